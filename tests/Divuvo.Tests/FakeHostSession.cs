@@ -177,6 +177,9 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public IDivuvoWorldEventSession? WorldEventPort => StartsWorldEvents ? this : null;
 
+    /// <summary>What a pre-settle chunk reports it took on the library's threads, per tick.</summary>
+    public double PreparationMillisecondsPerTick { get; init; } = 0.5;
+
     /// <summary>What a play batch reports it took on the library's worker, per tick.</summary>
     public double BatchMillisecondsPerTick { get; init; } = 0.25;
 
@@ -350,7 +353,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         {
             // The chunk completes at the first poll; ShortChunkBy makes it come back short.
             completedTicks = _asyncTicks - Math.Min(_asyncTicks, ShortChunkBy);
-            elapsedMilliseconds = 0.5 * completedTicks;
+            elapsedMilliseconds = PreparationMillisecondsPerTick * completedTicks;
             PreparationTicks += completedTicks;
             Advance(completedTicks);
             _asyncTicks = 0;

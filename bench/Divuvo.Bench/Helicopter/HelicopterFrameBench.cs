@@ -40,7 +40,7 @@ public class HelicopterFrameBench
         // The ship comes from the shipped library through its exports, settled at sea, and its coherent snapshot is
         // what the helicopter senses, as in the game.
         _snapshot = SimulationBenchShips.Launch("grid-20k", burning: false);
-        _heli = new DivuvoHelicopter(_host);
+        _heli = new DivuvoHelicopter(_host, _host, _host, _host);
         _heli.Rent.StartOf("dostavka", 3600);
         TakeOff();
         if (Scene == "worst")
@@ -192,7 +192,7 @@ public class HelicopterFrameBench
         return sensed;
     }
 
-    private sealed class BenchHost : IDivuvoHelicopterHost
+    private sealed class BenchHost : IDivuvoHelicopterHost, IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads, Divuvo.Framing.IDivuvoSceneInterest
     {
         public bool Right;
 
@@ -237,6 +237,8 @@ public class HelicopterFrameBench
         // The follow zoomed out twice for the helicopter's interest, so the box's walls are inside the picture (a
         // fixed view narrower than the box would recall the helicopter at every wall).
         public float SceneInterestScale => 2f;
+
+        public bool HasSceneInterest => false;
 
         public bool CameraFollowsShip => true;
 

@@ -55,7 +55,7 @@ public class HelicopterToolBitesBench
             _bottom = MathF.Min(_bottom, points[i].Y);
         }
 
-        _heli = new DivuvoHelicopter(_host) { LaunchKind = Kind };
+        _heli = new DivuvoHelicopter(_host, _host, _host, _host) { LaunchKind = Kind };
         _heli.Rent.StartOf(Kind, 3600);
         for (int i = 0; i < 20 * 120 && _heli.State != DivuvoHelicopterState.Flying; i++)
         {
@@ -154,7 +154,7 @@ public class HelicopterToolBitesBench
         _heli.Flight.AngularVelocity = 0f;
     }
 
-    private sealed class BenchHost : IDivuvoHelicopterHost
+    private sealed class BenchHost : IDivuvoHelicopterHost, IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads, Divuvo.Framing.IDivuvoSceneInterest
     {
         // Room for every disc of the longest run at the drill's pace.
         private readonly double[] _at = new double[1 << 22];
@@ -224,6 +224,8 @@ public class HelicopterToolBitesBench
         }
 
         public float SceneInterestScale => 2f;
+
+        public bool HasSceneInterest => false;
 
         public bool CameraFollowsShip => true;
 

@@ -63,6 +63,7 @@ public sealed class CommandList : IDisposable
                         }
                         target = c.Target!;
                         Raylib.BeginTextureMode(target.ToRaylib());
+                        RenderTraffic.TargetSwitch();
                         Rlgl.DisableDepthTest();
                         Rlgl.DisableBackfaceCulling();
                         Rlgl.EnableColorBlend();

@@ -130,6 +130,7 @@ public sealed unsafe class Mesh : IDisposable
         fixed (T* p = data)
         {
             Rlgl.UpdateVertexBuffer(_vertexBuffers[stream], p + dataStart, (int)byteCount, (int)byteOffset);
+            RenderTraffic.BufferUpload(byteCount);
         }
     }
 
@@ -181,6 +182,7 @@ public sealed unsafe class Mesh : IDisposable
         {
             Rlgl.EnableVertexArray(_vertexArray);
             Rlgl.UpdateVertexBufferElements(_indexBuffer, p + dataStart, count * width, meshBufferStart * width);
+            RenderTraffic.BufferUpload((long)count * width);
             Rlgl.DisableVertexArray();
         }
     }

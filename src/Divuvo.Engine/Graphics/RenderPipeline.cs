@@ -107,6 +107,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         if (target is not null)
         {
             Raylib.BeginTextureMode(target.ToRaylib());
+            RenderTraffic.TargetSwitch();
         }
         try
         {

@@ -149,6 +149,7 @@ public sealed unsafe class Texture2D : Texture
         fixed (T* p = data)
         {
             Rlgl.UpdateTexture(_id, x, y, width, height, ToPixelFormat(Format), p);
+            RenderTraffic.TextureUpload(need);
         }
         if (HasMipChain)
         {

@@ -17,7 +17,7 @@ namespace Divuvo.Framing;
 /// HUD bands and the rebase; <c>.VisibleWorld</c> the agreement with the simulation and the subpixel follow.
 /// Everything runs on the main thread and allocates nothing per frame.
 /// </remarks>
-public sealed partial class DivuvoCameraController
+public sealed partial class DivuvoCameraController : IDivuvoSceneInterest
 {
     public const float MinOrthographicSize = 2f;
     public const float PreconfiguredMaxOrthographicSize = 320f;

@@ -13,6 +13,15 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The game the helicopter flies in; null in a test without one.</summary>
     internal IDivuvoHelicopterHost? Host => _host;
 
+    /// <summary>The features beside the helicopter; null in a test without them.</summary>
+    internal IDivuvoHelicopterWorld? Neighbours => _neighbours;
+
+    /// <summary>The rentals' roads: store, clock, videos, rows and the guide; null in a test without them.</summary>
+    internal IDivuvoHelicopterRentRoads? RentRoads => _rentRoads;
+
+    /// <summary>The camera's scene interest; null in a test without a camera.</summary>
+    internal Framing.IDivuvoSceneInterest? SceneCamera => _sceneCamera;
+
     /// <summary>The sea level the helicopter measures under the view.</summary>
     internal DivuvoHelicopterSeaLevel Sea => _sea;
 

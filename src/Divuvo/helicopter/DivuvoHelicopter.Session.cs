@@ -24,6 +24,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     public const int MaxSubsteps = 12;
 
     private readonly IDivuvoHelicopterHost? _host;
+    private readonly IDivuvoHelicopterWorld? _neighbours;
+    private readonly IDivuvoHelicopterRentRoads? _rentRoads;
+    private readonly Framing.IDivuvoSceneInterest? _sceneCamera;
     private readonly DivuvoHelicopterFlight _heli = new();
     private readonly DivuvoHelicopterClock _clock = new();
     private readonly DivuvoHelicopterSeaLevel _sea = new();
@@ -71,13 +74,19 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     }
 
     public DivuvoHelicopter()
-        : this(null)
+        : this(null, null, null, null)
     {
     }
 
-    public DivuvoHelicopter(IDivuvoHelicopterHost? host)
+    /// <summary>A helicopter in a game: the host for the tool in hand and its own gestures, the features beside it,
+    /// its rentals' roads and the camera's scene interest (all null in a test without a game).</summary>
+    public DivuvoHelicopter(IDivuvoHelicopterHost? host, IDivuvoHelicopterWorld? neighbours, IDivuvoHelicopterRentRoads? rentRoads,
+        Framing.IDivuvoSceneInterest? sceneCamera)
     {
         _host = host;
+        _neighbours = neighbours;
+        _rentRoads = rentRoads;
+        _sceneCamera = sceneCamera;
         _tools = new DivuvoHelicopterParkTools(this);
         _camera = new DivuvoHelicopterCameraHold(this);
         _beam = new DivuvoHelicopterSaucerBeam(this);
@@ -162,8 +171,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal int SensedPoints => _ship.SensedPoints;
 
     /// <summary>The rentals of the kinds.</summary>
-    internal DivuvoHelicopterRent Rent => _rent ??= new DivuvoHelicopterRent(_host?.Preferences, () => _host?.RentNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-        kind => (_host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind));
+    internal DivuvoHelicopterRent Rent => _rent ??= new DivuvoHelicopterRent(_rentRoads?.Preferences, () => _rentRoads?.RentNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+        kind => (_rentRoads?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind));
 
     /// <summary>The current kind's rent runs.</summary>
     internal bool Available => Rent.RentedOf(_heliKind.Id);
@@ -312,7 +321,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             _heliShownSession = snapshot.SessionId;
             _heliShownSince = frame.Clock;
         }
-        else if (host.LoadingScreenVisible)
+        else if (_neighbours?.LoadingScreenVisible == true)
         {
             _heliShownSince = frame.Clock;
         }
@@ -342,7 +351,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
             if (_heliView is null)
             {
-                _heliView = new DivuvoHelicopterView(_heliKind, host.Shaders);
+                _heliView = new DivuvoHelicopterView(_heliKind, _neighbours?.Shaders);
                 _heliAudio ??= new DivuvoHelicopterAudio();
                 _heliSession = 0;
             }
@@ -526,7 +535,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             return false;
         }
 
-        float h = _view.HalfHeight / MathF.Max(1f, _host?.SceneInterestScale ?? 1f);
+        float h = _view.HalfHeight / MathF.Max(1f, _sceneCamera?.SceneInterestScale ?? 1f);
         if (h <= 1f)
         {
             return false;
@@ -775,9 +784,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         }
     }
 
-    private Vector2 KeyboardStick() => _host is { } host
-        ? DivuvoHelicopterStickShape.Keys(host.KeyHeld(KeyboardKey.Left) || host.KeyHeld(KeyboardKey.A), host.KeyHeld(KeyboardKey.Right) || host.KeyHeld(KeyboardKey.D),
-            host.KeyHeld(KeyboardKey.Up) || host.KeyHeld(KeyboardKey.W), host.KeyHeld(KeyboardKey.Down) || host.KeyHeld(KeyboardKey.S))
+    private Vector2 KeyboardStick() => _neighbours is { } keys
+        ? DivuvoHelicopterStickShape.Keys(keys.KeyHeld(KeyboardKey.Left) || keys.KeyHeld(KeyboardKey.A), keys.KeyHeld(KeyboardKey.Right) || keys.KeyHeld(KeyboardKey.D),
+            keys.KeyHeld(KeyboardKey.Up) || keys.KeyHeld(KeyboardKey.W), keys.KeyHeld(KeyboardKey.Down) || keys.KeyHeld(KeyboardKey.S))
         : Vector2.Zero;
 
     /// <summary>The stick the flight law gets: towards the arrival or parking point, the player's keys (or the
@@ -793,7 +802,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 return new Vector2(Math.Clamp(d.X / (0.3f * _heliBaseHalfWidth), -1f, 1f), Math.Clamp(d.Y / (0.3f * _heliBaseHalfHeight), -1f, 1f));
             case DivuvoHelicopterState.Flying:
                 Vector2 keys = KeyboardStick();
-                if (SaucerFlies && keys == Vector2.Zero && _host?.SaucerGoal is { } goal)
+                if (SaucerFlies && keys == Vector2.Zero && _neighbours?.SaucerGoal is { } goal)
                 {
                     return _beam.SaucerStick(goal);
                 }

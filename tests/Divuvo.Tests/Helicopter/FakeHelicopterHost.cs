@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Framing;
 using Divuvo.Helicopter;
 using Divuvo.Hud;
 using Divuvo.Meta.Ads;
@@ -10,9 +11,9 @@ using Raylib_cs;
 
 namespace Divuvo.Tests.Helicopter;
 
-/// <summary>The host around a helicopter without a window: the tool is the helicopter, the sea is flat at 0, a rent
+/// <summary>The host, the features beside it and the camera around a helicopter without a window: the tool is the helicopter, the sea is flat at 0, a rent
 /// needs no video, and the simulation's clock is whatever the test sets.</summary>
-internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
+internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads, IDivuvoSceneInterest
 {
     public bool Running => true;
 
@@ -57,6 +58,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
     public void SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight) => Interest = rect;
 
     public void ClearSceneInterest() => Interest = null;
+
+    public bool HasSceneInterest => Interest is not null;
 
     public float SceneInterestScale { get; set; } = 1f;
 

@@ -429,7 +429,7 @@ public sealed class HelicopterCrashTests
         // A small rock deep under the sea: a ship to fly to that nothing touches.
         var snapshot = new FakeHelicopterSnapshot(16);
         snapshot.Fill(-2f, 2f, -40f, -39f);
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         Run(heli, host, snapshot, 30);

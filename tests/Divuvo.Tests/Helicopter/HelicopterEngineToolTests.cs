@@ -441,7 +441,7 @@ public sealed class HelicopterEngineToolTests
         var host = new FakeHelicopterHost();
         var snapshot = new FakeHelicopterSnapshot(2500);
         snapshot.Fill(-15f, 15f, -6f, 6f);
-        var heli = new DivuvoHelicopter(host) { LaunchKind = kind };
+        var heli = new DivuvoHelicopter(host, host, host, host) { LaunchKind = kind };
         heli.Rent.StartOf(kind, 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         Assert.Equal(kind, heli.Kind.Id);

@@ -24,7 +24,7 @@ public sealed class HelicopterHoverTests
             snapshot.Points[i] = new Divuvo.Native.NativeApi.ShipRenderVertex { X = MastX + ((i % 2) * 0.8f), Y = 4f + ((MastTop - 4f) * (i / 2) / 99f) };
         }
 
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         return (heli, host, snapshot);

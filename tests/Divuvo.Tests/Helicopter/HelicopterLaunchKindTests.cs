@@ -20,7 +20,7 @@ public sealed class HelicopterLaunchKindTests
         var host = new FakeHelicopterHost();
         var snapshot = new FakeHelicopterSnapshot(16);
         snapshot.Fill(-10f, 10f, -2f, 4f);
-        var heli = new DivuvoHelicopter(host) { LaunchKind = option };
+        var heli = new DivuvoHelicopter(host, host, host, host) { LaunchKind = option };
         heli.Rent.StartOf("dostavka", 3600);
         for (int i = 0; i < 3; i++)
         {

@@ -20,7 +20,7 @@ public sealed class HelicopterRecallTests
         snapshot.Fill(-2f, 2f, 0f, mastTop);
         snapshot.Triangles = [.. Grid()];
         var host = new FakeHelicopterHost();
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
 

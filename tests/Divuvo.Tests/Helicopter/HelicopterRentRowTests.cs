@@ -21,7 +21,7 @@ public sealed class HelicopterRentRowTests
     public void ARentSendsItsRowsAndOnlyAWatchedVideoStartsIt(bool video, DivuvoRewardedAdResult result, string[] rows, bool rented)
     {
         var host = new FakeHelicopterHost { RentNeedsAd = video, VideoResult = result };
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Dock.Choose(DivuvoHelicopterKind.ById("kran"));
         Assert.Equal(rows, host.Rows.Select(r => r.Name));
         Assert.Equal(rented, heli.Rent.RentedOf("kran"));

@@ -175,7 +175,7 @@ public sealed class HelicopterShipSensingTests
     private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying(FakeHelicopterSnapshot snapshot)
     {
         var host = new FakeHelicopterHost();
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         return (heli, host, snapshot);

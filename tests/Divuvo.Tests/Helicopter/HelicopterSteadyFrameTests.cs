@@ -16,7 +16,7 @@ public sealed class HelicopterSteadyFrameTests
         var host = new FakeHelicopterHost { SceneInterestScale = 2f };
         var snapshot = new FakeHelicopterSnapshot(20_000);
         snapshot.Fill(-60f, 60f, -8f, 14f);
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.Rent.StartOf("dostavka", 3600);
         double clock = 0;
         void Frame()

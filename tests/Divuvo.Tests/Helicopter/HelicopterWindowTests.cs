@@ -254,7 +254,7 @@ public sealed class HelicopterWindowTests
         bool Drag(ToolPhase phase, Vector2 to, Vector2 from) => port.SubmitTool(new ToolCommand
         {
             ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = to.X, WorldY = to.Y,
-            PreviousWorldX = from.X, PreviousWorldY = from.Y, TargetShipId = port.SelectedShipId,
+            PreviousWorldX = from.X, PreviousWorldY = from.Y, TargetShipId = host.SelectedNativeShipId,
         });
 
         // Down a quarter frame at a time: past 2.2 frames the helicopter takes the view after its short delay.

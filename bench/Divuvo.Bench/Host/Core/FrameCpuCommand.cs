@@ -20,8 +20,8 @@ namespace Divuvo.Bench.Host;
 /// and has settled for ten seconds, each run counts for the given seconds (20 by default; 5 runs) the frames and, from
 /// /proc, the processor time of the whole process (every thread: the software rasteriser's, the simulation's worker,
 /// the runtime's), of the main thread alone, and of the rasteriser's threads (named llvmpipe-N) alone. It prints each
-/// run with the machine's load at its start, the tier and the governor's level, the world picture's scale and the
-/// draws a frame, then the median of the runs. Launch options after the scene go to the game as on its command line
+/// run with the machine's load at its start, the tier and the governor's level, the world picture's scale, the
+/// draws, off-screen target switches and texture and buffer uploads a frame, then the median of the runs. Launch options after the scene go to the game as on its command line
 /// (for instance <c>divuvo_layer_off=ocean_fg</c> to see what a layer costs).
 /// </summary>
 public static class FrameCpuCommand
@@ -109,6 +109,8 @@ public static class FrameCpuCommand
             (double p0, double r0) = ProcessAndRasteriserSeconds();
             double m0 = CpuSeconds("/proc/thread-self/stat");
             long draws0 = DrawCallCount.Total;
+            long targets0 = RenderTraffic.TargetSwitches, textures0 = RenderTraffic.TextureUploads;
+            long textureBytes0 = RenderTraffic.TextureUploadBytes, bufferBytes0 = RenderTraffic.BufferUploadBytes;
             var wall = Stopwatch.StartNew();
             long frames = 0;
             while (wall.Elapsed.TotalSeconds < seconds)
@@ -125,9 +127,12 @@ public static class FrameCpuCommand
             raster.Add(1000 * (r1 - r0) / f);
             fps.Add(frames / w);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "  run={0} load={1} frames={2} fps={3:0.0} process_cpu_ms_per_frame={4:0.00} main_thread_cpu_ms_per_frame={5:0.00} rasteriser_cpu_ms_per_frame={6:0.00} draws_per_frame={7:0} tier={8} governor={9} world_scale={10:0.000} state={11}",
+                "  run={0} load={1} frames={2} fps={3:0.0} process_cpu_ms_per_frame={4:0.00} main_thread_cpu_ms_per_frame={5:0.00} rasteriser_cpu_ms_per_frame={6:0.00} draws_per_frame={7:0} tier={8} governor={9} world_scale={10:0.000} state={11}"
+                + " target_switches_per_frame={12:0.0} texture_uploads_per_frame={13:0.0} texture_kb_per_frame={14:0.0} buffer_kb_per_frame={15:0.0}",
                 run, load, frames, frames / w, process[^1], main[^1], raster[^1], (DrawCallCount.Total - draws0) / f,
-                host.GraphicsQualityState.ResolvedTier, host.GovernorPresentationLevel, host.ResolveRequestedWorldRenderScale(0), host.State));
+                host.GraphicsQualityState.ResolvedTier, host.GovernorPresentationLevel, host.ResolveRequestedWorldRenderScale(0), host.State,
+                (RenderTraffic.TargetSwitches - targets0) / f, (RenderTraffic.TextureUploads - textures0) / f,
+                (RenderTraffic.TextureUploadBytes - textureBytes0) / f / 1024, (RenderTraffic.BufferUploadBytes - bufferBytes0) / f / 1024));
         }
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

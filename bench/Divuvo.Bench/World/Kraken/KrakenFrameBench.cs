@@ -45,7 +45,8 @@ public class KrakenFrameBench
             points[i] = new ShipRenderVertex { X = _world.ShipX - 75f + 150f * (float)random.NextDouble(), Y = -8f + 22f * (float)random.NextDouble() };
         }
 
-        _kraken = new DivuvoKraken(_world, _world, _world, () => false, new BenchKraken(), new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+        var host = new BenchKraken();
+        _kraken = new DivuvoKraken(_world, _world, _world, () => false, host, host, host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
             () => new DivuvoKrakenRecord(null));
         _kraken.SetTestPlan("grip", 0f);
         _kraken.SetTestAnger(2);
@@ -117,9 +118,21 @@ public class KrakenFrameBench
         public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)ShipRenderVertices.Length, Stamp = new StateStamp { CompletedTick = Tick } };
     }
 
-    private sealed class BenchKraken : IDivuvoKrakenHost
+    private sealed class BenchKraken : IDivuvoKrakenHost, IDivuvoKrakenNeighbours, Divuvo.Framing.IDivuvoSceneInterest
     {
         private ulong _gesture;
+
+        public bool HasSceneInterest => false;
+
+        public float SceneInterestScale => 1f;
+
+        public void SetSceneInterest(Vector4 rectangle, float maxScale, float maxHalfHeight)
+        {
+        }
+
+        public void ClearSceneInterest()
+        {
+        }
 
         public ulong NextGesture() => ++_gesture;
 

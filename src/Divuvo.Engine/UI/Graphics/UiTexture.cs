@@ -212,6 +212,7 @@ public sealed class UiTexture : IDisposable
             fixed (byte* data = rgba)
             {
                 Rlgl.UpdateTexture(_texture.Id, 0, 0, Width, Height, _format, data);
+                Engine.Graphics.RenderTraffic.TextureUpload(rgba.Length);
                 if (_texture.Mipmaps > 1)
                 {
                     int levels = 1;

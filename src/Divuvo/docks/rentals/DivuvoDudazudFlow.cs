@@ -26,6 +26,12 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     private readonly IDivuvoDudazudScene _scene;
     private readonly DivuvoEngineServices _engine;
+    private readonly Helicopter.IDivuvoHelicopterOffers _helicopter;
+    private readonly DivuvoWorldRentFlow _worldRent;
+    private readonly DivuvoRentWindow _rentWindow;
+    private readonly Meta.Ads.DivuvoAdsFlow _ads;
+    private readonly Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver _lifetime;
+    private readonly Action<string, string[], object[]> _row;
     private readonly Func<long> _nowSeconds;
     private readonly Func<int> _drawBucket;
     private DivuvoDudazudState? _state;
@@ -39,13 +45,26 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     private bool _armSent;
     private int _windowsThisLaunch;
 
-    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, Func<int>? drawBucket = null)
+    /// <summary>The guide's offers over the host's scene, the helicopter's rentals, the world rentals with the rent
+    /// window, the ads' rent rule, the analytics' lifetime counts and rows.</summary>
+    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, Helicopter.IDivuvoHelicopterOffers helicopter,
+        DivuvoWorldRentFlow worldRent, DivuvoRentWindow rentWindow, Meta.Ads.DivuvoAdsFlow ads, Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver lifetime,
+        Action<string, string[], object[]> row, Func<int>? drawBucket = null)
     {
         _scene = scene;
         _engine = engine;
+        _helicopter = helicopter;
+        _worldRent = worldRent;
+        _rentWindow = rentWindow;
+        _ads = ads;
+        _lifetime = lifetime;
+        _row = row;
         _nowSeconds = nowSeconds;
         _drawBucket = drawBucket ?? (static () => Random.Shared.Next(100));
     }
+
+    /// <summary>Where the guide's state is kept: the app's stored preferences.</summary>
+    private Engine.Storage.Preferences Store => _engine.App.Preferences;
 
     /// <summary>Restarts may bring the guide's offers (the test games hold them back).</summary>
     public bool Offered { get; set; } = true;
@@ -67,7 +86,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     internal int WindowsThisLaunch => _windowsThisLaunch;
 
     /// <summary>The guide's stored state, read once.</summary>
-    internal DivuvoDudazudState State => _state ??= DivuvoDudazudConfig.LoadState(_scene.Store);
+    internal DivuvoDudazudState State => _state ??= DivuvoDudazudConfig.LoadState(Store);
 
     /// <summary>A window of the guide is up.</summary>
     public bool WindowOpen => _open != DivuvoDudazudOffer.None;
@@ -79,7 +98,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         try
         {
             // A watched video sails to the rented world at once: that restart answers the window.
-            if (_open == DivuvoDudazudOffer.World && _scene.WorldSecondsLeft(_content) > 0)
+            if (_open == DivuvoDudazudOffer.World && _worldRent.WorldRent.SecondsLeft(_content) > 0)
             {
                 Answer(taken: true, "video");
             }
@@ -111,26 +130,26 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         var facts = new DivuvoDudazudFacts
         {
             OwnRestart = _scene.OwnRestart(source),
-            InterDue = _scene.InterstitialDue,
-            RentNeedsVideo = _scene.RentNeedsVideo,
+            InterDue = _ads.InterstitialDue,
+            RentNeedsVideo = _ads.RentNeedsAd,
             WindowFree = !_scene.OtherWindowOpen,
             AfterOtherWindow = afterOtherWindow,
             TutorialPending = _scene.TutorialPending,
             Offline = _scene.Offline,
-            VideoReady = _scene.VideoReady,
+            VideoReady = _ads.RentVideoReady,
             SessionSeconds = double.IsNaN(_launchAt) ? 0.0 : now - _launchAt,
             SinceWindowSeconds = double.IsNaN(_lastWindowAt) ? double.NaN : now - _lastWindowAt,
-            FirstLaunch = _scene.FirstLaunch,
+            FirstLaunch = Store.GetInt(LaunchesKey, 0) < 2,
             WindowsThisLaunch = _windowsThisLaunch,
-            RestartsLifetime = Math.Max(0, _scene.RestartsLifetime),
-            SinksLifetime = Math.Max(0, _scene.SinksLifetime),
+            RestartsLifetime = Math.Max(0, _lifetime.RestartsLifetime),
+            SinksLifetime = Math.Max(0, _lifetime.SunkLifetime),
             Now = _nowSeconds(),
             TitanicTaken = _scene.NewcomerTaken,
             WorldEverRented = world is { Rents: > 0 },
             WorldForRent = world is { ForRent: true, IsRented: false } && !string.Equals(world.Id, current, StringComparison.Ordinal),
             InSea = DivuvoWorlds.Find(current) is not { } here || here.IsSea,
-            HeliEverRented = _scene.HeliEverRented(config.Heli),
-            HeliForRent = _scene.HeliForRent(config.Heli),
+            HeliEverRented = _helicopter.EverRented(config.Heli),
+            HeliForRent = _helicopter.ForRent(config.Heli),
         };
         DivuvoDudazudOffer offer = config.Decide(State, facts, out DivuvoDudazudSkip skip);
         if (offer == DivuvoDudazudOffer.None)
@@ -170,14 +189,14 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
                 if (_open == DivuvoDudazudOffer.Heli)
                 {
                     // The helicopter's dock answers for itself as it closes; gone without an answer, the offer ends.
-                    if (!_scene.HeliWindowOpen)
+                    if (!_helicopter.OfferWindowOpen)
                     {
                         EndWithoutAnswer("window_gone");
                     }
                 }
-                else if (!_scene.RentWindowOpen && !_scene.RentVideoPending)
+                else if (!_rentWindow.IsOpen && !_worldRent.PendingAd)
                 {
-                    if (_scene.WorldSecondsLeft(_content) > 0)
+                    if (_worldRent.WorldRent.SecondsLeft(_content) > 0)
                     {
                         Answer(taken: true, "video");
                     }
@@ -202,7 +221,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     private void SendArm()
     {
-        if (_armSent || !_scene.ConfigAnswered)
+        if (_armSent || !Meta.RemoteConfig.DivuvoRemoteConfig.FirstAnswerSettled)
         {
             return;
         }
@@ -210,8 +229,8 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         _armSent = true;
         int bucket = Bucket();
         string arm = DivuvoDudazudConfig.ArmName(DivuvoRemoteConfig.Dudazud.ArmOf(bucket));
-        Log.Info("DIVUVO_DUDAZUD arm=" + arm + " bucket=" + bucket.ToString(CultureInfo.InvariantCulture) + " ads=" + (_scene.RentNeedsVideo ? 1 : 0));
-        _scene.Row("dudazud", ["action", "arm", "bucket"], ["arm", arm, bucket]);
+        Log.Info("DIVUVO_DUDAZUD arm=" + arm + " bucket=" + bucket.ToString(CultureInfo.InvariantCulture) + " ads=" + (_ads.RentNeedsAd ? 1 : 0));
+        _row("dudazud", ["action", "arm", "bucket"], ["arm", arm, bucket]);
     }
 
     private void UpdatePending(double now)
@@ -222,7 +241,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
             return;
         }
 
-        if (!_scene.ShipReady || _scene.OtherWindowOpen || _scene.TutorialPending || _pending == DivuvoDudazudOffer.Heli && _scene.HeliOut)
+        if (!_scene.ShipReady || _scene.OtherWindowOpen || _scene.TutorialPending || _pending == DivuvoDudazudOffer.Heli && _helicopter.Out)
         {
             return;
         }
@@ -234,21 +253,21 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
             return;
         }
 
-        if (_scene.RentNeedsVideo && !_scene.VideoReady)
+        if (_ads.RentNeedsAd && !_ads.RentVideoReady)
         {
             Drop("no_video");
             return;
         }
 
         DivuvoWorldSelectEntry? entry = null;
-        if (_pending == DivuvoDudazudOffer.Heli ? !_scene.HeliForRent(_content)
+        if (_pending == DivuvoDudazudOffer.Heli ? !_helicopter.ForRent(_content)
             : (entry = FindWorld(_content)) is not { ForRent: true, IsRented: false })
         {
             Drop("refused");
             return;
         }
 
-        if (_pending == DivuvoDudazudOffer.Heli && !_scene.OpenHeliOffer(_content))
+        if (_pending == DivuvoDudazudOffer.Heli && !_helicopter.OpenOffer(_content))
         {
             Drop("refused");
             return;
@@ -261,13 +280,13 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         _openedAt = now;
         _lastWindowAt = now;
         _windowsThisLaunch++;
-        DivuvoDudazudConfig.NoteShown(State, offer, Math.Max(0, _scene.RestartsLifetime));
-        DivuvoDudazudConfig.SaveState(State, _scene.Store);
+        DivuvoDudazudConfig.NoteShown(State, offer, Math.Max(0, _lifetime.RestartsLifetime));
+        DivuvoDudazudConfig.SaveState(State, Store);
         Log.Info("DIVUVO_DUDAZUD shown offer=" + DivuvoDudazudConfig.OfferName(offer) + Subject(offer) + " " + State.Describe());
         Row("shown", "none");
         if (entry is not null)
         {
-            _scene.OpenWorldOffer(entry, Title(entry), Later);
+            _worldRent.Offer(entry, Title(entry), Later);
         }
     }
 
@@ -284,7 +303,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         {
             _content = string.IsNullOrEmpty(kindId) ? "helicopter" : kindId;
             DivuvoRemoteConfig.Dudazud.NoteAnswer(State, DivuvoDudazudOffer.Heli, taken, _nowSeconds());
-            DivuvoDudazudConfig.SaveState(State, _scene.Store);
+            DivuvoDudazudConfig.SaveState(State, Store);
             Row(taken ? "accepted" : "declined", "none");
             Log.Info("DIVUVO_DUDAZUD " + (taken ? "taken" : "later") + " offer=heli kind=" + _content + " " + State.Describe());
         }
@@ -317,7 +336,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     {
         DivuvoDudazudOffer offer = _open;
         DivuvoRemoteConfig.Dudazud.NoteAnswer(State, offer, taken, _nowSeconds());
-        DivuvoDudazudConfig.SaveState(State, _scene.Store);
+        DivuvoDudazudConfig.SaveState(State, Store);
         Log.Info("DIVUVO_DUDAZUD " + (taken ? "taken" : "later") + " offer=" + DivuvoDudazudConfig.OfferName(offer) + " world=" + _content
             + " " + State.Describe());
         Row(taken ? "accepted" : "declined", reason);
@@ -356,7 +375,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         if (State.bucket is < 0 or > 99)
         {
             State.bucket = Math.Clamp(_drawBucket(), 0, 99);
-            DivuvoDudazudConfig.SaveState(State, _scene.Store);
+            DivuvoDudazudConfig.SaveState(State, Store);
         }
 
         return State.bucket;
@@ -378,7 +397,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     private void Row(string action, string reason)
     {
         long openMs = double.IsNaN(_openedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _openedAt) * 1000.0);
-        _scene.Row("dudazud", ["action", "kind", "reason", "content_id", "n_session", "open_ms"],
+        _row("dudazud", ["action", "kind", "reason", "content_id", "n_session", "open_ms"],
             [action, DivuvoDudazudConfig.OfferName(_open != DivuvoDudazudOffer.None ? _open : _pending), reason, _content, _windowsThisLaunch, openMs]);
     }
 }

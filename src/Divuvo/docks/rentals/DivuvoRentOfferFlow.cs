@@ -1,7 +1,9 @@
-using Divuvo.Features;
 using System.Globalization;
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
+using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
 
@@ -20,6 +22,9 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoRentOfferScene _scene;
+    private readonly Meta.Ads.DivuvoAdsFlow _ads;
+    private readonly DivuvoEngineServices _engine;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoShipRentFlow _ships;
     private readonly Func<long> _nowSeconds;
     private readonly List<DivuvoRentPathShip> _pathShips = [];
@@ -35,9 +40,15 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     private int _dayShownThisSession;
     private int _dayRestarts;
 
-    public DivuvoRentOfferFlow(IDivuvoRentOfferScene scene, DivuvoShipRentFlow ships, Func<long> nowSeconds)
+    /// <summary>The restart's rent offers over the host's scene and the ship rentals, with the ads' restart and rent
+    /// rules, the engine's clock and the host's selected ship.</summary>
+    public DivuvoRentOfferFlow(IDivuvoRentOfferScene scene, DivuvoShipRentFlow ships, Func<long> nowSeconds, Meta.Ads.DivuvoAdsFlow ads,
+        DivuvoEngineServices engine, IDivuvoHostStatus status)
     {
         _scene = scene;
+        _ads = ads;
+        _engine = engine;
+        _status = status;
         _ships = ships;
         _nowSeconds = nowSeconds;
     }
@@ -114,7 +125,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
             _pathShownThisSession++;
             if (verdict.NeedsAdSlot)
             {
-                _scene.TakeInterstitialSlot();
+                _ads.NoteRestartDecision(Meta.Ads.DivuvoAdDenyReason.RentOffer);
             }
 
             Open(verdict.Kind, entries[verdict.Ship], source);
@@ -154,7 +165,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
             WindowFree = path.WindowFree,
             AfterOtherWindow = path.AfterOtherWindow,
             TutorialPending = path.TutorialPending,
-            SessionSeconds = _scene.PlaySessionSeconds,
+            SessionSeconds = _engine.RealTime,
             ShownThisSession = _dayShownThisSession,
             SinceNoSeconds = double.IsNaN(_lastNoAt) ? double.NaN : now - _lastNoAt,
             AdDueRestarts = _dayRestarts,
@@ -189,19 +200,19 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         return new DivuvoRentPathFacts
         {
             OwnRestart = _scene.OwnRestart(source),
-            AdDue = _scene.InterstitialDue,
+            AdDue = _ads.InterstitialDue,
             KeepAdSlot = false,
-            RentNeedsVideo = _scene.RentNeedsVideo,
+            RentNeedsVideo = _ads.RentNeedsAd,
             WindowFree = !_scene.OtherWindowOpen,
             TutorialPending = _scene.TutorialPending,
             AfterOtherWindow = false,
             ShownThisSession = _pathShownThisSession,
             SessionCap = DivuvoRemoteConfig.RentOffer.SessionCap,
             Offline = _scene.Offline,
-            VideoReady = _scene.VideoReady,
+            VideoReady = _ads.RentVideoReady,
             Now = now,
-            Day = DivuvoRentOfferConfig.LocalDayNumber(now, _scene.UtcOffsetSeconds),
-            CurrentShip = _scene.CurrentShip,
+            Day = DivuvoRentOfferConfig.LocalDayNumber(now, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalSeconds),
+            CurrentShip = _status.SelectedShipId,
             Ships = _pathShips,
         };
     }

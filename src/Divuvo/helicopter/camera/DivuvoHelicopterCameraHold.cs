@@ -105,12 +105,12 @@ internal sealed class DivuvoHelicopterCameraHold
             Vector2 lo = Vector2.Max(min, new Vector2(limits.MinX - m.X - (14f * s), _copter.Sea.Level - (0.25f * hh)));
             Vector2 hi = Vector2.Min(max, new Vector2(limits.MaxX + m.X + (14f * s), limits.Ceiling + m.Y + (6f * s)));
             _heliInterestRect = new Vector4(lo.X, lo.Y, MathF.Max(0f, hi.X - lo.X), MathF.Max(0f, hi.Y - lo.Y));
-            host.SetSceneInterest(_heliInterestRect, SceneMaxScale, SceneMaxScale * hh);
+            _copter.SceneCamera?.SetSceneInterest(_heliInterestRect, SceneMaxScale, SceneMaxScale * hh);
             _heliInterestSet = true;
         }
         else if (_heliInterestSet)
         {
-            host.ClearSceneInterest();
+            _copter.SceneCamera?.ClearSceneInterest();
             _heliInterestSet = false;
         }
     }
@@ -165,7 +165,7 @@ internal sealed class DivuvoHelicopterCameraHold
             _heliCameraNeed = CameraNeed(min, max, _copter.Ship.ShipBox, _copter.CameraView.Aspect, hh);
         }
 
-        bool wanted = WantedByFit(any || inHand, _copter.FrameKnown, host.CameraFollowsShip, _copter.Ship.ShipKnown, host.BeastFightHoldsCamera, _heliCameraTakes,
+        bool wanted = WantedByFit(any || inHand, _copter.FrameKnown, host.CameraFollowsShip, _copter.Ship.ShipKnown, _copter.Neighbours?.BeastFightHoldsCamera == true, _heliCameraTakes,
             _heliCameraNeed);
 
         if (wanted == _heliCameraTakes)
@@ -201,7 +201,7 @@ internal sealed class DivuvoHelicopterCameraHold
         float lo = MathF.Min(MathF.Max(min.Y, r - (0.6f * hh)), r - (0.2f * hh));
         float hi = MathF.Max(max.Y, lo + (1.1f * hh));
         _heliCameraSubject = new Bounds(new Vector3((min.X + max.X) / 2f, (lo + hi) / 2f, 0f), new Vector3(halfWidth, (hi - lo) / 2f, 0.5f));
-        _heliCameraSubjectFrame = host.FrameCount;
+        _heliCameraSubjectFrame = _copter.Neighbours?.FrameCount ?? 0;
     }
 
     internal void ReleaseCamera()
@@ -210,7 +210,7 @@ internal sealed class DivuvoHelicopterCameraHold
         _heliCameraTakeClock = 0f;
         if (_heliInterestSet)
         {
-            _copter.Host?.ClearSceneInterest();
+            _copter.SceneCamera?.ClearSceneInterest();
             _heliInterestSet = false;
         }
     }

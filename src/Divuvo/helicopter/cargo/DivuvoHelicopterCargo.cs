@@ -138,7 +138,7 @@ internal sealed class DivuvoHelicopterCargo
             v = DivuvoHelicopterDrop.Nearest(v);
         }
 
-        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, cargo.Position, v, out _, out _) || _copter.Host is not { } host || !host.DropParcel(cargo.Position, v))
+        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, cargo.Position, v, out _, out _) || _copter.Neighbours is not { } loads || !loads.DropParcel(cargo.Position, v))
         {
             return false;
         }

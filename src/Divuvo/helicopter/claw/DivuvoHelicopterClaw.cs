@@ -309,7 +309,7 @@ internal sealed class DivuvoHelicopterClaw
 
         if (host.DragHeldBusy)
         {
-            Log.Warning("DIVUVO_HELI claw refused why=busy runtime=" + (host.RuntimeTransport ? 1 : 0));
+            Log.Warning("DIVUVO_HELI claw refused why=busy runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
             return false;
         }
 
@@ -320,11 +320,11 @@ internal sealed class DivuvoHelicopterClaw
         }
 
         float r = _copter.Scale * ClawGripRadiusNow;
-        _heliClawShip = host.SelectedShipId;
+        _heliClawShip = _copter.Neighbours?.SelectedShipId ?? 0;
         _heliClawRevision++;
         if (!SendClawSample(snapshot, gesture, ToolPhase.Begin, centre, r))
         {
-            Log.Warning("DIVUVO_HELI claw refused why=begin runtime=" + (host.RuntimeTransport ? 1 : 0));
+            Log.Warning("DIVUVO_HELI claw refused why=begin runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
             return false;
         }
 

@@ -161,7 +161,7 @@ internal sealed class DivuvoHelicopterHazards
     }
 
     /// <summary>The world's destroy disc; false when the library refused it (it is then not counted as done).</summary>
-    internal bool Destroy(Vector2 at, float radius) => _copter.Host?.Dent(at, radius) == true;
+    internal bool Destroy(Vector2 at, float radius) => _copter.Neighbours?.Dent(at, radius) == true;
 
     /// <summary>Once a frame: the guards' clocks, the simulation's blasts, bolts and tornadoes, and the wrecks' sinking.</summary>
     internal void StepHazards(float dt)
@@ -668,7 +668,7 @@ internal sealed class DivuvoHelicopterHazards
         }
 
         Vector2 pilot = _copter.Flight.LocalToWorld(_copter.Scale * _copter.Kind.Pilot);
-        if (!_copter.Kind.HasPilotPoses && _copter.Host?.DropPilot(new Vector2(pilot.X + (face * 2.5f * _copter.Scale), pilot.Y + 1f), 0.5f * _copter.Flight.Velocity) == true)
+        if (!_copter.Kind.HasPilotPoses && _copter.Neighbours?.DropPilot(new Vector2(pilot.X + (face * 2.5f * _copter.Scale), pilot.Y + 1f), 0.5f * _copter.Flight.Velocity) == true)
         {
             _heliPilots++;
         }
@@ -740,7 +740,7 @@ internal sealed class DivuvoHelicopterHazards
         w.Burst = true;
         _copter.Pieces.AddExplosion(w.Position, 1f);
         _copter.Audio?.Blast(1f);
-        _copter.Host?.BlastAmongCrew(w.Position, CrewBlastReach * _copter.Scale);
+        _copter.Neighbours?.BlastAmongCrew(w.Position, CrewBlastReach * _copter.Scale);
         if (holeShip && NearShip(at, 6f * _copter.Scale))
         {
             Destroy(at, 4.5f * _copter.Scale);
@@ -828,7 +828,7 @@ internal sealed class DivuvoHelicopterHazards
     internal void AgainPressed()
     {
         _heliAgainCount++;
-        Meta.RemoteConfig.DivuvoHelicopterRentConfig config = _copter.Host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code;
+        Meta.RemoteConfig.DivuvoHelicopterRentConfig config = _copter.RentRoads?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code;
         bool rentFree = !_heliLostWaiting && _copter.Rent.TakeFreeAgainOf(_copter.Kind.Id);
         var facts = new DivuvoHelicopterRestartFacts(_heliLostWaiting, rentFree, _heliFreeRestartsUsed, config.FreeRestarts, AdsInBuild: false, PolicyEnabled: false,
             SessionCap: 0, AdsThisSession: 0, config.CooldownSeconds, double.PositiveInfinity, AdPresenting: false, InterstitialReady: false, AdsInitialised: false);

@@ -61,20 +61,20 @@ internal sealed class DivuvoHelicopterRentDock
             return;
         }
 
-        if (!ReferenceEquals(host.Hud, _controlsHud))
+        if (!ReferenceEquals(_copter.Neighbours?.Hud, _controlsHud))
         {
             _controls?.Destroy();
             _controls = null;
             _select = null;
             _selectWarm = false;
-            _controlsHud = host.Hud;
+            _controlsHud = _copter.Neighbours?.Hud;
             if (_controlsHud is { } hud)
             {
                 _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
-                _controls.CallNeighbour = () => _copter.Host?.CallNeighbour;
+                _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
-                _select.UseClock(() => _copter.Host?.RentNowSeconds ?? 0);
+                _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
                 _select.Bind(SelectEntries, () => _copter.Kind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
             }
         }
@@ -96,19 +96,19 @@ internal sealed class DivuvoHelicopterRentDock
         {
             StepSaucerButtons(host, saucer);
         }
-        else if (AgainShown && host.KeyPressed(KeyboardKey.Space))
+        else if (AgainShown && _copter.Neighbours?.KeyPressed(KeyboardKey.Space) == true)
         {
             _copter.Hazards.PressAgain();
         }
 
         if (flying && _copter.State == DivuvoHelicopterState.Flying)
         {
-            if (host.KeyPressed(KeyboardKey.Space))
+            if (_copter.Neighbours?.KeyPressed(KeyboardKey.Space) == true)
             {
                 _copter.PressAction();
             }
 
-            if (host.KeyPressed(KeyboardKey.E))
+            if (_copter.Neighbours?.KeyPressed(KeyboardKey.E) == true)
             {
                 _copter.PressSecond();
             }
@@ -128,7 +128,7 @@ internal sealed class DivuvoHelicopterRentDock
             _selectWarm = closed.WarmStep();
             if (_selectWarm)
             {
-                Log.Info("DIVUVO_HELI dock warm frame=" + host.FrameCount + " pictures=" + CardPicturesPainted);
+                Log.Info("DIVUVO_HELI dock warm frame=" + (_copter.Neighbours?.FrameCount ?? 0) + " pictures=" + CardPicturesPainted);
             }
         }
     }
@@ -140,8 +140,8 @@ internal sealed class DivuvoHelicopterRentDock
     {
         _copter.DropActionPresses();
         (bool beamButton, bool laserButton) = _controls?.Held ?? (false, false);
-        bool beam = inHand && (beamButton || host.KeyHeld(KeyboardKey.Space));
-        bool laser = inHand && (laserButton || host.KeyHeld(KeyboardKey.E));
+        bool beam = inHand && (beamButton || _copter.Neighbours?.KeyHeld(KeyboardKey.Space) == true);
+        bool laser = inHand && (laserButton || _copter.Neighbours?.KeyHeld(KeyboardKey.E) == true);
         if ((beam || laser) && !_saucerButtons)
         {
             // Marked as a hold begins, not every frame of it: the mark is a stored preference.
@@ -150,7 +150,7 @@ internal sealed class DivuvoHelicopterRentDock
         }
 
         _saucerButtons = beam || laser;
-        host.SaucerButtons(beam, laser);
+        _copter.Neighbours?.SaucerButtons(beam, laser);
         int leave = _copter.TakeLeavePresses();
         if (inHand && leave > 0)
         {
@@ -213,7 +213,7 @@ internal sealed class DivuvoHelicopterRentDock
     private bool WarmCardPicture()
     {
         int i = Array.IndexOf(_cardPictures, null);
-        if (i < 0 || _cardPaintFailed || _copter.Host?.Shaders is null)
+        if (i < 0 || _cardPaintFailed || _copter.Neighbours?.Shaders is null)
         {
             return false;
         }
@@ -292,7 +292,7 @@ internal sealed class DivuvoHelicopterRentDock
             _offerOpenedAt = double.NaN;
             if (_rentFrom == DudazudFrom)
             {
-                _copter.Host?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
+                _copter.RentRoads?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
             }
         }
     }
@@ -305,8 +305,8 @@ internal sealed class DivuvoHelicopterRentDock
 
     /// <summary>One "rent_offer" row: shown, accepted or declined, where it came from, and how long it was open.</summary>
     private void OfferRow(string action, string? reason, DivuvoHelicopterKind? kind) =>
-        _copter.Host?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
-            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _copter.Host.AdPolicyId]);
+        _copter.RentRoads?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
+            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _copter.RentRoads.AdPolicyId]);
 
     /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
     internal void SaucerCue(bool arriving)
@@ -325,7 +325,7 @@ internal sealed class DivuvoHelicopterRentDock
     /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
     internal void Choose(DivuvoHelicopterKind kind)
     {
-        if (_copter.Host is not { } host || _videoRunning)
+        if (_copter.Host is null || _copter.RentRoads is not { } roads || _videoRunning)
         {
             return;
         }
@@ -336,7 +336,7 @@ internal sealed class DivuvoHelicopterRentDock
             return;
         }
 
-        if (!host.RentNeedsAd)
+        if (!roads.RentNeedsAd)
         {
             Grant(kind, forVideo: false);
             return;
@@ -344,7 +344,7 @@ internal sealed class DivuvoHelicopterRentDock
 
         _videoRunning = true;
         Log.Info("DIVUVO_HELI_RENT video kind=" + kind.Id + " from=" + _rentFrom);
-        host.ShowRewardedVideo(RentPlacement, result => VideoClosed(kind, result));
+        roads.ShowRewardedVideo(RentPlacement, result => VideoClosed(kind, result));
     }
 
     /// <summary>The video's one answer: only a watched video grants the rent; the dock says why nothing came.</summary>
@@ -352,8 +352,8 @@ internal sealed class DivuvoHelicopterRentDock
     {
         _videoRunning = false;
         Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
-        _copter.Host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
-            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), _copter.Rent.RentsOf(kind.Id), _copter.Host.RewardedSource]);
+        _copter.RentRoads?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
+            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), _copter.Rent.RentsOf(kind.Id), _copter.RentRoads.RewardedSource]);
         if (result == DivuvoRewardedAdResult.Rewarded)
         {
             Grant(kind, forVideo: true);
@@ -368,7 +368,7 @@ internal sealed class DivuvoHelicopterRentDock
         _select?.Refresh();
     }
 
-    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_copter.Host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
+    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_copter.RentRoads?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
 
     /// <summary>Starts the kind's rent with two free restarts and takes it.</summary>
     private void Grant(DivuvoHelicopterKind kind, bool forVideo)
@@ -385,13 +385,13 @@ internal sealed class DivuvoHelicopterRentDock
                 _offerOpenedAt = double.NaN;
             }
 
-            _copter.Host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+            _copter.RentRoads?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
                 ["heli", kind.Id, seconds, _copter.Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
             Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
                 + " from=" + _rentFrom + " rents=" + _copter.Rent.RentsOf(kind.Id));
             if (_rentFrom == DudazudFrom)
             {
-                _copter.Host?.DudazudNoteHeliAnswer(true, kind.Id);
+                _copter.RentRoads?.DudazudNoteHeliAnswer(true, kind.Id);
             }
         }
         catch (Exception exception)

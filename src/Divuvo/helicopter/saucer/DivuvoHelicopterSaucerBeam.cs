@@ -21,9 +21,9 @@ internal sealed class DivuvoHelicopterSaucerBeam
 
         public double OriginX => beam._beamSnapshot?.WorldOriginX ?? 0;
 
-        public bool Busy => beam._copter.Host is { RuntimeTransport: false } && beam._beamSnapshot is { HasAsyncWork: true };
+        public bool Busy => beam._copter.Neighbours is { RuntimeTransport: false } && beam._beamSnapshot is { HasAsyncWork: true };
 
-        public uint ShipId => beam._copter.Host?.SelectedShipId ?? 0;
+        public uint ShipId => beam._copter.Neighbours?.SelectedShipId ?? 0;
 
         public ulong NextGesture() => beam._copter.Host?.NextGesture() ?? 0;
 

@@ -123,8 +123,8 @@ internal sealed class DivuvoHelicopterParkTools
     internal (float Shown, float X) DrillColumn => (_heliDrillShown, _heliTwisterX);
 
     /// <summary>The action button or Space is held while the helicopter flies.</summary>
-    internal bool ActionHeld => _copter.State == DivuvoHelicopterState.Flying && _copter.Host is { } host
-        && ((_copter.Dock.Controls?.Held.Action ?? false) || host.KeyHeld(KeyboardKey.Space) || _actionHeldForTest);
+    internal bool ActionHeld => _copter.State == DivuvoHelicopterState.Flying && _copter.Host is not null
+        && ((_copter.Dock.Controls?.Held.Action ?? false) || _copter.Neighbours?.KeyHeld(KeyboardKey.Space) == true || _actionHeldForTest);
 
     private bool _actionHeldForTest;
 
@@ -238,7 +238,7 @@ internal sealed class DivuvoHelicopterParkTools
             }
 
             _heliHollowGesture = gesture;
-            _heliHollowShip = host.SelectedShipId;
+            _heliHollowShip = _copter.Neighbours?.SelectedShipId ?? 0;
             phase = ToolPhase.Begin;
             previous = at;
         }

@@ -475,8 +475,11 @@ internal sealed class DivuvoFeatureSet
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // Sea beasts.
-        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, status, road, tutorialActive, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
-        Kraken = new World.Kraken.DivuvoKraken(world, status, road, tutorialActive, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+        DivuvoSeaBeastNeighbours beastNeighbours = new(this, Engine, host, () => host.TsunamiWatch);
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, status, road, tutorialActive, host, beastNeighbours, host.CameraController, SeaBeasts,
+            () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, status, road, tutorialActive, host, beastNeighbours, host.CameraController, SeaBeasts,
+            () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
             host.MakeKrakenRecord);
 
         // The split-ship scenario.
@@ -636,7 +639,8 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
-        Helicopter = new DivuvoHelicopter(host);
+        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
+        Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
         WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
 
@@ -677,9 +681,9 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
-        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
         ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
-        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds);
+        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>

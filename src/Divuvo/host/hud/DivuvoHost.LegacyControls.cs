@@ -392,15 +392,15 @@ public sealed partial class DivuvoHost
                 outcomes.ActiveFoamBombCount, outcomes.ActiveVoidBombCount));
     }
 
-    /// <summary>The crew doll the simulation reports: the library carries one, on the ship it stands on.</summary>
+    /// <summary>The crew doll of the selected ship as the controls show it: Departing while one is still on its way
+    /// off, so the help asks the player to wait instead of offering to add one.</summary>
     private DivuvoControlsNpcSnapshot NpcSnapshot(IDivuvoSnapshotView native, uint nativeShip)
     {
-        SnapshotInfo info = native.SnapshotInfo;
-        var status = (NpcStatus)info.NpcStatus;
         uint count = GetNpcCountForShip(nativeShip);
-        return status == NpcStatus.Empty || count == 0
-            ? new DivuvoControlsNpcSnapshot(NpcStatus.Empty, count, uint.MaxValue)
-            : new DivuvoControlsNpcSnapshot(status, count, info.NpcId);
+        NpcStatus status = GetNpcStatusForShip(native, count, nativeShip);
+        return status is NpcStatus.Empty or NpcStatus.Departing
+            ? new DivuvoControlsNpcSnapshot(status, count, uint.MaxValue)
+            : new DivuvoControlsNpcSnapshot(status, count, GetPreferredNpcIdForShip(native, nativeShip));
     }
 
     private static float _scrubRadiusOf(DivuvoWorldToolInput? input) =>

@@ -22,7 +22,8 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
         return true;
     }
 
-    public bool PlaneEntryTryCloseWithBack() => false;
+    /// <summary>The plane entry's window lies over the HUD: it takes the key before any page or sheet under it.</summary>
+    public bool PlaneEntryTryCloseWithBack() => host.Features.PlaneEntry.PlaneEntryTryCloseWithBack();
 
     public bool ShipyardHandlesBack() => host.ShipyardHandlesBack();
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Quality;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -84,15 +85,16 @@ public sealed partial class DivuvoHost
 
     private void PrimeAndroidPresentationGovernorAfterShipLoad(in ShipLoadTimeline timeline)
     {
-        // The graphics quality selection arrives with the performance governor; until then it is automatic.
-        const bool automaticSelection = true;
+        // Only the automatic selection is primed: a player who chose a level keeps it from the first frame.
+        DivuvoGraphicsSelection selection = _graphicsQualityState.Selection;
         double ms = ShipLoadMilliseconds(timeline.PreSettleStopwatchTicks);
-        _androidGovernorPresentationLevel = ResolveShipStartupPresentationLevel(ms, timeline.PreSettleSimulationTicks, automaticSelection);
+        _androidGovernorPresentationLevel = ResolveShipStartupPresentationLevel(ms, timeline.PreSettleSimulationTicks,
+            selection == DivuvoGraphicsSelection.Auto);
         double perTick = timeline.PreSettleSimulationTicks > 0 ? ms / timeline.PreSettleSimulationTicks : 0;
         double share = timeline.PreSettleSimulationTicks > 0 ? perTick / 15.625 : 0;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_STARTUP_PRESENTATION mode={0} reason=presettle_native_budget ticks={1} native_ms_tick={2:0.###} native_time_share={3:0.###} target_fps={4} selection={5}",
             AndroidGovernorModeLabel(_androidGovernorPresentationLevel), timeline.PreSettleSimulationTicks, perTick, share,
-            App.TargetFrameRate, "Auto"));
+            App.TargetFrameRate, selection));
     }
 }

@@ -89,6 +89,12 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// <summary>The verdict for an interstitial at the current restart (None: one is due).</summary>
     internal DivuvoAdDenyReason RestartDecision => _adsRestartDecision;
 
+    /// <summary>An interstitial is due at this restart (no rule held it back).</summary>
+    internal bool InterstitialDue => _adsRestartDecision == DivuvoAdDenyReason.None;
+
+    /// <summary>A rewarded video for a rental is ready to play, or rentals need none.</summary>
+    internal bool RentVideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
+
     /// <summary>The placements the rewarded and the interstitial ad were last asked for (the ship unlock and the
     /// restart until asked elsewhere).</summary>
     internal (string Rewarded, string Interstitial) Placements => (_adsRewardedPlacement, _adsInterstitialPlacement);

@@ -42,6 +42,7 @@ public sealed partial class DivuvoShipyardView
     private ShipyardBoardInput? _input;
     private UiTexture? _shipTex, _ghostTex;
     private byte[] _shipRgba = [];
+    private UiColor _shipColour;
     private bool[] _shipEdge = [];
     private int _paintedRevision = -1;
     private double _paintedWater = double.NaN;
@@ -80,11 +81,10 @@ public sealed partial class DivuvoShipyardView
 
         _under = Layer<ShipyardShapesGraphic>("Grid", root);
         _ship = Layer<RawImage>("Ship", root, stretch: false);
-        int w = _w.G.Width * BoardPixelsPerCell, h = _w.G.Height * BoardPixelsPerCell;
-        _shipRgba = new byte[w * h * 4];
-        _shipEdge = new bool[w * h];
-        _shipTex = UiTexture.FromRgba(w, h, _shipRgba, rowsFromTop: true, name: "shipyard_board_ship", keepPixels: false);
-        _ship.Texture = _shipTex;
+        // The ship's picture and its texture are made by the board's first paint (a yard kept in the wheel editor
+        // never paints it); until then the layer draws nothing.
+        _shipColour = _ship.Color;
+        _ship.Color = UiColor.Clear;
         _over = Layer<ShipyardShapesGraphic>("Marks", root);
         _ghostPic = Layer<RawImage>("Part Ghost", root, stretch: false);
         _ghostPic.GameObject.SetActive(false);
@@ -308,6 +308,19 @@ public sealed partial class DivuvoShipyardView
         PlaceGhostBar();
     }
 
+    /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
+    /// pixels, some megabytes, kept all session for a yard the player may never open again): the texture keeps the
+    /// picture, and the next change paints it anew.</summary>
+    private void LetGoOfShipPixels()
+    {
+        _shipRgba = [];
+        _shipEdge = [];
+        _layerPixels.Clear();
+    }
+
+    /// <summary>The board picture's buffers are held (for tests).</summary>
+    internal bool HoldsShipPixels => _shipRgba.Length > 0;
+
     /// <summary>Paints the ship into the board's picture and uploads it, changed or not (for measuring).</summary>
     internal void RepaintShipNow()
     {
@@ -317,9 +330,18 @@ public sealed partial class DivuvoShipyardView
 
     private void RepaintShip()
     {
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow))
+        // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
+        // are painted anew only when the ship changes or a stroke's loupe looks into them.
+        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow) && (_shipRgba.Length > 0 || _gest is null))
         {
             return;
+        }
+
+        if (_shipRgba.Length == 0)
+        {
+            int w = _w.G.Width * BoardPixelsPerCell, h = _w.G.Height * BoardPixelsPerCell;
+            _shipRgba = new byte[w * h * 4];
+            _shipEdge = new bool[w * h];
         }
 
         _paintedRevision = _w.Revision;
@@ -332,7 +354,17 @@ public sealed partial class DivuvoShipyardView
             ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
-        _shipTex!.SetPixels(_shipRgba);
+        if (_shipTex is null)
+        {
+            _shipTex = UiTexture.FromRgba(_w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, _shipRgba, rowsFromTop: true,
+                name: "shipyard_board_ship", keepPixels: false);
+            _ship!.Texture = _shipTex;
+            _ship.Color = _shipColour;
+        }
+        else
+        {
+            _shipTex.SetPixels(_shipRgba);
+        }
     }
 
     /// <summary>The part being placed: its picture where it would land (or under the pointer), framed green where it

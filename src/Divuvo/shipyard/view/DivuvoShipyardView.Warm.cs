@@ -109,6 +109,7 @@ public sealed partial class DivuvoShipyardView
         if (!_shown)
         {
             SetDrawn(false, true);
+            LetGoOfShipPixels();
         }
     }
 }

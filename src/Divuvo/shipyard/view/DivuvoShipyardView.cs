@@ -395,6 +395,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         FlushSnapshot();
         _shown = false;
         SetDrawn(false, true);
+        LetGoOfShipPixels();
     }
 
     private void SetDrawn(bool drawn, bool touchable)

@@ -44,9 +44,7 @@ internal sealed class ShipyardLoupe : IDisposable
     internal void Build(RectTransform root)
     {
         _loupe = Layer<RawImage>("Loupe", root, stretch: false);
-        _loupeRgba = new byte[LoupeSidePx * LoupeSidePx * 4];
-        _loupeTex = UiTexture.FromRgba(LoupeSidePx, LoupeSidePx, _loupeRgba, rowsFromTop: true, name: "shipyard_loupe", keepPixels: false);
-        _loupe.Texture = _loupeTex;
+        // The picture and its texture are made by the first stroke that shows the loupe: most visits never do.
         Set(false);
     }
 
@@ -134,6 +132,13 @@ internal sealed class ShipyardLoupe : IDisposable
 
         float cursorLine = 7.5f * k;
         float cx0 = (fc - half - col0) * s + mid, cy0 = (fr - half - row0) * s + mid, cw = n * s;
+        if (_loupeRgba.Length == 0)
+        {
+            _loupeRgba = new byte[LoupeSidePx * LoupeSidePx * 4];
+            _loupeTex = UiTexture.FromRgba(LoupeSidePx, LoupeSidePx, _loupeRgba, rowsFromTop: true, name: "shipyard_loupe", keepPixels: false);
+            _loupe!.Texture = _loupeTex;
+        }
+
         byte[] px = _loupeRgba;
         float ringIn = LoupeDiscPx - 5 * k;
         for (int y = 0; y < LoupeSidePx; y++)

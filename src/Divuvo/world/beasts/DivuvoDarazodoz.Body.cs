@@ -267,7 +267,7 @@ internal sealed partial class DivuvoDarazodoz
     internal float FloorLimit(float x) => FloorAt(x) + 6f + BodyHalf;
 
     /// <summary>The lowest presented hull point within a reach of x, NaN when none is near.</summary>
-    internal float HullBottomAt(float x, float reach) => _host.HullVertices is { } vertices ? LowestWithin(vertices, x, reach) : float.NaN;
+    internal float HullBottomAt(float x, float reach) => _neighbours.HullVertices is { } vertices ? LowestWithin(vertices, x, reach) : float.NaN;
 
     /// <summary>The lowest finite y among the points within a reach of x horizontally, NaN when none is.</summary>
     internal static float LowestWithin(ReadOnlySpan<ShipRenderVertex> vertices, float x, float reach)

@@ -222,7 +222,7 @@ internal sealed partial class DivuvoDarazodoz
     {
         if (_mode == MegMode.Home && mode != MegMode.Home)
         {
-            _host.DenLeft();
+            _neighbours.DenLeft();
         }
 
         if (_mode == MegMode.Warn && mode is not (MegMode.Warn or MegMode.Fin))
@@ -356,7 +356,7 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     internal float HullUnderSeaShare() =>
-        _host.HullVertices is { } vertices ? DivuvoShipHoldWatch.UnderSeaShare(vertices, _seaAt) : float.NaN;
+        _neighbours.HullVertices is { } vertices ? DivuvoShipHoldWatch.UnderSeaShare(vertices, _seaAt) : float.NaN;
 
     /// <summary>The fight is over: it remembers the anger, analytics hears the result, the ending hint is due.</summary>
     internal void EndFight(string result, DivuvoWorldHint ending)

@@ -9,7 +9,7 @@ internal sealed partial class DivuvoDarazodoz
     private Func<DivuvoDarazodozHelicopter>? _helicopterForTest;
 
     /// <summary>The helicopter as the host reports it, unless a test flies one of its own.</summary>
-    internal DivuvoDarazodozHelicopter Helicopter => _helicopterForTest?.Invoke() ?? _host.Helicopter;
+    internal DivuvoDarazodozHelicopter Helicopter => _helicopterForTest?.Invoke() ?? _neighbours.Helicopter;
 
     /// <summary>A test flies its own helicopter (null gives it back to the host's).</summary>
     internal void HelicopterForTest(Func<DivuvoDarazodozHelicopter>? helicopter) => _helicopterForTest = helicopter;

@@ -38,6 +38,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private readonly IDivuvoWorldToolRoad _road;
     private readonly Func<bool> _tutorialActive;
     private readonly IDivuvoDarazodozHost _host;
+    private readonly IDivuvoDarazodozNeighbours _neighbours;
+    private readonly Framing.IDivuvoSceneInterest _sceneCamera;
     private readonly DivuvoSeaBeasts _beasts;
     private readonly Func<DivuvoDarazodozConfig> _config;
     private readonly DivuvoHelicopterClock _clockSource = new();
@@ -83,7 +85,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private IDivuvoSnapshotView? _snapshot;
 
     public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive,
-        IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
+        IDivuvoDarazodozHost host, IDivuvoDarazodozNeighbours neighbours, Framing.IDivuvoSceneInterest sceneCamera, DivuvoSeaBeasts beasts,
+        Func<DivuvoDarazodozConfig> config)
     {
         _acts = new DivuvoDarazodozActs(this);
         _looks = new DivuvoDarazodozLooks(this);
@@ -95,6 +98,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _road = road;
         _tutorialActive = tutorialActive;
         _host = host;
+        _neighbours = neighbours;
+        _sceneCamera = sceneCamera;
         _beasts = beasts;
         _config = config;
         _seaAt = SeaAt;
@@ -126,6 +131,12 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     internal Func<DivuvoDarazodozConfig> Config => _config;
 
     internal IDivuvoDarazodozHost DarazodozHost => _host;
+
+    /// <summary>The features beside the megalodon, each answered by its owner.</summary>
+    internal IDivuvoDarazodozNeighbours Neighbours => _neighbours;
+
+    /// <summary>The camera's scene interest the megalodon widens the view with.</summary>
+    internal Framing.IDivuvoSceneInterest SceneCamera => _sceneCamera;
 
     internal IDivuvoSnapshotView? Snapshot => _snapshot;
 
@@ -204,7 +215,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     internal int Trophies { get => _trophies; set => _trophies = value; }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>
-    internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_host.Store);
+    internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_neighbours.Store);
 
     internal MegMode Mode => _mode;
 
@@ -284,7 +295,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
             float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
             _clock = Math.Max(_clock, clock);
             _scene.GatherScene();
-            if (double.IsNaN(_shownAt) && !_host.LoadingShown && _scene.ShipKnown)
+            if (double.IsNaN(_shownAt) && !_neighbours.LoadingShown && _scene.ShipKnown)
             {
                 _shownAt = _clock;
             }
@@ -546,7 +557,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     {
         if (result == "started")
         {
-            _host.CountWorldStayFight();
+            _neighbours.CountWorldStayFight();
         }
 
         try

@@ -226,7 +226,7 @@ internal sealed class DivuvoDarazodozActs
             {
                 float seconds = NudgeSeconds(_darazodoz.Scene.ShipLength);
                 bool placed = _darazodoz.Push.PlaceNudge(seconds);
-                _darazodoz.DarazodozHost.CameraShake();
+                _darazodoz.Neighbours.CameraShake();
                 _darazodoz.Looks.Audio?.PlayNudge();
                 Fright(_nudgeContact, 40f, 1f);
                 _darazodoz.TailExtra = 0.9f;
@@ -550,7 +550,7 @@ internal sealed class DivuvoDarazodozActs
     private void Bite(Vector2 at)
     {
         float radius = BiteRadius(_darazodoz.Scene.ShipLength) * _darazodoz.QaBiteScale;
-        bool queued = _darazodoz.DarazodozHost.Dent(new Vector2(at.X, at.Y + 1.6f), radius);
+        bool queued = _darazodoz.Neighbours.Dent(new Vector2(at.X, at.Y + 1.6f), radius);
         if (queued)
         {
             _darazodoz.BitesLeft--;
@@ -558,10 +558,10 @@ internal sealed class DivuvoDarazodozActs
             _darazodoz.Bites++;
             _darazodoz.FightBites++;
             _darazodoz.Looks.Audio?.PlayBite(_darazodoz.DarazodozHost.ShipIsWooden, _darazodoz.FightBites == 1);
-            _darazodoz.DarazodozHost.CameraShake();
-            if (_darazodoz.DarazodozHost.FishLive)
+            _darazodoz.Neighbours.CameraShake();
+            if (_darazodoz.Neighbours.FishLive)
             {
-                _darazodoz.DarazodozHost.FrightenFish(OwnFishEventKind.Strike, at, 14f, 0.8f);
+                _darazodoz.Neighbours.FrightenFish(OwnFishEventKind.Strike, at, 14f, 0.8f);
             }
 
             if (_darazodoz.BitesDone == 1)
@@ -742,7 +742,7 @@ internal sealed class DivuvoDarazodozActs
                     break;
                 }
 
-                _darazodoz.CarryPicture = DivuvoDarazodozRecord.TrophyPictureOf(_darazodoz.DarazodozHost.ShipId);
+                _darazodoz.CarryPicture = DivuvoDarazodozRecord.TrophyPictureOf(_darazodoz.Neighbours.ShipId);
                 _darazodoz.Looks.View?.SetCarried(_darazodoz.CarryPicture);
                 _darazodoz.JawGoal = 0f;
                 _darazodoz.Trophies++;
@@ -764,7 +764,7 @@ internal sealed class DivuvoDarazodozActs
             return;
         }
 
-        string? ship = _darazodoz.DarazodozHost.ShipId;
+        string? ship = _darazodoz.Neighbours.ShipId;
         if (_darazodoz.Record.AddTrophy(ship, _darazodoz.CarryPicture))
         {
             _darazodoz.Looks.RefreshTrophies();
@@ -808,7 +808,7 @@ internal sealed class DivuvoDarazodozActs
             _leapBit = true;
             _heliBites++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ heli_bite n={0} at={1:0.0},{2:0.0}", _heliBites, _leapTarget.X, _leapTarget.Y));
-            _darazodoz.DarazodozHost.CrashHelicopter("darazodoz");
+            _darazodoz.Neighbours.CrashHelicopter("darazodoz");
         }
 
         if (_darazodoz.Vel.Y < 0f && _darazodoz.Pos.Y < _darazodoz.SeaAt(_darazodoz.Pos.X) - 1f)
@@ -834,7 +834,7 @@ internal sealed class DivuvoDarazodozActs
     /// <summary>A splash at the sea under x (the shared splash layer, when it exists).</summary>
     internal void SplashAt(float x, float height, float life, bool column)
     {
-        if (_darazodoz.DarazodozHost.Splash is { } splash && float.IsFinite(x))
+        if (_darazodoz.Neighbours.Splash is { } splash && float.IsFinite(x))
         {
             splash.Add(new Vector2(x, _darazodoz.SeaAt(x)), height, life, column);
         }
@@ -843,9 +843,9 @@ internal sealed class DivuvoDarazodozActs
     /// <summary>A fright for the fish as an act starts.</summary>
     private void Fright(Vector2 at, float radius, float strength)
     {
-        if (_darazodoz.DarazodozHost.FishLive)
+        if (_darazodoz.Neighbours.FishLive)
         {
-            _darazodoz.DarazodozHost.FrightenFish(OwnFishEventKind.Darazodoz, at, radius, strength);
+            _darazodoz.Neighbours.FrightenFish(OwnFishEventKind.Darazodoz, at, radius, strength);
             _darazodoz.Counter.FishEvents++;
         }
     }

@@ -206,7 +206,7 @@ internal sealed class DivuvoDarazodozCounter
     /// <summary>Twice a second, while it swims near the view, the fish feel it coming.</summary>
     internal void StepFish(float dt)
     {
-        if (!_darazodoz.DarazodozHost.FishLive)
+        if (!_darazodoz.Neighbours.FishLive)
         {
             return;
         }
@@ -220,7 +220,7 @@ internal sealed class DivuvoDarazodozCounter
         _fishClock = 0.5f;
         if (_darazodoz.Mode >= MegMode.Teaser && _darazodoz.Alpha >= 0.2f && MathF.Abs(_darazodoz.Pos.X - _darazodoz.Scene.Cam.X) < _darazodoz.Scene.HalfW + 120f && MathF.Abs(_darazodoz.Pos.Y - _darazodoz.Scene.Cam.Y) < _darazodoz.Scene.HalfH + 120f)
         {
-            _darazodoz.DarazodozHost.FrightenFish(OwnFishEventKind.Darazodoz, _darazodoz.Pos + new Vector2(4f * _darazodoz.FacingSign, 0f), 34f, 1f);
+            _darazodoz.Neighbours.FrightenFish(OwnFishEventKind.Darazodoz, _darazodoz.Pos + new Vector2(4f * _darazodoz.FacingSign, 0f), 34f, 1f);
             _fishEvents++;
         }
     }

@@ -127,7 +127,7 @@ internal sealed class DivuvoDarazodozLooks
             return;
         }
 
-        float daylight = _darazodoz.DarazodozHost.Daylight(out Vector4 tint);
+        float daylight = _darazodoz.Neighbours.Daylight(out Vector4 tint);
         if (_darazodoz.NearSurface > 0.05f && _darazodoz.Alpha > 0.3f && _darazodoz.Mode > MegMode.Home)
         {
             float k = _darazodoz.SpeedScale;
@@ -166,7 +166,7 @@ internal sealed class DivuvoDarazodozLooks
         _interest = new Vector4(_darazodoz.Pos.X - half, bottom, 2f * half, top - bottom);
         _interestScale = scale;
         _interestSet = true;
-        _darazodoz.DarazodozHost.SetSceneInterest(_interest, scale, float.PositiveInfinity);
+        _darazodoz.SceneCamera.SetSceneInterest(_interest, scale, float.PositiveInfinity);
     }
 
     internal void ClearInterest()
@@ -177,7 +177,7 @@ internal sealed class DivuvoDarazodozLooks
         }
 
         _interestSet = false;
-        _darazodoz.DarazodozHost.ClearSceneInterest();
+        _darazodoz.SceneCamera.ClearSceneInterest();
     }
 
     internal void Draw()
@@ -216,7 +216,7 @@ internal sealed class DivuvoDarazodozLooks
             Alpha = _darazodoz.Alpha,
             Jaw = MathF.Max(_darazodoz.Jaw, _darazodoz.Carry),
             Carry = _darazodoz.Carry,
-            Light = _darazodoz.DarazodozHost.Daylight(out Vector4 tint),
+            Light = _darazodoz.Neighbours.Daylight(out Vector4 tint),
             NightTint = tint,
         };
         if (_darazodoz.TryGetDen(out Vector2 mouth, out Vector2 inside, out float facing) && _darazodoz.InFrame(mouth, 120f))
@@ -254,9 +254,9 @@ internal sealed class DivuvoDarazodozLooks
         {
             audio.Update(new DivuvoDarazodozAudio.Frame
             {
-                Running = _darazodoz.DarazodozHost.NotInError,
+                Running = _darazodoz.Neighbours.NotInError,
                 Suspended = _darazodoz.Status.Suspended,
-                Paused = _darazodoz.DarazodozHost.Paused,
+                Paused = _darazodoz.Neighbours.Paused,
                 Fin = _darazodoz.Shown && _darazodoz.Mode == MegMode.Fin,
                 DeltaTime = frameSeconds,
             });

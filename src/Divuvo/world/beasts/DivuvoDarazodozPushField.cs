@@ -123,14 +123,14 @@ internal sealed class DivuvoDarazodozPushField
     /// <summary>The Begin of a field gesture from start; its End is owed at end and sent at once.</summary>
     private bool SendFieldPlacement(Vector2 start, Vector2 end)
     {
-        ulong gesture = _darazodoz.DarazodozHost.NextGesture();
+        ulong gesture = _darazodoz.Neighbours.NextGesture();
         if (gesture == 0)
         {
             return false;
         }
 
         uint ship = _darazodoz.Road.TargetShipId;
-        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
+        if (!_darazodoz.Neighbours.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             _fieldRefused++;
             return false;
@@ -158,7 +158,7 @@ internal sealed class DivuvoDarazodozPushField
             return true;
         }
 
-        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
+        if (!_darazodoz.Neighbours.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
         {
             _fieldRefused++;
             return false;
@@ -271,7 +271,7 @@ internal sealed class DivuvoDarazodozPushField
         bool any = false;
         for (int i = 0; i < n; i++)
         {
-            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i]);
+            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.Neighbours.BlackHoleOwnsField(engine[i]);
             any |= hidden;
         }
 
@@ -287,7 +287,7 @@ internal sealed class DivuvoDarazodozPushField
 
         for (int i = 0; i < n; i++)
         {
-            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i])))
+            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.Neighbours.BlackHoleOwnsField(engine[i])))
             {
                 _fieldsShown[kept++] = engine[i];
             }

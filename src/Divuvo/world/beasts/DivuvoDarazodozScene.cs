@@ -62,7 +62,7 @@ internal sealed class DivuvoDarazodozScene
         _cam = new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f);
         _halfW = view.Z / 2f;
         _halfH = view.W / 2f;
-        float zoom = _darazodoz.DarazodozHost.SceneInterestHeld ? MathF.Max(1f, _darazodoz.DarazodozHost.SceneInterestScale) : 1f;
+        float zoom = _darazodoz.SceneCamera.HasSceneInterest ? MathF.Max(1f, _darazodoz.SceneCamera.SceneInterestScale) : 1f;
         _baseHalfW = _halfW / zoom;
         _baseHalfH = _halfH / zoom;
         _shipKnown = false;
@@ -103,7 +103,7 @@ internal sealed class DivuvoDarazodozScene
     /// <summary>The keel: the lowest presented hull point within the ship's box.</summary>
     private float HullBottomBetween(float minX, float maxX, float fallback)
     {
-        float lowest = _darazodoz.DarazodozHost.HullVertices is { } vertices ? DivuvoDarazodoz.LowestWithin(vertices, 0.5f * (minX + maxX), 0.5f * (maxX - minX)) : float.NaN;
+        float lowest = _darazodoz.Neighbours.HullVertices is { } vertices ? DivuvoDarazodoz.LowestWithin(vertices, 0.5f * (minX + maxX), 0.5f * (maxX - minX)) : float.NaN;
         return float.IsFinite(lowest) ? lowest : fallback;
     }
 }

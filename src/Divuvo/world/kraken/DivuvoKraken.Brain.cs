@@ -97,7 +97,7 @@ internal sealed partial class DivuvoKraken
         _record.NoteEntry();
         Enter(KrakenMode.Alert);
         Analytics(fromButton ? "called" : "woke");
-        _host.Shake(0.6f);
+        _neighbours.Shake(0.6f);
         _hints.HintDue(DivuvoKrakenHints.HintRise);
     }
 
@@ -117,7 +117,7 @@ internal sealed partial class DivuvoKraken
         if (!_alertShaken && t > (_fromButton ? 3.0 : 6.0))
         {
             _alertShaken = true;
-            _host.Shake(0.8f);
+            _neighbours.Shake(0.8f);
         }
 
         if (t >= d)
@@ -311,13 +311,13 @@ internal sealed partial class DivuvoKraken
             if (!_takeSoundDone && t >= 0.5)
             {
                 _takeSoundDone = true;
-                _host.Shake(0.5f);
+                _neighbours.Shake(0.5f);
                 _looks.Sounds?.PlayCrush(_takeWood);
             }
 
             if (t >= 2.2)
             {
-                _record.AddTaken(_host.ShipId);
+                _record.AddTaken(_neighbours.ShipId);
                 _takeStep = 1;
                 _pileFallAt = _clock;
                 _cutAt = _clock;
@@ -343,7 +343,7 @@ internal sealed partial class DivuvoKraken
             float h = MathF.Max(40f, _scene.View.W / 2f);
             _shots.Camera.Take(new Vector2(_takeX, _scene.SeaAt(_takeX) + 0.1f * h), h, _scene.View.Z / MathF.Max(1f, _scene.View.W));
             _shots.Camera.LetGoAfterOneFrame();
-            Log.Info("DIVUVO_KRAKEN taken ship=" + _host.ShipId + " own=" + (_takeOwn ? "1" : "0") + " record=" + _record.Describe());
+            Log.Info("DIVUVO_KRAKEN taken ship=" + _neighbours.ShipId + " own=" + (_takeOwn ? "1" : "0") + " record=" + _record.Describe());
         }
         else if (_takeStep == 2 && t >= 6.3)
         {

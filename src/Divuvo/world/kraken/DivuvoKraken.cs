@@ -45,6 +45,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private readonly IDivuvoWorldToolRoad _road;
     private readonly Func<bool> _tutorialActive;
     private readonly IDivuvoKrakenHost _host;
+    private readonly IDivuvoKrakenNeighbours _neighbours;
+    private readonly Framing.IDivuvoSceneInterest _sceneCamera;
     private readonly Func<DivuvoKrakenConfig> _config;
     private readonly Beasts.DivuvoSeaBeasts _beasts;
     private readonly Beasts.DivuvoSeaBeasts.LiftFieldTest _fieldTest;
@@ -93,9 +95,11 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
     /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
+    /// <param name="neighbours">The features beside the kraken, each answered by its owner.</param>
+    /// <param name="sceneCamera">The camera's scene interest the kraken's stir widens the view with.</param>
     public DivuvoKraken(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive,
-        IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
-        Func<DivuvoKrakenRecord> record)
+        IDivuvoKrakenHost host, IDivuvoKrakenNeighbours neighbours, Framing.IDivuvoSceneInterest sceneCamera, Beasts.DivuvoSeaBeasts beasts,
+        Func<DivuvoKrakenConfig> config, Func<DivuvoKrakenRecord> record)
     {
         _options = new DivuvoKrakenOptions(this);
         _looks = new DivuvoKrakenLooks(this);
@@ -115,6 +119,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _status = status;
         _road = road;
         _tutorialActive = tutorialActive;
+        _neighbours = neighbours;
+        _sceneCamera = sceneCamera;
         _host = host;
         _config = config;
         _makeRecord = record;
@@ -166,6 +172,12 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     internal IDivuvoWorldToolRoad Road => _road;
 
     internal IDivuvoKrakenHost KrakenHost => _host;
+
+    /// <summary>The features beside the kraken, each answered by its owner.</summary>
+    internal IDivuvoKrakenNeighbours Neighbours => _neighbours;
+
+    /// <summary>The camera's scene interest the kraken's stir widens the view with.</summary>
+    internal Framing.IDivuvoSceneInterest SceneCamera => _sceneCamera;
 
     internal Func<DivuvoKrakenConfig> Config => _config;
 
@@ -400,7 +412,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _clock = Math.Max(_clock, clock);
         _scene.OriginX = frame.Snapshot?.WorldOriginX ?? 0.0;
         _scene.Gather(dt, frame.Snapshot);
-        if (double.IsNaN(_shownAt) && !_host.LoadingVisible && _scene.ShipKnown)
+        if (double.IsNaN(_shownAt) && !_neighbours.LoadingVisible && _scene.ShipKnown)
         {
             _shownAt = _clock;
         }
@@ -537,7 +549,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// counts the visit; a failing sink is reported and swallowed.</summary>
     internal void Analytics(string result)
     {
-        _host.CountWorldStay(result);
+        _neighbours.CountWorldStay(result);
         try
         {
             DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("world_event")

@@ -136,7 +136,7 @@ internal sealed class DivuvoKrakenCounter
             }
         }
 
-        if (_kraken.KrakenHost.Asteroids is not { } asteroids)
+        if (_kraken.Neighbours.Asteroids is not { } asteroids)
         {
             return;
         }
@@ -159,7 +159,7 @@ internal sealed class DivuvoKrakenCounter
     /// foot, and the wrecking ball by its eye while its head is up drives it off at once.</summary>
     private void StepHelicopterBlows(IDivuvoSnapshotView? snapshot)
     {
-        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.KrakenHost.Helicopter;
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Neighbours.Helicopter;
         if (!heli.Up)
         {
             return;

@@ -35,13 +35,13 @@ internal sealed class DivuvoKrakenHelicopters
     private Func<Vector2?>? _ufoBeamForTest;
 
     /// <summary>The helicopter as the kraken sees it this frame.</summary>
-    internal DivuvoDarazodozHelicopter Heli => _helicopterForTest?.Invoke() ?? _kraken.KrakenHost.Helicopter;
+    internal DivuvoDarazodozHelicopter Heli => _helicopterForTest?.Invoke() ?? _kraken.Neighbours.Helicopter;
 
     /// <summary>Test seam: the helicopter the kraken sees, in place of the real one (null gives it back).</summary>
     internal void HelicopterForTest(Func<DivuvoDarazodozHelicopter>? helicopter) => _helicopterForTest = helicopter;
 
     /// <summary>Where the saucer's beam holds, as the kraken sees it.</summary>
-    internal Vector2? UfoBeam => _ufoBeamForTest is { } beam ? beam() : _kraken.KrakenHost.UfoBeam;
+    internal Vector2? UfoBeam => _ufoBeamForTest is { } beam ? beam() : _kraken.Neighbours.UfoBeam;
 
     /// <summary>Test seam: the saucer's beam the kraken sees, in place of the real one (null gives it back).</summary>
     internal void UfoBeamForTest(Func<Vector2?>? beam) => _ufoBeamForTest = beam;
@@ -258,9 +258,9 @@ internal sealed class DivuvoKrakenHelicopters
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN heli_slap at={0:0.0},{1:0.0}", _tailPoint.X, _tailPoint.Y));
-        _kraken.KrakenHost.CrashHelicopter("kraken");
+        _kraken.Neighbours.CrashHelicopter("kraken");
         _kraken.Looks.Sounds?.PlaySlap(0.7f);
-        _kraken.KrakenHost.Shake(1f);
+        _kraken.Neighbours.Shake(1f);
     }
 
     /// <summary>The tail drawn in the free sixth slot while it strikes: up out of the sea at the helicopter, then down.</summary>

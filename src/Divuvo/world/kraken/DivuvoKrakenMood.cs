@@ -202,7 +202,7 @@ internal sealed class DivuvoKrakenMood
             return;
         }
 
-        if (_kraken.Mode == KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.KrakenHost.LoadingVisible
+        if (_kraken.Mode == KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.Neighbours.LoadingVisible
             && !_kraken.SeaBeasts.DarazodozFightHoldsCamera && !_kraken.KrakenHost.ShipSunk)
         {
             StartStir();
@@ -230,7 +230,7 @@ internal sealed class DivuvoKrakenMood
         // An arm just out of view widens the camera up to 1.5 times to show it, when no one else holds the camera's
         // interest; farther off (or with the camera taken) only its bubbles show.
         float widen = MathF.Abs(x - camX) / MathF.Max(1f, StirFrameShare * halfW);
-        _stirTip = toLip <= StirNearMetres && e * (_kraken.Scene.FarX - x) > 0f && (inView || (widen <= StirWiden && !_kraken.KrakenHost.SceneInterestHeld));
+        _stirTip = toLip <= StirNearMetres && e * (_kraken.Scene.FarX - x) > 0f && (inView || (widen <= StirWiden && !_kraken.SceneCamera.HasSceneInterest));
         _stirInterest = _stirTip && !inView;
         _stirBaseHalfW = halfW;
         _stirX = x;
@@ -285,13 +285,13 @@ internal sealed class DivuvoKrakenMood
             return;
         }
 
-        if (_stirInterest && (_stirInterestSet || !_kraken.KrakenHost.SceneInterestHeld))
+        if (_stirInterest && (_stirInterestSet || !_kraken.SceneCamera.HasSceneInterest))
         {
             // The ship and the arm's patch of sea, from 20 m under it to 20 m over it.
             float sea = _kraken.Scene.SeaAt(_stirX), side = 0.2f * _stirBaseHalfW;
             float minX = MathF.Min(_kraken.Scene.ShipMinX, _stirX - side), minY = MathF.Min(_kraken.Scene.ShipMinY, sea - 20f);
             float maxX = MathF.Max(_kraken.Scene.ShipMaxX, _stirX + side), maxY = MathF.Max(_kraken.Scene.ShipMaxY, sea + 20f);
-            _kraken.KrakenHost.SetSceneInterest(new System.Numerics.Vector4(minX, minY, maxX - minX, maxY - minY), StirWiden, float.PositiveInfinity);
+            _kraken.SceneCamera.SetSceneInterest(new System.Numerics.Vector4(minX, minY, maxX - minX, maxY - minY), StirWiden, float.PositiveInfinity);
             _stirInterestSet = true;
         }
 
@@ -334,7 +334,7 @@ internal sealed class DivuvoKrakenMood
         if (_stirInterestSet)
         {
             _stirInterestSet = false;
-            _kraken.KrakenHost.ClearSceneInterest();
+            _kraken.SceneCamera.ClearSceneInterest();
         }
     }
 

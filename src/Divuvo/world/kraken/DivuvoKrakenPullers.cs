@@ -132,7 +132,7 @@ internal sealed class DivuvoKrakenPullers
             _pullerWinsFor = 0f;
             _standY = state == TugState.Stand ? _kraken.Scene.ShipCentre.Y : float.NaN;
             _standKeelY = state == TugState.Stand ? _kraken.Scene.KeelY : float.NaN;
-            _kraken.KrakenHost.Shake(1f);
+            _kraken.Neighbours.Shake(1f);
             Log.Info($"DIVUVO_KRAKEN tug state={state} puller={name} strength={d} holding={e}/{_kraken.ArmCount} clawed={_kraken.Helicopters.ClawedArm} depth={_kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y:0.0}");
         }
 
@@ -149,7 +149,7 @@ internal sealed class DivuvoKrakenPullers
         else if (state == TugState.Stand && _kraken.Clock - _standShakeAt >= StandShakeSeconds)
         {
             _standShakeAt = _kraken.Clock;
-            _kraken.KrakenHost.Shake(1f);
+            _kraken.Neighbours.Shake(1f);
         }
     }
 
@@ -236,7 +236,7 @@ internal sealed class DivuvoKrakenPullers
         _rogueWas = rogue;
         bool near = StepRogueWatch();
         float hull = MathF.Max(_kraken.Scene.Sea, MathF.Max(_kraken.Scene.SeaAt(_kraken.Scene.ShipMinX), _kraken.Scene.SeaAt(_kraken.Scene.ShipMaxX)));
-        (bool tsunamiWatched, int impacts) = _kraken.KrakenHost.Tsunami;
+        (bool tsunamiWatched, int impacts) = _kraken.Neighbours.Tsunami;
         bool tsunami = environment.TsunamiActive != 0 || tsunamiWatched;
         if (!tsunami && !near)
         {
@@ -350,7 +350,7 @@ internal sealed class DivuvoKrakenPullers
         _calmSea = float.NaN;
         _rogueSeen = _tsunamiSeen = _rogueWas = _rogueWatching = false;
         _rogueOriginX = double.NaN;
-        _tsunamiImpactsSeen = _kraken.KrakenHost.Tsunami.Impacts;
+        _tsunamiImpactsSeen = _kraken.Neighbours.Tsunami.Impacts;
         _kraken.Counter.AsteroidsSeen = -1;
     }
 

@@ -268,7 +268,7 @@ internal sealed class DivuvoKrakenTear
 
         _tearRow++;
         float shift = _tearPass switch { 1 => TearPassShift * r, 2 => -TearPassShift * r, _ => 0f };
-        bool queued = _kraken.KrakenHost.Dent(new Vector2(_tearX + shift, y), r);
+        bool queued = _kraken.Neighbours.Dent(new Vector2(_tearX + shift, y), r);
 
         // A disc the library refuses is no blow; the column goes on above it.
         _tearBlows += queued ? 1 : 0;

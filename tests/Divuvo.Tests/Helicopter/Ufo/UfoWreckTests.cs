@@ -177,7 +177,7 @@ public sealed class UfoWreckTests
         var host = new FakeHelicopterHost();
         var snapshot = new FakeHelicopterSnapshot(16);
         snapshot.Fill(-2f, 2f, -40f, -39f);
-        var heli = new DivuvoHelicopter(host);
+        var heli = new DivuvoHelicopter(host, host, host, host);
         heli.QaFlySaucer();
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         Run(heli, host, snapshot, 30);

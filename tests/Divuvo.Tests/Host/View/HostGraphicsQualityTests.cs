@@ -1,6 +1,8 @@
+using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -27,6 +29,30 @@ public sealed class HostGraphicsQualityTests
         Assert.Equal(tier, host.GraphicsQualityState.ResolvedTier);
         Assert.Equal(tier, host.GraphicsProfile.Tier);
         Assert.Equal(selection, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
+    }
+
+    [Fact]
+    public void OnlyTheAutomaticSelectionStartsAShipReducedAfterASlowPreSettle()
+    {
+        using var capture = Log.Capture();
+        // 12 ms a pre-settle tick is three quarters of a 64 Hz tick: the automatic selection starts reduced.
+        using var harness = new HostHarness(data => new FakeHostSession(data) { PreparationMillisecondsPerTick = 12 });
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        Assert.Equal(DivuvoGraphicsSelection.Auto, host.GraphicsQualityState.Selection);
+        Assert.Equal(2, host.AndroidGovernorPresentationLevel);
+
+        // The player chose a level: the next ship starts at full presentation whatever its pre-settle cost.
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Low, persist: false, reason: "test");
+        int before = capture.Count;
+        host.ReferenceRestart();
+        harness.RunUntil(() => capture.Lines.Skip(before).Any(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_STARTUP_PRESENTATION ", StringComparison.Ordinal)),
+            "the second ship's start-up presentation");
+
+        string line = capture.Lines.Skip(before).First(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_STARTUP_PRESENTATION ", StringComparison.Ordinal)).Text;
+        Assert.Contains("mode=FULL ", line);
+        Assert.EndsWith(" selection=Low", line);
+        Assert.Equal(0, host.AndroidGovernorPresentationLevel);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Hud;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Plane;
@@ -146,5 +147,27 @@ public sealed class PlaneEntryWindowTests
         Assert.Equal(["plane_icon_tap result=window", "plane_video_window_show n_session=1 count=0",
             "plane_video_window_close reason=later", "plane_icon_tap result=window", "plane_video_window_show n_session=2 count=0",
             "plane_video_window_close reason=rewarded", "plane_mode_enter access=video"], rows.Rows);
+    }
+
+    [HostWindowFact]
+    public void EscapeClosesTheEntryWindowBeforeTheSettingsSheetUnderIt()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneEntry entry = host.Features.PlaneEntry;
+        entry.Config = () => Config(on: true, video: true);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(entry.PlaneEntryWindowOpen, "the tap opens the entry window");
+        hud.Settings!.Open();
+        harness.RunUntil(() => hud.SettingsOpen, "the settings sheet open under the window");
+
+        pointer.PressKey(KeyboardKey.Escape);
+
+        Assert.False(entry.PlaneEntryWindowOpen, "the window on top took the key");
+        Assert.True(hud.SettingsOpen, "the sheet under it stays for the next press");
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.RunUntil(() => !hud.SettingsOpen, "the second press closing the sheet");
     }
 }

@@ -207,7 +207,7 @@ public sealed class KrakenFearTests
             }
 
             Shots.ShipRenderVertices = [.. points];
-            Kraken = new DivuvoKraken(World, World, World, () => false, Host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+            Kraken = new DivuvoKraken(World, World, World, () => false, Host, Host, Host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
                 () => new DivuvoKrakenRecord(null));
             if (mood >= 0)
             {
@@ -295,7 +295,7 @@ public sealed class KrakenFearTests
         public uint TornadoRenderCount => Tornado is null ? 0u : 1u;
     }
 
-    private sealed class StandInHost : IDivuvoKrakenHost
+    private sealed class StandInHost : IDivuvoKrakenHost, IDivuvoKrakenNeighbours, Divuvo.Framing.IDivuvoSceneInterest
     {
         private ulong _gesture;
 
@@ -305,7 +305,9 @@ public sealed class KrakenFearTests
         /// <summary>The interest the kraken holds now: its rectangle and greatest widening; null when none.</summary>
         public (Vector4 Rectangle, float MaxScale)? Interest;
 
-        public bool SceneInterestHeld => OthersInterest || Interest is not null;
+        public bool HasSceneInterest => OthersInterest || Interest is not null;
+
+        public float SceneInterestScale => 1f;
 
         public void SetSceneInterest(Vector4 rectangle, float maxScale, float maxHalfHeight) => Interest = (rectangle, maxScale);
 

@@ -186,12 +186,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     bool IDivuvoRentOfferScene.OwnRestart(string source) =>
         ShipLoadReasonOfRestart(source) == "restart" && _state == AppState.Running && !_features.Tutorial.IsRunning;
 
-    bool IDivuvoRentOfferScene.InterstitialDue => Ads.RestartDecision == DivuvoAdDenyReason.None;
-
-    void IDivuvoRentOfferScene.TakeInterstitialSlot() => Ads.NoteRestartDecision(DivuvoAdDenyReason.RentOffer);
-
-    bool IDivuvoRentOfferScene.RentNeedsVideo => RentNeedsAd;
-
     bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
         || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.Dock.DockOpen;
 
@@ -199,15 +193,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoRentOfferScene.Offline => OfflineBlockActive;
 
-    bool IDivuvoRentOfferScene.VideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
-
-    double IDivuvoRentOfferScene.PlaySessionSeconds => RealTime;
-
-    double IDivuvoRentOfferScene.UtcOffsetSeconds => TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalSeconds;
-
     IReadOnlyList<DivuvoShipSelectEntry> IDivuvoRentOfferScene.ShipEntries => ShipSelectEntries;
-
-    string? IDivuvoRentOfferScene.CurrentShip => SelectedShipId;
 
     void IDivuvoRentOfferScene.OpenRentOffer(DivuvoShipSelectEntry entry, string title, long seconds, bool withAd, Action onRent, Action onLater)
     {
@@ -224,27 +210,14 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     }
 
     // What the guide's offers need of the host.
-    Preferences? IDivuvoDudazudScene.Store => App.Preferences;
 
     bool IDivuvoDudazudScene.OwnRestart(string source) => ((IDivuvoRentOfferScene)this).OwnRestart(source);
-
-    bool IDivuvoDudazudScene.InterstitialDue => ((IDivuvoRentOfferScene)this).InterstitialDue;
-
-    bool IDivuvoDudazudScene.RentNeedsVideo => RentNeedsAd;
 
     bool IDivuvoDudazudScene.OtherWindowOpen => ((IDivuvoRentOfferScene)this).OtherWindowOpen;
 
     bool IDivuvoDudazudScene.TutorialPending => ((IDivuvoRentOfferScene)this).TutorialPending;
 
     bool IDivuvoDudazudScene.Offline => OfflineBlockActive;
-
-    bool IDivuvoDudazudScene.VideoReady => ((IDivuvoRentOfferScene)this).VideoReady;
-
-    bool IDivuvoDudazudScene.FirstLaunch => App.Preferences.GetInt(DivuvoDudazudFlow.LaunchesKey, 0) < 2;
-
-    long IDivuvoDudazudScene.RestartsLifetime => _features.AnalyticsShip.RestartsLifetime;
-
-    long IDivuvoDudazudScene.SinksLifetime => _features.AnalyticsShip.SunkLifetime;
 
     bool IDivuvoDudazudScene.NewcomerTaken
     {
@@ -265,32 +238,9 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoDudazudScene.ShipReady => _state == AppState.Running && _session is not null && !_suspended && !_restartRequested && !_loadingScreenVisible;
 
-    bool IDivuvoDudazudScene.ConfigAnswered => Meta.RemoteConfig.DivuvoRemoteConfig.FirstAnswerSettled;
-
     string IDivuvoDudazudScene.WorldId => WorldId;
 
     IReadOnlyList<DivuvoWorldSelectEntry> IDivuvoDudazudScene.WorldEntries => WorldSelectEntries;
-
-    void IDivuvoDudazudScene.OpenWorldOffer(DivuvoWorldSelectEntry entry, string title, Action onLater) =>
-        _features.WorldRent.Offer(entry, title, onLater);
-
-    bool IDivuvoDudazudScene.RentWindowOpen => _features.RentWindow.IsOpen;
-
-    bool IDivuvoDudazudScene.RentVideoPending => _features.WorldRent.PendingAd;
-
-    long IDivuvoDudazudScene.WorldSecondsLeft(string id) => _features.WorldRent.WorldRent.SecondsLeft(id);
-
-    void IDivuvoDudazudScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
-    bool IDivuvoDudazudScene.HeliEverRented(string kindId) => Helicopter.Rent.RentsOf(kindId) > 0;
-
-    bool IDivuvoDudazudScene.HeliForRent(string kindId) => Helicopter.Dock.ForRent(kindId);
-
-    bool IDivuvoDudazudScene.HeliOut => Helicopter.Dock.Out;
-
-    bool IDivuvoDudazudScene.OpenHeliOffer(string kindId) => Helicopter.Dock.OfferKind(kindId, Divuvo.Helicopter.DivuvoHelicopterRentDock.DudazudFrom);
-
-    bool IDivuvoDudazudScene.HeliWindowOpen => Helicopter.Dock.DockOpen || Helicopter.Dock.VideoRunning;
 
     // What the world rental flow needs of the host.
     Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;

@@ -462,7 +462,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The top middle is taken while the god-mode badge shows, and in plane mode while its row of keys
     /// (the way back, the plane list, the weather pad, the dynamite) stands there: the plaque goes under the band.</summary>
-    internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true } || (_features.PlaneMode.Game && RightmostPlaneKey() is not null);
+    internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true } || (_features.PlaneMode.Game && DivuvoHelicopterNeighbours.RightmostPlaneKey(_features) is not null);
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
     /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key,

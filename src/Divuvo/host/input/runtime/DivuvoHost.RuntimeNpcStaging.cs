@@ -35,15 +35,23 @@ public sealed partial class DivuvoHost
     internal RuntimeNpcOperation? RuntimeNpcInFlight => _runtimeNpcOperation;
 
     /// <summary>Whether one of the snapshot's NPC quads belongs to this NPC on this ship.</summary>
-    internal static bool NpcIdAppearsOnShip(IDivuvoRuntimeTransport native, uint npcId, uint shipId)
+    internal static bool NpcIdAppearsOnShip(IDivuvoSnapshotView native, uint npcId, uint shipId) =>
+        NpcIdAppearsOnShip(BodyQuads(native), npcId, shipId);
+
+    private static ReadOnlySpan<NpcRenderQuad> BodyQuads(IDivuvoSnapshotView native)
+    {
+        NpcRenderQuad[] quads = native.NpcRenderQuads;
+        return quads.AsSpan(0, (int)Math.Min(native.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length));
+    }
+
+    private static bool NpcIdAppearsOnShip(ReadOnlySpan<NpcRenderQuad> quads, uint npcId, uint shipId)
     {
         if (npcId >= RuntimeNpcCapacity)
         {
             return false;
         }
 
-        NpcRenderQuad[] quads = native.NpcRenderQuads;
-        int count = (int)Math.Min(native.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length);
+        int count = quads.Length;
         for (int i = 0; i < count; i++)
         {
             if (quads[i].NpcId == npcId && quads[i].ShipId == shipId)
@@ -57,17 +65,19 @@ public sealed partial class DivuvoHost
 
     /// <summary>The NPC a command on this ship acts on first: the one the snapshot reports when it is aboard, else
     /// the lowest id aboard; all ones when none is.</summary>
-    internal static uint GetPreferredNpcIdForShip(IDivuvoRuntimeTransport native, uint shipId)
+    internal static uint GetPreferredNpcIdForShip(IDivuvoSnapshotView native, uint shipId) =>
+        GetPreferredNpcIdForShip(BodyQuads(native), native.SnapshotInfo.NpcId, shipId);
+
+    private static uint GetPreferredNpcIdForShip(ReadOnlySpan<NpcRenderQuad> quads, uint current, uint shipId)
     {
-        uint current = native.SnapshotInfo.NpcId;
-        if (NpcIdAppearsOnShip(native, current, shipId))
+        if (NpcIdAppearsOnShip(quads, current, shipId))
         {
             return current;
         }
 
         for (uint id = 0; id < RuntimeNpcCapacity; id++)
         {
-            if (NpcIdAppearsOnShip(native, id, shipId))
+            if (NpcIdAppearsOnShip(quads, id, shipId))
             {
                 return id;
             }
@@ -75,6 +85,28 @@ public sealed partial class DivuvoHost
 
         return uint.MaxValue;
     }
+
+    /// <summary>The state of the NPC a player acts on aboard a ship. With nobody counted aboard it is Departing while
+    /// a doll of that ship is still drawn (on its way off), else Empty. With someone aboard it is the snapshot's own
+    /// Constrained or Free when the snapshot's NPC is the one on this ship, else Constrained: a doll aboard that the
+    /// snapshot does not report on can still be turned or taken off, but not relocated as a free one.</summary>
+    internal static NpcStatus GetNpcStatusForShip(ReadOnlySpan<NpcRenderQuad> quads, NpcStatus reported, uint reportedNpcId,
+        uint npcsAboard, uint shipId)
+    {
+        if (npcsAboard == 0)
+        {
+            return GetPreferredNpcIdForShip(quads, reportedNpcId, shipId) < RuntimeNpcCapacity ? NpcStatus.Departing : NpcStatus.Empty;
+        }
+
+        return reported is NpcStatus.Constrained or NpcStatus.Free && NpcIdAppearsOnShip(quads, reportedNpcId, shipId)
+            ? reported
+            : NpcStatus.Constrained;
+    }
+
+    internal static NpcStatus GetNpcStatusForShip(IDivuvoSnapshotView? native, uint npcsAboard, uint shipId) =>
+        native is null
+            ? NpcStatus.Empty
+            : GetNpcStatusForShip(BodyQuads(native), (NpcStatus)native.SnapshotInfo.NpcStatus, native.SnapshotInfo.NpcId, npcsAboard, shipId);
 
     /// <summary>The NPCs aboard in the order a command tries them: the preferred one, then the others by id.</summary>
     internal static int CollectRuntimeNpcCandidates(IDivuvoRuntimeTransport native, uint shipId, Span<uint> ids)

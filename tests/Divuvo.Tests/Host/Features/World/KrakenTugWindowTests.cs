@@ -134,7 +134,7 @@ public sealed class KrakenTugWindowTests
             for (float y = keel + 0.5f * r; y < max.Y + r; y += 1.2f * r)
             {
                 RunUntil(harness, 1f, () => !port.DestroyStaged);
-                port.Dent(new Vector2(x + shift, y), r);
+                kraken.Neighbours.Dent(new Vector2(x + shift, y), r);
                 harness.App.RunFrame();
             }
         }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Raylib_cs;
+
+namespace Divuvo.Helicopter;
+
+/// <summary>
+/// What the helicopter asks of the features beside it, each answered by its owner: the engine's keys and frame count,
+/// the host's loading screen and selected ship, the world tools' shaders and destroy discs, the falling loads its
+/// parcels join, the crew its pilot and its wrecks' blasts reach, the saucer tool its buttons drive, the sea beasts'
+/// hold on the camera and the plane's keys its call button stands beside.
+/// </summary>
+internal interface IDivuvoHelicopterWorld
+{
+    /// <summary>Frames begun since start-up.</summary>
+    int FrameCount { get; }
+
+    bool KeyHeld(KeyboardKey key);
+
+    bool KeyPressed(KeyboardKey key);
+
+    bool LoadingScreenVisible { get; }
+
+    /// <summary>The selected ship's id in the library.</summary>
+    uint SelectedShipId => 0;
+
+    ShaderRegistry? Shaders { get; }
+
+    /// <summary>One destroy disc of the world at a world point, on either road (false when the world refused it).</summary>
+    bool Dent(Vector2 at, float radius);
+
+    /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
+    bool DropParcel(Vector2 world, Vector2 velocity);
+
+    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
+    /// crew world or with dolls switched off).</summary>
+    bool DropPilot(Vector2 at, Vector2 velocity);
+
+    /// <summary>A wreck blew up at a world point: its blast throws the crew dolls within the radius and kills those
+    /// close to it.</summary>
+    void BlastAmongCrew(Vector2 at, float radius);
+
+    /// <summary>The saucer's beam and laser buttons (or keys) held this frame.</summary>
+    void SaucerButtons(bool beam, bool laser);
+
+    /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
+    Vector2? SaucerGoal => null;
+
+    /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
+    bool BeastFightHoldsCamera { get; }
+
+    /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
+    Hud.DivuvoHudView? Hud { get; }
+
+    /// <summary>The rightmost key beside the worlds key in the row the call button stands in (the plane's keys), or
+    /// null while none shows.</summary>
+    Engine.UI.RectTransform? CallNeighbour { get; }
+
+    /// <summary>The world's commands go through the owned runtime's queues.</summary>
+    bool RuntimeTransport => false;
+}

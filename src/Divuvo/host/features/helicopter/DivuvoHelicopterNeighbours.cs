@@ -1,0 +1,87 @@
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Features;
+using Divuvo.Helicopter;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.RemoteConfig;
+using Raylib_cs;
+
+namespace Divuvo.Host;
+
+/// <summary>What the helicopter asks of the features beside it and of its rentals' roads, answered by whoever owns
+/// each: the engine for the keys, the frame count and the store, the host's status for the loading screen, the ship
+/// and the road, the world tools, the falling loads, the crew, the saucer, the sea beasts, the plane's keys, the ads,
+/// the world rentals' clock, the analytics and the guide. The features are read on each call: the tools, the loads
+/// and the saucer are built after the helicopter.</summary>
+internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
+    Func<Hud.DivuvoHudView?> hud) : IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads
+{
+    public int FrameCount => engine.FrameCount;
+
+    public bool KeyHeld(KeyboardKey key) => engine.App?.Input.GetKey(key) == true;
+
+    public bool KeyPressed(KeyboardKey key) => engine.App?.Input.GetKeyDown(key) == true;
+
+    public bool LoadingScreenVisible => status.LoadingScreenVisible;
+
+    public uint SelectedShipId => status.SelectedNativeShipId;
+
+    public bool RuntimeTransport => status.Session?.RuntimeTransportEnabled == true;
+
+    public ShaderRegistry? Shaders => features.ToolWorld?.Shaders;
+
+    public bool Dent(Vector2 at, float radius) => features.ToolWorld.Dent(at, radius);
+
+    public bool DropParcel(Vector2 world, Vector2 velocity) => features.FallingLoads.DropFrom(world, velocity);
+
+    // The pilot's orange flight suit among the crew.
+    public bool DropPilot(Vector2 at, Vector2 velocity) => features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
+
+    public void BlastAmongCrew(Vector2 at, float radius) => features.CrewDolls.BlastAt(at, radius);
+
+    public void SaucerButtons(bool beam, bool laser) => features.Ufo.HoldFromButtons(beam, laser);
+
+    public Vector2? SaucerGoal => features.Ufo.SteerGoal;
+
+    public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
+
+    public Hud.DivuvoHudView? Hud => hud();
+
+    public Engine.UI.RectTransform? CallNeighbour => RightmostPlaneKey(features)?.Transform as Engine.UI.RectTransform;
+
+    /// <summary>The rightmost plane key standing in the top row: the dynamite keys, the weather pad's, the plane list,
+    /// the entry or the way back.</summary>
+    internal static Plane.DivuvoPlaneHudButton? RightmostPlaneKey(DivuvoFeatureSet features)
+    {
+        foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[features.PlaneLooks.DetonateKey, features.PlaneLooks.DynamiteKey,
+            features.PlanePad.StormKey, features.PlanePad.WindKey, features.PlaneMode.ListKey, features.PlaneMode.EntryKey, features.PlaneMode.ShipBackKey])
+        {
+            if (key is { Shown: true })
+            {
+                return key;
+            }
+        }
+
+        return null;
+    }
+
+    public Preferences? Preferences => engine.App?.Preferences;
+
+    public long RentNowSeconds => features.WorldRent.NowSeconds;
+
+    public DivuvoHelicopterRentConfig RentConfig => DivuvoRemoteConfig.Helicopter;
+
+    public bool RentNeedsAd => features.Ads.RentNeedsAd;
+
+    public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => features.Ads.ShowRewardedVideo(placement, onClosed);
+
+    public string RewardedSource => features.Ads.RewardedAds?.ProviderName ?? "none";
+
+    public string AdPolicyId => features.Ads.Policy.Id;
+
+    public void Row(string name, string[] keys, object[] values) => features.AnalyticsStart.Row(name, keys, values);
+
+    public void DudazudNoteHeliAnswer(bool taken, string kindId) => features.Dudazud.NoteHeliAnswer(taken, kindId);
+}

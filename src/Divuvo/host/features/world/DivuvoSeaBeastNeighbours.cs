@@ -1,0 +1,73 @@
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Features;
+using Divuvo.World.Beasts;
+using Divuvo.World.Fish;
+using Divuvo.World.Kraken;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>What the megalodon and the kraken ask of the features beside them, answered by whoever owns each: the
+/// host's status for its states and the ship, the engine for the store and the clock, the world tools for destroy
+/// discs, tool commands, the shake, the light and the splash layer, the fish, the sea beasts' den, the helicopter,
+/// the saucer, the asteroid, the black hole, the tsunami watch and the analytics. The features are read on each call:
+/// the tools, the helicopter and the analytics are built after the beasts.</summary>
+internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
+    Func<World.Events.DivuvoTsunamiWatch> tsunami) : IDivuvoDarazodozNeighbours, IDivuvoKrakenNeighbours
+{
+    public bool NotInError => status.State != AppState.Error;
+
+    public bool Paused => status.UserPaused;
+
+    public bool LoadingShown => status.LoadingScreenVisible;
+
+    public bool LoadingVisible => status.LoadingScreenVisible;
+
+    string? IDivuvoDarazodozNeighbours.ShipId => status.SelectedShipId;
+
+    string IDivuvoKrakenNeighbours.ShipId => string.IsNullOrEmpty(status.SelectedShipId) ? "?" : status.SelectedShipId;
+
+    public Preferences? Store => engine.App.IsHeadless ? null : engine.App.Preferences;
+
+    public ShipRenderVertex[]? HullVertices => features.ToolWorld.HullVertices(0);
+
+    public bool Dent(Vector2 at, float radius) => features.ToolWorld.Dent(at, radius);
+
+    public bool SubmitTool(ToolCommand command) => features.ToolWorld.Submit(command);
+
+    public ulong NextGesture() => features.ToolWorld.NextGesture();
+
+    public void CameraShake() => features.ToolWorld.CameraShake();
+
+    public void Shake(float strength) => features.ToolWorld.CameraShake();
+
+    public float Daylight(out Vector4 nightTint) => features.ToolWorld.Daylight(out nightTint);
+
+    public DivuvoDarazodozSplash? Splash => features.ToolWorld.Splashes.EnsureSea();
+
+    public bool FishLive => features.OwnFish.Fish.World is not null;
+
+    public void FrightenFish(OwnFishEventKind kind, Vector2 at, float radius, float strength) =>
+        features.OwnFish.Fish.Stimuli.PushEvent(kind, at.X, at.Y, radius, strength, features.OwnFish.Fish.Clock);
+
+    public void DenLeft() => features.SeaBeasts.DenLeft(status.Session?.SessionId ?? 0, engine.RealTime);
+
+    public DivuvoDarazodozHelicopter Helicopter => features.Helicopter.SeenByBeasts;
+
+    public void CrashHelicopter(string cause) => features.Helicopter.CrashBy(cause);
+
+    public (int Strikes, Vector2 Last)? Asteroids => features.Asteroid.Vfx is { } vfx ? (vfx.StrikesSea + vfx.StrikesShip, vfx.LastStrikePoint) : null;
+
+    public Vector2? UfoBeam => features.Ufo.BeamHold is { } beam && !features.Ufo.ShipHidden ? beam : null;
+
+    public (bool Active, int Impacts) Tsunami => (tsunami().Active, tsunami().Impacts);
+
+    public void CountWorldStayFight() => features.AnalyticsWorld.CountDarazodozFight();
+
+    public void CountWorldStay(string result) => features.AnalyticsWorld.CountKraken(result);
+
+    public bool BlackHoleOwnsField(in LiftFieldRenderSpec spec) => features.Tools.Get<Tools.BlackHole.DivuvoBlackHoleTool>().Updraft.IsOurs(spec);
+}

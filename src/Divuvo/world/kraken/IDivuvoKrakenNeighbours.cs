@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Divuvo.World.Kraken;
+
+/// <summary>What the kraken asks of the features beside it, each answered by its owner: the host's status for the
+/// loading screen and the ship, the asteroid's strikes, the helicopter it strikes at, the saucer's beam, the tsunami
+/// watch, the world tools' shake and destroy discs, and the analytics.</summary>
+internal interface IDivuvoKrakenNeighbours
+{
+    /// <summary>The loading screen covers the world.</summary>
+    bool LoadingVisible { get; }
+
+    /// <summary>Asteroid strikes so far (on the sea and on the ship) and where the last one struck; null without the
+    /// asteroid tool's effects.</summary>
+    (int Strikes, Vector2 Last)? Asteroids => null;
+
+    /// <summary>The helicopter as the sea beasts see it this frame: where it flies, its saw and its wrecking ball (none
+    /// by default).</summary>
+    Divuvo.World.Beasts.DivuvoDarazodozHelicopter Helicopter => default;
+
+    /// <summary>Brings the flying helicopter down where it is (the kraken's tail struck it).</summary>
+    void CrashHelicopter(string cause)
+    {
+    }
+
+    /// <summary>Where the saucer's beam holds and lifts what lies in it (the ship not swallowed); null while it holds
+    /// nothing.</summary>
+    Vector2? UfoBeam => null;
+
+    /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
+    (bool Active, int Impacts) Tsunami => (false, 0);
+
+    /// <summary>Shakes the camera for a quarter second, unless a shake began less than a second ago (the blasts' own
+    /// shake, so the kraken's strength only says how hard it meant it).</summary>
+    void Shake(float strength);
+
+    /// <summary>The selected ship's catalogue id ("?" when none).</summary>
+    string ShipId { get; }
+
+    /// <summary>One destroy disc at a world point; false when the library (or its queue) did not take it.</summary>
+    bool Dent(Vector2 at, float radius);
+
+    /// <summary>Counts a kraken result in the open world stay (fights, won, lost).</summary>
+    void CountWorldStay(string result);
+}
