@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Shipyard;
 
 namespace ShipBaker;

@@ -6,8 +6,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Divuvo.Catalogue;
 using Divuvo.Docks;
-using Divuvo.Host;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string resources = Path.Combine(repo, "assets", "Resources");

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Bench.Support;
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Runtime;
 using Divuvo.Meta.Ads;

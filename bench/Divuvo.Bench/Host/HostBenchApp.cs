@@ -2,6 +2,7 @@ using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Bench.Host;
@@ -33,7 +34,7 @@ internal sealed class HostBenchApp : IDisposable
         {
             App.RunFrame();
             afterFrame?.Invoke(Host);
-            if (Host.State == DivuvoHost.AppState.Running)
+            if (Host.State == AppState.Running)
             {
                 return frame;
             }

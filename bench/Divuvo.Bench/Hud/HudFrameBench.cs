@@ -58,7 +58,7 @@ public class HudFrameBench
         _hud.ShowModal(DivuvoHudModalPage.Tools);
         _hud.ToolsView.Refresh(_entries, 0);
         _state = new DivuvoHudMainState(DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Smash), "Smash", string.Empty, "Big wave", string.Empty, "TNT",
-            true, false, Divuvo.Host.DivuvoHudMainNavigation.Tools);
+            true, false, Divuvo.Hud.Main.DivuvoHudMainNavigation.Tools);
         _hud.MainView.ApplyState(_state);
         // Dressed as in the game, with the tool assist strip of the hammer's radius standing above the bar.
         DivuvoHudSkin.Install(_hud, _hud.Shell);

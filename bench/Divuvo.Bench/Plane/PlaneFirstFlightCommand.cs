@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Plane;
 
@@ -43,7 +44,7 @@ public static class PlaneFirstFlightCommand
         DivuvoPlaneMode plane = host.Features.PlaneMode;
         host.Features.PlaneWarmup.Enabled = warm;
         
-        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.GameStarted, 120))
+        if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running && host.GameStarted, 120))
         {
             Console.Error.WriteLine("DIVUVO_BENCH_PLANE_FIRST_FLIGHT the game did not start: state=" + host.State);
             return 1;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Plane.Lights;
 using static Divuvo.Native.NativeApi;

@@ -6,6 +6,7 @@ using Divuvo.Bench.World;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;
@@ -34,8 +35,8 @@ public static class PlaneWindowFrameCommand
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.enableConsentDialog = false;
         DivuvoPlaneMode plane = host.Features.PlaneMode;
-        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 90) || !plane.Enter("bench")
-            || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 90))
+        if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running, 90) || !plane.Enter("bench")
+            || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == AppState.Running && plane.Flying, 90))
         {
             Console.Error.WriteLine("DIVUVO_BENCH_PLANE_FRAME the airliner did not fly: state=" + host.State);
             return 1;

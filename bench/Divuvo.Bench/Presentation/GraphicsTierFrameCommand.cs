@@ -3,6 +3,7 @@ using System.Globalization;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 
@@ -40,7 +41,7 @@ public static class GraphicsTierFrameCommand
         host.enableConsentDialog = false;
         host.SetTutorialOffered(false);
         var wall = Stopwatch.StartNew();
-        while (host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90)
+        while (host.State != AppState.Running && wall.Elapsed.TotalSeconds < 90)
         {
             app.RunFrame();
         }
@@ -104,6 +105,6 @@ public static class GraphicsTierFrameCommand
                 choice, ms[ms.Count / 2], ms[0], cpu[cpu.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice], samples[choice]));
         }
 
-        return host.State == DivuvoHost.AppState.Running ? 0 : 1;
+        return host.State == AppState.Running ? 0 : 1;
     }
 }

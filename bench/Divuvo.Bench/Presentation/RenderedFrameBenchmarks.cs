@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 
 namespace Divuvo.Bench.Presentation;
 

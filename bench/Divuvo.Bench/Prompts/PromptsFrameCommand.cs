@@ -6,6 +6,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Notices;
 using Divuvo.World.Hints;
@@ -47,7 +48,7 @@ public static class PromptsFrameCommand
         host.enableConsentDialog = false;
         host.ConnectivityMayReachOut = static () => true;
         host.SetTutorialOffered(false);
-        if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.TemplateHud is not null, 90))
+        if (!RunUntil(app, () => host.State == AppState.Running && host.TemplateHud is not null, 90))
         {
             Console.WriteLine("DIVUVO_BENCH_PROMPTS no_game state=" + host.State);
             return 1;
@@ -146,7 +147,7 @@ public static class PromptsFrameCommand
     /// <summary>The plaque's own frame (its fade, layout and ring) with a hint held on it.</summary>
     private static (double Us, double Bytes) Plaque(EngineApp app, DivuvoHost host, int repeats)
     {
-        if (!host.SwitchWorld("cape_horn") || !RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldHintView is not null, 60))
+        if (!host.SwitchWorld("cape_horn") || !RunUntil(app, () => host.State == AppState.Running && host.WorldHintView is not null, 60))
         {
             return (double.NaN, double.NaN);
         }

@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tutorial;
 using static Divuvo.Native.NativeApi;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Bench.World;
@@ -41,7 +42,7 @@ public class SkyHorizonBench
         _host.SelectShip("galleon-675ff062ff");
         _host.enableConsentDialog = false;
         var wall = Stopwatch.StartNew();
-        while (_host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90)
+        while (_host.State != AppState.Running && wall.Elapsed.TotalSeconds < 90)
         {
             _app.RunFrame();
         }

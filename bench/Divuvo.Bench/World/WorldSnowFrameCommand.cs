@@ -4,6 +4,7 @@ using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
 
@@ -36,7 +37,7 @@ public static class WorldSnowFrameCommand
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.SelectShip("galleon-675ff062ff");
         host.enableConsentDialog = false;
-        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 120))
+        if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running, 120))
         {
             Console.WriteLine("DIVUVO_BENCH_SNOW failed=the game never ran state=" + host.State);
             return 1;
@@ -47,9 +48,9 @@ public static class WorldSnowFrameCommand
             bool shader = round % 2 == 0;
             DivuvoWorldSnowfall.ForceUnsupported = !shader;
             host.SwitchWorld("sea");
-            BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky is null, 90);
+            BenchFrames.RunUntil(app, () => host.State == AppState.Running && host.WorldPolarSky is null, 90);
             host.SwitchWorld("antarctica");
-            if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky?.Snow is { LastFlakesShown: > 0 }, 90))
+            if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running && host.WorldPolarSky?.Snow is { LastFlakesShown: > 0 }, 90))
             {
                 Console.WriteLine("DIVUVO_BENCH_SNOW failed=no snow in antarctica state=" + host.State);
                 return 1;

@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.World;
 using Microsoft.Diagnostics.NETCore.Client;
@@ -48,7 +49,7 @@ public static class WorldWindowFrameCommand
         host.SelectShip("galleon-675ff062ff");
         host.enableConsentDialog = false;
         var wall = Stopwatch.StartNew();
-        while (host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90)
+        while (host.State != AppState.Running && wall.Elapsed.TotalSeconds < 90)
         {
             app.RunFrame();
         }
@@ -61,7 +62,7 @@ public static class WorldWindowFrameCommand
             {
                 app.RunFrame();
             }
-            while (host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90);
+            while (host.State != AppState.Running && wall.Elapsed.TotalSeconds < 90);
             double floorMs = host.WorldFloorBuildMilliseconds;
             app.RunFrames(240);
             ulong firstSession = host.Session?.SessionId ?? 0;

@@ -2,7 +2,7 @@ using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud;
 using static Divuvo.Native.NativeApi;
 
@@ -190,7 +190,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// <summary>Share of the scene camera's view below the water at its x, 0..1; 0 without a camera or a running session.</summary>
     internal float SampleCameraUnderwaterShare()
     {
-        if (_scene.SceneCamera is not { } camera || _status.Session is null || _status.State != DivuvoHost.AppState.Running)
+        if (_scene.SceneCamera is not { } camera || _status.Session is null || _status.State != AppState.Running)
         {
             return 0f;
         }
@@ -257,7 +257,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             float dt = double.IsNaN(_audioFrameAt) ? 0f : (float)Math.Clamp(now - _audioFrameAt, 0, 0.25);
             _audioFrameAt = now;
             IDivuvoHostSession? session = _status.Session;
-            bool running = session is not null && _status.State == DivuvoHost.AppState.Running;
+            bool running = session is not null && _status.State == AppState.Running;
             // Kept in the frame: a session's reset needs the banks, which are made just above in the first frame that hears them.
             if (running && session!.SessionId != _audioSessionId)
             {

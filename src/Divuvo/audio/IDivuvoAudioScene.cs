@@ -1,5 +1,5 @@
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Audio;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Crew;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Diagnostics;
@@ -17,24 +16,24 @@ internal sealed class DivuvoFrameDiagnostics
     public const double StallWorkMilliseconds = 35;
     public const double StallIntervalMilliseconds = 50;
 
-    private readonly Func<DivuvoHost.FramePhaseSample> _readCounters;
+    private readonly Func<FramePhaseSample> _readCounters;
     private readonly DivuvoFrameStallLog _frameStallLog = new();
-    private DivuvoHost.FramePhaseSample _framePhaseStart;
-    private DivuvoHost.FramePhaseSample _previousFramePhases;
+    private FramePhaseSample _framePhaseStart;
+    private FramePhaseSample _previousFramePhases;
     private FrameWorkInfo _currentNativeCall;
     private long _frameWorkStart;
     private int _frameCompletedTicks;
     private bool _frameDiagnosticsActive;
 
     /// <param name="readCounters">The phase counters as they stand (frame, collections, the runtime's timings).</param>
-    public DivuvoFrameDiagnostics(Func<DivuvoHost.FramePhaseSample> readCounters) => _readCounters = readCounters;
+    public DivuvoFrameDiagnostics(Func<FramePhaseSample> readCounters) => _readCounters = readCounters;
 
     /// <summary>The wall clock a frame's work is measured on, in stopwatch ticks; the tests of the stall reports give
     /// it a clock of their own, on which a slow step takes exactly the time they say.</summary>
     internal Func<long> WallClock { get; set; } = Stopwatch.GetTimestamp;
 
     /// <summary>The last measured frame's phases.</summary>
-    public DivuvoHost.FramePhaseSample Previous => _previousFramePhases;
+    public FramePhaseSample Previous => _previousFramePhases;
 
     /// <summary>This frame is measured.</summary>
     public bool Active => _frameDiagnosticsActive;
@@ -83,8 +82,8 @@ internal sealed class DivuvoFrameDiagnostics
         }
 
         long end = WallClock();
-        DivuvoHost.FramePhaseSample sample = _readCounters();
-        DivuvoHost.FramePhaseSample result = Difference(sample, _framePhaseStart);
+        FramePhaseSample sample = _readCounters();
+        FramePhaseSample result = Difference(sample, _framePhaseStart);
         result.Frame = sample.Frame;
         result.Ticks = _frameCompletedTicks;
         result.Late = Math.Max(0, end - lateStart) * 1000.0 / Stopwatch.Frequency;
@@ -110,7 +109,7 @@ internal sealed class DivuvoFrameDiagnostics
         mainWorkMilliseconds >= StallWorkMilliseconds || frameMilliseconds >= StallIntervalMilliseconds;
 
     /// <summary>What the phase counters added between two samples.</summary>
-    internal static DivuvoHost.FramePhaseSample Difference(in DivuvoHost.FramePhaseSample end, in DivuvoHost.FramePhaseSample start) => new()
+    internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => new()
     {
         Gc = end.Gc - start.Gc,
         Native = end.Native - start.Native,
@@ -130,7 +129,7 @@ internal sealed class DivuvoFrameDiagnostics
     // in between, so a machine that stalls every second pays only for the lines it writes.
     private const int StallLineChars = 1024;
 
-    public static string FormatStallPreviousLine(int frame, double frameMilliseconds, in DivuvoHost.FramePhaseSample previous)
+    public static string FormatStallPreviousLine(int frame, double frameMilliseconds, in FramePhaseSample previous)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         text.AppendLiteral("DIVUVO_FRAME_STALL event=");
@@ -150,7 +149,7 @@ internal sealed class DivuvoFrameDiagnostics
     }
 
     // The desktop engine has no GPU frame-timing feature, so the GPU time is always unavailable.
-    public static string FormatStallCurrentLine(in DivuvoHost.FramePhaseSample current)
+    public static string FormatStallCurrentLine(in FramePhaseSample current)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         text.AppendLiteral("DIVUVO_FRAME_STALL event=");
@@ -160,14 +159,14 @@ internal sealed class DivuvoFrameDiagnostics
         return text.ToStringAndClear();
     }
 
-    public static string FormatFramePhases(in DivuvoHost.FramePhaseSample s)
+    public static string FormatFramePhases(in FramePhaseSample s)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         AppendFramePhases(ref text, s);
         return text.ToStringAndClear();
     }
 
-    private static void AppendFramePhases(ref DefaultInterpolatedStringHandler text, in DivuvoHost.FramePhaseSample s)
+    private static void AppendFramePhases(ref DefaultInterpolatedStringHandler text, in FramePhaseSample s)
     {
         const double Ms = 1e-6;
         FrameWorkInfo c = s.NativeCall;

@@ -1,4 +1,3 @@
-using Divuvo.Host;
 
 namespace Divuvo.Diagnostics;
 
@@ -9,15 +8,15 @@ namespace Divuvo.Diagnostics;
 /// </summary>
 internal sealed class DivuvoFramePhaseCounters
 {
-    private DivuvoHost.FramePhaseSample _totals;
+    private FramePhaseSample _totals;
 
     /// <summary>The totals, added to in place by the phase that ran.</summary>
-    public ref DivuvoHost.FramePhaseSample Totals => ref _totals;
+    public ref FramePhaseSample Totals => ref _totals;
 
     /// <summary>The totals as they stand, stamped with the frame and the generation-0 collections so far.</summary>
-    public DivuvoHost.FramePhaseSample Read(int frame)
+    public FramePhaseSample Read(int frame)
     {
-        DivuvoHost.FramePhaseSample sample = _totals;
+        FramePhaseSample sample = _totals;
         sample.Frame = frame;
         sample.Gc = GC.CollectionCount(0);
         return sample;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Diagnostics;
 
@@ -13,9 +14,9 @@ namespace Divuvo.Diagnostics;
 /// </summary>
 /// <param name="engine">The app whose canvases, vsync and clock the experiment switches and reads.</param>
 /// <param name="host">The layers' owners, as the experiment hides and shows them.</param>
-internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Host.IDivuvoFeature
+internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Features.IDivuvoFeature
 {
-    void Divuvo.Host.IDivuvoFeature.Frame(in Divuvo.Host.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
+    void Divuvo.Features.IDivuvoFeature.Frame(in Divuvo.Features.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
 
     public static readonly string[] LayerOffNames =
     [
@@ -62,8 +63,8 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
     /// <summary>Takes the VSync, target-frame-rate and layer-off options once at start-up.</summary>
     public void Configure(EngineApp app, string? vsync, string? targetFps, string? layers)
     {
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(vsync is "1" or "true" or "0" or "false", "divuvo_vsync", vsync, "1 or 0");
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(TryParseTargetFpsExperiment(targetFps, out _), "divuvo_target_fps", targetFps, "-1 or 30 to 240");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(vsync is "1" or "true" or "0" or "false", "divuvo_vsync", vsync, "1 or 0");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(TryParseTargetFpsExperiment(targetFps, out _), "divuvo_target_fps", targetFps, "-1 or 30 to 240");
         if (vsync is "1" or "true")
         {
             _vsyncExperiment = true;

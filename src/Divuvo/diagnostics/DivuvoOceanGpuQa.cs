@@ -1,6 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation;
 
 namespace Divuvo.Diagnostics;
@@ -74,7 +74,7 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
         }
 
         IDivuvoHostSession? session = status.Session;
-        if (status.State != DivuvoHost.AppState.Running || session is null || status.Suspended || status.UserPaused || status.FrameSlicedShipLoadActive
+        if (status.State != AppState.Running || session is null || status.Suspended || status.UserPaused || status.FrameSlicedShipLoadActive
             || halted())
         {
             Reset();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -18,7 +19,7 @@ internal sealed class DivuvoRuntimeReport
     private readonly IDivuvoFieldReportHost _host;
     private readonly DivuvoRuntimeFrameWindow _window = new();
     private ulong _windowStartTick;
-    private DivuvoHost.FramePhaseSample _windowPhases;
+    private FramePhaseSample _windowPhases;
     private double _windowSecondaryMilliseconds;
     private long _managedHeapBytesStart;
     private int _gcCollectionCountStart;
@@ -155,7 +156,7 @@ internal sealed class DivuvoRuntimeReport
         public double Seconds;
         public ulong Ticks;
         public ulong Tick;
-        public DivuvoHost.FramePhaseSample Phases;
+        public FramePhaseSample Phases;
         public double SecondaryMilliseconds;
         public double HeapGrowthKilobytes;
         public int Gc0;

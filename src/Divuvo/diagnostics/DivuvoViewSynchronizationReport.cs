@@ -1,7 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Diagnostics;

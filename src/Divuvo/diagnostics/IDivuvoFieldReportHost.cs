@@ -1,5 +1,5 @@
 using Divuvo.Engine.Core;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Quality;
 
 namespace Divuvo.Diagnostics;
@@ -32,7 +32,7 @@ internal interface IDivuvoFieldReportHost
     uint SelectedShipId { get; }
 
     /// <summary>The frame phases' running sums now.</summary>
-    DivuvoHost.FramePhaseSample ReadFramePhaseCounters();
+    FramePhaseSample ReadFramePhaseCounters();
 
     /// <summary>The second ship's presentation time so far, ms.</summary>
     double SecondaryPresentationMilliseconds { get; }

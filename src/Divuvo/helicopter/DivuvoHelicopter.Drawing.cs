@@ -33,6 +33,11 @@ internal sealed partial class DivuvoHelicopter
                 view.AddDot(new Vector2(_heli.Position.X, y0 + 0.2f), new Vector2(16f * s * d, 2.2f * s * d), new Color32(10, 20, 30, (byte)(110 * shade)));
             }
 
+            if (_heliKind.Ability == DivuvoHelicopterAbility.Hollow)
+            {
+                _tools.Funnels.DrawHollowLook(view);
+            }
+
             DrawBody(view);
             _tools.DrawTools(view);
             if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)

@@ -4,7 +4,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
@@ -219,6 +219,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         Rent.StartOf(DivuvoHelicopterKind.Ufo.Id, 3600);
     }
 
+    /// <summary>The side it leaves the view by (1 right, -1 left), and when it last left the pad (-infinity before).</summary>
+    internal (int LeaveSide, double UnparkedAt) Departure => (_heliLeaveSide, _heliUnparkedAt);
+
     /// <summary>The tool to go back to from the helicopter.</summary>
     internal DivuvoToolSelection ToolToGoBackTo() =>
         _heliToolBefore is DivuvoToolSelection.Camera or DivuvoToolSelection.Helicopter ? DivuvoToolSelection.Smash : _heliToolBefore;
@@ -233,7 +236,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _heliOptionsRead = true;
         RestoreKind();
-        string? option = LaunchKind ?? Divuvo.Host.DivuvoLaunchOptions.ReadCommandLine("divuvo_heli_kind");
+        string? option = LaunchKind ?? Divuvo.Features.DivuvoLaunchOptions.ReadCommandLine("divuvo_heli_kind");
         if (!string.IsNullOrEmpty(option))
         {
             if (DivuvoHelicopterKind.IsKnown(option))
@@ -533,7 +536,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliBaseHalfWidth = h * MathF.Max(_view.Aspect, 0.5f);
         _heliFrameKnown = true;
         _heliCeilingAboveSea = MathF.Max((h + _view.Y - _sea.Level) * CeilingShare, 30f);
-        _heliScale = Math.Clamp(h * 0.5f / ArtLength, 0.35f, 4f) * _heliScaleOption;
+        _heliScale = Math.Clamp(h * 0.5f / ArtLength, 0.35f, 4f) * ScaleOption;
         _heliSpeedScale = Math.Clamp(2f * _heliBaseHalfWidth / ReferenceFrameWidth, 0.4f, 4f);
         return true;
     }

@@ -28,7 +28,9 @@ namespace Divuvo.Helicopter;
 /// </summary>
 internal sealed partial class DivuvoHelicopter
 {
-    private readonly int _heliScaleOption = 1;
+    /// <summary>The size the helicopter is drawn and flown at, over the size the ship alone would give it.</summary>
+    internal const int ScaleOption = 1;
+
     private float _heliScale = 1f;
     private float _heliSpeedScale = 1f;
     private int _heliLeaveSide = 1;

@@ -49,6 +49,7 @@ internal sealed class DivuvoPlaneSky
     /// <summary>The cabin windows' world x, as the cabin lays them out.</summary>
     internal float[] CabinWindowXs
     {
+        get => _sevWindowX;
         set => _sevWindowX = value;
     }
 

@@ -1,4 +1,5 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
+using Divuvo.Features;
 
 namespace Divuvo.Presentation;
 

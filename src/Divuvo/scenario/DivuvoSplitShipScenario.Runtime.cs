@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
 using static Divuvo.Native.NativeApi;
@@ -60,7 +61,7 @@ internal sealed partial class DivuvoSplitShipScenario
         _startSession = native.SessionId;
         _startRegistry = native.SnapshotInfo.ShipRegistryRevision;
         _startShip = ship;
-        bool staged = _host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.ScenarioStart, RuntimeCommandKind.EnvironmentPreset, (uint)EnvironmentPreset.Calm, ship,
+        bool staged = _host.TryStageRuntimeWorld(RuntimeWorldIntent.ScenarioStart, RuntimeCommandKind.EnvironmentPreset, (uint)EnvironmentPreset.Calm, ship,
             receipt =>
             {
                 if (!_host.RuntimeWorldReceiptStillOwned(receipt) || epoch != _startEpoch)
@@ -127,13 +128,13 @@ internal sealed partial class DivuvoSplitShipScenario
     /// <summary>The calm the first action waits for, asked of the runtime for this run.</summary>
     private void StageRuntimeCalm()
     {
-        if (_host.RuntimeWorldKeyQueued(DivuvoHost.RuntimeWorldIntent.ScenarioCalm))
+        if (_host.RuntimeWorldKeyQueued(RuntimeWorldIntent.ScenarioCalm))
         {
             return;
         }
 
         ulong run = _director.RunId;
-        _host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.ScenarioCalm, RuntimeCommandKind.EnvironmentPreset, (uint)EnvironmentPreset.Calm,
+        _host.TryStageRuntimeWorld(RuntimeWorldIntent.ScenarioCalm, RuntimeCommandKind.EnvironmentPreset, (uint)EnvironmentPreset.Calm,
             _director.TargetShipId, receipt =>
             {
                 if (!_host.RuntimeWorldReceiptStillOwned(receipt) || !_director.IsActive || run != _director.RunId)
@@ -168,7 +169,7 @@ internal sealed partial class DivuvoSplitShipScenario
             return true;
         }
 
-        if (_host.RuntimeWorldKeyQueued(DivuvoHost.RuntimeWorldIntent.ScenarioStorm))
+        if (_host.RuntimeWorldKeyQueued(RuntimeWorldIntent.ScenarioStorm))
         {
             return false;
         }
@@ -180,7 +181,7 @@ internal sealed partial class DivuvoSplitShipScenario
         }
 
         var storm = new StormCommand { StructSize = 24, CommandType = 1, RequestId = id };
-        if (_host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.ScenarioStorm, RuntimeCommandKind.Storm, storm, 0, receipt =>
+        if (_host.TryStageRuntimeWorld(RuntimeWorldIntent.ScenarioStorm, RuntimeCommandKind.Storm, storm, 0, receipt =>
             {
                 if (!_host.RuntimeWorldReceiptStillOwned(receipt))
                 {
@@ -264,7 +265,7 @@ internal sealed partial class DivuvoSplitShipScenario
                 WorldRadius = CutRadiusMetres,
             };
             // Answers come in staging order, so the key of the strike this many before is free by now.
-            var key = (DivuvoHost.RuntimeWorldIntent)(CutFirstKey + (uint)(index % CutStrikesInFlight));
+            var key = (RuntimeWorldIntent)(CutFirstKey + (uint)(index % CutStrikesInFlight));
             if (!_host.TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, strike, 0, receipt => CompleteRuntimeCutStrike(run, receipt)))
             {
                 return;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -79,11 +80,11 @@ internal interface IDivuvoScenarioHost
 
     /// <summary>Stages one world command of the owned runtime; false when nothing was staged and the completion will
     /// never run.</summary>
-    bool TryStageRuntimeWorld<T>(DivuvoHost.RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
+    bool TryStageRuntimeWorld<T>(RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
         Action<RuntimeCommandReceipt> completion)
         where T : unmanaged;
 
-    bool RuntimeWorldKeyQueued(DivuvoHost.RuntimeWorldIntent intent);
+    bool RuntimeWorldKeyQueued(RuntimeWorldIntent intent);
 
     /// <summary>The receipt answers the current session while its runtime transport still runs.</summary>
     bool RuntimeWorldReceiptStillOwned(in RuntimeCommandReceipt receipt);

@@ -1,5 +1,5 @@
 using Divuvo.Audio;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
 

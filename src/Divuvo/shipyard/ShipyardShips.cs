@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Shipyard.Model;
 
 namespace Divuvo.Shipyard;

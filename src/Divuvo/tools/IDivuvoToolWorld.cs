@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 

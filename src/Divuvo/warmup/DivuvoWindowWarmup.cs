@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;

@@ -1,7 +1,7 @@
 using Divuvo.Audio;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Input;
-using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;

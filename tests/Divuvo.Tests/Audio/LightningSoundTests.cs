@@ -1,6 +1,7 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Native.Sessions;

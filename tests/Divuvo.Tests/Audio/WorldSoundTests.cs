@@ -1,5 +1,6 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Audio;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.World;
 using Divuvo.Tests.Host;
@@ -165,7 +166,7 @@ public sealed class WorldSoundTests
         Assert.Equal(tries, made);
         Assert.Equal(made, log.Lines.Count(l => l.Level == Divuvo.Engine.Logging.LogLevel.Error
             && l.Text.StartsWith("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 System.InvalidOperationException: no voice to play on", StringComparison.Ordinal)));
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }
 

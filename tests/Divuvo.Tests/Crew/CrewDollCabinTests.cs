@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;

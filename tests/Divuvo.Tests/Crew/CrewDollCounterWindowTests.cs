@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Tests.Host;
@@ -46,7 +47,7 @@ public sealed class CrewDollCounterWindowTests
         harness.RunUntil(() => !counter.Shown, "the counter gone with the switch");
         Assert.False(counter.Shown);
         Assert.Null(host.CrewDollCounterCapsule);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)

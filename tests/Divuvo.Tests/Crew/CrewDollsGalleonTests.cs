@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Crew;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -19,7 +21,7 @@ public sealed class CrewDollsGalleonTests
         for (int i = 0; i < frames; i++)
         {
             harness.App.RunFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         }
     }
 

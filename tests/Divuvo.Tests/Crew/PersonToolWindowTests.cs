@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Crew;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Tests.Host;
@@ -37,6 +38,6 @@ public sealed class PersonToolWindowTests
         Assert.Equal(DivuvoCrewDollState.Air, world.DollAt(crew).State);
         harness.RunUntil(() => world.DollAt(crew).State == DivuvoCrewDollState.Deck, () => "the dropped doll landing on the deck, not " + world.DollAt(crew).State);
         Assert.Equal(DivuvoCrewDollState.Deck, world.DollAt(crew).State);
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Crew;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
@@ -49,7 +50,7 @@ public sealed class PlacedPersonRoadTests
         WaitFor(harness, () => session.Native.SnapshotInfo, i => i.NpcStatus == (uint)NpcStatus.Constrained);
         Assert.Equal(1u, session.Native.SnapshotInfo.NpcBodyQuadCount);
         Assert.True(host.CrewDolls.Renderer is null || host.CrewDolls.Renderer.Quads >= 1);
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     private static Vector2 ScreenOf(DivuvoHost host, Vector2 world)
@@ -81,7 +82,7 @@ public sealed class PlacedPersonRoadTests
         while (!done(value) && watch.Elapsed < HostHarness.StateDeadline)
         {
             harness.PacedFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
             value = read();
         }
 

@@ -1,5 +1,5 @@
+using Divuvo.Catalogue;
 using Divuvo.Docks;
-using Divuvo.Host;
 
 namespace Divuvo.Tests.Docks;
 

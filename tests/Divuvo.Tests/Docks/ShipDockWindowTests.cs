@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;

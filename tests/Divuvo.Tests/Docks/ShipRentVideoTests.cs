@@ -1,6 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Storage;
-using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 

@@ -1,7 +1,7 @@
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
-using Divuvo.Host;
 
 namespace Divuvo.Tests.Docks;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Host.Features.Tools;
@@ -45,7 +46,7 @@ public sealed partial class CameraDiagnosticsWindowTests
             harness.App.RunFrames(10);
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.True(Validated(log) > 0, "no focus validation window closed with checks in it");
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("DIVUVO_CAMERA_FOCUS_MISMATCH", StringComparison.Ordinal)
             || l.Text.Contains("DIVUVO_CAMERA_FOCUS_TABLE_MISMATCH", StringComparison.Ordinal));

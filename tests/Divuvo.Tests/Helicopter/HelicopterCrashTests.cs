@@ -1,7 +1,7 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 

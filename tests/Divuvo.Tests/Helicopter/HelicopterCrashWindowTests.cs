@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;

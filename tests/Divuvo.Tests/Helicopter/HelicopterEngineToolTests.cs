@@ -355,6 +355,50 @@ public sealed class HelicopterEngineToolTests
         Assert.Equal(count + 1, sent.Count);
     }
 
+    [Theory]
+    [InlineData("vihr", DivuvoHelicopterFunnels.DrillFunnelOrdinal)]
+    [InlineData("uragan", DivuvoHelicopterFunnels.HollowFunnelOrdinal)]
+    public void TheDrillAndTheHollowStandAFunnelOnTheSeaUnderThemOnlyWhileTheWorldHasNoTornadoAndTheyFlyHighEnough(string kind, uint ordinal)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        DivuvoHelicopterFunnels funnels = heli.Tools.Funnels;
+        float s = heli.Scale, sea = heli.SeaLevel;
+        TornadoRenderSpec[] none = [];
+
+        // Not held: nothing shows, the world's empty list goes through as it is.
+        Assert.Same(none, funnels.Shown(none, 0, out uint count));
+        Assert.Equal(0u, count);
+
+        // Held 30 scales over open water (a frame count: the time it is held is the stimulus): one funnel, standing
+        // from just under the sea up to the helicopter, of the tool's own shape.
+        Vector2 over = new(-60f, sea + (30f * s));
+        Hover(heli, host, snapshot, over, 40, held: true, []);
+        heli.Tools.QaHoldAction(true);
+        TornadoRenderSpec[] shown = funnels.Shown(none, 0, out count);
+        Assert.Equal(1u, count);
+        TornadoRenderSpec f = shown[0];
+        Assert.Equal(ordinal, f.SourceOrdinal);
+        Assert.Equal(sea - 1f, f.BottomCenterY, 3);
+        Assert.InRange(f.Height, 25f * s, 32f * s);
+        Assert.InRange(f.ShowAlpha, 0.01f, 0.85f);
+        Assert.True(f.WidthFractionBottom is > 0f and <= 1f && f.WidthFractionTop is > 0f and <= 1f && f.SpinPower is > 0f and <= 2f,
+            "the funnel is one the tornado pictures can draw");
+        Assert.Equal(kind == "vihr", funnels.DrillFunnelDrawn);
+
+        // The world's own tornado takes the one place: the helicopter adds nothing.
+        TornadoRenderSpec[] world = [new TornadoRenderSpec { SourceOrdinal = 1, Width = 20f, Height = 50f, ShowAlpha = 1f }];
+        Assert.Same(world, funnels.Shown(world, 1, out count));
+        Assert.Equal(1u, count);
+        Assert.False(funnels.DrillFunnelDrawn);
+
+        // Skimming the sea, lower than six scales over it: no funnel.
+        Hover(heli, host, snapshot, new Vector2(-60f, sea + (4f * s)), 1, held: true, []);
+        heli.Tools.QaHoldAction(true);
+        Assert.Same(none, funnels.Shown(none, 0, out count));
+        Assert.Equal(0u, count);
+        heli.Tools.QaHoldAction(false);
+    }
+
     [Fact]
     public void AToolTouchesTheNearestPointWithinItsReach()
     {

@@ -1,6 +1,6 @@
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 
 namespace Divuvo.Tests.Helicopter;
 

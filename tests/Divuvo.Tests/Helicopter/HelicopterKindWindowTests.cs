@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Tests.Host;

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 
 namespace Divuvo.Tests.Helicopter;
 

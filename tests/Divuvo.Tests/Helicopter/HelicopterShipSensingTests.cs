@@ -1,8 +1,8 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Helicopter;
 using Divuvo.Tools;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 using static Divuvo.Tests.Helicopter.HelicopterFrames;
 

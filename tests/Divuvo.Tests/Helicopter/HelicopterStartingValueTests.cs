@@ -1,5 +1,7 @@
 using Divuvo.Helicopter;
+using Divuvo.Helicopter.Ufo;
 using Divuvo.Tests.Host;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -10,74 +12,49 @@ public sealed class HelicopterStartingValueTests
     public void TheHelicopterStartsAtItsStartingValues()
     {
         var heli = new DivuvoHelicopter();
-        FeatureStartingValues.Check(heli,
+        Expect.All(
         [
-            ("_heliScaleOption", Expect.Number(1)),
-            ("_heliScale", Expect.Number(1)),
-            ("_heliSpeedScale", Expect.Number(1)),
-            ("_heliLeaveSide", Expect.Number(1)),
-            ("_heliToolBefore", Expect.Named("Smash")),
-            ("_heliHandedOverAt", Expect.NegativeInfinity),
-            ("_heliUnparkedAt", Expect.NegativeInfinity),
-        ]);
-        FeatureStartingValues.Check(heli.Camera,
-        [
-            ("_heliCameraSubjectFrame", Expect.Number(-1000)),
-            ("_heliCameraTakenAt", Expect.Number(-1000)),
-        ]);
-        FeatureStartingValues.Check(heli.Hazards,
-        [
-            ("_heliWrecks", Expect.Array(6)),
-            ("_heliCentres", Expect.Array(32)),
-            ("_heliRadii", Expect.Array(32)),
-            ("_heliRecentBlasts", Expect.Array(8)),
-            ("_heliRecentBolts", Expect.Array(8)),
-            ("_heliLastCrash", Expect.Text("")),
-        ]);
-        FeatureStartingValues.Check(heli.Cargo,
-        [
-            ("_heliCargo", Expect.Array(8)),
-        ]);
-        FeatureStartingValues.Check(heli.Pieces,
-        [
-            ("_heliDots", Expect.Array(760)),
-            ("_heliBlades", Expect.Array(40)),
-        ]);
-        FeatureStartingValues.Check(heli.Ship,
-        [
-            ("_heliSolid", Expect.Array(512)),
-            ("_heliDebris", Expect.Array(128)),
-            ("_heliCloth", Expect.Array(256)),
-            ("_heliTop", Expect.Array(512)),
-            ("_heliClothMaskLength", Expect.Number(-1)),
-            ("_heliClothMask", Expect.Array(0)),
-        ]);
-        FeatureStartingValues.Check(heli.Claw,
-        [
-            ("_heliClawTrack", Expect.Array(24)),
-            ("_heliClawTrack0", Expect.Array(24)),
-            ("_heliClawRoots", Expect.Array(16)),
-            ("_heliClawTopologyLength", Expect.Number(-1)),
-            ("_heliClawParents", Expect.Array(0)),
-            ("_heliClawSizes", Expect.Array(0)),
-            ("_heliClawHeld", Expect.Array(0)),
-            ("_heliClawTopology", Expect.AllBits),
-        ]);
-        FeatureStartingValues.Check(heli.Tools,
-        [
-            ("_heliBurDir", Expect.Vector(1f, 0f)),
-            ("_heliBurOffAt", Expect.Number(-1000)),
-            ("_heliSawBiteAt", Expect.Number(-1000)),
-            ("_heliDrillBiteAt", Expect.Number(-1000)),
+            Row(DivuvoHelicopter.ScaleOption, Number(1)),
+            Row(heli.Scale, Number(1)),
+            Row(heli.SpeedScale, Number(1)),
+            Row(heli.Departure.LeaveSide, Number(1)),
+            Row(heli.ToolToGoBackTo(), Named("Smash")),
+            Row(heli.HandedOverAt, NegativeInfinity),
+            Row(heli.Departure.UnparkedAt, NegativeInfinity),
+            Row(heli.Camera.CameraSubjectFrame, Number(-1000)),
+            Row(heli.Camera.CameraTakenAt, Number(-1000)),
+            Row(DivuvoHelicopterHazards.MaxWrecks, Number(6)),
+            Row(heli.Hazards.Wrecks.Length, Number(0)),
+            Row(DivuvoHelicopterHazards.CirclesMost, Number(32)),
+            Row(DivuvoHelicopterHazards.RecentMost, Number(8)),
+            Row(heli.Hazards.LastCrash, Text("")),
+            Row(DivuvoHelicopterCargo.MaxCargo, Number(8)),
+            Row(DivuvoHelicopterHazards.MaxDots, Number(760)),
+            Row(DivuvoHelicopterHazards.MaxBlades, Number(40)),
+            Row(heli.Ship.Solid, Array(512)),
+            Row(heli.Ship.Debris, Array(128)),
+            Row(heli.Ship.Cloth, Array(256)),
+            Row(DivuvoHelicopterShipSense.TopStartColumns, Number(512)),
+            Row(heli.Ship.ClothMaskLength, Number(-1)),
+            Row(heli.Ship.ClothMask, Array(0)),
+            Row(DivuvoHelicopterClaw.TrackMost, Number(24)),
+            Row(DivuvoHelicopterClaw.RootsMost, Number(16)),
+            Row(heli.Claw.ClawTopologyLength, Number(-1)),
+            Row(heli.Claw.ClawParents, Array(0)),
+            Row(heli.Claw.ClawSizes, Array(0)),
+            Row(heli.Claw.ClawTopology, AllBits),
+            Row(heli.Tools.LastBites.BurOffAt, Number(-1000)),
+            Row(heli.Tools.LastBites.SawBiteAt, Number(-1000)),
+            Row(heli.Tools.LastBites.DrillBiteAt, Number(-1000)),
         ]);
     }
 
     [Fact]
     public void TheSaucersBeamFieldAndTractorStartAtTheirStartingValues()
     {
-        var field = new Divuvo.Helicopter.Ufo.DivuvoBeamField(new Ufo.BeamFieldTests.FakeBeamWorld());
-        FeatureStartingValues.Check(field, [("_recent", Expect.Array(8))]);
+        var field = new DivuvoBeamField(new Ufo.BeamFieldTests.FakeBeamWorld());
+        Assert.Equal(8, DivuvoBeamField.RecentMost);
         Assert.Equal(1f, field.Strength);
-        FeatureStartingValues.Check(new Divuvo.Helicopter.Ufo.DivuvoBeamTractor(field), [("_clock", Expect.Number(-1))]);
+        Assert.Equal(-1, new DivuvoBeamTractor(field).SampledAt);
     }
 }

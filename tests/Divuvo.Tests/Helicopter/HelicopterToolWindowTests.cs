@@ -1,7 +1,9 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
+using Divuvo.Presentation.Wonders;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
@@ -243,6 +245,11 @@ public sealed class HelicopterToolWindowTests
         });
 
         Assert.True(heli.Tools.HollowHeld, "the wave driver is held");
+        // Its funnel stands over the pit as the world's tornado picture, and the pit's rim is measured on the sea.
+        DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
+        harness.RunUntil(() => wonders.GetQaState() is { TornadoVertexCount: 4, TornadoMaximumShowAlpha: > 0.5f },
+            () => "the hollow's funnel drawn, not " + wonders.GetQaState());
+        Assert.True(heli.Tools.Funnels.HollowLook is { Rim: > 0f, Depth: > 0f }, "the pit measured: " + heli.Tools.Funnels.HollowLook);
         window.ShotIfKept("helicopter hurricane");
         Assert.Equal(1, heli.Tools.HollowPresses);
         Assert.True(lowest < before - 1.5f, $"the sea under it went from {before:0.00} down to {lowest:0.00} only");

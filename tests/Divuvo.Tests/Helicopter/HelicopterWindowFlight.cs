@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Docks;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Tests.Host;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Divuvo.Tests.Host;
 
@@ -46,13 +47,17 @@ internal abstract record Expect
 
     /// <summary>An empty list made with this capacity.</summary>
     public static Expect List(int capacity) => new Special("empty list, capacity " + capacity, v => v is IList list && list.Count == 0
-        && (int)v.GetType().GetProperty("Capacity")!.GetValue(v)! == capacity);
+        && (int)((dynamic)v).Capacity == capacity);
 
     /// <summary>An empty map; a stated capacity means room for at least that many entries without growing.</summary>
     public static Expect Map(int capacity) => new Special("empty map, capacity " + capacity, v => v is IDictionary map && map.Count == 0
-        && (capacity == 0 || (int)v.GetType().GetMethod("EnsureCapacity")!.Invoke(v, [0])! >= capacity));
+        && (capacity == 0 || (int)((dynamic)v).EnsureCapacity(0) >= capacity));
 
     public abstract bool Holds(object? actual);
+
+    /// <summary>A row of a table, named after the expression it reads (a feature's constant or read-out).</summary>
+    public static (string Field, object? Actual, Expect Expected) Row(object? actual, Expect expected,
+        [CallerArgumentExpression(nameof(actual))] string what = "") => (what, actual, expected);
 
     /// <summary>Checks every row and reports all the wrong ones at once.</summary>
     public static void All((string Field, object? Actual, Expect Expected)[] rows)

@@ -1,6 +1,8 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 using Divuvo.Tests.ShipData;
@@ -115,7 +117,7 @@ internal sealed class HostHarness : IDisposable
         for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 60; i++)
         {
             App.RunFrame();
-            if (Host.State == DivuvoHost.AppState.Running)
+            if (Host.State == AppState.Running)
             {
                 return i;
             }
@@ -129,7 +131,7 @@ internal sealed class HostHarness : IDisposable
     public string RunUntilNextSessionShip(ulong before)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Host.State == DivuvoHost.AppState.Running && Host.Session is { } session && session.SessionId != before && !Host.RestartRequested))
+        while (!(Host.State == AppState.Running && Host.Session is { } session && session.SessionId != before && !Host.RestartRequested))
         {
             Assert.True(wall.Elapsed.TotalSeconds < 90, "no new session came: " + Host.State + " " + Host.ErrorText);
             App.RunFrame();
@@ -150,7 +152,7 @@ internal sealed class HostHarness : IDisposable
                 return i;
             }
 
-            if (Host.State == DivuvoHost.AppState.Error)
+            if (Host.State == AppState.Error)
             {
                 return -1;
             }
@@ -163,17 +165,30 @@ internal sealed class HostHarness : IDisposable
     /// with other work, which may give this process a fraction of a core.</summary>
     public static readonly TimeSpan StateDeadline = TimeSpan.FromSeconds(60);
 
+    /// <summary>The real time the runtime is given between two paced frames on its road.</summary>
+    private static readonly TimeSpan s_runtimeTimeBetweenFrames = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Real time since the harness was made, by which paced frames are spaced.</summary>
+    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>When the last paced frame ended, on <see cref="_realTime"/>.</summary>
+    private TimeSpan _lastFrameEnded;
+
     /// <summary>One frame as the game runs it. On the runtime's road the runtime keeps real time while the fake clock
-    /// keeps none, so the frame first lasts about what a real frame lasts: the frame's pace is the stimulus here, and a
-    /// test never counts on how far the runtime got in it.</summary>
+    /// keeps none, so the frame first waits until <see cref="s_runtimeTimeBetweenFrames"/> of real time have passed
+    /// since the last paced frame ended: real time is the stimulus here (the runtime's ticks come with it, however busy the
+    /// machine), it keeps the game's clock (a sixtieth of a second a frame) from running more than about twice as fast
+    /// as the runtime's, and a test never counts on how far the runtime got in it.</summary>
     public void PacedFrame()
     {
         if (Host.Session is { RuntimeTransportEnabled: true })
         {
-            Thread.Sleep(8);
+            TimeSpan due = _lastFrameEnded + s_runtimeTimeBetweenFrames;
+            SpinWait.SpinUntil(() => _realTime.Elapsed >= due);
         }
 
         App.RunFrame();
+        _lastFrameEnded = _realTime.Elapsed;
     }
 
     /// <summary>Runs paced frames until <paramref name="done"/> holds; fails the test naming <paramref name="what"/>
@@ -219,7 +234,7 @@ internal sealed class HostHarness : IDisposable
     {
         while (!done())
         {
-            if (Host.State == DivuvoHost.AppState.Error)
+            if (Host.State == AppState.Error)
             {
                 Assert.Fail("the game failed while waiting for " + what() + ": " + Host.ErrorText);
             }
@@ -292,7 +307,7 @@ internal sealed class HostHarness : IDisposable
 
     /// <summary>Whether the session that runs has settled in: the living ocean holds its start configuration (which
     /// would overwrite a sea set before it) and a camera is over the world.</summary>
-    public bool Settled => Host.State == DivuvoHost.AppState.Running && !Host._worldExperienceInitializing && Host.WorldToolInput is { HasCamera: true };
+    public bool Settled => Host.State == AppState.Running && !Host._worldExperienceInitializing && Host.WorldToolInput is { HasCamera: true };
 
     /// <summary>Runs frames until the session that runs has <see cref="Settled"/> in.</summary>
     public void RunUntilSettled() =>
@@ -372,7 +387,7 @@ internal sealed class HostHarness : IDisposable
     }
 
     /// <summary>Runs frames until the game is in its error state.</summary>
-    public void RunUntilErrorState(string what) => RunUntilThroughErrors(() => Host.State == DivuvoHost.AppState.Error, "the error state: " + what);
+    public void RunUntilErrorState(string what) => RunUntilThroughErrors(() => Host.State == AppState.Error, "the error state: " + what);
 
     /// <summary>Runs frames until the world takes the mouse and a snapshot holds the ship under a camera that
     /// holds still (moving less than a hundredth of the view in a frame): a press aimed from the drawn view then lands

@@ -1,4 +1,5 @@
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Screens.Pause;
 using Divuvo.Tests.Host;
@@ -16,7 +17,7 @@ public sealed class ErrorCardWindowTests
         DivuvoHost host = window.Host;
         // A second error inside two minutes: no automatic restart, the card stays up.
         host.EnterError(new InvalidOperationException("first"));
-        window.Harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
+        window.Harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
         Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
         host.EnterError(new InvalidOperationException("second"));
         window.Harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true } shown && shown.Motion.At == 1f, "the error card up");

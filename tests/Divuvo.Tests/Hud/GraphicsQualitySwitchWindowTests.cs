@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -62,6 +63,6 @@ public sealed class GraphicsQualitySwitchWindowTests
             window.Shot("graphics-" + tier.ToString().ToLowerInvariant() + ".png");
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }

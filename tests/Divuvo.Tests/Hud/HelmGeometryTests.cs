@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Host;
 using Divuvo.Hud.Helm;
 using Divuvo.Hud.Panels;
+using Divuvo.Prompts.Share;
 
 namespace Divuvo.Tests.Hud;
 

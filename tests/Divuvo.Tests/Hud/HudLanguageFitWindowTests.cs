@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
@@ -36,7 +36,7 @@ public sealed class HudLanguageFitWindowTests
                 window.Harness.RunUntil(() => window.Host.TemplateHud is { } built && !ReferenceEquals(built, before), "the HUD built again in " + choices[index]);
                 Assert.Equal(choices[index], ReferenceUiText.LanguageCode);
                 HudFit.CollectEverySurface(window, choices[index], problems);
-                Assert.Equal(DivuvoHost.AppState.Running, window.Host.State);
+                Assert.Equal(AppState.Running, window.Host.State);
             }
         }
         finally

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -80,6 +81,6 @@ public sealed class HudPointerRoutingWindowTests
         harness.RunUntil(() => !harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left) && harness.InputGesturesClosed && host.CameraGestures.BeganGestures == 1L,
             "the view's drag taken and let go");
         Assert.Equal((1L, before + 1, toolSamples), (host.CameraGestures.BeganGestures, host.RoutedWorldPointer.BeganGestures, samples));
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }

@@ -4,6 +4,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -89,7 +90,7 @@ public sealed class HudShellWindowTests
             Assert.Equal(DivuvoHudSettingsView.MainPage, relabelled.Settings.Page);
             pointer.PressKey(KeyboardKey.Escape);
             Assert.False(relabelled.Settings.IsOpen);
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
             harness.RunUntil(() => relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }
                 && relabelled.Shell.FpsVisible && relabelled.Shell.FpsReadout!.Text.EndsWith(" FPS", StringComparison.Ordinal),
             "the left half and the readout back once the sheet has gone");
@@ -246,7 +247,7 @@ public sealed class HudShellWindowTests
         harness.RunUntil(() => shot.CardOpen, "a second card");
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(shot.CardOpen);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Equal(2, Directory.GetFiles(shots, "*.jpg").Length);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
@@ -360,7 +361,7 @@ public sealed class HudShellWindowTests
         // The engine answers: the ship makes way astern. Read while it does, not at one frame chosen in advance: in the
         // swell the galleon surges a metre a second to and fro about its way, and its mean speed passes through zero.
         harness.RunUntilWithinGameSeconds(10, () => host.BuildSpeedScaleState(hud).MotionDirection < 0, "full astern should move the ship astern");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     [HostWindowFact]
@@ -424,7 +425,7 @@ public sealed class HudShellWindowTests
         picker = host.TemplateHud.WorldSelect!;
         Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[6].Status.Text);
         Assert.Equal(ReferenceUiText.T("select"), picker.Cards[0].Status.Text);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static int IndexOfChoice(string code)

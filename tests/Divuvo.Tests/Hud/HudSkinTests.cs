@@ -5,6 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -312,7 +313,7 @@ public sealed class HudSkinTests
         Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
         Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);
         window.ShotIfKept("skin ships page");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     /// <summary>Yellow pixels along the middle line of the radius track.</summary>

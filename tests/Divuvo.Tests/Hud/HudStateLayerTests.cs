@@ -1,5 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -91,7 +92,7 @@ public sealed class HudStateLayerTests
         // passed the two minutes and made the second error a first one again; the clock all but stands while it loads.
         double step = harness.Clock.AutoStep;
         harness.Clock.AutoStep = step / 1000;
-        harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
+        harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.Clock.AutoStep = step;
         host.EnterError(new InvalidOperationException("second"));
@@ -117,7 +118,7 @@ public sealed class HudStateLayerTests
         mouse.ReleaseMouse();
         // Frames after the tap in which the error must hold: the stimulus.
         harness.App.RunFrames(3);
-        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        Assert.Equal(AppState.Error, host.State);
 
         card.StateSecondary!.Press();
         harness.RunUntilThroughErrors(() => hud.ModalPage == DivuvoHudModalPage.Ships && host.ReferenceGetHudState().Phase == ReferenceSessionPhase.Ready

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -72,7 +73,7 @@ public sealed class HudWindowTests
         window.Shot("tools-search.png");
         pointer.Click(tools.Cells[0].Card!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
 
         // The card of the tool in hand takes the hammer back in hand.
         pointer.Click(hud.MainView.CurrentToolButton!);
@@ -155,7 +156,7 @@ public sealed class HudWindowTests
         harness.RunUntil(() => host.SelectedShipId == wanted, "the chosen ship at sea");
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.NotEqual(before, host.SelectedShipId);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         window.Shot("new-ship.png");
     }
 
@@ -274,7 +275,7 @@ public sealed class HudWindowTests
         // It slides out and then switches itself off.
         harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the panel off after sliding out");
         Assert.False(environment.GameObject.ActiveSelf, "the panel stayed on after sliding out");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
     }
 

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -58,7 +59,7 @@ public sealed class SafePresentationWindowTests
                 Tap(window, sheet, "presentation_camera");
                 Tap(window, sheet, "presentation_apply");
                 harness.RunUntilHudShows(() => host.SafePresentationOutcome == DivuvoSafePresentationOutcome.Refused, "the apply refused");
-                Assert.Equal(DivuvoHost.AppState.Running, host.State);
+                Assert.Equal(AppState.Running, host.State);
                 Assert.Equal(wanted, host.ReadEffectiveSafePresentationSettings());
                 Assert.Equal(DivuvoSafePresentationOutcome.Refused, host.SafePresentationOutcome);
                 Assert.Equal(ReferenceUiText.T("presentation_refused"), sheet.SafeStatus!.Text);

@@ -1,8 +1,8 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Host;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud.Shot;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;

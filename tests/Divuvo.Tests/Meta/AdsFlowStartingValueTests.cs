@@ -1,5 +1,5 @@
 using Divuvo.Tests.Host;
-using Divuvo.Tests.Tools;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Meta;
 
@@ -11,19 +11,18 @@ public sealed class AdsFlowStartingValueTests
     [Fact]
     public void TheAdsFlowStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f =>
     {
-        object? F(string name) => ToolFields.Of(f.Ads, name);
         return
         [
-            ("_adConfigDeviceTier", F("_adConfigDeviceTier"), Expect.Text("unknown")),
-            ("_adsRestartDecision", F("_adsRestartDecision"), Expect.Named("Disabled")),
-            ("_adsRewardedPlacement", F("_adsRewardedPlacement"), Expect.Text("ship_unlock")),
-            ("_adsInterstitialPlacement", F("_adsInterstitialPlacement"), Expect.Text("restart")),
-            ("_adConfigAppliedVersion", F("_adConfigAppliedVersion"), Expect.SmallestInt),
-            ("_adsLastViewMs", F("_adsLastViewMs"), Expect.Number(-1)),
-            ("_adsRewardedShownAt", F("_adsRewardedShownAt"), Expect.NaN),
-            ("_analyticsLastAdAt", F("_analyticsLastAdAt"), Expect.NaN),
-            ("_analyticsAdsLifetime", f.Ads.AdsLifetime, Expect.Number(-1)),
-            ("_yardAdPointsLifetime", f.Ads.YardAdPointsLifetime, Expect.Number(-1)),
+            Row(f.Ads.DeviceTier, Text("unknown")),
+            Row(f.Ads.RestartDecision, Named("Disabled")),
+            Row(f.Ads.Placements.Rewarded, Text("ship_unlock")),
+            Row(f.Ads.Placements.Interstitial, Text("restart")),
+            Row(f.Ads.AdMarks.AppliedVersion, SmallestInt),
+            Row(f.Ads.AdMarks.LastViewMs, Number(-1)),
+            Row(f.Ads.AdMarks.RewardedShownAt, NaN),
+            Row(f.Ads.LastAdAt, NaN),
+            Row(f.Ads.AdsLifetime, Number(-1)),
+            Row(f.Ads.YardAdPointsLifetime, Number(-1)),
         ];
     });
 }

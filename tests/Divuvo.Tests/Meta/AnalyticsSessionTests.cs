@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Divuvo.Engine.Input;
+using Divuvo.Hud.Panels;
 using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Platform.Memory;
@@ -109,7 +110,7 @@ public sealed class AnalyticsSessionTests
         availableMegabytes = 500; // the machine runs short of memory
         harness.App.RunFrames(6 * 60);
         Assert.Equal(1, harness.Host.LowMemorySignals);
-        harness.Host.DeferReferenceWorldEvent(Divuvo.Host.DivuvoHudEnvironmentEvent.Storm);
+        harness.Host.DeferReferenceWorldEvent(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.Storm);
         // The frames of this session are its stimulus, here and below: the analytics count its time and what happens in it.
         harness.App.RunFrames(3);
 

@@ -1,5 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Input;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
@@ -147,7 +148,7 @@ public sealed class AnalyticsShipLoadTests
             Assert.Equal(!afterTeardown, harness.Host.FrameSlicedShipLoadCanCancel);
             int rowsBefore = rows.All.Count;
             input.Tap(Raylib_cs.KeyboardKey.Escape);
-            harness.RunUntil(() => !harness.Host.FrameSlicedShipLoadActive && harness.Host.State == DivuvoHost.AppState.Running
+            harness.RunUntil(() => !harness.Host.FrameSlicedShipLoadActive && harness.Host.State == AppState.Running
                 && harness.Host.Session is not null, "the old ship back at sea");
 
             List<(string Name, Dictionary<string, DivuvoAnalyticsParameter> Values)> after = rows.All.Skip(rowsBefore)

@@ -1,6 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Settings;
@@ -45,7 +45,7 @@ public sealed class ConsentDialogWindowTests
             DivuvoConsentDialog dialog = harness.Host.ConsentDialog ?? throw new Xunit.Sdk.XunitException("no consent dialog");
             Assert.True(dialog.Open, "the first start asks");
             Assert.False(dialog.ShowsOptions);
-            Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
+            Assert.Equal(AppState.Loading, harness.Host.State);
 
             DivuvoConsentDialog.Areas areas = DivuvoConsentDialog.Layout(harness.App.ScreenWidth, harness.App.ScreenHeight);
             Click(harness, areas.Allow);

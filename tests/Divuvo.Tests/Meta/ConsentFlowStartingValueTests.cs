@@ -1,5 +1,6 @@
+using Divuvo.Meta.Consent;
 using Divuvo.Tests.Host;
-using Divuvo.Tests.Tools;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Meta;
 
@@ -11,23 +12,22 @@ public sealed class ConsentFlowStartingValueTests
     [Fact]
     public void TheConsentFlowStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f =>
     {
-        object? F(string name) => ToolFields.Of(f.Consent, name);
         return
         [
-            ("_consentCapSeconds", F("_consentCapSeconds"), Expect.Number(10)),
-            ("_consentRetryMinimumSeconds", F("_consentRetryMinimumSeconds"), Expect.Number(10)),
-            ("_consentPurpose1", F("_consentPurpose1"), Expect.Number(-1)),
-            ("_consentShadeFrame", F("_consentShadeFrame"), Expect.Number(-1)),
-            ("_consentShownFrame", F("_consentShownFrame"), Expect.Number(-1)),
-            ("_consentStartedAt", F("_consentStartedAt"), Expect.NaN),
-            ("_consentShownAt", F("_consentShownAt"), Expect.NaN),
-            ("_consentFocusBackAt", F("_consentFocusBackAt"), Expect.NaN),
-            ("_consentSettingsTappedAt", F("_consentSettingsTappedAt"), Expect.NaN),
-            ("_consentLastAttemptAt", F("_consentLastAttemptAt"), Expect.NaN),
-            ("_consentHeartbeatAt", F("_consentHeartbeatAt"), Expect.NaN),
-            ("_consentSettingsShadeAt", F("_consentSettingsShadeAt"), Expect.NaN),
-            ("_consentSettingsShadeBackAt", F("_consentSettingsShadeBackAt"), Expect.NaN),
-            ("_consentPlacement", F("_consentPlacement"), Expect.Text("")),
+            Row(DivuvoConsentFlow.ConsentCapSeconds, Number(10)),
+            Row(DivuvoConsentFlow.ConsentRetryMinimumSeconds, Number(10)),
+            Row(f.Consent.ConsentFrames.Purpose1, Number(-1)),
+            Row(f.Consent.ConsentFrames.ShadeFrame, Number(-1)),
+            Row(f.Consent.ConsentFrames.ShownFrame, Number(-1)),
+            Row(f.Consent.ConsentTimes.StartedAt, NaN),
+            Row(f.Consent.ConsentTimes.ShownAt, NaN),
+            Row(f.Consent.ConsentTimes.FocusBackAt, NaN),
+            Row(f.Consent.ConsentTimes.SettingsTappedAt, NaN),
+            Row(f.Consent.ConsentTimes.LastAttemptAt, NaN),
+            Row(f.Consent.HeartbeatAt, NaN),
+            Row(f.Consent.ConsentTimes.SettingsShadeAt, NaN),
+            Row(f.Consent.ConsentTimes.SettingsShadeBackAt, NaN),
+            Row(f.Consent.ConsentPlacement, Text("")),
         ];
     });
 }

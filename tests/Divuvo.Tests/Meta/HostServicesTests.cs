@@ -1,5 +1,5 @@
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Consent;
 using Divuvo.Platform.Network;
 using Divuvo.Tests.Host;
@@ -158,7 +158,7 @@ public sealed class HostServicesTests
         // Fifteen seconds of the fake clock, longer than every other cap: the stimulus.
         harness.App.RunFrames(900);
         Assert.Equal(DivuvoConsentPhase.FormShowing, consent.Phase);
-        Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
+        Assert.Equal(AppState.Loading, harness.Host.State);
         Assert.True(harness.Host.ConsentLoadBlockedSeconds > 5);
 
         (consent.Phase, consent.CachedStatus, consent.CanRequestAds, consent.Purpose1) = (DivuvoConsentPhase.Done, 3, true, 1);
@@ -177,7 +177,7 @@ public sealed class HostServicesTests
         harness.Host.AdsSupported = () => true;
         harness.RunUntil(() => harness.Host.OfflineBlockActive, "the offline block over the first start");
         Assert.True(harness.Host.OfflineBlockActive);
-        Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
+        Assert.Equal(AppState.Loading, harness.Host.State);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block shown placement=boot", StringComparison.Ordinal));
 
         harness.Host.OfflineOnRetry();

@@ -6,26 +6,22 @@ namespace Divuvo.Tests.Native;
 /// <summary>The zero-tick publish check: only the snapshot id may move, and every other field of the record counts.</summary>
 public sealed class ViewOnlyInvariantTests
 {
-    public static TheoryData<string> Fields()
-    {
-        var data = new TheoryData<string>();
-        foreach (FieldInfo field in typeof(ViewOnlyInvariant).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            data.Add(field.Name);
-        }
-        return data;
-    }
+    private static FieldInfo[] RecordFields => typeof(ViewOnlyInvariant).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>Each field of the record in turn, by its place (the record's every public field, whatever it is named).</summary>
+    public static TheoryData<int> Fields() => new(Enumerable.Range(0, RecordFields.Length));
 
     [Theory]
     [MemberData(nameof(Fields))]
-    public void AnyFieldThatMovesBesideTheSnapshotIdBreaksTheInvariant(string name)
+    public void AnyFieldThatMovesBesideTheSnapshotIdBreaksTheInvariant(int place)
     {
         ViewOnlyInvariant before = Sample();
         ViewOnlyInvariant after = before;
         after.SnapshotId++;
         Assert.True(ViewOnlyInvariant.OnlySnapshotAdvanced(before, after));
 
-        FieldInfo field = typeof(ViewOnlyInvariant).GetField(name)!;
+        FieldInfo field = RecordFields[place];
+        string name = field.Name;
         object boxed = after;
         field.SetValue(boxed, field.FieldType == typeof(ulong) ? (object)((ulong)field.GetValue(boxed)! + 1) : (uint)field.GetValue(boxed)! + 1);
         Assert.False(ViewOnlyInvariant.OnlySnapshotAdvanced(before, (ViewOnlyInvariant)boxed), name + " moved unnoticed");
@@ -36,7 +32,7 @@ public sealed class ViewOnlyInvariantTests
     {
         object boxed = new ViewOnlyInvariant();
         uint n = 1;
-        foreach (FieldInfo field in typeof(ViewOnlyInvariant).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (FieldInfo field in RecordFields)
         {
             field.SetValue(boxed, field.FieldType == typeof(ulong) ? (object)(0x1_0000_0000UL * n + n) : n * 7u);
             n++;

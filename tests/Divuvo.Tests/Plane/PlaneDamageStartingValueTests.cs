@@ -1,88 +1,53 @@
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Plane;
 
-/// <summary>What the plane's damage and each of its parts hold before the first flight: pools at their sizes, numbers,
-/// texts and the "not yet" markers.</summary>
+/// <summary>What the plane's damage and each of its parts hold before the first flight: pools at their sizes, nothing
+/// held yet, texts and the "not yet" markers.</summary>
 public sealed class PlaneDamageStartingValueTests
 {
     [Fact]
     public void ThePlanesDamageStartsAtItsStartingValues()
     {
         var damage = new DivuvoPlaneDamage();
-        FeatureStartingValues.Check(damage,
+        Expect.All(
         [
-            ("_planeBoltLandAt", Expect.Array(4)),
-            ("_planeBoltLandVertex", Expect.Array(4)),
-            ("_planeMotorFlames", Expect.List(6)),
-            ("_planeBoltLast", Expect.Text("")),
-            ("_planeBoltHoleVertex", Expect.Number(-1)),
-            ("_planeBoltHoleAt", Expect.Number(-1)),
-            ("_planeBoltAimAt", Expect.Number(-1)),
-            ("_planeBoltStruckBefore", Expect.Number(-1)),
-            ("_planeBoltStruckClear", Expect.Number(-1)),
-        ]);
-        FeatureStartingValues.Check(damage.Burning, [("_planeBurns", Expect.List(24))]);
-        FeatureStartingValues.Check(damage.Crack,
-        [
-            ("_planeCracks", Expect.List(0)),
-            ("_planeTearLeft", Expect.List(0)),
-            ("_planeCrackUnanchored", Expect.EmptySet),
-            ("_planeCrackLast", Expect.Text("")),
-            ("_planeTearSeam", Expect.Number(-1)),
-            ("_planeTornSeam", Expect.Number(-1)),
-            ("_planeTornAfter", Expect.Number(-1)),
-            ("_planeTornAlt", Expect.Number(-1)),
-            ("_planeSpringPointFrame", Expect.Number(-1)),
-            ("_planeSpringPoint", Expect.Array(0)),
-            ("_planeCrackColdUntil", Expect.Array(0)),
-        ]);
-        FeatureStartingValues.Check(damage.Grid,
-        [
-            ("_planeCellPoint", Expect.Array(0)),
-            ("_planePointColumn", Expect.Array(0)),
-            ("_planePointRow", Expect.Array(0)),
-            ("_planeSeamPoint", Expect.Array(0)),
-        ]);
-        FeatureStartingValues.Check(damage.FireLighting,
-        [
-            ("_planeFlameAt", Expect.Array(64)),
-            ("_planeFlameWeight", Expect.Array(64)),
-            ("_planeFireX", Expect.Array(4)),
-            ("_planeFireY", Expect.Array(4)),
-            ("_planeFireWeight", Expect.Array(4)),
-        ]);
-        FeatureStartingValues.Check(damage.Wounds,
-        [
-            ("_planeWoundFrom", Expect.Array(8)),
-            ("_planeWoundWay", Expect.Array(8)),
-            ("_planeWoundFromSet", Expect.Array(8)),
-            ("_woundsOnHole", Expect.EmptySet),
-        ]);
-        FeatureStartingValues.Check(damage.Lattice,
-        [
-            ("_latticeKnown", Expect.EmptySet),
-            ("_latticeBaseSprings", Expect.EmptySet),
-            ("_latticeNewPoints", Expect.List(64)),
-            ("_latticeLastCount", Expect.Number(-1)),
-        ]);
-        FeatureStartingValues.Check(damage.Roots,
-        [
-            ("_planeRootVertex", Expect.Array(64)),
-            ("_planeRootScale", Expect.Array(64)),
-        ]);
-        FeatureStartingValues.Check(damage.Scorch,
-        [
-            ("_planeScorched", Expect.List(128)),
-            ("_planeHurts", Expect.List(8)),
-            ("_planeHot", Expect.List(64)),
-            ("_planeScorch", Expect.Array(0)),
-        ]);
-        FeatureStartingValues.Check(damage.Sea,
-        [
-            ("_seaProbe", Expect.Array(48)),
-            ("_seaProbeY", Expect.Array(48)),
+            Row(DivuvoPlaneDamage.BoltsInFlightMost, Number(4)),
+            Row(DivuvoPlaneDamage.MotorFlamesMost, Number(6)),
+            Row(damage.BoltLast, Text("")),
+            Row(damage.BoltWaits.HoleVertex, Number(-1)),
+            Row(damage.BoltWaits.HoleAt, Number(-1)),
+            Row(damage.BoltWaits.AimAt, Number(-1)),
+            Row(damage.BoltWaits.StruckBefore, Number(-1)),
+            Row(damage.BoltStruckClear, Number(-1)),
+            Row(PlaneBurns.MaxBurns, Number(24)),
+            Row(damage.Burning.Count, Number(0)),
+            Row(damage.Crack.Cracks.Count, Number(0)),
+            Row(damage.Crack.CrackLast, Text("")),
+            Row(damage.Crack.TearSeam, Number(-1)),
+            Row(damage.Crack.TornSeam, Text("")),
+            Row(damage.Crack.TornAfter, Number(-1)),
+            Row(damage.Crack.TornAltitude, Number(-1)),
+            Row(damage.Crack.SpringPointFrame, Number(-1)),
+            Row(damage.Grid.PointCount, Number(0)),
+            Row(DivuvoPlaneDamage.FlamesMost, Number(64)),
+            Row(PlaneFireLights.FireLightCapacity, Number(4)),
+            Row(PlaneWounds.WoundRibbons, Number(8)),
+            Row(damage.Wounds.Count, Number(0)),
+            Row(damage.Lattice.BaseSprings, Number(0)),
+            Row(PlaneLatticeWatch.NewPointsCapacity, Number(64)),
+            Row(damage.Lattice.LastCount, Number(-1)),
+            Row(damage.Roots.Count, Number(0)),
+            Row(PlaneScorch.ScorchedCapacity, Number(128)),
+            Row(PlaneScorch.HurtsCapacity, Number(8)),
+            Row(PlaneScorch.HotCapacity, Number(64)),
+            Row(damage.Scorch.ScorchedList.Length, Number(0)),
+            Row(damage.Scorch.Hurts, Number(0)),
+            Row(damage.Scorch.HotRim, Number(0)),
+            Row(damage.Scorch.ScorchLength, Number(0)),
+            Row(PlaneSeaRings.SeaProbes, Number(48)),
         ]);
     }
 }

@@ -1,5 +1,6 @@
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Plane;
 
@@ -7,11 +8,15 @@ namespace Divuvo.Tests.Plane;
 public sealed class PlaneFlightStartingValueTests
 {
     [Fact]
-    public void PlaneFlightAndModeStartAtTheirStartingValues() => FeatureStartingValues.Check(new DivuvoPlaneFlight(),
+    public void PlaneFlightAndModeStartAtTheirStartingValues()
+    {
+        var flight = new DivuvoPlaneFlight();
+        Expect.All(
         [
-            ("_planeEnginesOn", Expect.Number(1)),
-            ("_planeSettings", Expect.List(0)),
-            ("_planeLastAdAt", Expect.NaN),
-            ("_planeLastAdVerdict", Expect.Text("")),
+            Row(flight.EnginesOn, Number(1)),
+            Row(flight.PendingSettings.Count, Number(0)),
+            Row(flight.LastAdAt, NaN),
+            Row(flight.LastAdVerdict, Text("")),
         ]);
+    }
 }

@@ -214,16 +214,20 @@ public sealed class PlaneIceTests
     }
 
     [Fact]
-    public void TheIcesStartingValuesAreItsOwn() => FeatureStartingValues.Check(new DivuvoPlaneIce(() => null, () => null),
+    public void TheIcesStartingValuesAreItsOwn()
+    {
+        var ice = new DivuvoPlaneIce(() => null, () => null);
+        Expect.All(
         [
-            ("_planeIceCrackIn", Expect.Number(1)),
-            ("_planeIceSinceBreak", Expect.Number(99)),
-            ("_planeIceCoughIn", Expect.Number(-1)),
-            ("_planeIceRelightPuff", Expect.Number(-1)),
-            ("_planeIceRelightIn", Expect.Number(-1)),
-            ("_planeIceStallAt", Expect.Number(-1)),
-            ("_planeIceFirstCoughAt", Expect.Number(-1)),
-            ("_planeIceRelitAt", Expect.Number(-1)),
-            ("_planeIceRound", Expect.AllBits),
+            Expect.Row(DivuvoPlaneIce.FirstCrackIn, Expect.Number(1)),
+            Expect.Row(DivuvoPlaneIce.SinceBreakAtStart, Expect.Number(99)),
+            Expect.Row(ice.IceWaits.CoughIn, Expect.Number(-1)),
+            Expect.Row(ice.IceWaits.RelightPuff, Expect.Number(-1)),
+            Expect.Row(ice.RelightIn, Expect.Number(-1)),
+            Expect.Row(ice.StallAt, Expect.Number(-1)),
+            Expect.Row(ice.FirstCoughAt, Expect.Number(-1)),
+            Expect.Row(ice.RelitAt, Expect.Number(-1)),
+            Expect.Row(ice.IceWaits.Round, Expect.AllBits),
         ]);
+    }
 }

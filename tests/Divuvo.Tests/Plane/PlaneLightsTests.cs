@@ -3,7 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Crew;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Plane.Lights;
 using Divuvo.Tests.Crew;

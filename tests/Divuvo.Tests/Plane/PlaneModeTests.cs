@@ -1,5 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;

@@ -1,5 +1,4 @@
 using Divuvo.Plane;
-using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Plane;
 
@@ -7,8 +6,5 @@ namespace Divuvo.Tests.Plane;
 public sealed class PlaneSkyStartingValueTests
 {
     [Fact]
-    public void ThePlanesSkyStartsWithNoCabinWindows() => FeatureStartingValues.Check(new DivuvoPlaneSky(),
-        [
-            ("_sevWindowX", Expect.Array(0)),
-        ]);
+    public void ThePlanesSkyStartsWithNoCabinWindows() => Assert.Empty(new DivuvoPlaneSky().CabinWindowXs);
 }

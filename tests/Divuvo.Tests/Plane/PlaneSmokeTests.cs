@@ -1,5 +1,5 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Tools;

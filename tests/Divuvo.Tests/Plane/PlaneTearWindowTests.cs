@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Crew;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Plane.Lights;

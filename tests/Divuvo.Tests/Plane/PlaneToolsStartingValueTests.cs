@@ -1,5 +1,4 @@
 using Divuvo.Plane;
-using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Plane;
 
@@ -7,8 +6,5 @@ namespace Divuvo.Tests.Plane;
 public sealed class PlaneToolsStartingValueTests
 {
     [Fact]
-    public void ThePlaneToolsStartWithThreeCharges() => FeatureStartingValues.Check(new DivuvoPlaneTools(),
-        [
-            ("_planeChargesLeft", Expect.Number(3)),
-        ]);
+    public void ThePlaneToolsStartWithThreeCharges() => Assert.Equal(3, new DivuvoPlaneTools().ChargesLeft);
 }

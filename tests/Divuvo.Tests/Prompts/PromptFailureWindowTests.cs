@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Shot;
@@ -84,7 +85,7 @@ public sealed class PromptFailureWindowTests
         Assert.Equal(ReferenceUiText.T("screenshot_ready"), shot.Title!.Text);
         Assert.True(shot.SendButton.GameObject.ActiveInHierarchy, "the send key stayed hidden after the error card");
         Assert.True(File.Exists(host.ShotFile), "the picture after the failure was not written");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     [HostWindowFact]

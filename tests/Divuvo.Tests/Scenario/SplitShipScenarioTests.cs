@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
 using Divuvo.Scenario;
@@ -153,10 +154,10 @@ public sealed class SplitShipScenarioTests
         {
         }
 
-        bool IDivuvoScenarioHost.TryStageRuntimeWorld<T>(DivuvoHost.RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
+        bool IDivuvoScenarioHost.TryStageRuntimeWorld<T>(RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
             Action<RuntimeCommandReceipt> completion) => false;
 
-        bool IDivuvoScenarioHost.RuntimeWorldKeyQueued(DivuvoHost.RuntimeWorldIntent intent) => false;
+        bool IDivuvoScenarioHost.RuntimeWorldKeyQueued(RuntimeWorldIntent intent) => false;
 
         bool IDivuvoScenarioHost.RuntimeWorldReceiptStillOwned(in RuntimeCommandReceipt receipt) => false;
     }

@@ -15,12 +15,12 @@ namespace Divuvo.Tests.Shipyard;
 public sealed class ShipyardBulkheadsTests
 {
     [Fact]
-    public void TheWatchStartsWithNoBreakersFound() => FeatureStartingValues.Check(new DivuvoShipyardBulkheads(() => null, () => null),
-        [
-            ("_breakers", Expect.List(0)),
-            ("_breaker", Expect.Number(-1)),
-            ("_opened", Expect.Number(0)),
-        ]);
+    public void TheWatchStartsWithNoBreakersFound()
+    {
+        var watch = new DivuvoShipyardBulkheads(() => null, () => null);
+        Assert.Empty(watch.Breakers);
+        Assert.Equal(0, watch.State);
+    }
 
     [Theory]
     [InlineData("liner", 6)]

@@ -96,9 +96,7 @@ public class ShipyardCanvasStrokeTests
         Assert.Equal(pieces, result.Count);
     }
 
-    private static List<List<Vector2>> ShipyardCanvasDashes(List<List<Vector2>> lines, float[] dash) =>
-        (List<List<Vector2>>)typeof(ShipyardCanvas).GetMethod("Dashed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .Invoke(null, [lines, dash])!;
+    private static List<List<Vector2>> ShipyardCanvasDashes(List<List<Vector2>> lines, float[] dash) => ShipyardCanvas.Dashed(lines, dash);
 
     [Fact]
     public void DashesOfThreeAndTwoLieAtZeroToThreeAndFiveToEight()

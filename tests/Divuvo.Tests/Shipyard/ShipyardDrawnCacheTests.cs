@@ -1,4 +1,3 @@
-using System.Reflection;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
@@ -8,16 +7,7 @@ namespace Divuvo.Tests.Shipyard;
 [Collection(DrawnCacheCollection.Name)]
 public class ShipyardDrawnCacheTests
 {
-    private static void ClearCaches()
-    {
-        foreach (var name in new[] { "Sprites", "KeptAt", "Shapes", "Bands", "Names" })
-        {
-            ((System.Collections.IDictionary)typeof(ShipyardDrawn).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
-        }
-
-        ((LinkedList<string>)typeof(ShipyardDrawn).GetField("Kept", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
-        typeof(ShipyardDrawn).GetField("_keptPixels", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0L);
-    }
+    private static void ClearCaches() => ShipyardDrawn.ForgetAll();
 
     private static ShipyardSprite Fake(int w, int h) => new() { W = w, H = h };
 
@@ -79,14 +69,12 @@ public class ShipyardDrawnCacheTests
         Assert.All(onTheSpot, Assert.NotNull);
 
         // Forget just what the ready-made ships are drawn from.
-        var sprites = (System.Collections.IDictionary)typeof(ShipyardArt).GetField("SpriteById", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-        var hulls = (System.Collections.IDictionary)typeof(ShipyardArt).GetField("HullById", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
         foreach (string style in styles)
         {
-            hulls.Remove((style, 3));
+            ShipyardArt.Forget(null, (style, 3));
             foreach ((string id, _) in ShipyardDesigns.FleetParts(style))
             {
-                sprites.Remove(id);
+                ShipyardArt.Forget(id);
             }
         }
 

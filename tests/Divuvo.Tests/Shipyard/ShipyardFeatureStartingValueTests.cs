@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Host;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Tools.FontOutlines;
@@ -8,8 +7,6 @@ namespace Divuvo.Tests.Shipyard;
 [Collection(DrawnCacheCollection.Name)]
 public class ShipyardFontTests
 {
-    private const BindingFlags Statics = BindingFlags.NonPublic | BindingFlags.Static;
-
     [Fact]
     public void CommittedFontDataIsWhatTheConverterMakesFromTheCommittedFont()
     {
@@ -95,12 +92,8 @@ public class ShipyardFontTests
     [Fact]
     public void FirstUseFromManyThreadsBuildsTheTablesOnce()
     {
-        var fields = new[] { "_map", "_glyphs", "_kern" }.Select(n => typeof(ShipyardFont).GetField(n, Statics)!).ToArray();
         float expected = ShipyardFont.Width("Unsinkable AV");
-        foreach (var f in fields)
-        {
-            f.SetValue(null, null);
-        }
+        ShipyardFont.ForgetTables();
 
         var results = new float[16];
         Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => results[i] = ShipyardFont.Width("Unsinkable AV"));
@@ -110,29 +103,10 @@ public class ShipyardFontTests
     [Fact]
     public void ACompositeGlyphThatNamesItselfStopsAtTheDepthLimit()
     {
-        var fields = new[] { "_map", "_glyphs", "_kern" }.Select(n => typeof(ShipyardFont).GetField(n, Statics)!).ToArray();
-        ShipyardFont.Width("x");
-        var saved = fields.Select(f => f.GetValue(null)).ToArray();
-        try
+        using (ShipyardFont.UseComposite('x', 1000, [0, 10, 0]))
         {
-            var glyphType = typeof(ShipyardFont).GetNestedType("Glyph", BindingFlags.NonPublic)!;
-            var g = Activator.CreateInstance(glyphType)!;
-            glyphType.GetField("Advance")!.SetValue(g, 1000);
-            glyphType.GetField("Parts")!.SetValue(g, new[] { 0, 10, 0 });
-            var arr = Array.CreateInstance(glyphType, 1);
-            arr.SetValue(g, 0);
-            fields[0].SetValue(null, new Dictionary<char, int> { ['x'] = 0 });
-            fields[2].SetValue(null, new Dictionary<int, int>());
-            fields[1].SetValue(null, arr);
             var c = new ShipyardCanvas(20, 20);
             Assert.Equal(1000 / 2048f * 20, c.Text("x", 0, 10, 20, 1), 3);
-        }
-        finally
-        {
-            for (int i = 0; i < fields.Length; i++)
-            {
-                fields[i].SetValue(null, saved[i]);
-            }
         }
     }
 }

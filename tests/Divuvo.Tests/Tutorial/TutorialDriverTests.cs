@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tutorial;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Framing.Leash;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
@@ -110,7 +111,7 @@ public sealed class TutorialWindowTests
         Assert.Equal(1, play.Harness.App.Preferences.GetInt(DivuvoTutorialPreferences.DoneKey));
         Assert.True(play.RunUntil(() => !tutorial.FinalPending, 10));
         Assert.False(play.Host.Tutorial.WorldHeld);
-        Assert.Equal(DivuvoHost.AppState.Running, play.Host.State);
+        Assert.Equal(AppState.Running, play.Host.State);
         foreach (string line in new[] { "end reason=completed", "slot_override tool=laser", "slot_restored tool=bomb", "wave_radius_raised", "wave_radius_restored",
             "bow_severed" })
         {
@@ -143,7 +144,7 @@ public sealed class TutorialWindowTests
         Assert.False(tutorial.Preferences.ShouldOffer(), "a skipped lesson is offered again");
         Assert.False(tutorial.WorldHeld, "the world stays held after Skip");
         Assert.False(view.CardVisible, "a card stays after Skip");
-        Assert.Equal(DivuvoHost.AppState.Running, play.Host.State);
+        Assert.Equal(AppState.Running, play.Host.State);
         foreach (string line in new[] { "end reason=skipped", "slot_restored tool=bomb" })
         {
             Assert.Contains(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + line, StringComparison.Ordinal));
@@ -182,7 +183,7 @@ public sealed class TutorialWindowTests
                 Describe(log, "the galleon loaded again was not turned down"));
             play.RunSeconds(1);
             Assert.False(tutorial.Armed || tutorial.IsRunning, "the spent force offered the lesson again");
-            Assert.Equal(DivuvoHost.AppState.Running, play.Host.State);
+            Assert.Equal(AppState.Running, play.Host.State);
         }
         finally
         {

@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Bench.Host;
@@ -56,7 +57,7 @@ public static class FrameCpuCommand
             host.SelectShip("galleon-675ff062ff");
         }
 
-        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 180))
+        if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running, 180))
         {
             Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the game never ran state=" + host.State + " " + host.ErrorText);
             return 1;
@@ -65,7 +66,7 @@ public static class FrameCpuCommand
         if (scene == "plane")
         {
             var plane = host.Features.PlaneMode;
-            if (!plane.Enter("bench") || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 120))
+            if (!plane.Enter("bench") || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == AppState.Running && plane.Flying, 120))
             {
                 Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the airliner did not fly state=" + host.State);
                 return 1;
@@ -132,7 +133,7 @@ public static class FrameCpuCommand
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_BENCH_FRAME_CPU median scene={0} fps={1:0.0} process_cpu_ms_per_frame={2:0.00} main_thread_cpu_ms_per_frame={3:0.00} rasteriser_cpu_ms_per_frame={4:0.00}",
             scene, Median(fps), Median(process), Median(main), Median(raster)));
-        bool ran = host.State == DivuvoHost.AppState.Running;
+        bool ran = host.State == AppState.Running;
         try
         {
             Directory.Delete(root, true);
@@ -201,7 +202,7 @@ public static class FrameCpuCommand
                 "DIVUVO_BENCH_FRAME_CPU_LAYER off={0,-10} process_cpu_ms_per_frame={1,6:0.00} saved={2,6:0.00} rasteriser_cpu_ms_per_frame={3,6:0.00} saved={4,6:0.00} main_thread_cpu_ms_per_frame={5,5:0.00} draws_per_frame={6:0}",
                 name, Median(process[name]), bare - Median(process[name]), Median(raster[name]), bareRaster - Median(raster[name]), Median(main[name]), draws[name]));
         }
-        return host.State == DivuvoHost.AppState.Running ? 0 : 1;
+        return host.State == AppState.Running ? 0 : 1;
     }
 
     private static double Median(List<double> values)

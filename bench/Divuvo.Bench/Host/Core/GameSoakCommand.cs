@@ -5,6 +5,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -83,7 +84,7 @@ public static class GameSoakCommand
                 }
             }
 
-            if (host.State == DivuvoHost.AppState.Error)
+            if (host.State == AppState.Error)
             {
                 errors.Add("error state: " + host.ErrorText);
                 break;
@@ -108,7 +109,7 @@ public static class GameSoakCommand
                     Math.Clamp(app.Input.MousePositionTopLeft.Y + random.Next(-8, 9), 0, app.Input.ScreenHeight - 1));
             }
 
-            if (--nextAction > 0 || strokeFrames > 0 || host.State != DivuvoHost.AppState.Running)
+            if (--nextAction > 0 || strokeFrames > 0 || host.State != AppState.Running)
             {
                 continue;
             }
@@ -215,6 +216,6 @@ public static class GameSoakCommand
         {
         }
 
-        return errors.Count == 0 && host.State != DivuvoHost.AppState.Error ? 0 : 1;
+        return errors.Count == 0 && host.State != AppState.Error ? 0 : 1;
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Host;
+using Divuvo.Diagnostics;
 using Divuvo.Native;
 
 namespace Divuvo.Bench.Host;
@@ -54,7 +54,7 @@ public class HostFrameBench
             _firstTimestamp = start;
         }
 
-        DivuvoHost.FramePhaseSample phases = _app.Host.PreviousFramePhases;
+        FramePhaseSample phases = _app.Host.PreviousFramePhases;
         _mainWork += phases.MainWork;
         _native += phases.Native;
         _nativeWait += phases.NativeWait;

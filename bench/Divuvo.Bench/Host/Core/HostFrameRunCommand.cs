@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Bench.Simulation;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Bench.Host;
@@ -40,7 +40,7 @@ public static class HostFrameRunCommand
                 long ready = Stopwatch.GetTimestamp();
                 app.App.RunFrame();
                 long done = Stopwatch.GetTimestamp();
-                DivuvoHost.FramePhaseSample phases = app.Host.PreviousFramePhases;
+                FramePhaseSample phases = app.Host.PreviousFramePhases;
                 mainWork += phases.MainWork;
                 native += phases.Native;
                 nativeWait += phases.NativeWait;

@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 
@@ -47,7 +48,7 @@ public class AsyncInputLatencyBench
         _host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         _host.SelectShip(Ship);
         var wall = Stopwatch.StartNew();
-        while (_host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 60)
+        while (_host.State != AppState.Running && wall.Elapsed.TotalSeconds < 60)
         {
             _app.RunFrame();
         }

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Bench.Native;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Bench.Host;
 
@@ -68,7 +70,7 @@ public static class ShipLoadRunCommand
                 _firstFrameEnd = now;
             }
 
-            DivuvoHost.ShipLoadTimeline t = host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = host.FrameSlicedShipLoadTimeline;
             if (_request == 0 && t.RequestTimestamp != 0)
             {
                 _request = t.RequestTimestamp;
@@ -105,7 +107,7 @@ public static class ShipLoadRunCommand
                 }
             }
 
-            if (_running == 0 && host.State == DivuvoHost.AppState.Running)
+            if (_running == 0 && host.State == AppState.Running)
             {
                 _running = now;
                 _settleDone = _settleDone == 0 ? now : _settleDone;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Divuvo.Host;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;

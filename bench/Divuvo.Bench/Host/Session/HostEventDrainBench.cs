@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Bench.Native.Events;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -67,7 +68,7 @@ public static class RoadFrameCommand
         host.RequestOwnedRuntime(runtime);
         host.SelectShip(ship);
         var wall = Stopwatch.StartNew();
-        while ((host.State != DivuvoHost.AppState.Running || host.Session is not { } started
+        while ((host.State != AppState.Running || host.Session is not { } started
                 || started.RuntimeTransportEnabled != runtime) && wall.Elapsed.TotalSeconds < 120)
         {
             app.RunFrame();

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;

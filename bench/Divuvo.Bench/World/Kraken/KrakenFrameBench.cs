@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Bench.Presentation;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
@@ -48,12 +49,12 @@ public class KrakenFrameBench
             () => new DivuvoKrakenRecord(null));
         _kraken.SetTestPlan("grip", 0f);
         _kraken.SetTestAnger(2);
-        for (int i = 0; i < 60 * 20 && _kraken.Mode != DivuvoHost.KrakenMode.Grip; i++)
+        for (int i = 0; i < 60 * 20 && _kraken.Mode != KrakenMode.Grip; i++)
         {
             Step();
         }
 
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || _kraken.HoldingArms() != 6)
+        if (_kraken.Mode != KrakenMode.Grip || _kraken.HoldingArms() != 6)
         {
             throw new InvalidOperationException("The kraken did not grip with six arms: " + _kraken.Mode + " " + _kraken.HoldingArms());
         }

@@ -1,7 +1,7 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Graphics;
-using Divuvo.Host;
 using Divuvo.Hud;
 
 namespace Divuvo.Docks;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI.Graphics;
-using Divuvo.Host;
 using Divuvo.Screens.Kit;
 
 namespace Divuvo.Docks;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Screens.Kit;

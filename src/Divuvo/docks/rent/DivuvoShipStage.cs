@@ -1,10 +1,10 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Host;
 using Divuvo.Hud.Runtime;
 using Divuvo.Screens.Kit;
 using Divuvo.UI;

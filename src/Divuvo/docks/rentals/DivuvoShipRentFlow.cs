@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Docks;

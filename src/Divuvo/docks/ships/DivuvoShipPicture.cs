@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
+using Divuvo.Catalogue;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
-using Divuvo.Host;
 using Raylib_cs;
 
 namespace Divuvo.Docks;

@@ -1,5 +1,5 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 
 namespace Divuvo.Docks;
 

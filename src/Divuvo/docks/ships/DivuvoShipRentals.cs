@@ -1,5 +1,5 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Storage;
-using Divuvo.Host;
 using Divuvo.Meta.RemoteConfig;
 
 namespace Divuvo.Docks;

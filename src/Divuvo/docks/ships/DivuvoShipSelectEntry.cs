@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 
 namespace Divuvo.Docks;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Divuvo.Catalogue;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
@@ -194,7 +195,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     private Task? _thumbnailList;
 
     protected override void WarmAsk(IReadOnlyList<DivuvoShipSelectEntry> entries) =>
-        _thumbnailList ??= Task.Run(static () => Host.DivuvoShipCatalog.LoadPlayerShipThumbnails());
+        _thumbnailList ??= Task.Run(static () => Catalogue.DivuvoShipCatalog.LoadPlayerShipThumbnails());
 
     // A list that failed to read leaves the cards on their plain sky, as a card whose path is unknown does.
     protected override bool WarmCardReady(DivuvoShipSelectEntry entry) => _thumbnailList is not { IsCompleted: false };
@@ -369,7 +370,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     {
         try
         {
-            return Host.DivuvoShipCatalog.GetThumbnailResourcePath(entry.CatalogEntry);
+            return Catalogue.DivuvoShipCatalog.GetThumbnailResourcePath(entry.CatalogEntry);
         }
         catch (InvalidOperationException)
         {

@@ -22,7 +22,7 @@ internal sealed class DivuvoHelicopterCargo
         public bool Sent, Kicked;
     }
 
-    private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
+    private readonly HeliCargo[] _heliCargo = new HeliCargo[MaxCargo];
     public const int MaxCargo = 8;
     public const uint CargoKind = 4;
     public const float DropSeconds = 0.45f;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
@@ -36,9 +36,12 @@ internal sealed class DivuvoHelicopterClaw
     private ulong _heliClawSetupGesture, _heliClawGesture, _heliClawTick, _heliClawSetupTick, _heliClawSession;
     private uint _heliClawShip, _heliClawRevision;
     private Vector2 _heliClawCircle, _heliClawGrip, _heliClawAt, _heliClawTo;
-    private readonly int[] _heliClawTrack = new int[24];
-    private readonly Vector2[] _heliClawTrack0 = new Vector2[24];
-    private readonly int[] _heliClawRoots = new int[16];
+    /// <summary>Points the claw tracks, and roots it holds them by.</summary>
+    internal const int TrackMost = 24, RootsMost = 16;
+
+    private readonly int[] _heliClawTrack = new int[TrackMost];
+    private readonly Vector2[] _heliClawTrack0 = new Vector2[TrackMost];
+    private readonly int[] _heliClawRoots = new int[RootsMost];
     private int _heliClawTrackCount, _heliClawRootCount, _heliClawHeldCount, _heliClawRefused, _heliClawPresses;
     private int _heliClawTopologyLength = -1;
     private ulong _heliClawTopology = ulong.MaxValue;

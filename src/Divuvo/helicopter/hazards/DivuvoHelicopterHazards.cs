@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 
@@ -36,13 +36,16 @@ internal sealed class DivuvoHelicopterHazards
     private IDivuvoSnapshotView? _frameSnapshot;
     private Func<float, float>? _surfaceAt, _floorAt;
     private Action<Vector2, float>? _quietSplash;
-    private readonly DivuvoHelicopterWreck?[] _heliWrecks = new DivuvoHelicopterWreck?[6];
-    private readonly Vector2[] _heliCentres = new Vector2[32];
-    private readonly float[] _heliRadii = new float[32];
+    /// <summary>Hazard circles judged in one frame, and blasts and bolts remembered as already judged.</summary>
+    internal const int CirclesMost = 32, RecentMost = 8;
+
+    private readonly DivuvoHelicopterWreck?[] _heliWrecks = new DivuvoHelicopterWreck?[MaxWrecks];
+    private readonly Vector2[] _heliCentres = new Vector2[CirclesMost];
+    private readonly float[] _heliRadii = new float[CirclesMost];
     // The blasts of the last second and a half, counted or not, so one listed frame after frame is judged once.
-    private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
+    private readonly Vector4[] _heliRecentBlasts = new Vector4[RecentMost];
     private bool _heliBlastsLooked;
-    private readonly Vector4[] _heliRecentBolts = new Vector4[8];
+    private readonly Vector4[] _heliRecentBolts = new Vector4[RecentMost];
     private string _heliLastCrash = string.Empty;
 
     /// <summary>Hurts left this flight.</summary>

@@ -35,8 +35,8 @@ internal sealed class DivuvoHelicopterPieces
         public sbyte Face;
     }
 
-    private readonly HeliDot[] _heliDots = new HeliDot[760];
-    private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
+    private readonly HeliDot[] _heliDots = new HeliDot[DivuvoHelicopterHazards.MaxDots];
+    private readonly HeliBlade[] _heliBlades = new HeliBlade[DivuvoHelicopterHazards.MaxBlades];
     private int _heliDotCount, _heliBladeCount;
     private float _heliSmokeClock;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;

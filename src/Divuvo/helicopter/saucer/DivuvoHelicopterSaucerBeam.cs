@@ -1,6 +1,6 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Helicopter.Ufo;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;
@@ -16,7 +17,10 @@ internal sealed class DivuvoHelicopterShipSense
     private Vector2[] _heliSolid = new Vector2[512];
     private Vector2[] _heliDebris = new Vector2[128];
     private Vector2[] _heliCloth = new Vector2[256];
-    private float[] _heliTop = new float[512];
+    /// <summary>Columns of the ship's top the first look has room for; a wider ship grows it.</summary>
+    internal const int TopStartColumns = 512;
+
+    private float[] _heliTop = new float[TopStartColumns];
     private readonly DivuvoHelicopterDecks _decks = new();
     private Vector2 _heliShipCentre;
     private bool _heliShipKnown;

@@ -15,8 +15,16 @@ namespace Divuvo.Helicopter;
 internal sealed class DivuvoHelicopterParkTools
 {
     private readonly DivuvoHelicopter _copter;
+    private readonly DivuvoHelicopterFunnels _funnels;
 
-    internal DivuvoHelicopterParkTools(DivuvoHelicopter copter) => _copter = copter;
+    internal DivuvoHelicopterParkTools(DivuvoHelicopter copter)
+    {
+        _copter = copter;
+        _funnels = new DivuvoHelicopterFunnels(copter, this);
+    }
+
+    /// <summary>The whirl drill's and the hollow's funnels and the hollow's look.</summary>
+    internal DivuvoHelicopterFunnels Funnels => _funnels;
 
     public const float BurEnterSpeed = 28f, BurStallSpeed = 14f, BurLossPerMetre = 0.2f, BurTunnelRadius = 3.9f, BurTunnelY = 0.3f, BurBiteStep = 0.75f;
     public const int BurRibCut = 8, BurRibKeep = 3;
@@ -126,6 +134,9 @@ internal sealed class DivuvoHelicopterParkTools
     private bool HelicopterAlive => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
         or DivuvoHelicopterState.Parked;
 
+    /// <summary>When the bur last left the hull, and the saw and drill last bit (-1000, long ago, before any).</summary>
+    internal (double BurOffAt, double SawBiteAt, double DrillBiteAt) LastBites => (_heliBurOffAt, _heliSawBiteAt, _heliDrillBiteAt);
+
     /// <summary>Contacts while a tool works do not hurt the helicopter.</summary>
     internal bool ToolAtWork => _copter.Kind.Ability switch
     {
@@ -156,6 +167,7 @@ internal sealed class DivuvoHelicopterParkTools
                 break;
             case DivuvoHelicopterAbility.Hollow:
                 StepHollow();
+                _funnels.StepHollowLook(dt);
                 break;
             case DivuvoHelicopterAbility.Claw:
             case DivuvoHelicopterAbility.Hook:
@@ -165,6 +177,9 @@ internal sealed class DivuvoHelicopterParkTools
     }
 
     internal bool HollowHeld => _heliHollowHeld;
+
+    /// <summary>Where the hollow last pressed the sea.</summary>
+    internal Vector2 HollowPoint => new(_heliHollowX, _heliHollowY);
 
     internal int HollowPresses => _heliHollowPresses;
 
@@ -278,6 +293,7 @@ internal sealed class DivuvoHelicopterParkTools
         _heliDrillOn = false;
         _heliDrillShown = 0f;
         StopHollow();
+        _funnels.Reset();
         ResetBur();
         _copter.Claw.ForgetClaw(sendCancel: true);
     }
@@ -286,6 +302,7 @@ internal sealed class DivuvoHelicopterParkTools
     {
         _heliBallAt.X += offset;
         _heliTwisterX += offset;
+        _heliHollowX += offset;
         _heliBurCursor.X += offset;
     }
 
@@ -364,7 +381,7 @@ internal sealed class DivuvoHelicopterParkTools
 
     private float U() => _copter.Hazards.Rand();
 
-    private static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+    internal static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
 
     // ---- Saw ----
 
@@ -888,7 +905,8 @@ internal sealed class DivuvoHelicopterParkTools
 
                 break;
             }
-            case DivuvoHelicopterAbility.Twister when _heliDrillShown > 0.01f:
+            // The drill's column is the world's tornado picture; drawn here only when that was not free for it.
+            case DivuvoHelicopterAbility.Twister when _heliDrillShown > 0.01f && !_funnels.DrillFunnelDrawn:
             {
                 DrillLine(out Vector2 top, out Vector2 foot);
                 int rings = 18;

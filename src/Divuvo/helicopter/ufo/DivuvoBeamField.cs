@@ -30,7 +30,10 @@ internal sealed class DivuvoBeamField
     public const int SweepFirstFrame = 12, SweepLastFrame = 360;
 
     private readonly IDivuvoBeamFieldWorld _world;
-    private readonly Vector4[] _recent = new Vector4[8];
+    /// <summary>Blasts remembered as already felt by the field.</summary>
+    internal const int RecentMost = 8;
+
+    private readonly Vector4[] _recent = new Vector4[RecentMost];
     private int _recentCount, _recentNext;
     private bool _live, _sweepWanted, _wanted;
     private Vector2 _start, _end, _owedEnd;

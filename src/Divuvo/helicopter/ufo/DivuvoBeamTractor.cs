@@ -36,6 +36,9 @@ internal sealed class DivuvoBeamTractor
     /// <summary>Starts the ship's track over.</summary>
     public void Forget() => _clock = -1;
 
+    /// <summary>The time the ship's pull was last sampled; -1 before the first sample.</summary>
+    internal double SampledAt => _clock;
+
     /// <summary>One step towards <paramref name="target"/> with the ship's focus bounds (min x, min y, max x, max y) and
     /// its mesh; false without bounds.</summary>
     public bool Step(Vector2 target, float maxSpeed, bool away, Vector4? bounds, ReadOnlySpan<ShipRenderVertex> mesh, ulong session, ulong completedTick,

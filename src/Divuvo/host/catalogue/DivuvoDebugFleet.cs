@@ -1,3 +1,5 @@
+using Divuvo.Catalogue;
+
 namespace Divuvo.Host;
 
 /// <summary>The testers' extra ships beside the player's fleet. Switched off in the shipped game: no ships, so the

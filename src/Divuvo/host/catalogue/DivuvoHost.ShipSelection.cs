@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Host;

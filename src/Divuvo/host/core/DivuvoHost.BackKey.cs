@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Ships;
+using Divuvo.Meta.AnalyticsObservers;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Raylib_cs;
 
 namespace Divuvo.Host;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Meta.Tolvane;
 
 namespace Divuvo.Host;

@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,6 +1,8 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
@@ -12,14 +14,6 @@ namespace Divuvo.Host;
 /// only stores starting values: it makes no native call, loads nothing and logs nothing.</remarks>
 public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
 {
-    /// <summary>The host's application state; its zero value is <see cref="Loading"/>.</summary>
-    public enum AppState
-    {
-        Loading = 0,
-        Running = 1,
-        Error = 2,
-    }
-
     // Scene-settable switches (no leading underscore); the scene may store other values before the first callback.
     public bool enableNativeSessionBufferReuse = true;
     public bool enableFrameSlicedShipPreSettle = true;

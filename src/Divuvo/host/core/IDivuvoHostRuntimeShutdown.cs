@@ -1,3 +1,4 @@
+
 namespace Divuvo.Host;
 
 /// <summary>A session whose owned runtime can be stopped and drained before the session is released.</summary>

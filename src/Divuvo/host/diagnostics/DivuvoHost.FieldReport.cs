@@ -1,5 +1,6 @@
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Core;
+using Divuvo.Features;
 using Divuvo.Quality;
 
 namespace Divuvo.Host;

@@ -1,5 +1,6 @@
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Hud;
 
 namespace Divuvo.Host;

@@ -1,5 +1,6 @@
 using System.Text;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,6 +1,8 @@
 using Divuvo.Audio;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Helicopter;
+using Divuvo.Hud.Helm;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
@@ -431,7 +433,7 @@ internal sealed class DivuvoFeatureSet
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
-        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
+        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
         // World features.
         World.IDivuvoWorldHost world = host;
@@ -622,6 +624,8 @@ internal sealed class DivuvoFeatureSet
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
+        // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
+        WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
@@ -643,7 +647,7 @@ internal sealed class DivuvoFeatureSet
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
-                host.ShipyardWarmCovered, host.State != DivuvoHost.AppState.Running));
+                host.ShipyardWarmCovered, host.State != AppState.Running));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Host;
 
 /// <summary>

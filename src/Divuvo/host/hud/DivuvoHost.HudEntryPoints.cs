@@ -1,4 +1,5 @@
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Native;

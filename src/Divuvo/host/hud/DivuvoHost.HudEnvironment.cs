@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Panels;
 using Divuvo.Localisation;

@@ -1,4 +1,6 @@
 using Divuvo.Audio;
+using Divuvo.Catalogue;
+using Divuvo.Hud.Main;
 using Divuvo.Tools;
 
 namespace Divuvo.Host;

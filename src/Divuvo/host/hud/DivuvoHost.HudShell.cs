@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Helm;
 using Divuvo.Hud.Panels;

@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Hud.Main;
 using Divuvo.Hud;
 using Divuvo.Hud.Ships;
 

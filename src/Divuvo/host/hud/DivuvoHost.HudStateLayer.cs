@@ -1,5 +1,6 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Screens.Pause;

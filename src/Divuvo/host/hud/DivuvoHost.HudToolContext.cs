@@ -1,4 +1,5 @@
 using Divuvo.Audio;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;

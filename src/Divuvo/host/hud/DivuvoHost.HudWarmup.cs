@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Panels;
 using Divuvo.Warmup;

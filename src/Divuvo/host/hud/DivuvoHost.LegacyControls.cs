@@ -1,8 +1,11 @@
 using System.Globalization;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Hud.Legacy;
 using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Ships;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tools;

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Presentation;

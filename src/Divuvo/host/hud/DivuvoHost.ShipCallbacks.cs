@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Divuvo.Catalogue;
+using Divuvo.Features;
 using Divuvo.Meta;
 
 namespace Divuvo.Host;

@@ -3,10 +3,12 @@ using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Shot;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
+using Divuvo.Prompts.Share;
 
 namespace Divuvo.Host;
 

@@ -2,6 +2,8 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Rendering;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Runtime;

@@ -1,4 +1,5 @@
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using static Divuvo.Native.NativeApi;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -158,7 +159,7 @@ public sealed partial class DivuvoHost
         if (_worldToolInput is null || _worldToolInputSessionId != native.SessionId)
         {
             DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-            DivuvoWorldToolInput input = AttachWorldToolInput(native, new HostInputServices(this), _inputRouter);
+            DivuvoWorldToolInput input = AttachWorldToolInput(new HostInputServices(this), _inputRouter);
             input.SelectTool(selection);
             if (_toolGuidePresentation is null)
             {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Meta.AnalyticsObservers;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

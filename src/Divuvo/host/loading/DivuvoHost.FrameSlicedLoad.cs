@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Rendering;
+using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.Screens.Loading;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 
@@ -69,7 +70,7 @@ internal sealed class DivuvoShipLoadRequests
 
     /// <summary>Hands the waiting request to a load that begins now (queueing one first when nobody asked) and
     /// clears it: the timeline's request, source and reason are filled in.</summary>
-    public void TakeInto(ref DivuvoHost.ShipLoadTimeline timeline, string target, bool hasSession)
+    public void TakeInto(ref ShipLoadTimeline timeline, string target, bool hasSession)
     {
         if (_pendingRequestTimestamp == 0)
         {

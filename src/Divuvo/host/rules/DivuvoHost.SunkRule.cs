@@ -1,5 +1,9 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.World.Fish;
+using Divuvo.World.Kraken;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

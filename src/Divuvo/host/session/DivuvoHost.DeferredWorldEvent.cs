@@ -1,4 +1,6 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

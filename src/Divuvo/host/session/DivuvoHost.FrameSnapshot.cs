@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Host;
 
 // The frame's snapshot as features read it: taken once a frame right after the coherent read (the owned runtime's

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -68,11 +69,11 @@ public sealed partial class DivuvoHost
         if (live.RuntimeTransportEnabled)
         {
             // Staged; the flag clears when the runtime answered the newest time.
-            StageRuntimeManualSky(live.Native);
+            StageRuntimeManualSky(live.Library);
             return false;
         }
 
-        if (!live.Native.TrySetManualEnvironmentTime(_queuedManualEnvironmentTime))
+        if (!live.Library.TrySetManualEnvironmentTime(_queuedManualEnvironmentTime))
         {
             return false;
         }

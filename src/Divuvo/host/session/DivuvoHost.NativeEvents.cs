@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Host;
 
 // The once-a-frame drain of the outcome and tool-result streams. The library keeps every record until the game

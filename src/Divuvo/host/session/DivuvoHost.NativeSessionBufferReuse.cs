@@ -84,7 +84,7 @@ public sealed partial class DivuvoHost
     /// <summary>The buffer-reuse part of a ship-load report.</summary>
     internal string FormatNativeSessionBufferReuseTelemetry()
     {
-        NativeSession? native = _ports.Library;
+        IDivuvoHostLibrary? native = _ports.Library;
         NativeSessionReusableBuffers? bundle = _nativeSessionReusableBuffers;
         CultureInfo c = CultureInfo.InvariantCulture;
         return " vfx_buffer_reuse=" + (native is { UsesReusableVfxBuffers: true } ? "1" : "0")

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Meta.AnalyticsObservers;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

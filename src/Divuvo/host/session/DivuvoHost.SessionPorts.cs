@@ -1,16 +1,16 @@
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Tools;
 
 namespace Divuvo.Host;
 
-// The session seam on the host's side: the one place that knows the live session class, and the ports of the
-// current session, resolved when it starts and dropped when it ends. Every other feature asks the ports.
+// The session seam on the host's side: the ports of the current session, resolved when it starts and dropped when it ends. Every other feature asks the ports.
 public sealed partial class DivuvoHost
 {
     private DivuvoHostSessionPorts _ports = DivuvoHostSessionPorts.None;
 
     /// <summary>The library session while its runtime owns the running, unsuspended world.</summary>
-    private NativeSession? RuntimeLibrary =>
+    private IDivuvoHostLibrary? RuntimeLibrary =>
         _state == AppState.Running && !_suspended && _session is { RuntimeTransportEnabled: true } ? _ports.Library : null;
 
     /// <summary>The library's runtime while it owns the running, unsuspended world.</summary>
@@ -27,12 +27,13 @@ public sealed partial class DivuvoHost
 
     /// <summary>Builds the input pipeline for a new session, with the session's player tools; the selection
     /// starts on Smash so the mouse acts on the ship at once (the HUD chooses later).</summary>
-    internal DivuvoWorldToolInput AttachWorldToolInput(NativeSession session, IDivuvoInputHost host, DivuvoInputRouter router)
+    internal DivuvoWorldToolInput AttachWorldToolInput(IDivuvoInputHost host, DivuvoInputRouter router)
     {
         // The port sends straight to the session, or, once the owned runtime runs, onto the host's queues.
-        _worldToolPort = new NativeSessionToolPort(session) { RuntimeStager = this };
+        _worldToolPort = _ports.CreateToolPort(this)
+            ?? throw new InvalidOperationException("The world's tools need a library session.");
         var input = new DivuvoWorldToolInput(_worldToolPort, host, router);
-        input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(session));
+        input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(_ports.ToolCapabilities!));
         input.SetElectricalPort(_worldToolPort);
         input.SelectTool(DivuvoToolSelection.Smash);
         _worldToolInput = input;

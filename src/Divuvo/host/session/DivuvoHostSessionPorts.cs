@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Native;
 
 namespace Divuvo.Host;
@@ -12,7 +13,7 @@ public sealed class DivuvoHostSessionPorts
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
         IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
         NativeSession? library, IDivuvoCommandPort commands, IDivuvoSnapshotView? snapshot,
-        Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? attachedBombs, IDivuvoLibraryDiagnostics? diagnostics)
+        IDivuvoAttachedBombSession? attachedBombs, IDivuvoLibraryDiagnostics? diagnostics)
     {
         Async = async;
         Ships = ships;
@@ -20,7 +21,7 @@ public sealed class DivuvoHostSessionPorts
         WorldEvents = worldEvents;
         RuntimeShutdown = runtimeShutdown;
         RuntimeStaging = runtimeStaging;
-        Library = library;
+        _live = library;
         Commands = commands;
         Snapshot = snapshot;
         AttachedBombs = attachedBombs;
@@ -39,11 +40,27 @@ public sealed class DivuvoHostSessionPorts
 
     public IDivuvoHostRuntimeStaging? RuntimeStaging { get; }
 
-    /// <summary>The library session behind the host session, when there is one.</summary>
-    public NativeSession? Library { get; }
+    /// <summary>The library session behind the host session, when there is one: the owner's alone.</summary>
+    private readonly NativeSession? _live;
+
+    /// <summary>The library session behind the host session as the host reads and steps it, when there is one: its
+    /// snapshot, its runtime (started or not) and its physical settings.</summary>
+    internal IDivuvoHostLibrary? Library => _live;
 
     /// <summary>The library's own runtime behind the host session, when it has one (started or not).</summary>
-    internal IDivuvoRuntimeTransport? Runtime => Library;
+    internal IDivuvoRuntimeTransport? Runtime => _live;
+
+    /// <summary>The library session's attached bombs, as the attachment selection reads them; null without a library
+    /// session.</summary>
+    internal IDivuvoAttachedBombSession? LibraryAttachedBombs => _live;
+
+    /// <summary>The tools the library session offers the player; empty without one.</summary>
+    internal INativeToolCapabilities? ToolCapabilities => _live;
+
+    /// <summary>A new input port onto the library session, staging through <paramref name="stager"/> once the owned
+    /// runtime runs; null without a library session.</summary>
+    internal NativeSessionToolPort? CreateToolPort(IDivuvoRuntimeStager stager) =>
+        _live is null ? null : new NativeSessionToolPort(_live) { RuntimeStager = stager };
 
     /// <summary>Where features send their commands: the session's own road, or straight to it when it only takes
     /// direct calls; never null.</summary>
@@ -53,7 +70,7 @@ public sealed class DivuvoHostSessionPorts
     internal IDivuvoSnapshotView? Snapshot { get; }
 
     /// <summary>The bombs fixed to the ships; null when the session has none.</summary>
-    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombs { get; }
+    public IDivuvoAttachedBombSession? AttachedBombs { get; }
 
     /// <summary>What the field reports ask of the library itself; null for a session not backed by it.</summary>
     internal IDivuvoLibraryDiagnostics? Diagnostics { get; }
@@ -61,7 +78,7 @@ public sealed class DivuvoHostSessionPorts
     public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
         session is null
             ? None
-            : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+            : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session as IDivuvoHostRuntimeShutdown,
+                session as IDivuvoHostRuntimeStaging, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
                 session.SnapshotPort, session.AttachedBombPort, session.DiagnosticsPort);
 }

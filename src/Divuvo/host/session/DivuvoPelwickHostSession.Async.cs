@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoPelwickHostSession : IDivuvoHostAsyncSession

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -16,7 +17,10 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
     /// <summary>The session itself, for the features that talk to it directly.</summary>
     public NativeSession Native => _native;
 
-    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => _native;
+    /// <summary>The library session as the host's own work drives it.</summary>
+    internal IDivuvoHostLibrary Library => _native;
+
+    public IDivuvoAttachedBombSession? AttachedBombPort => _native;
 
     SchedulerInfo IDivuvoLibraryDiagnostics.SchedulerInfo => _native.SchedulerInfo;
 

@@ -1,3 +1,4 @@
+
 namespace Divuvo.Host;
 
 /// <summary>A session that stages the HUD's world events as runtime commands while an owned runtime holds the

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.World.Kraken;
 
 namespace Divuvo.Host;
 
@@ -7,26 +8,6 @@ namespace Divuvo.Host;
 // box. The beast can also stretch the ship's box downward so its body stays in view under the hull.
 public sealed partial class DivuvoHost
 {
-    internal enum KrakenMode : byte
-    {
-        Off = 0,
-        Asleep = 1,
-        Alert = 2,
-        Rise = 3,
-        Grip = 4,
-        Retreat = 5,
-        Half = 6,
-        Take = 7,
-    }
-
-    internal enum KrakenShot : byte
-    {
-        None = 0,
-        Grotto = 1,
-        Wall = 2,
-        Ship = 3,
-    }
-
     /// <summary>Metres kept below the kraken's body when the ship's frame reaches down to it.</summary>
     internal const float KrakenFollowBodyMargin = 3f;
 
@@ -241,7 +222,6 @@ public sealed partial class DivuvoHost
 
         return box;
     }
-
 
     /// <summary>The plane's camera in plane mode.</summary>
     internal bool PlaneTakesCamera(Bounds piece, out Bounds subject, out bool snap) => PlaneCameraSubject(piece, out subject, out snap);

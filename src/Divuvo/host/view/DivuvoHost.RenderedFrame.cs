@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

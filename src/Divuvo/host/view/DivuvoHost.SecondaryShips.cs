@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

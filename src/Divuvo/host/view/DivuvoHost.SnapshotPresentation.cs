@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;

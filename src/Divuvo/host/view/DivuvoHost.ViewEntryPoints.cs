@@ -1,5 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;

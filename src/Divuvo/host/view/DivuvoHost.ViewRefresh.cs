@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Presentation;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Screens.Pause;

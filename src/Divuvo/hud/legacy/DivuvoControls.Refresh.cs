@@ -5,6 +5,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Features;
 using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Tools;

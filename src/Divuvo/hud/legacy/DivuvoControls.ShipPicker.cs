@@ -1,12 +1,12 @@
 using System.Globalization;
 using Divuvo.Audio;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Legacy;

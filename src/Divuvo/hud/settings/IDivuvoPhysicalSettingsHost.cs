@@ -1,5 +1,5 @@
 using Divuvo.Engine.Storage;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 
 namespace Divuvo.Hud.Settings;

@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -78,6 +78,14 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
 
     /// <summary>The verdict for an interstitial at the current restart (None: one is due).</summary>
     internal DivuvoAdDenyReason RestartDecision => _adsRestartDecision;
+
+    /// <summary>The placements the rewarded and the interstitial ad were last asked for (the ship unlock and the
+    /// restart until asked elsewhere).</summary>
+    internal (string Rewarded, string Interstitial) Placements => (_adsRewardedPlacement, _adsInterstitialPlacement);
+
+    /// <summary>The remote config version the ad rules were last applied from (the smallest int before any), the last
+    /// interstitial's view time (-1 none) and when the rewarded ad showed (NaN none).</summary>
+    internal (int AppliedVersion, float LastViewMs, double RewardedShownAt) AdMarks => (_adConfigAppliedVersion, _adsLastViewMs, _adsRewardedShownAt);
 
     /// <summary>The after-ad mark taken by the ship load that follows the ad, with the ad's view time.</summary>
     internal bool TakeAfterAdForLoad(out double viewMs)

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.World.Events;
 
@@ -74,7 +74,7 @@ internal sealed class DivuvoAnalyticsNoticeObserver
             track.Live = true;
         }
 
-        if (_status.State != DivuvoHost.AppState.Running || _status.Session is null || _scene.RestartRequested)
+        if (_status.State != AppState.Running || _status.Session is null || _scene.RestartRequested)
         {
             End(ref track, false, element);
             track.Done = true;

@@ -1,5 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Core;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.Analytics;
@@ -225,7 +226,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         };
     }
 
-    public void OnShipLoadRequested(in DivuvoHost.ShipLoadTimeline timeline)
+    public void OnShipLoadRequested(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -263,7 +264,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     /// <summary>The wait of the load in ms from its request, without the time spent in the background since.</summary>
-    internal long LoadWaitMilliseconds(in DivuvoHost.ShipLoadTimeline timeline)
+    internal long LoadWaitMilliseconds(in ShipLoadTimeline timeline)
     {
         if (double.IsNaN(_loadRequestedAt))
         {
@@ -282,7 +283,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         return (long)Math.Max(0, b - heldMs);
     }
 
-    public void OnShipLoadTerminal(in DivuvoHost.ShipLoadTimeline timeline, bool succeeded, Exception? exception)
+    public void OnShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception)
     {
         try
         {
@@ -369,7 +370,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     /// <summary>A frame-sliced load was cancelled while the old ship was still loaded: the player is back on it, and
     /// its play resumes in a new segment.</summary>
-    public void AnalyticsOnShipLoadCancelled(in DivuvoHost.ShipLoadTimeline timeline)
+    public void AnalyticsOnShipLoadCancelled(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -387,7 +388,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     /// <summary>A load was cancelled after the old ship was torn down: the old ship is gone from analytics, and the
     /// load that brings it back says it follows a cancel.</summary>
-    public void AnalyticsOnShipLoadCancelledAfterTeardown(in DivuvoHost.ShipLoadTimeline timeline)
+    public void AnalyticsOnShipLoadCancelledAfterTeardown(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -402,7 +403,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     /// <summary>The cancelled load's ship_load_end: how long it was waited for, and the after-ad mark goes with it.</summary>
-    private void SendCancelledLoadEnd(in DivuvoHost.ShipLoadTimeline timeline)
+    private void SendCancelledLoadEnd(in ShipLoadTimeline timeline)
     {
         _start.EnsureReady();
         long wait = LoadWaitMilliseconds(timeline);
@@ -489,7 +490,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     public void ShipFrame()
     {
-        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is not { } session || _status.Suspended)
+        if (!_tally.Segment.Active || _status.State != AppState.Running || _status.Session is not { } session || _status.Suspended)
         {
             return;
         }
@@ -538,7 +539,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
     public void InsightUpdate(double now)
     {
-        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is null || _status.Suspended)
+        if (!_tally.Segment.Active || _status.State != AppState.Running || _status.Session is null || _status.Suspended)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -709,7 +710,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             source ??= "restart";
-            bool errorState = _status.State == DivuvoHost.AppState.Error;
+            bool errorState = _status.State == AppState.Error;
             if (errorState && source != "recovery_ship")
             {
                 source = "error_retry";
@@ -839,7 +840,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("dropped", hub.DroppedRateCount)
                     .Set("dropped_dup", hub.DroppedDuplicateCount)
                     .Set("dropped_held", hub.HeldDroppedEventCount);
-                if (_status.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
+                if (_status.State == AppState.Loading && !double.IsNaN(_loadRequestedAt))
                 {
                     row.Set("loading_elapsed_ms", (long)Math.Max(0, (now - _loadRequestedAt) * 1000));
                 }
@@ -861,7 +862,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 long away = double.IsNaN(_backgroundAt) ? -1
                     : (long)Math.Max(0, (DivuvoAnalytics.UtcNow - _backgroundUtc).TotalSeconds);
                 DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", _scene.AppStateName).Set("cause", cause).Send();
-                if (_status.State == DivuvoHost.AppState.Running && _status.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
+                if (_status.State == AppState.Running && _status.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
                 {
                     BeginShipSegment("resume");
                 }
@@ -887,7 +888,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             _errorsSession++;
-            string stage = _status.State == DivuvoHost.AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
+            string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
             try
             {
                 DivuvoCrashReports.ReportErrorScreen(exception, stage, _status.FrameSlicedShipLoadActive ? "pre_settle" : "none",

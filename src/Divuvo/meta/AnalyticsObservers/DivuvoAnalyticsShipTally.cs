@@ -1,4 +1,5 @@
-using Divuvo.Host;
+using Divuvo.Features;
+using Divuvo.Hud.Helm;
 using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -98,7 +99,7 @@ internal sealed class DivuvoAnalyticsShipTally
     {
         get
         {
-            if (_status.Session is not { } session || _status.State == DivuvoHost.AppState.Error)
+            if (_status.Session is not { } session || _status.State == AppState.Error)
             {
                 return "unknown";
             }
@@ -181,7 +182,7 @@ internal sealed class DivuvoAnalyticsShipTally
     /// right after loading; -1 where that baseline is 0 or no session runs.</summary>
     public (double DamagePct, double SpringsLostPct) ReadDamage()
     {
-        if (_status.Session is not { } session || _status.State == DivuvoHost.AppState.Error)
+        if (_status.Session is not { } session || _status.State == AppState.Error)
         {
             return (-1, -1);
         }

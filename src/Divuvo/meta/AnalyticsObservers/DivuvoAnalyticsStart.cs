@@ -1,6 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Core;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Consent;
@@ -75,7 +75,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         {
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
             string? filesOption = DivuvoLaunchOptions.Read("divuvo_analytics_files", out _);
-            Divuvo.Host.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
+            Divuvo.Features.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
             bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {

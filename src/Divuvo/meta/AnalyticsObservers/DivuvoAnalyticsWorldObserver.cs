@@ -1,4 +1,5 @@
-using Divuvo.Host;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
 using Divuvo.World.Events;
@@ -298,7 +299,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
     public void PerfFrame()
     {
-        if (!_tally.SegmentActive || _status.State != DivuvoHost.AppState.Running || _status.Session is null)
+        if (!_tally.SegmentActive || _status.State != AppState.Running || _status.Session is null)
         {
             return;
         }

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;
 using Divuvo.World.Events;

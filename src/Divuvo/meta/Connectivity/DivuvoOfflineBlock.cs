@@ -1,8 +1,10 @@
 using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Screens.Offline;
 
 namespace Divuvo.Meta.Connectivity;
 

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Screens.Offline;
 
 namespace Divuvo.Meta.Connectivity;
 

@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
@@ -22,8 +22,9 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private readonly IDivuvoConsentFlowHost _host;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
-    private readonly float _consentCapSeconds = 10f;
-    private readonly float _consentRetryMinimumSeconds = 10f;
+    /// <summary>The longest the boot question waits for an answer, and the least time between two tries to ask.</summary>
+    internal const float ConsentCapSeconds = 10f, ConsentRetryMinimumSeconds = 10f;
+
     private int _consentPurpose1 = -1;
     private int _consentShadeFrame = -1;
     private int _consentShownFrame = -1;
@@ -46,6 +47,19 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
     internal double HeartbeatAt => _consentHeartbeatAt;
+
+    /// <summary>The first purpose's answer (-1 unknown), and the frames the shade and the question were shown in (-1
+    /// not yet).</summary>
+    internal (int Purpose1, int ShadeFrame, int ShownFrame) ConsentFrames => (_consentPurpose1, _consentShadeFrame, _consentShownFrame);
+
+    /// <summary>The flow's clocks, each NaN until its moment came: started, shown, focus back, settings tapped, last
+    /// attempt, settings shade shown and gone.</summary>
+    internal (double StartedAt, double ShownAt, double FocusBackAt, double SettingsTappedAt, double LastAttemptAt, double SettingsShadeAt,
+        double SettingsShadeBackAt) ConsentTimes => (_consentStartedAt, _consentShownAt, _consentFocusBackAt, _consentSettingsTappedAt,
+        _consentLastAttemptAt, _consentSettingsShadeAt, _consentSettingsShadeBackAt);
+
+    /// <summary>Where the question was asked from; empty before it was.</summary>
+    internal string ConsentPlacement => _consentPlacement;
 
     /// <summary>An attempt runs in quiet (a stored answer is asked again without rows until its form shows).</summary>
     internal bool Quiet => _consentQuiet;
@@ -154,7 +168,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     internal bool ConsentFormOnItsWay =>
         ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
 
-    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= ConsentRetryMinimumSeconds;
 
     internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
 
@@ -261,7 +275,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
 
         Log.Info("DIVUVO_MVP_CONSENT requested placement=" + placement + " quiet=" + Flag(quiet) + " provider=" + provider.Name
-            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + _consentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + ConsentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         return true;
     }
 
@@ -346,7 +360,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
                         _consentAskSeconds += dt;
                     }
 
-                    if (_consentAskSeconds >= _consentCapSeconds)
+                    if (_consentAskSeconds >= ConsentCapSeconds)
                     {
                         EndConsentAttempt("timeout", null);
                     }

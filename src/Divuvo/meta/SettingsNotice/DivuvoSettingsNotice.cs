@@ -1,6 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud;
 using Divuvo.Hud.Notices;

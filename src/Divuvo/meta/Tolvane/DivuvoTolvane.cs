@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Platform.Tolvane;
 

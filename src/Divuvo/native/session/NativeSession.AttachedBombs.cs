@@ -1,4 +1,6 @@
+using Divuvo.Features;
+
 namespace Divuvo.Native;
 
 // The live session carries the attachment table and the detonate commands the attached bombs use.
-public sealed partial class NativeSession : Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession;
+public sealed partial class NativeSession : IDivuvoAttachedBombSession;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -47,8 +47,11 @@ internal sealed partial class DivuvoPlaneDamage
 
     private const float Lead = BoltFlight + BoltLatency;
 
-    private readonly float[] _planeBoltLandAt = new float[4];
-    private readonly int[] _planeBoltLandVertex = new int[4];
+    /// <summary>Bolts on their way down at once; a press beyond them is refused until one lands.</summary>
+    internal const int BoltsInFlightMost = 4;
+
+    private readonly float[] _planeBoltLandAt = new float[BoltsInFlightMost];
+    private readonly int[] _planeBoltLandVertex = new int[BoltsInFlightMost];
     private string _planeBoltLast = string.Empty;
     private int _planeBoltHoleVertex = -1;
     private float _planeBoltHoleAt = -1f;
@@ -79,6 +82,11 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>The watched bolt's final clearance from the plane; -1 before one was seen.</summary>
     public float BoltStruckClear => _planeBoltStruckClear;
+
+    /// <summary>What the bolt waits on: the point its first strike will hole and when, when the watched bolt was
+    /// aimed, and its clearance before the strike; each -1 while nothing waits.</summary>
+    internal (int HoleVertex, float HoleAt, float AimAt, float StruckBefore) BoltWaits =>
+        (_planeBoltHoleVertex, _planeBoltHoleAt, _planeBoltAimAt, _planeBoltStruckBefore);
 
     public int Burns => _burns.Count;
 

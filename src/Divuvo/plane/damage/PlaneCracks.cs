@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -104,6 +104,9 @@ internal sealed class PlaneCracks
     public int PlaneCrackStrikes => _planeTorn ? 2 : 0;
 
     internal IReadOnlyList<DivuvoPlaneCrack> Cracks => _planeCracks;
+
+    /// <summary>The crack frame the spring-to-point map was last built in; -1 before the first.</summary>
+    internal int SpringPointFrame => _planeSpringPointFrame;
 
     /// <summary>Every crack in one line: cell, clock and life, the near seam and how far along its path it is.</summary>
     public string CrackReport

@@ -14,7 +14,10 @@ internal sealed class PlaneLatticeWatch
 
     private readonly HashSet<int> _latticeKnown = new();
     private readonly HashSet<long> _latticeBaseSprings = new(SpringKeys.Instance);
-    private readonly List<int> _latticeNewPoints = new(64);
+    /// <summary>New lattice points one look is ready to take without growing.</summary>
+    internal const int NewPointsCapacity = 64;
+
+    private readonly List<int> _latticeNewPoints = new(NewPointsCapacity);
     private readonly HashSet<long> _latticeNow = new(SpringKeys.Instance);
     private readonly List<long> _latticeGone = new(64);
     private bool _latticeBaseline;

@@ -44,9 +44,12 @@ internal sealed class PlaneScorch
         public float Age;
     }
 
-    private readonly List<int> _planeScorched = new(128);
-    private readonly List<PlaneHurt> _planeHurts = new(8);
-    private readonly List<PlaneHot> _planeHot = new(64);
+    /// <summary>Scorched points, hurts and hot rim points a round is ready to hold without growing.</summary>
+    internal const int ScorchedCapacity = 128, HurtsCapacity = 8, HotCapacity = 64;
+
+    private readonly List<int> _planeScorched = new(ScorchedCapacity);
+    private readonly List<PlaneHurt> _planeHurts = new(HurtsCapacity);
+    private readonly List<PlaneHot> _planeHot = new(HotCapacity);
     private float[] _planeScorch = [];
     private int _planeEmbers;
     private int _planeHammerHurts;

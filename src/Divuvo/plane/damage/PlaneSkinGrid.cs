@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

@@ -3,7 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;

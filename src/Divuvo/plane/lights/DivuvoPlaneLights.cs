@@ -5,7 +5,7 @@ using Divuvo.Audio;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 

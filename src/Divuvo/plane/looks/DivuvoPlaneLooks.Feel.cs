@@ -11,9 +11,12 @@ namespace Divuvo.Plane;
 internal sealed partial class DivuvoPlaneLooks
 {
     private readonly PlaneVfxBits _bits = new();
-    private readonly List<int> _feelVertex = new(12);
-    private readonly List<Vector2> _feelOffset = new(12);
-    private readonly List<Vector2> _feelAt = new(12);
+    /// <summary>Plane points the engine's feel follows, ready without growing.</summary>
+    internal const int FeelPointsCapacity = 12;
+
+    private readonly List<int> _feelVertex = new(FeelPointsCapacity);
+    private readonly List<Vector2> _feelOffset = new(FeelPointsCapacity);
+    private readonly List<Vector2> _feelAt = new(FeelPointsCapacity);
     private DivuvoPlaneVfxView? _vfx;
     private bool _vfxTried;
     private bool _feelSought, _feelFound, _feelRunningWas, _feelCaughtWas, _abLit;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -73,6 +73,11 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
     /// <summary>The wing's sweep: 0 spread, 1 swept (1 for a plane without a swing wing).</summary>
     public float Sweep => _swing is null ? 1f : _planeSweep;
+
+    /// <summary>The start smoke's clock (-1 not smoking), the propeller's hub point and the swing's last point (-1 not
+    /// found yet), and the wings' sweep as last stepped.</summary>
+    internal (float StartSmoke, int PropVertex, int SwingEnd, float SweepStepped) LooksMarks =>
+        (_feelStartSmoke, _planePropVertex, _planeSwingEnd, _planeSweep);
 
     /// <summary>The wing's picture over the airframe (its fit, opacity and drawn turn).</summary>
     public DivuvoPlaneSwingWingView SwingView => _swingView;

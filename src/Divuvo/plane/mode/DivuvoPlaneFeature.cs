@@ -1,6 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Plane;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud.Helm;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 

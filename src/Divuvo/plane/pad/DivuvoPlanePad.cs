@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

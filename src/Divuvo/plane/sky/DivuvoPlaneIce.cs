@@ -3,7 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -39,8 +39,12 @@ internal sealed class DivuvoPlaneIce : IDisposable
     private readonly Func<DivuvoCrewDollWorld?> _cabin;
     private readonly Func<DivuvoPlaneAudio?> _audio;
     private readonly Func<bool>? _crewOn;
-    private float _planeIceCrackIn = 1f;
-    private float _planeIceSinceBreak = 99f;
+    /// <summary>Seconds to the first crack of a round's ice, and the time since a break a round starts from (long
+    /// ago).</summary>
+    internal const float FirstCrackIn = 1f, SinceBreakAtStart = 99f;
+
+    private float _planeIceCrackIn = FirstCrackIn;
+    private float _planeIceSinceBreak = SinceBreakAtStart;
     private float _planeIceCoughIn = -1f;
     private float _planeIceRelightPuff = -1f;
     private float _planeIceRelightIn = -1f;
@@ -129,6 +133,10 @@ internal sealed class DivuvoPlaneIce : IDisposable
 
     /// <summary>The relight is under way (seconds left), -1 when not.</summary>
     public float RelightIn => _planeIceRelightIn;
+
+    /// <summary>The next cough's countdown and the relight's puff clock (-1 not running), and the round the ice was
+    /// set for (all bits: none yet, so the first round sets it).</summary>
+    internal (float CoughIn, float RelightPuff, ulong Round) IceWaits => (_planeIceCoughIn, _planeIceRelightPuff, _planeIceRound);
 
     /// <summary>Keeps the harsh icing after a relight (for tests).</summary>
     public bool AntiIceOff { get; set; }
@@ -388,8 +396,8 @@ internal sealed class DivuvoPlaneIce : IDisposable
         // The counts are the episode's: a relight on one flight does not turn the anti-ice on for the next.
         Coughs = Stalls = Relights = Chunks = 0;
         _planeIceCoughIn = _planeIceRelightIn = _planeIceRelightPuff = _planeIceStallAt = _planeIceFirstCoughAt = _planeIceRelitAt = -1f;
-        _planeIceSinceBreak = 99f;
-        _planeIceCrackIn = 1f;
+        _planeIceSinceBreak = SinceBreakAtStart;
+        _planeIceCrackIn = FirstCrackIn;
     }
 
     private void Grow(float dt, float y, float icy, float cloud, float storm, bool warm)

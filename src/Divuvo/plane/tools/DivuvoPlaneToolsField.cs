@@ -32,6 +32,9 @@ internal sealed class DivuvoPlaneToolsField
     private Vector2 _staleMiddle;
     private ulong _fieldTick = ulong.MaxValue, _fieldSession;
     private double _planeToolFieldAt = -10.0;
+
+    /// <summary>When the tool field was last sent (long ago at first, so the first frame sends it).</summary>
+    internal double FieldSentAt => _planeToolFieldAt;
     private int _fieldMoves, _fieldPlaced, _fieldDropped, _refused, _doubles;
 
     /// <summary>A second field nearer than this (m) to our beam's start is ours.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Tools;
 using Divuvo.Tools.LiftField;
 using static Divuvo.Native.NativeApi;
@@ -416,7 +417,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick, Standing(snapshot));
 
     /// <summary>The lift fields standing in the world now.</summary>
-    private static ReadOnlySpan<LiftFieldRenderSpec> Standing(Divuvo.Host.IDivuvoSnapshotView snapshot)
+    private static ReadOnlySpan<LiftFieldRenderSpec> Standing(Divuvo.Features.IDivuvoSnapshotView snapshot)
     {
         LiftFieldRenderSpec[] specs = snapshot.LiftFieldRenderSpecs;
         return specs.AsSpan(0, (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)specs.Length));

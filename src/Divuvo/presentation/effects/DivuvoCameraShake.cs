@@ -1,6 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation.Effects;
@@ -45,7 +45,7 @@ internal sealed class DivuvoCameraShake
     /// <summary>The launch option "divuvo_camera_shake=0" (or DIVUVO_CAMERA_SHAKE=0) turns the shake off.</summary>
     public void ApplyLaunchOverride(string? extra)
     {
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(extra is "0" or "1", Extra, extra, "0 or 1");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(extra is "0" or "1", Extra, extra, "0 or 1");
         bool off = extra == "0" || Environment.GetEnvironmentVariable(EnvironmentName) == "0";
         if (off)
         {

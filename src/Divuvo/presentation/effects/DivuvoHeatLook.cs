@@ -1,6 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Presentation.Effects;
 

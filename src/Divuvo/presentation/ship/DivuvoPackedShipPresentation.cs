@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

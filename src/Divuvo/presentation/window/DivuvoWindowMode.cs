@@ -1,6 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Input;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
 

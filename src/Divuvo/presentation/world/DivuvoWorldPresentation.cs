@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -673,6 +674,13 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The owner's lift-field stages, run before the wonders draw; none draws the session's fields as they are.</summary>
     public LiftFieldsFilter? LiftFieldsShown { get; set; }
 
+    /// <summary>The session's tornado pictures and their count, given back with whatever the owner adds to them (the
+    /// helicopter's funnels); the count drawn comes back.</summary>
+    public delegate NativeApi.TornadoRenderSpec[] TornadoesFilter(NativeApi.TornadoRenderSpec[] tornadoes, uint count, out uint shown);
+
+    /// <summary>The owner's tornado stage, run before the wonders draw; none draws the session's tornadoes as they are.</summary>
+    public TornadoesFilter? TornadoesShown { get; set; }
+
     // The wonders of the session's snapshot; without a session they are cleared.
     private void UpdateWonders(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session)
     {
@@ -691,7 +699,13 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         {
             fields = stages(fields, fieldCount, out fieldCount);
         }
-        wonders.Update(fields, fieldCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
+        NativeApi.TornadoRenderSpec[] tornadoes = session.TornadoRenderSpecs;
+        uint tornadoCount = session.TornadoRenderCount;
+        if (TornadoesShown is { } funnels)
+        {
+            tornadoes = funnels(tornadoes, tornadoCount, out tornadoCount);
+        }
+        wonders.Update(fields, fieldCount, tornadoes, tornadoCount,
             session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
             frame.Sky, LampSpot, frame.Info);
         if (!_wondersQaLogged)

@@ -20,6 +20,7 @@ internal sealed class DivuvoWorldStage
     private DivuvoScenePresentation? _scene;
     private DivuvoWorldRenderProfile? _profile;
     private DivuvoWorldPresentation.LiftFieldsFilter? _liftFieldsShown;
+    private DivuvoWorldPresentation.TornadoesFilter? _tornadoesShown;
 
     // The storm's sky, rain and lightning are rebuilt only when one of their inputs changed.
     private DivuvoStormPresentationInputs _stormInputs;
@@ -106,6 +107,7 @@ internal sealed class DivuvoWorldStage
         _presentation?.Dispose();
         _presentation = presentation;
         presentation.LiftFieldsShown = _liftFieldsShown ??= ShownLiftFields;
+        presentation.TornadoesShown = TornadoesShown;
         if (presentation.SourceVfx is { } sourceVfx)
         {
             sourceVfx.ExtraShipFlames = extraShipFlames;
@@ -173,6 +175,21 @@ internal sealed class DivuvoWorldStage
     /// <summary>The share (0..1) of the storm's rain seen from a camera at a world height (m); all of it when not
     /// given (at sea the rain is seen wherever the player looks from).</summary>
     public Func<float, float>? PlaneAirRainSeen { get; set; }
+
+    /// <summary>The tornado stage every world presentation draws its tornadoes through (the helicopter's funnels added
+    /// while the world has none of its own); null draws the session's as they are.</summary>
+    public DivuvoWorldPresentation.TornadoesFilter? TornadoesShown
+    {
+        get => _tornadoesShown;
+        set
+        {
+            _tornadoesShown = value;
+            if (_presentation is { } presentation)
+            {
+                presentation.TornadoesShown = value;
+            }
+        }
+    }
 
     public void UpdateStorm(Camera? sceneCamera)
     {

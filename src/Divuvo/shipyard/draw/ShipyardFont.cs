@@ -28,6 +28,45 @@ public static partial class ShipyardFont
     private static readonly object Gate = new();
     private static readonly sbyte[] DigitValue = MakeDigits();
 
+    /// <summary>Test seam: drops the tables so the next use builds them again.</summary>
+    internal static void ForgetTables()
+    {
+        lock (Gate)
+        {
+            Volatile.Write(ref _glyphs, null);
+            _map = null;
+            _kern = null;
+        }
+    }
+
+    /// <summary>Test seam: puts in a font of one composite glyph for a character, made of parts (glyph, dx, dy) by
+    /// index, until the returned scope ends and the real tables come back.</summary>
+    internal static IDisposable UseComposite(char c, int advance, int[] parts)
+    {
+        Load();
+        lock (Gate)
+        {
+            var saved = (_map, _glyphs, _kern);
+            _map = new Dictionary<char, int> { [c] = 0 };
+            _kern = [];
+            Volatile.Write(ref _glyphs, [new Glyph { Advance = advance, Parts = parts }]);
+            return new Restore(() =>
+            {
+                lock (Gate)
+                {
+                    _map = saved._map;
+                    _kern = saved._kern;
+                    Volatile.Write(ref _glyphs, saved._glyphs);
+                }
+            });
+        }
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+
     /// <summary>The four packed texts, for the check that the committed data matches its converter.</summary>
     internal static (string Chars, string Index, string Records, string Kerning) PackedData => (CharList, GlyphIndex, GlyphRecords, KerningList);
 

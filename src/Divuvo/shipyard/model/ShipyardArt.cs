@@ -49,6 +49,20 @@ public static partial class ShipyardArt
     private static readonly Dictionary<string, ShipyardArtPicture> PictureById = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ShipyardSprite> SpriteById = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, int), ShipyardSprite> HullById = [];
+
+    /// <summary>Test seam: forgets a kept part picture, and a kept hull of a style and length, so they are drawn again.</summary>
+    internal static void Forget(string? partId, (string Style, int Mids)? hull = null)
+    {
+        if (partId is not null)
+        {
+            SpriteById.Remove(partId);
+        }
+
+        if (hull is { } h)
+        {
+            HullById.Remove((h.Style, h.Mids));
+        }
+    }
     private static readonly Dictionary<(string, int), ShipyardTexture?> Cards = [];
     private static readonly Dictionary<(string, int, int), ShipyardTexture?> HullCards = [];
     private static readonly Dictionary<string, string?> TabById = new(StringComparer.Ordinal);

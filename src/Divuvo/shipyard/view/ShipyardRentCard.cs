@@ -1,11 +1,12 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Host;
+using Divuvo.Hud.Ships;
 using Divuvo.Hud.Skin;
 using Divuvo.Screens.Kit;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;

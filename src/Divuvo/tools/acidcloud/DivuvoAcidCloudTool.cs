@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
@@ -74,12 +75,15 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
         public bool Live;
     }
 
-    private readonly AcidCloud[] _clouds = new AcidCloud[6];
-    private readonly float[] _ground = new float[432];
-    private readonly AcidFx[] _fx = new AcidFx[192];
-    private readonly AcidMark[] _marks = new AcidMark[128];
-    private readonly AcidDent[] _dents = new AcidDent[24];
-    private readonly AcidStain[] _stains = new AcidStain[40];
+    /// <summary>Clouds at once, ground columns under them, drops and puffs, marks, dents and stains kept at once.</summary>
+    internal const int CloudsMost = 6, GroundColumns = 432, FxMost = 192, MarksMost = 128, DentsMost = 24, StainsMost = 40;
+
+    private readonly AcidCloud[] _clouds = new AcidCloud[CloudsMost];
+    private readonly float[] _ground = new float[GroundColumns];
+    private readonly AcidFx[] _fx = new AcidFx[FxMost];
+    private readonly AcidMark[] _marks = new AcidMark[MarksMost];
+    private readonly AcidDent[] _dents = new AcidDent[DentsMost];
+    private readonly AcidStain[] _stains = new AcidStain[StainsMost];
     private int _grab = -1;
     private double _waterHissAt = double.NegativeInfinity;
 
@@ -105,6 +109,9 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
     internal bool Kitted => _vfx is not null || _effects.Faulted;
+
+    /// <summary>The cloud the finger holds (-1 none), and when the water last hissed (-infinity before).</summary>
+    internal (int Grabbed, double WaterHissAt) Hold => (_grab, _waterHissAt);
 
     internal DivuvoAcidCloudVfx? EnsureVfx()
     {

@@ -50,10 +50,13 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
         public float Age, Reach;
     }
 
-    private readonly AnnCore[] _cores = new AnnCore[6];
-    private readonly AnnSpark[] _sparks = new AnnSpark[48];
-    private readonly AnnPop[] _pops = new AnnPop[4];
-    private readonly float[] _biteOfShip = new float[2];
+    /// <summary>Cores open at once, sparks and pops drawn at once, and the ships a core bites.</summary>
+    internal const int CoresMost = 6, SparksMost = 48, PopsMost = 4, Ships = 2;
+
+    private readonly AnnCore[] _cores = new AnnCore[CoresMost];
+    private readonly AnnSpark[] _sparks = new AnnSpark[SparksMost];
+    private readonly AnnPop[] _pops = new AnnPop[PopsMost];
+    private readonly float[] _biteOfShip = new float[Ships];
 
     private const float GrowSeconds = 1.2f, HoldSeconds = 0.8f, ShrinkSeconds = 0.35f, Reach = 4.5f, BiteGap = 0.12f;
     private const float HullClear = 1.5f;

@@ -30,8 +30,11 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     // Starting values of the asteroid. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    private readonly Vector2[] _rocks = new Vector2[16];
-    private readonly int[] _outcomes = new int[3];
+    /// <summary>Rocks one launch throws at most, and the outcomes an aim can have (on the ship, near it, far).</summary>
+    internal const int RocksMost = 16, Outcomes = 3;
+
+    private readonly Vector2[] _rocks = new Vector2[RocksMost];
+    private readonly int[] _outcomes = new int[Outcomes];
     private double _lastLaunch = double.NegativeInfinity;
 
     /// <summary>One rock in flight: its path and how far along it has come.</summary>
@@ -61,6 +64,9 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     internal (int Launches, int Strikes) Counts => (_launches, _strikes);
 
     /// <summary>A rock left less than 0.35 s ago: the next of a queue waits, so two never leave together.</summary>
+    /// <summary>When the last rock was launched; -infinity before any.</summary>
+    internal double LastLaunch => _lastLaunch;
+
     internal bool LaunchWaits => _vfx is not null && _clock - _lastLaunch < 0.35f;
 
     /// <summary>Rocks flying now.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -270,7 +271,7 @@ internal sealed class DivuvoAttachmentSelection
         {
             StructSize = 32, SchemaVersion = 1, Handle = _runtimeAttachmentPowerHandle, BlastForceScale = _runtimeAttachmentPowerDesired, Reserved = 0,
         };
-        _host.StageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.AttachmentPower, RuntimeCommandKind.AttachmentConfigure, command, _selectedAttachment.ShipId, receipt =>
+        _host.StageRuntimeWorld(RuntimeWorldIntent.AttachmentPower, RuntimeCommandKind.AttachmentConfigure, command, _selectedAttachment.ShipId, receipt =>
         {
             if (version == _runtimeAttachmentPowerVersion)
             {
@@ -326,7 +327,7 @@ internal sealed class DivuvoAttachmentSelection
     internal bool StageRuntimeAttachmentRemove(AttachmentState state)
     {
         var command = new AttachmentRemoveCommand { StructSize = 24, SchemaVersion = 2, Handle = state.Handle };
-        return _host.StageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
+        return _host.StageRuntimeWorld(RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
         {
             if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
             {

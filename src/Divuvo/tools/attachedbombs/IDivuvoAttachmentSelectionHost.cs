@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -26,7 +27,7 @@ internal interface IDivuvoAttachmentSelectionHost
     bool RuntimePowerInFlight { get; }
 
     /// <summary>Stages one world command for the owned runtime; false when nothing was staged.</summary>
-    bool StageRuntimeWorld<T>(DivuvoHost.RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId, Action<RuntimeCommandReceipt> completion)
+    bool StageRuntimeWorld<T>(RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId, Action<RuntimeCommandReceipt> completion)
         where T : unmanaged;
 
     /// <summary>The ring round the picked device.</summary>

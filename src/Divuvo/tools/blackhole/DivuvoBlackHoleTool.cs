@@ -43,8 +43,11 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         public Color32 Colour;
     }
 
-    private readonly HoleBit[] _bits = new HoleBit[420];
-    private readonly float _mainStrength = 1f;
+    /// <summary>Bits the hole draws in at once, and the share of its pull the main hole gives.</summary>
+    internal const int BitsMost = 420;
+    internal const float MainStrength = 1f;
+
+    private readonly HoleBit[] _bits = new HoleBit[BitsMost];
     private double _gulpAt = double.NegativeInfinity;
 
     // The black hole's working state.
@@ -76,6 +79,9 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     internal (int Opens, int Bites, int BitesRefused, int PullCommands, float Eye) Counts => (_opens, _bites, _bitesRefused, _pullCommands, _eye);
 
     internal bool IsOpen => _open;
+
+    /// <summary>When the last gulp sounded; -infinity before any.</summary>
+    internal double GulpAt => _gulpAt;
 
     /// <summary>Where the eye stands; a test moves it as a drag would.</summary>
     internal Vector2 At
@@ -188,7 +194,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     public void PointerCancel() => _finger = false;
 
     private ToolCommand Command(ToolPhase phase) =>
-        ToolCommands.At(ToolId.Grab, phase, _gesture, _at, _world.TargetShipId, PullReach, PullStrength * _mainStrength);
+        ToolCommands.At(ToolId.Grab, phase, _gesture, _at, _world.TargetShipId, PullReach, PullStrength * MainStrength);
 
     /// <summary>The black hole's per-frame step and drawing.</summary>
     public void Step(float seconds)

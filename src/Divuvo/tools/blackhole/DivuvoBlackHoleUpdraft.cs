@@ -36,7 +36,10 @@ internal sealed class DivuvoBlackHoleUpdraft
     private int _count, _next;
     /// <summary>The ring slot of the field standing now; −1 when none does.</summary>
     private int _live = -1;
-    private readonly Vector4[] _recent = new Vector4[12];
+    /// <summary>Blasts remembered as already lifting the updraft.</summary>
+    internal const int RecentMost = 12;
+
+    private readonly Vector4[] _recent = new Vector4[RecentMost];
     private LiftFieldRenderSpec[] _shown = [];
 
     /// <summary>Keeps the updraft under the open hole: placed once, moved after the hole, taken down as it closes.</summary>

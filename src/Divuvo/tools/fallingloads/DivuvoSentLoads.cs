@@ -7,12 +7,12 @@ namespace Divuvo.Tools.FallingLoads;
 internal sealed class DivuvoSentLoads
 {
     private readonly int[] _kindsSent = new int[3];
-    private readonly Divuvo.Host.DivuvoHost.WaitingLoadTap[] _waitingTaps = new Divuvo.Host.DivuvoHost.WaitingLoadTap[16];
+    private readonly WaitingLoadTap[] _waitingTaps = new WaitingLoadTap[16];
 
     /// <summary>Loads sent per kind since the counts were last cleared.</summary>
     internal int[] KindsSent => _kindsSent;
 
-    internal Divuvo.Host.DivuvoHost.WaitingLoadTap[] WaitingTaps => _waitingTaps;
+    internal WaitingLoadTap[] WaitingTaps => _waitingTaps;
 
     public void Note(int kind) => _kindsSent[kind]++;
 

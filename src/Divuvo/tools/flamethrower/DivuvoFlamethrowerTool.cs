@@ -59,10 +59,13 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         public bool Live;
     }
 
-    private readonly float _strength = 1.2f;
-    private readonly FlamePiece[] _pieces = new FlamePiece[384];
-    private readonly FlameHeat[] _heats = new FlameHeat[12];
-    private readonly FlamePatch[] _patches = new FlamePatch[28];
+    /// <summary>The heat the jet gives the hull, flame pieces, heats and scorch patches kept at once.</summary>
+    internal const float HeatStrength = 1.2f;
+    internal const int PiecesMost = 384, HeatsMost = 12, PatchesMost = 28;
+
+    private readonly FlamePiece[] _pieces = new FlamePiece[PiecesMost];
+    private readonly FlameHeat[] _heats = new FlameHeat[HeatsMost];
+    private readonly FlamePatch[] _patches = new FlamePatch[PatchesMost];
     private Vector2 _direction = new(1f, 0f);
     private int _side = -1;
 
@@ -100,6 +103,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
     internal bool Kitted => _vfx is not null || _effects.Faulted;
+
+    /// <summary>The way the jet points and the ship's side it stands on (-1 left, 1 right).</summary>
+    internal (Vector2 Direction, int Side) Pointing => (_direction, _side);
 
     internal DivuvoFlamethrowerVfx? EnsureVfx()
     {
@@ -208,7 +214,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     }
 
     private ToolCommand Command(ToolPhase phase, Vector2 at, Vector2 previous) =>
-        ToolCommands.Step(ToolId.HeatRay, phase, _gesture, previous, at, _world.TargetShipId, HeatRadius, _strength);
+        ToolCommands.Step(ToolId.HeatRay, phase, _gesture, previous, at, _world.TargetShipId, HeatRadius, HeatStrength);
 
     /// <summary>Places the nozzle for an aim and finds where the jet ends: the first hull point along it, else the sea,
     /// else its full length.</summary>

@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Tools.Host;
 
 /// <summary>What the host hands the tool list when it builds it: the narrow ports the tools are made with.</summary>
@@ -13,7 +15,7 @@ internal sealed class DivuvoHostToolPorts
     public required AttachedBombs.IDivuvoAttachmentSelectionHost AttachmentSelection { get; init; }
 
     /// <summary>The attached bombs' reach into the running session (its attachment table and detonate commands).</summary>
-    public required Func<AttachedBombs.IDivuvoAttachedBombSession?> AttachedBombSession { get; init; }
+    public required Func<IDivuvoAttachedBombSession?> AttachedBombSession { get; init; }
 
     /// <summary>The game takes input and runs, not suspended: a detonate key may act.</summary>
     public required Func<bool> DetonationAllowed { get; init; }

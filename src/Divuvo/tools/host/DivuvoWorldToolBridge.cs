@@ -2,7 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;
@@ -64,6 +64,10 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
 
     /// <summary>Tool commands the session refused or failed, since start-up.</summary>
     internal int Refused => _worldToolRefused;
+
+    /// <summary>The frame the hull's membership was last read in (-1: read it at the next ask), and when the last
+    /// haptic tap went out (-infinity before any).</summary>
+    internal (int MemberFrame, double HapticAt) Waits => (_skyMemberFrame, _skyHapticAt);
 
     /// <summary>Destroy discs the session took, and those it refused.</summary>
     internal (int Taken, int Refused) Dents => (_toolDents, _toolDentsRefused);

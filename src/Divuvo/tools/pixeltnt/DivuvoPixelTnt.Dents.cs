@@ -43,11 +43,14 @@ internal sealed partial class DivuvoPixelTnt
     private readonly TntDent[] _tntBigDents = new TntDent[MaxTntBigDents];
     private readonly TntHole[] _tntHoles = new TntHole[MaxTntHoles];
     private readonly TntRim[] _tntRims = new TntRim[MaxTntRims];
-    private readonly Vector2[] _tntRimAt = new Vector2[64];
-    private readonly Vector2[] _tntRimOut = new Vector2[64];
-    private readonly int[] _tntRimVertex = new int[64];
-    private readonly int[] _tntRimShip = new int[64];
-    private readonly float[] _tntRimBest = new float[64];
+    /// <summary>Rim places one blast weighs before it keeps the best.</summary>
+    internal const int MaxTntRimCandidates = 64;
+
+    private readonly Vector2[] _tntRimAt = new Vector2[MaxTntRimCandidates];
+    private readonly Vector2[] _tntRimOut = new Vector2[MaxTntRimCandidates];
+    private readonly int[] _tntRimVertex = new int[MaxTntRimCandidates];
+    private readonly int[] _tntRimShip = new int[MaxTntRimCandidates];
+    private readonly float[] _tntRimBest = new float[MaxTntRimCandidates];
     private int _tntDentHead, _tntDentCount, _tntBigDentHead, _tntBigDentCount, _tntHoleNext, _tntRimNext, _tntRimLive;
     private ulong _tntDentTick;
     private bool _tntDentSent;
@@ -289,7 +292,7 @@ internal sealed partial class DivuvoPixelTnt
         }
 
         float box = half + 3.4f * p;
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < TntShips; ship++)
         {
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             for (int v = 0; v < count; v++)

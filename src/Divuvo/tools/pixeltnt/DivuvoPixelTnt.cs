@@ -41,6 +41,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     }
 
     internal const int MaxTntCubes = 96, TntRoomForTaps = 16, MaxTntTapsWaiting = 48;
+
+    /// <summary>The ships whose hulls the crates read.</summary>
+    internal const int TntShips = 2;
     internal const float TntLeavesAfter = 0.12f, TntFall = 0.8f, TntChildScale = 0.5f, TntGrandScale = 0.28f, TntGravityPerSize = 10f;
     internal static bool PixelTntDefault = true;
     internal const float TntFireballRadiusPerHalfSize = 0.8f;
@@ -55,10 +58,10 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     private readonly Vector2[] _tntWaiting = new Vector2[MaxTntTapsWaiting];
     private readonly Vector2[][] _tntVertices = [[], []];
     private readonly bool[][] _tntMember = [[], []];
-    private readonly int[] _tntPoints = new int[2];
+    private readonly int[] _tntPoints = new int[TntShips];
     private readonly float[][] _tntTop = [[], []];
-    private readonly float[] _tntTopFrom = new float[2];
-    private readonly int[] _tntTopCount = new int[2];
+    private readonly float[] _tntTopFrom = new float[TntShips];
+    private readonly int[] _tntTopCount = new int[TntShips];
     private ulong[] _tntRows = [];
     private Vector2[] _tntMapPoints = [];
     private int _tntWaitingCount;
@@ -147,6 +150,15 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     internal int[] Blown => _tntBlown;
 
     internal int DentsSent => _tntDentsSent;
+
+    /// <summary>The pixel TNT option as read (1 on, 0 off); -1 until the first ask reads it.</summary>
+    internal int Mode => _tntMode;
+
+    /// <summary>The world frame the hull was last read in; -1 before the first read.</summary>
+    internal int HullFrame => _tntHullFrame;
+
+    /// <summary>When the last blast flashed the screen; -infinity before any.</summary>
+    internal double FlashAt => _tntFlashAt;
 
     internal int HolesMade => _tntHolesMade;
 
@@ -437,7 +449,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
             _world.ForgetHullPoints();
         }
 
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < TntShips; ship++)
         {
             _tntPoints[ship] = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             _tntVertices[ship] = points;
@@ -476,7 +488,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal void BuildTntLandingMap()
     {
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < TntShips; ship++)
         {
             _tntTopCount[ship] = 0;
             int usable = 0;
@@ -516,7 +528,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     {
         top = float.NegativeInfinity;
         bool raised = false;
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < TntShips; ship++)
         {
             int c = (int)MathF.Floor((x - _tntTopFrom[ship]) * 0.5f);
             if (c >= 0 && c < _tntTopCount[ship] && _tntTop[ship][c] > top)

@@ -75,6 +75,12 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     }
 
     internal const int MaxSeaMines = 40, SeaMineSlots = 44, MaxSeaMineFx = 48, MaxSeaMineJobs = 64, MaxSeaMinesPerDrag = 12;
+
+    /// <summary>Bins the sea's width is cut into when a mine looks for a free place, and the ships a mine watches.</summary>
+    internal const int SeaMineBins = 256, SeaMineShips = 2;
+
+    /// <summary>The seed the first mine's looks step from.</summary>
+    internal const float SeaMineFirstSeed = 0.47f;
     internal const float SeaMineStep = 20f, SeaMineRadius = 5f, SeaMineSinkSpeed = 26f, SeaMineArmSeconds = 1f;
     internal const float SeaMineSeenReach = 45f, SeaMineTouchReach = 7.5f, SeaMineDeepTouch = 6f, SeaMineScrapeSeconds = 0.3f;
     internal const float SeaMineUndoSeconds = 0.3f;
@@ -85,12 +91,12 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     private readonly SeaMine[] _mines = new SeaMine[SeaMineSlots];
     private readonly SeaMineFx[] _mineFx = new SeaMineFx[MaxSeaMineFx];
     private readonly SeaMineJob[] _mineJobs = new SeaMineJob[MaxSeaMineJobs];
-    private readonly bool[] _mineBins = new bool[256];
+    private readonly bool[] _mineBins = new bool[SeaMineBins];
     private readonly float[] _mineHullXs = new float[8192];
     private readonly float[] _mineXs = new float[SeaMineSlots];
-    private readonly Vector2[] _mineBoxMin = new Vector2[2];
-    private readonly Vector2[] _mineBoxMax = new Vector2[2];
-    private readonly bool[] _mineBoxKnown = new bool[2];
+    private readonly Vector2[] _mineBoxMin = new Vector2[SeaMineShips];
+    private readonly Vector2[] _mineBoxMax = new Vector2[SeaMineShips];
+    private readonly bool[] _mineBoxKnown = new bool[SeaMineShips];
     private readonly int[] _mineCandidates = new int[SeaMineSlots];
     private readonly float[] _mineCandidateBest = new float[SeaMineSlots];
     private SeaMineTouch _mineTouch;
@@ -99,7 +105,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     private int _mineMode = -1;
     private bool _mineDrawn;
     private float _mineClock;
-    private float _mineSeed = 0.47f;
+    private float _mineSeed = SeaMineFirstSeed;
     private uint _mineOrder;
     private int _mineTouches, _mineLaid, _mineLost, _mineSnapped, _mineReplaced, _mineUndone, _mineArmed, _mineTouchedByHull;
     private int _mineBlasts, _mineHullHits, _mineWaterOnly, _minePlaced, _minePlaceRefused, _mineTripOnly, _mineDents, _mineDentsLost;
@@ -121,6 +127,9 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     internal SeaMine[] Mines => _mines;
 
     internal SeaMineJob[] Jobs => _mineJobs;
+
+    /// <summary>The sea mines option as read (1 on, 0 off); -1 until the first ask reads it.</summary>
+    internal int Mode => _mineMode;
 
     internal DivuvoSeaMineVfx? Vfx => _mineVfx;
 
@@ -404,7 +413,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     {
         float reference = _world.SeaY(tap.X, out float sea) ? sea : tap.Y;
         int hulls = 0;
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < SeaMineShips; ship++)
         {
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             for (int i = 0; i < count && hulls < _mineHullXs.Length; i++)
@@ -441,7 +450,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     {
         float keel = sea;
         float d = float.PositiveInfinity;
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < SeaMineShips; ship++)
         {
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
@@ -661,7 +670,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
 
     internal void SenseSeaMineHulls()
     {
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < SeaMineShips; ship++)
         {
             _mineBoxKnown[ship] = false;
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
@@ -711,7 +720,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             return;
         }
 
-        for (int ship = 0; ship < 2; ship++)
+        for (int ship = 0; ship < SeaMineShips; ship++)
         {
             if (!_mineBoxKnown[ship])
             {

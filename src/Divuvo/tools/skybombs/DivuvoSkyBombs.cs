@@ -47,6 +47,12 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
 
     internal DivuvoSkyPlane[] PlaneSlots => _skyPlanes;
 
+    /// <summary>The sky bombs option as read (1 on, 0 off); -1 until the first ask reads it.</summary>
+    internal int Mode => _skyBombsMode;
+
+    /// <summary>When the last landing flashed the screen; -infinity before any.</summary>
+    internal double FlashAt => _skyFlashAt;
+
     /// <summary>Carpets laid since the session began.</summary>
     internal int Carpets => _skyCarpets;
 
@@ -115,17 +121,20 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
     internal void RebaseSky(float offsetX) => RebaseSkyBombs(offsetX);
 
     internal const int MaxSkyBombs = 48, MaxSkyInAir = 16, MaxSkyCarpetMarks = 8, MaxSkyPlanes = 3;
+
+    /// <summary>Landings whose dust and marks are still drawn, and carpets counted at once for their first hit.</summary>
+    internal const int MaxSkyLandings = 24, SkyCarpetIds = 8;
     internal const float SkyCarpetShortest = 10f, SkyBombFall = 0.8f, SkyBombSpawnOverView = 8f, SkyBombLeavesAfter = 0.15f;
     internal const float SkyCarpetMarkScale = 0.56f;
     internal static bool SkyBombsDefault = true;
 
     private readonly DivuvoSkyBomb[] _skyBombs = new DivuvoSkyBomb[MaxSkyBombs];
     private readonly DivuvoSkyPlane[] _skyPlanes = new DivuvoSkyPlane[MaxSkyPlanes];
-    private readonly DivuvoSkyLanding[] _skyLandings = new DivuvoSkyLanding[24];
+    private readonly DivuvoSkyLanding[] _skyLandings = new DivuvoSkyLanding[MaxSkyLandings];
     private readonly Vector2[] _skyLiveMarks = new Vector2[MaxSkyCarpetMarks];
     private readonly bool[] _skyLiveOnShip = new bool[MaxSkyCarpetMarks];
     private readonly float[] _skyLiveBorn = new float[MaxSkyCarpetMarks];
-    private readonly int[] _skyCarpetHits = new int[8];
+    private readonly int[] _skyCarpetHits = new int[SkyCarpetIds];
     private DivuvoSkyTouch _skyTouch;
     private int _skyBombsMode = -1;
     private int _skyLiveCount, _skyLiveFirst, _skyCarpetNext, _skyLandingNext;

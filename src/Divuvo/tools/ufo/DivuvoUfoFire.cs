@@ -17,10 +17,14 @@ internal sealed class DivuvoUfoFire
     private readonly Func<float> _clock;
 
     // Starting values of the burns and their flames.
-    private readonly DivuvoUfoBurn[] _burns = new DivuvoUfoBurn[4];
-    private readonly int _look = 1;
+    /// <summary>Burns alight at once, the wall-heat columns, and the fire's look (0: the walls' flames are not drawn).</summary>
+    internal const int BurnsMost = 4, WallHeatColumns = 96;
+
+    internal static readonly int Look = 1;
+
+    private readonly DivuvoUfoBurn[] _burns = new DivuvoUfoBurn[BurnsMost];
     private readonly Vector4[] _zones = new Vector4[ZoneCapacity];
-    private readonly float[] _wallHeat = new float[96];
+    private readonly float[] _wallHeat = new float[WallHeatColumns];
 
     /// <param name="clock">The saucer's clock, s.</param>
     public DivuvoUfoFire(IDivuvoToolWorld world, IDivuvoUfoHost host, Func<float> clock)
@@ -225,7 +229,7 @@ internal sealed class DivuvoUfoFire
     internal void AppendWallFlames(DivuvoSourceVfxP0B batch)
     {
         _wallFlamesAdded = 0;
-        if (_look == 0)
+        if (Look == 0)
         {
             return;
         }

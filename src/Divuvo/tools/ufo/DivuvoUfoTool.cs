@@ -118,6 +118,10 @@ internal sealed partial class DivuvoUfoTool : IDisposable
     /// <summary>Where the swallow stands and how long the ship has hung whole in the beam, s.</summary>
     internal (SwallowState State, float Held) Swallow => (_swallow, _swallowHeld);
 
+    /// <summary>When the mouth began to escalate and to swallow (-infinity before), and when the swallowed ship hides
+    /// (+infinity: not set).</summary>
+    internal (double EscalateAt, double SwallowAt, double HideAt) SwallowTimes => (_escalateAt, _swallowAt, _hideAt);
+
     /// <summary>The saucer swallowed the ship of this session: it counts as sunk.</summary>
     internal bool SwallowedShipOf(ulong session) => _swallowed && session != 0 && _swallowedSession == session;
 

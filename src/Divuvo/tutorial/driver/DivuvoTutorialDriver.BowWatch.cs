@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
@@ -168,7 +169,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             _preferences.ResetForReplay();
             _forced = true;
         }
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
 
         if (SuppressedForBatch)
         {
@@ -498,7 +499,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         return null;
     }
 
-    private void Begin(Divuvo.Host.IDivuvoSnapshotView? snapshot)
+    private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
     {
         _armed = false;
         int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();

@@ -4,7 +4,7 @@ using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
 using Divuvo.Presentation.World;

@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Common;
 using System.Diagnostics;
 using System.Globalization;
@@ -6,7 +7,7 @@ using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Quality;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;

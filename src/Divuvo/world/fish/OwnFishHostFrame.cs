@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -60,11 +61,11 @@ public sealed class OwnFishHostFrame
         {
             RenderMode = OwnFishRenderMode.Stream;
         }
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(render is not null && (render.Equals("stream", StringComparison.OrdinalIgnoreCase)
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(render is not null && (render.Equals("stream", StringComparison.OrdinalIgnoreCase)
             || render.Equals("texture", StringComparison.OrdinalIgnoreCase)), "divuvo_own_fish_render", render, "stream or texture");
 
         string? count = readLaunchOption("divuvo_own_fish_count");
-        if (Divuvo.Host.DivuvoLaunchOptions.ReportUnless(int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget),
+        if (Divuvo.Features.DivuvoLaunchOptions.ReportUnless(int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget),
             "divuvo_own_fish_count", count, "a whole number of fish"))
         {
             Budget = Math.Clamp(budget, 0, Capacity);

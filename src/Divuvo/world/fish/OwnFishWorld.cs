@@ -116,6 +116,10 @@ public sealed partial class OwnFishWorld
     public ulong DroppedSteps { get; private set; }
     public int LastFrameSteps { get; private set; }
     public OwnFishSpeciesTable Table => _table;
+
+    /// <summary>Test seam: the fade the fish layer is drawn with, without the frames that bring it there.</summary>
+    internal void FadeTo(float alpha) => Alpha = alpha;
+
     public float Now => _now;
 
     public int AwakeCount

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
 using static Divuvo.Native.NativeApi;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 
 namespace Divuvo.World.Kraken;
 
@@ -110,7 +110,7 @@ internal sealed partial class DivuvoKraken
             double t = _clock - arm.PhaseAt;
             switch (arm.Phase)
             {
-                case DivuvoKrakenArmPhase.Hidden when _mode == DivuvoHost.KrakenMode.Grip && arm.LetGoUntil > 0 && _clock >= arm.LetGoUntil && _fear < RegripFear:
+                case DivuvoKrakenArmPhase.Hidden when _mode == KrakenMode.Grip && arm.LetGoUntil > 0 && _clock >= arm.LetGoUntil && _fear < RegripFear:
                     arm.LetGoUntil = 0;
                     RaiseArm(i, _clock, snapshot);
                     break;
@@ -122,7 +122,7 @@ internal sealed partial class DivuvoKraken
                     break;
                 case DivuvoKrakenArmPhase.Slam when t >= SlamSeconds:
                     SetArmPhase(i, DivuvoKrakenArmPhase.Grip);
-                    if (_mode == DivuvoHost.KrakenMode.Grip)
+                    if (_mode == KrakenMode.Grip)
                     {
                         _looks.Sounds?.PlaySlam();
                     }
@@ -145,7 +145,7 @@ internal sealed partial class DivuvoKraken
         DivuvoKrakenHull hull = _host.Hull(points.Length);
 
         // The arms hold the piece the kraken keeps: its dragged half, or the piece it chose of a hull already broken.
-        int held = _mode == DivuvoHost.KrakenMode.Half && _tear.HalfDraggedVertex >= 0 ? _tear.HalfDraggedVertex : _tear.PreSplitVertex;
+        int held = _mode == KrakenMode.Half && _tear.HalfDraggedVertex >= 0 ? _tear.HalfDraggedVertex : _tear.PreSplitVertex;
         int piece = held >= 0 ? hull.PieceOf(held) : -1;
         float minX = _scene.ShipMinX, maxX = _scene.ShipMaxX;
         if (piece >= 0 && DivuvoKrakenTear.PieceBounds(points, hull, piece, out DivuvoKrakenTear.Bounds2 span))
@@ -273,7 +273,7 @@ internal sealed partial class DivuvoKraken
 
         _fightSeconds = 0f;
         _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
-        Enter(DivuvoHost.KrakenMode.Grip);
+        Enter(KrakenMode.Grip);
         Analytics("grip");
         _looks.Sounds?.PlaySlam();
         _host.Shake(0.7f);
@@ -291,26 +291,26 @@ internal sealed partial class DivuvoKraken
     {
         switch (_mode)
         {
-            case DivuvoHost.KrakenMode.Grip:
+            case KrakenMode.Grip:
                 _eyeGoal = FightEyePlace();
                 _pose = DivuvoKrakenPose.Attack;
                 _lean = float.NaN;
                 break;
-            case DivuvoHost.KrakenMode.Retreat:
+            case KrakenMode.Retreat:
                 _eyeGoal = _eye + new Vector2(0f, -40f);
                 break;
-            case DivuvoHost.KrakenMode.Take when _takeStep == 0:
+            case KrakenMode.Take when _takeStep == 0:
                 _eyeGoal = FightEyePlace();
                 _pose = DivuvoKrakenPose.Attack;
                 break;
         }
 
-        if (_mode == DivuvoHost.KrakenMode.Retreat)
+        if (_mode == KrakenMode.Retreat)
         {
             _eyeVel = MoveTowards(_eyeVel, new Vector2(0f, -14f), 20f * dt);
             _eye += _eyeVel * dt;
         }
-        else if (_mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0))
+        else if (_mode == KrakenMode.Grip || (_mode == KrakenMode.Take && _takeStep == 0))
         {
             EaseEye(0.25f, 60f, dt);
         }
@@ -318,7 +318,7 @@ internal sealed partial class DivuvoKraken
         _visibility = MoveTowards(_visibility, _visibilityGoal, 1.2f * dt);
         _eyeOpen = MoveTowards(_eyeOpen, _eyeOpenGoal, 1.4f * dt);
         _eyeGlow = MoveTowards(_eyeGlow, _eyeGlowGoal, 0.9f * dt);
-        if (MathF.Abs(_eyeVel.X) > 1.5f && _mode != DivuvoHost.KrakenMode.Grip)
+        if (MathF.Abs(_eyeVel.X) > 1.5f && _mode != KrakenMode.Grip)
         {
             _facingRight = _eyeVel.X > 0f;
         }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.World.Hints;
@@ -16,22 +15,22 @@ internal sealed partial class DivuvoKraken
         StepPlan();
         switch (_mode)
         {
-            case DivuvoHost.KrakenMode.Asleep:
+            case KrakenMode.Asleep:
                 StepAsleep(dt);
                 break;
-            case DivuvoHost.KrakenMode.Alert:
+            case KrakenMode.Alert:
                 StepAlert();
                 break;
-            case DivuvoHost.KrakenMode.Grip:
+            case KrakenMode.Grip:
                 StepGrip(dt);
                 break;
-            case DivuvoHost.KrakenMode.Retreat:
+            case KrakenMode.Retreat:
                 StepRetreat();
                 break;
-            case DivuvoHost.KrakenMode.Half:
+            case KrakenMode.Half:
                 _tear.StepHalf(_shots.ShotSnapshot);
                 break;
-            case DivuvoHost.KrakenMode.Take:
+            case KrakenMode.Take:
                 StepTake();
                 break;
         }
@@ -39,7 +38,7 @@ internal sealed partial class DivuvoKraken
 
     private void StepPlan()
     {
-        if (_options.Plan is { } plan && !_qaPlanDone && _mode == DivuvoHost.KrakenMode.Asleep && _scene.ShipKnown && !double.IsNaN(_shownAt)
+        if (_options.Plan is { } plan && !_qaPlanDone && _mode == KrakenMode.Asleep && _scene.ShipKnown && !double.IsNaN(_shownAt)
             && _clock - _shownAt >= _options.QaAt)
         {
             _qaPlanDone = true;
@@ -56,7 +55,7 @@ internal sealed partial class DivuvoKraken
             }
         }
 
-        if (_options.QaRepelAt >= 0f && !_qaRepelDone && _mode == DivuvoHost.KrakenMode.Grip && _fightSeconds >= _options.QaRepelAt)
+        if (_options.QaRepelAt >= 0f && !_qaRepelDone && _mode == KrakenMode.Grip && _fightSeconds >= _options.QaRepelAt)
         {
             _qaRepelDone = true;
             Scare(100f, "launch_extra");
@@ -96,7 +95,7 @@ internal sealed partial class DivuvoKraken
         _alertShaken = false;
         _bubbleAt = _clock;
         _record.NoteEntry();
-        Enter(DivuvoHost.KrakenMode.Alert);
+        Enter(KrakenMode.Alert);
         Analytics(fromButton ? "called" : "woke");
         _host.Shake(0.6f);
         _hints.HintDue(DivuvoKrakenHints.HintRise);
@@ -130,7 +129,7 @@ internal sealed partial class DivuvoKraken
     private void StartRise()
     {
         PlanArms();
-        Enter(DivuvoHost.KrakenMode.Rise);
+        Enter(KrakenMode.Rise);
         Analytics("rise");
         _shots.BeginClip();
     }
@@ -232,7 +231,7 @@ internal sealed partial class DivuvoKraken
         _releasedAt = _clock;
         _glowUntil = _clock + 3.0;
         _holdAfloatUntil = _clock + 20.0;
-        Enter(DivuvoHost.KrakenMode.Retreat);
+        Enter(KrakenMode.Retreat);
         Analytics(result);
         _hints.Ending(ending);
         _quietUntil = _clock + QuietSeconds;
@@ -266,7 +265,7 @@ internal sealed partial class DivuvoKraken
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
         _zoneSeconds = 0f;
         _quietUntil = Math.Max(_quietUntil, _clock + QuietSeconds);
-        Enter(DivuvoHost.KrakenMode.Asleep);
+        Enter(KrakenMode.Asleep);
     }
 
     private void StartTake(bool own)
@@ -298,7 +297,7 @@ internal sealed partial class DivuvoKraken
         _pull.PullWanted = true;
         _pull.HoldDeep = false;
         _shots.Camera.Take(new Vector2(_camCentre.X, _scene.Sea - MathF.Min(MathF.Max(0f, _scene.Sea - _camCentre.Y), 170f)), _scene.View.W / 2f, _scene.View.Z / MathF.Max(1f, _scene.View.W));
-        Enter(DivuvoHost.KrakenMode.Take);
+        Enter(KrakenMode.Take);
         Analytics(_lastEnding);
     }
 
@@ -352,7 +351,7 @@ internal sealed partial class DivuvoKraken
             ClearArms();
             _zoneSeconds = 0f;
             _quietUntil = _clock + QuietSeconds;
-            Enter(DivuvoHost.KrakenMode.Asleep);
+            Enter(KrakenMode.Asleep);
         }
     }
 
@@ -360,7 +359,7 @@ internal sealed partial class DivuvoKraken
     /// shallow refuge it only says so.</summary>
     public void ButtonPressed()
     {
-        if (!_scene.ShipKnown || _mode != DivuvoHost.KrakenMode.Asleep)
+        if (!_scene.ShipKnown || _mode != KrakenMode.Asleep)
         {
             Log.Info("DIVUVO_KRAKEN button ignored mode=" + _mode + " ship=" + (_scene.ShipKnown ? "1" : "0"));
             return;

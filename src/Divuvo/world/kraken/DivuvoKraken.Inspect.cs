@@ -39,7 +39,7 @@ internal sealed partial class DivuvoKraken
     internal bool TryGetDraggedHalf(out Vector2 centre)
     {
         centre = _tear.HalfDragged.Centre;
-        return _mode == Host.DivuvoHost.KrakenMode.Half && _tear.HalfDraggedKnown;
+        return _mode == KrakenMode.Half && _tear.HalfDraggedKnown;
     }
 
     internal bool FieldLive => _pull.FieldLive;

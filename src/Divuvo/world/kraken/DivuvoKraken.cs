@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
@@ -51,14 +51,11 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     // Starting values: construction only stores them; a visit, a session or the end of the kraken resets its own.
     private bool _facingRight = true;
     private DivuvoKrakenPose _pose = DivuvoKrakenPose.Rest;
-    private readonly float _battleSpray = -1f;
     private readonly DivuvoKrakenArm[] _arms = new DivuvoKrakenArm[MaxArms];
-    private readonly int _viewRebuildFrames = -1;
     private double _shownAt = double.NaN;
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
     private float _lean = float.NaN;
-    private readonly float _ufoCeilingOverSea = float.NaN;
     private double _quietUntil = double.NegativeInfinity, _cutAt = double.NegativeInfinity, _pileFallAt = double.NegativeInfinity;
     private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
     private double _gripLostUntil = double.NegativeInfinity;
@@ -67,7 +64,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     // The session and the brain.
     private bool _faulted;
-    private DivuvoHost.KrakenMode _mode;
+    private KrakenMode _mode;
     private ulong _session;
     private double _clock, _modeAt;
     private float _zoneSeconds;
@@ -212,13 +209,13 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     internal float EyeGlowGoal { get => _eyeGlowGoal; set => _eyeGlowGoal = value; }
 
-    public DivuvoHost.KrakenMode Mode => _mode;
+    public KrakenMode Mode => _mode;
 
-    public DivuvoHost.KrakenShot Shot => _shots.Shot;
+    public KrakenShot Shot => _shots.Shot;
 
     /// <summary>The rise's camera is on the kraken's own shots (its grotto, its climb up the wall), away from the ship
     /// on purpose.</summary>
-    public bool ShowsItsOwnShot => _shots.Shot is DivuvoHost.KrakenShot.Grotto or DivuvoHost.KrakenShot.Wall;
+    public bool ShowsItsOwnShot => _shots.Shot is KrakenShot.Grotto or KrakenShot.Wall;
 
     public DivuvoKrakenRecord Record => _record;
 
@@ -251,26 +248,26 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     public string? DepthText => _shots.DepthText;
 
     /// <summary>The kraken's state for the sleeping eye of the grotto's picture: 0 asleep (or away), 2 awake.</summary>
-    public int EyeState => _mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep ? 0 : 2;
+    public int EyeState => _mode is KrakenMode.Off or KrakenMode.Asleep ? 0 : 2;
 
     /// <summary>The kraken holds the ship now (the sunk rule and other tools ask).</summary>
-    public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
-        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || _drag.Dragging))
-        || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
+    public bool HoldsShip => _mode == KrakenMode.Grip || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship)
+        || (_mode == KrakenMode.Half && (Seconds < 3.0 || _drag.Dragging))
+        || (_mode == KrakenMode.Take && _takeStep == 0);
 
     /// <summary>The kraken took the ship down this session: it counts as sunk.</summary>
     public bool TookShip => _tookShip;
 
     /// <summary>While this holds the ship does not count as sunk.</summary>
     public bool HoldsSunkRule =>
-        _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
-        || (_mode == DivuvoHost.KrakenMode.Take && _takeStep < 2)
+        _mode is KrakenMode.Grip or KrakenMode.Half || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship)
+        || (_mode == KrakenMode.Take && _takeStep < 2)
         || (_clock < _holdAfloatUntil && _scene.ShipKnown && (_scene.SinkSpeed < -0.3f || _clock - _releasedAt < 2.5));
 
     /// <summary>The megalodon keeps away while the kraken is awake or resting after a visit.</summary>
-    public bool KeepsDarazodozAway => _mode != DivuvoHost.KrakenMode.Off && (_mode != DivuvoHost.KrakenMode.Asleep || _clock < _quietUntil);
+    public bool KeepsDarazodozAway => _mode != KrakenMode.Off && (_mode != KrakenMode.Asleep || _clock < _quietUntil);
 
-    public bool Near => _mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take;
+    public bool Near => _mode is KrakenMode.Rise or KrakenMode.Grip or KrakenMode.Half or KrakenMode.Take;
 
     public double Seconds => _clock - _modeAt;
 
@@ -278,49 +275,14 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     public string LastEnding { get => _lastEnding; internal set => _lastEnding = value; }
 
-    public bool FightHoldsCamera => _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half
-        || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship);
+    public bool FightHoldsCamera => _mode is KrakenMode.Grip or KrakenMode.Half
+        || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship);
 
     internal DivuvoWorldBeasts? Beasts => _world.World is { IsSea: false, Beasts: { } beasts } ? beasts : null;
 
-    /// <summary>The values construction stored, its own and its parts', by the names the starting-value test knows them by.</summary>
-    internal IReadOnlyDictionary<string, object?> StartingValueReadings()
-    {
-        var readings = new Dictionary<string, object?>(StringComparer.Ordinal)
-        {
-            ["_krakenFacingRight"] = _facingRight,
-            ["_krakenPose"] = _pose,
-            ["_krakenArms"] = _arms,
-            ["_krakenDragDir"] = _drag.DragDir,
-            ["_krakenViewRebuildFrames"] = _viewRebuildFrames,
-            ["_krakenBattleSpray"] = _battleSpray,
-            ["_krakenShownAt"] = _shownAt,
-            ["_krakenOwnSunkAt"] = _ownSunkAt,
-            ["_krakenLean"] = _lean,
-            ["_krakenInkAt"] = _inkAt,
-            ["_krakenUfoCeilingOverSea"] = _ufoCeilingOverSea,
-            ["_krakenQuietUntil"] = _quietUntil,
-            ["_krakenCutAt"] = _cutAt,
-            ["_krakenPileFallAt"] = _pileFallAt,
-            ["_krakenHoldAfloatUntil"] = _holdAfloatUntil,
-            ["_krakenReleasedAt"] = _releasedAt,
-            ["_krakenGripLostUntil"] = _gripLostUntil,
-            ["_krakenLastEnding"] = _lastEnding,
-            ["_krakenLastHit"] = _lastHit,
-        };
-        _counter.ReadCounterStartingValues(readings);
-        _drag.ReadDragStartingValues(readings);
-        _pull.ReadFieldStartingValues(readings);
-        _helicopters.ReadHelicoptersStartingValues(readings);
-        _temper.ReadMoodStartingValues(readings);
-        _pullers.ReadPullersStartingValues(readings);
-        _scene.ReadSceneStartingValues(readings);
-        _tear.ReadTearStartingValues(readings);
-        _hints.ReadHintsStartingValues(readings);
-        _looks.ReadDrawingStartingValues(readings);
-        _options.ReadOptionsStartingValues(readings);
-        return readings;
-    }
+    /// <summary>When the player's own ship sank under the kraken (NaN: it did not), and the last hit's line (empty
+    /// before one).</summary>
+    internal (double OwnSunkAt, string LastHit) VisitMarks => (_ownSunkAt, _lastHit);
 
     /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
     /// seabed, the config on, and no lesson running.</summary>
@@ -364,7 +326,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _options.ReadOptions();
         if (!Wanted)
         {
-            if (_mode != DivuvoHost.KrakenMode.Off)
+            if (_mode != KrakenMode.Off)
             {
                 End();
             }
@@ -457,7 +419,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     private void BeginSession(double clock, ulong session)
     {
-        bool interrupted = _session != 0 && _mode >= DivuvoHost.KrakenMode.Alert;
+        bool interrupted = _session != 0 && _mode >= KrakenMode.Alert;
         _shots.ReleaseCamera();
         _clock = clock;
         _session = session;
@@ -473,7 +435,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _fightOn = false;
         _fear = 0f;
         _tookShip = false;
-        _mode = DivuvoHost.KrakenMode.Asleep;
+        _mode = KrakenMode.Asleep;
         _ownSunkAt = double.NaN;
         _holdAfloatUntil = double.NegativeInfinity;
         _releasedAt = double.NegativeInfinity;
@@ -481,7 +443,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
         _scene.ForgetScene();
         _tear.ForgetTearSession();
-        _shots.Shot = DivuvoHost.KrakenShot.None;
+        _shots.Shot = KrakenShot.None;
         _takeStep = 0;
         _shownAt = double.NaN;
         _inkAt = double.NaN;
@@ -516,7 +478,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _temper.MoodSession = 0;
         _tear.TugOn = false;
         _looks.Sounds?.ResetSession();
-        _mode = DivuvoHost.KrakenMode.Off;
+        _mode = KrakenMode.Off;
         _fightOn = false;
         _session = 0;
         _tookShip = false;
@@ -551,7 +513,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// <summary>Zone seconds needed before the kraken wakes, never under half a second.</summary>
     public static float ZoneSecondsToWake(float wakeSeconds) => MathF.Max(0.5f, wakeSeconds);
 
-    internal void Enter(DivuvoHost.KrakenMode mode)
+    internal void Enter(KrakenMode mode)
     {
         _mode = mode;
         _modeAt = _clock;
@@ -589,7 +551,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             return;
         }
 
-        _traceNext = _clock + (_mode == DivuvoHost.KrakenMode.Asleep ? 10.0 : 1.0);
+        _traceNext = _clock + (_mode == KrakenMode.Asleep ? 10.0 : 1.0);
         double ms = _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
         float drawn = _looks.Drawing?.DrawnArea() ?? 0f;
         Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shots.Shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_scene.ShipCentre.X:0.0},{_scene.ShipCentre.Y:0.0} depth={_scene.Sea - _scene.ShipCentre.Y:0.0} sink={_scene.SinkSpeed:0.0} lip={_scene.LipX:0.0} zone_s={_zoneSeconds:0.0} field={(_pull.FieldLive ? 1 : 0)} pull={(_pull.PullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_scene.View.Z:0.0}x{_scene.View.W:0.0} interest={(_shots.Camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_scene.SlideSpeed:0.0} draw_m2={drawn:0}");

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
@@ -19,8 +19,11 @@ internal sealed class DivuvoKrakenCounter
 
     internal Vector4[] Weights => _weights;
 
-    private readonly Vector4[] _recentBlasts = new Vector4[8];
-    private readonly Vector4[] _weights = new Vector4[4];
+    /// <summary>Blasts remembered as already counted, and weights on the kraken at once.</summary>
+    internal const int RecentBlastsMost = 8, WeightsMost = 4;
+
+    private readonly Vector4[] _recentBlasts = new Vector4[RecentBlastsMost];
+    private readonly Vector4[] _weights = new Vector4[WeightsMost];
     private int _asteroidsSeen = -1;
 
     public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;
@@ -60,7 +63,7 @@ internal sealed class DivuvoKrakenCounter
     internal void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
     {
         _kraken.Fear = MathF.Max(0f, _kraken.Fear - FearDecay * dt);
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Mode != KrakenMode.Grip)
         {
             return;
         }
@@ -276,7 +279,7 @@ internal sealed class DivuvoKrakenCounter
     /// one arm a stroke; the dust wave drives the kraken off.</summary>
     public void ObserveTool(ToolId tool, ToolPhase phase, Vector2 world, ulong stroke)
     {
-        if (_kraken.Mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep || _kraken.Faulted)
+        if (_kraken.Mode is KrakenMode.Off or KrakenMode.Asleep || _kraken.Faulted)
         {
             return;
         }
@@ -287,10 +290,10 @@ internal sealed class DivuvoKrakenCounter
             case ToolId.Hauler:
                 _kraken.Pullers.ObserveFinger(phase, world);
                 break;
-            case ToolId.DustWave when phase == ToolPhase.Begin && _kraken.Mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
+            case ToolId.DustWave when phase == ToolPhase.Begin && _kraken.Mode is KrakenMode.Rise or KrakenMode.Grip:
                 _kraken.StartRetreat(false, "ash", DivuvoKrakenHints.EndingAsh);
                 break;
-            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _kraken.Mode == DivuvoHost.KrakenMode.Grip:
+            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _kraken.Mode == KrakenMode.Grip:
             {
                 int arm = NearestArm(world, HitReach, ArmHitReach, snapshot);
                 if (arm >= 0 && _kraken.LetGoArm(arm, "lightning"))
@@ -305,7 +308,7 @@ internal sealed class DivuvoKrakenCounter
                 break;
             }
 
-            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _kraken.Mode == DivuvoHost.KrakenMode.Grip
+            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _kraken.Mode == KrakenMode.Grip
                 && (stroke == 0 || stroke != _cutStroke):
             {
                 string why = tool == ToolId.Saw ? "saw" : "laser";
@@ -328,7 +331,7 @@ internal sealed class DivuvoKrakenCounter
     public bool ArmTakesUfoShot(Vector2 hatch, out Vector2 hit)
     {
         hit = default;
-        if (_kraken.Faulted || _kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Faulted || _kraken.Mode != KrakenMode.Grip)
         {
             return false;
         }
@@ -391,12 +394,4 @@ internal sealed class DivuvoKrakenCounter
 
     /// <summary>Lightning strikes that struck no arm in the game's life.</summary>
     internal int Misses => _misses;
-
-    /// <summary>The starting values of the counter's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadCounterStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenRecentBlasts"] = _recentBlasts;
-        into["_krakenWeights"] = _weights;
-        into["_krakenAsteroidsSeen"] = _asteroidsSeen;
-    }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -260,9 +260,6 @@ internal sealed class DivuvoKrakenDrag
         _dragCircle = _dragMove = 0;
     }
 
-    /// <summary>The starting values of the drag's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadDragStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenDragStartY"] = _dragStartY;
-    }
+    /// <summary>The ship's height when the drag began; NaN before one did.</summary>
+    internal float DragStartY => _dragStartY;
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.World.Beasts;
 
 namespace Divuvo.World.Kraken;
@@ -55,7 +54,7 @@ internal sealed class DivuvoKrakenHelicopters
     internal float HeliLowSecondsNow => _heliLow;
 
     /// <summary>The grip counts as lost (not repelled) for now: its arms let go and come back.</summary>
-    internal bool GripLost => _kraken.Mode == DivuvoHost.KrakenMode.Grip && _kraken.Clock < _kraken.GripLostUntil;
+    internal bool GripLost => _kraken.Mode == KrakenMode.Grip && _kraken.Clock < _kraken.GripLostUntil;
 
     internal void StepHelicopters(float dt)
     {
@@ -77,7 +76,7 @@ internal sealed class DivuvoKrakenHelicopters
     {
         int before = _clawedArm;
         _clawedArm = -1;
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || !heli.Up || heli.Ability != DivuvoHelicopterAbility.Claw
+        if (_kraken.Mode != KrakenMode.Grip || !heli.Up || heli.Ability != DivuvoHelicopterAbility.Claw
             || !(heli.ClawClosing || heli.ClawHolding) || _kraken.ArmCount == 0)
         {
             return;
@@ -111,7 +110,7 @@ internal sealed class DivuvoKrakenHelicopters
     /// every 0.4 s.</summary>
     private void StepDrill(in DivuvoDarazodozHelicopter heli)
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || !FlyingInHand(heli) || heli.Ability != DivuvoHelicopterAbility.Twister
+        if (_kraken.Mode != KrakenMode.Grip || !FlyingInHand(heli) || heli.Ability != DivuvoHelicopterAbility.Twister
             || !heli.DrillOn || heli.DrillShown < DrillShownAtLeast || _kraken.Clock < _drillAgainAt || _kraken.ArmCount == 0)
         {
             return;
@@ -133,7 +132,7 @@ internal sealed class DivuvoKrakenHelicopters
     /// <summary>The hollow pressing the sea low over the ship loosens every arm for 3 s; it can do so again after 6 s.</summary>
     private void StepHollow(in DivuvoDarazodozHelicopter heli)
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || _kraken.Clock < _hollowAgainAt || !FlyingInHand(heli)
+        if (_kraken.Mode != KrakenMode.Grip || _kraken.Clock < _hollowAgainAt || !FlyingInHand(heli)
             || heli.Ability != DivuvoHelicopterAbility.Hollow || !heli.HollowHeld)
         {
             return;
@@ -186,7 +185,7 @@ internal sealed class DivuvoKrakenHelicopters
         }
 
         float sea = _kraken.WorldHost.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
-        bool low = FlyingInHand(heli) && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && _kraken.Pullers.Puller != "ufo"
+        bool low = FlyingInHand(heli) && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half && _kraken.Pullers.Puller != "ufo"
             && MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) < HeliReach(heli.Scale)
             && heli.Position.Y - heli.Scale * heli.SkidDepth - sea < HeliLowMetres;
         if (!low)
@@ -244,7 +243,7 @@ internal sealed class DivuvoKrakenHelicopters
             HitTail(heli);
         }
 
-        if (t >= StrikeSeconds + TailReleaseSeconds + 0.2 || _kraken.Mode == DivuvoHost.KrakenMode.Off)
+        if (t >= StrikeSeconds + TailReleaseSeconds + 0.2 || _kraken.Mode == KrakenMode.Off)
         {
             _tailArm = -1;
         }
@@ -282,7 +281,7 @@ internal sealed class DivuvoKrakenHelicopters
         };
     }
 
-    internal bool TailShown => _tailArm >= 0 && _kraken.ArmCount < DivuvoKraken.MaxArms && _kraken.Mode != DivuvoHost.KrakenMode.Off;
+    internal bool TailShown => _tailArm >= 0 && _kraken.ArmCount < DivuvoKraken.MaxArms && _kraken.Mode != KrakenMode.Off;
 
     internal void ForgetHelicopters()
     {
@@ -294,11 +293,6 @@ internal sealed class DivuvoKrakenHelicopters
         _clawedArm = -1;
     }
 
-    /// <summary>The starting values of the helicopters's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadHelicoptersStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenClawedArm"] = _clawedArm;
-        into["_krakenTailArm"] = _tailArm;
-        into["_krakenHollowAgainAt"] = _hollowAgainAt;
-    }
+    /// <summary>The arm shown as the tail (-1 none), and when the grotto may be hollow again (-infinity: now).</summary>
+    internal (int TailArm, double HollowAgainAt) TailMarks => (_tailArm, _hollowAgainAt);
 }

@@ -155,10 +155,6 @@ internal sealed class DivuvoKrakenHints
         _hintLastShown = double.NegativeInfinity;
     }
 
-    /// <summary>The starting values of the hints' own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadHintsStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenHintsShown"] = _hintsShown;
-        into["_krakenHintLastShown"] = _hintLastShown;
-    }
+    /// <summary>When a hint last showed; -infinity before any.</summary>
+    internal double HintLastShown => _hintLastShown;
 }

@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.World.Sunk;
 
 namespace Divuvo.World.Kraken;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Catalogue;
+using Divuvo.Features;
 
 namespace Divuvo.World.Kraken;
 
@@ -18,7 +19,9 @@ internal sealed class DivuvoKrakenLooks
 
     internal DivuvoKrakenBattleWater Water => _water;
 
-    private readonly int _battleWater = 3;
+    /// <summary>The water look the battle puts on the sea.</summary>
+    internal const int BattleWater = 3;
+
     private readonly DivuvoKrakenPresentation.Arm[] _armLooks = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
 
     private DivuvoKrakenView? _drawing;
@@ -50,15 +53,15 @@ internal sealed class DivuvoKrakenLooks
             return;
         }
 
-        _lurkLevel = DivuvoKraken.MoveTowards(_lurkLevel, _kraken.Mode is DivuvoHost.KrakenMode.Alert or DivuvoHost.KrakenMode.Rise ? 1f : 0f, 0.6f * _drawDt);
+        _lurkLevel = DivuvoKraken.MoveTowards(_lurkLevel, _kraken.Mode is KrakenMode.Alert or KrakenMode.Rise ? 1f : 0f, 0.6f * _drawDt);
         sounds.Update(new DivuvoKrakenAudio.Frame
         {
             Running = _kraken.WorldHost.Running,
             Suspended = _kraken.WorldHost.Suspended,
             Paused = _kraken.KrakenHost.WindowOpen,
             Lurk = _lurkLevel,
-            Grip = _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half ? Math.Clamp(_kraken.HoldingArms() / (float)Math.Max(1, _kraken.ArmCount), 0f, 1f) : 0f,
-            Hum = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep < 2 ? 1f : 0f,
+            Grip = _kraken.Mode is KrakenMode.Grip or KrakenMode.Half ? Math.Clamp(_kraken.HoldingArms() / (float)Math.Max(1, _kraken.ArmCount), 0f, 1f) : 0f,
+            Hum = _kraken.Mode == KrakenMode.Take && _kraken.TakeStep < 2 ? 1f : 0f,
             DeltaTime = _drawDt,
         });
     }
@@ -68,7 +71,7 @@ internal sealed class DivuvoKrakenLooks
     /// <summary>Dark flashes at the camera's cuts and the darkening deep of a take.</summary>
     public float Darkness()
     {
-        float a = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep == 0 ? (float)Math.Clamp(_kraken.Seconds / 1.6, 0.0, 1.0) * 0.55f : 0f;
+        float a = _kraken.Mode == KrakenMode.Take && _kraken.TakeStep == 0 ? (float)Math.Clamp(_kraken.Seconds / 1.6, 0.0, 1.0) * 0.55f : 0f;
         float b = (float)Math.Clamp(1.0 - Math.Abs(_kraken.Clock - _kraken.CutAt) / 0.1, 0.0, 1.0) * 0.92f;
         return MathF.Max(a, b);
     }
@@ -82,7 +85,7 @@ internal sealed class DivuvoKrakenLooks
             return default;
         }
 
-        float falling = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep == 1 ? (float)Math.Clamp((_kraken.Clock - _kraken.PileFallAt) / 1.4, 0.0, 1.0) : 1f;
+        float falling = _kraken.Mode == KrakenMode.Take && _kraken.TakeStep == 1 ? (float)Math.Clamp((_kraken.Clock - _kraken.PileFallAt) / 1.4, 0.0, 1.0) : 1f;
         return new DivuvoKrakenView.Pile { Shown = true, Floor = floor, Count = count, Falling = falling };
     }
 
@@ -150,8 +153,8 @@ internal sealed class DivuvoKrakenLooks
             return;
         }
 
-        bool shown = _kraken.Mode == DivuvoHost.KrakenMode.Rise
-            || (_kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Retreat or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take && _kraken.Scene.ShipKnown);
+        bool shown = _kraken.Mode == KrakenMode.Rise
+            || (_kraken.Mode is KrakenMode.Grip or KrakenMode.Retreat or KrakenMode.Half or KrakenMode.Take && _kraken.Scene.ShipKnown);
         bool stir = !shown && _kraken.Temper.StirArmShown;
         for (int i = 0; i < _armLooks.Length; i++)
         {
@@ -170,7 +173,7 @@ internal sealed class DivuvoKrakenLooks
             Time = (float)_kraken.Clock,
             Lean = _kraken.Lean,
             FacingRight = _kraken.FacingRight,
-            Attacking = _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take,
+            Attacking = _kraken.Mode is KrakenMode.Grip or KrakenMode.Half or KrakenMode.Take,
             InkStartedAt = double.IsNaN(_kraken.InkAt) ? float.NaN : (float)_kraken.InkAt,
             InkAt = _inkPlace,
         };
@@ -202,14 +205,14 @@ internal sealed class DivuvoKrakenLooks
 
     /// <summary>The battle is at the surface: the kraken grips, holds a half or takes the ship, and the hull is within
     /// 60 m of the sea.</summary>
-    private bool BattleNearSurface => _kraken.Scene.ShipKnown && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take
+    private bool BattleNearSurface => _kraken.Scene.ShipKnown && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half or KrakenMode.Take
         && _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y < 60f;
 
     private void StepBattleWater()
     {
         if (BattleNearSurface && _kraken.WorldHost.Presentation is { } presentation)
         {
-            _water.Apply(_battleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
+            _water.Apply(BattleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
         }
         else
         {
@@ -218,11 +221,4 @@ internal sealed class DivuvoKrakenLooks
     }
 
     internal int BattleWaterSwitched => _water.Switched;
-
-    /// <summary>The starting values of the drawing's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadDrawingStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenBattleWater"] = _battleWater;
-        into["_krakenArmLooks"] = _armLooks;
-    }
 }

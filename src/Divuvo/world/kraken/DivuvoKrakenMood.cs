@@ -1,6 +1,5 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.RemoteConfig;
 
@@ -22,7 +21,6 @@ internal sealed class DivuvoKrakenMood
 
     internal float StirX => _stirX;
 
-    private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
     private string _moodFrom = "lip";
 
     public const int Restless = 2, Hungry = 3;
@@ -112,7 +110,7 @@ internal sealed class DivuvoKrakenMood
             _kraken.Analytics("entry");
         }
 
-        if (_moodFight && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && dt > 0f)
+        if (_moodFight && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half && dt > 0f)
         {
             _moodGripSeconds += dt;
         }
@@ -187,7 +185,7 @@ internal sealed class DivuvoKrakenMood
     {
         if (_stirStep != StirStep.None)
         {
-            if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Scene.ShipKnown && !_moodFight)
+            if (_kraken.Mode == KrakenMode.Asleep && _kraken.Scene.ShipKnown && !_moodFight)
             {
                 PlayStir();
             }
@@ -204,7 +202,7 @@ internal sealed class DivuvoKrakenMood
             return;
         }
 
-        if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.KrakenHost.LoadingVisible
+        if (_kraken.Mode == KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.KrakenHost.LoadingVisible
             && !_kraken.SeaBeasts.DarazodozFightHoldsCamera && !_kraken.KrakenHost.ShipSunk)
         {
             StartStir();
@@ -346,10 +344,6 @@ internal sealed class DivuvoKrakenMood
     /// <summary>This stir widens the camera to show its arm.</summary>
     internal bool StirWidens => _stirInterest;
 
-    /// <summary>The starting values of the mood's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadMoodStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenMoodArms"] = _moodArms;
-        into["_krakenMoodFrom"] = _moodFrom;
-    }
+    /// <summary>Where the kraken's mood last came from ("lip" at first).</summary>
+    internal string MoodFrom => _moodFrom;
 }

@@ -19,7 +19,6 @@ internal sealed class DivuvoKrakenOptions
 
     private float _qaAt = 3f;
     private float _qaRepelAt = -1f;
-    private readonly float _qaTugAt = -1f;
     private float _qaSkipAt = -1f;
     private float _qaAnger = -1f;
     private bool _optionsRead;
@@ -98,13 +97,6 @@ internal sealed class DivuvoKrakenOptions
     /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>
     internal void SetTestAnger(int anger) => _qaAnger = Math.Clamp(anger, 0, DivuvoKrakenRecord.MaxAnger);
 
-    /// <summary>The starting values of the options' own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadOptionsStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenQaAt"] = _qaAt;
-        into["_krakenQaRepelAt"] = _qaRepelAt;
-        into["_krakenQaTugAt"] = _qaTugAt;
-        into["_krakenQaSkipAt"] = _qaSkipAt;
-        into["_krakenQaAnger"] = _qaAnger;
-    }
+    /// <summary>When the launch option skips the kraken's visit; -1 when it does not.</summary>
+    internal float QaSkipAt => _qaSkipAt;
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools.LiftField;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
@@ -43,8 +43,8 @@ internal sealed class DivuvoKrakenPullField
     /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
     public float PullTarget() => _kraken.Mode switch
     {
-        DivuvoHost.KrakenMode.Take => _kraken.TakeStep == 0 ? TakePull : 0f,
-        DivuvoHost.KrakenMode.Grip when _kraken.Tear.PreSplitVertex < 0 && _kraken.TearStep < 0 => _kraken.Pullers.TugStateNow == DivuvoKrakenPullers.TugState.Stand && !float.IsNaN(_kraken.Pullers.StandY)
+        KrakenMode.Take => _kraken.TakeStep == 0 ? TakePull : 0f,
+        KrakenMode.Grip when _kraken.Tear.PreSplitVertex < 0 && _kraken.TearStep < 0 => _kraken.Pullers.TugStateNow == DivuvoKrakenPullers.TugState.Stand && !float.IsNaN(_kraken.Pullers.StandY)
             ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && _kraken.Helicopters.UfoBeam is null ? DivuvoKrakenPullers.StandPull : 0f)
             : GripPullSpeed(GripArms(), _kraken.Pullers.PullerStrength),
         _ => 0f,
@@ -330,10 +330,6 @@ internal sealed class DivuvoKrakenPullField
         return kept;
     }
 
-    /// <summary>The starting values of the field's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadFieldStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenFieldSwitchAt"] = _fieldSwitchAt;
-        into["_krakenCrowdedUntil"] = _crowdedUntil;
-    }
+    /// <summary>Until when the field counts as crowded; -infinity before it ever was.</summary>
+    internal double CrowdedUntil => _crowdedUntil;
 }

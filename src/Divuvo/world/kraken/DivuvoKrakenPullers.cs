@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
@@ -28,7 +28,6 @@ internal sealed class DivuvoKrakenPullers
     private float _standKeelY = float.NaN;
     private float _calmSea = float.NaN;
     private double _fingerPullUntil = double.NegativeInfinity;
-    private readonly string _pullBlockedWhy = string.Empty;
     private string _puller = string.Empty;
     private string _tsunamiWhy = string.Empty;
 
@@ -112,7 +111,7 @@ internal sealed class DivuvoKrakenPullers
     {
         int d = 0;
         string name = string.Empty;
-        if (_kraken.Mode == DivuvoHost.KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
+        if (_kraken.Mode == KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
         {
             d = PullerNow(snapshot, out name);
         }
@@ -184,7 +183,7 @@ internal sealed class DivuvoKrakenPullers
     /// <summary>Eight seconds after the player was told to strike the arms, the lift field is shown as the other way out.</summary>
     internal void StepPullHint()
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Mode != KrakenMode.Grip)
         {
             _hitHintAt = double.NaN;
             return;
@@ -251,7 +250,7 @@ internal sealed class DivuvoKrakenPullers
             _tsunamiSeen = false;
         }
 
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || float.IsNaN(_calmSea))
+        if (_kraken.Mode != KrakenMode.Grip || float.IsNaN(_calmSea))
         {
             return;
         }
@@ -355,16 +354,8 @@ internal sealed class DivuvoKrakenPullers
         _kraken.Counter.AsteroidsSeen = -1;
     }
 
-    /// <summary>The starting values of the pullers's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadPullersStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenStandY"] = _standY;
-        into["_krakenStandKeelY"] = _standKeelY;
-        into["_krakenHitHintAt"] = _hitHintAt;
-        into["_krakenCalmSea"] = _calmSea;
-        into["_krakenFingerPullUntil"] = _fingerPullUntil;
-        into["_krakenPullBlockedWhy"] = _pullBlockedWhy;
-        into["_krakenPuller"] = _puller;
-        into["_krakenTsunamiWhy"] = _tsunamiWhy;
-    }
+    /// <summary>The keel's height where the kraken stands and the calm sea's (NaN before they were read), when the hit
+    /// hint showed (NaN before), until when a finger pulls (-infinity: none), and why no tsunami came (empty before).</summary>
+    internal (float StandKeelY, double HitHintAt, float CalmSea, double FingerPullUntil, string TsunamiWhy) PullerMarks =>
+        (_standKeelY, _hitHintAt, _calmSea, _fingerPullUntil, _tsunamiWhy);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 
 namespace Divuvo.World.Kraken;
 
@@ -181,15 +181,6 @@ internal sealed class DivuvoKrakenScene
         _shipLength = 0f;
     }
 
-    /// <summary>The starting values of the scene's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadSceneStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenBodyLength"] = _bodyLength;
-        into["_krakenArmLength"] = _armLength;
-        into["_krakenAbyssSide"] = _abyssSide;
-        into["_krakenLastCentreY"] = _lastCentreY;
-        into["_krakenLastCentreX"] = _lastCentreX;
-        into["_krakenLipX"] = _lipX;
-        into["_krakenFarX"] = _farX;
-    }
+    /// <summary>The ship's centre as last read; NaN before the first read.</summary>
+    internal (float X, float Y) LastCentre => (_lastCentreX, _lastCentreY);
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.RemoteConfig;
 
 namespace Divuvo.World.Kraken;
@@ -20,11 +20,11 @@ internal sealed class DivuvoKrakenShots
 
     internal string? DepthText { get => _depthText; set => _depthText = value; }
 
-    internal DivuvoHost.KrakenShot Shot { get => _shot; set => _shot = value; }
+    internal KrakenShot Shot { get => _shot; set => _shot = value; }
 
     internal IDivuvoSnapshotView? ShotSnapshot { get => _shotSnapshot; set => _shotSnapshot = value; }
 
-    private DivuvoHost.KrakenShot _shot;
+    private KrakenShot _shot;
     private double _shotAt;
     private float _shotSeconds;
     private float _grottoSeconds;
@@ -52,18 +52,18 @@ internal sealed class DivuvoKrakenShots
         {
             _grottoSeconds = 0.25f * (float)config.ClipFirstSeconds;
             _wallSeconds = 0.375f * (float)config.ClipFirstSeconds;
-            StartShot(DivuvoHost.KrakenShot.Grotto, _grottoSeconds);
+            StartShot(KrakenShot.Grotto, _grottoSeconds);
         }
         else
         {
-            StartShot(DivuvoHost.KrakenShot.Ship, (float)config.ClipSeconds);
+            StartShot(KrakenShot.Ship, (float)config.ClipSeconds);
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN clip full={0} seconds={1:0.0} record_shown={2}",
             _clipFull ? 1 : 0, _clipFull ? config.ClipFirstSeconds : config.ClipSeconds, _kraken.Record.ClipShown ? 1 : 0));
     }
 
-    private void StartShot(DivuvoHost.KrakenShot shot, float seconds)
+    private void StartShot(KrakenShot shot, float seconds)
     {
         _shot = shot;
         _shotAt = _kraken.Clock;
@@ -71,7 +71,7 @@ internal sealed class DivuvoKrakenShots
         _kraken.CutAt = _kraken.Clock;
         switch (shot)
         {
-            case DivuvoHost.KrakenShot.Grotto:
+            case KrakenShot.Grotto:
                 _kraken.Pose = DivuvoKrakenPose.Rest;
                 _kraken.Lean = float.NaN;
                 if (_kraken.TryGetGrotto(out Vector2 mouth, out Vector2 inside, out float facing))
@@ -89,7 +89,7 @@ internal sealed class DivuvoKrakenShots
                 _kraken.EyeGlowGoal = 1f;
                 _kraken.EyeVel = Vector2.Zero;
                 break;
-            case DivuvoHost.KrakenShot.Wall:
+            case KrakenShot.Wall:
                 _kraken.Pose = DivuvoKrakenPose.Swim;
                 _kraken.Lean = 1.35f;
                 _kraken.FacingRight = _kraken.Scene.AbyssSide < 0;
@@ -146,11 +146,11 @@ internal sealed class DivuvoKrakenShots
 
     internal void StepShots(float dt)
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Rise)
+        if (_kraken.Mode != KrakenMode.Rise)
         {
-            _shot = DivuvoHost.KrakenShot.None;
+            _shot = KrakenShot.None;
             _depthText = null;
-            if (_kraken.Mode != DivuvoHost.KrakenMode.Take && _camera.Taken && !_kraken.TookShip)
+            if (_kraken.Mode != KrakenMode.Take && _camera.Taken && !_kraken.TookShip)
             {
                 ReleaseCamera();
             }
@@ -160,23 +160,23 @@ internal sealed class DivuvoKrakenShots
 
         double t = _kraken.Clock - _shotAt;
         float p = (float)Math.Clamp(t / Math.Max(0.1, _shotSeconds), 0.0, 1.0);
-        if (_skipped && _shot != DivuvoHost.KrakenShot.Ship)
+        if (_skipped && _shot != KrakenShot.Ship)
         {
             _kraken.Analytics("skip");
-            StartShot(DivuvoHost.KrakenShot.Ship, MathF.Min((float)_kraken.Config().ClipSeconds, 3f));
+            StartShot(KrakenShot.Ship, MathF.Min((float)_kraken.Config().ClipSeconds, 3f));
             return;
         }
 
         switch (_shot)
         {
-            case DivuvoHost.KrakenShot.Grotto:
+            case KrakenShot.Grotto:
                 if (t >= _shotSeconds)
                 {
-                    StartShot(DivuvoHost.KrakenShot.Wall, _wallSeconds);
+                    StartShot(KrakenShot.Wall, _wallSeconds);
                 }
 
                 return;
-            case DivuvoHost.KrakenShot.Wall:
+            case KrakenShot.Wall:
                 _kraken.Eye = WallPlace(p);
                 _kraken.EyeVel = new Vector2(0f, 1200f / MathF.Max(0.5f, _shotSeconds));
                 _camera.Take(_kraken.Eye + new Vector2(0f, 0.15f * _kraken.Scene.BodyLength), WallHalfHeight, Aspect);
@@ -189,7 +189,7 @@ internal sealed class DivuvoKrakenShots
 
                 if (t >= _shotSeconds)
                 {
-                    StartShot(DivuvoHost.KrakenShot.Ship, 0.375f * (float)_kraken.Config().ClipFirstSeconds);
+                    StartShot(KrakenShot.Ship, 0.375f * (float)_kraken.Config().ClipFirstSeconds);
                 }
 
                 return;
@@ -218,7 +218,7 @@ internal sealed class DivuvoKrakenShots
 
         if ((t >= _shotSeconds && !_kraken.ArmsComing()) || t >= _shotSeconds + 1.5 || (_skipped && t > 0.3))
         {
-            _shot = DivuvoHost.KrakenShot.None;
+            _shot = KrakenShot.None;
             _skipArmed = false;
             _kraken.StartGrip(_shotSnapshot);
         }
@@ -227,7 +227,7 @@ internal sealed class DivuvoKrakenShots
     /// <summary>A touch during the rise skips the clip (the input router asks before it starts a world gesture).</summary>
     public bool ClipTakesTouch()
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Rise || !_skipArmed)
+        if (_kraken.Mode != KrakenMode.Rise || !_skipArmed)
         {
             return false;
         }
@@ -249,7 +249,7 @@ internal sealed class DivuvoKrakenShots
 
     /// <summary>The camera framed the kraken's subject: it snaps again while the clip runs and the take sinks.</summary>
     public void CameraSubjectUsed() =>
-        _camera.Used(_kraken.Mode == DivuvoHost.KrakenMode.Rise || (_kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep < 2));
+        _camera.Used(_kraken.Mode == KrakenMode.Rise || (_kraken.Mode == KrakenMode.Take && _kraken.TakeStep < 2));
 
     internal void UpdateCamera()
     {

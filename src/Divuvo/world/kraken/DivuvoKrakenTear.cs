@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.World.Hints;
 using static Divuvo.Native.NativeApi;
 
@@ -467,7 +467,7 @@ internal sealed class DivuvoKrakenTear
 
         _kraken.CutAt = _kraken.Clock;
         _kraken.Looks.Sounds?.PlayHalfTear();
-        _kraken.Enter(DivuvoHost.KrakenMode.Half);
+        _kraken.Enter(KrakenMode.Half);
         _kraken.Analytics("halved");
         _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";
@@ -569,17 +569,8 @@ internal sealed class DivuvoKrakenTear
         _halfLetGoAt = double.NaN;
     }
 
-    /// <summary>The starting values of the tear's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadTearStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenHalfDraggedVertex"] = _halfDraggedVertex;
-        into["_krakenHalfSavedVertex"] = _halfSavedVertex;
-        into["_krakenPreSplitVertex"] = _preSplitVertex;
-        into["_krakenPreSplitOtherVertex"] = _preSplitOtherVertex;
-        into["_krakenTearStep"] = _tearStep;
-        into["_krakenTearLeft"] = _tearLeft;
-        into["_krakenTearRight"] = _tearRight;
-        into["_krakenHalfLetGoAt"] = _halfLetGoAt;
-        into["_krakenTearPassAt"] = _tearPassAt;
-    }
+    /// <summary>The point the half-drag saved and the tear's two edge points (-1 none yet), and when the half let go and
+    /// the tear passed (NaN before).</summary>
+    internal (int HalfSavedVertex, int TearLeft, int TearRight, double HalfLetGoAt, double TearPassAt) TearMarks =>
+        (_halfSavedVertex, _tearLeft, _tearRight, _halfLetGoAt, _tearPassAt);
 }

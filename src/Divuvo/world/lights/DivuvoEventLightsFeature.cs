@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World.Lights;
@@ -44,7 +44,7 @@ internal sealed class DivuvoEventLightsFeature
     public void ApplyLaunchSwitch(string? option)
     {
         string? environment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(option is "0" or "1", LaunchOption, option, "0 or 1");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "0" or "1", LaunchOption, option, "0 or 1");
         _lights.Enabled = option != "0" && environment != "0";
         if (!_lights.Enabled)
         {

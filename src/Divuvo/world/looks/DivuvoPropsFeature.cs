@@ -1,6 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using static Divuvo.Native.NativeApi;

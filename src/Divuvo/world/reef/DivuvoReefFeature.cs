@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
 using static Divuvo.Native.NativeApi;
 

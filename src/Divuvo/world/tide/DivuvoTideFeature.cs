@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -122,7 +123,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         {
             return 0f;
         }
-        Host.DivuvoShipCatalogEntry ship = _host.SelectedShip;
+        Catalogue.DivuvoShipCatalogEntry ship = _host.SelectedShip;
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         return DivuvoWorldReefProfile.HighTideMetres(reef, at);
     }

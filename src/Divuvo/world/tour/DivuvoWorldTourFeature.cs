@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Tests.ShipData;
 
 namespace Divuvo.Tests.Host;

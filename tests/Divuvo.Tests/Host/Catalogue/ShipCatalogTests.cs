@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Tests.ShipData;
 
 namespace Divuvo.Tests.Host;

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
@@ -41,7 +42,7 @@ public sealed class ApplicationFocusAndPauseTests
         Assert.False(harness.Host.UserPaused);
         Assert.False(harness.Host.Suspended);
         Assert.False(harness.Host.PauseScreen!.Wanted, "the pause card stayed after the window came back");
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
 
         // The player's own pause outlasts a trip away and back.
         harness.Host.ToggleUserPause();

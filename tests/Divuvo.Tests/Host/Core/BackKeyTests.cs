@@ -1,6 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tests.Support;
 using Raylib_cs;
 
@@ -44,7 +44,7 @@ public sealed class BackKeyTests
             PressEscape(harness);
 
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
-            Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+            Assert.Equal(AppState.Running, harness.Host.State);
             Assert.Same(sessions[0], harness.Host.Session);
             Assert.False(sessions[0].Disposed);
             Assert.Contains(capture.Lines, l => l.Text.Contains(" event=SHIP_LOAD_CANCELLED detail=attempt=2,target_ship=galleon-675ff062ff,phase=await_loading_frame,recovery=retained_source_session ", StringComparison.Ordinal));

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -12,7 +13,7 @@ public sealed class HostConstructionTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
 
-        Assert.Equal(DivuvoHost.AppState.Loading, host.State);
+        Assert.Equal(AppState.Loading, host.State);
         Assert.Equal(default, host.State);
         Assert.Null(host.Session);
         Assert.Equal(string.Empty, host.ErrorText);

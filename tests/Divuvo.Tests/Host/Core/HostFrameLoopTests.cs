@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.ShipData;
 using Divuvo.Tests.Support;
@@ -117,7 +119,7 @@ public sealed class HostFrameLoopTests
         DivuvoHost host = harness.Host;
         Assert.Equal(2, sessions.Count);
         Assert.True(sessions[0].Disposed);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Equal(1, host.AutoRestartCount);
         Assert.Same(sessions[1], host.Session);
         Assert.True(capture.Contains(LogLevel.Error, "Forced simulation fault at tick"));
@@ -140,10 +142,10 @@ public sealed class HostFrameLoopTests
         });
         harness.RunUntilRunning();
 
-        harness.RunUntilThroughErrors(() => made == 2 && harness.Host.State == DivuvoHost.AppState.Error, "the second fault to hold the error state");
+        harness.RunUntilThroughErrors(() => made == 2 && harness.Host.State == AppState.Error, "the second fault to hold the error state");
 
         DivuvoHost host = harness.Host;
-        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        Assert.Equal(AppState.Error, host.State);
         Assert.Equal(2, made);
         Assert.Equal(1, host.AutoRestartCount);
         Assert.Null(host.Session);
@@ -170,17 +172,17 @@ public sealed class HostFrameLoopTests
         for (int round = 0; round < 8; round++)
         {
             harness.RunUntilRunning(100);
-            harness.RunUntilThroughErrors(() => harness.Host.State == DivuvoHost.AppState.Error || sessions[^1].Tick > 0, "the session to tick");
+            harness.RunUntilThroughErrors(() => harness.Host.State == AppState.Error || sessions[^1].Tick > 0, "the session to tick");
             harness.Clock.Advance(DivuvoHost.AutoRestartWindowSeconds);
             sessions[^1].FailAtTick = sessions[^1].Tick + 1;
             int round0 = sessions.Count;
-            harness.RunUntilThroughErrors(() => sessions.Count > round0 || harness.Host.State == DivuvoHost.AppState.Error && harness.Host.AutoRestartCount >= DivuvoHost.MaxAutoRestartsPerProcess,
+            harness.RunUntilThroughErrors(() => sessions.Count > round0 || harness.Host.State == AppState.Error && harness.Host.AutoRestartCount >= DivuvoHost.MaxAutoRestartsPerProcess,
                 "the fault to restart the ship or hold the error state");
         }
 
         Assert.Equal(DivuvoHost.MaxAutoRestartsPerProcess, harness.Host.AutoRestartCount);
         Assert.Equal(1 + DivuvoHost.MaxAutoRestartsPerProcess, sessions.Count);
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
     }
 
     public static TheoryData<string, string, string> FailedLoads => new()
@@ -206,7 +208,7 @@ public sealed class HostFrameLoopTests
 
         harness.RunUntilErrorState("the missing resource");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.Equal(0, harness.Host.AutoRestartCount);
         Assert.Contains(message, harness.Host.ErrorText);
         LogLine full = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal));
@@ -239,7 +241,7 @@ public sealed class HostFrameLoopTests
 
         harness.RunUntilErrorState("the spoilt load");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.Contains(message, harness.Host.ErrorText);
         Assert.True(made!.Disposed);
     }
@@ -280,7 +282,7 @@ public sealed class HostFrameLoopTests
 
         harness.RunUntilErrorState("the missing catalogue");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.True(harness.Host.GameStarted);
         Assert.Equal(0, made);
         Assert.Null(harness.Host.Session);

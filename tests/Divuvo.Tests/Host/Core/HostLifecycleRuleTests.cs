@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
@@ -25,7 +26,7 @@ public sealed class HostLifecycleRuleTests
         {
             keys.Tap(KeyboardKey.R);
             harness.RunUntilNextSessionShip(session);
-            Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+            Assert.Equal(AppState.Running, harness.Host.State);
             Assert.NotEqual(session, harness.Host.Session!.SessionId);
             session = harness.Host.Session.SessionId;
             Assert.Equal(tap, harness.Host.RestartRequestCount);
@@ -44,7 +45,7 @@ public sealed class HostLifecycleRuleTests
         DivuvoHost host = harness.Host;
         if (state == "loading")
         {
-            while (host.State != DivuvoHost.AppState.Loading || host.Session is null)
+            while (host.State != AppState.Loading || host.Session is null)
             {
                 harness.App.RunFrame();
             }
@@ -59,7 +60,7 @@ public sealed class HostLifecycleRuleTests
         if (state == "error")
         {
             host.EnterError(new InvalidOperationException("scripted fault"));
-            Assert.Equal(DivuvoHost.AppState.Error, host.State);
+            Assert.Equal(AppState.Error, host.State);
         }
 
         host.RequestRestart("test");
@@ -126,7 +127,7 @@ public sealed class HostLifecycleRuleTests
         harness.RunUntil(() => !host.Suspended && host.SessionCompletedTicks > ticks, hold + " to end and the world to run on");
         Assert.False(host.Suspended, hold);
         Assert.True(host.SessionCompletedTicks > ticks, hold);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static void Hold(DivuvoHost host, InjectedInputSource input, string hold, bool on)
@@ -151,12 +152,12 @@ public sealed class HostLifecycleRuleTests
         Assert.True(harness.RunUntilRunning() > 0);
         // A second error inside two minutes: no automatic restart, the player must choose it.
         host.EnterError(new InvalidOperationException("first"));
-        harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
+        harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
         Assert.True(harness.RunUntilRunning() > 0);
         host.EnterError(new InvalidOperationException(Message));
         // Frames in which no automatic restart may come: the stimulus.
         harness.App.RunFrames(2);
-        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        Assert.Equal(AppState.Error, host.State);
         Assert.Contains(Message, host.ErrorScreenText);
         // With the HUD up its error card speaks to the player: the message is not drawn over it in the debug face.
         Assert.DoesNotContain(Message, host.DebugView.Overlay);

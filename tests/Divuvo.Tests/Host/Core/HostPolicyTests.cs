@@ -1,4 +1,6 @@
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Tests.Host;
 

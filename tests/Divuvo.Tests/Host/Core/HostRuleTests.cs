@@ -78,7 +78,7 @@ public sealed class HostRuleTests
     [Fact]
     public void AStallRightAfterAnUnmeasuredFrameHasNoPreviousPhases()
     {
-        var previous = new DivuvoHost.FramePhaseSample { Frame = 40, Ticks = 2 };
+        var previous = new FramePhaseSample { Frame = 40, Ticks = 2 };
 
         string following = DivuvoFrameDiagnostics.FormatStallPreviousLine(41, 52.5, previous);
         string later = DivuvoFrameDiagnostics.FormatStallPreviousLine(43, 52.5, previous);
@@ -92,7 +92,7 @@ public sealed class HostRuleTests
     [Fact]
     public void AStallLineCarriesEveryPhaseInItsPlaceWithTwoDecimals()
     {
-        var sample = new DivuvoHost.FramePhaseSample
+        var sample = new FramePhaseSample
         {
             Frame = 77, Ticks = 3, Gc = 1, Native = 1.234, NativeWait = 9.9, Snapshot = 2.345, Events = 3.456, Ship = 4.567, Fill = 5.678,
             Upload = 6.789, World = 7.891, Vfx = 8.912, Ocean = 9.123, Controls = 10.234, Late = 11.345, Debt = 12.456, MainWork = 40.125,

@@ -1,5 +1,8 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -75,7 +78,7 @@ public sealed class HostTeardownTests
         Assert.False(host.AcceptsInput);
 
         host.Enabled = true;
-        Assert.Equal(DivuvoHost.AppState.Loading, host.State);
+        Assert.Equal(AppState.Loading, host.State);
         Assert.True(harness.RunUntilRunning() > 0);
         Assert.Equal(2, sessions.Count);
         Assert.Same(sessions[1], host.Session);
@@ -114,11 +117,11 @@ public sealed class HostTeardownTests
         using var harness = new HostHarness(Live, frameSliced: true);
         // The library works on its own threads while the fake clock's frames take no time: the frames run on until
         // the session runs.
-        harness.RunUntil(() => harness.Host.State == DivuvoHost.AppState.Running, "the session running");
+        harness.RunUntil(() => harness.Host.State == AppState.Running, "the session running");
 
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
 
-        DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+        ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
         Assert.Equal((128u, 16u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount));
         Assert.Equal(128UL, harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick - 2);
         Assert.Contains(capture.Lines, l => l.Text.Contains(" frame_sliced=1 pre_settle_ticks=128 pre_settle_chunks=16 ", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Localisation;
 

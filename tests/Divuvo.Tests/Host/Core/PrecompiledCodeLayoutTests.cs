@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Platform.Network;
 using Divuvo.Tools.PixelTnt;
 
@@ -46,8 +48,8 @@ public sealed class PrecompiledCodeLayoutTests
         { typeof(int), true },
         { typeof(string), true },
         { typeof(int?), true },
-        { typeof(DivuvoHost.AppState), true },
-        { typeof(DivuvoHost.ShipLoadTimeline), true },
+        { typeof(AppState), true },
+        { typeof(ShipLoadTimeline), true },
         { typeof(Vector2), false },
         { typeof(Vector2?), false },
         { typeof(DateTime), false },
@@ -85,8 +87,7 @@ public sealed class PrecompiledCodeLayoutTests
         return bytes;
     }
 
-    private static int SizeOf(Type type) =>
-        (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!;
+    private static int SizeOf(Type type) => RuntimeHelpers.SizeOf(type.TypeHandle);
 
     private static bool LaidOutBy(Assembly assembly, Type type)
     {

@@ -1,5 +1,5 @@
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -45,7 +45,7 @@ public sealed class FrameDiagnosticsTests
         for (int i = 0; i < 30; i++)
         {
             harness.App.RunFrame();
-            DivuvoHost.FramePhaseSample phases = harness.Host.PreviousFramePhases;
+            FramePhaseSample phases = harness.Host.PreviousFramePhases;
             batches += phases.Native;
             Assert.True(phases.NativeWait <= phases.MainWork, $"frame {phases.Frame}: {phases.NativeWait} ms waited in a {phases.MainWork} ms frame");
         }

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Diagnostics;
 
 namespace Divuvo.Tests.Host;
 

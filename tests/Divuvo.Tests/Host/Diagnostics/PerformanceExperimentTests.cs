@@ -1,5 +1,6 @@
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -75,7 +76,7 @@ public sealed class PerformanceExperimentTests
 
         harness.RunUntilErrorState("the light lanes the library cannot give");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.Contains("Performance scheduler configuration was not applied exactly", harness.Host.ErrorText);
     }
 
@@ -96,7 +97,7 @@ public sealed class PerformanceExperimentTests
 
         Assert.True(ready is not null, harness.Host.ErrorText);
         harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_PERF_WEATHER_APPLIED ", StringComparison.Ordinal)), "the experiment's storm applied");
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         SchedulerInfo scheduler = ((DivuvoPelwickHostSession)harness.Host.Session!).Native.RefreshSchedulerInfo(requireLegacyFallback: false);
         Assert.Equal((SchedulerMode.Fixed, 1u, 1u), (scheduler.Mode, scheduler.SimLanes, scheduler.LightParallelism));
         Assert.Contains(" label=fixed:1:1 ship=" + Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId + " sim=1 light=1 quiet=1 weather=storm weather_request=", ready);
@@ -160,7 +161,7 @@ public sealed class PerformanceExperimentTests
         }
 
         Assert.True(native is not null, "no native line of a whole window after " + frames + " frames in " + wall.Elapsed.TotalSeconds.ToString("0") + " s; " + harness.Host.ErrorText);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
         double Figure(int group) => double.Parse(figures.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(long.Parse(figures.Groups[2].Value) > 0, native);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -100,7 +102,7 @@ public sealed class RuntimeTelemetryTests
         host.ToggleUserPause();
         long before = host.RuntimeTelemetryWindowCount;
         harness.RunUntil(() => host.RuntimeTelemetryWindowCount > before && host.GovernorP95Milliseconds > 0f, "a report window closed and judged after the pause");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.True(host.RuntimeTelemetryWindowCount > before, "no report window closed in 5.5 s after the pause");
         Assert.True(host.GovernorP95Milliseconds > 0f, "the governor judged no window after the pause");
     }

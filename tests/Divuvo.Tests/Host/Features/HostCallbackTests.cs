@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Meta;

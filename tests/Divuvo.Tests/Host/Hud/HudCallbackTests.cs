@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Tools;
 
 namespace Divuvo.Tests.Host;
@@ -39,6 +40,6 @@ public sealed class HudCallbackTests
         Assert.False(harness.Host.WorldToolInput.ActiveGesture.IsActive);
         input.ReleaseMouse();
         harness.RunUntil(() => harness.InputGesturesClosed, "the released drag to close");
-        Assert.Equal(Divuvo.Host.DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 }

@@ -1,6 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Hud.Main;
 using Divuvo.Tests.Support;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Settings;
 using Divuvo.Native;
@@ -59,7 +60,7 @@ public sealed class SafePresentationHostTests
         Assert.False(harness.App.Preferences.HasKey(DivuvoSafePresentationSettingsStore.PreferenceKey));
         Assert.False(host.TryApplySafePresentationSettings(golden with { SeaSkinIndex = 1 }));
         Assert.Equal(0, host.SeaSkinIndex);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     [Fact]
@@ -106,7 +107,7 @@ public sealed class SafePresentationHostTests
         host.ApplySafePresentationDraft();
         harness.RunUntilWorldTicks(5);
         Assert.Equal((1, DivuvoSafePresentationOutcome.Refused), (host.RuntimeSafePresentationCommandCount, host.SafePresentationOutcome));
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Equal(DivuvoOceanRenderMode.Depth, host.SafePresentationSettings.Draft.SeaDrawMode);
     }
 }

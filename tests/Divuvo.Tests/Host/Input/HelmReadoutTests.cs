@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Hud.Helm;
 
 namespace Divuvo.Tests.Host;
 

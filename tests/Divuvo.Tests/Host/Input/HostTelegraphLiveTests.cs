@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 
@@ -22,7 +23,7 @@ public sealed class HostTelegraphLiveTests
         harness.RunUntil(() => native.Telemetry.RequestedTelegraphStep == 5 && native.Telemetry.FactualControllerValue == 1f && native.Telemetry.EngineAbsRpm > 0f
             && native.Telemetry.SignedEngineThrust > 0f, "the engines to run full ahead");
 
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.Equal((5, 1f), (native.Telemetry.RequestedTelegraphStep, native.Telemetry.FactualControllerValue));
         Assert.True(native.Telemetry.EngineAbsRpm > 0f);
         Assert.True(native.Telemetry.SignedEngineThrust > 0f);

@@ -1,6 +1,8 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -39,7 +41,7 @@ public sealed class FrameSlicedLoadTests
             Assert.Equal(DivuvoHost.PreSettleTicks, session.PreparationTicks);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
             Assert.True(harness.Host.AcceptsInput);
-            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
             Assert.Equal((128u, 16u, 0u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount));
             Assert.True(t.LoadingPresentationFrame > 0);
             string line = FrameLine(capture);
@@ -57,7 +59,7 @@ public sealed class FrameSlicedLoadTests
         {
             harness.Clock.AutoStep = 0.1;
             int framesSettling = 0;
-            for (int i = 0; i < 200 && harness.Host.State != DivuvoHost.AppState.Running; i++)
+            for (int i = 0; i < 200 && harness.Host.State != AppState.Running; i++)
             {
                 harness.App.RunFrame();
                 framesSettling += sessions.Count > 0 && sessions[0].PreparationBatches.Count > 0 ? 1 : 0;
@@ -94,7 +96,7 @@ public sealed class FrameSlicedLoadTests
 
             uint[] expected = [8, 8, 8, 1, 1, 1, 1, .. Enumerable.Repeat(8u, 12), 4];
             Assert.Equal(expected, session.PreparationBatches);
-            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
             Assert.Equal((128u, 20u, 4u, 1u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks));
             Assert.True(t.PreSettleLastResumeGuardChunkFrame - t.PreSettleLastResumeDelayFrame >= 4 + 3);
             string line = FrameLine(capture);
@@ -151,7 +153,7 @@ public sealed class FrameSlicedLoadTests
             sessions[0].FailAtTick = sessions[0].Tick + 3;
             harness.RunUntilErrorState("the scripted fault");
 
-            Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+            Assert.Equal(AppState.Error, harness.Host.State);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
             Assert.Contains("Forced simulation fault", harness.Host.ErrorText);
             Assert.Contains(" status=failure ", FrameLine(capture));

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -46,7 +47,7 @@ public sealed class FrameSlicedShipLoadTests
 
         harness.RunUntilErrorState("the short chunk");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.False(harness.Host.FrameSlicedShipLoadActive);
         Assert.Equal(0, harness.Host.AutoRestartCount);
         Assert.Contains("Asynchronous ship preparation returned incomplete work", harness.Host.ErrorText);

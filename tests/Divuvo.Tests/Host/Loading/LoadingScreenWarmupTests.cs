@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -87,7 +88,7 @@ public sealed class LoadingScreenWarmupTests
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true }, frameSliced: true);
         float last = 0f;
         var seen = new List<float>();
-        for (int i = 0; i < 80 && harness.Host.State != DivuvoHost.AppState.Running; i++)
+        for (int i = 0; i < 80 && harness.Host.State != AppState.Running; i++)
         {
             harness.App.RunFrame();
             Assert.True(harness.Host.LoadingScreenProgress >= last);

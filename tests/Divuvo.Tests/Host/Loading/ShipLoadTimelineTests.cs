@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Tests.Host;
 
@@ -7,7 +9,7 @@ public sealed class ShipLoadTimelineTests
 {
     private static readonly long Second = Stopwatch.Frequency;
 
-    private static DivuvoHost.ShipLoadTimeline Timeline() => new()
+    private static ShipLoadTimeline Timeline() => new()
     {
         AttemptId = 7,
         RequestTimestamp = 10 * Second,
@@ -66,7 +68,7 @@ public sealed class ShipLoadTimelineTests
     [Fact]
     public void ASuccessfulLoadReportsNoPhaseAndTheFirstPresentationSinceTheRequest()
     {
-        DivuvoHost.ShipLoadTimeline t = Timeline();
+        ShipLoadTimeline t = Timeline();
         t.ActivePhase = "none";
         t.FirstPresentationCompletedTimestamp = 11 * Second + Second / 4;
 
@@ -104,7 +106,7 @@ public sealed class ShipLoadTimelineTests
     [InlineData("plane", false)]
     [InlineData("Restart", false)]
     public void OnlyLoadsThatShowAFreshShipPreSettle(string reason, bool preSettles) =>
-        Assert.Equal(preSettles, DivuvoHost.ShouldPreSettleShipLoad(new DivuvoHost.ShipLoadTimeline { Reason = reason }));
+        Assert.Equal(preSettles, DivuvoHost.ShouldPreSettleShipLoad(new ShipLoadTimeline { Reason = reason }));
 
     [Fact]
     public void MonotonicNanosecondsNeverGoNegative()

@@ -1,5 +1,7 @@
+using Divuvo.Catalogue;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
+using Divuvo.World.Sunk;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,4 +1,5 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

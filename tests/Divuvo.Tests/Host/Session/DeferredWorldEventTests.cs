@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
@@ -51,7 +52,7 @@ public sealed class HostEventDrainTests
                 }
             }
 
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, $"minute {minute}: {harness.Host.ErrorText}");
+            Assert.True(harness.Host.State == AppState.Running, $"minute {minute}: {harness.Host.ErrorText}");
         }
 
         long lastMinuteResults = events.ToolResultCount - resultsBeforeLastMinute;

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Raylib_cs;
@@ -24,7 +25,7 @@ public sealed class HostLiveSessionTests
         ulong stepped = session.SnapshotInfo.Stamp.CompletedTick - startTick;
         Assert.InRange(stepped, 127UL, 128UL);
         Assert.Equal(stepped, harness.Host.SessionCompletedTicks);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.True(harness.Host.DebugView.TriangleIndexCount > 0);
         Assert.Equal(3, capture.Lines.Count(l => l.Level == LogLevel.Info && l.Text.StartsWith("DIVUVO_MVP_ANDROID_", StringComparison.Ordinal)
             && l.Text.Contains(" status=success", StringComparison.Ordinal)));
@@ -49,12 +50,12 @@ public sealed class HostLiveSessionTests
         Assert.Equal(2, made.Count);
         Assert.Same(made[1], harness.Host.Session);
         Assert.NotEqual(made[0].SessionId, made[1].SessionId);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.Equal(1, harness.Host.AutoRestartCount);
         Assert.True(capture.Contains(LogLevel.Error, "DIVUVO_MVP_ANDROID_RUNTIME_FAIL InvalidOperationException"));
         harness.RunUntil(() => harness.Host.SessionCompletedTicks > 0, "the new session to tick");
         Assert.True(harness.Host.SessionCompletedTicks > 0);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -54,7 +55,7 @@ public sealed class DirectorRoadTests
         };
         Assert.True(reached, action + " did not reach the sea on the " + (runtime ? "runtime" : "direct") + " road");
         Assert.Equal(action, host._worldVisibleEvent);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     /// <summary>A tsunami whose start would lie outside the world is tried once from the other side; when that side
@@ -76,7 +77,7 @@ public sealed class DirectorRoadTests
         float distance = otherSideFits ? reach - (outer + inner) * 0.5f : native.BuildInfo.WorldSpanX;
         var answers = new List<RuntimeCommandReceipt>();
 
-        Assert.True(host.StageRuntimeAimedTsunami(DivuvoHost.RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
+        Assert.True(host.StageRuntimeAimedTsunami(RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
         harness.RunUntil(() => answers.Count > 0, "the tsunami's answer");
         // Time for a second answer to come, which must not, and for the sea to show the wave it started.
         harness.RunUntilWorldTicks(10);
@@ -85,6 +86,6 @@ public sealed class DirectorRoadTests
         RuntimeCommandReceipt answer = Assert.Single(answers);
         Assert.Equal(otherSideFits ? Result.Ok : Result.InvalidArgument, (Result)answer.NativeResult);
         Assert.Equal(otherSideFits, host.Session!.EnvironmentState.TsunamiActive != 0);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -35,7 +35,7 @@ public sealed class HostAsyncForcedCompletionTests
         }
 
         Assert.True(forced > 10, $"only {forced} batches were finished by force");
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.InRange((long)(harness.Host.SessionCompletedTicks - before), 124, 130);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
@@ -132,7 +133,7 @@ public sealed class HudActionRoadTests
         harness.RunUntil(() => c.Done(rig), action + " taking effect on the " + (runtime ? "runtime" : "direct") + " road");
         // The game must keep running on for a while after it.
         harness.RunUntilWorldTicks(5);
-        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         Assert.True(rig.Native.RefusedLiveCalls == 0, action + " called the live session under the runtime from\n" + rig.Native.LastRefusedLiveCall);
     }
 
@@ -151,12 +152,12 @@ public sealed class HudActionRoadTests
         ulong revision = rig.Environment.Revision;
 
         uint daylight = (rig.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? 1u : 0u;
-        Assert.True(harness.Host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
+        Assert.True(harness.Host.TryStageRuntimeWorld(RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
         Case c = s_actions[action];
         c.Act(rig);
         harness.RunUntil(() => c.Done(rig), action + " taking effect behind the other write");
 
-        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         Assert.True(c.Done(rig), action + " was lost behind the other write");
         Assert.True(rig.Environment.Revision >= revision + 2, "both writes should have landed");
     }

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -88,7 +89,7 @@ public sealed class MouseToolRoadTests
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         // A host-run tool may go on after the release (the black hole pulls for its 14 s life on the game's clock):
         // 16 s of frames are the stimulus, and its gestures must close too.
-        for (int i = 0; DivuvoToolCatalog.Row(tool).IsHostRun && i < 960 && host.State == DivuvoHost.AppState.Running; i++)
+        for (int i = 0; DivuvoToolCatalog.Row(tool).IsHostRun && i < 960 && host.State == AppState.Running; i++)
         {
             harness.App.RunFrame();
         }
@@ -96,7 +97,7 @@ public sealed class MouseToolRoadTests
         harness.RunUntil(() => harness.WorldGesturesClosed, tool + "'s gestures closed");
 
         string road = runtime ? "runtime" : "direct";
-        Assert.True(host.State == DivuvoHost.AppState.Running, tool + " on the " + road + " road: " + host.ErrorText);
+        Assert.True(host.State == AppState.Running, tool + " on the " + road + " road: " + host.ErrorText);
         Assert.True(native.RefusedLiveCalls == 0, tool + " called the live session under the runtime from\n" + native.LastRefusedLiveCall);
         long refusedTotal = host.ToolWorld.Refused - hostRefusedBefore + (runtime ? refused : host.WorldToolInput!.RefusedSamples);
         return new Road(selected, Shape(phases), refusedTotal,

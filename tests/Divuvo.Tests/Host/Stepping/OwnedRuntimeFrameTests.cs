@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 
@@ -28,7 +29,7 @@ public class OwnedRuntimeFrameTests
             harness.RunUntil(() => harness.Host.RuntimeAdoptingFrames >= 2 && native.SnapshotInfo.Stamp.CompletedTick > startTick,
                 "two frames adopting a publication of a later tick");
 
-            Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+            Assert.Equal(AppState.Running, harness.Host.State);
             Assert.Equal(session, harness.Host.RuntimePresentationSession);
             Assert.True(harness.Host.RuntimeAdoptingFrames >= 2, "adopted in " + harness.Host.RuntimeAdoptingFrames + " frames");
             Assert.True(native.SnapshotInfo.Stamp.CompletedTick > startTick);
@@ -70,7 +71,7 @@ public class OwnedRuntimeFrameTests
         harness.App.RunFrame();
         Assert.False(native.RuntimeBackground);
         harness.RunUntil(() => native.GetRuntimeClockStatus().ExecutedTick > away, "the clock running on after the window came back");
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 
     /// <summary>The host-run tools dent the hull from the same frames (the acid cloud while the mines go off): under
@@ -91,7 +92,7 @@ public class OwnedRuntimeFrameTests
 
         harness.RunUntil(() => !host.HasPendingRuntimeWorldCommands, "the dents leaving the world queue");
         Assert.Equal((3, 0), host.ToolWorld.Dents);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     // What holds the hand-over back: the living ocean's start configuration still on its way (its answer is awaited
@@ -123,7 +124,7 @@ public class OwnedRuntimeFrameTests
         harness.RunUntil(() => host.Session is not { RuntimeTransportEnabled: false }, "the runtime taking the world");
 
         Assert.True(host.Session!.RuntimeTransportEnabled, hold + " released");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static Action Hold(Action set, Action clear)
@@ -152,7 +153,7 @@ public class OwnedRuntimeFrameTests
 
         Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
         Assert.Equal(owned, harness.Host.RuntimePresentationSession != 0);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 
     [Theory]

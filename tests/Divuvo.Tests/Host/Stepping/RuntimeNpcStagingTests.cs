@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -53,7 +54,7 @@ public sealed class RuntimeNpcStagingTests
         // The next command is taken again.
         Assert.True(host.StageRuntimeNpcOperation(turn, candidates[..1]));
         harness.RunUntil(() => host.RuntimeNpcInFlight is null, "the next command answered");
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class RuntimeNpcStagingTests
 
         // Staging filled by operations of keys the game never uses, staged between two frames so none goes out.
         int staged = 0;
-        while (host.TryStageRuntimeWorld((DivuvoHost.RuntimeWorldIntent)(1000 + staged), RuntimeCommandKind.Npc, default, aboard, static _ => { }, out _))
+        while (host.TryStageRuntimeWorld((RuntimeWorldIntent)(1000 + staged), RuntimeCommandKind.Npc, default, aboard, static _ => { }, out _))
         {
             staged++;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
@@ -55,7 +56,7 @@ public sealed class RuntimePointerCaptureWindowTests
         RuntimePointerSampleAssert(host, RuntimeTargetKind.World);
         WorldToolWindowTests.Release(harness);
         harness.RunUntil(() => harness.WorldGesturesClosed, "the press on the water closed");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
     }
 
@@ -86,7 +87,7 @@ public sealed class RuntimePointerCaptureWindowTests
         mouse.SetScreenSize(harness.App.Input.ScreenWidth - 160, harness.App.Input.ScreenHeight - 90);
         harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.End), "the cut's ending answered");
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Equal(1, host.RuntimeUnplacedEnds);
         Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         harness.RunUntil(() => harness.WorldGesturesClosed, "the cut's gesture closed");
@@ -129,7 +130,7 @@ public sealed class RuntimePointerCaptureWindowTests
         input.EndPrecisionAimApply(canceled: false);
         harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.End), "the apply's ending answered");
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);

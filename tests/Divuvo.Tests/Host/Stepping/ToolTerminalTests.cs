@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -36,7 +37,7 @@ public sealed class ToolTerminalTests
         Drag(harness);
 
         Assert.Equal(2, begins);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     [Theory]
@@ -79,7 +80,7 @@ public sealed class ToolTerminalTests
             Assert.Equal(1, host.WorldToolInput!.DragHeldGripsLetGo);
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         if (runtime)
         {
             Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);

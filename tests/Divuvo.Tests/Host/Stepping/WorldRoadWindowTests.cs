@@ -1,5 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -107,7 +108,7 @@ public sealed class WorldRoadWindowTests
 
     private static void Check(HostHarness harness, bool runtime, string where)
     {
-        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, where + ": " + harness.Host.ErrorText);
+        Assert.True(harness.Host.State == AppState.Running, where + ": " + harness.Host.ErrorText);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
         Assert.Equal(runtime, native.RuntimeTransportEnabled);
         Assert.True(native.RefusedLiveCalls == 0, where + ": a live call under the runtime came from\n" + native.LastRefusedLiveCall);

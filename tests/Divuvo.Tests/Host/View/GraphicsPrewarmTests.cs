@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Wonders;
@@ -131,6 +132,6 @@ public sealed class GraphicsPrewarmTests
         AssertSurface(worn: true, aniso: 8, "High again");
         // Frames drawn at the tier taken again, which must not fail: the stimulus.
         harness.App.RunFrames(2);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }

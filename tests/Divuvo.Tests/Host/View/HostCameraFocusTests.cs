@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.World.Kraken;
 
 namespace Divuvo.Tests.Host;
 
@@ -66,7 +67,7 @@ public sealed class HostCameraFocusTests
         // The sea beast comes first; gripping with its body 100 m under the keel and 20 m long, the ship's box reaches
         // down at most 1.5 body lengths + 40 m = 70 m.
         host.Helicopter.Camera.QaHoldCamera(false, true, subject, harness.App.Time.FrameCount);
-        host._krakenMode = DivuvoHost.KrakenMode.Grip;
+        host._krakenMode = KrakenMode.Grip;
         host._krakenBodyLength = 20f;
         host._krakenBodyKnown = true;
         host._krakenBody = new Bounds(new Vector3(ship.Center.X, ship.Min.Y - 95f, 0f), new Vector3(10f, 5f, 0f));
@@ -76,7 +77,7 @@ public sealed class HostCameraFocusTests
         host._krakenCameraSubject = subject;
         Assert.True(host.KrakenTakesCamera(out Bounds taken, out _));
         Assert.Equal(subject, taken);
-        host._krakenMode = DivuvoHost.KrakenMode.Off;
+        host._krakenMode = KrakenMode.Off;
         Assert.False(host.KrakenTakesCamera(out _, out _));
     }
 

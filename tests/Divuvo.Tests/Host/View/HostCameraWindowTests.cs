@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Native;
@@ -102,7 +103,7 @@ public sealed class HostCameraWindowTests
         for (int i = 0; i < frames; i++)
         {
             harness.App.RunFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         }
     }
 

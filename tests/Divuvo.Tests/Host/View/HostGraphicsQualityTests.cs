@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 
@@ -60,7 +61,7 @@ public sealed class HostGraphicsQualityTests
             Assert.Equal((int)DivuvoGraphicsSelection.Low, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
 
         // The next change, once the machine allows it, goes through.
         host.graphicsQualityFault = null;

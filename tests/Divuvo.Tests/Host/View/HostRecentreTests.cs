@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -62,7 +63,7 @@ public sealed class HostRecentreTests
             }
 
             harness.App.RunFrame();
-            Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+            Assert.True(host.State == AppState.Running, host.ErrorText);
             if (!near)
             {
                 continue;

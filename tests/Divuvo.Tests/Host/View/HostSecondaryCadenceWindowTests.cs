@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 
@@ -30,7 +31,7 @@ public sealed class HostSecondaryCadenceWindowTests
         (presented, skipped) = Measure(harness, 90);
         double share = presented / (double)Math.Max(1, presented + skipped);
         Assert.True(share is > 0.25 and < 0.42, $"at the reduced level {presented} presented, {skipped} skipped");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static (int Presented, int Skipped) Measure(HostHarness harness, int frames)

@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
@@ -79,7 +81,7 @@ public sealed class HostSecondaryShipTests
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         harness.RunUntilWorldTicks(21);
         Assert.True(session.SnapshotInfo.Stamp.CompletedTick > tick + 20);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         host.RemoveSecondaryShip();
         host.SelectNextNativeShip();
         Assert.True(host.ManagedEmptyWorld);

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation;
@@ -38,7 +39,7 @@ public sealed class HostShipLightsTests
         Assert.Equal(DivuvoShipLightsController.AmbientBand.Day, host.ShipLights.Band);
         Assert.True(host.ShipLights.SubmittedCommandCount > submitted);
         Assert.Equal(0, LampSwitchesOn(native));
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     internal static int LampSwitchesOn(NativeSession native)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 
@@ -80,7 +81,7 @@ public sealed class HostSkyGradientWindowTests
         for (int i = 0; i < frames; i++)
         {
             harness.App.RunFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         }
     }
 }

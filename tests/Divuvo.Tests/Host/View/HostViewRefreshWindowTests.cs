@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using Raylib_cs;
@@ -59,7 +60,7 @@ public sealed class HostViewRefreshWindowTests
         for (int i = 0; i < frames; i++)
         {
             harness.App.RunFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         }
     }
 }

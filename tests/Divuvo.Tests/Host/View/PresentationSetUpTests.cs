@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.ShipData;
 using Divuvo.Tests.Support;
@@ -46,7 +47,7 @@ public sealed class PresentationSetUpTests
 
         harness.RunUntilErrorState("the bubble picture refused");
 
-        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(AppState.Error, harness.Host.State);
         Assert.Contains("Exact 32x32 source SeaFizz texture is missing or downscaled", harness.Host.ErrorText);
         Assert.DoesNotContain("presentation_bubbles", harness.Host.StartupPiecesClosed);
         Assert.Null(harness.Host.PresentationCamera);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 using Divuvo.Tools;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
@@ -38,7 +40,7 @@ public sealed class RenderedFrameInputTests
         mouse.PressMouse();
         harness.App.RunFrame();
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.True(host.LastRenderedBeginHadAnchor, "the press should map through the rendered hull");
         Anchor hit = host.LastRenderedBeginAnchor;
         Assert.Equal((seen.A, seen.B, seen.C), (hit.A, hit.B, hit.C));
@@ -98,7 +100,7 @@ public sealed class RenderedFrameInputTests
         harness.RunUntil(() => harness.InputGesturesClosed && native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles,
             "the release taken and the broken secondary published");
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.NotEqual(secondaryTopology, native.ShipInstanceInfos[1].Stamp.TopologyRevision);
         Assert.True(native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles, "the secondary lost no triangles");
         Assert.Equal(primaryTopology, native.ShipInstanceInfos[0].Stamp.TopologyRevision);
@@ -200,7 +202,7 @@ public sealed class RenderedFrameInputTests
         }, "the smash to break the rig and the release to be taken");
         host.AcceptedToolSampleObserved = null;
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.True(native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles, "the smash broke nothing of the rig");
         float panned = Vector2.Distance(new Vector2(seenCamera.X, seenCamera.Y),
             new Vector2(host.LastRenderedFrameContext!.ProjectionCamera.Position.X, host.LastRenderedFrameContext.ProjectionCamera.Position.Y));

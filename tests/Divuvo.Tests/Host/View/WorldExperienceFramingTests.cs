@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;
@@ -48,7 +49,7 @@ public sealed class WorldExperienceFramingTests
             harness.App.RunFrames(60);
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     public enum PlayerHand

@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
 using Divuvo.Hud.Runtime;

@@ -1,5 +1,6 @@
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Plane.Looks;
 
@@ -7,18 +8,20 @@ namespace Divuvo.Tests.Plane.Looks;
 public sealed class PlaneLooksStartingValueTests
 {
     [Fact]
-    public void ThePlanesLooksStartAtTheirStartingValues() => FeatureStartingValues.Check(new DivuvoPlaneLooks(null!, null!, null!, null!),
+    public void ThePlanesLooksStartAtTheirStartingValues()
+    {
+        var looks = new DivuvoPlaneLooks(null!, null!, null!, null!);
+        Expect.All(
         [
-            ("_planeChargeSpots", Expect.List(0)),
-            ("_feelVertex", Expect.List(12)),
-            ("_feelOffset", Expect.List(12)),
-            ("_feelAt", Expect.List(12)),
-            ("_feelStartSmoke", Expect.Number(-1)),
-            ("_planePropVertex", Expect.Number(-1)),
-            ("_planeSweep", Expect.Number(1)),
-            ("_planeSwingEnd", Expect.Number(-1)),
+            Row(looks.BundleSpots.Count, Number(0)),
+            Row(DivuvoPlaneLooks.FeelPointsCapacity, Number(12)),
+            Row(looks.LooksMarks.StartSmoke, Number(-1)),
+            Row(looks.LooksMarks.PropVertex, Number(-1)),
+            Row(looks.LooksMarks.SweepStepped, Number(1)),
+            Row(looks.LooksMarks.SwingEnd, Number(-1)),
         ]);
+    }
 
     [Fact]
-    public void TheEffectBitPoolHoldsNinetySixSlots() => FeatureStartingValues.Check(new PlaneVfxBits(), [("_bits", Expect.Array(96))]);
+    public void TheEffectBitPoolHoldsNinetySixSlots() => Assert.Equal(96, PlaneVfxBits.Capacity);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;
 

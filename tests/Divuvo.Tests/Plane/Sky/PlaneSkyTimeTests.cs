@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Plane.Sky.Time;
 using Divuvo.Tests.Host;
@@ -126,7 +127,7 @@ public sealed class PlaneSkyTimeTests : IDisposable
         harness.RunUntil(() => harness.Host.TemplateHud is not null, "the HUD");
         DivuvoPlaneMode plane = harness.Host.PlaneMode;
         Assert.True(plane.Enter("test"));
-        harness.RunUntil(() => plane.Game && harness.Host.State == Divuvo.Host.DivuvoHost.AppState.Running && !plane.LoadPending,
+        harness.RunUntil(() => plane.Game && harness.Host.State == AppState.Running && !plane.LoadPending,
             "the plane's session");
         return plane;
     }

@@ -148,22 +148,26 @@ public sealed class PlaneBalloonsTests
     [Fact]
     public void TheBalloonsStartAtTheirStartingValues()
     {
-        FeatureStartingValues.Check(new DivuvoPlaneBalloons(new ScriptedPlane(), world: null),
+        var tool = new DivuvoPlaneBalloons(new ScriptedPlane(), world: null);
+        Expect.All(
         [
-            ("_balloons", Expect.List(48)),
-            ("_balloonsFree", Expect.List(32)),
-            ("_balloonBits", Expect.List(96)),
-            ("_balloonClips", Expect.Array(3)),
-            ("_balloonSagAt", Expect.Number(-10)),
-            ("_balloonSurvivorsGone", Expect.Number(1)),
-            ("_balloonFrameTop", Expect.Number(-3.4028234663852886e+38)),
-            ("_balloonSwept", Expect.List(16)),
-            ("_balloonPopQueue", Expect.List(16)),
-            ("_balloonWhistleAt", Expect.Number(-1)),
-            ("_balloonDropRestAt", Expect.Number(-1)),
-            ("_balloonLeverSeen", Expect.NaN),
+            Expect.Row(BalloonsMax, Expect.Number(48)),
+            Expect.Row(tool.BalloonsAlive, Expect.Number(0)),
+            Expect.Row(DivuvoPlaneBalloons.FreeCapacity, Expect.Number(32)),
+            Expect.Row(tool.FreeCount, Expect.Number(0)),
+            Expect.Row(BalloonBitsMax, Expect.Number(96)),
+            Expect.Row(tool.BalloonBits.Count, Expect.Number(0)),
+            Expect.Row(DivuvoPlaneBalloons.Clips, Expect.Number(3)),
+            Expect.Row(tool.BalloonMarks.SagAt, Expect.Number(-10)),
+            Expect.Row(tool.BalloonMarks.SurvivorsGone, Expect.Number(1)),
+            Expect.Row(tool.FrameTop, Expect.Number(-3.4028234663852886e+38)),
+            Expect.Row(DivuvoPlaneBalloons.PopsCapacity, Expect.Number(16)),
+            Expect.Row(tool.PopQueue.Count, Expect.Number(0)),
+            Expect.Row(tool.BalloonMarks.WhistleAt, Expect.Number(-1)),
+            Expect.Row(tool.BalloonMarks.DropRestAt, Expect.Number(-1)),
+            Expect.Row(tool.BalloonMarks.LeverSeen, Expect.NaN),
+            Expect.Row(new DivuvoPlaneToolsField(null!, null!, null!).FieldSentAt, Expect.Number(-10)),
         ]);
-        FeatureStartingValues.Check(new DivuvoPlaneToolsField(null!, null!, null!), [("_planeToolFieldAt", Expect.Number(-10))]);
     }
 
     [Theory]
@@ -402,11 +406,5 @@ public sealed class PlaneBalloonsTests
         Assert.True(second - first >= BalloonBurstEvery - 0.001f, "one every 1.2 s at most: " + (second - first));
     }
 
-    private static void SetAt(DivuvoPlaneBalloons tool, int index, Vector2 at)
-    {
-        var list = (List<Balloon>)typeof(DivuvoPlaneBalloons).GetField("_balloons", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(tool)!;
-        Balloon b = list[index];
-        b.At = at;
-        list[index] = b;
-    }
+    private static void SetAt(DivuvoPlaneBalloons tool, int index, Vector2 at) => tool.MoveBalloon(index, at);
 }

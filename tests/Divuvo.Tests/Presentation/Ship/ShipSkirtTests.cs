@@ -1,5 +1,5 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 

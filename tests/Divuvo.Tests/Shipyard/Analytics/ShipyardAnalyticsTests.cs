@@ -1,5 +1,5 @@
 using System.Globalization;
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Meta.Analytics;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Analytics;

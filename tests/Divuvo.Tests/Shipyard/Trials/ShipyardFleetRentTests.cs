@@ -1,6 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Shipyard.Trials;
 
 namespace Divuvo.Tests.Shipyard.Trials;

@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.AcidCloud;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.AcidCloud;
 
@@ -14,17 +15,16 @@ public sealed class AcidCloudStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoAcidCloudTool tool = harness.Host.AcidCloud;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_clouds", F("_clouds"), Expect.Array(6)),
-            ("_ground", F("_ground"), Expect.Array(432)),
-            ("_fx", F("_fx"), Expect.Array(192)),
-            ("_marks", F("_marks"), Expect.Array(128)),
-            ("_dents", F("_dents"), Expect.Array(24)),
-            ("_stains", F("_stains"), Expect.Array(40)),
-            ("_grab", F("_grab"), Expect.Number(-1)),
-            ("_waterHissAt", F("_waterHissAt"), Expect.NegativeInfinity),
+            Row(DivuvoAcidCloudTool.CloudsMost, Number(6)),
+            Row(DivuvoAcidCloudTool.GroundColumns, Number(432)),
+            Row(DivuvoAcidCloudTool.FxMost, Number(192)),
+            Row(DivuvoAcidCloudTool.MarksMost, Number(128)),
+            Row(DivuvoAcidCloudTool.DentsMost, Number(24)),
+            Row(DivuvoAcidCloudTool.StainsMost, Number(40)),
+            Row(tool.Hold.Grabbed, Number(-1)),
+            Row(tool.Hold.WaterHissAt, NegativeInfinity),
         ]);
     }
 }

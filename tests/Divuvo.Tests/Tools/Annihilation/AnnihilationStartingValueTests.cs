@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.Annihilation;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.Annihilation;
 
@@ -13,13 +14,12 @@ public sealed class AnnihilationStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoAnnihilationTool tool = harness.Host.Annihilation;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_cores", F("_cores"), Expect.Array(6)),
-            ("_sparks", F("_sparks"), Expect.Array(48)),
-            ("_pops", F("_pops"), Expect.Array(4)),
-            ("_biteOfShip", F("_biteOfShip"), Expect.Array(2)),
+            Row(DivuvoAnnihilationTool.CoresMost, Number(6)),
+            Row(DivuvoAnnihilationTool.SparksMost, Number(48)),
+            Row(DivuvoAnnihilationTool.PopsMost, Number(4)),
+            Row(DivuvoAnnihilationTool.Ships, Number(2)),
         ]);
     }
 }

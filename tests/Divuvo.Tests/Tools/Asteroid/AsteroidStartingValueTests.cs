@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.Asteroid;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.Asteroid;
 
@@ -13,12 +14,11 @@ public sealed class AsteroidStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoAsteroidTool tool = harness.Host.Asteroid;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_rocks", F("_rocks"), Expect.Array(16)),
-            ("_outcomes", F("_outcomes"), Expect.Array(3)),
-            ("_lastLaunch", F("_lastLaunch"), Expect.NegativeInfinity),
+            Row(DivuvoAsteroidTool.RocksMost, Number(16)),
+            Row(DivuvoAsteroidTool.Outcomes, Number(3)),
+            Row(tool.LastLaunch, NegativeInfinity),
         ]);
     }
 }

@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.BlackHole;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.BlackHole;
 
@@ -14,13 +15,12 @@ public sealed class BlackHoleStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoBlackHoleTool tool = harness.Host.BlackHole;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_bits", F("_bits"), Expect.Array(420)),
-            ("_mainStrength", F("_mainStrength"), Expect.Number(1)),
-            ("updraft _recent", ToolFields.Of(tool.Updraft, "_recent"), Expect.Array(12)),
-            ("_gulpAt", F("_gulpAt"), Expect.NegativeInfinity),
+            Row(DivuvoBlackHoleTool.BitsMost, Number(420)),
+            Row(DivuvoBlackHoleTool.MainStrength, Number(1)),
+            Row(DivuvoBlackHoleUpdraft.RecentMost, Number(12)),
+            Row(tool.GulpAt, NegativeInfinity),
         ]);
     }
 }

@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.Flamethrower;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.Flamethrower;
 
@@ -14,15 +15,14 @@ public sealed class FlamethrowerStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoFlamethrowerTool tool = harness.Host.Flamethrower;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_strength", F("_strength"), Expect.Number(1.2)),
-            ("_pieces", F("_pieces"), Expect.Array(384)),
-            ("_heats", F("_heats"), Expect.Array(12)),
-            ("_patches", F("_patches"), Expect.Array(28)),
-            ("_direction", F("_direction"), Expect.Vector(1f, 0f)),
-            ("_side", F("_side"), Expect.Number(-1)),
+            Row(DivuvoFlamethrowerTool.HeatStrength, Number(1.2)),
+            Row(DivuvoFlamethrowerTool.PiecesMost, Number(384)),
+            Row(DivuvoFlamethrowerTool.HeatsMost, Number(12)),
+            Row(DivuvoFlamethrowerTool.PatchesMost, Number(28)),
+            Row(tool.Pointing.Direction, Vector(1f, 0f)),
+            Row(tool.Pointing.Side, Number(-1)),
         ]);
     }
 }

@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.PixelTnt;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.PixelTnt;
 
@@ -16,32 +17,28 @@ public sealed class PixelTntStartingValueTests
         DivuvoPixelTnt tnt = harness.Host.PixelTnt;
         Expect.All(
         [
-            ("_tntCubes", FeatureField.Of(tnt, "_tntCubes"), Expect.Array(96)),
-            ("_tntBlasts", FeatureField.Of(tnt, "_tntBlasts"), Expect.Array(40)),
-            ("_tntBits", FeatureField.Of(tnt, "_tntBits"), Expect.Array(1200)),
-            ("_tntDents", FeatureField.Of(tnt, "_tntDents"), Expect.Array(768)),
-            ("_tntWaiting", FeatureField.Of(tnt, "_tntWaiting"), Expect.Array(48)),
-            ("_tntBigDents", FeatureField.Of(tnt, "_tntBigDents"), Expect.Array(128)),
-            ("_tntHoles", FeatureField.Of(tnt, "_tntHoles"), Expect.Array(128)),
-            ("_tntRims", FeatureField.Of(tnt, "_tntRims"), Expect.Array(768)),
-            ("_tntRimAt", FeatureField.Of(tnt, "_tntRimAt"), Expect.Array(64)),
-            ("_tntRimOut", FeatureField.Of(tnt, "_tntRimOut"), Expect.Array(64)),
-            ("_tntRimVertex", FeatureField.Of(tnt, "_tntRimVertex"), Expect.Array(64)),
-            ("_tntRimShip", FeatureField.Of(tnt, "_tntRimShip"), Expect.Array(64)),
-            ("_tntRimBest", FeatureField.Of(tnt, "_tntRimBest"), Expect.Array(64)),
-            ("_tntNight", FeatureField.Of(tnt, "_tntNight"), Expect.Number(1)),
-            ("_tntSeed", FeatureField.Of(tnt, "_tntSeed"), Expect.Number(0.37)),
-            ("_tntVertices", FeatureField.Of(tnt, "_tntVertices"), Expect.Jagged(2)),
-            ("_tntMember", FeatureField.Of(tnt, "_tntMember"), Expect.Jagged(2)),
-            ("_tntPoints", FeatureField.Of(tnt, "_tntPoints"), Expect.Array(2)),
-            ("_tntTop", FeatureField.Of(tnt, "_tntTop"), Expect.Jagged(2)),
-            ("_tntTopFrom", FeatureField.Of(tnt, "_tntTopFrom"), Expect.Array(2)),
-            ("_tntTopCount", FeatureField.Of(tnt, "_tntTopCount"), Expect.Array(2)),
-            ("_tntBlown", FeatureField.Of(tnt, "_tntBlown"), Expect.Array(3)),
-            ("_tntMode", FeatureField.Of(tnt, "_tntMode"), Expect.Number(-1)),
-            ("_tntHullFrame", FeatureField.Of(tnt, "_tntHullFrame"), Expect.Number(-1)),
-            ("_tntFlashAt", FeatureField.Of(tnt, "_tntFlashAt"), Expect.NegativeInfinity),
-            ("_tntRows", FeatureField.Of(tnt, "_tntRows"), Expect.Array(0)),
+            Row(tnt.TntCubes, Array(96)),
+            Row(tnt.TntBlasts, Array(40)),
+            Row(tnt.TntBits, Array(1200)),
+            Row(DivuvoPixelTnt.MaxTntDents, Number(768)),
+            Row(DivuvoPixelTnt.MaxTntTapsWaiting, Number(48)),
+            Row(DivuvoPixelTnt.MaxTntBigDents, Number(128)),
+            Row(DivuvoPixelTnt.MaxTntHoles, Number(128)),
+            Row(tnt.TntRims, Array(768)),
+            Row(DivuvoPixelTnt.MaxTntRimCandidates, Number(64)),
+            Row(tnt.Night, Number(1)),
+            Row(DivuvoPixelTnt.TntShips, Number(2)),
+            Row(tnt.Vertices, Jagged(2)),
+            Row(tnt.Member, Jagged(2)),
+            Row(tnt.Points, Array(2)),
+            Row(tnt.TntTopAt(0f, out _), Number(0)),
+            Row(tnt.Blown, Array(3)),
+            Row(tnt.Mode, Number(-1)),
+            Row(tnt.HullFrame, Number(-1)),
+            Row(tnt.FlashAt, NegativeInfinity),
         ]);
+
+        // The seed's first step is taken from its starting value.
+        Assert.Equal(Divuvo.Tools.Explosives.DivuvoExplosiveRules.NextSeed(0.37f), tnt.NextTntSeed());
     }
 }

@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.SeaMines;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.SeaMines;
 
@@ -16,17 +17,14 @@ public sealed class SeaMinesStartingValueTests
         DivuvoSeaMines mines = harness.Host.SeaMines;
         Expect.All(
         [
-            ("_mines", FeatureField.Of(mines, "_mines"), Expect.Array(44)),
-            ("_mineFx", FeatureField.Of(mines, "_mineFx"), Expect.Array(48)),
-            ("_mineJobs", FeatureField.Of(mines, "_mineJobs"), Expect.Array(64)),
-            ("_mineBins", FeatureField.Of(mines, "_mineBins"), Expect.Array(256)),
-            ("_mineBoxMin", FeatureField.Of(mines, "_mineBoxMin"), Expect.Array(2)),
-            ("_mineBoxMax", FeatureField.Of(mines, "_mineBoxMax"), Expect.Array(2)),
-            ("_mineBoxKnown", FeatureField.Of(mines, "_mineBoxKnown"), Expect.Array(2)),
-            ("_mineCandidates", FeatureField.Of(mines, "_mineCandidates"), Expect.Array(44)),
-            ("_mineCandidateBest", FeatureField.Of(mines, "_mineCandidateBest"), Expect.Array(44)),
-            ("_mineSeed", FeatureField.Of(mines, "_mineSeed"), Expect.Number(0.47)),
-            ("_mineMode", FeatureField.Of(mines, "_mineMode"), Expect.Number(-1)),
+            Row(mines.Mines, Array(44)),
+            Row(DivuvoSeaMines.MaxSeaMineFx, Number(48)),
+            Row(mines.Jobs, Array(64)),
+            Row(DivuvoSeaMines.SeaMineBins, Number(256)),
+            Row(DivuvoSeaMines.SeaMineShips, Number(2)),
+            Row(DivuvoSeaMines.SeaMineSlots, Number(44)),
+            Row(DivuvoSeaMines.SeaMineFirstSeed, Number(0.47)),
+            Row(mines.Mode, Number(-1)),
         ]);
     }
 }

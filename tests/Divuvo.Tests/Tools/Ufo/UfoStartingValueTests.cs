@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools.Ufo;
+using static Divuvo.Tests.Host.Expect;
 
 namespace Divuvo.Tests.Tools.Ufo;
 
@@ -14,16 +15,16 @@ public sealed class UfoStartingValueTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoUfoTool tool = harness.Host.Ufo;
-        object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("fire _burns", ToolFields.Of(tool.Fire, "_burns"), Expect.Array(4)),
-            ("fire _look", ToolFields.Of(tool.Fire, "_look"), Expect.Number(1)),
-            ("fire _zones", ToolFields.Of(tool.Fire, "_zones"), Expect.Array(8)),
-            ("fire _wallHeat", ToolFields.Of(tool.Fire, "_wallHeat"), Expect.Array(96)),
-            ("_escalateAt", F("_escalateAt"), Expect.NegativeInfinity),
-            ("_swallowAt", F("_swallowAt"), Expect.NegativeInfinity),
-            ("_hideAt", F("_hideAt"), Expect.PositiveInfinity),
+            Row(DivuvoUfoFire.BurnsMost, Number(4)),
+            Row(tool.Fire.Burns, Array(4)),
+            Row(DivuvoUfoFire.Look, Number(1)),
+            Row(DivuvoUfoFire.ZoneCapacity, Number(8)),
+            Row(DivuvoUfoFire.WallHeatColumns, Number(96)),
+            Row(tool.SwallowTimes.EscalateAt, NegativeInfinity),
+            Row(tool.SwallowTimes.SwallowAt, NegativeInfinity),
+            Row(tool.SwallowTimes.HideAt, PositiveInfinity),
         ]);
     }
 }

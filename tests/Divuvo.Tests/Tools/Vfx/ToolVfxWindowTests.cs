@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Tests.Host;
@@ -63,7 +64,7 @@ public sealed class ToolVfxWindowTests
         Assert.False(vfx.Visible || vfx.LaserActive, "the effect outlived the release");
         harness.App.RunFrames((int)(DivuvoToolVfx.PulseSeconds * 60) + 2);
         Assert.Equal(0, vfx.ActivePulseCount);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     /// <summary>The share of points along the beam (away from its ends) that are drawn in the beam's hot red.</summary>

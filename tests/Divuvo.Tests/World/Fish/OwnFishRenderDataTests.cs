@@ -111,8 +111,5 @@ public class OwnFishRenderDataTests
         Assert.Equal((0f, 0f, 0f, 0f), data.Pixel(257, 0));
     }
 
-    private static void SetAlpha(OwnFishWorld world, float alpha)
-    {
-        typeof(OwnFishWorld).GetProperty(nameof(OwnFishWorld.Alpha))!.SetValue(world, alpha);
-    }
+    private static void SetAlpha(OwnFishWorld world, float alpha) => world.FadeTo(alpha);
 }

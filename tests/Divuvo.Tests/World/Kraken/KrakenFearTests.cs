@@ -1,8 +1,9 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
@@ -92,7 +93,7 @@ public sealed class KrakenFearTests
         f.Kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(1), 0);
         Assert.Equal(100f, f.Kraken.Fear);
         f.Run(0.05f);
-        Assert.Equal(DivuvoHost.KrakenMode.Retreat, f.Kraken.Mode);
+        Assert.Equal(KrakenMode.Retreat, f.Kraken.Mode);
         Assert.Contains(log.Lines, l => l.Text.Contains("repelled", StringComparison.Ordinal));
     }
 
@@ -166,7 +167,7 @@ public sealed class KrakenFearTests
             f.Step();
         }
 
-        Assert.Equal((DivuvoHost.KrakenMode.Asleep, 1), (f.Kraken.Mode, f.Kraken.Temper.StirsDone));
+        Assert.Equal((KrakenMode.Asleep, 1), (f.Kraken.Mode, f.Kraken.Temper.StirsDone));
         f.Run(1.5f);
         Assert.Equal((tip, widens), (f.Kraken.Temper.Stir is DivuvoKrakenMood.StirStep.Rising or DivuvoKrakenMood.StirStep.Apex, f.Kraken.Temper.StirWidens));
         Assert.Equal(widens, f.Host.Interest is not null);
@@ -221,12 +222,12 @@ public sealed class KrakenFearTests
             Kraken.SetTestPlan("grip", 0f);
             Kraken.SetTestAnger(anger);
             int arms = DivuvoKraken.ArmsFor(length, anger, 6);
-            for (int i = 0; i < 64 * 30 && !(Kraken.Mode == DivuvoHost.KrakenMode.Grip && Kraken.HoldingArms() == arms); i++)
+            for (int i = 0; i < 64 * 30 && !(Kraken.Mode == KrakenMode.Grip && Kraken.HoldingArms() == arms); i++)
             {
                 Step();
             }
 
-            Assert.Equal((DivuvoHost.KrakenMode.Grip, arms), (Kraken.Mode, Kraken.HoldingArms()));
+            Assert.Equal((KrakenMode.Grip, arms), (Kraken.Mode, Kraken.HoldingArms()));
         }
 
         public void Step()

@@ -1,5 +1,6 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Presentation.Effects;
 

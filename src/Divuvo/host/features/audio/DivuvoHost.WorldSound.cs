@@ -1,5 +1,6 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using static Divuvo.Native.NativeApi;
 

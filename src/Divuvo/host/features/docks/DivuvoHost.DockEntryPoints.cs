@@ -1,5 +1,6 @@
 using Divuvo.Docks;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Meta.Ads;
 
 namespace Divuvo.Host;

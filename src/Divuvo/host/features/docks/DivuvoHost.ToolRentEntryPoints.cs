@@ -1,6 +1,7 @@
 using Divuvo.Docks;
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Meta.Ads;

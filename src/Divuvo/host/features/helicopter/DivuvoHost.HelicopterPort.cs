@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;

@@ -1,3 +1,6 @@
+using Divuvo.Catalogue;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Platform.Tolvane;
 using Divuvo.Platform.Network;
 using Divuvo.Meta.Ads;
@@ -17,6 +20,7 @@ using Divuvo.Platform.Memory;
 using Divuvo.Hud;
 using Divuvo.Screens.Kit;
 using Divuvo.Native;
+using Divuvo.Screens.Offline;
 using Divuvo.Tools;
 using Divuvo.World.Events;
 using static Divuvo.Native.NativeApi;
@@ -492,9 +496,4 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     void IDivuvoAdsFlowHost.UnhookLowMemory() => AnalyticsUnhookLowMemory();
 
     void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
-
-    /// <summary>One slot of the pool of load taps waiting for the runtime; its feature gives it its working fields.</summary>
-    internal struct WaitingLoadTap
-    {
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Tools;

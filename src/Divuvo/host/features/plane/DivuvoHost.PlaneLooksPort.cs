@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Engine.Scene;
+using Divuvo.Hud.Panels;
 using Divuvo.Plane;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

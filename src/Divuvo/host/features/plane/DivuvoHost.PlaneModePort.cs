@@ -1,3 +1,5 @@
+using Divuvo.Catalogue;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Plane;

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Scenario;
 using static Divuvo.Native.NativeApi;
 

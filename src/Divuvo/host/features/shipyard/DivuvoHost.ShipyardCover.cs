@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Cover;
 

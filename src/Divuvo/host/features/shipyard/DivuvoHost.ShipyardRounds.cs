@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Rounds;
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Stand;
 

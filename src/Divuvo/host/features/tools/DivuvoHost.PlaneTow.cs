@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools.Anchor;
 using static Divuvo.Native.NativeApi;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -297,7 +298,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     DivuvoWorldToolInput? IDivuvoAttachmentSelectionHost.Input => _worldToolInput;
 
-    IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.Library;
+    IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.LibraryAttachedBombs;
 
     IDivuvoSnapshotView? IDivuvoAttachmentSelectionHost.Snapshot => _ports.Library;
 

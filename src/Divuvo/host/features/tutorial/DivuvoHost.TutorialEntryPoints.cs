@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Tools;
 using Divuvo.Tutorial;

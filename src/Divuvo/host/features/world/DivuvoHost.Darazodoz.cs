@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.World.Beasts;
 using Divuvo.World.Fish;
 using Divuvo.World.Hints;

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.World.Hints;
 using Divuvo.World.Kraken;
 

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Presentation.World;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;

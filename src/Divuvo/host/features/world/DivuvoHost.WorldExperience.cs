@@ -1,5 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.World.Events;
 using static Divuvo.Native.NativeApi;

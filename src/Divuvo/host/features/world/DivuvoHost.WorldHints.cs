@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Notices;
 using Divuvo.Meta.Ads;

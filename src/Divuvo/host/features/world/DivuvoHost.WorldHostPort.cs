@@ -1,7 +1,9 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;

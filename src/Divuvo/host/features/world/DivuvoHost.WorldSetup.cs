@@ -1,5 +1,7 @@
 using System.Globalization;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World;
 using Raylib_cs;

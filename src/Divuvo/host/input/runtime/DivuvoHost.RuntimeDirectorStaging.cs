@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;

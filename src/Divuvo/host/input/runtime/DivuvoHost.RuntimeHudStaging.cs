@@ -1,4 +1,6 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

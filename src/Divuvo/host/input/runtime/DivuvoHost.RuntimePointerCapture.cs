@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Scenario;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Hud.Settings;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;

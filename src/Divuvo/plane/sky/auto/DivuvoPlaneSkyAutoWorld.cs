@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Plane.Tools.Balloons;
 
 namespace Divuvo.Plane.Sky.Auto;
@@ -5,7 +6,7 @@ namespace Divuvo.Plane.Sky.Auto;
 /// <summary>The automatic sky events' view of the running game: plane mode, the weather pad that starts gusts and
 /// storms, the balloons that may be moving the plane, the frame's snapshot and the stored switch.</summary>
 internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlanePad pad,
-    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Host.IDivuvoSnapshotView?> snapshot, Func<bool> enabled) : IDivuvoPlaneSkyAutoWorld
+    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Features.IDivuvoSnapshotView?> snapshot, Func<bool> enabled) : IDivuvoPlaneSkyAutoWorld
 {
     /// <summary>The stored switch of the plane's automatic events: 1 on (the default), 0 off.</summary>
     public const string PreferenceKey = "DivuvoMvp.Plane.AutomaticEvents.v1";

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Plane.Sky.Birds;

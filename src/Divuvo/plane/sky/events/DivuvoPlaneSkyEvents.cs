@@ -3,7 +3,7 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

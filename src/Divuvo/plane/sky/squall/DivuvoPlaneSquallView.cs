@@ -3,8 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
-using Divuvo.Host;
 
 namespace Divuvo.Plane.Sky.Squall;
 

@@ -81,11 +81,15 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     private readonly Action<float>? _stepFrame;
     private readonly Random _random = new(4129);
 
-    private readonly List<Balloon> _balloons = new(48);
-    private readonly List<Balloon> _balloonsFree = new(32);
-    private readonly BalloonClip[] _balloonClips = new BalloonClip[3];
-    private readonly List<(float Time, int Id)> _balloonSwept = new(16);
-    private readonly List<(float Time, int Id)> _balloonPopQueue = new(16);
+    /// <summary>Spare balloons kept for reuse, clips the tool holds, and pops swept or queued in one frame, ready
+    /// without growing.</summary>
+    internal const int FreeCapacity = 32, Clips = 3, PopsCapacity = 16;
+
+    private readonly List<Balloon> _balloons = new(BalloonsMax);
+    private readonly List<Balloon> _balloonsFree = new(FreeCapacity);
+    private readonly BalloonClip[] _balloonClips = new BalloonClip[Clips];
+    private readonly List<(float Time, int Id)> _balloonSwept = new(PopsCapacity);
+    private readonly List<(float Time, int Id)> _balloonPopQueue = new(PopsCapacity);
     private BalloonLiftState _balloonLift;
     private float _balloonClock;
     private int _balloonColourNext, _balloonIdNext;
@@ -150,9 +154,22 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
 
     public float FrameTop => _balloonFrameTop;
 
+    /// <summary>When the plane last sagged under a pop (long ago at first), when the drop whistles and rests (-1 not
+    /// set), whether the survivors are gone (yes before any flew), and the pilot lever last seen (NaN before).</summary>
+    internal (float SagAt, float WhistleAt, float DropRestAt, bool SurvivorsGone, float LeverSeen) BalloonMarks =>
+        (_balloonSagAt, _balloonWhistleAt, _balloonDropRestAt, _balloonSurvivorsGone, _balloonLeverSeen);
+
     internal BalloonFinger Finger => _balloonFinger;
 
     internal Balloon BalloonAt(int index) => _balloons[index];
+
+    /// <summary>Test seam: puts a live balloon at a world point.</summary>
+    internal void MoveBalloon(int index, Vector2 at)
+    {
+        Balloon b = _balloons[index];
+        b.At = at;
+        _balloons[index] = b;
+    }
 
     internal BalloonClip ClipAt(int clip) => _balloonClips[clip];
 

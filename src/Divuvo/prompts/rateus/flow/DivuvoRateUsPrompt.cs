@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
 
@@ -12,7 +13,7 @@ namespace Divuvo.Prompts.RateUs;
 /// means them to (five or four stars to the store page, fewer to the thanks page and from there to a mail to us).
 /// Each step is said in the log and reported to analytics. Without an installed window a due ask is given up once.
 /// </summary>
-public sealed class DivuvoRateUsPrompt : Divuvo.Host.IDivuvoFeature
+public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
 {
     private readonly DivuvoRateUsRecord _record;
     private IDivuvoRateUsScene? _scene;
@@ -128,7 +129,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Host.IDivuvoFeature
     }
 
     /// <summary>Once a frame, first of the features before the offers.</summary>
-    void Divuvo.Host.IDivuvoFeature.Frame(in Divuvo.Host.DivuvoFeatureFrame frame) => Update(_scene?.RunningUnsuspended ?? false);
+    void Divuvo.Features.IDivuvoFeature.Frame(in Divuvo.Features.DivuvoFeatureFrame frame) => Update(_scene?.RunningUnsuspended ?? false);
 
     /// <summary>The ask's frame: an owed window opens once the ship is ready and the game runs.</summary>
     public void Update(bool runningUnsuspended)

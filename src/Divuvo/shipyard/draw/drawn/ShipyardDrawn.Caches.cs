@@ -27,6 +27,18 @@ public static partial class ShipyardDrawn
     internal static int BandCount => Bands.Count;
     internal static bool IsKept(string key) => Sprites.ContainsKey(key);
 
+    /// <summary>Test seam: forgets every kept picture, shape, band and name mark, as at start-up.</summary>
+    internal static void ForgetAll()
+    {
+        Sprites.Clear();
+        KeptAt.Clear();
+        Shapes.Clear();
+        Bands.Clear();
+        Names.Clear();
+        Kept.Clear();
+        _keptPixels = 0;
+    }
+
     private static string CacheKey(string id) =>
         id.StartsWith("d:banner", StringComparison.Ordinal) ? id + "\n" + BannerWord() : id;
 

@@ -1,5 +1,5 @@
-using Divuvo.Host;
 using Divuvo.Hud.Legacy;
+using Divuvo.Scenario;
 
 namespace Divuvo.Tests.Host.Features.Scenario;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
+using Divuvo.Scenario;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Scenario;
@@ -67,7 +70,7 @@ public sealed class ScenarioRoadTests
             harness.RunUntilWorldTicks(30);
             Assert.Equal(runtime ? DivuvoScenarioState.Idle : DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
             Assert.Equal(runtime ? 0ul : 1ul, host.ScenarioDirector.RunId);
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
             return;
         }
 
@@ -82,7 +85,7 @@ public sealed class ScenarioRoadTests
             Assert.Equal(DivuvoScenarioState.Failed, host.ScenarioDirector.State);
             Assert.Equal(DivuvoScenarioAction.ModerateStorm, host.ScenarioDirector.FailedAction);
             Assert.True(native.SnapshotInfo.ActiveSpringCount < springs, "the cut should have gone in before");
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
             return;
         }
 
@@ -103,7 +106,7 @@ public sealed class ScenarioRoadTests
         Assert.True(host.ToggleSplitShipStormLightningScenario());
         Assert.Equal(DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
         harness.RunUntilWorldTicks(5);
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     private static ShipInstanceInfo ShipInfo(NativeSession native)

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Shipyard;
@@ -41,7 +42,7 @@ public sealed class ShipyardDriveSharesSeaTests
         ShipyardBuilt built = host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make("tug"), pictureLater: false);
         DivuvoRuntimeShipRegistry.Shared.Register(built.Entry, built.Definition, built.Build, null, thrust, wake);
         Assert.True(DivuvoRuntimeShipRegistry.Shared.SetExterior(built.Entry.Id!, built.Build, built.Exterior!));
-        harness.RunUntil(() => host.Session is { } s && s.SessionId != before && host.State == DivuvoHost.AppState.Running, "the yard ship at sea");
+        harness.RunUntil(() => host.Session is { } s && s.SessionId != before && host.State == AppState.Running, "the yard ship at sea");
         Assert.Equal(DivuvoShipyard.PlayerShipId, host.SelectedShipId);
 
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;

@@ -7,6 +7,7 @@ using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Stand;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Shipyard.Cover;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Shipyard;

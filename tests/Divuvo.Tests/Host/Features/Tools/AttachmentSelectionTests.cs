@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -84,7 +85,7 @@ public sealed class AttachmentSelectionTests
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "one bomb taken off");
         Assert.False(host.AttachmentSelection.HasTarget);
         Assert.False(host.RefreshAttachmentConfiguration());
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static void Until(HostHarness harness, Func<bool> done, string what) => harness.RunUntil(done, what);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Panels;
@@ -104,7 +105,7 @@ public sealed class AttachmentSelectionWindowTests
         harness.RunUntil(() => strip.RemoveLabel.Text == ReferenceControlText.T("Отменить выбор"), () => "the remove key offering to cancel the choosing with nothing picked, not " + strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);
         Assert.False(host.AttachmentSelection.Enabled, "the remove key with nothing picked ends the choosing");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static void Until(HostHarness harness, Func<bool> done, string what)
@@ -113,7 +114,7 @@ public sealed class AttachmentSelectionWindowTests
         while (!done())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "never: " + what);
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
             harness.App.RunFrame();
         }
     }

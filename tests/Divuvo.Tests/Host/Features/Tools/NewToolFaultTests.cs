@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
@@ -60,7 +61,7 @@ public sealed class NewToolFaultTests
         }
 
         Assert.Equal(faultsBefore + 1, host.Tools.Faults);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         for (int s = DivuvoNewTools.First; s <= DivuvoNewTools.Last; s++)
         {
             Assert.Equal((DivuvoToolSelection)s == tool, host.NewToolDisabled((DivuvoToolSelection)s));
@@ -80,9 +81,9 @@ public sealed class NewToolFaultTests
         armed = false;
         ulong session = host.Session!.SessionId;
         ((InjectedInputSource)harness.App.Input.Source).Tap(KeyboardKey.R);
-        harness.RunUntil(() => host.State == DivuvoHost.AppState.Running && host.Session?.SessionId != session, "a new session running");
+        harness.RunUntil(() => host.State == AppState.Running && host.Session?.SessionId != session, "a new session running");
 
-        Assert.True(host.State == DivuvoHost.AppState.Running && host.Session!.SessionId != session, "no new session: " + host.ErrorText);
+        Assert.True(host.State == AppState.Running && host.Session!.SessionId != session, "no new session: " + host.ErrorText);
         Assert.False(host.NewToolDisabled(tool));
         calls.Clear();
         Fire(harness, tool, hook);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.World.Sunk;
 using Xunit.Abstractions;
 using Divuvo.Tools.PixelTnt;
 

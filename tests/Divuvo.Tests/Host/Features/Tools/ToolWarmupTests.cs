@@ -1,6 +1,7 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Warmup;
 using Divuvo.Tests.ShipData;
@@ -86,7 +87,7 @@ public sealed class ToolWarmupTests
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.False(panel.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>()?.Enabled ?? false);
         Assert.True(host.ToolWarmupOn);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class ToolWarmupTests
         Assert.False(host.ToolKitMade("acid"));
         Assert.True(host.ToolKitNamed("acid").Faulted);
         Assert.All(DivuvoHost.ToolKitNames.Where(n => n != "acid"), name => Assert.True(host.ToolKitMade(name), name));
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
 
         // A pick of the acid cloud still makes its effects at once.
         host.FinishToolKit("acid");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
@@ -65,7 +66,7 @@ public sealed class UfoSwallowWindowTests
         // A new session brings its ship back into sight.
         ulong swallowedIn = host.Session!.SessionId;
         host.RequestRestart("test");
-        harness.RunUntil(() => host.Session is { } session && session.SessionId != swallowedIn && host.State == DivuvoHost.AppState.Running, "a new session running");
+        harness.RunUntil(() => host.Session is { } session && session.SessionId != swallowedIn && host.State == AppState.Running, "a new session running");
         harness.RunUntil(() => !host.Ufo.ShipHiddenMark.Hidden && !host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship drawn");
         Assert.False(host.Ufo.ShipHiddenMark.Hidden);
         Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");

@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.Wonders;
@@ -161,7 +162,7 @@ public sealed class WonderWindowTests
             host.SelectShip("galleon-675ff062ff");
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
             harness.RunUntilSettled();
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
             DivuvoWonders.QaState wonders = host.WorldPresentation!.WorldWonders!.GetQaState();
             if (!wonders.TornadoNoiseUsesSharedExactLease)
             {

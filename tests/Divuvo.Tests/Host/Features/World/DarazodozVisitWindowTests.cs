@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.World.Beasts;

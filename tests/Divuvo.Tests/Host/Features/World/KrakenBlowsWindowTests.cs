@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
-using Divuvo.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
@@ -28,9 +27,9 @@ public sealed class KrakenBlowsWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
-        harness.RunUntilWithinGameSeconds(20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip, "the kraken gripping");
+        harness.RunUntilWithinGameSeconds(20, () => kraken.Mode == KrakenMode.Grip, "the kraken gripping");
 
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
         // The arms slam, then hold: wait until every arm is on the hull.
         harness.RunUntilWithinGameSeconds(5, () => kraken.HoldingArms() >= 3, "three arms holding");
 
@@ -65,7 +64,7 @@ public sealed class KrakenBlowsWindowTests
         }
 
         WorldToolWindowTests.Release(harness);
-        harness.RunUntilWithinGameSeconds(1, () => kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != DivuvoHost.KrakenMode.Grip,
+        harness.RunUntilWithinGameSeconds(1, () => kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != KrakenMode.Grip,
             () => $"{name}: the first arm letting go (mode {kraken.Mode}, arm 0 {kraken.ArmPhase(0)}, fear {kraken.Fear:0})");
 
         if (HudWindow.KeepsShots)
@@ -75,7 +74,7 @@ public sealed class KrakenBlowsWindowTests
         }
 
         string state = $"{name}: mode {kraken.Mode}, arms {kraken.HoldingArms()} of {arms}, arm 0 {kraken.ArmPhase(0)}, fear {kraken.Fear:0}, hold {hold}";
-        Assert.True(kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != DivuvoHost.KrakenMode.Grip, state);
+        Assert.True(kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != KrakenMode.Grip, state);
         Assert.True(kraken.HoldingArms() < arms, state);
         Assert.True(kraken.Fear > 0f, state);
     }
@@ -91,10 +90,10 @@ public sealed class KrakenBlowsWindowTests
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(200f, 60f));
         // Two frames for a fright that must not come: the stimulus.
         harness.App.RunFrames(2);
-        Assert.Equal((DivuvoHost.KrakenMode.Grip, 0f), (kraken.Mode, kraken.Fear));
+        Assert.Equal((KrakenMode.Grip, 0f), (kraken.Mode, kraken.Fear));
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(0f, 60f));
-        harness.RunUntil(() => kraken.Mode != DivuvoHost.KrakenMode.Grip, "the kraken letting go");
+        harness.RunUntil(() => kraken.Mode != KrakenMode.Grip, "the kraken letting go");
 
-        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
     }
 }

@@ -21,8 +21,8 @@ public sealed class KrakenHelicopterWindowTests
         harness.Host.Kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
-        Assert.Equal((DivuvoHost.KrakenMode.Grip, 3), (kraken.Mode, kraken.HoldingArms()));
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.HoldingArms() == 3);
+        Assert.Equal((KrakenMode.Grip, 3), (kraken.Mode, kraken.HoldingArms()));
         return harness;
     }
 
@@ -83,9 +83,9 @@ public sealed class KrakenHelicopterWindowTests
         Assert.Equal((1, 0, true), (kraken.Helicopters.HelicopterAnswers.HollowBlows, kraken.HoldingArms(), kraken.Helicopters.GripLost));
         heli = heli with { HollowHeld = false };
         RunSeconds(harness, 3.0);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
         RunUntil(harness, 8f, () => kraken.HoldingArms() >= 2);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
         Assert.True(kraken.HoldingArms() >= 2, "the arms strike again after the hollow's blow");
     }
 
@@ -119,7 +119,7 @@ public sealed class KrakenHelicopterWindowTests
         height = 11f;
         double from = kraken.Clock;
         RunUntil(harness, 6f, () => kraken.Helicopters.HelicopterAnswers.Strikes > 0);
-        Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
+        Assert.True(kraken.Mode == KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
         Assert.InRange(kraken.Clock - from, DivuvoKrakenHelicopters.HeliLowSeconds - 0.05, DivuvoKrakenHelicopters.HeliLowSeconds + 0.2);
         Assert.True(kraken.Helicopters.HelicopterAnswers.Striking && !kraken.Helicopters.HelicopterAnswers.Hit);
         from = kraken.Clock;
@@ -191,7 +191,7 @@ public sealed class KrakenHelicopterWindowTests
 
         kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
         Assert.True(kraken.LetGoArm(0, "test"));
-        RunSeconds(harness, 3.0, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        RunSeconds(harness, 3.0, () => kraken.Mode != KrakenMode.Grip);
+        Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
     }
 }

@@ -1,4 +1,3 @@
-using Divuvo.Host;
 using Divuvo.World.Kraken;
 
 namespace Divuvo.Tests.Host.Features.World;
@@ -42,7 +41,7 @@ public sealed class KrakenMoodWindowTests
         Assert.InRange(kraken.Temper.StirNextAt, DivuvoKrakenMood.StirFirstMin, DivuvoKrakenMood.StirFirstMin + DivuvoKrakenMood.StirFirstSpread);
         RunUntil(harness, 40f, () => kraken.Temper.StirsDone > 0);
         Assert.Equal(1, kraken.Temper.StirsDone);
-        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        Assert.Equal(KrakenMode.Asleep, kraken.Mode);
         Assert.InRange(kraken.SessionSeconds, DivuvoKrakenMood.StirFirstMin, DivuvoKrakenMood.StirFirstMin + DivuvoKrakenMood.StirFirstSpread + 0.5f);
         Assert.NotEqual(DivuvoKrakenMood.StirStep.None, kraken.Temper.Stir);
         RunUntil(harness, 8f, () => kraken.Temper.Stir == DivuvoKrakenMood.StirStep.None);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Divuvo.Host;
 using Divuvo.Tools.LiftField;
 using Divuvo.World.Kraken;
 using static Divuvo.Native.NativeApi;
@@ -18,8 +17,8 @@ public sealed class KrakenTugWindowTests
         harness.Host.Kraken.SetTestPlan("grip", 1f);
         harness.Host.Kraken.SetTestAnger(anger);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 20f, () => harness.Host.Kraken.Mode == DivuvoHost.KrakenMode.Grip);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, harness.Host.Kraken.Mode);
+        RunUntil(harness, 20f, () => harness.Host.Kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, harness.Host.Kraken.Mode);
         return harness;
     }
 
@@ -57,8 +56,8 @@ public sealed class KrakenTugWindowTests
         RunUntil(harness, 10 / 60f, () => kraken.TugOn);
         Assert.True(kraken.TugOn);
         double from = kraken.Clock;
-        RunUntil(harness, 2f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        RunUntil(harness, 2f, () => kraken.Mode != KrakenMode.Grip);
+        Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.Clock - from, DivuvoKrakenTear.TugTearSeconds - 0.05, DivuvoKrakenTear.TugTearSeconds + 0.3);
         Assert.Equal(0, kraken.Tears);
     }
@@ -73,8 +72,8 @@ public sealed class KrakenTugWindowTests
         LayPlayerField(harness);
         RunUntil(harness, 1f, () => kraken.Tears > 0);
         Assert.Equal(1, kraken.Tears);
-        RunUntil(harness, 10f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        RunUntil(harness, 10f, () => kraken.Mode != KrakenMode.Grip);
+        Assert.Equal((KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
         Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 start));
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-torn.png"));
@@ -108,7 +107,7 @@ public sealed class KrakenTugWindowTests
         RunUntil(harness, 1f, () => kraken.TearStep >= 0);
         Assert.Equal(1, kraken.Tears);
         RunUntil(harness, 5f, () => kraken.TearStep < 0);
-        Assert.Equal((DivuvoHost.KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
+        Assert.Equal((KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
         // Three passes of rows from the keel to the top of the masts, none of them lost.
         Assert.True(discs >= 3 * 10, $"{discs} discs");
         Assert.Equal(libraryTakesDiscs ? (discs, 0) : (0, discs), kraken.Tear.TearBlows);
@@ -142,10 +141,10 @@ public sealed class KrakenTugWindowTests
 
         RunUntil(harness, 5f, () => harness.Host.SunkRuleHullCounts.Pieces >= 2);
         Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
-        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        Assert.Equal(KrakenMode.Asleep, kraken.Mode);
 
-        RunUntil(harness, 30f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
         (int take, int leave) = kraken.PreSplit;
         Assert.True(take >= 0 && leave >= 0, $"pre-split {take}/{leave}");
         int piece = kraken.PieceOfPoint(take);
@@ -156,8 +155,8 @@ public sealed class KrakenTugWindowTests
             Assert.True(kraken.ArmPhase(arm) != DivuvoKrakenArmPhase.Grip || kraken.ArmPiece(arm) == piece, $"arm {arm} holds piece {kraken.ArmPiece(arm)}, not {piece}");
         }
 
-        RunUntil(harness, 3f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        RunUntil(harness, 3f, () => kraken.Mode != KrakenMode.Grip);
+        Assert.Equal((KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.FightSeconds, DivuvoKrakenTear.PreSplitHoldSeconds, DivuvoKrakenTear.PreSplitHoldSeconds + 0.1f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));
         Assert.True(kraken.AbyssSide * (kept.X - x) > 0f, $"kept half at {kept.X:0.0}, cut at {x:0.0}, abyss side {kraken.AbyssSide}");

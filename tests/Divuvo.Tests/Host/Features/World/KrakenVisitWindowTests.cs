@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.World.Kraken;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.World;
@@ -41,8 +42,8 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
         int arms = kraken.HoldingArms();
         Assert.Equal(3, arms);
 
@@ -53,7 +54,7 @@ public sealed class KrakenVisitWindowTests
         string? sunkWhileHeld = null;
         bool Held(bool until)
         {
-            if (sunkWhileHeld is null && kraken.Mode == DivuvoHost.KrakenMode.Grip
+            if (sunkWhileHeld is null && kraken.Mode == KrakenMode.Grip
                 && (harness.Host.AtmosphereShipSunk || harness.Host.AtmosphereShipSubmerged))
             {
                 sunkWhileHeld = $"sunk {harness.Host.AtmosphereShipSunk} submerged {harness.Host.AtmosphereShipSubmerged} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m";
@@ -65,21 +66,21 @@ public sealed class KrakenVisitWindowTests
         RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 30f));
         float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
         double from = kraken.Clock;
-        RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip));
+        RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != KrakenMode.Grip));
         float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
         Assert.InRange(pace, 0.5f * arms * DivuvoKrakenPullField.ArmPull, 1.5f * arms * DivuvoKrakenPullField.ArmPull);
         // Its field is placed at most once a quarter second.
         Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKrakenPullField.SwitchSeconds) + 1);
 
-        RunUntil(harness, 90f, () => Held(kraken.Mode == DivuvoHost.KrakenMode.Take));
+        RunUntil(harness, 90f, () => Held(kraken.Mode == KrakenMode.Take));
         Assert.Null(sunkWhileHeld);
         Assert.True(harness.Host.SunkRuleReading.DeepShare >= 0.75f, $"the hull was not under water: deep share {harness.Host.SunkRuleReading.DeepShare:0.00}");
-        Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Take,
+        Assert.True(kraken.Mode == KrakenMode.Take,
             $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}, "
             + $"arms {kraken.HoldingArms()}, fight {kraken.FightSeconds:0.0} s, clock {kraken.Clock:0.0} s");
         Assert.True(kraken.Sea - kraken.ShipCentre.Y >= 150f - 5f);
-        RunUntil(harness, 10f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
-        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        RunUntil(harness, 10f, () => kraken.Mode == KrakenMode.Asleep);
+        Assert.Equal(KrakenMode.Asleep, kraken.Mode);
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
         // The ship it took counts as sunk.
@@ -92,8 +93,8 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
 
         // A bolt far from every arm is a miss; one on a held point makes that arm let go.
         kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, kraken.ShipCentre + new Vector2(0f, 80f), 0);
@@ -113,8 +114,8 @@ public sealed class KrakenVisitWindowTests
         // Fear past 100 ends the grip: the kraken retreats, repelled, and grows angrier.
         int anger = kraken.Record.Anger;
         kraken.Scare(100f, "test");
-        RunUntil(harness, 0.5f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        RunUntil(harness, 0.5f, () => kraken.Mode != KrakenMode.Grip);
+        Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.Equal(Math.Min(2, anger + 1), kraken.Record.Anger);
         Assert.False(kraken.FieldLive);
     }
@@ -124,7 +125,7 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.FieldLive);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.FieldLive);
         Assert.True(kraken.FieldLive);
 
         // From the scare on, every field gesture is the removal's tap or the sweep's; the library takes each and
@@ -146,7 +147,7 @@ public sealed class KrakenVisitWindowTests
             harness.App.RunFrame();
         }
 
-        Assert.Equal(DivuvoHost.KrakenMode.Retreat, kraken.Mode);
+        Assert.Equal(KrakenMode.Retreat, kraken.Mode);
         Assert.Equal(Enumerable.Repeat(12, taps.Count - 1), taps.Zip(taps.Skip(1), (a, b) => b - a));
         Assert.True(taps.Count >= 5, "taps at " + string.Join(",", taps));
     }
@@ -158,8 +159,8 @@ public sealed class KrakenVisitWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
         Vector2 press = new(640f, 360f);
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
-        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
 
         using LogCapture log = Log.Capture();
         ulong gesture = 9000;
@@ -179,7 +180,7 @@ public sealed class KrakenVisitWindowTests
         input.BeginWorldPointerGestureAfterRouting(++gesture, press, DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.Smash));
         Assert.Equal(3, kraken.Counter.Refusals);
         kraken.Scare(100f, "test");
-        RunUntil(harness, 0.5f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 0.5f, () => kraken.Mode != KrakenMode.Grip);
         Assert.False(kraken.Counter.RefusesTool(ToolId.Move));
         Assert.Equal(3, kraken.Counter.Refusals);
     }
@@ -189,7 +190,7 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.HoldingArms() == 3);
         Assert.Equal(3, kraken.HoldingArms());
 
         // A finger above the deck against three arms: the kraken still wins and the ship goes on sinking, a little slower.
@@ -214,7 +215,7 @@ public sealed class KrakenVisitWindowTests
 
         Assert.Equal(1, kraken.HoldingArms());
         double from = double.NaN;
-        for (int i = 0; i < 60 * 3 && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
+        for (int i = 0; i < 60 * 3 && kraken.Mode == KrakenMode.Grip; i++)
         {
             Finger();
             harness.App.RunFrame();
@@ -224,7 +225,7 @@ public sealed class KrakenVisitWindowTests
             }
         }
 
-        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.Clock - from, DivuvoKrakenPullers.PullerWinSeconds - 0.05, DivuvoKrakenPullers.PullerWinSeconds + 0.1);
     }
 
@@ -237,16 +238,16 @@ public sealed class KrakenVisitWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("none", 600f);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 5f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep && kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
-        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        RunUntil(harness, 5f, () => kraken.Mode == KrakenMode.Asleep && kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
+        Assert.Equal(KrakenMode.Asleep, kraken.Mode);
 
         kraken.TakeOwnSunkShipForTest();
         harness.App.RunFrame();
-        Assert.Equal(DivuvoHost.KrakenMode.Take, kraken.Mode);
+        Assert.Equal(KrakenMode.Take, kraken.Mode);
         Assert.True(kraken.HoldingArms() >= 2, $"{kraken.HoldingArms()} arms hold");
         Assert.Equal(1f, kraken.Seen.Goal);
-        RunUntil(harness, 10f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
-        Assert.Equal((DivuvoHost.KrakenMode.Asleep, "taken_own"), (kraken.Mode, kraken.LastEnding));
+        RunUntil(harness, 10f, () => kraken.Mode == KrakenMode.Asleep);
+        Assert.Equal((KrakenMode.Asleep, "taken_own"), (kraken.Mode, kraken.LastEnding));
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
     }
 }

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -91,7 +92,7 @@ public sealed class WorldFrostSessionTests
         Assert.Equal(host.WorldFrostSettingValue, BondStrength(host), 5);
         Assert.True(BondStrength(host) < 1.0);
         Assert.True(host.WorldFrostFeature.Sends > 0, "no frost pass of the world's settings finished");
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SETTING_REJECTED", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Engine.UI;
 using Divuvo.Hud.Main;
@@ -320,7 +321,7 @@ public sealed class WorldHintWindowTests
         // Try again: the new session runs with the forced hint on its plaque.
         object? before = host.Session;
         pointer.Click(host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
-        harness.RunUntil(() => host.Session != before && host.State == DivuvoHost.AppState.Running && OnPlaque(), "the new session running with the forced hint on its plaque");
+        harness.RunUntil(() => host.Session != before && host.State == AppState.Running && OnPlaque(), "the new session running with the forced hint on its plaque");
         Assert.True(host.Session != before, "Try again did not start a new session");
         Assert.True(OnPlaque(), "the forced hint is not on its plaque after Try again");
         // Frames for the kept picture: the stimulus.

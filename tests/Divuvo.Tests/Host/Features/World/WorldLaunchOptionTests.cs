@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.World;
 
@@ -103,14 +104,14 @@ public sealed class WorldLaunchOptionTests
         bool focusLost = false;
         for (int frame = 0; frame < 3000 && (harness.Host.WorldTourRunning || harness.Host.CurrentWorld.Id != "reef"); frame++)
         {
-            if (harness.Host.State == DivuvoHost.AppState.Running && !focusLost && harness.Host.WorldTour.Stage == 2)
+            if (harness.Host.State == AppState.Running && !focusLost && harness.Host.WorldTour.Stage == 2)
             {
                 // The window goes away during the second showing: the tour goes on regardless.
                 input.SetFocus(false);
                 focusLost = true;
             }
             harness.App.RunFrame();
-            if (harness.Host.State == DivuvoHost.AppState.Running && harness.Host.Session is { } running && running.SessionId != session)
+            if (harness.Host.State == AppState.Running && harness.Host.Session is { } running && running.SessionId != session)
             {
                 session = running.SessionId;
                 seen.Add((harness.Host.WorldTour.Stage, harness.Host.CurrentWorld.Id!));

@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
 
@@ -240,7 +241,7 @@ public sealed class WorldLooksWindowTests
                 // Another ship scales the bath otherwise: its props are made again at the new scale.
                 float scale = host._worldScale;
                 // The shortest ship longer than the bath's smallest scale fits: it loads quickly and scales the bath.
-                Divuvo.Host.DivuvoShipCatalogEntry longer = host.RuntimeShips
+                Divuvo.Catalogue.DivuvoShipCatalogEntry longer = host.RuntimeShips
                     .Where(e => Divuvo.World.DivuvoWorlds.Bathtub.ScaleFor(e.ShipSizeWidth) != scale).MinBy(e => e.ShipSizeWidth)!;
                 host.SelectShip(longer.Id);
                 host.RequestRestart("ship_select");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.World;

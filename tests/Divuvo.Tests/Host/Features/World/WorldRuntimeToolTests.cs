@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -81,7 +82,7 @@ public sealed class WorldRuntimeToolTests
             harness.RunUntil(() => answered.Count >= staged.Length, "every staged sample answered");
             Assert.Equal(staged, answered.Select(a => a.Phase));
             Assert.All(answered, a => Assert.Equal(RuntimeReceiptDisposition.CoreAccepted, a.Disposition));
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
         }
     }
 
@@ -122,7 +123,7 @@ public sealed class WorldRuntimeToolTests
                 Assert.True(host.TrySubmitWorldTool(Wave(ToolPhase.End, Gesture + (ulong)i)), "end " + i);
             }
             Assert.Equal(staged + presses, queue.Count);
-            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            Assert.Equal(AppState.Running, host.State);
         }
     }
 }

@@ -1,5 +1,5 @@
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
@@ -33,7 +33,7 @@ public sealed class WorldSettingsRoadTests
 
         // A live call would have thrown, and the error state started another session.
         Assert.Same(held, harness.Host.Session);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.Empty(held.Requests);
         Assert.Contains(held.QueuedSettings, s => s.Id == SettingId.GroundswellHeight);
         double height = held.QueuedSettings.Last(s => s.Id == SettingId.GroundswellHeight).Value;

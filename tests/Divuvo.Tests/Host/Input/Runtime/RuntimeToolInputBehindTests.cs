@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
@@ -50,7 +51,7 @@ public sealed class RuntimeToolInputBehindTests
         {
             var p = new Vector2(w * 0.5f + (i % 40), h * 0.5f + (i % 7));
             tools.OnPointerGestureUpdate(gesture, p, p, multiTouch: false);
-            Assert.True(host.State == DivuvoHost.AppState.Running, $"move {i} of {moves}: {host.ErrorText}");
+            Assert.True(host.State == AppState.Running, $"move {i} of {moves}: {host.ErrorText}");
         }
 
         Assert.True(host.RuntimeToolQueue!.CoalescedMoves > 0, "no move was folded into one the runtime had not been sent");
@@ -58,7 +59,7 @@ public sealed class RuntimeToolInputBehindTests
         RunUntil(harness, () => accepted.Contains(ToolPhase.End) && !host.RuntimeToolQueue!.HasPending && host.RuntimeToolQueue.OpenGestureCount == 0,
             "the stroke's end answered");
 
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
         Assert.Equal(ToolPhase.Begin, accepted[0]);
         Assert.Equal(ToolPhase.End, accepted[^1]);
         Assert.Contains(ToolPhase.Update, accepted);
@@ -93,14 +94,14 @@ public sealed class RuntimeToolInputBehindTests
                 struck++;
             }
 
-            Assert.True(host.State == DivuvoHost.AppState.Running, $"after {struck} strikes: {host.ErrorText}");
+            Assert.True(host.State == AppState.Running, $"after {struck} strikes: {host.ErrorText}");
         }
 
         Assert.True(waited > 0, "the strikes never had to wait");
         Assert.True(struck >= 3, "no strike went");
         RunUntil(harness, () => host.RuntimeToolQueue is { HasPending: false, OpenGestureCount: 0 }, "every strike answered");
         Assert.True(lesson.CanStrike(3));
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     private static HostHarness OwnedRuntime()
@@ -119,7 +120,7 @@ public sealed class RuntimeToolInputBehindTests
         while (!done())
         {
             Assert.True(wall.Elapsed < Deadline, what + " did not happen within " + Deadline.TotalSeconds + " s: " + harness.Host.ErrorText);
-            Assert.True(harness.Host.State != DivuvoHost.AppState.Error, what + ": " + harness.Host.ErrorText);
+            Assert.True(harness.Host.State != AppState.Error, what + ": " + harness.Host.ErrorText);
             harness.App.RunFrame();
             Thread.Yield();
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
@@ -108,7 +109,7 @@ public sealed class HostAsyncMouseToolTests
         rig.Settle();
         rig.Harness.RunUntil(() => session.TriangleIndexCount < triangles, "the smash to break the hull");
 
-        Assert.Equal(DivuvoHost.AppState.Running, rig.Host.State);
+        Assert.Equal(AppState.Running, rig.Host.State);
         Assert.Equal(2, rig.Tools.AcceptedSamples);
         Assert.Equal([ToolPhase.Begin, ToolPhase.End], rig.Samples.Select(s => s.Phase));
         Assert.True(session.TriangleIndexCount < triangles);
@@ -161,7 +162,7 @@ public sealed class HostAsyncMouseToolTests
 
         Assert.True(resizedWhileQueued, "the resize should have come while samples waited");
         Assert.True(rig.Host.AsyncDeferredInputFrames >= steps / 2, $"{rig.Host.AsyncDeferredInputFrames} frames waited for a batch");
-        Assert.Equal(DivuvoHost.AppState.Running, rig.Host.State);
+        Assert.Equal(AppState.Running, rig.Host.State);
         Assert.Equal(steps + 2, rig.Tools.AcceptedSamples);
         Assert.Equal(ToolPhase.Begin, rig.Samples[0].Phase);
         Assert.Equal(ToolPhase.End, rig.Samples[^1].Phase);

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
@@ -25,7 +26,7 @@ public sealed class HostMouseToolTests
         mouse.ReleaseMouse();
         harness.RunUntil(() => harness.InputGesturesClosed && harness.Host.Session!.TriangleIndexCount < triangles, "the smash to break the hull");
 
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Assert.Equal(DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
         Assert.Equal(2, harness.Host.WorldToolInput.AcceptedSamples);
         Assert.True(session.TriangleIndexCount < triangles);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
@@ -32,7 +33,7 @@ public sealed class ToolGuideWindowTests
         harness.App.TakeScreenshot(shown);
         harness.App.RunFrame();
 
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
         Image before = Raylib.LoadImage(hidden);
         Image after = Raylib.LoadImage(shown);
         try

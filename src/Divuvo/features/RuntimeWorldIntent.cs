@@ -1,0 +1,38 @@
+namespace Divuvo.Features;
+
+/// <summary>The staging keys: at most one operation of each is queued at a time.</summary>
+public enum RuntimeWorldIntent : uint
+{
+    Environment = 1,
+    ManualSky = 2,
+    Daylight = 3,
+    ManualStorm = 4,
+    ManualRogue = 5,
+    ManualTsunami = 6,
+    ManualHeroWave = 7,
+    AutomaticHeroWave = 8,
+    Director = 9,
+    DirectorConfiguration = 10,
+    SafetyEnvironment = 11,
+    ReferenceCard = 12,
+    ScenarioStorm = 13,
+    Npc = 14,
+    Ship = 15,
+    AttachmentPower = 16,
+    AttachmentRemove = 17,
+    DetonateRc = 18,
+    DetonateAntiMatter = 19,
+    FishAttraction = 20,
+    Destroy = 21,
+    WakeChurn = 22,
+    SafeSettings = 23,
+    PhysicalSettings = 24,
+    ScenarioStart = 25,
+    ScenarioCalm = 26,
+    GodMode = 27,
+    World = 28,
+    Plane = 29,
+    Tow = 30,
+    TowRelease = 31,
+    FeatureSetting = 32,
+}

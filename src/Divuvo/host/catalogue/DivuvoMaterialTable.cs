@@ -1,7 +1,0 @@
-namespace Divuvo.Host;
-
-/// <summary>The structural material table as the game reads it: only the rows.</summary>
-public sealed class DivuvoMaterialTable
-{
-    public DivuvoMaterialRow?[]? Rows { get; set; }
-}

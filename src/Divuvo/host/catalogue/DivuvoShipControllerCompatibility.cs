@@ -1,8 +1,0 @@
-namespace Divuvo.Host;
-
-public enum DivuvoShipControllerCompatibility
-{
-    Unknown = 0,
-    ExactlyOnePrimaryTelegraph = 1,
-    Incompatible = 2,
-}

@@ -1,9 +1,0 @@
-namespace Divuvo.Host;
-
-/// <summary>What the host made of a due scenario action.</summary>
-public enum DivuvoScenarioActionResult
-{
-    Succeeded = 1,
-    Retry = 2,
-    Failed = 3,
-}

@@ -1,8 +1,0 @@
-namespace Divuvo.Host;
-
-/// <summary>The scripted scenarios the director can play.</summary>
-public enum DivuvoScenarioId
-{
-    None = 0,
-    SplitShipStormLightning = 1,
-}

@@ -1,8 +1,0 @@
-namespace Divuvo.Host;
-
-public enum DivuvoShipBundleStatus
-{
-    SourceOnly = 0,
-    RuntimeBundledUnvalidated = 1,
-    RuntimeValidated = 2,
-}

@@ -1,9 +1,0 @@
-namespace Divuvo.Host;
-
-/// <summary>A loaded picture as the catalogue sees it: its size in texels, and a way to hand it back.</summary>
-public interface IDivuvoShipTexture
-{
-    int Width { get; }
-    int Height { get; }
-    void Release();
-}

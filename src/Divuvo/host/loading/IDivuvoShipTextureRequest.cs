@@ -1,8 +1,0 @@
-namespace Divuvo.Host;
-
-/// <summary>An asynchronous resource load; <see cref="Asset"/> is what it loaded once done.</summary>
-public interface IDivuvoShipTextureRequest
-{
-    bool IsDone { get; }
-    object? Asset { get; }
-}
