@@ -80,7 +80,7 @@ public class ShipyardViewBench : ShipyardScreenBench
             while (true)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                int made = pieces.FillPictures(DivuvoShipyardView.PictureBudgetMs);
+                int made = pieces.Chrome.FillPictures(DivuvoShipyardView.PictureBudgetMs);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (made == 0)
                 {
@@ -89,7 +89,7 @@ public class ShipyardViewBench : ShipyardScreenBench
 
                 if (ms > worst)
                 {
-                    (worst, worstFirst) = (ms, pieces.FirstPictureKey ?? "?");
+                    (worst, worstFirst) = (ms, pieces.Chrome.FirstPictureKey ?? "?");
                 }
 
                 if (ms > DivuvoShipyardView.PictureBudgetMs)
@@ -102,7 +102,7 @@ public class ShipyardViewBench : ShipyardScreenBench
         }
 
         Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms (its first picture {worstFirst}), "
-            + $"{overBudget.Count} over 4 ms ({string.Join(", ", overBudget.Select(m => m.ToString("0.00")))}), {pieces.PicturesLeft} waiting on groups not shown");
+            + $"{overBudget.Count} over 4 ms ({string.Join(", ", overBudget.Select(m => m.ToString("0.00")))}), {pieces.Chrome.PicturesLeft} waiting on groups not shown");
 
         // The same pictures one a call, on a screen made afresh: which tiles cost the most.
         pieces.Hide();
@@ -116,16 +116,16 @@ public class ShipyardViewBench : ShipyardScreenBench
             while (true)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                if (pieces.FillPictures(0) == 0)
+                if (pieces.Chrome.FillPictures(0) == 0)
                 {
                     break;
                 }
 
-                each.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, pieces.LastPictureKey ?? "?"));
+                each.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, pieces.Chrome.LastPictureKey ?? "?"));
             }
         }
 
-        Console.WriteLine($"// tile pictures one a call: {each.Count} pictures ({pieces.PicturesLeft} never shown), {each.Sum(e => e.Ms):0.00} ms in all, the costliest "
+        Console.WriteLine($"// tile pictures one a call: {each.Count} pictures ({pieces.Chrome.PicturesLeft} never shown), {each.Sum(e => e.Ms):0.00} ms in all, the costliest "
             + string.Join(", ", each.OrderByDescending(e => e.Ms).Take(5).Select(e => $"{e.Key} {e.Ms:0.00} ms")));
         pieces.Hide();
         pieces.Dispose();
@@ -157,7 +157,7 @@ public class ShipyardViewBench : ShipyardScreenBench
     private static void OpenGroup(DivuvoShipyardView view, YardStep step, string? rail)
     {
         view.GoStep(step);
-        if (rail is not null && view.Rails.TryGetValue(rail, out ShipyardChromeKey? key))
+        if (rail is not null && view.Chrome.Rails.TryGetValue(rail, out ShipyardChromeKey? key))
         {
             key.Press.Pressed!();
         }
@@ -199,5 +199,5 @@ public class ShipyardViewBench : ShipyardScreenBench
 
     /// <summary>The 84 × 44 board painted at 16 px a cell into its kept buffers and uploaded.</summary>
     [Benchmark]
-    public void PaintBoardAndUpload() => _view!.RepaintShipNow();
+    public void PaintBoardAndUpload() => _view!.Board.RepaintShipNow();
 }

@@ -40,7 +40,7 @@ public sealed partial class DivuvoShipyardFlow
     /// said so is closed), else ship files past the most the shelf shows.</summary>
     private void ShelfNotices(IDivuvoShipyardDock dock)
     {
-        if (_view is { SavePending: true })
+        if (_view is { Saving.SavePending: true })
         {
             dock.ShelfDockNotice(ReferenceUiText.T("shipyard_save_failed"));
             return;
@@ -69,7 +69,7 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
-        EnsureView().EditShelfShip(place);
+        EnsureView().Saving.EditShelfShip(place);
         if (Dock is not { } dock)
         {
             return;
@@ -97,7 +97,7 @@ public sealed partial class DivuvoShipyardFlow
 
     public void ShelfEdit(int place)
     {
-        if (EnsureView().EditShelfShip(place))
+        if (EnsureView().Saving.EditShelfShip(place))
         {
             Dock?.CloseShelfDock();
             OpenYard("dock_edit");
@@ -117,7 +117,7 @@ public sealed partial class DivuvoShipyardFlow
 
     public void ShelfNew()
     {
-        EnsureView().EditNewShip();
+        EnsureView().Saving.EditNewShip();
         Dock?.CloseShelfDock();
         OpenYard("dock_new");
     }
@@ -128,8 +128,8 @@ public sealed partial class DivuvoShipyardFlow
     {
         _yard.Shelf.Delete(place);
         _analytics?.Delete(place);
-        _view?.ShelfShipDeleted(place);
-        _making?.ShelfShipDeleted(place);
+        _view?.Saving.ShelfShipDeleted(place);
+        _making?.Saving.ShelfShipDeleted(place);
         if (_seaPlace == place)
         {
             _seaPlace = 0;

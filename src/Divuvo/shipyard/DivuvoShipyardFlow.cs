@@ -327,7 +327,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         try
         {
-            _view?.LastSave();
+            _view?.Saving.LastSave();
         }
         catch (Exception e)
         {
@@ -381,7 +381,7 @@ public sealed partial class DivuvoShipyardFlow
         }
 
         OpenYard("launch_refused");
-        _view.LaunchRefused(refused);
+        _view.Saving.LaunchRefused(refused);
     }
 
     private void HoldWorld(bool held)

@@ -155,9 +155,9 @@ public sealed class DivuvoShipyardTestRounds
         }
 
         DivuvoShipyardView view = _flow.EnsureView();
-        if (place <= 0 || !view.EditShelfShip(place))
+        if (place <= 0 || !view.Saving.EditShelfShip(place))
         {
-            view.EditNewShip();
+            view.Saving.EditNewShip();
         }
 
         _flow.OpenYard("shelf");
@@ -256,7 +256,7 @@ public sealed class DivuvoShipyardTestRounds
                 break;
             case 6:
                 BeginStep("launch", now, 3f, () => !_host.RoundsShipOnItsWay && _host.RoundsYardShipAtSea);
-                View!.Launch();
+                View!.Saving.Launch();
                 if (!_host.RoundsShipLoadPending)
                 {
                     Log.Info(string.Create(CultureInfo.InvariantCulture,

@@ -14,6 +14,7 @@ using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
 using Divuvo.UI;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.Stand;
 
@@ -94,7 +95,7 @@ public sealed class DivuvoShipyardStand : IDisposable
         Image plate = _pill.GameObject.AddComponent<Image>();
         Slice(plate, fill, PillMultiplier, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.82f));
         RectTransform line = Child("Line", _pill);
-        DivuvoShipyardView.Stretch(line);
+        Stretch(line);
         Image lineImage = line.GameObject.AddComponent<Image>();
         Slice(lineImage, outline, PillMultiplier, new UiColor(1, 1, 1, 0.22f));
         lineImage.RaycastTarget = false;
@@ -460,7 +461,7 @@ public sealed class DivuvoShipyardStand : IDisposable
         image.Color = colour;
     }
 
-    private static RectTransform Child(string name, RectTransform parent) => DivuvoShipyardView.Node(name, parent);
+    private static RectTransform Child(string name, RectTransform parent) => Node(name, parent);
 
     private static void Place(RectTransform rt, float x, float y, float w, float h)
     {

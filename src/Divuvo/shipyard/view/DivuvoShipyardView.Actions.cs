@@ -28,13 +28,13 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Which of the Hull step's two groups the row shows: "hulls" (the drawn hulls) or "ready".</summary>
     private string _hullGroup = "hulls";
 
-    private bool ReadyGroupShown => _hullGroup == "ready" && _readyTiles.Count > 0;
+    internal bool ReadyGroupShown => _hullGroup == "ready" && Chrome.ReadyTiles.Count > 0;
 
-    private static string ReadyName(string style) => ShipyardArt.NameKey(style) is { } key ? T(key) : style;
+    internal static string ReadyName(string style) => ShipyardArt.NameKey(style) is { } key ? T(key) : style;
 
     private static string Drawn(string type, float len) => ShipyardDrawn.HullId(ShipyardDrawn.NewHull(type, len));
 
-    private static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
+    internal static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
 
     /// <summary>The display name of a tray part, after its kind.</summary>
     public static string PartName(string id) => T(ShipyardDrawn.ParsePart(id)?.Kind switch
@@ -64,7 +64,7 @@ public sealed partial class DivuvoShipyardView
                 {
                     // Parts go on a kit or a ready-made hull only: the Hull step comes up with the reason, which
                     // for a ship taken apart cell by cell is that and not only "pick a hull".
-                    NeedHull();
+                    Blocks.NeedHull();
                 }
 
                 break;
@@ -78,21 +78,21 @@ public sealed partial class DivuvoShipyardView
 
         _w.Ghost = null;
         _w.PartGhost = null;
-        _selItem = -1;
-        _saveAt = Now + SaveDelay;
-        SyncBars();
-        Layout(false);
+        Tools.SelItem = -1;
+        SaveAt = Now + SaveDelay;
+        Chrome.SyncBars();
+        Chrome.Layout(false);
     }
 
-    private void RailAction(string id)
+    internal void RailAction(string id)
     {
         switch (id)
         {
             case "ready" or "hulls":
                 _hullGroup = id;
-                _rowContent!.AnchoredPosition = default;
-                SyncBars();
-                Layout(false);
+                Chrome.RowContent!.AnchoredPosition = default;
+                Chrome.SyncBars();
+                Chrome.Layout(false);
                 return;
             case "cols":
                 _w.Tray = ShipyardPartsTray.Colors;
@@ -101,20 +101,20 @@ public sealed partial class DivuvoShipyardView
                 _w.Tray = ShipyardPartsTray.Materials;
                 break;
             case "bow" or "stern":
-                CycleKitEnd(id == "bow");
+                Blocks.CycleKitEnd(id == "bow");
                 return;
             case "brush" or "erase" or "fill" or "rect" or "box":
                 _w.Tool = ToolOf(id);
                 _w.Ghost = null;
-                _colour.HideColourBox();
+                ColourBox.HideColourBox();
                 break;
             case "xray":
                 _w.XRay = !_w.XRay;
-                Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 1.6f);
+                Chrome.Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 1.6f);
                 break;
         }
 
-        SyncBars();
+        Chrome.SyncBars();
     }
 
     /// <summary>The tool a tool rail chooses.</summary>
@@ -141,8 +141,8 @@ public sealed partial class DivuvoShipyardView
         _w.StartPaintedShip(hull.HullId, name);
         Edited();
         _w.Estimate();
-        SyncVerdict();
-        FitYard(false);
+        Chrome.SyncVerdict();
+        Board.FitYard(false);
     }
 
     /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
@@ -164,8 +164,8 @@ public sealed partial class DivuvoShipyardView
         _w.StartDesign(ready, name);
         Edited();
         _w.Estimate();
-        SyncVerdict();
-        FitYard(false);
+        Chrome.SyncVerdict();
+        Board.FitYard(false);
     }
 
     internal void PickMaterial(ShipyardMat mat)
@@ -178,7 +178,7 @@ public sealed partial class DivuvoShipyardView
             }
             else if (_w.SelPart <= 0)
             {
-                Toast(T("shipyard_toast_touch_part"), 2f);
+                Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
             }
         }
         else
@@ -186,14 +186,14 @@ public sealed partial class DivuvoShipyardView
             _w.Mat = mat;
         }
 
-        SyncBars();
+        Chrome.SyncBars();
     }
 
     internal void PickColour(uint? paint)
     {
         if (_w.SelPart <= 0)
         {
-            Toast(T("shipyard_toast_touch_part"), 2f);
+            Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
             return;
         }
 
@@ -202,13 +202,13 @@ public sealed partial class DivuvoShipyardView
             Edited();
         }
 
-        SyncBars();
+        Chrome.SyncBars();
     }
 
-    private void PickSize(int size)
+    internal void PickSize(int size)
     {
         _w.Size = size;
-        SyncBars();
+        Chrome.SyncBars();
     }
 
     internal void Undo()
@@ -229,9 +229,9 @@ public sealed partial class DivuvoShipyardView
 
     private void AfterHistory()
     {
-        _selItem = -1;
+        Tools.SelItem = -1;
         Edited();
-        FitIfOutside();
+        Board.FitIfOutside();
     }
 
     internal void FixLeaks()
@@ -239,10 +239,10 @@ public sealed partial class DivuvoShipyardView
         List<int> sealedCells = _w.FixLeaks();
         if (sealedCells.Count > 0)
         {
-            Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_sealed"), sealedCells.Count), 2.6f);
+            Chrome.Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_sealed"), sealedCells.Count), 2.6f);
             Edited();
             _w.Estimate();
-            SyncVerdict();
+            Chrome.SyncVerdict();
         }
     }
 
@@ -251,31 +251,31 @@ public sealed partial class DivuvoShipyardView
         List<int> laid = _w.FixBallast();
         if (laid.Count > 0)
         {
-            Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_ballast"), laid.Count), 2.6f);
+            Chrome.Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_ballast"), laid.Count), 2.6f);
             Edited();
         }
         else
         {
-            Toast(T("shipyard_toast_ballast_no"), 2.6f);
+            Chrome.Toast(T("shipyard_toast_ballast_no"), 2.6f);
         }
 
         _w.Estimate();
-        SyncVerdict();
+        Chrome.SyncVerdict();
     }
 
-    private void FlipChosen()
+    internal void FlipChosen()
     {
-        if (_w.FlipPart(_selItem))
+        if (_w.FlipPart(Tools.SelItem))
         {
             Edited();
         }
     }
 
-    private void RemoveChosen()
+    internal void RemoveChosen()
     {
-        if (_w.RemovePart(_selItem))
+        if (_w.RemovePart(Tools.SelItem))
         {
-            _selItem = -1;
+            Tools.SelItem = -1;
             Edited();
         }
     }
@@ -290,7 +290,7 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>A hull tile's picture: the bare hull as the board paints it, cut to its cells. An empty grid gives
     /// no picture.</summary>
-    private static UiTexture? HullPicture(ShipyardHullChoice hull) => GridPicture(HullTileGrid(hull), 4);
+    internal static UiTexture? HullPicture(ShipyardHullChoice hull) => GridPicture(HullTileGrid(hull), 4);
 
     /// <summary>The ship a hull tile shows: the bare hull, built.</summary>
     internal static ShipyardGrid HullTileGrid(ShipyardHullChoice hull)
@@ -346,7 +346,7 @@ public sealed partial class DivuvoShipyardView
     private const int ReadyMids = 3;
 
     /// <summary>A ready-made tile's picture: the style's ready-made ship as the board paints it.</summary>
-    private static UiTexture? ReadyPicture(string style)
+    internal static UiTexture? ReadyPicture(string style)
     {
         var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         grid.Design = ShipyardDesigns.FleetDesign(style, grid.Width);
@@ -375,15 +375,15 @@ public sealed partial class DivuvoShipyardView
     internal static byte[]? GridPixels(ShipyardGrid grid, int px) =>
         grid.Bounds(out int c0, out int r0, out int c1, out int r1) ? ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, double.NaN, bleed: false) : null;
 
-    private static UiTexture? PartPicture(string id) =>
-        ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
+    internal static UiTexture? PartPicture(string id) =>
+        ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, ShipyardBoard.SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
 
-    private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
+    internal static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
     /// <summary>A paint's disc; the part's own colours split in two.</summary>
-    private static UiTexture? SwatchPicture(uint? paint) => ShipyardColourBox.SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
+    internal static UiTexture? SwatchPicture(uint? paint) => ShipyardColourBox.SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
 
-    private static UiTexture? SizePicture(int size)
+    internal static UiTexture? SizePicture(int size)
     {
         const int n = 48;
         var rgba = new byte[n * n * 4];

@@ -30,11 +30,11 @@ public sealed partial class DivuvoShipyardView
 
         (string key, Action<ShipyardGrid, string> build, string nameKey) = Samples[i];
         Cue(DivuvoUiCue.Confirm);
-        if (_editing >= 1)
+        if (Editing >= 1)
         {
             // The saved ship keeps its place and file; the sample goes where the new ship lives.
-            LetGoOfShip();
-            _editing = 0;
+            Saving.LetGoOfShip();
+            Editing = 0;
             _w.ClearHistory();
             if (_store.LoadDraft(_w.G, out _))
             {
@@ -62,18 +62,18 @@ public sealed partial class DivuvoShipyardView
 
         _w.Changed();
         _w.Estimate();
-        _cards.CloseHelp();
-        _wheels.NewShip();
-        SyncWheelsMode();
-        if (_wheels.WheelsMode)
+        Cards.CloseHelp();
+        Wheels.NewShip();
+        Board.SyncWheelsMode();
+        if (Wheels.WheelsMode)
         {
-            _wheels.WToastSay(T(key));
+            Wheels.WToastSay(T(key));
         }
         else
         {
-            SyncVerdict();
-            FitYard(false);
-            Toast(T(key), 2.6f);
+            Chrome.SyncVerdict();
+            Board.FitYard(false);
+            Chrome.Toast(T(key), 2.6f);
         }
 
         Edited();

@@ -40,9 +40,9 @@ public sealed partial class DivuvoShipyardView
                 return null;
             }
 
-            KnowMadeShip();
+            Saving.KnowMadeShip();
             _warming = true;
-            SyncWheelsMode();
+            Board.SyncWheelsMode();
             SetDrawn(true, false);
             UiContext.Current.ForceUpdateCanvases();
             return "warm_canvas";
@@ -56,29 +56,29 @@ public sealed partial class DivuvoShipyardView
         switch (step)
         {
             case 1:
-                RefreshWords();
+                Chrome.RefreshWords();
                 return "warm_words";
             case 2:
-                RefreshBlockNames();
+                Blocks.RefreshBlockNames();
                 return "warm_card_texts";
             case 3:
-                SyncVerdict();
-                SyncBars();
+                Chrome.SyncVerdict();
+                Chrome.SyncBars();
                 return "warm_sync";
             case 4:
-                Layout(false);
+                Chrome.Layout(false);
                 return "warm_texts_layout";
             case 5:
-                Layout(true);
-                SyncVerdict();
-                SyncBars();
-                SyncWheelsMode();
+                Chrome.Layout(true);
+                Chrome.SyncVerdict();
+                Chrome.SyncBars();
+                Board.SyncWheelsMode();
                 return "warm_layout";
             case 6:
-                if (_wheels.WheelsMode)
+                if (Wheels.WheelsMode)
                 {
-                    _wheels.WNameBuild();
-                    _wheels.ShowNameEntry(true);
+                    Wheels.NameCard.WNameBuild();
+                    Wheels.ShowNameEntry(true);
                 }
 
                 return "warm_name";
@@ -90,9 +90,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>One hidden wheel-editor frame while warming.</summary>
     public void WarmFrame()
     {
-        if (_warming && _wheels.WheelsMode)
+        if (_warming && Wheels.WheelsMode)
         {
-            _wheels.WFrame(Now);
+            Wheels.WFrame(Now);
         }
     }
 
@@ -105,11 +105,11 @@ public sealed partial class DivuvoShipyardView
         }
 
         _warming = false;
-        _wheels.ShowNameEntry(false);
+        Wheels.ShowNameEntry(false);
         if (!_shown)
         {
             SetDrawn(false, true);
-            LetGoOfShipPixels();
+            Board.LetGoOfShipPixels();
         }
     }
 }

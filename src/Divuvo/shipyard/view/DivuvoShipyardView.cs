@@ -15,6 +15,7 @@ using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Shipyard.View.Wheels;
 using Divuvo.UI;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -24,6 +25,9 @@ namespace Divuvo.Shipyard.View;
 /// redo, a row of tiles and the Go key. It is made in slices (each <see cref="MakePart"/> one piece), kept hidden
 /// between visits, and edits only through the yard's <see cref="ShipyardWork"/>. It saves the edited ship itself
 /// (0.4 s after the last edit, on hiding and on launching) and hands the host a copy of the ship to launch.
+/// The screen keeps the making, the frame, the keys' actions and the samples; the board, the chrome, the board's
+/// pointer tools, the block ghosts, the saving, the wheel editor and the cards are parts that own their fields, called
+/// from the screen's frame in a fixed order.
 /// </summary>
 public sealed partial class DivuvoShipyardView : IDisposable
 {
@@ -38,44 +42,54 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private readonly ShipyardStore _store;
     private readonly ShipyardShelf _shelf;
     private readonly Transform _parent;
-    private readonly DivuvoUiAssetCatalog _catalog;
+    internal DivuvoUiAssetCatalog Catalog { get; }
     private readonly Dictionary<string, double> _partMs = new(StringComparer.Ordinal);
     private readonly double _catalogMs;
     private GameObject? _root;
-    private Canvas? _canvas;
+    internal Canvas? Canvas { get; private set; }
     private RectTransform? _canvasRect;
-    private RectTransform? _safe;
+    internal RectTransform? SafeArea { get; private set; }
     private GraphicRaycaster? _raycaster;
     private IEnumerator<string>? _making;
     private bool _waitingOnWorker;
     private double _partMax;
     private int _parts;
-    private bool _built;
+    internal bool Built { get; private set; }
     private bool _shown;
-    private bool _lefty;
-    private int _launches;
-    private string _standPlacement = "";
-    private int _editing;
-    private bool _madeFromDraftFile;
-    private bool _madeShipKnown;
-    private double _saveAt = -1;
-    private double _estimateAt = -1;
+    internal bool Lefty { get; set; }
+    public int Launches { get; internal set; }
+    public string StandPlacement { get; private set; } = "";
+    internal int Editing { get; set; }
+    internal bool MadeFromDraftFile { get; private set; }
+    internal double SaveAt { get; set; } = -1;
+    internal double EstimateAt { get; set; } = -1;
     private double _openedAt;
     private int _edits;
-    private float _lastLayoutW, _lastLayoutH;
-    private float _lastTextScale = -1;
-    private string? _lastLanguage;
-    private ref (int Place, int Revision, int Step, int Section) _savedShip => ref _outsideLayout.SavedShip;
-    private readonly ShipyardWheelEditor _wheels;
-    private readonly ShipyardRentCard _rent;
-    private readonly ShipyardCards _cards;
+    internal float LastLayoutW { get; set; }
+    internal float LastLayoutH { get; set; }
+    internal float LastTextScale { get; set; } = -1;
+    internal string? LastLanguage { get; set; }
+
+    /// <summary>The wheel editor, the screen's mode for drawn designs.</summary>
+    internal ShipyardWheelEditor Wheels { get; }
+
+    /// <summary>The rent card of the ready-made ships that are fleet ships.</summary>
+    internal ShipyardRentCard Rent { get; }
+
+    /// <summary>The help panel and the tutorial over the board.</summary>
+    internal ShipyardCards Cards { get; }
     private readonly ShipyardLoupe _loupe;
-    private readonly ShipyardHandHint _hand;
-    private readonly ShipyardPartSpots _spots;
-    private readonly ShipyardColourBox _colour;
-    private bool _saveFailed;
-    private string? _saveFailedIn;
-    private double _saveRetryAt = -1;
+
+    /// <summary>The hand that shows the first Parts step how a part is placed.</summary>
+    internal ShipyardHandHint HandHint { get; }
+
+    /// <summary>The free spots the Parts step marks for a part.</summary>
+    internal ShipyardPartSpots PartSpots { get; }
+
+    /// <summary>The Expert brush's colour button and box.</summary>
+    internal ShipyardColourBox ColourBox { get; }
+    internal bool SaveFailed { get; set; }
+    internal double SaveRetryAt { get; set; } = -1;
 
     /// <summary>Makes the screen under a parent: at once, or, with <paramref name="inParts"/>, one piece per
     /// <see cref="MakePart"/> call.</summary>
@@ -85,16 +99,21 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _w = work;
         _store = store;
         _shelf = shelf;
-        _wheels = new ShipyardWheelEditor(this, work, store, shelf);
-        _rent = new ShipyardRentCard(this);
+        Board = new ShipyardBoard(this, work);
+        Chrome = new ShipyardChrome(this, work);
+        Tools = new ShipyardBoardTools(this, work);
+        Blocks = new ShipyardBlocks(this, work);
+        Saving = new ShipyardSaving(this, work, store, shelf);
+        Wheels = new ShipyardWheelEditor(this, work, store, shelf);
+        Rent = new ShipyardRentCard(this);
         _loupe = new ShipyardLoupe(work);
-        _hand = new ShipyardHandHint(this, work);
-        _spots = new ShipyardPartSpots(this, work);
-        _colour = new ShipyardColourBox(this, work);
+        HandHint = new ShipyardHandHint(this, work);
+        PartSpots = new ShipyardPartSpots(this, work);
+        ColourBox = new ShipyardColourBox(this, work);
         long t0 = Stopwatch.GetTimestamp();
-        _catalog = DivuvoHudResources.LoadAssetCatalog();
+        Catalog = DivuvoHudResources.LoadAssetCatalog();
         _catalogMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        _cards = new ShipyardCards(this, shelf, _catalog);
+        Cards = new ShipyardCards(this, shelf, Catalog);
         _making = Make().GetEnumerator();
         if (!inParts)
         {
@@ -104,6 +123,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     /// <summary>Raised by the Go key with a copy of the edited ship and its shelf place.</summary>
     public event Action<ShipyardGrid, int>? LaunchRequested;
+
+    internal void RequestLaunch(ShipyardGrid ship, int place) => LaunchRequested?.Invoke(ship, place);
 
     /// <summary>Raised by the close key.</summary>
     public event Action? CloseRequested;
@@ -125,43 +146,34 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     public bool Visible => _root is { } root && root.ActiveSelf && _shown;
 
-    /// <summary>The shelf place of the edited ship; 0 for the new ship kept in the draft.</summary>
-    public int Editing => _editing;
-
     public int Edits => _edits;
-
-    public int Launches => _launches;
-
-    public string StandPlacement => _standPlacement;
 
     public double SecondsOpen => _shown ? Now - _openedAt : 0;
 
     public ShipyardWork Work => _w;
 
     /// <summary>The wheel editor, the screen's mode for drawn designs.</summary>
-    internal ShipyardWheelEditor Wheels => _wheels;
+    /// <summary>The board: its layers, its camera and the pictures of the ship, the grid and the marks.</summary>
+    internal ShipyardBoard Board { get; }
 
-    /// <summary>The rent card of the ready-made ships that are fleet ships.</summary>
-    internal ShipyardRentCard Rent => _rent;
+    /// <summary>The top bar, the rail column and the bottom strip, and their layout.</summary>
+    internal ShipyardChrome Chrome { get; }
 
-    /// <summary>The help panel and the tutorial over the board.</summary>
-    internal ShipyardCards Cards => _cards;
+    /// <summary>The board's pointer: the cell tools, part picks and drags, the pipette.</summary>
+    internal ShipyardBoardTools Tools { get; }
+
+    /// <summary>The block and detail ghosts of the kit ship.</summary>
+    internal ShipyardBlocks Blocks { get; }
+
+    /// <summary>The edited ship's files and when each is written.</summary>
+    internal ShipyardSaving Saving { get; }
 
     /// <summary>The magnifier over a held stroke.</summary>
     internal ShipyardLoupe Loupe => _loupe;
 
-    /// <summary>The hand that shows the first Parts step how a part is placed.</summary>
-    internal ShipyardHandHint HandHint => _hand;
 
-    /// <summary>The free spots the Parts step marks for a part.</summary>
-    internal ShipyardPartSpots PartSpots => _spots;
 
-    /// <summary>The Expert brush's colour button and box.</summary>
-    internal ShipyardColourBox ColourBox => _colour;
 
-    internal RectTransform? SafeArea => _safe;
-
-    internal Canvas? Canvas => _canvas;
 
     internal RectTransform? Root => _canvasRect;
 
@@ -224,34 +236,34 @@ public sealed partial class DivuvoShipyardView : IDisposable
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 1f;
-        _canvas = _root.AddComponent<Canvas>();
-        _canvas.SortingOrder = SortingOrder;
+        Canvas = _root.AddComponent<Canvas>();
+        Canvas.SortingOrder = SortingOrder;
         _raycaster = _root.AddComponent<GraphicRaycaster>();
-        _canvas.Enabled = false;
+        Canvas.Enabled = false;
         _raycaster.Enabled = false;
         yield return "ship";
 
         ShipyardSettings settings = _store.Settings;
-        _editing = Math.Max(0, settings.Editing);
+        Editing = Math.Max(0, settings.Editing);
         yield return "ship";
 
-        if (_editing > 0 && !_shelf.Load(_editing, _w.G, out _))
+        if (Editing > 0 && !_shelf.Load(Editing, _w.G, out _))
         {
-            _editing = 0;
+            Editing = 0;
         }
 
         yield return "ship";
 
-        if (_editing == 0)
+        if (Editing == 0)
         {
-            _madeFromDraftFile = _store.LoadDraft(_w.G, out _);
+            MadeFromDraftFile = _store.LoadDraft(_w.G, out _);
         }
 
         yield return "ship";
 
         // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
         // painted on workers while the frames go on.
-        string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
+        string? hull = Editing > 0 || MadeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
         // So are the parts of the ready-made tiles' ships, which the first frames with those tiles would draw.
         List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);
         List<(string Id, Task<ShipyardSprite> Drawing)> drawings = DrawReadyPartsAhead();
@@ -278,7 +290,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             }
         }
 
-        if (_editing == 0 && !_madeFromDraftFile)
+        if (Editing == 0 && !MadeFromDraftFile)
         {
             ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
         }
@@ -286,36 +298,36 @@ public sealed partial class DivuvoShipyardView : IDisposable
         yield return "ship";
 
         _w.Stage = settings.Stage;
-        _lefty = settings.Lefty;
-        _cards.TutorialSeen = settings.TutorialSeen;
-        _launches = settings.Launches;
-        _standPlacement = settings.StandPlacement;
+        Lefty = settings.Lefty;
+        Cards.TutorialSeen = settings.TutorialSeen;
+        Launches = settings.Launches;
+        StandPlacement = settings.StandPlacement;
         _w.ClearHistory();
         _w.Changed();
         yield return "ship";
 
-        BuildBoard(root);
+        Board.BuildBoard(root);
         yield return "board";
 
         _loupe.Build(root);
         yield return "loupe";
 
-        _safe = Node("Safe Area", root);
-        Stretch(_safe);
-        foreach (string step in BuildChrome(_safe))
+        SafeArea = Node("Safe Area", root);
+        Stretch(SafeArea);
+        foreach (string step in Chrome.BuildChrome(SafeArea))
         {
             yield return step;
         }
 
-        foreach (string step in _cards.BuildCards(root))
+        foreach (string step in Cards.BuildCards(root))
         {
             yield return step;
         }
 
-        _wheels.BuildWheels(root);
+        Wheels.BuildWheels(root);
         yield return "wheels";
 
-        _built = true;
+        Built = true;
         _w.Estimate();
         _root.SetActive(false);
         yield return LastPart;
@@ -335,40 +347,40 @@ public sealed partial class DivuvoShipyardView : IDisposable
             DivuvoHudResources.EnsureEventSystem(_parent);
         }
 
-        KnowMadeShip();
-        WNameFromShelf();
+        Saving.KnowMadeShip();
+        Saving.WNameFromShelf();
         bool woke = !_root.ActiveSelf;
         _warming = false;
         SetDrawn(true, true);
         _shown = true;
         _openedAt = Now;
-        DropGesture();
-        SyncWheelsMode();
-        if (_wheels.WheelsMode)
+        Tools.DropGesture();
+        Board.SyncWheelsMode();
+        if (Wheels.WheelsMode)
         {
-            _wheels.RedrawWheelsNextFrame();
-            _wheels.WOpened();
+            Wheels.RedrawWheelsNextFrame();
+            Wheels.WOpened();
         }
 
         long t1 = Stopwatch.GetTimestamp();
-        if (woke || !RoughlyEqual(ReferenceUiText.TextScale, _lastTextScale) || ReferenceUiText.LanguageCode != _lastLanguage)
+        if (woke || !RoughlyEqual(ReferenceUiText.TextScale, LastTextScale) || ReferenceUiText.LanguageCode != LastLanguage)
         {
-            RefreshTexts();
+            Chrome.RefreshTexts();
         }
 
         long t2 = Stopwatch.GetTimestamp();
-        Layout(true);
+        Chrome.Layout(true);
         long t3 = Stopwatch.GetTimestamp();
-        SyncVerdict();
-        SyncBars();
-        _rent.RefreshLocks();
+        Chrome.SyncVerdict();
+        Chrome.SyncBars();
+        Rent.RefreshLocks();
         long t4 = Stopwatch.GetTimestamp();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_SHOW canvas_ms={0:0.0} texts_ms={1:0.0} layout_ms={2:0.0} sync_ms={3:0.0} mode_ms={4:0.0} woke={5}",
             Elapsed(t0, t1), Elapsed(t1, t2), Elapsed(t2, t3), Elapsed(t3, t4), 0.0, woke ? 1 : 0));
-        if (!_cards.TutorialSeen)
+        if (!Cards.TutorialSeen)
         {
-            _cards.TutorialSeen = true;
-            _saveAt = Now + SaveDelay;
+            Cards.TutorialSeen = true;
+            SaveAt = Now + SaveDelay;
         }
     }
 
@@ -382,20 +394,20 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return;
         }
 
-        if (_gest is not null)
+        if (Tools.Gesture is not null)
         {
-            AbortTool();
+            Tools.AbortTool();
         }
 
-        DropGesture();
-        _wheels.WDropPointer();
-        _rent.CloseModal();
-        _cards.CloseHelp();
-        SaveNow();
-        FlushSnapshot();
+        Tools.DropGesture();
+        Wheels.WDropPointer();
+        Rent.CloseModal();
+        Cards.CloseHelp();
+        Saving.SaveNow();
+        Saving.FlushSnapshot();
         _shown = false;
         SetDrawn(false, true);
-        LetGoOfShipPixels();
+        Board.LetGoOfShipPixels();
     }
 
     private void SetDrawn(bool drawn, bool touchable)
@@ -406,7 +418,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         _root.SetActive(drawn);
-        _canvas!.Enabled = drawn;
+        Canvas!.Enabled = drawn;
         _raycaster!.Enabled = drawn && touchable;
     }
 
@@ -416,66 +428,66 @@ public sealed partial class DivuvoShipyardView : IDisposable
     {
         if (!Visible)
         {
-            RetryHidden(Now);
+            Saving.RetryHidden(Now);
             return;
         }
 
         double now = Now;
         float dt = Math.Min(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0, ShipyardBoardCamera.MaxFrameSeconds);
-        if (!RoughlyEqual(ReferenceUiText.TextScale, _lastTextScale) || ReferenceUiText.LanguageCode != _lastLanguage)
+        if (!RoughlyEqual(ReferenceUiText.TextScale, LastTextScale) || ReferenceUiText.LanguageCode != LastLanguage)
         {
-            RefreshTexts();
+            Chrome.RefreshTexts();
         }
 
-        UiRect safe = _safe!.Rect;
-        if (!RoughlyEqual(safe.Width, _lastLayoutW) || !RoughlyEqual(safe.Height, _lastLayoutH))
+        UiRect safe = SafeArea!.Rect;
+        if (!RoughlyEqual(safe.Width, LastLayoutW) || !RoughlyEqual(safe.Height, LastLayoutH))
         {
-            Layout(false);
+            Chrome.Layout(false);
         }
 
-        SyncWheelsMode();
-        if (_wheels.WheelsMode)
+        Board.SyncWheelsMode();
+        if (Wheels.WheelsMode)
         {
-            _wheels.WPoll(now);
+            Wheels.WPoll(now);
         }
-        else if (!_cards.ModalOpen && !_wheels.WNameIsOpen)
+        else if (!Cards.ModalOpen && !Wheels.NameCard.WNameIsOpen)
         {
-            PollPointers(now);
-            PipetteCheck(now);
+            Tools.PollPointers(now);
+            Tools.PipetteCheck(now);
         }
 
-        if (_w.HintStale && _estimateAt >= 0 && now >= _estimateAt)
+        if (_w.HintStale && EstimateAt >= 0 && now >= EstimateAt)
         {
-            _estimateAt = -1;
+            EstimateAt = -1;
             _w.Estimate();
-            SyncVerdict();
+            Chrome.SyncVerdict();
         }
 
-        SyncWheelsMode();
-        if (_wheels.WheelsMode)
+        Board.SyncWheelsMode();
+        if (Wheels.WheelsMode)
         {
             _loupe.Set(false);
-            _wheels.WFrame(now);
+            Wheels.WFrame(now);
         }
         else
         {
-            _wheels.WNameStep();
-            StepCamera(dt);
-            DrawBoard(now);
-            _loupe.Draw(now, _gest, _canvasRect, _cam, _shipRgba);
-            _hand.StepHandHint(now);
+            Wheels.NameCard.WNameStep();
+            Board.StepCamera(dt);
+            Board.DrawBoard(now);
+            _loupe.Draw(now, Tools.Gesture, _canvasRect, Board.Cam, Board.ShipRgba);
+            HandHint.StepHandHint(now);
         }
 
-        _cards.UpdateCards(now);
-        StepFades(now);
-        FillPictures(PictureBudgetMs);
-        if (_saveAt >= 0 && now >= _saveAt)
+        Cards.UpdateCards(now);
+        Chrome.StepFades(now);
+        Chrome.FillPictures(PictureBudgetMs);
+        if (SaveAt >= 0 && now >= SaveAt)
         {
-            SaveNow();
+            Saving.SaveNow();
         }
-        else if (_saveFailed && _saveRetryAt >= 0 && now >= _saveRetryAt)
+        else if (SaveFailed && SaveRetryAt >= 0 && now >= SaveRetryAt)
         {
-            SaveNow();
+            Saving.SaveNow();
         }
     }
 
@@ -487,60 +499,60 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return false;
         }
 
-        if (_rent.RentCardOpen)
+        if (Rent.RentCardOpen)
         {
-            _rent.CloseModal();
+            Rent.CloseModal();
             return true;
         }
 
-        if (_cards.TutorialOpen)
+        if (Cards.TutorialOpen)
         {
-            _cards.CloseTutorial();
+            Cards.CloseTutorial();
             return true;
         }
 
-        if (_cards.BoardHelpOpen)
+        if (Cards.BoardHelpOpen)
         {
-            _cards.CloseHelp();
+            Cards.CloseHelp();
             return true;
         }
 
-        if (_wheels.WNameIsOpen)
+        if (Wheels.NameCard.WNameIsOpen)
         {
-            _wheels.WNameCancel();
+            Wheels.NameCard.WNameCancel();
             return true;
         }
 
-        if (_wheels.WheelsMode)
+        if (Wheels.WheelsMode)
         {
-            return _wheels.WBack();
+            return Wheels.WBack();
         }
 
-        if (_colour.ColourBoxShown)
+        if (ColourBox.ColourBoxShown)
         {
-            _colour.HideColourBox();
-            SyncBars();
+            ColourBox.HideColourBox();
+            Chrome.SyncBars();
             return true;
         }
 
         if (_w.Ghost is not null)
         {
             _w.Ghost = null;
-            SyncBars();
+            Chrome.SyncBars();
             return true;
         }
 
         if (_w.PartGhost is not null)
         {
             _w.PartGhost = null;
-            SyncBars();
+            Chrome.SyncBars();
             return true;
         }
 
-        if (_selItem >= 0)
+        if (Tools.SelItem >= 0)
         {
-            _selItem = -1;
-            SyncBars();
+            Tools.SelItem = -1;
+            Chrome.SyncBars();
             return true;
         }
 
@@ -551,18 +563,18 @@ public sealed partial class DivuvoShipyardView : IDisposable
     {
         _making?.Dispose();
         _making = null;
-        _shipTex?.Dispose();
-        _shipTex = null;
-        _ghostTex?.Dispose();
-        _ghostTex = null;
+        Board.ShipTex?.Dispose();
+        Board.ShipTex = null;
+        Board.GhostTex?.Dispose();
+        Board.GhostTex = null;
         _loupe.Dispose();
-        _wheels.WDisposePictures();
-        foreach (UiTexture texture in _ownedTextures)
+        Wheels.Picture.WDisposePictures();
+        foreach (UiTexture texture in Board.OwnedTextures)
         {
             texture.Dispose();
         }
 
-        _ownedTextures.Clear();
+        Board.OwnedTextures.Clear();
         if (_root is not null)
         {
             _root.SetActive(false);
@@ -577,45 +589,45 @@ public sealed partial class DivuvoShipyardView : IDisposable
     {
         _edits++;
         double now = Now;
-        _estimateAt = now + EstimateDelay;
-        _saveAt = now + SaveDelay;
-        SyncBars();
+        EstimateAt = now + EstimateDelay;
+        SaveAt = now + SaveDelay;
+        Chrome.SyncBars();
     }
 
     /// <summary>Saves the edited ship <paramref name="seconds"/> from now (a later edit moves it on).</summary>
-    internal void SaveIn(double seconds) => _saveAt = Now + seconds;
+    internal void SaveIn(double seconds) => SaveAt = Now + seconds;
 
     /// <summary>A card opens over the board: a tool under way is taken back and the gesture dropped.</summary>
     internal void DropTool()
     {
-        if (_gest is not null)
+        if (Tools.Gesture is not null)
         {
-            AbortTool();
+            Tools.AbortTool();
         }
 
-        DropGesture();
+        Tools.DropGesture();
     }
 
     /// <summary>As <see cref="DropTool"/>, and the colour box is hidden too.</summary>
     internal void LetGoOfBoard()
     {
         DropTool();
-        _colour.HideColourBox();
+        ColourBox.HideColourBox();
     }
 
     /// <summary>A texture the screen disposes with itself.</summary>
     internal UiTexture Own(UiTexture texture)
     {
-        _ownedTextures.Add(texture);
+        Board.OwnedTextures.Add(texture);
         return texture;
     }
 
     /// <summary>A part put down on a spot: it is selected, the edit counts and the board follows it.</summary>
     internal void SelectPlaced()
     {
-        _selItem = _w.LastPlaced;
+        Tools.SelItem = _w.LastPlaced;
         Edited();
-        FitIfOutside();
+        Board.FitIfOutside();
     }
 
     internal static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);

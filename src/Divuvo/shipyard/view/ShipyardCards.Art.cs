@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -47,13 +48,13 @@ internal sealed partial class ShipyardCards
         _artShapes = Layer<ShipyardShapesGraphic>("Shapes", art);
         _artChip = Node("Verdict", art);
         Image plate = _artChip.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f));
+        _v.Chrome.Sliced(plate, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f));
         plate.RaycastTarget = false;
         RectTransform dot = Node("Dot", _artChip);
         _artChipDot = dot.GameObject.AddComponent<Image>();
-        _v.Sliced(_artChipDot, Ok);
+        _v.Chrome.Sliced(_artChipDot, ShipyardChrome.Ok);
         _artChipDot.RaycastTarget = false;
-        _artChipText = _v.Label("Text", _artChip, UiColor.White, 54);
+        _artChipText = _v.Chrome.Label("Text", _artChip, UiColor.White, 54);
         _artChipText.Alignment = TextAlignment.Left;
         _artChip.GameObject.SetActive(false);
     }
@@ -355,7 +356,7 @@ internal sealed partial class ShipyardCards
         _artChip.SetAsLastSibling();
         Place(_artChip, 72, h - 66 - 180, 690, 180);
         Place(_artChipDot!.RectTransform, 345 - 243 - 36, 54, 72, 72);
-        _artChipDot.Color = k > 0 ? Bad : Ok;
+        _artChipDot.Color = k > 0 ? ShipyardChrome.Bad : ShipyardChrome.Ok;
         _artChipText!.Text = T(k > 0 ? "shipyard_sinks" : "shipyard_status_level");
         Place(_artChipText.RectTransform, 168, 0, 498, 180);
     }

@@ -10,6 +10,7 @@ using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.UI;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -25,6 +26,7 @@ internal sealed partial class ShipyardCards
     private readonly DivuvoShipyardView _v;
     private readonly ShipyardShelf _shelf;
     private readonly DivuvoUiAssetCatalog _catalog;
+
     /// <summary>The tutorial's pages in order; the number of entries is the page count.</summary>
     public static readonly string[] TutorialKinds = ["yard", "kit", "drop", "parts", "sea"];
 
@@ -111,22 +113,22 @@ internal sealed partial class ShipyardCards
             Cue(DivuvoUiCue.Tap);
             TutorialGo(d);
         };
-        swipe.ScreenWidth = () => _v.Root is not { } canvas ? float.PositiveInfinity : _v.CanvasToScreen(new Vector2(canvas.Rect.Width, 0)).X;
+        swipe.ScreenWidth = () => _v.Root is not { } canvas ? float.PositiveInfinity : _v.Board.CanvasToScreen(new Vector2(canvas.Rect.Width, 0)).X;
         (_chevLeft, _chevLeftDisc) = Chevron("Left", "chev-l");
         (_chevRight, _chevRightDisc) = Chevron("Right", "chev-r");
 
         _card = Node("Card", _tut);
         Image plate = _card.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, CardBack);
+        _v.Chrome.Sliced(plate, CardBack);
         plate.RaycastTarget = false;
         _art = Node("Art", _card);
         _art.GameObject.AddComponent<RectMask>();
         BuildArt(_art);
-        _tutStep = _v.Label("Step", _card, Select, 31.5f);
+        _tutStep = _v.Chrome.Label("Step", _card, Select, 31.5f);
         _tutStep.Alignment = TextAlignment.Left;
-        _tutTitle = _v.Label("Title", _card, UiColor.White, 51);
+        _tutTitle = _v.Chrome.Label("Title", _card, UiColor.White, 51);
         _tutTitle.Alignment = TextAlignment.Left;
-        _tutText = _v.Label("Text", _card, Fg, 42);
+        _tutText = _v.Chrome.Label("Text", _card, ShipyardChrome.Fg, 42);
         _tutText.Font = regular;
         _tutText.Alignment = TextAlignment.TopLeft;
         _tutText.EnableWordWrapping = true;
@@ -135,7 +137,7 @@ internal sealed partial class ShipyardCards
         {
             RectTransform dot = Node("Dot " + i.ToString(CultureInfo.InvariantCulture), _card);
             Image d = dot.GameObject.AddComponent<Image>();
-            _v.Sliced(d, new UiColor(1, 1, 1, 0.25f));
+            _v.Chrome.Sliced(d, new UiColor(1, 1, 1, 0.25f));
             d.RaycastTarget = false;
             _tutDots.Add(d);
         }
@@ -151,7 +153,7 @@ internal sealed partial class ShipyardCards
             Cue(DivuvoUiCue.Tap);
             CloseTutorial();
         };
-        _tutSkipText = _v.Label("Text", _tutSkip, Dim, 37.5f);
+        _tutSkipText = _v.Chrome.Label("Text", _tutSkip, ShipyardChrome.Dim, 37.5f);
         _tutSkipText.Alignment = TextAlignment.Right;
         Stretch(_tutSkipText.RectTransform);
         _tut.GameObject.SetActive(false);
@@ -165,13 +167,13 @@ internal sealed partial class ShipyardCards
         _helpRoot.GameObject.AddComponent<ShipyardSwipe>().Tap = CloseHelp;
         _helpPanel = Node("Panel", _helpRoot);
         Image panel = _helpPanel.GameObject.AddComponent<Image>();
-        _v.Sliced(panel, new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f));
+        _v.Chrome.Sliced(panel, new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f));
         panel.RaycastTarget = true;
-        _helpTitle = _v.Label("Title", _helpPanel, UiColor.White, 45);
+        _helpTitle = _v.Chrome.Label("Title", _helpPanel, UiColor.White, 45);
         _helpTitle.Alignment = TextAlignment.TopLeft;
         _helpGestures = Paragraph("Gestures", regular);
         _helpHints = Paragraph("Hints", regular);
-        _helpSamplesTitle = _v.Label("Samples Title", _helpPanel, Dim, 33);
+        _helpSamplesTitle = _v.Chrome.Label("Samples Title", _helpPanel, ShipyardChrome.Dim, 33);
         _helpSamplesTitle.Alignment = TextAlignment.Left;
         yield return "cards";
 
@@ -184,8 +186,8 @@ internal sealed partial class ShipyardCards
         {
             _v.Lefty = !_v.Lefty;
             RefreshCardTexts();
-            _v.Layout(false);
-            _v.SyncBars();
+            _v.Chrome.Layout(false);
+            _v.Chrome.SyncBars();
             LayoutHelp();
             _v.SaveIn(SaveDelay);
         });
@@ -211,7 +213,7 @@ internal sealed partial class ShipyardCards
 
     private TextLabel Paragraph(string name, FontAsset regular)
     {
-        TextLabel label = _v.Label(name, _helpPanel!, Fg, 39);
+        TextLabel label = _v.Chrome.Label(name, _helpPanel!, ShipyardChrome.Fg, 39);
         label.Font = regular;
         label.Alignment = TextAlignment.TopLeft;
         label.EnableWordWrapping = true;
@@ -225,7 +227,7 @@ internal sealed partial class ShipyardCards
     {
         RectTransform rt = Node("Pill " + name, _helpPanel!);
         Image plate = rt.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, primary ? On : new UiColor(1, 1, 1, 0.1f));
+        _v.Chrome.Sliced(plate, primary ? ShipyardChrome.On : new UiColor(1, 1, 1, 0.1f));
         var press = rt.GameObject.AddComponent<ShipyardPress>();
         press.TargetGraphic = plate;
         press.TapOnUp = true;
@@ -234,7 +236,7 @@ internal sealed partial class ShipyardCards
             Cue(DivuvoUiCue.Tap);
             pressed();
         };
-        TextLabel text = _v.Label("Text", rt, UiColor.White, 36);
+        TextLabel text = _v.Chrome.Label("Text", rt, UiColor.White, 36);
         Stretch(text.RectTransform);
         return (rt, text);
     }
@@ -244,13 +246,13 @@ internal sealed partial class ShipyardCards
     {
         RectTransform rt = Node("Chevron " + name, _tut!);
         Image disc = rt.GameObject.AddComponent<Image>();
-        _v.Sliced(disc, new UiColor(1, 1, 1, 0.1f));
+        _v.Chrome.Sliced(disc, new UiColor(1, 1, 1, 0.1f));
         disc.RaycastTarget = false;
         RectTransform irt = Node("Icon", rt);
         Place(irt, 36, 36, 84, 84);
         RawImage glyph = irt.GameObject.AddComponent<RawImage>();
         glyph.RaycastTarget = false;
-        glyph.Texture = _v.Icon(icon);
+        glyph.Texture = _v.Chrome.Icon(icon);
         glyph.Color = UiColor.White;
         return (glyph, disc);
     }
@@ -385,7 +387,7 @@ internal sealed partial class ShipyardCards
 
     private float TextHeight(TextLabel label, float width) => label.GetPreferredValues(label.Text, width, float.PositiveInfinity).Y;
 
-    private float PillWidth((RectTransform Rt, TextLabel Text) pill) => Measure(pill.Text, pill.Text.Text) + 90;
+    private float PillWidth((RectTransform Rt, TextLabel Text) pill) => ShipyardChrome.Measure(pill.Text, pill.Text.Text) + 90;
 
     private void LayoutHelp()
     {
@@ -465,7 +467,7 @@ internal sealed partial class ShipyardCards
             dx += dw + 18;
         }
 
-        float sw = Measure(_tutSkipText, _tutSkipText!.Text) + 30;
+        float sw = ShipyardChrome.Measure(_tutSkipText, _tutSkipText!.Text) + 30;
         Place(_tutSkip!, c - 48 - sw, 30, sw, 72);
         Place(_chevLeftDisc!.RectTransform, 48, h / 2 - 78, 156, 156);
         Place(_chevRightDisc!.RectTransform, w - 48 - 156, h / 2 - 78, 156, 156);

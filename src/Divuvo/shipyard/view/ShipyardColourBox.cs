@@ -3,6 +3,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -39,13 +40,13 @@ internal sealed class ShipyardColourBox
     internal bool ColourBoxShown => _cpop is { } box && box.GameObject.ActiveSelf;
 
     internal void BuildColourButton() =>
-        _colBtn = _v.MakeTile(_v.RowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
+        _colBtn = _v.Chrome.MakeTile(_v.Chrome.RowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
 
     internal void BuildColourBox(RectTransform safe)
     {
         _cpop = Node("Colour Box", safe);
         Image plate = _cpop.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, Glass);
+        _v.Chrome.Sliced(plate, ShipyardChrome.Glass);
         AddSwatch(0);
         foreach (uint paint in ShipyardWork.Paints)
         {
@@ -58,7 +59,7 @@ internal sealed class ShipyardColourBox
     private void AddSwatch(uint colour)
     {
         uint c = colour;
-        ShipyardTile tile = _v.MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
+        ShipyardTile tile = _v.Chrome.MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
             null, () => PickBrushColour(c), () => Disc(c));
         tile.Rt.GameObject.SetActive(true);
         _cpopSwatches.Add((colour, tile));
@@ -73,7 +74,7 @@ internal sealed class ShipyardColourBox
 
         _cpop.GameObject.SetActive(!_cpop.GameObject.ActiveSelf);
         PlaceColourBox();
-        _v.SyncBars();
+        _v.Chrome.SyncBars();
     }
 
     internal void HideColourBox()
@@ -90,13 +91,13 @@ internal sealed class ShipyardColourBox
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
         _w.Color = colour;
         HideColourBox();
-        _v.SyncBars();
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>Lays the box out above the brush colour button, five swatches a row, inside the safe area.</summary>
     private void PlaceColourBox()
     {
-        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.RowViewport is not { } row)
+        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.Chrome.RowViewport is not { } row)
         {
             return;
         }
@@ -111,7 +112,7 @@ internal sealed class ShipyardColourBox
             Place(tile.Pic.RectTransform, (ShipyardChromeLayout.SwatchW - 72) / 2, (156 - 72) / 2f, 72, 72);
         }
 
-        float buttonX = row.AnchoredPosition.X + _v.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
+        float buttonX = row.AnchoredPosition.X + _v.Chrome.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
         float buttonTop = row.AnchoredPosition.Y + _colBtn.Rt.AnchoredPosition.Y + 156;
         float x = ColourBoxX(buttonX + ShipyardChromeLayout.SwatchW / 2, safe.Rect.Width);
         Place(_cpop, x, buttonTop + 24, w, h);
@@ -141,7 +142,7 @@ internal sealed class ShipyardColourBox
             return;
         }
 
-        if (_v.CurrentStep != YardStep.Master || _w.Tool is not (ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect))
+        if (_v.Chrome.CurrentStep != YardStep.Master || _w.Tool is not (ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect))
         {
             HideColourBox();
         }
@@ -150,15 +151,15 @@ internal sealed class ShipyardColourBox
         {
             _colBtnShows = _w.Color;
             _colBtn.MakePicture = null;
-            _v.DropLazyPicture(_colBtn);
+            _v.Chrome.DropLazyPicture(_colBtn);
             _colBtn.Pic.Texture = Disc(_w.Color);
             _colBtn.Pic.Color = UiColor.White;
         }
 
-        DivuvoShipyardView.StyleTile(_colBtn, ColourBoxShown);
+        ShipyardChrome.StyleTile(_colBtn, ColourBoxShown);
         foreach ((uint colour, ShipyardTile tile) in _cpopSwatches)
         {
-            DivuvoShipyardView.StyleTile(tile, colour == _w.Color);
+            ShipyardChrome.StyleTile(tile, colour == _w.Color);
         }
 
         PlaceColourBox();

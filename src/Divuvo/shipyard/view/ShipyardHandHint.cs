@@ -3,6 +3,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -50,13 +51,13 @@ internal sealed class ShipyardHandHint
         Place(shadow, 3, -3, 132, 132);
         _handShadow = shadow.GameObject.AddComponent<RawImage>();
         _handShadow.RaycastTarget = false;
-        _handShadow.Texture = _v.Icon("hand");
+        _handShadow.Texture = _v.Chrome.Icon("hand");
         _handShadow.Color = new UiColor(4 / 255f, 14 / 255f, 22 / 255f, 0.8f);
         RectTransform icon = Node("Icon", _hand);
         Place(icon, 0, 0, 132, 132);
         _handImg = icon.GameObject.AddComponent<RawImage>();
         _handImg.RaycastTarget = false;
-        _handImg.Texture = _v.Icon("hand");
+        _handImg.Texture = _v.Chrome.Icon("hand");
         _handImg.Color = UiColor.White;
         _handGroup = _hand.GameObject.AddComponent<CanvasGroup>();
         _handGroup.BlocksRaycasts = false;
@@ -100,7 +101,7 @@ internal sealed class ShipyardHandHint
             return;
         }
 
-        if (!_handStarted && _v.CurrentStep == YardStep.Parts && _w.DesignLive)
+        if (!_handStarted && _v.Chrome.CurrentStep == YardStep.Parts && _w.DesignLive)
         {
             StartHandHint();
         }
@@ -121,8 +122,8 @@ internal sealed class ShipyardHandHint
             return;
         }
 
-        ShipyardTile? tile = _v.PartTiles.FirstOrDefault(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
-        if (tile is null || _v.CurrentStep != YardStep.Parts)
+        ShipyardTile? tile = _v.Chrome.PartTiles.FirstOrDefault(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
+        if (tile is null || _v.Chrome.CurrentStep != YardStep.Parts)
         {
             _hand.GameObject.SetActive(false);
             return;
@@ -138,8 +139,8 @@ internal sealed class ShipyardHandHint
         Vector2 origin = (safe0 - new Vector2(corners[0].X, corners[0].Y)) / scale;
         _v.PartSpots.ComputeSpots();
         Vector2 target = _v.PartSpots.Spots.Count > 0 ? _v.PartSpots.SpotOnCanvas(_v.PartSpots.Spots[0])
-            : _w.Layout()?.Hull is { } hull ? new Vector2(_v.Cam.SX((hull.X + hull.W / 2) * 0.5f), _v.Cam.SY(hull.Y * 0.5f) + 60)
-            : new Vector2(_v.BoardView.CentreX, _v.BoardView.Y + _v.BoardView.H / 2);
+            : _w.Layout()?.Hull is { } hull ? new Vector2(_v.Board.Cam.SX((hull.X + hull.W / 2) * 0.5f), _v.Board.Cam.SY(hull.Y * 0.5f) + 60)
+            : new Vector2(_v.Board.BoardView.CentreX, _v.Board.BoardView.Y + _v.Board.BoardView.H / 2);
         float u = (float)((now - _handFrom) % HandRound / HandRound);
         (float e, float alpha, float press) = HandPose(u);
         Vector2 p = from + e * (target - origin - from);

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -17,6 +18,7 @@ namespace Divuvo.Shipyard.View;
 internal sealed class ShipyardLoupe : IDisposable
 {
     private readonly ShipyardWork _w;
+
     /// <summary>Seconds a stroke is held before the loupe shows.</summary>
     public const double LoupeDelay = 0.09;
 
@@ -110,7 +112,7 @@ internal sealed class ShipyardLoupe : IDisposable
         float s = Math.Max(cam.S * 2.6f, 72) * k;
         float col0 = cam.Col(g.Pos.X), row0 = cam.Row(g.Pos.Y);
         float mid = LoupeSidePx / 2f;
-        int shipW = grid.Width * BoardPixelsPerCell, shipH = grid.Height * BoardPixelsPerCell;
+        int shipW = grid.Width * ShipyardBoard.BoardPixelsPerCell, shipH = grid.Height * ShipyardBoard.BoardPixelsPerCell;
         bool water = !double.IsNaN(_w.WaterRow) && !_w.HintStale;
         float waterRow = water ? (float)_w.WaterRow : float.NaN;
         bool gravity = _w.Est.Cells > 0 && !_w.HintStale;
@@ -174,7 +176,7 @@ internal sealed class ShipyardLoupe : IDisposable
 
                 if (inGrid)
                 {
-                    int sx = Math.Clamp((int)(col * BoardPixelsPerCell), 0, shipW - 1), sy = Math.Clamp((int)(row * BoardPixelsPerCell), 0, shipH - 1);
+                    int sx = Math.Clamp((int)(col * ShipyardBoard.BoardPixelsPerCell), 0, shipW - 1), sy = Math.Clamp((int)(row * ShipyardBoard.BoardPixelsPerCell), 0, shipH - 1);
                     int so = 4 * (sx + sy * shipW);
                     byte a = shipRgba[so + 3];
                     if (a > 0)
@@ -188,12 +190,12 @@ internal sealed class ShipyardLoupe : IDisposable
                     float below = (row - waterRow) * s;
                     if (below > 0)
                     {
-                        Over(ref r, ref gg, ref b, WaterFill.R, WaterFill.G, WaterFill.B, WaterFill.A / 255f);
+                        Over(ref r, ref gg, ref b, ShipyardBoard.WaterFill.R, ShipyardBoard.WaterFill.G, ShipyardBoard.WaterFill.B, ShipyardBoard.WaterFill.A / 255f);
                     }
 
                     if (MathF.Abs(below) < 1.5f * k)
                     {
-                        Over(ref r, ref gg, ref b, WaterLine.R, WaterLine.G, WaterLine.B, WaterLine.A / 255f);
+                        Over(ref r, ref gg, ref b, ShipyardBoard.WaterLine.R, ShipyardBoard.WaterLine.G, ShipyardBoard.WaterLine.B, ShipyardBoard.WaterLine.A / 255f);
                     }
                 }
 

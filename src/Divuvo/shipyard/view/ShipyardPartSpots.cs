@@ -35,8 +35,8 @@ internal sealed class ShipyardPartSpots
     internal int SpotSearches => _spotSearches;
 
     /// <summary>The spots are drawn: the Parts step of a design ship, no part in hand and no card open.</summary>
-    internal bool SpotsShown => _v.CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !_v.Cards.ModalOpen
-        && _v.Gesture is not { Kind: ShipyardGestureKind.PartDrag };
+    internal bool SpotsShown => _v.Chrome.CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !_v.Cards.ModalOpen
+        && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag };
 
     /// <summary>The tray has one tab: every part of it.</summary>
     private const string PartTab = "parts";
@@ -46,7 +46,7 @@ internal sealed class ShipyardPartSpots
     {
         string? best = null;
         float bestW = float.PositiveInfinity;
-        foreach (string id in TrayParts)
+        foreach (string id in ShipyardChrome.TrayParts)
         {
             if (ShipyardArt.Sprite(id) is not { Def: { } def } s || s.Ppc <= 0)
             {
@@ -219,7 +219,7 @@ internal sealed class ShipyardPartSpots
     /// <summary>A spot's mark on the board canvas: 36 units above the point the part's foot would stand on.</summary>
     internal static Vector2 SpotOnCanvas(ShipyardCam cam, ShipyardPartSpot spot) => new(cam.SX(spot.X * 0.5f), cam.SY(spot.Y * 0.5f) + 36);
 
-    internal Vector2 SpotOnCanvas(ShipyardPartSpot spot) => SpotOnCanvas(_v.Cam, spot);
+    internal Vector2 SpotOnCanvas(ShipyardPartSpot spot) => SpotOnCanvas(_v.Board.Cam, spot);
 
     private static readonly Rgba32 SpotRing = new(60, 207, 122, 255);
     private static readonly Rgba32 SpotFill = new(12, 52, 34, 235);
@@ -250,14 +250,14 @@ internal sealed class ShipyardPartSpots
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(id) is not { } s || _w.Layout() is null)
         {
             _w.PartGhost = null;
-            _v.SyncBars();
+            _v.Chrome.SyncBars();
             return false;
         }
 
         float ppc = s.Ppc > 0 ? s.Ppc : 16;
         float foot = ((s.Def?.footL ?? 0) + (s.Def?.footR ?? s.W)) / 2 / ppc;
         float footY = (s.Def is { foot: > 0 } d ? d.foot : s.H) / ppc;
-        float mid = (float)_v.ViewCentreColumn() * 2;
+        float mid = (float)_v.Board.ViewCentreColumn() * 2;
         ComputeSpots();
         var order = new List<ShipyardPartSpot>(_spots);
         order.Sort((a, b) => MathF.Abs(a.X - mid).CompareTo(MathF.Abs(b.X - mid)));
@@ -280,8 +280,8 @@ internal sealed class ShipyardPartSpots
 
         _w.PartGhost = null;
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
-        _v.Toast(T("shipyard_toast_no_room"), 2.6f);
-        _v.SyncBars();
+        _v.Chrome.Toast(T("shipyard_toast_no_room"), 2.6f);
+        _v.Chrome.SyncBars();
         return false;
 
         int Column(float x) => (int)Math.Round((x - foot) * 0.5, MidpointRounding.ToEven);

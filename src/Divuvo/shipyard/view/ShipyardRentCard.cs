@@ -10,6 +10,7 @@ using Divuvo.Hud.Ships;
 using Divuvo.Hud.Skin;
 using Divuvo.Screens.Kit;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
@@ -147,7 +148,7 @@ internal sealed class ShipyardRentCard
         RectTransform badge = RectTransform.Create("Rent Badge", tile.Rt);
         Corner(badge, 44);
         Image plate = badge.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, Gold);
+        _v.Chrome.Sliced(plate, Gold);
         plate.RaycastTarget = false;
         RectTransform irt = Node("Icon", badge);
         var glyph = irt.GameObject.AddComponent<RawImage>();
@@ -255,7 +256,7 @@ internal sealed class ShipyardRentCard
             return true;
         }
 
-        if (_v.Root is null || !_v.ChromeMade)
+        if (_v.Root is null || !_v.Chrome.ChromeMade)
         {
             return false;
         }
@@ -276,7 +277,7 @@ internal sealed class ShipyardRentCard
 
         _rentCard = Node("Rent Card", _modal);
         Image plate = _rentCard.GameObject.AddComponent<Image>();
-        _v.Sliced(plate, WindowFill);
+        _v.Chrome.Sliced(plate, WindowFill);
         plate.RaycastTarget = true;
         RectTransform accent = Node("Skin Accent", _rentCard);
         accent.AnchorMin = new Vector2(0, 1);
@@ -291,9 +292,9 @@ internal sealed class ShipyardRentCard
         RectTransform prt = Node("Picture", _rentCard);
         _rentPicture = prt.GameObject.AddComponent<RawImage>();
         _rentPicture.RaycastTarget = false;
-        _rentTitle = _v.Label("Title", _rentCard, UiColor.White, 54);
+        _rentTitle = _v.Chrome.Label("Title", _rentCard, UiColor.White, 54);
         _rentTitle.Alignment = TextAlignment.Left;
-        _rentLine = _v.Label("Line", _rentCard, Fg, 39);
+        _rentLine = _v.Chrome.Label("Line", _rentCard, ShipyardChrome.Fg, 39);
         _rentLine.Alignment = TextAlignment.TopLeft;
         _rentLine.EnableWordWrapping = true;
         _rentLine.EnableAutoSizing = false;
@@ -301,17 +302,17 @@ internal sealed class ShipyardRentCard
 
         RectTransform button = Node("Rent", _rentCard);
         _rentButtonPlate = button.GameObject.AddComponent<Image>();
-        _v.Sliced(_rentButtonPlate, DivuvoHudSkin.Yellow);
+        _v.Chrome.Sliced(_rentButtonPlate, DivuvoHudSkin.Yellow);
         _rentPress = button.GameObject.AddComponent<ShipyardPress>();
         _rentPress.TargetGraphic = _rentButtonPlate;
         _rentPress.Pressed = RentVideo;
         RectTransform irt = Node("Icon", button);
         _rentPlay = irt.GameObject.AddComponent<RawImage>();
         _rentPlay.RaycastTarget = false;
-        _rentLabel = _v.Label("Label", button, DivuvoHudSkin.Ink, 37.5f);
+        _rentLabel = _v.Chrome.Label("Label", button, DivuvoHudSkin.Ink, 37.5f);
         _rentLabel.Alignment = TextAlignment.Left;
 
-        _rentClose = _v.MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
+        _rentClose = _v.Chrome.MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
         _rentClose.Plate.Color = new UiColor(0, 0, 0, 0);
         if (_rentClose.Icon is { } cross)
         {
@@ -347,7 +348,7 @@ internal sealed class ShipyardRentCard
         }
         else
         {
-            _rentPicture!.Texture = _v.Icon("ships");
+            _rentPicture!.Texture = _v.Chrome.Icon("ships");
             _rentPicture.Color = Gold;
         }
 
@@ -375,10 +376,10 @@ internal sealed class ShipyardRentCard
         }
 
         UiRect canvas = _v.Root.Rect;
-        float bw = RentButtonWidth(Measure(_rentLabel, _rentLabel!.Text), _rentPlay!.Texture is not null);
+        float bw = RentButtonWidth(ShipyardChrome.Measure(_rentLabel, _rentLabel!.Text), _rentPlay!.Texture is not null);
         float tw0 = RentCardWidth(canvas.Width, bw) - 390;
-        float lines = MathF.Max(1, MathF.Ceiling(Measure(_rentLine, _rentLine!.Text) / MathF.Max(1, tw0)));
-        (float X, float Y, float W, float H) go = _v.GoKey is { } g && g.Rt.GameObject.ActiveInHierarchy && _v.SafeArea is { } safe
+        float lines = MathF.Max(1, MathF.Ceiling(ShipyardChrome.Measure(_rentLine, _rentLine!.Text) / MathF.Max(1, tw0)));
+        (float X, float Y, float W, float H) go = _v.Chrome.GoKey is { } g && g.Rt.GameObject.ActiveInHierarchy && _v.SafeArea is { } safe
             ? (safe.Rect.X - canvas.X + g.Rt.AnchoredPosition.X, safe.Rect.Y - canvas.Y + g.Rt.AnchoredPosition.Y, g.Rt.SizeDelta.X, g.Rt.SizeDelta.Y)
             : (0, 0, 0, 0);
         ShipyardRentCardLayout l = ShipyardRentCardLayout.Of(canvas.Width, canvas.Height, bw, lines * 39 * 1.25f, go);
@@ -388,7 +389,7 @@ internal sealed class ShipyardRentCard
         Place(_rentLine.RectTransform, 240, l.H - 138 - l.LineH, l.TextW, l.LineH);
         float h = 120;
         Place((RectTransform)_rentPress!.Transform, l.ButtonX, 54, l.ButtonW, h);
-        float tw = Measure(_rentLabel, _rentLabel.Text);
+        float tw = ShipyardChrome.Measure(_rentLabel, _rentLabel.Text);
         if (_rentPlay.Texture is not null)
         {
             Place(_rentPlay.RectTransform, 45, (h - 51) / 2, 51, 51);
@@ -428,7 +429,7 @@ internal sealed class ShipyardRentCard
     {
         if (_v.RentShip is not { } rent)
         {
-            _v.Toast(T("ad_unavailable"), 2.6f);
+            _v.Chrome.Toast(T("ad_unavailable"), 2.6f);
             return;
         }
 
@@ -445,7 +446,7 @@ internal sealed class ShipyardRentCard
                     SyncRent();
                 }
 
-                _v.Toast(T("ad_unavailable"), 2.6f);
+                _v.Chrome.Toast(T("ad_unavailable"), 2.6f);
                 return;
             }
 
@@ -456,7 +457,7 @@ internal sealed class ShipyardRentCard
                 CloseModal();
             }
 
-            _v.SyncBars();
+            _v.Chrome.SyncBars();
             if (_v.Visible)
             {
                 then?.Invoke();

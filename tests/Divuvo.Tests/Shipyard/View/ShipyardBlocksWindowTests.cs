@@ -33,99 +33,99 @@ public sealed class ShipyardBlocksWindowTests
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         ShipyardWork w = view.Work;
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-        mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
         harness.EasesRest();
 
         // The chip by the mouse: ballast framed on the bow end of the deck lists the ship and the ballast key levels
         // it (one undo step); a wider frame of it capsizes the ship; the hull filled with it sinks. Undo takes each back.
-        mouse.Click(view.MasterKey!);
-        mouse.Click(view.Rails["rect"]);
-        mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast)));
+        mouse.Click(view.Chrome.MasterKey!);
+        mouse.Click(view.Chrome.Rails["rect"]);
+        mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast)));
         Assert.True(w.G.Bounds(out int b0, out int top, out int b1, out int bottom));
         // The expert tools refit the board: its top row is read once it stands.
         Settle(harness);
-        int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
+        int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
         ShipyardGrid liner = w.G.Clone();
         mouse.DragCells(b1 - 4, top - 2, b1 - 1, top - 1);
         Settle(harness);
-        Assert.Matches("^Lists [0-9]+°$", view.ChipText);
-        Assert.True(view.FixBallastKey!.Rt.GameObject.ActiveSelf, "a list offers ballast");
+        Assert.Matches("^Lists [0-9]+°$", view.Chrome.ChipText);
+        Assert.True(view.Chrome.FixBallastKey!.Rt.GameObject.ActiveSelf, "a list offers ballast");
         int steps = w.UndoCount;
-        mouse.Click(view.FixBallastKey!);
+        mouse.Click(view.Chrome.FixBallastKey!);
         Settle(harness);
-        Assert.Equal(("Floats level", steps + 1), (view.ChipText, w.UndoCount));
-        Assert.StartsWith("Ballast: ", view.ToastText, StringComparison.Ordinal);
-        mouse.Click(view.UndoKey!);
-        mouse.Click(view.UndoKey!);
+        Assert.Equal(("Floats level", steps + 1), (view.Chrome.ChipText, w.UndoCount));
+        Assert.StartsWith("Ballast: ", view.Chrome.ToastText, StringComparison.Ordinal);
+        mouse.Click(view.Chrome.UndoKey!);
+        mouse.Click(view.Chrome.UndoKey!);
         // The undos refit the board: the frame is aimed at it once it stands, from the sky row it shows then.
         // Twelve columns by four rows over the bow end of the deck, aimed at the board once it stands after the undos.
         Settle(harness);
-        Assert.True(view.Cam.Row(view.BoardView.Top) < top - 4, "the wide frame's top row shows on the board");
+        Assert.True(view.Board.Cam.Row(view.Board.BoardView.Top) < top - 4, "the wide frame's top row shows on the board");
         mouse.DragCells(b1 - 12, top - 4, b1 - 1, top - 1);
         Settle(harness);
-        Assert.Equal("Capsizes", view.ChipText);
-        mouse.Click(view.UndoKey!);
-        mouse.Click(view.Rails["fill"]);
+        Assert.Equal("Capsizes", view.Chrome.ChipText);
+        mouse.Click(view.Chrome.UndoKey!);
+        mouse.Click(view.Chrome.Rails["fill"]);
         mouse.ClickCell((b0 + b1) / 2, bottom - 1);
         Settle(harness);
-        Assert.Equal("Sinks", view.ChipText);
-        mouse.Click(view.UndoKey!);
+        Assert.Equal("Sinks", view.Chrome.ChipText);
+        mouse.Click(view.Chrome.UndoKey!);
         Settle(harness);
         Assert.True(w.G.SameAs(liner));
-        Assert.Equal("Floats level", view.ChipText);
+        Assert.Equal("Floats level", view.Chrome.ChipText);
 
         // A detail: its ghost stands over the middle of the view with its bar; dragged two columns right and a row
         // up, flipped, and put down as one undo step.
-        mouse.Click(view.Rails["box"]);
+        mouse.Click(view.Chrome.Rails["box"]);
         Assert.Equal(ShipyardTool.Box, w.Tool);
-        Assert.All(view.DetailTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
-        mouse.Click(view.DetailTiles.First(t => t.Key == "cabin"));
+        Assert.All(view.Blocks.DetailTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
+        mouse.Click(view.Blocks.DetailTiles.First(t => t.Key == "cabin"));
         ShipyardGhost ghost = w.Ghost ?? throw new Xunit.Sdk.XunitException("the detail tile started no ghost");
-        harness.RunUntil(() => view.GhostBarShown, "the ghost's bar shown");
-        Assert.Equal("Cabin", view.ToastText);
+        harness.RunUntil(() => view.Blocks.GhostBarShown, "the ghost's bar shown");
+        Assert.Equal("Cabin", view.Chrome.ToastText);
         (int gc, int gr) = (ghost.C, ghost.R);
         mouse.DragCells(gc + 1, gr + 1, gc + 3, gr);
         Assert.Equal((gc + 2, gr - 1), (ghost.C, ghost.R));
-        mouse.Click(view.GhostFlipKey!);
+        mouse.Click(view.Blocks.GhostFlipKey!);
         Assert.True(ghost.Flip);
         ShipyardGrid before = w.G.Clone();
         int undo = w.UndoCount;
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-detail-ghost.png"));
-        mouse.Click(view.GhostOkKey!);
+        mouse.Click(view.Blocks.GhostOkKey!);
         Assert.Null(w.Ghost);
         Assert.Equal(undo + 1, w.UndoCount);
         // The flipped cabin has its windows mirrored: glass in its columns 1 and 4 either way, steel beside them.
         Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(ghost.C + 4, ghost.R + 1)]);
         Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(ghost.C, ghost.R + 2)]);
-        harness.RunUntil(() => !view.GhostBarShown, "the ghost's bar gone with the ghost set down");
+        harness.RunUntil(() => !view.Blocks.GhostBarShown, "the ghost's bar gone with the ghost set down");
 
         // Another let go with the bar's cross changes nothing and leaves no step.
         before = w.G.Clone();
-        mouse.Click(view.DetailTiles.First(t => t.Key == "funnel"));
+        mouse.Click(view.Blocks.DetailTiles.First(t => t.Key == "funnel"));
         Assert.NotNull(w.Ghost);
-        mouse.Click(view.GhostNoKey!);
+        mouse.Click(view.Blocks.GhostNoKey!);
         Assert.Null(w.Ghost);
         Assert.True(w.G.SameAs(before));
         Assert.Equal(undo + 1, w.UndoCount);
 
         // The brush's row (sizes, materials, colour button) is wider than its room: the wheel over it brings the
         // ballast tile and the colour button into sight, and a click takes ballast.
-        mouse.Click(view.Rails["brush"]);
+        mouse.Click(view.Chrome.Rails["brush"]);
         ShipyardTile button = view.ColourBox.ColourButton!;
-        ShipyardTile ballast = view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast));
+        ShipyardTile ballast = view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast));
         Assert.True(button.Rt.GameObject.ActiveInHierarchy && ballast.Rt.GameObject.ActiveInHierarchy);
-        float rowRight = Corners(view.RowViewport!).Max.X;
+        float rowRight = Corners(view.Chrome.RowViewport!).Max.X;
         Assert.True(Corners(button.Rt).Max.X > rowRight, "the colour button starts past the row's end");
         for (int i = 0; i < 8 && Corners(button.Rt).Max.X > rowRight + 0.5f; i++)
         {
-            mouse.Wheel(HudPointer.Centre(view.MaterialTiles[0].Press), 2);
+            mouse.Wheel(HudPointer.Centre(view.Chrome.MaterialTiles[0].Press), 2);
         }
 
         Assert.True(Corners(button.Rt).Max.X <= rowRight + 0.5f, "the wheel scrolls the row");
         mouse.Click(ballast);
         Assert.Equal(ShipyardMat.Ballast, w.Mat);
-        mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)));
+        mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)));
         Assert.Equal(ShipyardMat.Steel, w.Mat);
 
         // The brush colour: the box opens over its button; red is taken, the box closes, the material tiles show red
@@ -139,29 +139,29 @@ public sealed class ShipyardBlocksWindowTests
         mouse.Click(view.ColourBox.ColourBoxSwatches.First(s => s.Colour == red).Tile);
         Assert.False(view.ColourBox.ColourBoxShown);
         Assert.Equal(red, w.Color);
-        Assert.All(view.MaterialTiles, t => Assert.Equal(ShipyardWork.Paints[2], t.Shade));
+        Assert.All(view.Chrome.MaterialTiles, t => Assert.Equal(ShipyardWork.Paints[2], t.Shade));
         Assert.True(w.G.Bounds(out int c0, out _, out _, out _));
         mouse.DragCells(c0 + 4, sky, c0 + 10, sky);
         Assert.Equal(red, w.G.Col[w.G.At(c0 + 7, sky)]);
         mouse.Click(button);
         mouse.Click(view.ColourBox.ColourBoxSwatches[0].Tile);
         Assert.Equal(0u, w.Color);
-        Assert.Equal(ShipyardMaterials.Natural[(int)ShipyardMat.Steel], view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)).Shade);
+        Assert.Equal(ShipyardMaterials.Natural[(int)ShipyardMat.Steel], view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)).Shade);
 
         // A kit ship (the Hull step offers none: it comes from an older draft): the bow rail changes the bow, a
         // cabin block stands on the deck, a press lifts it off and the cross takes it away; undo brings it back.
         w.StartKitShip("tug", "Tug");
-        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-        harness.RunUntil(() => view.CurrentStep == YardStep.Parts && view.BlockTiles.All(t => t.Rt.GameObject.ActiveInHierarchy), "the Parts step offering every block");
-        Assert.Equal(YardStep.Parts, view.CurrentStep);
-        Assert.All(view.BlockTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
-        Assert.True(view.Rails["bow"].Rt.GameObject.ActiveSelf && view.Rails["stern"].Rt.GameObject.ActiveSelf);
-        mouse.Click(view.Rails["bow"]);
-        Assert.Equal((1, "Bow: raked"), (w.G.Kit!.Bow, view.ToastText));
-        mouse.Click(view.BlockTiles.First(t => t.Key == "cabin"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Parts && view.Blocks.BlockTiles.All(t => t.Rt.GameObject.ActiveInHierarchy), "the Parts step offering every block");
+        Assert.Equal(YardStep.Parts, view.Chrome.CurrentStep);
+        Assert.All(view.Blocks.BlockTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
+        Assert.True(view.Chrome.Rails["bow"].Rt.GameObject.ActiveSelf && view.Chrome.Rails["stern"].Rt.GameObject.ActiveSelf);
+        mouse.Click(view.Chrome.Rails["bow"]);
+        Assert.Equal((1, "Bow: raked"), (w.G.Kit!.Bow, view.Chrome.ToastText));
+        mouse.Click(view.Blocks.BlockTiles.First(t => t.Key == "cabin"));
         Assert.True(w.Ghost is { Snap: true }, "the block starts where it stands on the deck");
         (int bc, int br) = (w.Ghost!.C, w.Ghost.R);
-        mouse.Click(view.GhostOkKey!);
+        mouse.Click(view.Blocks.GhostOkKey!);
         Assert.Single(w.G.Kit!.Blocks);
         Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(bc + 1, br + 1)]);
         // Two frames drawn with the block set down, for the picture: the stimulus.
@@ -170,9 +170,9 @@ public sealed class ShipyardBlocksWindowTests
         mouse.ClickCell(bc + 2, br + 1);
         Assert.True(w.Ghost is { Picked: true }, "a press on the block lifts it");
         Assert.Empty(w.G.Kit!.Blocks);
-        mouse.Click(view.GhostNoKey!);
-        Assert.Equal("Part removed — undo brings it back", view.ToastText);
-        mouse.Click(view.UndoKey!);
+        mouse.Click(view.Blocks.GhostNoKey!);
+        Assert.Equal("Part removed — undo brings it back", view.Chrome.ToastText);
+        mouse.Click(view.Chrome.UndoKey!);
         Assert.Single(w.G.Kit!.Blocks);
     }
 

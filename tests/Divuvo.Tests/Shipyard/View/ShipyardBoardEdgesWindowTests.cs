@@ -30,7 +30,7 @@ public sealed class ShipyardBoardEdgesWindowTests
     /// the rail is laid out around the new words (the stimulus of the check that nothing moved).</summary>
     private static void UntilChipLeaves(HostHarness harness, DivuvoShipyardView view, string was)
     {
-        harness.RunUntil(() => view.ChipText != was, () => "the chip to read something other than \u201c" + was + "\u201d");
+        harness.RunUntil(() => view.Chrome.ChipText != was, () => "the chip to read something other than \u201c" + was + "\u201d");
         // Two frames laid out around the new words: the stimulus.
         harness.App.RunFrames(2);
     }
@@ -46,9 +46,9 @@ public sealed class ShipyardBoardEdgesWindowTests
         harness.App.RunFrames(3);
         Assert.False(view.Work.BlocksLive);
 
-        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-        Assert.Equal(YardStep.Hull, view.CurrentStep);
-        Assert.Equal(ReferenceUiText.T("shipyard_toast_detached"), view.ToastText);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        Assert.Equal(YardStep.Hull, view.Chrome.CurrentStep);
+        Assert.Equal(ReferenceUiText.T("shipyard_toast_detached"), view.Chrome.ToastText);
     }
 
     [HostWindowFact]
@@ -63,24 +63,24 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.False(view.Work.DrawnLive);
         Assert.Equal(0, view.Editing);
 
-        mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name first");
+        mouse.Click(view.Chrome.GoKey!);
+        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name first");
         Assert.True(view.Visible, "the ship waits in the yard for its name");
         Assert.Equal(0, view.Editing);
 
         // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.RunUntil(() => !view.Wheels.WNameIsOpen, "Escape to put the name card away");
+        harness.RunUntil(() => !view.Wheels.NameCard.WNameIsOpen, "Escape to put the name card away");
         Assert.True(view.Visible);
-        mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go to ask for the name again");
-        while (view.Wheels.NameField!.Text.Length > 0)
+        mouse.Click(view.Chrome.GoKey!);
+        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go to ask for the name again");
+        while (view.Wheels.NameCard.NameField!.Text.Length > 0)
         {
             pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
         }
 
         pointer.Type("Brigantine");
-        pointer.Click(view.Wheels.NameOkKey!);
+        pointer.Click(view.Wheels.NameCard.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.False(view.Visible, "Ok on the card launches");
@@ -94,22 +94,22 @@ public sealed class ShipyardBoardEdgesWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, _) = OpenOnBoard(harness);
-        Vector2[] Keys() => [.. view.StepKeys.Select(k => HudPointer.Centre(k.Press)), HudPointer.Centre(view.MasterKey!.Press)];
+        Vector2[] Keys() => [.. view.Chrome.StepKeys.Select(k => HudPointer.Centre(k.Press)), HudPointer.Centre(view.Chrome.MasterKey!.Press)];
 
         // The liner floats level; the brick, the same liner with a hull of ballast, sinks, and neither needs a fix key.
         view.LoadSample(0);
         UntilChipLeaves(harness, view, "");
-        string floats = view.ChipText;
+        string floats = view.Chrome.ChipText;
         Vector2[] before = Keys();
         view.LoadSample(3);
         UntilChipLeaves(harness, view, floats);
-        Assert.NotEqual(floats, view.ChipText);
-        Assert.False(view.FixLeaksKey!.Rt.GameObject.ActiveSelf || view.FixBallastKey!.Rt.GameObject.ActiveSelf, "a fix key came up");
+        Assert.NotEqual(floats, view.Chrome.ChipText);
+        Assert.False(view.Chrome.FixLeaksKey!.Rt.GameObject.ActiveSelf || view.Chrome.FixBallastKey!.Rt.GameObject.ActiveSelf, "a fix key came up");
         Vector2[] after = Keys();
         for (int i = 0; i < before.Length; i++)
         {
             Assert.True(Vector2.Distance(before[i], after[i]) < 0.5f,
-                $"key {i} moved from {before[i]} to {after[i]} when the chip went from “{floats}” to “{view.ChipText}”");
+                $"key {i} moved from {before[i]} to {after[i]} when the chip went from “{floats}” to “{view.Chrome.ChipText}”");
         }
     }
 
@@ -120,14 +120,14 @@ public sealed class ShipyardBoardEdgesWindowTests
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
         view.LoadSample(0);
         harness.EasesRest();
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
         Assert.True(view.Work.Layout() is not null);
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
         mouse.ClickCell((c0 + c1) / 2, r0);
         Assert.False(view.HandHint.HandShown);
 
-        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-        Assert.Equal(YardStep.Parts, view.CurrentStep);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        Assert.Equal(YardStep.Parts, view.Chrome.CurrentStep);
         double end = harness.App.Time.RealtimeSinceStartup + 6;
         while (!view.HandHint.HandShown && harness.App.Time.RealtimeSinceStartup < end)
         {

@@ -22,7 +22,7 @@ public sealed class ShipyardBoardPictureWindowTests
         harness.UntilShipyardTileShows();
         if ((harness.Host.ShipyardFlow.View ?? harness.Host.ShipyardFlow.MakingView) is { } ahead)
         {
-            Assert.False(ahead.HoldsShipPixels, "the yard made ahead, never shown, holds the board's picture");
+            Assert.False(ahead.Board.HoldsShipPixels, "the yard made ahead, never shown, holds the board's picture");
         }
 
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
@@ -31,12 +31,12 @@ public sealed class ShipyardBoardPictureWindowTests
         DivuvoShipyardView view = harness.UntilYardShown();
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-        mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
         harness.EasesRest();
-        Assert.True(view.HoldsShipPixels, "the board shows a ship it never painted");
+        Assert.True(view.Board.HoldsShipPixels, "the board shows a ship it never painted");
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out int r1));
-        int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
+        int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
         CpuImage open = Render(harness.App);
         var hull = new List<(int X, int Y)>();
         for (int c = c0 + 2; c < c1 - 1; c += Math.Max(1, (c1 - c0) / 6))
@@ -45,13 +45,13 @@ public sealed class ShipyardBoardPictureWindowTests
             {
                 if (view.Work.G.Filled(c, r))
                 {
-                    System.Numerics.Vector2 p = view.CellOnScreen(c, r);
+                    System.Numerics.Vector2 p = view.Board.CellOnScreen(c, r);
                     hull.Add(((int)p.X, (int)p.Y));
                 }
             }
         }
 
-        System.Numerics.Vector2 air = view.CellOnScreen(c0 + 2, sky);
+        System.Numerics.Vector2 air = view.Board.CellOnScreen(c0 + 2, sky);
         Assert.True(hull.Count >= 6, "too few hull cells on the board: " + hull.Count);
         Assert.Contains(hull, h => Distance(open.GetPixel(h.X, h.Y), open.GetPixel((int)air.X, (int)air.Y)) > 24);
 
@@ -59,7 +59,7 @@ public sealed class ShipyardBoardPictureWindowTests
         harness.Host.ShipyardFlow.CloseYard();
         harness.App.RunFrame();
         Assert.False(view.Visible);
-        Assert.False(view.HoldsShipPixels, "the yard put away keeps the board's picture");
+        Assert.False(view.Board.HoldsShipPixels, "the yard put away keeps the board's picture");
 
         harness.Host.ShipyardFlow.OpenYard("test");
         Assert.Same(view, harness.UntilYardShown());
@@ -72,14 +72,14 @@ public sealed class ShipyardBoardPictureWindowTests
         }
 
         // A stroke held long enough for the loupe reads the picture: it is painted again first.
-        mouse.Click(view.MasterKey!);
-        mouse.Click(view.Rails["brush"]);
-        mouse.Press(view.CellOnScreen(c0 + 4, sky));
+        mouse.Click(view.Chrome.MasterKey!);
+        mouse.Click(view.Chrome.Rails["brush"]);
+        mouse.Press(view.Board.CellOnScreen(c0 + 4, sky));
         // The loupe's wait, held still on the game's clock: the stimulus.
         harness.App.RunFrames(8);
-        mouse.MoveTo(view.CellOnScreen(c0 + 8, sky));
+        mouse.MoveTo(view.Board.CellOnScreen(c0 + 8, sky));
         Assert.True(view.Loupe.Shown.On, "a held stroke shows the loupe");
-        Assert.True(view.HoldsShipPixels, "the loupe looked into a picture the board let go of");
+        Assert.True(view.Board.HoldsShipPixels, "the loupe looked into a picture the board let go of");
         mouse.Release();
         Assert.True(view.Work.G.Filled(c0 + 8, sky));
     }

@@ -22,8 +22,8 @@ public sealed class ShipyardBoardSectionTests
         using var view = new DivuvoShipyardView(harness.Host.Transform, new ShipyardWork(), store, new ShipyardShelf(store));
         view.Show();
         view.GoStep(YardStep.Hull);
-        view.Rails["ready"].Press.Pressed!();
-        view.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
+        view.Chrome.Rails["ready"].Press.Pressed!();
+        view.Chrome.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
         view.GoStep(YardStep.Master);
         view.Update();
         Assert.False(view.Wheels.WheelsMode);
@@ -37,17 +37,17 @@ public sealed class ShipyardBoardSectionTests
         }
 
         Assert.True(inside > 0, "the liner has no cells inside its skin");
-        view.Rails["xray"].Press.Pressed!();
+        view.Chrome.Rails["xray"].Press.Pressed!();
         view.Update();
         Assert.True(Squares(view, Filled) > 0, "no filled cell shows");
         Assert.Equal(inside, Squares(view, Filled) + Squares(view, Room));
 
-        view.Rails["xray"].Press.Pressed!();
+        view.Chrome.Rails["xray"].Press.Pressed!();
         view.Update();
         Assert.Equal(0, Squares(view, Filled) + Squares(view, Room));
         view.Hide();
     }
 
     /// <summary>Squares of a colour among the marks: a plain rectangle is four corners of it.</summary>
-    private static int Squares(DivuvoShipyardView view, Rgba32 colour) => view.Marks!.Vertices.Count(v => v.Colour == colour) / 4;
+    private static int Squares(DivuvoShipyardView view, Rgba32 colour) => view.Board.Marks!.Vertices.Count(v => v.Colour == colour) / 4;
 }

@@ -68,12 +68,12 @@ public sealed class ShipyardCardsWindowTests
         var mouse = new ShipyardYardPointer(harness.App, view);
 
         // The free ready-made tug, then its Parts step: the hand is due 0.9 s later.
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-        mouse.Click(view.Rails["ready"]);
-        mouse.Click(view.ReadyTiles.First(t => t.Key == "tug"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.Rails["ready"]);
+        mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
         Assert.True(view.HandHint.HandFrom < 0, "no hand before the Parts step");
-        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
         double from = view.HandHint.HandFrom;
         Assert.True(from > 0, "the first Parts step of a design starts the hand");
         Assert.False(view.HandHint.HandShown);
@@ -114,12 +114,12 @@ public sealed class ShipyardCardsWindowTests
             return tip;
         }
 
-        ShipyardTile first = view.PartTiles.First(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
+        ShipyardTile first = view.Chrome.PartTiles.First(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
         Vector2 press = Fingertip(poses[(int)(0.12f * round)]);
         Assert.True(Vector2.Distance(press, HudPointer.Centre(first.Press)) < 2, $"the hand presses at {press}, the tile is at {HudPointer.Centre(first.Press)}");
         view.PartSpots.ComputeSpots();
         Assert.NotEmpty(view.PartSpots.Spots);
-        Vector2 spot = view.CanvasToScreen(view.PartSpots.SpotOnCanvas(view.PartSpots.Spots[0]));
+        Vector2 spot = view.Board.CanvasToScreen(view.PartSpots.SpotOnCanvas(view.PartSpots.Spots[0]));
         Vector2 drop = Fingertip(poses[(int)(0.83f * round)]);
         Assert.True(Vector2.Distance(drop, spot) < 2, $"the hand lets go at {drop}, the best spot is at {spot}");
         Assert.Equal(poses[(int)(0.76f * round)], poses[(int)(0.83f * round)]);
@@ -137,10 +137,10 @@ public sealed class ShipyardCardsWindowTests
         // where the clock says.
         (string Card, Action Open, Action Close, Func<bool> IsOpen)[] cards =
         [
-            ("help", () => mouse.Click(view.HelpKey!), () => mouse.Click(view.Cards.HelpOkPill!), () => view.Cards.BoardHelpOpen),
+            ("help", () => mouse.Click(view.Chrome.HelpKey!), () => mouse.Click(view.Cards.HelpOkPill!), () => view.Cards.BoardHelpOpen),
             ("tutorial", () =>
             {
-                mouse.Click(view.HelpKey!);
+                mouse.Click(view.Chrome.HelpKey!);
                 mouse.Click(view.Cards.HelpTutorialPill!);
             }, () => mouse.Key(KeyboardKey.Escape), () => view.Cards.TutorialOpen),
         ];
@@ -184,7 +184,7 @@ public sealed class ShipyardCardsWindowTests
             harness.Resize(w, h);
             var window = (new Vector2(0, 0), new Vector2(w, h));
 
-            mouse.Click(view.HelpKey!);
+            mouse.Click(view.Chrome.HelpKey!);
             Assert.True(view.Cards.BoardHelpOpen, name + ": the help key opens the help");
             (Vector2 Min, Vector2 Max) panel = Box(view.Cards.HelpPanel!);
             Assert.True(Inside(panel, window), $"{name}: the help lies at {panel}, outside the window");
@@ -300,10 +300,10 @@ public sealed class ShipyardCardsWindowTests
         Assert.Equal(0, view.Editing);
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
-        mouse.Click(view.GoKey!);
+        mouse.Click(view.Chrome.GoKey!);
         // The new ship is named on the card first.
-        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
-        mouse.Click(view.Wheels.NameOkKey!);
+        harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name");
+        mouse.Click(view.Wheels.NameCard.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(3, view.Editing);

@@ -28,7 +28,7 @@ public sealed class ShipyardFlowWorldTests
             Assert.True(held);
             Assert.Equal(!shownUnder, flow.WorldHidden);
 
-            flow.View!.Launch();
+            flow.View!.Saving.Launch();
             Assert.True(flow.Open, "a refused ship reopens the yard");
             Assert.True(held);
             Assert.Equal(!shownUnder, flow.WorldHidden);
@@ -39,7 +39,7 @@ public sealed class ShipyardFlowWorldTests
 
             refusal = null;
             flow.OpenYard("test");
-            flow.View!.Launch();
+            flow.View!.Saving.Launch();
             Assert.False(flow.Open);
             Assert.False(held);
             Assert.False(flow.WorldHidden, "the launched ship's sea is shown");

@@ -25,28 +25,28 @@ public sealed class ShipyardLoupeWindowTests
         DivuvoShipyardView view = harness.UntilYardShown();
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-        mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
         harness.EasesRest();
-        mouse.Click(view.MasterKey!);
-        Assert.Equal(YardStep.Master, view.CurrentStep);
-        mouse.Click(view.Rails["brush"]);
+        mouse.Click(view.Chrome.MasterKey!);
+        Assert.Equal(YardStep.Master, view.Chrome.CurrentStep);
+        mouse.Click(view.Chrome.Rails["brush"]);
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
 
         // A quick click paints a cell without a loupe.
         mouse.ClickCell((c0 + c1) / 2, r0 - 4);
         Assert.False(view.Loupe.Shown.On);
 
-        int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
-        mouse.Press(view.CellOnScreen(c0 + 4, sky));
+        int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
+        mouse.Press(view.Board.CellOnScreen(c0 + 4, sky));
         Assert.False(view.Loupe.Shown.On, "the loupe waits a moment into the stroke");
         // The moment it waits, held still on the game's clock: the stimulus.
         harness.App.RunFrames(8);
         foreach (int c in new[] { c0 + 6, c0 + 10, c0 + 14 })
         {
-            mouse.MoveTo(view.CellOnScreen(c, sky));
+            mouse.MoveTo(view.Board.CellOnScreen(c, sky));
             (bool on, Vector2 centre, float radius) = view.Loupe.Shown;
-            Assert.True(on, $"a held stroke shows the loupe ({view.Gesture?.Kind})");
+            Assert.True(on, $"a held stroke shows the loupe ({view.Tools.Gesture?.Kind})");
             UiRectCheck(view, centre, radius);
         }
 

@@ -91,7 +91,7 @@ public sealed class ShipyardPartSpotsTests
         ShipyardLayout layout = Laid(design, out ShipyardGrid grid);
         ShipyardItem hull = layout.Hull!;
         // Houses foot to foot along the whole deck.
-        string house = DivuvoShipyardView.TrayParts[0];
+        string house = ShipyardChrome.TrayParts[0];
         for (int column = (int)(hull.X / 2) - 2; column < (hull.X + hull.W) / 2 + 2; column += 2)
         {
             design.Parts.Add(new ShipyardPlaced { Id = house, X = column });
@@ -110,11 +110,11 @@ public sealed class ShipyardPartSpotsTests
         flow.OpenYard("test");
         DivuvoShipyardView view = flow.View!;
         view.GoStep(YardStep.Hull);
-        view.Rails["ready"].Press.Pressed!();
-        view.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
+        view.Chrome.Rails["ready"].Press.Pressed!();
+        view.Chrome.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
         view.GoStep(YardStep.Parts);
         view.Update();
-        view.FillPictures(10_000);
+        view.Chrome.FillPictures(10_000);
         return (flow, view);
     }
 

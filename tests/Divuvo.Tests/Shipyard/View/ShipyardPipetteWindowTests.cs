@@ -25,18 +25,18 @@ public sealed class ShipyardPipetteWindowTests
         DivuvoShipyardView view = harness.UntilYardShown();
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
-        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-        mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
         harness.EasesRest();
-        mouse.Click(view.MasterKey!);
-        mouse.Click(view.Rails["brush"]);
-        mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
+        mouse.Click(view.Chrome.MasterKey!);
+        mouse.Click(view.Chrome.Rails["brush"]);
+        mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
         ShipyardWork w = view.Work;
         Assert.Equal(ShipyardMat.Wood, w.Mat);
         Assert.True(w.G.Bounds(out int c0, out _, out int c1, out int r1));
         // The presses below are aimed at the board as it stands once the expert tools' fit has eased in.
         harness.EasesRest();
-        int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
+        int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
 
         // Held still on the sky: the stroke's cell is put back, nothing is taken, no step is left.
         ShipyardGrid before = w.G.Clone();
@@ -44,8 +44,8 @@ public sealed class ShipyardPipetteWindowTests
         Hold(harness, mouse, view, c0 + 6, sky);
         Assert.True(w.G.SameAs(before), "the cell the held press painted is put back");
         Assert.Equal((ShipyardMat.Wood, undo), (w.Mat, w.UndoCount));
-        Assert.DoesNotContain("Picked", view.ToastText, StringComparison.Ordinal);
-        Assert.Null(view.Gesture);
+        Assert.DoesNotContain("Picked", view.Chrome.ToastText, StringComparison.Ordinal);
+        Assert.Null(view.Tools.Gesture);
 
         // Held still on the steel hull: steel and the hull's colour become the brush's.
         int mid = (c0 + c1) / 2, i = w.G.At(mid, r1 - 1);
@@ -53,7 +53,7 @@ public sealed class ShipyardPipetteWindowTests
         Hold(harness, mouse, view, mid, r1 - 1);
         Assert.True(w.G.SameAs(before));
         Assert.Equal((ShipyardMat.Steel, w.G.PaintOf(i) | 0x1000000u, undo), (w.Mat, w.Color, w.UndoCount));
-        Assert.Equal("Picked: steel and this color", view.ToastText);
+        Assert.Equal("Picked: steel and this color", view.Chrome.ToastText);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-pipette.png"));
         harness.App.RunFrame();
 
@@ -66,11 +66,11 @@ public sealed class ShipyardPipetteWindowTests
     /// <summary>Presses on a cell and holds the mouse still until the press turns into a pipette, then lets go.</summary>
     private static void Hold(HostHarness harness, ShipyardYardPointer mouse, DivuvoShipyardView view, int c, int r)
     {
-        mouse.Press(view.CellOnScreen(c, r));
-        Assert.NotNull(view.Gesture);
-        harness.RunUntilWithinGameSeconds(10, () => view.Gesture is null, "the held press turned into the pipette");
+        mouse.Press(view.Board.CellOnScreen(c, r));
+        Assert.NotNull(view.Tools.Gesture);
+        harness.RunUntilWithinGameSeconds(10, () => view.Tools.Gesture is null, "the held press turned into the pipette");
 
-        Assert.Null(view.Gesture);
+        Assert.Null(view.Tools.Gesture);
         mouse.Release();
     }
 }

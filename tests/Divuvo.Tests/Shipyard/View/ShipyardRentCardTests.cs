@@ -35,11 +35,11 @@ public sealed class ShipyardRentCardTests
         flow.OpenYard("test");
         DivuvoShipyardView view = flow.View!;
         view.GoStep(YardStep.Hull);
-        view.Rails["ready"].Press.Pressed!();
+        view.Chrome.Rails["ready"].Press.Pressed!();
         return (flow, view, rent);
     }
 
-    private static ShipyardTile Tile(DivuvoShipyardView view, string style) => view.ReadyTiles.First(t => t.Key == style);
+    private static ShipyardTile Tile(DivuvoShipyardView view, string style) => view.Chrome.ReadyTiles.First(t => t.Key == style);
 
     private static bool OnSlipway(DivuvoShipyardView view, string style) =>
         view.Work.G.Design is { Detached: false, Ready: true } d && d.Hull == style;
@@ -71,7 +71,7 @@ public sealed class ShipyardRentCardTests
             rent.Asked[0].Done(false);
             Assert.True(view.Rent.RentCardOpen, "a refused rent leaves the card to try again");
             Assert.Equal(("Rent", true), (view.Rent.RentButtonText, view.Rent.RentPress.Interactable));
-            Assert.Equal("Ads are not available right now. Try again later.", view.ToastText);
+            Assert.Equal("Ads are not available right now. Try again later.", view.Chrome.ToastText);
 
             view.Rent.RentPress.Pressed!();
             rent.Open.Add(Titanic);
@@ -142,7 +142,7 @@ public sealed class ShipyardRentCardTests
             view.Rent.RentPress!.Pressed!();
             Assert.True(view.Rent.RentCardOpen);
             Assert.False(view.Rent.RentWaiting);
-            Assert.Equal("Ads are not available right now. Try again later.", view.ToastText);
+            Assert.Equal("Ads are not available right now. Try again later.", view.Chrome.ToastText);
         }
         finally
         {

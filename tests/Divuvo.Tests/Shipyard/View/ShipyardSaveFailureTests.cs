@@ -61,25 +61,25 @@ public sealed class ShipyardSaveFailureTests
             using (var capture = Log.Capture())
             {
                 Edit(yard.Work, "Made on a full disk");
-                view.SaveNow();
+                view.Saving.SaveNow();
                 Assert.Equal(ReferenceUiText.T("shipyard_save_failed"), view.Wheels.WheelToast);
                 Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (IOException", StringComparison.Ordinal));
                 flow.CloseYard();
             }
 
             Assert.False(view.Visible);
-            Assert.True(view.SavePending, "the save is still owed once the yard is closed");
+            Assert.True(view.Saving.SavePending, "the save is still owed once the yard is closed");
             Assert.NotEqual("Made on a full disk", DraftName(yard.Store));
 
             // The disk has room again: the closed yard's frames write the ship on their own.
             double deadline = harness.Clock.NowSeconds + 15;
-            while (view.SavePending && harness.Clock.NowSeconds < deadline)
+            while (view.Saving.SavePending && harness.Clock.NowSeconds < deadline)
             {
                 harness.App.RunFrame();
                 flow.Frame();
             }
 
-            Assert.False(view.SavePending, "the ship was still not saved 15 s after the disk had room");
+            Assert.False(view.Saving.SavePending, "the ship was still not saved 15 s after the disk had room");
             Assert.Equal("Made on a full disk", DraftName(yard.Store));
         }
         finally
@@ -102,11 +102,11 @@ public sealed class ShipyardSaveFailureTests
             using (new FullDisk())
             {
                 Edit(harness.Host.Shipyard.Work, "Saved on the way out");
-                view.SaveNow();
+                view.Saving.SaveNow();
                 flow.CloseYard();
             }
 
-            Assert.True(view.SavePending);
+            Assert.True(view.Saving.SavePending);
             // The disk has room, and the game quits before the next try comes round.
             harness.Dispose();
             var store = new ShipyardStore(() => Path.Combine(root, "data"));

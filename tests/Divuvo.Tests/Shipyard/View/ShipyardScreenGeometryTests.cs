@@ -227,13 +227,13 @@ public sealed class ShipyardScreenGeometryTests
         var cell = new ShipyardStampCell(0, 0, ShipyardMat.Steel, "cabin", 0);
         var trim = cell with { Tone = 1 };
         ShipyardPartDef def = ShipyardPartDefs.Get("cabin");
-        Assert.Equal(def.Main, DivuvoShipyardView.GhostPaint(grid, cell));
-        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, DivuvoShipyardView.GhostPaint(grid, trim));
+        Assert.Equal(def.Main, ShipyardBlocks.GhostPaint(grid, cell));
+        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, ShipyardBlocks.GhostPaint(grid, trim));
         int k = ShipyardPartDefs.On(grid, "cabin");
         grid.Parts[k]!.Painted = true;
         grid.Parts[k]!.Paint = 0xC4372C;
-        Assert.Equal(0xC4372Cu, DivuvoShipyardView.GhostPaint(grid, cell));
-        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, DivuvoShipyardView.GhostPaint(grid, trim));
+        Assert.Equal(0xC4372Cu, ShipyardBlocks.GhostPaint(grid, cell));
+        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, ShipyardBlocks.GhostPaint(grid, trim));
     }
 
     public static TheoryData<float, bool, bool, bool, bool, bool> TopBars => new()
@@ -310,8 +310,8 @@ public sealed class ShipyardScreenGeometryTests
     {
         var est = new ShipyardEstimate { Verdict = verdict, Theta = degrees * Math.PI / 180 };
         int rounded = (int)Math.Round(degrees, MidpointRounding.ToEven);
-        Assert.Equal(text, DivuvoShipyardView.VerdictOf(verdict, rounded).Text);
-        Assert.Equal(ballast, DivuvoShipyardView.BallastHelps(est));
+        Assert.Equal(text, ShipyardChrome.VerdictOf(verdict, rounded).Text);
+        Assert.Equal(ballast, ShipyardChrome.BallastHelps(est));
     }
 
     // ---- Build reuse ----

@@ -165,7 +165,7 @@ public sealed class ShipyardShelfFlowTests
             // Named in the yard: the card follows once the ship is saved.
             yard.Work.G.Name = "Gull";
             yard.Work.Changed();
-            flow.View!.SaveNow();
+            flow.View!.Saving.SaveNow();
             Assert.Equal("Gull", yard.Shelf.Find(place)!.Name);
         }
         finally
@@ -192,7 +192,7 @@ public sealed class ShipyardShelfFlowTests
             view.LoadSample(0);
             Assert.Equal(0, view.Editing);
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_titanic"), yard.Work.G.Name);
-            view.SaveNow();
+            view.Saving.SaveNow();
             Assert.Equal(saved, File.ReadAllText(yard.Shelf.ShipPath(place)));
             Assert.True(yard.Store.LoadDraft(grid, out _));
             Assert.Equal(yard.Work.G.Name, grid.Name);

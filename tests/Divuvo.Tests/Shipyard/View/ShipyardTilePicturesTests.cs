@@ -20,27 +20,27 @@ public sealed class ShipyardTilePicturesTests
         using var view = new DivuvoShipyardView(harness.Host.Transform, new ShipyardWork(), store, new ShipyardShelf(store));
 
         // Made but not shown: nothing is drawn.
-        int before = view.PicturesLeft;
+        int before = view.Chrome.PicturesLeft;
         Assert.True(before > 0);
-        Assert.Equal(0, view.FillPictures(10_000));
-        Assert.Equal(before, view.PicturesLeft);
+        Assert.Equal(0, view.Chrome.FillPictures(10_000));
+        Assert.Equal(before, view.Chrome.PicturesLeft);
 
         // On the board (a new player's drawn first ship opens the wheel editor, which has no row).
         view.Show();
         view.GoStep(YardStep.Hull);
-        view.Rails["ready"].Press.Pressed!();
-        view.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
+        view.Chrome.Rails["ready"].Press.Pressed!();
+        view.Chrome.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
         view.Update();
-        Assert.True(view.RowViewport!.GameObject.ActiveInHierarchy, "the row is not shown");
-        view.Rails["hulls"].Press.Pressed!();
-        IReadOnlyList<ShipyardTile> shown = view.HullTiles;
+        Assert.True(view.Chrome.RowViewport!.GameObject.ActiveInHierarchy, "the row is not shown");
+        view.Chrome.Rails["hulls"].Press.Pressed!();
+        IReadOnlyList<ShipyardTile> shown = view.Chrome.HullTiles;
         Assert.True(shown.Count >= 3, "too few hull tiles to scroll");
 
         // Scroll the row so that its first two tiles stand left of the viewport.
-        var content = (RectTransform)view.RowViewport!.GetChild(0);
+        var content = (RectTransform)view.Chrome.RowViewport!.GetChild(0);
         Vector2 at = content.AnchoredPosition;
         content.AnchoredPosition = new Vector2(at.X - 2 * (shown[0].Width + 12) - 20, at.Y);
-        bool[] inView = shown.Select(t => Overlaps(t.Rt, view.RowViewport!)).ToArray();
+        bool[] inView = shown.Select(t => Overlaps(t.Rt, view.Chrome.RowViewport!)).ToArray();
         Assert.False(inView[0]);
         Assert.Contains(true, inView);
 
@@ -48,9 +48,9 @@ public sealed class ShipyardTilePicturesTests
             .Concat(shown.Where((t, i) => !inView[i] && t.MakePicture is not null)).Select(t => t.Key).ToArray();
         Assert.NotEmpty(expected);
         var order = new List<string>();
-        while (view.FillPictures(0) == 1)
+        while (view.Chrome.FillPictures(0) == 1)
         {
-            order.Add(view.LastPictureKey!);
+            order.Add(view.Chrome.LastPictureKey!);
         }
 
         // One a call, in the viewport first, and nothing from the hidden ready-made group.
@@ -58,11 +58,11 @@ public sealed class ShipyardTilePicturesTests
         Assert.All(shown, t => Assert.Null(t.MakePicture));
 
         // The other groups' tiles are still waiting; shown, they get their pictures.
-        Assert.True(view.PicturesLeft > 0);
-        Assert.All(view.PartTiles, t => Assert.NotNull(t.MakePicture));
+        Assert.True(view.Chrome.PicturesLeft > 0);
+        Assert.All(view.Chrome.PartTiles, t => Assert.NotNull(t.MakePicture));
         view.GoStep(YardStep.Parts);
-        view.FillPictures(10_000);
-        Assert.All(view.PartTiles, t => Assert.Null(t.MakePicture));
+        view.Chrome.FillPictures(10_000);
+        Assert.All(view.Chrome.PartTiles, t => Assert.Null(t.MakePicture));
 
         view.Hide();
     }

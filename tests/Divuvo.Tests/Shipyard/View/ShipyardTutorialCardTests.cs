@@ -21,7 +21,7 @@ public sealed class ShipyardTutorialCardTests
         DivuvoShipyardView view = flow.View!;
         // The brick sample is a ship of cells: the board, not the wheel editor.
         view.LoadSample(3);
-        Assert.True(view.HelpKey!.Rt.GameObject.ActiveInHierarchy, "the board's top bar shows its help key");
+        Assert.True(view.Chrome.HelpKey!.Rt.GameObject.ActiveInHierarchy, "the board's top bar shows its help key");
         return (yard, flow, view);
     }
 
@@ -34,10 +34,10 @@ public sealed class ShipyardTutorialCardTests
         (DivuvoShipyard yard, DivuvoShipyardFlow flow, DivuvoShipyardView view) = OpenBoard(harness);
         try
         {
-            view.HelpKey!.Press.Pressed!();
+            view.Chrome.HelpKey!.Press.Pressed!();
             Assert.True(view.Cards.BoardHelpOpen);
             Assert.True(view.Cards.ModalOpen, "the board takes no touches under the help");
-            view.HelpKey.Press.Pressed!();
+            view.Chrome.HelpKey.Press.Pressed!();
             Assert.False(view.Cards.BoardHelpOpen, "the help key closes the help it opened");
 
             view.Cards.OpenHelp();
@@ -99,7 +99,7 @@ public sealed class ShipyardTutorialCardTests
             view.Cards.TutorialGo(1);
             Assert.False(view.Cards.TutorialOpen, "forward on the last page closes the tutorial");
             Assert.True(view.Cards.TutorialSeen);
-            view.SaveNow();
+            view.Saving.SaveNow();
             Assert.True(yard.Store.Settings.TutorialSeen, "the seen tutorial is kept with the yard's settings");
 
             view.Cards.OpenTutorial();

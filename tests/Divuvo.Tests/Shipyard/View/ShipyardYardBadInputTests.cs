@@ -64,12 +64,12 @@ public sealed class ShipyardYardBadInputTests
         // Edits and saves of the draft leave both shelf files as they were: the broken one is kept for the player.
         yard.Work.G.SetCell(2, 2, ShipyardMat.Steel, yard.Work.G.PartKey("hull"), 0);
         yard.Work.Changed();
-        view.SaveNow();
+        view.Saving.SaveNow();
         Assert.Equal(oneBytes, File.ReadAllBytes(yard.Shelf.ShipPath(one)));
         Assert.True(File.Exists(yard.Shelf.ShipPath(two)));
-        Assert.True(view.EditShelfShip(one));
+        Assert.True(view.Saving.EditShelfShip(one));
         Assert.Equal("One", yard.Work.G.Name);
-        Assert.False(view.EditShelfShip(two));
+        Assert.False(view.Saving.EditShelfShip(two));
         Assert.Equal("One", yard.Work.G.Name);
     }
 
@@ -88,7 +88,7 @@ public sealed class ShipyardYardBadInputTests
 
         yard.Work.G.SetCell(2, 2, ShipyardMat.Steel, yard.Work.G.PartKey("hull"), 0);
         yard.Work.Changed();
-        view.SaveNow();
+        view.Saving.SaveNow();
         Assert.Equal(draft, File.ReadAllBytes(yard.Store.DraftPath));
         Assert.True(view.Editing >= 1);
         Assert.NotNull(yard.Shelf.Find(view.Editing));
@@ -141,7 +141,7 @@ public sealed class ShipyardYardBadInputTests
     {
         using var yard = new Yard();
         using DivuvoShipyardView view = yard.Make();
-        view.SaveNow();
+        view.Saving.SaveNow();
         byte[] good = File.ReadAllBytes(yard.Store.DraftPath);
         yard.Work.G.SetCell(2, 2, ShipyardMat.Steel, yard.Work.G.PartKey("hull"), 0);
         yard.Work.Changed();
@@ -156,7 +156,7 @@ public sealed class ShipyardYardBadInputTests
             };
             try
             {
-                view.SaveNow();
+                view.Saving.SaveNow();
             }
             finally
             {
@@ -166,10 +166,10 @@ public sealed class ShipyardYardBadInputTests
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (IOException: disk full)", StringComparison.Ordinal));
         }
 
-        Assert.True(view.SavePending);
+        Assert.True(view.Saving.SavePending);
         Assert.Equal(good, File.ReadAllBytes(yard.Store.DraftPath));
-        view.SaveNow();
-        Assert.False(view.SavePending);
+        view.Saving.SaveNow();
+        Assert.False(view.Saving.SavePending);
         var back = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         Assert.True(yard.Store.LoadDraft(back, out _));
         Assert.True(back.SameAs(yard.Work.G));
@@ -194,7 +194,7 @@ public sealed class ShipyardYardBadInputTests
         ShipyardSamples.PaintedLiner(w.G, "Liner");
         w.ClearHistory();
         ShipyardGrid liner = w.G.Clone();
-        w.StartPartGhost(DivuvoShipyardView.TrayParts[0], 0);
+        w.StartPartGhost(ShipyardChrome.TrayParts[0], 0);
         w.MovePartGhost(w.G.Width - 1);
         Assert.Null(w.PartGhost!.Landing);
         Assert.False(w.PlacePartGhost());
@@ -206,7 +206,7 @@ public sealed class ShipyardYardBadInputTests
         w.Changed();
         int launches = 0;
         view.LaunchRequested += (_, _) => launches++;
-        view.Launch();
+        view.Saving.Launch();
         Assert.Equal(0, launches);
         Assert.Equal(0, yard.Shelf.Count);
     }
@@ -223,10 +223,10 @@ public sealed class ShipyardYardBadInputTests
             flow.OpenYard("test");
             DivuvoShipyardView view = flow.View!;
             ShipyardGrid before = shipyard.Work.G.Clone();
-            view.Launch();
+            view.Saving.Launch();
             Assert.True(view.Visible, "the yard opens again on the refused ship");
             Assert.True(shipyard.Work.G.SameAs(before));
-            Assert.Contains("the hull is too long", view.ToastText, StringComparison.Ordinal);
+            Assert.Contains("the hull is too long", view.Chrome.ToastText, StringComparison.Ordinal);
         }
         finally
         {

@@ -21,7 +21,7 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
 
     public void Click(ShipyardTile tile) => _pointer.Click(tile.Press);
 
-    public void ClickCell(int c, int r) => _pointer.Click(view.CellOnScreen(c, r));
+    public void ClickCell(int c, int r) => _pointer.Click(view.Board.CellOnScreen(c, r));
 
     /// <summary>Presses on the first point, moves through the others and lets go on the last.</summary>
     public void Drag(params Vector2[] points)
@@ -61,10 +61,10 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
         app.RunFrames(2);
     }
 
-    public void DragCells(int c0, int r0, int c1, int r1) => Drag(view.CellOnScreen(c0, r0), view.CellOnScreen(c1, r1));
+    public void DragCells(int c0, int r0, int c1, int r1) => Drag(view.Board.CellOnScreen(c0, r0), view.Board.CellOnScreen(c1, r1));
 
     /// <summary>From a tile of the row onto a cell of the board.</summary>
-    public void DragTileTo(ShipyardTile tile, float c, float r) => Drag(HudPointer.Centre(tile.Press), view.CellOnScreen(c, r));
+    public void DragTileTo(ShipyardTile tile, float c, float r) => Drag(HudPointer.Centre(tile.Press), view.Board.CellOnScreen(c, r));
 
     public void Wheel(Vector2 at, float notches)
     {

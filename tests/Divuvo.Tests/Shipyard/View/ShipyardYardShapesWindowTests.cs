@@ -28,12 +28,12 @@ public sealed class ShipyardYardShapesWindowTests
 
     private static IEnumerable<(string Name, Component Control)> TopBar(DivuvoShipyardView view)
     {
-        for (int i = 0; i < view.StepKeys.Count; i++)
+        for (int i = 0; i < view.Chrome.StepKeys.Count; i++)
         {
-            yield return ("step " + i, view.StepKeys[i].Press);
+            yield return ("step " + i, view.Chrome.StepKeys[i].Press);
         }
 
-        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[view.MasterKey, view.CloseKey, view.FixLeaksKey, view.FixBallastKey, view.FitKey])
+        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[view.Chrome.MasterKey, view.Chrome.CloseKey, view.Chrome.FixLeaksKey, view.Chrome.FixBallastKey, view.Chrome.FitKey])
         {
             if (key is not null && key.Rt.GameObject.ActiveInHierarchy)
             {
@@ -41,7 +41,7 @@ public sealed class ShipyardYardShapesWindowTests
             }
         }
 
-        yield return ("chip", view.Chip!);
+        yield return ("chip", view.Chrome.Chip!);
     }
 
     private static IEnumerable<(string Name, Component Control)> Everything(DivuvoShipyardView view)
@@ -51,7 +51,7 @@ public sealed class ShipyardYardShapesWindowTests
             yield return key;
         }
 
-        foreach (ShipyardChromeKey key in (ShipyardChromeKey[])[view.UndoKey!, view.RedoKey!, view.GoKey!, .. view.Rails.Values])
+        foreach (ShipyardChromeKey key in (ShipyardChromeKey[])[view.Chrome.UndoKey!, view.Chrome.RedoKey!, view.Chrome.GoKey!, .. view.Chrome.Rails.Values])
         {
             if (key.Rt.GameObject.ActiveInHierarchy)
             {
@@ -72,13 +72,13 @@ public sealed class ShipyardYardShapesWindowTests
         // The board's chrome: the new player's drawn hull otherwise opens on the wheels.
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
-        mouse.Click(view.MasterKey!);
+        mouse.Click(view.Chrome.MasterKey!);
 
         var fits = new List<ShipyardTopBarFit>();
         foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("21x9", 1680, 720), ("16x9", 1280, 720), ("4x3", 960, 720)])
         {
             harness.Resize(w, h);
-            fits.Add(view.TopFit);
+            fits.Add(view.Chrome.TopFit);
             foreach ((string key, Component control) in Everything(view))
             {
                 (Vector2 min, Vector2 max) = Box(control);
@@ -112,16 +112,16 @@ public sealed class ShipyardYardShapesWindowTests
 
         // The left hand: the rails and undo go right, Go goes left.
         harness.Resize(1280, 720);
-        float undoRight = Box(view.UndoKey!.Press).Min.X, goRight = Box(view.GoKey!.Press).Min.X, railRight = Box(view.Rails["brush"].Press).Min.X;
-        view.SetLefty(true);
-        harness.RunUntil(() => Box(view.UndoKey!.Press).Min.X > goRight - 1, "the keys laid out for the left hand");
-        Assert.True(Box(view.UndoKey!.Press).Min.X > goRight - 1, "undo moves to Go's side");
-        Assert.True(Box(view.GoKey!.Press).Min.X < undoRight + 1, "Go moves to undo's side");
-        Assert.True(Box(view.Rails["brush"].Press).Min.X > railRight + 600, "the rails move to the right");
-        Assert.True(view.BoardView.X < 100, "the board takes the left");
+        float undoRight = Box(view.Chrome.UndoKey!.Press).Min.X, goRight = Box(view.Chrome.GoKey!.Press).Min.X, railRight = Box(view.Chrome.Rails["brush"].Press).Min.X;
+        view.Chrome.SetLefty(true);
+        harness.RunUntil(() => Box(view.Chrome.UndoKey!.Press).Min.X > goRight - 1, "the keys laid out for the left hand");
+        Assert.True(Box(view.Chrome.UndoKey!.Press).Min.X > goRight - 1, "undo moves to Go's side");
+        Assert.True(Box(view.Chrome.GoKey!.Press).Min.X < undoRight + 1, "Go moves to undo's side");
+        Assert.True(Box(view.Chrome.Rails["brush"].Press).Min.X > railRight + 600, "the rails move to the right");
+        Assert.True(view.Board.BoardView.X < 100, "the board takes the left");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-yard-lefty.png"));
         harness.App.RunFrame();
-        view.SetLefty(false);
+        view.Chrome.SetLefty(false);
 
         // Escape with nothing held closes the yard and lets the sea run again.
         mouse.Key(KeyboardKey.Escape);

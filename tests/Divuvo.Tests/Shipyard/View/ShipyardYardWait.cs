@@ -31,7 +31,7 @@ internal static class ShipyardYardWait
     public static void EasesRest(this HostHarness harness)
     {
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        harness.RunUntil(() => view.EasesAtRest, () => "the yard at rest (board camera " + view.Cam + ")");
+        harness.RunUntil(() => view.Board.EasesAtRest, () => "the yard at rest (board camera " + view.Board.Cam + ")");
     }
 
     /// <summary>Sizes the game's window as a player dragging its corner would and runs frames until the new size has

@@ -49,15 +49,15 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 ShipyardWork w = view.Work;
 
                 // Hull: the liner.
-                mouse.Click(view.StepKeys[(int)YardStep.Hull]);
-                Assert.Equal(YardStep.Hull, view.CurrentStep);
+                mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+                Assert.Equal(YardStep.Hull, view.Chrome.CurrentStep);
 
                 // The ready-made group: the liner of stern, middle and bow pieces with its houses, funnels and boats.
-                mouse.Click(view.Rails["ready"]);
-                Assert.True(view.ReadyTiles.First(t => t.Key == "liner").Rt.GameObject.ActiveSelf, "the ready-made row shows");
+                mouse.Click(view.Chrome.Rails["ready"]);
+                Assert.True(view.Chrome.ReadyTiles.First(t => t.Key == "liner").Rt.GameObject.ActiveSelf, "the ready-made row shows");
                 // The ready-made liner is the Titanic, a rent ship: its tile offers the rent card, whose Rent key plays
                 // the video; once it has played the card closes and the liner is on the slipway.
-                mouse.Click(view.ReadyTiles.First(t => t.Key == "liner"));
+                mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "liner"));
                 Assert.True(view.Rent.RentCardOpen, "the locked liner offers its rent card");
                 Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 mouse.Click(view.Rent.RentPress!);
@@ -67,29 +67,29 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.False(view.Rent.RentCardOpen, "the watched video rents the liner and closes the card");
                 Settle(harness);
                 Assert.Equal(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
-                Assert.False(view.ReadyTiles.First(t => t.Key == "liner").Badge!.GameObject.ActiveSelf, "the rented liner wears no badge");
+                Assert.False(view.Chrome.ReadyTiles.First(t => t.Key == "liner").Badge!.GameObject.ActiveSelf, "the rented liner wears no badge");
                 Assert.NotEmpty(w.G.Design.Parts);
                 Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
-                mouse.Click(view.Rails["hulls"]);
-                mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+                mouse.Click(view.Chrome.Rails["hulls"]);
+                mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
                 Settle(harness);
                 Assert.Equal(ShipyardSamples.LinerHull, w.G.Design!.Hull);
-                Assert.Equal("Floats level", view.ChipText);
+                Assert.Equal("Floats level", view.Chrome.ChipText);
 
                 // Parts: one dragged onto the deck; one let go beside the ship changes nothing and leaves no step.
-                mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-                Assert.Equal(YardStep.Parts, view.CurrentStep);
+                mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+                Assert.Equal(YardStep.Parts, view.Chrome.CurrentStep);
                 Assert.True(w.G.Bounds(out int c0, out int r0, out int c1, out int r1));
                 int mid = (c0 + c1) / 2, undo = w.UndoCount;
-                mouse.DragTileTo(view.PartTiles[0], mid, r0 - 3);
+                mouse.DragTileTo(view.Chrome.PartTiles[0], mid, r0 - 3);
                 Assert.Single(w.G.Design!.Parts);
                 Assert.Equal(undo + 1, w.UndoCount);
                 ShipyardGrid before = w.G.Clone();
-                mouse.DragTileTo(view.PartTiles[2], 1, 2);
+                mouse.DragTileTo(view.Chrome.PartTiles[2], 1, 2);
                 Assert.True(w.G.SameAs(before), "a part let go off the hull stands nowhere");
                 Assert.Null(w.PartGhost);
                 Assert.Equal(undo + 1, w.UndoCount);
-                mouse.DragTileTo(view.PartTiles[2], mid + 12, r0 - 3);
+                mouse.DragTileTo(view.Chrome.PartTiles[2], mid + 12, r0 - 3);
                 Assert.Equal(2, w.G.Design!.Parts.Count);
                 Assert.True(view.HandHint.HandFrom < 0 && !view.HandHint.HandShown, "the first touch of the tray stops the hand for good");
 
@@ -98,55 +98,55 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.InRange(view.PartSpots.Spots.Count, 1, ShipyardPartSpots.MaxSpots);
                 var spots = view.PartSpots.Spots.ToList();
                 undo = w.UndoCount;
-                mouse.Click(view.PartTiles[3]);
+                mouse.Click(view.Chrome.PartTiles[3]);
                 Assert.Equal((3, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
                 ShipyardItem tapped = w.Layout()!.Items.Single(i => i.Part == 2);
                 float tappedAt = (tapped.Foot.Left + tapped.Foot.Right) / 2;
                 Assert.Contains(spots, s => MathF.Abs(s.X - tappedAt) <= 1.01f);
 
                 // Paint: the hull chosen on the board, painted red, then made of wood.
-                mouse.Click(view.StepKeys[(int)YardStep.Paint]);
-                mouse.Click(view.Rails["cols"]);
+                mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+                mouse.Click(view.Chrome.Rails["cols"]);
                 mouse.ClickCell(mid, r1 - 1);
                 Assert.Equal(w.G.PartKey("hull"), w.SelPart);
-                mouse.Click(view.ColourTiles[3]);
+                mouse.Click(view.Chrome.ColourTiles[3]);
                 Assert.True(w.G.Parts[w.SelPart]!.Painted);
                 Assert.Equal(ShipyardWork.Paints[2], w.G.Parts[w.SelPart]!.Paint);
-                mouse.Click(view.Rails["mats"]);
-                mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
+                mouse.Click(view.Chrome.Rails["mats"]);
+                mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
                 Assert.Equal(ShipyardMat.Wood, w.G.Design!.HullMat);
                 Settle(harness);
                 ShipyardGrid painted = w.G.Clone();
 
                 // Expert: brush, erase, rectangle and fill above the deck; each stroke one undo step.
-                mouse.Click(view.MasterKey!);
-                Assert.Equal(YardStep.Master, view.CurrentStep);
+                mouse.Click(view.Chrome.MasterKey!);
+                Assert.Equal(YardStep.Master, view.Chrome.CurrentStep);
                 // The wheel zooms out about the cursor, which stays over the same point of the grid; a right drag pans.
-                Vector2 centre = view.CanvasToScreen(new Vector2(view.BoardView.CentreX, view.BoardView.CentreY));
-                ShipyardCam cam = view.Cam;
+                Vector2 centre = view.Board.CanvasToScreen(new Vector2(view.Board.BoardView.CentreX, view.Board.BoardView.CentreY));
+                ShipyardCam cam = view.Board.Cam;
                 mouse.Wheel(centre, -3);
-                Assert.True(view.Cam.S < cam.S * 0.8f, $"the wheel zooms out: {cam.S} to {view.Cam.S}");
-                Assert.InRange(Math.Abs(cam.Col(view.BoardView.CentreX) - view.Cam.Col(view.BoardView.CentreX)), 0, 0.05f);
-                cam = view.Cam;
+                Assert.True(view.Board.Cam.S < cam.S * 0.8f, $"the wheel zooms out: {cam.S} to {view.Board.Cam.S}");
+                Assert.InRange(Math.Abs(cam.Col(view.Board.BoardView.CentreX) - view.Board.Cam.Col(view.Board.BoardView.CentreX)), 0, 0.05f);
+                cam = view.Board.Cam;
                 mouse.RightDrag(centre, centre + new Vector2(60, 0));
-                Assert.True(view.Cam.X < cam.X - 0.5f, $"a right drag pans: {cam.X} to {view.Cam.X}");
+                Assert.True(view.Board.Cam.X < cam.X - 0.5f, $"a right drag pans: {cam.X} to {view.Board.Cam.X}");
                 mouse.RightDrag(centre + new Vector2(60, 0), centre);
-                int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
-                mouse.Click(view.Rails["brush"]);
+                int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
+                mouse.Click(view.Chrome.Rails["brush"]);
                 undo = w.UndoCount;
                 mouse.DragCells(c0 + 4, sky, c0 + 14, sky);
                 Assert.True(w.G.Filled(c0 + 9, sky));
                 Assert.Equal(undo + 1, w.UndoCount);
-                mouse.Click(view.Rails["erase"]);
+                mouse.Click(view.Chrome.Rails["erase"]);
                 mouse.DragCells(c0 + 4, sky, c0 + 14, sky);
                 Assert.False(w.G.Filled(c0 + 9, sky));
                 Assert.Equal(undo + 2, w.UndoCount);
-                mouse.Click(view.Rails["rect"]);
+                mouse.Click(view.Chrome.Rails["rect"]);
                 mouse.DragCells(c0 + 4, sky - 1, c0 + 8, sky + 1);
                 Assert.True(w.G.Filled(c0 + 6, sky));
                 Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
-                mouse.Click(view.Rails["fill"]);
-                mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Balsa)));
+                mouse.Click(view.Chrome.Rails["fill"]);
+                mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Balsa)));
                 mouse.ClickCell(c0 + 6, sky);
                 Assert.Equal(ShipyardMat.Balsa, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
                 int steps = w.UndoCount;
@@ -156,17 +156,17 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // Undo back to the painted ship, redo one, undo it again.
                 for (int i = 0; i < 4; i++)
                 {
-                    mouse.Click(view.UndoKey!);
+                    mouse.Click(view.Chrome.UndoKey!);
                 }
 
                 Assert.True(w.G.SameAs(painted), "four undos take the four strokes back");
-                mouse.Click(view.RedoKey!);
+                mouse.Click(view.Chrome.RedoKey!);
                 Assert.True(w.G.Filled(c0 + 9, sky));
-                mouse.Click(view.UndoKey!);
+                mouse.Click(view.Chrome.UndoKey!);
                 Assert.True(w.G.SameAs(painted));
 
                 // A hole under the water: the chip offers to close leaks, and the key closes them.
-                mouse.Click(view.Rails["erase"]);
+                mouse.Click(view.Chrome.Rails["erase"]);
                 // The undos may have refit the board: the strokes are aimed at it once it stands.
                 Settle(harness);
                 int keel = ShipyardDesigns.KeelRow(w.G);
@@ -174,11 +174,11 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.DragCells(mid - 3, keel - 1, mid + 3, keel - 1);
                 Settle(harness);
                 Assert.NotEmpty(w.Est.Leaks);
-                Assert.True(view.FixLeaksKey!.Rt.GameObject.ActiveSelf, "a leaking ship offers the fix");
-                mouse.Click(view.FixLeaksKey!);
+                Assert.True(view.Chrome.FixLeaksKey!.Rt.GameObject.ActiveSelf, "a leaking ship offers the fix");
+                mouse.Click(view.Chrome.FixLeaksKey!);
                 Settle(harness);
                 Assert.Empty(w.Est.Leaks);
-                Assert.False(view.FixLeaksKey!.Rt.GameObject.ActiveSelf);
+                Assert.False(view.Chrome.FixLeaksKey!.Rt.GameObject.ActiveSelf);
                 Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
                 harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-yard-expert.png"));
                 harness.App.RunFrame();
@@ -186,10 +186,10 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // Go: onto the shelf and out to sea.
                 double drawnDraught = w.Est.DraftMetres;
                 launched = w.G.Clone();
-                mouse.Click(view.GoKey!);
+                mouse.Click(view.Chrome.GoKey!);
                 // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
-                mouse.Click(view.Wheels.NameOkKey!);
+                harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name");
+                mouse.Click(view.Wheels.NameCard.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);

@@ -3,6 +3,8 @@ using Divuvo.Audio;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
@@ -13,25 +15,25 @@ internal sealed partial class ShipyardWheelEditor
     internal void WGoStep(int n)
     {
         n = Math.Clamp(n, 1, 3);
-        if (n == _wStep)
+        if (n == WheelStep)
         {
             return;
         }
 
-        _wStep = n;
+        WheelStep = n;
         _wWhole = true;
-        _wSel = -1;
-        _wEnd = null;
+        WheelSelected = -1;
+        WheelEnd = null;
         _v.SaveIn(SaveDelay);
         _w.PartGhost = null;
         Cue(DivuvoUiCue.Tap);
         if (n == 2)
         {
-            _wRest = _w.G.Design is { Parts.Count: > 0 };
+            WRest = _w.G.Design is { Parts.Count: > 0 };
             _store.Settings.CoachHull = true;
-            if (!_wRest)
+            if (!WRest)
             {
-                _wWhere = MathF.Round((WHullNow()?.Len ?? 60) / 2, MidpointRounding.ToEven);
+                WheelWhere = MathF.Round((Offers.WHullNow()?.Len ?? 60) / 2, MidpointRounding.ToEven);
                 WWakeHand();
                 WToastSay(WFormat("shipyard_v2_hint_parts", W("shipyard_v2_put")));
             }
@@ -39,15 +41,15 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        _wRest = false;
+        WRest = false;
         if (n == 1)
         {
             WToastSay(W("shipyard_v2_hint_hull"));
         }
         else
         {
-            _wPaintSel = -1;
-            _wPaintOpt = 0;
+            WheelPaintTarget = -1;
+            WPaintOpt = 0;
             _store.Settings.CoachParts = true;
             WToastSay(WFormat("shipyard_v2_hint_paint", W("shipyard_launch")));
         }
@@ -55,107 +57,49 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WShelf(int k)
     {
-        _wSel = -1;
-        _wSection = Math.Clamp(k, 0, ShipyardWheelTables.Sections.Length - 1);
+        WheelSelected = -1;
+        WheelSection = Math.Clamp(k, 0, ShipyardWheelTables.Sections.Length - 1);
         WWakeHand();
     }
 
     /// <summary>The hand: the part under the right wheel (or the entry <paramref name="index"/> it is turning to),
     /// held over the deck where the left wheel says.</summary>
-    private void WWakeHand(int? index = null)
+    internal void WWakeHand(int? index = null)
     {
-        if (_wStep != 2 || WHullNow() is not { } hull)
+        if (WheelStep != 2 || Offers.WHullNow() is not { } hull)
         {
             return;
         }
 
-        ShipyardWheelItem[] items = SectionItems(_wSection);
+        ShipyardWheelItem[] items = ShipyardWheelOffers.SectionItems(WheelSection);
         // A tap on an entry takes it at once, while the wheel is still easing there from the old one.
-        int at = index is { } i ? Math.Clamp(i, 0, items.Length - 1) : ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length);
+        int at = index is { } i ? Math.Clamp(i, 0, items.Length - 1) : ShipyardWheelTurn.Nearest(WPosOf("part:" + WheelSection, 0), items.Length);
         ShipyardWheelItem item = items[at];
         _w.StartPartGhost(item.Id, 0);
-        _w.PartGhost!.Floor = _wGhostFloor;
+        _w.PartGhost!.Floor = PartSizes.WGhostFloor;
         float half = ShipyardWork.HalfFoot(item.Id);
-        _wWhere = Math.Clamp(_wWhere, half, Math.Max(half, hull.Len - half));
-        _w.MoveDrawnGhost(_wWhere);
-        _wRest = false;
+        WheelWhere = Math.Clamp(WheelWhere, half, Math.Max(half, hull.Len - half));
+        _w.MoveDrawnGhost(WheelWhere);
+        WRest = false;
         _wWhole = true;
-    }
-
-    /// <summary>Keeps the floor ring's rows and the floor in use current: the hand's, or the selected part's.</summary>
-    private void WFloorsNow()
-    {
-        _wFloorRows.Clear();
-        _wFloorCur = -1;
-        if (_wSel >= 0)
-        {
-            _wFloorCur = _w.FloorsOf(_wSel, _wFloorRows);
-        }
-        else if (_w.PartGhost is { Landing: { } landing })
-        {
-            _wFloorRows.AddRange(landing.Floors);
-            _wFloorCur = Math.Max(0, landing.Floor);
-        }
-
-        if (_wFloorCur < 0)
-        {
-            _wFloorRows.Clear();
-        }
-    }
-
-    /// <summary>The inner ring at the parts step: the floor mark nearest the finger becomes the hand's floor, or the
-    /// selected part's (mark 0 the deck, mark k the k-th roof above it).</summary>
-    private void WFloorAt(float angle)
-    {
-        WFloorsNow();
-        if (_wFloorRows.Count == 0)
-        {
-            return;
-        }
-
-        int k = ShipyardWheelSheet.MarkAt(_wFloorRows.Count, angle, true);
-        _wFloorsUntil = Now + 1.4;
-        _wWhole = true;
-        if (k == _wFloorCur)
-        {
-            return;
-        }
-
-        if (_wSel >= 0)
-        {
-            if (_w.SetPartFloor(_wSel, k))
-            {
-                _v.Edited();
-                _w.Estimate();
-            }
-        }
-        else if (_w.PartGhost is { } g)
-        {
-            _wGhostFloor = k == 0 ? -1 : k;
-            g.Floor = _wGhostFloor;
-            _w.MovePartGhost((int)g.X);
-        }
-
-        _wWhole = true;
-        Cue(DivuvoUiCue.Tap);
     }
 
     private void WMoveHand(float metres)
     {
-        if (_w.PartGhost is not { } g || WHullNow() is not { } hull)
+        if (_w.PartGhost is not { } g || Offers.WHullNow() is not { } hull)
         {
             return;
         }
 
         float half = ShipyardWork.HalfFoot(g.Id);
         float m = Math.Clamp(metres, half, Math.Max(half, hull.Len - half));
-        if (m != _wWhere)
+        if (m != WheelWhere)
         {
-            _wWhere = m;
+            WheelWhere = m;
             DivuvoUiFeedbackOutput.EmitTick(-1);
         }
 
-        _w.MoveDrawnGhost(_wWhere);
+        _w.MoveDrawnGhost(WheelWhere);
     }
 
     private void WPlace()
@@ -179,9 +123,9 @@ internal sealed partial class ShipyardWheelEditor
 
         DivuvoUiFeedbackOutput.EmitYardPart(false);
         _wPlaceT = Now;
-        _wRest = true;
+        WRest = true;
         _wPlaced++;
-        WCoachAfterPlacing(Now);
+        Help.WCoachAfterPlacing(Now);
         if (_wPlaced <= 2)
         {
             WToastSay(W("shipyard_v2_hint_placed"));
@@ -190,9 +134,9 @@ internal sealed partial class ShipyardWheelEditor
         _v.Edited();
     }
 
-    private void WSetHullType(int t)
+    internal void WSetHullType(int t)
     {
-        if (WHullNow() is not { } old || old.T == t)
+        if (Offers.WHullNow() is not { } old || old.T == t)
         {
             return;
         }
@@ -216,11 +160,11 @@ internal sealed partial class ShipyardWheelEditor
         }
     }
 
-    private string WAutoName(int type) =>
+    internal string WAutoName(int type) =>
         ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1)].Key,
             _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null ? _v.Editing : _shelf.Count + 1);
 
-    private void WSetHull(ShipyardDrawn.Hull h)
+    internal void WSetHull(ShipyardDrawn.Hull h)
     {
         if (_w.SetDrawnHull(h))
         {
@@ -230,7 +174,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WSetHeight(int level)
     {
-        if (WHullNow() is not { } hull || hull.H == level)
+        if (Offers.WHullNow() is not { } hull || hull.H == level)
         {
             return;
         }
@@ -242,7 +186,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WSetLength(float len)
     {
-        if (WHullNow() is not { } hull)
+        if (Offers.WHullNow() is not { } hull)
         {
             return;
         }
@@ -258,17 +202,17 @@ internal sealed partial class ShipyardWheelEditor
         DivuvoUiFeedbackOutput.EmitTick(-1);
     }
 
-    private void WPaint(int i)
+    internal void WPaint(int i)
     {
         uint paint = ShipyardWheelTables.PaintOf(i);
-        if (_wPaintSel < 0)
+        if (WheelPaintTarget < 0)
         {
-            if (WHullNow() is not { } hull)
+            if (Offers.WHullNow() is not { } hull)
             {
                 return;
             }
 
-            if (_wPaintOpt == 1)
+            if (WPaintOpt == 1)
             {
                 hull.Bottom = paint;
             }
@@ -281,132 +225,17 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        if (_w.G.Design is { } d && _wPaintSel < d.Parts.Count && _w.SetPartLook(_wPaintSel, paint, d.Parts[_wPaintSel].Mat))
+        if (_w.G.Design is { } d && WheelPaintTarget < d.Parts.Count && _w.SetPartLook(WheelPaintTarget, paint, d.Parts[WheelPaintTarget].Mat))
         {
             _v.Edited();
         }
-    }
-
-    /// <summary>Houses, domes and steps: the parts with handles for their length and floors.</summary>
-    private static bool WDeckhouse(string id) => ShipyardDrawn.ParsePart(id)?.Kind is "tier" or "dome" or "steps";
-
-    /// <summary>A handle of the selected deckhouse is pressed: its length, floors and centre as they were.</summary>
-    private void WHandleDown(ShipyardWheelPointer ptr)
-    {
-        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part)
-        {
-            ptr.Role = "none";
-            return;
-        }
-
-        ptr.V0 = ShipyardWheelTables.SizeOf(part, "len");
-        ptr.O0 = ShipyardWheelTables.SizeOf(part, "decks");
-        ptr.A0 = _w.PartMetres(_wSel);
-        _wHandleK = ptr.K;
-        _wHandleText = null;
-        _wWhole = true;
-    }
-
-    /// <summary>A pulled handle: the side handles stretch the house from its other end (12.4 units a metre, to the
-    /// half metre), the top one adds or takes floors (31 units a floor), each within the house's own sizes and the
-    /// hull's length.</summary>
-    private void WHandleMove(ShipyardWheelPointer ptr, System.Numerics.Vector2 p)
-    {
-        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || WHullNow() is not { } hull
-            || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part || ShipyardWheelTables.SizesOf(part) is not { } sizes)
-        {
-            return;
-        }
-
-        ShipyardWheelSize? len = sizes.Find(s => s.Key == "len"), decks = sizes.Find(s => s.Key == "decks");
-        float centre = ptr.A0;
-        if (ptr.K is 1 or 2 && len is not null)
-        {
-            float dx = (p.X - ptr.P0.X) / 12.4f;
-            float v = MathF.Round((ptr.V0 + (ptr.K == 2 ? dx : -dx)) * 2, MidpointRounding.ToEven) / 2;
-            v = Math.Clamp(v, len.Min, Math.Max(len.Min, Math.Min(len.Max, hull.Len)));
-            _wHandleText = WLenText(v, true);
-            if (MathF.Abs(v - ShipyardWheelTables.SizeOf(part, "len")) <= 0.0001f)
-            {
-                return;
-            }
-
-            ShipyardWheelTables.SetSize(part, "len", v);
-            centre = ptr.K == 2 ? v / 2 + (ptr.A0 - ptr.V0 / 2) : ptr.A0 + ptr.V0 / 2 - v / 2;
-        }
-        else if (ptr.K == 0 && decks is not null)
-        {
-            int n = (int)Math.Clamp(MathF.Round(ptr.O0 + (p.Y - ptr.P0.Y) / 31, MidpointRounding.ToEven), decks.Min, decks.Max);
-            _wHandleText = W((part.Kind == "steps" ? "shipyard_v2_tip_steps_" : "shipyard_v2_tip_floors_") + Num(n));
-            if (n == (int)ShipyardWheelTables.SizeOf(part, "decks"))
-            {
-                return;
-            }
-
-            ShipyardWheelTables.SetSize(part, "decks", n);
-        }
-        else
-        {
-            return;
-        }
-
-        string id = ShipyardDrawn.PartId(part);
-        float half = ShipyardWork.HalfFoot(id);
-        float at = Math.Clamp(centre, half, Math.Max(half, hull.Len - half));
-        if (id != d.Parts[_wSel].Id && _w.ResizePart(_wSel, id, at))
-        {
-            _v.Edited();
-            _w.Estimate();
-            DivuvoUiFeedbackOutput.EmitTick(1);
-        }
-
-        _wWhole = true;
-    }
-
-    /// <summary>A new value for a size of the selected part: the part takes its new id, kept inside the hull.</summary>
-    private bool WSetSize(ShipyardWheelSize size, float v)
-    {
-        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || WHullNow() is not { } hull)
-        {
-            return false;
-        }
-
-        ShipyardPlaced placed = d.Parts[_wSel];
-        if (size.Key == "mat")
-        {
-            var mat = (ShipyardMat)Math.Clamp((int)MathF.Round(v, MidpointRounding.ToEven), 1, 5);
-            if (mat == placed.Mat || !_w.SetPartLook(_wSel, placed.Paint, mat))
-            {
-                return false;
-            }
-
-            _v.Edited();
-            return true;
-        }
-
-        if (ShipyardDrawn.ParsePart(placed.Id) is not { } p || MathF.Abs(v - ShipyardWheelTables.SizeOf(p, size.Key)) <= 0.0001f)
-        {
-            return false;
-        }
-
-        ShipyardWheelTables.SetSize(p, size.Key, v);
-        string id = ShipyardDrawn.PartId(p);
-        float half = ShipyardWork.HalfFoot(id);
-        float at = Math.Clamp(_w.PartMetres(_wSel), half, Math.Max(half, hull.Len - half));
-        if (id == placed.Id || !_w.ResizePart(_wSel, id, at))
-        {
-            return false;
-        }
-
-        _v.Edited();
-        return true;
     }
 
     /// <summary>A tap on the ship: at step 1 it opens an end, at step 2 it selects the part under it (or sends the
     /// hand there), at step 3 it chooses what the wheel paints.</summary>
     private void WShipTap(System.Numerics.Vector2 p)
     {
-        if (WHullNow() is not { } hull || _w.Layout() is not { Hull: { } item })
+        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { Hull: { } item })
         {
             return;
         }
@@ -416,23 +245,23 @@ internal sealed partial class ShipyardWheelEditor
         bool onHull = p.Y >= KeelL - 24 && p.Y <= top && x >= -2 && x <= hull.Len + 2;
         System.Numerics.Vector2 e = LToE(p);
         int part = _w.PartAt(e.X, e.Y);
-        if (_wStep == 1)
+        if (WheelStep == 1)
         {
             if (!onHull)
             {
-                if (_wEnd is null)
+                if (WheelEnd is null)
                 {
                     WToastSay(W("shipyard_v2_hint_ends"));
                     return;
                 }
 
-                _wEnd = null;
+                WheelEnd = null;
             }
             else
             {
                 float zone = MathF.Min(12, hull.Len / 4);
-                _wEnd = x > hull.Len - zone ? "bow" : x < zone ? "stern" : "mid";
-                _wOpt = 0;
+                WheelEnd = x > hull.Len - zone ? "bow" : x < zone ? "stern" : "mid";
+                WOpt = 0;
             }
 
             _wWhole = true;
@@ -440,31 +269,31 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        if (_wStep == 2)
+        if (WheelStep == 2)
         {
             if (part >= 0)
             {
-                _wSel = part;
-                _wSizeK = 0;
+                WheelSelected = part;
+                WSizeK = 0;
                 _w.PartGhost = null;
-                _wRest = true;
+                WRest = true;
             }
-            else if (_wSel < 0)
+            else if (WheelSelected < 0)
             {
-                _wWhere = MathF.Round(2 * x, MidpointRounding.ToEven) / 2;
+                WheelWhere = MathF.Round(2 * x, MidpointRounding.ToEven) / 2;
                 if (_w.PartGhost is null)
                 {
                     WWakeHand();
                 }
                 else
                 {
-                    WMoveHand(_wWhere);
+                    WMoveHand(WheelWhere);
                 }
             }
             else
             {
-                _wSel = -1;
-                _wRest = true;
+                WheelSelected = -1;
+                WRest = true;
             }
 
             _wWhole = true;
@@ -475,13 +304,13 @@ internal sealed partial class ShipyardWheelEditor
         int target = WPaintTargetAt(p, out System.Numerics.Vector2 at);
         if (target >= 0)
         {
-            _wPaintSel = target;
+            WheelPaintTarget = target;
         }
         else if (target == -1)
         {
-            _wPaintSel = -1;
+            WheelPaintTarget = -1;
             float water = KeelL + (float)(hull.Type.Draft * hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, 2)]) * ShipyardWheelSheet.PK;
-            _wPaintOpt = at.Y < water ? 1 : 0;
+            WPaintOpt = at.Y < water ? 1 : 0;
         }
         else
         {
@@ -529,10 +358,10 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         Cue(DivuvoUiCue.Tap);
-        _wSel = -1;
-        _wPaintSel = -1;
+        WheelSelected = -1;
+        WheelPaintTarget = -1;
         _w.PartGhost = null;
-        _wRest = true;
+        WRest = true;
         WForgetTurns();
         WToastSay(W("shipyard_v2_undone"));
         _v.Edited();
@@ -540,35 +369,35 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WRemove()
     {
-        string word = WPartWord(_wSel);
-        if (!_w.RemovePart(_wSel))
+        string word = Offers.WPartWord(WheelSelected);
+        if (!_w.RemovePart(WheelSelected))
         {
             return;
         }
 
         DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Back);
-        _wSel = -1;
-        _wRest = true;
+        WheelSelected = -1;
+        WRest = true;
         WToastSay(WFormat("shipyard_v2_removed", word.ToLowerInvariant()));
         _v.Edited();
     }
 
     private void WHub()
     {
-        switch (WHubAct())
+        switch (Offers.WHubAct())
         {
             case "next":
                 WGoStep(2);
                 break;
             case "done":
-                if (_wStep == 1)
+                if (WheelStep == 1)
                 {
-                    _wEnd = null;
+                    WheelEnd = null;
                 }
                 else
                 {
-                    _wSel = -1;
-                    _wRest = true;
+                    WheelSelected = -1;
+                    WRest = true;
                 }
 
                 _wWhole = true;
@@ -597,12 +426,12 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>The trim strip's fix: a higher hull for a ship that sinks, ballast for one that lists or capsizes.</summary>
     private void WTrimFix()
     {
-        if (_wTrimFix is null || WHullNow() is not { } hull)
+        if (Picture.TrimFix is null || Offers.WHullNow() is not { } hull)
         {
             return;
         }
 
-        if (_wTrimFix == "higher")
+        if (Picture.TrimFix == "higher")
         {
             if (hull.H >= ShipyardDrawn.Heights.Length - 1)
             {
@@ -648,31 +477,31 @@ internal sealed partial class ShipyardWheelEditor
     {
         if (_v.Editing >= 1 && _shelf.Find(_v.Editing) is not null)
         {
-            _v.Launch();
+            _v.Saving.Launch();
             return;
         }
 
-        WNameOpen(true);
+        NameCard.WNameOpen(true);
     }
 
     /// <summary>Shown in wheel mode: held pointers go, and a toast says where the player is.</summary>
     internal void WOpened()
     {
         WDropPointer();
-        if (_wStep == 1 && !_store.Settings.CoachHull)
+        if (WheelStep == 1 && !_store.Settings.CoachHull)
         {
-            _wCoachAt = Now + 4;
+            Help.CoachDueAt = Now + 4;
         }
 
         if (_v.Editing >= 1 && _shelf.Find(_v.Editing) is { } item)
         {
             WToastSay(WFormat("shipyard_v2_opened", item.Name));
         }
-        else if (_wStep == 3)
+        else if (WheelStep == 3)
         {
             WToastSay(WFormat("shipyard_v2_hint_paint", W("shipyard_launch")));
         }
-        else if (_wStep == 1)
+        else if (WheelStep == 1)
         {
             WToastSay(WFormat("shipyard_v2_hint_hull_start", W("shipyard_v2_to_parts")));
         }
@@ -686,21 +515,21 @@ internal sealed partial class ShipyardWheelEditor
     internal bool WBack()
     {
         _wWhole = true;
-        if (WNameIsOpen)
+        if (NameCard.WNameIsOpen)
         {
-            WNameCancel();
+            NameCard.WNameCancel();
             return true;
         }
 
-        if (_wHelp)
+        if (Help.HelpOpen)
         {
-            WHelpShut();
+            Help.WHelpShut();
             return true;
         }
 
-        if (_wDrawer.Open)
+        if (Settings.Drawer.Open)
         {
-            WDrawerShut();
+            Settings.WDrawerShut();
             Cue(DivuvoUiCue.Back);
             return true;
         }
@@ -708,25 +537,24 @@ internal sealed partial class ShipyardWheelEditor
         if (_w.PartGhost is not null)
         {
             _w.PartGhost = null;
-            _wRest = true;
+            WRest = true;
             return true;
         }
 
-        if (_wSel >= 0)
+        if (WheelSelected >= 0)
         {
-            _wSel = -1;
-            _wRest = true;
+            WheelSelected = -1;
+            WRest = true;
             return true;
         }
 
-        if (_wEnd is not null)
+        if (WheelEnd is not null)
         {
-            _wEnd = null;
+            WheelEnd = null;
             return true;
         }
 
         return false;
     }
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

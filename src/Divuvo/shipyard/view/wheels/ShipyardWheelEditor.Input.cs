@@ -5,6 +5,8 @@ using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Raylib_cs;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
@@ -16,18 +18,18 @@ internal sealed partial class ShipyardWheelEditor
     public const float TapSlop = 14;
     public const float PressSlop = 40;
 
-    private readonly List<(float X0, float Y0, float X1, float Y1, string Role, int K)> _wHits = [];
+    internal List<(float X0, float Y0, float X1, float Y1, string Role, int K)> WHits { get; } = [];
     private ShipyardWheelPointer? _wPtr;
 
     internal ShipyardWheelPointer? WheelPointer => _wPtr;
 
-    private void WHit(float x0, float y0, float x1, float y1, string role, int k = 0) => _wHits.Add((x0, y0, x1, y1, role, k));
+    internal void WHit(float x0, float y0, float x1, float y1, string role, int k = 0) => WHits.Add((x0, y0, x1, y1, role, k));
 
-    private (string Role, int K)? WHitAt(Vector2 p)
+    internal (string Role, int K)? WHitAt(Vector2 p)
     {
-        for (int i = _wHits.Count - 1; i >= 0; i--)
+        for (int i = WHits.Count - 1; i >= 0; i--)
         {
-            var h = _wHits[i];
+            var h = WHits[i];
             if (p.X >= h.X0 && p.X <= h.X1 && p.Y >= h.Y0 && p.Y <= h.Y1)
             {
                 return (h.Role, h.K);
@@ -51,7 +53,7 @@ internal sealed partial class ShipyardWheelEditor
 
     internal void WDown(int id, Vector2 canvas)
     {
-        if (_wPtr is not null || WHullNow() is not { } hull)
+        if (_wPtr is not null || Offers.WHullNow() is not { } hull)
         {
             return;
         }
@@ -61,16 +63,16 @@ internal sealed partial class ShipyardWheelEditor
         (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
         (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
         ptr.A0 = ptr.APrev = ra;
-        if (_wHelp)
+        if (Help.HelpOpen)
         {
             ptr.Role = "help";
         }
-        else if (_wDrawer.Open)
+        else if (Settings.Drawer.Open)
         {
             ptr.Role = "set";
             ptr.APrev = p.X;
         }
-        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && _wStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
+        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && WheelStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
         {
             ptr.Role = hit.Role;
             ptr.K = hit.K;
@@ -87,20 +89,20 @@ internal sealed partial class ShipyardWheelEditor
         {
             ptr.Role = "right";
         }
-        else if (_wStep <= 2 && la >= -10 && la <= 100 && ld >= 200 && ld <= ShipyardWheel.LW.R1 + 20)
+        else if (WheelStep <= 2 && la >= -10 && la <= 100 && ld >= 200 && ld <= ShipyardWheel.LW.R1 + 20)
         {
             ptr.Role = ld < ShipyardWheelSheet.LSplit ? "inner" : "left";
             ptr.A0 = ptr.APrev = la;
         }
-        else if (_wStep == 2 && _wSel >= 0 && _w.PartAt(LToE(p).X, LToE(p).Y) == _wSel)
+        else if (WheelStep == 2 && WheelSelected >= 0 && _w.PartAt(LToE(p).X, LToE(p).Y) == WheelSelected)
         {
             ptr.Role = "drag";
-            ptr.V0 = _w.PartMetres(_wSel);
+            ptr.V0 = _w.PartMetres(WheelSelected);
         }
         else
         {
             ptr.Role = "ship";
-            ptr.Hand = _wStep == 2 && _wSel < 0;
+            ptr.Hand = WheelStep == 2 && WheelSelected < 0;
         }
 
         if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
@@ -110,17 +112,17 @@ internal sealed partial class ShipyardWheelEditor
 
         if (ptr.Role == "handle")
         {
-            WHandleDown(ptr);
+            PartSizes.WHandleDown(ptr);
         }
 
         if (ptr.Role is "right" or "inner" or "left")
         {
-            WCoachSoon(Now);
+            Help.WCoachSoon(Now);
         }
 
         if (ptr.Role == "right")
         {
-            if (_wStep == 2 && _wSel >= 0)
+            if (WheelStep == 2 && WheelSelected >= 0)
             {
                 if (WSelSizes() is not { Count: > 0 } sizes)
                 {
@@ -128,18 +130,18 @@ internal sealed partial class ShipyardWheelEditor
                 }
                 else
                 {
-                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    ShipyardWheelSize size = sizes[Math.Clamp(WSizeK, 0, sizes.Count - 1)];
                     float v = WSizeValue(size);
                     ptr.V0 = size.Values is not null ? size.IndexOf(v) : v;
                 }
             }
             else
             {
-                ShipyardWheelModel m = WModelNow(hull);
+                ShipyardWheelModel m = Offers.WModelNow(hull);
                 ptr.Model = m.Kind;
                 ptr.O0 = WPosOf(m.Kind, m.Cur);
-                _wEaseKind = null;
-                if (_wStep == 2 && _w.PartGhost is null)
+                WEaseKind = null;
+                if (WheelStep == 2 && _w.PartGhost is null)
                 {
                     WWakeHand();
                 }
@@ -147,13 +149,13 @@ internal sealed partial class ShipyardWheelEditor
         }
         else if (ptr.Role == "left")
         {
-            if (_wStep == 1)
+            if (WheelStep == 1)
             {
                 ptr.V0 = hull.Len;
             }
-            else if (_wSel >= 0)
+            else if (WheelSelected >= 0)
             {
-                ptr.V0 = _w.PartMetres(_wSel);
+                ptr.V0 = _w.PartMetres(WheelSelected);
             }
             else
             {
@@ -162,21 +164,21 @@ internal sealed partial class ShipyardWheelEditor
                     WWakeHand();
                 }
 
-                ptr.V0 = _wWhere;
+                ptr.V0 = WheelWhere;
             }
         }
-        else if (ptr.Role == "inner" && _wStep == 1)
+        else if (ptr.Role == "inner" && WheelStep == 1)
         {
             WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, la, false));
         }
         else if (ptr.Role == "inner")
         {
-            if (_wSel < 0 && _w.PartGhost is null)
+            if (WheelSelected < 0 && _w.PartGhost is null)
             {
                 WWakeHand();
             }
 
-            WFloorAt(la);
+            PartSizes.WFloorAt(la);
         }
 
         _wPtr = ptr;
@@ -193,12 +195,12 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        if (WNameIsOpen)
+        if (NameCard.WNameIsOpen)
         {
             return;
         }
 
-        Vector2 p = CanvasToFrame(_v.MouseCanvas());
+        Vector2 p = CanvasToFrame(_v.Tools.MouseCanvas());
         if (_wPtr is { } ptr)
         {
             if (app.Input.GetMouseButton(MouseButton.Left))
@@ -235,15 +237,15 @@ internal sealed partial class ShipyardWheelEditor
 
         if (ptr.Role == "set")
         {
-            if (!_wDrawer.Held && ptr.Moved && MathF.Abs(p.X - ptr.P0.X) > 1.5f * MathF.Abs(p.Y - ptr.P0.Y))
+            if (!Settings.Drawer.Held && ptr.Moved && MathF.Abs(p.X - ptr.P0.X) > 1.5f * MathF.Abs(p.Y - ptr.P0.Y))
             {
-                _wDrawer.Take();
+                Settings.Drawer.Take();
                 last = ptr.P0;
             }
 
-            if (_wDrawer.Held)
+            if (Settings.Drawer.Held)
             {
-                _wDrawer.Drag(last.X - p.X, (float)Math.Max(now - ptr.LastT, 0.001), 24 * WHudUnit + WDrawerWidth, WHudUnit);
+                Settings.Drawer.Drag(last.X - p.X, (float)Math.Max(now - ptr.LastT, 0.001), 24 * Settings.WHudUnit + Settings.WDrawerWidth, Settings.WHudUnit);
                 _wWhole = true;
             }
 
@@ -251,7 +253,7 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        if (WHullNow() is not { } hull)
+        if (Offers.WHullNow() is not { } hull)
         {
             return;
         }
@@ -270,12 +272,12 @@ internal sealed partial class ShipyardWheelEditor
 
         switch (ptr.Role)
         {
-            case "right" when _wStep == 2 && _wSel >= 0:
+            case "right" when WheelStep == 2 && WheelSelected >= 0:
                 if (WSelSizes() is { Count: > 0 } sizes)
                 {
-                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    ShipyardWheelSize size = sizes[Math.Clamp(WSizeK, 0, sizes.Count - 1)];
                     float v = size.Snap(ptr.V0 - ptr.Acc / size.Deg);
-                    if (WSetSize(size, v))
+                    if (PartSizes.WSetSize(size, v))
                     {
                         DivuvoUiFeedbackOutput.EmitTick(1);
                     }
@@ -284,7 +286,7 @@ internal sealed partial class ShipyardWheelEditor
                 break;
             case "right":
             {
-                ShipyardWheelModel m = WModelNow(hull);
+                ShipyardWheelModel m = Offers.WModelNow(hull);
                 if (m.Kind != ptr.Model)
                 {
                     break;
@@ -302,13 +304,13 @@ internal sealed partial class ShipyardWheelEditor
 
                 break;
             }
-            case "left" when _wStep == 1:
+            case "left" when WheelStep == 1:
                 WSetLength(ptr.V0 + ptr.Acc / 2.4f);
                 break;
             case "left":
             {
                 float m = MathF.Round((ptr.V0 + ptr.Acc / 1.8f) * 2, MidpointRounding.ToEven) / 2;
-                if (_wSel >= 0)
+                if (WheelSelected >= 0)
                 {
                     WMovePart(m);
                 }
@@ -319,19 +321,19 @@ internal sealed partial class ShipyardWheelEditor
 
                 break;
             }
-            case "inner" when _wStep == 1:
+            case "inner" when WheelStep == 1:
                 WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, a, false));
                 break;
             case "inner":
-                WFloorAt(a);
+                PartSizes.WFloorAt(a);
                 break;
             case "handle":
-                WHandleMove(ptr, p);
+                PartSizes.WHandleMove(ptr, p);
                 break;
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
                 break;
-            case "ship" when ptr.Hand && _wSel < 0 && (ptr.Moved || Vector2.Distance(p, ptr.P0) > PressSlop):
+            case "ship" when ptr.Hand && WheelSelected < 0 && (ptr.Moved || Vector2.Distance(p, ptr.P0) > PressSlop):
                 if (_w.PartGhost is null)
                 {
                     WWakeHand();
@@ -344,13 +346,13 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WMovePart(float metres)
     {
-        if (WHullNow() is not { } hull || _w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count)
+        if (Offers.WHullNow() is not { } hull || _w.G.Design is not { } d || WheelSelected < 0 || WheelSelected >= d.Parts.Count)
         {
             return;
         }
 
-        float half = ShipyardWork.HalfFoot(d.Parts[_wSel].Id);
-        if (_w.MovePartTo(_wSel, Math.Clamp(metres, half, Math.Max(half, hull.Len - half))))
+        float half = ShipyardWork.HalfFoot(d.Parts[WheelSelected].Id);
+        if (_w.MovePartTo(WheelSelected, Math.Clamp(metres, half, Math.Max(half, hull.Len - half))))
         {
             DivuvoUiFeedbackOutput.EmitTick(-1);
             _v.Edited();
@@ -368,36 +370,36 @@ internal sealed partial class ShipyardWheelEditor
         switch (ptr.Role)
         {
             case "help":
-                WHelpShut();
+                Help.WHelpShut();
                 break;
             case "name" when tap:
-                WNameOpen(false);
+                NameCard.WNameOpen(false);
                 break;
-            case "set" when _wDrawer.Held:
-                if (_wDrawer.LetGo())
+            case "set" when Settings.Drawer.Held:
+                if (Settings.Drawer.LetGo())
                 {
                     Cue(DivuvoUiCue.PanelClose);
                 }
 
                 break;
             case "set" when tap:
-                WSettingsTap(at);
+                Settings.WSettingsTap(at);
                 break;
             case "settings" when tap:
-                _wDrawer.SetOpen(true);
+                Settings.Drawer.SetOpen(true);
                 Cue(DivuvoUiCue.Tap);
                 break;
-            case "right" when _wStep == 2 && _wSel >= 0:
+            case "right" when WheelStep == 2 && WheelSelected >= 0:
                 if (!ptr.Moved && WSelSizes() is { Count: > 0 } sizes)
                 {
-                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    ShipyardWheelSize size = sizes[Math.Clamp(WSizeK, 0, sizes.Count - 1)];
                     if (size.Discrete)
                     {
                         int present = size.IndexOf(WSizeValue(size));
                         int mark = ShipyardWheelTurn.DialTap(_sheet.Polar(ShipyardWheel.RW, at).Angle, size.Deg, present);
                         if (mark >= 0 && mark < size.Count && mark != present)
                         {
-                            WSetSize(size, size.At(mark));
+                            PartSizes.WSetSize(size, size.At(mark));
                         }
                     }
                 }
@@ -405,7 +407,7 @@ internal sealed partial class ShipyardWheelEditor
                 WPushIfChanged(ptr.Before);
                 break;
             case "right":
-                if (WHullNow() is { } hull && WModelNow(hull) is { } m && m.Kind == ptr.Model)
+                if (Offers.WHullNow() is { } hull && Offers.WModelNow(hull) is { } m && m.Kind == ptr.Model)
                 {
                     float from = WPosOf(m.Kind, m.Cur);
                     int target = ShipyardWheelTurn.Settle(from, ptr.Moved, ptr.VA, (float)(now - ptr.LastT), _sheet.Polar(ShipyardWheel.RW, at).Angle, m.N);
@@ -423,8 +425,8 @@ internal sealed partial class ShipyardWheelEditor
                 WPushIfChanged(ptr.Before);
                 break;
             case "handle":
-                _wHandleK = -1;
-                _wHandleText = null;
+                PartSizes.WHandleK = -1;
+                PartSizes.WHandleText = null;
                 _wWhole = true;
                 WPushIfChanged(ptr.Before);
                 break;
@@ -438,7 +440,7 @@ internal sealed partial class ShipyardWheelEditor
                 WShipTap(at);
                 break;
             case "size" when tap:
-                _wSizeK = ptr.K;
+                WSizeK = ptr.K;
                 Cue(DivuvoUiCue.Tap);
                 break;
             case "close" when tap:
@@ -446,11 +448,11 @@ internal sealed partial class ShipyardWheelEditor
                 _v.Close();
                 break;
             case "paintopt" when tap:
-                _wPaintOpt = ptr.K;
+                WPaintOpt = ptr.K;
                 Cue(DivuvoUiCue.Tap);
                 break;
             case "endopt" when tap:
-                _wOpt = ptr.K;
+                WOpt = ptr.K;
                 Cue(DivuvoUiCue.Tap);
                 break;
             case "trim" when tap:
@@ -475,7 +477,7 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>The mouse wheel over a wheel turns it by one entry (one step of a size); one undo step.</summary>
     private void WWheelStep(Vector2 p, int dir)
     {
-        if (WHullNow() is not { } hull)
+        if (Offers.WHullNow() is not { } hull)
         {
             return;
         }
@@ -485,13 +487,13 @@ internal sealed partial class ShipyardWheelEditor
         ShipyardGrid before = _w.Snapshot();
         if (rd <= ShipyardWheel.RW.R1 + 20 && ra >= 80 && ra <= 190)
         {
-            if (_wStep == 2 && _wSel >= 0)
+            if (WheelStep == 2 && WheelSelected >= 0)
             {
                 if (WSelSizes() is { Count: > 0 } sizes)
                 {
-                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    ShipyardWheelSize size = sizes[Math.Clamp(WSizeK, 0, sizes.Count - 1)];
                     float v = WSizeValue(size);
-                    WSetSize(size, size.Values is not null ? size.At(Math.Clamp(size.IndexOf(v) + dir, 0, size.Count - 1)) : size.Snap(v + dir * size.Step));
+                    PartSizes.WSetSize(size, size.Values is not null ? size.At(Math.Clamp(size.IndexOf(v) + dir, 0, size.Count - 1)) : size.Snap(v + dir * size.Step));
                 }
             }
             else
@@ -499,11 +501,11 @@ internal sealed partial class ShipyardWheelEditor
                 // The entries are a list ("1 of 7"): a notch down goes on to the next one, as a list scrolls. A notch
                 // while the last one's turn still eases counts from the entry that turn is going to, so quick notches
                 // each move one entry instead of landing on the one the wheel was passing.
-                ShipyardWheelModel m = WModelNow(hull);
+                ShipyardWheelModel m = Offers.WModelNow(hull);
                 float from = WPosOf(m.Kind, m.Cur);
-                int at = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(from, m.N);
+                int at = WEaseKind == m.Kind ? (int)MathF.Round(WEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(from, m.N);
                 int target = Math.Clamp(at - dir, 0, m.N - 1);
-                if (_wStep == 2 && _w.PartGhost is null)
+                if (WheelStep == 2 && _w.PartGhost is null)
                 {
                     WWakeHand();
                 }
@@ -514,9 +516,9 @@ internal sealed partial class ShipyardWheelEditor
                 DivuvoUiFeedbackOutput.EmitTick(1);
             }
         }
-        else if (_wStep <= 2 && ld <= ShipyardWheel.LW.R1 + 20 && la >= -10 && la <= 100)
+        else if (WheelStep <= 2 && ld <= ShipyardWheel.LW.R1 + 20 && la >= -10 && la <= 100)
         {
-            if (_wStep == 1)
+            if (WheelStep == 1)
             {
                 if (ld < ShipyardWheelSheet.LSplit)
                 {
@@ -527,9 +529,9 @@ internal sealed partial class ShipyardWheelEditor
                     WSetLength(hull.Len + dir);
                 }
             }
-            else if (_wSel >= 0)
+            else if (WheelSelected >= 0)
             {
-                WMovePart(_w.PartMetres(_wSel) + dir * 0.5f);
+                WMovePart(_w.PartMetres(WheelSelected) + dir * 0.5f);
             }
             else
             {
@@ -538,7 +540,7 @@ internal sealed partial class ShipyardWheelEditor
                     WWakeHand();
                 }
 
-                WMoveHand(_wWhere + dir * 0.5f);
+                WMoveHand(WheelWhere + dir * 0.5f);
             }
         }
         else
@@ -551,17 +553,17 @@ internal sealed partial class ShipyardWheelEditor
     }
 
     /// <summary>The sizes of the selected part (none for a picture part or nothing selected).</summary>
-    private List<ShipyardWheelSize>? WSelSizes() =>
-        _w.G.Design is { } d && _wSel >= 0 && _wSel < d.Parts.Count ? ShipyardWheelTables.SizesOf(ShipyardDrawn.ParsePart(d.Parts[_wSel].Id)) : null;
+    internal List<ShipyardWheelSize>? WSelSizes() =>
+        _w.G.Design is { } d && WheelSelected >= 0 && WheelSelected < d.Parts.Count ? ShipyardWheelTables.SizesOf(ShipyardDrawn.ParsePart(d.Parts[WheelSelected].Id)) : null;
 
-    private float WSizeValue(ShipyardWheelSize size)
+    internal float WSizeValue(ShipyardWheelSize size)
     {
-        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count)
+        if (_w.G.Design is not { } d || WheelSelected < 0 || WheelSelected >= d.Parts.Count)
         {
             return 0;
         }
 
-        return size.Key == "mat" ? ShipyardWheelTables.PartMat(d.Parts[_wSel])
-            : ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is { } p ? ShipyardWheelTables.SizeOf(p, size.Key) : 0;
+        return size.Key == "mat" ? ShipyardWheelTables.PartMat(d.Parts[WheelSelected])
+            : ShipyardDrawn.ParsePart(d.Parts[WheelSelected].Id) is { } p ? ShipyardWheelTables.SizeOf(p, size.Key) : 0;
     }
 }

@@ -7,6 +7,9 @@ using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
@@ -15,8 +18,11 @@ namespace Divuvo.Shipyard.View.Wheels;
 // height, position along the hull); its hub undoes, the right hub carries the step's action. Three steps: hull,
 // details, paint. Every gesture that changes the ship leaves one undo step, pushed when the finger lets go.
 //
-// The editor is a part of the shipyard screen: it owns every field of the mode and takes from the screen what the
-// two modes share (the work, the settings, the camera, the layers it hides, the helpers that make its nodes).
+// The editor is a part of the shipyard screen: it owns the mode's state (the step, what is open, selected and turned,
+// the pointer, the toast) and runs its frame and edits, and takes from the screen what the two modes share (the work,
+// the settings, the camera, the layers it hides, the helpers that make its nodes). Its parts own their own fields and
+// are called from here in the same order as before: the offers of the wheels, the selected part's sizes, the
+// picture, the settings drawer, the help page and coach, and the name card.
 internal sealed partial class ShipyardWheelEditor
 {
     private readonly DivuvoShipyardView _v;
@@ -25,34 +31,39 @@ internal sealed partial class ShipyardWheelEditor
     private readonly ShipyardShelf _shelf;
     private readonly ShipyardWheelSheet _sheet = new();
     private readonly Dictionary<string, float> _wPos = new(StringComparer.Ordinal);
-    private RectTransform? _wl, _wf, _wShipRoot, _wTextRoot, _wTopTextRoot;
-    private ShipyardShapesGraphic? _ws, _wsTop;
+    private RectTransform? _wl;
+    private RectTransform? _wf;
+    internal RectTransform? WShipRoot { get; private set; }
+    internal RectTransform? WTextRoot { get; private set; }
+    internal RectTransform? WTopTextRoot { get; private set; }
+    internal ShipyardShapesGraphic? ShapesLayer { get; private set; }
+    internal ShipyardShapesGraphic? ShapesTopLayer { get; private set; }
     private bool _wheels;
     private bool _boardForDrawn;
-    private int _wStep = 1;
-    private string? _wEnd;
-    private int _wOpt;
-    private int _wSection;
-    private int _wSel = -1;
-    private int _wSizeK;
-    private float _wWhere = 50;
-    private bool _wRest;
-    private int _wPaintSel = -1;
-    private int _wPaintOpt;
+    internal int WheelStep { get; private set; } = 1;
+    internal string? WheelEnd { get; private set; }
+    internal int WOpt { get; private set; }
+    internal int WheelSection { get; private set; }
+    internal int WheelSelected { get; private set; } = -1;
+    internal int WSizeK { get; set; }
+    internal float WheelWhere { get; private set; } = 50;
+    internal bool WRest { get; private set; }
+    internal int WheelPaintTarget { get; private set; } = -1;
+    internal int WPaintOpt { get; private set; }
     private double _wPlaceT = -10;
     private int _wPlaced;
-    private string? _wToast;
-    private double _wToastAt = -10;
+    internal string? WToast { get; private set; }
+    internal double WToastAt { get; private set; } = -10;
     private bool _wWhole = true;
     private int _wRestFrames;
-    private string? _wEaseKind;
+    internal string? WEaseKind { get; private set; }
 
     /// <summary>A wheel is turning to its entry.</summary>
-    internal bool Easing => _wEaseKind is not null;
-    private float _wEaseFrom, _wEaseTo;
+    internal bool Easing => WEaseKind is not null;
+    private float _wEaseFrom;
+    internal float WEaseTo { get; private set; }
     private double _wEaseAt;
-    private string? _wTrimFix;
-    private WheelsShown _wShown;
+    internal WheelsShown WShown { get; private set; }
 
     internal ShipyardWheelEditor(DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardShelf shelf)
     {
@@ -60,7 +71,31 @@ internal sealed partial class ShipyardWheelEditor
         _w = work;
         _store = store;
         _shelf = shelf;
+        Offers = new ShipyardWheelOffers(this, work);
+        PartSizes = new ShipyardWheelPartSizes(this, view, work);
+        Picture = new ShipyardWheelPicture(this, view, work, store, _sheet);
+        Settings = new ShipyardWheelSettings(this, view, work, store, _sheet);
+        Help = new ShipyardWheelHelp(this, view, work, store, _sheet);
+        NameCard = new ShipyardWheelNameCard(this, view, work);
     }
+
+    /// <summary>What the wheels offer at each step.</summary>
+    internal ShipyardWheelOffers Offers { get; }
+
+    /// <summary>The selected part's floor, handles and sizes.</summary>
+    internal ShipyardWheelPartSizes PartSizes { get; }
+
+    /// <summary>The editor's full picture: the ship, the bars, both wheels and the pooled texts and pictures.</summary>
+    internal ShipyardWheelPicture Picture { get; }
+
+    /// <summary>The settings drawer.</summary>
+    internal ShipyardWheelSettings Settings { get; }
+
+    /// <summary>The help page and the coach.</summary>
+    internal ShipyardWheelHelp Help { get; }
+
+    /// <summary>The vessel name card.</summary>
+    internal ShipyardWheelNameCard NameCard { get; }
 
     /// <summary>The screen shows a drawn design on the wheels (else the board).</summary>
     internal bool WheelsMode => _wheels;
@@ -72,22 +107,18 @@ internal sealed partial class ShipyardWheelEditor
         set => _boardForDrawn = value;
     }
 
-    internal int WheelStep => _wStep;
-
-    internal string? WheelEnd => _wEnd;
-
     /// <summary>For tests: opens an end of the hull ("bow", "stern", "mid"; none closes it) as a tap on it does.</summary>
     internal void OpenWheelEnd(string? end)
     {
-        _wEnd = end;
-        _wOpt = 0;
+        WheelEnd = end;
+        WOpt = 0;
         _wWhole = true;
     }
 
     /// <summary>For tests: picks an option chip of the open end.</summary>
     internal void PickWheelOption(int k)
     {
-        _wOpt = k;
+        WOpt = k;
         _wWhole = true;
     }
 
@@ -100,34 +131,26 @@ internal sealed partial class ShipyardWheelEditor
         _wWhole = true;
     }
 
-    internal int WheelSelected => _wSel;
-
-    internal int WheelPaintTarget => _wPaintSel;
-
-    internal int WheelSection => _wSection;
-
-    internal float WheelWhere => _wWhere;
-
-    internal string WheelToast => _wToast ?? "";
+    internal string WheelToast => WToast ?? "";
 
     internal ShipyardWheelSheet Sheet => _sheet;
 
     /// <summary>Window pixels of a frame point of the editor: where a pointer goes to touch it.</summary>
-    internal Vector2 FrameToScreen(Vector2 frame) => _v.CanvasToScreen(frame * _sheet.K);
+    internal Vector2 FrameToScreen(Vector2 frame) => _v.Board.CanvasToScreen(frame * _sheet.K);
 
     private Vector2 CanvasToFrame(Vector2 canvas) => canvas / Math.Max(0.0001f, _sheet.K);
 
     internal void BuildWheels(RectTransform root)
     {
-        _wNameParent = root;
+        NameCard.WNameParent = root;
         _wl = Node("Wheels", root);
         Stretch(_wl);
         _wf = Node("Frame", _wl);
-        _wShipRoot = Node("Ship", _wf);
-        _ws = Layer<ShipyardShapesGraphic>("Shapes", _wf, stretch: false);
-        _wTextRoot = Node("Texts", _wf);
-        _wsTop = Layer<ShipyardShapesGraphic>("Shapes Top", _wf, stretch: false);
-        _wTopTextRoot = Node("Texts Top", _wf);
+        WShipRoot = Node("Ship", _wf);
+        ShapesLayer = Layer<ShipyardShapesGraphic>("Shapes", _wf, stretch: false);
+        WTextRoot = Node("Texts", _wf);
+        ShapesTopLayer = Layer<ShipyardShapesGraphic>("Shapes Top", _wf, stretch: false);
+        WTopTextRoot = Node("Texts Top", _wf);
         _wl.GameObject.SetActive(false);
     }
 
@@ -151,10 +174,10 @@ internal sealed partial class ShipyardWheelEditor
             return true;
         }
 
-        _wSel = -1;
-        _wEnd = null;
-        _wRest = _w.G.Design!.Parts.Count > 0;
-        if (_wStep == 2 && !_wRest)
+        WheelSelected = -1;
+        WheelEnd = null;
+        WRest = _w.G.Design!.Parts.Count > 0;
+        if (WheelStep == 2 && !WRest)
         {
             WWakeHand();
         }
@@ -165,14 +188,14 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>The ship's place on the sheet: its middle at the keel line sits at a fixed point, 12.4 units a metre.</summary>
     private void WCamera()
     {
-        _v.HoldCamera();
+        _v.Board.HoldCamera();
         UiRect safe = _wl!.Rect;
         if (_sheet.Fit(safe.Width, safe.Height))
         {
             _wf!.LocalScale = new Vector3(_sheet.K, _sheet.K, 1);
             Place(_wf, 0, 0, _sheet.SafeW, _sheet.SafeH);
-            Place(_ws!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
-            Place(_wsTop!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            Place(ShapesLayer!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            Place(ShapesTopLayer!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
             _wWhole = true;
         }
 
@@ -182,17 +205,17 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         float k = _sheet.K;
-        _v.Cam = new ShipyardCam((hull.X + hull.W / 2) / 2, ShipyardDesigns.KeelRow(_w.G) + 1, k * 2 * ShipyardWheelSheet.PK,
+        _v.Board.Cam = new ShipyardCam((hull.X + hull.W / 2) / 2, ShipyardDesigns.KeelRow(_w.G) + 1, k * 2 * ShipyardWheelSheet.PK,
             _sheet.MX(ShipyardWheelSheet.MidXP) * k, (ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP) * k);
     }
 
     /// <summary>Frame point of an engine point (metres, y down from the grid's top).</summary>
-    private Vector2 EToL(float ex, float ey) => new(_v.Cam.SX(ex / 2) / _sheet.K, _v.Cam.SY(ey / 2) / _sheet.K);
+    internal Vector2 EToL(float ex, float ey) => new(_v.Board.Cam.SX(ex / 2) / _sheet.K, _v.Board.Cam.SY(ey / 2) / _sheet.K);
 
     /// <summary>For benchmarks: the frame point of an engine point.</summary>
     internal Vector2 FrameOfEngine(float ex, float ey) => EToL(ex, ey);
 
-    private Vector2 LToE(Vector2 l) => new(2 * _v.Cam.Col(l.X * _sheet.K), 2 * _v.Cam.Row(l.Y * _sheet.K));
+    private Vector2 LToE(Vector2 l) => new(2 * _v.Board.Cam.Col(l.X * _sheet.K), 2 * _v.Board.Cam.Row(l.Y * _sheet.K));
 
     /// <summary>Engine x of the stern end of the drawn hull.</summary>
     private float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
@@ -200,34 +223,34 @@ internal sealed partial class ShipyardWheelEditor
     private float MetresAtL(float lx) => LToE(new Vector2(lx, 0)).X - WSternX();
 
     /// <summary>The frame y of the keel line.</summary>
-    private float KeelL => ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP;
+    internal float KeelL => ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP;
 
     /// <summary>One frame of the editor: the fades and eases, the coach of the toast, and a new picture when
     /// anything it shows changed (else only what moves).</summary>
     internal void WFrame(double now)
     {
         WCamera();
-        WNameStep();
-        WDrawerStep();
-        WHelpStep();
+        NameCard.WNameStep();
+        Settings.WDrawerStep();
+        Help.WHelpStep();
         WStepEase(now);
-        if (_wToast is not null && now - _wToastAt > ToastSeconds(_wToast))
+        if (WToast is not null && now - WToastAt > ToastSeconds(WToast))
         {
-            _wToast = null;
+            WToast = null;
         }
 
         _sheet.Lefty = _v.Lefty;
         WheelsShown shown = WShownNow(now);
-        if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < WheelsRestFramesMost)
+        if (!_wWhole && shown.Equals(WShown) && _wRestFrames < WheelsRestFramesMost)
         {
             _wRestFrames++;
             return;
         }
 
-        _wShown = shown;
+        WShown = shown;
         _wWhole = false;
         _wRestFrames = 0;
-        WDraw(now);
+        Picture.WDraw(now);
     }
 
     /// <summary>Frames at rest between two full redraws: what nothing told the editor of shows within half a second.</summary>
@@ -236,24 +259,24 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>For benchmarks: frames at rest since the last redraw.</summary>
     internal int WheelsRestFrames => _wRestFrames;
 
-    /// <summary>For benchmarks: the next frame draws the whole editor again.</summary>
+    /// <summary>The next frame draws the whole editor again (its parts ask when what they show changed).</summary>
     internal void RedrawWheelsNextFrame() => _wWhole = true;
 
     /// <summary>For benchmarks: the right wheel shown turned by part of an entry, as a thumb drags it.</summary>
     internal void TurnRightWheelBy(float entries)
     {
-        if (WHullNow() is { } hull && WModelNow(hull) is { } m)
+        if (Offers.WHullNow() is { } hull && Offers.WModelNow(hull) is { } m)
         {
             _wPos[m.Kind] = Math.Clamp(WPosOf(m.Kind, m.Cur) + entries, 0, Math.Max(0, m.N - 1));
         }
     }
 
-    private static double ToastSeconds(string toast) => 1.6 + 0.045 * toast.Length;
+    internal static double ToastSeconds(string toast) => 1.6 + 0.045 * toast.Length;
 
     internal void WToastSay(string text)
     {
-        _wToast = text;
-        _wToastAt = Now;
+        WToast = text;
+        WToastAt = Now;
         _wWhole = true;
     }
 
@@ -266,53 +289,66 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         ShipyardPartGhost? g = _w.PartGhost;
-        return new WheelsShown(_wStep, _wOpt, _wSection, _wSel, _wSizeK, _wPaintSel, _wPaintOpt, _w.Revision, _w.EstimatedRevision,
-            _wEnd, _wToast, _sheet.SafeW, _sheet.SafeH, _sheet.Lefty, pos, g?.Id, g?.X ?? 0, g?.Dx ?? 0, _wPtr is not null,
-            _wEaseKind is not null || _wDrawer.Held, _w.CanUndo, _w.G.Name + (_store.Settings.Feet ? "|ft" : ""), _wToast is null ? 0 : Math.Clamp((ToastSeconds(_wToast) - (now - _wToastAt)) / 0.3, 0, 1),
-            WCoachOn(now) ? 1 : WCoach2On(now) ? 2 : 0, _wStep == 2 ? FloorGuideFade(_wFloorsUntil, now) : 0);
+        return new WheelsShown(WheelStep, WOpt, WheelSection, WheelSelected, WSizeK, WheelPaintTarget, WPaintOpt, _w.Revision, _w.EstimatedRevision,
+            WheelEnd, WToast, _sheet.SafeW, _sheet.SafeH, _sheet.Lefty, pos, g?.Id, g?.X ?? 0, g?.Dx ?? 0, _wPtr is not null,
+            WEaseKind is not null || Settings.Drawer.Held, _w.CanUndo, _w.G.Name + (_store.Settings.Feet ? "|ft" : ""), WToast is null ? 0 : Math.Clamp((ToastSeconds(WToast) - (now - WToastAt)) / 0.3, 0, 1),
+            Help.WCoachOn(now) ? 1 : Help.WCoach2On(now) ? 2 : 0, WheelStep == 2 ? ShipyardWheelPartSizes.FloorGuideFade(PartSizes.WFloorsUntil, now) : 0);
     }
 
     private void WStepEase(double now)
     {
-        if (_wEaseKind is null)
+        if (WEaseKind is null)
         {
             return;
         }
 
         float t = (float)Math.Clamp((now - _wEaseAt) / 0.18, 0, 1);
         float e = 1 - (1 - t) * (1 - t) * (1 - t);
-        _wPos[_wEaseKind] = _wEaseFrom + (_wEaseTo - _wEaseFrom) * e;
+        _wPos[WEaseKind] = _wEaseFrom + (WEaseTo - _wEaseFrom) * e;
         if (t >= 1)
         {
-            _wEaseKind = null;
+            WEaseKind = null;
         }
     }
 
     private void WEase(string kind, float from, float to)
     {
-        _wEaseKind = kind;
+        WEaseKind = kind;
         _wEaseFrom = from;
-        _wEaseTo = to;
+        WEaseTo = to;
         _wEaseAt = Now;
     }
 
-    private float WPosOf(string kind, float dflt) => _wPos.TryGetValue(kind, out float v) ? v : dflt;
+    internal float WPosOf(string kind, float dflt) => _wPos.TryGetValue(kind, out float v) ? v : dflt;
 
     /// <summary>A new ship came onto the slipway (a sample): the drawer shuts, nothing stays selected or open, the
     /// wheels forget their turns and the next frame draws the whole editor.</summary>
     internal void NewShip()
     {
-        WDrawerShut();
-        _wSel = -1;
-        _wEnd = null;
-        _wPaintSel = -1;
-        _wRest = false;
+        Settings.WDrawerShut();
+        WheelSelected = -1;
+        WheelEnd = null;
+        WheelPaintTarget = -1;
+        WRest = false;
         WForgetTurns();
         _wWhole = true;
     }
 
+    /// <summary>The ship was started over: back at the hull step with nothing selected or open, no hand, the wheels'
+    /// turns forgotten.</summary>
+    internal void StartedOver()
+    {
+        WheelStep = 1;
+        WheelSelected = -1;
+        WheelEnd = null;
+        WheelPaintTarget = -1;
+        _w.PartGhost = null;
+        WRest = false;
+        WForgetTurns();
+    }
+
     /// <summary>Shows or hides the name entry's node (the hidden warming pass draws it once).</summary>
-    internal void ShowNameEntry(bool shown) => _wName?.GameObject.SetActive(shown);
+    internal void ShowNameEntry(bool shown) => NameCard.WName?.GameObject.SetActive(shown);
 
     /// <summary>Forgets the remembered wheel turns, except where each part section was left.</summary>
     private void WForgetTurns()
@@ -322,11 +358,11 @@ internal sealed partial class ShipyardWheelEditor
             _wPos.Remove(key);
         }
 
-        _wEaseKind = null;
+        WEaseKind = null;
     }
 
     /// <summary>Everything the last full picture showed; a frame that would show the same draws nothing new.</summary>
-    private readonly record struct WheelsShown(int Step, int Opt, int Section, int Sel, int SizeK, int PaintSel, int PaintOpt, int Revision,
+    internal readonly record struct WheelsShown(int Step, int Opt, int Section, int Sel, int SizeK, int PaintSel, int PaintOpt, int Revision,
         int Estimated, string? End, string? Toast, float W, float H, bool Lefty, float Turns, string? Ghost, float GhostX, float GhostDx,
         bool Held, bool Easing, bool Undo, string Name, double ToastFade, int Coach, float FloorFade);
 }

@@ -34,8 +34,8 @@ public sealed class ShipyardSeaStandWindowTests
         // With a ship saved the tile opens the ship dock; the ship's card takes it into the yard.
         harness.Host.ShipyardFlow.ShelfEdit(place);
         Divuvo.Shipyard.View.DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        Assert.True(view.EditShelfShip(place));
-        view.Launch();
+        Assert.True(view.Saving.EditShelfShip(place));
+        view.Saving.Launch();
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);

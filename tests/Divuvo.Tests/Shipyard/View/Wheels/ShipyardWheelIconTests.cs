@@ -31,7 +31,7 @@ public sealed class ShipyardWheelIconTests
     [InlineData(100, 400, 45, 180)]
     public void AVisibleBoxIsReducedToFitTheCardAndNeverEnlarged(int boxW, int boxH, int w, int h)
     {
-        (byte[] rgba, int cw, int ch) = ShipyardWheelEditor.WCardPixels(Box(boxW + 10, boxH + 6, boxW, boxH, 255), 0, boxW + 10, 180)!.Value;
+        (byte[] rgba, int cw, int ch) = ShipyardWheelPicture.WCardPixels(Box(boxW + 10, boxH + 6, boxW, boxH, 255), 0, boxW + 10, 180)!.Value;
         Assert.Equal((w, h), (cw, ch));
         // Every output pixel averages visible pixels only: the colour stays, fully opaque.
         Assert.Equal([200, 100, 50, 255], rgba.AsSpan(4 * (cw / 2 + ch / 2 * cw), 4).ToArray());
@@ -39,16 +39,16 @@ public sealed class ShipyardWheelIconTests
 
     [Fact]
     public void APictureWithNothingVisibleGivesNoCard() =>
-        Assert.Null(ShipyardWheelEditor.WCardPixels(Box(40, 40, 20, 20, 8), 0, 40, 180));
+        Assert.Null(ShipyardWheelPicture.WCardPixels(Box(40, 40, 20, 20, 8), 0, 40, 180));
 
     [Fact]
     public void AHullEndTakesOnlyItsOwnEndOfThePicture()
     {
         ShipyardDrawn.Hull hull = ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 40);
         ShipyardSprite sprite = ShipyardDrawn.Sprite(ShipyardDrawn.HullId(hull))!;
-        Assert.Equal((0, sprite.W), ShipyardWheelEditor.WEndColumns(sprite, hull, null));
-        (int b0, int b1) = ShipyardWheelEditor.WEndColumns(sprite, hull, "bow");
-        (int s0, int s1) = ShipyardWheelEditor.WEndColumns(sprite, hull, "stern");
+        Assert.Equal((0, sprite.W), ShipyardWheelPicture.WEndColumns(sprite, hull, null));
+        (int b0, int b1) = ShipyardWheelPicture.WEndColumns(sprite, hull, "bow");
+        (int s0, int s1) = ShipyardWheelPicture.WEndColumns(sprite, hull, "stern");
         Assert.Equal(sprite.W, b1);
         Assert.Equal(0, s0);
         Assert.True(b0 > sprite.W / 3 && s1 < 2 * sprite.W / 3, $"bow from {b0}, stern to {s1} of {sprite.W}");

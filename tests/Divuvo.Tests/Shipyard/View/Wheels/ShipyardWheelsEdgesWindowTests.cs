@@ -88,28 +88,28 @@ public sealed class ShipyardWheelsEdgesWindowTests
 
         // The hull coach is due a few seconds after the yard opens; it stays until the player moves on.
         double end = harness.App.Time.RealtimeSinceStartup + 8;
-        while (view.Wheels.CoachShown != 1 && harness.App.Time.RealtimeSinceStartup < end)
+        while (view.Wheels.Help.CoachShown != 1 && harness.App.Time.RealtimeSinceStartup < end)
         {
             harness.App.RunFrame();
         }
 
-        Assert.Equal(1, view.Wheels.CoachShown);
-        (float bx0, float by0, float bx1, float by1) = view.Wheels.CoachBubbleBox()!.Value;
+        Assert.Equal(1, view.Wheels.Help.CoachShown);
+        (float bx0, float by0, float bx1, float by1) = view.Wheels.Help.CoachBubbleBox()!.Value;
         Vector2 bubbleMin = view.Wheels.FrameToScreen(new Vector2(bx0, by0)), bubbleMax = view.Wheels.FrameToScreen(new Vector2(bx1, by1));
 
         void Check(string where)
         {
             // Each name is measured where the turn's ease leaves it at rest.
-            harness.RunUntilStill(() => string.Join(";", view.Wheels.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
+            harness.RunUntilStill(() => string.Join(";", view.Wheels.Picture.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
                 .Select(l => l.Text + " " + WordsOnScreen(l))), where + ": the wheel's names");
             int shown = 0;
-            foreach (TextLabel label in view.Wheels.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
+            foreach (TextLabel label in view.Wheels.Picture.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
             {
                 shown++;
                 (Vector2 min, Vector2 max) = WordsOnScreen(label);
                 Assert.True(min.X >= EdgeGap && max.X <= right - EdgeGap,
                     $"{where}: “{label.Text}” spans x {min.X:F0}..{max.X:F0} of a screen 0..{right:F0}");
-                if (view.Wheels.CoachShown == 1)
+                if (view.Wheels.Help.CoachShown == 1)
                 {
                     bool apart = max.X <= bubbleMin.X || min.X >= bubbleMax.X || max.Y <= bubbleMin.Y || min.Y >= bubbleMax.Y;
                     Assert.True(apart, $"{where}: the coach bubble covers “{label.Text}”");

@@ -36,7 +36,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         public Vector2 Frame(float x, float y) => view.Wheels.FrameToScreen(new Vector2(x, y));
 
         /// <summary>Where the drawer or a page last drew a touch area of that role.</summary>
-        public Vector2 Hit(string role) => view.Wheels.FrameToScreen(view.Wheels.HitMiddle(role) ?? throw new Xunit.Sdk.XunitException("nothing drawn for " + role));
+        public Vector2 Hit(string role) => view.Wheels.FrameToScreen(view.Wheels.Settings.HitMiddle(role) ?? throw new Xunit.Sdk.XunitException("nothing drawn for " + role));
 
         public void Tap(Vector2 screen)
         {
@@ -74,7 +74,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         /// <summary>Empties the focused field, one backspace a character.</summary>
         public void Clear()
         {
-            while (view.Wheels.NameField!.Text.Length > 0)
+            while (view.Wheels.NameCard.NameField!.Text.Length > 0)
             {
                 _pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
             }
@@ -83,9 +83,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         /// <summary>Taps the gear and waits for the drawer to slide fully in.</summary>
         public void OpenDrawer()
         {
-            (float gx, float gy, float gb) = view.Wheels.WGearKey();
+            (float gx, float gy, float gb) = view.Wheels.Settings.WGearKey();
             Tap(Frame(gx + gb / 2, gy + gb / 2));
-            harness.RunUntilWithinGameSeconds(200 / 60.0, () => view.Wheels.Drawer.P >= 0.999f, () => "the drawer open (at " + view.Wheels.Drawer.P + ")");
+            harness.RunUntilWithinGameSeconds(200 / 60.0, () => view.Wheels.Settings.Drawer.P >= 0.999f, () => "the drawer open (at " + view.Wheels.Settings.Drawer.P + ")");
         }
 
         public void Hub(bool right) => Tap(view.Wheels.FrameToScreen(view.Wheels.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
@@ -95,15 +95,15 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         {
             ShipyardItem hull = view.Work.Layout()!.Hull!;
             float keelRow = ShipyardDesigns.KeelRow(view.Work.G) + 1;
-            var canvas = new Vector2(view.Cam.SX((hull.X + 1.5f + metres) / 2), view.Cam.SY(keelRow - above / 2));
-            return view.CanvasToScreen(canvas);
+            var canvas = new Vector2(view.Board.Cam.SX((hull.X + 1.5f + metres) / 2), view.Board.Cam.SY(keelRow - above / 2));
+            return view.Board.CanvasToScreen(canvas);
         }
 
         /// <summary>The middle of a placed part's picture, moved along the deck by some metres.</summary>
         public Vector2 Part(int index, float metres = 0)
         {
             ShipyardItem item = view.Work.Layout()!.Items.First(i => i.Part == index);
-            return view.CanvasToScreen(new Vector2(view.Cam.SX((item.X + item.W / 2 + metres) / 2), view.Cam.SY((item.Y + item.H * 0.6f) / 2)));
+            return view.Board.CanvasToScreen(new Vector2(view.Board.Cam.SX((item.X + item.W / 2 + metres) / 2), view.Board.Cam.SY((item.Y + item.H * 0.6f) / 2)));
         }
     }
 
@@ -225,13 +225,13 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             var house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
             float houseLen = ShipyardWheelTables.SizeOf(house, "len"), sternEnd = w.PartMetres(0) - houseLen / 2;
             int floors = (int)ShipyardWheelTables.SizeOf(house, "decks");
-            Vector2 grip = view.Wheels.WheelHandleAt(2)!.Value;
+            Vector2 grip = view.Wheels.Picture.WheelHandleAt(2)!.Value;
             thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(2 * 12.4f, 0)), view.Wheels.FrameToScreen(grip + new Vector2(4 * 12.4f, 0)));
             house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
             Assert.Equal(houseLen + 4, ShipyardWheelTables.SizeOf(house, "len"));
             Assert.InRange(w.PartMetres(0) - (houseLen + 4) / 2, sternEnd - 0.51f, sternEnd + 0.51f);
             OneStep("stretch by the handle");
-            grip = view.Wheels.WheelHandleAt(0)!.Value;
+            grip = view.Wheels.Picture.WheelHandleAt(0)!.Value;
             thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(0, 20)), view.Wheels.FrameToScreen(grip + new Vector2(0, 34)));
             Assert.Equal(floors + 1, (int)ShipyardWheelTables.SizeOf(ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!, "decks"));
             OneStep("a floor by the handle");
@@ -248,8 +248,8 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.Equal(1, w.PartGhost!.Landing!.Floor);
             // The ring's touch shows the other floor (the deck) dashed on the ship for a while, then lets it fade.
             double touched = harness.App.Time.RealtimeSinceStartup;
-            Assert.Equal(1, view.Wheels.FloorGuidesDrawn);
-            while (view.Wheels.FloorGuidesDrawn > 0 && harness.App.Time.RealtimeSinceStartup - touched < 3)
+            Assert.Equal(1, view.Wheels.Picture.FloorGuidesDrawn);
+            while (view.Wheels.Picture.FloorGuidesDrawn > 0 && harness.App.Time.RealtimeSinceStartup - touched < 3)
             {
                 harness.App.RunFrame();
             }
@@ -270,14 +270,14 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             double tilt = w.Est.Theta * 180 / Math.PI;
             Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
             // The launch panel and the trim strip say the same list in the same words.
-            Assert.NotNull(view.Wheels.TrimStripText);
-            Assert.Equal(view.Wheels.TrimStripText, view.Wheels.LaunchStatusText);
-            Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.Wheels.WheelTextsShown);
+            Assert.NotNull(view.Wheels.Picture.TrimStripText);
+            Assert.Equal(view.Wheels.Picture.TrimStripText, view.Wheels.Picture.LaunchStatusText);
+            Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.Wheels.Picture.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
             OneStep("fix the trim");
             Settle(harness);
             Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"levelled from {tilt:F2}° to {w.Est.Theta * 180 / Math.PI:F2}°");
-            Assert.Null(view.Wheels.HitMiddle("trim"));
+            Assert.Null(view.Wheels.Settings.HitMiddle("trim"));
 
             // Step 3: the hull's side is painted from the right wheel.
             thumb.Tap(thumb.Frame(866 + 60, view.Wheels.Sheet.SafeH - 90));
@@ -314,11 +314,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             string oldName = w.G.Name;
             Vector2 launch = thumb.Frame(view.Wheels.Sheet.SafeW - 400, view.Wheels.Sheet.SafeH - 90);
             thumb.Tap(launch);
-            Assert.True(view.Wheels.WNameIsOpen, "a new ship is named before it goes to sea");
-            Assert.Equal(oldName, view.Wheels.NameField!.Text);
+            Assert.True(view.Wheels.NameCard.WNameIsOpen, "a new ship is named before it goes to sea");
+            Assert.Equal(oldName, view.Wheels.NameCard.NameField!.Text);
             thumb.Key(Raylib_cs.KeyboardKey.Escape);
             Settle(harness);
-            Assert.False(view.Wheels.WNameIsOpen);
+            Assert.False(view.Wheels.NameCard.WNameIsOpen);
             Assert.True(view.Visible);
             Assert.Equal(oldName, w.G.Name);
             // Only spaces are refused: the card stays open and the ship keeps its name.
@@ -326,7 +326,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Clear();
             thumb.Type("   ");
             thumb.Key(Raylib_cs.KeyboardKey.Enter);
-            Assert.True(view.Wheels.WNameIsOpen, "a name of only spaces is refused");
+            Assert.True(view.Wheels.NameCard.WNameIsOpen, "a name of only spaces is refused");
             Assert.Equal(oldName, w.G.Name);
             Assert.Equal(undo, w.UndoCount);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
@@ -383,9 +383,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         // The gear opens the drawer; Left-handed swaps the wheels' corners; a drag flings the drawer shut.
         thumb.OpenDrawer();
-        Assert.True(view.Wheels.Drawer.Open);
+        Assert.True(view.Wheels.Settings.Drawer.Open);
 
-        Assert.True(view.Wheels.Drawer.P > 0.99f, $"the drawer opens: {view.Wheels.Drawer.P}");
+        Assert.True(view.Wheels.Settings.Drawer.P > 0.99f, $"the drawer opens: {view.Wheels.Settings.Drawer.P}");
         Assert.True(RightCentre().X > view.Wheels.Sheet.SafeW);
         float g = view.Wheels.Sheet.SafeW * 0.4f;
         thumb.Tap(thumb.Hit("set_lefty"));
@@ -393,7 +393,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.True(view.Lefty, "the first row makes the wheels left-handed");
         Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
         thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
-        harness.RunUntil(() => !view.Wheels.Drawer.Open, "a drag to the left to shut the drawer");
+        harness.RunUntil(() => !view.Wheels.Settings.Drawer.Open, "a drag to the left to shut the drawer");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-mirrored.png"));
         harness.App.RunFrame();
 
@@ -422,7 +422,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
                 {
                     view.Wheels.WGoStep(step);
                     Settle(harness);
-                    Assert.All(view.Wheels.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
+                    Assert.All(view.Wheels.Picture.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
                     harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, $"shipyard-wheels-{name}-{(lefty ? "lefty" : "righty")}-step{step}.png"));
                     harness.App.RunFrame();
                 }
@@ -463,36 +463,36 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_help"));
-        Assert.True(view.Wheels.HelpOpen);
-        Assert.False(view.Wheels.Drawer.Open, "the help page closes the drawer");
-        RunFor(2, () => view.Wheels.HelpShown >= 1);
-        Assert.Equal(1, view.Wheels.HelpShown);
+        Assert.True(view.Wheels.Help.HelpOpen);
+        Assert.False(view.Wheels.Settings.Drawer.Open, "the help page closes the drawer");
+        RunFor(2, () => view.Wheels.Help.HelpShown >= 1);
+        Assert.Equal(1, view.Wheels.Help.HelpShown);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-help.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
-        Assert.False(view.Wheels.HelpOpen, "a tap anywhere shuts the help");
+        Assert.False(view.Wheels.Help.HelpOpen, "a tap anywhere shuts the help");
         Assert.Equal(ship, w.G.Design!.Hull);
-        RunFor(2, () => view.Wheels.HelpShown <= 0);
-        Assert.Equal(0, view.Wheels.HelpShown);
+        RunFor(2, () => view.Wheels.Help.HelpShown <= 0);
+        Assert.Equal(0, view.Wheels.Help.HelpShown);
         // The back key shuts the help alike.
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_help"));
-        Assert.True(view.Wheels.HelpOpen);
+        Assert.True(view.Wheels.Help.HelpOpen);
         thumb.Key(Raylib_cs.KeyboardKey.Escape);
-        Assert.False(view.Wheels.HelpOpen);
-        RunFor(2, () => view.Wheels.HelpShown <= 0);
+        Assert.False(view.Wheels.Help.HelpOpen);
+        RunFor(2, () => view.Wheels.Help.HelpShown <= 0);
 
-        view.Wheels.YardSettings.CoachHull = true;
+        view.Wheels.Help.YardSettings.CoachHull = true;
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_hints"));
-        Assert.False(view.Wheels.Drawer.Open);
-        Assert.False(view.Wheels.YardSettings.CoachHull);
-        Assert.False(view.Wheels.YardSettings.CoachParts);
-        Assert.Equal(0, view.Wheels.CoachShown);
+        Assert.False(view.Wheels.Settings.Drawer.Open);
+        Assert.False(view.Wheels.Help.YardSettings.CoachHull);
+        Assert.False(view.Wheels.Help.YardSettings.CoachParts);
+        Assert.Equal(0, view.Wheels.Help.CoachShown);
         double hinted = harness.App.Time.RealtimeSinceStartup;
-        RunFor(3, () => view.Wheels.CoachShown != 0);
+        RunFor(3, () => view.Wheels.Help.CoachShown != 0);
         Assert.InRange(harness.App.Time.RealtimeSinceStartup - hinted, 0.9, 1.2);
-        Assert.Equal(1, view.Wheels.CoachShown);
+        Assert.Equal(1, view.Wheels.Help.CoachShown);
         // Two frames drawn with the coach up, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-coach.png"));
@@ -500,17 +500,17 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_restart"));
-        Assert.True(view.Wheels.AskingRestart);
+        Assert.True(view.Wheels.Settings.AskingRestart);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-restart.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.Hit("set_restart_no"));
-        Assert.False(view.Wheels.AskingRestart);
-        Assert.True(view.Wheels.Drawer.Open);
+        Assert.False(view.Wheels.Settings.AskingRestart);
+        Assert.True(view.Wheels.Settings.Drawer.Open);
         Assert.Equal(ship, w.G.Design!.Hull);
         thumb.Tap(thumb.Hit("set_restart"));
         int undo = w.UndoCount;
         thumb.Tap(thumb.Hit("set_restart_yes"));
-        Assert.False(view.Wheels.Drawer.Open);
+        Assert.False(view.Wheels.Settings.Drawer.Open);
         Assert.Equal(1, view.Wheels.WheelStep);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.Equal(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 0)), w.G.Design!.Hull);
@@ -523,12 +523,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         // The Samples page puts a ready tug in place of the new ship; the left hub's undo brings the ship back.
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_samples"));
-        Assert.True(view.Wheels.SamplesShown);
+        Assert.True(view.Wheels.Settings.SamplesShown);
         Settle(harness);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-samples.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.Hit("set_sample_1"));
-        Assert.False(view.Wheels.Drawer.Open);
+        Assert.False(view.Wheels.Settings.Drawer.Open);
         Assert.Equal(0, view.Editing);
         Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship"), w.G.Name);
         Assert.NotEqual(ship, w.G.Design!.Hull);
@@ -548,18 +548,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
         ShipyardWork w = view.Work;
-        Assert.NotNull(view.Wheels.NameMarkAt);
+        Assert.NotNull(view.Wheels.Picture.NameMarkAt);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name-mark.png"));
         harness.App.RunFrame();
         int undo = w.UndoCount;
         thumb.Tap(thumb.Hit("name"));
         Settle(harness);
-        Assert.True(view.Wheels.WNameIsOpen, "the pencil opens the name card");
+        Assert.True(view.Wheels.NameCard.WNameIsOpen, "the pencil opens the name card");
         thumb.Clear();
         thumb.Type("Pelican");
         thumb.Key(Raylib_cs.KeyboardKey.Enter);
         Settle(harness);
-        Assert.False(view.Wheels.WNameIsOpen);
+        Assert.False(view.Wheels.NameCard.WNameIsOpen);
         Assert.Equal("Pelican", w.G.Name);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.True(view.Visible, "renaming stays in the yard");
@@ -598,5 +598,5 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(type, w.DrawnHull!.T);
     }
 
-    private static Vector2 RemoveKey(DivuvoShipyardView view) => view.Wheels.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
+    private static Vector2 RemoveKey(DivuvoShipyardView view) => view.Wheels.Picture.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
 }

@@ -3,12 +3,30 @@ using Divuvo.Engine.Logging;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
 namespace Divuvo.Shipyard.View;
 
 // The edited ship's files: the draft of the new ship, its place on the shelf once launched, the yard settings, and
 // when each is written. A save that fails keeps the last good file, says so and is tried again.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardSaving
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    private readonly ShipyardStore _store;
+    private readonly ShipyardShelf _shelf;
+    private (int Place, int Revision, int Step, int Section) _savedShip = (-1, -1, 0, 0);
+    private string? _saveFailedIn;
+    private bool _madeShipKnown;
+
+    internal ShipyardSaving(DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardShelf shelf)
+    {
+        _v = view;
+        _w = work;
+        _store = store;
+        _shelf = shelf;
+    }
+
     public const float SaveRetrySeconds = 2;
 
     private bool _snapshotStale;
@@ -20,22 +38,22 @@ public sealed partial class DivuvoShipyardView
     internal void Launch()
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
-        AbortTool();
-        DropGesture();
+        _v.Tools.AbortTool();
+        _v.Tools.DropGesture();
         _w.Ghost = null;
         if (_w.HintStale)
         {
             _w.Estimate();
-            SyncVerdict();
+            _v.Chrome.SyncVerdict();
         }
 
         if (_w.Est.Cells == 0)
         {
-            Toast(T("shipyard_toast_empty"), 3f);
+            _v.Chrome.Toast(T("shipyard_toast_empty"), 3f);
             return;
         }
 
-        int place = _editing >= 1 && _shelf.Find(_editing) is not null ? _editing : 0;
+        int place = _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null ? _v.Editing : 0;
         LaunchInto(place);
     }
 
@@ -43,18 +61,18 @@ public sealed partial class DivuvoShipyardView
     /// same card the wheels show, and goes when the card is confirmed. An empty slipway is refused before any card.</summary>
     internal void BoardLaunch()
     {
-        bool onShelf = _editing >= 1 && _shelf.Find(_editing) is not null;
+        bool onShelf = _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null;
         if (_w.HintStale)
         {
             _w.Estimate();
-            SyncVerdict();
+            _v.Chrome.SyncVerdict();
         }
 
         if (!onShelf && _w.Est.Cells > 0)
         {
-            AbortTool();
-            DropGesture();
-            _wheels.WNameOpen(true);
+            _v.Tools.AbortTool();
+            _v.Tools.DropGesture();
+            _v.Wheels.NameCard.WNameOpen(true);
             return;
         }
 
@@ -75,7 +93,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        if (_editing == 0)
+        if (_v.Editing == 0)
         {
             _store.DeleteDraft();
         }
@@ -88,20 +106,20 @@ public sealed partial class DivuvoShipyardView
             _shelf.Rename(n, card);
         }
 
-        _editing = n;
+        _v.Editing = n;
         _snapshotStale = false;
         _snapshotRevision = _w.Revision;
         _savedShip = (n, _w.Revision, Spot.Step, Spot.Section);
-        _launches++;
+        _v.Launches++;
         SaveNow();
-        LaunchRequested?.Invoke(_w.G.Clone(), n);
+        _v.RequestLaunch(_w.G.Clone(), n);
     }
 
     /// <summary>Tells the screen the host could not launch: the ship stays in the yard, the chip and a toast say why.</summary>
     public void LaunchRefused(string reason)
     {
-        Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_launch_refused"), reason), 3f);
-        SyncVerdict();
+        _v.Chrome.Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_launch_refused"), reason), 3f);
+        _v.Chrome.SyncVerdict();
     }
 
     /// <summary>Makes shelf ship n the edited ship; false (nothing changes) when it cannot be opened.</summary>
@@ -112,7 +130,7 @@ public sealed partial class DivuvoShipyardView
             return false;
         }
 
-        if (n == _editing)
+        if (n == _v.Editing)
         {
             return true;
         }
@@ -125,7 +143,7 @@ public sealed partial class DivuvoShipyardView
 
         LetGoOfShip();
         _w.G.CopyFrom(grid);
-        _editing = n;
+        _v.Editing = n;
         AfterShipSwap(fromFile: true);
         return true;
     }
@@ -133,7 +151,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Makes the new ship (the draft, or a starting ship) the edited ship.</summary>
     public void EditNewShip()
     {
-        if (_editing == 0)
+        if (_v.Editing == 0)
         {
             return;
         }
@@ -146,7 +164,7 @@ public sealed partial class DivuvoShipyardView
     /// the deleted one again.</summary>
     public void ShelfShipDeleted(int n)
     {
-        if (n != _editing)
+        if (n != _v.Editing)
         {
             return;
         }
@@ -163,16 +181,16 @@ public sealed partial class DivuvoShipyardView
             ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
         }
 
-        _editing = 0;
+        _v.Editing = 0;
         AfterShipSwap(fromFile);
     }
 
-    private void LetGoOfShip()
+    internal void LetGoOfShip()
     {
         KnowMadeShip();
         WNameFromShelf();
-        AbortTool();
-        DropGesture();
+        _v.Tools.AbortTool();
+        _v.Tools.DropGesture();
         SaveNow();
         FlushSnapshot();
     }
@@ -194,21 +212,21 @@ public sealed partial class DivuvoShipyardView
 
         _w.Changed();
         _w.Estimate();
-        _snapshotRevision = _editing >= 1 && SnapshotNotOlder(_shelf, _editing) ? _w.Revision : -1;
-        _snapshotStale = _editing >= 1 && _snapshotRevision < 0;
-        _savedShip = fromFile ? (_editing, _w.Revision, Spot.Step, Spot.Section) : (-1, -1, 0, 0);
-        if (_built)
+        _snapshotRevision = _v.Editing >= 1 && SnapshotNotOlder(_shelf, _v.Editing) ? _w.Revision : -1;
+        _snapshotStale = _v.Editing >= 1 && _snapshotRevision < 0;
+        _savedShip = fromFile ? (_v.Editing, _w.Revision, Spot.Step, Spot.Section) : (-1, -1, 0, 0);
+        if (_v.Built)
         {
-            SyncVerdict();
-            SyncBars();
-            FitYard(true);
+            _v.Chrome.SyncVerdict();
+            _v.Chrome.SyncBars();
+            _v.Board.FitYard(true);
         }
 
         SaveNow();
     }
 
     /// <summary>Once: a ship that the making read from a file counts as saved, so it is not written back unchanged.</summary>
-    private void KnowMadeShip()
+    internal void KnowMadeShip()
     {
         if (_madeShipKnown)
         {
@@ -216,13 +234,13 @@ public sealed partial class DivuvoShipyardView
         }
 
         _madeShipKnown = true;
-        if (_editing >= 1 && _savedShip.Place < 0 && _shelf.Find(_editing) is not null)
+        if (_v.Editing >= 1 && _savedShip.Place < 0 && _shelf.Find(_v.Editing) is not null)
         {
-            _savedShip = (_editing, _w.Revision, Spot.Step, Spot.Section);
-            _snapshotRevision = SnapshotNotOlder(_shelf, _editing) ? _w.Revision : -1;
+            _savedShip = (_v.Editing, _w.Revision, Spot.Step, Spot.Section);
+            _snapshotRevision = SnapshotNotOlder(_shelf, _v.Editing) ? _w.Revision : -1;
             _snapshotStale = _snapshotRevision < 0;
         }
-        else if (_editing == 0 && _madeFromDraftFile && _savedShip.Place < 0)
+        else if (_v.Editing == 0 && _v.MadeFromDraftFile && _savedShip.Place < 0)
         {
             _savedShip = (0, _w.Revision, Spot.Step, Spot.Section);
         }
@@ -234,33 +252,33 @@ public sealed partial class DivuvoShipyardView
     /// and is tried again.</summary>
     public void SaveNow()
     {
-        _saveAt = -1;
+        _v.SaveAt = -1;
         try
         {
             ShipyardSettings settings = _store.Settings;
             settings.Stage = _w.Stage;
-            settings.Lefty = _lefty;
-            settings.TutorialSeen = _cards.TutorialSeen;
-            settings.Launches = _launches;
-            settings.StandPlacement = _standPlacement;
-            settings.Editing = _editing;
+            settings.Lefty = _v.Lefty;
+            settings.TutorialSeen = _v.Cards.TutorialSeen;
+            settings.Launches = _v.Launches;
+            settings.StandPlacement = _v.StandPlacement;
+            settings.Editing = _v.Editing;
             _store.SaveSettings();
 
-            bool onShelf = _editing >= 1 && _shelf.Find(_editing) is { State: ShipyardLoad.Opened };
-            int place = onShelf ? _editing : 0;
+            bool onShelf = _v.Editing >= 1 && _shelf.Find(_v.Editing) is { State: ShipyardLoad.Opened };
+            int place = onShelf ? _v.Editing : 0;
             var current = (place, _w.Revision, Spot.Step, Spot.Section);
             if (current != _savedShip)
             {
                 if (onShelf)
                 {
-                    _shelf.SaveCells(_editing, _w.G, Spot);
+                    _shelf.SaveCells(_v.Editing, _w.G, Spot);
                     _snapshotStale = true;
                 }
-                else if (_editing >= 1)
+                else if (_v.Editing >= 1)
                 {
-                    _editing = _shelf.Save(_w.G, 0, fresh: true, Spot, snapshotLater: true);
-                    current = (_editing, _w.Revision, Spot.Step, Spot.Section);
-                    settings.Editing = _editing;
+                    _v.Editing = _shelf.Save(_w.G, 0, fresh: true, Spot, snapshotLater: true);
+                    current = (_v.Editing, _w.Revision, Spot.Step, Spot.Section);
+                    settings.Editing = _v.Editing;
                     _store.SaveSettings();
                 }
                 else
@@ -277,50 +295,50 @@ public sealed partial class DivuvoShipyardView
             }
 
             _shelf.FlushIndex();
-            if (_saveFailed)
+            if (_v.SaveFailed)
             {
-                Log.Info("DIVUVO_SHIPYARD_SAVED_AFTER_FAILURE place=" + ShipyardStore.Number(_editing));
+                Log.Info("DIVUVO_SHIPYARD_SAVED_AFTER_FAILURE place=" + ShipyardStore.Number(_v.Editing));
             }
 
-            _saveFailed = false;
-            _saveRetryAt = -1;
+            _v.SaveFailed = false;
+            _v.SaveRetryAt = -1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning("Shipyard: the ship could not be saved (" + e.GetType().Name + ": " + e.Message + ")");
-            if (!_saveFailed)
+            if (!_v.SaveFailed)
             {
                 SaveNotice();
             }
 
-            _saveFailed = true;
+            _v.SaveFailed = true;
             _saveFailedIn = _store.Folder;
-            _saveRetryAt = Now + SaveRetrySeconds;
+            _v.SaveRetryAt = Now + SaveRetrySeconds;
         }
     }
 
     /// <summary>A save failed and is waiting to be tried again.</summary>
-    public bool SavePending => _saveFailed;
+    public bool SavePending => _v.SaveFailed;
 
     /// <summary>Says that the ship could not be saved, in whichever editor shows: the wheels draw their own toast
     /// and the board's is hidden under them.</summary>
     private void SaveNotice()
     {
-        if (_wheels.WheelsMode)
+        if (_v.Wheels.WheelsMode)
         {
-            _wheels.WToastSay(T("shipyard_save_failed"));
+            _v.Wheels.WToastSay(T("shipyard_save_failed"));
         }
         else
         {
-            Toast(T("shipyard_save_failed"), 2.6f);
+            _v.Chrome.Toast(T("shipyard_save_failed"), 2.6f);
         }
     }
 
     /// <summary>While the yard is closed: a failed save is tried again on its schedule, for as long as the game runs
     /// on the folder it failed in (a ship is never written into another player's folder).</summary>
-    private void RetryHidden(double now)
+    internal void RetryHidden(double now)
     {
-        if (!_saveFailed || _saveRetryAt < 0 || now < _saveRetryAt)
+        if (!_v.SaveFailed || _v.SaveRetryAt < 0 || now < _v.SaveRetryAt)
         {
             return;
         }
@@ -328,8 +346,8 @@ public sealed partial class DivuvoShipyardView
         if (!string.Equals(_saveFailedIn, _store.Folder, StringComparison.Ordinal))
         {
             Log.Warning("Shipyard: a ship that could not be saved in " + _saveFailedIn + " is not written into " + _store.Folder);
-            _saveFailed = false;
-            _saveRetryAt = -1;
+            _v.SaveFailed = false;
+            _v.SaveRetryAt = -1;
             return;
         }
 
@@ -339,24 +357,24 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The game quits: one last try of a save that failed or is still waiting, and of the ship's picture.</summary>
     public void LastSave()
     {
-        if (!_saveFailed && _saveAt < 0 && !_snapshotStale)
+        if (!_v.SaveFailed && _v.SaveAt < 0 && !_snapshotStale)
         {
             return;
         }
 
-        if (!_saveFailed || string.Equals(_saveFailedIn, _store.Folder, StringComparison.Ordinal))
+        if (!_v.SaveFailed || string.Equals(_saveFailedIn, _store.Folder, StringComparison.Ordinal))
         {
             SaveNow();
         }
 
         FlushSnapshot();
-        Log.Info("DIVUVO_SHIPYARD_LAST_SAVE saved=" + (_saveFailed ? "0" : "1"));
+        Log.Info("DIVUVO_SHIPYARD_LAST_SAVE saved=" + (_v.SaveFailed ? "0" : "1"));
     }
 
     /// <summary>Writes the edited shelf ship's picture when it is older than its ship.</summary>
-    private void FlushSnapshot()
+    internal void FlushSnapshot()
     {
-        if (!_snapshotStale || _editing < 1)
+        if (!_snapshotStale || _v.Editing < 1)
         {
             return;
         }
@@ -369,7 +387,7 @@ public sealed partial class DivuvoShipyardView
 
         try
         {
-            _shelf.WriteSnapshot(_editing, _w.G);
+            _shelf.WriteSnapshot(_v.Editing, _w.G);
             _snapshotRevision = _w.Revision;
             _shelf.RaiseChanged();
         }

@@ -1,42 +1,45 @@
 using System.Numerics;
 using Divuvo.Audio;
-using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Engine.UI;
 using Divuvo.Screens.Pause;
-using Divuvo.Shipyard.Draw;
-using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Draw.Sprites;
+using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using Divuvo.UI;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
 // The chrome's layout: the top bar, the bottom strip, the rail column and the row of tiles laid out for the safe
 // area's size, and the board's view between the bars.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardChrome
 {
     /// <summary>Lays the chrome out for the safe area's size and works out the board's view between the bars.</summary>
     internal void Layout(bool first)
     {
-        if (_safe is null || !_built)
+        if (_v.SafeArea is null || !_v.Built)
         {
             return;
         }
 
-        UiRect safe = _safe.Rect;
+        UiRect safe = _v.SafeArea.Rect;
         float w = safe.Width, h = safe.Height;
-        _lastLayoutW = w;
-        _lastLayoutH = h;
+        _v.LastLayoutW = w;
+        _v.LastLayoutH = h;
         LayoutTop(w, h);
         LayoutBottom(w);
         LayoutRail(w, h);
         LayoutRow(w);
-        _view = ShipyardChromeLayout.View(0, 0, w, h, _lefty);
-        if (first || _auto)
+        _v.Board.BoardView = ShipyardChromeLayout.View(0, 0, w, h, _v.Lefty);
+        if (first || _v.Board.Auto)
         {
-            FitYard(first);
+            _v.Board.FitYard(first);
         }
     }
 
@@ -145,7 +148,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>Icon above caption, centred in the key; the icon alone when there is no caption.</summary>
-    private static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
+    internal static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
     {
         Vector2 size = key.Rt.SizeDelta;
         if (key.Caption is null || !caption)
@@ -185,7 +188,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     private void PlaceSide(RectTransform rt, float x, float y, float w, float h, float width) =>
-        Place(rt, ShipyardChromeLayout.Mirror(x, w, width, _lefty), y, w, h);
+        Place(rt, ShipyardChromeLayout.Mirror(x, w, width, _v.Lefty), y, w, h);
 
     private string[] RailIds() => CurrentStep switch
     {
@@ -218,8 +221,8 @@ public sealed partial class DivuvoShipyardView
 
     private bool RailOn(string id) => id switch
     {
-        "ready" => ReadyGroupShown,
-        "hulls" => !ReadyGroupShown,
+        "ready" => _v.ReadyGroupShown,
+        "hulls" => !_v.ReadyGroupShown,
         "cols" => _w.Tray == ShipyardPartsTray.Colors,
         "mats" => _w.Tray == ShipyardPartsTray.Materials,
         "brush" => _w.Tool == ShipyardTool.Brush,
@@ -241,7 +244,7 @@ public sealed partial class DivuvoShipyardView
 
         float left = 222 + ShipyardChromeLayout.RedoW + ShipyardChromeLayout.Gap;
         float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.GoW - ShipyardChromeLayout.Gap;
-        if (_lefty)
+        if (_v.Lefty)
         {
             (left, right) = (w - right, w - left);
         }
@@ -257,7 +260,7 @@ public sealed partial class DivuvoShipyardView
             Place(tile.Rt, x, 9, tile.Width, 156);
             bool named = tile.Name is not null && tile.Name.Text.Length > 0;
             float picH = named ? 100 : 138;
-            if (tile == _colour.ColourButton || _colTiles.Contains(tile))
+            if (tile == _v.ColourBox.ColourButton || _colTiles.Contains(tile))
             {
                 Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
             }
@@ -274,7 +277,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         float content = Math.Max(0, x - 12 + 9);
-        float shift = _rowContent!.AnchoredPosition.X;
+        float shift = RowContent!.AnchoredPosition.X;
         if (content <= room || _rowStep != CurrentStep)
         {
             shift = 0;
@@ -282,9 +285,9 @@ public sealed partial class DivuvoShipyardView
 
         _rowStep = CurrentStep;
         shift = Math.Clamp(shift, Math.Min(0, room - content), 0);
-        Place(_rowContent, shift, 0, content, ShipyardChromeLayout.StripH);
-        _rowScroll!.StopMovement();
-        _rowScroll.Enabled = content > room && _gest is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
+        Place(RowContent, shift, 0, content, ShipyardChromeLayout.StripH);
+        RowScroll!.StopMovement();
+        RowScroll.Enabled = content > room && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
     }
 
     /// <summary>The tiles a step shows in the row, in the row's order.</summary>
@@ -293,12 +296,12 @@ public sealed partial class DivuvoShipyardView
         switch (step)
         {
             case YardStep.Hull:
-                shown.AddRange(ReadyGroupShown ? _readyTiles : _hullTiles);
+                shown.AddRange(_v.ReadyGroupShown ? ReadyTiles : _hullTiles);
                 break;
             case YardStep.Parts:
                 if (_w.KitLive)
                 {
-                    shown.AddRange(_blockTiles);
+                    shown.AddRange(_v.Blocks.BlockTiles);
                 }
                 else if (_w.DesignLive)
                 {
@@ -327,12 +330,12 @@ public sealed partial class DivuvoShipyardView
                 if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
                 {
                     shown.AddRange(_matTiles);
-                    shown.Add(_colour.ColourButton!);
+                    shown.Add(_v.ColourBox.ColourButton!);
                 }
 
                 if (_w.Tool == ShipyardTool.Box)
                 {
-                    shown.AddRange(_trayTiles);
+                    shown.AddRange(_v.Blocks.TrayTiles);
                 }
 
                 break;
@@ -341,7 +344,7 @@ public sealed partial class DivuvoShipyardView
 
     private IEnumerable<ShipyardTile> AllRowTiles()
     {
-        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _readyTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _trayTiles, _blockTiles])
+        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, ReadyTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _v.Blocks.TrayTiles, _v.Blocks.BlockTiles])
         {
             foreach (ShipyardTile tile in list)
             {
@@ -349,9 +352,9 @@ public sealed partial class DivuvoShipyardView
             }
         }
 
-        if (_colour.ColourButton is not null)
+        if (_v.ColourBox.ColourButton is not null)
         {
-            yield return _colour.ColourButton;
+            yield return _v.ColourBox.ColourButton;
         }
     }
 }

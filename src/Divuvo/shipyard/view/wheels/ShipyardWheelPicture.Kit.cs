@@ -1,49 +1,27 @@
 using System.Numerics;
 using Divuvo.Engine.Scene;
-using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
-// The wheel editor's drawing kit: its palette, the pooled texts and pictures a pass places, and the shape layers the
+// The picture's drawing kit: the pooled texts and pictures a pass places, and the shape layers the
 // pass draws into. A pass takes texts and pictures from the front of their pools and hides what it did not use.
-internal sealed partial class ShipyardWheelEditor
+internal sealed partial class ShipyardWheelPicture
 {
-    private static readonly Rgba32 WNavy = new(43, 45, 51, 178);
-    private static readonly Rgba32 WEdge = new(255, 255, 255, 33);
-    private static readonly Rgba32 WMark = new(255, 209, 31, 255);
-    private static readonly Rgba32 WWhite = new(240, 243, 246, 255);
-    private static readonly Rgba32 WOff = new(138, 143, 153, 255);
-    private static readonly Rgba32 WSector = new(255, 255, 255, 17);
-    private static readonly Rgba32 WGreen = new(46, 204, 113, 255);
-    private static readonly Rgba32 WYellow = new(255, 209, 31, 255);
-    private static readonly Rgba32 WInk = new(28, 29, 33, 255);
-    private static readonly Rgba32 WRed = new(219, 41, 38, 255);
-    private static readonly Rgba32 WAmber = new(245, 184, 46, 255);
-    private static readonly Rgba32 WBarFill = new(43, 45, 51, 153);
-    private static readonly Rgba32 WBarEdge = new(255, 255, 255, 51);
-    private static readonly Rgba32 WPick = new(255, 209, 31, 107);
-    private static readonly Rgba32 WPickEdge = new(255, 209, 31, 255);
-    private static readonly Rgba32 WPickInk = new(240, 243, 246, 255);
-    private static readonly Rgba32 WAction = new(255, 209, 31, 153);
-    private static readonly Rgba32 WStepDim = new(190, 195, 204, 255);
-    private static readonly Rgba32 WStepVeil = new(255, 255, 255, 30);
-    private static readonly Rgba32 WLine = new(255, 255, 255, 20);
-    private static readonly Rgba32 WChevron = new(163, 168, 178, 255);
-    private static readonly Rgba32 WWell = new(0, 0, 0, 46);
-    private static readonly Rgba32 WDash = new(213, 220, 228, 255);
-    private static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);
-    private static readonly Rgba32 WWater = new(64, 156, 230, 60);
-    private static readonly Rgba32 WWaterLine = new(92, 190, 255, 230);
 
     private readonly List<TextLabel> _wTexts = [];
     private readonly List<TextLabel> _wTopTexts = [];
     private int _wTopTextsUsed;
-    private bool _wOnTop;
+    internal bool WOnTop { get; set; }
     private readonly List<RawImage> _wPics = [];
     private readonly Dictionary<(string Id, bool Flip, uint Paint), UiTexture> _wPicTextures = new();
     private int _wTextsUsed, _wPicsUsed;
@@ -53,21 +31,20 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>For tests: the words of the last picture that are shown (a word the frame's edge would cut is not).</summary>
     internal IEnumerable<string> WheelTextsShown => _wTexts.Take(_wTextsUsed).Where(t => t.GameObject.ActiveSelf).Select(t => t.Text);
 
-    private static UiColor Ui(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     /// <summary>A text of the pass: centred on (x, y) or starting at x, shrunk to fit its room down to a least size.</summary>
-    private TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0)
+    internal TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0)
     {
         TextLabel label;
-        List<TextLabel> pool = _wOnTop ? _wTopTexts : _wTexts;
-        int used = _wOnTop ? _wTopTextsUsed++ : _wTextsUsed++;
+        List<TextLabel> pool = WOnTop ? _wTopTexts : _wTexts;
+        int used = WOnTop ? _wTopTextsUsed++ : _wTextsUsed++;
         if (used < pool.Count)
         {
             label = pool[used];
         }
         else
         {
-            label = _v.Label("Text", _wOnTop ? _wTopTextRoot! : _wTextRoot!, Ui(WWhite), size);
+            label = _v.Chrome.Label("Text", WOnTop ? _e.WTopTextRoot! : _e.WTextRoot!, Ui(WWhite), size);
             label.Overflow = TextOverflow.Overflow;
             pool.Add(label);
         }
@@ -107,7 +84,7 @@ internal sealed partial class ShipyardWheelEditor
         }
         else
         {
-            RectTransform rt = Node("Picture", _wShipRoot!);
+            RectTransform rt = Node("Picture", _e.WShipRoot!);
             pic = rt.GameObject.AddComponent<RawImage>();
             pic.RaycastTarget = false;
             _wPics.Add(pic);
@@ -134,7 +111,7 @@ internal sealed partial class ShipyardWheelEditor
             return null;
         }
 
-        byte[] bytes = SpriteBytes(sprite, flip);
+        byte[] bytes = ShipyardBoard.SpriteBytes(sprite, flip);
         ShipyardSpritePixels.Tint(bytes, paint);
 
         if (_wPicTextures.Count > 160)
@@ -158,11 +135,11 @@ internal sealed partial class ShipyardWheelEditor
         _wIconsWaiting = false;
         _wTextsUsed = 0;
         _wTopTextsUsed = 0;
-        _wOnTop = false;
+        WOnTop = false;
         _wPicsUsed = 0;
-        _wHits.Clear();
-        _ws!.Shapes.Clear();
-        _wsTop!.Shapes.Clear();
+        _e.WHits.Clear();
+        _e.ShapesLayer!.Shapes.Clear();
+        _e.ShapesTopLayer!.Shapes.Clear();
     }
 
     private void WEndPass()
@@ -191,12 +168,12 @@ internal sealed partial class ShipyardWheelEditor
             }
         }
 
-        _ws!.Commit();
-        _wsTop!.Commit();
+        _e.ShapesLayer!.Commit();
+        _e.ShapesTopLayer!.Commit();
         if (_wIconsWaiting)
         {
             // A picture was left for the next pass.
-            _wWhole = true;
+            _e.RedrawWheelsNextFrame();
         }
     }
 

@@ -4,15 +4,34 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
 // One full picture of the wheel editor: the drawn ship with its water line and marks, the top bar with the steps,
 // the launch panel (status and freeboard meter) and close, the trim strip, both wheels, the section bar and the toast.
-internal sealed partial class ShipyardWheelEditor
+internal sealed partial class ShipyardWheelPicture
 {
-    private static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
+    private readonly ShipyardWheelEditor _e;
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    private readonly ShipyardStore _store;
+    private readonly ShipyardWheelSheet _sheet;
+
+    internal ShipyardWheelPicture(ShipyardWheelEditor editor, DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardWheelSheet sheet)
+    {
+        _e = editor;
+        _v = view;
+        _w = work;
+        _store = store;
+        _sheet = sheet;
+    }
+
+    internal static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
     private readonly List<ShipyardWheelTick> _wTicks = [];
     private float _wTrimX0 = float.NaN;
     private Vector2? _wRemove;
@@ -20,22 +39,13 @@ internal sealed partial class ShipyardWheelEditor
     private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
     private string? _wHullShownId;
     private ShipyardWheelModel? _wModelShown;
-    private WheelsShown _wModelShownFor;
+    private ShipyardWheelEditor.WheelsShown _wModelShownFor;
     private string? _wModelShownLanguage;
     private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
     private string? _wLabelsLanguage;
     private string[] _wHeightNames = [];
     private string[] _wFloorNames = [];
     private string? _wFloorLang;
-    /// <summary>The floor ring: the levels the hand or the selected part could stand on and the one in use (-1
-    /// none); the floor the next hand takes (-1 the deck).</summary>
-    private readonly List<float> _wFloorRows = [];
-    private int _wFloorCur = -1, _wGhostFloor = -1;
-    /// <summary>Until when the other floors' guides show on the ship after the floor ring was touched.</summary>
-    private double _wFloorsUntil = -10;
-    /// <summary>The deckhouse handle being pulled (-1 none) and its tip text.</summary>
-    private int _wHandleK = -1;
-    private string? _wHandleText;
     private readonly Vector2[] _wArrow = new Vector2[3];
     private ShipyardLayout? _wNameLayout;
     private string? _wNameOf;
@@ -44,7 +54,7 @@ internal sealed partial class ShipyardWheelEditor
     private ShipyardDrawn.Hull? _wHullShown;
 
     /// <summary>Where the name mark's touch area is, in frame units; none while no name is shown.</summary>
-    internal Vector2? NameMarkAt => HitMiddle("name");
+    internal Vector2? NameMarkAt => _e.Settings.HitMiddle("name");
 
     /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
     internal Vector2? RemoveKeyAt => _wRemove;
@@ -52,7 +62,7 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>Where a handle of the selected deckhouse was drawn (frame units), none when it is not shown.</summary>
     internal Vector2? WheelHandleAt(int k)
     {
-        foreach (var h in _wHits)
+        foreach (var h in _e.WHits)
         {
             if (h.Role == "handle" && h.K == k)
             {
@@ -63,7 +73,7 @@ internal sealed partial class ShipyardWheelEditor
         return null;
     }
 
-    private void WDraw(double now)
+    internal void WDraw(double now)
     {
         WBeginPass();
         if (WHullShown() is { } hull)
@@ -74,21 +84,21 @@ internal sealed partial class ShipyardWheelEditor
             WLeftWheel(hull);
             WRightWheel(hull);
             WBar();
-            WGear();
-            WCoachDraw(now);
-            if (!_wDrawer.Open && !_wHelp)
+            _e.Settings.WGear();
+            _e.Help.WCoachDraw(now);
+            if (!_e.Settings.Drawer.Open && !_e.Help.HelpOpen)
             {
                 WToastDraw(now);
             }
 
             // The drawer waits under the help page undrawn: the top layer's words all lie over its shapes, so a drawer
             // drawn there would show its rows through the page.
-            if (_wHelpAt <= 0)
+            if (_e.Help.HelpShown <= 0)
             {
-                WDrawerDraw();
+                _e.Settings.WDrawerDraw();
             }
 
-            WHelpDraw();
+            _e.Help.WHelpDraw();
         }
 
         WEndPass();
@@ -113,9 +123,9 @@ internal sealed partial class ShipyardWheelEditor
         return _wHullShown;
     }
 
-    private ShipyardShapes S => _ws!.Shapes;
+    internal ShipyardShapes S => _e.ShapesLayer!.Shapes;
 
-    private ShipyardShapes Top => _wsTop!.Shapes;
+    internal ShipyardShapes Top => _e.ShapesTopLayer!.Shapes;
 
     // ---- the ship -------------------------------------------------------------------------------------------------
 
@@ -140,7 +150,7 @@ internal sealed partial class ShipyardWheelEditor
             uint paint = item.Part >= 0 ? d.Parts[item.Part].Paint : 0;
             if (WPicture(id, flip, paint) is { } tex)
             {
-                Vector2 bl = EToL(item.X, item.Y + item.H);
+                Vector2 bl = _e.EToL(item.X, item.Y + item.H);
                 WPic(tex, bl.X, bl.Y, item.W * ShipyardWheelSheet.PK, item.H * ShipyardWheelSheet.PK, 1);
             }
         }
@@ -150,9 +160,9 @@ internal sealed partial class ShipyardWheelEditor
         // The water line the estimate found: the same one the launch is judged by.
         if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
         {
-            float wy = _v.Cam.SY((float)_w.WaterRow) / _sheet.K;
-            Vector2 a = EToL(hullItem.X - 6, 0), b = EToL(hullItem.X + hullItem.W + 6, 0);
-            S.Rect(a.X, KeelL - 40, b.X - a.X, Math.Max(0, wy - KeelL + 40), WWater);
+            float wy = _v.Board.Cam.SY((float)_w.WaterRow) / _sheet.K;
+            Vector2 a = _e.EToL(hullItem.X - 6, 0), b = _e.EToL(hullItem.X + hullItem.W + 6, 0);
+            S.Rect(a.X, _e.KeelL - 40, b.X - a.X, Math.Max(0, wy - _e.KeelL + 40), WWater);
             S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
         }
 
@@ -161,7 +171,7 @@ internal sealed partial class ShipyardWheelEditor
             float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
             float w = sprite.W / ppc, h = sprite.H / ppc;
             float ex = ghost.Landing?.X ?? 2 * ghost.X + ghost.Dx, ey = ghost.Landing?.Y ?? 2 * (ShipyardDesigns.KeelRow(_w.G) + 1) - 16 - h;
-            Vector2 bl = EToL(ex, ey + h);
+            Vector2 bl = _e.EToL(ex, ey + h);
             float lw = w * ShipyardWheelSheet.PK, lh = h * ShipyardWheelSheet.PK;
             WPic(gtex, bl.X, bl.Y, lw, lh, ghost.Landing is null ? 0.45f : 0.75f);
             Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
@@ -169,27 +179,27 @@ internal sealed partial class ShipyardWheelEditor
 
         _wRemove = null;
         FloorGuidesDrawn = 0;
-        if (_wStep == 2)
+        if (_e.WheelStep == 2)
         {
             WFloorMarks(layout, Now);
         }
 
-        int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
+        int mark = _e.WheelStep == 2 ? _e.WheelSelected : _e.WheelStep == 3 ? _e.WheelPaintTarget : -1;
         if (mark >= 0 && MarkedItem(layout, mark) is { } sel)
         {
-            Vector2 bl = EToL(sel.X, sel.Y + sel.H);
+            Vector2 bl = _e.EToL(sel.X, sel.Y + sel.H);
             float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
             Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
-            if (_wStep == 2)
+            if (_e.WheelStep == 2)
             {
                 // A house's remove key stands up to its left, clear of the handle over its top.
-                bool house = WDeckhouse(d.Parts[mark].Id);
+                bool house = ShipyardWheelPartSizes.WDeckhouse(d.Parts[mark].Id);
                 var c = house
                     ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
                     : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
                 S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
                 WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
-                WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                _e.WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
                 _wRemove = c;
                 if (house)
                 {
@@ -199,10 +209,6 @@ internal sealed partial class ShipyardWheelEditor
         }
     }
 
-    /// <summary>How much of the other floors' guides shows: all of it while the floor ring's touch is fresh, fading
-    /// out over its last 0.3 s.</summary>
-    internal static float FloorGuideFade(double until, double now) => (float)Math.Clamp((until - now) / 0.3, 0, 1);
-
     /// <summary>For tests: the other floors' guides the last picture drew.</summary>
     internal int FloorGuidesDrawn { get; private set; }
 
@@ -210,35 +216,35 @@ internal sealed partial class ShipyardWheelEditor
     /// the floor ring was touched the other floors it could stand on, dashed.</summary>
     private void WFloorMarks(ShipyardLayout layout, double now)
     {
-        ShipyardItem? item = _wSel >= 0 ? MarkedItem(layout, _wSel) : _w.PartGhost?.Landing;
+        ShipyardItem? item = _e.WheelSelected >= 0 ? MarkedItem(layout, _e.WheelSelected) : _w.PartGhost?.Landing;
         if (item is null)
         {
             return;
         }
 
-        WFloorsNow();
-        if (_wFloorCur < 0 || _wFloorCur >= _wFloorRows.Count)
+        _e.PartSizes.WFloorsNow();
+        if (_e.PartSizes.WFloorCur < 0 || _e.PartSizes.WFloorCur >= _e.PartSizes.WFloorRows.Count)
         {
             return;
         }
 
-        float ax = EToL(item.Foot.Left, 0).X - 14, bx = EToL(item.Foot.Right, 0).X + 14;
-        float g = FloorGuideFade(_wFloorsUntil, now);
-        if (g > 0 && _wFloorRows.Count > 1)
+        float ax = _e.EToL(item.Foot.Left, 0).X - 14, bx = _e.EToL(item.Foot.Right, 0).X + 14;
+        float g = ShipyardWheelPartSizes.FloorGuideFade(_e.PartSizes.WFloorsUntil, now);
+        if (g > 0 && _e.PartSizes.WFloorRows.Count > 1)
         {
             var guide = new Rgba32(WDash.R, WDash.G, WDash.B, (byte)(0.9f * g * 255));
-            for (int k = 0; k < _wFloorRows.Count; k++)
+            for (int k = 0; k < _e.PartSizes.WFloorRows.Count; k++)
             {
-                if (k != _wFloorCur)
+                if (k != _e.PartSizes.WFloorCur)
                 {
-                    float y = EToL(0, _wFloorRows[k]).Y;
+                    float y = _e.EToL(0, _e.PartSizes.WFloorRows[k]).Y;
                     S.Dashed(new Vector2(ax, y), new Vector2(bx, y), 3, 14, 10, guide);
                     FloorGuidesDrawn++;
                 }
             }
         }
 
-        float cy = EToL(0, _wFloorRows[_wFloorCur]).Y;
+        float cy = _e.EToL(0, _e.PartSizes.WFloorRows[_e.PartSizes.WFloorCur]).Y;
         S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 9, new Rgba32(WMark.R, WMark.G, WMark.B, 89));
         S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 5, WMark);
     }
@@ -249,7 +255,7 @@ internal sealed partial class ShipyardWheelEditor
     {
         float ppc = item.Sprite is { Ppc: > 0 } s ? s.Ppc : 16;
         float footEngine = item.Y + (item.Sprite?.Def is { foot: > 0 } def ? def.foot : item.H * ppc) / ppc;
-        float footY = EToL(0, footEngine).Y, l = EToL(item.Foot.Left, 0).X, r = EToL(item.Foot.Right, 0).X;
+        float footY = _e.EToL(0, footEngine).Y, l = _e.EToL(item.Foot.Left, 0).X, r = _e.EToL(item.Foot.Right, 0).X;
         float midY = (top + footY) / 2;
         WHandle(0, new Vector2((l + r) / 2, top + 50), vertical: true);
         WHandle(1, new Vector2(l - 42, midY), vertical: false);
@@ -258,7 +264,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WHandle(int k, Vector2 at, bool vertical)
     {
-        bool pulled = _wHandleK == k;
+        bool pulled = _e.PartSizes.WHandleK == k;
         S.Dot(at, 46, new Rgba32(WMark.R, WMark.G, WMark.B, 46));
         S.Dot(at, 36, pulled ? WMark : WNavy);
         S.Circle(at, 36, 4, WMark);
@@ -275,8 +281,8 @@ internal sealed partial class ShipyardWheelEditor
             S.Convex(_wArrow, ink);
         }
 
-        WHit(at.X - 54, at.Y - 54, at.X + 54, at.Y + 54, "handle", k);
-        if (pulled && _wHandleText is { Length: > 0 } text)
+        _e.WHit(at.X - 54, at.Y - 54, at.X + 54, at.Y + 54, "handle", k);
+        if (pulled && _e.PartSizes.WHandleText is { Length: > 0 } text)
         {
             float w = text.Length * 17 + 36;
             Vector2 c = vertical ? new Vector2(at.X + 48 + w / 2, at.Y) : new Vector2(at.X, at.Y + 78);
@@ -328,12 +334,12 @@ internal sealed partial class ShipyardWheelEditor
             _wNameSprite = sprite;
         }
 
-        Vector2 bl = EToL(item.X, item.Y + item.H), tr = EToL(item.X + item.W, item.Y);
+        Vector2 bl = _e.EToL(item.X, item.Y + item.H), tr = _e.EToL(item.X + item.W, item.Y);
         WPic(_wNameTex!, bl.X, bl.Y, tr.X - bl.X, tr.Y - bl.Y, 1);
         ShipyardRgba ink = _wNameInk;
         var colour = new Rgba32((byte)Math.Clamp(ink.R * 255, 0, 255), (byte)Math.Clamp(ink.G * 255, 0, 255), (byte)Math.Clamp(ink.B * 255, 0, 255), 230);
         WPencil(new Vector2(tr.X + 26, (bl.Y + tr.Y) / 2), colour);
-        WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
+        _e.WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
     }
 
     /// <summary>A pencil lying from bottom-left to top-right, its tip up.</summary>
@@ -355,7 +361,7 @@ internal sealed partial class ShipyardWheelEditor
         for (int k = 1; k <= 3; k++)
         {
             (float x0, float x1, string key) = WSteps[k - 1];
-            bool cur = k == _wStep;
+            bool cur = k == _e.WheelStep;
             if (k < 3)
             {
                 float ex = (x1 + WSteps[k].X0) / 2;
@@ -373,10 +379,10 @@ internal sealed partial class ShipyardWheelEditor
             TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
             if (cur)
             {
-                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
+                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, ShipyardChrome.Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
             }
 
-            WHit(x0, h - 150, x1, h - 30, "step", k);
+            _e.WHit(x0, h - 150, x1, h - 30, "step", k);
         }
 
         // The launch panel: Go, the float verdict and the freeboard meter.
@@ -390,14 +396,14 @@ internal sealed partial class ShipyardWheelEditor
         S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
         WTxt(status, lx0 + 154, mid - 19, 25, colour, TextAlignment.Left, 241, 16);
         WMeter(lx0, ly0, lx1);
-        WHit(lx0, ly0, lx1, h - 30, "launch");
+        _e.WHit(lx0, ly0, lx1, h - 30, "launch");
 
         // Close.
         S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
         var xc = new Vector2(w - 100, h - 88);
         S.Line(xc + new Vector2(-18, -18), xc + new Vector2(18, 18), 5, WWhite);
         S.Line(xc + new Vector2(-18, 18), xc + new Vector2(18, -18), 5, WWhite);
-        WHit(w - 162, h - 150, w - 37, h - 25, "close");
+        _e.WHit(w - 162, h - 150, w - 37, h - 25, "close");
     }
 
     /// <summary>The launch panel's verdict. A ship the estimate has not yet judged reads as being judged, not as
@@ -443,6 +449,9 @@ internal sealed partial class ShipyardWheelEditor
 
     /// <summary>The trim strip's sentence as last drawn; null while no strip shows.</summary>
     internal string? TrimStripText { get; private set; }
+
+    /// <summary>The fix the trim strip offers ("higher" or "level"), none while it offers none.</summary>
+    internal string? TrimFix { get; private set; }
 
     /// <summary>The share of the hull's depth at its lowest deck point that stays above the water; NaN while the
     /// ship is not judged afloat.</summary>
@@ -497,12 +506,10 @@ internal sealed partial class ShipyardWheelEditor
         return f < 0.2f ? Blend(WRed, WAmber, Math.Clamp((f - 0.05f) / 0.15f, 0, 1)) : Blend(WAmber, WGreen, Math.Clamp((f - 0.2f) / 0.12f, 0, 1));
     }
 
-    private static Rgba32 Blend(Rgba32 a, Rgba32 b, float t) =>
-        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
     private void WTrimStrip(ShipyardDrawn.Hull hull)
     {
-        _wTrimFix = null;
+        TrimFix = null;
         _wTrimX0 = float.NaN;
         TrimStripText = null;
         if (_w.HintStale)
@@ -517,17 +524,17 @@ internal sealed partial class ShipyardWheelEditor
         {
             case ShipyardVerdict.Sink when _w.Est.Cells > 0:
                 colour = WRed;
-                _wTrimFix = hull.H < ShipyardDrawn.Heights.Length - 1 ? "higher" : null;
+                TrimFix = hull.H < ShipyardDrawn.Heights.Length - 1 ? "higher" : null;
                 sentence = W("shipyard_v2_say_sinks");
                 break;
             case ShipyardVerdict.Flip:
                 colour = WRed;
-                _wTrimFix = "level";
+                TrimFix = "level";
                 sentence = W("shipyard_v2_status_flips");
                 break;
             case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
                 colour = WAmber;
-                _wTrimFix = "level";
+                TrimFix = "level";
                 sentence = WTiltWords(tilt);
                 break;
             default:
@@ -538,14 +545,14 @@ internal sealed partial class ShipyardWheelEditor
 
         float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
         TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
-        float sayW = Measure(say, sentence);
-        string? fixWord = _wTrimFix is null ? null : W(_wTrimFix == "higher" ? "shipyard_v2_fix_higher" : "shipyard_v2_fix_level");
+        float sayW = ShipyardChrome.Measure(say, sentence);
+        string? fixWord = TrimFix is null ? null : W(TrimFix == "higher" ? "shipyard_v2_fix_higher" : "shipyard_v2_fix_level");
         float d = 0;
         TextLabel? fix = null;
         if (fixWord is not null)
         {
             fix = WTxt(fixWord, 0, c, 27, colour.Equals(WAmber) ? WInk : WWhite, TextAlignment.Center, 600);
-            d = Math.Max(190, Measure(fix, fixWord) + 44);
+            d = Math.Max(190, ShipyardChrome.Measure(fix, fixWord) + 44);
         }
 
         float f = e - sayW - d - 60;
@@ -557,7 +564,7 @@ internal sealed partial class ShipyardWheelEditor
             Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
             // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
             fix.GameObject.SetActive(true);
-            WHit(e - d - 16, b - 4, e, b + 68, "trim");
+            _e.WHit(e - d - 16, b - 4, e, b + 68, "trim");
         }
 
         _wTrimX0 = f;

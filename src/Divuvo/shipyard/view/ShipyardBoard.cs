@@ -4,13 +4,25 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
 // The board: its layers, the camera that looks at the grid, and the pictures of the ship, the grid and the marks
 // drawn each frame from the work.
-public sealed partial class DivuvoShipyardView
+internal sealed class ShipyardBoard
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+
+    internal ShipyardBoard(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     public const int BoardPixelsPerCell = 16;
 
     private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
@@ -29,19 +41,22 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 XRayFill = new(120, 170, 205, 200);
     private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
 
-    private readonly List<UiTexture> _ownedTextures = [];
+    internal List<UiTexture> OwnedTextures { get; } = [];
 
     /// <summary>The design's pictures as laid on the board, tinted, kept for the next repaint.</summary>
     private readonly Dictionary<(ShipyardSprite, bool, uint), byte[]> _layerPixels = [];
-    private ShipyardCam _cam;
+
+    /// <summary>The board camera, for tests and the pointer stand-ins.</summary>
+    internal ShipyardCam Cam { get; set; }
     private float _tx, _ty, _ts;
-    private bool _auto = true;
-    private ShipyardViewRect _view = new(0, 0, 1, 1);
+    internal bool Auto { get; set; } = true;
+    internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
     private RawImage? _ship, _ghostPic;
     private ShipyardBoardInput? _input;
-    private UiTexture? _shipTex, _ghostTex;
-    private byte[] _shipRgba = [];
+    internal UiTexture? ShipTex { get; set; }
+    internal UiTexture? GhostTex { get; set; }
+    internal byte[] ShipRgba { get; private set; } = [];
     private UiColor _shipColour;
     private bool[] _shipEdge = [];
     private int _paintedRevision = -1;
@@ -49,29 +64,20 @@ public sealed partial class DivuvoShipyardView
     private string? _ghostTexId;
     private int _ghostTexFlip = -1;
 
-    /// <summary>The board camera, for tests and the pointer stand-ins.</summary>
-    internal ShipyardCam Cam
-    {
-        get => _cam;
-        set => _cam = value;
-    }
-
     /// <summary>The wheel editor places the camera itself: the board stops fitting the yard to the view.</summary>
-    internal void HoldCamera() => _auto = false;
-
-    internal ShipyardViewRect BoardView => _view;
+    internal void HoldCamera() => Auto = false;
 
     /// <summary>Whether the yard has come to rest after a change, for tests that read or aim at it as it is drawn:
     /// no estimate waiting (an edit's estimate and the strips it shows come a moment later), no wheel turning to its
     /// entry, and the board camera within a hundredth of a canvas pixel of the fit it eases to, across a hundred cells
     /// (or held where the player's pan left it). A yard put away rests as it stands.</summary>
-    internal bool EasesAtRest => !Visible || !(_w.HintStale && _estimateAt >= 0) && _wheels is not { Easing: true }
-        && (!_auto || (MathF.Abs(_cam.S - _ts) * 100 < 0.01f && MathF.Abs(_cam.X - _tx) * _cam.S < 0.01f && MathF.Abs(_cam.Y - _ty) * _cam.S < 0.01f));
+    internal bool EasesAtRest => !_v.Visible || !(_w.HintStale && _v.EstimateAt >= 0) && _v.Wheels is not { Easing: true }
+        && (!Auto || (MathF.Abs(Cam.S - _ts) * 100 < 0.01f && MathF.Abs(Cam.X - _tx) * Cam.S < 0.01f && MathF.Abs(Cam.Y - _ty) * Cam.S < 0.01f));
 
     /// <summary>The marks drawn over the ship this frame, for tests.</summary>
     internal ShipyardShapes? Marks => _over?.Shapes;
 
-    private void BuildBoard(RectTransform root)
+    internal void BuildBoard(RectTransform root)
     {
         RectTransform bg = Node("Backdrop", root);
         Stretch(bg);
@@ -91,41 +97,21 @@ public sealed partial class DivuvoShipyardView
         _input = Layer<ShipyardBoardInput>("Touches", root);
         _input.RaycastTarget = true;
         _input.Color = new UiColor(1, 1, 1, 0);
-        _input.Down = (id, position, button) => PointerDown(id, ScreenToCanvas(position), button);
-        _input.Up = PointerUp;
-    }
-
-    internal static T Layer<T>(string name, RectTransform parent, bool stretch = true) where T : Graphic, new()
-    {
-        RectTransform rt = Node(name, parent);
-        if (stretch)
-        {
-            Stretch(rt);
-        }
-
-        T graphic = rt.GameObject.AddComponent<T>();
-        graphic.RaycastTarget = false;
-        return graphic;
-    }
-
-    internal static RectTransform Node(string name, RectTransform parent)
-    {
-        RectTransform rt = RectTransform.Create(name, parent);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        return rt;
+        _input.Down = (id, position, button) => _v.Tools.PointerDown(id, ScreenToCanvas(position), button);
+        _input.Up = _v.Tools.PointerUp;
     }
 
     /// <summary>Into the wheels when the ship is a drawn design, back to the board when it is not: the board's layers
     /// give way to the wheel editor's and come back with the board's layout and bars.</summary>
-    private void SyncWheelsMode()
+    internal void SyncWheelsMode()
     {
-        if (!_wheels.SyncMode())
+        if (!_v.Wheels.SyncMode())
         {
             return;
         }
 
-        bool a = _wheels.WheelsMode;
-        _safe!.GameObject.SetActive(!a);
+        bool a = _v.Wheels.WheelsMode;
+        _v.SafeArea!.GameObject.SetActive(!a);
         foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
         {
             g.GameObject.SetActive(!a);
@@ -139,84 +125,68 @@ public sealed partial class DivuvoShipyardView
 
         _w.PartGhost = null;
         _ghostPic!.GameObject.SetActive(false);
-        Layout(true);
-        SyncVerdict();
-        SyncBars();
-    }
-
-    internal static void Stretch(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = Vector2.Zero;
-        rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
-    }
-
-    /// <summary>Anchors a node by its bottom-left corner at (x, y) of its parent's bottom-left, w × h.</summary>
-    internal static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(x, y);
-        rt.SizeDelta = new Vector2(w, h);
+        _v.Chrome.Layout(true);
+        _v.Chrome.SyncVerdict();
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
-    internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+    internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
 
     /// <summary>Window pixels (y up) of the middle of a grid cell under the camera now.</summary>
-    internal Vector2 CellOnScreen(float c, float r) => CanvasToScreen(new Vector2(_cam.SX(c + 0.5f), _cam.SY(r + 0.5f)));
+    internal Vector2 CellOnScreen(float c, float r) => CanvasToScreen(new Vector2(Cam.SX(c + 0.5f), Cam.SY(r + 0.5f)));
 
-    private Vector2 ScreenToCanvas(Vector2 screen) => screen / Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+    internal Vector2 ScreenToCanvas(Vector2 screen) => screen / Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
 
     /// <summary>Aims the camera at the fit of the ship (at once when <paramref name="instant"/>) and lets it ease.</summary>
-    private void FitYard(bool instant)
+    internal void FitYard(bool instant)
     {
-        (_ts, _tx, _ty) = ShipyardBoardCamera.FitScale(_w, _view);
-        _cam = _cam with { Cx = _view.CentreX, Cy = _view.CentreY };
-        _auto = true;
+        (_ts, _tx, _ty) = ShipyardBoardCamera.FitScale(_w, BoardView);
+        Cam = Cam with { Cx = BoardView.CentreX, Cy = BoardView.CentreY };
+        Auto = true;
         if (instant)
         {
-            _cam = _cam with { X = _tx, Y = _ty, S = _ts };
+            Cam = Cam with { X = _tx, Y = _ty, S = _ts };
         }
     }
 
     /// <summary>Fits again when the ship's box lies more than six units outside the view.</summary>
-    private void FitIfOutside()
+    internal void FitIfOutside()
     {
         (int c0, int c1, int r0, int r1) = ShipyardBoardCamera.ShipBox(_w.G);
-        float left = _cam.SX(c0), right = _cam.SX(c1 + 1), top = _cam.SY(r0), bottom = _cam.SY(r1 + 1);
-        if (left < _view.X - 6 || right > _view.Right + 6 || bottom < _view.Y - 6 || top > _view.Top + 6)
+        float left = Cam.SX(c0), right = Cam.SX(c1 + 1), top = Cam.SY(r0), bottom = Cam.SY(r1 + 1);
+        if (left < BoardView.X - 6 || right > BoardView.Right + 6 || bottom < BoardView.Y - 6 || top > BoardView.Top + 6)
         {
             FitYard(false);
         }
     }
 
-    private void ClampCam() => _cam = ShipyardBoardCamera.Clamp(_cam, ShipyardBoardCamera.FitScale(_w, _view).Scale, _w.G.Width, _w.G.Height);
+    internal void ClampCam() => Cam = ShipyardBoardCamera.Clamp(Cam, ShipyardBoardCamera.FitScale(_w, BoardView).Scale, _w.G.Width, _w.G.Height);
 
-    private void StepCamera(float dt)
+    internal void StepCamera(float dt)
     {
-        _cam = _cam with { Cx = _view.CentreX, Cy = _view.CentreY };
-        if (_auto)
+        Cam = Cam with { Cx = BoardView.CentreX, Cy = BoardView.CentreY };
+        if (Auto)
         {
-            _cam = ShipyardBoardCamera.Step(_cam, _tx, _ty, _ts, dt);
+            Cam = ShipyardBoardCamera.Step(Cam, _tx, _ty, _ts, dt);
         }
     }
 
     /// <summary>The grid column under the middle of the view: where a part taken from a tray is put.</summary>
-    internal double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
+    internal double ViewCentreColumn() => Cam.Col(BoardView.X + BoardView.W * 0.5f);
 
     /// <summary>The ship picture follows the grid (repainted only when it changed), the grid lines and marks follow
     /// the camera; both meshes are committed only when they differ.</summary>
-    private void DrawBoard(double now)
+    internal void DrawBoard(double now)
     {
         RepaintShip();
         ShipyardGrid g = _w.G;
-        float s = _cam.S;
-        Place(_ship!.RectTransform, _cam.SX(0), _cam.SY(g.Height), g.Width * s, g.Height * s);
+        float s = Cam.S;
+        Place(_ship!.RectTransform, Cam.SX(0), Cam.SY(g.Height), g.Width * s, g.Height * s);
 
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
-        float x0 = _cam.SX(0), x1 = _cam.SX(g.Width), yTop = _cam.SY(0), yBottom = _cam.SY(g.Height);
+        float x0 = Cam.SX(0), x1 = Cam.SX(g.Width), yTop = Cam.SY(0), yBottom = Cam.SY(g.Height);
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
         // cells are big enough not to make a carpet of them, every tenth always.
         under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
@@ -225,7 +195,7 @@ public sealed partial class DivuvoShipyardView
         {
             for (int c = 0; c <= g.Width; c++)
             {
-                float x = _cam.SX(c);
+                float x = Cam.SX(c);
                 if (c % 10 != 0 && x >= -2 && x <= canvas.Width + 2)
                 {
                     under.Rect(x - 1.5f, yBottom, 3, yTop - yBottom, GridLine);
@@ -234,7 +204,7 @@ public sealed partial class DivuvoShipyardView
 
             for (int r = 0; r <= g.Height; r++)
             {
-                float y = _cam.SY(r);
+                float y = Cam.SY(r);
                 if (r % 10 != 0 && y >= -2 && y <= canvas.Height + 2)
                 {
                     under.Rect(x0, y - 1.5f, x1 - x0, 3, GridLine);
@@ -244,23 +214,23 @@ public sealed partial class DivuvoShipyardView
 
         for (int c = 0; c <= g.Width; c += 10)
         {
-            under.Rect(_cam.SX(c) - 1.5f, yBottom, 3, yTop - yBottom, GridTen);
+            under.Rect(Cam.SX(c) - 1.5f, yBottom, 3, yTop - yBottom, GridTen);
         }
 
         for (int r = 0; r <= g.Height; r += 10)
         {
-            under.Rect(x0, _cam.SY(r) - 1.5f, x1 - x0, 3, GridTen);
+            under.Rect(x0, Cam.SY(r) - 1.5f, x1 - x0, 3, GridTen);
         }
 
         under.Frame(x0, yBottom, x1 - x0, yTop - yBottom, 3, GridBorder);
 
         // The slipway under the keel: blocks the ship stands on.
         int keel = ShipyardDesigns.KeelRow(g) + 1;
-        float ky = _cam.SY(keel + 1);
+        float ky = Cam.SY(keel + 1);
         (int bc0, int bc1, _, _) = ShipyardBoardCamera.ShipBox(g);
         for (int c = bc0 + 2; c < bc1 - 1; c += 6)
         {
-            under.Rect(_cam.SX(c), ky, 2 * s, s, Slipway);
+            under.Rect(Cam.SX(c), ky, 2 * s, s, Slipway);
         }
 
         _under.Commit();
@@ -274,52 +244,52 @@ public sealed partial class DivuvoShipyardView
             {
                 if (g.Mat[i] != 0 && g.Kind[i] != (byte)ShipyardKind.Skin)
                 {
-                    over.Rect(_cam.SX(i % g.Width), _cam.SY(i / g.Width + 1), s, s, g.Kind[i] == (byte)ShipyardKind.Fill ? XRayFill : XRayRoom);
+                    over.Rect(Cam.SX(i % g.Width), Cam.SY(i / g.Width + 1), s, s, g.Kind[i] == (byte)ShipyardKind.Fill ? XRayFill : XRayRoom);
                 }
             }
         }
 
         if (!double.IsNaN(_w.WaterRow) && !_w.HintStale)
         {
-            float wy = _cam.SY((float)_w.WaterRow);
+            float wy = Cam.SY((float)_w.WaterRow);
             over.Rect(x0, yBottom, x1 - x0, Math.Max(0, wy - yBottom), WaterFill);
             over.Line(new Vector2(x0, wy), new Vector2(x1, wy), 3, WaterLine);
         }
 
         if (_w.Est.Cells > 0 && !_w.HintStale)
         {
-            over.Dot(new Vector2(_cam.SX((float)_w.Est.Gx), _cam.SY((float)_w.Est.Gy)), Math.Max(4, 0.35f * s), Gravity);
+            over.Dot(new Vector2(Cam.SX((float)_w.Est.Gx), Cam.SY((float)_w.Est.Gy)), Math.Max(4, 0.35f * s), Gravity);
             foreach (int i in _w.Est.Leaks)
             {
-                over.Rect(_cam.SX(i % g.Width), _cam.SY(i / g.Width + 1), s, s, Leak);
+                over.Rect(Cam.SX(i % g.Width), Cam.SY(i / g.Width + 1), s, s, Leak);
             }
         }
 
-        if (_gest is { Kind: ShipyardGestureKind.Rect } rect)
+        if (_v.Tools.Gesture is { Kind: ShipyardGestureKind.Rect } rect)
         {
             int ca = Math.Min(rect.C0, rect.C1), cb = Math.Max(rect.C0, rect.C1), ra = Math.Min(rect.R0, rect.R1), rb = Math.Max(rect.R0, rect.R1);
-            over.Frame(_cam.SX(ca), _cam.SY(rb + 1), (cb - ca + 1) * s, (rb - ra + 1) * s, 2, RectMark);
+            over.Frame(Cam.SX(ca), Cam.SY(rb + 1), (cb - ca + 1) * s, (rb - ra + 1) * s, 2, RectMark);
         }
 
         DrawPartGhost(over);
-        DrawBlockGhost(over);
-        _spots.DrawSpots(over);
+        _v.Blocks.DrawBlockGhost(over);
+        _v.PartSpots.DrawSpots(over);
         _over.Commit();
-        PlaceGhostBar();
+        _v.Blocks.PlaceGhostBar();
     }
 
     /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
     /// pixels, some megabytes, kept all session for a yard the player may never open again): the texture keeps the
     /// picture, and the next change paints it anew.</summary>
-    private void LetGoOfShipPixels()
+    internal void LetGoOfShipPixels()
     {
-        _shipRgba = [];
+        ShipRgba = [];
         _shipEdge = [];
         _layerPixels.Clear();
     }
 
     /// <summary>The board picture's buffers are held (for tests).</summary>
-    internal bool HoldsShipPixels => _shipRgba.Length > 0;
+    internal bool HoldsShipPixels => ShipRgba.Length > 0;
 
     /// <summary>Paints the ship into the board's picture and uploads it, changed or not (for measuring).</summary>
     internal void RepaintShipNow()
@@ -332,38 +302,38 @@ public sealed partial class DivuvoShipyardView
     {
         // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
         // are painted anew only when the ship changes or a stroke's loupe looks into them.
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow) && (_shipRgba.Length > 0 || _gest is null))
+        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
         {
             return;
         }
 
-        if (_shipRgba.Length == 0)
+        if (ShipRgba.Length == 0)
         {
             int w = _w.G.Width * BoardPixelsPerCell, h = _w.G.Height * BoardPixelsPerCell;
-            _shipRgba = new byte[w * h * 4];
+            ShipRgba = new byte[w * h * 4];
             _shipEdge = new bool[w * h];
         }
 
         _paintedRevision = _w.Revision;
         _paintedWater = _w.WaterRow;
-        ShipyardPainter.PaintInto(_w.G, _shipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
         if (_w.G.Design is { Detached: false })
         {
             // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
             // cells were edited by hand they are the ship, and the board shows them as they are.
-            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
+            ShipyardShips.LayDrawn(_w.G, ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
-        if (_shipTex is null)
+        if (ShipTex is null)
         {
-            _shipTex = UiTexture.FromRgba(_w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, _shipRgba, rowsFromTop: true,
+            ShipTex = UiTexture.FromRgba(_w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, ShipRgba, rowsFromTop: true,
                 name: "shipyard_board_ship", keepPixels: false);
-            _ship!.Texture = _shipTex;
+            _ship!.Texture = ShipTex;
             _ship.Color = _shipColour;
         }
         else
         {
-            _shipTex.SetPixels(_shipRgba);
+            ShipTex.SetPixels(ShipRgba);
         }
     }
 
@@ -379,9 +349,9 @@ public sealed partial class DivuvoShipyardView
 
         if (_ghostTexId != ghost.Id || _ghostTexFlip != (ghost.Flip ? 1 : 0))
         {
-            _ghostTex?.Dispose();
-            _ghostTex = UiTexture.FromRgba(sprite.W, sprite.H, SpriteBytes(sprite, ghost.Flip), rowsFromTop: true, name: "shipyard_part_ghost");
-            _ghostPic!.Texture = _ghostTex;
+            GhostTex?.Dispose();
+            GhostTex = UiTexture.FromRgba(sprite.W, sprite.H, SpriteBytes(sprite, ghost.Flip), rowsFromTop: true, name: "shipyard_part_ghost");
+            _ghostPic!.Texture = GhostTex;
             _ghostTexId = ghost.Id;
             _ghostTexFlip = ghost.Flip ? 1 : 0;
         }
@@ -397,14 +367,14 @@ public sealed partial class DivuvoShipyardView
         else
         {
             col = ghost.X;
-            row = _gest is { } g ? _cam.Row(g.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+            row = _v.Tools.Gesture is { } g ? Cam.Row(g.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
         }
 
-        float s = _cam.S;
+        float s = Cam.S;
         _ghostPic!.GameObject.SetActive(true);
         _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
-        Place(_ghostPic.RectTransform, _cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s);
-        over.Frame(_cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
+        Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
+        over.Frame(Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
     }
 
     internal static byte[] SpriteBytes(ShipyardSprite sprite, bool flip) => ShipyardSpritePixels.Bytes(sprite, flip);

@@ -4,7 +4,11 @@ using Divuvo.Audio;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
@@ -12,94 +16,103 @@ namespace Divuvo.Shipyard.View.Wheels;
 // step, the corners, launching and closing; it scales and fades in and out, and a tap anywhere or the back key
 // shuts it. And the coach: two one-time hints that point from the right hub to the next step's tab, the hull
 // coach on the first step and the parts coach once a part is on the deck; "Show hints again" brings both back.
-internal sealed partial class ShipyardWheelEditor
+internal sealed class ShipyardWheelHelp
 {
+    private readonly ShipyardWheelEditor _e;
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    private readonly ShipyardStore _store;
+    private readonly ShipyardWheelSheet _sheet;
+
+    internal ShipyardWheelHelp(ShipyardWheelEditor editor, DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardWheelSheet sheet)
+    {
+        _e = editor;
+        _v = view;
+        _w = work;
+        _store = store;
+        _sheet = sheet;
+    }
+
     private const float HelpInSeconds = 0.24f, HelpOutSeconds = 0.18f;
-    private static readonly Rgba32 WWindowFill = new(38, 40, 46, 246);
-    private static readonly Rgba32 WHelpBody = new(214, 217, 223, 255);
     private static readonly string[] WHelpBodies = ["shipyard_v2_help_hull", "shipyard_v2_help_parts", "shipyard_v2_help_paint", "shipyard_v2_help_corners", "shipyard_v2_help_launch"];
     private readonly string[] _wHelpSteps = ["", "", ""];
     private string? _wHelpStepsOf;
-    private bool _wHelp;
-    private float _wHelpAt;
-    private double _wCoachAt = -1, _wCoach2At = -1;
+    internal bool HelpOpen { get; private set; }
+    internal float HelpShown { get; private set; }
 
-    internal bool HelpOpen => _wHelp;
-
-    internal float HelpShown => _wHelpAt;
+    /// <summary>For tests: when the hull coach is due.</summary>
+    internal double CoachDueAt { get; set; } = -1;
+    internal double WCoach2At { get; set; } = -1;
 
     /// <summary>Which coach shows now: 1 the hull coach, 2 the parts coach, 0 none.</summary>
     internal int CoachShown => WCoachOn(Now) ? 1 : WCoach2On(Now) ? 2 : 0;
-
-    /// <summary>For tests: when the hull coach is due.</summary>
-    internal double CoachDueAt => _wCoachAt;
 
     internal ShipyardSettings YardSettings => _store.Settings;
 
     /// <summary>Opens the page in the drawer's place: the drawer shuts as the page opens, and the tap or back key that
     /// shuts the page shuts only the page.</summary>
-    private void WHelpOpen()
+    internal void WHelpOpen()
     {
-        WDrawerShut();
-        _wHelp = true;
-        WDropPointer();
+        _e.Settings.WDrawerShut();
+        HelpOpen = true;
+        _e.WDropPointer();
         Cue(DivuvoUiCue.Tap);
-        _wWhole = true;
+        _e.RedrawWheelsNextFrame();
     }
 
-    private void WHelpShut()
+    internal void WHelpShut()
     {
-        if (!_wHelp)
+        if (!HelpOpen)
         {
             return;
         }
 
-        _wHelp = false;
-        _wWhole = true;
+        HelpOpen = false;
+        _e.RedrawWheelsNextFrame();
         Cue(DivuvoUiCue.Back);
     }
 
     /// <summary>Each frame: the page's fade in or out; any change redraws.</summary>
-    private void WHelpStep()
+    internal void WHelpStep()
     {
         float dt = MathF.Min(Divuvo.Engine.Core.EngineApp.Current?.Time.UnscaledDeltaTime ?? 0, 0.05f);
-        float target = _wHelp ? 1 : 0;
-        if (_wHelpAt == target)
+        float target = HelpOpen ? 1 : 0;
+        if (HelpShown == target)
         {
             return;
         }
 
-        float step = dt / (_wHelp ? HelpInSeconds : HelpOutSeconds);
-        _wHelpAt = _wHelp ? MathF.Min(1, _wHelpAt + step) : MathF.Max(0, _wHelpAt - step);
-        _wWhole = true;
+        float step = dt / (HelpOpen ? HelpInSeconds : HelpOutSeconds);
+        HelpShown = HelpOpen ? MathF.Min(1, HelpShown + step) : MathF.Max(0, HelpShown - step);
+        _e.RedrawWheelsNextFrame();
     }
 
     /// <summary>The page at its present openness, over everything else on the top layer; it takes no taps of its own
     /// (a tap anywhere shuts it).</summary>
-    private void WHelpDraw()
+    internal void WHelpDraw()
     {
-        if (_wHelpAt <= 0)
+        if (HelpShown <= 0)
         {
             return;
         }
 
-        float t = Math.Clamp(_wHelpAt, 0, 1), fade = t * t * (3 - 2 * t), u = WHudUnit, h = _sheet.SafeH;
-        float e = t - 1, s = _wHelp ? 0.9f + 0.1f * (1 + 2.6f * e * e * e + 1.6f * e * e) : 0.94f + 0.06f * t;
+        float t = Math.Clamp(HelpShown, 0, 1), fade = t * t * (3 - 2 * t), u = _e.Settings.WHudUnit, h = _sheet.SafeH;
+        float e = t - 1, s = HelpOpen ? 0.9f + 0.1f * (1 + 2.6f * e * e * e + 1.6f * e * e) : 0.94f + 0.06f * t;
         float mx = _sheet.MX(1156), my = h - 530;
         float X(float x) => mx + (x - mx) * s;
         float Y(float y) => my + (y - my) * s;
         Rgba32 A(Rgba32 c) => WithAlpha(c, fade);
 
-        Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, (byte)Math.Round(115 * fade, MidpointRounding.ToEven)));
+        _e.Picture.Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, (byte)Math.Round(115 * fade, MidpointRounding.ToEven)));
         float wx0 = X(_sheet.MX(436)), wx1 = X(_sheet.MX(1876)), wy0 = Y(h - 940), wy1 = Y(h - 120);
-        Top.Plate(wx0, wy0, wx1 - wx0, wy1 - wy0, 14.545454f * u * s, A(WWindowFill), A(WEdge), 3.6363635f * u * s);
-        Top.Rect(wx0 + 14 * u * s, wy1 - 12 * u * s, wx1 - wx0 - 28 * u * s, 12 * u * s, A(WYellow));
+        _e.Picture.Top.Plate(wx0, wy0, wx1 - wx0, wy1 - wy0, 14.545454f * u * s, A(WWindowFill), A(WEdge), 3.6363635f * u * s);
+        _e.Picture.Top.Rect(wx0 + 14 * u * s, wy1 - 12 * u * s, wx1 - wx0 - 28 * u * s, 12 * u * s, A(WYellow));
         var xc = new Vector2(wx1 - 66 * u * s, wy1 - 66 * u * s);
         float k = 16 * u * s;
-        Top.Line(xc + new Vector2(-k, -k), xc + new Vector2(k, k), 2.6f * u * s, A(WWhite));
-        Top.Line(xc + new Vector2(-k, k), xc + new Vector2(k, -k), 2.6f * u * s, A(WWhite));
+        _e.Picture.Top.Line(xc + new Vector2(-k, -k), xc + new Vector2(k, k), 2.6f * u * s, A(WWhite));
+        _e.Picture.Top.Line(xc + new Vector2(-k, k), xc + new Vector2(k, -k), 2.6f * u * s, A(WWhite));
 
-        TextLabel title = WTopTxt(W("shipyard_v2_help_title"), mx, Y(h - 190), 52 * s, A(WWhite), TextAlignment.Center, 1200 * s, 30 * s);
+        TextLabel title = _e.Settings.WTopTxt(W("shipyard_v2_help_title"), mx, Y(h - 190), 52 * s, A(WWhite), TextAlignment.Center, 1200 * s, 30 * s);
         title.Bold = true;
         string format = W("shipyard_v2_help_step_n");
         if (!ReferenceEquals(format, _wHelpStepsOf))
@@ -107,7 +120,7 @@ internal sealed partial class ShipyardWheelEditor
             _wHelpStepsOf = format;
             for (int i = 0; i < 3; i++)
             {
-                _wHelpSteps[i] = string.Format(CultureInfo.InvariantCulture, format, (i + 1).ToString(CultureInfo.InvariantCulture), W(WSteps[i].Key));
+                _wHelpSteps[i] = string.Format(CultureInfo.InvariantCulture, format, (i + 1).ToString(CultureInfo.InvariantCulture), W(ShipyardWheelPicture.WSteps[i].Key));
             }
         }
 
@@ -117,44 +130,44 @@ internal sealed partial class ShipyardWheelEditor
             if (i < 5)
             {
                 string label = i < 3 ? _wHelpSteps[i] : i == 3 ? W("shipyard_v2_help_corners_t") : W("shipyard_launch");
-                TextLabel l = WTopTxt(label.ToUpper(CultureInfo.CurrentCulture), X(_sheet.MX(476)), y, 34 * s, A(WYellow), TextAlignment.Left, 330 * s, 18 * s);
+                TextLabel l = _e.Settings.WTopTxt(label.ToUpper(CultureInfo.CurrentCulture), X(_sheet.MX(476)), y, 34 * s, A(WYellow), TextAlignment.Left, 330 * s, 18 * s);
                 l.Bold = true;
             }
             else
             {
                 var c = new Vector2(X(_sheet.MX(498)), y);
                 float r = 14 * s;
-                Top.Line(c + new Vector2(-r, -r), c + new Vector2(r, r), 3 * s, A(WYellow));
-                Top.Line(c + new Vector2(-r, r), c + new Vector2(r, -r), 3 * s, A(WYellow));
+                _e.Picture.Top.Line(c + new Vector2(-r, -r), c + new Vector2(r, r), 3 * s, A(WYellow));
+                _e.Picture.Top.Line(c + new Vector2(-r, r), c + new Vector2(r, -r), 3 * s, A(WYellow));
             }
 
             string body = i < 5 ? W(WHelpBodies[i]) : WFormat("shipyard_v2_help_close", T("shipyard_my_ships"));
-            TextLabel b = WTopTxt(body, X(_sheet.MX(816)), y, 29 * s, A(WHelpBody), TextAlignment.Left, 1020 * s, 29 * s);
+            TextLabel b = _e.Settings.WTopTxt(body, X(_sheet.MX(816)), y, 29 * s, A(WHelpBody), TextAlignment.Left, 1020 * s, 29 * s);
             b.EnableWordWrapping = true;
             b.MaxVisibleLines = 2;
             b.Overflow = TextOverflow.Ellipsis;
             Place(b.RectTransform, X(_sheet.MX(816)), y - 44 * s, 1020 * s, 88 * s);
         }
 
-        Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, A(WYellow), A(WYellow), 0);
-        TextLabel got = WTopTxt(T("shipyard_got_it"), mx, Y(h - 865), 36 * s, A(WInk), TextAlignment.Center, 280 * s, 20 * s);
+        _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, A(WYellow), A(WYellow), 0);
+        TextLabel got = _e.Settings.WTopTxt(T("shipyard_got_it"), mx, Y(h - 865), 36 * s, A(WInk), TextAlignment.Center, 280 * s, 20 * s);
         got.Bold = true;
     }
 
     // ---- the coach -----------------------------------------------------------------------------------------------
 
-    private bool WCoachOn(double now) =>
-        _wheels && _wStep == 1 && !_wDrawer.Open && !_wHelp && !_store.Settings.CoachHull && _wEnd is null && _wCoachAt > 0 && _wCoachAt < now;
+    internal bool WCoachOn(double now) =>
+        _e.WheelsMode && _e.WheelStep == 1 && !_e.Settings.Drawer.Open && !HelpOpen && !_store.Settings.CoachHull && _e.WheelEnd is null && CoachDueAt > 0 && CoachDueAt < now;
 
-    private bool WCoach2On(double now) =>
-        _wheels && _wStep == 2 && !_wDrawer.Open && !_wHelp && !_store.Settings.CoachParts && _wSel < 0 && _wRest
-        && _w.G.Design is { Parts.Count: > 0 } && (_wToast is null || now - _wToastAt >= 3) && _wCoach2At > 0 && _wCoach2At < now;
+    internal bool WCoach2On(double now) =>
+        _e.WheelsMode && _e.WheelStep == 2 && !_e.Settings.Drawer.Open && !HelpOpen && !_store.Settings.CoachParts && _e.WheelSelected < 0 && _e.WRest
+        && _w.G.Design is { Parts.Count: > 0 } && (_e.WToast is null || now - _e.WToastAt >= 3) && WCoach2At > 0 && WCoach2At < now;
 
     private const float CoachBubbleW = 450, CoachBubbleH = 124;
 
     /// <summary>The coach bubble's bottom-left corner, in frame units: beside the screen's edge on the wheel's side,
     /// above the topmost pill over the right wheel.</summary>
-    private (float X0, float Y0) WCoachBubbleAt() => (SideX(true, 20, 20 + CoachBubbleW), 724);
+    private (float X0, float Y0) WCoachBubbleAt() => (_e.Picture.SideX(true, 20, 20 + CoachBubbleW), 724);
 
     /// <summary>The coach bubble's box (x0, y0, x1, y1 in frame units), or none while no coach shows.</summary>
     internal (float X0, float Y0, float X1, float Y1)? CoachBubbleBox()
@@ -169,26 +182,26 @@ internal sealed partial class ShipyardWheelEditor
     }
 
     /// <summary>A press on a wheel at the first step brings the hull coach nearer, never later.</summary>
-    private void WCoachSoon(double now)
+    internal void WCoachSoon(double now)
     {
-        if (_wStep == 1 && !(_wCoachAt > 0 && _wCoachAt < now + 1.5))
+        if (_e.WheelStep == 1 && !(CoachDueAt > 0 && CoachDueAt < now + 1.5))
         {
-            _wCoachAt = now + 1.5;
+            CoachDueAt = now + 1.5;
         }
     }
 
     /// <summary>The first placing schedules the parts coach.</summary>
-    private void WCoachAfterPlacing(double now)
+    internal void WCoachAfterPlacing(double now)
     {
-        if (!_store.Settings.CoachParts && _wCoach2At < 0)
+        if (!_store.Settings.CoachParts && WCoach2At < 0)
         {
-            _wCoach2At = now + 0.9;
+            WCoach2At = now + 0.9;
         }
     }
 
     /// <summary>The coach that is on, if any: rings about the right hub, a bubble above it and a marching path to
     /// the next step's tab. While it shows the editor redraws every frame, since it moves.</summary>
-    private void WCoachDraw(double now)
+    internal void WCoachDraw(double now)
     {
         (string line1, string line2, int toStep) = WCoachOn(now) ? ("shipyard_v2_coach_hull1", "shipyard_v2_coach_hull2", 1)
             : WCoach2On(now) ? ("shipyard_v2_coach_parts1", "shipyard_v2_coach_parts2", 2) : (null!, null!, 0);
@@ -197,26 +210,26 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        _wWhole = true;
+        _e.RedrawWheelsNextFrame();
         Vector2 hub = _sheet.HubAt(ShipyardWheel.RW), centre = _sheet.Centre(ShipyardWheel.RW);
         for (int k = 0; k < 2; k++)
         {
             float p = (float)((now / 1.4 + 0.5 * k) % 1.0);
             float a0 = _sheet.Screen(90), a1 = _sheet.Screen(180);
-            Top.Circle(centre, ShipyardWheel.HubRadius + 8 + p * 70, 6, WithAlpha(WYellow, (1 - p) * 0.85f), MathF.Min(a0, a1), MathF.Max(a0, a1));
+            _e.Picture.Top.Circle(centre, ShipyardWheel.HubRadius + 8 + p * 70, 6, WithAlpha(WYellow, (1 - p) * 0.85f), MathF.Min(a0, a1), MathF.Max(a0, a1));
         }
 
         // The bubble stands above the wheel's title pills, clear of the ring: over the ring it hid the name of the
         // entry the next turn brings in. Its tail points down the wheel's side toward the hub the rings mark.
         (float x0, float y0) = WCoachBubbleAt();
         float y1 = y0 + CoachBubbleH, tail = _v.Lefty ? x0 + 60 : x0 + CoachBubbleW - 60;
-        Top.Plate(x0, y0, CoachBubbleW, CoachBubbleH, 30, WCoachFill, WYellow, 3);
-        Top.Convex([new Vector2(tail - 22, y0 + 2), new Vector2(tail, y0 - 28), new Vector2(tail + 22, y0 + 2)], WCoachFill);
-        WTopTxt(W(line1), x0 + 30, y1 - 40, 31, WWhite, TextAlignment.Left, 400, 20);
-        WTopTxt(W(line2), x0 + 30, y1 - 84, 31, WYellow, TextAlignment.Left, 400, 20);
+        _e.Picture.Top.Plate(x0, y0, CoachBubbleW, CoachBubbleH, 30, WCoachFill, WYellow, 3);
+        _e.Picture.Top.Convex([new Vector2(tail - 22, y0 + 2), new Vector2(tail, y0 - 28), new Vector2(tail + 22, y0 + 2)], WCoachFill);
+        _e.Settings.WTopTxt(W(line1), x0 + 30, y1 - 40, 31, WWhite, TextAlignment.Left, 400, 20);
+        _e.Settings.WTopTxt(W(line2), x0 + 30, y1 - 84, 31, WYellow, TextAlignment.Left, 400, 20);
 
         // The path: a quadratic curve whose dashes march toward the tab.
-        (float tx0, float tx1, _) = WSteps[toStep];
+        (float tx0, float tx1, _) = ShipyardWheelPicture.WSteps[toStep];
         float a = (tx0 + tx1) / 2 + 10, c = _sheet.SafeH - 174;
         var from = new Vector2(x0 + 60, y1);
         var to = new Vector2(a, c);
@@ -229,12 +242,12 @@ internal sealed partial class ShipyardWheelEditor
             Vector2 pt = (1 - q) * (1 - q) * from + 2 * (1 - q) * q * ctrl + q * q * to;
             if ((i % 2 == 0) == odd)
             {
-                Top.Line(prev, pt, 5, WithAlpha(WYellow, 0.9f));
+                _e.Picture.Top.Line(prev, pt, 5, WithAlpha(WYellow, 0.9f));
             }
 
             prev = pt;
         }
 
-        Top.Convex([new Vector2(a - 16, c + 14), new Vector2(a + 20, c + 2), new Vector2(a - 4, c - 20)], WYellow);
+        _e.Picture.Top.Convex([new Vector2(a - 16, c + 14), new Vector2(a + 20, c + 2), new Vector2(a - 4, c - 20)], WYellow);
     }
 }

@@ -1,12 +1,14 @@
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The material tiles show the colour that applies now: the chosen part's paint in the Paint step, the brush colour in
 // the Expert step, else each material's own; each material and colour is painted once.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardChrome
 {
     private readonly Dictionary<(ShipyardMat, uint), UiTexture> _matPics = [];
 
@@ -33,7 +35,7 @@ public sealed partial class DivuvoShipyardView
             {
                 texture = MaterialPicture(mat, colour);
                 _matPics[(mat, colour)] = texture;
-                _ownedTextures.Add(texture);
+                _v.Board.OwnedTextures.Add(texture);
             }
 
             tile.Shade = colour;

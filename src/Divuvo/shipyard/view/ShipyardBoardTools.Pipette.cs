@@ -1,12 +1,14 @@
 using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The brush's pipette: a brush press held still a while takes the material and colour of the cell under it for the
 // brush, and what the press painted is put back.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardBoardTools
 {
     /// <summary>Seconds a brush press is held before it turns into a pipette.</summary>
     public const double PipetteSeconds = 0.55;
@@ -14,9 +16,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Canvas units a press may move and still turn into a pipette.</summary>
     public const float PipetteSlop = 24;
 
-    private void PipetteCheck(double now)
+    internal void PipetteCheck(double now)
     {
-        if (_gest is not { Kind: ShipyardGestureKind.Paint } g || _w.Tool != ShipyardTool.Brush
+        if (Gesture is not { Kind: ShipyardGestureKind.Paint } g || _w.Tool != ShipyardTool.Brush
             || now - g.T0 < PipetteSeconds || g.Moved > PipetteSlop)
         {
             return;
@@ -27,16 +29,16 @@ public sealed partial class DivuvoShipyardView
             _w.Restore(g.Snap);
         }
 
-        int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, g.Pos.X, g.Pos.Y, out _, out _);
+        int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, g.Pos.X, g.Pos.Y, out _, out _);
         DropGesture();
         if (_w.Pipette(cell))
         {
             string name = T("shipyard_mat_" + ((int)_w.Mat).ToString(CultureInfo.InvariantCulture)).ToLowerInvariant();
-            Toast(string.Format(CultureInfo.InvariantCulture, T("shipyard_toast_pipette"), name), 2.6f);
+            _v.Chrome.Toast(string.Format(CultureInfo.InvariantCulture, T("shipyard_toast_pipette"), name), 2.6f);
             DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
-            SyncBars();
+            _v.Chrome.SyncBars();
         }
 
-        _estimateAt = now + 0.07;
+        _v.EstimateAt = now + 0.07;
     }
 }

@@ -6,18 +6,30 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Screens.Pause;
 using Divuvo.Shipyard.Draw;
-using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Draw.Drawn;
-using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.UI;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
 // The chrome: the top bar (close, steps, Expert, the status chip with its fix keys), the rail column of tools and
 // trays, and the bottom strip (undo, redo, the row of tiles, Go); how it is laid out on any window and kept in step
 // with the work.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardChrome
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+
+    internal ShipyardChrome(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
     public static readonly string[] HullRail = ["ready", "hulls"];
     public static readonly string[] PaintRail = ["cols", "mats"];
@@ -42,8 +54,8 @@ public sealed partial class DivuvoShipyardView
     internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
     internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
     internal static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
-    private static readonly UiColor GoGold = new(1f, 0.77f, 0.17f, 1f);
-    private static readonly UiColor GoInk = new(0.16f, 0.09f, 0f, 1f);
+    internal static readonly UiColor GoGold = new(1f, 0.77f, 0.17f, 1f);
+    internal static readonly UiColor GoInk = new(0.16f, 0.09f, 0f, 1f);
     internal static readonly UiColor Ok = new(0.24f, 0.74f, 0.40f, 1f);
     private static readonly UiColor Warn = new(0.95f, 0.62f, 0.12f, 1f);
     internal static readonly UiColor Bad = new(0.86f, 0.26f, 0.22f, 1f);
@@ -51,14 +63,25 @@ public sealed partial class DivuvoShipyardView
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
-    private readonly List<ShipyardTile> _hullTiles = [], _readyTiles = [], _partTiles = [], _matTiles = [], _colTiles = [], _sizeTiles = [];
+    private readonly List<ShipyardTile> _hullTiles = [];
+    internal List<ShipyardTile> ReadyTiles { get; } = [];
+    private readonly List<ShipyardTile> _partTiles = [];
+    private readonly List<ShipyardTile> _matTiles = [];
+    private readonly List<ShipyardTile> _colTiles = [];
+    private readonly List<ShipyardTile> _sizeTiles = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
     private readonly List<ShipyardTile> _rowShown = [];
     private UiSprite? _plateSprite;
     private FontAsset? _bold;
     private ShipyardChromeKey? _help, _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go, _pbFlip, _pbRemove;
-    private RectTransform? _chip, _row, _rowContent, _partBar, _toast;
-    private ScrollRect? _rowScroll;
+    private RectTransform? _chip;
+    internal RectTransform? _row;
+
+    /// <summary>The row's scrolled content, the tiles' parent.</summary>
+    internal RectTransform? RowContent { get; private set; }
+    private RectTransform? _partBar;
+    private RectTransform? _toast;
+    internal ScrollRect? RowScroll { get; private set; }
     private YardStep _rowStep;
     private Image? _chipDisc;
     private RawImage? _chipIcon;
@@ -79,7 +102,6 @@ public sealed partial class DivuvoShipyardView
     internal IReadOnlyList<ShipyardChromeKey> StepKeys => _stepKeys;
     internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
     internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
-    internal IReadOnlyList<ShipyardTile> ReadyTiles => _readyTiles;
     internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
     internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
@@ -88,19 +110,10 @@ public sealed partial class DivuvoShipyardView
     internal ShipyardTopBarFit TopFit => _topFit;
     internal int PicturesLeft => _lazyPictures.Count;
 
-    internal bool Lefty
-    {
-        get => _lefty;
-        set => _lefty = value;
-    }
-
     /// <summary>The chrome's font and plates are loaded: cards can be made.</summary>
     internal bool ChromeMade => _bold is not null;
 
     internal RectTransform? Chip => _chip;
-
-    /// <summary>The row's scrolled content, the tiles' parent.</summary>
-    internal RectTransform? RowContent => _rowContent;
 
     /// <summary>A tile whose picture is set now needs no lazy one.</summary>
     internal void DropLazyPicture(ShipyardTile tile) => _lazyPictures.Remove(tile);
@@ -111,9 +124,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The left-handed layout: rails and Go change sides. Kept in the yard settings.</summary>
     internal void SetLefty(bool lefty)
     {
-        _lefty = lefty;
+        _v.Lefty = lefty;
         Layout(false);
-        _saveAt = Now + SaveDelay;
+        _v.SaveAt = Now + SaveDelay;
     }
 
     /// <summary>The step the top bar shows, from the work's stage and kit tray.</summary>
@@ -126,22 +139,22 @@ public sealed partial class DivuvoShipyardView
         _ => w.KitTray == ShipyardKitTray.Blocks ? (w.BlocksLive ? YardStep.Parts : YardStep.Hull) : YardStep.Hull,
     };
 
-    private IEnumerable<string> BuildChrome(RectTransform safe)
+    internal IEnumerable<string> BuildChrome(RectTransform safe)
     {
-        _plateSprite = _catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
-        _bold = _catalog.GetFontAsset(bold: true);
+        _plateSprite = _v.Catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
+        _bold = _v.Catalog.GetFontAsset(bold: true);
         yield return "chrome";
 
-        _help = MakeKey(safe, "help", "help", null, _cards.HelpKeyPressed);
-        _close = MakeKey(safe, "close", "x", "close", Close);
-        _master = MakeKey(safe, "master", "grid", "shipyard_master", () => GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
-        _fit = MakeKey(safe, "fit", "fit", null, () => FitYard(false));
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", FixLeaks);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", FixBallast);
+        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
+        _close = MakeKey(safe, "close", "x", "close", _v.Close);
+        _master = MakeKey(safe, "master", "grid", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
+        _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast);
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
-            _stepKeys.Add(MakeKey(safe, "step_" + i, i == 0 ? "hull" : i == 1 ? "blocks" : "paint", StepCaptionKeys[i], () => GoStep(step)));
+            _stepKeys.Add(MakeKey(safe, "step_" + i, i == 0 ? "hull" : i == 1 ? "blocks" : "paint", StepCaptionKeys[i], () => _v.GoStep(step)));
         }
 
         yield return "chrome";
@@ -164,18 +177,18 @@ public sealed partial class DivuvoShipyardView
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
         {
             string rid = id;
-            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => RailAction(rid));
+            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid));
         }
 
         yield return "chrome";
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", Undo);
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo);
         _undo.Press.RepeatAfter = 0.4f;
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", Redo);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo);
         _redo.Press.RepeatAfter = 0.4f;
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", BoardLaunch);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch);
         _go.Plate.Color = GoGold;
         _go.Caption!.Color = GoInk;
         _go.Icon!.Color = GoInk;
@@ -185,25 +198,25 @@ public sealed partial class DivuvoShipyardView
         // or a drag that starts between tiles).
         _row = Node("Row", safe);
         _row.GameObject.AddComponent<RectMask>();
-        _rowContent = Node("Content", _row);
-        _rowScroll = _row.GameObject.AddComponent<ScrollRect>();
-        _rowScroll.Viewport = _row;
-        _rowScroll.Content = _rowContent;
-        _rowScroll.Horizontal = true;
-        _rowScroll.Vertical = false;
-        _rowScroll.MovementType = MovementType.Clamped;
-        _rowScroll.ScrollSensitivity = 60;
+        RowContent = Node("Content", _row);
+        RowScroll = _row.GameObject.AddComponent<ScrollRect>();
+        RowScroll.Viewport = _row;
+        RowScroll.Content = RowContent;
+        RowScroll.Horizontal = true;
+        RowScroll.Vertical = false;
+        RowScroll.MovementType = MovementType.Clamped;
+        RowScroll.ScrollSensitivity = 60;
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            _hullTiles.Add(MakeTile(_rowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => PickHull(h), () => HullPicture(h)));
+            _hullTiles.Add(MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h)));
         }
 
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _rent.TapReady(st), () => ReadyPicture(st)));
-            _rent.AddRentBadge(_readyTiles[^1]);
+            ReadyTiles.Add(MakeTile(RowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
+            _v.Rent.AddRentBadge(ReadyTiles[^1]);
         }
 
         yield return "chrome";
@@ -216,7 +229,7 @@ public sealed partial class DivuvoShipyardView
             }
 
             string id = part;
-            ShipyardTile tile = MakeTile(_rowContent!, id, ShipyardChromeLayout.CardW, PartName(id), () => BeginTrayDrag(id), () => PartPicture(id));
+            ShipyardTile tile = MakeTile(RowContent!, id, ShipyardChromeLayout.CardW, PartName(id), () => _v.Tools.BeginTrayDrag(id), () => PartPicture(id));
             _partTiles.Add(tile);
         }
 
@@ -225,35 +238,35 @@ public sealed partial class DivuvoShipyardView
         foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
         {
             ShipyardMat m = mat;
-            _matTiles.Add(MakeTile(_rowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => PickMaterial(m),
-                () => MaterialPicture(m)));
+            _matTiles.Add(MakeTile(RowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
+                () => DivuvoShipyardView.MaterialPicture(m)));
         }
 
-        _colTiles.Add(MakeTile(_rowContent!, "own", ShipyardChromeLayout.SwatchW, null, () => PickColour(null), () => SwatchPicture(null)));
+        _colTiles.Add(MakeTile(RowContent!, "own", ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(null), () => SwatchPicture(null)));
         for (int i = 0; i < ShipyardWork.Paints.Length; i++)
         {
             uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeTile(_rowContent!, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => PickColour(paint), () => SwatchPicture(paint)));
+            _colTiles.Add(MakeTile(RowContent!, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(paint), () => SwatchPicture(paint)));
         }
 
         foreach (int size in BrushSizes)
         {
             int s = size;
-            _sizeTiles.Add(MakeTile(_rowContent!, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => PickSize(s), () => SizePicture(s)));
+            _sizeTiles.Add(MakeTile(RowContent!, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                () => _v.PickSize(s), () => SizePicture(s)));
         }
 
         yield return "chrome";
 
-        BuildStampTiles();
+        _v.Blocks.BuildStampTiles();
         yield return "chrome";
 
-        _colour.BuildColourButton();
+        _v.ColourBox.BuildColourButton();
         yield return "chrome";
 
         _partBar = Node("Part Bar", safe);
-        _pbFlip = MakeKey(_partBar, "part_flip", "mirror", null, FlipChosen);
-        _pbRemove = MakeKey(_partBar, "part_remove", "trash", null, RemoveChosen);
+        _pbFlip = MakeKey(_partBar, "part_flip", "mirror", null, _v.FlipChosen);
+        _pbRemove = MakeKey(_partBar, "part_remove", "trash", null, _v.RemoveChosen);
         Place(_pbFlip.Rt, 0, 0, 110, 110);
         Place(_pbRemove.Rt, 122, 0, 110, 110);
         _partBar.GameObject.SetActive(false);
@@ -267,9 +280,9 @@ public sealed partial class DivuvoShipyardView
         _toast.GameObject.SetActive(false);
         yield return "chrome";
 
-        BuildGhostBar(safe);
-        _colour.BuildColourBox(safe);
-        _hand.BuildHandHint(safe);
+        _v.Blocks.BuildGhostBar(safe);
+        _v.ColourBox.BuildColourBox(safe);
+        _v.HandHint.BuildHandHint(safe);
         yield return "chrome";
     }
 
@@ -387,16 +400,16 @@ public sealed partial class DivuvoShipyardView
         ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
         texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_icon_" + id);
         _icons[id] = texture;
-        _ownedTextures.Add(texture);
+        _v.Board.OwnedTextures.Add(texture);
         return texture;
     }
 
     // ---- Syncing with the work ----
 
     /// <summary>The status chip from the estimate, and the fix keys it calls for.</summary>
-    private void SyncVerdict()
+    internal void SyncVerdict()
     {
-        if (!_built)
+        if (!_v.Built)
         {
             return;
         }
@@ -414,9 +427,9 @@ public sealed partial class DivuvoShipyardView
 
         _fixLeaks!.Rt.GameObject.SetActive(est.Leaks.Count > 0);
         _fixBallast!.Rt.GameObject.SetActive(BallastHelps(est));
-        if (_safe is not null)
+        if (_v.SafeArea is not null)
         {
-            LayoutTop(_lastLayoutW, _lastLayoutH);
+            LayoutTop(_v.LastLayoutW, _v.LastLayoutH);
         }
     }
 
@@ -451,20 +464,20 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Which groups, rails, tiles and keys the step shows and which of them are lit.</summary>
     internal void SyncBars()
     {
-        if (!_built)
+        if (!_v.Built)
         {
             return;
         }
 
         YardStep step = CurrentStep;
-        if (step != YardStep.Parts || _w.G.Design is not { } design || _selItem >= design.Parts.Count)
+        if (step != YardStep.Parts || _w.G.Design is not { } design || _v.Tools.SelItem >= design.Parts.Count)
         {
-            _selItem = step == YardStep.Parts ? -1 : _selItem;
+            _v.Tools.SelItem = step == YardStep.Parts ? -1 : _v.Tools.SelItem;
         }
 
         if (step != YardStep.Parts)
         {
-            _selItem = -1;
+            _v.Tools.SelItem = -1;
         }
 
         Style(_undo!, false, _w.CanUndo);
@@ -480,10 +493,10 @@ public sealed partial class DivuvoShipyardView
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
         }
 
-        foreach (ShipyardTile tile in _readyTiles)
+        foreach (ShipyardTile tile in ReadyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
-            tile.Badge?.GameObject.SetActive(!_rent.FleetShipOpen(tile.Key));
+            tile.Badge?.GameObject.SetActive(!_v.Rent.FleetShipOpen(tile.Key));
         }
 
         ShipyardMat chosen = _w.Stage == ShipyardStage.Cells ? _w.Mat
@@ -506,21 +519,21 @@ public sealed partial class DivuvoShipyardView
             StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
         }
 
-        _colour.SyncColourBox();
+        _v.ColourBox.SyncColourBox();
         RepaintMatTiles();
-        SyncGhostBar();
+        _v.Blocks.SyncGhostBar();
 
-        bool bar = step == YardStep.Parts && _selItem >= 0 && _w.PartGhost is null && _gest is not { Kind: ShipyardGestureKind.PartDrag };
+        bool bar = step == YardStep.Parts && _v.Tools.SelItem >= 0 && _w.PartGhost is null && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag };
         _partBar!.GameObject.SetActive(bar);
-        if (bar && _w.Layout() is { } layout && layout.Items.Find(it => it.Part == _selItem) is { } item)
+        if (bar && _w.Layout() is { } layout && layout.Items.Find(it => it.Part == _v.Tools.SelItem) is { } item)
         {
-            Place(_partBar, _cam.SX(item.X / 2 + item.W / 4) - 116, Math.Min(_view.Top - 110, _cam.SY(item.Y / 2) + 12), 232, 110);
+            Place(_partBar, _v.Board.Cam.SX(item.X / 2 + item.W / 4) - 116, Math.Min(_v.Board.BoardView.Top - 110, _v.Board.Cam.SY(item.Y / 2) + 12), 232, 110);
         }
 
-        if (_safe is not null && _lastLayoutW > 0)
+        if (_v.SafeArea is not null && _v.LastLayoutW > 0)
         {
-            LayoutRail(_lastLayoutW, _lastLayoutH);
-            LayoutRow(_lastLayoutW);
+            LayoutRail(_v.LastLayoutW, _v.LastLayoutH);
+            LayoutRow(_v.LastLayoutW);
         }
     }
 
@@ -552,20 +565,20 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private void RefreshTexts()
+    internal void RefreshTexts()
     {
         RefreshWords();
-        RefreshBlockNames();
+        _v.Blocks.RefreshBlockNames();
         SyncVerdict();
         SyncBars();
         Layout(false);
     }
 
     /// <summary>The captions of the keys and the names on the tiles, in the language and scale of now.</summary>
-    private void RefreshWords()
+    internal void RefreshWords()
     {
-        _lastTextScale = Divuvo.Localisation.ReferenceUiText.TextScale;
-        _lastLanguage = Divuvo.Localisation.ReferenceUiText.LanguageCode;
+        _v.LastTextScale = Divuvo.Localisation.ReferenceUiText.TextScale;
+        _v.LastLanguage = Divuvo.Localisation.ReferenceUiText.LanguageCode;
         foreach (ShipyardChromeKey key in AllKeys())
         {
             if (key.Caption is not null && key.CaptionKey is not null)
@@ -579,7 +592,7 @@ public sealed partial class DivuvoShipyardView
             _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
         }
 
-        foreach (ShipyardTile tile in _readyTiles)
+        foreach (ShipyardTile tile in ReadyTiles)
         {
             tile.Name!.Text = ReadyName(tile.Key);
         }
@@ -627,12 +640,12 @@ public sealed partial class DivuvoShipyardView
         _toastText.Text = text;
         _toastUntil = Now + seconds;
         float w = Math.Min(1100, Measure(_toastText, text) + 80);
-        Place(_toast, _view.CentreX - w / 2, _view.Y + 24, w, 76);
+        Place(_toast, _v.Board.BoardView.CentreX - w / 2, _v.Board.BoardView.Y + 24, w, 76);
         Place(_toastText.RectTransform, 20, 8, w - 40, 60);
         _toast.GameObject.SetActive(true);
     }
 
-    private void StepFades(double now)
+    internal void StepFades(double now)
     {
         if (_toastUntil >= 0 && now >= _toastUntil)
         {
@@ -726,7 +739,7 @@ public sealed partial class DivuvoShipyardView
             tile.MakePicture = null;
             if (texture is not null)
             {
-                _ownedTextures.Add(texture);
+                _v.Board.OwnedTextures.Add(texture);
                 tile.Pic.Texture = texture;
                 tile.Pic.Color = UiColor.White;
             }

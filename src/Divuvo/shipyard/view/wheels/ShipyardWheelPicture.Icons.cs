@@ -1,14 +1,17 @@
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
 // The right wheel's pictures of hull types and hull options: the hull drawn (an end cropped to that end), cut to its
 // visible pixels and reduced to fit a 180-pixel card, kept for the life of the screen. Making one takes a moment, so
 // a pass makes at most one new picture and asks for another pass while any is waiting.
-internal sealed partial class ShipyardWheelEditor
+internal sealed partial class ShipyardWheelPicture
 {
     private const int WIconSize = 180;
     // Keyed by the icon's parts rather than a joined text: the wheel asks for its icons in every redraw.
@@ -18,7 +21,7 @@ internal sealed partial class ShipyardWheelEditor
 
     /// <summary>The picture of hull type <paramref name="type"/>, or of that type with one option set; none while it
     /// waits for a later pass or when nothing of it can be drawn.</summary>
-    private UiTexture? WHullIcon(int type, string? end, string? field, string? key)
+    internal UiTexture? WHullIcon(int type, string? end, string? field, string? key)
     {
         var cacheKey = (type, end, field, key);
         if (_wIcons.TryGetValue(cacheKey, out UiTexture? cached))

@@ -7,19 +7,38 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Template;
 using Divuvo.Screens.Pause;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
 // The vessel name card: a one-line field over a veil, shown and hidden by the app screens' motion. A new ship asks
 // for its name before its first launch; Enter (or Ok) keeps the name, Escape (or Cancel) keeps the old one. A name
 // that cleans away to nothing is refused: the card stays open, the hint says so, the ship keeps its name.
-internal sealed partial class ShipyardWheelEditor
+internal sealed class ShipyardWheelNameCard
 {
+    private readonly ShipyardWheelEditor _e;
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+
+    internal ShipyardWheelNameCard(ShipyardWheelEditor editor, DivuvoShipyardView view, ShipyardWork work)
+    {
+        _e = editor;
+        _v = view;
+        _w = work;
+    }
+
     public const float NameCardW = 1460, NameCardH = 560, NameCardTop = 43;
 
     // The card hangs from the screen's root, not the wheels' layer: a new kit ship on the board asks for its name too.
-    private RectTransform? _wName, _wNameFit, _wNameCard, _wNameParent;
+    internal RectTransform? WName { get; private set; }
+    private RectTransform? _wNameFit;
+    private RectTransform? _wNameCard;
+    internal RectTransform? WNameParent { get; set; }
     private DivuvoPauseMotion? _wNameMotion;
     private InputField? _wNameField;
     private TextLabel? _wNameTitle, _wNameHint, _wNameOk, _wNameCancel, _wNamePlaceholder;
@@ -27,7 +46,7 @@ internal sealed partial class ShipyardWheelEditor
     private bool _wNameLaunch;
     private bool _wNameRefocus;
 
-    internal bool WNameIsOpen => _wName is { } n && n.GameObject.ActiveSelf && _wNameMotion is { Wanted: true };
+    internal bool WNameIsOpen => WName is { } n && n.GameObject.ActiveSelf && _wNameMotion is { Wanted: true };
 
     internal InputField? NameField => _wNameField;
 
@@ -39,15 +58,15 @@ internal sealed partial class ShipyardWheelEditor
 
     internal void WNameBuild()
     {
-        if (_wName is not null)
+        if (WName is not null)
         {
             return;
         }
 
-        _wName = Node("Vessel Name", _wNameParent!);
-        Stretch(_wName);
-        DivuvoHudUi.Fill(_wName, new UiColor(0, 0, 0, 0.45f), true);
-        _wNameFit = Node("Fit", _wName);
+        WName = Node("Vessel Name", WNameParent!);
+        Stretch(WName);
+        DivuvoHudUi.Fill(WName, new UiColor(0, 0, 0, 0.45f), true);
+        _wNameFit = Node("Fit", WName);
         _wNameCard = Node("Card", _wNameFit);
         _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
         RectTransform plate = Node("Plate", _wNameCard);
@@ -75,9 +94,9 @@ internal sealed partial class ShipyardWheelEditor
         _wNameHint = WNameText(false, 38, new UiColor(0.84f, 0.86f, 0.89f, 1), 52, 190, 1356, 52);
         (_wNameCancelKey, _wNameCancel) = WNameButton("Cancel", 748, 300, new UiColor(1, 1, 1, 0.07f), Ui(WWhite), WNameCancel);
         (_wNameOkKey, _wNameOk) = WNameButton("Ok", 1076, 340, Ui(WYellow), Ui(WInk), WNameDone);
-        _wNameMotion = _wName.GameObject.AddComponent<DivuvoPauseMotion>();
+        _wNameMotion = WName.GameObject.AddComponent<DivuvoPauseMotion>();
         _wNameMotion.Panel = _wNameCard;
-        _wName.GameObject.SetActive(false);
+        WName.GameObject.SetActive(false);
     }
 
     private TextLabel WNameText(bool bold, float size, UiColor colour, float x, float y, float w, float h)
@@ -110,21 +129,21 @@ internal sealed partial class ShipyardWheelEditor
     internal void WNameOpen(bool launch)
     {
         WNameBuild();
-        WDropPointer();
-        _wWhole = true;
+        _e.WDropPointer();
+        _e.RedrawWheelsNextFrame();
         _wNameLaunch = launch;
         _wNameTitle!.Text = W(launch ? "shipyard_v2_name_ask" : "shipyard_v2_name_title");
         _wNameHint!.Text = W("shipyard_v2_name_hint");
         _wNameHint.Color = new UiColor(0.84f, 0.86f, 0.89f, 1);
         _wNameOk!.Text = W(launch ? "shipyard_launch" : "shipyard_v2_done");
         _wNameCancel!.Text = T("shipyard_cancel");
-        int type = WHullNow()?.T ?? 0;
+        int type = _e.Offers.WHullNow()?.T ?? 0;
         // A drawn hull is named after its type; a kit ship keeps the name the yard gave it.
-        string fallback = _w.DrawnLive ? WAutoName(type) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
+        string fallback = _w.DrawnLive ? _e.WAutoName(type) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
         _wNamePlaceholder!.Text = fallback;
         _wNameField!.Text = ShipyardWheelNames.Typed(_w.G.Name) ?? fallback;
         _wNameMotion!.Show(true);
-        _wName!.Transform.SetAsLastSibling();
+        WName!.Transform.SetAsLastSibling();
         WNameFit();
         _wNameField.ActivateInputField();
         Cue(DivuvoUiCue.PanelOpen);
@@ -138,7 +157,7 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         // Fitted as the wheels' sheet is, from the root itself: on the board the sheet may never have been fitted.
-        UiRect area = _wNameParent!.Rect;
+        UiRect area = WNameParent!.Rect;
         if (area.Width <= 1 || area.Height <= 1)
         {
             return;
@@ -182,14 +201,14 @@ internal sealed partial class ShipyardWheelEditor
             _v.Edited();
             if (!_wNameLaunch)
             {
-                WToastSay(WFormat("shipyard_v2_name_set", name));
+                _e.WToastSay(WFormat("shipyard_v2_name_set", name));
             }
         }
 
         Cue(DivuvoUiCue.Confirm);
         if (_wNameLaunch)
         {
-            _v.Launch();
+            _v.Saving.Launch();
         }
     }
 
@@ -206,7 +225,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WNameClose()
     {
-        _wWhole = true;
+        _e.RedrawWheelsNextFrame();
         _wNameField?.DeactivateInputField();
         _wNameMotion?.Show(false);
     }
@@ -214,7 +233,7 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>Each frame while the card exists: its motion runs and it follows the sheet's fit.</summary>
     internal void WNameStep()
     {
-        if (_wName is null || !_wName.GameObject.ActiveSelf)
+        if (WName is null || !WName.GameObject.ActiveSelf)
         {
             return;
         }

@@ -1,64 +1,73 @@
 using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.UI.Events;
-using Divuvo.Shipyard.Model;
 using Raylib_cs;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The board's pointer: the cell tools of the Expert step, picking and dragging parts, parts dragged from the tray,
 // and the desktop's stand-ins for the touch gestures: the wheel zooms about the cursor, a right or middle drag pans.
 // Every edit that changes the ship leaves one undo step; one that changes nothing leaves none.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardBoardTools
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+
+    internal ShipyardBoardTools(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     public const int MousePointer = -1;
     public const float DragSlop = 12;
     public const float WheelZoom = 1.12f;
 
-    private ShipyardGesture? _gest;
-    private ref Vector2 _panFrom => ref _outsideLayout.PanFrom;
+    internal ShipyardGesture? Gesture { get; private set; }
+    private Vector2 _panFrom;
     private bool _panning;
-    private int _selItem = -1;
-
-    internal ShipyardGesture? Gesture => _gest;
+    internal int SelItem { get; set; } = -1;
 
     internal Vector2 MouseCanvas()
     {
         EngineApp? app = EngineApp.Current;
-        return app is null ? Vector2.Zero : ScreenToCanvas(app.Input.MousePosition);
+        return app is null ? Vector2.Zero : _v.Board.ScreenToCanvas(app.Input.MousePosition);
     }
 
-    private void DropGesture()
+    internal void DropGesture()
     {
-        _gest = null;
+        Gesture = null;
         _panning = false;
     }
 
-    private void PointerDown(int id, Vector2 p, PointerButton button)
+    internal void PointerDown(int id, Vector2 p, PointerButton button)
     {
-        if (_wheels.WheelsMode)
+        if (_v.Wheels.WheelsMode)
         {
             if (button == PointerButton.Left)
             {
-                _wheels.WDown(id, p);
+                _v.Wheels.WDown(id, p);
             }
 
             return;
         }
 
-        if (button != PointerButton.Left || _gest is not null)
+        if (button != PointerButton.Left || Gesture is not null)
         {
             return;
         }
 
-        _colour.HideColourBox();
-        _hand.StopHandHint();
-        int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
+        _v.ColourBox.HideColourBox();
+        _v.HandHint.StopHandHint();
+        int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
-        YardStep step = CurrentStep;
-        if (StartGhostGesture(g, cell))
+        YardStep step = _v.Chrome.CurrentStep;
+        if (_v.Blocks.StartGhostGesture(g, cell))
         {
-            SyncBars();
+            _v.Chrome.SyncBars();
         }
         else if (step == YardStep.Master)
         {
@@ -84,50 +93,50 @@ public sealed partial class DivuvoShipyardView
         else
         {
             g.Kind = ShipyardGestureKind.Select;
-            g.Part = _w.DesignLive ? _w.PartAt(2 * _cam.Col(p.X), 2 * _cam.Row(p.Y)) : -1;
+            g.Part = _w.DesignLive ? _w.PartAt(2 * _v.Board.Cam.Col(p.X), 2 * _v.Board.Cam.Row(p.Y)) : -1;
         }
 
-        _gest = g;
+        Gesture = g;
     }
 
-    private void PointerUp(int id)
+    internal void PointerUp(int id)
     {
-        if (_wheels.WheelsMode)
+        if (_v.Wheels.WheelsMode)
         {
             return;
         }
 
-        if (_gest is { } g && g.Id == id)
+        if (Gesture is { } g && g.Id == id)
         {
             EndTool(g.Pos);
         }
     }
 
     /// <summary>A part taken from the tray follows the pointer until it is let go.</summary>
-    private void BeginTrayDrag(string id)
+    internal void BeginTrayDrag(string id)
     {
-        if (!_w.DesignLive || _gest is not null)
+        if (!_w.DesignLive || Gesture is not null)
         {
             return;
         }
 
-        _hand.StopHandHint();
+        _v.HandHint.StopHandHint();
         Vector2 p = MouseCanvas();
-        _w.StartPartGhost(id, ViewCentreColumn());
+        _w.StartPartGhost(id, _v.Board.ViewCentreColumn());
         if (_w.PartGhost is null)
         {
             return;
         }
 
         // The part follows the pointer out of the row: the row must not scroll with it.
-        _rowScroll!.Enabled = false;
+        _v.Chrome.RowScroll!.Enabled = false;
 
-        _gest = new ShipyardGesture { Kind = ShipyardGestureKind.PartDrag, Id = MousePointer, T0 = Now, Start = p, Pos = p, FromTray = true };
-        SyncBars();
+        Gesture = new ShipyardGesture { Kind = ShipyardGestureKind.PartDrag, Id = MousePointer, T0 = Now, Start = p, Pos = p, FromTray = true };
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>The mouse each frame: moves and releases of the gesture, the wheel's zoom and the pan drag.</summary>
-    private void PollPointers(double now)
+    internal void PollPointers(double now)
     {
         EngineApp? app = EngineApp.Current;
         if (app is null)
@@ -136,7 +145,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         Vector2 p = MouseCanvas();
-        if (_gest is { } g)
+        if (Gesture is { } g)
         {
             if (app.Input.GetMouseButton(MouseButton.Left))
             {
@@ -149,18 +158,18 @@ public sealed partial class DivuvoShipyardView
         }
 
         bool panHeld = app.Input.GetMouseButton(MouseButton.Right) || app.Input.GetMouseButton(MouseButton.Middle);
-        if (!_panning && panHeld && _gest is null && _view.Contains(p.X, p.Y))
+        if (!_panning && panHeld && Gesture is null && _v.Board.BoardView.Contains(p.X, p.Y))
         {
             _panning = true;
             _panFrom = p;
-            _auto = false;
+            _v.Board.Auto = false;
         }
         else if (_panning && panHeld)
         {
             Vector2 d = p - _panFrom;
             _panFrom = p;
-            _cam = _cam with { X = _cam.X - d.X / _cam.S, Y = _cam.Y + d.Y / _cam.S };
-            ClampCam();
+            _v.Board.Cam = _v.Board.Cam with { X = _v.Board.Cam.X - d.X / _v.Board.Cam.S, Y = _v.Board.Cam.Y + d.Y / _v.Board.Cam.S };
+            _v.Board.ClampCam();
         }
         else if (_panning)
         {
@@ -168,11 +177,11 @@ public sealed partial class DivuvoShipyardView
         }
 
         float wheel = app.Input.MouseWheel;
-        if (wheel != 0 && _view.Contains(p.X, p.Y))
+        if (wheel != 0 && _v.Board.BoardView.Contains(p.X, p.Y))
         {
-            _auto = false;
-            _cam = ShipyardBoardCamera.ZoomAbout(_cam, MathF.Pow(WheelZoom, Math.Clamp(wheel, -5, 5)), p.X, p.Y);
-            ClampCam();
+            _v.Board.Auto = false;
+            _v.Board.Cam = ShipyardBoardCamera.ZoomAbout(_v.Board.Cam, MathF.Pow(WheelZoom, Math.Clamp(wheel, -5, 5)), p.X, p.Y);
+            _v.Board.ClampCam();
         }
 
         PollKeys(app);
@@ -185,23 +194,23 @@ public sealed partial class DivuvoShipyardView
         bool ctrl = app.Input.GetKey(KeyboardKey.LeftControl) || app.Input.GetKey(KeyboardKey.RightControl);
         if (ctrl && app.Input.GetKeyDown(KeyboardKey.Z))
         {
-            Undo();
+            _v.Undo();
         }
         else if (ctrl && app.Input.GetKeyDown(KeyboardKey.Y))
         {
-            Redo();
+            _v.Redo();
         }
-        else if (app.Input.GetKeyDown(KeyboardKey.Delete) && _selItem >= 0)
+        else if (app.Input.GetKeyDown(KeyboardKey.Delete) && SelItem >= 0)
         {
-            RemoveChosen();
+            _v.RemoveChosen();
         }
-        else if (app.Input.GetKeyDown(KeyboardKey.F) && _selItem >= 0)
+        else if (app.Input.GetKeyDown(KeyboardKey.F) && SelItem >= 0)
         {
-            FlipChosen();
+            _v.FlipChosen();
         }
         else if (app.Input.GetKeyDown(KeyboardKey.Home))
         {
-            FitYard(false);
+            _v.Board.FitYard(false);
         }
     }
 
@@ -209,7 +218,7 @@ public sealed partial class DivuvoShipyardView
     {
         g.Moved = Math.Max(g.Moved, Vector2.Distance(p, g.Start));
         g.Pos = p;
-        ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
+        ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         switch (g.Kind)
         {
             case ShipyardGestureKind.Paint:
@@ -226,20 +235,20 @@ public sealed partial class DivuvoShipyardView
                 g.R1 = r;
                 break;
             case ShipyardGestureKind.Ghost:
-                MoveGhostGesture(g, p);
+                _v.Blocks.MoveGhostGesture(g, p);
                 break;
             case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > DragSlop:
                 g.Snap = _w.G.Clone();
                 if (_w.TakePart(g.Part))
                 {
                     g.Kind = ShipyardGestureKind.PartDrag;
-                    _selItem = -1;
-                    SyncBars();
+                    SelItem = -1;
+                    _v.Chrome.SyncBars();
                 }
 
                 break;
             case ShipyardGestureKind.PartDrag when _w.PartGhost is { } ghost && HalfPartCells(ghost.Id) is { } half:
-                _w.MovePartGhost((int)MathF.Round(_cam.Col(p.X) - half, MidpointRounding.ToEven));
+                _w.MovePartGhost((int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven));
                 break;
         }
     }
@@ -248,13 +257,13 @@ public sealed partial class DivuvoShipyardView
 
     private void EndTool(Vector2 p)
     {
-        if (_gest is not { } g)
+        if (Gesture is not { } g)
         {
             return;
         }
 
-        _gest = null;
-        ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
+        Gesture = null;
+        ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         switch (g.Kind)
         {
             case ShipyardGestureKind.Paint:
@@ -266,7 +275,7 @@ public sealed partial class DivuvoShipyardView
                 if (g.Any)
                 {
                     _w.PushUndo(g.Snap);
-                    Edited();
+                    _v.Edited();
                 }
 
                 break;
@@ -274,11 +283,11 @@ public sealed partial class DivuvoShipyardView
                 ShipyardFillResult fill = _w.Bucket(c, r);
                 if (fill == ShipyardFillResult.Ok)
                 {
-                    Edited();
+                    _v.Edited();
                 }
                 else if (fill == ShipyardFillResult.Open)
                 {
-                    Toast(T("shipyard_toast_fill_open"), 2.6f);
+                    _v.Chrome.Toast(T("shipyard_toast_fill_open"), 2.6f);
                 }
 
                 break;
@@ -286,7 +295,7 @@ public sealed partial class DivuvoShipyardView
                 if (_w.ApplyRect(g.C0, g.R0, c, r))
                 {
                     _w.PushUndo(g.Snap);
-                    Edited();
+                    _v.Edited();
                 }
 
                 break;
@@ -298,26 +307,26 @@ public sealed partial class DivuvoShipyardView
                 break;
         }
 
-        SyncBars();
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>A part let go over the board stands where it lands; over the tray or where it cannot stand it goes
     /// back (a part lifted off the ship returns to its place, leaving no undo step).</summary>
     private void EndPartDrag(ShipyardGesture g, Vector2 p)
     {
-        bool overBoard = _view.Contains(p.X, p.Y) || (!g.FromTray && !OverTray(p));
+        bool overBoard = _v.Board.BoardView.Contains(p.X, p.Y) || (!g.FromTray && !OverTray(p));
         if (g.FromTray && g.Moved <= DragSlop)
         {
             // A tap on a tile puts the part on the free spot nearest the middle of the view.
-            _spots.PutAtSpot(_w.PartGhost?.Id ?? "");
+            _v.PartSpots.PutAtSpot(_w.PartGhost?.Id ?? "");
             return;
         }
 
         if (overBoard && _w.PlacePartGhost())
         {
-            _selItem = _w.LastPlaced;
-            Edited();
-            FitIfOutside();
+            SelItem = _w.LastPlaced;
+            _v.Edited();
+            _v.Board.FitIfOutside();
             return;
         }
 
@@ -327,7 +336,7 @@ public sealed partial class DivuvoShipyardView
             _w.PopUndo(g.Snap);
         }
 
-        Toast(T("shipyard_pick_part"), 1.6f);
+        _v.Chrome.Toast(T("shipyard_pick_part"), 1.6f);
     }
 
     private bool OverTray(Vector2 p) => p.Y < ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap;
@@ -341,20 +350,20 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out _, out _);
-        _selItem = g.Part;
+        int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out _, out _);
+        SelItem = g.Part;
         _w.PickPart(cell);
     }
 
     /// <summary>Lets go of the gesture without finishing it: what it changed is put back.</summary>
-    private void AbortTool()
+    internal void AbortTool()
     {
-        if (_gest is not { } g)
+        if (Gesture is not { } g)
         {
             return;
         }
 
-        _gest = null;
+        Gesture = null;
         if (g.Kind == ShipyardGestureKind.Paint && g.Any && g.Snap is not null)
         {
             _w.Restore(g.Snap);

@@ -3,29 +3,41 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
 // Blocks and details: the kit ship's blocks in the Parts step and the Expert's detail stamps each start a block
 // ghost; the ghost is dragged about the board and put down or let go by the ghost bar's keys. The kit's bow and stern
 // rails change its ends.
-public sealed partial class DivuvoShipyardView
+internal sealed class ShipyardBlocks
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+
+    internal ShipyardBlocks(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     public const float GhostBarW = 462, GhostBarH = 138;
 
     private static readonly Rgba32 GhostSnaps = new(88, 200, 255, 255);
     private static readonly Rgba32 GhostInside = new(255, 176, 32, 255);
     private static readonly Rgba32 GhostOutside = new(255, 255, 255, 217);
 
-    private readonly List<ShipyardTile> _trayTiles = [], _blockTiles = [];
+    internal List<ShipyardTile> TrayTiles { get; } = [];
+
+    /// <summary>The kit ship's blocks of the Parts step.</summary>
+    internal List<ShipyardTile> BlockTiles { get; } = [];
     private RectTransform? _ghostBar;
     private ShipyardChromeKey? _gOk, _gFlip, _gNo;
 
     /// <summary>The Expert's detail stamps, one tile each.</summary>
-    internal IReadOnlyList<ShipyardTile> DetailTiles => _trayTiles;
-
-    /// <summary>The kit ship's blocks of the Parts step.</summary>
-    internal IReadOnlyList<ShipyardTile> BlockTiles => _blockTiles;
+    internal IReadOnlyList<ShipyardTile> DetailTiles => TrayTiles;
 
     internal ShipyardChromeKey? GhostOkKey => _gOk;
 
@@ -35,12 +47,12 @@ public sealed partial class DivuvoShipyardView
 
     internal bool GhostBarShown => _ghostBar is { } bar && bar.GameObject.ActiveSelf;
 
-    private void BuildStampTiles()
+    internal void BuildStampTiles()
     {
         foreach (ShipyardStamp stamp in ShipyardKitCatalog.Stamps)
         {
             ShipyardStamp s = stamp;
-            _trayTiles.Add(MakeTile(_rowContent!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
+            TrayTiles.Add(_v.Chrome.MakeTile(_v.Chrome.RowContent!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
         }
 
         foreach (string key in ShipyardKitCatalog.KitBlocks)
@@ -51,32 +63,32 @@ public sealed partial class DivuvoShipyardView
             }
 
             ShipyardStamp s = stamp;
-            _blockTiles.Add(MakeTile(_rowContent!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
+            BlockTiles.Add(_v.Chrome.MakeTile(_v.Chrome.RowContent!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
         }
     }
 
-    private void BuildGhostBar(RectTransform safe)
+    internal void BuildGhostBar(RectTransform safe)
     {
         _ghostBar = Node("Ghost Bar", safe);
-        _gOk = MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk);
-        _gOk.Plate.Color = GoGold;
-        _gOk.Icon!.Color = GoInk;
-        _gFlip = MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip);
-        _gNo = MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo);
+        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk);
+        _gOk.Plate.Color = ShipyardChrome.GoGold;
+        _gOk.Icon!.Color = ShipyardChrome.GoInk;
+        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip);
+        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo);
         float x = 0;
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_gOk, _gFlip, _gNo])
         {
             Place(key.Rt, x, 0, GhostBarH, GhostBarH);
-            ArrangeKey(key, false, 72);
+            ShipyardChrome.ArrangeKey(key, false, 72);
             x += 162;
         }
 
         _ghostBar.GameObject.SetActive(false);
     }
 
-    private void RefreshBlockNames()
+    internal void RefreshBlockNames()
     {
-        foreach (ShipyardTile tile in _blockTiles)
+        foreach (ShipyardTile tile in BlockTiles)
         {
             if (ShipyardKitCatalog.Stamp(tile.Key) is { } stamp)
             {
@@ -89,9 +101,9 @@ public sealed partial class DivuvoShipyardView
     private void StartStamp(ShipyardStamp stamp)
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
-        _w.StartGhost(stamp, ViewCentreColumn());
-        Toast(T(stamp.NameKey), 1.3f);
-        SyncBars();
+        _w.StartGhost(stamp, _v.Board.ViewCentreColumn());
+        _v.Chrome.Toast(T(stamp.NameKey), 1.3f);
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>A kit block tile: a block ghost on a kit ship; without one the player is asked for a hull.</summary>
@@ -108,12 +120,12 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>Asks for a hull: the Hull step, with a word on why when the ship was edited cell by cell.</summary>
-    private void NeedHull()
+    internal void NeedHull()
     {
         _w.KitTray = ShipyardKitTray.Hulls;
         bool detached = _w.G.Kit is { Detached: true } || _w.G.Design is { Detached: true };
-        Toast(T(detached ? "shipyard_toast_detached" : "shipyard_toast_pick_hull"), detached ? 3.4f : 2.2f);
-        SyncBars();
+        _v.Chrome.Toast(T(detached ? "shipyard_toast_detached" : "shipyard_toast_pick_hull"), detached ? 3.4f : 2.2f);
+        _v.Chrome.SyncBars();
     }
 
     private void GhostOk()
@@ -125,8 +137,8 @@ public sealed partial class DivuvoShipyardView
 
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
         _w.PlaceGhost();
-        Edited();
-        FitIfOutside();
+        _v.Edited();
+        _v.Board.FitIfOutside();
     }
 
     private void GhostFlip()
@@ -140,7 +152,7 @@ public sealed partial class DivuvoShipyardView
             _w.FlipGhost();
         }
 
-        SyncBars();
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>Lets the ghost go; a block lifted off the kit ship is gone then, and undo brings it back.</summary>
@@ -148,17 +160,17 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.Ghost is { Picked: true } || _w.PartGhost is { Picked: true })
         {
-            Toast(T("shipyard_toast_part_removed"), 2.6f);
+            _v.Chrome.Toast(T("shipyard_toast_part_removed"), 2.6f);
         }
 
         _w.Ghost = null;
         _w.PartGhost = null;
-        SyncBars();
+        _v.Chrome.SyncBars();
     }
 
     /// <summary>The kit's bow or stern rail: the next of the end's three shapes, one undo step; named above the
     /// board.</summary>
-    private void CycleKitEnd(bool bow)
+    internal void CycleKitEnd(bool bow)
     {
         if (!_w.KitLive)
         {
@@ -177,19 +189,19 @@ public sealed partial class DivuvoShipyardView
 
         int shape = bow ? _w.G.Kit!.Bow : _w.G.Kit!.Stern;
         string end = bow ? "shipyard_bow" : "shipyard_stern";
-        Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T(end + "_n"),
+        _v.Chrome.Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T(end + "_n"),
             T(end + "_" + shape.ToString(System.Globalization.CultureInfo.InvariantCulture))), 1.6f);
-        Edited();
+        _v.Edited();
     }
 
     /// <summary>The board's press while a block ghost stands: the drag moves it. On a kit ship in the Parts step a
     /// press on a block lifts it back onto the ghost.</summary>
-    private bool StartGhostGesture(ShipyardGesture g, int cell)
+    internal bool StartGhostGesture(ShipyardGesture g, int cell)
     {
         if (_w.Ghost is null && _w.Stage == ShipyardStage.Blocks && _w.KitLive && _w.PickBlockAt(cell))
         {
             DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
-            Edited();
+            _v.Edited();
         }
 
         if (_w.Ghost is not { } ghost || _w.Stage == ShipyardStage.Parts)
@@ -203,16 +215,16 @@ public sealed partial class DivuvoShipyardView
         return true;
     }
 
-    private void MoveGhostGesture(ShipyardGesture g, System.Numerics.Vector2 p)
+    internal void MoveGhostGesture(ShipyardGesture g, System.Numerics.Vector2 p)
     {
-        int dc = (int)MathF.Round((p.X - g.Start.X) / _cam.S, MidpointRounding.ToEven);
-        int dr = (int)MathF.Round((p.Y - g.Start.Y) / _cam.S, MidpointRounding.ToEven);
+        int dc = (int)MathF.Round((p.X - g.Start.X) / _v.Board.Cam.S, MidpointRounding.ToEven);
+        int dr = (int)MathF.Round((p.Y - g.Start.Y) / _v.Board.Cam.S, MidpointRounding.ToEven);
         _w.MoveGhost(g.C0 + dc, g.R0 - dr);
     }
 
     /// <summary>The block ghost's cells in their colours, half seen, and its dashed frame: blue where it may stand,
     /// amber inside the grid where it may not, white partly outside.</summary>
-    private void DrawBlockGhost(ShipyardShapes over)
+    internal void DrawBlockGhost(ShipyardShapes over)
     {
         if (_w.Ghost is not { } ghost)
         {
@@ -220,7 +232,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         ShipyardGrid g = _w.G;
-        float s = _cam.S;
+        float s = _v.Board.Cam.S;
         foreach (ShipyardStampCell cell in ghost.Stamp.Cells(ghost.Flip))
         {
             int c = ghost.C + cell.C, r = ghost.R + cell.R;
@@ -230,11 +242,11 @@ public sealed partial class DivuvoShipyardView
             }
 
             uint rgb = ShipyardMaterials.Look(cell.Mat, GhostPaint(g, cell));
-            over.Rect(_cam.SX(c), _cam.SY(r + 1), s, s, new Rgba32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 184));
+            over.Rect(_v.Board.Cam.SX(c), _v.Board.Cam.SY(r + 1), s, s, new Rgba32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 184));
         }
 
         Rgba32 frame = ghost.Snap ? GhostSnaps : ghost.Inside ? GhostInside : GhostOutside;
-        over.Frame(_cam.SX(ghost.C) - 9, _cam.SY(ghost.R + ghost.Stamp.Height) - 9, s * ghost.Stamp.Width + 18, s * ghost.Stamp.Height + 18, 6, frame, 18, 12);
+        over.Frame(_v.Board.Cam.SX(ghost.C) - 9, _v.Board.Cam.SY(ghost.R + ghost.Stamp.Height) - 9, s * ghost.Stamp.Width + 18, s * ghost.Stamp.Height + 18, 6, frame, 18, 12);
     }
 
     /// <summary>A ghost cell's paint: its part's own colour or trim, or the paint of that part already on the ship.</summary>
@@ -250,9 +262,9 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>The ghost bar over the ghost (under it when there is no room above), inside the board's view.</summary>
-    private void PlaceGhostBar()
+    internal void PlaceGhostBar()
     {
-        bool shown = _w.Ghost is not null && _built && !_wheels.WheelsMode;
+        bool shown = _w.Ghost is not null && _v.Built && !_v.Wheels.WheelsMode;
         if (_ghostBar is null)
         {
             return;
@@ -269,16 +281,16 @@ public sealed partial class DivuvoShipyardView
         }
 
         ShipyardGhost ghost = _w.Ghost!;
-        float s = _cam.S;
-        float x = _cam.SX(ghost.C) + s * ghost.Stamp.Width * 0.5f - GhostBarW / 2;
-        x = Math.Max(_view.X, Math.Min(x, _view.Right - GhostBarW));
-        float top = _cam.SY(ghost.R);
-        float y = top + 36 + GhostBarH > _view.Top ? top - s * ghost.Stamp.Height - 36 - GhostBarH : top + 36;
-        y = Math.Max(_view.Y, Math.Min(y, _view.Top - GhostBarH));
+        float s = _v.Board.Cam.S;
+        float x = _v.Board.Cam.SX(ghost.C) + s * ghost.Stamp.Width * 0.5f - GhostBarW / 2;
+        x = Math.Max(_v.Board.BoardView.X, Math.Min(x, _v.Board.BoardView.Right - GhostBarW));
+        float top = _v.Board.Cam.SY(ghost.R);
+        float y = top + 36 + GhostBarH > _v.Board.BoardView.Top ? top - s * ghost.Stamp.Height - 36 - GhostBarH : top + 36;
+        y = Math.Max(_v.Board.BoardView.Y, Math.Min(y, _v.Board.BoardView.Top - GhostBarH));
         Place(_ghostBar, x, y, GhostBarW, GhostBarH);
     }
 
-    private void SyncGhostBar() => PlaceGhostBar();
+    internal void SyncGhostBar() => PlaceGhostBar();
 
     /// <summary>A stamp's picture: its cells on a grid of their own, as the board paints them.</summary>
     internal static UiTexture? StampPicture(ShipyardStamp stamp)

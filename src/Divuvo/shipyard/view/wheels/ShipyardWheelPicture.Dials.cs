@@ -3,13 +3,14 @@ using System.Numerics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
-using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheels of the full picture: both rings with their dials, entry labels and chips, the section bar and the toast.
-internal sealed partial class ShipyardWheelEditor
+internal sealed partial class ShipyardWheelPicture
 {
     private void WRing(ShipyardWheel w, float outer)
     {
@@ -43,21 +44,21 @@ internal sealed partial class ShipyardWheelEditor
         return x + half <= _sheet.SafeW + 1 ? Math.Min(x, _sheet.SafeW - margin - half) : x;
     }
 
-    private float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
+    internal float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
 
     private void WLeftWheel(ShipyardDrawn.Hull hull)
     {
         ShipyardWheel lw = ShipyardWheel.LW;
-        if (_wStep <= 2)
+        if (_e.WheelStep <= 2)
         {
             WRing(lw, 500);
             float px = SideX(false, 20, 290);
             S.Plate(px, 526, 270, 54, 22, WNavy, WEdge, 2);
-            string title = _wStep == 1 ? W("shipyard_v2_len_height") : W(_wSel >= 0 ? "shipyard_v2_where_stands" : "shipyard_v2_where_put");
+            string title = _e.WheelStep == 1 ? W("shipyard_v2_len_height") : W(_e.WheelSelected >= 0 ? "shipyard_v2_where_stands" : "shipyard_v2_where_put");
             WTxt(title, px + 135, 553, 28, WWhite, TextAlignment.Center, 250, 17);
             Vector2 c = _sheet.Centre(lw);
             S.Band(c, 250, ShipyardWheelSheet.LSplit, _sheet.Screen(0) < _sheet.Screen(90) ? 0 : 90, _sheet.Screen(0) < _sheet.Screen(90) ? 90 : 180, WWell, false, false);
-            if (_wStep == 1)
+            if (_e.WheelStep == 1)
             {
                 if (WLabel("heights", 0, 0) is null)
                 {
@@ -71,7 +72,7 @@ internal sealed partial class ShipyardWheelEditor
             else
             {
                 WFloorRing();
-                float value = _wSel >= 0 ? _w.PartMetres(_wSel) : _wWhere;
+                float value = _e.WheelSelected >= 0 ? _w.PartMetres(_e.WheelSelected) : _e.WheelWhere;
                 WDial(lw, ShipyardWheelSize.Position(hull.Len), value, 45, -1, true);
             }
         }
@@ -91,8 +92,8 @@ internal sealed partial class ShipyardWheelEditor
     /// stand on.</summary>
     private void WFloorRing()
     {
-        WFloorsNow();
-        int n = Math.Max(1, _wFloorRows.Count);
+        _e.PartSizes.WFloorsNow();
+        int n = Math.Max(1, _e.PartSizes.WFloorRows.Count);
         string lang = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
         if (_wFloorNames.Length != n || _wFloorLang != lang)
         {
@@ -100,7 +101,7 @@ internal sealed partial class ShipyardWheelEditor
             _wFloorLang = lang;
         }
 
-        WMarks(_wFloorNames, _wFloorRows.Count == 0 ? -1 : _wFloorCur, _wFloorRows.Count > 0);
+        WMarks(_wFloorNames, _e.PartSizes.WFloorRows.Count == 0 ? -1 : _e.PartSizes.WFloorCur, _e.PartSizes.WFloorRows.Count > 0);
     }
 
     private void WMarks(ReadOnlySpan<string> names, int cur, bool live)
@@ -108,7 +109,7 @@ internal sealed partial class ShipyardWheelEditor
         int n = names.Length;
         for (int i = 0; i < n; i++)
         {
-            Vector2 at = _sheet.At(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(n, i, _wStep == 2));
+            Vector2 at = _sheet.At(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(n, i, _e.WheelStep == 2));
             bool now = i == cur;
             S.Dot(at, now ? 56 : 48, now ? WPick : WSector);
             S.Circle(at, now ? 56 : 48, now ? 3 : 2, now ? WPickEdge : WEdge);
@@ -209,21 +210,21 @@ internal sealed partial class ShipyardWheelEditor
     private ShipyardWheelModel WModelShown(ShipyardDrawn.Hull hull)
     {
         string language = Divuvo.Localisation.ReferenceUiText.LanguageCode;
-        if (_wModelShown is null || !_wShown.Equals(_wModelShownFor) || !string.Equals(language, _wModelShownLanguage, StringComparison.Ordinal))
+        if (_wModelShown is null || !_e.WShown.Equals(_wModelShownFor) || !string.Equals(language, _wModelShownLanguage, StringComparison.Ordinal))
         {
-            ShipyardWheelModel m = WModelNow(hull);
+            ShipyardWheelModel m = _e.Offers.WModelNow(hull);
             var names = new string?[Math.Max(0, m.N)];
             Func<int, string> name = m.Name;
             m.Name = i => (uint)i < (uint)names.Length ? names[i] ??= name(i) : name(i);
             _wModelShown = m;
-            _wModelShownFor = _wShown;
+            _wModelShownFor = _e.WShown;
             _wModelShownLanguage = language;
         }
 
         return _wModelShown;
     }
 
-    private string WLenText(float m, bool tenths)
+    internal string WLenText(float m, bool tenths)
     {
         bool feet = _store.Settings.Feet;
         if (WLabel(tenths ? "len1" : "len", m, feet ? 1 : 0) is { } kept)
@@ -267,20 +268,20 @@ internal sealed partial class ShipyardWheelEditor
         _wEntryLabels.Clear();
         WRing(rw, 560);
         float tx = SideX(true, 20, 300), d = tx + 140;
-        if (_wStep == 2 && _wSel >= 0)
+        if (_e.WheelStep == 2 && _e.WheelSelected >= 0)
         {
             S.Plate(tx, 566, 280, 54, 22, WPick, WPickEdge, 2);
-            WTxt(WPartWord(_wSel), d, 593, 30, WPickInk, TextAlignment.Center, 260, 17);
-            List<ShipyardWheelSize>? sizes = WSelSizes();
+            WTxt(_e.Offers.WPartWord(_e.WheelSelected), d, 593, 30, WPickInk, TextAlignment.Center, 260, 17);
+            List<ShipyardWheelSize>? sizes = _e.WSelSizes();
             if (sizes is not { Count: > 0 })
             {
                 WTxt(W("shipyard_v2_no_sizes"), _sheet.Lefty ? 330 : _sheet.SafeW - 330, 400, 28, WWhite, TextAlignment.Center, 900);
             }
             else
             {
-                if (_wSizeK >= sizes.Count)
+                if (_e.WSizeK >= sizes.Count)
                 {
-                    _wSizeK = 0;
+                    _e.WSizeK = 0;
                 }
 
                 _wChipWords.Clear();
@@ -289,8 +290,8 @@ internal sealed partial class ShipyardWheelEditor
                     _wChipWords.Add(CapKept(W(each.Word)));
                 }
 
-                WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wChipWords), _wSizeK, "size");
-                ShipyardWheelSize size = sizes[_wSizeK];
+                WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wChipWords), _e.WSizeK, "size");
+                ShipyardWheelSize size = sizes[_e.WSizeK];
                 Func<float, string> fmt = size.Key switch
                 {
                     "len" or "h" => _wLenTenths ??= v => WLenText(v, true),
@@ -299,16 +300,16 @@ internal sealed partial class ShipyardWheelEditor
                     "look" => v => W("shipyard_v2_style_" + (ShipyardDrawn.LookOrder[Math.Clamp((int)MathF.Round(v), 0, ShipyardDrawn.LookOrder.Length - 1)] is { Length: > 0 } l ? l : "classic")),
                     _ => v => v.ToString("0.#", CultureInfo.InvariantCulture),
                 };
-                WDial(rw, size, WSizeValue(size), 135, 1, false, fmt);
+                WDial(rw, size, _e.WSizeValue(size), 135, 1, false, fmt);
             }
         }
         else
         {
             ShipyardWheelModel m = WModelShown(hull);
-            float e = WPosOf(m.Kind, m.Cur);
-            int lit = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(e, m.N);
-            bool titleLit = _wStep == 3 || _wEnd is not null;
-            if (_wStep != 3)
+            float e = _e.WPosOf(m.Kind, m.Cur);
+            int lit = _e.WEaseKind == m.Kind ? (int)MathF.Round(_e.WEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(e, m.N);
+            bool titleLit = _e.WheelStep == 3 || _e.WheelEnd is not null;
+            if (_e.WheelStep != 3)
             {
                 S.Plate(tx, 566, 280, 54, 22, titleLit ? WPick : WNavy, titleLit ? WPickEdge : WEdge, 2);
             }
@@ -379,8 +380,8 @@ internal sealed partial class ShipyardWheelEditor
             }
         }
 
-        string act = WHubAct();
-        bool active = (_wStep == 2 && _wSel >= 0) || _wStep != 2 || _w.PartGhost is not null || act == "paint";
+        string act = _e.Offers.WHubAct();
+        bool active = (_e.WheelStep == 2 && _e.WheelSelected >= 0) || _e.WheelStep != 2 || _w.PartGhost is not null || act == "paint";
         WHubDisc(rw, active ? WAction : WBarFill, active ? WYellow : WBarEdge, active ? 4 : 3);
         Vector2 hp = _sheet.HubAt(rw);
         Rgba32 ink = active ? WWhite : WOff;
@@ -415,7 +416,7 @@ internal sealed partial class ShipyardWheelEditor
         WTxt(word, hp.X, hp.Y - 36, act is "next" or "paint" ? 23 : 25, ink, TextAlignment.Center, 170, 15);
     }
 
-    private Divuvo.Engine.UI.Graphics.UiTexture? WItemPicture(int i) => WPicture(SectionItems(_wSection)[i].Id, false, 0);
+    internal Divuvo.Engine.UI.Graphics.UiTexture? WItemPicture(int i) => WPicture(ShipyardWheelOffers.SectionItems(_e.WheelSection)[i].Id, false, 0);
 
     private void WChips(ReadOnlySpan<string> labels, int cur, string role)
     {
@@ -428,7 +429,7 @@ internal sealed partial class ShipyardWheelEditor
             WTxt(labels[i], x + 140, y + 27, 26, now ? WPickInk : WWhite, TextAlignment.Center, 260, 16);
             if (labels.Length > 1)
             {
-                WHit(x - 6, y - 6, x + 286, y + 60, role, i);
+                _e.WHit(x - 6, y - 6, x + 286, y + 60, role, i);
             }
         }
     }
@@ -440,11 +441,11 @@ internal sealed partial class ShipyardWheelEditor
         (float x0, float y0, float x1, float y1) = _sheet.BarBox();
         float bw = x1 - x0, bh = y1 - y0, cy = (y0 + y1) / 2;
         S.Plate(x0, y0, bw, bh, 30, WNavy, WEdge, 2);
-        if (_wStep != 2)
+        if (_e.WheelStep != 2)
         {
-            string line = _wStep == 3
-                ? _wPaintSel < 0 ? WFormat("shipyard_v2_bar_paint_hull", W(_wPaintOpt == 1 ? "shipyard_v2_bottom" : "shipyard_v2_side")) : W("shipyard_v2_bar_paint_part")
-                : _wEnd is not null ? WFormat("shipyard_v2_bar_end", W("shipyard_v2_done")) : W("shipyard_v2_bar_hull");
+            string line = _e.WheelStep == 3
+                ? _e.WheelPaintTarget < 0 ? WFormat("shipyard_v2_bar_paint_hull", W(_e.WPaintOpt == 1 ? "shipyard_v2_bottom" : "shipyard_v2_side")) : W("shipyard_v2_bar_paint_part")
+                : _e.WheelEnd is not null ? WFormat("shipyard_v2_bar_end", W("shipyard_v2_done")) : W("shipyard_v2_bar_hull");
             WTxt(line, (x0 + x1) / 2, cy, 30, WWhite, TextAlignment.Center, bw - 40, 16);
             return;
         }
@@ -454,29 +455,29 @@ internal sealed partial class ShipyardWheelEditor
         for (int s = 0; s < n; s++)
         {
             float centre = x0 + 8 + a * (s + 0.5f), l = centre - a / 2;
-            bool chosen = s == _wSection && _wSel < 0;
+            bool chosen = s == _e.WheelSection && _e.WheelSelected < 0;
             if (chosen)
             {
                 S.Plate(l + 4, y0 + 8, a - 8, bh - 16, 24, WPick, WPickEdge, 3);
             }
-            else if (s > 0 && !(s == _wSection + 1 && _wSel < 0))
+            else if (s > 0 && !(s == _e.WheelSection + 1 && _e.WheelSelected < 0))
             {
                 S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
             }
 
             WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - 18, 18);
-            WHit(l, y0, centre + a / 2, y1, "section", s);
+            _e.WHit(l, y0, centre + a / 2, y1, "section", s);
         }
     }
 
     private void WToastDraw(double now)
     {
-        if (_wToast is not { } toast)
+        if (_e.WToast is not { } toast)
         {
             return;
         }
 
-        double duration = ToastSeconds(toast), age = now - _wToastAt;
+        double duration = ShipyardWheelEditor.ToastSeconds(toast), age = now - _e.WToastAt;
         if (age > duration)
         {
             return;
@@ -491,5 +492,4 @@ internal sealed partial class ShipyardWheelEditor
         WTxt(toast, x, _sheet.SafeH - 201, 29, WithAlpha(WWhite, alpha), TextAlignment.Center, w - 30, 18);
     }
 
-    private static Rgba32 WithAlpha(Rgba32 c, float a) => c with { A = (byte)Math.Clamp(Math.Round(c.A * a, MidpointRounding.ToEven), 0, 255) };
 }

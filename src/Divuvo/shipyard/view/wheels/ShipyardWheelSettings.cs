@@ -6,7 +6,12 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
+using static Divuvo.Shipyard.View.ShipyardNodes;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelPalette;
+using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
@@ -14,8 +19,23 @@ namespace Divuvo.Shipyard.View.Wheels;
 // left-handed wheels and feet instead of metres, and leads on to the help page, the samples page (four ready ships
 // to try), the coach hints again and starting the ship over (which asks first, and leaves the old ship one undo away). It follows a finger dragged sideways and
 // can be flung shut; a tap outside it, its close key or the back key shuts it.
-internal sealed partial class ShipyardWheelEditor
+internal sealed class ShipyardWheelSettings
 {
+    private readonly ShipyardWheelEditor _e;
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    private readonly ShipyardStore _store;
+    private readonly ShipyardWheelSheet _sheet;
+
+    internal ShipyardWheelSettings(ShipyardWheelEditor editor, DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardWheelSheet sheet)
+    {
+        _e = editor;
+        _v = view;
+        _w = work;
+        _store = store;
+        _sheet = sheet;
+    }
+
     private bool _wSamples;
 
     /// <summary>The drawer shows its Samples page.</summary>
@@ -33,7 +53,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private static readonly Rgba32 WRestartInk = new(255, 138, 138, 255);
     private static readonly Rgba32 WRowChevron = new(219, 222, 227, 255);
-    private readonly ShipyardWheelDrawer _wDrawer = new();
+    internal ShipyardWheelDrawer Drawer { get; } = new();
     private bool _wAskRestart;
 
     internal bool AskingRestart => _wAskRestart;
@@ -41,18 +61,16 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>The middle of the last-drawn touch area of a role, in frame units; none when it is not drawn.</summary>
     internal Vector2? HitMiddle(string role)
     {
-        for (int i = _wHits.Count - 1; i >= 0; i--)
+        for (int i = _e.WHits.Count - 1; i >= 0; i--)
         {
-            if (_wHits[i].Role == role)
+            if (_e.WHits[i].Role == role)
             {
-                return new Vector2((_wHits[i].X0 + _wHits[i].X1) / 2, (_wHits[i].Y0 + _wHits[i].Y1) / 2);
+                return new Vector2((_e.WHits[i].X0 + _e.WHits[i].X1) / 2, (_e.WHits[i].Y0 + _e.WHits[i].Y1) / 2);
             }
         }
 
         return null;
     }
-
-    internal ShipyardWheelDrawer Drawer => _wDrawer;
 
     /// <summary>Where the gear key sits, in frame units.</summary>
     internal (float X, float Y, float Side) WGearKey()
@@ -61,34 +79,34 @@ internal sealed partial class ShipyardWheelEditor
         return (_sheet.SafeW * 0.015f, _sheet.SafeH * 0.98f - b, b);
     }
 
-    private float WDrawerWidth => _sheet.SafeW * (WTablet ? 0.475f : 0.4f);
+    internal float WDrawerWidth => _sheet.SafeW * (WTablet ? 0.475f : 0.4f);
 
     /// <summary>On the desktop the tablet layout follows the window's shape: a window nearer square than 16:10.</summary>
     private bool WTablet => _sheet.SafeW < 1.6f * _sheet.SafeH;
 
-    private float WHudUnit => 1.0414658f / Math.Max(_sheet.K, 0.0001f);
+    internal float WHudUnit => 1.0414658f / Math.Max(_sheet.K, 0.0001f);
 
-    private void WGear()
+    internal void WGear()
     {
         (float x, float y, float b) = WGearKey();
-        S.Plate(x, y, b, b, 14.545454f * WHudUnit, WBarFill, WBarEdge, 3.6363635f * WHudUnit);
+        _e.Picture.S.Plate(x, y, b, b, 14.545454f * WHudUnit, WBarFill, WBarEdge, 3.6363635f * WHudUnit);
         var c = new Vector2(x + b / 2, y + b / 2);
         float r = b * 0.2f;
-        S.Circle(c, r, 6, WWhite);
+        _e.Picture.S.Circle(c, r, 6, WWhite);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4;
             var u = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            S.Line(c + u * (r + 2), c + u * (r + b * 0.1f), 8, WWhite);
+            _e.Picture.S.Line(c + u * (r + 2), c + u * (r + b * 0.1f), 8, WWhite);
         }
 
-        WHit(x, y, x + b, y + b, "settings");
+        _e.WHit(x, y, x + b, y + b, "settings");
     }
 
     /// <summary>The drawer at its present openness, over everything on the top layer.</summary>
-    private void WDrawerDraw()
+    internal void WDrawerDraw()
     {
-        float p = _wDrawer.P;
+        float p = Drawer.P;
         if (p <= 0)
         {
             return;
@@ -96,15 +114,15 @@ internal sealed partial class ShipyardWheelEditor
 
         float u = WHudUnit, g = WDrawerWidth, h = _sheet.SafeH;
         float x = -(1 - Math.Min(p, 1.04f)) * (24 * u + g);
-        Top.Rect(x - 400 * u, -200, 400 * u + g, h + 400, new Rgba32(30, 32, 37, 250));
-        Top.Rect(x - 400 * u, h - 12 * u, 400 * u + g, 12 * u, WYellow);
-        int hitsFrom = _wHits.Count;
-        WHit(x - 400 * u, 0, x + g, h, "set_panel");
+        _e.Picture.Top.Rect(x - 400 * u, -200, 400 * u + g, h + 400, new Rgba32(30, 32, 37, 250));
+        _e.Picture.Top.Rect(x - 400 * u, h - 12 * u, 400 * u + g, 12 * u, WYellow);
+        int hitsFrom = _e.WHits.Count;
+        _e.WHit(x - 400 * u, 0, x + g, h, "set_panel");
         float cy = h - 72 * u;
         var xc = new Vector2(x + g - 66 * u, cy);
-        Top.Line(xc + new Vector2(-16, -16) * u, xc + new Vector2(16, 16) * u, 4 * u, WWhite);
-        Top.Line(xc + new Vector2(-16, 16) * u, xc + new Vector2(16, -16) * u, 4 * u, WWhite);
-        WHit(x + g - 110 * u, cy - 44 * u, x + g - 22 * u, cy + 44 * u, "set_close");
+        _e.Picture.Top.Line(xc + new Vector2(-16, -16) * u, xc + new Vector2(16, 16) * u, 4 * u, WWhite);
+        _e.Picture.Top.Line(xc + new Vector2(-16, 16) * u, xc + new Vector2(16, -16) * u, 4 * u, WWhite);
+        _e.WHit(x + g - 110 * u, cy - 44 * u, x + g - 22 * u, cy + 44 * u, "set_close");
         float top = cy - 148 * u, text = ReferenceUiText.TextScale;
         if (_wSamples)
         {
@@ -123,10 +141,10 @@ internal sealed partial class ShipyardWheelEditor
             WDrawSetGroup(T("settings_help"), WSetRows, WSetSwitchRows, WSetRows.Length, x, below - 16 * u, g, u, text);
         }
 
-        if (!_wDrawer.Open)
+        if (!Drawer.Open)
         {
             // A closing drawer cannot be tapped.
-            _wHits.RemoveRange(hitsFrom, _wHits.Count - hitsFrom);
+            _e.WHits.RemoveRange(hitsFrom, _e.WHits.Count - hitsFrom);
         }
     }
 
@@ -134,9 +152,9 @@ internal sealed partial class ShipyardWheelEditor
     private void WDrawSubTitle(string title, float x, float cy, float g, float u, float text, string back)
     {
         var bc = new Vector2(x + 60 * u, cy);
-        Top.Line(bc + new Vector2(8, 18) * u, bc + new Vector2(-10, 0), 3 * u, WWhite);
-        Top.Line(bc + new Vector2(-10, 0), bc + new Vector2(8, -18) * u, 3 * u, WWhite);
-        WHit(x + 16 * u, cy - 44 * u, x + 104 * u, cy + 44 * u, back);
+        _e.Picture.Top.Line(bc + new Vector2(8, 18) * u, bc + new Vector2(-10, 0), 3 * u, WWhite);
+        _e.Picture.Top.Line(bc + new Vector2(-10, 0), bc + new Vector2(8, -18) * u, 3 * u, WWhite);
+        _e.WHit(x + 16 * u, cy - 44 * u, x + 104 * u, cy + 44 * u, back);
         WTopTxt(title, x + 110 * u, cy, MathF.Min(text, 1.15f) * 64 * u, WWhite, TextAlignment.Left, g - 236 * u, 32 * u);
     }
 
@@ -145,14 +163,14 @@ internal sealed partial class ShipyardWheelEditor
     {
         WTopTxt(heading.ToUpper(CultureInfo.CurrentCulture), x + 40 * u, top - 24 * u, 28 * u, WStepDim, TextAlignment.Left, g - 80 * u, 16 * u);
         float rowH = text * 82 * u, plateTop = top - 52 * u, n = to - from;
-        Top.Plate(x + 34 * u, plateTop - n * rowH, g - 68 * u, n * rowH, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
+        _e.Picture.Top.Plate(x + 34 * u, plateTop - n * rowH, g - 68 * u, n * rowH, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
         for (int i = from; i < to; i++)
         {
             float ry = plateTop - (i - from + 1) * rowH;
             (string action, string key) = rows[i];
             if (i > from)
             {
-                Top.Rect(x + 34 * u, ry + rowH - u, g - 68 * u, 2 * u, WLine);
+                _e.Picture.Top.Rect(x + 34 * u, ry + rowH - u, g - 68 * u, 2 * u, WLine);
             }
 
             WTopTxt(rows == WSetRows ? W(key) : T(key), x + 64 * u, ry + rowH / 2, text * 34 * u, action == "set_restart" ? WRestartInk : WWhite, TextAlignment.Left, g - 260 * u, 18.7f * u);
@@ -160,17 +178,17 @@ internal sealed partial class ShipyardWheelEditor
             {
                 bool on = action == "set_lefty" ? _v.Lefty : _store.Settings.Feet;
                 float sx = x + g - 34 * u - 30 * u - 90 * u, sy = ry + rowH / 2 - 24 * u;
-                Top.Plate(sx, sy, 90 * u, 48 * u, 24 * u, on ? WYellow : new Rgba32(255, 255, 255, 40), WEdge, 0);
-                Top.Dot(new Vector2(sx + 45 * u + (on ? 21 : -21) * u, sy + 24 * u), 19 * u, WWhite);
+                _e.Picture.Top.Plate(sx, sy, 90 * u, 48 * u, 24 * u, on ? WYellow : new Rgba32(255, 255, 255, 40), WEdge, 0);
+                _e.Picture.Top.Dot(new Vector2(sx + 45 * u + (on ? 21 : -21) * u, sy + 24 * u), 19 * u, WWhite);
             }
             else
             {
                 var cc = new Vector2(x + g - 34 * u - 44 * u, ry + rowH / 2);
-                Top.Line(cc + new Vector2(-7, 15) * u, cc + new Vector2(8, 0), 3 * u, WRowChevron);
-                Top.Line(cc + new Vector2(8, 0), cc + new Vector2(-7, -15) * u, 3 * u, WRowChevron);
+                _e.Picture.Top.Line(cc + new Vector2(-7, 15) * u, cc + new Vector2(8, 0), 3 * u, WRowChevron);
+                _e.Picture.Top.Line(cc + new Vector2(8, 0), cc + new Vector2(-7, -15) * u, 3 * u, WRowChevron);
             }
 
-            WHit(x + 34 * u, ry, x + g - 34 * u, ry + rowH, action);
+            _e.WHit(x + 34 * u, ry, x + g - 34 * u, ry + rowH, action);
         }
 
         return plateTop - n * rowH;
@@ -185,33 +203,33 @@ internal sealed partial class ShipyardWheelEditor
         ask.Overflow = TextOverflow.Ellipsis;
         Place(ask.RectTransform, x + 34 * u, top - 40 * u - text * 34 * u * 3.3f, g - 68 * u, text * 34 * u * 4);
         float by = top - 190 * u - 110 * u, bw = g - 68 * u;
-        Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WRed, WRed, 0);
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WRed, WRed, 0);
         WTopTxt(W("shipyard_v2_restart_yes"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
-        WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_yes");
+        _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_yes");
         by -= 16 * u + 110 * u;
-        Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
         WTopTxt(W("shipyard_v2_no"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
-        WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_no");
+        _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_no");
     }
 
     /// <summary>A text above the top shape layer (the drawer's own words).</summary>
-    private TextLabel WTopTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min)
+    internal TextLabel WTopTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min)
     {
-        _wOnTop = true;
-        TextLabel label = WTxt(text, x, y, size, colour, align, room, min);
-        _wOnTop = false;
+        _e.Picture.WOnTop = true;
+        TextLabel label = _e.Picture.WTxt(text, x, y, size, colour, align, room, min);
+        _e.Picture.WOnTop = false;
         return label;
     }
 
-    private void WSettingsTap(Vector2 p)
+    internal void WSettingsTap(Vector2 p)
     {
-        _wWhole = true;
-        switch (WHitAt(p)?.Role)
+        _e.RedrawWheelsNextFrame();
+        switch (_e.WHitAt(p)?.Role)
         {
             case "set_panel":
                 break;
             case "set_lefty":
-                _v.SetLefty(!_v.Lefty);
+                _v.Chrome.SetLefty(!_v.Lefty);
                 _sheet.Lefty = _v.Lefty;
                 Cue(DivuvoUiCue.Tap);
                 _v.SaveIn(0.2);
@@ -222,7 +240,7 @@ internal sealed partial class ShipyardWheelEditor
                 _v.SaveIn(0.2);
                 break;
             case "set_help":
-                WHelpOpen();
+                _e.Help.WHelpOpen();
                 break;
             case "set_samples":
                 _wSamples = true;
@@ -238,10 +256,10 @@ internal sealed partial class ShipyardWheelEditor
             case "set_hints":
                 _store.Settings.CoachHull = false;
                 _store.Settings.CoachParts = false;
-                _wCoach2At = -1;
+                _e.Help.WCoach2At = -1;
                 WDrawerShut();
-                _wCoachAt = Now + 1;
-                WToastSay(W("shipyard_v2_hints_back"));
+                _e.Help.CoachDueAt = Now + 1;
+                _e.WToastSay(W("shipyard_v2_hints_back"));
                 _v.SaveIn(0.2);
                 break;
             case "set_restart":
@@ -262,9 +280,9 @@ internal sealed partial class ShipyardWheelEditor
         }
     }
 
-    private void WDrawerShut()
+    internal void WDrawerShut()
     {
-        _wDrawer.SetOpen(false);
+        Drawer.SetOpen(false);
         _wAskRestart = false;
         _wSamples = false;
     }
@@ -272,25 +290,19 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>A new liner of the first hull type in this place; the old ship stays one undo step away.</summary>
     private void WStartOver()
     {
-        _w.StartDrawnShip(ShipyardDrawn.Types[0].Key, WAutoName(0));
+        _w.StartDrawnShip(ShipyardDrawn.Types[0].Key, _e.WAutoName(0));
         WDrawerShut();
-        _wStep = 1;
-        _wSel = -1;
-        _wEnd = null;
-        _wPaintSel = -1;
-        _w.PartGhost = null;
-        _wRest = false;
-        WForgetTurns();
-        WToastSay(WFormat("shipyard_v2_restarted", W("shipyard_undo")));
+        _e.StartedOver();
+        _e.WToastSay(WFormat("shipyard_v2_restarted", W("shipyard_undo")));
         _v.Edited();
     }
 
     /// <summary>Each frame: the drawer's motion; a change of openness redraws.</summary>
-    private void WDrawerStep()
+    internal void WDrawerStep()
     {
-        if (_wDrawer.Step(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0))
+        if (Drawer.Step(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0))
         {
-            _wWhole = true;
+            _e.RedrawWheelsNextFrame();
         }
     }
 }

@@ -1,0 +1,48 @@
+using System.Globalization;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
+namespace Divuvo.Shipyard.View.Wheels;
+
+/// <summary>The wheel editor's texts: its own keys, some of which read the board's.</summary>
+internal static class ShipyardWheelWords
+{
+    internal static readonly Dictionary<string, string> WWords = new(StringComparer.Ordinal)
+    {
+        ["shipyard_v2_bow_plumb"] = "shipyard_bow_0", ["shipyard_v2_bow_raked"] = "shipyard_bow_1", ["shipyard_v2_done"] = "shipyard_done",
+        ["shipyard_v2_end_bow"] = "shipyard_bow", ["shipyard_v2_end_mid"] = "shipyard_hull", ["shipyard_v2_end_stern"] = "shipyard_stern",
+        ["shipyard_v2_face_bow"] = "shipyard_bow", ["shipyard_v2_face_stern"] = "shipyard_stern", ["shipyard_v2_floor_deck"] = "shipyard_part_deck",
+        ["shipyard_v2_kind_boat"] = "shipyard.block.boat", ["shipyard_v2_kind_funnel"] = "shipyard.block.funnel", ["shipyard_v2_kind_mast"] = "shipyard_kind_mast",
+        ["shipyard_v2_kind_radar"] = "shipyard_kind_radar", ["shipyard_v2_kind_tier"] = "shipyard.block.house", ["shipyard_v2_mat_balsa"] = "shipyard_mat_5",
+        ["shipyard_v2_mat_glass"] = "shipyard_mat_3", ["shipyard_v2_mat_rubber"] = "shipyard_mat_4", ["shipyard_v2_mat_steel"] = "shipyard_mat_1",
+        ["shipyard_v2_mat_wood"] = "shipyard_mat_2", ["shipyard_v2_no_room"] = "shipyard_toast_no_room", ["shipyard_v2_part_boat"] = "shipyard.block.boat",
+        ["shipyard_v2_part_bridge"] = "shipyard.block.bridge", ["shipyard_v2_part_funnel"] = "shipyard.block.funnel", ["shipyard_v2_part_gun"] = "shipyard_kind_gun",
+        ["shipyard_v2_part_mast"] = "shipyard_kind_mast", ["shipyard_v2_part_radar"] = "shipyard_kind_radar", ["shipyard_v2_part_tier"] = "shipyard.block.house",
+        ["shipyard_v2_remove"] = "shipyard_remove", ["shipyard_v2_removed"] = "shipyard_toast_part_removed", ["shipyard_v2_section_boats"] = "shipyard_part_boats",
+        ["shipyard_v2_section_funnels"] = "shipyard_part_funnel", ["shipyard_v2_section_guns"] = "shipyard_tab_guns", ["shipyard_v2_section_houses"] = "shipyard_part_house",
+        ["shipyard_v2_section_masts"] = "shipyard_part_mast", ["shipyard_v2_settings"] = "settings", ["shipyard_v2_status_flips"] = "shipyard_capsizes",
+        ["shipyard_v2_status_level"] = "shipyard_status_level", ["shipyard_v2_status_sinks"] = "shipyard_sinks", ["shipyard_v2_stern_counter"] = "shipyard_stern_1",
+        ["shipyard_v2_stern_transom"] = "shipyard_stern_0", ["shipyard_v2_type_barge"] = "shipyard.hull.barge", ["shipyard_v2_type_liner"] = "shipyard.hull.liner",
+        ["shipyard_v2_type_sail"] = "shipyard.hull.sail", ["shipyard_v2_type_tug"] = "shipyard.hull.tug", ["shipyard_v2_kind_dome"] = "shipyard_v2_part_dome",
+        ["shipyard_v2_kind_light"] = "shipyard_v2_part_light", ["shipyard_v2_kind_steps"] = "shipyard_v2_part_steps", ["shipyard_v2_kind_vent"] = "shipyard_v2_part_vent",
+        ["shipyard_v2_size_steps"] = "shipyard_v2_part_steps", ["shipyard_v2_section_cargo"] = "shipyard_tab_cargo",
+    };
+
+    internal static string W(string key) => T(WWords.TryGetValue(key, out string? old) ? old : key);
+
+    internal static string WFormat(string key, string arg)
+    {
+        string template = W(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, arg);
+        }
+        catch (FormatException)
+        {
+            return template;
+        }
+    }
+
+    internal static string Cap(string s) => s.Length == 0 ? s : char.ToUpper(s[0], CultureInfo.CurrentCulture) + s[1..];
+
+    internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
