@@ -161,9 +161,14 @@ internal sealed class HostHarness : IDisposable
         return -1;
     }
 
-    /// <summary>How long a wait on the game's state may take before the test fails: long enough for a machine busy
-    /// with other work, which may give this process a fraction of a core.</summary>
+    /// <summary>How long a wait on the game's state may take before the test fails, on the wall clock and on the
+    /// game's: a wait fails only once both have given it this long, so a machine busy with other work, which may give
+    /// this process a fraction of a core and the game a frame in a third of a second, does not fail a wait the game
+    /// would have met in its own time.</summary>
     public static readonly TimeSpan StateDeadline = TimeSpan.FromSeconds(60);
+
+    /// <summary>The longest any wait on the game's state may take on the wall clock, however slowly the frames come.</summary>
+    public static readonly TimeSpan StateGuard = TimeSpan.FromMinutes(10);
 
     /// <summary>The real time the runtime is given between two paced frames on its road.</summary>
     private static readonly TimeSpan s_runtimeTimeBetweenFrames = TimeSpan.FromMilliseconds(8);
@@ -192,15 +197,17 @@ internal sealed class HostHarness : IDisposable
     }
 
     /// <summary>Runs paced frames until <paramref name="done"/> holds; fails the test naming <paramref name="what"/>
-    /// when it does not within <see cref="StateDeadline"/> of real time, or when the game fell into its error
-    /// state on the way.</summary>
+    /// when it does not within <see cref="StateDeadline"/> of both real time and the game's clock (or within
+    /// <see cref="StateGuard"/> of real time), or when the game fell into its error state on the way.</summary>
     public void RunUntil(Func<bool> done, string what) => RunUntil(done, () => what);
 
     /// <summary>As <see cref="RunUntil(Func{bool}, string)"/>, with the failure's words made when it fails.</summary>
     public void RunUntil(Func<bool> done, Func<string> what)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        RunPacedUntil(done, what, () => wall.Elapsed > StateDeadline ? "waited " + StateDeadline.TotalSeconds + " s for " + what() : null);
+        double until = App.Time.RealtimeSinceStartup + StateDeadline.TotalSeconds;
+        RunPacedUntil(done, what, () => (wall.Elapsed > StateDeadline && App.Time.RealtimeSinceStartup > until) || wall.Elapsed > StateGuard
+            ? "waited " + Math.Round(wall.Elapsed.TotalSeconds) + " s (" + StateDeadline.TotalSeconds + " s of the game's clock or more) for " + what() : null);
     }
 
     /// <summary>Runs paced frames until <paramref name="done"/> holds, for a wait on what the game's own clock brings
