@@ -198,6 +198,8 @@ internal sealed class DivuvoFeatureSet
     public Common.DivuvoEngineServices Engine { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
+    /// <summary>The scene's switches for the phone services, read by the analytics, consent, ads and offline block.</summary>
+    public Meta.Services.DivuvoServiceSwitches ServiceSwitches { get; } = new();
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
     public DivuvoAnalyticsStart AnalyticsStart { get; }
@@ -498,15 +500,16 @@ internal sealed class DivuvoFeatureSet
         LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
-        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(host, AnalyticsClock, Helm);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory, ServiceSwitches);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart, ServiceSwitches);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory, ServiceSwitches);
+        Consent.Ads = Ads;
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
-        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
-        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
+        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally, host.TsunamiWatch, host.StormCountdown);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally,
             world => WorldRent.WorldRent.SecondsLeft(world));
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
@@ -521,7 +524,8 @@ internal sealed class DivuvoFeatureSet
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
         Audio = new DivuvoGameAudio(host, host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront, AnalyticsStart);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, AnalyticsStart, Ads, ServiceSwitches);
+        Consent.Offline = OfflineBlock;
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
@@ -679,6 +683,7 @@ internal sealed class DivuvoFeatureSet
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
+        Ads.WorldRent = WorldRent;
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);

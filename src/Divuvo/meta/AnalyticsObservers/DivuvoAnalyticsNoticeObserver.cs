@@ -23,11 +23,18 @@ internal sealed class DivuvoAnalyticsNoticeObserver
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
+    private readonly DivuvoTsunamiWatch _tsunamiWatch;
+    private readonly DivuvoStormCountdown _stormCountdown;
     private Track _tsunami;
     private Track _storm;
 
-    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    /// <param name="tsunami">The tsunami watch the notice follows: whether it runs and how many impacts it saw.</param>
+    /// <param name="storm">The storm countdown the notice follows: whether it runs and how many storms broke.</param>
+    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        DivuvoTsunamiWatch tsunami, DivuvoStormCountdown storm)
     {
+        _tsunamiWatch = tsunami;
+        _stormCountdown = storm;
         _scene = scene;
         _status = status;
         _clock = clock;
@@ -39,10 +46,8 @@ internal sealed class DivuvoAnalyticsNoticeObserver
     {
         try
         {
-            (bool tsunamiActive, int impacts) = _scene.TsunamiNotice;
-            Step(ref _tsunami, DivuvoEventNoticeKind.Tsunami, tsunamiActive, impacts, "notice_tsunami");
-            (bool stormActive, int broke) = _scene.StormNotice;
-            Step(ref _storm, DivuvoEventNoticeKind.Storm, stormActive, broke, "notice_storm");
+            Step(ref _tsunami, DivuvoEventNoticeKind.Tsunami, _tsunamiWatch.Active, _tsunamiWatch.Impacts, "notice_tsunami");
+            Step(ref _storm, DivuvoEventNoticeKind.Storm, _stormCountdown.Active, _stormCountdown.Broke, "notice_storm");
         }
         catch (Exception exception)
         {
@@ -74,7 +79,7 @@ internal sealed class DivuvoAnalyticsNoticeObserver
             track.Live = true;
         }
 
-        if (_status.State != AppState.Running || _status.Session is null || _scene.RestartRequested)
+        if (_status.State != AppState.Running || _status.Session is null || _status.RestartRequested)
         {
             End(ref track, false, element);
             track.Done = true;
