@@ -1,4 +1,5 @@
 using Divuvo.Hud;
+using Divuvo.Quality;
 
 namespace Divuvo.Features;
 
@@ -62,4 +63,7 @@ internal interface IDivuvoHostStatus
 
     /// <summary>The loaded ship's catalogue id as the rows and the yard name it, "none" before any.</summary>
     string AnalyticsLoadedShipId { get; }
+
+    /// <summary>The graphics quality the player chose and the tier it resolved to.</summary>
+    DivuvoGraphicsQualityState GraphicsQualityState { get; }
 }

@@ -172,5 +172,6 @@ public sealed class ToolRentRulesTests : IDisposable
         public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
         public string WorldId => "";
         public string AnalyticsLoadedShipId => "none";
+        public Divuvo.Quality.DivuvoGraphicsQualityState GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
     }
 }

@@ -136,6 +136,7 @@ public sealed class SplitShipScenarioTests
         string IDivuvoHostStatus.WorldId => "";
 
         string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
 
         IDivuvoSnapshotView? IDivuvoScenarioHost.Session => session;
 

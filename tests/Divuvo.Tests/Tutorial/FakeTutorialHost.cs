@@ -54,6 +54,7 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
     public string WorldId => "";
     public string AnalyticsLoadedShipId => "none";
+    public Divuvo.Quality.DivuvoGraphicsQualityState GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
     public bool Loading { get; set; }
     public bool ErrorState { get; set; }
     public bool AcceptsInput { get; set; } = true;

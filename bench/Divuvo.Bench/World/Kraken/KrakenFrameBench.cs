@@ -217,6 +217,7 @@ public class KrakenFrameBench
     Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
     string IDivuvoHostStatus.WorldId => "";
     string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+    Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
 
     // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
     public Vector4 View() => new(ShipX - 120f, -80f, 240f, 135f);

@@ -19,7 +19,7 @@ internal sealed class DivuvoAnalyticsNoticeObserver
         public int ArrivalsAtStart;
     }
 
-    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly Hud.Notices.DivuvoEventNoticeBoard _board;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -30,12 +30,13 @@ internal sealed class DivuvoAnalyticsNoticeObserver
 
     /// <param name="tsunami">The tsunami watch the notice follows: whether it runs and how many impacts it saw.</param>
     /// <param name="storm">The storm countdown the notice follows: whether it runs and how many storms broke.</param>
-    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
-        DivuvoTsunamiWatch tsunami, DivuvoStormCountdown storm)
+    /// <param name="board">The notice of the frame and its plate: a notice counts as shown once the plate shows it.</param>
+    public DivuvoAnalyticsNoticeObserver(IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        DivuvoTsunamiWatch tsunami, DivuvoStormCountdown storm, Hud.Notices.DivuvoEventNoticeBoard board)
     {
+        _board = board;
         _tsunamiWatch = tsunami;
         _stormCountdown = storm;
-        _scene = scene;
         _status = status;
         _clock = clock;
         _tally = tally;
@@ -86,11 +87,11 @@ internal sealed class DivuvoAnalyticsNoticeObserver
             return;
         }
 
-        if (!track.Shown && _scene.EventNoticeOnScreen && _scene.EventNoticeKind == kind)
+        if (!track.Shown && _board.OnScreen && _board.Current.Kind == kind)
         {
             track.Shown = true;
             track.ShownAt = _clock.GameNow;
-            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", "shown").Set("value", (double)_scene.EventNoticeValue)
+            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", "shown").Set("value", (double)_board.Current.Value)
                 .Set("ship_state", _tally.ShipState).Send();
         }
     }

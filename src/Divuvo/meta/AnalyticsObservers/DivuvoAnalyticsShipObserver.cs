@@ -107,6 +107,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _consent = consent;
     }
 
+    /// <summary>The ship went down (counted once a ship), this many seconds after its load: the share ask and the
+    /// yard's sea stand hear of it.</summary>
+    internal event Action<long>? ShipSunk;
+
     internal string ToolSelectSource => _toolSelectSource;
 
     internal string CurrentLoadReason => _currentLoadReason;
@@ -568,7 +572,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
-            _scene.NoteShipSunk(sunkSeconds);
+            ShipSunk?.Invoke(sunkSeconds);
         }
 
         if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _status.UserPaused)

@@ -72,7 +72,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     internal bool AnalyticsShipSunkSent => _features.AnalyticsTally.SunkSent;
 
     /// <summary>The event notice plate is installed and shows now.</summary>
-    public bool EventNoticeOnScreen => _eventNoticeView is { Shown: true };
+    public bool EventNoticeOnScreen => _features.EventNoticeBoard.OnScreen;
 
     /// <summary>Counted as watching the world now (an observation started and not yet ended for analytics).</summary>
     internal bool AnalyticsObserving => _features.AnalyticsObservation.Observing;
@@ -168,7 +168,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
         && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
         && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy
-        && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
+        && _features.Prompts.RateUsWindowMayOpen && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
     int IDivuvoAnalyticsScene.AdaptiveVisualLevel => AdaptiveVisualLevel;
@@ -198,12 +198,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
-
-    bool IDivuvoAnalyticsScene.EventNoticeOnScreen => EventNoticeOnScreen;
-
-    DivuvoEventNoticeKind IDivuvoAnalyticsScene.EventNoticeKind => _eventNotice.Kind;
-
-    int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
 
