@@ -36,10 +36,6 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
 
-    /// <summary>The crew line of a closing report window (and the passengers' line in an aircraft's cabin), then a new
-    /// crew window.</summary>
-    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame);
-
     void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
 
     bool IDivuvoCrewHost.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level) =>
