@@ -58,6 +58,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
             MegWeights = _features.Darazodoz.WeightSlots,
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
+            StageLoad = StageFallingLoad,
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
             UnscaledDelta = () => App.Time.UnscaledDeltaTime,
