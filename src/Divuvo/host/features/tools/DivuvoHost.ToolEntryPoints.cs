@@ -129,12 +129,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value) =>
         AttachmentSelection.SetSelectedAttachmentPower(sessionId, slot, generation, value);
 
-    internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
-
-    internal static float SkyHash(float seed, int index, float salt) => DivuvoToolColours.SkyHash(seed, index, salt);
-
-    internal static Color32 SkyTint(System.Numerics.Vector4 lit, float r, float g, float b, float alpha) => DivuvoToolColours.SkyTint(lit, r, g, b, alpha);
-
     internal DivuvoAcidCloudTool AcidCloud => Tools.Get<DivuvoAcidCloudTool>();
 
     internal DivuvoBlackHoleTool BlackHole => Tools.Get<DivuvoBlackHoleTool>();

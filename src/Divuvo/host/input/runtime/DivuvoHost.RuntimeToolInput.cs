@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
         ObserveRuntimePauseReceipt(receipt);
         if (receipt.CommandKind == (uint)RuntimeCommandKind.VisibleWorld && receipt.CommandSequence == _runtimeLastQueuedViewSequence)
         {
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
                 throw new InvalidOperationException("Native runtime rejected camera coverage: " + (Result)receipt.NativeResult);
             }
