@@ -10,6 +10,7 @@ using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using Divuvo.Common;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

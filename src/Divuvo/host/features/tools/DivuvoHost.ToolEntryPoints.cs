@@ -18,6 +18,7 @@ using Divuvo.Tools.SeaMines;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
 using Divuvo.World;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
