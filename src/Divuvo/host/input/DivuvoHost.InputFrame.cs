@@ -5,6 +5,7 @@ using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Presentation;
 
 namespace Divuvo.Host;
 

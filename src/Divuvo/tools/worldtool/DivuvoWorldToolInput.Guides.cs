@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Tools;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.WorldTool;

@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 using Target = Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 

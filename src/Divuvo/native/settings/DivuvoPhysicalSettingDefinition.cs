@@ -1,6 +1,6 @@
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Hud.Settings;
+namespace Divuvo.Native;
 
 /// <summary>One physical setting as the settings panel and the native bridge know it.</summary>
 public readonly record struct DivuvoPhysicalSettingDefinition(

@@ -1,6 +1,6 @@
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Hud.Settings;
+namespace Divuvo.Native;
 
 /// <summary>The 58 physical settings the simulation exposes, index = id - 1. The native bridge checks each native
 /// descriptor against its row, so type, unit, policy and flags must match the library exactly.</summary>

@@ -1,4 +1,4 @@
-namespace Divuvo.Hud.Settings;
+namespace Divuvo.Native;
 
 /// <summary>The panel group a physical setting is shown in.</summary>
 public enum DivuvoPhysicalSettingsCategory

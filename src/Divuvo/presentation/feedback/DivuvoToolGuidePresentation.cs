@@ -4,7 +4,7 @@ using Divuvo.Engine.Graphics;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Divuvo.Tools;
+namespace Divuvo.Presentation;
 
 /// <summary>The guides drawn under the finger, in world space: the brush circle, the terrain line, the dashed
 /// drag-held circle and the ring round a picked device. Update sets them; drawing only reads them, through the view

@@ -1,4 +1,4 @@
-namespace Divuvo.Helicopter;
+namespace Divuvo.Docks;
 
 /// <summary>The helicopter's rentals as the guide's offers read them: whether a kind was ever rented or is for rent
 /// now, whether the helicopter is out, and its rent dock opened on a kind for the guide.</summary>

@@ -1,4 +1,4 @@
-namespace Divuvo.Hud.Settings;
+namespace Divuvo.Native;
 
 /// <summary>How a setting's slider maps to its value.</summary>
 public enum DivuvoPhysicalSettingScale
