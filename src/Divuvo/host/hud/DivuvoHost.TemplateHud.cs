@@ -12,6 +12,7 @@ using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
 using Divuvo.Common;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Host;
 

@@ -5,7 +5,7 @@ using Divuvo.Engine.Resources;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 
-namespace Divuvo.Screens.Kit;
+namespace Divuvo.Hud.Skin;
 
 /// <summary>The small sprites of the code-built screens, painted in code from signed-distance shapes on first use and
 /// kept for the rest of the run: a disc, a soft glow, a shine sweep and three capsules for chunky buttons; plus the

@@ -4,11 +4,11 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Hud;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
-using Divuvo.Tutorial;
 
-namespace Divuvo.Hud.Notices;
+namespace Divuvo.Tutorial;
 
 /// <summary>
 /// The sky-bombs hint over the sea: a hand draws a bombing line (a lane with streaming chevrons, an arrowhead and a
