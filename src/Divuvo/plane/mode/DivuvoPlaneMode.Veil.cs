@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.Ads;
 
 namespace Divuvo.Plane;
 

@@ -1,6 +1,6 @@
 using Divuvo.Meta.Analytics;
 
-namespace Divuvo.Meta.AnalyticsObservers;
+namespace Divuvo.Plane;
 
 /// <summary>
 /// Plane mode's analytics: a visit runs from entering plane mode to leaving it, and holds flights, one per plane
@@ -234,12 +234,12 @@ internal sealed class DivuvoAnalyticsPlaneVisit
 
     /// <summary>The word a sky event's kind goes out under: the gust is "wind", the ball lightning "ball_lightning",
     /// any other kind its own name in lower case with an underscore before each inner capital.</summary>
-    public static string SkyKind(Divuvo.Plane.DivuvoPlaneSkyEventKind kind) => kind switch
+    public static string SkyKind(DivuvoPlaneSkyEventKind kind) => kind switch
     {
-        Divuvo.Plane.DivuvoPlaneSkyEventKind.Gust => "wind",
-        Divuvo.Plane.DivuvoPlaneSkyEventKind.Storm => "storm",
-        Divuvo.Plane.DivuvoPlaneSkyEventKind.Flock => "flock",
-        Divuvo.Plane.DivuvoPlaneSkyEventKind.Ball => "ball_lightning",
+        DivuvoPlaneSkyEventKind.Gust => "wind",
+        DivuvoPlaneSkyEventKind.Storm => "storm",
+        DivuvoPlaneSkyEventKind.Flock => "flock",
+        DivuvoPlaneSkyEventKind.Ball => "ball_lightning",
         _ => SnakeCase(kind.ToString()),
     };
 

@@ -1,4 +1,4 @@
-namespace Divuvo.Plane;
+namespace Divuvo.Meta.Ads;
 
 /// <summary>What decides whether a plane round started again shows an interstitial, read at the moment of the restart.
 /// Plane mode keeps its own free rounds and cool-down clock rather than the policy's free restarts and cadence.
