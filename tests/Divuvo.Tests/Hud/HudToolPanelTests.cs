@@ -4,6 +4,7 @@ using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Hud;
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.World;
+using Divuvo.Meta.Ads;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane;

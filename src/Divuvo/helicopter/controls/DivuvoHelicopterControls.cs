@@ -11,6 +11,7 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Docks;
 
 namespace Divuvo.Helicopter;
 

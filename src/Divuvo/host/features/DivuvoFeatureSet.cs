@@ -253,7 +253,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWindowMode WindowMode { get; }
 
     /// <summary>The camera's switches from the launch options.</summary>
-    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
+    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoLaunchOptions.ReadPerformanceExperimentExtra);
 
     /// <summary>The find-ship key's gate and its presses.</summary>
     public Hud.Main.DivuvoFindShipKey FindShipKey { get; } = new();

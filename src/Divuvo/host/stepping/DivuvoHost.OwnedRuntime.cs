@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
             if (!_runtimeLaunchOptionRead)
             {
                 _runtimeLaunchOptionRead = true;
-                _runtimeLaunchRequested = RuntimeActorWanted(ReadPerformanceExperimentExtra(RuntimeActorOption));
+                _runtimeLaunchRequested = RuntimeActorWanted(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(RuntimeActorOption));
             }
 
             return _runtimeLaunchRequested;

@@ -47,8 +47,8 @@ public static class DivuvoUiCatalogPictures
 
     private static UiSprite? Chrome(string name) => name switch
     {
-        "rounded-fill" => DivuvoPauseSkin.Fill,
-        "rounded-edge" => DivuvoPauseSkin.Edge,
+        "rounded-fill" => DivuvoRoundedSquareArt.Fill,
+        "rounded-edge" => DivuvoRoundedSquareArt.Edge,
         "capsule" => DivuvoHudSkin.Capsule,
         "capsule-edge" => DivuvoHudSkin.CapsuleEdge,
         "disc" => DivuvoOfferArt.Disc,

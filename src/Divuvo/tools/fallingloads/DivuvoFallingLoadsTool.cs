@@ -335,9 +335,9 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         _world.CameraShake();
         for (int k = 0; k < 14; k++)
         {
-            float a = DivuvoHost.SkyHash(_seed, k, 3f) * MathF.PI;
-            float v = 3f + 6f * DivuvoHost.SkyHash(_seed, k, 4f);
-            AddDust(hit, new Vector2(MathF.Cos(a) * v, MathF.Sin(a) * v * 0.7f), 0.6f + 0.8f * DivuvoHost.SkyHash(_seed, k, 5f),
+            float a = DivuvoToolColours.SkyHash(_seed, k, 3f) * MathF.PI;
+            float v = 3f + 6f * DivuvoToolColours.SkyHash(_seed, k, 4f);
+            AddDust(hit, new Vector2(MathF.Cos(a) * v, MathF.Sin(a) * v * 0.7f), 0.6f + 0.8f * DivuvoToolColours.SkyHash(_seed, k, 5f),
                 k % 2 == 0 ? new Color32(160, 140, 118, 200) : new Color32(120, 86, 54, 230));
         }
 
@@ -403,11 +403,11 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
             };
             float alpha = l.Sinking ? MathF.Max(0f, 1f - l.Age / 6f) * 255f : 255f;
             var half = new Vector2(l.Half, l.Kind == 1 ? l.Half * 0.7f : l.Half);
-            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, half, l.Angle, DivuvoHost.SkyTint(light, r * 0.6f, g * 0.6f, b * 0.6f, alpha));
-            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, half - new Vector2(0.15f), l.Angle, DivuvoHost.SkyTint(light, r, g, b, alpha));
+            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, half, l.Angle, DivuvoToolColours.SkyTint(light, r * 0.6f, g * 0.6f, b * 0.6f, alpha));
+            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, half - new Vector2(0.15f), l.Angle, DivuvoToolColours.SkyTint(light, r, g, b, alpha));
             // Planks or bands across the face.
-            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, new Vector2(half.X - 0.15f, 0.08f), l.Angle, DivuvoHost.SkyTint(light, r * 0.7f, g * 0.7f, b * 0.7f, alpha));
-            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, new Vector2(0.08f, half.Y - 0.15f), l.Angle, DivuvoHost.SkyTint(light, r * 0.7f, g * 0.7f, b * 0.7f, alpha));
+            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, new Vector2(half.X - 0.15f, 0.08f), l.Angle, DivuvoToolColours.SkyTint(light, r * 0.7f, g * 0.7f, b * 0.7f, alpha));
+            vfx.Loads.Add(DivuvoToolAtlas.SolidCell, l.At, new Vector2(0.08f, half.Y - 0.15f), l.Angle, DivuvoToolColours.SkyTint(light, r * 0.7f, g * 0.7f, b * 0.7f, alpha));
         }
 
         for (int i = 0; i < _dust.Length; i++)

@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tests.Host;
 
@@ -95,7 +96,7 @@ public sealed class WorldRebaseTests
     public void RecentreShiftsInputAndLetsRetiredGesturesGoSilently(bool retired, string phases)
     {
         var rig = new ToolInputRig(Divuvo.Tools.DivuvoToolSelection.Saw);
-        var guides = new Divuvo.Tools.DivuvoToolGuidePresentation();
+        var guides = new Divuvo.Presentation.DivuvoToolGuidePresentation();
         rig.Input.SetToolGuidePresentation(guides);
         guides.ShowBrush(new Vector2(1, 1), 1f);
         rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Press(100, 50));

@@ -6,6 +6,8 @@ using Divuvo.Plane;
 using Divuvo.World;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Meta.Ads;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

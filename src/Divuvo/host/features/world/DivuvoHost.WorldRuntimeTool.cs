@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -251,7 +251,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (RuntimeWorldCoreAccepted(receipt))
+        if (DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
             _runtimeNpcOperation = null;
             _nextNpcRequestId++;
@@ -268,7 +268,7 @@ public sealed partial class DivuvoHost
         }
 
         _runtimeNpcOperation = null;
-        LogRuntimeWorldRejection(receipt);
+        DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_RUNTIME_NPC_REFUSED type={(NpcCommandType)operation.Command.CommandType} candidates={operation.Candidates.Length} tried={operation.Next}"));
         RefreshControls();

@@ -6,6 +6,7 @@ using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Scenario;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -117,7 +118,7 @@ public sealed partial class DivuvoHost
         ObserveRuntimePauseReceipt(receipt);
         if (receipt.CommandKind == (uint)RuntimeCommandKind.VisibleWorld && receipt.CommandSequence == _runtimeLastQueuedViewSequence)
         {
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
                 throw new InvalidOperationException("Native runtime rejected camera coverage: " + (Result)receipt.NativeResult);
             }

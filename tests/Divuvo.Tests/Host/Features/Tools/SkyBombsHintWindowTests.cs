@@ -10,6 +10,7 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tutorial;
 
 namespace Divuvo.Tests.Host;
 

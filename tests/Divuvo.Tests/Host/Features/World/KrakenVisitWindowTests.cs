@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.World.Kraken;
 using Divuvo.World.Sunk;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.World;

@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
-using Target = Divuvo.Host.DivuvoDisplayedTriangleTarget;
+using Target = Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

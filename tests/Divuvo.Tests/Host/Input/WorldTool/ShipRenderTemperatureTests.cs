@@ -4,6 +4,7 @@ using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

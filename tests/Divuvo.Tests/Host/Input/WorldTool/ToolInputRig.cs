@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
