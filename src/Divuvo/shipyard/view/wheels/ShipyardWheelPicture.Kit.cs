@@ -44,7 +44,7 @@ internal sealed partial class ShipyardWheelPicture
         }
         else
         {
-            label = _v.Chrome.Label("Text", WOnTop ? _e.WTopTextRoot! : _e.WTextRoot!, Ui(WWhite), size);
+            label = _v.Elements.Label(WOnTop ? _e.WTopTextRoot! : _e.WTextRoot!, bold: true, size, Ui(WWhite), TextAlignment.Center);
             label.Overflow = TextOverflow.Overflow;
             pool.Add(label);
         }
