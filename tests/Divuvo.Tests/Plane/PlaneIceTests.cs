@@ -188,15 +188,15 @@ public sealed class PlaneIceTests
         }
     }
 
-    /// <summary>A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre: fifteen
-    /// bins of its top, the windscreen over the last three (x 8.4 to 9.8).</summary>
+    /// <summary>A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre, its picture's
+    /// u running from 0 at the tail to 1 at the nose: fifteen bins of its top.</summary>
     private static ShipRenderVertex[] LevelBody()
     {
         var points = new List<ShipRenderVertex>();
         for (float x = 0f; x <= 10f; x += 0.5f)
         {
-            points.Add(new ShipRenderVertex { X = x, Y = 8f });
-            points.Add(new ShipRenderVertex { X = x, Y = 10f });
+            points.Add(new ShipRenderVertex { X = x, Y = 8f, U = x / 10f });
+            points.Add(new ShipRenderVertex { X = x, Y = 10f, U = x / 10f });
         }
 
         return points.ToArray();
@@ -224,31 +224,36 @@ public sealed class PlaneIceTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0, 0, float.NaN)]      // dry glass, the wiper parked: nothing on it
-    [InlineData(1f, 0.5f, 3, 16, 10f)]         // soaked: the sheen over its three bins, every drop, the wiper out at the nose's end
-    [InlineData(0.5f, 0.25f, 3, 8, 9.5f)]       // half wet: half the drops, the wiper halfway across
-    [InlineData(0.01f, 0.25f, 0, 0, 9.5f)]      // dried off mid-stroke: the wiper finishes its sweep over a clear glass
-    public void TheWindscreenWetsWithASheenAndDropsAndItsWiperSweepsAcrossIt(float wet, float wiper, int sheen, int drops, float wiperX)
+    // Glass over the nose's top (no picture span): the last three bins, x 8.5 to 10.
+    [InlineData(0f, 0f, 0f, 0f, 0, 0, float.NaN, 8f, 10.2f)]      // dry glass, the wiper parked: nothing on it
+    [InlineData(1f, 0.5f, 0f, 0f, 3, 16, 10f, 8f, 10.2f)]         // soaked: sheen on its three bins, every drop, the wiper out at its front
+    [InlineData(0.5f, 0.25f, 0f, 0f, 3, 8, 9.5f, 8f, 10.2f)]      // half wet: half the drops, the wiper halfway across
+    [InlineData(0.01f, 0.25f, 0f, 0f, 0, 0, 9.5f, 8f, 10.2f)]     // dried off mid-stroke: the wiper finishes its sweep over clear glass
+    // Glass where the picture has it: a canopy over u 0.3 to 0.45, the three bins at x 3 to 4.5.
+    [InlineData(1f, 0.5f, 0.3f, 0.45f, 3, 16, 4.5f, 2.8f, 4.7f)]
+    [InlineData(1f, 0f, 0.3f, 0.45f, 3, 16, 3f, 2.8f, 4.7f)]       // the wiper parked at the glass's rear edge
+    public void TheWindscreenWetsWithASheenAndDropsAndItsWiperSweepsAcrossIt(float wet, float wiper, float fromU, float toU, int sheen, int drops,
+        float wiperX, float leftX, float rightX)
     {
         var ice = new DivuvoPlaneIce(() => null, () => null);
         var quads = new PlaneQuadList(400);
-        DivuvoPlaneIce.IceParts parts = ice.Paint(quads, LevelBody(), Look(0f, 0f, wet, wiper));
+        var glassSpan = new DivuvoPlaneIce.GlassSpan("body", fromU, toU, 0.5f);
+        DivuvoPlaneIce.IceParts parts = ice.Paint(quads, LevelBody(), Look(0f, 0f, wet, wiper) with { Glass = glassSpan });
         PlaneQuad[] drawn = quads.Quads.ToArray();
         PlaneQuad[] blades = drawn.Where(q => q.Uv == DivuvoPlanePropLook.Fill).ToArray();
         PlaneQuad[] glass = drawn.Except(blades).ToArray();
-        Assert.Equal(sheen + drops + blades.Length, parts.Glass);
-        Assert.Equal(sheen + drops, glass.Length);
+        Assert.Equal(sheen + (2 * drops) + blades.Length, parts.Glass);
+        Assert.Equal(sheen + (2 * drops), glass.Length);  // each drop a dark rim and a bright core
         Assert.Equal(float.IsNaN(wiperX) ? 0 : 1, blades.Length);
 
-        // Everything on the glass lies over the nose's top, under the roof line and no deeper than the glass.
-        Assert.All(drawn, q => Assert.True(Centre(q).X > 8f && Centre(q).X < 10.2f && Centre(q).Y <= 10.01f && Centre(q).Y >= 8.8f,
+        // Everything on the glass lies over its stretch of the top, under the roof line and no deeper than the glass.
+        Assert.All(drawn, q => Assert.True(Centre(q).X > leftX && Centre(q).X < rightX && Centre(q).Y <= 10.01f && Centre(q).Y >= 8.9f,
             $"glass quad at {Centre(q)}"));
         if (blades.Length == 1)
         {
             Vector2 blade = Centre(blades[0]);
             Assert.Equal(wiperX, blade.X, 0.3f);
-            Assert.True(MathF.Abs(blades[0].A.Y - blades[0].B.Y) > 0.5f || MathF.Abs(blades[0].A.Y - blades[0].D.Y) > 0.5f,
-                "the blade stands across the glass, foot to top");
+            Assert.True(MathF.Abs(blades[0].A.Y - blades[0].B.Y) > 0.3f, "the blade stands across the glass, foot to top");
         }
     }
 

@@ -68,10 +68,11 @@ internal sealed class DivuvoPlaneIce : IDisposable
     private static readonly Color32 s_rime = new(236, 246, 255, 255);
     private readonly float[] _rimeUp = new float[RimeBins];
     private readonly int[] _rimeAt = new int[RimeBins];
-    private const int ViewQuads = (RimeBins * 2) + 8 + 24 + GlassDrops + 2 + 80;
+    private const int ViewQuads = (RimeBins * 2) + 8 + 24 + (GlassDrops * 2) + 2 + 80;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
     private float _lookClock;
+    private GlassSpan _glass;
 
     /// <summary>Ice quads drawn in the last frame.</summary>
     public int Quads => _view?.QuadCount ?? 0;
@@ -171,6 +172,10 @@ internal sealed class DivuvoPlaneIce : IDisposable
         }
 
         _velocity = mode.Velocity;
+        if (_glass.Plane != mode.PlaneId)
+        {
+            _glass = GlassOf(mode.PlaneId) is { Known: true } known ? known : new GlassSpan(mode.PlaneId, 0f, 0f, 0f);
+        }
         // Shed ice comes off the body's points of this frame's snapshot, read only on a frame that sheds.
         _body = frame.Snapshot;
         Step(frame.DeltaSeconds, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm ? 1f : 0f, flight.EnginesOn, flight.EngineDead, mode.Law);
@@ -219,7 +224,8 @@ internal sealed class DivuvoPlaneIce : IDisposable
         Material? light = looks.LightSource;
         float daylight = light is not null && light.HasProperty(DivuvoSceneLight.DaylightId) ? light.GetFloat(DivuvoSceneLight.DaylightId) : 1f;
         view.Begin();
-        LastParts = Paint(view.Quads, points, new IceLook(ice, frost, wet, Wiper, Glint(daylight, height, storm ? 1f : 0f), Math.Clamp(dt, 0f, 0.1f)));
+        LastParts = Paint(view.Quads, points, new IceLook(ice, frost, wet, Wiper, Glint(daylight, height, storm ? 1f : 0f), Math.Clamp(dt, 0f, 0.1f),
+            _glass));
         view.End(light);
     }
 
@@ -230,7 +236,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
 
     /// <summary>What one frame of the ice look is drawn from: ice, frost and wetness 0..1, the wiper's phase (whole
     /// numbers at rest), the glint 0..1 and the frame's time.</summary>
-    internal readonly record struct IceLook(float Ice, float Frost, float Wet, float Wiper, float Glint, float Dt);
+    internal readonly record struct IceLook(float Ice, float Frost, float Wet, float Wiper, float Glint, float Dt, GlassSpan Glass = default);
 
     /// <summary>Quads of each part drawn in one frame: rime flakes, frost, the windscreen (its sheen, drops and wiper)
     /// and the glints.</summary>
@@ -333,15 +339,47 @@ internal sealed class DivuvoPlaneIce : IDisposable
         return new IceParts(rimeQuads, frostQuads, glass, glints);
     }
 
-    /// <summary>The windscreen's share of the fuselage's length (from the tail), and its depth below the top outline
-    /// as a share of the length (held between the two depths, m).</summary>
-    public const float GlassFrom = 0.84f, GlassTo = 0.95f, GlassDepthShare = 0.04f, GlassDepthLeast = 0.7f, GlassDepthMost = 2.6f;
+    /// <summary>Where each plane's windscreen is in its exterior picture: the span of the picture's u its glass covers
+    /// (the airliner's cockpit windows, a fighter's canopy), and the glass's depth below the top outline as a share
+    /// of that span's length.</summary>
+    public static readonly GlassSpan[] Glasses =
+    [
+        new("airliner", 0.897f, 0.934f, 0.8f),
+        new("p51", 0.586f, 0.655f, 0.45f), new("f4u", 0.586f, 0.655f, 0.45f), new("p40", 0.586f, 0.655f, 0.45f),
+        new("f5", 0.724f, 0.79f, 0.45f), new("a4", 0.707f, 0.773f, 0.45f), new("f14", 0.724f, 0.79f, 0.45f),
+    ];
+
+    /// <summary>A windscreen's place in a plane's picture; an empty span (a plane not in the table) puts it over the
+    /// nose's top, <see cref="GlassFrom"/> to <see cref="GlassTo"/> of the fuselage's length.</summary>
+    public readonly record struct GlassSpan(string Plane, float FromU, float ToU, float DepthShare)
+    {
+        public bool Known => ToU > FromU;
+    }
+
+    /// <summary>The glass of a plane by its id; an empty span when it has none in the table.</summary>
+    public static GlassSpan GlassOf(string? plane)
+    {
+        foreach (GlassSpan g in Glasses)
+        {
+            if (g.Plane == plane)
+            {
+                return g;
+            }
+        }
+
+        return default;
+    }
+
+    /// <summary>A windscreen not in the table: its share of the fuselage's length (from the tail), and its depth
+    /// below the top outline as a share of the length; every glass's depth is held between the two depths (m).</summary>
+    public const float GlassFrom = 0.84f, GlassTo = 0.95f, GlassDepthShare = 0.04f, GlassDepthLeast = 0.4f, GlassDepthMost = 2.6f;
 
     /// <summary>Drops on the glass when it is soaked, and the blown drops' speed back along it (its lengths a second).</summary>
     public const int GlassDrops = 16;
     public const float DropSpeed = 0.7f;
 
-    private static readonly Color32 s_glass = new(150, 178, 205, 255), s_drop = new(226, 240, 252, 255), s_wiper = new(34, 36, 40, 235);
+    private static readonly Color32 s_glass = new(62, 92, 128, 255), s_bead = new(40, 62, 90, 255), s_drop = new(236, 246, 255, 255),
+        s_wiper = new(34, 36, 40, 235);
 
     /// <summary>Where the wiper stands across the glass (0 parked at its rear edge, 1 at the nose's end) at a phase:
     /// out and back once a phase, easing at each end.</summary>
@@ -355,12 +393,35 @@ internal sealed class DivuvoPlaneIce : IDisposable
     {
         float length = (last - first + 1) * RimeBin;
         int from = first + (int)(GlassFrom * (last - first + 1)), to = first + (int)(GlassTo * (last - first + 1));
-        float depth = Math.Clamp(GlassDepthShare * length, GlassDepthLeast, GlassDepthMost);
+        float depth = GlassDepthShare * length;
+        if (look.Glass.Known)
+        {
+            // The bins whose top lies on the picture's glass.
+            from = to = -1;
+            for (int b = first; b <= last; b++)
+            {
+                float u = _rimeUp[b] > float.MinValue ? points[_rimeAt[b]].U : float.NaN;
+                if (u >= look.Glass.FromU && u <= look.Glass.ToU)
+                {
+                    from = from < 0 ? b : from;
+                    to = b;
+                }
+            }
+
+            if (from < 0)
+            {
+                return 0;
+            }
+
+            depth = look.Glass.DepthShare * (to - from + 1) * RimeBin;
+        }
+
+        depth = Math.Clamp(depth, GlassDepthLeast, GlassDepthMost);
         int drawn = 0;
         float wet = look.Wet;
 
         // The sheen: the glass darkens and greys as the water runs over it.
-        var sheen = new Color32(s_glass.R, s_glass.G, s_glass.B, (byte)(255f * 0.42f * wet));
+        var sheen = new Color32(s_glass.R, s_glass.G, s_glass.B, (byte)(255f * 0.55f * wet));
         for (int b = from; b <= to; b++)
         {
             if (_rimeUp[b] > float.MinValue && wet > 0.02f)
@@ -385,9 +446,11 @@ internal sealed class DivuvoPlaneIce : IDisposable
             float clear = Math.Clamp(MathF.Abs(s - sweep) * 5f, 0.15f, 1f);
             if (GlassAt(points, from, to, up, depth, s, along, out Vector2 at))
             {
-                var drop = new Color32(s_drop.R, s_drop.G, s_drop.B, (byte)(255f * 0.8f * MathF.Min(1f, wet * 1.5f) * clear));
-                float r = 0.09f + (0.07f * Hash(i + 33));
-                drawn += Put(quads, at, f, up, 1.8f * r, r, DivuvoPlanePropLook.Dot, drop);
+                // A bead: its dark rim against the sky it bends, and its bright core a little above.
+                float a = MathF.Min(1f, wet * 1.5f) * clear, r = depth * (0.1f + (0.07f * Hash(i + 33)));
+                drawn += Put(quads, at, f, up, 1.6f * r, 1.2f * r, DivuvoPlanePropLook.Dot, new Color32(s_bead.R, s_bead.G, s_bead.B, (byte)(255f * 0.7f * a)));
+                drawn += Put(quads, at + (up * (0.3f * r)), f, up, 0.8f * r, 0.55f * r, DivuvoPlanePropLook.Dot,
+                    new Color32(s_drop.R, s_drop.G, s_drop.B, (byte)(255f * 0.9f * a)));
             }
         }
 
