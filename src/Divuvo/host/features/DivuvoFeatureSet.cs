@@ -576,7 +576,8 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
-            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
+            () => (PlaneLooks.Resources, ((IDivuvoPlaneLooksHost)host).ShipMaterial));
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
@@ -652,7 +653,7 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
-            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
+            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad, PlanePilot]);
         DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
         Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
