@@ -36,8 +36,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     double IDivuvoHelicopterHost.SimulationSeconds =>
         DivuvoHelicopterClock.FromTicks(FrameSnapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _accumulator);
 
-    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.Dock.SaucerCue(arriving);
-
     bool IDivuvoHelicopterHost.CameraFollowsShip => _autoFocusMode == AutoFocusMode.Ship;
 
     bool IDivuvoHelicopterHost.SeaY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
@@ -71,10 +69,4 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         _features.Helicopter.Dock.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
             ? call.Transform as Divuvo.Engine.UI.RectTransform
             : DivuvoHelicopterNeighbours.RightmostPlaneKey(_features)?.Transform as Divuvo.Engine.UI.RectTransform;
-
-    bool IDivuvoUfoHost.SaucerFlown(out Vector2 body, out Vector2 hatch) => _features.Helicopter.Beam.SaucerFlown(out body, out hatch);
-
-    bool IDivuvoUfoHost.HoldInBeam(Vector2 target, Vector4 bounds) => _features.Helicopter.Beam.HoldInBeam(target, bounds);
-
-    bool IDivuvoUfoHost.BearInBeam(Vector2 a, Vector2 b) => _features.Helicopter.Beam.BearInBeam(a, b);
 }
