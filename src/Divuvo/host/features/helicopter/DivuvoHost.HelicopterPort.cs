@@ -23,15 +23,7 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         ? edges & ~(AsyncKeyboardEdges.TelegraphAhead | AsyncKeyboardEdges.TelegraphAstern | AsyncKeyboardEdges.TelegraphStop | AsyncKeyboardEdges.Destroy)
         : edges;
 
-    bool IDivuvoHelicopterHost.Running => _state == AppState.Running && _session is not null;
-
-    DivuvoToolSelection IDivuvoHelicopterHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
-
     void IDivuvoHelicopterHost.SelectTool(DivuvoToolSelection tool) => ReferenceSelectTool(tool);
-
-    bool IDivuvoHelicopterHost.HelicopterBarred => _managedEmptyWorld || TutorialRunning;
-
-    bool IDivuvoHelicopterHost.ShipFocusBounds(out Bounds box) => TryGetShipAutoFocusBounds(out box);
 
     double IDivuvoHelicopterHost.SimulationSeconds =>
         DivuvoHelicopterClock.FromTicks(FrameSnapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _accumulator);
@@ -39,17 +31,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     bool IDivuvoHelicopterHost.CameraFollowsShip => _autoFocusMode == AutoFocusMode.Ship;
 
     bool IDivuvoHelicopterHost.SeaY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
-
-    ulong IDivuvoHelicopterHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
-
-    bool IDivuvoHelicopterHost.SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
-    {
-        command.StructSize = 96;
-        return TrySubmitWorldTool(command);
-    }
-
-    bool IDivuvoHelicopterHost.DragHeldBusy => _worldToolInput is { } input
-        && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
 
     void IDivuvoHelicopterHost.Warn(World.Hints.DivuvoWorldHint hint)
     {
