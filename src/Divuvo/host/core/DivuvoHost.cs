@@ -52,7 +52,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         _features.BuildAttachedBombs(toolPorts);
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
-            Ufo = this,
+            UfoBite = UfoBite,
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
             KrakenWeights = _krakenWeights,
