@@ -4,6 +4,7 @@ using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.Host;
 
