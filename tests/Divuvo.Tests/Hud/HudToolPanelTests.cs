@@ -5,6 +5,7 @@ using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

@@ -12,6 +12,7 @@ using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
 using Divuvo.Docks;
+using Divuvo.Features;
 
 namespace Divuvo.Helicopter;
 

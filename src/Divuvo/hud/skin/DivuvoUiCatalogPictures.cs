@@ -3,6 +3,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Screens.Kit;
 using Divuvo.Screens.Pause;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Skin;
 

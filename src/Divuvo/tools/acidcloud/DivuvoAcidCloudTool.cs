@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.AcidCloud;

@@ -5,6 +5,7 @@ using Divuvo.Presentation.Effects;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using Divuvo.Native;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Flamethrower;

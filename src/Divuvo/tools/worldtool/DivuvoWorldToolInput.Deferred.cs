@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.WorldTool;

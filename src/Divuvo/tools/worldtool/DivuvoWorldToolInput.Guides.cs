@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Tools;
 using Divuvo.Presentation;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.WorldTool;

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.WorldTool;

@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

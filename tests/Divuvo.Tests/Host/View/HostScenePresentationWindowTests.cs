@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

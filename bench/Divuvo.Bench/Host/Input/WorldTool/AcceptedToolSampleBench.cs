@@ -6,6 +6,7 @@ using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World.Fish;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;

@@ -11,6 +11,7 @@ using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tutorial;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

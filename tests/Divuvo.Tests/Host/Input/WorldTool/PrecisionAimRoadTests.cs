@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
 using Divuvo.Presentation;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 using Target = Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Presentation;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
 

@@ -5,6 +5,7 @@ using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
 using Divuvo.Presentation;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

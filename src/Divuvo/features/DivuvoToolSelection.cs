@@ -1,4 +1,4 @@
-namespace Divuvo.Tools;
+namespace Divuvo.Features;
 
 /// <summary>Every tool the player can pick. A member's name is the tool's stable id in the HUD catalogue, in
 /// favourites and in recents, so members are never renamed or reordered.</summary>

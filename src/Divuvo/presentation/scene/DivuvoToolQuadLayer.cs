@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
-using Divuvo.Presentation;
 
-namespace Divuvo.Tools.Explosives;
+namespace Divuvo.Presentation;
 
 /// <summary>
 /// One fixed-capacity layer of coloured, rotated, textured quads that a host-run tool rebuilds every frame. The

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Divuvo.Helicopter.Ufo;
+namespace Divuvo.Tools.Ufo;
 
 /// <summary>Where the saucer's laser stands in its shot.</summary>
 public enum DivuvoUfoShotState : byte

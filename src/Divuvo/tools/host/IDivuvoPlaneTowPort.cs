@@ -1,6 +1,6 @@
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Plane.Tools.Anchor;
+namespace Divuvo.Tools.Host;
 
 /// <summary>How the anchor reaches the library's tow and the sea: the tow state of the frame's snapshot, the tick it
 /// completed, the sea's height, and tow commands sent straight to the session or staged for the owned runtime and

@@ -4,8 +4,11 @@ using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
+using Divuvo.Features;
+using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
-namespace Divuvo.Tools.Host;
+namespace Divuvo.Host;
 
 /// <summary>
 /// The routes of the host-run tools: pick, the four pointer events, the per-frame step, the reset at a new session
