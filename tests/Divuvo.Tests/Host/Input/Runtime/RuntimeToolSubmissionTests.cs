@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Input.Runtime;
