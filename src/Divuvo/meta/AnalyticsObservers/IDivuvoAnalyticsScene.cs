@@ -1,5 +1,6 @@
 using Divuvo.Catalogue;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Meta.AnalyticsObservers;
