@@ -56,17 +56,12 @@ public sealed class PlanePilotWindowTests
         Assert.Matches(@"^DIVUVO_MVP_PLANE_PILOT costs prepare_ms=\d+[.,]\d\d leave_ms=\d+[.,]\d\d fly_first_ms=\d+[.,]\d\d fly_max_ms=\d+[.,]\d\d prepared=1$", costs);
         window.ShotIfKept("plane pilot in the sea");
 
-        // Afloat in his vest, three seconds on.
-        int doll = pilot.DollOf(0);
-        DivuvoCrewDollWorld crew = host.CrewDollWorld!;
-        harness.App.RunFrames(60 * 3);
+        // Afloat in his vest, his figure riding the swell just under its surface.
+        float sea = float.NaN;
+        harness.RunUntil(() => pilot.Poses[0] == DivuvoPlanePilotView.Pose.Afloat && pilot.FiguresDrawn == 1
+            && host.TryGetOceanSurfaceY(pilot.FootOf(0).X, out sea) && pilot.FootOf(0).Y <= sea + 0.05f && pilot.FootOf(0).Y >= sea - 0.35f,
+            () => $"the pilot afloat at {pilot.FootOf(0)} over the sea at {sea}, pose {pilot.Poses[0]}, figures {pilot.FiguresDrawn}");
         Assert.True(plane.Impacted, "still the same round");
-
-        Assert.True(doll >= 0 && doll < crew.Count, "the pilot is in the crowd");
-        DivuvoCrewDollWorld.Doll d = crew.DollAt(doll);
-        Assert.False(d.Dead, "the pilot floats: " + d.Cause);
-        Assert.True(d.Vest);
-        Assert.Equal(DivuvoCrewDollState.Water, d.State);
         window.ShotIfKept("plane pilot afloat");
     }
 }
