@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Input.Runtime;
@@ -22,7 +23,7 @@ public sealed class RuntimeToolSubmissionTests
     {
         using HostHarness harness = OwnedRuntime();
         DivuvoHost host = harness.Host;
-        var claw = (IDivuvoHelicopterHost)host;
+        IDivuvoHelicopterWorld claw = host.Helicopter.Neighbours!;
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2 deck = points.Take(count).Where((_, i) => member[i]).OrderByDescending(p => p.Y).First();
         using LogCapture log = Log.Capture();
