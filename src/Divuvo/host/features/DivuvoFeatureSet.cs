@@ -580,7 +580,7 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
-            () => ((IDivuvoPlaneLooksHost)host).ShipMaterial);
+            () => ((IDivuvoPlaneLooksHost)host).ShipMaterial, () => PlaneSound.Audio);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.

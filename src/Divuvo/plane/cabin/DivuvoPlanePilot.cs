@@ -55,6 +55,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
 
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneLooks _looks;
+    private readonly Func<Audio.DivuvoPlaneAudio?> _audio;
     private readonly DivuvoPlanePilotView _view = new();
     private readonly PilotBody[] _bodies = new PilotBody[2];
     private bool _leftward;
@@ -79,9 +80,11 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// pilot's pictures are read from.</param>
     /// <param name="sea">The sea's height at an x; null where unknown.</param>
     /// <param name="hull">The hull's material that shows the plane's picture (null while there is none).</param>
-    public DivuvoPlanePilot(DivuvoPlaneMode mode, DivuvoPlaneLooks looks, Func<float, float?> sea, Func<Material?> hull)
+    /// <param name="audio">The plane's audio, for the canopy and the splashes (null without sound).</param>
+    public DivuvoPlanePilot(DivuvoPlaneMode mode, DivuvoPlaneLooks looks, Func<float, float?> sea, Func<Material?> hull, Func<Audio.DivuvoPlaneAudio?>? audio = null)
     {
         _mode = mode;
+        _audio = audio ?? (static () => null);
         _looks = looks;
         _sea = sea;
         _skin = () => (looks.Resources, hull());
@@ -398,6 +401,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
 
         _leftward = _mode.Velocity.X < 0f;
+        _audio()?.Canopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
 
         CultureInfo c = CultureInfo.CurrentCulture;
         Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _bodies[0].Foot.X.ToString("0.0", c) + ","
@@ -504,10 +508,12 @@ internal sealed class DivuvoPlanePilot : IDisposable
             if (said == PilotEvent.Surfaced)
             {
                 Splash(b.Foot.X, sea, 5);
+                _audio()?.PilotSurface();
             }
             else if (said == PilotEvent.Splashed)
             {
                 Splash(b.Foot.X, sea, 7);
+                _audio()?.PilotSplash();
                 PilotsWet++;
                 CultureInfo c = CultureInfo.CurrentCulture;
                 Log.Info("DIVUVO_MVP_PLANE_PILOT wet k=" + i.ToString(c) + " x=" + b.Foot.X.ToString("0.0", c) + " after=" + (b.Age - b.Start).ToString("0.00", c));
