@@ -579,9 +579,8 @@ internal sealed class DivuvoFeatureSet
             PlaneDamage.AppendFlames(p0b);
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
-        PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
-            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
-            () => (PlaneLooks.Resources, ((IDivuvoPlaneLooksHost)host).ShipMaterial));
+        PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
+            () => ((IDivuvoPlaneLooksHost)host).ShipMaterial, () => PlaneSound.Audio);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
