@@ -232,6 +232,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShipDock ShipDock { get; }
 
+    /// <summary>What the rental flows and the offers read of the docks, the HUD's picker, the video and the clock.</summary>
+    internal DivuvoDockRoads DockRoads { get; }
+
     /// <summary>The rent windows a restart may bring (the rent path's and the day offer).</summary>
     internal DivuvoRentOfferFlow RentOffer { get; }
 
@@ -678,12 +681,13 @@ internal sealed class DivuvoFeatureSet
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
-        WorldRent = new DivuvoWorldRentFlow(host);
+        DockRoads = new DivuvoDockRoads(this, Engine, host, host, host, host);
+        WorldRent = new DivuvoWorldRentFlow(host, DockRoads);
         ShipDock = new DivuvoShipDock(ShipPictures);
-        ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
-        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
+        ShipRent = new DivuvoShipRentFlow(host, DockRoads, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, DockRoads, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
         ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
-        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
+        Dudazud = new DivuvoDudazudFlow(host, DockRoads, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
