@@ -133,7 +133,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             balloons,
-            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
+            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, new Plane.Tools.Anchor.DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld),
             booster,
             gold,
         ]);
@@ -304,6 +304,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
 
     // Plane, helicopter and the features that fly.
+    /// <summary>What plane mode and the plane's parts read of the world, answered by its owners.</summary>
+    public DivuvoPlaneNeighbours PlaneNeighbours { get; }
+
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
 
     public DivuvoPlaneTools PlaneTools { get; } = new();
@@ -532,11 +535,12 @@ internal sealed class DivuvoFeatureSet
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
-        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host);
+        PlaneMode = new DivuvoPlaneMode(host, PlaneNeighbours, PlaneFlight, AnalyticsPlaneVisit);
         // Over the low cloud deck the plane flies above the storm's rain.
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
-        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
+        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => PlaneNeighbours.TemplateHud, () => PlaneNeighbours.VeilParent, () => planeHost.CanLoad,
             () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
@@ -553,9 +557,9 @@ internal sealed class DivuvoFeatureSet
             }
         };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
-        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
-        PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
-        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
+        PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
@@ -573,14 +577,14 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;
         // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
-            () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
+            () => PlaneNeighbours.DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
-        PlaneLights.Sparks = ((IDivuvoPlaneDamageHost)host).BlastSparks;
+        PlaneLights.Sparks = PlaneNeighbours.BlastSparks;
         PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
-            () => ((IDivuvoPlaneModeHost)host).TemplateHud);
+            () => PlaneNeighbours.TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
-        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlanePad = new DivuvoPlanePad(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
@@ -590,9 +594,9 @@ internal sealed class DivuvoFeatureSet
         PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
-        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
+        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(PlaneNeighbours, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
-        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
+        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
         {
             StormOn = () => PlanePad.StormOn,
@@ -609,13 +613,13 @@ internal sealed class DivuvoFeatureSet
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
-        PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         Warmup.IDivuvoWarmupHost warmups = host;
         IDivuvoPlaneLooksHost looksHost = host;
         PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => Engine.FrameCount,
-            new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
+            new Plane.Warmup.DivuvoPlaneWarmDraw(() => PlaneNeighbours.LooksParent, () => looksHost.LooksShaders,
                 () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => Engine.FrameCount))
         {
             IceLook = () => PlaneIce.EnsureView(PlaneLooks),
@@ -631,7 +635,7 @@ internal sealed class DivuvoFeatureSet
                 PlaneWarmup.EndPlaneWarmDraw();
             }
         };
-        PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
+        PlaneAirLayers = new DivuvoPlaneAirLayers(() => PlaneNeighbours.TemplateHud, Localisation.ReferenceUiText.T);
         // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
         PlaneAirLayers.Burst = strength =>
         {
@@ -697,18 +701,18 @@ internal sealed class DivuvoFeatureSet
     private void BuildPlane(DivuvoFrameHostWork host)
     {
         DivuvoPlaneMode plane = PlaneMode;
-        PlaneWarmup.Draw.LightningMaterial = host.PlaneLightning;
+        PlaneWarmup.Draw.LightningMaterial = PlaneNeighbours.LightningMaterial;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,
         [
             new("warm-up", _ => PlaneWarmup.UpdatePlaneWarmup()),
             new("round", f => plane.Frame(f)),
-            new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, host.PlaneRealTime())),
+            new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, Engine.RealTime)),
             new("stores", f => PlaneStores.Frame(f)),
             new("sky backdrop", f => PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, f.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
                 PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign(), PlaneSkyAuto.SignShare), f.DeltaSeconds, f.Framing, PlaneLooks)),
             new("air layers", f => PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy,
-                plane.PilotHeight, f.DeltaSeconds, host.PlanePaused())),
+                plane.PilotHeight, f.DeltaSeconds, PlaneNeighbours.Held)),
             new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
             new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlanePad.StormOn, f, PlaneLooks)),
             new("looks", f => PlaneLooks.Frame(f)),
@@ -723,8 +727,8 @@ internal sealed class DivuvoFeatureSet
             new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
             new("squall", f => PlaneSquall.Frame(f)),
             new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
-                host.PlaneLooksParent(), host.PlaneLightning())),
-            new("sound", f => PlaneSound.Frame(host.PlanePaused(), f.DeltaSeconds)),
+                PlaneNeighbours.LooksParent, PlaneNeighbours.LightningMaterial())),
+            new("sound", f => PlaneSound.Frame(PlaneNeighbours.Held, f.DeltaSeconds)),
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),

@@ -158,6 +158,16 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         return HasSession && SkyScreenToWorld(screen, out world);
     }
 
+    /// <summary>The tool the player holds (the camera without the player's tools).</summary>
+    public DivuvoToolSelection SelectedTool => _host.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
+
+    /// <summary>A gesture id of the player's tool router for a gesture made outside it (the plane's strikes and
+    /// throws); 0 without the player's tools.</summary>
+    public ulong ExternalGesture() => _host.Input?.Router.AllocateExternalGestureId() ?? 0;
+
+    /// <summary>Drops every gesture of the player's tools under way.</summary>
+    public void CancelGestures() => _host.Input?.CancelAllInputGestures();
+
     /// <summary>The world rectangle the camera sees (x, y, width, height).</summary>
     public Vector4 View()
     {
@@ -555,6 +565,12 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
         return taken;
     }
+
+    /// <summary>One destroy disc asked at once on the road the session says it runs, without the tools' readiness
+    /// rule or their count (the plane's cracks, bolts and charges answer a refusal themselves).</summary>
+    public bool DestroyAt(float x, float y, float radius) => _status.Session is { RuntimeTransportEnabled: true }
+        ? _host.StageRuntimeDestroy(x, y, radius)
+        : _host.Commands is { } commands && commands.TryQueueDestroyAt(x, y, radius);
 
     public Vector2 DentPointBeside(int ship, Vector2 hull)
     {
