@@ -492,7 +492,7 @@ internal sealed class DivuvoFeatureSet
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host, host);
 
         // Crew dolls.
-        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host, new DivuvoCrewNeighbours(this, Engine, host, host, host));
 
         // View and HUD presenters.
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
