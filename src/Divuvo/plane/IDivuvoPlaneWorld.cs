@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Features;
+using Divuvo.Meta.Ads;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

@@ -27,7 +27,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     private readonly IDivuvoDudazudScene _scene;
     private readonly IDivuvoDudazudRoads _roads;
     private readonly DivuvoEngineServices _engine;
-    private readonly Helicopter.IDivuvoHelicopterOffers _helicopter;
+    private readonly IDivuvoHelicopterOffers _helicopter;
     private readonly DivuvoWorldRentFlow _worldRent;
     private readonly DivuvoRentWindow _rentWindow;
     private readonly Meta.Ads.DivuvoAdsFlow _ads;
@@ -48,7 +48,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     /// <summary>The guide's offers over the host's scene, the docks' restart facts and worlds, the helicopter's
     /// rentals, the world rentals with the rent window, the ads' rent rule, the analytics' lifetime counts and rows.</summary>
-    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, IDivuvoDudazudRoads roads, DivuvoEngineServices engine, Func<long> nowSeconds, Helicopter.IDivuvoHelicopterOffers helicopter,
+    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, IDivuvoDudazudRoads roads, DivuvoEngineServices engine, Func<long> nowSeconds, IDivuvoHelicopterOffers helicopter,
         DivuvoWorldRentFlow worldRent, DivuvoRentWindow rentWindow, Meta.Ads.DivuvoAdsFlow ads, Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver lifetime,
         Action<string, string[], object[]> row, Func<int>? drawBucket = null)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

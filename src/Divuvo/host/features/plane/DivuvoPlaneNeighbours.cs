@@ -7,6 +7,7 @@ using Divuvo.Engine.Resources;
 using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Plane;
+using Divuvo.Meta.Ads;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -32,7 +33,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public bool StormActive => status.Session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
 
-    public ulong AllocateGestureId() => features.ToolWorld.ExternalGesture();
+    public ulong AllocateGestureId() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
 
     public bool SubmitTool(ToolCommand command)
     {
@@ -44,7 +45,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public bool QueueDestroyAt(float x, float y, float radius) => features.ToolWorld.DestroyAt(x, y, radius);
 
-    public DivuvoToolSelection SelectedTool => features.ToolWorld.SelectedTool;
+    public DivuvoToolSelection SelectedTool => features.ToolWorld.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
 
     public bool TryScreenToWorld(Vector2 screen, out Vector2 world) => features.ToolWorld.SkyScreenToWorld(screen, out world);
 
@@ -88,7 +89,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public void CameraFollowAtLeast(float halfHeight) => camera.OverrideShipFollowMinOrthographicSize(halfHeight);
 
-    public void CancelGestures() => features.ToolWorld.CancelGestures();
+    public void CancelGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
 
     public DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt)
     {
