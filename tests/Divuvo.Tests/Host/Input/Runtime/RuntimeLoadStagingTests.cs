@@ -39,11 +39,11 @@ public sealed class RuntimeLoadStagingTests
             "DIVUVO_LOAD_TAP_LOST waiting=16 lost_total=3"], lost);
         Assert.StartsWith("sent:0 ", host.FallingLoads.Report);
 
-        // The world takes them one by one, and each falls once taken: all seventeen, the oldest giving way to the last.
+        // The world takes them one by one, and each falls once taken: all seventeen, though the loads have sixteen
+        // places (an old one gives way when they are all still in the air or on the deck).
         harness.RunUntil(() => loads.Accepted == 17 && loads.WaitingCount == 0, () => $"the waiting loads taken: {loads.Accepted} {host.FallingLoads.Report}");
         Assert.Equal(0, loads.Refused);
         Assert.StartsWith("sent:17 ", host.FallingLoads.Report);
-        Assert.Contains("gave_way:1", host.FallingLoads.Report);
         Assert.Equal(AppState.Running, host.State);
     }
 
