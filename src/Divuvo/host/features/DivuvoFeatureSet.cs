@@ -678,7 +678,8 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,
+            new DivuvoTutorialScreen(Engine), Audio.SampleSurface);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
