@@ -82,6 +82,13 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    private World.Hints.DivuvoWorldHintRecord? _worldHintRecord;
+
+    /// <summary>What this player has seen and done of the world hints, made on first need: in the stored preferences
+    /// with a window, in memory without. The host's plaque writes it; the sea beasts read it.</summary>
+    public World.Hints.DivuvoWorldHintRecord WorldHintRecord =>
+        _worldHintRecord ??= new World.Hints.DivuvoWorldHintRecord(Engine.App.IsHeadless ? null : Engine.App.Preferences);
+
     // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
     public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
 
