@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
@@ -16,7 +17,7 @@ internal interface IDivuvoHelicopterWorld
     bool Running { get; }
 
     /// <summary>The tool in the player's hand.</summary>
-    Divuvo.Tools.DivuvoToolSelection SelectedTool { get; }
+    DivuvoToolSelection SelectedTool { get; }
 
     /// <summary>The empty world, or the first-run lesson: no helicopter is wanted.</summary>
     bool HelicopterBarred { get; }

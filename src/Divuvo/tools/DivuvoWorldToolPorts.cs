@@ -27,6 +27,9 @@ internal sealed class DivuvoWorldToolPorts
 
     public required Action ClearLoadKindsSent { get; init; }
 
+    /// <summary>Hands a falling load to the world: under the owned runtime it is staged and falls once taken.</summary>
+    public Func<FallingLoads.WaitingLoadTap, bool, FallingLoads.DivuvoLoadStaging>? StageLoad { get; init; }
+
     /// <summary>The selected ship's id.</summary>
     public required Func<string> ShipId { get; init; }
 

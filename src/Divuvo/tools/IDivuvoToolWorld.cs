@@ -1,3 +1,4 @@
+using Divuvo.Tools.WorldTool;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
@@ -48,7 +49,7 @@ internal interface IDivuvoToolWorld
 
     /// <summary>The player's tool input of the running session (its camera, tools, gestures and router), or null
     /// between sessions.</summary>
-    Divuvo.Host.DivuvoWorldToolInput? Input { get; }
+    DivuvoWorldToolInput? Input { get; }
 
     /// <summary>The world shaders the tools' layers draw with; null without a window.</summary>
     ShaderRegistry? Shaders { get; }

@@ -16,6 +16,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Helicopter;

@@ -3,6 +3,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Docks;
 

@@ -7,6 +7,7 @@ using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Docks;
 
 namespace Divuvo.Helicopter;
 

@@ -5,6 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Features;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -45,7 +46,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         {
             SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
-            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken, Tow = this,
+            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = DivuvoLogText.LogToken, Tow = this,
         };
         _features.BuildTools(toolPorts);
         _features.BuildAttachedBombs(toolPorts);
@@ -58,6 +59,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
             MegWeights = _features.Darazodoz.WeightSlots,
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
+            StageLoad = StageFallingLoad,
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
             UnscaledDelta = () => App.Time.UnscaledDeltaTime,

@@ -277,9 +277,9 @@ internal sealed class DivuvoAttachmentSelection
             {
                 _runtimeAttachmentPowerQueued = false;
             }
-            if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
-                DivuvoHost.LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             }
             InvalidateAttachmentConfiguration();
             RefreshAttachmentConfigurationControls();
@@ -329,9 +329,9 @@ internal sealed class DivuvoAttachmentSelection
         var command = new AttachmentRemoveCommand { StructSize = 24, SchemaVersion = 2, Handle = state.Handle };
         return _host.StageRuntimeWorld(RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
         {
-            if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
-                DivuvoHost.LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             }
             else if (_attachmentSelectionHasTarget && SameAttachmentHandle(_selectedAttachment.Handle, state.Handle))
             {

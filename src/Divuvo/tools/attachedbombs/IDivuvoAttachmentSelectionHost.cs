@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.AttachedBombs;

@@ -1,3 +1,4 @@
+using Divuvo.Tools.WorldTool;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
@@ -135,7 +136,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     /// <summary>The player's tool input of the running session (its camera, tools, gestures and router), or null
     /// between sessions: the one read of it every feature that guides or borrows the player's hand shares.</summary>
-    public Divuvo.Host.DivuvoWorldToolInput? Input => _host.Input;
+    public DivuvoWorldToolInput? Input => _host.Input;
 
     public ShaderRegistry? Shaders => Raylib.IsWindowReady() ? _world.Shaders : null;
 

@@ -5,6 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.Effects;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Host;

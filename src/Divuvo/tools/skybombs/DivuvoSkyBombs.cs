@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.SkyBombs;

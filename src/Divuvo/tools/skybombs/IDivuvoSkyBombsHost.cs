@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tools.SkyBombs;
 

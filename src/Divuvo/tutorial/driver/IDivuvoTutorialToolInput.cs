@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tutorial;
 

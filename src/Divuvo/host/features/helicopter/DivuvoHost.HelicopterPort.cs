@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Tools;
 using Divuvo.Tools.Ufo;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

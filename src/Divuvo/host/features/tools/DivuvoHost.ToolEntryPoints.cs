@@ -18,6 +18,7 @@ using Divuvo.Tools.SeaMines;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
 using Divuvo.World;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -128,12 +129,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value) =>
         AttachmentSelection.SetSelectedAttachmentPower(sessionId, slot, generation, value);
-
-    internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
-
-    internal static float SkyHash(float seed, int index, float salt) => DivuvoToolColours.SkyHash(seed, index, salt);
-
-    internal static Color32 SkyTint(System.Numerics.Vector4 lit, float r, float g, float b, float alpha) => DivuvoToolColours.SkyTint(lit, r, g, b, alpha);
 
     internal DivuvoAcidCloudTool AcidCloud => Tools.Get<DivuvoAcidCloudTool>();
 
