@@ -82,6 +82,13 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    private World.Hints.DivuvoWorldHintRecord? _worldHintRecord;
+
+    /// <summary>What this player has seen and done of the world hints, made on first need: in the stored preferences
+    /// with a window, in memory without. The host's plaque writes it; the sea beasts read it.</summary>
+    public World.Hints.DivuvoWorldHintRecord WorldHintRecord =>
+        _worldHintRecord ??= new World.Hints.DivuvoWorldHintRecord(Engine.App.IsHeadless ? null : Engine.App.Preferences);
+
     // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
     public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
 
@@ -706,7 +713,8 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup, ToolWarmupMarks);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,
+            new DivuvoTutorialScreen(Engine), Audio.SampleSurface);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
@@ -716,7 +724,8 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, DockRoads, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, DockRoads, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
-        ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
+        ToolRent = new DivuvoToolRentFlow(host, Ads, AnalyticsStart.Row, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane,
+            () => Rentals.ShipRentWaitLimit);
         Dudazud = new DivuvoDudazudFlow(host, DockRoads, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 
