@@ -7,6 +7,7 @@ using Divuvo.Hud.Legacy;
 using Divuvo.Scenario;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Scenario;
@@ -120,6 +121,23 @@ public sealed class SplitShipScenarioTests
         string IDivuvoHostStatus.SelectedShipId => "test";
 
         uint IDivuvoHostStatus.SelectedNativeShipId => 0;
+
+        bool IDivuvoHostStatus.RestartRequested => false;
+
+        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
+
+        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
+
+        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
+
+        bool IDivuvoHostStatus.ApplicationFocusLost => false;
+
+        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
+
+        string IDivuvoHostStatus.WorldId => "";
+
+        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
 
         IDivuvoSnapshotView? IDivuvoScenarioHost.Session => session;
 

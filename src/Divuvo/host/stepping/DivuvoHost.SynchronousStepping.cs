@@ -5,7 +5,6 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    public const double FixedTickSeconds = 1.0 / 64.0;
     public const int MaximumForegroundTicksPerFrame = 16;
 
     private double _accumulator;
@@ -13,9 +12,6 @@ public sealed partial class DivuvoHost
     private bool _skipAndroidFrameTimingForCurrentFrame;
     private readonly DivuvoForegroundTickBudget _foregroundTickBudget = new();
 
-    private double _androidRuntimeMaxNativeBatchMilliseconds;
-    private int _androidRuntimeMaxTicksPerFrame;
-    private int _androidRuntimeMultiTickFrameCount;
 
     /// <summary>Ticks completed since the session began (the benchmark and the tests read it).</summary>
     private ulong _sessionCompletedTicks;
@@ -38,7 +34,7 @@ public sealed partial class DivuvoHost
             ticks = 0;
         }
 
-        accumulator -= ticks * FixedTickSeconds;
+        accumulator -= ticks * DivuvoSimulationTick.FixedTickSeconds;
         return ticks;
     }
 
@@ -71,7 +67,7 @@ public sealed partial class DivuvoHost
             frameSeconds = 0;
         }
 
-        int tickLimit = _foregroundTickBudget.ResolveTickLimit(_accumulator, FixedTickSeconds);
+        int tickLimit = _foregroundTickBudget.ResolveTickLimit(_accumulator, DivuvoSimulationTick.FixedTickSeconds);
         int ticks = ResolveForegroundTickBatch(ref _accumulator, frameSeconds, tickLimit);
         if (ticks < 1)
         {
@@ -109,18 +105,13 @@ public sealed partial class DivuvoHost
             throw new InvalidOperationException("Active affine tool sample was rejected before native stepping");
         }
 
-        _accumulator += (ticks - (int)completed) * FixedTickSeconds;
+        _accumulator += (ticks - (int)completed) * DivuvoSimulationTick.FixedTickSeconds;
         double batchMilliseconds = ElapsedMilliseconds(stepStart);
         _foregroundTickBudget.Observe(batchMilliseconds, (int)completed);
         CaptureNativeCallDiagnostics(session, (int)completed);
         _features.FramePhases.Totals.Native += batchMilliseconds;
         _features.FramePhases.Totals.NativeWait += batchMilliseconds;
-        _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, batchMilliseconds);
-        _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)completed);
-        if (completed >= 2)
-        {
-            _androidRuntimeMultiTickFrameCount++;
-        }
+        _features.FramePhases.NoteBatch(batchMilliseconds, (int)completed);
 
         long phase = Stopwatch.GetTimestamp();
         ReadCoherentSnapshotAndFlushElectricalControls(session);

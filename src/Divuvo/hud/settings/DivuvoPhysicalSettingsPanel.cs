@@ -1,9 +1,11 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Hud.Settings;
@@ -14,7 +16,7 @@ namespace Divuvo.Hud.Settings;
 /// is stored whenever the panel closes with unapplied changes, and a new session (also after a restart of the game)
 /// picks it up again.
 /// </summary>
-internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host, Common.DivuvoEngineServices engine)
+internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host, IDivuvoHostStatus status, Common.DivuvoEngineServices engine)
 {
     private DivuvoPhysicalSettingsController? _controller;
     private ulong _sessionId;
@@ -37,7 +39,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
     public DivuvoPhysicalSettingsController? Ensure()
     {
-        if (host.Library is not { } native || !host.Running)
+        if (host.Library is not { } native || status.State != AppState.Running)
         {
             return null;
         }
@@ -52,17 +54,17 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
             try
             {
-                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(host.Preferences));
+                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(engine.App.Preferences));
             }
             catch (InvalidOperationException exception)
             {
-                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoLogText.LogToken(exception.Message));
                 return null;
             }
 
             _sessionId = native.SessionId;
             _revision++;
-            Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + DivuvoHost.LogToken(_controller.Status) + " touched=" + _controller.CountTouched());
+            Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + DivuvoLogText.LogToken(_controller.Status) + " touched=" + _controller.CountTouched());
         }
 
         return _controller;
@@ -88,7 +90,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             }
             catch (InvalidOperationException exception)
             {
-                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoLogText.LogToken(exception.Message));
             }
         }
 
@@ -147,7 +149,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
     public void SetDraft(uint settingId, float normalized)
     {
-        if (!host.TakesInput || Ensure() is not { } controller || host.LibrarySettings is not { } native)
+        if (!status.AcceptsInput || status.Suspended || Ensure() is not { } controller || host.LibrarySettings is not { } native)
         {
             return;
         }
@@ -169,7 +171,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             // Row by row through the runtime; the last receipt writes the applied line.
             if (!host.BeginRuntimeApply(controller))
             {
-                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + DivuvoHost.LogToken(controller.Status) + " path=runtime");
+                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + DivuvoLogText.LogToken(controller.Status) + " path=runtime");
             }
 
             _revision++;
@@ -178,7 +180,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
         bool applied = controller.TryApply(host.LibrarySettings, host.CanApply);
         LiveValuesMoved();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoHost.LogToken(controller.Status)}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoLogText.LogToken(controller.Status)}"));
     }
 
     public void ResetDraftToGolden()
