@@ -15,6 +15,7 @@ using Divuvo.Hud.Template;
 using Divuvo.Hud.Tools;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Bench.Hud;
 

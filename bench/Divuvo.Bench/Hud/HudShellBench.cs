@@ -15,6 +15,7 @@ using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Settings;
 using Divuvo.Presentation;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Bench.Hud;
 

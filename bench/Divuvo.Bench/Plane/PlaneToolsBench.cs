@@ -4,6 +4,7 @@ using Divuvo.Plane;
 using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Anchor;
 using Divuvo.Plane.Tools.Booster;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Plane;
@@ -107,7 +108,7 @@ public class PlaneAnchorWaterBench
 {
     private static readonly Func<float, float> Sea = x => 0.3f * MathF.Sin(x * 0.05f);
     private DivuvoPlaneAnchorWater _water = null!;
-    private Divuvo.Tools.Explosives.DivuvoToolQuadLayer _layer = null!;
+    private Divuvo.Presentation.DivuvoToolQuadLayer _layer = null!;
     private float _x;
 
     [GlobalSetup]
@@ -115,7 +116,7 @@ public class PlaneAnchorWaterBench
     {
         _water = new DivuvoPlaneAnchorWater(name => Divuvo.World.Beasts.DivuvoDarazodozSplash.TryCreate(null, null, null, null,
             DivuvoPlaneAnchorWater.SortingOrder, name));
-        _layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("Plane Anchor Water Bench", 1300, null, 0);
+        _layer = new Divuvo.Presentation.DivuvoToolQuadLayer("Plane Anchor Water Bench", 1300, null, 0);
         for (int i = 0; i < 600; i++)
         {
             Frame();
@@ -156,12 +157,12 @@ public class PlaneBoosterWaterBench
 {
     private static readonly Func<float, float> Sea = x => 0.3f * MathF.Sin(x * 0.05f);
     private readonly DivuvoPlaneBoosterWater _water = new();
-    private Divuvo.Tools.Explosives.DivuvoToolQuadLayer _layer = null!;
+    private Divuvo.Presentation.DivuvoToolQuadLayer _layer = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("Plane Booster Water Bench", 700, null, 0);
+        _layer = new Divuvo.Presentation.DivuvoToolQuadLayer("Plane Booster Water Bench", 700, null, 0);
         for (int i = 0; i < 600; i++)
         {
             Frame();

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Scenario;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Bench.Presentation;
 

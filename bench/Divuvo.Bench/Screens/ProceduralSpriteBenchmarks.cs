@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Screens.Kit;
 using Divuvo.Screens.Loading;
 using Divuvo.Screens.Pause;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Bench.Screens;
 
@@ -27,7 +28,7 @@ public class ProceduralSpriteBenchmarks
         "gauge marker" => DivuvoLoadingScreenPixels.Marker(),
         "catalogue clock" => Divuvo.Hud.Skin.DivuvoUiCatalogPictures.ArtPixels("clock"),
         "eyelid shut" => Eyelid(),
-        _ => DivuvoPauseSkin.RoundedSquarePixels(0f),
+        _ => DivuvoRoundedSquareArt.RoundedSquarePixels(0f),
     };
 
     private readonly byte[] _lid = new byte[42 * 41 * 4];

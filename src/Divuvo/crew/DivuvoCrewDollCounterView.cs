@@ -7,6 +7,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Crew;
 

@@ -5,6 +5,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Diagnostics;
@@ -46,7 +47,7 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
             session.SessionId, build.ApiVersion, build.ReadCoreContractId(), build.ReadNativeBuildId(), p.ShipId,
             session.SnapshotInfo.PositionCount, app.TargetFrameRate, width >= height ? "LandscapeLeft" : "Portrait", width, height,
             width >= height ? 1 : 0, 0f, 0f, (float)width, (float)height,
-            DivuvoHost.LogToken(RuntimeInformation.OSDescription), DivuvoHost.LogToken(p.Device.GraphicsDeviceName), p.Device.GraphicsDeviceType,
+            DivuvoLogText.LogToken(RuntimeInformation.OSDescription), DivuvoLogText.LogToken(p.Device.GraphicsDeviceName), p.Device.GraphicsDeviceType,
             0f, p.ScaleMode, "mesh", "Gamma", 0, profile.seaDrawMode, profile.seaDrawDetail, profile.seaClarity,
             profile.oceanDeepColor.R, profile.oceanDeepColor.G, profile.oceanDeepColor.B,
             quality.Selection, quality.ResolvedTier, p.Graphics.GlobalTextureMipmapLimit, p.Graphics.AntiAliasing,
@@ -64,9 +65,9 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
         double refresh = _host.DisplayRefreshRate;
         Log.Info(string.Format(c,
             "DIVUVO_MVP_ANDROID_CADENCE_READY session={0} target_fps={1} effective_render_fps={2} render_interval={3} vsync={4} refresh_num={5} refresh_den={6} governor={7} predicted_display_fps={8:0.###} effective_render_source=kestrine_api_estimate optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off log_stack_trace=none",
-            session.SessionId, app.TargetFrameRate, (int)Math.Round(DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(app.TargetFrameRate, refresh)),
+            session.SessionId, app.TargetFrameRate, (int)Math.Round(DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(app.TargetFrameRate, refresh)),
             app.RenderFrameInterval, app.VSyncCount, refresh > 0 ? (int)Math.Round(refresh) : 0, 1,
-            _host.GovernorLabel, DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(app.TargetFrameRate, refresh)));
+            _host.GovernorLabel, DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(app.TargetFrameRate, refresh)));
 
         SchedulerInfo s = default;
         PresentationBridgeInfo b = default;
@@ -80,7 +81,7 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
             "DIVUVO_MVP_ANDROID_NATIVE_FEATURES profile={0} build_guid={1} api={2} native={3} scheduler_requested={4} scheduler_effective={5} adpf_requested={6} adpf_available={7} adpf_active={8} affinity_requested={9} affinity_effective={10} affinity_attempts={11} packed_requested={12} packed_active={13} packed_failures={14} r2_requested={15} r2_available={16} workers={17} topology={18} topology_reliable={19} owner=native_workers_only",
             NativeFeatureProfileLabel(switches.AdaptiveScheduler, switches.Adpf, switches.Affinity, switches.PackedPresentation,
                 switches.RenderThreadUpload),
-            typeof(DivuvoHost).Assembly.ManifestModule.ModuleVersionId.ToString("N"), build.ApiVersion, build.ReadNativeBuildId(),
+            typeof(DivuvoReadyReport).Assembly.ManifestModule.ModuleVersionId.ToString("N"), build.ApiVersion, build.ReadNativeBuildId(),
             switches.AdaptiveScheduler ? SchedulerMode.Adaptive : SchedulerMode.Legacy, s.Mode, s.AdpfRequested, s.AdpfAvailable,
             s.AdpfSessionActive, switches.Affinity ? 1 : 0, s.AffinityPolicy, s.AffinityAttemptCount,
             switches.PackedPresentation ? 1 : 0, p.PackedActive ? 1 : 0, b.PackedFillFailureCount,

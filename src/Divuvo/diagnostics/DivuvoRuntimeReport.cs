@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Diagnostics;
@@ -130,7 +131,7 @@ internal sealed class DivuvoRuntimeReport
             Seconds = seconds,
             Ticks = ticks,
             Tick = tick,
-            Phases = DivuvoHost.Difference(_phases.Read(_engine.FrameCount), _windowPhases),
+            Phases = DivuvoFrameDiagnostics.Difference(_phases.Read(_engine.FrameCount), _windowPhases),
             SecondaryMilliseconds = _host.SecondaryPresentationMilliseconds - _windowSecondaryMilliseconds,
             HeapGrowthKilobytes = Math.Max(0L, heap - _managedHeapBytesStart) / 1024.0,
             Gc0 = Math.Max(0, GC.CollectionCount(0) - _gcCollectionCountStart),
@@ -218,7 +219,7 @@ internal sealed class DivuvoRuntimeReport
         var maxima = _phases.StepMaxima;
         double refresh = _host.DisplayRefreshRate;
         int refreshNumerator = refresh > 0 ? (int)Math.Round(refresh) : 0;
-        double predicted = DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(_engine.App.TargetFrameRate, refresh);
+        double predicted = DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(_engine.App.TargetFrameRate, refresh);
         Log.Info($"DIVUVO_MVP_ANDROID_FRAME_PHASES session={session.SessionId} tick={t.Tick} window_s={t.Seconds:0.000} frames={w.Frames} fps={t.Rate(t.Frames):0.00} target_fps={_engine.App.TargetFrameRate} effective_render_fps={(int)Math.Round(predicted)} render_interval={_engine.App.RenderFrameInterval} vsync=0 refresh={refreshNumerator}/{1} optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off frame_avg_ms={t.Seconds * 1000.0 / t.Frames:0.00} frame_p50_ms={t.P50:0.0} frame_p95_ms={t.P95:0.0} frame_p99_ms={t.P99:0.0} frame_max_ms={w.MaxFrameMilliseconds:0.00} frames_ge50={w.FramesAtLeast50Milliseconds} frames_ge100={w.FramesAtLeast100Milliseconds} frames_ge250={w.FramesAtLeast250Milliseconds} ticks_s={t.Rate(t.Ticks):0.00} debt_max_ms={w.MaximumDebtSeconds * 1000.0:0.00} catchup_max={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} native_tick_ms={t.PerTick(t.Phases.Native):0.000} native_batch_max_ms={maxima.MaxNativeBatchMilliseconds:0.00} snapshot_ms={t.PerFrame(t.Phases.Snapshot):0.000} events_ms={t.PerFrame(t.Phases.Events):0.000} ship_ms={t.PerFrame(t.Phases.Ship):0.000} fill_ms={t.PerFrame(t.Phases.Fill):0.000} upload_ms={t.PerFrame(t.Phases.Upload):0.000} swap_ms=0.000 structure_ms=0.000 vfx_ms={t.PerFrame(t.Phases.Vfx):0.000} secondary_ms={t.PerFrame(t.SecondaryMilliseconds):0.000} ocean_ms={t.PerFrame(t.Phases.Ocean):0.000} controls_ms={t.PerFrame(t.Phases.Controls):0.000} heap_kb_frame={t.HeapGrowthKilobytes / t.Frames:0.00} gc0={t.Gc0} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} predicted_display_fps={predicted:0.###} setting_cmds={Math.Max(0, _host.PhysicalSettingCommandCount - _settingCommandsStart)} effective_render_source=kestrine_api_estimate{suffix}");
     }
 

@@ -205,6 +205,18 @@ public static class DivuvoLaunchOptions
         return row[b.Length];
     }
 
+    /// <summary>A launch option, with a warning in the log when the platform could not give its value.</summary>
+    public static string? ReadPerformanceExperimentExtra(string key)
+    {
+        string? value = Read(key, out string? error);
+        if (!string.IsNullOrEmpty(error))
+        {
+            Log.Warning("DIVUVO_PERF_EXPERIMENT_INTENT_UNAVAILABLE key=" + key + " error=" + error);
+        }
+
+        return value;
+    }
+
     public static string? Read(string key, out string? intentError)
     {
         intentError = null;

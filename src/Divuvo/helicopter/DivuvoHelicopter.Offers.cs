@@ -1,3 +1,5 @@
+using Divuvo.Docks;
+
 namespace Divuvo.Helicopter;
 
 // The helicopter's rentals as the guide's offers read them.

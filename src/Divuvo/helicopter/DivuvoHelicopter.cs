@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;

@@ -223,7 +223,7 @@ internal sealed class DivuvoPlaneFlight
                     return;
                 }
 
-                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + setting + " result=" + DivuvoHost.ResultName(receipt.NativeResult));
+                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + setting + " result=" + DivuvoRuntimeReceipts.ResultName(receipt.NativeResult));
             }
 
             _planeSettingRetries = 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -26,7 +27,7 @@ internal sealed class DivuvoPlaneTools
             if (receipt.NativeResult != 0)
             {
                 Log.Warning("DIVUVO_MVP_PLANE_ANCHOR_TOW_REFUSED action=" + action.ToString(CultureInfo.InvariantCulture)
-                    + " result=" + DivuvoHost.ResultName(receipt.NativeResult));
+                    + " result=" + DivuvoRuntimeReceipts.ResultName(receipt.NativeResult));
             }
         };
 }

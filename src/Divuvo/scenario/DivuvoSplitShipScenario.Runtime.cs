@@ -69,11 +69,11 @@ internal sealed partial class DivuvoSplitShipScenario
                     return;
                 }
 
-                _startAccepted = DivuvoHost.RuntimeWorldCoreAccepted(receipt);
+                _startAccepted = DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt);
                 if (!_startAccepted)
                 {
                     _startWanted = false;
-                    DivuvoHost.LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                     _host.RefreshControls();
                 }
             });
@@ -142,13 +142,13 @@ internal sealed partial class DivuvoSplitShipScenario
                     return;
                 }
 
-                if (DivuvoHost.RuntimeWorldCoreAccepted(receipt))
+                if (DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
                 {
                     _host.ForgetManualEnvironmentTime();
                 }
                 else
                 {
-                    DivuvoHost.LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 }
             });
     }
@@ -188,7 +188,7 @@ internal sealed partial class DivuvoSplitShipScenario
                     return;
                 }
 
-                bool accepted = DivuvoHost.RuntimeWorldCoreAccepted(receipt);
+                bool accepted = DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt);
                 if (accepted)
                 {
                     _host.NoteRuntimeStormAccepted(id);
@@ -207,7 +207,7 @@ internal sealed partial class DivuvoSplitShipScenario
                 else if (_stormRefusals++ == 0)
                 {
                     // Asked again at every step until the action's time runs out: the first refusal tells why.
-                    DivuvoHost.LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 }
             }))
         {
@@ -284,10 +284,10 @@ internal sealed partial class DivuvoSplitShipScenario
         }
 
         _cutInFlight--;
-        if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
             _cutFailed = true;
-            DivuvoHost.LogRuntimeWorldRejection(receipt);
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             return;
         }
 

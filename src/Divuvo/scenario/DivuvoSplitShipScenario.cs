@@ -8,6 +8,7 @@ using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Scenario;

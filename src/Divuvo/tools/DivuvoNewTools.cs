@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Tools;
 
 /// <summary>The newer managed tools occupy one contiguous block of selections, so their per-tool tables are plain

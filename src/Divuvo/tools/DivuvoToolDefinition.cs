@@ -1,4 +1,5 @@
 using Divuvo.Native;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools;

@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools;

@@ -6,6 +6,9 @@ namespace Divuvo.World;
 /// glow by night, twilight and day, their colours, and the rhythm of their breakups.</summary>
 public sealed class DivuvoWorldAurora
 {
+    /// <summary>The seed of a session\'s aurora rhythm, so one session always shows the same breakups.</summary>
+    public static uint SeedOf(ulong sessionId) => unchecked((uint)sessionId * 0x85EBCA77u) ^ 0xA0E0A1u;
+
     public string? PictureResource { get; init; }
     public float Bottom { get; init; } = 0.3f;
     public float EdgeBottom { get; init; } = 0.95f;

@@ -23,7 +23,7 @@ public static class DivuvoWorldPhysics
     public static readonly byte[] GravityRecordTag = "GRV1"u8.ToArray();
 
     /// <summary>True for a tail behind the samples that can hold the floor records: 0, 8 or 16 bytes.</summary>
-    public static bool IsFloorRecordTail(long bytes) => bytes >= 0 && bytes % 8 == 0 && bytes < 24;
+    public static bool IsFloorRecordTail(long bytes) => Native.NativeSession.IsFloorRecordTail(bytes);
 
     public static double FloorNodeX(int index, int sampleCount) => 10000.0 / (sampleCount - 1) * index - 5000.0;
 

@@ -54,5 +54,5 @@ internal static class DivuvoWorldStatusReads
 
     /// <summary>The aurora's seed for this session, 0 without one.</summary>
     public static uint AuroraSeed(this IDivuvoHostStatus status) =>
-        status.Session is { } session ? DivuvoHost.AuroraSeedOf(session.SessionId) : 0u;
+        status.Session is { } session ? DivuvoWorldAurora.SeedOf(session.SessionId) : 0u;
 }

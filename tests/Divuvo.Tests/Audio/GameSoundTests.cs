@@ -5,6 +5,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Audio;
 

@@ -6,6 +6,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Xunit.Abstractions;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Crew;
 

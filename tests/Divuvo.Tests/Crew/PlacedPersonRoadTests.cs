@@ -4,6 +4,7 @@ using Divuvo.Crew;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Crew;

@@ -9,6 +9,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Docks;
 

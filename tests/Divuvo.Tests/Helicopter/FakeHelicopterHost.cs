@@ -8,6 +8,7 @@ using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Helicopter;
 

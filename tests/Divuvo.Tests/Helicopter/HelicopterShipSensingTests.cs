@@ -3,6 +3,7 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Helicopter;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 using static Divuvo.Tests.Helicopter.HelicopterFrames;
 

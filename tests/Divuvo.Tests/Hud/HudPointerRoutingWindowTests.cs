@@ -6,6 +6,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Hud;
 

@@ -4,6 +4,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

@@ -13,6 +13,7 @@ using Divuvo.Hud.Skin;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Hud;
 

@@ -1,5 +1,6 @@
 using Divuvo.Hud.Skin;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

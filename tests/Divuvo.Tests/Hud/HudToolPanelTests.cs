@@ -4,6 +4,8 @@ using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

@@ -9,6 +9,7 @@ using Divuvo.Hud.Tools;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Tests.Hud;
 

@@ -1,6 +1,7 @@
 using Divuvo.Host;
 using Divuvo.Hud.Tools;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

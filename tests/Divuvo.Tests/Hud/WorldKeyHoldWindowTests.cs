@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tests.Host;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Tests.Hud;
 

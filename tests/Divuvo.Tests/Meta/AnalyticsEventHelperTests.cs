@@ -3,6 +3,7 @@ using Divuvo.Hud.Main;
 using Divuvo.Meta.Analytics;
 using Divuvo.Quality;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Meta;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Plane;
 
 namespace Divuvo.Tests.Meta;
 

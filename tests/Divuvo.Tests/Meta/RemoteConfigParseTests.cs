@@ -1,5 +1,6 @@
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Meta;
 

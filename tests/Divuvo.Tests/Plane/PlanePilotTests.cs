@@ -1,3 +1,4 @@
+using Divuvo.Engine.Graphics;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;
 
@@ -50,4 +51,49 @@ public sealed class PlanePilotTests
     [InlineData(4f, false, 30f, true)]
     public void ThePilotLeavesOnceTheCockpitAllButStopsAfterASpellOrAtTheLatestAfterFourSeconds(float since, bool read, float speed, bool leaves) =>
         Assert.Equal(leaves, DivuvoPlanePilot.Leaves(since, read, speed));
+
+    /// <summary>Each fighter's committed cockpit pictures are its exterior painted as the game paints it: a pilot's
+    /// helmet over the glass at every head, or the empty seat's headrest there, and every pixel off the glass (the
+    /// canopy's frame, the airframe) left as it was.</summary>
+    [Fact]
+    public void EachFightersCockpitPicturesShowItsPilotsOrTheirEmptySeatsOnTheGlassAlone()
+    {
+        string planes = Path.Combine(AppContext.BaseDirectory, "Resources", "Plane");
+        Assert.Equal(["a4", "f14", "f4u", "f5", "p40", "p51"], DivuvoPlanePilot.PilotSeats.Select(s => s.Plane).Order());
+        foreach (PilotSeat seat in DivuvoPlanePilot.PilotSeats)
+        {
+            string exteriorPath = Path.Combine(planes, seat.Plane + "_exterior.png");
+            CpuImage exterior = CpuImage.DecodePng(File.ReadAllBytes(exteriorPath), exteriorPath);
+            foreach (bool pilot in new[] { true, false })
+            {
+                string path = Path.Combine(planes, seat.Plane + (pilot ? "_exterior_pilot.png" : "_exterior_empty.png"));
+                CpuImage committed = CpuImage.DecodePng(File.ReadAllBytes(path), path);
+                Assert.True(committed.Pixels.AsSpan().SequenceEqual(DivuvoPlanePilotArt.Paint(exterior, seat, pilot).Pixels),
+                    "re-run tools/PlanePilotArt: " + path);
+
+                int changed = 0;
+                for (int y = 0; y < exterior.Height; y++)
+                {
+                    for (int x = 0; x < exterior.Width; x++)
+                    {
+                        Color32 was = exterior.GetPixel(x, y), now = committed.GetPixel(x, y);
+                        if (was != now)
+                        {
+                            Assert.True(DivuvoPlanePilotArt.IsGlass(was), $"{path} painted off the glass at {x},{y}");
+                            changed++;
+                        }
+                    }
+                }
+
+                // A head is about 9 px across with shoulders under it; a headrest 5 by 11.
+                Assert.InRange(changed, seat.Heads.Length * (pilot ? 60 : 25), seat.Heads.Length * (pilot ? 140 : 60));
+                foreach (System.Numerics.Vector2 head in seat.Heads)
+                {
+                    Color32 at = committed.GetPixel((int)head.X + 3, (int)head.Y - 3);
+                    Assert.True(pilot ? !DivuvoPlanePilotArt.IsGlass(at) : DivuvoPlanePilotArt.IsGlass(at),
+                        $"{path} at the head {head}: {at.R}/{at.G}/{at.B}");
+                }
+            }
+        }
+    }
 }

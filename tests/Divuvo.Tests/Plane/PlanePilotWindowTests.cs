@@ -34,6 +34,8 @@ public sealed class PlanePilotWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => plane.Flying, "the Mustang flies");
         harness.RunUntilWithinGameSeconds(1, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Seated, "the pilot is seated");
+        Assert.True(pilot.SkinShown && !pilot.EmptyShown, "the Mustang's picture shows its pilot in the cockpit");
+        window.ShotIfKept("plane pilot seated");
 
         // Into the sea: engines off, the lever right down.
         pointer.PressKey(KeyboardKey.E);
@@ -46,8 +48,12 @@ public sealed class PlanePilotWindowTests
         Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
         harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
+        Assert.True(pilot.EmptyShown, "the cockpit he left is empty");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1", StringComparison.Ordinal));
         harness.RunUntilWithinGameSeconds(8, () => pilot.PilotsWet == 1, "the pilot falls into the sea");
+        harness.RunUntil(() => capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT costs ", StringComparison.Ordinal)), "the pilot's costs line");
+        string costs = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT costs ", StringComparison.Ordinal)).Text;
+        Assert.Matches(@"^DIVUVO_MVP_PLANE_PILOT costs prepare_ms=\d+[.,]\d\d leave_ms=\d+[.,]\d\d fly_first_ms=\d+[.,]\d\d fly_max_ms=\d+[.,]\d\d prepared=1$", costs);
         window.ShotIfKept("plane pilot in the sea");
 
         // Afloat in his vest, three seconds on.

@@ -1,4 +1,5 @@
 using Divuvo.Plane;
+using Divuvo.Meta.Ads;
 
 namespace Divuvo.Tests.Plane;
 

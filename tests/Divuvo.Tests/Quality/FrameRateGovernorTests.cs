@@ -1,5 +1,6 @@
 using Divuvo.Host;
 using Divuvo.Quality;
+using Divuvo.Common;
 using static Divuvo.Host.DivuvoHost;
 
 namespace Divuvo.Tests.Quality;
@@ -43,7 +44,7 @@ public sealed class FrameRateGovernorTests
     [InlineData(double.NaN, 30, 30.0)]
     [InlineData(0.0, 60, 60.0)]
     public void TheDisplayDeliversItsRefreshOverTheSmallestWholeDivisor(double refresh, int target, double expected) =>
-        Assert.Equal(expected, ResolveAndroidEffectiveTargetFrameRate(target, refresh), 6);
+        Assert.Equal(expected, DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(target, refresh), 6);
 
     [Fact]
     public void LongFramesMakeAPlaneWindowBadAndAFrameOfThreeHundredMillisecondsFillsTheLastBucket()

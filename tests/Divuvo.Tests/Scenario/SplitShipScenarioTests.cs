@@ -7,6 +7,7 @@ using Divuvo.Hud.Legacy;
 using Divuvo.Scenario;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Scenario;

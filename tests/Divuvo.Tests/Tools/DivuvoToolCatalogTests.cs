@@ -1,6 +1,7 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Tools;

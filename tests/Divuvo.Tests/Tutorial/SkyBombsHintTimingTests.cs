@@ -1,4 +1,5 @@
 using Divuvo.Hud.Notices;
+using Divuvo.Tutorial;
 
 namespace Divuvo.Tests.Tutorial;
 

@@ -58,7 +58,7 @@ public sealed class TutorialDriverTests : IDisposable
         _host.RealTime += seconds;
         _host.FrameCount++;
         SnapshotInfo info = _snapshot.SnapshotInfo;
-        info.Stamp.CompletedTick += (ulong)Math.Round(seconds / DivuvoHost.FixedTickSeconds);
+        info.Stamp.CompletedTick += (ulong)Math.Round(seconds / DivuvoSimulationTick.FixedTickSeconds);
         _snapshot.SnapshotInfo = info;
         _driver.Update(new DivuvoFeatureFrame { Clock = _host.RealTime, DeltaSeconds = seconds, Snapshot = _snapshot });
     }

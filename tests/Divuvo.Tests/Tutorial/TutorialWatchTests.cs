@@ -43,7 +43,7 @@ public sealed class TutorialWatchTests
         while (episode.CurrentBeat == DivuvoTutorialBeat.Watch && wallSeconds < 150)
         {
             harness.App.RunFrame();
-            worldSeconds = (Tick() - tickAtCard) * DivuvoHost.FixedTickSeconds;
+            worldSeconds = (Tick() - tickAtCard) * DivuvoSimulationTick.FixedTickSeconds;
             wallSeconds = harness.App.Time.RealtimeSinceStartup - wallAtCard;
             if (worldSeconds >= sinksAtWorldSeconds && host.SunkRuleSurface is null)
             {

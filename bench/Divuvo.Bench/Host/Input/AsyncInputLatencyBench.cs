@@ -8,6 +8,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Bench.Host;
 

@@ -4,6 +4,8 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;

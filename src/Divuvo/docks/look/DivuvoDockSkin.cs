@@ -19,8 +19,8 @@ public static class DivuvoDockSkin
     private static UiSprite? s_videoMark;
 
     /// <summary>The rewarded-video mark of a "Rent" key: the game's play picture, or a play triangle painted here.</summary>
-    public static UiSprite VideoMark => Screens.Kit.DivuvoOfferArt.Play
-        ?? (s_videoMark is { Texture.IsAlive: true } mark ? mark : s_videoMark = Screens.Kit.DivuvoOfferArt.Make("Dock Video Mark", 64, 64, PaintPlay));
+    public static UiSprite VideoMark => Hud.Skin.DivuvoOfferArt.Play
+        ?? (s_videoMark is { Texture.IsAlive: true } mark ? mark : s_videoMark = Hud.Skin.DivuvoOfferArt.Make("Dock Video Mark", 64, 64, PaintPlay));
 
     /// <summary>A white play triangle, its edges a pixel soft.</summary>
     public static Engine.Graphics.Color32 PaintPlay(float x, float y, int width, int height)
@@ -30,7 +30,7 @@ public static class DivuvoDockSkin
         float upper = (((x - 52f) * 20f) + ((y - 32f) * 30f)) / 36.06f;
         float lower = (((x - 52f) * 20f) - ((y - 32f) * 30f)) / 36.06f;
         float d = MathF.Max(left, MathF.Max(upper, lower));
-        byte alpha = Screens.Kit.DivuvoOfferArt.Byte(0.5f - d);
+        byte alpha = Hud.Skin.DivuvoOfferArt.Byte(0.5f - d);
         return new Engine.Graphics.Color32(255, 255, 255, alpha);
     }
 

@@ -4,6 +4,7 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Screens.Kit;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Docks;
 

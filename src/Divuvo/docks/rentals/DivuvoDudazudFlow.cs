@@ -26,7 +26,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     private readonly IDivuvoDudazudScene _scene;
     private readonly DivuvoEngineServices _engine;
-    private readonly Helicopter.IDivuvoHelicopterOffers _helicopter;
+    private readonly IDivuvoHelicopterOffers _helicopter;
     private readonly DivuvoWorldRentFlow _worldRent;
     private readonly DivuvoRentWindow _rentWindow;
     private readonly Meta.Ads.DivuvoAdsFlow _ads;
@@ -47,7 +47,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     /// <summary>The guide's offers over the host's scene, the helicopter's rentals, the world rentals with the rent
     /// window, the ads' rent rule, the analytics' lifetime counts and rows.</summary>
-    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, Helicopter.IDivuvoHelicopterOffers helicopter,
+    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, IDivuvoHelicopterOffers helicopter,
         DivuvoWorldRentFlow worldRent, DivuvoRentWindow rentWindow, Meta.Ads.DivuvoAdsFlow ads, Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver lifetime,
         Action<string, string[], object[]> row, Func<int>? drawBucket = null)
     {

@@ -10,6 +10,7 @@ using Divuvo.Hud.Template;
 using Divuvo.Localisation;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Docks.Shelf;
 

@@ -13,6 +13,7 @@ using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Warmup;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Docks.Shelf;
 

@@ -9,6 +9,7 @@ using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 using Divuvo.Screens.Kit;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Docks;
 

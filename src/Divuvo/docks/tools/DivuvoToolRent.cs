@@ -1,5 +1,6 @@
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Docks;
 

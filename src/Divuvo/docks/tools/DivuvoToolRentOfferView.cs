@@ -10,6 +10,7 @@ using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Screens.Kit;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Docks;
 

@@ -4,6 +4,7 @@ using Divuvo.Hud;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Docks;
 

@@ -11,6 +11,8 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Docks;
+using Divuvo.Features;
 
 namespace Divuvo.Helicopter;
 

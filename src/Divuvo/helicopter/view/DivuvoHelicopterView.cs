@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
 using Part = Divuvo.Helicopter.DivuvoHelicopterAtlas.Part;
 
 namespace Divuvo.Helicopter;

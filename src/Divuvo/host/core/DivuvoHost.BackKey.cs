@@ -5,6 +5,7 @@ using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Ships;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -58,7 +59,7 @@ public sealed partial class DivuvoHost
 
         ShipLoadTimeline timeline = _frameSlicedShipLoadTimeline;
         int sourceIndex = _frameSlicedShipLoadSourceShipIndex;
-        string detail = "attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",target_ship=" + LogToken(timeline.TargetShipId);
+        string detail = "attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",target_ship=" + DivuvoLogText.LogToken(timeline.TargetShipId);
         if (_frameSlicedShipLoadCanCancel && _session is not null)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
@@ -96,7 +97,7 @@ public sealed partial class DivuvoHost
 
                 LogAndroidRuntimeEvent(
                     _state == AppState.Error ? "SHIP_LOAD_CANCEL_RECOVERY_FAIL" : "SHIP_LOAD_CANCEL_RECOVERY_ARMED",
-                    "cancelled_attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",source_ship=" + LogToken(sourceShip) + ",state=" + _state);
+                    "cancelled_attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",source_ship=" + DivuvoLogText.LogToken(sourceShip) + ",state=" + _state);
             }
             catch (Exception exception)
             {
@@ -137,6 +138,6 @@ public sealed partial class DivuvoHost
         DivuvoHudShipThumbnailCache? thumbnails = hud?.ShipsView?.Thumbnails;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"DIVUVO_MVP_ANDROID_EVENT event_id={_androidRuntimeEventId} event={eventType.Replace(' ', '_')} detail={LogToken(detail)} monotonic_ns={nanoseconds} frame={FrameCount} session={session?.SessionId ?? 0} snapshot={stamp.SnapshotId} tick={stamp.CompletedTick} ship={_selectedNativeShipId} topology={stamp.TopologyRevision} governor={AndroidGovernorModeLabel(_androidGovernorPresentationLevel)} target_fps={App.TargetFrameRate} modal={hud?.ModalPage ?? DivuvoHudModalPage.None} context={hud?.ContextPanel ?? DivuvoHudContextPanel.None} canvas={(router?.FullScreenCanvas is { Enabled: true } ? 1 : 0)} raycaster={(router is { FullScreenRaycasterEnabled: true } ? 1 : 0)} blocker={(router?.ModalInputBlocker is { ActiveSelf: true } ? 1 : 0)} thumbnail_cache={thumbnails?.CachedCount ?? 0} thumbnail_pending=0"));
+            $"DIVUVO_MVP_ANDROID_EVENT event_id={_androidRuntimeEventId} event={eventType.Replace(' ', '_')} detail={DivuvoLogText.LogToken(detail)} monotonic_ns={nanoseconds} frame={FrameCount} session={session?.SessionId ?? 0} snapshot={stamp.SnapshotId} tick={stamp.CompletedTick} ship={_selectedNativeShipId} topology={stamp.TopologyRevision} governor={AndroidGovernorModeLabel(_androidGovernorPresentationLevel)} target_fps={App.TargetFrameRate} modal={hud?.ModalPage ?? DivuvoHudModalPage.None} context={hud?.ContextPanel ?? DivuvoHudContextPanel.None} canvas={(router?.FullScreenCanvas is { Enabled: true } ? 1 : 0)} raycaster={(router is { FullScreenRaycasterEnabled: true } ? 1 : 0)} blocker={(router?.ModalInputBlocker is { ActiveSelf: true } ? 1 : 0)} thumbnail_cache={thumbnails?.CachedCount ?? 0} thumbnail_pending=0"));
     }
 }

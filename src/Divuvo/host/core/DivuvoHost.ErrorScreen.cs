@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Localisation;
 using Raylib_cs;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -30,7 +31,7 @@ public sealed partial class DivuvoHost
             ReferenceUiText.T("error_title") + "\n" + message + "\n\n[R] " + ReferenceUiText.T("restart"),
             whilePlaying ? ErrorBodyRuntime : ErrorBodyLoad);
         Log.Error("DIVUVO_ERROR_STATE kind=" + exception.GetType().Name + " auto_restart=" + (autoRestart ? "1" : "0")
-            + " message=" + LogToken(FirstLine(exception.Message)));
+            + " message=" + DivuvoLogText.LogToken(FirstLine(exception.Message)));
     }
 
     /// <summary>In the error state, R or a click restarts (a click only when the error card is not up), unless an automatic restart is already on its way.</summary>

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Rendering;
 using Divuvo.Screens.Licences;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -28,7 +29,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             // A page that cannot be built is not worth the game's error state.
-            Log.Warning("DIVUVO_LICENSES unavailable error=" + exception.GetType().Name + " message=" + LogToken(exception.Message));
+            Log.Warning("DIVUVO_LICENSES unavailable error=" + exception.GetType().Name + " message=" + DivuvoLogText.LogToken(exception.Message));
         }
     }
 

@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Rendering;
 using Divuvo.Features;
 using Divuvo.Screens.Pause;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -41,7 +42,7 @@ public sealed partial class DivuvoHost
             {
                 // The pause still holds the world; only its card is missing.
                 _pauseScreenFailed = true;
-                Log.Warning("DIVUVO_PAUSE_SCREEN unavailable error=" + exception.GetType().Name + " message=" + LogToken(exception.Message));
+                Log.Warning("DIVUVO_PAUSE_SCREEN unavailable error=" + exception.GetType().Name + " message=" + DivuvoLogText.LogToken(exception.Message));
                 return;
             }
         }

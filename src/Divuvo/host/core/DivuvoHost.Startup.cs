@@ -122,7 +122,7 @@ public sealed partial class DivuvoHost
         TryApplyDebugFleetLaunchOverride();
         _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
         _features.CameraLaunch.ApplySubpixelFollowOption();
-        TryApplyViewSynchronizationValidationOption(ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
+        TryApplyViewSynchronizationValidationOption(DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
         TryApplyPerformanceExperimentLaunchOverride();
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();

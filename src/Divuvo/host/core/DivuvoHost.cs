@@ -5,6 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Features;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -45,19 +46,20 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         {
             SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
-            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken, Tow = this,
+            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = DivuvoLogText.LogToken, Tow = this,
         };
         _features.BuildTools(toolPorts);
         _features.BuildAttachedBombs(toolPorts);
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
-            Ufo = this,
+            UfoBite = UfoBite,
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
             KrakenWeights = _krakenWeights,
             MegWeights = _features.Darazodoz.WeightSlots,
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
+            StageLoad = StageFallingLoad,
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
             UnscaledDelta = () => App.Time.UnscaledDeltaTime,

@@ -27,8 +27,8 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     private void TryApplyPresentationPerformanceLaunchOverrides()
     {
         TryApplyMotionTraceLaunchOverride();
-        _features.PresentationPerformance.Configure(ReadPerformanceExperimentExtra("divuvo_presentation_diagnostics"),
-            ReadPerformanceExperimentExtra("divuvo_ocean_fx_path"));
+        _features.PresentationPerformance.Configure(DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_presentation_diagnostics"),
+            DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_ocean_fx_path"));
     }
 
     private void BeginPresentationPerformanceFrame(ulong sessionId, ulong completedTick) =>
@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     private void EndPresentationPerformanceFrame(ulong sessionId, ulong completedTick) =>
         _features.PresentationPerformance.EndFrame(sessionId, completedTick, RealTime, FrameCount);
 
-    private void TryApplyMotionTraceLaunchOverride() => _features.MotionTrace.Configure(ReadPerformanceExperimentExtra("divuvo_motion_trace"));
+    private void TryApplyMotionTraceLaunchOverride() => _features.MotionTrace.Configure(DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_motion_trace"));
 
     private void MarkMotionTracePoseAdopted() => _features.MotionTrace.MarkPoseAdopted();
 
@@ -96,8 +96,8 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     internal void AddLayerOffSpan(string layer, float from, float to) => _features.LayerOff.AddSpan(layer, from, to);
 
     /// <summary>Reads the VSync, target-frame-rate and layer-off options once at start-up.</summary>
-    private void TryApplyLayerOffLaunchOverride() => _features.LayerOff.Configure(App, ReadPerformanceExperimentExtra("divuvo_vsync"),
-        ReadPerformanceExperimentExtra("divuvo_target_fps"), ReadPerformanceExperimentExtra("divuvo_layer_off"));
+    private void TryApplyLayerOffLaunchOverride() => _features.LayerOff.Configure(App, DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_vsync"),
+        DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_target_fps"), DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_layer_off"));
 
     private bool FrameRateExperimentActive => _features.LayerOff.FrameRateExperiment;
 
@@ -160,8 +160,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     internal FramePhaseSample PreviousFramePhases => _features.FrameDiagnostics.Previous;
 
     /// <summary>What the phase counters added between two samples (the report window's phases).</summary>
-    internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => DivuvoFrameDiagnostics.Difference(end, start);
-
     /// <summary>The phase counters as they stand, for the frame diagnostics.</summary>
     internal FramePhaseSample ReadFramePhaseCounters() => _features.FramePhases.Read(FrameCount);
 

@@ -21,8 +21,8 @@ public sealed partial class DivuvoHost
     internal bool PerformanceExperimentQuiet => PerformanceExperiment is { Quiet: true };
 
     private void TryApplyPerformanceExperimentLaunchOverride() => TryApplyPerformanceExperimentLaunchOverride(
-        ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.ModeExtra), ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.ShipExtra),
-        ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.QuietExtra), ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.WeatherExtra));
+        DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.ModeExtra), DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.ShipExtra),
+        DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.QuietExtra), DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPerformanceExperiment.WeatherExtra));
 
     /// <summary>The launch step of the four options: nothing when all are empty, a warning for a refused set (the
     /// game then runs normally), else the experiment applied.</summary>

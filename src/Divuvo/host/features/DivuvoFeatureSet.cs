@@ -128,7 +128,7 @@ internal sealed class DivuvoFeatureSet
         [
             new DivuvoPixelTnt(ToolWorld),
             new DivuvoSeaMines(ToolWorld),
-            new DivuvoSkyBombs(ToolWorld, ports.SkyBombs),
+            new DivuvoSkyBombs(ToolWorld, ports.SkyBombs, () => PlaneFlight.Game),
             new DivuvoFlamethrowerTool(ToolWorld),
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
@@ -176,9 +176,9 @@ internal sealed class DivuvoFeatureSet
     {
         Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
         Annihilation = new DivuvoAnnihilationTool(ToolWorld);
-        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
+        Ufo = new DivuvoUfoTool(ToolWorld, new DivuvoUfoNeighbours(this, _status, ports.UfoBite)) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
-        FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+        FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent, ports.StageLoad);
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
@@ -261,7 +261,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWindowMode WindowMode { get; }
 
     /// <summary>The camera's switches from the launch options.</summary>
-    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
+    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoLaunchOptions.ReadPerformanceExperimentExtra);
 
     /// <summary>The find-ship key's gate and its presses.</summary>
     public Hud.Main.DivuvoFindShipKey FindShipKey { get; } = new();
@@ -438,11 +438,15 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
+    /// <summary>The host's status, for the features built after the list (the world tools).</summary>
+    private readonly IDivuvoHostStatus _status;
+
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
+        _status = host;
         Engine = new Common.DivuvoEngineServices(app);
-        ToolWorld = new DivuvoWorldToolBridge(host, host, Engine, CameraShake, () => Drain.Refused());
+        ToolWorld = new DivuvoWorldToolBridge(host, host, host, host, Engine, () => WorldStage.Presentation, CameraShake, () => Drain.Refused());
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
@@ -579,7 +583,8 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
-            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
+            () => (PlaneLooks.Resources, ((IDivuvoPlaneLooksHost)host).ShipMaterial));
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
@@ -655,8 +660,8 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
-            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
-        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
+            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad, PlanePilot]);
+        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, host, () => host.TemplateHud);
         Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
         WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;

@@ -1,6 +1,7 @@
 using Divuvo.Helicopter;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -50,5 +51,5 @@ public sealed partial class DivuvoHost
     /// <summary>The answer to one plane setting staged for the owned runtime.</summary>
     internal Action<RuntimeCommandReceipt> PlaneSettingReceiptHandler(ulong sessionId, SettingId setting) =>
         _features.PlaneFlight.SettingReceiptHandler(sessionId, setting, () => _session?.SessionId,
-            receipt => RuntimeWorldReceiptStillOwned(receipt), receipt => RuntimeWorldCoreAccepted(receipt));
+            receipt => RuntimeWorldReceiptStillOwned(receipt), receipt => DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt));
 }

@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Catalogue;
 using Divuvo.Hud.Main;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

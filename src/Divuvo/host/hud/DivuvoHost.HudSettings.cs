@@ -4,6 +4,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
 using Divuvo.Quality;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -203,7 +204,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
         {
-            Log.Warning("DIVUVO_HUD_RELABEL_FAILED error=" + LogToken(exception.Message));
+            Log.Warning("DIVUVO_HUD_RELABEL_FAILED error=" + DivuvoLogText.LogToken(exception.Message));
         }
     }
 }

@@ -14,6 +14,8 @@ using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World;
+using Divuvo.Common;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 
@@ -142,7 +144,7 @@ public sealed partial class DivuvoHost
             case "tablet":
                 return 2;
             default:
-                Log.Warning("DIVUVO_HUD_DEVICE_PROFILE unknown=" + LogToken(option));
+                Log.Warning("DIVUVO_HUD_DEVICE_PROFILE unknown=" + DivuvoLogText.LogToken(option));
                 return 0;
         }
     }
@@ -180,7 +182,7 @@ public sealed partial class DivuvoHost
         _hudNotice = text;
         _hudNoticeUntil = RealTime + HudNoticeSeconds;
         TemplateHud?.SetStatus(text);
-        Log.Info("DIVUVO_HUD_NOTICE text=" + LogToken(text));
+        Log.Info("DIVUVO_HUD_NOTICE text=" + DivuvoLogText.LogToken(text));
     }
 
     private sealed class PreferenceInts(Preferences preferences) : IDivuvoIntPreferences
@@ -225,7 +227,7 @@ public sealed partial class DivuvoHost
             }
             catch (Exception exception)
             {
-                AnalyticsReportHookFailure("ui_tap", exception);
+                DivuvoAnalyticsStart.ReportHookFailure("ui_tap", exception);
             }
         }
 

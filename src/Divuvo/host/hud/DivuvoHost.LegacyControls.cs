@@ -9,6 +9,8 @@ using Divuvo.Hud.Ships;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tools;
+using Divuvo.Common;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -86,7 +88,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             _legacyControlsBuildFailure = exception.GetType().Name + ": " + exception.Message;
-            Log.Error("DIVUVO_MVP_LEGACY_CONTROLS_BUILD_FAILED error=" + LogToken(_legacyControlsBuildFailure));
+            Log.Error("DIVUVO_MVP_LEGACY_CONTROLS_BUILD_FAILED error=" + DivuvoLogText.LogToken(_legacyControlsBuildFailure));
             if (_controls is not null)
             {
                 Engine.Scene.EngineObject.Destroy(_controls);

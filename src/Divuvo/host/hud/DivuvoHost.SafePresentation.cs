@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Presentation;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -130,7 +131,7 @@ public sealed partial class DivuvoHost
 
         if (!next.IsValid)
         {
-            Log.Warning("DIVUVO_SAFE_SETTINGS_DRAFT_REFUSED draft=" + LogToken(next.ToString()));
+            Log.Warning("DIVUVO_SAFE_SETTINGS_DRAFT_REFUSED draft=" + DivuvoLogText.LogToken(next.ToString()));
             return;
         }
 
@@ -200,7 +201,7 @@ public sealed partial class DivuvoHost
             SafePresentationFailure = null;
         }
 
-        Log.Info("DIVUVO_SAFE_SETTINGS_APPLIED ok=" + (applied ? "True" : "False") + " draft=" + LogToken(controller.Draft.ToString()) + " path=live");
+        Log.Info("DIVUVO_SAFE_SETTINGS_APPLIED ok=" + (applied ? "True" : "False") + " draft=" + DivuvoLogText.LogToken(controller.Draft.ToString()) + " path=live");
         RefreshControls();
     }
 

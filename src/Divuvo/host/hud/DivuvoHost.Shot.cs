@@ -9,6 +9,8 @@ using Divuvo.Hud.Shot;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
 using Divuvo.Prompts.Share;
+using Divuvo.Common;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 
@@ -268,13 +270,13 @@ public sealed partial class DivuvoHost
             SendShotEvent("sheet");
             LastScreenshotPath = desktop.LastSavedPath;
             ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath));
-            Log.Info("DIVUVO_MVP_SHOT shared path=" + LogToken(DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath)));
+            Log.Info("DIVUVO_MVP_SHOT shared path=" + DivuvoLogText.LogToken(DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath)));
         }
         else
         {
             AnalyticsMarkOwnWindow("unknown");
             ShowHudNotice(ReferenceUiText.T("unavailable"));
-            Log.Warning("DIVUVO_MVP_SHOT fail kind=intent reason=" + LogToken(error.Length > 0 ? error : "unknown"));
+            Log.Warning("DIVUVO_MVP_SHOT fail kind=intent reason=" + DivuvoLogText.LogToken(error.Length > 0 ? error : "unknown"));
             SendShotEvent("fail", "error_kind", "intent");
         }
 
@@ -338,7 +340,7 @@ public sealed partial class DivuvoHost
     /// the worker got that far, and goes like any card; the pictures saved before are left alone.</summary>
     private void FailShot(string kind, string reason, CpuImage? preview = null)
     {
-        Log.Warning("DIVUVO_MVP_SHOT fail kind=" + kind + " reason=" + LogToken(string.IsNullOrEmpty(reason) ? "unknown" : reason));
+        Log.Warning("DIVUVO_MVP_SHOT fail kind=" + kind + " reason=" + DivuvoLogText.LogToken(string.IsNullOrEmpty(reason) ? "unknown" : reason));
         ShotHook(false);
         ShotShowHud();
         _shotFrame = null;
@@ -503,7 +505,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("screenshot", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("screenshot", exception);
         }
     }
 
@@ -522,7 +524,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("screenshot", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("screenshot", exception);
         }
     }
 }

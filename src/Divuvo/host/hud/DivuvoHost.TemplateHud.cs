@@ -11,6 +11,8 @@ using Divuvo.Hud.Tools;
 using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Common;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Host;
 
@@ -110,7 +112,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        Log.Warning("DIVUVO_HUD_RUNTIME_MODE_UNKNOWN value=" + LogToken(option));
+        Log.Warning("DIVUVO_HUD_RUNTIME_MODE_UNKNOWN value=" + DivuvoLogText.LogToken(option));
     }
 
     /// <summary>The launch option's words for the three HUD modes, in any case.</summary>
@@ -261,7 +263,7 @@ public sealed partial class DivuvoHost
     private void FallBackToLegacyHud(Exception exception)
     {
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
-        Log.Warning("DIVUVO_HUD_FALLBACK mode=Legacy reason=" + LogToken(_hudArchitectureFallbackReason));
+        Log.Warning("DIVUVO_HUD_FALLBACK mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
             _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);

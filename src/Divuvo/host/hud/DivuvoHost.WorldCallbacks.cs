@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Native;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -27,9 +28,9 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 _godModeRetryAt = RealTime + GodModeRetrySeconds;
                 return;
             }
@@ -42,9 +43,9 @@ public sealed partial class DivuvoHost
     /// <summary>The answer to a detonation, automatic-ownership or destroy command: only a refusal is worth a line.</summary>
     internal void OnRuntimeRefusalOnlyReceipt(RuntimeCommandReceipt receipt)
     {
-        if (RuntimeWorldReceiptStillOwned(receipt) && !RuntimeWorldCoreAccepted(receipt))
+        if (RuntimeWorldReceiptStillOwned(receipt) && !DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
-            LogRuntimeWorldRejection(receipt);
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
         }
     }
 
@@ -56,14 +57,14 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (RuntimeWorldCoreAccepted(receipt))
+        if (DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
             Ufo.CountBite(true);
             return;
         }
 
         Ufo.CountBite(false);
-        LogRuntimeWorldRejection(receipt);
+        DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
     }
 
     /// <summary>A world or tool name inside a world hint, in the hint colour.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

@@ -5,6 +5,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

@@ -4,6 +4,8 @@ using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Presentation;
 
 namespace Divuvo.Host;
 

@@ -4,6 +4,7 @@ using System.Text;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -111,14 +112,11 @@ public sealed partial class DivuvoHost
 
     public static long ReadShipLoadManagedHeapBytes() => Math.Max(0, GC.GetTotalMemory(false));
 
-    /// <summary>"none" for a missing or empty text, else the text with its spaces as underscores.</summary>
     /// <summary>Marks a load phase that had nothing to do in this build, so the line never shows a timing for it.</summary>
     public const long PhaseNotRunTicks = -1;
 
     /// <summary>A phase's milliseconds, or "not_run" for a phase that did not run.</summary>
     public static object PhaseMilliseconds(long ticks) => ticks == PhaseNotRunTicks ? "not_run" : ShipLoadMilliseconds(ticks);
-
-    public static string LogToken(string? value) => string.IsNullOrEmpty(value) ? "none" : value.Replace(' ', '_');
 
     private static double SinceRequest(in ShipLoadTimeline t, long timestamp) =>
         timestamp == 0 ? -1 : ShipLoadMilliseconds(Math.Max(0, timestamp - t.RequestTimestamp));
@@ -133,7 +131,7 @@ public sealed partial class DivuvoHost
         var line = new StringBuilder(640);
         line.AppendFormat(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_SHIP_LOAD_FRAME attempt={0} status={1} reason={2} requested_ship={3} result_session={4} frame_sliced={5} pre_settle_ticks={6} pre_settle_chunks={7} pre_settle_cpu_ms={8:0.###} max_chunk_ms={9:0.###} request_to_loading_frame_ms={10:0.###} request_to_first_present_complete_ms={11:0.###} request_to_ready_ms={12:0.###} gc0={13} gc1={14} gc2={15} final_snapshot_ms={16:0.###} loading_target_fps={17} loading_render_interval={18} p95_chunk_ms={19:0.###} resume_guard_chunks={20} last_resume_guard_ticks={21}",
-            t.AttemptId, succeeded ? "success" : "failure", LogToken(t.Reason), LogToken(t.RequestedShipId), now.SessionId,
+            t.AttemptId, succeeded ? "success" : "failure", DivuvoLogText.LogToken(t.Reason), DivuvoLogText.LogToken(t.RequestedShipId), now.SessionId,
             t.FrameSlicedPreSettle ? 1 : 0, t.PreSettleSimulationTicks, t.PreSettleChunkCount,
             ShipLoadMilliseconds(t.PreSettleStopwatchTicks), ShipLoadMilliseconds(t.PreSettleMaximumChunkTicks),
             SinceRequest(t, t.LoadingPresentationTimestamp), SinceRequest(t, t.FirstPresentationCompletedTimestamp),
@@ -155,10 +153,10 @@ public sealed partial class DivuvoHost
         ulong bytesSinceCreate = SinceCreate(now.Snapshot.CopiedBytes, t.SnapshotAfterCreate.CopiedBytes);
         object[] args =
         [
-            t.AttemptId, succeeded ? "success" : "failure", LogToken(t.Reason),
+            t.AttemptId, succeeded ? "success" : "failure", DivuvoLogText.LogToken(t.Reason),
             MonotonicNanoseconds(t.RequestTimestamp), MonotonicNanoseconds(t.StartedTimestamp),
             ShipLoadMilliseconds(Math.Max(0, t.StartedTimestamp - t.RequestTimestamp)),
-            t.SourceSessionId, now.SessionId, LogToken(t.SourceShipId), LogToken(t.TargetShipId),
+            t.SourceSessionId, now.SessionId, DivuvoLogText.LogToken(t.SourceShipId), DivuvoLogText.LogToken(t.TargetShipId),
             ShipLoadMilliseconds(t.StateResetTicks), ShipLoadMilliseconds(t.TeardownTicks), ShipLoadMilliseconds(t.BootstrapAssetTicks),
             t.BootstrapCacheHit ? 1 : 0, now.BootstrapLoadCount, now.BootstrapBytes,
             ShipLoadMilliseconds(t.ExteriorTicks), ShipLoadMilliseconds(t.ShipDefinitionTicks), ShipLoadMilliseconds(t.NativeCreateTicks),
@@ -170,8 +168,8 @@ public sealed partial class DivuvoHost
             now.Snapshot.CompletedReadCount, now.Snapshot.CopiedBytes,
             ShipLoadMilliseconds(now.Snapshot.ShipCopyTicks), ShipLoadMilliseconds(now.Snapshot.OceanCopyTicks),
             readsSinceCreate, bytesSinceCreate,
-            succeeded ? "none" : LogToken(t.ActivePhase), exception?.GetType().Name ?? "none", succeeded ? 1 : 0,
-            LogToken(t.RequestedShipId),
+            succeeded ? "none" : DivuvoLogText.LogToken(t.ActivePhase), exception?.GetType().Name ?? "none", succeeded ? 1 : 0,
+            DivuvoLogText.LogToken(t.RequestedShipId),
             t.PreSettleSimulationTicks, ShipLoadMilliseconds(t.PreSettleStopwatchTicks), t.FrameSlicedPreSettle ? 1 : 0,
             t.PreSettleChunkCount, ShipLoadMilliseconds(t.PreSettleMaximumChunkTicks),
             SinceRequest(t, t.LoadingPresentationTimestamp), SinceRequest(t, t.FirstPresentationCompletedTimestamp),

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -64,7 +65,7 @@ internal sealed class DivuvoShipLoadRequests
         if (session is not null)
         {
             _logRuntimeEvent("SHIP_LOAD_REQUEST", string.Create(CultureInfo.InvariantCulture,
-                $"attempt={_pendingAttemptId},reason={DivuvoHost.LogToken(_pendingReason)},requested_ship={DivuvoHost.LogToken(_pendingTargetShipId)},request_ns={DivuvoHost.MonotonicNanoseconds(_pendingRequestTimestamp)}"));
+                $"attempt={_pendingAttemptId},reason={DivuvoLogText.LogToken(_pendingReason)},requested_ship={DivuvoLogText.LogToken(_pendingTargetShipId)},request_ns={DivuvoHost.MonotonicNanoseconds(_pendingRequestTimestamp)}"));
         }
     }
 

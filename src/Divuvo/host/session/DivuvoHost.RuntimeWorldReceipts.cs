@@ -6,57 +6,7 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    private const uint ReceiptCoreAccepted = 1;
-
     /// <summary>The receipt answers the current session while its runtime transport still runs.</summary>
     internal bool RuntimeWorldReceiptStillOwned(in RuntimeCommandReceipt receipt) =>
         _session is { RuntimeTransportEnabled: true } session && receipt.SessionId == session.SessionId;
-
-    /// <summary>The library's core took the command and it succeeded.</summary>
-    internal static bool RuntimeWorldCoreAccepted(in RuntimeCommandReceipt receipt) =>
-        receipt.Disposition == ReceiptCoreAccepted && receipt.NativeResult == (uint)Result.Ok;
-
-    internal static void LogRuntimeWorldRejection(in RuntimeCommandReceipt receipt) =>
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_RUNTIME_WORLD_REJECTED kind={RuntimeCommandKindName(receipt.CommandKind)} sequence={receipt.CommandSequence} tick={receipt.BoundaryTick} disposition={RuntimeReceiptDispositionName(receipt.Disposition)} result={ResultName(receipt.NativeResult)}"));
-
-    internal static string ResultName(uint result) =>
-        Enum.IsDefined(typeof(Result), (int)result) ? ((Result)(int)result).ToString() : result.ToString(CultureInfo.InvariantCulture);
-
-    internal static string RuntimeReceiptDispositionName(uint disposition) => disposition switch
-    {
-        1 => "CoreAccepted",
-        2 => "CoreRejected",
-        3 => "Cancelled",
-        4 => "StaleTarget",
-        _ => disposition.ToString(CultureInfo.InvariantCulture),
-    };
-
-    internal static string RuntimeCommandKindName(uint kind) => kind switch
-    {
-        1 => "Tool",
-        2 => "VisibleWorld",
-        3 => "Setting",
-        4 => "Electrical",
-        5 => "Pause",
-        6 => "Background",
-        7 => "Quiesce",
-        8 => "Resume",
-        64 => "EnvironmentConfig",
-        65 => "EnvironmentPreset",
-        66 => "DaylightCycle",
-        67 => "SkyTimeOverride",
-        68 => "WorldExperience",
-        69 => "HeroWave",
-        70 => "PlayerBigWave",
-        71 => "ExperienceWave",
-        72 => "ExperienceTsunami",
-        73 => "RogueWave",
-        74 => "Tsunami",
-        75 => "Storm",
-        76 => "Npc",
-        77 => "Ship",
-        78 => "AttachmentConfigure",
-        _ => kind.ToString(CultureInfo.InvariantCulture),
-    };
 }

@@ -1,6 +1,7 @@
 using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

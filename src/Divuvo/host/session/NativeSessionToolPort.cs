@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -59,21 +59,10 @@ public sealed partial class DivuvoHost
     public static int ResolveAsynchronousRecoveryBatchTicks(int overrideTicks, int ordinary, long primaryPoints) =>
         overrideTicks is 4 or 8 ? overrideTicks : primaryPoints < HeavyHullPoints ? DefaultAsyncRecoveryBatchTicks : ordinary;
 
-    internal static string? ReadPerformanceExperimentExtra(string key)
-    {
-        string? value = DivuvoLaunchOptions.Read(key, out string? error);
-        if (!string.IsNullOrEmpty(error))
-        {
-            Log.Warning("DIVUVO_PERF_EXPERIMENT_INTENT_UNAVAILABLE key=" + key + " error=" + error);
-        }
-
-        return value;
-    }
-
     /// <summary>"divuvo_async_simulation=0" steps on the main thread; any value but 0 and 1 is reported.</summary>
     internal static bool AsyncSimulationWanted()
     {
-        string? enabled = ReadPerformanceExperimentExtra("divuvo_async_simulation");
+        string? enabled = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_async_simulation");
         DivuvoLaunchOptions.ReportUnless(enabled is "0" or "1", "divuvo_async_simulation", enabled, "0 or 1");
         return enabled != "0";
     }
@@ -84,7 +73,7 @@ public sealed partial class DivuvoHost
         {
             _asyncForegroundConfigured = true;
             _asyncForegroundEnabled = AsyncSimulationWanted();
-            string? ordinary = ReadPerformanceExperimentExtra("divuvo_async_ordinary_batch");
+            string? ordinary = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_async_ordinary_batch");
             if (ordinary is "2" or "4")
             {
                 _asyncOrdinaryBatchOverrideTicks = ordinary == "2" ? 2 : 4;
@@ -94,7 +83,7 @@ public sealed partial class DivuvoHost
                 Log.Warning("DIVUVO_ASYNC_ORDINARY_BATCH_REJECTED reason=expected_2_or_4");
             }
 
-            string? recovery = ReadPerformanceExperimentExtra("divuvo_async_recovery_batch");
+            string? recovery = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_async_recovery_batch");
             if (recovery is "4" or "8")
             {
                 _asyncRecoveryBatchOverrideTicks = recovery == "4" ? 4 : 8;
@@ -197,7 +186,7 @@ public sealed partial class DivuvoHost
         _lastAsyncBatchTicks = 0;
         if (!_asyncBatchIsPreparation && requested > ticks)
         {
-            _accumulator += (requested - ticks) * FixedTickSeconds;
+            _accumulator += (requested - ticks) * DivuvoSimulationTick.FixedTickSeconds;
         }
 
         if (!_asyncCoordinatorTelemetryLogged)
@@ -331,7 +320,7 @@ public sealed partial class DivuvoHost
         _asyncBatchIsPreparation = false;
         _lastAsyncBatchTicks = (uint)batch;
         _asyncBatchesBegun++;
-        _accumulator -= batch * FixedTickSeconds;
+        _accumulator -= batch * DivuvoSimulationTick.FixedTickSeconds;
     }
 
     /// <summary>Re-aims a gesture that began on the displayed pose before the batch; false holds the batch.</summary>

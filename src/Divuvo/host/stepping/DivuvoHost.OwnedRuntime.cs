@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
             if (!_runtimeLaunchOptionRead)
             {
                 _runtimeLaunchOptionRead = true;
-                _runtimeLaunchRequested = RuntimeActorWanted(ReadPerformanceExperimentExtra(RuntimeActorOption));
+                _runtimeLaunchRequested = RuntimeActorWanted(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(RuntimeActorOption));
             }
 
             return _runtimeLaunchRequested;
@@ -295,6 +295,8 @@ public sealed partial class DivuvoHost
             PumpRuntimeWorldCommands(native, admitting);
             if (admitting)
             {
+                // Loads that waited for another NPC command of the player's go once it is answered.
+                PumpRuntimeLoadTaps();
                 PumpRuntimePhysicalSettings();
             }
 

@@ -5,7 +5,6 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    public const double FixedTickSeconds = 1.0 / 64.0;
     public const int MaximumForegroundTicksPerFrame = 16;
 
     private double _accumulator;
@@ -35,7 +34,7 @@ public sealed partial class DivuvoHost
             ticks = 0;
         }
 
-        accumulator -= ticks * FixedTickSeconds;
+        accumulator -= ticks * DivuvoSimulationTick.FixedTickSeconds;
         return ticks;
     }
 
@@ -68,7 +67,7 @@ public sealed partial class DivuvoHost
             frameSeconds = 0;
         }
 
-        int tickLimit = _foregroundTickBudget.ResolveTickLimit(_accumulator, FixedTickSeconds);
+        int tickLimit = _foregroundTickBudget.ResolveTickLimit(_accumulator, DivuvoSimulationTick.FixedTickSeconds);
         int ticks = ResolveForegroundTickBatch(ref _accumulator, frameSeconds, tickLimit);
         if (ticks < 1)
         {
@@ -106,7 +105,7 @@ public sealed partial class DivuvoHost
             throw new InvalidOperationException("Active affine tool sample was rejected before native stepping");
         }
 
-        _accumulator += (ticks - (int)completed) * FixedTickSeconds;
+        _accumulator += (ticks - (int)completed) * DivuvoSimulationTick.FixedTickSeconds;
         double batchMilliseconds = ElapsedMilliseconds(stepStart);
         _foregroundTickBudget.Observe(batchMilliseconds, (int)completed);
         CaptureNativeCallDiagnostics(session, (int)completed);

@@ -286,9 +286,9 @@ public sealed partial class DivuvoHost
 
         _launchViewFrames = 0;
         _launchViewSession = session.SessionId;
-        string? zoom = ReadPerformanceExperimentExtra("divuvo_camera_zoom");
-        string? centreY = ReadPerformanceExperimentExtra("divuvo_camera_center_y");
-        string? follow = ReadPerformanceExperimentExtra("divuvo_camera_follow");
+        string? zoom = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_camera_zoom");
+        string? centreY = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_camera_center_y");
+        string? follow = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_camera_follow");
         DivuvoLaunchOptions.ReportUnless(float.TryParse(zoom, NumberStyles.Float, CultureInfo.InvariantCulture, out float asked) && asked > 0.05f,
             "divuvo_camera_zoom", zoom, "a factor above 0.05");
         DivuvoLaunchOptions.ReportUnless(float.TryParse(centreY, NumberStyles.Float, CultureInfo.InvariantCulture, out float height) && float.IsFinite(height),

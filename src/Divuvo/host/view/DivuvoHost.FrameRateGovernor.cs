@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Quality;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -39,7 +40,6 @@ public sealed partial class DivuvoHost
     public const float AndroidGovernorPlaneMeanLimit = 1.1127273f;
     public const int AndroidHeavyShipPointThreshold = 6144;
     public const int AndroidNominalFullRateFrameRate = 60;
-    public const double AndroidRefreshDivisorTolerance = 1e-6;
     public const double AndroidBalancedSecondaryPresentationHz = 30.0;
     public const double AndroidReducedSecondaryPresentationHz = 20.0;
 
@@ -185,7 +185,7 @@ public sealed partial class DivuvoHost
         DivuvoGraphicsTier resolvedTier, int presentationLevel, double displayRefreshRate)
     {
         int target = ResolveAndroidAdaptiveTargetFrameRate(profileTargetFrameRate, selection, resolvedTier, presentationLevel);
-        return (float)(1000.0 / Math.Max(1.0, ResolveAndroidEffectiveTargetFrameRate(target, displayRefreshRate)));
+        return (float)(1000.0 / Math.Max(1.0, DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(target, displayRefreshRate)));
     }
 
     /// <summary>The governor never lowers the target frame rate.</summary>
@@ -193,26 +193,6 @@ public sealed partial class DivuvoHost
         int presentationLevel) => Math.Max(1, profileTargetFrameRate);
 
     internal static int ResolveAndroidShipTargetFrameRate(int profileTargetFrameRate, int shipPointCount) => Math.Max(1, profileTargetFrameRate);
-
-    /// <summary>The rate the display can deliver for a target: its refresh divided by the smallest whole divisor that
-    /// does not exceed the target (45 for 60 on a 90 Hz display).</summary>
-    internal static double ResolveAndroidEffectiveTargetFrameRate(int requestedTargetFrameRate, double displayRefreshRate)
-    {
-        double t = Math.Max(1, requestedTargetFrameRate);
-        if (!double.IsFinite(displayRefreshRate) || displayRefreshRate <= 1)
-        {
-            return t;
-        }
-
-        double ratio = displayRefreshRate / t;
-        double n = Math.Round(ratio, MidpointRounding.ToEven);
-        if (Math.Abs(ratio - n) <= Math.Max(1, Math.Abs(n)) * AndroidRefreshDivisorTolerance)
-        {
-            ratio = n;
-        }
-
-        return displayRefreshRate / Math.Max(1, Math.Ceiling(ratio));
-    }
 
     internal static AndroidGovernorRule JudgeAndroidGovernorWindow(bool planeMode, float p95Milliseconds, float meanMilliseconds, int longFrames,
         double maximumDebtSeconds, float frameBudgetMilliseconds, float recoveryBudgetMilliseconds, bool heavyShip, out bool isBadWindow, out bool isGoodWindow)
@@ -310,7 +290,7 @@ public sealed partial class DivuvoHost
 
     private void LogAndroidGovernorStep(string reason, AndroidGovernorRule rule, float meanMilliseconds, int longFrames, int points)
     {
-        double effective = ResolveAndroidEffectiveTargetFrameRate(App.TargetFrameRate, DisplayRefreshRate());
+        double effective = DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(App.TargetFrameRate, DisplayRefreshRate());
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_PRESENTATION_GOVERNOR mode={0} target_fps={1} p95_ms={2:0.0} debt_ms={3:0.0} points={4} reason={5} render_interval={6} effective_render_fps={7} recover_s={8:0.0} rule={9} mean_ms={10:0.00} long_frames={11}",
             AndroidGovernorModeLabel(_androidGovernorPresentationLevel), App.TargetFrameRate, _androidGovernorP95Milliseconds,
@@ -430,7 +410,7 @@ public sealed partial class DivuvoHost
             level, _graphicsQualityState.Selection, _graphicsQualityState.ResolvedTier, mean, _androidGovernorP95Milliseconds, frameBudgetMilliseconds,
             ResolveEffectiveOceanFxPresentationBudget(), DivuvoAdaptiveVisualBudget.GenericTransientCountBudget(level), AdaptiveAntiAliasingSamples,
             _graphicsProfile.DetailedClouds && level < 2 ? 1 : 0, App.TargetFrameRate,
-            ResolveAndroidEffectiveTargetFrameRate(App.TargetFrameRate, displayRefreshRate), planeMode ? "plane_mean" : "p95", longFrames));
+            DivuvoDisplayRefresh.ResolveAndroidEffectiveTargetFrameRate(App.TargetFrameRate, displayRefreshRate), planeMode ? "plane_mean" : "p95", longFrames));
     }
 
     /// <summary>The ocean-effect particles allowed this frame.</summary>

@@ -60,7 +60,7 @@ public sealed partial class DivuvoHost
     /// replaces the launch-option reader (tests).</summary>
     internal void InitializeAndroidPresentationScale(Func<string, string?>? readOption = null, int surfaceWidth = -1, int surfaceHeight = -1)
     {
-        readOption ??= ReadPerformanceExperimentExtra;
+        readOption ??= DivuvoLaunchOptions.ReadPerformanceExperimentExtra;
         // The framebuffer is the native surface on the desktop; a scaled system display is not a case here.
         _androidNativeSurfaceWidth = surfaceWidth >= 0 ? surfaceWidth : App.ScreenWidth;
         _androidNativeSurfaceHeight = surfaceHeight >= 0 ? surfaceHeight : App.ScreenHeight;

@@ -5,6 +5,7 @@ using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Scenario;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -51,7 +51,7 @@ public sealed partial class DivuvoHost
     internal long CameraShakeCount => _features.CameraShake.Count;
 
     private void TryApplyCameraShakeLaunchOverride() =>
-        _features.CameraShake.ApplyLaunchOverride(ReadPerformanceExperimentExtra(DivuvoCameraShake.Extra));
+        _features.CameraShake.ApplyLaunchOverride(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoCameraShake.Extra));
 
     private void ApplyCameraShakeForCamera(Camera camera) =>
         _features.CameraShake.Apply(camera, _sceneCamera, _state == AppState.Running && !_userPaused ? _ports.Library : null);

@@ -8,6 +8,7 @@ using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -11,6 +11,7 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Screens.Pause;
 using Divuvo.Tools;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Hud.Legacy;
 
@@ -289,7 +290,7 @@ public sealed partial class DivuvoControls
         RectTransform rect = RectTransform.Create("Outline", parent);
         SetRect(rect, Vector2.Zero, Vector2.One, new Vector2(-distance, -distance), new Vector2(distance, distance));
         Image ring = rect.GameObject.AddComponent<Image>();
-        ring.Sprite = DivuvoPauseSkin.Edge;
+        ring.Sprite = DivuvoRoundedSquareArt.Edge;
         ring.Type = ImageType.Sliced;
         ring.PixelsPerUnitMultiplier = 2f;
         ring.Color = colour;

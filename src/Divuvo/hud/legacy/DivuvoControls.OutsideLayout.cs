@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Presentation;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Legacy;
 

@@ -7,6 +7,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Legacy;
 

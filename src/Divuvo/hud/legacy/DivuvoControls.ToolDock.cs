@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Legacy;
 

@@ -10,6 +10,7 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Quality;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Legacy;
 

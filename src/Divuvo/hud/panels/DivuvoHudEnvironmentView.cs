@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Localisation;
+using Divuvo.Hud.Skin;
 
 using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
 

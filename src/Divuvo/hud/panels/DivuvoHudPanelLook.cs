@@ -1,6 +1,7 @@
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Hud.Panels;
 

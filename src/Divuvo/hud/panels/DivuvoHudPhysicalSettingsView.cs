@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
+using Divuvo.Native;
 
 using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
 

@@ -1,4 +1,5 @@
 using Divuvo.Hud.Settings;
+using Divuvo.Native;
 
 namespace Divuvo.Hud.Panels;
 

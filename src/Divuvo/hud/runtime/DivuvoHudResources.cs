@@ -9,6 +9,7 @@ using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Runtime;
 

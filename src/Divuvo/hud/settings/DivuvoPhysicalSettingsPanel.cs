@@ -5,6 +5,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Hud.Settings;
@@ -57,13 +58,13 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             }
             catch (InvalidOperationException exception)
             {
-                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoLogText.LogToken(exception.Message));
                 return null;
             }
 
             _sessionId = native.SessionId;
             _revision++;
-            Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + DivuvoHost.LogToken(_controller.Status) + " touched=" + _controller.CountTouched());
+            Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + DivuvoLogText.LogToken(_controller.Status) + " touched=" + _controller.CountTouched());
         }
 
         return _controller;
@@ -89,7 +90,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             }
             catch (InvalidOperationException exception)
             {
-                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoLogText.LogToken(exception.Message));
             }
         }
 
@@ -170,7 +171,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             // Row by row through the runtime; the last receipt writes the applied line.
             if (!host.BeginRuntimeApply(controller))
             {
-                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + DivuvoHost.LogToken(controller.Status) + " path=runtime");
+                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + DivuvoLogText.LogToken(controller.Status) + " path=runtime");
             }
 
             _revision++;
@@ -179,7 +180,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
         bool applied = controller.TryApply(host.LibrarySettings, host.CanApply);
         LiveValuesMoved();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoHost.LogToken(controller.Status)}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoLogText.LogToken(controller.Status)}"));
     }
 
     public void ResetDraftToGolden()

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Tools;
 using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Skin;
 

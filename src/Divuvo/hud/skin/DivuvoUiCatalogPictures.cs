@@ -3,6 +3,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Screens.Kit;
 using Divuvo.Screens.Pause;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Skin;
 
@@ -47,8 +48,8 @@ public static class DivuvoUiCatalogPictures
 
     private static UiSprite? Chrome(string name) => name switch
     {
-        "rounded-fill" => DivuvoPauseSkin.Fill,
-        "rounded-edge" => DivuvoPauseSkin.Edge,
+        "rounded-fill" => DivuvoRoundedSquareArt.Fill,
+        "rounded-edge" => DivuvoRoundedSquareArt.Edge,
         "capsule" => DivuvoHudSkin.Capsule,
         "capsule-edge" => DivuvoHudSkin.CapsuleEdge,
         "disc" => DivuvoOfferArt.Disc,

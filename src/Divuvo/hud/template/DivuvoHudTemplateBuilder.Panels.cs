@@ -10,6 +10,7 @@ using Divuvo.Hud.Settings;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
+using Divuvo.Native;
 
 namespace Divuvo.Hud.Template;
 

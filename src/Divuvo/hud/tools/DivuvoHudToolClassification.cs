@@ -1,4 +1,5 @@
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Tools;
 

@@ -1,6 +1,7 @@
 using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Tools;
 

@@ -7,6 +7,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Localisation;
 using Divuvo.Tools;
 using Divuvo.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Tools;
 

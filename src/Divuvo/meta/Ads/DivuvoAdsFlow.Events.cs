@@ -19,7 +19,7 @@ internal sealed partial class DivuvoAdsFlow
         [placement, format, deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), source, waitMs]);
 
     /// <summary>A plane round started again: whether its interstitial could show, and why not.</summary>
-    internal void PlaneRestartOpportunity(in Plane.DivuvoPlaneRestartAd facts, string verdict) => _analytics.Row(
+    internal void PlaneRestartOpportunity(in DivuvoPlaneRestartAd facts, string verdict) => _analytics.Row(
         "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
         ["plane_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), facts.PolicyId,
             Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);

@@ -1,6 +1,7 @@
 using Divuvo.Hud.Main;
 using Divuvo.Quality;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Meta.Analytics;
 

@@ -931,7 +931,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         const string installKey = "DivuvoMvp.Analytics.InstallVersion.v1";
         if (string.IsNullOrEmpty(_engine.App.Preferences.GetString(installKey, "")))
         {
-            _engine.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
+            _engine.App.Preferences.SetString(installKey, typeof(DivuvoAnalyticsShipObserver).Assembly.GetName().Version?.ToString() ?? "");
             _engine.App.Preferences.Save();
         }
 

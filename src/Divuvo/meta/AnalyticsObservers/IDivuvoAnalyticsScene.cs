@@ -2,6 +2,7 @@ using Divuvo.Catalogue;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;
 using Divuvo.World.Events;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Meta.AnalyticsObservers;

@@ -175,7 +175,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
                 // The block still holds the load; only its screen is missing, and the probe goes on by itself.
                 _view = null;
                 Log.Warning("DIVUVO_MVP_NET offline_screen unavailable error=" + exception.GetType().Name + " message="
-                    + DivuvoHost.LogToken(exception.Message));
+                    + DivuvoLogText.LogToken(exception.Message));
             }
         }
 

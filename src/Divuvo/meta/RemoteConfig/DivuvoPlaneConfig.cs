@@ -1,4 +1,5 @@
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Meta.RemoteConfig;
 

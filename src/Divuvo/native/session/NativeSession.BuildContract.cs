@@ -127,6 +127,10 @@ public sealed partial class NativeSession
         }
     }
 
+    /// <summary>True for a tail behind the floor samples that the library reads as floor records: 0, 8 or 16 bytes
+    /// (none, one or two whole records).</summary>
+    public static bool IsFloorRecordTail(long bytes) => bytes >= 0 && bytes % 8 == 0 && bytes < 24;
+
     /// <summary>The height map the library receives: N finite single-precision samples plus a floor-record tail of
     /// 0, 8 or 16 bytes, N being the build's ocean-floor sample count.</summary>
     public static void ValidateOceanFloorHeightMap(byte[] oceanFloorHeightMap, uint sampleCount)
@@ -135,7 +139,7 @@ public sealed partial class NativeSession
         CultureInfo c = CultureInfo.InvariantCulture;
         long sampleBytes = 4L * sampleCount;
         long tail = oceanFloorHeightMap.LongLength - sampleBytes;
-        if (!Divuvo.World.DivuvoWorldPhysics.IsFloorRecordTail(tail))
+        if (!IsFloorRecordTail(tail))
         {
             throw new ArgumentException(
                 "Ocean-floor height map must contain exactly "

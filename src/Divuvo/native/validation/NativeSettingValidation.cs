@@ -1,5 +1,4 @@
 using System.Globalization;
-using Divuvo.Hud.Settings;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;

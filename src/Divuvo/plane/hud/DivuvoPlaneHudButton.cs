@@ -13,6 +13,7 @@ using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
 using Divuvo.Screens.Kit;
 using Divuvo.UI;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Plane;
 

@@ -3,6 +3,8 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.Ads;
 
 namespace Divuvo.Plane;
 
@@ -65,7 +67,7 @@ internal sealed partial class DivuvoPlaneMode
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or NullReferenceException)
         {
-            DivuvoHost.AnalyticsReportHookFailure("plane_restart", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("plane_restart", exception);
         }
     }
 

@@ -1,5 +1,6 @@
 using Divuvo.Catalogue;
 using Divuvo.World;
+using Divuvo.Meta.Ads;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud.Tools;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Plane.Tools;
 

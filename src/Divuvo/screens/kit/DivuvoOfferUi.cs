@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Runtime;
 using Divuvo.UI;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Screens.Kit;
 

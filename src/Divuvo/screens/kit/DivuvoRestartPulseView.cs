@@ -6,6 +6,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Screens.Kit;
 

@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Localisation;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Screens.Pause;
 

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.AcidCloud;
@@ -317,7 +318,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
 
             _seed = DivuvoExplosiveRules.NextSeed(_seed);
             float x = cloud.At.X + (2f * _seed - 1f) * cloud.Half * 0.85f;
-            _fx[i] = new AcidFx { At = new Vector2(x, cloud.At.Y - 1f), Speed = DropSpeed * (0.8f + 0.4f * DivuvoHost.SkyHash(_seed, i, 1f)), Live = true };
+            _fx[i] = new AcidFx { At = new Vector2(x, cloud.At.Y - 1f), Speed = DropSpeed * (0.8f + 0.4f * DivuvoToolColours.SkyHash(_seed, i, 1f)), Live = true };
             return;
         }
     }
@@ -568,7 +569,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
             if (s.Live && _world.HullPointAlive(s.Ship, s.Vertex, out Vector2 at))
             {
                 float left = 1f - s.Age / 20f;
-                vfx.Stains.Add(DivuvoToolAtlas.SoftCell, at, new Vector2(0.9f), 0f, DivuvoHost.SkyTint(light, 120f, 210f, 40f, 200f * left));
+                vfx.Stains.Add(DivuvoToolAtlas.SoftCell, at, new Vector2(0.9f), 0f, DivuvoToolColours.SkyTint(light, 120f, 210f, 40f, 200f * left));
             }
         }
 
@@ -579,7 +580,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
             {
                 float left = 1f - d.Age / 2.5f;
                 vfx.Stains.Add(DivuvoToolAtlas.SmokeCell, d.At + new Vector2(0f, 1.2f * d.Age), new Vector2(0.7f + 0.8f * d.Age), d.Age,
-                    DivuvoHost.SkyTint(light, 170f, 220f, 110f, 170f * left));
+                    DivuvoToolColours.SkyTint(light, 170f, 220f, 110f, 170f * left));
             }
         }
 
@@ -588,7 +589,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
             ref readonly AcidFx d = ref _fx[i];
             if (d.Live)
             {
-                vfx.Rain.Add(DivuvoToolAtlas.StreakCell, d.At + new Vector2(0f, 0.35f), new Vector2(0.09f, 0.45f), 0f, DivuvoHost.SkyTint(light, 150f, 255f, 60f, 230f));
+                vfx.Rain.Add(DivuvoToolAtlas.StreakCell, d.At + new Vector2(0f, 0.35f), new Vector2(0.09f, 0.45f), 0f, DivuvoToolColours.SkyTint(light, 150f, 255f, 60f, 230f));
             }
         }
 
@@ -609,10 +610,10 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
                 at.Y += 0.3f * MathF.Sin(_clock * 1.3f + k * 1.9f + c.Seed * 10f);
                 float tone = piece.Tone * (piece.Row < 2 ? 1f : 1.35f);
                 vfx.Clouds.Add(DivuvoToolAtlas.PuffCell, at, size, angle,
-                    DivuvoHost.SkyTint(light, MathF.Min(62f * tone, 255f), MathF.Min(84f * tone, 255f), MathF.Min(40f * tone, 255f), (piece.Extra ? 200f : 235f) * fade));
+                    DivuvoToolColours.SkyTint(light, MathF.Min(62f * tone, 255f), MathF.Min(84f * tone, 255f), MathF.Min(40f * tone, 255f), (piece.Extra ? 200f : 235f) * fade));
             }
 
-            if (c.Age < c.Life && DivuvoHost.SkyHash(c.Seed, (int)(_clock * 8f), 5f) > 0.93f)
+            if (c.Age < c.Life && DivuvoToolColours.SkyHash(c.Seed, (int)(_clock * 8f), 5f) > 0.93f)
             {
                 vfx.Clouds.Add(DivuvoToolAtlas.SoftCell, c.At, new Vector2(c.Half * 0.7f), 0f, new Color32(190, 255, 120, 150));
             }

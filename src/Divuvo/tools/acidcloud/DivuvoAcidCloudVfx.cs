@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tools.AcidCloud;
 

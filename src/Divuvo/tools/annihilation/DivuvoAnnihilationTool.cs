@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.Annihilation;
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.BlackHole;

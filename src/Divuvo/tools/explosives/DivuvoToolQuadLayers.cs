@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tools.Explosives;
 

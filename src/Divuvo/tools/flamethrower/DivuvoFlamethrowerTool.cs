@@ -5,6 +5,7 @@ using Divuvo.Presentation.Effects;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using Divuvo.Native;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Flamethrower;
@@ -407,13 +408,13 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
             }
 
             _seed = DivuvoExplosiveRules.NextSeed(_seed);
-            float spread = (DivuvoHost.SkyHash(_seed, slot, 1f) - 0.5f) * 0.16f;
+            float spread = (DivuvoToolColours.SkyHash(_seed, slot, 1f) - 0.5f) * 0.16f;
             (float s, float c) = MathF.SinCos(spread);
             var dir = new Vector2(_direction.X * c - _direction.Y * s, _direction.X * s + _direction.Y * c);
-            float speed = JetSpeed * (0.85f + 0.3f * DivuvoHost.SkyHash(_seed, slot, 2f));
+            float speed = JetSpeed * (0.85f + 0.3f * DivuvoToolColours.SkyHash(_seed, slot, 2f));
             _pieces[slot] = new FlamePiece
             {
-                At = _nozzle + dir * 0.2f, Velocity = dir * speed, Age = 0f, Life = 0.55f + 0.35f * DivuvoHost.SkyHash(_seed, slot, 3f), Seed = _seed,
+                At = _nozzle + dir * 0.2f, Velocity = dir * speed, Age = 0f, Life = 0.55f + 0.35f * DivuvoToolColours.SkyHash(_seed, slot, 3f), Seed = _seed,
             };
         }
     }
@@ -451,9 +452,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
                 p.Spent = true;
                 p.OnSea = _tipOnSea;
                 p.At = _tip + new Vector2(0f, 0.2f);
-                float spread = DivuvoHost.SkyHash(p.Seed, i, 4f) - 0.5f;
-                p.Velocity = new Vector2(spread * 4f, 1.5f + 2f * DivuvoHost.SkyHash(p.Seed, i, 5f));
-                p.Life = p.Age + 0.9f + 0.6f * DivuvoHost.SkyHash(p.Seed, i, 6f);
+                float spread = DivuvoToolColours.SkyHash(p.Seed, i, 4f) - 0.5f;
+                p.Velocity = new Vector2(spread * 4f, 1.5f + 2f * DivuvoToolColours.SkyHash(p.Seed, i, 5f));
+                p.Life = p.Age + 0.9f + 0.6f * DivuvoToolColours.SkyHash(p.Seed, i, 6f);
             }
         }
     }
@@ -507,7 +508,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
                 {
                     float lean = (k - 2) * 0.18f;
                     var up = Vector2.Normalize(new Vector2(lean - 0.4f * d.X, 1f));
-                    vfx.AddTongue(_tip + new Vector2((k - 2) * 0.5f, 0f), up, 2.4f + 0.8f * DivuvoHost.SkyHash(_seed, k, 8f), 1.4f, 1f, power,
+                    vfx.AddTongue(_tip + new Vector2((k - 2) * 0.5f, 0f), up, 2.4f + 0.8f * DivuvoToolColours.SkyHash(_seed, k, 8f), 1.4f, 1f, power,
                         _seed + k * 0.19f, 1.6f);
                 }
             }

@@ -24,7 +24,7 @@ internal sealed class DivuvoHostToolPorts
     public required Func<bool, bool> StageRuntimeDetonation { get; init; }
 
     /// <summary>The library's tow, for the plane's anchor.</summary>
-    public required Plane.Tools.Anchor.IDivuvoPlaneTowPort Tow { get; init; }
+    public required IDivuvoPlaneTowPort Tow { get; init; }
 
     /// <summary>Makes a message one log token.</summary>
     public required Func<string, string> LogToken { get; init; }

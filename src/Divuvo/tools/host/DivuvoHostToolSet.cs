@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.Host;
 

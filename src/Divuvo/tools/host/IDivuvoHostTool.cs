@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.Host;
 

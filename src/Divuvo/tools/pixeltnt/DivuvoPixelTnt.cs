@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using Divuvo.World.Beasts;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.PixelTnt;
 

@@ -3,6 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Tools.SeaMines;
 

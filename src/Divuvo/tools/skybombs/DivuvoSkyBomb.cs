@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.SkyBombs;

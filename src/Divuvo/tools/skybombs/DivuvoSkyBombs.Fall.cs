@@ -3,6 +3,7 @@ using System.Text;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
 
 namespace Divuvo.Tools.SkyBombs;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
+using Divuvo.Features;
 using Color = Raylib_cs.Color;
 
 namespace Divuvo.Tools.Vfx;

@@ -6,6 +6,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Localisation;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tutorial;
 

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tutorial;

@@ -467,7 +467,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         // Two tick readings pair only within one session: the first of a new one gives no time.
         if (_worldClockKnown && session == _worldClockSession && tick >= _worldClockTick)
         {
-            delta = (float)Math.Min((tick - _worldClockTick) * DivuvoHost.FixedTickSeconds, 0.5);
+            delta = (float)Math.Min((tick - _worldClockTick) * DivuvoSimulationTick.FixedTickSeconds, 0.5);
         }
 
         _worldClockKnown = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tutorial;
 

@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

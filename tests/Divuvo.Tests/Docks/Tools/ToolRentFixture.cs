@@ -1,6 +1,7 @@
 using Divuvo.Docks;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Helicopter.Ufo;
+using Divuvo.Tools.Ufo;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Helicopter.Ufo;

@@ -90,7 +90,7 @@ public sealed class HostFrameLoopTests
         ulong stepped = harness.Host.SessionCompletedTicks - before;
         double owed = 600 * HostHarness.FrameSeconds * 64;
         Assert.InRange(stepped, (ulong)Math.Floor(owed) - 1, (ulong)Math.Ceiling(owed));
-        Assert.InRange(harness.Host.Accumulator, 0, DivuvoHost.FixedTickSeconds);
+        Assert.InRange(harness.Host.Accumulator, 0, DivuvoSimulationTick.FixedTickSeconds);
         Assert.Equal(4, harness.Host.DebugView.VertexCount);
         Assert.Equal(session!.Tick, session.SnapshotInfo.Stamp.CompletedTick);
     }

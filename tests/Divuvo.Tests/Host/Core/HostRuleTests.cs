@@ -1,12 +1,13 @@
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 
 public sealed class HostRuleTests
 {
-    private const double Tick = DivuvoHost.FixedTickSeconds;
+    private const double Tick = DivuvoSimulationTick.FixedTickSeconds;
 
     [Theory]
     [InlineData(0.0, 0.9, 4, 0, 0.9)] // less than a tick owed: nothing steps, nothing is lost

@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Meta;
 using Divuvo.Plane;
 using Divuvo.Tests.Support;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -76,8 +77,8 @@ public sealed class HostCallbackTests
             session.Transport = false;
             Assert.False(host.RuntimeWorldReceiptStillOwned(Receipt(session.SessionId, 1, Result.Ok)));
             // Accepted needs both the core's disposition and a zero result.
-            Assert.False(DivuvoHost.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 1, Result.InvalidState)));
-            Assert.False(DivuvoHost.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 3, Result.Ok)));
+            Assert.False(DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 1, Result.InvalidState)));
+            Assert.False(DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 3, Result.Ok)));
         }
     }
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Hud.Main;
 using Divuvo.Tests.Support;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 
@@ -84,7 +85,7 @@ public sealed class HudEscapeChainTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
         harness.RunUntilReadyForInput(false);
-        Assert.Equal(Divuvo.Tools.DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
+        Assert.Equal(Divuvo.Features.DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
         harness.Host._kelbrinHudNavigation = DivuvoHudMainNavigation.Ships;
         harness.Host.HudEscapeSurfaces = new FakeEscapeSurfaces("topmost");
 

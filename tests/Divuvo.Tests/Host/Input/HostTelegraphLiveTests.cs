@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Host.Input;
 

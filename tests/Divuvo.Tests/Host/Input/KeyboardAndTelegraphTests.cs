@@ -2,6 +2,8 @@ using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Common;
 
 namespace Divuvo.Tests.Host;
 
@@ -95,7 +96,7 @@ public sealed class ShipLoadTimelineTests
     [InlineData("", "none")]
     [InlineData("r m s titanic", "r_m_s_titanic")]
     [InlineData("restart", "restart")]
-    public void LogTokensHaveNoSpaces(string? value, string token) => Assert.Equal(token, DivuvoHost.LogToken(value));
+    public void LogTokensHaveNoSpaces(string? value, string token) => Assert.Equal(token, DivuvoLogText.LogToken(value));
 
     [Theory]
     [InlineData("ship_select", true)]

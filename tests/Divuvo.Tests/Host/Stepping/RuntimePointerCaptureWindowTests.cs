@@ -3,6 +3,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

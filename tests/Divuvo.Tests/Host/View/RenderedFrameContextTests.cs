@@ -3,7 +3,8 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Scenario;
-using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
+using Divuvo.Tools.WorldTool;
+using static Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;

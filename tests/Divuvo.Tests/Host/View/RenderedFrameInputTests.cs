@@ -7,7 +7,8 @@ using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Scenario;
 using Divuvo.Tools;
-using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
+using Divuvo.Tools.WorldTool;
+using static Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Presentation;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 
@@ -94,8 +96,8 @@ public sealed class WorldRebaseTests
     [InlineData(true, "Begin")]
     public void RecentreShiftsInputAndLetsRetiredGesturesGoSilently(bool retired, string phases)
     {
-        var rig = new ToolInputRig(Divuvo.Tools.DivuvoToolSelection.Saw);
-        var guides = new Divuvo.Tools.DivuvoToolGuidePresentation();
+        var rig = new ToolInputRig(Divuvo.Features.DivuvoToolSelection.Saw);
+        var guides = new Divuvo.Presentation.DivuvoToolGuidePresentation();
         rig.Input.SetToolGuidePresentation(guides);
         guides.ShowBrush(new Vector2(1, 1), 1f);
         rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Press(100, 50));

@@ -2,6 +2,7 @@ using Divuvo.Hud.Legacy;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud.Legacy;
 

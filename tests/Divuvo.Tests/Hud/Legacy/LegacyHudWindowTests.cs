@@ -8,6 +8,7 @@ using Divuvo.Native;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud.Legacy;
 

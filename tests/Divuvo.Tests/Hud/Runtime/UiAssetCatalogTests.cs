@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Runtime;
 using Divuvo.UI;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Tests.Screens.Catalog;
 

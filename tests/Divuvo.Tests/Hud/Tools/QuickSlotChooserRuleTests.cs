@@ -1,6 +1,7 @@
 using Divuvo.Hud.Layout;
 using Divuvo.Hud.Tools;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Hud;
 

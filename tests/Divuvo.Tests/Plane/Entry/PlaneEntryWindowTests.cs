@@ -8,6 +8,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Plane.Entry;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Anchor;
+using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane.Tools;

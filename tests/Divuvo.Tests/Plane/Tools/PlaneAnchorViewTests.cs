@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Plane.Tools.Anchor;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tests.Plane.Tools;
 

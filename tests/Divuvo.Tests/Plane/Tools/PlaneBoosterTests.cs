@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Booster;
+using Divuvo.Presentation;
 using static Divuvo.Plane.Tools.Booster.DivuvoPlaneBooster;
 
 namespace Divuvo.Tests.Plane.Tools;
@@ -321,7 +322,7 @@ public sealed class PlaneBoosterTests
         DivuvoPlaneBoosterView view = tool.View!;
         Assert.True(view.Puffs > 10, "it smokes: " + view.Puffs);
         int puffs = 0, plain = 0;
-        ReadOnlySpan<Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex> corners = view.Vertices;
+        ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> corners = view.Vertices;
         for (int q = 0; q < corners.Length / 4; q++)
         {
             Vector2 uv = corners[q * 4].Uv, far = corners[(q * 4) + 2].Uv;

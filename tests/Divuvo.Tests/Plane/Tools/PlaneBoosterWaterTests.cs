@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Plane.Tools.Booster;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tests.Plane.Tools;
 
@@ -40,15 +41,15 @@ public sealed class PlaneBoosterWaterTests
     private static float UpwardSpeeds(DivuvoPlaneBoosterWater water, out float low)
     {
         // Rise over one more frame, as the drops' speed is not exposed: their height gain tells it.
-        var layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("water test", 600, null, 0);
+        var layer = new Divuvo.Presentation.DivuvoToolQuadLayer("water test", 600, null, 0);
         layer.Begin();
         water.Draw(layer, Vector4.One, Vector4.One, 0f);
-        ReadOnlySpan<Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex> before = layer.Vertices.ToArray();
+        ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> before = layer.Vertices.ToArray();
         const float dt = 1f / 60f;
         water.Step(dt, _ => Sea);
         layer.Begin();
         water.Draw(layer, Vector4.One, Vector4.One, 0f);
-        ReadOnlySpan<Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex> after = layer.Vertices;
+        ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> after = layer.Vertices;
         low = float.MaxValue;
         float high = float.MinValue;
         for (int q = 0; q + 3 < Math.Min(before.Length, after.Length); q += 4)
@@ -90,14 +91,14 @@ public sealed class PlaneBoosterWaterTests
         water.Splash(10f, Sea, -20f);
         Assert.Equal(drops, water.Alive.Drops);
 
-        var layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("splash test", 600, null, 0);
+        var layer = new Divuvo.Presentation.DivuvoToolQuadLayer("splash test", 600, null, 0);
         float highest = float.MinValue;
         for (int f = 0; f < 150; f++)
         {
             water.Step(1f / 60f, _ => Sea);
             layer.Begin();
             water.Draw(layer, Vector4.One, Vector4.One, 0f);
-            foreach (Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex v in layer.Vertices)
+            foreach (Divuvo.Presentation.DivuvoToolQuadLayer.Vertex v in layer.Vertices)
             {
                 highest = MathF.Max(highest, v.Position.Y);
             }

@@ -9,6 +9,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Host.Features.Tools;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Plane.Tools;
 

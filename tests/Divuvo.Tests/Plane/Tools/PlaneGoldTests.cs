@@ -5,6 +5,8 @@ using Divuvo.Plane.Tools.Gold;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 using static Divuvo.Plane.Tools.Gold.DivuvoPlaneGold;
 

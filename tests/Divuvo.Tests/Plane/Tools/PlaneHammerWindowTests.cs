@@ -11,6 +11,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Host.Features.Tools;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane.Tools;

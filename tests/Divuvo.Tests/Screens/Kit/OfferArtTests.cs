@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Screens.Kit;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Tests.Screens.Kit;
 

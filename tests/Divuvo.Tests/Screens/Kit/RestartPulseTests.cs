@@ -8,6 +8,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Screens.Kit;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
 using Divuvo.Tools.Vfx;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Tools.Vfx;
 

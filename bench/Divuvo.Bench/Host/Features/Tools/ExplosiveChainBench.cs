@@ -7,6 +7,7 @@ using Divuvo.World.Beasts;
 using Divuvo.Tools.PixelTnt;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Tools.SkyBombs;
+using Divuvo.Features;
 
 namespace Divuvo.Bench.Host;
 

@@ -5,6 +5,8 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World.Fish;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Helicopter;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -45,9 +45,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void EnsureAnalyticsReady() => _features.AnalyticsStart.EnsureReady();
 
-    internal static void AnalyticsReportHookFailure(string hook, Exception exception) =>
-        DivuvoAnalyticsStart.ReportHookFailure(hook, exception);
-
     internal double AnalyticsNow() => _features.AnalyticsClock.Now;
 
     /// <summary>Game time for analytics: seconds since start-up without the time spent away.</summary>
@@ -248,7 +245,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("connectivity", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("connectivity", exception);
         }
     }
 
@@ -369,7 +366,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("load_gate", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("load_gate", exception);
             _features.OfflineBlock.LoadParked = Consent.LoadParked = false;
             return false;
         }

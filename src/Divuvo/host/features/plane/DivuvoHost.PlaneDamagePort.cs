@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

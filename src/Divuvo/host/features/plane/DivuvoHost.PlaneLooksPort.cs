@@ -5,6 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Hud.Panels;
 using Divuvo.Plane;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

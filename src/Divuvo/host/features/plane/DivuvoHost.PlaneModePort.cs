@@ -6,6 +6,8 @@ using Divuvo.Plane;
 using Divuvo.World;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Meta.Ads;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -132,7 +134,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// mine) stayed in hand over the sky with its panel, though nothing it does belongs to a plane in flight.</summary>
     private void PlaneSessionToolInHand()
     {
-        const Divuvo.Tools.DivuvoToolSelection hammer = Divuvo.Tools.DivuvoToolSelection.Smash;
+        const Divuvo.Features.DivuvoToolSelection hammer = Divuvo.Features.DivuvoToolSelection.Smash;
         if (_features.PlaneMode.Game && EnsureWorldToolInputForSession() && _worldToolInput!.SelectedTool != hammer
             && Divuvo.Tools.DivuvoToolCatalog.IndexOf(_worldToolInput.PlayerTools, hammer) >= 0)
         {

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Scenario;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -1,6 +1,7 @@
 using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools.Anchor;
+using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -9,6 +9,7 @@ using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tutorial;
 
 namespace Divuvo.Host;
 

@@ -8,6 +8,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

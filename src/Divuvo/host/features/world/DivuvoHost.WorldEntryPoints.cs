@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
     /// <summary>The host's event lights.</summary>
     internal World.Lights.DivuvoEventLights EventLights => _features.EventLights.Lights;
 
-    private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(ReadPerformanceExperimentExtra(EventLightsExtra));
+    private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(EventLightsExtra));
 
     private void UpdateEventLights(IDivuvoSnapshotView snapshot, float clockSeconds) => _features.EventLights.Update(snapshot, clockSeconds);
 

@@ -42,7 +42,7 @@ public sealed partial class DivuvoHost
         PlaceOnSeabed(LibraryView?.WorldOriginX ?? 0.0, sessionPoint);
 
     /// <summary>Seed of the aurora's rhythm for the current session; 0 without one.</summary>
-    internal uint WorldAuroraSeed => _session is { } session ? AuroraSeedOf(session.SessionId) : 0u;
+    internal uint WorldAuroraSeed => _session is { } session ? DivuvoWorldAurora.SeedOf(session.SessionId) : 0u;
 
     /// <summary>Depth under a floor height; NaN stays NaN.</summary>
     public static float DepthUnderFloor(float floorY) => -floorY;
@@ -64,6 +64,4 @@ public sealed partial class DivuvoHost
         double half = WorldFloorPeriodMetres / 2.0;
         return x - WorldFloorPeriodMetres * Math.Floor((x + half) / WorldFloorPeriodMetres);
     }
-
-    public static uint AuroraSeedOf(ulong sessionId) => unchecked((uint)sessionId * 0x85EBCA77u) ^ 0xA0E0A1u;
 }

@@ -252,7 +252,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        if (!RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
             bool busy = receipt.NativeResult is (uint)Result.EnvironmentCommandPending or (uint)Result.SettingRevisionMismatch;
             if (busy && ++_worldSettingRetries <= WorldSettingMaximumRetries)
@@ -262,8 +262,8 @@ public sealed partial class DivuvoHost
             _worldSettingsRejected++;
             string name = _worldSettingsCursor >= 0 && _worldSettingsCursor < _worldSettings.Count
                 ? ((SettingId)_worldSettings[_worldSettingsCursor].SettingId).ToString() : "none";
-            Log.Warning("DIVUVO_MVP_WORLD_SETTING_REJECTED world=" + _world.Id + " setting=" + name + " result=" + ResultName(receipt.NativeResult)
-                + " disposition=" + RuntimeReceiptDispositionName(receipt.Disposition) + " path=runtime_queue");
+            Log.Warning("DIVUVO_MVP_WORLD_SETTING_REJECTED world=" + _world.Id + " setting=" + name + " result=" + DivuvoRuntimeReceipts.ResultName(receipt.NativeResult)
+                + " disposition=" + DivuvoRuntimeReceipts.RuntimeReceiptDispositionName(receipt.Disposition) + " path=runtime_queue");
         }
         _worldSettingRetries = 0;
         _worldSettingsCursor++;

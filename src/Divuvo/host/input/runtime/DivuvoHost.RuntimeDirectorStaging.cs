@@ -43,13 +43,13 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (RuntimeWorldCoreAccepted(receipt))
+            if (DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
                 _worldExperienceRequestedRevision = requested;
             }
             else
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             }
         });
     }
@@ -150,9 +150,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
-            LogRuntimeWorldRejection(receipt);
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             return;
         }
 
@@ -185,9 +185,9 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 return;
             }
 

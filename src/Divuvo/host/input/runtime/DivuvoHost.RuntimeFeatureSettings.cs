@@ -48,9 +48,9 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
-                if (!RuntimeWorldCoreAccepted(receipt))
+                if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
                 {
-                    LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 }
 
                 _runtimeFeatureSettingAnswered = true;

@@ -58,9 +58,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
-            LogRuntimeWorldRejection(receipt);
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
         }
         else
         {
@@ -180,7 +180,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            bool accepted = RuntimeWorldCoreAccepted(receipt);
+            bool accepted = DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt);
             if (version == _runtimeSkyDesiredVersion && !accepted && RuntimeEnvironmentMovedOnFirst(receipt)
                 && _runtimeSkyRetryAttempt < RuntimeEnvironmentRetries)
             {
@@ -198,7 +198,7 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             }
 
             // A time refused for any other reason is not sent again by itself: the player sets another.
@@ -230,7 +230,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            bool accepted = RuntimeWorldCoreAccepted(receipt);
+            bool accepted = DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt);
             if (accepted && stormId != 0)
             {
                 _nextStormRequestId = Math.Max(_nextStormRequestId, stormId + 1);
@@ -264,7 +264,7 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
             }
 
             Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_ANSWERED event=" + worldEvent + " accepted=" + (accepted ? "True" : "False"));
@@ -363,9 +363,9 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
-                if (!RuntimeWorldCoreAccepted(receipt))
+                if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
                 {
-                    LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 }
 
                 RefreshControls();

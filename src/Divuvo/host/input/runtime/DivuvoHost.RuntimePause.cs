@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (receipt.CommandKind != (uint)RuntimeCommandKind.Pause || !RuntimeWorldCoreAccepted(receipt))
+        if (receipt.CommandKind != (uint)RuntimeCommandKind.Pause || !DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
             throw new InvalidOperationException("Runtime pause was rejected: " + (Result)receipt.NativeResult);
         }

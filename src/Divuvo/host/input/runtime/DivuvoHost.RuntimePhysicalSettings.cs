@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud.Settings;
 using Divuvo.Native;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -83,7 +84,7 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
-                if (RuntimeWorldCoreAccepted(receipt))
+                if (DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
                 {
                     controller.CompleteDeferredRow(row.Id, receipt.Setting);
                     if (row.Environment && receipt.Setting.RequestedValue != before.RequestedValue)
@@ -99,7 +100,7 @@ public sealed partial class DivuvoHost
                 }
                 else
                 {
-                    LogRuntimeWorldRejection(receipt);
+                    DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                     FinishRuntimePhysicalApply(controller, _runtimePhysicalApplyIndex, (Result)receipt.NativeResult);
                 }
 
@@ -118,7 +119,7 @@ public sealed partial class DivuvoHost
         ResetRuntimePhysicalSettings();
         _features.PhysicalSettings.LiveValuesMoved();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_HUD_SETTINGS_APPLIED ok={result == Result.Ok} status={LogToken(controller.Status)} path=runtime"));
+            $"DIVUVO_HUD_SETTINGS_APPLIED ok={result == Result.Ok} status={DivuvoLogText.LogToken(controller.Status)} path=runtime"));
     }
 
     private void ResetRuntimePhysicalSettings()

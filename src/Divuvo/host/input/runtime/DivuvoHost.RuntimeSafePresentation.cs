@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud.Settings;
 using Divuvo.Presentation;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -91,10 +92,10 @@ public sealed partial class DivuvoHost
     private void CompleteRuntimeSafePresentation(DivuvoSafePresentationSettingsController controller, in RuntimeCommandReceipt receipt,
         DivuvoSafePresentationSettingsValue target, DivuvoOceanRenderDetail detail, EnvironmentConfig? environment)
     {
-        if (!RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
-            LogRuntimeWorldRejection(receipt);
-            RefuseSafePresentation("the runtime refused the command: " + ResultName(receipt.NativeResult));
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
+            RefuseSafePresentation("the runtime refused the command: " + DivuvoRuntimeReceipts.ResultName(receipt.NativeResult));
             RefreshControls();
             return;
         }
@@ -128,7 +129,7 @@ public sealed partial class DivuvoHost
         controller.CompleteApply(target);
         SafePresentationOutcome = DivuvoSafePresentationOutcome.Applied;
         SafePresentationFailure = null;
-        Log.Info("DIVUVO_SAFE_SETTINGS_APPLIED ok=True draft=" + LogToken(target.ToString()) + " path=runtime");
+        Log.Info("DIVUVO_SAFE_SETTINGS_APPLIED ok=True draft=" + DivuvoLogText.LogToken(target.ToString()) + " path=runtime");
         RefreshControls();
     }
 }

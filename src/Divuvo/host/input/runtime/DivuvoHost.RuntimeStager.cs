@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

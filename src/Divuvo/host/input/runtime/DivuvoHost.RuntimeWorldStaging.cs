@@ -16,9 +16,9 @@ public sealed partial class DivuvoHost
     private DivuvoRuntimeWorldQueue.Submit? _runtimeSubmitWorld;
     private static readonly Action<RuntimeCommandReceipt> s_logRejection = static receipt =>
     {
-        if (!RuntimeWorldCoreAccepted(receipt))
+        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
         {
-            LogRuntimeWorldRejection(receipt);
+            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
         }
     };
 

@@ -2,6 +2,7 @@ using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Quality;
 using Divuvo.Tools;
+using Divuvo.Features;
 
 namespace Divuvo.Hud.Legacy;
 

@@ -38,7 +38,7 @@ internal sealed class DivuvoPlaneFlockLook : IDisposable
     public DivuvoPlaneFlockLook(Func<ResourceStore?> resources, Func<string, string?>? setting = null)
     {
         _resources = resources;
-        _setting = setting ?? (name => name == EnvironmentName ? Environment.GetEnvironmentVariable(name) : DivuvoHost.ReadPerformanceExperimentExtra(name));
+        _setting = setting ?? (name => name == EnvironmentName ? Environment.GetEnvironmentVariable(name) : DivuvoLaunchOptions.ReadPerformanceExperimentExtra(name));
     }
 
     /// <summary>Where the atlases are read from (the look's number is appended).</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane.Tools.Anchor;

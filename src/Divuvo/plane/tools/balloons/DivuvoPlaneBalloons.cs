@@ -5,6 +5,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Plane.Tools.Booster;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Features;
 
 namespace Divuvo.Plane.Tools.Balloons;
 

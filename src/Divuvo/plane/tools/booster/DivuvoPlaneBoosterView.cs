@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
 
 namespace Divuvo.Plane.Tools.Booster;
 

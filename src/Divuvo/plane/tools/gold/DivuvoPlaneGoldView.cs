@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Presentation;
 
 namespace Divuvo.Plane.Tools.Gold;
 

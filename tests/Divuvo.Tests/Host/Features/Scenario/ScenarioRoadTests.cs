@@ -5,6 +5,7 @@ using Divuvo.Hud.Legacy;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.Scenario;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Scenario;

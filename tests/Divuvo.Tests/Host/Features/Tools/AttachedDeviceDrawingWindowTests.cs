@@ -6,6 +6,7 @@ using Divuvo.Native;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -10,6 +10,7 @@ using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tools.SeaMines;
 using Divuvo.Tools.PixelTnt;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

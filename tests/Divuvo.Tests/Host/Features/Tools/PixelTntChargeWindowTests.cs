@@ -4,6 +4,7 @@ using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tools.PixelTnt;
 using Xunit.Abstractions;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.PixelTnt;
+using Divuvo.Presentation;
 using static Divuvo.Tools.Explosives.DivuvoPixelTntVfx;
 
 namespace Divuvo.Tests.Host;

@@ -5,6 +5,7 @@ using Divuvo.Tools;
 using Divuvo.World.Sunk;
 using Xunit.Abstractions;
 using Divuvo.Tools.PixelTnt;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.SeaMines;
+using Divuvo.Presentation;
 
 namespace Divuvo.Tests.Host;
 

@@ -10,6 +10,8 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tutorial;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

@@ -7,6 +7,7 @@ using Divuvo.Hud;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -6,6 +6,7 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.World.Beasts;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host.Features.World;
 

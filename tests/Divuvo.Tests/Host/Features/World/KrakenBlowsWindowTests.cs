@@ -4,6 +4,7 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.World.Kraken;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host.Features.World;
 

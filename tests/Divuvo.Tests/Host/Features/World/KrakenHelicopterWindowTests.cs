@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.World.Beasts;
 using Divuvo.World.Hints;
 using Divuvo.World.Kraken;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Tests.Host.Features.World;
 
@@ -150,7 +151,7 @@ public sealed class KrakenHelicopterWindowTests
         Assert.InRange(kraken.Fear, DivuvoKrakenCounter.UfoShotFear - 2f, DivuvoKrakenCounter.UfoShotFear);
         Assert.True(log.Contains(LogLevel.Info, $"DIVUVO_KRAKEN let_go arm={end} why=ufo_laser"));
         Assert.True(Vector2.Distance(host.Ufo.LaserAt, holds[end]) < 8f, $"the laser ends at {host.Ufo.LaserAt}, the arm held {holds[end]}");
-        Assert.Equal(Divuvo.Helicopter.Ufo.DivuvoUfoShotState.Firing, host.Ufo.Shot);
+        Assert.Equal(Divuvo.Tools.Ufo.DivuvoUfoShotState.Firing, host.Ufo.Shot);
 
         // Held on over the next arm, the same shot takes no second arm.
         int next = Enumerable.Range(0, 3).Where(arm => arm != end).MinBy(arm => holds[arm].X);

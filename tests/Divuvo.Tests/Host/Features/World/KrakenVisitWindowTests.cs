@@ -4,6 +4,8 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.World.Kraken;
 using Divuvo.World.Sunk;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.World;

@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World.Hints;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host.Features.World;
 

@@ -45,7 +45,7 @@ public sealed class WorldQueriesTests
     [InlineData(0x1_0000_0001ul, 0x85EBCA77u ^ 0x00A0E0A1u)]
     [InlineData(2ul, 0x0BD794EEu ^ 0x00A0E0A1u)]
     public void TheAuroraSeedMixesTheLowBitsOfTheSession(ulong session, uint expected) =>
-        Assert.Equal(expected, DivuvoHost.AuroraSeedOf(session));
+        Assert.Equal(expected, DivuvoWorldAurora.SeedOf(session));
 
     [Theory]
     [InlineData(-40f, -90f, 5f, 45f)]

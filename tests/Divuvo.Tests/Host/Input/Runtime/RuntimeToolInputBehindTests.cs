@@ -5,6 +5,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Input.Runtime;

@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Input.Runtime;

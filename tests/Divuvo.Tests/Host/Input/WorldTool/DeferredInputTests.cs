@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
-using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
+using static Divuvo.Tools.WorldTool.DivuvoDisplayedTriangleTarget;
 
 namespace Divuvo.Tests.Host;
 

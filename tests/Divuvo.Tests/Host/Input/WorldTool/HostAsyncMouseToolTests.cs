@@ -4,6 +4,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

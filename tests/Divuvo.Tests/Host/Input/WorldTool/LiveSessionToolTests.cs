@@ -3,6 +3,8 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -4,6 +4,8 @@ using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

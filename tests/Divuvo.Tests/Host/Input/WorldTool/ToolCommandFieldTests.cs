@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -180,7 +182,7 @@ public sealed class ToolCommandFieldTests
     public void ViewRevisionSpaceExhaustionThrows()
     {
         var view = new LogicalAdapterView { IsValid = true, Revision = uint.MaxValue };
-        var projection = Divuvo.Host.ToolInputProjection.FromCamera(ToolInputRig.Camera(Vector2.Zero), default, default, false);
+        var projection = Divuvo.Tools.WorldTool.ToolInputProjection.FromCamera(ToolInputRig.Camera(Vector2.Zero), default, default, false);
         var error = Assert.Throws<InvalidOperationException>(() => view.Refresh(projection));
         Assert.Equal("Logical adapter view revision space is exhausted", error.Message);
     }

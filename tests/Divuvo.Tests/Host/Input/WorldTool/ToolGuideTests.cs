@@ -1,6 +1,9 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Presentation;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host;
 

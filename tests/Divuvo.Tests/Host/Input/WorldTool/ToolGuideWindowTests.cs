@@ -3,6 +3,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Tests.Host;
 

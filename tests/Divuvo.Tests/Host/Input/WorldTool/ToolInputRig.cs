@@ -3,6 +3,8 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -4,6 +4,8 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tools.WorldTool;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
