@@ -399,6 +399,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyard Shipyard { get; }
 
+    /// <summary>The yard's sounds, test rounds, cover and sea stand's questions, answered by their owners.</summary>
+    internal DivuvoShipyardNeighbours ShipyardNeighbours { get; }
+
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
@@ -678,7 +681,8 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
-        ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
+        ShipyardNeighbours = new DivuvoShipyardNeighbours(this, Engine, status);
+        ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host, ShipyardNeighbours);
         DivuvoShipyardFlow? flow = null;
         ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => Engine.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);
@@ -686,9 +690,9 @@ internal sealed class DivuvoFeatureSet
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
         ShipyardFlow.Rent = host;
-        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
+        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(ShipyardNeighbours, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
-        ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
+        ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host, ShipyardNeighbours);
         // A sinking counted by the analytics: the share ask hears of it, then the sea stand says how long a yard ship
         // lasted (not a plane's round).
         AnalyticsShip.ShipSunk += seconds =>
@@ -696,7 +700,7 @@ internal sealed class DivuvoFeatureSet
             ShareAsk.RecordSunk();
             ShipyardSeaStand.ShipSunk(status.AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneFlight.Game, seconds);
         };
-        ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
+        ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(ShipyardNeighbours);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
