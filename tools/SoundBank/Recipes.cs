@@ -253,6 +253,11 @@ public static class Recipes
         Add("Plane", "plane_relight", 1.4f, v => Relight(v));
         Add("Plane", "plane_engine_start", 1.8f, v => SpoolUp(v));
 
+        // The fighter's pilot: the canopy blown off as he leaps, his coming up out of the sea, his splash into it.
+        Add("Plane", "plane_canopy", 0.6f, v => Canopy(v));
+        Add("Plane", "plane_pilot_surface", 0.7f, v => Splash(v, 0.35f));
+        Add("Plane", "plane_pilot_splash", 1f, v => Splash(v, 0.55f));
+
         // Plane tools: the anchor's splash, its chain snapping taut, locking at its dangle and letting go; the booster
         // clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its ring, the golden
         // plane's splash, its bubbles and the chime as its tail goes under.
@@ -688,6 +693,16 @@ public static class Recipes
         v.Add(Voice.Shape(whump.Sine(t => 70f * (0.8f + 0.6f * t)), whump.Hit(0.01f, 0.2f)), 0.6f, 0.4f);
         float len = v.Seconds;
         v.Add(Voice.Shape(Voice.LowPass(v.Brown(), t => 300f + 900f * t), t => t * len < 0.4f ? 0f : MathF.Min(1f, (t * len - 0.4f) / 0.8f)), 0.5f);
+        return Voice.Normalise(v.Samples, 0.7f);
+    }
+
+    private static float[] Canopy(Voice v)
+    {
+        // The canopy's latch bangs open and the glass is torn away in a rush of air.
+        v.Add(Voice.Shape(Voice.LowPass(v.White(), 1400f), v.Hit(0.001f, 0.03f)), 1f);
+        v.Add(Voice.Shape(v.Sine(t => 180f * (1.3f - 0.5f * t)), v.Hit(0.002f, 0.04f)), 0.5f);
+        float len = v.Seconds;
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), t => 700f + 1800f * t, 1.2f), t => t * len < 0.03f ? 0f : MathF.Exp(-4f * t)), 0.5f);
         return Voice.Normalise(v.Samples, 0.7f);
     }
 

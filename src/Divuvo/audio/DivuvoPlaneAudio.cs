@@ -30,7 +30,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
     private readonly DivuvoVoicePool _shots;
     private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop, _birdStrike, _flock;
-    private readonly AudioClip? _iceCrack, _iceBreak, _relight, _engineStart;
+    private readonly AudioClip? _iceCrack, _iceBreak, _relight, _engineStart, _canopy, _pilotSurface, _pilotSplash;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -66,6 +66,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _iceBreak = _voices.Load("Plane", "plane_ice_break");
         _relight = _voices.Load("Plane", "plane_relight");
         _engineStart = _voices.Load("Plane", "plane_engine_start");
+        _canopy = _voices.Load("Plane", "plane_canopy");
+        _pilotSurface = _voices.Load("Plane", "plane_pilot_surface");
+        _pilotSplash = _voices.Load("Plane", "plane_pilot_splash");
     }
 
     /// <summary>The film-note list; none unless film logging is on.</summary>
@@ -220,6 +223,15 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
     /// <summary>The iced-out engine's igniters catching.</summary>
     public void Relight() => Shot(_relight, 0.7f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
+
+    /// <summary>The canopy blown off as the pilot leaps, fainter when he leaves from the water.</summary>
+    public void Canopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
+
+    /// <summary>A pilot coming up out of the sea.</summary>
+    public void PilotSurface() => Shot(_pilotSurface, 0.5f, 1.05f);
+
+    /// <summary>A pilot falling into the sea.</summary>
+    public void PilotSplash() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
 
     /// <summary>The relit engine spooling up to power.</summary>
     public void EngineStart() => Shot(_engineStart, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.05f);

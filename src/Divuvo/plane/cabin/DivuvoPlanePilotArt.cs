@@ -145,4 +145,108 @@ public static class DivuvoPlanePilotArt
         image.Pixels[i + 2] = c.B;
         image.Pixels[i + 3] = c.A;
     }
+
+    /// <summary>The figure atlas's side (px) and each pose's cell width; the cells stand side by side, each the
+    /// atlas's full height, in the order of <see cref="DivuvoPlanePilotView.Pose"/>.</summary>
+    public const int AtlasSize = 128, CellWidth = 42;
+
+    /// <summary>A pose's cell in the atlas as (u0, v0, u1, v1), v from the bottom.</summary>
+    public static Vector4 CellUv(int pose) => new((pose * (CellWidth + 1)) / (float)AtlasSize, 0f, ((pose * (CellWidth + 1)) + CellWidth) / (float)AtlasSize, 1f);
+
+    private static readonly Color32 s_vest = new(250, 206, 40, 255), s_boot = new(44, 40, 36, 255);
+
+    /// <summary>The pilot figure's three poses in his orange suit and life vest, facing right: leaping with his arms
+    /// up, falling with them flung out, and afloat (his head and vest above the water, his arms spread on it). RGBA
+    /// rows bottom first.</summary>
+    public static byte[] Atlas(bool jet)
+    {
+        var image = new CpuImage(AtlasSize, AtlasSize);
+        Color32 helmet = jet ? s_white : s_leather, visor = jet ? s_visor : s_goggles;
+
+        // Leap: arms up, legs apart.
+        int x0 = 0;
+        Limb(image, x0, 14, 28, 5, 4, 5, s_suit);
+        Limb(image, x0, 28, 28, 37, 4, 5, s_suit);
+        Limb(image, x0, 16, 70, 9, 124, 6, s_suitShade);
+        Limb(image, x0, 26, 70, 33, 124, 6, s_suit);
+        Box(image, x0, 9, 120, 13, 127, s_boot);
+        Box(image, x0, 30, 120, 35, 127, s_boot);
+        Body(image, x0, 21, 14, helmet, visor);
+
+        // Fall: arms flung out, legs trailing.
+        x0 = CellWidth + 1;
+        Limb(image, x0, 14, 30, 1, 46, 5, s_suit);
+        Limb(image, x0, 28, 30, 40, 44, 5, s_suit);
+        Limb(image, x0, 16, 70, 12, 122, 6, s_suitShade);
+        Limb(image, x0, 26, 70, 31, 118, 6, s_suit);
+        Box(image, x0, 9, 118, 15, 125, s_boot);
+        Box(image, x0, 28, 114, 34, 121, s_boot);
+        Body(image, x0, 21, 14, helmet, visor);
+
+        // Afloat: the head and the vest over the water, the arms spread on it; nothing below (under the sea).
+        x0 = 2 * (CellWidth + 1);
+        Limb(image, x0, 11, 60, 1, 74, 5, s_suit);
+        Limb(image, x0, 31, 60, 41, 74, 5, s_suit);
+        Box(image, x0, 9, 50, 33, 84, s_vest);
+        Box(image, x0, 13, 52, 29, 56, s_suitShade);
+        Circle(image, x0, 21, 36, 10, helmet);
+        Box(image, x0, 22, 33, 31, 39, visor);
+
+        image.FlipVertical();
+        return image.Pixels;
+    }
+
+    /// <summary>The torso in its vest and the helmeted head.</summary>
+    private static void Body(CpuImage image, int x0, int cx, int cy, Color32 helmet, Color32 visor)
+    {
+        Box(image, x0, 13, 24, 29, 72, s_suit);
+        Box(image, x0, 12, 28, 30, 52, s_vest);
+        Circle(image, x0, cx, cy, 9, helmet);
+        Box(image, x0, cx + 1, cy - 3, cx + 9, cy + 3, visor);
+    }
+
+    private static void Box(CpuImage image, int x0, int left, int top, int right, int bottom, Color32 c)
+    {
+        for (int y = top; y <= bottom; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                Put(image, x0, x, y, c);
+            }
+        }
+    }
+
+    private static void Circle(CpuImage image, int x0, int cx, int cy, int r, Color32 c)
+    {
+        for (int y = cy - r; y <= cy + r; y++)
+        {
+            for (int x = cx - r; x <= cx + r; x++)
+            {
+                if (((x - cx) * (x - cx)) + ((y - cy) * (y - cy)) <= r * r)
+                {
+                    Put(image, x0, x, y, c);
+                }
+            }
+        }
+    }
+
+    /// <summary>A limb: a thick line from one joint to the other.</summary>
+    private static void Limb(CpuImage image, int x0, int ax, int ay, int bx, int by, int thick, Color32 c)
+    {
+        float length = MathF.Max(1f, MathF.Sqrt(((bx - ax) * (bx - ax)) + ((by - ay) * (by - ay))));
+        for (float t = 0f; t <= 1f; t += 0.5f / length)
+        {
+            float x = ax + ((bx - ax) * t), y = ay + ((by - ay) * t);
+            Circle(image, x0, (int)MathF.Round(x), (int)MathF.Round(y), thick / 2, c);
+        }
+    }
+
+    /// <summary>A pixel of one cell; nothing outside the cell.</summary>
+    private static void Put(CpuImage image, int x0, int x, int y, Color32 c)
+    {
+        if (x >= 0 && x < CellWidth && y >= 0 && y < AtlasSize)
+        {
+            Set(image, x0 + x, y, c);
+        }
+    }
 }
