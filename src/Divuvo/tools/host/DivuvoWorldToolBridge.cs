@@ -6,6 +6,7 @@ using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Host;
