@@ -1,6 +1,5 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Audio;
 
@@ -15,7 +14,7 @@ internal interface IDivuvoAudioScene
     Camera? SceneCamera { get; }
 
     /// <summary>The outcome presentation that hands the banks their events.</summary>
-    DivuvoOutcomePresentation OutcomePresentation { get; }
+    IDivuvoOutcomeVoices OutcomePresentation { get; }
 
     bool ShipSunk { get; }
 

@@ -3,6 +3,7 @@ using Divuvo.Meta.Ads;
 using Divuvo.Tools;
 using Divuvo.World.Events;
 using Divuvo.Features;
+using Divuvo.Hud.Notices;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Meta.AnalyticsObservers;

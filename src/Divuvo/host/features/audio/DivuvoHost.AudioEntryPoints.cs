@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
 
     Camera? IDivuvoAudioScene.SceneCamera => _sceneCamera;
 
-    DivuvoOutcomePresentation IDivuvoAudioScene.OutcomePresentation => _outcomePresentation;
+    IDivuvoOutcomeVoices IDivuvoAudioScene.OutcomePresentation => _outcomePresentation;
 
     bool IDivuvoAudioScene.ShipSunk => _atmosphereShipSunk;
 
