@@ -246,6 +246,18 @@ public static class Recipes
         Add("Plane", "plane_sky_tick", 0.12f, v => Knock(v, 2600f, 0.01f, 0.08f));
         Add("Plane", "plane_sky_burst", 1.3f, v => Whoosh(v, 1400f, 300f, 0.08f, 1.1f));
 
+        // Plane ice: the rime cracking as it grows thick in the cold, a slab breaking off in the thaw, and the iced-out
+        // engine catching again and spooling up.
+        Add("Plane", "plane_ice_crack", 0.5f, v => IceCrack(v));
+        Add("Plane", "plane_ice_break", 0.7f, v => IceBreak(v));
+        Add("Plane", "plane_relight", 1.4f, v => Relight(v));
+        Add("Plane", "plane_engine_start", 1.8f, v => SpoolUp(v));
+
+        // The fighter's pilot: the canopy blown off as he leaps, his coming up out of the sea, his splash into it.
+        Add("Plane", "plane_canopy", 0.6f, v => Canopy(v));
+        Add("Plane", "plane_pilot_surface", 0.7f, v => Splash(v, 0.35f));
+        Add("Plane", "plane_pilot_splash", 1f, v => Splash(v, 0.55f));
+
         // Plane tools: the anchor's splash, its chain snapping taut, locking at its dangle and letting go; the booster
         // clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its ring, the golden
         // plane's splash, its bubbles and the chime as its tail goes under.
@@ -635,6 +647,71 @@ public static class Recipes
         v.Add(Voice.Shape(Voice.HighPass(v.Crackle(300f, 0.003f, t => MathF.Exp(-6f * t)), 2000f), _ => 1f), 0.7f);
         v.Add(Voice.Shape(Voice.LowPass(v.Brown(), 400f), v.Hit(0.01f, 0.3f)), 0.6f);
         return Voice.Normalise(v.Samples, 0.9f);
+    }
+
+    private static float[] IceCrack(Voice v)
+    {
+        // Brittle ice under strain: a dry snap and a few glassy ticks running along the wing.
+        v.Add(Voice.Shape(Voice.HighPass(v.White(), 2500f), v.Hit(0.0003f, 0.012f)), 1f);
+        for (int k = 0; k < 5; k++)
+        {
+            float hz = 3200f + 2600f * v.Random();
+            float at = 0.02f + 0.18f * v.Random();
+            var tick = new Voice(0.12f, (uint)(31 * k + 5));
+            v.Add(Voice.Shape(tick.Sine(_ => hz), tick.Hit(0.0003f, 0.02f)), 0.35f, at);
+            v.Add(Voice.Shape(Voice.HighPass(tick.White(), 4000f), tick.Hit(0.0003f, 0.006f)), 0.4f, at);
+        }
+        return Voice.Normalise(v.Samples, 0.8f);
+    }
+
+    private static float[] IceBreak(Voice v)
+    {
+        // A slab of ice letting go: a crunching crack, a low knock of the slab and the tinkle of its shards.
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), 1800f, 0.8f), v.Hit(0.001f, 0.06f)), 1f);
+        v.Add(Voice.Shape(v.Sine(t => 260f * (1.2f - 0.4f * t)), v.Hit(0.002f, 0.05f)), 0.5f);
+        v.Add(Voice.HighPass(v.Crackle(120f, 0.002f, t => MathF.Exp(-9f * t)), 3000f), 0.5f);
+        for (int k = 0; k < 8; k++)
+        {
+            float hz = 2800f + 3500f * v.Random();
+            float at = 0.05f + 0.35f * v.Random() * v.Random();
+            var shard = new Voice(0.2f, (uint)(53 * k + 11));
+            v.Add(Voice.Shape(shard.Sine(_ => hz), shard.Hit(0.0005f, 0.04f)), 0.25f, at);
+        }
+        return Voice.Normalise(v.Samples, 0.75f);
+    }
+
+    private static float[] Relight(Voice v)
+    {
+        // The engine catching: the igniters' ticking, a soft whump as the fuel lights, and the roar gathering.
+        for (int k = 0; k < 4; k++)
+        {
+            var tick = new Voice(0.05f, (uint)(17 * k + 3));
+            v.Add(Voice.Shape(Voice.HighPass(tick.White(), 3500f), tick.Hit(0.0005f, 0.008f)), 0.5f, 0.09f * k);
+        }
+        var whump = new Voice(0.6f, 99u);
+        v.Add(Voice.Shape(Voice.LowPass(whump.White(), 500f), whump.Hit(0.01f, 0.25f)), 1f, 0.4f);
+        v.Add(Voice.Shape(whump.Sine(t => 70f * (0.8f + 0.6f * t)), whump.Hit(0.01f, 0.2f)), 0.6f, 0.4f);
+        float len = v.Seconds;
+        v.Add(Voice.Shape(Voice.LowPass(v.Brown(), t => 300f + 900f * t), t => t * len < 0.4f ? 0f : MathF.Min(1f, (t * len - 0.4f) / 0.8f)), 0.5f);
+        return Voice.Normalise(v.Samples, 0.7f);
+    }
+
+    private static float[] Canopy(Voice v)
+    {
+        // The canopy's latch bangs open and the glass is torn away in a rush of air.
+        v.Add(Voice.Shape(Voice.LowPass(v.White(), 1400f), v.Hit(0.001f, 0.03f)), 1f);
+        v.Add(Voice.Shape(v.Sine(t => 180f * (1.3f - 0.5f * t)), v.Hit(0.002f, 0.04f)), 0.5f);
+        float len = v.Seconds;
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), t => 700f + 1800f * t, 1.2f), t => t * len < 0.03f ? 0f : MathF.Exp(-4f * t)), 0.5f);
+        return Voice.Normalise(v.Samples, 0.7f);
+    }
+
+    private static float[] SpoolUp(Voice v)
+    {
+        // An engine spooling up: its tone climbing under a swelling rush, fading into the running loop.
+        v.Add(Voice.Shape(v.Harmonics(t => 60f + 140f * MathF.Sqrt(t), 5, 1.1f), t => MathF.Min(1f, 3f * t) * (1f - (0.6f * t))), 0.6f);
+        v.Add(Voice.Shape(Voice.LowPass(v.White(), t => 500f + 2500f * t), t => t * (1.4f - t)), 0.5f);
+        return Voice.Normalise(v.Samples, 0.6f);
     }
 
     private static float[] Thunder(Voice v)

@@ -3,7 +3,6 @@ using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Hud;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Audio;
@@ -25,6 +24,9 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private readonly IDivuvoAudioScene _scene;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
+    private readonly IDivuvoOutcomeVoices _outcomes;
+    private readonly Func<bool> _planeRound;
+    private readonly Func<bool> _menuOpen;
     private readonly float[] _meterBuffer = new float[256];
     private readonly double _hullSampleAge = double.PositiveInfinity;
     private DivuvoAtmosphereAudio? _atmosphere;
@@ -44,8 +46,15 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private float _peak;
     private int _audibleFrames;
 
-    public DivuvoGameAudio(IDivuvoAudioScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    /// <param name="outcomes">The outcome presentation whose blasts, splashes and breaks the sounds follow.</param>
+    /// <param name="menuOpen">A modal page of the HUD is open: the mix ducks under it.</param>
+    /// <param name="planeRound">Whether a plane round runs (the plane's flight says): in one the ship's engine sound stays off.</param>
+    public DivuvoGameAudio(IDivuvoAudioScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine,
+        IDivuvoOutcomeVoices outcomes, Func<bool> planeRound, Func<bool> menuOpen)
     {
+        _outcomes = outcomes;
+        _planeRound = planeRound;
+        _menuOpen = menuOpen;
         _scene = scene;
         _status = status;
         _engine = engine;
@@ -102,10 +111,10 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         _effects.EnsureLoaded();
         EnsureWorldSound();
         // The outcome presentation is the one consumer that hands events to the banks and plays the lightning.
-        _scene.OutcomePresentation.BombAudio = _bombs;
-        _scene.OutcomePresentation.DestructionAudio = _destruction;
-        _scene.OutcomePresentation.EffectsAudio = _effects;
-        _scene.OutcomePresentation.EnsureLightningAudio();
+        _outcomes.BombAudio = _bombs;
+        _outcomes.DestructionAudio = _destruction;
+        _outcomes.EffectsAudio = _effects;
+        _outcomes.EnsureLightningAudio();
         Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_engine.App.Audio.HasDevice ? 1 : 0)}");
     }
 
@@ -232,7 +241,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                     share = Math.Clamp((ship.BoundsMaxX - ship.BoundsMinX) / (2f * halfWidth), 0f, 1f);
                 }
             }
-            bool menuOpen = _scene.MenuOpen;
+            bool menuOpen = _menuOpen();
             DivuvoAudioMix.Tick(share, menuOpen);
         }
         catch (Exception exception)
@@ -278,11 +287,11 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                 BigWave: env.RogueWaveActive != 0 || env.TsunamiActive != 0,
                 UnderwaterShare: _underwaterShare,
                 EngineRpm: telemetry.EngineAbsRpm,
-                EnginePowered: telemetry.ControllerPowered != 0 && !_scene.PlaneGame,
+                EnginePowered: telemetry.ControllerPowered != 0 && !_planeRound(),
                 BurningPoints: (int)Math.Min(telemetry.BurningPointCount, int.MaxValue),
-                Sunk: _scene.ShipSunk,
+                Sunk: _status.AtmosphereShipSunk,
                 Held: _status.Suspended);
-            _atmosphere!.ShipSubmerged = _scene.ShipSubmerged;
+            _atmosphere!.ShipSubmerged = _status.AtmosphereShipSubmerged;
             _atmosphere.Update(frame);
 
             DivuvoDestructionAudio destruction = _destruction!;
@@ -343,9 +352,9 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 
     public void Dispose()
     {
-        _scene.OutcomePresentation.BombAudio = null;
-        _scene.OutcomePresentation.DestructionAudio = null;
-        _scene.OutcomePresentation.EffectsAudio = null;
+        _outcomes.BombAudio = null;
+        _outcomes.DestructionAudio = null;
+        _outcomes.EffectsAudio = null;
         _atmosphere?.Dispose();
         _destruction?.Dispose();
         _bombs?.Dispose();
@@ -418,17 +427,17 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// nothing without the outcome presentation's destruction sounds.</summary>
     public void LogStats(IDivuvoHostSession session, int windowFrames)
     {
-        if (_scene.OutcomePresentation.DestructionAudio is not { } damage)
+        if (_outcomes.DestructionAudio is not { } damage)
         {
             return;
         }
 
-        DivuvoBombAudio? bombs = _scene.OutcomePresentation.BombAudio;
+        DivuvoBombAudio? bombs = _outcomes.BombAudio;
         DivuvoAtmosphereAudio? atmosphere = _atmosphere;
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         uint ships = _scene.Ships?.ShipInstanceInfoCount ?? 0;
         Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_engine.App.Audio.Mixer.ListenerVolume:0.00}");
-        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={session.SessionId} damage_content={damage.ContentStatus} damage_own={damage.OwnClipCount}/{damage.ClipCount} bomb_content={(bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus)} bomb_own={bombs?.OwnClipCount ?? 0} lightning_content={_scene.OutcomePresentation.AudioContentStatus} lightning_plays={_scene.OutcomePresentation.ThunderboltPlaybackCount} thunder_plays={_scene.OutcomePresentation.ThunderPlaybackCount} atmo_clips={atmosphere?.LoadedClipCount ?? 0} atmo_prototype=0 engine_starts={atmosphere?.EngineStartCount ?? 0} engine_fails={atmosphere?.EngineFailCount ?? 0} engine_volume={atmosphere?.EngineVolume ?? 0f:0.00} sea_volume={atmosphere?.WaterLevel ?? 0f:0.00} rain_volume={atmosphere?.RainLevel ?? 0f:0.00} game_over={atmosphere?.GameOverStingerCount ?? 0} ui_cues={DivuvoUiFeedbackOutput.TotalCuePlaybackCount} ui_kit={DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts()} effects={DescribeEffects()} out_peak_db={20.0 * Math.Log10(Math.Max(_peak, 0.000001)):0.0} out_audible_frames={_audibleFrames}/{windowFrames}");
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={session.SessionId} damage_content={damage.ContentStatus} damage_own={damage.OwnClipCount}/{damage.ClipCount} bomb_content={(bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus)} bomb_own={bombs?.OwnClipCount ?? 0} lightning_content={_outcomes.AudioContentStatus} lightning_plays={_outcomes.ThunderboltPlaybackCount} thunder_plays={_outcomes.ThunderPlaybackCount} atmo_clips={atmosphere?.LoadedClipCount ?? 0} atmo_prototype=0 engine_starts={atmosphere?.EngineStartCount ?? 0} engine_fails={atmosphere?.EngineFailCount ?? 0} engine_volume={atmosphere?.EngineVolume ?? 0f:0.00} sea_volume={atmosphere?.WaterLevel ?? 0f:0.00} rain_volume={atmosphere?.RainLevel ?? 0f:0.00} game_over={atmosphere?.GameOverStingerCount ?? 0} ui_cues={DivuvoUiFeedbackOutput.TotalCuePlaybackCount} ui_kit={DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts()} effects={DescribeEffects()} out_peak_db={20.0 * Math.Log10(Math.Max(_peak, 0.000001)):0.0} out_audible_frames={_audibleFrames}/{windowFrames}");
         _peak = 0f;
         _audibleFrames = 0;
         string engineVoice = atmosphere is null ? "none" : atmosphere.CurrentEngineVoice ?? "class_" + atmosphere.EngineClass;

@@ -29,6 +29,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
     private readonly DivuvoVoicePool _shots;
     private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop, _birdStrike, _flock;
+    private readonly AudioClip? _iceCrack, _iceBreak, _relight, _engineStart, _canopy, _pilotSurface, _pilotSplash;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -60,6 +61,13 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _birdStrike = _voices.Load("Plane", "plane_bird_strike");
         _flock = _voices.Load("Plane", "plane_flock");
         _sputters = _voices.LoadTakes("Plane", "plane_sputter_", 3);
+        _iceCrack = _voices.Load("Plane", "plane_ice_crack");
+        _iceBreak = _voices.Load("Plane", "plane_ice_break");
+        _relight = _voices.Load("Plane", "plane_relight");
+        _engineStart = _voices.Load("Plane", "plane_engine_start");
+        _canopy = _voices.Load("Plane", "plane_canopy");
+        _pilotSurface = _voices.Load("Plane", "plane_pilot_surface");
+        _pilotSplash = _voices.Load("Plane", "plane_pilot_splash");
     }
 
     /// <summary>The film-note list; none unless film logging is on.</summary>
@@ -205,6 +213,27 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
 
     public void Gust() => Shot(_gust, 0.55f, 1f);
+
+    /// <summary>The thick ice cracking on the wings in the cold, a little different each time.</summary>
+    public void IceCrack() => Shot(_iceCrack, 0.45f, 0.9f + (0.25f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>A slab of ice breaking off the airframe in the thaw.</summary>
+    public void IceBreak() => Shot(_iceBreak, 0.55f, 0.85f + (0.3f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>The iced-out engine's igniters catching.</summary>
+    public void Relight() => Shot(_relight, 0.7f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
+
+    /// <summary>The canopy blown off as the pilot leaps, fainter when he leaves from the water.</summary>
+    public void Canopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
+
+    /// <summary>A pilot coming up out of the sea.</summary>
+    public void PilotSurface() => Shot(_pilotSurface, 0.5f, 1.05f);
+
+    /// <summary>A pilot falling into the sea.</summary>
+    public void PilotSplash() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>The relit engine spooling up to power.</summary>
+    public void EngineStart() => Shot(_engineStart, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.05f);
 
     public void SkyCreak() => Shot(_creak, 0.5f, 1f);
 

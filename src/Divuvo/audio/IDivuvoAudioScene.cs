@@ -3,8 +3,8 @@ using Divuvo.Features;
 
 namespace Divuvo.Audio;
 
-/// <summary>What the game's sound reads of the host: the app's clock, input and mixer, the session and its ships,
-/// the camera, the sunk rule and whether a menu covers the game.</summary>
+/// <summary>What the game's sound reads of the host itself: the session's ship streams and the scene's camera. The
+/// sunk rule and the HUD it reads of the host's status, the outcomes and the plane of their owners.</summary>
 internal interface IDivuvoAudioScene
 {
     /// <summary>The session's ship streams, none without a session.</summary>
@@ -12,17 +12,4 @@ internal interface IDivuvoAudioScene
 
     /// <summary>The scene's camera, none before the world view exists.</summary>
     Camera? SceneCamera { get; }
-
-    /// <summary>The outcome presentation that hands the banks their events.</summary>
-    IDivuvoOutcomeVoices OutcomePresentation { get; }
-
-    bool ShipSunk { get; }
-
-    bool ShipSubmerged { get; }
-
-    /// <summary>A modal page of the HUD is open.</summary>
-    bool MenuOpen { get; }
-
-    /// <summary>Plane mode runs: the aircraft's engines have voices of their own, not the ship's.</summary>
-    bool PlaneGame { get; }
 }

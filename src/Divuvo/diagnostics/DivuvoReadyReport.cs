@@ -40,7 +40,7 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
         DivuvoReadyPresentation p = _host.ReadyPresentation;
         Presentation.DivuvoWorldRenderProfile profile = p.Profile;
         Presentation.Wonders.DivuvoWonders.QaState? tornado = p.Tornado;
-        DivuvoGraphicsQualityState quality = _host.GraphicsQuality;
+        DivuvoGraphicsQualityState quality = _status.GraphicsQualityState;
         DivuvoNativeFeatureSwitches switches = _host.NativeFeatureSwitches;
         object[] ready =
         [

@@ -23,18 +23,10 @@ internal interface IDivuvoFieldReportHost
     /// <summary>Physical settings sent to the owned runtime so far.</summary>
     int PhysicalSettingCommandCount { get; }
 
-    /// <summary>The window's longest native batch, ms, its most ticks in a frame and its frames of more than one tick.</summary>
-    (double MaxNativeBatchMilliseconds, int MaxTicksPerFrame, int MultiTickFrames) StepMaxima { get; }
-
-    /// <summary>The stepping's window maxima start again.</summary>
-    void ResetStepMaxima();
-
     /// <summary>The frame-rate governor's level as the lines name it, and its 95th-percentile frame, ms.</summary>
     string GovernorLabel { get; }
 
     float GovernorP95Milliseconds { get; }
-
-    DivuvoGraphicsQualityState GraphicsQuality { get; }
 
     /// <summary>The foreground stepping's last tick limit and its estimate of one tick, ms.</summary>
     (int TickLimit, double TickMilliseconds) ForegroundTickBudget { get; }
@@ -47,9 +39,6 @@ internal interface IDivuvoFieldReportHost
 
     /// <summary>The ocean particles drawn and clipped in the last frame, and the budget they were drawn under.</summary>
     (int Presented, int Clipped, int Budget) OceanFxPresentation { get; }
-
-    /// <summary>Each counted frame, before the window takes it: the pose cadence's frame.</summary>
-    void ObservePoseFrame(IDivuvoHostSession session);
 
     /// <summary>Right after the window's stats line: the audio and pose-cadence lines of the same window.</summary>
     void WriteSideLines(IDivuvoHostSession session, int frames, double seconds);

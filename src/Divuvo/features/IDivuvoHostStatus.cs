@@ -1,3 +1,5 @@
+using Divuvo.Hud;
+using Divuvo.Quality;
 
 namespace Divuvo.Features;
 
@@ -37,4 +39,31 @@ internal interface IDivuvoHostStatus
 
     /// <summary>The selected ship's id in the running session.</summary>
     uint SelectedNativeShipId { get; }
+
+    /// <summary>A restart was asked and has not begun yet.</summary>
+    bool RestartRequested { get; }
+
+    /// <summary>The sunk rule says the loaded ship went down.</summary>
+    bool AtmosphereShipSunk { get; }
+
+    /// <summary>The sunk rule says the loaded ship is under water.</summary>
+    bool AtmosphereShipSubmerged { get; }
+
+    /// <summary>The application is being paused (sent to the background).</summary>
+    bool ApplicationPauseRequested { get; }
+
+    /// <summary>The game's window lost the focus.</summary>
+    bool ApplicationFocusLost { get; }
+
+    /// <summary>The template HUD once it is installed; none before, or with the legacy HUD.</summary>
+    DivuvoHudView? TemplateHud { get; }
+
+    /// <summary>The current world's id, empty for the open sea.</summary>
+    string WorldId { get; }
+
+    /// <summary>The loaded ship's catalogue id as the rows and the yard name it, "none" before any.</summary>
+    string AnalyticsLoadedShipId { get; }
+
+    /// <summary>The graphics quality the player chose and the tier it resolved to.</summary>
+    DivuvoGraphicsQualityState GraphicsQualityState { get; }
 }

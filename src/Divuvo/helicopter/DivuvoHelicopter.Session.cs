@@ -181,7 +181,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal bool SaucerFlies => _heliKind.Rotorless;
 
     /// <summary>The player wants a helicopter: the tool is in hand, not in the empty world or the first-run lesson.</summary>
-    internal bool Wanted => _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred;
+    internal bool Wanted => _host is not null && _neighbours is { } world && world.SelectedTool == DivuvoToolSelection.Helicopter
+        && !world.HelicopterBarred;
 
     /// <summary>In the world and drawn: arriving, flying, leaving or parked.</summary>
     internal bool InWorld => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
@@ -194,7 +195,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     /// <summary>The rented saucer is the tool in hand: the helicopter's controls show its beam and laser buttons in
     /// place of the stick (a press on the world steers it).</summary>
-    internal bool SaucerInHand => SaucerFlies && _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred
+    internal bool SaucerInHand => SaucerFlies && _host is not null && _neighbours is { } world && world.SelectedTool == DivuvoToolSelection.Helicopter
+        && !world.HelicopterBarred
         && Available;
 
     /// <summary>The helicopter frame ran and showed something.</summary>
@@ -288,7 +290,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             _heliToolBefore = previous;
         }
 
-        if (!Available && _host?.HelicopterBarred != true)
+        if (!Available && (_host is null || _neighbours?.HelicopterBarred != true))
         {
             Log.Info("DIVUVO_HELI_RENT needs_rent kind=" + _heliKind.Id + " from=pick");
             _dock.OpenDock("pick");
@@ -305,7 +307,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>The per-frame driver, first among the feature frames.</summary>
     internal void Frame(in DivuvoFeatureFrame frame)
     {
-        if (_heliFaulted || _host is not { Running: true } host || frame.Snapshot is not { } snapshot)
+        if (_heliFaulted || _host is not { } host || _neighbours is not { Running: true } || frame.Snapshot is not { } snapshot)
         {
             _hazards.SkipBlastLook();
             return;

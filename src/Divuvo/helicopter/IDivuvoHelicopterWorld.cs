@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Raylib_cs;
@@ -12,6 +13,34 @@ namespace Divuvo.Helicopter;
 /// </summary>
 internal interface IDivuvoHelicopterWorld
 {
+    /// <summary>A session runs in the running state.</summary>
+    bool Running { get; }
+
+    /// <summary>The tool in the player's hand.</summary>
+    DivuvoToolSelection SelectedTool { get; }
+
+    /// <summary>The empty world, or the first-run lesson: no helicopter is wanted.</summary>
+    bool HelicopterBarred { get; }
+
+    /// <summary>The bounds the camera frames the ship by (its main piece, not the wreckage it left behind); false
+    /// while there are none.</summary>
+    bool ShipFocusBounds(out Bounds box)
+    {
+        box = default;
+        return false;
+    }
+
+    /// <summary>A fresh gesture id from the input router's space for a gesture the helicopter makes itself; 0 when none
+    /// can be had.</summary>
+    ulong NextGesture() => 0;
+
+    /// <summary>Submits a world tool command the helicopter made itself, on either road (false when refused).</summary>
+    bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command) => false;
+
+    /// <summary>The player's own drag-held grip is set up or still ending, or a world-tool gesture is under way: the
+    /// claw may not lay a circle of its own.</summary>
+    bool DragHeldBusy => false;
+
     /// <summary>Frames begun since start-up.</summary>
     int FrameCount { get; }
 

@@ -8,8 +8,9 @@ namespace Divuvo.Tools;
 /// loads) when it builds them: the few narrow hooks (they reach the world through the tools' bridge) into other features.</summary>
 internal sealed class DivuvoWorldToolPorts
 {
-    /// <summary>What the saucer needs of the host beyond the world port.</summary>
-    public required IDivuvoUfoHost Ufo { get; init; }
+    /// <summary>The saucer's bite on the session's road (the host's world queue under the owned runtime): see
+    /// <see cref="IDivuvoUfoHost.Bite"/>.</summary>
+    public required Func<Vector2, float, Func<bool, bool>, bool> UfoBite { get; init; }
 
     /// <summary>A session runs and the scene has its camera.</summary>
     public required Func<bool> LoadsViewed { get; init; }
@@ -25,6 +26,9 @@ internal sealed class DivuvoWorldToolPorts
     public required Action<int> NoteLoadKindSent { get; init; }
 
     public required Action ClearLoadKindsSent { get; init; }
+
+    /// <summary>Hands a falling load to the world: under the owned runtime it is staged and falls once taken.</summary>
+    public Func<FallingLoads.WaitingLoadTap, bool, FallingLoads.DivuvoLoadStaging>? StageLoad { get; init; }
 
     /// <summary>The selected ship's id.</summary>
     public required Func<string> ShipId { get; init; }

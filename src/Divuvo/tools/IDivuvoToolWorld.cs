@@ -1,3 +1,4 @@
+using Divuvo.Tools.WorldTool;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
@@ -42,6 +43,13 @@ internal interface IDivuvoToolWorld
 
     /// <summary>The frame's snapshot, or null before a session has one.</summary>
     IDivuvoSnapshotView? Snapshot { get; }
+
+    /// <summary>The commands of the direct road.</summary>
+    IDivuvoCommandPort Commands { get; }
+
+    /// <summary>The player's tool input of the running session (its camera, tools, gestures and router), or null
+    /// between sessions.</summary>
+    DivuvoWorldToolInput? Input { get; }
 
     /// <summary>The world shaders the tools' layers draw with; null without a window.</summary>
     ShaderRegistry? Shaders { get; }

@@ -5,6 +5,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Hud;
 using Divuvo.Hud.Panels;
 
 namespace Divuvo.Warmup;
@@ -17,10 +18,11 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
-    private readonly IDivuvoWarmupHost _host;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoWarmupCadence _cadence;
+    private readonly Plane.DivuvoPlaneFlight _flight;
+    private readonly DivuvoToolWarmupMarks _marks;
 
     // What the last warm-up of the HUD did and how long it took.
     private string _why = string.Empty;
@@ -37,13 +39,19 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     private (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _groupWas;
     private bool _groupAdded;
 
-    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoWarmupCadence cadence)
+    /// <param name="flight">The plane's flight, whose rounds the panel warms in as well.</param>
+    /// <param name="marks">The tool warm-up's switch and marks the panel takes turns by.</param>
+    public DivuvoHudPanelWarmup(IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoWarmupCadence cadence,
+        Plane.DivuvoPlaneFlight flight, DivuvoToolWarmupMarks marks)
     {
-        _host = host;
+        _marks = marks;
+        _flight = flight;
         _status = status;
         _engine = engine;
         _cadence = cadence;
     }
+
+    private bool RunningWithSession => _status.State == AppState.Running && _status.Session is not null;
 
     /// <summary>Why the last pre-draw ran ("covered", "calm" or "flight"), empty before the first.</summary>
     internal string Why => _why;
@@ -70,7 +78,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     /// pre-draw under the loading screen or at the first calm moment, or the plane HUD's when a flight asked.</summary>
     public void Update()
     {
-        if (!_host.WarmupsOn)
+        if (!_marks.On)
         {
             return;
         }
@@ -94,13 +102,13 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
                     return;
                 }
 
-                if (_host.ToolWarmupBegun && _status.LoadingScreenVisible && _host.RunningWithSession)
+                if (_marks.Begun && _status.LoadingScreenVisible && RunningWithSession)
                 {
                     Warm("covered");
                     return;
                 }
 
-                if (!_status.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
+                if (!_status.LoadingScreenVisible && _marks.Planned && !_flight.Game && _cadence.Calm(out _))
                 {
                     Warm("calm");
                 }
@@ -109,7 +117,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
             }
 
             _flightAsked = false;
-            if (_host.PlaneGame && _host.RunningWithSession && Warm("flight"))
+            if (_flight.Game && RunningWithSession && Warm("flight"))
             {
                 _launchDone = true;
             }
@@ -134,7 +142,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     /// there is no such panel or it could not be shown.</summary>
     public bool Warm(string reason)
     {
-        if (_host.EnvironmentView is not { } view)
+        if (_status.TemplateHud?.EnvironmentView is not { } view)
         {
             return false;
         }
@@ -205,7 +213,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
             return;
         }
 
-        if (!_host.EnvironmentPanelOpen)
+        if (_status.TemplateHud?.Router?.ContextPanel != DivuvoHudContextPanel.Environment)
         {
             view.GameObject.SetActive(false);
         }

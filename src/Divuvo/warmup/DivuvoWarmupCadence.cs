@@ -1,6 +1,7 @@
 using Divuvo.Features;
 using Divuvo.Common;
 using System.Diagnostics;
+using Raylib_cs;
 
 namespace Divuvo.Warmup;
 
@@ -11,6 +12,7 @@ namespace Divuvo.Warmup;
 internal sealed class DivuvoWarmupCadence
 {
     private readonly IDivuvoWarmupHost _host;
+    private readonly DivuvoToolWarmupMarks _marks;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private float _typicalMs = 16.7f;
@@ -20,12 +22,24 @@ internal sealed class DivuvoWarmupCadence
     private bool _menuBlocked;
     private double _hostMs = -1;
 
-    public DivuvoWarmupCadence(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    /// <param name="marks">The tool warm-up's marks: a frame it built a kit in is no calm frame.</param>
+    public DivuvoWarmupCadence(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoToolWarmupMarks marks)
     {
+        _marks = marks;
         _host = host;
         _status = status;
         _engine = engine;
     }
+
+    /// <summary>The frame's length in milliseconds, unscaled.</summary>
+    private float FrameMilliseconds => _engine.App.Time.UnscaledDeltaTime * 1000f;
+
+    /// <summary>A finger or the left button is down on the game.</summary>
+    internal bool FingerDown => _engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0;
+
+    /// <summary>A session runs, not suspended and not in a sliced load.</summary>
+    private bool SessionSteady =>
+        _status.State == AppState.Running && _status.Session is not null && !_status.Suspended && !_status.FrameSlicedShipLoadActive;
 
     internal float TypicalMs => _typicalMs;
 
@@ -50,7 +64,7 @@ internal sealed class DivuvoWarmupCadence
         }
 
         _cadenceFrame = frame;
-        float frameMs = _host.FrameMilliseconds;
+        float frameMs = FrameMilliseconds;
         _typicalMs = Typical(_typicalMs, frameMs);
         if (_hostMs >= 0)
         {
@@ -72,14 +86,14 @@ internal sealed class DivuvoWarmupCadence
     public bool Calm(out string? reason)
     {
         var moment = new WarmupMoment(
-            Running: _host.SessionSteady,
+            Running: SessionSteady,
             Camera: _host.CameraReady,
             Paused: _status.UserPaused,
             Menu: _host.HudBlockingWorldInput,
             SinceMenuChanged: _menuChangedAt < 0f ? float.PositiveInfinity : (float)_engine.RealTime - _menuChangedAt,
-            Finger: _host.FingerDown,
-            KitBuiltNow: _host.ToolKitBuiltFrame == _engine.FrameCount,
-            FrameMs: _host.FrameMilliseconds,
+            Finger: FingerDown,
+            KitBuiltNow: _marks.KitBuiltFrame == _engine.FrameCount,
+            FrameMs: FrameMilliseconds,
             HostMs: (float)Math.Max(0, _hostMs),
             TypicalMs: _typicalMs,
             TypicalHostMs: _typicalHostMs);

@@ -41,6 +41,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     private static readonly string[] s_artParts = ["glow", "sweep", "disc", "pill", "pill_shade", "pill_soft", "fade_up"];
 
     private readonly IDivuvoWarmupHost _host;
+    private readonly DivuvoToolWarmupMarks _marks;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoWarmupCadence _cadence;
     private readonly DivuvoHudPanelWarmup _panel;
@@ -55,8 +56,11 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     private readonly float _waitLineAt = -1f;
     private bool _turn = true;
 
-    public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoEngineServices engine, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel)
+    /// <param name="marks">The tool warm-up's switch and the frames it stepped and built in, which the windows keep clear of.</param>
+    public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoEngineServices engine, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel,
+        DivuvoToolWarmupMarks marks)
     {
+        _marks = marks;
         _host = host;
         _engine = engine;
         _cadence = cadence;
@@ -99,7 +103,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
             return;
         }
 
-        if (!_host.WarmupsOn)
+        if (!_marks.On)
         {
             _piece = WindowWarmPiece.Done;
             _held.Clear();
@@ -108,8 +112,8 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
 
         _cadence.Track();
         int frame = _engine.FrameCount;
-        if (_host.ToolWarmupStepFrame == frame || _host.ToolKitBuiltFrame == frame || frame - _frame < StepFrames
-            || frame - _host.ToolWarmupStepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_turn)
+        if (_marks.StepFrame == frame || _marks.KitBuiltFrame == frame || frame - _frame < StepFrames
+            || frame - _marks.StepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_turn)
             || !_cadence.Calm(out _))
         {
             return;

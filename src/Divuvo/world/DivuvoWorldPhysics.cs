@@ -22,9 +22,6 @@ public static class DivuvoWorldPhysics
     public static readonly byte[] FloorRecordTag = "FLR1"u8.ToArray();
     public static readonly byte[] GravityRecordTag = "GRV1"u8.ToArray();
 
-    /// <summary>True for a tail behind the samples that can hold the floor records: 0, 8 or 16 bytes.</summary>
-    public static bool IsFloorRecordTail(long bytes) => Native.NativeSession.IsFloorRecordTail(bytes);
-
     public static double FloorNodeX(int index, int sampleCount) => 10000.0 / (sampleCount - 1) * index - 5000.0;
 
     /// <summary>The sum of the hill octaves' mean squares for unit amplitude; the amplitudes are 20 / √ of it.</summary>

@@ -77,8 +77,10 @@ internal sealed unsafe partial class RuntimeTransport
 
     /// <summary>A gesture aimed at a held triangle (precision aim's target on the hull) follows that material point:
     /// before each tick its tool is aimed again where the triangle is now, as the game aims it again before each tick
-    /// on its own road. Only a tool without the library's own per-tick anchor (no adapter fields) needs it; a
-    /// triangle that is gone lets the gesture be, and the game's next sample settles it.</summary>
+    /// on its own road. Only a tool without the library's own per-tick anchor (no adapter fields) needs it. A
+    /// triangle that is gone (the hull it named was replaced or taken away) ends the gesture here and now: the core's
+    /// tool is cancelled, so it does not go on working at the last point, and the game is told by a closure that
+    /// names the stale target, so it lets go of its aim instead of waiting for the player to lift.</summary>
     private void AimHeldGestures()
     {
         for (int i = 0; i < _gestures.Length; i++)
@@ -103,9 +105,15 @@ internal sealed unsafe partial class RuntimeTransport
                 continue;
             }
 
+            if (!found)
+            {
+                RetireStaleHeldGesture(i, gesture);
+                continue;
+            }
+
             tool.PreviousWorldX = x;
             tool.PreviousWorldY = y;
-            bool aimed = found && Link.SubmitTool(tool, out _) == Result.Ok;
+            bool aimed = Link.SubmitTool(tool, out _) == Result.Ok;
             lock (_gate)
             {
                 if (_gestures[i].GestureId == gesture.GestureId && _gestures[i].BeginSequence == gesture.BeginSequence)
@@ -115,6 +123,25 @@ internal sealed unsafe partial class RuntimeTransport
                 }
             }
         }
+    }
+
+    private void RetireStaleHeldGesture(int slot, in OpenGesture gesture)
+    {
+        ToolCommand cancel = gesture.HeldTool;
+        cancel.Phase = (uint)ToolPhase.Cancel;
+        Link.SubmitTool(cancel, out _);
+        lock (_gate)
+        {
+            if (_gestures[slot].GestureId != gesture.GestureId || _gestures[slot].BeginSequence != gesture.BeginSequence
+                || _gestures[slot].ClosureId != 0)
+            {
+                return;
+            }
+
+            _gestures[slot].Held = false;
+        }
+
+        Close(slot, RuntimeGestureClosureReason.StaleMaterialTarget);
     }
 
     /// <summary>Remembers, after an applied Begin or Update, whether the gesture is now held on a triangle.</summary>

@@ -164,5 +164,14 @@ public sealed class ToolRentRulesTests : IDisposable
         public bool FrameSlicedShipLoadActive => false;
         public string SelectedShipId => "none";
         public uint SelectedNativeShipId => 0;
+        public bool RestartRequested => false;
+        public bool AtmosphereShipSunk => false;
+        public bool AtmosphereShipSubmerged => false;
+        public bool ApplicationPauseRequested => false;
+        public bool ApplicationFocusLost => false;
+        public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
+        public string WorldId => "";
+        public string AnalyticsLoadedShipId => "none";
+        public Divuvo.Quality.DivuvoGraphicsQualityState GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
     }
 }

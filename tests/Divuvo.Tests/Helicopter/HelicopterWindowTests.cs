@@ -231,7 +231,7 @@ public sealed class HelicopterWindowTests
     {
         (HostHarness harness, DivuvoHost host, _, _) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        IDivuvoHelicopterHost port = host;
+        IDivuvoHelicopterWorld port = heli.Neighbours!;
 
         // Held at its ceiling beside the afloat ship the two still fit one picture.
         window.Mouse.Press(KeyboardKey.Up);

@@ -74,7 +74,7 @@ internal sealed class HostHarness : IDisposable
         // tests of the warm-up itself want that work.
         if (!toolWarmup)
         {
-            Host._toolWarmupMode = 0;
+            Host.SetToolWarmupMode(false);
         }
 
         // The fake clock's frames take no time while the library's runtime keeps real time: a harness plays the

@@ -103,9 +103,9 @@ public sealed class HudShellWindowTests
             // its badge and the event plate.
             harness.RunUntil(() => host.GodModePage is { IsDestroyed: false } page && page.Transform.IsChildOf(relabelled.Transform)
                 && host.GodModeBadge is { IsDestroyed: false } badge && badge.Transform.IsChildOf(relabelled.Transform)
-                && host._eventNoticeView is { IsDestroyed: false } notice && notice.Transform.IsChildOf(relabelled.Transform), "the game's views over the rebuilt HUD");
+                && host.Features.EventNoticeBoard.View is { IsDestroyed: false } notice && notice.Transform.IsChildOf(relabelled.Transform), "the game's views over the rebuilt HUD");
             foreach ((string name, Behaviour? view) in new (string, Behaviour?)[]
-                { ("god mode page", host.GodModePage), ("god mode badge", host.GodModeBadge), ("event notice", host._eventNoticeView) })
+                { ("god mode page", host.GodModePage), ("god mode badge", host.GodModeBadge), ("event notice", host.Features.EventNoticeBoard.View) })
             {
                 Assert.True(view is { IsDestroyed: false } && view.Transform.IsChildOf(relabelled.Transform), name + " does not stand on the rebuilt HUD");
             }

@@ -188,29 +188,117 @@ public sealed class PlaneIceTests
         }
     }
 
+    /// <summary>A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre, its picture's
+    /// u running from 0 at the tail to 1 at the nose: fifteen bins of its top.</summary>
+    private static ShipRenderVertex[] LevelBody()
+    {
+        var points = new List<ShipRenderVertex>();
+        for (float x = 0f; x <= 10f; x += 0.5f)
+        {
+            points.Add(new ShipRenderVertex { X = x, Y = 8f, U = x / 10f });
+            points.Add(new ShipRenderVertex { X = x, Y = 10f, U = x / 10f });
+        }
+
+        return points.ToArray();
+    }
+
+    private static DivuvoPlaneIce.IceLook Look(float ice, float frost, float wet = 0f, float wiper = 0f, float glint = 0f) =>
+        new(ice, frost, wet, wiper, glint, Dt);
+
     [Theory]
     [InlineData(0.5f, 0f, 15, 0)]   // a flake on each of the fifteen bins of a 10 m body's top, no frost
     [InlineData(0f, 0.8f, 0, 7)]    // frost alone whitens the nose's last seven bins
     [InlineData(0.9f, 1f, 15, 7)]
     public void RimeLinesTheTopOfTheAirframeAndFrostItsNose(float iceLevel, float frost, int flakes, int frosted)
     {
-        // A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre.
-        var points = new List<ShipRenderVertex>();
-        for (float x = 0f; x <= 10f; x += 0.5f)
-        {
-            points.Add(new ShipRenderVertex { X = x, Y = 8f });
-            points.Add(new ShipRenderVertex { X = x, Y = 10f });
-        }
-
         var ice = new DivuvoPlaneIce(() => null, () => null);
         var quads = new PlaneQuadList(400);
-        ice.Rime(quads, points.ToArray(), iceLevel, frost);
+        DivuvoPlaneIce.IceParts parts = ice.Paint(quads, LevelBody(), Look(iceLevel, frost));
         PlaneQuad[] drawn = quads.Quads.ToArray();
         PlaneQuad[] rime = drawn.Where(q => (q.A.Y + q.D.Y) / 2f >= 10f).ToArray();
         Assert.Equal(flakes, rime.Length);
         Assert.Equal(frosted, drawn.Length - rime.Length);
+        Assert.Equal((flakes, frosted, 0, 0), (parts.Rime, parts.Frost, parts.Glass, parts.Glints));
         Assert.All(rime, q => Assert.InRange(q.A.Y, 10f - 0.001f, 10f + 0.001f));  // sitting on the roof, not the belly
         Assert.All(drawn.Except(rime), q => Assert.True(q.B.X >= 10f - (7 * DivuvoPlaneIce.RimeBin) - 1f, "frost only at the nose"));
+    }
+
+    [Theory]
+    // Glass over the nose's top (no picture span): the last three bins, x 8.5 to 10.
+    [InlineData(0f, 0f, 0f, 0f, 0, 0, float.NaN, 8f, 10.2f)]      // dry glass, the wiper parked: nothing on it
+    [InlineData(1f, 0.5f, 0f, 0f, 3, 16, 10f, 8f, 10.2f)]         // soaked: sheen on its three bins, every drop, the wiper out at its front
+    [InlineData(0.5f, 0.25f, 0f, 0f, 3, 8, 9.5f, 8f, 10.2f)]      // half wet: half the drops, the wiper halfway across
+    [InlineData(0.01f, 0.25f, 0f, 0f, 0, 0, 9.5f, 8f, 10.2f)]     // dried off mid-stroke: the wiper finishes its sweep over clear glass
+    // Glass where the picture has it: a canopy over u 0.3 to 0.45, the three bins at x 3 to 4.5.
+    [InlineData(1f, 0.5f, 0.3f, 0.45f, 3, 16, 4.5f, 2.8f, 4.7f)]
+    [InlineData(1f, 0f, 0.3f, 0.45f, 3, 16, 3f, 2.8f, 4.7f)]       // the wiper parked at the glass's rear edge
+    public void TheWindscreenWetsWithASheenAndDropsAndItsWiperSweepsAcrossIt(float wet, float wiper, float fromU, float toU, int sheen, int drops,
+        float wiperX, float leftX, float rightX)
+    {
+        var ice = new DivuvoPlaneIce(() => null, () => null);
+        var quads = new PlaneQuadList(400);
+        var glassSpan = new DivuvoPlaneIce.GlassSpan("body", fromU, toU, 0.5f);
+        DivuvoPlaneIce.IceParts parts = ice.Paint(quads, LevelBody(), Look(0f, 0f, wet, wiper) with { Glass = glassSpan });
+        PlaneQuad[] drawn = quads.Quads.ToArray();
+        PlaneQuad[] blades = drawn.Where(q => q.Uv == DivuvoPlanePropLook.Fill).ToArray();
+        PlaneQuad[] glass = drawn.Except(blades).ToArray();
+        Assert.Equal(sheen + (2 * drops) + blades.Length, parts.Glass);
+        Assert.Equal(sheen + (2 * drops), glass.Length);  // each drop a dark rim and a bright core
+        Assert.Equal(float.IsNaN(wiperX) ? 0 : 1, blades.Length);
+
+        // Everything on the glass lies over its stretch of the top, under the roof line and no deeper than the glass.
+        Assert.All(drawn, q => Assert.True(Centre(q).X > leftX && Centre(q).X < rightX && Centre(q).Y <= 10.01f && Centre(q).Y >= 8.9f,
+            $"glass quad at {Centre(q)}"));
+        if (blades.Length == 1)
+        {
+            Vector2 blade = Centre(blades[0]);
+            Assert.Equal(wiperX, blade.X, 0.3f);
+            Assert.True(MathF.Abs(blades[0].A.Y - blades[0].B.Y) > 0.3f, "the blade stands across the glass, foot to top");
+        }
+    }
+
+    private static Vector2 Centre(PlaneQuad q) => (q.A + q.B + q.C + q.D) / 4f;
+
+    [Theory]
+    [InlineData(1f, 180f, 0f, 1f)]       // full sun in the clear air between the decks
+    [InlineData(0.5f, 180f, 0f, 0f)]     // dusk: no sun to catch
+    [InlineData(1f, 230f, 0f, 0f)]       // inside the icy deck's cloud
+    [InlineData(1f, 180f, 1f, 0f)]       // under a storm's gloom
+    [InlineData(0.75f, 180f, 0.25f, 0.25f)]
+    public void TheIceGlintsOnlyInSunOutOfCloudAndStorm(float daylight, float height, float storm, float glint)
+    {
+        Assert.Equal(glint, DivuvoPlaneIce.Glint(daylight, height, storm), 0.01f);
+    }
+
+    [Fact]
+    public void GlintsTwinkleOnTheRimeAndTheWetGlassOnlyWhenTheLightGivesThem()
+    {
+        var lit = new DivuvoPlaneIce(() => null, () => null);
+        var dull = new DivuvoPlaneIce(() => null, () => null);
+        var quads = new PlaneQuadList(400);
+        int most = 0, dullMost = 0, wetOnly = 0;
+        var seen = new HashSet<int>();
+        for (float t = 0f; t < 4f; t += Dt)
+        {
+            quads.Begin();
+            DivuvoPlaneIce.IceParts parts = lit.Paint(quads, LevelBody(), Look(0.8f, 0f, glint: 1f));
+            most = Math.Max(most, parts.Glints);
+            seen.Add(parts.Glints);
+            quads.Begin();
+            dullMost = Math.Max(dullMost, dull.Paint(quads, LevelBody(), Look(0.8f, 0f, glint: 0f)).Glints);
+        }
+
+        var glass = new DivuvoPlaneIce(() => null, () => null);
+        for (float t = 0f; t < 4f; t += Dt)
+        {
+            quads.Begin();
+            wetOnly = Math.Max(wetOnly, glass.Paint(quads, LevelBody(), Look(0f, 0f, wet: 1f, glint: 1f)).Glints);
+        }
+
+        Assert.True(most >= 2, "the lit rime sparkles: " + most);
+        Assert.True(seen.Count >= 2, "the sparkles come and go: " + string.Join(",", seen));
+        Assert.Equal(0, dullMost);
+        Assert.True(wetOnly >= 2, "the wet glass catches the sky: " + wetOnly);
     }
 
     [Fact]

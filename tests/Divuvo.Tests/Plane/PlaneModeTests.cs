@@ -133,6 +133,29 @@ public sealed class PlaneModeTests
         Assert.False(flight.Game);
     }
 
+    // Sessions in turn, each with the presentation governor's level the last one ran at when it loads ("p" a plane,
+    // "s" a ship at sea), and what the sea is owed back after each: the level the sea ran at when the first plane of
+    // a flight loaded, once, when the flight ends; nothing between two ships.
+    [Theory]
+    [InlineData("s1,p1,s0", "-1,-1,1")]
+    [InlineData("s2,p2,p0,s0", "-1,-1,-1,2")]
+    [InlineData("s0,p0,s2,s2", "-1,-1,0,-1")]
+    [InlineData("s1,s2", "-1,-1")]
+    public void BackAtSeaAfterAFlightTheSeaIsOwedTheLevelItRanAtBeforeTheFlight(string sessions, string owed)
+    {
+        var (mode, _, _) = Make();
+        var taken = new List<int>();
+        foreach (string session in sessions.Split(','))
+        {
+            string ship = session[0] == 'p' ? DivuvoPlaneHangar.ShipIdPrefix + "airliner" : "harbour-tug-66adf13b9d";
+            mode.NoteGovernorBeforeSession(ship, session[1] - '0');
+            taken.Add(mode.TakeSeaGovernorResume());
+            mode.SessionReady(ship, null, 100);
+        }
+
+        Assert.Equal(owed, string.Join(",", taken));
+    }
+
     [Fact]
     public void EnteringLoadsTheAirlinerInTheSeaAndLeavingLoadsTheShipAndWorldThePlayerCameFrom()
     {

@@ -1,4 +1,4 @@
-using Divuvo.Crew;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -34,8 +34,11 @@ public sealed class PlanePilotWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => plane.Flying, "the Mustang flies");
         harness.RunUntilWithinGameSeconds(1, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Seated, "the pilot is seated");
+        Assert.True(pilot.SkinShown && !pilot.EmptyShown, "the Mustang's picture shows its pilot in the cockpit");
+        window.ShotIfKept("plane pilot seated");
 
         // Into the sea: engines off, the lever right down.
+        DivuvoPlaneAudio.BeginFilm();
         pointer.PressKey(KeyboardKey.E);
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
         {
@@ -46,21 +49,24 @@ public sealed class PlanePilotWindowTests
         Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
         harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
+        Assert.True(pilot.EmptyShown, "the cockpit he left is empty");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1", StringComparison.Ordinal));
         harness.RunUntilWithinGameSeconds(8, () => pilot.PilotsWet == 1, "the pilot falls into the sea");
+        string[] heard = DivuvoPlaneAudio.Film!.Select(n => Path.GetFileNameWithoutExtension(n.Split(';')[1])).ToArray();
+        DivuvoPlaneAudio.EndFilm();
+        int canopy = Array.IndexOf(heard, "plane_canopy");
+        Assert.True(canopy >= 0 && Array.IndexOf(heard, "plane_pilot_splash") > canopy, "the canopy, then his splash: " + string.Join(",", heard));
+        harness.RunUntil(() => capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT costs ", StringComparison.Ordinal)), "the pilot's costs line");
+        string costs = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT costs ", StringComparison.Ordinal)).Text;
+        Assert.Matches(@"^DIVUVO_MVP_PLANE_PILOT costs prepare_ms=\d+[.,]\d\d leave_ms=\d+[.,]\d\d fly_first_ms=\d+[.,]\d\d fly_max_ms=\d+[.,]\d\d prepared=1$", costs);
         window.ShotIfKept("plane pilot in the sea");
 
-        // Afloat in his vest, three seconds on.
-        int doll = pilot.DollOf(0);
-        DivuvoCrewDollWorld crew = host.CrewDollWorld!;
-        harness.App.RunFrames(60 * 3);
+        // Afloat in his vest, his figure riding the swell just under its surface.
+        float sea = float.NaN;
+        harness.RunUntil(() => pilot.Poses[0] == DivuvoPlanePilotView.Pose.Afloat && pilot.FiguresDrawn == 1
+            && host.TryGetOceanSurfaceY(pilot.FootOf(0).X, out sea) && pilot.FootOf(0).Y <= sea + 0.05f && pilot.FootOf(0).Y >= sea - 0.35f,
+            () => $"the pilot afloat at {pilot.FootOf(0)} over the sea at {sea}, pose {pilot.Poses[0]}, figures {pilot.FiguresDrawn}");
         Assert.True(plane.Impacted, "still the same round");
-
-        Assert.True(doll >= 0 && doll < crew.Count, "the pilot is in the crowd");
-        DivuvoCrewDollWorld.Doll d = crew.DollAt(doll);
-        Assert.False(d.Dead, "the pilot floats: " + d.Cause);
-        Assert.True(d.Vest);
-        Assert.Equal(DivuvoCrewDollState.Water, d.State);
         window.ShotIfKept("plane pilot afloat");
     }
 }

@@ -122,6 +122,23 @@ public sealed class SplitShipScenarioTests
 
         uint IDivuvoHostStatus.SelectedNativeShipId => 0;
 
+        bool IDivuvoHostStatus.RestartRequested => false;
+
+        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
+
+        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
+
+        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
+
+        bool IDivuvoHostStatus.ApplicationFocusLost => false;
+
+        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
+
+        string IDivuvoHostStatus.WorldId => "";
+
+        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
+
         IDivuvoSnapshotView? IDivuvoScenarioHost.Session => session;
 
         IDivuvoCommandPort IDivuvoScenarioHost.Commands => session;

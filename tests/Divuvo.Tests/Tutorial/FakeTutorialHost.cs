@@ -46,6 +46,15 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public bool FrameSlicedShipLoadActive => false;
     public string SelectedShipId => LoadedShipId;
     public uint SelectedNativeShipId => 1;
+    public bool RestartRequested => false;
+    public bool AtmosphereShipSunk => false;
+    public bool AtmosphereShipSubmerged => false;
+    public bool ApplicationPauseRequested => false;
+    public bool ApplicationFocusLost => false;
+    public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
+    public string WorldId => "";
+    public string AnalyticsLoadedShipId => "none";
+    public Divuvo.Quality.DivuvoGraphicsQualityState GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
     public bool Loading { get; set; }
     public bool ErrorState { get; set; }
     public bool AcceptsInput { get; set; } = true;

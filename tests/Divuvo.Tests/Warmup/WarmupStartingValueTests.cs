@@ -22,6 +22,9 @@ public sealed class WarmupStartingValueTests
         ("_windowWarmWaitLineAt", f.WindowWarmup.WaitLineAt, Expect.Number(-1)),
         ("_windowWarmBegunAt", f.WindowWarmup.BegunAt, Expect.Number(-1)),
         ("_windowWarmFrame", f.WindowWarmup.Frame, Expect.Number(-1000)),
+        ("_toolWarmupMode", f.ToolWarmupMarks.Mode, Expect.Number(-1)),
+        ("_toolKitBuiltFrame", f.ToolWarmupMarks.KitBuiltFrame, Expect.Number(-1)),
+        ("_toolWarmupStepFrame", f.ToolWarmupMarks.StepFrame, Expect.Number(-1000)),
     });
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class WorldFloorTests
                 ? DivuvoWorldPhysics.ReefFloorBytes(world, s_seaFloor, DivuvoWorldReefPlacement.ForShip(reef, "galleon-675ff062ff", 88f, 84f, 0f, out _))
                 : DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, default);
             NativeSession.ValidateOceanFloorHeightMap(bytes, N);
-            Assert.True(DivuvoWorldPhysics.IsFloorRecordTail(bytes.Length - 4 * N), world.Id);
+            Assert.True(Divuvo.Native.NativeSession.IsFloorRecordTail(bytes.Length - 4 * N), world.Id);
         }
     }
 
@@ -232,7 +232,7 @@ public sealed class WorldFloorTests
     [InlineData(4, false)]
     [InlineData(24, false)]
     [InlineData(-8, false)]
-    public void OnlyWholeRecordsOfAtMostTwoFitBehindTheSamples(long tail, bool fits) => Assert.Equal(fits, DivuvoWorldPhysics.IsFloorRecordTail(tail));
+    public void OnlyWholeRecordsOfAtMostTwoFitBehindTheSamples(long tail, bool fits) => Assert.Equal(fits, Divuvo.Native.NativeSession.IsFloorRecordTail(tail));
 
     [Theory]
     [InlineData("antarctica", 50f, 500f)]

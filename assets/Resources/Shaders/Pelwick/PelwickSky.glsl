@@ -12,7 +12,9 @@ uniform sampler2D _SkyRamp;
 uniform sampler2D _SkyGrain;
 uniform vec4 _SkyDay = vec4(0.259, 0.525, 0.831, 1.0);
 uniform vec4 _SkyDusk = vec4(0.886, 0.612, 0.486, 1.0);
-// x: the screen height under which an opaque sea hides every sky pixel (-2 when it hides none).
+// x: the screen height under which an opaque sea hides every sky pixel (-2 when it hides none). The quad's foot is
+// raised to it, so the rasteriser never visits the pixels the sea paints over (the gradient is linear in the height,
+// so what is left of the quad shades as the whole one did).
 uniform vec4 _DivuvoSkyOcclusion = vec4(-2.0, 1.0, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
@@ -20,9 +22,10 @@ out float v_t;
 out float v_ndcY;
 void main()
 {
-    v_t = vertexPosition.y * 0.5 + 0.5;
-    v_ndcY = vertexPosition.y;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    float y = max(vertexPosition.y, _DivuvoSkyOcclusion.x);
+    v_t = y * 0.5 + 0.5;
+    v_ndcY = y;
+    gl_Position = vec4(vertexPosition.x, y, 0.0, 1.0);
 }
 #fragment
 in float v_t;
@@ -30,10 +33,6 @@ in float v_ndcY;
 out vec4 fragColor;
 void main()
 {
-    if (v_ndcY < _DivuvoSkyOcclusion.x)
-    {
-        discard;
-    }
     vec3 plain = mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(v_t, 0.0, 1.0));
     float t = clamp((v_ndcY - _SkyRampFit.z) / max(_SkyRampFit.y, 1e-4), 0.0, 1.0);
     vec3 day = texture(_SkyRamp, vec2(0.25, t)).rgb;

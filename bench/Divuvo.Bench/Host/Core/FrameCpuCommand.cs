@@ -13,7 +13,7 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// What a frame of the game costs the processor, all of it, in its 1280 × 720 window as the player has it:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
-/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
+/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [layers] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
 /// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
 /// (the airliner flying). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
 /// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
@@ -22,7 +22,8 @@ namespace Divuvo.Bench.Host;
 /// the runtime's), of the main thread alone, and of the rasteriser's threads (named llvmpipe-N) alone. It prints each
 /// run with the machine's load at its start, the tier and the governor's level, the world picture's scale, the
 /// draws, off-screen target switches and texture and buffer uploads a frame, then the median of the runs. Launch options after the scene go to the game as on its command line
-/// (for instance <c>divuvo_layer_off=ocean_fg</c> to see what a layer costs).
+/// (for instance <c>divuvo_layer_off=ocean_fg</c> to see what a layer costs); <c>shot=</c> saves the screen as the runs
+/// start, and <c>layers</c> measures what hiding each layer saves instead of plain runs.
 /// </summary>
 public static class FrameCpuCommand
 {
@@ -31,7 +32,8 @@ public static class FrameCpuCommand
         string[] plain = args.Skip(1).Where(a => !a.StartsWith("divuvo_", StringComparison.Ordinal) && !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         bool layers = plain.Contains("layers");
         string? choice = plain.FirstOrDefault(a => a.StartsWith("graphics=", StringComparison.Ordinal))?["graphics=".Length..];
-        plain = plain.Where(a => a != "layers" && !a.StartsWith("graphics=", StringComparison.Ordinal)).ToArray();
+        string? shot = plain.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?["shot=".Length..];
+        plain = plain.Where(a => a != "layers" && !a.StartsWith("graphics=", StringComparison.Ordinal) && !a.StartsWith("shot=", StringComparison.Ordinal)).ToArray();
         string scene = plain.FirstOrDefault(a => !double.TryParse(a, CultureInfo.InvariantCulture, out _)) ?? "galleon";
         double[] numbers = plain.Where(a => double.TryParse(a, CultureInfo.InvariantCulture, out _))
             .Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
@@ -90,6 +92,12 @@ public static class FrameCpuCommand
 
         // The first seconds warm tools, pictures and the rasteriser's shaders and let the governor find its level.
         BenchFrames.RunFor(app, 10);
+        if (shot is not null)
+        {
+            // The picture as the runs start, for comparing a change's frame with the one before it.
+            app.TakeScreenshot(shot);
+            app.RunFrame();
+        }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_BENCH_FRAME_CPU scene={0} renderer=\"{1}\" window={2}x{3} seconds={4} runs={5} options={6}",
             scene, host.GraphicsDevice.GraphicsDeviceName, app.Input.ScreenWidth, app.Input.ScreenHeight, seconds, runs,
@@ -156,7 +164,10 @@ public static class FrameCpuCommand
     /// layer shown (what hiding it saved).</summary>
     private static int Layers(EngineApp app, DivuvoHost host, double turn, int rounds)
     {
-        string[] names = ["none", .. Divuvo.Diagnostics.DivuvoLayerOffExperiment.LayerOffNames.Where(n => n is not ("ship_upload" or "rain" or "lightning" or "wonders"))];
+        // Beside the game's layers, two turns take the presenter apart: "sharpening" stretches the world picture
+        // without its unsharp mask, "stretch" leaves the world picture off the screen altogether.
+        string[] names = ["none", .. Divuvo.Diagnostics.DivuvoLayerOffExperiment.LayerOffNames.Where(n => n is not ("ship_upload" or "rain" or "lightning" or "wonders")),
+            "sharpening", "stretch"];
         var process = names.ToDictionary(n => n, _ => new List<double>());
         var raster = names.ToDictionary(n => n, _ => new List<double>());
         var main = names.ToDictionary(n => n, _ => new List<double>());
@@ -168,7 +179,7 @@ public static class FrameCpuCommand
             {
                 // A short lead lets the layer's switch and the frame in flight pass before the count starts.
                 double from = clock.RealtimeSinceStartup + 0.4, to = from + turn;
-                if (name != "none")
+                if (name is not ("none" or "sharpening" or "stretch"))
                 {
                     host.AddLayerOffSpan(name, (float)from, (float)to);
                 }
@@ -176,6 +187,7 @@ public static class FrameCpuCommand
                 {
                     app.RunFrame();
                 }
+                PresenterOff(host, name, true);
                 (double p0, double r0) = ProcessAndRasteriserSeconds();
                 double m0 = CpuSeconds("/proc/thread-self/stat");
                 long d0 = DrawCallCount.Total;
@@ -187,6 +199,7 @@ public static class FrameCpuCommand
                 }
                 (double p1, double r1) = ProcessAndRasteriserSeconds();
                 double m1 = CpuSeconds("/proc/thread-self/stat");
+                PresenterOff(host, name, false);
                 double f = Math.Max(1, frames);
                 process[name].Add(1000 * (p1 - p0) / f);
                 raster[name].Add(1000 * (r1 - r0) / f);
@@ -208,6 +221,20 @@ public static class FrameCpuCommand
                 name, Median(process[name]), bare - Median(process[name]), Median(raster[name]), bareRaster - Median(raster[name]), Median(main[name]), draws[name]));
         }
         return host.State == AppState.Running ? 0 : 1;
+    }
+
+    /// <summary>Takes the presenter's sharpening or its whole stretch away for a turn, and gives it back.</summary>
+    private static void PresenterOff(DivuvoHost host, string name, bool off)
+    {
+        if (name == "sharpening")
+        {
+            host._worldPresentSharpnessQaValue = 0f;
+            host._worldPresentSharpnessQaOverride = off;
+        }
+        else if (name == "stretch" && host.WorldPresenter is { Source: not null } presenter)
+        {
+            presenter.Camera.Enabled = !off;
+        }
     }
 
     private static double Median(List<double> values)

@@ -302,18 +302,18 @@ internal sealed class DivuvoHelicopterClaw
     /// <summary>The set-up gesture: a press with the grip circle's radius at the point the claw touched.</summary>
     private bool TryCloseClaw(IDivuvoSnapshotView snapshot, Vector2 centre)
     {
-        if (_copter.Host is not { } host)
+        if (_copter.Host is null || _copter.Neighbours is not { } neighbours)
         {
             return false;
         }
 
-        if (host.DragHeldBusy)
+        if (neighbours.DragHeldBusy)
         {
             Log.Warning("DIVUVO_HELI claw refused why=busy runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
             return false;
         }
 
-        ulong gesture = host.NextGesture();
+        ulong gesture = neighbours.NextGesture();
         if (gesture == 0)
         {
             return false;
@@ -343,14 +343,14 @@ internal sealed class DivuvoHelicopterClaw
     /// <summary>Lets go of the set-up press (the circle stays laid) and begins the hold at its centre.</summary>
     private bool TryHoldClaw(IDivuvoSnapshotView snapshot)
     {
-        if (_copter.Host is not { } host)
+        if (_copter.Host is null || _copter.Neighbours is not { } neighbours)
         {
             return false;
         }
 
         SendClawSample(snapshot, _heliClawSetupGesture, ToolPhase.End, _heliClawCircle, _heliClawRadius);
         _copter.ForgetEngineGesture(_heliClawSetupGesture);
-        ulong gesture = host.NextGesture();
+        ulong gesture = neighbours.NextGesture();
         if (gesture == 0 || !SendClawSample(snapshot, gesture, ToolPhase.Begin, _heliClawCircle, 0f))
         {
             return false;
@@ -778,16 +778,18 @@ internal sealed class DivuvoHelicopterClaw
     /// <summary>One sample of the claw's gestures, as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendClawSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        if (_copter.Host is not { } host || gesture == 0)
+        if (_copter.Host is null || _copter.Neighbours is not { } neighbours || gesture == 0)
         {
             return false;
         }
 
-        return host.SubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, ClawUnit, _heliClawRevision, snapshot.BuildInfo,
+        return neighbours.SubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, ClawUnit, _heliClawRevision, snapshot.BuildInfo,
             _heliClawShip));
     }
 
-    private void SendClawCancel(ulong gesture) => _copter.Host?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip));
+    private void SendClawCancel(ulong gesture) =>
+        _ = _copter.Host is not null
+            && _copter.Neighbours?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip)) == true;
 
     /// <summary>Where the claw hangs: from the bay down the cable to its top, swinging with the helicopter while it is
     /// stowed, hanging straight to the grip while it closes or holds.</summary>

@@ -87,9 +87,9 @@ internal sealed class DivuvoHelicopterRentDock
         long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(!host.HelicopterBarred, flying, _copter.Kind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability),
-                stick: !saucer);
-            controls.Label(_copter.Kind, left, CallLookNow(host), frame.DeltaSeconds);
+            controls.Show(_copter.Neighbours?.HelicopterBarred != true, flying, _copter.Kind.HasSecondAbility, AgainShown,
+                DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
+            controls.Label(_copter.Kind, left, CallLookNow(), frame.DeltaSeconds);
             controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0, frame.DeltaSeconds);
         }
 
@@ -163,9 +163,9 @@ internal sealed class DivuvoHelicopterRentDock
 
     /// <summary>The call button's look: the tool in hand (but for a lost helicopter), rented or on its way, or still
     /// to be rented.</summary>
-    private DivuvoHelicopterControls.CallLook CallLookNow(IDivuvoHelicopterHost host)
+    private DivuvoHelicopterControls.CallLook CallLookNow()
     {
-        if (host.SelectedTool == DivuvoToolSelection.Helicopter && _copter.State != DivuvoHelicopterState.Lost)
+        if (_copter.Neighbours?.SelectedTool == DivuvoToolSelection.Helicopter && _copter.State != DivuvoHelicopterState.Lost)
         {
             return DivuvoHelicopterControls.CallLook.Active;
         }
@@ -274,7 +274,8 @@ internal sealed class DivuvoHelicopterRentDock
     internal bool DockOpen => _select is { IsOpen: true };
 
     /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
-    internal bool ForRent(string kindId) => _copter.Host is { HelicopterBarred: false } && DivuvoHelicopterKind.IsKnown(kindId)
+    internal bool ForRent(string kindId) => _copter.Host is not null && _copter.Neighbours is { HelicopterBarred: false }
+        && DivuvoHelicopterKind.IsKnown(kindId)
         && !_copter.Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
 
     /// <summary>The helicopter is out (arriving, flying, leaving or parked) or in hand: the guide keeps quiet.</summary>
@@ -413,7 +414,7 @@ internal sealed class DivuvoHelicopterRentDock
         _select?.Refresh();
         _select?.Close();
         _copter.RestartSpawnDelay();
-        if (_copter.Host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)
+        if (_copter.Host is { } host && _copter.Neighbours?.SelectedTool != DivuvoToolSelection.Helicopter)
         {
             host.SelectTool(DivuvoToolSelection.Helicopter);
         }

@@ -15,7 +15,8 @@ internal sealed class DivuvoHelicopterSaucerBeam
 
     private sealed class BeamWorld(DivuvoHelicopterSaucerBeam beam) : IDivuvoBeamFieldWorld
     {
-        public bool Usable => beam._copter.Host is { Running: true } && beam._beamSnapshot is { SessionId: not 0 };
+        public bool Usable => beam._copter.Host is not null && beam._copter.Neighbours is { Running: true }
+            && beam._beamSnapshot is { SessionId: not 0 };
 
         public ulong SessionId => beam._beamSnapshot?.SessionId ?? 0;
 
@@ -25,9 +26,9 @@ internal sealed class DivuvoHelicopterSaucerBeam
 
         public uint ShipId => beam._copter.Neighbours?.SelectedShipId ?? 0;
 
-        public ulong NextGesture() => beam._copter.Host?.NextGesture() ?? 0;
+        public ulong NextGesture() => beam._copter.Host is null ? 0 : beam._copter.Neighbours?.NextGesture() ?? 0;
 
-        public bool Submit(in ToolCommand command) => beam._copter.Host?.SubmitTool(command) == true;
+        public bool Submit(in ToolCommand command) => beam._copter.Host is not null && beam._copter.Neighbours?.SubmitTool(command) == true;
 
         public ReadOnlySpan<LiftFieldRenderSpec> Fields => beam._beamSnapshot is { } s
             ? s.LiftFieldRenderSpecs.AsSpan(0, (int)Math.Min(s.LiftFieldRenderCount, (uint)s.LiftFieldRenderSpecs.Length))

@@ -80,8 +80,8 @@ internal sealed class DivuvoHelicopterShipSense
         // 30 m past that frame.
         _heliShipCentre = new Vector2((float)(sumX / finite), (float)(sumY / finite));
         float spanLeft = minX, spanRight = maxX;
-        if (_copter.Host is { } frame && frame.ShipFocusBounds(out Engine.Graphics.Bounds focus) && focus.Extents.X > 0f && float.IsFinite(focus.Center.X)
-            && float.IsFinite(focus.Center.Y))
+        if (_copter.Host is not null && _copter.Neighbours is { } frame && frame.ShipFocusBounds(out Engine.Graphics.Bounds focus) && focus.Extents.X > 0f
+            && float.IsFinite(focus.Center.X) && float.IsFinite(focus.Center.Y))
         {
             _heliShipCentre = new Vector2(focus.Center.X, focus.Center.Y);
             float focusLeft = focus.Center.X - focus.Extents.X, focusRight = focus.Center.X + focus.Extents.X;

@@ -196,7 +196,7 @@ internal sealed class DivuvoHelicopterParkTools
     /// driver held under the surface below it, moved as it flies.</summary>
     private void StepHollow()
     {
-        if (_copter.Host is not { } host || _copter.Hazards.FrameSnapshot is not { } snapshot)
+        if (_copter.Host is null || _copter.Neighbours is not { } neighbours || _copter.Hazards.FrameSnapshot is not { } snapshot)
         {
             return;
         }
@@ -232,7 +232,7 @@ internal sealed class DivuvoHelicopterParkTools
         }
         else
         {
-            ulong gesture = host.NextGesture();
+            ulong gesture = neighbours.NextGesture();
             if (gesture == 0)
             {
                 return;
@@ -244,7 +244,7 @@ internal sealed class DivuvoHelicopterParkTools
             previous = at;
         }
 
-        bool taken = host.SubmitTool(ToolCommands.Step(ToolId.WaveDriver, phase, _heliHollowGesture, previous, at, _heliHollowShip, radius, 1f));
+        bool taken = neighbours.SubmitTool(ToolCommands.Step(ToolId.WaveDriver, phase, _heliHollowGesture, previous, at, _heliHollowShip, radius, 1f));
         if (!taken)
         {
             if (_heliHollowHeld)
@@ -278,9 +278,10 @@ internal sealed class DivuvoHelicopterParkTools
         _heliHollowHeld = false;
         _copter.ForgetEngineGesture(_heliHollowGesture);
         // The end goes only to the session the hollow was opened in.
-        if (_copter.Host is { } host && _copter.Hazards.FrameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
+        if (_copter.Host is not null && _copter.Neighbours is { } neighbours && _copter.Hazards.FrameSnapshot is { } snapshot
+            && snapshot.SessionId == _heliHollowSession)
         {
-            host.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
+            neighbours.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
         }
     }
 

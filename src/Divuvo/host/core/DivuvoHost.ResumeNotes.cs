@@ -23,7 +23,7 @@ public sealed partial class DivuvoHost
     /// and, when its texture step already ran, goes back to it.</summary>
     internal void ToolWarmupNoteResumed()
     {
-        if (_toolWarmupMode != 1)
+        if (_features.ToolWarmupMarks.Mode != 1)
         {
             return;
         }

@@ -52,13 +52,14 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         _features.BuildAttachedBombs(toolPorts);
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
-            Ufo = this,
+            UfoBite = UfoBite,
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
             KrakenWeights = _krakenWeights,
             MegWeights = _features.Darazodoz.WeightSlots,
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
+            StageLoad = StageFallingLoad,
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
             UnscaledDelta = () => App.Time.UnscaledDeltaTime,

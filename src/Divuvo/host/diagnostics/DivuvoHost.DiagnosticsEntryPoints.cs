@@ -47,16 +47,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     private void ObserveShipPosePresentation(DivuvoPresentationFrame frame, DivuvoWorldPresentation presented) =>
         _features.PoseCadence.ObservePresentation(frame, presented, FrameCount);
 
-    /// <summary>Each frame the report counts, unless the world is empty or the game is suspended.</summary>
-    private void ObserveShipPoseRenderFrame(IDivuvoHostSession session)
-    {
-        if (!_managedEmptyWorld && !_suspended)
-        {
-            _features.PoseCadence.ObserveRenderFrame(session.SnapshotInfo.Stamp.SessionId, session.SnapshotInfo.Stamp.CompletedTick, FrameCount,
-                session.HasAsyncWork);
-        }
-    }
-
     private void LogShipPoseCadence(double windowSeconds) => _features.PoseCadence.WriteWindowLine(windowSeconds,
         new DivuvoPoseCadenceReport.View(_worldPresentation, _worldToolInput is { } input && (input.ActiveGesture.IsActive || input.PrecisionAimDispatching),
             UsesAsynchronousPresentation, AdaptiveVisualLevel));

@@ -51,21 +51,9 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
 
     int IDivuvoFieldReportHost.PhysicalSettingCommandCount => RuntimePhysicalSettingCommandCount;
 
-    (double MaxNativeBatchMilliseconds, int MaxTicksPerFrame, int MultiTickFrames) IDivuvoFieldReportHost.StepMaxima =>
-        (_androidRuntimeMaxNativeBatchMilliseconds, _androidRuntimeMaxTicksPerFrame, _androidRuntimeMultiTickFrameCount);
-
-    void IDivuvoFieldReportHost.ResetStepMaxima()
-    {
-        _androidRuntimeMaxNativeBatchMilliseconds = 0;
-        _androidRuntimeMaxTicksPerFrame = 0;
-        _androidRuntimeMultiTickFrameCount = 0;
-    }
-
     string IDivuvoFieldReportHost.GovernorLabel => AndroidGovernorModeLabel(_androidGovernorPresentationLevel);
 
     float IDivuvoFieldReportHost.GovernorP95Milliseconds => _androidGovernorP95Milliseconds;
-
-    DivuvoGraphicsQualityState IDivuvoFieldReportHost.GraphicsQuality => _graphicsQualityState;
 
     (int TickLimit, double TickMilliseconds) IDivuvoFieldReportHost.ForegroundTickBudget =>
         (_foregroundTickBudget.LastResolvedTickLimit, _foregroundTickBudget.EstimatedTickMilliseconds);
@@ -77,8 +65,6 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     (int Presented, int Clipped, int Budget) IDivuvoFieldReportHost.OceanFxPresentation =>
         (_worldPresentation?.OceanFx.PresentedOceanFxCount ?? 0, _worldPresentation?.OceanFx.ClippedOceanFxCount ?? 0,
             ResolveEffectiveOceanFxPresentationBudget());
-
-    void IDivuvoFieldReportHost.ObservePoseFrame(IDivuvoHostSession session) => ObserveShipPoseRenderFrame(session);
 
     void IDivuvoFieldReportHost.WriteSideLines(IDivuvoHostSession session, int frames, double seconds)
     {

@@ -128,7 +128,7 @@ internal sealed class DivuvoFeatureSet
         [
             new DivuvoPixelTnt(ToolWorld),
             new DivuvoSeaMines(ToolWorld),
-            new DivuvoSkyBombs(ToolWorld, ports.SkyBombs),
+            new DivuvoSkyBombs(ToolWorld, ports.SkyBombs, () => PlaneFlight.Game),
             new DivuvoFlamethrowerTool(ToolWorld),
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
@@ -176,9 +176,9 @@ internal sealed class DivuvoFeatureSet
     {
         Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
         Annihilation = new DivuvoAnnihilationTool(ToolWorld);
-        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
+        Ufo = new DivuvoUfoTool(ToolWorld, new DivuvoUfoNeighbours(this, _status, ports.UfoBite)) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
-        FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+        FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent, ports.StageLoad);
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
@@ -198,6 +198,11 @@ internal sealed class DivuvoFeatureSet
     public Common.DivuvoEngineServices Engine { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
+    /// <summary>The scene's switches for the phone services, read by the analytics, consent, ads and offline block.</summary>
+    public Meta.Services.DivuvoServiceSwitches ServiceSwitches { get; } = new();
+
+    /// <summary>The storm and tsunami notice of the frame and its plate, written by the event notices.</summary>
+    public Hud.Notices.DivuvoEventNoticeBoard EventNoticeBoard { get; } = new();
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
     public DivuvoAnalyticsStart AnalyticsStart { get; }
@@ -216,6 +221,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAskRecord ShareAskRecord { get; } = new();
     public DivuvoShareAskPrompt ShareAsk { get; }
+
+    /// <summary>What the rate-us and share asks read of the game beside them, from its owners.</summary>
+    public DivuvoPromptNeighbours Prompts { get; }
     public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; }
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -415,6 +423,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
     public DivuvoShipLoadRequests ShipLoadRequests { get; }
 
+    /// <summary>The tool warm-up's switch and marks, which the other warm-ups take turns by.</summary>
+    public Warmup.DivuvoToolWarmupMarks ToolWarmupMarks { get; } = new();
+
     /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
     public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
 
@@ -424,11 +435,15 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
+    /// <summary>The host's status, for the features built after the list (the world tools).</summary>
+    private readonly IDivuvoHostStatus _status;
+
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
+        _status = host;
         Engine = new Common.DivuvoEngineServices(app);
-        ToolWorld = new DivuvoWorldToolBridge(host, host, Engine, CameraShake, () => Drain.Refused());
+        ToolWorld = new DivuvoWorldToolBridge(host, host, host, host, Engine, () => WorldStage.Presentation, CameraShake, () => Drain.Refused());
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
@@ -492,21 +507,22 @@ internal sealed class DivuvoFeatureSet
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
-        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
+        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, host, Engine);
 
         // The meta features and the analytics observers that read them; consent and ads write their rows to the analytics.
         LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
-        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(host, AnalyticsClock, Helm);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory, ServiceSwitches);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart, ServiceSwitches);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory, ServiceSwitches);
+        Consent.Ads = Ads;
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
-        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
-        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
+        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(host, AnalyticsClock, AnalyticsTally, host.TsunamiWatch, host.StormCountdown, EventNoticeBoard);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally,
             world => WorldRent.WorldRent.SecondsLeft(world));
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
@@ -517,11 +533,14 @@ internal sealed class DivuvoFeatureSet
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
         RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
-        RateUs.Attach(host);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
-        ShareAsk.Attach(host);
-        Audio = new DivuvoGameAudio(host, host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront, AnalyticsStart);
+        Prompts = new DivuvoPromptNeighbours(this, Engine, host, host);
+        RateUs.Attach(Prompts);
+        ShareAsk.Attach(Prompts);
+        Audio = new DivuvoGameAudio(host, host, Engine, host.OutcomePresentation, () => PlaneFlight.Game,
+            () => host.TemplateHud is { } hud && hud.ModalPage != Hud.DivuvoHudModalPage.None);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, AnalyticsStart, Ads, ServiceSwitches);
+        Consent.Offline = OfflineBlock;
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
@@ -561,8 +580,8 @@ internal sealed class DivuvoFeatureSet
             PlaneDamage.AppendFlames(p0b);
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
-        PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
-            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
+            () => ((IDivuvoPlaneLooksHost)host).ShipMaterial, () => PlaneSound.Audio);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
@@ -588,7 +607,7 @@ internal sealed class DivuvoFeatureSet
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
-            () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
+            () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
         {
@@ -611,7 +630,7 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         Warmup.IDivuvoWarmupHost warmups = host;
         IDivuvoPlaneLooksHost looksHost = host;
-        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => Engine.FrameCount,
+        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => ToolWarmupMarks.On, () => warmups.CameraReady, () => Engine.FrameCount,
             new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
                 () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => Engine.FrameCount))
         {
@@ -638,8 +657,8 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
-            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
-        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
+            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad, PlanePilot]);
+        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, host, () => host.TemplateHud);
         Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
         WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
@@ -657,6 +676,13 @@ internal sealed class DivuvoFeatureSet
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
+        // A sinking counted by the analytics: the share ask hears of it, then the sea stand says how long a yard ship
+        // lasted (not a plane's round).
+        AnalyticsShip.ShipSunk += seconds =>
+        {
+            ShareAsk.RecordSunk();
+            ShipyardSeaStand.ShipSunk(status.AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneFlight.Game, seconds);
+        };
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
@@ -669,9 +695,9 @@ internal sealed class DivuvoFeatureSet
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
         Warmup.IDivuvoWarmupHost warmup = host;
-        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine);
-        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, host, Engine, WarmupCadence);
-        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine, ToolWarmupMarks);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(host, Engine, WarmupCadence, PlaneFlight, ToolWarmupMarks);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup, ToolWarmupMarks);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
@@ -679,6 +705,7 @@ internal sealed class DivuvoFeatureSet
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
+        Ads.WorldRent = WorldRent;
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);

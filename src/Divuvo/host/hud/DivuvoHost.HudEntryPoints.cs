@@ -41,13 +41,7 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
 
     IDivuvoPhysicalSettingsSession? IDivuvoPhysicalSettingsHost.LibrarySettings => _ports.Library;
 
-    bool IDivuvoPhysicalSettingsHost.Running => _state == AppState.Running;
-
-    bool IDivuvoPhysicalSettingsHost.TakesInput => _acceptInput && !_suspended;
-
     bool IDivuvoPhysicalSettingsHost.CanApply => CanApplyPhysicalSettings;
-
-    Preferences IDivuvoPhysicalSettingsHost.Preferences => App.Preferences;
 
     bool IDivuvoPhysicalSettingsHost.BeginRuntimeApply(DivuvoPhysicalSettingsController controller) => BeginRuntimePhysicalApply(controller, _ports.Library!);
 

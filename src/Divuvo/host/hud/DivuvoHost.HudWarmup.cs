@@ -12,10 +12,10 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 {
     /// <summary>Whether the warm-ups run; an undecided mode reads as the default. It stays undecided, because the tool
     /// kits' resume check reads an undecided mode as a tool warm-up that is not running.</summary>
-    public bool ToolWarmupOn => _toolWarmupMode < 0 ? DivuvoWindowWarmup.WarmupsDefault : _toolWarmupMode == 1;
+    public bool ToolWarmupOn => _features.ToolWarmupMarks.On;
 
     /// <summary>Switches the warm-ups on or off; off ends the window warm-up for good at its next turn.</summary>
-    internal void SetToolWarmupMode(bool on) => _toolWarmupMode = on ? 1 : 0;
+    internal void SetToolWarmupMode(bool on) => _features.ToolWarmupMarks.Mode = on ? 1 : 0;
 
     public bool WindowWarmupDone => _features.WindowWarmup.Done;
 
@@ -23,33 +23,10 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     internal bool ToolWarmupCalm(out string? reason) => _features.WarmupCadence.Calm(out reason);
 
-    float IDivuvoWarmupHost.FrameMilliseconds => App.Time.UnscaledDeltaTime * 1000f;
-
-    bool IDivuvoWarmupHost.WarmupsOn => ToolWarmupOn;
-
     bool IDivuvoWarmupHost.HudBlockingWorldInput => IsHudBlockingWorldInput;
-
-    bool IDivuvoWarmupHost.SessionSteady => _state == AppState.Running && _session is not null && !_suspended && !_frameSlicedShipLoadActive;
-
-    bool IDivuvoWarmupHost.RunningWithSession => _state == AppState.Running && _session is not null;
 
     bool IDivuvoWarmupHost.CameraReady => _camera is not null;
 
-    bool IDivuvoWarmupHost.FingerDown => App.Input.GetMouseButton(MouseButton.Left) || App.Input.TouchCount > 0;
-
-    bool IDivuvoWarmupHost.PlaneGame => PlaneGame;
-
-    bool IDivuvoWarmupHost.ToolWarmupBegun => _toolWarmupBegun;
-
-    bool IDivuvoWarmupHost.ToolWarmupPlanned => _toolWarmupPlanned;
-
     bool IDivuvoWarmupHost.ToolWarmupHasPieces => ToolWarmupHasPieces;
 
-    int IDivuvoWarmupHost.ToolWarmupStepFrame => _toolWarmupStepFrame;
-
-    int IDivuvoWarmupHost.ToolKitBuiltFrame => _toolKitBuiltFrame;
-
-    DivuvoHudEnvironmentView? IDivuvoWarmupHost.EnvironmentView => TemplateHud?.EnvironmentView;
-
-    bool IDivuvoWarmupHost.EnvironmentPanelOpen => TemplateHud?.Router?.ContextPanel == DivuvoHudContextPanel.Environment;
 }

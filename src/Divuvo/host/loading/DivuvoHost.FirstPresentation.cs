@@ -90,6 +90,16 @@ public sealed partial class DivuvoHost
         double ms = ShipLoadMilliseconds(timeline.PreSettleStopwatchTicks);
         _androidGovernorPresentationLevel = ResolveShipStartupPresentationLevel(ms, timeline.PreSettleSimulationTicks,
             selection == DivuvoGraphicsSelection.Auto);
+        // Back at sea after a flight: the sea starts no lighter than it ran before the plane took off, rather than
+        // learn again, frame by frame, what it had learned already.
+        int leftAt = _features.PlaneMode.TakeSeaGovernorResume();
+        if (leftAt >= 0 && selection == DivuvoGraphicsSelection.Auto)
+        {
+            _androidGovernorPresentationLevel = Math.Max(_androidGovernorPresentationLevel, Math.Clamp(leftAt, 0, 2));
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_MVP_ANDROID_SEA_RESUME level={_androidGovernorPresentationLevel} left_at={leftAt} reason=back_from_rejs"));
+        }
+
         double perTick = timeline.PreSettleSimulationTicks > 0 ? ms / timeline.PreSettleSimulationTicks : 0;
         double share = timeline.PreSettleSimulationTicks > 0 ? perTick / 15.625 : 0;
         Log.Info(string.Format(CultureInfo.InvariantCulture,

@@ -291,6 +291,7 @@ public sealed partial class DivuvoHost
         NotifyShipReadyForLoadingScreen();
         SynchronizeShipLightsAutomation();
         ApplySuspendedState();
+        _features.PlaneMode.NoteGovernorBeforeSession(SelectedShipEntryOrNull?.Id, _androidGovernorPresentationLevel);
         ResetAndroidRuntimeTelemetry();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
         LogAndroidRuntimeReady();

@@ -209,12 +209,7 @@ public sealed partial class DivuvoHost
         // The batch ran on the library's worker; the main thread spent only the poll on it.
         _features.FramePhases.Totals.Native += milliseconds;
         _features.FramePhases.Totals.NativeWait += pollTicks * 1000.0 / Stopwatch.Frequency;
-        _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, milliseconds);
-        _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)ticks);
-        if (ticks >= 2)
-        {
-            _androidRuntimeMultiTickFrameCount++;
-        }
+        _features.FramePhases.NoteBatch(milliseconds, (int)ticks);
     }
 
     private uint _lastAsyncBatchTicks;

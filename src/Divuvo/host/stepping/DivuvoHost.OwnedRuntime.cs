@@ -295,6 +295,8 @@ public sealed partial class DivuvoHost
             PumpRuntimeWorldCommands(native, admitting);
             if (admitting)
             {
+                // Loads that waited for another NPC command of the player's go once it is answered.
+                PumpRuntimeLoadTaps();
                 PumpRuntimePhysicalSettings();
             }
 

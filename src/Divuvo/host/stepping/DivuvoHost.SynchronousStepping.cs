@@ -12,9 +12,6 @@ public sealed partial class DivuvoHost
     private bool _skipAndroidFrameTimingForCurrentFrame;
     private readonly DivuvoForegroundTickBudget _foregroundTickBudget = new();
 
-    private double _androidRuntimeMaxNativeBatchMilliseconds;
-    private int _androidRuntimeMaxTicksPerFrame;
-    private int _androidRuntimeMultiTickFrameCount;
 
     /// <summary>Ticks completed since the session began (the benchmark and the tests read it).</summary>
     private ulong _sessionCompletedTicks;
@@ -114,12 +111,7 @@ public sealed partial class DivuvoHost
         CaptureNativeCallDiagnostics(session, (int)completed);
         _features.FramePhases.Totals.Native += batchMilliseconds;
         _features.FramePhases.Totals.NativeWait += batchMilliseconds;
-        _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, batchMilliseconds);
-        _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)completed);
-        if (completed >= 2)
-        {
-            _androidRuntimeMultiTickFrameCount++;
-        }
+        _features.FramePhases.NoteBatch(batchMilliseconds, (int)completed);
 
         long phase = Stopwatch.GetTimestamp();
         ReadCoherentSnapshotAndFlushElectricalControls(session);

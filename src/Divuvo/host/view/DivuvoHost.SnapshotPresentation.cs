@@ -103,6 +103,12 @@ public sealed partial class DivuvoHost
         {
             UpdateOceanPresentation();
         }
+        else if (changed && _managedEmptyWorld)
+        {
+            // The empty world has no ship presentation to carry the new view: its sea is laid for it here, or it would
+            // lag a frame behind the camera until the next snapshot is presented.
+            UpdateEmptyWorldPresentation();
+        }
     }
 
     /// <summary>Keeps the followed ship near the native world origin: once its middle has drifted a fifth of the

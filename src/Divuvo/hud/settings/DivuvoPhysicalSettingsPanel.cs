@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
@@ -15,7 +16,7 @@ namespace Divuvo.Hud.Settings;
 /// is stored whenever the panel closes with unapplied changes, and a new session (also after a restart of the game)
 /// picks it up again.
 /// </summary>
-internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host, Common.DivuvoEngineServices engine)
+internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host, IDivuvoHostStatus status, Common.DivuvoEngineServices engine)
 {
     private DivuvoPhysicalSettingsController? _controller;
     private ulong _sessionId;
@@ -38,7 +39,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
     public DivuvoPhysicalSettingsController? Ensure()
     {
-        if (host.Library is not { } native || !host.Running)
+        if (host.Library is not { } native || status.State != AppState.Running)
         {
             return null;
         }
@@ -53,7 +54,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
             try
             {
-                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(host.Preferences));
+                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(engine.App.Preferences));
             }
             catch (InvalidOperationException exception)
             {
@@ -148,7 +149,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
     public void SetDraft(uint settingId, float normalized)
     {
-        if (!host.TakesInput || Ensure() is not { } controller || host.LibrarySettings is not { } native)
+        if (!status.AcceptsInput || status.Suspended || Ensure() is not { } controller || host.LibrarySettings is not { } native)
         {
             return;
         }

@@ -1,11 +1,11 @@
-using Divuvo.Engine.Storage;
 using Divuvo.Features;
 using Divuvo.Native;
 
 namespace Divuvo.Hud.Settings;
 
 /// <summary>What the physical settings panel asks of the host: the live session (its snapshot view and its settings,
-/// one object), whether the game runs and takes the player's hand, whether an apply may go now, and the runtime's road.</summary>
+/// one object), whether an apply may go now, and the runtime's road. Whether the game runs and takes the player's hand
+/// it reads of the host's status.</summary>
 internal interface IDivuvoPhysicalSettingsHost
 {
     /// <summary>The live session's snapshot view, null without a library session.</summary>
@@ -14,16 +14,8 @@ internal interface IDivuvoPhysicalSettingsHost
     /// <summary>The same session's settings, null without a library session.</summary>
     IDivuvoPhysicalSettingsSession? LibrarySettings { get; }
 
-    /// <summary>A session runs (not loading, not in the error state).</summary>
-    bool Running { get; }
-
-    /// <summary>The player's hand is taken: input on and the game not suspended.</summary>
-    bool TakesInput { get; }
-
     /// <summary>Apply may go now: a running, unsuspended session with no batch in flight and no apply under way.</summary>
     bool CanApply { get; }
-
-    Preferences Preferences { get; }
 
     /// <summary>Begins an apply row by row under the owned runtime; false when it could not begin.</summary>
     bool BeginRuntimeApply(DivuvoPhysicalSettingsController controller);

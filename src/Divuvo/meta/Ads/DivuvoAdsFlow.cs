@@ -25,6 +25,8 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateAdConfig();
 
     private readonly IDivuvoAdsFlowHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly Services.DivuvoServiceSwitches _switches;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoConsentFlow _consent;
     private readonly AnalyticsObservers.DivuvoAnalyticsStart _analytics;
@@ -47,16 +49,31 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// <param name="analytics">Where the ad rows, user properties and crash keys go.</param>
     /// <param name="clock">The analytics clock the rows' times are read on.</param>
     /// <param name="lowMemory">The low-memory watch, let go of when the services end.</param>
-    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoEngineServices engine, DivuvoConsentFlow consent, AnalyticsObservers.DivuvoAnalyticsStart analytics,
-        AnalyticsObservers.DivuvoAnalyticsClock clock, LowMemory.DivuvoLowMemoryWatch lowMemory)
+    /// <param name="switches">The scene's switches; with the services off no ad rule is read and no ad starts.</param>
+    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoConsentFlow consent,
+        AnalyticsObservers.DivuvoAnalyticsStart analytics, AnalyticsObservers.DivuvoAnalyticsClock clock, LowMemory.DivuvoLowMemoryWatch lowMemory,
+        Services.DivuvoServiceSwitches switches)
     {
         _host = host;
+        _status = status;
+        _switches = switches;
         _engine = engine;
         _consent = consent;
         _analytics = analytics;
         _clock = clock;
         _lowMemory = lowMemory;
-        _becameOnline = host.ConnectivityOnBecameOnline;
+        _becameOnline = OnBecameOnline;
+    }
+
+    /// <summary>The world rent flow the rent path's rules go to and whose pending video holds the ad rule; set once the
+    /// rentals are built (after the ads).</summary>
+    internal IDivuvoWorldRentRules WorldRent { private get; set; } = null!;
+
+    /// <summary>The network came back: the consent asks again, and the ads try their loads again.</summary>
+    private void OnBecameOnline()
+    {
+        _consent.ConsentOnNetworkBack("network");
+        DivuvoAds.Shared.NudgeLoads("network");
     }
 
     /// <summary>The device tier the ad rules are read for.</summary>
@@ -149,7 +166,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// the game into its error state.</summary>
     internal void InitializeAds()
     {
-        if (!_host.ServicesEnabled)
+        if (!_switches.Services)
         {
             return;
         }
@@ -210,7 +227,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
         _rentPathNewShipsRent = path.NewShipsRent;
         _rentPathWorldRent = path.WorldRent;
         _rentPathStar = path.Ship;
-        changed |= _host.ApplyWorldRentRules(path.WorldRent, path.WorldRentHours);
+        changed |= WorldRent.ApplyRules(path.WorldRent, path.WorldRentHours);
         if (changed)
         {
             Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
@@ -261,8 +278,8 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     }
 
     internal bool AdConfigMayChangeNow() =>
-        _host.ShipPlaysQuietly
-        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !_host.WorldRentPendingAd && _rewardedAds is not { IsShowing: true };
+        _status.State == AppState.Running && _status.Session is not null && !_status.FrameSlicedShipLoadActive && !_status.RestartRequested
+        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !WorldRent.PendingAd && _rewardedAds is not { IsShowing: true };
 
     private void UpdateAdsStart()
     {
@@ -295,13 +312,13 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
             return;
         }
 
-        if (_host.PauseRequested)
+        if (_status.ApplicationPauseRequested)
         {
             return;
         }
 
         _adsStartPending = false;
-        string phase = _host.Loading ? "loading" : "running";
+        string phase = _status.LoadingScreenVisible || _status.State != AppState.Running ? "loading" : "running";
         long started = Stopwatch.GetTimestamp();
         DivuvoAds.Shared.EnsureInitialized();
         Log.Info("DIVUVO_MVP_ADS host_start " + DivuvoAds.Describe() + " policy=" + _analyticsAdPolicy.Id + " waited_s="

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 
 namespace Divuvo.Meta.AnalyticsObservers;
@@ -22,13 +23,15 @@ internal sealed class DivuvoAnalyticsFireworksObserver
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private Episode _episode;
 
-    public DivuvoAnalyticsFireworksObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start)
+    public DivuvoAnalyticsFireworksObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start)
     {
         _scene = scene;
+        _status = status;
         _clock = clock;
         _start = start;
     }
@@ -110,7 +113,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
                 .Set("count", episode.Presses)
                 .Set("hold_ms", (long)Math.Round(held * 1000))
                 .Set("episode_s", (long)Math.Max(0, _clock.Now - episode.StartedAt))
-                .Set("world", _scene.WorldId)
+                .Set("world", _status.AnalyticsWorldId())
                 .Set("law", _scene.Law)
                 .Send();
         }

@@ -20,16 +20,24 @@ internal sealed class DivuvoAnalyticsNoticeObserver
         public int ArrivalsAtStart;
     }
 
-    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly Hud.Notices.DivuvoEventNoticeBoard _board;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
+    private readonly DivuvoTsunamiWatch _tsunamiWatch;
+    private readonly DivuvoStormCountdown _stormCountdown;
     private Track _tsunami;
     private Track _storm;
 
-    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    /// <param name="tsunami">The tsunami watch the notice follows: whether it runs and how many impacts it saw.</param>
+    /// <param name="storm">The storm countdown the notice follows: whether it runs and how many storms broke.</param>
+    /// <param name="board">The notice of the frame and its plate: a notice counts as shown once the plate shows it.</param>
+    public DivuvoAnalyticsNoticeObserver(IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        DivuvoTsunamiWatch tsunami, DivuvoStormCountdown storm, Hud.Notices.DivuvoEventNoticeBoard board)
     {
-        _scene = scene;
+        _board = board;
+        _tsunamiWatch = tsunami;
+        _stormCountdown = storm;
         _status = status;
         _clock = clock;
         _tally = tally;
@@ -40,10 +48,8 @@ internal sealed class DivuvoAnalyticsNoticeObserver
     {
         try
         {
-            (bool tsunamiActive, int impacts) = _scene.TsunamiNotice;
-            Step(ref _tsunami, DivuvoEventNoticeKind.Tsunami, tsunamiActive, impacts, "notice_tsunami");
-            (bool stormActive, int broke) = _scene.StormNotice;
-            Step(ref _storm, DivuvoEventNoticeKind.Storm, stormActive, broke, "notice_storm");
+            Step(ref _tsunami, DivuvoEventNoticeKind.Tsunami, _tsunamiWatch.Active, _tsunamiWatch.Impacts, "notice_tsunami");
+            Step(ref _storm, DivuvoEventNoticeKind.Storm, _stormCountdown.Active, _stormCountdown.Broke, "notice_storm");
         }
         catch (Exception exception)
         {
@@ -75,18 +81,18 @@ internal sealed class DivuvoAnalyticsNoticeObserver
             track.Live = true;
         }
 
-        if (_status.State != AppState.Running || _status.Session is null || _scene.RestartRequested)
+        if (_status.State != AppState.Running || _status.Session is null || _status.RestartRequested)
         {
             End(ref track, false, element);
             track.Done = true;
             return;
         }
 
-        if (!track.Shown && _scene.EventNoticeOnScreen && _scene.EventNoticeKind == kind)
+        if (!track.Shown && _board.OnScreen && _board.Current.Kind == kind)
         {
             track.Shown = true;
             track.ShownAt = _clock.GameNow;
-            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", "shown").Set("value", (double)_scene.EventNoticeValue)
+            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", "shown").Set("value", (double)_board.Current.Value)
                 .Set("ship_state", _tally.ShipState).Send();
         }
     }

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 
 namespace Divuvo.Meta.AnalyticsObservers;
@@ -9,17 +10,17 @@ namespace Divuvo.Meta.AnalyticsObservers;
 /// </summary>
 internal sealed class DivuvoAnalyticsObservationObserver
 {
-    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
     private double _startedAt = double.NaN;
     private double _segmentAt = double.NaN;
 
-    public DivuvoAnalyticsObservationObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+    public DivuvoAnalyticsObservationObserver(IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally)
     {
-        _scene = scene;
+        _status = status;
         _clock = clock;
         _start = start;
         _tally = tally;
@@ -72,7 +73,8 @@ internal sealed class DivuvoAnalyticsObservationObserver
     /// from then on; an observation the HUD no longer shows (a restart ended it) ends for analytics too.</summary>
     public void SyncWithScreen(double at)
     {
-        if (_scene.ReferenceObservation)
+        // The HUD shows the observation now.
+        if (_status.TemplateHud?.Shell?.Observation ?? false)
         {
             ObservationAt(true, at);
             _segmentAt = at;

@@ -107,6 +107,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _consent = consent;
     }
 
+    /// <summary>The ship went down (counted once a ship), this many seconds after its load: the share ask and the
+    /// yard's sea stand hear of it.</summary>
+    internal event Action<long>? ShipSunk;
+
     internal string ToolSelectSource => _toolSelectSource;
 
     internal string CurrentLoadReason => _currentLoadReason;
@@ -306,7 +310,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("gfx_tier", _scene.GfxTierName)
                 .Set("wait_total_ms", wait)
                 .Set("law", _scene.Law)
-                .Set("world", _scene.WorldId);
+                .Set("world", _status.AnalyticsWorldId());
             if (succeeded && _status.Session is { } session)
             {
                 row.Set("points", (long)session.RenderVertexCount).Set("springs", (long)session.SnapshotInfo.ActiveSpringCount)
@@ -331,7 +335,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 _sameShipRestarts = 0;
             }
 
-            DivuvoTolvane.SetWorld(_scene.WorldId);
+            DivuvoTolvane.SetWorld(_status.AnalyticsWorldId());
             DivuvoTolvane.BeginRound(target, _clock.GameNow);
             _tally.ForgetLastTool();
             _gadgets.ForgetPendingRemovals();
@@ -478,7 +482,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             .Set("stalls_100", s.Stalls100)
             .Set("stalls_500", s.Stalls500)
             .Set("adaptive_max", s.AdaptiveMax)
-            .Set("world", _scene.WorldId)
+            .Set("world", _status.AnalyticsWorldId())
             .Set("law", _scene.Law)
             .Send();
         _world.SegmentEnded(endReason, s.ToolUses, s.WorldEvents);
@@ -522,7 +526,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
         _tally.Segment.AdaptiveMax = Math.Max(_tally.Segment.AdaptiveMax, _scene.AdaptiveVisualLevel);
 
-        if (_scene.ShipUnderWater)
+        if (_status.ShipUnderWater())
         {
             _tally.Load.SubmergedSeconds += dt;
             if (_tally.Load.SubmergedSeconds >= 3)
@@ -563,12 +567,12 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("segment", _tally.Segment.Segment)
                 .Set("n_lifetime", sunk)
                 .Set("law", _scene.Law)
-                .Set("world", _scene.WorldId)
+                .Set("world", _status.AnalyticsWorldId())
                 .Set("frost", 1.0)
                 .Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
-            _scene.NoteShipSunk(sunkSeconds);
+            ShipSunk?.Invoke(sunkSeconds);
         }
 
         if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _status.UserPaused)
@@ -697,7 +701,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             .Set("strength_norm", -1.0)
             .Set("alt", episode.AlternateCount)
             .Set("aim", false)
-            .Set("world", _scene.WorldId)
+            .Set("world", _status.AnalyticsWorldId())
             .Set("law", _scene.Law)
             .Set("kills", 0)
             .Send();
@@ -730,9 +734,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
             // The same ship counts from its load; a ship that came another way (a failed load, a cancelled one) starts
             // its own count here.
-            if (!string.Equals(_scene.LoadedShipId, _sameShipId, StringComparison.Ordinal))
+            if (!string.Equals(_status.AnalyticsLoadedShipId, _sameShipId, StringComparison.Ordinal))
             {
-                _sameShipId = _scene.LoadedShipId;
+                _sameShipId = _status.AnalyticsLoadedShipId;
                 _sameShipRestarts = 0;
             }
 
@@ -782,7 +786,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
                 .Set("policy", _ads.Policy.Id)
                 .Set("law", _scene.Law)
-                .Set("world", _scene.WorldId)
+                .Set("world", _status.AnalyticsWorldId())
                 .Send();
             if (!errorState && source != "tutorial")
             {

@@ -56,7 +56,6 @@ internal sealed class DivuvoAnalyticsShipTally
         public int AdaptiveMax;
     }
 
-    private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoHelm _helm;
@@ -65,9 +64,8 @@ internal sealed class DivuvoAnalyticsShipTally
     private bool _hasLastTool;
     private DivuvoToolSelection _lastTool;
 
-    public DivuvoAnalyticsShipTally(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoHelm helm)
+    public DivuvoAnalyticsShipTally(IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoHelm helm)
     {
-        _scene = scene;
         _status = status;
         _clock = clock;
         _helm = helm;
@@ -104,7 +102,7 @@ internal sealed class DivuvoAnalyticsShipTally
                 return "unknown";
             }
 
-            if (_load.Sank || _scene.ShipUnderWater)
+            if (_load.Sank || _status.ShipUnderWater())
             {
                 return "sunk";
             }

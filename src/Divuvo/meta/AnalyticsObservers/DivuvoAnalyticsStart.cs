@@ -18,6 +18,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
     private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
+    private readonly Services.DivuvoServiceSwitches _switches;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -25,8 +26,9 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     private DivuvoAnalyticsBackEnds? _backEnds;
 
     public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
-        LowMemory.DivuvoLowMemoryWatch lowMemory)
+        LowMemory.DivuvoLowMemoryWatch lowMemory, Services.DivuvoServiceSwitches switches)
     {
+        _switches = switches;
         _scene = scene;
         _status = status;
         _lowMemory = lowMemory;
@@ -60,7 +62,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
 
     public void EnsureReady()
     {
-        if (!_scene.ServicesEnabled)
+        if (!_switches.Services)
         {
             return;
         }
@@ -76,7 +78,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
             string? filesOption = DivuvoLaunchOptions.Read("divuvo_analytics_files", out _);
             Divuvo.Features.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
-            bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
+            bool filesOn = _switches.AnalyticsFiles && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {
                 _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _engine.App.DataFolder, filesOn,
@@ -149,7 +151,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     {
         if (!analyticsEvent.Has("ship_id"))
         {
-            analyticsEvent.Set("ship_id", _scene.LoadedShipId);
+            analyticsEvent.Set("ship_id", _status.AnalyticsLoadedShipId);
         }
 
         if (!analyticsEvent.Has("play_s"))
@@ -160,7 +162,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
 
     public void WriteCrashKeys()
     {
-        DivuvoCrashReports.SetKey("ship_id", _scene.LoadedShipId);
+        DivuvoCrashReports.SetKey("ship_id", _status.AnalyticsLoadedShipId);
         DivuvoCrashReports.SetKey("runtime_actor", _status.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
         DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
         DivuvoCrashReports.SetKey("app_state", DivuvoAnalyticsAppState.Name(_status));

@@ -64,7 +64,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
 
     /// <summary>How the current world was reached: "rent" while its rental has a second left, else "free" (the open
     /// sea is always free).</summary>
-    public string WorldAccess() => _scene.WorldId is var world && (world == "sea" || _worldRentSecondsLeft(world) < 1) ? "free" : "rent";
+    public string WorldAccess() => _status.AnalyticsWorldId() is var world && (world == "sea" || _worldRentSecondsLeft(world) < 1) ? "free" : "rent";
 
     /// <summary>The world the open stay is in, none when no stay is open.</summary>
     internal string? StayWorld => _stay.Active ? _stay.World : null;
@@ -75,7 +75,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     {
         try
         {
-            string world = _scene.WorldId;
+            string world = _status.AnalyticsWorldId();
             if (_stay.Active && !string.Equals(_stay.World, world, StringComparison.Ordinal))
             {
                 End("world_select");
@@ -244,7 +244,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("event", string.IsNullOrEmpty(buttonId) ? "unknown" : buttonId)
                 .Set("source", "world_button")
                 .Set("result", "started")
-                .Set("world", _scene.WorldId)
+                .Set("world", _status.AnalyticsWorldId())
                 .Send();
         }
         catch (Exception exception)
@@ -281,7 +281,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("event", word)
                 .Set("source", "auto")
                 .Set("result", "started")
-                .Set("world", _scene.WorldId)
+                .Set("world", _status.AnalyticsWorldId())
                 .Send();
         }
         catch (Exception exception)

@@ -23,7 +23,8 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private readonly IDivuvoOfflineBlockScene _scene;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
-    private readonly Func<bool> _inFront;
+    private readonly Ads.DivuvoAdsFlow _ads;
+    private readonly Services.DivuvoServiceSwitches _switches;
     private readonly DivuvoAnalyticsStart _analytics;
     private IDivuvoOfflineScreen? _view;
     private bool _active;
@@ -37,20 +38,27 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private string _placement = string.Empty;
     private bool _loadParked;
 
-    /// <param name="inFront">The game has the focus and is not being paused: the probes may run.</param>
     /// <param name="analytics">Where the block's rows go.</param>
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, Func<bool> inFront,
-        DivuvoAnalyticsStart analytics)
+    /// <param name="ads">The ads flow whose applied rule and device tier say whether ads run on this machine.</param>
+    /// <param name="switches">Whether ads are supported here, and a stand-in offline screen of a test.</param>
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsStart analytics,
+        Ads.DivuvoAdsFlow ads, Services.DivuvoServiceSwitches switches)
     {
         _scene = scene;
         _status = status;
         _engine = engine;
-        _inFront = inFront;
         _analytics = analytics;
+        _ads = ads;
+        _switches = switches;
     }
 
-    /// <summary>Every frame with the services on, after the connectivity probes' pump.</summary>
-    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(_inFront());
+    /// <summary>Every frame with the services on, after the connectivity probes' pump; the probes run while the game has
+    /// the focus and is not being paused.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(!_status.ApplicationFocusLost && !_status.ApplicationPauseRequested);
+
+    /// <summary>Ads are supported here, the remote rule asks for the block on this machine and the ad rule lets ads run.</summary>
+    internal bool Enabled => _switches.AdsSupported() && RemoteConfig.DivuvoRemoteConfig.Latest.OfflineBlockFor(_ads.DeviceTier)
+        && _ads.AdConfigApplied.AdsAllowedFor(_ads.DeviceTier);
 
     public bool Active => _active;
 
@@ -81,7 +89,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     public bool GateHolds(bool boot)
     {
         DivuvoConnectivityProbe net = DivuvoConnectivity.Shared;
-        if (!_scene.OfflineBlockEnabled)
+        if (!Enabled)
         {
             End("rule_off", true);
             return false;
@@ -159,7 +167,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
         {
             try
             {
-                _view = _scene.CreateOfflineScreen();
+                _view = _switches.OfflineScreenFactory is { } make ? make() : _scene.CreateOfflineScreen();
                 _view.RetryPressed += OnRetry;
             }
             catch (Exception exception)

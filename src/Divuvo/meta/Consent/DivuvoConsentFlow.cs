@@ -23,6 +23,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private readonly IDivuvoHostStatus _status;
     private readonly AnalyticsObservers.DivuvoAnalyticsStart _analytics;
     private readonly DivuvoEngineServices _engine;
+    private readonly Services.DivuvoServiceSwitches _switches;
     /// <summary>The longest the boot question waits for an answer, and the least time between two tries to ask.</summary>
     internal const float ConsentCapSeconds = 10f, ConsentRetryMinimumSeconds = 10f;
 
@@ -40,13 +41,23 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private string _consentPlacement = string.Empty;
 
     /// <param name="analytics">Where the consent rows and the consent's user property go.</param>
-    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, AnalyticsObservers.DivuvoAnalyticsStart analytics)
+    /// <param name="switches">The scene's switches: the services, the own dialog, a scripted provider, safe area or shade.</param>
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, AnalyticsObservers.DivuvoAnalyticsStart analytics,
+        Services.DivuvoServiceSwitches switches)
     {
+        _switches = switches;
         _host = host;
         _status = status;
         _analytics = analytics;
         _engine = engine;
     }
+
+    /// <summary>The ads flow whose rule for this phone and whose pending ad the consent asks are wanted for; set once
+    /// the ads flow is built (it is built on the consent flow).</summary>
+    internal DivuvoAdsFlow Ads { private get; set; } = null!;
+
+    /// <summary>The offline block, whose parked load the consent does not hold a second time; set once it is built.</summary>
+    internal DivuvoOfflineBlock Offline { private get; set; } = null!;
 
     /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
     internal double HeartbeatAt => _consentHeartbeatAt;
@@ -159,7 +170,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     /// <summary>The cut-out shade, made the first time a consent form needs it.</summary>
     internal DivuvoConsentShade? ConsentShade => _consentShade;
 
-    private bool ConsentShadeWanted => _host.ShadeWantedOverride?.Invoke() ?? DivuvoConsent.ShadeWanted;
+    private bool ConsentShadeWanted => _switches.ConsentShadeWanted?.Invoke() ?? DivuvoConsent.ShadeWanted;
 
     public bool ConsentSettled => _consentSettled;
 
@@ -173,12 +184,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= ConsentRetryMinimumSeconds;
 
-    internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
+    internal IDivuvoConsentProvider? ConsentProvider => _switches.ConsentProvider ?? DivuvoConsent.Provider;
 
     /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
     internal void InstallLocalConsentProvider()
     {
-        if (_host.ProviderOverride is not null || !_host.DialogEnabled || _engine.App.IsHeadless)
+        if (_switches.ConsentProvider is not null || !_switches.ConsentDialog || _engine.App.IsHeadless)
         {
             return;
         }
@@ -203,7 +214,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     /// <summary>Start-up step "awake_consent".</summary>
     internal void BeginBootConsent()
     {
-        if (!_host.ServicesEnabled)
+        if (!_switches.Services)
         {
             return;
         }
@@ -218,7 +229,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             }
 
             ReadStoredConsent();
-            if (_host.AdsAllowedForThisPhone && _engine.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
+            if (Ads.AdsAllowedForThisPhone && _engine.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
             {
                 TryBeginConsentAttempt("boot", _consentSettled);
             }
@@ -290,10 +301,10 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             double dt = Math.Clamp(_engine.App.Time.UnscaledDeltaTime, 0f, 0.1f);
             _consentDialog?.Update();
             HoldCanvasInputUnderOverlays();
-            bool inFront = _host.InFront;
+            bool inFront = !_status.ApplicationFocusLost && !_status.ApplicationPauseRequested;
             _consentShade?.Update();
             UpdateSettingsConsentShade(inFront);
-            if (_status.FrameSlicedShipLoadActive && (_consentLoadParked || _host.OfflineLoadParked
+            if (_status.FrameSlicedShipLoadActive && (_consentLoadParked || Offline.LoadParked
                 || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
             {
                 _consentLoadBlockedSeconds += dt;
@@ -516,7 +527,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private bool ConsentRetryAllowed() =>
         _consentRetryPending && !_consentAttemptActive && ConsentProvider is not null && !DivuvoAds.IsPresenting
-        && !_host.AdsAfterAdPendingLoad && _host.AdsAllowedForThisPhone && ConsentRetryDue;
+        && !Ads.AfterAdPendingLoad && Ads.AdsAllowedForThisPhone && ConsentRetryDue;
 
     /// <summary>The settings row asked the SDK for its consent options; <paramref name="accepted"/> says whether they
     /// are on screen. The answer is taken by <see cref="TakeSettingsConsentAnswer"/> when the form closes.</summary>
@@ -676,7 +687,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     private DivuvoConsentShade.Rect SafeArea() =>
-        _host.SafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _engine.App.ScreenWidth, _engine.App.ScreenHeight);
+        _switches.ConsentSafeArea?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _engine.App.ScreenWidth, _engine.App.ScreenHeight);
 
     private string DescribeSafeArea()
     {

@@ -132,7 +132,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         }
 
         float dt = Math.Clamp(_engine.App.Time.UnscaledDeltaTime, 0f, 0.25f);
-        if (_scene.RestartRequested && _engine.FrameCount - _buttonPressFrame <= 1)
+        if (_status.RestartRequested && _engine.FrameCount - _buttonPressFrame <= 1)
         {
             _buttonPressFrame = -1000;
             OnButtonRestartAccepted();
@@ -189,7 +189,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
 
         if (_on)
         {
-            if (PlayerTouches || _scene.RestartRequested || !_shipSunk || !Allowed)
+            if (PlayerTouches || _status.RestartRequested || !_shipSunk || !Allowed)
             {
                 _on = false;
             }
@@ -229,7 +229,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     internal Func<bool>? SunkOverride { get; set; }
 
     /// <summary>The host's sunk rule says the ship is sunk or under water.</summary>
-    internal bool SunkSign => SunkOverride?.Invoke() ?? _scene.ShipUnderWater;
+    internal bool SunkSign => SunkOverride?.Invoke() ?? (_status.AtmosphereShipSunk || _status.AtmosphereShipSubmerged);
 
     /// <summary>The player touches something: the button held, a key pressed this frame, or a world gesture running.</summary>
     internal bool PlayerTouches

@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
@@ -11,10 +14,11 @@ namespace Divuvo.Plane;
 /// The fighter's pilot (two in the two-seater): seated in the cockpit while the plane flies; once it hits the sea he
 /// leaps out with the cockpit's motion, as soon as the cockpit has all but stopped (0.45 s at the earliest) and 4 s
 /// after the hit at the latest, the second 0.3 s after the first; a cockpit already at the water lets him come up
-/// from the sea. Out of the cockpit he is one of the crew dolls, in a life vest of his own: he falls, splashes in and
-/// stays afloat.
+/// from the sea. Out of the cockpit he is a figure of his own in an orange suit and life vest: he leaps, tumbles,
+/// splashes in and stays afloat, bobbing. Seated, he is painted into the plane's picture behind his canopy's glass; once out, the picture
+/// shows the empty cockpit.
 /// </summary>
-internal sealed class DivuvoPlanePilot
+internal sealed class DivuvoPlanePilot : IDisposable
 {
     public const float LeaveAfter = 0.45f, LeaveLatest = 4f, StillSpeed = 4f;
 
@@ -24,41 +28,87 @@ internal sealed class DivuvoPlanePilot
     public const float LeapUp = 8.5f, LeapAhead = 3f, SecondAfter = 0.3f;
 
     /// <summary>The pilots each fighter seats; the airliner has none (its people are the cabin's passengers).</summary>
-    public static readonly (string Plane, int Heads)[] Seats = [("p51", 1), ("f4u", 1), ("p40", 1), ("f5", 1), ("a4", 1), ("f14", 2)];
+    public static IReadOnlyList<PilotSeat> PilotSeats => DivuvoPlanePilotArt.Seats;
+
+    /// <summary>The pictures of a plane with its pilot and with its cockpit empty.</summary>
+    public static string PilotSkinResource(string plane) => "Plane/" + plane + "_exterior_pilot";
+
+    public static string EmptySkinResource(string plane) => "Plane/" + plane + "_exterior_empty";
+
+    /// <summary>The seat of a plane; null for a plane without one.</summary>
+    public static PilotSeat? PilotSeatOf(string? plane)
+    {
+        foreach (PilotSeat seat in PilotSeats)
+        {
+            if (seat.Plane == plane)
+            {
+                return seat;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Where along the picture (from the tail, as a share of its width) the cockpit is looked for: the
     /// fuselage's top between these is the canopy.</summary>
     public const float CockpitFrom = 0.55f, CockpitTo = 0.8f;
 
-    /// <summary>The pilot's overalls.</summary>
-    public static readonly Engine.Graphics.Color32 Overalls = new(236, 128, 40, 255);
-
     private readonly DivuvoPlaneMode _mode;
-    private readonly Func<Vector2, Vector2, bool> _spawn;
-    private readonly Func<DivuvoCrewDollWorld?> _crew;
+    private readonly DivuvoPlaneLooks _looks;
+    private readonly Func<Audio.DivuvoPlaneAudio?> _audio;
+    private readonly DivuvoPlanePilotView _view = new();
+    private readonly PilotBody[] _bodies = new PilotBody[2];
+    private bool _leftward;
     private readonly Func<float, float?> _sea;
-    private readonly int[] _dolls = [-1, -1];
-    private readonly bool[] _wet = new bool[2];
-    private readonly Vector2[] _foot = new Vector2[2], _velocity = new Vector2[2];
-    private readonly bool[] _burst = new bool[2];
     private int _round = -1;
     private float _clock;
-    private float _hitAt = -1f, _outAt = -1f;
+    private float _hitAt = -1f;
     private int _heads;
     private int _point = -1;
     private Vector2 _pointWas, _way;
     private bool _pointRead;
+    private readonly Func<(ResourceStore? Resources, Material? Hull)> _skin;
+    private Texture2D? _pilotSkin, _pilotEmpty;
+    private string? _pilotSkinOf;
+    private Texture? _plain;
+    private Material? _hull;
+    private bool _missingTold;
+    private float _prepareMs = -1f, _leaveMs = -1f, _firstFlyMs = -1f, _flyMaxMs = -1f;
+    private bool _costsLogged;
 
-    /// <param name="spawn">Puts a pilot doll in the world at its foot with its velocity; false when refused.</param>
-    /// <param name="crew">The crowd the pilot dolls live in.</param>
+    /// <param name="looks">The plane's looks: the layer the pilots are drawn in, the splashes' dots, and where the
+    /// pilot's pictures are read from.</param>
     /// <param name="sea">The sea's height at an x; null where unknown.</param>
-    public DivuvoPlanePilot(DivuvoPlaneMode mode, Func<Vector2, Vector2, bool> spawn, Func<DivuvoCrewDollWorld?> crew, Func<float, float?> sea)
+    /// <param name="hull">The hull's material that shows the plane's picture (null while there is none).</param>
+    /// <param name="audio">The plane's audio, for the canopy and the splashes (null without sound).</param>
+    public DivuvoPlanePilot(DivuvoPlaneMode mode, DivuvoPlaneLooks looks, Func<float, float?> sea, Func<Material?> hull, Func<Audio.DivuvoPlaneAudio?>? audio = null)
     {
         _mode = mode;
-        _spawn = spawn;
-        _crew = crew;
+        _audio = audio ?? (static () => null);
+        _looks = looks;
         _sea = sea;
+        _skin = () => (looks.Resources, hull());
     }
+
+    /// <summary>The hull shows a pilot picture: the pilot seated, or the empty cockpit he left.</summary>
+    public bool SkinShown => _hull is { } hull && _pilotSkin is not null && (ReferenceEquals(hull.MainTexture, _pilotSkin) || ReferenceEquals(hull.MainTexture, _pilotEmpty));
+
+    /// <summary>The hull shows the empty cockpit.</summary>
+    public bool EmptyShown => _hull is { } hull && _pilotEmpty is not null && ReferenceEquals(hull.MainTexture, _pilotEmpty);
+
+    /// <summary>What the pilot cost this flight: the seating, the leap and the first and longest frame of the flight
+    /// after it, in milliseconds (-1 not measured).</summary>
+    public string Costs
+    {
+        get
+        {
+            CultureInfo c = CultureInfo.CurrentCulture;
+            return "prepare_ms=" + _prepareMs.ToString("0.00", c) + " leave_ms=" + _leaveMs.ToString("0.00", c) + " fly_first_ms=" + _firstFlyMs.ToString("0.00", c)
+                + " fly_max_ms=" + _flyMaxMs.ToString("0.00", c) + " prepared=1";
+        }
+    }
+
+    private static float Ms(long from) => (float)Stopwatch.GetElapsedTime(from).TotalMilliseconds;
 
     public PilotStage Stage { get; private set; }
 
@@ -70,8 +120,13 @@ internal sealed class DivuvoPlanePilot
     /// <summary>The plane point under the pilot's head; -1 none.</summary>
     public int Point => _point;
 
-    /// <summary>The crowd's index of each pilot out (-1 before he leaves).</summary>
-    public int DollOf(int pilot) => _dolls[pilot];
+    /// <summary>Each pilot's foot and the pose his figure was drawn in last (null before his turn or not out).</summary>
+    public Vector2 FootOf(int pilot) => _bodies[pilot].Foot;
+
+    public DivuvoPlanePilotView.Pose?[] Poses { get; } = new DivuvoPlanePilotView.Pose?[2];
+
+    /// <summary>Pilot figures drawn in the last frame.</summary>
+    public int FiguresDrawn => _view.Drawn;
 
     /// <summary>The pilot leaves a plane that met the sea once its cockpit has all but stopped, at the earliest
     /// <see cref="LeaveAfter"/> after the hit (and only once the cockpit's motion has been read), and at the latest
@@ -87,18 +142,7 @@ internal sealed class DivuvoPlanePilot
     }
 
     /// <summary>How many pilots a plane seats.</summary>
-    public static int HeadsOf(string planeId)
-    {
-        foreach ((string plane, int heads) in Seats)
-        {
-            if (plane == planeId)
-            {
-                return heads;
-            }
-        }
-
-        return 0;
-    }
+    public static int HeadsOf(string planeId) => PilotSeatOf(planeId)?.Heads.Length ?? 0;
 
     /// <summary>The cockpit on the airframe: the point at the top of the fuselage between <see cref="CockpitFrom"/>
     /// and <see cref="CockpitTo"/> of the picture's width, the picture's up told from how its v follows the world's
@@ -157,12 +201,15 @@ internal sealed class DivuvoPlanePilot
         _clock += dt;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
+            ShowPlain();
+            _view.Hide();
             return;
         }
 
         if (_mode.Sessions != _round)
         {
             _round = _mode.Sessions;
+            ShowPlain();
             RoundReset();
         }
 
@@ -171,16 +218,29 @@ internal sealed class DivuvoPlanePilot
         switch (Stage)
         {
             case PilotStage.None:
+            {
                 _heads = HeadsOf(_mode.PlaneId);
                 if (_heads == 0 || _mode.Impacted || (_point = CockpitPoint(points)) < 0)
                 {
                     return;
                 }
 
+                long from = Stopwatch.GetTimestamp();
+                bool skin = ShowSkin(_mode.PlaneId, empty: false);
+                _prepareMs = Ms(from);
                 Stage = PilotStage.Seated;
-                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " point=" + _point.ToString(c));
+                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " point=" + _point.ToString(c)
+                    + " skin=" + (skin ? "1" : "0") + " prepare_ms=" + _prepareMs.ToString("0.00", c));
                 return;
+            }
+
             case PilotStage.Seated:
+                if (!SkinShown)
+                {
+                    // A hull made again (a new picture of the same plane) is painted with its pilot again.
+                    ShowSkin(_mode.PlaneId, empty: false);
+                }
+
                 if (!_mode.Impacted)
                 {
                     return;
@@ -196,14 +256,107 @@ internal sealed class DivuvoPlanePilot
                 WatchCockpit(points, dt);
                 if (Leaves(_clock - _hitAt, _pointRead, _way.Length()))
                 {
+                    long from = Stopwatch.GetTimestamp();
                     Leave(points);
+                    _leaveMs = Ms(from);
                 }
 
                 return;
             default:
-                Fly();
+            {
+                long from = Stopwatch.GetTimestamp();
+                Fly(dt);
+                float ms = Ms(from);
+                _firstFlyMs = _firstFlyMs < 0f ? ms : _firstFlyMs;
+                _flyMaxMs = MathF.Max(_flyMaxMs, ms);
+                if (!_costsLogged && PilotsOut > 0 && PilotsWet >= PilotsOut)
+                {
+                    _costsLogged = true;
+                    Log.Info("DIVUVO_MVP_PLANE_PILOT costs " + Costs);
+                }
+
                 return;
+            }
         }
+    }
+
+    /// <summary>Puts the pilot's picture (or the empty cockpit's) on the hull, read for this plane on first need; false
+    /// when the plane has no such picture or there is no hull. A picture of another size than the hull's own is not
+    /// the plane's and is not shown.</summary>
+    private bool ShowSkin(string plane, bool empty)
+    {
+        (ResourceStore? resources, Material? hull) = _skin();
+        if (hull is null || resources is null)
+        {
+            return false;
+        }
+
+        if (_pilotSkinOf != plane)
+        {
+            ShowPlain();
+            _pilotSkin?.Dispose();
+            _pilotEmpty?.Dispose();
+            _pilotSkin = _pilotEmpty = null;
+            _pilotSkinOf = plane;
+            _missingTold = false;
+            string withPilot = PilotSkinResource(plane), without = EmptySkinResource(plane);
+            bool has = resources.Exists(withPilot), hasEmpty = resources.Exists(without);
+            if (has && hasEmpty)
+            {
+                _pilotSkin = Texture2D.Load(resources, withPilot, mipChain: true);
+                _pilotEmpty = Texture2D.Load(resources, without, mipChain: true);
+            }
+            else if (!_missingTold)
+            {
+                _missingTold = true;
+                Log.Warning("DIVUVO_MVP_PLANE_PILOT_MISSING plane=" + plane + " skin=" + has + " empty=" + hasEmpty);
+            }
+        }
+
+        Texture? now = hull.MainTexture;
+        if (_pilotSkin is null || _pilotEmpty is null || now is null)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(now, _pilotSkin) && !ReferenceEquals(now, _pilotEmpty))
+        {
+            if (now.Width != _pilotSkin.Width || now.Height != _pilotSkin.Height)
+            {
+                return false;
+            }
+
+            _plain = now;
+            _hull = hull;
+            _pilotSkin.FilterMode = _pilotEmpty.FilterMode = now.FilterMode;
+            _pilotSkin.WrapMode = _pilotEmpty.WrapMode = TextureWrapMode.Clamp;
+        }
+
+        hull.MainTexture = empty ? _pilotEmpty : _pilotSkin;
+        return true;
+    }
+
+    /// <summary>The hull's own picture back where a pilot picture is shown.</summary>
+    private void ShowPlain()
+    {
+        if (_hull is { } hull && _plain is { IsDisposed: false } plain && SkinShown)
+        {
+            hull.MainTexture = plain;
+        }
+
+        _hull = null;
+        _plain = null;
+    }
+
+    /// <summary>Gives the hull its own picture back and frees the pilot's.</summary>
+    public void Dispose()
+    {
+        _view.Dispose();
+        ShowPlain();
+        _pilotSkin?.Dispose();
+        _pilotEmpty?.Dispose();
+        _pilotSkin = _pilotEmpty = null;
+        _pilotSkinOf = null;
     }
 
     /// <summary>The cockpit's speed, eased over 0.15 s; a jump of 15 m or more (a rebase, a break) is no motion.</summary>
@@ -227,7 +380,7 @@ internal sealed class DivuvoPlanePilot
     private void Leave(ReadOnlySpan<ShipRenderVertex> points)
     {
         Stage = PilotStage.Out;
-        _outAt = _clock;
+        ShowSkin(_mode.PlaneId, empty: true);
         Vector2 head = (uint)_point < (uint)points.Length && float.IsFinite(points[_point].X)
             ? new Vector2(points[_point].X, points[_point].Y)
             : new Vector2(_mode.Law.Cx, MathF.Max(_mode.Law.Cy, 0f));
@@ -236,53 +389,159 @@ internal sealed class DivuvoPlanePilot
         PilotsOut = Math.Min(2, _heads);
         for (int i = 0; i < PilotsOut; i++)
         {
-            _burst[i] = head.Y < sea + 0.3f;
-            _foot[i] = _burst[i] ? new Vector2(head.X, sea) : new Vector2(head.X, head.Y - (FootBelowHead * FigureHeight));
-            _velocity[i] = new Vector2(ahead + _way.X, MathF.Max(0f, _way.Y) + LeapUp);
-            _dolls[i] = -1;
-            _wet[i] = false;
+            bool burst = head.Y < sea + 0.3f;
+            _bodies[i] = new PilotBody
+            {
+                Foot = burst ? new Vector2(head.X, sea) : new Vector2(head.X, head.Y - (FootBelowHead * FigureHeight)),
+                Velocity = new Vector2(ahead + _way.X, MathF.Max(0f, _way.Y) + LeapUp),
+                Start = SecondAfter * i,
+                Burst = burst,
+            };
+            Poses[i] = null;
         }
 
+        _leftward = _mode.Velocity.X < 0f;
+        _audio()?.Canopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
+
         CultureInfo c = CultureInfo.CurrentCulture;
-        Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _foot[0].X.ToString("0.0", c) + ","
-            + _foot[0].Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
-            + _way.Y.ToString("0.0", c) + " from_sea=" + (_burst[0] ? "1" : "0") + (PilotsOut > 1 ? "," + (_burst[1] ? "1" : "0") : string.Empty));
+        Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _bodies[0].Foot.X.ToString("0.0", c) + ","
+            + _bodies[0].Foot.Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
+            + _way.Y.ToString("0.0", c) + " from_sea=" + (_bodies[0].Burst ? "1" : "0") + (PilotsOut > 1 ? "," + (_bodies[1].Burst ? "1" : "0") : string.Empty));
         _mode.PilotJump(PilotsOut);
-        Fly();
     }
 
-    /// <summary>Each pilot joins the crowd when his turn comes; one reaching the sea is noted once.</summary>
-    private void Fly()
+    /// <summary>Gravity on a leaping pilot (m/s²), the air's drag on his way ahead (a share a second), the time the
+    /// leap's pose lasts before he falls (s); afloat, his figure's share of a standing one, how far under the water
+    /// his foot rides and the bob about it (m), how fast his drift dies (a share a second), and how far apart two
+    /// pilots afloat keep (m) with the push that parts them (m/s²).</summary>
+    public const float Gravity = 20f, Drag = 0.6f, FallTurn = 0.32f, AfloatShare = 0.6f, AfloatDip = 0.15f, AfloatBob = 0.18f, AfloatCalm = 1.5f,
+        AfloatApart = 2.6f, ApartPush = 2.5f;
+
+    /// <summary>What a pilot's step did: nothing to tell, he came up out of the sea, or he splashed into it.</summary>
+    public enum PilotEvent
     {
-        DivuvoCrewDollWorld? crew = _crew();
+        None = 0,
+        Surfaced = 1,
+        Splashed = 2,
+    }
+
+    /// <summary>One pilot out of the cockpit: his foot, his velocity, seconds since the leave, the delay before he
+    /// moves, whether he is in the sea and whether he leaves from it.</summary>
+    public struct PilotBody
+    {
+        public Vector2 Foot, Velocity;
+        public float Age, Start;
+        public bool Wet, Burst;
+    }
+
+    /// <summary>One step of one pilot (<paramref name="k"/> 0 or 1) over the sea at <paramref name="sea"/>: a pilot
+    /// leaving from the sea comes up first; in the air he arcs down under gravity, the air slowing his way ahead,
+    /// until his foot meets the falling sea; afloat he bobs at the surface, his drift dying, pushed clear of the other
+    /// pilot afloat (<paramref name="other"/>'s x, NaN when there is none). Gives the pose to draw (null before his
+    /// turn), its height and its foot.</summary>
+    public static PilotEvent StepBody(ref PilotBody b, int k, float dt, float sea, float clock, float other, out DivuvoPlanePilotView.Pose? pose,
+        out float height)
+    {
+        pose = null;
+        height = FigureHeight;
+        b.Age += dt;
+        if (b.Age < b.Start)
+        {
+            return PilotEvent.None;
+        }
+
+        PilotEvent said = PilotEvent.None;
+        if (b.Burst)
+        {
+            b.Burst = false;
+            b.Foot.Y = MathF.Max(b.Foot.Y, sea);
+            said = PilotEvent.Surfaced;
+        }
+
+        if (!b.Wet)
+        {
+            b.Velocity.X *= 1f - (Drag * dt);
+            b.Velocity.Y -= Gravity * dt;
+            b.Foot += b.Velocity * dt;
+            if (!(b.Foot.Y <= sea && b.Velocity.Y < 0f))
+            {
+                pose = b.Age - b.Start < FallTurn ? DivuvoPlanePilotView.Pose.Leap : DivuvoPlanePilotView.Pose.Fall;
+                return said;
+            }
+
+            b.Wet = true;
+            said = PilotEvent.Splashed;
+        }
+
+        b.Velocity *= 1f - Math.Clamp(AfloatCalm * dt, 0f, 1f);
+        if (float.IsFinite(other) && MathF.Abs(b.Foot.X - other) < AfloatApart)
+        {
+            float away = MathF.Abs(b.Foot.X - other) < 0.01f ? (k == 0 ? -1f : 1f) : MathF.Sign(b.Foot.X - other);
+            b.Velocity.X += away * ApartPush * dt;
+        }
+
+        b.Foot.X += b.Velocity.X * dt;
+        b.Foot.Y = sea - AfloatDip + (AfloatBob * MathF.Sin((2.1f * clock) + k));
+        pose = DivuvoPlanePilotView.Pose.Afloat;
+        height = FigureHeight * AfloatShare;
+        return said;
+    }
+
+    /// <summary>The pilot's figure's turn in the air (degrees): leaning into his way ahead, at most 10°; afloat he
+    /// rocks on the swell.</summary>
+    public static float Lean(in PilotBody b, int k, float clock) =>
+        b.Wet ? 4f * MathF.Sin((1.3f * clock) + k) : Math.Clamp(-1.2f * b.Velocity.X, -10f, 10f);
+
+    /// <summary>Each pilot's step in his turn, drawn as a figure; a splash as he comes up or goes in.</summary>
+    private void Fly(float dt)
+    {
+        bool jet = PilotSeatOf(_mode.PlaneId)?.Era == "jet";
+        bool drawn = _looks.Resources is not null && _view.Begin(_looks, jet);
+        bool left = _leftward;
         for (int i = 0; i < PilotsOut; i++)
         {
-            if (_dolls[i] < 0 && _clock - _outAt >= SecondAfter * i)
+            ref PilotBody b = ref _bodies[i];
+            float sea = _sea(b.Foot.X) ?? 0f;
+            int o = 1 - i;
+            float other = o < PilotsOut && _bodies[o].Wet && b.Wet ? _bodies[o].Foot.X : float.NaN;
+            PilotEvent said = StepBody(ref b, i, dt, sea, _clock, other, out DivuvoPlanePilotView.Pose? pose, out float height);
+            if (said == PilotEvent.Surfaced)
             {
-                _dolls[i] = crew?.Count ?? -1;
-                if (!_spawn(_foot[i], _velocity[i]))
-                {
-                    Log.Info("DIVUVO_MVP_PLANE_PILOT refused k=" + i.ToString(CultureInfo.CurrentCulture));
-                    _dolls[i] = int.MaxValue;
-                }
-
-                crew = _crew();
+                Splash(b.Foot.X, sea, 5);
+                _audio()?.PilotSurface();
             }
-
-            int d = _dolls[i];
-            if (_wet[i] || crew is null || d < 0 || d >= crew.Count)
+            else if (said == PilotEvent.Splashed)
             {
-                continue;
-            }
-
-            ref readonly DivuvoCrewDollWorld.Doll doll = ref crew.DollAt(d);
-            if (doll.State == DivuvoCrewDollState.Water || _burst[i])
-            {
-                _wet[i] = true;
+                Splash(b.Foot.X, sea, 7);
+                _audio()?.PilotSplash();
                 PilotsWet++;
                 CultureInfo c = CultureInfo.CurrentCulture;
-                Log.Info("DIVUVO_MVP_PLANE_PILOT wet k=" + i.ToString(c) + " x=" + doll.Chest.X.ToString("0.0", c) + " after=" + (_clock - _outAt).ToString("0.00", c));
+                Log.Info("DIVUVO_MVP_PLANE_PILOT wet k=" + i.ToString(c) + " x=" + b.Foot.X.ToString("0.0", c) + " after=" + (b.Age - b.Start).ToString("0.00", c));
             }
+
+            Poses[i] = pose;
+            if (pose is { } p && drawn)
+            {
+                _view.Figure(p, b.Foot, height, Lean(b, i, _clock), left);
+            }
+        }
+
+        if (drawn)
+        {
+            _view.End(_looks.LightSource);
+        }
+    }
+
+    /// <summary>White water thrown up where a pilot meets the sea, more for a bigger splash.</summary>
+    private void Splash(float x, float sea, int size)
+    {
+        PlaneDots dots = _looks.Dots;
+        for (int i = 0; i < size * 3; i++)
+        {
+            float a = MathF.PI * (0.15f + (0.7f * ((i * 0.618f) % 1f)));
+            float speed = 2f + (0.6f * size * (((i * 0.377f) % 1f) + 0.3f));
+            dots.Add(new Vector2(x + (0.3f * MathF.Cos(a)), sea), new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed, 0.5f + (0.05f * size), 0.35f, 0.15f,
+                new Color32(240, 248, 255, 230));
         }
     }
 
@@ -291,10 +550,12 @@ internal sealed class DivuvoPlanePilot
         Stage = PilotStage.None;
         _point = -1;
         _pointRead = false;
-        _hitAt = _outAt = -1f;
+        _hitAt = -1f;
         PilotsOut = PilotsWet = 0;
-        _dolls[0] = _dolls[1] = -1;
-        _wet[0] = _wet[1] = false;
-        _burst[0] = _burst[1] = false;
+        _bodies[0] = _bodies[1] = default;
+        Poses[0] = Poses[1] = null;
+        _view.Hide();
+        _prepareMs = _leaveMs = _firstFlyMs = _flyMaxMs = -1f;
+        _costsLogged = false;
     }
 }

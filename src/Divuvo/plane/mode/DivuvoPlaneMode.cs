@@ -281,6 +281,39 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     /// other.</summary>
     public event Action<bool>? SessionMade;
 
+    private int _seaGovernorLevelAtPlane = -1;
+    private bool _seaGovernorResume;
+
+    /// <summary>The presentation governor's level the sea ran at when plane mode began; -1 before the first flight.</summary>
+    internal int SeaGovernorLevelAtPlane => _seaGovernorLevelAtPlane;
+
+    /// <summary>A new session's load is finishing, before the governor starts its history again at
+    /// <paramref name="governorLevel"/>'s expense: a plane session that begins plane mode remembers the level the sea
+    /// ran at, and a sea session that ends plane mode owes the sea that level back (<see cref="TakeSeaGovernorResume"/>).</summary>
+    public void NoteGovernorBeforeSession(string? shipId, int governorLevel)
+    {
+        if (DivuvoPlaneHangar.IsPlaneShip(shipId))
+        {
+            if (!_flight.Game)
+            {
+                _seaGovernorLevelAtPlane = governorLevel;
+            }
+
+            _seaGovernorResume = false;
+            return;
+        }
+
+        _seaGovernorResume = _flight.Game && _seaGovernorLevelAtPlane >= 0;
+    }
+
+    /// <summary>The level the sea is owed back after plane mode, or -1; the debt is paid either way.</summary>
+    public int TakeSeaGovernorResume()
+    {
+        int level = _seaGovernorResume ? _seaGovernorLevelAtPlane : -1;
+        _seaGovernorResume = false;
+        return level;
+    }
+
     /// <summary>A new session is running: it is a plane session when its ship is one of the hangar's. A plane
     /// session takes the plane's settings and arms the throw; any other ends plane mode.</summary>
     public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)

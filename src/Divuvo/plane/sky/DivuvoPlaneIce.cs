@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -67,10 +68,13 @@ internal sealed class DivuvoPlaneIce : IDisposable
     private static readonly Color32 s_rime = new(236, 246, 255, 255);
     private readonly float[] _rimeUp = new float[RimeBins];
     private readonly int[] _rimeAt = new int[RimeBins];
+    private const int ViewQuads = (RimeBins * 2) + 8 + 24 + (GlassDrops * 2) + 2 + 80;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
+    private float _lookClock;
+    private GlassSpan _glass;
 
-    /// <summary>Rime quads drawn in the last frame.</summary>
+    /// <summary>Ice quads drawn in the last frame.</summary>
     public int Quads => _view?.QuadCount ?? 0;
 
     /// <param name="cabin">The crew dolls' world, whose cabin passengers react (null without crew dolls).</param>
@@ -168,43 +172,48 @@ internal sealed class DivuvoPlaneIce : IDisposable
         }
 
         _velocity = mode.Velocity;
+        if (_glass.Plane != mode.PlaneId)
+        {
+            _glass = GlassOf(mode.PlaneId) is { Known: true } known ? known : new GlassSpan(mode.PlaneId, 0f, 0f, 0f);
+        }
         // Shed ice comes off the body's points of this frame's snapshot, read only on a frame that sheds.
         _body = frame.Snapshot;
         Step(frame.DeltaSeconds, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm ? 1f : 0f, flight.EnginesOn, flight.EngineDead, mode.Law);
         _body = null;
-        Draw(looks, frame.Snapshot, mode.Flying || mode.Impacted);
+        Draw(looks, frame.Snapshot, mode.Flying || mode.Impacted, frame.DeltaSeconds, mode.Law.Cy, storm);
     }
 
-    /// <summary>Makes the rime's look ahead of the first ice (the plane's warm-up), hidden; true when it exists. A look
+    /// <summary>Makes the ice's look ahead of the first ice (the plane's warm-up), hidden; true when it exists. A look
     /// that could not be made is not tried again.</summary>
     internal bool EnsureView(DivuvoPlaneLooks looks)
     {
         if (!_viewFailed)
         {
-            _view ??= looks.MakeOverlay("Plane Ice", (RimeBins * 2) + 8, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
+            _view ??= looks.MakeOverlay("Plane Ice", ViewQuads, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
         }
 
         _view?.Hide();
         return _view is not null;
     }
 
-    /// <summary>The rime on the airframe: along its top, one flake a bin of the fuselage's length, thicker and whiter
-    /// with the ice, and frost over the nose; nothing while there is no ice.</summary>
-    private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown)
+    /// <summary>The ice on the airframe and the wet windscreen with its wiper, lit by the scene's daylight; nothing
+    /// while there is no ice, frost or wetness.</summary>
+    private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown, float dt, float height, bool storm)
     {
         if (_viewFailed)
         {
             return;
         }
 
-        float ice = Math.Clamp(Ice, 0f, 1f), frost = Math.Clamp(Frost, 0f, 1f);
-        if (!shown || snapshot is null || (ice <= 0.01f && frost <= 0.01f))
+        float ice = Math.Clamp(Ice, 0f, 1f), frost = Math.Clamp(Frost, 0f, 1f), wet = Math.Clamp(Wet, 0f, 1f);
+        if (!shown || snapshot is null || (ice <= 0.01f && frost <= 0.01f && wet <= 0.02f))
         {
             _view?.Hide();
+            LastParts = default;
             return;
         }
 
-        _view ??= looks.MakeOverlay("Plane Ice", (RimeBins * 2) + 8, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
+        _view ??= looks.MakeOverlay("Plane Ice", ViewQuads, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
         if (_view is not { } view)
         {
             return;
@@ -212,17 +221,42 @@ internal sealed class DivuvoPlaneIce : IDisposable
 
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+        Material? light = looks.LightSource;
+        float daylight = light is not null && light.HasProperty(DivuvoSceneLight.DaylightId) ? light.GetFloat(DivuvoSceneLight.DaylightId) : 1f;
         view.Begin();
-        Rime(view.Quads, points, ice, frost);
-        view.End(looks.LightSource);
+        LastParts = Paint(view.Quads, points, new IceLook(ice, frost, wet, Wiper, Glint(daylight, height, storm ? 1f : 0f), Math.Clamp(dt, 0f, 0.1f),
+            _glass));
+        view.End(light);
     }
 
-    /// <summary>The top outline of the airframe along its axis, each bin's highest point, gets a flake.</summary>
-    internal void Rime(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, float ice, float frost)
+    /// <summary>How much the ice and the wet glass glint: only in good daylight, out of the cloud decks and out of a
+    /// storm's gloom.</summary>
+    internal static float Glint(float daylight, float height, float storm) =>
+        S((daylight - 0.55f) / 0.4f) * DivuvoPlaneContrails.TrailSeen(height) * (1f - Math.Clamp(2f * storm, 0f, 1f));
+
+    /// <summary>What one frame of the ice look is drawn from: ice, frost and wetness 0..1, the wiper's phase (whole
+    /// numbers at rest), the glint 0..1 and the frame's time.</summary>
+    internal readonly record struct IceLook(float Ice, float Frost, float Wet, float Wiper, float Glint, float Dt, GlassSpan Glass = default);
+
+    /// <summary>Quads of each part drawn in one frame: rime flakes, frost, the windscreen (its sheen, drops and wiper)
+    /// and the glints.</summary>
+    internal readonly record struct IceParts(int Rime, int Frost, int Glass, int Glints)
     {
+        public override string ToString() => $"{Rime}/{Frost}/{Glass}/{Glints}";
+    }
+
+    /// <summary>The parts drawn in the last frame (none while nothing was drawn).</summary>
+    internal IceParts LastParts { get; private set; }
+
+    /// <summary>The ice look over the airframe: rime along the top outline, one flake a bin of the fuselage's length,
+    /// thicker and whiter with the ice; frost over the nose; the windscreen over the nose's top, sheened and beaded
+    /// with drops as it wets, a wiper sweeping it; and glints twinkling on the rime and the wet glass.</summary>
+    internal IceParts Paint(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, in IceLook look)
+    {
+        _lookClock += look.Dt;
         if (points.Length == 0)
         {
-            return;
+            return default;
         }
 
         var f = new Vector2(MathF.Cos(_axis), MathF.Sin(_axis));
@@ -230,7 +264,10 @@ internal sealed class DivuvoPlaneIce : IDisposable
         float least = float.MaxValue;
         for (int i = 0; i < points.Length; i++)
         {
-            least = MathF.Min(least, Vector2.Dot(new Vector2(points[i].X, points[i].Y), f));
+            if (float.IsFinite(points[i].X) && float.IsFinite(points[i].Y))
+            {
+                least = MathF.Min(least, Vector2.Dot(new Vector2(points[i].X, points[i].Y), f));
+            }
         }
 
         Array.Fill(_rimeUp, float.MinValue);
@@ -251,39 +288,242 @@ internal sealed class DivuvoPlaneIce : IDisposable
             }
         }
 
-        byte alpha = (byte)(255f * Math.Clamp(0.35f + ice, 0f, 1f));
-        var rime = new Color32(s_rime.R, s_rime.G, s_rime.B, alpha);
-        float thick = 0.12f + (0.4f * ice), frostAlpha = 0.45f * frost;
-        int last = -1;
-        for (int b = RimeBins - 1; b >= 0; b--)
+        int first = -1, last = -1;
+        for (int b = 0; b < RimeBins; b++)
         {
             if (_rimeUp[b] > float.MinValue)
             {
+                first = first < 0 ? b : first;
                 last = b;
-                break;
             }
         }
 
-        for (int b = 0; b <= last; b++)
+        if (last < 0)
+        {
+            return default;
+        }
+
+        float ice = look.Ice, frostAlpha = 0.45f * look.Frost;
+        var rime = new Color32(s_rime.R, s_rime.G, s_rime.B, (byte)(255f * Math.Clamp(0.35f + ice, 0f, 1f)));
+        float thick = 0.12f + (0.4f * ice);
+        int rimeQuads = 0, frostQuads = 0, glints = 0;
+        for (int b = first; b <= last; b++)
         {
             if (_rimeUp[b] == float.MinValue)
             {
                 continue;
             }
 
-            ref readonly ShipRenderVertex p = ref points[_rimeAt[b]];
-            var at = new Vector2(p.X, p.Y);
+            Vector2 at = At(points, b);
             if (ice > 0.01f)
             {
-                quads.Quad(at + (up * (0.5f * thick)), f, up, 0.5f * RimeBin, 0.5f * thick, DivuvoPlanePropLook.Dot, rime);
+                rimeQuads += Put(quads, at + (up * (0.5f * thick)), f, up, 0.5f * RimeBin, 0.5f * thick, DivuvoPlanePropLook.Dot, rime);
+
+                // Every fifth flake catches the sun in turn, a short sparkle each.
+                float twinkle = b % 5 == 0 ? MathF.Pow(MathF.Max(0f, MathF.Sin((_lookClock * 2.3f) + (b * 1.7f))), 12f) : 0f;
+                float glint = look.Glint * MathF.Min(1f, ice * 2f) * twinkle;
+                if (glint > 0.03f)
+                {
+                    glints += Sparkle(quads, at + (up * thick), f, up, 0.25f + (0.35f * ice), glint);
+                }
             }
 
             // Frost whitens the nose's last few metres.
             if (frostAlpha > 0.01f && b >= last - 6)
             {
-                quads.Quad(at - (up * 0.4f), f, up, 0.9f, 0.9f, DivuvoPlanePropLook.Dot, new Color32(240, 248, 255, (byte)(255f * frostAlpha)));
+                frostQuads += Put(quads, at - (up * 0.4f), f, up, 0.9f, 0.9f, DivuvoPlanePropLook.Dot, new Color32(240, 248, 255, (byte)(255f * frostAlpha)));
             }
         }
+
+        int glass = look.Wet > 0.02f || look.Wiper - MathF.Floor(look.Wiper) > 0.001f ? Windscreen(quads, points, first, last, f, up, look, ref glints) : 0;
+        return new IceParts(rimeQuads, frostQuads, glass, glints);
+    }
+
+    /// <summary>Where each plane's windscreen is in its exterior picture: the span of the picture's u its glass covers
+    /// (the airliner's cockpit windows, a fighter's canopy), and the glass's depth below the top outline as a share
+    /// of that span's length.</summary>
+    public static readonly GlassSpan[] Glasses =
+    [
+        new("airliner", 0.897f, 0.934f, 0.8f),
+        new("p51", 0.586f, 0.655f, 0.45f), new("f4u", 0.586f, 0.655f, 0.45f), new("p40", 0.586f, 0.655f, 0.45f),
+        new("f5", 0.724f, 0.79f, 0.45f), new("a4", 0.707f, 0.773f, 0.45f), new("f14", 0.724f, 0.79f, 0.45f),
+    ];
+
+    /// <summary>A windscreen's place in a plane's picture; an empty span (a plane not in the table) puts it over the
+    /// nose's top, <see cref="GlassFrom"/> to <see cref="GlassTo"/> of the fuselage's length.</summary>
+    public readonly record struct GlassSpan(string Plane, float FromU, float ToU, float DepthShare)
+    {
+        public bool Known => ToU > FromU;
+    }
+
+    /// <summary>The glass of a plane by its id; an empty span when it has none in the table.</summary>
+    public static GlassSpan GlassOf(string? plane)
+    {
+        foreach (GlassSpan g in Glasses)
+        {
+            if (g.Plane == plane)
+            {
+                return g;
+            }
+        }
+
+        return default;
+    }
+
+    /// <summary>A windscreen not in the table: its share of the fuselage's length (from the tail), and its depth
+    /// below the top outline as a share of the length; every glass's depth is held between the two depths (m).</summary>
+    public const float GlassFrom = 0.84f, GlassTo = 0.95f, GlassDepthShare = 0.04f, GlassDepthLeast = 0.4f, GlassDepthMost = 2.6f;
+
+    /// <summary>Drops on the glass when it is soaked, and the blown drops' speed back along it (its lengths a second).</summary>
+    public const int GlassDrops = 16;
+    public const float DropSpeed = 0.7f;
+
+    private static readonly Color32 s_glass = new(62, 92, 128, 255), s_bead = new(40, 62, 90, 255), s_drop = new(236, 246, 255, 255),
+        s_wiper = new(34, 36, 40, 235);
+
+    /// <summary>Where the wiper stands across the glass (0 parked at its rear edge, 1 at the nose's end) at a phase:
+    /// out and back once a phase, easing at each end.</summary>
+    public static float WiperSweep(float phase)
+    {
+        float p = phase - MathF.Floor(phase);
+        return 0.5f - (0.5f * MathF.Cos(2f * MathF.PI * p));
+    }
+
+    private int Windscreen(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, int first, int last, Vector2 f, Vector2 up, in IceLook look, ref int glints)
+    {
+        float length = (last - first + 1) * RimeBin;
+        int from = first + (int)(GlassFrom * (last - first + 1)), to = first + (int)(GlassTo * (last - first + 1));
+        float depth = GlassDepthShare * length;
+        if (look.Glass.Known)
+        {
+            // The bins whose top lies on the picture's glass.
+            from = to = -1;
+            for (int b = first; b <= last; b++)
+            {
+                float u = _rimeUp[b] > float.MinValue ? points[_rimeAt[b]].U : float.NaN;
+                if (u >= look.Glass.FromU && u <= look.Glass.ToU)
+                {
+                    from = from < 0 ? b : from;
+                    to = b;
+                }
+            }
+
+            if (from < 0)
+            {
+                return 0;
+            }
+
+            depth = look.Glass.DepthShare * (to - from + 1) * RimeBin;
+        }
+
+        depth = Math.Clamp(depth, GlassDepthLeast, GlassDepthMost);
+        int drawn = 0;
+        float wet = look.Wet;
+
+        // The sheen: the glass darkens and greys as the water runs over it.
+        var sheen = new Color32(s_glass.R, s_glass.G, s_glass.B, (byte)(255f * 0.55f * wet));
+        for (int b = from; b <= to; b++)
+        {
+            if (_rimeUp[b] > float.MinValue && wet > 0.02f)
+            {
+                drawn += Put(quads, At(points, b) - (up * (0.5f * depth)), f, up, 0.55f * RimeBin, 0.5f * depth, DivuvoPlanePropLook.Dot, sheen);
+            }
+        }
+
+        if (!GlassAt(points, from, to, up, depth, 0f, 0f, out _))
+        {
+            return drawn;
+        }
+
+        // The drops, blown back along the glass; where the wiper just passed the glass is clear.
+        float sweep = WiperSweep(look.Wiper);
+        int drops = (int)MathF.Round(wet * GlassDrops);
+        for (int i = 0; i < drops; i++)
+        {
+            float seed = Hash(i), along = Hash(i + 101) * 0.9f + 0.05f;
+            float s = seed - (_lookClock * DropSpeed * (0.6f + (0.8f * Hash(i + 57))));
+            s -= MathF.Floor(s);
+            float clear = Math.Clamp(MathF.Abs(s - sweep) * 5f, 0.15f, 1f);
+            if (GlassAt(points, from, to, up, depth, s, along, out Vector2 at))
+            {
+                // A bead: its dark rim against the sky it bends, and its bright core a little above.
+                float a = MathF.Min(1f, wet * 1.5f) * clear, r = depth * (0.1f + (0.07f * Hash(i + 33)));
+                drawn += Put(quads, at, f, up, 1.6f * r, 1.2f * r, DivuvoPlanePropLook.Dot, new Color32(s_bead.R, s_bead.G, s_bead.B, (byte)(255f * 0.7f * a)));
+                drawn += Put(quads, at + (up * (0.3f * r)), f, up, 0.8f * r, 0.55f * r, DivuvoPlanePropLook.Dot,
+                    new Color32(s_drop.R, s_drop.G, s_drop.B, (byte)(255f * 0.9f * a)));
+            }
+        }
+
+        // The wiper: a dark blade from the glass's foot to its top, standing where its sweep has it.
+        if (GlassAt(points, from, to, up, depth, sweep, 0f, out Vector2 foot) && GlassAt(points, from, to, up, depth, sweep, 1f, out Vector2 top))
+        {
+            Vector2 mid = (foot + top) * 0.5f, along = top - foot;
+            float span = along.Length();
+            if (span > 0.05f)
+            {
+                Vector2 a = along / span;
+                drawn += Put(quads, mid, a, new Vector2(-a.Y, a.X), 0.5f * span, 0.06f, DivuvoPlanePropLook.Fill, s_wiper);
+            }
+        }
+
+        // A glint of the sky on the wet glass.
+        float shine = look.Glint * wet * (0.55f + (0.45f * MathF.Sin(_lookClock * 1.3f)));
+        if (shine > 0.03f && GlassAt(points, from, to, up, depth, 0.35f, 0.8f, out Vector2 spot))
+        {
+            glints += Sparkle(quads, spot, f, up, 0.45f, shine);
+        }
+
+        return drawn;
+    }
+
+    /// <summary>A place on the windscreen: <paramref name="s"/> 0..1 from its rear edge to its front, <paramref
+    /// name="across"/> 0 at its foot to 1 at the top outline; false when none of its bins has a point.</summary>
+    private bool GlassAt(ReadOnlySpan<ShipRenderVertex> points, int from, int to, Vector2 up, float depth, float s, float across, out Vector2 at)
+    {
+        int bin = from + (int)MathF.Round(Math.Clamp(s, 0f, 1f) * (to - from));
+        for (int k = 0; k <= to - from; k++)
+        {
+            int b = bin + ((k & 1) == 0 ? k / 2 : -(k + 1) / 2);
+            if (b >= from && b <= to && _rimeUp[b] > float.MinValue)
+            {
+                at = At(points, b) - (up * ((1f - Math.Clamp(across, 0f, 1f)) * depth));
+                return true;
+            }
+        }
+
+        at = default;
+        return false;
+    }
+
+    /// <summary>A four-pointed sparkle: two thin crossed streaks; the quads it drew.</summary>
+    private static int Sparkle(PlaneQuadList quads, Vector2 at, Vector2 f, Vector2 up, float size, float alpha)
+    {
+        var tint = new Color32(255, 255, 255, (byte)(255f * Math.Clamp(alpha, 0f, 1f)));
+        int n = Put(quads, at, f, up, size, 0.12f * size, DivuvoPlanePropLook.Dot, tint);
+        return n + Put(quads, at, f, up, 0.12f * size, size, DivuvoPlanePropLook.Dot, tint);
+    }
+
+    /// <summary>A quad as <see cref="PlaneQuadList.Quad"/> draws it; 1 when it found room.</summary>
+    private static int Put(PlaneQuadList quads, Vector2 at, Vector2 f, Vector2 up, float along, float across, Vector4 uv, Color32 tint)
+    {
+        int before = quads.Count;
+        quads.Quad(at, f, up, along, across, uv, tint);
+        return quads.Count - before;
+    }
+
+    private Vector2 At(ReadOnlySpan<ShipRenderVertex> points, int bin)
+    {
+        ref readonly ShipRenderVertex p = ref points[_rimeAt[bin]];
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static float Hash(int i)
+    {
+        uint h = unchecked((uint)i * 2654435761u);
+        h ^= h >> 15;
+        h = unchecked(h * 2246822519u);
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / 16777216f;
     }
 
     /// <summary>Puffs at the engine's nozzle: for each count a light puff and a darker one at the same place.</summary>
@@ -447,6 +687,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
                 int chunks = (int)MathF.Floor(Ice * 4f) + 3;
                 Chunks += chunks;
                 _planeIceSinceBreak = 0f;
+                _audio()?.IceBreak();
                 if (!ShedBig)
                 {
                     ShedBig = true;
@@ -462,6 +703,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             if (_planeIceCrackIn <= 0f)
             {
                 _planeIceCrackIn = (3f - (1.5f * Ice)) * Uniform(0.8f, 1.2f);
+                _audio()?.IceCrack();
             }
         }
     }
@@ -560,6 +802,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             _planeIceRelightIn = RelightSeconds;
             _planeIceRelightPuff = 0.6f;
             NozzlePuff(1, 0.6f);
+            _audio()?.Relight();
             return;
         }
 
@@ -582,6 +825,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
         law.IceRoar = 6.5f;
         law.Spool = MathF.Max(law.Spool, 0.55f);
         _planeIceRelitAt = Clock;
+        _audio()?.EngineStart();
         if (CrewOn)
         {
             _cabin()?.CabinRelief();

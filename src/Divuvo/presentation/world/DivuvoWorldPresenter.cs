@@ -7,20 +7,29 @@ namespace Divuvo.Presentation;
 /// <summary>
 /// Shows the world render target on the screen: a camera that sees only the presenter layer draws one
 /// full-screen quad with the present material (a bilinear stretch with optional sharpening) after the scene
-/// camera. Owns its material, mesh and scene objects.
+/// camera. Owns its material, mesh and scene objects. Just before its camera draws it picks the shader variant
+/// that carries only what this frame shows (the sharpening, the final grade, the black hole's lens), so the
+/// full-screen pass of a plain stretch reads one texel a pixel.
 /// </summary>
-public sealed class DivuvoWorldPresenter : IDisposable
+public sealed class DivuvoWorldPresenter : IDisposable, IBeforeCameraPass
 {
+    public const string SharpenKeyword = "DIVUVO_PRESENT_SHARPEN";
+    public const string GradeKeyword = "DIVUVO_PRESENT_GRADE";
+    public const string LensKeyword = "DIVUVO_PRESENT_LENS";
+
     public const string ShaderPath = "Shaders/DivuvoWorldPresent";
 
     /// <summary>Scene layer of the presenter quad; the scene camera never sees it.</summary>
     public const int WorldPresenterLayer = 30;
 
     public static readonly int WorldPresentSharpnessId = ShaderProperty.PropertyToID("_WorldPresentSharpness");
+    private static readonly int s_gradeActive = ShaderProperty.PropertyToID("_PelwickGradeActive");
+    private static readonly int s_lens = ShaderProperty.PropertyToID("_PelwickLens");
 
     private readonly GameObject _cameraObject;
     private readonly GameObject _quadObject;
     private readonly Mesh _quad;
+    private RenderPipeline? _pipeline;
     private bool _disposed;
 
     public DivuvoWorldPresenter(ShaderRegistry shaders, float sceneCameraDepth)
@@ -79,9 +88,39 @@ public sealed class DivuvoWorldPresenter : IDisposable
         Source = source;
         Material.MainTexture = source;
         Camera.Enabled = source is not null;
+        if (source is not null && _pipeline is null && RenderWorld.Of(_cameraObject.Scene).Pipeline is { } pipeline)
+        {
+            pipeline.AddBeforeCameraPass(this);
+            _pipeline = pipeline;
+        }
+        SelectVariant();
     }
 
-    public void SetSharpness(float sharpness) => Material.SetFloat(WorldPresentSharpnessId, Math.Clamp(sharpness, 0f, 1f));
+    public void SetSharpness(float sharpness)
+    {
+        float value = Math.Clamp(sharpness, 0f, 1f);
+        Material.SetFloat(WorldPresentSharpnessId, value);
+        Material.SetKeyword(SharpenKeyword, value > 0f);
+    }
+
+    /// <summary>The grade and the lens are published during the frame (the lens by the scene camera's own pass), so
+    /// the variant is chosen as the presenter's camera is about to draw.</summary>
+    public void OnBeforeCameraPass(Camera camera)
+    {
+        if (ReferenceEquals(camera, Camera))
+        {
+            SelectVariant();
+        }
+    }
+
+    /// <summary>The grade's and the lens's variants go with their published values. Without a render pipeline to
+    /// tell it when its camera draws, the presenter keeps both in, which shows whatever is published.</summary>
+    private void SelectVariant()
+    {
+        bool hooked = _pipeline is not null;
+        Material.SetKeyword(GradeKeyword, !hooked || Shader.GetGlobalFloat(s_gradeActive) > 0.5f);
+        Material.SetKeyword(LensKeyword, !hooked || Shader.GetGlobalVector(s_lens).W > 0f);
+    }
 
     public void Dispose()
     {
@@ -91,6 +130,8 @@ public sealed class DivuvoWorldPresenter : IDisposable
         }
 
         _disposed = true;
+        _pipeline?.RemoveBeforeCameraPass(this);
+        _pipeline = null;
         Camera.Enabled = false;
         EngineObject.Destroy(_quadObject);
         EngineObject.Destroy(_cameraObject);

@@ -43,6 +43,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private readonly ShipyardShelf _shelf;
     private readonly Transform _parent;
     internal DivuvoUiAssetCatalog Catalog { get; }
+
+    /// <summary>The builders every control of the screen is made with.</summary>
+    internal ShipyardElements Elements { get; }
     private readonly Dictionary<string, double> _partMs = new(StringComparer.Ordinal);
     private readonly double _catalogMs;
     private GameObject? _root;
@@ -113,7 +116,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Catalog = DivuvoHudResources.LoadAssetCatalog();
         _catalogMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        Cards = new ShipyardCards(this, shelf, Catalog);
+        Elements = new ShipyardElements(Catalog);
+        Cards = new ShipyardCards(this, shelf);
         _making = Make().GetEnumerator();
         if (!inParts)
         {
@@ -630,7 +634,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Board.FitIfOutside();
     }
 
-    internal static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);
+    internal static void Cue(DivuvoUiCue cue) => ShipyardElements.Cue(cue);
 
     internal static bool RoughlyEqual(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);

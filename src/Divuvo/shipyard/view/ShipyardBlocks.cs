@@ -71,8 +71,8 @@ internal sealed class ShipyardBlocks
     {
         _ghostBar = Node("Ghost Bar", safe);
         _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk);
-        _gOk.Plate.Color = ShipyardChrome.GoGold;
-        _gOk.Icon!.Color = ShipyardChrome.GoInk;
+        _gOk.Plate.Color = ShipyardChrome.Accent;
+        _gOk.Icon!.Color = ShipyardChrome.AccentInk;
         _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip);
         _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo);
         float x = 0;

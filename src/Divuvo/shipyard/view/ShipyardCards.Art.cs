@@ -47,15 +47,9 @@ internal sealed partial class ShipyardCards
         _artBlock = Layer<RawImage>("Block", art, stretch: false);
         _artShapes = Layer<ShipyardShapesGraphic>("Shapes", art);
         _artChip = Node("Verdict", art);
-        Image plate = _artChip.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f));
-        plate.RaycastTarget = false;
-        RectTransform dot = Node("Dot", _artChip);
-        _artChipDot = dot.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(_artChipDot, ShipyardChrome.Ok);
-        _artChipDot.RaycastTarget = false;
-        _artChipText = _v.Chrome.Label("Text", _artChip, UiColor.White, 54);
-        _artChipText.Alignment = TextAlignment.Left;
+        Stretch(_v.Elements.PlateImage(_artChip, "Plate", new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f), ShipyardChrome.KeyRadius, raycast: false).RectTransform);
+        _artChipDot = _v.Elements.PlateImage(_artChip, "Dot", ShipyardChrome.Ok, ShipyardChrome.KeyRadius, raycast: false);
+        _artChipText = _v.Elements.Label(_artChip, bold: true, 54, UiColor.White, TextAlignment.Left);
         _artChip.GameObject.SetActive(false);
     }
 

@@ -25,7 +25,6 @@ internal sealed partial class ShipyardCards
 {
     private readonly DivuvoShipyardView _v;
     private readonly ShipyardShelf _shelf;
-    private readonly DivuvoUiAssetCatalog _catalog;
 
     /// <summary>The tutorial's pages in order; the number of entries is the page count.</summary>
     public static readonly string[] TutorialKinds = ["yard", "kit", "drop", "parts", "sea"];
@@ -34,24 +33,26 @@ internal sealed partial class ShipyardCards
     private static readonly UiColor GlassLine = new(1, 1, 1, 0.16f);
     private static readonly UiColor Select = new(0f, 0.86f, 0.94f, 1f);
 
+    /// <summary>The corners of the tutorial card and the help panel.</summary>
+    private const float CardRadius = 30;
+
     private readonly List<Image> _tutDots = [];
-    private readonly List<(RectTransform Rt, TextLabel Text, string Key)> _helpSamples = [];
+    private readonly List<(ShipyardPill Pill, string Key)> _helpSamples = [];
     private RectTransform? _cardsRoot, _tut, _card, _art, _helpRoot, _helpPanel, _tutSkip;
-    private RawImage? _chevLeft, _chevRight;
+    private Image? _chevLeft, _chevRight;
     private Image? _chevLeftDisc, _chevRightDisc;
     private TextLabel? _tutStep, _tutTitle, _tutText, _tutSkipText;
     private TextLabel? _helpTitle, _helpGestures, _helpHints, _helpSamplesTitle;
-    private (RectTransform Rt, TextLabel Text) _helpTutorial, _helpHand, _helpShelf, _helpOk;
+    private ShipyardPill _helpTutorial, _helpHand, _helpShelf, _helpOk;
     private bool _tutorialSeen;
     private int _tutPage;
     private double _tutT0;
     private double _tutorialOpenMs = -1;
 
-    internal ShipyardCards(DivuvoShipyardView view, ShipyardShelf shelf, DivuvoUiAssetCatalog catalog)
+    internal ShipyardCards(DivuvoShipyardView view, ShipyardShelf shelf)
     {
         _v = view;
         _shelf = shelf;
-        _catalog = catalog;
     }
 
     internal bool BoardHelpOpen => _helpRoot is { } h && h.GameObject.ActiveSelf;
@@ -92,14 +93,13 @@ internal sealed partial class ShipyardCards
 
     internal IReadOnlyList<RectTransform> HelpSettingPills => [_helpTutorial.Rt, _helpHand.Rt, _helpShelf.Rt];
 
-    internal IReadOnlyList<RectTransform> HelpSamplePills => _helpSamples.ConvertAll(s => s.Rt);
+    internal IReadOnlyList<RectTransform> HelpSamplePills => _helpSamples.ConvertAll(s => s.Pill.Rt);
 
     /// <summary>How long the first opening of the tutorial took (its pictures painted), in ms; −1 before.</summary>
     public double TutorialFirstOpenMs => _tutorialOpenMs;
 
     internal IEnumerable<string> BuildCards(RectTransform root)
     {
-        FontAsset regular = _catalog.GetFontAsset(bold: false);
         _cardsRoot = Node("Cards", root);
         Stretch(_cardsRoot);
         _tut = Node("Tutorial", _cardsRoot);
@@ -118,43 +118,30 @@ internal sealed partial class ShipyardCards
         (_chevRight, _chevRightDisc) = Chevron("Right", "chev-r");
 
         _card = Node("Card", _tut);
-        Image plate = _card.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, CardBack);
-        plate.RaycastTarget = false;
+        Stretch(_v.Elements.PlateImage(_card, "Plate", CardBack, CardRadius, raycast: false).RectTransform);
         _art = Node("Art", _card);
         _art.GameObject.AddComponent<RectMask>();
         BuildArt(_art);
-        _tutStep = _v.Chrome.Label("Step", _card, Select, 31.5f);
-        _tutStep.Alignment = TextAlignment.Left;
-        _tutTitle = _v.Chrome.Label("Title", _card, UiColor.White, 51);
-        _tutTitle.Alignment = TextAlignment.Left;
-        _tutText = _v.Chrome.Label("Text", _card, ShipyardChrome.Fg, 42);
-        _tutText.Font = regular;
-        _tutText.Alignment = TextAlignment.TopLeft;
+        _tutStep = _v.Elements.Label(_card, bold: true, 31.5f, Select, TextAlignment.Left);
+        _tutTitle = _v.Elements.Label(_card, bold: true, 51, UiColor.White, TextAlignment.Left);
+        _tutText = _v.Elements.Label(_card, bold: false, 42, ShipyardChrome.Fg, TextAlignment.TopLeft);
         _tutText.EnableWordWrapping = true;
         _tutText.FontSizeMin = 30;
         for (int i = 0; i < TutorialKinds.Length; i++)
         {
-            RectTransform dot = Node("Dot " + i.ToString(CultureInfo.InvariantCulture), _card);
-            Image d = dot.GameObject.AddComponent<Image>();
-            _v.Chrome.Sliced(d, new UiColor(1, 1, 1, 0.25f));
-            d.RaycastTarget = false;
-            _tutDots.Add(d);
+            _tutDots.Add(_v.Elements.PlateImage(_card, "Dot " + i.ToString(CultureInfo.InvariantCulture), new UiColor(1, 1, 1, 0.25f), 10, raycast: false));
         }
 
         _tutSkip = Node("Skip", _card);
         Image hit = _tutSkip.GameObject.AddComponent<Image>();
         hit.Color = new UiColor(1, 1, 1, 0);
         hit.RaycastTarget = true;
-        var skip = _tutSkip.GameObject.AddComponent<ShipyardPress>();
-        skip.TargetGraphic = hit;
-        skip.Pressed = () =>
+        ShipyardElements.Press(_tutSkip.GameObject, hit, () =>
         {
             Cue(DivuvoUiCue.Tap);
             CloseTutorial();
-        };
-        _tutSkipText = _v.Chrome.Label("Text", _tutSkip, ShipyardChrome.Dim, 37.5f);
-        _tutSkipText.Alignment = TextAlignment.Right;
+        }, -1, expand: true);
+        _tutSkipText = _v.Elements.Label(_tutSkip, bold: true, 37.5f, ShipyardChrome.Dim, TextAlignment.Right);
         Stretch(_tutSkipText.RectTransform);
         _tut.GameObject.SetActive(false);
         yield return "cards";
@@ -166,15 +153,11 @@ internal sealed partial class ShipyardCards
         dim.RaycastTarget = true;
         _helpRoot.GameObject.AddComponent<ShipyardSwipe>().Tap = CloseHelp;
         _helpPanel = Node("Panel", _helpRoot);
-        Image panel = _helpPanel.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(panel, new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f));
-        panel.RaycastTarget = true;
-        _helpTitle = _v.Chrome.Label("Title", _helpPanel, UiColor.White, 45);
-        _helpTitle.Alignment = TextAlignment.TopLeft;
-        _helpGestures = Paragraph("Gestures", regular);
-        _helpHints = Paragraph("Hints", regular);
-        _helpSamplesTitle = _v.Chrome.Label("Samples Title", _helpPanel, ShipyardChrome.Dim, 33);
-        _helpSamplesTitle.Alignment = TextAlignment.Left;
+        Stretch(_v.Elements.PlateImage(_helpPanel, "Plate", new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f), CardRadius, raycast: true).RectTransform);
+        _helpTitle = _v.Elements.Label(_helpPanel, bold: true, 45, UiColor.White, TextAlignment.TopLeft);
+        _helpGestures = Paragraph("Gestures");
+        _helpHints = Paragraph("Hints");
+        _helpSamplesTitle = _v.Elements.Label(_helpPanel, bold: true, 33, ShipyardChrome.Dim, TextAlignment.Left);
         yield return "cards";
 
         _helpTutorial = Pill("Tutorial", true, () =>
@@ -203,58 +186,44 @@ internal sealed partial class ShipyardCards
         for (int i = 0; i < Samples.Length; i++)
         {
             int n = i;
-            (RectTransform rt, TextLabel text) = Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => _v.LoadSample(n));
-            _helpSamples.Add((rt, text, Samples[i].Key));
+            _helpSamples.Add((Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => _v.LoadSample(n)), Samples[i].Key));
         }
 
         _helpRoot.GameObject.SetActive(false);
         yield return "cards";
     }
 
-    private TextLabel Paragraph(string name, FontAsset regular)
+    private TextLabel Paragraph(string name)
     {
-        TextLabel label = _v.Chrome.Label(name, _helpPanel!, ShipyardChrome.Fg, 39);
-        label.Font = regular;
-        label.Alignment = TextAlignment.TopLeft;
+        TextLabel label = _v.Elements.Label(_helpPanel!, bold: false, 39, ShipyardChrome.Fg, TextAlignment.TopLeft);
+        label.GameObject.Name = name;
         label.EnableWordWrapping = true;
         label.EnableAutoSizing = false;
         label.Overflow = TextOverflow.Overflow;
         return label;
     }
 
-    /// <summary>A rounded key with a word on the help panel: primary in the select blue, secondary in glass.</summary>
-    private (RectTransform Rt, TextLabel Text) Pill(string name, bool primary, Action pressed)
+    /// <summary>A pill of the help panel, named for what it does. It fires when the finger lifts: the card it opens
+    /// must not take the rest of the same touch.</summary>
+    private ShipyardPill Pill(string name, bool primary, Action pressed)
     {
-        RectTransform rt = Node("Pill " + name, _helpPanel!);
-        Image plate = rt.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, primary ? ShipyardChrome.On : new UiColor(1, 1, 1, 0.1f));
-        var press = rt.GameObject.AddComponent<ShipyardPress>();
-        press.TargetGraphic = plate;
-        press.TapOnUp = true;
-        press.Pressed = () =>
+        ShipyardPill pill = _v.Elements.Pill(_helpPanel!, primary, () =>
         {
             Cue(DivuvoUiCue.Tap);
             pressed();
-        };
-        TextLabel text = _v.Chrome.Label("Text", rt, UiColor.White, 36);
-        Stretch(text.RectTransform);
-        return (rt, text);
+        });
+        pill.Rt.GameObject.Name = "Pill " + name;
+        pill.Rt.GameObject.GetComponent<ShipyardPress>()!.TapOnUp = true;
+        return pill;
     }
 
-    /// <summary>A page arrow: a faint disc with the chevron icon, drawn on the veil and never hit itself.</summary>
-    private (RawImage Icon, Image Disc) Chevron(string name, string icon)
+    /// <summary>A page arrow, named for its side: the disc, and its chevron whose brightness says whether the page
+    /// can turn that way.</summary>
+    private (Image Icon, Image Disc) Chevron(string name, string icon)
     {
-        RectTransform rt = Node("Chevron " + name, _tut!);
-        Image disc = rt.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(disc, new UiColor(1, 1, 1, 0.1f));
-        disc.RaycastTarget = false;
-        RectTransform irt = Node("Icon", rt);
-        Place(irt, 36, 36, 84, 84);
-        RawImage glyph = irt.GameObject.AddComponent<RawImage>();
-        glyph.RaycastTarget = false;
-        glyph.Texture = _v.Chrome.Icon(icon);
-        glyph.Color = UiColor.White;
-        return (glyph, disc);
+        Image disc = _v.Elements.Chevron(_tut!, icon);
+        disc.GameObject.Name = "Chevron " + name;
+        return (disc.RectTransform.Find("Icon")!.GameObject.GetComponent<Image>()!, disc);
     }
 
     /// <summary>The help key of the top bar: closes the help when it is open, else opens it.</summary>
@@ -374,9 +343,9 @@ internal sealed partial class ShipyardCards
         _helpHand.Text.Text = T(_v.Lefty ? "shipyard_left_handed" : "shipyard_right_handed");
         _helpShelf.Text.Text = string.Format(CultureInfo.InvariantCulture, T("shipyard_shelf_place"), T(_shelf.InRow ? "shipyard_shelf_row" : "shipyard_shelf_apart"));
         _helpOk.Text.Text = T("shipyard_got_it");
-        foreach ((RectTransform _, TextLabel text, string key) in _helpSamples)
+        foreach ((ShipyardPill sample, string key) in _helpSamples)
         {
-            text.Text = T(key);
+            sample.Text.Text = T(key);
         }
 
         if (BoardHelpOpen)
@@ -385,9 +354,7 @@ internal sealed partial class ShipyardCards
         }
     }
 
-    private float TextHeight(TextLabel label, float width) => label.GetPreferredValues(label.Text, width, float.PositiveInfinity).Y;
-
-    private float PillWidth((RectTransform Rt, TextLabel Text) pill) => ShipyardChrome.Measure(pill.Text, pill.Text.Text) + 90;
+    private static float TextHeight(TextLabel label, float width) => ShipyardElements.TextHeight(label, label.Text, width);
 
     private void LayoutHelp()
     {
@@ -399,11 +366,11 @@ internal sealed partial class ShipyardCards
         UiRect canvas = _v.Root.Rect;
         float tw = ShipyardCardsLayout.PanelWidth(canvas.Width) - 108;
         float h1 = TextHeight(_helpTitle!, tw), h2 = TextHeight(_helpGestures!, tw), h3 = TextHeight(_helpHints!, tw);
-        (RectTransform Rt, TextLabel Text)[] setting = [_helpTutorial, _helpHand, _helpShelf];
+        ShipyardPill[] setting = [_helpTutorial, _helpHand, _helpShelf];
         Span<float> widths = stackalloc float[setting.Length];
         for (int i = 0; i < setting.Length; i++)
         {
-            widths[i] = PillWidth(setting[i]);
+            widths[i] = ShipyardElements.PillWidth(setting[i]);
         }
 
         Span<(float X, int Row)> placed = stackalloc (float, int)[setting.Length];
@@ -426,7 +393,7 @@ internal sealed partial class ShipyardCards
         Span<float> sampleWidths = stackalloc float[_helpSamples.Count];
         for (int i = 0; i < _helpSamples.Count; i++)
         {
-            sampleWidths[i] = PillWidth((_helpSamples[i].Rt, _helpSamples[i].Text));
+            sampleWidths[i] = ShipyardElements.PillWidth(_helpSamples[i].Pill);
         }
 
         Span<(float X, int Row)> samples = stackalloc (float, int)[_helpSamples.Count];
@@ -434,11 +401,11 @@ internal sealed partial class ShipyardCards
         float line = t - 141 - 58;
         for (int i = 0; i < _helpSamples.Count; i++)
         {
-            Place(_helpSamples[i].Rt, samples[i].X, line - samples[i].Row * ShipyardCardsLayout.PillRow - ShipyardCardsLayout.PillH, sampleWidths[i], ShipyardCardsLayout.PillH);
+            Place(_helpSamples[i].Pill.Rt, samples[i].X, line - samples[i].Row * ShipyardCardsLayout.PillRow - ShipyardCardsLayout.PillH, sampleWidths[i], ShipyardCardsLayout.PillH);
         }
 
-        float ok = PillWidth(_helpOk);
-        Place(_helpOk.Rt, p - 54 - ok, 54, ok, ShipyardCardsLayout.PillH);
+        ShipyardElements.LayoutPill(_helpOk, 0, 54, out float ok);
+        Place(_helpOk.Rt, p - 54 - ok, 54, ok, ShipyardElements.PillH);
         _cardsLaidFor = new Vector2(canvas.Width, canvas.Height);
     }
 

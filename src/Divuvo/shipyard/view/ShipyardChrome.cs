@@ -54,8 +54,8 @@ internal sealed partial class ShipyardChrome
     internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
     internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
     internal static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
-    internal static readonly UiColor GoGold = new(1f, 0.77f, 0.17f, 1f);
-    internal static readonly UiColor GoInk = new(0.16f, 0.09f, 0f, 1f);
+    internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
+    internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
     internal static readonly UiColor Ok = new(0.24f, 0.74f, 0.40f, 1f);
     private static readonly UiColor Warn = new(0.95f, 0.62f, 0.12f, 1f);
     internal static readonly UiColor Bad = new(0.86f, 0.26f, 0.22f, 1f);
@@ -71,8 +71,10 @@ internal sealed partial class ShipyardChrome
     private readonly List<ShipyardTile> _sizeTiles = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
     private readonly List<ShipyardTile> _rowShown = [];
-    private UiSprite? _plateSprite;
-    private FontAsset? _bold;
+    private bool _chromeMade;
+
+    /// <summary>The corners of the keys, tiles and chips.</summary>
+    internal const float KeyRadius = 30;
     private ShipyardChromeKey? _help, _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go, _pbFlip, _pbRemove;
     private RectTransform? _chip;
     internal RectTransform? _row;
@@ -111,7 +113,7 @@ internal sealed partial class ShipyardChrome
     internal int PicturesLeft => _lazyPictures.Count;
 
     /// <summary>The chrome's font and plates are loaded: cards can be made.</summary>
-    internal bool ChromeMade => _bold is not null;
+    internal bool ChromeMade => _chromeMade;
 
     internal RectTransform? Chip => _chip;
 
@@ -141,8 +143,7 @@ internal sealed partial class ShipyardChrome
 
     internal IEnumerable<string> BuildChrome(RectTransform safe)
     {
-        _plateSprite = _v.Catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
-        _bold = _v.Catalog.GetFontAsset(bold: true);
+        _chromeMade = true;
         yield return "chrome";
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
@@ -160,18 +161,15 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _chip = Node("Status Chip", safe);
-        Image chipPlate = _chip.GameObject.AddComponent<Image>();
-        Sliced(chipPlate, Glass);
-        RectTransform disc = Node("Disc", _chip);
+        Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
+        RectTransform disc = _chipDisc.RectTransform;
         Place(disc, 24, 27, 78, 78);
-        _chipDisc = disc.GameObject.AddComponent<Image>();
-        _chipDisc.RaycastTarget = false;
-        Sliced(_chipDisc, Ok);
         RectTransform icon = Node("Icon", disc);
         Place(icon, 12, 12, 54, 54);
         _chipIcon = icon.GameObject.AddComponent<RawImage>();
         _chipIcon.RaycastTarget = false;
-        _chipTitle = Label("Title", _chip, Fg, 40);
+        _chipTitle = Label(_chip, Fg, 40);
         yield return "chrome";
 
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
@@ -189,9 +187,9 @@ internal sealed partial class ShipyardChrome
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
         _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch);
-        _go.Plate.Color = GoGold;
-        _go.Caption!.Color = GoInk;
-        _go.Icon!.Color = GoInk;
+        _go.Plate.Color = Accent;
+        _go.Caption!.Color = AccentInk;
+        _go.Icon!.Color = AccentInk;
         yield return "chrome";
 
         // The row scrolls sideways when its tiles are wider than the room between redo and Go (the wheel over it,
@@ -272,10 +270,8 @@ internal sealed partial class ShipyardChrome
         _partBar.GameObject.SetActive(false);
 
         _toast = Node("Toast", safe);
-        Image toastPlate = _toast.GameObject.AddComponent<Image>();
-        Sliced(toastPlate, new UiColor(0.05f, 0.08f, 0.12f, 0.92f));
-        toastPlate.RaycastTarget = false;
-        _toastText = Label("Text", _toast, Fg, 38);
+        Stretch(_v.Elements.PlateImage(_toast, "Plate", new UiColor(0.05f, 0.08f, 0.12f, 0.92f), 30, raycast: false).RectTransform);
+        _toastText = Label(_toast, Fg, 38);
         _toastText.EnableAutoSizing = true;
         _toast.GameObject.SetActive(false);
         yield return "chrome";
@@ -315,15 +311,13 @@ internal sealed partial class ShipyardChrome
     internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed)
     {
         RectTransform rt = Node(name, parent);
-        Image plate = rt.GameObject.AddComponent<Image>();
-        Sliced(plate, Glass);
-        var press = rt.GameObject.AddComponent<ShipyardPress>();
-        press.TargetGraphic = plate;
-        press.Pressed = () =>
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Stretch(plate.RectTransform);
+        ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
-            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+            Cue(DivuvoUiCue.Tap);
             pressed();
-        };
+        }, -1, expand: true);
         RawImage? icon = null;
         if (iconId is not null)
         {
@@ -334,23 +328,22 @@ internal sealed partial class ShipyardChrome
             icon.Color = Fg;
         }
 
-        TextLabel? caption = captionKey is null ? null : Label("Caption", rt, Fg, 30);
+        TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
         return new ShipyardChromeKey { Rt = rt, Plate = plate, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
     internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
     {
         RectTransform rt = Node("Tile " + key, parent);
-        Image plate = rt.GameObject.AddComponent<Image>();
-        Sliced(plate, Glass);
-        var press = rt.GameObject.AddComponent<ShipyardPress>();
-        press.TargetGraphic = plate;
-        press.Pressed = pressed;
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Stretch(plate.RectTransform);
+        // The tiles lie side by side in a row that scrolls: a touch area grown past one would take its neighbour's taps.
+        ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, pressed, -1, expand: false);
         RectTransform prt = Node("Picture", rt);
         var pic = prt.GameObject.AddComponent<RawImage>();
         pic.RaycastTarget = false;
         pic.Color = new UiColor(1, 1, 1, 0);
-        TextLabel? label = name is null ? null : Label("Name", rt, Fg, 26);
+        TextLabel? label = name is null ? null : Label(rt, Fg, 26);
         if (label is not null)
         {
             label.Text = name!;
@@ -362,32 +355,8 @@ internal sealed partial class ShipyardChrome
         return tile;
     }
 
-    internal TextLabel Label(string name, RectTransform parent, UiColor colour, float size)
-    {
-        RectTransform rt = Node(name, parent);
-        var text = rt.GameObject.AddComponent<TextLabel>();
-        text.RaycastTarget = false;
-        text.RichText = false;
-        text.Font = _bold!;
-        text.Color = colour;
-        // Longer words of other languages shrink to 70 % before they are cut with an ellipsis.
-        text.FontSize = size;
-        text.FontSizeMax = size;
-        text.FontSizeMin = 0.7f * size;
-        text.EnableAutoSizing = true;
-        text.Alignment = TextAlignment.Center;
-        text.EnableWordWrapping = false;
-        text.Overflow = TextOverflow.Ellipsis;
-        return text;
-    }
-
-    internal void Sliced(Image image, UiColor colour)
-    {
-        image.Sprite = _plateSprite;
-        image.Type = ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = DivuvoPauseSkin.SliceMultiplier;
-        image.Color = colour;
-    }
+    /// <summary>The chrome's words: bold and centred.</summary>
+    internal TextLabel Label(RectTransform parent, UiColor colour, float size) => _v.Elements.Label(parent, bold: true, size, colour, TextAlignment.Center);
 
     /// <summary>An icon of the yard's icon set as a texture, made once per id.</summary>
     internal UiTexture Icon(string id)

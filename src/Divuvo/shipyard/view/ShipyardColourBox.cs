@@ -45,8 +45,7 @@ internal sealed class ShipyardColourBox
     internal void BuildColourBox(RectTransform safe)
     {
         _cpop = Node("Colour Box", safe);
-        Image plate = _cpop.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, ShipyardChrome.Glass);
+        Stretch(_v.Elements.PlateImage(_cpop, "Plate", ShipyardChrome.Glass, 48, raycast: true).RectTransform);
         AddSwatch(0);
         foreach (uint paint in ShipyardWork.Paints)
         {

@@ -35,6 +35,9 @@ internal sealed class ShipyardRentCard
 
     private static readonly UiColor Gold = new(1f, 0.82f, 0.12f, 1f);
     private static readonly UiColor WindowFill = new(0.09f, 0.12f, 0.17f, 0.98f);
+
+    /// <summary>The corners of the card and its key, the HUD's window corner.</summary>
+    private const float WindowRadius = 15.148592f;
     private static Dictionary<string, DivuvoShipCatalogEntry>? _fleetById;
 
     private readonly Dictionary<string, UiTexture?> _fleetPictures = new(StringComparer.Ordinal);
@@ -147,9 +150,7 @@ internal sealed class ShipyardRentCard
     {
         RectTransform badge = RectTransform.Create("Rent Badge", tile.Rt);
         Corner(badge, 44);
-        Image plate = badge.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, Gold);
-        plate.RaycastTarget = false;
+        Stretch(_v.Elements.PlateImage(badge, "Plate", Gold, 22, raycast: false).RectTransform);
         RectTransform irt = Node("Icon", badge);
         var glyph = irt.GameObject.AddComponent<RawImage>();
         glyph.RaycastTarget = false;
@@ -276,9 +277,7 @@ internal sealed class ShipyardRentCard
         };
 
         _rentCard = Node("Rent Card", _modal);
-        Image plate = _rentCard.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(plate, WindowFill);
-        plate.RaycastTarget = true;
+        Stretch(_v.Elements.PlateImage(_rentCard, "Plate", WindowFill, WindowRadius, raycast: true).RectTransform);
         RectTransform accent = Node("Skin Accent", _rentCard);
         accent.AnchorMin = new Vector2(0, 1);
         accent.AnchorMax = Vector2.One;
@@ -292,25 +291,20 @@ internal sealed class ShipyardRentCard
         RectTransform prt = Node("Picture", _rentCard);
         _rentPicture = prt.GameObject.AddComponent<RawImage>();
         _rentPicture.RaycastTarget = false;
-        _rentTitle = _v.Chrome.Label("Title", _rentCard, UiColor.White, 54);
-        _rentTitle.Alignment = TextAlignment.Left;
-        _rentLine = _v.Chrome.Label("Line", _rentCard, ShipyardChrome.Fg, 39);
-        _rentLine.Alignment = TextAlignment.TopLeft;
+        _rentTitle = _v.Elements.Label(_rentCard, bold: true, 54, UiColor.White, TextAlignment.Left);
+        _rentLine = _v.Elements.Label(_rentCard, bold: true, 39, ShipyardChrome.Fg, TextAlignment.TopLeft);
         _rentLine.EnableWordWrapping = true;
         _rentLine.EnableAutoSizing = false;
         _rentLine.Overflow = TextOverflow.Overflow;
 
         RectTransform button = Node("Rent", _rentCard);
-        _rentButtonPlate = button.GameObject.AddComponent<Image>();
-        _v.Chrome.Sliced(_rentButtonPlate, DivuvoHudSkin.Yellow);
-        _rentPress = button.GameObject.AddComponent<ShipyardPress>();
-        _rentPress.TargetGraphic = _rentButtonPlate;
-        _rentPress.Pressed = RentVideo;
+        _rentButtonPlate = _v.Elements.PlateImage(button, "Plate", DivuvoHudSkin.Yellow, WindowRadius, raycast: true);
+        Stretch(_rentButtonPlate.RectTransform);
+        _rentPress = ShipyardElements.Press(button.GameObject, _rentButtonPlate, RentVideo, -1, expand: true);
         RectTransform irt = Node("Icon", button);
         _rentPlay = irt.GameObject.AddComponent<RawImage>();
         _rentPlay.RaycastTarget = false;
-        _rentLabel = _v.Chrome.Label("Label", button, DivuvoHudSkin.Ink, 37.5f);
-        _rentLabel.Alignment = TextAlignment.Left;
+        _rentLabel = _v.Elements.Label(button, bold: true, 37.5f, DivuvoHudSkin.Ink, TextAlignment.Left);
 
         _rentClose = _v.Chrome.MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
         _rentClose.Plate.Color = new UiColor(0, 0, 0, 0);

@@ -40,6 +40,10 @@ internal sealed class DivuvoAttachedBombs
         _logToken = logToken;
     }
 
+    /// <summary>A player's press on a device is read and answered against the ship on screen: a simulation batch still
+    /// running on the worker is finished first, as for a detonate key.</summary>
+    public void FinishDevicePressBatch() => _finishBatch();
+
     /// <summary>Remote-triggered bombs waiting on the ship, from the last attachment table read.</summary>
     public uint RemoteBombsAlive => _remoteBombsAlive;
 

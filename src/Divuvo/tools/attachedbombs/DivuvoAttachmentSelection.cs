@@ -109,7 +109,7 @@ internal sealed class DivuvoAttachmentSelection
         }
         try
         {
-            if (_host.Input is { } input)
+            if (_world.Input is { } input)
             {
                 RefreshAttachmentContext(input.SelectedToolDefinition.Selection);
             }
@@ -148,7 +148,7 @@ internal sealed class DivuvoAttachmentSelection
         {
             return false;
         }
-        _host.FinishDevicePressBatch();
+        _bombs.FinishDevicePressBatch();
         native.RefreshAttachments();
         int best = -1;
         float bestDistance = AttachmentPickReach;
@@ -185,7 +185,7 @@ internal sealed class DivuvoAttachmentSelection
     /// snapshot that carries the power, so a read kept past its snapshot would show the old power for good.</summary>
     internal bool RefreshAttachmentConfiguration()
     {
-        if (!_attachmentSelectionHasTarget || _host.Session is not { } native || _host.Snapshot is not { } view)
+        if (!_attachmentSelectionHasTarget || _host.Session is not { } native || _world.Snapshot is not { } view)
         {
             return false;
         }
@@ -225,7 +225,7 @@ internal sealed class DivuvoAttachmentSelection
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value)
     {
         var handle = new AttachmentHandle { SessionId = sessionId, Slot = slot, Generation = generation };
-        _host.FinishDevicePressBatch();
+        _bombs.FinishDevicePressBatch();
         if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(handle, _selectedAttachment.Handle) || !float.IsFinite(value)
             || _host.Session is not { } native || !RefreshAttachmentConfiguration())
         {
@@ -236,7 +236,7 @@ internal sealed class DivuvoAttachmentSelection
         {
             return StageRuntimeAttachmentPower(handle, power);
         }
-        bool set = _host.Commands.TryConfigureAttachmentBlastForce(handle, power);
+        bool set = _world.Commands.TryConfigureAttachmentBlastForce(handle, power);
         InvalidateAttachmentConfiguration();
         RefreshAttachmentConfigurationControls();
         return set;
@@ -299,19 +299,19 @@ internal sealed class DivuvoAttachmentSelection
                 return false;
             }
             _bombs.RefreshCounts();
-            _attachmentSelectionEnabled = _host.Input is { } input && DivuvoAttachedBombs.IsAttachmentTool(input.SelectedTool) && _bombs.DeviceCount > 0;
+            _attachmentSelectionEnabled = _world.Input is { } input && DivuvoAttachedBombs.IsAttachmentTool(input.SelectedTool) && _bombs.DeviceCount > 0;
             return false;
         }
         if (_host.Session is not { } native)
         {
             return false;
         }
-        _host.FinishDevicePressBatch();
+        _bombs.FinishDevicePressBatch();
         if (native.RuntimeTransportEnabled)
         {
             return StageRuntimeAttachmentRemove(_selectedAttachment);
         }
-        bool removed = _host.Commands.TryRemoveAttachment(_selectedAttachment.Handle);
+        bool removed = _world.Commands.TryRemoveAttachment(_selectedAttachment.Handle);
         if (removed)
         {
             Log.Info("DIVUVO_ATTACHMENT_REMOVED slot=" + _selectedAttachment.Handle.Slot);

@@ -11,18 +11,8 @@ namespace Divuvo.Tools.AttachedBombs;
 /// The host answers each member in one line.</summary>
 internal interface IDivuvoAttachmentSelectionHost
 {
-    DivuvoWorldToolInput? Input { get; }
-
     /// <summary>The running session's attachment table, or null without the library's session.</summary>
     IDivuvoAttachedBombSession? Session { get; }
-
-    /// <summary>The frame's snapshot of the library's session (null without one).</summary>
-    IDivuvoSnapshotView? Snapshot { get; }
-
-    IDivuvoCommandPort Commands { get; }
-
-    /// <summary>Ends a batch still running so a device press answers against the ship on screen.</summary>
-    void FinishDevicePressBatch();
 
     /// <summary>A power of the picked device is on its way through the owned runtime's world queue.</summary>
     bool RuntimePowerInFlight { get; }

@@ -19,15 +19,20 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     private readonly DivuvoFallingLoadWatchers _watchers;
     private readonly Action<int> _noteKindSent;
     private readonly Action _clearKindsSent;
+    private readonly Func<WaitingLoadTap, bool, DivuvoLoadStaging>? _stageLoad;
 
     /// <param name="noteKindSent">The analytics count the loads sent of each kind (0 crate, 1 anvil, 2 safe).</param>
     /// <param name="clearKindsSent">A new session starts that count again.</param>
-    public DivuvoFallingLoadsTool(IDivuvoToolWorld world, DivuvoFallingLoadWatchers watchers, Action<int> noteKindSent, Action clearKindsSent)
+    /// <param name="stageLoad">Hands a load to the world (whether it may wait behind others): under the owned runtime
+    /// the world takes it in turn and it falls once taken (<see cref="Release"/>); otherwise it falls at once.</param>
+    public DivuvoFallingLoadsTool(IDivuvoToolWorld world, DivuvoFallingLoadWatchers watchers, Action<int> noteKindSent, Action clearKindsSent,
+        Func<WaitingLoadTap, bool, DivuvoLoadStaging>? stageLoad = null)
     {
         _world = world;
         _watchers = watchers;
         _noteKindSent = noteKindSent;
         _clearKindsSent = clearKindsSent;
+        _stageLoad = stageLoad;
     }
 
     /// <summary>One load: where it is, how it moves, what it is.</summary>
@@ -66,8 +71,17 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     private readonly DivuvoToolEffects<DivuvoFallingLoadVfx> _effects = new("Furniture");
     private float _seed = 0.71f;
 
+    /// <summary>Seconds the loads have been stepped this session; a parcel taken late has fallen on since it was let go.</summary>
+    private double _clock;
+
+    /// <summary>Taps taken (dropped, staged or waiting): the kinds go round in the order of the taps.</summary>
+    private int _kindTurn;
+
+    /// <summary>Parcels the world took that found every load slot in use, and old loads that gave way to a new one.</summary>
+    private int _takenWithoutSlot, _givenWay;
+
     /// <summary>Loads sent, landings, splashes and crush dents (for tests and reports).</summary>
-    internal string Report => $"sent:{_commandsAccepted} landed:{_landings} dents:{_crushDents} splashes:{_splashes}";
+    internal string Report => $"sent:{_commandsAccepted} landed:{_landings} dents:{_crushDents} splashes:{_splashes} no_slot:{_takenWithoutSlot} gave_way:{_givenWay}";
 
     /// <summary>A fault of one of the loads' hooks: they stay off until the next session.</summary>
     public void Faulted() => _effects.Off();
@@ -95,8 +109,8 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         return _vfx;
     }
 
-    /// <summary>Drops a load from high above the world point under the tap; false when the world is not ready or
-    /// every load slot is taken.</summary>
+    /// <summary>Drops a load from high above the world point under the tap; false when the world is not ready,
+    /// every load slot is taken or the tap is lost. Under the owned runtime the load falls once the world takes it.</summary>
     public bool DropAtScreen(Vector2 screen)
     {
         _watchers.NoteTap(screen);
@@ -105,13 +119,63 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
             return false;
         }
 
+        var load = new WaitingLoadTap { World = tap, Kind = _kindTurn % 3, Word = (uint)(_kindTurn % 3) + 1 };
+        switch (_stageLoad?.Invoke(load, true) ?? DivuvoLoadStaging.Direct)
+        {
+            case DivuvoLoadStaging.Direct:
+                bool dropped = DropAt(tap, load.Kind);
+                _kindTurn += dropped ? 1 : 0;
+                return dropped;
+            case DivuvoLoadStaging.Staged or DivuvoLoadStaging.Waiting:
+                _kindTurn++;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A load the world took falls now: from high above its tap, or a parcel from where it has fallen to since
+    /// it was let go. False when every load slot is in use.</summary>
+    public bool Release(in WaitingLoadTap load)
+    {
+        bool dropped;
+        if (load.Parcel)
+        {
+            float late = (float)Math.Clamp(_clock - load.LetGoAt, 0.0, 2.0);
+            float g = Gravity * _world.GravityShare;
+            Vector2 at = load.World + (load.Velocity * late) - new Vector2(0f, 0.5f * g * late * late);
+            dropped = DropParcelNow(at, load.Velocity - new Vector2(0f, g * late));
+        }
+        else
+        {
+            dropped = EnsureVfx() is not null && DropAt(load.World, load.Kind, makeRoom: true);
+        }
+
+        _takenWithoutSlot += dropped ? 0 : 1;
+        return dropped;
+    }
+
+    /// <param name="makeRoom">The world took the load already: when every slot is in use the oldest load gives way
+    /// (it came down long ago), so the load the player asked for last still falls.</param>
+    private bool DropAt(Vector2 tap, int kind, bool makeRoom = false)
+    {
         int slot = Array.FindIndex(_loads, l => !l.Live);
+        if (slot < 0 && makeRoom)
+        {
+            slot = 0;
+            for (int i = 1; i < _loads.Length; i++)
+            {
+                slot = _loads[i].Age > _loads[slot].Age ? i : slot;
+            }
+
+            _givenWay++;
+        }
+
         if (slot < 0)
         {
             return false;
         }
 
-        int kind = (_commandsAccepted) % 3;
         _seed = DivuvoExplosiveRules.NextSeed(_seed);
         float top = _world.View() is var v ? v.Y + v.W : tap.Y;
         float startY = MathF.Max(tap.Y + DropHeight, top + 4f);
@@ -127,8 +191,25 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     }
 
     /// <summary>A parcel let go at a world point with its carrier's velocity (the delivery helicopter's bay); false
-    /// when the world is not ready or every load slot is taken.</summary>
+    /// when the world is not ready or every load slot is taken, and under the owned runtime while the world is still
+    /// taking another load (the carrier keeps flying it and hands it over later).</summary>
     public bool DropFrom(Vector2 at, Vector2 velocity)
+    {
+        if (!_world.Ready || EnsureVfx() is null || (_stageLoad is not null && !Array.Exists(_loads, l => !l.Live)))
+        {
+            return false;
+        }
+
+        var parcel = new WaitingLoadTap { World = at, Velocity = velocity, Parcel = true, Kind = 1, Word = 4, LetGoAt = _clock };
+        return (_stageLoad?.Invoke(parcel, false) ?? DivuvoLoadStaging.Direct) switch
+        {
+            DivuvoLoadStaging.Direct => DropParcelNow(at, velocity),
+            DivuvoLoadStaging.Staged => true,
+            _ => false,
+        };
+    }
+
+    private bool DropParcelNow(Vector2 at, Vector2 velocity)
     {
         int slot = _world.Ready && EnsureVfx() is not null ? Array.FindIndex(_loads, l => !l.Live) : -1;
         if (slot < 0)
@@ -157,6 +238,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
 
         try
         {
+            _clock += seconds;
             float g = Gravity * _world.GravityShare;
             for (int i = 0; i < _loads.Length; i++)
             {

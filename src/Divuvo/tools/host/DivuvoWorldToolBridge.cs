@@ -1,3 +1,4 @@
+using Divuvo.Tools.WorldTool;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
@@ -25,7 +26,10 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     internal const float HapticGap = 0.125f;
 
     private readonly IDivuvoWorldToolBridgeHost _host;
+    private readonly Divuvo.World.IDivuvoWorldHost _world;
     private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoRuntimeStager _stager;
+    private readonly Func<Divuvo.Presentation.DivuvoWorldPresentation?> _presentation;
     private readonly Divuvo.Common.DivuvoEngineServices _engine;
     private readonly Divuvo.Presentation.Effects.DivuvoCameraShake _shake;
     // The session refused a tool command outright: the drain hears it will not take its pull either.
@@ -45,11 +49,17 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     // PERF: one delegate for the bridge's life, so aiming a bomb allocates nothing.
     private Func<float, float>? _seaHeightAt;
 
-    public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, IDivuvoHostStatus status, Divuvo.Common.DivuvoEngineServices engine,
+    /// <param name="stager">The owned runtime's world queue a destroy disc goes on.</param>
+    /// <param name="presentation">The world's picture (the ship's drawn points), null before one.</param>
+    public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, Divuvo.World.IDivuvoWorldHost world, IDivuvoHostStatus status,
+        IDivuvoRuntimeStager stager, Divuvo.Common.DivuvoEngineServices engine, Func<Divuvo.Presentation.DivuvoWorldPresentation?> presentation,
         Divuvo.Presentation.Effects.DivuvoCameraShake shake, Action drainRefused)
     {
         _host = host;
+        _world = world;
         _status = status;
+        _stager = stager;
+        _presentation = presentation;
         _engine = engine;
         _shake = shake;
         _drainRefused = drainRefused;
@@ -120,9 +130,16 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     public double RealTime => _engine.RealTime;
 
-    public IDivuvoSnapshotView? Snapshot => _host.Snapshot;
+    public IDivuvoSnapshotView? Snapshot => _world.Snapshot;
 
-    public ShaderRegistry? Shaders => Raylib.IsWindowReady() ? _host.WorldShaders : null;
+    /// <summary>The commands of the direct road.</summary>
+    public IDivuvoCommandPort Commands => _host.Commands;
+
+    /// <summary>The player's tool input of the running session (its camera, tools, gestures and router), or null
+    /// between sessions: the one read of it every feature that guides or borrows the player's hand shares.</summary>
+    public DivuvoWorldToolInput? Input => _host.Input;
+
+    public ShaderRegistry? Shaders => Raylib.IsWindowReady() ? _world.Shaders : null;
 
     public ResourceStore Resources => _engine.App.Resources;
 
@@ -135,7 +152,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     public Func<float, float> SeaHeightAt => _seaHeightAt ??= x => SeaY(x, out float y) ? y : 0f;
 
-    public float GravityShare => _host.GravityShare;
+    public float GravityShare => Divuvo.World.DivuvoWorldPhysics.GravityShare(_world.World);
 
     public ulong CompletedTick => _status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
@@ -203,7 +220,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         }
 
         MarkMembers(0, vertices, count, triangles, indexCount);
-        IDivuvoSnapshotView? snapshot = _host.Snapshot;
+        IDivuvoSnapshotView? snapshot = _world.Snapshot;
         if (snapshot is not null && snapshot.HasActiveSecondaryShip)
         {
             ShipInstanceInfo info = snapshot.ShipInstanceInfos[1];
@@ -315,9 +332,9 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     }
 
     public ShipRenderVertex[]? HullVertices(int ship) =>
-        ship == 0 ? (PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _host.Snapshot?.SecondaryShipRenderVertices;
+        ship == 0 ? (PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _world.Snapshot?.SecondaryShipRenderVertices;
 
-    public ReadOnlySpan<Vector3> DrawnHull => _host.DrawnPrimaryHull;
+    public ReadOnlySpan<Vector3> DrawnHull => _presentation() is { } world ? world.Ship.ShipVertices : default;
 
     public ReadOnlySpan<uint> HullTriangles =>
         PrimaryHull(out _, out _, out uint[] triangles, out int count) ? triangles.AsSpan(0, Math.Min(count, triangles.Length) / 3 * 3) : default;
@@ -410,7 +427,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     /// fixed to a ship as a sprite of its bomb's picture group, so the sprite stream tells where they lie.</summary>
     public bool BombLyingNear(Vector2 at)
     {
-        if (_host.Snapshot is not { } snapshot || snapshot.GenericTextureRenderSpecs is not { } specs)
+        if (_world.Snapshot is not { } snapshot || snapshot.GenericTextureRenderSpecs is not { } specs)
         {
             return false;
         }
@@ -543,8 +560,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
             return false;
         }
 
-        bool taken = DentOverride is { } answer ? answer(at, radius) : _host.Snapshot is not null
-            && (_host.RuntimeRoad ? _host.StageRuntimeDestroy(at.X, at.Y, radius) : _host.Commands.TryQueueDestroyAt(at.X, at.Y, radius));
+        bool taken = DentOverride is { } answer ? answer(at, radius) : _world.Snapshot is not null
+            && (_host.RuntimeRoad ? _stager.StageDestroy(at.X, at.Y, radius) : _host.Commands.TryQueueDestroyAt(at.X, at.Y, radius));
         if (taken)
         {
             _toolDents++;
@@ -609,7 +626,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     /// <summary>Starts a camera shake unless one began less than a second ago.</summary>
     public void CameraShake()
     {
-        if (_host.Snapshot is not { } snapshot)
+        if (_world.Snapshot is not { } snapshot)
         {
             return;
         }

@@ -10,25 +10,20 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Host;
 
-/// <summary>What the world-tool bridge reads of the host itself: the tool input with its camera, the drawn hull, the
-/// sea, the owned runtime's road and the looks of the frame (the game's state and the session come from the host's
-/// status). The host answers it, each member one line.</summary>
+/// <summary>What the world-tool bridge reads of the host itself: the tool input with its camera, the sea, the owned
+/// runtime's road and the looks of the frame (the game's state and the session come from the host's status, the
+/// snapshot, the world's gravity and shaders from the world port, the drawn hull from the world's picture and a
+/// destroy's staging from the runtime stager). The host answers it, each member one line.</summary>
 internal interface IDivuvoWorldToolBridgeHost
 {
     /// <summary>The player's tool input: the camera, the screen-to-world mapping, the player's tools and aim.</summary>
     DivuvoWorldToolInput? Input { get; }
-
-    /// <summary>The frame's snapshot of the library's session, or null without one.</summary>
-    IDivuvoSnapshotView? Snapshot { get; }
 
     /// <summary>The commands of the direct road.</summary>
     IDivuvoCommandPort Commands { get; }
 
     /// <summary>The owned runtime carries the world's commands.</summary>
     bool RuntimeRoad { get; }
-
-    /// <summary>The primary ship's points as its picture drew them this frame (empty before a picture).</summary>
-    ReadOnlySpan<Vector3> DrawnPrimaryHull { get; }
 
     /// <summary>The ocean surface height at x in the last snapshot.</summary>
     float SeaSurface(float x);
@@ -38,21 +33,14 @@ internal interface IDivuvoWorldToolBridgeHost
 
     bool EnqueueRuntimeTool(ToolCommand command);
 
-    bool StageRuntimeDestroy(float x, float y, float radius);
-
     /// <summary>A tool command the session took.</summary>
     void ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at);
 
     /// <summary>The sky the objects are lit by this frame; false without the library's session.</summary>
     bool TryPresentedSky(out SkyRenderState sky);
 
-    /// <summary>The world shaders (null before the world view made them).</summary>
-    ShaderRegistry? WorldShaders { get; }
-
     /// <summary>The graphics tier in force is low or the battery saver.</summary>
     bool LowGraphicsTier { get; }
-
-    float GravityShare { get; }
 
     /// <summary>The object the splash layers hang under.</summary>
     Transform SplashParent { get; }

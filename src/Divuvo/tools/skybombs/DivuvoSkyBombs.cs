@@ -19,12 +19,15 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
     private readonly DivuvoWorldToolBridge _world;
     private readonly DivuvoToolBlasts _blasts;
     private readonly IDivuvoSkyBombsHost _host;
+    private readonly Func<bool> _planeGame;
 
-    public DivuvoSkyBombs(DivuvoWorldToolBridge world, IDivuvoSkyBombsHost host)
+    /// <param name="planeGame">The plane game runs: the sky bombs stay out of it.</param>
+    public DivuvoSkyBombs(DivuvoWorldToolBridge world, IDivuvoSkyBombsHost host, Func<bool> planeGame)
     {
         _world = world;
         _blasts = world.Blasts;
         _host = host;
+        _planeGame = planeGame;
     }
 
     public DivuvoToolSelection Selection => DivuvoToolSelection.SkyBombs;
@@ -166,7 +169,7 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
     internal bool TrySkyPayloadTool(out ToolId tool)
     {
         tool = 0;
-        if (_host.Input is not { } input)
+        if (_world.Input is not { } input)
         {
             return false;
         }
@@ -186,7 +189,7 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
     private bool SkyGate(out ToolId tool)
     {
         tool = 0;
-        return SkyBombsOn && !_host.PlaneGame && !_blasts.Faulted && TrySkyPayloadTool(out tool) && _world.Ready;
+        return SkyBombsOn && !_planeGame() && !_blasts.Faulted && TrySkyPayloadTool(out tool) && _world.Ready;
     }
 
     private float SkyMoveThreshold() => MathF.Max(12f, 0.012f * _world.CameraPixelWidth());
@@ -277,7 +280,7 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
             return;
         }
 
-        if (_host.Input is { } input && input.ActiveGesture.GestureId != _skyTouch.Gesture)
+        if (_world.Input is { } input && input.ActiveGesture.GestureId != _skyTouch.Gesture)
         {
             SkyBombTouchCancel();
             return;

@@ -7,11 +7,6 @@ namespace Divuvo.Tools.SkyBombs;
 /// runs (no bombs there), and the hint that teaches them.</summary>
 internal interface IDivuvoSkyBombsHost
 {
-    /// <summary>The player's tool input: the tools the player has and the gesture in progress.</summary>
-    DivuvoWorldToolInput? Input { get; }
-
-    bool PlaneGame { get; }
-
     /// <summary>The sky bombs were picked into the hand or put down.</summary>
     void HintPicked(bool inHand);
 

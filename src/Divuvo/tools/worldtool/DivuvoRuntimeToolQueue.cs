@@ -58,6 +58,9 @@ public sealed class DivuvoRuntimeToolQueue
     {
         public Packet Packet;
         public bool ViewAdmitted;
+
+        /// <summary>The Cancel that lets go of a drag-held grip whose gestures have closed.</summary>
+        public bool GripRelease;
     }
 
     public struct Gesture
@@ -84,6 +87,7 @@ public sealed class DivuvoRuntimeToolQueue
         public ulong Sequence;
         public Packet Packet;
         public bool IsView;
+        public bool GripRelease;
     }
 
     public struct Observation
@@ -92,6 +96,9 @@ public sealed class DivuvoRuntimeToolQueue
         public bool IsView;
         public bool Closed;
         public bool Rejected;
+
+        /// <summary>The answer to a grip release (<see cref="EnqueueGripRelease"/>): it belongs to no gesture.</summary>
+        public bool GripRelease;
     }
 
     public int Count => _count;
@@ -310,8 +317,15 @@ public sealed class DivuvoRuntimeToolQueue
             return false;
         }
 
-        _entries[_count++] = new Entry { Packet = packet };
+        _entries[_count++] = new Entry { Packet = packet, GripRelease = true };
         return true;
+    }
+
+    /// <summary>The gesture is open here and its End or Cancel is staged or on its way: it can take no other.</summary>
+    public bool TerminalTaken(ulong gesture)
+    {
+        int slot = gesture == 0 ? -1 : FindGesture(gesture);
+        return slot >= 0 && !_gestures[slot].ReservedTerminal;
     }
 
     /// <summary>Admits from the head: the view first when the sample carries one, then the sample. Back-pressure
@@ -378,7 +392,7 @@ public sealed class DivuvoRuntimeToolQueue
                 }
             }
 
-            _receipts[_receiptCount++] = new PendingReceipt { Sequence = sequence, Packet = head.Packet };
+            _receipts[_receiptCount++] = new PendingReceipt { Sequence = sequence, Packet = head.Packet, GripRelease = head.GripRelease };
             RemoveEntryAt(0);
             AdmitWaiting();
         }
@@ -425,6 +439,7 @@ public sealed class DivuvoRuntimeToolQueue
             IsView = pending.IsView,
             Closed = (receipt.Flags & (uint)RuntimeReceiptFlags.GestureClosed) != 0,
             Rejected = receipt.Disposition != (uint)RuntimeReceiptDisposition.CoreAccepted,
+            GripRelease = pending.GripRelease,
         };
         if (pending.IsView)
         {

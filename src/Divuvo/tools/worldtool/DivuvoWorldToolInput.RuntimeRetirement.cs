@@ -22,5 +22,23 @@ public sealed partial class DivuvoWorldToolInput
             _mouseWorldToolActive = false;
             _mouseWorldToolGestureId = 0;
         }
+
+        // Precision aim's apply the runtime closed is over: its End or Cancel would name a gesture that is gone.
+        StopManagedRuntimePrecisionApply(gestureId);
+    }
+
+    /// <summary>The runtime ended precision aim's apply because the hull its target was held on is gone: the apply
+    /// stops and the target goes with it (a new one is picked on the hull as it is now). False when the gesture is
+    /// not the apply.</summary>
+    public bool RetireStaleHeldTarget(ulong gestureId)
+    {
+        if (gestureId == 0 || gestureId != _precisionAimApplyGesture)
+        {
+            return false;
+        }
+
+        StopManagedRuntimePrecisionApply(gestureId);
+        InvalidatePrecisionAimDisplayedTarget();
+        return true;
     }
 }

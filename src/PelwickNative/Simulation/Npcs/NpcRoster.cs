@@ -112,6 +112,9 @@ public sealed class NpcRoster
         {
             Result answer = type switch
             {
+                // A furniture spawn whose NPC id carries a load word is a falling load: the game flies it and crushes
+                // the hull with it once it is taken here, in turn with the other NPC commands; it places no NPC.
+                NpcCommandType.SpawnFurniture when command.NpcId != uint.MaxValue => Result.Ok,
                 NpcCommandType.SpawnHuman => Spawn(NpcKind.Human, command, out reason),
                 NpcCommandType.SpawnFurniture => Spawn(NpcKind.Furniture, command, out reason),
                 _ => Act(type, command, out reason),

@@ -41,7 +41,8 @@ public sealed class CommittedFleetTests : IDisposable
     }
 
     // The plane folder also holds pictures that other tools paint and that their own tests check: each plane's gold
-    // picture (tools/PlaneGoldArt, from the baked exterior beside it) and the flocks' atlases (tools/FlockAtlas).
+    // picture (tools/PlaneGoldArt, from the baked exterior beside it), each fighter's cockpit with and without its pilot
+    // (tools/PlanePilotArt, likewise) and the flocks' atlases (tools/FlockAtlas).
     private static bool PaintedBesideTheBake(string file)
     {
         if (!file.StartsWith("Plane/", StringComparison.Ordinal))
@@ -53,6 +54,14 @@ public sealed class CommittedFleetTests : IDisposable
         if (name.EndsWith("_exterior_gold.png", StringComparison.Ordinal))
         {
             return File.Exists(Path.Combine(Resources, "Plane", name[..^"_gold.png".Length] + ".png"));
+        }
+
+        foreach (string cockpit in new[] { "_pilot.png", "_empty.png" })
+        {
+            if (name.EndsWith("_exterior" + cockpit, StringComparison.Ordinal))
+            {
+                return File.Exists(Path.Combine(Resources, "Plane", name[..^cockpit.Length] + ".png"));
+            }
         }
 
         return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png";

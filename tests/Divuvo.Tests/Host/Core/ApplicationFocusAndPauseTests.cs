@@ -62,7 +62,7 @@ public sealed class ApplicationFocusAndPauseTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
-        host._toolWarmupMode = 1;
+        host.SetToolWarmupMode(true);
         host._seaMineVfxMade = true;
         var input = (InjectedInputSource)harness.App.Input.Source;
 
@@ -82,7 +82,7 @@ public sealed class ApplicationFocusAndPauseTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         // The warm-up is on by default; this game has it switched off.
-        host._toolWarmupMode = 0;
+        host.SetToolWarmupMode(false);
         host._seaMineVfxMade = true;
         var kit = new Divuvo.Tools.Host.DivuvoToolKit("mines", ["pixels", "texture"]) { Next = 2 };
         host._toolKits.Add(kit.Name, kit);

@@ -42,11 +42,8 @@ public sealed class HostFeatureStartingValueTests
         ("_toolTextureRefresh", h._toolTextureRefresh, Expect.Map(3)),
         ("_toolRetiredJobs", h._toolRetiredJobs, Expect.List(2)),
         ("_toolShaderWarmQueue", h._toolShaderWarmQueue, Expect.List(5)),
-        ("_toolWarmupMode", h._toolWarmupMode, Expect.Number(-1)),
         ("_toolWarmupLiftSeenAt", h._toolWarmupLiftSeenAt, Expect.Number(-1)),
-        ("_toolKitBuiltFrame", h._toolKitBuiltFrame, Expect.Number(-1)),
         ("_toolResumeFrames", h._toolResumeFrames, Expect.Number(-1)),
-        ("_toolWarmupStepFrame", h._toolWarmupStepFrame, Expect.Number(-1000)),
         ("_toolShaderWarmList", h._toolShaderWarmList, Expect.Text("")),
     });
 

@@ -428,6 +428,54 @@ public unsafe class RuntimeRoadTests
         Assert.Equal(scrubs, rig.ToolResults);
     }
 
+    /// <summary>A brush held on a triangle of the hull is ended by the runtime itself once that hull is no longer the
+    /// one it named (here a second ship joins the registry): its closure says the target went stale, and an ending the
+    /// game sends after that never reaches the core.</summary>
+    [Fact]
+    public void AHeldBrushWhoseHullIsReplacedIsClosedAsAStaleTarget()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        int mid = s.Positions.Count / 2;
+        RuntimeCapturedTarget held = s.CaptureRuntimeWorldTarget(0);
+        held.Kind = (uint)RuntimeTargetKind.TriangleHeld;
+        held.RegistryRevision = s.SnapshotInfo.ShipRegistryRevision;
+        held.DefinitionHash = s.ShipInstanceInfos[0].DefinitionHash;
+        (held.PointA, held.PointB, held.PointC) = ((uint)mid, (uint)mid + 1, (uint)mid + 2);
+        (held.BarycentricA, held.BarycentricB, held.BarycentricC) = (0.5f, 0.25f, 0.25f);
+        ulong update = 0;
+        foreach (ToolPhase phase in (ToolPhase[])[ToolPhase.Begin, ToolPhase.Update])
+        {
+            ToolCommand tool = Tool(s, ToolId.Scrub);
+            tool.GestureId = 41;
+            tool.Phase = (uint)phase;
+            Assert.Equal(Result.Ok, s.SubmitToolCommand(ref tool, held, out update));
+        }
+
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.ReceiptOf(update).Disposition);
+        rig.TicksPass(5);
+        Assert.DoesNotContain(rig.Closures, c => c.GestureId == 41);
+
+        var add = new ShipCommand
+        {
+            StructSize = 40, SchemaVersion = 1, CommandType = ShipCommandType.AddSecondary, RequestId = s.ReserveRuntimeShipRequestId(),
+            ShipId = 1, SpawnCenterX = s.Positions[mid].X + 90f, SpawnCenterY = 0f,
+        };
+        Assert.Equal(Result.Ok, s.SubmitRuntimeWorldCommand(RuntimeCommandKind.Ship, Payload(add), s.CaptureRuntimeWorldTarget(0), out ulong added));
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.ReceiptOf(added).Disposition);
+        rig.FramesUntil(() => rig.Closures.Exists(c => c.GestureId == 41), "the held brush's closure");
+        RuntimeGestureClosure closure = rig.Closures.Find(c => c.GestureId == 41);
+        Assert.Equal((uint)RuntimeGestureClosureReason.StaleMaterialTarget, closure.Reason);
+
+        ToolCommand end = Tool(s, ToolId.Scrub);
+        end.GestureId = 41;
+        end.Phase = (uint)ToolPhase.End;
+        Assert.Equal(Result.Ok, s.SubmitToolCommand(ref end, s.CaptureRuntimeWorldTarget(0), out ulong ended));
+        RuntimeCommandReceipt late = rig.ReceiptOf(ended);
+        Assert.Equal((uint)RuntimeReceiptDisposition.Cancelled, late.Disposition);
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, late.Flags);
+    }
+
     private static ToolCommand Tool(NativeSession s, ToolId id) => new()
     {
         StructSize = (uint)sizeof(ToolCommand),

@@ -174,6 +174,40 @@ public sealed class ShipyardCardsWindowTests
     }
 
     [HostWindowFact]
+    public void TheHelpsKeysArePillsWithRoundEndsThatAFingerHits()
+    {
+        using HostHarness harness = Start();
+        DivuvoShipyardView view = OpenBoard(harness);
+        new ShipyardYardPointer(harness.App, view).Click(view.Chrome.HelpKey!);
+        Assert.True(view.Cards.BoardHelpOpen);
+        (RectTransform Pill, bool Primary)[] pills = [(view.Cards.HelpTutorialPill!, true), (view.Cards.HelpOkPill!, true),
+            .. view.Cards.HelpSettingPills.Skip(1).Select(p => (p, false)), .. view.Cards.HelpSamplePills.Select(p => (p, false))];
+        foreach ((RectTransform pill, bool primary) in pills)
+        {
+            string name = pill.GameObject.Name;
+            Engine.UI.Graphics.Image plate = pill.Find("Plate")!.GameObject.GetComponent<Engine.UI.Graphics.Image>()!;
+            Engine.UI.Text.TextLabel word = pill.Find("Text")!.GameObject.GetComponent<Engine.UI.Text.TextLabel>()!;
+            // Corners of 60 units: the ends of a 105-unit pill are round.
+            Assert.Equal(64 / 60f, plate.PixelsPerUnitMultiplier, 4);
+            Assert.True(plate.RaycastTarget, name + ": the plate takes the touch");
+            Assert.Equal(primary ? ShipyardChrome.Accent : new UiColor(0, 0, 0, 0), plate.Color);
+            Assert.Equal(primary ? ShipyardChrome.AccentInk : ShipyardChrome.Fg, word.Color);
+            Assert.Equal(!primary, pill.Find("Line") is not null);
+            Assert.NotNull(pill.GameObject.GetComponent<Divuvo.Audio.DivuvoTouchTarget>()?.HitRect);
+            Assert.InRange(ShipyardChrome.Measure(word, word.Text) + ShipyardElements.PillPad - pill.Rect.Width, -0.5f, 0.5f);
+        }
+
+        // A pill without a word is as wide as its padding.
+        var ok = new ShipyardPill(view.Cards.HelpOkPill!, view.Cards.HelpOkPill!.Find("Text")!.GameObject.GetComponent<Engine.UI.Text.TextLabel>()!);
+        ok.Text.Text = "";
+        ShipyardElements.LayoutPill(ok, 10, 20, out float width);
+        Assert.Equal(ShipyardElements.PillPad, width);
+        Assert.Equal((new Vector2(10, 20), new Vector2(90, 105)), (ok.Rt.AnchoredPosition, ok.Rt.SizeDelta));
+        // A radius below one unit is drawn at one.
+        Assert.Equal(64, ShipyardElements.CornerMultiplier(0.25f));
+    }
+
+    [HostWindowFact]
     public void TheHelpAndTheTutorialSitCentredAndWholeInAWideAndASquareWindow()
     {
         using HostHarness harness = Start();

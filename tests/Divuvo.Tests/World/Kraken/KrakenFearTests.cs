@@ -387,6 +387,15 @@ public sealed class KrakenFearTests
         bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
         string IDivuvoHostStatus.SelectedShipId => "stand_in";
         uint IDivuvoHostStatus.SelectedNativeShipId => 0;
+        bool IDivuvoHostStatus.RestartRequested => false;
+        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
+        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
+        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
+        bool IDivuvoHostStatus.ApplicationFocusLost => false;
+        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
+        string IDivuvoHostStatus.WorldId => "";
+        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
 
         // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
         public Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);

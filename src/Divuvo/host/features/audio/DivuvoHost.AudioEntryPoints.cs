@@ -49,17 +49,7 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
 
     // What the sound reads of the host.
 
-    bool IDivuvoAudioScene.PlaneGame => _features.PlaneMode.Game;
-
     IDivuvoHostShipSession? IDivuvoAudioScene.Ships => _ports.Ships;
 
     Camera? IDivuvoAudioScene.SceneCamera => _sceneCamera;
-
-    IDivuvoOutcomeVoices IDivuvoAudioScene.OutcomePresentation => _outcomePresentation;
-
-    bool IDivuvoAudioScene.ShipSunk => _atmosphereShipSunk;
-
-    bool IDivuvoAudioScene.ShipSubmerged => _atmosphereShipSubmerged;
-
-    bool IDivuvoAudioScene.MenuOpen => TemplateHud is { } hud && hud.ModalPage != DivuvoHudModalPage.None;
 }

@@ -6,18 +6,39 @@ using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
 using Raylib_cs;
 
 namespace Divuvo.Host;
 
 /// <summary>What the helicopter asks of the features beside it and of its rentals' roads, answered by whoever owns
-/// each: the engine for the keys, the frame count and the store, the host's status for the loading screen, the ship
-/// and the road, the world tools, the falling loads, the crew, the saucer, the sea beasts, the plane's keys, the ads,
+/// each: the engine for the keys, the frame count and the store, the host's status for the running session, the empty
+/// world, the loading screen, the ship and the road, the lesson for its bar, the world tools (the tool in hand and
+/// the player's input the claw's and hollow's gestures share), the falling loads, the crew, the saucer, the sea beasts, the plane's keys, the ads,
 /// the world rentals' clock, the analytics and the guide. The features are read on each call: the tools, the loads
 /// and the saucer are built after the helicopter.</summary>
 internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
-    Func<Hud.DivuvoHudView?> hud) : IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads
+    World.IDivuvoWorldHost world, Func<Hud.DivuvoHudView?> hud) : IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads
 {
+    public bool Running => status.State == AppState.Running && status.Session is not null;
+
+    public DivuvoToolSelection SelectedTool => features.ToolWorld.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
+
+    public bool HelicopterBarred => status.ManagedEmptyWorld || features.Tutorial.IsRunning;
+
+    public bool ShipFocusBounds(out Bounds box) => world.TryGetShipBounds(out box);
+
+    public ulong NextGesture() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
+
+    public bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
+    {
+        command.StructSize = 96;
+        return features.ToolWorld.Submit(command);
+    }
+
+    public bool DragHeldBusy => features.ToolWorld.Input is { } input
+        && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
+
     public int FrameCount => engine.FrameCount;
 
     public bool KeyHeld(KeyboardKey key) => engine.App?.Input.GetKey(key) == true;

@@ -24,35 +24,14 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         ? edges & ~(AsyncKeyboardEdges.TelegraphAhead | AsyncKeyboardEdges.TelegraphAstern | AsyncKeyboardEdges.TelegraphStop | AsyncKeyboardEdges.Destroy)
         : edges;
 
-    bool IDivuvoHelicopterHost.Running => _state == AppState.Running && _session is not null;
-
-    DivuvoToolSelection IDivuvoHelicopterHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
-
     void IDivuvoHelicopterHost.SelectTool(DivuvoToolSelection tool) => ReferenceSelectTool(tool);
-
-    bool IDivuvoHelicopterHost.HelicopterBarred => _managedEmptyWorld || TutorialRunning;
-
-    bool IDivuvoHelicopterHost.ShipFocusBounds(out Bounds box) => TryGetShipAutoFocusBounds(out box);
 
     double IDivuvoHelicopterHost.SimulationSeconds =>
         DivuvoHelicopterClock.FromTicks(FrameSnapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _accumulator);
 
-    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.Dock.SaucerCue(arriving);
-
     bool IDivuvoHelicopterHost.CameraFollowsShip => _autoFocusMode == AutoFocusMode.Ship;
 
     bool IDivuvoHelicopterHost.SeaY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
-
-    ulong IDivuvoHelicopterHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
-
-    bool IDivuvoHelicopterHost.SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
-    {
-        command.StructSize = 96;
-        return TrySubmitWorldTool(command);
-    }
-
-    bool IDivuvoHelicopterHost.DragHeldBusy => _worldToolInput is { } input
-        && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
 
     void IDivuvoHelicopterHost.Warn(World.Hints.DivuvoWorldHint hint)
     {
@@ -72,10 +51,4 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         _features.Helicopter.Dock.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
             ? call.Transform as Divuvo.Engine.UI.RectTransform
             : DivuvoHelicopterNeighbours.RightmostPlaneKey(_features)?.Transform as Divuvo.Engine.UI.RectTransform;
-
-    bool IDivuvoUfoHost.SaucerFlown(out Vector2 body, out Vector2 hatch) => _features.Helicopter.Beam.SaucerFlown(out body, out hatch);
-
-    bool IDivuvoUfoHost.HoldInBeam(Vector2 target, Vector4 bounds) => _features.Helicopter.Beam.HoldInBeam(target, bounds);
-
-    bool IDivuvoUfoHost.BearInBeam(Vector2 a, Vector2 b) => _features.Helicopter.Beam.BearInBeam(a, b);
 }

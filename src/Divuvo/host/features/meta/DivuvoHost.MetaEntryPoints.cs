@@ -35,7 +35,11 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
 
     /// <summary>Scene switch: the local analytics files (the player's analytics switch can turn them off too).</summary>
-    public bool enableAnalyticsFiles = true;
+    public bool enableAnalyticsFiles
+    {
+        get => _features.ServiceSwitches.AnalyticsFiles;
+        set => _features.ServiceSwitches.AnalyticsFiles = value;
+    }
 
     /// <summary>The local back ends once analytics started; none before.</summary>
     public DivuvoAnalyticsBackEnds? AnalyticsBackEnds => _features.AnalyticsStart.BackEnds;
@@ -51,7 +55,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void Row(string name, string[] keys, object[] values) => _features.AnalyticsStart.Row(name, keys, values);
 
-    internal string AnalyticsLoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
+    public string AnalyticsLoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
 
     internal string AnalyticsGfxTierName => DivuvoAnalytics.ToSnakeCase(GraphicsTier.ToString());
 
@@ -66,7 +70,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     internal bool AnalyticsShipSunkSent => _features.AnalyticsTally.SunkSent;
 
     /// <summary>The event notice plate is installed and shows now.</summary>
-    public bool EventNoticeOnScreen => _eventNoticeView is { Shown: true };
+    public bool EventNoticeOnScreen => _features.EventNoticeBoard.OnScreen;
 
     /// <summary>Counted as watching the world now (an observation started and not yet ended for analytics).</summary>
     internal bool AnalyticsObserving => _features.AnalyticsObservation.Observing;
@@ -156,34 +160,18 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     // What the restart pulse reads of the host.
-    bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
-
-    bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
-
     bool IDivuvoRestartPulseScene.WorldGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
 
     bool IDivuvoRestartPulseScene.RestartPulseMayShow =>
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
         && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
         && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy
-        && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
+        && _features.Prompts.RateUsWindowMayOpen && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
-    bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
-
-    bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
-
-    bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
-
-    bool IDivuvoAnalyticsScene.ShipUnderWater => _atmosphereShipSubmerged || _atmosphereShipSunk;
-
     int IDivuvoAnalyticsScene.AdaptiveVisualLevel => AdaptiveVisualLevel;
 
-    string IDivuvoAnalyticsScene.LoadedShipId => AnalyticsLoadedShipId;
-
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
-
-    string IDivuvoAnalyticsScene.WorldId => AnalyticsWorldId;
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
@@ -205,31 +193,27 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         return null;
     }
 
-    bool IDivuvoAnalyticsScene.ReferenceObservation => ReferenceObservation;
-
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
-
-    (bool Active, int Arrivals) IDivuvoAnalyticsScene.TsunamiNotice => (_noticeTsunami.Active, _noticeTsunami.Impacts);
-
-    (bool Active, int Arrivals) IDivuvoAnalyticsScene.StormNotice => (_noticeStorm.Active, _noticeStorm.Broke);
-
-    bool IDivuvoAnalyticsScene.EventNoticeOnScreen => EventNoticeOnScreen;
-
-    DivuvoEventNoticeKind IDivuvoAnalyticsScene.EventNoticeKind => _eventNotice.Kind;
-
-    int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
     /// <summary>Makes the offline screen on first use in place of the game's own (tests put a stand-in here).</summary>
-    public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }
+    public Func<IDivuvoOfflineScreen>? OfflineScreenFactory
+    {
+        get => _features.ServiceSwitches.OfflineScreenFactory;
+        set => _features.ServiceSwitches.OfflineScreenFactory = value;
+    }
 
     /// <summary>Whether ads are supported here; the process's facade unless a test says otherwise.</summary>
-    public Func<bool> AdsSupported { get; set; } = () => DivuvoAds.Supported;
+    public Func<bool> AdsSupported
+    {
+        get => _features.ServiceSwitches.AdsSupported;
+        set => _features.ServiceSwitches.AdsSupported = value;
+    }
 
     public bool OfflineBlockActive => _features.OfflineBlock.Active;
 
@@ -249,10 +233,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void DisposeOfflineView() => _features.OfflineBlock.DisposeView();
 
-    internal bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
-
-    internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(Ads.DeviceTier)
-        && Ads.AdConfigApplied.AdsAllowedFor(Ads.DeviceTier);
+    private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
     /// <summary>Every frame: the probe pump and the ads watchdog (the offline block is the list's next step).</summary>
     private void UpdateConnectivity()
@@ -269,21 +250,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
     }
 
-    private void ConnectivityOnBecameOnline()
-    {
-        ConsentOnNetworkBack("network");
-        DivuvoAds.Shared.NudgeLoads("network");
-    }
-
-    bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
-
     IDivuvoOfflineScreen IDivuvoOfflineBlockScene.CreateOfflineScreen()
     {
-        if (OfflineScreenFactory is { } make)
-        {
-            return make();
-        }
-
         _hudRenderer ??= Engine.UI.Rendering.UiRenderer.Attach(App);
         return new Screens.Offline.DivuvoOfflineView(Transform);
     }
@@ -295,17 +263,33 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     /// <summary>Scene switch: ask for consent in the game's own dialog. A window is needed to answer it, so a
     /// headless app never installs it; automated runs with a window switch it off.</summary>
-    public bool enableConsentDialog = true;
+    public bool enableConsentDialog
+    {
+        get => _features.ServiceSwitches.ConsentDialog;
+        set => _features.ServiceSwitches.ConsentDialog = value;
+    }
 
     /// <summary>The consent provider this host asks; a test puts a scripted one here.</summary>
-    public IDivuvoConsentProvider? ConsentProviderOverride { get; set; }
+    public IDivuvoConsentProvider? ConsentProviderOverride
+    {
+        get => _features.ServiceSwitches.ConsentProvider;
+        set => _features.ServiceSwitches.ConsentProvider = value;
+    }
 
     /// <summary>The safe area the shade leaves clear, lower-left origin; the whole window on a desktop. A test gives a
     /// phone's notch here.</summary>
-    internal Func<DivuvoConsentShade.Rect>? ConsentSafeAreaOverride { get; set; }
+    internal Func<DivuvoConsentShade.Rect>? ConsentSafeAreaOverride
+    {
+        get => _features.ServiceSwitches.ConsentSafeArea;
+        set => _features.ServiceSwitches.ConsentSafeArea = value;
+    }
 
     /// <summary>Whether this device wants the shade behind a consent form; a test forces it.</summary>
-    internal Func<bool>? ConsentShadeWantedOverride { get; set; }
+    internal Func<bool>? ConsentShadeWantedOverride
+    {
+        get => _features.ServiceSwitches.ConsentShadeWanted;
+        set => _features.ServiceSwitches.ConsentShadeWanted = value;
+    }
 
     internal DivuvoConsentDialog? ConsentDialog => Consent.ConsentDialog;
 
@@ -338,24 +322,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
 
-    bool IDivuvoConsentFlowHost.ServicesEnabled => enableServices;
-
-    bool IDivuvoConsentFlowHost.DialogEnabled => enableConsentDialog;
-
-    IDivuvoConsentProvider? IDivuvoConsentFlowHost.ProviderOverride => ConsentProviderOverride;
-
-    Func<DivuvoConsentShade.Rect>? IDivuvoConsentFlowHost.SafeAreaOverride => ConsentSafeAreaOverride;
-
-    Func<bool>? IDivuvoConsentFlowHost.ShadeWantedOverride => ConsentShadeWantedOverride;
-
-    bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
-
-    bool IDivuvoConsentFlowHost.InFront => ConnectivityInFront;
-
-    bool IDivuvoConsentFlowHost.AdsAllowedForThisPhone => AdsAllowedForThisPhone;
-
-    bool IDivuvoConsentFlowHost.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
-
     Transform IDivuvoConsentFlowHost.ShadeParent => Transform;
 
     // The phone services' stand-ins and the load's wait behind them.
@@ -367,7 +333,11 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     /// <summary>Scene switch: the phone services (analytics, ads, consent, connectivity). Off only to measure what
     /// they cost the start-up and the frame.</summary>
-    public bool enableServices = true;
+    public bool enableServices
+    {
+        get => _features.ServiceSwitches.Services;
+        set => _features.ServiceSwitches.Services = value;
+    }
 
     /// <summary>Builds the SDK a start-up uses; tests script a late, failing or threaded one.</summary>
     public Func<EngineSdkContext, DivuvoTolvaneSdk>? TolvaneSdkFactory { get; set; }
@@ -438,17 +408,4 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
 
-    bool IDivuvoAdsFlowHost.ServicesEnabled => enableServices;
-
-    bool IDivuvoAdsFlowHost.ShipPlaysQuietly => _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive && !_restartRequested;
-
-    bool IDivuvoAdsFlowHost.Loading => LoadingScreenVisible || _state != AppState.Running;
-
-    bool IDivuvoAdsFlowHost.PauseRequested => _applicationPauseRequested;
-
-    bool IDivuvoAdsFlowHost.WorldRentPendingAd => _features.WorldRent.PendingAd;
-
-    bool IDivuvoAdsFlowHost.ApplyWorldRentRules(bool worldRent, int hours) => _features.WorldRent.ApplyRules(worldRent, hours);
-
-    void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
 }

@@ -8,8 +8,8 @@ using Divuvo.Prompts.ShareAsk;
 namespace Divuvo.Host;
 
 // The engagement prompts' entry points on the host, each a line into its feature, and what the prompts read of the
-// host through their ports.
-public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScene
+// host itself (the rest they read of its status and of the features beside them).
+public sealed partial class DivuvoHost : IDivuvoPromptsHost
 {
     internal DivuvoRateUsRecord RateUsRecord => _features.RateUsRecord;
 
@@ -93,80 +93,9 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
         }
     }
 
-    /// <summary>The screen is free for the share ask: what keeps the rate-us window back, a rate-us ask owed or shown,
-    /// the player's pause, a restart under way, or a page or the environment and ship panels.</summary>
-    internal bool ShareWindowMayOpen() =>
-        _features.RateUs.Offered && RateUsWindowMayOpen() && !_features.RateUs.LaunchPending && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen
-        && !_userPaused && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
-        && hud.ContextPanel is not (DivuvoHudContextPanel.Environment or DivuvoHudContextPanel.ShipControl);
+    bool IDivuvoPromptsHost.ShotBusy => ShotBusy;
 
-    /// <summary>The screen is free for a prompt's window: no lesson, screenshot, share ask, settings, dock, picker,
-    /// rent window or observation.</summary>
-    internal bool RateUsWindowMayOpen()
-    {
-        if (_features.Tutorial.IsRunning || ShotBusy || _features.ShareAsk.Busy)
-        {
-            return false;
-        }
+    void IDivuvoPromptsHost.CancelPromptGestures() => _worldToolInput?.CancelAllInputGestures();
 
-        if (TemplateHud is not { } hud)
-        {
-            return true;
-        }
-
-        return !hud.SettingsOpen && !hud.WorldSelectOpen && ShipSelectView is not { IsOpen: true } && !_features.RentWindow.IsOpen
-            && !(hud.Shell?.Observation ?? false);
-    }
-
-    double IDivuvoRateUsScene.RealTime => RealTime;
-
-    bool IDivuvoRateUsScene.ErrorState => _state == AppState.Error;
-
-    bool IDivuvoRateUsScene.RunningUnsuspended => _state == AppState.Running && !_suspended;
-
-    bool IDivuvoRateUsScene.WindowMayOpen => RateUsWindowMayOpen();
-
-    string IDivuvoRateUsScene.LoadReason => _features.AnalyticsShip.CurrentLoadReason;
-
-    void IDivuvoRateUsScene.MarkOwnWindow(string cause) => AnalyticsMarkOwnWindow(cause);
-
-    void IDivuvoRateUsScene.EnsureAnalyticsReady() => EnsureAnalyticsReady();
-
-    void IDivuvoRateUsScene.NoteRateUsShown() => _features.ShareAsk.NoteRateUsShown();
-
-    void IDivuvoAnalyticsScene.NoteShipSunk(long seconds)
-    {
-        _features.ShareAsk.RecordSunk();
-        ShipyardOnShipSunk(seconds);
-    }
-
-    double IDivuvoShareAskScene.RealTime => RealTime;
-
-    long IDivuvoShareAskScene.NowSeconds => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
-    bool IDivuvoShareAskScene.ErrorState => _state == AppState.Error;
-
-    bool IDivuvoShareAskScene.RunningUnsuspended => _state == AppState.Running && !_suspended;
-
-    bool IDivuvoShareAskScene.WindowMayOpen => ShareWindowMayOpen();
-
-    bool IDivuvoShareAskScene.RateUsWindowOpen => _features.RateUs.WindowOpen;
-
-    int IDivuvoShareAskScene.RateUsDueIn => _features.RateUs.View is null ? DivuvoShareAsk.Never
-        : DivuvoShareAsk.RateUsDueIn(_features.RateUsRecord.Load(), _features.RateUsRecord.Active, _features.RateUs.LaunchPending);
-
-    // The plain ask says the game earns nothing from the player: it is asked only while rentals are free and no ads run.
-    bool IDivuvoShareAskScene.PlainAskExists => !RentNeedsAd && !Ads.AdsAllowedForThisPhone;
-
-    bool IDivuvoShareAskScene.Away => _applicationPauseRequested || _applicationFocusLost;
-
-    void IDivuvoShareAskScene.MarkOwnWindow(string cause) => AnalyticsMarkOwnWindow(cause);
-
-    void IDivuvoShareAskScene.EnsureAnalyticsReady() => EnsureAnalyticsReady();
-
-    void IDivuvoShareAskScene.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
-
-    void IDivuvoShareAskScene.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
-
-    void IDivuvoShareAskScene.ShowNotice(string text) => ShowHudNotice(text);
+    void IDivuvoPromptsHost.ShowPromptNotice(string text) => ShowHudNotice(text);
 }

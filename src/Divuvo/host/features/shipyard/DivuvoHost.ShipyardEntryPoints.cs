@@ -48,10 +48,6 @@ public sealed partial class DivuvoHost
             : new ShipyardHullPieces(_sunkRuleParents, _sunkRuleHullPerRoot, points, _sunkRuleHullAtLoad, _sunkRulePieces);
     }
 
-    /// <summary>The ship at sea sank (once a load), seconds after its load: the sea stand says how long it lasted.</summary>
-    private void ShipyardOnShipSunk(long seconds) =>
-        _features.ShipyardSeaStand.ShipSunk(AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneGame, seconds);
-
     private void DisposeShipyardStand()
     {
         // Before anything else goes: a ship the yard could not save yet gets its last try.

@@ -25,7 +25,7 @@ namespace Divuvo.Host;
 
 // The host-run tools as other code (input, HUD, presentation, tests) reaches them: each a one-line call into the tool
 // set or into a tool of it. The tools' state is their own.
-public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyBombsHost, IDivuvoAttachmentSelectionHost, IDivuvoUfoHost
+public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyBombsHost, IDivuvoAttachmentSelectionHost
 {
     /// <summary>The host-run tools and their fault rule.</summary>
     internal DivuvoHostToolSet Tools => _features.Tools;
@@ -213,21 +213,15 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     DivuvoWorldToolInput? IDivuvoWorldToolBridgeHost.Input => _worldToolInput;
 
-    IDivuvoSnapshotView? IDivuvoWorldToolBridgeHost.Snapshot => _ports.Library;
-
     IDivuvoCommandPort IDivuvoWorldToolBridgeHost.Commands => _ports.Commands;
 
     bool IDivuvoWorldToolBridgeHost.RuntimeRoad => _ports.Library is { RuntimeTransportEnabled: true };
-
-    ReadOnlySpan<Vector3> IDivuvoWorldToolBridgeHost.DrawnPrimaryHull => _worldPresentation is { } world ? world.Ship.ShipVertices : default;
 
     float IDivuvoWorldToolBridgeHost.SeaSurface(float x) => SampleOceanSurface(x);
 
     float IDivuvoWorldToolBridgeHost.AtmosphereSurface(float x) => SampleAtmosphereSurface(x);
 
     bool IDivuvoWorldToolBridgeHost.EnqueueRuntimeTool(ToolCommand command) => TryEnqueueRuntimeWorldTool(command);
-
-    bool IDivuvoWorldToolBridgeHost.StageRuntimeDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
     void IDivuvoWorldToolBridgeHost.ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at) => AcceptedToolSampleObserved?.Invoke(tool, phase, at);
 
@@ -237,26 +231,14 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
         return _ports.Library is not null;
     }
 
-    ShaderRegistry? IDivuvoWorldToolBridgeHost.WorldShaders => _worldShaders;
-
     bool IDivuvoWorldToolBridgeHost.LowGraphicsTier =>
         _graphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
-
-    float IDivuvoWorldToolBridgeHost.GravityShare => DivuvoWorldPhysics.GravityShare(_world);
 
     Transform IDivuvoWorldToolBridgeHost.SplashParent => Transform;
 
     DivuvoEffectTextureSet IDivuvoWorldToolBridgeHost.SplashTextures() => _effectTextures ??= DivuvoEffectTextureSet.LoadSourceTextures(App.Resources);
 
-    DivuvoWorldToolInput? IDivuvoAttachmentSelectionHost.Input => _worldToolInput;
-
     IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.LibraryAttachedBombs;
-
-    IDivuvoSnapshotView? IDivuvoAttachmentSelectionHost.Snapshot => _ports.Library;
-
-    IDivuvoCommandPort IDivuvoAttachmentSelectionHost.Commands => _ports.Commands;
-
-    void IDivuvoAttachmentSelectionHost.FinishDevicePressBatch() => FinishDevicePressBatch();
 
     bool IDivuvoAttachmentSelectionHost.RuntimePowerInFlight => _runtimeWorldQueue?.ContainsKey((uint)RuntimeWorldIntent.AttachmentPower) == true;
 
@@ -269,34 +251,14 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     void IDivuvoAttachmentSelectionHost.EnterError(Exception exception) => EnterError(exception);
 
-    DivuvoWorldToolInput? IDivuvoSkyBombsHost.Input => _worldToolInput;
-
-    bool IDivuvoSkyBombsHost.PlaneGame => PlaneGame;
-
     void IDivuvoSkyBombsHost.HintPicked(bool inHand) => SkyBombsHintPicked(inHand);
 
     void IDivuvoSkyBombsHost.HintLineDrawn() => SkyBombsHintLineDrawn();
 
-    // What the saucer needs of the host beyond the world port.
-
-    int? IDivuvoUfoHost.PresentedShipVertexCount => _worldPresentation?.Ship.ShipVertices.Length;
-
-    int IDivuvoUfoHost.SessionVertexCount => _session?.RenderVertexCount ?? 0;
-
-    void IDivuvoUfoHost.ShowShip(bool shown)
-    {
-        if (_worldPresentation is { } world && world.PrimaryShipHidden == shown)
-        {
-            world.PrimaryShipHidden = !shown;
-        }
-    }
-
-    void IDivuvoUfoHost.NoteHeatKeepCut(ulong session, int vertexCount, int[] left, int[] right, float scale) =>
-        NoteHeatKeepCut(session, vertexCount, left, right, scale);
-
-    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => EventLights.AlienFireAt ??= alienFireAt;
-
-    bool IDivuvoUfoHost.Bite(Vector2 at, float radius, Func<bool, bool> count)
+    /// <summary>The saucer's bite: a destroy disc on the session's road. Taken at once, it is counted through
+    /// <paramref name="count"/>; under the owned runtime it goes on the host's world queue (false while one waits) and
+    /// is counted when the runtime answers.</summary>
+    private bool UfoBite(Vector2 at, float radius, Func<bool, bool> count)
     {
         if (_ports.Library is not { } library)
         {
@@ -313,6 +275,4 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
         return count(library.TryQueueDestroyAt(at.X, at.Y, radius));
     }
-
-    void IDivuvoUfoHost.CountFault() => Tools.CountFault();
 }

@@ -28,11 +28,8 @@ public sealed partial class DivuvoHost
     internal readonly Dictionary<string, DivuvoToolPixels.Job> _toolTextureRefresh = new(3, StringComparer.Ordinal);
     internal readonly List<DivuvoToolPixels.Job> _toolRetiredJobs = new(2);
     internal readonly List<(string Name, Shader Shader)> _toolShaderWarmQueue = new(5);
-    internal int _toolWarmupMode = -1;
     internal float _toolWarmupLiftSeenAt = -1f;
-    internal int _toolKitBuiltFrame = -1;
     internal int _toolResumeFrames = -1;
-    internal int _toolWarmupStepFrame = -1000;
     internal string _toolShaderWarmList = string.Empty;
 
     /// <summary>The kits warmed up, in the order they are queued.</summary>
@@ -87,8 +84,6 @@ public sealed partial class DivuvoHost
 
     private static readonly string[] KitSteps = [ToolKitLoadStep, ToolKitVfxStep];
 
-    internal bool _toolWarmupBegun;
-    internal bool _toolWarmupPlanned;
     internal int _toolShaderWarmStage;
     internal int _toolWarmupSteps;
     internal int _toolKitsFinished;
@@ -97,7 +92,7 @@ public sealed partial class DivuvoHost
     internal Action<string, string>? ToolKitStepProbe;
 
     /// <summary>True while the warm-up has begun and still has kits queued.</summary>
-    internal bool ToolWarmupHasPieces => _toolWarmupBegun && _toolWarmupQueue.Count > 0;
+    internal bool ToolWarmupHasPieces => _features.ToolWarmupMarks.Begun && _toolWarmupQueue.Count > 0;
 
     /// <summary>The kit of this name, made on first use and kept for the host's life.</summary>
     internal DivuvoToolKit ToolKitNamed(string name)
@@ -208,13 +203,13 @@ public sealed partial class DivuvoHost
     /// not made yet.</summary>
     internal void BeginToolWarmup()
     {
-        if (_toolWarmupBegun || !ToolWarmupOn)
+        if (_features.ToolWarmupMarks.Begun || !ToolWarmupOn)
         {
             return;
         }
 
-        _toolWarmupBegun = true;
-        _toolWarmupPlanned = true;
+        _features.ToolWarmupMarks.Begun = true;
+        _features.ToolWarmupMarks.Planned = true;
         try
         {
             QueueWantedToolKits();
@@ -243,7 +238,7 @@ public sealed partial class DivuvoHost
     /// that became wanted (another ship's tools, a tool switched on).</summary>
     internal void UpdateToolWarmup()
     {
-        if (!_toolWarmupBegun || !ToolWarmupOn)
+        if (!_features.ToolWarmupMarks.Begun || !ToolWarmupOn)
         {
             return;
         }
@@ -267,7 +262,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (frame - _toolWarmupStepFrame < 2 || frame - _features.WindowWarmup.Frame < 2 || frame == _toolKitBuiltFrame)
+            if (frame - _features.ToolWarmupMarks.StepFrame < 2 || frame - _features.WindowWarmup.Frame < 2 || frame == _features.ToolWarmupMarks.KitBuiltFrame)
             {
                 return;
             }
@@ -289,7 +284,7 @@ public sealed partial class DivuvoHost
     private void RunToolKitStep(DivuvoToolKit kit, int frame)
     {
         string step = kit.NextStep ?? string.Empty;
-        _toolWarmupStepFrame = frame;
+        _features.ToolWarmupMarks.StepFrame = frame;
         _features.WindowWarmup.GiveTurn();
         _toolWarmupSteps++;
         if (!ToolKitWanted(kit.Name) || (ToolKitMade(kit.Name) && step != ToolKitLoadStep))
@@ -396,7 +391,7 @@ public sealed partial class DivuvoHost
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
 
-        _toolKitBuiltFrame = FrameCount;
+        _features.ToolWarmupMarks.KitBuiltFrame = FrameCount;
         return true;
     }
 

@@ -23,16 +23,14 @@ public sealed partial class DivuvoHost
 
     internal readonly DivuvoTsunamiWatch _noticeTsunami = new();
     internal readonly DivuvoStormCountdown _noticeStorm = new();
-    internal Hud.Notices.DivuvoEventNoticeView? _eventNoticeView;
     internal bool _eventNoticesBroken;
-    internal DivuvoEventNotice _eventNotice;
     internal bool _eventNoticeAllowed;
     internal uint _noticeDraw = 0x6D2B79F5;
     internal bool _noticeHullValid;
     internal float _noticeHullMinX, _noticeHullMaxX, _noticeHullMinY, _noticeHullMaxY;
 
     /// <summary>The notice wanted this frame.</summary>
-    public DivuvoEventNotice EventNoticeCurrent => _eventNotice;
+    public DivuvoEventNotice EventNoticeCurrent => _features.EventNoticeBoard.Current;
 
     /// <summary>Whether the plate may show this frame (nothing covers the play).</summary>
     public bool EventNoticeAllowed => _eventNoticeAllowed;
@@ -60,19 +58,19 @@ public sealed partial class DivuvoHost
         {
             _eventNoticesBroken = true;
             _eventNoticeAllowed = false;
-            _eventNotice = DivuvoEventNotice.None;
+            _features.EventNoticeBoard.Current = DivuvoEventNotice.None;
             Log.Error("DIVUVO_EVENT_NOTICE_FAILED " + exception);
         }
     }
 
     private void EnsureEventNoticeView()
     {
-        if (_eventNoticeView is not null && !StandsOnTemplateHud(_eventNoticeView))
+        if (_features.EventNoticeBoard.View is not null && !StandsOnTemplateHud(_features.EventNoticeBoard.View))
         {
-            _eventNoticeView = null;
+            _features.EventNoticeBoard.View = null;
         }
 
-        if (_eventNoticeView is not null || !HudViewSearchDue(ref _eventNoticeViewSearchFrame))
+        if (_features.EventNoticeBoard.View is not null || !HudViewSearchDue(ref _eventNoticeViewSearchFrame))
         {
             return;
         }
@@ -82,12 +80,12 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _eventNoticeView = Hud.Notices.DivuvoEventNoticeView.Create(new Hud.Notices.DivuvoEventNoticeSource
+        _features.EventNoticeBoard.View = Hud.Notices.DivuvoEventNoticeView.Create(new Hud.Notices.DivuvoEventNoticeSource
         {
             Current = () => EventNoticeCurrent,
             Allowed = () => EventNoticeAllowed,
         }, hud);
-        Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_eventNoticeView is not null ? "True" : "False"));
+        Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_features.EventNoticeBoard.View is not null ? "True" : "False"));
     }
 
     /// <summary>Whether a view built over the HUD stands on the HUD installed now: a new language builds the HUD
@@ -112,7 +110,7 @@ public sealed partial class DivuvoHost
     {
         if (_session is not { } session || _state != AppState.Running || LibraryView is not { } native)
         {
-            _eventNotice = DivuvoEventNotice.None;
+            _features.EventNoticeBoard.Current = DivuvoEventNotice.None;
             return;
         }
 
@@ -121,7 +119,7 @@ public sealed partial class DivuvoHost
         StormRenderState storm = native.StormRenderState;
         EnvironmentState environment = native.EnvironmentState;
         bool tsunami = environment.TsunamiActive != 0;
-        if (tsunami || _noticeTsunami.Active || _noticeStorm.Active || _eventNotice.Kind != DivuvoEventNoticeKind.None)
+        if (tsunami || _noticeTsunami.Active || _noticeStorm.Active || _features.EventNoticeBoard.Current.Kind != DivuvoEventNoticeKind.None)
         {
             MeasureNoticeHull();
         }
@@ -138,11 +136,11 @@ public sealed partial class DivuvoHost
             : _noticeStorm.Active && _noticeStorm.ShownSeconds != DivuvoStormCountdown.Unset
                 ? new DivuvoEventNotice(DivuvoEventNoticeKind.Storm, _noticeStorm.ShownSeconds, 0, _noticeStorm.Near)
                 : DivuvoEventNotice.None;
-        if (notice.Kind != _eventNotice.Kind)
+        if (notice.Kind != _features.EventNoticeBoard.Current.Kind)
         {
             string line = string.Create(CultureInfo.InvariantCulture,
                 $"DIVUVO_EVENT_NOTICE kind={notice.Kind} value={notice.Value} side={notice.Side} tick={tick}");
-            if (_eventNotice.Kind == DivuvoEventNoticeKind.Tsunami && notice.Kind == DivuvoEventNoticeKind.None && _noticeTsunami.Impacts > 0)
+            if (_features.EventNoticeBoard.Current.Kind == DivuvoEventNoticeKind.Tsunami && notice.Kind == DivuvoEventNoticeKind.None && _noticeTsunami.Impacts > 0)
             {
                 line += " impact_tick=" + _noticeTsunami.ImpactTick.ToString(CultureInfo.InvariantCulture);
             }
@@ -150,7 +148,7 @@ public sealed partial class DivuvoHost
             Log.Info(line);
         }
 
-        _eventNotice = notice;
+        _features.EventNoticeBoard.Current = notice;
     }
 
     /// <summary>Robust bounds of the ship on screen from its presented vertices (at most 512 of them); the snapshot's

@@ -177,7 +177,7 @@ public sealed partial class DivuvoHost
         ApplySuspendedState();
     }
 
-    internal bool RestartRequested => _restartRequested;
+    public bool RestartRequested => _restartRequested;
 
     internal DivuvoWorldDefinition? RequestedWorld
     {

@@ -303,7 +303,7 @@ public sealed partial class DivuvoHost
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
         hardBusy = !_acceptInput || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
-            || _eventNoticeView is { Shown: true } || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
+            || _features.EventNoticeBoard.OnScreen || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
             || _godModeBadge is { HintShown: true };
         return !hardBusy && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running && !WorldHintFingerDown && !SkyBombsHintOnScreen;
     }

@@ -42,6 +42,14 @@ public sealed partial class DivuvoHost
         }
 
         _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
+        if ((ToolPhase)command.Phase == ToolPhase.Cancel && (ToolId)command.ToolId == ToolId.DragHeld && _runtimeToolQueue.TerminalTaken(command.GestureId))
+        {
+            // A drag-held gesture that was ended (the helicopter claw's throw ends its hold before it lets go) takes no
+            // Cancel of its own any more, yet its circle stays on the ship until one comes: the grip release sends it
+            // once the End is answered.
+            return LetGoOfRuntimeGrip(command.GestureId, (ToolModifiers)command.Modifiers);
+        }
+
         command.StructSize = 96;
         var packet = new DivuvoRuntimeToolQueue.Packet { Session = native.SessionId, Tool = command, Target = target };
         if (_runtimeToolQueue.Enqueue(packet))

@@ -26,6 +26,12 @@ public sealed partial class DivuvoHost
 
         /// <summary>A placement: its one candidate is a world point, and the command names no NPC.</summary>
         public bool Spawn;
+
+        /// <summary>A falling load (<see cref="StageRuntimeLoad"/>): its NPC id is the load word, and its answer goes to
+        /// <see cref="OnRuntimeLoadAnswered"/>.</summary>
+        public bool Load;
+
+        public Divuvo.Tools.FallingLoads.WaitingLoadTap LoadTap;
     }
 
     private RuntimeNpcOperation? _runtimeNpcOperation;
@@ -189,14 +195,19 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Starts an operation over the given candidates; false when nothing was staged.</summary>
-    internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates, bool spawn = false)
+    internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates, bool spawn = false,
+        Divuvo.Tools.FallingLoads.WaitingLoadTap? load = null)
     {
         if (_runtimeNpcOperation is not null || candidates.Length == 0 || _nextNpcRequestId is 0 or ulong.MaxValue)
         {
             return false;
         }
 
-        var operation = new RuntimeNpcOperation { Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates, Spawn = spawn };
+        var operation = new RuntimeNpcOperation
+        {
+            Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates, Spawn = spawn, Load = load is not null,
+            LoadTap = load ?? default,
+        };
         _runtimeNpcOperation = operation;
         if (StageRuntimeNpcAttempt(operation))
         {
@@ -211,7 +222,10 @@ public sealed partial class DivuvoHost
     private bool StageRuntimeNpcAttempt(RuntimeNpcOperation operation)
     {
         RuntimeCapturedTarget target = operation.Candidates[operation.Next];
-        NpcCommand command = operation.Command with { StructSize = 32, NpcId = operation.Spawn ? uint.MaxValue : target.PointA };
+        NpcCommand command = operation.Command with
+        {
+            StructSize = 32, NpcId = operation.Load ? operation.Command.NpcId : operation.Spawn ? uint.MaxValue : target.PointA,
+        };
         if (TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
                 receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _))
         {
@@ -242,6 +256,7 @@ public sealed partial class DivuvoHost
             _runtimeNpcOperation = null;
             _nextNpcRequestId++;
             RefreshControls();
+            AnsweredRuntimeNpcOperation(operation, accepted: true);
             return;
         }
 
@@ -257,8 +272,24 @@ public sealed partial class DivuvoHost
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_RUNTIME_NPC_REFUSED type={(NpcCommandType)operation.Command.CommandType} candidates={operation.Candidates.Length} tried={operation.Next}"));
         RefreshControls();
+        AnsweredRuntimeNpcOperation(operation, accepted: false);
     }
 
-    /// <summary>A world being replaced: its NPC operation's answers never come.</summary>
-    private void ResetRuntimeNpcStaging() => _runtimeNpcOperation = null;
+    /// <summary>An operation is over: a load hears its answer, and the NPC channel is free for the next waiting load.</summary>
+    private void AnsweredRuntimeNpcOperation(RuntimeNpcOperation operation, bool accepted)
+    {
+        if (operation.Load)
+        {
+            OnRuntimeLoadAnswered(accepted, operation.Command.NpcId, operation.LoadTap);
+        }
+
+        PumpRuntimeLoadTaps();
+    }
+
+    /// <summary>A world being replaced: its NPC operation's answers never come, and the loads waiting for it go too.</summary>
+    private void ResetRuntimeNpcStaging()
+    {
+        _runtimeNpcOperation = null;
+        _features.SentLoads.ClearWaiting();
+    }
 }

@@ -80,6 +80,13 @@ public sealed partial class DivuvoHost
     /// gesture code then ends the apply).</summary>
     private Result StageRuntimePrecisionSample(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
     {
+        if (pointer.HeldAnchor.Identity.Session == 0)
+        {
+            // A held sample names the triangle it is held on; one without it was built from no frame the player saw,
+            // and aiming it at the world instead would put the tool somewhere the player never pointed.
+            throw new InvalidOperationException("Runtime tool submission has no captured frame value");
+        }
+
         ToolCommand staged = tool;
         RuntimeCapturedTarget target;
         bool placed = pointer.HeldRelease

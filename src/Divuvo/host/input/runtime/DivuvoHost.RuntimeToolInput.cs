@@ -143,6 +143,20 @@ public sealed partial class DivuvoHost
         }
 
         ulong gesture = observation.Packet.Tool.GestureId;
+        if (observation.GripRelease)
+        {
+            // A release belongs to no gesture of the player's: a refusal leaves nothing to cancel or retire, but the
+            // grip may still hold the ship, and the log says so.
+            RuntimeToolReceiptObserved?.Invoke(ToolPhase.Cancel, (RuntimeReceiptDisposition)receipt.Disposition);
+            if (observation.Rejected)
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_GRIP_RELEASE cancel_refused gesture={gesture}"));
+            }
+
+            return;
+        }
+
         ObserveRuntimeScenarioToolReceipt(observation.Packet.Tool, observation.Rejected, observation.Closed);
         RuntimeToolReceiptObserved?.Invoke((ToolPhase)observation.Packet.Tool.Phase, (RuntimeReceiptDisposition)receipt.Disposition);
         if (!observation.Rejected)
@@ -177,7 +191,8 @@ public sealed partial class DivuvoHost
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_INPUT_ABORTED_STAGED_SAMPLES gesture={gesture} count={discarded}"));
         }
 
-        if (!observation.Closed && !queue.IsTerminalPending(observation.Packet.Tool.ToolId))
+        // A gesture whose slot has gone was closed already (its closure came before this answer): it needs no Cancel.
+        if (!observation.Closed && queue.FindGesture(gesture) >= 0 && !queue.IsTerminalPending(observation.Packet.Tool.ToolId))
         {
             DivuvoRuntimeToolQueue.Packet cancel = observation.Packet;
             cancel.HasView = false;
@@ -206,6 +221,13 @@ public sealed partial class DivuvoHost
         }
 
         ObserveRuntimeScenarioToolClosure(closure);
+        if (closure.Reason == (uint)RuntimeGestureClosureReason.StaleMaterialTarget && _worldToolInput is { } input
+            && input.RetireStaleHeldTarget(closure.GestureId))
+        {
+            // The hull under precision aim's held target is gone: the aim lets go of it rather than apply to nothing.
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_HELD_TARGET_RETIRED gesture={closure.GestureId} tick={closure.BoundaryTick}"));
+        }
 
         QueueRuntimeLocalGestureRetirement(closure.GestureId);
     }

@@ -34,10 +34,11 @@ internal sealed partial class ShipyardWheelEditor
     private RectTransform? _wl;
     private RectTransform? _wf;
     internal RectTransform? WShipRoot { get; private set; }
-    internal RectTransform? WTextRoot { get; private set; }
-    internal RectTransform? WTopTextRoot { get; private set; }
+    internal RectTransform? WFrameRoot => _wf;
     internal ShipyardShapesGraphic? ShapesLayer { get; private set; }
+    internal ShipyardShapesGraphic? ShapesPulseLayer { get; private set; }
     internal ShipyardShapesGraphic? ShapesTopLayer { get; private set; }
+    internal ShipyardShapesGraphic? ShapesTopPulseLayer { get; private set; }
     private bool _wheels;
     private bool _boardForDrawn;
     internal int WheelStep { get; private set; } = 1;
@@ -147,10 +148,12 @@ internal sealed partial class ShipyardWheelEditor
         Stretch(_wl);
         _wf = Node("Frame", _wl);
         WShipRoot = Node("Ship", _wf);
+        // The ship under everything; the four shape layers, and the pass's texts, glyphs and pictures, stack after it
+        // in the order each pass uses them.
         ShapesLayer = Layer<ShipyardShapesGraphic>("Shapes", _wf, stretch: false);
-        WTextRoot = Node("Texts", _wf);
+        ShapesPulseLayer = Layer<ShipyardShapesGraphic>("Shapes Pulse", _wf, stretch: false);
         ShapesTopLayer = Layer<ShipyardShapesGraphic>("Shapes Top", _wf, stretch: false);
-        WTopTextRoot = Node("Texts Top", _wf);
+        ShapesTopPulseLayer = Layer<ShipyardShapesGraphic>("Shapes Top Pulse", _wf, stretch: false);
         _wl.GameObject.SetActive(false);
     }
 
@@ -194,8 +197,10 @@ internal sealed partial class ShipyardWheelEditor
         {
             _wf!.LocalScale = new Vector3(_sheet.K, _sheet.K, 1);
             Place(_wf, 0, 0, _sheet.SafeW, _sheet.SafeH);
-            Place(ShapesLayer!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
-            Place(ShapesTopLayer!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            foreach (ShipyardShapesGraphic layer in (ReadOnlySpan<ShipyardShapesGraphic>)[ShapesLayer!, ShapesPulseLayer!, ShapesTopLayer!, ShapesTopPulseLayer!])
+            {
+                Place(layer.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            }
             _wWhole = true;
         }
 
@@ -244,6 +249,7 @@ internal sealed partial class ShipyardWheelEditor
         if (!_wWhole && shown.Equals(WShown) && _wRestFrames < WheelsRestFramesMost)
         {
             _wRestFrames++;
+            Picture.WPulses(now);
             return;
         }
 

@@ -101,18 +101,18 @@ internal sealed class ShipyardWheelHelp
         float mx = _sheet.MX(1156), my = h - 530;
         float X(float x) => mx + (x - mx) * s;
         float Y(float y) => my + (y - my) * s;
-        Rgba32 A(Rgba32 c) => WithAlpha(c, fade);
 
-        _e.Picture.Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, (byte)Math.Round(115 * fade, MidpointRounding.ToEven)));
+        _e.Picture.WFade(fade);
+        _e.Picture.Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, 115));
         float wx0 = X(_sheet.MX(436)), wx1 = X(_sheet.MX(1876)), wy0 = Y(h - 940), wy1 = Y(h - 120);
-        _e.Picture.Top.Plate(wx0, wy0, wx1 - wx0, wy1 - wy0, 14.545454f * u * s, A(WWindowFill), A(WEdge), 3.6363635f * u * s);
-        _e.Picture.Top.Rect(wx0 + 14 * u * s, wy1 - 12 * u * s, wx1 - wx0 - 28 * u * s, 12 * u * s, A(WYellow));
+        _e.Picture.Top.Plate(wx0, wy0, wx1 - wx0, wy1 - wy0, 14.545454f * u * s, WWindowFill, WEdge, 3.6363635f * u * s);
+        _e.Picture.Top.Rect(wx0 + 14 * u * s, wy1 - 12 * u * s, wx1 - wx0 - 28 * u * s, 12 * u * s, WYellow);
         var xc = new Vector2(wx1 - 66 * u * s, wy1 - 66 * u * s);
         float k = 16 * u * s;
-        _e.Picture.Top.Line(xc + new Vector2(-k, -k), xc + new Vector2(k, k), 2.6f * u * s, A(WWhite));
-        _e.Picture.Top.Line(xc + new Vector2(-k, k), xc + new Vector2(k, -k), 2.6f * u * s, A(WWhite));
+        _e.Picture.Top.Line(xc + new Vector2(-k, -k), xc + new Vector2(k, k), 2.6f * u * s, WWhite);
+        _e.Picture.Top.Line(xc + new Vector2(-k, k), xc + new Vector2(k, -k), 2.6f * u * s, WWhite);
 
-        TextLabel title = _e.Settings.WTopTxt(W("shipyard_v2_help_title"), mx, Y(h - 190), 52 * s, A(WWhite), TextAlignment.Center, 1200 * s, 30 * s);
+        TextLabel title = _e.Settings.WTopTxt(W("shipyard_v2_help_title"), mx, Y(h - 190), 52 * s, WWhite, TextAlignment.Center, 1200 * s, 30 * s);
         title.Bold = true;
         string format = W("shipyard_v2_help_step_n");
         if (!ReferenceEquals(format, _wHelpStepsOf))
@@ -130,28 +130,29 @@ internal sealed class ShipyardWheelHelp
             if (i < 5)
             {
                 string label = i < 3 ? _wHelpSteps[i] : i == 3 ? W("shipyard_v2_help_corners_t") : W("shipyard_launch");
-                TextLabel l = _e.Settings.WTopTxt(label.ToUpper(CultureInfo.CurrentCulture), X(_sheet.MX(476)), y, 34 * s, A(WYellow), TextAlignment.Left, 330 * s, 18 * s);
+                TextLabel l = _e.Settings.WTopTxt(label.ToUpper(CultureInfo.CurrentCulture), X(_sheet.MX(476)), y, 34 * s, WYellow, TextAlignment.Left, 330 * s, 18 * s);
                 l.Bold = true;
             }
             else
             {
                 var c = new Vector2(X(_sheet.MX(498)), y);
                 float r = 14 * s;
-                _e.Picture.Top.Line(c + new Vector2(-r, -r), c + new Vector2(r, r), 3 * s, A(WYellow));
-                _e.Picture.Top.Line(c + new Vector2(-r, r), c + new Vector2(r, -r), 3 * s, A(WYellow));
+                _e.Picture.Top.Line(c + new Vector2(-r, -r), c + new Vector2(r, r), 3 * s, WYellow);
+                _e.Picture.Top.Line(c + new Vector2(-r, r), c + new Vector2(r, -r), 3 * s, WYellow);
             }
 
             string body = i < 5 ? W(WHelpBodies[i]) : WFormat("shipyard_v2_help_close", T("shipyard_my_ships"));
-            TextLabel b = _e.Settings.WTopTxt(body, X(_sheet.MX(816)), y, 29 * s, A(WHelpBody), TextAlignment.Left, 1020 * s, 29 * s);
+            TextLabel b = _e.Settings.WTopTxt(body, X(_sheet.MX(816)), y, 29 * s, WHelpBody, TextAlignment.Left, 1020 * s, 29 * s);
             b.EnableWordWrapping = true;
             b.MaxVisibleLines = 2;
             b.Overflow = TextOverflow.Ellipsis;
             Place(b.RectTransform, X(_sheet.MX(816)), y - 44 * s, 1020 * s, 88 * s);
         }
 
-        _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, A(WYellow), A(WYellow), 0);
-        TextLabel got = _e.Settings.WTopTxt(T("shipyard_got_it"), mx, Y(h - 865), 36 * s, A(WInk), TextAlignment.Center, 280 * s, 20 * s);
+        _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, WYellow, WYellow, 0);
+        TextLabel got = _e.Settings.WTopTxt(T("shipyard_got_it"), mx, Y(h - 865), 36 * s, WInk, TextAlignment.Center, 280 * s, 20 * s);
         got.Bold = true;
+        _e.Picture.WFade(1);
     }
 
     // ---- the coach -----------------------------------------------------------------------------------------------
@@ -200,7 +201,8 @@ internal sealed class ShipyardWheelHelp
     }
 
     /// <summary>The coach that is on, if any: rings about the right hub, a bubble above it and a marching path to
-    /// the next step's tab. While it shows the editor redraws every frame, since it moves.</summary>
+    /// the next step's tab. The rings and the path move: they are drawn on the top pulse layer, which frames between
+    /// two full redraws draw again on their own.</summary>
     internal void WCoachDraw(double now)
     {
         (string line1, string line2, int toStep) = WCoachOn(now) ? ("shipyard_v2_coach_hull1", "shipyard_v2_coach_hull2", 1)
@@ -210,14 +212,7 @@ internal sealed class ShipyardWheelHelp
             return;
         }
 
-        _e.RedrawWheelsNextFrame();
-        Vector2 hub = _sheet.HubAt(ShipyardWheel.RW), centre = _sheet.Centre(ShipyardWheel.RW);
-        for (int k = 0; k < 2; k++)
-        {
-            float p = (float)((now / 1.4 + 0.5 * k) % 1.0);
-            float a0 = _sheet.Screen(90), a1 = _sheet.Screen(180);
-            _e.Picture.Top.Circle(centre, ShipyardWheel.HubRadius + 8 + p * 70, 6, WithAlpha(WYellow, (1 - p) * 0.85f), MathF.Min(a0, a1), MathF.Max(a0, a1));
-        }
+        WCoachPulse(now);
 
         // The bubble stands above the wheel's title pills, clear of the ring: over the ring it hid the name of the
         // entry the next turn brings in. Its tail points down the wheel's side toward the hub the rings mark.
@@ -228,7 +223,33 @@ internal sealed class ShipyardWheelHelp
         _e.Settings.WTopTxt(W(line1), x0 + 30, y1 - 40, 31, WWhite, TextAlignment.Left, 400, 20);
         _e.Settings.WTopTxt(W(line2), x0 + 30, y1 - 84, 31, WYellow, TextAlignment.Left, 400, 20);
 
+        (float tx0, float tx1, _) = ShipyardWheelPicture.WSteps[toStep];
+        float a = (tx0 + tx1) / 2 + 10, c = _sheet.SafeH - 174;
+        _e.Picture.Top.Convex([new Vector2(a - 16, c + 14), new Vector2(a + 20, c + 2), new Vector2(a - 4, c - 20)], WYellow);
+    }
+
+    /// <summary>The moving half of the coach, on the top pulse layer: two rings spreading from the right hub and the
+    /// dashes marching from the bubble to the next step's tab.</summary>
+    internal void WCoachPulse(double now)
+    {
+        int toStep = WCoachOn(now) ? 1 : WCoach2On(now) ? 2 : 0;
+        if (toStep == 0)
+        {
+            return;
+        }
+
+        ShipyardShapes pulse = _e.Picture.TopPulse;
+        Vector2 centre = _sheet.Centre(ShipyardWheel.RW);
+        for (int k = 0; k < 2; k++)
+        {
+            float p = (float)((now / 1.4 + 0.5 * k) % 1.0);
+            float a0 = _sheet.Screen(90), a1 = _sheet.Screen(180);
+            pulse.Circle(centre, ShipyardWheel.HubRadius + 8 + p * 70, 6, WithAlpha(WYellow, (1 - p) * 0.85f), MathF.Min(a0, a1), MathF.Max(a0, a1));
+        }
+
         // The path: a quadratic curve whose dashes march toward the tab.
+        (float x0, float y0) = WCoachBubbleAt();
+        float y1 = y0 + CoachBubbleH;
         (float tx0, float tx1, _) = ShipyardWheelPicture.WSteps[toStep];
         float a = (tx0 + tx1) / 2 + 10, c = _sheet.SafeH - 174;
         var from = new Vector2(x0 + 60, y1);
@@ -242,12 +263,10 @@ internal sealed class ShipyardWheelHelp
             Vector2 pt = (1 - q) * (1 - q) * from + 2 * (1 - q) * q * ctrl + q * q * to;
             if ((i % 2 == 0) == odd)
             {
-                _e.Picture.Top.Line(prev, pt, 5, WithAlpha(WYellow, 0.9f));
+                pulse.Line(prev, pt, 5, WithAlpha(WYellow, 0.9f));
             }
 
             prev = pt;
         }
-
-        _e.Picture.Top.Convex([new Vector2(a - 16, c + 14), new Vector2(a + 20, c + 2), new Vector2(a - 4, c - 20)], WYellow);
     }
 }

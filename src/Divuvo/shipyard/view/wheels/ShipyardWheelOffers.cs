@@ -75,7 +75,7 @@ internal sealed class ShipyardWheelOffers
         return new ShipyardWheelModel
         {
             Kind = kind, Title = W("shipyard_v2_what_put"), N = items.Length, Name = i => W("shipyard_v2_part_" + items[i].Key),
-            Icon = _e.Picture.WItemPicture,
+            Icon = i => _e.Picture.WPartIcon(_e.WheelSection, i),
             Apply = i => _e.WWakeHand(i), Cur = ShipyardWheelTurn.Nearest(_e.WPosOf(kind, 0), items.Length),
         };
     }

@@ -149,7 +149,7 @@ internal sealed class ShipyardWheelPartSizes
         else if (ptr.K == 0 && decks is not null)
         {
             int n = (int)Math.Clamp(MathF.Round(ptr.O0 + (p.Y - ptr.P0.Y) / 31, MidpointRounding.ToEven), decks.Min, decks.Max);
-            WHandleText = W((part.Kind == "steps" ? "shipyard_v2_tip_steps_" : "shipyard_v2_tip_floors_") + Num(n));
+            WHandleText = W((part.Kind == "steps" ? "shipyard_v2_tip_steps_" : "shipyard_v2_tip_floors_") + WNum(n));
             if (n == (int)ShipyardWheelTables.SizeOf(part, "decks"))
             {
                 return;

@@ -62,7 +62,7 @@ internal sealed partial class ShipyardWheelPicture
             {
                 if (WLabel("heights", 0, 0) is null)
                 {
-                    _wHeightNames = [.. Enumerable.Range(0, ShipyardDrawn.Heights.Length).Select(i => W("shipyard_v2_height_" + Num(i)))];
+                    _wHeightNames = [.. Enumerable.Range(0, ShipyardDrawn.Heights.Length).Select(i => W("shipyard_v2_height_" + WNum(i)))];
                     WKeep("heights", 0, 0, "");
                 }
 
@@ -97,7 +97,7 @@ internal sealed partial class ShipyardWheelPicture
         string lang = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
         if (_wFloorNames.Length != n || _wFloorLang != lang)
         {
-            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : WFormat("shipyard_v2_floor_roof", Num(k)))];
+            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : WFormat("shipyard_v2_floor_roof", WNum(k)))];
             _wFloorLang = lang;
         }
 
@@ -172,27 +172,6 @@ internal sealed partial class ShipyardWheelPicture
         string Label(float v) => fmt is null ? WLenText(v, tenths) : fmt(v);
     }
 
-    /// <summary>An entry's name with its first letter in capitals, made once per name: the wheel's entries are drawn
-    /// again in every redraw. The words are few; a change of language empties the list.</summary>
-    private string CapKept(string name)
-    {
-        string language = Divuvo.Localisation.ReferenceUiText.LanguageCode;
-        if (!string.Equals(language, _wCapsLanguage, StringComparison.Ordinal) || _wCaps.Count > 512)
-        {
-            _wCaps.Clear();
-            _wCapsLanguage = language;
-        }
-
-        if (!_wCaps.TryGetValue(name, out string? capped))
-        {
-            capped = Cap(name);
-            _wCaps[name] = capped;
-        }
-
-        return capped;
-    }
-
-    private readonly Dictionary<string, string> _wCaps = new(StringComparer.Ordinal);
     private readonly List<string> _wChipWords = [];
 
     /// <summary>Frame units an entry's name may take, and the least gap it keeps from the screen's edge.</summary>
@@ -203,7 +182,6 @@ internal sealed partial class ShipyardWheelPicture
     /// <summary>The names of the right wheel's entries as last drawn (hidden ones included).</summary>
     internal IReadOnlyList<TextLabel> WheelEntryLabels => _wEntryLabels;
     private Func<float, string>? _wLenTenths;
-    private string? _wCapsLanguage;
 
     /// <summary>The right wheel's entries as the pass shows them: made again only when what is shown or the language
     /// changed, each entry's name made once.</summary>
@@ -287,7 +265,7 @@ internal sealed partial class ShipyardWheelPicture
                 _wChipWords.Clear();
                 foreach (ShipyardWheelSize each in sizes)
                 {
-                    _wChipWords.Add(CapKept(W(each.Word)));
+                    _wChipWords.Add(WCap(W(each.Word)));
                 }
 
                 WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wChipWords), _e.WSizeK, "size");
@@ -295,7 +273,7 @@ internal sealed partial class ShipyardWheelPicture
                 Func<float, string> fmt = size.Key switch
                 {
                     "len" or "h" => _wLenTenths ??= v => WLenText(v, true),
-                    "rake" => v => Num((int)MathF.Round(v, MidpointRounding.ToEven)) + "°",
+                    "rake" => v => WNum((int)MathF.Round(v, MidpointRounding.ToEven)) + "°",
                     "mat" => v => W("shipyard_v2_mat_" + ShipyardDrawn.Mats[Math.Clamp((int)MathF.Round(v) - 1, 0, 4)]),
                     "look" => v => W("shipyard_v2_style_" + (ShipyardDrawn.LookOrder[Math.Clamp((int)MathF.Round(v), 0, ShipyardDrawn.LookOrder.Length - 1)] is { Length: > 0 } l ? l : "classic")),
                     _ => v => v.ToString("0.#", CultureInfo.InvariantCulture),
@@ -324,7 +302,7 @@ internal sealed partial class ShipyardWheelPicture
                 float cx = SideX(true, 20, 176);
                 S.Plate(cx, 634, 156, 54, 20, WNavy, WEdge, 2);
                 string of = WLabel("n_of", lit + 1, m.N)
-                    ?? WKeep("n_of", lit + 1, m.N, string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), Num(lit + 1), Num(m.N)));
+                    ?? WKeep("n_of", lit + 1, m.N, string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), WNum(lit + 1), WNum(m.N)));
                 WTxt(of, cx + 78, 661, 27, WWhite, TextAlignment.Center, 140, 17);
             }
 
@@ -372,11 +350,10 @@ internal sealed partial class ShipyardWheelPicture
                 else if (m.Icon?.Invoke(i) is { } pic)
                 {
                     (float mw, float mh) = now ? (200f, 104f) : (168f, 84f);
-                    float k = Math.Min(mw / pic.Width, mh / pic.Height);
-                    WPic(pic, p.X - pic.Width * k / 2, p.Y + 24 - pic.Height * k / 2, pic.Width * k, pic.Height * k, now ? 1 : 0.8f);
+                    Pic(pic, p.X, p.Y + 24, mw, mh, now ? 1 : 0.8f);
                 }
 
-                _wEntryLabels.Add(WTxt(CapKept(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
+                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
             }
         }
 
@@ -416,7 +393,6 @@ internal sealed partial class ShipyardWheelPicture
         WTxt(word, hp.X, hp.Y - 36, act is "next" or "paint" ? 23 : 25, ink, TextAlignment.Center, 170, 15);
     }
 
-    internal Divuvo.Engine.UI.Graphics.UiTexture? WItemPicture(int i) => WPicture(ShipyardWheelOffers.SectionItems(_e.WheelSection)[i].Id, false, 0);
 
     private void WChips(ReadOnlySpan<string> labels, int cur, string role)
     {
@@ -488,8 +464,10 @@ internal sealed partial class ShipyardWheelPicture
         float x = float.IsNaN(_wTrimX0) ? m : Math.Max(w / 2 + 20, Math.Min(m, _wTrimX0 - 30 - w / 2));
         float alpha = (float)Math.Clamp((duration - age) / 0.3, 0, 1);
         // Under the texts: the shape layer above them would veil the toast's own words.
-        S.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WithAlpha(WCoachFill, alpha), WithAlpha(WBarEdge, alpha), 2);
-        WTxt(toast, x, _sheet.SafeH - 201, 29, WithAlpha(WWhite, alpha), TextAlignment.Center, w - 30, 18);
+        WFade(alpha);
+        S.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WCoachFill, WBarEdge, 2);
+        WTxt(toast, x, _sheet.SafeH - 201, 29, WWhite, TextAlignment.Center, w - 30, 18);
+        WFade(1);
     }
 
 }

@@ -8,8 +8,9 @@ using static Divuvo.Shipyard.View.Wheels.ShipyardWheelWords;
 
 namespace Divuvo.Shipyard.View.Wheels;
 
-// The right wheel's pictures of hull types and hull options: the hull drawn (an end cropped to that end), cut to its
-// visible pixels and reduced to fit a 180-pixel card, kept for the life of the screen. Making one takes a moment, so
+// The right wheel's pictures of hull types, hull options and parts: the hull drawn (an end cropped to that end) or the
+// part drawn short enough for a card, cut to its visible pixels and reduced to fit a 180-pixel card, kept for the life
+// of the screen. Making one takes a moment, so
 // a pass makes at most one new picture and asks for another pass while any is waiting.
 internal sealed partial class ShipyardWheelPicture
 {
@@ -18,6 +19,12 @@ internal sealed partial class ShipyardWheelPicture
     private readonly Dictionary<(int Type, string? End, string? Field, string? Key), UiTexture?> _wIcons = [];
     private int _wIconBudget;
     private bool _wIconsWaiting;
+
+    /// <summary>For tests: the item pictures made so far (a picture of nothing counts too).</summary>
+    internal int WIconsMade => _wIcons.Count;
+
+    /// <summary>For tests: the last pass left a picture for the next one.</summary>
+    internal bool WIconsWaiting => _wIconsWaiting;
 
     /// <summary>The picture of hull type <paramref name="type"/>, or of that type with one option set; none while it
     /// waits for a later pass or when nothing of it can be drawn.</summary>
@@ -53,6 +60,59 @@ internal sealed partial class ShipyardWheelPicture
 
         _wIcons[cacheKey] = icon;
         return icon;
+    }
+
+    /// <summary>The picture of item <paramref name="item"/> of part section <paramref name="section"/>: its art, or the
+    /// drawn part made short enough to read on a card; none while it waits for a later pass or when nothing of it can be
+    /// drawn.</summary>
+    internal UiTexture? WPartIcon(int section, int item)
+    {
+        ShipyardWheelItem[] items = ShipyardWheelOffers.SectionItems(section);
+        if (item < 0 || item >= items.Length)
+        {
+            return null;
+        }
+
+        var cacheKey = (section * 100 + item, (string?)"part", (string?)null, (string?)null);
+        if (_wIcons.TryGetValue(cacheKey, out UiTexture? cached))
+        {
+            return cached;
+        }
+
+        if (_wIconBudget < 1)
+        {
+            _wIconsWaiting = true;
+            return null;
+        }
+
+        _wIconBudget--;
+        ShipyardWheelItem it = items[item];
+        ShipyardSprite? sprite = it.Art is { } art ? ShipyardArt.Sprite(art) : ShipyardDrawn.Sprite(WCardPartId(it.P!));
+        UiTexture? icon = sprite is { Px: not null } ? WCard(sprite, 0, sprite.W, WIconSize) : null;
+        _wIcons[cacheKey] = icon;
+        return icon;
+    }
+
+    /// <summary>The id of a drawn part shortened for its card: a long house would shrink to a sliver, so houses and
+    /// domes show at most 10 m (a bridge 7 m), steps 12 m, and a house shorter than 6 m is drawn at 5 m.</summary>
+    internal static string WCardPartId(ShipyardDrawn.Part template)
+    {
+        ShipyardDrawn.Part p = ShipyardDrawn.ParsePart(ShipyardDrawn.PartId(template)) ?? template;
+        if (p.Kind is "tier" or "dome")
+        {
+            p.Len = MathF.Min(p.Len, p.Bridge ? 7 : 10);
+        }
+        else if (p.Kind == "steps")
+        {
+            p.Len = MathF.Min(p.Len, 12);
+        }
+
+        if (p.Kind == "tier" && p.Len < 6)
+        {
+            p.Len = 5;
+        }
+
+        return ShipyardDrawn.PartId(p);
     }
 
     /// <summary>The columns of a hull picture that show one end: the bow's or the stern's zone of the deck with a

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI;
 using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
@@ -15,52 +16,75 @@ namespace Divuvo.Shipyard.View.Wheels;
 
 // The picture's drawing kit: the pooled texts and pictures a pass places, and the shape layers the
 // pass draws into. A pass takes texts and pictures from the front of their pools and hides what it did not use.
+// The picture's drawing kit: the pooled texts, glyphs and pictures a pass places, the four shape layers it draws
+// into, the fade it draws at, and the order everything stacks in. A pass takes objects from the front of their pools
+// and hides what it did not use; everything it places stacks in the order it was used, between the main shape layers
+// (under all of it) and the top layers (appended once the main drawing is done), so the overlays' words lie over the
+// top shapes. The ship's own pictures lie under everything, in their own node.
 internal sealed partial class ShipyardWheelPicture
 {
-
     private readonly List<TextLabel> _wTexts = [];
-    private readonly List<TextLabel> _wTopTexts = [];
-    private int _wTopTextsUsed;
-    internal bool WOnTop { get; set; }
     private readonly List<RawImage> _wPics = [];
+    private readonly List<Image> _wGlyphs = [];
+    private readonly List<RawImage> _wShipPics = [];
     private readonly Dictionary<(string Id, bool Flip, uint Paint), UiTexture> _wPicTextures = new();
-    private int _wTextsUsed, _wPicsUsed;
+    private readonly Dictionary<(string Id, float Stroke), UiSprite> _wIconSprites = new();
+    private readonly Dictionary<string, float> _wUnitWidths = new(StringComparer.Ordinal);
+    private readonly List<Transform> _wOrder = [];
+    private readonly List<Transform> _wOrderWas = [];
+    private int _wTextN, _wPicN, _wGlyphN, _wShipPicN;
+    private float _wAlpha = 1;
 
-    internal IEnumerable<string> WheelTexts => _wTexts.Take(_wTextsUsed).Select(t => t.Text);
+    internal IEnumerable<string> WheelTexts => _wTexts.Take(_wTextN).Select(t => t.Text);
 
     /// <summary>For tests: the words of the last picture that are shown (a word the frame's edge would cut is not).</summary>
-    internal IEnumerable<string> WheelTextsShown => _wTexts.Take(_wTextsUsed).Where(t => t.GameObject.ActiveSelf).Select(t => t.Text);
+    internal IEnumerable<string> WheelTextsShown => _wTexts.Take(_wTextN).Where(t => t.GameObject.ActiveSelf).Select(t => t.Text);
 
+    /// <summary>For tests: the fade the pass draws at now.</summary>
+    internal float WAlphaNow => _wAlpha;
 
-    /// <summary>A text of the pass: centred on (x, y) or starting at x, shrunk to fit its room down to a least size.</summary>
+    /// <summary>For tests: the objects of the last pass in the order they stack, from the bottom.</summary>
+    internal IReadOnlyList<Transform> WOrderShown => _wOrderWas;
+
+    /// <summary>What is drawn from here on is drawn at opacity <paramref name="a"/> (0..1): the shapes of all four
+    /// layers as they are added, and the texts, glyphs and pictures as they are placed.</summary>
+    internal void WFade(float a)
+    {
+        _wAlpha = Math.Clamp(a, 0, 1);
+        S.Alpha = SPulse.Alpha = Top.Alpha = TopPulse.Alpha = _wAlpha;
+    }
+
+    private Rgba32 Faded(Rgba32 colour) => _wAlpha < 1 ? WithAlpha(colour, _wAlpha) : colour;
+
+    /// <summary>A text of the pass: centred on (x, y) or starting at x, shrunk to fit its room down to a least size.
+    /// How wide a text is per unit of size is measured once and kept, so a redraw fits its words without laying them
+    /// out again.</summary>
     internal TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0)
     {
         TextLabel label;
-        List<TextLabel> pool = WOnTop ? _wTopTexts : _wTexts;
-        int used = WOnTop ? _wTopTextsUsed++ : _wTextsUsed++;
-        if (used < pool.Count)
+        if (_wTextN < _wTexts.Count)
         {
-            label = pool[used];
+            label = _wTexts[_wTextN];
         }
         else
         {
-            label = _v.Chrome.Label("Text", WOnTop ? _e.WTopTextRoot! : _e.WTextRoot!, Ui(WWhite), size);
+            label = _v.Elements.Label(_e.WFrameRoot!, bold: true, size, Ui(WWhite), TextAlignment.Center);
             label.Overflow = TextOverflow.Overflow;
-            pool.Add(label);
+            _wTexts.Add(label);
         }
 
+        _wTextN++;
+        _wOrder.Add(label.RectTransform);
         label.GameObject.SetActive(true);
         label.Text = text;
-        label.Color = Ui(colour);
+        label.Color = Ui(Faded(colour));
         // A pooled label may have been a wrapped or bold one last pass.
         label.EnableWordWrapping = false;
         label.MaxVisibleLines = 0;
         label.Overflow = TextOverflow.Overflow;
         label.Bold = false;
-        label.FontSize = size;
-        label.FontSizeMax = size;
-        label.FontSizeMin = min > 0 ? min : size;
-        label.EnableAutoSizing = min > 0 && min < size;
+        label.EnableAutoSizing = false;
+        label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitSize(label, text, size, room, min);
         label.Alignment = align;
         float h = size * 1.5f;
         float left = align == TextAlignment.Left ? x : align == TextAlignment.Right ? x - room : x - room / 2;
@@ -74,23 +98,162 @@ internal sealed partial class ShipyardWheelPicture
         return label;
     }
 
-    /// <summary>A picture of the pass, drawn at a box in frame units.</summary>
+    /// <summary>The size a text takes in its room: the given size when it fits, else shrunk in tenths down to the least
+    /// size (none given: it keeps its size).</summary>
+    private float WFitSize(TextLabel label, string text, float size, float room, float min)
+    {
+        if (!(min > 0 && min < size) || text.Length == 0)
+        {
+            return size;
+        }
+
+        if (!_wUnitWidths.TryGetValue(text, out float unit))
+        {
+            label.FontSize = size;
+            unit = ShipyardChrome.Measure(label, text) / size;
+            if (_wUnitWidths.Count > 1024)
+            {
+                _wUnitWidths.Clear();
+            }
+
+            _wUnitWidths[text] = unit;
+        }
+
+        return WFitOf(unit, size, room, min);
+    }
+
+    /// <summary>The size of a text <paramref name="unit"/> wide per unit of size in <paramref name="room"/>.</summary>
+    internal static float WFitOf(float unit, float size, float room, float min)
+    {
+        float least = min > 0 ? min : 0.6f * size;
+        return room < unit * size ? MathF.Max(least, MathF.Floor(room / unit * 10) / 10) : size;
+    }
+
+    /// <summary>A picture among the pass's objects, centred on (cx, cy) and scaled to fit maxW × maxH.</summary>
+    private void Pic(UiTexture texture, float cx, float cy, float maxW, float maxH, float alpha)
+    {
+        RawImage pic;
+        if (_wPicN < _wPics.Count)
+        {
+            pic = _wPics[_wPicN];
+        }
+        else
+        {
+            RectTransform rt = Node("Picture", _e.WFrameRoot!);
+            pic = rt.GameObject.AddComponent<RawImage>();
+            pic.RaycastTarget = false;
+            _wPics.Add(pic);
+        }
+
+        _wPicN++;
+        _wOrder.Add(pic.RectTransform);
+        pic.GameObject.SetActive(true);
+        pic.Texture = texture;
+        pic.Color = new UiColor(1, 1, 1, _wAlpha * alpha);
+        float k = MathF.Min(maxW / texture.Width, maxH / texture.Height);
+        PlaceAt(pic.RectTransform, cx, cy, k * texture.Width, k * texture.Height);
+    }
+
+    /// <summary>A sprite among the pass's objects, its aspect kept, size × size about (cx, cy).</summary>
+    internal void WSprite(UiSprite? sprite, float cx, float cy, float size, Rgba32 colour)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+
+        Image glyph;
+        if (_wGlyphN < _wGlyphs.Count)
+        {
+            glyph = _wGlyphs[_wGlyphN];
+        }
+        else
+        {
+            RectTransform rt = Node("Glyph", _e.WFrameRoot!);
+            glyph = rt.GameObject.AddComponent<Image>();
+            glyph.PreserveAspect = true;
+            glyph.RaycastTarget = false;
+            _wGlyphs.Add(glyph);
+        }
+
+        _wGlyphN++;
+        _wOrder.Add(glyph.RectTransform);
+        glyph.GameObject.SetActive(true);
+        if (!ReferenceEquals(glyph.Sprite, sprite))
+        {
+            glyph.Sprite = sprite;
+        }
+
+        glyph.Color = Ui(Faded(colour));
+        PlaceAt(glyph.RectTransform, cx, cy, size, size);
+    }
+
+    /// <summary>An icon of the yard's set as a glyph of the pass.</summary>
+    internal void Glyph(string id, float cx, float cy, float size, Rgba32 colour, float stroke) => WSprite(WIcon(id, stroke), cx, cy, size, colour);
+
+    /// <summary>The HUD's own glyph of that name, so a key means the same here as on the HUD; the yard's drawn icon
+    /// where the HUD has none.</summary>
+    internal void HudGlyph(string skinName, string iconId, float cx, float cy, float size, Rgba32 colour, float stroke) =>
+        WSprite(Divuvo.Hud.Skin.DivuvoHudSkin.Glyph(skinName) ?? WIcon(iconId, stroke), cx, cy, size, colour);
+
+    /// <summary>A 96-pixel line icon of the yard's set, made once per id and stroke.</summary>
+    internal UiSprite WIcon(string id, float stroke)
+    {
+        if (_wIconSprites.TryGetValue((id, stroke), out UiSprite? cached) && cached.Texture.IsAlive)
+        {
+            return cached;
+        }
+
+        cached = ShipyardElements.Sprite(ShipyardSprites.Icon(id, 96, stroke));
+        _wIconSprites[(id, stroke)] = cached;
+        return cached;
+    }
+
+    /// <summary>Centres a node on (cx, cy) at w × h, touching it only where it moved.</summary>
+    internal static void PlaceAt(RectTransform rt, float cx, float cy, float w, float h)
+    {
+        if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.Zero)
+        {
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        }
+
+        var half = new Vector2(0.5f, 0.5f);
+        if (rt.Pivot != half)
+        {
+            rt.Pivot = half;
+        }
+
+        var size = new Vector2(w, h);
+        if (Vector2.DistanceSquared(rt.SizeDelta, size) >= 1e-10f)
+        {
+            rt.SizeDelta = size;
+        }
+
+        var at = new Vector2(cx, cy);
+        if (Vector2.DistanceSquared(rt.AnchoredPosition, at) >= 1e-10f)
+        {
+            rt.AnchoredPosition = at;
+        }
+    }
+
+    /// <summary>A picture of the ship itself (the hull, its parts, the hand's ghost, the name), at a box in frame
+    /// units: these lie under everything else of the editor.</summary>
     private void WPic(UiTexture texture, float x, float y, float w, float h, float alpha)
     {
         RawImage pic;
-        if (_wPicsUsed < _wPics.Count)
+        if (_wShipPicN < _wShipPics.Count)
         {
-            pic = _wPics[_wPicsUsed];
+            pic = _wShipPics[_wShipPicN];
         }
         else
         {
             RectTransform rt = Node("Picture", _e.WShipRoot!);
             pic = rt.GameObject.AddComponent<RawImage>();
             pic.RaycastTarget = false;
-            _wPics.Add(pic);
+            _wShipPics.Add(pic);
         }
 
-        _wPicsUsed++;
+        _wShipPicN++;
         pic.GameObject.SetActive(true);
         pic.Texture = texture;
         pic.Color = new UiColor(1, 1, 1, alpha);
@@ -116,7 +279,7 @@ internal sealed partial class ShipyardWheelPicture
 
         if (_wPicTextures.Count > 160)
         {
-            var used = new HashSet<UiTexture>(_wPics.Select(p => p.Texture).OfType<UiTexture>());
+            var used = new HashSet<UiTexture>(_wShipPics.Select(p => p.Texture).OfType<UiTexture>());
             foreach ((string, bool, uint) k in _wPicTextures.Where(kv => !used.Contains(kv.Value)).Select(kv => kv.Key).ToList())
             {
                 _wPicTextures[k].Dispose();
@@ -129,52 +292,85 @@ internal sealed partial class ShipyardWheelPicture
         return texture;
     }
 
-    private void WBeginPass()
+    /// <summary>Opens a pass: the pools counted from their front again, the shapes and touch areas emptied, the main
+    /// layers first in the stacking order, and at most one new wheel picture to be made.</summary>
+    private void PoolsBegin()
     {
+        _wTextN = _wPicN = _wGlyphN = _wShipPicN = 0;
         _wIconBudget = 1;
         _wIconsWaiting = false;
-        _wTextsUsed = 0;
-        _wTopTextsUsed = 0;
-        WOnTop = false;
-        _wPicsUsed = 0;
+        _wOrder.Clear();
+        _wOrder.Add(_e.ShapesLayer!.RectTransform);
+        _wOrder.Add(_e.ShapesPulseLayer!.RectTransform);
         _e.WHits.Clear();
-        _e.ShapesLayer!.Shapes.Clear();
-        _e.ShapesTopLayer!.Shapes.Clear();
+        S.Clear();
+        SPulse.Clear();
+        Top.Clear();
+        TopPulse.Clear();
     }
 
-    private void WEndPass()
+    /// <summary>The top layers come next in the stacking order: what the pass places from here on lies over them.</summary>
+    private void WTopLayersNext()
     {
-        for (int i = _wTextsUsed; i < _wTexts.Count; i++)
-        {
-            if (_wTexts[i].GameObject.ActiveSelf)
-            {
-                _wTexts[i].GameObject.SetActive(false);
-            }
-        }
+        _wOrder.Add(_e.ShapesTopLayer!.RectTransform);
+        _wOrder.Add(_e.ShapesTopPulseLayer!.RectTransform);
+    }
 
-        for (int i = _wTopTextsUsed; i < _wTopTexts.Count; i++)
+    /// <summary>Closes a pass: what it did not use is hidden, the stacking is rewritten only when the order changed,
+    /// and the layers upload what changed.</summary>
+    private void PoolsEnd()
+    {
+        Hide(_wTexts, _wTextN);
+        Hide(_wPics, _wPicN);
+        Hide(_wGlyphs, _wGlyphN);
+        Hide(_wShipPics, _wShipPicN);
+        if (!_wOrder.SequenceEqual(_wOrderWas))
         {
-            if (_wTopTexts[i].GameObject.ActiveSelf)
+            // The ship's node stays first, under everything.
+            for (int i = 0; i < _wOrder.Count; i++)
             {
-                _wTopTexts[i].GameObject.SetActive(false);
+                _wOrder[i].SetSiblingIndex(i + 1);
             }
-        }
 
-        for (int i = _wPicsUsed; i < _wPics.Count; i++)
-        {
-            if (_wPics[i].GameObject.ActiveSelf)
-            {
-                _wPics[i].GameObject.SetActive(false);
-            }
+            _wOrderWas.Clear();
+            _wOrderWas.AddRange(_wOrder);
         }
 
         _e.ShapesLayer!.Commit();
+        _e.ShapesPulseLayer!.Commit();
         _e.ShapesTopLayer!.Commit();
+        _e.ShapesTopPulseLayer!.Commit();
         if (_wIconsWaiting)
         {
             // A picture was left for the next pass.
             _e.RedrawWheelsNextFrame();
         }
+    }
+
+    private static void Hide<T>(List<T> pool, int used) where T : Graphic
+    {
+        for (int i = used; i < pool.Count; i++)
+        {
+            if (pool[i].GameObject.ActiveSelf)
+            {
+                pool[i].GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>A frame between two full passes: only the pulse layers are drawn again.</summary>
+    internal void WPulses(double now)
+    {
+        SPulse.Clear();
+        TopPulse.Clear();
+        WFade(1);
+        if (WHullShown() is not null)
+        {
+            _e.Help.WCoachPulse(now);
+        }
+
+        _e.ShapesPulseLayer!.Commit();
+        _e.ShapesTopPulseLayer!.Commit();
     }
 
     internal void WDisposePictures()

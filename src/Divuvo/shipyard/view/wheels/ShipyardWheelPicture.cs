@@ -75,16 +75,30 @@ internal sealed partial class ShipyardWheelPicture
 
     internal void WDraw(double now)
     {
-        WBeginPass();
+        PoolsBegin();
         if (WHullShown() is { } hull)
         {
+            WFade(1);
             WShip();
             WTopBar();
             WTrimStrip(hull);
-            WLeftWheel(hull);
+            // The settings drawer fades what lies under it: the wheel on its side, and the section bar for players
+            // who are not left-handed.
+            float under = WUnderDrawer();
+            bool lefty = _sheet.Lefty;
+            WFade(lefty ? 1 : under);
+            if (_wAlpha > 0)
+            {
+                WLeftWheel(hull);
+            }
+
+            WFade(lefty ? under : 1);
             WRightWheel(hull);
+            WFade(lefty ? 1 : under);
             WBar();
+            WFade(1);
             _e.Settings.WGear();
+            WTopLayersNext();
             _e.Help.WCoachDraw(now);
             if (!_e.Settings.Drawer.Open && !_e.Help.HelpOpen)
             {
@@ -99,9 +113,18 @@ internal sealed partial class ShipyardWheelPicture
             }
 
             _e.Help.WHelpDraw();
+            WFade(1);
         }
 
-        WEndPass();
+        PoolsEnd();
+    }
+
+    /// <summary>How much of what lies under the settings drawer still shows: 1 with the drawer shut, nothing once it is
+    /// 0.6 of the way open.</summary>
+    internal float WUnderDrawer()
+    {
+        float p = _e.Settings.Drawer.P;
+        return p < 0 ? 1 : 1 - Math.Clamp(p / 0.6f, 0, 1);
     }
 
     /// <summary>The hull as the picture shows it, parsed once per hull id: a pass only reads it (an edit takes its own
@@ -125,7 +148,11 @@ internal sealed partial class ShipyardWheelPicture
 
     internal ShipyardShapes S => _e.ShapesLayer!.Shapes;
 
+    internal ShipyardShapes SPulse => _e.ShapesPulseLayer!.Shapes;
+
     internal ShipyardShapes Top => _e.ShapesTopLayer!.Shapes;
+
+    internal ShipyardShapes TopPulse => _e.ShapesTopPulseLayer!.Shapes;
 
     // ---- the ship -------------------------------------------------------------------------------------------------
 
@@ -198,7 +225,7 @@ internal sealed partial class ShipyardWheelPicture
                     ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
                     : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
                 S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
-                WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
+                WTxt(WCap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
                 _e.WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
                 _wRemove = c;
                 if (house)
@@ -375,7 +402,7 @@ internal sealed partial class ShipyardWheelPicture
                 S.Circle(new Vector2(x0 + 50, cy), 26.5f, 3, WPickEdge);
             }
 
-            WTxt(Num(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
+            WTxt(WNum(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
             TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
             if (cur)
             {
@@ -400,9 +427,7 @@ internal sealed partial class ShipyardWheelPicture
 
         // Close.
         S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
-        var xc = new Vector2(w - 100, h - 88);
-        S.Line(xc + new Vector2(-18, -18), xc + new Vector2(18, 18), 5, WWhite);
-        S.Line(xc + new Vector2(-18, 18), xc + new Vector2(18, -18), 5, WWhite);
+        HudGlyph("close", "x", w - 100, h - 88, 50, WWhite, 2.6f);
         _e.WHit(w - 162, h - 150, w - 37, h - 25, "close");
     }
 
@@ -442,7 +467,7 @@ internal sealed partial class ShipyardWheelPicture
     /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
     /// never word the same list differently.</summary>
     private string WTiltWords(double tiltDegrees) =>
-        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", Num((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
 
     /// <summary>The launch panel's verdict as it reads now.</summary>
     internal string LaunchStatusText => WStatus().Text;

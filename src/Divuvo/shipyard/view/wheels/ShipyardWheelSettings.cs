@@ -90,15 +90,7 @@ internal sealed class ShipyardWheelSettings
     {
         (float x, float y, float b) = WGearKey();
         _e.Picture.S.Plate(x, y, b, b, 14.545454f * WHudUnit, WBarFill, WBarEdge, 3.6363635f * WHudUnit);
-        var c = new Vector2(x + b / 2, y + b / 2);
-        float r = b * 0.2f;
-        _e.Picture.S.Circle(c, r, 6, WWhite);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            var u = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            _e.Picture.S.Line(c + u * (r + 2), c + u * (r + b * 0.1f), 8, WWhite);
-        }
+        _e.Picture.HudGlyph("settings", "gear", x + b / 2, y + b / 2, 0.56f * b, WWhite, 2.2f);
 
         _e.WHit(x, y, x + b, y + b, "settings");
     }
@@ -212,13 +204,10 @@ internal sealed class ShipyardWheelSettings
         _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_no");
     }
 
-    /// <summary>A text above the top shape layer (the drawer's own words).</summary>
+    /// <summary>A text of the overlays, drawn after the top layers and so over them (the drawer's own words).</summary>
     internal TextLabel WTopTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min)
     {
-        _e.Picture.WOnTop = true;
-        TextLabel label = _e.Picture.WTxt(text, x, y, size, colour, align, room, min);
-        _e.Picture.WOnTop = false;
-        return label;
+        return _e.Picture.WTxt(text, x, y, size, colour, align, room, min);
     }
 
     internal void WSettingsTap(Vector2 p)

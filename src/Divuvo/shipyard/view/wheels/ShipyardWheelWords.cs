@@ -42,7 +42,49 @@ internal static class ShipyardWheelWords
         }
     }
 
-    internal static string Cap(string s) => s.Length == 0 ? s : char.ToUpper(s[0], CultureInfo.CurrentCulture) + s[1..];
+    private static readonly Dictionary<string, string> s_caps = new(StringComparer.Ordinal);
+    private static readonly Dictionary<int, string> s_nums = [];
 
-    internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The text with a capital first letter; the text itself when it has one already (or is empty).</summary>
+    internal static string Cap(string s) =>
+        s.Length == 0 || char.IsUpper(s[0]) ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    /// <summary><see cref="Cap"/>, made once per text: the wheels' words are drawn again in every redraw.</summary>
+    internal static string WCap(string s)
+    {
+        if (s.Length == 0 || char.IsUpper(s[0]))
+        {
+            return s;
+        }
+
+        if (!s_caps.TryGetValue(s, out string? capped))
+        {
+            if (s_caps.Count > 1024)
+            {
+                s_caps.Clear();
+            }
+
+            capped = Cap(s);
+            s_caps[s] = capped;
+        }
+
+        return capped;
+    }
+
+    /// <summary>A whole number as the editor writes it, made once per number.</summary>
+    internal static string WNum(int n)
+    {
+        if (!s_nums.TryGetValue(n, out string? text))
+        {
+            if (s_nums.Count > 2000)
+            {
+                s_nums.Clear();
+            }
+
+            text = n.ToString(CultureInfo.InvariantCulture);
+            s_nums[n] = text;
+        }
+
+        return text;
+    }
 }

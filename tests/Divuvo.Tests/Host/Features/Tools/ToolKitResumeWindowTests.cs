@@ -14,7 +14,7 @@ public sealed class ToolKitResumeWindowTests
         using var harness = new HostHarness(data => new FakeHostSession(data), headless: false);
         harness.App.RunFrame();
         DivuvoHost host = harness.Host;
-        host._toolWarmupMode = 1;
+        host.SetToolWarmupMode(true);
         var made = new Texture2D(2, 2, TextureFormat.RGBA32);
         var pending = new Texture2D(2, 2, TextureFormat.RGBA32);
         var past = new Divuvo.Tools.Host.DivuvoToolKit("bombs", ["pixels", "texture", "vfx"]) { Next = 3, Texture = made };

@@ -147,12 +147,12 @@ public sealed class ToolWarmupTests
             RunUntil(harness, () => stepsSeen > held);
         }
 
-        using (var harness = Started(out DivuvoHost host, h => h.Host._toolWarmupMode = 0))
+        using (var harness = Started(out DivuvoHost host, h => h.Host.SetToolWarmupMode(false)))
         {
             host.BeginToolWarmup();
             harness.RunUntil(() => host.WindowWarmupDone, "the warm-up done with no kits to warm");
             Assert.True(host.WindowWarmupDone);
-            Assert.False(host._toolWarmupBegun);
+            Assert.False(host.Features.ToolWarmupMarks.Begun);
             Assert.Empty(host._toolWarmupQueue);
             Assert.Equal(0, host.Features.HudPanelWarmup.Count);
             Assert.Empty(host.Features.WindowWarmup.Held);

@@ -171,6 +171,37 @@ public class RuntimeToolQueueTests
         Assert.True(queue.Enqueue(Sample(1, ToolPhase.Cancel)));
     }
 
+    /// <summary>A gesture ended and still open takes no second terminal; once its end is answered and it closed, the
+    /// Cancel that lets go of its grip goes out on its own, and its answer is known as a release, accepted or not.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGripReleaseGoesOutOnceTheEndedGestureClosedAndItsAnswerIsKnownAsARelease(bool accepted)
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime();
+        queue.Enqueue(Sample(1, ToolPhase.Begin, 28));
+        queue.Enqueue(Sample(1, ToolPhase.End, 28));
+        Assert.True(queue.TerminalTaken(1));
+        Assert.False(queue.Enqueue(Sample(1, ToolPhase.Cancel, 28)));
+        Assert.False(queue.EnqueueGripRelease(Sample(1, ToolPhase.Cancel, 28)), "a release while the gesture is still open");
+        queue.Pump(runtime.View, runtime.Tool, out _);
+        queue.Observe(Receipt(1, 1), out _);
+        queue.Observe(Receipt(2, 1, closed: true), out DivuvoRuntimeToolQueue.Observation end);
+        Assert.False(end.GripRelease);
+        Assert.False(queue.TerminalTaken(1));
+
+        Assert.True(queue.EnqueueGripRelease(Sample(1, ToolPhase.Cancel, 28)));
+        queue.Pump(runtime.View, runtime.Tool, out _);
+        Assert.Equal(ToolPhase.Cancel, (ToolPhase)runtime.Tools[^1].Phase);
+        Assert.True(queue.Observe(Receipt(3, 1, accepted, closed: true), out DivuvoRuntimeToolQueue.Observation release));
+
+        Assert.True(release.GripRelease);
+        Assert.Equal(!accepted, release.Rejected);
+        Assert.False(queue.HasPending);
+        Assert.Equal(0, queue.PendingReceiptCount);
+    }
+
     [Fact]
     public void AClosureOfAnotherBeginIsAnErrorAndAMatchingOneFreesTheSlot()
     {

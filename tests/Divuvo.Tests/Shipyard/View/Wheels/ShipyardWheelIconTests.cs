@@ -7,7 +7,8 @@ using Divuvo.Shipyard.View.Wheels;
 namespace Divuvo.Tests.Shipyard.View.Wheels;
 
 /// <summary>The right wheel's item pictures: the visible box of a picture reduced to fit its card and never enlarged,
-/// nothing for a picture with nothing visible, and a hull end cropped to that end.</summary>
+/// nothing for a picture with nothing visible, a hull end cropped to that end, and a part drawn short enough to read
+/// on its card.</summary>
 [Collection(DrawnCacheCollection.Name)]
 public sealed class ShipyardWheelIconTests
 {
@@ -52,5 +53,38 @@ public sealed class ShipyardWheelIconTests
         Assert.Equal(sprite.W, b1);
         Assert.Equal(0, s0);
         Assert.True(b0 > sprite.W / 3 && s1 < 2 * sprite.W / 3, $"bow from {b0}, stern to {s1} of {sprite.W}");
+    }
+
+    [Theory]
+    [InlineData("tier", false, 4, 5)]
+    [InlineData("tier", false, 5.5f, 5)]
+    [InlineData("tier", false, 8, 8)]
+    [InlineData("tier", false, 24, 10)]
+    [InlineData("tier", true, 12, 7)]
+    [InlineData("dome", false, 12, 10)]
+    [InlineData("steps", false, 18, 12)]
+    [InlineData("boat", false, 10, 10)]
+    public void APartsCardShowsItShortEnoughToRead(string kind, bool bridge, float len, float shown)
+    {
+        var template = new ShipyardDrawn.Part { Kind = kind, Len = len, Bridge = bridge };
+        ShipyardDrawn.Part card = ShipyardDrawn.ParsePart(ShipyardWheelPicture.WCardPartId(template))!;
+        Assert.Equal(shown, card.Len, 3);
+        Assert.Equal(len, template.Len);
+    }
+
+    [Fact]
+    public void EveryPartOfEverySectionHasACardPicture()
+    {
+        for (int s = 0; s < ShipyardWheelTables.Sections.Length; s++)
+        {
+            foreach (ShipyardWheelItem item in ShipyardWheelTables.Sections[s].Items)
+            {
+                ShipyardSprite? sprite = item.Art is { } art ? ShipyardArt.Sprite(art) : ShipyardDrawn.Sprite(ShipyardWheelPicture.WCardPartId(item.P!));
+                Assert.True(sprite is { Px: not null }, $"{ShipyardWheelTables.Sections[s].Name}/{item.Key}: nothing drawn");
+                (byte[] _, int w, int h) = ShipyardWheelPicture.WCardPixels(sprite!, 0, sprite!.W, 180)
+                    ?? throw new Xunit.Sdk.XunitException($"{item.Key}: nothing visible");
+                Assert.True(w <= 180 && h <= 180 && Math.Max(w, h) >= 20, $"{item.Key}: card {w} × {h}");
+            }
+        }
     }
 }

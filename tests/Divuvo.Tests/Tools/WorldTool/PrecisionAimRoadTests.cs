@@ -122,6 +122,33 @@ public sealed class PrecisionAimRoadTests
         }
     }
 
+    // How the runtime closed the apply's gesture: a closure that names the held target stale drops the target with
+    // the apply; any other closure of the gesture (or a refusal that retired it) ends the apply but keeps the target.
+    // A closure of another gesture leaves both.
+    [Theory]
+    [InlineData("stale held target", true, true, false, false)]
+    [InlineData("retired", false, true, false, true)]
+    [InlineData("another gesture stale", true, false, true, true)]
+    public void WhenTheRuntimeClosesTheApplyNoSampleFollowsAndAStaleTargetIsDropped(string closure, bool stale, bool ofTheApply, bool stillApplying,
+        bool keepsTarget)
+    {
+        ToolInputRig rig = Applying(runtime: true, out string begun);
+        Assert.Equal("Begin,Update", begun);
+        ulong apply = rig.Input.PrecisionAimApplyGesture;
+        ulong closed = ofTheApply ? apply : apply + 100;
+
+        bool dropped = stale && rig.Input.RetireStaleHeldTarget(closed);
+        rig.Input.RetireRuntimeGesture(closed);
+
+        Assert.True(dropped == (stale && ofTheApply), closure);
+        Assert.True(stillApplying == (rig.Input.PrecisionAimApplyGesture != 0), closure);
+        Assert.True(keepsTarget == rig.Input.PrecisionAimHasTriangleAnchor, closure);
+        // The player lets go of the apply control: a closed gesture gets no ending the runtime would have to refuse.
+        rig.Input.EndPrecisionAimApply(canceled: false);
+        Assert.Equal(stillApplying ? "Begin,Update,End" : "Begin,Update", Phases(rig));
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void UnderTheRuntimeTheTargetIsPlacedByTheRuntimesOwnCapture()
     {

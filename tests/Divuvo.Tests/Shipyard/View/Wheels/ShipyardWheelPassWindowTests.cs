@@ -1,0 +1,116 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.View.Wheels;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
+
+namespace Divuvo.Tests.Shipyard.View.Wheels;
+
+/// <summary>How one drawing pass of the wheel editor lays its picture: the item pictures lie over the wheel's sectors
+/// and under the top layers, the drawer's words over its own panel; a pass makes at most one new part picture and
+/// the next passes make the rest; the settings drawer fades the wheel and bar under it; and while the coach's rings
+/// move, the editor rests between full redraws and draws only its pulse layer again.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardWheelPassWindowTests
+{
+    private static DivuvoShipyardView OpenOnWheels(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.UntilShipyardTileShows();
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
+        DivuvoShipyardView view = harness.UntilYardShown();
+        Assert.True(view.Wheels.WheelsMode);
+        return view;
+    }
+
+    private static int Index(Component c) => c.Transform.GetSiblingIndex();
+
+    private static IEnumerable<T> Shown<T>(DivuvoShipyardView view) where T : Component
+    {
+        Transform frame = view.Wheels.WFrameRoot!;
+        for (int i = 0; i < frame.ChildCount; i++)
+        {
+            Transform child = frame.GetChild(i);
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<T>() is { } c)
+            {
+                yield return c;
+            }
+        }
+    }
+
+    [HostWindowFact]
+    public void PartPicturesComeOnePerPassAndLieBetweenTheWheelAndTheTopLayers()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWheelPicture picture = view.Wheels.Picture;
+        view.Wheels.WGoStep(2);
+        harness.RunUntil(() => view.Wheels.WheelStep == 2 && !picture.WIconsWaiting, "the houses' pictures made");
+
+        // A section not seen yet: its first pass makes one picture and leaves the others for the passes after.
+        int made = picture.WIconsMade;
+        view.Wheels.PickWheelSection(6);
+        // The wait looks after each frame, and a frame draws at most one pass.
+        harness.RunUntil(() => picture.WIconsMade > made, "the first cargo picture made");
+        Assert.Equal(made + 1, picture.WIconsMade);
+        Assert.True(picture.WIconsWaiting, "the other pictures wait for the next pass");
+        harness.RunUntil(() => !picture.WIconsWaiting, "the cargo pictures made pass by pass");
+        Assert.True(picture.WIconsMade >= made + 2, $"{picture.WIconsMade - made} cargo pictures made");
+
+        // The cards stack over the sectors (the main layer) and under the top layer with its marks.
+        int shapes = Index(view.Wheels.ShapesLayer!), top = Index(view.Wheels.ShapesTopLayer!);
+        Assert.True(Index(view.Wheels.ShapesPulseLayer!) == shapes + 1 && Index(view.Wheels.ShapesTopPulseLayer!) == top + 1, "each pulse layer right over its own");
+        RawImage[] cards = [.. Shown<RawImage>(view).Where(p => p.GameObject.Name == "Picture")];
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c => Assert.InRange(Index(c), shapes + 1, top - 1));
+
+        // The drawer's words lie over its panel, which the top layer draws.
+        view.Wheels.Settings.Drawer.SetOpen(true);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f, "the drawer open");
+        string title = ShipyardWheelWords.Cap(ShipyardWheelWords.W("shipyard_v2_settings"));
+        harness.RunUntil(() => Shown<TextLabel>(view).Any(t => t.Text == title), "the drawer's title drawn");
+        top = Index(view.Wheels.ShapesTopLayer!);
+        Assert.True(Index(Shown<TextLabel>(view).First(t => t.Text == title)) > top, "the drawer's title over the drawer");
+    }
+
+    [HostWindowFact]
+    public void TheOpenDrawerFadesTheWheelAndTheBarUnderIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        view.Wheels.WGoStep(2);
+        string houses = ShipyardWheelWords.W("shipyard_v2_section_houses");
+        float BarWordAlpha() => Shown<TextLabel>(view).FirstOrDefault(t => t.Text == houses)?.Color.A ?? -1;
+        string leftTitle = ShipyardWheelWords.W("shipyard_v2_where_put");
+        harness.RunUntil(() => BarWordAlpha() > 0.99f && view.Wheels.Picture.WheelTextsShown.Contains(leftTitle), "the section bar and the left wheel drawn whole");
+
+        view.Wheels.Settings.Drawer.SetOpen(true);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f && BarWordAlpha() == 0, () => "the bar faded under the drawer (at " + BarWordAlpha() + ")");
+        Assert.Equal(1, view.Wheels.Picture.WAlphaNow);
+        // The left wheel is not drawn at all while it cannot be seen; the right wheel, clear of the drawer, is.
+        Assert.True(view.Wheels.Picture.WheelEntryLabels.Any(l => l.GameObject.ActiveSelf && l.Color.A > 0.99f), "the right wheel's names drawn");
+        Assert.DoesNotContain(leftTitle, view.Wheels.Picture.WheelTextsShown);
+
+        view.Wheels.Settings.Drawer.SetOpen(false);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && BarWordAlpha() > 0.99f, "the bar whole again with the drawer shut");
+    }
+
+    [HostWindowFact]
+    public void WhileTheCoachMovesOnlyItsPulseLayerIsDrawnAgain()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        harness.RunUntil(() => view.Wheels.Help.CoachShown == 1, "the hull coach shown");
+        Divuvo.Shipyard.Draw.ShipyardShapes pulse = view.Wheels.ShapesTopPulseLayer!.Shapes;
+        int commits = pulse.QaCommits;
+        harness.RunUntil(() => view.Wheels.WheelsRestFrames >= 10 && pulse.QaCommits >= commits + 5,
+            () => $"rests {view.Wheels.WheelsRestFrames} frames, the rings drawn {pulse.QaCommits - commits} times");
+        Assert.NotEmpty(pulse.Vertices);
+        Assert.Equal(1, view.Wheels.Help.CoachShown);
+    }
+}
