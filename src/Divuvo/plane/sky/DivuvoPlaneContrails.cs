@@ -21,6 +21,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
     public const float HeadBehind = 5.5f;
 
     private readonly IDivuvoPlaneLooksHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private DivuvoPlaneTrail? _trail;
@@ -28,9 +29,10 @@ internal sealed class DivuvoPlaneContrails : IDisposable
     private int _session = -1;
     private int _engineVertex = -1;
 
-    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
+    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
     }
@@ -75,7 +77,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
 
             try
             {
-                if (_host.LooksParent is { } parent && _host.LooksShaders is { } shaders)
+                if (_world.LooksParent is { } parent && _host.LooksShaders is { } shaders)
                 {
                     if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
                     {
@@ -124,7 +126,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
             trail.Step(dt, head, Strength);
         }
 
-        trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32(255, 255, 255, 255), _host.ShipMaterial);
+        trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32(255, 255, 255, 255), _world.ShipMaterial);
     }
 
     /// <summary>Out of plane mode the trail goes.</summary>
