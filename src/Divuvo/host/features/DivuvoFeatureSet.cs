@@ -582,7 +582,7 @@ internal sealed class DivuvoFeatureSet
         {
             if (PlanePeople.PeopleOn)
             {
-                CrewDolls.BoardCabin(cabin);
+                CrewDolls.BoardCabin(cabin.CabinPoints);
             }
         };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
