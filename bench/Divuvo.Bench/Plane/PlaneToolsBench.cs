@@ -5,6 +5,7 @@ using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Anchor;
 using Divuvo.Plane.Tools.Booster;
 using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Plane;
@@ -114,7 +115,7 @@ public class PlaneAnchorWaterBench
     [GlobalSetup]
     public void Setup()
     {
-        _water = new DivuvoPlaneAnchorWater(name => Divuvo.World.Beasts.DivuvoDarazodozSplash.TryCreate(null, null, null, null,
+        _water = new DivuvoPlaneAnchorWater(name => Divuvo.Presentation.Effects.DivuvoDarazodozSplash.TryCreate(null, null, null, null,
             DivuvoPlaneAnchorWater.SortingOrder, name));
         _layer = new Divuvo.Presentation.DivuvoToolQuadLayer("Plane Anchor Water Bench", 1300, null, 0);
         for (int i = 0; i < 600; i++)

@@ -3,7 +3,6 @@ using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Hud;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Audio;
@@ -25,8 +24,9 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private readonly IDivuvoAudioScene _scene;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
-    private readonly Presentation.Effects.DivuvoOutcomePresentation _outcomes;
-    private readonly Plane.DivuvoPlaneFlight _flight;
+    private readonly IDivuvoOutcomeVoices _outcomes;
+    private readonly Func<bool> _planeRound;
+    private readonly Func<bool> _menuOpen;
     private readonly float[] _meterBuffer = new float[256];
     private readonly double _hullSampleAge = double.PositiveInfinity;
     private DivuvoAtmosphereAudio? _atmosphere;
@@ -47,12 +47,14 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private int _audibleFrames;
 
     /// <param name="outcomes">The outcome presentation whose blasts, splashes and breaks the sounds follow.</param>
-    /// <param name="flight">The plane's flight: in a plane round the ship's engine sound stays off.</param>
+    /// <param name="menuOpen">A modal page of the HUD is open: the mix ducks under it.</param>
+    /// <param name="planeRound">Whether a plane round runs (the plane's flight says): in one the ship's engine sound stays off.</param>
     public DivuvoGameAudio(IDivuvoAudioScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine,
-        Presentation.Effects.DivuvoOutcomePresentation outcomes, Plane.DivuvoPlaneFlight flight)
+        IDivuvoOutcomeVoices outcomes, Func<bool> planeRound, Func<bool> menuOpen)
     {
         _outcomes = outcomes;
-        _flight = flight;
+        _planeRound = planeRound;
+        _menuOpen = menuOpen;
         _scene = scene;
         _status = status;
         _engine = engine;
@@ -239,7 +241,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                     share = Math.Clamp((ship.BoundsMaxX - ship.BoundsMinX) / (2f * halfWidth), 0f, 1f);
                 }
             }
-            bool menuOpen = _status.TemplateHud is { } hud && hud.ModalPage != DivuvoHudModalPage.None;
+            bool menuOpen = _menuOpen();
             DivuvoAudioMix.Tick(share, menuOpen);
         }
         catch (Exception exception)
@@ -285,7 +287,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                 BigWave: env.RogueWaveActive != 0 || env.TsunamiActive != 0,
                 UnderwaterShare: _underwaterShare,
                 EngineRpm: telemetry.EngineAbsRpm,
-                EnginePowered: telemetry.ControllerPowered != 0 && !_flight.Game,
+                EnginePowered: telemetry.ControllerPowered != 0 && !_planeRound(),
                 BurningPoints: (int)Math.Min(telemetry.BurningPointCount, int.MaxValue),
                 Sunk: _status.AtmosphereShipSunk,
                 Held: _status.Suspended);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
-using Divuvo.Plane;
 
 namespace Divuvo.Audio;
 
@@ -144,7 +143,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     }
 
     /// <summary>The engine voice of an aircraft's kind; the others fall silent.</summary>
-    public void UseVoice(DivuvoPlaneFeel feel) => _voice = (int)feel.Kind;
+    public void UseVoice(PlaneEngineKind kind) => _voice = (int)kind;
 
     /// <summary>The sky around the plane: the outside loudness (dB, 0 at the sea), how deep it is in the low and the
     /// icy cloud deck (0..1), how high above the contrail line (0..1) and how close to the edge of the sky (0..1).</summary>

@@ -174,7 +174,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         Log.Info($"DIVUVO_CREW_DOLLS_STATS session={sessionId} dolls={world.Count} deck={world.OnDeck} air={world.InAir} water={world.InWater} quads={_renderer?.Quads ?? 0} frames={WindowFrames} ms={ms:0.0000}");
         if (cabin && world.Deck.IsCabin)
         {
-            Span<char> summary = stackalloc char[Plane.DivuvoPlanePeople.SummaryLength];
+            Span<char> summary = stackalloc char[CabinSummaryLength];
             if (_near.TryWriteCrewCabinSummary(summary, out int written))
             {
                 Log.Info($"DIVUVO_PLANE_PEOPLE summary {summary[..written]}");
@@ -357,11 +357,16 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     private int[]? _cabinPoints;
 
-    /// <summary>The airliner's cabin was laid out on a new round's body: its passengers board at the next crew frame.</summary>
-    public void BoardCabin(Plane.DivuvoPlaneCabin cabin)
+    /// <summary>Room for the plane people's cabin summary line: its two dozen counts and two figures take a few hundred
+    /// characters at most.</summary>
+    public const int CabinSummaryLength = 1024;
+
+    /// <summary>The airliner's cabin was laid out on a new round's body (<paramref name="cabinPoints"/>, its cabin's
+    /// points): its passengers board at the next crew frame.</summary>
+    public void BoardCabin(IReadOnlyList<int> cabinPoints)
     {
-        ArgumentNullException.ThrowIfNull(cabin);
-        _cabinPoints = [.. cabin.CabinPoints];
+        ArgumentNullException.ThrowIfNull(cabinPoints);
+        _cabinPoints = [.. cabinPoints];
     }
 
     /// <summary>The plane game's crew frame: the passengers board a cabin laid out since the last frame, their floor

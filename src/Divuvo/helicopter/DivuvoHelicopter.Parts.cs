@@ -1,3 +1,5 @@
+using Divuvo.Features;
+
 namespace Divuvo.Helicopter;
 
 // What the parts read of the whole: the shared state of the flight, and the few things they may change in it,

@@ -3,7 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Features;
-using Divuvo.World.Beasts;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools;

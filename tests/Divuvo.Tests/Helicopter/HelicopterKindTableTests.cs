@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Helicopter;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Helicopter;
 

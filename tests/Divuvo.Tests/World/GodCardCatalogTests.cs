@@ -1,4 +1,4 @@
-using Divuvo.World.God;
+using Divuvo.Hud.God;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.World;

@@ -1,6 +1,7 @@
 using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
+using Divuvo.Meta.Ads;
 using Divuvo.World;
 
 namespace Divuvo.Docks;
@@ -12,7 +13,7 @@ namespace Divuvo.Docks;
 /// moves the game to that world. A skipped or failed video grants nothing and says so in the window. The rules come
 /// from the rent path of remote configuration.
 /// </summary>
-internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
+internal sealed class DivuvoWorldRentFlow : IDivuvoFeature, IDivuvoWorldRentRules
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using static Divuvo.Helicopter.DivuvoHelicopterShape;
 using Part = Divuvo.Helicopter.DivuvoHelicopterAtlas.Part;
 using A = Divuvo.Helicopter.DivuvoHelicopterAtlas;

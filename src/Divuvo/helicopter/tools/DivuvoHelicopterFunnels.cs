@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 using Part = Divuvo.Helicopter.DivuvoHelicopterAtlas.Part;
 
 namespace Divuvo.Helicopter;

@@ -1,4 +1,4 @@
-using Divuvo.World.God;
+using Divuvo.Hud.God;
 
 namespace Divuvo.Host;
 

@@ -26,6 +26,14 @@ internal enum DivuvoFeaturePhase
     /// <summary>After the frame's ticks, on whichever stepping road ran them: the split-ship scenario.</summary>
     Ticks,
 
+    /// <summary>As the world is presented, before its picture is drawn: the final frame's grade for the snapshot the
+    /// picture is drawn from.</summary>
+    Present,
+
+    /// <summary>Right after the world's picture is drawn, while a world presentation stands: the storm's look for the
+    /// camera, then the event lights from the live session.</summary>
+    Presented,
+
     /// <summary>Late frame, after the coherent read: the features that fly, swim or strike, the tools, the tour.</summary>
     World,
 

@@ -554,7 +554,8 @@ internal sealed class DivuvoFeatureSet
         Prompts = new DivuvoPromptNeighbours(this, Engine, host, host);
         RateUs.Attach(Prompts);
         ShareAsk.Attach(Prompts);
-        Audio = new DivuvoGameAudio(host, host, Engine, host.OutcomePresentation, PlaneFlight);
+        Audio = new DivuvoGameAudio(host, host, Engine, host.OutcomePresentation, () => PlaneFlight.Game,
+            () => host.TemplateHud is { } hud && hud.ModalPage != Hud.DivuvoHudModalPage.None);
         OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, AnalyticsStart, Ads, ServiceSwitches);
         Consent.Offline = OfflineBlock;
 
@@ -583,7 +584,7 @@ internal sealed class DivuvoFeatureSet
         {
             if (PlanePeople.PeopleOn)
             {
-                CrewDolls.BoardCabin(cabin);
+                CrewDolls.BoardCabin(cabin.CabinPoints);
             }
         };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
@@ -807,6 +808,7 @@ internal sealed class DivuvoFeatureSet
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
         const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
         const DivuvoFeaturePhase keys = DivuvoFeaturePhase.Keys, early = DivuvoFeaturePhase.Early, ticks = DivuvoFeaturePhase.Ticks;
+        const DivuvoFeaturePhase present = DivuvoFeaturePhase.Present, presented = DivuvoFeaturePhase.Presented;
         Frame = new DivuvoFeatureList(
         [
             // Early frame: the prompts, then the services, before the offers; what follows the offers.
@@ -835,6 +837,11 @@ internal sealed class DivuvoFeatureSet
 
             // After the frame's ticks, on every stepping road.
             DivuvoFeatureList.Step.Frame(ticks, "split-ship scenario", Scenario),
+
+            // As the world is presented: the final frame's grade before its picture, the storm and the event lights after it.
+            DivuvoFeatureList.Step.Host(present, "final frame", host.FinalFrame),
+            DivuvoFeatureList.Step.Host(presented, "storm", host.Storm),
+            DivuvoFeatureList.Step.Host(presented, "event lights", host.EventLights),
 
             // The features that fly, swim and strike, then the tools, after the coherent read.
             DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),

@@ -1,5 +1,6 @@
 using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Tools.WorldTool;
 
 namespace Divuvo.Host;
 

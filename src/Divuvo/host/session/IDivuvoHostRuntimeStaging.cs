@@ -1,3 +1,5 @@
+using Divuvo.Tools.WorldTool;
+
 
 namespace Divuvo.Host;
 

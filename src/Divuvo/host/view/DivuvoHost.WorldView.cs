@@ -107,7 +107,7 @@ public sealed partial class DivuvoHost
         }
 
         EnsureWorldView(app);
-        UpdateFinalFrame(native);
+        _features.Frame.Run(DivuvoFeaturePhase.Present);
         ApplyBlackHoleLensForCamera(_sceneCamera);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
@@ -196,9 +196,7 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         if (_worldPresentation is { } presented)
         {
-            UpdateStormPresentation();
-            // The event lights still read the live session itself: the one the frame was copied from.
-            UpdateEventLights(_ports.Library!, frame.Sky.DeterministicClockSeconds);
+            _features.Frame.Run(DivuvoFeaturePhase.Presented);
             _features.FramePhases.Totals.Upload += presented.LastShipUploadMilliseconds;
             _features.FramePhases.Totals.Vfx += presented.LastEffectsMilliseconds;
             ObserveShipPosePresentation(frame, presented);

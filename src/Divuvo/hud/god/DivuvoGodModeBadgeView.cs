@@ -5,11 +5,9 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Localisation;
-using Divuvo.World.God;
 
 namespace Divuvo.Hud.God;
 
@@ -27,7 +25,7 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
     public static readonly UiColor Fill = new(0.169f, 0.176f, 0.2f, 1f);
     public static readonly UiColor HintFill = new(0.169f, 0.176f, 0.2f, 0.92f);
 
-    private DivuvoHost? _host;
+    private DivuvoGodModeHooks? _host;
     private RectTransform? _layer, _badge, _hint;
     private TextLabel? _label, _hintLabel;
     private float _out;
@@ -45,7 +43,7 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
 
     public Button? Tab { get; private set; }
 
-    public static DivuvoGodModeBadgeView? Create(DivuvoHost host, DivuvoHudView hud)
+    public static DivuvoGodModeBadgeView? Create(DivuvoGodModeHooks host, DivuvoHudView hud)
     {
         if (host is null || hud?.DynamicRoot is not { } root)
         {
@@ -89,7 +87,7 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
     private void HandlePress()
     {
         HideHint();
-        _host?.GodModeOpenPageFromBadge();
+        _host?.OpenPageFromBadge();
     }
 
     public void HideHint()
@@ -105,8 +103,8 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
             return;
         }
 
-        bool allowed = _host.GodModeBadgeAllowed;
-        string law = _host.GodModeLaw;
+        bool allowed = _host.BadgeAllowed();
+        string law = _host.Law();
         float dt = MathF.Min((float)(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0.0), 0.05f);
         float now = (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
         if (!allowed)
@@ -157,7 +155,7 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
         }
 
         Slide(leaving: false);
-        if (!HintShown && _host.GodModeHintWaiting && DivuvoGodCardCatalog.Find(_host.GodModeTakeHint()) is { HintKey: { Length: > 0 } key })
+        if (!HintShown && _host.HintWaiting() && DivuvoGodCardCatalog.Find(_host.TakeHint()) is { HintKey: { Length: > 0 } key })
         {
             _hintLabel!.Text = ReferenceUiText.T(key);
             float width = MathF.Ceiling(_hintLabel.GetPreferredValues(_hintLabel.Text, 2000f, 56f).X);

@@ -5,13 +5,11 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
-using Divuvo.World.God;
 
 namespace Divuvo.Hud.God;
 
@@ -51,7 +49,7 @@ public sealed class DivuvoGodModePageView : Behaviour
     /// <summary>Where the first row of cards starts inside the scrolled content, below the section title.</summary>
     public const float GridTop = 56f;
 
-    private DivuvoHost? _host;
+    private DivuvoGodModeHooks? _host;
     private RectTransform? _layer, _page, _viewport, _content;
     private ScrollRect? _scroll;
     private Button? _pill;
@@ -76,7 +74,7 @@ public sealed class DivuvoGodModePageView : Behaviour
     public ScrollRect? Scroll => _scroll;
 
     /// <summary>Builds the pill and the page in the world panel; null without host or panel.</summary>
-    public static DivuvoGodModePageView? Create(DivuvoHost host, DivuvoHudEnvironmentView world)
+    public static DivuvoGodModePageView? Create(DivuvoGodModeHooks host, DivuvoHudEnvironmentView world)
     {
         if (host is null || world?.Transform is not RectTransform panel)
         {
@@ -206,7 +204,7 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     private void HandlePill()
     {
-        _host?.GodModeAnalyticsTap("god_mode", "world");
+        _host?.AnalyticsTap("god_mode", "world");
         ShowPage(true);
     }
 
@@ -219,15 +217,15 @@ public sealed class DivuvoGodModePageView : Behaviour
             return;
         }
 
-        string law = row.Card.Id == _host.GodModeLaw ? DivuvoGodCardCatalog.NoneId : row.Card.Id;
-        if (law == _host.GodModeLaw || !_host.GodModeSelect(law, "player"))
+        string law = row.Card.Id == _host.Law() ? DivuvoGodCardCatalog.NoneId : row.Card.Id;
+        if (law == _host.Law() || !_host.Select(law, "player"))
         {
             return;
         }
 
         _dirty = true;
         Refresh();
-        _host.GodModeClosePanelAfterPick();
+        _host.ClosePanelAfterPick();
     }
 
     protected override void OnDisable()
@@ -291,7 +289,7 @@ public sealed class DivuvoGodModePageView : Behaviour
             return;
         }
 
-        string law = _host.GodModeLaw;
+        string law = _host.Law();
         bool any = law != DivuvoGodCardCatalog.NoneId;
         DivuvoHudPanelLook.Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
         DivuvoHudPanelLook.Colour(_pillLabel!, any ? Chosen : UiColor.White);
@@ -301,7 +299,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
 
         DivuvoHudPanelLook.Write(_title!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
-        bool available = _host.GodModeAvailable;
+        bool available = _host.Available();
         UiRect rect = _layer!.Rect;
         float listWidth = rect.Width - 48f;
         int rows = Math.Max(1, (_rows.Count + Columns - 1) / Columns);

@@ -6,13 +6,11 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Host;
 using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.World.Events;
 
 namespace Divuvo.Hud.Notices;
 
@@ -42,7 +40,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
     public static readonly UiColor OrangeBright = new(1f, 186f / 255f, 120f / 255f, 1f);
     public static readonly UiColor Track = new(1f, 1f, 1f, 0.18f);
 
-    private DivuvoHost? _host;
+    private DivuvoEventNoticeSource? _host;
     private DivuvoHudView? _hud;
     private RectTransform? _layer;
     private RectTransform? _plate;
@@ -86,7 +84,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
     public static float Now => (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
 
     /// <summary>Builds the plate over the HUD's dynamic layer; null when the HUD lacks it.</summary>
-    public static DivuvoEventNoticeView? Create(DivuvoHost host, DivuvoHudView hud)
+    public static DivuvoEventNoticeView? Create(DivuvoEventNoticeSource host, DivuvoHudView hud)
     {
         if (host is null || hud?.DynamicRoot is not { } root)
         {
@@ -152,8 +150,8 @@ public sealed class DivuvoEventNoticeView : Behaviour
             return;
         }
 
-        DivuvoEventNotice notice = _host.EventNoticeCurrent;
-        if (!_host.EventNoticeAllowed || notice.Kind == DivuvoEventNoticeKind.None)
+        DivuvoEventNotice notice = _host.Current();
+        if (!_host.Allowed() || notice.Kind == DivuvoEventNoticeKind.None)
         {
             Hide();
             return;

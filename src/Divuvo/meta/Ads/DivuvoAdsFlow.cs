@@ -67,7 +67,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
 
     /// <summary>The world rent flow the rent path's rules go to and whose pending video holds the ad rule; set once the
     /// rentals are built (after the ads).</summary>
-    internal Docks.DivuvoWorldRentFlow WorldRent { private get; set; } = null!;
+    internal IDivuvoWorldRentRules WorldRent { private get; set; } = null!;
 
     /// <summary>The network came back: the consent asks again, and the ads try their loads again.</summary>
     private void OnBecameOnline()

@@ -1,6 +1,7 @@
 using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.World.Events;
+using Divuvo.Hud.Notices;
 
 namespace Divuvo.Meta.AnalyticsObservers;
 

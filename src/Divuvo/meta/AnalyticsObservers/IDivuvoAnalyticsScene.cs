@@ -1,6 +1,7 @@
 using Divuvo.Catalogue;
 using Divuvo.Tools;
 using Divuvo.Features;
+using Divuvo.Hud.Notices;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Meta.AnalyticsObservers;

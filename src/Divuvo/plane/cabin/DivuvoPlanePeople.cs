@@ -521,7 +521,7 @@ internal sealed class DivuvoPlanePeople
     }
 
     /// <summary>Room for the summary: its two dozen counts and two figures take a few hundred characters at most.</summary>
-    public const int SummaryLength = 1024;
+    public const int SummaryLength = Crew.DivuvoCrewDollsFeature.CabinSummaryLength;
 
     /// <summary>The summary's line written into <paramref name="destination"/>, making no string; false (and nothing
     /// written) when it does not fit.</summary>

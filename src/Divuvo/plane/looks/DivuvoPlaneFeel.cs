@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Audio;
 
 namespace Divuvo.Plane;
 

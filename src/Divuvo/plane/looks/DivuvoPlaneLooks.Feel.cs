@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Audio;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

@@ -146,7 +146,7 @@ internal sealed class DivuvoPlaneSound
         }
 
         DivuvoPlaneFeel feel = DivuvoPlaneFeel.For(_mode.PlaneId);
-        audio.UseVoice(feel);
+        audio.UseVoice(feel.Kind);
         float thrust = running && !law.IceStall ? MathF.Max(HeardSpool(law.Spool, law.ThrottleTop), 0.08f) : 0f;
         float seaCloseness = 1f - Math.Clamp((y - 8f) / 28f, 0f, 1f);
         float stall = flying ? StallLevel(law.Air, law.P.Stall, law.Alpha, law.FeelStallAlpha) : 0f;

@@ -9,7 +9,7 @@ namespace Divuvo.Presentation.Effects;
 // The one road from the outcome stream to the speakers: every consumed event is handed to the bomb and destruction
 // banks here, after its intent is kept, and the strike and thunder of lightning play from here. Nothing else hands
 // outcome events to a bank, so no event is ever heard twice.
-public sealed partial class DivuvoOutcomePresentation
+public sealed partial class DivuvoOutcomePresentation : IDivuvoOutcomeVoices
 {
     /// <summary>Voices for strikes and thunders, so a thunder's long roll is not cut off by the next strike.</summary>
     public const int LightningVoices = 3;

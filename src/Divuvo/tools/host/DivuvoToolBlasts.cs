@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.World.Beasts;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
 
 namespace Divuvo.Tools.Host;

@@ -7,6 +7,7 @@ using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Host;
@@ -27,7 +28,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     private readonly IDivuvoWorldToolBridgeHost _host;
     private readonly Divuvo.World.IDivuvoWorldHost _world;
     private readonly IDivuvoHostStatus _status;
-    private readonly Divuvo.Host.IDivuvoRuntimeStager _stager;
+    private readonly IDivuvoRuntimeStager _stager;
     private readonly Func<Divuvo.Presentation.DivuvoWorldPresentation?> _presentation;
     private readonly Divuvo.Common.DivuvoEngineServices _engine;
     private readonly Divuvo.Presentation.Effects.DivuvoCameraShake _shake;
@@ -51,7 +52,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     /// <param name="stager">The owned runtime's world queue a destroy disc goes on.</param>
     /// <param name="presentation">The world's picture (the ship's drawn points), null before one.</param>
     public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, Divuvo.World.IDivuvoWorldHost world, IDivuvoHostStatus status,
-        Divuvo.Host.IDivuvoRuntimeStager stager, Divuvo.Common.DivuvoEngineServices engine, Func<Divuvo.Presentation.DivuvoWorldPresentation?> presentation,
+        IDivuvoRuntimeStager stager, Divuvo.Common.DivuvoEngineServices engine, Func<Divuvo.Presentation.DivuvoWorldPresentation?> presentation,
         Divuvo.Presentation.Effects.DivuvoCameraShake shake, Action drainRefused)
     {
         _host = host;

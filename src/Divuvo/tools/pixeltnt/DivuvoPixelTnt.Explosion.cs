@@ -1,8 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
-using Divuvo.World.Beasts;
 using Divuvo.Tools.Host;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tools.PixelTnt;
 

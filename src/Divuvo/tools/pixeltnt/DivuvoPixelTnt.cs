@@ -3,8 +3,8 @@ using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
-using Divuvo.World.Beasts;
 using Divuvo.Features;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tools.PixelTnt;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Divuvo.Presentation.Effects;
-using Divuvo.World.Lights;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Ufo;
@@ -198,7 +198,7 @@ internal sealed class DivuvoUfoFire
 
     /// <summary>How far from a burning wall a fire still counts as the saucer's, m: half an event-light fire cluster,
     /// so a cluster centred that close to the wall is mostly the wall's own flames.</summary>
-    internal const float AlienFireReach = 0.5f * DivuvoEventLights.FireClusterCellMetres;
+    internal const float AlienFireReach = 0.5f * DivuvoFireClusters.CellMetres;
 
     /// <summary>The saucer's share of the fire at a place (0..1) for the event lights, which turn its fires green:
     /// the heat of the nearest burning wall, fading out <see cref="AlienFireReach"/> from it.</summary>

@@ -4,7 +4,6 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Helicopter;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;

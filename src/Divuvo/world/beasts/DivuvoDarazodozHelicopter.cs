@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Features;
 
 namespace Divuvo.World.Beasts;
 
@@ -44,7 +45,7 @@ internal readonly record struct DivuvoDarazodozHelicopter
     public Vector2 Parcel { get; init; }
 
     /// <summary>What its kind does (the whirl drill, the hollow's press, ...).</summary>
-    public Divuvo.Helicopter.DivuvoHelicopterAbility Ability { get; init; }
+    public Divuvo.Features.DivuvoHelicopterAbility Ability { get; init; }
 
     /// <summary>The whirl drill is held, drawn out this far (0..1), its column at this x.</summary>
     public bool DrillOn { get; init; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
 using Divuvo.World.Fish;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Beasts;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Helicopter;
 using Divuvo.World.Beasts;
+using Divuvo.Features;
 
 namespace Divuvo.World.Kraken;
 

@@ -73,7 +73,7 @@ internal sealed class DivuvoKrakenPullers
 
         // The tug's rope, taut from above the ship, on a hull it has not torn yet.
         Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Helicopters.Heli;
-        if (heli is { Flying: true, InHand: true, Ability: Divuvo.Helicopter.DivuvoHelicopterAbility.Hook, ClawHolding: true, TowTaut: true, TowTorn: false }
+        if (heli is { Flying: true, InHand: true, Ability: Divuvo.Features.DivuvoHelicopterAbility.Hook, ClawHolding: true, TowTaut: true, TowTorn: false }
             && heli.Position.Y > _kraken.Scene.ShipMaxY)
         {
             name = "tow";

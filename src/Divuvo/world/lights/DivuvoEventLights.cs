@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Lights;
@@ -19,7 +20,7 @@ public sealed class DivuvoEventLights
     public const int FireClusterCapacity = 16;
 
     /// <summary>Flames closer than this, in x and in y, to a cluster's centre join it (metres).</summary>
-    public const float FireClusterCellMetres = 14f;
+    public const float FireClusterCellMetres = DivuvoFireClusters.CellMetres;
 
     public const int GridWidth = 128;
     public const int GridHeight = 64;

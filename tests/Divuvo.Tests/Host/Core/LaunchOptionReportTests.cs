@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Localisation;
+using Divuvo.Hud.God;
 
 namespace Divuvo.Tests.Host;
 
@@ -126,7 +127,7 @@ public sealed partial class LaunchOptionReportTests
         string choices = DivuvoHost.GodLawChoices;
 
         Assert.EndsWith(",none", choices);
-        Assert.All(Divuvo.World.God.DivuvoGodCardCatalog.Cards, card => Assert.Contains(card.Id + ",", choices));
+        Assert.All(Divuvo.Hud.God.DivuvoGodCardCatalog.Cards, card => Assert.Contains(card.Id + ",", choices));
     }
 
     // An option read somewhere in the game but missing from the known list would be reported as a typo at every

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Plane.Tools.Anchor;
 using Divuvo.World.Beasts;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tests.Plane.Tools;
 

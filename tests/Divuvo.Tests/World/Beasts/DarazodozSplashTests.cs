@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.World.Beasts;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tests.World.Beasts;
 

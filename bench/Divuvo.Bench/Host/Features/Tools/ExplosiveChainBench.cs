@@ -8,6 +8,7 @@ using Divuvo.Tools.PixelTnt;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Features;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Bench.Host;
 

@@ -23,6 +23,7 @@ using Divuvo.Native;
 using Divuvo.Screens.Offline;
 using Divuvo.Tools;
 using Divuvo.World.Events;
+using Divuvo.Hud.Notices;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -6,6 +6,7 @@ using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Native;
 using Divuvo.World.Events;
+using Divuvo.Hud.Notices;
 using static Divuvo.Native.NativeApi;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
 
@@ -79,7 +80,11 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _features.EventNoticeBoard.View = Hud.Notices.DivuvoEventNoticeView.Create(this, hud);
+        _features.EventNoticeBoard.View = Hud.Notices.DivuvoEventNoticeView.Create(new Hud.Notices.DivuvoEventNoticeSource
+        {
+            Current = () => EventNoticeCurrent,
+            Allowed = () => EventNoticeAllowed,
+        }, hud);
         Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_features.EventNoticeBoard.View is not null ? "True" : "False"));
     }
 

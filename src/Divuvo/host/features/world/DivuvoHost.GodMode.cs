@@ -8,7 +8,7 @@ using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.World;
-using Divuvo.World.God;
+using Divuvo.Hud.God;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -488,8 +488,20 @@ public sealed partial class DivuvoHost
 
         try
         {
-            _godModePage ??= Hud.God.DivuvoGodModePageView.Create(this, environment);
-            _godModeBadge ??= Hud.God.DivuvoGodModeBadgeView.Create(this, hud);
+            var hooks = new Hud.God.DivuvoGodModeHooks
+            {
+                Law = () => GodModeLaw,
+                Available = () => GodModeAvailable,
+                Select = GodModeSelect,
+                ClosePanelAfterPick = GodModeClosePanelAfterPick,
+                AnalyticsTap = GodModeAnalyticsTap,
+                BadgeAllowed = () => GodModeBadgeAllowed,
+                OpenPageFromBadge = GodModeOpenPageFromBadge,
+                HintWaiting = () => GodModeHintWaiting,
+                TakeHint = GodModeTakeHint,
+            };
+            _godModePage ??= Hud.God.DivuvoGodModePageView.Create(hooks, environment);
+            _godModeBadge ??= Hud.God.DivuvoGodModeBadgeView.Create(hooks, hud);
             Log.Info("DIVUVO_GOD_MODE views installed page=" + (_godModePage is not null ? "True" : "False") + " badge="
                 + (_godModeBadge is not null ? "True" : "False"));
         }

@@ -6,6 +6,7 @@ using Divuvo.Features;
 using Divuvo.World.Beasts;
 using Divuvo.World.Fish;
 using Divuvo.World.Kraken;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 using Divuvo.World.Beasts;
 using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Plane.Tools.Anchor;
 

@@ -4,6 +4,7 @@ using Divuvo.Tools.Host;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.World.Beasts;
 using Divuvo.Tools.PixelTnt;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tests.Host;
 

@@ -7,6 +7,7 @@ using Divuvo.Warmup;
 using Divuvo.Tests.ShipData;
 using Raylib_cs;
 using Divuvo.Tools.PixelTnt;
+using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Tests.Host;
 
@@ -62,7 +63,7 @@ public sealed class ToolWarmupTests
         }
 
         // The explosives' splash layers come with their kits, before any blast asks for them.
-        Assert.All(new[] { host.ToolWorld.Splashes.Fireball, host.ToolWorld.Splashes.Sea, host.PixelTnt.Fireball }, layer => Assert.Equal(0, Assert.IsType<Divuvo.World.Beasts.DivuvoDarazodozSplash>(layer).Count));
+        Assert.All(new[] { host.ToolWorld.Splashes.Fireball, host.ToolWorld.Splashes.Sea, host.PixelTnt.Fireball }, layer => Assert.Equal(0, Assert.IsType<Divuvo.Presentation.Effects.DivuvoDarazodozSplash>(layer).Count));
 
         // One step a frame at most, two frames apart, and while both have work they alternate.
         for (int i = 1; i < steps.Count; i++)

@@ -4,6 +4,7 @@ using Divuvo.Hud;
 using Divuvo.Native;
 using Divuvo.World;
 using Divuvo.World.Events;
+using Divuvo.Hud.Notices;
 using static Divuvo.Native.NativeApi;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
 

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
-using Divuvo.World.God;
+using Divuvo.Hud.God;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -2,6 +2,7 @@ using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.World.Events;
+using Divuvo.Hud.Notices;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
 
 namespace Divuvo.Tests.Host;

@@ -6,6 +6,7 @@ using Divuvo.World.Beasts;
 using Divuvo.World.Hints;
 using Divuvo.World.Kraken;
 using Divuvo.Tools.Ufo;
+using Divuvo.Features;
 
 namespace Divuvo.Tests.Host.Features.World;
 

@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.World;
+using Divuvo.Hud.God;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.World;
@@ -135,7 +136,7 @@ public sealed class WorldSettingsPassTests
     {
         using var world = new InBathtub();
         DivuvoHost host = world.Host;
-        string? law = Divuvo.World.God.DivuvoGodCardCatalog.Cards.FirstOrDefault(c => world.ListIds.Any(id => c.Sets((SettingId)id)))?.Id;
+        string? law = Divuvo.Hud.God.DivuvoGodCardCatalog.Cards.FirstOrDefault(c => world.ListIds.Any(id => c.Sets((SettingId)id)))?.Id;
         Assert.NotNull(law);
         host._godLaw = law!;
         host._worldSettingsForced = true;

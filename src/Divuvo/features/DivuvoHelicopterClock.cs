@@ -1,4 +1,4 @@
-namespace Divuvo.Helicopter;
+namespace Divuvo.Features;
 
 /// <summary>The helicopter's clock on the simulation's tick grid (64 ticks a second), never going back. Under the
 /// owned runtime the published time comes in steps; the clock runs on frame time and is pulled gently towards it,

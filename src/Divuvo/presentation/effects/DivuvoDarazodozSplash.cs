@@ -1,9 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
-using Divuvo.Presentation.Effects;
 
-namespace Divuvo.World.Beasts;
+namespace Divuvo.Presentation.Effects;
 
 /// <summary>
 /// A small pool of water splashes, water columns and fireballs drawn as GPU explosion particles: the sea beasts throw

@@ -1,4 +1,4 @@
-namespace Divuvo.Helicopter;
+namespace Divuvo.Features;
 
 /// <summary>What a helicopter's action button does.</summary>
 public enum DivuvoHelicopterAbility

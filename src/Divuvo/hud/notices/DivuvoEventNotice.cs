@@ -1,4 +1,4 @@
-namespace Divuvo.World.Events;
+namespace Divuvo.Hud.Notices;
 
 /// <summary>What the notice plate warns of.</summary>
 public enum DivuvoEventNoticeKind

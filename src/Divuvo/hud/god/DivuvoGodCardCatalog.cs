@@ -1,6 +1,6 @@
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.World.God;
+namespace Divuvo.Hud.God;
 
 /// <summary>
 /// The laws god mode can put the sea under, one card each: its texts, its icon, whether the god-mode page lists it,

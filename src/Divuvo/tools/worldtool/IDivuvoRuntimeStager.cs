@@ -1,8 +1,7 @@
 using System.Numerics;
-using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.WorldTool;
 
 /// <summary>Where the live calls of world input and the HUD's world events go while the owned runtime runs: onto
 /// the host's typed queues, admitted by the frame and answered by receipts.</summary>

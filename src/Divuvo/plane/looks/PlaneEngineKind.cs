@@ -1,9 +1,0 @@
-namespace Divuvo.Plane;
-
-/// <summary>What drives an aircraft: the airliner's turbofans, a piston engine turning a propeller, or a jet.</summary>
-public enum PlaneEngineKind : byte
-{
-    Turbine = 0,
-    Piston = 1,
-    Jet = 2,
-}
