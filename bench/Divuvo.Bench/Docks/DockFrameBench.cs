@@ -49,8 +49,8 @@ public class DockFrameBench
         }
 
         var scene = new IdleScene(() => _now);
-        _worldRent = new DivuvoWorldRentFlow(scene) { ClockOverride = () => _now };
-        _shipRent = new DivuvoShipRentFlow(scene, () => _now);
+        _worldRent = new DivuvoWorldRentFlow(scene, scene) { ClockOverride = () => _now };
+        _shipRent = new DivuvoShipRentFlow(scene, scene, () => _now);
         // The longest rentals, so the clocks tick through every run without one ending.
         _worldRent.WorldRent.SetRentSecondsByRule(DivuvoWorldRent.MaximumSeconds);
         _worldRent.WorldRent.StartRent("reef");
@@ -198,7 +198,7 @@ public class DockFrameBench
         _shipRent!.Update();
     }
 
-    private sealed class IdleScene(Func<long> now) : IDivuvoWorldRentScene, IDivuvoShipRentScene
+    private sealed class IdleScene(Func<long> now) : IDivuvoWorldRentScene, IDivuvoWorldRentRoads, IDivuvoShipRentScene, IDivuvoShipRentRoads
     {
         public Preferences Preferences { get; } = new(Path.Combine(Path.GetTempPath(), "divuvo-dock-bench", Guid.NewGuid().ToString("N")));
 

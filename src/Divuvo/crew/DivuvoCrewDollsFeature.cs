@@ -43,6 +43,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     ];
 
     private readonly IDivuvoCrewHost _host;
+    private readonly IDivuvoCrewNeighbours _near;
     private readonly DivuvoCrewDollInputs _inputs = new();
     private readonly DivuvoCrewDollClock _clock = new();
     private readonly Vector4[] _recentBlasts = new Vector4[8];
@@ -59,9 +60,10 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     private double _nextStats;
     private bool _faulted;
 
-    public DivuvoCrewDollsFeature(IDivuvoCrewHost host)
+    public DivuvoCrewDollsFeature(IDivuvoCrewHost host, IDivuvoCrewNeighbours near)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
+        _near = near ?? throw new ArgumentNullException(nameof(near));
     }
 
     /// <summary>The crowd, once a doll or a crew was made; null before.</summary>
@@ -100,13 +102,13 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     public long Frames { get; private set; }
 
     /// <summary>The switch: stored "Oskavi.CrewDolls.Enabled", on by default.</summary>
-    public bool Enabled => _enabled ??= _host.ReadCrewDollsEnabled();
+    public bool Enabled => _enabled ??= _near.ReadCrewDollsEnabled();
 
     /// <summary>Stores the switch; off takes every doll away at once, on asks for a new crew when none is left.</summary>
     public void SetEnabled(bool enabled)
     {
         _enabled = enabled;
-        _host.StoreCrewDollsEnabled(enabled);
+        _near.StoreCrewDollsEnabled(enabled);
         if (!enabled)
         {
             _world?.Clear();
@@ -124,7 +126,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     public void Update(in DivuvoFeatureFrame frame)
     {
         KeepCounter();
-        if (_faulted || !Enabled || !_host.CrewWorldRunning || frame.Snapshot is not { } snapshot)
+        if (_faulted || !Enabled || !_near.CrewWorldRunning || frame.Snapshot is not { } snapshot)
         {
             _inputs.BeginFrame();
             return;
@@ -173,7 +175,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         if (cabin && world.Deck.IsCabin)
         {
             Span<char> summary = stackalloc char[Plane.DivuvoPlanePeople.SummaryLength];
-            if (_host.TryWriteCrewCabinSummary(summary, out int written))
+            if (_near.TryWriteCrewCabinSummary(summary, out int written))
             {
                 Log.Info($"DIVUVO_PLANE_PEOPLE summary {summary[..written]}");
             }
@@ -188,7 +190,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
         _inputs.SetSea(SeaOf(snapshot));
-        if (_host.CrewPlaneGame)
+        if (_near.CrewPlaneGame)
         {
             StepCabin(world, points);
         }
@@ -217,23 +219,23 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         GatherEvents(snapshot, now);
         if (world.Count > 0)
         {
-            _host.AddCrewToolHazards(_inputs.Hazards);
+            _near.AddCrewToolHazards(_inputs.Hazards);
             GatherFuseBombs(snapshot);
         }
 
         double clock = ResolveClock(snapshot);
         float dt = double.IsNaN(_lastClock) ? 0f : (float)Math.Clamp(clock - _lastClock, 0.0, 0.05);
         _lastClock = clock;
-        bool beam = _host.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
+        bool beam = _near.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
         if (beam)
         {
             _inputs.SetBeam(mouth, foot, halfWidth, level);
         }
 
         AlarmUnderHelicopter(world, dt);
-        if (_host.CrewPlaneGame && world.Deck.IsCabin)
+        if (_near.CrewPlaneGame && world.Deck.IsCabin)
         {
-            _host.CrewCabinBeforeStep(world, _inputs, snapshot, clock, dt);
+            _near.CrewCabinBeforeStep(world, _inputs, snapshot, clock, dt);
         }
 
         world.Step(dt, _inputs);
@@ -268,9 +270,9 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     public double ResolveClock(IDivuvoSnapshotView snapshot)
     {
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
-        bool runtime = _host.CrewOnRuntime;
-        double ticks = runtime ? _clock.RuntimeTickTime(tick, _host.CrewRealTime, _host.CrewSuspended) : 0.0;
-        return _clock.Resolve(runtime, ticks, _host.CrewSuspended, tick, _host.CrewStepAccumulator);
+        bool runtime = _near.CrewOnRuntime;
+        double ticks = runtime ? _clock.RuntimeTickTime(tick, _near.CrewRealTime, _near.CrewSuspended) : 0.0;
+        return _clock.Resolve(runtime, ticks, _near.CrewSuspended, tick, _near.CrewStepAccumulator);
     }
 
     private DivuvoCrewDollWorld EnsureWorld() => _world ??= new DivuvoCrewDollWorld();
@@ -380,7 +382,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         if (world.Deck.IsCabin)
         {
             world.Deck.Follow(points);
-            if (_host.CrewPlaneDiving)
+            if (_near.CrewPlaneDiving)
             {
                 world.CabinBraceFor(CabinBraceSeconds);
             }
@@ -405,7 +407,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         }
 
         _washClock = WashSeconds;
-        if (_host.CrewHelicopterLow(out Vector2 under, out float reach))
+        if (_near.CrewHelicopterLow(out Vector2 under, out float reach))
         {
             _inputs.Push(DivuvoCrewDollEventKind.Alarm, under, reach, Vector2.Zero);
         }
@@ -454,7 +456,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     /// <summary>The person tool let go at a screen point: a doll drops there.</summary>
     public void DropDollAtScreen(Vector2 screen)
     {
-        if (!_host.TryCrewScreenToWorld(screen, out Vector2 world))
+        if (!_near.TryCrewScreenToWorld(screen, out Vector2 world))
         {
             Log.Info("DIVUVO_CREW_DOLLS person off_world screen=" + screen.X.ToString("0", Inv) + "," + screen.Y.ToString("0", Inv));
             return;
@@ -466,7 +468,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     /// <summary>Spawns one doll at a world point falling at 1 m/s; logs it, or logs it refused when the crowd is full.</summary>
     public bool DropDollAtWorld(float x, float y)
     {
-        if (!_host.CrewWorldRunning || !Enabled)
+        if (!_near.CrewWorldRunning || !Enabled)
         {
             return false;
         }
@@ -482,13 +484,13 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     /// <summary>Spawns a doll with a velocity and a tint (a pilot bailing out); false when the crowd is full.</summary>
     public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint, bool vest = false) =>
-        _host.CrewWorldRunning && Enabled && EnsureWorld().SpawnAt(world, velocity, tint, vest);
+        _near.CrewWorldRunning && Enabled && EnsureWorld().SpawnAt(world, velocity, tint, vest);
 
     /// <summary>The person tool let go in its second mode: the library's placed person comes to the point (placed there
     /// when there is none yet), through the world's command road, whichever it is.</summary>
     public bool PlacePersonAtScreen(Vector2 screen, IDivuvoCommandPort? commands, IDivuvoSnapshotView? snapshot, uint ship)
     {
-        if (commands is null || !_host.CrewWorldRunning || !_host.TryCrewScreenToWorld(screen, out Vector2 world))
+        if (commands is null || !_near.CrewWorldRunning || !_near.TryCrewScreenToWorld(screen, out Vector2 world))
         {
             return false;
         }
@@ -557,12 +559,12 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     // looked for at most once every 60 frames until the counter is in place.
     private void KeepCounter()
     {
-        if (_counter is not null && (_counter.IsDestroyed || !ReferenceEquals(_counter.Hud, _host.CrewHud)))
+        if (_counter is not null && (_counter.IsDestroyed || !ReferenceEquals(_counter.Hud, _near.CrewHud)))
         {
             _counter = null;
         }
 
-        int frame = _host.CrewFrame;
+        int frame = _near.CrewFrame;
         if (_counter is not null || frame - CounterSearchFrame < 60)
         {
             return;
@@ -576,9 +578,9 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     /// ask for it as they are built); null while there is no HUD.</summary>
     public DivuvoCrewDollCounterView? EnsureCounter()
     {
-        if (_counter is null && _host.CrewHud is { } hud)
+        if (_counter is null && _near.CrewHud is { } hud)
         {
-            _counter = DivuvoCrewDollCounterView.Create(hud, () => Living, () => _host.CrewPlaneGame && Enabled);
+            _counter = DivuvoCrewDollCounterView.Create(hud, () => Living, () => _near.CrewPlaneGame && Enabled);
         }
 
         return _counter;

@@ -65,6 +65,9 @@ public sealed class DivuvoWorldDefinition
     /// <summary>True for the table's open sea, by identity: every world rule first asks this and stops.</summary>
     public bool IsSea => ReferenceEquals(this, DivuvoWorlds.Sea);
 
+    /// <summary>The world's id as the analytics rows name it ("sea" for the open sea without an id).</summary>
+    public string AnalyticsId => string.IsNullOrEmpty(Id) ? "sea" : Id;
+
     /// <summary>The open sea (the table's first world).</summary>
     public static DivuvoWorldDefinition OpenSea => DivuvoWorlds.Sea;
 

@@ -61,7 +61,7 @@ public sealed class ShipRentVideoTests : IDisposable
     public void Only_a_watched_video_rents_the_ship_and_every_other_end_has_its_word(Script script, bool granted, string word, string? noticeKey)
     {
         var scene = new Scene(new Preferences(_folder), script);
-        var flow = new DivuvoShipRentFlow(scene, () => scene.Now);
+        var flow = new DivuvoShipRentFlow(scene, scene, () => scene.Now);
         DivuvoShipSelectEntry entry = flow.Rentals.BuildEntries([RentShip()], needsAd: true)[0];
         Assert.Equal(1, entry.RewardedAdsRequired);
 
@@ -103,7 +103,7 @@ public sealed class ShipRentVideoTests : IDisposable
     {
         var scene = new Scene(new Preferences(_folder), Script.ReadyThenWatched) { HoldVideo = true };
         scene.Provider.IsReady = true;
-        var flow = new DivuvoShipRentFlow(scene, () => scene.Now);
+        var flow = new DivuvoShipRentFlow(scene, scene, () => scene.Now);
         DivuvoShipSelectEntry entry = flow.Rentals.BuildEntries([RentShip()], needsAd: true)[0];
         flow.Offer(entry);
         scene.PressRent!();
@@ -147,7 +147,7 @@ public sealed class ShipRentVideoTests : IDisposable
         }
     }
 
-    private sealed class Scene(Preferences preferences, Script script) : IDivuvoShipRentScene
+    private sealed class Scene(Preferences preferences, Script script) : IDivuvoShipRentScene, IDivuvoShipRentRoads
     {
         private double _clock;
 

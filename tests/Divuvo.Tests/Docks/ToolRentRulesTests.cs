@@ -79,7 +79,8 @@ public sealed class ToolRentRulesTests : IDisposable
 
         preferences.Save();
         var scene = new Scene(preferences, new DivuvoToolRentConfig(ruleOn, 24, "test"));
-        var flow = new DivuvoToolRentFlow(scene, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0), () => Now, () => "none", () => 10);
+        var flow = new DivuvoToolRentFlow(scene, scene, static (_, _, _) => { }, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0),
+            () => Now, () => "none", () => 10);
         Assert.Equal(locked, flow.Locked(tool));
         Assert.Equal(mark == "Rent" ? ReferenceUiText.T("ship_rent") : mark, flow.Mark(tool));
         Assert.Equal(locked, flow.StopsPick(tool, "catalog"));
@@ -93,7 +94,8 @@ public sealed class ToolRentRulesTests : IDisposable
     public void Only_the_eight_rent_tools_are_ever_locked()
     {
         var scene = new Scene(new Preferences(_folder), DivuvoToolRentConfig.Code);
-        var flow = new DivuvoToolRentFlow(scene, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0), () => Now, () => "none", () => 10);
+        var flow = new DivuvoToolRentFlow(scene, scene, static (_, _, _) => { }, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0),
+            () => Now, () => "none", () => 10);
         DivuvoToolSelection[] lockedTools = Enum.GetValues<DivuvoToolSelection>().Where(flow.Locked).ToArray();
         Assert.Equal(
             [DivuvoToolSelection.Tornado, DivuvoToolSelection.AcidCloud, DivuvoToolSelection.Flamethrower, DivuvoToolSelection.PixelTnt,
@@ -125,7 +127,7 @@ public sealed class ToolRentRulesTests : IDisposable
     public void A_rental_lasts_the_rules_hours_held_to_one_to_seventy_two(int hours, int seconds) =>
         Assert.Equal(seconds, DivuvoToolRent.RentSeconds(hours));
 
-    private sealed class Scene(Preferences preferences, DivuvoToolRentConfig rule) : IDivuvoToolRentScene
+    private sealed class Scene(Preferences preferences, DivuvoToolRentConfig rule) : IDivuvoToolRentScene, IDivuvoRentVideoAds
     {
         public Preferences Preferences => preferences;
         public DivuvoToolRentConfig Rule => rule;
@@ -140,14 +142,10 @@ public sealed class ToolRentRulesTests : IDisposable
 
         public string ToolName(DivuvoToolSelection tool) => tool.ToString();
         public UiSprite? ToolIcon(DivuvoToolSelection tool) => null;
-        public bool RentNeedsVideo => true;
+        public bool RentNeedsAd => true;
         public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => null;
         public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Unavailable);
         public string RewardedProviderName => "none";
-        public void Row(string name, string[] keys, object[] values)
-        {
-        }
-
         public bool Leaving => false;
     }
 

@@ -15,18 +15,18 @@ public sealed class PlaneCrackTests
 {
     private const int Columns = DivuvoPlaneCabin.GridColumns, Rows = DivuvoPlaneCabin.GridRows;
 
-    private sealed class DiscHost : IDivuvoPlaneDamageHost
+    private sealed class DiscHost : IDivuvoPlaneDamageHost, IDivuvoPlaneWorld
     {
         public readonly List<(int Frame, Vector2 At)> Discs = [];
         public int Frame;
         public int Refuse;
         public int Sparks;
 
-        public bool DamageAcceptsInput => true;
+        public bool AcceptsInput => true;
 
-        public DivuvoToolSelection DamageSelectedTool => DivuvoToolSelection.Thunderbolt;
+        public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Thunderbolt;
 
-        public bool TryDamageScreenToWorld(Vector2 screen, out Vector2 world)
+        public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
         {
             world = screen;
             return true;
@@ -92,9 +92,9 @@ public sealed class PlaneCrackTests
         {
         }
 
-        public void DamageSparks(Vector2 at, Vector2 carrier, int count) => Sparks++;
+        public void SparksFrom(Vector2 at, Vector2 carrier, int count) => Sparks++;
 
-        public void DamageShake()
+        public void Shake()
         {
         }
     }
@@ -139,7 +139,7 @@ public sealed class PlaneCrackTests
     {
         (ShipRenderVertex[] points, uint[] triangles) = Fuselage(gap);
         var host = new DiscHost();
-        var damage = new DivuvoPlaneDamage(host);
+        var damage = new DivuvoPlaneDamage(host, host);
         Assert.True(damage.Grid.BuildCrackGrid(points, Columns, Rows));
         damage.SkinFor(points.Length, triangles);
         return (damage, host, points);

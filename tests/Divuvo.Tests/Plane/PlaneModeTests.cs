@@ -12,7 +12,7 @@ namespace Divuvo.Tests.Plane;
 /// command road that only record what they were asked.</summary>
 public sealed class PlaneModeTests
 {
-    private sealed class FakeHost : IDivuvoPlaneModeHost
+    private sealed class FakeHost : IDivuvoPlaneModeHost, IDivuvoPlaneModeWorld
     {
         public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
         public readonly List<string> Loads = [];
@@ -45,6 +45,38 @@ public sealed class PlaneModeTests
         }
 
         public string? LoadText(string path) => Texts.GetValueOrDefault(path);
+
+        public bool RuntimeTransport => false;
+
+        public bool AcceptsInput => true;
+
+        public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Camera;
+
+        public bool TryScreenToWorld(System.Numerics.Vector2 screen, out System.Numerics.Vector2 world)
+        {
+            world = screen;
+            return true;
+        }
+
+        public bool QueueDestroyAt(float x, float y, float radius) => true;
+
+        public ReadOnlySpan<System.Numerics.Vector3> DrawnPlanePoints => default;
+
+        public void PaintPlaneWounds(Divuvo.Presentation.ShipAttributePainter? painter)
+        {
+        }
+
+        public void SparksFrom(System.Numerics.Vector2 at, System.Numerics.Vector2 carrier, int count)
+        {
+        }
+
+        public void Shake()
+        {
+        }
+
+        public void CueUnavailable()
+        {
+        }
 
         public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
 
@@ -113,7 +145,7 @@ public sealed class PlaneModeTests
         }
 
         var flight = new DivuvoPlaneFlight();
-        return (new DivuvoPlaneMode(host, flight), flight, host);
+        return (new DivuvoPlaneMode(host, host, flight), flight, host);
     }
 
     [Theory]

@@ -12,17 +12,17 @@ namespace Divuvo.Tests.Plane;
 public sealed class PlaneSmokeTests
 {
     /// <summary>The game as the damage sees it: a flat sea at y = 0, a world that takes (or refuses) every tool.</summary>
-    private sealed class SeaHost : IDivuvoPlaneDamageHost
+    private sealed class SeaHost : IDivuvoPlaneDamageHost, IDivuvoPlaneWorld
     {
         public readonly List<ToolCommand> Commands = [];
         public bool Refuse;
         private ulong _gesture;
 
-        public bool DamageAcceptsInput => true;
+        public bool AcceptsInput => true;
 
-        public DivuvoToolSelection DamageSelectedTool => DivuvoToolSelection.Thunderbolt;
+        public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Thunderbolt;
 
-        public bool TryDamageScreenToWorld(Vector2 screen, out Vector2 world)
+        public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
         {
             world = screen;
             return true;
@@ -73,11 +73,11 @@ public sealed class PlaneSmokeTests
 
         public void CueUnavailable() => Cues++;
 
-        public void DamageSparks(Vector2 at, Vector2 carrier, int count)
+        public void SparksFrom(Vector2 at, Vector2 carrier, int count)
         {
         }
 
-        public void DamageShake()
+        public void Shake()
         {
         }
     }
@@ -240,7 +240,7 @@ public sealed class PlaneSmokeTests
     public void ABurnIsHeatOnThePlaneAndOneTheWorldRefusesDrawsNothingAndIsNotCounted(bool refuse)
     {
         var host = new SeaHost { Refuse = refuse };
-        var damage = new DivuvoPlaneDamage(host);
+        var damage = new DivuvoPlaneDamage(host, host);
         ShipRenderVertex[] points = [new() { X = 3f, Y = 40f }, new() { X = 4f, Y = 41f }];
 
         bool burning = damage.Burning.HeatBurnAt(points, 1, 1.1f, 20f);
@@ -267,7 +267,7 @@ public sealed class PlaneSmokeTests
     public void AStrikeOrAHoleTheWorldRefusesDrawsNothingAndIsNotCounted(bool refuse)
     {
         var host = new SeaHost { Refuse = refuse };
-        var damage = new DivuvoPlaneDamage(host);
+        var damage = new DivuvoPlaneDamage(host, host);
         ShipRenderVertex[] points = Divuvo.Tests.Crew.CrewDollCabinTests.Fuselage(40f);
         var snapshot = new Divuvo.Tests.Crew.CrewDollCabinTests.CabinSnapshot(points);
         int aimed = 0, first = 0;
@@ -307,7 +307,8 @@ public sealed class PlaneSmokeTests
     [Fact]
     public void APointDroppingIntoTheSeaRingsItAndOnlyWhenItWasSeenAboveTheFrameBefore()
     {
-        var damage = new DivuvoPlaneDamage(new SeaHost());
+        var sea = new SeaHost();
+        var damage = new DivuvoPlaneDamage(sea, sea);
         var points = new ShipRenderVertex[16];
         for (int i = 0; i < points.Length; i++)
         {
@@ -344,7 +345,8 @@ public sealed class PlaneSmokeTests
     [Fact]
     public void RingsNeedTokensEightAtMostAtOnceThenOneATenthOfASecond()
     {
-        var damage = new DivuvoPlaneDamage(new SeaHost());
+        var sea = new SeaHost();
+        var damage = new DivuvoPlaneDamage(sea, sea);
         int made = 0;
         while (damage.Sea.SeaRing(Vector2.Zero, 1f))
         {

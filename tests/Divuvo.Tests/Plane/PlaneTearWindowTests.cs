@@ -110,7 +110,7 @@ public sealed class PlaneTearWindowTests
                 break;
             }
 
-            ReadOnlySpan<Vector3> drawn = ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints;
+            ReadOnlySpan<Vector3> drawn = host.Features.PlaneNeighbours.DrawnPlanePoints;
             int glows = 0;
             for (int w = 0; w < people.Windows; w++)
             {

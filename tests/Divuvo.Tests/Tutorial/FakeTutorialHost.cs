@@ -12,13 +12,13 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Tutorial;
 
 /// <summary>A scripted game around the lesson's driver: its clock, state, tool, camera and environment road.</summary>
-internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHand, IDivuvoTutorialWorldRoad, IDivuvoTutorialZoom, IDivuvoHostStatus
+internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHand, IDivuvoTutorialToolInput, IDivuvoTutorialScreen, IDivuvoTutorialWorldRoad, IDivuvoTutorialZoom, IDivuvoHostStatus
 {
     private FakeHostSession? _session;
 
     /// <summary>A driver over this game, its hand, its environment road, its zoom and its status, reading the launch
     /// options below.</summary>
-    public DivuvoTutorialDriver NewDriver() => new(this, this, this, this, this, Engine, SeaSurfaceAt)
+    public DivuvoTutorialDriver NewDriver() => new(this, this, this, this, this, this, Engine, this, SeaSurfaceAt)
     {
         LaunchOptions = key => Options.TryGetValue(key, out string? v) ? v : null,
     };

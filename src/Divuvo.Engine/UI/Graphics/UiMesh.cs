@@ -25,9 +25,13 @@ public sealed class UiMesh
     /// <summary>The highest vertex alpha (0 to 255): a mesh whose vertices are all clear draws no pixel, however big.</summary>
     public byte MaxAlpha { get; private set; }
 
+    /// <summary>Some vertex is a distance-field glyph's: the mesh needs the shader that reads glyphs.</summary>
+    public bool HasGlyphs { get; private set; }
+
     public void Clear()
     {
         MaxAlpha = 0;
+        HasGlyphs = false;
         VertexCount = 0;
         IndexCount = 0;
         _sections.Clear();
@@ -60,6 +64,7 @@ public sealed class UiMesh
         }
         _vertices[VertexCount] = vertex;
         MaxAlpha = Math.Max(MaxAlpha, vertex.Color.A);
+        HasGlyphs |= vertex.Sdf.X >= -0.5f;
         return VertexCount++;
     }
 

@@ -14,10 +14,9 @@ namespace Divuvo.Engine.UI.Rendering;
 public sealed class UiRenderer : IFrameDrawer, IDisposable
 {
     private readonly UiContext _context;
-    private Shader _shader;
-    private int _clipRectLoc;
-    private int _clipSoftnessLoc;
-    private int _clipOnLoc;
+    private UiProgram _glyphs;
+    private UiProgram _images;
+    private bool _drawingGlyphs;
     private bool _loaded;
     private EngineApp? _app;
     // The run of batched geometry rlgl is collecting: it becomes one draw when flushed, and a new texture starts another.
@@ -85,7 +84,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.LoadIdentity();
         // The UI's quads wind either way (mirrored scales flip them): no culling while it draws.
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_shader);
+        _drawingGlyphs = true;
+        Raylib.BeginShaderMode(_glyphs.Shader);
         SetClip(-1, list);
         _runOpen = false;
 
@@ -134,6 +134,16 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 {
                     continue;
                 }
+            }
+            if (mesh.HasGlyphs != _drawingGlyphs)
+            {
+                // The other program: rlgl draws what it batched with this one first.
+                Rlgl.DrawRenderBatchActive();
+                _runOpen = false;
+                breaks++;
+                _drawingGlyphs = mesh.HasGlyphs;
+                Raylib.BeginShaderMode(_drawingGlyphs ? _glyphs.Shader : _images.Shader);
+                SetClip(currentClip, list);
             }
             var m = graphic.RectTransform.LocalToWorldMatrix;
             EmitMesh(mesh, m, tint);
@@ -235,8 +245,9 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
 
     private unsafe void SetClip(int clip, UiDrawList list)
     {
+        UiProgram program = _drawingGlyphs ? _glyphs : _images;
         var on = clip >= 0 ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _clipOnLoc, &on, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.ClipOn, &on, ShaderUniformDataType.Int);
         if (clip < 0)
         {
             return;
@@ -244,8 +255,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         var r = list.ClipRect(clip);
         var rect = new Vector4(r.XMin, r.YMin, r.XMax, r.YMax);
         var softness = list.ClipSoftness(clip);
-        Raylib.SetShaderValue(_shader, _clipRectLoc, &rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _clipSoftnessLoc, &softness, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(program.Shader, program.ClipRect, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.ClipSoftness, &softness, ShaderUniformDataType.Vec2);
     }
 
     private void EnsureLoaded()
@@ -254,15 +265,24 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         {
             return;
         }
-        _shader = Raylib.LoadShaderFromMemory(UiShaderSource.Vertex, UiShaderSource.Fragment);
-        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The UI shader did not compile.");
-        }
-        _clipRectLoc = Raylib.GetShaderLocation(_shader, "uiClipRect");
-        _clipSoftnessLoc = Raylib.GetShaderLocation(_shader, "uiClipSoftness");
-        _clipOnLoc = Raylib.GetShaderLocation(_shader, "uiClipOn");
+        _glyphs = UiProgram.Load(UiShaderSource.Fragment);
+        _images = UiProgram.Load(UiShaderSource.ImageFragment);
         _loaded = true;
+    }
+
+    /// <summary>One of the UI's two programs with the places of its clip values.</summary>
+    private readonly record struct UiProgram(Shader Shader, int ClipRect, int ClipSoftness, int ClipOn)
+    {
+        public static UiProgram Load(string fragment)
+        {
+            Shader shader = Raylib.LoadShaderFromMemory(UiShaderSource.Vertex, fragment);
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new InvalidOperationException("The UI shader did not compile.");
+            }
+            return new UiProgram(shader, Raylib.GetShaderLocation(shader, "uiClipRect"), Raylib.GetShaderLocation(shader, "uiClipSoftness"),
+                Raylib.GetShaderLocation(shader, "uiClipOn"));
+        }
     }
 
     public void Dispose()
@@ -275,7 +295,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         }
         if (_loaded)
         {
-            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_glyphs.Shader);
+            Raylib.UnloadShader(_images.Shader);
             _loaded = false;
         }
     }

@@ -4,7 +4,10 @@ namespace Divuvo.Engine.UI.Rendering;
 /// The UI's one shader (GLSL 330): textured vertex colour for images, and distance-field
 /// glyphs with a per-vertex threshold and softness, both clipped to a screen rectangle with an
 /// optional soft edge. The per-vertex glyph values ride in the normal, which rlgl normalises:
-/// they are sent as (edge, softness, 1) and recovered by dividing by z.
+/// they are sent as (edge, softness, 1) and recovered by dividing by z. Graphics without glyphs draw with
+/// <see cref="ImageFragment"/>, the same picture without the glyph's field work: a rasteriser on the processor
+/// shades every branch of a shader for every pixel, and the HUD's and the yard's plates and pictures are most of the
+/// UI's pixels.
 /// </summary>
 internal static class UiShaderSource
 {
@@ -63,6 +66,42 @@ internal static class UiShaderSource
                 float a = smoothstep(fragSdf.x - w, fragSdf.x + w, d);
                 c = vec4(fragColor.rgb, fragColor.a * a);
             }
+            if (uiClipOn == 1)
+            {
+                vec2 p = gl_FragCoord.xy;
+                vec2 lo = p - uiClipRect.xy;
+                vec2 hi = uiClipRect.zw - p;
+                if (lo.x < 0.0 || lo.y < 0.0 || hi.x < 0.0 || hi.y < 0.0)
+                {
+                    discard;
+                }
+                vec2 s = max(uiClipSoftness, vec2(1e-4));
+                vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
+                c.a *= f.x * f.y;
+            }
+            if (c.a <= 0.0)
+            {
+                discard;
+            }
+            finalColor = c;
+        }
+        """;
+
+    public const string ImageFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec2 fragSdf;
+        uniform sampler2D texture0;
+        uniform vec4 uiClipRect;
+        uniform vec2 uiClipSoftness;
+        uniform int uiClipOn;
+        out vec4 finalColor;
+        void main()
+        {
+            // Sampled before the choice, where the derivatives that pick the mip level are defined.
+            vec4 texel = texture(texture0, fragUv);
+            vec4 c = fragSdf.x < -1.5 ? fragColor : texel * fragColor;
             if (uiClipOn == 1)
             {
                 vec2 p = gl_FragCoord.xy;

@@ -25,6 +25,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     public const string LaunchesKey = "DivuvoMvp.Analytics.Launches.v1";
 
     private readonly IDivuvoDudazudScene _scene;
+    private readonly IDivuvoDudazudRoads _roads;
     private readonly DivuvoEngineServices _engine;
     private readonly IDivuvoHelicopterOffers _helicopter;
     private readonly DivuvoWorldRentFlow _worldRent;
@@ -45,13 +46,14 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     private bool _armSent;
     private int _windowsThisLaunch;
 
-    /// <summary>The guide's offers over the host's scene, the helicopter's rentals, the world rentals with the rent
-    /// window, the ads' rent rule, the analytics' lifetime counts and rows.</summary>
-    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, IDivuvoHelicopterOffers helicopter,
+    /// <summary>The guide's offers over the host's scene, the docks' restart facts and worlds, the helicopter's
+    /// rentals, the world rentals with the rent window, the ads' rent rule, the analytics' lifetime counts and rows.</summary>
+    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, IDivuvoDudazudRoads roads, DivuvoEngineServices engine, Func<long> nowSeconds, IDivuvoHelicopterOffers helicopter,
         DivuvoWorldRentFlow worldRent, DivuvoRentWindow rentWindow, Meta.Ads.DivuvoAdsFlow ads, Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver lifetime,
         Action<string, string[], object[]> row, Func<int>? drawBucket = null)
     {
         _scene = scene;
+        _roads = roads;
         _engine = engine;
         _helicopter = helicopter;
         _worldRent = worldRent;
@@ -126,16 +128,16 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
         DivuvoWorldSelectEntry? world = FindWorld(config.World);
         double now = _engine.RealTime;
-        string current = _scene.WorldId;
+        string current = _roads.WorldId;
         var facts = new DivuvoDudazudFacts
         {
-            OwnRestart = _scene.OwnRestart(source),
+            OwnRestart = _roads.OwnRestart(source),
             InterDue = _ads.InterstitialDue,
             RentNeedsVideo = _ads.RentNeedsAd,
-            WindowFree = !_scene.OtherWindowOpen,
+            WindowFree = !_roads.OtherWindowOpen,
             AfterOtherWindow = afterOtherWindow,
-            TutorialPending = _scene.TutorialPending,
-            Offline = _scene.Offline,
+            TutorialPending = _roads.TutorialPending,
+            Offline = _roads.Offline,
             VideoReady = _ads.RentVideoReady,
             SessionSeconds = double.IsNaN(_launchAt) ? 0.0 : now - _launchAt,
             SinceWindowSeconds = double.IsNaN(_lastWindowAt) ? double.NaN : now - _lastWindowAt,
@@ -241,7 +243,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
             return;
         }
 
-        if (!_scene.ShipReady || _scene.OtherWindowOpen || _scene.TutorialPending || _pending == DivuvoDudazudOffer.Heli && _helicopter.Out)
+        if (!_scene.ShipReady || _roads.OtherWindowOpen || _roads.TutorialPending || _pending == DivuvoDudazudOffer.Heli && _helicopter.Out)
         {
             return;
         }
@@ -383,7 +385,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     private DivuvoWorldSelectEntry? FindWorld(string id)
     {
-        foreach (DivuvoWorldSelectEntry entry in _scene.WorldEntries)
+        foreach (DivuvoWorldSelectEntry entry in _roads.WorldEntries)
         {
             if (string.Equals(entry.Id, id, StringComparison.Ordinal))
             {

@@ -22,6 +22,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoRentOfferScene _scene;
+    private readonly IDivuvoRentOfferRoads _roads;
     private readonly Meta.Ads.DivuvoAdsFlow _ads;
     private readonly DivuvoEngineServices _engine;
     private readonly IDivuvoHostStatus _status;
@@ -40,12 +41,13 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     private int _dayShownThisSession;
     private int _dayRestarts;
 
-    /// <summary>The restart's rent offers over the host's scene and the ship rentals, with the ads' restart and rent
-    /// rules, the engine's clock and the host's selected ship.</summary>
-    public DivuvoRentOfferFlow(IDivuvoRentOfferScene scene, DivuvoShipRentFlow ships, Func<long> nowSeconds, Meta.Ads.DivuvoAdsFlow ads,
+    /// <summary>The restart's rent offers over the host's scene, the docks' restart facts and rent window, and the ship
+    /// rentals, with the ads' restart and rent rules, the engine's clock and the host's selected ship.</summary>
+    public DivuvoRentOfferFlow(IDivuvoRentOfferScene scene, IDivuvoRentOfferRoads roads, DivuvoShipRentFlow ships, Func<long> nowSeconds, Meta.Ads.DivuvoAdsFlow ads,
         DivuvoEngineServices engine, IDivuvoHostStatus status)
     {
         _scene = scene;
+        _roads = roads;
         _ads = ads;
         _engine = engine;
         _status = status;
@@ -74,7 +76,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     /// <summary>The rent path's stored state, read once.</summary>
     internal DivuvoRentPathState State => _state ??= DivuvoRentPathConfig.LoadState(Store);
 
-    private Preferences? Store => _scene is IDivuvoShipRentScene ships ? ships.Preferences : null;
+    private Preferences? Store => _roads is IDivuvoShipRentRoads ships ? ships.Preferences : null;
 
     /// <summary>While an offer's window is up a restart is swallowed.</summary>
     public bool IgnoresRestart(string source)
@@ -158,7 +160,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         }
 
         int ship = DivuvoRentOfferConfig.PickShipOfTheDay(_dayShips, path.Day);
-        double now = _scene.RealTime;
+        double now = _roads.RealTime;
         var facts = new DivuvoRentOfferFacts
         {
             RentNeedsVideo = path.RentNeedsVideo,
@@ -199,16 +201,16 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         long now = _nowSeconds();
         return new DivuvoRentPathFacts
         {
-            OwnRestart = _scene.OwnRestart(source),
+            OwnRestart = _roads.OwnRestart(source),
             AdDue = _ads.InterstitialDue,
             KeepAdSlot = false,
             RentNeedsVideo = _ads.RentNeedsAd,
-            WindowFree = !_scene.OtherWindowOpen,
-            TutorialPending = _scene.TutorialPending,
+            WindowFree = !_roads.OtherWindowOpen,
+            TutorialPending = _roads.TutorialPending,
             AfterOtherWindow = false,
             ShownThisSession = _pathShownThisSession,
             SessionCap = DivuvoRemoteConfig.RentOffer.SessionCap,
-            Offline = _scene.Offline,
+            Offline = _roads.Offline,
             VideoReady = _ads.RentVideoReady,
             Now = now,
             Day = DivuvoRentOfferConfig.LocalDayNumber(now, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalSeconds),
@@ -223,7 +225,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         _ship = entry.Id;
         _source = source;
         _open = true;
-        _openedAt = _scene.RealTime;
+        _openedAt = _roads.RealTime;
         string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
         string title = DivuvoShipRentView.Fill(DivuvoRentPathConfig.TitleKey(kind), name, string.Empty);
         long seconds = DivuvoShipSelect.StartSeconds(_ships.Rentals.SecondsLeft(entry.Id), _ships.Rentals.RentSeconds);
@@ -231,7 +233,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         Log.Info("DIVUVO_MVP_RENT_OFFER shown kind=" + DivuvoRentPathConfig.KindName(kind) + " ship=" + entry.Id + " source=" + source
             + " seconds=" + seconds.ToString(CultureInfo.InvariantCulture) + " path=" + State.Describe());
         Row("shown", "none");
-        _scene.OpenRentOffer(entry, title, seconds, withAd, () => _ships.Ask(entry, Accepted), Later);
+        _roads.OpenRentOffer(entry, title, seconds, withAd, () => _ships.Ask(entry, Accepted), Later);
     }
 
     /// <summary>The rental is granted and its ship is about to load: the offer ends first, so that the load, which
@@ -252,7 +254,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     /// <summary>Once a frame: a window taken away without an answer ends the offer and lets the held restart go on.</summary>
     public void Update()
     {
-        if (!_open || _scene.RentWindowOpen || _ships.PendingAd)
+        if (!_open || _roads.RentWindowOpen || _ships.PendingAd)
         {
             return;
         }
@@ -270,7 +272,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         }
 
         _open = false;
-        _lastNoAt = _scene.RealTime;
+        _lastNoAt = _roads.RealTime;
         if (_kind == DivuvoRentWindowKind.Newcomer)
         {
             State.newcomerDeclines = Math.Min(DivuvoRentPathState.CounterLimit, State.newcomerDeclines + 1);
@@ -279,14 +281,14 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
 
         Log.Info("DIVUVO_MVP_RENT_OFFER declined kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship);
         Row("declined", "later");
-        _scene.RentWindowClosed();
+        _roads.RentWindowClosed();
         _scene.ContinueRestart(_source);
     }
 
     private void Row(string action, string reason)
     {
-        long openMs = double.IsNaN(_openedAt) ? 0 : (long)Math.Max(0, (_scene.RealTime - _openedAt) * 1000.0);
-        _scene.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
+        long openMs = double.IsNaN(_openedAt) ? 0 : (long)Math.Max(0, (_roads.RealTime - _openedAt) * 1000.0);
+        _roads.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
             [action, DivuvoRentPathConfig.KindName(_kind), _ship, "ship", _ship, reason,
                 _kind == DivuvoRentWindowKind.Day ? _dayShownThisSession : _pathShownThisSession, openMs, DivuvoRemoteConfig.RentPath.RentPolicy]);
     }

@@ -15,19 +15,21 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
     public const string Placement = "ship_unlock";
 
     private readonly IDivuvoShipRentScene _scene;
+    private readonly IDivuvoShipRentRoads _roads;
     private readonly Func<long> _nowSeconds;
     private readonly DivuvoRentVideo _video;
     private DivuvoShipRentals? _rentals;
 
-    public DivuvoShipRentFlow(IDivuvoShipRentScene scene, Func<long> nowSeconds)
+    public DivuvoShipRentFlow(IDivuvoShipRentScene scene, IDivuvoShipRentRoads roads, Func<long> nowSeconds)
     {
         _scene = scene;
+        _roads = roads;
         _nowSeconds = nowSeconds;
-        _video = new DivuvoRentVideo("ship", Placement, "DIVUVO_MVP_SHIP_RENT", "DIVUVO_MVP_SHIP_RENT", scene);
+        _video = new DivuvoRentVideo("ship", Placement, "DIVUVO_MVP_SHIP_RENT", "DIVUVO_MVP_SHIP_RENT", roads);
     }
 
     /// <summary>The ship rentals over the stored preferences.</summary>
-    public DivuvoShipRentals Rentals => _rentals ??= new DivuvoShipRentals(_scene.Preferences, _nowSeconds);
+    public DivuvoShipRentals Rentals => _rentals ??= new DivuvoShipRentals(_roads.Preferences, _nowSeconds);
 
     public bool PendingAd => _video.Pending;
 
@@ -43,7 +45,7 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
 
         long seconds = DivuvoShipSelect.StartSeconds(Rentals.SecondsLeft(entry.Id), Rentals.RentSeconds);
         Log.Info("DIVUVO_MVP_SHIP_RENT offer ship=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
-        _scene.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
+        _roads.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
     }
 
     /// <summary>Rent was pressed: a video when rentals need one, else the rental at once. <paramref name="granted"/>
@@ -70,7 +72,7 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
     private void Later()
     {
         _video.Cancel();
-        _scene.RentWindowClosed();
+        _roads.RentWindowClosed();
     }
 
     private void Grant(string id, string access, Action<string>? granted)
@@ -78,10 +80,10 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
         Rentals.StartRent(id, out long seconds);
         int rents = Rentals.Store.Rents(id);
         Log.Info("DIVUVO_MVP_SHIP_RENT granted ship=" + id + " access=" + access + " seconds=" + seconds + " rents=" + rents);
-        _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+        _roads.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["ship", id, seconds, rents, "ship_select", access == "video" ? 1 : 0]);
-        _scene.CloseRentWindow();
-        _scene.RefreshShipDock();
+        _roads.CloseRentWindow();
+        _roads.RefreshShipDock();
         granted?.Invoke(id);
         _scene.LoadChosenShip(id);
     }

@@ -19,13 +19,15 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
     public const string Placement = "world_unlock";
 
     private readonly IDivuvoWorldRentScene _scene;
+    private readonly IDivuvoWorldRentRoads _roads;
     private readonly DivuvoRentVideo _video;
     private DivuvoWorldRent? _worldRent;
 
-    public DivuvoWorldRentFlow(IDivuvoWorldRentScene scene)
+    public DivuvoWorldRentFlow(IDivuvoWorldRentScene scene, IDivuvoWorldRentRoads roads)
     {
         _scene = scene;
-        _video = new DivuvoRentVideo("world", Placement, "DIVUVO_WORLD_RENT", "DIVUVO_MVP_WORLD_RENT", scene);
+        _roads = roads;
+        _video = new DivuvoRentVideo("world", Placement, "DIVUVO_WORLD_RENT", "DIVUVO_MVP_WORLD_RENT", roads);
     }
 
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
@@ -34,7 +36,7 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
     public long NowSeconds => ClockOverride?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The world rentals over the stored preferences.</summary>
-    public DivuvoWorldRent WorldRent => _worldRent ??= new DivuvoWorldRent(_scene.Preferences, () => NowSeconds);
+    public DivuvoWorldRent WorldRent => _worldRent ??= new DivuvoWorldRent(_roads.Preferences, () => NowSeconds);
 
     /// <summary>A world entry waits for its rewarded video, or its video plays.</summary>
     public bool PendingAd => _video.Pending;
@@ -49,7 +51,7 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
         bool length = WorldRent.SetRentSecondsByRule(worldRentHours * 3600);
         if (switched || length)
         {
-            _scene.RefreshOpenWorldPicker();
+            _roads.RefreshOpenWorldPicker();
         }
 
         return switched;
@@ -67,7 +69,7 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
 
         long seconds = DivuvoShipSelect.StartSeconds(WorldRent.SecondsLeft(entry.Id), WorldRent.RentSeconds);
         Log.Info("DIVUVO_WORLD_RENT offer world=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
-        _scene.OpenWorldRentWindow(entry, title, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), () =>
+        _roads.OpenWorldRentWindow(entry, title, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), () =>
         {
             Later();
             later?.Invoke();
@@ -89,7 +91,7 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
         }
 
         _video.Ask(entry.Id, WorldRent.Rents(entry.Id), id => Grant(id, "video"),
-            () => _scene.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable")));
+            () => _roads.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable")));
     }
 
     /// <summary>Once a frame: the wait for the video.</summary>
@@ -99,7 +101,7 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
     private void Later()
     {
         _video.Cancel();
-        _scene.RentWindowClosed();
+        _roads.RentWindowClosed();
     }
 
     /// <summary>Starts the rental and sails to the world.</summary>
@@ -107,11 +109,11 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
     {
         WorldRent.StartRent(id, out long seconds);
         Log.Info("DIVUVO_WORLD_RENT granted world=" + id + " access=" + access + " seconds=" + seconds + " rents=" + WorldRent.Rents(id));
-        _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+        _roads.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["world", id, seconds, WorldRent.Rents(id), "world_select", access == "video" ? 1 : 0]);
-        _scene.CloseRentWindow();
-        _scene.RefreshWorldPicker();
-        if (DivuvoWorlds.Find(id) is not null && !string.Equals(id, _scene.WorldId, StringComparison.Ordinal))
+        _roads.CloseRentWindow();
+        _roads.RefreshWorldPicker();
+        if (DivuvoWorlds.Find(id) is not null && !string.Equals(id, _roads.WorldId, StringComparison.Ordinal))
         {
             _scene.SwitchToChosenWorld(id);
         }

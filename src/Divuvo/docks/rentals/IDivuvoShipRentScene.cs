@@ -2,10 +2,18 @@ using Divuvo.Engine.Storage;
 
 namespace Divuvo.Docks;
 
-/// <summary>What the ship rental flow needs of the game: the stored preferences, the rent window over the ship dock,
-/// the dock's refresh and the load of the chosen ship.</summary>
-internal interface IDivuvoShipRentScene : IDivuvoRentVideoScene
+/// <summary>What the ship rental flow needs of the host: the load of the chosen ship.</summary>
+internal interface IDivuvoShipRentScene
 {
+    /// <summary>Loads the ship in a new session.</summary>
+    void LoadChosenShip(string id);
+}
+
+/// <summary>What the ship rental flow needs of the docks beside it: the stored preferences, the rent window over the
+/// ship dock and the dock's refresh, besides the video's and the window's roads.</summary>
+internal interface IDivuvoShipRentRoads : IDivuvoRentVideoScene
+{
+    /// <summary>The stored preferences the rentals live in.</summary>
     Preferences Preferences { get; }
 
     /// <summary>Opens the rent window for the ship over the veiled ship dock.</summary>
@@ -13,7 +21,4 @@ internal interface IDivuvoShipRentScene : IDivuvoRentVideoScene
 
     /// <summary>The ship dock shows the rentals as they are now (when it exists).</summary>
     void RefreshShipDock();
-
-    /// <summary>Loads the ship in a new session.</summary>
-    void LoadChosenShip(string id);
 }

@@ -24,6 +24,8 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private const string LogName = "DIVUVO_TOOL_RENT";
 
     private readonly IDivuvoToolRentScene _scene;
+    private readonly IDivuvoRentVideoAds _ads;
+    private readonly Action<string, string[], object[]> _row;
     private readonly IDivuvoHostStatus _status;
     private readonly Common.DivuvoEngineServices _engine;
     private readonly Func<long> _nowSeconds;
@@ -48,12 +50,16 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private bool _quickRule;
     private long _quickCheckAt = long.MinValue;
 
+    /// <param name="ads">Whether a rent needs a video, and the video.</param>
+    /// <param name="row">The analytics row of a rent and of its video.</param>
     /// <param name="planeNow">The plane flown now, for the rows ("none" outside plane mode).</param>
     /// <param name="waitLimitSeconds">How long Rent waits for a video to load.</param>
-    public DivuvoToolRentFlow(IDivuvoToolRentScene scene, IDivuvoHostStatus status, Common.DivuvoEngineServices engine, Func<long> nowSeconds,
-        Func<string> planeNow, Func<int> waitLimitSeconds)
+    public DivuvoToolRentFlow(IDivuvoToolRentScene scene, IDivuvoRentVideoAds ads, Action<string, string[], object[]> row, IDivuvoHostStatus status,
+        Common.DivuvoEngineServices engine, Func<long> nowSeconds, Func<string> planeNow, Func<int> waitLimitSeconds)
     {
         _scene = scene;
+        _ads = ads;
+        _row = row;
         _status = status;
         _engine = engine;
         _nowSeconds = nowSeconds;
@@ -126,7 +132,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         _toolRentOpenedAt = _engine.RealTime;
         _toolRentWindowOurs = true;
         string id = DivuvoToolRent.Id(tool);
-        _view.Open(tool, _scene.ToolName(tool), _scene.ToolIcon(tool), _scene.Rule.Hours, _scene.RentNeedsVideo, Rent, Later);
+        _view.Open(tool, _scene.ToolName(tool), _scene.ToolIcon(tool), _scene.Rule.Hours, _ads.RentNeedsAd, Rent, Later);
         Log.Info(LogName + " window_open tool=" + id + " from=" + from + " rents=" + Store.Rents(id));
         DivuvoEvents16.ToolRentWindowShow(id, from, _planeNow());
     }
@@ -333,7 +339,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         }
 
         string id = DivuvoToolRent.Id(_toolRentTool);
-        if (!_scene.RentNeedsVideo)
+        if (!_ads.RentNeedsAd)
         {
             Grant(id, "free");
             return;
@@ -356,7 +362,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         Store.StartRent(id, DivuvoToolRent.RentSeconds(_scene.Rule.Hours), out long seconds);
         Log.Info(LogName + " granted tool=" + id + " access=" + access + " seconds=" + seconds + " rents=" + Store.Rents(id));
         DivuvoEvents16.ToolRentStart(id, seconds, access, _planeNow());
-        _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+        _row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["tool", id, seconds, Store.Rents(id), _toolRentFrom, access == "video" ? 1 : 0]);
         _marksSecond = -1;
         _quickCheckAt = long.MinValue;
@@ -385,17 +391,17 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         {
         }
 
-        public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => flow._scene.EnsureRewardedAdProvider();
+        public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => flow._ads.EnsureRewardedAdProvider();
 
         public double RealTime => flow._engine.RealTime;
 
         public int RentWaitLimitSeconds => flow._waitLimitSeconds();
 
-        public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => flow._scene.ShowRewardedVideo(placement, onClosed);
+        public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => flow._ads.ShowRewardedVideo(placement, onClosed);
 
-        public string RewardedProviderName => flow._scene.RewardedProviderName;
+        public string RewardedProviderName => flow._ads.RewardedProviderName;
 
-        public void Row(string name, string[] keys, object[] values) => flow._scene.Row(name, keys, values);
+        public void Row(string name, string[] keys, object[] values) => flow._row(name, keys, values);
 
         public bool Leaving => flow._scene.Leaving;
     }

@@ -1,15 +1,14 @@
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud;
-using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
 using Divuvo.Features;
 
 namespace Divuvo.Docks;
 
-/// <summary>What the tool rentals need of the game: the store, the rule, the HUD the offer sits in, the tool
-/// selection, and the rewarded video.</summary>
+/// <summary>What the tool rentals need of the game: the store, the rule, the HUD the offer sits in and the tool
+/// selection (the rewarded video comes from the ads, the rows go to the analytics).</summary>
 internal interface IDivuvoToolRentScene
 {
     Preferences Preferences { get; }
@@ -38,17 +37,6 @@ internal interface IDivuvoToolRentScene
     string ToolName(DivuvoToolSelection tool);
 
     UiSprite? ToolIcon(DivuvoToolSelection tool);
-
-    /// <summary>A rental needs a video (else Rent grants at once).</summary>
-    bool RentNeedsVideo { get; }
-
-    IDivuvoRewardedAdProvider? EnsureRewardedAdProvider();
-
-    void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
-
-    string RewardedProviderName { get; }
-
-    void Row(string name, string[] keys, object[] values);
 
     bool Leaving { get; }
 }

@@ -82,6 +82,13 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    private World.Hints.DivuvoWorldHintRecord? _worldHintRecord;
+
+    /// <summary>What this player has seen and done of the world hints, made on first need: in the stored preferences
+    /// with a window, in memory without. The host's plaque writes it; the sea beasts read it.</summary>
+    public World.Hints.DivuvoWorldHintRecord WorldHintRecord =>
+        _worldHintRecord ??= new World.Hints.DivuvoWorldHintRecord(Engine.App.IsHeadless ? null : Engine.App.Preferences);
+
     // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
     public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
 
@@ -133,7 +140,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             balloons,
-            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
+            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld),
             booster,
             gold,
         ]);
@@ -240,6 +247,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShipDock ShipDock { get; }
 
+    /// <summary>What the rental flows and the offers read of the docks, the HUD's picker, the video and the clock.</summary>
+    internal DivuvoDockRoads DockRoads { get; }
+
     /// <summary>The rent windows a restart may bring (the rent path's and the day offer).</summary>
     internal DivuvoRentOfferFlow RentOffer { get; }
 
@@ -309,6 +319,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
 
     // Plane, helicopter and the features that fly.
+    /// <summary>What plane mode and the plane's parts read of the world, answered by its owners.</summary>
+    public DivuvoPlaneNeighbours PlaneNeighbours { get; }
+
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
 
     public DivuvoPlaneTools PlaneTools { get; } = new();
@@ -385,6 +398,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyard Shipyard { get; }
+
+    /// <summary>The yard's sounds, test rounds, cover and sea stand's questions, answered by their owners.</summary>
+    internal DivuvoShipyardNeighbours ShipyardNeighbours { get; }
 
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
 
@@ -501,7 +517,7 @@ internal sealed class DivuvoFeatureSet
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host, host);
 
         // Crew dolls.
-        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host, new DivuvoCrewNeighbours(this, Engine, host, host, host));
 
         // View and HUD presenters.
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
@@ -547,11 +563,12 @@ internal sealed class DivuvoFeatureSet
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
-        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host);
+        PlaneMode = new DivuvoPlaneMode(host, PlaneNeighbours, PlaneFlight, AnalyticsPlaneVisit);
         // Over the low cloud deck the plane flies above the storm's rain.
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
-        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
+        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => PlaneNeighbours.TemplateHud, () => PlaneNeighbours.VeilParent, () => planeHost.CanLoad,
             () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
@@ -568,9 +585,9 @@ internal sealed class DivuvoFeatureSet
             }
         };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
-        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
-        PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
-        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
+        PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
@@ -580,7 +597,7 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
-            () => ((IDivuvoPlaneLooksHost)host).ShipMaterial, () => PlaneSound.Audio);
+            () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
@@ -588,14 +605,14 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;
         // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
-            () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
+            () => PlaneNeighbours.DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
-        PlaneLights.Sparks = ((IDivuvoPlaneDamageHost)host).BlastSparks;
+        PlaneLights.Sparks = PlaneNeighbours.BlastSparks;
         PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
-            () => ((IDivuvoPlaneModeHost)host).TemplateHud);
+            () => PlaneNeighbours.TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
-        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlanePad = new DivuvoPlanePad(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
@@ -605,9 +622,9 @@ internal sealed class DivuvoFeatureSet
         PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
-        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
+        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(PlaneNeighbours, PlaneMode, PlaneDamage, PlaneLooks,
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
-        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
+        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
         {
             StormOn = () => PlanePad.StormOn,
@@ -624,13 +641,13 @@ internal sealed class DivuvoFeatureSet
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
-        PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         Warmup.IDivuvoWarmupHost warmups = host;
         IDivuvoPlaneLooksHost looksHost = host;
         PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => ToolWarmupMarks.On, () => warmups.CameraReady, () => Engine.FrameCount,
-            new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
+            new Plane.Warmup.DivuvoPlaneWarmDraw(() => PlaneNeighbours.LooksParent, () => looksHost.LooksShaders,
                 () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => Engine.FrameCount))
         {
             IceLook = () => PlaneIce.EnsureView(PlaneLooks),
@@ -646,7 +663,7 @@ internal sealed class DivuvoFeatureSet
                 PlaneWarmup.EndPlaneWarmDraw();
             }
         };
-        PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
+        PlaneAirLayers = new DivuvoPlaneAirLayers(() => PlaneNeighbours.TemplateHud, Localisation.ReferenceUiText.T);
         // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
         PlaneAirLayers.Burst = strength =>
         {
@@ -664,7 +681,8 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
-        ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
+        ShipyardNeighbours = new DivuvoShipyardNeighbours(this, Engine, status);
+        ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host, ShipyardNeighbours);
         DivuvoShipyardFlow? flow = null;
         ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => Engine.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);
@@ -672,9 +690,9 @@ internal sealed class DivuvoFeatureSet
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
         ShipyardFlow.Rent = host;
-        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
+        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(ShipyardNeighbours, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
-        ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
+        ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host, ShipyardNeighbours);
         // A sinking counted by the analytics: the share ask hears of it, then the sea stand says how long a yard ship
         // lasted (not a plane's round).
         AnalyticsShip.ShipSunk += seconds =>
@@ -682,7 +700,7 @@ internal sealed class DivuvoFeatureSet
             ShareAsk.RecordSunk();
             ShipyardSeaStand.ShipSunk(status.AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneFlight.Game, seconds);
         };
-        ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
+        ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(ShipyardNeighbours);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
@@ -699,17 +717,20 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup, ToolWarmupMarks);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,
+            new DivuvoTutorialScreen(Engine), Audio.SampleSurface);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
-        WorldRent = new DivuvoWorldRentFlow(host);
+        DockRoads = new DivuvoDockRoads(this, Engine, host, host, host, host);
+        WorldRent = new DivuvoWorldRentFlow(host, DockRoads);
         Ads.WorldRent = WorldRent;
         ShipDock = new DivuvoShipDock(ShipPictures);
-        ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
-        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
-        ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
-        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
+        ShipRent = new DivuvoShipRentFlow(host, DockRoads, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, DockRoads, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
+        ToolRent = new DivuvoToolRentFlow(host, Ads, AnalyticsStart.Row, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane,
+            () => Rentals.ShipRentWaitLimit);
+        Dudazud = new DivuvoDudazudFlow(host, DockRoads, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
@@ -719,18 +740,18 @@ internal sealed class DivuvoFeatureSet
     private void BuildPlane(DivuvoFrameHostWork host)
     {
         DivuvoPlaneMode plane = PlaneMode;
-        PlaneWarmup.Draw.LightningMaterial = host.PlaneLightning;
+        PlaneWarmup.Draw.LightningMaterial = PlaneNeighbours.LightningMaterial;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,
         [
             new("warm-up", _ => PlaneWarmup.UpdatePlaneWarmup()),
             new("round", f => plane.Frame(f)),
-            new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, host.PlaneRealTime())),
+            new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, Engine.RealTime)),
             new("stores", f => PlaneStores.Frame(f)),
             new("sky backdrop", f => PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, f.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
                 PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign(), PlaneSkyAuto.SignShare), f.DeltaSeconds, f.Framing, PlaneLooks)),
             new("air layers", f => PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy,
-                plane.PilotHeight, f.DeltaSeconds, host.PlanePaused())),
+                plane.PilotHeight, f.DeltaSeconds, PlaneNeighbours.Held)),
             new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
             new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlanePad.StormOn, f, PlaneLooks)),
             new("looks", f => PlaneLooks.Frame(f)),
@@ -745,8 +766,8 @@ internal sealed class DivuvoFeatureSet
             new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
             new("squall", f => PlaneSquall.Frame(f)),
             new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
-                host.PlaneLooksParent(), host.PlaneLightning())),
-            new("sound", f => PlaneSound.Frame(host.PlanePaused(), f.DeltaSeconds)),
+                PlaneNeighbours.LooksParent, PlaneNeighbours.LightningMaterial())),
+            new("sound", f => PlaneSound.Frame(PlaneNeighbours.Held, f.DeltaSeconds)),
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),

@@ -29,16 +29,6 @@ internal sealed class DivuvoFrameHostWork
     /// <summary>Plane mode's pending load, keys and tool dock, before the plane's own frame.</summary>
     public required Action Plane { get; init; }
 
-    /// <summary>What the plane's parts read of the host: the game paused (or suspended), the real clock, the parent of
-    /// its looks and the far lightning's material.</summary>
-    public required Func<bool> PlanePaused { get; init; }
-
-    public required Func<double> PlaneRealTime { get; init; }
-
-    public required Func<Divuvo.Engine.Scene.Transform?> PlaneLooksParent { get; init; }
-
-    public required Func<Divuvo.Engine.Graphics.Material?> PlaneLightning { get; init; }
-
     public required Action SunkRuleSample { get; init; }
 
     public required Action SkyBombs { get; init; }

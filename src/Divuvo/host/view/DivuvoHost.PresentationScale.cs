@@ -99,6 +99,11 @@ public sealed partial class DivuvoHost
             {
                 surface = ResolveWorldRenderScale(_graphicsTier, _androidGovernorPresentationLevel, _androidNativeSurfaceHeight, false);
                 underwater = ResolveWorldRenderScale(_graphicsTier, _androidGovernorPresentationLevel, _androidNativeSurfaceHeight, true);
+                if (_graphicsDevice.SoftwareRenderer)
+                {
+                    surface = ScaleWorthItsStretch(surface);
+                    underwater = ScaleWorthItsStretch(underwater);
+                }
             }
         }
 
@@ -156,6 +161,15 @@ public sealed partial class DivuvoHost
 
         return ClampWorldRenderScale(scale);
     }
+
+    /// <summary>On a renderer that draws on the processor the stretch of a reduced world over the screen costs about
+    /// two fifths of the world's own fill (the galleon at sea at 1280 × 720 on llvmpipe: 20 ms of processor a frame for
+    /// the sharpened stretch against about 50 for the world drawn whole), so a world drawn at more than three quarters
+    /// of the screen's size sheds less fill than its stretch adds; it is then drawn whole, the sharper picture too.</summary>
+    public const float SoftwareRendererStretchCeiling = 0.75f;
+
+    /// <summary>The scale a software renderer draws for <paramref name="scale"/>: whole above the ceiling.</summary>
+    public static float ScaleWorthItsStretch(float scale) => scale > SoftwareRendererStretchCeiling ? 1f : scale;
 
     /// <summary>An invariant number in (0, 1], else 0 (no override).</summary>
     public static float ParseWorldScaleExtra(string? text) =>

@@ -20,7 +20,7 @@ namespace Divuvo.Meta.Ads;
 /// the rentals show through, and what the game makes of the ad events (opportunities, counters, view times, the
 /// after-ad mark for the next ship load, network failure tokens for rentals that wait for a video).
 /// </summary>
-internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
+internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAds
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateAdConfig();
 
@@ -161,6 +161,8 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
 
     /// <summary>The rewarded-video provider the rental flows use, none before the first ask.</summary>
     public IDivuvoRewardedAdProvider? RewardedAds => _rewardedAds;
+
+    public string RewardedProviderName => _rewardedAds?.ProviderName ?? "none";
 
     /// <summary>Start-up step "awake_ads". Guarded: a fault in the ad glue logs and leaves ads off; it never puts
     /// the game into its error state.</summary>

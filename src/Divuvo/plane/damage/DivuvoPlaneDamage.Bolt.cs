@@ -99,13 +99,13 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>A press at a screen point: true when the bolt took it (also when the world refused the bolt), false
     /// when it is not for the bolt and goes on to the other tools.</summary>
     public bool TakesBolt(Vector2 screen) =>
-        _host is not null && _host.TryDamageScreenToWorld(screen, out Vector2 w) && TakesBoltAt(w);
+        _host is not null && _world is not null && _world.TryScreenToWorld(screen, out Vector2 w) && TakesBoltAt(w);
 
     /// <summary>The same bolt called onto the plane point nearest a world point (the sky's strike at the point the
     /// player pressed, which the plane has carried on since).</summary>
     public bool TakesBoltAt(Vector2 w)
     {
-        if (_host is null || _mode is null || !_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput
+        if (_host is null || _world is null || _mode is null || !_mode.Game || _world.SelectedTool != DivuvoToolSelection.Thunderbolt || !_world.AcceptsInput
             || !_mode.Flying || _host.DamageSnapshot is not { } snapshot)
         {
             return false;
@@ -134,7 +134,7 @@ internal sealed partial class DivuvoPlaneDamage
     internal bool Strike(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, int tapped, Vector2 velocity, out bool refused)
     {
         refused = false;
-        if (_host is null || (uint)tapped >= (uint)points.Length)
+        if (_host is null || _world is null || (uint)tapped >= (uint)points.Length)
         {
             return false;
         }
@@ -146,17 +146,17 @@ internal sealed partial class DivuvoPlaneDamage
         float clear = first ? Clearance(points, _mask, aim) : 0f;
         Vector2 lead = velocity * Lead;
         Vector2 t = aim + lead;
-        ulong gesture = _host.AllocateGestureId();
+        ulong gesture = _world.AllocateGestureId();
         if (gesture == 0)
         {
             return false;
         }
 
-        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, t, _host.SelectedShipId);
-        if (!_host.SubmitTool(command))
+        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, t, _world.SelectedShipId);
+        if (!_world.SubmitTool(command))
         {
             // A refused bolt draws nothing and counts nothing.
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             refused = true;
             return false;
         }
@@ -274,7 +274,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         int v = _planeBoltHoleVertex;
-        if (v < 0 || _clock.Seconds < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
+        if (v < 0 || _clock.Seconds < _planeBoltHoleAt || (_world!.RuntimeTransport && _host!.DentBusy))
         {
             return;
         }
@@ -293,7 +293,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// when the world took it.</summary>
     internal bool MakeBoltHole(ReadOnlySpan<ShipRenderVertex> points, int v, Vector2 velocity)
     {
-        if (_host is null || (uint)v >= (uint)points.Length)
+        if (_host is null || _world is null || (uint)v >= (uint)points.Length)
         {
             return false;
         }
@@ -301,7 +301,7 @@ internal sealed partial class DivuvoPlaneDamage
         CultureInfo c = CultureInfo.InvariantCulture;
         var at = new Vector2(points[v].X, points[v].Y);
         bool made;
-        if (_host.RuntimeTransport)
+        if (_world.RuntimeTransport)
         {
             // Held on the belly as drawn: the runtime lands it where that skin is when it applies it.
             made = _host.StageDentOnMaterial(v, BoltHole, out at);
@@ -309,7 +309,7 @@ internal sealed partial class DivuvoPlaneDamage
         else
         {
             Vector2 aimed = at + (velocity * BoltLatency);
-            made = _host.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
+            made = _world.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
         }
         if (made)
         {

@@ -140,7 +140,7 @@ internal sealed partial class DivuvoPlaneDamage
         _planeFlamesDrawn = 0;
         _fireLights.Clear();
         _roots.Clear();
-        if (_host is null || _mode is not { Game: true } || _host.DamageSnapshot is not { } snapshot)
+        if (_host is null || _world is null || _mode is not { Game: true } || _host.DamageSnapshot is not { } snapshot)
         {
             return;
         }
@@ -212,7 +212,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         Vector2 at = _drawn.At(points, index);
-        if (_host!.TryGetSeaSurfaceY(at.X, out float sea) && at.Y < sea + (_planeSinceImpact >= 0f ? 1.5f : 0.3f))
+        if (_world!.TryGetSeaSurfaceY(at.X, out float sea) && at.Y < sea + (_planeSinceImpact >= 0f ? 1.5f : 0.3f))
         {
             return;
         }
@@ -231,7 +231,7 @@ internal sealed partial class DivuvoPlaneDamage
             PlumeY = lean.Y + (0.12f * (s - 0.5f)),
             Scale = sized,
             VariantSeed = s,
-            ShipId = _host.SelectedShipId,
+            ShipId = _world.SelectedShipId,
         };
         if (!p0b.AddShipFlame(spec))
         {
@@ -286,7 +286,7 @@ internal sealed partial class DivuvoPlaneDamage
             return false;
         }
 
-        return !impacted || _host is null || !_host.TryGetSeaSurfaceY(points[vertex].X, out float sea) || points[vertex].Y >= sea + 0.8f;
+        return !impacted || _world is null || !_world.TryGetSeaSurfaceY(points[vertex].X, out float sea) || points[vertex].Y >= sea + 0.8f;
     }
 
     /// <summary>The fires' orange light, from the flames of the last pass.</summary>

@@ -17,6 +17,7 @@ namespace Divuvo.Plane;
 internal sealed partial class DivuvoPlaneDamage : IDisposable
 {
     private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneFlight? _flight;
     private readonly DivuvoPlaneLooks? _looks;
@@ -38,25 +39,27 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
     private ulong _maskTopology = ulong.MaxValue;
     private int _round = -1;
 
-    /// <summary>The damage of the plane the mode flies, seen through its looks; without a host (a bare record of its
-    /// starting values) it does nothing.</summary>
-    public DivuvoPlaneDamage(IDivuvoPlaneDamageHost? host = null, DivuvoPlaneMode? mode = null, DivuvoPlaneFlight? flight = null, DivuvoPlaneLooks? looks = null)
+    /// <summary>The damage of the plane the mode flies, seen through its looks; without a host and a world (a bare
+    /// record of its starting values) it does nothing.</summary>
+    public DivuvoPlaneDamage(IDivuvoPlaneDamageHost? host = null, IDivuvoPlaneWorld? world = null, DivuvoPlaneMode? mode = null,
+        DivuvoPlaneFlight? flight = null, DivuvoPlaneLooks? looks = null)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
         _looks = looks;
-        _drawn = new PlaneDrawn(host, mode);
+        _drawn = new PlaneDrawn(world, mode);
         _grid = new PlaneSkinGrid(mode);
-        _cracks = new PlaneCracks(host, mode, _grid, _mask, _drawn, _clock);
+        _cracks = new PlaneCracks(host, world, mode, _grid, _mask, _drawn, _clock);
         _roots = new PlaneFlameRoots(_drawn, _clock);
         _fireLights = new PlaneFireLights(_clock);
-        _smoke = new PlaneSmoke(host, mode, looks, _mask, _drawn, _roots);
-        _scorch = new PlaneScorch(host, mode, looks, _mask, _drawn, _smoke, _cracks);
+        _smoke = new PlaneSmoke(host, world, mode, looks, _mask, _drawn, _roots);
+        _scorch = new PlaneScorch(world, mode, looks, _mask, _drawn, _smoke, _cracks);
         _wounds = new PlaneWounds(looks, _smoke);
         _lattice = new PlaneLatticeWatch(_scorch, _wounds);
-        _sea = new PlaneSeaRings(host, looks, _smoke);
-        _burns = new PlaneBurns(host, mode, looks, _drawn);
+        _sea = new PlaneSeaRings(world, looks, _smoke);
+        _burns = new PlaneBurns(world, mode, looks, _drawn);
         _painter = _scorch.PaintWounds;
     }
 
@@ -95,14 +98,14 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
     /// the sea's rings, the smoke drawn, and the paint of the wounds.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
-        if (_host is null || _mode is null)
+        if (_host is null || _world is null || _mode is null)
         {
             return;
         }
 
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
-            _host.PaintPlaneWounds(null);
+            _world.PaintPlaneWounds(null);
             _smoke.HideSmoke();
             return;
         }
@@ -136,7 +139,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         SootTheLattice(snapshot, points, dt);
         _sea.SeaRings(points, dt);
         _smoke.DrawSmoke(points);
-        _host.PaintPlaneWounds(_scorch.HasWounds ? _painter : null);
+        _world.PaintPlaneWounds(_scorch.HasWounds ? _painter : null);
     }
 
     /// <summary>A new round: no bolts in flight, no hole due, the engine looked up afresh, no burns, no scorch.</summary>

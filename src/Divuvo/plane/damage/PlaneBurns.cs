@@ -32,15 +32,15 @@ internal sealed class PlaneBurns
     private readonly List<PlaneBurn> _planeBurns = new(MaxBurns);
     private int _planeHeats, _planeHeatRefused;
 
-    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneLooks? _looks;
     private readonly PlaneDrawn _drawn;
 
     /// <summary>Burns on the plane the mode flies, drawn through its looks.</summary>
-    public PlaneBurns(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlaneDrawn drawn)
+    public PlaneBurns(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlaneDrawn drawn)
     {
-        _host = host;
+        _world = world;
         _mode = mode;
         _looks = looks;
         _drawn = drawn;
@@ -91,23 +91,23 @@ internal sealed class PlaneBurns
     /// only when the world took it (a refused one draws nothing and is not counted).</summary>
     internal bool HeatBurnAt(ReadOnlySpan<ShipRenderVertex> points, int vertex, float scale, float life)
     {
-        if (_host is null || (uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
+        if (_world is null || (uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
         {
             return false;
         }
 
-        ulong gesture = _host.AllocateGestureId();
-        var command = ToolCommands.At(ToolId.HeatRay, ToolPhase.Begin, gesture, new Vector2(points[vertex].X, points[vertex].Y), _host.SelectedShipId,
+        ulong gesture = _world.AllocateGestureId();
+        var command = ToolCommands.At(ToolId.HeatRay, ToolPhase.Begin, gesture, new Vector2(points[vertex].X, points[vertex].Y), _world.SelectedShipId,
             BurnHeatRadius, BurnHeatStrength);
         CultureInfo c = CultureInfo.InvariantCulture;
-        if (gesture == 0 || !_host.SubmitTool(command))
+        if (gesture == 0 || !_world.SubmitTool(command))
         {
             _planeHeatRefused++;
             Log.Info("DIVUVO_MVP_PLANE_HEAT refused point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c));
             return false;
         }
 
-        _host.SubmitTool(command with { Phase = (uint)ToolPhase.End });
+        _world.SubmitTool(command with { Phase = (uint)ToolPhase.End });
         int before = _planeBurns.Count;
         BurnAt(vertex, scale, life);
         _planeHeats++;

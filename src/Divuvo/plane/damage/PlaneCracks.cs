@@ -58,6 +58,7 @@ internal sealed class PlaneCracks
     private int _coldGrid;
 
     private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
     private readonly PlaneSkinGrid _grid;
     private readonly PlanePieces _mask;
@@ -66,9 +67,10 @@ internal sealed class PlaneCracks
 
     /// <summary>The cracks of the plane the mode flies; <paramref name="mask"/> is the flying piece the damage keeps up
     /// to date, which tells a held point from a loose one.</summary>
-    public PlaneCracks(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, PlaneSkinGrid grid, PlanePieces mask, PlaneDrawn drawn, PlaneDamageClock clock)
+    public PlaneCracks(IDivuvoPlaneDamageHost? host, IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, PlaneSkinGrid grid, PlanePieces mask, PlaneDrawn drawn, PlaneDamageClock clock)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _grid = grid;
         _mask = mask;
@@ -364,7 +366,7 @@ internal sealed class PlaneCracks
                 k.NextShed = (1f - (0.5f * g)) * (0.6f + (0.6f * _crackRandom.NextSingle()));
                 if (CrackTip(k, out Vector2 tip))
                 {
-                    _host?.DamageSparks(tip, new Vector2(law.Vx, law.Vy), (int)MathF.Round(3f * g, MidpointRounding.ToEven) + 2);
+                    _world?.SparksFrom(tip, new Vector2(law.Vx, law.Vy), (int)MathF.Round(3f * g, MidpointRounding.ToEven) + 2);
                 }
             }
 
@@ -378,7 +380,7 @@ internal sealed class PlaneCracks
                     law.HitKick = MathF.Max(law.HitKick, CrackKick + (0.35f * t));
                     if (k.Strained)
                     {
-                        _host?.DamageShake();
+                        _world?.Shake();
                     }
                 }
             }
@@ -387,7 +389,7 @@ internal sealed class PlaneCracks
             if (!k.Strained && k.Clock >= k.Life - (CrackStrain * MathF.Max(rate, 1f)))
             {
                 k.Strained = true;
-                _host?.DamageShake();
+                _world?.Shake();
                 Log.Info("DIVUVO_MVP_PLANE_CRACK strain seam=" + PlaneSkinGrid.PlaneSeamNames[near.Seam] + " age=" + k.Age.ToString("0.0", c));
             }
 
@@ -567,12 +569,12 @@ internal sealed class PlaneCracks
     private PlaneBlow CrackBlow(int point, out Vector2 at)
     {
         at = Vector2.Zero;
-        if (_host is null || (uint)point >= (uint)_crackPointCount || float.IsNaN(_crackPoints[point].X))
+        if (_host is null || _world is null || (uint)point >= (uint)_crackPointCount || float.IsNaN(_crackPoints[point].X))
         {
             return PlaneBlow.Failed;
         }
 
-        if (_host.RuntimeTransport)
+        if (_world.RuntimeTransport)
         {
             // The owned runtime's world runs ahead of the frame: the disc is held on the skin as drawn, and lands
             // where that skin is when the runtime applies it.
@@ -591,7 +593,7 @@ internal sealed class PlaneCracks
         }
 
         at = new Vector2(_crackPoints[point].X, _crackPoints[point].Y) + (_crackVelocity * PlaneChargeLead.Seconds(0, _crackDt, false));
-        if (!_host.QueueDestroyAt(at.X, at.Y, CrackPoint))
+        if (!_world.QueueDestroyAt(at.X, at.Y, CrackPoint))
         {
             return PlaneBlow.Busy;
         }
@@ -694,7 +696,7 @@ internal sealed class PlaneCracks
             _planeTornAlt = height;
         }
 
-        _host?.DamageShake();
+        _world?.Shake();
         law.HitKick = MathF.Max(law.HitKick, CrackTearKick);
 
         CultureInfo c = CultureInfo.InvariantCulture;

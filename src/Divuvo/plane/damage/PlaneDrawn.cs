@@ -6,12 +6,12 @@ namespace Divuvo.Plane;
 /// <summary>Where the plane's simulated points are drawn this frame, so its damage shows where the player sees it.</summary>
 internal sealed class PlaneDrawn
 {
-    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
 
-    public PlaneDrawn(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode)
+    public PlaneDrawn(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode)
     {
-        _host = host;
+        _world = world;
         _mode = mode;
     }
 
@@ -20,7 +20,7 @@ internal sealed class PlaneDrawn
     public Vector2 At(ReadOnlySpan<ShipRenderVertex> points, int i)
     {
         var at = new Vector2(points[i].X, points[i].Y);
-        ReadOnlySpan<Vector3> drawn = _host is null ? default : _host.DrawnPlanePoints;
+        ReadOnlySpan<Vector3> drawn = _world is null ? default : _world.DrawnPlanePoints;
         if ((uint)i < (uint)drawn.Length && float.IsFinite(drawn[i].X) && float.IsFinite(drawn[i].Y))
         {
             var d = new Vector2(drawn[i].X, drawn[i].Y);

@@ -55,7 +55,7 @@ internal sealed class PlaneScorch
     private int _planeHammerHurts;
     private int _planeHammerBites;
 
-    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneLooks? _looks;
     private readonly PlanePieces _mask;
@@ -65,10 +65,10 @@ internal sealed class PlaneScorch
 
     /// <summary>The scorch of the plane the mode flies: embers through its looks, soot into its smoke, and a crack's
     /// cold edges left unburnt.</summary>
-    public PlaneScorch(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneSmoke smoke,
+    public PlaneScorch(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneSmoke smoke,
         PlaneCracks cracks)
     {
-        _host = host;
+        _world = world;
         _mode = mode;
         _looks = looks;
         _mask = mask;
@@ -284,7 +284,7 @@ internal sealed class PlaneScorch
         ScorchAround(points, vertex, ScorchBolt, ScorchBoltReach);
         HotAround(points, vertex);
         Vector2 drawn = _drawn.At(points, vertex);
-        bool aboveSea = _host is null || !_host.TryGetSeaSurfaceY(drawn.X, out float sea) || drawn.Y > sea + 0.3f;
+        bool aboveSea = _world is null || !_world.TryGetSeaSurfaceY(drawn.X, out float sea) || drawn.Y > sea + 0.3f;
         if (points[vertex].Water > 0.08f || !aboveSea)
         {
             return;
@@ -354,7 +354,7 @@ internal sealed class PlaneScorch
                     _smoke.SootAt(point, 1.875f, 0.245f);
                     if (_mode is { Flying: true })
                     {
-                        _host?.DamageShake();
+                        _world?.Shake();
                         _planeHammerBites++;
                         _mode.Law.HitKick = MathF.Max(_mode.Law.HitKick, 0.5f);
                     }

@@ -23,14 +23,14 @@ internal sealed class PlaneSeaRings
     private float _ringTokens = RingTokensAtStart;
     private int _seaRings;
 
-    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneLooks? _looks;
     private readonly PlaneSmoke _smoke;
 
     /// <summary>Rings on the host's sea, drawn as the looks' dots, their spread drawn from the smoke's draws.</summary>
-    public PlaneSeaRings(IDivuvoPlaneDamageHost? host, DivuvoPlaneLooks? looks, PlaneSmoke smoke)
+    public PlaneSeaRings(IDivuvoPlaneWorld? world, DivuvoPlaneLooks? looks, PlaneSmoke smoke)
     {
-        _host = host;
+        _world = world;
         _looks = looks;
         _smoke = smoke;
     }
@@ -44,7 +44,7 @@ internal sealed class PlaneSeaRings
     {
         _ringTokens = MathF.Min(RingTokensMost, _ringTokens + (RingTokensASecond * dt));
         int n = points.Length;
-        if (n < 16 || _host is null || dt <= 0f)
+        if (n < 16 || _world is null || dt <= 0f)
         {
             return;
         }
@@ -68,7 +68,7 @@ internal sealed class PlaneSeaRings
                 continue;
             }
 
-            if (float.IsNaN(points[i].X) || !_host.TryGetSeaSurfaceY(points[i].X, out float sea))
+            if (float.IsNaN(points[i].X) || !_world.TryGetSeaSurfaceY(points[i].X, out float sea))
             {
                 _seaProbeY[j] = float.NaN;
                 continue;

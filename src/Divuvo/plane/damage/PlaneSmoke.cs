@@ -40,6 +40,7 @@ internal sealed class PlaneSmoke : IDisposable
     private bool _smokeViewFailed;
 
     private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneLooks? _looks;
     private readonly PlanePieces _mask;
@@ -48,9 +49,10 @@ internal sealed class PlaneSmoke : IDisposable
 
     /// <summary>The smoke of the plane the mode flies, drawn into a layer of its looks with the glow at the flames'
     /// roots.</summary>
-    public PlaneSmoke(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneFlameRoots roots)
+    public PlaneSmoke(IDivuvoPlaneDamageHost? host, IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneFlameRoots roots)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _looks = looks;
         _mask = mask;
@@ -242,7 +244,7 @@ internal sealed class PlaneSmoke : IDisposable
             }
 
             Vector2 at = _drawn.At(points, s.Vertex);
-            if (_host!.TryGetSeaSurfaceY(at.X, out float sea) && at.Y < sea + 0.2f)
+            if (_world!.TryGetSeaSurfaceY(at.X, out float sea) && at.Y < sea + 0.2f)
             {
                 continue;
             }

@@ -64,7 +64,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         var hub = new Vector2(points[_planePropVertex].X, points[_planePropVertex].Y);
-        if (!_host.TryGetSeaSurfaceY(hub.X, out float sea) || !float.IsFinite(sea))
+        if (!_world.TryGetSeaSurfaceY(hub.X, out float sea) || !float.IsFinite(sea))
         {
             return;
         }
@@ -220,7 +220,7 @@ internal sealed partial class DivuvoPlaneLooks
             }
         }
 
-        view.End(_host.ShipMaterial);
+        view.End(_world.ShipMaterial);
     }
 
     private static float SmoothStep(float x) => x * x * (3f - (2f * x));

@@ -40,7 +40,7 @@ internal sealed partial class DivuvoPlaneLooks
         _boundsFresh = _boundsMax.X - _boundsMin.X > 10f;
     }
 
-    private bool OverSea(float x, float y) => !_host.TryGetSeaSurfaceY(x, out float sea) || y >= sea + 1.5f;
+    private bool OverSea(float x, float y) => !_world.TryGetSeaSurfaceY(x, out float sea) || y >= sea + 1.5f;
 
     private bool InBounds(Vector2 at) =>
         _boundsFresh && at.X >= _boundsMin.X - 2f && at.X <= _boundsMax.X + 2f && at.Y >= _boundsMin.Y - 2f && at.Y <= _boundsMax.Y + 2f;

@@ -114,7 +114,7 @@ internal sealed partial class DivuvoPlaneLooks
     {
         if (!_flight.Game || !Flying || (_tools.ChargesLeft < 1 && _flight.BundlePlaced) || _lastCommands is null)
         {
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             return false;
         }
 
@@ -124,18 +124,18 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         Vector2 size = high - low;
-        Vector2 lead = PlaneChargeLead.Offset(_velocity, _planeBundleTries, _frameSeconds, _host.RuntimeTransport);
+        Vector2 lead = PlaneChargeLead.Offset(_velocity, _planeBundleTries, _frameSeconds, _world.RuntimeTransport);
         CultureInfo c = CultureInfo.InvariantCulture;
         if (_tools.ChargesLeft > 0)
         {
             int spot = _planeChargeSpot % Spots.Length;
             // The airframe's point at the spot, carried on by the lead: the spot itself, where the world cuts it.
             Vector2 at = Nearest(points, low + size * Spots[spot], out _) + lead;
-            if (!_host.QueueDestroyAt(at.X, at.Y, ChargeRadius))
+            if (!_world.QueueDestroyAt(at.X, at.Y, ChargeRadius))
             {
                 // The world refused the hole: nothing went off, so nothing shows, nothing counts and the charge stays.
                 Log.Info("DIVUVO_MVP_PLANE_CHARGE refused at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c));
-                _host.CueUnavailable();
+                _world.CueUnavailable();
                 return false;
             }
 
@@ -164,7 +164,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeChargeSpot = 1;
         Vector2 engineSpot = low + size * Spots[1];
         Vector2 bundle = Nearest(points, low + size * BundleSpot, out int bundleVertex) + lead;
-        ulong gesture = _host.AllocateGestureId();
+        ulong gesture = _world.AllocateGestureId();
         if (gesture == 0)
         {
             Log.Info("DIVUVO_MVP_PLANE_CHARGE bundle_no_gesture");
@@ -173,22 +173,22 @@ internal sealed partial class DivuvoPlaneLooks
 
         float radius = 0f, strength = 0f;
         _host.TriggerBombDefaults(out radius, out strength);
-        var command = ToolCommands.At(ToolId.TriggerBomb, ToolPhase.Begin, gesture, bundle, _host.SelectedShipId, radius, strength);
-        if (!_host.SubmitTool(command))
+        var command = ToolCommands.At(ToolId.TriggerBomb, ToolPhase.Begin, gesture, bundle, _world.SelectedShipId, radius, strength);
+        if (!_world.SubmitTool(command))
         {
             Log.Info("DIVUVO_MVP_PLANE_CHARGE bundle_refused at=" + bundle.X.ToString("0.0", c) + "," + bundle.Y.ToString("0.0", c));
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             return false;
         }
 
         command.Phase = (uint)ToolPhase.End;
-        _host.SubmitTool(command);
+        _world.SubmitTool(command);
         _planeChargeSpots.Clear();
         _planeChargeSpots.Add(engineSpot);
         _flight.BundlePlaced = true;
         _bundleVertex = bundleVertex;
         _planeBundleAt = _clock;
-        _host.CueConfirm();
+        _world.CueConfirm();
         // Sparks ring the bundle where it is fixed.
         for (int i = 0; i < 10; i++)
         {

@@ -49,7 +49,7 @@ internal sealed partial class DivuvoPlaneLooks
     {
         get
         {
-            if (!_vfxTried && _host.LooksParent is { } parent && _host.LooksShaders is { } shaders && _host.LooksResources is { } resources)
+            if (!_vfxTried && _world.LooksParent is { } parent && _host.LooksShaders is { } shaders && _world.Resources is { } resources)
             {
                 _vfxTried = true;
                 // Without the effect shader the dots are the plain fallback, already told once.
@@ -499,7 +499,7 @@ internal sealed partial class DivuvoPlaneLooks
             }
         }
 
-        view.End(_host.ShipMaterial);
+        view.End(_world.ShipMaterial);
     }
 
     /// <summary>Piston exhaust: each stack flares in its engine's firing order, longer with throttle, bent by the

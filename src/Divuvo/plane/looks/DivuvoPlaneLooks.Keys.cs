@@ -19,7 +19,7 @@ internal sealed partial class DivuvoPlaneLooks
 
     private void UpdateKeys()
     {
-        DivuvoHudView? hud = _host.TemplateHud;
+        DivuvoHudView? hud = _world.TemplateHud;
         if (hud is null || hud.IsDestroyed)
         {
             return;

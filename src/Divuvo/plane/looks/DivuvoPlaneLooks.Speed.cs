@@ -47,7 +47,7 @@ internal sealed partial class DivuvoPlaneLooks
         for (_planeStreakDebt += MathF.Min(speed / 65f, 1f) * dt * 16f; _planeStreakDebt >= 1f; _planeStreakDebt -= 1f)
         {
             var at = new Vector2(centre.X + width * (0.25f * R + 0.5f), centre.Y + half * (1.9f * R - 0.95f));
-            if (!_host.TryGetSeaSurfaceY(at.X, out float sea) || at.Y >= sea + 1.5f)
+            if (!_world.TryGetSeaSurfaceY(at.X, out float sea) || at.Y >= sea + 1.5f)
             {
                 _dots.Add(at, Vector2.Zero, 0.9f + 0.5f * R, 0.42f, 0.42f, new Color32(255, 255, 255, 150));
             }
@@ -67,13 +67,13 @@ internal sealed partial class DivuvoPlaneLooks
     private void SeaStreaks(float dt, Vector2 centre, float half, float width)
     {
         float right = centre.X + width / 2f, travel = MathF.Abs(_velocity.X) * dt;
-        float seaR = _host.TryGetSeaSurfaceY(right, out float s) ? s : 0f;
+        float seaR = _world.TryGetSeaSurfaceY(right, out float s) ? s : 0f;
         if (centre.Y - half < seaR + 2f)
         {
             for (_planeCapWay += travel; _planeCapWay >= 9f; _planeCapWay -= 9f)
             {
                 float x = right + 4f + 16f * R;
-                float y = (_host.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + 0.1f;
+                float y = (_world.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + 0.1f;
                 _dots.Add(new Vector2(x, y), new Vector2(2f * R - 2f, 0f), 2.2f + 0.8f * R, 0.4f + 0.2f * R, 0.5f + 0.3f * R, new Color32(255, 255, 255, 240));
             }
         }
@@ -85,7 +85,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// 95 to 140 m over the sea, parting round the plane. None while the sky draws its own cloud decks.</summary>
     private void ScudGroups(float travel, Vector2 centre, float half, float width, float right, float seaR)
     {
-        if (_host.SkyDrawsClouds)
+        if (_world.SkyDrawsClouds)
         {
             return;
         }
@@ -159,7 +159,7 @@ internal sealed partial class DivuvoPlaneLooks
     {
         float s = Clamp01((speed - 25f) / 40f);
         float right = centre.X + width / 2f;
-        float seaR = _host.TryGetSeaSurfaceY(right, out float surface) ? surface : 0f;
+        float seaR = _world.TryGetSeaSurfaceY(right, out float surface) ? surface : 0f;
         float near = Clamp01((seaR + 10f - (centre.Y - half)) / 18f);
         if (s <= 0f || near <= 0f)
         {
@@ -169,7 +169,7 @@ internal sealed partial class DivuvoPlaneLooks
         for (_planeWaterLineDebt += WaterLineRate(speed, near) * MathF.Min(dt, 0.1f); _planeWaterLineDebt >= 1f; _planeWaterLineDebt -= 1f)
         {
             float x = right + 2f + 28f * R;
-            float y = (_host.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + (0.35f + 0.65f * R) * (0.4f + 4.6f * R);
+            float y = (_world.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + (0.35f + 0.65f * R) * (0.4f + 4.6f * R);
             _dots.Add(new Vector2(x, y), new Vector2(-(2f + 6f * R), 0f), (width + 40f) / MathF.Max(speed, 30f), 0.28f + 0.22f * R, 0.4f + 0.22f * R,
                 new Color32(255, 255, 255, (byte)(150f + 65f * R)));
             _planeWaterLinesMade++;

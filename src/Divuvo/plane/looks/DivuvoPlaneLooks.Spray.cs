@@ -89,7 +89,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
-    private float SeaAt(float x, float fallback) => _host.TryGetSeaSurfaceY(x, out float y) && float.IsFinite(y) ? y : fallback;
+    private float SeaAt(float x, float fallback) => _world.TryGetSeaSurfaceY(x, out float y) && float.IsFinite(y) ? y : fallback;
 
     private void Wash(float dt, float lowX, float lowY, float minX, float maxX)
     {

@@ -16,6 +16,7 @@ namespace Divuvo.Plane;
 internal sealed partial class DivuvoPlaneLooks : IDisposable
 {
     private readonly IDivuvoPlaneLooksHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneTools _tools;
@@ -53,10 +54,11 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private DivuvoPlaneQuadView? _dotView;
     private bool _dotViewFailed;
 
-    public DivuvoPlaneLooks(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneTools tools,
+    public DivuvoPlaneLooks(IDivuvoPlaneLooksHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneTools tools,
         DivuvoPlaneSound? sound = null)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
         _tools = tools;
@@ -246,7 +248,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         {
             view.Begin();
             DivuvoPlanePropLook.Draw(view.Quads, _feel, _planePropHubAt, _angle, _planePropSpin, _planePropLook, power);
-            view.End(_host.ShipMaterial);
+            view.End(_world.ShipMaterial);
         }
     }
 
@@ -321,7 +323,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
         swing.Blend(PlaneFlightLaw.Tomcat(swept: true), _planeSweep, _planeSwingLaw);
         _mode.Law.P = _planeSwingLaw;
-        _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _host.ShipMaterial);
+        _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _world.ShipMaterial);
     }
 
     /// <summary>The wing's own layer: one quad of its painted picture, above the airframe and below the propeller.</summary>
@@ -344,7 +346,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// missing <paramref name="failed"/> is set and the warning <paramref name="fault"/> logged.</summary>
     internal DivuvoPlaneQuadView? MakeCloudLayer(string name, int capacity, int order, string atlasPath, ref bool failed, string fault)
     {
-        if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders || _host.LooksResources is not { } resources)
+        if (_world.LooksParent is not { } parent || _host.LooksShaders is not { } shaders || _world.Resources is not { } resources)
         {
             return null;
         }
@@ -375,10 +377,10 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         MakeQuadLayer(name, capacity, order, () => (picture, false), ref failed, fault, error: true);
 
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
-    internal Material? LightSource => _host.ShipMaterial;
+    internal Material? LightSource => _world.ShipMaterial;
 
     /// <summary>Where pictures are read from, while layers can be made (none in a window-less run).</summary>
-    internal Divuvo.Engine.Resources.ResourceStore? Resources => _host.LooksParent is null || _host.LooksShaders is null ? null : _host.LooksResources;
+    internal Divuvo.Engine.Resources.ResourceStore? Resources => _world.LooksParent is null || _host.LooksShaders is null ? null : _world.Resources;
 
     private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
         MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
@@ -397,7 +399,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// as a warning.</summary>
     private DivuvoPlaneQuadView? MakeQuadLayer(string name, int capacity, int order, Func<(Texture2D Picture, bool Owned)> picture, ref bool failed, string fault, bool error)
     {
-        if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
+        if (_world.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
         {
             return null;
         }
@@ -447,7 +449,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         view.Begin();
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
-        view.End(_host.ShipMaterial);
+        view.End(_world.ShipMaterial);
     }
 
     private static float Toward(float value, float target, float step) =>

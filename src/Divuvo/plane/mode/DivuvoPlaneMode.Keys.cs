@@ -32,7 +32,7 @@ internal sealed partial class DivuvoPlaneMode
     /// cannot take them is logged and tried again a second later, and the game goes on without them.</summary>
     public void UpdateKeys()
     {
-        DivuvoHudView? hud = _host.TemplateHud;
+        DivuvoHudView? hud = _world.TemplateHud;
         if (hud is null || hud.IsDestroyed)
         {
             return;

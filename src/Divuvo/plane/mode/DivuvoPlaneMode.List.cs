@@ -38,7 +38,7 @@ internal sealed partial class DivuvoPlaneMode
     /// the list stays shut until the next try.</summary>
     public void EnsureSelect()
     {
-        DivuvoHudView? hud = _host.TemplateHud;
+        DivuvoHudView? hud = _world.TemplateHud;
         if (_select is not null && (_select.IsDestroyed || hud is null || hud.IsDestroyed || !ReferenceEquals(hud, _keysHud)))
         {
             if (!_select.IsDestroyed)
@@ -86,7 +86,7 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
-        _host.CancelGestures();
+        _world.CancelGestures();
         _select.Open();
         _selectDrawn = SelectState();
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));

@@ -170,7 +170,7 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
-        float sea = _host.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
+        float sea = _world.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
         Vector2 velocity = Law.Steps > 0 ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
         subject = Camera.Frame(piece, sea, velocity, Flying, _impacted, aspect, dt, out halfHeight, out snap);
         _cameraTaken = true;
@@ -454,7 +454,7 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>A grab point read from this frame's picture, moved to where the flying plane is when the world takes
     /// the grab: the owned runtime's world runs ahead of the picture (at cruise about a metre a tick, while the grip
     /// reaches 2 m); on the library's own road, or before the plane flies, it is where the picture shows it.</summary>
-    public Vector2 PresentGrab(Vector2 at) => at + GrabLead(Law.Steps > 0 && !_impacted ? Velocity : Vector2.Zero, _grabFrameSeconds, _host.RuntimeTransport);
+    public Vector2 PresentGrab(Vector2 at) => at + GrabLead(Law.Steps > 0 && !_impacted ? Velocity : Vector2.Zero, _grabFrameSeconds, _world.RuntimeTransport);
 
     /// <summary>How far ahead of the picture a grab is aimed: as a charge is (the runtime's three ticks and the long
     /// frame's run-on), without its retries.</summary>
@@ -509,7 +509,7 @@ internal sealed partial class DivuvoPlaneMode
             lowest = MathF.Min(lowest, p.Y);
         }
 
-        ulong gesture = _host.AllocateGestureId();
+        ulong gesture = _world.AllocateGestureId();
         if (gesture == 0)
         {
             return;
@@ -529,15 +529,15 @@ internal sealed partial class DivuvoPlaneMode
         _throwGesture = gesture;
         _throwTick = tick;
         // A plane is small beside a ship: the camera may come close enough to show it.
-        _host.CameraFollowAtLeast(CameraFollowHalfHeight);
+        _world.CameraFollowAtLeast(CameraFollowHalfHeight);
         _throw = DivuvoPlaneThrowStage.Taken;
         _primed = false;
         Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
             + " height=" + PilotHeight.ToString("0", CultureInfo.InvariantCulture));
     }
 
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _host.SubmitTool(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world,
-        _host.SelectedShipId));
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _world.SubmitTool(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world,
+        _world.SelectedShipId));
 
     /// <summary>The throw's next sample. The lift is a gesture of its own, let go at the lever's height: a drag's
     /// last sample carries the body without giving it the drag's speed, so the plane hangs there however many ticks
@@ -551,7 +551,7 @@ internal sealed partial class DivuvoPlaneMode
             case 0:
                 return Fling(_throwGesture, ToolPhase.End, _throwLifted, _throwAt);
             case 1:
-                ulong gesture = _host.AllocateGestureId();
+                ulong gesture = _world.AllocateGestureId();
                 if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, _throwLifted, _throwLifted))
                 {
                     return false;
@@ -647,7 +647,7 @@ internal sealed partial class DivuvoPlaneMode
                 CabinReady?.Invoke(_cabin);
             }
         }
-        float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
+        float sea = _world.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
         var r = new PlaneFlightLaw.Readings
         {
@@ -805,7 +805,7 @@ internal sealed partial class DivuvoPlaneMode
             index = -1;
             for (int i = 0; i < descriptors.Length; i++)
             {
-                if (descriptors[i].ShipId == _host.SelectedShipId && descriptors[i].Kind == ElectricalControlKind.Controller && descriptors[i].Subtype == subtype)
+                if (descriptors[i].ShipId == _world.SelectedShipId && descriptors[i].Kind == ElectricalControlKind.Controller && descriptors[i].Subtype == subtype)
                 {
                     index = i;
                     break;

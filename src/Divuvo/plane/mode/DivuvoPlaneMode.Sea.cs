@@ -103,7 +103,7 @@ internal sealed partial class DivuvoPlaneMode
                 continue;
             }
 
-            float sea = _host.TryGetSeaSurfaceY(points[j].X, out float surface) ? surface : 0f;
+            float sea = _world.TryGetSeaSurfaceY(points[j].X, out float surface) ? surface : 0f;
             float h = points[j].Y - sea;
             if (seen++ % stride == 0 && allTaken < SeaSamples)
             {

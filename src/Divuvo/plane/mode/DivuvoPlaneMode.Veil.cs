@@ -43,7 +43,7 @@ internal sealed partial class DivuvoPlaneMode
     /// showing the advert is reported and the restart goes on.</summary>
     private void RestartAd()
     {
-        DivuvoPlaneRestartAd facts = _host.RestartAdFacts(_round, _flight.LastAdAt);
+        DivuvoPlaneRestartAd facts = _world.RestartAdFacts(_round, _flight.LastAdAt);
         string verdict = _flight.LastAdVerdict = facts.Verdict();
         string round = _round.ToString(CultureInfo.InvariantCulture);
         if (!facts.AdsInBuild)
@@ -57,10 +57,10 @@ internal sealed partial class DivuvoPlaneMode
         {
             if (facts.Reported)
             {
-                _host.RestartAdOpportunity(facts, verdict);
+                _world.RestartAdOpportunity(facts, verdict);
             }
 
-            if (verdict == "none" && _host.ShowRestartInterstitial())
+            if (verdict == "none" && _world.ShowRestartInterstitial())
             {
                 _flight.LastAdAt = facts.Now;
             }
@@ -75,7 +75,7 @@ internal sealed partial class DivuvoPlaneMode
     /// load runs at once.</summary>
     private void BehindVeil(DivuvoShipCatalogEntry? entry, string reason, DivuvoWorldDefinition? world, bool chosen = true)
     {
-        _host.CancelGestures();
+        _world.CancelGestures();
         if (!TryCover())
         {
             Load(entry, chosen, reason, world);
@@ -137,7 +137,7 @@ internal sealed partial class DivuvoPlaneMode
 
         try
         {
-            _veil ??= DivuvoPlaneVeil.TryCreate(_host.VeilParent);
+            _veil ??= DivuvoPlaneVeil.TryCreate(_world.VeilParent);
             if (_veil is null)
             {
                 _veilFaulted = true;

@@ -29,6 +29,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     public const int StartLever = 2;
 
     private readonly IDivuvoPlaneModeHost _host;
+    private readonly IDivuvoPlaneModeWorld _world;
     private readonly DivuvoPlaneFlight _flight;
     private readonly Dictionary<string, DivuvoShipCatalogEntry> _entries = new(StringComparer.Ordinal);
     private DivuvoShipCatalogEntry? _returnEntry;
@@ -40,9 +41,10 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     private readonly DivuvoAnalyticsPlaneVisit _visit;
 
-    public DivuvoPlaneMode(IDivuvoPlaneModeHost host, DivuvoPlaneFlight flight, DivuvoAnalyticsPlaneVisit? visit = null)
+    public DivuvoPlaneMode(IDivuvoPlaneModeHost host, IDivuvoPlaneModeWorld world, DivuvoPlaneFlight flight, DivuvoAnalyticsPlaneVisit? visit = null)
     {
         _host = host;
+        _world = world;
         _flight = flight;
         _visit = visit ?? new DivuvoAnalyticsPlaneVisit();
         _visit.Pieces = () => _flight.Game ? _piecesNow : -1;
@@ -99,7 +101,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         }
 
         string path = FixturePath(planeId);
-        string text = _host.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
+        string text = _world.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
         DivuvoAuthoredShipQa.Fixture fixture;
         try
         {
@@ -370,7 +372,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _flight.PumpSettings(commands);
         _throw = DivuvoPlaneThrowStage.Armed;
-        _host.HudWarmupFlightLoaded();
+        _world.HudWarmupFlightLoaded();
         SessionMade?.Invoke(true);
         Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());

@@ -35,6 +35,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     public const float BoltLead = 0.18f;
 
     private readonly IDivuvoPlanePadHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneSound? _sound;
@@ -57,11 +58,12 @@ internal sealed class DivuvoPlanePad : IDisposable
     private Vector2 _anchor;
     private readonly DivuvoPlaneWeather _weather = new();
 
-    public DivuvoPlanePad(IDivuvoPlanePadHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null,
+    public DivuvoPlanePad(IDivuvoPlanePadHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null,
         DivuvoPlaneLooks? looks = null)
     {
         _looks = looks;
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
         _sound = sound;
@@ -130,7 +132,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             ResetRound();
         }
 
-        if (_host.PadHeld)
+        if (_world.Held)
         {
             return;
         }
@@ -149,7 +151,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         UpdateStorm();
         _weather.Step(_stormOn, dt);
         SetWeather(_weather.Dark, _weather.Flash);
-        _weather.DrawShade(_host.LooksParent, _host.LooksShaders, true, frame.Framing, _host.TryGetSeaSurfaceY);
+        _weather.DrawShade(_world.LooksParent, _host.LooksShaders, true, frame.Framing, _world.TryGetSeaSurfaceY);
     }
 
     /// <summary>The keys take the storm's darkness and the lightning's flash.</summary>
@@ -218,13 +220,13 @@ internal sealed class DivuvoPlanePad : IDisposable
         float crest = float.NaN;
         for (int i = -4; i <= 4; i++)
         {
-            if (_host.TryGetSeaSurfaceY(law.Cx + (10f * i), out float sea) && float.IsFinite(sea))
+            if (_world.TryGetSeaSurfaceY(law.Cx + (10f * i), out float sea) && float.IsFinite(sea))
             {
                 crest = float.IsNaN(crest) ? sea : MathF.Max(crest, sea);
             }
         }
 
-        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _host.StormActive, height, law.Height);
+        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _world.StormActive, height, law.Height);
     }
 
     /// <summary>The storm's floor under the plane.</summary>
@@ -239,14 +241,14 @@ internal sealed class DivuvoPlanePad : IDisposable
     /// <summary>The wind key: a gust, while flying and none blows yet.</summary>
     public void WindPressed()
     {
-        if (_host.PadHeld)
+        if (_world.Held)
         {
             return;
         }
 
         if (!_flight.Game || !_mode.Flying || _gustLeft > 0f)
         {
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             return;
         }
 
@@ -256,7 +258,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         Gusts++;
         _looks?.AnswerGust();
         _sound?.Audio?.Gust();
-        _host.CueConfirm();
+        _world.CueConfirm();
         CultureInfo c = CultureInfo.InvariantCulture;
         Log.Info("DIVUVO_MVP_PLANE_WIND gust=" + GustAir.ToString("0.0", c) + "mps seconds=" + GustSeconds.ToString("0", c) + " fall_s="
             + GustFall.ToString("0.0", c));
@@ -265,14 +267,14 @@ internal sealed class DivuvoPlanePad : IDisposable
     /// <summary>The storm key: a storm when none blows (the plane climbs clear of the sea first), a bolt when one does.</summary>
     public void StormPressed()
     {
-        if (_host.PadHeld)
+        if (_world.Held)
         {
             return;
         }
 
         if (!_flight.Game || !_mode.Flying)
         {
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             return;
         }
 
@@ -312,7 +314,7 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     private void UpdateStorm()
     {
-        bool blowing = _host.StormActive;
+        bool blowing = _world.StormActive;
         if (_stormWaiting && _mode.Law.Cy >= StormClimbFirstY && _mode.Flying)
         {
             AskStorm();
@@ -334,7 +336,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             {
                 // The world would not have it: everything stays as it was.
                 _stormAsked = false;
-                _host.CueUnavailable();
+                _world.CueUnavailable();
                 Log.Warning("DIVUVO_MVP_PLANE_STORM refused");
             }
 
@@ -360,25 +362,25 @@ internal sealed class DivuvoPlanePad : IDisposable
             if (!_mode.Impacted && _mode.Flying)
             {
                 float x = _mode.Law.Cx + FirstBoltAhead;
-                Strike(new Vector2(x, _host.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
+                Strike(new Vector2(x, _world.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
             }
         }
     }
 
     private void Strike(Vector2 at, bool sky)
     {
-        ulong gesture = _host.AllocateGestureId();
+        ulong gesture = _world.AllocateGestureId();
         if (gesture == 0)
         {
             return;
         }
 
-        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, at, _host.SelectedShipId);
-        if (!_host.SubmitTool(command))
+        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, at, _world.SelectedShipId);
+        if (!_world.SubmitTool(command))
         {
             if (!sky)
             {
-                _host.CueUnavailable();
+                _world.CueUnavailable();
             }
 
             Log.Info("DIVUVO_MVP_PLANE_BOLT refused");
@@ -409,7 +411,7 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     private void UpdateKeys()
     {
-        Divuvo.Hud.DivuvoHudView? hud = _host.TemplateHud;
+        Divuvo.Hud.DivuvoHudView? hud = _world.TemplateHud;
         if (hud is null || hud.IsDestroyed)
         {
             return;

@@ -20,6 +20,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
     public const float HeadBehind = 5.5f;
 
     private readonly IDivuvoPlaneLooksHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private DivuvoPlaneTrail? _trail;
@@ -27,9 +28,10 @@ internal sealed class DivuvoPlaneContrails : IDisposable
     private int _session = -1;
     private int _engineVertex = -1;
 
-    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
+    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
     {
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
     }
@@ -74,7 +76,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
 
             try
             {
-                _trail = _host.LooksParent is { } parent && _host.LooksShaders is { } shaders
+                _trail = _world.LooksParent is { } parent && _host.LooksShaders is { } shaders
                     ? new DivuvoPlaneTrail(parent, shaders)
                     : new DivuvoPlaneTrail();
             }

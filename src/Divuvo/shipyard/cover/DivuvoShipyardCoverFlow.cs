@@ -7,11 +7,21 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.Shipyard.Cover;
 
-/// <summary>What the cover's flow asks of the game around it.</summary>
+/// <summary>What the cover's flow asks of the host: where it hangs, the loading screen's own warm-up and the world
+/// tools' gestures.</summary>
 public interface IDivuvoShipyardCoverHost
 {
     Transform CoverParent { get; }
 
+    /// <summary>The loading screen has begun its own warm-up (the cover's picture is made before that).</summary>
+    bool CoverLoadingScreenWarming { get; }
+
+    void CoverCancelGestures();
+}
+
+/// <summary>What the cover's flow asks of the game beside it: the frame, the touches, the yard and the screen.</summary>
+public interface IDivuvoShipyardCoverWorld
+{
     int CoverFrameCount { get; }
 
     /// <summary>A finger or the mouse is down, or was let go in this frame: the entry is the player's tap.</summary>
@@ -21,9 +31,6 @@ public interface IDivuvoShipyardCoverHost
 
     bool CoverLoadingScreenVisible { get; }
 
-    /// <summary>The loading screen has begun its own warm-up (the cover's picture is made before that).</summary>
-    bool CoverLoadingScreenWarming { get; }
-
     float CoverDeltaSeconds { get; }
 
     /// <summary>The game draws (not headless): a screen can be captured.</summary>
@@ -31,8 +38,6 @@ public interface IDivuvoShipyardCoverHost
 
     /// <summary>Calls back with the finished frame's picture (top row first), or null when it could not be read.</summary>
     void CoverCaptureAtFrameEnd(Action<CpuImage?> captured);
-
-    void CoverCancelGestures();
 }
 
 /// <summary>
@@ -51,6 +56,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     internal double UpLimitSeconds { get; set; } = LongestUpSeconds;
 
     private readonly IDivuvoShipyardCoverHost _host;
+    private readonly IDivuvoShipyardCoverWorld _world;
     private DivuvoShipyardCover? _cover;
     private Action? _open, _openNext;
     private string _from = "";
@@ -69,7 +75,11 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     private bool _qaNextTap;
     private int _warmStep;
 
-    public DivuvoShipyardCoverFlow(IDivuvoShipyardCoverHost host) => _host = host;
+    public DivuvoShipyardCoverFlow(IDivuvoShipyardCoverHost host, IDivuvoShipyardCoverWorld world)
+    {
+        _host = host;
+        _world = world;
+    }
 
     /// <summary>A test's picture of the screen, in place of the real capture.</summary>
     public Func<CpuImage>? QaScreen { get; set; }
@@ -112,7 +122,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         {
             _open = open;
             _from = from;
-            _tapFrame = _host.CoverFrameCount;
+            _tapFrame = _world.CoverFrameCount;
             AskScreen();
             return;
         }
@@ -123,17 +133,17 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     /// <summary>Each frame: shows the cover, opens the yard under it, steps it and takes it down.</summary>
     public void Frame()
     {
-        if (_open is not null && _host.CoverFrameCount > _tapFrame)
+        if (_open is not null && _world.CoverFrameCount > _tapFrame)
         {
             Show();
         }
 
-        if (_cover is { Warming: true } && !_host.CoverLoadingScreenVisible)
+        if (_cover is { Warming: true } && !_world.CoverLoadingScreenVisible)
         {
             EndWarm(false);
         }
 
-        if (_cover is not { Up: true } cover || _host.CoverFrameCount == _shownFrame)
+        if (_cover is not { Up: true } cover || _world.CoverFrameCount == _shownFrame)
         {
             return;
         }
@@ -143,13 +153,13 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
             OpenUnder();
         }
 
-        float dt = _host.CoverDeltaSeconds;
+        float dt = _world.CoverDeltaSeconds;
         _frames++;
         _maxFrame = MathF.Max(_maxFrame, dt * 1000);
         bool yardReady;
         if (_yardOpened)
         {
-            yardReady = !_host.CoverYardVisible || _host.CoverFrameCount - _openFrame > 1;
+            yardReady = !_world.CoverYardVisible || _world.CoverFrameCount - _openFrame > 1;
         }
         else
         {
@@ -178,7 +188,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     /// frame. True when the step made or blurred a picture (that frame does no other yard work).</summary>
     public bool WarmStep()
     {
-        if (_warmStep < 0 || !_host.CoverLoadingScreenVisible)
+        if (_warmStep < 0 || !_world.CoverLoadingScreenVisible)
         {
             return false;
         }
@@ -262,7 +272,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
             return true;
         }
 
-        return _host.CoverPlayersTap;
+        return _world.CoverPlayersTap;
     }
 
     private void AskScreen()
@@ -284,12 +294,12 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                 return;
             }
 
-            if (!_host.CoverCanCapture)
+            if (!_world.CoverCanCapture)
             {
                 return;
             }
 
-            _host.CoverCaptureAtFrameEnd(image =>
+            _world.CoverCaptureAtFrameEnd(image =>
             {
                 if (ask != _screenAsk || _screenReady || image is null)
                 {
@@ -363,7 +373,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
         _buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - _blurMs;
         _shownAt = Stopwatch.GetTimestamp();
-        _shownFrame = _host.CoverFrameCount;
+        _shownFrame = _world.CoverFrameCount;
         _frames = 0;
         _maxFrame = 0;
         _host.CoverCancelGestures();
@@ -389,8 +399,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         }
 
         _openMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        _openFrame = _host.CoverFrameCount;
-        _yardOpened = _host.CoverYardVisible;
+        _openFrame = _world.CoverFrameCount;
+        _yardOpened = _world.CoverYardVisible;
         OpenedUnder = _yardOpened && _cover is { Up: true, Alpha: >= 1f } && _cover.QaCanvas.Enabled;
     }
 
@@ -426,7 +436,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         Line = string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_SHIPYARD_COVER from={0} capture_ms={1:0.0} blur_ms={2:0.0} open_ms={3:0.0} shown_s={4:0.00} max_frame_ms={5:0} frames={6} first={7} cover_ms={8:0.0} screen={9} yard={10}",
             _from, _captureMs, _blurMs, _openMs, Stopwatch.GetElapsedTime(_shownAt).TotalSeconds, _maxFrame, _frames, first ? 1 : 0, _buildMs,
-            picture ? _source : "navy", _yardOpened && _host.CoverYardVisible ? 1 : 0);
+            picture ? _source : "navy", _yardOpened && _world.CoverYardVisible ? 1 : 0);
     }
 
     private bool EnsureCover()

@@ -10,11 +10,16 @@ namespace Divuvo.Shipyard.Stand;
 public sealed class DivuvoShipyardSeaStand : IDisposable
 {
     private readonly IDivuvoShipyardStandHost _host;
+    private readonly IDivuvoShipyardStandWorld _world;
     private DivuvoShipyardStand? _stand;
     private int _placement = -1;
     private long _sunkLoad = long.MinValue;
 
-    public DivuvoShipyardSeaStand(IDivuvoShipyardStandHost host) => _host = host;
+    public DivuvoShipyardSeaStand(IDivuvoShipyardStandHost host, IDivuvoShipyardStandWorld world)
+    {
+        _host = host;
+        _world = world;
+    }
 
     public DivuvoShipyardStand? Stand => _stand;
 
@@ -29,20 +34,20 @@ public sealed class DivuvoShipyardSeaStand : IDisposable
 
         _stand ??= MakeStand();
 
-        int placement = Math.Clamp(_host.StandPlacement, 0, 2);
+        int placement = Math.Clamp(_world.StandPlacement, 0, 2);
         if (placement != _placement)
         {
             _placement = placement;
             _stand.SetPlacement((DivuvoShipyardStand.Placement)placement);
         }
 
-        if (_sunkLoad != long.MinValue && _sunkLoad != _host.StandLoadMark)
+        if (_sunkLoad != long.MinValue && _sunkLoad != _world.StandLoadMark)
         {
             _stand.HideSunk();
             _sunkLoad = long.MinValue;
         }
 
-        _stand.KeepTopClear(_host.StandTopClear);
+        _stand.KeepTopClear(_world.StandTopClear);
         if (wanted)
         {
             _stand.Show();
@@ -61,9 +66,9 @@ public sealed class DivuvoShipyardSeaStand : IDisposable
             return;
         }
 
-        int place = _host.StandSeaPlace;
-        float before = place >= 1 ? _host.RecordShelfSunk(place, seconds) : -1;
-        _sunkLoad = _host.StandLoadMark;
+        int place = _world.StandSeaPlace;
+        float before = place >= 1 ? _world.RecordShelfSunk(place, seconds) : -1;
+        _sunkLoad = _world.StandLoadMark;
         _stand ??= MakeStand();
         _stand.ShowSunk(seconds, before);
         _host.StandLog("SHIPYARD_SUNK", string.Create(CultureInfo.InvariantCulture,
@@ -78,15 +83,15 @@ public sealed class DivuvoShipyardSeaStand : IDisposable
 
     private DivuvoShipyardStand MakeStand()
     {
-        var stand = new DivuvoShipyardStand(_host.StandParent) { ScaleRight = () => _host.StandScaleRight };
-        stand.Pressed += _host.StandToYard;
+        var stand = new DivuvoShipyardStand(_host.StandParent) { ScaleRight = () => _world.StandScaleRight };
+        stand.Pressed += _world.StandToYard;
         stand.Again += Again;
         return stand;
     }
 
     private void Again()
     {
-        _host.StandLog("SHIPYARD_AGAIN", "place=" + _host.StandSeaPlace.ToString(CultureInfo.InvariantCulture));
+        _host.StandLog("SHIPYARD_AGAIN", "place=" + _world.StandSeaPlace.ToString(CultureInfo.InvariantCulture));
         _host.StandAgain();
     }
 }

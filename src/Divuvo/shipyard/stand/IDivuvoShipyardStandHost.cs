@@ -2,7 +2,7 @@ using Divuvo.Engine.Scene;
 
 namespace Divuvo.Shipyard.Stand;
 
-/// <summary>What the sea stand asks of the game around it.</summary>
+/// <summary>What the sea stand asks of the host: where it hangs, whether it may show, the restart and the log.</summary>
 public interface IDivuvoShipyardStandHost
 {
     /// <summary>Where the stand's canvas hangs.</summary>
@@ -12,6 +12,16 @@ public interface IDivuvoShipyardStandHost
     /// world its input: the stand may show.</summary>
     bool StandWanted { get; }
 
+    /// <summary>The same ship again.</summary>
+    void StandAgain();
+
+    void StandLog(string eventType, string detail);
+}
+
+/// <summary>What the sea stand asks of the game beside it: the load at sea, the yard's setting and shelf, the
+/// helicopter's camera and the HUD's speed scale.</summary>
+public interface IDivuvoShipyardStandWorld
+{
     /// <summary>A mark of the ship load now at sea; it changes with every load and restart.</summary>
     long StandLoadMark { get; }
 
@@ -30,11 +40,6 @@ public interface IDivuvoShipyardStandHost
     /// <summary>Records a sinking on the shelf; the time before, or -1.</summary>
     float RecordShelfSunk(int place, float seconds);
 
-    /// <summary>The same ship again.</summary>
-    void StandAgain();
-
     /// <summary>Back into the yard, on the ship that was at sea.</summary>
     void StandToYard();
-
-    void StandLog(string eventType, string detail);
 }

@@ -23,8 +23,8 @@ internal sealed class DivuvoHostToolPorts
     /// <summary>Queues a detonation for the owned runtime (true: anti-matter); false while one of that kind is on its way.</summary>
     public required Func<bool, bool> StageRuntimeDetonation { get; init; }
 
-    /// <summary>The library's tow, for the plane's anchor.</summary>
-    public required IDivuvoPlaneTowPort Tow { get; init; }
+    /// <summary>The road of the tow commands, for the plane's anchor.</summary>
+    public required IDivuvoPlaneTowSend Tow { get; init; }
 
     /// <summary>Makes a message one log token.</summary>
     public required Func<string, string> LogToken { get; init; }

@@ -573,6 +573,12 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         return taken;
     }
 
+    /// <summary>One destroy disc asked at once on the road the session says it runs, without the tools' readiness
+    /// rule or their count (the plane's cracks, bolts and charges answer a refusal themselves).</summary>
+    public bool DestroyAt(float x, float y, float radius) => _status.Session is { RuntimeTransportEnabled: true }
+        ? _stager.StageDestroy(x, y, radius)
+        : _host.Commands is { } commands && commands.TryQueueDestroyAt(x, y, radius);
+
     public Vector2 DentPointBeside(int ship, Vector2 hull)
     {
         if ((uint)ship > 1u)

@@ -118,7 +118,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _viewPresentedFrame = _engine.FrameCount;
 
-        if (!IsRunning || !_host.TryGetCamera(out _))
+        if (!IsRunning || !_tools.TryGetCamera(out _))
         {
             _markerReason = IsRunning ? "no_camera" : "not_running";
             if (UpdateFinal(view, delta))
@@ -388,7 +388,7 @@ internal sealed partial class DivuvoTutorialDriver
         {
             // The restart's loading notice fades out after the new ship runs; the card waits until it is gone rather
             // than show under it.
-            if (!Running || !_host.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
+            if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
             {
                 view.Present(DivuvoTutorialViewFrame.Off, delta);
                 return true;

@@ -23,14 +23,14 @@ internal sealed partial class DivuvoTutorialDriver
     private Vector2 _lanePointAtLane;
     private Vector2 _aftHighAtLane, _aftLowAtLane;
 
-    private float ViewHeight => _host.TryGetCamera(out CameraView camera) ? 2f * camera.OrthographicSize : 0f;
+    private float ViewHeight => _tools.TryGetCamera(out CameraView camera) ? 2f * camera.OrthographicSize : 0f;
 
     private bool LaneAccepts(Vector2 world) => _hasLane && DivuvoTutorialLaneAcceptance.Accepts(_lane, world, ViewHeight);
 
     private bool TryCameraPixelsToWorld(Vector2 pixels, out Vector2 world)
     {
         world = default;
-        if (!_host.TryGetCamera(out CameraView camera))
+        if (!_tools.TryGetCamera(out CameraView camera))
         {
             return false;
         }
@@ -43,14 +43,14 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>A world point in window pixels (y up); NaN without a camera.</summary>
     private Vector2 ToScreen(Vector2 world)
     {
-        if (!_host.TryGetCamera(out CameraView camera))
+        if (!_tools.TryGetCamera(out CameraView camera))
         {
             return new Vector2(float.NaN);
         }
 
         Vector3 p = camera.WorldToScreenPoint(new Vector3(world, 0f));
         // Camera pixels to window pixels.
-        float scale = camera.PixelWidth > 0 && _host.ScreenWidth > 0 ? _host.ScreenWidth / (float)camera.PixelWidth : 1f;
+        float scale = camera.PixelWidth > 0 && _screen.ScreenWidth > 0 ? _screen.ScreenWidth / (float)camera.PixelWidth : 1f;
         return new Vector2(p.X, p.Y) * scale;
     }
 
@@ -68,7 +68,7 @@ internal sealed partial class DivuvoTutorialDriver
 
     private DivuvoTutorialScreenFrame BuildScreenFrame()
     {
-        float w = MathF.Max(_host.ScreenWidth, 1), h = MathF.Max(_host.ScreenHeight, 1);
+        float w = MathF.Max(_screen.ScreenWidth, 1), h = MathF.Max(_screen.ScreenHeight, 1);
         return new DivuvoTutorialScreenFrame(w, h, 0f, 0f, new UiRect(0f, 0f, w, h), DivuvoTutorialTargetSolver.ResolveClearancePixels(1f),
             DivuvoTutorialTargetSolver.ResolveMarkerRadiusPixels(1f, h), false);
     }
@@ -78,7 +78,7 @@ internal sealed partial class DivuvoTutorialDriver
 
     private Vector2 WorldToCameraPixels(Vector2 world)
     {
-        if (!_host.TryGetCamera(out CameraView camera))
+        if (!_tools.TryGetCamera(out CameraView camera))
         {
             return default;
         }
@@ -97,7 +97,7 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         DivuvoTutorialBeat beat = _episode.CurrentBeat;
-        bool rightTool = _hand.SelectedTool == StepTool(beat) && StepTool(beat) != DivuvoToolSelection.Camera;
+        bool rightTool = _tools.SelectedTool == StepTool(beat) && StepTool(beat) != DivuvoToolSelection.Camera;
         bool open = _episode.CurrentBeatAsking && _hasLane && rightTool && !_episode.GateSatisfied(_episode.CurrentDefinition.Gate);
         if (open && TryCameraPixelsToWorld(cameraPixels, out Vector2 world) && LaneAccepts(world))
         {
@@ -110,7 +110,7 @@ internal sealed partial class DivuvoTutorialDriver
             _laneFingerTravel = 0f;
             // The hammer strikes once per press and its gesture ends there: the lesson follows the pointer itself and
             // strikes along the lane as it goes (the press's own strike lands at the lane's start).
-            _strokeFollowsPointer = _hand.SelectedToolStrikesOnce;
+            _strokeFollowsPointer = _tools.SelectedToolStrikesOnce;
             _strokeReleased = false;
             _strikeCursor = 0f;
             cameraPixels = LanePointToCameraPixels(0f);
@@ -124,7 +124,7 @@ internal sealed partial class DivuvoTutorialDriver
             _episode.NoteMiss();
         }
 
-        LogTutorial("touch_swallowed open=" + (open ? "1" : "0") + " tool=" + _hand.SelectedTool);
+        LogTutorial("touch_swallowed open=" + (open ? "1" : "0") + " tool=" + _tools.SelectedTool);
         return false;
     }
 
@@ -220,7 +220,7 @@ internal sealed partial class DivuvoTutorialDriver
         Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _seaSurfaceAt, _boundsMin, _boundsMax);
         foreach (float offset in StrikeRowOffsets)
         {
-            if (!_hand.StrikeSelectedToolAt(WorldToCameraPixels(FollowShipSinceLaneLaid(centre + across * offset))))
+            if (!_tools.StrikeSelectedToolAt(WorldToCameraPixels(FollowShipSinceLaneLaid(centre + across * offset))))
             {
                 return false;
             }

@@ -141,7 +141,7 @@ internal sealed partial class DivuvoTutorialDriver
     /// ship in view however the player pans and zooms.</summary>
     private void UpdateCameraLeash(float delta)
     {
-        if (!_host.TryGetCamera(out CameraView camera))
+        if (!_tools.TryGetCamera(out CameraView camera))
         {
             return;
         }
@@ -615,7 +615,7 @@ internal sealed partial class DivuvoTutorialDriver
 
     private DivuvoTutorialLane FitWaterLaneToView(DivuvoTutorialLane lane, float k)
     {
-        if (!lane.IsValid || !_host.TryGetCamera(out CameraView camera) || camera.PixelWidth < 1)
+        if (!lane.IsValid || !_tools.TryGetCamera(out CameraView camera) || camera.PixelWidth < 1)
         {
             return lane;
         }

@@ -31,6 +31,8 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private readonly IDivuvoTutorialHost _host;
     private readonly IDivuvoTutorialHand _hand;
+    private readonly IDivuvoTutorialToolInput _tools;
+    private readonly IDivuvoTutorialScreen _screen;
     private readonly IDivuvoTutorialZoom _zoom;
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
@@ -79,11 +81,13 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private bool _waveRadiusRaised;
     private float _savedWaveRadius;
 
-    public DivuvoTutorialDriver(IDivuvoTutorialHost host, IDivuvoTutorialHand hand, IDivuvoTutorialWorldRoad world, IDivuvoTutorialZoom zoom,
-        IDivuvoHostStatus status, DivuvoEngineServices engine, Func<float, float> seaSurfaceAt)
+    public DivuvoTutorialDriver(IDivuvoTutorialHost host, IDivuvoTutorialHand hand, IDivuvoTutorialToolInput tools, IDivuvoTutorialWorldRoad world,
+        IDivuvoTutorialZoom zoom, IDivuvoHostStatus status, DivuvoEngineServices engine, IDivuvoTutorialScreen screen, Func<float, float> seaSurfaceAt)
     {
         _host = host;
         _hand = hand;
+        _tools = tools;
+        _screen = screen;
         _zoom = zoom;
         _status = status;
         _engine = engine;
@@ -127,6 +131,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     internal DivuvoTutorialWorldOverride World => _world;
 
+    /// <summary>The player's tool input as the lesson reaches it.</summary>
+    internal IDivuvoTutorialToolInput ToolInput => _tools;
+
     /// <summary>The world's own timed events wait while the lesson's calm day is in force.</summary>
     public bool SuppressAutomaticWorldEvents => _world.SuppressAutomaticWorldEvents;
 
@@ -165,7 +172,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _initialized = true;
-        _preferences = new DivuvoTutorialPreferences(_host.BatchMode ? null : _host.Store);
+        _preferences = new DivuvoTutorialPreferences(_screen.BatchMode ? null : _screen.Store);
         string? option = (LaunchOptions ?? ReadLaunchOption)(TutorialLaunchKey)?.Trim();
         if (string.Equals(option, "reset", StringComparison.Ordinal))
         {
@@ -193,7 +200,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         LogTutorial("startup");
     }
 
-    private bool SuppressedForBatch => _host.BatchMode && !_forced;
+    private bool SuppressedForBatch => _screen.BatchMode && !_forced;
 
     /// <summary>After every ship load that reached its end: a running lesson is given up; the galleon at sea arms it.</summary>
     public void OnShipLoadTerminal(bool succeeded)
@@ -425,10 +432,10 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             if (_armed)
             {
                 _armedSeconds += delta;
-                if (Running && !Suspended && _host.AcceptsInput && !_host.FocusLost)
+                if (Running && !Suspended && _status.AcceptsInput && !_host.FocusLost)
                 {
                     // The first caption waits for the loading screen to fade away rather than show over it.
-                    if (_host.ScreenFree && !_host.LoadingNoticeOnScreen)
+                    if (_screen.ScreenFree && !_host.LoadingNoticeOnScreen)
                     {
                         Begin(snapshot);
                     }
@@ -507,7 +514,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             return "ship_reload";
         }
 
-        if (!Running || !_host.AcceptsInput)
+        if (!Running || !_status.AcceptsInput)
         {
             return "other";
         }
@@ -518,9 +525,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
     {
         _armed = false;
-        int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();
+        int starts = _screen.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();
         Analytics(() => DivuvoAnalyticsEvents.TutorialBegin(starts));
-        _baselineOrthographicSize = _host.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
+        _baselineOrthographicSize = _tools.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
         _zoom.ResetPlayerZoomFactorProduct();
         _heldTotalSeconds = 0f;
         _heldSince = _worldHeld ? _engine.RealTime : -1;
@@ -586,14 +593,14 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         if (!_toolSelected && _acceptedGesture == 0 && (beat == DivuvoTutorialBeat.Zoom || asking))
         {
             DivuvoToolSelection tool = StepTool(beat);
-            if (_hand.SelectedTool == tool)
+            if (_tools.SelectedTool == tool)
             {
                 _toolSelected = true;
             }
             else if (_hand.CanSelectTool)
             {
                 _hand.SelectTool(tool);
-                if (_hand.SelectedTool == tool)
+                if (_tools.SelectedTool == tool)
                 {
                     _toolSelected = true;
                     LogTutorial("tool_selected tool=" + DivuvoToolCatalog.Name(tool));
@@ -608,7 +615,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         {
             _stepReframed = true;
             _reframes++;
-            _hand.CancelAllInputGestures();
+            _tools.CancelAllInputGestures();
             _host.ReframeShip();
             LogTutorial("lane_reframe");
         }
@@ -821,7 +828,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     /// <summary>Widened by the HUD's own steps (a tenth of the range each), at most ten of them.</summary>
     private void RaiseWaveRadius()
     {
-        if (_waveRadiusRaised || !_hand.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        if (_waveRadiusRaised || !_tools.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
         {
             return;
         }
@@ -830,8 +837,8 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         _savedWaveRadius = radius;
         float step = (maximum - minimum) / WaveRadiusNudges;
         int steps = Math.Clamp((int)MathF.Ceiling((maximum - radius) / step - 1e-4f), 0, WaveRadiusNudges);
-        _hand.SetWaveRadius(radius + steps * step);
-        _hand.TryGetWaveRadius(out float now, out _, out _);
+        _tools.SetWaveRadius(radius + steps * step);
+        _tools.TryGetWaveRadius(out float now, out _, out _);
         LogTutorial("wave_radius_raised from=" + radius.ToString("0.00", CultureInfo.InvariantCulture) + " to="
             + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps=" + steps.ToString(CultureInfo.InvariantCulture));
     }
@@ -845,15 +852,15 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _waveRadiusRaised = false;
-        if (!_hand.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        if (!_tools.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
         {
             return;
         }
 
         float step = (maximum - minimum) / WaveRadiusNudges;
         int steps = Math.Clamp((int)MathF.Ceiling((radius - _savedWaveRadius) / step - 1e-4f), 0, WaveRadiusNudges);
-        _hand.SetWaveRadius(_savedWaveRadius);
-        _hand.TryGetWaveRadius(out float now, out _, out _);
+        _tools.SetWaveRadius(_savedWaveRadius);
+        _tools.TryGetWaveRadius(out float now, out _, out _);
         LogTutorial("wave_radius_restored value=" + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps="
             + steps.ToString(CultureInfo.InvariantCulture));
     }
@@ -863,7 +870,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         if (!_toolSaved)
         {
             _toolSaved = true;
-            _toolBeforeEpisode = _hand.SelectedTool;
+            _toolBeforeEpisode = _tools.SelectedTool;
         }
     }
 
@@ -876,7 +883,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         DivuvoToolSelection tool = _toolBeforeEpisode == DivuvoToolSelection.BeamCutter ? DivuvoToolSelection.Smash : _toolBeforeEpisode;
-        if (_hand.SelectedTool == tool)
+        if (_tools.SelectedTool == tool)
         {
             _toolSaved = false;
             return;

@@ -8,10 +8,6 @@ namespace Divuvo.Tutorial;
 /// the host answers from its world-tool input and its quick dock.</summary>
 internal interface IDivuvoTutorialHand
 {
-    void CancelAllInputGestures();
-
-    DivuvoToolSelection SelectedTool { get; }
-
     bool CanSelectTool { get; }
 
     /// <summary>Selects a tool for the lesson (analytics source "tutorial").</summary>
@@ -26,21 +22,9 @@ internal interface IDivuvoTutorialHand
     /// <summary>The mouse in camera pixels (y up).</summary>
     Vector2 MouseCameraPixels { get; }
 
-    /// <summary>The tool in hand strikes once per press (the hammer): a stroke of it is struck along its lane.</summary>
-    bool SelectedToolStrikesOnce { get; }
-
-    /// <summary>One strike of the tool in hand at a point (camera pixels); false when the world takes none now.</summary>
-    bool StrikeSelectedToolAt(Vector2 cameraPixels);
-
     /// <summary>Whether the world would take this many strikes now; while it is behind with the ones before, the
     /// stroke's next strikes wait for it.</summary>
     bool CanStrike(int strikes) => true;
-
-    /// <summary>The wave tool's radius and its range; false when it has none.</summary>
-    bool TryGetWaveRadius(out float radius, out float minimum, out float maximum);
-
-    /// <summary>Sets the wave tool's radius (clamped to its range by the tool).</summary>
-    void SetWaveRadius(float radius);
 
     /// <summary>Shows a tool in the lower quick slot without storing it, or the player's own again (null).</summary>
     void SetLowerSlotOverride(DivuvoToolSelection? tool);

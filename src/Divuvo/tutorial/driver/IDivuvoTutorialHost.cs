@@ -9,21 +9,11 @@ namespace Divuvo.Tutorial;
 /// loaded ship, the camera and the HUD; the host answers from its own state.</summary>
 internal interface IDivuvoTutorialHost
 {
-    /// <summary>The stored preferences, or null in a batch run without graphics (then the lesson stores nothing).</summary>
-    Preferences? Store { get; }
-
-    bool BatchMode { get; }
-
-    bool AcceptsInput { get; }
-
     /// <summary>The window is minimised: the phone's application pause.</summary>
     bool ApplicationPaused { get; }
 
     /// <summary>The window lost focus: the player is away, but the lesson is not given up for it.</summary>
     bool FocusLost { get; }
-
-    /// <summary>No consent flow and no full-screen ad holds the screen.</summary>
-    bool ScreenFree { get; }
 
     /// <summary>A restart is asked for or a ship is being loaded in slices.</summary>
     bool RestartOrLoadPending { get; }
@@ -44,13 +34,6 @@ internal interface IDivuvoTutorialHost
 
     /// <summary>The camera's bounds of the ship, world metres.</summary>
     bool TryGetShipBounds(out Vector2 min, out Vector2 max);
-
-    /// <summary>The world camera of this frame, in camera pixels (y up).</summary>
-    bool TryGetCamera(out CameraView camera);
-
-    int ScreenWidth { get; }
-
-    int ScreenHeight { get; }
 
     /// <summary>Moves the camera's centre by the lesson's recomposition (metres), then holds the view on its leash over
     /// the ship; true when the leash pulled the camera.</summary>

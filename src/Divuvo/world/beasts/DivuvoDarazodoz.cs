@@ -142,6 +142,10 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
     internal IDivuvoWorldHost WorldHost => _world;
 
+    /// <summary>The loaded ship is wooden (its bites crunch rather than clang).</summary>
+    internal bool ShipIsWooden => _world.SelectedShipOrNull?.Category is { } category
+        && (category.Contains("wood", StringComparison.OrdinalIgnoreCase) || category.Contains("sail", StringComparison.OrdinalIgnoreCase));
+
     internal IDivuvoHostStatus Status => _status;
 
     internal IDivuvoWorldToolRoad Road => _road;
@@ -361,7 +365,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// switched on remotely (or forced), in a world with beasts (or forced).</summary>
     internal bool Wanted()
     {
-        if (_status.SessionId() is null || !_status.Running() || !_host.HasSceneCamera || _host.EmptyWorld || _tutorialActive())
+        if (_status.SessionId() is null || !_status.Running() || _world.SceneCamera is null || _status.ManagedEmptyWorld || _tutorialActive())
         {
             return false;
         }
@@ -566,7 +570,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
                 .Set("event", "darazodoz_" + _opening.ToString(CultureInfo.InvariantCulture))
                 .Set("source", "beast")
                 .Set("result", result)
-                .Set("world", _host.AnalyticsWorld)
+                .Set("world", _world.World.AnalyticsId)
                 .Send();
         }
         catch (Exception exception)

@@ -423,7 +423,7 @@ internal sealed class DivuvoDarazodozActs
         _darazodoz.SilGoal = 0.15f;
         _darazodoz.Accel = 6.4f * k;
         _darazodoz.Speed = Math.Clamp(Vector2.Distance(_darazodoz.Pos, _darazodoz.Target) / DivuvoDarazodoz.FinSeconds, 4.8f * k, 10.4f * k);
-        if (!_darazodoz.DarazodozHost.HintEverShown(DarazodozHints.Fin))
+        if (!_darazodoz.Neighbours.HintEverShown(DarazodozHints.Fin))
         {
             _darazodoz.Looks.HintDue(DarazodozHints.Fin);
         }
@@ -557,7 +557,7 @@ internal sealed class DivuvoDarazodozActs
             _darazodoz.BitesDone++;
             _darazodoz.Bites++;
             _darazodoz.FightBites++;
-            _darazodoz.Looks.Audio?.PlayBite(_darazodoz.DarazodozHost.ShipIsWooden, _darazodoz.FightBites == 1);
+            _darazodoz.Looks.Audio?.PlayBite(_darazodoz.ShipIsWooden, _darazodoz.FightBites == 1);
             _darazodoz.Neighbours.CameraShake();
             if (_darazodoz.Neighbours.FishLive)
             {

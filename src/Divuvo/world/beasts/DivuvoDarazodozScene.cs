@@ -94,7 +94,11 @@ internal sealed class DivuvoDarazodozScene
             return _measuredLength;
         }
 
-        float length = _darazodoz.DarazodozHost.ShipBoundsLength;
+        // The player's ship from end to end as the library bounds it this frame (the hull, not the catalogue picture).
+        float length = _darazodoz.WorldHost.Snapshot is { } native
+            && native.TryGetActiveShip(_darazodoz.Road.TargetShipId, out Divuvo.Native.NativeApi.ShipInstanceInfo info)
+            ? MathF.Abs(info.BoundsMaxX - info.BoundsMinX)
+            : 0f;
         _measuredLength = float.IsFinite(length) && length > 1f ? length : 0f;
         _measuredSession = session;
         return _measuredLength;

@@ -14,6 +14,9 @@ namespace Divuvo.World.Beasts;
 /// </summary>
 internal interface IDivuvoDarazodozNeighbours
 {
+    /// <summary>The hint was shown to this player at some time (it is in the world-hint record).</summary>
+    bool HintEverShown(Hints.DivuvoWorldHint hint);
+
     /// <summary>The host is not in its error state.</summary>
     bool NotInError { get; }
 

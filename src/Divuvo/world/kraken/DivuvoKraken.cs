@@ -556,7 +556,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
                 .Set("event", "kraken")
                 .Set("source", "beast")
                 .Set("result", result)
-                .Set("world", _host.AnalyticsWorld);
+                .Set("world", _world.World.AnalyticsId);
             _temper.MoodAnalytics(row, result);
             row.Send();
         }

@@ -142,7 +142,7 @@ internal sealed class DivuvoKrakenDrag
             case DragStage.Circle when t >= DragCircleWait:
                 // The circle is set while its gesture is held (a tick at least); let go, it stays in the world.
                 SendDragSample(snapshot, _dragCircle, ToolPhase.End, _dragCentre, _dragRadius);
-                _dragMove = _kraken.KrakenHost.NextGesture();
+                _dragMove = _kraken.Neighbours.NextGesture();
                 if (_dragMove != 0 && SendDragSample(snapshot, _dragMove, ToolPhase.Begin, _dragCentre, 0f))
                 {
                     EnterDrag(DragStage.Move);
@@ -198,7 +198,7 @@ internal sealed class DivuvoKrakenDrag
     /// begins (the library sets the circle while the press is held).</summary>
     private bool SendDragCircle(IDivuvoSnapshotView snapshot)
     {
-        ulong gesture = _kraken.KrakenHost.NextGesture();
+        ulong gesture = _kraken.Neighbours.NextGesture();
         if (gesture == 0 || !SendDragSample(snapshot, gesture, ToolPhase.Begin, _dragCentre, _dragRadius))
         {
             return false;

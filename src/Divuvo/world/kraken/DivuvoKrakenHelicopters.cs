@@ -196,7 +196,7 @@ internal sealed class DivuvoKrakenHelicopters
 
         // The player is warned once about flying low by a sea beast; only after that does the kraken strike.
         _kraken.Hints.HintDue(DarazodozHints.Low);
-        if (!_kraken.KrakenHost.HintShownBefore(DarazodozHints.Low))
+        if (!_kraken.Neighbours.HintShownBefore(DarazodozHints.Low))
         {
             return;
         }

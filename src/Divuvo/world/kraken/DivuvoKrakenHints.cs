@@ -44,7 +44,7 @@ internal sealed class DivuvoKrakenHints
 
     internal void HintDue(DivuvoWorldHint hint)
     {
-        if (_hintPending != hint && !_kraken.KrakenHost.HintShownBefore(hint))
+        if (_hintPending != hint && !_kraken.Neighbours.HintShownBefore(hint))
         {
             _hintPending = hint;
             _hintPendingAt = _kraken.Clock;
@@ -98,7 +98,7 @@ internal sealed class DivuvoKrakenHints
                 _noticePending = null;
                 break;
             case HintSlot.Hint:
-                if (!_kraken.KrakenHost.HintShownBefore(_hintPending!))
+                if (!_kraken.Neighbours.HintShownBefore(_hintPending!))
                 {
                     Show(_hintPending!, true);
                 }

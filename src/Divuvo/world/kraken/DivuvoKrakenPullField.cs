@@ -227,7 +227,7 @@ internal sealed class DivuvoKrakenPullField
     /// release at the press's own point is a tap.</summary>
     private bool SendField(Vector2 start, Vector2 end)
     {
-        ulong gesture = _kraken.KrakenHost.NextGesture();
+        ulong gesture = _kraken.Neighbours.NextGesture();
         if (gesture == 0)
         {
             return false;

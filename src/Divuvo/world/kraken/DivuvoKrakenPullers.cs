@@ -191,7 +191,7 @@ internal sealed class DivuvoKrakenPullers
 
         if (double.IsNaN(_hitHintAt))
         {
-            if (_kraken.HintsShown.Contains(DivuvoKrakenHints.HintHit.Id) || _kraken.KrakenHost.HintShownBefore(DivuvoKrakenHints.HintHit))
+            if (_kraken.HintsShown.Contains(DivuvoKrakenHints.HintHit.Id) || _kraken.Neighbours.HintShownBefore(DivuvoKrakenHints.HintHit))
             {
                 _hitHintAt = _kraken.Clock;
             }

@@ -537,7 +537,7 @@ internal sealed class DivuvoKrakenTear
                 continue;
             }
 
-            ulong gesture = _kraken.KrakenHost.NextGesture();
+            ulong gesture = _kraken.Neighbours.NextGesture();
             if (gesture == 0)
             {
                 break;

@@ -2,14 +2,11 @@ using Divuvo.World.Hints;
 
 namespace Divuvo.World.Kraken;
 
-/// <summary>What the kraken asks of the host itself beyond the world's own port: gesture ids for the commands it makes,
-/// the windows over the game, the hint plaque, the ship's hull analysis and sinking, and the destroy discs still
-/// staged; what the other features answer comes through <see cref="IDivuvoKrakenNeighbours"/>.</summary>
+/// <summary>What the kraken asks of the host itself beyond the world's own port: the windows over the game, the hint
+/// plaque, the ship's hull analysis and sinking, and the destroy discs still staged; what the other features answer
+/// (its gestures' ids, the hints' record) comes through <see cref="IDivuvoKrakenNeighbours"/>.</summary>
 internal interface IDivuvoKrakenHost
 {
-    /// <summary>A fresh id from the input router's space for a gesture the kraken makes; 0 when none can be had.</summary>
-    ulong NextGesture();
-
     /// <summary>A window or pause covers the game, so the kraken takes its pull away.</summary>
     bool WindowOpen { get; }
 
@@ -25,15 +22,9 @@ internal interface IDivuvoKrakenHost
     /// <summary>The plaque is on screen (it may still be fading out after its hint went).</summary>
     bool PlaqueOnScreen => false;
 
-    /// <summary>The hint's stored record says it was shown once already.</summary>
-    bool HintShownBefore(DivuvoWorldHint hint);
-
     /// <summary>The hull-point analysis for the first <paramref name="pointCount"/> shown points, refreshed when the
     /// structure changed; empty when it cannot be had.</summary>
     DivuvoKrakenHull Hull(int pointCount);
-
-    /// <summary>The world id the analytics events name.</summary>
-    string AnalyticsWorld { get; }
 
     /// <summary>The ship counts as sunk.</summary>
     bool ShipSunk { get; }

@@ -7,6 +7,12 @@ namespace Divuvo.World.Kraken;
 /// watch, the world tools' shake and destroy discs, and the analytics.</summary>
 internal interface IDivuvoKrakenNeighbours
 {
+    /// <summary>The hint's stored record says it was shown once already.</summary>
+    bool HintShownBefore(Hints.DivuvoWorldHint hint);
+
+    /// <summary>A fresh id from the input router's space for a gesture the kraken makes; 0 when none can be had.</summary>
+    ulong NextGesture();
+
     /// <summary>The loading screen covers the world.</summary>
     bool LoadingVisible { get; }
 

@@ -10,7 +10,7 @@ public sealed class PlaneLooksStartingValueTests
     [Fact]
     public void ThePlanesLooksStartAtTheirStartingValues()
     {
-        var looks = new DivuvoPlaneLooks(null!, null!, null!, null!);
+        var looks = new DivuvoPlaneLooks(null!, null!, null!, null!, null!);
         Expect.All(
         [
             Row(looks.BundleSpots.Count, Number(0)),

@@ -39,8 +39,6 @@ public sealed class PlaneBallHintTests
             Hides++;
             Showing = null;
         }
-
-        public string? ReadOption(string name) => null;
     }
 
     private static (Port port, DivuvoPlaneBallHint hint) Fresh()

@@ -83,7 +83,7 @@ public sealed class PlaneAnchorTests
         public void Brace(float seconds) => Braces.Add(seconds);
     }
 
-    private sealed class ScriptedTow : IDivuvoPlaneTowPort
+    private sealed class ScriptedTow : IDivuvoPlaneTowPort, IDivuvoPlaneTowSend
     {
         public bool HasSession => true;
         public ulong CompletedTick { get; set; } = 640;
@@ -127,7 +127,7 @@ public sealed class PlaneAnchorTests
     {
         var plane = new ScriptedPlane();
         var tow = new ScriptedTow();
-        var anchor = new DivuvoPlaneAnchor(plane, tow, null);
+        var anchor = new DivuvoPlaneAnchor(plane, tow, tow, null);
         anchor.Step(0.016f);
         return (anchor, plane, tow);
     }

@@ -16,7 +16,7 @@ public sealed class PlaneHammerTests
 {
     private const int Columns = 21;
 
-    private sealed class HammerHost : IDivuvoPlaneDamageHost, IDivuvoPlaneHammerHost
+    private sealed class HammerHost : IDivuvoPlaneDamageHost, IDivuvoPlaneWorld, IDivuvoPlaneHammerHost
     {
         public readonly List<Vector2> Discs = [];
         public readonly List<int> Staged = [];
@@ -29,11 +29,11 @@ public sealed class PlaneHammerTests
         public int Gestures;
         public bool BusyAfterStage;
 
-        public bool DamageAcceptsInput { get; set; } = true;
+        public bool AcceptsInput { get; set; } = true;
 
-        public DivuvoToolSelection DamageSelectedTool { get; set; } = DivuvoToolSelection.Smash;
+        public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Smash;
 
-        public bool TryDamageScreenToWorld(Vector2 screen, out Vector2 world)
+        public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
         {
             world = screen;
             return true;
@@ -95,13 +95,13 @@ public sealed class PlaneHammerTests
         {
         }
 
-        public void DamageSparks(Vector2 at, Vector2 carrier, int count)
+        public void SparksFrom(Vector2 at, Vector2 carrier, int count)
         {
         }
 
         public void BlastSparks(Vector2 at, Vector2 carrier) => Sparks++;
 
-        public void DamageShake()
+        public void Shake()
         {
         }
 
@@ -148,9 +148,9 @@ public sealed class PlaneHammerTests
         }
 
         var host = new HammerHost();
-        var damage = new DivuvoPlaneDamage(host);
+        var damage = new DivuvoPlaneDamage(host, host);
         damage.SkinFor(points.Length, triangles.ToArray());
-        return (new DivuvoPlaneHammer(host, host, damage), host, damage, points);
+        return (new DivuvoPlaneHammer(host, host, host, damage), host, damage, points);
     }
 
     private static int Point(int x, int row) => x + (Columns * row);
@@ -329,7 +329,7 @@ public sealed class PlaneHammerTests
                 hammer.Held = true;
                 break;
             case "another tool in hand":
-                host.DamageSelectedTool = DivuvoToolSelection.Thunderbolt;
+                host.SelectedTool = DivuvoToolSelection.Thunderbolt;
                 break;
             case "at sea, no plane game":
                 host.HammerPlaneGame = false;
@@ -338,7 +338,7 @@ public sealed class PlaneHammerTests
                 host.HammerPlaneFlying = false;
                 break;
             default:
-                host.DamageAcceptsInput = false;
+                host.AcceptsInput = false;
                 break;
         }
 

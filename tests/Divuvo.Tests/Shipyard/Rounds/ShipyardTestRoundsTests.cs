@@ -45,7 +45,7 @@ public sealed class ShipyardTestRoundsTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.RequestOwnedRuntime(false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        var rounds = new DivuvoShipyardTestRounds(new OneRound(harness.Host), harness.Host.ShipyardFlow, harness.Host.Shipyard.Shelf);
+        var rounds = new DivuvoShipyardTestRounds(new OneRound(harness.Host.Features.ShipyardNeighbours), harness.Host.ShipyardFlow, harness.Host.Shipyard.Shelf);
         using LogCapture log = Log.Capture();
         // The rounds take their step after each frame the game ran.
         bool ran = false;

@@ -9,7 +9,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The crew dolls' entry points on the host and what the crew reads of it; the dolls themselves are the crew feature.
+// The crew dolls' entry points on the host and what the crew reads of it (its shaders, the light and the ship); the
+// dolls themselves are the crew feature, which reads the rest from its neighbours.
 public sealed partial class DivuvoHost : IDivuvoCrewHost
 {
     internal DivuvoCrewDollsFeature CrewDolls => _features.CrewDolls;
@@ -41,35 +42,8 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     /// crew window.</summary>
     private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame);
 
-    void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
-
-    bool IDivuvoCrewHost.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level) =>
-        _features.Ufo.BeamShown(out mouth, out foot, out halfWidth, out level);
-
-    bool IDivuvoCrewHost.CrewHelicopterLow(out Vector2 under, out float reach)
-    {
-        DivuvoHelicopter heli = _features.Helicopter;
-        under = default;
-        reach = 10f * heli.Scale;
-        if (heli.State is not (DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Parked))
-        {
-            return false;
-        }
-
-        Vector2 at = heli.Flight.Position;
-        float top = heli.Ship.ShipTopAt(at.X);
-        under = new Vector2(at.X, top + 1f);
-        return float.IsFinite(top) && at.Y - heli.Kind.SkidDepth * heli.Scale - top < reach;
-    }
-
-    void IDivuvoCrewHost.CrewCabinBeforeStep(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, double clock, float dt) =>
-        _features.PlanePeople.BeforeStep(world, inputs, snapshot, clock, dt);
-
     /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
     internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.Scorch.ScorchedPoints);
-
-    bool IDivuvoCrewHost.TryWriteCrewCabinSummary(Span<char> destination, out int written) =>
-        _features.PlanePeople.TryWriteSummary(destination, CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.Scorch.ScorchedPoints, out written);
 
     /// <summary>The texture coordinate of each render vertex, for the points drawn this frame.</summary>
     internal Vector2[] CrewDollDrawnLayout =>
@@ -86,8 +60,6 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     /// <summary>Who is outside the cabin in the air or deep under the sea, up to <paramref name="most"/> of them.</summary>
     internal string QaPlaneOutsideReport(int most) => Plane.DivuvoPlanePeople.OutsideReport(CrewDollWorld, _features.CrewDolls.Inputs, most);
 
-    bool IDivuvoCrewHost.CrewPlaneDiving => PlaneGame && _features.PlaneMode is { Flying: true, Law: { } law } && (law.Pitch < -15f || law.Vy < -12f);
-
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;
 
     public void CrewDollsSetEnabled(bool enabled) => _features.CrewDolls.SetEnabled(enabled);
@@ -101,23 +73,7 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     public string CrewDollShipId => SelectedShipEntry.Id ?? string.Empty;
 
-    bool IDivuvoCrewHost.CrewWorldRunning => _state == AppState.Running && _session is not null && !ShipyardWorldHidden;
-
-    bool IDivuvoCrewHost.TryCrewScreenToWorld(Vector2 screen, out Vector2 world)
-    {
-        world = default;
-        return _worldToolInput is { } input && input.TryScreenToWorld(screen, out world);
-    }
-
     ShaderRegistry? IDivuvoCrewHost.CrewShaders => App is { IsHeadless: false } app ? HostShaders(app) : null;
-
-    bool IDivuvoCrewHost.CrewOnRuntime => _session is { RuntimeTransportEnabled: true };
-
-    bool IDivuvoCrewHost.CrewSuspended => _suspended;
-
-    double IDivuvoCrewHost.CrewStepAccumulator => _accumulator;
-
-    double IDivuvoCrewHost.CrewRealTime => RealTime;
 
     DivuvoCrewDollRenderer.Light IDivuvoCrewHost.CrewLight
     {
@@ -135,26 +91,8 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         }
     }
 
-    bool IDivuvoCrewHost.CrewPlaneGame => PlaneGame;
-
-    Hud.DivuvoHudView? IDivuvoCrewHost.CrewHud => TemplateHud is { MainView: not null } hud ? hud : null;
-
-    int IDivuvoCrewHost.CrewFrame => FrameCount;
-
     /// <summary>The crew counter's capsule, which the notice plate and the world hints keep clear of; null without it.</summary>
     internal Engine.UI.RectTransform? CrewDollCounterCapsule => _features.CrewDolls.Counter is { Shown: true } counter ? counter.Capsule : null;
 
     string IDivuvoCrewHost.CrewDollShipId => CrewDollShipId;
-
-    bool IDivuvoCrewHost.ReadCrewDollsEnabled() =>
-        (EngineApp.Current?.Preferences.GetInt(DivuvoCrewDollsFeature.EnabledKey, 1) ?? 1) != 0;
-
-    void IDivuvoCrewHost.StoreCrewDollsEnabled(bool enabled)
-    {
-        if (EngineApp.Current is { } app)
-        {
-            app.Preferences.SetInt(DivuvoCrewDollsFeature.EnabledKey, enabled ? 1 : 0);
-            app.Preferences.Save();
-        }
-    }
 }

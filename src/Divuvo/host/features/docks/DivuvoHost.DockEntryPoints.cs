@@ -1,13 +1,12 @@
 using Divuvo.Docks;
-using Divuvo.Engine.Storage;
 using Divuvo.Features;
-using Divuvo.Meta.Ads;
 
 namespace Divuvo.Host;
 
 // The docks' and rentals' entry points: what the rest of the host, the HUD and the tests call, each one line into its
-// feature object, and what those features read of the host.
-public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene, IDivuvoRentOfferScene, IDivuvoDudazudScene
+// feature object, and what those features read of the host (the loads of a chosen ship or world, the fleet's entries,
+// the restart held back); the rest they read from the docks' roads.
+public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene, IDivuvoRentOfferScene, IDivuvoDudazudScene, Hud.IDivuvoHudSource
 {
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
     public Func<long>? RentClockOverride
@@ -146,22 +145,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     }
 
     // What the ship rental flow needs of the host.
-    Preferences IDivuvoShipRentScene.Preferences => App.Preferences;
-
-    void IDivuvoShipRentScene.OpenShipRentWindow(DivuvoShipSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
-    {
-        if (TemplateHud is not { } hud)
-        {
-            return;
-        }
-
-        DivuvoShipSelectView? dock = ShipSelectView;
-        string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
-        _features.RentWindow.OpenShip(hud, Transform, entry.CatalogEntry, name, seconds, withAd, onRent, onLater, veiled => dock?.SetVeiled(veiled));
-    }
-
-    void IDivuvoShipRentScene.RefreshShipDock() => ShipSelectView?.Refresh();
-
     void IDivuvoShipRentScene.LoadChosenShip(string id)
     {
         int index = IndexOfShip(id);
@@ -183,25 +166,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     public bool RentOfferPending => _features.RentOffer.Pending;
 
     // What the restart rent offers need of the host.
-    bool IDivuvoRentOfferScene.OwnRestart(string source) =>
-        ShipLoadReasonOfRestart(source) == "restart" && _state == AppState.Running && !_features.Tutorial.IsRunning;
-
-    bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
-        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.Dock.DockOpen;
-
-    bool IDivuvoRentOfferScene.TutorialPending => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
-
-    bool IDivuvoRentOfferScene.Offline => OfflineBlockActive;
-
     IReadOnlyList<DivuvoShipSelectEntry> IDivuvoRentOfferScene.ShipEntries => ShipSelectEntries;
-
-    void IDivuvoRentOfferScene.OpenRentOffer(DivuvoShipSelectEntry entry, string title, long seconds, bool withAd, Action onRent, Action onLater)
-    {
-        if (TemplateHud is { } hud)
-        {
-            _features.RentWindow.OpenShip(hud, Transform, entry.CatalogEntry, title, seconds, withAd, onRent, onLater, null);
-        }
-    }
 
     void IDivuvoRentOfferScene.ContinueRestart(string source)
     {
@@ -210,15 +175,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     }
 
     // What the guide's offers need of the host.
-
-    bool IDivuvoDudazudScene.OwnRestart(string source) => ((IDivuvoRentOfferScene)this).OwnRestart(source);
-
-    bool IDivuvoDudazudScene.OtherWindowOpen => ((IDivuvoRentOfferScene)this).OtherWindowOpen;
-
-    bool IDivuvoDudazudScene.TutorialPending => ((IDivuvoRentOfferScene)this).TutorialPending;
-
-    bool IDivuvoDudazudScene.Offline => OfflineBlockActive;
-
     bool IDivuvoDudazudScene.NewcomerTaken
     {
         get
@@ -238,71 +194,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoDudazudScene.ShipReady => _state == AppState.Running && _session is not null && !_suspended && !_restartRequested && !_loadingScreenVisible;
 
-    string IDivuvoDudazudScene.WorldId => WorldId;
-
-    IReadOnlyList<DivuvoWorldSelectEntry> IDivuvoDudazudScene.WorldEntries => WorldSelectEntries;
-
     // What the world rental flow needs of the host.
-    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
-
-    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
-    {
-        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
-        {
-            picker.Refresh();
-        }
-    }
-
-    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
-
-    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
-
-    void IDivuvoRentVideoScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
-        ShowRewardedVideo(placement, onClosed);
-
-    string IDivuvoRentVideoScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
-
-    void IDivuvoRentVideoScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
-    bool IDivuvoRentVideoScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
-
-    string IDivuvoWorldRentScene.WorldId => WorldId;
-
     void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
-
-    void IDivuvoWorldRentScene.OpenWorldRentWindow(DivuvoWorldSelectEntry entry, string? title, long seconds, bool withAd, Action onRent, Action onLater)
-    {
-        if (TemplateHud is not { } hud)
-        {
-            return;
-        }
-
-        DivuvoWorldSelectView? picker = hud.WorldSelect;
-        _features.RentWindow.OpenWorld(hud, Transform, DivuvoWorldPicture.For(entry.World), DivuvoWorldPicture.ResourceOf(entry.World),
-            title ?? DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater, veiled => picker?.SetVeiled(veiled));
-    }
-
-    // What every rental flow needs of the rent window and the video.
-    bool IDivuvoRentWindowScene.RentWindowOpen => _features.RentWindow.IsOpen;
-
-    void IDivuvoRentWindowScene.RentWindowWaiting(bool waiting) => _features.RentWindow.View?.SetWaiting(waiting);
-
-    void IDivuvoRentWindowScene.RentWindowBusy(bool busy)
-    {
-        _features.RentWindow.View?.SetBusy(busy);
-        TemplateHud?.WorldSelect?.SetInteractable(!busy);
-        ShipSelectView?.SetInteractable(!busy);
-    }
-
-    void IDivuvoRentWindowScene.RentWindowNotice(string text) => _features.RentWindow.View?.ShowNotice(text);
-
-    void IDivuvoRentWindowScene.CloseRentWindow() => _features.RentWindow.Close();
-
-    void IDivuvoRentWindowScene.RentWindowClosed() => _features.RentWindow.Unveil();
-
-    IDivuvoRewardedAdProvider? IDivuvoRentWindowScene.EnsureRewardedAdProvider() => EnsureRewardedAdProvider();
-
-    double IDivuvoRentWindowScene.RealTime => RealTime;
-
-    int IDivuvoRentWindowScene.RentWaitLimitSeconds => _features.Rentals.ShipRentWaitLimit;
 }

@@ -90,16 +90,6 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
 
     UiSprite? IDivuvoToolRentScene.ToolIcon(DivuvoToolSelection tool) => HudToolIcon(tool);
 
-    bool IDivuvoToolRentScene.RentNeedsVideo => RentNeedsAd;
-
-    IDivuvoRewardedAdProvider? IDivuvoToolRentScene.EnsureRewardedAdProvider() => EnsureRewardedAdProvider();
-
-    void IDivuvoToolRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => ShowRewardedVideo(placement, onClosed);
-
-    string IDivuvoToolRentScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
-
-    void IDivuvoToolRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
     bool IDivuvoToolRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
 
 }

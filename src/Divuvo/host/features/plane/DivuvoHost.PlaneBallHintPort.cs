@@ -21,6 +21,4 @@ public sealed partial class DivuvoHost : IDivuvoPlaneBallHintPort
     void IDivuvoPlaneBallHintPort.ShowHint(DivuvoWorldHint hint, float seconds) => ShowWorldHint(hint, seconds, rules: true);
 
     void IDivuvoPlaneBallHintPort.HideHint() => HideWorldHint(atOnce: true);
-
-    string? IDivuvoPlaneBallHintPort.ReadOption(string name) => ReadLaunchOption(name);
 }

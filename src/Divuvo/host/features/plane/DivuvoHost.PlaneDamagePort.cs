@@ -1,15 +1,14 @@
 using System.Numerics;
-using Divuvo.Audio;
 using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
-using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// What the plane's damage asks of the host, answered here.
+// What the plane's damage asks of the host, answered here: the frame's snapshot for a press, the dents held on the
+// drawn plane and the effect sprites; the rest it reads from the plane's neighbours.
 public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 {
     internal DivuvoPlanePilot PlanePilot => _features.PlanePilot;
@@ -21,25 +20,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
         _features.PlaneSkyEvents.TakesPress(screen) || _features.PlaneFlocks.TakesPress() || _features.PlaneDamage.TakesBolt(screen)
         || _features.PlaneHammer.TakesHammer(screen);
 
-    bool IDivuvoPlaneDamageHost.DamageAcceptsInput => _acceptInput && _state == AppState.Running && !_suspended && _session is not null;
-
-    DivuvoToolSelection IDivuvoPlaneDamageHost.DamageSelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
-
-    bool IDivuvoPlaneDamageHost.TryDamageScreenToWorld(Vector2 screen, out Vector2 world)
-    {
-        world = default;
-        return _worldToolInput is { } input && input.TryScreenToWorld(screen, out world);
-    }
-
     IDivuvoSnapshotView? IDivuvoPlaneDamageHost.DamageSnapshot => FrameSnapshot;
-
-    ReadOnlySpan<Vector3> IDivuvoPlaneDamageHost.DrawnPlanePoints => _worldPresentation is { } world ? world.Ship.ShipVertices : default;
-
-    bool IDivuvoPlaneDamageHost.TryGetSeaSurfaceY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
-
-    bool IDivuvoPlaneDamageHost.RuntimeTransport => _session is { RuntimeTransportEnabled: true };
-
-    bool IDivuvoPlaneDamageHost.QueueDestroyAt(float x, float y, float radius) => ((IDivuvoPlaneLooksHost)this).QueueDestroyAt(x, y, radius);
 
     bool IDivuvoPlaneDamageHost.StageDentOnMaterial(int point, float radius, out Vector2 drawn) => PlaneStageDentOnMaterial(point, radius, out drawn);
 
@@ -72,26 +53,4 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
             && DivuvoRuntimeCapturedTarget.TryTriangle(world, pose.Generation, anchor, out RuntimeCapturedTarget triangle)
             && StageRuntimeDestroy(drawn.X, drawn.Y, radius, triangle);
     }
-
-    uint IDivuvoPlaneDamageHost.SelectedShipId => SelectedNativeShipId;
-
-    ulong IDivuvoPlaneDamageHost.AllocateGestureId() => ((IDivuvoPlaneLooksHost)this).AllocateGestureId();
-
-    bool IDivuvoPlaneDamageHost.SubmitTool(ToolCommand command) => ((IDivuvoPlaneLooksHost)this).SubmitTool(command);
-
-    void IDivuvoPlaneDamageHost.PaintPlaneWounds(ShipAttributePainter? painter)
-    {
-        if (_worldPresentation is { } world)
-        {
-            world.Ship.AttributePainter = painter;
-        }
-    }
-
-    void IDivuvoPlaneDamageHost.CueUnavailable() => DivuvoUiFeedbackOutput.EmitUnavailable();
-
-    void IDivuvoPlaneDamageHost.DamageSparks(Vector2 at, Vector2 carrier, int count) => _worldPresentation?.Outcome?.EmitBlastSparks(at, carrier, count);
-
-    void IDivuvoPlaneDamageHost.BlastSparks(Vector2 at, Vector2 carrier) => _worldPresentation?.Outcome?.EmitBlastSparks(at, carrier);
-
-    void IDivuvoPlaneDamageHost.DamageShake() => ToolWorld.CameraShake();
 }

@@ -37,46 +37,6 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         RefreshControls();
     }
 
-    uint IDivuvoPlaneModeHost.SelectedShipId => SelectedNativeShipId;
-
-    ulong IDivuvoPlaneModeHost.AllocateGestureId() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
-
-    bool IDivuvoPlaneModeHost.RuntimeTransport => _session is { RuntimeTransportEnabled: true };
-
-    bool IDivuvoPlaneModeHost.SubmitTool(ToolCommand command)
-    {
-        command.StructSize = 96;
-        return TrySubmitWorldTool(command);
-    }
-
-    bool IDivuvoPlaneModeHost.TryGetSeaSurfaceY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
-
-    string? IDivuvoPlaneModeHost.LoadText(string path) => DivuvoShipCatalog.Resources.LoadText(path);
-
-    Divuvo.Hud.DivuvoHudView? IDivuvoPlaneModeHost.TemplateHud => TemplateHud;
-
-    Divuvo.Engine.Scene.Transform? IDivuvoPlaneModeHost.VeilParent => IsDestroyed ? null : Transform;
-
-    void IDivuvoPlaneModeHost.CameraFollowAtLeast(float halfHeight) => _cameraController.OverrideShipFollowMinOrthographicSize(halfHeight);
-
-    DivuvoPlaneRestartAd IDivuvoPlaneModeHost.RestartAdFacts(int round, double planeLastAdAt)
-    {
-        Meta.Ads.DivuvoAdsFlow ads = _features.Ads;
-        Meta.Ads.DivuvoAdPolicy policy = ads.Policy;
-        Meta.Ads.DivuvoAdsFacade facade = Meta.Ads.DivuvoAds.Shared;
-        return new DivuvoPlaneRestartAd(round, Meta.RemoteConfig.DivuvoRemoteConfig.Plane.FreeRestarts, facade.InBuild, policy.Enabled, policy.Id,
-            policy.SessionCap, ads.ShownSession, policy.CooldownSeconds, AnalyticsNow(), planeLastAdAt, ads.LastAdAt, facade.IsPresenting,
-            facade.IsInterstitialReady(), facade.IsInitialized);
-    }
-
-    void IDivuvoPlaneModeHost.RestartAdOpportunity(in DivuvoPlaneRestartAd facts, string verdict) => _features.Ads.PlaneRestartOpportunity(facts, verdict);
-
-    bool IDivuvoPlaneModeHost.ShowRestartInterstitial() => _features.Ads.ShowInterstitial("plane_restart");
-
-    void IDivuvoPlaneModeHost.HudWarmupFlightLoaded() => _features.HudPanelWarmup.HudWarmupFlightLoaded();
-
-    void IDivuvoPlaneModeHost.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
-
     /// <summary>The plane's camera subject in plane mode, with the view's size it asks; when it stops asking, the
     /// camera's own zoom comes back.</summary>
     private bool PlaneCameraSubject(Bounds piece, out Bounds subject, out bool snap)

@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost : DivuvoPlaneStores.IHost
 
     bool DivuvoPlaneStores.IHost.DentBusy => RuntimeDestroysAllQueued;
 
-    bool DivuvoPlaneStores.IHost.QueueDestroyAt(float x, float y, float radius) => ((IDivuvoPlaneLooksHost)this).QueueDestroyAt(x, y, radius);
+    bool DivuvoPlaneStores.IHost.QueueDestroyAt(float x, float y, float radius) => _features.ToolWorld.DestroyAt(x, y, radius);
 
     bool DivuvoPlaneStores.IHost.StageDentOnMaterial(int point, float radius, out Vector2 drawn) => PlaneStageDentOnMaterial(point, radius, out drawn);
 }

@@ -1,4 +1,3 @@
-using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Features;
 using Divuvo.Shipyard;
@@ -6,7 +5,8 @@ using Divuvo.Shipyard.Cover;
 
 namespace Divuvo.Host;
 
-// The yard cover's questions, answered from the host's state.
+// The yard cover's questions that only the host answers: its node, the loading screen's warm-up and the world
+// tools' gestures. The rest it asks of the features beside it.
 public sealed partial class DivuvoHost : IDivuvoShipyardCoverHost
 {
     internal DivuvoShipyardCoverFlow QaShipyardCover => _features.ShipyardCover;
@@ -20,41 +20,7 @@ public sealed partial class DivuvoHost : IDivuvoShipyardCoverHost
 
     Transform IDivuvoShipyardCoverHost.CoverParent => Transform;
 
-    int IDivuvoShipyardCoverHost.CoverFrameCount => FrameCount;
-
-    // The mouse counts as a touch while held and in the frame it is let go.
-    bool IDivuvoShipyardCoverHost.CoverPlayersTap => App.Input.TouchCount > 0;
-
-    bool IDivuvoShipyardCoverHost.CoverYardVisible => _features.ShipyardFlow.Open;
-
-    bool IDivuvoShipyardCoverHost.CoverLoadingScreenVisible => _loadingScreenVisible;
-
     bool IDivuvoShipyardCoverHost.CoverLoadingScreenWarming => _loadingScreenWarmup;
-
-    float IDivuvoShipyardCoverHost.CoverDeltaSeconds => App.Time.UnscaledDeltaTime;
-
-    bool IDivuvoShipyardCoverHost.CoverCanCapture => !App.IsHeadless;
-
-    void IDivuvoShipyardCoverHost.CoverCaptureAtFrameEnd(Action<CpuImage?> captured)
-    {
-        void Take()
-        {
-            App.FrameDrawn -= Take;
-            CpuImage? image = null;
-            try
-            {
-                image = Screenshot.CaptureScreen();
-            }
-            catch (InvalidOperationException e)
-            {
-                Divuvo.Engine.Logging.Log.Warning("Shipyard: the screen could not be captured for the cover (" + e.GetType().Name + ": " + e.Message + ")");
-            }
-
-            captured(image);
-        }
-
-        App.FrameDrawn += Take;
-    }
 
     void IDivuvoShipyardCoverHost.CoverCancelGestures() => _worldToolInput?.CancelAllInputGestures();
 }

@@ -6,19 +6,11 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The plane's anchor reaches the library's tow here: straight to the session, or staged on the world queue of the
-// owned runtime, whose receipt tells the anchor when the library refused it.
-public sealed partial class DivuvoHost : IDivuvoPlaneTowPort
+// The plane's anchor sends its tow commands here: straight to the session, or staged on the world queue of the
+// owned runtime, whose receipt tells the anchor when the library refused it. It reads the tow from the world tools.
+public sealed partial class DivuvoHost : IDivuvoPlaneTowSend
 {
-    bool IDivuvoPlaneTowPort.HasSession => _features.ToolWorld.HasSession;
-
-    ulong IDivuvoPlaneTowPort.CompletedTick => _features.ToolWorld.CompletedTick;
-
-    TowState IDivuvoPlaneTowPort.Tow => _features.ToolWorld.Snapshot?.TowState ?? default;
-
-    bool IDivuvoPlaneTowPort.SeaY(float x, out float y) => _features.ToolWorld.SeaY(x, out y);
-
-    bool IDivuvoPlaneTowPort.SendTow(in TowCommand command, Action failed)
+    bool IDivuvoPlaneTowSend.SendTow(in TowCommand command, Action failed)
     {
         if (_ports.Library is { RuntimeTransportEnabled: true })
         {

@@ -35,17 +35,9 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     private void InstallTutorialView(DivuvoHudView? hud) => _features.Tutorial.InstallView(hud);
 
-    Preferences? IDivuvoTutorialHost.Store => App.IsHeadless ? null : App.Preferences;
-
-    bool IDivuvoTutorialHost.BatchMode => App.IsHeadless;
-
-    bool IDivuvoTutorialHost.AcceptsInput => _acceptInput;
-
     bool IDivuvoTutorialHost.ApplicationPaused => _applicationPauseRequested;
 
     bool IDivuvoTutorialHost.FocusLost => _applicationFocusLost;
-
-    bool IDivuvoTutorialHost.ScreenFree => !Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
 
     bool IDivuvoTutorialHost.RestartOrLoadPending => _restartRequested || _frameSlicedShipLoadActive;
 
@@ -68,16 +60,6 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
         return found;
     }
 
-    bool IDivuvoTutorialHost.TryGetCamera(out CameraView camera)
-    {
-        camera = default;
-        return _worldToolInput is { } input && input.TryGetCamera(out camera) && camera.PixelWidth > 0 && camera.PixelHeight > 0;
-    }
-
-    int IDivuvoTutorialHost.ScreenWidth => App.Input.ScreenWidth;
-
-    int IDivuvoTutorialHost.ScreenHeight => App.Input.ScreenHeight;
-
     void IDivuvoTutorialHost.ReframeShip() => FitCameraToShip();
 
     bool IDivuvoTutorialHost.ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen)
@@ -97,10 +79,6 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
         return false;
     }
 
-    void IDivuvoTutorialHand.CancelAllInputGestures() => _worldToolInput?.CancelAllInputGestures();
-
-    DivuvoToolSelection IDivuvoTutorialHand.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
-
     bool IDivuvoTutorialHand.CanSelectTool => CanSelectTool;
 
     void IDivuvoTutorialHand.SelectTool(DivuvoToolSelection tool)
@@ -115,39 +93,8 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     Vector2 IDivuvoTutorialHand.MouseCameraPixels => ScreenToCameraPixels(App.Input.MousePosition);
 
-    bool IDivuvoTutorialHand.SelectedToolStrikesOnce => _worldToolInput?.SelectedToolDefinition.CommitsNativeOnPress ?? false;
-
-    bool IDivuvoTutorialHand.StrikeSelectedToolAt(Vector2 cameraPixels)
-    {
-        if (_worldToolInput is not { } input || !_acceptInput || _state != AppState.Running || _suspended || _session is null
-            || !input.SelectedToolDefinition.CommitsNativeAsOneShot)
-        {
-            return false;
-        }
-
-        ulong gesture = input.Router.AllocateExternalGestureId();
-        return gesture != 0 && input.CommitOneShotNativeTool(input.SelectedToolDefinition, gesture, ToolModifiers.None, cameraPixels);
-    }
-
     bool IDivuvoTutorialHand.CanStrike(int strikes) =>
         _session is not { RuntimeTransportEnabled: true } || _runtimeToolQueue is not { } queue || queue.CanTakeTaps(strikes);
-
-    bool IDivuvoTutorialHand.TryGetWaveRadius(out float radius, out float minimum, out float maximum)
-    {
-        radius = minimum = maximum = 0f;
-        if (_worldToolInput is not { } input)
-        {
-            return false;
-        }
-
-        DivuvoToolDefinition wave = DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver);
-        radius = input.GetPlayerGestureRadius(wave);
-        minimum = MathF.Min(wave.RadiusMin, wave.RadiusMax);
-        maximum = MathF.Max(wave.RadiusMin, wave.RadiusMax);
-        return maximum > minimum;
-    }
-
-    void IDivuvoTutorialHand.SetWaveRadius(float radius) => _worldToolInput?.SetWaveDriverRadius(radius);
 
     void IDivuvoTutorialHand.SetLowerSlotOverride(DivuvoToolSelection? tool)
     {

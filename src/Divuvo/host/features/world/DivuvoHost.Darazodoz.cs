@@ -23,29 +23,14 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 
     internal void DarazodozNoteResumed() => _features.Darazodoz.Looks.NoteResumed();
 
-    bool IDivuvoDarazodozHost.HasSceneCamera => _sceneCamera is not null;
-
-    bool IDivuvoDarazodozHost.EmptyWorld => _managedEmptyWorld;
-
     bool IDivuvoDarazodozHost.HasInputRouter => _inputRouter is not null;
 
     bool IDivuvoDarazodozHost.ShipSunk => AtmosphereShipSunk;
 
-    bool IDivuvoDarazodozHost.ShipIsWooden => SelectedShipEntry.Category is { } category
-        && (category.Contains("wood", StringComparison.OrdinalIgnoreCase) || category.Contains("sail", StringComparison.OrdinalIgnoreCase));
-
-    float IDivuvoDarazodozHost.ShipBoundsLength => LibraryView is { } native && TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info)
-        ? MathF.Abs(info.BoundsMaxX - info.BoundsMinX)
-        : 0f;
-
     bool IDivuvoDarazodozHost.HintsQuiet(float visitSeconds) =>
         WorldHintsQuiet(visitSeconds, out _) && _worldHintShowing is null && _worldHintView is not { OnScreen: true };
-
-    bool IDivuvoDarazodozHost.HintEverShown(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
 
     void IDivuvoDarazodozHost.ShowHint(DivuvoWorldHint hint, float visitSeconds, bool rules) => ShowWorldHint(hint, visitSeconds, rules);
 
     Transform? IDivuvoDarazodozHost.Parent => Transform;
-
-    string IDivuvoDarazodozHost.AnalyticsWorld => AnalyticsWorldId;
 }

@@ -7,8 +7,6 @@ namespace Divuvo.Host;
 // What the kraken asks of the host beyond the world's port.
 public sealed partial class DivuvoHost : IDivuvoKrakenHost
 {
-    ulong IDivuvoKrakenHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
-
     bool IDivuvoKrakenHost.WindowOpen => _userPaused || _suspended || IsHudBlockingWorldInput;
 
     bool IDivuvoKrakenHost.HintsQuiet(float sessionSeconds) => WorldHintsQuiet(sessionSeconds, out _);
@@ -19,16 +17,12 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     bool IDivuvoKrakenHost.PlaqueOnScreen => _worldHintView is { OnScreen: true };
 
-    bool IDivuvoKrakenHost.HintShownBefore(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
-
     /// <summary>The kraken's stored record, in the app's preferences (in memory for a headless host).</summary>
     internal DivuvoKrakenRecord MakeKrakenRecord() => new(App.IsHeadless ? null : App.Preferences);
 
     DivuvoKrakenHull IDivuvoKrakenHost.Hull(int pointCount) => RefreshSunkRuleHull(pointCount) is null
         ? default
         : new DivuvoKrakenHull(_sunkRuleKinds, _sunkRuleCounts, _sunkRuleParents, _sunkRuleHullPerRoot, _sunkRuleHullAtLoad, pointCount, _sunkRulePieces);
-
-    string IDivuvoKrakenHost.AnalyticsWorld => AnalyticsWorldId;
 
     bool IDivuvoKrakenHost.ShipSunk => _atmosphereShipSunk;
 

@@ -45,10 +45,8 @@ public sealed partial class DivuvoHost
 
     internal DivuvoWorldHintView? WorldHintView => _worldHintView;
 
-    private DivuvoWorldHintRecord? _worldHintRecord;
-
     /// <summary>What this player has seen and done of the hints: in the stored preferences with a window, in memory without.</summary>
-    internal DivuvoWorldHintRecord WorldHintRecord => _worldHintRecord ??= new DivuvoWorldHintRecord(App.IsHeadless ? null : App.Preferences);
+    internal DivuvoWorldHintRecord WorldHintRecord => _features.WorldHintRecord;
 
     /// <summary>Visit seconds at which the last hint was shown (minus infinity at a visit's start).</summary>
     internal float WorldHintLastStart => (float)_worldHintLastStart;

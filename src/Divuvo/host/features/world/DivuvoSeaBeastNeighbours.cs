@@ -12,13 +12,19 @@ namespace Divuvo.Host;
 
 /// <summary>What the megalodon and the kraken ask of the features beside them, answered by whoever owns each: the
 /// host's status for its states and the ship, the engine for the store and the clock, the world tools for destroy
-/// discs, tool commands, the shake, the light and the splash layer, the fish, the sea beasts' den, the helicopter,
+/// discs, tool commands, the player's input router (the kraken's gesture ids), the shake, the light and the splash
+/// layer, the world hints' record, the fish, the sea beasts' den, the helicopter,
 /// the saucer, the asteroid, the black hole, the tsunami watch and the analytics. The features are read on each call:
 /// the tools, the helicopter and the analytics are built after the beasts.</summary>
 internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
     Func<World.Events.DivuvoTsunamiWatch> tsunami) : IDivuvoDarazodozNeighbours, IDivuvoKrakenNeighbours
 {
     public bool NotInError => status.State != AppState.Error;
+
+    public bool HintShownBefore(World.Hints.DivuvoWorldHint hint) =>
+        features.WorldHintRecord.Of(hint) != World.Hints.DivuvoWorldHintRecord.State.Waiting;
+
+    public bool HintEverShown(World.Hints.DivuvoWorldHint hint) => HintShownBefore(hint);
 
     public bool Paused => status.UserPaused;
 
@@ -39,6 +45,8 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
     public bool SubmitTool(ToolCommand command) => features.ToolWorld.Submit(command);
 
     public ulong NextGesture() => features.ToolWorld.NextGesture();
+
+    ulong IDivuvoKrakenNeighbours.NextGesture() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
 
     public void CameraShake() => features.ToolWorld.CameraShake();
 

@@ -28,6 +28,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     public const float BelowShare = 0.58f;
 
     private readonly IDivuvoPlaneDamageHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneDamage _damage;
@@ -52,7 +53,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     /// <summary>When the surge's pops come after the engine took a bird, s.</summary>
     public static readonly float[] SurgePopAt = [0.14f, 0.46f, 0.86f, 1.3f];
 
-    public DivuvoPlaneFlocks(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneDamage damage,
+    public DivuvoPlaneFlocks(IDivuvoPlaneDamageHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneDamage damage,
         DivuvoPlaneLooks looks, Func<float, float?> seaAt, Func<Divuvo.Crew.DivuvoCrewDollWorld?>? dolls = null,
         Func<Divuvo.Audio.DivuvoPlaneAudio?>? audio = null)
     {
@@ -64,6 +65,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         _dolls = dolls ?? (() => null);
         _audio = audio ?? (() => null);
         _host = host;
+        _world = world;
         _mode = mode;
         _flight = flight;
         _damage = damage;
@@ -115,12 +117,12 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     /// <summary>A press with the bird tool in plane mode: true when it was the bird tool's (sent or refused).</summary>
     public bool TakesPress()
     {
-        if (!_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Flock)
+        if (!_mode.Game || _world.SelectedTool != DivuvoToolSelection.Flock)
         {
             return false;
         }
 
-        if (_host.DamageAcceptsInput)
+        if (_world.AcceptsInput)
         {
             Press();
         }
@@ -194,7 +196,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
         if (Birds > 0)
         {
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             return;
         }
 
@@ -278,7 +280,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
                 return false;
             }
 
-            _host.CueUnavailable();
+            _world.CueUnavailable();
             Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + Birds.ToString(CultureInfo.InvariantCulture) + " left="
                 + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " engine=" + (engine ? "1" : "0"));
             return false;

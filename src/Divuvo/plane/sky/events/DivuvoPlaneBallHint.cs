@@ -25,8 +25,6 @@ internal interface IDivuvoPlaneBallHintPort
     void ShowHint(DivuvoWorldHint hint, float seconds);
 
     void HideHint();
-
-    string? ReadOption(string name);
 }
 
 /// <summary>
@@ -75,7 +73,7 @@ internal sealed class DivuvoPlaneBallHint
         if (!s_resetRead)
         {
             s_resetRead = true;
-            if (_port.ReadOption(ResetOption)?.Trim() == "1")
+            if (Features.DivuvoLaunchOptions.Read(ResetOption, out _)?.Trim() == "1")
             {
                 _port.HintRecord.Set(Hint, DivuvoWorldHintRecord.State.Waiting);
             }

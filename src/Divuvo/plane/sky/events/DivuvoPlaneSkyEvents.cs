@@ -33,7 +33,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private const int Bins = 160;
     private const float BinWidth = 0.5f;
 
-    private readonly IDivuvoPlaneDamageHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneDamage _damage;
     private readonly DivuvoPlaneLooks _looks;
@@ -84,11 +84,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>A struck point smokes this long, one puff every <see cref="WispEvery"/> s.</summary>
     public const float WispSeconds = 1.8f, WispEvery = 0.09f;
 
-    public DivuvoPlaneSkyEvents(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
+    public DivuvoPlaneSkyEvents(IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
         Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn, IDivuvoPlaneBallHintPort? hintPort = null)
     {
         _hint = hintPort is null ? null : new DivuvoPlaneBallHint(hintPort);
-        _host = host;
+        _world = world;
         _mode = mode;
         _damage = damage;
         _looks = looks;
@@ -142,8 +142,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>A press of the player: true when the sky events took it (a strike's warning began, or it was queued).</summary>
     public bool TakesPress(Vector2 screen)
     {
-        if (!_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput || !_mode.Flying
-            || !_shapeOk || !_host.TryDamageScreenToWorld(screen, out Vector2 world))
+        if (!_mode.Game || _world.SelectedTool != DivuvoToolSelection.Thunderbolt || !_world.AcceptsInput || !_mode.Flying
+            || !_shapeOk || !_world.TryScreenToWorld(screen, out Vector2 world))
         {
             return false;
         }

@@ -29,6 +29,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
     private readonly IDivuvoPlaneToolsBody _body;
     private readonly IDivuvoPlaneTowPort _tow;
+    private readonly IDivuvoPlaneTowSend _send;
     private readonly IDivuvoToolWorld? _world;
     private readonly Action _releaseFailed;
     private readonly Func<float, float> _seaAt;
@@ -63,11 +64,13 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
     /// <param name="body">The flying plane as the tools reach it.</param>
     /// <param name="tow">The library's tow and the sea.</param>
+    /// <param name="send">The road of the tow commands.</param>
     /// <param name="world">The world for screen points, the haptic and the view's shaders (null in a headless test).</param>
-    public DivuvoPlaneAnchor(IDivuvoPlaneToolsBody body, IDivuvoPlaneTowPort tow, IDivuvoToolWorld? world)
+    public DivuvoPlaneAnchor(IDivuvoPlaneToolsBody body, IDivuvoPlaneTowPort tow, IDivuvoPlaneTowSend send, IDivuvoToolWorld? world)
     {
         _body = body;
         _tow = tow;
+        _send = send;
         _world = world;
         _releaseFailed = ReleaseRefused;
         _seaAt = SeaAt;
@@ -291,7 +294,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         TowCommand c = DropCommand(dangling);
         _ancWeight = AnchorPlaneWeight * AnchorPlaneMass(_body.PlaneId) / AnchorPlaneMass(null);
         _ancMassDropped = c.Mass;
-        if (!_tow.SendTow(c, _releaseFailed))
+        if (!_send.SendTow(c, _releaseFailed))
         {
             _ancRefused++;
             Note("refused action=attach");
@@ -319,9 +322,9 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
     private float SeaAt(float x) => _tow.SeaY(x, out float y) ? y : 0f;
 
-    private bool AnchorSendRelease() => _tow.SendTow(AnchorCommand(TowAction.Release, 0f), _releaseFailed);
+    private bool AnchorSendRelease() => _send.SendTow(AnchorCommand(TowAction.Release, 0f), _releaseFailed);
 
-    private bool AnchorSendPayOut() => _tow.SendTow(AnchorCommand(TowAction.PayOut, AnchorChainMax), Nothing);
+    private bool AnchorSendPayOut() => _send.SendTow(AnchorCommand(TowAction.PayOut, AnchorChainMax), Nothing);
 
     private static readonly Action Nothing = static () => { };
 

@@ -44,6 +44,7 @@ internal sealed class DivuvoPlaneHammer
     public static readonly bool DentByPlane = true;
 
     private readonly IDivuvoPlaneDamageHost _host;
+    private readonly IDivuvoPlaneWorld _world;
     private readonly IDivuvoPlaneHammerHost _own;
     private readonly DivuvoPlaneDamage _damage;
     private readonly PlaneHammerTouch[] _queue = new PlaneHammerTouch[QueueMost];
@@ -53,9 +54,10 @@ internal sealed class DivuvoPlaneHammer
     private int _touches, _dents, _misses, _dropped, _seamShifts;
     private string _last = string.Empty;
 
-    public DivuvoPlaneHammer(IDivuvoPlaneDamageHost host, IDivuvoPlaneHammerHost own, DivuvoPlaneDamage damage)
+    public DivuvoPlaneHammer(IDivuvoPlaneDamageHost host, IDivuvoPlaneWorld world, IDivuvoPlaneHammerHost own, DivuvoPlaneDamage damage)
     {
         _host = host;
+        _world = world;
         _own = own;
         _damage = damage;
     }
@@ -112,7 +114,7 @@ internal sealed class DivuvoPlaneHammer
     /// ordinary smash then does not happen); false leaves it to the tool.</summary>
     public bool TakesHammer(Vector2 screen)
     {
-        if (Held || !_own.HammerPlaneGame || _host.DamageSelectedTool != DivuvoToolSelection.Smash || !_host.DamageAcceptsInput
+        if (Held || !_own.HammerPlaneGame || _world.SelectedTool != DivuvoToolSelection.Smash || !_world.AcceptsInput
             || !_own.HammerPlaneFlying)
         {
             return false;
@@ -124,7 +126,7 @@ internal sealed class DivuvoPlaneHammer
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         float gap = -1f;
         int point = -1;
-        bool mapped = _host.TryDamageScreenToWorld(screen, out Vector2 world);
+        bool mapped = _world.TryScreenToWorld(screen, out Vector2 world);
         if (mapped && snapshot is not null && points.Length > 15)
         {
             point = Pick(points, _damage.FlyingMask(snapshot, points), world, out gap);
@@ -288,7 +290,7 @@ internal sealed class DivuvoPlaneHammer
 
             float radius = DentNow;
             Vector2 velocity = _own.HammerPlaneVelocity, drawn;
-            if (_host.RuntimeTransport)
+            if (_world.RuntimeTransport)
             {
                 // Held on the skin as drawn: the runtime lands it where that skin is when it applies it.
                 if (_host.DentBusy || !_host.StageDentOnMaterial(touch.Vertex, radius, out drawn))
@@ -307,7 +309,7 @@ internal sealed class DivuvoPlaneHammer
                 drawn = new Vector2(points[touch.Vertex].X, points[touch.Vertex].Y);
                 // Where the point will be a tick on, when the world applies the disc.
                 Vector2 aimed = drawn + (velocity * (1f / 64f));
-                if (!_host.QueueDestroyAt(aimed.X, aimed.Y, radius))
+                if (!_world.QueueDestroyAt(aimed.X, aimed.Y, radius))
                 {
                     return;
                 }
@@ -317,7 +319,7 @@ internal sealed class DivuvoPlaneHammer
             _dents++;
             _damage.Crack.CrackFrom(points, touch.Vertex);
             _own.HammerSound();
-            _host.BlastSparks(drawn, velocity);
+            _world.BlastSparks(drawn, velocity);
             _own.HammerAmongPeople(drawn, radius);
             _last = "dent n=" + _dents.ToString(c) + " at=" + drawn.X.ToString("0.0", c) + "," + drawn.Y.ToString("0.0", c) + " vertex="
                 + touch.Vertex.ToString(c) + " radius=" + radius.ToString("0.0", c) + " waited=" + waited.ToString("0.00", c) + " seam_shift="

@@ -40,7 +40,7 @@ public sealed class KrakenTugWindowTests
     private static void LayPlayerField(HostHarness harness)
     {
         DivuvoKraken kraken = harness.Host.Kraken;
-        ulong gesture = ((IDivuvoKrakenHost)harness.Host).NextGesture();
+        ulong gesture = kraken.Neighbours.NextGesture();
         Vector2 c = kraken.ShipCentre;
         Assert.True(DivuvoLiftFieldGesture.Lay(harness.Host.TrySubmitWorldTool, gesture, c + new Vector2(-90f, 60f), c + new Vector2(90f, 60f),
             harness.Host.Features.ToolWorld.TargetShipId));

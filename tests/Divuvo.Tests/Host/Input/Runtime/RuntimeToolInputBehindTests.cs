@@ -77,7 +77,8 @@ public sealed class RuntimeToolInputBehindTests
         DivuvoHost host = harness.Host;
         host.SelectTool(DivuvoToolSelection.Smash);
         var lesson = (IDivuvoTutorialHand)host;
-        Assert.True(lesson.SelectedToolStrikesOnce);
+        IDivuvoTutorialToolInput hand = host.Features.Tutorial.ToolInput;
+        Assert.True(hand.SelectedToolStrikesOnce);
         float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
 
         int struck = 0, waited = 0;
@@ -91,7 +92,7 @@ public sealed class RuntimeToolInputBehindTests
 
             for (int k = 0; k < 3; k++)
             {
-                Assert.True(lesson.StrikeSelectedToolAt(new Vector2(w * 0.5f + k, h * 0.5f)), $"strike {struck} refused: {host.ErrorText}");
+                Assert.True(hand.StrikeSelectedToolAt(new Vector2(w * 0.5f + k, h * 0.5f)), $"strike {struck} refused: {host.ErrorText}");
                 struck++;
             }
 

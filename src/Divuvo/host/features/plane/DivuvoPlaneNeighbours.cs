@@ -1,0 +1,109 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Catalogue;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
+using Divuvo.Features;
+using Divuvo.Framing;
+using Divuvo.Plane;
+using Divuvo.Meta.Ads;
+using Divuvo.Presentation;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>What plane mode and the plane's parts ask of the features beside them, answered by whoever owns each: the
+/// host's status for the ship, the session's road and the game's holds, the world tools for the tool and destroy roads,
+/// the sea, the tool in hand and the screen's mapping, the world stage for the plane as drawn and its sparks, the
+/// engine for the resources, the cloud decks, the HUD, the scene object the plane's layers hang under, the camera
+/// controller, the ads with the analytics clock and the HUD panel's warm-up. The features are read on each call: the
+/// warm-ups are built after plane mode.</summary>
+internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
+    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner) : IDivuvoPlaneModeWorld
+{
+    public uint SelectedShipId => status.SelectedNativeShipId;
+
+    public bool RuntimeTransport => status.Session is { RuntimeTransportEnabled: true };
+
+    public bool AcceptsInput => status is { AcceptsInput: true, State: AppState.Running, Suspended: false, Session: not null };
+
+    public bool Held => status.Suspended || status.UserPaused;
+
+    public bool StormActive => status.Session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
+
+    public ulong AllocateGestureId() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
+
+    public bool SubmitTool(ToolCommand command)
+    {
+        command.StructSize = 96;
+        return features.ToolWorld.Submit(command);
+    }
+
+    public bool TryGetSeaSurfaceY(float x, out float y) => features.ToolWorld.SeaY(x, out y);
+
+    public bool QueueDestroyAt(float x, float y, float radius) => features.ToolWorld.DestroyAt(x, y, radius);
+
+    public DivuvoToolSelection SelectedTool => features.ToolWorld.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
+
+    public bool TryScreenToWorld(Vector2 screen, out Vector2 world) => features.ToolWorld.SkyScreenToWorld(screen, out world);
+
+    public ReadOnlySpan<Vector3> DrawnPlanePoints => features.WorldStage.Presentation is { } world ? world.Ship.ShipVertices : default;
+
+    public Material? ShipMaterial => features.WorldStage.Presentation?.ShipMaterial;
+
+    public void PaintPlaneWounds(ShipAttributePainter? painter)
+    {
+        if (features.WorldStage.Presentation is { } world)
+        {
+            world.Ship.AttributePainter = painter;
+        }
+    }
+
+    public void SparksFrom(Vector2 at, Vector2 carrier, int count) => features.WorldStage.Presentation?.Outcome?.EmitBlastSparks(at, carrier, count);
+
+    public void BlastSparks(Vector2 at, Vector2 carrier) => features.WorldStage.Presentation?.Outcome?.EmitBlastSparks(at, carrier);
+
+    public void Shake() => features.ToolWorld.CameraShake();
+
+    /// <summary>The storm's lightning material of the world's picture, which the far bolt and the warm-up draw
+    /// with.</summary>
+    public Material? LightningMaterial() => features.WorldStage.Presentation?.Scene.LightningMaterial;
+
+    public Engine.Scene.Transform? LooksParent => engine.App is { IsHeadless: false } && !owner.IsDestroyed ? owner.Transform : null;
+
+    public Engine.Scene.Transform? VeilParent => owner.IsDestroyed ? null : owner.Transform;
+
+    public Hud.DivuvoHudView? TemplateHud => hud.TemplateHud;
+
+    public ResourceStore? Resources => engine.App?.Resources;
+
+    public bool SkyDrawsClouds => features.PlaneCloudDecks.DrawsClouds;
+
+    public void CueUnavailable() => DivuvoUiFeedbackOutput.EmitUnavailable();
+
+    public void CueConfirm() => DivuvoUiFeedbackOutput.EmitConfirm();
+
+    public string? LoadText(string path) => DivuvoShipCatalog.Resources.LoadText(path);
+
+    public void CameraFollowAtLeast(float halfHeight) => camera.OverrideShipFollowMinOrthographicSize(halfHeight);
+
+    public void CancelGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
+
+    public DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt)
+    {
+        Meta.Ads.DivuvoAdsFlow ads = features.Ads;
+        Meta.Ads.DivuvoAdPolicy policy = ads.Policy;
+        Meta.Ads.DivuvoAdsFacade facade = Meta.Ads.DivuvoAds.Shared;
+        return new DivuvoPlaneRestartAd(round, Meta.RemoteConfig.DivuvoRemoteConfig.Plane.FreeRestarts, facade.InBuild, policy.Enabled, policy.Id,
+            policy.SessionCap, ads.ShownSession, policy.CooldownSeconds, features.AnalyticsClock.Now, planeLastAdAt, ads.LastAdAt, facade.IsPresenting,
+            facade.IsInterstitialReady(), facade.IsInitialized);
+    }
+
+    public void RestartAdOpportunity(in DivuvoPlaneRestartAd facts, string verdict) => features.Ads.PlaneRestartOpportunity(facts, verdict);
+
+    public bool ShowRestartInterstitial() => features.Ads.ShowInterstitial("plane_restart");
+
+    public void HudWarmupFlightLoaded() => features.HudPanelWarmup.HudWarmupFlightLoaded();
+}
