@@ -1,3 +1,4 @@
+using Material = Divuvo.Engine.Graphics.Material;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
@@ -48,6 +49,11 @@ public sealed class PlaneContrailWindowTests
         Assert.True(contrails.Strength > 0.9f, "full contrail above the line: " + contrails.Strength);
         Assert.True(trail.Nodes > 10, "the trail has nodes: " + trail.Nodes);
         Assert.True(trail.Shown && trail.DrawnQuads > 10, "the ribbon is drawn: " + trail.DrawnQuads);
+        // Drawn as sky vapour: the plane cloud shader over the band picture, hazing towards the pale blue.
+        Material material = trail.Material!;
+        Assert.Equal(DivuvoPlaneTrail.ShaderName, material.Shader.ResourcePath);
+        Assert.Equal("Plane Contrail Band", material.MainTexture!.Name);
+        Assert.Equal(DivuvoPlaneTrail.Haze, material.GetColor("_Haze"));
         window.ShotIfKept("plane contrail");
 
         // Back at sea the trail is gone.

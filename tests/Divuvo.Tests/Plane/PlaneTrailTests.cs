@@ -32,6 +32,14 @@ public sealed class PlaneTrailTests
     }
 
     [Fact]
+    public void A_trail_without_the_plane_cloud_shader_is_not_made_and_says_which_shader_is_missing()
+    {
+        using var shaders = new ShaderRegistry(_ => null);
+        var error = Assert.Throws<InvalidOperationException>(() => new DivuvoPlaneTrail(null, shaders));
+        Assert.Equal("Missing shader Shaders/Pelwick/PelwickPlaneCloud", error.Message);
+    }
+
+    [Fact]
     public void NodesRiseAgeOutAndAWeakStrengthLeavesNone()
     {
         var trail = new DivuvoPlaneTrail();

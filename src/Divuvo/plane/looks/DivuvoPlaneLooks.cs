@@ -341,6 +341,36 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     internal DivuvoPlaneQuadView? MakePictureLayer(string name, int capacity, int order, int size, byte[] pixels, ref bool failed, string fault) =>
         MakeLayerWith(name, capacity, order, size, size, () => pixels, ref failed, fault, error: false);
 
+    /// <summary>A layer of sky vapour: the plane cloud shader over the picture at <paramref name="atlasPath"/>, in
+    /// white haze (the quads bring their own light). Null in a window-less run; when the shader or the picture is
+    /// missing <paramref name="failed"/> is set and the warning <paramref name="fault"/> logged.</summary>
+    internal DivuvoPlaneQuadView? MakeCloudLayer(string name, int capacity, int order, string atlasPath, ref bool failed, string fault)
+    {
+        if (_world.LooksParent is not { } parent || _host.LooksShaders is not { } shaders || _world.Resources is not { } resources)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (shaders.TryLoad(DivuvoPlaneTrail.ShaderName) is not { } shader || !resources.Exists(atlasPath))
+            {
+                throw new InvalidOperationException("the sky's clouds are missing");
+            }
+
+            Texture2D atlas = Texture2D.Load(resources, atlasPath);
+            atlas.FilterMode = FilterMode.Bilinear;
+            atlas.WrapMode = TextureWrapMode.Clamp;
+            return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order, Color.White);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException or InvalidDataException)
+        {
+            failed = true;
+            Log.Warning(fault + exception.GetType().Name + ": " + exception.Message);
+            return null;
+        }
+    }
+
     /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture it does not own (an atlas of sprites kept
     /// by someone else).</summary>
     internal DivuvoPlaneQuadView? MakeSpriteLayer(string name, int capacity, int order, Texture2D picture, ref bool failed, string fault) =>

@@ -16,6 +16,7 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
     public const string ShaderPath = "Shaders/Pelwick/PelwickPlaneEffects";
 
     private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
+    private static readonly int s_haze = ShaderProperty.PropertyToID("_Haze");
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EffectVertex
@@ -31,15 +32,30 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
     private readonly Material _material;
     private readonly DivuvoPresenterObject _view;
     private readonly EffectVertex[] _vertices;
+    private readonly bool _vapour;
 
-    public DivuvoPlaneQuadView(string name, Transform? parent, Shader shader, Texture2D picture, bool ownsPicture, int capacity, int sortingOrder)
+    /// <summary>A layer on the plane effects' shader, or with <paramref name="vapourHaze"/> on the plane sky's vapour
+    /// shader (<see cref="DivuvoPlaneTrail.ShaderName"/>): the picture is its main texture, the haze its "_Haze" and
+    /// every quad fresh vapour (no cover there: each quad's alpha is its cover).</summary>
+    public DivuvoPlaneQuadView(string name, Transform? parent, Shader shader, Texture2D picture, bool ownsPicture, int capacity, int sortingOrder,
+        Color? vapourHaze = null)
     {
         _picture = picture;
         _ownsPicture = ownsPicture;
         Quads = new PlaneQuadList(capacity);
         _vertices = new EffectVertex[capacity * 4];
         _material = new Material(shader) { Name = name + " (Runtime)", Blend = BlendMode.Premultiplied };
-        _material.SetTexture(s_picture, picture);
+        if (vapourHaze is { } haze)
+        {
+            _vapour = true;
+            _material.MainTexture = picture;
+            _material.SetColor(s_haze, haze);
+        }
+        else
+        {
+            _material.SetTexture(s_picture, picture);
+        }
+
         Mesh mesh = DivuvoQuadMesh.Create(name, capacity,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
@@ -54,6 +70,9 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
 
     /// <summary>The quads of the frame being drawn.</summary>
     public PlaneQuadList Quads { get; }
+
+    /// <summary>The layer's material.</summary>
+    public Material Material => _material;
 
     public bool Shown => !_view.IsDisposed && _view.Renderer.Enabled;
 
@@ -85,7 +104,7 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
         {
             ref readonly PlaneQuad quad = ref quads[q];
             var colour = new Vector4(quad.Tint.R, quad.Tint.G, quad.Tint.B, quad.Tint.A) / 255f;
-            var cover = new Vector2(Math.Clamp(quad.Cover, 0f, 1f), 0f);
+            var cover = _vapour ? Vector2.Zero : new Vector2(Math.Clamp(quad.Cover, 0f, 1f), 0f);
             int v = 4 * q;
             _vertices[v] = new EffectVertex { Position = new Vector3(quad.A, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.Y), Color = colour, Cover = cover };
             _vertices[v + 1] = new EffectVertex { Position = new Vector3(quad.B, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.Y), Color = colour, Cover = cover };

@@ -77,21 +77,9 @@ internal sealed class DivuvoPlaneContrails : IDisposable
 
             try
             {
-                if (_world.LooksParent is { } parent && _host.LooksShaders is { } shaders)
-                {
-                    if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
-                    {
-                        // The missing shader was told once for all the plane's layers.
-                        _failed = true;
-                        return;
-                    }
-
-                    _trail = new DivuvoPlaneTrail(parent, shader);
-                }
-                else
-                {
-                    _trail = new DivuvoPlaneTrail();
-                }
+                _trail = _world.LooksParent is { } parent && _host.LooksShaders is { } shaders
+                    ? new DivuvoPlaneTrail(parent, shaders)
+                    : new DivuvoPlaneTrail();
             }
             catch (Exception exception)
             {
@@ -126,7 +114,9 @@ internal sealed class DivuvoPlaneContrails : IDisposable
             trail.Step(dt, head, Strength);
         }
 
-        trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32(255, 255, 255, 255), _world.ShipMaterial);
+        // The ribbon takes the light of the sky's clouds: white by day, the moonlight by night.
+        Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
+        trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32((byte)light.X, (byte)light.Y, (byte)light.Z, 255));
     }
 
     /// <summary>Out of plane mode the trail goes.</summary>

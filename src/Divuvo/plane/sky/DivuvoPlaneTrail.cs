@@ -25,6 +25,14 @@ internal sealed class DivuvoPlaneTrail : IDisposable
 
     public const int SortingOrder = -60;
 
+    /// <summary>The trail's shader: the plane sky's vapour shader, shared with the squall's clouds.</summary>
+    public const string ShaderName = "Shaders/Pelwick/PelwickPlaneCloud";
+
+    /// <summary>The pale blue the vapour hazes towards as it ages.</summary>
+    public static readonly Color Haze = new(0.84f, 0.90f, 0.97f, 1f);
+
+    private static readonly int s_haze = ShaderProperty.PropertyToID("_Haze");
+
     /// <summary>A node of the trail: where it was left, its age, its strength at birth and its place along the picture.</summary>
     public struct Node
     {
@@ -40,7 +48,8 @@ internal sealed class DivuvoPlaneTrail : IDisposable
         public Vector3 Position;
         public Vector2 Uv;
         public Vector4 Color;
-        public Vector2 Cover;
+        /// <summary>x: how far the vapour has aged, 0 fresh to 0.35 at the end of its life.</summary>
+        public Vector2 Age;
     }
 
     private readonly Node[] _nodes = new Node[Limit];
@@ -63,20 +72,24 @@ internal sealed class DivuvoPlaneTrail : IDisposable
     {
     }
 
-    /// <summary>A trail drawn under <paramref name="parent"/> with <paramref name="shader"/> (the plane effects' shader).</summary>
-    public DivuvoPlaneTrail(Transform? parent, Shader shader)
+    /// <summary>A trail drawn under <paramref name="parent"/> with the plane cloud shader from <paramref name="shaders"/>.</summary>
+    /// <exception cref="InvalidOperationException">The plane cloud shader is not among the resources.</exception>
+    public DivuvoPlaneTrail(Transform? parent, ShaderRegistry shaders, int sortingOrder = SortingOrder)
     {
-        _texture = Texture2D.FromRgba32(BandWidth, BandHeight, MakeBand(), name: "Plane Contrail Band");
-        _texture.FilterMode = FilterMode.Bilinear;
-        _texture.WrapMode = TextureWrapMode.Repeat;
-        _material = new Material(shader) { Name = "Plane Contrail (Runtime)", Blend = BlendMode.Premultiplied };
-        _material.SetTexture(ShaderProperty.PropertyToID("_WorldPicture"), _texture);
+        Shader shader = shaders.TryLoad(ShaderName) ?? throw new InvalidOperationException("Missing shader " + ShaderName);
+        _texture = Texture2D.FromRgba32(BandWidth, BandHeight, MakeBand(), mipChain: true, name: "Plane Contrail Band");
+        _texture.WrapModeU = TextureWrapMode.Repeat;
+        _texture.WrapModeV = TextureWrapMode.Clamp;
+        _texture.FilterMode = FilterMode.Trilinear;
+        _texture.AnisoLevel = 2;
+        _material = new Material(shader) { Name = "Plane Contrail (Runtime)", Blend = BlendMode.Premultiplied, MainTexture = _texture };
+        _material.SetColor(s_haze, Haze);
         Mesh mesh = DivuvoQuadMesh.Create("Plane Contrail", Limit,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        _view = new DivuvoPresenterObject("Plane Contrail", mesh, _material, SortingOrder);
+        _view = new DivuvoPresenterObject("Plane Contrail", mesh, _material, sortingOrder);
         if (parent is not null)
         {
             _view.Owner.Transform.SetParent(parent);
@@ -84,6 +97,9 @@ internal sealed class DivuvoPlaneTrail : IDisposable
 
         _view.Renderer.Enabled = false;
     }
+
+    /// <summary>The trail's material (none for a trail that only keeps its nodes).</summary>
+    public Material? Material => _material;
 
     public int Nodes => _count;
 
@@ -169,6 +185,7 @@ internal sealed class DivuvoPlaneTrail : IDisposable
             float along = 0f;
             Vector2 lastLeft = default, lastRight = default;
             Vector4 lastColour = default;
+            float lastAge = 0f;
             for (int k = 0; k < n; k++)
             {
                 if (k > 0)
@@ -191,16 +208,18 @@ internal sealed class DivuvoPlaneTrail : IDisposable
                 if (k > 0)
                 {
                     int v = 4 * DrawnQuads;
-                    _vertices[v] = Vertex(lastLeft, _us[k - 1], 0f, lastColour);
-                    _vertices[v + 1] = Vertex(left, _us[k], 0f, c);
-                    _vertices[v + 2] = Vertex(right, _us[k], 1f, c);
-                    _vertices[v + 3] = Vertex(lastRight, _us[k - 1], 1f, lastColour);
+                    float aged = 0.35f * a / Life;
+                    _vertices[v] = Vertex(lastLeft, _us[k - 1], 0f, lastColour, lastAge);
+                    _vertices[v + 1] = Vertex(left, _us[k], 0f, c, aged);
+                    _vertices[v + 2] = Vertex(right, _us[k], 1f, c, aged);
+                    _vertices[v + 3] = Vertex(lastRight, _us[k - 1], 1f, lastColour, lastAge);
                     DrawnQuads++;
                 }
 
                 lastLeft = left;
                 lastRight = right;
                 lastColour = c;
+                lastAge = 0.35f * a / Life;
             }
         }
 
@@ -280,8 +299,8 @@ internal sealed class DivuvoPlaneTrail : IDisposable
         return pixels;
     }
 
-    private static TrailVertex Vertex(Vector2 at, float u, float v, Vector4 colour) =>
-        new() { Position = new Vector3(at, 0f), Uv = new Vector2(u, v), Color = colour, Cover = new Vector2(1f, 0f) };
+    private static TrailVertex Vertex(Vector2 at, float u, float v, Vector4 colour, float aged) =>
+        new() { Position = new Vector3(at, 0f), Uv = new Vector2(u, v), Color = colour, Age = new Vector2(aged, 0f) };
 
     private static float S(float t)
     {

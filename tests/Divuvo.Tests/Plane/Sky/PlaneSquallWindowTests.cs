@@ -1,3 +1,4 @@
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -7,8 +8,8 @@ using Divuvo.Tests.Hud;
 
 namespace Divuvo.Tests.Plane.Sky;
 
-/// <summary>The squall in the running game: begun by a gust's sign over the flying airliner, drawn from the painted
-/// atlas with its band off the sea, and gone once it passed.</summary>
+/// <summary>The squall in the running game: begun by a gust's sign over the flying airliner, drawn from the sky's
+/// cloud atlas with its band off the sea, and gone once it passed.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneSquallWindowTests
 {
@@ -39,6 +40,11 @@ public sealed class PlaneSquallWindowTests
         Assert.True(squall.FramesLaid > 0);
         Assert.True(view.BandParticles > 0, "the band threw nothing off the sea");
         Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_SKY_SQUALL_UNAVAILABLE", StringComparison.Ordinal));
+        // Drawn with the sky's cloud atlas under the plane cloud shader, in white haze (the quads bring their light).
+        Material material = view.Layer!.Material;
+        Assert.Equal(DivuvoPlaneTrail.ShaderName, material.Shader.ResourcePath);
+        Assert.Equal(DivuvoPlaneSquallArt.Size, material.MainTexture!.Width);
+        Assert.Equal(Color.White, material.GetColor("_Haze"));
 
         view.Pass();
         harness.RunUntilWithinGameSeconds(12, () => !squall.On, () => "the squall that passed is gone: leave " + squall.Leave);

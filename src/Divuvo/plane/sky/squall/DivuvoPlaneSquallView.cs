@@ -10,14 +10,17 @@ namespace Divuvo.Plane.Sky.Squall;
 
 /// <summary>
 /// The squall in the running game: the sky director begins it with a gust's sign and passes it or lets it give way
-/// (<see cref="Auto.DivuvoPlaneSkyAuto"/>); each plane frame it is moved, laid into its own layer of the painted cloud
-/// atlas, and its rear edge throws the gust band of spray, foam and wind streaks. The layer is made on first need;
+/// (<see cref="Auto.DivuvoPlaneSkyAuto"/>); each plane frame it is moved, laid into its own layer of the sky's cloud
+/// atlas under the plane cloud shader, and its rear edge throws the gust band of spray, foam and wind streaks. The layer is made on first need;
 /// a missing layout or one without the pictures turns the picture off for the run with one warning, and the squall
 /// still moves and throws its band.
 /// </summary>
 internal sealed class DivuvoPlaneSquallView : IDisposable
 {
     public const int SortingOrder = -74;
+
+    /// <summary>The squall's cloud atlas (painted by <see cref="DivuvoPlaneSquallArt"/>; its layout names the pictures).</summary>
+    public const string AtlasPath = "PlaneSky/clouds";
 
     /// <summary>Band particles a second per unit of strength: spray, foam, wind streaks.</summary>
     public const float SprayRate = 260f, FoamRate = 130f, StreakRate = 90f;
@@ -42,6 +45,9 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
     }
 
     public DivuvoPlaneSquall Squall => _squall;
+
+    /// <summary>The squall's drawing layer, once made.</summary>
+    internal DivuvoPlaneQuadView? Layer => _layer;
 
     /// <summary>Band particles thrown since the game began.</summary>
     public int BandParticles { get; private set; }
@@ -112,8 +118,8 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
 
         if (_layer is null && !_failed)
         {
-            _layer = _looks.MakePictureLayer("Plane Sky Squall", DivuvoPlaneSquall.QuadsMost, SortingOrder, DivuvoPlaneSquallArt.Size,
-                DivuvoPlaneSquallArt.Paint(), ref _failed, "DIVUVO_PLANE_SKY_SQUALL_UNAVAILABLE ");
+            _layer = _looks.MakeCloudLayer("Plane Sky Squall", DivuvoPlaneSquall.QuadsMost, SortingOrder, AtlasPath, ref _failed,
+                "DIVUVO_PLANE_SKY_SQUALL_UNAVAILABLE ");
         }
 
         if (_layer is not { } layer)
