@@ -5,7 +5,9 @@
 // the world. The crest strip (PELWICK_SEA_CREST) carries the wave lines and gives the surface a one-pixel soft
 // edge with a foam line; behind the ships it also draws the rows of waves farther out (PELWICK_SEA_BACK_ROWS).
 // The body strip (PELWICK_SEA_BODY) fills the water under the crest; the plain strip (PELWICK_SEA_PLAIN) is the
-// whole sea in one, without wave lines.
+// whole sea in one, without wave lines. The sun shafts (PELWICK_SEA_SHAFTS) and the lamp's spot (PELWICK_SEA_LAMP)
+// are variants too, in only while they show: a software rasteriser runs both sides of a branch on a uniform for
+// every pixel, and the sea covers much of the screen twice over.
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
@@ -57,10 +59,12 @@ vec3 waterAt(float depth, float x, float light)
     float band = exp(-d * max(_BandFade, 0.0));
     float shade = light < 1.0 ? 1.0 - 0.45 * clamp(1.0 - light, 0.0, 1.0) : 1.0 + 0.2 * clamp(light - 1.0, 0.0, 1.0);
     water *= mix(1.0, shade, band);
+#if defined(PELWICK_SEA_SHAFTS)
     // Sun shafts slant with the sun and only fall where no cloud shades the water.
     float s = wx + d * _SunSlant;
     float shaft = pow(max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4), 3.0);
     water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
+#endif
     return water;
 }
 
@@ -99,10 +103,9 @@ void main()
     water *= 1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     water *= mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), day);
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
-        water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);
-    }
+#if defined(PELWICK_SEA_LAMP)
+    float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
+    water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);
+#endif
     fragColor = vec4(water, edge * clamp(_SeaCover, 0.0, 1.0));
 }

@@ -27,6 +27,8 @@ public static class DivuvoSea
     public const string CrestKeyword = "PELWICK_SEA_CREST";
     public const string BodyKeyword = "PELWICK_SEA_BODY";
     public const string BackRowsKeyword = "PELWICK_SEA_BACK_ROWS";
+    public const string ShaftsKeyword = "PELWICK_SEA_SHAFTS";
+    public const string LampKeyword = "PELWICK_SEA_LAMP";
 
     public static readonly int Cover = ShaderProperty.PropertyToID("_SeaCover");
     public static readonly int CloudLight = ShaderProperty.PropertyToID("_CloudLight");
@@ -168,7 +170,7 @@ public static class DivuvoSea
         ArgumentNullException.ThrowIfNull(profile);
         material.SetFloat(Cover, 1f - profile.GetTransparency(pass));
         material.SetFloat(BandFade, profile.cloudBandFade);
-        material.SetFloat(ShaftGain, profile.sunShaftStrength);
+        SetShaftGain(material, profile.sunShaftStrength);
         material.SetVector(Deep, ToWorking(profile.oceanDeepColor));
         material.SetVector(Shallow, ToWorking(profile.oceanSurfaceColor));
         material.SetFloat(ShallowFalloff, profile.OceanSurfaceDepthScaleForShader);
@@ -199,7 +201,7 @@ public static class DivuvoSea
         material.SetVector(Shallow, ToWorking(water.ShallowColor));
         material.SetFloat(ShallowFalloff, 1f / (water.ShallowDepth * scale));
         material.SetFloat(ShallowShare, 1f);
-        material.SetFloat(ShaftGain, water.ShaftStrength);
+        SetShaftGain(material, water.ShaftStrength);
         material.SetFloat(BandFade, 1f);
         if (inFrontOfShip)
         {
@@ -250,6 +252,15 @@ public static class DivuvoSea
         material.SetFloat(DivuvoSceneLight.DaylightId, daylight);
         material.SetVector(DivuvoSceneLight.NightTintId, ToWorking(nightTint));
         material.SetVector(DivuvoSceneLight.LampSpotId, lampSpot);
+        material.SetKeyword(LampKeyword, lampSpot.W > 0.5f);
+    }
+
+    /// <summary>How bright the sun shafts fall on one sea material; with none, the material draws the variant without
+    /// them, so the water does not pay for their sums.</summary>
+    public static void SetShaftGain(Material material, float gain)
+    {
+        material.SetFloat(ShaftGain, gain);
+        material.SetKeyword(ShaftsKeyword, gain != 0f);
     }
 
     public static void ApplySunSlant(Material? material, float sunSlant) => material?.SetFloat(SunSlant, sunSlant);

@@ -56,7 +56,10 @@ internal sealed class DivuvoKrakenBattleWater
         {
             for (int i = 0; i < held.Length; i++)
             {
-                held[i]?.SetFloat(DivuvoSea.ShaftGain, gains[i]);
+                if (held[i] is { } material)
+                {
+                    DivuvoSea.SetShaftGain(material, gains[i]);
+                }
             }
         }
 
@@ -76,7 +79,7 @@ internal sealed class DivuvoKrakenBattleWater
             if (wanted[i] is { } material)
             {
                 gains[i] = material.GetFloat(DivuvoSea.ShaftGain);
-                material.SetFloat(DivuvoSea.ShaftGain, 0f);
+                DivuvoSea.SetShaftGain(material, 0f);
             }
         }
     }

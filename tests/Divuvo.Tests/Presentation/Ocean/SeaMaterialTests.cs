@@ -84,6 +84,7 @@ public sealed class SeaMaterialTests
         Assert.Equal(1f, back.GetFloat(DivuvoSea.ShallowShare));
         Assert.Equal(0.004f, back.GetFloat(DivuvoSea.BandFade));
         Assert.Equal(0.1f, back.GetFloat(DivuvoSea.ShaftGain));
+        Assert.True(back.IsKeywordEnabled(DivuvoSea.ShaftsKeyword));
 
         var water = new DivuvoWorldWater { DeepColor = new(10, 20, 30, 255), ShallowColor = new(40, 50, 60, 255), ShallowDepth = 20f, Transparency = 0.3f, ShaftStrength = 0.45f };
         DivuvoSea.ApplyWorldWater(back, water, 2f, inFrontOfShip: false);
@@ -93,6 +94,11 @@ public sealed class SeaMaterialTests
         Assert.Equal(1f / 40f, back.GetFloat(DivuvoSea.ShallowFalloff), 6);
         Assert.Equal(1f, back.GetFloat(DivuvoSea.BandFade));
         Assert.Equal(0.45f, front.GetFloat(DivuvoSea.ShaftGain));
+        // A water without shafts draws the variant that leaves their sums out; shafts again put it back.
+        DivuvoSea.ApplyWorldWater(back, new DivuvoWorldWater { ShallowDepth = 20f, ShaftStrength = 0f }, 2f, inFrontOfShip: false);
+        Assert.False(back.IsKeywordEnabled(DivuvoSea.ShaftsKeyword));
+        DivuvoSea.ApplyWorldWater(back, water, 2f, inFrontOfShip: false);
+        Assert.True(back.IsKeywordEnabled(DivuvoSea.ShaftsKeyword));
         // Behind the ship the sea stays solid whatever the world's transparency; in front it shows 30 % through.
         Assert.Equal(1f, back.GetFloat(DivuvoSea.Cover));
         Assert.Equal(0.7f, front.GetFloat(DivuvoSea.Cover), 6);
@@ -124,6 +130,10 @@ public sealed class SeaMaterialTests
         Assert.Equal(0.8f, a.GetFloat(DivuvoSceneLight.DaylightId));
         Assert.Equal(tint, a.GetVector(DivuvoSceneLight.NightTintId));
         Assert.Equal(lamp, a.GetVector(DivuvoSceneLight.LampSpotId));
+        Assert.True(a.IsKeywordEnabled(DivuvoSea.LampKeyword));
+        DivuvoSea.ApplyView(a, 0.05f, -0.25f, 0.3f, 0.8f, tint, lamp with { W = 0f });
+        Assert.False(a.IsKeywordEnabled(DivuvoSea.LampKeyword));
+        DivuvoSea.ApplyView(a, 0.05f, -0.25f, 0.3f, 0.8f, tint, lamp);
         DivuvoSea.ApplySunSlant(a, -0.5f);
         Assert.Equal(-0.5f, a.GetFloat(DivuvoSea.SunSlant));
 
