@@ -86,7 +86,9 @@ public sealed partial class ShipyardShelf
             return false;
         }
 
-        item.State = _store.ReadShip(ShipPath(n), grid, out spot, AsideStem(n), onlyDamaged: true);
+        var state = _store.ReadShip(ShipPath(n), grid, out spot, AsideStem(n), onlyDamaged: true);
+        // Once kept aside the file is gone from the place, which still cannot open for the same reason.
+        item.State = state == ShipyardLoad.Missing && item.State == ShipyardLoad.Unreadable ? item.State : state;
         return item.State == ShipyardLoad.Opened;
     }
 
