@@ -14,7 +14,10 @@ namespace Divuvo.Diagnostics;
 /// </summary>
 /// <param name="engine">The app whose canvases, vsync and clock the experiment switches and reads.</param>
 /// <param name="host">The layers' owners, as the experiment hides and shows them.</param>
-internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Features.IDivuvoFeature
+/// <param name="status">The host's status: the session whose tick a switched layer's line gives.</param>
+/// <param name="ownFish">The game's own fish, whose renderer is hidden again when it is made anew.</param>
+internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host, Divuvo.Features.IDivuvoHostStatus status,
+    World.Fish.DivuvoOwnFishFeature ownFish) : Divuvo.Features.IDivuvoFeature
 {
     void Divuvo.Features.IDivuvoFeature.Frame(in Divuvo.Features.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
 
@@ -191,7 +194,7 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
             {
                 SetLayerHidden(app, host, span.Layer, hidden);
                 span.Active = hidden;
-                ulong tick = host.LayerOffTick;
+                ulong tick = status.Session is { } session ? session.SnapshotInfo.Stamp.CompletedTick : 0;
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_LAYER_OFF layer={0} state={1} realtime_s={2:0.00} tick={3} frame={4}",
                     span.Layer, hidden ? "off" : "on", t, tick, frame));
             }
@@ -234,7 +237,7 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
     /// span that hides a layer from the start: hidden layers are hidden again on what was made.</summary>
     private void ReapplyHiddenLayersToNewPresentation(EngineApp app, IDivuvoLayerOffHost host)
     {
-        object? presentation = host.LayerOffPresentation, fish = host.LayerOffFish;
+        object? presentation = host.LayerOffPresentation, fish = ownFish.Renderer;
         if (ReferenceEquals(_appliedPresentation, presentation) && ReferenceEquals(_appliedFish, fish))
         {
             return;

@@ -31,9 +31,6 @@ internal interface IDivuvoFieldReportHost
     /// <summary>The foreground stepping's last tick limit and its estimate of one tick, ms.</summary>
     (int TickLimit, double TickMilliseconds) ForegroundTickBudget { get; }
 
-    /// <summary>The packed presentation was asked for at start-up.</summary>
-    bool PackedPresentationRequested { get; }
-
     /// <summary>The display's refresh rate, Hz; 0 when unknown.</summary>
     double DisplayRefreshRate { get; }
 
@@ -42,9 +39,6 @@ internal interface IDivuvoFieldReportHost
 
     /// <summary>Right after the window's stats line: the audio and pose-cadence lines of the same window.</summary>
     void WriteSideLines(IDivuvoHostSession session, int frames, double seconds);
-
-    /// <summary>After the window's lines: the view synchronization, fish and native performance windows.</summary>
-    void RecordSideReports(IDivuvoHostSession session, int frames, ulong startTick, double seconds);
 
     /// <summary>The picture and HUD as the ready lines describe them.</summary>
     DivuvoReadyPresentation ReadyPresentation { get; }

@@ -333,6 +333,10 @@ public sealed partial class ShipBody
     /// cells, so there are at most twice as many triangles as points.</summary>
     public int MaxTriangleIndices => 6 * PointCount;
 
+    /// <summary>Most rope elements the streams can hold: one per rope spring as built (a broken one drops out, none
+    /// is ever added).</summary>
+    public int MaxRopes => _ropeSprings.Length;
+
     /// <summary>Sizes the topology's working arrays and derives everything from the springs as built.</summary>
     private void InitialiseTopology()
     {

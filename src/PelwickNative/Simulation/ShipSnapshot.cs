@@ -19,7 +19,7 @@ public sealed class ShipSnapshot
         Flags = new PointFlags[ship.PointCount];
         TriangleBuffer = new uint[ship.MaxTriangleIndices];
         SpringBuffer = new LineElement[ship.MaxSprings];
-        RopeBuffer = new LineElement[Math.Max(1, ship.Ropes.Length + ship.PointCount)];
+        RopeBuffer = new LineElement[Math.Max(1, ship.MaxRopes)];
         OrphanBuffer = new PointElement[ship.PointCount];
         Electrical = new ElectricalElement[ship.Electrical.Length];
         Uv = new Vector2[ship.PointCount];

@@ -74,14 +74,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
         _features.ViewSynchronization.AddRefocus(Stopwatch.GetTimestamp() - from);
     }
 
-    private void RecordViewSynchronizationDiagnostics(int frames)
-    {
-        if (_session is { } session)
-        {
-            _features.ViewSynchronization.Record(frames, session.SessionId, session.SnapshotInfo.Stamp.CompletedTick, session.SnapshotPort, _cameraController);
-        }
-    }
-
     private void ResetViewSynchronizationWindow(bool resetCameraFollowEpoch) =>
         _features.ViewSynchronization.ResetWindow(_session?.SnapshotPort, _cameraController, resetCameraFollowEpoch);
 
@@ -107,10 +99,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     private void SetHudCanvasesHidden(bool hidden) => _features.LayerOff.SetHudCanvasesHidden(App, hidden);
 
     object? IDivuvoLayerOffHost.LayerOffPresentation => _worldPresentation;
-
-    object? IDivuvoLayerOffHost.LayerOffFish => OwnFishRenderer;
-
-    ulong IDivuvoLayerOffHost.LayerOffTick => _session is { } s ? s.SnapshotInfo.Stamp.CompletedTick : 0;
 
     /// <summary>The world's own switches of a hidden layer: the seabed's dressing goes with the floor it stands on, the
     /// world's pictures with the world, and the scene camera and the wonders are switched here alone.</summary>
@@ -145,15 +133,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
                 return true;
             default:
                 return false;
-        }
-    }
-
-    /// <summary>The fish line of a closing report window, then a new fish window (the upload size stays).</summary>
-    private void RecordOwnFishDiagnostics()
-    {
-        if (_session is { } session)
-        {
-            _features.OwnFish.RecordDiagnostics(session.SessionId, session.SnapshotInfo.Stamp.CompletedTick);
         }
     }
 

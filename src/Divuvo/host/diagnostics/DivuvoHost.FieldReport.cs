@@ -58,8 +58,6 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     (int TickLimit, double TickMilliseconds) IDivuvoFieldReportHost.ForegroundTickBudget =>
         (_foregroundTickBudget.LastResolvedTickLimit, _foregroundTickBudget.EstimatedTickMilliseconds);
 
-    bool IDivuvoFieldReportHost.PackedPresentationRequested => enableNativePackedPresentation;
-
     double IDivuvoFieldReportHost.DisplayRefreshRate => DisplayRefreshRate();
 
     (int Presented, int Clipped, int Budget) IDivuvoFieldReportHost.OceanFxPresentation =>
@@ -70,14 +68,6 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     {
         LogAndroidAudioStats(session, frames);
         LogShipPoseCadence(seconds);
-    }
-
-    void IDivuvoFieldReportHost.RecordSideReports(IDivuvoHostSession session, int frames, ulong startTick, double seconds)
-    {
-        RecordViewSynchronizationDiagnostics(frames);
-        RecordOwnFishDiagnostics();
-        RecordCrewDollDiagnostics(session);
-        RecordNativePerformanceWindow(session, startTick, seconds);
     }
 
     DivuvoReadyPresentation IDivuvoFieldReportHost.ReadyPresentation => new(

@@ -205,8 +205,5 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void RecordNativePerformanceWindow(IDivuvoHostSession session, ulong startTick, double windowSeconds) =>
-        _features.PerformanceExperiment.RecordNativeWindow(session.SessionId, startTick, session.SnapshotInfo.Stamp.CompletedTick, windowSeconds);
-
     private void ResetNativePerformanceWindow() => _features.PerformanceExperiment.ResetNativeWindow();
 }

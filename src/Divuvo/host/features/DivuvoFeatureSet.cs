@@ -461,7 +461,6 @@ internal sealed class DivuvoFeatureSet
         Engine = new Common.DivuvoEngineServices(app);
         ToolWorld = new DivuvoWorldToolBridge(host, host, host, host, Engine, () => WorldStage.Presentation, CameraShake, () => Drain.Refused());
         WindowMode = new DivuvoWindowMode(Engine);
-        LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
         SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
@@ -499,6 +498,7 @@ internal sealed class DivuvoFeatureSet
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, status, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
+        LayerOff = new DivuvoLayerOffExperiment(Engine, host, status, OwnFish);
         Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, status, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
             host.WorldHintDeed, () => Kraken!.ButtonPressed(), id => AnalyticsWorld!.OnWorldButton(id));
@@ -540,9 +540,10 @@ internal sealed class DivuvoFeatureSet
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally,
-            world => WorldRent.WorldRent.SecondsLeft(world));
+            world => WorldRent.WorldRent.SecondsLeft(world), host.AdaptiveVisualBudget);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
-            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent,
+            host.AdaptiveVisualBudget);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
@@ -558,7 +559,8 @@ internal sealed class DivuvoFeatureSet
         Consent.Offline = OfflineBlock;
 
         // Diagnostics and reports.
-        RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
+        RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence,
+            new DivuvoRuntimeReport.SideReports(ViewSynchronization, OwnFish, CrewDolls, PerformanceExperiment, PlaneFlight, host.CameraController));
         ReadyReport = new DivuvoReadyReport(host, host, Engine);
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 

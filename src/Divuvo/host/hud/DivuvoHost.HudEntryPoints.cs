@@ -37,9 +37,7 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
 
     internal void ResetPhysicalSettingsDraftToGolden() => _features.PhysicalSettings.ResetDraftToGolden();
 
-    IDivuvoSnapshotView? IDivuvoPhysicalSettingsHost.Library => _ports.Library;
-
-    IDivuvoPhysicalSettingsSession? IDivuvoPhysicalSettingsHost.LibrarySettings => _ports.Library;
+    IDivuvoRuntimeTransport? IDivuvoPhysicalSettingsHost.Library => _ports.Library;
 
     bool IDivuvoPhysicalSettingsHost.CanApply => CanApplyPhysicalSettings;
 

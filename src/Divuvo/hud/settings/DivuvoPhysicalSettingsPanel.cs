@@ -54,7 +54,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
             try
             {
-                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(engine.App.Preferences));
+                _controller = new DivuvoPhysicalSettingsController(native, new StoredPhysicalSettings(engine.App.Preferences));
             }
             catch (InvalidOperationException exception)
             {
@@ -74,10 +74,12 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
     public DivuvoPhysicalSettingsUiState UiState(bool visible)
     {
-        if (Ensure() is not { } controller || host.Library is not { } native || host.LibrarySettings is not { } settings)
+        if (Ensure() is not { } controller || host.Library is not { } native)
         {
             return DivuvoPhysicalSettingsUiState.Unavailable;
         }
+
+        IDivuvoPhysicalSettingsSession settings = native;
 
         if (visible && !native.HasAsyncWork && engine.FrameCount - _readFrame >= 30)
         {
@@ -149,7 +151,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
     public void SetDraft(uint settingId, float normalized)
     {
-        if (!status.AcceptsInput || status.Suspended || Ensure() is not { } controller || host.LibrarySettings is not { } native)
+        if (!status.AcceptsInput || status.Suspended || Ensure() is not { } controller || host.Library is not { } native)
         {
             return;
         }
@@ -178,14 +180,14 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             return;
         }
 
-        bool applied = controller.TryApply(host.LibrarySettings, host.CanApply);
+        bool applied = controller.TryApply(host.Library, host.CanApply);
         LiveValuesMoved();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoLogText.LogToken(controller.Status)}"));
     }
 
     public void ResetDraftToGolden()
     {
-        if (Ensure() is { } controller && host.LibrarySettings is { } native)
+        if (Ensure() is { } controller && host.Library is { } native)
         {
             controller.ResetDraftToGolden(native);
             _revision++;

@@ -8,11 +8,8 @@ namespace Divuvo.Hud.Settings;
 /// it reads of the host's status.</summary>
 internal interface IDivuvoPhysicalSettingsHost
 {
-    /// <summary>The live session's snapshot view, null without a library session.</summary>
-    IDivuvoSnapshotView? Library { get; }
-
-    /// <summary>The same session's settings, null without a library session.</summary>
-    IDivuvoPhysicalSettingsSession? LibrarySettings { get; }
+    /// <summary>The live library session, its snapshot view and its settings in one; null without one.</summary>
+    IDivuvoRuntimeTransport? Library { get; }
 
     /// <summary>Apply may go now: a running, unsuspended session with no batch in flight and no apply under way.</summary>
     bool CanApply { get; }

@@ -88,8 +88,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
         DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world,
-        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip, Consent.DivuvoConsentFlow consent)
+        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip, Consent.DivuvoConsentFlow consent,
+        Quality.DivuvoAdaptiveVisualBudget visuals)
     {
+        _visuals = visuals;
         _scene = scene;
         _status = status;
         _engine = engine;
@@ -110,6 +112,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The ship went down (counted once a ship), this many seconds after its load: the share ask and the
     /// yard's sea stand hear of it.</summary>
     internal event Action<long>? ShipSunk;
+
+    /// <summary>The adaptive visual budget whose level the segments keep the highest of.</summary>
+    private readonly Quality.DivuvoAdaptiveVisualBudget _visuals;
 
     internal string ToolSelectSource => _toolSelectSource;
 
@@ -524,7 +529,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _tally.Segment.Stalls500++;
         }
 
-        _tally.Segment.AdaptiveMax = Math.Max(_tally.Segment.AdaptiveMax, _scene.AdaptiveVisualLevel);
+        _tally.Segment.AdaptiveMax = Math.Max(_tally.Segment.AdaptiveMax, _visuals.Level);
 
         if (_status.ShipUnderWater())
         {

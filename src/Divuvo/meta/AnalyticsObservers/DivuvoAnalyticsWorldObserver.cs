@@ -42,6 +42,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
+    private readonly Quality.DivuvoAdaptiveVisualBudget _visuals;
     private Stay _stay;
     private string _lastWorld = string.Empty;
     private int _lastSegment;
@@ -50,8 +51,9 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private readonly int _insightPerfLevel = -1;
 
     public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
-        DivuvoAnalyticsShipTally tally, Func<string, long> worldRentSecondsLeft)
+        DivuvoAnalyticsShipTally tally, Func<string, long> worldRentSecondsLeft, Quality.DivuvoAdaptiveVisualBudget visuals)
     {
+        _visuals = visuals;
         _scene = scene;
         _status = status;
         _clock = clock;
@@ -308,7 +310,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
             return;
         }
 
-        int level = _scene.AdaptiveVisualLevel;
+        int level = _visuals.Level;
         int seen = _perfLevelSeen;
         _perfLevelSeen = level;
         if (seen < 0 || level == seen || _perfChanges >= PerfChangesPerShip)

@@ -1,21 +1,17 @@
 using Divuvo.Catalogue;
-using Divuvo.Meta.Ads;
 using Divuvo.Tools;
-using Divuvo.World.Events;
 using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Meta.AnalyticsObservers;
 
 /// <summary>
-/// What the analytics observers read of the host itself: the graphics, the god-mode law, the catalogue, the tools'
-/// selection and the error screen's restart. The host's status, the switches, the notices,
-/// their watches and the other features are read from their owners; the observers keep their own state.
+/// What the analytics observers read of the host itself: the graphics tier, the god-mode law, the ship catalogue, the
+/// tools' selection and hints, and the error screen's restart. The host's status, the switches, the event notice and
+/// its watches, the visual budget and the other features they read of their owners; the observers keep their own state.
 /// </summary>
 internal interface IDivuvoAnalyticsScene
 {
-    int AdaptiveVisualLevel { get; }
-
     string GfxTierName { get; }
 
     /// <summary>The god-mode law in force, "none" without one.</summary>

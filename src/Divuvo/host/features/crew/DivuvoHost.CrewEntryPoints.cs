@@ -38,10 +38,6 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
 
-    /// <summary>The crew line of a closing report window (and the passengers' line in an aircraft's cabin), then a new
-    /// crew window.</summary>
-    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame);
-
     /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
     internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.Scorch.ScorchedPoints);
 

@@ -168,8 +168,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         && _features.Prompts.RateUsWindowMayOpen && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
-    int IDivuvoAnalyticsScene.AdaptiveVisualLevel => AdaptiveVisualLevel;
-
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
