@@ -66,13 +66,18 @@ public sealed partial class ShipyardShelf
 
     public string SnapshotPath(int n) => Path.Combine(_store.Folder, "ship-" + ShipyardStore.Number(n) + ".png");
 
+    /// <summary>Where a damaged file of place n is kept: a name the shelf never lists as a ship of its own.</summary>
+    public static string AsideStem(int n) => "shelf-ship-" + ShipyardStore.Number(n);
+
     public Item? Find(int n) => Items.FirstOrDefault(i => i.Number == n);
 
     /// <summary>Why item n cannot open, as a text key.</summary>
     public string Why(int n) => Find(n)?.State == ShipyardLoad.Newer ? "shipyard_ship_newer" : "shipyard_ship_unreadable";
 
     /// <summary>Loads ship n into the grid; false (with the item's state recording why, and the grid unchanged) for
-    /// n ≤ 0, a missing item, or a missing, unreadable or newer file.</summary>
+    /// n ≤ 0, a missing item, or a missing, unreadable or newer file. A damaged file is moved aside as it is, to
+    /// "shelf-ship-N-unreadable-K.json" (K the first free number), so that deleting the place that will not open, or a
+    /// ship saved there later, never takes the player's bytes with it.</summary>
     public bool Load(int n, ShipyardGrid grid, out ShipyardSpot spot)
     {
         spot = default;
@@ -81,7 +86,9 @@ public sealed partial class ShipyardShelf
             return false;
         }
 
-        item.State = _store.ReadShip(ShipPath(n), grid, out spot, asideStem: null);
+        var state = _store.ReadShip(ShipPath(n), grid, out spot, AsideStem(n), onlyDamaged: true);
+        // Once kept aside the file is gone from the place, which still cannot open for the same reason.
+        item.State = state == ShipyardLoad.Missing && item.State == ShipyardLoad.Unreadable ? item.State : state;
         return item.State == ShipyardLoad.Opened;
     }
 

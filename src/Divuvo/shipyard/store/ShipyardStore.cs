@@ -193,11 +193,14 @@ public sealed class ShipyardStore
     }
 
     /// <summary>Reads a ship file into the grid; on failure the grid is unchanged, one warning names the file and
-    /// the reason, and the file is moved aside (to "stem-newer-N" or "stem-unreadable-N") when a stem is given.</summary>
-    public ShipyardLoad ReadShip(string path, ShipyardGrid grid, out ShipyardSpot spot, string? asideStem)
+    /// the reason, and the file is moved aside (to "stem-newer-N" or "stem-unreadable-N") when a stem is given.
+    /// With <paramref name="onlyDamaged"/> only a file that was read and found damaged is moved: a newer one stays
+    /// for the version that opens it, and one the disk would not give up is left for the next try.</summary>
+    public ShipyardLoad ReadShip(string path, ShipyardGrid grid, out ShipyardSpot spot, string? asideStem, bool onlyDamaged = false)
     {
         spot = default;
         bool newer = false;
+        bool gotBytes = false;
         string reason;
         try
         {
@@ -206,6 +209,8 @@ public sealed class ShipyardStore
             {
                 return ShipyardLoad.Missing;
             }
+
+            gotBytes = true;
 
             if (ShipyardShipFile.TryRead(bytes, out var read, out spot, out reason, out newer) && read!.Width == grid.Width && read.Height == grid.Height)
             {
@@ -221,7 +226,8 @@ public sealed class ShipyardStore
         }
 
         spot = default;
-        string aside = asideStem is null ? "" : MoveAside(path, asideStem + (newer ? "-newer" : "-unreadable"));
+        bool move = asideStem is not null && (!onlyDamaged || (gotBytes && !newer));
+        string aside = move ? MoveAside(path, asideStem + (newer ? "-newer" : "-unreadable")) : "";
         Log.Warning("Shipyard: refused " + Path.GetFileName(path) + ": " + reason + (aside.Length > 0 ? "; kept as " + Path.GetFileName(aside) : ""));
         return newer ? ShipyardLoad.Newer : ShipyardLoad.Unreadable;
     }

@@ -9,7 +9,8 @@ namespace Divuvo.Tests.Shipyard.Store;
 
 /// <summary>What the shelf does with a damaged yard folder: a save the disk refuses leaves no place behind; an index
 /// that cannot be read is kept aside as it was and the shelf recovers what it can; more ship files than the shelf
-/// keeps are cut the same way every time and the player is told; names the shelf does not write are left alone with
+/// keeps are cut the same way every time and the player is told; a ship file that will not open is kept aside as it
+/// was while its place says why; names the shelf does not write are left alone with
 /// a line; and the temporary files of interrupted saves go at start.</summary>
 [Collection(DrawnCacheCollection.Name)]
 public sealed class ShipyardShelfDamageTests
@@ -153,6 +154,82 @@ public sealed class ShipyardShelfDamageTests
         }
 
         Assert.Equal(names, new ShipyardShelf(new ShipyardStore(() => folder.Root)).Items.Select(i => i.Name));
+    }
+
+    public static TheoryData<string> BadShipFiles => new()
+    {
+        "cut short",
+        "garbage bytes",
+        "a version no game writes",
+        "written by a newer version",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadShipFiles))]
+    public void AShipFileThatWillNotOpenIsKeptAsideAsItWasAndItsPlaceSaysWhyWithoutTheShelfLosingIt(string fault)
+    {
+        using var folder = new YardFolder();
+        var shelf = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        for (int i = 1; i <= 3; i++)
+        {
+            shelf.Save(Liner("Hull " + i), 0, true, default, false);
+        }
+
+        string ship = shelf.ShipPath(2);
+        string text = File.ReadAllText(ship);
+        byte[] bad = fault switch
+        {
+            "cut short" => Encoding.UTF8.GetBytes(text[..(text.Length / 2)]),
+            "garbage bytes" => [0xFF, 0xFE, 0x00, 0x7B, 0x13, 0x37],
+            "a version no game writes" => Encoding.UTF8.GetBytes(text.Replace("\"version\":" + ShipyardShipFile.Version, "\"version\":0", StringComparison.Ordinal)),
+            _ => Encoding.UTF8.GetBytes(text.Replace("\"version\":" + ShipyardShipFile.Version, "\"version\":" + (ShipyardShipFile.Version + 5), StringComparison.Ordinal)),
+        };
+        Assert.NotEqual(Encoding.UTF8.GetBytes(text), bad);
+        File.WriteAllBytes(ship, bad);
+        bool newer = fault == "written by a newer version";
+        string aside = Path.Combine(folder.Yard, "shelf-ship-2-unreadable-1.json");
+
+        using var log = Log.Capture();
+        var again = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        var grid = Liner("Untouched");
+        string before = Convert.ToBase64String(ShipyardShipFile.Write(grid, default));
+        Assert.False(again.Load(2, grid, out _), fault + ": the damaged ship opened");
+        Assert.Equal(before, Convert.ToBase64String(ShipyardShipFile.Write(grid, default)));
+        Assert.Equal(newer ? ShipyardLoad.Newer : ShipyardLoad.Unreadable, again.Find(2)!.State);
+        Assert.Equal(newer ? "shipyard_ship_newer" : "shipyard_ship_unreadable", again.Why(2));
+        var line = Assert.Single(log.Lines, l => l.Text.StartsWith("Shipyard: refused ship-2.json", StringComparison.Ordinal));
+        if (newer)
+        {
+            // A newer game opens it where it is: nothing is moved.
+            Assert.Equal(bad, File.ReadAllBytes(ship));
+            Assert.False(File.Exists(aside));
+            return;
+        }
+
+        Assert.Contains("kept as shelf-ship-2-unreadable-1.json", line.Text, StringComparison.Ordinal);
+        Assert.False(File.Exists(ship), "the damaged file stays in the place's way");
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+
+        // The place stays with its reason, the others open, and a shelf read again lists the kept copy as no ship.
+        Assert.Equal([1, 2, 3], again.Items.Select(i => i.Number));
+        Assert.True(again.Load(1, Liner("x"), out _) && again.Load(3, Liner("x"), out _));
+        int seen = log.Lines.Count;
+        var fresh = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        Assert.Equal([1, 2, 3], fresh.Items.Select(i => i.Number));
+        Assert.False(fresh.Load(2, Liner("x"), out _));
+        Assert.Equal("shipyard_ship_unreadable", fresh.Why(2));
+        Assert.DoesNotContain(log.Lines.Skip(seen), l => l.Text.Contains("ignored", StringComparison.Ordinal));
+
+        // Deleting the place and a second damaged ship there later keep both copies, each as it was.
+        fresh.Delete(2);
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Equal(2, fresh.Save(Liner("Second"), 0, true, default, false));
+        byte[] second = [0x7B, 0x22, 0x6E];
+        File.WriteAllBytes(ship, second);
+        var third = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        Assert.False(third.Load(2, Liner("x"), out _));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Equal(second, File.ReadAllBytes(Path.Combine(folder.Yard, "shelf-ship-2-unreadable-2.json")));
     }
 
     [Fact]

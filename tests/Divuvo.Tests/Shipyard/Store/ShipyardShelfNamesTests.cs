@@ -78,13 +78,17 @@ public sealed class ShipyardShelfNamesTests : IDisposable
         (_pictures, _changes) = (0, 0);
         ShipyardNames.ToShipFile(_shelf, n);
 
-        Assert.Equal(rewritten, File.ReadAllText(path) != before);
-        Assert.Equal(rewritten ? 1 : 0, _pictures);
         if (broken)
         {
-            Assert.Equal(before, File.ReadAllText(path));
+            // The broken file is not rewritten: it is kept aside as it was.
+            Assert.Equal(0, _pictures);
+            Assert.False(File.Exists(path));
+            Assert.Equal(before, File.ReadAllText(Path.Combine(Path.GetDirectoryName(path)!, ShipyardShelf.AsideStem(n) + "-unreadable-1.json")));
             return;
         }
+
+        Assert.Equal(rewritten, File.ReadAllText(path) != before);
+        Assert.Equal(rewritten ? 1 : 0, _pictures);
 
         string expected = after == "<auto>" ? ShipyardNames.Auto(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Types[0].Key, n) : after;
         Assert.Equal(expected, FileName(n));

@@ -84,9 +84,13 @@ public class ShipyardShelfTests
         Assert.Equal(("shipyard_ship_newer", "shipyard_ship_unreadable"), (shelf.Why(n), shelf.Why(m)));
         Assert.Equal(2, log.Count);
         Assert.Contains("ship-1.json", log.Lines[0].Text, StringComparison.Ordinal);
-        // A ship that did not open is not overwritten by the autosave of what is in hand.
+        // A ship that did not open is not overwritten by the autosave of what is in hand: the newer one stays where a
+        // newer game opens it, the broken one is kept aside as it was.
+        shelf.SaveCells(n, g, default);
         shelf.SaveCells(m, g, default);
-        Assert.Equal("{\"version\":2,", File.ReadAllText(shelf.ShipPath(m)));
+        Assert.Contains("\"version\":9", File.ReadAllText(shelf.ShipPath(n)), StringComparison.Ordinal);
+        Assert.False(File.Exists(shelf.ShipPath(m)));
+        Assert.Equal("{\"version\":2,", File.ReadAllText(Path.Combine(folder.Yard, ShipyardShelf.AsideStem(m) + "-unreadable-1.json")));
     }
 
     [Fact]

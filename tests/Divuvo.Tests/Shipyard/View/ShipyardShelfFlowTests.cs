@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.Store;
 using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Shipyard.View;
@@ -129,7 +130,8 @@ public sealed class ShipyardShelfFlowTests
             Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_SHIPYARD_SHELF_UNREADABLE place=1 state=Unreadable"));
             Assert.False(flow.Open);
             Assert.NotNull(yard.Shelf.Find(place));
-            Assert.True(File.Exists(yard.Shelf.ShipPath(place)));
+            Assert.Equal(ShipyardLoad.Unreadable, yard.Shelf.Find(place)!.State);
+            Assert.Equal("{ not a ship", File.ReadAllText(Path.Combine(yard.Store.Folder, ShipyardShelf.AsideStem(place) + "-unreadable-1.json")));
         }
         finally
         {

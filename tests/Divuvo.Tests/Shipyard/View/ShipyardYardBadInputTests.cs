@@ -61,12 +61,13 @@ public sealed class ShipyardYardBadInputTests
         Assert.Equal("Draft", yard.Work.G.Name);
         Assert.Contains(capture.Lines, l => l.Text.Contains(Path.GetFileName(yard.Shelf.ShipPath(two)), StringComparison.Ordinal));
 
-        // Edits and saves of the draft leave both shelf files as they were: the broken one is kept for the player.
+        // Edits and saves of the draft leave both shelf files as they were: the broken one is kept aside for the player.
+        string kept = Path.Combine(yard.Store.Folder, ShipyardShelf.AsideStem(two) + "-unreadable-1.json");
         yard.Work.G.SetCell(2, 2, ShipyardMat.Steel, yard.Work.G.PartKey("hull"), 0);
         yard.Work.Changed();
         view.Saving.SaveNow();
         Assert.Equal(oneBytes, File.ReadAllBytes(yard.Shelf.ShipPath(one)));
-        Assert.True(File.Exists(yard.Shelf.ShipPath(two)));
+        Assert.Equal("{\"version\":1,\"cells\":[", File.ReadAllText(kept));
         Assert.True(view.Saving.EditShelfShip(one));
         Assert.Equal("One", yard.Work.G.Name);
         Assert.False(view.Saving.EditShelfShip(two));
