@@ -20,7 +20,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_smokeBlend = ShaderProperty.PropertyToID("_SmokePublicationBlend");
-    private readonly SpriteVertex[] _vertices = new SpriteVertex[MaxQuads * 4];
+    // Grown on demand, doubling up to MaxQuads and never shrinking: a quiet sea needs a few hundred quads, not the
+    // most a storm of smoke can hold.
+    private SpriteVertex[] _vertices = new SpriteVertex[64 * 4];
     private readonly Mesh _mesh;
     private readonly DivuvoPresenterObject _view;
     private bool _built;
@@ -221,6 +223,11 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         // Red: the blend at which a newborn puff appeared; blue: 1 for a newborn puff, which fades in from there.
         var colour = new Vector4(Math.Clamp(birthPhase, 0f, 1f), frame.HasOwnAmbientLight ? 1f : 0f, born ? 1f : 0f, alpha);
         int v = _quads * 4;
+        if (v + 4 > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Min(MaxQuads * 4, _vertices.Length * 2));
+        }
+
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
         _vertices[v] = new SpriteVertex { Position = tl, Uv = new Vector2(uv.X, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptl.X, ptl.Y) };
         _vertices[v + 1] = new SpriteVertex { Position = bl, Uv = new Vector2(uv.X, uv.Y), Color = colour, Previous = new Vector2(pbl.X, pbl.Y) };
