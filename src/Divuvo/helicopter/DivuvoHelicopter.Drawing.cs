@@ -5,8 +5,8 @@ using Divuvo.Features;
 namespace Divuvo.Helicopter;
 
 // The drawing, once per helicopter frame: the shadow on the sea, the body with its tool, tail rotor, rotor blur and
-// foreshortened blades, the beacons and strobe as lights, the drop mark of the delivery kind and the arrow towards
-// the ship while the helicopter holds the camera.
+// foreshortened blades, the beacons and strobe as lights, and the marks (the drop mark of the delivery kind and the
+// arrow towards the ship while the helicopter holds the camera).
 internal sealed partial class DivuvoHelicopter
 {
     internal static readonly Color32 White = new(255, 255, 255, 255);
@@ -43,12 +43,12 @@ internal sealed partial class DivuvoHelicopter
             _tools.DrawTools(view);
             if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
-                DrawDropMark(view);
+                _marks.DrawDropMark(view);
             }
 
             if (_heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying)
             {
-                DrawShipArrow(view);
+                _marks.DrawShipArrow(view);
             }
         }
 
@@ -111,18 +111,18 @@ internal sealed partial class DivuvoHelicopter
             view.AddPart(k.RotorBlade2, origin, angle, face, s * k.MainHub2, new Vector2(s * MathF.Sin(0.6f - theta), s), 0f, tint);
         }
 
-        double c = _clock.Seconds;
-        if (Mod(c, 1.1) < 0.14)
+        (bool fin, bool cabin, bool strobe) = DivuvoHelicopterMarks.Beacons(_clock.Seconds);
+        if (fin)
         {
             view.AddGlow(_heli.LocalToWorld(k.FinBeacon * s), new Vector2(3.4f * s), BeaconRed, 0f);
         }
 
-        if (Mod(c + 0.55, 1.1) < 0.14)
+        if (cabin)
         {
             view.AddGlow(_heli.LocalToWorld(k.CabinBeacon * s), new Vector2(3f * s), BeaconRed, 0f);
         }
 
-        if (Mod(c + 0.3, 1.6) < 0.06)
+        if (strobe)
         {
             view.AddGlow(_heli.LocalToWorld(k.Strobe * s), new Vector2(4.2f * s), White, 0f);
         }
@@ -162,80 +162,5 @@ internal sealed partial class DivuvoHelicopter
     {
         float l = Math.Clamp(level, 0f, 1f);
         return new Color32((byte)MathF.Round(r * l), (byte)MathF.Round(g * l), (byte)MathF.Round(b * l), 0);
-    }
-
-    /// <summary>x mod p, clamped to 0..p.</summary>
-    internal static double Mod(double x, double p) => Math.Clamp(x - (Math.Floor(x / p) * p), 0.0, p);
-
-    /// <summary>The beacons lit at a helicopter clock: fin, cabin, strobe.</summary>
-    internal static (bool Fin, bool Cabin, bool Strobe) Beacons(double clock) =>
-        (Mod(clock, 1.1) < 0.14, Mod(clock + 0.55, 1.1) < 0.14, Mod(clock + 0.3, 1.6) < 0.06);
-
-    /// <summary>Where a parcel dropped now would land: a dotted path and a ring on the ship or the sea.</summary>
-    private void DrawDropMark(DivuvoHelicopterView view)
-    {
-        const float g = 15.68f;
-        float s = _heliScale;
-        double c = _clock.Seconds;
-        Vector2 p = _heli.LocalToWorld(_heliKind.Bay * s);
-        Vector2 v = new(_heli.Velocity.X, _heli.Velocity.Y - 2f);
-        int dots = 0;
-        for (int i = 1; i <= 320; i++)
-        {
-            v.Y -= 0.025f * g;
-            p += 0.025f * v;
-            float top = _ship.ShipTopAt(p.X);
-            float sea = SeaAt(p.X);
-            if (p.Y - 6.5f <= top || p.Y <= sea)
-            {
-                bool ship = p.Y - 6.5f <= top;
-                Vector2 mark = new(p.X, ship ? top : sea);
-                Color32 colour = ship ? new Color32(255, 92, 30, 255) : new Color32(235, 245, 255, 255);
-                float q = 1f + (0.07f * MathF.Sin((float)(6.0 * c)));
-                view.AddGlowSprite(_heliKind.Ring, mark, new Vector2(13f * q, 6.5f * q), colour, 0.9f);
-                view.AddGlow(mark, new Vector2(1.4f * MathF.Max(1f, 0.8f * s)), colour, 0.9f);
-                return;
-            }
-
-            if (i >= 5 && i % 4 == 0)
-            {
-                float f = Math.Clamp(1f - (0.035f * dots), 0f, 1f);
-                view.AddDot(p, new Vector2(1.15f * s), new Color32(8, 20, 34, (byte)(90 * f)));
-                view.AddGlow(p, new Vector2(0.8f * s), White, 0.35f + (0.5f * f));
-                dots++;
-            }
-        }
-    }
-
-    /// <summary>Two chevrons at the view's edge pointing at the ship while the helicopter holds the camera.</summary>
-    private void DrawShipArrow(DivuvoHelicopterView view)
-    {
-        if (!_camera.CameraTakes || !_ship.ShipKnown)
-        {
-            return;
-        }
-
-        Vector2 cam = new(_view.X, _view.Y);
-        float hh = _view.HalfHeight, w = _view.HalfWidth;
-        Vector2 d = _ship.ShipCentre - cam;
-        if ((MathF.Abs(d.X) < 0.9f * w && MathF.Abs(d.Y) < 0.9f * hh) || d.Length() < 1f)
-        {
-            return;
-        }
-
-        Vector2 n = Vector2.Normalize(d);
-        float dist = MathF.Min(MathF.Abs(n.X) > 0.0001f ? 0.8f * w / MathF.Abs(n.X) : float.MaxValue, MathF.Abs(n.Y) > 0.0001f ? 0.62f * hh / MathF.Abs(n.Y) : float.MaxValue);
-        float glow = 0.7f + (0.3f * MathF.Sin((float)(5.0 * _clock.Seconds)));
-        float u = 0.05f * hh;
-        foreach (float k in (ReadOnlySpan<float>)[0f, 1.1f])
-        {
-            Vector2 tip = cam + (n * (dist - (u * k)));
-            Vector2 back = tip - (1.5f * u * n);
-            Vector2 side = 1.15f * u * new Vector2(-n.Y, n.X);
-            view.AddLine(tip, back + side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
-            view.AddLine(tip, back - side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
-            view.AddLine(tip, back + side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
-            view.AddLine(tip, back - side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
-        }
     }
 }

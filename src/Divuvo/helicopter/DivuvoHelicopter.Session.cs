@@ -38,6 +38,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private readonly DivuvoHelicopterCargo _cargo;
     private readonly DivuvoHelicopterShipSense _ship;
     private readonly DivuvoHelicopterPieces _pieces;
+    private readonly DivuvoHelicopterMarks _marks;
+    private readonly DivuvoHelicopterLowWarning _lowWarning;
     private readonly DivuvoHelicopterHazards _hazards;
     private readonly DivuvoHelicopterClaw _claw;
     private DivuvoHelicopterRent? _rent;
@@ -95,6 +97,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _cargo = new DivuvoHelicopterCargo(this);
         _ship = new DivuvoHelicopterShipSense(this);
         _pieces = new DivuvoHelicopterPieces(this);
+        _marks = new DivuvoHelicopterMarks(this);
+        _lowWarning = new DivuvoHelicopterLowWarning(this);
         _hazards = new DivuvoHelicopterHazards(this);
         _claw = new DivuvoHelicopterClaw(this);
     }
@@ -397,7 +401,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 }
 
                 KeepInSight(dt);
-                StepLowWarning();
+                _lowWarning.Step();
                 _pieces.StepBlades(dt);
                 _saucerCrash.StepUfoPilot(dt);
                 _pieces.StepEffects(dt);
@@ -732,7 +736,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private float LowestOverSea() => (6f * _heliScale) + _sea.Level + (_heliScale * _heliKind.SkidDepth);
 
     /// <summary>The lowest height at x at which rotors and body clear the ship's top.</summary>
-    private float RotorsClearHeight(float x)
+    internal float RotorsClearHeight(float x)
     {
         if (!_ship.ShipKnown)
         {

@@ -84,8 +84,8 @@ public sealed class HelicopterHoverTests
 
         Assert.True(hit > 0, $"held down over {into} it neither hit nor crashed: at {heli.Flight.Position}");
         Assert.True(!float.IsNaN(warnedAt), $"it hit {into} ({heli.State}, {heli.Hazards.LivesLeft} lives) without a warning");
-        Assert.Equal(DivuvoHelicopter.LowHint.Id, host.Warnings[0]);
+        Assert.Equal(DivuvoHelicopterLowWarning.LowHint.Id, host.Warnings[0]);
         // Warned while a second's sinking still lay between it and what it hit.
-        Assert.True(warnedAt > heli.Flight.Position.Y + DivuvoHelicopter.LowSinkingSpeed * 0.5f, $"warned at {warnedAt:0.0} m, hit at {heli.Flight.Position.Y:0.0} m");
+        Assert.True(warnedAt > heli.Flight.Position.Y + DivuvoHelicopterLowWarning.LowSinkingSpeed * 0.5f, $"warned at {warnedAt:0.0} m, hit at {heli.Flight.Position.Y:0.0} m");
     }
 }

@@ -70,10 +70,6 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         {
             FeatureFrame = FeatureFrame,
             Connectivity = UpdateConnectivity,
-            FinalFrame = () => UpdateFinalFrame(_ports.Library!),
-            Storm = UpdateStormPresentation,
-            // The event lights still read the live session itself: the one the frame was copied from.
-            EventLights = () => UpdateEventLights(_ports.Library!, _presentationFrame.Sky.DeterministicClockSeconds),
             RentWaits = UpdateRentWaits,
             Hud = UpdateTemplateHudFrame,
             GodMode = UpdateGodMode,

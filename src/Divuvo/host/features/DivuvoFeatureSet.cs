@@ -268,6 +268,12 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoFinalFrameFeed FinalFrame { get; } = new();
 
+    /// <summary>The final frame's grade fed as the world is presented.</summary>
+    private DivuvoFinalFrameStep FinalFrameStep { get; }
+
+    /// <summary>The storm's look, after the world's picture.</summary>
+    private DivuvoWorldStormStep StormStep { get; }
+
     public DivuvoWindowMode WindowMode { get; }
 
     /// <summary>The camera's switches from the launch options.</summary>
@@ -522,6 +528,9 @@ internal sealed class DivuvoFeatureSet
         // View and HUD presenters.
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
+        FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => world.SceneCamera is not null, ToolWorld.View, ToolWorld.SeaY);
+        StormStep = new DivuvoWorldStormStep(WorldStage, () => world.SceneCamera);
+        EventLights.SkyClock = () => WorldStage.Frame.Sky.DeterministicClockSeconds;
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, host, Engine);
 
@@ -839,9 +848,9 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(ticks, "split-ship scenario", Scenario),
 
             // As the world is presented: the final frame's grade before its picture, the storm and the event lights after it.
-            DivuvoFeatureList.Step.Host(present, "final frame", host.FinalFrame),
-            DivuvoFeatureList.Step.Host(presented, "storm", host.Storm),
-            DivuvoFeatureList.Step.Host(presented, "event lights", host.EventLights),
+            DivuvoFeatureList.Step.Frame(present, "final frame", FinalFrameStep),
+            DivuvoFeatureList.Step.Frame(presented, "storm", StormStep),
+            DivuvoFeatureList.Step.Frame(presented, "event lights", EventLights),
 
             // The features that fly, swim and strike, then the tools, after the coherent read.
             DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),

@@ -14,15 +14,6 @@ internal sealed class DivuvoFrameHostWork
 
     public required Action Connectivity { get; init; }
 
-    /// <summary>The final frame's grade, read from the live session as the world is presented.</summary>
-    public required Action FinalFrame { get; init; }
-
-    /// <summary>The storm's look for the scene camera, after the world's picture.</summary>
-    public required Action Storm { get; init; }
-
-    /// <summary>The event lights from the live session, on the presented frame's sky clock.</summary>
-    public required Action EventLights { get; init; }
-
     public required Action RentWaits { get; init; }
 
     public required Action Hud { get; init; }

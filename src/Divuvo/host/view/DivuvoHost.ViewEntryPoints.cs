@@ -14,7 +14,6 @@ public sealed partial class DivuvoHost
     // The window: F11 or Alt+Enter fills the display.
     internal long WindowModeToggleCount => _features.WindowMode.ToggleCount;
 
-
     internal void ToggleWindowFillsDisplay() => _features.WindowMode.Toggle(App.IsHeadless);
 
     // The ship's lamps, after every snapshot.
@@ -42,7 +41,6 @@ public sealed partial class DivuvoHost
     internal void NoteHeatKeepCut(ulong sessionId, int vertexCount, int[]? left, int[]? right, float scale) =>
         _features.HeatLook.NoteKeepCut(sessionId, vertexCount, left, right, scale);
 
-
     // The screen shake of strong blasts, on the game camera's pass only.
     internal DivuvoCameraShake CameraShake => _features.CameraShake;
 
@@ -69,8 +67,6 @@ public sealed partial class DivuvoHost
     }
 
     internal bool FinalFrameWantsPass => _features.FinalFrame.WantsPass;
-
-    private void UpdateFinalFrame(IDivuvoSnapshotView native) => _features.FinalFrame.Update(native, _sceneCamera is not null, SkyView, TryGetToolSeaY);
 
     // The size the selected ship is presented at.
     /// <summary>The selected ship's presented width and height; throws when neither its catalogue entry nor the session gives one.</summary>
@@ -122,8 +118,6 @@ public sealed partial class DivuvoHost
 
     /// <summary>Storm presentation updates made so far (frames whose inputs had changed).</summary>
     internal long StormPresentationUpdateCount => _features.WorldStage.StormUpdateCount;
-
-    internal void UpdateStormPresentation() => _features.WorldStage.UpdateStorm(_sceneCamera);
 
     /// <summary>The sea line's height on screen the sky's ramp stands on, in clip-space units (−1 bottom, 1 top).</summary>
     internal float SkyHorizonNdcY => _features.WorldStage.SkyHorizonNdcY;

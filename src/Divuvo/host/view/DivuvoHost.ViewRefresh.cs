@@ -57,7 +57,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateStormPresentation();
+        // A new projection lays the storm's sheets out for it at once, not at the frame's storm step.
+        _features.WorldStage.UpdateStorm(camera);
         RememberCameraProjectionView();
     }
 

@@ -56,3 +56,16 @@ internal sealed class DivuvoFinalFrameFeed
             native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue));
     }
 }
+
+/// <summary>The final frame's grade, fed from the live session as the world is presented, before its picture.</summary>
+internal sealed class DivuvoFinalFrameStep(DivuvoFinalFrameFeed feed, Func<IDivuvoSnapshotView?> live, Func<bool> hasCamera, Func<Vector4> skyView,
+    DivuvoFinalFrameFeed.SeaYAt seaY) : IDivuvoFeature
+{
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (live() is { } native)
+        {
+            feed.Update(native, hasCamera(), skyView, seaY);
+        }
+    }
+}

@@ -343,3 +343,9 @@ internal sealed class DivuvoWorldStage
         return fields;
     }
 }
+
+/// <summary>The storm's look for the scene camera, drawn after the world's picture.</summary>
+internal sealed class DivuvoWorldStormStep(DivuvoWorldStage stage, Func<Camera?> sceneCamera) : Divuvo.Features.IDivuvoFeature
+{
+    public void Frame(in Divuvo.Features.DivuvoFeatureFrame frame) => stage.UpdateStorm(sceneCamera());
+}

@@ -10,7 +10,7 @@ namespace Divuvo.World.Lights;
 /// Explosions, burning ships and lightning light up their surroundings: fed once per presented frame from the
 /// snapshot's effect streams, after the world was presented, with the world fireworks' fresh bursts as extra lights.
 /// </summary>
-internal sealed class DivuvoEventLightsFeature
+internal sealed class DivuvoEventLightsFeature : IDivuvoFeature
 {
     public const string LaunchOption = "divuvo_event_lights";
     public const string EnvironmentVariable = "DIVUVO_EVENT_LIGHTS";
@@ -25,6 +25,9 @@ internal sealed class DivuvoEventLightsFeature
     private readonly Vector4[] _fireworkPositions = new Vector4[DivuvoEventLights.Capacity];
     private readonly Divuvo.Engine.Graphics.Color[] _fireworkColours = new Divuvo.Engine.Graphics.Color[DivuvoEventLights.Capacity];
     private Action<DivuvoEventLights>? _addExtras;
+
+    /// <summary>The presented frame's sky clock the lights flicker on.</summary>
+    public Func<float> SkyClock { get; set; } = static () => 0f;
 
     /// <summary>The plane's fires, lit after the world fireworks.</summary>
     public Action<DivuvoEventLights>? PlaneLights { get; set; }
@@ -56,6 +59,16 @@ internal sealed class DivuvoEventLightsFeature
         if (!_lights.Enabled)
         {
             Log.Info("DIVUVO_MVP_EVENT_LIGHTS enabled=0");
+        }
+    }
+
+    /// <summary>Right after the world's picture: the lights from the live session the frame was copied from, on the
+    /// presented frame's sky clock.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_host.Snapshot is { } live)
+        {
+            Update(live, SkyClock());
         }
     }
 

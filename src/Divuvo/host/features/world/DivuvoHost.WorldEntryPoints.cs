@@ -57,8 +57,6 @@ public sealed partial class DivuvoHost
 
     private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(EventLightsExtra));
 
-    private void UpdateEventLights(IDivuvoSnapshotView snapshot, float clockSeconds) => _features.EventLights.Update(snapshot, clockSeconds);
-
     /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
     internal SkyRenderState PresentedSkyRenderState(DivuvoNightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
 

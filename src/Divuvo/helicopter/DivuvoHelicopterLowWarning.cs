@@ -5,9 +5,11 @@ using Divuvo.World.Hints;
 
 namespace Divuvo.Helicopter;
 
-// The warning before the helicopter flies down into the ship's masts or the sea: looked for once a frame after the
-// flight has moved, along where the flight goes in the next second.
-internal sealed partial class DivuvoHelicopter
+/// <summary>
+/// The warning before the helicopter flies down into the ship's masts or the sea: looked for once a frame after the
+/// flight has moved, along where the flight goes in the next second.
+/// </summary>
+internal sealed class DivuvoHelicopterLowWarning(DivuvoHelicopter copter)
 {
     /// <summary>"Too low!": the same words the beasts warn with, on the plaque of the world hints.</summary>
     internal static readonly DivuvoWorldHint LowHint = new("heli_low", "sea");
@@ -26,28 +28,28 @@ internal sealed partial class DivuvoHelicopter
 
     internal int LowWarnings => _heliLowWarnings;
 
-    private void StepLowWarning()
+    public void Step()
     {
-        if (_heliState != DivuvoHelicopterState.Flying || _host is not { } host || _clock.Seconds - _heliLowWarnedAt < LowWarningGap)
+        if (copter.State != DivuvoHelicopterState.Flying || copter.Host is not { } host || copter.Clock.Seconds - _heliLowWarnedAt < LowWarningGap)
         {
             return;
         }
 
-        Vector2 p = _heli.Position, v = _heli.Velocity;
+        Vector2 p = copter.Flight.Position, v = copter.Flight.Velocity;
         if (v.Y > -LowSinkingSpeed)
         {
             return;
         }
 
         Vector2 ahead = p + (v * LowAheadSeconds);
-        float sea = SeaAt(ahead.X) + (_heliScale * _heliKind.SkidDepth);
-        float lowest = MathF.Max(sea, RotorsClearHeight(ahead.X));
+        float sea = copter.SeaAt(ahead.X) + (copter.Scale * copter.Kind.SkidDepth);
+        float lowest = MathF.Max(sea, copter.RotorsClearHeight(ahead.X));
         if (ahead.Y > lowest)
         {
             return;
         }
 
-        _heliLowWarnedAt = _clock.Seconds;
+        _heliLowWarnedAt = copter.Clock.Seconds;
         _heliLowWarnings++;
         host.Warn(LowHint);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI low n={0} at={1:0.0},{2:0.0} v={3:0.0} clear={4:0.0} over={5}",
