@@ -178,7 +178,9 @@ public sealed class ShelfCardsTests : IDisposable
         DivuvoShelfCard bad = cards.Cards[0];
         Assert.Equal("Ship 1, Ship 2, Free 3", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
         Assert.Equal(("Won't open", "Own ship"), (bad.Caption.Text, cards.Cards[1].Caption.Text));
-        Assert.True(File.Exists(_shelf.ShipPath(1)), "a refresh deletes nothing");
+        // The file that would not open was kept aside, byte for byte, when the shelf learnt it; a refresh touches neither.
+        string aside = Path.Combine(Path.GetDirectoryName(_shelf.ShipPath(1))!, ShipyardShelf.AsideStem(1) + "-unreadable-1.json");
+        Assert.Equal("{ not a ship", File.ReadAllText(aside));
 
         bad.More!.OnClick.Invoke();
         Assert.True(bad.Delete!.Button.GameObject.ActiveSelf && bad.Edit!.Button.GameObject.ActiveSelf);

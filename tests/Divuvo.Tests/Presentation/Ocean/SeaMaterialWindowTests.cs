@@ -29,9 +29,10 @@ public sealed class SeaMaterialWindowTests
         Material frontBody = DivuvoSea.CreateMaterial(scene.Shaders, profile, DivuvoOceanPass.ForegroundTransparent, DivuvoOceanSection.DetailedLower, grain, light);
         Assert.Equal("Sea BackgroundOpaque DetailedUpper (Runtime)", backCrest.Name);
         Assert.Equal("Sea ForegroundTransparent DetailedLower (Runtime)", frontBody.Name);
-        Assert.Equal(["PELWICK_SEA_BACK_ROWS", "PELWICK_SEA_CREST"], backCrest.EnabledKeywords.Order());
-        Assert.Equal(["PELWICK_SEA_CREST"], frontCrest.EnabledKeywords);
-        Assert.Equal(["PELWICK_SEA_BODY"], backBody.EnabledKeywords);
+        // The default day sea shines its sun shafts, so every strip draws the shafts variant.
+        Assert.Equal(["PELWICK_SEA_BACK_ROWS", "PELWICK_SEA_CREST", "PELWICK_SEA_SHAFTS"], backCrest.EnabledKeywords.Order());
+        Assert.Equal(["PELWICK_SEA_CREST", "PELWICK_SEA_SHAFTS"], frontCrest.EnabledKeywords.Order());
+        Assert.Equal(["PELWICK_SEA_BODY", "PELWICK_SEA_SHAFTS"], backBody.EnabledKeywords.Order());
         Assert.Same(grain, backCrest.GetTexture(DivuvoSea.Grain));
         Assert.Same(light, backCrest.GetTexture(DivuvoSea.CloudLight));
         Assert.Null(frontCrest.GetTexture(DivuvoSea.Grain));
