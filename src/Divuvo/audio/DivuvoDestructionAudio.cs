@@ -119,7 +119,8 @@ public sealed class DivuvoDestructionAudio : IDisposable
         {
             return;
         }
-        // Not a feature of the list: it hears the events as they are drained, and an event's ids count within its session.
+        // Kept: the drain can hand over a new session's first events before the sound is told of that session, and ids
+        // start again at 1 in every session, so the last id alone (above) would swallow the new ship's first breaks.
         if (e.SessionId != _sessionId)
         {
             _sessionId = e.SessionId;
