@@ -144,6 +144,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         {
             throw new InvalidOperationException("Source highlight presentation received an invalid resolved envelope");
         }
+        // Kept: the session is part of the mesh's key here too; one empty rebuild for a new ship costs nothing and keeps the key whole.
         bool rebuild = count > 0 || !_resolved || !_built || _count != 0 || _sessionId != sessionId || _shipCount != shipCount;
         if (rebuild)
         {
