@@ -113,7 +113,7 @@ public sealed partial class NativeSession
             throw new ArgumentOutOfRangeException(nameof(ship1Count));
         }
 
-        EnsureArray(ref _selectedAirBubbleRenderSpecs, AirBubbleCapacity);
+        GrowRecordBuffer(ref _selectedAirBubbleRenderSpecs, ship0Count + ship1Count, AirBubbleCapacity);
         if (HasCachedFullAirBubbleStream)
         {
             return SelectCachedFullAirBubbleStream(ship0Count, ship1Count);
@@ -149,7 +149,7 @@ public sealed partial class NativeSession
     public uint SelectCachedFullAirBubbleStream(uint ship0Count, uint ship1Count)
     {
         AirBubblePresentationInfo held = AirBubblePresentationInfo;
-        EnsureArray(ref _selectedAirBubbleRenderSpecs, AirBubbleCapacity);
+        GrowRecordBuffer(ref _selectedAirBubbleRenderSpecs, ship0Count + ship1Count, AirBubbleCapacity);
         SelectEvenly(held.Ship0.SourceCount, ship0Count, 0, 0);
         SelectEvenly(held.Ship1.SourceCount, ship1Count, held.Ship0.SourceCount, ship0Count);
         return ship0Count + ship1Count;
@@ -172,7 +172,7 @@ public sealed partial class NativeSession
         }
 
         EnsureAirBubbleReadBoundary();
-        EnsureArray(ref _airBubbleRenderSpecs, AirBubbleCapacity);
+        GrowRecordBuffer(ref _airBubbleRenderSpecs, SnapshotInfo.AirBubbleCount, AirBubbleCapacity);
         uint copied = 0;
         fixed (AirBubbleRenderSpec* output = _airBubbleRenderSpecs)
         {

@@ -98,6 +98,7 @@ public sealed partial class NativeSession
 
         if (a.Info.OceanFxCount != 0)
         {
+            GrowRecordBuffer(ref _oceanFxParticles, a.Info.OceanFxCount, (int)a.Build.MaxOceanFxParticles);
             a.Results[SlotOceanFx] = CopyStream(&qzx_copy_ocean_fx_particles, a.Id, _oceanFxParticles, out a.NOceanFx, ref a.Perf);
         }
         else
@@ -116,6 +117,7 @@ public sealed partial class NativeSession
         ref readonly SnapshotInfo info = ref a.Info;
         if (info.SparkleCount != 0)
         {
+            GrowRecordBuffer(ref _sparkleRenderSpecs, info.SparkleCount, SparkleCapacity);
             a.Results[SlotSparkles] = CopyStream(&qzx_copy_sparkle_render_specs, id, _sparkleRenderSpecs, out a.NSparkles, ref a.Perf);
         }
         else
@@ -133,6 +135,7 @@ public sealed partial class NativeSession
         {
             if (info.AirBubbleCount != 0)
             {
+                GrowRecordBuffer(ref _airBubbleRenderSpecs, info.AirBubbleCount, AirBubbleCapacity);
                 a.Results[SlotSeaFizz] = CopyStream(&qzx_copy_air_bubble_render_specs, id, _airBubbleRenderSpecs, out a.NBubbles, ref a.Perf);
                 if (a.Results[SlotSeaFizz] == Result.Ok)
                 {

@@ -243,11 +243,8 @@ public sealed partial class NativeSession
                 + string.Format(Inv, "bubbles={0}, ", info.AirBubbleCount) + string.Format(Inv, "capacity={0}", build.MaxOceanFxParticles));
         }
 
-        EnsureArray(ref _oceanFxParticles, build.MaxOceanFxParticles);
-        EnsureArray(ref _sparkleRenderSpecs, 32768);
-        EnsureArray(ref _airBubbleRenderSpecs, 32768);
-        // The sea fizz's selection is sized with its source at the first read, not when the first bubbles rise mid-play.
-        EnsureArray(ref _selectedAirBubbleRenderSpecs, AirBubbleCapacity);
+        // The ocean's particles, the sparkles and the sea fizz grow with what the world holds (GrowRecordBuffer), just
+        // before each copy into them: a calm sea keeps a few of the 32,768 records each pool may publish.
     }
 
     /// <summary>Ship-effect, engine-wake and world-effect descriptors; false when stale.</summary>

@@ -22,6 +22,7 @@ public sealed partial class NativeSession
     private OceanDetailedSlice[] _oceanDetailedSlices = [], _oceanDetailedScratch = [];
     private OceanFxParticle[] _oceanFxParticles = [];
     private SparkleRenderSpec[] _sparkleRenderSpecs = [];
+    private const int SparkleCapacity = 32768;
     private FishRenderSpec[] _fishRenderSpecs = [];
     private UnderwaterPlantRenderSpec[] _underwaterPlantRenderSpecs = [];
     private CloudRenderSpec[] _cloudRenderSpecs = [];

@@ -132,6 +132,21 @@ public sealed partial class NativeSession
         buffer = new T[(int)Math.Min(most, Math.Max(count, 2L * buffer.Length))];
     }
 
+    /// <summary>Room for the first records of a stream that most sessions keep short: a few kilobytes, below the
+    /// large-object heap.</summary>
+    internal const int RecordBufferStart = 1024;
+
+    /// <summary><see cref="GrowEffectBuffer{T}"/> from <see cref="RecordBufferStart"/> records, for the particle and
+    /// sea-fizz streams whose every record sits at the front of their buffer: nothing is allocated while a stream is
+    /// empty, and the buffer grows by doubling up to the stream's <paramref name="most"/> once the world holds more.</summary>
+    internal static void GrowRecordBuffer<T>(ref T[] buffer, uint count, int most)
+    {
+        if (count != 0)
+        {
+            GrowEffectBuffer(ref buffer, Math.Max(count, (uint)Math.Min(RecordBufferStart, most)), most);
+        }
+    }
+
     internal static void EnsureArray<T>(ref T[] array, uint required)
     {
         if (required > int.MaxValue)
