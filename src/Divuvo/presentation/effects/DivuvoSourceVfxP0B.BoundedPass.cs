@@ -17,10 +17,14 @@ public sealed partial class DivuvoSourceVfxP0B
         private readonly GameObject _object;
         private readonly Mesh _mesh;
         private readonly MeshRenderer _renderer;
-        private readonly Vector3[] _positions;
-        private readonly Vector4[] _colors;
-        private readonly Vector4[] _uv0;
-        private readonly Vector4[] _uv1;
+        // The frame's quads on the CPU side, grown by doubling from StartVertices up to the pass's most as a frame
+        // first writes more: the GPU buffer is made whole once, but a world rarely fills it, and these four at their
+        // most hold 3.75 MB for as long as the ship sails.
+        private const int StartVertices = 1024;
+        private Vector3[] _positions;
+        private Vector4[] _colors;
+        private Vector4[] _uv0;
+        private Vector4[] _uv1;
         private int _count;
         private Vector3 _minimumBounds;
         private Vector3 _maximumBounds;
@@ -38,10 +42,11 @@ public sealed partial class DivuvoSourceVfxP0B
             MaximumQuads = maximumQuads;
             MaximumVertices = checked(maximumQuads * 4);
             MaximumIndices = checked(maximumQuads * 6);
-            _positions = new Vector3[MaximumVertices];
-            _colors = new Vector4[MaximumVertices];
-            _uv0 = new Vector4[MaximumVertices];
-            _uv1 = new Vector4[MaximumVertices];
+            int start = Math.Min(MaximumVertices, StartVertices);
+            _positions = new Vector3[start];
+            _colors = new Vector4[start];
+            _uv0 = new Vector4[start];
+            _uv1 = new Vector4[start];
             Name = name;
             _object = new GameObject("Native Source P0B " + name);
             if (parent is not null)
@@ -208,6 +213,11 @@ public sealed partial class DivuvoSourceVfxP0B
             }
 
             int v = _count;
+            if (v + 4 > _positions.Length)
+            {
+                GrowVertexArrays(v + 4);
+            }
+
             _positions[v] = bottomLeft;
             _positions[v + 1] = bottomRight;
             _positions[v + 2] = topRight;
@@ -227,6 +237,15 @@ public sealed partial class DivuvoSourceVfxP0B
             Grow(topRight);
             Grow(topLeft);
             return true;
+        }
+
+        private void GrowVertexArrays(int needed)
+        {
+            int length = (int)Math.Min(MaximumVertices, Math.Max(needed, 2L * _positions.Length));
+            Array.Resize(ref _positions, length);
+            Array.Resize(ref _colors, length);
+            Array.Resize(ref _uv0, length);
+            Array.Resize(ref _uv1, length);
         }
 
         private void Grow(Vector3 p)
