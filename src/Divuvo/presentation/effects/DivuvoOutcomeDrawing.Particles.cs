@@ -607,6 +607,7 @@ public sealed partial class DivuvoOutcomeDrawing
     /// that a game with one ship never needs).</summary>
     private sealed class ParticleSlot : IDisposable
     {
+        private const int StartVertices = 1024;
         private Vector3[]? _positions;
         private Vector4[]? _colours;
         private Mesh? _mesh;
@@ -639,8 +640,10 @@ public sealed partial class DivuvoOutcomeDrawing
             int capacity = _capacity;
             bool bubbles = _bubbles;
             string name = _name;
-            _positions = new Vector3[capacity * 4];
-            _colours = new Vector4[capacity * 4];
+            // The dynamic lists start small and double as a frame writes more (the mesh is made whole below): a calm sea
+            // draws a few sparkles, and the lists at their most hold 1.75 MB for the sparkles, 0.44 for the fizz.
+            _positions = new Vector3[Math.Min(capacity * 4, StartVertices)];
+            _colours = new Vector4[_positions.Length];
             if (_material is not { } material)
             {
                 return;
@@ -702,7 +705,14 @@ public sealed partial class DivuvoOutcomeDrawing
             }
 
             int v = 4 * PendingParticleCount++;
-            _positions![v] = a;
+            if (v + 4 > _positions!.Length)
+            {
+                int length = (int)Math.Min(4L * _capacity, Math.Max(v + 4, 2L * _positions.Length));
+                Array.Resize(ref _positions, length);
+                Array.Resize(ref _colours, length);
+            }
+
+            _positions[v] = a;
             _positions[v + 1] = b;
             _positions[v + 2] = c;
             _positions[v + 3] = d;

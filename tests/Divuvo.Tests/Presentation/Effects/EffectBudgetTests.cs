@@ -167,7 +167,7 @@ public sealed class EffectBudgetTests
             sparkles[i].ShipId = 1;
         }
 
-        // The second ship's lists wait for its first particle; then they hold the slot's full capacity.
+        // The second ship's lists wait for its first particle; then they grow to hold the slot's full capacity.
         Assert.Equal(((true, true), (false, false)), (drawing.ParticleMeshesMade(0), drawing.ParticleMeshesMade(1)));
         drawing.UpdateSparkles(7, 7, sparkles, 32768, viewport);
         Assert.Equal(32768, drawing.ActiveSparkleCount);
