@@ -114,6 +114,13 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             alpha = 1f;
         }
         alpha = Math.Clamp(alpha, 0f, 1f);
+        if (interpolate && _shipMotionPresentationVertices.Length != count)
+        {
+            // Made with the first blended frame: a hull placed from the published pose never blends here, and the
+            // blended copy of a big ship's points is megabytes it would hold for nothing.
+            _shipMotionPresentationVertices = new ShipRenderVertex[count];
+        }
+
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
             _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f,
             interpolate ? current : default);
@@ -401,7 +408,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         _shipVertices = new Vector3[count];
         _shipAttributeData = new ShipAttributeData[count];
         _staticVertices = new ShipStaticVertex[count];
-        _shipMotionPresentationVertices = new ShipRenderVertex[count];
+        _shipMotionPresentationVertices = [];
         _topology.Invalidate();
         for (int i = 0; i < RingLength; i++)
         {
