@@ -1,4 +1,5 @@
 using Divuvo.Presentation;
+using Divuvo.Common;
 
 namespace Divuvo.Tests.Presentation.Ship;
 
@@ -20,7 +21,7 @@ public sealed class ShipEdgeKeysTests
                 int a = r * Columns + c;
                 foreach (int b in (int[])[a + 1, a + Columns, a + Columns + 1])
                 {
-                    hashes.Add(DivuvoEdgeKeys.Instance.GetHashCode(((long)a << 32) | (uint)b));
+                    hashes.Add(DivuvoPairKeys.Instance.GetHashCode(((long)a << 32) | (uint)b));
                     keys++;
                 }
             }
