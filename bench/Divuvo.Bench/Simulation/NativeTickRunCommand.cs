@@ -76,6 +76,14 @@ public static class NativeTickRunCommand
             var launch = Stopwatch.StartNew();
             using NativeSession session = SimulationBenchShips.Launch(name, burning);
             double launchSeconds = launch.Elapsed.TotalSeconds;
+            // DIVUVO_BENCH_SIM_LANES=n: a large ship's row bands always on n threads, never chosen by timing, so one and
+            // four threads can be compared on a machine whose load would make the library keep the ship on one.
+            if (int.TryParse(Environment.GetEnvironmentVariable("DIVUVO_BENCH_SIM_LANES"), out int lanes) && lanes > 0)
+            {
+                session.ConfigureSchedulerForDevelopment(SchedulerMode.Fixed, enableAdpf: false, AffinityPolicy.OsManaged, (uint)lanes, 1,
+                    12_000_000, 128, 128);
+            }
+
             long allocated = NativeApi.LibraryAllocatedBytes();
             TimeSpan cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             // Taking turns, the ship's ticks are timed round by round and the yardstick's time kept out of the totals.

@@ -89,10 +89,32 @@ internal sealed class RowBandPool
         }
     }
 
-    /// <summary>Takes the pool for one substep's rounds; false when another ship holds it.</summary>
-    internal bool TryEnter() => Monitor.TryEnter(_owner);
+    /// <summary>Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.</summary>
+    private int _held;
 
-    internal void Exit() => Monitor.Exit(_owner);
+    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same: far
+    /// longer than any gap between two rounds of a tick (the ticking thread's own share of a substep, the ropes and the
+    /// bending chains' corrections), short enough that a ticking thread that lost its core does not hold the workers'
+    /// cores for long.</summary>
+    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 1_000);
+
+    /// <summary>Takes the pool for one tick's rounds; false when another ship holds it.</summary>
+    internal bool TryEnter()
+    {
+        if (!Monitor.TryEnter(_owner))
+        {
+            return false;
+        }
+
+        Volatile.Write(ref _held, 1);
+        return true;
+    }
+
+    internal void Exit()
+    {
+        Volatile.Write(ref _held, 0);
+        Monitor.Exit(_owner);
+    }
 
     /// <summary>Runs items 0 … count − 1 of a phase of the ship's substep, on the caller and the workers, and returns
     /// when all are done. With <paramref name="laneLimit"/> above 0, at most that many threads (the caller included)
@@ -197,11 +219,17 @@ internal sealed class RowBandPool
         while (true)
         {
             int round;
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+            long since = System.Diagnostics.Stopwatch.GetTimestamp();
             while ((round = Volatile.Read(ref _round)) == seen)
             {
-                // A substep's rounds follow one another within microseconds: spin that long before parking.
-                if (System.Diagnostics.Stopwatch.GetTimestamp() < until) { Thread.SpinWait(20); continue; }
+                // A substep's rounds follow one another within microseconds: spin that long before parking, and through
+                // the whole tick while a ship holds the pool. Parked between the rounds of a tick, a worker woke tens of
+                // microseconds into the next round, by when the ticking thread had taken most of its items itself.
+                // Past the short spin a held worker offers its core to any other thread waiting for one between its spins:
+                // on a busy machine that may be the ticking thread itself.
+                long waited = System.Diagnostics.Stopwatch.GetTimestamp() - since;
+                if (waited < s_spinTicks) { Thread.SpinWait(20); continue; }
+                if (waited < s_heldSpinTicks && Volatile.Read(ref _held) != 0) { Thread.Yield(); Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _parked);
