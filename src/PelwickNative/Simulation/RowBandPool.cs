@@ -82,6 +82,10 @@ internal sealed class RowBandPool
     private RowBandPool(int workers)
     {
         Workers = workers;
+        // A thread's first wait on a lock allocates what the wait needs. The workers spin through a tick now, so their
+        // first park, or the ticking thread's, may come in the middle of a run: each waits once here, as it starts.
+        WaitOnceOn(_finish);
+        WaitOnceOn(_gate);
         for (int n = 0; n < workers; n++)
         {
             var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "pelwick-rows" };
@@ -213,8 +217,18 @@ internal sealed class RowBandPool
         }
     }
 
+    private static void WaitOnceOn(object gate)
+    {
+        lock (gate)
+        {
+            Monitor.Wait(gate, 0);
+        }
+    }
+
     private void WorkerLoop()
     {
+        WaitOnceOn(_gate);
+        WaitOnceOn(_finish);
         int seen = 0;
         while (true)
         {
@@ -225,11 +239,10 @@ internal sealed class RowBandPool
                 // A substep's rounds follow one another within microseconds: spin that long before parking, and through
                 // the whole tick while a ship holds the pool. Parked between the rounds of a tick, a worker woke tens of
                 // microseconds into the next round, by when the ticking thread had taken most of its items itself.
-                // Past the short spin a held worker offers its core to any other thread waiting for one between its spins:
-                // on a busy machine that may be the ticking thread itself.
+                // PERF: no Thread.Yield between the spins: in this runtime it allocated now and then (0.1-0.2 B a tick).
                 long waited = System.Diagnostics.Stopwatch.GetTimestamp() - since;
                 if (waited < s_spinTicks) { Thread.SpinWait(20); continue; }
-                if (waited < s_heldSpinTicks && Volatile.Read(ref _held) != 0) { Thread.Yield(); Thread.SpinWait(20); continue; }
+                if (waited < s_heldSpinTicks && Volatile.Read(ref _held) != 0) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _parked);
