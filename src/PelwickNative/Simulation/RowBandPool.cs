@@ -96,11 +96,11 @@ internal sealed class RowBandPool
     /// <summary>Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.</summary>
     private int _held;
 
-    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same: far
-    /// longer than any gap between two rounds of a tick (the ticking thread's own share of a substep, the ropes and the
-    /// bending chains' corrections), short enough that a ticking thread that lost its core does not hold the workers'
-    /// cores for long.</summary>
-    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 1_000);
+    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same:
+    /// longer than the gaps between two rounds of a tick on a quiet machine (the ropes and the bending chains'
+    /// corrections between a substep's rounds, some 10 µs; the pieces' sums for the friction, some 40 µs), short enough
+    /// that a ticking thread that lost its core does not hold the workers' cores for long.</summary>
+    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
 
     /// <summary>Takes the pool for one tick's rounds; false when another ship holds it.</summary>
     internal bool TryEnter()
