@@ -24,6 +24,10 @@ uniform float _SeaShallowFalloff = 0.0263;
 uniform float _SeaOriginX = 0.0;
 uniform sampler2D _CloudLight;
 uniform sampler2D _SeaGrain;
+// The body strip is a band of columns over one wide block, so it reads the front line, for the depth of each pixel,
+// from this strip across the columns (u = x * x + y) rather than from its corners.
+uniform sampler2D _SeaFrontLine;
+uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
@@ -77,7 +81,12 @@ void main()
 #if defined(PELWICK_SEA_PLAIN)
     water = waterAt(0.5, v_world.x, light);
 #else
-    float depth = v_lines.z - v_world.y;
+#if defined(PELWICK_SEA_BODY)
+    float front = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).r;
+#else
+    float front = v_lines.z;
+#endif
+    float depth = front - v_world.y;
     water = waterAt(depth, v_world.x, light);
 #if defined(PELWICK_SEA_CREST)
     // Above the front line the depth is below zero and the water is the surface's own colour, the one the rows
