@@ -383,7 +383,7 @@ internal sealed partial class ShipyardWheelPicture
     private void WTopBar()
     {
         float h = _sheet.SafeH, w = _sheet.SafeW;
-        S.Plate(190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
+        WGlass(S, 190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
         float cy = h - 90;
         for (int k = 1; k <= 3; k++)
         {
@@ -414,7 +414,7 @@ internal sealed partial class ShipyardWheelPicture
 
         // The launch panel: Go, the float verdict and the freeboard meter.
         float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;
-        S.Plate(lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
+        WGlass(S, lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
         S.Dot(new Vector2(lx0 + 62, mid), 40, WAction);
         S.Circle(new Vector2(lx0 + 62, mid), 38, 4, WYellow);
         S.Convex([new Vector2(lx0 + 50, mid + 20), new Vector2(lx0 + 50, mid - 20), new Vector2(lx0 + 82, mid)], WWhite);
@@ -426,7 +426,7 @@ internal sealed partial class ShipyardWheelPicture
         _e.WHit(lx0, ly0, lx1, h - 30, "launch");
 
         // Close.
-        S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
+        WGlass(S, w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
         HudGlyph("close", "x", w - 100, h - 88, 50, WWhite, 2.6f);
         _e.WHit(w - 162, h - 150, w - 37, h - 25, "close");
     }
@@ -467,7 +467,7 @@ internal sealed partial class ShipyardWheelPicture
     /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
     /// never word the same list differently.</summary>
     private string WTiltWords(double tiltDegrees) =>
-        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+        WFormat("status", W(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow"), WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
 
     /// <summary>The launch panel's verdict as it reads now.</summary>
     internal string LaunchStatusText => WStatus().Text;
@@ -581,7 +581,7 @@ internal sealed partial class ShipyardWheelPicture
         }
 
         float f = e - sayW - d - 60;
-        S.Plate(f, b, e - f, 64, 32, WCoachFill, colour, 3);
+        WGlass(S, f, b, e - f, 64, 32, WCoachFill, colour, 3);
         Place(say.RectTransform, f + 28, c - 21, sayW + 8, 42);
         if (fix is not null)
         {

@@ -113,4 +113,37 @@ public sealed class ShipyardWheelPassWindowTests
         Assert.NotEmpty(pulse.Vertices);
         Assert.Equal(1, view.Wheels.Help.CoachShown);
     }
+    [HostWindowFact]
+    public void TheHelpPagesBodiesWrapInTheRegularFontAndTheDrawersHeadingsAreSpacedApart()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        string title = ShipyardWheelWords.W("shipyard_v2_help_title"), body = ShipyardWheelWords.W("shipyard_v2_help_hull");
+        TextLabel? Label(string text) => Shown<TextLabel>(view).FirstOrDefault(t => t.Text == text);
+
+        view.Wheels.Help.WHelpOpen();
+        harness.RunUntil(() => view.Wheels.Help.HelpShown >= 1 && Label(body) is not null && Label(title) is not null, "the help page open with its rows");
+        TextLabel hull = Label(body)!;
+        var bold = Label(title)!.Font;
+        Assert.NotSame(bold, hull.Font);
+        Assert.True(hull.EnableWordWrapping && hull.MaxVisibleLines == 2, "the body wraps over two lines");
+
+        // Shut again, the labels the page used go back to the editor's words, all of them bold again.
+        view.Wheels.Help.WHelpShut();
+        harness.RunUntil(() => view.Wheels.Help.HelpShown <= 0 && Label(body) is null, "the help page shut");
+        view.Wheels.WGoStep(2);
+        harness.RunUntil(() => view.Wheels.WheelStep == 2 && Label(ShipyardWheelWords.W("shipyard_v2_section_houses")) is not null, "the details step drawn");
+        Assert.All(Shown<TextLabel>(view), t => Assert.Same(bold, t.Font));
+
+        // The drawer's group headings: spaced apart, in the muted grey.
+        string game = Divuvo.Shipyard.View.DivuvoShipyardView.T("settings_game").ToUpper(System.Globalization.CultureInfo.CurrentCulture);
+        view.Wheels.Settings.Drawer.SetOpen(true);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f && Label(game) is not null, "the drawer open with its headings");
+        TextLabel heading = Label(game)!;
+        Assert.Equal(14, heading.CharacterSpacing);
+        Assert.Equal(163 / 255f, heading.Color.R, 2);
+        view.Wheels.Settings.Drawer.SetOpen(false);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && Label(game) is null, "the drawer shut");
+        Assert.All(Shown<TextLabel>(view), t => Assert.Equal(0, t.CharacterSpacing));
+    }
 }
