@@ -419,8 +419,16 @@ internal sealed partial class ShipyardWheelPicture
         S.Circle(new Vector2(lx0 + 62, mid), 38, 4, WYellow);
         S.Convex([new Vector2(lx0 + 50, mid + 20), new Vector2(lx0 + 50, mid - 20), new Vector2(lx0 + 82, mid)], WWhite);
         WTxt(W("shipyard_launch"), lx0 + 122, mid + 22, 42, WWhite, TextAlignment.Left, 273, 26);
-        (string status, Rgba32 colour) = WStatus();
-        S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        (string status, Rgba32 colour, string? icon) = WStatus();
+        if (icon is null)
+        {
+            // Not judged yet: a quiet dot, no verdict's picture.
+            S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        }
+        else
+        {
+            Glyph(icon, lx0 + 134, mid - 19, 26, colour, 3.2f);
+        }
         WTxt(status, lx0 + 154, mid - 19, 25, colour, TextAlignment.Left, 241, 16);
         WMeter(lx0, ly0, lx1);
         _e.WHit(lx0, ly0, lx1, h - 30, "launch");
@@ -433,12 +441,12 @@ internal sealed partial class ShipyardWheelPicture
 
     /// <summary>The launch panel's verdict. A ship the estimate has not yet judged reads as being judged, not as
     /// sinking, so the meter and the word never disagree with the ship the player sees.</summary>
-    private (string Text, Rgba32 Colour) WStatus()
+    private (string Text, Rgba32 Colour, string? Icon) WStatus()
     {
         ShipyardEstimate est = _w.Est;
         if (_w.HintStale || est.Verdict == ShipyardVerdict.None && est.Cells == 0)
         {
-            return ("…", WOff);
+            return ("…", WOff, null);
         }
 
         double tilt = est.Theta * 180 / Math.PI;
@@ -446,22 +454,22 @@ internal sealed partial class ShipyardWheelPicture
         {
             case ShipyardVerdict.None:
             case ShipyardVerdict.Sink:
-                return (W("shipyard_v2_status_sinks"), WRed);
+                return (W("shipyard_v2_status_sinks"), WRed, "sink");
             case ShipyardVerdict.Flip:
-                return (W("shipyard_v2_status_flips"), WRed);
+                return (W("shipyard_v2_status_flips"), WRed, "tilt");
         }
 
         if (WFreeboard() is var f && !float.IsNaN(f) && f < 0.2f)
         {
-            return (W("shipyard_v2_status_low"), WAmber);
+            return (W("shipyard_v2_status_low"), WAmber, "weight");
         }
 
         if (Math.Abs(tilt) < 1.5)
         {
-            return (W("shipyard_v2_status_level"), WGreen);
+            return (W("shipyard_v2_status_level"), WGreen, "tick");
         }
 
-        return (WTiltWords(tilt), WAmber);
+        return (WTiltWords(tilt), WAmber, "tilt");
     }
 
     /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
@@ -471,6 +479,9 @@ internal sealed partial class ShipyardWheelPicture
 
     /// <summary>The launch panel's verdict as it reads now.</summary>
     internal string LaunchStatusText => WStatus().Text;
+
+    /// <summary>The icon beside the launch panel's verdict; none while the ship is being judged.</summary>
+    internal string? LaunchStatusIcon => WStatus().Icon;
 
     /// <summary>The trim strip's sentence as last drawn; null while no strip shows.</summary>
     internal string? TrimStripText { get; private set; }
