@@ -89,7 +89,7 @@ internal sealed class ShipyardWheelSettings
     internal void WGear()
     {
         (float x, float y, float b) = WGearKey();
-        ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, 14.545454f * WHudUnit, WBarFill, WBarEdge, 3.6363635f * WHudUnit);
+        ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, 14.545454f * WHudUnit, _e.WHeld("settings") ? WKeyLitGlass : WBarFill, WBarEdge, 3.6363635f * WHudUnit);
         _e.Picture.HudGlyph("settings", "gear", x + b / 2, y + b / 2, 0.56f * b, WWhite, 2.2f);
 
         _e.WHit(x, y, x + b, y + b, "settings");

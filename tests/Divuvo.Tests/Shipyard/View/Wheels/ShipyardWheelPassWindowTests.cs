@@ -146,4 +146,20 @@ public sealed class ShipyardWheelPassWindowTests
         harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && Label(game) is null, "the drawer shut");
         Assert.All(Shown<TextLabel>(view), t => Assert.Equal(0, t.CharacterSpacing));
     }
+    [HostWindowFact]
+    public void TheSettingsKeyLightsWhileItIsHeld()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        var lit = new Divuvo.Shipyard.Draw.Rgba32(57, 60, 67, 184);
+        bool Lit() => view.Wheels.ShapesLayer!.Shapes.Vertices.Any(v => v.Colour == lit);
+        harness.RunUntil(() => view.Wheels.Settings.HitMiddle("settings") is not null, "the settings key drawn");
+        Assert.False(Lit());
+
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        mouse.Press(view.Wheels.FrameToScreen(view.Wheels.Settings.HitMiddle("settings")!.Value));
+        harness.RunUntil(() => view.Wheels.WHeld("settings") && Lit(), "the held key drawn lit");
+        mouse.Release();
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.Open && !Lit(), "the drawer opened and the key plain again");
+    }
 }
