@@ -162,4 +162,31 @@ public sealed class ShipyardWheelPassWindowTests
         mouse.Release();
         harness.RunUntil(() => view.Wheels.Settings.Drawer.Open && !Lit(), "the drawer opened and the key plain again");
     }
+    [HostWindowFact]
+    public void ATapOnTheHullsStripeSaysTheStripeKeepsItsColourAndPaintsTheSide()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        var work = view.Work;
+        float band = Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.BandOf(work.DrawnHull);
+        Assert.True(band > 0, "the new player's liner has a stripe under its deck");
+        view.Wheels.WGoStep(3);
+        harness.RunUntil(() => view.Wheels.WheelStep == 3 && view.Wheels.Settings.HitMiddle("launch") is not null, "the paint step drawn");
+        var layout = work.Layout()!;
+        float x = layout.Hull!.X + layout.Hull.W / 2, deck = layout.DeckAt(x);
+        string stripe = Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_paint_band");
+        var mouse = new HudPointer(harness.App);
+
+        // (engine cell depth under the deck edge, the stripe's words shown)
+        foreach ((float depth, bool said) in (ReadOnlySpan<(float, bool)>)[(band / 2, true), (band + 3, false)])
+        {
+            // The bottom first, so the side's choice below is this tap's.
+            mouse.Click(view.Wheels.FrameToScreen(view.Wheels.EToL(x, 83)));
+            harness.RunUntil(() => view.Wheels.WPaintOpt == 1, "the hull's bottom chosen for painting");
+            view.Wheels.WToastSay("");
+            mouse.Click(view.Wheels.FrameToScreen(view.Wheels.EToL(x, deck + depth)));
+            harness.RunUntil(() => view.Wheels.WheelPaintTarget == -1 && view.Wheels.WPaintOpt == 0, "the hull's side chosen for painting");
+            Assert.Equal(said, view.Wheels.WheelToast == stripe);
+        }
+    }
 }
