@@ -19,14 +19,17 @@ namespace Divuvo.Plane;
 
 /// <summary>
 /// A key of plane mode on the template HUD, built with the code-built screens' kit: a chunky pill (shadow, rim and
-/// face) with its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
+/// face) with its glyph over its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
 /// shine running over its face and enters plane mode; the keys of plane mode are teal. Every frame it asks whether it
 /// is wanted and reports a tap to the callback bound to it.
 /// </summary>
 public sealed class DivuvoPlaneHudButton : Behaviour
 {
-    /// <summary>The key's size in canvas units: a pill about half as high as the top row's keys.</summary>
-    public static readonly Vector2 Size = new(86f, 52f);
+    /// <summary>The key's size in canvas units: a pill two thirds as high as the top row's keys.</summary>
+    public static readonly Vector2 Size = new(86f, 70f);
+
+    /// <summary>The glyph's side and the caption's type size, canvas units; the caption shrinks to 0.6 of it to fit.</summary>
+    public const float IconSide = 28f, CaptionSize = 15f;
 
     /// <summary>Room between two keys, canvas units.</summary>
     public const float Gap = 10f;
@@ -47,6 +50,7 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     private Action? _onTap;
     private Button? _button;
     private TextLabel? _label;
+    private Image? _icon;
     private RectTransform? _shine;
 
     public DivuvoPlaneHudButton() => _clickListener = HandleClick;
@@ -56,6 +60,9 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     public Button? Button => _button;
 
     public string Caption => _label?.Text ?? string.Empty;
+
+    /// <summary>The glyph the key wears over its caption (none for a key without one).</summary>
+    public UiSprite? Icon => _icon is { Enabled: true } icon ? icon.Sprite : null;
 
     /// <summary>The pill's face (the key's target graphic).</summary>
     public Image? Face { get; private set; }
@@ -72,8 +79,11 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     }
 
     /// <summary>Builds the key on the HUD's gameplay root, hidden until a refresh finds it wanted; throws when the HUD
-    /// has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine.</summary>
-    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place, bool invite = false)
+    /// has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine. The
+    /// <paramref name="icon"/> stands over the caption (tinted <paramref name="tint"/>, white when not given); without one
+    /// the caption fills the key.</summary>
+    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place, bool invite = false, UiSprite? icon = null,
+        UiColor? tint = null)
     {
         ArgumentNullException.ThrowIfNull(hud);
         if (hud.MainView is not { IsDestroyed: false } main || main.GameObject.Transform.Parent is not RectTransform root)
@@ -103,10 +113,16 @@ public sealed class DivuvoPlaneHudButton : Behaviour
             view.PlaceShine(0f);
         }
 
+        Image glyph = DivuvoOfferUi.Image("Kit Icon", rect, null, tint ?? UiColor.White, sliced: false);
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        DivuvoOfferUi.At(glyph.RectTransform, Size.X / 2f, Size.Y - 9f - (IconSide / 2f), IconSide, IconSide);
         label.Transform.SetAsLastSibling();
         DivuvoOfferUi.ChunkyLayout(button, Size.Y, ShadowRoom);
         view._button = button;
         view._label = label;
+        view._icon = glyph;
+        view.SetIcon(icon);
         return view;
     }
 
@@ -148,6 +164,39 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         float d = Math.Clamp(1.3f * dark, 0f, 1f), f = Math.Clamp(0.5f * flash, 0f, 1f);
         float r = face.R + ((StormFace.R - face.R) * d), g = face.G + ((StormFace.G - face.G) * d), b = face.B + ((StormFace.B - face.B) * d);
         return new UiColor(r + ((1f - r) * f), g + ((1f - g) * f), b + ((1f - b) * f), face.A);
+    }
+
+    /// <summary>Gives the key another glyph (none: the caption alone fills the key).</summary>
+    public void SetIcon(UiSprite? sprite)
+    {
+        if (_icon is null || _label is null || _icon.IsDestroyed)
+        {
+            return;
+        }
+
+        bool on = sprite is not null && sprite.Texture.IsAlive;
+        if (ReferenceEquals(_icon.Sprite, sprite) && _icon.Enabled == on && _icon.Sprite is not null)
+        {
+            return;
+        }
+
+        _icon.Sprite = on ? sprite : null;
+        _icon.Enabled = on;
+        RectTransform caption = _label.RectTransform;
+        if (on)
+        {
+            // The caption sits under the glyph, shrinking to fit the key's width.
+            caption.AnchorMin = Vector2.Zero;
+            caption.AnchorMax = new Vector2(1f, 0f);
+            caption.Pivot = new Vector2(0.5f, 0f);
+            caption.OffsetMin = new Vector2(7f, 9f);
+            caption.OffsetMax = new Vector2(-7f, 9f + (CaptionSize * 1.5f));
+            DivuvoOfferUi.Font(_label, CaptionSize, 0.6f);
+        }
+        else
+        {
+            DivuvoOfferUi.Stretch(caption, 10f, 6f);
+        }
     }
 
     /// <summary>Relabels the key.</summary>

@@ -74,6 +74,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeBundleAt = -1f;
         _planeBundleFired = false;
         _dynamiteKey?.SetCaption(DynamiteCaption);
+        _dynamiteKey?.SetIcon(DivuvoPlaneKeyIcons.Dynamite);
     }
 
     private void UpdateCharges(IDivuvoCommandPort? commands, ReadOnlySpan<ShipRenderVertex> points)
@@ -154,6 +155,7 @@ internal sealed partial class DivuvoPlaneLooks
             if (_tools.ChargesLeft == 0)
             {
                 _dynamiteKey?.SetCaption(BundleCaption);
+                _dynamiteKey?.SetIcon(DivuvoPlaneKeyIcons.Bundle);
             }
 
             _sound?.Audio?.ChargePop();

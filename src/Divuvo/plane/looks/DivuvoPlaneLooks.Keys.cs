@@ -41,9 +41,10 @@ internal sealed partial class DivuvoPlaneLooks
         RemoveKeys();
         try
         {
-            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteCaption : BundleCaption, 4);
+            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteCaption : BundleCaption, 4,
+                icon: _tools.ChargesLeft > 0 ? DivuvoPlaneKeyIcons.Dynamite : DivuvoPlaneKeyIcons.Bundle);
             _dynamiteKey.Bind(() => ChargeWanted, AskCharge);
-            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateCaption, 5);
+            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateCaption, 5, icon: DivuvoPlaneKeyIcons.Detonate);
             _detonateKey.Bind(() => DetonateWanted, AskDetonate);
             _keysHud = hud;
         }

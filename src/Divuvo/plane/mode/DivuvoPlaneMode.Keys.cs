@@ -58,7 +58,7 @@ internal sealed partial class DivuvoPlaneMode
         RemoveKeys();
         try
         {
-            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0, invite: true);
+            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0, invite: true, DivuvoPlaneKeyIcons.Plane, Screens.Kit.DivuvoOfferUi.DarkLabel);
             _entryKey.Bind(() => !_exiting && (EntryKeyWanted?.Invoke() ?? (!_flight.Game && _host.CanLoad)), () =>
             {
                 if (EntryKeyPressed is { } pressed)
@@ -70,9 +70,9 @@ internal sealed partial class DivuvoPlaneMode
                     Enter("icon");
                 }
             });
-            _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
+            _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0, icon: DivuvoPlaneKeyIcons.Ships);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
-            _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", "PLANES", 1);
+            _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", "PLANES", 1, icon: DivuvoPlaneKeyIcons.Plane);
             _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_key"));
             _keysHud = hud;
         }

@@ -22,6 +22,7 @@ public sealed class PlanePadWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlanePad pad = host.PlanePad;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        Assert.Same(DivuvoPlaneKeyIcons.Plane, plane.EntryKey!.Icon);
         Assert.False(pad.WindKey is { Shown: true }, "no pad at sea");
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
@@ -31,6 +32,12 @@ public sealed class PlanePadWindowTests
         harness.App.RunFrames(240);
         Assert.True(pad.WindKey is { Shown: true } && pad.StormKey is { Shown: true }, "the pad stands while flying");
         Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey!.Caption);
+        // Every key of plane mode wears its glyph from the HUD's kit over its caption.
+        Assert.Same(DivuvoPlaneKeyIcons.Ships, plane.ShipBackKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Plane, plane.ListKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Wind, pad.WindKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Storm, pad.StormKey.Icon);
+        Assert.All(new[] { plane.ShipBackKey.Icon, pad.WindKey.Icon, pad.StormKey.Icon }, Assert.NotNull);
 
         // The gust: a strong headwind in the world, which the airframe meets as a jump of airspeed.
         float before = plane.Law.Air;
@@ -56,6 +63,8 @@ public sealed class PlanePadWindowTests
         pointer.Click(pad.StormKey.Button!);
         harness.RunUntilWithinGameSeconds(3, () => pad.StormOn, "the storm blows");
         Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
+        Assert.Same(DivuvoPlaneKeyIcons.Bolt, pad.StormKey.Icon);
+        Assert.NotNull(pad.StormKey.Icon);
         harness.RunUntil(() => pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, () => $"the storm to darken the sky: {pad.Weather.Dark}");
         Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
         Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);

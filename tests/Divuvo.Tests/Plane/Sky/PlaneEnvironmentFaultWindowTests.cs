@@ -85,6 +85,7 @@ public sealed class PlaneEnvironmentFaultWindowTests
             Assert.False(pad.StormOn);
             Assert.False(pad.StormPending);
             Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey.Caption);
+            Assert.Same(DivuvoPlaneKeyIcons.Storm, pad.StormKey.Icon);
             Assert.Equal(0f, pad.Weather.Dark);
             Assert.False(pad.Weather.ShadeShown);
             Assert.Equal(0f, host.Features.PlaneSkyBackdrop.StormBlend);
