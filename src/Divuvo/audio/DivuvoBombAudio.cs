@@ -115,7 +115,8 @@ public sealed class DivuvoBombAudio : IDisposable
         {
             return;
         }
-        // Not a feature of the list: it hears the events as they are drained, and an event's ids count within its session.
+        // Kept: the drain can hand over a new session's first events before the sound is told of that session, and ids
+        // start again at 1 in every session, so the last id alone would swallow the new ship's first blasts.
         if (e.SessionId == _sessionId && e.EventId <= _lastEventId)
         {
             return;

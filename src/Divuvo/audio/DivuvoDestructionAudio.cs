@@ -115,11 +115,12 @@ public sealed class DivuvoDestructionAudio : IDisposable
     /// <summary>Takes one outcome event of the kinds this bank sounds; the rest, and stale ids, are ignored.</summary>
     public void Consume(in OutcomeEvent e)
     {
+        // Kept: the drain can hand over a new session's first events before the sound is told of that session, and ids
+        // start again at 1 in every session, so the last id alone would swallow the new ship's first breaks.
         if (_disposed || e.EventId <= _lastEventId && e.SessionId == _sessionId)
         {
             return;
         }
-        // Not a feature of the list: it hears the events as they are drained, and an event's ids count within its session.
         if (e.SessionId != _sessionId)
         {
             _sessionId = e.SessionId;

@@ -18,6 +18,8 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateFrames();
 
+    void IDivuvoFeature.BeginSession(ulong sessionId) => ResetSession();
+
     /// <summary>An output frame at or above this level counts as audible.</summary>
     internal const float MeterAudibleRms = 0.001f;
 
@@ -34,7 +36,6 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private DivuvoBombAudio? _bombs;
     private DivuvoEffectsAudio? _effects;
     private DivuvoWorldSound? _worldSound;
-    private ulong _audioSessionId;
     private uint _audioSpringCount;
     private bool _audioMixFaulted;
     private bool _atmosphereAudioFaulted;
@@ -267,13 +268,6 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             _audioFrameAt = now;
             IDivuvoHostSession? session = _status.Session;
             bool running = session is not null && _status.State == AppState.Running;
-            // Kept in the frame: a session's reset needs the banks, which are made just above in the first frame that hears them.
-            if (running && session!.SessionId != _audioSessionId)
-            {
-                _audioSessionId = session.SessionId;
-                ResetSession();
-            }
-
             EnvironmentState env = running ? session!.EnvironmentState : default;
             // The snapshot's storm is the one on screen; the environment record tells of storms the controls started.
             bool storm = env.StormActive != 0 || (running && session!.SnapshotInfo.StormActive != 0);

@@ -66,6 +66,9 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
 
     void IDivuvoFeature.Clear() => Reset();
 
+    /// <summary>A new session puts the round away; its first running frame starts the next one.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => Reset();
+
     public void Update(double now, Framing.DivuvoCameraFraming framing)
     {
         if (!_enabled)
@@ -82,7 +85,7 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
             return;
         }
 
-        if (!_hasSession || _session != session.SessionId || _registry != status.SelectedNativeShipId)
+        if (!_hasSession || _registry != status.SelectedNativeShipId)
         {
             Reset();
             _hasSession = true;

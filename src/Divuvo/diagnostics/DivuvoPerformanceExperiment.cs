@@ -130,6 +130,8 @@ internal sealed class DivuvoPerformanceExperiment
     /// later call for the same session says false.</summary>
     public bool BeginSessionWeather(ulong sessionId)
     {
+        // Kept: the host asks as the world's setup finishes; the experiment's one storm is of one session, and queued again
+        // for the same session it would begin twice and fail the check below.
         if (sessionId == _weatherSession)
         {
             return false;
@@ -158,6 +160,7 @@ internal sealed class DivuvoPerformanceExperiment
     /// queued.</summary>
     public void ObserveWeather(ulong sessionId, ulong tick, in StormRenderState storm)
     {
+        // Kept: the storm queued belongs to its session; after a restart the new session's storm state would fail against the old request.
         if (_configuration is not { Storm: true } || _stormRequestId == 0 || _stormObserved || sessionId != _weatherSession)
         {
             return;

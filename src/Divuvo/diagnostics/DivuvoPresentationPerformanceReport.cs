@@ -88,6 +88,8 @@ internal sealed class DivuvoPresentationPerformanceReport
         {
             return;
         }
+        // Kept: frames are measured as the view presents them, before the list is told of a new session; a window's start
+        // tick is of one session, and a record spanning two would mix their ticks.
         if (_meter.EpochPending || sessionId != _session)
         {
             _meter.EpochPending = false;

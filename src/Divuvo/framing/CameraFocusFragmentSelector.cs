@@ -100,6 +100,8 @@ public sealed class CameraFocusFragmentSelector
     {
         box = default;
         totalWeight = 0f;
+        // Kept: the camera asks before the list is told of a new session, and the anchor point and roots index one session's
+        // ship table; read against another ship's table they would frame a random piece.
         if (!_initialized || _sessionId != sessionId || _registryRevision != registryRevision || _shipId != shipId)
         {
             Reset();

@@ -34,6 +34,7 @@ public sealed class DivuvoCameraFocusValidation
         ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<uint> triangles, bool preserveSignificantFragments, CameraFocusConnectivityCache cache,
         float cachedWeight, bool cachedResult, Bounds cachedBounds, bool useHeat, CameraFocusComponentTable? cachedTable)
     {
+        // Kept: the camera asks before the list is told of a new session, and the report's counts must be of the session its line names.
         if (sessionId != _session)
         {
             _session = sessionId;

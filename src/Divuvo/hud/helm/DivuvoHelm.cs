@@ -64,6 +64,8 @@ internal sealed class DivuvoHelm
             return;
         }
 
+        // Kept: the HUD asks early in the frame, before the list is told of a new session, and the analytics read the session
+        // the motion was worked out for; the old ship's speed would show on the new one for a frame.
         if (sessionId != _motionSession || selectedShipId != _motionShipId)
         {
             _motion.Reset();

@@ -44,7 +44,8 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             return null;
         }
 
-        // Not a feature of the list: the panel asks when it is shown; its controller is made for the session it reads.
+        // Kept: the panel asks when it is shown, from the HUD; a controller holds one session's golden values and rows, and
+        // applied to another session's library it would send the old ship's settings.
         if (_controller is null || native.SessionId != _sessionId)
         {
             if (native.HasAsyncWork)

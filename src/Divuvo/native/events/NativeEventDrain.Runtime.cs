@@ -180,7 +180,7 @@ internal sealed partial class NativeEventDrain
             for (int i = 0; i < (int)info.CopiedCount; i++)
             {
                 OutcomeEvent outcome = page[i];
-                // Only a record of this session is taken.
+                // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
                 if (outcome.StructSize != 96 || outcome.SchemaVersion != 7 || outcome.SessionId != _session.SessionId
                     || outcome.EventId != checked(_lastConsumedOutcomeEventId + 1))
                 {
@@ -215,7 +215,7 @@ internal sealed partial class NativeEventDrain
             for (int i = 0; i < (int)info.CopiedCount; i++)
             {
                 ToolCommandResult result = page[i];
-                // Only a record of this session is taken.
+                // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
                 if (result.StructSize != 120 || result.SchemaVersion != 12 || result.SessionId != _session.SessionId
                     || result.ResultId != checked(_lastConsumedToolCommandResultId + 1))
                 {

@@ -55,7 +55,7 @@ internal sealed partial class NativeEventDrain
     public void Drain(IDivuvoNativeEventConsumer consumer, bool acknowledge)
     {
         ArgumentNullException.ThrowIfNull(consumer);
-        // The snapshot read must be of the session the drain reads.
+        // Kept: the snapshot read must be of the session the drain reads, or its records would be checked against another session's ships.
         if (_session.SnapshotSessionId != _session.SessionId)
         {
             throw new InvalidOperationException("Cannot consume API15 streams without a coherent current-session snapshot");
@@ -97,7 +97,7 @@ internal sealed partial class NativeEventDrain
                 RecoverInvalidPayload(exception, outcome: true);
             }
 
-            // Only a record of this session is taken.
+            // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
             if (outcome.SessionId != _session.SessionId || outcome.SessionId != _session.SnapshotSessionId)
             {
                 throw new InvalidOperationException("Discarded a copied outcome from a stale session before presentation");
@@ -138,7 +138,7 @@ internal sealed partial class NativeEventDrain
                 RecoverInvalidPayload(exception, outcome: false);
             }
 
-            // Only a record of this session is taken.
+            // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
             if (result.SessionId != _session.SessionId || result.SessionId != _session.SnapshotSessionId)
             {
                 throw new InvalidOperationException("Discarded a copied tool result from a stale session before presentation");
@@ -217,7 +217,7 @@ internal sealed partial class NativeEventDrain
     public void ValidateStreamInfo(in EventStreamInfo info, ulong afterId, ulong expectedAcknowledgedId, uint capacity, string label)
     {
         ulong k = expectedAcknowledgedId;
-        // Only a record of this session is taken.
+        // Kept: stream details of another session mean the cursors are not this stream's; acknowledged with them, the new session's records would be lost.
         if (info.StructSize != 72 || info.SchemaVersion != 1 || info.SessionId != _session.SessionId || info.AcknowledgedId != k
             || info.LatestId < k || info.CopiedCount > capacity || info.LatestId < afterId || k > afterId || info.HasMore > 1)
         {
@@ -255,7 +255,7 @@ internal sealed partial class NativeEventDrain
     public void ValidateAcknowledgement(in EventStreamInfo info, ulong throughId, string label)
     {
         ulong oldest = info.LatestId > throughId ? checked(throughId + 1) : 0;
-        // Only a record of this session is taken.
+        // Kept: stream details of another session mean the cursors are not this stream's; acknowledged with them, the new session's records would be lost.
         if (info.StructSize != 72 || info.SchemaVersion != 1 || info.SessionId != _session.SessionId || info.AcknowledgedId != throughId
             || info.LatestId < throughId || info.DroppedCount != 0 || info.FirstCopiedId != 0 || info.LastCopiedId != 0
             || info.CopiedCount != 0 || info.HasMore != 0 || info.OldestRetainedId != oldest)
@@ -282,7 +282,7 @@ internal sealed partial class NativeEventDrain
     public bool TryGetConsumedOutcome(ulong eventId, out OutcomeEvent outcome)
     {
         outcome = _consumedOutcomes[(int)(eventId % ConsumedOutcomeWindow)];
-        // Only a record of this session is taken.
+        // Kept: the slot is found by id alone; only a record this session's drain took may answer, not one an earlier session left.
         return eventId != 0 && outcome.SessionId == _session.SessionId && outcome.EventId == eventId;
     }
 }

@@ -101,6 +101,7 @@ public sealed class NativeSessionReusableBuffers
 
     public void Release(ulong sessionId, ulong generation)
     {
+        // Kept: a lease belongs to one session; a late release from the session before would free the arrays the new one is filling.
         if (sessionId == 0 || generation == 0 || sessionId != _activeSessionId || generation != _activeGeneration)
         {
             throw new InvalidOperationException("Reusable VFX buffer lease identity mismatch");

@@ -188,7 +188,7 @@ internal sealed class NativeOutcomeValidator
 
     private bool EnvelopeHolds(in OutcomeEvent e, ulong expected, OutcomeEventFlags flags, OutcomeEventKind kind)
     {
-        // Only a record of this session is taken.
+        // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
         if (e.StructSize != 96 || e.SchemaVersion != 7 || e.SessionId != _session.SessionId
             || e.Tick == 0 || e.Tick > _session.CompletedTick || e.EventId != expected
             || e.Kind is < 1 or > 30 || e.Origin is < 1 or > 3 || e.Flags > 0x3FF)

@@ -315,7 +315,7 @@ internal sealed partial class NativeToolResultValidator
 
     private bool EnvelopeHolds(in ToolCommandResult r, ulong expected, ToolCommandResultFlags flags, ToolCommandResultKind kind)
     {
-        // Only a record of this session is taken.
+        // Kept: a record of another session in this stream is the library's fault; taken, it would put the old ship's events on the new one.
         if (r.StructSize != 120 || r.SchemaVersion != 12 || r.SessionId != _session.SessionId || r.Tick == 0
             || r.Tick > _session.CompletedTick || r.ResultId != expected || r.Kind is < 1 or > 6 || r.Origin is < 1 or > 4)
         {

@@ -114,7 +114,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
             throw new InvalidOperationException("Interpolated hull and source highlights lost tick identity");
         }
         ulong revision = interpolateMotion ? presentationRevision : stream.Stamp.SnapshotId;
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: the session is part of the built mesh's key; a new ship's first marks can match the old hash and count and would keep the old mesh.
         if (_built && !_resolved && _sessionId == stream.Stamp.SessionId && _hash == stream.HighlightHash && _count == stream.HighlightCount
             && _presentationRevision == revision && _shipCount == shipCount && _primaryMaxPlaneId == depth.MaxMaxPlaneId)
         {
@@ -144,6 +144,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         {
             throw new InvalidOperationException("Source highlight presentation received an invalid resolved envelope");
         }
+        // Kept: the session is part of the mesh's key here too; one empty rebuild for a new ship costs nothing and keeps the key whole.
         bool rebuild = count > 0 || !_resolved || !_built || _count != 0 || _sessionId != sessionId || _shipCount != shipCount;
         if (rebuild)
         {

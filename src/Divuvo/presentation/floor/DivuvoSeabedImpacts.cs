@@ -130,6 +130,8 @@ public sealed class DivuvoSeabedImpacts
         ImpactCount = 0;
         ScannedLastUpdate = 0;
         _ticksThisUpdate = 1;
+        // Kept: the scan runs with the view, before the list is told of a new session; its ticks start again, and the old
+        // history would hide the new ship's first landings as the same tick seen again.
         if (!_hasSession || sessionId != _sessionId)
         {
             ForgetHistory();

@@ -40,7 +40,7 @@ public sealed class DivuvoPresentationInterestTracker
         bool forceHot)
     {
         bool hadContent = _hadContent;
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: the view judges the frame it presents, which can be of a session the host has not announced yet; its ticks start again at 1.
         if (_hasObservation && (viewport.SessionId != _sessionId || viewport.CompletedTick < _lastObservedTick))
         {
             Reset();

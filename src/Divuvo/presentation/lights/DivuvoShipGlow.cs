@@ -131,6 +131,7 @@ public sealed class DivuvoShipGlow : IDisposable
             _view.Renderer.Enabled = false;
             return;
         }
+        // Kept: the grid indexes one ship's points; a new session's ship of the same size would keep the old hull's cells.
         if (sessionId != _sessionId || pointCount != _pointCount)
         {
             ForgetGrid();

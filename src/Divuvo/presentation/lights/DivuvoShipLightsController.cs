@@ -136,6 +136,8 @@ public sealed class DivuvoShipLightsController
         {
             throw new ArgumentException("Electrical descriptors and states must share one snapshot");
         }
+        // Kept: the lamps follow the snapshot they are handed, which the view reads before the list is told of a new session;
+        // the registry revision can repeat across sessions, so only the session tells the old ship's switches to go.
         if (sessionId != _sessionId)
         {
             Reset();
@@ -241,7 +243,7 @@ public sealed class DivuvoShipLightsController
     public void ReportCommandResult(in DivuvoShipLightCommand command, Result result)
     {
         int index = FindBinding(command.ShipId, command.ControlId);
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: a switch's answer can come back after a restart, and the new ship's circuits may share its ids; it must not settle them.
         if (index < 0 || command.SessionId != _sessionId)
         {
             return;

@@ -26,6 +26,8 @@ public sealed class DivuvoPublishedMotionRebase
     public bool Follow(DivuvoWorldPresentation presentation, ulong sessionId, ulong rebaseCount, double originX)
     {
         ArgumentNullException.ThrowIfNull(presentation);
+        // Kept: the count is the library's own per session; another session's count is no recentre, and the second look at
+        // one recentre (the host's, then the frame's) must change nothing.
         bool moved = _session != 0 && sessionId == _session && rebaseCount != _rebaseCount;
         double shift = _originX - originX;
         _session = sessionId;

@@ -73,7 +73,7 @@ public sealed class DivuvoShipMotionPresentation
         ulong session = frame.Info.Stamp.SessionId;
         ulong definition = frame.PrimaryShip.DefinitionHash;
         ulong topology = frame.Info.Stamp.TopologyRevision;
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: the published pair blends two samples of one ship; a new session's first sample blended with the old one would slide the hull.
         bool sameGeneration = _clock.HasSample && session == _session && definition == _definition && topology == _topology
             && count == _publishedCurrentPrimary.Length;
         if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
@@ -318,7 +318,7 @@ public sealed class DivuvoShipMotionPresentation
     /// </summary>
     public bool TryRebaseHorizontally(float offsetX, ulong liveSessionId)
     {
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: only the live session's kept motion may be moved; a pair of an older session is dropped and the next frame starts afresh.
         if (!float.IsFinite(offsetX) || !DelayedRootActive || !_clock.HasSample || !Root.Timeline.HasSample || !Pose.HasSample
             || liveSessionId == 0 || _session != liveSessionId || _publishedCurrentPrimary.Length == 0
             || _publishedPreviousPrimary.Length != _publishedCurrentPrimary.Length)

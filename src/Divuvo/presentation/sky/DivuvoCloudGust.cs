@@ -28,6 +28,8 @@ public sealed class DivuvoCloudGust
     public float Resolve(float nativeGust, ulong sessionId, double now, bool hold)
     {
         float target = float.IsFinite(nativeGust) ? nativeGust : 0f;
+        // Kept: the clouds are drawn by the view, which sees a new session before the list is told; a new world's gust must
+        // be taken at once, not eased toward from the old sky's.
         if (!_has || _session != sessionId)
         {
             _has = true;

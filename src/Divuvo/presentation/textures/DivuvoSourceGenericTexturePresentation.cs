@@ -90,6 +90,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
+        // Kept: the session is part of the built mesh's key; a new ship's first smoke can match the old hash and count.
         if (!forceRebuild && _built && sessionId == _appliedSession && hash == _appliedHash && specs.Length == _appliedCount
             && shipCount == _appliedShipCount && primaryDepth.MaxMaxPlaneId == _appliedPrimaryMaxPlaneId
             && secondaryMaxPlaneId == _appliedSecondaryMaxPlaneId && budgetLevel == _appliedLevel)

@@ -105,7 +105,8 @@ public sealed class DivuvoShipWakeBinding
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(wake);
         ulong session = frame.Info.Stamp.SessionId;
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
+        // Kept: the wake follows the session of the frame it presents, as the view draws before the list is told; the same ship
+        // launched again keeps its id, so without this the old run's bubbles and sinking would stay on the new hull.
         if (session != _session)
         {
             _session = session;

@@ -106,6 +106,33 @@ public sealed class OceanGpuQaTests
             && l.Text.Contains(" experiment=sky cycle=2 ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ANewSessionInAPhaseAbortsTheRoundAndItsFirstFrameStartsTheNextWait()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        using var log = Log.Capture();
+        DivuvoOceanGpuQa qa = Armed(harness);
+        Step(harness, qa, 0.0, 36.0);
+        Assert.Equal(0, qa.Phase);
+        Assert.True(qa.DisablesSkyOcclusion);
+
+        // The list tells the measurement of the new session before its first frame of it.
+        ((Divuvo.Features.IDivuvoFeature)qa).BeginSession(harness.Host.Session!.SessionId + 1);
+        Assert.Equal(-1, qa.Phase);
+        Assert.False(qa.DisablesSkyOcclusion, "a round put away by a new session left the sky occlusion off");
+        Assert.Single(log.Lines, l => l.Text == "DIVUVO_OCEAN_GPU_QA event=aborted restored_optimized=1 session=" + harness.Host.Session!.SessionId
+            + " experiment=sky cycle=1");
+
+        // The wait counts from the session's first frame, not from the old round's start.
+        Assert.DoesNotContain(true, Step(harness, qa, 36.1, 71.0));
+        Step(harness, qa, 71.1, 71.4);
+        Assert.Equal(0, qa.Phase);
+        Assert.True(qa.DisablesSkyOcclusion);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_OCEAN_GPU_QA event=begin phase=0 mode=old ", StringComparison.Ordinal)
+            && l.Text.Contains(" experiment=sky cycle=2 ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -59,8 +59,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal string AnalyticsGfxTierName => DivuvoAnalytics.ToSnakeCase(GraphicsTier.ToString());
 
-    internal string AnalyticsWorldId => string.IsNullOrEmpty(_world.Id) ? "sea" : _world.Id;
-
     /// <summary>The god-mode law in force, as the analytics rows name it.</summary>
     internal string AnalyticsLaw => string.IsNullOrEmpty(_godLaw) ? "none" : _godLaw;
 

@@ -7,6 +7,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Notices;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tutorial;
@@ -250,7 +251,7 @@ public sealed partial class DivuvoHost
         DivuvoSkyBombsHintRecord.AddShow();
         AnalyticsSkyHint("shown");
         Log.Info("DIVUVO_SKY_BOMBS_HINT shown shows=" + DivuvoSkyBombsHintRecord.Shows.ToString(CultureInfo.InvariantCulture)
-            + " anchored=" + (_skyHintAnchored ? "1" : "0") + " world=" + AnalyticsWorldId);
+            + " anchored=" + (_skyHintAnchored ? "1" : "0") + " world=" + this.AnalyticsWorldId());
     }
 
     internal void HideSkyHint(bool atOnce, string why)
@@ -384,7 +385,7 @@ public sealed partial class DivuvoHost
         try
         {
             EnsureAnalyticsReady();
-            DivuvoAnalytics.Begin("hint").Set("element", "tool_sky_bombs").Set("action", action).Set("world", AnalyticsWorldId)
+            DivuvoAnalytics.Begin("hint").Set("element", "tool_sky_bombs").Set("action", action).Set("world", this.AnalyticsWorldId())
                 .Set("ship_state", AnalyticsShipState).Send();
         }
         catch (Exception exception)

@@ -5,6 +5,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.World;
@@ -600,14 +601,14 @@ public sealed partial class DivuvoHost
     {
         _godLawSince = AnalyticsGameNow;
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "pick").Set("law", card.Id).Set("from", previous)
-            .Set("world", AnalyticsWorldId).Send());
+            .Set("world", this.AnalyticsWorldId()).Send());
     }
 
     private void GodModeAnalyticsOff(string law, string endReason)
     {
         long seconds = double.IsNaN(_godLawSince) ? 0 : Math.Max(0, (long)(AnalyticsGameNow - _godLawSince));
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "off").Set("law", law).Set("end_reason", endReason)
-            .Set("duration_s", seconds).Set("world", AnalyticsWorldId).Send());
+            .Set("duration_s", seconds).Set("world", this.AnalyticsWorldId()).Send());
         _godLawSince = double.NaN;
     }
 
