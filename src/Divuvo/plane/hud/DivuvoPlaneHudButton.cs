@@ -14,6 +14,7 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Screens.Kit;
 using Divuvo.UI;
 using Divuvo.Hud.Skin;
+using Divuvo.Localisation;
 
 namespace Divuvo.Plane;
 
@@ -50,6 +51,8 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     private Action? _onTap;
     private Button? _button;
     private TextLabel? _label;
+    private string _textKey = string.Empty;
+    private string? _language;
     private Image? _icon;
     private RectTransform? _shine;
 
@@ -60,6 +63,9 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     public Button? Button => _button;
 
     public string Caption => _label?.Text ?? string.Empty;
+
+    /// <summary>The UI text the caption shows, upper-cased in the player's language.</summary>
+    public string TextKey => _textKey;
 
     /// <summary>The glyph the key wears over its caption (none for a key without one).</summary>
     public UiSprite? Icon => _icon is { Enabled: true } icon ? icon.Sprite : null;
@@ -78,11 +84,11 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         return phase >= ShineMoving ? 1f : phase / ShineMoving;
     }
 
-    /// <summary>Builds the key on the HUD's gameplay root, hidden until a refresh finds it wanted; throws when the HUD
-    /// has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine. The
+    /// <summary>Builds the key on the HUD's gameplay root, captioned with the UI text of <paramref name="textKey"/>,
+    /// hidden until a refresh finds it wanted; throws when the HUD has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine. The
     /// <paramref name="icon"/> stands over the caption (tinted <paramref name="tint"/>, white when not given); without one
     /// the caption fills the key.</summary>
-    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place, bool invite = false, UiSprite? icon = null,
+    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string textKey, int place, bool invite = false, UiSprite? icon = null,
         UiColor? tint = null)
     {
         ArgumentNullException.ThrowIfNull(hud);
@@ -96,7 +102,6 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         UiColor ink = invite ? DivuvoOfferUi.DarkLabel : UiColor.White;
         Button button = DivuvoOfferUi.Button(name, root, face, UiColor.Clear, ink, 19f, out TextLabel label, out Image touch);
         touch.RaycastTarget = true;
-        label.Text = caption;
         RectTransform rect = (RectTransform)button.Transform;
         rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), TopLeftOffset + new Vector2(place * (Size.X + Gap), 0f), Size);
         rect.GameObject.SetActive(false);
@@ -123,6 +128,7 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         view._label = label;
         view._icon = glyph;
         view.SetIcon(icon);
+        view.SetTextKey(textKey);
         return view;
     }
 
@@ -199,10 +205,26 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         }
     }
 
-    /// <summary>Relabels the key.</summary>
-    public void SetCaption(string caption)
+    /// <summary>Relabels the key with the UI text of <paramref name="textKey"/>.</summary>
+    public void SetTextKey(string textKey)
     {
-        if (_label is not null)
+        _textKey = textKey;
+        _language = null;
+        Relabel();
+    }
+
+    // The caption follows the player's language: looked at again whenever the language changed.
+    private void Relabel()
+    {
+        string language = ReferenceUiText.LanguageCode;
+        if (_label is null || string.Equals(language, _language, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _language = language;
+        string caption = ReferenceUiText.Upper(ReferenceUiText.T(_textKey)) ?? _textKey;
+        if (!string.Equals(_label.Text, caption, StringComparison.Ordinal))
         {
             _label.Text = caption;
         }
@@ -241,6 +263,11 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         if (GameObject.ActiveSelf != wanted)
         {
             GameObject.SetActive(wanted);
+        }
+
+        if (wanted)
+        {
+            Relabel();
         }
     }
 

@@ -17,7 +17,9 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed class DivuvoPlanePad : IDisposable
 {
-    public const string WindCaption = "WIND", StormCaption = "STORM", BoltCaption = "BOLT";
+    /// <summary>The keys' UI texts: the gust, the storm asked for, and the bolts it strikes once it blows. The storm key
+    /// reads the world's short "Storm" (the plane's "Thunderstorm" would not fit a key).</summary>
+    public const string WindText = "plane_wind", StormText = "storm", BoltText = "plane_bolt";
 
     /// <summary>The gust: its headwind (m/s), how long it blows and how long it takes to fall back.</summary>
     public const float GustAir = 18.9f, GustSeconds = 3f, GustFall = 0.8f;
@@ -433,9 +435,9 @@ internal sealed class DivuvoPlanePad : IDisposable
         RemoveKeys();
         try
         {
-            _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindCaption, 2, icon: DivuvoPlaneKeyIcons.Wind);
+            _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindText, 2, icon: DivuvoPlaneKeyIcons.Wind);
             _windKey.Bind(() => KeysWanted, WindPressed);
-            _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltCaption : StormCaption, 3, icon: StormIcon(_stormOn));
+            _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltText : StormText, 3, icon: StormIcon(_stormOn));
             _stormKey.Bind(() => KeysWanted, StormPressed);
             _keysHud = hud;
         }
@@ -467,7 +469,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     /// <summary>The storm key asks for a storm (STORM) or, while one blows, strikes a bolt (BOLT).</summary>
     private void ShowStormKey(bool bolt)
     {
-        _stormKey?.SetCaption(bolt ? BoltCaption : StormCaption);
+        _stormKey?.SetTextKey(bolt ? BoltText : StormText);
         _stormKey?.SetIcon(StormIcon(bolt));
     }
 

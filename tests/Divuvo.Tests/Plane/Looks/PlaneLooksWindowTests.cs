@@ -199,7 +199,7 @@ public sealed class PlaneLooksWindowTests
         Assert.True(plane.Flying, "the holed plane still flies");
 
         // The bundle, the explosives' own remote bomb, fixed to the airframe; DETONATE blows the plane apart.
-        Assert.Equal(DivuvoPlaneLooks.BundleCaption, looks.DynamiteKey!.Caption);
+        Assert.Equal(DivuvoPlaneLooks.BundleText, looks.DynamiteKey!.TextKey);
         Assert.Same(DivuvoPlaneKeyIcons.Bundle, looks.DynamiteKey.Icon);
         pointer.Click(looks.DynamiteKey.Button!);
         harness.RunUntilWithinGameSeconds(1, () => looks.DetonateKey is { Shown: true }, "the bundle shows in the world as a remote bomb");
