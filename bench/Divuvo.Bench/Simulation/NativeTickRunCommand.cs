@@ -7,8 +7,8 @@ namespace Divuvo.Bench.Simulation;
 
 /// <summary>A plain timed run of ticks through the shipped library, for quick figures and for profiling the library
 /// under <c>perf</c>: <c>dotnet run -c Release --project bench/Divuvo.Bench -- ticks &lt;ship|all&gt; [ticks] [burning]
-/// [baseline|avx2]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
-/// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
+/// [baseline|avx2]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick: the library's own spring
+/// passes and nothing else, as many a tick as the library's, measured in the same process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
 /// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the widest
 /// build the processor runs, the AVX2 build (run with "avx2") and the baseline build (run with "baseline") must print
 /// the same digest, since the vectors' width never changes a result. With a number of rounds after the build
@@ -26,8 +26,10 @@ public static class NativeTickRunCommand
         const int BareTicks = 20;
         double bareMs = TimeBareLoop(bare, BareTicks);
         double bareCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - bareCpu).TotalMilliseconds / BareTicks;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000} cpu_ms_per_tick={2:0.000}",
-            bare.SpringCount, bareMs, bareCpuMs));
+        // The yardstick's passes beside the library's: held to the same work, they are the same number.
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} spring_passes_per_tick={3} library_spring_passes_per_tick={4} ms_per_tick={1:0.000} cpu_ms_per_tick={2:0.000}",
+            bare.SpringCount, bareMs, bareCpuMs, bare.SpringPassesPerTick, NativeApi.LibrarySpringPassesPerTick()));
         return bareMs;
     }
 
@@ -74,6 +76,14 @@ public static class NativeTickRunCommand
             var launch = Stopwatch.StartNew();
             using NativeSession session = SimulationBenchShips.Launch(name, burning);
             double launchSeconds = launch.Elapsed.TotalSeconds;
+            // DIVUVO_BENCH_SIM_LANES=n: a large ship's row bands always on n threads, never chosen by timing, so one and
+            // four threads can be compared on a machine whose load would make the library keep the ship on one.
+            if (int.TryParse(Environment.GetEnvironmentVariable("DIVUVO_BENCH_SIM_LANES"), out int lanes) && lanes > 0)
+            {
+                session.ConfigureSchedulerForDevelopment(SchedulerMode.Fixed, enableAdpf: false, AffinityPolicy.OsManaged, (uint)lanes, 1,
+                    12_000_000, 128, 128);
+            }
+
             long allocated = NativeApi.LibraryAllocatedBytes();
             TimeSpan cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             // Taking turns, the ship's ticks are timed round by round and the yardstick's time kept out of the totals.

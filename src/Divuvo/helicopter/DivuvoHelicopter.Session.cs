@@ -19,6 +19,10 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     void IDivuvoFeature.Rebase(float offsetX) => Rebase(offsetX);
 
+    /// <summary>A new session: the helicopter starts it at its next frame, on that frame's clock, and notes when the
+    /// session is first shown.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _heliSessionBegun = _heliShownBegun = false;
+
     public const float LengthShare = 0.25f, ArtLength = 20.5f, ReferenceFrameWidth = 176f, BoxHalfWidths = 1.7f, CeilingShare = 1.25f;
     public const float SpawnDelaySeconds = 1.2f, Substep = 1f / 120f, SeaDiveDepth = 30f, RecallSeconds = 1.5f, RecallArrivingSeconds = 2.5f;
     public const int MaxSubsteps = 12;
@@ -48,7 +52,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private DivuvoHelicopterView? _heliView;
     private DivuvoHelicopterAudio? _heliAudio;
     private bool _heliFaulted, _heliOptionsRead, _kindRestored;
-    private ulong _heliSession, _heliShownSession;
+    /// <summary>The helicopter started the running session, and noted when it was first shown (false from a new
+    /// session until its first frame).</summary>
+    private bool _heliSessionBegun, _heliShownBegun;
     private double _heliShownSince, _heliTraceUntil, _heliTraceNext;
     private bool _heliShown, _heliFrameKnown;
     private float _heliBaseHalfHeight, _heliBaseHalfWidth, _heliCeilingAboveSea;
@@ -321,10 +327,10 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _beam.UpdateBeamFieldFrame(snapshot);
         _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
             frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
-        // Kept in the frame: the time a session was first shown is the clock of the first frame that shows it.
-        if (snapshot.SessionId != _heliShownSession)
+        // The time a session was first shown is the clock of the first frame that shows it.
+        if (!_heliShownBegun)
         {
-            _heliShownSession = snapshot.SessionId;
+            _heliShownBegun = true;
             _heliShownSince = frame.Clock;
         }
         else if (_neighbours?.LoadingScreenVisible == true)
@@ -359,12 +365,13 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             {
                 _heliView = new DivuvoHelicopterView(_heliKind, _neighbours?.Shaders);
                 _heliAudio ??= new DivuvoHelicopterAudio();
-                _heliSession = 0;
+                _heliSessionBegun = false;
             }
 
             double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
-            // Kept in the frame: the helicopter's session starts at the frame's smoothed clock, after its view is made.
-            if (_heliSession != snapshot.SessionId)
+            // Started in the frame rather than in BeginSession: the helicopter's session starts at the frame's smoothed
+            // clock, after its view is made.
+            if (!_heliSessionBegun)
             {
                 BeginSession(snapshot, clock);
             }
@@ -477,7 +484,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     {
         _heliKindFault = null;
         _clock.Reset(clock);
-        _heliSession = snapshot.SessionId;
+        _heliSessionBegun = true;
         _heliFrameKnown = false;
         _sea.Forget();
         _saucerCrash.UfoPilot.Forget();

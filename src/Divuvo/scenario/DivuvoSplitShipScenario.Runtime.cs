@@ -103,7 +103,8 @@ internal sealed partial class DivuvoSplitShipScenario
             return;
         }
 
-        // A start is wanted only for the session, registry and ship it was asked for.
+        // A start is wanted only for the session, registry and ship it was asked for: the calm it waits for was asked of
+        // that session, and a restart's new ship must not split under a run asked for the old one.
         if (native.SessionId != _startSession || native.SnapshotInfo.ShipRegistryRevision != _startRegistry
             || SelectedShip != _startShip || _director.IsActive)
         {

@@ -52,7 +52,8 @@ internal sealed class DivuvoShipyardBulkheads
             return;
         }
 
-        // Not a feature of the list: the yard's own steps run it, in the early frame, before the list hears of a new session.
+        // Compared, not told: the yard's own steps run it early in the frame, before the list hears of a new session,
+        // and the breakers found on the last session's ship are not this one's.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;

@@ -13,6 +13,11 @@ internal static unsafe partial class NativeExports
     [UnmanagedCallersOnly(EntryPoint = "pelwick_vector_bits", CallConvs = [typeof(CallConvCdecl)])]
     private static uint VectorBits() => Vector.IsHardwareAccelerated ? (uint)(Vector<float>.Count * 32) : 0u;
 
+    /// <summary>Times a tick projects each spring of a ship (one pass of every spring a substep): what the benchmarks'
+    /// bare spring loop does as often, so it is held to the same work.</summary>
+    [UnmanagedCallersOnly(EntryPoint = "pelwick_spring_passes_per_tick", CallConvs = [typeof(CallConvCdecl)])]
+    private static uint SpringPassesPerTick() => Simulation.ShipBody.Substeps;
+
     /// <summary>Bytes allocated on the library's own managed heap since it was loaded, on every thread. The
     /// game's allocation counters cannot see this heap, so allocation-free ticks are proven through it.</summary>
     [UnmanagedCallersOnly(EntryPoint = "pelwick_allocated_bytes", CallConvs = [typeof(CallConvCdecl)])]

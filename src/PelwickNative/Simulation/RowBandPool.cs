@@ -82,6 +82,10 @@ internal sealed class RowBandPool
     private RowBandPool(int workers)
     {
         Workers = workers;
+        // A thread's first wait on a lock allocates what the wait needs. The workers spin through a tick now, so their
+        // first park, or the ticking thread's, may come in the middle of a run: each waits once here, as it starts.
+        WaitOnceOn(_finish);
+        WaitOnceOn(_gate);
         for (int n = 0; n < workers; n++)
         {
             var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "pelwick-rows" };
@@ -89,10 +93,32 @@ internal sealed class RowBandPool
         }
     }
 
-    /// <summary>Takes the pool for one substep's rounds; false when another ship holds it.</summary>
-    internal bool TryEnter() => Monitor.TryEnter(_owner);
+    /// <summary>Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.</summary>
+    private int _held;
 
-    internal void Exit() => Monitor.Exit(_owner);
+    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same:
+    /// longer than the gaps between two rounds of a tick on a quiet machine (the ropes and the bending chains'
+    /// corrections between a substep's rounds, some 10 µs; the pieces' sums for the friction, some 40 µs), short enough
+    /// that a ticking thread that lost its core does not hold the workers' cores for long.</summary>
+    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
+
+    /// <summary>Takes the pool for one tick's rounds; false when another ship holds it.</summary>
+    internal bool TryEnter()
+    {
+        if (!Monitor.TryEnter(_owner))
+        {
+            return false;
+        }
+
+        Volatile.Write(ref _held, 1);
+        return true;
+    }
+
+    internal void Exit()
+    {
+        Volatile.Write(ref _held, 0);
+        Monitor.Exit(_owner);
+    }
 
     /// <summary>Runs items 0 … count − 1 of a phase of the ship's substep, on the caller and the workers, and returns
     /// when all are done. With <paramref name="laneLimit"/> above 0, at most that many threads (the caller included)
@@ -191,17 +217,32 @@ internal sealed class RowBandPool
         }
     }
 
+    private static void WaitOnceOn(object gate)
+    {
+        lock (gate)
+        {
+            Monitor.Wait(gate, 0);
+        }
+    }
+
     private void WorkerLoop()
     {
+        WaitOnceOn(_gate);
+        WaitOnceOn(_finish);
         int seen = 0;
         while (true)
         {
             int round;
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+            long since = System.Diagnostics.Stopwatch.GetTimestamp();
             while ((round = Volatile.Read(ref _round)) == seen)
             {
-                // A substep's rounds follow one another within microseconds: spin that long before parking.
-                if (System.Diagnostics.Stopwatch.GetTimestamp() < until) { Thread.SpinWait(20); continue; }
+                // A substep's rounds follow one another within microseconds: spin that long before parking, and through
+                // the whole tick while a ship holds the pool. Parked between the rounds of a tick, a worker woke tens of
+                // microseconds into the next round, by when the ticking thread had taken most of its items itself.
+                // PERF: no Thread.Yield between the spins: in this runtime it allocated now and then (0.1-0.2 B a tick).
+                long waited = System.Diagnostics.Stopwatch.GetTimestamp() - since;
+                if (waited < s_spinTicks) { Thread.SpinWait(20); continue; }
+                if (waited < s_heldSpinTicks && Volatile.Read(ref _held) != 0) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _parked);

@@ -96,8 +96,12 @@ public sealed partial class ShipBody
     /// before it); once every band is done, the wedges around each seam, which reach no other seam. Every stage
     /// of every row still runs after everything it reads and before everything that reads it, so the results are
     /// those of the single sweep, bit for bit, on any number of threads.</summary>
-    private const int MinBandRows = 24, MaxBands = 4, MinBandedSlots = 20000;
+    /// <remarks>A band is at least <see cref="MinBandRows"/> rows: the wedges at its seams (6 rows each side for the
+    /// relaxation) leave it rows of its own, and two seams, which run at once, never reach each other's rows.</remarks>
+    private const int MinBandRows = 16, MaxBands = 4, MinBandedSlots = 20000;
     private int _bandCount;
+    /// <summary>The first row of each band, and one more entry closing the last.</summary>
+    private int[] _bandRows = [];
     /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
     internal static bool RowBandsEnabled { get; set; } = true;
 
@@ -147,11 +151,12 @@ public sealed partial class ShipBody
             return;
         }
 
+        _bandRows = SplitRowsBySlots(n);
         _bandLo = new int[n * StageCount]; _bandHi = new int[n * StageCount];
         _seamLo = new int[(n - 1) * StageCount]; _seamHi = new int[(n - 1) * StageCount];
         for (int k = 0; k < n; k++)
         {
-            int b0 = k * _rowCount / n, b1 = (k + 1) * _rowCount / n;
+            int b0 = _bandRows[k], b1 = _bandRows[k + 1];
             for (int s = 0; s < StageCount; s++)
             {
                 _bandLo[k * StageCount + s] = b0 + (k > 0 ? SeamBelow[s] : 0);
@@ -165,6 +170,42 @@ public sealed partial class ShipBody
                 _seamHi[k * StageCount + s] = b1 + SeamBelow[s];
             }
         }
+    }
+
+    /// <summary>The rows cut into <paramref name="bands"/> bands of much the same number of occupied slots, each at least
+    /// <see cref="MinBandRows"/> rows.</summary>
+    /// <remarks>PERF: a band's work is its slots, not its rows. Cut into equal numbers of rows, the Titanic's bands held
+    /// 15,000, 12,500, 3,100 and 1,500 slots (the hull below, the funnels and masts above), and the substep waited on
+    /// the band of the hull.</remarks>
+    private int[] SplitRowsBySlots(int bands)
+    {
+        var slots = new long[_rowCount + 1];
+        for (int row = 0; row < _rowCount; row++)
+        {
+            long n = 0;
+            for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
+            {
+                n += _pieces[2 * piece + 1] - _pieces[2 * piece];
+            }
+
+            slots[row + 1] = slots[row] + n;
+        }
+
+        var split = new int[bands + 1];
+        split[bands] = _rowCount;
+        for (int k = 1; k < bands; k++)
+        {
+            // The first row at which the bands below hold their share, with room for this band and those above.
+            int row = split[k - 1] + MinBandRows;
+            while (row < _rowCount && slots[row] * bands < slots[_rowCount] * k)
+            {
+                row++;
+            }
+
+            split[k] = Math.Min(row, _rowCount - (bands - k) * MinBandRows);
+        }
+
+        return split;
     }
 
     /// <summary>Item of a band round: phase 0 runs band <paramref name="item"/>'s own stages, phase 1 the seam above it.</summary>

@@ -40,7 +40,7 @@ public sealed partial class ShipBody
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
         if (phase >= BandBeamsEast) { SolveBeamItem(phase == BandBeamsNorth, band); return; }
-        int rowFrom = band * _rowCount / _bandCount, rowTo = (band + 1) * _rowCount / _bandCount;
+        int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
         for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
         {
             int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];

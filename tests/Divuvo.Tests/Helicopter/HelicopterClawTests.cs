@@ -139,8 +139,9 @@ public sealed class HelicopterClawTests
         heli.Tools.QaHoldAction(false);
         Assert.Empty(host.Dents);
 
-        // The next ship brings it back.
+        // The next ship brings it back: its session is told as the feature list tells it.
         snapshot.SessionId = 2;
+        ((Divuvo.Features.IDivuvoFeature)heli).BeginSession(2);
         Run(heli, host, snapshot, 2);
         Assert.Null(heli.KindFault);
         Assert.True(steps > 1);

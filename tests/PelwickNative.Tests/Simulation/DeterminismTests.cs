@@ -51,10 +51,46 @@ public sealed class DeterminismTests
     private const ulong PinnedRun = 14876812190014543254UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
-    [Fact]
-    public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
+    private static readonly Dictionary<string, Func<ShipDefinition>> BandedShips = new()
     {
-        // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
+        // Rows of one length: the bands hold as many rows each.
+        ["barge 220 × 96"] = () => TestWorld.Barge(width: 220, height: 96),
+        // A long, low hull under a tall narrow tower, as a liner under its funnels: cut by their slots, the bands over
+        // the hull would be narrower than a band may be, so they are as narrow as it may be, and the top one holds most
+        // of the rows.
+        ["hull under a tower"] = HullUnderATower,
+    };
+
+    public static TheoryData<string> BandedShipNames => new(BandedShips.Keys);
+
+    private static ShipDefinition HullUnderATower()
+    {
+        const int width = 800, hull = 24, height = 160;
+        var cells = new ushort[width * height];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (y < hull)
+                {
+                    cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
+                }
+                else if (x >= 392 && x < 408)
+                {
+                    cells[y * width + x] = (ushort)(x == 392 || x == 407 || y == height - 1 ? 0 : 2);
+                }
+            }
+        }
+
+        return TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [], []);
+    }
+
+    [Theory]
+    [MemberData(nameof(BandedShipNames))]
+    public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads(string ship)
+    {
+        // A ship big enough that its substeps run in row bands on several threads, holed and set on fire across
         // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
         // fewer lanes by a fixed scheduler, and four chosen tick by tick against the single sweep, give one world.
         ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false)
@@ -69,9 +105,9 @@ public sealed class DeterminismTests
                 // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
                 // the run changes between the threads and the single sweep as it goes.
                 ShipBody.ChooseBandsByTiming = choosing;
-                using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
+                using var core = TestWorld.Create(BandedShips[ship](), calmSea: false);
                 core.FixedSimLanes = lanes;
-                Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
+                Assert.True(core.PrimaryShip.RowBandCount >= 3, "the ship runs in row bands");
                 var t = core.PrimaryShip.Telemetry;
                 for (int n = 1; n < 8; n++)
                 {

@@ -24,6 +24,10 @@ uniform float _SeaShallowFalloff = 0.0263;
 uniform float _SeaOriginX = 0.0;
 uniform sampler2D _CloudLight;
 uniform sampler2D _SeaGrain;
+// The body strip is a band of columns over one wide block, so it reads the front line, for the depth of each pixel,
+// from this strip across the columns (u = x * x + y) rather than from its corners.
+uniform sampler2D _SeaFrontLine;
+uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
@@ -77,9 +81,17 @@ void main()
 #if defined(PELWICK_SEA_PLAIN)
     water = waterAt(0.5, v_world.x, light);
 #else
-    float depth = v_lines.z - v_world.y;
+#if defined(PELWICK_SEA_BODY)
+    float front = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).r;
+#else
+    float front = v_lines.z;
+#endif
+    float depth = front - v_world.y;
     water = waterAt(depth, v_world.x, light);
 #if defined(PELWICK_SEA_CREST)
+    // Above the front line the depth is below zero and the water is the surface's own colour, the one the rows
+    // farther out take: it is kept here rather than worked out a second time for them.
+    vec3 surface = water;
     float foam = (1.0 - smoothstep(0.0, max(0.35, 3.0 * pixel), depth)) * 0.55;
     water = mix(water, vec3(0.86, 0.94, 0.97), foam);
     edge = clamp(depth / pixel + 0.5, 0.0, 1.0);
@@ -91,7 +103,7 @@ void main()
         float mid = v_lines.y - v_world.y;
         float back = v_lines.x - v_world.y;
         float row = max(mid, back);
-        vec3 far = waterAt(0.0, v_world.x, light) * (mid > 0.0 ? 0.94 : 0.88);
+        vec3 far = surface * (mid > 0.0 ? 0.94 : 0.88);
         float crest = (1.0 - smoothstep(0.0, max(0.2, 2.0 * pixel), row)) * 0.35;
         water = mix(far, vec3(0.86, 0.94, 0.97), crest);
         edge = clamp(row / pixel + 0.5, 0.0, 1.0);

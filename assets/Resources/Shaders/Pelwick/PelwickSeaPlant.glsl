@@ -63,9 +63,9 @@ void main()
     }
     vec3 light = mix(_PelwickNightTint.rgb, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
     float spot = 0.0;
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
-    }
+#if defined(PELWICK_LAMP)
+    // The lamp's spot, in the variant drawn only while the lamp is on.
+    spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
+#endif
     fragColor = vec4(picture.rgb * min(light + spot * 0.6 + pelwickEventLight(v_world), vec3(1.0)), picture.a);
 }

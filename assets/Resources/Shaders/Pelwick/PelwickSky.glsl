@@ -2,7 +2,7 @@
 // The sky behind everything. The ramp picture holds the day (left column) and night (right column) colours from
 // the horizon up; _SkyRampFit lays it on the screen (x its strength over the plain gradient, y the screen height in
 // clip-space units the whole ramp covers, z the sea line's clip-space height, where the ramp starts) and the
-// daylight blends night into day. Above the span the ramp's top colour holds; below the sea line its foot.
+// daylight blends night into day. The ramp is two texels wide. Above the span the ramp's top colour holds; below the sea line its foot.
 uniform vec4 _SkyTop = vec4(0.30, 0.55, 0.85, 1.0);
 uniform vec4 _SkyHorizon = vec4(0.72, 0.86, 0.95, 1.0);
 uniform vec4 _SkyRampFit = vec4(0.0, 1.6, -1.0, 0.0);
@@ -35,9 +35,10 @@ void main()
 {
     vec3 plain = mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(v_t, 0.0, 1.0));
     float t = clamp((v_ndcY - _SkyRampFit.z) / max(_SkyRampFit.y, 1e-4), 0.0, 1.0);
-    vec3 day = texture(_SkyRamp, vec2(0.25, t)).rgb;
-    vec3 night = texture(_SkyRamp, vec2(0.75, t)).rgb;
-    vec3 ramp = mix(night, day, clamp(_PelwickDaylight, 0.0, 1.0));
-    float grain = texture(_SkyGrain, gl_FragCoord.xy / 256.0).r - 0.5;
+    // The ramp is two texels wide, day and night, so one filtered read between the two columns' centres is the
+    // daylight's blend of them: half the sky's reads of two, where the rasteriser spends most of the sky's time.
+    vec3 ramp = texture(_SkyRamp, vec2(0.75 - 0.5 * clamp(_PelwickDaylight, 0.0, 1.0), t)).rgb;
+    // The grain tiles the screen one texel a pixel, so it is read as it is stored, without filtering.
+    float grain = texelFetch(_SkyGrain, ivec2(gl_FragCoord.xy) & 255, 0).r - 0.5;
     fragColor = vec4(mix(plain, ramp, clamp(_SkyRampFit.x, 0.0, 1.0)) + grain / 128.0, 1.0);
 }

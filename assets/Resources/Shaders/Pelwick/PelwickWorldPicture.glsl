@@ -27,10 +27,10 @@ void main()
 {
     vec4 picture = texture(_WorldPicture, v_uv) * v_color;
     vec3 scene = mix(_PelwickNightTint.rgb, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
-        scene = min(scene + (1.0 - smoothstep(0.4, 1.0, d)) * 0.6, vec3(1.0));
-    }
+#if defined(PELWICK_LAMP)
+    // The lamp's spot, in the variant drawn only while the lamp is on.
+    float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
+    scene = min(scene + (1.0 - smoothstep(0.4, 1.0, d)) * 0.6, vec3(1.0));
+#endif
     fragColor = vec4(picture.rgb * scene, picture.a);
 }

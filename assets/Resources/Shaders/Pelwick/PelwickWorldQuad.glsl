@@ -19,11 +19,11 @@ void main()
     float shape = v_shape.x;
     float lit = v_shape.y;
     vec3 scene = mix(_PelwickNightTint.rgb, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
-        scene = min(scene + (1.0 - smoothstep(0.4, 1.0, d)) * 0.6, vec3(1.0));
-    }
+#if defined(PELWICK_LAMP)
+    // The lamp's spot, in the variant drawn only while the lamp is on.
+    float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
+    scene = min(scene + (1.0 - smoothstep(0.4, 1.0, d)) * 0.6, vec3(1.0));
+#endif
     vec3 light = mix(vec3(1.0), scene, clamp(lit, 0.0, 1.0));
     vec3 rgb = v_color.rgb * light;
     float a = clamp(v_color.a, 0.0, 1.0);

@@ -16,6 +16,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     private readonly UiContext _context;
     private UiProgram _glyphs;
     private UiProgram _images;
+    private UiProgram _clippedGlyphs;
+    private UiProgram _clippedImages;
     private bool _drawingGlyphs;
     private bool _loaded;
     private EngineApp? _app;
@@ -85,7 +87,6 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         // The UI's quads wind either way (mirrored scales flip them): no culling while it draws.
         Rlgl.DisableBackfaceCulling();
         _drawingGlyphs = true;
-        Raylib.BeginShaderMode(_glyphs.Shader);
         SetClip(-1, list);
         _runOpen = false;
 
@@ -142,7 +143,6 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 _runOpen = false;
                 breaks++;
                 _drawingGlyphs = mesh.HasGlyphs;
-                Raylib.BeginShaderMode(_drawingGlyphs ? _glyphs.Shader : _images.Shader);
                 SetClip(currentClip, list);
             }
             var m = graphic.RectTransform.LocalToWorldMatrix;
@@ -243,11 +243,17 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.Vertex2f(v.Position.X * m.M11 + v.Position.Y * m.M21 + m.M41, v.Position.X * m.M12 + v.Position.Y * m.M22 + m.M42);
     }
 
+    /// <summary>Draws on with the program for glyphs or images, clipped to <paramref name="clip"/> or not (-1).</summary>
     private unsafe void SetClip(int clip, UiDrawList list)
     {
-        UiProgram program = _drawingGlyphs ? _glyphs : _images;
-        var on = clip >= 0 ? 1 : 0;
-        Raylib.SetShaderValue(program.Shader, program.ClipOn, &on, ShaderUniformDataType.Int);
+        UiProgram program = (_drawingGlyphs, clip >= 0) switch
+        {
+            (true, false) => _glyphs,
+            (false, false) => _images,
+            (true, true) => _clippedGlyphs,
+            (false, true) => _clippedImages,
+        };
+        Raylib.BeginShaderMode(program.Shader);
         if (clip < 0)
         {
             return;
@@ -267,21 +273,23 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         }
         _glyphs = UiProgram.Load(UiShaderSource.Fragment);
         _images = UiProgram.Load(UiShaderSource.ImageFragment);
+        _clippedGlyphs = UiProgram.Load(UiShaderSource.Clipped(UiShaderSource.Fragment), clips: true);
+        _clippedImages = UiProgram.Load(UiShaderSource.Clipped(UiShaderSource.ImageFragment), clips: true);
         _loaded = true;
     }
 
-    /// <summary>One of the UI's two programs with the places of its clip values.</summary>
-    private readonly record struct UiProgram(Shader Shader, int ClipRect, int ClipSoftness, int ClipOn)
+    /// <summary>One of the UI's programs with the places of its clip values (-1 in the programs that do not clip).</summary>
+    private readonly record struct UiProgram(Shader Shader, int ClipRect, int ClipSoftness)
     {
-        public static UiProgram Load(string fragment)
+        public static UiProgram Load(string fragment, bool clips = false)
         {
             Shader shader = Raylib.LoadShaderFromMemory(UiShaderSource.Vertex, fragment);
             if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException("The UI shader did not compile.");
             }
-            return new UiProgram(shader, Raylib.GetShaderLocation(shader, "uiClipRect"), Raylib.GetShaderLocation(shader, "uiClipSoftness"),
-                Raylib.GetShaderLocation(shader, "uiClipOn"));
+            return clips ? new UiProgram(shader, Raylib.GetShaderLocation(shader, "uiClipRect"), Raylib.GetShaderLocation(shader, "uiClipSoftness"))
+                : new UiProgram(shader, -1, -1);
         }
     }
 
@@ -297,6 +305,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         {
             Raylib.UnloadShader(_glyphs.Shader);
             Raylib.UnloadShader(_images.Shader);
+            Raylib.UnloadShader(_clippedGlyphs.Shader);
+            Raylib.UnloadShader(_clippedImages.Shader);
             _loaded = false;
         }
     }

@@ -7,10 +7,22 @@ namespace Divuvo.Engine.UI.Rendering;
 /// they are sent as (edge, softness, 1) and recovered by dividing by z. Graphics without glyphs draw with
 /// <see cref="ImageFragment"/>, the same picture without the glyph's field work: a rasteriser on the processor
 /// shades every branch of a shader for every pixel, and the HUD's and the yard's plates and pictures are most of the
-/// UI's pixels.
+/// UI's pixels. For the same reason the clip to a rectangle is a variant of each (<see cref="Clipped"/>), drawn only
+/// for graphics under a clip, rather than a branch on a uniform that every pixel of every plate would pay for.
 /// </summary>
 internal static class UiShaderSource
 {
+    /// <summary>The variant of a fragment shader that clips to <c>uiClipRect</c> with the soft edge of <c>uiClipSoftness</c>.</summary>
+    public static string Clipped(string fragment)
+    {
+        const string version = "#version 330\n";
+        if (!fragment.StartsWith(version, StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("A UI fragment shader starts with its version line");
+        }
+        return version + "#define UI_CLIP\n" + fragment[version.Length..];
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -38,7 +50,6 @@ internal static class UiShaderSource
         uniform sampler2D texture0;
         uniform vec4 uiClipRect;
         uniform vec2 uiClipSoftness;
-        uniform int uiClipOn;
         out vec4 finalColor;
         void main()
         {
@@ -66,7 +77,7 @@ internal static class UiShaderSource
                 float a = smoothstep(fragSdf.x - w, fragSdf.x + w, d);
                 c = vec4(fragColor.rgb, fragColor.a * a);
             }
-            if (uiClipOn == 1)
+        #ifdef UI_CLIP
             {
                 vec2 p = gl_FragCoord.xy;
                 vec2 lo = p - uiClipRect.xy;
@@ -79,6 +90,7 @@ internal static class UiShaderSource
                 vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
                 c.a *= f.x * f.y;
             }
+        #endif
             if (c.a <= 0.0)
             {
                 discard;
@@ -95,14 +107,13 @@ internal static class UiShaderSource
         uniform sampler2D texture0;
         uniform vec4 uiClipRect;
         uniform vec2 uiClipSoftness;
-        uniform int uiClipOn;
         out vec4 finalColor;
         void main()
         {
             // Sampled before the choice, where the derivatives that pick the mip level are defined.
             vec4 texel = texture(texture0, fragUv);
             vec4 c = fragSdf.x < -1.5 ? fragColor : texel * fragColor;
-            if (uiClipOn == 1)
+        #ifdef UI_CLIP
             {
                 vec2 p = gl_FragCoord.xy;
                 vec2 lo = p - uiClipRect.xy;
@@ -115,6 +126,7 @@ internal static class UiShaderSource
                 vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
                 c.a *= f.x * f.y;
             }
+        #endif
             if (c.a <= 0.0)
             {
                 discard;

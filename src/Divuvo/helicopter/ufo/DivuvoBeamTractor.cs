@@ -130,7 +130,8 @@ internal sealed class DivuvoBeamTractor
     private void Track(Vector4 b, ulong session, double t)
     {
         Vector2 p = new(0.5f * (b.X + b.Z), b.Y);
-        // Two readings pair only within one session.
+        // Two readings pair only within one session: a new session's ticks start again with its ship elsewhere, and a
+        // pair across the two would read as a jump, not a speed.
         if (_clock >= 0 && session == _session && t >= _clock)
         {
             if (t >= _clock + 0.03125 - 0.000001)

@@ -120,8 +120,6 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        RefreshControlsIfDue();
-
         long lateStart = _features.FrameDiagnostics.WallClock();
         IDivuvoHostSession? session = _session;
         if (_state == AppState.Running && session is not null && !ShipyardWorldHidden)
@@ -151,8 +149,6 @@ public sealed partial class DivuvoHost
                 UpdateWorldFrame();
                 _features.Frame.Run(DivuvoFeaturePhase.AfterWorld);
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
-                ScheduleAsynchronousForegroundTicks();
-                TryBeginConfiguredOwnedRuntimeSimulation();
             }
             catch (Exception exception)
             {
@@ -161,13 +157,43 @@ public sealed partial class DivuvoHost
         }
 
         _features.Frame.Run(DivuvoFeaturePhase.Late);
+        // The controls show the frame's world as its features left it, and never read the session while a batch of
+        // its ticks runs in the library.
         long controlsStart = Stopwatch.GetTimestamp();
+        if (_session is not { HasAsyncWork: true })
+        {
+            RefreshControlsIfDue();
+        }
+
         _features.FramePhases.Totals.Controls += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
+        StartNextStepping();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
         _features.WarmupCadence.NoteHostTime(_features.FrameDiagnostics.ActiveWorkStart);
         _features.Frame.Run(DivuvoFeaturePhase.Warmups);
+    }
+
+    /// <summary>The late frame's last stepping work, after the controls have read the frame's world: the runtime takes
+    /// the world before the next batch is scheduled, so the frame it starts in begins no batch (the host-driven roads
+    /// are off once its transport runs) and the next frame is already its; a batch begun here runs until the next
+    /// frame takes it.</summary>
+    private void StartNextStepping()
+    {
+        if (_state != AppState.Running || _session is null || ShipyardWorldHidden)
+        {
+            return;
+        }
+
+        try
+        {
+            TryBeginConfiguredOwnedRuntimeSimulation();
+            ScheduleAsynchronousForegroundTicks();
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
     }
 
     private static double ElapsedMilliseconds(long since) =>

@@ -804,7 +804,12 @@ internal sealed class DivuvoFeatureSet
             ("smoke", offset => PlaneDamage.Rebase(offset)),
             ("flocks", offset => PlaneFlocks.Rebase(offset)),
             ("sky events", offset => PlaneSkyEvents.Rebase(offset)),
-        ], PlaneViews);
+        ], PlaneViews,
+        [
+            ("sky events", () => PlaneSkyEvents.BeginSession()),
+            ("cabin's people", () => PlanePeople.SessionReset()),
+            ("tools' field and kick", () => PlaneToolsFrame?.BeginSession()),
+        ]);
     }
 
     /// <summary>The frame's features and the host's work between them, in frame order; a feature joins with one step

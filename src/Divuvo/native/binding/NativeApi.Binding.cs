@@ -145,6 +145,18 @@ public static partial class NativeApi
         return (long)((delegate* unmanaged[Cdecl]<ulong>)export)();
     }
 
+    /// <summary>Times the loaded library's tick projects each spring (once a substep), or -1 when it does not say; the
+    /// benchmarks' bare spring loop does as many.</summary>
+    public static unsafe int LibrarySpringPassesPerTick()
+    {
+        if (!NativeLibrary.TryGetExport(LoadLibrary(), "pelwick_spring_passes_per_tick", out nint export) || export == 0)
+        {
+            return -1;
+        }
+
+        return (int)((delegate* unmanaged[Cdecl]<uint>)export)();
+    }
+
     /// <summary>The loaded library's own managed heap in bytes (what its last collection left, and what it holds
     /// committed), or -1 each when it does not say.</summary>
     public static unsafe (long Heap, long Committed) LibraryHeapBytes()

@@ -33,8 +33,7 @@ internal sealed class DivuvoPlanePeople
     private readonly Func<float, float?> _seaAt;
     private readonly PlanePieces _pieces = new();
     private DivuvoCrewDollDeck? _deck;
-    private ulong _session = ulong.MaxValue;
-    private ulong _piecesTopology = ulong.MaxValue, _piecesSession = ulong.MaxValue;
+    private ulong _piecesTopology = ulong.MaxValue;
     private int _piecesCount = -1;
     private uint _random = 0x2545F491u;
 
@@ -152,7 +151,7 @@ internal sealed class DivuvoPlanePeople
         Plops = 0;
         CabinVelocity = Vector2.Zero;
         CabinFelt = Vector2.Zero;
-        _piecesTopology = _piecesSession = ulong.MaxValue;
+        _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
         _doorsOpen = false;
         _deck = null;
@@ -207,13 +206,6 @@ internal sealed class DivuvoPlanePeople
         ArgumentNullException.ThrowIfNull(inputs);
         ArgumentNullException.ThrowIfNull(snapshot);
         long start = Stopwatch.GetTimestamp();
-        // Kept in its step: the cabin's people start over with a new session's cabin, when the cabin is first read.
-        if (snapshot.SessionId != _session)
-        {
-            _session = snapshot.SessionId;
-            SessionReset();
-        }
-
         if (!world.Deck.IsCabin)
         {
             return;
@@ -326,12 +318,11 @@ internal sealed class DivuvoPlanePeople
         }
 
         ulong topology = snapshot.SnapshotInfo.Stamp.TopologyRevision;
-        // The cabin's pieces are read again for a new session, topology or count.
-        if (topology != _piecesTopology || n != _piecesCount || snapshot.SessionId != _piecesSession)
+        // The cabin's pieces are read again for a new topology or count, and for a new session (its start forgets both).
+        if (topology != _piecesTopology || n != _piecesCount)
         {
             _piecesTopology = topology;
             _piecesCount = n;
-            _piecesSession = snapshot.SessionId;
             _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
         }
 

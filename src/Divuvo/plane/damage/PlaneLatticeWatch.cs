@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Common;
 
 namespace Divuvo.Plane;
 
@@ -13,12 +14,12 @@ internal sealed class PlaneLatticeWatch
     public const float LatticeSeconds = 0.25f;
 
     private readonly HashSet<int> _latticeKnown = new();
-    private readonly HashSet<long> _latticeBaseSprings = new(SpringKeys.Instance);
+    private readonly HashSet<long> _latticeBaseSprings = new(DivuvoPairKeys.Instance);
     /// <summary>New lattice points one look is ready to take without growing.</summary>
     internal const int NewPointsCapacity = 64;
 
     private readonly List<int> _latticeNewPoints = new(NewPointsCapacity);
-    private readonly HashSet<long> _latticeNow = new(SpringKeys.Instance);
+    private readonly HashSet<long> _latticeNow = new(DivuvoPairKeys.Instance);
     private readonly List<long> _latticeGone = new(64);
     private bool _latticeBaseline;
     private float _latticeClock;
@@ -123,21 +124,6 @@ internal sealed class PlaneLatticeWatch
         if (_latticeNewPoints.Count > 0)
         {
             _wounds.OntoHoles(points, _latticeNewPoints);
-        }
-    }
-
-    /// <summary>Spring keys hashed with both ends mixed: a plain long's hash is its two halves xor-ed, so springs
-    /// between neighbouring points (most of a lattice) would all fall on a handful of buckets.</summary>
-    private sealed class SpringKeys : IEqualityComparer<long>
-    {
-        public static readonly SpringKeys Instance = new();
-
-        public bool Equals(long x, long y) => x == y;
-
-        public int GetHashCode(long key)
-        {
-            ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
-            return (int)(h >> 32) ^ (int)h;
         }
     }
 

@@ -21,6 +21,7 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
     private readonly Part[] _flyingParts;
     private readonly Part[] _awayParts;
     private readonly (string Name, Action<float> Follow)[] _rebase;
+    private readonly (string Name, Action Begin)[] _begin;
     private readonly IDisposable? _views;
 
     /// <param name="flying">Whether plane mode is on this frame.</param>
@@ -28,9 +29,11 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
     /// <param name="awayParts">The parts put away while none does, in frame order.</param>
     /// <param name="rebase">What follows a recentre, in order.</param>
     /// <param name="views">The plane's views, freed when the game is torn down.</param>
+    /// <param name="begin">What starts over at a new session, in order, before any part's frame of it.</param>
     public DivuvoPlaneFeature(Func<bool> flying, Part[] flyingParts, Part[] awayParts, (string Name, Action<float> Follow)[] rebase,
-        IDisposable? views = null)
+        IDisposable? views = null, (string Name, Action Begin)[]? begin = null)
     {
+        _begin = begin ?? [];
         _views = views;
         _flying = flying;
         _flyingParts = flyingParts;
@@ -41,10 +44,11 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
     /// <summary>Recentrings followed in this game.</summary>
     public int Shifts { get; private set; }
 
-    /// <summary>The parts of the frame in order, one a line, the flying order first.</summary>
+    /// <summary>The parts of the frame in order, one a line, the flying order first, then what follows a recentre and a
+    /// new session.</summary>
     public string Describe() =>
         string.Join('\n', _flyingParts.Select(p => "flying: " + p.Name).Concat(_awayParts.Select(p => "away: " + p.Name))
-            .Concat(_rebase.Select(r => "rebase: " + r.Name))) + "\n";
+            .Concat(_rebase.Select(r => "rebase: " + r.Name)).Concat(_begin.Select(b => "new session: " + b.Name))) + "\n";
 
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
     {
@@ -52,6 +56,15 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
         for (int i = 0; i < parts.Length; i++)
         {
             parts[i].Run(frame);
+        }
+    }
+
+    /// <summary>A new session reaches the parts that keep one, flying or not, before the first frame of it.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId)
+    {
+        for (int i = 0; i < _begin.Length; i++)
+        {
+            _begin[i].Begin();
         }
     }
 

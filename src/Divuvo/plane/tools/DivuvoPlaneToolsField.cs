@@ -30,7 +30,7 @@ internal sealed class DivuvoPlaneToolsField
     private Vector2 _fieldStart, _fieldEnd;
     private bool _staleLive;
     private Vector2 _staleMiddle;
-    private ulong _fieldTick = ulong.MaxValue, _fieldSession;
+    private ulong _fieldTick = ulong.MaxValue;
     private double _planeToolFieldAt = -10.0;
 
     /// <summary>When the tool field was last sent (long ago at first, so the first frame sends it).</summary>
@@ -106,16 +106,12 @@ internal sealed class DivuvoPlaneToolsField
         }
     }
 
-    /// <summary>Once a frame before the tools: a new session has no field of ours; a replaced beam is tapped away on
-    /// a tick after the new one was laid.</summary>
-    public void Step(ulong session, ulong tick)
-    {
-        if (session != _fieldSession)
-        {
-            _fieldSession = session;
-            _fieldLive = _staleLive = _fieldDropPending = false;
-        }
+    /// <summary>A new session has no field of ours: the last one's beam went with it.</summary>
+    public void BeginSession() => _fieldLive = _staleLive = _fieldDropPending = false;
 
+    /// <summary>Once a frame before the tools: a replaced beam is tapped away on a tick after the new one was laid.</summary>
+    public void Step(ulong tick)
+    {
         if (_staleLive && tick > _fieldTick && Tap(_staleMiddle, tick, "replaced"))
         {
             _staleLive = false;

@@ -25,7 +25,6 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     private readonly DivuvoPlaneToolsField _field;
     private readonly DivuvoPlaneToolsKick _kick;
     private readonly DivuvoPlaneToolsEngine _engine;
-    private ulong _session;
     private int _cameraRound = int.MinValue;
 
     public DivuvoPlaneToolsFrame(IDivuvoToolWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, Func<Crew.DivuvoCrewDollWorld?> cabin)
@@ -398,19 +397,18 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         }
 
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
-        // Not a feature of the list: the plane's tools measure the plane through it when they step, from the tool set.
-        if (snapshot.SessionId != _session)
-        {
-            // A new session has no field or kick of ours in it.
-            _session = snapshot.SessionId;
-            _kick.Reset();
-        }
-
-        _field.Step(snapshot.SessionId, tick);
+        _field.Step(tick);
         if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again))
         {
             Kick(again, true);
         }
+    }
+
+    /// <summary>A new session, told by plane mode before the tools' first step of it: it has no field or kick of ours in it.</summary>
+    public void BeginSession()
+    {
+        _kick.Reset();
+        _field.BeginSession();
     }
 
     public bool FieldTo(float y, float planeX) =>

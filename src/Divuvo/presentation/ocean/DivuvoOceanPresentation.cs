@@ -20,9 +20,11 @@ public sealed class DivuvoOceanPresentation : IDisposable
     public const int OceanForegroundSortingOrder = DivuvoWorldRenderProfile.ForegroundOceanSortingOrder;
     private const int FloorSlices = DivuvoPresentationFrame.FloorSliceCount;
 
-    private readonly Vector3[] _waterVertices = new Vector3[Columns * 4];
-    private readonly Vector3[] _foregroundOceanVertices = new Vector3[Columns * 4];
-    private readonly Vector4[] _waterPlaneData = new Vector4[Columns * 4];
+    // Four corners a column, then the four of the deep block under the lowest point of the band.
+    private readonly Vector3[] _waterVertices = new Vector3[Columns * 4 + 4];
+    private readonly Vector3[] _foregroundOceanVertices = new Vector3[Columns * 4 + 4];
+    private readonly Vector4[] _waterPlaneData = new Vector4[Columns * 4 + 4];
+    private readonly ushort[] _deepBlockTriangles = new ushort[6];
     private readonly ushort[] _waterTriangles = CreateSeaStripTriangles(Columns, 4, 0);
     private readonly ushort[] _waterLowerTriangles = CreateSeaStripTriangles(Columns, 4, 2);
     private readonly ushort[] _waterBasicTriangles = CreateSeaStripTriangles(Columns, 2, 0);
@@ -36,11 +38,23 @@ public sealed class DivuvoOceanPresentation : IDisposable
     private ulong _appliedOceanFloorRevision = ulong.MaxValue;
     private readonly Half[] _oceanSurfaceStripTexels = new Half[SurfaceStripWidth];
     private Texture2D? _oceanSurfaceStrip;
+    private readonly float[] _frontLineTexels = new float[FrontLineTexels];
+    private static readonly int s_frontLine = ShaderProperty.PropertyToID("_SeaFrontLine");
+    private static readonly int s_frontLineFit = ShaderProperty.PropertyToID("_SeaFrontLineFit");
     private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
     private static readonly int s_seaSurfaceRect = ShaderProperty.PropertyToID("_PelwickSeaSurfaceRect");
 
     /// <summary>Texels of the sea surface height strip.</summary>
     public const int SurfaceStripWidth = 1024;
+
+    /// <summary>Texels of the front line strip the sea's body reads its depth from.</summary>
+    public const int FrontLineTexels = 1024;
+
+    /// <summary>The front line across the sea's columns, first column to last, that the body strip reads each pixel's
+    /// depth from: the body is a band of columns only down to the lowest point of its top and one wide block under it,
+    /// as thin columns reaching the bottom of the view would have the rasteriser shade the blocks along their edges
+    /// again for every column.</summary>
+    public Texture2D FrontLineStrip { get; }
     private bool _disposed;
 
     /// <summary>The sea drawn with one material per strip and pass (one strip basic, crest and body detailed)
@@ -72,9 +86,15 @@ public sealed class DivuvoOceanPresentation : IDisposable
         };
         _cloudLight.AsSpan().Fill(1f);
         CloudLightStrip.SetPixelData<float>(_cloudLight);
+        FrontLineStrip = new Texture2D(FrontLineTexels, 1, TextureFormat.RFloat, name: "Sea Front Line Strip")
+        {
+            WrapMode = TextureWrapMode.Clamp,
+            FilterMode = FilterMode.Bilinear,
+        };
         foreach (Material material in SeaMaterials)
         {
             material.SetTexture(DivuvoSea.CloudLight, CloudLightStrip);
+            material.SetTexture(s_frontLine, FrontLineStrip);
         }
     }
 
@@ -147,6 +167,8 @@ public sealed class DivuvoOceanPresentation : IDisposable
         foreach (Material material in SeaMaterials)
         {
             material.SetTexture(DivuvoSea.CloudLight, CloudLightStrip);
+            material.SetTexture(s_frontLine, FrontLineStrip);
+            material.SetVector(s_frontLineFit, _frontLineFit);
         }
         _objects[0].GetComponent<MeshRenderer>()!.SharedMaterials = water;
         _objects[1].GetComponent<MeshRenderer>()!.SharedMaterials = foregroundOcean;
@@ -258,17 +280,26 @@ public sealed class DivuvoOceanPresentation : IDisposable
     public void UpdateOceanBasicMeshes(ReadOnlySpan<OceanDetailedSlice> slices, int count, in DivuvoOceanSurfaceFrame frame)
     {
         CheckCount(slices, count);
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            lowest = MathF.Min(lowest, slices[i].FrontLine);
+        }
+        // The columns reach down to the lowest point of the surface; the deep block under them, to the bottom.
+        float shelf = MathF.Max(lowest, frame.Bottom);
         for (int i = 0; i < count; i++)
         {
             float x = SeaColumnX(slices, count, i, frame);
             float top = slices[i].FrontLine;
+            float foot = MathF.Min(shelf, top);
             _waterVertices[2 * i] = new Vector3(x, top, 0.1f);
-            _waterVertices[2 * i + 1] = new Vector3(x, frame.Bottom, 0.1f);
+            _waterVertices[2 * i + 1] = new Vector3(x, foot, 0.1f);
             _foregroundOceanVertices[2 * i] = new Vector3(x, top, 0.05f);
-            _foregroundOceanVertices[2 * i + 1] = new Vector3(x, frame.Bottom, 0.05f);
+            _foregroundOceanVertices[2 * i + 1] = new Vector3(x, foot, 0.05f);
         }
-        UploadOceanMesh(WaterMesh, _waterVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
-        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
+        int block = PlaceDeepBlock(2 * count, SeaColumnX(slices, count, 0, frame), SeaColumnX(slices, count, count - 1, frame), shelf, frame.Bottom);
+        UploadOceanMesh(WaterMesh, _waterVertices, null, 2 * count + 4, _waterBasicTriangles, 6 * count - 6, null, _deepBlockTriangles, block);
+        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, null, 2 * count + 4, _waterBasicTriangles, 6 * count - 6, null, _deepBlockTriangles, block);
         PresentedSliceCount = count;
     }
 
@@ -276,6 +307,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     public void UpdateOceanDetailedMeshes(ReadOnlySpan<OceanDetailedSlice> slices, int count, in DivuvoOceanSurfaceFrame frame)
     {
         CheckCount(slices, count);
+        float lowest = float.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
             ref readonly OceanDetailedSlice s = ref slices[i];
@@ -283,21 +315,91 @@ public sealed class DivuvoOceanPresentation : IDisposable
             float margin = frame.PixelSpan * 3f * MathF.Sqrt(climb * climb + 1f);
             float top = MathF.Max(s.FrontLine, MathF.Max(s.BackLine, s.MidLine)) + margin;
             float low = s.FrontLine - margin;
-            float floor = MathF.Min(frame.Bottom, low);
+            lowest = MathF.Min(lowest, low);
             float x = SeaColumnX(slices, count, i, frame);
             var lines = new Vector4(s.BackLine, s.MidLine, s.FrontLine, s.FrontBend);
             for (int c = 0; c < 4; c++)
             {
-                float y = c switch { 0 => top, 3 => floor, _ => low };
+                // The body's fourth corner is set below, once the lowest point of the band is known.
+                float y = c == 0 ? top : low;
                 _waterVertices[4 * i + c] = new Vector3(x, y, 0.1f);
                 _foregroundOceanVertices[4 * i + c] = new Vector3(x, y, 0.05f);
                 _waterPlaneData[4 * i + c] = lines;
             }
         }
-        UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
-        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
+        // The body's columns reach down to the lowest point of its top; the deep block under them, to the bottom.
+        float shelf = MathF.Max(lowest, frame.Bottom);
+        for (int i = 0; i < count; i++)
+        {
+            float foot = MathF.Min(shelf, _waterVertices[4 * i + 2].Y);
+            _waterVertices[4 * i + 3].Y = foot;
+            _foregroundOceanVertices[4 * i + 3].Y = foot;
+        }
+        float first = SeaColumnX(slices, count, 0, frame), last = SeaColumnX(slices, count, count - 1, frame);
+        int block = PlaceDeepBlock(4 * count, first, last, shelf, frame.Bottom);
+        for (int c = 0; c < 4; c++)
+        {
+            _waterPlaneData[4 * count + c] = _waterPlaneData[0];
+        }
+        UpdateFrontLineStrip(slices, count, first, last);
+        UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6, _waterLowerTriangles,
+            _deepBlockTriangles, block);
+        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6,
+            _waterLowerTriangles, _deepBlockTriangles, block);
         PresentedSliceCount = count;
     }
+
+    /// <summary>The four corners of the deep block from the shelf down to the bottom, across the columns, at
+    /// <paramref name="at"/> in both sea meshes, and its two triangles; gives the block's index count (none when the
+    /// shelf is the bottom).</summary>
+    private int PlaceDeepBlock(int at, float left, float right, float shelf, float bottom)
+    {
+        _waterVertices[at] = new Vector3(left, shelf, 0.1f);
+        _waterVertices[at + 1] = new Vector3(left, bottom, 0.1f);
+        _waterVertices[at + 2] = new Vector3(right, shelf, 0.1f);
+        _waterVertices[at + 3] = new Vector3(right, bottom, 0.1f);
+        for (int c = 0; c < 4; c++)
+        {
+            _foregroundOceanVertices[at + c] = _waterVertices[at + c] with { Z = 0.05f };
+        }
+        ReadOnlySpan<int> corners = [0, 2, 1, 2, 3, 1];
+        for (int k = 0; k < 6; k++)
+        {
+            _deepBlockTriangles[k] = (ushort)(at + corners[k]);
+        }
+        return shelf > bottom ? 6 : 0;
+    }
+
+    /// <summary>The front line from the first column to the last, as the columns carry it (straight between two), in
+    /// the strip the body reads; texel centres fall on the first and last column.</summary>
+    private void UpdateFrontLineStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count, float first, float last)
+    {
+        float step = (last - first) / (FrontLineTexels - 1);
+        int d = 0;
+        for (int i = 0; i < FrontLineTexels; i++)
+        {
+            float x = first + step * i;
+            while (d < count - 2 && ColumnX(slices, count, d + 1, first, last) <= x)
+            {
+                d++;
+            }
+            float a = ColumnX(slices, count, d, first, last), b = ColumnX(slices, count, d + 1, first, last);
+            float t = b > a ? Math.Clamp((x - a) / (b - a), 0f, 1f) : 0f;
+            _frontLineTexels[i] = slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine);
+        }
+        FrontLineStrip.SetPixelData<float>(_frontLineTexels);
+        float scale = step > 0f ? 1f / (FrontLineTexels * step) : 0f;
+        _frontLineFit = new Vector4(scale, 0.5f / FrontLineTexels - first * scale, 0f, 0f);
+        foreach (Material material in SeaMaterials)
+        {
+            material.SetVector(s_frontLineFit, _frontLineFit);
+        }
+    }
+
+    private Vector4 _frontLineFit;
+
+    private static float ColumnX(ReadOnlySpan<OceanDetailedSlice> slices, int count, int i, float first, float last) =>
+        i == 0 ? first : i == count - 1 ? last : slices[i].X;
 
     /// <summary>The one-row height texture of the sea surface, or null before the first usable slices.</summary>
     public Texture2D? OceanSurfaceStrip => _oceanSurfaceStrip;
@@ -450,14 +552,18 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
     }
 
-    private static void UploadOceanMesh(Mesh mesh, Vector3[] vertices, Vector4[]? waveLines, int vertexCount, ushort[] upper, int indexCount, ushort[]? lower)
+    private static void UploadOceanMesh(Mesh mesh, Vector3[] vertices, Vector4[]? waveLines, int vertexCount, ushort[] upper, int indexCount, ushort[]? lower,
+        ushort[] block, int blockCount)
     {
         if ((waveLines is null) != (lower is null))
         {
             throw new InvalidOperationException("The one-strip sea carries no wave heights; the sea with rows of waves must carry them");
         }
         int subMeshes = lower is null ? 1 : 2;
-        bool keep = mesh.VertexCount == vertexCount && mesh.SubMeshCount == subMeshes && mesh.IndexCount == indexCount * subMeshes
+        // The deep block closes the last strip: the body's, or the one strip of the plain sea.
+        int lastCount = indexCount + blockCount;
+        int total = indexCount * (subMeshes - 1) + lastCount;
+        bool keep = mesh.VertexCount == vertexCount && mesh.SubMeshCount == subMeshes && mesh.IndexCount == total
             && mesh.Layout is { } layout && layout.StreamCount == (waveLines is null ? 1 : 2);
         if (!keep)
         {
@@ -483,17 +589,21 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         if (!keep)
         {
-            mesh.SetIndexBufferParams(indexCount * subMeshes, IndexFormat.UInt16);
+            mesh.SetIndexBufferParams(total, IndexFormat.UInt16);
             mesh.SetIndexBufferData<ushort>(upper, 0, 0, indexCount);
             if (lower is not null)
             {
                 mesh.SetIndexBufferData<ushort>(lower, 0, indexCount, indexCount);
             }
+            if (blockCount > 0)
+            {
+                mesh.SetIndexBufferData<ushort>(block, 0, total - blockCount, blockCount);
+            }
             mesh.SubMeshCount = subMeshes;
-            mesh.SetSubMesh(0, new SubMeshDescriptor(0, indexCount, 0, vertexCount));
+            mesh.SetSubMesh(0, new SubMeshDescriptor(0, subMeshes == 1 ? lastCount : indexCount, 0, vertexCount));
             if (lower is not null)
             {
-                mesh.SetSubMesh(1, new SubMeshDescriptor(indexCount, indexCount, 0, vertexCount));
+                mesh.SetSubMesh(1, new SubMeshDescriptor(indexCount, lastCount, 0, vertexCount));
             }
         }
         mesh.Bounds = BoundsOf(vertices.AsSpan(0, vertexCount));
@@ -548,6 +658,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         _oceanSurfaceStrip?.Dispose();
         CloudLightStrip.Dispose();
+        FrontLineStrip.Dispose();
         WaterMesh.Dispose();
         ForegroundOceanMesh.Dispose();
         SiltMesh.Dispose();

@@ -51,14 +51,22 @@ public static class DivuvoSceneLight
         }
     }
 
-    /// <summary>Sets the lamp spot on <paramref name="material"/> when its shader has it.</summary>
+    /// <summary>The variant of a lit shader that draws the lamp's spot, on while the lamp is: a software rasteriser runs
+    /// both sides of a branch on a uniform for every pixel, so the spot's sums are left out of the shader by day.</summary>
+    public const string LampKeyword = "PELWICK_LAMP";
+
+    /// <summary>Sets the lamp spot on <paramref name="material"/> when its shader has it, and its spot's variant with it.</summary>
     public static void ApplyLamp(Material? material, Vector4 lampSpot)
     {
         if (material is not null && material.HasProperty(LampSpotId))
         {
             material.SetVector(LampSpotId, lampSpot);
+            material.SetKeyword(LampKeyword, LampOn(lampSpot));
         }
     }
+
+    /// <summary>True when the lamp spot (x, y, radius, strength) lights anything: its strength is over a half.</summary>
+    public static bool LampOn(Vector4 lampSpot) => lampSpot.W > 0.5f;
 
     /// <summary>Sets only the daylight, for materials lit by a single ambient value.</summary>
     public static void ApplyLegacyAmbient(Material? material, float ambient)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Common;
 
 namespace Divuvo.Presentation;
 
@@ -27,7 +28,7 @@ public sealed class DivuvoShipBirthOutlines
         {
             throw new InvalidOperationException("Birth outline triangle count does not describe whole triangles");
         }
-        var uses = new Dictionary<long, int>(count);
+        var uses = new Dictionary<long, int>(count, DivuvoPairKeys.Instance);
         for (int t = 0; t < count; t += 3)
         {
             for (int k = 0; k < 3; k++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Catalogue;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Common;
 
 namespace Divuvo.Presentation;
 
@@ -65,7 +66,7 @@ public sealed class DivuvoShipSkirt
         }
         count -= count % 3;
         // Each edge: how many triangles use it and the third point of the last one.
-        var uses = new Dictionary<long, (int Count, int Third, int Triangle)>(count);
+        var uses = new Dictionary<long, (int Count, int Third, int Triangle)>(count, DivuvoPairKeys.Instance);
         for (int t = 0; t < count; t += 3)
         {
             for (int k = 0; k < 3; k++)
@@ -249,7 +250,7 @@ public sealed class DivuvoShipSkirt
             throw new InvalidOperationException("Skirt index buffer is shorter than the band");
         }
         count = Math.Min(count, drawn.Length);
-        var live = new HashSet<long>(count);
+        var live = new HashSet<long>(count, DivuvoPairKeys.Instance);
         for (int t = 0; t + 2 < count; t += 3)
         {
             for (int k = 0; k < 3; k++)

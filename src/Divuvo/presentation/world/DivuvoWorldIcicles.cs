@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.World;
+using Divuvo.Common;
 
 namespace Divuvo.Presentation.World;
 
@@ -42,8 +43,8 @@ public sealed class DivuvoWorldIcicles : IDisposable
     private readonly Mesh? _mesh;
     private readonly DivuvoPresenterObject? _view;
     private readonly IcicleVertex[] _vertices;
-    private readonly HashSet<long> _occupied = new();
-    private readonly HashSet<long> _taken = new();
+    private readonly HashSet<long> _occupied = new(DivuvoPairKeys.Instance);
+    private readonly HashSet<long> _taken = new(DivuvoPairKeys.Instance);
     private readonly List<float> _samples = new();
     private Icicle[] _icicles = [];
     private uint _random;

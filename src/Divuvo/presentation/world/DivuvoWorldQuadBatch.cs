@@ -152,7 +152,7 @@ public sealed class DivuvoWorldQuadBatch : IDisposable
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
-        Material.SetVector(DivuvoSceneLight.LampSpotId, lampSpot);
+        DivuvoSceneLight.ApplyLamp(Material, lampSpot);
         if (_count > 0)
         {
             _mesh.Bounds = new Bounds(new Vector3((_min + _max) / 2f, Depth), new Vector3((_max - _min) / 2f, 0.01f));

@@ -32,9 +32,9 @@ internal sealed class ShipyardElements
 
     internal ShipyardElements(DivuvoUiAssetCatalog catalog) => _catalog = catalog;
 
-    private FontAsset Bold => _bold ??= _catalog.GetFontAsset(bold: true);
+    internal FontAsset Bold => _bold ??= _catalog.GetFontAsset(bold: true);
 
-    private FontAsset Regular => _regular ??= _catalog.GetFontAsset(bold: false);
+    internal FontAsset Regular => _regular ??= _catalog.GetFontAsset(bold: false);
 
     /// <summary>Plays one of the screen's feedback cues.</summary>
     internal static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);

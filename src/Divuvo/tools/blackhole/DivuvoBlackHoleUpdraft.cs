@@ -47,7 +47,9 @@ internal sealed class DivuvoBlackHoleUpdraft
     public void Step(bool wanted, Vector2 holeAt)
     {
         ulong session = _world.Snapshot?.SessionId ?? 0;
-        // A host-run tool's field belongs to the session it was placed in.
+        // A host-run tool's field belongs to the session it was placed in. Compared, not told: the tools' clear at a
+        // new session comes before its snapshot, and a clear within a session keeps the placements (a refused tap
+        // leaves the field standing, still the hole's to draw).
         if (session != _session)
         {
             Forget(session);
@@ -129,7 +131,8 @@ internal sealed class DivuvoBlackHoleUpdraft
     internal bool IsOurs(in LiftFieldRenderSpec spec)
     {
         ulong session = _world.Snapshot?.SessionId ?? 0;
-        // A host-run tool's field belongs to the session it was placed in.
+        // A host-run tool's field belongs to the session it was placed in: the lift-field drawing asks before the hole's
+        // first step of a new session, and a player's field standing where an old one stood must still be drawn.
         if (_placements == 0 || _session != session || session == 0)
         {
             return false;
@@ -164,7 +167,7 @@ internal sealed class DivuvoBlackHoleUpdraft
         int n = (int)Math.Min(count, (uint)fields.Length);
         shown = (uint)n;
         ulong session = _world.Snapshot?.SessionId ?? 0;
-        // A host-run tool's field belongs to the session it was placed in.
+        // A host-run tool's field belongs to the session it was placed in (as in IsOurs).
         if (n == 0 || _placements == 0 || _session != session)
         {
             return fields;

@@ -384,7 +384,7 @@ internal sealed partial class DivuvoDarazodoz
     /// passes, and the attack soon after.</summary>
     internal void CallEarly()
     {
-        if (_session == 0 || _session != (_status.SessionId() ?? 0) || _fightOn)
+        if (!_visitBegun || _session == 0 || _fightOn)
         {
             return;
         }

@@ -47,7 +47,13 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
     // The visit.
     private bool _faulted, _shown, _optionsRead, _forced;
+
+    /// <summary>The native session the visit was planned in, 0 while none is.</summary>
     private ulong _session;
+
+    /// <summary>The visit of the running native session was planned; false from a new one, or an end, until the next
+    /// wanted frame.</summary>
+    private bool _visitBegun;
     private double _clock;
     private double _shownAt = double.NaN;
     private string _visitWorld = "sea";
@@ -288,9 +294,9 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         {
             _looks.EnsureView();
             double clock = ResolveClock(frame);
-            ulong session = _status.SessionId() ?? 0;
-            // Kept in the frame: the shark's session starts at the frame's resolved clock, after its view is made.
-            if (_session != session)
+            // Planned in the frame rather than in BeginSession: the shark's visit starts at the frame's resolved
+            // clock, after its view is made, and again at the next wanted frame after an end.
+            if (!_visitBegun)
             {
                 BeginSession(clock);
             }
@@ -451,6 +457,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
         _clock = clock;
         _session = _status.SessionId() ?? 0;
+        _visitBegun = true;
         _shownAt = double.NaN;
         _looks.Wake?.Clear();
         _looks.Audio?.ResetSession();
@@ -524,6 +531,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _fightOn = false;
         _holdWatch.Stop();
         _session = 0;
+        _visitBegun = false;
         _looks.View?.Hide();
         _looks.Wake?.Clear();
         _looks.Audio?.ResetSession();
@@ -531,6 +539,9 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _looks.WarnHeard = true;
         _looks.ClearInterest();
     }
+
+    /// <summary>A new native session: the shark plans its visit at its next wanted frame, on that frame's clock.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _visitBegun = false;
 
     /// <summary>The world recentred: the shark, its aims and marks, its field and counter and its wake move with it.</summary>
     void IDivuvoFeature.Rebase(float shift)

@@ -16,6 +16,9 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>A new session begins with the plug in and nothing held, from the drain's first frame of it.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _sessionBegun = false;
+
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float PlugLiftTicks = 38.4f;
 
@@ -27,7 +30,10 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     private readonly IDivuvoWorldToolRoad _road;
     private bool _open, _held;
     private float _level, _plugLift, _plugLiftAtToggle, _sentX, _sentY;
-    private ulong _levelTick, _toggleTick, _gesture, _session;
+    private ulong _levelTick, _toggleTick, _gesture;
+
+    /// <summary>The drain started the running session (true from its first frame of it).</summary>
+    private bool _sessionBegun;
     private float _openAfterSeconds = -1f;
     private float _closeAfterSeconds = -1f;
 
@@ -105,13 +111,13 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             return;
         }
         ulong tick = _status.Now();
-        // Kept in the frame rather than in BeginSession: the tour opens the drain from its own frame at a session's
-        // start, earlier in the list, and the drain has always started its session after that. Moved to the session's
-        // start, the drain would reset before the tour's opening, and that opening would stay as it never has.
-        if (_session != sessionId)
+        // Started in the frame rather than in BeginSession: the tour opens the drain from its own frame at a session's
+        // start, earlier in the list, and the drain has always started its session after that. Started at the
+        // session's start, the drain would reset before the tour's opening, and that opening would stay as it never has.
+        if (!_sessionBegun)
         {
             // A new session begins with the plug in and nothing held.
-            _session = sessionId;
+            _sessionBegun = true;
             _open = _held = false;
             _level = _plugLift = _plugLiftAtToggle = 0f;
             _levelTick = _toggleTick = 0;

@@ -49,7 +49,8 @@ public sealed class DivuvoStormCountdown
 
     public void Update(ulong session, ulong tick, bool stormActive, ulong beginCount, float progress, uint durationSeconds, bool directorStorm)
     {
-        // Not a feature of the list: the host's event notices step it with the session they read.
+        // Compared, not told: the host's event notices step the countdown early in the frame, before the list hears of a
+        // new session, and a new session's storm count starts over: it is the baseline, not a storm beginning.
         if (session != _session)
         {
             _session = session;

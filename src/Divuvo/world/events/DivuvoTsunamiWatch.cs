@@ -90,7 +90,8 @@ public sealed class DivuvoTsunamiWatch
     public void Update(ulong session, ulong tick, double worldOrigin, bool tsunamiActive, float hullMin, float hullMax,
         NativeApi.OceanDetailedSlice[]? slices, int sliceCount)
     {
-        // Not a feature of the list: the host's event notices step it with the session they read.
+        // Compared, not told: the host's event notices step the watch early in the frame, before the list hears of a new
+        // session, and the last session's wave or plan must not be read as this one's rising.
         if (session != _session)
         {
             _session = session;

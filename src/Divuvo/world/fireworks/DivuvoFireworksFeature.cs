@@ -26,6 +26,9 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>A new session's show is seeded afresh, and its hold and tap let go, at its first frame with a show.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _seeded = false;
+
     /// <summary>The show's rockets and stars move with the world, whether or not the world's frame ran it this frame.</summary>
     void IDivuvoFeature.Rebase(float offsetX)
     {
@@ -51,7 +54,8 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private readonly Action _tapHandler;
     private DivuvoWorldFireworks? _fireworks;
     private DivuvoWorldFireworkShow? _unavailable;
-    private ulong _session;
+    /// <summary>The show was seeded for the running session; false after a new session began or the show was made again.</summary>
+    private bool _seeded;
     private bool _tapped;
     private bool _held;
     private bool _lastFromShip;
@@ -162,15 +166,15 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
                 _unavailable = show;
                 return;
             }
-            _session = 0;
+            _seeded = false;
         }
         DivuvoWorldFireworks fireworks = _fireworks;
 
-        // Kept in the frame: the show is made again whenever it was unavailable (and only in a world that has one), so
-        // the session it is seeded for is known only once it is made here.
-        if (snapshot.SessionId != _session)
+        // Seeded here rather than in BeginSession: the show is made again whenever it was unavailable (and only in a
+        // world that has one), so it is seeded once it is made, for the session of the frame.
+        if (!_seeded)
         {
-            _session = snapshot.SessionId;
+            _seeded = true;
             fireworks.Reset(Seed(snapshot.SessionId));
             _held = false;
             _tapped = false;

@@ -14,6 +14,9 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>A new session's floes are seeded afresh at its first polar frame.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _seeded = false;
+
     /// <summary>The floes and the blasts and strikes they remember move with the world, whether or not the world's
     /// frame ran them this frame.</summary>
     void IDivuvoFeature.Rebase(float offsetX)
@@ -42,7 +45,10 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
     private readonly IDivuvoHostStatus _status;
     private readonly IDivuvoWorldToolRoad _road;
     private DivuvoWorldFloes? _floes;
-    private ulong _session;
+
+    /// <summary>The floes were seeded for the running session; false after a new session began or the floes were made
+    /// again.</summary>
+    private bool _seeded;
 
     public DivuvoFloeFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road)
     {
@@ -77,15 +83,14 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         if (!ReferenceEquals(_floes.Field, field))
         {
             _floes = new DivuvoWorldFloes(field, _road.SeaHeightAt);
-            _session = 0;
+            _seeded = false;
         }
-        // Kept in the frame: the floes are made again whenever the world's field changes (in the open sea they are
-        // not made at all), so the session they are seeded for is known only once they are made here.
-        ulong session = snapshot.SessionId;
-        if (session != _session)
+        // Seeded here rather than in BeginSession: the floes are made again whenever the world's field changes (in the
+        // open sea they are not made at all), so they are seeded once they are made, for the session of the frame.
+        if (!_seeded)
         {
-            _session = session;
-            _floes.Reset(Seed(session));
+            _seeded = true;
+            _floes.Reset(Seed(snapshot.SessionId));
             Array.Clear(_recentBlasts);
             Array.Clear(_recentBolts);
         }
@@ -114,7 +119,7 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
     public void Remove()
     {
         _floes = null;
-        _session = 0;
+        _seeded = false;
     }
 
     private int GatherHulls(IDivuvoSnapshotView snapshot)

@@ -71,7 +71,13 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     // The session and the brain.
     private bool _faulted;
     private KrakenMode _mode;
+
+    /// <summary>The native session the kraken's own session runs in, 0 while none does.</summary>
     private ulong _session;
+
+    /// <summary>The kraken's session began in the running native session; false from a new one, or an end, until its
+    /// next wanted frame.</summary>
+    private bool _sessionBegun;
     private double _clock, _modeAt;
     private float _zoneSeconds;
     private bool _fromButton, _fightOn, _lastChanceShown, _tookShip, _takeOwn;
@@ -313,6 +319,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     public bool Wanted => _status.Running() && _status.SessionId() is not null && !_tutorialActive() && _config().Enabled
         && Beasts is { KrakenGrotto: not null } beasts && !float.IsNaN(beasts.DropOffX) && _world.World.Seabed is not null;
 
+    /// <summary>A new native session: the kraken begins its own at its next wanted frame, on that frame's clock.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _sessionBegun = false;
+
     /// <summary>The whole kraken frame, late in the host's frame after the helicopter's.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
@@ -400,11 +409,11 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     {
         _looks.EnsureView();
         double clock = frame.Snapshot is { } snapshot ? snapshot.SnapshotInfo.Stamp.CompletedTick / 64.0 : _clock;
-        ulong session = _status.SessionId() ?? 0;
-        // Kept in the frame: the kraken's session starts at the clock of the frame's snapshot, after its view is made.
-        if (_session != session)
+        // Started in the frame rather than in BeginSession: the kraken's session starts at the clock of the frame's
+        // snapshot, after its view is made, and again at the next wanted frame after an end.
+        if (!_sessionBegun)
         {
-            BeginSession(clock, session);
+            BeginSession(clock, _status.SessionId() ?? 0);
         }
 
         float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
@@ -447,6 +456,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _shots.ReleaseCamera();
         _clock = clock;
         _session = session;
+        _sessionBegun = true;
         _pull.ForgetField();
         _drag.ForgetDrag();
         _tear.EndTear();
@@ -505,6 +515,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _mode = KrakenMode.Off;
         _fightOn = false;
         _session = 0;
+        _sessionBegun = false;
         _tookShip = false;
         ClearArms();
         _shots.DepthText = null;

@@ -65,6 +65,8 @@ internal sealed class DivuvoKrakenPullField
     /// <summary>Whether a world field is the kraken's: both of its ends lie within 2.5 m of the ends of the field it
     /// placed last in this session, either way round. One matching end is not enough: a player's field that merely
     /// starts near ours is the player's.</summary>
+    /// <remarks>The field keeps the session it was laid in: asked before the kraken hears of a new session, a field
+    /// of the new one that stands where ours stood would be taken for ours and left undrawn.</remarks>
     public bool FieldIsOurs(in LiftFieldRenderSpec f) =>
         _fieldPlacements > 0 && _kraken.Status.SessionId() is { } session && session == _fieldSession
         && DivuvoBeastFieldMatch.BothEndsMatch(f, _fieldStart, _fieldEnd, FieldMatch);
@@ -74,13 +76,6 @@ internal sealed class DivuvoKrakenPullField
         if (snapshot is null || !_kraken.Status.MayTouchWorld())
         {
             return;
-        }
-
-        ulong session = _kraken.Status.SessionId() ?? 0;
-        // A field belongs to the session it was placed in: one left from another is forgotten, never moved.
-        if (_fieldSession != session && _fieldLive)
-        {
-            ForgetField();
         }
 
         SweepStrays(snapshot);
@@ -244,7 +239,8 @@ internal sealed class DivuvoKrakenPullField
             return;
         }
 
-        // The field is taken back only in the session it was placed in.
+        // The field is taken back only in the session it was placed in: an end in a new session's first frame comes
+        // before the kraken forgets the old field, and its tap would strike whatever stands there in the new world.
         if (_kraken.Status.SessionId() is { } session && session == _fieldSession && _kraken.Status.MayTouchWorld() && !SendField(_fieldStart, _fieldStart))
         {
             return;

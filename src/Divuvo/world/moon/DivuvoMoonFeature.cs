@@ -53,6 +53,7 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     private DivuvoWorldMeteors? Meteors => _host.World is { IsSea: false, Moon.Meteors: { } meteors } ? meteors : null;
 
     /// <summary>A meteor waits or the button cools down.</summary>
+    /// <remarks>Asked from anywhere in the frame: the last session's meteor never keeps a new session's button busy.</remarks>
     public bool Busy => _status.SessionId() is { } s && _session == s && (_count >= 1 || _status.Now() < _readyTick);
 
     /// <summary>Seconds on the meteor clock of this session.</summary>
@@ -138,6 +139,8 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     /// <summary>The world button's meteor: refused while one waits or the button cools down.</summary>
     public bool Start(string source)
     {
+        // Compared, not told: the host's entry point may ask before the list told the moon of a new session, while the
+        // queue and the cooldown still belong to the last one.
         if (Meteors is not { } meteors || _status.SessionId() is not { } sessionId || _session != sessionId
             || _count > 0 || _status.Now() < _readyTick)
         {

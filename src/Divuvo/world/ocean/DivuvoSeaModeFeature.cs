@@ -70,7 +70,8 @@ internal sealed class DivuvoSeaModeFeature
                 return DivuvoHudSeaMode.Custom;
             }
             ulong revision = snapshot.EnvironmentState.Revision;
-            // Not a feature of the list: asked for the sea mode, it keeps its answer per session and settings revision.
+            // Compared, not told: asked by the HUD at any point of the frame, the answer is kept for the session and the
+            // settings revision it was read in, and a new session's library is asked again even at the same revision.
             if ((_session != snapshot.SessionId || _revision != revision) && !snapshot.HasAsyncWork)
             {
                 snapshot.RefreshEnvironmentConfigs();

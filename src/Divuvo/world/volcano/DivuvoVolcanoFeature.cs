@@ -28,6 +28,9 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
     }
 
+    /// <summary>A new session: the heat, the lava bombs and the eruption each start it at their next step.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _heatBegun = _lavaBegun = _eruptionBegun = false;
+
     /// <summary>The world recentred: the bombs in flight land, and the near misses' waves rise, where they were aimed
     /// on the moved world, and the pictures' bombs, embers and puffs move with it.</summary>
     void IDivuvoFeature.Rebase(float offsetX)
@@ -114,7 +117,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     private readonly LavaFlight[] _lavaFlights = new LavaFlight[8];
     private readonly DivuvoWorldLaunchSchedule _eruptionSchedule = new("divuvo_world_eruption", "DIVUVO_MVP_WORLD_ERUPTION_REJECTED");
 
+    // Each of the heat, the lava and the eruption keeps the session it started (read by what asks of this session's
+    // volcano from anywhere in the frame, also before the volcano heard of a new one) and whether it started the
+    // running session.
     private ulong _heatSession, _heatStartTick;
+    private bool _heatBegun, _lavaBegun, _eruptionBegun;
     private int _heatStep;
 
     private DivuvoAsteroidAim _lavaAim;
@@ -165,6 +172,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     public DivuvoWorldDeckEmbers? DeckEmbers => Record?.DeckEmbers;
 
+    // Compared, not told: the glow, the rumble and the busy button are asked from anywhere in the frame, also before the
+    // volcano's first step of a new session, and the last session's eruption must not glow or shake in it.
     private bool EruptionCurrent => _status.SessionId() is { } s && _eruptionSession == s;
 
     /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
@@ -185,6 +194,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     public ulong CalmTick => _calmTick;
 
     /// <summary>The heat setting the world sends now: the current step's kelvin, NaN without heat.</summary>
+    /// <remarks>The heat's session is compared: the world's settings pass reads this before the volcano's first step of
+    /// a new session, and sends the first step's heat there, not the last session's.</remarks>
     public float HeatSettingValue => Heat is { } heat
         ? (float)DivuvoWorldEruptionPlan.HeatKelvinAt(heat, _status.SessionId() is { } s && _heatSession == s ? _heatStep : 0)
         : float.NaN;
@@ -242,8 +253,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
         ulong now = _status.Now();
         int n = Math.Max(heat.RiseSteps, 1);
-        if (_heatSession != sessionId)
+        // Each part starts the session at its own first step of it, on the tick of that step.
+        if (!_heatBegun)
         {
+            _heatBegun = true;
             _heatSession = sessionId;
             _heatStartTick = now;
             _heatStep = 0;
@@ -274,6 +287,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     {
         _lavaStartTick = now;
         _lavaSession = id;
+        _lavaBegun = true;
         _lavaNextTick = float.IsFinite(bombs.FirstSeconds) ? now + DivuvoWorldEruptionPlan.WorldTicks(bombs.FirstSeconds) : ulong.MaxValue;
         _lavaHead = _lavaCount = _lavaScheduledCount = 0;
         _lavaFirstQueued = false;
@@ -299,7 +313,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
         ulong now = _status.Now();
         DivuvoWorldLavaBombs bombs = LavaBombs ?? s_noLavaBombs;
-        if (_lavaSession != sessionId)
+        if (!_lavaBegun)
         {
             StartLavaForSession(sessionId, bombs, now);
         }
@@ -477,11 +491,14 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// session, or while one runs or cools down.</summary>
     public bool StartEruption(string source)
     {
+        // Compared, not told: the host's entry point may ask before the volcano's first step of a new session, while
+        // the lava it would throw still has the last session's clock and aim.
         if (Eruption is not { } eruption || _status.SessionId() is not { } sessionId || _lavaSession != sessionId)
         {
             return false;
         }
         ulong now = _status.Now();
+        // An eruption of another session neither holds this one back nor leaves its near wave to end.
         bool sameSession = _eruptionSession == sessionId;
         if (sameSession && (_phase != DivuvoEruptionPhase.None || now < _readyTick))
         {
@@ -490,6 +507,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         ResetEruptionForSession(sameSession);
         _phase = DivuvoEruptionPhase.BuildUp;
         _eruptionSession = sessionId;
+        _eruptionBegun = true;
         _eruptionStartTick = now;
         _volleyTick = now + DivuvoWorldEruptionPlan.WorldTicks(eruption.BuildUpSeconds);
         _finishing = _qaFate >= 0 ? _qaFate != 0 : _lavaAim.NextValue() < Math.Clamp(eruption.FinishShare, 0f, 1f);
@@ -553,8 +571,9 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             return;
         }
         ulong now = _status.Now();
-        if (_eruptionSession != sessionId)
+        if (!_eruptionBegun)
         {
+            _eruptionBegun = true;
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
             _nearWavesPulled = _nearSent = 0;

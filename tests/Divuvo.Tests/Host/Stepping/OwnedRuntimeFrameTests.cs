@@ -127,6 +127,41 @@ public class OwnedRuntimeFrameTests
         Assert.Equal(AppState.Running, host.State);
     }
 
+    // The host-driven road steps in asynchronous batches until the runtime is asked for; the late frame that hands the
+    // world over must not begin one more batch first (it would be finished by force inside the hand-over).
+    [Fact]
+    public void TheFrameTheRuntimeTakesTheWorldInBeginsNoBatch()
+    {
+        using var harness = new HostHarness(runtimeActor: HostHarness.HostDrivenRoad, asyncForeground: true);
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.UseAsynchronousForegroundSimulation && host.AsyncBatchesBegun > 2, "the world stepping in batches");
+
+        // Each batch is let finish between frames (frames on the test's clock take no time), so every late frame finds
+        // the world idle and would begin the next one.
+        var session = (DivuvoPelwickHostSession)host.Session!;
+        session.CompleteAsyncWork(requestTickBoundary: false);
+        host.RequestOwnedRuntime(true);
+        int before = host.AsyncBatchesBegun;
+        harness.RunUntil(() =>
+        {
+            if (host.Session is { RuntimeTransportEnabled: true })
+            {
+                return true;
+            }
+
+            session.CompleteAsyncWork(requestTickBoundary: false);
+            before = host.AsyncBatchesBegun;
+            return false;
+        }, "the runtime taking the world");
+
+        Assert.True(before > 0);
+        Assert.Equal(before, host.AsyncBatchesBegun);
+        harness.RunUntil(() => host.RuntimeAdoptingFrames >= 2, "frames adopting the runtime's publications");
+        Assert.Equal(before, host.AsyncBatchesBegun);
+        Assert.Equal(AppState.Running, host.State);
+    }
+
     private static Action Hold(Action set, Action clear)
     {
         set();

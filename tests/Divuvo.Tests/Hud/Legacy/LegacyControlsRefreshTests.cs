@@ -101,6 +101,33 @@ public sealed class LegacyControlsRefreshTests
         Assert.Equal(after + 1, controls.RefreshCount);
     }
 
+    // The controls read the session (its environment tables, the ships, the bombs); while a batch of ticks runs in the
+    // library they wait, and the paced refresh comes in the first late frame after it.
+    [Fact]
+    public void ThePacedRefreshWaitsWhileABatchOfTicksRuns()
+    {
+        using var harness = new HostHarness(asyncForeground: true);
+        DivuvoHost host = harness.Host;
+        host.hudRuntimeMode = DivuvoHudRuntimeMode.Legacy;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.LegacyControls is { IsBuilt: true } && host.UseAsynchronousForegroundSimulation,
+            () => "the legacy controls over a world stepped in batches: " + host.LegacyControlsBuildFailure);
+        DivuvoControls controls = host.LegacyControls!;
+        var session = (DivuvoPelwickHostSession)host.Session!;
+        session.HoldAsyncCompletion = true;
+        harness.RunUntil(() => session.HasAsyncWork, "a batch in flight");
+
+        int held = controls.RefreshCount;
+        double from = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntil(() => harness.App.Time.RealtimeSinceStartup > from + 0.5, "half a second of the game's clock");
+        Assert.True(session.HasAsyncWork, "the batch was held");
+        Assert.Equal(held, controls.RefreshCount);
+
+        session.HoldAsyncCompletion = false;
+        harness.RunUntil(() => controls.RefreshCount > held, "a paced refresh after the batch");
+        Assert.Equal(AppState.Running, host.State);
+    }
+
     public static TheoryData<DivuvoControlsSnapshotView, string, bool, string, bool> TopDock => new()
     {
         // snapshot, target text, target usable, remove text, remove usable

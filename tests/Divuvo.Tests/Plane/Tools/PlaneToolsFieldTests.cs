@@ -39,7 +39,7 @@ public sealed class PlaneToolsFieldTests
         var road = new Road();
         DivuvoPlaneToolsField field = road.Field();
         ulong tick = 1;
-        field.Step(1, tick);
+        field.Step(tick);
         Assert.True(field.To(50f, 100f, 0.0, tick));
         Assert.Equal((100f - 1300f, 50f, 100f + 1300f, 50f), road.Laid[0]);
 
@@ -49,7 +49,7 @@ public sealed class PlaneToolsFieldTests
         for (int frame = 1; frame <= 60; frame++)
         {
             now += 1.0 / 60.0;
-            field.Step(1, ++tick);
+            field.Step(++tick);
             field.To(60f, 100f, now, tick);
             heights.Add(field.Height);
         }
@@ -138,7 +138,7 @@ public sealed class PlaneToolsFieldTests
         ulong tick = 1;
         double now = 0.0;
         float planeX = 100f;
-        field.Step(1, tick);
+        field.Step(tick);
         Assert.True(field.To(120f, planeX, now, tick, world.Standing.ToArray()));
         world.Recentre(-2017f);
         planeX -= 2017f;
@@ -153,7 +153,7 @@ public sealed class PlaneToolsFieldTests
             now += 1.0 / 60.0;
             tick++;
             planeX += 1f;
-            field.Step(1, tick);
+            field.Step(tick);
             field.To(140f, planeX, now, tick, world.Standing.ToArray());
             mostStanding = Math.Max(mostStanding, world.Standing.Count);
         }
@@ -170,14 +170,14 @@ public sealed class PlaneToolsFieldTests
     {
         var world = new World();
         DivuvoPlaneToolsField field = world.Field();
-        field.Step(1, 1);
+        field.Step(1);
         Assert.True(field.To(50f, 0f, 0.0, 1, world.Standing.ToArray()));
         world.Standing.Add(new LiftFieldRenderSpec { StartX = -40f, StartY = 80f, EndX = 40f, EndY = 80f });
 
         // Our own last gesture is not a tick old yet: the world may not show it, so nothing is taken.
         Assert.True(field.To(52f, 0f, 0.3, 2, world.Standing.ToArray()));
         Assert.Equal(0, field.Doubles);
-        field.Step(1, 3);
+        field.Step(3);
         Assert.Equal(2, world.Standing.Count);
 
         // The world still shows the beam we replaced (1.7 m under ours): it is ours, and left alone; the stranger goes.
@@ -223,7 +223,8 @@ public sealed class PlaneToolsFieldTests
         // Without a world to ask it stays owed; a new session has no field of ours to take down.
         Assert.True(field.To(50f, 0f, 2.0, 5));
         Assert.False(field.Off(false, 6, 2.5));
-        field.Step(2, 7);
+        field.BeginSession();
+        field.Step(7);
         Assert.False(field.Live || field.DropPending);
     }
 }

@@ -74,7 +74,17 @@ public sealed class OceanCoverageWindowTests
         ReadOnlySpan<Vector3> water = presentation.Ocean.WaterVertices;
         Assert.True(water[0].X <= surface.Left && water[4 * (columns - 1)].X >= surface.Right,
             $"{change}: the sea spans {water[0].X}..{water[4 * (columns - 1)].X}, the view {surface.Left}..{surface.Right}");
-        Assert.True(water[3].Y <= surface.Bottom + 1e-4f, $"{change}: the sea's body ends at {water[3].Y} above the view's bottom {surface.Bottom}");
+        // The body is a band of columns down to the block under them, which reaches the bottom of the view: every
+        // column's foot sits on the block's top (or on its own top, where the wave dips lower), so no water is left
+        // out between them and none is drawn twice.
+        Vector3 blockTop = water[4 * columns], blockFoot = water[4 * columns + 1];
+        Assert.True(blockFoot.Y <= surface.Bottom + 1e-4f, $"{change}: the sea's body ends at {blockFoot.Y} above the view's bottom {surface.Bottom}");
+        Assert.True(blockTop.X <= surface.Left && water[4 * columns + 2].X >= surface.Right, $"{change}: the deep block does not span the view");
+        for (int i = 0; i < columns; i++)
+        {
+            float foot = water[4 * i + 3].Y, top = water[4 * i + 2].Y;
+            Assert.True(foot == blockTop.Y || (foot == top && top <= blockTop.Y), $"{change}: column {i}'s body ends at {foot}, the block starts at {blockTop.Y}");
+        }
     }
 
     [HostWindowFact]

@@ -44,7 +44,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private readonly float[] _topY = new float[Bins];
     private readonly int[] _topPoint = new int[Bins];
     private readonly float[] _lowY = new float[Bins];
-    private ulong _session;
+    /// <summary>The sky's events started over for the running session; false from a new one until its first flying frame.</summary>
+    private bool _sessionBegun;
+
+    /// <summary>A new session, told by plane mode: the sky's events start over at its first flying frame.</summary>
+    public void BeginSession() => _sessionBegun = false;
     private int _round = -1;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
@@ -217,10 +221,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             return;
         }
 
-        // Kept in the frame: the sky's events start over with every round of plane mode as well as every session.
-        if (snapshot.SessionId != _session || _mode.Round != _round)
+        // The sky's events start over at the first flying frame of every session and of every round of plane mode.
+        if (!_sessionBegun || _mode.Round != _round)
         {
-            _session = snapshot.SessionId;
+            _sessionBegun = true;
             _round = _mode.Round;
             if (_cost.Frames > 0)
             {
@@ -228,7 +232,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             }
 
             _cost.Clear();
-            _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
+            _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, snapshot.SessionId));
             _marks.Clear();
             _scorch.NewFlight((int)snapshot.SnapshotInfo.PositionCount);
             _wispUntil = -1f;

@@ -311,6 +311,11 @@ internal sealed partial class ShipyardWheelEditor
             WheelPaintTarget = -1;
             float water = KeelL + (float)(hull.Type.Draft * hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, 2)]) * ShipyardWheelSheet.PK;
             WPaintOpt = at.Y < water ? 1 : 0;
+            if (WPaintOpt == 0 && WOnBand(hull, LToE(at)))
+            {
+                // The stripe under the deck edge keeps the hull's look: the side is what the wheel paints.
+                WToastSay(W("shipyard_v2_paint_band"));
+            }
         }
         else
         {
@@ -320,6 +325,15 @@ internal sealed partial class ShipyardWheelEditor
 
         _wWhole = true;
         DivuvoUiFeedbackOutput.EmitYardPaint();
+    }
+
+    /// <summary>A point of the hull's side (engine cells) lies on its stripe: within the stripe's depth under the deck
+    /// edge above it.</summary>
+    private bool WOnBand(ShipyardDrawn.Hull hull, System.Numerics.Vector2 e)
+    {
+        float band = ShipyardDrawn.BandOf(hull);
+        float deck = _w.Layout() is { } layout ? layout.DeckAt(e.X) : float.NaN;
+        return band > 0 && !float.IsNaN(deck) && 84 - e.Y >= 84 - deck - band - 0.3f;
     }
 
     private ShipyardWheelPick.Seen? _wSeen;

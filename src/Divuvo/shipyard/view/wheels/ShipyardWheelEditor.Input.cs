@@ -23,6 +23,9 @@ internal sealed partial class ShipyardWheelEditor
 
     internal ShipyardWheelPointer? WheelPointer => _wPtr;
 
+    /// <summary>A held pointer took the control of that role.</summary>
+    internal bool WHeld(string role) => _wPtr is { } ptr && string.Equals(ptr.Role, role, StringComparison.Ordinal);
+
     internal void WHit(float x0, float y0, float x1, float y1, string role, int k = 0) => WHits.Add((x0, y0, x1, y1, role, k));
 
     internal (string Role, int K)? WHitAt(Vector2 p)

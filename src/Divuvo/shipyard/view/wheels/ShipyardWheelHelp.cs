@@ -105,8 +105,7 @@ internal sealed class ShipyardWheelHelp
         _e.Picture.WFade(fade);
         _e.Picture.Top.Rect(-400, -400, _sheet.SafeW + 800, h + 800, new Rgba32(0, 0, 0, 115));
         float wx0 = X(_sheet.MX(436)), wx1 = X(_sheet.MX(1876)), wy0 = Y(h - 940), wy1 = Y(h - 120);
-        _e.Picture.Top.Plate(wx0, wy0, wx1 - wx0, wy1 - wy0, 14.545454f * u * s, WWindowFill, WEdge, 3.6363635f * u * s);
-        _e.Picture.Top.Rect(wx0 + 14 * u * s, wy1 - 12 * u * s, wx1 - wx0 - 28 * u * s, 12 * u * s, WYellow);
+        _e.Picture.WWindow(wx0, wy0, wx1 - wx0, wy1 - wy0, s, u);
         var xc = new Vector2(wx1 - 66 * u * s, wy1 - 66 * u * s);
         float k = 16 * u * s;
         _e.Picture.Top.Line(xc + new Vector2(-k, -k), xc + new Vector2(k, k), 2.6f * u * s, WWhite);
@@ -142,11 +141,7 @@ internal sealed class ShipyardWheelHelp
             }
 
             string body = i < 5 ? W(WHelpBodies[i]) : WFormat("shipyard_v2_help_close", T("shipyard_my_ships"));
-            TextLabel b = _e.Settings.WTopTxt(body, X(_sheet.MX(816)), y, 29 * s, WHelpBody, TextAlignment.Left, 1020 * s, 29 * s);
-            b.EnableWordWrapping = true;
-            b.MaxVisibleLines = 2;
-            b.Overflow = TextOverflow.Ellipsis;
-            Place(b.RectTransform, X(_sheet.MX(816)), y - 44 * s, 1020 * s, 88 * s);
+            _e.Picture.TxtWrap(body, X(_sheet.MX(816)), y, 29 * s, WHelpBody, 1020 * s, 2, upper: false);
         }
 
         _e.Picture.Top.Plate(X(mx - 150), Y(h - 900), 300 * s, 70 * s, 14.545454f * u * s, WYellow, WYellow, 0);

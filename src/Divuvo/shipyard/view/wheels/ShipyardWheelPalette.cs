@@ -27,6 +27,8 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WStepVeil = new(255, 255, 255, 30);
     internal static readonly Rgba32 WLine = new(255, 255, 255, 20);
     internal static readonly Rgba32 WChevron = new(163, 168, 178, 255);
+    internal static readonly Rgba32 WMuted = new(163, 168, 178, 255);
+    internal static readonly Rgba32 WKeyLitGlass = new(57, 60, 67, 184);
     internal static readonly Rgba32 WWell = new(0, 0, 0, 46);
     internal static readonly Rgba32 WDash = new(213, 220, 228, 255);
     internal static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);

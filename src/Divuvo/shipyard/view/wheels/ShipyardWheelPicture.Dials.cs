@@ -53,7 +53,7 @@ internal sealed partial class ShipyardWheelPicture
         {
             WRing(lw, 500);
             float px = SideX(false, 20, 290);
-            S.Plate(px, 526, 270, 54, 22, WNavy, WEdge, 2);
+            WGlass(S, px, 526, 270, 54, 22, WNavy, WEdge, 2);
             string title = _e.WheelStep == 1 ? W("shipyard_v2_len_height") : W(_e.WheelSelected >= 0 ? "shipyard_v2_where_stands" : "shipyard_v2_where_put");
             WTxt(title, px + 135, 553, 28, WWhite, TextAlignment.Center, 250, 17);
             Vector2 c = _sheet.Centre(lw);
@@ -97,7 +97,7 @@ internal sealed partial class ShipyardWheelPicture
         string lang = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
         if (_wFloorNames.Length != n || _wFloorLang != lang)
         {
-            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : WFormat("shipyard_v2_floor_roof", WNum(k)))];
+            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : ShipyardWheelWords.WFormat("shipyard_v2_floor_roof", WNum(k)))];
             _wFloorLang = lang;
         }
 
@@ -165,7 +165,7 @@ internal sealed partial class ShipyardWheelPicture
         q.X += _sheet.Lefty == side < 0 ? -12 : 12;
         string text = Label(val);
         float pw = Math.Min(200, 20 * text.Length) + 34;
-        S.Plate(q.X - pw / 2, q.Y - 29, pw, 58, 29, WPick, WPickEdge, 2);
+        WGlass(S, q.X - pw / 2, q.Y - 29, pw, 58, 29, WPick, WPickEdge, 2);
         WTxt(text, q.X, q.Y, 38, WPickInk, TextAlignment.Center, 200, 20);
 
         // Lengths are the dial's own words, kept once made; a part's other sizes say theirs.
@@ -248,7 +248,7 @@ internal sealed partial class ShipyardWheelPicture
         float tx = SideX(true, 20, 300), d = tx + 140;
         if (_e.WheelStep == 2 && _e.WheelSelected >= 0)
         {
-            S.Plate(tx, 566, 280, 54, 22, WPick, WPickEdge, 2);
+            WGlass(S, tx, 566, 280, 54, 22, WPick, WPickEdge, 2);
             WTxt(_e.Offers.WPartWord(_e.WheelSelected), d, 593, 30, WPickInk, TextAlignment.Center, 260, 17);
             List<ShipyardWheelSize>? sizes = _e.WSelSizes();
             if (sizes is not { Count: > 0 })
@@ -289,7 +289,7 @@ internal sealed partial class ShipyardWheelPicture
             bool titleLit = _e.WheelStep == 3 || _e.WheelEnd is not null;
             if (_e.WheelStep != 3)
             {
-                S.Plate(tx, 566, 280, 54, 22, titleLit ? WPick : WNavy, titleLit ? WPickEdge : WEdge, 2);
+                WGlass(S, tx, 566, 280, 54, 22, titleLit ? WPick : WNavy, titleLit ? WPickEdge : WEdge, 2);
             }
 
             WTxt(m.Title, d, 593, titleLit ? 30 : 28, titleLit ? WPickInk : WWhite, TextAlignment.Center, 260, 17);
@@ -300,9 +300,8 @@ internal sealed partial class ShipyardWheelPicture
             else
             {
                 float cx = SideX(true, 20, 176);
-                S.Plate(cx, 634, 156, 54, 20, WNavy, WEdge, 2);
-                string of = WLabel("n_of", lit + 1, m.N)
-                    ?? WKeep("n_of", lit + 1, m.N, string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), WNum(lit + 1), WNum(m.N)));
+                WGlass(S, cx, 634, 156, 54, 20, WNavy, WEdge, 2);
+                string of = WFormat("n_of", W("shipyard_v2_n_of"), WNum(lit + 1), WNum(m.N));
                 WTxt(of, cx + 78, 661, 27, WWhite, TextAlignment.Center, 140, 17);
             }
 
@@ -401,7 +400,19 @@ internal sealed partial class ShipyardWheelPicture
         {
             float y = 634 + 68 * i;
             bool now = i == cur;
-            S.Plate(x, y, 280, 54, 20, now ? WPick : WNavy, now ? WPickEdge : role == "paintopt" ? WDash : WEdge, now ? 3 : 2);
+            if (now)
+            {
+                WGlass(S, x, y, 280, 54, 20, WPick, WPickEdge, 3);
+            }
+            else if (role == "paintopt")
+            {
+                WDashedPlate(x, y, 280, 54, 20, WDash, 3);
+            }
+            else
+            {
+                WGlass(S, x, y, 280, 54, 20, WNavy, WEdge, 2);
+            }
+
             WTxt(labels[i], x + 140, y + 27, 26, now ? WPickInk : WWhite, TextAlignment.Center, 260, 16);
             if (labels.Length > 1)
             {
@@ -416,12 +427,12 @@ internal sealed partial class ShipyardWheelPicture
     {
         (float x0, float y0, float x1, float y1) = _sheet.BarBox();
         float bw = x1 - x0, bh = y1 - y0, cy = (y0 + y1) / 2;
-        S.Plate(x0, y0, bw, bh, 30, WNavy, WEdge, 2);
+        WGlass(S, x0, y0, bw, bh, 30, WNavy, WEdge, 2);
         if (_e.WheelStep != 2)
         {
             string line = _e.WheelStep == 3
-                ? _e.WheelPaintTarget < 0 ? WFormat("shipyard_v2_bar_paint_hull", W(_e.WPaintOpt == 1 ? "shipyard_v2_bottom" : "shipyard_v2_side")) : W("shipyard_v2_bar_paint_part")
-                : _e.WheelEnd is not null ? WFormat("shipyard_v2_bar_end", W("shipyard_v2_done")) : W("shipyard_v2_bar_hull");
+                ? _e.WheelPaintTarget < 0 ? WFormat("bar", W("shipyard_v2_bar_paint_hull"), W(_e.WPaintOpt == 1 ? "shipyard_v2_bottom" : "shipyard_v2_side")) : W("shipyard_v2_bar_paint_part")
+                : _e.WheelEnd is not null ? WFormat("bar", W("shipyard_v2_bar_end"), W("shipyard_v2_done")) : W("shipyard_v2_bar_hull");
             WTxt(line, (x0 + x1) / 2, cy, 30, WWhite, TextAlignment.Center, bw - 40, 16);
             return;
         }
@@ -434,7 +445,7 @@ internal sealed partial class ShipyardWheelPicture
             bool chosen = s == _e.WheelSection && _e.WheelSelected < 0;
             if (chosen)
             {
-                S.Plate(l + 4, y0 + 8, a - 8, bh - 16, 24, WPick, WPickEdge, 3);
+                WGlass(S, l + 4, y0 + 8, a - 8, bh - 16, 24, WPick, WPickEdge, 3);
             }
             else if (s > 0 && !(s == _e.WheelSection + 1 && _e.WheelSelected < 0))
             {
@@ -465,7 +476,7 @@ internal sealed partial class ShipyardWheelPicture
         float alpha = (float)Math.Clamp((duration - age) / 0.3, 0, 1);
         // Under the texts: the shape layer above them would veil the toast's own words.
         WFade(alpha);
-        S.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WCoachFill, WBarEdge, 2);
+        WGlass(Top, x - w / 2, _sheet.SafeH - 234, w, 66, 33, WCoachFill, WBarEdge, 2);
         WTxt(toast, x, _sheet.SafeH - 201, 29, WWhite, TextAlignment.Center, w - 30, 18);
         WFade(1);
     }

@@ -83,6 +83,13 @@ internal sealed partial class ShipyardWheelPicture
         label.MaxVisibleLines = 0;
         label.Overflow = TextOverflow.Overflow;
         label.Bold = false;
+        label.CharacterSpacing = 0;
+        if (!ReferenceEquals(label.Font, _v.Elements.Bold))
+        {
+            // A pooled label may have carried wrapped body text in the regular font last pass.
+            label.Font = _v.Elements.Bold;
+        }
+
         label.EnableAutoSizing = false;
         label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitSize(label, text, size, room, min);
         label.Alignment = align;

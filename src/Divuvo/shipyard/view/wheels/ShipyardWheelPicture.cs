@@ -383,7 +383,7 @@ internal sealed partial class ShipyardWheelPicture
     private void WTopBar()
     {
         float h = _sheet.SafeH, w = _sheet.SafeW;
-        S.Plate(190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
+        WGlass(S, 190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
         float cy = h - 90;
         for (int k = 1; k <= 3; k++)
         {
@@ -414,31 +414,39 @@ internal sealed partial class ShipyardWheelPicture
 
         // The launch panel: Go, the float verdict and the freeboard meter.
         float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;
-        S.Plate(lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
+        WGlass(S, lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
         S.Dot(new Vector2(lx0 + 62, mid), 40, WAction);
         S.Circle(new Vector2(lx0 + 62, mid), 38, 4, WYellow);
         S.Convex([new Vector2(lx0 + 50, mid + 20), new Vector2(lx0 + 50, mid - 20), new Vector2(lx0 + 82, mid)], WWhite);
         WTxt(W("shipyard_launch"), lx0 + 122, mid + 22, 42, WWhite, TextAlignment.Left, 273, 26);
-        (string status, Rgba32 colour) = WStatus();
-        S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        (string status, Rgba32 colour, string? icon) = WStatus();
+        if (icon is null)
+        {
+            // Not judged yet: a quiet dot, no verdict's picture.
+            S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        }
+        else
+        {
+            Glyph(icon, lx0 + 134, mid - 19, 26, colour, 3.2f);
+        }
         WTxt(status, lx0 + 154, mid - 19, 25, colour, TextAlignment.Left, 241, 16);
         WMeter(lx0, ly0, lx1);
         _e.WHit(lx0, ly0, lx1, h - 30, "launch");
 
         // Close.
-        S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
+        WGlass(S, w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
         HudGlyph("close", "x", w - 100, h - 88, 50, WWhite, 2.6f);
         _e.WHit(w - 162, h - 150, w - 37, h - 25, "close");
     }
 
     /// <summary>The launch panel's verdict. A ship the estimate has not yet judged reads as being judged, not as
     /// sinking, so the meter and the word never disagree with the ship the player sees.</summary>
-    private (string Text, Rgba32 Colour) WStatus()
+    private (string Text, Rgba32 Colour, string? Icon) WStatus()
     {
         ShipyardEstimate est = _w.Est;
         if (_w.HintStale || est.Verdict == ShipyardVerdict.None && est.Cells == 0)
         {
-            return ("…", WOff);
+            return ("…", WOff, null);
         }
 
         double tilt = est.Theta * 180 / Math.PI;
@@ -446,31 +454,34 @@ internal sealed partial class ShipyardWheelPicture
         {
             case ShipyardVerdict.None:
             case ShipyardVerdict.Sink:
-                return (W("shipyard_v2_status_sinks"), WRed);
+                return (W("shipyard_v2_status_sinks"), WRed, "sink");
             case ShipyardVerdict.Flip:
-                return (W("shipyard_v2_status_flips"), WRed);
+                return (W("shipyard_v2_status_flips"), WRed, "tilt");
         }
 
         if (WFreeboard() is var f && !float.IsNaN(f) && f < 0.2f)
         {
-            return (W("shipyard_v2_status_low"), WAmber);
+            return (W("shipyard_v2_status_low"), WAmber, "weight");
         }
 
         if (Math.Abs(tilt) < 1.5)
         {
-            return (W("shipyard_v2_status_level"), WGreen);
+            return (W("shipyard_v2_status_level"), WGreen, "tick");
         }
 
-        return (WTiltWords(tilt), WAmber);
+        return (WTiltWords(tilt), WAmber, "tilt");
     }
 
     /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
     /// never word the same list differently.</summary>
     private string WTiltWords(double tiltDegrees) =>
-        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+        WFormat("status", W(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow"), WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
 
     /// <summary>The launch panel's verdict as it reads now.</summary>
     internal string LaunchStatusText => WStatus().Text;
+
+    /// <summary>The icon beside the launch panel's verdict; none while the ship is being judged.</summary>
+    internal string? LaunchStatusIcon => WStatus().Icon;
 
     /// <summary>The trim strip's sentence as last drawn; null while no strip shows.</summary>
     internal string? TrimStripText { get; private set; }
@@ -581,7 +592,7 @@ internal sealed partial class ShipyardWheelPicture
         }
 
         float f = e - sayW - d - 60;
-        S.Plate(f, b, e - f, 64, 32, WCoachFill, colour, 3);
+        WGlass(S, f, b, e - f, 64, 32, WCoachFill, colour, 3);
         Place(say.RectTransform, f + 28, c - 21, sayW + 8, 42);
         if (fix is not null)
         {

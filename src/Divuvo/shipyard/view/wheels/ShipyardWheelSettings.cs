@@ -89,7 +89,7 @@ internal sealed class ShipyardWheelSettings
     internal void WGear()
     {
         (float x, float y, float b) = WGearKey();
-        _e.Picture.S.Plate(x, y, b, b, 14.545454f * WHudUnit, WBarFill, WBarEdge, 3.6363635f * WHudUnit);
+        ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, 14.545454f * WHudUnit, _e.WHeld("settings") ? WKeyLitGlass : WBarFill, WBarEdge, 3.6363635f * WHudUnit);
         _e.Picture.HudGlyph("settings", "gear", x + b / 2, y + b / 2, 0.56f * b, WWhite, 2.2f);
 
         _e.WHit(x, y, x + b, y + b, "settings");
@@ -107,6 +107,7 @@ internal sealed class ShipyardWheelSettings
         float u = WHudUnit, g = WDrawerWidth, h = _sheet.SafeH;
         float x = -(1 - Math.Min(p, 1.04f)) * (24 * u + g);
         _e.Picture.Top.Rect(x - 400 * u, -200, 400 * u + g, h + 400, new Rgba32(30, 32, 37, 250));
+        _e.Picture.WGlowRight(x + g, -200, 0.75f * g, h + 400, 0.12f);
         _e.Picture.Top.Rect(x - 400 * u, h - 12 * u, 400 * u + g, 12 * u, WYellow);
         int hitsFrom = _e.WHits.Count;
         _e.WHit(x - 400 * u, 0, x + g, h, "set_panel");
@@ -153,7 +154,11 @@ internal sealed class ShipyardWheelSettings
     /// <summary>One group of rows under its heading, from <paramref name="top"/> down; the y where it ends.</summary>
     private float WDrawSetGroup(string heading, (string Action, string Key)[] rows, int from, int to, float x, float top, float g, float u, float text)
     {
-        WTopTxt(heading.ToUpper(CultureInfo.CurrentCulture), x + 40 * u, top - 24 * u, 28 * u, WStepDim, TextAlignment.Left, g - 80 * u, 16 * u);
+        if (heading.Length > 0)
+        {
+            _e.Picture.WHeading(heading.ToUpper(CultureInfo.CurrentCulture), x + 40 * u, x + g - 34 * u, top - 24 * u, 28 * u, 16 * u);
+        }
+
         float rowH = text * 82 * u, plateTop = top - 52 * u, n = to - from;
         _e.Picture.Top.Plate(x + 34 * u, plateTop - n * rowH, g - 68 * u, n * rowH, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
         for (int i = from; i < to; i++)

@@ -113,4 +113,80 @@ public sealed class ShipyardWheelPassWindowTests
         Assert.NotEmpty(pulse.Vertices);
         Assert.Equal(1, view.Wheels.Help.CoachShown);
     }
+    [HostWindowFact]
+    public void TheHelpPagesBodiesWrapInTheRegularFontAndTheDrawersHeadingsAreSpacedApart()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        string title = ShipyardWheelWords.W("shipyard_v2_help_title"), body = ShipyardWheelWords.W("shipyard_v2_help_hull");
+        TextLabel? Label(string text) => Shown<TextLabel>(view).FirstOrDefault(t => t.Text == text);
+
+        view.Wheels.Help.WHelpOpen();
+        harness.RunUntil(() => view.Wheels.Help.HelpShown >= 1 && Label(body) is not null && Label(title) is not null, "the help page open with its rows");
+        TextLabel hull = Label(body)!;
+        var bold = Label(title)!.Font;
+        Assert.NotSame(bold, hull.Font);
+        Assert.True(hull.EnableWordWrapping && hull.MaxVisibleLines == 2, "the body wraps over two lines");
+
+        // Shut again, the labels the page used go back to the editor's words, all of them bold again.
+        view.Wheels.Help.WHelpShut();
+        harness.RunUntil(() => view.Wheels.Help.HelpShown <= 0 && Label(body) is null, "the help page shut");
+        view.Wheels.WGoStep(2);
+        harness.RunUntil(() => view.Wheels.WheelStep == 2 && Label(ShipyardWheelWords.W("shipyard_v2_section_houses")) is not null, "the details step drawn");
+        Assert.All(Shown<TextLabel>(view), t => Assert.Same(bold, t.Font));
+
+        // The drawer's group headings: spaced apart, in the muted grey.
+        string game = Divuvo.Shipyard.View.DivuvoShipyardView.T("settings_game").ToUpper(System.Globalization.CultureInfo.CurrentCulture);
+        view.Wheels.Settings.Drawer.SetOpen(true);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f && Label(game) is not null, "the drawer open with its headings");
+        TextLabel heading = Label(game)!;
+        Assert.Equal(14, heading.CharacterSpacing);
+        Assert.Equal(163 / 255f, heading.Color.R, 2);
+        view.Wheels.Settings.Drawer.SetOpen(false);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && Label(game) is null, "the drawer shut");
+        Assert.All(Shown<TextLabel>(view), t => Assert.Equal(0, t.CharacterSpacing));
+    }
+    [HostWindowFact]
+    public void TheSettingsKeyLightsWhileItIsHeld()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        var lit = new Divuvo.Shipyard.Draw.Rgba32(57, 60, 67, 184);
+        bool Lit() => view.Wheels.ShapesLayer!.Shapes.Vertices.Any(v => v.Colour == lit);
+        harness.RunUntil(() => view.Wheels.Settings.HitMiddle("settings") is not null, "the settings key drawn");
+        Assert.False(Lit());
+
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        mouse.Press(view.Wheels.FrameToScreen(view.Wheels.Settings.HitMiddle("settings")!.Value));
+        harness.RunUntil(() => view.Wheels.WHeld("settings") && Lit(), "the held key drawn lit");
+        mouse.Release();
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.Open && !Lit(), "the drawer opened and the key plain again");
+    }
+    [HostWindowFact]
+    public void ATapOnTheHullsStripeSaysTheStripeKeepsItsColourAndPaintsTheSide()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        var work = view.Work;
+        float band = Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.BandOf(work.DrawnHull);
+        Assert.True(band > 0, "the new player's liner has a stripe under its deck");
+        view.Wheels.WGoStep(3);
+        harness.RunUntil(() => view.Wheels.WheelStep == 3 && view.Wheels.Settings.HitMiddle("launch") is not null, "the paint step drawn");
+        var layout = work.Layout()!;
+        float x = layout.Hull!.X + layout.Hull.W / 2, deck = layout.DeckAt(x);
+        string stripe = Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_paint_band");
+        var mouse = new HudPointer(harness.App);
+
+        // (engine cell depth under the deck edge, the stripe's words shown)
+        foreach ((float depth, bool said) in (ReadOnlySpan<(float, bool)>)[(band / 2, true), (band + 3, false)])
+        {
+            // The bottom first, so the side's choice below is this tap's.
+            mouse.Click(view.Wheels.FrameToScreen(view.Wheels.EToL(x, 83)));
+            harness.RunUntil(() => view.Wheels.WPaintOpt == 1, "the hull's bottom chosen for painting");
+            view.Wheels.WToastSay("");
+            mouse.Click(view.Wheels.FrameToScreen(view.Wheels.EToL(x, deck + depth)));
+            harness.RunUntil(() => view.Wheels.WheelPaintTarget == -1 && view.Wheels.WPaintOpt == 0, "the hull's side chosen for painting");
+            Assert.Equal(said, view.Wheels.WheelToast == stripe);
+        }
+    }
 }

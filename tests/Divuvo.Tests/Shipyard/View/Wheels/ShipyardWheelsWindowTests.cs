@@ -272,11 +272,13 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             // The launch panel and the trim strip say the same list in the same words.
             Assert.NotNull(view.Wheels.Picture.TrimStripText);
             Assert.Equal(view.Wheels.Picture.TrimStripText, view.Wheels.Picture.LaunchStatusText);
+            Assert.Equal("tilt", view.Wheels.Picture.LaunchStatusIcon);
             Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.Wheels.Picture.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
             OneStep("fix the trim");
             Settle(harness);
             Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"levelled from {tilt:F2}° to {w.Est.Theta * 180 / Math.PI:F2}°");
+            Assert.Equal("tick", view.Wheels.Picture.LaunchStatusIcon);
             Assert.Null(view.Wheels.Settings.HitMiddle("trim"));
 
             // Step 3: the hull's side is painted from the right wheel.

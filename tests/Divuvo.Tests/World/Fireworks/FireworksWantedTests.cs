@@ -1,0 +1,166 @@
+using System.Numerics;
+using Divuvo.Catalogue;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Presentation;
+using Divuvo.Presentation.World;
+using Divuvo.Tools;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.World.Fireworks;
+
+/// <summary>When the fireworks button takes presses: only in a world with a show that could be built, in a running
+/// session that takes the player's input, and never while the first-run lesson runs or waits to begin; a press it does
+/// not take leaves nothing behind.</summary>
+public sealed class FireworksWantedTests
+{
+    public static TheoryData<string, string, bool> Cases => new()
+    {
+        { "the polar world, running and taking input", "", true },
+        { "the open sea", "sea", false },
+        { "a world without a show", "bermuda", false },
+        { "loading a session", "loading", false },
+        { "the error state", "error", false },
+        { "between sessions", "no session", false },
+        { "not taking input", "no input", false },
+        { "in the background", "suspended", false },
+        { "the lesson running", "lesson", false },
+        { "the lesson armed", "lesson armed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheButtonIsWantedOnlyWhereAndWhileTheShowMayRun(string why, string change, bool wanted)
+    {
+        var stand = new StandIn();
+        switch (change)
+        {
+            case "sea": stand.World = DivuvoWorlds.Sea; break;
+            case "bermuda": stand.World = DivuvoWorlds.Bermuda; break;
+            case "loading": stand.State = AppState.Loading; break;
+            case "error": stand.State = AppState.Error; break;
+            case "no session": stand.HasSession = false; break;
+            case "no input": stand.AcceptsInput = false; break;
+            case "suspended": stand.Suspended = true; break;
+            case "lesson": stand.LessonRunning = true; break;
+            case "lesson armed": stand.LessonArmed = true; break;
+        }
+
+        DivuvoFireworksFeature fireworks = stand.Feature();
+        Assert.True(wanted == fireworks.Wanted, why);
+
+        // A hold or a tap the button does not take counts nothing and leaves no volley owed.
+        fireworks.HandleHeld(true);
+        fireworks.HandleTap();
+        Assert.Equal(wanted, fireworks.Held);
+        Assert.Equal(wanted ? 1 : 0, stand.Taps);
+        Assert.Equal(wanted ? 2 : 0, stand.Deeds);
+        Assert.Equal((wanted, wanted), stand.LastHeld!.Value);
+    }
+
+    [Fact]
+    public void AShowThatCannotBeBuiltIsNotWantedAgainAndSaysSoOnce()
+    {
+        var stand = new StandIn { CanPresent = true, ShowFails = true };
+        DivuvoFireworksFeature fireworks = stand.Feature();
+        Assert.True(fireworks.Wanted);
+        using LogCapture log = Log.Capture();
+        var frame = new DivuvoFeatureFrame { Snapshot = stand.Shots };
+        fireworks.Update(frame);
+        fireworks.Update(frame);
+        Assert.False(fireworks.WorldHasFireworks);
+        Assert.False(fireworks.Wanted);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_FIREWORKS_UNAVAILABLE reason=InvalidOperationException: no show here", StringComparison.Ordinal));
+        Assert.Equal(1, stand.ShowsMade);
+    }
+
+    private sealed class Snapshot : IDivuvoSnapshotView
+    {
+        public SnapshotInfo SnapshotInfo => default;
+
+        public ulong SessionId => 7;
+    }
+
+    /// <summary>The world, the host's status and the lesson as the fireworks see them, each condition settable.</summary>
+    private sealed class StandIn : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldToolRoad
+    {
+        public readonly Snapshot Shots = new();
+        private readonly Divuvo.Tests.Support.FakeHostSession _session = new();
+
+        public DivuvoWorldDefinition World { get; set; } = DivuvoWorlds.Antarctica;
+        public AppState State { get; set; } = AppState.Running;
+        public bool HasSession { get; set; } = true;
+        public bool AcceptsInput { get; set; } = true;
+        public bool Suspended { get; set; }
+        public bool LessonRunning { get; set; }
+        public bool LessonArmed { get; set; }
+        public bool CanPresent { get; set; }
+        public bool ShowFails { get; set; }
+        public int Taps { get; private set; }
+        public int Deeds { get; private set; }
+        public int ShowsMade { get; private set; }
+        public (bool Wanted, bool Held)? LastHeld { get; private set; }
+
+        public DivuvoFireworksFeature Feature() => new(this, this, this, new DivuvoFireworksHooks
+        {
+            Held = (wanted, held) => LastHeld = (wanted, held),
+            Tap = () => Taps++,
+            Deed = () => Deeds++,
+            Hud = () => null,
+            Sound = static (_, _, _) => { },
+            TutorialActive = () => LessonRunning || LessonArmed,
+        }, new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0));
+
+        public IDivuvoSnapshotView? Snapshot => Shots;
+        public bool TryGetShipBounds(out Bounds box) { box = default; return false; }
+        public float ShipLength() => 0f;
+        public DivuvoShipCatalogEntry? SelectedShipOrNull => null;
+        public DivuvoWorldPresentation? Presentation => null;
+        public bool PicturesHidden => false;
+        public ShaderRegistry? Shaders => null;
+        public double LaunchX => 0;
+        public DivuvoWorldReefPlacement ReefPlacement => default!;
+        public bool ReefKeelFromTable => false;
+        public float Scale => 1f;
+        public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => null;
+        public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) => default!;
+        public Camera? SceneCamera => null;
+        public double StepAccumulator => 0;
+
+        public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show)
+        {
+            ShowsMade++;
+            return ShowFails ? throw new InvalidOperationException("no show here") : default!;
+        }
+
+        IDivuvoHostSession? IDivuvoHostStatus.Session => HasSession ? _session : null;
+        bool IDivuvoHostStatus.ManagedEmptyWorld => false;
+        bool IDivuvoHostStatus.UserPaused => false;
+        bool IDivuvoHostStatus.LoadingScreenVisible => false;
+        bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
+        string IDivuvoHostStatus.SelectedShipId => "stand_in";
+        uint IDivuvoHostStatus.SelectedNativeShipId => 0;
+        bool IDivuvoHostStatus.RestartRequested => false;
+        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
+        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
+        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
+        bool IDivuvoHostStatus.ApplicationFocusLost => false;
+        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
+        string IDivuvoHostStatus.WorldId => World.Id ?? "";
+        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
+        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
+
+        public Vector4 View() => new(-120f, -80f, 240f, 135f);
+        public bool SeaY(float x, out float y) { y = 0f; return true; }
+        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
+        public bool Submit(ToolCommand command) => true;
+        public bool SeaBlast(Vector2 at, float radius, float strength) => false;
+        public bool Fireball(Vector2 at, float radius, bool accent) => false;
+        public bool Fountain(Vector2 atSea, float height, bool sound) => false;
+        public uint TargetShipId => 0;
+        public bool HasCamera => false;
+        public bool PlayerHoldsWaveTool => false;
+    }
+}
