@@ -1,3 +1,4 @@
+using System.Numerics;
 using Material = Divuvo.Engine.Graphics.Material;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -63,5 +64,40 @@ public sealed class PlaneContrailWindowTests
         // Three frames in which a trail would have begun: the stimulus.
         harness.App.RunFrames(3);
         Assert.Null(contrails.Trail);
+    }
+
+    /// <summary>The trail leaves each plane where its engine is: behind the airliner's engines, behind the Mustang's
+    /// nose engine, behind the Tomcat's nozzles at its tail. The engine is the one the damage knows (the lightning, the
+    /// fire and the birds hit it), and the head lies 5.5 m behind it along the fuselage.</summary>
+    [HostWindowFact]
+    public void The_trail_begins_behind_each_planes_own_engine()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneContrails contrails = host.PlaneContrails;
+        DivuvoPlaneDamage damage = host.PlaneDamage;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        foreach (string id in new[] { "airliner", "p51", "f14" })
+        {
+            if (id != "airliner")
+            {
+                pointer.Click(plane.ListKey!.Button!);
+                pointer.Click(plane.SelectView!.CardButton(id)!);
+            }
+
+            harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+            Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            harness.RunUntil(() => plane.Flying && plane.PlaneId == id, id + " flies");
+            harness.RunUntil(() => contrails.HeadFound && damage.EngineVertex >= 0, id + ": the trail's head is found");
+            Vector2 engine = damage.Drawn(host.FrameSnapshot!.ShipPoints(0), damage.EngineVertex);
+            float angle = plane.AirframeAngle * (MathF.PI / 180f);
+            var forward = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Vector2 back = engine - contrails.HeadAt;
+            Assert.True(MathF.Abs(Vector2.Dot(back, forward) - DivuvoPlaneContrails.HeadBehind) < 0.05f
+                && MathF.Abs((back.X * forward.Y) - (back.Y * forward.X)) < 0.05f,
+                id + ": the head lies 5.5 m straight behind the engine along the fuselage: engine " + engine + " head " + contrails.HeadAt + " angle " + plane.AirframeAngle);
+        }
     }
 }

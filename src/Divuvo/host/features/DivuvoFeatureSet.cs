@@ -653,7 +653,7 @@ internal sealed class DivuvoFeatureSet
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
-        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         Warmup.IDivuvoWarmupHost warmups = host;

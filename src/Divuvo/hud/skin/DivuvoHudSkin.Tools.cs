@@ -85,6 +85,43 @@ public sealed partial class DivuvoHudSkin
         return pixels;
     }
 
+    private static readonly Dictionary<string, UiSprite> s_pathGlyphs = new(StringComparer.Ordinal);
+
+    /// <summary>A white line picture of icon paths (the tools' 24-unit grid, y down) on a clear ground, 96 × 96, drawn
+    /// once per name: a key's glyph for a thing the catalogue has no picture of.</summary>
+    public static UiSprite PathGlyph(string name, IReadOnlyList<string> paths)
+    {
+        lock (s_toolPicturesLock)
+        {
+            if (s_pathGlyphs.TryGetValue(name, out UiSprite? cached) && cached.Texture.IsAlive)
+            {
+                return cached;
+            }
+
+            var lines = new List<ShipyardSprites.Polyline>();
+            foreach (string element in paths)
+            {
+                ShipyardSprites.Flatten(element, lines);
+            }
+
+            const int size = ToolPictureSize;
+            const float reach = 0.92f;
+            float gridPerPixel = 24f / (size * reach);
+            var pixels = new byte[size * size * 4];
+            for (int j = 0; j < size; j++)
+            {
+                for (int i = 0; i < size; i++)
+                {
+                    var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
+                    var grid = new Vector2(12f + p.X / reach * 12f, 12f - p.Y / reach * 12f);
+                    Put(pixels, size, i, j, (0.5f * ToolMarkStroke - DistanceToLines(lines, grid)) / gridPerPixel + 0.5f);
+                }
+            }
+
+            return s_pathGlyphs[name] = Sprite("HudSkin " + name, size, size, pixels, default);
+        }
+    }
+
     private static float DistanceToLines(List<ShipyardSprites.Polyline> lines, Vector2 q)
     {
         float best = float.MaxValue;

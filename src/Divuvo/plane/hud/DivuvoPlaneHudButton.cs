@@ -14,19 +14,23 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Screens.Kit;
 using Divuvo.UI;
 using Divuvo.Hud.Skin;
+using Divuvo.Localisation;
 
 namespace Divuvo.Plane;
 
 /// <summary>
 /// A key of plane mode on the template HUD, built with the code-built screens' kit: a chunky pill (shadow, rim and
-/// face) with its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
+/// face) with its glyph over its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
 /// shine running over its face and enters plane mode; the keys of plane mode are teal. Every frame it asks whether it
 /// is wanted and reports a tap to the callback bound to it.
 /// </summary>
 public sealed class DivuvoPlaneHudButton : Behaviour
 {
-    /// <summary>The key's size in canvas units: a pill about half as high as the top row's keys.</summary>
-    public static readonly Vector2 Size = new(86f, 52f);
+    /// <summary>The key's size in canvas units: a pill two thirds as high as the top row's keys.</summary>
+    public static readonly Vector2 Size = new(86f, 70f);
+
+    /// <summary>The glyph's side and the caption's type size, canvas units; the caption shrinks to 0.6 of it to fit.</summary>
+    public const float IconSide = 28f, CaptionSize = 15f;
 
     /// <summary>Room between two keys, canvas units.</summary>
     public const float Gap = 10f;
@@ -47,6 +51,9 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     private Action? _onTap;
     private Button? _button;
     private TextLabel? _label;
+    private string _textKey = string.Empty;
+    private string? _language;
+    private Image? _icon;
     private RectTransform? _shine;
 
     public DivuvoPlaneHudButton() => _clickListener = HandleClick;
@@ -56,6 +63,12 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     public Button? Button => _button;
 
     public string Caption => _label?.Text ?? string.Empty;
+
+    /// <summary>The UI text the caption shows, upper-cased in the player's language.</summary>
+    public string TextKey => _textKey;
+
+    /// <summary>The glyph the key wears over its caption (none for a key without one).</summary>
+    public UiSprite? Icon => _icon is { Enabled: true } icon ? icon.Sprite : null;
 
     /// <summary>The pill's face (the key's target graphic).</summary>
     public Image? Face { get; private set; }
@@ -71,9 +84,12 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         return phase >= ShineMoving ? 1f : phase / ShineMoving;
     }
 
-    /// <summary>Builds the key on the HUD's gameplay root, hidden until a refresh finds it wanted; throws when the HUD
-    /// has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine.</summary>
-    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place, bool invite = false)
+    /// <summary>Builds the key on the HUD's gameplay root, captioned with the UI text of <paramref name="textKey"/>,
+    /// hidden until a refresh finds it wanted; throws when the HUD has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine. The
+    /// <paramref name="icon"/> stands over the caption (tinted <paramref name="tint"/>, white when not given); without one
+    /// the caption fills the key.</summary>
+    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string textKey, int place, bool invite = false, UiSprite? icon = null,
+        UiColor? tint = null)
     {
         ArgumentNullException.ThrowIfNull(hud);
         if (hud.MainView is not { IsDestroyed: false } main || main.GameObject.Transform.Parent is not RectTransform root)
@@ -86,7 +102,6 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         UiColor ink = invite ? DivuvoOfferUi.DarkLabel : UiColor.White;
         Button button = DivuvoOfferUi.Button(name, root, face, UiColor.Clear, ink, 19f, out TextLabel label, out Image touch);
         touch.RaycastTarget = true;
-        label.Text = caption;
         RectTransform rect = (RectTransform)button.Transform;
         rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), TopLeftOffset + new Vector2(place * (Size.X + Gap), 0f), Size);
         rect.GameObject.SetActive(false);
@@ -103,10 +118,17 @@ public sealed class DivuvoPlaneHudButton : Behaviour
             view.PlaceShine(0f);
         }
 
+        Image glyph = DivuvoOfferUi.Image("Kit Icon", rect, null, tint ?? UiColor.White, sliced: false);
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        DivuvoOfferUi.At(glyph.RectTransform, Size.X / 2f, Size.Y - 9f - (IconSide / 2f), IconSide, IconSide);
         label.Transform.SetAsLastSibling();
         DivuvoOfferUi.ChunkyLayout(button, Size.Y, ShadowRoom);
         view._button = button;
         view._label = label;
+        view._icon = glyph;
+        view.SetIcon(icon);
+        view.SetTextKey(textKey);
         return view;
     }
 
@@ -150,10 +172,59 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         return new UiColor(r + ((1f - r) * f), g + ((1f - g) * f), b + ((1f - b) * f), face.A);
     }
 
-    /// <summary>Relabels the key.</summary>
-    public void SetCaption(string caption)
+    /// <summary>Gives the key another glyph (none: the caption alone fills the key).</summary>
+    public void SetIcon(UiSprite? sprite)
     {
-        if (_label is not null)
+        if (_icon is null || _label is null || _icon.IsDestroyed)
+        {
+            return;
+        }
+
+        bool on = sprite is not null && sprite.Texture.IsAlive;
+        if (ReferenceEquals(_icon.Sprite, sprite) && _icon.Enabled == on && _icon.Sprite is not null)
+        {
+            return;
+        }
+
+        _icon.Sprite = on ? sprite : null;
+        _icon.Enabled = on;
+        RectTransform caption = _label.RectTransform;
+        if (on)
+        {
+            // The caption sits under the glyph, shrinking to fit the key's width.
+            caption.AnchorMin = Vector2.Zero;
+            caption.AnchorMax = new Vector2(1f, 0f);
+            caption.Pivot = new Vector2(0.5f, 0f);
+            caption.OffsetMin = new Vector2(7f, 9f);
+            caption.OffsetMax = new Vector2(-7f, 9f + (CaptionSize * 1.5f));
+            DivuvoOfferUi.Font(_label, CaptionSize, 0.6f);
+        }
+        else
+        {
+            DivuvoOfferUi.Stretch(caption, 10f, 6f);
+        }
+    }
+
+    /// <summary>Relabels the key with the UI text of <paramref name="textKey"/>.</summary>
+    public void SetTextKey(string textKey)
+    {
+        _textKey = textKey;
+        _language = null;
+        Relabel();
+    }
+
+    // The caption follows the player's language: looked at again whenever the language changed.
+    private void Relabel()
+    {
+        string language = ReferenceUiText.LanguageCode;
+        if (_label is null || string.Equals(language, _language, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _language = language;
+        string caption = ReferenceUiText.Upper(ReferenceUiText.T(_textKey)) ?? _textKey;
+        if (!string.Equals(_label.Text, caption, StringComparison.Ordinal))
         {
             _label.Text = caption;
         }
@@ -192,6 +263,11 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         if (GameObject.ActiveSelf != wanted)
         {
             GameObject.SetActive(wanted);
+        }
+
+        if (wanted)
+        {
+            Relabel();
         }
     }
 

@@ -73,7 +73,8 @@ internal sealed partial class DivuvoPlaneLooks
         _planeChargeSpot = _planeHits = _planeBundleTries = 0;
         _planeBundleAt = -1f;
         _planeBundleFired = false;
-        _dynamiteKey?.SetCaption(DynamiteCaption);
+        _dynamiteKey?.SetTextKey(DynamiteText);
+        _dynamiteKey?.SetIcon(DivuvoPlaneKeyIcons.Dynamite);
     }
 
     private void UpdateCharges(IDivuvoCommandPort? commands, ReadOnlySpan<ShipRenderVertex> points)
@@ -153,7 +154,8 @@ internal sealed partial class DivuvoPlaneLooks
             _planeChargeSpot++;
             if (_tools.ChargesLeft == 0)
             {
-                _dynamiteKey?.SetCaption(BundleCaption);
+                _dynamiteKey?.SetTextKey(BundleText);
+                _dynamiteKey?.SetIcon(DivuvoPlaneKeyIcons.Bundle);
             }
 
             _sound?.Audio?.ChargePop();

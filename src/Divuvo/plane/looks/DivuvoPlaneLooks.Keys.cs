@@ -7,7 +7,8 @@ namespace Divuvo.Plane;
 // The dynamite keys beside the plane's own and the weather pad's: DYNAMITE (BUNDLE once the small charges are used) and DETONATE.
 internal sealed partial class DivuvoPlaneLooks
 {
-    public const string DynamiteCaption = "DYNAMITE", BundleCaption = "BUNDLE", DetonateCaption = "DETONATE";
+    /// <summary>The keys' UI texts: the small charges, the bundle once they are used, and the bundle's detonation.</summary>
+    public const string DynamiteText = "plane_dynamite", BundleText = "plane_bundle", DetonateText = "detonate";
 
     private DivuvoPlaneHudButton? _dynamiteKey, _detonateKey;
     private DivuvoHudView? _keysHud;
@@ -41,9 +42,10 @@ internal sealed partial class DivuvoPlaneLooks
         RemoveKeys();
         try
         {
-            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteCaption : BundleCaption, 4);
+            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteText : BundleText, 4,
+                icon: _tools.ChargesLeft > 0 ? DivuvoPlaneKeyIcons.Dynamite : DivuvoPlaneKeyIcons.Bundle);
             _dynamiteKey.Bind(() => ChargeWanted, AskCharge);
-            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateCaption, 5);
+            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateText, 5, icon: DivuvoPlaneKeyIcons.Detonate);
             _detonateKey.Bind(() => DetonateWanted, AskDetonate);
             _keysHud = hud;
         }

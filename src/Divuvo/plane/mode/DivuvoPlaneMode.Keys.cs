@@ -10,6 +10,9 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>Frames between two tries at making the keys on a HUD that could not take them.</summary>
     public const int KeyRetryFrames = 60;
 
+    /// <summary>The keys' UI texts: the entry at sea, the way back to the ship, the plane list.</summary>
+    public const string EntryText = "plane_shelf_plane", ShipBackText = "shipyard_my_ship", ListText = "planes";
+
     private DivuvoPlaneHudButton? _entryKey, _shipBackKey, _listKey;
     private DivuvoHudView? _keysHud;
     private int _keysWait;
@@ -58,7 +61,7 @@ internal sealed partial class DivuvoPlaneMode
         RemoveKeys();
         try
         {
-            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0, invite: true);
+            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", EntryText, 0, invite: true, DivuvoPlaneKeyIcons.Plane, Screens.Kit.DivuvoOfferUi.DarkLabel);
             _entryKey.Bind(() => !_exiting && (EntryKeyWanted?.Invoke() ?? (!_flight.Game && _host.CanLoad)), () =>
             {
                 if (EntryKeyPressed is { } pressed)
@@ -70,9 +73,9 @@ internal sealed partial class DivuvoPlaneMode
                     Enter("icon");
                 }
             });
-            _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
+            _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", ShipBackText, 0, icon: DivuvoPlaneKeyIcons.Ships);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
-            _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", "PLANES", 1);
+            _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", ListText, 1, icon: DivuvoPlaneKeyIcons.Plane);
             _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_key"));
             _keysHud = hud;
         }

@@ -17,7 +17,9 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed class DivuvoPlanePad : IDisposable
 {
-    public const string WindCaption = "WIND", StormCaption = "STORM", BoltCaption = "BOLT";
+    /// <summary>The keys' UI texts: the gust, the storm asked for, and the bolts it strikes once it blows. The storm key
+    /// reads the world's short "Storm" (the plane's "Thunderstorm" would not fit a key).</summary>
+    public const string WindText = "plane_wind", StormText = "storm", BoltText = "plane_bolt";
 
     /// <summary>The gust: its headwind (m/s), how long it blows and how long it takes to fall back.</summary>
     public const float GustAir = 18.9f, GustSeconds = 3f, GustFall = 0.8f;
@@ -170,7 +172,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
-        _stormKey?.SetCaption(StormCaption);
+        ShowStormKey(bolt: false);
         _weather.Reset();
         SetWeather(0f, 0f);
     }
@@ -329,7 +331,7 @@ internal sealed class DivuvoPlanePad : IDisposable
                 _stormOnAt = _clock;
                 _firstBoltDue = true;
                 _weather.StormAnswered();
-                _stormKey?.SetCaption(BoltCaption);
+                ShowStormKey(bolt: true);
                 Log.Info("DIVUVO_MVP_PLANE_STORM after_s=" + (_clock - _stormAskedAt).ToString("0.00", CultureInfo.InvariantCulture));
             }
             else if (_clock - _stormAskedAt > StormAnswerSeconds)
@@ -351,7 +353,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         if (!blowing && _clock - _stormOnAt > StormAnswerSeconds)
         {
             _stormOn = _firstBoltDue = false;
-            _stormKey?.SetCaption(StormCaption);
+            ShowStormKey(bolt: false);
             Log.Info("DIVUVO_MVP_PLANE_STORM over");
             return;
         }
@@ -433,9 +435,9 @@ internal sealed class DivuvoPlanePad : IDisposable
         RemoveKeys();
         try
         {
-            _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindCaption, 2);
+            _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindText, 2, icon: DivuvoPlaneKeyIcons.Wind);
             _windKey.Bind(() => KeysWanted, WindPressed);
-            _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltCaption : StormCaption, 3);
+            _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltText : StormText, 3, icon: StormIcon(_stormOn));
             _stormKey.Bind(() => KeysWanted, StormPressed);
             _keysHud = hud;
         }
@@ -459,6 +461,16 @@ internal sealed class DivuvoPlanePad : IDisposable
 
         _windKey = _stormKey = null;
         _keysHud = null;
+    }
+
+    /// <summary>The storm key's glyph: the storm's picture, or the thunderbolt once the key strikes bolts.</summary>
+    private static Engine.UI.Graphics.UiSprite? StormIcon(bool bolt) => bolt ? DivuvoPlaneKeyIcons.Bolt : DivuvoPlaneKeyIcons.Storm;
+
+    /// <summary>The storm key asks for a storm (STORM) or, while one blows, strikes a bolt (BOLT).</summary>
+    private void ShowStormKey(bool bolt)
+    {
+        _stormKey?.SetTextKey(bolt ? BoltText : StormText);
+        _stormKey?.SetIcon(StormIcon(bolt));
     }
 
     /// <summary>Frees the pad's weather pictures.</summary>

@@ -16,25 +16,28 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed class DivuvoPlaneContrails : IDisposable
 {
-    /// <summary>How far behind the engine the trail begins, along the fuselage, m (the airliner's engines lie under
-    /// its wing; a fighter's trail begins at its tail).</summary>
+    /// <summary>How far behind the engine the trail begins, along the fuselage, m.</summary>
     public const float HeadBehind = 5.5f;
 
     private readonly IDivuvoPlaneLooksHost _host;
     private readonly IDivuvoPlaneWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
+    private readonly DivuvoPlaneDamage? _damage;
     private DivuvoPlaneTrail? _trail;
     private bool _failed;
     private int _session = -1;
-    private int _engineVertex = -1;
 
-    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
+    /// <summary>The trail begins behind the engine the damage found on the airframe (the one the lightning, the fire
+    /// and the birds hit), so it leaves the engine wherever the plane's design has it.</summary>
+    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight,
+        DivuvoPlaneDamage? damage)
     {
         _host = host;
         _world = world;
         _mode = mode;
         _flight = flight;
+        _damage = damage;
     }
 
     public DivuvoPlaneTrail? Trail => _trail;
@@ -44,6 +47,17 @@ internal sealed class DivuvoPlaneContrails : IDisposable
 
     /// <summary>The head found last frame.</summary>
     public bool HeadFound { get; private set; }
+
+    /// <summary>Where the head was last frame (meaningful while <see cref="HeadFound"/>).</summary>
+    public Vector2 HeadAt { get; private set; }
+
+    /// <summary>The trail's head for an engine point and the fuselage's angle (degrees, tail to nose): that far
+    /// behind the engine along the fuselage.</summary>
+    public static Vector2 HeadBehindEngine(Vector2 engine, float angleDegrees)
+    {
+        float p = angleDegrees * (MathF.PI / 180f);
+        return engine - (HeadBehind * new Vector2(MathF.Cos(p), MathF.Sin(p)));
+    }
 
     /// <summary>The exhaust trail is seen low down: full to 60 m, gone above 95 m.</summary>
     public static float ExhaustSeen(float y) => 1f - S((MathF.Max(0f, y) - 60f) / 35f);
@@ -93,7 +107,6 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         if (_mode.Sessions != _session)
         {
             _session = _mode.Sessions;
-            _engineVertex = -1;
             trail.Clear();
         }
 
@@ -104,6 +117,7 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         bool running = _flight.EnginesOn && !_flight.EngineDead && !_mode.Impacted && !(law.GaveUp && !law.Pilotless);
         float spool = running ? law.Spool : 0f;
         HeadFound = Head(points, out Vector2 head);
+        HeadAt = head;
         float exhaust = HeadFound && DivuvoPlaneFeel.For(_mode.PlaneId).Climb == PlaneClimbLook.Contrail
             ? Math.Clamp((spool - 0.62f) * 4f, 0f, 1f) * Math.Clamp((y - 14f) / 30f, 0f, 1f)
             : 0f;
@@ -128,77 +142,18 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         Strength = 0f;
     }
 
-    /// <summary>The trail's head: behind the airliner's engines, at a fighter's tail.</summary>
+    /// <summary>The trail's head: behind the plane's engine point, as the airframe is drawn; none while the plane
+    /// has no engine point.</summary>
     private bool Head(ReadOnlySpan<ShipRenderVertex> points, out Vector2 head)
     {
         head = default;
-        if (points.Length < 16)
+        if (_damage is null || !_damage.EnginePoint(points, out _))
         {
             return false;
         }
 
-        float p = _mode.AirframeAngle * (MathF.PI / 180f);
-        var f = new Vector2(MathF.Cos(p), MathF.Sin(p));
-        bool airliner = DivuvoPlaneFeel.For(_mode.PlaneId).Kind == PlaneEngineKind.Turbine;
-        if ((uint)_engineVertex >= (uint)points.Length || float.IsNaN(points[_engineVertex].X))
-        {
-            _engineVertex = airliner ? EngineVertex(points) : TailVertex(points, f);
-        }
-
-        if (_engineVertex < 0)
-        {
-            return false;
-        }
-
-        ref readonly ShipRenderVertex v = ref points[_engineVertex];
-        head = new Vector2(v.X, v.Y) - ((airliner ? HeadBehind : 0f) * f);
+        head = HeadBehindEngine(_damage.Drawn(points, _damage.EngineVertex), _mode.AirframeAngle);
         return float.IsFinite(head.X) && float.IsFinite(head.Y);
-    }
-
-    /// <summary>The airliner's engines: the vertex nearest the middle of the airframe, a little under it.</summary>
-    internal static int EngineVertex(ReadOnlySpan<ShipRenderVertex> points)
-    {
-        if (!DivuvoPlaneMode.Anchor(points, out Vector2 centre))
-        {
-            return -1;
-        }
-
-        int best = -1;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < points.Length; i++)
-        {
-            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), centre - new Vector2(0f, 1f));
-            if (d < bestD)
-            {
-                bestD = d;
-                best = i;
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>The rearmost vertex along the fuselage.</summary>
-    internal static int TailVertex(ReadOnlySpan<ShipRenderVertex> points, Vector2 forward)
-    {
-        int best = -1;
-        float least = float.MaxValue;
-        for (int i = 0; i < points.Length; i++)
-        {
-            if (float.IsNaN(points[i].X))
-            {
-                continue;
-            }
-
-            float along = (points[i].X * forward.X) + (points[i].Y * forward.Y);
-            if (along < least)
-            {
-                least = along;
-                best = i;
-            }
-        }
-
-        return best;
     }
 
     private static float S(float t)

@@ -129,6 +129,7 @@ public sealed class PlaneLooksWindowTests
 
         harness.RunUntilWithinGameSeconds(30, () => plane.Law.Cy > 100f, () => "the Mustang climbs: " + plane.Law.Cy);
         Assert.True(looks.DynamiteKey is { Shown: true }, "the DYNAMITE key stands while flying");
+        Assert.Same(DivuvoPlaneKeyIcons.Dynamite, looks.DynamiteKey!.Icon);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         for (int charge = 0; charge < 3; charge++)
         {
@@ -198,7 +199,8 @@ public sealed class PlaneLooksWindowTests
         Assert.True(plane.Flying, "the holed plane still flies");
 
         // The bundle, the explosives' own remote bomb, fixed to the airframe; DETONATE blows the plane apart.
-        Assert.Equal(DivuvoPlaneLooks.BundleCaption, looks.DynamiteKey!.Caption);
+        Assert.Equal(DivuvoPlaneLooks.BundleText, looks.DynamiteKey!.TextKey);
+        Assert.Same(DivuvoPlaneKeyIcons.Bundle, looks.DynamiteKey.Icon);
         pointer.Click(looks.DynamiteKey.Button!);
         harness.RunUntilWithinGameSeconds(1, () => looks.DetonateKey is { Shown: true }, "the bundle shows in the world as a remote bomb");
         (uint bodyTriangles, uint bodySprings) = Body(host);

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Localisation;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
@@ -22,6 +23,7 @@ public sealed class PlanePadWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlanePad pad = host.PlanePad;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        Assert.Same(DivuvoPlaneKeyIcons.Plane, plane.EntryKey!.Icon);
         Assert.False(pad.WindKey is { Shown: true }, "no pad at sea");
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
@@ -30,7 +32,13 @@ public sealed class PlanePadWindowTests
         // Four seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(240);
         Assert.True(pad.WindKey is { Shown: true } && pad.StormKey is { Shown: true }, "the pad stands while flying");
-        Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey!.Caption);
+        Assert.Equal(DivuvoPlanePad.StormText, pad.StormKey!.TextKey);
+        // Every key of plane mode wears its glyph from the HUD's kit over its caption.
+        Assert.Same(DivuvoPlaneKeyIcons.Ships, plane.ShipBackKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Plane, plane.ListKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Wind, pad.WindKey!.Icon);
+        Assert.Same(DivuvoPlaneKeyIcons.Storm, pad.StormKey.Icon);
+        Assert.All(new[] { plane.ShipBackKey.Icon, pad.WindKey.Icon, pad.StormKey.Icon }, Assert.NotNull);
 
         // The gust: a strong headwind in the world, which the airframe meets as a jump of airspeed.
         float before = plane.Law.Air;
@@ -55,7 +63,9 @@ public sealed class PlanePadWindowTests
         // The storm: asked as the HUD's storm key asks it, BOLT once it blows, its first bolt ahead of the plane.
         pointer.Click(pad.StormKey.Button!);
         harness.RunUntilWithinGameSeconds(3, () => pad.StormOn, "the storm blows");
-        Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
+        Assert.Equal(DivuvoPlanePad.BoltText, pad.StormKey.TextKey);
+        Assert.Same(DivuvoPlaneKeyIcons.Bolt, pad.StormKey.Icon);
+        Assert.NotNull(pad.StormKey.Icon);
         harness.RunUntil(() => pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, () => $"the storm to darken the sky: {pad.Weather.Dark}");
         Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
         Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);
@@ -69,5 +79,21 @@ public sealed class PlanePadWindowTests
         window.ShotIfKept("plane pad storm");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_WIND gust=18.9mps seconds=3 fall_s=0.8", StringComparison.Ordinal));
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BOLT n=1 ahead=55", StringComparison.Ordinal));
+
+        // The keys speak the player's language, and a switch of it while flying relabels them; the storm key still
+        // strikes bolts.
+        Assert.Equal(("MY SHIP", "WIND", "LIGHTNING"), (plane.ShipBackKey!.Caption, pad.WindKey.Caption, pad.StormKey.Caption));
+        try
+        {
+            ReferenceUiText.SetLanguage("ru");
+            harness.RunUntil(() => (plane.ShipBackKey, pad.WindKey, pad.StormKey) is ({ Shown: true } back, { Shown: true } wind, { Shown: true } storm)
+                && (back.Caption, wind.Caption, storm.Caption) == ("МОЙ КОРАБЛЬ", "ВЕТЕР", "МОЛНИЯ"),
+                () => "the keys in Russian: " + plane.ShipBackKey?.Caption + ", " + pad.WindKey?.Caption + ", " + pad.StormKey?.Caption);
+            Assert.Equal(DivuvoPlanePad.BoltText, pad.StormKey!.TextKey);
+        }
+        finally
+        {
+            ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
+        }
     }
 }

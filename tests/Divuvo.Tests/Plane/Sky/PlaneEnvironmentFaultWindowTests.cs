@@ -84,7 +84,8 @@ public sealed class PlaneEnvironmentFaultWindowTests
             harness.App.RunFrames(30);
             Assert.False(pad.StormOn);
             Assert.False(pad.StormPending);
-            Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey.Caption);
+            Assert.Equal(DivuvoPlanePad.StormText, pad.StormKey.TextKey);
+            Assert.Same(DivuvoPlaneKeyIcons.Storm, pad.StormKey.Icon);
             Assert.Equal(0f, pad.Weather.Dark);
             Assert.False(pad.Weather.ShadeShown);
             Assert.Equal(0f, host.Features.PlaneSkyBackdrop.StormBlend);
