@@ -32,6 +32,9 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     private readonly Func<DivuvoGraphicsTier> _tier;
     private readonly Func<SkyRenderState> _sky;
     private readonly OwnFishHostFrame _fish = new();
+
+    // The owned runtime's presented tick, run on from its last publication in real time as the crew's is.
+    private readonly DivuvoCrewDollClock _runtimeTicks = new();
     private OwnFishRenderer? _renderer;
     private Texture2D? _atlas;
     private long _simTicks, _renderTicks, _gatherTicks, _frames;
@@ -105,9 +108,13 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         {
             int budget = WorldHides ? 0 : WorldBudget(_fish.Budget);
             _fish.ResetForSession(snapshot.SessionId, budget, (float)snapshot.WorldOriginX, snapshot.WorldRebaseCount);
+            _runtimeTicks.Reset();
         }
 
-        _fish.ResolveClock(_status.RuntimeTransport(), 0, _status.Suspended, snapshot.SnapshotInfo.Stamp.CompletedTick, _host.StepAccumulator);
+        ulong completedTick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        bool runtime = _status.RuntimeTransport();
+        double runtimeTicks = runtime ? _runtimeTicks.RuntimeTickTime(completedTick, _engine.RealTime, _status.Suspended) : 0.0;
+        _fish.ResolveClock(runtime, runtimeTicks, _status.Suspended, completedTick, _host.StepAccumulator);
         GatherStimuli(snapshot, camera);
         long simStart = Stopwatch.GetTimestamp();
         world.Advance(_fish.Clock, _fish.Stimuli);
