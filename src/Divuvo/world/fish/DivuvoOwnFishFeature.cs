@@ -116,6 +116,11 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         double runtimeTicks = runtime ? _runtimeTicks.RuntimeTickTime(completedTick, _engine.RealTime, _status.Suspended) : 0.0;
         _fish.ResolveClock(runtime, runtimeTicks, _status.Suspended, completedTick, _host.StepAccumulator);
         GatherStimuli(snapshot, camera);
+        if (_fish.CameraCut)
+        {
+            world.Reset(world.Seed, world.Budget);
+        }
+
         long simStart = Stopwatch.GetTimestamp();
         world.Advance(_fish.Clock, _fish.Stimuli);
         long renderStart = Stopwatch.GetTimestamp();
@@ -168,6 +173,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         {
             world.Rebase(offsetX);
             _fish.Stimuli.ApplyRebase(offsetX);
+            _fish.RebaseCamera(offsetX);
         }
     }
 

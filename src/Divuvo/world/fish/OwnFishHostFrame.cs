@@ -32,6 +32,8 @@ public sealed class OwnFishHostFrame
     private Vector2 _lastCamera;
     private double _lastCameraClock;
     private bool _hasLastCamera;
+    private float _lastFrameCameraX;
+    private bool _hasFrameCamera;
     private double _lastScare = double.NegativeInfinity;
     private double _lastLaser = double.NegativeInfinity;
     private double _lastWave = double.NegativeInfinity;
@@ -100,6 +102,8 @@ public sealed class OwnFishHostFrame
         LastOriginX = originX;
         LastRebaseCount = rebaseCount;
         _hasLastCamera = false;
+        _hasFrameCamera = false;
+        CameraCut = false;
         Array.Clear(_recentBlasts);
         Array.Clear(_recentBolts);
         Array.Clear(_recentFlashes);
@@ -137,6 +141,14 @@ public sealed class OwnFishHostFrame
         return clock;
     }
 
+    /// <summary>The camera jumped more than half a view's width since the last frame (a cut to another place, such as
+    /// the ship's view taking over from where a plane flight began; a recentre is not one): the fish laid out about the
+    /// old view would hover off the new one's edge, too near to be sent round again.</summary>
+    public bool CameraCut { get; private set; }
+
+    /// <summary>The world recentred: the camera's last place moves with it, so the recentre reads as no cut.</summary>
+    public void RebaseCamera(float offsetX) => _lastFrameCameraX += offsetX;
+
     /// <summary>Camera centre and half sizes into the stimuli, with the camera speed in metres per fish-clock second.</summary>
     public void GatherCamera(float x, float y, float halfHeight, float aspect)
     {
@@ -158,6 +170,9 @@ public sealed class OwnFishHostFrame
             _hasLastCamera = true;
         }
 
+        CameraCut = _hasFrameCamera && MathF.Abs(x - _lastFrameCameraX) > halfWidth;
+        _lastFrameCameraX = x;
+        _hasFrameCamera = true;
         Stimuli.CameraX = x;
         Stimuli.CameraY = y;
         Stimuli.CameraHalfWidth = halfWidth;
