@@ -47,7 +47,11 @@ public sealed class WorldKeyHoldWindowTests
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Lit), Rgb(shell.WorldKey.Background!.Color));
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Icon.Color));
         Assert.False(view.Interactable, "the key takes no press while its meteor is on its way");
+        // The controls refresh after the frame's late features, so the key's hold hears it takes no press on the
+        // frame after it lit: the finger is let go while the meteor is still on its way.
+        harness.RunUntil(() => !host.WorldButtonHeld || !view.IsLit, "a key that takes no press lets go of the finger");
         Assert.False(host.WorldButtonHeld, "a key that takes no press holds no finger");
+        Assert.True(view.IsLit, "the finger was let go while the meteor was on its way");
         window.ShotIfKept("world key held on the moon");
 
         window.Mouse.ReleaseMouse();
