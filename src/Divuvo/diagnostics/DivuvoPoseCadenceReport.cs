@@ -31,6 +31,7 @@ internal sealed class DivuvoPoseCadenceReport
             return;
         }
 
+        // A publication is fresh when its tick or its session is new: tick numbers start again with each session.
         bool fresh = _poseCadence.Tick != frame.Info.Stamp.CompletedTick || _poseCadence.Session != frame.Info.Stamp.SessionId;
         _poseCadence.ObservePublication(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
         if (!presented.LastPoseUploaded)

@@ -364,6 +364,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Whether a frame of <paramref name="session"/> takes the packed path.</summary>
     internal bool UseNativePackedPresentation(IDivuvoSnapshotView session, DivuvoPresentationFrame frame) =>
+        // The packed path was turned off for one session after it failed there; a new session may try it again.
         DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
             frame.VertexCount, frame.Info.ShipCount, session.RuntimeTransportEnabled);
 

@@ -78,6 +78,8 @@ internal sealed class DivuvoDarazodozPushField
             return false;
         }
 
+        // The field is tagged with the session it was laid in: one laid in the last session is gone with that world,
+        // so nothing of it is live or owed here.
         if (_fieldSession != CurrentSession)
         {
             _fieldLive = false;
@@ -175,6 +177,7 @@ internal sealed class DivuvoDarazodozPushField
             return true;
         }
 
+        // A field from the last session's world is not this world's to move or end.
         if (!FieldUsable || _fieldSession != CurrentSession)
         {
             ForgetField(keepPending: false);

@@ -104,6 +104,8 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         long gatherStart = Stopwatch.GetTimestamp();
         OwnFishWorld world = _fish.EnsureWorld();
         EnsureRenderer();
+        // Reset here, not in BeginSession: the new fish are laid out from the new session's snapshot (its origin and
+        // recentre count) and the world's budget, which only the frame has; the ids compared are the snapshot's own.
         if (snapshot.SessionId != _fish.WorldSession)
         {
             int budget = WorldHides ? 0 : WorldBudget(_fish.Budget);
@@ -162,6 +164,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     /// note the origin and the recentre they followed.</summary>
     void IDivuvoFeature.Rebase(float offsetX)
     {
+        // A recentre that comes before the fish have laid out the new session's shoals has nothing of theirs to move.
         if (_fish.World is not { } world || _host.Snapshot is not { } snapshot || snapshot.SessionId != _fish.WorldSession)
         {
             return;
