@@ -84,6 +84,8 @@ internal sealed partial class ShipyardWheelPicture
         label.Overflow = TextOverflow.Overflow;
         label.Bold = false;
         label.CharacterSpacing = 0;
+        // Every editor text is shown in capitals but a wrapped body's (the stored text stays as written).
+        label.UpperCase = true;
         if (!ReferenceEquals(label.Font, _v.Elements.Bold))
         {
             // A pooled label may have carried wrapped body text in the regular font last pass.

@@ -325,8 +325,9 @@ internal sealed partial class ShipyardWheelPicture
     /// edge at x and its middle at cy: regular and as written, or bold in capitals when <paramref name="upper"/>.</summary>
     internal TextLabel TxtWrap(string s, float x, float cy, float size, Rgba32 colour, float width, int lines, bool upper)
     {
-        TextLabel t = WTxt(upper ? s.ToUpper(CultureInfo.CurrentCulture) : s, x, cy, size, colour, TextAlignment.Left, width);
+        TextLabel t = WTxt(s, x, cy, size, colour, TextAlignment.Left, width);
         t.Font = upper ? _v.Elements.Bold : _v.Elements.Regular;
+        t.UpperCase = upper;
         t.EnableWordWrapping = true;
         t.MaxVisibleLines = lines;
         t.Overflow = TextOverflow.Ellipsis;
