@@ -191,8 +191,9 @@ public sealed class HelicopterToolWindowTests
             Assert.True(towed > 4f, $"the ship moved {towed:0.0} m the helicopter's way only\n{Log2()}");
         }
 
-        // A second press lets go (unless the hull tore from it first).
-        if (heli.Claw.ClawState == HeliClawState.Holding)
+        // A second press lets go (unless the hull tore from it first: a torn grip is no release of the player's).
+        bool letGo = heli.Claw.ClawState == HeliClawState.Holding;
+        if (letGo)
         {
             keys.Set(KeyboardKey.Space, true);
             harness.App.RunFrame();
@@ -201,7 +202,7 @@ public sealed class HelicopterToolWindowTests
         keys.ReleaseAll();
         harness.RunUntil(() => heli.Claw.ClawState is HeliClawState.Raising or HeliClawState.Stowed && !host.HelicopterEngineToolOpen,
             () => "the claw let go, not " + heli.Claw.ClawState);
-        Assert.Equal(1, heli.Claw.ClawCounts.Releases);
+        Assert.Equal(letGo ? 1 : 0, heli.Claw.ClawCounts.Releases);
         Assert.False(host.HelicopterEngineToolOpen);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 

@@ -98,26 +98,8 @@ public sealed partial class DivuvoHudSkin
                 return cached;
             }
 
-            var lines = new List<ShipyardSprites.Polyline>();
-            foreach (string element in paths)
-            {
-                ShipyardSprites.Flatten(element, lines);
-            }
-
             const int size = ToolPictureSize;
-            const float reach = 0.92f;
-            float gridPerPixel = 24f / (size * reach);
-            var pixels = new byte[size * size * 4];
-            for (int j = 0; j < size; j++)
-            {
-                for (int i = 0; i < size; i++)
-                {
-                    var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
-                    var grid = new Vector2(12f + p.X / reach * 12f, 12f - p.Y / reach * 12f);
-                    Put(pixels, size, i, j, (0.5f * ToolMarkStroke - DistanceToLines(lines, grid)) / gridPerPixel + 0.5f);
-                }
-            }
-
+            byte[] pixels = MarkPixels(paths, 0.92f);
             return s_pathGlyphs[name] = Sprite("HudSkin " + name, size, size, pixels, default);
         }
     }

@@ -73,8 +73,9 @@ public sealed partial class DivuvoHudSkin
         }
     }
 
-    /// <summary>The RGBA pixels of a white mark, rows upwards; the grid fills the picture's inner nine tenths.</summary>
-    internal static byte[] MarkPixels(IReadOnlyList<string> paths)
+    /// <summary>The RGBA pixels of a white mark, rows upwards; the grid fills the picture's inner <paramref name="reach"/>
+    /// (nine tenths unless asked).</summary>
+    internal static byte[] MarkPixels(IReadOnlyList<string> paths, float reach = 0.9f)
     {
         var lines = new List<ShipyardSprites.Polyline>();
         foreach (string element in paths)
@@ -83,7 +84,6 @@ public sealed partial class DivuvoHudSkin
         }
 
         const int size = ToolPictureSize;
-        const float reach = 0.9f;
         float gridPerPixel = 24f / (size * reach);
         var pixels = new byte[size * size * 4];
         for (int j = 0; j < size; j++)
@@ -92,12 +92,7 @@ public sealed partial class DivuvoHudSkin
             {
                 var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
                 var grid = new Vector2(12f + p.X / reach * 12f, 12f - p.Y / reach * 12f);
-                float mark = Clamp01((0.5f * ToolMarkStroke - DistanceToLines(lines, grid)) / gridPerPixel + 0.5f);
-                int o = (j * size + i) * 4;
-                pixels[o] = 255;
-                pixels[o + 1] = 255;
-                pixels[o + 2] = 255;
-                pixels[o + 3] = (byte)MathF.Round(255f * mark, MidpointRounding.ToEven);
+                Put(pixels, size, i, j, (0.5f * ToolMarkStroke - DistanceToLines(lines, grid)) / gridPerPixel + 0.5f);
             }
         }
 
