@@ -41,7 +41,6 @@ public static partial class DivuvoStormPresentation
     public static readonly Color32 DaySkyColor = new(66, 134, 212, 255);
     public static readonly Color32 DuskSkyColor = new(226, 156, 124, 255);
 
-    public static readonly int SkyGrainProperty = ShaderProperty.PropertyToID("_SkyGrain");
     public static readonly int SkyRampProperty = ShaderProperty.PropertyToID("_SkyRamp");
     public static readonly int SkyRampFitProperty = ShaderProperty.PropertyToID("_SkyRampFit");
     public static readonly int SkyDayProperty = ShaderProperty.PropertyToID("_SkyDay");
@@ -174,13 +173,12 @@ public static partial class DivuvoStormPresentation
         return texture;
     }
 
-    /// <summary>A new sky material with the grain, the ramp, the day and dusk colours and a neutral ramp fit.</summary>
+    /// <summary>A new sky material with the ramp, the day and dusk colours and a neutral ramp fit.</summary>
     public static Material CreateSkyMaterial(ShaderRegistry shaders, ResourceStore resources)
     {
         DivuvoStormPresentationDocument document = Load(resources);
         Material sky = CreateMaterial(shaders, SkyShaderPath, document.SkyShaderName, "Sky Material");
         sky.Blend = BlendMode.Opaque;
-        sky.SetTexture(SkyGrainProperty, LoadFineNoise(resources));
         sky.SetTexture(SkyRampProperty, LoadSkyGradientRamp(resources));
         sky.SetVector(SkyDayProperty, ToVector(DaySkyColor));
         sky.SetVector(SkyDuskProperty, ToVector(DuskSkyColor));
