@@ -69,6 +69,7 @@ public sealed class EngineApp : IDisposable
             var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0);
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Graphics.SoftwareRasteriserThreads.Apply();
             OpenWindow(options);
             Graphics.GpuContext.WindowOpened();
             // Escape is the back key, not a quit key; and the loop paces itself (see RunFrame).
