@@ -803,6 +803,13 @@ public sealed partial class ShipBody
             var r = InverseSqrt(packed.AsVector()).AsVector128();
             return (Sse.UnpackLow(r, r).AsVector(), Sse.UnpackHigh(r, r).AsVector());
         }
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            // The shuffles and unpacks work within each 128-bit block, as the 256-bit ones do.
+            var packed = odd ? Avx512F.Shuffle(a.AsVector512(), b.AsVector512(), 0xDD) : Avx512F.Shuffle(a.AsVector512(), b.AsVector512(), 0x88);
+            var r = InverseSqrt(packed.AsVector()).AsVector512();
+            return (Avx512F.UnpackLow(r, r).AsVector(), Avx512F.UnpackHigh(r, r).AsVector());
+        }
         return (InverseSqrt(a), InverseSqrt(b));
     }
 
@@ -818,6 +825,11 @@ public sealed partial class ShipBody
         if (Vector<float>.Count == 4)
         {
             return Vector128.Shuffle(v.AsVector128(), Vector128.Create(3, 0, 1, 2)).AsVector();
+        }
+
+        if (Vector<float>.Count == 16)
+        {
+            return Vector512.Shuffle(v.AsVector512(), Vector512.Create(15, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14)).AsVector();
         }
 
         var lanes = new float[Vector<float>.Count];
