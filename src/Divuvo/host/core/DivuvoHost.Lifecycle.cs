@@ -40,10 +40,15 @@ public sealed partial class DivuvoHost
         ApplySuspendedState();
     }
 
-    /// <summary>The shipyard holds the world while it is open.</summary>
+    /// <summary>The shipyard holds the world while it is open. While it hides the world too, the yard's opaque board
+    /// covers the whole screen, so the scene camera draws nothing a player could see and is off until the yard lets go.</summary>
     public void SetShipyardWorldHeld(bool held)
     {
         _shipyardWorldHeld = held;
+        if (_sceneCamera is not null)
+        {
+            _sceneCamera.Enabled = !ShipyardWorldHidden;
+        }
         ApplySuspendedState();
     }
 
