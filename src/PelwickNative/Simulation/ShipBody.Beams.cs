@@ -62,6 +62,11 @@ public sealed partial class ShipBody
         public readonly int[] Slot;
         /// <summary>The vector-aligned blocks of slots that hold the chains' points, each once, in slot order.</summary>
         public int[] Blocks = [];
+        /// <summary>The packets of each group of chains packed on their own (a row band's chains along E), one more entry
+        /// closing the last: group j's packets are [Groups[j], Groups[j + 1]).</summary>
+        public int[] Groups = [0, 0];
+        /// <summary>Per row band, its first entry in <see cref="Blocks"/>, one more entry closing the last.</summary>
+        public int[] BandBlocks = [];
         public readonly float[] L1X, L2X, InvDX, L1Y, L2Y, InvDY, Active, Run, W, LamX, LamY;
 
         public BeamPackets(int packets, int entries)
@@ -136,46 +141,67 @@ public sealed partial class ShipBody
         _beamCrossL1 = new float[n]; _beamCrossL2 = new float[n]; _beamCrossInvD = new float[n];
         _beamActive = new bool[n];
         _beamEntry = new int[n];
-        _eastBeams = PackChains(0, _beamNorthChain, _offset[0]);
-        _northBeams = PackChains(_beamNorthChain, _beamChain.Length - 1, _offset[1]);
+        _eastBeams = PackChains([0, _beamNorthChain], _offset[0]);
+        _northBeams = PackChains([_beamNorthChain, _beamChain.Length - 1], _offset[1]);
     }
 
-    /// <summary>The chains [from, to) side by side in vectors of chains, the longest first so a vector's chains are of
-    /// much the same length.</summary>
-    private BeamPackets PackChains(int from, int to, int o)
+    /// <summary>The chains of each group [bounds[j], bounds[j + 1]) side by side in vectors of chains, the longest first
+    /// so a vector's chains are of much the same length; a vector holds chains of one group only.</summary>
+    /// <remarks>Each lane is its own chain's solve, step for step, so how the chains are grouped into vectors changes no
+    /// result: the chains along E go in a group a row band, so a band's thread solves the chains of its own rows.</remarks>
+    private BeamPackets PackChains(int[] bounds, int o)
     {
+        int from = bounds[0], to = bounds[^1];
         if (from >= to)
         {
-            return BeamPackets.Empty;
+            return new BeamPackets(0, 0) { Groups = new int[bounds.Length] };
         }
 
         int lanes = Vector<float>.Count;
         int Length(int c) => (_beamRun[_beamChain[c + 1] - 1] - _beamRun[_beamChain[c]]) / o + 3;
-        int[] order = new int[to - from];
-        for (int c = from; c < to; c++)
+        // Per packet, its chains in lane order (-1: none).
+        var packetChains = new List<int[]>();
+        var groups = new int[bounds.Length];
+        for (int j = 0; j + 1 < bounds.Length; j++)
         {
-            order[c - from] = c;
+            groups[j] = packetChains.Count;
+            int[] order = new int[bounds[j + 1] - bounds[j]];
+            for (int c = bounds[j]; c < bounds[j + 1]; c++)
+            {
+                order[c - bounds[j]] = c;
+            }
+            // Longest first, and among equals in chain order: the packing is fixed by the design alone.
+            Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
+            for (int k = 0; k < order.Length; k += lanes)
+            {
+                var chains = new int[lanes];
+                for (int lane = 0; lane < lanes; lane++)
+                {
+                    chains[lane] = k + lane < order.Length ? order[k + lane] : -1;
+                }
+
+                packetChains.Add(chains);
+            }
         }
-        // Longest first, and among equals in chain order: the packing is fixed by the design alone.
-        Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
-        int packets = (order.Length + lanes - 1) / lanes;
+        groups[^1] = packetChains.Count;
+        int packets = packetChains.Count;
         var steps = new int[packets];
         int entries = 0;
         for (int k = 0; k < packets; k++)
         {
-            steps[k] = Length(order[k * lanes]);
+            steps[k] = Length(packetChains[k][0]);
             entries += (steps[k] + 4) * lanes;
         }
-        var packed = new BeamPackets(packets, entries);
+        var packed = new BeamPackets(packets, entries) { Groups = groups };
         int at = 0;
         float allBits = BitConverter.Int32BitsToSingle(-1);
         for (int k = 0; k < packets; k++)
         {
             packed.Base[k] = at;
             packed.Steps[k] = steps[k];
-            for (int lane = 0; lane < lanes && k * lanes + lane < order.Length; lane++)
+            for (int lane = 0; lane < lanes && packetChains[k][lane] >= 0; lane++)
             {
-                int c = order[k * lanes + lane];
+                int c = packetChains[k][lane];
                 int first = _beamRun[_beamChain[c]];
                 for (int t = 0; t < Length(c); t++)
                 {
@@ -270,33 +296,89 @@ public sealed partial class ShipBody
         FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
     }
 
-    /// <summary>Per band item, the first chain it factors (one more entry closes the last): the chains are independent,
-    /// so they go on any thread; the items hold much the same number of runs.</summary>
-    private int[] _beamFactorItems = [];
+    /// <summary>Per band item, the first chain along E it factors and the first along N (one more entry each closes the
+    /// last): the chains are independent, so they go on any thread. The chains along E are those of the band's own rows,
+    /// which its thread solves and whose points it moves; those along N cross every band, and each item takes a share
+    /// of much the same number of runs.</summary>
+    private int[] _eastFactorItems = [], _beamFactorItems = [];
 
-    private int[] SplitChains(int items)
+    private int[] SplitChains(int from, int to, int items)
     {
         var split = new int[items + 1];
-        int chains = _beamChain.Length - 1, c = 0;
+        split[0] = from;
+        int c = from;
+        long runs = _beamChain[to] - _beamChain[from];
         for (int item = 1; item < items; item++)
         {
-            while (c < chains && (long)_beamChain[c] * items < (long)_beamRun.Length * item)
+            while (c < to && (long)(_beamChain[c] - _beamChain[from]) * items < runs * item)
             {
                 c++;
             }
 
             split[item] = c;
         }
-        split[items] = chains;
+        split[items] = to;
         return split;
     }
 
-    /// <summary>Band item: its share of the chains factored and laid out, and its share of each direction's packets
-    /// given their points' masses.</summary>
+    /// <summary>Per row band, the first chain along E in its rows (one more entry closes the last): the chains along E
+    /// are in row order.</summary>
+    private int[] EastChainsByBand()
+    {
+        var split = new int[_bandCount + 1];
+        int c = 0;
+        for (int k = 1; k < _bandCount; k++)
+        {
+            int bandStart = _firstSlot + _bandRows[k] * _stride;
+            while (c < _beamNorthChain && _beamRun[_beamChain[c]] < bandStart)
+            {
+                c++;
+            }
+
+            split[k] = c;
+        }
+        split[_bandCount] = _beamNorthChain;
+        return split;
+    }
+
+    /// <summary>Per row band, its first entry in the packets' blocks (one more entry closes the last).</summary>
+    private int[] BlocksByBand(BeamPackets packed)
+    {
+        var split = new int[_bandCount + 1];
+        int i = 0;
+        for (int k = 1; k < _bandCount; k++)
+        {
+            int bandStart = _firstSlot + _bandRows[k] * _stride;
+            while (i < packed.Blocks.Length && packed.Blocks[i] < bandStart)
+            {
+                i++;
+            }
+
+            split[k] = i;
+        }
+        split[_bandCount] = packed.Blocks.Length;
+        return split;
+    }
+
+    /// <summary>The chains along E packed again a row band at a time, and each band's share of the bending chains'
+    /// work, for the band's thread.</summary>
+    private void PlanBeamBands()
+    {
+        _eastFactorItems = EastChainsByBand();
+        _eastBeams = PackChains(_eastFactorItems, _offset[0]);
+        _eastBeams.BandBlocks = BlocksByBand(_eastBeams);
+        _northBeams.BandBlocks = BlocksByBand(_northBeams);
+        _northBeamItems = SplitPackets(_northBeams, _bandCount);
+        _beamFactorItems = SplitChains(_beamNorthChain, _beamChain.Length - 1, _bandCount);
+    }
+
+    /// <summary>Band item: its band's chains along E and its share of those along N factored and laid out, and the
+    /// packets of both given their points' masses.</summary>
     private void FactorBeamItem(int item)
     {
+        FactorChains(_eastFactorItems[item], _eastFactorItems[item + 1]);
         FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
-        FillBeamMasses(_eastBeams, _eastBeamItems[item], _eastBeamItems[item + 1]);
+        FillBeamMasses(_eastBeams, _eastBeams.Groups[item], _eastBeams.Groups[item + 1]);
         FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
     }
 
@@ -432,10 +514,12 @@ public sealed partial class ShipBody
         SolvePackets(_northBeams, invDt);
     }
 
-    /// <summary>Per band item, the first packet it solves of each direction (one more entry closes the last): the
-    /// packets of one direction touch no point of another's, so they go on any thread; the items hold much the same
-    /// number of steps.</summary>
-    private int[] _eastBeamItems = [], _northBeamItems = [];
+    /// <summary>Per band item, the first packet along N it solves (one more entry closes the last): the packets of one
+    /// direction touch no point of another's, so they go on any thread; the items hold much the same number of steps.
+    /// Along E a band's item solves its own rows' packets (<see cref="BeamPackets.Groups"/>).</summary>
+    private int[] _northBeamItems = [];
+    /// <summary>What the band items of the bending chains hand their corrections on with: 1 / substep.</summary>
+    private float _beamInvDt;
 
     private static int[] SplitPackets(BeamPackets packed, int items)
     {
@@ -461,14 +545,21 @@ public sealed partial class ShipBody
         return split;
     }
 
-    /// <summary>Band item: the packets of the item's share of one direction's chains (see <see cref="SplitPackets"/>).</summary>
+    /// <summary>Band item: along E, the chains of the band's rows, then their corrections into its points (no chain of
+    /// another band touches them); along N, the item's share of the chains (see <see cref="SplitPackets"/>), whose
+    /// corrections the band items take once all are solved.</summary>
     private unsafe void SolveBeamItem(bool north, int item)
     {
         var packed = north ? _northBeams : _eastBeams;
-        int[] split = north ? _northBeamItems : _eastBeamItems;
+        int[] split = north ? _northBeamItems : _eastBeams.Groups;
         fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
         {
             SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
+        }
+
+        if (!north)
+        {
+            ApplyBeamCorrections(packed, _beamInvDt, packed.BandBlocks[item], packed.BandBlocks[item + 1]);
         }
     }
 
@@ -483,9 +574,18 @@ public sealed partial class ShipBody
             return;
         }
 
-        if (_pool is { } pool && _eastBeamItems.Length > 0)
+        if (_pool is { } pool && _northBeamItems.Length > 0)
         {
-            pool.Run(this, ReferenceEquals(packed, _northBeams) ? BandBeamsNorth : BandBeamsEast, _bandCount, default, LaneLimit);
+            _beamInvDt = invDt;
+            if (ReferenceEquals(packed, _eastBeams))
+            {
+                pool.Run(this, BandBeamsEast, _bandCount, default, LaneLimit);
+                return;
+            }
+
+            pool.Run(this, BandBeamsNorth, _bandCount, default, LaneLimit);
+            pool.Run(this, BandBeamsNorthApply, _bandCount, default, LaneLimit);
+            return;
         }
         else
         {
@@ -495,7 +595,7 @@ public sealed partial class ShipBody
                 SolveChains(packed, 0, packed.Base.Length, px, py, ex, ey);
             }
         }
-        ApplyBeamCorrections(packed, invDt);
+        ApplyBeamCorrections(packed, invDt, 0, packed.Blocks.Length);
     }
 
     /// <summary>The packets [from, to) of one direction: each chain's multipliers, and each of its points' whole
@@ -585,15 +685,15 @@ public sealed partial class ShipBody
     }
 
     /// <summary>The corrections of one direction's chains into positions and velocities, once a point, and the correction
-    /// columns cleared again.</summary>
-    private void ApplyBeamCorrections(BeamPackets packed, float invDt)
+    /// columns cleared again: the packets' blocks [fromBlock, toBlock).</summary>
+    private void ApplyBeamCorrections(BeamPackets packed, float invDt, int fromBlock, int toBlock)
     {
         var vInvDt = Vector.Create(invDt);
         ref float mxs = ref _moveX[0], mys = ref _moveY[0];
         ref float pxs = ref Px[0], pys = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
-        foreach (int block in packed.Blocks)
+        for (int b = fromBlock; b < toBlock; b++)
         {
-            nuint i = (nuint)block;
+            nuint i = (nuint)packed.Blocks[b];
             var mx = Vector.LoadUnsafe(ref mxs, i);
             var my = Vector.LoadUnsafe(ref mys, i);
             var still = Vector.Equals(mx, Vector<float>.Zero) & Vector.Equals(my, Vector<float>.Zero);

@@ -15,6 +15,8 @@ public sealed partial class ShipBody
     private const int BandBeamsEast = 8, BandBeamsNorth = 9;
     /// <summary>Once a tick: the bending chains factored, a share of the chains to an item.</summary>
     private const int BandBeamFactors = 10;
+    /// <summary>In each substep: the corrections of the chains along N into each band's points.</summary>
+    private const int BandBeamsNorthApply = 11;
 
     private void PlanTickBands()
     {
@@ -31,14 +33,18 @@ public sealed partial class ShipBody
             return;
         }
 
-        _eastBeamItems = SplitPackets(_eastBeams, _bandCount);
-        _northBeamItems = SplitPackets(_northBeams, _bandCount);
-        _beamFactorItems = SplitChains(_bandCount);
+        PlanBeamBands();
     }
 
     private void RunTickBandItem(int phase, int band)
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
+        if (phase == BandBeamsNorthApply)
+        {
+            ApplyBeamCorrections(_northBeams, _beamInvDt, _northBeams.BandBlocks[band], _northBeams.BandBlocks[band + 1]);
+            return;
+        }
+
         if (phase >= BandBeamsEast) { SolveBeamItem(phase == BandBeamsNorth, band); return; }
         int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
         for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
