@@ -17,6 +17,10 @@ public sealed partial class ShipBody
     private const int BandBeamFactors = 10;
     /// <summary>In each substep: the corrections of the chains along N into each band's points.</summary>
     private const int BandBeamsNorthApply = 11;
+    /// <summary>In each substep: the ropes, a share of the sets of ropes that share no point to an item.</summary>
+    private const int BandRopes = 12;
+    /// <summary>Once a tick: the springs past their strength found, each band's rows by an item.</summary>
+    private const int BandBreakScan = 13;
 
     private void PlanTickBands()
     {
@@ -34,11 +38,15 @@ public sealed partial class ShipBody
         }
 
         PlanBeamBands();
+        PlanRopeItems();
+        PlanBreakBands();
     }
 
     private void RunTickBandItem(int phase, int band)
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
+        if (phase == BandRopes) { RelaxRopeItem(band); return; }
+        if (phase == BandBreakScan) { FindOverstrainedItem(band); return; }
         if (phase == BandBeamsNorthApply)
         {
             ApplyBeamCorrections(_northBeams, _beamInvDt, _northBeams.BandBlocks[band], _northBeams.BandBlocks[band + 1]);

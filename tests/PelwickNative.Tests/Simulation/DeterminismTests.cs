@@ -6,9 +6,11 @@ namespace PelwickNative.Tests.Simulation;
 /// <summary>The same data and commands give the same world, bit for bit.</summary>
 public sealed class DeterminismTests
 {
-    private static ulong RunScript(SimulationCore core)
+    /// <param name="afterPreparation">Commands for the first tick after the preparation, where springs may break.</param>
+    private static ulong RunScript(SimulationCore core, Action<SimulationCore>? afterPreparation = null)
     {
         core.StepPreparation(32, finish: true);
+        afterPreparation?.Invoke(core);
         core.Enqueue(SimulationCommand.SetTelegraph(4));
         core.Step(40);
         var t = core.PrimaryShip.Telemetry;
@@ -58,12 +60,15 @@ public sealed class DeterminismTests
         // A long, low hull under a tall narrow tower, as a liner under its funnels: cut by their slots, the bands over
         // the hull would be narrower than a band may be, so they are as narrow as it may be, and the top one holds most
         // of the rows.
-        ["hull under a tower"] = HullUnderATower,
+        ["hull under a tower"] = () => HullUnderATower(rigged: false),
+        // The same, stayed: two ropes from the tower's top to the hull's ends share that point and go on one thread in
+        // their order; two more, each on its own, may go on others at once.
+        ["hull under a rigged tower"] = () => HullUnderATower(rigged: true),
     };
 
     public static TheoryData<string> BandedShipNames => new(BandedShips.Keys);
 
-    private static ShipDefinition HullUnderATower()
+    private static ShipDefinition HullUnderATower(bool rigged)
     {
         const int width = 800, hull = 24, height = 160;
         var cells = new ushort[width * height];
@@ -83,7 +88,16 @@ public sealed class DeterminismTests
             }
         }
 
-        return TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [], []);
+        ShipRope[] ropes = rigged
+            ?
+            [
+                new ShipRope(392, height - 1, 1, hull - 1, TestWorld.Hull),
+                new ShipRope(392, height - 1, width - 2, hull - 1, TestWorld.Hull),
+                new ShipRope(407, height - 1, 600, hull - 1, TestWorld.Hull),
+                new ShipRope(392, 100, 200, hull - 1, TestWorld.Hull),
+            ]
+            : [];
+        return TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [], ropes);
     }
 
     [Theory]
@@ -92,14 +106,18 @@ public sealed class DeterminismTests
     {
         // A ship big enough that its substeps run in row bands on several threads, holed and set on fire across
         // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
-        // fewer lanes by a fixed scheduler, and four chosen tick by tick against the single sweep, give one world.
-        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false)
+        // fewer lanes by a fixed scheduler, four chosen tick by tick against the single sweep, and four whose lists of
+        // the springs to break overflow at the first (so they are found again on one thread), give one world.
+        long redone = 0;
+        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false, int breakList = 2048)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
             bool wasChoosing = ShipBody.ChooseBandsByTiming;
+            int wasBreakList = ShipBody.BreakFoundPerBand;
             try
             {
+                ShipBody.BreakFoundPerBand = breakList;
                 ShipBody.RowBandsEnabled = bands;
                 RowBandPool.Participants = threads;
                 // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
@@ -108,13 +126,25 @@ public sealed class DeterminismTests
                 using var core = TestWorld.Create(BandedShips[ship](), calmSea: false);
                 core.FixedSimLanes = lanes;
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the ship runs in row bands");
+                Assert.Equal(ship.Contains("rigged"), core.PrimaryShip.RopesInSets);
                 var t = core.PrimaryShip.Telemetry;
                 for (int n = 1; n < 8; n++)
                 {
                     core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMinX + n * 13f, t.BoundsMinY + n * 6f, 1.5f));
                 }
 
-                ulong h = RunScript(core);
+                // Blows that pull the hull's ends apart and shear the tower, past what its plate holds, band by band (the
+                // preparation breaks nothing).
+                ulong h = RunScript(core, ready =>
+                {
+                    for (int n = 0; n < 8; n++)
+                    {
+                        ready.Enqueue(SimulationCommand.Impulse(t.BoundsMinX, t.BoundsMinY + n * 6f, 3f, -300f, 0f));
+                        ready.Enqueue(SimulationCommand.Impulse(t.BoundsMaxX, t.BoundsMinY + n * 6f, 3f, 300f, 0f));
+                        ready.Enqueue(SimulationCommand.Impulse(t.CentreX, t.BoundsMaxY - n * 8f, 3f, n % 2 == 0 ? 300f : -300f, 0f));
+                    }
+                });
+                redone = core.PrimaryShip.BreakScansRedone;
                 return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
             }
             finally
@@ -122,6 +152,7 @@ public sealed class DeterminismTests
                 ShipBody.RowBandsEnabled = wasEnabled;
                 RowBandPool.Participants = wasThreads;
                 ShipBody.ChooseBandsByTiming = wasChoosing;
+                ShipBody.BreakFoundPerBand = wasBreakList;
             }
         }
 
@@ -131,6 +162,8 @@ public sealed class DeterminismTests
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
         Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
+        Assert.Equal(single, Run(bands: true, threads: 4, breakList: 0));
+        Assert.True(redone > 0, "the springs to break overflowed a band's list");
     }
 
     [Fact]
