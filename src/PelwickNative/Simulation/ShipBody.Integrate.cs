@@ -118,6 +118,8 @@ public sealed partial class ShipBody
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
     internal int RowBandCount => _bandCount;
+    /// <summary>The first slot of a band's rows.</summary>
+    internal int RowBandFirstSlot(int band) => _firstSlot + _bandRows[band] * _stride;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;

@@ -21,6 +21,8 @@ public sealed partial class ShipBody
     private const int BandRopes = 12;
     /// <summary>Once a tick: the springs past their strength found, each band's rows by an item.</summary>
     private const int BandBreakScan = 13;
+    /// <summary>Once a tick: each band's sums of the pieces over its own points, for the internal friction.</summary>
+    private const int BandPieceSums = 14;
 
     private void PlanTickBands()
     {
@@ -47,6 +49,7 @@ public sealed partial class ShipBody
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
         if (phase == BandRopes) { RelaxRopeItem(band); return; }
         if (phase == BandBreakScan) { FindOverstrainedItem(band); return; }
+        if (phase == BandPieceSums) { GatherBandPieceSums(band); return; }
         if (phase == BandBeamsNorthApply)
         {
             ApplyBeamCorrections(_northBeams, _beamInvDt, _northBeams.BandBlocks[band], _northBeams.BandBlocks[band + 1]);
