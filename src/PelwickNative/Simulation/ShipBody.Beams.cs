@@ -300,7 +300,7 @@ public sealed partial class ShipBody
     /// last): the chains are independent, so they go on any thread. The chains along E are those of the band's own rows,
     /// which its thread solves and whose points it moves; those along N cross every band, and each item takes a share
     /// of much the same number of runs.</summary>
-    private int[] _eastFactorItems = [], _beamFactorItems = [];
+    private int[] _beamFactorItems = [];
 
     private int[] SplitChains(int from, int to, int items)
     {
@@ -321,65 +321,108 @@ public sealed partial class ShipBody
         return split;
     }
 
-    /// <summary>Per row band, the first chain along E in its rows (one more entry closes the last): the chains along E
-    /// are in row order.</summary>
-    private int[] EastChainsByBand()
+    /// <summary>Per group of rows [rows[j], rows[j + 1]), the first chain along E in them (one more entry closes the
+    /// last): the chains along E are in row order.</summary>
+    private int[] EastChainsByRows(int[] rows)
     {
-        var split = new int[_bandCount + 1];
+        var split = new int[rows.Length];
         int c = 0;
-        for (int k = 1; k < _bandCount; k++)
+        for (int j = 1; j + 1 < rows.Length; j++)
         {
-            int bandStart = _firstSlot + _bandRows[k] * _stride;
-            while (c < _beamNorthChain && _beamRun[_beamChain[c]] < bandStart)
+            int start = _firstSlot + rows[j] * _stride;
+            while (c < _beamNorthChain && _beamRun[_beamChain[c]] < start)
             {
                 c++;
             }
 
-            split[k] = c;
+            split[j] = c;
         }
-        split[_bandCount] = _beamNorthChain;
+        split[^1] = _beamNorthChain;
         return split;
     }
 
-    /// <summary>Per row band, its first entry in the packets' blocks (one more entry closes the last).</summary>
-    private int[] BlocksByBand(BeamPackets packed)
+    /// <summary>Per group of rows [rows[j], rows[j + 1]), its first entry in the packets' blocks (one more entry closes
+    /// the last).</summary>
+    private int[] BlocksByRows(BeamPackets packed, int[] rows)
     {
-        var split = new int[_bandCount + 1];
+        var split = new int[rows.Length];
         int i = 0;
-        for (int k = 1; k < _bandCount; k++)
+        for (int j = 1; j + 1 < rows.Length; j++)
         {
-            int bandStart = _firstSlot + _bandRows[k] * _stride;
-            while (i < packed.Blocks.Length && packed.Blocks[i] < bandStart)
+            int start = _firstSlot + rows[j] * _stride;
+            while (i < packed.Blocks.Length && packed.Blocks[i] < start)
             {
                 i++;
             }
 
-            split[k] = i;
+            split[j] = i;
         }
-        split[_bandCount] = packed.Blocks.Length;
+        split[^1] = packed.Blocks.Length;
         return split;
     }
 
-    /// <summary>The chains along E packed again a row band at a time, and each band's share of the bending chains'
-    /// work, for the band's thread.</summary>
+    /// <summary>The rows the band and seam items leave final, in row order: band 0's own, the seam above it, band 1's
+    /// own, …, the last band's own (2 × bands − 1 groups). A band's item relaxes its own rows and touches no row of
+    /// theirs after; a seam's item the rows of its seam.</summary>
+    private int[] EastRegionRows()
+    {
+        int relax = StageCount - 1;
+        var rows = new int[2 * _bandCount];
+        rows[^1] = _rowCount;
+        for (int k = 0; k + 1 < _bandCount; k++)
+        {
+            rows[2 * k + 1] = _bandRows[k + 1] - SeamAbove[relax];
+            rows[2 * k + 2] = _bandRows[k + 1] + SeamBelow[relax];
+        }
+
+        return rows;
+    }
+
+    /// <summary>The chains along E packed again a group of rows at a time (the rows a band's or a seam's item leaves
+    /// final, which its thread then bends), and each band's share of the bending chains' work.</summary>
     private void PlanBeamBands()
     {
-        _eastFactorItems = EastChainsByBand();
-        _eastBeams = PackChains(_eastFactorItems, _offset[0]);
-        _eastBeams.BandBlocks = BlocksByBand(_eastBeams);
-        _northBeams.BandBlocks = BlocksByBand(_northBeams);
+        int[] regions = EastRegionRows();
+        _eastRegionChains = EastChainsByRows(regions);
+        _eastBeams = PackChains(_eastRegionChains, _offset[0]);
+        _eastRegionBlocks = BlocksByRows(_eastBeams, regions);
+        int[] bands = [.. _bandRows.AsSpan(0, _bandCount), _rowCount];
+        _northBeams.BandBlocks = BlocksByRows(_northBeams, bands);
         _northBeamItems = SplitPackets(_northBeams, _bandCount);
         _beamFactorItems = SplitChains(_beamNorthChain, _beamChain.Length - 1, _bandCount);
     }
 
-    /// <summary>Band item: its band's chains along E and its share of those along N factored and laid out, and the
-    /// packets of both given their points' masses.</summary>
+    /// <summary>Per group of rows the band and seam items leave final (see <see cref="EastRegionRows"/>), its first chain
+    /// along E and its first entry in their packets' blocks, one more entry each closing the last.</summary>
+    private int[] _eastRegionChains = [], _eastRegionBlocks = [];
+
+    /// <summary>Band item: the chains along E of its band's rows and of the seam above it, and its share of those along N,
+    /// factored and laid out, and the packets of both given their points' masses.</summary>
     private void FactorBeamItem(int item)
     {
-        FactorChains(_eastFactorItems[item], _eastFactorItems[item + 1]);
+        int groups = 2 * _bandCount - 1, from = 2 * item, to = Math.Min(2 * item + 2, groups);
+        FactorChains(_eastRegionChains[from], _eastRegionChains[to]);
         FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
-        FillBeamMasses(_eastBeams, _eastBeams.Groups[item], _eastBeams.Groups[item + 1]);
+        FillBeamMasses(_eastBeams, _eastBeams.Groups[from], _eastBeams.Groups[to]);
         FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
+    }
+
+    /// <summary>The chains along E of a group of rows the band and seam items leave final, solved, and their corrections
+    /// into their points: no chain of another group touches them, and nothing else in the substep touches their rows
+    /// again before the chains along N.</summary>
+    private unsafe void SolveEastRegion(int group, float invDt)
+    {
+        if (_eastBeams.Base.Length == 0)
+        {
+            return;
+        }
+
+        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
+        {
+            SolveChains(_eastBeams, _eastBeams.Groups[group], _eastBeams.Groups[group + 1], px, py, ex, ey);
+        }
+
+        ApplyBeamCorrections(_eastBeams, invDt, _eastRegionBlocks[group], _eastRegionBlocks[group + 1]);
     }
 
     /// <summary>The chains [from, to) factored and their factors laid out in their packets.</summary>
@@ -502,15 +545,20 @@ public sealed partial class ShipBody
         l1s[i] = l1; l2s[i] = l2; invD[i] = 1f / diagonal;
     }
 
-    /// <summary>One substep of every chain: along E, then along N (see the remarks on the class).</summary>
-    private void SolveBeams(float invDt)
+    /// <summary>One substep of every chain: along E, then along N (see the remarks on the class). On the row bands the
+    /// chains along E went with the band and seam items that left their rows final (<paramref name="eastDone"/>).</summary>
+    private void SolveBeams(float invDt, bool eastDone)
     {
         if (_beamRun.Length == 0)
         {
             return;
         }
 
-        SolvePackets(_eastBeams, invDt);
+        if (!eastDone)
+        {
+            SolvePackets(_eastBeams, invDt);
+        }
+
         SolvePackets(_northBeams, invDt);
     }
 
@@ -545,21 +593,13 @@ public sealed partial class ShipBody
         return split;
     }
 
-    /// <summary>Band item: along E, the chains of the band's rows, then their corrections into its points (no chain of
-    /// another band touches them); along N, the item's share of the chains (see <see cref="SplitPackets"/>), whose
-    /// corrections the band items take once all are solved.</summary>
-    private unsafe void SolveBeamItem(bool north, int item)
+    /// <summary>Band item: the item's share of the chains along N (see <see cref="SplitPackets"/>), whose corrections the
+    /// band items take once all are solved.</summary>
+    private unsafe void SolveNorthItem(int item)
     {
-        var packed = north ? _northBeams : _eastBeams;
-        int[] split = north ? _northBeamItems : _eastBeams.Groups;
         fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
         {
-            SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
-        }
-
-        if (!north)
-        {
-            ApplyBeamCorrections(packed, _beamInvDt, packed.BandBlocks[item], packed.BandBlocks[item + 1]);
+            SolveChains(_northBeams, _northBeamItems[item], _northBeamItems[item + 1], px, py, ex, ey);
         }
     }
 
@@ -574,15 +614,9 @@ public sealed partial class ShipBody
             return;
         }
 
-        if (_pool is { } pool && _northBeamItems.Length > 0)
+        if (_pool is { } pool && _northBeamItems.Length > 0 && ReferenceEquals(packed, _northBeams))
         {
             _beamInvDt = invDt;
-            if (ReferenceEquals(packed, _eastBeams))
-            {
-                pool.Run(this, BandBeamsEast, _bandCount, default, LaneLimit);
-                return;
-            }
-
             pool.Run(this, BandBeamsNorth, _bandCount, default, LaneLimit);
             pool.Run(this, BandBeamsNorthApply, _bandCount, default, LaneLimit);
             return;

@@ -31,7 +31,8 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole)
+        bool sweep = _bandCount <= 1 || !RowBandsEnabled || _sweepWhole;
+        if (sweep)
         {
             SweepRows(0, _rowCount, in c);
         }
@@ -52,7 +53,7 @@ public sealed partial class ShipBody
                 RunBandItem(1, k, in c);
             }
         }
-        SolveBeams(1f / dt);
+        SolveBeams(1f / dt, eastDone: !sweep);
         if (_ropeSprings.Length > 0)
         {
             RelaxRopes(1f / dt);
@@ -227,6 +228,9 @@ public sealed partial class ShipBody
         {
             SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
         }
+
+        // The rows this item leaves final are bent along E at once, on the same thread.
+        SolveEastRegion(2 * item + phase, c.InvDtScalar);
     }
 
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
@@ -321,6 +325,8 @@ public sealed partial class ShipBody
     {
         public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY, Buoyancy;
         public readonly float InvCell;
+        /// <summary>1 / substep, as the bending chains take it.</summary>
+        public readonly float InvDtScalar;
         /// <summary>The E springs' two colours in one pass, taken once a substep so both E stages of a row agree.</summary>
         public readonly bool EastInOnePass;
 
@@ -328,6 +334,7 @@ public sealed partial class ShipBody
         {
             Dt = Vector.Create(dt);
             InvDt = Vector.Create(1f / dt);
+            InvDtScalar = 1f / dt;
             WaterDrag = Vector.Create(WaterDragRate * dt);
             HeaveDrag = Vector.Create(HeaveDragRate * dt);
             AirDrag = Vector.Create(1f - (ship._airSurfaces.Length > 0 ? WingedAirDragRate : AirDragRate) * dt);

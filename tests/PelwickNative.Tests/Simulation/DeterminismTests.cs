@@ -61,8 +61,8 @@ public sealed class DeterminismTests
         // the hull would be narrower than a band may be, so they are as narrow as it may be, and the top one holds most
         // of the rows.
         ["hull under a tower"] = () => HullUnderATower(rigged: false),
-        // The same, stayed: two ropes from the tower's top to the hull's ends share that point and go on one thread in
-        // their order; two more, each on its own, may go on others at once.
+        // The same, its tower decked every third row and stayed: two ropes from the tower's top to the hull's ends share
+        // that point and go on one thread in their order; two more, each on its own, may go on others at once.
         ["hull under a rigged tower"] = () => HullUnderATower(rigged: true),
     };
 
@@ -83,7 +83,10 @@ public sealed class DeterminismTests
                 }
                 else if (x >= 392 && x < 408)
                 {
-                    cells[y * width + x] = (ushort)(x == 392 || x == 407 || y == height - 1 ? 0 : 2);
+                    // Rigged, the tower has a deck of plate every third row: thin lines bent along E in every band and
+                    // across every seam between bands.
+                    bool deck = rigged && y % 3 == 0;
+                    cells[y * width + x] = (ushort)(x == 392 || x == 407 || y == height - 1 || deck ? 0 : 2);
                 }
             }
         }
