@@ -44,6 +44,12 @@ public sealed partial class ShipBody
     private bool[] _beamActive = [];
     /// <summary>The chains along E and along N, a vector of chains at a time (see <see cref="BeamPackets"/>).</summary>
     private BeamPackets _eastBeams = BeamPackets.Empty, _northBeams = BeamPackets.Empty;
+    /// <summary>The chains along E packed a group of rows at a time, for the row bands' threads (see
+    /// <see cref="PlanBeamBands"/>), and the packing this tick lays its factors out in and solves: the bands' while the
+    /// tick runs on the bands' threads, else the whole ship's. Each lane is its own chain's solve, step for step, so
+    /// either gives the same world; packed by groups, a group's few long chains leave the rest of their vectors short
+    /// chains or none, and on one thread the packets of the whole ship, longest first, waste fewer steps.</summary>
+    private BeamPackets _eastRegionBeams = BeamPackets.Empty, _eastTick = BeamPackets.Empty;
 
     /// <summary>The chains of one direction side by side, one chain to a lane, walked cell by cell along them: the
     /// chains' down and back passes are sequential along a chain but independent between chains, so a vector of them
@@ -67,6 +73,8 @@ public sealed partial class ShipBody
         public int[] Groups = [0, 0];
         /// <summary>Per row band, its first entry in <see cref="Blocks"/>, one more entry closing the last.</summary>
         public int[] BandBlocks = [];
+        /// <summary>Per bending run of the design, its entry in these packets (runs of the other direction: none).</summary>
+        public int[] Entry = [];
         public readonly float[] L1X, L2X, InvDX, L1Y, L2Y, InvDY, Active, Run, W, LamX, LamY;
 
         public BeamPackets(int packets, int entries)
@@ -79,9 +87,6 @@ public sealed partial class ShipBody
             LamX = new float[entries]; LamY = new float[entries];
         }
     }
-
-    /// <summary>Per run, its entry in its direction's packets.</summary>
-    private int[] _beamEntry = [];
 
     /// <summary>Bending runs in the design (the most there will ever be), in chains.</summary>
     internal int BeamRunCount => _beamRun.Length;
@@ -140,8 +145,8 @@ public sealed partial class ShipBody
         _beamL1 = new float[n]; _beamL2 = new float[n]; _beamInvD = new float[n];
         _beamCrossL1 = new float[n]; _beamCrossL2 = new float[n]; _beamCrossInvD = new float[n];
         _beamActive = new bool[n];
-        _beamEntry = new int[n];
         _eastBeams = PackChains([0, _beamNorthChain], _offset[0]);
+        _eastTick = _eastBeams;
         _northBeams = PackChains([_beamNorthChain, _beamChain.Length - 1], _offset[1]);
     }
 
@@ -192,7 +197,7 @@ public sealed partial class ShipBody
             steps[k] = Length(packetChains[k][0]);
             entries += (steps[k] + 4) * lanes;
         }
-        var packed = new BeamPackets(packets, entries) { Groups = groups };
+        var packed = new BeamPackets(packets, entries) { Groups = groups, Entry = new int[_beamRun.Length] };
         int at = 0;
         float allBits = BitConverter.Int32BitsToSingle(-1);
         for (int k = 0; k < packets; k++)
@@ -211,7 +216,7 @@ public sealed partial class ShipBody
                 for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
                 {
                     int e = at + ((_beamRun[i] - first) / o + 2) * lanes + lane;
-                    _beamEntry[i] = e;
+                    packed.Entry[i] = e;
                     packed.Run[e] = allBits;
                 }
             }
@@ -286,13 +291,14 @@ public sealed partial class ShipBody
             UpdateBeamCompliances(dt);
         }
 
+        _eastTick = _pool is not null && _beamFactorItems.Length > 0 ? _eastRegionBeams : _eastBeams;
         if (_pool is { } pool && _beamFactorItems.Length > 0)
         {
             pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
             return;
         }
         FactorChains(0, _beamChain.Length - 1);
-        FillBeamMasses(_eastBeams, 0, _eastBeams.Base.Length);
+        FillBeamMasses(_eastTick, 0, _eastTick.Base.Length);
         FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
     }
 
@@ -384,8 +390,8 @@ public sealed partial class ShipBody
     {
         int[] regions = EastRegionRows();
         _eastRegionChains = EastChainsByRows(regions);
-        _eastBeams = PackChains(_eastRegionChains, _offset[0]);
-        _eastRegionBlocks = BlocksByRows(_eastBeams, regions);
+        _eastRegionBeams = PackChains(_eastRegionChains, _offset[0]);
+        _eastRegionBlocks = BlocksByRows(_eastRegionBeams, regions);
         int[] bands = [.. _bandRows.AsSpan(0, _bandCount), _rowCount];
         _northBeams.BandBlocks = BlocksByRows(_northBeams, bands);
         _northBeamItems = SplitPackets(_northBeams, _bandCount);
@@ -403,7 +409,7 @@ public sealed partial class ShipBody
         int groups = 2 * _bandCount - 1, from = 2 * item, to = Math.Min(2 * item + 2, groups);
         FactorChains(_eastRegionChains[from], _eastRegionChains[to]);
         FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
-        FillBeamMasses(_eastBeams, _eastBeams.Groups[from], _eastBeams.Groups[to]);
+        FillBeamMasses(_eastRegionBeams, _eastRegionBeams.Groups[from], _eastRegionBeams.Groups[to]);
         FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
     }
 
@@ -412,17 +418,18 @@ public sealed partial class ShipBody
     /// again before the chains along N.</summary>
     private unsafe void SolveEastRegion(int group, float invDt)
     {
-        if (_eastBeams.Base.Length == 0)
+        var packed = _eastRegionBeams;
+        if (packed.Base.Length == 0)
         {
             return;
         }
 
         fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
         {
-            SolveChains(_eastBeams, _eastBeams.Groups[group], _eastBeams.Groups[group + 1], px, py, ex, ey);
+            SolveChains(packed, packed.Groups[group], packed.Groups[group + 1], px, py, ex, ey);
         }
 
-        ApplyBeamCorrections(_eastBeams, invDt, _eastRegionBlocks[group], _eastRegionBlocks[group + 1]);
+        ApplyBeamCorrections(packed, invDt, _eastRegionBlocks[group], _eastRegionBlocks[group + 1]);
     }
 
     /// <summary>The chains [from, to) factored and their factors laid out in their packets.</summary>
@@ -472,7 +479,7 @@ public sealed partial class ShipBody
             }
             if (d == 0)
             {
-                LayOutFactors(_eastBeams, c, c + 1, alongIsX: true);
+                LayOutFactors(_eastTick, c, c + 1, alongIsX: true);
             }
             else
             {
@@ -495,7 +502,7 @@ public sealed partial class ShipBody
         float allBits = BitConverter.Int32BitsToSingle(-1);
         for (int i = _beamChain[fromChain]; i < _beamChain[toChain]; i++)
         {
-            int e = _beamEntry[i];
+            int e = packed.Entry[i];
             // A run two cells after the one before it couples with it across the empty cell between.
             bool twoBack = _beamGap[i] == 2;
             packed.L1X[e] = twoBack ? 0f : l1x[i];

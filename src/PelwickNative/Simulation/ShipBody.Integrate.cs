@@ -53,7 +53,7 @@ public sealed partial class ShipBody
                 RunBandItem(1, k, in c);
             }
         }
-        SolveBeams(1f / dt, eastDone: !sweep);
+        SolveBeams(1f / dt, eastDone: !sweep && _pool is not null);
         if (_ropeSprings.Length > 0)
         {
             RelaxRopes(1f / dt);
@@ -229,8 +229,11 @@ public sealed partial class ShipBody
             SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
         }
 
-        // The rows this item leaves final are bent along E at once, on the same thread.
-        SolveEastRegion(2 * item + phase, c.InvDtScalar);
+        // On the bands' threads, the rows this item leaves final are bent along E at once, on the same thread.
+        if (_pool is not null)
+        {
+            SolveEastRegion(2 * item + phase, c.InvDtScalar);
+        }
     }
 
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
