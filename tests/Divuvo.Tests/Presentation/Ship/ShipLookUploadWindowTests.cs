@@ -1,0 +1,75 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>
+/// The hull's look stream is written only where the look changed since the ring slot drawn was last written: a look
+/// that comes and goes shows on the frame that has it and leaves every slot of the ring afterwards, whichever slot
+/// held it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShipLookUploadWindowTests
+{
+    [WindowFact]
+    public void ALookThatComesAndGoesLeavesEverySlotOfTheRing()
+    {
+        using var world = new PresentationNativeWorld(floorDepth: -40f);
+        world.Step();
+        DivuvoPresentationFrame frame = world.Frame;
+        ShipInstanceInfo info = frame.PrimaryShip;
+        var centre = new Vector2((info.BoundsMinX + info.BoundsMaxX) / 2f, (info.BoundsMinY + info.BoundsMaxY) / 2f);
+        using var scene = new PresentationScene(world.ExteriorPng, centre, (info.BoundsMaxX - info.BoundsMinX) * 0.4f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.EnableShipMotionInterpolation = false;
+        DivuvoShipMeshPresentation ship = presentation.Ship;
+
+        // The same snapshot and clock in every frame: only the look painted over the hull changes the picture.
+        CpuImage Draw()
+        {
+            presentation.Present(frame, scene.Camera, 1.0, session: world.Session);
+            return scene.Render();
+        }
+
+        // Each slot of the ring is drawn twice first, so the first frame's own settling is behind the picture kept.
+        CpuImage plain = Draw();
+        for (int i = 1; i < 2 * DivuvoShipMeshPresentation.RingLength; i++)
+        {
+            plain = Draw();
+        }
+        ship.AttributePainter = (_, look) =>
+        {
+            // Rusted through on the half of the points on one side of the hull's middle.
+            for (int i = look.Length / 2; i < look.Length; i++)
+            {
+                look[i].PointWear = new Vector2(1f, 0f);
+            }
+        };
+        int painted = Differing(plain, Draw());
+        Assert.True(painted > 200, $"the rust changed only {painted} pixels");
+        ship.AttributePainter = null;
+        for (int i = 0; i < DivuvoShipMeshPresentation.RingLength; i++)
+        {
+            CpuImage after = Draw();
+            int left = Differing(plain, after);
+            Assert.True(left * 20 < painted, $"slot {ship.ShipUploadMeshIndex} still shows {left} of the {painted} rusted pixels "
+                + PresentationScene.Keep(after, "look-left-" + i));
+        }
+    }
+
+    private static int Differing(CpuImage a, CpuImage b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 24)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}
