@@ -375,20 +375,10 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             return count * 24L;
         }
         // Compared as the bytes uploaded: a look the same to the bit is the same picture.
-        ReadOnlySpan<ulong> now = MemoryMarshal.Cast<ShipAttributeData, ulong>(look);
-        ReadOnlySpan<ulong> was = MemoryMarshal.Cast<ShipAttributeData, ulong>(held);
-        int firstWord = now.CommonPrefixLength(was);
-        if (firstWord == now.Length)
+        if (!DivuvoShipSkirtMesh.ChangedStretch(look, held, out int first, out int end))
         {
             return 0;
         }
-        int lastWord = now.Length - 1;
-        while (now[lastWord] == was[lastWord])
-        {
-            lastWord--;
-        }
-        const int WordsPerPoint = 3;
-        int first = firstWord / WordsPerPoint, end = lastWord / WordsPerPoint + 1;
         mesh.SetVertexBufferData(look, first, first, end - first, stream: 2);
         look[first..end].CopyTo(held.AsSpan(first));
         return (end - first) * 24L;

@@ -60,6 +60,44 @@ public sealed class ShipLookUploadWindowTests
         }
     }
 
+    /// <summary>The stretch written covers every changed look and no more whole looks than from the first changed to
+    /// the last, whichever of a look's values changed (the wear sits in a look's last bytes, the lamp in its first).</summary>
+    [Theory]
+    [InlineData(new int[0], 0, 0)]
+    [InlineData(new[] { 0 }, 0, 1)]
+    [InlineData(new[] { 6 }, 6, 7)]
+    [InlineData(new[] { 2, 4 }, 2, 5)]
+    [InlineData(new[] { 3, 3 }, 3, 4)]
+    public void TheStretchWrittenRunsFromTheFirstChangedLookToTheLast(int[] changed, int first, int end)
+    {
+        foreach (bool wear in new[] { false, true })
+        {
+            var was = new ShipAttributeData[7];
+            for (int i = 0; i < was.Length; i++)
+            {
+                was[i] = new ShipAttributeData { PointState = new Vector4(i, 0.5f, 300f, 0f), PointWear = new Vector2(0.1f, 0.2f) };
+            }
+            ShipAttributeData[] now = (ShipAttributeData[])was.Clone();
+            foreach (int i in changed)
+            {
+                if (wear)
+                {
+                    now[i].PointWear.Y += 0.25f;
+                }
+                else
+                {
+                    now[i].PointState.X += 1f;
+                }
+            }
+            bool any = DivuvoShipSkirtMesh.ChangedStretch(now, was, out int from, out int to);
+            Assert.Equal(changed.Length > 0, any);
+            if (any)
+            {
+                Assert.Equal((first, end), (from, to));
+            }
+        }
+    }
+
     private static int Differing(CpuImage a, CpuImage b)
     {
         int n = 0;
