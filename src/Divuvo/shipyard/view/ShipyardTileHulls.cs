@@ -5,9 +5,9 @@ using Divuvo.Shipyard.Model;
 namespace Divuvo.Shipyard.View;
 
 /// <summary>
-/// The hull pictures the Hull step's tiles are cut from, painted on a worker when a tile first stands in the shown
-/// row rather than while the yard is made at sea: painted ahead there, the six hulls a player may never look at held
-/// about 7 MB for the whole session. A tile waits blank until its hull is painted and kept (a frame or two), so no
+/// The hull pictures the Hull step's tiles and the hull wheel's cards are cut from, painted on a worker when a tile or
+/// card is first shown rather than while the yard is made at sea: painted ahead there, the six hulls a player may never look at held
+/// about 7 MB for the whole session. A tile or card waits blank until its hull is painted and kept (a frame or two), so no
 /// frame paints a hull on the spot.
 /// </summary>
 internal sealed class ShipyardTileHulls
