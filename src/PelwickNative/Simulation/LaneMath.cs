@@ -73,6 +73,12 @@ internal static class LaneMath
             return Sse41.Blend(rest.AsVector128(), first.AsVector128(), 0x01).AsVector();
         }
 
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            return Vector512.ConditionalSelect(Vector512.Create(-1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0).AsSingle(),
+                first.AsVector512(), rest.AsVector512()).AsVector();
+        }
+
         return Vector.ConditionalSelect(FirstLane, first, rest);
     }
 

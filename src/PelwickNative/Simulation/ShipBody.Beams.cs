@@ -624,6 +624,12 @@ public sealed partial class ShipBody
             return Avx2.GatherVector256(column, slots.AsVector256(), 4).AsVector();
         }
 
+        if (Vector<float>.Count == 16 && Avx2.IsSupported)
+        {
+            var s = slots.AsVector512();
+            return Vector512.Create(Avx2.GatherVector256(column, s.GetLower(), 4), Avx2.GatherVector256(column, s.GetUpper(), 4)).AsVector();
+        }
+
         if (Vector<float>.Count == 4)
         {
             var s = slots.AsVector128();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using PelwickNative.Materials;
 
 namespace PelwickNative.Simulation;
@@ -358,6 +359,11 @@ public sealed partial class ShipBody
             return (Unsafe.ReadUnaligned<uint>(ref flags) & unchecked((uint)burning)) != 0;
         }
 
+        if (count == 16)
+        {
+            return ((Unsafe.ReadUnaligned<ulong>(ref flags) | Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 8))) & burning) != 0;
+        }
+
         for (int n = 0; n < count; n++)
         {
             if ((Flags[g + n] & PointFlags.Burning) != 0)
@@ -373,9 +379,18 @@ public sealed partial class ShipBody
     private Vector<int> BurningLanes(int g, int count)
     {
         ref byte flags = ref Unsafe.As<PointFlags, byte>(ref Flags[g]);
-        ulong bytes = count == 8 ? Unsafe.ReadUnaligned<ulong>(ref flags) : Unsafe.ReadUnaligned<uint>(ref flags);
         // Each flag byte widened into its own lane.
-        var lanes = Vector.WidenLower(Vector.WidenLower(Vector.AsVectorByte(Vector.Create(bytes))));
+        Vector<uint> lanes;
+        if (count == 16)
+        {
+            lanes = Vector.WidenLower(Vector.WidenLower(Vector512.Create(Vector256.Create(Vector128.LoadUnsafe(ref flags), Vector128<byte>.Zero), Vector256<byte>.Zero).AsVector()));
+        }
+        else
+        {
+            ulong bytes = count == 8 ? Unsafe.ReadUnaligned<ulong>(ref flags) : Unsafe.ReadUnaligned<uint>(ref flags);
+            lanes = Vector.WidenLower(Vector.WidenLower(Vector.AsVectorByte(Vector.Create(bytes))));
+        }
+
         return ~Vector.AsVectorInt32(Vector.Equals(lanes & new Vector<uint>((uint)PointFlags.Burning), Vector<uint>.Zero));
     }
 

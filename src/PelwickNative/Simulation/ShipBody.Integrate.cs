@@ -108,6 +108,10 @@ public sealed partial class ShipBody
     /// <summary>Off, the N, NE and NW passes take one vector at a time (for tests that compare the two).</summary>
     internal static bool SpringPairsEnabled { get; set; } = true;
 
+    /// <summary>Off, the relaxation takes every vector through the floor's and the bounds' clamps, also those none of whose
+    /// points touches them (for tests that compare the two).</summary>
+    internal static bool RelaxClearVectorsEnabled { get; set; } = true;
+
     /// <summary>Off, the E springs' two colours take a pass each (for tests that compare the two).</summary>
     internal static bool EastColoursInOnePassEnabled { get; set; } = true;
 
@@ -799,6 +803,13 @@ public sealed partial class ShipBody
             var r = InverseSqrt(packed.AsVector()).AsVector128();
             return (Sse.UnpackLow(r, r).AsVector(), Sse.UnpackHigh(r, r).AsVector());
         }
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            // The shuffles and unpacks work within each 128-bit block, as the 256-bit ones do.
+            var packed = odd ? Avx512F.Shuffle(a.AsVector512(), b.AsVector512(), 0xDD) : Avx512F.Shuffle(a.AsVector512(), b.AsVector512(), 0x88);
+            var r = InverseSqrt(packed.AsVector()).AsVector512();
+            return (Avx512F.UnpackLow(r, r).AsVector(), Avx512F.UnpackHigh(r, r).AsVector());
+        }
         return (InverseSqrt(a), InverseSqrt(b));
     }
 
@@ -814,6 +825,11 @@ public sealed partial class ShipBody
         if (Vector<float>.Count == 4)
         {
             return Vector128.Shuffle(v.AsVector128(), Vector128.Create(3, 0, 1, 2)).AsVector();
+        }
+
+        if (Vector<float>.Count == 16)
+        {
+            return Vector512.Shuffle(v.AsVector512(), Vector512.Create(15, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14)).AsVector();
         }
 
         var lanes = new float[Vector<float>.Count];
@@ -836,6 +852,7 @@ public sealed partial class ShipBody
         var vMaxX = c.MaxX;
         var vMinX = c.MinX;
         var vMaxY = c.MaxY;
+        bool clearVectors = RelaxClearVectorsEnabled;
         int lanes = Vector<float>.Count;
         for (int g = a; g < b; g += lanes)
         {
@@ -859,10 +876,23 @@ public sealed partial class ShipBody
             var nvx = Vector.LoadUnsafe(ref vx, i) + cx * vInvDt;
             // Sea floor: a point below it is put back on it and loses most of its sliding motion. In contact, and at
             // the world's bounds, the velocity is what the point really moved.
-            var oldX = Vector.LoadUnsafe(ref px, i);
-            var oldY = Vector.LoadUnsafe(ref py, i);
             var fl = Vector.LoadUnsafe(ref floor, i);
             var below = Vector.LessThan(ny, fl);
+            // PERF: a vector none of whose points is under the floor or past the world's bounds (nearly every one)
+            // keeps the positions and velocities as they are: the floor's and the bounds' clamps below leave such a
+            // value as it is, and every select picks the plain one. What this skips, adds, compares and blends, is
+            // what the pass waits on.
+            if (clearVectors && Vector.EqualsAll(below | Vector.GreaterThan(nx, vMaxX) | Vector.LessThan(nx, vMinX) | Vector.GreaterThan(ny, vMaxY), Vector<int>.Zero))
+            {
+                nvx.StoreUnsafe(ref vx, i);
+                nvy.StoreUnsafe(ref vy, i);
+                nx.StoreUnsafe(ref px, i);
+                ny.StoreUnsafe(ref py, i);
+                continue;
+            }
+
+            var oldX = Vector.LoadUnsafe(ref px, i);
+            var oldY = Vector.LoadUnsafe(ref py, i);
             nx = LaneMath.Select(below, oldX + (nx - oldX) * vFriction, nx);
             // The corrections are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
             // neither is nx or ny, and the clamps are the plain ones.

@@ -276,7 +276,12 @@ public sealed partial class ShipBody
                     Vector.ConditionalSelect(point, vNoFloor, Vector.LoadUnsafe(ref floorY, i)).StoreUnsafe(ref floorY, i);
                 }
 
-                bool windy = Vector<float>.Count == 8 ? Unsafe.ReadUnaligned<ulong>(ref _windFaces[g]) != 0 : Unsafe.ReadUnaligned<uint>(ref _windFaces[g]) != 0;
+                bool windy = Vector<float>.Count switch
+                {
+                    4 => Unsafe.ReadUnaligned<uint>(ref _windFaces[g]) != 0,
+                    8 => Unsafe.ReadUnaligned<ulong>(ref _windFaces[g]) != 0,
+                    _ => (Unsafe.ReadUnaligned<ulong>(ref _windFaces[g]) | Unsafe.ReadUnaligned<ulong>(ref _windFaces[g + 8])) != 0,
+                };
                 if (!nearFloor && !windy)
                 {
                     continue;
@@ -636,6 +641,18 @@ public sealed partial class ShipBody
                     var high = Avx.UnpackHigh(x.AsVector256(), y.AsVector256());
                     Avx.Permute2x128(low, high, 0x20).StoreUnsafe(ref xy);
                     Avx.Permute2x128(low, high, 0x31).StoreUnsafe(ref xy, 8);
+                }
+                else if (lanes == 16 && Avx.IsSupported)
+                {
+                    for (int half = 0; half < 2; half++)
+                    {
+                        var hx = half == 0 ? x.AsVector512().GetLower() : x.AsVector512().GetUpper();
+                        var hy = half == 0 ? y.AsVector512().GetLower() : y.AsVector512().GetUpper();
+                        var low = Avx.UnpackLow(hx, hy);
+                        var high = Avx.UnpackHigh(hx, hy);
+                        Avx.Permute2x128(low, high, 0x20).StoreUnsafe(ref xy, (nuint)(16 * half));
+                        Avx.Permute2x128(low, high, 0x31).StoreUnsafe(ref xy, (nuint)(16 * half + 8));
+                    }
                 }
                 else
                 {

@@ -123,6 +123,7 @@ public sealed class PlaneModeWindowTests
         // The plane list: a fighter, behind the veil.
         pointer.Click(plane.ListKey!.Button!);
         Assert.True(plane.SelectOpen);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SELECT dock_open from=plane_tile ", StringComparison.Ordinal));
         // Escape closes the list with the chain's own line, and the player stays in plane mode.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(plane.SelectOpen);

@@ -240,6 +240,58 @@ public sealed class DeterminismTests
     }
 
     [Fact]
+    public void RelaxingOnlyTheVectorsAtTheFloorOrTheBoundsThroughTheirClampsGivesTheWorldOfClampingEveryVector()
+    {
+        float top = SimulationConstants.WorldSpanY * 0.5f - 1f;
+        (ulong Hash, float Lowest, float Highest) Run(bool clearVectors)
+        {
+            bool was = ShipBody.RelaxClearVectorsEnabled;
+            try
+            {
+                ShipBody.RelaxClearVectorsEnabled = clearVectors;
+                using var core = TestWorld.Create(TestWorld.Barge(electrical: false), calmSea: false);
+                core.StepPreparation(16, finish: true);
+                var t = core.PrimaryShip.Telemetry;
+                // The floor raised to just under the waterline beneath the hull: it grounds, slides and settles on it.
+                core.Enqueue(SimulationCommand.ReshapeFloor(t.CentreX, 60f, 29f));
+                core.Step(48);
+                float highest = float.MinValue, lowest = float.MaxValue;
+                foreach (var p in core.Published.Primary.Positions)
+                {
+                    lowest = MathF.Min(lowest, p.Y);
+                }
+
+                // Then lifted off it and thrown up against the world's top bound, where its points are held.
+                for (int tick = 0; tick < 80; tick++)
+                {
+                    t = core.PrimaryShip.Telemetry;
+                    core.Enqueue(SimulationCommand.ForceField(t.CentreX, t.CentreY, 40f, 0f, 5000f));
+                    core.Step(1);
+                    foreach (var p in core.Published.Primary.Positions)
+                    {
+                        highest = MathF.Max(highest, p.Y);
+                    }
+                }
+
+                core.Step(16);
+
+                ulong h = Fnv1a.Hash<System.Numerics.Vector2>(core.Published.Primary.Positions);
+                return (Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount), lowest, highest);
+            }
+            finally
+            {
+                ShipBody.RelaxClearVectorsEnabled = was;
+            }
+        }
+
+        var every = Run(clearVectors: false);
+        var clear = Run(clearVectors: true);
+        Assert.True(every.Highest >= top - 0.01f, $"no point reached the world's top bound ({top} m): the highest stood at {every.Highest} m");
+        Assert.True(every.Lowest < TestWorld.FloorDepth + 29f + 1f, $"no point lay on the raised floor: the lowest stood at {every.Lowest} m");
+        Assert.Equal(every, clear);
+    }
+
+    [Fact]
     public void ContentHashesChangeWhenContentChanges()
     {
         using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);

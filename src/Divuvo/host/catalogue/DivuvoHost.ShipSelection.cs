@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost
         _selectedShipIndex = IndexOfShip(chosen ?? DivuvoShipCatalog.DefaultRuntimeShipId);
         if (_selectedShipIndex < 0)
         {
-            _selectedShipIndex = IndexOfShip(DivuvoShipCatalog.DefaultRuntimeShipId);
+            _selectedShipIndex = Array.FindIndex(_runtimeShips, IsDefaultRuntimeShip);
         }
 
         if (_selectedShipIndex < 0)
@@ -60,7 +60,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        int index = IndexOfShip(option);
+        int index = Array.FindIndex(_runtimeShips, IsRequestedShip(option));
         if (index < 0)
         {
             Log.Warning("DIVUVO_MVP_PLAYER_SHIP_UNKNOWN id=" + option);

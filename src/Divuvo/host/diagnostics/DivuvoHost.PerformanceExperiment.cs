@@ -10,7 +10,6 @@ namespace Divuvo.Host;
 // options, the reference ship, the scheduler of each session, and the quiet sea and the one storm of its world.
 public sealed partial class DivuvoHost
 {
-    internal const string PerformanceTitanicId = DivuvoPerformanceExperiment.TitanicId;
     internal const uint PerformanceWorldSeed = DivuvoPerformanceExperiment.WorldSeed;
     internal const int PerformanceWorldVariant = DivuvoPerformanceExperiment.WorldVariant;
 
@@ -53,7 +52,7 @@ public sealed partial class DivuvoHost
     {
         if (configuration.Titanic)
         {
-            int index = IndexOfShip(PerformanceTitanicId);
+            int index = Array.FindIndex(_runtimeShips, IsReferenceComparatorShip);
             if (index < 0)
             {
                 throw new InvalidOperationException("Performance Titanic is missing from runtime fleet");

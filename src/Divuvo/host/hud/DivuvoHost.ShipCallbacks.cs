@@ -8,7 +8,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     /// <summary>The ship the performance comparisons are measured against.</summary>
-    public const string ReferenceComparatorShipId = "r-m-s-titanic-faf3c6250a";
+    public const string ReferenceComparatorShipId = Divuvo.Diagnostics.DivuvoPerformanceExperiment.TitanicId;
 
     /// <summary>The player's own ship built in the shipyard.</summary>
     public const string ShipyardPlayerShipId = "shipyard-player-1";

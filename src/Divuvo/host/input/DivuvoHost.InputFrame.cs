@@ -240,6 +240,8 @@ public sealed partial class DivuvoHost
 
         public void FitCamera() => _host.FitCameraToShip();
 
+        public void StartStorm() => _host.StartStorm();
+
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();
 
         public bool AttachmentSelectionOn => _host.AttachmentSelection.Enabled;

@@ -76,7 +76,7 @@ internal sealed partial class DivuvoPlaneMode
             _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", ShipBackText, 0, icon: DivuvoPlaneKeyIcons.Ships);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
             _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", ListText, 1, icon: DivuvoPlaneKeyIcons.Plane);
-            _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_key"));
+            _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_tile"));
             _keysHud = hud;
         }
         catch (InvalidOperationException exception)

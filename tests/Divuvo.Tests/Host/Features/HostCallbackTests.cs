@@ -96,6 +96,26 @@ public sealed class HostCallbackTests
         }
     }
 
+    [Fact]
+    public void ACommandStagedWithoutAnAnswerOfItsOwnLogsOnlyItsOwnSessionsRefusals()
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        using (var log = Log.Capture())
+        {
+            DivuvoHost host = harness.Host;
+            host.OnRuntimeRefusalOnlyReceipt(Receipt(session.SessionId, 1, Result.Ok));
+            host.OnRuntimeRefusalOnlyReceipt(Receipt(session.SessionId + 1, 2, Result.InvalidState));
+            Assert.Empty(log.Lines);
+            host.OnRuntimeRefusalOnlyReceipt(Receipt(session.SessionId, 2, Result.InvalidState));
+            Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_RUNTIME_WORLD_REJECTED kind=Setting sequence=7 tick=640"));
+            session.Transport = false;
+            int lines = log.Lines.Count;
+            host.OnRuntimeRefusalOnlyReceipt(Receipt(session.SessionId, 2, Result.InvalidState));
+            Assert.Equal(lines, log.Lines.Count);
+        }
+    }
+
     [Theory]
     [InlineData(Result.SettingRevisionMismatch)]
     [InlineData(Result.EnvironmentCommandPending)]

@@ -34,6 +34,9 @@ public sealed class HudActionRoadTests
 
         public long Marker { get; set; }
 
+        /// <summary>A key pressed and let go between two frames, as the player's finger on the keyboard.</summary>
+        public void TapKey(Raylib_cs.KeyboardKey key) => ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).Tap(key);
+
         public double Value { get; set; }
     }
 
@@ -60,6 +63,10 @@ public sealed class HudActionRoadTests
             && r.Native.StormRenderState.IsActive != 0),
         ["big wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave), r => r.Environment.RogueWaveActive != 0),
         ["tsunami card"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.PlacedTsunami), r => r.Environment.TsunamiActive != 0),
+        // The storm key (G) and the legacy control deck's keys start the host's own storm, rogue wave and tsunami.
+        ["storm key"] = new(r => r.TapKey(Raylib_cs.KeyboardKey.G), r => r.Host.IsEnvironmentEventBusy() && r.Native.StormRenderState.IsActive != 0),
+        ["deck rogue wave"] = new(r => r.Host.TriggerRogueWave(), r => r.Environment.RogueWaveActive != 0),
+        ["deck tsunami"] = new(r => r.Host.TriggerTsunami(), r => r.Environment.TsunamiActive != 0),
         ["hero wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.HeroWave), r => r.Host._playerBigWaveActiveUntilTick != 0),
         ["physical settings applied"] = new(r =>
             {

@@ -120,12 +120,23 @@ public sealed partial class DivuvoHost
         return !native.HasPendingEnvironmentConfig && environment.PendingPreset == 0 && !IsEnvironmentEventBusy();
     }
 
-    /// <summary>Starts a storm now; false when it cannot start (nothing then changes).</summary>
+    /// <summary>Starts a storm now; false when it cannot start (nothing then changes). Under the owned runtime the
+    /// storm is staged and its answer comes later, so the call says false either way.</summary>
     public bool StartStorm()
     {
         if (!_acceptInput || _managedEmptyWorld || _nextStormRequestId is 0 or ulong.MaxValue || WorldHasNoAir || IsEnvironmentEventBusy()
-            || _ports.WorldEvents is not { } events || _state != AppState.Running || _suspended || _session is not { HasAsyncWork: false } session
-            || session.RuntimeTransportEnabled)
+            || _state != AppState.Running || _suspended || _session is not { } session)
+        {
+            return false;
+        }
+
+        if (session.RuntimeTransportEnabled)
+        {
+            StageRuntimeManualStorm();
+            return false;
+        }
+
+        if (session.HasAsyncWork || _ports.WorldEvents is not { } events)
         {
             return false;
         }
@@ -221,10 +232,23 @@ public sealed partial class DivuvoHost
 
     public bool TriggerTsunami() => TriggerManualWave(rogue: false);
 
+    /// <summary>A rogue wave or a tsunami by hand. Under the owned runtime it is staged and answered later, so the
+    /// call says false either way.</summary>
     private bool TriggerManualWave(bool rogue)
     {
-        if (!_acceptInput || _managedEmptyWorld || _state != AppState.Running || _suspended || _session is not { HasAsyncWork: false } session
-            || session.RuntimeTransportEnabled || _ports.WorldEvents is not { } events)
+        if (!_acceptInput || _managedEmptyWorld || _state != AppState.Running || _suspended || _session is not { } session)
+        {
+            return false;
+        }
+
+        if (session.RuntimeTransportEnabled)
+        {
+            StageRuntimeSimpleManualEvent(rogue ? RuntimeWorldIntent.ManualRogue : RuntimeWorldIntent.ManualTsunami,
+                rogue ? RuntimeCommandKind.RogueWave : RuntimeCommandKind.Tsunami);
+            return false;
+        }
+
+        if (session.HasAsyncWork || _ports.WorldEvents is not { } events)
         {
             return false;
         }

@@ -71,6 +71,38 @@ public sealed partial class DivuvoHost
         RefreshControls();
     }
 
+    /// <summary>A storm by hand under the runtime (the storm key, the control deck): its request id goes on from the
+    /// last one staged, and an accepted storm moves the host's next id past it.</summary>
+    private bool StageRuntimeManualStorm()
+    {
+        ulong id = Math.Max(_runtimeStormRequestId, _nextStormRequestId);
+        if (id is 0 or ulong.MaxValue)
+        {
+            return false;
+        }
+
+        var storm = new StormCommand { StructSize = 24, CommandType = 1, RequestId = id };
+        if (!TryStageRuntimeWorld(RuntimeWorldIntent.ManualStorm, RuntimeCommandKind.Storm, storm, 0, receipt =>
+            {
+                if (RuntimeWorldReceiptStillOwned(receipt) && DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+                {
+                    _nextStormRequestId = Math.Max(_nextStormRequestId, id + 1);
+                }
+
+                CompleteRuntimeManualEnvironment(receipt, null);
+            }))
+        {
+            return false;
+        }
+
+        _runtimeStormRequestId = id + 1;
+        return true;
+    }
+
+    /// <summary>A rogue wave or a tsunami by hand under the runtime; one already on its way is not staged again.</summary>
+    private bool StageRuntimeSimpleManualEvent(RuntimeWorldIntent intent, RuntimeCommandKind kind) =>
+        TryStageRuntimeWorld(intent, kind, 0u, 0, receipt => CompleteRuntimeManualEnvironment(receipt, null));
+
     /// <summary>The panel's sea keys and presets under the runtime.</summary>
     private bool StageRuntimeEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
         StageRuntimeEnvironment(config, answered, attempt: 0);

@@ -14,13 +14,9 @@ public sealed partial class DivuvoHost
 
     private DivuvoRuntimeWorldQueue? _runtimeWorldQueue;
     private DivuvoRuntimeWorldQueue.Submit? _runtimeSubmitWorld;
-    private static readonly Action<RuntimeCommandReceipt> s_logRejection = static receipt =>
-    {
-        if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
-        {
-            DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
-        }
-    };
+    // The answer of a command staged without one of its own (a detonation, a destroy, the safety environment): a
+    // refusal is logged while the receipt is still this session's; a stopped runtime's or another session's says nothing.
+    private Action<RuntimeCommandReceipt>? _refusalOnlyReceipt;
 
     internal DivuvoRuntimeWorldQueue? RuntimeWorldQueue => _runtimeWorldQueue;
 
@@ -41,7 +37,7 @@ public sealed partial class DivuvoHost
 
         _runtimeWorldQueue ??= new DivuvoRuntimeWorldQueue(RuntimeWorldQueueCapacity);
         var packet = new DivuvoRuntimeWorldQueue.Packet { Session = native.SessionId, Kind = kind, Target = target, Payload = payload };
-        return _runtimeWorldQueue.TryEnqueue((uint)intent, packet, completion ?? s_logRejection, out operation);
+        return _runtimeWorldQueue.TryEnqueue((uint)intent, packet, completion ?? (_refusalOnlyReceipt ??= OnRuntimeRefusalOnlyReceipt), out operation);
     }
 
     /// <summary>The typed form: the record becomes the payload and the target is the world target of the ship.</summary>
