@@ -38,8 +38,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     private ulong _appliedOceanFloorRevision = ulong.MaxValue;
     private readonly Half[] _oceanSurfaceStripTexels = new Half[SurfaceStripWidth];
     private Texture2D? _oceanSurfaceStrip;
-    // Four floats a texel: the front line, the cloud light over it, two unused.
-    private readonly float[] _frontLineTexels = new float[FrontLineTexels * 4];
+    private readonly float[] _frontLineTexels = new float[FrontLineTexels];
     private static readonly int s_frontLine = ShaderProperty.PropertyToID("_SeaFrontLine");
     private static readonly int s_frontLineFit = ShaderProperty.PropertyToID("_SeaFrontLineFit");
     private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
@@ -54,8 +53,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     /// <summary>The front line across the sea's columns, first column to last, that the body strip reads each pixel's
     /// depth from: the body is a band of columns only down to the lowest point of its top and one wide block under it,
     /// as thin columns reaching the bottom of the view would have the rasteriser shade the blocks along their edges
-    /// again for every column. Its second channel holds the cloud light over each texel, as the cloud light strip gives
-    /// it for the texel's place on the screen, so the crest and the body read both in one sample (green; red the line).</summary>
+    /// again for every column.</summary>
     public Texture2D FrontLineStrip { get; }
     private bool _disposed;
 
@@ -88,7 +86,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         };
         _cloudLight.AsSpan().Fill(1f);
         CloudLightStrip.SetPixelData<float>(_cloudLight);
-        FrontLineStrip = new Texture2D(FrontLineTexels, 1, TextureFormat.RGBAFloat, name: "Sea Front Line Strip")
+        FrontLineStrip = new Texture2D(FrontLineTexels, 1, TextureFormat.RFloat, name: "Sea Front Line Strip")
         {
             WrapMode = TextureWrapMode.Clamp,
             FilterMode = FilterMode.Bilinear,
@@ -128,11 +126,6 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         samples.CopyTo(_cloudLight);
         CloudLightStrip.SetPixelData<float>(_cloudLight);
-        if (_frontLineLaid)
-        {
-            LayCloudLightOnFrontLine();
-            FrontLineStrip.SetPixelData<float>(_frontLineTexels);
-        }
         _appliedCloudShadowHash = hash;
         _cloudLightFilled = true;
         CloudLightUploads++;
@@ -351,7 +344,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         {
             _waterPlaneData[4 * count + c] = _waterPlaneData[0];
         }
-        UpdateFrontLineStrip(slices, count, first, last, frame);
+        UpdateFrontLineStrip(slices, count, first, last);
         UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6, _waterLowerTriangles,
             _deepBlockTriangles, block);
         UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6,
@@ -382,7 +375,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
 
     /// <summary>The front line from the first column to the last, as the columns carry it (straight between two), in
     /// the strip the body reads; texel centres fall on the first and last column.</summary>
-    private void UpdateFrontLineStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count, float first, float last, in DivuvoOceanSurfaceFrame frame)
+    private void UpdateFrontLineStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count, float first, float last)
     {
         float step = (last - first) / (FrontLineTexels - 1);
         int d = 0;
@@ -395,14 +388,8 @@ public sealed class DivuvoOceanPresentation : IDisposable
             }
             float a = ColumnX(slices, count, d, first, last), b = ColumnX(slices, count, d + 1, first, last);
             float t = b > a ? Math.Clamp((x - a) / (b - a), 0f, 1f) : 0f;
-            _frontLineTexels[4 * i] = slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine);
+            _frontLineTexels[i] = slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine);
         }
-        _frontLineFirst = first;
-        _frontLineStep = step;
-        _frontLineCameraX = frame.CameraX;
-        _frontLineHalfWidth = frame.CameraWidth * 0.5f;
-        _frontLineLaid = true;
-        LayCloudLightOnFrontLine();
         FrontLineStrip.SetPixelData<float>(_frontLineTexels);
         float scale = step > 0f ? 1f / (FrontLineTexels * step) : 0f;
         _frontLineFit = new Vector4(scale, 0.5f / FrontLineTexels - first * scale, 0f, 0f);
@@ -413,30 +400,6 @@ public sealed class DivuvoOceanPresentation : IDisposable
     }
 
     private Vector4 _frontLineFit;
-    private float _frontLineFirst, _frontLineStep, _frontLineCameraX, _frontLineHalfWidth = 1f;
-    private bool _frontLineLaid;
-
-    /// <summary>The cloud light into the front line strip's second channel: at each texel the light the cloud light strip
-    /// gives the texel's place on the screen (clip x −1.5 to 1.5 across its samples, straight between two and held at
-    /// the ends, as the graphics device filters it).</summary>
-    private void LayCloudLightOnFrontLine()
-    {
-        for (int i = 0; i < FrontLineTexels; i++)
-        {
-            float ndc = (_frontLineFirst + _frontLineStep * i - _frontLineCameraX) / _frontLineHalfWidth;
-            _frontLineTexels[4 * i + 1] = CloudLightAt(_cloudLight, ndc);
-        }
-    }
-
-    /// <summary>The cloud light at clip x <paramref name="ndc"/>, read from its samples as the sea's strip is read.</summary>
-    public static float CloudLightAt(ReadOnlySpan<float> samples, float ndc)
-    {
-        float u = Math.Clamp((ndc + 1.5f) / 3f, 0f, 1f);
-        float t = Math.Clamp(u * samples.Length - 0.5f, 0f, samples.Length - 1);
-        int a = (int)t;
-        int b = Math.Min(a + 1, samples.Length - 1);
-        return samples[a] + (t - a) * (samples[b] - samples[a]);
-    }
 
     private static float ColumnX(ReadOnlySpan<OceanDetailedSlice> slices, int count, int i, float first, float last) =>
         i == 0 ? first : i == count - 1 ? last : slices[i].X;
