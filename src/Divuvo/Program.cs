@@ -10,8 +10,10 @@ public static class Program
 {
     public static int Main()
     {
-        // The log policy goes in before anything can write a line, so periodic statistics never reach the player log.
-        DivuvoPlayerLogPolicy.Apply();
+        // The log policy goes in before anything can write a line, so periodic statistics never reach the player log
+        // unless a measuring run asked for them.
+        string? statisticsLog = Features.DivuvoLaunchOptions.ReadCommandLine(DivuvoPlayerLogPolicy.StatisticsLogOption);
+        DivuvoPlayerLogPolicy.Apply(DivuvoPlayerLogPolicy.KeepsStatistics(statisticsLog));
         DivuvoLoadingHeapRelease.ConfigureNativeHeap();
         try
         {
@@ -27,6 +29,8 @@ public static class Program
 
             try
             {
+                Features.DivuvoLaunchOptions.ReportUnless(statisticsLog is null or "1" or "true" or "0" or "false",
+                    DivuvoPlayerLogPolicy.StatisticsLogOption, statisticsLog, "1 or 0");
                 Meta.Analytics.DivuvoAndroidBuildConfig.LogBuildProfile();
                 new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
                 app.Run();

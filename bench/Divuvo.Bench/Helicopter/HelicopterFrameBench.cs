@@ -200,6 +200,8 @@ public class HelicopterFrameBench
 
         public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Helicopter;
 
+        public bool CanSelectTool => true;
+
         public void SelectTool(DivuvoToolSelection tool)
         {
         }

@@ -189,6 +189,8 @@ public class HelicopterToolBitesBench
 
         public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Helicopter;
 
+        public bool CanSelectTool => true;
+
         public void SelectTool(DivuvoToolSelection tool)
         {
         }

@@ -491,14 +491,6 @@ public sealed class EngineApp : IDisposable
             _paceDeadline = now;
             return;
         }
-        var wait = _paceDeadline - now;
-        if (wait > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        }
-        while (_paceClock.NowSeconds < _paceDeadline)
-        {
-            Thread.SpinWait(64);
-        }
+        FrameWait.Until(_paceClock, _paceDeadline);
     }
 }

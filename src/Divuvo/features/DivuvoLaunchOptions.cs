@@ -78,6 +78,7 @@ public static class DivuvoLaunchOptions
         "divuvo_plane_people",
         "divuvo_heli_kind",
         "divuvo_picker_draw",
+        "divuvo_statistics_log",
         "divuvo_picker_layers",
         "divuvo_picker_trace",
         "divuvo_plane",

@@ -3,14 +3,17 @@ using Divuvo.Features;
 
 namespace Divuvo.Helicopter;
 
-/// <summary>What the helicopter needs of the host itself beyond the frame it is handed: the way back to another tool,
-/// the camera's follow of the ship, the hint plaque, the world's clock and the sea. What the other features answer
+/// <summary>What the helicopter needs of the host itself beyond the frame it is handed: the way back to another tool
+/// and whether one may be picked now, the camera's follow of the ship, the hint plaque, the world's clock and the sea. What the other features answer
 /// (the tool in hand, the world-tool input its own gestures go through) comes through
 /// <see cref="IDivuvoHelicopterWorld"/> and <see cref="IDivuvoHelicopterRentRoads"/>.</summary>
 internal interface IDivuvoHelicopterHost
 {
     /// <summary>Selects a tool as the player would (the helicopter's leave sends the player back).</summary>
     void SelectTool(DivuvoToolSelection tool);
+
+    /// <summary>Tools may be picked now: input is taken and the world runs, with no pause or focus loss.</summary>
+    bool CanSelectTool { get; }
 
     /// <summary>A warning on the plaque of the world hints, shown now over any hint but not over a menu, a notice or
     /// the lesson; it is not stored as a hint the player has seen.</summary>

@@ -150,19 +150,36 @@ internal sealed class DivuvoPlaneFlight
                     + " sent=" + near.ToString("0.###", CultureInfo.InvariantCulture));
                 result = commands.RequestSetting(head.Id, near, out _);
             }
-            if (result is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch && ++_planeSettingRetries < PlaneSettingRetryLimit)
+            if (!TakeSettingAnswer(head.Id, result == Result.Ok, (uint)result))
             {
                 return;
             }
+        }
+    }
 
-            if (result != Result.Ok)
+    /// <summary>The world's answer to the first queued setting. A busy refusal (the world's environment change is
+    /// pending, or its revision moved on) keeps the setting first for another try, up to the retry limit, and says
+    /// false; anything else, or the last retry, warns, and the setting leaves the queue.</summary>
+    private bool TakeSettingAnswer(SettingId setting, bool accepted, uint nativeResult)
+    {
+        if (!accepted)
+        {
+            if ((Result)(int)nativeResult is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch
+                && ++_planeSettingRetries < PlaneSettingRetryLimit)
             {
-                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + head.Id + " result=" + result);
+                return false;
             }
 
-            _planeSettingRetries = 0;
+            Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + setting + " result=" + DivuvoRuntimeReceipts.ResultName(nativeResult));
+        }
+
+        _planeSettingRetries = 0;
+        if (_planeSettings.Count > 0)
+        {
             _planeSettings.RemoveAt(0);
         }
+
+        return true;
     }
 
     /// <summary>The value of the setting's range nearest to <paramref name="value"/>; null when the range is unknown
@@ -215,21 +232,6 @@ internal sealed class DivuvoPlaneFlight
                 return;
             }
 
-            if (!coreAccepted(receipt))
-            {
-                var result = (Result)(int)receipt.NativeResult;
-                if (result is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch && ++_planeSettingRetries < PlaneSettingRetryLimit)
-                {
-                    return;
-                }
-
-                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + setting + " result=" + DivuvoRuntimeReceipts.ResultName(receipt.NativeResult));
-            }
-
-            _planeSettingRetries = 0;
-            if (_planeSettings.Count > 0)
-            {
-                _planeSettings.RemoveAt(0);
-            }
+            TakeSettingAnswer(setting, coreAccepted(receipt), receipt.NativeResult);
         };
 }

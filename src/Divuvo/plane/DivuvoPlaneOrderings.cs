@@ -1,4 +1,3 @@
-using System.Numerics;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -6,9 +5,6 @@ namespace Divuvo.Plane;
 /// <summary>The orders the plane's features sort their points, pieces and pairs in.</summary>
 internal static class DivuvoPlaneOrderings
 {
-    /// <summary>Orders vertex indices highest first.</summary>
-    internal static Comparison<int> SortedTopDown(Vector3[] vertices) => (a, b) => vertices[b].Y.CompareTo(vertices[a].Y);
-
     /// <summary>Orders vertex indices left to right.</summary>
     internal static Comparison<int> ByVertexX(ShipRenderVertex[] vertices) => (a, b) => vertices[a].X.CompareTo(vertices[b].X);
 

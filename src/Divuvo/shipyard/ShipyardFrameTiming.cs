@@ -107,9 +107,14 @@ internal sealed class ShipyardFrameTiming : IDisposable
         app.FrameDrawn += UiDone;
     }
 
-    private void UiBegin() => _uiFrom = Stopwatch.GetTimestamp();
+    /// <summary>What the last timed drawing took, ms.</summary>
+    internal double UiLastMs => _uiMs;
 
-    private void UiDone()
+    /// <summary>The drawing starts: its time is measured from now.</summary>
+    internal void UiBegin() => _uiFrom = Stopwatch.GetTimestamp();
+
+    /// <summary>The drawing is done: the time since its start, when one was stored, and the start is cleared.</summary>
+    internal void UiDone()
     {
         if (_uiFrom != 0)
         {

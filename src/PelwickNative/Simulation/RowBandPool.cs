@@ -1,12 +1,16 @@
+using System.Runtime.InteropServices;
+
 namespace PelwickNative.Simulation;
 
 /// <summary>A few worker threads that share the row bands of a large ship's substep with the thread that ticks it.</summary>
 /// <remarks>
-/// A round is a fixed list of items (the bands of a phase, or the seams between them); the ticking thread takes
-/// items too, so a round finishes even when no worker gets a core, and a worker that wakes late finds the round
-/// done and goes back to wait. Which thread runs an item never changes what it computes: the items of one round
-/// touch disjoint rows (see <see cref="ShipBody"/>'s row bands), so the results are the same on any number of
-/// threads. One ship at a time uses the pool; a second caller meanwhile runs its bands on its own thread.
+/// A round is a fixed list of items (the bands of a phase, or the seams between them). Each item has a home thread:
+/// item k belongs to lane k modulo the round's lanes (the ticking thread is lane 0), so a band's rows are worked by the
+/// same thread round after round and pass after pass, and stay in that core's caches. A thread first takes its own
+/// items, then any item no one has taken yet, so a round finishes even when no worker gets a core, and a worker that
+/// wakes late finds the round done and goes back to wait. Which thread runs an item never changes what it computes:
+/// the items of one round touch disjoint rows (see <see cref="ShipBody"/>'s row bands), so the results are the same on
+/// any number of threads. One ship at a time uses the pool; a second caller meanwhile runs its bands on its own thread.
 /// </remarks>
 internal sealed class RowBandPool
 {
@@ -14,6 +18,9 @@ internal sealed class RowBandPool
     /// <remarks>At most four, and two cores fewer than the machine has (the game's own threads need theirs);
     /// <c>PELWICK_ROW_THREADS</c> sets it for measurements (1 to 8).</remarks>
     internal static int Participants { get; set; } = DefaultParticipants();
+
+    /// <summary>The most items a round may have.</summary>
+    internal const int MaxItems = 16;
 
     private static int DefaultParticipants()
     {
@@ -53,31 +60,47 @@ internal sealed class RowBandPool
     /// threads and the rest of the machine need.</summary>
     private static readonly long s_spinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 50_000);
 
+    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same:
+    /// longer than the gaps between two rounds of a tick on a quiet machine (the ropes between a substep's rounds, some
+    /// 10 µs; the pieces' sums and the breaking between the last rounds of a tick, some 40 µs), short enough that a
+    /// ticking thread that lost its core does not hold the workers' cores for long.</summary>
+    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
+
     private readonly object _gate = new();
     private readonly object _owner = new();
     // The caller parks here for a round's last items; the worker that finishes the last one wakes it.
     private readonly object _finish = new();
-    private int _callerParked;
-    // Workers parked on the gate: a round pulses it only when one is.
-    private int _parked;
-    // The round: its number in the high half of the ticket, its item count and next item in the low half, so a
-    // worker that wakes late can never take an item of a round it did not see begin.
-    private long _ticket;
-    private int _round;
-    private int _done;
-    // Workers that joined this round, and how many may: a late worker may count without taking an item, so a round
-    // never has more helpers than allowed, only sometimes fewer.
-    private int _joined;
-    private int _helperLimit = int.MaxValue;
+
+    /// <summary>What the workers spin on and what the items' ends count, each on a cache line of its own: a worker's
+    /// spin reads the round's line alone, and the items' ends do not take it from the spinners.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    private struct HotFields
+    {
+        // The round's number: it rises by one a round and never comes back, so a worker that saw an earlier one can
+        // never take an item of this one.
+        [FieldOffset(64)] public long Round;
+        [FieldOffset(72)] public int Lanes;
+        [FieldOffset(76)] public int Count;
+        [FieldOffset(80)] public int Phase;
+        // Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.
+        [FieldOffset(84)] public int Held;
+        [FieldOffset(128)] public int Done;
+        [FieldOffset(132)] public int CallerParked;
+        // Workers parked on the gate: a round pulses it only when one is.
+        [FieldOffset(136)] public int Parked;
+    }
+
+    private HotFields _shared;
+    /// <summary>Per item, the round it is open in, or that round's complement once a thread has taken it.</summary>
+    private readonly long[] _open = new long[MaxItems];
     private ShipBody? _ship;
-    private int _phase;
     private ShipBody.SubstepConstants _constants;
 
     /// <summary>The pool's worker threads (the ticking one not counted).</summary>
     internal int Workers { get; }
 
     /// <summary>Workers parked on the gate now, waiting for a round to wake them.</summary>
-    internal int ParkedWorkers => Volatile.Read(ref _parked);
+    internal int ParkedWorkers => Volatile.Read(ref _shared.Parked);
 
     private RowBandPool(int workers)
     {
@@ -88,19 +111,11 @@ internal sealed class RowBandPool
         WaitOnceOn(_gate);
         for (int n = 0; n < workers; n++)
         {
-            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "pelwick-rows" };
+            int lane = n + 1;
+            var thread = new Thread(() => WorkerLoop(lane)) { IsBackground = true, Name = "pelwick-rows" };
             thread.Start();
         }
     }
-
-    /// <summary>Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.</summary>
-    private int _held;
-
-    /// <summary>How long a worker spins for the next round while a ship holds the pool, before it parks all the same:
-    /// longer than the gaps between two rounds of a tick on a quiet machine (the ropes and the bending chains'
-    /// corrections between a substep's rounds, some 10 µs; the pieces' sums for the friction, some 40 µs), short enough
-    /// that a ticking thread that lost its core does not hold the workers' cores for long.</summary>
-    private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
 
     /// <summary>Takes the pool for one tick's rounds; false when another ship holds it.</summary>
     internal bool TryEnter()
@@ -110,13 +125,13 @@ internal sealed class RowBandPool
             return false;
         }
 
-        Volatile.Write(ref _held, 1);
+        Volatile.Write(ref _shared.Held, 1);
         return true;
     }
 
     internal void Exit()
     {
-        Volatile.Write(ref _held, 0);
+        Volatile.Write(ref _shared.Held, 0);
         Monitor.Exit(_owner);
     }
 
@@ -125,7 +140,8 @@ internal sealed class RowBandPool
     /// take items.</summary>
     internal void Run(ShipBody ship, int phase, int count, in ShipBody.SubstepConstants constants, int laneLimit = 0)
     {
-        if (Participants <= 1)
+        int lanes = Math.Min(Workers + 1, laneLimit > 0 ? laneLimit : Participants);
+        if (lanes <= 1 || count <= 1)
         {
             for (int item = 0; item < count; item++)
             {
@@ -134,17 +150,27 @@ internal sealed class RowBandPool
 
             return;
         }
+
+        if (count > MaxItems)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "more items than a round may have");
+        }
+
         _ship = ship;
-        _phase = phase;
         _constants = constants;
-        Volatile.Write(ref _done, 0);
-        Volatile.Write(ref _joined, 0);
-        Volatile.Write(ref _helperLimit, laneLimit > 0 ? laneLimit - 1 : int.MaxValue);
-        int round = _round + 1;
-        Volatile.Write(ref _ticket, (long)round << 32 | (long)count << 16);
+        _shared.Phase = phase;
+        _shared.Lanes = lanes;
+        _shared.Count = count;
+        Volatile.Write(ref _shared.Done, 0);
+        long round = _shared.Round + 1;
+        for (int item = 0; item < count; item++)
+        {
+            Volatile.Write(ref _open[item], round);
+        }
+
         // A full fence: a worker that parks after this reads the new round, one parked before it is counted.
-        Interlocked.Exchange(ref _round, round);
-        if (Volatile.Read(ref _parked) > 0)
+        Interlocked.Exchange(ref _shared.Round, round);
+        if (Volatile.Read(ref _shared.Parked) > 0)
         {
             lock (_gate)
             {
@@ -152,7 +178,7 @@ internal sealed class RowBandPool
             }
         }
 
-        TakeItems(round);
+        TakeItems(0, lanes, count, round);
         WaitForItems(count);
         _ship = null;
     }
@@ -162,7 +188,7 @@ internal sealed class RowBandPool
     private void WaitForItems(int count)
     {
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
-        while (Volatile.Read(ref _done) < count)
+        while (Volatile.Read(ref _shared.Done) < count)
         {
             if (System.Diagnostics.Stopwatch.GetTimestamp() < until)
             {
@@ -174,45 +200,57 @@ internal sealed class RowBandPool
             {
                 // A full fence before the count is read again: the worker that finishes the last item either is
                 // seen here or sees the caller parked.
-                Interlocked.Exchange(ref _callerParked, 1);
-                while (Volatile.Read(ref _done) < count)
+                Interlocked.Exchange(ref _shared.CallerParked, 1);
+                while (Volatile.Read(ref _shared.Done) < count)
                 {
                     Monitor.Wait(_finish);
                 }
 
-                Volatile.Write(ref _callerParked, 0);
+                Volatile.Write(ref _shared.CallerParked, 0);
             }
         }
     }
 
-    private void TakeItems(int round)
+    /// <summary>Lane <paramref name="lane"/>'s own items of the round, then any item of it no thread has taken yet.</summary>
+    /// <remarks>A lane without items of its own in the round takes none of another's: it would race their home threads
+    /// for them as the round begins. The others look for what is left only once their own are done, by when a home
+    /// thread that was awake has long taken its items.</remarks>
+    private void TakeItems(int lane, int lanes, int count, long round)
     {
-        while (true)
+        if (lane >= count)
         {
-            long ticket = Volatile.Read(ref _ticket);
-            if ((int)(ticket >> 32) != round)
-            {
-                return;
-            }
+            return;
+        }
 
-            int item = (int)(ticket & 0xFFFF), count = (int)(ticket >> 16 & 0xFFFF);
-            if (item >= count)
-            {
-                return;
-            }
+        for (int item = lane; item < count; item += lanes)
+        {
+            TryRun(item, count, round);
+        }
 
-            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
+        // The items of a thread that has not come yet (a worker waking, or without a core): from the last, whose home
+        // lanes are the most likely to be missing when fewer threads run than there are lanes.
+        for (int item = count - 1; item >= 0; item--)
+        {
+            if (Volatile.Read(ref _open[item]) == round)
             {
-                continue;
+                TryRun(item, count, round);
             }
+        }
+    }
 
-            _ship!.RunBandItem(_phase, item, in _constants);
-            if (Interlocked.Increment(ref _done) == count && Volatile.Read(ref _callerParked) != 0)
+    private void TryRun(int item, int count, long round)
+    {
+        if (Interlocked.CompareExchange(ref _open[item], ~round, round) != round)
+        {
+            return;
+        }
+
+        _ship!.RunBandItem(_shared.Phase, item, in _constants);
+        if (Interlocked.Increment(ref _shared.Done) == count && Volatile.Read(ref _shared.CallerParked) != 0)
+        {
+            lock (_finish)
             {
-                lock (_finish)
-                {
-                    Monitor.Pulse(_finish);
-                }
+                Monitor.Pulse(_finish);
             }
         }
     }
@@ -225,16 +263,16 @@ internal sealed class RowBandPool
         }
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(int lane)
     {
         WaitOnceOn(_gate);
         WaitOnceOn(_finish);
-        int seen = 0;
+        long seen = 0;
         while (true)
         {
-            int round;
+            long round;
             long since = System.Diagnostics.Stopwatch.GetTimestamp();
-            while ((round = Volatile.Read(ref _round)) == seen)
+            while ((round = Volatile.Read(ref _shared.Round)) == seen)
             {
                 // A substep's rounds follow one another within microseconds: spin that long before parking, and through
                 // the whole tick while a ship holds the pool. Parked between the rounds of a tick, a worker woke tens of
@@ -242,25 +280,26 @@ internal sealed class RowBandPool
                 // PERF: no Thread.Yield between the spins: in this runtime it allocated now and then (0.1-0.2 B a tick).
                 long waited = System.Diagnostics.Stopwatch.GetTimestamp() - since;
                 if (waited < s_spinTicks) { Thread.SpinWait(20); continue; }
-                if (waited < s_heldSpinTicks && Volatile.Read(ref _held) != 0) { Thread.SpinWait(20); continue; }
+                if (waited < s_heldSpinTicks && Volatile.Read(ref _shared.Held) != 0) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
-                    Interlocked.Increment(ref _parked);
-                    while (Volatile.Read(ref _round) == seen)
+                    Interlocked.Increment(ref _shared.Parked);
+                    while (Volatile.Read(ref _shared.Round) == seen)
                     {
                         Monitor.Wait(_gate);
                     }
 
-                    Interlocked.Decrement(ref _parked);
+                    Interlocked.Decrement(ref _shared.Parked);
                 }
             }
             seen = round;
-            if (Interlocked.Increment(ref _joined) > Volatile.Read(ref _helperLimit))
+            // The round's lanes and items as they stand now: if a later round has begun meanwhile, none of its items is
+            // open in this one, and the thread takes none.
+            int lanes = Volatile.Read(ref _shared.Lanes), count = Math.Min(Volatile.Read(ref _shared.Count), MaxItems);
+            if (lane < lanes)
             {
-                continue;
+                TakeItems(lane, lanes, count, round);
             }
-
-            TakeItems(round);
         }
     }
 }

@@ -44,6 +44,12 @@ public sealed partial class ShipBody
     private bool[] _beamActive = [];
     /// <summary>The chains along E and along N, a vector of chains at a time (see <see cref="BeamPackets"/>).</summary>
     private BeamPackets _eastBeams = BeamPackets.Empty, _northBeams = BeamPackets.Empty;
+    /// <summary>The chains along E packed a group of rows at a time, for the row bands' threads (see
+    /// <see cref="PlanBeamBands"/>), and the packing this tick lays its factors out in and solves: the bands' while the
+    /// tick runs on the bands' threads, else the whole ship's. Each lane is its own chain's solve, step for step, so
+    /// either gives the same world; packed by groups, a group's few long chains leave the rest of their vectors short
+    /// chains or none, and on one thread the packets of the whole ship, longest first, waste fewer steps.</summary>
+    private BeamPackets _eastRegionBeams = BeamPackets.Empty, _eastTick = BeamPackets.Empty;
 
     /// <summary>The chains of one direction side by side, one chain to a lane, walked cell by cell along them: the
     /// chains' down and back passes are sequential along a chain but independent between chains, so a vector of them
@@ -62,6 +68,13 @@ public sealed partial class ShipBody
         public readonly int[] Slot;
         /// <summary>The vector-aligned blocks of slots that hold the chains' points, each once, in slot order.</summary>
         public int[] Blocks = [];
+        /// <summary>The packets of each group of chains packed on their own (a row band's chains along E), one more entry
+        /// closing the last: group j's packets are [Groups[j], Groups[j + 1]).</summary>
+        public int[] Groups = [0, 0];
+        /// <summary>Per row band, its first entry in <see cref="Blocks"/>, one more entry closing the last.</summary>
+        public int[] BandBlocks = [];
+        /// <summary>Per bending run of the design, its entry in these packets (runs of the other direction: none).</summary>
+        public int[] Entry = [];
         public readonly float[] L1X, L2X, InvDX, L1Y, L2Y, InvDY, Active, Run, W, LamX, LamY;
 
         public BeamPackets(int packets, int entries)
@@ -74,9 +87,6 @@ public sealed partial class ShipBody
             LamX = new float[entries]; LamY = new float[entries];
         }
     }
-
-    /// <summary>Per run, its entry in its direction's packets.</summary>
-    private int[] _beamEntry = [];
 
     /// <summary>Bending runs in the design (the most there will ever be), in chains.</summary>
     internal int BeamRunCount => _beamRun.Length;
@@ -135,47 +145,68 @@ public sealed partial class ShipBody
         _beamL1 = new float[n]; _beamL2 = new float[n]; _beamInvD = new float[n];
         _beamCrossL1 = new float[n]; _beamCrossL2 = new float[n]; _beamCrossInvD = new float[n];
         _beamActive = new bool[n];
-        _beamEntry = new int[n];
-        _eastBeams = PackChains(0, _beamNorthChain, _offset[0]);
-        _northBeams = PackChains(_beamNorthChain, _beamChain.Length - 1, _offset[1]);
+        _eastBeams = PackChains([0, _beamNorthChain], _offset[0]);
+        _eastTick = _eastBeams;
+        _northBeams = PackChains([_beamNorthChain, _beamChain.Length - 1], _offset[1]);
     }
 
-    /// <summary>The chains [from, to) side by side in vectors of chains, the longest first so a vector's chains are of
-    /// much the same length.</summary>
-    private BeamPackets PackChains(int from, int to, int o)
+    /// <summary>The chains of each group [bounds[j], bounds[j + 1]) side by side in vectors of chains, the longest first
+    /// so a vector's chains are of much the same length; a vector holds chains of one group only.</summary>
+    /// <remarks>Each lane is its own chain's solve, step for step, so how the chains are grouped into vectors changes no
+    /// result: the chains along E go in a group a row band, so a band's thread solves the chains of its own rows.</remarks>
+    private BeamPackets PackChains(int[] bounds, int o)
     {
+        int from = bounds[0], to = bounds[^1];
         if (from >= to)
         {
-            return BeamPackets.Empty;
+            return new BeamPackets(0, 0) { Groups = new int[bounds.Length] };
         }
 
         int lanes = Vector<float>.Count;
         int Length(int c) => (_beamRun[_beamChain[c + 1] - 1] - _beamRun[_beamChain[c]]) / o + 3;
-        int[] order = new int[to - from];
-        for (int c = from; c < to; c++)
+        // Per packet, its chains in lane order (-1: none).
+        var packetChains = new List<int[]>();
+        var groups = new int[bounds.Length];
+        for (int j = 0; j + 1 < bounds.Length; j++)
         {
-            order[c - from] = c;
+            groups[j] = packetChains.Count;
+            int[] order = new int[bounds[j + 1] - bounds[j]];
+            for (int c = bounds[j]; c < bounds[j + 1]; c++)
+            {
+                order[c - bounds[j]] = c;
+            }
+            // Longest first, and among equals in chain order: the packing is fixed by the design alone.
+            Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
+            for (int k = 0; k < order.Length; k += lanes)
+            {
+                var chains = new int[lanes];
+                for (int lane = 0; lane < lanes; lane++)
+                {
+                    chains[lane] = k + lane < order.Length ? order[k + lane] : -1;
+                }
+
+                packetChains.Add(chains);
+            }
         }
-        // Longest first, and among equals in chain order: the packing is fixed by the design alone.
-        Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
-        int packets = (order.Length + lanes - 1) / lanes;
+        groups[^1] = packetChains.Count;
+        int packets = packetChains.Count;
         var steps = new int[packets];
         int entries = 0;
         for (int k = 0; k < packets; k++)
         {
-            steps[k] = Length(order[k * lanes]);
+            steps[k] = Length(packetChains[k][0]);
             entries += (steps[k] + 4) * lanes;
         }
-        var packed = new BeamPackets(packets, entries);
+        var packed = new BeamPackets(packets, entries) { Groups = groups, Entry = new int[_beamRun.Length] };
         int at = 0;
         float allBits = BitConverter.Int32BitsToSingle(-1);
         for (int k = 0; k < packets; k++)
         {
             packed.Base[k] = at;
             packed.Steps[k] = steps[k];
-            for (int lane = 0; lane < lanes && k * lanes + lane < order.Length; lane++)
+            for (int lane = 0; lane < lanes && packetChains[k][lane] >= 0; lane++)
             {
-                int c = order[k * lanes + lane];
+                int c = packetChains[k][lane];
                 int first = _beamRun[_beamChain[c]];
                 for (int t = 0; t < Length(c); t++)
                 {
@@ -185,7 +216,7 @@ public sealed partial class ShipBody
                 for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
                 {
                     int e = at + ((_beamRun[i] - first) / o + 2) * lanes + lane;
-                    _beamEntry[i] = e;
+                    packed.Entry[i] = e;
                     packed.Run[e] = allBits;
                 }
             }
@@ -260,44 +291,145 @@ public sealed partial class ShipBody
             UpdateBeamCompliances(dt);
         }
 
+        _eastTick = _pool is not null && _beamFactorItems.Length > 0 ? _eastRegionBeams : _eastBeams;
         if (_pool is { } pool && _beamFactorItems.Length > 0)
         {
             pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
             return;
         }
         FactorChains(0, _beamChain.Length - 1);
-        FillBeamMasses(_eastBeams, 0, _eastBeams.Base.Length);
+        FillBeamMasses(_eastTick, 0, _eastTick.Base.Length);
         FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
     }
 
-    /// <summary>Per band item, the first chain it factors (one more entry closes the last): the chains are independent,
-    /// so they go on any thread; the items hold much the same number of runs.</summary>
+    /// <summary>Per band item, the first chain along E it factors and the first along N (one more entry each closes the
+    /// last): the chains are independent, so they go on any thread. The chains along E are those of the band's own rows,
+    /// which its thread solves and whose points it moves; those along N cross every band, and each item takes a share
+    /// of much the same number of runs.</summary>
     private int[] _beamFactorItems = [];
 
-    private int[] SplitChains(int items)
+    private int[] SplitChains(int from, int to, int items)
     {
         var split = new int[items + 1];
-        int chains = _beamChain.Length - 1, c = 0;
+        split[0] = from;
+        int c = from;
+        long runs = _beamChain[to] - _beamChain[from];
         for (int item = 1; item < items; item++)
         {
-            while (c < chains && (long)_beamChain[c] * items < (long)_beamRun.Length * item)
+            while (c < to && (long)(_beamChain[c] - _beamChain[from]) * items < runs * item)
             {
                 c++;
             }
 
             split[item] = c;
         }
-        split[items] = chains;
+        split[items] = to;
         return split;
     }
 
-    /// <summary>Band item: its share of the chains factored and laid out, and its share of each direction's packets
-    /// given their points' masses.</summary>
+    /// <summary>Per group of rows [rows[j], rows[j + 1]), the first chain along E in them (one more entry closes the
+    /// last): the chains along E are in row order.</summary>
+    private int[] EastChainsByRows(int[] rows)
+    {
+        var split = new int[rows.Length];
+        int c = 0;
+        for (int j = 1; j + 1 < rows.Length; j++)
+        {
+            int start = _firstSlot + rows[j] * _stride;
+            while (c < _beamNorthChain && _beamRun[_beamChain[c]] < start)
+            {
+                c++;
+            }
+
+            split[j] = c;
+        }
+        split[^1] = _beamNorthChain;
+        return split;
+    }
+
+    /// <summary>Per group of rows [rows[j], rows[j + 1]), its first entry in the packets' blocks (one more entry closes
+    /// the last).</summary>
+    private int[] BlocksByRows(BeamPackets packed, int[] rows)
+    {
+        var split = new int[rows.Length];
+        int i = 0;
+        for (int j = 1; j + 1 < rows.Length; j++)
+        {
+            int start = _firstSlot + rows[j] * _stride;
+            while (i < packed.Blocks.Length && packed.Blocks[i] < start)
+            {
+                i++;
+            }
+
+            split[j] = i;
+        }
+        split[^1] = packed.Blocks.Length;
+        return split;
+    }
+
+    /// <summary>The rows the band and seam items leave final, in row order: band 0's own, the seam above it, band 1's
+    /// own, …, the last band's own (2 × bands − 1 groups). A band's item relaxes its own rows and touches no row of
+    /// theirs after; a seam's item the rows of its seam.</summary>
+    private int[] EastRegionRows()
+    {
+        int relax = StageCount - 1;
+        var rows = new int[2 * _bandCount];
+        rows[^1] = _rowCount;
+        for (int k = 0; k + 1 < _bandCount; k++)
+        {
+            rows[2 * k + 1] = _bandRows[k + 1] - SeamAbove[relax];
+            rows[2 * k + 2] = _bandRows[k + 1] + SeamBelow[relax];
+        }
+
+        return rows;
+    }
+
+    /// <summary>The chains along E packed again a group of rows at a time (the rows a band's or a seam's item leaves
+    /// final, which its thread then bends), and each band's share of the bending chains' work.</summary>
+    private void PlanBeamBands()
+    {
+        int[] regions = EastRegionRows();
+        _eastRegionChains = EastChainsByRows(regions);
+        _eastRegionBeams = PackChains(_eastRegionChains, _offset[0]);
+        _eastRegionBlocks = BlocksByRows(_eastRegionBeams, regions);
+        int[] bands = [.. _bandRows.AsSpan(0, _bandCount), _rowCount];
+        _northBeams.BandBlocks = BlocksByRows(_northBeams, bands);
+        _northBeamItems = SplitPackets(_northBeams, _bandCount);
+        _beamFactorItems = SplitChains(_beamNorthChain, _beamChain.Length - 1, _bandCount);
+    }
+
+    /// <summary>Per group of rows the band and seam items leave final (see <see cref="EastRegionRows"/>), its first chain
+    /// along E and its first entry in their packets' blocks, one more entry each closing the last.</summary>
+    private int[] _eastRegionChains = [], _eastRegionBlocks = [];
+
+    /// <summary>Band item: the chains along E of its band's rows and of the seam above it, and its share of those along N,
+    /// factored and laid out, and the packets of both given their points' masses.</summary>
     private void FactorBeamItem(int item)
     {
+        int groups = 2 * _bandCount - 1, from = 2 * item, to = Math.Min(2 * item + 2, groups);
+        FactorChains(_eastRegionChains[from], _eastRegionChains[to]);
         FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
-        FillBeamMasses(_eastBeams, _eastBeamItems[item], _eastBeamItems[item + 1]);
+        FillBeamMasses(_eastRegionBeams, _eastRegionBeams.Groups[from], _eastRegionBeams.Groups[to]);
         FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
+    }
+
+    /// <summary>The chains along E of a group of rows the band and seam items leave final, solved, and their corrections
+    /// into their points: no chain of another group touches them, and nothing else in the substep touches their rows
+    /// again before the chains along N.</summary>
+    private unsafe void SolveEastRegion(int group, float invDt)
+    {
+        var packed = _eastRegionBeams;
+        if (packed.Base.Length == 0)
+        {
+            return;
+        }
+
+        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
+        {
+            SolveChains(packed, packed.Groups[group], packed.Groups[group + 1], px, py, ex, ey);
+        }
+
+        ApplyBeamCorrections(packed, invDt, _eastRegionBlocks[group], _eastRegionBlocks[group + 1]);
     }
 
     /// <summary>The chains [from, to) factored and their factors laid out in their packets.</summary>
@@ -347,7 +479,7 @@ public sealed partial class ShipBody
             }
             if (d == 0)
             {
-                LayOutFactors(_eastBeams, c, c + 1, alongIsX: true);
+                LayOutFactors(_eastTick, c, c + 1, alongIsX: true);
             }
             else
             {
@@ -370,7 +502,7 @@ public sealed partial class ShipBody
         float allBits = BitConverter.Int32BitsToSingle(-1);
         for (int i = _beamChain[fromChain]; i < _beamChain[toChain]; i++)
         {
-            int e = _beamEntry[i];
+            int e = packed.Entry[i];
             // A run two cells after the one before it couples with it across the empty cell between.
             bool twoBack = _beamGap[i] == 2;
             packed.L1X[e] = twoBack ? 0f : l1x[i];
@@ -420,22 +552,29 @@ public sealed partial class ShipBody
         l1s[i] = l1; l2s[i] = l2; invD[i] = 1f / diagonal;
     }
 
-    /// <summary>One substep of every chain: along E, then along N (see the remarks on the class).</summary>
-    private void SolveBeams(float invDt)
+    /// <summary>One substep of every chain: along E, then along N (see the remarks on the class). On the row bands the
+    /// chains along E went with the band and seam items that left their rows final (<paramref name="eastDone"/>).</summary>
+    private void SolveBeams(float invDt, bool eastDone)
     {
         if (_beamRun.Length == 0)
         {
             return;
         }
 
-        SolvePackets(_eastBeams, invDt);
+        if (!eastDone)
+        {
+            SolvePackets(_eastBeams, invDt);
+        }
+
         SolvePackets(_northBeams, invDt);
     }
 
-    /// <summary>Per band item, the first packet it solves of each direction (one more entry closes the last): the
-    /// packets of one direction touch no point of another's, so they go on any thread; the items hold much the same
-    /// number of steps.</summary>
-    private int[] _eastBeamItems = [], _northBeamItems = [];
+    /// <summary>Per band item, the first packet along N it solves (one more entry closes the last): the packets of one
+    /// direction touch no point of another's, so they go on any thread; the items hold much the same number of steps.
+    /// Along E a band's item solves its own rows' packets (<see cref="BeamPackets.Groups"/>).</summary>
+    private int[] _northBeamItems = [];
+    /// <summary>What the band items of the bending chains hand their corrections on with: 1 / substep.</summary>
+    private float _beamInvDt;
 
     private static int[] SplitPackets(BeamPackets packed, int items)
     {
@@ -461,14 +600,13 @@ public sealed partial class ShipBody
         return split;
     }
 
-    /// <summary>Band item: the packets of the item's share of one direction's chains (see <see cref="SplitPackets"/>).</summary>
-    private unsafe void SolveBeamItem(bool north, int item)
+    /// <summary>Band item: the item's share of the chains along N (see <see cref="SplitPackets"/>), whose corrections the
+    /// band items take once all are solved.</summary>
+    private unsafe void SolveNorthItem(int item)
     {
-        var packed = north ? _northBeams : _eastBeams;
-        int[] split = north ? _northBeamItems : _eastBeamItems;
         fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
         {
-            SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
+            SolveChains(_northBeams, _northBeamItems[item], _northBeamItems[item + 1], px, py, ex, ey);
         }
     }
 
@@ -483,9 +621,12 @@ public sealed partial class ShipBody
             return;
         }
 
-        if (_pool is { } pool && _eastBeamItems.Length > 0)
+        if (_pool is { } pool && _northBeamItems.Length > 0 && ReferenceEquals(packed, _northBeams))
         {
-            pool.Run(this, ReferenceEquals(packed, _northBeams) ? BandBeamsNorth : BandBeamsEast, _bandCount, default, LaneLimit);
+            _beamInvDt = invDt;
+            pool.Run(this, BandBeamsNorth, _bandCount, default, LaneLimit);
+            pool.Run(this, BandBeamsNorthApply, _bandCount, default, LaneLimit);
+            return;
         }
         else
         {
@@ -495,7 +636,7 @@ public sealed partial class ShipBody
                 SolveChains(packed, 0, packed.Base.Length, px, py, ex, ey);
             }
         }
-        ApplyBeamCorrections(packed, invDt);
+        ApplyBeamCorrections(packed, invDt, 0, packed.Blocks.Length);
     }
 
     /// <summary>The packets [from, to) of one direction: each chain's multipliers, and each of its points' whole
@@ -585,15 +726,15 @@ public sealed partial class ShipBody
     }
 
     /// <summary>The corrections of one direction's chains into positions and velocities, once a point, and the correction
-    /// columns cleared again.</summary>
-    private void ApplyBeamCorrections(BeamPackets packed, float invDt)
+    /// columns cleared again: the packets' blocks [fromBlock, toBlock).</summary>
+    private void ApplyBeamCorrections(BeamPackets packed, float invDt, int fromBlock, int toBlock)
     {
         var vInvDt = Vector.Create(invDt);
         ref float mxs = ref _moveX[0], mys = ref _moveY[0];
         ref float pxs = ref Px[0], pys = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
-        foreach (int block in packed.Blocks)
+        for (int b = fromBlock; b < toBlock; b++)
         {
-            nuint i = (nuint)block;
+            nuint i = (nuint)packed.Blocks[b];
             var mx = Vector.LoadUnsafe(ref mxs, i);
             var my = Vector.LoadUnsafe(ref mys, i);
             var still = Vector.Equals(mx, Vector<float>.Zero) & Vector.Equals(my, Vector<float>.Zero);

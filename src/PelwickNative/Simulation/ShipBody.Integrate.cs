@@ -31,7 +31,8 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole)
+        bool sweep = _bandCount <= 1 || !RowBandsEnabled || _sweepWhole;
+        if (sweep)
         {
             SweepRows(0, _rowCount, in c);
         }
@@ -52,7 +53,7 @@ public sealed partial class ShipBody
                 RunBandItem(1, k, in c);
             }
         }
-        SolveBeams(1f / dt);
+        SolveBeams(1f / dt, eastDone: !sweep && _pool is not null);
         if (_ropeSprings.Length > 0)
         {
             RelaxRopes(1f / dt);
@@ -122,6 +123,8 @@ public sealed partial class ShipBody
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
     internal int RowBandCount => _bandCount;
+    /// <summary>The first slot of a band's rows.</summary>
+    internal int RowBandFirstSlot(int band) => _firstSlot + _bandRows[band] * _stride;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
@@ -225,6 +228,12 @@ public sealed partial class ShipBody
         {
             SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
         }
+
+        // On the bands' threads, the rows this item leaves final are bent along E at once, on the same thread.
+        if (_pool is not null)
+        {
+            SolveEastRegion(2 * item + phase, c.InvDtScalar);
+        }
     }
 
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
@@ -319,6 +328,8 @@ public sealed partial class ShipBody
     {
         public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY, Buoyancy;
         public readonly float InvCell;
+        /// <summary>1 / substep, as the bending chains take it.</summary>
+        public readonly float InvDtScalar;
         /// <summary>The E springs' two colours in one pass, taken once a substep so both E stages of a row agree.</summary>
         public readonly bool EastInOnePass;
 
@@ -326,6 +337,7 @@ public sealed partial class ShipBody
         {
             Dt = Vector.Create(dt);
             InvDt = Vector.Create(1f / dt);
+            InvDtScalar = 1f / dt;
             WaterDrag = Vector.Create(WaterDragRate * dt);
             HeaveDrag = Vector.Create(HeaveDragRate * dt);
             AirDrag = Vector.Create(1f - (ship._airSurfaces.Length > 0 ? WingedAirDragRate : AirDragRate) * dt);

@@ -35,6 +35,12 @@ public sealed partial class ShipBody
             _rigidMass = new double[PointCount]; _rigidX = new double[PointCount]; _rigidY = new double[PointCount];
             _rigidVx = new double[PointCount]; _rigidVy = new double[PointCount];
             _rigidSpin = new double[PointCount]; _rigidInertia = new double[PointCount];
+            _pieceSums = new PieceSumColumns(_rigidMass, _rigidX, _rigidY, _rigidVx, _rigidVy, _rigidSpin, _rigidInertia);
+            _bandPieceSums = new PieceSumColumns[_bandCount > 1 ? _bandCount : 0];
+            for (int k = 0; k < _bandPieceSums.Length; k++)
+            {
+                _bandPieceSums[k] = new PieceSumColumns(PointCount);
+            }
         }
         for (int p = 0; p < PointCount; p++) { int g = SlotOf[p]; _rigidParent[g] = g; }
         for (int p = 0; p < PointCount; p++)
@@ -177,8 +183,6 @@ public sealed partial class ShipBody
         }
 
         int n = _rigidCount;
-        Array.Clear(_rigidMass, 0, n); Array.Clear(_rigidX, 0, n); Array.Clear(_rigidY, 0, n);
-        Array.Clear(_rigidVx, 0, n); Array.Clear(_rigidVy, 0, n); Array.Clear(_rigidSpin, 0, n); Array.Clear(_rigidInertia, 0, n);
         GatherPieceSums();
         for (int k = 0; k < n; k++)
         {
@@ -197,11 +201,86 @@ public sealed partial class ShipBody
         ApplyPieceFriction(share);
     }
 
-    /// <summary>Each piece's sums about the ship's origin, over its points in slot order.</summary>
+    /// <summary>A piece's seven sums, a column each, indexed by piece.</summary>
+    private sealed class PieceSumColumns(double[] mass, double[] x, double[] y, double[] vx, double[] vy, double[] spin, double[] inertia)
+    {
+        public readonly double[] Mass = mass, X = x, Y = y, Vx = vx, Vy = vy, Spin = spin, Inertia = inertia;
+
+        public PieceSumColumns(int pieces)
+            : this(new double[pieces], new double[pieces], new double[pieces], new double[pieces], new double[pieces], new double[pieces], new double[pieces])
+        {
+        }
+
+        public void Clear(int n)
+        {
+            Array.Clear(Mass, 0, n); Array.Clear(X, 0, n); Array.Clear(Y, 0, n);
+            Array.Clear(Vx, 0, n); Array.Clear(Vy, 0, n); Array.Clear(Spin, 0, n); Array.Clear(Inertia, 0, n);
+        }
+
+        /// <summary>Another set of sums added to these, piece by piece.</summary>
+        public void Add(PieceSumColumns other, int n)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                Mass[k] += other.Mass[k]; X[k] += other.X[k]; Y[k] += other.Y[k];
+                Vx[k] += other.Vx[k]; Vy[k] += other.Vy[k]; Spin[k] += other.Spin[k]; Inertia[k] += other.Inertia[k];
+            }
+        }
+    }
+
+    /// <summary>The ship's pieces' sums (the columns the friction reads), and on the row bands each band's own.</summary>
+    private PieceSumColumns _pieceSums = new([], [], [], [], [], [], []);
+    private PieceSumColumns[] _bandPieceSums = [];
+
+    /// <summary>Each piece's sums about the ship's origin. On a ship of one band, over its points in slot order; on the
+    /// row bands, each band's sums over its own points in slot order, added together band after band, on any number
+    /// of threads the same sums.</summary>
+    /// <remarks>The order of a sum is its rounding: summed band by band, a piece's sums differ in their last bits from
+    /// the sums in one walk, and the friction they steer moves the points by as much. Which thread walks a band never
+    /// changes the band's sums, and the bands' sums are always added in the same order.</remarks>
+    private void GatherPieceSums()
+    {
+        int n = _rigidCount;
+        _pieceSums.Clear(n);
+        if (_bandPieceSums.Length == 0)
+        {
+            GatherPieceSums(_runs, _pieceSums);
+            return;
+        }
+
+        if (_pool is { } pool)
+        {
+            pool.Run(this, BandPieceSums, _bandCount, default, LaneLimit);
+        }
+        else
+        {
+            for (int k = 0; k < _bandCount; k++)
+            {
+                GatherBandPieceSums(k);
+            }
+        }
+
+        foreach (var band in _bandPieceSums)
+        {
+            _pieceSums.Add(band, n);
+        }
+    }
+
+    /// <summary>Band item: the sums of the pieces over the band's own points.</summary>
+    private void GatherBandPieceSums(int band)
+    {
+        var into = _bandPieceSums[band];
+        into.Clear(_rigidCount);
+        int from = _rowPieces[_bandRows[band]], to = _rowPieces[_bandRows[band + 1]];
+        GatherPieceSums(_pieces.AsSpan(2 * from, 2 * (to - from)), into);
+    }
+
+    /// <summary>The pieces' sums over the points of the whole blocks of the ranges [a, b) (pairs), in slot order, added
+    /// to <paramref name="into"/>.</summary>
     /// <remarks>PERF: the walk's piece keeps its seven sums in the lanes of two vectors (see <see cref="RunningSums"/>):
     /// (m, m x, m y, m vx) and (m vy, m (x vy − y vx), m (x² + y²), unused). The masses (one division a point) and the
     /// terms are worked out four slots at a time, and four slots of the walk's piece go in without a test.</remarks>
-    private void GatherPieceSums()
+    private void GatherPieceSums(ReadOnlySpan<int> ranges, PieceSumColumns into)
     {
         ref float invMass = ref InvMass[0], px = ref Px[0], py = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
         ref int pieceOf = ref _rigidOf[0];
@@ -209,10 +288,10 @@ public sealed partial class ShipBody
         var moments = Vector256<double>.Zero;
         var turning = Vector256<double>.Zero;
         var one = Vector256.Create(1.0);
-        for (int r = 0; r < _runs.Length; r += 2)
+        for (int r = 0; r < ranges.Length; r += 2)
         {
             // The runs are whole blocks of slots, so they hold whole fours.
-            for (int g = _runs[r]; g < _runs[r + 1]; g += 4)
+            for (int g = ranges[r]; g < ranges[r + 1]; g += 4)
             {
                 nuint i = (nuint)g;
                 var inv = Vector128.LoadUnsafe(ref invMass, i);
@@ -246,22 +325,22 @@ public sealed partial class ShipBody
                     moments += a3; turning += b3;
                     continue;
                 }
-                TakePieceTerms(live & 1, pieces.GetElement(0), a0, b0, ref current, ref moments, ref turning);
-                TakePieceTerms(live & 2, pieces.GetElement(1), a1, b1, ref current, ref moments, ref turning);
-                TakePieceTerms(live & 4, pieces.GetElement(2), a2, b2, ref current, ref moments, ref turning);
-                TakePieceTerms(live & 8, pieces.GetElement(3), a3, b3, ref current, ref moments, ref turning);
+                TakePieceTerms(into, live & 1, pieces.GetElement(0), a0, b0, ref current, ref moments, ref turning);
+                TakePieceTerms(into, live & 2, pieces.GetElement(1), a1, b1, ref current, ref moments, ref turning);
+                TakePieceTerms(into, live & 4, pieces.GetElement(2), a2, b2, ref current, ref moments, ref turning);
+                TakePieceTerms(into, live & 8, pieces.GetElement(3), a3, b3, ref current, ref moments, ref turning);
             }
         }
         if (current >= 0)
         {
-            StorePieceSums(current, moments, turning);
+            StorePieceSums(into, current, moments, turning);
         }
     }
 
     /// <summary>One slot's terms into its piece's sums, when it holds mass; a slot of another piece than the walk's puts
     /// the walk's sums away and takes up its own piece's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TakePieceTerms(uint live, int k, Vector256<double> momentTerms, Vector256<double> turningTerms,
+    private static void TakePieceTerms(PieceSumColumns into, uint live, int k, Vector256<double> momentTerms, Vector256<double> turningTerms,
         ref int current, ref Vector256<double> moments, ref Vector256<double> turning)
     {
         if (live == 0)
@@ -273,20 +352,23 @@ public sealed partial class ShipBody
         {
             if (current >= 0)
             {
-                StorePieceSums(current, moments, turning);
+                StorePieceSums(into, current, moments, turning);
             }
 
             current = k;
-            moments = Vector256.Create(_rigidMass[k], _rigidX[k], _rigidY[k], _rigidVx[k]);
-            turning = Vector256.Create(_rigidVy[k], _rigidSpin[k], _rigidInertia[k], 0d);
+            moments = Vector256.Create(into.Mass[k], into.X[k], into.Y[k], into.Vx[k]);
+            turning = Vector256.Create(into.Vy[k], into.Spin[k], into.Inertia[k], 0d);
         }
         moments += momentTerms;
         turning += turningTerms;
     }
 
-    private void StorePieceSums(int k, Vector256<double> moments, Vector256<double> turning) =>
-        StorePieceSums(k, moments.GetElement(0), moments.GetElement(1), moments.GetElement(2), moments.GetElement(3),
-            turning.GetElement(0), turning.GetElement(1), turning.GetElement(2));
+    private static void StorePieceSums(PieceSumColumns into, int k, Vector256<double> moments, Vector256<double> turning)
+    {
+        into.Mass[k] = moments.GetElement(0); into.X[k] = moments.GetElement(1); into.Y[k] = moments.GetElement(2);
+        into.Vx[k] = moments.GetElement(3); into.Vy[k] = turning.GetElement(0); into.Spin[k] = turning.GetElement(1);
+        into.Inertia[k] = turning.GetElement(2);
+    }
 
     /// <summary>The piece of slot g (-1: none) as the friction last labelled them, and how many pieces there are.</summary>
     internal int PieceOf(int g) => _rigidOf[g];
@@ -302,19 +384,8 @@ public sealed partial class ShipBody
         }
 
         double[][] sums = [_rigidMass, _rigidX, _rigidY, _rigidVx, _rigidVy, _rigidSpin, _rigidInertia];
-        foreach (var column in sums)
-        {
-            Array.Clear(column, 0, _rigidCount);
-        }
-
         GatherPieceSums();
         return [.. sums.Select(column => column[.._rigidCount])];
-    }
-
-    private void StorePieceSums(int k, double m, double x, double y, double vx, double vy, double spin, double inertia)
-    {
-        _rigidMass[k] = m; _rigidX[k] = x; _rigidY[k] = y; _rigidVx[k] = vx; _rigidVy[k] = vy;
-        _rigidSpin[k] = spin; _rigidInertia[k] = inertia;
     }
 
     private void ApplyPieceFriction(float share)

@@ -81,27 +81,144 @@ public sealed partial class ShipBody
     /// <summary>Rope segments pull their ends together when stretched, Gauss–Seidel, after the grid pass.</summary>
     private void RelaxRopes(float invDt)
     {
+        if (_pool is { } pool && _ropeItems.Length > 0)
+        {
+            _ropeInvDt = invDt;
+            pool.Run(this, BandRopes, _bandCount, default, LaneLimit);
+            return;
+        }
+
         for (int i = 0; i < _ropeSprings.Length; i++)
         {
-            ref RopeSpring s = ref _ropeSprings[i];
-            if (!s.Active)
-            {
-                continue;
-            }
-
-            float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
-            float len = MathF.Sqrt(dx * dx + dy * dy);
-            if (len <= s.RestLength || len < 1e-6f)
-            {
-                continue;
-            }
-
-            float wa = InvMass[s.A], wb = InvMass[s.B];
-            float c = s.Stiffness * (len - s.RestLength) / (len * (wa + wb));
-            float ax = c * wa * dx, ay = c * wa * dy, bx = -c * wb * dx, by = -c * wb * dy;
-            Px[s.A] += ax; Py[s.A] += ay; Vx[s.A] += ax * invDt; Vy[s.A] += ay * invDt;
-            Px[s.B] += bx; Py[s.B] += by; Vx[s.B] += bx * invDt; Vy[s.B] += by * invDt;
+            RelaxRope(i, invDt);
         }
+    }
+
+    /// <summary>Per band item, its first entry in <see cref="_ropeOrder"/> (one more entry closes the last); empty while
+    /// the ropes make only one set.</summary>
+    private int[] _ropeItems = [];
+    /// <summary>The rope segments, item by item: whole sets of ropes that share no point with another set, each set's
+    /// segments in their own order. Within a set a segment moves points the next one reads, so a set goes on one
+    /// thread in that order; two sets touch no point in common, so they may go on two threads at once and every
+    /// point still moves as the single thread moves it.</summary>
+    private int[] _ropeOrder = [];
+    private float _ropeInvDt;
+
+    /// <summary>Whether the ropes go on the row bands' threads, set by set.</summary>
+    internal bool RopesInSets => _ropeItems.Length > 0;
+
+    private void PlanRopeItems()
+    {
+        int n = _ropeSprings.Length;
+        if (n == 0)
+        {
+            return;
+        }
+
+        // Sets of segments joined through shared points: each point's set is named by the least slot it reaches.
+        var root = new Dictionary<int, int>();
+        int Find(int g)
+        {
+            while (root.TryGetValue(g, out int up) && up != g)
+            {
+                g = up;
+            }
+
+            return g;
+        }
+
+        foreach (var spring in _ropeSprings)
+        {
+            int a = Find(spring.A), b = Find(spring.B);
+            if (a != b)
+            {
+                root[Math.Max(a, b)] = Math.Min(a, b);
+            }
+        }
+
+        var sets = new Dictionary<int, List<int>>();
+        var setOrder = new List<List<int>>();
+        for (int i = 0; i < n; i++)
+        {
+            int r = Find(_ropeSprings[i].A);
+            if (!sets.TryGetValue(r, out var list))
+            {
+                list = [];
+                sets[r] = list;
+                setOrder.Add(list);
+            }
+
+            list.Add(i);
+        }
+
+        if (setOrder.Count < 2)
+        {
+            return;
+        }
+
+        // The largest sets first, each to the item with the fewest segments so far (the first such): fixed by the design.
+        var items = new List<int>[_bandCount];
+        for (int k = 0; k < items.Length; k++)
+        {
+            items[k] = [];
+        }
+
+        foreach (var set in setOrder.OrderByDescending(set => set.Count))
+        {
+            int least = 0;
+            for (int k = 1; k < items.Length; k++)
+            {
+                if (items[k].Count < items[least].Count)
+                {
+                    least = k;
+                }
+            }
+
+            items[least].AddRange(set);
+        }
+
+        _ropeItems = new int[_bandCount + 1];
+        _ropeOrder = new int[n];
+        int at = 0;
+        for (int k = 0; k < items.Length; k++)
+        {
+            _ropeItems[k] = at;
+            items[k].CopyTo(_ropeOrder, at);
+            at += items[k].Count;
+        }
+
+        _ropeItems[_bandCount] = at;
+    }
+
+    /// <summary>Band item: the item's sets of ropes relaxed.</summary>
+    private void RelaxRopeItem(int item)
+    {
+        for (int e = _ropeItems[item]; e < _ropeItems[item + 1]; e++)
+        {
+            RelaxRope(_ropeOrder[e], _ropeInvDt);
+        }
+    }
+
+    private void RelaxRope(int i, float invDt)
+    {
+        ref RopeSpring s = ref _ropeSprings[i];
+        if (!s.Active)
+        {
+            return;
+        }
+
+        float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        if (len <= s.RestLength || len < 1e-6f)
+        {
+            return;
+        }
+
+        float wa = InvMass[s.A], wb = InvMass[s.B];
+        float c = s.Stiffness * (len - s.RestLength) / (len * (wa + wb));
+        float ax = c * wa * dx, ay = c * wa * dy, bx = -c * wb * dx, by = -c * wb * dy;
+        Px[s.A] += ax; Py[s.A] += ay; Vx[s.A] += ax * invDt; Vy[s.A] += ay * invDt;
+        Px[s.B] += bx; Py[s.B] += by; Vx[s.B] += bx * invDt; Vy[s.B] += by * invDt;
     }
 
     /// <summary>How fast a rope's swing about the line between its ends dies away, 1/s: a rope drawn as a straight line

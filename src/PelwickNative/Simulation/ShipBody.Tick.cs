@@ -102,16 +102,15 @@ public sealed partial class ShipBody
             {
                 SettleMotion();
             }
+            else
+            {
+                BreakOverstrainedSprings();
+            }
         }
         finally
         {
             _pool?.Exit();
             _pool = null;
-        }
-
-        if (!settling)
-        {
-            BreakOverstrainedSprings();
         }
 
         ApplyTouched();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using PelwickNative.Simulation.Streams;
 
@@ -34,45 +35,147 @@ public sealed partial class ShipBody
 
 
     /// <summary>Breaks every spring strained past its strength; marks the topology for rebuilding.</summary>
+    /// <remarks>The springs are found first and broken after, in the order of the scan: direction by direction, slot by
+    /// slot. Breaking a spring changes nothing the scan reads but that spring's own stiffness, so finding them all
+    /// before breaking any finds the same springs. On the row bands each band finds its own rows' springs, and they are
+    /// broken band after band, which is the same order.</remarks>
     private void BreakOverstrainedSprings()
     {
-        // PERF: strain for a vector of springs at a time; the rare lane that breaks is handled on its own.
-        ref float px = ref Px[0], py = ref Py[0];
-        for (int d = 0; d < 4; d++)
+        if (_pool is { } pool && _breakFound.Length > 0)
         {
-            ref float k = ref K[d][0];
-            ref float strength = ref Strength[d][0];
-            int o = _offset[d];
-            var rest = Vector.Create(_restLength[d]);
-            var invRest = Vector.Create(1f / (_restLength[d] * _physics.BondStrength));
-            for (int r = 0; r < _runs.Length; r += 2)
+            pool.Run(this, BandBreakScan, _bandCount, default, LaneLimit);
+            bool whole = true;
+            for (int k = 0; k < _bandCount * 4; k++)
             {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
-                {
-                    nuint i = (nuint)g, j = (nuint)(g + o);
-                    var dx = Vector.LoadUnsafe(ref px, j) - Vector.LoadUnsafe(ref px, i);
-                    var dy = Vector.LoadUnsafe(ref py, j) - Vector.LoadUnsafe(ref py, i);
-                    var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
-                    var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
-                               Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
-                    if (Vector.EqualsAll(over, Vector<int>.Zero))
-                    {
-                        continue;
-                    }
+                whole &= _breakFoundCount[k] <= _breakFound[k].Length;
+            }
 
-                    for (int lane = 0; lane < Vector<float>.Count; lane++)
+            if (whole)
+            {
+                for (int d = 0; d < 4; d++)
+                {
+                    for (int k = 0; k < _bandCount; k++)
                     {
-                        if (over[lane] != 0)
+                        int[] found = _breakFound[k * 4 + d];
+                        for (int n = 0; n < _breakFoundCount[k * 4 + d]; n++)
                         {
-                            BreakSpring(d, g + lane);
+                            BreakSpring(d, found[n]);
                         }
                     }
                 }
             }
+            else
+            {
+                // More than the lists hold (a blast tore a band apart): found again on this thread alone, as nothing
+                // has been broken yet.
+                BreakScansRedone++;
+                for (int d = 0; d < 4; d++)
+                {
+                    for (int r = 0; r < _runs.Length; r += 2)
+                    {
+                        BreakOverstrained(d, _runs[r], _runs[r + 1], null, ref Unsafe.NullRef<int>());
+                    }
+                }
+            }
         }
+        else
+        {
+            for (int d = 0; d < 4; d++)
+            {
+                for (int r = 0; r < _runs.Length; r += 2)
+                {
+                    BreakOverstrained(d, _runs[r], _runs[r + 1], null, ref Unsafe.NullRef<int>());
+                }
+            }
+        }
+
         if (_ropeSprings.Length > 0 && BreakRopes())
         {
             _streamsDirty = true;
+        }
+    }
+
+    /// <summary>Per band and direction, the lower slots of the springs its rows' scan found past their strength, and
+    /// how many it found (more than the list holds: the list is incomplete).</summary>
+    private int[][] _breakFound = [];
+    private int[] _breakFoundCount = [];
+    /// <summary>How many springs a band's list holds a direction, set at creation (small in tests, to find them again
+    /// on one thread).</summary>
+    internal static int BreakFoundPerBand { get; set; } = 2048;
+    /// <summary>Ticks whose springs to break were more than a band's lists held.</summary>
+    internal long BreakScansRedone { get; private set; }
+
+    private void PlanBreakBands()
+    {
+        _breakFound = new int[_bandCount * 4][];
+        for (int k = 0; k < _breakFound.Length; k++)
+        {
+            _breakFound[k] = new int[BreakFoundPerBand];
+        }
+
+        _breakFoundCount = new int[_bandCount * 4];
+    }
+
+    /// <summary>Band item: the springs of the band's rows past their strength, direction by direction, into its lists.</summary>
+    private void FindOverstrainedItem(int band)
+    {
+        int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
+        for (int d = 0; d < 4; d++)
+        {
+            ref int count = ref _breakFoundCount[band * 4 + d];
+            count = 0;
+            for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
+            {
+                BreakOverstrained(d, _pieces[2 * piece], _pieces[2 * piece + 1], _breakFound[band * 4 + d], ref count);
+            }
+        }
+    }
+
+    /// <summary>The springs along d whose lower slot lies in the whole vectors [a, b) strained past their strength: broken
+    /// at once, or with <paramref name="found"/> given, put on that list (counted past its end).</summary>
+    private void BreakOverstrained(int d, int a, int b, int[]? found, ref int count)
+    {
+        // PERF: strain for a vector of springs at a time; the rare lane that breaks is handled on its own.
+        ref float px = ref Px[0], py = ref Py[0];
+        ref float k = ref K[d][0];
+        ref float strength = ref Strength[d][0];
+        int o = _offset[d];
+        var rest = Vector.Create(_restLength[d]);
+        var invRest = Vector.Create(1f / (_restLength[d] * _physics.BondStrength));
+        for (int g = a; g < b; g += Vector<float>.Count)
+        {
+            nuint i = (nuint)g, j = (nuint)(g + o);
+            var dx = Vector.LoadUnsafe(ref px, j) - Vector.LoadUnsafe(ref px, i);
+            var dy = Vector.LoadUnsafe(ref py, j) - Vector.LoadUnsafe(ref py, i);
+            var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
+            var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
+                       Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
+            if (Vector.EqualsAll(over, Vector<int>.Zero))
+            {
+                continue;
+            }
+
+            for (int lane = 0; lane < Vector<float>.Count; lane++)
+            {
+                if (over[lane] == 0)
+                {
+                    continue;
+                }
+
+                if (found is null)
+                {
+                    BreakSpring(d, g + lane);
+                }
+                else
+                {
+                    if (count < found.Length)
+                    {
+                        found[count] = g + lane;
+                    }
+
+                    count++;
+                }
+            }
         }
     }
 

@@ -22,6 +22,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public void SelectTool(DivuvoToolSelection tool) => SelectedTool = tool;
 
+    public bool CanSelectTool { get; set; } = true;
+
     public bool HelicopterBarred => false;
 
     public bool LoadingScreenVisible => false;

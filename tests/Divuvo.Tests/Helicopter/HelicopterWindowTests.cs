@@ -176,6 +176,32 @@ public sealed class HelicopterWindowTests
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
     }
 
+    [HostWindowFact]
+    public void TheDocksCardsTakeNoPickWhileTheWindowIsAway()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        UntilDockUp(harness, heli);
+        DivuvoHelicopterSelectView.Card card = CardOf(heli, "dostavka");
+        harness.RunUntil(() => card.Button.Interactable, "the cards taking a pick");
+
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        input.SetFocus(false);
+        harness.RunUntilWindowAway(true);
+        harness.RunUntil(() => !card.Button.Interactable, "the cards closed to a pick while the window is away");
+        heli.Dock.Choose(card.Kind);
+        Assert.False(heli.Dock.VideoRunning, "no rental video starts from a window that is away");
+        Assert.False(heli.Rent.RentedOf("dostavka"));
+
+        input.SetFocus(true);
+        harness.RunUntilWindowAway(false);
+        harness.RunUntil(() => card.Button.Interactable, "the cards taking a pick again");
+        pointer.Click(card.Button);
+        Assert.True(heli.Dock.VideoRunning);
+    }
+
     [HostWindowTheory]
     [InlineData("dostavka")]
     [InlineData("vihr")]

@@ -25,16 +25,17 @@ public class ShipyardDrawnCacheTests
     }
 
     [Fact]
-    public void TheHullTilesPicturesPaintedAheadSideBySideAreThoseDrawnOnTheSpotAndDrawNothingMore()
+    public void TheHullTilesPicturesPaintedOnWorkersAreThoseDrawnOnTheSpotAndDrawNothingMore()
     {
         ClearCaches();
         var hulls = Divuvo.Shipyard.View.DivuvoShipyardView.Hulls;
         List<byte[]?> onTheSpot = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
         Assert.All(onTheSpot, Assert.NotNull);
 
+        // The yard made ahead paints only the edited ship's hull; the tiles' hulls wait for the tiles.
         ClearCaches();
         var paintings = Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId);
-        Assert.Equal(hulls.Select(h => h.HullId).Append(ShipyardSamples.StartHullId).Distinct().Count(), paintings.Count);
+        Assert.Equal(ShipyardSamples.StartHullId is null ? 0 : 1, paintings.Count);
         Assert.True(Task.WaitAll([.. paintings.Select(p => p.Painting)], 120_000));
         foreach ((string id, Task<ShipyardSprite> painting) in paintings)
         {
@@ -42,6 +43,14 @@ public class ShipyardDrawnCacheTests
         }
 
         Assert.Empty(Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId));
+        Assert.All(hulls.Where(h => h.HullId != ShipyardSamples.StartHullId), h => Assert.False(ShipyardDrawn.IsKept(h.HullId), h.Key + " was painted with the yard"));
+
+        // Asked for by their tiles, the hulls are painted on workers, side by side, and kept once done.
+        var tileHulls = new Divuvo.Shipyard.View.ShipyardTileHulls();
+        Assert.Contains(hulls, h => !tileHulls.Ready(h.HullId));
+        Assert.True(SpinWait.SpinUntil(() => hulls.All(h => tileHulls.Ready(h.HullId)), TimeSpan.FromMinutes(2)), "the tiles' hulls were not painted in time");
+
+        Assert.All(hulls, h => Assert.True(ShipyardDrawn.IsKept(h.HullId), h.Key + " is not kept"));
         int kept = ShipyardDrawn.KeptCount;
         List<byte[]?> ahead = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
         Assert.Equal(kept, ShipyardDrawn.KeptCount);

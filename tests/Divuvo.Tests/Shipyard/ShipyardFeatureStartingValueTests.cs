@@ -24,7 +24,6 @@ public class ShipyardFeatureStartingValueTests
             Assert.Equal(-1, yard.Work.EstimatedRevision);
             Assert.Equal(ShipyardStage.Parts, yard.Store.Settings.Stage);
             Assert.Equal("shipyard-player-1", DivuvoShipyard.PlayerShipId);
-            Assert.Equal(DivuvoHost.ShipyardPlayerShipId, DivuvoShipyard.PlayerShipId);
             Assert.False(Directory.Exists(data), "nothing is written before the player saves");
             yard.Frame();
         }

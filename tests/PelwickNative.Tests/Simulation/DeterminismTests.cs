@@ -6,9 +6,11 @@ namespace PelwickNative.Tests.Simulation;
 /// <summary>The same data and commands give the same world, bit for bit.</summary>
 public sealed class DeterminismTests
 {
-    private static ulong RunScript(SimulationCore core)
+    /// <param name="afterPreparation">Commands for the first tick after the preparation, where springs may break.</param>
+    internal static ulong RunScript(SimulationCore core, Action<SimulationCore>? afterPreparation = null)
     {
         core.StepPreparation(32, finish: true);
+        afterPreparation?.Invoke(core);
         core.Enqueue(SimulationCommand.SetTelegraph(4));
         core.Step(40);
         var t = core.PrimaryShip.Telemetry;
@@ -50,127 +52,6 @@ public sealed class DeterminismTests
 
     private const ulong PinnedRun = 14876812190014543254UL;
     private const ulong PinnedStars = 9768395242742900260UL;
-
-    private static readonly Dictionary<string, Func<ShipDefinition>> BandedShips = new()
-    {
-        // Rows of one length: the bands hold as many rows each.
-        ["barge 220 × 96"] = () => TestWorld.Barge(width: 220, height: 96),
-        // A long, low hull under a tall narrow tower, as a liner under its funnels: cut by their slots, the bands over
-        // the hull would be narrower than a band may be, so they are as narrow as it may be, and the top one holds most
-        // of the rows.
-        ["hull under a tower"] = HullUnderATower,
-    };
-
-    public static TheoryData<string> BandedShipNames => new(BandedShips.Keys);
-
-    private static ShipDefinition HullUnderATower()
-    {
-        const int width = 800, hull = 24, height = 160;
-        var cells = new ushort[width * height];
-        Array.Fill(cells, ShipDefinition.EmptyCell);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                if (y < hull)
-                {
-                    cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
-                }
-                else if (x >= 392 && x < 408)
-                {
-                    cells[y * width + x] = (ushort)(x == 392 || x == 407 || y == height - 1 ? 0 : 2);
-                }
-            }
-        }
-
-        return TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [], []);
-    }
-
-    [Theory]
-    [MemberData(nameof(BandedShipNames))]
-    public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads(string ship)
-    {
-        // A ship big enough that its substeps run in row bands on several threads, holed and set on fire across
-        // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
-        // fewer lanes by a fixed scheduler, and four chosen tick by tick against the single sweep, give one world.
-        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false)
-        {
-            bool wasEnabled = ShipBody.RowBandsEnabled;
-            int wasThreads = RowBandPool.Participants;
-            bool wasChoosing = ShipBody.ChooseBandsByTiming;
-            try
-            {
-                ShipBody.RowBandsEnabled = bands;
-                RowBandPool.Participants = threads;
-                // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
-                // the run changes between the threads and the single sweep as it goes.
-                ShipBody.ChooseBandsByTiming = choosing;
-                using var core = TestWorld.Create(BandedShips[ship](), calmSea: false);
-                core.FixedSimLanes = lanes;
-                Assert.True(core.PrimaryShip.RowBandCount >= 3, "the ship runs in row bands");
-                var t = core.PrimaryShip.Telemetry;
-                for (int n = 1; n < 8; n++)
-                {
-                    core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMinX + n * 13f, t.BoundsMinY + n * 6f, 1.5f));
-                }
-
-                ulong h = RunScript(core);
-                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
-            }
-            finally
-            {
-                ShipBody.RowBandsEnabled = wasEnabled;
-                RowBandPool.Participants = wasThreads;
-                ShipBody.ChooseBandsByTiming = wasChoosing;
-            }
-        }
-
-        ulong single = Run(bands: false, threads: 1);
-        Assert.Equal(single, Run(bands: true, threads: 1));
-        Assert.Equal(single, Run(bands: true, threads: 4));
-        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
-        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
-        Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
-    }
-
-    [Fact]
-    public void RowBandThreadsThatParkBetweenTicksGiveTheSameWorld()
-    {
-        // Ticks apart, as the game steps them: the pool's workers park between them (they spin only about the gap
-        // between two rounds), so every tick's first round wakes them. Four threads give the world of one.
-        ulong Run(int threads)
-        {
-            int wasThreads = RowBandPool.Participants;
-            bool wasChoosing = ShipBody.ChooseBandsByTiming;
-            try
-            {
-                RowBandPool.Participants = threads;
-                ShipBody.ChooseBandsByTiming = false;
-                using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
-                var t = core.PrimaryShip.Telemetry;
-                core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY + 20f, 2f));
-                // One thread never starts the pool; asked for here it would start without workers.
-                RowBandPool? pool = threads > 1 ? RowBandPool.Shared : null;
-                for (int tick = 0; tick < 48; tick++)
-                {
-                    core.Step(1);
-                    // The next tick begins only once every worker has parked (a ship of another test may wake them
-                    // meanwhile; it lets them park again between its own ticks).
-                    Assert.True(pool is null || SpinWait.SpinUntil(() => pool.ParkedWorkers == pool.Workers, TimeSpan.FromSeconds(60)),
-                        $"{pool?.ParkedWorkers} of {pool?.Workers} workers parked after tick {tick}");
-                }
-
-                return Fnv1a.AppendValue(Fnv1a.Hash<System.Numerics.Vector2>(core.Published.Primary.Positions), core.PrimaryShip.BrokenSpringCount);
-            }
-            finally
-            {
-                RowBandPool.Participants = wasThreads;
-                ShipBody.ChooseBandsByTiming = wasChoosing;
-            }
-        }
-
-        Assert.Equal(Run(1), Run(4));
-    }
 
     private static readonly Dictionary<string, Func<ShipDefinition>> SpringPairShips = new()
     {

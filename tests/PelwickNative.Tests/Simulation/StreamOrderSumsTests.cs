@@ -14,11 +14,19 @@ public sealed class StreamOrderSumsTests
         HoledAndBurning,
         /// <summary>A raft of 13 × 7 cells (rows of odd length) blown into pieces and burning.</summary>
         BrokenRaft,
+        /// <summary>A barge of 220 × 96 cells, large enough to run in row bands, holed (its steel does not burn): its
+        /// pieces' sums are each band's sums in slot order, added band after band.</summary>
+        HoledBandedBarge,
     }
 
     private static SimulationCore Start(Scene scene)
     {
-        var core = TestWorld.Create(scene == Scene.BrokenRaft ? TestWorld.Grid(13, 7, TestWorld.Joinery) : TestWorld.BargeWithDeckhouse(), calmSea: false);
+        var core = TestWorld.Create(scene switch
+        {
+            Scene.BrokenRaft => TestWorld.Grid(13, 7, TestWorld.Joinery),
+            Scene.HoledBandedBarge => TestWorld.Barge(width: 220, height: 96),
+            _ => TestWorld.BargeWithDeckhouse(),
+        }, calmSea: false);
         core.StepPreparation(32, finish: true);
         var t = core.PrimaryShip.Telemetry;
         if (scene == Scene.BrokenRaft)
@@ -36,7 +44,8 @@ public sealed class StreamOrderSumsTests
         return core;
     }
 
-    public static TheoryData<Scene> Scenes => new(Enum.GetValues<Scene>());
+    public static TheoryData<Scene> Scenes => new(Scene.HoledAndBurning, Scene.BrokenRaft);
+    public static TheoryData<Scene> PieceSumScenes => new(Enum.GetValues<Scene>());
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -108,7 +117,7 @@ public sealed class StreamOrderSumsTests
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(PieceSumScenes))]
     public void PieceSumsRoundAsPointByPointSums(Scene scene)
     {
         using var core = Start(scene);
@@ -126,26 +135,47 @@ public sealed class StreamOrderSumsTests
             int pieces = ship.PieceCount;
             mostPieces = Math.Max(mostPieces, pieces);
             var expected = new double[7][];
+            var band = new double[7][];
             for (int s = 0; s < 7; s++)
             {
                 expected[s] = new double[pieces];
+                band[s] = new double[pieces];
             }
-            // Slot order, each point into its own piece's sums.
-            for (int g = 0; g < ship.InvMass.Length; g++)
+            // Slot order within each band (one band on a small ship), each point into its own piece's sums; the bands'
+            // sums added to the ship's band after band.
+            for (int b = 0; b < Math.Max(1, ship.RowBandCount); b++)
             {
-                float inv = ship.InvMass[g];
-                if (!(inv > 0f))
+                int from = b == 0 ? 0 : ship.RowBandFirstSlot(b);
+                int to = b + 1 < ship.RowBandCount ? ship.RowBandFirstSlot(b + 1) : ship.InvMass.Length;
+                for (int s = 0; s < 7; s++)
                 {
-                    continue;
+                    Array.Clear(band[s]);
                 }
 
-                int k = ship.PieceOf(g);
-                double m = 1.0 / inv, x = ship.Px[g], y = ship.Py[g], vx = ship.Vx[g], vy = ship.Vy[g];
-                expected[0][k] += m;
-                expected[1][k] += m * x; expected[2][k] += m * y;
-                expected[3][k] += m * vx; expected[4][k] += m * vy;
-                expected[5][k] += m * (x * vy - y * vx);
-                expected[6][k] += m * (x * x + y * y);
+                for (int g = from; g < to; g++)
+                {
+                    float inv = ship.InvMass[g];
+                    if (!(inv > 0f))
+                    {
+                        continue;
+                    }
+
+                    int k = ship.PieceOf(g);
+                    double m = 1.0 / inv, x = ship.Px[g], y = ship.Py[g], vx = ship.Vx[g], vy = ship.Vy[g];
+                    band[0][k] += m;
+                    band[1][k] += m * x; band[2][k] += m * y;
+                    band[3][k] += m * vx; band[4][k] += m * vy;
+                    band[5][k] += m * (x * vy - y * vx);
+                    band[6][k] += m * (x * x + y * y);
+                }
+
+                for (int s = 0; s < 7; s++)
+                {
+                    for (int k = 0; k < pieces; k++)
+                    {
+                        expected[s][k] += band[s][k];
+                    }
+                }
             }
             for (int s = 0; s < 7; s++)
             {
@@ -156,6 +186,11 @@ public sealed class StreamOrderSumsTests
                 }
             }
         }
+        if (scene == Scene.HoledBandedBarge)
+        {
+            Assert.True(ship.RowBandCount > 1, "the barge runs in row bands");
+        }
+
         if (scene == Scene.BrokenRaft)
         {
             Assert.True(mostPieces > 1, $"the blasts broke the raft apart ({mostPieces} piece)");

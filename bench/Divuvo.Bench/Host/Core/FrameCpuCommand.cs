@@ -13,7 +13,7 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// What a frame of the game costs the processor, all of it, in its 1280 × 720 window as the player has it:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
-/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [layers] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
+/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [layers] [broken] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
 /// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
 /// (the airliner flying). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
 /// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
@@ -23,7 +23,8 @@ namespace Divuvo.Bench.Host;
 /// run with the machine's load at its start, the tier and the governor's level, the world picture's scale, the
 /// draws, off-screen target switches and texture and buffer uploads a frame, then the median of the runs. Launch options after the scene go to the game as on its command line
 /// (for instance <c>divuvo_layer_off=ocean_fg</c> to see what a layer costs); <c>shot=</c> saves the screen as the runs
-/// start, and <c>layers</c> measures what hiding each layer saves instead of plain runs.
+/// start, <c>layers</c> measures what hiding each layer saves instead of plain runs, and <c>broken</c> blows three holes
+/// through the hull before the scene settles (its triangles change, as under a player's tools).
 /// </summary>
 public static class FrameCpuCommand
 {
@@ -31,9 +32,10 @@ public static class FrameCpuCommand
     {
         string[] plain = args.Skip(1).Where(a => !a.StartsWith("divuvo_", StringComparison.Ordinal) && !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         bool layers = plain.Contains("layers");
+        bool broken = plain.Contains("broken");
         string? choice = plain.FirstOrDefault(a => a.StartsWith("graphics=", StringComparison.Ordinal))?["graphics=".Length..];
         string? shot = plain.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?["shot=".Length..];
-        plain = plain.Where(a => a != "layers" && !a.StartsWith("graphics=", StringComparison.Ordinal) && !a.StartsWith("shot=", StringComparison.Ordinal)).ToArray();
+        plain = plain.Where(a => a != "layers" && a != "broken" && !a.StartsWith("graphics=", StringComparison.Ordinal) && !a.StartsWith("shot=", StringComparison.Ordinal)).ToArray();
         string scene = plain.FirstOrDefault(a => !double.TryParse(a, CultureInfo.InvariantCulture, out _)) ?? "galleon";
         double[] numbers = plain.Where(a => double.TryParse(a, CultureInfo.InvariantCulture, out _))
             .Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
@@ -88,6 +90,16 @@ public static class FrameCpuCommand
         if (choice is not null)
         {
             host.ApplyGraphicsQuality(Enum.Parse<Divuvo.Quality.DivuvoGraphicsSelection>(choice, ignoreCase: true), persist: false, reason: "bench");
+        }
+
+        if (broken && host.TryGetShipAutoFocusBounds(out Bounds hull))
+        {
+            // Three holes through the middle of the hull, as a player's tool would make them: the ship's triangles
+            // change, and its pieces may come apart while the scene settles.
+            for (int i = -1; i <= 1; i++)
+            {
+                host.Commands.TryQueueDestroyAt(hull.Center.X + i * hull.Extents.X * 0.4f, hull.Center.Y, Math.Max(1f, hull.Extents.Y * 0.35f));
+            }
         }
 
         // The first seconds warm tools, pictures and the rasteriser's shaders and let the governor find its level.

@@ -24,6 +24,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private Func<IReadOnlyList<TEntry>>? _entries;
     private Func<string?>? _currentId;
     private Func<bool>? _available;
+    // The gate the cards were last dressed with: a change of it dresses them again.
+    private bool _dressedAvailable = true;
     private Action<TEntry>? _onChoose;
     private Action? _onClosed;
     private int _lastCardCount = -1;
@@ -330,6 +332,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         _building = _cardViews.Count < entries.Count;
 
         bool available = _available?.Invoke() ?? true;
+        _dressedAvailable = available;
         for (int i = 0; i < _cardViews.Count; i++)
         {
             TCard card = _cardViews[i];
@@ -383,6 +386,10 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         {
             Refresh();
             ApplyLayout();
+        }
+        else if ((_available?.Invoke() ?? true) != _dressedAvailable)
+        {
+            Refresh();
         }
 
         if (sheet.LayoutStale(out bool refreshFirst))

@@ -49,6 +49,9 @@ internal sealed class DivuvoHelicopterRentDock
 
     internal bool VideoRunning => _videoRunning;
 
+    /// <summary>The dock's cards take a pick while tools may be picked and no rental video runs.</summary>
+    internal bool PickOpen => _copter.Host?.CanSelectTool == true && !_videoRunning;
+
     internal (int Grants, int Refusals) RentOutcomes => (_rentGrants, _rentRefusals);
 
     /// <summary>Card pictures painted so far (one a frame, so the dock's first opening paints nothing).</summary>
@@ -76,7 +79,7 @@ internal sealed class DivuvoHelicopterRentDock
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
                 _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
-                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
+                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
             }
         }
 
@@ -327,7 +330,7 @@ internal sealed class DivuvoHelicopterRentDock
     /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
     internal void Choose(DivuvoHelicopterKind kind)
     {
-        if (_copter.Host is null || _copter.RentRoads is not { } roads || _videoRunning)
+        if (_copter.RentRoads is not { } roads || !PickOpen)
         {
             return;
         }

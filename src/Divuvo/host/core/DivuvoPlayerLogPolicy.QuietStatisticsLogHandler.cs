@@ -5,11 +5,12 @@ namespace Divuvo.Host;
 public static partial class DivuvoPlayerLogPolicy
 {
     /// <summary>Runs once at the earliest load: info lines lose their stack traces and the periodic statistics lines
-    /// stay out of the player log. A second call installs nothing more.</summary>
-    public static void Apply()
+    /// stay out of the player log, unless whoever measures the game asked to keep them
+    /// (<see cref="StatisticsLogOption"/>). A second call installs nothing more.</summary>
+    public static void Apply(bool keepStatistics = false)
     {
         Log.SetStackTraceEnabled(LogLevel.Info, false);
-        if (Log.Handler is QuietStatisticsLogHandler)
+        if (keepStatistics || Log.Handler is QuietStatisticsLogHandler)
         {
             return;
         }

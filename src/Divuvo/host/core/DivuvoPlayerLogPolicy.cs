@@ -17,6 +17,13 @@ public static partial class DivuvoPlayerLogPolicy
         "DIVUVO_POSE_CADENCE",
     ];
 
+    /// <summary>The launch option that keeps the periodic statistics in the log, for a run that measures the frame.</summary>
+    public const string StatisticsLogOption = "divuvo_statistics_log";
+
+    /// <summary>True when the statistics log option reads <c>1</c> or <c>true</c>; anything else keeps the player log
+    /// quiet.</summary>
+    public static bool KeepsStatistics(string? option) => option is "1" or "true";
+
     /// <summary>True for a line that is one of the periodic statistics: a marker, a space, then more.</summary>
     public static bool IsPeriodicStatistics(ReadOnlySpan<char> message)
     {

@@ -40,14 +40,6 @@ public sealed partial class DivuvoHost
     /// <summary>Another plane from the plane list.</summary>
     internal bool PlaneFlyChosen(string planeId, string source) => _features.PlaneMode.FlyChosen(planeId, source);
 
-    /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>
-    internal int PlaneEngineLampState() => _features.PlaneFlight.EngineLampState();
-
-    /// <summary>The dynamite tile shows in the plane game until the last charge is placed or the plane hits.</summary>
-    internal bool PlaneDynamiteTileWanted() => _features.PlaneFlight.DynamiteTileWanted(_features.PlaneTools.ChargesLeft);
-
-    internal int PlaneDynamiteCount => _features.PlaneTools.ChargesLeft;
-
     /// <summary>The answer to one plane setting staged for the owned runtime.</summary>
     internal Action<RuntimeCommandReceipt> PlaneSettingReceiptHandler(ulong sessionId, SettingId setting) =>
         _features.PlaneFlight.SettingReceiptHandler(sessionId, setting, () => _session?.SessionId,

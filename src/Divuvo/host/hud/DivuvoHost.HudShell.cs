@@ -149,9 +149,8 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>A tool the host offers now; every tool counts while the session's tools are not known yet.</summary>
-    private bool QuickDockAvailable(int toolId) =>
-        _worldToolInput is not { } input || DivuvoToolCatalog.IndexOf(input.PlayerTools, (DivuvoToolSelection)toolId) >= 0;
+    /// <summary>The dock's test of a tool id: the host's own test of a tool the dock may offer.</summary>
+    private bool QuickDockAvailable(int toolId) => ReferenceDockToolAvailable((DivuvoToolSelection)toolId);
 
     private void SelectDockedTool(int toolId)
     {

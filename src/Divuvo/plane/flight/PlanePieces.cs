@@ -15,6 +15,7 @@ public sealed class PlanePieces
     private int[] _size = [];
     private bool[] _inMesh = [];
     private bool[] _mask = [];
+    private static readonly IComparer<int> LargestFirst = Comparer<int>.Create(DivuvoPlaneOrderings.PlanePiecesDescending);
     private int[] _sizes = [];
     private int _points;
 
@@ -169,9 +170,9 @@ public sealed class PlanePieces
             mainMax = hi;
         }
 
-        Array.Sort(_sizes, 0, roots);
+        Array.Sort(_sizes, 0, roots, LargestFirst);
         int pieces = 0;
-        for (int k = roots - 1; k >= 0; k--)
+        for (int k = 0; k < roots; k++)
         {
             int size = _sizes[k];
             if (size < minPoints)
@@ -235,25 +236,25 @@ public sealed class PlanePieces
             return false;
         }
 
-        var keys = new float[count];
-        var order = new int[count];
+        // Each point with its reach along the line, aft first.
+        var along = new (float First, int Second)[count];
         int j = 0;
         for (int i = 0; i < n; i++)
         {
             if (_mask[i])
             {
-                keys[j] = Vector2.Dot(d, new Vector2(points[i].X, points[i].Y));
-                order[j++] = i;
+                along[j++] = (Vector2.Dot(d, new Vector2(points[i].X, points[i].Y)), i);
             }
         }
 
-        Array.Sort(keys, order);
+        Array.Sort(along, DivuvoPlaneOrderings.ByFirstAscending);
         int k = count / 10 < 4 ? 3 : count / 10;
-        tail = order[..k];
+        tail = new int[k];
         nose = new int[k];
         for (int m = 0; m < k; m++)
         {
-            nose[m] = order[count - 1 - m];
+            tail[m] = along[m].Second;
+            nose[m] = along[count - 1 - m].Second;
         }
 
         return true;

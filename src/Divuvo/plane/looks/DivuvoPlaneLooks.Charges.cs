@@ -54,8 +54,9 @@ internal sealed partial class DivuvoPlaneLooks
 
     public bool BundleFired => _planeBundleFired;
 
-    /// <summary>The dynamite key's state: plane mode, flying, and a charge left or no bundle yet.</summary>
-    public bool ChargeWanted => _flight.Game && Flying && (_tools.ChargesLeft > 0 || !_flight.BundlePlaced);
+    /// <summary>The dynamite key's state: the flight's dynamite tile (plane mode, a charge left or no bundle yet, no
+    /// impact), while the plane flies: a charge is only placed from a flying plane.</summary>
+    public bool ChargeWanted => Flying && _flight.DynamiteTileWanted(_tools.ChargesLeft);
 
     /// <summary>The detonate key's state: plane mode and a remote bomb in the world.</summary>
     public bool DetonateWanted => _flight.Game && _host.TriggerBombCount > 0;
@@ -113,7 +114,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>Sets off the next small charge or fixes the bundle; false when nothing was done.</summary>
     internal bool PlaceCharge(ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (!_flight.Game || !Flying || (_tools.ChargesLeft < 1 && _flight.BundlePlaced) || _lastCommands is null)
+        if (!ChargeWanted || _lastCommands is null)
         {
             _world.CueUnavailable();
             return false;

@@ -758,14 +758,12 @@ internal sealed partial class DivuvoPlaneMode
     {
         int n = points.Length, k = n / 10 < 4 ? 3 : n / 10;
         var order = new int[n];
-        var xs = new float[n];
         for (int i = 0; i < n; i++)
         {
             order[i] = i;
-            xs[i] = points[i].X;
         }
 
-        Array.Sort(xs, order);
+        Array.Sort(order, DivuvoPlaneOrderings.ByVertexX(points.ToArray()));
         _tail = order[..k];
         _nose = order[^k..];
     }

@@ -24,6 +24,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private readonly Mesh[] _shipMeshes = new Mesh[RingLength];
     private readonly DivuvoShipTopologyCache _topology = new(RingLength);
     private readonly ulong[] _slotStaticDefinition = new ulong[RingLength];
+    // What each slot's look stream holds, so an upload writes only the stretch of points whose look changed since
+    // that slot was last written (a ship at rest keeps its look for many frames); null while the slot's is unknown.
+    private readonly ShipAttributeData[]?[] _slotLook = new ShipAttributeData[RingLength][];
     private readonly GameObject _gameObject;
     private Vector3[] _shipVertices = [];
     private ShipAttributeData[] _shipAttributeData = [];
@@ -204,6 +207,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             SetLayout(mesh, count);
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
+            _slotLook[slot] = null;
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
         if (_topology.IsSlotStale(slot, topology))
@@ -241,8 +245,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
                 _shipVertices[i].Y = current[i].Y;
             }
         }
-        mesh.SetVertexBufferData<ShipAttributeData>(_shipAttributeData, 0, 0, count, stream: 2);
-        bytes += count * 24L;
+        bytes += UploadLook(mesh, slot, _shipAttributeData.AsSpan(0, count));
         bytes += ApplyShipTopologyToMesh(frame, slot);
         mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
         ShipMesh = mesh;
@@ -271,10 +274,10 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             SetLayout(mesh, count);
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
+            _slotLook[slot] = null;
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
-        mesh.SetVertexBufferData<ShipAttributeData>(attributes, 0, 0, count, stream: 2);
-        bytes += count * (12L + 24L);
+        bytes += count * 12L + UploadLook(mesh, slot, attributes[..count]);
         bytes += ApplyShipTopologyToMesh(frame, slot);
         if (interpolate)
         {
@@ -354,6 +357,33 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         SkirtMesh.SetVisible(visible);
     }
 
+    /// <summary>
+    /// Writes the look of <paramref name="look"/>'s points into the slot's look stream: all of it when the slot's
+    /// content is unknown, else only the stretch from the first to the last point that differs from what the slot
+    /// holds (nothing when none does). Returns the bytes written.
+    /// </summary>
+    private long UploadLook(Mesh mesh, int slot, ReadOnlySpan<ShipAttributeData> look)
+    {
+        int count = look.Length;
+        ShipAttributeData[]? held = _slotLook[slot];
+        if (held is null || held.Length != count)
+        {
+            mesh.SetVertexBufferData(look, 0, 0, count, stream: 2);
+            held = held?.Length == count ? held : new ShipAttributeData[count];
+            look.CopyTo(held);
+            _slotLook[slot] = held;
+            return count * 24L;
+        }
+        // Compared as the bytes uploaded: a look the same to the bit is the same picture.
+        if (!DivuvoShipSkirtMesh.ChangedStretch(look, held, out int first, out int end))
+        {
+            return 0;
+        }
+        mesh.SetVertexBufferData(look, first, first, end - first, stream: 2);
+        look[first..end].CopyTo(held.AsSpan(first));
+        return (end - first) * 24L;
+    }
+
     private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
     {
         Mesh mesh = _shipMeshes[slot];
@@ -413,6 +443,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         for (int i = 0; i < RingLength; i++)
         {
             _slotStaticDefinition[i] = 0;
+            _slotLook[i] = null;
         }
     }
 

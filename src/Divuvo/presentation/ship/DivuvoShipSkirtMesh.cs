@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 
@@ -19,6 +20,8 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
     private Vector2[] _corners = [];
     private Vector3[] _positions = [];
     private ShipAttributeData[] _attributes = [];
+    // The look the mesh's look stream holds, so a frame writes only the stretch of corners whose look changed.
+    private ShipAttributeData[] _uploadedLook = [];
     private ShipStaticVertex[] _static = [];
     private int[] _indices = [];
     private ulong _topology;
@@ -67,6 +70,7 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
             _corners = new Vector2[corners];
             _positions = new Vector3[corners];
             _attributes = new ShipAttributeData[corners];
+            _uploadedLook = new ShipAttributeData[corners];
             _static = new ShipStaticVertex[corners];
             _indices = new int[value.QuadCount * 6];
             for (int i = 0; i < corners; i++)
@@ -123,7 +127,16 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
             _mesh.SetVertexBufferData<ShipStaticVertex>(_static, 0, 0, corners.Length, stream: 1);
         }
         _mesh.SetVertexBufferData<Vector3>(_positions, 0, 0, corners.Length, stream: 0);
-        _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, 0, 0, corners.Length, stream: 2);
+        if (_fresh)
+        {
+            _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, 0, 0, corners.Length, stream: 2);
+            _attributes.CopyTo(_uploadedLook, 0);
+        }
+        else if (ChangedStretch(_attributes, _uploadedLook, out int first, out int end))
+        {
+            _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, first, first, end - first, stream: 2);
+            _attributes.AsSpan(first, end - first).CopyTo(_uploadedLook.AsSpan(first));
+        }
         ulong topology = frame.Info.Stamp.TopologyRevision;
         if (_fresh || topology != _topology)
         {
@@ -147,6 +160,31 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
         _mesh.Bounds = new Bounds((min + max) * 0.5f, (max - min) * 0.5f + new Vector3(0.002f));
         Renderer.Mesh = _mesh;
         Renderer.ResetLocalBounds();
+    }
+
+    /// <summary>
+    /// The stretch [<paramref name="first"/>, <paramref name="end"/>) from the first to the last look in
+    /// <paramref name="now"/> that differs, to the bit, from the one in <paramref name="was"/>; false when none does.
+    /// </summary>
+    internal static bool ChangedStretch(ReadOnlySpan<ShipAttributeData> now, ReadOnlySpan<ShipAttributeData> was, out int first, out int end)
+    {
+        ReadOnlySpan<ulong> a = MemoryMarshal.Cast<ShipAttributeData, ulong>(now);
+        ReadOnlySpan<ulong> b = MemoryMarshal.Cast<ShipAttributeData, ulong>(was);
+        int firstWord = a.CommonPrefixLength(b);
+        if (firstWord == a.Length)
+        {
+            first = end = now.Length;
+            return false;
+        }
+        int lastWord = a.Length - 1;
+        while (a[lastWord] == b[lastWord])
+        {
+            lastWord--;
+        }
+        const int WordsPerLook = 3;
+        first = firstWord / WordsPerLook;
+        end = lastWord / WordsPerLook + 1;
+        return true;
     }
 
     public void SetVisible(bool visible) => Renderer.ForceRenderingOff = !visible;

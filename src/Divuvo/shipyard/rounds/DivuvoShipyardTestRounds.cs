@@ -255,7 +255,7 @@ public sealed class DivuvoShipyardTestRounds
                 BeginStep("rest", now, 4f, null);
                 break;
             case 6:
-                BeginStep("launch", now, 3f, () => !_host.RoundsShipOnItsWay && _host.RoundsYardShipAtSea);
+                BeginStep("launch", now, 3f, () => _host.RoundsNextRoundReady);
                 View!.Saving.Launch();
                 if (!_host.RoundsShipLoadPending)
                 {

@@ -19,11 +19,9 @@ public interface IDivuvoShipyardRoundsHost
     /// <summary>This frame's unscaled time, seconds.</summary>
     float RoundsFrameSeconds { get; }
 
-    /// <summary>A ship load waits, a restart is asked or a frame-sliced load runs.</summary>
-    bool RoundsShipOnItsWay { get; }
-
-    /// <summary>The loaded ship is the player's yard ship.</summary>
-    bool RoundsYardShipAtSea { get; }
+    /// <summary>The round may go on from its launch: nothing loads or restarts, the world runs with a session, takes
+    /// input and is not suspended, and the loaded ship is the player's yard ship.</summary>
+    bool RoundsNextRoundReady { get; }
 
     /// <summary>A ship load waits to be taken up.</summary>
     bool RoundsShipLoadPending { get; }

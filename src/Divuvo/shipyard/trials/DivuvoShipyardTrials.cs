@@ -103,8 +103,16 @@ public sealed class DivuvoShipyardTrials
     {
         _wait = -1;
         Log.Info("DIVUVO_SHIPYARD_TRIAL_VIDEO item=" + _key + " provider=" + provider.ProviderName);
-        provider.Show(Placement, result => Finish(result == DivuvoRewardedAdResult.Rewarded, result.ToString().ToLowerInvariant()));
+        provider.Show(Placement, result =>
+        {
+            (bool watched, string reason) = VideoOutcome(result);
+            Finish(watched, reason);
+        });
     }
+
+    /// <summary>How a trial ends after its video: watched only when rewarded, with the result's name in lower case.</summary>
+    internal static (bool Watched, string Reason) VideoOutcome(DivuvoRewardedAdResult result) =>
+        (result == DivuvoRewardedAdResult.Rewarded, result.ToString().ToLowerInvariant());
 
     /// <summary>Ends the pending video: only a watched one says yes.</summary>
     public void Finish(bool watched, string why)

@@ -301,18 +301,15 @@ public sealed partial class DivuvoShipyardView
         return grid;
     }
 
-    /// <summary>Starts painting, on workers side by side, the hull being edited and every hull the Hull step's tiles
-    /// show, each that is not kept already: drawn on the spot, each would cost its tile's picture tens of
-    /// milliseconds in the frame that makes it.</summary>
+    /// <summary>Starts painting, on a worker, the hull being edited when it is not kept already: drawn on the spot, it
+    /// would cost the board's first frame tens of milliseconds. The Hull step's tiles paint their own hulls when they
+    /// are first shown (<see cref="ShipyardTileHulls"/>).</summary>
     internal static List<(string Id, Task<ShipyardSprite> Painting)> PaintHullsAhead(string? editing)
     {
         var paintings = new List<(string, Task<ShipyardSprite>)>();
-        foreach (string? id in Hulls.Select(h => h.HullId).Prepend(editing).Distinct(StringComparer.Ordinal))
+        if (ShipyardDrawn.PaintHullAhead(editing) is { } painting)
         {
-            if (ShipyardDrawn.PaintHullAhead(id) is { } painting)
-            {
-                paintings.Add((id!, painting));
-            }
+            paintings.Add((editing!, painting));
         }
 
         return paintings;

@@ -265,8 +265,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         yield return "ship";
 
-        // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
-        // painted on workers while the frames go on.
+        // Hull pictures are the costliest pieces of the making: the edited ship's is painted on a worker while the
+        // frames go on (the Hull step's tiles paint theirs when first shown).
         string? hull = Editing > 0 || MadeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
         // So are the parts of the ready-made tiles' ships, which the first frames with those tiles would draw.
         List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);

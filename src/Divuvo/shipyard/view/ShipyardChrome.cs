@@ -70,6 +70,7 @@ internal sealed partial class ShipyardChrome
     private readonly List<ShipyardTile> _colTiles = [];
     private readonly List<ShipyardTile> _sizeTiles = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
+    private readonly ShipyardTileHulls _tileHulls = new();
     private readonly List<ShipyardTile> _rowShown = [];
     private bool _chromeMade;
 
@@ -207,7 +208,9 @@ internal sealed partial class ShipyardChrome
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            _hullTiles.Add(MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h)));
+            ShipyardTile tile = MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
+            tile.PictureReady = () => _tileHulls.Ready(h.HullId);
+            _hullTiles.Add(tile);
         }
 
         foreach (string style in ReadyStyles)
@@ -633,8 +636,8 @@ internal sealed partial class ShipyardChrome
     private static readonly Vector3[] TileCorners = new Vector3[4];
 
     /// <summary>Makes tile pictures within the budget, at least one a call: first the shown tiles that stand in the
-    /// row's viewport, then the shown tiles scrolled out of it. Tiles of a group not shown wait until it is, and
-    /// nothing is made while the row itself is hidden. Returns how many pictures were made.</summary>
+    /// row's viewport, then the shown tiles scrolled out of it. Tiles of a group not shown wait until it is, a tile
+    /// whose picture is not ready to be made waits until it is, and nothing is made while the row itself is hidden. Returns how many pictures were made.</summary>
     internal int FillPictures(double budgetMs)
     {
         if (_lazyPictures.Count == 0 || _row is null || !_row.GameObject.ActiveInHierarchy)
@@ -654,7 +657,7 @@ internal sealed partial class ShipyardChrome
                 for (int i = 0; i < _lazyPictures.Count; i++)
                 {
                     ShipyardTile candidate = _lazyPictures[i];
-                    if (!candidate.Rt.GameObject.ActiveInHierarchy)
+                    if (!candidate.Rt.GameObject.ActiveInHierarchy || candidate.PictureReady?.Invoke() == false)
                     {
                         continue;
                     }

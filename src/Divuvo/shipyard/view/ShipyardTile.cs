@@ -16,6 +16,9 @@ public sealed class ShipyardTile
     public string Key = "";
     public float Width;
     public Func<UiTexture?>? MakePicture;
+
+    /// <summary>Whether what the picture is made from is at hand; a tile not ready is passed over until it is.</summary>
+    public Func<bool>? PictureReady;
     public bool Lit;
 
     /// <summary>The rent badge at the upper right corner (ready-made tiles of rent ships).</summary>

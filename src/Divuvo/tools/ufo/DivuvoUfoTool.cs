@@ -333,31 +333,34 @@ internal sealed partial class DivuvoUfoTool : IDisposable
             return;
         }
         int[] leftFace = new int[left], rightFace = new int[right];
-        float[] leftY = new float[left], rightY = new float[right];
+        var at = new Vector3[count];
         left = right = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly ShipRenderVertex v = ref render[i];
+            at[i] = new Vector3(v.X, v.Y, 0f);
             if (MathF.Abs(v.X - x) > reach || v.Y > top)
             {
                 continue;
             }
             if (v.X < x)
             {
-                leftY[left] = -v.Y;
                 leftFace[left++] = i;
             }
             else
             {
-                rightY[right] = -v.Y;
                 rightFace[right++] = i;
             }
         }
-        Array.Sort(leftY, leftFace);
-        Array.Sort(rightY, rightFace);
+        Comparison<int> topDown = SortedTopDown(at);
+        Array.Sort(leftFace, topDown);
+        Array.Sort(rightFace, topDown);
         _host.NoteHeatKeepCut(native.SessionId, count, leftFace, rightFace, 1f);
         _fire.NoteBurn(native.SessionId, count, leftFace, rightFace);
     }
+
+    /// <summary>Orders vertex indices by the vertices' height, highest first.</summary>
+    internal static Comparison<int> SortedTopDown(Vector3[] vertices) => (a, b) => vertices[b].Y.CompareTo(vertices[a].Y);
 
     private Vector2 BeamCentre => _mouth - new Vector2(0f, 3f);
 

@@ -51,6 +51,33 @@ public sealed class HostLogPolicyTests
         }
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("yes", false)]
+    public void AMeasuringRunKeepsTheStatisticsLinesOnlyWhenItAsksForThem(string? option, bool kept)
+    {
+        ILogHandler original = Log.Handler;
+        bool infoStacks = Log.IsStackTraceEnabled(LogLevel.Info);
+        try
+        {
+            var inner = new RecordingHandler();
+            Log.Handler = inner;
+            DivuvoPlayerLogPolicy.Apply(DivuvoPlayerLogPolicy.KeepsStatistics(option));
+            Log.Handler.LogFormat(LogLevel.Info, null, "{0}", "DIVUVO_MVP_ANDROID_FRAME_PHASES session=1 tick=2");
+            Assert.Equal(kept ? ["Info DIVUVO_MVP_ANDROID_FRAME_PHASES session=1 tick=2"] : [], inner.Lines);
+            Assert.False(Log.IsStackTraceEnabled(LogLevel.Info));
+        }
+        finally
+        {
+            Log.Handler = original;
+            Log.SetStackTraceEnabled(LogLevel.Info, infoStacks);
+        }
+    }
+
     private sealed class RecordingHandler : ILogHandler
     {
         public List<string> Lines { get; } = [];

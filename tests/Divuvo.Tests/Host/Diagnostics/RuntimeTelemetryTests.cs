@@ -177,6 +177,33 @@ public sealed class RuntimeTelemetryTests
         Assert.Contains(events[2]["modal"], new[] { "None", "Tools", "Ships", "Electrical" });
     }
 
+    [Fact]
+    public void OnTheOwnedRuntimesRoadTheSeriesCarriesTheRuntimesClock()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
+        long before = host.RuntimeTelemetryWindowCount;
+        harness.RunUntil(() => host.RuntimeTelemetryWindowCount > before, "a report window closed with the runtime owning the world");
+
+        string[] series = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_MVP_ANDROID_RUNTIME_STATS ", StringComparison.Ordinal)
+            || t.StartsWith("DIVUVO_MVP_ANDROID_FRAME_PHASES ", StringComparison.Ordinal) || t.StartsWith("DIVUVO_MVP_ANDROID_SCHEDULER_STATS ", StringComparison.Ordinal)
+            || t.StartsWith("DIVUVO_MVP_ANDROID_GPU_FRAME ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["DIVUVO_MVP_ANDROID_RUNTIME_STATS", "DIVUVO_MVP_ANDROID_FRAME_PHASES", "DIVUVO_MVP_ANDROID_GPU_FRAME", "DIVUVO_MVP_ANDROID_SCHEDULER_STATS"],
+            series.Take(4).Select(t => t[..t.IndexOf(' ')]));
+        foreach (string line in series.Where(t => !t.StartsWith("DIVUVO_MVP_ANDROID_GPU_FRAME ", StringComparison.Ordinal)).Take(3))
+        {
+            Assert.Contains(" runtime_actor=1 legacy_diag_frozen=1 legacy_native_timing_valid=0 runtime_clock_source=cached_nonatomic runtime_clock_tick=", line);
+            Assert.All(line.Split(' ').Skip(1), pair => Assert.Matches("^[a-z0-9_]+=[^=]*$", pair));
+            Dictionary<string, string> fields = Fields(line);
+            Assert.True(ulong.Parse(fields["runtime_adopted_tick"], CultureInfo.InvariantCulture) > 0, line);
+        }
+        Assert.Equal("Running", Fields(series[0])["state"]);
+    }
+
     private static Dictionary<string, string> Fields(string line) =>
         line.Split(' ').Skip(1).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
 }

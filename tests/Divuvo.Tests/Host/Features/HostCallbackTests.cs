@@ -179,7 +179,7 @@ public sealed class HostCallbackTests
         host.PlaneFlight.EngineDead = dead;
         host.PlaneFlight.EnginesOn = on;
         host.PlaneFlight.EngineDamaged = damaged;
-        Assert.Equal(lamp, host.PlaneEngineLampState());
+        Assert.Equal(lamp, host.PlaneFlight.EngineLampState());
     }
 
     [Theory]
@@ -193,7 +193,7 @@ public sealed class HostCallbackTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
         (host.PlaneFlight.Game, host.PlaneTools.ChargesLeft, host.PlaneFlight.BundlePlaced, host.PlaneFlight.Impacted) = (game, left, placed, impacted);
-        Assert.Equal(wanted, host.PlaneDynamiteTileWanted());
+        Assert.Equal(wanted, host.PlaneFlight.DynamiteTileWanted(host.PlaneTools.ChargesLeft));
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public sealed class HostCallbackTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
         var vertices = new[] { new Vector3(0, 1, 0), new Vector3(5, 9, 0), new Vector3(-2, 4, 0) };
-        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoPlaneOrderings.SortedTopDown(vertices)));
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, Divuvo.Tools.Ufo.DivuvoUfoTool.SortedTopDown(vertices)));
 
         var render = new[] { new ShipRenderVertex { X = 3 }, new ShipRenderVertex { X = -1 }, new ShipRenderVertex { X = 2 } };
         Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoPlaneOrderings.ByVertexX(render)));
@@ -252,13 +252,14 @@ public sealed class HostCallbackTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
-        Assert.False(host.NextRoundReady());
+        var rounds = (Divuvo.Shipyard.Rounds.IDivuvoShipyardRoundsHost)host.Features.ShipyardNeighbours;
+        Assert.False(rounds.RoundsNextRoundReady);
         Assert.True(harness.RunUntilRunning() > 0);
         // Two frames of a running world in which nothing may make the round ready: the stimulus.
         harness.App.RunFrames(2);
         // The default ship is at sea, not the player's shipyard ship.
-        Assert.NotEqual(DivuvoHost.ShipyardPlayerShipId, host.SelectedShipId);
-        Assert.False(host.NextRoundReady());
+        Assert.NotEqual(Divuvo.Shipyard.DivuvoShipyard.PlayerShipId, host.SelectedShipId);
+        Assert.False(rounds.RoundsNextRoundReady);
     }
 
     [Theory]
@@ -267,22 +268,28 @@ public sealed class HostCallbackTests
     [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Failed, false, "failed")]
     [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Unavailable, false, "unavailable")]
     public void AShipyardTrialEndsAsItsVideoDid(Divuvo.Meta.Ads.DivuvoRewardedAdResult result, bool watched, string reason) =>
-        Assert.Equal((watched, reason), DivuvoHost.ShipyardTrialVideoOutcome(result));
+        Assert.Equal((watched, reason), Divuvo.Shipyard.Trials.DivuvoShipyardTrials.VideoOutcome(result));
 
     [Fact]
     public void ShipyardUiTimingMeasuresOnlyAStartedSpan()
     {
-        using var harness = new HostHarness(data => new FakeHostSession(data));
-        DivuvoHost host = harness.Host;
-        host._shipyardUiMs = -5;
-        host.ShipyardUiDone();
-        Assert.Equal(-5, host._shipyardUiMs);
-        host._shipyardUiProbe = true;
-        host.ShipyardUiStarted();
-        Assert.False(host._shipyardUiProbe);
-        host.ShipyardUiDone();
-        Assert.True(host._shipyardUiMs >= 0);
-        Assert.Equal(0, host._shipyardUiFrom);
+        using var timing = new Divuvo.Shipyard.ShipyardFrameTiming();
+        timing.UiDone();
+        Assert.Equal(0, timing.UiLastMs);
+        timing.UiBegin();
+        // Two milliseconds of drawing to measure: the span is the stimulus.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalMilliseconds < 2)
+        {
+            Thread.SpinWait(64);
+        }
+
+        timing.UiDone();
+        double measured = timing.UiLastMs;
+        Assert.True(measured >= 2, "the span measured " + measured);
+        // The start is cleared: a second done without a start keeps the last span.
+        timing.UiDone();
+        Assert.Equal(measured, timing.UiLastMs);
     }
 
     [Fact]

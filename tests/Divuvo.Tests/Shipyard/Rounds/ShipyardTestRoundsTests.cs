@@ -32,8 +32,7 @@ public sealed class ShipyardTestRoundsTests
         public double RoundsNow => game.RoundsNow;
         public int RoundsFrameCount => game.RoundsFrameCount;
         public float RoundsFrameSeconds => game.RoundsFrameSeconds;
-        public bool RoundsShipOnItsWay => game.RoundsShipOnItsWay;
-        public bool RoundsYardShipAtSea => game.RoundsYardShipAtSea;
+        public bool RoundsNextRoundReady => game.RoundsNextRoundReady;
         public bool RoundsShipLoadPending => game.RoundsShipLoadPending;
         public bool RoundsDockOpen => game.RoundsDockOpen;
         public void RoundsCloseDock() => game.RoundsCloseDock();
@@ -72,5 +71,15 @@ public sealed class ShipyardTestRoundsTests
         Assert.True(int.Parse(close[(close.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture) >= 2, close);
         Assert.Equal(1, rounds.RoundsBegun);
         Assert.False(harness.Host.ShipyardFlow.Open);
+
+        // The launch's wait: the yard ship at sea is ready only while the world runs and takes input.
+        var game = (IDivuvoShipyardRoundsHost)harness.Host.Features.ShipyardNeighbours;
+        Assert.True(game.RoundsNextRoundReady, "the yard ship at sea in a running world");
+        harness.Host.ToggleUserPause();
+        harness.RunUntil(() => harness.Host.Suspended, "the player's pause holding the world");
+        Assert.False(game.RoundsNextRoundReady);
+        harness.Host.ToggleUserPause();
+        harness.RunUntil(() => !harness.Host.Suspended, "the world going on");
+        Assert.True(game.RoundsNextRoundReady);
     }
 }

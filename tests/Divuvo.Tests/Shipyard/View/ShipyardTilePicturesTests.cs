@@ -36,6 +36,9 @@ public sealed class ShipyardTilePicturesTests
         IReadOnlyList<ShipyardTile> shown = view.Chrome.HullTiles;
         Assert.True(shown.Count >= 3, "too few hull tiles to scroll");
 
+        // The hull tiles' hulls are painted on workers once the tiles are shown.
+        harness.RunUntil(() => shown.All(t => t.PictureReady!()), "the hull tiles' hulls painted");
+
         // Scroll the row so that its first two tiles stand left of the viewport.
         var content = (RectTransform)view.Chrome.RowViewport!.GetChild(0);
         Vector2 at = content.AnchoredPosition;
@@ -47,6 +50,10 @@ public sealed class ShipyardTilePicturesTests
         string[] expected = shown.Where((t, i) => inView[i] && t.MakePicture is not null)
             .Concat(shown.Where((t, i) => !inView[i] && t.MakePicture is not null)).Select(t => t.Key).ToArray();
         Assert.NotEmpty(expected);
+        // A tile whose picture is not ready to be made is passed over, in the viewport or not, until it is.
+        bool firstReady = false;
+        ShipyardTile first = shown.First(t => t.Key == expected[0]);
+        first.PictureReady = () => firstReady;
         var order = new List<string>();
         while (view.Chrome.FillPictures(0) == 1)
         {
@@ -54,7 +61,16 @@ public sealed class ShipyardTilePicturesTests
         }
 
         // One a call, in the viewport first, and nothing from the hidden ready-made group.
-        Assert.Equal(expected, order);
+        Assert.Equal(expected.Skip(1), order);
+        Assert.NotNull(first.MakePicture);
+        firstReady = true;
+        order.Clear();
+        while (view.Chrome.FillPictures(0) == 1)
+        {
+            order.Add(view.Chrome.LastPictureKey!);
+        }
+
+        Assert.Equal([expected[0]], order);
         Assert.All(shown, t => Assert.Null(t.MakePicture));
 
         // The other groups' tiles are still waiting; shown, they get their pictures.

@@ -59,9 +59,7 @@ internal sealed class DivuvoShipyardNeighbours(DivuvoFeatureSet features, Divuvo
 
     float IDivuvoShipyardRoundsHost.RoundsFrameSeconds => FrameSeconds;
 
-    bool IDivuvoShipyardRoundsHost.RoundsShipOnItsWay => ShipOnItsWay;
-
-    bool IDivuvoShipyardRoundsHost.RoundsYardShipAtSea => YardShipLoaded;
+    bool IDivuvoShipyardRoundsHost.RoundsNextRoundReady => !ShipOnItsWay && status.AcceptsInput && !status.Suspended && YardShipLoaded;
 
     bool IDivuvoShipyardRoundsHost.RoundsShipLoadPending => ShipLoadPending;
 

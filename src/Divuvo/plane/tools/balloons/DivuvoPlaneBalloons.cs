@@ -410,7 +410,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             }
         }
 
-        _balloonSwept.Sort(static (x, y) => x.Time.CompareTo(y.Time));
+        _balloonSwept.Sort(DivuvoPlaneOrderings.ByFirstAscending);
         foreach ((float _, int id) in _balloonSwept)
         {
             if (_balloonPopQueue.Exists(q => q.Id == id))

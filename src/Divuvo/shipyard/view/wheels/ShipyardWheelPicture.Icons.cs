@@ -19,6 +19,7 @@ internal sealed partial class ShipyardWheelPicture
     private readonly Dictionary<(int Type, string? End, string? Field, string? Key), UiTexture?> _wIcons = [];
     private int _wIconBudget;
     private bool _wIconsWaiting;
+    private readonly ShipyardTileHulls _hullPaintings = new();
 
     /// <summary>For tests: the item pictures made so far (a picture of nothing counts too).</summary>
     internal int WIconsMade => _wIcons.Count;
@@ -42,7 +43,6 @@ internal sealed partial class ShipyardWheelPicture
             return null;
         }
 
-        _wIconBudget--;
         int t = Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1);
         ShipyardDrawn.Hull hull = ShipyardDrawn.NewHull(ShipyardDrawn.Types[t].Key, 0);
         hull.Len = Math.Min(hull.Len, end is null ? 60 : 40);
@@ -51,8 +51,17 @@ internal sealed partial class ShipyardWheelPicture
             hull = ShipyardWheelTables.WithHull(hull, field, key);
         }
 
+        // A hull not kept yet is painted on a worker, as the Hull step's tiles paint theirs; its picture waits.
+        string hullId = ShipyardDrawn.HullId(hull);
+        if (!_hullPaintings.Ready(hullId))
+        {
+            _wIconsWaiting = true;
+            return null;
+        }
+
+        _wIconBudget--;
         UiTexture? icon = null;
-        if (ShipyardDrawn.Sprite(ShipyardDrawn.HullId(hull)) is { Px: not null } sprite)
+        if (ShipyardDrawn.Sprite(hullId) is { Px: not null } sprite)
         {
             (int c0, int c1) = WEndColumns(sprite, hull, end);
             icon = WCard(sprite, c0, c1, WIconSize);
