@@ -66,7 +66,8 @@ vec3 waterAt(float depth, float x, float light)
 #if defined(PELWICK_SEA_SHAFTS)
     // Sun shafts slant with the sun and only fall where no cloud shades the water.
     float s = wx + d * _SunSlant;
-    float shaft = pow(max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4), 3.0);
+    float wave = max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4);
+    float shaft = wave * wave * wave;
     water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
 #endif
     return water;

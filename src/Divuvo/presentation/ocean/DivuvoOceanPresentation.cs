@@ -318,12 +318,15 @@ public sealed class DivuvoOceanPresentation : IDisposable
             lowest = MathF.Min(lowest, low);
             float x = SeaColumnX(slices, count, i, frame);
             var lines = new Vector4(s.BackLine, s.MidLine, s.FrontLine, s.FrontBend);
+            // In front of the ships the crest draws no rows farther out: more than half a pixel over the front line it
+            // lets everything through, so its top stays the margin over the front line.
+            float frontTop = s.FrontLine + margin;
             for (int c = 0; c < 4; c++)
             {
                 // The body's fourth corner is set below, once the lowest point of the band is known.
                 float y = c == 0 ? top : low;
                 _waterVertices[4 * i + c] = new Vector3(x, y, 0.1f);
-                _foregroundOceanVertices[4 * i + c] = new Vector3(x, y, 0.05f);
+                _foregroundOceanVertices[4 * i + c] = new Vector3(x, c == 0 ? frontTop : y, 0.05f);
                 _waterPlaneData[4 * i + c] = lines;
             }
         }

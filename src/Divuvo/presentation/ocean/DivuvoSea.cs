@@ -143,7 +143,7 @@ public static class DivuvoSea
         var material = new Material(shader)
         {
             Name = string.Format(CultureInfo.InvariantCulture, "Sea {0} {1} (Runtime)", pass, strip),
-            Blend = BlendMode.Alpha,
+            Blend = BlendOf(pass, strip),
         };
         material.EnableKeyword(KeywordOf(strip));
         if (pass == DivuvoOceanPass.BackgroundOpaque && strip == DivuvoOceanSection.DetailedUpper)
@@ -161,6 +161,13 @@ public static class DivuvoSea
         }
         return material;
     }
+
+    /// <summary>How a strip of a pass lays its water on what is under it. Behind the ships the sea covers all, and only
+    /// the crest's soft one-pixel edge lets the sky through, so the body and the plain strip are written without blending
+    /// (the software rasteriser then never reads the pixels under them back); in front of the ships all of it is see-through.</summary>
+    public static BlendMode BlendOf(DivuvoOceanPass pass, DivuvoOceanSection strip) =>
+        pass == DivuvoOceanPass.BackgroundOpaque && strip is DivuvoOceanSection.DetailedLower or DivuvoOceanSection.Basic
+            ? BlendMode.Opaque : BlendMode.Alpha;
 
     /// <summary>The profile's look on a sea material of <paramref name="pass"/>, as every new sea material takes it; the
     /// open sea gets it back after a world's water by having its materials made again.</summary>
