@@ -5,9 +5,10 @@ namespace Divuvo.Engine.Graphics;
 
 /// <summary>
 /// How many threads the software rasteriser (Mesa's llvmpipe, the renderer of a machine without a graphics driver)
-/// draws with. It starts one a core; at the game's window size a frame's tiles keep four busy, and every thread past
-/// them only adds the hand-over of each frame between them and the other cores' caches, which costs the processor
-/// more than it saves while the frame rate holds at its target. Mesa reads <c>LP_NUM_THREADS</c> from the process's own
+/// draws with. It starts one a core; at the game's window size six keep the largest ship at the frame rate's target
+/// (with four the Titanic falls to about 52 frames a second on an idle 15-core machine, with six it holds 60), and
+/// every thread past them only adds the hand-over of each frame between them and the other cores' caches, which costs
+/// the processor more than it saves. Mesa reads <c>LP_NUM_THREADS</c> from the process's own
 /// environment when the window's context is made, so it is set natively before the window opens; a value the player
 /// set is kept, and a driver with a graphics card never reads it.
 /// </summary>
@@ -16,7 +17,7 @@ public static partial class SoftwareRasteriserThreads
     public const string Variable = "LP_NUM_THREADS";
 
     /// <summary>Threads the rasteriser gets when the player gave none and the machine has more cores.</summary>
-    public const int Threads = 4;
+    public const int Threads = 6;
 
     /// <summary>The value to set for a machine of <paramref name="cores"/> whose environment holds
     /// <paramref name="given"/> (null when unset), or null to leave the rasteriser its own count.</summary>
