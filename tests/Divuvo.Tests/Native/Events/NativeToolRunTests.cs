@@ -241,6 +241,47 @@ public sealed class NativeToolRunTests
         Assert.Equal(0, session.RecoveredPayloadCount);
     }
 
+    [Fact]
+    public void A_ship_cut_after_a_long_quiet_reads_its_new_triangles_and_springs()
+    {
+        using NativeSession session = NativeSessionFactory.Create(MediumShipId);
+        var consumer = new ContiguousConsumer(session.SessionId);
+        // Frames are the stimulus here: several seconds of reads with the ship whole, long enough for the session
+        // to let go of the scratches its shape is copied through.
+        Frames(session, consumer, 400);
+        ulong topology = session.SnapshotInfo.Stamp.TopologyRevision;
+        ulong structure = session.StructuralStreamInfo.StreamRevision;
+        uint triangles = session.TriangleIndexCount, springs = session.StructuralStreamInfo.SpringCount;
+        ShipInstanceInfo ship = session.ShipInstanceInfos[0];
+
+        float cx = session.Telemetry.ShipCenterX, cy = session.Telemetry.ShipCenterY, h = ship.BoundsMaxY - ship.BoundsMinY;
+        Vec2 from = PointNear(session.Positions, cx, cy - h / 2), to = PointNear(session.Positions, cx, cy + h / 2);
+        ulong saw = Tool(session, ToolId.Saw, ToolPhase.Begin, from, from);
+        Vec2 last = from;
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = new Vec2 { X = from.X + (to.X - from.X) * i / 8, Y = from.Y + (to.Y - from.Y) * i / 8 };
+            Tool(session, ToolId.Saw, i == 8 ? ToolPhase.End : ToolPhase.Update, at, last, saw);
+            last = at;
+            Frames(session, consumer, 1);
+        }
+
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (session.SnapshotInfo.Stamp.TopologyRevision == topology || session.StructuralStreamInfo.StreamRevision == structure)
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(30), "the saw never changed the ship's shape");
+            Frames(session, consumer, 1);
+        }
+
+        Assert.Equal(session.SnapshotInfo.TriangleIndexCount, session.TriangleIndexCount);
+        Assert.True(session.TriangleIndexCount < triangles, "the cut took no triangle");
+        Assert.True(session.StructuralStreamInfo.SpringCount < springs, "the cut took no spring");
+        uint positions = session.SnapshotInfo.PositionCount;
+        Assert.All(session.TriangleIndices.AsSpan(0, (int)session.TriangleIndexCount).ToArray(), index => Assert.True(index < positions));
+        Assert.All(session.SpringElements.AsSpan(0, (int)session.StructuralStreamInfo.SpringCount).ToArray(),
+            spring => Assert.True(spring.PointIndexA < positions && spring.PointIndexB < positions && spring.PointIndexA != spring.PointIndexB));
+    }
+
     private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0, uint modifiers = 0)
     {
         gesture = gesture == 0 ? ++_gesture : gesture;
