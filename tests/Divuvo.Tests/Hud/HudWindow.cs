@@ -100,22 +100,7 @@ internal sealed class HudWindow : IDisposable
     }
 
     /// <summary>Draws one frame and returns its picture.</summary>
-    public static CpuImage Capture(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Take() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Take;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Take;
-        }
-
-        return shot ?? throw new Xunit.Sdk.XunitException("no frame was drawn");
-    }
+    public static CpuImage Capture(EngineApp app) => Support.WindowShot.Capture(app);
 
     /// <summary>A rectangle's corners in the picture's pixels: left, top, right, bottom (rows counted down).</summary>
     public static (int Left, int Top, int Right, int Bottom) PixelRect(CpuImage shot, RectTransform rect)

@@ -71,25 +71,25 @@ public sealed class WorldSnowfallWindowTests
             Assert.Equal((v.Clock, v.Layer, v.Drift, v.Colour, v.Sea),
                 (m.GetVector("_SnowClock"), m.GetVector("_SnowLayer"), m.GetVector("_SnowDrift"), m.GetVector("_SnowColour"), m.GetVector("_SnowSea")));
             Assert.NotNull(m.GetTexture("_SnowPicture"));
-            CpuImage shown = Render(app);
+            CpuImage shown = WindowShot.Capture(app);
             Assert.True(Lit(shown, 0f, 1f) > 400, $"{Lit(shown, 0f, 1f)} pixels of snow");
             PresentationKeep(shown, "world-snowfall-shader.png");
 
             behind.Present(Frame(1f, -2f, storm: 1f, wind: 20f), _ => 0f);
-            CpuImage storm = Render(app);
+            CpuImage storm = WindowShot.Capture(app);
             PresentationKeep(storm, "world-snowfall-storm.png");
             Assert.True(Lit(storm, 0f, 1f) > 400, $"{Lit(storm, 0f, 1f)} pixels of snow in the storm");
 
             behind.Present(Frame(0f, -2f), _ => 0f);
             Assert.Equal((0, 0), (behind.LastFlakesShown, behind.LayersShown));
-            Assert.Equal(0, Lit(Render(app), 0f, 1f));
+            Assert.Equal(0, Lit(WindowShot.Capture(app), 0f, 1f));
         }
 
         using (var front = new DivuvoWorldSnowfall(shaders, Snow(inFront: true)))
         {
             // The horizon across the middle of the view: no flake in front of the ships below it.
             front.Present(Frame(0.4f, 0f), _ => 0f);
-            CpuImage cut = Render(app);
+            CpuImage cut = WindowShot.Capture(app);
             Assert.Equal(0, Lit(cut, 0f, 0.49f));
             Assert.True(Lit(cut, 0.56f, 1f) > 150, $"{Lit(cut, 0.56f, 1f)} pixels of snow above the sea");
         }
@@ -121,28 +121,11 @@ public sealed class WorldSnowfallWindowTests
                 && l.Text == "DIVUVO_WORLD_SNOW road=quads reason=Missing or unsupported shader: Shaders/Pelwick/PelwickSnow");
             snowfall.Present(Frame(0.4f, -2f), _ => -1000f);
             Assert.Equal((320, 1, 320), (snowfall.LastFlakesShown, snowfall.LayersShown, snowfall.Quads!.Behind.Count));
-            Assert.True(Lit(Render(app), 0f, 1f) > 400, name);
+            Assert.True(Lit(WindowShot.Capture(app), 0f, 1f) > 400, name);
             snowfall.Hide();
             Assert.Equal(0, snowfall.Quads.Behind.Count);
         }
         EngineObject.Destroy(camera);
-    }
-
-    private static CpuImage Render(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-        Assert.NotNull(shot);
-        return shot!;
     }
 
     /// <summary>Pixels lit by snow between two heights of the view (shares from its bottom).</summary>

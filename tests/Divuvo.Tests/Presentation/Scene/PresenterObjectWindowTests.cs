@@ -60,12 +60,12 @@ public sealed class PresenterObjectWindowTests
         left.Mesh.Bounds = right.Mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(10f));
         left.Renderer.Enabled = true;
 
-        CpuImage empty = Render(app);
+        CpuImage empty = WindowShot.Capture(app);
         Assert.Equal(0, Lit(empty, -0.5f, 0f) + Lit(empty, 0.5f, 0f));
 
         DivuvoQuadMesh.Show<Vector3>(left.Mesh, around, 1);
         DivuvoQuadMesh.Show<Vector3>(right.Mesh, strip, 1);
-        CpuImage shown = Render(app);
+        CpuImage shown = WindowShot.Capture(app);
         foreach (float cx in new[] { -0.5f, 0.5f })
         {
             // Near each corner of the square, so a triangle laid over the wrong corners leaves one of them dark.
@@ -75,7 +75,7 @@ public sealed class PresenterObjectWindowTests
         }
 
         DivuvoQuadMesh.Show<Vector3>(left.Mesh, around, 0);
-        CpuImage cleared = Render(app);
+        CpuImage cleared = WindowShot.Capture(app);
         Assert.Equal(0, Lit(cleared, -0.5f, 0f));
         Assert.Equal(1, Lit(cleared, 0.5f, 0f));
 
@@ -87,23 +87,6 @@ public sealed class PresenterObjectWindowTests
         Assert.True(mesh.IsDisposed);
         Assert.True(left.Mesh.IsDisposed);
         EngineObject.Destroy(cameraObject);
-    }
-
-    private static CpuImage Render(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-        Assert.NotNull(shot);
-        return shot!;
     }
 
     /// <summary>1 when the pixel at clip point (<paramref name="x"/>, <paramref name="y"/>) is drawn white, else 0.</summary>

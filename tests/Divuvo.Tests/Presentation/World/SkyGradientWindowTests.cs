@@ -71,7 +71,7 @@ public sealed class SkyGradientWindowTests
                 sky.Apply(daylight);
                 material.SetVector(DivuvoStormPresentation.SkyRampFitProperty, new Vector4(strength, span, seaLine, 0f));
                 Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(cut, 1f, 0f, 0f));
-                Check(Render(app), sky, texels, strength, span, seaLine, daylight, cut);
+                Check(WindowShot.Capture(app), sky, texels, strength, span, seaLine, daylight, cut);
             }
         }
         finally
@@ -133,21 +133,4 @@ public sealed class SkyGradientWindowTests
     }
 
     private static Vector3 Rgb(Vector4 colour) => new(colour.X, colour.Y, colour.Z);
-
-    private static CpuImage Render(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-        Assert.NotNull(shot);
-        return shot!;
-    }
 }

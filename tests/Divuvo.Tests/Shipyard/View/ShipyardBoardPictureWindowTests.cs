@@ -5,6 +5,7 @@ using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Shipyard.Cover;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Shipyard.View;
 
@@ -37,7 +38,7 @@ public sealed class ShipyardBoardPictureWindowTests
         Assert.True(view.Board.HoldsShipPixels, "the board shows a ship it never painted");
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out int r1));
         int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
-        CpuImage open = Render(harness.App);
+        CpuImage open = WindowShot.Capture(harness.App);
         var hull = new List<(int X, int Y)>();
         for (int c = c0 + 2; c < c1 - 1; c += Math.Max(1, (c1 - c0) / 6))
         {
@@ -64,7 +65,7 @@ public sealed class ShipyardBoardPictureWindowTests
         harness.Host.ShipyardFlow.OpenYard("test");
         Assert.Same(view, harness.UntilYardShown());
         harness.EasesRest();
-        CpuImage back = Render(harness.App);
+        CpuImage back = WindowShot.Capture(harness.App);
         foreach ((int x, int y) in hull)
         {
             Assert.True(Distance(open.GetPixel(x, y), back.GetPixel(x, y)) <= 12,
@@ -82,24 +83,6 @@ public sealed class ShipyardBoardPictureWindowTests
         Assert.True(view.Board.HoldsShipPixels, "the loupe looked into a picture the board let go of");
         mouse.Release();
         Assert.True(view.Work.G.Filled(c0 + 8, sky));
-    }
-
-    private static CpuImage Render(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        Assert.NotNull(shot);
-        return shot!;
     }
 
     private static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
