@@ -54,16 +54,6 @@ public sealed class RewardedVideoWindowTests : IDisposable
         }
     }
 
-    private static CpuImage Shot(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        app.RunFrame();
-        app.FrameDrawn -= Capture;
-        return shot!;
-    }
-
     [WindowFact]
     public void Watching_to_the_end_pays_once_and_the_screen_covers_the_game_meanwhile()
     {
@@ -74,7 +64,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
             stub.Show("world_unlock", results.Add);
             Assert.True(stub.IsShowing);
             Assert.True(DivuvoOverlayScreen.AnyOpen);
-            CpuImage covered = Shot(app);
+            CpuImage covered = WindowShot.Capture(app);
             Color32 corner = covered.GetPixel(5, H / 2);
             Assert.True(corner.R < 20 && corner.G < 20 && corner.B < 30, $"backdrop pixel {corner}");
 
@@ -85,7 +75,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
             Until(app, () => results.Count > 0, "the video's result");
             Assert.Equal([DivuvoRewardedAdResult.Rewarded], results);
             Assert.False(stub.IsShowing);
-            CpuImage after = Shot(app);
+            CpuImage after = WindowShot.Capture(app);
             Color32 sky = after.GetPixel(5, H / 2);
             Assert.True(sky.B > 150, $"game pixel after the video {sky}");
         }

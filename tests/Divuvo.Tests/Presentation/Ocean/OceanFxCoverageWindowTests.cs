@@ -44,7 +44,7 @@ public sealed class OceanFxCoverageWindowTests
             fx.Update(particles, particles.Length, 4096, 1, depth, default, null);
             presented[level] = fx.PresentedOceanFxCount;
             Assert.Equal(particles.Length - presented[level], fx.ClippedOceanFxCount);
-            CpuImage shot = Draw(app);
+            CpuImage shot = WindowShot.Capture(app);
             lit[level] = Lit(shot);
             string? keep = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS");
             if (!string.IsNullOrEmpty(keep))
@@ -68,23 +68,6 @@ public sealed class OceanFxCoverageWindowTests
         fx.CoverageLevel = 1;
         fx.Update(particles, particles.Length, 3, 1, depth, default, null);
         Assert.Equal(3, fx.PresentedOceanFxCount);
-    }
-
-    private static CpuImage Draw(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        return shot!;
     }
 
     /// <summary>Pixels brighter than the black ground.</summary>

@@ -38,7 +38,7 @@ public sealed class OceanFxTwoShipWindowTests
 
         fx.Update(particles, particles.Length, 4096, 2, Primary, Secondary, null);
         Assert.Equal((30, 10), (fx.PresentedOceanFxCountOf(0), fx.PresentedOceanFxCountOf(1)));
-        CpuImage shot = Draw(app);
+        CpuImage shot = WindowShot.Capture(app);
         (int left, int right) = LitHalves(shot);
         string? keep = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS");
         if (!string.IsNullOrEmpty(keep))
@@ -85,23 +85,6 @@ public sealed class OceanFxTwoShipWindowTests
         Type = (uint)OceanFxType.Foam, VariantSeed = 0.4f, CenterX = x, CenterY = 0f, UpAxisX = 0f, UpAxisY = 1f, ScaleX = 1.2f, ScaleY = 0.5f, Alpha = 1f,
         ShipId = ship,
     };
-
-    private static CpuImage Draw(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        return shot!;
-    }
 
     /// <summary>Pixels brighter than the black ground in the left and the right half of the picture.</summary>
     private static (int Left, int Right) LitHalves(CpuImage image)

@@ -140,7 +140,7 @@ public sealed class HalfResEffectsWindowTests
 
         smoke.Set(0, new Vector2(-10f, -4f), new Vector2(-6f, 0f));
         explosions.Set(1, new Vector2(4f, 2f), new Vector2(8f, 6f));
-        CpuImage shot = Shot(app);
+        CpuImage shot = WindowShot.Capture(app);
         Assert.Equal(2, effects.ActiveSlotCount);
         Assert.Equal(1ul, effects.RenderCount);
         Assert.Equal((160, 90), effects.TargetSize);
@@ -154,13 +154,13 @@ public sealed class HalfResEffectsWindowTests
         Assert.True(IsBlue(At(shot, -8f, 3f)), "the composite covers only the smoke's bounds");
 
         effects.SetHidden(true);
-        shot = Shot(app);
+        shot = WindowShot.Capture(app);
         Assert.Equal(1, effects.ActiveSlotCount);
         Assert.True(IsBlue(At(shot, -8f, -2f)));
         Assert.True(IsGreen(At(shot, 6f, 4f)));
         effects.SetHidden(false);
         effects.SetExplosionsHidden(true);
-        shot = Shot(app);
+        shot = WindowShot.Capture(app);
         Assert.True(IsRed(At(shot, -8f, -2f)));
         Assert.True(IsBlue(At(shot, 6f, 4f)));
         pipeline.RemoveBeforeCameraPass(hook);
@@ -169,23 +169,6 @@ public sealed class HalfResEffectsWindowTests
     private sealed class HalfResHook(DivuvoHalfResEffects effects, Squares smoke, Squares explosions) : IBeforeCameraPass
     {
         public void OnBeforeCameraPass(Camera camera) => effects.Render(camera, smoke, explosions);
-    }
-
-    private static CpuImage Shot(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        return shot!;
     }
 
     // 10 screen pixels a metre, origin in the middle, image rows from the top.

@@ -69,7 +69,7 @@ public sealed class OwnFishRendererWindowTests
             Assert.True(renderer.Renderer.Enabled);
             Assert.Equal((256 + 96) * 5 * 16, renderer.UploadBytesLastFrame);
 
-            CpuImage shot = RenderOneFrame(app);
+            CpuImage shot = WindowShot.Capture(app);
             int below = 0;
             int above = 0;
             for (int y = 0; y < Height; y += 2)
@@ -108,23 +108,5 @@ public sealed class OwnFishRendererWindowTests
 
             app.Dispose();
         }
-    }
-
-    private static CpuImage RenderOneFrame(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        Assert.NotNull(shot);
-        return shot!;
     }
 }
