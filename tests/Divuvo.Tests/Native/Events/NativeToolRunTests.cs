@@ -50,16 +50,7 @@ public sealed class NativeToolRunTests
         Assert.InRange(consumer.MaxSmashCharge, 1900f, 2100f);
 
         // A saw stroke across the hull, away from the smashed hole.
-        Vec2 from = At(0.7f, 0.15f), to = At(0.7f, 0.85f);
-        ulong saw = Tool(session, ToolId.Saw, ToolPhase.Begin, from, from);
-        Vec2 last = from;
-        for (int i = 1; i <= 8; i++)
-        {
-            var at = new Vec2 { X = from.X + (to.X - from.X) * i / 8, Y = from.Y + (to.Y - from.Y) * i / 8 };
-            Tool(session, ToolId.Saw, i == 8 ? ToolPhase.End : ToolPhase.Update, at, last, saw);
-            last = at;
-            Frames(session, consumer, 1);
-        }
+        SawStroke(session, consumer, At(0.7f, 0.15f), At(0.7f, 0.85f));
 
         Frames(session, consumer, 1);
         Assert.Contains(OutcomeEventKind.Cut, consumer.OutcomeKinds);
@@ -255,16 +246,7 @@ public sealed class NativeToolRunTests
         ShipInstanceInfo ship = session.ShipInstanceInfos[0];
 
         float cx = session.Telemetry.ShipCenterX, cy = session.Telemetry.ShipCenterY, h = ship.BoundsMaxY - ship.BoundsMinY;
-        Vec2 from = PointNear(session.Positions, cx, cy - h / 2), to = PointNear(session.Positions, cx, cy + h / 2);
-        ulong saw = Tool(session, ToolId.Saw, ToolPhase.Begin, from, from);
-        Vec2 last = from;
-        for (int i = 1; i <= 8; i++)
-        {
-            var at = new Vec2 { X = from.X + (to.X - from.X) * i / 8, Y = from.Y + (to.Y - from.Y) * i / 8 };
-            Tool(session, ToolId.Saw, i == 8 ? ToolPhase.End : ToolPhase.Update, at, last, saw);
-            last = at;
-            Frames(session, consumer, 1);
-        }
+        SawStroke(session, consumer, PointNear(session.Positions, cx, cy - h / 2), PointNear(session.Positions, cx, cy + h / 2));
 
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (session.SnapshotInfo.Stamp.TopologyRevision == topology || session.StructuralStreamInfo.StreamRevision == structure)
@@ -280,6 +262,20 @@ public sealed class NativeToolRunTests
         Assert.All(session.TriangleIndices.AsSpan(0, (int)session.TriangleIndexCount).ToArray(), index => Assert.True(index < positions));
         Assert.All(session.SpringElements.AsSpan(0, (int)session.StructuralStreamInfo.SpringCount).ToArray(),
             spring => Assert.True(spring.PointIndexA < positions && spring.PointIndexB < positions && spring.PointIndexA != spring.PointIndexB));
+    }
+
+    /// <summary>A saw drawn from <paramref name="from"/> to <paramref name="to"/> in eight steps, a frame after each.</summary>
+    private void SawStroke(NativeSession session, ContiguousConsumer consumer, Vec2 from, Vec2 to)
+    {
+        ulong saw = Tool(session, ToolId.Saw, ToolPhase.Begin, from, from);
+        Vec2 last = from;
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = new Vec2 { X = from.X + (to.X - from.X) * i / 8, Y = from.Y + (to.Y - from.Y) * i / 8 };
+            Tool(session, ToolId.Saw, i == 8 ? ToolPhase.End : ToolPhase.Update, at, last, saw);
+            last = at;
+            Frames(session, consumer, 1);
+        }
     }
 
     private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0, uint modifiers = 0)
