@@ -55,7 +55,6 @@ public static partial class DivuvoStormPresentation
     public static readonly int SeaSurfaceRectProperty = ShaderProperty.PropertyToID("_SeaSurfaceRect");
 
     private static DivuvoStormPresentationDocument? sDocument;
-    private static CachedTexture sFineNoise;
     private static CachedTexture sSkyGradientRamp;
     private static CachedTexture sRainStreaks;
 
@@ -122,15 +121,6 @@ public static partial class DivuvoStormPresentation
             "Rain lean and coverage constants drifted");
         Require(document.LightningMaxCount == LightningMaxCount, "The catalog's lightning bound drifted");
         Require(document.CloudsOverFarLightning == CloudsOverFarLightning, "The catalog's cloud layering around far lightning drifted");
-    }
-
-    /// <summary>The sky's fine grain, 256 square.</summary>
-    public static Texture2D LoadFineNoise(ResourceStore resources)
-    {
-        string path = Load(resources).FineNoiseResourcePath ?? "";
-        Texture2D noise = LoadCached(ref sFineNoise, resources, path, "Fine noise texture is missing");
-        Require(noise.Width == FineNoiseSize && noise.Height == FineNoiseSize, "Fine noise texture dimensions drifted");
-        return noise;
     }
 
     /// <summary>The sky's colour ramp: 2 wide (day, night), 256 high, one level, clamped.</summary>
