@@ -375,13 +375,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             return count * 24L;
         }
         // Compared as the bytes uploaded: a look the same to the bit is the same picture.
-        if (!DivuvoShipSkirtMesh.ChangedStretch(look, held, out int first, out int end))
-        {
-            return 0;
-        }
-        mesh.SetVertexBufferData(look, first, first, end - first, stream: 2);
-        look[first..end].CopyTo(held.AsSpan(first));
-        return (end - first) * 24L;
+        return DivuvoShipSkirtMesh.UploadChangedLook(mesh, look, held);
     }
 
     private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
