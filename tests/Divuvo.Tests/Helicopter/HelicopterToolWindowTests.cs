@@ -191,8 +191,10 @@ public sealed class HelicopterToolWindowTests
             Assert.True(towed > 4f, $"the ship moved {towed:0.0} m the helicopter's way only\n{Log2()}");
         }
 
-        // A second press lets go (unless the hull tore from it first: a torn grip is no release of the player's).
+        // A second press lets go (unless the hull tore from it first: a torn grip is no release of the player's). The
+        // claw counts every hold it ends, its own included, so the press is counted against what it had counted.
         bool letGo = heli.Claw.ClawState == HeliClawState.Holding;
+        int releasesBefore = heli.Claw.ClawCounts.Releases;
         if (letGo)
         {
             keys.Set(KeyboardKey.Space, true);
@@ -202,7 +204,7 @@ public sealed class HelicopterToolWindowTests
         keys.ReleaseAll();
         harness.RunUntil(() => heli.Claw.ClawState is HeliClawState.Raising or HeliClawState.Stowed && !host.HelicopterEngineToolOpen,
             () => "the claw let go, not " + heli.Claw.ClawState);
-        Assert.Equal(letGo ? 1 : 0, heli.Claw.ClawCounts.Releases);
+        Assert.Equal(releasesBefore + (letGo ? 1 : 0), heli.Claw.ClawCounts.Releases);
         Assert.False(host.HelicopterEngineToolOpen);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 
