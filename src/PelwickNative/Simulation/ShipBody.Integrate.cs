@@ -45,12 +45,22 @@ public sealed partial class ShipBody
         {
             for (int k = 0; k < _bandCount; k++)
             {
+                long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
                 RunBandItem(0, k, in c);
+                if (RowBandTrace.On)
+                {
+                    RowBandTrace.Record(-1, 0, k, 0, start, RowBandTrace.Now());
+                }
             }
 
             for (int k = 0; k + 1 < _bandCount; k++)
             {
+                long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
                 RunBandItem(1, k, in c);
+                if (RowBandTrace.On)
+                {
+                    RowBandTrace.Record(-1, 1, k, 0, start, RowBandTrace.Now());
+                }
             }
         }
         SolveBeams(1f / dt, eastDone: !sweep && _pool is not null);
@@ -232,7 +242,12 @@ public sealed partial class ShipBody
         // On the bands' threads, the rows this item leaves final are bent along E at once, on the same thread.
         if (_pool is not null)
         {
+            long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
             SolveEastRegion(2 * item + phase, c.InvDtScalar);
+            if (RowBandTrace.On)
+            {
+                RowBandTrace.Record(-1, 100 + phase, item, 0, start, RowBandTrace.Now());
+            }
         }
     }
 
