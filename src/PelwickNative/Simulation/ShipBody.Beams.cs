@@ -67,7 +67,7 @@ public sealed partial class ShipBody
     /// goes at once. A step is one cell along the chains; a cell where a lane has no run start is a row of the identity
     /// (no coupling, no error, no multiplier), so runs two cells apart keep their coupling in <see cref="L2X"/> and the
     /// pass along each lane is its chain's own, term for term. A lane past its chain's end, or without a chain, points
-    /// at slot 0, which holds no point.</summary>
+    /// at a slot of the padding before the grid, which holds no point (see <see cref="SinkSlot"/>).</summary>
     /// <remarks>Each packet's columns hold its steps from −2 to its length + 2, lane by lane, the steps outside the
     /// chains zero, so a step reads the two before it and after it without a test.</remarks>
     private sealed class BeamPackets
@@ -166,7 +166,10 @@ public sealed partial class ShipBody
     /// so a vector's chains are of much the same length; a vector holds chains of one group only.</summary>
     /// <remarks>Each lane is its own chain's solve, step for step, so how the chains are grouped into vectors changes no
     /// result: the chains along E go in a group a row band, so a band's thread solves the chains of its own rows.</remarks>
-    private BeamPackets PackChains(int[] bounds, int o)
+    private BeamPackets PackChains(int[] bounds, int o) => PackChains(ChainsOfGroups(bounds), o, groupsPerBand: 0);
+
+    /// <summary>The chains [bounds[j], bounds[j + 1]) of each group j.</summary>
+    private static int[][] ChainsOfGroups(int[] bounds)
     {
         var groupChains = new int[bounds.Length - 1][];
         for (int j = 0; j + 1 < bounds.Length; j++)
@@ -178,12 +181,28 @@ public sealed partial class ShipBody
             }
         }
 
-        return PackChains(groupChains, o);
+        return groupChains;
     }
+
+    /// <summary>Where the lanes without a point of a group's packets point, solved by row band <paramref name="band"/>'s
+    /// thread (−1: the whole ship's packets, solved on one thread): a slot of the padding before the grid, which holds no
+    /// point, so its inverse mass is 0 and a lane there moves nothing; the zeros such a lane writes into the correction
+    /// columns land there and nothing reads them.</summary>
+    /// <remarks>PERF: they all went to slot 0, whose cache line holds the correction columns' lengths, which every spring
+    /// pass of every band reads: on the bands' threads, each band's chains wrote that line over and over while the other
+    /// bands read it, and the line went from core to core all through the substep. Each band's thread now writes a line
+    /// of its own, 128 bytes from the column's start and from the next band's.</remarks>
+    private int SinkSlot(int band) => band >= 0 && SinkSpacing * (MaxBands + 1) < _firstSlot ? SinkSpacing * (band + 1) : 0;
+
+    /// <summary>Slots between two bands' sinks: 128 bytes, two cache lines.</summary>
+    private const int SinkSpacing = 32;
 
     /// <summary>The chains of each group side by side in vectors of chains, the longest first; a vector holds chains of
     /// one group only.</summary>
-    private BeamPackets PackChains(int[][] groupChains, int o)
+    /// <remarks>With <paramref name="groupsPerBand"/> above 0, group j is solved on row band j / groupsPerBand's thread:
+    /// one group a band along N, two along E (a band's own rows and the seam above them, see
+    /// <see cref="EastRegionRows"/>); with 0, the packets are the whole ship's, solved on one thread.</remarks>
+    private BeamPackets PackChains(int[][] groupChains, int o, int groupsPerBand)
     {
         int total = 0;
         foreach (int[] chainsOfGroup in groupChains)
@@ -252,10 +271,25 @@ public sealed partial class ShipBody
             }
             at += (steps[k] + 4) * lanes;
         }
+
+        for (int j = 0; j < groupChains.Length; j++)
+        {
+            int sink = SinkSlot(groupsPerBand > 0 ? j / groupsPerBand : -1);
+            int from = groups[j] < packets ? packed.Base[groups[j]] : entries;
+            int to = groups[j + 1] < packets ? packed.Base[groups[j + 1]] : entries;
+            for (int e = from; e < to; e++)
+            {
+                if (packed.Slot[e] == 0)
+                {
+                    packed.Slot[e] = sink;
+                }
+            }
+        }
+
         var blocks = new SortedSet<int>();
         foreach (int g in packed.Slot)
         {
-            if (g != 0)
+            if (g >= _firstSlot)
             {
                 blocks.Add(g - g % lanes);
             }
@@ -428,11 +462,11 @@ public sealed partial class ShipBody
     {
         int[] regions = EastRegionRows();
         _eastRegionChains = EastChainsByRows(regions);
-        _eastRegionBeams = PackChains(_eastRegionChains, _offset[0]);
+        _eastRegionBeams = PackChains(ChainsOfGroups(_eastRegionChains), _offset[0], groupsPerBand: 2);
         _eastRegionBlocks = BlocksByRows(_eastRegionBeams, regions);
         int[] bands = [.. _bandRows.AsSpan(0, _bandCount), _rowCount];
         _northRegionChains = NorthChainsByBand(bands);
-        _northRegionBeams = PackChains(_northRegionChains, _offset[1]);
+        _northRegionBeams = PackChains(_northRegionChains, _offset[1], groupsPerBand: 1);
         _northRegionBeams.BandBlocks = BlocksByRows(_northRegionBeams, bands);
     }
 
@@ -570,7 +604,7 @@ public sealed partial class ShipBody
         {
             return;
         }
-        // Slot 0 holds no point: its inverse mass is 0, so a lane there moves nothing.
+        // A lane without a point reads a slot of the padding: its inverse mass is 0, so the lane moves nothing.
         float[] w = InvMass, into = packed.W;
         int[] slot = packed.Slot;
         int end = to < packed.Base.Length ? packed.Base[to] : into.Length;
@@ -737,7 +771,7 @@ public sealed partial class ShipBody
                 {
                     continue;
                 }
-                // A lane with no point writes its zeros into slot 0, which nothing reads.
+                // A lane with no point writes its zeros into a slot of the padding, which nothing reads.
                 var points = Vector.LoadUnsafe(ref slot, i);
                 Scatter(ex, points, mx);
                 Scatter(ey, points, my);
