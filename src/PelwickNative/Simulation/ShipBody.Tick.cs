@@ -185,6 +185,7 @@ public sealed partial class ShipBody
         _sampling = (ocean, floor, wind, nearFloor);
         if (_pool is { } pool)
         {
+            if (_surroundingsCutRevision != TopologyRevision) { CutSurroundings(); }
             pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
         }
         else

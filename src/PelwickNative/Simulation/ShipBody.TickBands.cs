@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
@@ -45,6 +47,54 @@ public sealed partial class ShipBody
         PlanBreakBands();
     }
 
+    /// <summary>The first piece of each item of the surroundings' round, and the pieces' end; cut afresh when the
+    /// topology (and so the faces open to the wind) changed since <see cref="_surroundingsCutRevision"/>.</summary>
+    private int[] _surroundingsCut = [];
+    private ulong _surroundingsCutRevision;
+
+    /// <summary>A vector of slots with a face open to the wind costs the surroundings' round its points one by one:
+    /// some <see cref="WindyVectorWork"/> vectors' worth.</summary>
+    private const int WindyVectorWork = 6;
+
+    /// <summary>The pieces cut into the surroundings' items by that round's own work: each piece's vectors, those with
+    /// a face open to the wind <see cref="WindyVectorWork"/> times over, and <see cref="PieceWork"/> for the piece.</summary>
+    /// <remarks>PERF: the points take the wind one by one, and the Titanic's funnels and masts stand in one band: cut by
+    /// the bands' rows, that band's item took 73 us a tick against 22-44 for the others. Each point's surroundings and
+    /// mass are its own, so any cut gives the same world.</remarks>
+    private void CutSurroundings()
+    {
+        _surroundingsCutRevision = TopologyRevision;
+        int pieces = _rowPieces[_rowCount], lanes = Vector<float>.Count;
+        var work = new long[pieces + 1];
+        for (int piece = 0; piece < pieces; piece++)
+        {
+            long w = PieceWork;
+            for (int g = _pieces[2 * piece]; g < _pieces[2 * piece + 1]; g += lanes)
+            {
+                bool windy = false;
+                for (int lane = 0; lane < lanes; lane++) { windy |= _windFaces[g + lane] != 0; }
+                w += windy ? WindyVectorWork * lanes : lanes;
+            }
+
+            work[piece + 1] = work[piece] + w;
+        }
+
+        var cut = new int[_bandCount + 1];
+        cut[_bandCount] = pieces;
+        for (int k = 1; k < _bandCount; k++)
+        {
+            int piece = cut[k - 1];
+            while (piece < pieces && work[piece] * _bandCount < work[pieces] * k)
+            {
+                piece++;
+            }
+
+            cut[k] = piece;
+        }
+
+        _surroundingsCut = cut;
+    }
+
     private void RunTickBandItem(int phase, int band)
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
@@ -59,7 +109,9 @@ public sealed partial class ShipBody
 
         if (phase == BandBeamsNorth) { SolveNorthItem(band); return; }
         int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
-        for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
+        int pieceFrom = _rowPieces[rowFrom], pieceTo = _rowPieces[rowTo];
+        if (phase == BandSurroundings) { pieceFrom = _surroundingsCut[band]; pieceTo = _surroundingsCut[band + 1]; }
+        for (int piece = pieceFrom; piece < pieceTo; piece++)
         {
             int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
             switch (phase)
