@@ -7,7 +7,7 @@
 // A gold coat spreads over a plane from the tapped spot of its picture: _PelwickPlaneGold = (reach, shining band at
 // the edge, tap u, tap v) in picture units (u scaled by the picture's width over its height);
 // _PelwickPlaneGoldShape = (that aspect, where the gleam sweeps along u, 1 when _PelwickPlaneGoldTex holds the
-// plane's gold picture, the coat's clock). A reach of 0 is no coat.
+// plane's gold picture, the coat's clock). A reach of 0 is no coat; the coat is drawn only under PELWICK_PLANE_GOLD.
 // A plane's scorched skin chars towards _PelwickPlaneChar.rgb by its rot (0 on sound skin, the scorch painted in as
 // it burns), as far as _PelwickPlaneChar.a lets it: plane sessions set it, every other ship has 0 and no char.
 uniform sampler2D _MainTex;
@@ -21,10 +21,14 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
-uniform vec4 _PelwickPlaneGold = vec4(0.0);
 uniform vec4 _PelwickPlaneChar = vec4(0.0);
+#ifdef PELWICK_PLANE_GOLD
+// Only while a coat shows: the software rasteriser works out both sides of a branch, so the coat's sums would cost
+// every hull pixel of every ship without it.
+uniform vec4 _PelwickPlaneGold = vec4(0.0);
 uniform vec4 _PelwickPlaneGoldShape = vec4(2.9, -100.0, 0.0, 0.0);
 uniform sampler2D _PelwickPlaneGoldTex;
+#endif
 #ifdef PELWICK_SHIP_WEAR
 // The worn surface of the higher graphics tiers: one channel, 0.5 untouched paint, darker grime and rust, lighter
 // paint rubbed thin; _PelwickWearTiles.xy repeats it across the hull (one tile a few metres).
@@ -117,6 +121,7 @@ void main()
     float worn = texture(_PelwickWearTex, v_uv * _PelwickWearTiles.xy).r;
     base *= 1.0 + (worn - 0.5) * 0.55;
 #endif
+#ifdef PELWICK_PLANE_GOLD
     float goldCoat = 0.0;
     if (_PelwickPlaneGold.x > 0.0)
     {
@@ -147,6 +152,7 @@ void main()
             base = mix(base, gold, goldCoat);
         }
     }
+#endif
     float frostCover = 0.0;
     vec3 frostIce = vec3(1.0);
 #ifdef PELWICK_FROST
