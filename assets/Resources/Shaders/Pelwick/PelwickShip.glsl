@@ -61,12 +61,14 @@ layout(location = 6) in vec2 vertexPointWear;
 layout(location = 7) in float vertexPointIndex;
 uniform mat4 _MatrixMVP;
 // Few outputs, packed four to a slot: the software rasteriser sets up every slot for each triangle, and a big hull's
-// triangles cover a pixel or two each. The point's kind (0 a hull point, 1 the skirt outside the outline, 2 a rope
-// of the structure layer) is the same at a triangle's three corners, so it reaches every pixel exactly.
-out vec4 v_uvWorld;
+// triangles cover a pixel or two each. The world position has a slot of its own so that the variants that never
+// read it (no frost, heat look or event light) drop it. The point's kind (0 a hull point, 1 the skirt outside the
+// outline, 2 a rope of the structure layer) is the same at a triangle's three corners, so it reaches every pixel
+// exactly.
+out vec4 v_uvWear;
 out vec4 v_colorKind;
 out vec4 v_state;
-out vec2 v_wear;
+out vec2 v_world;
 void main()
 {
     vec3 position = vertexPosition;
@@ -82,23 +84,24 @@ void main()
     }
 #endif
     // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
-    v_uvWorld = vec4(vertexTexCoord, position.xy);
+    v_uvWear = vec4(vertexTexCoord, vertexPointWear);
     v_colorKind = vec4(vertexColor.rgb, kind);
     v_state = vertexPointState;
-    v_wear = vertexPointWear;
+    v_world = position.xy;
     gl_Position = _MatrixMVP * vec4(position, 1.0);
 }
 #fragment
 #include Shaders/Pelwick/Stages/EventLightGrid
-in vec4 v_uvWorld;
+in vec4 v_uvWear;
 in vec4 v_colorKind;
 in vec4 v_state;
-in vec2 v_wear;
+in vec2 v_world;
 out vec4 fragColor;
 void main()
 {
-    vec2 uv = v_uvWorld.xy;
-    vec2 world = v_uvWorld.zw;
+    vec2 uv = v_uvWear.xy;
+    vec2 wear = v_uvWear.zw;
+    vec2 world = v_world;
     vec2 at = uv * _MainTex_ST.xy + _MainTex_ST.zw;
     bool skirt = v_colorKind.w > 0.5 && v_colorKind.w < 1.5;
     bool plain = v_colorKind.w > 1.5;
@@ -110,8 +113,8 @@ void main()
         discard;
     }
     vec3 base = picture.a > 0.5 && !plain ? picture.rgb : v_colorKind.rgb;
-    base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
-    base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
+    base = mix(base, vec3(0.45, 0.22, 0.10), clamp(wear.x, 0.0, 1.0) * 0.6);
+    base = mix(base, vec3(0.18, 0.34, 0.16), clamp(wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);
     base = mix(base, _PelwickPlaneChar.rgb, _PelwickPlaneChar.a * clamp(v_state.w, 0.0, 1.0));
 #ifdef PELWICK_SHIP_WEAR
@@ -185,8 +188,10 @@ void main()
     // The lamp's spot is a circle in camera pixels, as on the sea and the world's pictures.
     float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     lit += base * _LampColor.rgb * spot * dark;
+#ifdef PELWICK_EVENT_LIGHTS
     // Blasts, fires and lightning strikes nearby light the hull, as much as the dark lets them show.
     lit += base * pelwickEventLight(world);
+#endif
 #ifdef PELWICK_HEAT_LOOK
     float keep = 0.0;
     int zones = int(_PelwickHeatLook.y + 0.5);
