@@ -25,7 +25,8 @@ uniform float _SeaOriginX = 0.0;
 uniform sampler2D _CloudLight;
 uniform sampler2D _SeaGrain;
 // The body strip is a band of columns over one wide block, so it reads the front line, for the depth of each pixel,
-// from this strip across the columns (u = x * x + y) rather than from its corners.
+// from this strip across the columns (u = x * x + y) rather than from its corners. Its green is the cloud light over
+// each texel, which the crest and the body read with the line in one sample; the plain strip reads _CloudLight.
 uniform sampler2D _SeaFrontLine;
 uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
 #vertex
@@ -75,15 +76,17 @@ vec3 waterAt(float depth, float x, float light)
 
 void main()
 {
-    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
     float pixel = max(_MetresPerPixel, 1e-4);
     vec3 water;
     float edge = 1.0;
 #if defined(PELWICK_SEA_PLAIN)
+    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
     water = waterAt(0.5, v_world.x, light);
 #else
+    vec2 line = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).rg;
+    float light = line.g;
 #if defined(PELWICK_SEA_BODY)
-    float front = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).r;
+    float front = line.r;
 #else
     float front = v_lines.z;
 #endif
