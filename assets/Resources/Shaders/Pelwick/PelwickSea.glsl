@@ -49,6 +49,14 @@ in vec2 v_world;
 in vec2 v_ndc;
 out vec4 fragColor;
 const float TAU = 6.2831853;
+// sin(TAU * t), good to a thousandth: a parabola through the turn, bent once more toward the sine.
+float SinTurns(float t)
+{
+    float x = fract(t + 0.5) - 0.5;
+    float y = 8.0 * x - 16.0 * x * abs(x);
+    return y + 0.225 * (y * abs(y) - y);
+}
+
 
 vec3 waterAt(float depth, float x, float light)
 {
@@ -67,7 +75,7 @@ vec3 waterAt(float depth, float x, float light)
 #if defined(PELWICK_SEA_SHAFTS)
     // Sun shafts slant with the sun and only fall where no cloud shades the water.
     float s = wx + d * _SunSlant;
-    float wave = max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4);
+    float wave = max(0.0, SinTurns(s / 40.0) * 0.6 + SinTurns(s / 256.0 + 1.3 / TAU) * 0.4);
     float shaft = wave * wave * wave;
     water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
 #endif
