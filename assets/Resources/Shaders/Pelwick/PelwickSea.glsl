@@ -36,8 +36,16 @@ uniform mat4 _MatrixMVP;
 out vec4 v_lines;
 out vec2 v_world;
 out vec2 v_ndc;
+// What the water takes from the uniforms alone, worked out once a vertex rather than once a pixel: the shallows'
+// colour over the deep (at full share), the shafts' colour and the night's tint.
+flat out vec3 v_shallows;
+flat out vec3 v_shaftColour;
+flat out vec3 v_tint;
 void main()
 {
+    v_shallows = (_SeaShallow.rgb - _SeaDeep.rgb) * clamp(_SeaShallowShare, 0.0, 1.0);
+    v_shaftColour = vec3(0.55, 0.75, 0.75) * _ShaftGain;
+    v_tint = mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
     v_lines = vertexTexCoord;
     v_world = vertexPosition.xy;
     gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
@@ -47,6 +55,9 @@ void main()
 in vec4 v_lines;
 in vec2 v_world;
 in vec2 v_ndc;
+flat in vec3 v_shallows;
+flat in vec3 v_shaftColour;
+flat in vec3 v_tint;
 out vec4 fragColor;
 const float TAU = 6.2831853;
 // sin(TAU * t), good to a thousandth: a parabola through the turn, bent once more toward the sine.
@@ -61,7 +72,7 @@ float SinTurns(float t)
 vec3 waterAt(float depth, float x, float light)
 {
     float d = max(depth, 0.0);
-    vec3 water = mix(_SeaDeep.rgb, _SeaShallow.rgb, clamp(_SeaShallowShare, 0.0, 1.0) * exp(-d * _SeaShallowFalloff));
+    vec3 water = _SeaDeep.rgb + v_shallows * exp(-d * _SeaShallowFalloff);
     // The grain and the shafts repeat within the sea's pattern (46080 m), so the origin's remainder keeps them
     // continuous when the world recentres.
     float wx = x + _SeaOriginX;
@@ -77,7 +88,7 @@ vec3 waterAt(float depth, float x, float light)
     float s = wx + d * _SunSlant;
     float wave = max(0.0, SinTurns(s / 40.0) * 0.6 + SinTurns(s / 256.0 + 1.3 / TAU) * 0.4);
     float shaft = wave * wave * wave;
-    water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
+    water += v_shaftColour * (shaft * clamp(light, 0.0, 1.0) * exp(-d / 60.0));
 #endif
     return water;
 }
@@ -124,9 +135,8 @@ void main()
 #endif
 #endif
     // A faint brightening toward the sea line, where the eye meets the water at a glancing angle.
-    water *= 1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0);
+    water *= v_tint * (1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0));
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
-    water *= mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), day);
 #if defined(PELWICK_SEA_LAMP)
     float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);
