@@ -10,7 +10,7 @@ public sealed partial class ShipBody
     // a thread (no two chains of a direction share a point), and their corrections into each band's points (those along
     // E go with the band and seam items that leave their rows final), and once a tick their factors, a share of the
     // chains to a thread. A band's rows are those its substep items start from; each item writes
-    // only its own rows' slots (the spring damping's two rounds: every band's impulses, then every band's points), so
+    // only its own rows' slots (the surroundings: its own pieces', cut by that pass's work) (the spring damping's two rounds: every band's impulses, then every band's points), so
     // the results are those of the single thread, bit for bit.
     internal const int FirstTickPhase = 2;
     private const int BandSurroundings = 2, BandMassShares = 3, BandDampImpulses = 4, BandDampSprings = 5, BandFriction = 6, BandSettle = 7;
