@@ -349,6 +349,21 @@ public sealed partial class ShipBody
     /// takes no multiplier and parts its chain.</summary>
     private void FactorBeams(float dt)
     {
+        bool onBands = PrepareBeamFactors(dt);
+        if (_pool is { } pool && onBands)
+        {
+            pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
+            return;
+        }
+        FactorChains(0, _beamChain.Length - 1);
+        FillBeamMasses(_eastTick, 0, _eastTick.Base.Length);
+        FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
+    }
+
+    /// <summary>The compliances brought up to date and this tick's packets chosen; true where the chains are factored
+    /// on the row bands' threads (<see cref="FactorBeamItem"/>).</summary>
+    private bool PrepareBeamFactors(float dt)
+    {
         // PERF: the compliances follow the materials, the session's stiffness and the substep alone, not the masses.
         if (_beamComplianceMaterials != _materialRevision || _beamComplianceStiffness != _physics.BondStiffness || _beamComplianceDt != dt)
         {
@@ -358,14 +373,7 @@ public sealed partial class ShipBody
         bool onBands = _pool is not null && _northRegionChains.Length > 0;
         _eastTick = onBands ? _eastRegionBeams : _eastBeams;
         _northTick = onBands ? _northRegionBeams : _northBeams;
-        if (_pool is { } pool && onBands)
-        {
-            pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
-            return;
-        }
-        FactorChains(0, _beamChain.Length - 1);
-        FillBeamMasses(_eastTick, 0, _eastTick.Base.Length);
-        FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
+        return onBands;
     }
 
     /// <summary>Per row band, the chains along N whose middle point lies in its rows.</summary>

@@ -69,15 +69,23 @@ public sealed partial class ShipBody
             float h = dt / Substeps;
             if (_pool is { } shares)
             {
-                shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+                // PERF: the chains' factors read the masses and the bending runs' stiffness, and the mass shares write
+                // only the springs' shares and stiffness, so a band's item does both in one round: the hull's bottom
+                // band, which holds most of the chains, no longer holds up a round of its own.
+                bool together = PrepareBeamFactors(h);
+                shares.Run(this, together ? BandSharesAndFactors : BandMassShares, _bandCount, default, LaneLimit);
                 ClearMassesMoved();
+                if (!together)
+                {
+                    FactorBeams(h);
+                }
             }
             else
             {
                 UpdateMassShares();
+                FactorBeams(h);
             }
 
-            FactorBeams(h);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int s = 0; s < Substeps; s++)
             {

@@ -26,6 +26,8 @@ public sealed partial class ShipBody
     private const int BandBreakScan = 13;
     /// <summary>Once a tick: each band's sums of the pieces over its own points, for the internal friction.</summary>
     private const int BandPieceSums = 14;
+    /// <summary>Once a tick: each band's mass shares, then its share of the chains factored.</summary>
+    private const int BandSharesAndFactors = 15;
 
     private void PlanTickBands()
     {
@@ -101,6 +103,13 @@ public sealed partial class ShipBody
         if (phase == BandRopes) { RelaxRopeItem(band); return; }
         if (phase == BandBreakScan) { FindOverstrainedItem(band); return; }
         if (phase == BandPieceSums) { GatherBandPieceSums(band); return; }
+        if (phase == BandSharesAndFactors)
+        {
+            RunTickBandItem(BandMassShares, band);
+            FactorBeamItem(band);
+            return;
+        }
+
         if (phase == BandBeamsNorthApply)
         {
             ApplyBeamCorrections(_northRegionBeams, _beamInvDt, _northRegionBeams.BandBlocks[band], _northRegionBeams.BandBlocks[band + 1]);
