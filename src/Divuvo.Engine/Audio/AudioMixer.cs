@@ -227,7 +227,7 @@ public sealed class AudioMixer
         for (int i = 0; i < _sourceCount; i++)
         {
             AudioSource s = _sources[i];
-            if (s.Playing && !s.PausedFlag && s.ClipUnlocked is { SampleCount: > 0 } clip)
+            if (s.Playing && !s.PausedFlag && s.ClipUnlocked is { SampleCount: > 0, IsDecoded: true } clip)
             {
                 AudioBus bus = _buses[s.BusUnlocked];
                 float[] buffer = _busBuffers[bus.Index];

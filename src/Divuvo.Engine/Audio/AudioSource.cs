@@ -199,9 +199,12 @@ public sealed class AudioSource
     /// <summary>Plays the clip from <paramref name="startSeconds"/> (wrapped for a loop); nothing without a clip.</summary>
     public void Play(float startSeconds)
     {
+        // A clip read from a file decodes its samples with its first play, before the mixer's lock is taken, so the
+        // audio thread never waits on the file.
+        _clip?.EnsureDecoded();
         lock (_mixer.Sync)
         {
-            if (!IsAlive || _clip is null || _clip.SampleCount == 0)
+            if (!IsAlive || _clip is null || _clip.SampleCount == 0 || !_clip.IsDecoded)
             {
                 return;
             }
@@ -218,6 +221,7 @@ public sealed class AudioSource
     public void PlayOneShot(AudioClip clip, float volume, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        clip.EnsureDecoded();
         lock (_mixer.Sync)
         {
             _clip = clip;

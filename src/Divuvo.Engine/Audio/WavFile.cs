@@ -5,81 +5,201 @@ namespace Divuvo.Engine.Audio;
 /// <summary>Reads and writes RIFF WAVE files: the one sound file format the game ships.</summary>
 public static class WavFile
 {
+    // What a file's header says: the sample format and where its sample chunk lies.
+    private readonly record struct Layout(int BytesPerSample, int Channels, int Rate, long DataOffset, int DataBytes)
+    {
+        public int Frames => DataBytes / (BytesPerSample * Channels);
+    }
+
+    // The format chunk's fields (the real format of an extensible one).
+    private struct Format
+    {
+        public int Code, Channels, Rate, Bits;
+        public bool Seen;
+    }
+
     /// <summary>Decodes a WAVE file; a file that is not one fails naming the clip and what is wrong.</summary>
     public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
-            throw new InvalidDataException($"Audio clip \"{name}\" is not a RIFF WAVE file");
+            throw NotWave(name);
         }
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> data = default;
-        bool haveFormat = false, haveData = false;
+        Format format = default;
+        long dataAt = -1;
+        int dataBytes = 0;
         int at = 12;
         while (at + 8 <= bytes.Length)
         {
             ReadOnlySpan<byte> id = bytes.Slice(at, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4));
+            uint size = ChunkSize(name, id, BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4)), at + 8, bytes.Length);
             int body = at + 8;
-            if (size > (uint)(bytes.Length - body))
-            {
-                // A writer that stopped early leaves a data size past the end: take what is there.
-                if (!id.SequenceEqual("data"u8))
-                {
-                    throw new InvalidDataException($"Audio clip \"{name}\" has a chunk that runs past the end of the file");
-                }
-                size = (uint)(bytes.Length - body);
-            }
             if (id.SequenceEqual("fmt "u8))
             {
-                if (size < 16)
-                {
-                    throw new InvalidDataException($"Audio clip \"{name}\" has a format chunk of {size} bytes");
-                }
-                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body, 2));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 2, 2));
-                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(body + 4, 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 14, 2));
-                if (format == 0xFFFE && size >= 26)
-                {
-                    // Extensible: the real format is the first two bytes of the sub-format GUID.
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 24, 2));
-                }
-                haveFormat = true;
+                format = ReadFormat(name, bytes.Slice(body, (int)Math.Min(size, 26u)), size);
             }
             else if (id.SequenceEqual("data"u8))
             {
-                data = bytes.Slice(body, (int)size);
-                haveData = true;
+                dataAt = body;
+                dataBytes = (int)size;
             }
             at = body + (int)size + (int)(size & 1);
         }
-        if (!haveFormat || !haveData)
+        Layout layout = Check(name, format, dataAt, dataBytes);
+        ReadOnlySpan<byte> data = bytes.Slice((int)layout.DataOffset, layout.Frames * layout.BytesPerSample * layout.Channels);
+        return layout.BytesPerSample == 2
+            ? AudioClip.FromPcm16(name, ToPcm16(data), layout.Rate, layout.Channels)
+            : new AudioClip(name, ToFloats(data, layout.BytesPerSample), layout.Rate, layout.Channels);
+    }
+
+    /// <summary>
+    /// A WAVE file's clip from its header alone (its chunks are walked, not read): the samples are read from the
+    /// file the first time the clip is played. A file that is not a WAVE file the game plays fails here, naming the
+    /// clip and what is wrong, as <see cref="Decode"/> would.
+    /// </summary>
+    public static AudioClip Open(string name, string file)
+    {
+        Layout layout;
+        using (FileStream stream = File.OpenRead(file))
         {
-            throw new InvalidDataException($"Audio clip \"{name}\" lacks its {(haveFormat ? "data" : "format")} chunk");
+            layout = ReadLayout(name, stream);
         }
-        if (channels is not (1 or 2))
+        return AudioClip.Deferred(name, layout.Frames, layout.Rate, layout.Channels, () => ReadSamples(file, layout));
+    }
+
+    private static Layout ReadLayout(string name, FileStream stream)
+    {
+        long length = stream.Length;
+        Span<byte> head = stackalloc byte[26];
+        if (length < 12 || Read(stream, 0, head[..12]) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
-            throw new InvalidDataException($"Audio clip \"{name}\" has {channels} channels; only mono and stereo are played");
+            throw NotWave(name);
         }
-        int bytesPerSample = format switch
+        Format format = default;
+        long dataAt = -1;
+        int dataBytes = 0;
+        long at = 12;
+        while (at + 8 <= length)
         {
-            1 when bits is 8 or 16 or 24 => bits / 8,
-            3 when bits == 32 => 4,
-            _ => throw new InvalidDataException($"Audio clip \"{name}\" has format {format} with {bits} bits; PCM 8/16/24 or float 32 is expected"),
-        };
-        int frameBytes = bytesPerSample * channels;
-        int frames = data.Length / frameBytes;
-        if (bytesPerSample == 2)
-        {
-            var pcm16 = new short[frames * channels];
-            for (int i = 0; i < pcm16.Length; i++)
+            Read(stream, at, head[..8]);
+            Span<byte> id = head[..4];
+            uint size = ChunkSize(name, id, BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(4, 4)), at + 8, length);
+            long body = at + 8;
+            if (id.SequenceEqual("fmt "u8))
             {
-                pcm16[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i, 2));
+                int take = (int)Math.Min(size, 26u);
+                Read(stream, body, head[..take]);
+                format = ReadFormat(name, head[..take], size);
             }
-            return AudioClip.FromPcm16(name, pcm16, rate, channels);
+            else if (id.SequenceEqual("data"u8))
+            {
+                dataAt = body;
+                dataBytes = (int)size;
+            }
+            at = body + size + (size & 1);
         }
-        var samples = new float[frames * channels];
+        return Check(name, format, dataAt, dataBytes);
+    }
+
+    // The samples of an opened file, as the format keeps them.
+    private static (float[]? Floats, short[]? Pcm16) ReadSamples(string file, Layout layout)
+    {
+        int bytes = layout.Frames * layout.BytesPerSample * layout.Channels;
+        using FileStream stream = File.OpenRead(file);
+        if (layout.BytesPerSample == 2)
+        {
+            var pcm16 = new short[bytes / 2];
+            Span<byte> raw = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm16.AsSpan());
+            stream.Position = layout.DataOffset;
+            stream.ReadExactly(raw);
+            if (!BitConverter.IsLittleEndian)
+            {
+                BinaryPrimitives.ReverseEndianness(pcm16, pcm16);
+            }
+            return (null, pcm16);
+        }
+        var data = new byte[bytes];
+        stream.Position = layout.DataOffset;
+        stream.ReadExactly(data);
+        return (ToFloats(data, layout.BytesPerSample), null);
+    }
+
+    private static int Read(FileStream stream, long at, Span<byte> into)
+    {
+        stream.Position = at;
+        return stream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false);
+    }
+
+    private static InvalidDataException NotWave(string name) => new($"Audio clip \"{name}\" is not a RIFF WAVE file");
+
+    // A chunk's size, cut to the end of the file for a data chunk a writer stopped early.
+    private static uint ChunkSize(string name, ReadOnlySpan<byte> id, uint size, long body, long length)
+    {
+        if (size <= (ulong)(length - body))
+        {
+            return size;
+        }
+        if (!id.SequenceEqual("data"u8))
+        {
+            throw new InvalidDataException($"Audio clip \"{name}\" has a chunk that runs past the end of the file");
+        }
+        return (uint)(length - body);
+    }
+
+    private static Format ReadFormat(string name, ReadOnlySpan<byte> body, uint size)
+    {
+        if (size < 16)
+        {
+            throw new InvalidDataException($"Audio clip \"{name}\" has a format chunk of {size} bytes");
+        }
+        var format = new Format
+        {
+            Code = BinaryPrimitives.ReadUInt16LittleEndian(body[..2]),
+            Channels = BinaryPrimitives.ReadUInt16LittleEndian(body.Slice(2, 2)),
+            Rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(body.Slice(4, 4)),
+            Bits = BinaryPrimitives.ReadUInt16LittleEndian(body.Slice(14, 2)),
+            Seen = true,
+        };
+        if (format.Code == 0xFFFE && size >= 26)
+        {
+            // Extensible: the real format is the first two bytes of the sub-format GUID.
+            format.Code = BinaryPrimitives.ReadUInt16LittleEndian(body.Slice(24, 2));
+        }
+        return format;
+    }
+
+    private static Layout Check(string name, in Format format, long dataAt, int dataBytes)
+    {
+        if (!format.Seen || dataAt < 0)
+        {
+            throw new InvalidDataException($"Audio clip \"{name}\" lacks its {(format.Seen ? "data" : "format")} chunk");
+        }
+        if (format.Channels is not (1 or 2))
+        {
+            throw new InvalidDataException($"Audio clip \"{name}\" has {format.Channels} channels; only mono and stereo are played");
+        }
+        int bytesPerSample = format.Code switch
+        {
+            1 when format.Bits is 8 or 16 or 24 => format.Bits / 8,
+            3 when format.Bits == 32 => 4,
+            _ => throw new InvalidDataException($"Audio clip \"{name}\" has format {format.Code} with {format.Bits} bits; PCM 8/16/24 or float 32 is expected"),
+        };
+        return new Layout(bytesPerSample, format.Channels, format.Rate, dataAt, dataBytes);
+    }
+
+    private static short[] ToPcm16(ReadOnlySpan<byte> data)
+    {
+        var pcm16 = new short[data.Length / 2];
+        for (int i = 0; i < pcm16.Length; i++)
+        {
+            pcm16[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i, 2));
+        }
+        return pcm16;
+    }
+
+    private static float[] ToFloats(ReadOnlySpan<byte> data, int bytesPerSample)
+    {
+        var samples = new float[data.Length / bytesPerSample];
         for (int i = 0; i < samples.Length; i++)
         {
             ReadOnlySpan<byte> s = data.Slice(i * bytesPerSample, bytesPerSample);
@@ -95,7 +215,7 @@ public static class WavFile
                 samples[i] = 0f;
             }
         }
-        return new AudioClip(name, samples, rate, channels);
+        return samples;
     }
 
     /// <summary>Encodes mono or interleaved stereo samples as 16-bit PCM, clamped to -1..1.</summary>

@@ -70,11 +70,12 @@ public sealed class ResourceStore
     public string? TryLoadText(string path) =>
         TryResolve(path, s_textExtensions, out var file) ? DecodeText(File.ReadAllBytes(file)) : null;
 
-    /// <summary>Decodes a sound file (WAVE) into a clip named by its path; fails naming the path.</summary>
+    /// <summary>A sound file's (WAVE) clip named by its path, read from its header; its samples are decoded from the
+    /// file when it is first played. A file that is not a sound the game plays fails naming the path.</summary>
     public AudioClip LoadAudioClip(string path)
     {
         var file = ResolveFile(path, s_audioExtensions);
-        return DecodeAudioClip(path, file, File.ReadAllBytes(file));
+        return OpenAudioClip(path, file);
     }
 
     /// <summary>The clip, or null when no sound file has that path (a file that is there but broken still fails).</summary>
@@ -325,15 +326,16 @@ public sealed class ResourceStore
     public ResourceRequest<Image> LoadImageAsync(string path) =>
         StartAsync(path, s_imageExtensions, static (p, file, bytes) => DecodeImage(p, file, bytes));
 
-    /// <summary>Reads and decodes a sound on a worker; a file that cannot be read fails the request naming the path.</summary>
+    /// <summary>Reads a sound's header on a worker (its samples are decoded when it is first played); a file that
+    /// cannot be read fails the request naming the path.</summary>
     public ResourceRequest<AudioClip> LoadAudioClipAsync(string path) =>
-        StartAsync(path, s_audioExtensions, static (p, file, bytes) => DecodeAudioClip(p, file, bytes));
+        StartAsync(path, s_audioExtensions, static (p, file) => OpenAudioClip(p, file));
 
-    private static AudioClip DecodeAudioClip(string path, string file, byte[] bytes)
+    private static AudioClip OpenAudioClip(string path, string file)
     {
         try
         {
-            return AudioClip.FromWav(path, bytes);
+            return AudioClip.FromWavFile(path, file);
         }
         catch (InvalidDataException ex)
         {
@@ -341,7 +343,11 @@ public sealed class ResourceStore
         }
     }
 
-    private ResourceRequest<T> StartAsync<T>(string path, string[] extensions, Func<string, string, byte[], T> decode)
+    private ResourceRequest<T> StartAsync<T>(string path, string[] extensions, Func<string, string, byte[], T> decode) =>
+        StartAsync(path, extensions, (p, file) => decode(p, file, File.ReadAllBytes(file)));
+
+    // The load runs on a worker, which reads the file itself.
+    private ResourceRequest<T> StartAsync<T>(string path, string[] extensions, Func<string, string, T> load)
     {
         var request = new ResourceRequest<T>(path);
         string file;
@@ -359,7 +365,7 @@ public sealed class ResourceStore
         {
             try
             {
-                var asset = decode(path, file, File.ReadAllBytes(file));
+                var asset = load(path, file);
                 _mainThread.Post(() => request.Finish(asset, null));
             }
             catch (Exception ex)

@@ -5,8 +5,9 @@ using Divuvo.Engine.Logging;
 namespace Divuvo.Audio;
 
 /// <summary>
-/// The game's own sound banks: clips at "Audio/Own/" + bank + "/" + name in the resources, each decoded once and
-/// kept for the life of the app.
+/// The game's own sound banks: clips at "Audio/Own/" + bank + "/" + name in the resources, each read once and kept
+/// for the life of the app; a clip's samples are decoded the first time it plays, so the sounds a session never
+/// plays take no memory.
 /// </summary>
 public static class DivuvoOwnAudio
 {
@@ -19,7 +20,7 @@ public static class DivuvoOwnAudio
     /// <summary>The banks are installed (their folder is among the resources).</summary>
     public static bool Available => EngineApp.Current is { } app && Directory.Exists(Path.Combine(app.Resources.RootFolder, Root));
 
-    /// <summary>Clips decoded so far.</summary>
+    /// <summary>Clips read so far (their samples decoded or not).</summary>
     public static int LoadedCount
     {
         get
@@ -36,10 +37,10 @@ public static class DivuvoOwnAudio
     /// <summary>The resource path of a clip.</summary>
     public static string PathOf(string bank, string name) => Root + "/" + bank + "/" + name;
 
-    /// <summary>Whether the clip at this path was decoded already (loaded or kept).</summary>
+    /// <summary>Whether the clip at this path was read already (loaded or kept).</summary>
     public static bool Holds(string path) => EngineApp.Current is { } app && s_cacheRoot == app.Resources.RootFolder && s_clips.ContainsKey(path);
 
-    /// <summary>Keeps a clip decoded elsewhere (a warm-up's background load) as the one of its path, unless one is
+    /// <summary>Keeps a clip read elsewhere (a warm-up's background load) as the one of its path, unless one is
     /// kept already; later loads of that path then cost nothing.</summary>
     public static void Keep(string path, AudioClip clip)
     {

@@ -212,15 +212,20 @@ public sealed class AudioMixerTests
     }
 
     // A 16-bit file keeps its samples as they are: the mix of it, read between samples at an odd pitch and across
-    // the loop's seam, is the very mix of a float clip holding the same values, in half the memory.
+    // the loop's seam, is the very mix of a float clip holding the same values, in half the memory. A clip opened from
+    // the file, decoded by its first play, mixes the same from its first block.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void ASixteenBitClipMixesExactlyLikeItsFloatCopyInHalfTheBytes(int channels)
     {
         float[] samples = Enumerable.Range(0, 3000 * channels).Select(i => MathF.Sin(i * 0.037f) * (i % 7 == 0 ? -1f : 0.8f)).ToArray();
-        AudioClip pcm = WavFile.Decode("pcm", WavFile.EncodePcm16(samples, 22050, channels));
+        byte[] wave = WavFile.EncodePcm16(samples, 22050, channels);
+        AudioClip pcm = WavFile.Decode("pcm", wave);
         var floats = new AudioClip("floats", pcm.Samples, 22050, channels);
+        string file = Path.Combine(Path.GetTempPath(), "divuvo-mix-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, wave);
+        AudioClip opened = WavFile.Open("opened", file);
 
         float[] Mix(AudioClip clip)
         {
@@ -237,6 +242,10 @@ public sealed class AudioMixerTests
         Assert.Contains(fromPcm, v => MathF.Abs(v) > 0.1f);
         Assert.Equal(fromFloats, fromPcm);
         Assert.Equal(floats.SampleBytes / 2, pcm.SampleBytes);
+        Assert.False(opened.IsDecoded);
+        Assert.Equal(fromFloats, Mix(opened));
+        Assert.Equal(pcm.SampleBytes, opened.SampleBytes);
+        File.Delete(file);
     }
 
     // A ring of 100 frames after 250 written holds frames 150 to 249 at ring places 50..99 then 0..49: a read across

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
@@ -10,33 +9,18 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    private Vector3[] _shipVertices = [];
-    private Vector2[] _shipUvs = [];
-    private int[] _shipTriangles = [];
-    private int _shipTriangleIndexCount;
     private int _androidGovernorPresentationLevel;
 
     internal int AndroidGovernorPresentationLevel => _androidGovernorPresentationLevel;
 
-    /// <summary>Builds the ship's static vertex and triangle data once per load; a triangle that names a point the
-    /// ship does not have fails the load.</summary>
-    private void RebuildStaticMeshData(IDivuvoHostSession session)
+    /// <summary>Checks the new ship's triangles once per load: a triangle that names a point the ship does not have
+    /// fails the load. The drawn hull keeps its own copies of the points and triangles, so nothing is copied here.</summary>
+    private static void CheckShipTriangles(IDivuvoHostSession session)
     {
         int count = session.RenderVertexCount;
-        ShipRenderVertex[] vertices = session.RenderVertices;
-        _shipVertices = new Vector3[count];
-        _shipUvs = new Vector2[count];
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly ShipRenderVertex v = ref vertices[i];
-            _shipVertices[i] = new Vector3(v.X, v.Y, 0);
-            _shipUvs[i] = new Vector2(v.U, v.V);
-        }
-
-        _shipTriangleIndexCount = checked((int)session.TriangleIndexCount);
-        _shipTriangles = new int[_shipTriangleIndexCount];
+        int indexCount = checked((int)session.TriangleIndexCount);
         uint[] indices = session.TriangleIndices;
-        for (int i = 0; i < _shipTriangleIndexCount; i++)
+        for (int i = 0; i < indexCount; i++)
         {
             uint index = indices[i];
             if (index >= (uint)count)
@@ -44,8 +28,6 @@ public sealed partial class DivuvoHost
                 throw new InvalidOperationException(string.Format(
                     CultureInfo.InvariantCulture, "Triangle index {0} exceeds position count {1}", index, count));
             }
-
-            _shipTriangles[i] = (int)index;
         }
     }
 

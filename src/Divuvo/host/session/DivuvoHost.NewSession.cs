@@ -269,7 +269,7 @@ public sealed partial class DivuvoHost
         timeline.ManagedSetupTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
 
         timeline.ActivePhase = "mesh";
-        RebuildStaticMeshData(session);
+        CheckShipTriangles(session);
         timeline.MeshTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
 
         timeline.ActivePhase = "first_presentation";

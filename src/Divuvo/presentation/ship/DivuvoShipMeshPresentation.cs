@@ -24,9 +24,15 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private readonly Mesh[] _shipMeshes = new Mesh[RingLength];
     private readonly DivuvoShipTopologyCache _topology = new(RingLength);
     private readonly ulong[] _slotStaticDefinition = new ulong[RingLength];
-    // What each slot's look stream holds, so an upload writes only the stretch of points whose look changed since
-    // that slot was last written (a ship at rest keeps its look for many frames); null while the slot's is unknown.
-    private readonly ShipAttributeData[]?[] _slotLook = new ShipAttributeData[RingLength][];
+    // An upload writes into a slot's look stream only the stretch of points whose look changed since that slot was
+    // last written (a ship at rest keeps its look for many frames). One copy of the look the last upload wrote is kept,
+    // not one per slot: each upload's change from it widens the stretch every slot has pending, and a slot written
+    // takes its own stretch. A slot whose stream is unknown is written whole.
+    private ShipAttributeData[] _lastLook = [];
+    private bool _lastLookKnown;
+    private readonly bool[] _slotLookKnown = new bool[RingLength];
+    private readonly int[] _slotPendingFirst = new int[RingLength];
+    private readonly int[] _slotPendingEnd = new int[RingLength];
     private readonly GameObject _gameObject;
     private Vector3[] _shipVertices = [];
     private ShipAttributeData[] _shipAttributeData = [];
@@ -207,7 +213,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             SetLayout(mesh, count);
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
-            _slotLook[slot] = null;
+            _slotLookKnown[slot] = false;
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
         if (_topology.IsSlotStale(slot, topology))
@@ -274,7 +280,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             SetLayout(mesh, count);
             _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
-            _slotLook[slot] = null;
+            _slotLookKnown[slot] = false;
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
         bytes += count * 12L + UploadLook(mesh, slot, attributes[..count]);
@@ -359,23 +365,49 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
 
     /// <summary>
     /// Writes the look of <paramref name="look"/>'s points into the slot's look stream: all of it when the slot's
-    /// content is unknown, else only the stretch from the first to the last point that differs from what the slot
-    /// holds (nothing when none does). Returns the bytes written.
+    /// content is unknown, else only the stretch from the first to the last point whose look changed since the slot
+    /// was last written (nothing when none did). Returns the bytes written.
     /// </summary>
     private long UploadLook(Mesh mesh, int slot, ReadOnlySpan<ShipAttributeData> look)
     {
         int count = look.Length;
-        ShipAttributeData[]? held = _slotLook[slot];
-        if (held is null || held.Length != count)
+        if (!_lastLookKnown || _lastLook.Length != count)
         {
-            mesh.SetVertexBufferData(look, 0, 0, count, stream: 2);
-            held = held?.Length == count ? held : new ShipAttributeData[count];
-            look.CopyTo(held);
-            _slotLook[slot] = held;
-            return count * 24L;
+            // Without the last look to compare with, what any slot holds is unknown.
+            if (_lastLook.Length != count)
+            {
+                _lastLook = new ShipAttributeData[count];
+            }
+            look.CopyTo(_lastLook);
+            _lastLookKnown = true;
+            Array.Clear(_slotLookKnown);
         }
         // Compared as the bytes uploaded: a look the same to the bit is the same picture.
-        return DivuvoShipSkirtMesh.UploadChangedLook(mesh, look, held);
+        else if (DivuvoShipSkirtMesh.ChangedStretch(look, _lastLook, out int first, out int end))
+        {
+            look[first..end].CopyTo(_lastLook.AsSpan(first));
+            for (int i = 0; i < RingLength; i++)
+            {
+                bool pending = _slotPendingEnd[i] > _slotPendingFirst[i];
+                _slotPendingFirst[i] = pending ? Math.Min(_slotPendingFirst[i], first) : first;
+                _slotPendingEnd[i] = pending ? Math.Max(_slotPendingEnd[i], end) : end;
+            }
+        }
+
+        int from = _slotPendingFirst[slot], to = _slotPendingEnd[slot];
+        _slotPendingFirst[slot] = _slotPendingEnd[slot] = 0;
+        if (!_slotLookKnown[slot])
+        {
+            _slotLookKnown[slot] = true;
+            mesh.SetVertexBufferData(look, 0, 0, count, stream: 2);
+            return count * 24L;
+        }
+        if (to <= from)
+        {
+            return 0;
+        }
+        mesh.SetVertexBufferData(look, from, from, to - from, stream: 2);
+        return (to - from) * 24L;
     }
 
     private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
@@ -437,8 +469,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         for (int i = 0; i < RingLength; i++)
         {
             _slotStaticDefinition[i] = 0;
-            _slotLook[i] = null;
+            _slotLookKnown[i] = false;
         }
+        _lastLookKnown = false;
     }
 
     /// <summary>The hull's vertex layout: positions, then picture coordinate, colour and index, then look.</summary>

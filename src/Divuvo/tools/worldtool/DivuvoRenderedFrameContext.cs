@@ -154,14 +154,6 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
             }
 
             int n = (int)generation.PositionCount;
-            // The arrays only grow (to at least double): a hull that loses points as it burns or breaks keeps them.
-            if (_evaluated.Length < n)
-            {
-                _evaluated = new Vector3[Math.Max(n, 2 * _evaluated.Length)];
-                _evaluatedEpoch = new uint[_evaluated.Length];
-                _evaluationEpoch = 0;
-            }
-
             if (_evaluationEpoch == uint.MaxValue)
             {
                 Array.Clear(_evaluatedEpoch);
@@ -207,9 +199,19 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                     throw new InvalidOperationException("Rendered GPU pose and hull topology are incoherent");
                 }
 
+                // The arrays only grow (to at least double): a hull that loses points as it burns or breaks keeps them.
+                // The cache of evaluated points is made by the first pose drawn on the graphics device: a processor
+                // pose reads its own copy, and for a big hull the cache is most of a megabyte.
                 if (_depths.Length < n)
                 {
                     _depths = new float[Math.Max(n, 2 * _depths.Length)];
+                }
+
+                if (_evaluated.Length < n)
+                {
+                    // New slots hold epoch 0, which the epoch just raised never is.
+                    _evaluated = new Vector3[Math.Max(n, 2 * _evaluated.Length)];
+                    _evaluatedEpoch = new uint[_evaluated.Length];
                 }
 
                 for (int i = 0; i < n; i++)
@@ -343,6 +345,6 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
         /// <summary>Makes the next capture wrap its evaluation epoch (tests of the wrap).</summary>
         internal void SetEvaluationEpochForTests(uint epoch) => _evaluationEpoch = epoch;
 
-        internal bool IsEvaluatedInCurrentEpoch(int index) => _evaluatedEpoch[index] == _evaluationEpoch;
+        internal bool IsEvaluatedInCurrentEpoch(int index) => (uint)index < (uint)_evaluatedEpoch.Length && _evaluatedEpoch[index] == _evaluationEpoch;
     }
 }

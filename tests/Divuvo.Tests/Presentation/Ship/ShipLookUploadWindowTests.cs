@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
@@ -14,8 +15,12 @@ namespace Divuvo.Tests.Presentation;
 [Collection(WindowCollection.Name)]
 public sealed class ShipLookUploadWindowTests
 {
-    [WindowFact]
-    public void ALookThatComesAndGoesLeavesEverySlotOfTheRing()
+    // Each row is the frames' rust, one stretch of the hull's points a frame (from and to in eighths): half the hull
+    // once, or a patch that moves along it and grows, so a slot skipped by some of them must take in all they changed.
+    [HostWindowTheory]
+    [InlineData(new[] { 4, 8 })]
+    [InlineData(new[] { 0, 2, 6, 8, 3, 5 })]
+    public void ALookThatComesAndGoesLeavesEverySlotOfTheRing(int[] eighths)
     {
         using var world = new PresentationNativeWorld(floorDepth: -40f);
         world.Step();
@@ -40,15 +45,20 @@ public sealed class ShipLookUploadWindowTests
         {
             plain = Draw();
         }
-        ship.AttributePainter = (_, look) =>
+        int painted = 0;
+        for (int f = 0; f < eighths.Length; f += 2)
         {
-            // Rusted through on the half of the points on one side of the hull's middle.
-            for (int i = look.Length / 2; i < look.Length; i++)
+            int from = eighths[f], to = eighths[f + 1];
+            ship.AttributePainter = (_, look) =>
             {
-                look[i].PointWear = new Vector2(1f, 0f);
-            }
-        };
-        int painted = Differing(plain, Draw());
+                // Rusted through on this frame's stretch of the points.
+                for (int i = look.Length * from / 8; i < look.Length * to / 8; i++)
+                {
+                    look[i].PointWear = new Vector2(1f, 0f);
+                }
+            };
+            painted = Math.Max(painted, Differing(plain, Draw()));
+        }
         Assert.True(painted > 200, $"the rust changed only {painted} pixels");
         ship.AttributePainter = null;
         for (int i = 0; i < DivuvoShipMeshPresentation.RingLength; i++)

@@ -334,8 +334,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The load step: the first call issues every sound load of the kit at once (only when the game's own
-    /// banks are there); later calls wait for them, keep each decoded sound for its effect to find, and finish once
-    /// all are in. A sound that fails to load is left to its effect, which then goes without it.</summary>
+    /// banks are there: each reads its sound's header, and the samples wait for the sound's first play); later calls
+    /// wait for them, keep each sound for its effect to find, and finish once all are in. A sound that fails to load is left to its effect, which then goes without it.</summary>
     private bool RunToolKitLoads(DivuvoToolKit kit, int frame)
     {
         if (!kit.LoadsIssued)
