@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
@@ -62,6 +63,9 @@ internal sealed class ShipyardBoard
     private int _paintedRevision = -1;
     private double _paintedWater = double.NaN;
     private string? _ghostTexId;
+    // The texels of the ship's picture that are not clear (columns and rows from the top left, ends excluded), with a
+    // clear texel around them: the board draws only that part of the picture.
+    private (int C0, int R0, int C1, int R1) _shipBox;
     private int _ghostTexFlip = -1;
 
     /// <summary>The wheel editor places the camera itself: the board stops fitting the yard to the view.</summary>
@@ -182,7 +186,7 @@ internal sealed class ShipyardBoard
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
-        Place(_ship!.RectTransform, Cam.SX(0), Cam.SY(g.Height), g.Width * s, g.Height * s);
+        PlaceShipPicture(g, s);
 
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
@@ -324,6 +328,7 @@ internal sealed class ShipyardBoard
             ShipyardShips.LayDrawn(_w.G, ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
+        _shipBox = PaintedBox(ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell);
         if (ShipTex is null)
         {
             ShipTex = UiTexture.FromRgba(_w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, ShipRgba, rowsFromTop: true,
@@ -335,6 +340,58 @@ internal sealed class ShipyardBoard
         {
             ShipTex.SetPixels(ShipRgba);
         }
+    }
+
+    /// <summary>The ship's picture over its cells, drawn only where it is not clear: the picture spans the whole board,
+    /// and the rasteriser on the processor would shade every clear pixel of it each frame.</summary>
+    private void PlaceShipPicture(ShipyardGrid g, float s)
+    {
+        float w = g.Width * s, h = g.Height * s;
+        float texW = g.Width * BoardPixelsPerCell, texH = g.Height * BoardPixelsPerCell;
+        (int c0, int r0, int c1, int r1) = _shipBox;
+        float u0 = c0 / texW, u1 = c1 / texW, top = r0 / texH, bottom = r1 / texH;
+        Place(_ship!.RectTransform, Cam.SX(0) + u0 * w, Cam.SY(g.Height) + (1 - bottom) * h, (u1 - u0) * w, (bottom - top) * h);
+        _ship.UvRect = new UiRect(u0, 1 - bottom, u1 - u0, bottom - top);
+    }
+
+    /// <summary>The box of the picture's texels that are not clear, grown by a texel on every side (the filter reads
+    /// across a texel's edge) within the picture; empty when all of it is clear.</summary>
+    internal static (int C0, int R0, int C1, int R1) PaintedBox(byte[] rgba, int width, int height)
+    {
+        ReadOnlySpan<uint> texels = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, width * height * 4));
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int c0 = width, c1 = -1, r0 = height, r1 = -1;
+        for (int r = 0; r < height; r++)
+        {
+            ReadOnlySpan<uint> row = texels.Slice(r * width, width);
+            int first = -1;
+            for (int c = 0; c < width; c++)
+            {
+                if ((row[c] & alpha) != 0)
+                {
+                    first = c;
+                    break;
+                }
+            }
+
+            if (first < 0)
+            {
+                continue;
+            }
+
+            int last = width - 1;
+            while ((row[last] & alpha) == 0)
+            {
+                last--;
+            }
+
+            c0 = Math.Min(c0, first);
+            c1 = Math.Max(c1, last);
+            r0 = Math.Min(r0, r);
+            r1 = r;
+        }
+
+        return c1 < 0 ? (0, 0, 0, 0) : (Math.Max(0, c0 - 1), Math.Max(0, r0 - 1), Math.Min(width, c1 + 2), Math.Min(height, r1 + 2));
     }
 
     /// <summary>The part being placed: its picture where it would land (or under the pointer), framed green where it
