@@ -28,6 +28,12 @@ internal sealed class ShipyardBoard
 
     private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
     private static readonly Rgba32 GridTint = new(160, 210, 240, 9);
+    private static readonly Rgba32 SeaRgba = new(Sea.To32().R, Sea.To32().G, Sea.To32().B, 255);
+
+    /// <summary>The board's colour: the grid's tint over the sea, mixed once. The backdrop has it while the grid
+    /// shows, and the grid lays the sea around the board, where the backdrop showed before: the board is not a
+    /// translucent layer shaded over a whole screen of backdrop each frame.</summary>
+    internal static readonly UiColor BoardColour = Mix(SeaRgba, GridTint);
     private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
@@ -53,6 +59,7 @@ internal sealed class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
+    private Image? _back;
     private RawImage? _ship, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
@@ -85,9 +92,9 @@ internal sealed class ShipyardBoard
     {
         RectTransform bg = Node("Backdrop", root);
         Stretch(bg);
-        Image back = bg.GameObject.AddComponent<Image>();
-        back.Color = Sea;
-        back.RaycastTarget = false;
+        _back = bg.GameObject.AddComponent<Image>();
+        _back.Color = BoardColour;
+        _back.RaycastTarget = false;
 
         _under = Layer<ShipyardShapesGraphic>("Grid", root);
         _ship = Layer<RawImage>("Ship", root, stretch: false);
@@ -111,6 +118,7 @@ internal sealed class ShipyardBoard
     {
         if (!_v.Wheels.SyncMode())
         {
+            SyncBackdrop();
             return;
         }
 
@@ -120,6 +128,8 @@ internal sealed class ShipyardBoard
         {
             g.GameObject.SetActive(!a);
         }
+
+        SyncBackdrop();
 
         if (a)
         {
@@ -133,6 +143,10 @@ internal sealed class ShipyardBoard
         _v.Chrome.SyncVerdict();
         _v.Chrome.SyncBars();
     }
+
+    /// <summary>The backdrop is the board's colour under the grid, which lays the sea around the board, and the sea
+    /// without it.</summary>
+    private void SyncBackdrop() => _back!.Color = _under is { GameObject.ActiveSelf: true } ? BoardColour : Sea;
 
     /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
     internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
@@ -183,6 +197,7 @@ internal sealed class ShipyardBoard
     /// the camera; both meshes are committed only when they differ.</summary>
     internal void DrawBoard(double now)
     {
+        SyncBackdrop();
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
@@ -193,8 +208,8 @@ internal sealed class ShipyardBoard
         float x0 = Cam.SX(0), x1 = Cam.SX(g.Width), yTop = Cam.SY(0), yBottom = Cam.SY(g.Height);
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
         // cells are big enough not to make a carpet of them, every tenth always.
-        under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         UiRect canvas = _under.RectTransform.Rect;
+        SeaAround(under, canvas, x0, yBottom, x0 + (x1 - x0), yBottom + (yTop - yBottom));
         if (s >= 13.5f)
         {
             for (int c = 0; c <= g.Width; c++)
@@ -280,6 +295,33 @@ internal sealed class ShipyardBoard
         _v.PartSpots.DrawSpots(over);
         _over.Commit();
         _v.Blocks.PlaceGhostBar();
+    }
+
+    /// <summary>The sea beyond the board's edges (left, right, below and above it) over the canvas and a little
+    /// past it; the edges are the board's own, so no pixel falls between the sea and the board.</summary>
+    private static void SeaAround(ShipyardShapes under, UiRect canvas, float left, float bottom, float right, float top)
+    {
+        float l = MathF.Min(-8, left), b = MathF.Min(-8, bottom), r = MathF.Max(canvas.Width + 8, right), t = MathF.Max(canvas.Height + 8, top);
+        Strip(l, b, left, t);
+        Strip(right, b, r, t);
+        Strip(left, b, right, bottom);
+        Strip(left, top, right, t);
+
+        void Strip(float x0, float y0, float x1, float y1)
+        {
+            if (x1 > x0 && y1 > y0)
+            {
+                under.Quad(new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), SeaRgba);
+            }
+        }
+    }
+
+    /// <summary>A translucent colour over an opaque one, to the nearest of the screen's levels.</summary>
+    private static UiColor Mix(Rgba32 under, Rgba32 over)
+    {
+        float a = over.A / 255f;
+        byte Level(byte u, byte o) => (byte)MathF.Round(u + (o - u) * a);
+        return new UiColor32(Level(under.R, over.R), Level(under.G, over.G), Level(under.B, over.B), 255).ToColor();
     }
 
     /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
