@@ -125,7 +125,19 @@ internal sealed class RowBandPool
             return false;
         }
 
-        Volatile.Write(ref _shared.Held, 1);
+        // A full fence: a worker that parks after this sees the pool held, one parked before it is counted.
+        Interlocked.Exchange(ref _shared.Held, 1);
+        // PERF: the workers parked between ticks wake now, while the ticking thread works out what comes before the
+        // tick's first round, rather than at that round: woken by it, they took 30-50 us to come on the Titanic's
+        // first round of a tick, and the ticking thread ran their items itself meanwhile.
+        if (Volatile.Read(ref _shared.Parked) > 0)
+        {
+            lock (_gate)
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+
         return true;
     }
 
@@ -168,6 +180,7 @@ internal sealed class RowBandPool
             Volatile.Write(ref _open[item], round);
         }
 
+        long opened = RowBandTrace.On ? RowBandTrace.Now() : 0;
         // A full fence: a worker that parks after this reads the new round, one parked before it is counted.
         Interlocked.Exchange(ref _shared.Round, round);
         if (Volatile.Read(ref _shared.Parked) > 0)
@@ -180,14 +193,22 @@ internal sealed class RowBandPool
 
         TakeItems(0, lanes, count, round);
         WaitForItems(count);
+        if (RowBandTrace.On)
+        {
+            RowBandTrace.Record(round, phase, -1, 0, opened, RowBandTrace.Now());
+        }
+
         _ship = null;
     }
 
-    /// <summary>The caller waits for the items other threads took: it spins a moment, then parks until the last one
-    /// is done.</summary>
+    /// <summary>The caller waits for the items other threads took: it spins a moment (as long as a worker does for the
+    /// next round), then parks until the last one is done.</summary>
+    /// <remarks>PERF: parked after 20 us, the caller was woken some 25-30 us after the last item ended in this virtual
+    /// machine; traced on four lanes at load 23, that held up 31 % of the Titanic's rounds of the bands' own stages, whose
+    /// items take some 40 us each and end up to 30 us apart.</remarks>
     private void WaitForItems(int count)
     {
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (Volatile.Read(ref _shared.Held) != 0 ? s_heldSpinTicks : s_spinTicks);
         while (Volatile.Read(ref _shared.Done) < count)
         {
             if (System.Diagnostics.Stopwatch.GetTimestamp() < until)
@@ -224,7 +245,7 @@ internal sealed class RowBandPool
 
         for (int item = lane; item < count; item += lanes)
         {
-            TryRun(item, count, round);
+            TryRun(item, count, round, lane);
         }
 
         // The items of a thread that has not come yet (a worker waking, or without a core): from the last, whose home
@@ -233,19 +254,29 @@ internal sealed class RowBandPool
         {
             if (Volatile.Read(ref _open[item]) == round)
             {
-                TryRun(item, count, round);
+                TryRun(item, count, round, lane);
             }
         }
     }
 
-    private void TryRun(int item, int count, long round)
+    private void TryRun(int item, int count, long round, int lane)
     {
         if (Interlocked.CompareExchange(ref _open[item], ~round, round) != round)
         {
             return;
         }
 
-        _ship!.RunBandItem(_shared.Phase, item, in _constants);
+        if (RowBandTrace.On)
+        {
+            long start = RowBandTrace.Now();
+            _ship!.RunBandItem(_shared.Phase, item, in _constants);
+            RowBandTrace.Record(round, _shared.Phase, item, lane, start, RowBandTrace.Now());
+        }
+        else
+        {
+            _ship!.RunBandItem(_shared.Phase, item, in _constants);
+        }
+
         if (Interlocked.Increment(ref _shared.Done) == count && Volatile.Read(ref _shared.CallerParked) != 0)
         {
             lock (_finish)
@@ -284,13 +315,20 @@ internal sealed class RowBandPool
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _shared.Parked);
-                    while (Volatile.Read(ref _shared.Round) == seen)
+                    // A full fence before the pool's state is read again: a ship that takes the pool or opens a round
+                    // after this sees the worker parked and wakes it.
+                    bool held = Volatile.Read(ref _shared.Held) != 0;
+                    while (Volatile.Read(ref _shared.Round) == seen && (held || Volatile.Read(ref _shared.Held) == 0))
                     {
                         Monitor.Wait(_gate);
+                        held = false;
                     }
 
                     Interlocked.Decrement(ref _shared.Parked);
                 }
+
+                // Woken for a tick about to begin (or a round): spin for its rounds afresh.
+                since = System.Diagnostics.Stopwatch.GetTimestamp();
             }
             seen = round;
             // The round's lanes and items as they stand now: if a later round has begun meanwhile, none of its items is

@@ -50,13 +50,24 @@ public sealed partial class ShipBody
     /// either gives the same world; packed by groups, a group's few long chains leave the rest of their vectors short
     /// chains or none, and on one thread the packets of the whole ship, longest first, waste fewer steps.</summary>
     private BeamPackets _eastRegionBeams = BeamPackets.Empty, _eastTick = BeamPackets.Empty;
+    /// <summary>The chains along N packed a row band at a time, each chain with the band that holds its middle point, and
+    /// the packing this tick lays their factors out in and solves (the bands' on the bands' threads, else the whole
+    /// ship's, as along E).</summary>
+    /// <remarks>PERF: packed over the whole ship and shared out by steps, a band's thread solved chains anywhere in the
+    /// ship and wrote their corrections into other bands' rows, whose threads then fetched them from its core: on four
+    /// threads the Titanic's corrections along N took 40 µs a substep to take in against 11 on one thread, and every
+    /// band's next pass began by fetching rows another core had read or written. Packed by band, a band's thread solves
+    /// chains that lie mostly in its own rows.</remarks>
+    private BeamPackets _northRegionBeams = BeamPackets.Empty, _northTick = BeamPackets.Empty;
+    /// <summary>Per row band, the chains along N packed with it (see <see cref="_northRegionBeams"/>).</summary>
+    private int[][] _northRegionChains = [];
 
     /// <summary>The chains of one direction side by side, one chain to a lane, walked cell by cell along them: the
     /// chains' down and back passes are sequential along a chain but independent between chains, so a vector of them
     /// goes at once. A step is one cell along the chains; a cell where a lane has no run start is a row of the identity
     /// (no coupling, no error, no multiplier), so runs two cells apart keep their coupling in <see cref="L2X"/> and the
     /// pass along each lane is its chain's own, term for term. A lane past its chain's end, or without a chain, points
-    /// at slot 0, which holds no point.</summary>
+    /// at a slot of the padding before the grid, which holds no point (see <see cref="SinkSlot"/>).</summary>
     /// <remarks>Each packet's columns hold its steps from −2 to its length + 2, lane by lane, the steps outside the
     /// chains zero, so a step reads the two before it and after it without a test.</remarks>
     private sealed class BeamPackets
@@ -148,33 +159,71 @@ public sealed partial class ShipBody
         _eastBeams = PackChains([0, _beamNorthChain], _offset[0]);
         _eastTick = _eastBeams;
         _northBeams = PackChains([_beamNorthChain, _beamChain.Length - 1], _offset[1]);
+        _northTick = _northBeams;
     }
 
     /// <summary>The chains of each group [bounds[j], bounds[j + 1]) side by side in vectors of chains, the longest first
     /// so a vector's chains are of much the same length; a vector holds chains of one group only.</summary>
     /// <remarks>Each lane is its own chain's solve, step for step, so how the chains are grouped into vectors changes no
     /// result: the chains along E go in a group a row band, so a band's thread solves the chains of its own rows.</remarks>
-    private BeamPackets PackChains(int[] bounds, int o)
+    private BeamPackets PackChains(int[] bounds, int o) => PackChains(ChainsOfGroups(bounds), o, groupsPerBand: 0);
+
+    /// <summary>The chains [bounds[j], bounds[j + 1]) of each group j.</summary>
+    private static int[][] ChainsOfGroups(int[] bounds)
     {
-        int from = bounds[0], to = bounds[^1];
-        if (from >= to)
+        var groupChains = new int[bounds.Length - 1][];
+        for (int j = 0; j + 1 < bounds.Length; j++)
         {
-            return new BeamPackets(0, 0) { Groups = new int[bounds.Length] };
+            groupChains[j] = new int[bounds[j + 1] - bounds[j]];
+            for (int c = bounds[j]; c < bounds[j + 1]; c++)
+            {
+                groupChains[j][c - bounds[j]] = c;
+            }
+        }
+
+        return groupChains;
+    }
+
+    /// <summary>Where the lanes without a point of a group's packets point, solved by row band <paramref name="band"/>'s
+    /// thread (−1: the whole ship's packets, solved on one thread): a slot of the padding before the grid, which holds no
+    /// point, so its inverse mass is 0 and a lane there moves nothing; the zeros such a lane writes into the correction
+    /// columns land there and nothing reads them.</summary>
+    /// <remarks>PERF: they all went to slot 0, whose cache line holds the correction columns' lengths, which every spring
+    /// pass of every band reads: on the bands' threads, each band's chains wrote that line over and over while the other
+    /// bands read it, and the line went from core to core all through the substep. Each band's thread now writes a line
+    /// of its own, 128 bytes from the column's start and from the next band's.</remarks>
+    private int SinkSlot(int band) => band >= 0 && SinkSpacing * (MaxBands + 1) < _firstSlot ? SinkSpacing * (band + 1) : 0;
+
+    /// <summary>Slots between two bands' sinks: 128 bytes, two cache lines.</summary>
+    private const int SinkSpacing = 32;
+
+    /// <summary>The chains of each group side by side in vectors of chains, the longest first; a vector holds chains of
+    /// one group only.</summary>
+    /// <remarks>With <paramref name="groupsPerBand"/> above 0, group j is solved on row band j / groupsPerBand's thread:
+    /// one group a band along N, two along E (a band's own rows and the seam above them, see
+    /// <see cref="EastRegionRows"/>); with 0, the packets are the whole ship's, solved on one thread.</remarks>
+    private BeamPackets PackChains(int[][] groupChains, int o, int groupsPerBand)
+    {
+        int total = 0;
+        foreach (int[] chainsOfGroup in groupChains)
+        {
+            total += chainsOfGroup.Length;
+        }
+
+        if (total == 0)
+        {
+            return new BeamPackets(0, 0) { Groups = new int[groupChains.Length + 1] };
         }
 
         int lanes = Vector<float>.Count;
         int Length(int c) => (_beamRun[_beamChain[c + 1] - 1] - _beamRun[_beamChain[c]]) / o + 3;
         // Per packet, its chains in lane order (-1: none).
         var packetChains = new List<int[]>();
-        var groups = new int[bounds.Length];
-        for (int j = 0; j + 1 < bounds.Length; j++)
+        var groups = new int[groupChains.Length + 1];
+        for (int j = 0; j < groupChains.Length; j++)
         {
             groups[j] = packetChains.Count;
-            int[] order = new int[bounds[j + 1] - bounds[j]];
-            for (int c = bounds[j]; c < bounds[j + 1]; c++)
-            {
-                order[c - bounds[j]] = c;
-            }
+            int[] order = [.. groupChains[j]];
             // Longest first, and among equals in chain order: the packing is fixed by the design alone.
             Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
             for (int k = 0; k < order.Length; k += lanes)
@@ -222,10 +271,25 @@ public sealed partial class ShipBody
             }
             at += (steps[k] + 4) * lanes;
         }
+
+        for (int j = 0; j < groupChains.Length; j++)
+        {
+            int sink = SinkSlot(groupsPerBand > 0 ? j / groupsPerBand : -1);
+            int from = groups[j] < packets ? packed.Base[groups[j]] : entries;
+            int to = groups[j + 1] < packets ? packed.Base[groups[j + 1]] : entries;
+            for (int e = from; e < to; e++)
+            {
+                if (packed.Slot[e] == 0)
+                {
+                    packed.Slot[e] = sink;
+                }
+            }
+        }
+
         var blocks = new SortedSet<int>();
         foreach (int g in packed.Slot)
         {
-            if (g != 0)
+            if (g >= _firstSlot)
             {
                 blocks.Add(g - g % lanes);
             }
@@ -291,8 +355,10 @@ public sealed partial class ShipBody
             UpdateBeamCompliances(dt);
         }
 
-        _eastTick = _pool is not null && _beamFactorItems.Length > 0 ? _eastRegionBeams : _eastBeams;
-        if (_pool is { } pool && _beamFactorItems.Length > 0)
+        bool onBands = _pool is not null && _northRegionChains.Length > 0;
+        _eastTick = onBands ? _eastRegionBeams : _eastBeams;
+        _northTick = onBands ? _northRegionBeams : _northBeams;
+        if (_pool is { } pool && onBands)
         {
             pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
             return;
@@ -302,29 +368,35 @@ public sealed partial class ShipBody
         FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
     }
 
-    /// <summary>Per band item, the first chain along E it factors and the first along N (one more entry each closes the
-    /// last): the chains are independent, so they go on any thread. The chains along E are those of the band's own rows,
-    /// which its thread solves and whose points it moves; those along N cross every band, and each item takes a share
-    /// of much the same number of runs.</summary>
-    private int[] _beamFactorItems = [];
-
-    private int[] SplitChains(int from, int to, int items)
+    /// <summary>Per row band, the chains along N whose middle point lies in its rows.</summary>
+    private int[][] NorthChainsByBand(int[] bands)
     {
-        var split = new int[items + 1];
-        split[0] = from;
-        int c = from;
-        long runs = _beamChain[to] - _beamChain[from];
-        for (int item = 1; item < items; item++)
+        var byBand = new List<int>[_bandCount];
+        for (int k = 0; k < _bandCount; k++)
         {
-            while (c < to && (long)(_beamChain[c] - _beamChain[from]) * items < runs * item)
+            byBand[k] = [];
+        }
+
+        for (int c = _beamNorthChain; c + 1 < _beamChain.Length; c++)
+        {
+            int low = _beamRun[_beamChain[c]], high = _beamRun[_beamChain[c + 1] - 1];
+            int row = ((low - _firstSlot) / _stride + (high - _firstSlot) / _stride) / 2;
+            int k = _bandCount - 1;
+            while (k > 0 && row < bands[k])
             {
-                c++;
+                k--;
             }
 
-            split[item] = c;
+            byBand[k].Add(c);
         }
-        split[items] = to;
-        return split;
+
+        var chains = new int[_bandCount][];
+        for (int k = 0; k < _bandCount; k++)
+        {
+            chains[k] = [.. byBand[k]];
+        }
+
+        return chains;
     }
 
     /// <summary>Per group of rows [rows[j], rows[j + 1]), the first chain along E in them (one more entry closes the
@@ -390,12 +462,12 @@ public sealed partial class ShipBody
     {
         int[] regions = EastRegionRows();
         _eastRegionChains = EastChainsByRows(regions);
-        _eastRegionBeams = PackChains(_eastRegionChains, _offset[0]);
+        _eastRegionBeams = PackChains(ChainsOfGroups(_eastRegionChains), _offset[0], groupsPerBand: 2);
         _eastRegionBlocks = BlocksByRows(_eastRegionBeams, regions);
         int[] bands = [.. _bandRows.AsSpan(0, _bandCount), _rowCount];
-        _northBeams.BandBlocks = BlocksByRows(_northBeams, bands);
-        _northBeamItems = SplitPackets(_northBeams, _bandCount);
-        _beamFactorItems = SplitChains(_beamNorthChain, _beamChain.Length - 1, _bandCount);
+        _northRegionChains = NorthChainsByBand(bands);
+        _northRegionBeams = PackChains(_northRegionChains, _offset[1], groupsPerBand: 1);
+        _northRegionBeams.BandBlocks = BlocksByRows(_northRegionBeams, bands);
     }
 
     /// <summary>Per group of rows the band and seam items leave final (see <see cref="EastRegionRows"/>), its first chain
@@ -408,9 +480,13 @@ public sealed partial class ShipBody
     {
         int groups = 2 * _bandCount - 1, from = 2 * item, to = Math.Min(2 * item + 2, groups);
         FactorChains(_eastRegionChains[from], _eastRegionChains[to]);
-        FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
+        foreach (int c in _northRegionChains[item])
+        {
+            FactorChain(c);
+        }
+
         FillBeamMasses(_eastRegionBeams, _eastRegionBeams.Groups[from], _eastRegionBeams.Groups[to]);
-        FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
+        FillBeamMasses(_northRegionBeams, _northRegionBeams.Groups[item], _northRegionBeams.Groups[item + 1]);
     }
 
     /// <summary>The chains along E of a group of rows the band and seam items leave final, solved, and their corrections
@@ -435,56 +511,62 @@ public sealed partial class ShipBody
     /// <summary>The chains [from, to) factored and their factors laid out in their packets.</summary>
     private void FactorChains(int from, int to)
     {
-        float[] w = InvMass;
         for (int c = from; c < to; c++)
         {
-            int d = c < _beamNorthChain ? 0 : 1;
-            int o = _offset[d];
-            float[] k = K[Bend + d];
-            int first = _beamChain[c];
-            for (int i = first; i < _beamChain[c + 1]; i++)
-            {
-                int g = _beamRun[i];
-                bool on = k[g] > 0f;
-                _beamActive[i] = on;
-                if (!on)
-                {
-                    _beamL1[i] = 0f; _beamL2[i] = 0f; _beamInvD[i] = 1f;
-                    _beamCrossL1[i] = 0f; _beamCrossL2[i] = 0f; _beamCrossInvD[i] = 1f;
-                    continue;
-                }
-                float wa = w[g], wm = w[g + o], wc = w[g + 2 * o];
-                float along = _beamAlong[i], across = _beamAcross[i];
-                // Couplings with the two runs before it (J = (−½, 1, −½) on a, m, c): a run one cell back shares this
-                // run's a (its m) and m (its c), one two cells back only this run's a (its c).
-                float b = 0f, e = 0f;
-                bool back1 = i > first && _beamActive[i - 1];
-                if (back1 && _beamGap[i] == 1)
-                {
-                    b = -0.5f * (wa + wm);
-                }
-                else if (back1 && _beamGap[i] == 2)
-                {
-                    b = 0.25f * wa;
-                }
+            FactorChain(c);
+        }
+    }
 
-                if (i - 1 > first && _beamGap[i] == 1 && _beamGap[i - 1] == 1 && _beamActive[i - 2])
-                {
-                    e = 0.25f * wa;
-                }
+    /// <summary>Chain c factored and its factors laid out in its packet.</summary>
+    private void FactorChain(int c)
+    {
+        float[] w = InvMass;
+        int d = c < _beamNorthChain ? 0 : 1;
+        int o = _offset[d];
+        float[] k = K[Bend + d];
+        int first = _beamChain[c];
+        for (int i = first; i < _beamChain[c + 1]; i++)
+        {
+            int g = _beamRun[i];
+            bool on = k[g] > 0f;
+            _beamActive[i] = on;
+            if (!on)
+            {
+                _beamL1[i] = 0f; _beamL2[i] = 0f; _beamInvD[i] = 1f;
+                _beamCrossL1[i] = 0f; _beamCrossL2[i] = 0f; _beamCrossInvD[i] = 1f;
+                continue;
+            }
+            float wa = w[g], wm = w[g + o], wc = w[g + 2 * o];
+            float along = _beamAlong[i], across = _beamAcross[i];
+            // Couplings with the two runs before it (J = (−½, 1, −½) on a, m, c): a run one cell back shares this
+            // run's a (its m) and m (its c), one two cells back only this run's a (its c).
+            float b = 0f, e = 0f;
+            bool back1 = i > first && _beamActive[i - 1];
+            if (back1 && _beamGap[i] == 1)
+            {
+                b = -0.5f * (wa + wm);
+            }
+            else if (back1 && _beamGap[i] == 2)
+            {
+                b = 0.25f * wa;
+            }
 
-                float diagonal = wm + 0.25f * (wa + wc);
-                FactorRow(_beamL1, _beamL2, _beamInvD, i, diagonal + along, b, e);
-                FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
-            }
-            if (d == 0)
+            if (i - 1 > first && _beamGap[i] == 1 && _beamGap[i - 1] == 1 && _beamActive[i - 2])
             {
-                LayOutFactors(_eastTick, c, c + 1, alongIsX: true);
+                e = 0.25f * wa;
             }
-            else
-            {
-                LayOutFactors(_northBeams, c, c + 1, alongIsX: false);
-            }
+
+            float diagonal = wm + 0.25f * (wa + wc);
+            FactorRow(_beamL1, _beamL2, _beamInvD, i, diagonal + along, b, e);
+            FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
+        }
+        if (d == 0)
+        {
+            LayOutFactors(_eastTick, c, c + 1, alongIsX: true);
+        }
+        else
+        {
+            LayOutFactors(_northTick, c, c + 1, alongIsX: false);
         }
     }
 
@@ -522,7 +604,7 @@ public sealed partial class ShipBody
         {
             return;
         }
-        // Slot 0 holds no point: its inverse mass is 0, so a lane there moves nothing.
+        // A lane without a point reads a slot of the padding: its inverse mass is 0, so the lane moves nothing.
         float[] w = InvMass, into = packed.W;
         int[] slot = packed.Slot;
         int end = to < packed.Base.Length ? packed.Base[to] : into.Length;
@@ -566,47 +648,19 @@ public sealed partial class ShipBody
             SolvePackets(_eastBeams, invDt);
         }
 
-        SolvePackets(_northBeams, invDt);
+        SolvePackets(_northTick, invDt);
     }
 
-    /// <summary>Per band item, the first packet along N it solves (one more entry closes the last): the packets of one
-    /// direction touch no point of another's, so they go on any thread; the items hold much the same number of steps.
-    /// Along E a band's item solves its own rows' packets (<see cref="BeamPackets.Groups"/>).</summary>
-    private int[] _northBeamItems = [];
     /// <summary>What the band items of the bending chains hand their corrections on with: 1 / substep.</summary>
     private float _beamInvDt;
 
-    private static int[] SplitPackets(BeamPackets packed, int items)
-    {
-        var split = new int[items + 1];
-        long total = 0;
-        foreach (int steps in packed.Steps)
-        {
-            total += steps;
-        }
-
-        long done = 0;
-        int k = 0;
-        for (int item = 1; item < items; item++)
-        {
-            while (k < packed.Steps.Length && done * items < total * item)
-            {
-                done += packed.Steps[k++];
-            }
-
-            split[item] = k;
-        }
-        split[items] = packed.Steps.Length;
-        return split;
-    }
-
-    /// <summary>Band item: the item's share of the chains along N (see <see cref="SplitPackets"/>), whose corrections the
-    /// band items take once all are solved.</summary>
+    /// <summary>Band item: the chains along N packed with the item's band (see <see cref="_northRegionBeams"/>), whose
+    /// corrections the band items take once all are solved.</summary>
     private unsafe void SolveNorthItem(int item)
     {
         fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
         {
-            SolveChains(_northBeams, _northBeamItems[item], _northBeamItems[item + 1], px, py, ex, ey);
+            SolveChains(_northRegionBeams, _northRegionBeams.Groups[item], _northRegionBeams.Groups[item + 1], px, py, ex, ey);
         }
     }
 
@@ -621,7 +675,7 @@ public sealed partial class ShipBody
             return;
         }
 
-        if (_pool is { } pool && _northBeamItems.Length > 0 && ReferenceEquals(packed, _northBeams))
+        if (_pool is { } pool && ReferenceEquals(packed, _northRegionBeams))
         {
             _beamInvDt = invDt;
             pool.Run(this, BandBeamsNorth, _bandCount, default, LaneLimit);
@@ -717,7 +771,7 @@ public sealed partial class ShipBody
                 {
                     continue;
                 }
-                // A lane with no point writes its zeros into slot 0, which nothing reads.
+                // A lane with no point writes its zeros into a slot of the padding, which nothing reads.
                 var points = Vector.LoadUnsafe(ref slot, i);
                 Scatter(ex, points, mx);
                 Scatter(ey, points, my);

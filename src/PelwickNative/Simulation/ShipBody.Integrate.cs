@@ -45,12 +45,22 @@ public sealed partial class ShipBody
         {
             for (int k = 0; k < _bandCount; k++)
             {
+                long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
                 RunBandItem(0, k, in c);
+                if (RowBandTrace.On)
+                {
+                    RowBandTrace.Record(-1, 0, k, 0, start, RowBandTrace.Now());
+                }
             }
 
             for (int k = 0; k + 1 < _bandCount; k++)
             {
+                long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
                 RunBandItem(1, k, in c);
+                if (RowBandTrace.On)
+                {
+                    RowBandTrace.Record(-1, 1, k, 0, start, RowBandTrace.Now());
+                }
             }
         }
         SolveBeams(1f / dt, eastDone: !sweep && _pool is not null);
@@ -100,6 +110,9 @@ public sealed partial class ShipBody
     /// <remarks>A band is at least <see cref="MinBandRows"/> rows: the wedges at its seams (6 rows each side for the
     /// relaxation) leave it rows of its own, and two seams, which run at once, never reach each other's rows.</remarks>
     private const int MinBandRows = 16, MaxBands = 4, MinBandedSlots = 20000;
+    /// <summary>What a piece of a row costs a substep beyond its slots, in slots: the ten stages' calls, each setting up
+    /// its columns and constants (measured on the Titanic: some 100 ns a piece against 1.7 ns a slot).</summary>
+    private const int PieceWork = 24;
     private int _bandCount;
     /// <summary>The first row of each band, and one more entry closing the last.</summary>
     private int[] _bandRows = [];
@@ -179,11 +192,13 @@ public sealed partial class ShipBody
         }
     }
 
-    /// <summary>The rows cut into <paramref name="bands"/> bands of much the same number of occupied slots, each at least
-    /// <see cref="MinBandRows"/> rows.</summary>
+    /// <summary>The rows cut into <paramref name="bands"/> bands of much the same work (their occupied slots, and
+    /// <see cref="PieceWork"/> for each piece of a row), each at least <see cref="MinBandRows"/> rows.</summary>
     /// <remarks>PERF: a band's work is its slots, not its rows. Cut into equal numbers of rows, the Titanic's bands held
     /// 15,000, 12,500, 3,100 and 1,500 slots (the hull below, the funnels and masts above), and the substep waited on
-    /// the band of the hull.</remarks>
+    /// the band of the hull. Cut by slots alone, the band of the funnels and masts (rows 50-118, 8,200 slots in 307
+    /// pieces, where the hull's bands have 16-18 pieces each) took 42 us a substep on one thread against 13-16 for the
+    /// others: each piece costs every stage a call.</remarks>
     private int[] SplitRowsBySlots(int bands)
     {
         var slots = new long[_rowCount + 1];
@@ -192,7 +207,7 @@ public sealed partial class ShipBody
             long n = 0;
             for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
             {
-                n += _pieces[2 * piece + 1] - _pieces[2 * piece];
+                n += _pieces[2 * piece + 1] - _pieces[2 * piece] + PieceWork;
             }
 
             slots[row + 1] = slots[row] + n;
@@ -232,7 +247,12 @@ public sealed partial class ShipBody
         // On the bands' threads, the rows this item leaves final are bent along E at once, on the same thread.
         if (_pool is not null)
         {
+            long start = RowBandTrace.On ? RowBandTrace.Now() : 0;
             SolveEastRegion(2 * item + phase, c.InvDtScalar);
+            if (RowBandTrace.On)
+            {
+                RowBandTrace.Record(-1, 100 + phase, item, 0, start, RowBandTrace.Now());
+            }
         }
     }
 

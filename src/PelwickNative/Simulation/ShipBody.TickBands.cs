@@ -53,7 +53,7 @@ public sealed partial class ShipBody
         if (phase == BandPieceSums) { GatherBandPieceSums(band); return; }
         if (phase == BandBeamsNorthApply)
         {
-            ApplyBeamCorrections(_northBeams, _beamInvDt, _northBeams.BandBlocks[band], _northBeams.BandBlocks[band + 1]);
+            ApplyBeamCorrections(_northRegionBeams, _beamInvDt, _northRegionBeams.BandBlocks[band], _northRegionBeams.BandBlocks[band + 1]);
             return;
         }
 

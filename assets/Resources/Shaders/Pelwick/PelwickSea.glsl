@@ -25,7 +25,8 @@ uniform float _SeaOriginX = 0.0;
 uniform sampler2D _CloudLight;
 uniform sampler2D _SeaGrain;
 // The body strip is a band of columns over one wide block, so it reads the front line, for the depth of each pixel,
-// from this strip across the columns (u = x * x + y) rather than from its corners.
+// from this strip across the columns (u = x * x + y) rather than from its corners. Its green is the cloud light over
+// each texel, which the crest and the body read with the line in one sample; the plain strip reads _CloudLight.
 uniform sampler2D _SeaFrontLine;
 uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
 #vertex
@@ -35,8 +36,16 @@ uniform mat4 _MatrixMVP;
 out vec4 v_lines;
 out vec2 v_world;
 out vec2 v_ndc;
+// What the water takes from the uniforms alone, worked out once a vertex rather than once a pixel: the shallows'
+// colour over the deep (at full share), the shafts' colour and the night's tint.
+flat out vec3 v_shallows;
+flat out vec3 v_shaftColour;
+flat out vec3 v_tint;
 void main()
 {
+    v_shallows = (_SeaShallow.rgb - _SeaDeep.rgb) * clamp(_SeaShallowShare, 0.0, 1.0);
+    v_shaftColour = vec3(0.55, 0.75, 0.75) * _ShaftGain;
+    v_tint = mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
     v_lines = vertexTexCoord;
     v_world = vertexPosition.xy;
     gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
@@ -46,13 +55,24 @@ void main()
 in vec4 v_lines;
 in vec2 v_world;
 in vec2 v_ndc;
+flat in vec3 v_shallows;
+flat in vec3 v_shaftColour;
+flat in vec3 v_tint;
 out vec4 fragColor;
 const float TAU = 6.2831853;
+// sin(TAU * t), good to a thousandth: a parabola through the turn, bent once more toward the sine.
+float SinTurns(float t)
+{
+    float x = fract(t + 0.5) - 0.5;
+    float y = 8.0 * x - 16.0 * x * abs(x);
+    return y + 0.225 * (y * abs(y) - y);
+}
+
 
 vec3 waterAt(float depth, float x, float light)
 {
     float d = max(depth, 0.0);
-    vec3 water = mix(_SeaDeep.rgb, _SeaShallow.rgb, clamp(_SeaShallowShare, 0.0, 1.0) * exp(-d * _SeaShallowFalloff));
+    vec3 water = _SeaDeep.rgb + v_shallows * exp(-d * _SeaShallowFalloff);
     // The grain and the shafts repeat within the sea's pattern (46080 m), so the origin's remainder keeps them
     // continuous when the world recentres.
     float wx = x + _SeaOriginX;
@@ -66,24 +86,26 @@ vec3 waterAt(float depth, float x, float light)
 #if defined(PELWICK_SEA_SHAFTS)
     // Sun shafts slant with the sun and only fall where no cloud shades the water.
     float s = wx + d * _SunSlant;
-    float wave = max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4);
+    float wave = max(0.0, SinTurns(s / 40.0) * 0.6 + SinTurns(s / 256.0 + 1.3 / TAU) * 0.4);
     float shaft = wave * wave * wave;
-    water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
+    water += v_shaftColour * (shaft * clamp(light, 0.0, 1.0) * exp(-d / 60.0));
 #endif
     return water;
 }
 
 void main()
 {
-    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
     float pixel = max(_MetresPerPixel, 1e-4);
     vec3 water;
     float edge = 1.0;
 #if defined(PELWICK_SEA_PLAIN)
+    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
     water = waterAt(0.5, v_world.x, light);
 #else
+    vec2 line = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).rg;
+    float light = line.g;
 #if defined(PELWICK_SEA_BODY)
-    float front = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).r;
+    float front = line.r;
 #else
     float front = v_lines.z;
 #endif
@@ -113,9 +135,8 @@ void main()
 #endif
 #endif
     // A faint brightening toward the sea line, where the eye meets the water at a glancing angle.
-    water *= 1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0);
+    water *= v_tint * (1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0));
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
-    water *= mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), day);
 #if defined(PELWICK_SEA_LAMP)
     float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);

@@ -7,7 +7,7 @@
 // A gold coat spreads over a plane from the tapped spot of its picture: _PelwickPlaneGold = (reach, shining band at
 // the edge, tap u, tap v) in picture units (u scaled by the picture's width over its height);
 // _PelwickPlaneGoldShape = (that aspect, where the gleam sweeps along u, 1 when _PelwickPlaneGoldTex holds the
-// plane's gold picture, the coat's clock). A reach of 0 is no coat.
+// plane's gold picture, the coat's clock). A reach of 0 is no coat; the coat is drawn only under PELWICK_PLANE_GOLD.
 // A plane's scorched skin chars towards _PelwickPlaneChar.rgb by its rot (0 on sound skin, the scorch painted in as
 // it burns), as far as _PelwickPlaneChar.a lets it: plane sessions set it, every other ship has 0 and no char.
 uniform sampler2D _MainTex;
@@ -21,10 +21,14 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
-uniform vec4 _PelwickPlaneGold = vec4(0.0);
 uniform vec4 _PelwickPlaneChar = vec4(0.0);
+#ifdef PELWICK_PLANE_GOLD
+// Only while a coat shows: the software rasteriser works out both sides of a branch, so the coat's sums would cost
+// every hull pixel of every ship without it.
+uniform vec4 _PelwickPlaneGold = vec4(0.0);
 uniform vec4 _PelwickPlaneGoldShape = vec4(2.9, -100.0, 0.0, 0.0);
 uniform sampler2D _PelwickPlaneGoldTex;
+#endif
 #ifdef PELWICK_SHIP_WEAR
 // The worn surface of the higher graphics tiers: one channel, 0.5 untouched paint, darker grime and rust, lighter
 // paint rubbed thin; _PelwickWearTiles.xy repeats it across the hull (one tile a few metres).
@@ -56,74 +60,75 @@ layout(location = 5) in vec4 vertexPointState;
 layout(location = 6) in vec2 vertexPointWear;
 layout(location = 7) in float vertexPointIndex;
 uniform mat4 _MatrixMVP;
-out vec2 v_uv;
-out vec2 v_picture;
-out vec4 v_color;
+// Few outputs, packed four to a slot: the software rasteriser sets up every slot for each triangle, and a big hull's
+// triangles cover a pixel or two each. The world position has a slot of its own so that the variants that never
+// read it (no frost, heat look or event light) drop it. The point's kind (0 a hull point, 1 the skirt outside the
+// outline, 2 a rope of the structure layer) is the same at a triangle's three corners, so it reaches every pixel
+// exactly.
+out vec4 v_uvWear;
+out vec4 v_colorKind;
 out vec4 v_state;
-out vec2 v_wear;
 out vec2 v_world;
-flat out float v_skirt;
-flat out float v_plain;
 void main()
 {
-    // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
-    v_uv = vertexTexCoord;
-    v_picture = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    v_color = vertexColor;
-    v_state = vertexPointState;
-    v_wear = vertexPointWear;
     vec3 position = vertexPosition;
     // The skirt outside the outline has no point of its own (index -1): it comes placed on the drawn pose.
-    v_skirt = vertexPointIndex < -0.5 && vertexPointIndex > -1.5 ? 1.0 : 0.0;
     // A rope of the structure layer (index -2) is its own colour all along, whatever the picture under it holds.
-    v_plain = vertexPointIndex < -1.5 ? 1.0 : 0.0;
+    float kind = vertexPointIndex < -1.5 ? 2.0 : (vertexPointIndex < -0.5 ? 1.0 : 0.0);
 #ifdef PELWICK_PUBLISHED_POSE
-    if (v_skirt < 0.5 && v_plain < 0.5)
+    if (kind < 0.5)
     {
         int index = int(vertexPointIndex + 0.5);
         vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
         position.xy = ends.xy + (ends.zw - ends.xy) * _PublishedPoseParams.x + vec2(_PublishedPoseParams.y, 0.0);
     }
 #endif
+    // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
+    v_uvWear = vec4(vertexTexCoord, vertexPointWear);
+    v_colorKind = vec4(vertexColor.rgb, kind);
+    v_state = vertexPointState;
     v_world = position.xy;
     gl_Position = _MatrixMVP * vec4(position, 1.0);
 }
 #fragment
 #include Shaders/Pelwick/Stages/EventLightGrid
-in vec2 v_uv;
-in vec2 v_picture;
-in vec4 v_color;
+in vec4 v_uvWear;
+in vec4 v_colorKind;
 in vec4 v_state;
-in vec2 v_wear;
 in vec2 v_world;
-flat in float v_skirt;
-flat in float v_plain;
 out vec4 fragColor;
 void main()
 {
-    vec4 picture = texture(_MainTex, v_picture);
+    vec2 uv = v_uvWear.xy;
+    vec2 wear = v_uvWear.zw;
+    vec2 world = v_world;
+    vec2 at = uv * _MainTex_ST.xy + _MainTex_ST.zw;
+    bool skirt = v_colorKind.w > 0.5 && v_colorKind.w < 1.5;
+    bool plain = v_colorKind.w > 1.5;
+    vec4 picture = texture(_MainTex, at);
     // Beyond the outline only the picture shows: where it is clear there is no hull to fill with material colour,
     // and past its edge the clamped border would smear into a streak.
-    if (v_skirt > 0.5 && (picture.a <= 0.5 || any(lessThan(v_picture, vec2(0.0))) || any(greaterThan(v_picture, vec2(1.0)))))
+    if (skirt && (picture.a <= 0.5 || any(lessThan(at, vec2(0.0))) || any(greaterThan(at, vec2(1.0)))))
     {
         discard;
     }
-    vec3 base = picture.a > 0.5 && v_plain < 0.5 ? picture.rgb : v_color.rgb;
-    base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
-    base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
+    vec3 base = picture.a > 0.5 && !plain ? picture.rgb : v_colorKind.rgb;
+    base = mix(base, vec3(0.45, 0.22, 0.10), clamp(wear.x, 0.0, 1.0) * 0.6);
+    base = mix(base, vec3(0.18, 0.34, 0.16), clamp(wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);
     base = mix(base, _PelwickPlaneChar.rgb, _PelwickPlaneChar.a * clamp(v_state.w, 0.0, 1.0));
 #ifdef PELWICK_SHIP_WEAR
-    float worn = texture(_PelwickWearTex, v_uv * _PelwickWearTiles.xy).r;
+    float worn = texture(_PelwickWearTex, uv * _PelwickWearTiles.xy).r;
     base *= 1.0 + (worn - 0.5) * 0.55;
 #endif
+#ifdef PELWICK_PLANE_GOLD
     float goldCoat = 0.0;
     if (_PelwickPlaneGold.x > 0.0)
     {
         // The coat: solid gold inside the reach, a bright band where it is still spreading, the gleam's streak
         // sweeping along the plane once it is covered. Without the gold picture the hull's own shades become gold.
         float aspect = max(_PelwickPlaneGoldShape.x, 0.01);
-        vec2 fromTap = vec2((v_uv.x - _PelwickPlaneGold.z) * aspect, v_uv.y - _PelwickPlaneGold.w);
+        vec2 fromTap = vec2((uv.x - _PelwickPlaneGold.z) * aspect, uv.y - _PelwickPlaneGold.w);
         float r = length(fromTap);
         float soft = max(fwidth(r), 0.002);
         goldCoat = 1.0 - smoothstep(_PelwickPlaneGold.x - soft, _PelwickPlaneGold.x + soft, r);
@@ -134,27 +139,28 @@ void main()
             gold = mix(gold, vec3(1.0, 0.93, 0.62), smoothstep(0.80, 1.0, shade) * 0.6);
             if (_PelwickPlaneGoldShape.z > 0.5)
             {
-                vec4 painted = texture(_PelwickPlaneGoldTex, v_uv);
+                vec4 painted = texture(_PelwickPlaneGoldTex, uv);
                 gold = painted.a > 0.5 ? painted.rgb : gold;
             }
             // A soft sheen from the top of the picture, as if the sky shone on the metal.
-            gold *= 0.88 + 0.24 * smoothstep(0.2, 0.9, v_uv.y);
+            gold *= 0.88 + 0.24 * smoothstep(0.2, 0.9, uv.y);
             float band = _PelwickPlaneGold.y > 0.0 ? 1.0 - smoothstep(0.0, _PelwickPlaneGold.y, _PelwickPlaneGold.x - r) : 0.0;
             gold = mix(gold, vec3(1.0, 0.97, 0.84), band * 0.85);
-            float along = v_uv.x * aspect + 0.35 * v_uv.y;
+            float along = uv.x * aspect + 0.35 * uv.y;
             float gleam = exp(-pow((along - _PelwickPlaneGoldShape.y) / 0.09, 2.0));
             gold += vec3(1.0, 0.94, 0.72) * gleam * 0.9;
             base = mix(base, gold, goldCoat);
         }
     }
+#endif
     float frostCover = 0.0;
     vec3 frostIce = vec3(1.0);
 #ifdef PELWICK_FROST
     {
         // Spray ice glazes the hull near the water, frost creeps up from it, the rigging ices over and at last a
         // white coat lies on everything; warm hull melts it all.
-        float h = v_world.y;
-        float rime = texture(_PelwickRimeTex, v_uv * _PelwickRimeTiles.xy).r;
+        float h = world.y;
+        float rime = texture(_PelwickRimeTex, uv * _PelwickRimeTiles.xy).r;
         vec4 st = clamp(_PelwickFrostStages, 0.0, 1.0);
         float band = max(_PelwickFrostShape.x, 0.5);
         float top = max(_PelwickFrostShape.z, 1.0);
@@ -182,8 +188,10 @@ void main()
     // The lamp's spot is a circle in camera pixels, as on the sea and the world's pictures.
     float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     lit += base * _LampColor.rgb * spot * dark;
+#ifdef PELWICK_EVENT_LIGHTS
     // Blasts, fires and lightning strikes nearby light the hull, as much as the dark lets them show.
-    lit += base * pelwickEventLight(v_world);
+    lit += base * pelwickEventLight(world);
+#endif
 #ifdef PELWICK_HEAT_LOOK
     float keep = 0.0;
     int zones = int(_PelwickHeatLook.y + 0.5);
@@ -195,9 +203,9 @@ void main()
         }
         vec2 a = _PelwickHeatKeepZones[k].xy;
         vec2 ab = _PelwickHeatKeepZones[k].zw - a;
-        float along = clamp(dot(v_world - a, ab) / max(dot(ab, ab), 0.000001), 0.0, 1.0);
+        float along = clamp(dot(world - a, ab) / max(dot(ab, ab), 0.000001), 0.0, 1.0);
         float r = max(_PelwickHeatKeepShape[k].x, 0.001);
-        keep = max(keep, 1.0 - smoothstep(0.0, r, length(v_world - a - ab * along)));
+        keep = max(keep, 1.0 - smoothstep(0.0, r, length(world - a - ab * along)));
     }
     int look = int(_PelwickHeatLook.x + 0.5);
     float t = v_state.z;

@@ -38,7 +38,8 @@ public sealed class DivuvoOceanPresentation : IDisposable
     private ulong _appliedOceanFloorRevision = ulong.MaxValue;
     private readonly Half[] _oceanSurfaceStripTexels = new Half[SurfaceStripWidth];
     private Texture2D? _oceanSurfaceStrip;
-    private readonly float[] _frontLineTexels = new float[FrontLineTexels];
+    // Four floats a texel: the front line, the cloud light over it, two unused.
+    private readonly float[] _frontLineTexels = new float[FrontLineTexels * 4];
     private static readonly int s_frontLine = ShaderProperty.PropertyToID("_SeaFrontLine");
     private static readonly int s_frontLineFit = ShaderProperty.PropertyToID("_SeaFrontLineFit");
     private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
@@ -53,7 +54,9 @@ public sealed class DivuvoOceanPresentation : IDisposable
     /// <summary>The front line across the sea's columns, first column to last, that the body strip reads each pixel's
     /// depth from: the body is a band of columns only down to the lowest point of its top and one wide block under it,
     /// as thin columns reaching the bottom of the view would have the rasteriser shade the blocks along their edges
-    /// again for every column.</summary>
+    /// again for every column. Its second channel holds the cloud light over each texel, as the cloud light strip gives
+    /// it for the texel's place on the screen of the camera the sea was last presented through, so the crest and the
+    /// body read both in one sample (red the line, green the light).</summary>
     public Texture2D FrontLineStrip { get; }
     private bool _disposed;
 
@@ -86,7 +89,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         };
         _cloudLight.AsSpan().Fill(1f);
         CloudLightStrip.SetPixelData<float>(_cloudLight);
-        FrontLineStrip = new Texture2D(FrontLineTexels, 1, TextureFormat.RFloat, name: "Sea Front Line Strip")
+        FrontLineStrip = new Texture2D(FrontLineTexels, 1, TextureFormat.RGBAFloat, name: "Sea Front Line Strip")
         {
             WrapMode = TextureWrapMode.Clamp,
             FilterMode = FilterMode.Bilinear,
@@ -126,6 +129,10 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         samples.CopyTo(_cloudLight);
         CloudLightStrip.SetPixelData<float>(_cloudLight);
+        if (_frontLineLaid)
+        {
+            LayCloudLightOnFrontLine(_lightCameraX, _lightHalfWidth);
+        }
         _appliedCloudShadowHash = hash;
         _cloudLightFilled = true;
         CloudLightUploads++;
@@ -344,7 +351,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         {
             _waterPlaneData[4 * count + c] = _waterPlaneData[0];
         }
-        UpdateFrontLineStrip(slices, count, first, last);
+        UpdateFrontLineStrip(slices, count, first, last, frame);
         UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6, _waterLowerTriangles,
             _deepBlockTriangles, block);
         UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count + 4, _waterTriangles, 6 * count - 6,
@@ -375,7 +382,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
 
     /// <summary>The front line from the first column to the last, as the columns carry it (straight between two), in
     /// the strip the body reads; texel centres fall on the first and last column.</summary>
-    private void UpdateFrontLineStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count, float first, float last)
+    private void UpdateFrontLineStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count, float first, float last, in DivuvoOceanSurfaceFrame frame)
     {
         float step = (last - first) / (FrontLineTexels - 1);
         int d = 0;
@@ -388,9 +395,12 @@ public sealed class DivuvoOceanPresentation : IDisposable
             }
             float a = ColumnX(slices, count, d, first, last), b = ColumnX(slices, count, d + 1, first, last);
             float t = b > a ? Math.Clamp((x - a) / (b - a), 0f, 1f) : 0f;
-            _frontLineTexels[i] = slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine);
+            _frontLineTexels[4 * i] = slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine);
         }
-        FrontLineStrip.SetPixelData<float>(_frontLineTexels);
+        _frontLineFirst = first;
+        _frontLineStep = step;
+        _frontLineLaid = true;
+        LayCloudLightOnFrontLine(frame.CameraX, frame.CameraWidth * 0.5f);
         float scale = step > 0f ? 1f / (FrontLineTexels * step) : 0f;
         _frontLineFit = new Vector4(scale, 0.5f / FrontLineTexels - first * scale, 0f, 0f);
         foreach (Material material in SeaMaterials)
@@ -400,6 +410,49 @@ public sealed class DivuvoOceanPresentation : IDisposable
     }
 
     private Vector4 _frontLineFit;
+    private float _frontLineFirst, _frontLineStep, _lightCameraX, _lightHalfWidth = 1f;
+    private bool _frontLineLaid;
+
+    /// <summary>Lays the cloud light over the front line strip again when the sea is drawn through a camera the light
+    /// was not laid for: the sea's meshes stay current while the view within them moves or narrows, and the light
+    /// belongs to the screen. Nothing before the first detailed sea or for the camera it was laid for. True when the
+    /// strip was uploaded.</summary>
+    public bool FitCloudLightToView(float cameraX, float halfWidth)
+    {
+        if (!_frontLineLaid || !float.IsFinite(cameraX) || !(halfWidth > 0f) || !float.IsFinite(halfWidth)
+            || (cameraX == _lightCameraX && halfWidth == _lightHalfWidth))
+        {
+            return false;
+        }
+        LayCloudLightOnFrontLine(cameraX, halfWidth);
+        return true;
+    }
+
+    /// <summary>The cloud light into the front line strip's second channel for a camera at <paramref name="cameraX"/>
+    /// seeing <paramref name="halfWidth"/> either side: at each texel the light the cloud light strip gives the texel's
+    /// place on that screen (clip x −1.5 to 1.5 across its samples, straight between two and held at the ends, as the
+    /// graphics device filters it); then the strip goes up.</summary>
+    private void LayCloudLightOnFrontLine(float cameraX, float halfWidth)
+    {
+        for (int i = 0; i < FrontLineTexels; i++)
+        {
+            float ndc = (_frontLineFirst + _frontLineStep * i - cameraX) / halfWidth;
+            _frontLineTexels[4 * i + 1] = CloudLightAt(_cloudLight, ndc);
+        }
+        _lightCameraX = cameraX;
+        _lightHalfWidth = halfWidth;
+        FrontLineStrip.SetPixelData<float>(_frontLineTexels);
+    }
+
+    /// <summary>The cloud light at clip x <paramref name="ndc"/>, read from its samples as the sea's strip is read.</summary>
+    public static float CloudLightAt(ReadOnlySpan<float> samples, float ndc)
+    {
+        float u = Math.Clamp((ndc + 1.5f) / 3f, 0f, 1f);
+        float t = Math.Clamp(u * samples.Length - 0.5f, 0f, samples.Length - 1);
+        int a = (int)t;
+        int b = Math.Min(a + 1, samples.Length - 1);
+        return samples[a] + (t - a) * (samples[b] - samples[a]);
+    }
 
     private static float ColumnX(ReadOnlySpan<OceanDetailedSlice> slices, int count, int i, float first, float last) =>
         i == 0 ? first : i == count - 1 ? last : slices[i].X;

@@ -81,33 +81,40 @@ public static class DivuvoSea
         _ => throw new InvalidOperationException("The sea has no such strip"),
     };
 
-    /// <summary>The sea's fine grain picture, 256 by 256. A missing picture, one that does not decode or one of
-    /// another size is refused before anything reaches the graphics device.</summary>
+    /// <summary>The sea's fine grain picture, 256 by 256, on the card in one grey channel. A missing picture, one that
+    /// does not decode or one of another size is refused before anything reaches the graphics device.</summary>
     public static Texture2D LoadGrain(ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        byte[]? png = null;
+        CpuImage? image = null;
         try
         {
             if (resources.Exists(GrainResource))
             {
-                png = File.ReadAllBytes(resources.ResolveFile(GrainResource, [".png"]));
-                CpuImage image = CpuImage.DecodePng(png, GrainResource);
+                image = CpuImage.DecodePng(File.ReadAllBytes(resources.ResolveFile(GrainResource, [".png"])), GrainResource);
                 if (image.Width != GrainSize || image.Height != GrainSize)
                 {
-                    png = null;
+                    image = null;
                 }
             }
         }
         catch (Exception failure) when (failure is InvalidDataException or IOException)
         {
-            png = null;
+            image = null;
         }
-        if (png is null)
+        if (image is null)
         {
             throw new InvalidOperationException("Missing the sea's grain: " + GrainResource);
         }
-        Texture2D grain = Texture2D.LoadPng(png, GrainResource);
+        // The grain is grey: the sea reads its red alone, from a quarter of the bytes (the picture's first row on top).
+        image.FlipVertical();
+        var grey = new byte[GrainSize * GrainSize];
+        for (int i = 0; i < grey.Length; i++)
+        {
+            grey[i] = image.Pixels[4 * i];
+        }
+        var grain = new Texture2D(GrainSize, GrainSize, TextureFormat.R8, name: GrainResource);
+        grain.SetPixelData<byte>(grey);
         grain.WrapMode = TextureWrapMode.Repeat;
         grain.FilterMode = FilterMode.Bilinear;
         return grain;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Host;
@@ -87,7 +88,49 @@ public sealed partial class DivuvoWorldPresentation
         {
             Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
         }
+        FollowSeaCamera(camera);
+        FitSeaLightToCamera();
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+    }
+
+    // The camera the sea was last presented through, and the app that draws it. Just before each frame is drawn the
+    // cloud light is laid over the sea's front line strip for that camera as it then stands: the light belongs to the
+    // screen, and the camera may have moved or changed shape since the sea was presented.
+    private Camera? _seaCamera;
+    private EngineApp? _seaApp;
+
+    private void FollowSeaCamera(Camera camera)
+    {
+        _seaCamera = camera;
+        EngineApp? app = camera.GameObject.Scene.App;
+        if (app == _seaApp)
+        {
+            return;
+        }
+        StopFollowingSeaCamera();
+        _seaApp = app;
+        if (app is not null)
+        {
+            app.RenderQueueBuild += FitSeaLightToCamera;
+        }
+    }
+
+    private void StopFollowingSeaCamera()
+    {
+        if (_seaApp is not null)
+        {
+            _seaApp.RenderQueueBuild -= FitSeaLightToCamera;
+            _seaApp = null;
+        }
+    }
+
+    private void FitSeaLightToCamera()
+    {
+        if (!_disposed && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed
+            && _seaCamera is { IsDestroyed: false, Orthographic: true } camera)
+        {
+            Ocean.FitCloudLightToView(camera.Transform.Position.X, camera.OrthographicSize * camera.Aspect);
+        }
     }
 
     /// <summary>What the sea meshes were last built for.</summary>

@@ -907,6 +907,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             return;
         }
         _disposed = true;
+        StopFollowingSeaCamera();
         Ship.Dispose();
         Structure.Dispose();
         Secondary.Dispose();

@@ -41,6 +41,10 @@ public sealed class DivuvoEventLights
     public static readonly int PositionProperty = ShaderProperty.PropertyToID("_PelwickEventLightPosition");
     public static readonly int ColorProperty = ShaderProperty.PropertyToID("_PelwickEventLightColor");
     public static readonly int CountProperty = ShaderProperty.PropertyToID("_PelwickEventLightCount");
+
+    /// <summary>On while any light is published: the hull shader reads the grid only in this variant, since the
+    /// software rasteriser would read it for every hull pixel whatever the count said.</summary>
+    public const string LitKeyword = "PELWICK_EVENT_LIGHTS";
     public static readonly int GridProperty = ShaderProperty.PropertyToID("_PelwickEventLightGrid");
     public static readonly int GridRectProperty = ShaderProperty.PropertyToID("_PelwickEventLightGridRect");
 
@@ -289,6 +293,14 @@ public sealed class DivuvoEventLights
         Shader.SetGlobalVectorArray(PositionProperty, _positions);
         Shader.SetGlobalVectorArray(ColorProperty, _colors);
         Shader.SetGlobalFloat(CountProperty, n);
+        if (n > 0)
+        {
+            Shader.EnableKeyword(LitKeyword);
+        }
+        else
+        {
+            Shader.DisableKeyword(LitKeyword);
+        }
         _publishedCount = n;
         if (n > 0)
         {

@@ -236,10 +236,13 @@ public sealed class PlaneGoldTests : IDisposable
         Assert.Equal(new Vector4(tool.ReachMax, 0f, tap.X, tap.Y), tool.ShaderValues.Coat);
         Assert.Equal(-100f, tool.ShaderValues.Shape.Y);
         Assert.True(tool.LookShown);
+        // The hull shader draws the coat only in its gold variant.
+        Assert.True(Shader.IsKeywordEnabled(DivuvoPlaneGold.GoldKeyword), "the coat shows without the hull shader's gold variant");
 
         tool.Clear();
         Assert.False(tool.LookShown);
         Assert.Equal((Vector4.Zero, Vector4.Zero), tool.ShaderValues);
+        Assert.False(Shader.IsKeywordEnabled(DivuvoPlaneGold.GoldKeyword), "every hull keeps the gold variant after the coat went");
     }
 
     /// <summary>The gold picture keeps the exterior's shades as golds, darker for darker paint, and keeps what is

@@ -150,4 +150,52 @@ public sealed class SeaMaterialWindowTests
             Assert.Equal(1f, scene.World.Ocean.WaterMaterials[1].GetFloat(DivuvoSea.Cover));
         }
     }
+
+    [WindowFact]
+    public void TheCloudShadeOnTheWaterStaysWithTheScreenWhenTheViewNarrowsAfterTheSeaWasPresented()
+    {
+        using var world = new PresentationNativeWorld();
+        world.Step();
+        world.SetVisibleWorld(0f, -6f, 64f, 48f);
+        world.Step(32);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        DivuvoPresentationFrame frame = world.Frame;
+        frame.Sky.LiveAmbientGlow = 1f;
+        // A cloud over the left third of the screen: the light strip's first third (clip x -1.5 to -0.5).
+        float[] light = frame.CloudShadows;
+        for (int i = 0; i < light.Length; i++)
+        {
+            light[i] = i < light.Length / 3 ? 0.4f : 1f;
+        }
+        frame.Info.CloudShadowHash = 0x1234;
+        scene.World.Present(frame, scene.Camera, 0.0);
+        scene.Render();
+
+        // The view narrows before the next frame is drawn (a window of another shape) and the sea is not presented
+        // again: its meshes still cover the view, and the shade must still end at clip x -0.5 of the screen drawn.
+        scene.Camera.Aspect = 0.6f * scene.Camera.Aspect;
+        CpuImage narrowed = scene.Render();
+        PresentationScene.Keep(narrowed, "sea-cloud-light-narrowed");
+        light.AsSpan().Fill(1f);
+        frame.Info.CloudShadowHash = 0x5678;
+        scene.World.Present(frame, scene.Camera, 0.1);
+        CpuImage open = scene.Render();
+        float half = scene.Camera.OrthographicSize * scene.Camera.Aspect, centre = scene.Camera.Transform.Position.X;
+        foreach ((float clipX, bool shaded) in new[] { (-0.7f, true), (-0.6f, true), (-0.4f, false), (0.3f, false) })
+        {
+            float x = centre + clipX * half;
+            Assert.True(scene.World.TryGetOceanSurfaceY(x, out float surface));
+            Color32 seen = scene.At(narrowed, x, surface - 3f), inOpen = scene.At(open, x, surface - 3f);
+            if (shaded)
+            {
+                Assert.True(seen.G < inOpen.G - 40 && seen.B < inOpen.B - 40, $"at clip x {clipX} under the cloud {seen}, in the open {inOpen}");
+            }
+            else
+            {
+                // The sea's meshes were built again for the narrower view, so the depth may differ by a hair.
+                Assert.True(Math.Abs(seen.R - inOpen.R) + Math.Abs(seen.G - inOpen.G) + Math.Abs(seen.B - inOpen.B) <= 6,
+                    $"at clip x {clipX} in the open {seen}, in the open sky {inOpen}");
+            }
+        }
+    }
 }

@@ -128,6 +128,7 @@ public sealed class EventLightsTests
         lights.Update(Blasts(2), 2, [], 0, [], 0, 0f);
         Assert.Equal(0, lights.PublishedCount);
         Assert.Equal(0f, Shader.GetGlobalFloat(DivuvoEventLights.CountProperty));
+        Assert.False(Shader.IsKeywordEnabled(DivuvoEventLights.LitKeyword), "the hull still reads the grid with nothing lit");
         // Nothing more is uploaded while nothing is lit.
         Shader.SetGlobalFloat(DivuvoEventLights.CountProperty, 99f);
         lights.Update(Blasts(2), 2, [], 0, [], 0, 0f);
@@ -136,6 +137,7 @@ public sealed class EventLightsTests
         lights.Enabled = true;
         lights.Update(Blasts(1), 1, [], 0, [], 0, 0f);
         Assert.Equal(1f, Shader.GetGlobalFloat(DivuvoEventLights.CountProperty));
+        Assert.True(Shader.IsKeywordEnabled(DivuvoEventLights.LitKeyword), "a blast lights nothing on the hull");
     }
 
     private static ExplosionRenderSpec[] Blasts(int n) =>

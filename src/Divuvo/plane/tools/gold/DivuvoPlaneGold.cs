@@ -38,6 +38,9 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         GoldShapeShaderId = ShaderProperty.PropertyToID("_PelwickPlaneGoldShape"),
         GoldTextureShaderId = ShaderProperty.PropertyToID("_PelwickPlaneGoldTex");
 
+    /// <summary>The hull shader's variant that draws the coat, on while the coat's values are shown.</summary>
+    public const string GoldKeyword = "PELWICK_PLANE_GOLD";
+
     /// <summary>The gold picture of a plane, beside its exterior picture.</summary>
     public static string GoldTextureResource(string planeId) => "Plane/" + planeId + "_exterior_gold";
 
@@ -537,6 +540,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _shaderShape = new Vector4(_aspect, gleam, _goldTexture is null ? 0f : 1f, _clock);
         Shader.SetGlobalVector(GoldShaderId, _shaderCoat);
         Shader.SetGlobalVector(GoldShapeShaderId, _shaderShape);
+        Shader.EnableKeyword(GoldKeyword);
         _lookShown = true;
     }
 
@@ -545,6 +549,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _shaderCoat = _shaderShape = Vector4.Zero;
         Shader.SetGlobalVector(GoldShaderId, Vector4.Zero);
         Shader.SetGlobalVector(GoldShapeShaderId, Vector4.Zero);
+        Shader.DisableKeyword(GoldKeyword);
     }
 
     /// <summary>The speed streaks off the roof while the heavy plane drops: their roots along it, raised clear of the
