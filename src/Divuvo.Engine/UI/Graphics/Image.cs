@@ -138,11 +138,13 @@ public class Image : Graphic, ILayoutElement
         Span<float> ys = [rect.YMin, rect.YMin + border.Y, rect.YMax - border.W, rect.YMax];
         Span<float> us = [0, s.Border.X, s.Rect.Width - s.Border.Z, s.Rect.Width];
         Span<float> vs = [0, s.Border.Y, s.Rect.Height - s.Border.W, s.Rect.Height];
+        // PERF: a hollow sprite (a ring) is clear past its depth: the side cells stop there and the middle is left out.
+        var hollow = s.Hollow > 0 && s.Hollow < MathF.Min(MathF.Min(s.Border.X, s.Border.Z), MathF.Min(s.Border.Y, s.Border.W));
         for (var y = 0; y < 3; y++)
         {
             for (var x = 0; x < 3; x++)
             {
-                if (x == 1 && y == 1 && !_fillCenter)
+                if (x == 1 && y == 1 && (!_fillCenter || hollow))
                 {
                     continue;
                 }
@@ -150,8 +152,33 @@ public class Image : Graphic, ILayoutElement
                 {
                     continue;
                 }
-                var cell = new UiRect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]);
-                mesh.AddRect(cell, s.Uv(us[x], vs[y]), s.Uv(us[x + 1], vs[y + 1]), color);
+                float x0 = xs[x], x1 = xs[x + 1], y0 = ys[y], y1 = ys[y + 1];
+                float u0 = us[x], u1 = us[x + 1], v0 = vs[y], v1 = vs[y + 1];
+                if (hollow && x == 1)
+                {
+                    // Along the bottom or the top: the ring's depth of the cell's height, the same texels where they land.
+                    if (y == 0)
+                    {
+                        (y1, v1) = (y0 + (y1 - y0) * s.Hollow / s.Border.Y, s.Hollow);
+                    }
+                    else
+                    {
+                        (y0, v0) = (y1 - (y1 - y0) * s.Hollow / s.Border.W, s.Rect.Height - s.Hollow);
+                    }
+                }
+                else if (hollow && y == 1)
+                {
+                    if (x == 0)
+                    {
+                        (x1, u1) = (x0 + (x1 - x0) * s.Hollow / s.Border.X, s.Hollow);
+                    }
+                    else
+                    {
+                        (x0, u0) = (x1 - (x1 - x0) * s.Hollow / s.Border.Z, s.Rect.Width - s.Hollow);
+                    }
+                }
+                var cell = new UiRect(x0, y0, x1 - x0, y1 - y0);
+                mesh.AddRect(cell, s.Uv(u0, v0), s.Uv(u1, v1), color);
             }
         }
     }

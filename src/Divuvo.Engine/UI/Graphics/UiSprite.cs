@@ -49,6 +49,11 @@ public sealed class UiSprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>A ring's depth, in pixels in from the sprite's outer edge, past which its sliced sides and middle are
+    /// clear, the filter's reach included (0: the sprite is not known to be hollow). A sliced image of it draws those
+    /// sides only as deep as the ring and leaves the middle out: the rest would be shaded only to be thrown away.</summary>
+    public float Hollow { get; init; }
+
     /// <summary>UV of a point of the sprite rect given in pixels from the rect's bottom-left.</summary>
     public Vector2 Uv(float px, float py) => Texture.MapUv((Rect.X + px) / Texture.Width, (Rect.Y + py) / Texture.Height);
 }

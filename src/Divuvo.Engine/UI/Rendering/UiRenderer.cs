@@ -77,6 +77,14 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         list.ComputeClips();
 
         Rlgl.DrawRenderBatchActive();
+        // PERF: a plain opaque rectangle over the whole screen (the yard's backdrop) hides everything drawn before it,
+        // the world's frame and the canvases under it: those are not sent, and the rectangle itself is a clear of the
+        // screen to its colour, the same pixels for a fraction of a shaded pass over them.
+        var first = FirstUncovered(list, out var cover);
+        if (first > 0)
+        {
+            Raylib.ClearBackground(new Color(cover.R, cover.G, cover.B, cover.A));
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -91,9 +99,9 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         _runOpen = false;
 
         var currentClip = -1;
-        var drawn = 0;
+        var drawn = first > 0 ? 1 : 0;
         var breaks = 0;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = first; i < list.Count; i++)
         {
             var entry = list[i];
             if (entry.Hidden)
@@ -163,6 +171,80 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         LastGraphicCount = drawn;
         LastBatchBreaks = breaks;
+    }
+
+    /// <summary>The first entry to draw: the one after the last plain opaque rectangle that covers the whole screen
+    /// (whose colour is <paramref name="cover"/>), or 0 when none does.</summary>
+    private int FirstUncovered(UiDrawList list, out UiColor32 cover)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (Covers(list[i], out cover))
+            {
+                return i + 1;
+            }
+        }
+        cover = default;
+        return 0;
+    }
+
+    /// <summary>Whether the entry draws as one untextured, unclipped, opaque rectangle over the whole screen.</summary>
+    private bool Covers(in UiDrawEntry entry, out UiColor32 colour)
+    {
+        colour = default;
+        var graphic = entry.Graphic;
+        if (entry.Hidden || entry.Clip >= 0 || (entry.Group?.EffectiveAlpha ?? 1) < 1 || !graphic.IsActiveAndEnabled || graphic.TintColor != UiColor.White)
+        {
+            return false;
+        }
+        var mesh = graphic.GetMesh();
+        if (mesh.VertexCount != 4 || mesh.IndexCount != 6 || mesh.MaxAlpha < 255 || mesh.Sections.Count != 1 || mesh.Sections[0].Texture is not null)
+        {
+            return false;
+        }
+        var m = graphic.RectTransform.LocalToWorldMatrix;
+        if (m.M12 != 0 || m.M21 != 0)
+        {
+            return false;
+        }
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        // Two triangles on one diagonal, (a, b, c) and (c, d, a), over four corners of one rectangle.
+        if (idx[3] != idx[2] || idx[5] != idx[0] || idx[0] == idx[1] || idx[1] == idx[2] || idx[2] == idx[4] || idx[4] == idx[0] || idx[1] == idx[4])
+        {
+            return false;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            x0 = Math.Min(x0, v[k].Position.X);
+            x1 = Math.Max(x1, v[k].Position.X);
+            y0 = Math.Min(y0, v[k].Position.Y);
+            y1 = Math.Max(y1, v[k].Position.Y);
+        }
+        for (var k = 0; k < 4; k++)
+        {
+            var p = v[k].Position;
+            if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1) || v[k].Color != v[0].Color)
+            {
+                return false;
+            }
+        }
+        // Opposite corners on the diagonal the triangles share.
+        var a = v[idx[0]].Position;
+        var c = v[idx[2]].Position;
+        if (a.X == c.X || a.Y == c.Y)
+        {
+            return false;
+        }
+        float sx0 = Math.Min(x0 * m.M11, x1 * m.M11) + m.M41, sx1 = Math.Max(x0 * m.M11, x1 * m.M11) + m.M41;
+        float sy0 = Math.Min(y0 * m.M22, y1 * m.M22) + m.M42, sy1 = Math.Max(y0 * m.M22, y1 * m.M22) + m.M42;
+        if (sx0 > 0 || sy0 > 0 || sx1 < _context.ScreenWidth || sy1 < _context.ScreenHeight)
+        {
+            return false;
+        }
+        colour = v[0].Color;
+        return true;
     }
 
     private void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)

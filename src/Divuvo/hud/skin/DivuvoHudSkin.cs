@@ -107,7 +107,9 @@ public sealed partial class DivuvoHudSkin : Behaviour
             }
         }
 
-        return Sprite(name, size, size, pixels, new Vector4(63, 63, 63, 63));
+        UiSprite disc = Sprite(name, size, size, pixels, new Vector4(63, 63, 63, 63));
+        // A ring is clear from half a pixel inside its band; the filter reaches one pixel further.
+        return edge > 0f ? new UiSprite(disc.Texture, disc.Rect, disc.Pivot, disc.PixelsPerUnit, disc.Border, name) { Hollow = MathF.Ceiling(edge + 1.5f) } : disc;
     }
 
     /// <summary>A 96 × 96 line glyph: kind 0 the four-arrow move glyph, kind 1 the turn arrow.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
@@ -27,6 +28,12 @@ internal sealed class ShipyardBoard
 
     private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
     private static readonly Rgba32 GridTint = new(160, 210, 240, 9);
+    private static readonly Rgba32 SeaRgba = new(Sea.To32().R, Sea.To32().G, Sea.To32().B, 255);
+
+    /// <summary>The board's colour: the grid's tint over the sea, mixed once. The backdrop has it while the grid
+    /// shows, and the grid lays the sea around the board, where the backdrop showed before: the board is not a
+    /// translucent layer shaded over a whole screen of backdrop each frame.</summary>
+    internal static readonly UiColor BoardColour = Mix(SeaRgba, GridTint);
     private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
@@ -52,6 +59,7 @@ internal sealed class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
+    private Image? _back;
     private RawImage? _ship, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
@@ -62,6 +70,9 @@ internal sealed class ShipyardBoard
     private int _paintedRevision = -1;
     private double _paintedWater = double.NaN;
     private string? _ghostTexId;
+    // The texels of the ship's picture that are not clear (columns and rows from the top left, ends excluded), with a
+    // clear texel around them: the board draws only that part of the picture.
+    private (int C0, int R0, int C1, int R1) _shipBox;
     private int _ghostTexFlip = -1;
 
     /// <summary>The wheel editor places the camera itself: the board stops fitting the yard to the view.</summary>
@@ -81,9 +92,9 @@ internal sealed class ShipyardBoard
     {
         RectTransform bg = Node("Backdrop", root);
         Stretch(bg);
-        Image back = bg.GameObject.AddComponent<Image>();
-        back.Color = Sea;
-        back.RaycastTarget = false;
+        _back = bg.GameObject.AddComponent<Image>();
+        _back.Color = BoardColour;
+        _back.RaycastTarget = false;
 
         _under = Layer<ShipyardShapesGraphic>("Grid", root);
         _ship = Layer<RawImage>("Ship", root, stretch: false);
@@ -107,6 +118,7 @@ internal sealed class ShipyardBoard
     {
         if (!_v.Wheels.SyncMode())
         {
+            SyncBackdrop();
             return;
         }
 
@@ -116,6 +128,8 @@ internal sealed class ShipyardBoard
         {
             g.GameObject.SetActive(!a);
         }
+
+        SyncBackdrop();
 
         if (a)
         {
@@ -129,6 +143,10 @@ internal sealed class ShipyardBoard
         _v.Chrome.SyncVerdict();
         _v.Chrome.SyncBars();
     }
+
+    /// <summary>The backdrop is the board's colour under the grid, which lays the sea around the board, and the sea
+    /// without it.</summary>
+    private void SyncBackdrop() => _back!.Color = _under is { GameObject.ActiveSelf: true } ? BoardColour : Sea;
 
     /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
     internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
@@ -179,18 +197,19 @@ internal sealed class ShipyardBoard
     /// the camera; both meshes are committed only when they differ.</summary>
     internal void DrawBoard(double now)
     {
+        SyncBackdrop();
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
-        Place(_ship!.RectTransform, Cam.SX(0), Cam.SY(g.Height), g.Width * s, g.Height * s);
+        PlaceShipPicture(g, s);
 
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
         float x0 = Cam.SX(0), x1 = Cam.SX(g.Width), yTop = Cam.SY(0), yBottom = Cam.SY(g.Height);
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
         // cells are big enough not to make a carpet of them, every tenth always.
-        under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         UiRect canvas = _under.RectTransform.Rect;
+        SeaAround(under, canvas, x0, yBottom, x0 + (x1 - x0), yBottom + (yTop - yBottom));
         if (s >= 13.5f)
         {
             for (int c = 0; c <= g.Width; c++)
@@ -278,6 +297,33 @@ internal sealed class ShipyardBoard
         _v.Blocks.PlaceGhostBar();
     }
 
+    /// <summary>The sea beyond the board's edges (left, right, below and above it) over the canvas and a little
+    /// past it; the edges are the board's own, so no pixel falls between the sea and the board.</summary>
+    private static void SeaAround(ShipyardShapes under, UiRect canvas, float left, float bottom, float right, float top)
+    {
+        float l = MathF.Min(-8, left), b = MathF.Min(-8, bottom), r = MathF.Max(canvas.Width + 8, right), t = MathF.Max(canvas.Height + 8, top);
+        Strip(l, b, left, t);
+        Strip(right, b, r, t);
+        Strip(left, b, right, bottom);
+        Strip(left, top, right, t);
+
+        void Strip(float x0, float y0, float x1, float y1)
+        {
+            if (x1 > x0 && y1 > y0)
+            {
+                under.Quad(new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), SeaRgba);
+            }
+        }
+    }
+
+    /// <summary>A translucent colour over an opaque one, to the nearest of the screen's levels.</summary>
+    private static UiColor Mix(Rgba32 under, Rgba32 over)
+    {
+        float a = over.A / 255f;
+        byte Level(byte u, byte o) => (byte)MathF.Round(u + (o - u) * a);
+        return new UiColor32(Level(under.R, over.R), Level(under.G, over.G), Level(under.B, over.B), 255).ToColor();
+    }
+
     /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
     /// pixels, some megabytes, kept all session for a yard the player may never open again): the texture keeps the
     /// picture, and the next change paints it anew.</summary>
@@ -324,6 +370,7 @@ internal sealed class ShipyardBoard
             ShipyardShips.LayDrawn(_w.G, ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
+        _shipBox = PaintedBox(ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell);
         if (ShipTex is null)
         {
             ShipTex = UiTexture.FromRgba(_w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, ShipRgba, rowsFromTop: true,
@@ -335,6 +382,58 @@ internal sealed class ShipyardBoard
         {
             ShipTex.SetPixels(ShipRgba);
         }
+    }
+
+    /// <summary>The ship's picture over its cells, drawn only where it is not clear: the picture spans the whole board,
+    /// and the rasteriser on the processor would shade every clear pixel of it each frame.</summary>
+    private void PlaceShipPicture(ShipyardGrid g, float s)
+    {
+        float w = g.Width * s, h = g.Height * s;
+        float texW = g.Width * BoardPixelsPerCell, texH = g.Height * BoardPixelsPerCell;
+        (int c0, int r0, int c1, int r1) = _shipBox;
+        float u0 = c0 / texW, u1 = c1 / texW, top = r0 / texH, bottom = r1 / texH;
+        Place(_ship!.RectTransform, Cam.SX(0) + u0 * w, Cam.SY(g.Height) + (1 - bottom) * h, (u1 - u0) * w, (bottom - top) * h);
+        _ship.UvRect = new UiRect(u0, 1 - bottom, u1 - u0, bottom - top);
+    }
+
+    /// <summary>The box of the picture's texels that are not clear, grown by a texel on every side (the filter reads
+    /// across a texel's edge) within the picture; empty when all of it is clear.</summary>
+    internal static (int C0, int R0, int C1, int R1) PaintedBox(byte[] rgba, int width, int height)
+    {
+        ReadOnlySpan<uint> texels = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, width * height * 4));
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int c0 = width, c1 = -1, r0 = height, r1 = -1;
+        for (int r = 0; r < height; r++)
+        {
+            ReadOnlySpan<uint> row = texels.Slice(r * width, width);
+            int first = -1;
+            for (int c = 0; c < width; c++)
+            {
+                if ((row[c] & alpha) != 0)
+                {
+                    first = c;
+                    break;
+                }
+            }
+
+            if (first < 0)
+            {
+                continue;
+            }
+
+            int last = width - 1;
+            while ((row[last] & alpha) == 0)
+            {
+                last--;
+            }
+
+            c0 = Math.Min(c0, first);
+            c1 = Math.Max(c1, last);
+            r0 = Math.Min(r0, r);
+            r1 = r;
+        }
+
+        return c1 < 0 ? (0, 0, 0, 0) : (Math.Max(0, c0 - 1), Math.Max(0, r0 - 1), Math.Min(width, c1 + 2), Math.Min(height, r1 + 2));
     }
 
     /// <summary>The part being placed: its picture where it would land (or under the pointer), framed green where it
