@@ -39,18 +39,7 @@ public sealed class UiScreenCoverWindowTests : IDisposable
     {
         var input = new InjectedInputSource();
         input.SetScreenSize(W, H);
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = new Color(0, 0, 0, 255),
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using var app = new EngineApp(UiTestWindow.Options(W, H, _folder, new Color(0, 0, 0, 255), input));
         using var renderer = UiRenderer.Attach(app);
         var root = RectTransform.Create("Canvas");
         root.GameObject.AddComponent<Canvas>();

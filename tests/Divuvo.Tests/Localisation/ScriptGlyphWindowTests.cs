@@ -43,18 +43,7 @@ public sealed class ScriptGlyphWindowTests : IDisposable
 
         var input = new InjectedInputSource();
         input.SetScreenSize(W, H);
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = new Color(0, 0, 0, 255),
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using var app = new EngineApp(UiTestWindow.Options(W, H, _folder, new Color(0, 0, 0, 255), input));
         using var renderer = UiRenderer.Attach(app);
         // The game's font characters are all in its default set; the atlas is built here for this set
         // alone, in this window, since a cached atlas may belong to a window an earlier test closed.
