@@ -132,9 +132,10 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
             _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, 0, 0, corners.Length, stream: 2);
             _attributes.CopyTo(_uploadedLook, 0);
         }
-        else
+        else if (ChangedStretch(_attributes, _uploadedLook, out int first, out int end))
         {
-            UploadChangedLook(_mesh, _attributes, _uploadedLook);
+            _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, first, first, end - first, stream: 2);
+            _attributes.AsSpan(first, end - first).CopyTo(_uploadedLook.AsSpan(first));
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
         if (_fresh || topology != _topology)
@@ -159,22 +160,6 @@ public sealed class DivuvoShipSkirtMesh : IDisposable
         _mesh.Bounds = new Bounds((min + max) * 0.5f, (max - min) * 0.5f + new Vector3(0.002f));
         Renderer.Mesh = _mesh;
         Renderer.ResetLocalBounds();
-    }
-
-    /// <summary>
-    /// Writes into <paramref name="mesh"/>'s look stream the stretch of <paramref name="look"/> that differs from
-    /// <paramref name="held"/>, what the stream holds, and brings <paramref name="held"/> up to date; returns the bytes
-    /// written (none when nothing changed).
-    /// </summary>
-    internal static long UploadChangedLook(Mesh mesh, ReadOnlySpan<ShipAttributeData> look, Span<ShipAttributeData> held)
-    {
-        if (!ChangedStretch(look, held, out int first, out int end))
-        {
-            return 0;
-        }
-        mesh.SetVertexBufferData(look, first, first, end - first, stream: 2);
-        look[first..end].CopyTo(held[first..]);
-        return (end - first) * 24L;
     }
 
     /// <summary>

@@ -293,18 +293,15 @@ public sealed class DivuvoEventLights
         Shader.SetGlobalVectorArray(PositionProperty, _positions);
         Shader.SetGlobalVectorArray(ColorProperty, _colors);
         Shader.SetGlobalFloat(CountProperty, n);
+        _publishedCount = n;
         if (n > 0)
         {
             Shader.EnableKeyword(LitKeyword);
+            FillGrid(n);
         }
         else
         {
             Shader.DisableKeyword(LitKeyword);
-        }
-        _publishedCount = n;
-        if (n > 0)
-        {
-            FillGrid(n);
         }
     }
 
