@@ -100,5 +100,84 @@ internal static class LaneMath
         return Vector.ConditionalSelect(mask, yes, no);
     }
 
+    /// <summary>a × b + c rounded once (a fused multiply-add), the same bits in every build.</summary>
+    /// <remarks>PERF: one instruction where the build has FMA (the AVX2 and AVX-512 builds), where a product and a sum
+    /// are two and round twice. The baseline build has no such instruction and takes the exactly rounded result from
+    /// double precision (<see cref="ExactMultiplyAdd"/>), so every build steps the same world.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> MultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c)
+    {
+        if (Vector<float>.Count == 8 && Fma.IsSupported)
+        {
+            return Fma.MultiplyAdd(a.AsVector256(), b.AsVector256(), c.AsVector256()).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Fma.IsSupported)
+        {
+            return Fma.MultiplyAdd(a.AsVector128(), b.AsVector128(), c.AsVector128()).AsVector();
+        }
+
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            return Avx512F.FusedMultiplyAdd(a.AsVector512(), b.AsVector512(), c.AsVector512()).AsVector();
+        }
+
+        return ExactMultiplyAdd(a, b, c);
+    }
+
+    /// <summary>c − a × b rounded once, the same bits in every build (see <see cref="MultiplyAdd"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> MultiplySubtractFrom(Vector<float> a, Vector<float> b, Vector<float> c)
+    {
+        if (Vector<float>.Count == 8 && Fma.IsSupported)
+        {
+            return Fma.MultiplyAddNegated(a.AsVector256(), b.AsVector256(), c.AsVector256()).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Fma.IsSupported)
+        {
+            return Fma.MultiplyAddNegated(a.AsVector128(), b.AsVector128(), c.AsVector128()).AsVector();
+        }
+
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            return Avx512F.FusedMultiplyAddNegated(a.AsVector512(), b.AsVector512(), c.AsVector512()).AsVector();
+        }
+
+        // −(a × b) + c is (−a) × b + c: the negation is exact, the sign of a zero result included.
+        return ExactMultiplyAdd(-a, b, c);
+    }
+
+    /// <summary>a × b + c rounded once to single precision without an FMA instruction: the product of two floats is
+    /// exact in double precision, the sum is rounded to odd there (the nearest double, moved to its odd neighbour
+    /// when it was inexact and even), and a value rounded to odd with more than two bits to spare rounds to the
+    /// nearest float as the exact sum would. Rounded to nearest in double precision instead, a sum lying just off the
+    /// middle between two floats could land on it and round the wrong way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector<float> ExactMultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c)
+    {
+        Vector.Widen(a, out var aLow, out var aHigh);
+        Vector.Widen(b, out var bLow, out var bHigh);
+        Vector.Widen(c, out var cLow, out var cHigh);
+        return Vector.Narrow(SumRoundedToOdd(aLow * bLow, cLow), SumRoundedToOdd(aHigh * bHigh, cHigh));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<double> SumRoundedToOdd(Vector<double> p, Vector<double> c)
+    {
+        var s = p + c;
+        // Knuth's two-sum: the exact error of the rounded sum (NaN where the sum is infinite or NaN).
+        var pPart = s - c;
+        var error = (p - pPart) + (c - (s - pPart));
+        var bits = Vector.AsVectorInt64(s);
+        // PERF: no comparisons of 64-bit integers, which SSE2 (the baseline build's) does not have: the lowest bit
+        // less one is all ones where it is 0, and the signs' difference shifted down is 1 where they differ.
+        var inexactEven = ((bits & Vector<long>.One) - Vector<long>.One)
+            & Vector.AsVectorInt64(~Vector.Equals(error, Vector<double>.Zero) & Vector.Equals(error, error));
+        // Towards the exact sum: away from zero (+1) when the error has the sum's sign, else towards it (−1).
+        var step = Vector<long>.One - Vector.ShiftLeft(Vector.ShiftRightLogical(Vector.AsVectorInt64(error) ^ bits, 63), 1);
+        return Vector.AsVectorDouble(bits + (step & inexactEven));
+    }
+
     private static readonly Vector<float> FirstLane = Vector.AsVectorSingle(Vector.Equals(Vector<int>.Indices, Vector<int>.Zero));
 }

@@ -50,7 +50,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 14876812190014543254UL;
+    private const ulong PinnedRun = 18438806274029029726UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
     private static readonly Dictionary<string, Func<ShipDefinition>> SpringPairShips = new()

@@ -68,4 +68,90 @@ public sealed class LaneMathTests
         AssertSameBits(Vector.ConditionalSelect(first, yes, no), LaneMath.FirstLaneOf(yes, no), "FirstLaneOf");
         AssertSameBits(Vector.ConditionalSelect(first, no, yes), LaneMath.FirstLaneOf(no, yes), "FirstLaneOf, the other way");
     }
+
+    /// <summary>a, b, c of a × b + c: products and sums of the solver's sizes, then sums that land within a double's
+    /// rounding of the middle between two floats, where rounding to double first and to float after goes the wrong way
+    /// (1 + 2⁻²³ + 2⁻²⁴ − 2⁻⁷⁰ is below the middle, and rounds down; by way of the nearest double, to even, up).</summary>
+    public static TheoryData<float, float, float> FusedCases()
+    {
+        float up = 1f + MathF.Pow(2, -23), down = (1f - MathF.Pow(2, -23)) * MathF.Pow(2, -24);
+        return new()
+        {
+            { 0.31f, -2.7f, 1e-3f },
+            { 3e-4f, 704f, -0.21f },
+            { up, down, up },
+            { -up, down, up },
+            { up, down, 1f },
+            { -up, -down, -up },
+            { 1e-30f, 1e-15f, 0f },
+            { -0f, 2f, 0f },
+            { 0f, -2f, -0f },
+            { 3e38f, 10f, -1e38f },
+            { float.PositiveInfinity, 0f, 1f },
+            { float.NaN, 1f, 2f },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(FusedCases))]
+    public void TheFusedMultiplyAddsRoundOnceInEveryBuild(float a, float b, float c)
+    {
+        var va = Lanes(a, 0.5f);
+        var vb = Lanes(b, 0.25f);
+        var vc = Lanes(c, -1f);
+        var lanes = new float[Vector<float>.Count];
+        var negatedLanes = new float[Vector<float>.Count];
+        for (int lane = 0; lane < lanes.Length; lane++)
+        {
+            lanes[lane] = MathF.FusedMultiplyAdd(va[lane], vb[lane], vc[lane]);
+            negatedLanes[lane] = MathF.FusedMultiplyAdd(-va[lane], vb[lane], vc[lane]);
+        }
+
+        var expected = new Vector<float>(lanes);
+        var negated = new Vector<float>(negatedLanes);
+        AssertSameResult(expected, LaneMath.MultiplyAdd(va, vb, vc), $"MultiplyAdd({a}, {b}, {c})");
+        AssertSameResult(expected, LaneMath.ExactMultiplyAdd(va, vb, vc), $"ExactMultiplyAdd({a}, {b}, {c}), the baseline build's");
+        AssertSameResult(negated, LaneMath.MultiplySubtractFrom(va, vb, vc), $"MultiplySubtractFrom({a}, {b}, {c})");
+    }
+
+    [Fact]
+    public void TheBaselineBuildsFusedMultiplyAddIsCorrectlyRoundedOverEveryBinade()
+    {
+        // Random bits over the whole range of floats, subnormals, infinities and NaNs among them, and sums whose product
+        // nearly cancels the addend (the addend a product rounded to float, so the exact sum is its rounding error).
+        var random = new Random(20270102);
+        int lanes = Vector<float>.Count;
+        var a = new float[lanes];
+        var b = new float[lanes];
+        var c = new float[lanes];
+        var expected = new float[lanes];
+        for (int round = 0; round < 50_000; round++)
+        {
+            for (int lane = 0; lane < lanes; lane++)
+            {
+                a[lane] = BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
+                b[lane] = round % 2 == 0 ? BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31)) : (float)(random.NextDouble() * 4 - 2);
+                c[lane] = round % 3 == 0 ? -(a[lane] * b[lane]) : BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
+                expected[lane] = MathF.FusedMultiplyAdd(a[lane], b[lane], c[lane]);
+            }
+
+            AssertSameResult(new Vector<float>(expected), LaneMath.ExactMultiplyAdd(new Vector<float>(a), new Vector<float>(b), new Vector<float>(c)),
+                $"ExactMultiplyAdd, round {round}");
+        }
+    }
+
+    /// <summary>The same bits, any NaN standing for any other (a NaN's payload is no part of the world).</summary>
+    private static void AssertSameResult(Vector<float> expected, Vector<float> actual, string what)
+    {
+        for (int lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            if (float.IsNaN(expected[lane]) && float.IsNaN(actual[lane]))
+            {
+                continue;
+            }
+
+            Assert.True(BitConverter.SingleToInt32Bits(expected[lane]) == BitConverter.SingleToInt32Bits(actual[lane]),
+                $"{what}, lane {lane}: {actual[lane]:R} (0x{BitConverter.SingleToInt32Bits(actual[lane]):X8}) where the fused multiply-add gives {expected[lane]:R} (0x{BitConverter.SingleToInt32Bits(expected[lane]):X8})");
+        }
+    }
 }
