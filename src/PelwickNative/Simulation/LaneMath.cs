@@ -149,29 +149,58 @@ internal static class LaneMath
     }
 
     /// <summary>a × b + c rounded once to single precision without an FMA instruction: the product of two floats is
-    /// exact in double precision, the sum is rounded to odd there (the nearest double, moved to its odd neighbour
-    /// when it was inexact and even), and a value rounded to odd with more than two bits to spare rounds to the
-    /// nearest float as the exact sum would. Rounded to nearest in double precision instead, a sum lying just off the
-    /// middle between two floats could land on it and round the wrong way.</summary>
+    /// exact in double precision, and the sum rounded to the nearest double rounds to the nearest float as the exact
+    /// sum would, unless that rounding carried it onto the middle between two floats (or into the range below the
+    /// normal floats, whose middles lie elsewhere). Such a vector has its sums rounded to odd instead (the nearest
+    /// double, moved to its odd neighbour when it was inexact and even): a value rounded to odd with more than two
+    /// bits to spare rounds to the nearest float as the exact sum would.</summary>
+    /// <remarks>PERF: rounded to the nearest double a sum lying just off the middle between two floats could land on it
+    /// and round the wrong way, but it seldom lands on a middle at all, so the test comes first and the rounding to odd
+    /// only where it does.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector<float> ExactMultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c)
     {
         Vector.Widen(a, out var aLow, out var aHigh);
         Vector.Widen(b, out var bLow, out var bHigh);
         Vector.Widen(c, out var cLow, out var cHigh);
-        return Vector.Narrow(SumRoundedToOdd(aLow * bLow, cLow), SumRoundedToOdd(aHigh * bHigh, cHigh));
+        var pLow = aLow * bLow;
+        var pHigh = aHigh * bHigh;
+        var sLow = pLow + cLow;
+        var sHigh = pHigh + cHigh;
+        if (Vector.EqualsAll(MaybeBetweenFloats(sLow) | MaybeBetweenFloats(sHigh), Vector<int>.Zero))
+        {
+            return Vector.Narrow(sLow, sHigh);
+        }
+
+        return Vector.Narrow(RoundedToOdd(pLow, cLow, sLow), RoundedToOdd(pHigh, cHigh, sHigh));
     }
 
+    /// <summary>Set (in the low half of a lane) where a double lies on the middle between two normal floats (the 29 bits
+    /// below a float's significand are 1 and 28 zeros), and wholly where it lies below the normal floats.</summary>
+    /// <remarks>PERF: the middle tested on the lanes' low halves as 32-bit integers, whose comparison SSE2 (the
+    /// baseline build's) has; the high halves are held to a pattern their masked bits never take.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<double> SumRoundedToOdd(Vector<double> p, Vector<double> c)
+    private static Vector<int> MaybeBetweenFloats(Vector<double> s)
     {
-        var s = p + c;
+        var low29 = Vector.AsVectorInt32(Vector.AsVectorInt64(s) & new Vector<long>(0x1FFF_FFFFL));
+        var middle = Vector.Equals(low29, Vector.AsVectorInt32(new Vector<long>(unchecked((long)0xFFFF_FFFF_1000_0000UL))));
+        var belowNormal = Vector.AsVectorInt32(Vector.LessThan(Vector.Abs(s), new Vector<double>(SmallestNormalFloat)));
+        return middle | belowNormal;
+    }
+
+    /// <summary>2⁻¹²⁶, the smallest normal float.</summary>
+    private const double SmallestNormalFloat = 1.1754943508222875e-38;
+
+    /// <summary>p + c rounded to odd, from s, the sum rounded to nearest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<double> RoundedToOdd(Vector<double> p, Vector<double> c, Vector<double> s)
+    {
         // Knuth's two-sum: the exact error of the rounded sum (NaN where the sum is infinite or NaN).
         var pPart = s - c;
         var error = (p - pPart) + (c - (s - pPart));
         var bits = Vector.AsVectorInt64(s);
-        // PERF: no comparisons of 64-bit integers, which SSE2 (the baseline build's) does not have: the lowest bit
-        // less one is all ones where it is 0, and the signs' difference shifted down is 1 where they differ.
+        // PERF: no comparisons of 64-bit integers, which SSE2 does not have: the lowest bit less one is all ones where
+        // it is 0, and the signs' difference shifted down is 1 where they differ.
         var inexactEven = ((bits & Vector<long>.One) - Vector<long>.One)
             & Vector.AsVectorInt64(~Vector.Equals(error, Vector<double>.Zero) & Vector.Equals(error, error));
         // Towards the exact sum: away from zero (+1) when the error has the sum's sign, else towards it (−1).
