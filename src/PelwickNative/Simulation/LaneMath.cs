@@ -105,47 +105,35 @@ internal static class LaneMath
     /// are two and round twice. The baseline build has no such instruction and takes the exactly rounded result from
     /// double precision (<see cref="ExactMultiplyAdd"/>), so every build steps the same world.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector<float> MultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c)
-    {
-        if (Vector<float>.Count == 8 && Fma.IsSupported)
-        {
-            return Fma.MultiplyAdd(a.AsVector256(), b.AsVector256(), c.AsVector256()).AsVector();
-        }
-
-        if (Vector<float>.Count == 4 && Fma.IsSupported)
-        {
-            return Fma.MultiplyAdd(a.AsVector128(), b.AsVector128(), c.AsVector128()).AsVector();
-        }
-
-        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
-        {
-            return Avx512F.FusedMultiplyAdd(a.AsVector512(), b.AsVector512(), c.AsVector512()).AsVector();
-        }
-
-        return ExactMultiplyAdd(a, b, c);
-    }
+    public static Vector<float> MultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: false);
 
     /// <summary>c − a × b rounded once, the same bits in every build (see <see cref="MultiplyAdd"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector<float> MultiplySubtractFrom(Vector<float> a, Vector<float> b, Vector<float> c)
+    public static Vector<float> MultiplySubtractFrom(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Fused(Vector<float> a, Vector<float> b, Vector<float> c, bool negated)
     {
         if (Vector<float>.Count == 8 && Fma.IsSupported)
         {
-            return Fma.MultiplyAddNegated(a.AsVector256(), b.AsVector256(), c.AsVector256()).AsVector();
+            var (x, y, z) = (a.AsVector256(), b.AsVector256(), c.AsVector256());
+            return (negated ? Fma.MultiplyAddNegated(x, y, z) : Fma.MultiplyAdd(x, y, z)).AsVector();
         }
 
         if (Vector<float>.Count == 4 && Fma.IsSupported)
         {
-            return Fma.MultiplyAddNegated(a.AsVector128(), b.AsVector128(), c.AsVector128()).AsVector();
+            var (x, y, z) = (a.AsVector128(), b.AsVector128(), c.AsVector128());
+            return (negated ? Fma.MultiplyAddNegated(x, y, z) : Fma.MultiplyAdd(x, y, z)).AsVector();
         }
 
         if (Vector<float>.Count == 16 && Avx512F.IsSupported)
         {
-            return Avx512F.FusedMultiplyAddNegated(a.AsVector512(), b.AsVector512(), c.AsVector512()).AsVector();
+            var (x, y, z) = (a.AsVector512(), b.AsVector512(), c.AsVector512());
+            return (negated ? Avx512F.FusedMultiplyAddNegated(x, y, z) : Avx512F.FusedMultiplyAdd(x, y, z)).AsVector();
         }
 
         // −(a × b) + c is (−a) × b + c: the negation is exact, the sign of a zero result included.
-        return ExactMultiplyAdd(-a, b, c);
+        return ExactMultiplyAdd(negated ? -a : a, b, c);
     }
 
     /// <summary>a × b + c rounded once to single precision without an FMA instruction: the product of two floats is
