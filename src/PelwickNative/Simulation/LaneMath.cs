@@ -100,14 +100,20 @@ internal static class LaneMath
         return Vector.ConditionalSelect(mask, yes, no);
     }
 
-    /// <summary>a × b + c rounded once (a fused multiply-add), the same bits in every build.</summary>
-    /// <remarks>PERF: one instruction where the build has FMA (the AVX2 and AVX-512 builds), where a product and a sum
-    /// are two and round twice. The baseline build has no such instruction and takes the exactly rounded result from
-    /// double precision (<see cref="ExactMultiplyAdd"/>), so every build steps the same world.</remarks>
+    /// <summary>Whether <see cref="MultiplyAdd"/> and <see cref="MultiplySubtractFrom"/> round once in this build: the
+    /// AVX2 and AVX-512 builds (and a JIT on a processor with FMA) fuse, the baseline build does not.</summary>
+    public static bool Fuses => (Vector<float>.Count is 4 or 8 && Fma.IsSupported) || (Vector<float>.Count == 16 && Avx512F.IsSupported);
+
+    /// <summary>a × b + c: rounded once (a fused multiply-add) where the build has FMA, a product and a sum each rounded
+    /// where not.</summary>
+    /// <remarks>PERF: one <c>vfmadd</c> in the wide builds, where a product and a sum are two instructions. The baseline
+    /// build (SSE2) has no such instruction, and rounding once there in software made its 16k tick four times as long,
+    /// so it takes the plain steps and steps a world of its own, which differs from the wide builds' by the products'
+    /// roundings; each build is the same world bit for bit on any number of lanes.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector<float> MultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: false);
 
-    /// <summary>c − a × b rounded once, the same bits in every build (see <see cref="MultiplyAdd"/>).</summary>
+    /// <summary>c − a × b, rounded once where the build has FMA (see <see cref="MultiplyAdd"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector<float> MultiplySubtractFrom(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: true);
 
@@ -132,68 +138,7 @@ internal static class LaneMath
             return (negated ? Avx512F.FusedMultiplyAddNegated(x, y, z) : Avx512F.FusedMultiplyAdd(x, y, z)).AsVector();
         }
 
-        // −(a × b) + c is (−a) × b + c: the negation is exact, the sign of a zero result included.
-        return ExactMultiplyAdd(negated ? -a : a, b, c);
-    }
-
-    /// <summary>a × b + c rounded once to single precision without an FMA instruction: the product of two floats is
-    /// exact in double precision, and the sum rounded to the nearest double rounds to the nearest float as the exact
-    /// sum would, unless that rounding carried it onto the middle between two floats (or into the range below the
-    /// normal floats, whose middles lie elsewhere). Such a vector has its sums rounded to odd instead (the nearest
-    /// double, moved to its odd neighbour when it was inexact and even): a value rounded to odd with more than two
-    /// bits to spare rounds to the nearest float as the exact sum would.</summary>
-    /// <remarks>PERF: rounded to the nearest double a sum lying just off the middle between two floats could land on it
-    /// and round the wrong way, but it seldom lands on a middle at all, so the test comes first and the rounding to odd
-    /// only where it does.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector<float> ExactMultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c)
-    {
-        Vector.Widen(a, out var aLow, out var aHigh);
-        Vector.Widen(b, out var bLow, out var bHigh);
-        Vector.Widen(c, out var cLow, out var cHigh);
-        var pLow = aLow * bLow;
-        var pHigh = aHigh * bHigh;
-        var sLow = pLow + cLow;
-        var sHigh = pHigh + cHigh;
-        if (Vector.EqualsAll(MaybeBetweenFloats(sLow) | MaybeBetweenFloats(sHigh), Vector<int>.Zero))
-        {
-            return Vector.Narrow(sLow, sHigh);
-        }
-
-        return Vector.Narrow(RoundedToOdd(pLow, cLow, sLow), RoundedToOdd(pHigh, cHigh, sHigh));
-    }
-
-    /// <summary>Set (in the low half of a lane) where a double lies on the middle between two normal floats (the 29 bits
-    /// below a float's significand are 1 and 28 zeros), and wholly where it lies below the normal floats.</summary>
-    /// <remarks>PERF: the middle tested on the lanes' low halves as 32-bit integers, whose comparison SSE2 (the
-    /// baseline build's) has; the high halves are held to a pattern their masked bits never take.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> MaybeBetweenFloats(Vector<double> s)
-    {
-        var low29 = Vector.AsVectorInt32(Vector.AsVectorInt64(s) & new Vector<long>(0x1FFF_FFFFL));
-        var middle = Vector.Equals(low29, Vector.AsVectorInt32(new Vector<long>(unchecked((long)0xFFFF_FFFF_1000_0000UL))));
-        var belowNormal = Vector.AsVectorInt32(Vector.LessThan(Vector.Abs(s), new Vector<double>(SmallestNormalFloat)));
-        return middle | belowNormal;
-    }
-
-    /// <summary>2⁻¹²⁶, the smallest normal float.</summary>
-    private const double SmallestNormalFloat = 1.1754943508222875e-38;
-
-    /// <summary>p + c rounded to odd, from s, the sum rounded to nearest.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<double> RoundedToOdd(Vector<double> p, Vector<double> c, Vector<double> s)
-    {
-        // Knuth's two-sum: the exact error of the rounded sum (NaN where the sum is infinite or NaN).
-        var pPart = s - c;
-        var error = (p - pPart) + (c - (s - pPart));
-        var bits = Vector.AsVectorInt64(s);
-        // PERF: no comparisons of 64-bit integers, which SSE2 does not have: the lowest bit less one is all ones where
-        // it is 0, and the signs' difference shifted down is 1 where they differ.
-        var inexactEven = ((bits & Vector<long>.One) - Vector<long>.One)
-            & Vector.AsVectorInt64(~Vector.Equals(error, Vector<double>.Zero) & Vector.Equals(error, error));
-        // Towards the exact sum: away from zero (+1) when the error has the sum's sign, else towards it (−1).
-        var step = Vector<long>.One - Vector.ShiftLeft(Vector.ShiftRightLogical(Vector.AsVectorInt64(error) ^ bits, 63), 1);
-        return Vector.AsVectorDouble(bits + (step & inexactEven));
+        return negated ? c - a * b : a * b + c;
     }
 
     private static readonly Vector<float> FirstLane = Vector.AsVectorSingle(Vector.Equals(Vector<int>.Indices, Vector<int>.Zero));

@@ -519,13 +519,13 @@ public sealed partial class ShipBody
         return (dx, dy, Stretch(rest, InverseSqrt(LengthSquared(dx, dy, tiny))));
     }
 
-    /// <summary>A vector of springs' squared lengths, held off zero: dx² + dy² with the sum and the second product
-    /// rounded once.</summary>
+    /// <summary>A vector of springs' squared lengths, held off zero: dx² + dy², the sum and the second product rounded
+    /// once where the build fuses (<see cref="LaneMath.MultiplyAdd"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> LengthSquared(Vector<float> dx, Vector<float> dy, Vector<float> tiny) =>
         LaneMath.AtLeast(LaneMath.MultiplyAdd(dy, dy, dx * dx), tiny);
 
-    /// <summary>1 − rest / length from 1 / length, rounded once.</summary>
+    /// <summary>1 − rest / length from 1 / length, rounded once where the build fuses.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Stretch(Vector<float> rest, Vector<float> inverseLength) =>
         LaneMath.MultiplySubtractFrom(rest, inverseLength, Vector<float>.One);
@@ -535,7 +535,7 @@ public sealed partial class ShipBody
     private static Vector256<float> Stretch(Vector256<float> rest, Vector256<float> inverseLength) =>
         Stretch(rest.AsVector(), inverseLength.AsVector()).AsVector256();
 
-    /// <summary>c + a × b and c − a × b rounded once, for 256-bit vectors.</summary>
+    /// <summary>c + a × b and c − a × b as <see cref="LaneMath"/> takes them, for 256-bit vectors.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> AddProduct(Vector256<float> c, Vector256<float> a, Vector256<float> b) =>
         LaneMath.MultiplyAdd(a.AsVector(), b.AsVector(), c.AsVector()).AsVector256();
@@ -622,9 +622,10 @@ public sealed partial class ShipBody
     }
 
     /// <summary>A vector of E springs of one colour into the corrections of slots i.. (as loaded: own, ownY): each slot
-    /// takes its own spring's near correction and then its left neighbour's far one, each rounded once. A slot is the
-    /// near end or the far end of a spring of this colour, never both, so one of the two is a zero product, which
-    /// changes nothing (the corrections are never −0), and each slot takes what the one pass of both colours gives it.</summary>
+    /// takes its own spring's near correction and then its left neighbour's far one (each one fused step where the build
+    /// fuses, a product and a sum where not). A slot is the near end or the far end of a spring of this colour, never
+    /// both, so one of the two is a zero product, which changes nothing (the corrections are never −0), and each slot
+    /// takes what the one pass of both colours gives it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static EastCarry CorrectEastVector(ref float ex, ref float ey, nuint i, Vector<float> own, Vector<float> ownY,
         Vector<float> dx, Vector<float> dy, Vector<float> s, Vector<float> kNear, Vector<float> kFar, EastCarry carry)

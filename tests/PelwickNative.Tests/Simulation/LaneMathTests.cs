@@ -70,8 +70,8 @@ public sealed class LaneMathTests
     }
 
     /// <summary>a, b, c of a × b + c: products and sums of the solver's sizes, then sums that land within a double's
-    /// rounding of the middle between two floats, where rounding to double first and to float after goes the wrong way
-    /// (1 + 2⁻²³ + 2⁻²⁴ − 2⁻⁷⁰ is below the middle, and rounds down; by way of the nearest double, to even, up).</summary>
+    /// rounding of the middle between two floats, and products the sum nearly cancels, where a product rounded before
+    /// the sum gives another float than one rounding (1 + 2⁻²³ + 2⁻²⁴ − 2⁻⁷⁰ is below the middle, and rounds down).</summary>
     public static TheoryData<float, float, float> FusedCases()
     {
         float up = 1f + MathF.Pow(2, -23), down = (1f - MathF.Pow(2, -23)) * MathF.Pow(2, -24);
@@ -83,6 +83,7 @@ public sealed class LaneMathTests
             { -up, down, up },
             { up, down, 1f },
             { -up, -down, -up },
+            { up, up, -(up * up) },
             { 1e-30f, 1e-15f, 0f },
             { -0f, 2f, 0f },
             { 0f, -2f, -0f },
@@ -92,9 +93,11 @@ public sealed class LaneMathTests
         };
     }
 
+    /// <summary>Where the build fuses (the wide builds, and this process on a processor with FMA), both take one
+    /// rounding, c − a × b included (not a × b − c); where it does not, the product and the sum each round.</summary>
     [Theory]
     [MemberData(nameof(FusedCases))]
-    public void TheFusedMultiplyAddsRoundOnceInEveryBuild(float a, float b, float c)
+    public void TheMultiplyAddsRoundOnceWhereTheBuildFuses(float a, float b, float c)
     {
         var va = Lanes(a, 0.5f);
         var vb = Lanes(b, 0.25f);
@@ -103,41 +106,13 @@ public sealed class LaneMathTests
         var negatedLanes = new float[Vector<float>.Count];
         for (int lane = 0; lane < lanes.Length; lane++)
         {
-            lanes[lane] = MathF.FusedMultiplyAdd(va[lane], vb[lane], vc[lane]);
-            negatedLanes[lane] = MathF.FusedMultiplyAdd(-va[lane], vb[lane], vc[lane]);
+            lanes[lane] = LaneMath.Fuses ? MathF.FusedMultiplyAdd(va[lane], vb[lane], vc[lane]) : va[lane] * vb[lane] + vc[lane];
+            negatedLanes[lane] = LaneMath.Fuses ? MathF.FusedMultiplyAdd(-va[lane], vb[lane], vc[lane]) : vc[lane] - va[lane] * vb[lane];
         }
 
-        var expected = new Vector<float>(lanes);
-        var negated = new Vector<float>(negatedLanes);
-        AssertSameResult(expected, LaneMath.MultiplyAdd(va, vb, vc), $"MultiplyAdd({a}, {b}, {c})");
-        AssertSameResult(expected, LaneMath.ExactMultiplyAdd(va, vb, vc), $"ExactMultiplyAdd({a}, {b}, {c}), the baseline build's");
-        AssertSameResult(negated, LaneMath.MultiplySubtractFrom(va, vb, vc), $"MultiplySubtractFrom({a}, {b}, {c})");
-    }
-
-    [Fact]
-    public void TheBaselineBuildsFusedMultiplyAddIsCorrectlyRoundedOverEveryBinade()
-    {
-        // Random bits over the whole range of floats, subnormals, infinities and NaNs among them, and sums whose product
-        // nearly cancels the addend (the addend a product rounded to float, so the exact sum is its rounding error).
-        var random = new Random(20270102);
-        int lanes = Vector<float>.Count;
-        var a = new float[lanes];
-        var b = new float[lanes];
-        var c = new float[lanes];
-        var expected = new float[lanes];
-        for (int round = 0; round < 50_000; round++)
-        {
-            for (int lane = 0; lane < lanes; lane++)
-            {
-                a[lane] = BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
-                b[lane] = round % 2 == 0 ? BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31)) : (float)(random.NextDouble() * 4 - 2);
-                c[lane] = round % 3 == 0 ? -(a[lane] * b[lane]) : BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
-                expected[lane] = MathF.FusedMultiplyAdd(a[lane], b[lane], c[lane]);
-            }
-
-            AssertSameResult(new Vector<float>(expected), LaneMath.ExactMultiplyAdd(new Vector<float>(a), new Vector<float>(b), new Vector<float>(c)),
-                $"ExactMultiplyAdd, round {round}");
-        }
+        string how = LaneMath.Fuses ? "fused" : "plain";
+        AssertSameResult(new Vector<float>(lanes), LaneMath.MultiplyAdd(va, vb, vc), $"MultiplyAdd({a}, {b}, {c}), {how}");
+        AssertSameResult(new Vector<float>(negatedLanes), LaneMath.MultiplySubtractFrom(va, vb, vc), $"MultiplySubtractFrom({a}, {b}, {c}), {how}");
     }
 
     /// <summary>The same bits, any NaN standing for any other (a NaN's payload is no part of the world).</summary>
@@ -151,7 +126,7 @@ public sealed class LaneMathTests
             }
 
             Assert.True(BitConverter.SingleToInt32Bits(expected[lane]) == BitConverter.SingleToInt32Bits(actual[lane]),
-                $"{what}, lane {lane}: {actual[lane]:R} (0x{BitConverter.SingleToInt32Bits(actual[lane]):X8}) where the fused multiply-add gives {expected[lane]:R} (0x{BitConverter.SingleToInt32Bits(expected[lane]):X8})");
+                $"{what}, lane {lane}: {actual[lane]:R} (0x{BitConverter.SingleToInt32Bits(actual[lane]):X8}) where it should be {expected[lane]:R} (0x{BitConverter.SingleToInt32Bits(expected[lane]):X8})");
         }
     }
 }
