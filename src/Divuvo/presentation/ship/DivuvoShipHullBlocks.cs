@@ -8,11 +8,11 @@ namespace Divuvo.Presentation;
 /// The hull's triangles as they are drawn. A big hull seen whole has lattice cells of a pixel or two, and the software
 /// rasteriser pays for every triangle it sets up and bins, however few pixels it covers. So where a block of 2×2 cells
 /// is whole, lies flat (each inner point within a fraction of a pixel of where the block's corners put it) and carries
-/// a look its corners interpolate, the block is drawn as one quad of two triangles instead of eight: the same picture
-/// for a quarter of the triangles. Anywhere else (a missing triangle, a bent or stretched block, a lamp, burning or
-/// flooded points, cells of more than a few pixels on screen) the cells are drawn as the library gave them. Where a
-/// quad meets cells drawn in full it takes their corner on its edge as a vertex of its own, so no crack opens along
-/// the seam.
+/// a look its corners interpolate, the block is drawn as one quad of two triangles instead of eight, and where four
+/// such blocks make a flat block of 4×4 cells, that is one quad too: the same picture for a fraction of the triangles.
+/// Anywhere else (a missing triangle, a bent or stretched block, a lamp, burning or flooded points, cells of more than
+/// a few pixels on screen) the cells are drawn as the library gave them. Where a quad meets anything drawn finer it
+/// takes the points on its edge that the finer drawing uses as vertices of its own, so no crack opens along the seam.
 /// The blocks and their points are found once per topology; each frame checks only the blocks' verdicts (the look only
 /// where it changed), and the drawn list is rebuilt only when a verdict changes.
 /// </summary>
@@ -20,31 +20,34 @@ public sealed class DivuvoShipHullBlocks
 {
     /// <summary>Widest a cell may be on screen, in pixels, for its block to be merged: past it a triangle covers
     /// enough pixels that setting it up costs little, and the full cells stay.</summary>
-    public const float MergeCellPixels = 2f;
+    public const float MergeCellPixels = 4f;
 
-    /// <summary>Farthest, in pixels, an inner point of a merged block may stand from where the quad draws it; a block
+    /// <summary>Farthest, in pixels, a point inside a merged block may stand from where the quad draws it; a block
     /// not merged must come within half of it to merge, so a block on the edge does not flip every frame.</summary>
     public const float FlatPixels = 0.2f;
 
-    private const int PointsPerBlock = 9;
+    private const int Small = 2, Large = 4;
+    private const int SmallPoints = (Small + 1) * (Small + 1), LargePoints = (Large + 1) * (Large + 1);
 
     // The look a merged block may differ by from its corners' interpolation: light, water, rot, rust and algae are
     // fractions (a 512th is under one step of a colour channel), temperature is in kelvin.
     private static readonly Vector4 StateTolerance = new(1f / 512f, 1f / 512f, 0.5f, 1f / 512f);
     private static readonly Vector2 WearTolerance = new(1f / 512f, 1f / 512f);
 
-    // The block's boundary, corner and edge midpoint in turn, in the winding of the library's own triangles; as
-    // indices into a block's 3×3 points (row by row from the keel).
-    private static readonly int[] Ring = [0, 1, 2, 5, 8, 7, 6, 3];
-    private const int Centre = 4;
-
-    // Per topology: the lattice, the blocks' points and the block each source triangle lies in (-1 for none).
+    // Per topology: the lattice, and the blocks (the small ones first, then the large): each block's size, where its
+    // points start in _blockPoints (row by row from the keel), the large block a small one lies in (-1 for none), and the
+    // small block each source triangle lies in (-1 for none).
     private int[] _latticeX = [];
     private int[] _latticeY = [];
     private int[] _pointAt = [];
     private byte[] _cellTriangles = [];
     private int[] _blockOfCell = [];
+    private int[] _smallAt = [];
+    private int[] _largeChildren = [];
     private int[] _triangleBlock = [];
+    private int[] _blockSize = [];
+    private int[] _blockStart = [];
+    private int[] _blockParent = [];
     private int[] _blockPoints = [];
     private int[] _blockFirstPoint = [];
     private int[] _blockEndPoint = [];
@@ -54,6 +57,7 @@ public sealed class DivuvoShipHullBlocks
     private bool[] _used = [];
     private bool[] _edgePoint = [];
     private int[] _drawn = [];
+    private int _smallCount;
     private int _blockCount;
     private int _drawnCount;
     private int _emitStamp;
@@ -66,10 +70,10 @@ public sealed class DivuvoShipHullBlocks
     /// <summary>Rises whenever <see cref="Drawn"/> changes.</summary>
     public ulong Revision { get; private set; }
 
-    /// <summary>Blocks of the current topology whose four cells are whole.</summary>
+    /// <summary>Blocks of the current topology, of 2×2 and of 4×4 cells, whose cells are whole.</summary>
     public int CandidateBlockCount => _blockCount;
 
-    /// <summary>Blocks drawn as one quad.</summary>
+    /// <summary>Quads drawn in the place of a block's cells.</summary>
     public int MergedBlockCount { get; private set; }
 
     /// <summary>Times the drawn list was rebuilt.</summary>
@@ -119,10 +123,10 @@ public sealed class DivuvoShipHullBlocks
     public void Forget() => _builtFor = ulong.MaxValue;
 
     /// <summary>Finds the lattice cell of every point from its picture coordinate (the centre of its cell over the
-    /// lattice's width and height), the source triangles of every cell and the blocks whose four cells are whole.</summary>
+    /// lattice's width and height), the source triangles of every cell and the blocks whose cells are whole.</summary>
     private void Build(ReadOnlySpan<int> triangles, ReadOnlySpan<ShipRenderVertex> vertices)
     {
-        _blockCount = 0;
+        _blockCount = _smallCount = 0;
         int n = vertices.Length;
         int triangleCount = triangles.Length / 3;
         Grow(ref _triangleBlock, triangleCount);
@@ -188,34 +192,49 @@ public sealed class DivuvoShipHullBlocks
             }
         }
 
-        int blocksX = (width - 1) / 2, blocksY = (height - 1) / 2;
-        Grow(ref _blockPoints, blocksX * blocksY * PointsPerBlock);
-        Grow(ref _blockFirstPoint, blocksX * blocksY);
-        Grow(ref _blockEndPoint, blocksX * blocksY);
+        int blocksX = (width - 1) / Small, blocksY = (height - 1) / Small;
+        int largeX = (width - 1) / Large, largeY = (height - 1) / Large;
+        int most = blocksX * blocksY + largeX * largeY;
+        Grow(ref _blockPoints, blocksX * blocksY * SmallPoints + largeX * largeY * LargePoints);
+        Grow(ref _blockSize, most);
+        Grow(ref _blockStart, most);
+        Grow(ref _blockParent, most);
+        Grow(ref _blockFirstPoint, most);
+        Grow(ref _blockEndPoint, most);
+        Grow(ref _smallAt, blocksX * blocksY);
+        Grow(ref _largeChildren, 4 * largeX * largeY);
+        _smallAt.AsSpan(0, blocksX * blocksY).Fill(-1);
+        int start = 0;
         for (int by = 0; by < blocksY; by++)
         {
             for (int bx = 0; bx < blocksX; bx++)
             {
-                int corner = 2 * by * width + 2 * bx;
-                if (!IsWholeBlock(corner, width, vertices))
+                int corner = Small * (by * width + bx);
+                if (!IsWholeBlock(corner, width, Small, vertices))
                 {
                     continue;
                 }
-                int block = _blockCount++;
-                int first = int.MaxValue, end = 0;
-                for (int j = 0; j < 3; j++)
-                {
-                    for (int i = 0; i < 3; i++)
-                    {
-                        int p = _pointAt[corner + j * width + i];
-                        _blockPoints[block * PointsPerBlock + 3 * j + i] = p;
-                        first = Math.Min(first, p);
-                        end = Math.Max(end, p + 1);
-                    }
-                }
-                _blockFirstPoint[block] = first;
-                _blockEndPoint[block] = end;
+                int block = AddBlock(corner, width, Small, ref start);
+                _smallAt[by * blocksX + bx] = block;
                 _blockOfCell[corner] = _blockOfCell[corner + 1] = _blockOfCell[corner + width] = _blockOfCell[corner + width + 1] = block;
+            }
+        }
+        _smallCount = _blockCount;
+        for (int by = 0; by < largeY; by++)
+        {
+            for (int bx = 0; bx < largeX; bx++)
+            {
+                int a = _smallAt[2 * by * blocksX + 2 * bx], b = _smallAt[2 * by * blocksX + 2 * bx + 1];
+                int c = _smallAt[(2 * by + 1) * blocksX + 2 * bx], d = _smallAt[(2 * by + 1) * blocksX + 2 * bx + 1];
+                int corner = Large * (by * width + bx);
+                if (a < 0 || b < 0 || c < 0 || d < 0 || !IsWholeBlock(corner, width, Large, vertices))
+                {
+                    continue;
+                }
+                int block = AddBlock(corner, width, Large, ref start);
+                _blockParent[a] = _blockParent[b] = _blockParent[c] = _blockParent[d] = block;
+                int children = 4 * (block - _smallCount);
+                (_largeChildren[children], _largeChildren[children + 1], _largeChildren[children + 2], _largeChildren[children + 3]) = (a, b, c, d);
             }
         }
         for (int t = 0; t < triangleCount; t++)
@@ -268,26 +287,56 @@ public sealed class DivuvoShipHullBlocks
         return ca > Same ? MathF.Min(step, ca) : step;
     }
 
-    /// <summary>Whether the four cells from <paramref name="corner"/> each draw both their triangles and the block's nine
-    /// points share one depth plane and show one colour (a quad cannot draw a seam of depth or colour inside it): the
-    /// same material colour, or a picture that covers the block whole, so that no material colour shows.</summary>
-    private bool IsWholeBlock(int corner, int width, ReadOnlySpan<ShipRenderVertex> vertices)
+    /// <summary>Adds the block of <paramref name="size"/> cells from lattice cell <paramref name="corner"/>.</summary>
+    private int AddBlock(int corner, int width, int size, ref int start)
     {
-        if (_cellTriangles[corner] != 2 || _cellTriangles[corner + 1] != 2 || _cellTriangles[corner + width] != 2
-            || _cellTriangles[corner + width + 1] != 2)
+        int block = _blockCount++;
+        int first = int.MaxValue, end = 0;
+        for (int j = 0; j <= size; j++)
         {
-            return false;
+            for (int i = 0; i <= size; i++)
+            {
+                int p = _pointAt[corner + j * width + i];
+                _blockPoints[start + j * (size + 1) + i] = p;
+                first = Math.Min(first, p);
+                end = Math.Max(end, p + 1);
+            }
         }
-        int first = _pointAt[corner], last = _pointAt[corner + 2 * width + 2];
+        _blockSize[block] = size;
+        _blockStart[block] = start;
+        _blockParent[block] = -1;
+        _blockFirstPoint[block] = first;
+        _blockEndPoint[block] = end;
+        start += (size + 1) * (size + 1);
+        return block;
+    }
+
+    /// <summary>Whether the cells of the block of <paramref name="size"/> from <paramref name="corner"/> each draw both
+    /// their triangles and its points share one depth plane and show one colour (a quad cannot draw a seam of depth or
+    /// colour inside it): the same material colour, or a picture that covers the block whole, so that no material
+    /// colour shows.</summary>
+    private bool IsWholeBlock(int corner, int width, int size, ReadOnlySpan<ShipRenderVertex> vertices)
+    {
+        for (int j = 0; j < size; j++)
+        {
+            for (int i = 0; i < size; i++)
+            {
+                if (_cellTriangles[corner + j * width + i] != 2)
+                {
+                    return false;
+                }
+            }
+        }
+        int first = _pointAt[corner], last = _pointAt[corner + size * width + size];
         if (first < 0 || last < 0)
         {
             return false;
         }
         ref readonly ShipRenderVertex f = ref vertices[first];
         bool oneColour = true;
-        for (int j = 0; j < 3; j++)
+        for (int j = 0; j <= size; j++)
         {
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i <= size; i++)
             {
                 int p = _pointAt[corner + j * width + i];
                 if (p < 0 || vertices[p].PlaneId != f.PlaneId)
@@ -309,78 +358,135 @@ public sealed class DivuvoShipHullBlocks
         {
             return;
         }
-        ReadOnlySpan<int> points = _blockPoints;
         for (int b = 0; b < _blockCount; b++)
         {
-            if (_blockEndPoint[b] <= first || _blockFirstPoint[b] >= end)
+            if (_blockEndPoint[b] > first && _blockFirstPoint[b] < end)
             {
-                continue;
+                _lookFlat[b] = LookFlat(look, _blockPoints.AsSpan(_blockStart[b]), _blockSize[b]);
             }
-            ReadOnlySpan<int> q = points.Slice(b * PointsPerBlock, PointsPerBlock);
-            _lookFlat[b] = LookOnEdge(look, q[0], q[1], q[2]) && LookOnEdge(look, q[0], q[3], q[6]) && LookOnEdge(look, q[0], q[4], q[8])
-                && LookOnEdge(look, q[2], q[5], q[8]) && LookOnEdge(look, q[6], q[7], q[8]);
         }
     }
 
-    private static bool LookOnEdge(ReadOnlySpan<ShipAttributeData> look, int from, int middle, int to)
+    /// <summary>
+    /// Whether every point of the block stands within <paramref name="tolerance"/> of where its quad draws it. The quad
+    /// is split along the diagonal from its first corner, as the library splits its cells: a point on or below the
+    /// diagonal (i ≥ j) lies in the triangle of corners (0, 0), (s, 0), (s, s), the others in (0, 0), (s, s), (0, s).
+    /// </summary>
+    private static bool Flat(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> q, int size, float tolerance)
     {
-        ref readonly ShipAttributeData a = ref look[from];
-        ref readonly ShipAttributeData m = ref look[middle];
-        ref readonly ShipAttributeData c = ref look[to];
-        Vector4 state = Vector4.Abs(m.PointState - (a.PointState + c.PointState) * 0.5f);
-        Vector2 wear = Vector2.Abs(m.PointWear - (a.PointWear + c.PointWear) * 0.5f);
-        // A NaN anywhere fails the comparison, so such a block stays in full cells.
-        return Vector128.LessThanOrEqualAll(state.AsVector128(), StateTolerance.AsVector128())
-            && wear.X <= WearTolerance.X && wear.Y <= WearTolerance.Y;
+        int row = size + 1;
+        Vector2 p00 = At(positions, q[0]), ps0 = At(positions, q[size]), p0s = At(positions, q[size * row]), pss = At(positions, q[size * row + size]);
+        Vector2 below = ps0 - p00, belowUp = pss - ps0, above = pss - p0s, aboveUp = p0s - p00;
+        float step = 1f / size, limit = tolerance * tolerance;
+        for (int j = 0; j <= size; j++)
+        {
+            for (int i = 0; i <= size; i++)
+            {
+                Vector2 expected = i >= j ? p00 + below * (i * step) + belowUp * (j * step) : p00 + above * (i * step) + aboveUp * (j * step);
+                // A NaN fails the comparison too, so such a block stays in full cells.
+                if (!(Vector2.DistanceSquared(At(positions, q[j * row + i]), expected) <= limit))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
-    /// <summary>Each block's verdict from its look, its size on screen and how flat it lies; returns whether any
-    /// verdict changed.</summary>
+    /// <summary>The same for the look: each point's within its tolerance of the quad's interpolation.</summary>
+    private static bool LookFlat(ReadOnlySpan<ShipAttributeData> look, ReadOnlySpan<int> q, int size)
+    {
+        int row = size + 1;
+        ref readonly ShipAttributeData l00 = ref look[q[0]];
+        ref readonly ShipAttributeData ls0 = ref look[q[size]];
+        ref readonly ShipAttributeData l0s = ref look[q[size * row]];
+        ref readonly ShipAttributeData lss = ref look[q[size * row + size]];
+        Vector4 below = ls0.PointState - l00.PointState, belowUp = lss.PointState - ls0.PointState;
+        Vector4 above = lss.PointState - l0s.PointState, aboveUp = l0s.PointState - l00.PointState;
+        Vector2 wearBelow = ls0.PointWear - l00.PointWear, wearBelowUp = lss.PointWear - ls0.PointWear;
+        Vector2 wearAbove = lss.PointWear - l0s.PointWear, wearAboveUp = l0s.PointWear - l00.PointWear;
+        float step = 1f / size;
+        for (int j = 0; j <= size; j++)
+        {
+            for (int i = 0; i <= size; i++)
+            {
+                float x = i * step, y = j * step;
+                Vector4 state = i >= j ? l00.PointState + below * x + belowUp * y : l00.PointState + above * x + aboveUp * y;
+                Vector2 wear = i >= j ? l00.PointWear + wearBelow * x + wearBelowUp * y : l00.PointWear + wearAbove * x + wearAboveUp * y;
+                ref readonly ShipAttributeData at = ref look[q[j * row + i]];
+                Vector2 wearOff = Vector2.Abs(at.PointWear - wear);
+                if (!Vector128.LessThanOrEqualAll(Vector4.Abs(at.PointState - state).AsVector128(), StateTolerance.AsVector128())
+                    || !(wearOff.X <= WearTolerance.X && wearOff.Y <= WearTolerance.Y))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Each block's verdict from its look, its size on screen and how flat it lies (a large block only over
+    /// four merged small ones); returns whether any verdict changed.</summary>
     private bool UpdateVerdicts(ReadOnlySpan<Vector3> positions, float pixelSize)
     {
         bool changed = false;
-        int merged = 0;
+        int quads = 0;
         bool canMerge = float.IsFinite(pixelSize) && pixelSize > 0f;
-        float span = 2f * MergeCellPixels * pixelSize;
-        float spanSquared = span * span;
         float keep = FlatPixels * pixelSize;
-        float keepSquared = keep * keep, mergeSquared = keepSquared * 0.25f;
-        ReadOnlySpan<int> points = _blockPoints;
-        // PERF: one pass over the blocks a frame, nine points each, no allocation; the drawn list is left alone
-        // unless a verdict flips.
+        // PERF: one pass over the blocks a frame, no allocation; a large block is looked at only when its four small
+        // ones merge, and the drawn list is left alone unless a verdict flips.
         for (int b = 0; b < _blockCount; b++)
         {
             bool verdict = false;
-            if (canMerge && _lookFlat[b])
+            int size = _blockSize[b];
+            if (canMerge && _lookFlat[b] && (b < _smallCount || SmallOnesMerged(b)))
             {
-                ReadOnlySpan<int> q = points.Slice(b * PointsPerBlock, PointsPerBlock);
-                Vector2 p00 = At(positions, q[0]), p20 = At(positions, q[2]), p02 = At(positions, q[6]), p22 = At(positions, q[8]);
-                if (Vector2.DistanceSquared(p00, p20) <= spanSquared && Vector2.DistanceSquared(p00, p02) <= spanSquared)
-                {
-                    float deviation = MathF.Max(
-                        MathF.Max(Vector2.DistanceSquared(At(positions, q[1]), (p00 + p20) * 0.5f),
-                            Vector2.DistanceSquared(At(positions, q[3]), (p00 + p02) * 0.5f)),
-                        MathF.Max(Vector2.DistanceSquared(At(positions, q[4]), (p00 + p22) * 0.5f),
-                            MathF.Max(Vector2.DistanceSquared(At(positions, q[5]), (p20 + p22) * 0.5f),
-                                Vector2.DistanceSquared(At(positions, q[7]), (p02 + p22) * 0.5f))));
-                    verdict = deviation <= (_merged[b] ? keepSquared : mergeSquared);
-                }
+                ReadOnlySpan<int> q = _blockPoints.AsSpan(_blockStart[b]);
+                float span = size * MergeCellPixels * pixelSize;
+                Vector2 p00 = At(positions, q[0]);
+                verdict = Vector2.DistanceSquared(p00, At(positions, q[size])) <= span * span
+                    && Vector2.DistanceSquared(p00, At(positions, q[size * (size + 1)])) <= span * span
+                    && Flat(positions, q, size, _merged[b] ? keep : keep * 0.5f);
             }
             if (verdict != _merged[b])
             {
                 _merged[b] = verdict;
                 changed = true;
             }
-            merged += verdict ? 1 : 0;
+            quads += verdict ? 1 : 0;
         }
-        MergedBlockCount = merged;
+        for (int b = 0; b < _smallCount; b++)
+        {
+            // A small block inside a merged large one is drawn by that one.
+            quads -= _merged[b] && _blockParent[b] >= 0 && _merged[_blockParent[b]] ? 1 : 0;
+        }
+        MergedBlockCount = quads;
         return changed;
+    }
+
+    private bool SmallOnesMerged(int large)
+    {
+        ReadOnlySpan<int> children = _largeChildren.AsSpan(4 * (large - _smallCount), 4);
+        return _merged[children[0]] && _merged[children[1]] && _merged[children[2]] && _merged[children[3]];
     }
 
     private static Vector2 At(ReadOnlySpan<Vector3> positions, int point)
     {
         ref readonly Vector3 p = ref positions[point];
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The block that draws source triangle <paramref name="t"/>: its merged large block, else its merged
+    /// small block, else none (-1).</summary>
+    private int DrawnBy(int t)
+    {
+        int small = _triangleBlock[t];
+        if (small < 0 || !_merged[small])
+        {
+            return -1;
+        }
+        int large = _blockParent[small];
+        return large >= 0 && _merged[large] ? large : small;
     }
 
     /// <summary>Writes the drawn list: the source triangles in their order, each merged block in the place of its first
@@ -393,11 +499,12 @@ public sealed class DivuvoShipHullBlocks
         // A point on a merged block's edge must be one of its vertices wherever anything else drawn uses it.
         for (int t = 0; t < triangleCount; t++)
         {
-            int block = _triangleBlock[t];
-            if (block >= 0 && _merged[block])
+            int block = DrawnBy(t);
+            if (block >= 0)
             {
-                ReadOnlySpan<int> q = _blockPoints.AsSpan(block * PointsPerBlock, PointsPerBlock);
-                used[q[0]] = used[q[2]] = used[q[6]] = used[q[8]] = true;
+                int size = _blockSize[block];
+                ReadOnlySpan<int> q = _blockPoints.AsSpan(_blockStart[block]);
+                used[q[0]] = used[q[size]] = used[q[size * (size + 1)]] = used[q[size * (size + 1) + size]] = true;
             }
             else
             {
@@ -408,8 +515,8 @@ public sealed class DivuvoShipHullBlocks
         int d = 0;
         for (int t = 0; t < triangleCount; t++)
         {
-            int block = _triangleBlock[t];
-            if (block < 0 || !_merged[block])
+            int block = DrawnBy(t);
+            if (block < 0)
             {
                 _drawn[d++] = triangles[3 * t];
                 _drawn[d++] = triangles[3 * t + 1];
@@ -418,7 +525,7 @@ public sealed class DivuvoShipHullBlocks
             else if (_emitted[block] != stamp)
             {
                 _emitted[block] = stamp;
-                d = EmitBlock(_blockPoints.AsSpan(block * PointsPerBlock, PointsPerBlock), used, d);
+                d = EmitBlock(_blockPoints.AsSpan(_blockStart[block]), _blockSize[block], used, d);
             }
         }
         _drawnCount = d;
@@ -426,27 +533,40 @@ public sealed class DivuvoShipHullBlocks
         RebuildCount++;
     }
 
-    /// <summary>One merged block: two triangles when no edge point is used by a neighbour; else a fan over its boundary
-    /// with those points on it, from a corner whose two edges carry none, or from its centre.</summary>
-    private int EmitBlock(ReadOnlySpan<int> q, ReadOnlySpan<bool> used, int d)
+    /// <summary>One merged block: two triangles when no point along its edges is used by what is drawn beside it; else
+    /// a fan over its boundary with those points on it, from a corner whose two edges carry none, or from its centre.</summary>
+    private int EmitBlock(ReadOnlySpan<int> q, int size, ReadOnlySpan<bool> used, int d)
     {
-        Span<int> boundary = stackalloc int[Ring.Length];
-        int free = -1, count = 0;
-        for (int r = 0; r < Ring.Length; r += 2)
+        // The boundary in the winding of the library's triangles: along the keel side, up the far side, back along the
+        // top and down the near side, corners at every size-th place.
+        int ringLength = 4 * size, row = size + 1;
+        Span<int> ring = stackalloc int[4 * Large];
+        for (int k = 0; k < size; k++)
         {
-            if (!used[q[Ring[(r + Ring.Length - 1) % Ring.Length]]] && !used[q[Ring[r + 1]]])
-            {
-                free = r;
-                break;
-            }
+            ring[k] = q[k];
+            ring[size + k] = q[k * row + size];
+            ring[2 * size + k] = q[size * row + size - k];
+            ring[3 * size + k] = q[(size - k) * row];
         }
-        int start = free >= 0 ? free : 0;
-        for (int k = 0; k < Ring.Length; k++)
+        int free = -1;
+        for (int corner = 0; corner < ringLength && free < 0; corner += size)
         {
-            int r = (start + k) % Ring.Length;
-            if (r % 2 == 0 || used[q[Ring[r]]])
+            bool clear = true;
+            for (int k = 1; k < size && clear; k++)
             {
-                boundary[count++] = q[Ring[r]];
+                clear = !used[ring[(corner + k) % ringLength]] && !used[ring[(corner - k + ringLength) % ringLength]];
+            }
+            free = clear ? corner : -1;
+        }
+        Span<int> boundary = stackalloc int[4 * Large];
+        int count = 0;
+        int from = free >= 0 ? free : 0;
+        for (int k = 0; k < ringLength; k++)
+        {
+            int r = (from + k) % ringLength;
+            if (r % size == 0 || used[ring[r]])
+            {
+                boundary[count++] = ring[r];
             }
         }
         if (free >= 0)
@@ -459,9 +579,10 @@ public sealed class DivuvoShipHullBlocks
             }
             return d;
         }
+        int centre = q[size / 2 * row + size / 2];
         for (int k = 0; k < count; k++)
         {
-            _drawn[d++] = q[Centre];
+            _drawn[d++] = centre;
             _drawn[d++] = boundary[k];
             _drawn[d++] = boundary[(k + 1) % count];
         }

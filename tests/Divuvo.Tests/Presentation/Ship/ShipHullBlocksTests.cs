@@ -9,11 +9,13 @@ namespace Divuvo.Tests.Presentation.Ship;
 /// cover exactly what the library's do, with no crack where a quad meets full cells.</summary>
 public sealed class ShipHullBlocksTests
 {
-    // A hull of 6 × 4 cells of half a metre (7 × 5 points at the cells' middles): three by two blocks of 2 × 2 cells.
+    // A hull of 6 × 4 cells of half a metre (7 × 5 points at the cells' middles): three by two blocks of 2 × 2 cells, the
+    // four nearest the bow also making one block of 4 × 4. A case names the quads drawn: a flat hull has three, the large
+    // block and the two small ones beside it.
     private const int Columns = 7, Rows = 5;
     private const float Cell = 0.5f;
 
-    public sealed record Case(string Name, int Merged, Action<Hull> Change)
+    public sealed record Case(string Name, int Quads, Action<Hull> Change)
     {
         public override string ToString() => Name;
     }
@@ -76,19 +78,19 @@ public sealed class ShipHullBlocksTests
 
     public static TheoryData<Case> Cases() =>
     [
-        new("a flat whole hull merges every block", 6, _ => { }),
-        new("a point a twentieth of a pixel off still merges", 6, h => h.Move(3, 1, 0.05f)),
-        new("a bent block stays in cells", 5, h => h.Move(3, 1, 0.3f)),
+        new("a flat whole hull merges every block", 3, _ => { }),
+        new("a point a twentieth of a pixel off still merges", 3, h => h.Move(3, 1, 0.05f)),
+        new("a bent block stays in cells, and so does the large block around it", 5, h => h.Move(3, 1, 0.3f)),
         new("a torn cell keeps its block in cells", 5, h => h.Tear(2, 2)),
         new("a lamp at a block's middle keeps it in cells", 5, h => h.Look[Hull.At(1, 1)].PointState.X = 1f),
-        new("warmth rising evenly along the hull interpolates and merges", 6, h =>
+        new("warmth rising evenly along the hull interpolates and merges", 3, h =>
         {
             for (int p = 0; p < h.Look.Length; p++)
             {
                 h.Look[p].PointState.Z = 290f + 3f * (p % Columns);
             }
         }),
-        new("a burning point keeps its block in cells", 5, h => h.Look[Hull.At(5, 1)].PointState.Z = 700f),
+        new("a burning point beside the large block keeps only its own block in cells", 2, h => h.Look[Hull.At(5, 1)].PointState.Z = 700f),
         new("rust on one point keeps its block in cells", 5, h => h.Look[Hull.At(3, 3)].PointWear.X = 0.5f),
         new("a seam of two materials keeps its block in cells", 4, h => h.Vertices[Hull.At(2, 1)].ColorG = 0.9f),
         new("cells of four pixels zoomed in stay as they are", 0, h => h.PixelSize = Cell / 4f),
@@ -105,9 +107,9 @@ public sealed class ShipHullBlocksTests
         int[] source = [.. hull.Triangles];
         Assert.True(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, 0, hull.Look.Length));
 
-        Assert.Equal(scenario.Merged, blocks.MergedBlockCount);
+        Assert.Equal(scenario.Quads, blocks.MergedBlockCount);
         int[] drawn = blocks.Drawn.ToArray();
-        if (scenario.Merged == 0)
+        if (scenario.Quads == 0)
         {
             Assert.Equal(source, drawn);
         }
@@ -140,10 +142,10 @@ public sealed class ShipHullBlocksTests
         Assert.Equal(revision, blocks.Revision);
 
         // A merged block keeps merged bent by 0.15 pixels, under its limit of 0.2; a block that was not merged needs
-        // to come within 0.1 first.
+        // to come within 0.1 first. The large block goes with the small one bent inside it.
         hull.Move(3, 1, 0.15f);
         Assert.False(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, 0, 0));
-        Assert.Equal(6, blocks.MergedBlockCount);
+        Assert.Equal(3, blocks.MergedBlockCount);
         hull.Move(3, 1, 0.1f);
         Assert.True(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, 0, 0));
         Assert.Equal(5, blocks.MergedBlockCount);

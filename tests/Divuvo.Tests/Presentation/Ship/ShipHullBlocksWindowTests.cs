@@ -10,13 +10,13 @@ namespace Divuvo.Tests.Presentation;
 
 /// <summary>
 /// The Titanic seen whole, its cells about a pixel on screen, drawn with flat blocks merged and drawn in full cells:
-/// the same picture, whole and with a hole blown in it, for far fewer triangles.
+/// the same picture, whole, with a hole blown in it and burning, for far fewer triangles.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ShipHullBlocksWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void TheTitanicInMergedBlocksLooksAsInFullCellsWholeAndTorn()
+    public void TheTitanicInMergedBlocksLooksAsInFullCellsWholeTornAndBurning()
     {
         using var world = new PresentationNativeWorld("r-m-s-titanic-faf3c6250a", floorDepth: -60f);
         world.Step();
@@ -39,7 +39,7 @@ public sealed class ShipHullBlocksWindowTests(ITestOutputHelper output)
         DivuvoShipHullBlocks blocks = presentation.Ship.HullBlocks;
         int source = world.Frame.TriangleIndexCount / 3;
         output.WriteLine($"triangles {source} drawn {blocks.Drawn.Length / 3} merged blocks {blocks.MergedBlockCount} of {blocks.CandidateBlockCount}");
-        Assert.True(blocks.Drawn.Length / 3 < source * 0.6, $"{blocks.Drawn.Length / 3} triangles drawn for {source}");
+        Assert.True(blocks.Drawn.Length / 3 < source * 0.35, $"{blocks.Drawn.Length / 3} triangles drawn for {source}");
         AssertSamePicture(shots, "whole");
 
         // A blast tears the hull open; the torn blocks fall back to their cells and the hole shows through both.
@@ -56,6 +56,31 @@ public sealed class ShipHullBlocksWindowTests(ITestOutputHelper output)
         shots = DrawBothWays(scene, world, "torn");
         AssertSamePicture(shots, "torn");
         Assert.Equal(scene.At(shots.Full, blast.X, blast.Y), scene.At(shots.Merged, blast.X, blast.Y));
+
+        // Lightning sets the deck burning: the hot points glow, unevenly, and their blocks go back to cells.
+        Vec2 deck = Native.Events.NativeToolRun.PointNear(world.Session.Positions, centre.X - length * 0.2f, info.BoundsMaxY);
+        var strike = new ToolCommand
+        {
+            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = 1, WorldX = deck.X, WorldY = deck.Y,
+            PreviousWorldX = deck.X, PreviousWorldY = deck.Y,
+        };
+        Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
+        strike.Phase = (uint)ToolPhase.End;
+        Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
+        int hot = 0;
+        clock.Restart();
+        while (hot < 150 && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            world.Step(8);
+            hot = 0;
+            foreach (ShipRenderVertex v in world.Frame.Vertices.AsSpan(0, world.Frame.VertexCount))
+            {
+                hot += v.Temperature > 600f ? 1 : 0;
+            }
+        }
+        Assert.True(hot >= 150, $"only {hot} points above 600 K after the strike");
+        shots = DrawBothWays(scene, world, "burning");
+        AssertSamePicture(shots, "burning");
     }
 
     /// <summary>The snapshot drawn in full cells, in merged blocks and in full cells again: the pixels the two full
