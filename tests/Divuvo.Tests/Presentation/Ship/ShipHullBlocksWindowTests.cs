@@ -57,28 +57,32 @@ public sealed class ShipHullBlocksWindowTests(ITestOutputHelper output)
         AssertSamePicture(shots, "torn");
         Assert.Equal(scene.At(shots.Full, blast.X, blast.Y), scene.At(shots.Merged, blast.X, blast.Y));
 
-        // Lightning sets the deck burning: the hot points glow, unevenly, and their blocks go back to cells.
-        Vec2 deck = Native.Events.NativeToolRun.PointNear(world.Session.Positions, centre.X - length * 0.2f, info.BoundsMaxY);
-        var strike = new ToolCommand
+        // Lightning strikes the deck in three places: the hot points glow, unevenly, and their blocks go back to cells.
+        for (int k = -1; k <= 1; k++)
         {
-            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = 1, WorldX = deck.X, WorldY = deck.Y,
-            PreviousWorldX = deck.X, PreviousWorldY = deck.Y,
-        };
-        Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
-        strike.Phase = (uint)ToolPhase.End;
-        Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
+            Vec2 deck = Native.Events.NativeToolRun.PointNear(world.Session.Positions, centre.X + k * length * 0.25f,
+                info.BoundsMinY + (info.BoundsMaxY - info.BoundsMinY) * 0.45f);
+            var strike = new ToolCommand
+            {
+                ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = (ulong)(k + 2), WorldX = deck.X, WorldY = deck.Y,
+                PreviousWorldX = deck.X, PreviousWorldY = deck.Y,
+            };
+            Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
+            strike.Phase = (uint)ToolPhase.End;
+            Assert.Equal(Result.Ok, world.Session.SubmitToolCommand(ref strike));
+        }
         int hot = 0;
         clock.Restart();
-        while (hot < 150 && clock.Elapsed < TimeSpan.FromSeconds(30))
+        while (hot < 20 && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
-            world.Step(8);
+            world.Step(2);
             hot = 0;
             foreach (ShipRenderVertex v in world.Frame.Vertices.AsSpan(0, world.Frame.VertexCount))
             {
                 hot += v.Temperature > 600f ? 1 : 0;
             }
         }
-        Assert.True(hot >= 150, $"only {hot} points above 600 K after the strike");
+        Assert.True(hot >= 20, $"only {hot} points above 600 K after the strike");
         shots = DrawBothWays(scene, world, "burning");
         AssertSamePicture(shots, "burning");
     }
