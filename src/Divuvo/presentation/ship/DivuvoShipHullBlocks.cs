@@ -175,6 +175,8 @@ public sealed class DivuvoShipHullBlocks
             {
                 continue;
             }
+            // The triangle's cell, until the blocks are known.
+            _triangleBlock[t] = minY * width + minX;
             ref byte count = ref _cellTriangles[minY * width + minX];
             count = maxX - minX == 1 && maxY - minY == 1 && count < 2 ? (byte)(count + 1) : NotACell;
         }
@@ -239,13 +241,8 @@ public sealed class DivuvoShipHullBlocks
         }
         for (int t = 0; t < triangleCount; t++)
         {
-            int a = triangles[3 * t], b = triangles[3 * t + 1], c = triangles[3 * t + 2];
-            int minX = Math.Min(_latticeX[a], Math.Min(_latticeX[b], _latticeX[c]));
-            int minY = Math.Min(_latticeY[a], Math.Min(_latticeY[b], _latticeY[c]));
-            if (minX >= 0 && minY >= 0)
-            {
-                _triangleBlock[t] = _blockOfCell[minY * width + minX];
-            }
+            int cell = _triangleBlock[t];
+            _triangleBlock[t] = cell >= 0 ? _blockOfCell[cell] : -1;
         }
         Grow(ref _lookFlat, _blockCount);
         Grow(ref _merged, _blockCount);

@@ -11,7 +11,9 @@ namespace Divuvo.Presentation;
 /// The primary hull drawn from each snapshot: per-point positions and look copied on the processor (blended
 /// towards the previous pose while motion is interpolated), uploaded into the next mesh of a small ring so a
 /// mesh is never rewritten while the renderer may still read the previous frame's, with each slot bringing its
-/// triangles up to the current topology on its own. Owns its meshes and its scene object.
+/// triangles up to the current topology on its own. The triangles a slot draws are the topology's with flat blocks of
+/// small cells merged (<see cref="DivuvoShipHullBlocks"/>), so a slot also brings its list up to the blocks' revision.
+/// Owns its meshes and its scene object.
 /// </summary>
 public sealed class DivuvoShipMeshPresentation : IDisposable
 {
