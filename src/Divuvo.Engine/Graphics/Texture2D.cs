@@ -204,9 +204,13 @@ public sealed unsafe class Texture2D : Texture
     /// Decodes a PNG into an RGBA8 texture (first row of the file at the top of the texture).
     /// Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when the bytes do not decode.
     /// </summary>
-    public static Texture2D LoadPng(ReadOnlySpan<byte> png, string name, bool mipChain = false)
+    public static Texture2D LoadPng(ReadOnlySpan<byte> png, string name, bool mipChain = false) => LoadPng(png, name, mipChain, out _);
+
+    /// <summary>Loads a PNG as <see cref="LoadPng(ReadOnlySpan{byte}, string, bool)"/> does and hands back its decoded
+    /// pixels, bottom row first as the texture holds them, for a caller that reads the picture too.</summary>
+    public static Texture2D LoadPng(ReadOnlySpan<byte> png, string name, bool mipChain, out CpuImage image)
     {
-        CpuImage image = CpuImage.DecodePng(png, name);
+        image = CpuImage.DecodePng(png, name);
         image.FlipVertical();
         var t = FromRgba32(image.Width, image.Height, image.Pixels, mipChain, name);
         t.InitSamplingDefaultsForLoaded();

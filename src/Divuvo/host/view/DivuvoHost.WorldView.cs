@@ -119,7 +119,7 @@ public sealed partial class DivuvoHost
             DisposeWorldPresentation();
             _worldExterior?.Dispose();
             // With its mip chain, so a hull seen from afar is not a shimmer of single pixels; its sampling follows the graphics tier.
-            _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior", mipChain: true);
+            _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior", mipChain: true, out CpuImage exterior);
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
             _genericTextureCatalog ??= LoadGenericTextureCatalog(app);
             GpuLayerRequests gpu = GpuRequests();
@@ -146,7 +146,7 @@ public sealed partial class DivuvoHost
             // A yard ship's picture reaches past its cells (a flag above its mast head): the hull samples it where its
             // cells lie in it, and the band shows what lies beyond them.
             DivuvoShipCatalogEntry? shipEntry = SelectedShipEntryOrNull;
-            _worldPresentation.PlacePicture(DivuvoShipCatalog.PictureUvTransform(shipEntry, picture), shipEntry?.RuntimeExteriorReach);
+            _worldPresentation.PlacePicture(DivuvoShipCatalog.PictureUvTransform(shipEntry, picture), shipEntry?.RuntimeExteriorReach, exterior);
             if (_managedEmptyWorld)
             {
                 _worldPresentation.EnterEmptyWorld();

@@ -11,7 +11,9 @@ namespace Divuvo.Presentation;
 /// The primary hull drawn from each snapshot: per-point positions and look copied on the processor (blended
 /// towards the previous pose while motion is interpolated), uploaded into the next mesh of a small ring so a
 /// mesh is never rewritten while the renderer may still read the previous frame's, with each slot bringing its
-/// triangles up to the current topology on its own. Owns its meshes and its scene object.
+/// triangles up to the current topology on its own. The triangles a slot draws are the topology's with flat blocks of
+/// small cells merged (<see cref="DivuvoShipHullBlocks"/>), so a slot also brings its list up to the blocks' revision.
+/// Owns its meshes and its scene object.
 /// </summary>
 public sealed class DivuvoShipMeshPresentation : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private readonly Mesh[] _shipMeshes = new Mesh[RingLength];
     private readonly DivuvoShipTopologyCache _topology = new(RingLength);
     private readonly ulong[] _slotStaticDefinition = new ulong[RingLength];
+    private readonly ulong[] _slotDrawnRevision = new ulong[RingLength];
     // An upload writes into a slot's look stream only the stretch of points whose look changed since that slot was
     // last written (a ship at rest keeps its look for many frames). One copy of the look the last upload wrote is kept,
     // not one per slot: each upload's change from it widens the stretch every slot has pending, and a slot written
@@ -33,6 +36,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private readonly bool[] _slotLookKnown = new bool[RingLength];
     private readonly int[] _slotPendingFirst = new int[RingLength];
     private readonly int[] _slotPendingEnd = new int[RingLength];
+    // The stretch of points whose look the last upload changed, for the blocks to check again.
+    private int _lookChangedFirst;
+    private int _lookChangedEnd;
     private readonly GameObject _gameObject;
     private Vector3[] _shipVertices = [];
     private ShipAttributeData[] _shipAttributeData = [];
@@ -95,6 +101,15 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
 
     /// <summary>The triangle indices of the current topology and the revision each ring slot holds.</summary>
     public DivuvoShipTopologyCache Topology => _topology;
+
+    /// <summary>The hull's triangles as drawn, with flat blocks of small cells merged.</summary>
+    public DivuvoShipHullBlocks HullBlocks { get; } = new();
+
+    /// <summary>Whether flat blocks of small cells are drawn as one quad (off draws every cell as the library gave it).</summary>
+    public bool MergeFlatBlocks { get; set; } = true;
+
+    /// <summary>World size of one screen pixel for the next upload; 0 merges no blocks.</summary>
+    public float PixelSize { get; set; }
 
     public double FillMilliseconds { get; private set; }
 
@@ -252,7 +267,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             }
         }
         bytes += UploadLook(mesh, slot, _shipAttributeData.AsSpan(0, count));
-        bytes += ApplyShipTopologyToMesh(frame, slot);
+        bytes += ApplyShipTopologyToMesh(frame, slot, _shipAttributeData.AsSpan(0, count));
         mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
@@ -284,7 +299,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
         bytes += count * 12L + UploadLook(mesh, slot, attributes[..count]);
-        bytes += ApplyShipTopologyToMesh(frame, slot);
+        bytes += ApplyShipTopologyToMesh(frame, slot, attributes[..count]);
         if (interpolate)
         {
             mesh.Bounds = BoundsOf(min, max, minimumDepth, maximumDepth);
@@ -381,17 +396,25 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             look.CopyTo(_lastLook);
             _lastLookKnown = true;
             Array.Clear(_slotLookKnown);
+            _lookChangedFirst = 0;
+            _lookChangedEnd = count;
         }
         // Compared as the bytes uploaded: a look the same to the bit is the same picture.
         else if (DivuvoShipSkirtMesh.ChangedStretch(look, _lastLook, out int first, out int end))
         {
             look[first..end].CopyTo(_lastLook.AsSpan(first));
+            _lookChangedFirst = first;
+            _lookChangedEnd = end;
             for (int i = 0; i < RingLength; i++)
             {
                 bool pending = _slotPendingEnd[i] > _slotPendingFirst[i];
                 _slotPendingFirst[i] = pending ? Math.Min(_slotPendingFirst[i], first) : first;
                 _slotPendingEnd[i] = pending ? Math.Max(_slotPendingEnd[i], end) : end;
             }
+        }
+        else
+        {
+            _lookChangedFirst = _lookChangedEnd = 0;
         }
 
         int from = _slotPendingFirst[slot], to = _slotPendingEnd[slot];
@@ -410,7 +433,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         return (to - from) * 24L;
     }
 
-    private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
+    private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot, ReadOnlySpan<ShipAttributeData> look)
     {
         Mesh mesh = _shipMeshes[slot];
         long bytes = 0;
@@ -438,7 +461,26 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             bytes += count * 16L;
             _slotStaticDefinition[slot] = definition;
         }
-        bytes += _topology.ApplyShipTopologyToMesh(mesh, slot, frame.Triangles, frame.TriangleIndexCount, count, topology);
+        _topology.Refresh(frame.Triangles, frame.TriangleIndexCount, count, topology);
+        ReadOnlySpan<int> drawn = _topology.ShipTriangles;
+        ulong drawnRevision = 0;
+        if (MergeFlatBlocks)
+        {
+            HullBlocks.Update(drawn, _topology.RefreshCount, frame.Vertices.AsSpan(0, count), _shipVertices, look, PixelSize,
+                _lookChangedFirst, _lookChangedEnd);
+            drawn = HullBlocks.Drawn;
+            drawnRevision = HullBlocks.Revision;
+        }
+        else
+        {
+            // The looks that change meanwhile go unchecked: the blocks start again from the whole hull.
+            HullBlocks.Forget();
+        }
+        if (_topology.SlotTopologyRevision(slot) != _topology.AppliedTopologyRevision || _slotDrawnRevision[slot] != drawnRevision)
+        {
+            bytes += _topology.UploadShipTopologyToMesh(mesh, slot, count, drawn);
+            _slotDrawnRevision[slot] = drawnRevision;
+        }
         return bytes;
     }
 

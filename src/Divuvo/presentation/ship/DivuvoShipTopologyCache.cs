@@ -93,19 +93,22 @@ public sealed class DivuvoShipTopologyCache
         RefreshCount++;
     }
 
-    /// <summary>Sets the cached indices as sub-mesh 0 of the slot's mesh (32-bit, base vertex 0); returns the bytes written.</summary>
-    public long UploadShipTopologyToMesh(Mesh mesh, int slot, int positionCount)
+    /// <summary>
+    /// Sets <paramref name="drawn"/> (the cached indices or a list drawn from them) as sub-mesh 0 of the slot's mesh
+    /// (32-bit, base vertex 0) and marks the slot as holding the cached revision; returns the bytes written.
+    /// </summary>
+    public long UploadShipTopologyToMesh(Mesh mesh, int slot, int positionCount, ReadOnlySpan<int> drawn)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         if (!_cached)
         {
             throw new InvalidOperationException("Ship topology cache is empty");
         }
-        int n = ShipTriangleIndexCount;
+        int n = drawn.Length;
         mesh.SetIndexBufferParams(Math.Max(n, 3), IndexFormat.UInt32);
         if (n > 0)
         {
-            mesh.SetIndexBufferData<int>(_shipTriangles, 0, 0, n);
+            mesh.SetIndexBufferData(drawn, 0, 0, n);
         }
         mesh.SubMeshCount = 1;
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, n, 0, positionCount));
@@ -114,16 +117,12 @@ public sealed class DivuvoShipTopologyCache
         return n * 4L;
     }
 
-    /// <summary>
-    /// Brings one slot up to the snapshot's topology before its upload: the cache is refreshed only when the
-    /// snapshot's revision is new, the slot re-uploaded only when it holds another revision. Returns the bytes written.
-    /// </summary>
-    public long ApplyShipTopologyToMesh(Mesh mesh, int slot, ReadOnlySpan<uint> source, long count, int positionCount, ulong topologyRevision)
+    /// <summary>Copies the snapshot's indices when its revision is not the cached one.</summary>
+    public void Refresh(ReadOnlySpan<uint> source, long count, int positionCount, ulong topologyRevision)
     {
         if (!_cached || AppliedTopologyRevision != topologyRevision)
         {
             RefreshShipTopologyCache(source, count, positionCount, topologyRevision);
         }
-        return _shipMeshTopologyRevisions[slot] != AppliedTopologyRevision ? UploadShipTopologyToMesh(mesh, slot, positionCount) : 0L;
     }
 }

@@ -228,12 +228,14 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     public DivuvoShipPictureReach? PictureReach { get; private set; }
 
     /// <summary>Where the ship's picture coordinates fall in its picture (xy scale, zw offset, as
-    /// <see cref="DivuvoShipCatalog.PictureUvTransform"/> gives it) and how far the picture reaches past the cells.</summary>
-    public void PlacePicture(Vector4 uvTransform, DivuvoShipPictureReach? reach)
+    /// <see cref="DivuvoShipCatalog.PictureUvTransform"/> gives it) and how far the picture reaches past the cells;
+    /// with the <paramref name="picture"/> as loaded, the hull merges blocks of several materials where it covers them.</summary>
+    public void PlacePicture(Vector4 uvTransform, DivuvoShipPictureReach? reach, CpuImage? picture = null)
     {
         ShipMaterial.MainTextureScale = new Vector2(uvTransform.X, uvTransform.Y);
         ShipMaterial.MainTextureOffset = new Vector2(uvTransform.Z, uvTransform.W);
         PictureReach = reach;
+        Ship.HullBlocks.PictureCover = picture is null ? null : new DivuvoShipPictureCover(picture, uvTransform);
         SyncStructureSurface();
     }
 
@@ -469,6 +471,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             }
         }
         long shipStart = Stopwatch.GetTimestamp();
+        // Blocks of cells smaller than a pixel or two are drawn as one quad where that draws the same picture.
+        Ship.PixelSize = camera.PixelHeight > 0 ? 2f * camera.OrthographicSize / camera.PixelHeight : 0f;
         bool gpuPose = !keepHull && !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
             && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
         if (gpuPose)
