@@ -98,6 +98,9 @@ internal sealed class MultisampledScreen : IDisposable
         GlNative.CopyColour(_resolveFramebuffer, 0, _width, _height);
     }
 
+    /// <summary>Whether the frame goes straight to the window's back buffer now.</summary>
+    internal static bool DrawsToBackBuffer => s_drawing == 0;
+
     /// <summary>A texture pass that ended mid-frame left the back buffer bound; the frame goes on in the target.</summary>
     internal static void RebindAfterTexturePass()
     {
