@@ -207,9 +207,12 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                 }
                 if (wanted != use)
                 {
+                    // rlgl's batch is drawn under the stencil it was collected for; drawing it may leave another
+                    // program bound, so the next draw binds its own again.
                     Rlgl.DrawRenderBatchActive();
                     GlNative.UseStencil(wanted);
                     use = wanted;
+                    program = 0;
                 }
                 if (item.Material.Blend != current)
                 {
