@@ -144,9 +144,10 @@ internal static unsafe class GlNative
         }
     }
 
-    /// <summary>A depth and stencil renderbuffer (24 and 8 bits) on the bound framebuffer <paramref name="framebuffer"/>;
-    /// returns its name (0 when none could be made). The caller checks the framebuffer is complete.</summary>
-    public static uint AttachDepthStencil(uint framebuffer, int width, int height)
+    /// <summary>A depth and stencil renderbuffer (24 and 8 bits, <paramref name="samples"/> samples: 0 or 1 a plain one) on
+    /// <paramref name="framebuffer"/>; returns its name, or 0 having attached nothing when the framebuffer would not be
+    /// complete with it. Leaves the window's framebuffer bound.</summary>
+    public static uint AttachDepthStencil(uint framebuffer, int width, int height, int samples = 0)
     {
         EnsureLoaded();
         uint rb = 0;
@@ -156,10 +157,16 @@ internal static unsafe class GlNative
             return 0;
         }
         s_bindRenderbuffer(GlRenderbuffer, rb);
-        s_renderbufferStorageMultisample(GlRenderbuffer, 0, GlDepth24Stencil8, width, height);
+        s_renderbufferStorageMultisample(GlRenderbuffer, samples > 1 ? samples : 0, GlDepth24Stencil8, width, height);
         s_bindRenderbuffer(GlRenderbuffer, 0);
         s_bindFramebuffer(GlFramebuffer, framebuffer);
         s_framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, rb);
+        if (s_checkFramebufferStatus(GlFramebuffer) != GlFramebufferComplete)
+        {
+            s_framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, 0);
+            s_deleteRenderbuffers(1, &rb);
+            rb = 0;
+        }
         s_bindFramebuffer(GlFramebuffer, 0);
         return rb;
     }

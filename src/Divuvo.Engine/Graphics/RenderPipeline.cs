@@ -112,7 +112,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         try
         {
             Clear(camera);
-            bool stencil = target is null ? MultisampledScreen.DrawsToBackBuffer && !_app.IsHeadless && GlNative.BackBufferHasStencil() : target.HasStencil;
+            bool stencil = target is null ? !_app.IsHeadless && MultisampledScreen.ScreenHasStencil : target.HasStencil;
             DrawQueue(in view, camera.CullingMask, stencil);
         }
         finally

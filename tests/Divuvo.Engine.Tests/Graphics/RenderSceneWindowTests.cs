@@ -24,18 +24,7 @@ public sealed class RenderSceneWindowTests
     [WindowFact]
     public void SceneDrawsBigMeshFloatTexturesHalfResTargetAndSortedRenderers()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
-        var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(root, "Resources"),
-        });
-        var owned = new List<IDisposable>();
-        try
+        InWindow((app, owned, root) =>
         {
             var pipeline = new RenderPipeline(app);
             owned.Add(pipeline);
@@ -142,39 +131,13 @@ public sealed class RenderSceneWindowTests
             CpuImage target = Screenshot.Capture(halfTarget);
             Vector3 redInTarget = half.WorldToScreenPoint(new Vector3(2f, -3f, 0f));
             Assert.Equal(new Color32(255, 0, 0, 255), target.GetPixel((int)redInTarget.X, target.Height - 1 - (int)redInTarget.Y));
-        }
-        finally
-        {
-            for (int i = owned.Count - 1; i >= 0; i--)
-            {
-                owned[i].Dispose();
-            }
-            app.Dispose();
-            try
-            {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        });
     }
 
     [WindowFact]
     public void AMaterialOverASpanOfSortingOrdersLandsOnlyWhereTheyDrewOnAStencilTargetAndEverywhereOnOneWithout()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
-        var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(root, "Resources"),
-        });
-        var owned = new List<IDisposable>();
-        try
+        InWindow((app, owned, _) =>
         {
             var pipeline = new RenderPipeline(app);
             owned.Add(pipeline);
@@ -218,6 +181,27 @@ public sealed class RenderSceneWindowTests
             Assert.Equal(1 + 2, DrawCallCount.Total - drawsBefore);
             Assert.Equal(green, At(Screenshot.Capture(stencilled), withStencil, 0f, 0f));
             Assert.Equal(blue, At(Screenshot.Capture(plain), withoutStencil, 0f, 0f));
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> in a window of its own with a scratch folder; what it adds to the list is
+    /// disposed after it, last first.</summary>
+    private static void InWindow(Action<EngineApp, List<IDisposable>, string> test)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
+        var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(root, "Resources"),
+        });
+        var owned = new List<IDisposable>();
+        try
+        {
+            test(app, owned, root);
         }
         finally
         {

@@ -71,13 +71,9 @@ public sealed class SeaMaterialWindowTests
     [WindowFact]
     public void TheOpenSeaIsTurquoiseUnderItsSurfaceCloudsShadeItAndAWorldsWaterPaintsOverIt()
     {
-        using var world = new PresentationNativeWorld();
-        world.Step();
-        world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
         DivuvoPresentationFrame frame = world.Frame;
-        frame.Sky.LiveAmbientGlow = 1f;
         Assert.Equal(4, scene.World.Ocean.SeaMaterials.Length);
         Assert.All(scene.World.Ocean.SeaMaterials, m => Assert.NotNull(m.GetTexture(DivuvoSea.Grain)));
 
@@ -158,13 +154,9 @@ public sealed class SeaMaterialWindowTests
     [WindowFact]
     public void TheSeaInFrontVeilsTheHullUnderWaterAndLeavesTheOpenSeaAsTheSeaBehindDrawsIt()
     {
-        using var world = new PresentationNativeWorld();
-        world.Step();
-        world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
         DivuvoPresentationFrame frame = world.Frame;
-        frame.Sky.LiveAmbientGlow = 1f;
         frame.CloudShadows.AsSpan().Fill(1f);
         frame.Info.CloudShadowHash = 0x1234;
         scene.World.Present(frame, scene.Camera, 0.0);
@@ -211,13 +203,9 @@ public sealed class SeaMaterialWindowTests
     [WindowFact]
     public void TheCloudShadeOnTheWaterStaysWithTheScreenWhenTheViewNarrowsAfterTheSeaWasPresented()
     {
-        using var world = new PresentationNativeWorld();
-        world.Step();
-        world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
         DivuvoPresentationFrame frame = world.Frame;
-        frame.Sky.LiveAmbientGlow = 1f;
         // A cloud over the left third of the screen: the light strip's first third (clip x -1.5 to -0.5).
         float[] light = frame.CloudShadows;
         for (int i = 0; i < light.Length; i++)
@@ -255,4 +243,18 @@ public sealed class SeaMaterialWindowTests
             }
         }
     }
+
+    /// <summary>The tug on the open sea, seen 64 by 48 m around (0, −6), half a second on, in full daylight.</summary>
+    private static PresentationNativeWorld OpenSea()
+    {
+        var world = new PresentationNativeWorld();
+        world.Step();
+        world.SetVisibleWorld(0f, -6f, 64f, 48f);
+        world.Step(32);
+        world.Frame.Sky.LiveAmbientGlow = 1f;
+        return world;
+    }
+
+    private static PresentationScene ViewOf(PresentationNativeWorld world) =>
+        new(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
 }
