@@ -10,8 +10,8 @@ namespace Divuvo.Bench.Simulation;
 /// [baseline|avx2]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick: the library's own spring
 /// passes and nothing else, as many a tick as the library's, measured in the same process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
 /// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the widest
-/// build the processor runs, the AVX2 build (run with "avx2") and the baseline build (run with "baseline") must print
-/// the same digest, since the vectors' width never changes a result. With a number of rounds after the build
+/// build the processor runs and the AVX2 build (run with "avx2") must print the same digest, since the vectors' width
+/// never changes a result; the baseline build (run with "baseline") takes its multiply-adds unfused and prints its own. With a number of rounds after the build
 /// (<c>ticks grid-16k 640 1 widest 8</c>), the ship's ticks and the yardstick take turns, a share of each per round, and
 /// the share of the yardstick is the median of the rounds' (their range beside it): on a machine whose load comes and
 /// goes, one yardstick taken before the ship can fall in a quieter or a busier moment than the ticks it measures.</summary>
@@ -121,11 +121,17 @@ public static class NativeTickRunCommand
             session.ReadCoherentSnapshot();
             ulong digest = 0xCBF29CE484222325UL;
             NativeSession.ShipPositionView positions = session.Positions;
+            // DIVUVO_BENCH_POSITIONS=file: the positions the run ends with, x and y of each point as floats, for comparing
+            // builds whose worlds differ by their roundings (the baseline's plain multiply-adds against the wide builds').
+            string? positionsFile = Environment.GetEnvironmentVariable("DIVUVO_BENCH_POSITIONS");
+            using var writer = string.IsNullOrEmpty(positionsFile) ? null : new BinaryWriter(File.Create(positionsFile));
             for (int k = 0; k < positions.Count; k++)
             {
                 Vec2 p = positions[k];
                 digest = (digest ^ BitConverter.SingleToUInt32Bits(p.X)) * 0x100000001B3UL;
                 digest = (digest ^ BitConverter.SingleToUInt32Bits(p.Y)) * 0x100000001B3UL;
+                writer?.Write(p.X);
+                writer?.Write(p.Y);
             }
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

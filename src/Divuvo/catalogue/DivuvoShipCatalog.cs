@@ -28,8 +28,12 @@ public static class DivuvoShipCatalog
     /// shipyard registers itself.</summary>
     public static IDivuvoRuntimeShipSource? RuntimeShips { get; set; }
 
-    /// <summary>Exterior textures loaded from resources since start-up.</summary>
-    public static int ExteriorTextureLoadCount { get; private set; }
+    [ThreadStatic]
+    private static int s_exteriorTextureLoads;
+
+    /// <summary>Exterior textures loaded from resources on this thread since start-up: a host loads its ship's on
+    /// the thread that runs its frames, so another host on another thread leaves this count alone.</summary>
+    public static int ExteriorTextureLoadCount => s_exteriorTextureLoads;
 
     public static DivuvoShipCatalogDocument Load() =>
         sDocument ??= LoadDocument(CatalogResource, "Missing ship catalog resource: " + CatalogResource,
@@ -260,7 +264,7 @@ public static class DivuvoShipCatalog
         string path = entry.RuntimeExteriorTextureResource;
         IDivuvoShipTexture texture = Resources.LoadTexture(path)
             ?? throw Invalid("Missing runtime exterior texture for '" + entry.Id + "': " + path);
-        ExteriorTextureLoadCount++;
+        s_exteriorTextureLoads++;
         return texture;
     }
 

@@ -100,5 +100,46 @@ internal static class LaneMath
         return Vector.ConditionalSelect(mask, yes, no);
     }
 
+    /// <summary>Whether <see cref="MultiplyAdd"/> and <see cref="MultiplySubtractFrom"/> round once in this build: the
+    /// AVX2 and AVX-512 builds (and a JIT on a processor with FMA) fuse, the baseline build does not.</summary>
+    public static bool Fuses => (Vector<float>.Count is 4 or 8 && Fma.IsSupported) || (Vector<float>.Count == 16 && Avx512F.IsSupported);
+
+    /// <summary>a × b + c: rounded once (a fused multiply-add) where the build has FMA, a product and a sum each rounded
+    /// where not.</summary>
+    /// <remarks>PERF: one <c>vfmadd</c> in the wide builds, where a product and a sum are two instructions. The baseline
+    /// build (SSE2) has no such instruction, and rounding once there in software made its 16k tick four times as long,
+    /// so it takes the plain steps and steps a world of its own, which differs from the wide builds' by the products'
+    /// roundings; each build is the same world bit for bit on any number of lanes.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> MultiplyAdd(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: false);
+
+    /// <summary>c − a × b, rounded once where the build has FMA (see <see cref="MultiplyAdd"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> MultiplySubtractFrom(Vector<float> a, Vector<float> b, Vector<float> c) => Fused(a, b, c, negated: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Fused(Vector<float> a, Vector<float> b, Vector<float> c, bool negated)
+    {
+        if (Vector<float>.Count == 8 && Fma.IsSupported)
+        {
+            var (x, y, z) = (a.AsVector256(), b.AsVector256(), c.AsVector256());
+            return (negated ? Fma.MultiplyAddNegated(x, y, z) : Fma.MultiplyAdd(x, y, z)).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Fma.IsSupported)
+        {
+            var (x, y, z) = (a.AsVector128(), b.AsVector128(), c.AsVector128());
+            return (negated ? Fma.MultiplyAddNegated(x, y, z) : Fma.MultiplyAdd(x, y, z)).AsVector();
+        }
+
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            var (x, y, z) = (a.AsVector512(), b.AsVector512(), c.AsVector512());
+            return (negated ? Avx512F.FusedMultiplyAddNegated(x, y, z) : Avx512F.FusedMultiplyAdd(x, y, z)).AsVector();
+        }
+
+        return negated ? c - a * b : a * b + c;
+    }
+
     private static readonly Vector<float> FirstLane = Vector.AsVectorSingle(Vector.Equals(Vector<int>.Indices, Vector<int>.Zero));
 }

@@ -398,8 +398,8 @@ public sealed partial class ShipBody
         var vAirDrag = c.AirDrag;
         // PERF: a point wholly in the air (share 0) or wholly in the water (share 1) takes one of two drags, each the
         // same division as in the loop, done once: a vector with no point at the water line needs no division.
-        var dragInAir = vAirDrag / (vOne + vWaterDrag * vZero);
-        var dragInWater = vAirDrag / (vOne + vWaterDrag * vOne);
+        var dragInAir = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vZero, vOne);
+        var dragInWater = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vOne, vOne);
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
         ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
         ref float svy = ref SurfaceVy[0];
@@ -411,25 +411,25 @@ public sealed partial class ShipBody
             var y = Vector.LoadUnsafe(ref py, i);
             var wi = Vector.LoadUnsafe(ref w, i);
             // A sum with 0.5 is never −0, so the clamps are the plain ones.
-            var share = LaneMath.AtMost(LaneMath.AtLeast((Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf, vZero), vOne);
+            var share = LaneMath.AtMost(LaneMath.AtLeast(LaneMath.MultiplyAdd(Vector.LoadUnsafe(ref sy, i) - y, vInvCell, vHalf), vZero), vOne);
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
-            var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
+            var ay = (LaneMath.MultiplyAdd(Vector.LoadUnsafe(ref b0, i) * share, vBuoyancy, Vector.LoadUnsafe(ref fy, i)) - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
             var inAir = Vector.Equals(share, vZero);
             // PERF: the whole-lane masks tested and blended directly (a static vector of ones costs a check of its
             // class's initialisation every time it is read).
             var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), Vector<int>.AllBitsSet)
                 ? LaneMath.Select(inWater, dragInWater, dragInAir)
-                : vAirDrag / (vOne + vWaterDrag * share);
-            var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
+                : vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, share, vOne);
+            var nvx = LaneMath.MultiplyAdd(ax, vDt, Vector.LoadUnsafe(ref vx, i)) * drag;
             var kh = vHeave * share;
-            var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
+            var heaving = LaneMath.MultiplyAdd(kh, Vector.LoadUnsafe(ref svy, i), LaneMath.MultiplyAdd(ay, vDt, Vector.LoadUnsafe(ref vy, i)));
             // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
             var nvy = (Vector.EqualsAll(inAir, Vector<int>.AllBitsSet) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
-            (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
-            (y + nvy * vDt).StoreUnsafe(ref qy, i);
+            LaneMath.MultiplyAdd(nvx, vDt, Vector.LoadUnsafe(ref px, i)).StoreUnsafe(ref qx, i);
+            LaneMath.MultiplyAdd(nvy, vDt, y).StoreUnsafe(ref qy, i);
         }
     }
 
@@ -494,19 +494,18 @@ public sealed partial class ShipBody
             var nb = Vector.LoadUnsafe(ref ey, i + o);
             var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (mb - ma);
             var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (nb - na);
-            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
-            var s = Vector<float>.One - rest * InverseSqrt(len2);
+            var s = Stretch(rest, InverseSqrt(LengthSquared(dx, dy, tiny)));
             var sa = s * ka;
-            (ma + sa * dx).StoreUnsafe(ref ex, i);
-            (na + sa * dy).StoreUnsafe(ref ey, i);
+            LaneMath.MultiplyAdd(sa, dx, ma).StoreUnsafe(ref ex, i);
+            LaneMath.MultiplyAdd(sa, dy, na).StoreUnsafe(ref ey, i);
             var sb = s * kb;
             if (overlapping)
             {
                 mb = Vector.LoadUnsafe(ref ex, i + o);
                 nb = Vector.LoadUnsafe(ref ey, i + o);
             }
-            (mb - sb * dx).StoreUnsafe(ref ex, i + o);
-            (nb - sb * dy).StoreUnsafe(ref ey, i + o);
+            LaneMath.MultiplySubtractFrom(sb, dx, mb).StoreUnsafe(ref ex, i + o);
+            LaneMath.MultiplySubtractFrom(sb, dy, nb).StoreUnsafe(ref ey, i + o);
         }
     }
 
@@ -517,17 +516,42 @@ public sealed partial class ShipBody
     {
         var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - Vector.LoadUnsafe(ref ex, i));
         var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - Vector.LoadUnsafe(ref ey, i));
-        return (dx, dy, Vector<float>.One - rest * InverseSqrt(LaneMath.AtLeast(dx * dx + dy * dy, tiny)));
+        return (dx, dy, Stretch(rest, InverseSqrt(LengthSquared(dx, dy, tiny))));
     }
+
+    /// <summary>A vector of springs' squared lengths, held off zero: dx² + dy², the sum and the second product rounded
+    /// once where the build fuses (<see cref="LaneMath.MultiplyAdd"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> LengthSquared(Vector<float> dx, Vector<float> dy, Vector<float> tiny) =>
+        LaneMath.AtLeast(LaneMath.MultiplyAdd(dy, dy, dx * dx), tiny);
+
+    /// <summary>1 − rest / length from 1 / length, rounded once where the build fuses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Stretch(Vector<float> rest, Vector<float> inverseLength) =>
+        LaneMath.MultiplySubtractFrom(rest, inverseLength, Vector<float>.One);
+
+    /// <summary>The same for 256-bit vectors (the E springs' one pass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Stretch(Vector256<float> rest, Vector256<float> inverseLength) =>
+        Stretch(rest.AsVector(), inverseLength.AsVector()).AsVector256();
+
+    /// <summary>c + a × b and c − a × b as <see cref="LaneMath"/> takes them, for 256-bit vectors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> AddProduct(Vector256<float> c, Vector256<float> a, Vector256<float> b) =>
+        LaneMath.MultiplyAdd(a.AsVector(), b.AsVector(), c.AsVector()).AsVector256();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> SubtractProduct(Vector256<float> c, Vector256<float> a, Vector256<float> b) =>
+        LaneMath.MultiplySubtractFrom(a.AsVector(), b.AsVector(), c.AsVector()).AsVector256();
 
     /// <summary>The corrections of a vector of springs from slot i to slot i + o into both ends' columns.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MoveSpringEnds(ref float ex, ref float ey, nuint i, nuint o, Vector<float> dx, Vector<float> dy, Vector<float> sa, Vector<float> sb)
     {
-        (Vector.LoadUnsafe(ref ex, i) + sa * dx).StoreUnsafe(ref ex, i);
-        (Vector.LoadUnsafe(ref ey, i) + sa * dy).StoreUnsafe(ref ey, i);
-        (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
-        (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
+        LaneMath.MultiplyAdd(sa, dx, Vector.LoadUnsafe(ref ex, i)).StoreUnsafe(ref ex, i);
+        LaneMath.MultiplyAdd(sa, dy, Vector.LoadUnsafe(ref ey, i)).StoreUnsafe(ref ey, i);
+        LaneMath.MultiplySubtractFrom(sb, dx, Vector.LoadUnsafe(ref ex, i + o)).StoreUnsafe(ref ex, i + o);
+        LaneMath.MultiplySubtractFrom(sb, dy, Vector.LoadUnsafe(ref ey, i + o)).StoreUnsafe(ref ey, i + o);
     }
 
     /// <summary>The E springs of one colour in [a, b): the same projection as <see cref="ProjectSprings"/>, but each
@@ -555,10 +579,8 @@ public sealed partial class ShipBody
         ref float kFar = ref _kFar[0][0];
         var tiny = Vector.Create(1e-12f);
         var rest = Vector.Create(_restLength[0]);
-        var negativeZero = Vector.Create(-0f);
-        // The far-end corrections of the previous vector, rotated up a lane: lane 0 holds its last lane's.
-        var carryX = negativeZero;
-        var carryY = negativeZero;
+        // The far-end shares and separations of the previous vector, rotated up a lane: lane 0 holds its last lane's.
+        var carry = new EastCarry(Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero);
         int lanesPerVector = Vector<float>.Count;
         int g = a;
         for (; g + lanesPerVector < b; g += 2 * lanesPerVector)
@@ -566,56 +588,54 @@ public sealed partial class ShipBody
             nuint i = (nuint)g, j = i + (nuint)lanesPerVector;
             var exA = Vector.LoadUnsafe(ref ex, i);
             var eyA = Vector.LoadUnsafe(ref ey, i);
-            var maA = exA + LaneMath.FirstLaneOf(carryX, negativeZero);
-            var naA = eyA + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - exA);
             var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - eyA);
             var exB = Vector.LoadUnsafe(ref ex, j);
             var eyB = Vector.LoadUnsafe(ref ey, j);
             var dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - exB);
             var dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - eyB);
-            var (invA, invB) = PairedInverseSqrt(LaneMath.AtLeast(dxA * dxA + dyA * dyA, tiny), LaneMath.AtLeast(dxB * dxB + dyB * dyB, tiny), odd);
-
-            var s = Vector<float>.One - rest * invA;
-            var sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes);
-            var sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes);
-            var upX = RotateUp(-(sb * dxA));
-            var upY = RotateUp(-(sb * dyA));
-            (maA + sa * dxA + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (naA + sa * dyA + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
-
-            var maB = exB + LaneMath.FirstLaneOf(upX, negativeZero);
-            var naB = eyB + LaneMath.FirstLaneOf(upY, negativeZero);
-            s = Vector<float>.One - rest * invB;
-            sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, j), lanes);
-            sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, j), lanes);
-            carryX = RotateUp(-(sb * dxB));
-            carryY = RotateUp(-(sb * dyB));
-            (maB + sa * dxB + LaneMath.FirstLaneOf(negativeZero, carryX)).StoreUnsafe(ref ex, j);
-            (naB + sa * dyB + LaneMath.FirstLaneOf(negativeZero, carryY)).StoreUnsafe(ref ey, j);
+            var (invA, invB) = PairedInverseSqrt(LengthSquared(dxA, dyA, tiny), LengthSquared(dxB, dyB, tiny), odd);
+            carry = CorrectEastVector(ref ex, ref ey, i, exA, eyA, dxA, dyA, Stretch(rest, invA),
+                Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes), Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes), carry);
+            carry = CorrectEastVector(ref ex, ref ey, j, exB, eyB, dxB, dyB, Stretch(rest, invB),
+                Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, j), lanes), Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, j), lanes), carry);
         }
         for (; g < b; g += lanesPerVector)
         {
             nuint i = (nuint)g;
-            // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
             var own = Vector.LoadUnsafe(ref ex, i);
             var ownY = Vector.LoadUnsafe(ref ey, i);
-            var ma = own + LaneMath.FirstLaneOf(carryX, negativeZero);
-            var na = ownY + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - own);
             var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - ownY);
-            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
-            var s = Vector<float>.One - rest * InverseSqrt(len2);
-            var sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes);
-            var sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes);
-            var upX = RotateUp(-(sb * dx));
-            var upY = RotateUp(-(sb * dy));
-            (ma + sa * dx + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (na + sa * dy + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
-            carryX = upX;
-            carryY = upY;
+            var s = Stretch(rest, InverseSqrt(LengthSquared(dx, dy, tiny)));
+            carry = CorrectEastVector(ref ex, ref ey, i, own, ownY, dx, dy, s,
+                Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes), Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes), carry);
         }
         // The last vector's far end, past the piece, is an empty slot: no spring ends there.
+    }
+
+    /// <summary>What a vector of E springs hands on to the far ends of its springs, a lane up: each spring's far share
+    /// (its stretch times the far end's share) and its separation; lane 0 holds the last lane's, for the next vector.</summary>
+    private readonly struct EastCarry(Vector<float> share, Vector<float> dx, Vector<float> dy)
+    {
+        public readonly Vector<float> Share = share, Dx = dx, Dy = dy;
+    }
+
+    /// <summary>A vector of E springs of one colour into the corrections of slots i.. (as loaded: own, ownY): each slot
+    /// takes its own spring's near correction and then its left neighbour's far one (each one fused step where the build
+    /// fuses, a product and a sum where not). A slot is the near end or the far end of a spring of this colour, never
+    /// both, so one of the two is a zero product, which changes nothing (the corrections are never −0), and each slot
+    /// takes what the one pass of both colours gives it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static EastCarry CorrectEastVector(ref float ex, ref float ey, nuint i, Vector<float> own, Vector<float> ownY,
+        Vector<float> dx, Vector<float> dy, Vector<float> s, Vector<float> kNear, Vector<float> kFar, EastCarry carry)
+    {
+        var sa = s * kNear;
+        var up = new EastCarry(RotateUp(s * kFar), RotateUp(dx), RotateUp(dy));
+        var sb = LaneMath.FirstLaneOf(carry.Share, up.Share);
+        LaneMath.MultiplySubtractFrom(sb, LaneMath.FirstLaneOf(carry.Dx, up.Dx), LaneMath.MultiplyAdd(sa, dx, own)).StoreUnsafe(ref ex, i);
+        LaneMath.MultiplySubtractFrom(sb, LaneMath.FirstLaneOf(carry.Dy, up.Dy), LaneMath.MultiplyAdd(sa, dy, ownY)).StoreUnsafe(ref ey, i);
+        return up;
     }
 
     /// <summary>The E springs of both colours in [a, b), in one pass: every slot's columns loaded and stored once, where
@@ -677,13 +697,13 @@ public sealed partial class ShipBody
         // The odd springs: from the odd slots to the evens one on.
         var dx = (EvensOneOn(ref qx, i, whole) - qOx) + (eNx - eOx);
         var dy = (EvensOneOn(ref qy, i, whole) - qOy) + (eNy - eOy);
-        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var s = Stretch(rest, PackedInverseSqrt(dx, dy, tiny));
         var sa = s * SplitPair(ref kNear, i, whole).Odd;
         var sb = s * SplitPair(ref kFar, i, whole).Odd;
-        eOx += sa * dx;
-        eOy += sa * dy;
-        var farX = EvensBack(eNx - sb * dx);
-        var farY = EvensBack(eNy - sb * dy);
+        eOx = AddProduct(eOx, sa, dx);
+        eOy = AddProduct(eOy, sa, dy);
+        var farX = EvensBack(SubtractProduct(eNx, sb, dx));
+        var farY = EvensBack(SubtractProduct(eNy, sb, dy));
         eEx = Avx.Blend(farX, carryX, 0x01);
         eEy = Avx.Blend(farY, carryY, 0x01);
         carryX = farX;
@@ -692,11 +712,11 @@ public sealed partial class ShipBody
         // The even springs: from the even slots to the odds beside them.
         dx = (qOx - SplitPair(ref qx, i, whole).Even) + (eOx - eEx);
         dy = (qOy - SplitPair(ref qy, i, whole).Even) + (eOy - eEy);
-        s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        s = Stretch(rest, PackedInverseSqrt(dx, dy, tiny));
         sa = s * SplitPair(ref kNear, i, whole).Even;
         sb = s * SplitPair(ref kFar, i, whole).Even;
-        StorePair(ref ex, i, whole, eEx + sa * dx, eOx - sb * dx);
-        StorePair(ref ey, i, whole, eEy + sa * dy, eOy - sb * dy);
+        StorePair(ref ex, i, whole, AddProduct(eEx, sa, dx), SubtractProduct(eOx, sb, dx));
+        StorePair(ref ey, i, whole, AddProduct(eEy, sa, dy), SubtractProduct(eOy, sb, dy));
     }
 
     private void EvenThenOddEastSprings(int a, int b)
@@ -744,13 +764,13 @@ public sealed partial class ShipBody
         var eNy = Avx.Blend(EvensOn(now.Ey), EvensOn(next.Ey), 0x80);
         var dx = (EvensOneOn(ref qx, i, whole) - SplitPair(ref qx, i, whole).Odd) + (eNx - now.Ox);
         var dy = (EvensOneOn(ref qy, i, whole) - SplitPair(ref qy, i, whole).Odd) + (eNy - now.Oy);
-        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var s = Stretch(rest, PackedInverseSqrt(dx, dy, tiny));
         var sa = s * SplitPair(ref kNear, i, whole).Odd;
         var sb = s * SplitPair(ref kFar, i, whole).Odd;
-        var farX = EvensBack(eNx - sb * dx);
-        var farY = EvensBack(eNy - sb * dy);
-        StorePair(ref ex, i, whole, Avx.Blend(farX, carryX, 0x01), now.Ox + sa * dx);
-        StorePair(ref ey, i, whole, Avx.Blend(farY, carryY, 0x01), now.Oy + sa * dy);
+        var farX = EvensBack(SubtractProduct(eNx, sb, dx));
+        var farY = EvensBack(SubtractProduct(eNy, sb, dy));
+        StorePair(ref ex, i, whole, Avx.Blend(farX, carryX, 0x01), AddProduct(now.Ox, sa, dx));
+        StorePair(ref ey, i, whole, Avx.Blend(farY, carryY, 0x01), AddProduct(now.Oy, sa, dy));
         carryX = farX;
         carryY = farY;
     }
@@ -766,10 +786,10 @@ public sealed partial class ShipBody
         var (eEy, eOy) = SplitPair(ref ey, i, whole);
         var dx = (qOx - qEx) + (eOx - eEx);
         var dy = (qOy - qEy) + (eOy - eEy);
-        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var s = Stretch(rest, PackedInverseSqrt(dx, dy, tiny));
         var sa = s * SplitPair(ref kNear, i, whole).Even;
         var sb = s * SplitPair(ref kFar, i, whole).Even;
-        return new PairCorrections(eEx + sa * dx, eOx - sb * dx, eEy + sa * dy, eOy - sb * dy);
+        return new PairCorrections(AddProduct(eEx, sa, dx), SubtractProduct(eOx, sb, dx), AddProduct(eEy, sa, dy), SubtractProduct(eOy, sb, dy));
     }
 
     /// <summary>A pair of vectors' even slots and odd slots, each in the lane order of <c>shufps</c> (0, 2, 8, 10, 4, 6,
@@ -815,7 +835,7 @@ public sealed partial class ShipBody
     /// <summary>1 / length for a vector of springs' separations, as <see cref="InverseSqrt"/> takes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> PackedInverseSqrt(Vector256<float> dx, Vector256<float> dy, Vector256<float> tiny) =>
-        InverseSqrt(LaneMath.AtLeast((dx * dx + dy * dy).AsVector(), tiny.AsVector())).AsVector256();
+        InverseSqrt(LengthSquared(dx.AsVector(), dy.AsVector(), tiny.AsVector())).AsVector256();
 
     /// <summary>1 / √x for the even (or odd) lanes of two vectors in one square root and one division: the lanes are
     /// gathered into one vector, and each result goes back to its lane (and to the lane beside it, of the other
@@ -904,8 +924,8 @@ public sealed partial class ShipBody
             // step however the drag slowed it: a rigged ship at rest in dead calm crept on at 4 mm/s forever and its
             // ropes swung on undamped, and the rounding's bias drove a container feeder 31 % faster than its thrust
             // against its drag allows.
-            var nvy = Vector.LoadUnsafe(ref vy, i) + cy * vInvDt;
-            var nvx = Vector.LoadUnsafe(ref vx, i) + cx * vInvDt;
+            var nvy = LaneMath.MultiplyAdd(cy, vInvDt, Vector.LoadUnsafe(ref vy, i));
+            var nvx = LaneMath.MultiplyAdd(cx, vInvDt, Vector.LoadUnsafe(ref vx, i));
             // Sea floor: a point below it is put back on it and loses most of its sliding motion. In contact, and at
             // the world's bounds, the velocity is what the point really moved.
             var fl = Vector.LoadUnsafe(ref floor, i);
@@ -925,7 +945,7 @@ public sealed partial class ShipBody
 
             var oldX = Vector.LoadUnsafe(ref px, i);
             var oldY = Vector.LoadUnsafe(ref py, i);
-            nx = LaneMath.Select(below, oldX + (nx - oldX) * vFriction, nx);
+            nx = LaneMath.Select(below, LaneMath.MultiplyAdd(nx - oldX, vFriction, oldX), nx);
             // The corrections are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
             // neither is nx or ny, and the clamps are the plain ones.
             ny = LaneMath.AtLeast(ny, fl);

@@ -43,14 +43,19 @@ public sealed class DeterminismTests
     [Fact]
     public void PinnedHashesOfAScriptedRun()
     {
-        // Pinned on x64 with IEEE single-precision arithmetic; a change here is a change of behaviour.
+        // Pinned on x64 with IEEE single-precision arithmetic; a change here is a change of behaviour. The library runs
+        // here as this process compiles it: with fused multiply-adds on a processor with FMA, as the wide builds do, and
+        // with a product and a sum each rounded on one without, as the baseline build does. The two are worlds apart by
+        // those roundings, so each has its pin.
         using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
         ulong h = RunScript(core);
-        Assert.Equal(PinnedRun, h);
+        Assert.True((LaneMath.Fuses ? PinnedFusedRun : PinnedPlainRun) == h,
+            $"the run ends on {h} with {(LaneMath.Fuses ? "fused" : "plain")} multiply-adds");
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 14876812190014543254UL;
+    private const ulong PinnedFusedRun = 18438806274029029726UL;
+    private const ulong PinnedPlainRun = 14876812190014543254UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
     private static readonly Dictionary<string, Func<ShipDefinition>> SpringPairShips = new()
