@@ -5,7 +5,8 @@ namespace Divuvo.Engine.Graphics;
 /// <summary>
 /// The few OpenGL entry points rlgl does not wrap the way we need: an element draw that takes
 /// 32-bit indices (rlgl only issues 16-bit ones), a matrix upload from our own row-vector
-/// matrices, an integer query, and the multisampled framebuffers rlgl cannot make. Everything that calls GL
+/// matrices, an integer query, the multisampled framebuffers and the stencil buffer rlgl cannot make, and the stencil's
+/// test. Everything that calls GL
 /// directly lives here.
 /// </summary>
 internal static unsafe class GlNative
@@ -36,6 +37,15 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, uint, uint, uint, void> s_framebufferRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blitFramebuffer;
     private static delegate* unmanaged<uint> s_getError;
+    private static delegate* unmanaged<uint, void> s_enable;
+    private static delegate* unmanaged<uint, void> s_disable;
+    private static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
+    private static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
+    private static delegate* unmanaged<uint, void> s_stencilMask;
+    private static delegate* unmanaged<int, void> s_clearStencil;
+    private static delegate* unmanaged<uint, void> s_clear;
+    private static delegate* unmanaged<uint, uint, uint, int*, void> s_getFramebufferAttachmentParameteriv;
+    private static int s_backBufferStencilBits = -1;
     private static bool s_loaded;
 
     internal const uint GlMaxSamples = 0x8D57;
@@ -48,6 +58,16 @@ internal static unsafe class GlNative
     private const uint GlFramebufferComplete = 0x8CD5;
     private const uint GlColorBufferBit = 0x4000;
     private const uint GlNearest = 0x2600;
+    private const uint GlDepth24Stencil8 = 0x88F0;
+    private const uint GlDepthStencilAttachment = 0x821A;
+    private const uint GlStencilTest = 0x0B90;
+    private const uint GlStencil = 0x1802;
+    private const uint GlFramebufferAttachmentStencilSize = 0x8217;
+    private const uint GlStencilBufferBit = 0x0400;
+    private const uint GlKeep = 0x1E00;
+    private const uint GlReplace = 0x1E01;
+    private const uint GlAlways = 0x0207;
+    private const uint GlEqual = 0x0202;
 
     /// <summary>Binds the entry points once; needs a current GL context.</summary>
     public static void EnsureLoaded()
@@ -73,6 +93,14 @@ internal static unsafe class GlNative
         s_framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Require("glFramebufferRenderbuffer");
         s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Require("glBlitFramebuffer");
         s_getError = (delegate* unmanaged<uint>)Require("glGetError");
+        s_enable = (delegate* unmanaged<uint, void>)Require("glEnable");
+        s_disable = (delegate* unmanaged<uint, void>)Require("glDisable");
+        s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)Require("glStencilFunc");
+        s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Require("glStencilOp");
+        s_stencilMask = (delegate* unmanaged<uint, void>)Require("glStencilMask");
+        s_clearStencil = (delegate* unmanaged<int, void>)Require("glClearStencil");
+        s_clear = (delegate* unmanaged<uint, void>)Require("glClear");
+        s_getFramebufferAttachmentParameteriv = (delegate* unmanaged<uint, uint, uint, int*, void>)Require("glGetFramebufferAttachmentParameteriv");
         s_loaded = true;
     }
 
@@ -113,6 +141,93 @@ internal static unsafe class GlNative
         if (colour != 0)
         {
             s_deleteRenderbuffers(1, &colour);
+        }
+    }
+
+    /// <summary>A depth and stencil renderbuffer (24 and 8 bits, <paramref name="samples"/> samples: 0 or 1 a plain one) on
+    /// <paramref name="framebuffer"/>; returns its name, or 0 having attached nothing when the framebuffer would not be
+    /// complete with it. Leaves the window's framebuffer bound.</summary>
+    public static uint AttachDepthStencil(uint framebuffer, int width, int height, int samples = 0)
+    {
+        EnsureLoaded();
+        uint rb = 0;
+        s_genRenderbuffers(1, &rb);
+        if (rb == 0)
+        {
+            return 0;
+        }
+        s_bindRenderbuffer(GlRenderbuffer, rb);
+        s_renderbufferStorageMultisample(GlRenderbuffer, samples > 1 ? samples : 0, GlDepth24Stencil8, width, height);
+        s_bindRenderbuffer(GlRenderbuffer, 0);
+        s_bindFramebuffer(GlFramebuffer, framebuffer);
+        s_framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, rb);
+        if (s_checkFramebufferStatus(GlFramebuffer) != GlFramebufferComplete)
+        {
+            s_framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, 0);
+            s_deleteRenderbuffers(1, &rb);
+            rb = 0;
+        }
+        s_bindFramebuffer(GlFramebuffer, 0);
+        return rb;
+    }
+
+    public static void DeleteRenderbuffer(uint renderbuffer)
+    {
+        EnsureLoaded();
+        if (renderbuffer != 0)
+        {
+            s_deleteRenderbuffers(1, &renderbuffer);
+        }
+    }
+
+    /// <summary>Whether the window's back buffer has a stencil; asked once, with the back buffer bound.</summary>
+    public static bool BackBufferHasStencil()
+    {
+        EnsureLoaded();
+        if (s_backBufferStencilBits < 0)
+        {
+            int bits = 0;
+            // An error left by an earlier call must not read as this query's.
+            while (s_getError() != 0)
+            {
+            }
+            s_getFramebufferAttachmentParameteriv(GlDrawFramebuffer, GlStencil, GlFramebufferAttachmentStencilSize, &bits);
+            s_backBufferStencilBits = s_getError() == 0 ? bits : 0;
+        }
+        return s_backBufferStencilBits > 0;
+    }
+
+    /// <summary>Clears the bound framebuffer's stencil to 0.</summary>
+    public static void ClearStencil()
+    {
+        EnsureLoaded();
+        s_stencilMask(0xFF);
+        s_clearStencil(0);
+        s_clear(GlStencilBufferBit);
+    }
+
+    /// <summary>Draws from now on with the stencil off, marking it with 1 wherever a draw lands, or drawing only where it
+    /// holds 1.</summary>
+    public static void UseStencil(StencilUse use)
+    {
+        EnsureLoaded();
+        switch (use)
+        {
+            case StencilUse.Mark:
+                s_enable(GlStencilTest);
+                s_stencilMask(0xFF);
+                s_stencilFunc(GlAlways, 1, 0xFF);
+                s_stencilOp(GlKeep, GlKeep, GlReplace);
+                break;
+            case StencilUse.OnlyOverMarks:
+                s_enable(GlStencilTest);
+                s_stencilMask(0);
+                s_stencilFunc(GlEqual, 1, 0xFF);
+                s_stencilOp(GlKeep, GlKeep, GlKeep);
+                break;
+            default:
+                s_disable(GlStencilTest);
+                break;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class Material
         _keywords.UnionWith(source._keywords);
         RenderQueue = source.RenderQueue;
         Blend = source.Blend;
+        OnlyOver = source.OnlyOver;
     }
 
     public string Name { get; set; }
@@ -55,6 +56,11 @@ public sealed class Material
     public int RenderQueue { get; set; } = 3000;
 
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>When set, the material lands only on the pixels that the pass's draws of these sorting orders touched,
+    /// where the camera's target has a stencil (elsewhere it lands everywhere, as without it). For a layer that changes
+    /// nothing over what lies under the span: see-through water over water of its own colour, say.</summary>
+    public SortingOrderSpan? OnlyOver { get; set; }
 
     internal ShaderPropertyBag Bag { get; } = new();
 

@@ -10,16 +10,20 @@ namespace Divuvo.Engine.Graphics;
 /// hooks, end-of-frame routines, screenshots). With anti-aliasing off nothing is made and frames go straight to the
 /// back buffer. The target follows the window's size and is remade when the count or the size changes.
 /// <para>
-/// It has no depth buffer: screen passes draw in queue order with the depth test off. Texture passes during the frame
+/// Its depth buffer goes unused (screen passes draw in queue order with the depth test off); the stencil beside it is
+/// the render pipeline's, as the back buffer's is. Texture passes during the frame
 /// end by binding the back buffer; <see cref="RebindAfterTexturePass"/> brings the frame back here.
 /// </para>
 /// </summary>
 internal sealed class MultisampledScreen : IDisposable
 {
     private static uint s_drawing;
+    private static bool s_drawingHasStencil;
 
     private uint _framebuffer;
     private uint _colour;
+    // Depth and stencil beside the colour: the render pipeline marks and tests the stencil (the depth goes unused).
+    private uint _depthStencil;
     private uint _resolveFramebuffer;
     private uint _resolveColour;
     private int _width;
@@ -58,6 +62,7 @@ internal sealed class MultisampledScreen : IDisposable
             }
             _refusedCount = -1;
             _samples = samples;
+            _depthStencil = GlNative.AttachDepthStencil(_framebuffer, width, height, samples);
             _width = width;
             _height = height;
             _checked = false;
@@ -65,6 +70,7 @@ internal sealed class MultisampledScreen : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlNative.BindFramebuffer(_framebuffer);
         s_drawing = _framebuffer;
+        s_drawingHasStencil = _depthStencil != 0;
     }
 
     /// <summary>Ends the frame's drawing: resolves the target onto the back buffer and binds the back buffer.</summary>
@@ -98,6 +104,10 @@ internal sealed class MultisampledScreen : IDisposable
         GlNative.CopyColour(_resolveFramebuffer, 0, _width, _height);
     }
 
+    /// <summary>Whether the screen the frame draws into now (the multisampled target or the window's back buffer) has a
+    /// stencil.</summary>
+    internal static bool ScreenHasStencil => s_drawing != 0 ? s_drawingHasStencil : GlNative.BackBufferHasStencil();
+
     /// <summary>A texture pass that ended mid-frame left the back buffer bound; the frame goes on in the target.</summary>
     internal static void RebindAfterTexturePass()
     {
@@ -119,9 +129,10 @@ internal sealed class MultisampledScreen : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             GlNative.DeleteColourFramebuffer(_framebuffer, _colour);
+            GlNative.DeleteRenderbuffer(_depthStencil);
             GlNative.DeleteColourFramebuffer(_resolveFramebuffer, _resolveColour);
         }
-        _framebuffer = _colour = _resolveFramebuffer = _resolveColour = 0;
+        _framebuffer = _colour = _depthStencil = _resolveFramebuffer = _resolveColour = 0;
         _samples = 0;
     }
 }

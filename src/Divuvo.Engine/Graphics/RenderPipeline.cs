@@ -112,7 +112,8 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         try
         {
             Clear(camera);
-            DrawQueue(in view, camera.CullingMask);
+            bool stencil = target is null ? !_app.IsHeadless && MultisampledScreen.ScreenHasStencil : target.HasStencil;
+            DrawQueue(in view, camera.CullingMask, stencil);
         }
         finally
         {
@@ -159,7 +160,10 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
     }
 
-    private void DrawQueue(in CameraView view, int cullingMask)
+    /// <summary>The queue's draws the culling mask admits. On a target with a stencil, the draws of the sorting orders
+    /// a material asks to lie over (<see cref="Material.OnlyOver"/>, the first such material's span) mark it, and that
+    /// material lands only where they did; with nothing marked it is not sent at all.</summary>
+    private void DrawQueue(in CameraView view, int cullingMask, bool stencil)
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -169,6 +173,13 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         Matrix4x4 identity = Matrix4x4.Identity;
         uint program = 0;
         ReadOnlySpan<DrawItem> items = Queue.Items;
+        SortingOrderSpan? over = stencil ? FirstOnlyOver(items) : null;
+        StencilUse use = StencilUse.Off;
+        bool marked = false;
+        if (over is not null)
+        {
+            GlNative.ClearStencil();
+        }
         try
         {
             for (int i = 0; i < items.Length; i++)
@@ -177,6 +188,31 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                 if ((cullingMask & (1 << item.Layer)) == 0 || item.Mesh.Layout is null)
                 {
                     continue;
+                }
+                StencilUse wanted = StencilUse.Off;
+                if (over is { } span)
+                {
+                    if (item.Material.OnlyOver == span)
+                    {
+                        if (!marked)
+                        {
+                            continue;
+                        }
+                        wanted = StencilUse.OnlyOverMarks;
+                    }
+                    else if (span.Contains(item.SortingOrder))
+                    {
+                        wanted = StencilUse.Mark;
+                    }
+                }
+                if (wanted != use)
+                {
+                    // rlgl's batch is drawn under the stencil it was collected for; drawing it may leave another
+                    // program bound, so the next draw binds its own again.
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.UseStencil(wanted);
+                    use = wanted;
+                    program = 0;
                 }
                 if (item.Material.Blend != current)
                 {
@@ -194,10 +230,16 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                     SetDefaultColour();
                 }
                 item.Mesh.DrawSubMesh(item.SubMesh);
+                marked |= use == StencilUse.Mark;
             }
         }
         finally
         {
+            if (use != StencilUse.Off)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlNative.UseStencil(StencilUse.Off);
+            }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.ActiveTextureSlot(0);
@@ -205,6 +247,18 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static SortingOrderSpan? FirstOnlyOver(ReadOnlySpan<DrawItem> items)
+    {
+        foreach (ref readonly DrawItem item in items)
+        {
+            if (item.Material.OnlyOver is { } span)
+            {
+                return span;
+            }
+        }
+        return null;
     }
 
     private static unsafe void SetDefaultColour()

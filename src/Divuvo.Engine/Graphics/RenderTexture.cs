@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Divuvo.Engine.Graphics;
 
 /// <summary>
-/// An off-screen target: a colour texture (RGBA8 by default) and an optional depth buffer.
+/// An off-screen target: a colour texture (RGBA8 by default) and an optional depth buffer, or a depth and stencil one.
 /// GPU storage is made on <see cref="Create"/> or on first use, freed by <see cref="Release"/>
 /// (the object stays usable) and for good by Dispose. With <see cref="ScreenScale"/> above 0 it
 /// follows the window: the render pipeline resizes it when the screen size changes.
@@ -20,18 +20,23 @@ public sealed unsafe class RenderTexture : Texture
     private float _screenScale;
 
     /// <param name="depthBits">0 for no depth, else 16 or 24.</param>
-    public RenderTexture(int width, int height, int depthBits = 0, TextureFormat format = TextureFormat.RGBA32, string name = "")
+    /// <param name="stencil">An 8-bit stencil with a 24-bit depth beside it (then <paramref name="depthBits"/> is 0 or 24).</param>
+    public RenderTexture(int width, int height, int depthBits = 0, TextureFormat format = TextureFormat.RGBA32, string name = "", bool stencil = false)
         : base(name, width, height, format)
     {
-        if (depthBits is not (0 or 16 or 24))
+        if (depthBits is not (0 or 16 or 24) || (stencil && depthBits == 16))
         {
-            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "Depth must be 0, 16 or 24 bits.");
+            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "Depth must be 0, 16 or 24 bits (0 or 24 with a stencil).");
         }
-        DepthBits = depthBits;
+        DepthBits = stencil ? 24 : depthBits;
+        HasStencil = stencil;
         InitSampling(TextureWrapMode.Clamp, FilterMode.Bilinear);
     }
 
     public int DepthBits { get; }
+
+    /// <summary>Whether the target has a stencil the render pipeline can mark and test.</summary>
+    public bool HasStencil { get; }
 
     public bool IsCreated => _framebuffer != 0;
 
@@ -102,7 +107,11 @@ public sealed unsafe class RenderTexture : Texture
         _framebuffer = Rlgl.LoadFramebuffer();
         _color = Rlgl.LoadTexture(null, Width, Height, ToPixelFormat(Format), 1);
         Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (DepthBits > 0)
+        if (HasStencil)
+        {
+            _depth = GlNative.AttachDepthStencil(_framebuffer, Width, Height);
+        }
+        else if (DepthBits > 0)
         {
             _depth = Rlgl.LoadTextureDepth(Width, Height, true);
             Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
@@ -181,7 +190,7 @@ public sealed unsafe class RenderTexture : Texture
         {
             Rlgl.UnloadTexture(_color);
         }
-        // rlgl deletes the depth renderbuffer together with its framebuffer.
+        // rlgl deletes the depth (or depth and stencil) renderbuffer together with its framebuffer.
         if (_framebuffer != 0)
         {
             Rlgl.UnloadFramebuffer(_framebuffer);

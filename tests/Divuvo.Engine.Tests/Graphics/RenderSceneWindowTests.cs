@@ -24,18 +24,7 @@ public sealed class RenderSceneWindowTests
     [WindowFact]
     public void SceneDrawsBigMeshFloatTexturesHalfResTargetAndSortedRenderers()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
-        var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(root, "Resources"),
-        });
-        var owned = new List<IDisposable>();
-        try
+        InWindow((app, owned, root) =>
         {
             var pipeline = new RenderPipeline(app);
             owned.Add(pipeline);
@@ -142,6 +131,77 @@ public sealed class RenderSceneWindowTests
             CpuImage target = Screenshot.Capture(halfTarget);
             Vector3 redInTarget = half.WorldToScreenPoint(new Vector3(2f, -3f, 0f));
             Assert.Equal(new Color32(255, 0, 0, 255), target.GetPixel((int)redInTarget.X, target.Height - 1 - (int)redInTarget.Y));
+        });
+    }
+
+    [WindowFact]
+    public void AMaterialOverASpanOfSortingOrdersLandsOnlyWhereTheyDrewOnAStencilTargetAndEverywhereOnOneWithout()
+    {
+        InWindow((app, owned, _) =>
+        {
+            var pipeline = new RenderPipeline(app);
+            owned.Add(pipeline);
+            var shaders = new ShaderRegistry(_ => null);
+            owned.Add(shaders);
+            Shader vertexColor = shaders.Register("Test/VertexColor", TestShaders.VertexColor);
+            var stencilled = new RenderTexture(Width, Height, name: "with stencil", stencil: true);
+            var plain = new RenderTexture(Width, Height, name: "without stencil");
+            owned.AddRange([stencilled, plain]);
+            Assert.True(stencilled.HasStencil);
+            Camera withStencil = MakeCamera("With Stencil", depth: -2f, cullingMask: ~0);
+            withStencil.TargetTexture = stencilled;
+            Camera withoutStencil = MakeCamera("Without Stencil", depth: -1f, cullingMask: ~0);
+            withoutStencil.TargetTexture = plain;
+
+            // Green water behind, a red hull between (sorting 5), and blue water in front asking to lie over 1 to 9 only.
+            var opaque = new Material(vertexColor) { Blend = BlendMode.Opaque };
+            var veil = new Material(vertexColor) { Blend = BlendMode.Opaque, OnlyOver = new SortingOrderSpan(1, 9) };
+            Mesh back = ColourQuad(-6f, -5f, 6f, 5f, new Color32(0, 255, 0, 255));
+            Mesh hull = ColourQuad(-1f, -1f, 1f, 1f, new Color32(255, 0, 0, 255));
+            Mesh front = ColourQuad(-6f, -5f, 6f, 5f, new Color32(0, 0, 255, 255));
+            owned.AddRange([back, hull, front]);
+            AddRenderer("back", back, opaque, sortingOrder: 0);
+            MeshRenderer between = AddRenderer("hull", hull, opaque, sortingOrder: 5);
+            AddRenderer("front", front, veil, sortingOrder: 10);
+
+            var blue = new Color32(0, 0, 255, 255);
+            var green = new Color32(0, 255, 0, 255);
+            app.RunFrame();
+            CpuImage marked = Screenshot.Capture(stencilled), everywhere = Screenshot.Capture(plain);
+            foreach ((float x, float y, Color32 onStencil) in new[] { (0f, 0f, blue), (0.8f, -0.8f, blue), (3f, 2f, green), (-4f, -3f, green), (1.3f, 0f, green) })
+            {
+                Assert.Equal(onStencil, At(marked, withStencil, x, y));
+                Assert.Equal(blue, At(everywhere, withoutStencil, x, y));
+            }
+
+            // With nothing drawn between, the material in front is not sent at all where there is a stencil.
+            between.Enabled = false;
+            long drawsBefore = DrawCallCount.Total;
+            app.RunFrame();
+            Assert.Equal(1 + 2, DrawCallCount.Total - drawsBefore);
+            Assert.Equal(green, At(Screenshot.Capture(stencilled), withStencil, 0f, 0f));
+            Assert.Equal(blue, At(Screenshot.Capture(plain), withoutStencil, 0f, 0f));
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> in a window of its own with a scratch folder; what it adds to the list is
+    /// disposed after it, last first.</summary>
+    private static void InWindow(Action<EngineApp, List<IDisposable>, string> test)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
+        var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(root, "Resources"),
+        });
+        var owned = new List<IDisposable>();
+        try
+        {
+            test(app, owned, root);
         }
         finally
         {

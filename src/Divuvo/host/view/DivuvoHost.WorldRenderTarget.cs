@@ -205,8 +205,9 @@ public sealed partial class DivuvoHost
         }
 
         DestroyWorldRenderTarget(level);
-        // The world's draws test no depth: a depth buffer would only be cleared every frame.
-        var target = new RenderTexture(w, h, 0, TextureFormat.RGBA32, level == 1 ? "World Render Target (underwater)" : "World Render Target");
+        // The world's draws test no depth; the stencil marks what lies between the two seas, so the sea in front is
+        // shaded only where something shows through it.
+        var target = new RenderTexture(w, h, 0, TextureFormat.RGBA32, level == 1 ? "World Render Target (underwater)" : "World Render Target", stencil: true);
         target.Create();
         _worldRenderTargets[level] = target;
     }

@@ -411,27 +411,40 @@ public sealed class DivuvoOceanPresentation : IDisposable
 
     private Vector4 _frontLineFit;
     private float _frontLineFirst, _frontLineStep, _lightCameraX, _lightHalfWidth = 1f;
-    private bool _frontLineLaid;
+    private bool _frontLineLaid, _frontLineStale;
 
     /// <summary>Lays the cloud light over the front line strip again when the sea is drawn through a camera the light
-    /// was not laid for: the sea's meshes stay current while the view within them moves or narrows, and the light
-    /// belongs to the screen. Nothing before the first detailed sea or for the camera it was laid for. True when the
-    /// strip was uploaded.</summary>
+    /// was not laid for (the sea's meshes stay current while the view within them moves or narrows, and the light
+    /// belongs to the screen), then sends the strip up if anything in it changed since it last went: the line and the
+    /// light change in several steps of a frame (new meshes, new cloud light, the camera), and the strip goes up once,
+    /// here, just before the frame is drawn. Nothing before the first detailed sea. True when the strip was uploaded.</summary>
     public bool FitCloudLightToView(float cameraX, float halfWidth)
     {
-        if (!_frontLineLaid || !float.IsFinite(cameraX) || !(halfWidth > 0f) || !float.IsFinite(halfWidth)
-            || (cameraX == _lightCameraX && halfWidth == _lightHalfWidth))
+        if (!_frontLineLaid)
         {
             return false;
         }
-        LayCloudLightOnFrontLine(cameraX, halfWidth);
+        if (float.IsFinite(cameraX) && halfWidth > 0f && float.IsFinite(halfWidth) && (cameraX != _lightCameraX || halfWidth != _lightHalfWidth))
+        {
+            LayCloudLightOnFrontLine(cameraX, halfWidth);
+        }
+        if (!_frontLineStale)
+        {
+            return false;
+        }
+        FrontLineStrip.SetPixelData<float>(_frontLineTexels);
+        _frontLineStale = false;
+        FrontLineUploads++;
         return true;
     }
+
+    /// <summary>Front line strip uploads so far.</summary>
+    public int FrontLineUploads { get; private set; }
 
     /// <summary>The cloud light into the front line strip's second channel for a camera at <paramref name="cameraX"/>
     /// seeing <paramref name="halfWidth"/> either side: at each texel the light the cloud light strip gives the texel's
     /// place on that screen (clip x −1.5 to 1.5 across its samples, straight between two and held at the ends, as the
-    /// graphics device filters it); then the strip goes up.</summary>
+    /// graphics device filters it); the strip goes up before the frame is drawn.</summary>
     private void LayCloudLightOnFrontLine(float cameraX, float halfWidth)
     {
         for (int i = 0; i < FrontLineTexels; i++)
@@ -441,7 +454,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         _lightCameraX = cameraX;
         _lightHalfWidth = halfWidth;
-        FrontLineStrip.SetPixelData<float>(_frontLineTexels);
+        _frontLineStale = true;
     }
 
     /// <summary>The cloud light at clip x <paramref name="ndc"/>, read from its samples as the sea's strip is read.</summary>

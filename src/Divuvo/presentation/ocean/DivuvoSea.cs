@@ -44,6 +44,13 @@ public static class DivuvoSea
     public static readonly int Grain = ShaderProperty.PropertyToID("_SeaGrain");
     public static readonly int Origin = ShaderProperty.PropertyToID("_SeaOriginX");
 
+    /// <summary>What the sea in front of the ships lies over: everything drawn between the sea behind them and it (the
+    /// ships, their flames and sparks, the floor, the plants, the fish, the beasts). Elsewhere it would lay the water's
+    /// own colour over the same colour from the opaque sea behind, so its body and plain strip are shaded only over
+    /// these; its crest, whose soft edge lies over the sky, goes everywhere.</summary>
+    public static readonly SortingOrderSpan InFrontOf =
+        new(DivuvoWorldRenderProfile.OpaqueOceanSortingOrder + 1, DivuvoWorldRenderProfile.ForegroundOceanSortingOrder - 1);
+
     /// <summary>Fails unless the sea is to be drawn flat, the one way this game draws it.</summary>
     public static void RequireDrawn(DivuvoOceanRenderMode mode)
     {
@@ -158,6 +165,10 @@ public static class DivuvoSea
             material.EnableKeyword(BackRowsKeyword);
         }
         ApplyProfile(material, profile, pass);
+        if (pass == DivuvoOceanPass.ForegroundTransparent && strip != DivuvoOceanSection.DetailedUpper)
+        {
+            material.OnlyOver = InFrontOf;
+        }
         if (grain is not null)
         {
             material.SetTexture(Grain, grain);

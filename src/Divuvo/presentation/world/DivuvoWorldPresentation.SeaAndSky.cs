@@ -89,7 +89,11 @@ public sealed partial class DivuvoWorldPresentation
             Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
         }
         FollowSeaCamera(camera);
-        FitSeaLightToCamera();
+        // Drawn through an app, the strip goes up just before the frame is drawn; without one, now.
+        if (_seaApp is null)
+        {
+            FitSeaLightToCamera();
+        }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
     }
 

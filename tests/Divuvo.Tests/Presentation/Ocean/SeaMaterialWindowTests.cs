@@ -71,13 +71,9 @@ public sealed class SeaMaterialWindowTests
     [WindowFact]
     public void TheOpenSeaIsTurquoiseUnderItsSurfaceCloudsShadeItAndAWorldsWaterPaintsOverIt()
     {
-        using var world = new PresentationNativeWorld();
-        world.Step();
-        world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
         DivuvoPresentationFrame frame = world.Frame;
-        frame.Sky.LiveAmbientGlow = 1f;
         Assert.Equal(4, scene.World.Ocean.SeaMaterials.Length);
         Assert.All(scene.World.Ocean.SeaMaterials, m => Assert.NotNull(m.GetTexture(DivuvoSea.Grain)));
 
@@ -88,6 +84,8 @@ public sealed class SeaMaterialWindowTests
         CpuImage open = scene.Render();
         PresentationScene.Keep(open, "sea-open");
         Assert.Equal(1, scene.World.Ocean.CloudLightUploads);
+        // New meshes and new cloud light in one frame: the front line strip went up once, before the frame was drawn.
+        Assert.Equal(1, scene.World.Ocean.FrontLineUploads);
         const float left = -26f, right = 24f;
         Assert.True(scene.World.TryGetOceanSurfaceY(left, out float surfaceLeft));
         Assert.True(scene.World.TryGetOceanSurfaceY(right, out float surfaceRight));
@@ -115,6 +113,8 @@ public sealed class SeaMaterialWindowTests
         frame.CloudShadows.AsSpan().Clear();
         scene.World.Present(frame, scene.Camera, 0.3);
         Assert.Equal(2, scene.World.Ocean.CloudLightUploads);
+        scene.Render();
+        Assert.Equal(2, scene.World.Ocean.FrontLineUploads);
 
         // The volcano's brown water paints over the profile; the profile's own look brings the turquoise back.
         frame.CloudShadows.AsSpan().Fill(1f);
@@ -152,15 +152,60 @@ public sealed class SeaMaterialWindowTests
     }
 
     [WindowFact]
+    public void TheSeaInFrontVeilsTheHullUnderWaterAndLeavesTheOpenSeaAsTheSeaBehindDrawsIt()
+    {
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
+        DivuvoPresentationFrame frame = world.Frame;
+        frame.CloudShadows.AsSpan().Fill(1f);
+        frame.Info.CloudShadowHash = 0x1234;
+        scene.World.Present(frame, scene.Camera, 0.0);
+        CpuImage veiled = scene.Render();
+        PresentationScene.Keep(veiled, "sea-in-front-of-the-hull");
+        // The same frame with the water in front made clear: whatever it laid over the ship is gone.
+        Material[] front = scene.World.Ocean.ForegroundOceanMaterials;
+        float cover = front[1].GetFloat(DivuvoSea.Cover);
+        Assert.True(cover > 0.2f, "the sea in front covers " + cover);
+        foreach (Material m in front)
+        {
+            m.SetFloat(DivuvoSea.Cover, 0f);
+        }
+        CpuImage clear = scene.Render();
+        PresentationScene.Keep(clear, "sea-in-front-cleared");
+
+        // Under the surface, across the tug's middle, the hull shows through the water in front and is veiled by it;
+        // well away from the ship the water in front lies over the same water behind and changes nothing.
+        int veiledPixels = 0;
+        for (float x = -3f; x <= 3f; x += 0.25f)
+        {
+            Assert.True(scene.World.TryGetOceanSurfaceY(x, out float surface));
+            for (float y = surface - 0.6f; y > surface - 2.5f; y -= 0.25f)
+            {
+                Color32 a = scene.At(veiled, x, y), b = scene.At(clear, x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12)
+                {
+                    veiledPixels++;
+                }
+            }
+        }
+        Assert.True(veiledPixels > 100, "hull pixels under water veiled by the sea in front: " + veiledPixels);
+        foreach (float x in new[] { -24f, -18f, 18f, 24f })
+        {
+            Assert.True(scene.World.TryGetOceanSurfaceY(x, out float surface));
+            foreach (float depth in new[] { 3f, 10f, 20f })
+            {
+                Color32 a = scene.At(veiled, x, surface - depth), b = scene.At(clear, x, surface - depth);
+                Assert.True(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 3, $"open sea at x {x}, {depth} m down: {a} veiled, {b} clear");
+            }
+        }
+    }
+
+    [WindowFact]
     public void TheCloudShadeOnTheWaterStaysWithTheScreenWhenTheViewNarrowsAfterTheSeaWasPresented()
     {
-        using var world = new PresentationNativeWorld();
-        world.Step();
-        world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+        using PresentationNativeWorld world = OpenSea();
+        using PresentationScene scene = ViewOf(world);
         DivuvoPresentationFrame frame = world.Frame;
-        frame.Sky.LiveAmbientGlow = 1f;
         // A cloud over the left third of the screen: the light strip's first third (clip x -1.5 to -0.5).
         float[] light = frame.CloudShadows;
         for (int i = 0; i < light.Length; i++)
@@ -198,4 +243,18 @@ public sealed class SeaMaterialWindowTests
             }
         }
     }
+
+    /// <summary>The tug on the open sea, seen 64 by 48 m around (0, −6), half a second on, in full daylight.</summary>
+    private static PresentationNativeWorld OpenSea()
+    {
+        var world = new PresentationNativeWorld();
+        world.Step();
+        world.SetVisibleWorld(0f, -6f, 64f, 48f);
+        world.Step(32);
+        world.Frame.Sky.LiveAmbientGlow = 1f;
+        return world;
+    }
+
+    private static PresentationScene ViewOf(PresentationNativeWorld world) =>
+        new(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
 }
