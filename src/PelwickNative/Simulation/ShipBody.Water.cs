@@ -196,7 +196,8 @@ public sealed partial class ShipBody
         int lanes = Vector<float>.Count;
         for (int block = a; block < b; block += lanes)
         {
-            // A dry vector of slots among dry neighbours stays dry.
+            // A dry vector of slots among dry neighbours stays dry. On the bands' threads the look may see a watertight
+            // neighbour another band is wetting meanwhile: that decides only whether the slots are looked at one by one.
             if (DryAround(block, below: true))
             {
                 continue;
