@@ -114,26 +114,24 @@ public sealed partial class ShipBody
             {
                 BreakOverstrainedSprings();
             }
+
+            ApplyTouched();
+            UpdateWater(dt);
+            UpdateHeat(dt);
+            ApplyTouched();
+            // PERF: the streams and their digests once a tick, however many springs broke and points burnt out.
+            if (_streamsDirty)
+            {
+                RefreshStreams();
+            }
+
+            UpdateStatistics(ocean);
         }
         finally
         {
             _pool?.Exit();
             _pool = null;
         }
-
-        ApplyTouched();
-        UpdateWater(dt);
-        UpdateHeat(dt);
-        ApplyTouched();
-        // PERF: the streams and their digests once a tick, however many springs broke and points burnt out.
-        if (_streamsDirty)
-        {
-            RefreshStreams();
-        }
-
-        Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
-        Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
-        UpdateStatistics(ocean);
     }
 
     /// <summary>Preparation: every point keeps only 0.8 of its speed each tick.</summary>
@@ -372,12 +370,93 @@ public sealed partial class ShipBody
         UpdateStatistics(null);
     }
 
+    /// <summary>The readings' two halves, which read the same columns and write nothing the other reads: the sums in
+    /// stream order (item 0) and the bounds and ranges, with the forces cleared for the next tick (item 1).</summary>
+    /// <remarks>PERF: on the bands' threads the two go side by side in one round; each is worked out as on one thread,
+    /// so the readings are the same bit for bit. The sums stay one pass: split by their three vectors onto three
+    /// threads, each part took 38-56 us against 73 for all three (the sums wait on their additions, one after another),
+    /// and one thread took three passes.</remarks>
+    private void RunReadingsItem(int item)
+    {
+        if (item == 0)
+        {
+            SumStream();
+            return;
+        }
+
+        _ranges = ReadBoundsAndRanges();
+        Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
+        Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
+    }
+
+    /// <summary>What <see cref="SumStream"/> leaves <see cref="UpdateStatistics"/>: the running sums (see there), the
+    /// points counted in them, those burning and leaking, and the water held, m³.</summary>
+    private (Vector256<double> Mass, Vector256<double> Motion, Vector256<double> Pose, int N, int Burning, int Leaking, float Water) _streamSums;
+
+    /// <summary>What <see cref="ReadBoundsAndRanges"/> leaves <see cref="UpdateStatistics"/>.</summary>
+    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged, int Touching) _ranges;
+
     private void UpdateStatistics(Ocean? ocean)
     {
-        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged, touching) = ReadBoundsAndRanges();
+        if (_pool is { } pool)
+        {
+            pool.Run(this, BandReadings, 2, default, LaneLimit);
+        }
+        else
+        {
+            RunReadingsItem(0);
+            RunReadingsItem(1);
+        }
+
+        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged, touching) = _ranges;
+        var (massSums, motionSums, poseSums, n, burning, leaking, water) = _streamSums;
         _clearOfWater = touching == 0;
-        // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
-        // were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
+        double mass = massSums.GetElement(0), cx = massSums.GetElement(1), cy = massSums.GetElement(2), vx = massSums.GetElement(3);
+        double vy = motionSums.GetElement(0), spx = motionSums.GetElement(1), spy = motionSums.GetElement(2), cross = motionSums.GetElement(3);
+        double srx = poseSums.GetElement(0), sry = poseSums.GetElement(1), dot = poseSums.GetElement(2), sumT = poseSums.GetElement(3);
+        FlameCount = Math.Min(burning, _flamePoints.Length);
+        LeakCount = Math.Min(leaking, _leakPoints.Length);
+        ref var tm = ref _telemetry;
+        tm.BoundsMinX = (float)(OriginX + minX); tm.BoundsMaxX = (float)(OriginX + maxX); tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
+        _localCentreX = mass > 0 ? (float)(cx / mass) : 0f;
+        if (mass > 0)
+        {
+            tm.CentreX = (float)(OriginX + cx / mass); tm.CentreY = (float)(cy / mass);
+            tm.MeanVelocityX = (float)(vx / mass); tm.MeanVelocityY = (float)(vy / mass);
+        }
+        if (n > 1)
+        {
+            // Least-squares rotation of the design pose onto the current one.
+            double c = cross - (srx * spy - sry * spx) / n;
+            double d = dot - (srx * spx + sry * spy) / n;
+            tm.Heel = (float)Math.Atan2(c, d);
+            double r = Math.Sqrt(c * c + d * d);
+            if (r > 0) { _shipEastX = (float)(d / r); _shipEastY = (float)(c / r); }
+        }
+        tm.TotalWater = water;
+        tm.MaxPointWater = maxWater;
+        tm.MinTemperature = minT; tm.MaxTemperature = maxT;
+        tm.MeanTemperature = Math.Clamp((float)(sumT / PointCount), minT, maxT);
+        tm.WetPointCount = wet;
+        tm.BurningPointCount = burning;
+        BurningCount = burning;
+        tm.LeakingPointCount = leaking;
+        tm.SmotheredEventCount = SmotheredEventCount;
+        tm.SubmergedShare = submerged / (float)PointCount;
+        tm.TelegraphCount = 1;
+        tm.TelegraphStep = TelegraphStep;
+        tm.TelegraphValue = TelegraphStep / (float)MaxTelegraphStep;
+        tm.ControllerPowered = ControllerPowered;
+        tm.SignedEngineThrust = EngineThrust;
+        tm.EngineAbsRpm = EngineRpm;
+        tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
+    }
+
+    /// <summary>The readings' sums over the points in stream order, and the lists of flames and leaks.</summary>
+    private void SumStream()
+    {
+        // PERF: the bounds and ranges need no order (ReadBoundsAndRanges); the sums here are taken in stream order, as
+        // they always were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
         // RunningSums), the terms worked out four points at a time. The mass and its moments go into
         // (m, m x, m y, m vx), the rest into (m vy, x, y, rx y − ry x) and (rx, ry, rx x + ry y, T), (rx, ry) being the
         // point's place in the design pose; a destroyed point adds its temperature alone. The columns are read
@@ -464,45 +543,7 @@ public sealed partial class ShipBody
                     ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
             }
         }
-        double mass = massSums.GetElement(0), cx = massSums.GetElement(1), cy = massSums.GetElement(2), vx = massSums.GetElement(3);
-        double vy = motionSums.GetElement(0), spx = motionSums.GetElement(1), spy = motionSums.GetElement(2), cross = motionSums.GetElement(3);
-        double srx = poseSums.GetElement(0), sry = poseSums.GetElement(1), dot = poseSums.GetElement(2), sumT = poseSums.GetElement(3);
-        FlameCount = Math.Min(burning, _flamePoints.Length);
-        LeakCount = Math.Min(leaking, _leakPoints.Length);
-        ref var tm = ref _telemetry;
-        tm.BoundsMinX = (float)(OriginX + minX); tm.BoundsMaxX = (float)(OriginX + maxX); tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
-        _localCentreX = mass > 0 ? (float)(cx / mass) : 0f;
-        if (mass > 0)
-        {
-            tm.CentreX = (float)(OriginX + cx / mass); tm.CentreY = (float)(cy / mass);
-            tm.MeanVelocityX = (float)(vx / mass); tm.MeanVelocityY = (float)(vy / mass);
-        }
-        if (n > 1)
-        {
-            // Least-squares rotation of the design pose onto the current one.
-            double c = cross - (srx * spy - sry * spx) / n;
-            double d = dot - (srx * spx + sry * spy) / n;
-            tm.Heel = (float)Math.Atan2(c, d);
-            double r = Math.Sqrt(c * c + d * d);
-            if (r > 0) { _shipEastX = (float)(d / r); _shipEastY = (float)(c / r); }
-        }
-        tm.TotalWater = water;
-        tm.MaxPointWater = maxWater;
-        tm.MinTemperature = minT; tm.MaxTemperature = maxT;
-        tm.MeanTemperature = Math.Clamp((float)(sumT / PointCount), minT, maxT);
-        tm.WetPointCount = wet;
-        tm.BurningPointCount = burning;
-        BurningCount = burning;
-        tm.LeakingPointCount = leaking;
-        tm.SmotheredEventCount = SmotheredEventCount;
-        tm.SubmergedShare = submerged / (float)PointCount;
-        tm.TelegraphCount = 1;
-        tm.TelegraphStep = TelegraphStep;
-        tm.TelegraphValue = TelegraphStep / (float)MaxTelegraphStep;
-        tm.ControllerPowered = ControllerPowered;
-        tm.SignedEngineThrust = EngineThrust;
-        tm.EngineAbsRpm = EngineRpm;
-        tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
+        _streamSums = (massSums, motionSums, poseSums, n, burning, leaking, water);
     }
 
     /// <summary>One point's terms into the running sums of <see cref="UpdateStatistics"/>, in stream order, and the point

@@ -28,6 +28,11 @@ public sealed partial class ShipBody
     private const int BandPieceSums = 14;
     /// <summary>Once a tick: each band's mass shares, then its share of the chains factored.</summary>
     private const int BandSharesAndFactors = 15;
+    /// <summary>Once a tick: each band's flows of water, then its points' shares of them, then the rooms beside the
+    /// wet spaces wetted.</summary>
+    private const int BandWaterFlows = 16, BandWaterSpread = 17, BandWaterWetting = 18;
+    /// <summary>Once a tick: the readings' two halves side by side (see <see cref="RunReadingsItem"/>).</summary>
+    private const int BandReadings = 19;
 
     private void PlanTickBands()
     {
@@ -103,6 +108,9 @@ public sealed partial class ShipBody
         if (phase == BandRopes) { RelaxRopeItem(band); return; }
         if (phase == BandBreakScan) { FindOverstrainedItem(band); return; }
         if (phase == BandPieceSums) { GatherBandPieceSums(band); return; }
+        if (phase == BandReadings) { RunReadingsItem(band); return; }
+        if (phase == BandWaterFlows) { FlowBandWater(band); return; }
+        if (phase is BandWaterSpread or BandWaterWetting) { SpreadBandWater(band, wetting: phase == BandWaterWetting); return; }
         if (phase == BandSharesAndFactors)
         {
             RunTickBandItem(BandMassShares, band);

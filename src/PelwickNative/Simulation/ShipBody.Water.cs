@@ -44,50 +44,126 @@ public sealed partial class ShipBody
             return;
         }
 
-        var delta = _waterDelta;
-        Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
-        const PointFlags open = PointFlags.Permeable | PointFlags.Live;
-        // Only points hold water: the occupied runs, in slot order as the whole grid was.
-        int lanes = Vector<float>.Count;
-        for (int r = 0; r < _runs.Length; r += 2)
+        _waterRates = (invCell, spread, falling, dt);
+        bool any = false;
+        if (_pool is { } pool)
         {
-            for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
+            // PERF: each band's rows to an item, as the flows, the shares and the wetting need them (see
+            // FlowBandWater); every slot comes out as on one thread.
+            pool.Run(this, BandWaterFlows, _bandCount, default, LaneLimit);
+            pool.Run(this, BandWaterSpread, _bandCount, default, LaneLimit);
+            pool.Run(this, BandWaterWetting, _bandCount, default, LaneLimit);
+            for (int band = 0; band < _bandCount; band++)
+            {
+                any |= _bandWet[band];
+            }
+        }
+        else
+        {
+            Array.Clear(_waterDelta, _firstSlot, _endSlot - _firstSlot);
+            // Only points hold water: the occupied runs, in slot order as the whole grid was.
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                FlowWater(_runs[r], _runs[r + 1], northOnly: false, int.MaxValue);
+            }
+
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                any |= SpreadWaterDeltas(_runs[r], _runs[r + 1]);
+            }
+
+            SetMasses(waterRoomOnly: true);
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                any |= WetRooms(_runs[r], _runs[r + 1]);
+            }
+        }
+
+        _anyWater = any;
+    }
+
+    /// <summary>What <see cref="UpdateWater"/> hands its slot ranges: 1 / cell (1/m), the levelling and downhill rates
+    /// (1/s) and the tick (s).</summary>
+    private (float InvCell, float Spread, float Falling, float Dt) _waterRates;
+
+    /// <summary>Per band, whether its points held water after the flows and the wetting.</summary>
+    private readonly bool[] _bandWet = new bool[RowBandPool.MaxItems];
+
+    /// <summary>Clears the flows of a band's rows, then adds, in the single thread's order: the flows north out of the
+    /// row below its first (that band's rows, only read), then its own rows' flows, those north out of its last row
+    /// into the band above but taken out of its own points only (the band above adds them itself). A slot's flows come
+    /// in from the south, from the west, then go out east and north, so each slot sums them in the order the whole
+    /// ship's sweep did.</summary>
+    private void FlowBandWater(int band)
+    {
+        int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
+        int pieceFrom = _rowPieces[rowFrom], pieceTo = _rowPieces[rowTo];
+        for (int piece = pieceFrom; piece < pieceTo; piece++)
+        {
+            Array.Clear(_waterDelta, _pieces[2 * piece], _pieces[2 * piece + 1] - _pieces[2 * piece]);
+        }
+
+        if (rowFrom > 0)
+        {
+            for (int piece = _rowPieces[rowFrom - 1]; piece < pieceFrom; piece++)
+            {
+                FlowWater(_pieces[2 * piece], _pieces[2 * piece + 1], northOnly: true, int.MaxValue);
+            }
+        }
+
+        int limit = band + 1 < _bandCount ? _firstSlot + rowTo * _stride : int.MaxValue;
+        for (int piece = pieceFrom; piece < pieceTo; piece++)
+        {
+            FlowWater(_pieces[2 * piece], _pieces[2 * piece + 1], northOnly: false, limit);
+        }
+    }
+
+    /// <summary>The flows between permeable neighbours out of the points of the whole vectors of slots [a, b), east
+    /// and north, into the flows' column: with <paramref name="northOnly"/> only those north, added to the far ends
+    /// alone; a far end at or past <paramref name="limit"/> is left for its own band to add.</summary>
+    private void FlowWater(int a, int b, bool northOnly, int limit)
+    {
+        var (invCell, spread, falling, dt) = _waterRates;
+        var delta = _waterDelta;
+        const PointFlags open = PointFlags.Permeable | PointFlags.Live;
+        int lanes = Vector<float>.Count;
+        for (int block = a; block < b; block += lanes)
         {
             // PERF: a vector of slots dry, and dry beside them, has no flow to pass on.
             if (DryAround(block, below: false))
+            {
+                continue;
+            }
+
+            for (int g = block; g < block + lanes; g++)
+            {
+                if ((Flags[g] & open) != open)
                 {
                     continue;
                 }
 
-                for (int g = block; g < block + lanes; g++)
-            {
-                if ((Flags[g] & open) != open)
+                float wi = Water[g];
+                // Edge neighbours only: water does not leak through the corner where two hull cells meet.
+                for (int d = northOnly ? 1 : 0; d < 2; d++)
+                {
+                    if (K[d][g] <= 0f)
                     {
                         continue;
                     }
 
-                    float wi = Water[g];
-                // Edge neighbours only: water does not leak through the corner where two hull cells meet.
-                for (int d = 0; d < 2; d++)
-                {
-                    if (K[d][g] <= 0f)
-                        {
-                            continue;
-                        }
-
-                        int j = g + _offset[d];
+                    int j = g + _offset[d];
                     if ((Flags[j] & open) != open)
-                        {
-                            continue;
-                        }
+                    {
+                        continue;
+                    }
 
-                        float wj = Water[j];
+                    float wj = Water[j];
                     if (wi == 0f && wj == 0f)
-                        {
-                            continue;
-                        }
-                        // Capacities differ between materials, so flows are in kilograms and shares follow.
-                        float ci = WaterCapacity[g], cj = WaterCapacity[j];
+                    {
+                        continue;
+                    }
+                    // Capacities differ between materials, so flows are in kilograms and shares follow.
+                    float ci = WaterCapacity[g], cj = WaterCapacity[j];
                     float dy = (Py[g] - Py[j]) * invCell;
                     float fall = dy > 0f
                         ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
@@ -95,65 +171,95 @@ public sealed partial class ShipBody
                     float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
                     // No pair may take more than an eighth of a point's water in one tick.
                     flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
-                    delta[g] -= flow;
-                    delta[j] += flow;
+                    if (!northOnly)
+                    {
+                        delta[g] -= flow;
+                    }
+
+                    if (j < limit)
+                    {
+                        delta[j] += flow;
+                    }
                 }
             }
         }
-        }
+    }
 
-        bool any = SpreadWaterDeltas();
-        SetMasses(waterRoomOnly: true);
-        // A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
-        // too: the hull no longer floats on the air it held, and a holed hull sinks when its plates are heavier
-        // than the water they displace.
+    /// <summary>A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
+    /// too: the hull no longer floats on the air it held, and a holed hull sinks when its plates are heavier than the
+    /// water they displace. Over the whole vectors of slots [a, b); true when any of them took water. Only the
+    /// watertight points are written and only the permeable ones read, so the slots may be taken in any order.</summary>
+    private bool WetRooms(int a, int b)
+    {
+        bool any = false;
         const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
-        for (int r = 0; r < _runs.Length; r += 2)
+        int lanes = Vector<float>.Count;
+        for (int block = a; block < b; block += lanes)
         {
-            for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
-        {
-            // A dry vector of slots among dry neighbours stays dry.
+            // A dry vector of slots among dry neighbours stays dry. On the bands' threads the look may see a watertight
+            // neighbour another band is wetting meanwhile: that decides only whether the slots are looked at one by one.
             if (DryAround(block, below: true))
+            {
+                continue;
+            }
+
+            for (int g = block; g < block + lanes; g++)
+            {
+                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f)
                 {
                     continue;
                 }
 
-                for (int g = block; g < block + lanes; g++)
-            {
-                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f)
-                    {
-                        continue;
-                    }
-
-                    float w = 0f;
+                float w = 0f;
                 for (int d = 0; d < 2; d++)
                 {
                     int j = g + _offset[d];
                     if ((Flags[j] & wetting) == wetting)
-                        {
-                            w = MathF.Max(w, Water[j]);
-                        }
-
-                        j = g - _offset[d];
-                    if ((Flags[j] & wetting) == wetting)
-                        {
-                            w = MathF.Max(w, Water[j]);
-                        }
+                    {
+                        w = MathF.Max(w, Water[j]);
                     }
+
+                    j = g - _offset[d];
+                    if ((Flags[j] & wetting) == wetting)
+                    {
+                        w = MathF.Max(w, Water[j]);
+                    }
+                }
                 w = MathF.Min(w, 1f);
                 if (w == Water[g])
-                    {
-                        continue;
-                    }
+                {
+                    continue;
+                }
 
-                    Water[g] = w;
+                Water[g] = w;
                 any |= w > 0f;
                 SetMass(g);
             }
         }
+
+        return any;
+    }
+
+    /// <summary>A band's rows through <see cref="SpreadWaterDeltas"/> and <see cref="SetMasses(int, int, bool)"/>
+    /// (<paramref name="wetting"/> false) or <see cref="WetRooms"/>, noting whether they hold water.</summary>
+    private void SpreadBandWater(int band, bool wetting)
+    {
+        bool any = wetting && _bandWet[band];
+        for (int piece = _rowPieces[_bandRows[band]]; piece < _rowPieces[_bandRows[band + 1]]; piece++)
+        {
+            int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
+            if (wetting)
+            {
+                any |= WetRooms(a, b);
+            }
+            else
+            {
+                any |= SpreadWaterDeltas(a, b);
+                SetMasses(a, b, waterRoomOnly: true);
+            }
         }
 
-        _anyWater = any;
+        _bandWet[band] = any;
     }
 
     /// <summary>Whether the vector of slots from <paramref name="g"/> holds no water, nor do the slots east and north of
@@ -173,18 +279,17 @@ public sealed partial class ShipBody
         return Vector.EqualsAll(dry, Vector<int>.AllBitsSet);
     }
 
-    /// <summary>Each point with room for water takes its share of the flows, a vector of slots at a time; true when any
+    /// <summary>Each point of the whole vectors of slots [a, b) with room for water takes its share of the flows, a vector of slots at a time; true when any
     /// point holds water.</summary>
-    private bool SpreadWaterDeltas()
+    private bool SpreadWaterDeltas(int a, int b)
     {
         ref float capacity = ref WaterCapacity[0], water = ref Water[0], delta = ref _waterDelta[0];
         var zero = Vector<float>.Zero;
         var most = Vector.Create(MaxPressure);
         var least = Vector.Create(1e-6f);
         var wet = Vector<int>.Zero;
-        for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            for (int g = a; g < b; g += Vector<float>.Count)
             {
                 nuint i = (nuint)g;
                 var c = Vector.LoadUnsafe(ref capacity, i);
