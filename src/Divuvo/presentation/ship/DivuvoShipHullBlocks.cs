@@ -8,8 +8,9 @@ namespace Divuvo.Presentation;
 /// The hull's triangles as they are drawn. A big hull seen whole has lattice cells of a pixel or two, and the software
 /// rasteriser pays for every triangle it sets up and bins, however few pixels it covers. So where a block of 2×2 cells
 /// is whole, lies flat (each inner point within a fraction of a pixel of where the block's corners put it) and carries
-/// a look its corners interpolate, the block is drawn as one quad of two triangles instead of eight, and where four
-/// such blocks make a flat block of 4×4 cells, that is one quad too: the same picture for a fraction of the triangles.
+/// a look its corners interpolate, the block is drawn as one quad of two triangles instead of eight; where four
+/// such blocks make a flat block of 4×4 cells, that is one quad too, and so are four of those that make a flat 8×8:
+/// the same picture for a fraction of the triangles.
 /// Anywhere else (a missing triangle, a bent or stretched block, a lamp, burning or flooded points, cells of more than
 /// a few pixels on screen) the cells are drawn as the library gave them. Where a quad meets anything drawn finer it
 /// takes the points on its edge that the finer drawing uses as vertices of its own, so no crack opens along the seam.
@@ -26,24 +27,25 @@ public sealed class DivuvoShipHullBlocks
     /// not merged must come within half of it to merge, so a block on the edge does not flip every frame.</summary>
     public const float FlatPixels = 0.2f;
 
-    private const int Small = 2, Large = 4;
-    private const int SmallPoints = (Small + 1) * (Small + 1), LargePoints = (Large + 1) * (Large + 1);
+    // The blocks come in levels, each of four blocks of the one below: 2×2 cells, 4×4 and 8×8.
+    private const int Small = 2, Largest = 8;
 
     // The look a merged block may differ by from its corners' interpolation: light, water, rot, rust and algae are
     // fractions (a 512th is under one step of a colour channel), temperature is in kelvin.
     private static readonly Vector4 StateTolerance = new(1f / 512f, 1f / 512f, 0.5f, 1f / 512f);
     private static readonly Vector2 WearTolerance = new(1f / 512f, 1f / 512f);
 
-    // Per topology: the lattice, and the blocks (the small ones first, then the large): each block's size, where its
-    // points start in _blockPoints (row by row from the keel), the large block a small one lies in (-1 for none), and the
-    // small block each source triangle lies in (-1 for none).
+    // Per topology: the lattice, and the blocks (the small ones first, then each larger level in turn): each block's
+    // size, where its points start in _blockPoints (row by row from the keel), the block of the next level it lies in
+    // (-1 for none), the four a larger block is made of, and the small block each source triangle lies in (-1 for none).
     private int[] _latticeX = [];
     private int[] _latticeY = [];
     private int[] _pointAt = [];
     private byte[] _cellTriangles = [];
     private int[] _blockOfCell = [];
-    private int[] _smallAt = [];
-    private int[] _largeChildren = [];
+    private int[] _childAt = [];
+    private int[] _levelAt = [];
+    private int[] _blockChildren = [];
     private int[] _triangleBlock = [];
     private int[] _blockSize = [];
     private int[] _blockStart = [];
@@ -70,7 +72,7 @@ public sealed class DivuvoShipHullBlocks
     /// <summary>Rises whenever <see cref="Drawn"/> changes.</summary>
     public ulong Revision { get; private set; }
 
-    /// <summary>Blocks of the current topology, of 2×2 and of 4×4 cells, whose cells are whole.</summary>
+    /// <summary>Blocks of the current topology, of 2×2, 4×4 and 8×8 cells, whose cells are whole.</summary>
     public int CandidateBlockCount => _blockCount;
 
     /// <summary>Quads drawn in the place of a block's cells.</summary>
@@ -195,17 +197,23 @@ public sealed class DivuvoShipHullBlocks
         }
 
         int blocksX = (width - 1) / Small, blocksY = (height - 1) / Small;
-        int largeX = (width - 1) / Large, largeY = (height - 1) / Large;
-        int most = blocksX * blocksY + largeX * largeY;
-        Grow(ref _blockPoints, blocksX * blocksY * SmallPoints + largeX * largeY * LargePoints);
+        int most = 0, points = 0;
+        for (int size = Small; size <= Largest; size *= 2)
+        {
+            int blocks = (width - 1) / size * ((height - 1) / size);
+            most += blocks;
+            points += blocks * (size + 1) * (size + 1);
+        }
+        Grow(ref _blockPoints, points);
         Grow(ref _blockSize, most);
         Grow(ref _blockStart, most);
         Grow(ref _blockParent, most);
         Grow(ref _blockFirstPoint, most);
         Grow(ref _blockEndPoint, most);
-        Grow(ref _smallAt, blocksX * blocksY);
-        Grow(ref _largeChildren, 4 * largeX * largeY);
-        _smallAt.AsSpan(0, blocksX * blocksY).Fill(-1);
+        Grow(ref _childAt, blocksX * blocksY);
+        Grow(ref _levelAt, blocksX * blocksY);
+        Grow(ref _blockChildren, 4 * (most - blocksX * blocksY));
+        _childAt.AsSpan(0, blocksX * blocksY).Fill(-1);
         int start = 0;
         for (int by = 0; by < blocksY; by++)
         {
@@ -217,27 +225,37 @@ public sealed class DivuvoShipHullBlocks
                     continue;
                 }
                 int block = AddBlock(corner, width, Small, ref start);
-                _smallAt[by * blocksX + bx] = block;
+                _childAt[by * blocksX + bx] = block;
                 _blockOfCell[corner] = _blockOfCell[corner + 1] = _blockOfCell[corner + width] = _blockOfCell[corner + width + 1] = block;
             }
         }
         _smallCount = _blockCount;
-        for (int by = 0; by < largeY; by++)
+        // Each larger level from the one below: four whole blocks of it in a square make one, where its points agree too.
+        int childrenX = blocksX;
+        for (int size = 2 * Small; size <= Largest; size *= 2)
         {
-            for (int bx = 0; bx < largeX; bx++)
+            int levelX = (width - 1) / size, levelY = (height - 1) / size;
+            _levelAt.AsSpan(0, levelX * levelY).Fill(-1);
+            for (int by = 0; by < levelY; by++)
             {
-                int a = _smallAt[2 * by * blocksX + 2 * bx], b = _smallAt[2 * by * blocksX + 2 * bx + 1];
-                int c = _smallAt[(2 * by + 1) * blocksX + 2 * bx], d = _smallAt[(2 * by + 1) * blocksX + 2 * bx + 1];
-                int corner = Large * (by * width + bx);
-                if (a < 0 || b < 0 || c < 0 || d < 0 || !IsWholeBlock(corner, width, Large, vertices))
+                for (int bx = 0; bx < levelX; bx++)
                 {
-                    continue;
+                    int a = _childAt[2 * by * childrenX + 2 * bx], b = _childAt[2 * by * childrenX + 2 * bx + 1];
+                    int c = _childAt[(2 * by + 1) * childrenX + 2 * bx], d = _childAt[(2 * by + 1) * childrenX + 2 * bx + 1];
+                    int corner = size * (by * width + bx);
+                    if (a < 0 || b < 0 || c < 0 || d < 0 || !IsWholeBlock(corner, width, size, vertices))
+                    {
+                        continue;
+                    }
+                    int block = AddBlock(corner, width, size, ref start);
+                    _levelAt[by * levelX + bx] = block;
+                    _blockParent[a] = _blockParent[b] = _blockParent[c] = _blockParent[d] = block;
+                    int children = 4 * (block - _smallCount);
+                    (_blockChildren[children], _blockChildren[children + 1], _blockChildren[children + 2], _blockChildren[children + 3]) = (a, b, c, d);
                 }
-                int block = AddBlock(corner, width, Large, ref start);
-                _blockParent[a] = _blockParent[b] = _blockParent[c] = _blockParent[d] = block;
-                int children = 4 * (block - _smallCount);
-                (_largeChildren[children], _largeChildren[children + 1], _largeChildren[children + 2], _largeChildren[children + 3]) = (a, b, c, d);
             }
+            (_childAt, _levelAt) = (_levelAt, _childAt);
+            childrenX = levelX;
         }
         for (int t = 0; t < triangleCount; t++)
         {
@@ -422,21 +440,21 @@ public sealed class DivuvoShipHullBlocks
         return true;
     }
 
-    /// <summary>Each block's verdict from its look, its size on screen and how flat it lies (a large block only over
-    /// four merged small ones); returns whether any verdict changed.</summary>
+    /// <summary>Each block's verdict from its look, its size on screen and how flat it lies (a larger block only over
+    /// its four merged ones, whose verdicts come first); returns whether any verdict changed.</summary>
     private bool UpdateVerdicts(ReadOnlySpan<Vector3> positions, float pixelSize)
     {
         bool changed = false;
         int quads = 0;
         bool canMerge = float.IsFinite(pixelSize) && pixelSize > 0f;
         float keep = FlatPixels * pixelSize;
-        // PERF: one pass over the blocks a frame, no allocation; a large block is looked at only when its four small
-        // ones merge, and the drawn list is left alone unless a verdict flips.
+        // PERF: one pass over the blocks a frame, no allocation; a larger block is looked at only when its four
+        // smaller ones merge, and the drawn list is left alone unless a verdict flips.
         for (int b = 0; b < _blockCount; b++)
         {
             bool verdict = false;
             int size = _blockSize[b];
-            if (canMerge && _lookFlat[b] && (b < _smallCount || SmallOnesMerged(b)))
+            if (canMerge && _lookFlat[b] && (b < _smallCount || ChildrenMerged(b)))
             {
                 ReadOnlySpan<int> q = _blockPoints.AsSpan(_blockStart[b]);
                 float span = size * MergeCellPixels * pixelSize;
@@ -452,18 +470,18 @@ public sealed class DivuvoShipHullBlocks
             }
             quads += verdict ? 1 : 0;
         }
-        for (int b = 0; b < _smallCount; b++)
+        for (int b = 0; b < _blockCount; b++)
         {
-            // A small block inside a merged large one is drawn by that one.
+            // A block inside a merged larger one is drawn by that one.
             quads -= _merged[b] && _blockParent[b] >= 0 && _merged[_blockParent[b]] ? 1 : 0;
         }
         MergedBlockCount = quads;
         return changed;
     }
 
-    private bool SmallOnesMerged(int large)
+    private bool ChildrenMerged(int block)
     {
-        ReadOnlySpan<int> children = _largeChildren.AsSpan(4 * (large - _smallCount), 4);
+        ReadOnlySpan<int> children = _blockChildren.AsSpan(4 * (block - _smallCount), 4);
         return _merged[children[0]] && _merged[children[1]] && _merged[children[2]] && _merged[children[3]];
     }
 
@@ -473,17 +491,20 @@ public sealed class DivuvoShipHullBlocks
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The block that draws source triangle <paramref name="t"/>: its merged large block, else its merged
-    /// small block, else none (-1).</summary>
+    /// <summary>The block that draws source triangle <paramref name="t"/>: the largest merged block it lies in, each
+    /// level up from its merged small block, else none (-1).</summary>
     private int DrawnBy(int t)
     {
-        int small = _triangleBlock[t];
-        if (small < 0 || !_merged[small])
+        int block = _triangleBlock[t];
+        if (block < 0 || !_merged[block])
         {
             return -1;
         }
-        int large = _blockParent[small];
-        return large >= 0 && _merged[large] ? large : small;
+        for (int parent = _blockParent[block]; parent >= 0 && _merged[parent]; parent = _blockParent[parent])
+        {
+            block = parent;
+        }
+        return block;
     }
 
     /// <summary>Writes the drawn list: the source triangles in their order, each merged block in the place of its first
@@ -537,7 +558,7 @@ public sealed class DivuvoShipHullBlocks
         // The boundary in the winding of the library's triangles: along the keel side, up the far side, back along the
         // top and down the near side, corners at every size-th place.
         int ringLength = 4 * size, row = size + 1;
-        Span<int> ring = stackalloc int[4 * Large];
+        Span<int> ring = stackalloc int[4 * Largest];
         for (int k = 0; k < size; k++)
         {
             ring[k] = q[k];
@@ -555,7 +576,7 @@ public sealed class DivuvoShipHullBlocks
             }
             free = clear ? corner : -1;
         }
-        Span<int> boundary = stackalloc int[4 * Large];
+        Span<int> boundary = stackalloc int[4 * Largest];
         int count = 0;
         int from = free >= 0 ? free : 0;
         for (int k = 0; k < ringLength; k++)

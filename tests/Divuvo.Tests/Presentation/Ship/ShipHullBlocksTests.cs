@@ -9,32 +9,42 @@ namespace Divuvo.Tests.Presentation.Ship;
 /// cover exactly what the library's do, with no crack where a quad meets full cells.</summary>
 public sealed class ShipHullBlocksTests
 {
-    // A hull of 6 × 4 cells of half a metre (7 × 5 points at the cells' middles): three by two blocks of 2 × 2 cells, the
-    // four nearest the bow also making one block of 4 × 4. A case names the quads drawn: a flat hull has three, the large
-    // block and the two small ones beside it.
-    private const int Columns = 7, Rows = 5;
+    // A hull of cells of half a metre, its points at the cells' middles. The short one has 6 × 4 cells (7 × 5 points):
+    // three by two blocks of 2 × 2 cells, the four nearest the bow also making one block of 4 × 4, so a flat one draws
+    // three quads, the 4 × 4 and the two small ones beside it. The long one has 10 × 8 cells (11 × 9 points): one block
+    // of 8 × 8 from the bow, made of four of 4 × 4, and a column of four small blocks beside it, five quads when flat.
+    // A case names the quads drawn.
+    private const int Columns = 7, Rows = 5, LongColumns = 11, LongRows = 9;
     private const float Cell = 0.5f;
 
-    public sealed record Case(string Name, int Quads, Action<Hull> Change)
+    public sealed record Case(string Name, int Quads, Action<Hull> Change, int Columns = Columns, int Rows = Rows)
     {
         public override string ToString() => Name;
     }
 
     public sealed class Hull
     {
-        public ShipRenderVertex[] Vertices { get; } = new ShipRenderVertex[Columns * Rows];
+        public int Columns { get; }
 
-        public Vector3[] Positions { get; } = new Vector3[Columns * Rows];
+        public int Rows { get; }
 
-        public ShipAttributeData[] Look { get; } = new ShipAttributeData[Columns * Rows];
+        public ShipRenderVertex[] Vertices { get; }
+
+        public Vector3[] Positions { get; }
+
+        public ShipAttributeData[] Look { get; }
 
         public List<int> Triangles { get; } = [];
 
         /// <summary>World size of a pixel: a cell is a pixel and a half wide.</summary>
         public float PixelSize { get; set; } = Cell / 1.5f;
 
-        public Hull()
+        public Hull(int columns = ShipHullBlocksTests.Columns, int rows = ShipHullBlocksTests.Rows)
         {
+            (Columns, Rows) = (columns, rows);
+            Vertices = new ShipRenderVertex[columns * rows];
+            Positions = new Vector3[columns * rows];
+            Look = new ShipAttributeData[columns * rows];
             // The hull lies turned and moved, as a ship at sea does: the same picture, wherever it is.
             var turn = Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(40f, -3f);
             for (int y = 0; y < Rows; y++)
@@ -63,7 +73,7 @@ public sealed class ShipHullBlocksTests
             }
         }
 
-        public static int At(int x, int y) => y * Columns + x;
+        public int At(int x, int y) => y * Columns + x;
 
         /// <summary>Moves a point by <paramref name="pixels"/> pixels across the hull.</summary>
         public void Move(int x, int y, float pixels) => Positions[At(x, y)].Y += pixels * PixelSize;
@@ -82,7 +92,7 @@ public sealed class ShipHullBlocksTests
         new("a point a twentieth of a pixel off still merges", 3, h => h.Move(3, 1, 0.05f)),
         new("a bent block stays in cells, and so does the large block around it", 5, h => h.Move(3, 1, 0.3f)),
         new("a torn cell keeps its block in cells", 5, h => h.Tear(2, 2)),
-        new("a lamp at a block's middle keeps it in cells", 5, h => h.Look[Hull.At(1, 1)].PointState.X = 1f),
+        new("a lamp at a block's middle keeps it in cells", 5, h => h.Look[h.At(1, 1)].PointState.X = 1f),
         new("warmth rising evenly along the hull interpolates and merges", 3, h =>
         {
             for (int p = 0; p < h.Look.Length; p++)
@@ -90,18 +100,38 @@ public sealed class ShipHullBlocksTests
                 h.Look[p].PointState.Z = 290f + 3f * (p % Columns);
             }
         }),
-        new("a burning point beside the large block keeps only its own block in cells", 2, h => h.Look[Hull.At(5, 1)].PointState.Z = 700f),
-        new("rust on one point keeps its block in cells", 5, h => h.Look[Hull.At(3, 3)].PointWear.X = 0.5f),
-        new("a seam of two materials keeps its block in cells", 4, h => h.Vertices[Hull.At(2, 1)].ColorG = 0.9f),
+        new("a burning point beside the large block keeps only its own block in cells", 2, h => h.Look[h.At(5, 1)].PointState.Z = 700f),
+        new("rust on one point keeps its block in cells", 5, h => h.Look[h.At(3, 3)].PointWear.X = 0.5f),
+        new("a seam of two materials keeps its block in cells", 4, h => h.Vertices[h.At(2, 1)].ColorG = 0.9f),
         new("cells of four pixels zoomed in stay as they are", 0, h => h.PixelSize = Cell / 4f),
         new("no pixel size merges nothing", 0, h => h.PixelSize = 0f),
+        new("a flat long hull merges its 8 × 8 whole", 5, _ => { }, LongColumns, LongRows),
+        new("a fold between two flat halves of the 8 × 8 keeps its four 4 × 4 and breaks it", 8, h =>
+        {
+            for (int y = 0; y < h.Rows; y++)
+            {
+                for (int x = 5; x < h.Columns; x++)
+                {
+                    h.Move(x, y, 0.1f * (x - 4));
+                }
+            }
+        }, LongColumns, LongRows),
+        new("a bent block in one 4 × 4 keeps the 8 × 8 in its parts", 10, h => h.Move(5, 5, 0.3f), LongColumns, LongRows),
+        new("warmth kinked between two halves that each interpolate keeps the 8 × 8 in its parts", 8, h =>
+        {
+            for (int p = 0; p < h.Look.Length; p++)
+            {
+                h.Look[p].PointState.Z = 290f + 3f * Math.Max(0, p % h.Columns - 4);
+            }
+        }, LongColumns, LongRows),
+        new("a torn cell beside the 8 × 8 leaves it merged, fanned to the cells along its edge", 4, h => h.Tear(8, 3), LongColumns, LongRows),
     ];
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void MergedBlocksCoverTheHullExactlyWithoutCracks(Case scenario)
     {
-        var hull = new Hull();
+        var hull = new Hull(scenario.Columns, scenario.Rows);
         scenario.Change(hull);
         var blocks = new DivuvoShipHullBlocks();
         int[] source = [.. hull.Triangles];
@@ -119,9 +149,10 @@ public sealed class ShipHullBlocksTests
         }
         // The same area in the same winding, and the same outline: a quad that left a crack along a seam with full
         // cells would leave an edge of its own without its twin.
-        Assert.Equal(LatticeArea(source), LatticeArea(drawn), 4);
+        Assert.Equal(LatticeArea(source, hull.Columns), LatticeArea(drawn, hull.Columns), 4);
         Assert.Equal(Outline(source), Outline(drawn));
-        Assert.All(Enumerable.Range(0, drawn.Length / 3), t => Assert.True(LatticeArea(drawn.AsSpan(3 * t, 3)) > 0f, $"triangle {t} is flat or turned"));
+        Assert.All(Enumerable.Range(0, drawn.Length / 3), t =>
+            Assert.True(LatticeArea(drawn.AsSpan(3 * t, 3), hull.Columns) > 0f, $"triangle {t} is flat or turned"));
     }
 
     [Fact]
@@ -155,9 +186,9 @@ public sealed class ShipHullBlocksTests
 
         // A look checked again only where it changed: a lamp lit in a block clear of the stretch given goes unseen
         // until it is given.
-        int lamp = Hull.At(5, 3);
+        int lamp = hull.At(5, 3);
         hull.Look[lamp].PointState.X = 1f;
-        Assert.False(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, 0, Hull.At(3, 1)));
+        Assert.False(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, 0, hull.At(3, 1)));
         Assert.True(blocks.Update(source, 1, hull.Vertices, hull.Positions, hull.Look, hull.PixelSize, lamp, lamp + 1));
         Assert.Equal(4, blocks.MergedBlockCount);
 
@@ -168,18 +199,18 @@ public sealed class ShipHullBlocksTests
     }
 
     /// <summary>Twice the signed area of the triangles in lattice units.</summary>
-    private static float LatticeArea(ReadOnlySpan<int> triangles)
+    private static float LatticeArea(ReadOnlySpan<int> triangles, int columns)
     {
         float area = 0f;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            Vector2 a = Lattice(triangles[t]), b = Lattice(triangles[t + 1]), c = Lattice(triangles[t + 2]);
+            Vector2 a = Lattice(triangles[t], columns), b = Lattice(triangles[t + 1], columns), c = Lattice(triangles[t + 2], columns);
             area += (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         }
         return area;
     }
 
-    private static Vector2 Lattice(int point) => new(point % Columns, point / Columns);
+    private static Vector2 Lattice(int point, int columns) => new(point % columns, point / columns);
 
     /// <summary>The edges with no twin running the other way, sorted.</summary>
     private static List<(int, int)> Outline(int[] triangles)
