@@ -23,15 +23,7 @@ public sealed class AntiAliasingWindowTests
     public void EdgesAreShadedOnlyWhileSamplesAreAskedForAndTexturePassesKeepTheFrame()
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-aa-tests", Guid.NewGuid().ToString("N"));
-        var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(root, "Resources"),
-        });
+        var app = new EngineApp(GraphicsTestWindow.Options(root, Width, Height));
         var owned = new List<IDisposable>();
         try
         {

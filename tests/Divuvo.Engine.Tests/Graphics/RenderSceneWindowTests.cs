@@ -189,15 +189,7 @@ public sealed class RenderSceneWindowTests
     private static void InWindow(Action<EngineApp, List<IDisposable>, string> test)
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-graphics-tests", Guid.NewGuid().ToString("N"));
-        var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(root, "Resources"),
-        });
+        var app = new EngineApp(GraphicsTestWindow.Options(root, Width, Height));
         var owned = new List<IDisposable>();
         try
         {
