@@ -10,8 +10,9 @@ public sealed partial class ShipBody
     // a thread (no two chains of a direction share a point), and their corrections into each band's points (those along
     // E go with the band and seam items that leave their rows final), and once a tick their factors, a share of the
     // chains to a thread. A band's rows are those its substep items start from; each item writes
-    // only its own rows' slots (the surroundings: its own pieces', cut by that pass's work) (the spring damping's two rounds: every band's impulses, then every band's points), so
-    // the results are those of the single thread, bit for bit.
+    // only its own rows' slots (the surroundings its own pieces', cut by that pass's work; the spring damping in two
+    // rounds, every band's impulses, then every band's points), so the results are those of the single thread, bit for
+    // bit.
     internal const int FirstTickPhase = 2;
     private const int BandSurroundings = 2, BandMassShares = 3, BandDampImpulses = 4, BandDampSprings = 5, BandFriction = 6, BandSettle = 7;
     /// <summary>In each substep: the bending chains along N, a share of the packets to an item.</summary>
@@ -58,6 +59,8 @@ public sealed partial class ShipBody
     /// topology (and so the faces open to the wind) changed since <see cref="_surroundingsCutRevision"/>.</summary>
     private int[] _surroundingsCut = [];
     private ulong _surroundingsCutRevision;
+    // The pieces' running work for the cut, kept between cuts: a spring that breaks cuts again mid-run.
+    private long[] _surroundingsWork = [];
 
     /// <summary>A vector of slots with a face open to the wind costs the surroundings' round its points one by one:
     /// some <see cref="WindyVectorWork"/> vectors' worth.</summary>
@@ -72,7 +75,12 @@ public sealed partial class ShipBody
     {
         _surroundingsCutRevision = TopologyRevision;
         int pieces = _rowPieces[_rowCount], lanes = Vector<float>.Count;
-        var work = new long[pieces + 1];
+        if (_surroundingsWork.Length < pieces + 1)
+        {
+            _surroundingsWork = new long[pieces + 1];
+        }
+
+        long[] work = _surroundingsWork;
         for (int piece = 0; piece < pieces; piece++)
         {
             long w = PieceWork;
@@ -86,7 +94,12 @@ public sealed partial class ShipBody
             work[piece + 1] = work[piece] + w;
         }
 
-        var cut = new int[_bandCount + 1];
+        if (_surroundingsCut.Length != _bandCount + 1)
+        {
+            _surroundingsCut = new int[_bandCount + 1];
+        }
+
+        int[] cut = _surroundingsCut;
         cut[_bandCount] = pieces;
         for (int k = 1; k < _bandCount; k++)
         {
@@ -98,8 +111,6 @@ public sealed partial class ShipBody
 
             cut[k] = piece;
         }
-
-        _surroundingsCut = cut;
     }
 
     private void RunTickBandItem(int phase, int band)

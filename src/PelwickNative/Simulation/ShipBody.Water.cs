@@ -279,8 +279,8 @@ public sealed partial class ShipBody
         return Vector.EqualsAll(dry, Vector<int>.AllBitsSet);
     }
 
-    /// <summary>Each point of the whole vectors of slots [a, b) with room for water takes its share of the flows, a vector of slots at a time; true when any
-    /// point holds water.</summary>
+    /// <summary>Each point of the whole vectors of slots [a, b) with room for water takes its share of the flows, a
+    /// vector of slots at a time; true when any point holds water.</summary>
     private bool SpreadWaterDeltas(int a, int b)
     {
         ref float capacity = ref WaterCapacity[0], water = ref Water[0], delta = ref _waterDelta[0];
@@ -288,27 +288,25 @@ public sealed partial class ShipBody
         var most = Vector.Create(MaxPressure);
         var least = Vector.Create(1e-6f);
         var wet = Vector<int>.Zero;
+        for (int g = a; g < b; g += Vector<float>.Count)
         {
-            for (int g = a; g < b; g += Vector<float>.Count)
+            nuint i = (nuint)g;
+            var c = Vector.LoadUnsafe(ref capacity, i);
+            var room = Vector.GreaterThan(c, zero);
+            if (Vector.EqualsAll(room, Vector<int>.Zero))
             {
-                nuint i = (nuint)g;
-                var c = Vector.LoadUnsafe(ref capacity, i);
-                var room = Vector.GreaterThan(c, zero);
-                if (Vector.EqualsAll(room, Vector<int>.Zero))
-                {
-                    continue;
-                }
-
-                var w = Vector.LoadUnsafe(ref water, i);
-                var d = Vector.LoadUnsafe(ref delta, i);
-                // Math.Clamp's own steps: below the least the least, above the most the most, else the value.
-                var sum = w + d / Vector.ConditionalSelect(room, c, Vector<float>.One);
-                var clamped = Vector.ConditionalSelect(Vector.LessThan(sum, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(sum, most), most, sum));
-                w = Vector.ConditionalSelect(Vector.Equals(d, zero), w, clamped);
-                w = Vector.ConditionalSelect(Vector.LessThan(w, least), zero, w);
-                wet |= room & Vector.GreaterThan(w, zero);
-                Vector.ConditionalSelect(room, w, Vector.LoadUnsafe(ref water, i)).StoreUnsafe(ref water, i);
+                continue;
             }
+
+            var w = Vector.LoadUnsafe(ref water, i);
+            var d = Vector.LoadUnsafe(ref delta, i);
+            // Math.Clamp's own steps: below the least the least, above the most the most, else the value.
+            var sum = w + d / Vector.ConditionalSelect(room, c, Vector<float>.One);
+            var clamped = Vector.ConditionalSelect(Vector.LessThan(sum, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(sum, most), most, sum));
+            w = Vector.ConditionalSelect(Vector.Equals(d, zero), w, clamped);
+            w = Vector.ConditionalSelect(Vector.LessThan(w, least), zero, w);
+            wet |= room & Vector.GreaterThan(w, zero);
+            Vector.ConditionalSelect(room, w, Vector.LoadUnsafe(ref water, i)).StoreUnsafe(ref water, i);
         }
         return !Vector.EqualsAll(wet, Vector<int>.Zero);
     }
