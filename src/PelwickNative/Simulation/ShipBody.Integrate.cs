@@ -335,7 +335,7 @@ public sealed partial class ShipBody
                     int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
                     if ((row & 1) == colour)
                     {
-                        ProjectSprings(d, a, b);
+                        ProjectSprings(d, a, b, c.SpringPairs);
                     }
 
                     break;
@@ -352,6 +352,13 @@ public sealed partial class ShipBody
         public readonly float InvDtScalar;
         /// <summary>The E springs' two colours in one pass, taken once a substep so both E stages of a row agree.</summary>
         public readonly bool EastInOnePass;
+        /// <summary>The switches of the N, NE and NW passes' pairs and of the relaxation's clear vectors, read here once a
+        /// substep.</summary>
+        /// <remarks>PERF: read in the kernels, a switch (a static of this class) took a check of the class's
+        /// initialisation, whose call, though never made, clobbers the registers that a call may: every column's
+        /// address and constant vector live across it went to the stack and was loaded again on every pass of the
+        /// loop (seven loads a pair of vectors in the N, NE and NW passes, nine a vector in the relaxation).</remarks>
+        public readonly bool SpringPairs, RelaxClearVectors;
 
         public SubstepConstants(ShipBody ship, float dt)
         {
@@ -368,6 +375,8 @@ public sealed partial class ShipBody
             InvCell = 1f / ship._cellSize;
             Buoyancy = Vector.Create(ship._physics.Buoyancy);
             EastInOnePass = EastColoursInOnePass;
+            SpringPairs = SpringPairsEnabled;
+            RelaxClearVectors = RelaxClearVectorsEnabled;
         }
     }
 
@@ -436,12 +445,13 @@ public sealed partial class ShipBody
     /// <summary>The springs of direction d whose lower point lies in [a, b), Gauss–Seidel:
     /// each projected at its own stiffness, both of its points at once (equal and opposite momentum). No two springs
     /// of one pass share a point, and each pass sees the positions the passes before it left, so a load travels
-    /// through a whole structure in one substep rather than one cell.</summary>
+    /// through a whole structure in one substep rather than one cell. Off, <paramref name="pairs"/> takes one vector at a
+    /// time.</summary>
     /// <remarks>PERF: the vectors go in pairs, both lengths taken before either's corrections are stored: a spring's
     /// square root and division wait on its loads and hold up everything after them, so the second vector's start
     /// early rather than behind the first's. The pair's springs share no point (the far ends are a row away, at least
     /// two vectors along), so the results are those of one vector after the other, bit for bit.</remarks>
-    private void ProjectSprings(int d, int a, int b)
+    private void ProjectSprings(int d, int a, int b, bool pairs)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
@@ -454,7 +464,7 @@ public sealed partial class ShipBody
         ref float kNear = ref _kNear[d][0];
         ref float kFar = ref _kFar[d][0];
         int g = a;
-        if (_offset[d] >= 2 * lanes && SpringPairsEnabled)
+        if (_offset[d] >= 2 * lanes && pairs)
         {
             for (; g + lanes < b; g += 2 * lanes)
             {
@@ -904,7 +914,7 @@ public sealed partial class ShipBody
         var vMaxX = c.MaxX;
         var vMinX = c.MinX;
         var vMaxY = c.MaxY;
-        bool clearVectors = RelaxClearVectorsEnabled;
+        bool clearVectors = c.RelaxClearVectors;
         int lanes = Vector<float>.Count;
         for (int g = a; g < b; g += lanes)
         {
