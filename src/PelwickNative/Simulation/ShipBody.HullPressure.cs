@@ -17,6 +17,8 @@ public sealed partial class ShipBody
     private sbyte[] _faceSide = [];
     private int _faceCount;
     private bool _facesDirty = true;
+    /// <summary>Per slot, the faces it had when the list was last made: 1 its bottom, 2 its deck.</summary>
+    private byte[] _faceBits = [];
 
     /// <summary>A point's bottom is open to the water below it, or its top to the water above it.</summary>
     private bool OpenBelow(int g) => IsOpen(1, g - _stride, g - _stride);
@@ -26,8 +28,18 @@ public sealed partial class ShipBody
         g >= _firstSlot && g < _endSlot && g >= _stride && g + _stride < _slotCount && PointOf[g] >= 0 && (Flags[g] & (PointFlags.Live | PointFlags.Rope)) == PointFlags.Live
         && (side < 0 ? OpenBelow(g) : OpenAbove(g));
 
-    /// <summary>The list of bottoms and decks, from the springs as they are: once at the start and after anything
-    /// broke or was mended.</summary>
+    /// <summary>The faces of slot g as <see cref="_faceBits"/> keeps them.</summary>
+    private byte FaceBits(int g) => (byte)((IsFaceOn(g, -1) ? 1 : 0) | (IsFaceOn(g, 1) ? 2 : 0));
+
+    /// <summary>Whether a touched slot's faces are other than when the list was made. A face is the slot's point and
+    /// its spring N or the one from below it, and breaking, mending or destroying any of them touches the slot, so
+    /// the list stands while no touched slot's faces changed.</summary>
+    /// <remarks>PERF: a burning ship burns a point or two to ash every tick, which touches its slots and changes no
+    /// face; the list was made again from every point each time (the burning 16k grid: 4 % of its tick).</remarks>
+    private bool FacesChangedAt(int g) => _faceBits.Length == 0 || FaceBits(g) != _faceBits[g];
+
+    /// <summary>The list of bottoms and decks, from the springs as they are: once at the start and after a face came
+    /// or went.</summary>
     private void RefreshFaces()
     {
         _facesDirty = false;
@@ -38,25 +50,61 @@ public sealed partial class ShipBody
             _faceEast = new int[2 * PointCount];
             _faceSide = new sbyte[2 * PointCount];
         }
+        if (_faceBits.Length < _slotCount)
+        {
+            _faceBits = new byte[_slotCount];
+        }
+
+        _faceCount = FindFaces(_faceSlot, _faceSide, _faceWest, _faceEast, _faceBits);
+    }
+
+    /// <summary>Every point's bottom and deck open to the water, in point order, into the given columns; the count.</summary>
+    private int FindFaces(int[] slot, sbyte[] sides, int[] west, int[] east, byte[] bits)
+    {
         int n = 0;
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
+            bits[g] = FaceBits(g);
             for (int side = -1; side <= 1; side += 2)
             {
-                if (!IsFaceOn(g, side))
+                if ((bits[g] & (side < 0 ? 1 : 2)) == 0)
                 {
                     continue;
                 }
 
-                _faceSlot[n] = g;
-                _faceSide[n] = (sbyte)side;
-                _faceWest[n] = SkinBeside(g, -1, side);
-                _faceEast[n] = SkinBeside(g, 1, side);
+                slot[n] = g;
+                sides[n] = (sbyte)side;
+                west[n] = SkinBeside(g, -1, side);
+                east[n] = SkinBeside(g, 1, side);
                 n++;
             }
         }
-        _faceCount = n;
+        return n;
+    }
+
+    /// <summary>The list of faces against the same made from scratch, while it stands (not to be made again before the
+    /// next tick's pressure, no touch waiting): the first face that differs, or null. For tests of the incremental
+    /// path.</summary>
+    internal string? FindFaceDrift()
+    {
+        if (_facesDirty || _touchedCount > 0 || _touchedAll)
+        {
+            return null;
+        }
+
+        int size = 2 * PointCount;
+        int[] slot = new int[size], west = new int[size], east = new int[size];
+        var sides = new sbyte[size];
+        int n = FindFaces(slot, sides, west, east, new byte[_slotCount]);
+        for (int f = 0; f < Math.Max(n, _faceCount); f++)
+        {
+            if (f >= n || f >= _faceCount || slot[f] != _faceSlot[f] || sides[f] != _faceSide[f] || west[f] != _faceWest[f] || east[f] != _faceEast[f])
+            {
+                return $"face {f} of {_faceCount} (from scratch {n}) differs: slot {(f < n ? slot[f] : -1)} side {(f < n ? sides[f] : 0)}";
+            }
+        }
+        return null;
     }
 
     /// <summary>The face of the same side in the column beside g (dx = ±1) nearest to g's row, or g itself.</summary>

@@ -357,7 +357,7 @@ public sealed partial class ShipBody
             return;
         }
 
-        _facesDirty = true;
+        _facesDirty |= _touchedAll;
         // PERF: the pieces are not labelled again here: a touch that broke a spring counts it, one that mended it marks
         // the pieces itself, and the rest (a point burnt to ash, which keeps its springs, or a repaired one) join and
         // part nothing. A burning ship burns a point or two to ash every tick, and each relabelled the whole ship.
@@ -376,6 +376,7 @@ public sealed partial class ShipBody
             {
                 int g = _touched[n];
                 _isTouched[g] = false;
+                _facesDirty = _facesDirty || FacesChangedAt(g);
                 if (PointOf[g] >= 0)
                 {
                     UpdateOpenness(g);

@@ -5,7 +5,7 @@ using PelwickNative.Simulation.Streams;
 namespace PelwickNative.Tests.Simulation;
 
 /// <summary>Breaking, blasts and fire change the structure a few slots at a time; what follows them (relaxation,
-/// openness to the sea, streams, digests) is kept up to date incrementally, and must always equal what a derivation
+/// openness to the sea, the faces the water presses on, streams, digests) is kept up to date incrementally, and must always equal what a derivation
 /// from scratch gives, refresh the streams at most once a tick, and allocate nothing.</summary>
 public sealed class TopologyRefreshTests
 {
@@ -26,6 +26,7 @@ public sealed class TopologyRefreshTests
         {
             core.Step(1);
             Assert.Null(ship.FindTopologyDrift());
+            Assert.Null(ship.FindFaceDrift());
             Assert.Null(ship.FindMassShareDrift());
             Assert.Null(ship.FindPieceDrift());
             // One refresh of the streams a tick at most, however much broke.
