@@ -357,7 +357,7 @@ public sealed partial class ShipBody
         /// <remarks>PERF: read in the kernels, a switch (a static of this class) took a check of the class's
         /// initialisation, whose call, though never made, clobbers the registers that a call may: every column's
         /// address and constant vector live across it went to the stack and was loaded again on every pass of the
-        /// loop (seven loads a pair of vectors in the N, NE and NW passes, nine a vector in the relaxation).</remarks>
+        /// loop (eight loads a pair of vectors in the N, NE and NW passes, ten a vector in the relaxation).</remarks>
         public readonly bool SpringPairs, RelaxClearVectors;
 
         public SubstepConstants(ShipBody ship, float dt)
