@@ -15,8 +15,6 @@ internal interface IDivuvoRuntimeTransport : IDivuvoSnapshotView, IDivuvoRuntime
 
     new ulong PublishedSnapshotSequence { get; }
 
-    bool HasAsyncWork { get; }
-
     /// <summary>What the runtime was last told: the game is in the background.</summary>
     bool RuntimeBackground { get; }
 
@@ -26,11 +24,7 @@ internal interface IDivuvoRuntimeTransport : IDivuvoSnapshotView, IDivuvoRuntime
 
     void SetPublishedSnapshotReaderEnabled(bool enabled);
 
-    void SetNativePackedPresentationEnabled(bool enabled);
-
     PublishedReaderStatus ReadPublishedSnapshotStatus();
-
-    void ReadCoherentSnapshot();
 
     /// <summary>Starts the transport: <see cref="RuntimeStartAnswer.Started"/>, or the library refused the session for
     /// good (<paramref name="refusal"/> says why) or was not ready yet.</summary>
@@ -68,9 +62,5 @@ internal interface IDivuvoRuntimeTransport : IDivuvoSnapshotView, IDivuvoRuntime
 
     Result SubmitRuntimePause(bool paused, out ulong commandSequence);
 
-    Result SetRuntimeElectricalControl(int index, float value);
-
     ulong ReserveRuntimeShipRequestId();
-
-    void RefreshEnvironmentConfigs();
 }

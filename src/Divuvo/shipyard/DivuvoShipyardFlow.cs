@@ -263,6 +263,7 @@ public sealed partial class DivuvoShipyardFlow
         return _view;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_view))]
     private void Adopt(DivuvoShipyardView view, string? folder)
     {
         _view = view;

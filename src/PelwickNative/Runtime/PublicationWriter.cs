@@ -253,7 +253,7 @@ internal unsafe ref struct PublicationWriter
     private void One<T>(PublishedSection section, uint shipId, in T value)
         where T : unmanaged => Section(section, shipId, new ReadOnlySpan<T>(in value));
 
-    private void Section<T>(PublishedSection section, uint shipId, ReadOnlySpan<T> records)
+    private void Section<T>(PublishedSection section, uint shipId, scoped ReadOnlySpan<T> records)
         where T : unmanaged
     {
         T* output = (T*)_slot.Reserve(section, shipId, (uint)sizeof(T), (uint)records.Length, _limit);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using PelwickNative.Exports;
 
 namespace PelwickNative.Runtime;
@@ -20,7 +21,7 @@ internal static class RuntimeHandles
         return handle;
     }
 
-    public static bool TryGet<T>(nint handle, out T target)
+    public static bool TryGet<T>(nint handle, [NotNullWhen(true)] out T? target)
         where T : class
     {
         lock (s_gate)
@@ -32,7 +33,7 @@ internal static class RuntimeHandles
             }
         }
 
-        target = null!;
+        target = null;
         return false;
     }
 

@@ -259,6 +259,7 @@ public sealed class CrewDollCabinTests
     public void OnceTheDoorsOpenThePassengersLeaveByTheNearerDoorOrATearOrFloatOutUnderTheSea(string name, float height, float sea, bool torn,
         int doors, int tear, int underSea)
     {
+        _ = name; // the row's label, which the runner shows beside the result
         ShipRenderVertex[] points = Fuselage(height);
         (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(Fuselage(10f), sea);
         Run(world, inputs, 0.2f);
@@ -359,6 +360,7 @@ public sealed class CrewDollCabinTests
     public void AWindowOffTheMainPieceGoesDarkAndItsNeighboursReactTheGeneratorLostReachesEveryone(string name, Func<int, bool> joined, float water,
         int[] dark, bool generator, int reacted, int outs, int panic)
     {
+        _ = name; // the row's label, which the runner shows beside the result
         ShipRenderVertex[] points = Fuselage(10f);
         (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(points);
         var snapshot = new CabinSnapshot(points);

@@ -53,7 +53,7 @@ public sealed class CrewDollsGalleonTests
 
         // The lights going out startles every one of them.
         Assert.Equal(world.OnDeck, host.CrewDolls.LightsOut());
-        Assert.Equal(DivuvoCrewDollRenderer.Light.Day.Ambient, 1f);
+        Assert.Equal(1f, DivuvoCrewDollRenderer.Light.Day.Ambient);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class HudShellStateTests
         host.TemplateHud!.Shell!.QuickUpper!.Button!.Press();
         harness.RunUntilHudShows(() => host.WorldToolInput!.SelectedTool == (DivuvoToolSelection)shell.UpperToolId, "the upper slot's tool picked");
         Assert.Equal(shell.UpperToolId, shell.CurrentState.SelectedToolId);
-        Assert.True(shell.QuickUpper.Selected && !shell.QuickLower!.Selected);
+        Assert.True(shell.QuickUpper!.Selected && !shell.QuickLower!.Selected);
 
         UiContext ui = UiContext.For(host.GameObject.Scene);
         ui.UpdateCanvases();

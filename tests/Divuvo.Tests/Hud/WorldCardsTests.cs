@@ -14,7 +14,7 @@ public sealed class WorldCardsTests
     private static DivuvoHudEnvironmentState State(float time = 0.8f, bool cycle = false, DivuvoHudSeaMode sea = DivuvoHudSeaMode.Calm,
         DivuvoHudEnvironmentEvent pending = DivuvoHudEnvironmentEvent.None, bool storm = false, bool waiting = false,
         DivuvoHudSeaMode? pendingSea = null, bool pendingCycle = false, float? pendingTime = null) =>
-        new(true, DivuvoHudEnvironmentPreset.Custom, waiting, true, false, pending, storm, false, false, true, cycle, true, time, true, string.Empty, default)
+        new(true, DivuvoHudEnvironmentPreset.Custom, waiting, true, false, pending, storm, false, false, true, cycle, true, time, true, string.Empty, default!)
         {
             ActiveSeaMode = sea,
             PendingSeaMode = pendingSea ?? sea,

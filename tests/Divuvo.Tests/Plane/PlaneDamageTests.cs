@@ -112,7 +112,7 @@ public sealed class PlaneDamageTests
     public void TheEngineIsDamagedByTheFirstHitKilledByTheSecondAndDeafToTheThird()
     {
         var flight = new DivuvoPlaneFlight();
-        Assert.Equal(["damaged", "dead", null], new[] { flight.EngineHit(), flight.EngineHit(), flight.EngineHit() });
+        Assert.Equal(new string?[] { "damaged", "dead", null }, new[] { flight.EngineHit(), flight.EngineHit(), flight.EngineHit() });
         Assert.True(flight.EngineDamaged && flight.EngineDead);
     }
 

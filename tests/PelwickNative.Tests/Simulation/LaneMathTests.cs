@@ -25,6 +25,8 @@ public sealed class LaneMathTests
         }
     }
 
+    // 0 and -0 are different rows here (the clamps must keep the sign of a zero); the analyser counts them as one.
+#pragma warning disable xUnit1025
     [Theory]
     // value, bound: a squared length against the solver's floor, an immersion share against 0 and 1, a position
     // against a floor or a world bound
@@ -45,6 +47,7 @@ public sealed class LaneMathTests
     [InlineData(float.NaN, 1f)]
     [InlineData(-4095f, -4095f)]
     [InlineData(-5000f, -4095f)]
+#pragma warning restore xUnit1025
     public void TheClampsGiveWhatTheGeneralMinimumAndMaximumGive(float value, float bound)
     {
         var x = Lanes(value, 0.5f);

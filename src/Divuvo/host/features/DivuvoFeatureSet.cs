@@ -461,6 +461,7 @@ internal sealed class DivuvoFeatureSet
     private readonly IDivuvoHostStatus _status;
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
+#pragma warning disable CS8602 // the lambdas handed to the features read features built further down; none runs before the list is whole
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
         _status = host;
@@ -744,6 +745,7 @@ internal sealed class DivuvoFeatureSet
             () => Rentals.ShipRentWaitLimit);
         Dudazud = new DivuvoDudazudFlow(host, DockRoads, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
+#pragma warning restore CS8602
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
     public DivuvoFeatureList Frame { get; private set; } = new([], [], static () => default);

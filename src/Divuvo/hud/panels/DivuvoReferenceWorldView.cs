@@ -393,7 +393,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
                 }
             }
 
-            bool enabled = Enabled(card, s, active, pending);
+            bool enabled = CardEnabled(card, s, active, pending);
             if (button.Interactable != enabled)
             {
                 button.Interactable = enabled;
@@ -428,7 +428,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     /// <summary>Whether a card takes a press now: the world's controls are there, the card's choice is not already in
     /// force and nothing is on its way.</summary>
-    public static bool Enabled(int card, in DivuvoHudEnvironmentState s, bool active, bool pending)
+    public static bool CardEnabled(int card, in DivuvoHudEnvironmentState s, bool active, bool pending)
     {
         if (active || pending || !s.ControlsAvailable)
         {

@@ -150,12 +150,12 @@ public sealed class DivuvoPlaneLightsTable
         }
 
         // A band too narrow for a coarse body takes the points nearest it: widened a little at a time.
+        Span<int> one = stackalloc int[1];
         for (int k = 0; k < Places.Count && k < anchors.Length; k++)
         {
             PlaneLightPlace place = Places[k];
             for (float widen = 0.05f; anchors[k] < 0 && widen <= 0.2f; widen += 0.05f)
             {
-                Span<int> one = stackalloc int[1];
                 new DivuvoPlaneLightsTable([place with { AlongLow = place.AlongLow - widen, AlongHigh = place.AlongHigh + widen }]).Measure(points, one);
                 anchors[k] = one[0];
             }

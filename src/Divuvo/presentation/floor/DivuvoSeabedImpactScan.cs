@@ -168,7 +168,7 @@ public sealed class DivuvoSeabedImpactScan
         {
             return;
         }
-        int ground = GroundOf(world.Id);
+        int ground = GroundOf(world.Id ?? "");
         float surface = SurfaceAt(x);
         if (ground < 0 || float.IsNaN(surface) || y < surface - ReachBelowSurface)
         {

@@ -101,7 +101,7 @@ public sealed class DivuvoShipyardStand : IDisposable
         lineImage.RaycastTarget = false;
         _icon = Icon("Icon", _pill, "back", new UiColor(1, 1, 1, 1));
         _text = Words("Text", _pill, bold, 39, 27, new UiColor(1, 1, 1, 1));
-        Press(_pill, plate, Pressed);
+        Press(_pill, plate, () => Pressed?.Invoke());
         _pill.GameObject.SetActive(false);
 
         _banner = Child("Sunk", _safe);

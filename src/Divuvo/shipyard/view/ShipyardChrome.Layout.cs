@@ -107,7 +107,7 @@ internal sealed partial class ShipyardChrome
         float cw = ShipyardChromeLayout.ChipWidth(chip, _topFit.ChipWord);
         right -= ShipyardChromeLayout.Gap + cw;
         Place(_chip!, right, y, cw, ShipyardChromeLayout.BarH);
-        _chipTitle.GameObject.SetActive(_topFit.ChipWord);
+        _chipTitle!.GameObject.SetActive(_topFit.ChipWord);
         Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
         Place(_chipDisc!.RectTransform, _topFit.ChipWord ? 24 : (cw - 78) / 2, 27, 78, 78);
         _fit!.Rt.GameObject.SetActive(_topFit.FitKey);

@@ -51,7 +51,7 @@ public sealed class WorldRoadWindowTests
             harness.RunUntilWorldTicks(20);
             HammerStroke(harness, input);
             harness.RunUntilWorldTicks(20);
-            Check(harness, runtime, world.Id);
+            Check(harness, runtime, world.Id ?? "sea");
         }
 
         host.ToggleUserPause();

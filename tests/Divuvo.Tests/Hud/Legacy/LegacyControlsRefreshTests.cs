@@ -150,8 +150,8 @@ public sealed class LegacyControlsRefreshTests
         {
             c.Refresh(view);
             string row = $"ships={view.Ship.ActiveNativeCount} id={view.Ship.NativeId} paused={view.Core.Paused}";
-            Assert.True(target == c.NativeShipButton!.GetComponentInChildrenText(), row + " target " + c.NativeShipButton.GetComponentInChildrenText());
-            Assert.True(targetUsable == c.NativeShipButton.Interactable, row + " target usable");
+            Assert.True(target == c.NativeShipButton!.GetComponentInChildrenText(), row + " target " + c.NativeShipButton!.GetComponentInChildrenText());
+            Assert.True(targetUsable == c.NativeShipButton!.Interactable, row + " target usable");
             Assert.True(remove == c.RemoveShipText!.Text, row + " remove " + c.RemoveShipText.Text);
             Assert.True(removeUsable == c.RemoveShipButton!.Interactable, row + " remove usable");
         }

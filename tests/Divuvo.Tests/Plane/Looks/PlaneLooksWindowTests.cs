@@ -278,7 +278,7 @@ public sealed class PlaneLooksWindowTests
         }
 
         harness.RunUntilWithinGameSeconds(20, () => looks.AfterburnerZones >= 5f, () => $"the afterburner lights all its zones: {looks.AfterburnerZones}");
-        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal)));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal));
         // Past the blooms of its lighting (a fifth of a second each, on the game's clock: the stimulus), the burning
         // nozzles show only their plumes.
         harness.App.RunFrames(20);

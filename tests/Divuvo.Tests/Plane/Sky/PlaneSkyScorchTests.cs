@@ -74,6 +74,7 @@ public sealed class PlaneSkyScorchTests
     [MemberData(nameof(Chars))]
     public void ABoltBurntPointCharsHarderThanAPlainScorch(string name, float scorch, bool burnt, float least, float most)
     {
+        _ = name; // the row's label, which the runner shows beside the result
         var record = new DivuvoPlaneSkyScorch();
         record.NewFlight(400);
         if (burnt)

@@ -336,7 +336,7 @@ public sealed class ShipyardShelfDamageTests
         File.WriteAllText(fresh, "a save of this run, under way");
 
         using var log = Log.Capture();
-        Assert.Empty(new ShipyardShelf(store).Items.Where(i => i.Number == 4));
+        Assert.DoesNotContain(new ShipyardShelf(store).Items, i => i.Number == 4);
         Assert.Equal(["ship-3.json", "ship-4.json.tmp"], folder.Files());
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_TEMP_SWEPT count=5", StringComparison.Ordinal));
     }

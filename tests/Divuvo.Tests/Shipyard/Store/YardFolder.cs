@@ -13,7 +13,7 @@ internal sealed class YardFolder : IDisposable
 
     public string Yard => Path.Combine(Root, "shipyard");
 
-    public string[] Files() => Directory.Exists(Yard) ? Directory.GetFiles(Yard).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()! : [];
+    public string[] Files() => Directory.Exists(Yard) ? Directory.GetFiles(Yard).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray() : [];
 
     public void Dispose()
     {

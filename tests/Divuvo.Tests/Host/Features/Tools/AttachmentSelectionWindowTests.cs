@@ -100,7 +100,7 @@ public sealed class AttachmentSelectionWindowTests
         Until(harness, () => !host.AttachmentSelection.HasTarget, "the pick gone with its bomb");
         Assert.False(host.ToolGuides!.PickVisible, "the ring went with the bomb");
         native.RefreshAttachments();
-        Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoAttachmentSelection.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
+        Assert.DoesNotContain(Enumerable.Range(0, native.AttachmentCount), i => DivuvoAttachmentSelection.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle));
 
         harness.RunUntil(() => strip.RemoveLabel.Text == ReferenceControlText.T("Отменить выбор"), () => "the remove key offering to cancel the choosing with nothing picked, not " + strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);

@@ -243,7 +243,7 @@ public sealed class WorldLooksWindowTests
                 // The shortest ship longer than the bath's smallest scale fits: it loads quickly and scales the bath.
                 Divuvo.Catalogue.DivuvoShipCatalogEntry longer = host.RuntimeShips
                     .Where(e => Divuvo.World.DivuvoWorlds.Bathtub.ScaleFor(e.ShipSizeWidth) != scale).MinBy(e => e.ShipSizeWidth)!;
-                host.SelectShip(longer.Id);
+                host.SelectShip(longer.Id!);
                 host.RequestRestart("ship_select");
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, "the bath did not load with " + longer.Id);
