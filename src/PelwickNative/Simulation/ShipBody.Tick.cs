@@ -51,8 +51,9 @@ public sealed partial class ShipBody
     {
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
-        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
-        // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while the
+        // ticking thread alone is over its budget and the threads are the faster way on this machine at this moment
+        // (they cost nearly twice the processor time); a fixed number of lanes is kept as it was asked for.
         // The passes of the tick that work slot by slot go on the same threads (see ShipBody.TickBands).
         bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
         bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
