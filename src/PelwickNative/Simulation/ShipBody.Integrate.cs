@@ -141,8 +141,8 @@ public sealed partial class ShipBody
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
-    /// <summary>This tick runs the single sweep: the bands' threads were found slower at the moment (see
-    /// <see cref="RowBandChooser"/>).</summary>
+    /// <summary>This tick runs the single sweep: the ticking thread alone keeps up, or the bands' threads were found
+    /// slower at the moment (see <see cref="RowBandChooser"/>).</summary>
     private bool _sweepWhole;
 
     /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>

@@ -12,9 +12,13 @@ public sealed partial class ShipBody
     public const int MaxLeaks = 16384;
 
     private ShipTelemetry _telemetry;
-    private readonly RowBandChooser _bandChooser = new();
     /// <summary>Off, a banded ship always runs its bands on the pool's threads (for tests that must exercise them).</summary>
     internal static bool ChooseBandsByTiming { get; set; } = true;
+    /// <summary>The substeps' time a tick, in stopwatch ticks, up to which a ship choosing by timing keeps to its ticking
+    /// thread without trying the bands (see <see cref="RowBandChooser"/>); 0 tries them every round, for tests that
+    /// must see the choice change way.</summary>
+    internal static long BandsBudget { get; set; } = RowBandChooser.DefaultBudget;
+    private readonly RowBandChooser _bandChooser = new(BandsBudget);
     private int[] _flamePoints = [];
     private int[] _leakPoints = [];
 
@@ -37,6 +41,9 @@ public sealed partial class ShipBody
     /// ticks; what the library reports as its spring time.</summary>
     internal long LastSubstepTicks { get; private set; }
 
+    /// <summary>Threads the last tick's bands ran on, the ticking one included (1: it ran alone).</summary>
+    internal int LanesInUse { get; private set; } = 1;
+
     /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
     /// substeps, breaking, water, heat, then the readings.</summary>
     /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
@@ -44,14 +51,16 @@ public sealed partial class ShipBody
     {
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
-        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
-        // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while the
+        // ticking thread alone is over its budget and the threads are the faster way on this machine at this moment
+        // (they cost nearly twice the processor time); a fixed number of lanes is kept as it was asked for.
         // The passes of the tick that work slot by slot go on the same threads (see ShipBody.TickBands).
         bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
         bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
         bool useBands = banded && (!choosing || _bandChooser.UseBands);
         _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         _sweepWhole = banded && !useBands;
+        LanesInUse = _pool is { } pool ? Math.Min(pool.Workers + 1, LaneLimit > 0 ? LaneLimit : RowBandPool.Participants) : 1;
         try
         {
             SampleSurroundings(ocean, floor, wind);

@@ -111,7 +111,7 @@ public sealed partial class SimulationCore
                     lit++;
                 }
             }
-            return new SchedulerInfo(Math.Max(1, Environment.ProcessorCount), 1, 1, lamps, lit);
+            return new SchedulerInfo(Math.Max(1, Environment.ProcessorCount), _primary.LanesInUse, 1, lamps, lit);
         }
     }
 

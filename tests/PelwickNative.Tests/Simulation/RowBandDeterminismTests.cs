@@ -79,15 +79,18 @@ public sealed class RowBandDeterminismTests
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
             bool wasChoosing = ShipBody.ChooseBandsByTiming;
+            long wasBudget = ShipBody.BandsBudget;
             int wasBreakList = ShipBody.BreakFoundPerBand;
             try
             {
                 ShipBody.BreakFoundPerBand = breakList;
                 ShipBody.RowBandsEnabled = bands;
                 RowBandPool.Participants = threads;
-                // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
-                // the run changes between the threads and the single sweep as it goes.
+                // Not choosing, the threads run every tick; choosing with no budget for the ticking thread alone, each
+                // round of ticks also tries the other way, so the run changes between the threads and the single sweep
+                // as it goes.
                 ShipBody.ChooseBandsByTiming = choosing;
+                ShipBody.BandsBudget = 0;
                 using var core = TestWorld.Create(BandedShips[ship](), calmSea: false);
                 core.FixedSimLanes = lanes;
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the ship runs in row bands");
@@ -117,6 +120,7 @@ public sealed class RowBandDeterminismTests
                 ShipBody.RowBandsEnabled = wasEnabled;
                 RowBandPool.Participants = wasThreads;
                 ShipBody.ChooseBandsByTiming = wasChoosing;
+                ShipBody.BandsBudget = wasBudget;
                 ShipBody.BreakFoundPerBand = wasBreakList;
             }
         }

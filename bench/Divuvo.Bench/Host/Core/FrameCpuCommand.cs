@@ -132,6 +132,7 @@ public static class FrameCpuCommand
             string load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
             (double p0, double r0) = ProcessAndRasteriserSeconds();
             double m0 = CpuSeconds("/proc/thread-self/stat");
+            Dictionary<int, (string Name, double Seconds)> threads0 = ThreadSeconds();
             long draws0 = DrawCallCount.Total;
             long targets0 = RenderTraffic.TargetSwitches, textures0 = RenderTraffic.TextureUploads;
             long textureBytes0 = RenderTraffic.TextureUploadBytes, bufferBytes0 = RenderTraffic.BufferUploadBytes;
@@ -145,6 +146,7 @@ public static class FrameCpuCommand
             double w = wall.Elapsed.TotalSeconds;
             (double p1, double r1) = ProcessAndRasteriserSeconds();
             double m1 = CpuSeconds("/proc/thread-self/stat");
+            Dictionary<int, (string Name, double Seconds)> threads1 = ThreadSeconds();
             double f = Math.Max(1, frames);
             process.Add(1000 * (p1 - p0) / f);
             main.Add(1000 * (m1 - m0) / f);
@@ -157,6 +159,7 @@ public static class FrameCpuCommand
                 host.GraphicsQualityState.ResolvedTier, host.GovernorPresentationLevel, host.ResolveRequestedWorldRenderScale(0), host.State,
                 (RenderTraffic.TargetSwitches - targets0) / f, (RenderTraffic.TextureUploads - textures0) / f,
                 (RenderTraffic.TextureUploadBytes - textureBytes0) / f / 1024, (RenderTraffic.BufferUploadBytes - bufferBytes0) / f / 1024));
+            Console.WriteLine("    threads " + ThreadSplit(threads0, threads1, f));
         }
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -279,6 +282,43 @@ public static class FrameCpuCommand
             }
         }
         return (CpuSeconds("/proc/self/stat"), rasteriser);
+    }
+
+    /// <summary>Each thread of the process now, by id: its name (the main thread's is <c>main</c>) and its processor
+    /// time in seconds.</summary>
+    private static Dictionary<int, (string Name, double Seconds)> ThreadSeconds()
+    {
+        var threads = new Dictionary<int, (string, double)>();
+        int self = Environment.ProcessId;
+        foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                int id = int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture);
+                string name = id == self ? "main" : File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n');
+                threads[id] = (name, CpuSeconds(Path.Combine(task, "stat")));
+            }
+            catch (IOException)
+            {
+                // A thread that ended between the listing and the read.
+            }
+        }
+        return threads;
+    }
+
+    /// <summary>The processor time a frame between two readings, summed by thread name (the rasteriser's llvmpipe-N
+    /// as one), the costliest first: where the process's time goes besides the main thread.</summary>
+    private static string ThreadSplit(Dictionary<int, (string Name, double Seconds)> before, Dictionary<int, (string Name, double Seconds)> after, double frames)
+    {
+        var byName = new Dictionary<string, (double Seconds, int Count)>();
+        foreach ((int id, (string name, double seconds)) in after)
+        {
+            string key = name.StartsWith("llvmpipe", StringComparison.Ordinal) ? "llvmpipe" : name;
+            double spent = seconds - (before.TryGetValue(id, out var b) ? b.Seconds : 0);
+            byName[key] = byName.TryGetValue(key, out var sum) ? (sum.Seconds + spent, sum.Count + 1) : (spent, 1);
+        }
+        return string.Join(' ', byName.Where(p => p.Value.Seconds > 0).OrderByDescending(p => p.Value.Seconds)
+            .Select(p => string.Format(CultureInfo.InvariantCulture, "\"{0}\"x{1}={2:0.00}", p.Key, p.Value.Count, 1000 * p.Value.Seconds / frames)));
     }
 
     /// <summary>User and system time of a /proc stat file, in seconds (the kernel counts 100 ticks a second).</summary>
