@@ -15,7 +15,7 @@ namespace Divuvo.Bench.Host;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
 /// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [layers] [broken] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
 /// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
-/// (the airliner flying, with the sky's automatic events switched off so that every run sees the same sky). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
+/// (the airliner flying, with the sky's automatic events switched off so that every run sees the same sky); at sea the sky's clock stands still at the session's start, for the same reason. The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
 /// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
 /// and has settled for ten seconds, each run counts for the given seconds (20 by default; 5 runs) the frames and, from
 /// /proc, the processor time of the whole process (every thread: the software rasteriser's, the simulation's worker,
@@ -67,7 +67,14 @@ public static class FrameCpuCommand
             return 1;
         }
 
-        if (scene == "plane")
+        if (scene is "galleon" or "titanic")
+        {
+            // The sky's clock stopped where the session starts, as a player can in the environment panel: with the
+            // daylight cycle running, dusk comes some minutes in and grades the picture through a full-screen pass of
+            // its own, so a long measurement (the layers' turns) would time a dearer frame than a short one.
+            host.SetManualSkyTimeOfDay(host.ManualSkyTimeOfDay);
+        }
+        else if (scene == "plane")
         {
             // The sky's automatic events switched off as a player can in the environment panel: the first comes a
             // minute into the flight (a storm, a flock, a ball of lightning, and the damage they do), and the runs
