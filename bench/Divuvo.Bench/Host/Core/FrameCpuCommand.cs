@@ -13,9 +13,9 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// What a frame of the game costs the processor, all of it, in its 1280 × 720 window as the player has it:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
-/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [layers] [broken] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
+/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [shot=picture.png] [sky=time of day] [layers] [broken] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
 /// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
-/// (the airliner flying, with the sky's automatic events switched off so that every run sees the same sky). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
+/// (the airliner flying, with the sky's automatic events switched off so that every run sees the same sky); at sea the sky's clock stands still at the session's start, for the same reason (or at the time of day <c>sky=</c> gives, 0 … 1 as the environment panel's clock: a dusk or a night, whose grade draws the world through the present pass). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
 /// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
 /// and has settled for ten seconds, each run counts for the given seconds (20 by default; 5 runs) the frames and, from
 /// /proc, the processor time of the whole process (every thread: the software rasteriser's, the simulation's worker,
@@ -35,7 +35,9 @@ public static class FrameCpuCommand
         bool broken = plain.Contains("broken");
         string? choice = plain.FirstOrDefault(a => a.StartsWith("graphics=", StringComparison.Ordinal))?["graphics=".Length..];
         string? shot = plain.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?["shot=".Length..];
-        plain = plain.Where(a => a != "layers" && a != "broken" && !a.StartsWith("graphics=", StringComparison.Ordinal) && !a.StartsWith("shot=", StringComparison.Ordinal)).ToArray();
+        string? sky = plain.FirstOrDefault(a => a.StartsWith("sky=", StringComparison.Ordinal))?["sky=".Length..];
+        plain = plain.Where(a => a != "layers" && a != "broken" && !a.StartsWith("graphics=", StringComparison.Ordinal) && !a.StartsWith("shot=", StringComparison.Ordinal)
+            && !a.StartsWith("sky=", StringComparison.Ordinal)).ToArray();
         string scene = plain.FirstOrDefault(a => !double.TryParse(a, CultureInfo.InvariantCulture, out _)) ?? "galleon";
         double[] numbers = plain.Where(a => double.TryParse(a, CultureInfo.InvariantCulture, out _))
             .Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
@@ -67,7 +69,14 @@ public static class FrameCpuCommand
             return 1;
         }
 
-        if (scene == "plane")
+        if (scene is "galleon" or "titanic")
+        {
+            // The sky's clock stopped where the session starts, as a player can in the environment panel: with the
+            // daylight cycle running, dusk comes some minutes in and grades the picture through a full-screen pass of
+            // its own, so a long measurement (the layers' turns) would time a dearer frame than a short one.
+            host.SetManualSkyTimeOfDay(sky is null ? host.ManualSkyTimeOfDay : float.Parse(sky, CultureInfo.InvariantCulture));
+        }
+        else if (scene == "plane")
         {
             // The sky's automatic events switched off as a player can in the environment panel: the first comes a
             // minute into the flight (a storm, a flock, a ball of lightning, and the damage they do), and the runs

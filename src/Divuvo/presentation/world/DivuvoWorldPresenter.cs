@@ -110,6 +110,26 @@ public sealed class DivuvoWorldPresenter : IDisposable, IBeforeCameraPass
         if (ReferenceEquals(camera, Camera))
         {
             SelectVariant();
+            SelectFilter(camera.GetView());
+        }
+    }
+
+    /// <summary>
+    /// PERF: a picture as large as the screen has each pixel's centre on its texel's, where the bilinear read gives the
+    /// texel itself: the point read shows the same picture for a fraction of the software rasteriser's sampling over the
+    /// whole screen. A smaller picture is stretched and the lens bends reads off the centres, so both keep the filter.
+    /// </summary>
+    private void SelectFilter(in CameraView view)
+    {
+        if (Source is not { } source)
+        {
+            return;
+        }
+        bool texelPerPixel = source.Width == view.PixelWidth && source.Height == view.PixelHeight && !Material.IsKeywordEnabled(LensKeyword);
+        FilterMode wanted = texelPerPixel ? FilterMode.Point : FilterMode.Bilinear;
+        if (source.FilterMode != wanted)
+        {
+            source.FilterMode = wanted;
         }
     }
 
