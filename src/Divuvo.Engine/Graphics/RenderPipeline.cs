@@ -173,7 +173,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         Matrix4x4 identity = Matrix4x4.Identity;
         uint program = 0;
         ReadOnlySpan<DrawItem> items = Queue.Items;
-        SortingOrderSpan? over = stencil ? FirstOnlyOver(items) : null;
+        SortingOrderSpan? over = stencil ? FirstOnlyOver(items, cullingMask) : null;
         StencilUse use = StencilUse.Off;
         bool marked = false;
         if (over is not null)
@@ -185,7 +185,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly DrawItem item = ref items[i];
-                if ((cullingMask & (1 << item.Layer)) == 0 || item.Mesh.Layout is null)
+                if (!Admits(in item, cullingMask))
                 {
                     continue;
                 }
@@ -249,11 +249,16 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
     }
 
-    private static SortingOrderSpan? FirstOnlyOver(ReadOnlySpan<DrawItem> items)
+    /// <summary>Whether a pass with <paramref name="cullingMask"/> draws <paramref name="item"/>.</summary>
+    private static bool Admits(in DrawItem item, int cullingMask) => (cullingMask & (1 << item.Layer)) != 0 && item.Mesh.Layout is not null;
+
+    /// <summary>The span of the first material this pass draws that lies only over marks; none when the pass draws no
+    /// such material, so its stencil is neither cleared nor marked.</summary>
+    private static SortingOrderSpan? FirstOnlyOver(ReadOnlySpan<DrawItem> items, int cullingMask)
     {
         foreach (ref readonly DrawItem item in items)
         {
-            if (item.Material.OnlyOver is { } span)
+            if (Admits(in item, cullingMask) && item.Material.OnlyOver is { } span)
             {
                 return span;
             }
