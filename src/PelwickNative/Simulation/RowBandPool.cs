@@ -66,6 +66,11 @@ internal sealed class RowBandPool
     /// ticking thread that lost its core does not hold the workers' cores for long.</summary>
     private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
 
+    /// <summary>How long a thread that finds another lane's item ready and not taken leaves it to its home thread before
+    /// taking it itself: a band's rows stay in its home core's caches, and its home thread, waiting on the same items,
+    /// takes it well within this if it has a core.</summary>
+    private static readonly long s_graceTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 250_000);
+
     private readonly object _gate = new();
     private readonly object _owner = new();
     // The caller parks here for a round's last items; the worker that finishes the last one wakes it.
@@ -95,6 +100,10 @@ internal sealed class RowBandPool
     private readonly long[] _open = new long[MaxItems];
     private ShipBody? _ship;
     private ShipBody.SubstepConstants _constants;
+    /// <summary>The graph being run (see <see cref="RunGraph"/>).</summary>
+    private BandGraph? _graph;
+    /// <summary>The phase a graph's round carries (for the trace): its items carry their own.</summary>
+    internal const int GraphPhase = 50;
 
     /// <summary>The pool's worker threads (the ticking one not counted).</summary>
     internal int Workers { get; }
@@ -199,6 +208,137 @@ internal sealed class RowBandPool
         }
 
         _ship = null;
+    }
+
+    /// <summary>Runs the items of a graph (see <see cref="BandGraph"/>) on the caller and the workers, and returns when all
+    /// are done: each thread goes through its own items in the graph's order, and an item starts once the items it waits
+    /// on are done, with no round between them.</summary>
+    /// <remarks>PERF: a tick's substeps ran as five rounds each (the bands, the seams, the chains along N, their
+    /// corrections, the ropes), and every round waited for its slowest item on every thread: on four lanes the
+    /// Titanic's 55 such meetings a tick held its threads apart, each round's last item ending up to 10-20 us after the
+    /// first. In the graph a band's next stage waits only for the items whose rows it reads: its neighbours' bands for
+    /// a seam, the bands a chain reaches for the chains along N, and so on.
+    /// A thread that finds an item it waits on not yet taken takes it itself (once the items that one waits on are
+    /// done), so the graph finishes even when no worker gets a core; an item is taken only once everything it waits on
+    /// is done, so a running item never waits, and every wait ends.</remarks>
+    internal void RunGraph(ShipBody ship, BandGraph graph, in ShipBody.SubstepConstants constants, int laneLimit = 0)
+    {
+        int lanes = Math.Min(Workers + 1, laneLimit > 0 ? laneLimit : Participants);
+        int count = graph.Count;
+        if (lanes <= 1)
+        {
+            for (int item = 0; item < count; item++)
+            {
+                ship.RunBandItem(graph.Phase[item], graph.Item[item], in constants);
+            }
+
+            return;
+        }
+
+        _ship = ship;
+        _constants = constants;
+        long round = _shared.Round + 1;
+        long[] items = graph.State;
+        for (int item = 0; item < count; item++)
+        {
+            Volatile.Write(ref items[item * BandGraph.Stride], round);
+        }
+
+        Volatile.Write(ref _graph, graph);
+        _shared.Phase = GraphPhase;
+        _shared.Lanes = lanes;
+        _shared.Count = count;
+        long opened = RowBandTrace.On ? RowBandTrace.Now() : 0;
+        // A full fence: a worker that parks after this reads the new round, one parked before it is counted.
+        Interlocked.Exchange(ref _shared.Round, round);
+        if (Volatile.Read(ref _shared.Parked) > 0)
+        {
+            lock (_gate)
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        RunGraphLane(graph, items, 0, lanes, round);
+        // Then whatever is left, the other lanes' last items among it.
+        for (int item = 0; item < count; item++)
+        {
+            Ensure(graph, items, item, 0, round);
+        }
+
+        if (RowBandTrace.On)
+        {
+            RowBandTrace.Record(round, GraphPhase, -1, 0, opened, RowBandTrace.Now());
+        }
+
+        _ship = null;
+    }
+
+    /// <summary>Lane <paramref name="lane"/>'s own items of a graph, in the graph's order.</summary>
+    private void RunGraphLane(BandGraph graph, long[] items, int lane, int lanes, long round)
+    {
+        int[] home = graph.Home;
+        for (int item = 0; item < home.Length; item++)
+        {
+            if (home[item] % lanes == lane)
+            {
+                Ensure(graph, items, item, lane, round);
+            }
+        }
+    }
+
+    /// <summary>Returns once item <paramref name="item"/> of the graph is done (or its round is over): runs it, after the
+    /// items it waits on, if no thread has taken it yet, else waits for the thread that has.</summary>
+    private void Ensure(BandGraph graph, long[] items, int item, int lane, long round)
+    {
+        ref long open = ref items[item * BandGraph.Stride];
+        ref long done = ref items[item * BandGraph.Stride + 1];
+        if (Volatile.Read(ref done) == round)
+        {
+            return;
+        }
+
+        if (Volatile.Read(ref open) == round)
+        {
+            for (int d = graph.WaitFrom[item]; d < graph.WaitFrom[item + 1]; d++)
+            {
+                Ensure(graph, items, graph.Waits[d], lane, round);
+            }
+
+            // Another lane's item: its home thread, waiting on the same items, takes it within moments if it has a core.
+            if (graph.Home[item] % Volatile.Read(ref _shared.Lanes) != lane)
+            {
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_graceTicks;
+                while (Volatile.Read(ref open) == round && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+                {
+                    Thread.SpinWait(4);
+                }
+            }
+
+            if (Volatile.Read(ref open) == round && Interlocked.CompareExchange(ref open, ~round, round) == round)
+            {
+                int phase = graph.Phase[item];
+                if (RowBandTrace.On)
+                {
+                    long start = RowBandTrace.Now();
+                    _ship!.RunBandItem(phase, graph.Item[item], in _constants);
+                    RowBandTrace.Record(round, phase, graph.Item[item], lane, start, RowBandTrace.Now());
+                }
+                else
+                {
+                    _ship!.RunBandItem(phase, graph.Item[item], in _constants);
+                }
+
+                Volatile.Write(ref done, round);
+                return;
+            }
+        }
+
+        // Taken by another thread, which runs it without waiting: its own waits were over before it took it.
+        while (Volatile.Read(ref done) != round && Volatile.Read(ref _shared.Round) == round)
+        {
+            Thread.SpinWait(4);
+        }
     }
 
     /// <summary>The caller waits for the items other threads took: it spins a moment (as long as a worker does for the
@@ -334,10 +474,49 @@ internal sealed class RowBandPool
             // The round's lanes and items as they stand now: if a later round has begun meanwhile, none of its items is
             // open in this one, and the thread takes none.
             int lanes = Volatile.Read(ref _shared.Lanes), count = Math.Min(Volatile.Read(ref _shared.Count), MaxItems);
-            if (lane < lanes)
+            if (lane >= lanes)
+            {
+                continue;
+            }
+
+            if (Volatile.Read(ref _shared.Phase) == GraphPhase)
+            {
+                // The graph read after the round: the one of this round or of a later one, none of whose items is open or
+                // done in this round.
+                var graph = Volatile.Read(ref _graph);
+                if (graph is not null)
+                {
+                    RunGraphLane(graph, graph.State, lane, lanes, round);
+                }
+            }
+            else
             {
                 TakeItems(lane, lanes, count, round);
             }
         }
     }
+}
+
+/// <summary>Items of a row band's work that wait on one another rather than meeting in rounds: item i runs
+/// <see cref="Phase"/>[i] of band item <see cref="Item"/>[i] on the thread of lane <see cref="Home"/>[i], once the
+/// items <see cref="Waits"/>[<see cref="WaitFrom"/>[i] … <see cref="WaitFrom"/>[i + 1]) are done. Every item waits only on
+/// items before it, and two items that touch the same slot either wait on one another, directly or through others, or
+/// only read it; so the graph computes what running its items one after another does.</summary>
+internal sealed class BandGraph(int[] phase, int[] item, int[] home, int[] waitFrom, int[] waits)
+{
+    public int[] Phase { get; } = phase;
+    public int[] Item { get; } = item;
+    /// <summary>Per item, the lane it belongs to, modulo the lanes at work (the band item's own number, but for the ropes).</summary>
+    public int[] Home { get; } = home;
+    public int[] WaitFrom { get; } = waitFrom;
+    public int[] Waits { get; } = waits;
+    public int Count => Phase.Length;
+
+    /// <summary>Longs of <see cref="State"/> an item: a line of its own, so the threads that wait on one item do not take
+    /// the line another thread is marking done.</summary>
+    public const int Stride = 16;
+
+    /// <summary>Per item, <see cref="Stride"/> longs apart: the pool's round it is open in (its complement once a thread
+    /// has taken it), then the round it was done in. Made with the graph, so that running it allocates nothing.</summary>
+    public long[] State { get; } = new long[phase.Length * Stride];
 }

@@ -96,9 +96,16 @@ public sealed partial class ShipBody
             }
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (int s = 0; s < Substeps; s++)
+            if (_pool is { } graphPool && _substepGraph is { } graph && SubstepGraphEnabled)
             {
-                Substep(h);
+                RunSubstepGraph(graphPool, graph, h);
+            }
+            else
+            {
+                for (int s = 0; s < Substeps; s++)
+                {
+                    Substep(h);
+                }
             }
 
             LastSubstepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;

@@ -53,6 +53,7 @@ public sealed partial class ShipBody
         PlanBeamBands();
         PlanRopeItems();
         PlanBreakBands();
+        PlanSubstepGraph();
     }
 
     /// <summary>The first piece of each item of the surroundings' round, and the pieces' end; cut afresh when the
@@ -117,6 +118,7 @@ public sealed partial class ShipBody
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
         if (phase == BandRopes) { RelaxRopeItem(band); return; }
+        if (phase == BandRopesAll) { RelaxRopes(_ropeInvDt); return; }
         if (phase == BandBreakScan) { FindOverstrainedItem(band); return; }
         if (phase == BandPieceSums) { GatherBandPieceSums(band); return; }
         if (phase == BandReadings) { RunReadingsItem(band); return; }
@@ -136,6 +138,16 @@ public sealed partial class ShipBody
         }
 
         if (phase == BandBeamsNorth) { SolveNorthItem(band); return; }
+        if (phase is BandBeamsNorthApplyRopes or BandBeamsNorthApplyRest)
+        {
+            var packed = _northRegionBeams;
+            int split = _northRopeBlocks[band];
+            int from = phase == BandBeamsNorthApplyRopes ? packed.BandBlocks[band] : split;
+            int to = phase == BandBeamsNorthApplyRopes ? split : packed.BandBlocks[band + 1];
+            ApplyBeamCorrections(packed, _beamInvDt, from, to);
+            return;
+        }
+
         int rowFrom = _bandRows[band], rowTo = _bandRows[band + 1];
         int pieceFrom = _rowPieces[rowFrom], pieceTo = _rowPieces[rowTo];
         if (phase == BandSurroundings) { pieceFrom = _surroundingsCut[band]; pieceTo = _surroundingsCut[band + 1]; }

@@ -70,13 +70,14 @@ public sealed class RowBandDeterminismTests
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads(string ship)
     {
         // A ship big enough that its substeps run in row bands on several threads, holed and set on fire across
-        // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
-        // fewer lanes by a fixed scheduler, four chosen tick by tick against the single sweep, and four whose lists of
+        // the seams between the bands: the single sweep, the bands on one thread and on four (their substeps as one graph
+        // of items waiting on one another, and in rounds), four threads held to fewer lanes by a fixed scheduler, four chosen tick by tick against the single sweep, and four whose lists of
         // the springs to break overflow at the first (so they are found again on one thread), give one world.
         long redone = 0;
-        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false, int breakList = 2048)
+        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false, int breakList = 2048, bool graph = true)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
+            bool wasGraph = ShipBody.SubstepGraphEnabled;
             int wasThreads = RowBandPool.Participants;
             bool wasChoosing = ShipBody.ChooseBandsByTiming;
             long wasBudget = ShipBody.BandsBudget;
@@ -85,6 +86,7 @@ public sealed class RowBandDeterminismTests
             {
                 ShipBody.BreakFoundPerBand = breakList;
                 ShipBody.RowBandsEnabled = bands;
+                ShipBody.SubstepGraphEnabled = graph;
                 RowBandPool.Participants = threads;
                 // Not choosing, the threads run every tick; choosing with no budget for the ticking thread alone, each
                 // round of ticks also tries the other way, so the run changes between the threads and the single sweep
@@ -118,6 +120,7 @@ public sealed class RowBandDeterminismTests
             finally
             {
                 ShipBody.RowBandsEnabled = wasEnabled;
+                ShipBody.SubstepGraphEnabled = wasGraph;
                 RowBandPool.Participants = wasThreads;
                 ShipBody.ChooseBandsByTiming = wasChoosing;
                 ShipBody.BandsBudget = wasBudget;
@@ -128,6 +131,7 @@ public sealed class RowBandDeterminismTests
         ulong single = Run(bands: false, threads: 1);
         Assert.Equal(single, Run(bands: true, threads: 1));
         Assert.Equal(single, Run(bands: true, threads: 4));
+        Assert.Equal(single, Run(bands: true, threads: 4, graph: false));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
         Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
