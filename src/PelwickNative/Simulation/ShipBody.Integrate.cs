@@ -259,6 +259,7 @@ public sealed partial class ShipBody
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
     private void SweepRows(int from, int to, in SubstepConstants c)
     {
+        var k = new SubstepColumns(this);
         int last = to - 1 + StageLag[StageCount - 1];
         for (int t = from; t <= last; t++)
         {
@@ -267,7 +268,7 @@ public sealed partial class ShipBody
                 int r = t - StageLag[s];
                 if (r >= from && r < to)
                 {
-                    RunStage(s, r, in c);
+                    RunStage(s, r, in c, in k);
                 }
             }
         }
@@ -287,6 +288,8 @@ public sealed partial class ShipBody
             from = Math.Min(from, rowLo[s] + StageLag[s]);
             to = Math.Max(to, rowHi[s] - 1 + StageLag[s]);
         }
+
+        var k = new SubstepColumns(this);
         for (int t = from; t <= to; t++)
         {
             for (int s = 0; s < StageCount; s++)
@@ -294,13 +297,13 @@ public sealed partial class ShipBody
                 int r = t - StageLag[s];
                 if (r >= rowLo[s] && r < rowHi[s])
                 {
-                    RunStage(s, r, in c);
+                    RunStage(s, r, in c, in k);
                 }
             }
         }
     }
 
-    private void RunStage(int stage, int row, in SubstepConstants c)
+    private void RunStage(int stage, int row, in SubstepConstants c, in SubstepColumns k)
     {
         for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
         {
@@ -308,7 +311,7 @@ public sealed partial class ShipBody
             switch (stage)
             {
                 case 0:
-                    Predict(a, b, in c);
+                    Predict(in k, a, b, in c);
                     break;
                 case 1:
                 case 2:
@@ -318,24 +321,24 @@ public sealed partial class ShipBody
                     {
                         if (stage == 1)
                         {
-                            ProjectEastSpringsBothColours(a, b, evenFirst: parity == 0);
+                            ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0);
                         }
                     }
                     else
                     {
-                        ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
+                        ProjectEastSprings(in k.East, a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
                     }
 
                     break;
                 case StageRelax:
-                    RelaxSprings(a, b, in c);
+                    RelaxSprings(in k, a, b, in c);
                     break;
                 default:
                     // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
-                    int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
+                    int d = (stage - 3) / 2, colour = (stage - 3) & 1;
                     if ((row & 1) == colour)
                     {
-                        ProjectSprings(d, a, b, c.SpringPairs);
+                        ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs);
                     }
 
                     break;
@@ -380,6 +383,49 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>The columns the row stages read and write, found once a substep by the thread that sweeps the rows: the
+    /// points' columns and each direction's springs (<see cref="SpringColumns"/>).</summary>
+    /// <remarks>PERF: each stage's call found its columns again through the ship's fields, with a check of each
+    /// column's length, and the springs' stiffness through the jagged columns, with their direction's offset and rest
+    /// length from two more arrays: some 45-85 instructions before its loop, six calls a row each substep.</remarks>
+    private readonly ref struct SubstepColumns
+    {
+        public readonly ref float Px, Py, Qx, Qy, Vx, Vy, Ex, Ey;
+        public readonly ref float InvMass, Buoyancy, Weight, SurfaceY, SurfaceVy, Fx, Fy, FloorY;
+        public readonly SpringColumns East, North, NorthEast, NorthWest;
+
+        public SubstepColumns(ShipBody ship)
+        {
+            Px = ref ship.Px[0]; Py = ref ship.Py[0]; Qx = ref ship.Qx[0]; Qy = ref ship.Qy[0];
+            Vx = ref ship.Vx[0]; Vy = ref ship.Vy[0]; Ex = ref ship._moveX[0]; Ey = ref ship._moveY[0];
+            InvMass = ref ship.InvMass[0]; Buoyancy = ref ship.Buoyancy[0]; Weight = ref ship.Weight[0];
+            SurfaceY = ref ship.SurfaceY[0]; SurfaceVy = ref ship.SurfaceVy[0]; Fx = ref ship.Fx[0]; Fy = ref ship.Fy[0];
+            FloorY = ref ship.FloorY[0];
+            East = new SpringColumns(ship, 0);
+            North = new SpringColumns(ship, 1);
+            NorthEast = new SpringColumns(ship, 2);
+            NorthWest = new SpringColumns(ship, 3);
+        }
+    }
+
+    /// <summary>One direction's springs for its passes: the positions and corrections they move, each spring's
+    /// stiffness at its near and far end, the far end's offset and the rest length.</summary>
+    private readonly ref struct SpringColumns
+    {
+        public readonly ref float Qx, Qy, Ex, Ey, KNear, KFar;
+        public readonly nuint Offset;
+        public readonly float Rest;
+
+        public SpringColumns(ShipBody ship, int d)
+        {
+            Qx = ref ship.Qx[0]; Qy = ref ship.Qy[0]; Ex = ref ship._moveX[0]; Ey = ref ship._moveY[0];
+            KNear = ref ship._kNear[d][0];
+            KFar = ref ship._kFar[d][0];
+            Offset = (nuint)ship._offset[d];
+            Rest = ship._restLength[d];
+        }
+    }
+
     private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
     private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
 
@@ -394,7 +440,7 @@ public sealed partial class ShipBody
         return Vector.AsVectorSingle(new Vector<int>(bits));
     }
 
-    private void Predict(int a, int b, in SubstepConstants c)
+    private static void Predict(in SubstepColumns k, int a, int b, in SubstepConstants c)
     {
         // PERF: a vector of points per instruction (Vector<float>: the width the library was built for, 4 or 8
         // lanes, never a software fallback); every column is contiguous and the loop has no branches.
@@ -409,9 +455,9 @@ public sealed partial class ShipBody
         // same division as in the loop, done once: a vector with no point at the water line needs no division.
         var dragInAir = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vZero, vOne);
         var dragInWater = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vOne, vOne);
-        ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
-        ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
-        ref float svy = ref SurfaceVy[0];
+        ref float px = ref k.Px, py = ref k.Py, qx = ref k.Qx, qy = ref k.Qy, vx = ref k.Vx, vy = ref k.Vy;
+        ref float w = ref k.InvMass, b0 = ref k.Buoyancy, weight = ref k.Weight, sy = ref k.SurfaceY, fx = ref k.Fx, fy = ref k.Fy;
+        ref float svy = ref k.SurfaceVy;
         var vHeave = c.HeaveDrag;
         var vBuoyancy = c.Buoyancy;
         for (int g = a; g < b; g += Vector<float>.Count)
@@ -451,20 +497,25 @@ public sealed partial class ShipBody
     /// square root and division wait on its loads and hold up everything after them, so the second vector's start
     /// early rather than behind the first's. The pair's springs share no point (the far ends are a row away, at least
     /// two vectors along), so the results are those of one vector after the other, bit for bit.</remarks>
-    private void ProjectSprings(int d, int a, int b, bool pairs)
+    private static void ProjectSprings(in SpringColumns k, int a, int b, bool pairs)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
         // ship through the water. Folded into the positions once a substep, as one correction per point.
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
         var tiny = Vector.Create(1e-12f);
         int lanes = Vector<float>.Count;
-        nuint o = (nuint)_offset[d];
-        var rest = Vector.Create(_restLength[d]);
-        ref float kNear = ref _kNear[d][0];
-        ref float kFar = ref _kFar[d][0];
+        nuint o = k.Offset;
+        var rest = Vector.Create(k.Rest);
+        ref float kNear = ref k.KNear;
+        ref float kFar = ref k.KFar;
         int g = a;
-        if (_offset[d] >= 2 * lanes && pairs)
+        if (Vector<float>.Count == 8 && Avx512F.IsSupported && o >= 32 && pairs)
+        {
+            g = ProjectSpringPairs512(in k, a, b);
+        }
+
+        if (o >= (nuint)(2 * lanes) && pairs)
         {
             for (; g + lanes < b; g += 2 * lanes)
             {
@@ -485,7 +536,7 @@ public sealed partial class ShipBody
                 MoveSpringEnds(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
             }
         }
-        bool overlapping = _offset[d] < lanes;
+        bool overlapping = o < (nuint)lanes;
         for (; g < b; g += lanes)
         {
             nuint i = (nuint)g;
@@ -517,6 +568,61 @@ public sealed partial class ShipBody
             LaneMath.MultiplySubtractFrom(sb, dx, mb).StoreUnsafe(ref ex, i + o);
             LaneMath.MultiplySubtractFrom(sb, dy, nb).StoreUnsafe(ref ey, i + o);
         }
+    }
+
+    /// <summary>The pairs of <see cref="ProjectSprings"/> in 512-bit vectors, 32 springs a pair, where the build has
+    /// AVX-512 (its <see cref="Vector{T}"/> stays at 256 bits): the slots [a, g) of whole pairs, g returned. Each lane
+    /// takes the same operations as in the build's own vectors, so the results are the same bit for bit; a pair whose
+    /// springs all have no stiffness is passed over as two of 16 are.</summary>
+    private static int ProjectSpringPairs512(in SpringColumns k, int a, int b)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey, kNear = ref k.KNear, kFar = ref k.KFar;
+        nuint o = k.Offset;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        int g = a;
+        for (; g + 32 <= b; g += 32)
+        {
+            nuint i = (nuint)g, j = i + 16;
+            var kaA = Vector512.LoadUnsafe(ref kNear, i);
+            var kbA = Vector512.LoadUnsafe(ref kFar, i);
+            var kaB = Vector512.LoadUnsafe(ref kNear, j);
+            var kbB = Vector512.LoadUnsafe(ref kFar, j);
+            if (Vector512.EqualsAll((kaA + kbA) + (kaB + kbB), Vector512<float>.Zero))
+            {
+                continue;
+            }
+
+            var (dxA, dyA, sA) = SpringStretch512(ref qx, ref qy, ref ex, ref ey, i, o, rest, tiny);
+            var (dxB, dyB, sB) = SpringStretch512(ref qx, ref qy, ref ex, ref ey, j, o, rest, tiny);
+            MoveSpringEnds512(ref ex, ref ey, i, o, dxA, dyA, sA * kaA, sA * kbA);
+            MoveSpringEnds512(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
+        }
+
+        return g;
+    }
+
+    /// <summary><see cref="SpringStretch"/> for 16 springs: the squared length, 1 / length and the stretch each rounded
+    /// once as the build's fused steps round them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector512<float> Dx, Vector512<float> Dy, Vector512<float> S) SpringStretch512(
+        ref float qx, ref float qy, ref float ex, ref float ey, nuint i, nuint o, Vector512<float> rest, Vector512<float> tiny)
+    {
+        var dx = (Vector512.LoadUnsafe(ref qx, i + o) - Vector512.LoadUnsafe(ref qx, i)) + (Vector512.LoadUnsafe(ref ex, i + o) - Vector512.LoadUnsafe(ref ex, i));
+        var dy = (Vector512.LoadUnsafe(ref qy, i + o) - Vector512.LoadUnsafe(ref qy, i)) + (Vector512.LoadUnsafe(ref ey, i + o) - Vector512.LoadUnsafe(ref ey, i));
+        var lengthSquared = Avx512F.Max(tiny, Avx512F.FusedMultiplyAdd(dy, dy, dx * dx));
+        var inverseLength = Vector512<float>.One / Avx512F.Sqrt(lengthSquared);
+        return (dx, dy, Avx512F.FusedMultiplyAddNegated(rest, inverseLength, Vector512<float>.One));
+    }
+
+    /// <summary><see cref="MoveSpringEnds"/> for 16 springs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveSpringEnds512(ref float ex, ref float ey, nuint i, nuint o, Vector512<float> dx, Vector512<float> dy, Vector512<float> sa, Vector512<float> sb)
+    {
+        Avx512F.FusedMultiplyAdd(sa, dx, Vector512.LoadUnsafe(ref ex, i)).StoreUnsafe(ref ex, i);
+        Avx512F.FusedMultiplyAdd(sa, dy, Vector512.LoadUnsafe(ref ey, i)).StoreUnsafe(ref ey, i);
+        Avx512F.FusedMultiplyAddNegated(sb, dx, Vector512.LoadUnsafe(ref ex, i + o)).StoreUnsafe(ref ex, i + o);
+        Avx512F.FusedMultiplyAddNegated(sb, dy, Vector512.LoadUnsafe(ref ey, i + o)).StoreUnsafe(ref ey, i + o);
     }
 
     /// <summary>A vector of springs from slot i to slot i + o: the separation of their ends and 1 − rest / length.</summary>
@@ -582,13 +688,13 @@ public sealed partial class ShipBody
     /// it is zero), and for the odd ones lane 0 starts no spring of this colour. So no length waits for the vector
     /// before, and the vectors of a row overlap in the processor rather than going one after another down a chain of
     /// square roots and divisions; the carry goes only into what is stored.</remarks>
-    private void ProjectEastSprings(int a, int b, Vector<float> lanes, bool odd)
+    private static void ProjectEastSprings(in SpringColumns k, int a, int b, Vector<float> lanes, bool odd)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0];
-        ref float kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear;
+        ref float kFar = ref k.KFar;
         var tiny = Vector.Create(1e-12f);
-        var rest = Vector.Create(_restLength[0]);
+        var rest = Vector.Create(k.Rest);
         // The far-end shares and separations of the previous vector, rotated up a lane: lane 0 holds its last lane's.
         var carry = new EastCarry(Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero);
         int lanesPerVector = Vector<float>.Count;
@@ -660,24 +766,24 @@ public sealed partial class ShipBody
     /// across the end hands its far end on to the next pair, and the even springs keep to the pair. A piece of an odd
     /// number of vectors ends on a pair with no second vector: its columns read as zeros, whose springs have no
     /// stiffness, and nothing of it is stored. The slot past the piece is an empty one: no spring ends there.</remarks>
-    private void ProjectEastSpringsBothColours(int a, int b, bool evenFirst)
+    private static void ProjectEastSpringsBothColours(in SpringColumns k, int a, int b, bool evenFirst)
     {
         if (evenFirst)
         {
-            EvenThenOddEastSprings(a, b);
+            EvenThenOddEastSprings(in k, a, b);
         }
         else
         {
-            OddThenEvenEastSprings(a, b);
+            OddThenEvenEastSprings(in k, a, b);
         }
     }
 
-    private void OddThenEvenEastSprings(int a, int b)
+    private static void OddThenEvenEastSprings(in SpringColumns k, int a, int b)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
-        var rest = Vector256.Create(_restLength[0]);
+        var rest = Vector256.Create(k.Rest);
         // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
         var carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
         var carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
@@ -729,12 +835,12 @@ public sealed partial class ShipBody
         StorePair(ref ey, i, whole, AddProduct(eEy, sa, dy), SubtractProduct(eOy, sb, dy));
     }
 
-    private void EvenThenOddEastSprings(int a, int b)
+    private static void EvenThenOddEastSprings(in SpringColumns k, int a, int b)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
-        var rest = Vector256.Create(_restLength[0]);
+        var rest = Vector256.Create(k.Rest);
         var now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
         // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
         var carryX = now.Ex;
@@ -905,10 +1011,10 @@ public sealed partial class ShipBody
 
     /// <summary>The row's gathered corrections into its positions, and the velocities they change, then the floor
     /// and the world's bounds; the corrections are cleared for the next substep.</summary>
-    private void RelaxSprings(int a, int b, in SubstepConstants c)
+    private static void RelaxSprings(in SubstepColumns k, int a, int b, in SubstepConstants c)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float px = ref k.Px, py = ref k.Py, vx = ref k.Vx, vy = ref k.Vy, floor = ref k.FloorY;
         var vInvDt = c.InvDt;
         var vFriction = c.Friction;
         var vMaxX = c.MaxX;
