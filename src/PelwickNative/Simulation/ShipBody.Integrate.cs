@@ -132,6 +132,15 @@ public sealed partial class ShipBody
     /// <summary>The E springs' colours go in one pass where the vectors are wide enough to pack a pair's evens and odds.</summary>
     private static bool EastColoursInOnePass => EastColoursInOnePassEnabled && Vector<float>.Count == 8 && Avx2.IsSupported;
 
+    /// <summary>Off, the spring passes keep to the build's vectors where the processor has AVX-512 (for tests that compare
+    /// the two).</summary>
+    internal static bool WideSpringPassesEnabled { get; set; } = true;
+
+    /// <summary>The N, NE and NW springs' pairs and the E springs' one pass go in 512-bit vectors, two of the build's to
+    /// one, where the build's vectors are 256 bits and the processor has AVX-512 (the AVX-512 build: its
+    /// <see cref="Vector{T}"/> stays at 256 bits for the other passes).</summary>
+    private static bool WideSpringPasses => WideSpringPassesEnabled && Vector<float>.Count == 8 && Avx512F.IsSupported;
+
     /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
@@ -321,7 +330,7 @@ public sealed partial class ShipBody
                     {
                         if (stage == 1)
                         {
-                            ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0);
+                            ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0, c.Wide);
                         }
                     }
                     else
@@ -338,7 +347,7 @@ public sealed partial class ShipBody
                     int d = (stage - 3) / 2, colour = (stage - 3) & 1;
                     if ((row & 1) == colour)
                     {
-                        ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs);
+                        ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs, c.Wide);
                     }
 
                     break;
@@ -362,6 +371,8 @@ public sealed partial class ShipBody
         /// address and constant vector live across it went to the stack and was loaded again on every pass of the
         /// loop (eight loads a pair of vectors in the N, NE and NW passes, ten a vector in the relaxation).</remarks>
         public readonly bool SpringPairs, RelaxClearVectors;
+        /// <summary>The spring passes take 512-bit vectors (<see cref="WideSpringPasses"/>).</summary>
+        public readonly bool Wide;
 
         public SubstepConstants(ShipBody ship, float dt)
         {
@@ -380,6 +391,7 @@ public sealed partial class ShipBody
             EastInOnePass = EastColoursInOnePass;
             SpringPairs = SpringPairsEnabled;
             RelaxClearVectors = RelaxClearVectorsEnabled;
+            Wide = WideSpringPasses;
         }
     }
 
@@ -497,7 +509,7 @@ public sealed partial class ShipBody
     /// square root and division wait on its loads and hold up everything after them, so the second vector's start
     /// early rather than behind the first's. The pair's springs share no point (the far ends are a row away, at least
     /// two vectors along), so the results are those of one vector after the other, bit for bit.</remarks>
-    private static void ProjectSprings(in SpringColumns k, int a, int b, bool pairs)
+    private static void ProjectSprings(in SpringColumns k, int a, int b, bool pairs, bool wide)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
@@ -510,7 +522,7 @@ public sealed partial class ShipBody
         ref float kNear = ref k.KNear;
         ref float kFar = ref k.KFar;
         int g = a;
-        if (Vector<float>.Count == 8 && Avx512F.IsSupported && o >= 32 && pairs)
+        if (Avx512F.IsSupported && wide && o >= 32 && pairs)
         {
             g = ProjectSpringPairs512(in k, a, b);
         }
@@ -766,28 +778,37 @@ public sealed partial class ShipBody
     /// across the end hands its far end on to the next pair, and the even springs keep to the pair. A piece of an odd
     /// number of vectors ends on a pair with no second vector: its columns read as zeros, whose springs have no
     /// stiffness, and nothing of it is stored. The slot past the piece is an empty one: no spring ends there.</remarks>
-    private static void ProjectEastSpringsBothColours(in SpringColumns k, int a, int b, bool evenFirst)
+    private static void ProjectEastSpringsBothColours(in SpringColumns k, int a, int b, bool evenFirst, bool wide)
     {
         if (evenFirst)
         {
-            EvenThenOddEastSprings(in k, a, b);
+            EvenThenOddEastSprings(in k, a, b, wide);
         }
         else
         {
-            OddThenEvenEastSprings(in k, a, b);
+            OddThenEvenEastSprings(in k, a, b, wide);
         }
     }
 
-    private static void OddThenEvenEastSprings(in SpringColumns k, int a, int b)
+    private static void OddThenEvenEastSprings(in SpringColumns k, int a, int b, bool wide)
     {
         ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
         ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
         var rest = Vector256.Create(k.Rest);
         // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
-        var carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
-        var carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
+        Vector256<float> carryX, carryY;
         int g = a;
+        if (Avx512F.IsSupported && wide && a + 32 <= b)
+        {
+            g = OddThenEvenEastSprings512(in k, a, b, out carryX, out carryY);
+        }
+        else
+        {
+            carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
+            carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
+        }
+
         for (; g + 16 <= b; g += 16)
         {
             OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, ref carryX, ref carryY);
@@ -797,6 +818,58 @@ public sealed partial class ShipBody
         {
             OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, false, rest, tiny, ref carryX, ref carryY);
         }
+    }
+
+    /// <summary>The E springs of both colours, the odd ones first, from slot a in pairs of 512-bit vectors where the build
+    /// has AVX-512, each slot the same sums in the same order as in <see cref="OddThenEvenPair"/>: the end of the slots
+    /// done, and in lane 0 of <paramref name="carryX"/> and <paramref name="carryY"/> the next slot as the last odd spring
+    /// left it.</summary>
+    private static int OddThenEvenEastSprings512(in SpringColumns k, int a, int b, out Vector256<float> carryX, out Vector256<float> carryY)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        var firstLane = Vector512.Create(-1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0).AsSingle();
+        var wideCarryX = Vector512.LoadUnsafe(ref ex, (nuint)a);
+        var wideCarryY = Vector512.LoadUnsafe(ref ey, (nuint)a);
+        int g = a;
+        for (; g + 32 <= b; g += 32)
+        {
+            nuint i = (nuint)g;
+            var (eEx, eOx) = SplitPair512(ref ex, i);
+            var (eEy, eOy) = SplitPair512(ref ey, i);
+            var qOx = SplitPair512(ref qx, i).Odd;
+            var qOy = SplitPair512(ref qy, i).Odd;
+            var eNx = EvensOneOn512(ref ex, i);
+            var eNy = EvensOneOn512(ref ey, i);
+
+            var dx = (EvensOneOn512(ref qx, i) - qOx) + (eNx - eOx);
+            var dy = (EvensOneOn512(ref qy, i) - qOy) + (eNy - eOy);
+            var s = Stretch512(rest, dx, dy, tiny);
+            var sa = s * SplitPair512(ref kNear, i).Odd;
+            var sb = s * SplitPair512(ref kFar, i).Odd;
+            eOx = Avx512F.FusedMultiplyAdd(sa, dx, eOx);
+            eOy = Avx512F.FusedMultiplyAdd(sa, dy, eOy);
+            var farX = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dx, eNx));
+            var farY = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dy, eNy));
+            eEx = Vector512.ConditionalSelect(firstLane, wideCarryX, farX);
+            eEy = Vector512.ConditionalSelect(firstLane, wideCarryY, farY);
+            wideCarryX = farX;
+            wideCarryY = farY;
+
+            dx = (qOx - SplitPair512(ref qx, i).Even) + (eOx - eEx);
+            dy = (qOy - SplitPair512(ref qy, i).Even) + (eOy - eEy);
+            s = Stretch512(rest, dx, dy, tiny);
+            sa = s * SplitPair512(ref kNear, i).Even;
+            sb = s * SplitPair512(ref kFar, i).Even;
+            StorePair512(ref ex, i, Avx512F.FusedMultiplyAdd(sa, dx, eEx), Avx512F.FusedMultiplyAddNegated(sb, dx, eOx));
+            StorePair512(ref ey, i, Avx512F.FusedMultiplyAdd(sa, dy, eEy), Avx512F.FusedMultiplyAddNegated(sb, dy, eOy));
+        }
+
+        carryX = wideCarryX.GetLower();
+        carryY = wideCarryY.GetLower();
+        return g;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -835,17 +908,31 @@ public sealed partial class ShipBody
         StorePair(ref ey, i, whole, AddProduct(eEy, sa, dy), SubtractProduct(eOy, sb, dy));
     }
 
-    private static void EvenThenOddEastSprings(in SpringColumns k, int a, int b)
+    private static void EvenThenOddEastSprings(in SpringColumns k, int a, int b, bool wide)
     {
         ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
         ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
         var rest = Vector256.Create(k.Rest);
-        var now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
-        // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
-        var carryX = now.Ex;
-        var carryY = now.Ey;
         int g = a;
+        PairCorrections now;
+        Vector256<float> carryX, carryY;
+        if (Avx512F.IsSupported && wide && a + 32 <= b)
+        {
+            g = EvenThenOddEastSprings512(in k, a, b, out now, out carryX, out carryY);
+            if (g == b)
+            {
+                return;
+            }
+        }
+        else
+        {
+            now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
+            // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
+            carryX = now.Ex;
+            carryY = now.Ey;
+        }
+
         for (; g + 32 <= b; g += 16)
         {
             var next = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 16, true, rest, tiny);
@@ -861,6 +948,145 @@ public sealed partial class ShipBody
         }
         // No spring ends on the slot past the piece: its lanes are the pair's own, unused.
         OddEastSpringsAfterEvens(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, g + 8 < b, rest, tiny, now, now, ref carryX, ref carryY);
+    }
+
+    /// <summary>The E springs of both colours, the even ones first, from slot a in pairs of 512-bit vectors (32 slots)
+    /// where the build has AVX-512: the same steps as <see cref="EvenThenOddEastSprings"/> with the lanes of a pair
+    /// split within each 128-bit block as there, so every slot takes the same sums in the same order. Returns the end of
+    /// the slots done; short of b, the next pair's even springs are done in the build's vectors (<paramref name="now"/>)
+    /// and <paramref name="carryX"/> and <paramref name="carryY"/> hold in lane 0 its first slot as the last odd spring
+    /// left it, for the passes in those vectors to go on from.</summary>
+    private static int EvenThenOddEastSprings512(in SpringColumns k, int a, int b, out PairCorrections now,
+        out Vector256<float> carryX, out Vector256<float> carryY)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        var evens = EvenEastSprings512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, rest, tiny);
+        var wideCarryX = evens.Ex;
+        var wideCarryY = evens.Ey;
+        int g = a;
+        for (; g + 64 <= b; g += 32)
+        {
+            var next = EvenEastSprings512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 32, rest, tiny);
+            OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+                next.Ex, next.Ey, ref wideCarryX, ref wideCarryY);
+            evens = next;
+        }
+
+        if (g + 32 == b)
+        {
+            // No spring ends on the slot past the piece.
+            OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+                evens.Ex, evens.Ey, ref wideCarryX, ref wideCarryY);
+            now = default;
+            carryX = carryY = default;
+            return b;
+        }
+
+        // The rest in the build's vectors: their first pair's even springs, whose first slot the last odd spring here
+        // reaches (lane 0 of a pair's evens).
+        int h = g + 32;
+        now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)h, h + 8 < b,
+            Vector256.Create(k.Rest), Vector256.Create(1e-12f));
+        OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+            now.Ex.ToVector512(), now.Ey.ToVector512(), ref wideCarryX, ref wideCarryY);
+        carryX = wideCarryX.GetLower();
+        carryY = wideCarryY.GetLower();
+        return h;
+    }
+
+    /// <summary>A 512-bit pair's corrections after the even springs, as <see cref="PairCorrections"/>.</summary>
+    private readonly struct PairCorrections512(Vector512<float> ex, Vector512<float> ox, Vector512<float> ey, Vector512<float> oy)
+    {
+        public readonly Vector512<float> Ex = ex, Ox = ox, Ey = ey, Oy = oy;
+    }
+
+    /// <summary><see cref="OddEastSpringsAfterEvens"/> for a 512-bit pair: the last odd spring's far end is lane 0 of
+    /// <paramref name="nextEx"/> and <paramref name="nextEy"/>, the next pair's evens.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void OddEastSpringsAfterEvens512(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear,
+        ref float kFar, nuint i, Vector512<float> rest, Vector512<float> tiny, PairCorrections512 now, Vector512<float> nextEx,
+        Vector512<float> nextEy, ref Vector512<float> carryX, ref Vector512<float> carryY)
+    {
+        var lastLane = Vector512.Create(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, -1).AsSingle();
+        var firstLane = Vector512.Create(-1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0).AsSingle();
+        var eNx = Vector512.ConditionalSelect(lastLane, EvensOn512(nextEx), EvensOn512(now.Ex));
+        var eNy = Vector512.ConditionalSelect(lastLane, EvensOn512(nextEy), EvensOn512(now.Ey));
+        var dx = (EvensOneOn512(ref qx, i) - SplitPair512(ref qx, i).Odd) + (eNx - now.Ox);
+        var dy = (EvensOneOn512(ref qy, i) - SplitPair512(ref qy, i).Odd) + (eNy - now.Oy);
+        var s = Stretch512(rest, dx, dy, tiny);
+        var sa = s * SplitPair512(ref kNear, i).Odd;
+        var sb = s * SplitPair512(ref kFar, i).Odd;
+        var farX = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dx, eNx));
+        var farY = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dy, eNy));
+        StorePair512(ref ex, i, Vector512.ConditionalSelect(firstLane, carryX, farX), Avx512F.FusedMultiplyAdd(sa, dx, now.Ox));
+        StorePair512(ref ey, i, Vector512.ConditionalSelect(firstLane, carryY, farY), Avx512F.FusedMultiplyAdd(sa, dy, now.Oy));
+        carryX = farX;
+        carryY = farY;
+    }
+
+    /// <summary><see cref="EvenEastSprings"/> for a 512-bit pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static PairCorrections512 EvenEastSprings512(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear,
+        ref float kFar, nuint i, Vector512<float> rest, Vector512<float> tiny)
+    {
+        var (qEx, qOx) = SplitPair512(ref qx, i);
+        var (qEy, qOy) = SplitPair512(ref qy, i);
+        var (eEx, eOx) = SplitPair512(ref ex, i);
+        var (eEy, eOy) = SplitPair512(ref ey, i);
+        var dx = (qOx - qEx) + (eOx - eEx);
+        var dy = (qOy - qEy) + (eOy - eEy);
+        var s = Stretch512(rest, dx, dy, tiny);
+        var sa = s * SplitPair512(ref kNear, i).Even;
+        var sb = s * SplitPair512(ref kFar, i).Even;
+        return new PairCorrections512(Avx512F.FusedMultiplyAdd(sa, dx, eEx), Avx512F.FusedMultiplyAddNegated(sb, dx, eOx),
+            Avx512F.FusedMultiplyAdd(sa, dy, eEy), Avx512F.FusedMultiplyAddNegated(sb, dy, eOy));
+    }
+
+    /// <summary>1 − rest / length of 16 springs from their separations, each step rounded as the build's own vectors
+    /// round it (<see cref="LengthSquared"/>, <see cref="InverseSqrt"/>, <see cref="Stretch(Vector{float}, Vector{float})"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> Stretch512(Vector512<float> rest, Vector512<float> dx, Vector512<float> dy, Vector512<float> tiny)
+    {
+        var inverseLength = Vector512<float>.One / Avx512F.Sqrt(Avx512F.Max(tiny, Avx512F.FusedMultiplyAdd(dy, dy, dx * dx)));
+        return Avx512F.FusedMultiplyAddNegated(rest, inverseLength, Vector512<float>.One);
+    }
+
+    /// <summary>A 512-bit pair's even and odd slots, split within each 128-bit block as <see cref="SplitPair"/> splits
+    /// them: block k holds slots 4k, 4k + 2, 16 + 4k, 18 + 4k (and one on).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector512<float> Even, Vector512<float> Odd) SplitPair512(ref float column, nuint i)
+    {
+        var first = Vector512.LoadUnsafe(ref column, i);
+        var second = Vector512.LoadUnsafe(ref column, i + 16);
+        return (Avx512F.Shuffle(first, second, 0x88), Avx512F.Shuffle(first, second, 0xDD));
+    }
+
+    /// <summary>The 512-bit pair's even slots one slot on: the odd slots' far ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensOneOn512(ref float column, nuint i) =>
+        Avx512F.Shuffle(Vector512.LoadUnsafe(ref column, i + 1), Vector512.LoadUnsafe(ref column, i + 17), 0xDD);
+
+    /// <summary>The evens' lanes moved one slot on, as <see cref="EvensOn"/>; lane 15 (slot 32, the next pair's) takes
+    /// the pair's slot 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensOn512(Vector512<float> evens) =>
+        Avx512F.PermuteVar16x32(evens, Vector512.Create(1, 4, 3, 6, 5, 8, 7, 10, 9, 12, 11, 14, 13, 2, 15, 0));
+
+    /// <summary>The evens one slot on moved back to their own lanes, as <see cref="EvensBack"/>; lane 0 takes slot 32,
+    /// the next pair's first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensBack512(Vector512<float> evensOneOn) =>
+        Avx512F.PermuteVar16x32(evensOneOn, Vector512.Create(15, 0, 13, 2, 1, 4, 3, 6, 5, 8, 7, 10, 9, 12, 11, 14));
+
+    /// <summary>A 512-bit pair's evens and odds back in slot order, stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StorePair512(ref float column, nuint i, Vector512<float> evens, Vector512<float> odds)
+    {
+        Avx512F.UnpackLow(evens, odds).StoreUnsafe(ref column, i);
+        Avx512F.UnpackHigh(evens, odds).StoreUnsafe(ref column, i + 16);
     }
 
     /// <summary>A pair's corrections after the even springs: its even slots and its odd slots, x and y.</summary>
