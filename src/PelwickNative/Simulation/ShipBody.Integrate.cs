@@ -605,10 +605,13 @@ public sealed partial class ShipBody
                 continue;
             }
 
-            var (dxA, dyA, sA) = SpringStretch512(ref qx, ref qy, ref ex, ref ey, i, o, rest, tiny);
-            var (dxB, dyB, sB) = SpringStretch512(ref qx, ref qy, ref ex, ref ey, j, o, rest, tiny);
-            MoveSpringEnds512(ref ex, ref ey, i, o, dxA, dyA, sA * kaA, sA * kbA);
-            MoveSpringEnds512(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
+            // Each end's corrections loaded once: the pair's four ends are apart, so no store changes another's.
+            var a0 = new SpringEnds512(ref ex, ref ey, i, o);
+            var b0 = new SpringEnds512(ref ex, ref ey, j, o);
+            var (dxA, dyA, sA) = SpringStretch512(ref qx, ref qy, in a0, i, o, rest, tiny);
+            var (dxB, dyB, sB) = SpringStretch512(ref qx, ref qy, in b0, j, o, rest, tiny);
+            MoveSpringEnds512(ref ex, ref ey, in a0, i, o, dxA, dyA, sA * kaA, sA * kbA);
+            MoveSpringEnds512(ref ex, ref ey, in b0, j, o, dxB, dyB, sB * kaB, sB * kbB);
         }
 
         return g;
@@ -618,10 +621,10 @@ public sealed partial class ShipBody
     /// once as the build's fused steps round them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (Vector512<float> Dx, Vector512<float> Dy, Vector512<float> S) SpringStretch512(
-        ref float qx, ref float qy, ref float ex, ref float ey, nuint i, nuint o, Vector512<float> rest, Vector512<float> tiny)
+        ref float qx, ref float qy, in SpringEnds512 e, nuint i, nuint o, Vector512<float> rest, Vector512<float> tiny)
     {
-        var dx = (Vector512.LoadUnsafe(ref qx, i + o) - Vector512.LoadUnsafe(ref qx, i)) + (Vector512.LoadUnsafe(ref ex, i + o) - Vector512.LoadUnsafe(ref ex, i));
-        var dy = (Vector512.LoadUnsafe(ref qy, i + o) - Vector512.LoadUnsafe(ref qy, i)) + (Vector512.LoadUnsafe(ref ey, i + o) - Vector512.LoadUnsafe(ref ey, i));
+        var dx = (Vector512.LoadUnsafe(ref qx, i + o) - Vector512.LoadUnsafe(ref qx, i)) + (e.FarX - e.NearX);
+        var dy = (Vector512.LoadUnsafe(ref qy, i + o) - Vector512.LoadUnsafe(ref qy, i)) + (e.FarY - e.NearY);
         var lengthSquared = Avx512F.Max(tiny, Avx512F.FusedMultiplyAdd(dy, dy, dx * dx));
         var inverseLength = Vector512<float>.One / Avx512F.Sqrt(lengthSquared);
         return (dx, dy, Avx512F.FusedMultiplyAddNegated(rest, inverseLength, Vector512<float>.One));
@@ -629,12 +632,20 @@ public sealed partial class ShipBody
 
     /// <summary><see cref="MoveSpringEnds"/> for 16 springs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MoveSpringEnds512(ref float ex, ref float ey, nuint i, nuint o, Vector512<float> dx, Vector512<float> dy, Vector512<float> sa, Vector512<float> sb)
+    private static void MoveSpringEnds512(ref float ex, ref float ey, in SpringEnds512 e, nuint i, nuint o, Vector512<float> dx,
+        Vector512<float> dy, Vector512<float> sa, Vector512<float> sb)
     {
-        Avx512F.FusedMultiplyAdd(sa, dx, Vector512.LoadUnsafe(ref ex, i)).StoreUnsafe(ref ex, i);
-        Avx512F.FusedMultiplyAdd(sa, dy, Vector512.LoadUnsafe(ref ey, i)).StoreUnsafe(ref ey, i);
-        Avx512F.FusedMultiplyAddNegated(sb, dx, Vector512.LoadUnsafe(ref ex, i + o)).StoreUnsafe(ref ex, i + o);
-        Avx512F.FusedMultiplyAddNegated(sb, dy, Vector512.LoadUnsafe(ref ey, i + o)).StoreUnsafe(ref ey, i + o);
+        Avx512F.FusedMultiplyAdd(sa, dx, e.NearX).StoreUnsafe(ref ex, i);
+        Avx512F.FusedMultiplyAdd(sa, dy, e.NearY).StoreUnsafe(ref ey, i);
+        Avx512F.FusedMultiplyAddNegated(sb, dx, e.FarX).StoreUnsafe(ref ex, i + o);
+        Avx512F.FusedMultiplyAddNegated(sb, dy, e.FarY).StoreUnsafe(ref ey, i + o);
+    }
+
+    /// <summary>The corrections of 16 springs' near and far ends as loaded.</summary>
+    private readonly struct SpringEnds512(ref float ex, ref float ey, nuint i, nuint o)
+    {
+        public readonly Vector512<float> NearX = Vector512.LoadUnsafe(ref ex, i), NearY = Vector512.LoadUnsafe(ref ey, i);
+        public readonly Vector512<float> FarX = Vector512.LoadUnsafe(ref ex, i + o), FarY = Vector512.LoadUnsafe(ref ey, i + o);
     }
 
     /// <summary>A vector of springs from slot i to slot i + o: the separation of their ends and 1 − rest / length.</summary>
