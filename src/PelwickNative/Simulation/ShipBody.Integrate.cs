@@ -397,9 +397,9 @@ public sealed partial class ShipBody
 
     /// <summary>The columns the row stages read and write, found once a substep by the thread that sweeps the rows: the
     /// points' columns and each direction's springs (<see cref="SpringColumns"/>).</summary>
-    /// <remarks>PERF: each stage's call found its columns again through the ship's fields, with a check of each
-    /// column's length, and the springs' stiffness through the jagged columns, with their direction's offset and rest
-    /// length from two more arrays: some 45-85 instructions before its loop, six calls a row each substep.</remarks>
+    /// <remarks>PERF: found in each stage's call (every column's length checked, the jagged stiffness columns, the
+    /// direction's offset and rest length from two more arrays), the set-up took some 45 instructions before the N
+    /// passes' loop, 20 this way; the tick did not move, the set-up overlapping the loops.</remarks>
     private readonly ref struct SubstepColumns
     {
         public readonly ref float Px, Py, Qx, Qy, Vx, Vy, Ex, Ey;
