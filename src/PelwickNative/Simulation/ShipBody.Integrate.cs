@@ -275,7 +275,7 @@ public sealed partial class ShipBody
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= from && r < to)
+                if (r >= from && r < to && StageWorks(s, r, in c))
                 {
                     RunStage(s, r, in c, in k);
                 }
@@ -304,7 +304,7 @@ public sealed partial class ShipBody
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= rowLo[s] && r < rowHi[s])
+                if (r >= rowLo[s] && r < rowHi[s] && StageWorks(s, r, in c))
                 {
                     RunStage(s, r, in c, in k);
                 }
@@ -312,6 +312,17 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>Whether a stage has work on a row: the N, NE and NW passes take only the rows of their colour, and the
+    /// second E stage none when the first takes both colours.</summary>
+    /// <remarks>PERF: asked before the call, four of a row's ten stages are not called at all.</remarks>
+    private static bool StageWorks(int stage, int row, in SubstepConstants c) => stage switch
+    {
+        2 => !c.EastInOnePass,
+        > 2 and < StageRelax => (row & 1) == ((stage - 3) & 1),
+        _ => true,
+    };
+
+    /// <summary>A stage on a row that has work for it (<see cref="StageWorks"/>), piece by piece.</summary>
     private void RunStage(int stage, int row, in SubstepConstants c, in SubstepColumns k)
     {
         for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
@@ -328,10 +339,7 @@ public sealed partial class ShipBody
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
                     if (c.EastInOnePass)
                     {
-                        if (stage == 1)
-                        {
-                            ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0, c.Wide);
-                        }
+                        ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0, c.Wide);
                     }
                     else
                     {
@@ -344,12 +352,8 @@ public sealed partial class ShipBody
                     break;
                 default:
                     // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
-                    int d = (stage - 3) / 2, colour = (stage - 3) & 1;
-                    if ((row & 1) == colour)
-                    {
-                        ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs, c.Wide);
-                    }
-
+                    int d = (stage - 3) / 2;
+                    ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs, c.Wide);
                     break;
             }
         }
