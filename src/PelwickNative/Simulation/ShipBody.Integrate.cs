@@ -621,17 +621,14 @@ public sealed partial class ShipBody
         return g;
     }
 
-    /// <summary><see cref="SpringStretch"/> for 16 springs: the squared length, 1 / length and the stretch each rounded
-    /// once as the build's fused steps round them.</summary>
+    /// <summary><see cref="SpringStretch"/> for 16 springs, from their ends' corrections as loaded.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (Vector512<float> Dx, Vector512<float> Dy, Vector512<float> S) SpringStretch512(
         ref float qx, ref float qy, in SpringEnds512 e, nuint i, nuint o, Vector512<float> rest, Vector512<float> tiny)
     {
         var dx = (Vector512.LoadUnsafe(ref qx, i + o) - Vector512.LoadUnsafe(ref qx, i)) + (e.FarX - e.NearX);
         var dy = (Vector512.LoadUnsafe(ref qy, i + o) - Vector512.LoadUnsafe(ref qy, i)) + (e.FarY - e.NearY);
-        var lengthSquared = Avx512F.Max(tiny, Avx512F.FusedMultiplyAdd(dy, dy, dx * dx));
-        var inverseLength = Vector512<float>.One / Avx512F.Sqrt(lengthSquared);
-        return (dx, dy, Avx512F.FusedMultiplyAddNegated(rest, inverseLength, Vector512<float>.One));
+        return (dx, dy, Stretch512(rest, dx, dy, tiny));
     }
 
     /// <summary><see cref="MoveSpringEnds"/> for 16 springs.</summary>
