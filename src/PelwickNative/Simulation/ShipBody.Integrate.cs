@@ -132,6 +132,15 @@ public sealed partial class ShipBody
     /// <summary>The E springs' colours go in one pass where the vectors are wide enough to pack a pair's evens and odds.</summary>
     private static bool EastColoursInOnePass => EastColoursInOnePassEnabled && Vector<float>.Count == 8 && Avx2.IsSupported;
 
+    /// <summary>Off, the spring passes keep to the build's vectors where the processor has AVX-512 (for tests that compare
+    /// the two).</summary>
+    internal static bool WideSpringPassesEnabled { get; set; } = true;
+
+    /// <summary>The N, NE and NW springs' pairs and the E springs' one pass go in 512-bit vectors, two of the build's to
+    /// one, where the build's vectors are 256 bits and the processor has AVX-512 (the AVX-512 build: its
+    /// <see cref="Vector{T}"/> stays at 256 bits for the other passes).</summary>
+    private static bool WideSpringPasses => WideSpringPassesEnabled && Vector<float>.Count == 8 && Avx512F.IsSupported;
+
     /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
@@ -259,15 +268,16 @@ public sealed partial class ShipBody
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
     private void SweepRows(int from, int to, in SubstepConstants c)
     {
+        var k = new SubstepColumns(this);
         int last = to - 1 + StageLag[StageCount - 1];
         for (int t = from; t <= last; t++)
         {
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= from && r < to)
+                if (r >= from && r < to && StageWorks(s, r, in c))
                 {
-                    RunStage(s, r, in c);
+                    RunStage(s, r, in c, in k);
                 }
             }
         }
@@ -287,20 +297,33 @@ public sealed partial class ShipBody
             from = Math.Min(from, rowLo[s] + StageLag[s]);
             to = Math.Max(to, rowHi[s] - 1 + StageLag[s]);
         }
+
+        var k = new SubstepColumns(this);
         for (int t = from; t <= to; t++)
         {
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= rowLo[s] && r < rowHi[s])
+                if (r >= rowLo[s] && r < rowHi[s] && StageWorks(s, r, in c))
                 {
-                    RunStage(s, r, in c);
+                    RunStage(s, r, in c, in k);
                 }
             }
         }
     }
 
-    private void RunStage(int stage, int row, in SubstepConstants c)
+    /// <summary>Whether a stage has work on a row: the N, NE and NW passes take only the rows of their colour, and the
+    /// second E stage none when the first takes both colours.</summary>
+    /// <remarks>PERF: asked before the call, four of a row's ten stages are not called at all.</remarks>
+    private static bool StageWorks(int stage, int row, in SubstepConstants c) => stage switch
+    {
+        2 => !c.EastInOnePass,
+        > 2 and < StageRelax => (row & 1) == ((stage - 3) & 1),
+        _ => true,
+    };
+
+    /// <summary>A stage on a row that has work for it (<see cref="StageWorks"/>), piece by piece.</summary>
+    private void RunStage(int stage, int row, in SubstepConstants c, in SubstepColumns k)
     {
         for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
         {
@@ -308,7 +331,7 @@ public sealed partial class ShipBody
             switch (stage)
             {
                 case 0:
-                    Predict(a, b, in c);
+                    Predict(in k, a, b, in c);
                     break;
                 case 1:
                 case 2:
@@ -316,28 +339,21 @@ public sealed partial class ShipBody
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
                     if (c.EastInOnePass)
                     {
-                        if (stage == 1)
-                        {
-                            ProjectEastSpringsBothColours(a, b, evenFirst: parity == 0);
-                        }
+                        ProjectEastSpringsBothColours(in k.East, a, b, evenFirst: parity == 0, c.Wide);
                     }
                     else
                     {
-                        ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
+                        ProjectEastSprings(in k.East, a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
                     }
 
                     break;
                 case StageRelax:
-                    RelaxSprings(a, b, in c);
+                    RelaxSprings(in k, a, b, in c);
                     break;
                 default:
                     // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
-                    int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
-                    if ((row & 1) == colour)
-                    {
-                        ProjectSprings(d, a, b, c.SpringPairs);
-                    }
-
+                    int d = (stage - 3) / 2;
+                    ProjectSprings(in d == 0 ? ref k.North : ref d == 1 ? ref k.NorthEast : ref k.NorthWest, a, b, c.SpringPairs, c.Wide);
                     break;
             }
         }
@@ -359,6 +375,8 @@ public sealed partial class ShipBody
         /// address and constant vector live across it went to the stack and was loaded again on every pass of the
         /// loop (eight loads a pair of vectors in the N, NE and NW passes, ten a vector in the relaxation).</remarks>
         public readonly bool SpringPairs, RelaxClearVectors;
+        /// <summary>The spring passes take 512-bit vectors (<see cref="WideSpringPasses"/>).</summary>
+        public readonly bool Wide;
 
         public SubstepConstants(ShipBody ship, float dt)
         {
@@ -377,6 +395,50 @@ public sealed partial class ShipBody
             EastInOnePass = EastColoursInOnePass;
             SpringPairs = SpringPairsEnabled;
             RelaxClearVectors = RelaxClearVectorsEnabled;
+            Wide = WideSpringPasses;
+        }
+    }
+
+    /// <summary>The columns the row stages read and write, found once a substep by the thread that sweeps the rows: the
+    /// points' columns and each direction's springs (<see cref="SpringColumns"/>).</summary>
+    /// <remarks>PERF: found in each stage's call (every column's length checked, the jagged stiffness columns, the
+    /// direction's offset and rest length from two more arrays), the set-up took some 45 instructions before the N
+    /// passes' loop, 20 this way; the tick did not move, the set-up overlapping the loops.</remarks>
+    private readonly ref struct SubstepColumns
+    {
+        public readonly ref float Px, Py, Qx, Qy, Vx, Vy, Ex, Ey;
+        public readonly ref float InvMass, Buoyancy, Weight, SurfaceY, SurfaceVy, Fx, Fy, FloorY;
+        public readonly SpringColumns East, North, NorthEast, NorthWest;
+
+        public SubstepColumns(ShipBody ship)
+        {
+            Px = ref ship.Px[0]; Py = ref ship.Py[0]; Qx = ref ship.Qx[0]; Qy = ref ship.Qy[0];
+            Vx = ref ship.Vx[0]; Vy = ref ship.Vy[0]; Ex = ref ship._moveX[0]; Ey = ref ship._moveY[0];
+            InvMass = ref ship.InvMass[0]; Buoyancy = ref ship.Buoyancy[0]; Weight = ref ship.Weight[0];
+            SurfaceY = ref ship.SurfaceY[0]; SurfaceVy = ref ship.SurfaceVy[0]; Fx = ref ship.Fx[0]; Fy = ref ship.Fy[0];
+            FloorY = ref ship.FloorY[0];
+            East = new SpringColumns(ship, 0);
+            North = new SpringColumns(ship, 1);
+            NorthEast = new SpringColumns(ship, 2);
+            NorthWest = new SpringColumns(ship, 3);
+        }
+    }
+
+    /// <summary>One direction's springs for its passes: the positions and corrections they move, each spring's
+    /// stiffness at its near and far end, the far end's offset and the rest length.</summary>
+    private readonly ref struct SpringColumns
+    {
+        public readonly ref float Qx, Qy, Ex, Ey, KNear, KFar;
+        public readonly nuint Offset;
+        public readonly float Rest;
+
+        public SpringColumns(ShipBody ship, int d)
+        {
+            Qx = ref ship.Qx[0]; Qy = ref ship.Qy[0]; Ex = ref ship._moveX[0]; Ey = ref ship._moveY[0];
+            KNear = ref ship._kNear[d][0];
+            KFar = ref ship._kFar[d][0];
+            Offset = (nuint)ship._offset[d];
+            Rest = ship._restLength[d];
         }
     }
 
@@ -394,7 +456,7 @@ public sealed partial class ShipBody
         return Vector.AsVectorSingle(new Vector<int>(bits));
     }
 
-    private void Predict(int a, int b, in SubstepConstants c)
+    private static void Predict(in SubstepColumns k, int a, int b, in SubstepConstants c)
     {
         // PERF: a vector of points per instruction (Vector<float>: the width the library was built for, 4 or 8
         // lanes, never a software fallback); every column is contiguous and the loop has no branches.
@@ -409,9 +471,9 @@ public sealed partial class ShipBody
         // same division as in the loop, done once: a vector with no point at the water line needs no division.
         var dragInAir = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vZero, vOne);
         var dragInWater = vAirDrag / LaneMath.MultiplyAdd(vWaterDrag, vOne, vOne);
-        ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
-        ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
-        ref float svy = ref SurfaceVy[0];
+        ref float px = ref k.Px, py = ref k.Py, qx = ref k.Qx, qy = ref k.Qy, vx = ref k.Vx, vy = ref k.Vy;
+        ref float w = ref k.InvMass, b0 = ref k.Buoyancy, weight = ref k.Weight, sy = ref k.SurfaceY, fx = ref k.Fx, fy = ref k.Fy;
+        ref float svy = ref k.SurfaceVy;
         var vHeave = c.HeaveDrag;
         var vBuoyancy = c.Buoyancy;
         for (int g = a; g < b; g += Vector<float>.Count)
@@ -451,20 +513,25 @@ public sealed partial class ShipBody
     /// square root and division wait on its loads and hold up everything after them, so the second vector's start
     /// early rather than behind the first's. The pair's springs share no point (the far ends are a row away, at least
     /// two vectors along), so the results are those of one vector after the other, bit for bit.</remarks>
-    private void ProjectSprings(int d, int a, int b, bool pairs)
+    private static void ProjectSprings(in SpringColumns k, int a, int b, bool pairs, bool wide)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
         // ship through the water. Folded into the positions once a substep, as one correction per point.
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
         var tiny = Vector.Create(1e-12f);
         int lanes = Vector<float>.Count;
-        nuint o = (nuint)_offset[d];
-        var rest = Vector.Create(_restLength[d]);
-        ref float kNear = ref _kNear[d][0];
-        ref float kFar = ref _kFar[d][0];
+        nuint o = k.Offset;
+        var rest = Vector.Create(k.Rest);
+        ref float kNear = ref k.KNear;
+        ref float kFar = ref k.KFar;
         int g = a;
-        if (_offset[d] >= 2 * lanes && pairs)
+        if (Avx512F.IsSupported && wide && o >= 32 && pairs)
+        {
+            g = ProjectSpringPairs512(in k, a, b);
+        }
+
+        if (o >= (nuint)(2 * lanes) && pairs)
         {
             for (; g + lanes < b; g += 2 * lanes)
             {
@@ -485,7 +552,7 @@ public sealed partial class ShipBody
                 MoveSpringEnds(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
             }
         }
-        bool overlapping = _offset[d] < lanes;
+        bool overlapping = o < (nuint)lanes;
         for (; g < b; g += lanes)
         {
             nuint i = (nuint)g;
@@ -517,6 +584,69 @@ public sealed partial class ShipBody
             LaneMath.MultiplySubtractFrom(sb, dx, mb).StoreUnsafe(ref ex, i + o);
             LaneMath.MultiplySubtractFrom(sb, dy, nb).StoreUnsafe(ref ey, i + o);
         }
+    }
+
+    /// <summary>The pairs of <see cref="ProjectSprings"/> in 512-bit vectors, 32 springs a pair, where the build has
+    /// AVX-512 (its <see cref="Vector{T}"/> stays at 256 bits): the slots [a, g) of whole pairs, g returned. Each lane
+    /// takes the same operations as in the build's own vectors, so the results are the same bit for bit; a pair whose
+    /// springs all have no stiffness is passed over as two of 16 are.</summary>
+    private static int ProjectSpringPairs512(in SpringColumns k, int a, int b)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey, kNear = ref k.KNear, kFar = ref k.KFar;
+        nuint o = k.Offset;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        int g = a;
+        for (; g + 32 <= b; g += 32)
+        {
+            nuint i = (nuint)g, j = i + 16;
+            var kaA = Vector512.LoadUnsafe(ref kNear, i);
+            var kbA = Vector512.LoadUnsafe(ref kFar, i);
+            var kaB = Vector512.LoadUnsafe(ref kNear, j);
+            var kbB = Vector512.LoadUnsafe(ref kFar, j);
+            if (Vector512.EqualsAll((kaA + kbA) + (kaB + kbB), Vector512<float>.Zero))
+            {
+                continue;
+            }
+
+            // Each end's corrections loaded once: the pair's four ends are apart, so no store changes another's.
+            var a0 = new SpringEnds512(ref ex, ref ey, i, o);
+            var b0 = new SpringEnds512(ref ex, ref ey, j, o);
+            var (dxA, dyA, sA) = SpringStretch512(ref qx, ref qy, in a0, i, o, rest, tiny);
+            var (dxB, dyB, sB) = SpringStretch512(ref qx, ref qy, in b0, j, o, rest, tiny);
+            MoveSpringEnds512(ref ex, ref ey, in a0, i, o, dxA, dyA, sA * kaA, sA * kbA);
+            MoveSpringEnds512(ref ex, ref ey, in b0, j, o, dxB, dyB, sB * kaB, sB * kbB);
+        }
+
+        return g;
+    }
+
+    /// <summary><see cref="SpringStretch"/> for 16 springs, from their ends' corrections as loaded.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector512<float> Dx, Vector512<float> Dy, Vector512<float> S) SpringStretch512(
+        ref float qx, ref float qy, in SpringEnds512 e, nuint i, nuint o, Vector512<float> rest, Vector512<float> tiny)
+    {
+        var dx = (Vector512.LoadUnsafe(ref qx, i + o) - Vector512.LoadUnsafe(ref qx, i)) + (e.FarX - e.NearX);
+        var dy = (Vector512.LoadUnsafe(ref qy, i + o) - Vector512.LoadUnsafe(ref qy, i)) + (e.FarY - e.NearY);
+        return (dx, dy, Stretch512(rest, dx, dy, tiny));
+    }
+
+    /// <summary><see cref="MoveSpringEnds"/> for 16 springs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveSpringEnds512(ref float ex, ref float ey, in SpringEnds512 e, nuint i, nuint o, Vector512<float> dx,
+        Vector512<float> dy, Vector512<float> sa, Vector512<float> sb)
+    {
+        Avx512F.FusedMultiplyAdd(sa, dx, e.NearX).StoreUnsafe(ref ex, i);
+        Avx512F.FusedMultiplyAdd(sa, dy, e.NearY).StoreUnsafe(ref ey, i);
+        Avx512F.FusedMultiplyAddNegated(sb, dx, e.FarX).StoreUnsafe(ref ex, i + o);
+        Avx512F.FusedMultiplyAddNegated(sb, dy, e.FarY).StoreUnsafe(ref ey, i + o);
+    }
+
+    /// <summary>The corrections of 16 springs' near and far ends as loaded.</summary>
+    private readonly struct SpringEnds512(ref float ex, ref float ey, nuint i, nuint o)
+    {
+        public readonly Vector512<float> NearX = Vector512.LoadUnsafe(ref ex, i), NearY = Vector512.LoadUnsafe(ref ey, i);
+        public readonly Vector512<float> FarX = Vector512.LoadUnsafe(ref ex, i + o), FarY = Vector512.LoadUnsafe(ref ey, i + o);
     }
 
     /// <summary>A vector of springs from slot i to slot i + o: the separation of their ends and 1 − rest / length.</summary>
@@ -582,13 +712,13 @@ public sealed partial class ShipBody
     /// it is zero), and for the odd ones lane 0 starts no spring of this colour. So no length waits for the vector
     /// before, and the vectors of a row overlap in the processor rather than going one after another down a chain of
     /// square roots and divisions; the carry goes only into what is stored.</remarks>
-    private void ProjectEastSprings(int a, int b, Vector<float> lanes, bool odd)
+    private static void ProjectEastSprings(in SpringColumns k, int a, int b, Vector<float> lanes, bool odd)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0];
-        ref float kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear;
+        ref float kFar = ref k.KFar;
         var tiny = Vector.Create(1e-12f);
-        var rest = Vector.Create(_restLength[0]);
+        var rest = Vector.Create(k.Rest);
         // The far-end shares and separations of the previous vector, rotated up a lane: lane 0 holds its last lane's.
         var carry = new EastCarry(Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero);
         int lanesPerVector = Vector<float>.Count;
@@ -660,28 +790,37 @@ public sealed partial class ShipBody
     /// across the end hands its far end on to the next pair, and the even springs keep to the pair. A piece of an odd
     /// number of vectors ends on a pair with no second vector: its columns read as zeros, whose springs have no
     /// stiffness, and nothing of it is stored. The slot past the piece is an empty one: no spring ends there.</remarks>
-    private void ProjectEastSpringsBothColours(int a, int b, bool evenFirst)
+    private static void ProjectEastSpringsBothColours(in SpringColumns k, int a, int b, bool evenFirst, bool wide)
     {
         if (evenFirst)
         {
-            EvenThenOddEastSprings(a, b);
+            EvenThenOddEastSprings(in k, a, b, wide);
         }
         else
         {
-            OddThenEvenEastSprings(a, b);
+            OddThenEvenEastSprings(in k, a, b, wide);
         }
     }
 
-    private void OddThenEvenEastSprings(int a, int b)
+    private static void OddThenEvenEastSprings(in SpringColumns k, int a, int b, bool wide)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
-        var rest = Vector256.Create(_restLength[0]);
+        var rest = Vector256.Create(k.Rest);
         // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
-        var carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
-        var carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
+        Vector256<float> carryX, carryY;
         int g = a;
+        if (Avx512F.IsSupported && wide && a + 32 <= b)
+        {
+            g = OddThenEvenEastSprings512(in k, a, b, out carryX, out carryY);
+        }
+        else
+        {
+            carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
+            carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
+        }
+
         for (; g + 16 <= b; g += 16)
         {
             OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, ref carryX, ref carryY);
@@ -691,6 +830,58 @@ public sealed partial class ShipBody
         {
             OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, false, rest, tiny, ref carryX, ref carryY);
         }
+    }
+
+    /// <summary>The E springs of both colours, the odd ones first, from slot a in pairs of 512-bit vectors where the build
+    /// has AVX-512, each slot the same sums in the same order as in <see cref="OddThenEvenPair"/>: the end of the slots
+    /// done, and in lane 0 of <paramref name="carryX"/> and <paramref name="carryY"/> the next slot as the last odd spring
+    /// left it.</summary>
+    private static int OddThenEvenEastSprings512(in SpringColumns k, int a, int b, out Vector256<float> carryX, out Vector256<float> carryY)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        var firstLane = Vector512.Create(-1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0).AsSingle();
+        var wideCarryX = Vector512.LoadUnsafe(ref ex, (nuint)a);
+        var wideCarryY = Vector512.LoadUnsafe(ref ey, (nuint)a);
+        int g = a;
+        for (; g + 32 <= b; g += 32)
+        {
+            nuint i = (nuint)g;
+            var (eEx, eOx) = SplitPair512(ref ex, i);
+            var (eEy, eOy) = SplitPair512(ref ey, i);
+            var qOx = SplitPair512(ref qx, i).Odd;
+            var qOy = SplitPair512(ref qy, i).Odd;
+            var eNx = EvensOneOn512(ref ex, i);
+            var eNy = EvensOneOn512(ref ey, i);
+
+            var dx = (EvensOneOn512(ref qx, i) - qOx) + (eNx - eOx);
+            var dy = (EvensOneOn512(ref qy, i) - qOy) + (eNy - eOy);
+            var s = Stretch512(rest, dx, dy, tiny);
+            var sa = s * SplitPair512(ref kNear, i).Odd;
+            var sb = s * SplitPair512(ref kFar, i).Odd;
+            eOx = Avx512F.FusedMultiplyAdd(sa, dx, eOx);
+            eOy = Avx512F.FusedMultiplyAdd(sa, dy, eOy);
+            var farX = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dx, eNx));
+            var farY = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dy, eNy));
+            eEx = Vector512.ConditionalSelect(firstLane, wideCarryX, farX);
+            eEy = Vector512.ConditionalSelect(firstLane, wideCarryY, farY);
+            wideCarryX = farX;
+            wideCarryY = farY;
+
+            dx = (qOx - SplitPair512(ref qx, i).Even) + (eOx - eEx);
+            dy = (qOy - SplitPair512(ref qy, i).Even) + (eOy - eEy);
+            s = Stretch512(rest, dx, dy, tiny);
+            sa = s * SplitPair512(ref kNear, i).Even;
+            sb = s * SplitPair512(ref kFar, i).Even;
+            StorePair512(ref ex, i, Avx512F.FusedMultiplyAdd(sa, dx, eEx), Avx512F.FusedMultiplyAddNegated(sb, dx, eOx));
+            StorePair512(ref ey, i, Avx512F.FusedMultiplyAdd(sa, dy, eEy), Avx512F.FusedMultiplyAddNegated(sb, dy, eOy));
+        }
+
+        carryX = wideCarryX.GetLower();
+        carryY = wideCarryY.GetLower();
+        return g;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -729,17 +920,31 @@ public sealed partial class ShipBody
         StorePair(ref ey, i, whole, AddProduct(eEy, sa, dy), SubtractProduct(eOy, sb, dy));
     }
 
-    private void EvenThenOddEastSprings(int a, int b)
+    private static void EvenThenOddEastSprings(in SpringColumns k, int a, int b, bool wide)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
         var tiny = Vector256.Create(1e-12f);
-        var rest = Vector256.Create(_restLength[0]);
-        var now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
-        // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
-        var carryX = now.Ex;
-        var carryY = now.Ey;
+        var rest = Vector256.Create(k.Rest);
         int g = a;
+        PairCorrections now;
+        Vector256<float> carryX, carryY;
+        if (Avx512F.IsSupported && wide && a + 32 <= b)
+        {
+            g = EvenThenOddEastSprings512(in k, a, b, out now, out carryX, out carryY);
+            if (g == b)
+            {
+                return;
+            }
+        }
+        else
+        {
+            now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
+            // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
+            carryX = now.Ex;
+            carryY = now.Ey;
+        }
+
         for (; g + 32 <= b; g += 16)
         {
             var next = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 16, true, rest, tiny);
@@ -755,6 +960,145 @@ public sealed partial class ShipBody
         }
         // No spring ends on the slot past the piece: its lanes are the pair's own, unused.
         OddEastSpringsAfterEvens(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, g + 8 < b, rest, tiny, now, now, ref carryX, ref carryY);
+    }
+
+    /// <summary>The E springs of both colours, the even ones first, from slot a in pairs of 512-bit vectors (32 slots)
+    /// where the build has AVX-512: the same steps as <see cref="EvenThenOddEastSprings"/> with the lanes of a pair
+    /// split within each 128-bit block as there, so every slot takes the same sums in the same order. Returns the end of
+    /// the slots done; short of b, the next pair's even springs are done in the build's vectors (<paramref name="now"/>)
+    /// and <paramref name="carryX"/> and <paramref name="carryY"/> hold in lane 0 its first slot as the last odd spring
+    /// left it, for the passes in those vectors to go on from.</summary>
+    private static int EvenThenOddEastSprings512(in SpringColumns k, int a, int b, out PairCorrections now,
+        out Vector256<float> carryX, out Vector256<float> carryY)
+    {
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float kNear = ref k.KNear, kFar = ref k.KFar;
+        var tiny = Vector512.Create(1e-12f);
+        var rest = Vector512.Create(k.Rest);
+        var evens = EvenEastSprings512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, rest, tiny);
+        var wideCarryX = evens.Ex;
+        var wideCarryY = evens.Ey;
+        int g = a;
+        for (; g + 64 <= b; g += 32)
+        {
+            var next = EvenEastSprings512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 32, rest, tiny);
+            OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+                next.Ex, next.Ey, ref wideCarryX, ref wideCarryY);
+            evens = next;
+        }
+
+        if (g + 32 == b)
+        {
+            // No spring ends on the slot past the piece.
+            OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+                evens.Ex, evens.Ey, ref wideCarryX, ref wideCarryY);
+            now = default;
+            carryX = carryY = default;
+            return b;
+        }
+
+        // The rest in the build's vectors: their first pair's even springs, whose first slot the last odd spring here
+        // reaches (lane 0 of a pair's evens).
+        int h = g + 32;
+        now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)h, h + 8 < b,
+            Vector256.Create(k.Rest), Vector256.Create(1e-12f));
+        OddEastSpringsAfterEvens512(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, rest, tiny, evens,
+            now.Ex.ToVector512(), now.Ey.ToVector512(), ref wideCarryX, ref wideCarryY);
+        carryX = wideCarryX.GetLower();
+        carryY = wideCarryY.GetLower();
+        return h;
+    }
+
+    /// <summary>A 512-bit pair's corrections after the even springs, as <see cref="PairCorrections"/>.</summary>
+    private readonly struct PairCorrections512(Vector512<float> ex, Vector512<float> ox, Vector512<float> ey, Vector512<float> oy)
+    {
+        public readonly Vector512<float> Ex = ex, Ox = ox, Ey = ey, Oy = oy;
+    }
+
+    /// <summary><see cref="OddEastSpringsAfterEvens"/> for a 512-bit pair: the last odd spring's far end is lane 0 of
+    /// <paramref name="nextEx"/> and <paramref name="nextEy"/>, the next pair's evens.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void OddEastSpringsAfterEvens512(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear,
+        ref float kFar, nuint i, Vector512<float> rest, Vector512<float> tiny, PairCorrections512 now, Vector512<float> nextEx,
+        Vector512<float> nextEy, ref Vector512<float> carryX, ref Vector512<float> carryY)
+    {
+        var lastLane = Vector512.Create(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, -1).AsSingle();
+        var firstLane = Vector512.Create(-1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0).AsSingle();
+        var eNx = Vector512.ConditionalSelect(lastLane, EvensOn512(nextEx), EvensOn512(now.Ex));
+        var eNy = Vector512.ConditionalSelect(lastLane, EvensOn512(nextEy), EvensOn512(now.Ey));
+        var dx = (EvensOneOn512(ref qx, i) - SplitPair512(ref qx, i).Odd) + (eNx - now.Ox);
+        var dy = (EvensOneOn512(ref qy, i) - SplitPair512(ref qy, i).Odd) + (eNy - now.Oy);
+        var s = Stretch512(rest, dx, dy, tiny);
+        var sa = s * SplitPair512(ref kNear, i).Odd;
+        var sb = s * SplitPair512(ref kFar, i).Odd;
+        var farX = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dx, eNx));
+        var farY = EvensBack512(Avx512F.FusedMultiplyAddNegated(sb, dy, eNy));
+        StorePair512(ref ex, i, Vector512.ConditionalSelect(firstLane, carryX, farX), Avx512F.FusedMultiplyAdd(sa, dx, now.Ox));
+        StorePair512(ref ey, i, Vector512.ConditionalSelect(firstLane, carryY, farY), Avx512F.FusedMultiplyAdd(sa, dy, now.Oy));
+        carryX = farX;
+        carryY = farY;
+    }
+
+    /// <summary><see cref="EvenEastSprings"/> for a 512-bit pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static PairCorrections512 EvenEastSprings512(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear,
+        ref float kFar, nuint i, Vector512<float> rest, Vector512<float> tiny)
+    {
+        var (qEx, qOx) = SplitPair512(ref qx, i);
+        var (qEy, qOy) = SplitPair512(ref qy, i);
+        var (eEx, eOx) = SplitPair512(ref ex, i);
+        var (eEy, eOy) = SplitPair512(ref ey, i);
+        var dx = (qOx - qEx) + (eOx - eEx);
+        var dy = (qOy - qEy) + (eOy - eEy);
+        var s = Stretch512(rest, dx, dy, tiny);
+        var sa = s * SplitPair512(ref kNear, i).Even;
+        var sb = s * SplitPair512(ref kFar, i).Even;
+        return new PairCorrections512(Avx512F.FusedMultiplyAdd(sa, dx, eEx), Avx512F.FusedMultiplyAddNegated(sb, dx, eOx),
+            Avx512F.FusedMultiplyAdd(sa, dy, eEy), Avx512F.FusedMultiplyAddNegated(sb, dy, eOy));
+    }
+
+    /// <summary>1 − rest / length of 16 springs from their separations, each step rounded as the build's own vectors
+    /// round it (<see cref="LengthSquared"/>, <see cref="InverseSqrt"/>, <see cref="Stretch(Vector{float}, Vector{float})"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> Stretch512(Vector512<float> rest, Vector512<float> dx, Vector512<float> dy, Vector512<float> tiny)
+    {
+        var inverseLength = Vector512<float>.One / Avx512F.Sqrt(Avx512F.Max(tiny, Avx512F.FusedMultiplyAdd(dy, dy, dx * dx)));
+        return Avx512F.FusedMultiplyAddNegated(rest, inverseLength, Vector512<float>.One);
+    }
+
+    /// <summary>A 512-bit pair's even and odd slots, split within each 128-bit block as <see cref="SplitPair"/> splits
+    /// them: block k holds slots 4k, 4k + 2, 16 + 4k, 18 + 4k (and one on).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector512<float> Even, Vector512<float> Odd) SplitPair512(ref float column, nuint i)
+    {
+        var first = Vector512.LoadUnsafe(ref column, i);
+        var second = Vector512.LoadUnsafe(ref column, i + 16);
+        return (Avx512F.Shuffle(first, second, 0x88), Avx512F.Shuffle(first, second, 0xDD));
+    }
+
+    /// <summary>The 512-bit pair's even slots one slot on: the odd slots' far ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensOneOn512(ref float column, nuint i) =>
+        Avx512F.Shuffle(Vector512.LoadUnsafe(ref column, i + 1), Vector512.LoadUnsafe(ref column, i + 17), 0xDD);
+
+    /// <summary>The evens' lanes moved one slot on, as <see cref="EvensOn"/>; lane 15 (slot 32, the next pair's) takes
+    /// the pair's slot 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensOn512(Vector512<float> evens) =>
+        Avx512F.PermuteVar16x32(evens, Vector512.Create(1, 4, 3, 6, 5, 8, 7, 10, 9, 12, 11, 14, 13, 2, 15, 0));
+
+    /// <summary>The evens one slot on moved back to their own lanes, as <see cref="EvensBack"/>; lane 0 takes slot 32,
+    /// the next pair's first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> EvensBack512(Vector512<float> evensOneOn) =>
+        Avx512F.PermuteVar16x32(evensOneOn, Vector512.Create(15, 0, 13, 2, 1, 4, 3, 6, 5, 8, 7, 10, 9, 12, 11, 14));
+
+    /// <summary>A 512-bit pair's evens and odds back in slot order, stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StorePair512(ref float column, nuint i, Vector512<float> evens, Vector512<float> odds)
+    {
+        Avx512F.UnpackLow(evens, odds).StoreUnsafe(ref column, i);
+        Avx512F.UnpackHigh(evens, odds).StoreUnsafe(ref column, i + 16);
     }
 
     /// <summary>A pair's corrections after the even springs: its even slots and its odd slots, x and y.</summary>
@@ -905,10 +1249,10 @@ public sealed partial class ShipBody
 
     /// <summary>The row's gathered corrections into its positions, and the velocities they change, then the floor
     /// and the world's bounds; the corrections are cleared for the next substep.</summary>
-    private void RelaxSprings(int a, int b, in SubstepConstants c)
+    private static void RelaxSprings(in SubstepColumns k, int a, int b, in SubstepConstants c)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
+        ref float qx = ref k.Qx, qy = ref k.Qy, ex = ref k.Ex, ey = ref k.Ey;
+        ref float px = ref k.Px, py = ref k.Py, vx = ref k.Vx, vy = ref k.Vy, floor = ref k.FloorY;
         var vInvDt = c.InvDt;
         var vFriction = c.Friction;
         var vMaxX = c.MaxX;

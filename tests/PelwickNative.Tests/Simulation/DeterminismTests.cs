@@ -125,6 +125,32 @@ public sealed class DeterminismTests
         Assert.Equal(Run(onePass: false), Run(onePass: true));
     }
 
+    private static readonly Dictionary<string, Func<ShipDefinition>> WideSpringShips = new()
+    {
+        // 64 slots across: the N, NE and NW springs two 512-bit pairs a row; the E springs two pairs, ending on the
+        // piece's last slot.
+        ["barge 60 wide"] = () => TestWorld.Barge(width: 60),
+        // 47 across, odd: the rows take the evens and the odds first in turn, and one 512-bit pair is followed by a
+        // pair of the build's vectors.
+        ["barge 45 wide"] = () => TestWorld.Barge(width: 45),
+        // Rows cut into pieces by the deckhouse.
+        ["barge with a deckhouse"] = TestWorld.BargeWithDeckhouse,
+        // A wooden raft: its fire burns points out and breaks springs.
+        ["joinery raft 90 wide"] = () => TestWorld.Grid(90, 24, TestWorld.Joinery),
+    };
+
+    public static TheoryData<string> WideSpringShipNames => new(WideSpringShips.Keys);
+
+    /// <summary>On a processor without AVX-512 both runs take the build's vectors.</summary>
+    [Theory]
+    [MemberData(nameof(WideSpringShipNames))]
+    public void SpringPassesIn512BitVectorsGiveTheWorldOfTheBuildsVectors(string ship)
+    {
+        ulong Run(bool wide) => RunScriptSwitched(WideSpringShips[ship], () => ShipBody.WideSpringPassesEnabled,
+            on => ShipBody.WideSpringPassesEnabled = on, wide);
+        Assert.Equal(Run(wide: false), Run(wide: true));
+    }
+
     [Fact]
     public void RelaxingOnlyTheVectorsAtTheFloorOrTheBoundsThroughTheirClampsGivesTheWorldOfClampingEveryVector()
     {
