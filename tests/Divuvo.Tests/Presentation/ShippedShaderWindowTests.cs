@@ -1,5 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
+using Divuvo.Presentation.Effects;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Presentation;
@@ -46,5 +47,50 @@ public sealed class ShippedShaderWindowTests
 
         Assert.True(files > 0 && including > 0, $"{files} shaders, {including} of them including a stage");
         Assert.True(failed.Count == 0, "do not compile: " + string.Join(", ", failed));
+    }
+
+    /// <summary>The final grade folded into any world shader, under every blend and with each of its parts on, is a
+    /// program the GPU takes: the fold renames the shader's main and reads its output, and shares the uniforms both
+    /// declare.</summary>
+    [WindowFact]
+    public void EveryShippedShaderTakesTheFoldedGradeUnderEveryBlend()
+    {
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-shader-tests", Guid.NewGuid().ToString("N"));
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 64,
+            WindowHeight = 64,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = resources,
+        });
+        using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
+        var fold = new DivuvoFinalFrameFold(new DivuvoFinalFrame(), app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
+        var failed = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(resources, "Shaders"), "*.glsl", SearchOption.AllDirectories).Order())
+        {
+            if (!File.ReadAllText(file).TrimStart().StartsWith("#shader", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string path = Path.GetRelativePath(resources, file)[..^".glsl".Length].Replace(Path.DirectorySeparatorChar, '/');
+            Shader shader = shaders.Load(path);
+            foreach (int parts in new[] { 0, 3 })
+            {
+                fold.KeywordMask = parts;
+                foreach (BlendMode blend in Enum.GetValues<BlendMode>())
+                {
+                    if (!shader.IsFoldSupported(fold, blend))
+                    {
+                        failed.Add($"{path} {blend} parts={parts}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(failed.Count == 0, "do not compile folded: " + string.Join(", ", failed));
     }
 }
