@@ -18,27 +18,6 @@ public sealed class FinalFrameFoldWindowTests
     private const int Width = 192;
     private const int Height = 108;
 
-    private const string VertexColourShader = """
-        #shader Test/FoldedColour
-        #vertex
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 _MatrixMVP;
-        out vec4 v_color;
-        void main()
-        {
-            v_color = vertexColor;
-            gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-        }
-        #fragment
-        in vec4 v_color;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = v_color;
-        }
-        """;
-
     /// <summary>A square drawn over the opaque ground: its blend, its colour (premultiplied for that blend) and its
     /// centre in the world (the view is 10 m high, about 17.8 m wide; the sea line stands at 60 % of its height).</summary>
     private static readonly (BlendMode Blend, Color32 Colour, float X, float Y)[] s_cells =
@@ -69,7 +48,8 @@ public sealed class FinalFrameFoldWindowTests
         });
         using var pipeline = new RenderPipeline(app);
         using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
-        Shader shader = shaders.Register("Test/FoldedColour", VertexColourShader);
+        // The sprite shader samples white where no picture is set: each square draws its vertex colour.
+        Shader shader = shaders.Find("Sprites/Default")!;
         var meshes = new List<Mesh>();
         var go = new GameObject("Graded Camera");
         go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -99,13 +79,13 @@ public sealed class FinalFrameFoldWindowTests
 
             camera.TargetTexture = target;
             presenter.Present(target);
-            CpuImage presented = Shot(app);
+            CpuImage presented = WindowShot.Capture(app);
             camera.TargetTexture = null;
             presenter.Present(null);
             camera.ColourFold = fold;
-            CpuImage folded = Shot(app);
+            CpuImage folded = WindowShot.Capture(app);
             camera.ColourFold = null;
-            CpuImage plain = Shot(app);
+            CpuImage plain = WindowShot.Capture(app);
 
             var faults = new List<string>();
             for (int i = 0; i < s_cells.Length; i++)
@@ -160,23 +140,6 @@ public sealed class FinalFrameFoldWindowTests
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material(shader) { Blend = blend };
         renderer.SortingOrder = order;
-    }
-
-    private static CpuImage Shot(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        return shot ?? throw new InvalidOperationException("no frame was drawn");
     }
 
     [StructLayout(LayoutKind.Sequential)]
