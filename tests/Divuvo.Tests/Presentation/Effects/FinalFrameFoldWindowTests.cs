@@ -24,7 +24,7 @@ public sealed class FinalFrameFoldWindowTests
     [
         (BlendMode.Opaque, new(51, 178, 102, 255), -6.5f, 3f),
         (BlendMode.Alpha, new(230, 77, 153, 128), -2f, 3f),
-        (BlendMode.Premultiplied, new(102, 51, 26, 128), 2f, 3f),
+        (BlendMode.Premultiplied, new(46, 31, 20, 51), 2f, 3f),
         (BlendMode.Additive, new(77, 128, 51, 153), 6.5f, 3f),
         (BlendMode.Opaque, new(200, 120, 60, 255), 6.5f, -3.5f),
         (BlendMode.Alpha, new(40, 90, 200, 160), 2f, -3.5f),
@@ -69,8 +69,10 @@ public sealed class FinalFrameFoldWindowTests
                 AddSquare(meshes, shader, s_cells[i].Blend, s_cells[i].Colour, s_cells[i].X, s_cells[i].Y, 2.5f, 1 + i);
             }
 
-            // Night, half a storm and under water: every look mixes the channels, the depth tint and the vignette are on.
-            var scene = new DivuvoFinalFrame.Scene { DayLight = 0.15f, Storm = 0.5f, EffectiveAmbient = 0.1f, SeaLine = 0.8f, View = new Vector4(0f, 0f, 9f, 5f) };
+            // Night, a full storm and under water: every look mixes the channels, the rows' offsets add up to a few
+            // levels (so a faint premultiplied or additive source tells a misplaced offset), the depth tint and the
+            // vignette are on.
+            var scene = new DivuvoFinalFrame.Scene { DayLight = 0.15f, Storm = 1f, EffectiveAmbient = 0.1f, SeaLine = 0.8f, View = new Vector4(0f, 0f, 9f, 5f) };
             grade.Update(scene, 0.9f, null, 0, null, 0);
             var fold = new DivuvoFinalFrameFold(grade, app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
             fold.Follow();
