@@ -82,6 +82,9 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws; null for the screen. Not owned by the camera.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>A colour treatment folded into every draw of this camera (and its clear), or null.</summary>
+    public ColourFold? ColourFold { get; set; }
+
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.Scene.App?.ScreenWidth ?? 1);
 
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, GameObject.Scene.App?.ScreenHeight ?? 1);

@@ -13,15 +13,16 @@ internal static unsafe class MaterialBinder
 {
     /// <summary>Binds and returns true, or returns false when the shader cannot be used on this GPU.</summary>
     /// <param name="currentProgram">The program in use; updated, so a run of draws with one shader switches once.</param>
+    /// <param name="fold">The colour fold of the camera drawing, or null.</param>
     public static bool Bind(Material material, MaterialPropertyBlock? block, in Matrix4x4 objectToWorld, in Matrix4x4 worldToClip,
-        int targetWidth, int targetHeight, ref uint currentProgram)
+        int targetWidth, int targetHeight, ref uint currentProgram, ColourFold? fold = null)
     {
         Shader shader = material.Shader;
         if (shader.ForceUnsupported)
         {
             return false;
         }
-        ShaderVariant? variant = shader.GetVariant(material.VariantMask());
+        ShaderVariant? variant = fold is null ? shader.GetVariant(material.VariantMask()) : shader.GetFoldedVariant(material.VariantMask(), fold, material.Blend);
         if (variant is null)
         {
             return false;
@@ -49,7 +50,7 @@ internal static unsafe class MaterialBinder
             Rlgl.SetUniform(variant.ScreenParamsLocation, &sp, (int)ShaderUniformDataType.Vec4, 1);
         }
 
-        ReadOnlySpan<ShaderUniform> uniforms = shader.Source.Uniforms;
+        ReadOnlySpan<ShaderUniform> uniforms = variant.Source.Uniforms;
         int[] locations = variant.Locations;
         ShaderPropertyBag? blockBag = block is { IsEmpty: false } ? block.Bag : null;
         ShaderPropertyBag materialBag = material.Bag;

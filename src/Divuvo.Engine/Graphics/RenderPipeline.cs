@@ -113,7 +113,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         {
             Clear(camera);
             bool stencil = target is null ? !_app.IsHeadless && MultisampledScreen.ScreenHasStencil : target.HasStencil;
-            DrawQueue(in view, camera.CullingMask, stencil);
+            DrawQueue(in view, camera.CullingMask, stencil, camera.ColourFold);
         }
         finally
         {
@@ -151,7 +151,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Color32 c = camera.BackgroundColor.ToColor32();
+                Color32 c = (camera.ColourFold is { } fold ? fold.FoldClearColour(camera.BackgroundColor) : camera.BackgroundColor).ToColor32();
                 Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
                 break;
             case CameraClearFlags.Depth:
@@ -162,8 +162,9 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
 
     /// <summary>The queue's draws the culling mask admits. On a target with a stencil, the draws of the sorting orders
     /// a material asks to lie over (<see cref="Material.OnlyOver"/>, the first such material's span) mark it, and that
-    /// material lands only where they did; with nothing marked it is not sent at all.</summary>
-    private void DrawQueue(in CameraView view, int cullingMask, bool stencil)
+    /// material lands only where they did; with nothing marked it is not sent at all. A camera's colour fold goes into
+    /// every draw's program.</summary>
+    private void DrawQueue(in CameraView view, int cullingMask, bool stencil, ColourFold? fold)
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -216,11 +217,14 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                 }
                 if (item.Material.Blend != current)
                 {
+                    // rlgl draws its batch when the blend changes, which can leave another program bound: a next draw
+                    // of the same shader binds its own again.
                     current = item.Material.Blend;
                     ApplyBlend(current);
+                    program = 0;
                 }
                 Matrix4x4 worldToClip = item.Space == RenderSpace.World ? view.WorldToClip : identity;
-                if (!MaterialBinder.Bind(item.Material, item.PropertyBlock, item.ObjectToWorld, worldToClip, view.PixelWidth, view.PixelHeight, ref program))
+                if (!MaterialBinder.Bind(item.Material, item.PropertyBlock, item.ObjectToWorld, worldToClip, view.PixelWidth, view.PixelHeight, ref program, fold))
                 {
                     WarnUnsupported(item.Material);
                     continue;

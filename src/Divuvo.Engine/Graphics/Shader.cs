@@ -13,6 +13,9 @@ namespace Divuvo.Engine.Graphics;
 public sealed class Shader : IDisposable
 {
     private readonly Dictionary<ulong, ShaderVariant?> _variants = [];
+    private readonly Dictionary<(ulong Mask, BlendMode Blend, int Fold), ShaderVariant?> _foldedVariants = [];
+    private ColourFold? _fold;
+    private ShaderSource? _foldedSource;
     private bool? _supported;
     private bool _disposed;
 
@@ -63,6 +66,11 @@ public sealed class Shader : IDisposable
     /// where a first draw's compile falls; null by default.</summary>
     public static Action<Shader, IReadOnlyList<string>, double>? VariantCompiled { get; set; }
 
+    /// <summary>True when the keyword-free variant with <paramref name="fold"/> folded in for a draw under
+    /// <paramref name="blend"/> compiles and links on this GPU; false without a GL context.</summary>
+    public bool IsFoldSupported(ColourFold fold, BlendMode blend) =>
+        !ForceUnsupported && !_disposed && Raylib.IsWindowReady() && GetFoldedVariant(0, fold, blend) is not null;
+
     /// <summary>Makes <see cref="IsSupported"/> report false.</summary>
     public bool ForceUnsupported { get; set; }
 
@@ -78,6 +86,13 @@ public sealed class Shader : IDisposable
         {
             return v;
         }
+        v = Compile(Source, Defines(keywordMask));
+        _variants.Add(keywordMask, v);
+        return v;
+    }
+
+    private List<string> Defines(ulong keywordMask)
+    {
         var defines = new List<string>();
         for (int i = 0; i < Source.Keywords.Count && i < 64; i++)
         {
@@ -86,10 +101,14 @@ public sealed class Shader : IDisposable
                 defines.Add(Source.Keywords[i]);
             }
         }
+        return defines;
+    }
+
+    private ShaderVariant? Compile(ShaderSource source, List<string> defines)
+    {
         GpuContext.Require($"Shader '{Name}'");
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        v = ShaderVariant.Compile(Source, defines);
-        _variants.Add(keywordMask, v);
+        ShaderVariant? v = ShaderVariant.Compile(source, defines);
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         ProgramsCompiled++;
         CompileMilliseconds += ms;
@@ -99,6 +118,49 @@ public sealed class Shader : IDisposable
             Log.Warning($"DIVUVO_RENDER shader_compile_failed shader={Name} path={ResourcePath ?? "none"} keywords={string.Join(',', defines)}");
         }
         return v;
+    }
+
+    /// <summary>The compiled program for a keyword mask with <paramref name="fold"/> folded in (with its keywords on
+    /// now) for a draw under <paramref name="blend"/>. One fold at a time: another one drops the programs of the one
+    /// before.</summary>
+    internal ShaderVariant? GetFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int foldMask = fold.KeywordMask & 0xFF;
+        if (ReferenceEquals(fold, _fold) && _foldedVariants.TryGetValue((keywordMask, blend, foldMask), out ShaderVariant? v))
+        {
+            return v;
+        }
+        ShaderSource folded = FoldedSource(fold);
+        List<string> defines = Defines(keywordMask);
+        defines.Add(ColourFold.BlendKeyword(blend));
+        for (int i = 0; i < fold.Keywords.Count; i++)
+        {
+            if ((foldMask & (1 << i)) != 0)
+            {
+                defines.Add(fold.Keywords[i]);
+            }
+        }
+        v = Compile(folded, defines);
+        _foldedVariants.Add((keywordMask, blend, foldMask), v);
+        return v;
+    }
+
+    /// <summary>This shader's source with <paramref name="fold"/> in it (see <see cref="ShaderSource.WithFold"/>).</summary>
+    public ShaderSource FoldedSource(ColourFold fold)
+    {
+        ArgumentNullException.ThrowIfNull(fold);
+        if (!ReferenceEquals(fold, _fold))
+        {
+            foreach (ShaderVariant? old in _foldedVariants.Values)
+            {
+                old?.Unload();
+            }
+            _foldedVariants.Clear();
+            _foldedSource = Source.WithFold(fold);
+            _fold = fold;
+        }
+        return _foldedSource!;
     }
 
     /// <summary>Mask of the keywords in <paramref name="a"/> or <paramref name="b"/> that this shader reacts to.</summary>
@@ -123,11 +185,12 @@ public sealed class Shader : IDisposable
             return;
         }
         _disposed = true;
-        foreach (ShaderVariant? v in _variants.Values)
+        foreach (ShaderVariant? v in _variants.Values.Concat(_foldedVariants.Values))
         {
             v?.Unload();
         }
         _variants.Clear();
+        _foldedVariants.Clear();
     }
 
     // Global values and keywords, seen by every shader that declares them.

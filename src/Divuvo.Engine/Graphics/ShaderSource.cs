@@ -146,6 +146,46 @@ public sealed partial class ShaderSource
         return piece.Replace("\r", "");
     }
 
+    /// <summary>
+    /// This shader with <paramref name="fold"/> folded into its fragment stage: its <c>main</c> becomes a function the
+    /// new <c>main</c> calls before it passes the stage's colour output through <c>FoldColour</c>. The piece's uniforms
+    /// that this source already declares are left to the source's own declaration; the others are added after this
+    /// source's, and the fold's keywords after this source's, so a keyword mask of this source means the same here.
+    /// Throws naming the shader when its fragment stage has no single <c>main</c> or no colour output.
+    /// </summary>
+    public ShaderSource WithFold(ColourFold fold)
+    {
+        ArgumentNullException.ThrowIfNull(fold);
+        string stage = StripComments(Fragment);
+        MatchCollection mains = MainPattern().Matches(stage);
+        Match output = OutputPattern().Match(stage);
+        if (mains.Count != 1 || !output.Success)
+        {
+            throw new FormatException($"Shader {Name}: the colour fold '{fold.Name}' needs one main and one vec4 output in the fragment stage.");
+        }
+        string piece = UniformPattern().Replace(fold.Piece, m => _uniformIndex.ContainsKey(ShaderProperty.PropertyToID(m.Groups["name"].Value)) ? "" : m.Value);
+        string colour = output.Groups["name"].Value;
+        string fragment = MainPattern().Replace(Fragment, "void ColourFoldSourceMain()")
+            + "#line 1\n" + piece + "\nvoid main()\n{\n    ColourFoldSourceMain();\n    " + colour + " = FoldColour(" + colour + ");\n}\n";
+        var uniforms = new List<ShaderUniform>(_uniforms);
+        foreach (ShaderUniform u in ParseUniforms(piece, Name + " (" + fold.Name + ")"))
+        {
+            if (!_uniformIndex.ContainsKey(u.Id))
+            {
+                uniforms.Add(u);
+            }
+        }
+        var keywords = new List<string>(_keywords);
+        foreach (string k in ParseKeywords(piece))
+        {
+            if (!keywords.Contains(k))
+            {
+                keywords.Add(k);
+            }
+        }
+        return new ShaderSource(Name, Common, Vertex, fragment, uniforms.ToArray(), keywords.ToArray());
+    }
+
     /// <summary>Complete GLSL for one stage with the given keywords defined.</summary>
     public string BuildStage(bool vertexStage, IReadOnlyList<string> defines)
     {
@@ -245,6 +285,12 @@ public sealed partial class ShaderSource
 
     [GeneratedRegex(@"^[ \t]*#[ \t]*(?:ifdef|ifndef)[ \t]+(?<kw>[A-Z_][A-Z0-9_]*)|^[ \t]*#[ \t]*(?:el)?if\b(?:.*?\bdefined\s*\(?\s*(?<kw>[A-Z_][A-Z0-9_]*))+", RegexOptions.Multiline)]
     private static partial Regex KeywordPattern();
+
+    [GeneratedRegex(@"\bvoid\s+main\s*\(\s*(?:void\s*)?\)")]
+    private static partial Regex MainPattern();
+
+    [GeneratedRegex(@"^[ \t]*(?:layout\s*\([^)]*\)\s*)?out\s+vec4\s+(?<name>\w+)\s*;", RegexOptions.Multiline)]
+    private static partial Regex OutputPattern();
 
     [GeneratedRegex(@"//[^\n]*|/\*.*?\*/", RegexOptions.Singleline)]
     private static partial Regex CommentPattern();

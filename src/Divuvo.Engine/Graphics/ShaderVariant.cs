@@ -8,8 +8,9 @@ namespace Divuvo.Engine.Graphics;
 /// </summary>
 internal sealed unsafe class ShaderVariant
 {
-    private ShaderVariant(uint program, int[] locations, int mvp, int objectToWorld, int worldToClip, int screenParams)
+    private ShaderVariant(ShaderSource source, uint program, int[] locations, int mvp, int objectToWorld, int worldToClip, int screenParams)
     {
+        Source = source;
         Program = program;
         Locations = locations;
         MvpLocation = mvp;
@@ -17,6 +18,9 @@ internal sealed unsafe class ShaderVariant
         WorldToClipLocation = worldToClip;
         ScreenParamsLocation = screenParams;
     }
+
+    /// <summary>The source compiled, whose uniforms <see cref="Locations"/> follows.</summary>
+    public ShaderSource Source { get; }
 
     public uint Program { get; private set; }
     public int[] Locations { get; }
@@ -49,7 +53,7 @@ internal sealed unsafe class ShaderVariant
             // The pipeline's own matrices are set separately; materials never touch them.
             locations[i] = BuiltinNames.IsBuiltin(uniforms[i].Name) ? -1 : Location(program, ShaderProperty.Utf8NameOf(uniforms[i].Id));
         }
-        return new ShaderVariant(program, locations,
+        return new ShaderVariant(source, program, locations,
             Location(program, BuiltinNames.Mvp), Location(program, BuiltinNames.ObjectToWorld),
             Location(program, BuiltinNames.WorldToClip), Location(program, BuiltinNames.ScreenParams));
     }

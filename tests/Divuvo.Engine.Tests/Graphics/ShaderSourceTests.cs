@@ -97,6 +97,28 @@ public sealed class ShaderSourceTests
     }
 
     [Fact]
+    public void AFoldWrapsTheFragmentOutputKeepsTheSourceMaskAndSharesAUniformBothDeclare()
+    {
+        ShaderSource s = ShaderSource.Parse(TestShaders.Properties, "test");
+        var fold = new ColourFold("dim", "uniform float _PelwickDaylight;\nuniform vec4 _FoldTint = vec4(0.5);\n"
+            + "vec4 FoldColour(vec4 c)\n{\n#if defined(COLOUR_FOLD_ADDITIVE)\n    return c;\n#else\n    return c * _FoldTint;\n#endif\n}\n", "FOLD_EXTRA");
+
+        ShaderSource folded = s.WithFold(fold);
+        string fs = folded.BuildStage(false, []);
+        // The source's uniforms and keywords keep their places (a variant mask means the same), the piece's come after.
+        Assert.Equal(s.Uniforms.ToArray().Select(u => u.Name).Append("_FoldTint"), folded.Uniforms.ToArray().Select(u => u.Name));
+        Assert.Equal(s.Keywords.Append("COLOUR_FOLD_ADDITIVE"), folded.Keywords);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(fs, @"uniform\s+float\s+_PelwickDaylight\b"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(fs, @"\bvoid\s+main\s*\("));
+        Assert.Contains("ColourFoldSourceMain();\n    fragColor = FoldColour(fragColor);", fs);
+        Assert.Equal(s.Vertex, folded.Vertex);
+
+        var noOutput = ShaderSource.Parse("#shader Test/NoOutput\n#vertex\nvoid main(){}\n#fragment\nvoid main(){}\n", "test");
+        var ex = Assert.Throws<FormatException>(() => noOutput.WithFold(fold));
+        Assert.Contains("Test/NoOutput", ex.Message);
+    }
+
+    [Fact]
     public void RegistryFindsByPathAndNameAndReportsAbsentPaths()
     {
         var files = new Dictionary<string, string> { ["Shaders/Pelwick/PelwickTest"] = TestShaders.Properties };

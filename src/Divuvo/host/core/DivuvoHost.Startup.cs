@@ -127,7 +127,7 @@ public sealed partial class DivuvoHost
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();
         TryApplyEventLightsLaunchOverride();
-        ReadLaunchOption("divuvo_final_frame");
+        TryApplyFinalFrameLaunchOverride();
         ReadLaunchOption("divuvo_gpu_smoke");
         TryApplyCameraShakeLaunchOverride();
         TryApplyPresentationPerformanceLaunchOverrides();

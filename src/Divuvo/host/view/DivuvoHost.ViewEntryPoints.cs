@@ -68,6 +68,16 @@ public sealed partial class DivuvoHost
 
     internal bool FinalFrameWantsPass => _features.FinalFrame.WantsPass;
 
+    /// <summary>The grade goes into the scene camera's own draws this frame.</summary>
+    internal bool FinalFrameFolded => _sceneCamera?.ColourFold is DivuvoFinalFrameFold;
+
+    private void TryApplyFinalFrameLaunchOverride()
+    {
+        string? option = ReadLaunchOption("divuvo_final_frame");
+        DivuvoLaunchOptions.ReportUnless(option is "0" or "1", "divuvo_final_frame", option, "0 or 1");
+        FinalFrameLaunchOff = option == "0";
+    }
+
     // The size the selected ship is presented at.
     /// <summary>The selected ship's presented width and height; throws when neither its catalogue entry nor the session gives one.</summary>
     public (float Width, float Height) ResolveSelectedShipPresentationSize() => TryResolveSelectedShipPresentationSize(out float width, out float height)

@@ -3,6 +3,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
 using Divuvo.Quality;
 
 namespace Divuvo.Host;
@@ -72,7 +73,18 @@ public sealed partial class DivuvoHost
     private void UpdateWorldRenderTarget(EngineApp app)
     {
         SelectWorldRenderTarget(app);
+        FoldFinalFrame(app);
         ApplyWorldPresentSharpness();
+    }
+
+    /// <summary>Without a target the final grade goes into the scene camera's own draws; with one, the presenter
+    /// applies it.</summary>
+    private void FoldFinalFrame(EngineApp app)
+    {
+        if (_sceneCamera is not null)
+        {
+            _sceneCamera.ColourFold = _worldRenderTarget is null && FinalFrameWantsPass ? _features.FinalFrame.Fold(app.Resources) : null;
+        }
     }
 
     private void SelectWorldRenderTarget(EngineApp app)
@@ -184,18 +196,20 @@ public sealed partial class DivuvoHost
             ? share >= (krakenMode ? krakenShare - 0.1f : WorldUnderwaterExitShare)
             : share >= (krakenMode ? krakenShare : WorldUnderwaterEnterShare);
 
-    /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the final
-    /// grade or the black hole's lens wants its pass, when either level is drawn at full size through the presenter.</summary>
+    /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the black
+    /// hole's lens wants its pass, when either level is drawn at full size through the presenter. The final grade
+    /// alone takes no target: it is folded into the world's draws.</summary>
     private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
     {
-        if (scale >= 0.999f && (FinalFrameWantsPass || BlackHoleLensWanted))
-        {
-            scale = 1f;
-        }
-        else if (scale >= 0.999f)
+        if (DivuvoFinalFrameFold.ResolveRoad(scale, FinalFrameWantsPass, BlackHoleLensWanted) != DivuvoWorldRoad.Target)
         {
             DestroyWorldRenderTarget(level);
             return;
+        }
+
+        if (scale >= 0.999f)
+        {
+            scale = 1f;
         }
 
         (int w, int h) = WorldRenderTargetSize(scale, width, height);

@@ -6,8 +6,9 @@ namespace Divuvo.Presentation.Effects;
 
 /// <summary>
 /// The world picture's final grade: fed every frame from the sky, the storm, where the sea line stands in the view and
-/// the native explosions and bolts. While it has something to show (dusk, night, storm, under water) the world is
-/// drawn through the present pass at full size, which applies it.
+/// the native explosions and bolts. While it has something to show (dusk, night, storm, under water) it is folded into
+/// the world's draws at full size (<see cref="Fold"/>), or applied by the present pass when the world is drawn into a
+/// target (a reduced picture, the black hole's lens).
 /// </summary>
 internal sealed class DivuvoFinalFrameFeed
 {
@@ -15,6 +16,7 @@ internal sealed class DivuvoFinalFrameFeed
     public delegate bool SeaYAt(float x, out float y);
 
     private readonly DivuvoFinalFrame _grade = new();
+    private DivuvoFinalFrameFold? _fold;
 
     public DivuvoFinalFrame Grade => _grade;
 
@@ -22,6 +24,18 @@ internal sealed class DivuvoFinalFrameFeed
     public bool LaunchOff { get; set; }
 
     public bool WantsPass => _grade.WantsPass;
+
+    /// <summary>The grade as a fold of the world's draws, its piece read at first use.</summary>
+    public DivuvoFinalFrameFold Fold(Divuvo.Engine.Resources.ResourceStore resources)
+    {
+        if (_fold is null)
+        {
+            _fold = new DivuvoFinalFrameFold(_grade, resources.LoadText(DivuvoFinalFrameFold.PiecePath));
+            _fold.Follow();
+        }
+
+        return _fold;
+    }
 
     /// <summary>One frame: without a game camera the grade is cleared; <paramref name="skyView"/> gives the camera's
     /// view (x, y, width, height in world metres).</summary>
@@ -54,6 +68,7 @@ internal sealed class DivuvoFinalFrameFeed
         float underwater = Math.Clamp(seaLine, 0f, 1f);
         _grade.Update(scene, underwater, native.ExplosionRenderSpecs, (int)Math.Min(native.VfxStreamInfo.ExplosionCount, int.MaxValue),
             native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue));
+        _fold?.Follow();
     }
 }
 

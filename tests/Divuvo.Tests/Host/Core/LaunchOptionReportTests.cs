@@ -65,6 +65,7 @@ public sealed partial class LaunchOptionReportTests
         { "divuvo_vsync=on", "expected=1 or 0" },
         { "divuvo_target_fps=fast", "expected=-1 or 30 to 240" },
         { "divuvo_tutorial=skip", "expected=reset, off or force" },
+        { "divuvo_final_frame=off", "expected=0 or 1" },
     };
 
     [Fact]

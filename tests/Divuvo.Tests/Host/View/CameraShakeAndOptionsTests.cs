@@ -6,7 +6,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Which explosions shake the camera and for how long, and the camera's launch-option lines.</summary>
+/// <summary>Which explosions shake the camera and for how long, the camera's launch-option lines and the final
+/// frame's switch.</summary>
 [Collection("ShipDataStatics")]
 public sealed class CameraShakeAndOptionsTests
 {
@@ -52,6 +53,18 @@ public sealed class CameraShakeAndOptionsTests
     {
         Assert.Equal(valid, DivuvoCameraLaunchOptions.TryParseFocusCacheOption(option, out bool on));
         Assert.Equal(enabled, on);
+    }
+
+    [Theory]
+    [InlineData("divuvo_final_frame=0", true)]
+    [InlineData("divuvo_final_frame=1", false)]
+    [InlineData(null, false)]
+    public void TheFinalFrameOptionLeavesThePictureUngradedOnlyAtZero(string? option, bool off)
+    {
+        using IDisposable? launch = option is null ? null : Divuvo.Features.DivuvoLaunchOptions.LaunchWith(option);
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.Equal(off, harness.Host.FinalFrameLaunchOff);
     }
 
     [Fact]

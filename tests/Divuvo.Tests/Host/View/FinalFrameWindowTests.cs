@@ -5,8 +5,9 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The final grade in the running game: at night and under water the world is drawn through the present
-/// pass, which darkens the corners and tints the picture; off, the same frame is drawn plain.</summary>
+/// <summary>The final grade in the running game: at night and under water it is folded into the world's draws (or,
+/// for a reduced picture, applied by the present pass), which darkens the corners and tints the picture; off, the
+/// same frame is drawn plain.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FinalFrameWindowTests
 {
@@ -39,11 +40,14 @@ public sealed class FinalFrameWindowTests
             host.CameraController.PanByScreenDeltaForLaunchOption(new Vector2(0f, camera.PixelHeight / (2f * camera.OrthographicSize) * down));
         }
 
-        harness.RunUntil(() => host.FinalFrameWantsPass && host.WorldRenderTargetActive
+        // A full-size world folds the grade into its draws; only a reduced underwater picture takes the target, whose
+        // present pass grades it.
+        bool reduced = view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f;
+        harness.RunUntil(() => host.FinalFrameWantsPass && host.WorldRenderTargetActive == reduced && host.FinalFrameFolded == !reduced
             && (view == View.Night ? host.FinalFrame.CurrentWeights.Night > 0.9f : host.FinalFrame.CurrentWeights.Underwater > 0.9f && host.FinalFrame.Published[3].Z > 0.3f),
             () => "the grade of the " + view + " view, weights " + host.FinalFrame.CurrentWeights);
         Assert.True(host.FinalFrameWantsPass, $"weights {host.FinalFrame.CurrentWeights}");
-        Assert.True(host.WorldRenderTargetActive, "the graded view is drawn through the present pass");
+        Assert.Equal((reduced, !reduced), (host.WorldRenderTargetActive, host.FinalFrameFolded));
         if (view == View.Night)
         {
             Assert.True(host.FinalFrame.CurrentWeights.Night > 0.9f, $"weights {host.FinalFrame.CurrentWeights}");
@@ -57,11 +61,9 @@ public sealed class FinalFrameWindowTests
         CpuImage graded = Shot(harness);
         graded.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + ".png"));
         host.FinalFrameLaunchOff = true;
-        bool smaller = view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f;
-        harness.RunUntil(() => host.WorldRenderTargetActive == smaller && !host.FinalFrameWantsPass, "the view drawn without the grade");
+        harness.RunUntil(() => host.WorldRenderTargetActive == reduced && !host.FinalFrameWantsPass && !host.FinalFrameFolded, "the view drawn without the grade");
         // Without the grade the world draws natively, unless its level (under water) asks for a smaller picture.
-        Assert.Equal(view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f,
-            host.WorldRenderTargetActive);
+        Assert.Equal((reduced, false), (host.WorldRenderTargetActive, host.FinalFrameFolded));
         CpuImage plain = Shot(harness);
         plain.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + "-plain.png"));
 

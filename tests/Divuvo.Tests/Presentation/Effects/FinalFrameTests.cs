@@ -82,6 +82,17 @@ public sealed class FinalFrameTests
     }
 
     [Theory]
+    [InlineData(1f, true, false, DivuvoWorldRoad.Folded)]
+    [InlineData(0.9995f, true, false, DivuvoWorldRoad.Folded)]
+    [InlineData(1f, false, false, DivuvoWorldRoad.Native)]
+    [InlineData(1f, true, true, DivuvoWorldRoad.Target)]
+    [InlineData(1f, false, true, DivuvoWorldRoad.Target)]
+    [InlineData(0.75f, true, false, DivuvoWorldRoad.Target)]
+    [InlineData(0.75f, false, false, DivuvoWorldRoad.Target)]
+    public void AFullSizeGradedWorldFoldsTheGradeWhileALensOrAReducedPictureTakesTheTarget(float scale, bool grade, bool lens, DivuvoWorldRoad road) =>
+        Assert.Equal(road, DivuvoFinalFrameFold.ResolveRoad(scale, grade, lens));
+
+    [Theory]
     [InlineData(false, 0.3f, 0.3f, 0.5f, false)]
     [InlineData(true, 0.3f, 0.3f, 0.5f, true)]
     [InlineData(true, 10f, 0f, 0.5f, true)]

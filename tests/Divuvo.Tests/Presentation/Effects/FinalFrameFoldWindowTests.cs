@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Presentation.Effects;
+
+/// <summary>The final grade folded into the world's draws gives the picture the present pass makes of the same world
+/// drawn into a target: for each blend the world draws with, over and under the sea line (the depth tint) and from the
+/// middle to the corners (the vignette).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FinalFrameFoldWindowTests
+{
+    private const int Width = 192;
+    private const int Height = 108;
+
+    /// <summary>A square drawn over the opaque ground: its blend, its colour (premultiplied for that blend) and its
+    /// centre in the world (the view is 10 m high, about 17.8 m wide; the sea line stands at 60 % of its height).</summary>
+    private static readonly (BlendMode Blend, Color32 Colour, float X, float Y)[] s_cells =
+    [
+        (BlendMode.Opaque, new(51, 178, 102, 255), -6.5f, 3f),
+        (BlendMode.Alpha, new(230, 77, 153, 128), -2f, 3f),
+        (BlendMode.Premultiplied, new(46, 31, 20, 51), 2f, 3f),
+        (BlendMode.Additive, new(77, 128, 51, 153), 6.5f, 3f),
+        (BlendMode.Opaque, new(200, 120, 60, 255), 6.5f, -3.5f),
+        (BlendMode.Alpha, new(40, 90, 200, 160), 2f, -3.5f),
+        (BlendMode.Premultiplied, new(60, 90, 110, 140), -2f, -3.5f),
+        (BlendMode.Additive, new(90, 60, 120, 200), -6.5f, -3.5f),
+    ];
+
+    [WindowFact]
+    public void TheFoldedWorldMatchesThePresentedGradeUnderEveryBlendTheWorldDraws()
+    {
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-fold-tests", Guid.NewGuid().ToString("N"));
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = resources,
+        });
+        using var pipeline = new RenderPipeline(app);
+        using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
+        // The sprite shader samples white where no picture is set: each square draws its vertex colour.
+        Shader shader = shaders.Find("Sprites/Default")!;
+        var meshes = new List<Mesh>();
+        var go = new GameObject("Graded Camera");
+        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.CullingMask = ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
+        camera.BackgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f);
+        var target = new RenderTexture(Width, Height, 0, TextureFormat.RGBA32, "Graded World", stencil: true);
+        var presenter = new DivuvoWorldPresenter(shaders, camera.Depth);
+        var grade = new DivuvoFinalFrame();
+        try
+        {
+            target.Create();
+            AddSquare(meshes, shader, BlendMode.Opaque, new Color32(115, 102, 77, 255), 0f, 0f, 20f, 0);
+            for (int i = 0; i < s_cells.Length; i++)
+            {
+                AddSquare(meshes, shader, s_cells[i].Blend, s_cells[i].Colour, s_cells[i].X, s_cells[i].Y, 2.5f, 1 + i);
+            }
+
+            // Night, a full storm and under water: every look mixes the channels, the rows' offsets add up to a few
+            // levels (so a faint premultiplied or additive source tells a misplaced offset), the depth tint and the
+            // vignette are on.
+            var scene = new DivuvoFinalFrame.Scene { DayLight = 0.15f, Storm = 1f, EffectiveAmbient = 0.1f, SeaLine = 0.8f, View = new Vector4(0f, 0f, 9f, 5f) };
+            grade.Update(scene, 0.9f, null, 0, null, 0);
+            var fold = new DivuvoFinalFrameFold(grade, app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
+            fold.Follow();
+            Assert.True(grade.WantsPass && grade.Published[3].Z > 0.3f && grade.Published[6].X > 0.3f, "weights " + grade.CurrentWeights);
+            Assert.Equal(3, fold.KeywordMask);
+
+            camera.TargetTexture = target;
+            presenter.Present(target);
+            CpuImage presented = WindowShot.Capture(app);
+            camera.TargetTexture = null;
+            presenter.Present(null);
+            camera.ColourFold = fold;
+            CpuImage folded = WindowShot.Capture(app);
+            camera.ColourFold = null;
+            CpuImage plain = WindowShot.Capture(app);
+
+            var faults = new List<string>();
+            for (int i = 0; i < s_cells.Length; i++)
+            {
+                Vector3 p = camera.WorldToScreenPoint(new Vector3(s_cells[i].X, s_cells[i].Y, 0f));
+                (int x, int y) = ((int)p.X, Height - 1 - (int)p.Y);
+                Color32 a = presented.GetPixel(x, y), b = folded.GetPixel(x, y), c = plain.GetPixel(x, y);
+                // Both roads round to 8 bits twice (the target and the screen against the draw and the blend).
+                if (Distance(a, b) > 3 || Distance(a, c) < 6)
+                {
+                    faults.Add($"{s_cells[i].Blend} at ({x},{y}): presented {a}, folded {b}, plain {c}");
+                }
+            }
+
+            Assert.True(faults.Count == 0, string.Join("; ", faults));
+        }
+        finally
+        {
+            grade.Clear();
+            presenter.Dispose();
+            target.Dispose();
+            foreach (Mesh m in meshes)
+            {
+                m.Dispose();
+            }
+        }
+    }
+
+    private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private static void AddSquare(List<Mesh> meshes, Shader shader, BlendMode blend, Color32 colour, float x, float y, float size, int order)
+    {
+        var mesh = new Mesh("square");
+        mesh.SetVertexBufferParams(4,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
+        float h = size / 2f;
+        Span<SquareVertex> v =
+        [
+            new(new Vector3(x - h, y - h, 0f), colour), new(new Vector3(x + h, y - h, 0f), colour),
+            new(new Vector3(x + h, y + h, 0f), colour), new(new Vector3(x - h, y + h, 0f), colour),
+        ];
+        mesh.SetVertexBufferData<SquareVertex>(v, 0, 0, 4, 0);
+        mesh.SetIndexBufferParams(6, IndexFormat.UInt16);
+        mesh.SetIndexBufferData<ushort>([0, 1, 2, 0, 2, 3], 0, 0, 6);
+        mesh.SubMeshCount = 1;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6, 0, 4));
+        mesh.Bounds = new Bounds(new Vector3(x, y, 0f), new Vector3(h, h, 0f));
+        meshes.Add(mesh);
+        var square = new GameObject("square " + order);
+        MeshRenderer renderer = square.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(shader) { Blend = blend };
+        renderer.SortingOrder = order;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly record struct SquareVertex(Vector3 Position, Color32 Colour);
+}
