@@ -229,7 +229,8 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                     WarnUnsupported(item.Material);
                     continue;
                 }
-                if (!item.Mesh.Layout.HasAttribute(VertexAttribute.Color))
+                // Admits took only meshes with a layout.
+                if (!item.Mesh.Layout!.HasAttribute(VertexAttribute.Color))
                 {
                     SetDefaultColour();
                 }
