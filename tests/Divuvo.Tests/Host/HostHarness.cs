@@ -15,6 +15,9 @@ internal sealed class HostHarness : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
     private readonly bool _keepRoot;
+    // Games run side by side on the test threads: each harness's game builds its analytics events in a hub of its own,
+    // unless its test set one for the thread first.
+    private readonly bool _ownHub;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
@@ -29,6 +32,12 @@ internal sealed class HostHarness : IDisposable
         DivuvoShipCatalog.ResetForTests();
         var catalogue = new DivuvoResourceFolder(Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources"));
         DivuvoShipCatalog.Resources = catalogue;
+        if (!Divuvo.Meta.Analytics.DivuvoAnalytics.HasThreadHub)
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = new Divuvo.Meta.Analytics.DivuvoAnalyticsHub(
+                () => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+            _ownHub = true;
+        }
         Clock = new ManualClock { AutoStep = FrameSeconds };
         App = new EngineApp(new EngineOptions
         {
@@ -293,6 +302,10 @@ internal sealed class HostHarness : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        if (_ownHub)
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = Divuvo.Meta.Analytics.DivuvoAnalytics.ProcessHub;
+        }
         DivuvoShipCatalog.Resources = _previousResources;
         DivuvoShipCatalog.ResetForTests();
         if (_keepRoot)

@@ -7,9 +7,32 @@ public static class DivuvoAnalytics
 {
     private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
 
-    /// <summary>The process's hub; tests make their own.</summary>
-    public static DivuvoAnalyticsHub Shared { get; set; } = new(
+    private static readonly DivuvoAnalyticsHub s_process = new(
         () => EngineApp.Current?.Time.RealtimeSinceStartup ?? s_clock.Elapsed.TotalSeconds, () => DateTime.UtcNow);
+
+    // A hub set for one thread: the game never sets one, and tests that run games side by side on their own threads each
+    // build their events in their own (a hub holds one open event at a time, for the one thread it serves).
+    [ThreadStatic]
+    private static DivuvoAnalyticsHub? t_hub;
+    [ThreadStatic]
+    private static bool t_hubSet;
+
+    /// <summary>The hub this thread's events leave by: the process's, unless a hub was set for the thread (setting the
+    /// process's again clears it).</summary>
+    public static DivuvoAnalyticsHub Shared
+    {
+        get => t_hubSet ? t_hub! : s_process;
+        set
+        {
+            t_hubSet = !ReferenceEquals(value, s_process);
+            t_hub = t_hubSet ? value : null;
+        }
+    }
+
+    /// <summary>Whether this thread has a hub of its own.</summary>
+    internal static bool HasThreadHub => t_hubSet;
+
+    internal static DivuvoAnalyticsHub ProcessHub => s_process;
 
     public static DivuvoAnalyticsEvent Begin(string name) => Shared.Begin(name);
 
