@@ -123,6 +123,10 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                 MultisampledScreen.RebindAfterTexturePass();
             }
         }
+        if (camera.ColourFold is null && camera.WarmColourFold is { } warm)
+        {
+            WarmFold(camera.CullingMask, warm, camera.WarmColourFoldMasks);
+        }
         PassCount++;
         for (int i = 0; i < _after.Count; i++)
         {
@@ -251,6 +255,24 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Compiles at most one missing folded program of the draws this camera made: PERF: a software GL takes
+    /// some 20 ms a program, and a fold turned on at once over some forty programs held one frame for a second.</summary>
+    private void WarmFold(int cullingMask, ColourFold fold, IReadOnlyList<int> masks)
+    {
+        ReadOnlySpan<DrawItem> items = Queue.Items;
+        for (int m = 0; m < masks.Count; m++)
+        {
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly DrawItem item = ref items[i];
+                if (Admits(in item, cullingMask) && item.Material.Shader.WarmFoldedVariant(item.Material.VariantMask(), fold, item.Material.Blend, masks[m]))
+                {
+                    return;
+                }
+            }
         }
     }
 

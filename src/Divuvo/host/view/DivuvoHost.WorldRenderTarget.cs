@@ -83,7 +83,12 @@ public sealed partial class DivuvoHost
     {
         if (_sceneCamera is not null)
         {
-            _sceneCamera.ColourFold = _worldRenderTarget is null && FinalFrameWantsPass ? _features.FinalFrame.Fold(app.Resources) : null;
+            bool folded = _worldRenderTarget is null && FinalFrameWantsPass;
+            _sceneCamera.ColourFold = folded ? _features.FinalFrame.Fold(app.Resources) : null;
+            // The folded programs are made a draw a frame ahead of dusk, once the player sees the game.
+            bool warm = !folded && !LoadingScreenVisible && _features.FinalFrame.Grade.Enabled;
+            _sceneCamera.WarmColourFold = warm ? _features.FinalFrame.Fold(app.Resources) : null;
+            _sceneCamera.WarmColourFoldMasks = DivuvoFinalFrameFold.WarmMasks;
         }
     }
 

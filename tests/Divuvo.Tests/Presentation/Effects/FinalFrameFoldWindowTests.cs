@@ -116,6 +116,65 @@ public sealed class FinalFrameFoldWindowTests
         }
     }
 
+    [WindowFact]
+    public void ACameraMakesItsWarmFoldsProgramsOneAFrameUntilItDrawsFolded()
+    {
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(Path.GetTempPath(), "divuvo-fold-tests", Guid.NewGuid().ToString("N"), "data"),
+            ResourcesFolder = resources,
+        });
+        using var pipeline = new RenderPipeline(app);
+        using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
+        Shader shader = shaders.Find("Sprites/Default")!;
+        var meshes = new List<Mesh>();
+        var go = new GameObject("Warming Camera");
+        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        var grade = new DivuvoFinalFrame();
+        BlendMode[] blends = [BlendMode.Opaque, BlendMode.Alpha, BlendMode.Premultiplied, BlendMode.Additive];
+        try
+        {
+            for (int i = 0; i < blends.Length; i++)
+            {
+                AddSquare(meshes, shader, blends[i], new Color32(120, 90, 60, 200), -6f + 4f * i, 0f, 2.5f, i);
+            }
+            var fold = new DivuvoFinalFrameFold(grade, app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
+            camera.WarmColourFold = fold;
+            camera.WarmColourFoldMasks = DivuvoFinalFrameFold.WarmMasks;
+            int Made() => DivuvoFinalFrameFold.WarmMasks.Sum(m => blends.Count(b => shader.HasFoldedVariant(0, fold, b, m)));
+            int wanted = blends.Length * DivuvoFinalFrameFold.WarmMasks.Count, made = 0;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (made < wanted)
+            {
+                Assert.True(wall.Elapsed.TotalSeconds < 60, $"{made} of {wanted} folded programs made");
+                app.RunFrame();
+                int now = Made();
+                Assert.True(now - made <= 1, $"{now - made} folded programs made in one frame");
+                made = now;
+            }
+
+            // Drawn folded, the camera makes nothing ahead any more.
+            camera.ColourFold = fold;
+            fold.KeywordMask = 1;
+            app.RunFrame();
+            Assert.False(blends.Any(b => shader.HasFoldedVariant(0, fold, b, 0)), "a program was made ahead while the camera drew folded");
+        }
+        finally
+        {
+            foreach (Mesh m in meshes)
+            {
+                m.Dispose();
+            }
+        }
+    }
+
     private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
     private static void AddSquare(List<Mesh> meshes, Shader shader, BlendMode blend, Color32 colour, float x, float y, float size, int order)
