@@ -86,12 +86,10 @@ public sealed class Camera : Behaviour
     public ColourFold? ColourFold { get; set; }
 
     /// <summary>A colour fold this camera may soon draw with. While <see cref="ColourFold"/> is null, each frame
-    /// compiles the folded program of at most one of the camera's draws that lacks it, for each of the fold's switch
-    /// masks in <see cref="WarmColourFoldMasks"/> in turn, so the first folded frame does not wait on every program at
+    /// compiles the folded program of at most one of the camera's draws that lacks it, for each of the fold's
+    /// <see cref="Graphics.ColourFold.WarmMasks"/> in turn, so the first folded frame does not wait on every program at
     /// once.</summary>
     public ColourFold? WarmColourFold { get; set; }
-
-    public IReadOnlyList<int> WarmColourFoldMasks { get; set; } = [];
 
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.Scene.App?.ScreenWidth ?? 1);
 

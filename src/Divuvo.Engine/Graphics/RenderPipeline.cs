@@ -125,7 +125,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
         if (camera.ColourFold is null && camera.WarmColourFold is { } warm)
         {
-            WarmFold(camera.CullingMask, warm, camera.WarmColourFoldMasks);
+            WarmFold(camera.CullingMask, warm);
         }
         PassCount++;
         for (int i = 0; i < _after.Count; i++)
@@ -260,9 +260,10 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
 
     /// <summary>Compiles at most one missing folded program of the draws this camera made: PERF: a software GL takes
     /// some 20 ms a program, and a fold turned on at once over some forty programs held one frame for a second.</summary>
-    private void WarmFold(int cullingMask, ColourFold fold, IReadOnlyList<int> masks)
+    private void WarmFold(int cullingMask, ColourFold fold)
     {
         ReadOnlySpan<DrawItem> items = Queue.Items;
+        IReadOnlyList<int> masks = fold.WarmMasks;
         for (int m = 0; m < masks.Count; m++)
         {
             for (int i = 0; i < items.Length; i++)

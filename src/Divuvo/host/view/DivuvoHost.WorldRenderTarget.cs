@@ -84,11 +84,11 @@ public sealed partial class DivuvoHost
         if (_sceneCamera is not null)
         {
             bool folded = _worldRenderTarget is null && FinalFrameWantsPass;
-            _sceneCamera.ColourFold = folded ? _features.FinalFrame.Fold(app.Resources) : null;
             // The folded programs are made a draw a frame ahead of dusk, once the player sees the game.
             bool warm = !folded && !LoadingScreenVisible && _features.FinalFrame.Grade.Enabled;
-            _sceneCamera.WarmColourFold = warm ? _features.FinalFrame.Fold(app.Resources) : null;
-            _sceneCamera.WarmColourFoldMasks = DivuvoFinalFrameFold.WarmMasks;
+            DivuvoFinalFrameFold? fold = folded || warm ? _features.FinalFrame.Fold(app.Resources) : null;
+            _sceneCamera.ColourFold = folded ? fold : null;
+            _sceneCamera.WarmColourFold = warm ? fold : null;
         }
     }
 

@@ -25,8 +25,10 @@ public sealed class DivuvoFinalFrameFold(DivuvoFinalFrame grade, string piece) :
     public const string DepthKeyword = "DIVUVO_GRADE_DEPTH";
     public const string VignetteKeyword = "DIVUVO_GRADE_VIGNETTE";
 
-    /// <summary>The switches made ahead of the grade: the vignette alone (above the sea) and with the depth tint.</summary>
-    public static readonly IReadOnlyList<int> WarmMasks = [2, 3];
+    private static readonly int[] s_warmMasks = [2, 3];
+
+    /// <summary>Made ahead of the grade: the vignette alone (above the sea) and with the depth tint.</summary>
+    public override IReadOnlyList<int> WarmMasks => s_warmMasks;
 
     /// <summary>Carries the depth tint and the vignette only while their published strengths are on.</summary>
     public void Follow()

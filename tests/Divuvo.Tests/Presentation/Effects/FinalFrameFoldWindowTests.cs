@@ -36,16 +36,7 @@ public sealed class FinalFrameFoldWindowTests
     public void TheFoldedWorldMatchesThePresentedGradeUnderEveryBlendTheWorldDraws()
     {
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-fold-tests", Guid.NewGuid().ToString("N"));
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = resources,
-        });
+        using EngineApp app = Window(resources);
         using var pipeline = new RenderPipeline(app);
         using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
         // The sprite shader samples white where no picture is set: each square draws its vertex colour.
@@ -120,15 +111,7 @@ public sealed class FinalFrameFoldWindowTests
     public void ACameraMakesItsWarmFoldsProgramsOneAFrameUntilItDrawsFolded()
     {
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(Path.GetTempPath(), "divuvo-fold-tests", Guid.NewGuid().ToString("N"), "data"),
-            ResourcesFolder = resources,
-        });
+        using EngineApp app = Window(resources);
         using var pipeline = new RenderPipeline(app);
         using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
         Shader shader = shaders.Find("Sprites/Default")!;
@@ -147,9 +130,8 @@ public sealed class FinalFrameFoldWindowTests
             }
             var fold = new DivuvoFinalFrameFold(grade, app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
             camera.WarmColourFold = fold;
-            camera.WarmColourFoldMasks = DivuvoFinalFrameFold.WarmMasks;
-            int Made() => DivuvoFinalFrameFold.WarmMasks.Sum(m => blends.Count(b => shader.HasFoldedVariant(0, fold, b, m)));
-            int wanted = blends.Length * DivuvoFinalFrameFold.WarmMasks.Count, made = 0;
+            int Made() => fold.WarmMasks.Sum(m => blends.Count(b => shader.HasFoldedVariant(0, fold, b, m)));
+            int wanted = blends.Length * fold.WarmMasks.Count, made = 0;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             while (made < wanted)
             {
@@ -175,7 +157,17 @@ public sealed class FinalFrameFoldWindowTests
         }
     }
 
-    private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+    private static EngineApp Window(string resources) => new(new EngineOptions
+    {
+        WindowWidth = Width,
+        WindowHeight = Height,
+        Resizable = false,
+        TargetFrameRate = 0,
+        DataFolder = Path.Combine(Path.GetTempPath(), "divuvo-fold-tests", Guid.NewGuid().ToString("N"), "data"),
+        ResourcesFolder = resources,
+    });
+
+        private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
     private static void AddSquare(List<Mesh> meshes, Shader shader, BlendMode blend, Color32 colour, float x, float y, float size, int order)
     {
