@@ -427,6 +427,9 @@ public sealed partial class ShipBody
     /// last. Cut once (see <see cref="CutReadingPieces"/>): the points never change.</summary>
     private int[] _readingPieces = [];
 
+    /// <summary>The first point of each piece of the readings' sums, then the points' count: for tests.</summary>
+    internal int[] ReadingPieceFirstPoints() => [.. _readingPieces.Select(r => r < _streamRuns.Length ? _streamRuns[r] : PointCount)];
+
     /// <summary>Per piece of the readings' sums, what it leaves <see cref="UpdateStatistics"/>: the running sums (see
     /// there), the points counted in them, those burning and leaking, and the water held, m³.</summary>
     private (Vector256<double> Mass, Vector256<double> Motion, Vector256<double> Pose, int N, int Burning, int Leaking, float Water)[] _streamSums = [];
