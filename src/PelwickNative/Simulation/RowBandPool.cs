@@ -66,10 +66,10 @@ internal sealed class RowBandPool
     /// ticking thread that lost its core does not hold the workers' cores for long.</summary>
     private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
 
-    /// <summary>How long the workers spin for the next tick's first round once a ship lets the pool go: longer than what
-    /// comes between two ticks that follow one another (the world's effects, the weather, the publish and the next
-    /// tick's commands and sea, some 130 us on the Titanic), short enough that a burst of ticks leaves the cores
-    /// soon after its last.</summary>
+    /// <summary>How long the workers spin for the next round once a ship lets the pool go while another tick (or the other
+    /// ship's tick) is known to follow: longer than what comes between two ticks of one batch (the world's effects, the
+    /// weather and the next tick's commands and sea, some 130 us on the Titanic). After a batch's last tick they park
+    /// at once, as the next batch is a frame away.</summary>
     /// <remarks>PERF: parked between ticks, the workers came into the Titanic's first round of a tick 1, 9 and 19 us
     /// into it, on four lanes, after the ticking thread had spent some 28 us waking them: in this virtual machine
     /// each wake costs the waking thread some 9 us, and the woken thread comes only after.</remarks>
@@ -162,9 +162,15 @@ internal sealed class RowBandPool
         return true;
     }
 
-    internal void Exit()
+    /// <summary>Lets the pool go; with <paramref name="tickFollows"/> the workers stay awake for the next tick's first
+    /// round.</summary>
+    internal void Exit(bool tickFollows)
     {
-        Volatile.Write(ref _shared.AwakeUntil, System.Diagnostics.Stopwatch.GetTimestamp() + s_betweenTicksSpinTicks);
+        if (tickFollows)
+        {
+            Volatile.Write(ref _shared.AwakeUntil, System.Diagnostics.Stopwatch.GetTimestamp() + s_betweenTicksSpinTicks);
+        }
+
         Volatile.Write(ref _shared.Held, 0);
         Monitor.Exit(_owner);
     }

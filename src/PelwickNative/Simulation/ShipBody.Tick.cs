@@ -44,6 +44,10 @@ public sealed partial class ShipBody
     /// <summary>Threads the last tick's bands ran on, the ticking one included (1: it ran alone).</summary>
     internal int LanesInUse { get; private set; } = 1;
 
+    /// <summary>Set by the world before each tick: whether another ship's tick or a tick of the same batch is known to
+    /// follow this one, so the row bands' workers stay awake for it rather than park.</summary>
+    internal bool TickFollows { get; set; }
+
     /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
     /// substeps, breaking, water, heat, then the readings.</summary>
     /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
@@ -143,7 +147,7 @@ public sealed partial class ShipBody
         }
         finally
         {
-            _pool?.Exit();
+            _pool?.Exit(TickFollows);
             _pool = null;
         }
     }
