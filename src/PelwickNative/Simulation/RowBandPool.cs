@@ -66,6 +66,15 @@ internal sealed class RowBandPool
     /// ticking thread that lost its core does not hold the workers' cores for long.</summary>
     private static readonly long s_heldSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 10_000);
 
+    /// <summary>How long the workers spin for the next round once a ship lets the pool go while another tick (or the other
+    /// ship's tick) is known to follow: longer than what comes between two ticks of one batch (the world's effects, the
+    /// weather and the next tick's commands and sea, some 130 us on the Titanic). After a batch's last tick they park
+    /// at once, as the next batch is a frame away.</summary>
+    /// <remarks>PERF: parked between ticks, the workers came into the Titanic's first round of a tick 1, 9 and 19 us
+    /// into it, on four lanes, after the ticking thread had spent some 28 us waking them: in this virtual machine
+    /// each wake costs the waking thread some 9 us, and the woken thread comes only after.</remarks>
+    private static readonly long s_betweenTicksSpinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 4_000);
+
     /// <summary>How long a thread that finds another lane's item ready and not taken leaves it to its home thread before
     /// taking it itself: a band's rows stay in its home core's caches, and its home thread, waiting on the same items,
     /// takes it well within this if it has a core.</summary>
@@ -89,6 +98,9 @@ internal sealed class RowBandPool
         [FieldOffset(80)] public int Phase;
         // Set while a ship holds the pool for a tick's rounds: the workers keep spinning between them.
         [FieldOffset(84)] public int Held;
+        // Until this stopwatch time the workers spin for the next round, held or not: the next tick's, when ticks follow
+        // one another.
+        [FieldOffset(88)] public long AwakeUntil;
         [FieldOffset(128)] public int Done;
         [FieldOffset(132)] public int CallerParked;
         // Workers parked on the gate: a round pulses it only when one is.
@@ -150,8 +162,15 @@ internal sealed class RowBandPool
         return true;
     }
 
-    internal void Exit()
+    /// <summary>Lets the pool go; with <paramref name="tickFollows"/> the workers stay awake for the next tick's first
+    /// round.</summary>
+    internal void Exit(bool tickFollows)
     {
+        if (tickFollows)
+        {
+            Volatile.Write(ref _shared.AwakeUntil, System.Diagnostics.Stopwatch.GetTimestamp() + s_betweenTicksSpinTicks);
+        }
+
         Volatile.Write(ref _shared.Held, 0);
         Monitor.Exit(_owner);
     }
@@ -452,6 +471,7 @@ internal sealed class RowBandPool
                 long waited = System.Diagnostics.Stopwatch.GetTimestamp() - since;
                 if (waited < s_spinTicks) { Thread.SpinWait(20); continue; }
                 if (waited < s_heldSpinTicks && Volatile.Read(ref _shared.Held) != 0) { Thread.SpinWait(20); continue; }
+                if (since + waited < Volatile.Read(ref _shared.AwakeUntil)) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _shared.Parked);

@@ -476,19 +476,85 @@ public sealed partial class ShipBody
         _northRegionChains = NorthChainsByBand(bands);
         _northRegionBeams = PackChains(_northRegionChains, _offset[1], groupsPerBand: 1);
         _northRegionBeams.BandBlocks = BlocksByRows(_northRegionBeams, bands);
+        _northFactorChains = ShareNorthFactors();
     }
+
+    /// <summary>Per band item of the factors' round, the chains along N it factors: its own band's, less those handed to
+    /// the items with fewer runs to factor (see <see cref="ShareNorthFactors"/>).</summary>
+    private int[][] _northFactorChains = [];
+
+    /// <summary>The chains along N shared out among the factors' items so that each has much the same runs to factor
+    /// (those along E of its rows and seam as they are): a chain goes from the item with the most to the one with the
+    /// fewest while that evens them. Only the factoring moves: each band's item still lays out its own packets' masses.
+    /// Each chain's factors are its own, so any share gives the same factors.</summary>
+    /// <remarks>PERF: the hull's bottom band holds most of the Titanic's chains: its item took 73 us of the round against
+    /// 55, 49 and 19 for the others.</remarks>
+    private int[][] ShareNorthFactors()
+    {
+        int groups = 2 * _bandCount - 1;
+        var lists = new List<int>[_bandCount];
+        var work = new long[_bandCount];
+        for (int k = 0; k < _bandCount; k++)
+        {
+            lists[k] = [.. _northRegionChains[k]];
+            int from = _eastRegionChains[2 * k], to = _eastRegionChains[Math.Min(2 * k + 2, groups)];
+            work[k] = _beamChain[to] - _beamChain[from];
+            foreach (int c in lists[k])
+            {
+                work[k] += ChainRuns(c);
+            }
+        }
+
+        while (true)
+        {
+            int most = 0, fewest = 0;
+            for (int k = 1; k < _bandCount; k++)
+            {
+                if (work[k] > work[most]) { most = k; }
+                if (work[k] < work[fewest]) { fewest = k; }
+            }
+
+            if (lists[most].Count == 0)
+            {
+                break;
+            }
+
+            int chain = lists[most][^1];
+            long runs = ChainRuns(chain);
+            if (work[fewest] + runs >= work[most])
+            {
+                break;
+            }
+
+            lists[most].RemoveAt(lists[most].Count - 1);
+            lists[fewest].Add(chain);
+            work[most] -= runs;
+            work[fewest] += runs;
+        }
+
+        var chains = new int[_bandCount][];
+        for (int k = 0; k < _bandCount; k++)
+        {
+            chains[k] = [.. lists[k]];
+        }
+
+        return chains;
+    }
+
+    private int ChainRuns(int c) => _beamChain[c + 1] - _beamChain[c];
 
     /// <summary>Per group of rows the band and seam items leave final (see <see cref="EastRegionRows"/>), its first chain
     /// along E and its first entry in their packets' blocks, one more entry each closing the last.</summary>
     private int[] _eastRegionChains = [], _eastRegionBlocks = [];
 
-    /// <summary>Band item: the chains along E of its band's rows and of the seam above it, and its share of those along N,
-    /// factored and laid out, and the packets of both given their points' masses.</summary>
+    /// <summary>Band item: the chains along E of its band's rows and of the seam above it, and its share of those along N
+    /// (see <see cref="ShareNorthFactors"/>), factored and laid out, and the packets of its band's chains given their
+    /// points' masses.</summary>
     private void FactorBeamItem(int item)
     {
         int groups = 2 * _bandCount - 1, from = 2 * item, to = Math.Min(2 * item + 2, groups);
         FactorChains(_eastRegionChains[from], _eastRegionChains[to]);
-        foreach (int c in _northRegionChains[item])
+        foreach (int c in _northFactorChains[item])
         {
             FactorChain(c);
         }

@@ -44,6 +44,10 @@ public sealed partial class ShipBody
     /// <summary>Threads the last tick's bands ran on, the ticking one included (1: it ran alone).</summary>
     internal int LanesInUse { get; private set; } = 1;
 
+    /// <summary>Set by the world before each tick: whether another ship's tick or a tick of the same batch is known to
+    /// follow this one, so the row bands' workers stay awake for it rather than park.</summary>
+    internal bool TickFollows { get; set; }
+
     /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
     /// substeps, breaking, water, heat, then the readings.</summary>
     /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
@@ -55,9 +59,7 @@ public sealed partial class ShipBody
         // ticking thread alone is over its budget and the threads are the faster way on this machine at this moment
         // (they cost nearly twice the processor time); a fixed number of lanes is kept as it was asked for.
         // The passes of the tick that work slot by slot go on the same threads (see ShipBody.TickBands).
-        bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
-        bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
-        bool useBands = banded && (!choosing || _bandChooser.UseBands);
+        bool useBands = WantsBands(out bool banded, out bool choosing);
         _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         _sweepWhole = banded && !useBands;
         LanesInUse = _pool is { } pool ? Math.Min(pool.Workers + 1, LaneLimit > 0 ? LaneLimit : RowBandPool.Participants) : 1;
@@ -145,9 +147,18 @@ public sealed partial class ShipBody
         }
         finally
         {
-            _pool?.Exit();
+            _pool?.Exit(TickFollows);
             _pool = null;
         }
+    }
+
+    /// <summary>Whether the next tick runs its bands on the pool's threads (if it finds the pool free): the ship is
+    /// banded and may take threads, and either keeps a fixed number of lanes or its choice by timing says so.</summary>
+    private bool WantsBands(out bool banded, out bool choosing)
+    {
+        banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
+        choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
+        return banded && (!choosing || _bandChooser.UseBands);
     }
 
     /// <summary>Preparation: every point keeps only 0.8 of its speed each tick.</summary>
@@ -382,50 +393,129 @@ public sealed partial class ShipBody
         _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
         FindStreamRuns();
         _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
+        CutReadingPieces();
         _telemetry.BoundsMinX = float.MaxValue;
         UpdateStatistics(null);
     }
 
-    /// <summary>The readings' two halves, which read the same columns and write nothing the other reads: the sums in
-    /// stream order (item 0) and the bounds and ranges, with the forces cleared for the next tick (item 1).</summary>
-    /// <remarks>PERF: on the bands' threads the two go side by side in one round; each is worked out as on one thread,
-    /// so the readings are the same bit for bit. The sums stay one pass: split by their three vectors onto three
-    /// threads, each part took 38-56 us against 73 for all three (the sums wait on their additions, one after another),
-    /// and one thread took three passes.</remarks>
+    /// <summary>The readings' items, which read the same columns and write nothing another reads: the sums in stream
+    /// order over a piece of the stream each, with a share of the forces cleared for the next tick (items 0 …
+    /// <see cref="_readingPieces"/>.Length − 2), then the bounds and ranges (the last).</summary>
+    /// <remarks>PERF: on the bands' threads the items go side by side in one round. The sums wait on their additions one
+    /// after another, whatever the thread: in one piece, the Titanic's took 63 us on four lanes, beside 34 for the
+    /// bounds and ranges with the forces' clearing. So a banded ship's stream is cut into <see cref="ReadingPieces"/>
+    /// pieces, each summed in stream order from zero, and the pieces' sums are added piece after piece: on one thread
+    /// or four, the same pieces in the same order, so the same readings bit for bit. A ship without bands sums its
+    /// stream in one piece, as it always did. Split by their three vectors instead, each part took 38-56 us and one
+    /// thread took three passes.</remarks>
     private void RunReadingsItem(int item)
     {
-        if (item == 0)
+        int pieces = _readingPieces.Length - 1;
+        if (item < pieces)
         {
-            SumStream();
+            SumStream(item);
+            int span = _endSlot - _firstSlot;
+            int from = _firstSlot + (int)((long)span * item / pieces), to = _firstSlot + (int)((long)span * (item + 1) / pieces);
+            Array.Clear(Fx, from, to - from);
+            Array.Clear(Fy, from, to - from);
             return;
         }
 
         _ranges = ReadBoundsAndRanges();
-        Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
-        Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
     }
 
-    /// <summary>What <see cref="SumStream"/> leaves <see cref="UpdateStatistics"/>: the running sums (see there), the
-    /// points counted in them, those burning and leaking, and the water held, m³.</summary>
-    private (Vector256<double> Mass, Vector256<double> Motion, Vector256<double> Pose, int N, int Burning, int Leaking, float Water) _streamSums;
+    /// <summary>The pieces a banded ship's readings' sums are cut into (see <see cref="RunReadingsItem"/>).</summary>
+    private const int ReadingPieces = 3;
+
+    /// <summary>Per piece of the readings' sums, its first entry in <see cref="_streamRuns"/>; one more entry closes the
+    /// last. Cut once (see <see cref="CutReadingPieces"/>): the points never change.</summary>
+    private int[] _readingPieces = [];
+
+    /// <summary>The first point of each piece of the readings' sums, then the points' count: for tests.</summary>
+    internal int[] ReadingPieceFirstPoints() => [.. _readingPieces.Select(r => r < _streamRuns.Length ? _streamRuns[r] : PointCount)];
+
+    /// <summary>Per piece of the readings' sums, what it leaves <see cref="UpdateStatistics"/>: the running sums (see
+    /// there), the points counted in them, those burning and leaking, and the water held, m³.</summary>
+    private (Vector256<double> Mass, Vector256<double> Motion, Vector256<double> Pose, int N, int Burning, int Leaking, float Water)[] _streamSums = [];
+
+    /// <summary>Per piece of the readings' sums, the points it found burning and leaking, in stream order: the first
+    /// piece's go straight into <see cref="_flamePoints"/> and <see cref="_leakPoints"/>, the others' are copied after.</summary>
+    private int[][] _pieceFlames = [], _pieceLeaks = [];
+
+    /// <summary>What a run of the stream costs <see cref="SumStream"/> besides its points, in points: the Titanic's last
+    /// 340 runs, rows of the decks, funnels and masts a few dozen points long, took some 23 us more than their points.</summary>
+    private const int RunWork = 48;
+
+    /// <summary>Cuts a banded ship's stream into <see cref="ReadingPieces"/> pieces of much the same work (their points
+    /// and <see cref="RunWork"/> a run), at the runs' ends; the pieces are the same on any number of threads.</summary>
+    /// <remarks>PERF: cut by points alone, the Titanic's last piece took 42 us against 19 for each of the others.</remarks>
+    private void CutReadingPieces()
+    {
+        int pieces = _bandCount > 1 ? ReadingPieces : 1;
+        var runWork = new long[_streamRuns.Length / 3 + 1];
+        for (int r = 0; r < _streamRuns.Length; r += 3)
+        {
+            runWork[r / 3 + 1] = runWork[r / 3] + RunWork + _streamRuns[r + 2];
+        }
+
+        long total = runWork[^1];
+        _readingPieces = new int[pieces + 1];
+        _readingPieces[pieces] = _streamRuns.Length;
+        int run = 0;
+        for (int piece = 1; piece < pieces; piece++)
+        {
+            while (run < runWork.Length - 1 && runWork[run] * pieces < total * piece)
+            {
+                run++;
+            }
+
+            _readingPieces[piece] = 3 * run;
+        }
+
+        _streamSums = new (Vector256<double>, Vector256<double>, Vector256<double>, int, int, int, float)[pieces];
+        _pieceFlames = new int[pieces][];
+        _pieceLeaks = new int[pieces][];
+        _pieceFlames[0] = _flamePoints;
+        _pieceLeaks[0] = _leakPoints;
+        for (int k = 1; k < pieces; k++)
+        {
+            _pieceFlames[k] = new int[_flamePoints.Length];
+            _pieceLeaks[k] = new int[_leakPoints.Length];
+        }
+    }
 
     /// <summary>What <see cref="ReadBoundsAndRanges"/> leaves <see cref="UpdateStatistics"/>.</summary>
     private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged, int Touching) _ranges;
 
     private void UpdateStatistics(Ocean? ocean)
     {
+        int items = _readingPieces.Length;
         if (_pool is { } pool)
         {
-            pool.Run(this, BandReadings, 2, default, LaneLimit);
+            pool.Run(this, BandReadings, items, default, LaneLimit);
         }
         else
         {
-            RunReadingsItem(0);
-            RunReadingsItem(1);
+            for (int item = 0; item < items; item++)
+            {
+                RunReadingsItem(item);
+            }
         }
 
         var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged, touching) = _ranges;
-        var (massSums, motionSums, poseSums, n, burning, leaking, water) = _streamSums;
+        var (massSums, motionSums, poseSums, n, burning, leaking, water) = _streamSums[0];
+        for (int piece = 1; piece < _streamSums.Length; piece++)
+        {
+            var (m, v, q, pn, pb, pl, pw) = _streamSums[piece];
+            massSums += m; motionSums += v; poseSums += q; water += pw;
+            n += pn;
+            // Each piece's flames and leaks after those of the pieces before it, as far as the lists hold them.
+            int flameRoom = Math.Max(0, _flamePoints.Length - burning), leakRoom = Math.Max(0, _leakPoints.Length - leaking);
+            _pieceFlames[piece].AsSpan(0, Math.Min(pb, flameRoom)).CopyTo(_flamePoints.AsSpan(_flamePoints.Length - flameRoom));
+            _pieceLeaks[piece].AsSpan(0, Math.Min(pl, leakRoom)).CopyTo(_leakPoints.AsSpan(_leakPoints.Length - leakRoom));
+            burning += pb; leaking += pl;
+        }
+
         _clearOfWater = touching == 0;
         double mass = massSums.GetElement(0), cx = massSums.GetElement(1), cy = massSums.GetElement(2), vx = massSums.GetElement(3);
         double vy = motionSums.GetElement(0), spx = motionSums.GetElement(1), spy = motionSums.GetElement(2), cross = motionSums.GetElement(3);
@@ -468,9 +558,10 @@ public sealed partial class ShipBody
         tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
     }
 
-    /// <summary>The readings' sums over the points in stream order, and the lists of flames and leaks.</summary>
-    private void SumStream()
+    /// <summary>The readings' sums over a piece's points in stream order, and its lists of flames and leaks.</summary>
+    private void SumStream(int piece)
     {
+        int[] flames = _pieceFlames[piece], leaks = _pieceLeaks[piece];
         // PERF: the bounds and ranges need no order (ReadBoundsAndRanges); the sums here are taken in stream order, as
         // they always were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
         // RunningSums), the terms worked out four points at a time. The mass and its moments go into
@@ -491,7 +582,7 @@ public sealed partial class ShipBody
         var density = Vector128.Create(SimulationConstants.WaterDensity);
         // Burning, exposed or destroyed in any of four flag bytes.
         const uint flagged = 0x01010101u * (uint)(PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed);
-        for (int r = 0; r < _streamRuns.Length; r += 3)
+        for (int r = _readingPieces[piece]; r < _readingPieces[piece + 1]; r += 3)
         {
             int p = _streamRuns[r], g = _streamRuns[r + 1], end = p + _streamRuns[r + 2];
             for (; p + 4 <= end; p += 4, g += 4)
@@ -536,10 +627,10 @@ public sealed partial class ShipBody
                     n += 4;
                     continue;
                 }
-                TakePoint(p, g, a0, b0, c0, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
-                TakePoint(p + 1, g + 1, a1, b1, c1, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
-                TakePoint(p + 2, g + 2, a2, b2, c2, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
-                TakePoint(p + 3, g + 3, a3, b3, c3, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p, g, a0, b0, c0, flames, leaks, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 1, g + 1, a1, b1, c1, flames, leaks, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 2, g + 2, a2, b2, c2, flames, leaks, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 3, g + 3, a3, b3, c3, flames, leaks, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
             }
             for (; p < end; p++, g++)
             {
@@ -556,17 +647,17 @@ public sealed partial class ShipBody
                     Vector256.Create(m, m * x, m * y, m * Vx[g]),
                     Vector256.Create(m * Vy[g], x, y, rx * y - ry * x),
                     Vector256.Create(rx, ry, rx * x + ry * y, Temperature[g]),
-                    ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                    flames, leaks, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
             }
         }
-        _streamSums = (massSums, motionSums, poseSums, n, burning, leaking, water);
+        _streamSums[piece] = (massSums, motionSums, poseSums, n, burning, leaking, water);
     }
 
     /// <summary>One point's terms into the running sums of <see cref="UpdateStatistics"/>, in stream order, and the point
     /// onto the lists of flames and leaks.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TakePoint(int p, int g, Vector256<double> massTerms, Vector256<double> motionTerms, Vector256<double> poseTerms,
-        ref Vector256<double> massSums, ref Vector256<double> motionSums, ref Vector256<double> poseSums, ref int n, ref int burning, ref int leaking)
+        int[] flames, int[] leaks, ref Vector256<double> massSums, ref Vector256<double> motionSums, ref Vector256<double> poseSums, ref int n, ref int burning, ref int leaking)
     {
         const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
         const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
@@ -575,18 +666,18 @@ public sealed partial class ShipBody
         {
             if ((f & PointFlags.Burning) != 0)
             {
-                if (burning < _flamePoints.Length)
+                if (burning < flames.Length)
                 {
-                    _flamePoints[burning] = p;
+                    flames[burning] = p;
                 }
 
                 burning++;
             }
             if ((f & leakMask) == leakOpen && SurfaceY[g] > Py[g] && Water[g] < 1f)
             {
-                if (leaking < _leakPoints.Length)
+                if (leaking < leaks.Length)
                 {
-                    _leakPoints[leaking] = p;
+                    leaks[leaking] = p;
                 }
 
                 leaking++;

@@ -50,6 +50,13 @@ public sealed partial class ShipBody
             return;
         }
 
+        // The pool's threads start with the first banded ship rather than in its first tick on them: starting them
+        // allocates (some 13 KB on four lanes), and a tick allocates nothing.
+        if (RowBandsEnabled && RowBandPool.Participants > 1)
+        {
+            _ = RowBandPool.Shared;
+        }
+
         PlanBeamBands();
         PlanRopeItems();
         PlanBreakBands();

@@ -102,7 +102,7 @@ public sealed partial class SimulationCore
             {
                 do
                 {
-                    RunTick(settling: false);
+                    RunTick(settling: false, tickFollows: done + 1 < _batchTicks);
                     done++;
                 } while (done < _batchTicks && !_boundaryRequested && !_stopping);
             }

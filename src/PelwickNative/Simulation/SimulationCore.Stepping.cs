@@ -47,7 +47,7 @@ public sealed partial class SimulationCore
         int done = 0;
         do
         {
-            RunTick(settling: false);
+            RunTick(settling: false, tickFollows: done + 1 < ticks);
             done++;
         } while (done < ticks && Nanoseconds(start) < budgetNanoseconds);
         long published = Stopwatch.GetTimestamp();

@@ -166,8 +166,10 @@ public sealed partial class SimulationCore : IDisposable
     }
 
     /// <summary>One tick in the fixed order: commands, environment, the sea, the ships, the weather.</summary>
-    /// <remarks><paramref name="mayBeLast"/> is false only for ticks a later tick of the same publish is known to follow.</remarks>
-    private void RunTick(bool settling, bool mayBeLast = true)
+    /// <remarks><paramref name="mayBeLast"/> is false only for ticks a later tick of the same publish is known to follow;
+    /// <paramref name="tickFollows"/> says another tick is expected right after this one (a batch's ticks before its
+    /// last), and so also for ticks that may be the last of their publish.</remarks>
+    private void RunTick(bool settling, bool mayBeLast = true, bool tickFollows = false)
     {
         long tickStarted = Stopwatch.GetTimestamp();
         if (mayBeLast)
@@ -182,10 +184,13 @@ public sealed partial class SimulationCore : IDisposable
         _ocean.SetStorm(_world.StormIntensity);
         _ocean.Advance(SimulationConstants.TickSeconds);
         ApplyToolWorld();
+        tickFollows |= !mayBeLast;
         _primary.LaneLimit = FixedSimLanes;
+        _primary.TickFollows = tickFollows || _secondary is not null;
         if (_secondary is not null)
         {
             _secondary.LaneLimit = FixedSimLanes;
+            _secondary.TickFollows = tickFollows;
         }
 
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);

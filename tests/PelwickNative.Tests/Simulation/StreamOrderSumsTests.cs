@@ -15,7 +15,8 @@ public sealed class StreamOrderSumsTests
         /// <summary>A raft of 13 × 7 cells (rows of odd length) blown into pieces and burning.</summary>
         BrokenRaft,
         /// <summary>A barge of 220 × 96 cells, large enough to run in row bands, holed (its steel does not burn): its
-        /// pieces' sums are each band's sums in slot order, added band after band.</summary>
+        /// readings are summed in pieces of the stream, added piece after piece, and its pieces' sums are each band's
+        /// sums in slot order, added band after band.</summary>
         HoledBandedBarge,
     }
 
@@ -44,8 +45,7 @@ public sealed class StreamOrderSumsTests
         return core;
     }
 
-    public static TheoryData<Scene> Scenes => new(Scene.HoledAndBurning, Scene.BrokenRaft);
-    public static TheoryData<Scene> PieceSumScenes => new(Enum.GetValues<Scene>());
+    public static TheoryData<Scene> Scenes => new(Enum.GetValues<Scene>());
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -59,13 +59,36 @@ public sealed class StreamOrderSumsTests
         {
             core.Step(1);
             var t = ship.Telemetry;
+            // A banded ship sums its stream in fixed pieces, each in stream order from zero, the pieces added in turn.
+            int[] pieceStarts = ship.ReadingPieceFirstPoints();
+            var total = new double[12];
+            float totalWater = 0f;
             double mass = 0, cx = 0, cy = 0, vx = 0, vy = 0, srx = 0, sry = 0, spx = 0, spy = 0, cross = 0, dot = 0, sumT = 0;
             float water = 0f;
-            int n = 0;
+            int n = 0, piece = 0;
             var flames = new List<int>();
             var leaks = new List<int>();
+            void EndPiece()
+            {
+                double[] sums = [mass, cx, cy, vx, vy, srx, sry, spx, spy, cross, dot, sumT];
+                for (int s = 0; s < sums.Length; s++)
+                {
+                    total[s] = piece == 0 ? sums[s] : total[s] + sums[s];
+                }
+
+                totalWater = piece == 0 ? water : totalWater + water;
+                mass = cx = cy = vx = vy = srx = sry = spx = spy = cross = dot = sumT = 0;
+                water = 0f;
+                piece++;
+            }
+
             for (int p = 0; p < ship.PointCount; p++)
             {
+                while (p == pieceStarts[piece + 1])
+                {
+                    EndPiece();
+                }
+
                 int g = ship.SlotOf[p];
                 float x = ship.Px[g], y = ship.Py[g], w = ship.Water[g], cap = ship.WaterCapacity[g];
                 sumT += ship.Temperature[g];
@@ -95,6 +118,14 @@ public sealed class StreamOrderSumsTests
                 dot += rx * x + ry * y;
                 n++;
             }
+            while (piece + 1 < pieceStarts.Length)
+            {
+                EndPiece();
+            }
+
+            (mass, cx, cy, vx, vy, srx, sry, spx, spy, cross, dot, sumT) =
+                (total[0], total[1], total[2], total[3], total[4], total[5], total[6], total[7], total[8], total[9], total[10], total[11]);
+            water = totalWater;
             sawBurning |= flames.Count > 0;
             sawLeak |= leaks.Count > 0;
             string at = $"{scene}, tick {tick}";
@@ -109,15 +140,21 @@ public sealed class StreamOrderSumsTests
             AssertSameBits(water, t.TotalWater, $"water aboard, {at}");
             AssertSameBits(Math.Clamp((float)(sumT / ship.PointCount), t.MinTemperature, t.MaxTemperature), t.MeanTemperature, $"mean temperature, {at}");
         }
-        Assert.True(sawDestroyed && sawBurning, $"{scene}: holes and fire (destroyed {sawDestroyed}, burning {sawBurning})");
-        if (scene == Scene.HoledAndBurning)
+        bool banded = scene == Scene.HoledBandedBarge;
+        Assert.True(sawDestroyed && (sawBurning || banded), $"{scene}: holes and fire (destroyed {sawDestroyed}, burning {sawBurning})");
+        if (scene != Scene.BrokenRaft)
         {
-            Assert.True(sawLeak, "the holed barge takes in water");
+            Assert.True(sawLeak, $"{scene}: the holed barge takes in water");
+        }
+
+        if (banded)
+        {
+            Assert.True(ship.ReadingPieceFirstPoints().Length > 2, "the banded barge sums its readings in pieces");
         }
     }
 
     [Theory]
-    [MemberData(nameof(PieceSumScenes))]
+    [MemberData(nameof(Scenes))]
     public void PieceSumsRoundAsPointByPointSums(Scene scene)
     {
         using var core = Start(scene);
