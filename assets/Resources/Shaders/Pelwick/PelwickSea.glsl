@@ -29,6 +29,10 @@ uniform sampler2D _SeaGrain;
 // each texel, which the crest and the body read with the line in one sample; the plain strip reads _CloudLight.
 uniform sampler2D _SeaFrontLine;
 uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
+// PERF: a pixel's water is a sum of colours known at the vertices (the deep, the shallows, the shafts, the foam, the
+// lamp), each times a number of its own, so the night's tint and, under the folded grade, its rows go through those
+// colours once a vertex; a pixel adds the rows' offset and runs only the grade's vignette and depth tint.
+#include Shaders/Stages/FinalFrameRows
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
@@ -36,16 +40,27 @@ uniform mat4 _MatrixMVP;
 out vec4 v_lines;
 out vec2 v_world;
 out vec2 v_ndc;
-// What the water takes from the uniforms alone, worked out once a vertex rather than once a pixel: the shallows'
-// colour over the deep (at full share), the shafts' colour and the night's tint.
+// What the water takes from the uniforms alone, worked out once a vertex rather than once a pixel: the deep colour,
+// the shallows' colour over it (at full share), the shafts' and the foam's colours, all under the night's tint, and
+// the lamp's colour.
+flat out vec3 v_deep;
 flat out vec3 v_shallows;
 flat out vec3 v_shaftColour;
-flat out vec3 v_tint;
+flat out vec3 v_foam;
+flat out vec3 v_lamp;
+#if defined(COLOUR_FOLD_OPAQUE) || defined(COLOUR_FOLD_ALPHA)
+vec3 Graded(vec3 c) { return FinalFrameRowsLinear(c); }
+#else
+vec3 Graded(vec3 c) { return c; }
+#endif
 void main()
 {
-    v_shallows = (_SeaShallow.rgb - _SeaDeep.rgb) * clamp(_SeaShallowShare, 0.0, 1.0);
-    v_shaftColour = vec3(0.55, 0.75, 0.75) * _ShaftGain;
-    v_tint = mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
+    vec3 tint = mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
+    v_deep = Graded(_SeaDeep.rgb * tint);
+    v_shallows = Graded((_SeaShallow.rgb - _SeaDeep.rgb) * clamp(_SeaShallowShare, 0.0, 1.0) * tint);
+    v_shaftColour = Graded(vec3(0.55, 0.75, 0.75) * _ShaftGain * tint);
+    v_foam = Graded(vec3(0.86, 0.94, 0.97) * tint);
+    v_lamp = Graded(vec3(0.9, 0.8, 0.55));
     v_lines = vertexTexCoord;
     v_world = vertexPosition.xy;
     gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
@@ -55,9 +70,14 @@ void main()
 in vec4 v_lines;
 in vec2 v_world;
 in vec2 v_ndc;
+flat in vec3 v_deep;
 flat in vec3 v_shallows;
 flat in vec3 v_shaftColour;
-flat in vec3 v_tint;
+flat in vec3 v_foam;
+flat in vec3 v_lamp;
+#if defined(COLOUR_FOLD_OPAQUE) || defined(COLOUR_FOLD_ALPHA)
+#define FINAL_FRAME_ROWS_DONE
+#endif
 out vec4 fragColor;
 const float TAU = 6.2831853;
 // sin(TAU * t), good to a thousandth: a parabola through the turn, bent once more toward the sine.
@@ -72,7 +92,7 @@ float SinTurns(float t)
 vec3 waterAt(float depth, float x, float light)
 {
     float d = max(depth, 0.0);
-    vec3 water = _SeaDeep.rgb + v_shallows * exp(-d * _SeaShallowFalloff);
+    vec3 water = v_deep + v_shallows * exp(-d * _SeaShallowFalloff);
     // The grain and the shafts repeat within the sea's pattern (46080 m), so the origin's remainder keeps them
     // continuous when the world recentres.
     float wx = x + _SeaOriginX;
@@ -116,7 +136,7 @@ void main()
     // farther out take: it is kept here rather than worked out a second time for them.
     vec3 surface = water;
     float foam = (1.0 - smoothstep(0.0, max(0.35, 3.0 * pixel), depth)) * 0.55;
-    water = mix(water, vec3(0.86, 0.94, 0.97), foam);
+    water = mix(water, v_foam, foam);
     edge = clamp(depth / pixel + 0.5, 0.0, 1.0);
 #if defined(PELWICK_SEA_BACK_ROWS)
     // Above the front line the rows farther out show: the middle row, and the back row above it, each a little
@@ -128,18 +148,21 @@ void main()
         float row = max(mid, back);
         vec3 far = surface * (mid > 0.0 ? 0.94 : 0.88);
         float crest = (1.0 - smoothstep(0.0, max(0.2, 2.0 * pixel), row)) * 0.35;
-        water = mix(far, vec3(0.86, 0.94, 0.97), crest);
+        water = mix(far, v_foam, crest);
         edge = clamp(row / pixel + 0.5, 0.0, 1.0);
     }
 #endif
 #endif
 #endif
     // A faint brightening toward the sea line, where the eye meets the water at a glancing angle.
-    water *= v_tint * (1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0));
+    water *= 1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
 #if defined(PELWICK_SEA_LAMP)
     float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
-    water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);
+    water += v_lamp * (spot * 0.3 * (1.0 - day));
+#endif
+#if defined(FINAL_FRAME_ROWS_DONE)
+    water += FinalFrameRowsOffset();
 #endif
     fragColor = vec4(water, edge * clamp(_SeaCover, 0.0, 1.0));
 }

@@ -17,9 +17,15 @@ uniform vec4 _SkyDusk = vec4(0.886, 0.612, 0.486, 1.0);
 // to it at least, so the rasteriser never visits the pixels the sea paints over; a raised corner takes the colour of
 // its new height, so what is left of the band shades as the whole one did.
 uniform vec4 _DivuvoSkyOcclusion = vec4(-2.0, 1.0, 0.0, 0.0);
+// PERF: under the folded grade the rows go through the corners' colour and the grain's weight (the sky covers much of
+// the screen), so a pixel runs only the grade's vignette and depth tint.
+#include Shaders/Stages/FinalFrameRows
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 out vec3 v_colour;
+#if defined(COLOUR_FOLD_OPAQUE)
+flat out vec3 v_grain;
+#endif
 void main()
 {
     float span = max(_SkyRampFit.y, 1e-4);
@@ -31,15 +37,25 @@ void main()
     // daylight's blend of them.
     vec3 ramp = textureLod(_SkyRamp, vec2(0.75 - 0.5 * clamp(_PelwickDaylight, 0.0, 1.0), t), 0.0).rgb;
     v_colour = mix(plain, ramp, clamp(_SkyRampFit.x, 0.0, 1.0));
+#if defined(COLOUR_FOLD_OPAQUE)
+    v_colour = FinalFrameRowsLinear(v_colour) + FinalFrameRowsOffset();
+    v_grain = FinalFrameRowsLinear(vec3(1.0 / 128.0));
+#endif
     gl_Position = vec4(vertexPosition.x, y, 0.0, 1.0);
 }
 #fragment
 in vec3 v_colour;
+#if defined(COLOUR_FOLD_OPAQUE)
+#define FINAL_FRAME_ROWS_DONE
+flat in vec3 v_grain;
+#else
+const vec3 v_grain = vec3(1.0 / 128.0);
+#endif
 out vec4 fragColor;
 void main()
 {
     // A fine grain of a level either way breaks the gradient's banding: a dither worked out from the pixel's place,
     // which costs the rasteriser less than a noise picture's read.
     float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5;
-    fragColor = vec4(v_colour + grain / 128.0, 1.0);
+    fragColor = vec4(v_colour + grain * v_grain, 1.0);
 }

@@ -4,7 +4,8 @@
 // colours is the graded blend, a premultiplied source is graded as A (M s + a o) + a B, an additive one adds A M s
 // alone. A multiply does not commute with rows that mix the channels; its factor stays as drawn.
 // PERF: every fragment of every world draw runs this, so it carries only what is on (the depth tint under water, the
-// vignette) and leaves the clamps to the target, which clamps what a draw writes: the present pass clamped between
+// vignette), skips the rows where a large layer took them through its colours per vertex, and leaves the clamps to
+// the target, which clamps what a draw writes: the present pass clamped between
 // the rows and the vignette, which only an over-bright pixel tells apart.
 uniform vec4 _PelwickGradeRed = vec4(1.0, 0.0, 0.0, 0.0);
 uniform vec4 _PelwickGradeGreen = vec4(0.0, 1.0, 0.0, 0.0);
@@ -20,8 +21,13 @@ vec4 FoldColour(vec4 colour)
 #if defined(COLOUR_FOLD_MULTIPLY)
     return colour;
 #else
+#if defined(FINAL_FRAME_ROWS_DONE)
+    // The draw took the rows through its colours itself (Stages/FinalFrameRows).
+    vec3 c = colour.rgb;
+#else
     vec3 c = colour.rgb * mat3(_PelwickGradeRed.xyz, _PelwickGradeGreen.xyz, _PelwickGradeBlue.xyz);
-#if !defined(COLOUR_FOLD_ADDITIVE)
+#endif
+#if !defined(COLOUR_FOLD_ADDITIVE) && !defined(FINAL_FRAME_ROWS_DONE)
     vec3 offset = vec3(_PelwickGradeRed.w, _PelwickGradeGreen.w, _PelwickGradeBlue.w);
 #if defined(COLOUR_FOLD_PREMULTIPLIED)
     c += colour.a * offset;

@@ -18,18 +18,26 @@ public sealed class FinalFrameFoldWindowTests
     private const int Width = 192;
     private const int Height = 108;
 
+    private const string Sprite = "Sprites/Default";
+
     /// <summary>A square drawn over the opaque ground: its blend, its colour (premultiplied for that blend) and its
-    /// centre in the world (the view is 10 m high, about 17.8 m wide; the sea line stands at 60 % of its height).</summary>
-    private static readonly (BlendMode Blend, Color32 Colour, float X, float Y)[] s_cells =
+    /// centre in the world (the view is 10 m high, about 17.8 m wide; the sea line stands at 60 % of its height); then
+    /// the large layers that take the grade's rows through their own colours per vertex, as the game draws them: the
+    /// sky (its band's corners in screen units, its colour the plain gradient at their height) and the sea's strips
+    /// (the crest's square stands just under its front line at y = 0, in the foam).</summary>
+    private static readonly (BlendMode Blend, Color32 Colour, float X, float Y, string Shader, string? Keyword, float Size)[] s_cells =
     [
-        (BlendMode.Opaque, new(51, 178, 102, 255), -6.5f, 3f),
-        (BlendMode.Alpha, new(230, 77, 153, 128), -2f, 3f),
-        (BlendMode.Premultiplied, new(46, 31, 20, 51), 2f, 3f),
-        (BlendMode.Additive, new(77, 128, 51, 153), 6.5f, 3f),
-        (BlendMode.Opaque, new(200, 120, 60, 255), 6.5f, -3.5f),
-        (BlendMode.Alpha, new(40, 90, 200, 160), 2f, -3.5f),
-        (BlendMode.Premultiplied, new(60, 90, 110, 140), -2f, -3.5f),
-        (BlendMode.Additive, new(90, 60, 120, 200), -6.5f, -3.5f),
+        (BlendMode.Opaque, new(51, 178, 102, 255), -6.5f, 3f, Sprite, null, 2.5f),
+        (BlendMode.Alpha, new(230, 77, 153, 128), -2f, 3f, Sprite, null, 2.5f),
+        (BlendMode.Premultiplied, new(46, 31, 20, 51), 2f, 3f, Sprite, null, 2.5f),
+        (BlendMode.Additive, new(77, 128, 51, 153), 6.5f, 3f, Sprite, null, 2.5f),
+        (BlendMode.Opaque, new(200, 120, 60, 255), 6.5f, -3.5f, Sprite, null, 2.5f),
+        (BlendMode.Alpha, new(40, 90, 200, 160), 2f, -3.5f, Sprite, null, 2.5f),
+        (BlendMode.Premultiplied, new(60, 90, 110, 140), -2f, -3.5f, Sprite, null, 2.5f),
+        (BlendMode.Additive, new(90, 60, 120, 200), -6.5f, -3.5f, Sprite, null, 2.5f),
+        (BlendMode.Opaque, default, 0f, 3f, "Pelwick/PelwickSky", null, 1f),
+        (BlendMode.Opaque, default, 0f, -3.5f, DivuvoSea.ShaderName, DivuvoSea.PlainKeyword, 1f),
+        (BlendMode.Alpha, default, 0f, -0.15f, DivuvoSea.ShaderName, DivuvoSea.CrestKeyword, 0.6f),
     ];
 
     [WindowFact]
@@ -40,7 +48,9 @@ public sealed class FinalFrameFoldWindowTests
         using var pipeline = new RenderPipeline(app);
         using var shaders = new ShaderRegistry(ShaderRegistry.FolderSource(resources));
         // The sprite shader samples white where no picture is set: each square draws its vertex colour.
-        Shader shader = shaders.Find("Sprites/Default")!;
+        Shader shader = shaders.Find(Sprite)!;
+        shaders.Load(DivuvoStormPresentation.SkyShaderPath);
+        shaders.Load(DivuvoSea.ShaderPath);
         var meshes = new List<Mesh>();
         var go = new GameObject("Graded Camera");
         go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -57,7 +67,17 @@ public sealed class FinalFrameFoldWindowTests
             AddSquare(meshes, shader, BlendMode.Opaque, new Color32(115, 102, 77, 255), 0f, 0f, 20f, 0);
             for (int i = 0; i < s_cells.Length; i++)
             {
-                AddSquare(meshes, shader, s_cells[i].Blend, s_cells[i].Colour, s_cells[i].X, s_cells[i].Y, 2.5f, 1 + i);
+                var (blend, colour, x, y, name, keyword, size) = s_cells[i];
+                Material material = AddSquare(meshes, shaders.Find(name)!, blend, colour, x, y, size, 1 + i);
+                if (keyword is not null)
+                {
+                    material.EnableKeyword(keyword);
+                }
+                if (name == "Pelwick/PelwickSky")
+                {
+                    // The sky's band lies in screen units: its rows at ramp places that put it where the square is.
+                    SetSkyCorners(meshes[^1], camera, x, y, size);
+                }
             }
 
             // Night, a full storm and under water: every look mixes the channels, the rows' offsets add up to a few
@@ -89,7 +109,7 @@ public sealed class FinalFrameFoldWindowTests
                 // Both roads round to 8 bits twice (the target and the screen against the draw and the blend).
                 if (Distance(a, b) > 3 || Distance(a, c) < 6)
                 {
-                    faults.Add($"{s_cells[i].Blend} at ({x},{y}): presented {a}, folded {b}, plain {c}");
+                    faults.Add($"{s_cells[i].Shader} {s_cells[i].Keyword} {s_cells[i].Blend} at ({x},{y}): presented {a}, folded {b}, plain {c}");
                 }
             }
 
@@ -169,7 +189,7 @@ public sealed class FinalFrameFoldWindowTests
 
         private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
-    private static void AddSquare(List<Mesh> meshes, Shader shader, BlendMode blend, Color32 colour, float x, float y, float size, int order)
+    private static Material AddSquare(List<Mesh> meshes, Shader shader, BlendMode blend, Color32 colour, float x, float y, float size, int order)
     {
         var mesh = new Mesh("square");
         mesh.SetVertexBufferParams(4,
@@ -193,6 +213,22 @@ public sealed class FinalFrameFoldWindowTests
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material(shader) { Blend = blend };
         renderer.SortingOrder = order;
+        return renderer.SharedMaterial;
+    }
+
+    /// <summary>Moves a square's corners from world metres to the sky band's units: x in clip space, y the ramp place
+    /// whose height (at the shader's default fit, the ramp's foot at the screen's foot and 1.6 high) is the corner's.</summary>
+    private static void SetSkyCorners(Mesh mesh, Camera camera, float x, float y, float size)
+    {
+        float h = size / 2f, halfWidth = camera.OrthographicSize * camera.Aspect, halfHeight = camera.OrthographicSize;
+        Vector3 Corner(float cx, float cy) => new(cx / halfWidth, (cy / halfHeight + 1f) / 1.6f, 0f);
+        var white = new Color32(255, 255, 255, 255);
+        Span<SquareVertex> v =
+        [
+            new(Corner(x - h, y - h), white), new(Corner(x + h, y - h), white),
+            new(Corner(x + h, y + h), white), new(Corner(x - h, y + h), white),
+        ];
+        mesh.SetVertexBufferData<SquareVertex>(v, 0, 0, 4, 0);
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -15,8 +15,9 @@ public sealed class SeaMaterialTests
 {
     private static Material SeaMaterial(params string[] keywords)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickSea.glsl");
-        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string path = Path.Combine(resources, "Shaders", "Pelwick", "PelwickSea.glsl");
+        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path, ShaderRegistry.FolderSource(resources))));
         foreach (string keyword in keywords)
         {
             material.EnableKeyword(keyword);
