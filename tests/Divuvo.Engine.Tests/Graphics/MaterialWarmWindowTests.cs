@@ -103,24 +103,23 @@ public sealed class MaterialWarmWindowTests
                 && fold.WarmMasks.All(f => plain.HasFoldedVariant(0, fold, BlendMode.Additive, f) && plain.HasFoldedVariant(0, fold, BlendMode.Alpha, f));
 
             // Until the picture's decoding is done the warm makes every program and passes the picture over.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
             int compiled = Shader.ProgramsCompiled;
-            while (!AllProgramsMade())
+            bool OneAFrame()
             {
-                Assert.True(wall.Elapsed.TotalSeconds < 60, $"{warm.ProgramsMade} programs made ahead");
-                app.RunFrame();
                 Assert.True(Shader.ProgramsCompiled - compiled <= 1, $"{Shader.ProgramsCompiled - compiled} programs compiled in one frame");
                 compiled = Shader.ProgramsCompiled;
+                return AllProgramsMade();
             }
+
+            Frames.RunUntil(app, OneAFrame, "every program made ahead");
 
             Assert.True(warm.Step(fold) is false && !warm.Done && makes == 0, "the warm made the picture before it was ready, or stopped waiting for it");
             decoded = true;
-            while (!warm.Done)
+            Frames.RunUntil(app, () =>
             {
-                Assert.True(wall.Elapsed.TotalSeconds < 60, "the picture was not made ahead");
-                app.RunFrame();
                 Assert.True(Shader.ProgramsCompiled == compiled && makes <= 1, $"{Shader.ProgramsCompiled - compiled} programs and {makes} pictures made once the programs were all there");
-            }
+                return warm.Done;
+            }, "the picture made ahead");
 
             Assert.Equal(1, makes);
             Assert.Equal(1, warm.PicturesMade);
@@ -166,29 +165,24 @@ public sealed class MaterialWarmWindowTests
             var late = new Material(pictured) { Blend = BlendMode.Alpha, MainTexture = picture };
             var warm = new MaterialWarm([late], [LitKeyword]);
             camera.MaterialWarm = warm;
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (!warm.Done)
-            {
-                Assert.True(wall.Elapsed.TotalSeconds < 60, $"{warm.ProgramsMade} programs made ahead");
-                app.RunFrame();
-            }
+            Frames.RunUntil(app, () => warm.Done, "the material made ahead");
 
             // The first explosion: its material is drawn folded, then its lights turn the global keyword on.
             Mesh quad = Quad(-3f, -3f, 3f, 3f, new Color32(255, 255, 255, 255));
             owned.Add(quad);
             AddRenderer("late", quad, late);
             int compiled = Shader.ProgramsCompiled;
-            CpuImage first = Shot(app);
+            CpuImage first = SceneShots.RenderOneFrame(app);
             Assert.Equal(compiled, Shader.ProgramsCompiled);
             Shader.EnableKeyword(LitKeyword);
             try
             {
-                CpuImage lit = Shot(app);
+                CpuImage lit = SceneShots.RenderOneFrame(app);
                 Assert.Equal(compiled, Shader.ProgramsCompiled);
                 Assert.Equal(1, makes);
 
                 // Drawn, folded (half) and lit (half again): the warm's programs are the ones that drew.
-                Color32 a = At(first, camera, 0f, 0f), b = At(lit, camera, 0f, 0f);
+                Color32 a = SceneShots.At(first, camera, 0f, 0f), b = SceneShots.At(lit, camera, 0f, 0f);
                 Assert.True(Math.Abs(a.G - 128) <= 2 && Math.Abs(b.G - 64) <= 2, $"drawn {a}, lit {b}");
             }
             finally
@@ -234,29 +228,6 @@ public sealed class MaterialWarmWindowTests
     }
 
     private static byte[] White(int width, int height) => Enumerable.Repeat((byte)255, width * height * 4).ToArray();
-
-    private static CpuImage Shot(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        return shot!;
-    }
-
-    private static Color32 At(CpuImage image, Camera camera, float x, float y)
-    {
-        Vector3 p = camera.WorldToScreenPoint(new Vector3(x, y, 0f));
-        return image.GetPixel((int)p.X, image.Height - 1 - (int)p.Y);
-    }
 
     private static Camera MakeCamera()
     {
