@@ -91,6 +91,11 @@ public sealed class Camera : Behaviour
     /// once.</summary>
     public ColourFold? WarmColourFold { get; set; }
 
+    /// <summary>Materials this camera may draw later, made ahead one piece a frame after its pass (under its colour fold,
+    /// or the one it warms), in a frame whose pass compiled nothing and whose fold warm made nothing. Not owned by the
+    /// camera.</summary>
+    public MaterialWarm? MaterialWarm { get; set; }
+
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.Scene.App?.ScreenWidth ?? 1);
 
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, GameObject.Scene.App?.ScreenHeight ?? 1);

@@ -24,6 +24,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
     private int _screenHeight;
     private bool _disposed;
     private bool _warnedUnsupported;
+    private int _materialWarmFrame = -1;
 
     public RenderPipeline(EngineApp app)
     {
@@ -97,6 +98,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
     public void RenderCamera(Camera camera)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        int compiledBefore = Shader.ProgramsCompiled;
         for (int i = 0; i < _before.Count; i++)
         {
             RunHook(_before[i], camera);
@@ -126,6 +128,13 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         if (camera.ColourFold is null && camera.WarmColourFold is { } warm)
         {
             WarmFold(camera.CullingMask, warm);
+        }
+        // PERF: no frame pays for more than one program: the materials' warm waits while the pass or the fold's warm
+        // compiled one.
+        if (camera.MaterialWarm is { } materials && Shader.ProgramsCompiled == compiledBefore && _app.Time.FrameCount != _materialWarmFrame)
+        {
+            _materialWarmFrame = _app.Time.FrameCount;
+            materials.Step(camera.ColourFold ?? camera.WarmColourFold);
         }
         PassCount++;
         for (int i = 0; i < _after.Count; i++)

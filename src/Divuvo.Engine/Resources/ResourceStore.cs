@@ -262,6 +262,15 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Whether <paramref name="path"/> is still being decoded ahead (a load of it now would wait for it).</summary>
+    public bool IsDecodingAhead(string path)
+    {
+        lock (_prefetchedImages)
+        {
+            return _prefetchedImages.TryGetValue(path, out Task<Image>? decoding) && !decoding.IsCompleted;
+        }
+    }
+
     /// <summary>Unloads every picture decoded ahead that no load took (waiting for those still decoding); returns how
     /// many there were.</summary>
     public int ReleasePrefetchedImages()

@@ -56,12 +56,12 @@ public sealed class AntiAliasingWindowTests
             foreach ((int asked, bool shaded) in new[] { (0, false), (4, true), (2, true), (0, false) })
             {
                 app.AntiAliasing = asked;
-                CpuImage shot = RenderOneFrame(app);
+                CpuImage shot = SceneShots.RenderOneFrame(app);
                 int inBetween = CountInBetween(shot);
                 Assert.True(shaded ? inBetween > 20 : inBetween == 0, $"samples {asked}: {inBetween} edge pixels between ground and white");
                 Assert.Equal(shaded, app.AntiAliasingInEffect > 1);
-                Assert.Equal(new Color32(255, 255, 255, 255), At(shot, main, -2f, -2f));
-                Assert.Equal(Ground, At(shot, main, 3f, 3f));
+                Assert.Equal(new Color32(255, 255, 255, 255), SceneShots.At(shot, main, -2f, -2f));
+                Assert.Equal(Ground, SceneShots.At(shot, main, 3f, 3f));
                 Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(Width - 10, 10));
             }
         }
@@ -97,28 +97,6 @@ public sealed class AntiAliasingWindowTests
             }
         }
         return count;
-    }
-
-    private static CpuImage RenderOneFrame(EngineApp app)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-        return shot!;
-    }
-
-    private static Color32 At(CpuImage image, Camera camera, float x, float y)
-    {
-        Vector3 p = camera.WorldToScreenPoint(new Vector3(x, y, 0f));
-        return image.GetPixel((int)p.X, image.Height - 1 - (int)p.Y);
     }
 
     private static Camera MakeCamera(string name, float depth, int cullingMask)

@@ -214,27 +214,13 @@ public sealed class RenderSceneWindowTests
 
     private static CpuImage RenderOneFrame(EngineApp app)
     {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
+        CpuImage shot = SceneShots.RenderOneFrame(app);
         Assert.NotNull(shot);
-        Assert.Equal((Width, Height), (shot!.Width, shot.Height));
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
         return shot;
     }
 
-    private static Color32 At(CpuImage image, Camera camera, float x, float y)
-    {
-        Vector3 p = camera.WorldToScreenPoint(new Vector3(x, y, 0f));
-        return image.GetPixel((int)p.X, image.Height - 1 - (int)p.Y);
-    }
+    private static Color32 At(CpuImage image, Camera camera, float x, float y) => SceneShots.At(image, camera, x, y);
 
     private static Camera MakeCamera(string name, float depth, int cullingMask)
     {

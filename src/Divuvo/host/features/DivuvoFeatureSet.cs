@@ -457,6 +457,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
+    /// <summary>The world's materials made ahead of their first draw, one piece a frame.</summary>
+    public Warmup.DivuvoFirstDrawWarmup FirstDrawWarmup { get; }
+
     /// <summary>The host's status, for the features built after the list (the world tools).</summary>
     private readonly IDivuvoHostStatus _status;
 
@@ -728,6 +731,10 @@ internal sealed class DivuvoFeatureSet
         WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine, ToolWarmupMarks);
         HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(host, Engine, WarmupCadence, PlaneFlight, ToolWarmupMarks);
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup, ToolWarmupMarks);
+        FirstDrawWarmup = new Warmup.DivuvoFirstDrawWarmup(() => world.SceneCamera,
+            () => host.State == AppState.Running && host.Session is not null && !host.LoadingScreenVisible,
+            () => Engine.App.IsHeadless ? null : Engine.App.Scene, WorldStage.HalfResMaterials,
+            () => Engine.App.IsHeadless ? null : Engine.App.Resources, () => Engine.RealTime);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,
@@ -919,6 +926,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Host(warmups, "tool warm-up", host.ToolWarmup),
             DivuvoFeatureList.Step.Frame(warmups, "HUD panel warm-up", HudPanelWarmup),
             DivuvoFeatureList.Step.Frame(warmups, "window warm-up", WindowWarmup),
+            DivuvoFeatureList.Step.Frame(warmups, "first-draw warm-up", FirstDrawWarmup),
             DivuvoFeatureList.Step.Host(warmups, "memory report", () => MemoryReport.Update()),
         ],
         [

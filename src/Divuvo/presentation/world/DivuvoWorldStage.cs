@@ -276,6 +276,20 @@ internal sealed class DivuvoWorldStage
 
     public void SetGpuSmokeHidden(bool hidden) => _halfResEffects?.SetHidden(hidden);
 
+    /// <summary>The materials the half-size pass draws the attached smoke and explosions with.</summary>
+    public IEnumerable<Material> HalfResMaterials()
+    {
+        if (_halfResSmoke is { } smoke)
+        {
+            yield return smoke.Material;
+        }
+
+        if (_halfResExplosions is { } explosions)
+        {
+            yield return explosions.Material;
+        }
+    }
+
     /// <summary>Before the game camera's pass: the half-size smoke and explosions, or their composites off while the
     /// game does not run.</summary>
     public void RenderHalfResForCamera(Camera camera, Camera? sceneCamera, bool running)
