@@ -85,16 +85,16 @@ public sealed class Camera : Behaviour
     /// <summary>A colour treatment folded into every draw of this camera (and its clear), or null.</summary>
     public ColourFold? ColourFold { get; set; }
 
-    /// <summary>A colour fold this camera may soon draw with. While <see cref="ColourFold"/> is null, each frame
-    /// compiles the folded program of at most one of the camera's draws that lacks it, for each of the fold's
-    /// <see cref="Graphics.ColourFold.WarmMasks"/> in turn, so the first folded frame does not wait on every program at
-    /// once.</summary>
+    /// <summary>A colour fold this camera is about to draw with. While <see cref="ColourFold"/> is null, each frame
+    /// compiles the folded program, under the fold's present <see cref="Graphics.ColourFold.KeywordMask"/>, of at most
+    /// one of the camera's draws that lacks it, so the first folded frame does not wait on every program at once; see
+    /// <see cref="ColourFoldReadyMask"/>.</summary>
     public ColourFold? WarmColourFold { get; set; }
 
-    /// <summary>Materials this camera may draw later, made ahead one piece a frame after its pass (under its colour fold,
-    /// or the one it warms), in a frame whose pass compiled nothing and whose fold warm made nothing. Not owned by the
-    /// camera.</summary>
-    public MaterialWarm? MaterialWarm { get; set; }
+    /// <summary>The switches of <see cref="WarmColourFold"/> under which every draw of this camera's last warming pass
+    /// had its folded program made, or −1 when some lacked one (or the camera has not warmed a fold). The camera may
+    /// draw folded under those switches without compiling.</summary>
+    public int ColourFoldReadyMask { get; internal set; } = -1;
 
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.Scene.App?.ScreenWidth ?? 1);
 

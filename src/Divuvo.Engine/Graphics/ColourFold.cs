@@ -47,11 +47,6 @@ public class ColourFold
     /// <summary>Which of <see cref="Keywords"/> are defined (bit i for keyword i).</summary>
     public int KeywordMask { get; set; }
 
-    private static readonly int[] s_noSwitches = [0];
-
-    /// <summary>The keyword masks a camera warming this fold makes programs for ahead, in turn.</summary>
-    public virtual IReadOnlyList<int> WarmMasks => s_noSwitches;
-
     /// <summary>The keyword that tells the piece a draw's blend.</summary>
     public static string BlendKeyword(BlendMode blend) => blend switch
     {

@@ -77,6 +77,19 @@ public sealed class Material
     public void SetColor(int id, Color value) => Bag.SetVector(id, value.ToVector4());
     public void SetColor(string name, Color value) => SetColor(ShaderProperty.PropertyToID(name), value);
     public void SetTexture(int id, Texture? value) => Bag.SetTexture(id, value);
+
+    /// <summary>The pictures this material samples that still wait for their first use.</summary>
+    public IEnumerable<Texture2D> PicturesWaitingForFirstUse()
+    {
+        for (int i = 0; i < Bag.Count; i++)
+        {
+            ShaderPropertyBag.Slot slot = Bag.SlotAt(i);
+            if (slot.Kind == ShaderPropertyBag.Kind.Texture && slot.Texture is Texture2D { WaitsForFirstUse: true, IsDisposed: false } picture)
+            {
+                yield return picture;
+            }
+        }
+    }
     public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.PropertyToID(name), value);
     public void SetMatrix(int id, in Matrix4x4 value) => Bag.SetMatrix(id, value);
     public void SetMatrix(string name, in Matrix4x4 value) => SetMatrix(ShaderProperty.PropertyToID(name), value);

@@ -24,7 +24,6 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
     private int _screenHeight;
     private bool _disposed;
     private bool _warnedUnsupported;
-    private int _materialWarmFrame = -1;
 
     public RenderPipeline(EngineApp app)
     {
@@ -98,7 +97,6 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
     public void RenderCamera(Camera camera)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int compiledBefore = Shader.ProgramsCompiled;
         for (int i = 0; i < _before.Count; i++)
         {
             RunHook(_before[i], camera);
@@ -127,14 +125,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
         if (camera.ColourFold is null && camera.WarmColourFold is { } warm)
         {
-            WarmFold(camera.CullingMask, warm);
-        }
-        // PERF: no frame pays for more than one program: the materials' warm waits while the pass or the fold's warm
-        // compiled one.
-        if (camera.MaterialWarm is { } materials && Shader.ProgramsCompiled == compiledBefore && _app.Time.FrameCount != _materialWarmFrame)
-        {
-            _materialWarmFrame = _app.Time.FrameCount;
-            materials.Step(camera.ColourFold ?? camera.WarmColourFold);
+            camera.ColourFoldReadyMask = WarmFold(camera.CullingMask, warm) ? -1 : warm.KeywordMask;
         }
         PassCount++;
         for (int i = 0; i < _after.Count; i++)
@@ -267,23 +258,22 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
     }
 
-    /// <summary>Compiles at most one missing folded program of the draws this camera made: PERF: a software GL takes
-    /// some 20 ms a program, and a fold turned on at once over some forty programs held one frame for a second.</summary>
-    private void WarmFold(int cullingMask, ColourFold fold)
+    /// <summary>Compiles at most one missing folded program, under the fold's present switches, of the draws this
+    /// camera made; true when one was missing. PERF: a software GL takes some 20 ms a program, and a fold turned on at
+    /// once over some forty programs held one frame for a second.</summary>
+    private bool WarmFold(int cullingMask, ColourFold fold)
     {
         ReadOnlySpan<DrawItem> items = Queue.Items;
-        IReadOnlyList<int> masks = fold.WarmMasks;
-        for (int m = 0; m < masks.Count; m++)
+        for (int i = 0; i < items.Length; i++)
         {
-            for (int i = 0; i < items.Length; i++)
+            ref readonly DrawItem item = ref items[i];
+            if (Admits(in item, cullingMask) && item.Material.Shader.WarmFoldedVariant(item.Material.VariantMask(), fold, item.Material.Blend, fold.KeywordMask))
             {
-                ref readonly DrawItem item = ref items[i];
-                if (Admits(in item, cullingMask) && item.Material.Shader.WarmFoldedVariant(item.Material.VariantMask(), fold, item.Material.Blend, masks[m]))
-                {
-                    return;
-                }
+                return true;
             }
         }
+
+        return false;
     }
 
     /// <summary>Whether a pass with <paramref name="cullingMask"/> draws <paramref name="item"/>.</summary>

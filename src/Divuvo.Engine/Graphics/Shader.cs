@@ -78,11 +78,6 @@ public sealed class Shader : IDisposable
 
     public bool HasProperty(int id) => Source.TryGetUniform(id, out _);
 
-    /// <summary>Whether the program for a keyword mask was made (or found not to compile).</summary>
-    public bool HasVariant(ulong keywordMask) => _variants.ContainsKey(keywordMask);
-
-    internal bool IsDisposed => _disposed;
-
     /// <summary>The compiled program for a keyword mask (bit i = <see cref="ShaderSource.Keywords"/>[i]).</summary>
     internal ShaderVariant? GetVariant(ulong keywordMask)
     {

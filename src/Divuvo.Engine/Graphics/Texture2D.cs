@@ -68,9 +68,6 @@ public sealed unsafe class Texture2D : Texture
     /// <summary>True while the picture waits for its first draw.</summary>
     public bool WaitsForFirstUse => _make is not null;
 
-    /// <summary>Makes a texture that waits for its first use now, ahead of that use; does nothing to any other.</summary>
-    public void MakeNow() => BeforeFirstSample();
-
     private protected override void BeforeFirstSample()
     {
         if (_make is not { } make || IsDisposed)

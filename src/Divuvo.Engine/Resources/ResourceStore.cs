@@ -262,13 +262,48 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Whether <paramref name="path"/> is still being decoded ahead (a load of it now would wait for it).</summary>
-    public bool IsDecodingAhead(string path)
+    /// <summary>
+    /// Reads the pictures' files through once on a pool thread and lets the bytes go, so that a later
+    /// <see cref="LoadImage"/> of one finds its file in the system's cache rather than on the disk, without the picture
+    /// held in this process's memory meanwhile. A path that names no picture is passed over; a file that cannot be read
+    /// is left to its load, which reports it.
+    /// </summary>
+    public void WarmFileCache(IEnumerable<string> paths)
     {
-        lock (_prefetchedImages)
+        var files = new List<string>();
+        foreach (string path in paths)
         {
-            return _prefetchedImages.TryGetValue(path, out Task<Image>? decoding) && !decoding.IsCompleted;
+            if (TryResolve(path, s_imageExtensions, out var file))
+            {
+                files.Add(file);
+            }
         }
+
+        if (files.Count == 0)
+        {
+            return;
+        }
+
+        Task.Run(() =>
+        {
+            byte[] buffer = new byte[1 << 20];
+            foreach (string file in files)
+            {
+                try
+                {
+                    using FileStream stream = File.OpenRead(file);
+                    while (stream.Read(buffer, 0, buffer.Length) > 0)
+                    {
+                    }
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+        });
     }
 
     /// <summary>Unloads every picture decoded ahead that no load took (waiting for those still decoding); returns how

@@ -457,7 +457,7 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
-    /// <summary>The world's materials made ahead of their first draw, one piece a frame.</summary>
+    /// <summary>The files of the pictures the world's materials read at their first draw, read ahead.</summary>
     public Warmup.DivuvoFirstDrawWarmup FirstDrawWarmup { get; }
 
     /// <summary>The host's status, for the features built after the list (the world tools).</summary>
@@ -731,10 +731,10 @@ internal sealed class DivuvoFeatureSet
         WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine, ToolWarmupMarks);
         HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(host, Engine, WarmupCadence, PlaneFlight, ToolWarmupMarks);
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup, ToolWarmupMarks);
-        FirstDrawWarmup = new Warmup.DivuvoFirstDrawWarmup(() => world.SceneCamera,
+        FirstDrawWarmup = new Warmup.DivuvoFirstDrawWarmup(
             () => host.State == AppState.Running && host.Session is not null && !host.LoadingScreenVisible,
             () => Engine.App.IsHeadless ? null : Engine.App.Scene, WorldStage.HalfResMaterials,
-            () => Engine.App.IsHeadless ? null : Engine.App.Resources, () => Engine.RealTime);
+            () => Engine.App.IsHeadless ? null : Engine.App.Resources);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,

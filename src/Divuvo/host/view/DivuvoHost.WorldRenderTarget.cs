@@ -84,8 +84,11 @@ public sealed partial class DivuvoHost
         if (_sceneCamera is not null)
         {
             bool folded = _worldRenderTarget is null && FinalFrameWantsPass;
-            // The folded programs are made a draw a frame ahead of dusk, once the player sees the game.
-            bool warm = !folded && !LoadingScreenVisible && _features.FinalFrame.Grade.Enabled;
+            // PERF: the folded programs are made a draw a frame once the grade is wanted (dusk, night, a storm, under
+            // the sea), the target and its presenter grading the picture meanwhile, rather than ahead of it: some
+            // forty programs made ahead through the day held 30 MB more in every session (the software GL's).
+            bool warm = !folded && FinalFrameWantsPass && !LoadingScreenVisible && _features.FinalFrame.Grade.Enabled
+                && DivuvoFinalFrameFold.ResolveRoad(ResolveRequestedWorldRenderScale(_worldRenderLevel), true, BlackHoleLensWanted) == DivuvoWorldRoad.Folded;
             DivuvoFinalFrameFold? fold = folded || warm ? _features.FinalFrame.Fold(app.Resources) : null;
             _sceneCamera.ColourFold = folded ? fold : null;
             _sceneCamera.WarmColourFold = warm ? fold : null;
@@ -116,7 +119,7 @@ public sealed partial class DivuvoHost
         {
             if ((each == level || _worldRenderTargets[each] is not null) && !(held && ReferenceEquals(_worldRenderTargets[each], _worldRenderTarget)))
             {
-                EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height);
+                EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height, FoldReady(app));
             }
         }
 
@@ -204,9 +207,9 @@ public sealed partial class DivuvoHost
     /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the black
     /// hole's lens wants its pass, when either level is drawn at full size through the presenter. The final grade
     /// alone takes no target: it is folded into the world's draws.</summary>
-    private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
+    private void EnsureWorldRenderTarget(int level, float scale, int width, int height, bool foldReady)
     {
-        if (DivuvoFinalFrameFold.ResolveRoad(scale, FinalFrameWantsPass, BlackHoleLensWanted) != DivuvoWorldRoad.Target)
+        if (DivuvoFinalFrameFold.ResolveRoad(scale, FinalFrameWantsPass, BlackHoleLensWanted, foldReady) != DivuvoWorldRoad.Target)
         {
             DestroyWorldRenderTarget(level);
             return;
@@ -230,6 +233,12 @@ public sealed partial class DivuvoHost
         target.Create();
         _worldRenderTargets[level] = target;
     }
+
+    /// <summary>Whether the scene camera has the grade's folded programs for its draws under the grade's present
+    /// switches (always, while the grade wants no pass or is off: nothing is folded then).</summary>
+    private bool FoldReady(EngineApp app) =>
+        !FinalFrameWantsPass || !_features.FinalFrame.Grade.Enabled || _sceneCamera is not { } camera
+        || camera.ColourFoldReadyMask == _features.FinalFrame.Fold(app.Resources).KeywordMask;
 
     /// <summary>The scaled size, rounded half to even, never below 2 × 2.</summary>
     public static (int Width, int Height) WorldRenderTargetSize(float scale, int width, int height) =>

@@ -25,11 +25,6 @@ public sealed class DivuvoFinalFrameFold(DivuvoFinalFrame grade, string piece) :
     public const string DepthKeyword = "DIVUVO_GRADE_DEPTH";
     public const string VignetteKeyword = "DIVUVO_GRADE_VIGNETTE";
 
-    private static readonly int[] s_warmMasks = [2, 3];
-
-    /// <summary>Made ahead of the grade: the vignette alone (above the sea) and with the depth tint.</summary>
-    public override IReadOnlyList<int> WarmMasks => s_warmMasks;
-
     /// <summary>Carries the depth tint and the vignette only while their published strengths are on.</summary>
     public void Follow()
     {
@@ -38,9 +33,10 @@ public sealed class DivuvoFinalFrameFold(DivuvoFinalFrame grade, string piece) :
     }
 
     /// <summary>A reduced picture or the black hole's lens needs the target, whose presenter grades it too; a full-size
-    /// picture takes the fold while the grade has something to show.</summary>
-    public static DivuvoWorldRoad ResolveRoad(float scale, bool gradeWanted, bool lensWanted) =>
-        scale < 0.999f || lensWanted ? DivuvoWorldRoad.Target : gradeWanted ? DivuvoWorldRoad.Folded : DivuvoWorldRoad.Native;
+    /// picture takes the fold while the grade has something to show, once the scene camera has the fold's programs
+    /// for its draws (<paramref name="foldReady"/>), and the target meanwhile, while it makes them a frame each.</summary>
+    public static DivuvoWorldRoad ResolveRoad(float scale, bool gradeWanted, bool lensWanted, bool foldReady = true) =>
+        scale < 0.999f || lensWanted || (gradeWanted && !foldReady) ? DivuvoWorldRoad.Target : gradeWanted ? DivuvoWorldRoad.Folded : DivuvoWorldRoad.Native;
 
     public override Color FoldClearColour(Color background)
     {

@@ -128,7 +128,7 @@ public sealed class FinalFrameFoldWindowTests
     }
 
     [WindowFact]
-    public void ACameraMakesItsWarmFoldsProgramsOneAFrameUntilItDrawsFolded()
+    public void ACameraMakesItsWarmFoldsProgramsOneAFrameUnderItsPresentSwitchesUntilItDrawsFolded()
     {
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         using EngineApp app = Window(resources);
@@ -150,17 +150,27 @@ public sealed class FinalFrameFoldWindowTests
             }
             var fold = new DivuvoFinalFrameFold(grade, app.Resources.LoadText(DivuvoFinalFrameFold.PiecePath));
             camera.WarmColourFold = fold;
-            int Made() => fold.WarmMasks.Sum(m => blends.Count(b => shader.HasFoldedVariant(0, fold, b, m)));
-            int wanted = blends.Length * fold.WarmMasks.Count, made = 0;
             var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (made < wanted)
+
+            // The vignette alone, then with the depth tint (the view goes under the sea): each set is made a program
+            // a frame, and the camera says it is ready for a set only once all of it is made.
+            foreach (int mask in new[] { 2, 3 })
             {
-                Assert.True(wall.Elapsed.TotalSeconds < 60, $"{made} of {wanted} folded programs made");
-                app.RunFrame();
-                int now = Made();
-                Assert.True(now - made <= 1, $"{now - made} folded programs made in one frame");
-                made = now;
+                fold.KeywordMask = mask;
+                int Made() => blends.Count(b => shader.HasFoldedVariant(0, fold, b, mask));
+                int made = Made();
+                while (camera.ColourFoldReadyMask != mask)
+                {
+                    Assert.True(wall.Elapsed.TotalSeconds < 60, $"{made} of {blends.Length} folded programs made under {mask}");
+                    app.RunFrame();
+                    int now = Made();
+                    Assert.True(now - made <= 1, $"{now - made} folded programs made in one frame");
+                    Assert.True(camera.ColourFoldReadyMask != mask || now == blends.Length, $"ready under {mask} with {now} of {blends.Length} made");
+                    made = now;
+                }
             }
+
+            Assert.False(blends.Any(b => shader.HasFoldedVariant(0, fold, b, 1)), "a program made for switches the fold never had");
 
             // Drawn folded, the camera makes nothing ahead any more.
             camera.ColourFold = fold;

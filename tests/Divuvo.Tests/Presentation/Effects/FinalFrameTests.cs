@@ -82,15 +82,18 @@ public sealed class FinalFrameTests
     }
 
     [Theory]
-    [InlineData(1f, true, false, DivuvoWorldRoad.Folded)]
-    [InlineData(0.9995f, true, false, DivuvoWorldRoad.Folded)]
-    [InlineData(1f, false, false, DivuvoWorldRoad.Native)]
-    [InlineData(1f, true, true, DivuvoWorldRoad.Target)]
-    [InlineData(1f, false, true, DivuvoWorldRoad.Target)]
-    [InlineData(0.75f, true, false, DivuvoWorldRoad.Target)]
-    [InlineData(0.75f, false, false, DivuvoWorldRoad.Target)]
-    public void AFullSizeGradedWorldFoldsTheGradeWhileALensOrAReducedPictureTakesTheTarget(float scale, bool grade, bool lens, DivuvoWorldRoad road) =>
-        Assert.Equal(road, DivuvoFinalFrameFold.ResolveRoad(scale, grade, lens));
+    [InlineData(1f, true, false, true, DivuvoWorldRoad.Folded)]
+    [InlineData(0.9995f, true, false, true, DivuvoWorldRoad.Folded)]
+    [InlineData(1f, true, false, false, DivuvoWorldRoad.Target)]
+    [InlineData(1f, false, false, true, DivuvoWorldRoad.Native)]
+    [InlineData(1f, false, false, false, DivuvoWorldRoad.Native)]
+    [InlineData(1f, true, true, true, DivuvoWorldRoad.Target)]
+    [InlineData(1f, false, true, true, DivuvoWorldRoad.Target)]
+    [InlineData(0.75f, true, false, true, DivuvoWorldRoad.Target)]
+    [InlineData(0.75f, false, false, true, DivuvoWorldRoad.Target)]
+    public void AFullSizeGradedWorldFoldsTheGradeOnceItsProgramsAreMadeWhileALensOrAReducedPictureTakesTheTarget(float scale, bool grade, bool lens,
+        bool foldReady, DivuvoWorldRoad road) =>
+        Assert.Equal(road, DivuvoFinalFrameFold.ResolveRoad(scale, grade, lens, foldReady));
 
     [Theory]
     [InlineData(false, 0.3f, 0.3f, 0.5f, false)]
