@@ -263,23 +263,24 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Reads the pictures' files through once on a pool thread and lets the bytes go, so that a later
-    /// <see cref="LoadImage"/> of one finds its file in the system's cache rather than on the disk, without the picture
-    /// held in this process's memory meanwhile. A path that names no picture is passed over; a file that cannot be read
-    /// is left to its load, which reports it.
+    /// Gets pictures ready for a quick first load without holding them in this process's memory, on a pool thread: a
+    /// picture kept in blocks whose blocks the block cache lacks is decoded and encoded there and its blocks kept in the
+    /// cache (the picture then let go); any other file (the picture's, or its blocks in the cache) is read through once,
+    /// so its first load finds it in the system's cache. A path that names no picture is passed over; a file that
+    /// cannot be read or decoded is left to its load, which reports it.
     /// </summary>
-    public void WarmFileCache(IEnumerable<string> paths)
+    public void PrepareAhead(IEnumerable<string> paths)
     {
-        var files = new List<string>();
+        var pictures = new List<(string Path, string File)>();
         foreach (string path in paths)
         {
             if (TryResolve(path, s_imageExtensions, out var file))
             {
-                files.Add(file);
+                pictures.Add((path, file));
             }
         }
 
-        if (files.Count == 0)
+        if (pictures.Count == 0)
         {
             return;
         }
@@ -287,23 +288,38 @@ public sealed class ResourceStore
         Task.Run(() =>
         {
             byte[] buffer = new byte[1 << 20];
-            foreach (string file in files)
+            foreach ((string path, string file) in pictures)
             {
                 try
                 {
-                    using FileStream stream = File.OpenRead(file);
-                    while (stream.Read(buffer, 0, buffer.Length) > 0)
+                    if (IsKeptInBlocks(path) && _blockCache is { } cache)
                     {
+                        string blocks = cache.FileFor(File.ReadAllBytes(file));
+                        if (!File.Exists(blocks))
+                        {
+                            Raylib.UnloadImage(LoadPrepared(path, file));
+                            continue;
+                        }
+
+                        ReadThrough(blocks, buffer);
+                        continue;
                     }
+
+                    ReadThrough(file, buffer);
                 }
-                catch (IOException)
-                {
-                }
-                catch (UnauthorizedAccessException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
                 {
                 }
             }
         });
+    }
+
+    private static void ReadThrough(string file, byte[] buffer)
+    {
+        using FileStream stream = File.OpenRead(file);
+        while (stream.Read(buffer, 0, buffer.Length) > 0)
+        {
+        }
     }
 
     /// <summary>Unloads every picture decoded ahead that no load took (waiting for those still decoding); returns how

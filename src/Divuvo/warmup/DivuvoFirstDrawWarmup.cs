@@ -6,12 +6,13 @@ using Divuvo.Features;
 namespace Divuvo.Warmup;
 
 /// <summary>
-/// The first-draw warm-up: once the loading screen is gone, the files of the pictures the world's materials read at
-/// their first draw (the explosion's atlas and flipbooks, the fire's, the smoke's) are read through on a pool thread, so
-/// the first explosion or fire finds them in the system's cache. PERF: read from the disk at its first draw, the
-/// explosion atlas alone held the frame of the first explosion some 270 ms; from the cache, some 30. The pictures
-/// themselves are still made at their first draw: made ahead, the effects' pictures held some 100 MB more through every
-/// session (the Titanic 408 -> 531 MB at 60 s), most of which never burn or blow anything up. The materials are those
+/// The first-draw warm-up: once the loading screen is gone, the pictures the world's materials read at their first
+/// draw (the explosion's atlas and flipbooks, the fire's, the smoke's) are got ready on a pool thread
+/// (<see cref="ResourceStore.PrepareAhead"/>): those kept in blocks have their blocks made into the block cache if it
+/// lacks them, the others' files are read through. PERF: decoded and encoded at its first draw (a new build, a new
+/// data folder), the explosion atlas alone held the frame of the first explosion some 275 ms. The pictures themselves
+/// are still made at their first draw: made ahead, the effects' pictures held some 100 MB more through every session
+/// (the Titanic 408 -> 531 MB at 60 s), most of which never burn or blow anything up. The materials are those
 /// of every renderer of the scene, shown or not, and those the half-size effects pass draws with; a new session looks
 /// again.
 /// </summary>
@@ -27,7 +28,7 @@ internal sealed class DivuvoFirstDrawWarmup : IDivuvoFeature
     /// <param name="seen">The game runs and the loading screen is gone.</param>
     /// <param name="scene">The scene whose renderers' materials are looked through.</param>
     /// <param name="extraMaterials">Materials drawn without a renderer (the half-size effects).</param>
-    /// <param name="resources">Where the pictures' files are read ahead (null in a window-less run).</param>
+    /// <param name="resources">Where the pictures are got ready (null in a window-less run).</param>
     public DivuvoFirstDrawWarmup(Func<bool> seen, Func<SceneGraph?> scene, Func<IEnumerable<Material>> extraMaterials,
         Func<ResourceStore?> resources)
     {
@@ -49,7 +50,7 @@ internal sealed class DivuvoFirstDrawWarmup : IDivuvoFeature
         }
 
         _done = true;
-        resources.WarmFileCache(PicturesWaiting().Distinct(StringComparer.Ordinal).ToArray());
+        resources.PrepareAhead(PicturesWaiting().Distinct(StringComparer.Ordinal).ToArray());
     }
 
     /// <summary>The names of the pictures the scene's and the half-size pass's materials sample that still wait for

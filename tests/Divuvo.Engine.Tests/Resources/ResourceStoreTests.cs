@@ -207,6 +207,48 @@ public sealed class ResourceStoreTests : IDisposable
         }
     }
 
+    /// <summary>Got ready ahead, a picture kept in blocks has its blocks in the cache before its first load, which
+    /// takes them from there; nothing is held for the load (no picture decoded ahead), and a path that names no
+    /// picture, or a picture that does not decode, is passed over.</summary>
+    [Fact]
+    public unsafe void PicturesGotReadyAheadLeaveTheirBlocksInTheCacheAndHoldNothing()
+    {
+        var source = Raylib.GenImageColor(8, 8, new Color(0, 0, 255, 255));
+        var file = Path.Combine(_app.ResourcesFolder, "Pictures", "ready.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Assert.True(Raylib.ExportImage(source, file));
+        Raylib.UnloadImage(source);
+        File.WriteAllBytes(Path.Combine(_app.ResourcesFolder, "Pictures", "broken.png"), [1, 2, 3]);
+        string folder = Path.Combine(_app.Root, "cache", "blocks");
+        Store.KeepInBlocks("Pictures/ready");
+        Store.KeepInBlocks("Pictures/broken");
+
+        Store.PrepareAhead(["Pictures/broken", "Pictures/nowhere", "Pictures/ready"]);
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Directory.Exists(folder) && Directory.GetFiles(folder, "*.bc3").Length == 1))
+        {
+            Assert.True(deadline.Elapsed.TotalSeconds < 30, "the blocks were not kept ahead");
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(0, Store.PrefetchedImageCount);
+        string kept = Directory.GetFiles(folder, "*.bc3")[0];
+        DateTime written = File.GetLastWriteTimeUtc(kept);
+        Image image = Store.LoadImage("Pictures/ready");
+        try
+        {
+            Assert.Equal(PixelFormat.CompressedDxt5Rgba, image.Format);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        // Read from the cache, not made again.
+        Assert.Equal(written, File.GetLastWriteTimeUtc(kept));
+        Assert.Single(Directory.GetFiles(folder, "*.bc3"));
+    }
+
     /// <summary>Blocks encoded once are kept by the picture file's contents and read back by later loads, decoded
     /// ahead or not; a kept file that is cut short or altered is passed over and made again, and a folder that cannot
     /// be written costs nothing but the encoding.</summary>
