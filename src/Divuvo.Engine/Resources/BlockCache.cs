@@ -35,6 +35,26 @@ internal sealed class BlockCache
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(s_encoderBuild);
         hash.AppendData(pictureFile);
+        return Named(hash);
+    }
+
+    /// <summary><see cref="FileFor(ReadOnlySpan{byte})"/> of the picture file read from <paramref name="picture"/> a
+    /// piece at a time through <paramref name="buffer"/>, so the whole file is never held.</summary>
+    public string FileFor(Stream picture, byte[] buffer)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(s_encoderBuild);
+        int read;
+        while ((read = picture.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            hash.AppendData(buffer, 0, read);
+        }
+
+        return Named(hash);
+    }
+
+    private string Named(IncrementalHash hash)
+    {
         Span<byte> digest = stackalloc byte[32];
         hash.GetHashAndReset(digest);
         return Path.Combine(_folder, Convert.ToHexStringLower(digest[..16]) + ".bc3");

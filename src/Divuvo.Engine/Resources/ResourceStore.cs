@@ -287,14 +287,20 @@ public sealed class ResourceStore
 
         Task.Run(() =>
         {
-            byte[] buffer = new byte[1 << 20];
+            // Under the large-object heap's size, so the reads leave nothing for a later full collection.
+            byte[] buffer = new byte[64 * 1024];
             foreach ((string path, string file) in pictures)
             {
                 try
                 {
                     if (IsKeptInBlocks(path) && _blockCache is { } cache)
                     {
-                        string blocks = cache.FileFor(File.ReadAllBytes(file));
+                        string blocks;
+                        using (FileStream stream = File.OpenRead(file))
+                        {
+                            blocks = cache.FileFor(stream, buffer);
+                        }
+
                         if (!File.Exists(blocks))
                         {
                             Raylib.UnloadImage(LoadPrepared(path, file));
