@@ -77,6 +77,11 @@ public sealed class Material
     public void SetColor(int id, Color value) => Bag.SetVector(id, value.ToVector4());
     public void SetColor(string name, Color value) => SetColor(ShaderProperty.PropertyToID(name), value);
     public void SetTexture(int id, Texture? value) => Bag.SetTexture(id, value);
+    public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.PropertyToID(name), value);
+    public void SetMatrix(int id, in Matrix4x4 value) => Bag.SetMatrix(id, value);
+    public void SetMatrix(string name, in Matrix4x4 value) => SetMatrix(ShaderProperty.PropertyToID(name), value);
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Bag.SetVectorArray(id, values);
+    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => SetVectorArray(ShaderProperty.PropertyToID(name), values);
 
     /// <summary>The pictures this material samples that still wait for their first use.</summary>
     public IEnumerable<Texture2D> PicturesWaitingForFirstUse()
@@ -90,11 +95,6 @@ public sealed class Material
             }
         }
     }
-    public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.PropertyToID(name), value);
-    public void SetMatrix(int id, in Matrix4x4 value) => Bag.SetMatrix(id, value);
-    public void SetMatrix(string name, in Matrix4x4 value) => SetMatrix(ShaderProperty.PropertyToID(name), value);
-    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Bag.SetVectorArray(id, values);
-    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => SetVectorArray(ShaderProperty.PropertyToID(name), values);
 
     public float GetFloat(int id) => GetVector(id).X;
     public float GetFloat(string name) => GetFloat(ShaderProperty.PropertyToID(name));

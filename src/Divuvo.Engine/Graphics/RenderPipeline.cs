@@ -267,7 +267,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly DrawItem item = ref items[i];
-            if (Admits(in item, cullingMask) && item.Material.Shader.WarmFoldedVariant(item.Material.VariantMask(), fold, item.Material.Blend, fold.KeywordMask))
+            if (Admits(in item, cullingMask) && item.Material.Shader.WarmFoldedVariant(item.Material.VariantMask(), fold, item.Material.Blend))
             {
                 return true;
             }

@@ -123,28 +123,10 @@ public sealed class Shader : IDisposable
     /// <summary>The compiled program for a keyword mask with <paramref name="fold"/> folded in (with its keywords on
     /// now) for a draw under <paramref name="blend"/>. One fold at a time: another one drops the programs of the one
     /// before.</summary>
-    internal ShaderVariant? GetFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend) =>
-        GetFoldedVariant(keywordMask, fold, blend, fold.KeywordMask);
-
-    /// <summary>Compiles the folded program for <paramref name="foldMask"/> if it is not there yet; true when it did.</summary>
-    internal bool WarmFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend, int foldMask)
-    {
-        if (_disposed || HasFoldedVariant(keywordMask, fold, blend, foldMask))
-        {
-            return false;
-        }
-        GetFoldedVariant(keywordMask, fold, blend, foldMask);
-        return true;
-    }
-
-    /// <summary>Whether the folded program for <paramref name="foldMask"/> was made (or found not to compile).</summary>
-    public bool HasFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend, int foldMask) =>
-        ReferenceEquals(fold, _fold) && _foldedVariants.ContainsKey((keywordMask, blend, foldMask & 0xFF));
-
-    private ShaderVariant? GetFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend, int keywordsOn)
+    internal ShaderVariant? GetFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int foldMask = keywordsOn & 0xFF;
+        int foldMask = fold.KeywordMask & 0xFF;
         if (ReferenceEquals(fold, _fold) && _foldedVariants.TryGetValue((keywordMask, blend, foldMask), out ShaderVariant? v))
         {
             return v;
@@ -163,6 +145,21 @@ public sealed class Shader : IDisposable
         _foldedVariants.Add((keywordMask, blend, foldMask), v);
         return v;
     }
+
+    /// <summary>Compiles the folded program for the fold's present switches if it is not there yet; true when it did.</summary>
+    internal bool WarmFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend)
+    {
+        if (_disposed || HasFoldedVariant(keywordMask, fold, blend, fold.KeywordMask))
+        {
+            return false;
+        }
+        GetFoldedVariant(keywordMask, fold, blend);
+        return true;
+    }
+
+    /// <summary>Whether the folded program for <paramref name="foldMask"/> was made (or found not to compile).</summary>
+    public bool HasFoldedVariant(ulong keywordMask, ColourFold fold, BlendMode blend, int foldMask) =>
+        ReferenceEquals(fold, _fold) && _foldedVariants.ContainsKey((keywordMask, blend, foldMask & 0xFF));
 
     /// <summary>This shader's source with <paramref name="fold"/> in it (see <see cref="ShaderSource.WithFold"/>).</summary>
     public ShaderSource FoldedSource(ColourFold fold)

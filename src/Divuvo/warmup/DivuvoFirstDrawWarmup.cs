@@ -50,12 +50,12 @@ internal sealed class DivuvoFirstDrawWarmup : IDivuvoFeature
         }
 
         _done = true;
-        resources.PrepareAhead(PicturesWaiting().Distinct(StringComparer.Ordinal).ToArray());
+        resources.PrepareAhead(PicturesWaiting().Distinct(StringComparer.Ordinal));
     }
 
     /// <summary>The names of the pictures the scene's and the half-size pass's materials sample that still wait for
     /// their first use.</summary>
-    public IEnumerable<string> PicturesWaiting()
+    private IEnumerable<string> PicturesWaiting()
     {
         var materials = new List<Material>();
         if (_scene() is { } scene)

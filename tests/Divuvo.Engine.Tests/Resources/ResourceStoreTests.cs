@@ -224,12 +224,7 @@ public sealed class ResourceStoreTests : IDisposable
         Store.KeepInBlocks("Pictures/broken");
 
         Store.PrepareAhead(["Pictures/broken", "Pictures/nowhere", "Pictures/ready"]);
-        var deadline = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Directory.Exists(folder) && Directory.GetFiles(folder, "*.bc3").Length == 1))
-        {
-            Assert.True(deadline.Elapsed.TotalSeconds < 30, "the blocks were not kept ahead");
-            Thread.Sleep(10);
-        }
+        RunUntilDone(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bc3").Length == 1);
 
         Assert.Equal(0, Store.PrefetchedImageCount);
         string kept = Directory.GetFiles(folder, "*.bc3")[0];

@@ -457,7 +457,7 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
-    /// <summary>The files of the pictures the world's materials read at their first draw, read ahead.</summary>
+    /// <summary>The pictures the world's materials read at their first draw, got ready ahead.</summary>
     public Warmup.DivuvoFirstDrawWarmup FirstDrawWarmup { get; }
 
     /// <summary>The host's status, for the features built after the list (the world tools).</summary>

@@ -115,11 +115,12 @@ public sealed partial class DivuvoHost
         // one) and kept at its size from then on, so a camera at the threshold does not make it again and again.
         bool held = WorldGestureHoldsRenderTarget;
         int level = ResolveWorldRenderLevel();
+        bool foldReady = FoldReady(app);
         for (int each = 0; each < 2; each++)
         {
             if ((each == level || _worldRenderTargets[each] is not null) && !(held && ReferenceEquals(_worldRenderTargets[each], _worldRenderTarget)))
             {
-                EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height, FoldReady(app));
+                EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height, foldReady);
             }
         }
 
