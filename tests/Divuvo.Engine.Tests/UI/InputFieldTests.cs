@@ -122,4 +122,61 @@ public sealed class InputFieldTests
         Assert.Equal(left + _label.Margins.X + _label.MeasureWidth("Abc"), caretX, 0.5f);
         Assert.Equal(middleY, caretY, 0.5f);
     }
+
+    /// <summary>Ctrl+A selects the whole text: a key typed, Backspace or Delete then replaces it, a caret key keeps
+    /// it and ends the selection at that end, and Escape still gives back the text from before editing.</summary>
+    [Theory]
+    [InlineData("type", "x", 1)]
+    [InlineData("backspace", "", 0)]
+    [InlineData("delete", "", 0)]
+    [InlineData("left", "fire", 0)]
+    [InlineData("right", "fire", 4)]
+    [InlineData("escape", "fire", 4)]
+    public void Select_all_then_a_key_replaces_or_keeps_the_whole_text(string key, string expected, int caret)
+    {
+        _field.SetTextWithoutNotify("fire");
+        Click();
+        _input.PressKey(UiKey.SelectAll);
+        _ui.Frame();
+        Assert.True(_field.IsAllSelected);
+        var selection = _label.Transform.GetChild(0).GameObject;
+        Assert.Equal(("Selection", true), (selection.Name, selection.ActiveSelf));
+
+        switch (key)
+        {
+            case "type":
+                _input.Type("x");
+                break;
+            case "backspace":
+                _input.PressKey(UiKey.Backspace);
+                break;
+            case "delete":
+                _input.PressKey(UiKey.Delete);
+                break;
+            case "left":
+                _input.PressKey(UiKey.Left);
+                break;
+            case "right":
+                _input.PressKey(UiKey.Right);
+                break;
+            default:
+                _input.PressKey(UiKey.Escape);
+                break;
+        }
+        _ui.Frame();
+
+        Assert.Equal((expected, caret, false), (_field.Text, _field.CaretPosition, _field.IsAllSelected));
+        Assert.False(selection.ActiveSelf, "the highlight stays after the selection ended");
+    }
+
+    [Fact]
+    public void Select_all_on_an_empty_field_selects_nothing()
+    {
+        Click();
+        _input.PressKey(UiKey.SelectAll);
+        _ui.Frame();
+        _input.Type("a");
+        _ui.Frame();
+        Assert.Equal(("a", false), (_field.Text, _field.IsAllSelected));
+    }
 }

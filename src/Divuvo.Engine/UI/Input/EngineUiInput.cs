@@ -40,16 +40,25 @@ public sealed class EngineUiInput : IUiInputSource
         text.AsSpan(0, _typedCount).CopyTo(_typed);
     }
 
-    public bool WasKeyPressed(UiKey key) => _input.GetKeyDown(key switch
+    public bool WasKeyPressed(UiKey key)
     {
-        UiKey.Backspace => KeyboardKey.Backspace,
-        UiKey.Delete => KeyboardKey.Delete,
-        UiKey.Left => KeyboardKey.Left,
-        UiKey.Right => KeyboardKey.Right,
-        UiKey.Home => KeyboardKey.Home,
-        UiKey.End => KeyboardKey.End,
-        UiKey.Enter => KeyboardKey.Enter,
-        UiKey.Escape => KeyboardKey.Escape,
-        _ => KeyboardKey.Tab,
-    });
+        if (key == UiKey.SelectAll)
+        {
+            return _input.GetKeyDown(KeyboardKey.A) && (_input.GetKey(KeyboardKey.LeftControl) || _input.GetKey(KeyboardKey.RightControl)
+                || _input.GetKey(KeyboardKey.LeftSuper) || _input.GetKey(KeyboardKey.RightSuper));
+        }
+
+        return _input.GetKeyDown(key switch
+        {
+            UiKey.Backspace => KeyboardKey.Backspace,
+            UiKey.Delete => KeyboardKey.Delete,
+            UiKey.Left => KeyboardKey.Left,
+            UiKey.Right => KeyboardKey.Right,
+            UiKey.Home => KeyboardKey.Home,
+            UiKey.End => KeyboardKey.End,
+            UiKey.Enter => KeyboardKey.Enter,
+            UiKey.Escape => KeyboardKey.Escape,
+            _ => KeyboardKey.Tab,
+        });
+    }
 }

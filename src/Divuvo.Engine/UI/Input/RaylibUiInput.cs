@@ -46,6 +46,12 @@ public sealed class RaylibUiInput : IUiInputSource
 
     public bool WasKeyPressed(UiKey key)
     {
+        if (key == UiKey.SelectAll)
+        {
+            return Raylib.IsKeyPressed(KeyboardKey.A) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+                || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
+        }
+
         var k = key switch
         {
             UiKey.Backspace => KeyboardKey.Backspace,

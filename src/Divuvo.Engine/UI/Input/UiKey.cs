@@ -12,4 +12,7 @@ public enum UiKey
     Enter,
     Escape,
     Tab,
+
+    /// <summary>Ctrl+A (or Cmd+A): the whole text of the field being edited.</summary>
+    SelectAll,
 }

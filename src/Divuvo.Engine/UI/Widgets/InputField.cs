@@ -9,8 +9,9 @@ namespace Divuvo.Engine.UI.Widgets;
 /// <summary>
 /// A single-line text field typed into with the desktop keyboard while it is selected: typed
 /// characters insert at the caret, Backspace and Delete remove, Left, Right, Home and End move
-/// the caret, Enter submits and Escape restores the text from before editing. What the player
-/// types is shown escaped, so it can never open markup tags.
+/// the caret, Ctrl+A selects the whole text (the next key typed, Backspace or Delete replaces it),
+/// Enter submits and Escape restores the text from before editing. What the player types is shown
+/// escaped, so it can never open markup tags.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
 {
@@ -19,7 +20,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private TextLabel? _textComponent;
     private Graphic? _placeholder;
     private Image? _caret;
+    private Image? _selection;
     private int _caretPosition;
+    private bool _allSelected;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -55,6 +58,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public int CharacterLimit { get; set; }
 
     public UiColor CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1);
+
+    /// <summary>Behind the text while the whole of it is selected.</summary>
+    public UiColor SelectionColor { get; set; } = new(0.25f, 0.55f, 1f, 0.45f);
+
+    /// <summary>The whole text is selected (Ctrl+A): what is typed next replaces it.</summary>
+    public bool IsAllSelected => _allSelected;
 
     /// <summary>Caret width in canvas units.</summary>
     public float CaretWidth { get; set; } = 2;
@@ -111,6 +120,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             return;
         }
         IsFocused = false;
+        _allSelected = false;
         Refresh();
         OnEndEdit.Invoke(_text);
     }
@@ -154,37 +164,56 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         {
             foreach (var c in input.TypedCharacters)
             {
-                if (char.IsControl(c) || (CharacterLimit > 0 && text.Length >= CharacterLimit))
+                if (char.IsControl(c))
+                {
+                    continue;
+                }
+                if (_allSelected)
+                {
+                    text = string.Empty;
+                    caret = 0;
+                    _allSelected = false;
+                }
+                if (CharacterLimit > 0 && text.Length >= CharacterLimit)
                 {
                     continue;
                 }
                 text = text.Insert(caret, c.ToString());
                 caret++;
             }
-            if (input.WasKeyPressed(UiKey.Backspace) && caret > 0)
+            if (_allSelected && (input.WasKeyPressed(UiKey.Backspace) || input.WasKeyPressed(UiKey.Delete)))
             {
-                text = text.Remove(caret - 1, 1);
-                caret--;
+                text = string.Empty;
+                caret = 0;
+                _allSelected = false;
             }
-            if (input.WasKeyPressed(UiKey.Delete) && caret < text.Length)
+            else
             {
-                text = text.Remove(caret, 1);
+                if (input.WasKeyPressed(UiKey.Backspace) && caret > 0)
+                {
+                    text = text.Remove(caret - 1, 1);
+                    caret--;
+                }
+                if (input.WasKeyPressed(UiKey.Delete) && caret < text.Length)
+                {
+                    text = text.Remove(caret, 1);
+                }
             }
         }
-        if (input.WasKeyPressed(UiKey.Left))
+        // A move of the caret ends the selection at its near or far end, as desktop fields do.
+        if (input.WasKeyPressed(UiKey.Left) || input.WasKeyPressed(UiKey.Home))
         {
-            caret = Math.Max(0, caret - 1);
+            caret = _allSelected || input.WasKeyPressed(UiKey.Home) ? 0 : Math.Max(0, caret - 1);
+            _allSelected = false;
         }
-        if (input.WasKeyPressed(UiKey.Right))
+        if (input.WasKeyPressed(UiKey.Right) || input.WasKeyPressed(UiKey.End))
         {
-            caret = Math.Min(text.Length, caret + 1);
+            caret = _allSelected || input.WasKeyPressed(UiKey.End) ? text.Length : Math.Min(text.Length, caret + 1);
+            _allSelected = false;
         }
-        if (input.WasKeyPressed(UiKey.Home))
+        if (input.WasKeyPressed(UiKey.SelectAll))
         {
-            caret = 0;
-        }
-        if (input.WasKeyPressed(UiKey.End))
-        {
+            _allSelected = text.Length > 0;
             caret = text.Length;
         }
         _caretPosition = caret;
@@ -234,6 +263,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         }
         _text = value;
         _caretPosition = Math.Min(_caretPosition, _text.Length);
+        _allSelected &= _text.Length > 0;
         Refresh();
         if (notify)
         {
@@ -259,6 +289,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (_textComponent is null)
         {
             return;
+        }
+        if (_selection is not null && _selection.GameObject.ActiveSelf && !(_allSelected && IsFocused))
+        {
+            _selection.GameObject.SetActive(false);
         }
         if (_caret is null)
         {
@@ -290,5 +324,37 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SetSizeAndPosition(new Vector2(CaretWidth, height), new Vector2(x, 0));
+        PlaceSelection(label, rect, height);
+    }
+
+    private void PlaceSelection(TextLabel label, UiRect rect, float height)
+    {
+        if (_selection is null)
+        {
+            if (!_allSelected)
+            {
+                return;
+            }
+            var selectionRt = RectTransform.Create("Selection", label.Transform);
+            selectionRt.SetAsFirstSibling();
+            _selection = selectionRt.GameObject.AddComponent<Image>();
+            _selection.RaycastTarget = false;
+        }
+        if (_selection.GameObject.ActiveSelf != _allSelected)
+        {
+            _selection.GameObject.SetActive(_allSelected);
+        }
+        if (!_allSelected)
+        {
+            return;
+        }
+        _selection.Color = SelectionColor;
+        var width = label.MeasureWidth(_text.AsSpan());
+        var left = rect.XMin + label.Margins.X - ((rect.XMin + rect.XMax) / 2);
+        var rt = _selection.RectTransform;
+        rt.AnchorMin = new Vector2(0.5f, 0.5f);
+        rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.SetSizeAndPosition(new Vector2(width, height), new Vector2(left, 0));
     }
 }

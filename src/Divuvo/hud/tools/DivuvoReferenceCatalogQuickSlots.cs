@@ -216,6 +216,9 @@ public sealed class DivuvoReferenceCatalogQuickSlots : Behaviour
             return;
         }
 
+        // The dock writes the same two keys whenever a pick or a star pins a tool, so the tabs read them afresh at
+        // each opening rather than naming what the slots held when the chooser was first shown.
+        _loaded = false;
         Load();
         _selectedSlot = 0;
         _page = 0;

@@ -27,6 +27,20 @@ public sealed class QuickSlotChooserWindowTests
             Assert.Equal(((int)DivuvoToolSelection.BeamCutter, (int)DivuvoToolSelection.Saw), (hud.Shell!.UpperToolId, hud.Shell.LowerToolId));
             again.Pointer.Click(hud.Shell.QuickUpper!.Button!);
             Assert.Equal(DivuvoToolSelection.BeamCutter, again.Host.WorldToolInput!.SelectedTool);
+
+
+            // The chooser is opened and shut; a star on the tools page then pins another tool into the dock, and
+            // the chooser opened again names the slots' tools as they are now, not as they were before.
+            DivuvoReferenceCatalogQuickSlots chooser = hud.QuickSlots!;
+            again.Pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+            again.Pointer.Click(chooser.OpenButton!);
+            again.Pointer.PressKey(KeyboardKey.Escape);
+            StarFirstToolOutOfTheDock(again.Pointer, hud);
+            again.Harness.RunUntil(() => hud.Shell.LowerToolId != (int)DivuvoToolSelection.Saw, "the starred tool in the lower slot");
+            int upper = hud.Shell.UpperToolId, lower = hud.Shell.LowerToolId;
+            again.Pointer.Click(chooser.OpenButton!);
+            Assert.Contains(DivuvoReferenceCatalogQuickSlots.ToolLabel(upper), chooser.UpperLabel!.Text);
+            Assert.Contains(DivuvoReferenceCatalogQuickSlots.ToolLabel(lower), chooser.LowerLabel!.Text);
         }
         finally
         {
@@ -96,6 +110,27 @@ public sealed class QuickSlotChooserWindowTests
         pointer.Click(hud.Shell.QuickLower!.Button!);
         Assert.Equal(DivuvoToolSelection.Saw, host.WorldToolInput!.SelectedTool);
         Assert.Equal(AppState.Running, host.State);
+    }
+
+    private static void StarFirstToolOutOfTheDock(HudPointer pointer, DivuvoHudView hud)
+    {
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        foreach (DivuvoHudToolCellView cell in tools.Cells)
+        {
+            if (cell.EntryIndex < 0 || !cell.GameObject.ActiveInHierarchy || cell.Favorite || cell.Star is null)
+            {
+                continue;
+            }
+
+            DivuvoHudToolEntry entry = tools.Entries.First(e => e.EntryIndex == cell.EntryIndex);
+            if (entry.Interactable && entry.StableId != nameof(DivuvoToolSelection.Smash))
+            {
+                pointer.Click(cell.Star);
+                return;
+            }
+        }
+
+        Assert.Fail("no tool out of the dock on the tools page's first page");
     }
 
     private static int PageCount(DivuvoReferenceCatalogQuickSlots chooser) =>
