@@ -511,7 +511,7 @@ internal sealed class DivuvoFeatureSet
         LayerOff = new DivuvoLayerOffExperiment(Engine, host, status, OwnFish);
         Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, status, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, () => Kraken!.ButtonPressed(), id => AnalyticsWorld!.OnWorldButton(id));
+            host.WorldHintDeed, () => Kraken!.ButtonPressed(), () => Kraken!.Mode, id => AnalyticsWorld!.OnWorldButton(id));
         Tour = new World.DivuvoWorldTourFeature(world, status, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 

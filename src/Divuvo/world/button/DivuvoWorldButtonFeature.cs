@@ -1,7 +1,9 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.World.Hints;
+using Divuvo.World.Kraken;
 
 namespace Divuvo.World;
 
@@ -9,7 +11,8 @@ namespace Divuvo.World;
 /// The world's own button: a press sets off the world's event (the giant wave off Cape Horn, the reef's ebb and flood,
 /// the eruption on the volcano, a meteor on the moon). The key F8 and the HUD's world key press it; a press lasts one
 /// frame and counts only while the button takes presses. In a world with fireworks and no button of its own F8 taps
-/// the fireworks button instead.
+/// the fireworks button instead. Every press the button takes sounds the confirm cue and is counted and reported, even
+/// while the event runs; the world's rule then decides whether it sets anything off.
 /// </summary>
 internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
 {
@@ -25,6 +28,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
     private readonly Action _callKraken;
+    private readonly Func<KrakenMode> _krakenMode;
     private readonly Action<string?> _pressReported;
     private bool _pressed;
     private bool _held;
@@ -33,11 +37,12 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
+    /// <param name="krakenMode">What the kraken is doing now (Off where there is none).</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoOceanFeature ocean, DivuvoTideFeature tide,
         DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action callKraken, Action<string?> pressReported)
+        Action callKraken, Func<KrakenMode> krakenMode, Action<string?> pressReported)
     {
         _host = host;
         _status = status;
@@ -49,6 +54,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
         _keyPressed = keyPressed;
         _deed = deed;
         _callKraken = callKraken;
+        _krakenMode = krakenMode;
         _pressReported = pressReported;
     }
 
@@ -69,8 +75,14 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
         _ => false,
     };
 
-    /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level).</summary>
-    public bool Lit => _host.World.Id == "reef" ? _tide.Current && _tide.Tide.Now != DivuvoWorldTide.State.In : Busy;
+    /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level,
+    /// Bermuda's while the kraken is anything but asleep).</summary>
+    public bool Lit => _host.World.Id switch
+    {
+        "reef" => _tide.Current && _tide.Tide.Now != DivuvoWorldTide.State.In,
+        "bermuda" => _krakenMode() != KrakenMode.Asleep,
+        _ => Busy,
+    };
 
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
     public string Label => _host.World is { IsSea: false, Button.NameKey: { } key } ? ReferenceUiText.T(NameKey(key)) : string.Empty;
@@ -78,8 +90,9 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <summary>The text key of the button's name now; empty without a button.</summary>
     public string NameKeyNow => _host.World is { IsSea: false, Button.NameKey: { } key } ? NameKey(key) : string.Empty;
 
-    /// <summary>The button takes a press now: wanted and its event neither runs nor cools down.</summary>
-    public bool Interactable => Wanted && !Busy;
+    /// <summary>The button takes a press now: wanted and its event neither runs nor cools down (Bermuda's only while
+    /// the kraken sleeps).</summary>
+    public bool Interactable => Wanted && (_host.World.Id == "bermuda" ? _krakenMode() == KrakenMode.Asleep : !Busy);
 
     /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
     private string NameKey(string key) =>
@@ -94,6 +107,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
             return false;
         }
         _pressed = true;
+        DivuvoUiFeedbackOutput.EmitConfirm();
         Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _host.World.Id + " button=" + _host.World.Button?.Id + " press=tap");
         return true;
     }
@@ -116,6 +130,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
             }
             _pressed = true;
             _held = true;
+            DivuvoUiFeedbackOutput.EmitConfirm();
             Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _host.World.Id + " button=" + _host.World.Button?.Id + " press=down");
         }
         else
@@ -141,7 +156,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
         bool pressed = _pressed && Wanted;
         _pressed = false;
         _held &= Wanted;
-        if (!pressed || Busy)
+        if (!pressed)
         {
             return;
         }
@@ -150,6 +165,20 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
         if (world.Button?.NameKey is { } nameKey)
         {
             _deed(DivuvoWorldHintDeed.WorldButton, NameKey(nameKey));
+        }
+        // Bermuda's key hands every press to the kraken, which answers for itself; the others act only on a press
+        // the button takes.
+        if (world.Id == "bermuda")
+        {
+            if (_krakenMode() != KrakenMode.Off)
+            {
+                _callKraken();
+            }
+            return;
+        }
+        if (Busy)
+        {
+            return;
         }
         switch (world.Id)
         {
@@ -164,9 +193,6 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
                 break;
             case "moon":
                 _moon.Start("button");
-                break;
-            case "bermuda":
-                _callKraken();
                 break;
             default:
                 break;

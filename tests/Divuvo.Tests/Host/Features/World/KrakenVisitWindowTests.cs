@@ -81,8 +81,11 @@ public sealed class KrakenVisitWindowTests
             $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}, "
             + $"arms {kraken.HoldingArms()}, fight {kraken.FightSeconds:0.0} s, clock {kraken.Clock:0.0} s");
         Assert.True(kraken.Sea - kraken.ShipCentre.Y >= 150f - 5f);
+        // Its key shows lit and takes no press while it is about; asleep again, the key calls it once more.
+        Assert.Equal((true, false), (harness.Host.WorldButtonLit, harness.Host.WorldButtonInteractable));
         RunUntil(harness, 10f, () => kraken.Mode == KrakenMode.Asleep);
         Assert.Equal(KrakenMode.Asleep, kraken.Mode);
+        Assert.Equal((false, true), (harness.Host.WorldButtonLit, harness.Host.WorldButtonInteractable));
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
         // The ship it took counts as sunk.

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
@@ -48,10 +49,15 @@ public sealed class WorldButtonWindowTests
         RunSeconds(harness, 2.2);
         // 15 m asked for, climbing at 6 m/s: most of it stands there now, over the swell of the cape.
         Assert.True(Sea(host, x) > 9f, "the sea at the wave stands at " + Sea(host, x));
-        // A press while the wave is held raises no second one.
+        // A press while the wave is held raises no second one, but it is still heard, counted and reported.
+        long confirms = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Confirm);
+        int presses = host.WorldButton.Presses;
+        Assert.False(host.WorldButtonInteractable);
+        Assert.True(host.WorldButtonLit);
         host.PressWorldButton();
         harness.App.RunFrame();
         Assert.Equal(1, host.WorldOcean.GiantWaves);
+        Assert.Equal((confirms + 1, presses + 1), (DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Confirm), host.WorldButton.Presses));
         RunSeconds(harness, 2.5);
         Assert.False(host.WorldOcean.GiantWaveHeld);
         // Let go, the hump runs on toward the ship (on its −x side): within a few seconds its crest stands at the
