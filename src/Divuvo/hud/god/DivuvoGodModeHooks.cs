@@ -30,4 +30,7 @@ public sealed class DivuvoGodModeHooks
 
     /// <summary>Takes the waiting hint's law, once; null when it no longer applies.</summary>
     public required Func<string?> TakeHint { get; init; }
+
+    /// <summary>A plane game runs: neither the pill nor the page shows.</summary>
+    public Func<bool> PlaneGame { get; init; } = static () => false;
 }

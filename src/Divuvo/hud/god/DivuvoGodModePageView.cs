@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
@@ -27,6 +28,8 @@ public sealed class DivuvoGodModePageView : Behaviour
     public const float PageIn = 0.3f, PageOut = 0.22f;
     /// <summary>How far the panel's own title and face drift left as the page covers them.</summary>
     public const float ListDrift = 16f;
+    /// <summary>The pill's right edge left of the panel's corner, its narrowest width, and its label's insets.</summary>
+    public const float PillRight = 84f, PillMinimum = 220f, PillLabelLeft = 58f, PillLabelRight = 12f;
     public static readonly UiColor Chosen = DivuvoHudSkin.Yellow;
     public static readonly UiColor CardFill = DivuvoHudSkin.Glass;
     public static readonly UiColor CardChosen = DivuvoHudSkin.GlassChosen;
@@ -52,7 +55,7 @@ public sealed class DivuvoGodModePageView : Behaviour
     private DivuvoGodModeHooks? _host;
     private RectTransform? _layer, _page, _viewport, _content;
     private ScrollRect? _scroll;
-    private Button? _pill;
+    private Button? _pill, _back;
     private TextLabel? _pillLabel, _title;
     private readonly List<Row> _rows = new(8);
     /// <summary>The panel's title and face under the page, with their fade and their resting place.</summary>
@@ -61,12 +64,19 @@ public sealed class DivuvoGodModePageView : Behaviour
     private float _pageAt;
     private float _nextRefresh;
     private bool _dirty = true;
+    private float _lastScale = -1f;
+    private string? _lastLanguage;
+    private RectTransform? _pillRect;
+    private TextLabel? _worldTitle;
 
     public bool PageOpen => _page is not null && _page.GameObject.ActiveInHierarchy && _pageWanted;
 
     public bool PillShown => _pill is not null && _pill.GameObject.ActiveInHierarchy;
 
     public Button? Pill => _pill;
+
+    /// <summary>The page's own back key.</summary>
+    public Button? BackButton => _back;
 
     public IReadOnlyList<Row> Rows => _rows;
 
@@ -85,6 +95,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         DivuvoGodModePageView view = layer.GameObject.AddComponent<DivuvoGodModePageView>();
         view._host = host;
         view._layer = layer;
+        view._worldTitle = panel.Find("Title")?.GameObject.GetComponentInChildren<TextLabel>();
         view.BuildPill();
         view.BuildPage();
         // The panel's close key stays above the page.
@@ -109,7 +120,8 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     private void BuildPill()
     {
-        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-84f, -24f), new Vector2(230f, 56f));
+        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-PillRight, -24f), new Vector2(PillMinimum, 56f));
+        _pillRect = rect;
         DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, null, 22f, 28f);
         _pill = key.Button;
         RectTransform icon = DivuvoHudUi.Fixed("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
@@ -125,7 +137,8 @@ public sealed class DivuvoGodModePageView : Behaviour
         // Opaque, so the panel under it does not show through.
         DivuvoHudUi.Panel(_page, DivuvoHudTemplateBuilder.PageColour.WithAlpha(1f), 22f, raycast: true);
         RectTransform back = DivuvoHudUi.Fixed("Back", _page, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(60f, 60f));
-        DivuvoHudUi.Key(back, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 30f).Button!.OnClick.AddListener(HandleBack);
+        _back = DivuvoHudUi.Key(back, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 30f).Button!;
+        _back.OnClick.AddListener(HandleBack);
         _title = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", _page, 0f, 0.85f, 16f, 56f, 0f), string.Empty, 34f, UiColor.White, TextAlignment.Left);
         _title.RectTransform.OffsetMin = new Vector2(88f, _title.RectTransform.OffsetMin.Y);
         _title.Bold = true;
@@ -154,6 +167,12 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
     }
 
+    /// <summary>The law's own mark ("law_" and its icon name; the none card's is the ordinary sea), or the trident for
+    /// a law that has none.</summary>
+    internal static UiSprite LawPicture(DivuvoGodCardCatalog.Card card) =>
+        DivuvoHudSkin.WorldCardPicture("law_" + (card.Id == DivuvoGodCardCatalog.NoneId ? "normal" : card.Icon ?? card.Id))
+        ?? DivuvoHudSkin.GlyphPicture(card.Id == DivuvoGodCardCatalog.NoneId ? DivuvoHudGlyph.Wave : DivuvoHudGlyph.Trident);
+
     private void AddRow(DivuvoGodCardCatalog.Card card)
     {
         RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _content!);
@@ -162,7 +181,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         button.TargetGraphic = fill;
         button.Colors = DivuvoHudUi.KeyColours;
         RectTransform iconRect = DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.3f, 0.5f), new Vector2(0.7f, 0.92f));
-        Image icon = DivuvoHudUi.Picture(iconRect, DivuvoHudSkin.GlyphPicture(card.Id == DivuvoGodCardCatalog.NoneId ? DivuvoHudGlyph.Wave : DivuvoHudGlyph.Trident), UiColor.White);
+        Image icon = DivuvoHudUi.Picture(iconRect, LawPicture(card), UiColor.White);
         TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0.03f, 0.3f), new Vector2(0.97f, 0.48f)), string.Empty, 24f, UiColor.White);
         name.Bold = true;
         name.EnableAutoSizing = true;
@@ -204,11 +223,16 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     private void HandlePill()
     {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         _host?.AnalyticsTap("god_mode", "world");
         ShowPage(true);
     }
 
-    private void HandleBack() => ShowPage(false);
+    private void HandleBack()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
+        ShowPage(false);
+    }
 
     private void HandleRow(Row row)
     {
@@ -218,8 +242,15 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
 
         string law = row.Card.Id == _host.Law() ? DivuvoGodCardCatalog.NoneId : row.Card.Id;
-        if (law == _host.Law() || !_host.Select(law, "player"))
+        if (law == _host.Law())
         {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+            return;
+        }
+
+        if (!_host.Select(law, "player"))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Unavailable);
             return;
         }
 
@@ -254,6 +285,12 @@ public sealed class DivuvoGodModePageView : Behaviour
             }
         }
 
+        // A new text size or language lays the pill and the cards out again at once.
+        if (MathF.Abs(ReferenceUiText.TextScale - _lastScale) > 1e-6f || !string.Equals(ReferenceUiText.LanguageCode, _lastLanguage, StringComparison.Ordinal))
+        {
+            _dirty = true;
+        }
+
         float now = (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
         if (_dirty || now >= _nextRefresh)
         {
@@ -280,19 +317,71 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
     }
 
+    /// <summary>The pill is as wide as its label asks, from its narrowest width up to the room the panel's title leaves
+    /// it; a label that cannot fit at its smallest size wraps.</summary>
+    private void LayoutPill()
+    {
+        if (_pillRect is null || _pillLabel is null || _layer is null)
+        {
+            return;
+        }
+
+        float wanted = MathF.Ceiling(_pillLabel.PreferredWidth) + PillLabelLeft + PillLabelRight;
+        float titleRight = _worldTitle is null || string.IsNullOrEmpty(_worldTitle.Text) ? 40f : MathF.Ceiling(_worldTitle.PreferredWidth) + 40f;
+        float room = MathF.Max(PillMinimum, _layer.Rect.Width - PillRight - titleRight - 24f);
+        float width = Math.Clamp(wanted, PillMinimum, room);
+        if (MathF.Abs(_pillRect.SizeDelta.X - width) > 0.5f)
+        {
+            _pillRect.SizeDelta = new Vector2(width, _pillRect.SizeDelta.Y);
+        }
+
+        bool wrap = wanted > width;
+        if (_pillLabel.EnableWordWrapping != wrap)
+        {
+            _pillLabel.EnableWordWrapping = wrap;
+        }
+    }
+
     /// <summary>The pill's label and colours and every card's state; writes only what changed.</summary>
     public void Refresh()
     {
         _dirty = false;
+        _lastScale = ReferenceUiText.TextScale;
+        _lastLanguage = ReferenceUiText.LanguageCode;
         if (_host is null || _pill is null)
         {
             return;
+        }
+
+        // God mode is not for a plane game: its pill and page stay away while one runs.
+        if (_host.PlaneGame())
+        {
+            if (_page is not null && _page.GameObject.ActiveSelf)
+            {
+                _pageWanted = false;
+                _pageAt = 0f;
+                _page.GameObject.SetActive(false);
+                PoseUnder(0f);
+            }
+
+            if (_pill.GameObject.ActiveSelf)
+            {
+                _pill.GameObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (!_pill.GameObject.ActiveSelf && (_page is null || !_page.GameObject.ActiveSelf))
+        {
+            _pill.GameObject.SetActive(true);
         }
 
         string law = _host.Law();
         bool any = law != DivuvoGodCardCatalog.NoneId;
         DivuvoHudPanelLook.Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
         DivuvoHudPanelLook.Colour(_pillLabel!, any ? Chosen : UiColor.White);
+        LayoutPill();
         if (_page is null || !_page.GameObject.ActiveInHierarchy)
         {
             return;

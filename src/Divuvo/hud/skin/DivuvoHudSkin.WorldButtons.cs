@@ -31,6 +31,15 @@ public sealed partial class DivuvoHudSkin
         ["event_wind"] = ["p:M3 8.5h11a3 3 0 1 0-3-3", "p:M3 12.5h16a3 3 0 1 1-3 3", "p:M3 16.5h7"],
         ["auto_events"] = ["p:M4.5 12a7.5 7.5 0 0 1 13.2-4.9", "p:M18.5 3.5v4h-4", "p:M19.5 12a7.5 7.5 0 0 1-13.2 4.9", "p:M5.5 20.5v-4h4"],
         ["event_tsunami"] = ["p:M2.5 21V11c0-4 3-7.5 8-7.5 4.5 0 7 3 7 6-2.5-1.5-5.5-.5-5.5 2.5 0 3 3 4 6 4h4V21z"],
+        // God mode's laws: the ordinary sea, a hull riding high, a wobbling jelly, a cracked pane, a sieve that
+        // drips, the triangle's whirl and a sea on fire.
+        ["law_normal"] = ["p:M2.5 10c2.4 0 2.4-2 4.8-2s2.4 2 4.8 2 2.4-2 4.8-2 2.4 2 4.6 2", "p:M2.5 16c2.4 0 2.4-2 4.8-2s2.4 2 4.8 2 2.4-2 4.8-2 2.4 2 4.6 2"],
+        ["law_dead_sea"] = ["p:M4.5 12h15l-2.5 4h-10z", "p:M12 9V3.5M9.5 6 12 3.5 14.5 6", "p:M2.5 20c2.4 0 2.4-2 4.8-2s2.4 2 4.8 2 2.4-2 4.8-2 2.4 2 4.6 2"],
+        ["law_jelly"] = ["p:M4.5 19c-2-5 .5-12 7.5-12s9.5 7 7.5 12c-1.5 1.5-3-.5-4.5.5s-2 1.5-3 1.5-1.5-1-3-1.5-3 1-4.5-.5z", "c:9.5 12.5 1", "c:14.5 12.5 1"],
+        ["law_glass"] = ["p:M6 3.5h12l-1.8 17H7.8z", "p:M12.5 6 10 10.5l3.5 2-2.5 4.5"],
+        ["law_sieve"] = ["p:M3 9.5h18a9 7 0 0 1-18 0z", "c:9 12 .6", "c:12 13.5 .6", "c:15 12 .6", "p:M9 19v2M12 20v1.5M15 19v2"],
+        ["law_bermuda"] = ["p:M12 3.5 21 20H3z", "p:M12 16a2.5 2.5 0 1 1 2.5-2.5"],
+        ["law_fire_sea"] = ["p:M12 3c1 3.5 5 5 5 9a5 5 0 0 1-10 0c0-2 1-3.5 2-4.5.3 1.5 1 2.5 2 3 0-3 1-5.5 1-7.5z", "p:M2.5 21c2.4 0 2.4-2 4.8-2s2.4 2 4.8 2 2.4-2 4.8-2 2.4 2 4.6 2"],
     };
 
     /// <summary>The world button's own picture: its mark in white on a clear ground, 96 × 96, drawn once per button

@@ -495,6 +495,7 @@ public sealed partial class DivuvoHost
                 Available = () => GodModeAvailable,
                 Select = GodModeSelect,
                 ClosePanelAfterPick = GodModeClosePanelAfterPick,
+                PlaneGame = () => PlaneGame,
                 AnalyticsTap = GodModeAnalyticsTap,
                 BadgeAllowed = () => GodModeBadgeAllowed,
                 OpenPageFromBadge = GodModeOpenPageFromBadge,

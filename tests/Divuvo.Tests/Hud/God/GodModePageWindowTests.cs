@@ -1,0 +1,57 @@
+using Divuvo.Audio;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.God;
+using Divuvo.Hud.Panels;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud.God;
+
+/// <summary>God mode's page by mouse: the pill on the world panel opens it with its cue, every law wears a mark of
+/// its own, a tap on what is already in force only answers with the select cue, the page's back key closes it with
+/// its cue, and in a plane game neither the pill nor the page shows.</summary>
+[Collection("ShipDataStatics")]
+public sealed class GodModePageWindowTests
+{
+    [HostWindowFact]
+    public void ThePillOpensThePageWhoseLawsWearTheirOwnMarksAndAPlaneGameHidesIt()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.WorldButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && host.GodModePage is { PillShown: true }, "the world panel with god mode's pill");
+        DivuvoGodModePageView page = host.GodModePage!;
+        pointer.RunUntilStill(page.Pill!, "the sliding world panel");
+
+        long panelOpen = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen);
+        pointer.Click(page.Pill!);
+        harness.RunUntil(() => page.PageOpen, "god mode's page open");
+        Assert.Equal(panelOpen + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen));
+        Assert.Equal(page.Rows.Count, page.Rows.Select(r => r.Icon.Sprite).Distinct().Count());
+        Assert.All(page.Rows, r => Assert.NotNull(r.Icon.Sprite));
+
+        // No law is in force: the none card is what is chosen, so a tap on it only answers.
+        DivuvoGodModePageView.Row none = page.Rows[0];
+        pointer.RunUntilStill(none.Button, "the sliding page");
+        long select = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Select);
+        pointer.Click(none.Button);
+        Assert.Equal(select + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Select));
+        Assert.True(page.PageOpen);
+
+        long back = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back);
+        pointer.Click(page.BackButton!);
+        harness.RunUntil(() => !page.PageOpen && page.PillShown, "the page closed by its back key");
+        Assert.Equal(back + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back));
+
+        // A plane game has no god mode: the pill goes, and with it any way onto the page.
+        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending && plane.Flying, "the plane in the air");
+        pointer.Click(hud.WorldButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment, "the world panel in plane mode");
+        harness.RunUntil(() => host.GodModePage is null or { PillShown: false }, "god mode's pill away in plane mode");
+    }
+}
