@@ -242,6 +242,10 @@ public class DockFrameBench
         {
         }
 
+        public bool ShipRentDockGone => false;
+
+        public bool WorldRentDockGone => false;
+
         public void LoadChosenShip(string id)
         {
         }

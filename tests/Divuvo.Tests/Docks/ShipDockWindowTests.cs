@@ -186,6 +186,23 @@ public sealed class ShipDockWindowTests
         Assert.False(frigate.ClockFill.GameObject.ActiveSelf);
     }
 
+    /// <summary>A rent window whose dock closed under it (a restart, another screen) does not stand on alone: it closes
+    /// at the next frame and says why.</summary>
+    [HostWindowFact]
+    public void A_rent_window_whose_dock_went_closes_with_it()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoShipSelectView dock = OpenDock(window);
+        ClickInView(window, dock, CardOf(dock, Frigate));
+        harness.RunUntil(() => host.RentWindow.View is { IsOpen: true }, "the locked ship's card opening its rent window");
+        dock.Close();
+        harness.RunUntil(() => host.RentWindow.View is not { IsOpen: true }, "the rent window closed with its dock");
+        Assert.False(dock.Sheet!.Drawer.Veiled);
+        Assert.Equal(1, capture.Lines.Count(l => l.Text == "DIVUVO_MVP_SHIP_RENT closed reason=dock_gone"));
+    }
+
     [HostWindowFact]
     public void The_closed_docks_warm_up_while_the_game_is_calm_so_the_first_opening_reads_nothing()
     {

@@ -242,6 +242,8 @@ public sealed class ShipRentVideoTests : IDisposable
         {
         }
 
+        public bool ShipRentDockGone => false;
+
         public void LoadChosenShip(string id)
         {
             Loaded = id;

@@ -21,6 +21,19 @@ public sealed class DivuvoRentWindow
 
     public DivuvoRentWindow(DivuvoShipPictures pictures) => _pictures = pictures;
 
+    /// <summary>What the window is open over: the ship dock, the world picker, or nothing (a restart's offer).</summary>
+    public enum Dock
+    {
+        None,
+        Ships,
+        Worlds,
+    }
+
+    private Dock _under;
+
+    /// <summary>The dock the open window was opened over; none once it closed.</summary>
+    public Dock Under => IsOpen ? _under : Dock.None;
+
     public DivuvoShipPictures Pictures => _pictures;
 
     /// <summary>The window, once built.</summary>
@@ -87,6 +100,7 @@ public sealed class DivuvoRentWindow
     {
         _veil?.Invoke(false);
         _veil = null;
+        _under = Dock.None;
     }
 
     public void OpenWorld(DivuvoHudView hud, Transform parent, UiSprite? picture, string pictureName, string name, long seconds, bool withAd,
@@ -94,6 +108,7 @@ public sealed class DivuvoRentWindow
     {
         DivuvoShipRentView view = Ensure(hud, parent);
         Over(veil);
+        _under = veil is null ? Dock.None : Dock.Worlds;
         view.OpenWorld(picture, pictureName, name, seconds, withAd, onRent, onLater);
     }
 
@@ -102,6 +117,7 @@ public sealed class DivuvoRentWindow
     {
         DivuvoShipRentView view = Ensure(hud, parent);
         Over(veil);
+        _under = veil is null ? Dock.None : Dock.Ships;
         view.OpenShip(ship, name, seconds, withAd, onRent, onLater);
     }
 }

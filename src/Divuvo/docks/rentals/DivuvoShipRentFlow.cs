@@ -66,8 +66,16 @@ internal sealed class DivuvoShipRentFlow : IDivuvoFeature
         _video.Ask(entry.Id, Rentals.Store.Rents(entry.Id), id => Grant(id, "video", granted));
     }
 
-    /// <summary>Once a frame: the wait for the video.</summary>
-    public void Update() => _video.Update();
+    /// <summary>Once a frame: the wait for the video, and a window left standing over a dock that went.</summary>
+    public void Update()
+    {
+        _video.Update();
+        if (_roads.ShipRentDockGone)
+        {
+            _roads.CloseRentWindow();
+            Log.Info("DIVUVO_MVP_SHIP_RENT closed reason=dock_gone");
+        }
+    }
 
     private void Later()
     {

@@ -96,7 +96,15 @@ internal sealed class DivuvoWorldRentFlow : IDivuvoFeature, IDivuvoWorldRentRule
     }
 
     /// <summary>Once a frame: the wait for the video.</summary>
-    public void Update() => _video.Update();
+    public void Update()
+    {
+        _video.Update();
+        if (_roads.WorldRentDockGone)
+        {
+            _roads.CloseRentWindow();
+            Log.Info("DIVUVO_MVP_WORLD_RENT closed reason=dock_gone");
+        }
+    }
 
     /// <summary>Later: the window went; a wait still running is cancelled.</summary>
     private void Later()

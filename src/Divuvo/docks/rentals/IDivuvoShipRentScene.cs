@@ -21,4 +21,8 @@ internal interface IDivuvoShipRentRoads : IDivuvoRentVideoScene
 
     /// <summary>The ship dock shows the rentals as they are now (when it exists).</summary>
     void RefreshShipDock();
+
+    /// <summary>The rent window stands over a ship dock that has gone (closed under it), with no video waiting and the
+    /// game not suspended.</summary>
+    bool ShipRentDockGone { get; }
 }

@@ -30,4 +30,8 @@ internal interface IDivuvoWorldRentRoads : IDivuvoRentVideoScene
 
     /// <summary>Opens the rent window for the world over the veiled world picker.</summary>
     void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, string? title, long seconds, bool withAd, Action onRent, Action onLater);
+
+    /// <summary>The rent window stands over a world picker that has gone (closed under it), with no video waiting and
+    /// the game not suspended.</summary>
+    bool WorldRentDockGone { get; }
 }

@@ -73,6 +73,12 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
 
     public void RefreshShipDock() => features.ShipDock.View?.Refresh();
 
+    public bool ShipRentDockGone => features.RentWindow.Under == DivuvoRentWindow.Dock.Ships && !status.Suspended && !features.ShipRent.PendingAd
+        && !features.ShipDock.IsOpen;
+
+    public bool WorldRentDockGone => features.RentWindow.Under == DivuvoRentWindow.Dock.Worlds && !status.Suspended && !features.WorldRent.PendingAd
+        && hud.TemplateHud?.WorldSelect is not { IsOpen: true };
+
     // The facts of a restart every window it may bring asks first.
     public bool OwnRestart(string source) =>
         DivuvoHost.ShipLoadReasonOfRestart(source) == "restart" && status.State == AppState.Running && !features.Tutorial.IsRunning;
