@@ -219,15 +219,29 @@ public static class DivuvoGenericTextureAtlas
 
     private static (float, Vector3) ContactBomb(float u, float v)
     {
-        float d = Circle(u, v, 0f, -0.05f, 0.5f);
-        // Six horns round the shell.
-        for (int k = 0; k < 6; k++)
+        // A powder barrel: bellied red staves lit from the left, two iron hoops and the pale end of its lid.
+        const float cy = -0.05f, hh = 0.62f;
+        float t = Math.Clamp((v - cy) / hh, -1f, 1f);
+        float hx = 0.42f + 0.09f * (1f - (t * t));
+        float d = Box(u, v, 0f, cy, hx, hh);
+        float across = Math.Clamp(u / hx, -1f, 1f);
+        float round = 0.5f + (0.5f * MathF.Cos((MathF.PI * 0.5f * across) + 0.35f));
+        float hoop = MathF.Min(MathF.Abs(v - (cy + 0.36f)), MathF.Abs(v - (cy - 0.36f)));
+        Vector3 c;
+        if (hoop < 0.07f)
         {
-            float a = k * MathF.PI / 3f + MathF.PI / 6f;
-            d = MathF.Min(d, Circle(u, v, 0.66f * MathF.Cos(a), -0.05f + 0.66f * MathF.Sin(a), 0.13f));
+            c = new Vector3(0.2f, 0.2f, 0.23f) * (0.7f + (0.6f * round));
+        }
+        else if (v > cy + hh - 0.12f)
+        {
+            c = new Vector3(0.8f, 0.62f, 0.4f) * (0.6f + (0.4f * round));
+        }
+        else
+        {
+            float stave = MathF.Abs((across * 3f) - MathF.Round(across * 3f));
+            c = (stave < 0.07f ? new Vector3(0.36f, 0.07f, 0.05f) : new Vector3(0.8f, 0.17f, 0.11f)) * (0.45f + (0.55f * round));
         }
 
-        Vector3 c = Circle(u, v, 0f, -0.05f, 0.5f) > 0f ? new Vector3(0.55f, 0.5f, 0.3f) : Shade(new Vector3(0.3f, 0.34f, 0.22f), u, v, 0f, -0.05f, 0.5f);
         return (d, c);
     }
 
