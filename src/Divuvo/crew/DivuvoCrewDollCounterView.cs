@@ -85,7 +85,9 @@ public sealed class DivuvoCrewDollCounterView : Behaviour
         }
 
         int living = Math.Max(0, _living());
-        bool show = living > 0;
+        bool over = _overHud();
+        // The counter goes with the key it sits beside (observing, focus mode), except over a plane game's faded HUD.
+        bool show = living > 0 && (over || _key is null || _key.GameObject.ActiveInHierarchy);
         if (_capsule.GameObject.ActiveSelf != show)
         {
             _capsule.GameObject.SetActive(show);
@@ -102,7 +104,6 @@ public sealed class DivuvoCrewDollCounterView : Behaviour
             _count.Text = living.ToString(CultureInfo.InvariantCulture);
         }
 
-        bool over = _overHud();
         if (_group is not null && _group.IgnoreParentGroups != over)
         {
             _group.IgnoreParentGroups = over;

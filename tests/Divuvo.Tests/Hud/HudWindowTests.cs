@@ -40,6 +40,34 @@ public sealed class HudWindowTests
         Assert.Equal(2, bar.QaGetInvocationCount(DivuvoHudMainControl.FocusMode));
     }
 
+    /// <summary>Focus mode and observing take with the bar what stands beside it: the PLANE key of the top row, the
+    /// environment key and the crew counter at its side; they come back with the bar.</summary>
+    [HostWindowFact]
+    public void FocusModeAndObservingTakeThePlaneKeyTheEnvironmentKeyAndTheCrewCounterWithTheBar()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudMainView bar = hud.MainView!;
+        Divuvo.Plane.DivuvoPlaneMode plane = host.PlaneMode;
+        bool Shown() => plane.EntryKey is { Shown: true } && hud.WorldButton!.GameObject.ActiveInHierarchy && host.Features.CrewDolls.Counter is { Shown: true };
+        bool Away() => plane.EntryKey is not { Shown: true } && !hud.WorldButton!.GameObject.ActiveInHierarchy && host.Features.CrewDolls.Counter is not { Shown: true };
+        harness.RunUntil(Shown, "the PLANE key, the environment key and the crew counter at sea");
+
+        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
+        harness.RunUntil(Away, "the keys beside the bar gone in focus mode");
+        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
+        harness.RunUntil(Shown, "the keys back with the bar");
+
+        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.Pause)!);
+        harness.RunUntil(() => host.PauseScreen is { Wanted: true, StateSecondary: not null }, "the paused card");
+        pointer.RunUntilStill(host.PauseScreen!.StateSecondary!, "the paused card's keys");
+        pointer.Click(host.PauseScreen!.StateSecondary!);
+        harness.RunUntil(() => hud.Shell!.Observation, "observing");
+        harness.RunUntil(Away, "the keys beside the bar gone while observing");
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.RunUntil(Shown, "the keys back once observing ends");
+    }
+
     [HostWindowFact]
     public void ThePlayerPicksABombFromTheToolsPageByCategoryAndSearch()
     {

@@ -103,8 +103,9 @@ public sealed partial class DivuvoHost
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
             panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None, sheetOpen: hud.SettingsOpen);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonNameKey, WorldButtonInteractable, WorldButtonLit, WorldButtonData?.Id);
-        // Observing, the environment key leaves with the rest of the HUD; under the error card it would cover the card's text.
-        bool environmentHidden = shell.Observation || StateLayerShowsError;
+        // Observing or in focus mode, the environment key leaves with the rest of the HUD; under the error card it would
+        // cover the card's text.
+        bool environmentHidden = shell.Observation || hud.PresentationHidden || StateLayerShowsError;
         if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == environmentHidden)
         {
             environment.SetActive(!environmentHidden);

@@ -62,7 +62,7 @@ internal sealed partial class DivuvoPlaneMode
         try
         {
             _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", EntryText, 0, invite: true, DivuvoPlaneKeyIcons.Plane, Screens.Kit.DivuvoOfferUi.DarkLabel);
-            _entryKey.Bind(() => !_exiting && (EntryKeyWanted?.Invoke() ?? (!_flight.Game && _host.CanLoad)), () =>
+            _entryKey.Bind(() => !_exiting && RowShown(hud) && (EntryKeyWanted?.Invoke() ?? (!_flight.Game && _host.CanLoad)), () =>
             {
                 if (EntryKeyPressed is { } pressed)
                 {
@@ -86,6 +86,11 @@ internal sealed partial class DivuvoPlaneMode
             _keysWait = KeyRetryFrames;
         }
     }
+
+    /// <summary>The keys of the HUD's row show only while the bar's ships key does: observing or in focus mode they go
+    /// with it.</summary>
+    private static bool RowShown(DivuvoHudView hud) =>
+        hud.MainView?.ButtonOf(Hud.Main.DivuvoHudMainControl.Ships) is { } ships && ships.GameObject.ActiveInHierarchy;
 
     private void ShipBackPressed()
     {
