@@ -25,6 +25,7 @@ public sealed class RaylibInputSource : IInputSource
         // A button that went down and up again since the last poll is reported held for this one poll, so the frame
         // sees a press now and the release in the next.
         RaylibMousePressQueue.EnsureInstalled();
+        snapshot.MousePressPositionTopLeft = RaylibMousePressQueue.PressedAt((int)MouseButton.Left);
         for (var b = 0; b <= (int)MouseButton.Back; b++)
         {
             snapshot.MouseButtons[b] = RaylibMousePressQueue.TakePressed(b) | Raylib.IsMouseButtonDown((MouseButton)b);

@@ -23,6 +23,7 @@ public static unsafe class RaylibMousePressQueue
     private const string SetterSymbol = "glfwSetMouseButtonCallback";
 
     private static readonly bool[] s_pressed = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_pressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static nint s_window;
 
@@ -71,6 +72,11 @@ public static unsafe class RaylibMousePressQueue
         Installed = false;
         Array.Clear(s_pressed);
     }
+
+    /// <summary>Where the button first went down since the last <see cref="TakePressed"/> (window pixels, top-left
+    /// origin), or null when it did not or the callback is not in place.</summary>
+    public static System.Numerics.Vector2? PressedAt(int button) =>
+        (uint)button < (uint)s_pressed.Length && s_pressed[button] ? s_pressedAt[button] : null;
 
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
@@ -121,9 +127,11 @@ public static unsafe class RaylibMousePressQueue
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // 1 is a press in the window library's terms.
-        if (action == 1 && (uint)button < (uint)s_pressed.Length)
+        if (action == 1 && (uint)button < (uint)s_pressed.Length && !s_pressed[button])
         {
             s_pressed[button] = true;
+            // Raylib's pointer is where the window's last motion event before this press put it: the press's place.
+            s_pressedAt[button] = Raylib.GetMousePosition();
         }
 
         if (s_previous != null)
