@@ -38,6 +38,11 @@ public sealed class EngineInput
     public Vector2 MousePressPosition =>
         GetMouseButtonDown(MouseButton.Left) && _current.MousePressPositionTopLeft is { } at ? ToBottomLeft(at) : MousePosition;
 
+    /// <summary>Where the left button came up in this frame's release (y upwards): for a click quicker than a frame,
+    /// the place of its release, so that it ends on what it was pressed on; else the pointer's position.</summary>
+    public Vector2 MouseReleasePosition =>
+        GetMouseButtonUp(MouseButton.Left) && _current.MouseReleasePositionTopLeft is { } at ? ToBottomLeft(at) : MousePosition;
+
     /// <summary>Pointer in window pixels, origin top-left, y downwards.</summary>
     public Vector2 MousePositionTopLeft => _current.MousePositionTopLeft;
 

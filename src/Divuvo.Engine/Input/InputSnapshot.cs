@@ -30,6 +30,10 @@ public sealed class InputSnapshot
     /// origin); null when the source knows only where the pointer is now.</summary>
     public Vector2? MousePressPositionTopLeft { get; set; }
 
+    /// <summary>Where the left button came up when this poll reports the end of a click quicker than a frame (window
+    /// pixels, top-left origin); null otherwise.</summary>
+    public Vector2? MouseReleasePositionTopLeft { get; set; }
+
     /// <summary>Wheel movement since the previous poll (y: away from the user is positive).</summary>
     public Vector2 Wheel { get; set; }
 
@@ -91,6 +95,7 @@ public sealed class InputSnapshot
         other.Characters.AddRange(Characters);
         other.MousePositionTopLeft = MousePositionTopLeft;
         other.MousePressPositionTopLeft = MousePressPositionTopLeft;
+        other.MouseReleasePositionTopLeft = MouseReleasePositionTopLeft;
         other.Wheel = Wheel;
         other.ScreenWidth = ScreenWidth;
         other.ScreenHeight = ScreenHeight;

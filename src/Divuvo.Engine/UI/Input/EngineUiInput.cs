@@ -31,7 +31,8 @@ public sealed class EngineUiInput : IUiInputSource
         // next frame's move carries it on to where the pointer has gone.
         _pointer = new UiPointerState(
             -1,
-            _input.GetMouseButtonDown(MouseButton.Left) ? _input.MousePressPosition : _input.MousePosition,
+            _input.GetMouseButtonDown(MouseButton.Left) ? _input.MousePressPosition
+            : _input.GetMouseButtonUp(MouseButton.Left) ? _input.MouseReleasePosition : _input.MousePosition,
             _input.GetMouseButton(MouseButton.Left),
             _input.GetMouseButtonDown(MouseButton.Left),
             _input.GetMouseButtonUp(MouseButton.Left),
