@@ -32,6 +32,17 @@ public sealed class EngineInput
     /// <summary>Pointer in screen pixels, origin bottom-left, y upwards.</summary>
     public Vector2 MousePosition => ToBottomLeft(_current.MousePositionTopLeft);
 
+    /// <summary>Where the left button went down in this frame's press (y upwards): a quick press and move between two
+    /// frames is judged where it was pressed, not where the pointer has gone since. The pointer's position when the
+    /// source cannot tell, or when the button did not go down this frame.</summary>
+    public Vector2 MousePressPosition =>
+        GetMouseButtonDown(MouseButton.Left) && _current.MousePressPositionTopLeft is { } at ? ToBottomLeft(at) : MousePosition;
+
+    /// <summary>Where the left button came up in this frame's release (y upwards): for a click quicker than a frame,
+    /// the place of its release, so that it ends on what it was pressed on; else the pointer's position.</summary>
+    public Vector2 MouseReleasePosition =>
+        GetMouseButtonUp(MouseButton.Left) && _current.MouseReleasePositionTopLeft is { } at ? ToBottomLeft(at) : MousePosition;
+
     /// <summary>Pointer in window pixels, origin top-left, y downwards.</summary>
     public Vector2 MousePositionTopLeft => _current.MousePositionTopLeft;
 

@@ -26,6 +26,14 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in window pixels, origin at the top-left, y downwards.</summary>
     public Vector2 MousePositionTopLeft { get; set; }
 
+    /// <summary>Where the left button went down when it went down since the previous poll (window pixels, top-left
+    /// origin); null when the source knows only where the pointer is now.</summary>
+    public Vector2? MousePressPositionTopLeft { get; set; }
+
+    /// <summary>Where the left button came up when this poll reports the end of a click quicker than a frame (window
+    /// pixels, top-left origin); null otherwise.</summary>
+    public Vector2? MouseReleasePositionTopLeft { get; set; }
+
     /// <summary>Wheel movement since the previous poll (y: away from the user is positive).</summary>
     public Vector2 Wheel { get; set; }
 
@@ -86,6 +94,8 @@ public sealed class InputSnapshot
         other.Characters.Clear();
         other.Characters.AddRange(Characters);
         other.MousePositionTopLeft = MousePositionTopLeft;
+        other.MousePressPositionTopLeft = MousePressPositionTopLeft;
+        other.MouseReleasePositionTopLeft = MouseReleasePositionTopLeft;
         other.Wheel = Wheel;
         other.ScreenWidth = ScreenWidth;
         other.ScreenHeight = ScreenHeight;

@@ -8,6 +8,15 @@ public sealed class RaylibInputSource : IInputSource
     // PERF: the key enum is scanned once here, not per frame.
     private static readonly int[] s_keyCodes = BuildKeyCodes();
 
+    // Where the last poll's click quicker than a frame came up; its release is reported in this poll.
+    private System.Numerics.Vector2? _quickReleaseAt;
+
+    // A press that came while a quick click was still to be reported released: it is reported in the next poll, at
+    // its own place, and with where it came up when it was quick too.
+    private bool _laterPress;
+    private System.Numerics.Vector2 _laterPressAt;
+    private System.Numerics.Vector2? _laterReleaseAt;
+
     public void Poll(InputSnapshot snapshot)
     {
         var keys = snapshot.Keys;
@@ -25,7 +34,8 @@ public sealed class RaylibInputSource : IInputSource
         // A button that went down and up again since the last poll is reported held for this one poll, so the frame
         // sees a press now and the release in the next.
         RaylibMousePressQueue.EnsureInstalled();
-        for (var b = 0; b <= (int)MouseButton.Back; b++)
+        PollLeftButton(snapshot);
+        for (var b = (int)MouseButton.Right; b <= (int)MouseButton.Back; b++)
         {
             snapshot.MouseButtons[b] = RaylibMousePressQueue.TakePressed(b) | Raylib.IsMouseButtonDown((MouseButton)b);
         }
@@ -40,6 +50,49 @@ public sealed class RaylibInputSource : IInputSource
         snapshot.ScreenHeight = Raylib.GetScreenHeight();
         snapshot.HasFocus = Raylib.IsWindowFocused();
         snapshot.IsMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+    }
+
+    /// <summary>The left button, click by click: a click quicker than a frame is reported down in this poll and up
+    /// in the next, at the places it went down and came up, so its press and release meet on the key it was made on;
+    /// a second click made before that release was reported waits a poll rather than merging with the first into one
+    /// long press that ends where the second came up.</summary>
+    private void PollLeftButton(InputSnapshot snapshot)
+    {
+        const int left = (int)MouseButton.Left;
+        var now = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressAt = RaylibMousePressQueue.PressedAt(left);
+        var releaseAt = RaylibMousePressQueue.ReleasedAt(left);
+        var pressed = RaylibMousePressQueue.TakePressed(left);
+        snapshot.MousePressPositionTopLeft = null;
+        snapshot.MouseReleasePositionTopLeft = null;
+        bool held;
+        if (_quickReleaseAt is { } end)
+        {
+            held = false;
+            snapshot.MouseReleasePositionTopLeft = end;
+            _quickReleaseAt = null;
+            if (pressed || down)
+            {
+                _laterPress = true;
+                _laterPressAt = pressAt ?? now;
+                _laterReleaseAt = down ? null : releaseAt;
+            }
+        }
+        else if (_laterPress)
+        {
+            held = true;
+            snapshot.MousePressPositionTopLeft = _laterPressAt;
+            _laterPress = false;
+            _quickReleaseAt = down ? null : _laterReleaseAt ?? now;
+        }
+        else
+        {
+            held = pressed || down;
+            snapshot.MousePressPositionTopLeft = pressAt;
+            _quickReleaseAt = pressed && !down ? releaseAt : null;
+        }
+        snapshot.MouseButtons[left] = held;
     }
 
     private static int[] BuildKeyCodes()

@@ -23,6 +23,9 @@ public static unsafe class RaylibMousePressQueue
     private const string SetterSymbol = "glfwSetMouseButtonCallback";
 
     private static readonly bool[] s_pressed = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_pressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
+    private static readonly bool[] s_released = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_releasedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static nint s_window;
 
@@ -48,6 +51,7 @@ public static unsafe class RaylibMousePressQueue
         Installed = false;
         s_previous = null;
         Array.Clear(s_pressed);
+        Array.Clear(s_released);
         string reason;
         try
         {
@@ -70,7 +74,18 @@ public static unsafe class RaylibMousePressQueue
         s_previous = null;
         Installed = false;
         Array.Clear(s_pressed);
+        Array.Clear(s_released);
     }
+
+    /// <summary>Where the button first went down since the last <see cref="TakePressed"/> (window pixels, top-left
+    /// origin), or null when it did not or the callback is not in place.</summary>
+    public static System.Numerics.Vector2? PressedAt(int button) =>
+        (uint)button < (uint)s_pressed.Length && s_pressed[button] ? s_pressedAt[button] : null;
+
+    /// <summary>Where the button first came up again after the press <see cref="PressedAt"/> reports, within the same
+    /// wait between two polls (a click quicker than a frame), or null.</summary>
+    public static System.Numerics.Vector2? ReleasedAt(int button) =>
+        (uint)button < (uint)s_released.Length && s_released[button] ? s_releasedAt[button] : null;
 
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
@@ -82,6 +97,7 @@ public static unsafe class RaylibMousePressQueue
 
         bool pressed = s_pressed[button];
         s_pressed[button] = false;
+        s_released[button] = false;
         return pressed;
     }
 
@@ -121,9 +137,17 @@ public static unsafe class RaylibMousePressQueue
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // 1 is a press in the window library's terms.
-        if (action == 1 && (uint)button < (uint)s_pressed.Length)
+        if (action == 1 && (uint)button < (uint)s_pressed.Length && !s_pressed[button])
         {
             s_pressed[button] = true;
+            // Raylib's pointer is where the window's last motion event before this press put it: the press's place.
+            s_pressedAt[button] = Raylib.GetMousePosition();
+        }
+        // 0 is a release: the first one after the press of this wait ends a click quicker than a frame there.
+        else if (action == 0 && (uint)button < (uint)s_pressed.Length && s_pressed[button] && !s_released[button])
+        {
+            s_released[button] = true;
+            s_releasedAt[button] = Raylib.GetMousePosition();
         }
 
         if (s_previous != null)

@@ -74,6 +74,47 @@ public sealed class UiContext
 
     internal int StructureVersion => _structureVersion;
 
+    /// <summary>How many pictures of the UI were put on screen (0: none yet, and no press is judged against one).</summary>
+    public int PictureCount { get; private set; }
+
+    /// <summary>A pointer was down at the input module's last pass.</summary>
+    public bool AnyPointerHeld { get; internal set; }
+
+    /// <summary><see cref="UnscaledTime"/> of the last release of a pointer; NaN before any.</summary>
+    public double LastReleaseTime { get; internal set; } = double.NaN;
+
+    private readonly List<SettleGuard> _guards = new();
+
+    internal void AddGuard(SettleGuard guard)
+    {
+        if (!_guards.Contains(guard))
+        {
+            _guards.Add(guard);
+        }
+    }
+
+    internal void RemoveGuard(SettleGuard guard) => _guards.Remove(guard);
+
+    /// <summary>The draw order as it stands goes on screen: every active graphic in it is noted as drawn so, and
+    /// every guard shown for the first time learns when. Called once per drawn frame, after layout and meshes.</summary>
+    internal void NotePicture()
+    {
+        PictureCount++;
+        var list = _drawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var graphic = list[i].Graphic;
+            if (graphic.IsActiveAndEnabled)
+            {
+                graphic.NotePicture(PictureCount);
+            }
+        }
+        for (var i = 0; i < _guards.Count; i++)
+        {
+            _guards[i].NotePicture(PictureCount, UnscaledTime, AnyPointerHeld);
+        }
+    }
+
     internal IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Sets the screen size; canvases re-fit on the next update when it differs.</summary>

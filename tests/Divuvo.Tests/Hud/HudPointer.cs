@@ -26,7 +26,19 @@ internal sealed class HudPointer(EngineApp app)
         app.RunFrame();
     }
 
-    public void Click(Component control) => Click(Centre(control));
+    /// <summary>Clicks the control's centre as a player would: once any card it lies on takes presses (a card new on
+    /// screen or still coming in holds them back), waiting at most a minute of real time for that.</summary>
+    public void Click(Component control)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (Held(control))
+        {
+            Assert.True(wall.Elapsed.TotalSeconds < 60, "waited 60 s for the card under " + control.Name + " to take presses");
+            app.RunFrame();
+        }
+
+        Click(Centre(control));
+    }
 
     public void Click(Vector2 screenYUp)
     {
@@ -35,6 +47,13 @@ internal sealed class HudPointer(EngineApp app)
         app.RunFrame();
         Mouse.ReleaseMouse();
         app.RunFrame();
+    }
+
+    /// <summary>A card the control lies on still holds presses back.</summary>
+    public bool Held(Component control)
+    {
+        var context = UiContext.For(app.Scene);
+        return control.GameObject.GetComponentInParent<SettleGuard>() is { } guard && guard.HoldsPresses(context, context.UnscaledTime);
     }
 
     public void Type(string text)
@@ -52,8 +71,8 @@ internal sealed class HudPointer(EngineApp app)
     }
 
     /// <summary>Runs frames until <paramref name="control"/> is shown and holds still, its centre where the frame
-    /// before drew it: a click aims at where the screen shows a control, never at a place a slide is passing.
-    /// Fails naming <paramref name="what"/> after a minute of real time.</summary>
+    /// before drew it, and any card it lies on takes presses again: a click aims at where the screen shows a control,
+    /// never at a place a slide is passing. Fails naming <paramref name="what"/> after a minute of real time.</summary>
     public void RunUntilStill(Component control, string what)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -62,7 +81,7 @@ internal sealed class HudPointer(EngineApp app)
         {
             app.RunFrame();
             Vector2 now = Centre(control);
-            if (control.GameObject.ActiveInHierarchy && now == last)
+            if (control.GameObject.ActiveInHierarchy && now == last && !Held(control))
             {
                 return;
             }

@@ -20,7 +20,7 @@ public sealed class HudShipCellTests : IDisposable
     public void Dispose() => _app.Dispose();
 
     [Fact]
-    public void ACardTakesPressesOnlyWhileBoundPressableAndShownAndTheChosenCardWearsTheBand()
+    public void ACardTakesPressesOnlyWhileBoundPressableAndShownTheShipInHandWearsTheBandAndTheCandidateTheFrame()
     {
         DivuvoHudShipCellView cell = Card("Card", out Image band, out _);
         var pressed = new List<int>();
@@ -40,11 +40,16 @@ public sealed class HudShipCellTests : IDisposable
         cell.CardButton.OnClick.Invoke();
         Assert.Equal([4], pressed);
 
+        // The frame follows the candidate, the band the ship in hand: clicking a card never moves the band.
         cell.SetSelected(true);
-        Assert.True(band.GameObject.ActiveSelf && cell.SelectionFrame!.Enabled, "the chosen card shows its band and frame");
+        Assert.True(cell.SelectionFrame!.Enabled && !band.GameObject.ActiveSelf, "the candidate's card is framed, without the band");
         Assert.Equal(Normal, cell.Background!.Color);
+        cell.SetInHand(true);
+        Assert.True(band.GameObject.ActiveSelf, "the ship in hand wears the band");
         cell.SetSelected(false);
-        Assert.False(band.GameObject.ActiveSelf || cell.SelectionFrame!.Enabled, "a card not chosen hides both");
+        Assert.True(band.GameObject.ActiveSelf && !cell.SelectionFrame!.Enabled, "the band stays on the ship in hand when another card is the candidate");
+        cell.SetInHand(false);
+        Assert.False(band.GameObject.ActiveSelf || cell.SelectionFrame!.Enabled, "a card neither in hand nor chosen shows neither");
 
         // Not pressable, the button switched off, or the binding cleared: each ignores the click.
         cell.SetInteractable(false);

@@ -168,16 +168,18 @@ public sealed class HudWindowTests
         DivuvoHudShipCellView[] shown = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Assert.All(shown, c => Assert.Equal(DivuvoHudShipCellView.ControlsText(ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount), c.ControlsLabel!.Text));
         Assert.Contains(shown, c => ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount > 0);
-        DivuvoHudShipCellView inHand = Assert.Single(shown, c => c.IsSelected);
+        DivuvoHudShipCellView inHand = Assert.Single(shown, c => c.IsInHand);
         Assert.Equal("SELECTED", inHand.SelectedLabel!.Text);
-        Assert.All(shown, c => Assert.Equal(c.IsSelected, c.SelectedBand!.GameObject.ActiveInHierarchy));
+        Assert.All(shown, c => Assert.Equal(c.IsInHand, c.SelectedBand!.GameObject.ActiveInHierarchy));
         float band = HudWindow.YellowShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)inHand.SelectedBand!.Transform);
         Assert.True(band > 0.4f, $"the band over the ship in hand is drawn yellow: {band:0.00}");
         DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.BoundIndex != ships.CommittedEntryIndex);
         string wanted = ships.Entries.First(e => e.EntryIndex == other.BoundIndex).StableId;
         pointer.Click(other.CardButton!);
         Assert.Equal(other.BoundIndex, ships.CandidateEntryIndex);
-        Assert.True(other.SelectedBand!.GameObject.ActiveInHierarchy && !inHand.SelectedBand.GameObject.ActiveInHierarchy, "the band follows the press");
+        // The frame follows the press; the band stays on the ship in hand until another one sails.
+        Assert.True(other.IsSelected && !other.SelectedBand!.GameObject.ActiveInHierarchy && inHand.SelectedBand.GameObject.ActiveInHierarchy,
+            "the band stays on the ship in hand and the frame follows the press");
         Assert.True(ships.SelectButton!.Interactable);
         pointer.Click(ships.SelectButton);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);

@@ -70,7 +70,8 @@ public sealed class RateUsWindowTests
         // A press within half a second of the page showing does nothing; the Rate key waits for a star.
         DivuvoRateUsView view = host.RateUs.View!;
         Assert.Equal(DivuvoRateUsPage.Question, view.CurrentPage);
-        window.Pointer.Click(view.LaterButton);
+        // Clicked where Later is drawn, at once, not as the pointer's patient click that waits for the card to settle.
+        window.Pointer.Click(HudPointer.Centre(view.LaterButton));
         Assert.True(view.IsOpen, "a press in the first half second answered the window");
         view = WaitForKeys(window);
         Assert.False(view.RateButton.Interactable);

@@ -32,6 +32,12 @@ public sealed class StandaloneInputModule : BaseInputModule
     /// <summary>Seconds within which a second click counts as a double click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
+    /// <summary>How the last press was judged against the picture on screen (see <see cref="UiPressJudge"/>).</summary>
+    public UiPressVerdict LastPressVerdict { get; private set; }
+
+    /// <summary>Presses swallowed because what lay under them was not what the player saw.</summary>
+    public int RefusedPresses { get; private set; }
+
     public override PointerEventData? GetPointerData(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
     public override bool IsPointerOverGameObject(int pointerId) =>
@@ -64,12 +70,19 @@ public sealed class StandaloneInputModule : BaseInputModule
         {
             _stale.Add(id);
         }
+        var held = false;
         for (var i = 0; i < source.PointerCount; i++)
         {
             var state = source.GetPointer(i);
             _stale.Remove(state.Id);
             ProcessPointer(eventSystem, context, state, source.ScrollDelta);
+            held |= state.Held;
+            if (state.ReleasedThisFrame)
+            {
+                context.LastReleaseTime = context.UnscaledTime;
+            }
         }
+        context.AnyPointerHeld = held;
         // A pointer that vanished (a touch that ended without a release frame) leaves cleanly.
         for (var i = 0; i < _stale.Count; i++)
         {
@@ -142,7 +155,15 @@ public sealed class StandaloneInputModule : BaseInputModule
 
         if (state.PressedThisFrame)
         {
-            Press(eventSystem, context, data, hitObject);
+            LastPressVerdict = UiPressJudge.Judge(context, data.PointerCurrentRaycast?.Graphic, state.Position);
+            if (LastPressVerdict == UiPressVerdict.Taken)
+            {
+                Press(eventSystem, context, data, hitObject);
+            }
+            else
+            {
+                Refuse(data, hitObject);
+            }
         }
         if (state.Held || state.PressedThisFrame)
         {
@@ -209,6 +230,15 @@ public sealed class StandaloneInputModule : BaseInputModule
         {
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDrag);
         }
+    }
+
+    /// <summary>A press on what the player did not see there: it is swallowed whole (no press, click or drag), and the
+    /// pointer still counts as over the UI so the world behind does not take it either.</summary>
+    private void Refuse(PointerEventData data, GameObject? hitObject)
+    {
+        CancelPress(data);
+        RefusedPresses++;
+        Logging.Log.Info("DIVUVO_UI_PRESS_REFUSED reason=" + LastPressVerdict.ToString().ToLowerInvariant() + " target=" + (hitObject?.Name ?? "none"));
     }
 
     private static void ProcessDrag(EventSystem eventSystem, PointerEventData data)

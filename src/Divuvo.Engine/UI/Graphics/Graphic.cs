@@ -56,6 +56,43 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     /// <summary>Marks the mesh for a rebuild before the next draw.</summary>
     public void SetVerticesDirty() => _meshDirty = true;
 
+    /// <summary>What the graphic shows changed (its picture or its words), not only its colour: a press aimed at
+    /// the old content is not taken for the new one. Marks the mesh too.</summary>
+    protected void SetContentDirty()
+    {
+        ContentVersion++;
+        SetVerticesDirty();
+    }
+
+    /// <summary>Counts changes of what the graphic shows (see <see cref="SetContentDirty"/>).</summary>
+    public int ContentVersion { get; private set; }
+
+    // What the last two pictures on screen held of this graphic, so that a press is judged against what the player
+    // saw (see UiPressJudge): the picture's number, the graphic's rectangle and matrix in it, its content then.
+    internal int DrawnPicture = -1;
+    internal int PreviousDrawnPicture = -1;
+    internal Matrix4x4 DrawnMatrix;
+    internal Matrix4x4 PreviousDrawnMatrix;
+    internal UiRect DrawnRect;
+    internal UiRect PreviousDrawnRect;
+    internal int DrawnContent;
+
+    /// <summary>The graphic is in picture <paramref name="picture"/>, as it stands now.</summary>
+    internal void NotePicture(int picture)
+    {
+        if (DrawnPicture == picture)
+        {
+            return;
+        }
+        PreviousDrawnPicture = DrawnPicture;
+        PreviousDrawnMatrix = DrawnMatrix;
+        PreviousDrawnRect = DrawnRect;
+        DrawnPicture = picture;
+        DrawnMatrix = RectTransform.LocalToWorldMatrix;
+        DrawnRect = RectTransform.Rect;
+        DrawnContent = ContentVersion;
+    }
+
     /// <summary>Tells layout that this graphic's preferred size may have changed.</summary>
     public void SetLayoutDirty() => Canvas?.MarkLayoutDirty();
 

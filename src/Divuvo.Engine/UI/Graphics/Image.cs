@@ -22,7 +22,7 @@ public class Image : Graphic, ILayoutElement
                 return;
             }
             _sprite = value;
-            SetVerticesDirty();
+            SetContentDirty();
             SetLayoutDirty();
         }
     }

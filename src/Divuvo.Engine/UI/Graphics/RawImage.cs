@@ -16,7 +16,7 @@ public sealed class RawImage : Graphic
             if (!ReferenceEquals(_texture, value))
             {
                 _texture = value;
-                SetVerticesDirty();
+                SetContentDirty();
             }
         }
     }

@@ -27,9 +27,12 @@ public sealed class EngineUiInput : IUiInputSource
 
     public void Poll()
     {
+        // In the frame of a press the pointer is where the button went down: the press is judged there, and the
+        // next frame's move carries it on to where the pointer has gone.
         _pointer = new UiPointerState(
             -1,
-            _input.MousePosition,
+            _input.GetMouseButtonDown(MouseButton.Left) ? _input.MousePressPosition
+            : _input.GetMouseButtonUp(MouseButton.Left) ? _input.MouseReleasePosition : _input.MousePosition,
             _input.GetMouseButton(MouseButton.Left),
             _input.GetMouseButtonDown(MouseButton.Left),
             _input.GetMouseButtonUp(MouseButton.Left),

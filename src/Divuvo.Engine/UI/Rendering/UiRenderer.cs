@@ -66,6 +66,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 entry.Graphic.GetMesh();
             }
         }
+        // Nothing changes between here and the draw: this is the picture the player will press on.
+        _context.NotePicture();
     }
 
     public void Draw()

@@ -399,6 +399,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         _length = text.Length;
         _text = asString;
         _parsed = false;
+        SetContentDirty();
         MarkLayoutChanged();
     }
 

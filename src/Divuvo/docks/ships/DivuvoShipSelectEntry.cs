@@ -24,4 +24,11 @@ public sealed record DivuvoShipSelectEntry(DivuvoShipCatalogEntry CatalogEntry)
     public bool IsUnlocked => !ForRent || RentSecondsLeft > 0;
 
     public bool IsRented => RentSecondsLeft > 0;
+
+    /// <summary>What choosing this ship does while <paramref name="inHand"/> is the ship in use; the one rule every
+    /// picker goes by, so no picker loads a rent ship that has not been rented.</summary>
+    public DivuvoShipChoice ChoiceWith(string? inHand) =>
+        string.Equals(Id, inHand, StringComparison.Ordinal) ? DivuvoShipChoice.InHand
+        : IsUnlocked ? DivuvoShipChoice.Load
+        : DivuvoShipChoice.OfferRent;
 }

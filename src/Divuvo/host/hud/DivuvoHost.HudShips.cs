@@ -78,7 +78,7 @@ public sealed partial class DivuvoHost
     private DivuvoHudShipEntry[] BuildTemplateShipEntries()
     {
         EnsureTemplateShipPreferencesLoaded();
-        if (!_hudShipEntriesStale && _hudShipCatalog.Length == _runtimeShips.Length)
+        if (!_hudShipEntriesStale && _hudShipCatalog.Length == _runtimeShips.Length && !RentLocksChanged())
         {
             return _hudShipCatalog;
         }
@@ -89,12 +89,35 @@ public sealed partial class DivuvoHost
             DivuvoShipCatalogEntry ship = _runtimeShips[i];
             string id = ship.Id!;
             entries[i] = new DivuvoHudShipEntry(i, id, string.IsNullOrWhiteSpace(ship.DisplayName) ? id : ship.DisplayName!,
-                Math.Max(0, ship.InteractiveElectricalControlCount), ship, _hudFavouriteShipIds.Contains(id), _hudRecentShipIds.IndexOf(id), Interactable: true);
+                Math.Max(0, ship.InteractiveElectricalControlCount), ship, _hudFavouriteShipIds.Contains(id), _hudRecentShipIds.IndexOf(id), Interactable: true)
+            {
+                RentLocked = RentLocked(ship),
+            };
         }
 
         _hudShipCatalog = entries;
         _hudShipEntriesStale = false;
         return entries;
+    }
+
+    /// <summary>The ship is for rent under the rent path's rules now and has no rental running.</summary>
+    private bool RentLocked(DivuvoShipCatalogEntry ship) => ShipRentals.IsForRent(ship) && ShipRentals.SecondsLeft(ship.Id) <= 0;
+
+    /// <summary>A rental began or ran out, or a rule changed which ships are rented, since the page's entries were
+    /// built: the page's rent tags and keys must follow.</summary>
+    private bool RentLocksChanged()
+    {
+        Meta.RemoteConfig.DivuvoRentPathConfig path = Meta.RemoteConfig.DivuvoRemoteConfig.RentPath;
+        ShipRentals.ApplyRules(path.TitanicRent, path.NewShipsRent, path.ShipRentHours);
+        for (int i = 0; i < _hudShipCatalog.Length; i++)
+        {
+            if (_hudShipCatalog[i].RentLocked != RentLocked(_hudShipCatalog[i].CatalogEntry))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void EnsureTemplateShipPreferencesLoaded()
@@ -178,6 +201,12 @@ public sealed partial class DivuvoHost
     /// <summary>The ships page committed a candidate: remember it, save, and load it in a new session.</summary>
     private void ReferenceLoadShipEntry(int entryIndex)
     {
+        // The same rule as the dock's: a rent ship sails only once rented.
+        if ((uint)entryIndex < (uint)_runtimeShips.Length && OfferRentInsteadOfLoad(_runtimeShips[entryIndex].Id))
+        {
+            return;
+        }
+
         if (TryCommitRecoveryShip(entryIndex))
         {
             return;

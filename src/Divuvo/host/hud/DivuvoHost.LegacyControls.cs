@@ -265,6 +265,11 @@ public sealed partial class DivuvoHost
         }
 
         string id = _runtimeShips[index].Id!;
+        if (OfferRentInsteadOfLoad(id))
+        {
+            return;
+        }
+
         SelectShip(id);
         Log.Info("DIVUVO_HUD_SHIP_SELECTED ship=" + id);
         RequestRestart("ship_select");

@@ -9,8 +9,9 @@ using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Ships;
 
-/// <summary>One card of the ships page: thumbnail, name and controls count, with a frame and a "SELECTED" band on
-/// the ship in hand. A press on a bound, pressable card makes its ship the candidate.</summary>
+/// <summary>One card of the ships page: thumbnail, name and controls count, a frame on the candidate, a "SELECTED"
+/// band on the ship in hand, and the dock's yellow rent tag on a rent ship not yet rented. A press on a bound,
+/// pressable card makes its ship the candidate.</summary>
 public sealed class DivuvoHudShipCellView : Behaviour
 {
     private Button? _cardButton;
@@ -26,6 +27,9 @@ public sealed class DivuvoHudShipCellView : Behaviour
     private Action<int>? _onCardPressed;
     private int _boundIndex = -1;
     private bool _selected;
+    private bool _inHand;
+    private bool _rentLocked;
+    private GameObject? _rentTag;
     private bool _interactable;
     private bool _listenerBound;
     private int _qaInvocationCount;
@@ -34,7 +38,16 @@ public sealed class DivuvoHudShipCellView : Behaviour
 
     public bool IsBound => _boundIndex >= 0;
 
+    /// <summary>The card's ship is the candidate (the frame).</summary>
     public bool IsSelected => _selected;
+
+    /// <summary>The card's ship is the ship in hand (the "SELECTED" band).</summary>
+    public bool IsInHand => _inHand;
+
+    /// <summary>The card carries the rent tag.</summary>
+    public bool ShowsRent => _rentLocked;
+
+    public GameObject? RentTag => _rentTag;
 
     public bool IsInteractable => _interactable;
 
@@ -100,6 +113,13 @@ public sealed class DivuvoHudShipCellView : Behaviour
         RefreshVisualState();
     }
 
+    /// <summary>The tag shown on a rent ship that must be rented before it sails (hidden until then).</summary>
+    public void ConfigureRentTag(GameObject tag)
+    {
+        _rentTag = tag;
+        RefreshVisualState();
+    }
+
     /// <summary>The card's colours when it can be pressed and when it cannot.</summary>
     public void ConfigureStateColors(UiColor normalBackgroundColor, UiColor disabledBackgroundColor)
     {
@@ -135,6 +155,8 @@ public sealed class DivuvoHudShipCellView : Behaviour
         _onCardPressed = onCardPressed;
         _interactable = true;
         _selected = false;
+        _inHand = false;
+        _rentLocked = false;
         DivuvoHudViewUtility.SetText(_nameLabel!, displayName);
         DivuvoHudViewUtility.SetText(_controlsLabel!, controlsLabel);
         SetThumbnail(thumbnail);
@@ -166,6 +188,18 @@ public sealed class DivuvoHudShipCellView : Behaviour
         RefreshVisualState();
     }
 
+    public void SetInHand(bool inHand)
+    {
+        _inHand = inHand;
+        RefreshVisualState();
+    }
+
+    public void SetRentLocked(bool rentLocked)
+    {
+        _rentLocked = rentLocked;
+        RefreshVisualState();
+    }
+
     public void SetInteractable(bool interactable)
     {
         _interactable = interactable;
@@ -177,6 +211,8 @@ public sealed class DivuvoHudShipCellView : Behaviour
     {
         _onCardPressed = null;
         _selected = false;
+        _inHand = false;
+        _rentLocked = false;
         _interactable = false;
         _boundIndex = -1;
         if (_nameLabel is not null)
@@ -239,9 +275,14 @@ public sealed class DivuvoHudShipCellView : Behaviour
             }
         }
 
-        if (_selectedBand is not null && _selectedBand.GameObject.ActiveSelf != _selected)
+        if (_selectedBand is not null && _selectedBand.GameObject.ActiveSelf != _inHand)
         {
-            _selectedBand.GameObject.SetActive(_selected);
+            _selectedBand.GameObject.SetActive(_inHand);
+        }
+
+        if (_rentTag is not null && _rentTag.ActiveSelf != _rentLocked)
+        {
+            _rentTag.SetActive(_rentLocked);
         }
 
         if (_cardButton is not null && _cardButton.Interactable != _interactable)

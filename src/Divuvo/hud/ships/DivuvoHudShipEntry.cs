@@ -4,7 +4,8 @@ namespace Divuvo.Hud.Ships;
 
 /// <summary>One ship of the ships page. <see cref="EntryIndex"/> keys cards and callbacks; <see cref="StableId"/> (the
 /// catalogue id) keys favourites, recents and thumbnails. <see cref="RecentRank"/> is 0 for the most recent ship, −1
-/// for one never chosen.</summary>
+/// for one never chosen. <see cref="RentLocked"/> marks a rent ship with no rental running: choosing it offers the
+/// rental first.</summary>
 public sealed record DivuvoHudShipEntry(
     int EntryIndex,
     string StableId,
@@ -13,4 +14,7 @@ public sealed record DivuvoHudShipEntry(
     DivuvoShipCatalogEntry CatalogEntry,
     bool Favorite,
     int RecentRank,
-    bool Interactable);
+    bool Interactable)
+{
+    public bool RentLocked { get; init; }
+}

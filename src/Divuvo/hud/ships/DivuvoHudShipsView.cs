@@ -588,6 +588,8 @@ public sealed class DivuvoHudShipsView : Behaviour
                 cell.Bind(entry.EntryIndex, entry.DisplayName, entry.ControlCount, ThumbnailOrFallback(entry.StableId), _cellPressed);
                 cell.SetInteractable(live && entry.Interactable);
                 cell.SetSelected(entry.EntryIndex == _candidateEntryIndex);
+                cell.SetInHand(entry.EntryIndex == _committedEntryIndex);
+                cell.SetRentLocked(entry.RentLocked);
             }
             else
             {
@@ -631,7 +633,9 @@ public sealed class DivuvoHudShipsView : Behaviour
         bool committed = candidate.EntryIndex == _committedEntryIndex;
         Write(_candidateTitleLabel!, candidate.DisplayName);
         Write(_candidateControlsLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ship_controls_count"), Math.Max(0, candidate.ControlCount)));
-        Write(_selectButtonLabel!, committed ? DivuvoReferenceCatalogText.T("in_scene") : DivuvoReferenceCatalogText.T("load_ship"));
+        // A rent ship says so on the key that would sail it: the key offers the rental, as the dock's Rent does.
+        Write(_selectButtonLabel!, committed ? DivuvoReferenceCatalogText.T("in_scene")
+            : candidate.RentLocked ? ReferenceUiText.T("ship_rent") : DivuvoReferenceCatalogText.T("load_ship"));
         SetInteractable(_selectButton, live && !committed && candidate.Interactable);
         bool starInteractable = live && candidate.Interactable && _onFavoriteChanged is not null;
         SetInteractable(_candidateFavoriteButton, starInteractable);

@@ -106,8 +106,17 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel selectedLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Selected Label", bandRect), string.Empty, 18f, DivuvoHudSkin.Ink);
         selectedLabel.Bold = true;
         bandRect.GameObject.SetActive(false);
+        // A rent ship wears the dock's yellow rent mark here too, so the page never shows it as free to sail.
+        RectTransform rentRect = DivuvoHudUi.Anchored("Rent Tag", rect, new Vector2(0.5f, 0.27f), new Vector2(1, 0.43f), new Vector4(0, 4, 12, 4));
+        DivuvoHudUi.Panel(rentRect, DivuvoHudSkin.Yellow, 10f, raycast: false);
+        TextLabel rentLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Rent Label", rentRect), ReferenceUiText.Upper(ReferenceUiText.T("ship_rent")) ?? string.Empty,
+            18f, DivuvoHudSkin.Ink);
+        rentLabel.Bold = true;
+        rentLabel.RaycastTarget = false;
+        rentRect.GameObject.SetActive(false);
         DivuvoHudShipCellView cell = rect.GameObject.AddComponent<DivuvoHudShipCellView>();
         cell.ConfigureReferences(button, background, SelectionFrame(rect), thumbnail, band, selectedLabel, name, controls);
+        cell.ConfigureRentTag(rentRect.GameObject);
         baked = PoolCell(rect, button, background, selection, thumbnail, name, controls);
         return cell;
     }

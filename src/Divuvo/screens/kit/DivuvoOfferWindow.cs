@@ -40,6 +40,9 @@ public abstract class DivuvoOfferWindow : Behaviour
 
     public Image? Backdrop { get; private set; }
 
+    /// <summary>Holds presses back while the window is new on screen or still coming in.</summary>
+    public SettleGuard? Guard { get; private set; }
+
     /// <summary>How many times the window laid itself out.</summary>
     public int LayoutCount { get; private set; }
 
@@ -80,6 +83,9 @@ public abstract class DivuvoOfferWindow : Behaviour
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 1f;
         rect.GameObject.AddComponent<GraphicRaycaster>();
+        // A window comes up over play: it takes no press until it has been seen and has settled, nor one that was
+        // meant for what it covered.
+        window.Guard = rect.GameObject.AddComponent<SettleGuard>();
         window.ApplyLayer();
         Image backdrop = DivuvoOfferUi.Image("Backdrop", rect, null, DivuvoOfferUi.Dim, sliced: false);
         backdrop.RaycastTarget = true;
@@ -102,6 +108,7 @@ public abstract class DivuvoOfferWindow : Behaviour
     protected void ShowWindow()
     {
         GameObject.SetActive(true);
+        Guard?.Restart();
         ApplyLayer();
         _openedAt = DivuvoOfferUi.Now;
         _lastSize = Vector2.Zero;

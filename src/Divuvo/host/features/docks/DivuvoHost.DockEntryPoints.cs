@@ -1,4 +1,5 @@
 using Divuvo.Docks;
+using Divuvo.Engine.Logging;
 using Divuvo.Features;
 
 namespace Divuvo.Host;
@@ -129,19 +130,46 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     private void ShipSelectChoose(DivuvoShipSelectEntry entry)
     {
         _features.AnalyticsShip.OnDockPicked();
-        if (string.Equals(entry.Id, SelectedShipId, StringComparison.Ordinal))
+        switch (entry.ChoiceWith(SelectedShipId))
         {
-            ShipSelectView?.Close();
-            return;
+            case DivuvoShipChoice.InHand:
+                ShipSelectView?.Close();
+                return;
+            case DivuvoShipChoice.OfferRent:
+                _features.ShipRent.Offer(entry);
+                return;
+            default:
+                ((IDivuvoShipRentScene)this).LoadChosenShip(entry.Id);
+                return;
+        }
+    }
+
+    /// <summary>A ship chosen on a page other than the dock (the ships page, the legacy picker): a rent ship with no
+    /// rental running is offered in the rent window as the dock offers it, and true is returned; anything else is
+    /// left to the page's own load.</summary>
+    internal bool OfferRentInsteadOfLoad(string? shipId)
+    {
+        if (string.IsNullOrEmpty(shipId))
+        {
+            return false;
         }
 
-        if (!entry.IsUnlocked)
+        foreach (DivuvoShipSelectEntry entry in ShipSelectEntries)
         {
-            _features.ShipRent.Offer(entry);
-            return;
+            if (string.Equals(entry.Id, shipId, StringComparison.Ordinal))
+            {
+                if (entry.ChoiceWith(SelectedShipId) != DivuvoShipChoice.OfferRent)
+                {
+                    return false;
+                }
+
+                Log.Info("DIVUVO_HUD_SHIP_RENT_FIRST ship=" + shipId);
+                _features.ShipRent.Offer(entry);
+                return true;
+            }
         }
 
-        ((IDivuvoShipRentScene)this).LoadChosenShip(entry.Id);
+        return false;
     }
 
     // What the ship rental flow needs of the host.
