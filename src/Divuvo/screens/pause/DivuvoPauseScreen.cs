@@ -249,7 +249,7 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
             return;
         }
 
-        DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale);
+        DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale, keys: _mode != DivuvoStateLayerMode.Away);
         // The licences link has its own row under the body, at the card's right: beside the ship's name it covered
         // the name's end on a tablet's narrower card.
         var link = (RectTransform)Licenses.Transform;

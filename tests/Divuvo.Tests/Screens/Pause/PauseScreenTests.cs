@@ -175,6 +175,14 @@ public sealed class PauseScreenTests
 
         Assert.Equal((close, licences, licences), (screen.StateClose!.GameObject.ActiveSelf, screen.Licenses.GameObject.ActiveSelf, screen.Quit.GameObject.ActiveSelf));
         Assert.Equal(dim, screen.DimAlpha, 5);
+        // Whatever its height (a card without keys is a short one), the title and the line stand inside the card.
+        UiContext.For(screen.StatePanel!.GameObject.Scene).UpdateCanvases();
+        (Vector2 Min, Vector2 Max) card = Box(screen.StatePanel!);
+        foreach (RectTransform text in new[] { screen.StateTitle.RectTransform, screen.StateBody.RectTransform })
+        {
+            (Vector2 Min, Vector2 Max) box = Box(text);
+            Assert.True(box.Min.Y >= card.Min.Y - 0.5f && box.Max.Y <= card.Max.Y + 0.5f, text.GameObject.Name + " leaves the " + mode + " card");
+        }
     }
 
     [Theory]
