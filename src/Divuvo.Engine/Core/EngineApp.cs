@@ -267,6 +267,17 @@ public sealed class EngineApp : IDisposable
         _pendingScreenshots.Add(Path.GetFullPath(path));
     }
 
+    /// <summary>Asks the window system to give the window the keyboard focus (a click on a window that a desktop
+    /// without a window manager never focuses); nothing without a window. A focus that comes reaches the scene as the
+    /// usual focus change.</summary>
+    public void RequestWindowFocus()
+    {
+        if (!IsHeadless)
+        {
+            Raylib.SetWindowFocused();
+        }
+    }
+
     /// <summary>Asks the loop to end after the current frame (safe from any thread).</summary>
     public void Quit() => _quitRequested = true;
 

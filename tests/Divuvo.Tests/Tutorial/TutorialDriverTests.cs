@@ -234,48 +234,84 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL offer_waits reason=no_hud", StringComparison.Ordinal));
     }
 
+    /// <summary>Pausing is not leaving: the player's pause and a window away (minimised or unfocused) hold the lesson
+    /// where it is, its pointers and skip stepping aside for the pause card, and it goes on after; the error state or a
+    /// ship load give it up, and then its closing card says it stopped.</summary>
     [Theory]
-    [InlineData("minimised", "background")]
-    [InlineData("paused", "pause")]
+    [InlineData("minimised", null)]
+    [InlineData("paused", null)]
+    [InlineData("unfocused", null)]
     [InlineData("error", "error")]
     [InlineData("loading", "ship_reload")]
-    [InlineData("unfocused", null)]
-    public void OnlyAPauseOrAnotherStateGivesTheLessonUpNotAWindowLosingFocus(string what, string? cause)
+    public void APauseOrTheWindowAwayHoldsTheLessonAndOnlyAnotherStateGivesItUp(string what, string? cause)
     {
         Begin();
+        // Into the zoom's card, where the lesson points at the wheel and offers its skip.
+        Run(3.2f);
+        Assert.True(_overlay.Last is { ShowSkip: true, LaneCount: > 0 });
         float before = _driver.Episode.TotalSeconds;
         using LogCapture log = Log.Capture();
-        switch (what)
-        {
-            case "minimised": _host.ApplicationPaused = true; break;
-            case "paused": _host.UserPaused = true; break;
-            case "error": _host.ErrorState = true; break;
-            case "loading": _host.Loading = true; break;
-            case "unfocused": _host.FocusLost = true; break;
-        }
-
+        Set(what, true);
         Run(1f);
         if (cause is null)
         {
-            Assert.True(_driver.IsRunning);
-            // Away: the lesson's clocks wait for the player.
+            Assert.True(_driver.IsRunning, what + " gave the lesson up");
+            // The lesson's clocks wait for the player, its caption stays and nothing else of it asks for a press.
             Assert.Equal(before, _driver.Episode.TotalSeconds);
-            _host.FocusLost = false;
+            Assert.Equal(DivuvoTutorialBeat.Zoom, _driver.Episode.CurrentBeat);
+            Assert.True(_overlay.Last is { Running: true, ShowSkip: false, LaneCount: 0, ButtonTarget: null, HasFocus: false });
+            Assert.False(string.IsNullOrEmpty(_overlay.Last.TitleText));
+            Set(what, false);
             Run(0.5f);
             Assert.True(_driver.Episode.TotalSeconds > before);
+            Assert.True(_overlay.Last is { ShowSkip: true, LaneCount: > 0 }, "the lesson did not come back after " + what);
+            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end", StringComparison.Ordinal));
             return;
         }
 
         Assert.False(_driver.IsRunning);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=" + cause, StringComparison.Ordinal));
-        if (what is "error" or "loading")
-        {
-            // No world runs in the error state or while a ship loads: there is nothing to give back.
-            return;
-        }
+        // The player is told, once the game runs again.
+        Set(what, false);
+        Run(0.5f);
+        Assert.True(_overlay.Last is { Final: true }, "a lesson given up went without a word");
+        Assert.Equal("The lesson has stopped", _overlay.Last.TitleText);
+    }
 
-        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL world_restored", StringComparison.Ordinal));
-        Assert.Equal((false, 0.4f), _host.ManualSky);
+    private void Set(string what, bool on)
+    {
+        switch (what)
+        {
+            case "minimised": _host.ApplicationPaused = on; break;
+            case "paused": _host.UserPaused = on; break;
+            case "error": _host.ErrorState = on; break;
+            case "loading": _host.Loading = on; break;
+            case "unfocused": _host.FocusLost = on; break;
+        }
+    }
+
+    /// <summary>Escape on the closing card pauses over it: the card keeps its caption and its age under the pause card,
+    /// points at nothing, and a press on the pause card's keys does not close it; after the pause it runs its course.</summary>
+    [Fact]
+    public void TheClosingCardWaitsUnderThePauseCard()
+    {
+        Begin();
+        _driver.Skip();
+        Frame();
+        Assert.True(_overlay.Last.Final, "no closing card after Skip");
+        _host.UserPaused = true;
+        Run(DivuvoTutorialDriver.FinalSeconds + 1f);
+        _host.MouseWentDown = true;
+        Frame();
+        _host.MouseWentDown = false;
+        Assert.True(_driver.FinalPending, "the closing card went while the game was paused");
+        Assert.True(_overlay.Last is { Final: true, ShowSkip: false, FinalFrame: null, FinalArrowFrame: null });
+        Assert.Equal("Your turn. Play!", _overlay.Last.TitleText);
+        _host.UserPaused = false;
+        Frame();
+        Assert.True(_driver.FinalPending);
+        Run(DivuvoTutorialDriver.FinalSeconds + 0.5f);
+        Assert.False(_driver.FinalPending);
     }
 
     [Fact]
@@ -378,7 +414,8 @@ public sealed class TutorialDriverTests : IDisposable
 
         _driver.ObserveRestartAccepted();
         Assert.False(_driver.IsRunning);
-        Assert.False(_driver.FinalPending);
+        // Given up, the lesson still says so on its closing card once the new ship runs.
+        Assert.True(_driver.FinalPending, "a lesson given up by a restart went without a word");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=restart", StringComparison.Ordinal));
     }
 

@@ -226,6 +226,50 @@ public sealed class TutorialWindowTests
         Assert.True(play.ShipCoverage().Y >= DivuvoTutorialCameraLeash.AxisCoverage - 0.02f, "the follow walked the view off the ship after the drag: " + play.ShipCoverage());
     }
 
+    /// <summary>A player presses Escape in the middle of the lesson, then again on its closing card, on the game's own
+    /// road: each time the pause card comes over the lesson, which waits under it pointing at nothing, and CONTINUE
+    /// goes on from where it was: the wheel passes the zoom, the closing card stays for its time, and the world the
+    /// lesson bent is given back rather than given up while the runtime is paused.</summary>
+    [HostWindowFact]
+    public void EscapeInTheLessonPausesItUnderTheCardAndContinueGoesOnFromIt()
+    {
+        using var log = Log.Capture();
+        using var play = new TutorialPlay(ownedRuntime: true);
+        DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
+        Assert.True(play.RunUntil(() => tutorial.LastFrame.LaneCount > 0, 5), Describe(log, "no wheel hint"));
+
+        play.Escape();
+        Assert.True(play.RunUntil(() => play.Host.PauseScreen is { OnScreen: true, Motion.At: 1f }, 5), Describe(log, "Escape did not pause"));
+        // Three seconds under the pause card: the stimulus.
+        play.RunSeconds(3);
+        play.Shot("tutorial-paused.png");
+        Assert.True(tutorial.IsRunning, Describe(log, "the pause gave the lesson up"));
+        Assert.Equal(DivuvoTutorialBeat.Zoom, tutorial.Episode.CurrentBeat);
+        Assert.True(tutorial.LastFrame is { LaneCount: 0, ShowSkip: false }, "the lesson still points under the pause card");
+        play.Pointer.Click(play.Host.PauseScreen!.StatePrimary!);
+        Assert.True(play.RunUntil(() => !play.Host.UserPaused && tutorial.LastFrame.LaneCount > 0, 5), Describe(log, "CONTINUE did not bring the lesson back"));
+        play.Wheel();
+        Assert.True(play.RunUntil(() => tutorial.Episode.CurrentBeat != DivuvoTutorialBeat.Zoom, 10), Describe(log, "the wheel did not pass the zoom after the pause"));
+
+        var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
+        Assert.True(play.RunUntil(() => view.SkipVisible, 10), "no skip key");
+        play.Pointer.Click(view.SkipButton!);
+        Assert.True(play.RunUntil(() => tutorial.LastFrame.Final, 5), Describe(log, "no closing card"));
+        play.Escape();
+        play.RunSeconds(DivuvoTutorialDriver.FinalSeconds + 1);
+        play.Shot("tutorial-closing-paused.png");
+        Assert.True(play.Host.UserPaused);
+        Assert.True(tutorial.FinalPending, Describe(log, "the closing card went under the pause card"));
+        Assert.True(tutorial.LastFrame is { Final: true, FinalFrame: null, FinalArrowFrame: null }, "the closing card's frames show over the pause card");
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restore_given_up", StringComparison.Ordinal));
+        play.Pointer.Click(play.Host.PauseScreen!.StatePrimary!);
+        Assert.True(play.RunUntil(() => !tutorial.FinalPending, 15), Describe(log, "the closing card stayed after the pause"));
+        Assert.True(play.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restored", StringComparison.Ordinal)), 15),
+            Describe(log, "the lesson's calm day was not given back"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "end reason=abandoned", StringComparison.Ordinal));
+    }
+
     private static string Describe(LogCapture log, string what) => what + "\n" + string.Join("\n",
         log.Lines.Where(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix, StringComparison.Ordinal)).TakeLast(40).Select(l => l.Text));
 
@@ -328,6 +372,15 @@ public sealed class TutorialWindowTests
             }
 
             Mouse.ReleaseMouse(Raylib_cs.MouseButton.Right);
+            Frame();
+        }
+
+        /// <summary>Escape pressed and let go, a frame each.</summary>
+        public void Escape()
+        {
+            Mouse.Press(Raylib_cs.KeyboardKey.Escape);
+            Frame();
+            Mouse.Release(Raylib_cs.KeyboardKey.Escape);
             Frame();
         }
 

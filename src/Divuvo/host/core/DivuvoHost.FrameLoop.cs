@@ -34,6 +34,7 @@ public sealed partial class DivuvoHost
         }
 
         NoteFrameStall();
+        UpdateWindowAwayReturn();
         _runtimeLegacyClockSampleTime = RealTime;
         _runtimeLegacyClockSampleFrame = FrameCount;
         // The world's render target is chosen before any feature runs, so every feature of the frame draws and maps

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Raylib_cs;
 
 namespace Divuvo.Host;
 
@@ -8,7 +10,8 @@ public sealed partial class DivuvoHost
 {
     public const int RuntimePauseRequestCapacity = 16;
 
-    /// <summary>A frame longer than this (a window drag, a debugger break) counts as a suspension.</summary>
+    /// <summary>A frame longer than this (a window drag, a debugger break, the whole machine stalling) starts the
+    /// foreground clock again rather than being caught up.</summary>
     public const double StallSuspensionSeconds = 1.0;
 
     private bool _applicationFocusLost;
@@ -19,6 +22,8 @@ public sealed partial class DivuvoHost
     private int _runtimePauseHead;
     private int _runtimePauseCount;
     private int _stallSuspensionCount;
+    private bool _awayReturnPressHeld;
+    private int _awayReturnCount;
     private int _suspensionChangeCount;
 
     /// <summary>How often the world went into or out of suspension.</summary>
@@ -30,8 +35,15 @@ public sealed partial class DivuvoHost
 
     public bool UserPaused => _userPaused;
 
-    /// <summary>Frames so long that they were treated as a suspension.</summary>
+    /// <summary>Frames so long that the foreground clock started again after them.</summary>
     public int StallSuspensionCount => _stallSuspensionCount;
+
+    /// <summary>How often a press on a window the system still called away brought play back.</summary>
+    internal int AwayReturnCount => _awayReturnCount;
+
+    /// <summary>The press that brought play back from away is still held: it belongs to the card it landed on, never to
+    /// the world or the keys under the card.</summary>
+    internal bool AwayReturnPressHeld => _awayReturnPressHeld;
 
     /// <summary>The tutorial holds the world (for example while it shows a beat that must not move).</summary>
     public void SetTutorialWorldHeld(bool held)
@@ -93,6 +105,38 @@ public sealed partial class DivuvoHost
         // The legacy controls draw their texts and pictures anew two frames after the window is back.
         _controls?.QueueGraphicsRefresh();
     }
+
+    /// <summary>Early in the frame: a window that the desktop still reports without the keyboard focus, but that
+    /// the player presses on (a mouse button, or a key that reached it after all), is back in front: play comes back
+    /// at once rather than waiting for a focus change that a desktop without a window manager, or one that stalled,
+    /// may never send. The window asks for the focus as well. A minimised window takes no press, so only the focus
+    /// hold is let go here. The press itself stays on the card until it is released.</summary>
+    private void UpdateWindowAwayReturn()
+    {
+        EngineInput input = App.Input;
+        if (_awayReturnPressHeld && !AnyMouseButtonHeld(input))
+        {
+            _awayReturnPressHeld = false;
+        }
+
+        if (!_applicationFocusLost || _applicationPauseRequested || !AnyPressThisFrame(input))
+        {
+            return;
+        }
+
+        _awayReturnPressHeld = AnyMouseButtonHeld(input);
+        _awayReturnCount++;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HOST_FOCUS returned_by=press window_focused={(App.HasFocus ? 1 : 0)}"));
+        App.RequestWindowFocus();
+        OnApplicationFocus(true);
+    }
+
+    private static bool AnyMouseButtonHeld(EngineInput input) =>
+        input.GetMouseButton(MouseButton.Left) || input.GetMouseButton(MouseButton.Right) || input.GetMouseButton(MouseButton.Middle);
+
+    private static bool AnyPressThisFrame(EngineInput input) =>
+        input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right) || input.GetMouseButtonDown(MouseButton.Middle)
+        || input.AnyKeyDown;
 
     /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
@@ -257,8 +301,11 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>On a desktop a frame can stall for seconds without any focus or pause change (the window dragged,
-    /// a debugger break). Such a frame is treated as a suspension that has just ended: the foreground clock starts
-    /// again instead of fast-forwarding the missed time, and a load under way follows its resume guard.</summary>
+    /// a debugger break, a machine busy with other work). Such a frame is not a suspension (on a desktop that is the
+    /// window minimised or its focus lost) and holds nothing: the foreground clock starts again instead of
+    /// fast-forwarding the missed time, and a load under way follows its resume guard. Should the desktop report the
+    /// focus lost across the stall and never give it back, a press on the window brings play back
+    /// (<see cref="UpdateWindowAwayReturn"/>).</summary>
     private void NoteFrameStall()
     {
         double seconds = App.Time.UnscaledDeltaTimeAsDouble;
@@ -271,6 +318,6 @@ public sealed partial class DivuvoHost
         _accumulator = 0;
         _startForegroundClockOnNextUpdate = true;
         MarkFrameSlicedShipLoadSuspended();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HOST_STALL seconds={seconds:0.###} treated_as=suspension"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HOST_STALL seconds={seconds:0.###} treated_as=clock_restart"));
     }
 }

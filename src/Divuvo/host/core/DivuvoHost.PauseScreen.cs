@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Rendering;
 using Divuvo.Features;
@@ -37,6 +38,7 @@ public sealed partial class DivuvoHost
                 _pauseScreen.PrimaryPressed += PressStatePrimary;
                 _pauseScreen.SecondaryPressed += PressStateSecondary;
                 _pauseScreen.LicensesPressed += OpenLicensesPage;
+                _pauseScreen.QuitPressed += QuitFromPauseScreen;
             }
             catch (Exception exception)
             {
@@ -83,6 +85,15 @@ public sealed partial class DivuvoHost
     {
         ResumeFromPauseScreen();
         ReferenceRestart();
+    }
+
+    /// <summary>The card's quit link: the game ends as the window's close ends it, after this frame, saving on the
+    /// way out.</summary>
+    private void QuitFromPauseScreen()
+    {
+        Log.Info("DIVUVO_HUD_QUIT from=pause_card");
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+        App.Quit();
     }
 
     /// <summary>The player's pause from Escape with nothing open.</summary>

@@ -160,13 +160,17 @@ public sealed partial class DivuvoHost
 
     /// <summary>What the state layer shows this frame. With the main HUD: the player's pause while no page, sheet or
     /// picker owns the screen and the HUD is not observing; a ship loading once the loading screen is gone; the error
-    /// state unless the recovery ships are open. Without it only the pause, with a restart key.</summary>
+    /// state unless the recovery ships are open. Without it only the pause, with a restart key. A window that is away
+    /// (its focus lost or minimised) shows the away card, whose keys would not reach a game that cannot take them: it
+    /// says so, and a press on the window brings play back (the card stays under that press until it is released).</summary>
     private DivuvoStateLayerMode ResolveStateLayerMode()
     {
-        bool paused = (_userPaused || _applicationFocusLost || _applicationPauseRequested) && _state == AppState.Running && _session is not null;
+        bool session = _state == AppState.Running && _session is not null;
+        bool away = (_applicationFocusLost || _applicationPauseRequested || _awayReturnPressHeld) && session;
+        bool paused = _userPaused && session;
         if (TemplateHud is not { Shell: { } shell } hud)
         {
-            return paused ? DivuvoStateLayerMode.PausedRestart : DivuvoStateLayerMode.Hidden;
+            return away ? DivuvoStateLayerMode.Away : paused ? DivuvoStateLayerMode.PausedRestart : DivuvoStateLayerMode.Hidden;
         }
 
         ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
@@ -178,6 +182,11 @@ public sealed partial class DivuvoHost
         if (phase == ReferenceSessionPhase.Loading)
         {
             return _loadingScreenVisible || _state == AppState.Error ? DivuvoStateLayerMode.Hidden : DivuvoStateLayerMode.Loading;
+        }
+
+        if (away)
+        {
+            return DivuvoStateLayerMode.Away;
         }
 
         bool covered = shell.Observation || hud.IsModalVisible || (hud.Settings?.IsOpen ?? false) || (hud.WorldSelect?.IsOpen ?? false);

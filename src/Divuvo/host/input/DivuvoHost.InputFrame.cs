@@ -99,8 +99,9 @@ public sealed partial class DivuvoHost
     public bool IsHudBlockingWorldInput
     {
         // A game-drawn full-screen screen (a rewarded video, the consent dialog) and the shown template HUD's pages and
-        // popups, the ship dock and the rent window take the pointer from the world as well.
-        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen || DocksHoldPointer;
+        // popups, the ship dock and the rent window take the pointer from the world as well, and so does the press
+        // that brought play back to a window that was away, until it is released.
+        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || _awayReturnPressHeld || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen || DocksHoldPointer;
         internal set => _hudBlockingWorldInput = value;
     }
 

@@ -10,8 +10,8 @@ using Divuvo.Hud.Skin;
 namespace Divuvo.Screens.Pause;
 
 /// <summary>The main HUD's state layer: while the player pauses, a dimmed backdrop and the centred card with its title,
-/// the ship's name, a continue key, an observe key (with no main HUD to observe from: a restart key) and a close cross;
-/// while a ship loads, a small card at the top with the loading texts and no keys; in the error state the error's
+/// the ship's name, a continue key, an observe key (with no main HUD to observe from: a restart key), a close cross and
+/// the quit and licences links; while the window is away, the same card saying so, with no keys; while a ship loads, a small card at the top with the loading texts and no keys; in the error state the error's
 /// card with retry and choose-ship keys. Built plain, then dressed once and moved in and out by its
 /// <see cref="DivuvoPauseMotion"/>; its texts are written when what it shows changes, and it is laid out again only
 /// when that, the window size, the phone or tablet arrangement, the text scale or the language changes.</summary>
@@ -68,8 +68,10 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         StatePrimary.OnClick.AddListener(() => PrimaryPressed?.Invoke(_mode));
         StateClose.OnClick.AddListener(() => ResumePressed?.Invoke());
         StateSecondary.OnClick.AddListener(() => SecondaryPressed?.Invoke(_mode));
-        Licenses = LinkKey("Licenses", panel);
+        Licenses = LinkKey("Licenses", panel, "licenses", TextAlignment.Right, DivuvoHudSkin.Yellow);
         Licenses.OnClick.AddListener(() => LicensesPressed?.Invoke());
+        Quit = LinkKey("Quit", panel, "quit", TextAlignment.Left, UiColor.White);
+        Quit.OnClick.AddListener(() => QuitPressed?.Invoke());
 
         DivuvoPauseSkin.Dress(this);
         _motion = StateLayer.GetComponent<DivuvoPauseMotion>()!;
@@ -81,6 +83,9 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
 
     /// <summary>The licences link's width in card units.</summary>
     public const float LicensesLinkWidth = 260f;
+
+    /// <summary>The quit link's width in card units, at the left of the licences link's row.</summary>
+    public const float QuitLinkWidth = 220f;
 
     /// <summary>The close cross: the player asked to go on.</summary>
     public event Action? ResumePressed;
@@ -102,6 +107,12 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
 
     /// <summary>The link to the licences page.</summary>
     public Button Licenses { get; }
+
+    /// <summary>The player asked to leave the game (the small link at the card's left).</summary>
+    public event Action? QuitPressed;
+
+    /// <summary>The link that ends the game, the window's close in the card.</summary>
+    public Button Quit { get; }
 
     public GameObject? StateLayer { get; }
 
@@ -176,17 +187,21 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
 
     private void WriteTexts(DivuvoStateLayerMode mode, string? body)
     {
-        bool keys = mode != DivuvoStateLayerMode.Loading;
+        // The away card offers no keys: the window takes no keys while it is away, and a press anywhere on it brings
+        // play back.
+        bool keys = mode is not (DivuvoStateLayerMode.Loading or DivuvoStateLayerMode.Away);
         bool paused = mode is DivuvoStateLayerMode.Paused or DivuvoStateLayerMode.PausedRestart;
         SetActive(StatePrimary, keys);
         SetActive(StateSecondary, keys);
         SetActive(StateClose, paused);
         SetActive(Licenses, paused);
-        _dimmer.Color = _dimmer.Color.WithAlpha(paused ? PausedDim : 0f);
+        SetActive(Quit, paused);
+        _dimmer.Color = _dimmer.Color.WithAlpha(paused || mode == DivuvoStateLayerMode.Away ? PausedDim : 0f);
         (string title, string text, string primary, string secondary) = mode switch
         {
             DivuvoStateLayerMode.Error => (ReferenceUiText.T("error_title"), ErrorBody ?? ReferenceUiText.T("error_body"), "retry", "choose_ship"),
             DivuvoStateLayerMode.Loading => (ReferenceUiText.T("loading_ship"), ReferenceUiText.T("loading_stage"), string.Empty, string.Empty),
+            DivuvoStateLayerMode.Away => (ReferenceUiText.T("window_away"), ReferenceUiText.T("window_away_body"), string.Empty, string.Empty),
             DivuvoStateLayerMode.Paused => (ReferenceUiText.T("pause"), body ?? string.Empty, "continue", "observe"),
             _ => (ReferenceUiText.T("pause"), body ?? string.Empty, "resume", "restart"),
         };
@@ -199,6 +214,7 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         }
 
         SetKeyText(Licenses, "licenses");
+        SetKeyText(Quit, "quit");
     }
 
     /// <summary>Once a frame while on screen: a new window size, arrangement, text scale or language lays the card
@@ -233,16 +249,25 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
             return;
         }
 
-        DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale);
+        DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale, keys: _mode != DivuvoStateLayerMode.Away);
         // The licences link has its own row under the body, at the card's right: beside the ship's name it covered
         // the name's end on a tablet's narrower card.
         var link = (RectTransform)Licenses.Transform;
         UiRect card = StatePanel!.Rect;
         float w = card.Width > 1f ? card.Width : 800f, h = card.Width > 1f ? card.Height : 580f;
         link.AnchorMin = link.AnchorMax = link.Pivot = Vector2.Zero;
-        link.SizeDelta = new Vector2(LicensesLinkWidth, 44f);
-        link.AnchoredPosition = new Vector2(w - 44f - LicensesLinkWidth, h - 160f - 44f - 6f);
+        // The row holds the quit link at the left and the licences link at the right, each at most half of it.
+        float half = MathF.Max(1f, (w - 88f - 12f) / 2f);
+        float licencesWidth = MathF.Min(LicensesLinkWidth, half);
+        link.SizeDelta = new Vector2(licencesWidth, 44f);
+        link.AnchoredPosition = new Vector2(w - 44f - licencesWidth, h - 160f - 44f - 6f);
         Licenses.GetComponentInChildren<TextLabel>(true)!.FontSize = 24f * MathF.Min(scale, 1.2f);
+        // The quit link shares that row at the card's left, clear of the keys below it.
+        var quit = (RectTransform)Quit.Transform;
+        quit.AnchorMin = quit.AnchorMax = quit.Pivot = Vector2.Zero;
+        quit.SizeDelta = new Vector2(MathF.Min(QuitLinkWidth, half), 44f);
+        quit.AnchoredPosition = new Vector2(44f, h - 160f - 44f - 6f);
+        Quit.GetComponentInChildren<TextLabel>(true)!.FontSize = 24f * MathF.Min(scale, 1.2f);
     }
 
     /// <summary>The loading card: a band at the top of the screen, title over the stage, both centred.</summary>
@@ -302,7 +327,7 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         }
     }
 
-    private static Button LinkKey(string name, RectTransform parent)
+    private static Button LinkKey(string name, RectTransform parent, string textKey, TextAlignment alignment, UiColor colour)
     {
         RectTransform rect = RectTransform.Create(name, parent);
         var face = rect.GameObject.AddComponent<Image>();
@@ -311,11 +336,11 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         button.TargetGraphic = face;
         TextLabel label = Text("Label", rect);
         label.RectTransform.Stretch();
-        label.Alignment = TextAlignment.Right;
+        label.Alignment = alignment;
         label.EnableWordWrapping = false;
         label.Overflow = TextOverflow.Ellipsis;
-        label.Color = Hud.Skin.DivuvoHudSkin.Yellow;
-        label.Text = ReferenceUiText.T("licenses");
+        label.Color = colour;
+        label.Text = ReferenceUiText.T(textKey);
         return button;
     }
 

@@ -20,7 +20,12 @@ public static class DivuvoPauseSkin
     public const string GlowName = "Skin Glow";
     public const float SliceMultiplier = 0.55f;
 
-    public static readonly UiColor PanelColour = DivuvoHudSkin.Charcoal.WithAlpha(0.9f);
+    /// <summary>The card's fill: the skin's charcoal, opaque. A glass card at nine tenths showed the ship and the sky
+    /// through it, under the title and the keys, and read as a card that was not there.</summary>
+    /// <summary>The share of the HUD's height a card without keys takes: its title and one line, with the same margins.</summary>
+    public const float KeylessHeightShare = 0.22f;
+
+    public static readonly UiColor PanelColour = DivuvoHudSkin.Charcoal.WithAlpha(1f);
 
     /// <summary>Dresses the shell's state panel; a panel that carries the accent already is left as it is.</summary>
     public static void Dress(IDivuvoPauseShell? shell)
@@ -94,7 +99,11 @@ public static class DivuvoPauseSkin
 
     /// <summary>Sizes and arranges the panel and its parts; boxes are placed by their bottom-left corner in panel
     /// units.</summary>
-    public static void Layout(IDivuvoPauseShell? shell, bool tablet, bool error, float scale)
+    public static void Layout(IDivuvoPauseShell? shell, bool tablet, bool error, float scale) => Layout(shell, tablet, error, scale, keys: true);
+
+    /// <summary>As <see cref="Layout(IDivuvoPauseShell?, bool, bool, float)"/>; a card without keys (the window away)
+    /// is only as tall as its title and line, rather than a tall card with the keys' room left empty.</summary>
+    public static void Layout(IDivuvoPauseShell? shell, bool tablet, bool error, float scale, bool keys)
     {
         RectTransform? panel = shell?.StatePanel;
         if (shell is null || panel is null)
@@ -103,7 +112,7 @@ public static class DivuvoPauseSkin
         }
 
         float share = tablet ? 0.30f : 0.34f;
-        float height = 0.56f * Math.Clamp(scale, 1f, 1.2f);
+        float height = (keys ? 0.56f : KeylessHeightShare) * Math.Clamp(scale, 1f, 1.2f);
         panel.AnchorMin = new Vector2(0.5f - share / 2f, 0.5f - height / 2f);
         panel.AnchorMax = new Vector2(0.5f + share / 2f, 0.5f + height / 2f);
         panel.OffsetMin = Vector2.Zero;

@@ -16,4 +16,8 @@ public enum DivuvoStateLayerMode
 
     /// <summary>The error state: retry and choose another ship.</summary>
     Error = 4,
+
+    /// <summary>The window is away (its focus lost or minimised): the card says so and offers no keys, since a press
+    /// anywhere on the window brings play back.</summary>
+    Away = 5,
 }

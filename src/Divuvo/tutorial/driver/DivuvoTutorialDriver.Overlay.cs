@@ -22,6 +22,9 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoHudView? _viewHud;
     private DivuvoHudView? _viewFailedHud;
     private bool _finalPending;
+
+    /// <summary>The closing card is for a lesson given up: it says the lesson stopped rather than hand over.</summary>
+    private bool _finalStopped;
     private float _finalSeconds = -1f;
     private float _finalClosing = -1f;
     private string _markerReason = "idle";
@@ -184,11 +187,29 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         UpdateViewRecomposeRequest(markerLost);
+        if (Held)
+        {
+            StepAsideForThePauseCard(ref frame);
+        }
 
         _titleText = frame.TitleText;
         _secondText = frame.SecondText;
         _lastFrame = frame;
         view.Present(frame, delta);
+    }
+
+    /// <summary>While the lesson waits under the pause card its caption stays (dimmed with the rest), but nothing points
+    /// at a lane, a key or the mast, and there is no skip to press: the card is what the player answers now.</summary>
+    private static void StepAsideForThePauseCard(ref DivuvoTutorialViewFrame frame)
+    {
+        frame.LaneCount = 0;
+        frame.Gesture = DivuvoTutorialGesture.None;
+        frame.ButtonTarget = null;
+        frame.FinalFrame = null;
+        frame.FinalArrowFrame = null;
+        frame.HasFocus = false;
+        frame.Vignette = false;
+        frame.ShowSkip = false;
     }
 
     /// <summary>A lane hint lost off screen asks the camera to bring the lane back, at most four times a beat; once
@@ -376,7 +397,8 @@ internal sealed partial class DivuvoTutorialDriver
         };
     }
 
-    /// <summary>The closing hand-over screen after a completed or skipped lesson; true while it takes the frame.</summary>
+    /// <summary>The closing hand-over screen after the lesson (completed, skipped, or given up: then it says the lesson
+    /// stopped); true while it takes the frame.</summary>
     private bool UpdateFinal(IDivuvoTutorialOverlay view, float delta)
     {
         if (!_finalPending)
@@ -388,7 +410,7 @@ internal sealed partial class DivuvoTutorialDriver
         {
             // The restart's loading notice fades out after the new ship runs; the card waits until it is gone rather
             // than show under it.
-            if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
+            if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen || Held)
             {
                 view.Present(DivuvoTutorialViewFrame.Off, delta);
                 return true;
@@ -398,12 +420,20 @@ internal sealed partial class DivuvoTutorialDriver
             _finalClosing = -1f;
             LogTutorial("final_shown");
         }
-        else
+        else if (!Held)
         {
             _finalSeconds += MathF.Min(MathF.Max(delta, 0f), FinalMaxFrameSeconds);
         }
 
-        if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && _hand.MouseWentDown)))
+        // Under the pause card the closing card waits: its clock stops, and a press (on the pause card's keys) is not
+        // a press on it.
+        bool held = Held;
+
+        if (held)
+        {
+            // Nothing moves on while the lesson waits.
+        }
+        else if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && _hand.MouseWentDown)))
         {
             _finalClosing = 0f;
         }
@@ -429,14 +459,20 @@ internal sealed partial class DivuvoTutorialDriver
             Narrating = true,
             AskingSeconds = _finalSeconds,
             ClosingSeconds = _finalClosing,
-            TitleText = Localize("tut_final_title"),
+            TitleText = Localize(_finalStopped ? "tut_stopped_title" : "tut_final_title"),
             SecondText = HandoverText(),
             FinalFrame = hud?.Shell?.QuickLower?.Transform as RectTransform,
             FinalArrowFrame = hud?.MainView?.ButtonOf(DivuvoHudMainControl.Tools)?.Transform as RectTransform,
             Screen = BuildScreenFrame(),
         };
+        if (held)
+        {
+            StepAsideForThePauseCard(ref frame);
+        }
+
         _titleText = frame.TitleText;
         _secondText = frame.SecondText;
+        _lastFrame = frame;
         view.Present(frame, delta);
         return true;
     }

@@ -14,9 +14,10 @@ namespace Divuvo.Tutorial;
 /// The first-run lesson inside the running game: decides at start-up whether it may be offered, arms it after the
 /// galleon loads at sea, begins it once the screen is free, keeps the player on the current beat (the beat's tool,
 /// the world held still while a card asks, touches off the beat's lane refused), bends the world for the lesson and
-/// gives everything back at the end. Its events become cues, analytics and log lines. A window that loses focus only
-/// holds the lesson's clocks (the player is away); minimising the window pauses the game and gives the lesson up, as
-/// a pause, the error screen or a new ship does.
+/// gives everything back at the end. Its events become cues, analytics and log lines. Pausing is not leaving: the
+/// player's pause, a window that loses focus or is minimised only hold the lesson (its clocks stop, its pointers and
+/// frames step aside for the pause card) and it goes on from where it was; the error screen, a new ship or a restart
+/// outside its restart beat give it up, and then the world it bent is given back and its closing card says it stopped.
 /// </summary>
 internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 {
@@ -380,7 +381,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             {
                 Abandon(cause);
             }
-            else if (!_host.FocusLost)
+            else if (!Held)
             {
                 UpdateDiscipline();
                 UpdateHullCentroid(delta, snapshot);
@@ -491,22 +492,17 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private bool Suspended => _status.UserPaused || _host.ApplicationPaused;
 
-    /// <summary>Why a running lesson must be given up now, or null. Focus loss is not a cause: the player is only away.</summary>
+    /// <summary>The lesson waits: the player paused, or the window is away (its focus lost or minimised). Nothing of it
+    /// moves on, and the pause card stands over it.</summary>
+    private bool Held => _status.UserPaused || _host.ApplicationPaused || _host.FocusLost;
+
+    /// <summary>Why a running lesson must be given up now, or null. The player's pause and a window away are no cause:
+    /// the lesson waits for the player (<see cref="Held"/>).</summary>
     private string? AbandonCauseNow()
     {
         if (_status.State == AppState.Error)
         {
             return "error";
-        }
-
-        if (_host.ApplicationPaused)
-        {
-            return "background";
-        }
-
-        if (_status.UserPaused)
-        {
-            return "pause";
         }
 
         if (_status.State == AppState.Loading)
@@ -742,12 +738,12 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             DivuvoAnalyticsEvents.SetTutorialResult(word);
         });
         EndSideEffects();
-        if (reason != DivuvoTutorialEndReason.Abandoned)
-        {
-            _finalPending = true;
-            _finalSeconds = -1f;
-            _finalClosing = -1f;
-        }
+        // Every end shows the closing card: a lesson given up says that it stopped, so the player is never left
+        // wondering where it went.
+        _finalPending = true;
+        _finalStopped = reason == DivuvoTutorialEndReason.Abandoned;
+        _finalSeconds = -1f;
+        _finalClosing = -1f;
 
         _forced = false;
         LogTutorial("end reason=" + word + (cause.Length > 0 ? " cause=" + cause : string.Empty) + " steps_done="

@@ -109,6 +109,12 @@ internal sealed class DivuvoTutorialWorldOverride
     /// <summary>Each frame: sends what is owed once the runtime can take it.</summary>
     public void Update()
     {
+        if (_awaitingAnswer && _status.Suspended)
+        {
+            // A paused runtime answers nothing: the wait for an answer starts again once the world runs.
+            _sentAt = _engine.RealTime;
+        }
+
         if (_awaitingAnswer && _engine.RealTime - _sentAt > AnswerWaitSeconds)
         {
             _awaitingAnswer = false;

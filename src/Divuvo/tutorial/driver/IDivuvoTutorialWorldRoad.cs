@@ -8,7 +8,8 @@ internal interface IDivuvoTutorialWorldRoad
 {
     EnvironmentConfig ActiveEnvironment { get; }
 
-    /// <summary>The owned runtime is paused, or an environment command already waits in its queue.</summary>
+    /// <summary>The world is suspended, the owned runtime is paused, or an environment command already waits in its
+    /// queue: nothing is sent, and nothing counts as refused, until it is not.</summary>
     bool EnvironmentBusy { get; }
 
     /// <summary>Applies a custom environment; under the owned runtime true means staged, and the answer comes later.</summary>

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Screens.Pause;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 
@@ -53,6 +54,64 @@ public sealed class ApplicationFocusAndPauseTests
         Assert.True(harness.Host.UserPaused);
         Assert.True(harness.Host.Suspended);
         Assert.True(harness.Host.PauseScreen.Wanted);
+    }
+
+    /// <summary>A desktop may report the window's focus lost and never give it back (no window manager, or a whole
+    /// machine stalled across the change): the card must not offer keys that cannot act, and a press on the window,
+    /// the first frame after the stall, brings play back without the press reaching the world or the keys under it.
+    /// The player's own pause outlasts that.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressOnAWindowStillReportedAwayBringsPlayBack(bool playerPaused)
+    {
+        using var harness = new HostHarness(injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilReadyForInput(false);
+        DivuvoHost host = harness.Host;
+        host.SelectTool(DivuvoToolSelection.Saw);
+        if (playerPaused)
+        {
+            host.ToggleUserPause();
+        }
+
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        input.SetFocus(false);
+        harness.RunUntilWindowAway(true);
+        // The machine stalls with the window away.
+        harness.Clock.Advance(10.85);
+        harness.App.RunFrame();
+        harness.RunUntil(() => host.PauseScreen is { Wanted: true, Mode: DivuvoStateLayerMode.Away }, "the away card");
+        DivuvoPauseScreen card = host.PauseScreen!;
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("window_away"), card.StateTitle!.Text);
+        Assert.False(card.StatePrimary!.GameObject.ActiveSelf || card.StateSecondary!.GameObject.ActiveSelf || card.StateClose!.GameObject.ActiveSelf
+            || card.Quit.GameObject.ActiveSelf, "the away card offers keys the window cannot take");
+
+        // The desktop still says the window is away; the player presses on it.
+        input.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, harness.App.Input.ScreenHeight * 0.5f);
+        input.PressMouse();
+        harness.RunUntil(() => !host.ApplicationFocusLost, "a press on the window to bring it back");
+        harness.App.RunFrame();
+        Assert.Equal(playerPaused, host.Suspended);
+        Assert.False(host.WorldToolInput!.ActiveGesture.IsActive, "the press that brought the window back started the saw");
+        // Until that press is let go the card stays under it, so it lands on nothing the card covered.
+        Assert.True(card.Wanted);
+        Assert.Equal(DivuvoStateLayerMode.Away, card.Mode);
+        input.ReleaseMouse();
+        harness.RunUntil(() => card.Mode != DivuvoStateLayerMode.Away || !card.Wanted, "the away card to give way");
+        Assert.Equal(playerPaused, card.Wanted);
+        Assert.Equal(playerPaused, host.UserPaused);
+        Assert.Equal(1, host.AwayReturnCount);
+        if (playerPaused)
+        {
+            Assert.True(card.Mode is DivuvoStateLayerMode.Paused or DivuvoStateLayerMode.PausedRestart, "the player's pause card: " + card.Mode);
+            Assert.True(card.StatePrimary.GameObject.ActiveSelf);
+        }
+        else
+        {
+            harness.RunUntil(() => !card.OnScreen, "the away card to ease out");
+            Assert.False(host.Suspended);
+        }
     }
 
     [Theory]

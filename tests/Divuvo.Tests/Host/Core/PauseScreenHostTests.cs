@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Divuvo.Tests.Host;
 
 /// <summary>The player's pause on the running game: Escape with nothing open pauses into the card, Escape again goes
-/// on; the card's keys go on and, over the main HUD, observe.</summary>
+/// on; the card's keys go on, quit and, over the main HUD, observe.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PauseScreenHostTests
 {
@@ -42,7 +42,7 @@ public sealed class PauseScreenHostTests
     }
 
     [Fact]
-    public void TheCardsKeysGoOnOrObserve()
+    public void TheCardsKeysGoOnObserveOrQuit()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         Assert.True(harness.RunUntilRunning() > 0);
@@ -60,6 +60,14 @@ public sealed class PauseScreenHostTests
         Assert.False(host.UserPaused);
         Assert.True(host.ReferenceObservation);
         Assert.Equal(session, host.Session!.SessionId);
+
+        // The card's quit link ends the game as the window's close does.
+        host.ReferenceSetObservation(false);
+        host.ToggleUserPause();
+        harness.RunUntil(() => host.PauseScreen is { OnScreen: true } card && card.Quit.GameObject.ActiveInHierarchy, "the pause card's quit link");
+        Assert.False(harness.App.ShouldQuit);
+        host.PauseScreen.Quit.Press();
+        Assert.True(harness.App.ShouldQuit, "the quit link did not end the game");
     }
 
     private static void Tap(HostHarness harness, InjectedInputSource input)

@@ -142,7 +142,7 @@ public sealed class SuspensionAndAsyncTests
     }
 
     [Fact]
-    public void ALongStallCountsAsASuspensionAndIsNotFastForwarded()
+    public void ALongStallRestartsTheClockAndIsNotFastForwarded()
     {
         using var capture = Log.Capture();
         (HostHarness harness, _) = Running();
@@ -156,7 +156,7 @@ public sealed class SuspensionAndAsyncTests
 
             Assert.Equal(1, harness.Host.StallSuspensionCount);
             Assert.InRange((long)(harness.Host.SessionCompletedTicks - before), 56, 66);
-            Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HOST_STALL seconds=5.0", StringComparison.Ordinal) && l.Text.EndsWith(" treated_as=suspension", StringComparison.Ordinal));
+            Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HOST_STALL seconds=5.0", StringComparison.Ordinal) && l.Text.EndsWith(" treated_as=clock_restart", StringComparison.Ordinal));
 
             // A stall of under a second is caught up as usual.
             before = harness.Host.SessionCompletedTicks;

@@ -100,6 +100,7 @@ public sealed class PauseScreenTests
         Assert.Equal(DivuvoPauseSkin.GlowName, panel.GetChild(0).GameObject.Name);
         Assert.False(panel.Find("Panel Border")!.GameObject.ActiveSelf);
         Assert.Equal(DivuvoPauseSkin.PanelColour, panel.GameObject.GetComponent<Image>()!.Color);
+        Assert.True(DivuvoPauseSkin.PanelColour.A == 1f, "the card lets the ship behind it show through");
         Assert.Equal(DivuvoHudSkin.Yellow, ((Image)screen.StatePrimary!.TargetGraphic!).Color);
         Assert.Equal(DivuvoHudSkin.Glass, ((Image)screen.StateSecondary!.TargetGraphic!).Color);
         Assert.False(screen.StatePrimary.Transform.Find("Reference Outline")!.GameObject.ActiveSelf);
@@ -142,11 +143,13 @@ public sealed class PauseScreenTests
 
     public static TheoryData<DivuvoStateLayerMode, string, string, string, string, bool, bool, float> Modes => new()
     {
-        // mode, title key, body key (empty: the ship's name), primary, secondary (empty: no keys), close, licences, dim
+        // mode, title key, body key (empty: the ship's name), primary, secondary (empty: no keys), close, the licences and
+        // quit links, dim
         { DivuvoStateLayerMode.Paused, "pause", "", "continue", "observe", true, true, 0.45f },
         { DivuvoStateLayerMode.PausedRestart, "pause", "", "resume", "restart", true, true, 0.45f },
         { DivuvoStateLayerMode.Loading, "loading_ship", "loading_stage", "", "", false, false, 0f },
         { DivuvoStateLayerMode.Error, "error_title", "error_body", "retry", "choose_ship", false, false, 0f },
+        { DivuvoStateLayerMode.Away, "window_away", "window_away_body", "", "", false, false, 0.45f },
     };
 
     [Theory]
@@ -170,8 +173,16 @@ public sealed class PauseScreenTests
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(secondary), screen.StateSecondary.GetComponentInChildren<TextLabel>(true)!.Text);
         }
 
-        Assert.Equal((close, licences), (screen.StateClose!.GameObject.ActiveSelf, screen.Licenses.GameObject.ActiveSelf));
+        Assert.Equal((close, licences, licences), (screen.StateClose!.GameObject.ActiveSelf, screen.Licenses.GameObject.ActiveSelf, screen.Quit.GameObject.ActiveSelf));
         Assert.Equal(dim, screen.DimAlpha, 5);
+        // Whatever its height (a card without keys is a short one), the title and the line stand inside the card.
+        UiContext.For(screen.StatePanel!.GameObject.Scene).UpdateCanvases();
+        (Vector2 Min, Vector2 Max) card = Box(screen.StatePanel!);
+        foreach (RectTransform text in new[] { screen.StateTitle.RectTransform, screen.StateBody.RectTransform })
+        {
+            (Vector2 Min, Vector2 Max) box = Box(text);
+            Assert.True(box.Min.Y >= card.Min.Y - 0.5f && box.Max.Y <= card.Max.Y + 0.5f, text.GameObject.Name + " leaves the " + mode + " card");
+        }
     }
 
     [Theory]
@@ -196,7 +207,7 @@ public sealed class PauseScreenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheLicencesLinkKeepsClearOfTheShipsNameAndTheKeys(bool tablet)
+    public void TheLicencesAndQuitLinksKeepClearOfTheShipsNameTheKeysAndEachOther(bool tablet)
     {
         using var app = new HeadlessScreenApp();
         using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
@@ -207,6 +218,9 @@ public sealed class PauseScreenTests
         Assert.False(Overlap(link, name), "the link covers the ship's name");
         Assert.False(Overlap(link, primary), "the link covers the continue key");
         Assert.True(link.Min.X >= card.Min.X && link.Max.X <= card.Max.X && link.Min.Y >= card.Min.Y && link.Max.Y <= card.Max.Y, "the link leaves the card");
+        (Vector2 Min, Vector2 Max) quit = Box((RectTransform)screen.Quit.Transform);
+        Assert.False(Overlap(quit, name) || Overlap(quit, primary) || Overlap(quit, link), "the quit link covers the name, the continue key or the licences link");
+        Assert.True(quit.Min.X >= card.Min.X && quit.Max.X <= card.Max.X && quit.Min.Y >= card.Min.Y && quit.Max.Y <= card.Max.Y, "the quit link leaves the card");
     }
 
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rect)

@@ -104,7 +104,9 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     EnvironmentConfig IDivuvoTutorialWorldRoad.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
 
-    bool IDivuvoTutorialWorldRoad.EnvironmentBusy => _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
+    // A suspended world (paused, away, held) takes no environment command: the runtime answers none while it is
+    // paused, so a restore sent then would only be refused until it was given up.
+    bool IDivuvoTutorialWorldRoad.EnvironmentBusy => _suspended || _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
 
     bool IDivuvoTutorialWorldRoad.ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
         ApplyCustomEnvironmentConfig(config, answered);

@@ -121,8 +121,15 @@ public sealed partial class DivuvoHost
         }
 
         float d = (float)native.GetSettingDescriptor(SettingId.BedDepth).EffectiveValue;
+        if (!FiniteWorldDepth(d))
+        {
+            // A descriptor read between sessions (a quick run of world switches) has no depth yet: the depth the
+            // living ocean keeps is the open sea's, never the NaN.
+            return OpenSeaBedDepth;
+        }
+
         int count = (int)Math.Min(native.SnapshotInfo.PositionCount, (uint)native.ShipRenderVertices.Length);
-        if (!FiniteWorldDepth(d) || d < WorldLivingOceanMinimumDepth || count == 0)
+        if (d < WorldLivingOceanMinimumDepth || count == 0)
         {
             return d;
         }

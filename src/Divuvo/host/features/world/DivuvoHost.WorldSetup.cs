@@ -246,8 +246,26 @@ public sealed partial class DivuvoHost
 
     internal float WorldShipLength() => MathF.Max(SelectedShipEntry.ShipSizeWidth, 1);
 
-    /// <summary>The water depth the world wants for the player's ship (NaN: the sea's).</summary>
-    internal float WorldBedDepth => DivuvoWorldPhysics.BedDepth(_world, WorldShipLength());
+    /// <summary>The water depth of the world for the player's ship, m: its own, scaled for the ship; for a world that
+    /// keeps the sea's water (no depth of its own, which the world's table writes as NaN) the depth the session's sea
+    /// has, or the open sea's when the session has none to read. Never NaN: "no depth of its own" stays in the table.</summary>
+    internal float WorldBedDepth
+    {
+        get
+        {
+            float own = DivuvoWorldPhysics.BedDepth(_world, WorldShipLength());
+            if (float.IsFinite(own))
+            {
+                return own;
+            }
+
+            double sea = LibraryView?.GetSettingDescriptor(SettingId.BedDepth).EffectiveValue ?? double.NaN;
+            return double.IsFinite(sea) && sea > 0 ? (float)sea : OpenSeaBedDepth;
+        }
+    }
+
+    /// <summary>The open sea's water depth, m, where a session has none to read yet.</summary>
+    internal const float OpenSeaBedDepth = 1000f;
 
     /// <summary>The swell the world starts with.</summary>
     internal float WorldWaveHeightAtStart => _world.Swell is { } swell ? swell.StartHeight : _world.WaveHeight;

@@ -73,6 +73,24 @@ public sealed class WorldAdoptionTests
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SESSION", StringComparison.Ordinal));
     }
 
+    /// <summary>A world that keeps the sea's water has no depth of its own (its table says NaN); its session still
+    /// reports the water it has, never that NaN (a quick run through the worlds logged it for Cape Horn, the volcano
+    /// and the moon).</summary>
+    [Theory]
+    [InlineData("cape_horn")]
+    [InlineData("bathtub")]
+    public void AWorldsSessionReportsTheWaterItHasNeverNaN(string world)
+    {
+        using var harness = new HostHarness(factory: data => new FakeHostSession(data));
+        Assert.True(harness.Host.SwitchWorld(world));
+        using var log = Log.Capture();
+        Assert.True(harness.RunUntilRunning() > 0);
+        string line = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SESSION world=" + world + " ", StringComparison.Ordinal)).Text;
+        Assert.DoesNotContain("bed_depth=NaN", line);
+        float depth = harness.Host.WorldBedDepth;
+        Assert.True(float.IsFinite(depth) && depth > 0f, world + " reports a bed depth of " + depth);
+    }
+
     [Fact]
     public void AWorldIsScaledForTheShipOnItsFirstFrame()
     {
