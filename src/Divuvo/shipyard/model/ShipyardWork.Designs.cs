@@ -399,6 +399,17 @@ public sealed partial class ShipyardWork
             return -2;
         }
 
+        // The name painted on the hull lies over everything: a tap on its letters is a tap on the hull.
+        if (NameItem(layout) is { Sprite: { Px: { } npx } ns } name)
+        {
+            float nppc = ns.Ppc > 0 ? ns.Ppc : 16;
+            int nx = (int)Math.Floor((ex - name.X) * nppc), ny = (int)Math.Floor((ey - name.Y) * nppc);
+            if (nx >= 0 && ny >= 0 && nx < ns.W && ny < ns.H && npx[nx + ny * ns.W].A >= 128)
+            {
+                return -1;
+            }
+        }
+
         for (int k = layout.Items.Count - 1; k >= -1; k--)
         {
             ShipyardItem? item = k < 0 ? layout.Hull : layout.Items[k];
@@ -421,6 +432,24 @@ public sealed partial class ShipyardWork
         }
 
         return -2;
+    }
+
+    private ShipyardLayout? _nameLayout;
+    private string? _nameOf;
+    private ShipyardItem? _nameItem;
+
+    /// <summary>The ship's name as an item drawn over the hull and its parts, found again only for another layout or
+    /// name.</summary>
+    public ShipyardItem? NameItem(ShipyardLayout layout)
+    {
+        if (!ReferenceEquals(layout, _nameLayout) || !string.Equals(G.Name, _nameOf, StringComparison.Ordinal))
+        {
+            _nameItem = ShipyardDesigns.NameOn(G, layout);
+            _nameLayout = layout;
+            _nameOf = G.Name;
+        }
+
+        return _nameItem;
     }
 
     /// <summary>Opaque pixels of each sprite, counted once; a sprite dropped from the caches takes its count along.</summary>

@@ -296,7 +296,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         if (Editing == 0 && !MadeFromDraftFile)
         {
-            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"), _shelf.LowestFree());
         }
 
         yield return "ship";

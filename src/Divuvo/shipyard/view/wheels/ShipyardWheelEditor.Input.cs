@@ -105,7 +105,7 @@ internal sealed partial class ShipyardWheelEditor
         else
         {
             ptr.Role = "ship";
-            ptr.Hand = WheelStep == 2 && WheelSelected < 0;
+            ptr.Hand = WheelStep == 2 && WheelSelected < 0 && (WOnHand(p) || WPartAt(p) < 0);
         }
 
         if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
@@ -336,7 +336,9 @@ internal sealed partial class ShipyardWheelEditor
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
                 break;
-            case "ship" when ptr.Hand && WheelSelected < 0 && (ptr.Moved || Vector2.Distance(p, ptr.P0) > PressSlop):
+            // A press on the hand or on open water drags the hand at once; one on a part only once it is clearly
+            // not a tap on that part.
+            case "ship" when WheelStep == 2 && WheelSelected < 0 && ((ptr.Hand && ptr.Moved) || Vector2.Distance(p, ptr.P0) > PressSlop):
                 if (_w.PartGhost is null)
                 {
                     WWakeHand();

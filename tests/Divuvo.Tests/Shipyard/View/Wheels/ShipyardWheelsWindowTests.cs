@@ -323,14 +323,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.False(view.Wheels.NameCard.WNameIsOpen);
             Assert.True(view.Visible);
             Assert.Equal(oldName, w.G.Name);
-            // Only spaces are refused: the card stays open and the ship keeps its name.
             thumb.Tap(launch);
-            thumb.Clear();
-            thumb.Type("   ");
-            thumb.Key(Raylib_cs.KeyboardKey.Enter);
-            Assert.True(view.Wheels.NameCard.WNameIsOpen, "a name of only spaces is refused");
-            Assert.Equal(oldName, w.G.Name);
-            Assert.Equal(undo, w.UndoCount);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
             // A name with spaces around and between its words is kept with single inner spaces, and Enter launches.
             thumb.Clear();
@@ -566,6 +559,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.True(view.Visible, "renaming stays in the yard");
 
+        // A name of only spaces gives the ship its hull type's default name back, and says so.
+        thumb.Tap(thumb.Hit("name"));
+        Settle(harness);
+        thumb.Clear();
+        thumb.Type("   ");
+        thumb.Key(Raylib_cs.KeyboardKey.Enter);
+        Settle(harness);
+        Assert.False(view.Wheels.NameCard.WNameIsOpen);
+        Assert.Equal(view.Wheels.WAutoName(w.DrawnHull!.T), w.G.Name);
+        Assert.Equal(undo + 2, w.UndoCount);
+        Assert.Contains(w.G.Name, view.Wheels.WToast);
+
         // The yard closed by Escape while the thumb still turns the right wheel: the turn so far is kept as one
         // finished undo step and is what the draft on disk holds; the let-go afterwards changes nothing.
         var mouse = (InjectedInputSource)harness.App.Input.Source;
@@ -595,7 +600,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         var back = new ShipyardGrid(w.G.Width, w.G.Height);
         Assert.True(harness.Host.Shipyard.Store.LoadDraft(back, out _), "the draft was saved on closing");
         Assert.Equal(turned, back.Design!.Hull);
-        Assert.Equal("Pelican", back.Name);
+        // The default name went along with the hull type the wheel turned to.
+        Assert.Equal(view.Wheels.WAutoName(w.DrawnHull!.T), back.Name);
+        Assert.NotEqual(view.Wheels.WAutoName(type), back.Name);
         Assert.True(w.Undo());
         Assert.Equal(type, w.DrawnHull!.T);
     }
