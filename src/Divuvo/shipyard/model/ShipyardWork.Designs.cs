@@ -452,20 +452,37 @@ public sealed partial class ShipyardWork
         return _nameItem;
     }
 
-    /// <summary>Opaque pixels of each sprite, counted once; a sprite dropped from the caches takes its count along.</summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShipyardSprite, System.Runtime.CompilerServices.StrongBox<int>> Opaque = new();
+    /// <summary>Opaque pixels of each sprite, counted once with the box round them; a sprite dropped from the caches
+    /// takes its count along.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShipyardSprite, OpaqueOf> Opaque = new();
 
-    /// <summary>How many of a sprite's pixels are at least half opaque.</summary>
-    public static int OpaqueCount(ShipyardSprite s) => Opaque.GetValue(s, sprite =>
+    /// <summary>A sprite's pixels at least half opaque: how many, and the columns and rows they span (an empty sprite
+    /// keeps x0 = width, y0 = height, x1 = y1 = -1).</summary>
+    public sealed record OpaqueOf(int Count, int X0, int Y0, int X1, int Y1);
+
+    /// <summary>How many of a sprite's pixels are at least half opaque, and their box.</summary>
+    public static OpaqueOf OpaqueBox(ShipyardSprite s) => Opaque.GetValue(s, sprite =>
     {
-        int n = 0;
-        foreach (Divuvo.Shipyard.Draw.Rgba32 c in sprite.Px ?? [])
+        int n = 0, x0 = sprite.W, y0 = sprite.H, x1 = -1, y1 = -1;
+        Divuvo.Shipyard.Draw.Rgba32[] px = sprite.Px ?? [];
+        for (int i = 0; i < px.Length && sprite.W > 0; i++)
         {
-            n += c.A >= 128 ? 1 : 0;
+            if (px[i].A >= 128)
+            {
+                int x = i % sprite.W, y = i / sprite.W;
+                n++;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
         }
 
-        return new System.Runtime.CompilerServices.StrongBox<int>(n);
-    }).Value;
+        return new OpaqueOf(n, x0, y0, x1, y1);
+    });
+
+    /// <summary>How many of a sprite's pixels are at least half opaque.</summary>
+    public static int OpaqueCount(ShipyardSprite s) => OpaqueBox(s).Count;
 
     /// <summary>The drawn area of a placed part: its opaque pixels at <paramref name="unitsPerCell"/> units an engine
     /// cell, squared; the largest float when it has no picture.</summary>

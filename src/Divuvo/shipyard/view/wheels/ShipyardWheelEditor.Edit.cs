@@ -122,6 +122,7 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         DivuvoUiFeedbackOutput.EmitYardPart(false);
+        _v.Board.Placed();
         _wPlaceT = Now;
         WRest = true;
         _wPlaced++;
@@ -376,6 +377,23 @@ internal sealed partial class ShipyardWheelEditor
     {
         float l = hull.Len, d = hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)];
         return MathF.Min(0.45f * l, MathF.Max(0.18f * l, 1.6f * MathF.Min(d, 0.28f * l)));
+    }
+
+    /// <summary>The box (frame units) that frames an end of the hull: the three tile the hull with 12-unit gaps, the
+    /// bow's and the stern's reaching 24 units past the hull's ends, from 16 units under the keel to 1.4 m over
+    /// the deck's highest point.</summary>
+    internal (float X0, float X1, float Top, float Bottom) WEndBox(ShipyardDrawn.Hull hull, string end)
+    {
+        float stern = WSternX(), z = WEndZone(hull);
+        float sx0 = EToL(stern, 0).X, sx1 = EToL(stern + hull.Len, 0).X;
+        float depth = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)] * hull.Type.D + MathF.Max(hull.Type.SF, hull.Type.SA) + 1.4f;
+        float top = EToL(0, 84 - depth).Y, bottom = EToL(0, 84).Y - 16;
+        return end switch
+        {
+            "bow" => (EToL(stern + hull.Len - z, 0).X + 6, sx1 + 24, top, bottom),
+            "mid" => (EToL(stern + z, 0).X + 6, EToL(stern + hull.Len - z, 0).X - 6, top, bottom),
+            _ => (sx0 - 24, EToL(stern + z, 0).X - 6, top, bottom),
+        };
     }
 
     /// <summary>The zone of the drawn hull at a frame point: 0 its side, 1 its bottom (under the waterline), 2 the

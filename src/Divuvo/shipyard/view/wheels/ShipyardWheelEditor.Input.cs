@@ -217,10 +217,15 @@ internal sealed partial class ShipyardWheelEditor
             }
         }
 
+        // A slow frame (the machine busy, a picture being made) may bring several notches at once: each turns the
+        // wheel by one entry.
         float wheel = app.Input.MouseWheel;
         if (wheel != 0 && _wPtr is null)
         {
-            WWheelStep(p, wheel > 0 ? 1 : -1);
+            for (int n = WheelNotches(wheel); n > 0; n--)
+            {
+                WWheelStep(p, wheel > 0 ? 1 : -1);
+            }
         }
     }
 
@@ -478,6 +483,10 @@ internal sealed partial class ShipyardWheelEditor
                 break;
         }
     }
+
+    /// <summary>The notches a frame's wheel movement stands for: at least one, a whole number of them, at most a
+    /// screenful (a runaway reading does not spin the wheel round and round).</summary>
+    internal static int WheelNotches(float wheel) => Math.Clamp((int)MathF.Round(MathF.Abs(wheel), MidpointRounding.AwayFromZero), 1, 12);
 
     /// <summary>The mouse wheel over a wheel turns it by one entry (one step of a size); one undo step.</summary>
     private void WWheelStep(Vector2 p, int dir)

@@ -193,6 +193,18 @@ internal sealed partial class ShipyardWheelPicture
             S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
         }
 
+        // The hull end being edited, framed.
+        if (_e.WheelStep == 1 && _e.WheelEnd is { } end && _e.Offers.WHullNow() is { } drawn)
+        {
+            (float x0, float x1, float top, float bottom) = _e.WEndBox(drawn, end);
+            Top.Plate(x0, bottom, x1 - x0, top - bottom, 18, default, WMark, 5);
+            EndBoxDrawn = (x0, x1, top, bottom);
+        }
+        else
+        {
+            EndBoxDrawn = null;
+        }
+
         if (_w.PartGhost is { } ghost && ShipyardArt.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
         {
             float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
@@ -219,14 +231,17 @@ internal sealed partial class ShipyardWheelPicture
             Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
             if (_e.WheelStep == 2)
             {
-                // A house's remove key stands up to its left, clear of the handle over its top.
+                // The remove key over the part's top right; a house's stands up to its left, clear of the handle
+                // over its top. Never so high that the top bar would cover it.
                 bool house = ShipyardWheelPartSizes.WDeckhouse(d.Parts[mark].Id);
-                var c = house
-                    ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
-                    : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
-                S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
-                WTxt(WCap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
-                _e.WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                float f = house ? MathF.Max(200, bl.X + 152) : MathF.Min(_sheet.SafeW - 40, bl.X + lw + 8);
+                float kh = MathF.Min(_sheet.SafeH - 338, bl.Y + lh + (house ? 100 : 16));
+                float l = f - 160;
+                S.Plate(l, kh, 160, 58, 29, WRed, WRed, 2);
+                Glyph("x", l + 32, kh + 29, 30, WWhite, 3.2f);
+                WTxt(W("shipyard_v2_remove"), l + 98, kh + 29, 28, WWhite, TextAlignment.Center, 110, 16);
+                _e.WHit(l - 10, kh - 10, f + 10, kh + 68, "remove");
+                var c = new Vector2((l + f) / 2, kh + 29);
                 _wRemove = c;
                 if (house)
                 {
@@ -235,6 +250,9 @@ internal sealed partial class ShipyardWheelPicture
             }
         }
     }
+
+    /// <summary>For tests: the frame round the hull end the last picture drew, none without one.</summary>
+    internal (float X0, float X1, float Top, float Bottom)? EndBoxDrawn { get; private set; }
 
     /// <summary>For tests: the other floors' guides the last picture drew.</summary>
     internal int FloorGuidesDrawn { get; private set; }

@@ -166,6 +166,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             float hullLen = w.DrawnHull!.Len;
             thumb.Tap(thumb.Ship(hullLen - 2, 2));
             Assert.Equal("bow", view.Wheels.WheelEnd);
+            // The open end is framed round where it was pressed.
+            harness.RunUntil(() => view.Wheels.Picture.EndBoxDrawn is not null, "the bow framed");
+            (float bx0, float bx1, float btop, float bbottom) = view.Wheels.Picture.EndBoxDrawn!.Value;
+            Vector2 pressed = view.Wheels.ScreenToFrame(thumb.Ship(hullLen - 2, 2));
+            Assert.True(pressed.X > bx0 && pressed.X < bx1 && pressed.Y > bbottom && pressed.Y < btop, $"the bow's frame {bx0:F0}..{bx1:F0} × {bbottom:F0}..{btop:F0} misses the press at {pressed}");
             string? bow = w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow;
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.NotEqual(bow, w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow);
@@ -533,6 +538,39 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Settle(harness);
         Assert.Equal(ship, w.G.Design!.Hull);
         Assert.Equal(name, w.G.Name);
+    }
+
+    /// <summary>At the details step a press on the hand tells how to place its part and places nothing; once the
+    /// part is on the deck, a press just outside its picture still picks it (a finger is wider than the picture's
+    /// edge), one further off does not.</summary>
+    [HostWindowFact]
+    public void APressOnTheHandOrJustBesideAPartIsTakenForIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        thumb.Hub(right: true);
+        Assert.Equal(2, view.Wheels.WheelStep);
+        Settle(harness);
+        ShipyardItem landing = w.PartGhost?.Landing ?? throw new Xunit.Sdk.XunitException("the hand has nowhere to land");
+        Vector2 onHand = view.Wheels.EToL(landing.X + landing.W / 2, landing.Y + landing.H / 2);
+        thumb.Tap(thumb.Frame(onHand.X, onHand.Y));
+        Assert.Empty(w.G.Design!.Parts);
+        string told = Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_press_place");
+        Assert.StartsWith(told[..told.IndexOf('{')], view.Wheels.WToast);
+
+        thumb.Hub(right: true);
+        Assert.Single(w.G.Design!.Parts);
+        Settle(harness);
+        Assert.Equal(-1, view.Wheels.WheelSelected);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part == 0);
+        Vector2 right = view.Wheels.EToL(item.X + item.W, item.Y + item.H / 2);
+        foreach ((float off, int picked) in (ReadOnlySpan<(float, int)>)[(40, -1), (ShipyardWheelEditor.ItemPad - 4, 0)])
+        {
+            w.PartGhost = null;
+            thumb.Tap(thumb.Frame(right.X + off, right.Y));
+            Assert.True(picked == view.Wheels.WheelSelected, $"{off} units right of the house: {view.Wheels.WheelSelected} picked, not {picked}");
+        }
     }
 
     /// <summary>The pencil beside the name on the hull opens the name card without launching; Enter keeps the new
