@@ -205,6 +205,7 @@ internal sealed partial class ShipyardWheelPicture
             EndBoxDrawn = null;
         }
 
+        LandingArrowAt = null;
         if (_w.PartGhost is { } ghost && ShipyardArt.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
         {
             float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
@@ -214,6 +215,18 @@ internal sealed partial class ShipyardWheelPicture
             float lw = w * ShipyardWheelSheet.PK, lh = h * ShipyardWheelSheet.PK;
             WPic(gtex, bl.X, bl.Y, lw, lh, ghost.Landing is null ? 0.45f : 0.75f);
             Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
+            if (_e.WheelStep == 2 && ghost.Landing is { } land && _w.Layout()?.Hull is { } hullAt)
+            {
+                // An arrow from above down onto the middle of the landing's top: where the part will stand.
+                Vector2 lp = _e.EToL(land.X + land.W / 2, land.Y);
+                float ax = _e.EToL(hullAt.X + 1.5f + _e.WheelWhere, 0).X;
+                Top.Line(new Vector2(ax, lp.Y + 70), new Vector2(ax, lp.Y + 10), 4, WMark);
+                _wArrow[0] = new Vector2(ax - 13, lp.Y + 22);
+                _wArrow[1] = new Vector2(ax + 13, lp.Y + 22);
+                _wArrow[2] = new Vector2(ax, lp.Y + 4);
+                Top.Convex(_wArrow, WMark);
+                LandingArrowAt = new Vector2(ax, lp.Y + 4);
+            }
         }
 
         _wRemove = null;
@@ -228,7 +241,15 @@ internal sealed partial class ShipyardWheelPicture
         {
             Vector2 bl = _e.EToL(sel.X, sel.Y + sel.H);
             float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
-            Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
+            if (_e.WheelStep == 2)
+            {
+                Top.Plate(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 10, default, WMark, 4);
+            }
+            else
+            {
+                Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
+            }
+
             if (_e.WheelStep == 2)
             {
                 // The remove key over the part's top right; a house's stands up to its left, clear of the handle
@@ -250,6 +271,9 @@ internal sealed partial class ShipyardWheelPicture
             }
         }
     }
+
+    /// <summary>For tests: the tip of the arrow over the hand's landing the last picture drew, none without one.</summary>
+    internal Vector2? LandingArrowAt { get; private set; }
 
     /// <summary>For tests: the frame round the hull end the last picture drew, none without one.</summary>
     internal (float X0, float X1, float Top, float Bottom)? EndBoxDrawn { get; private set; }

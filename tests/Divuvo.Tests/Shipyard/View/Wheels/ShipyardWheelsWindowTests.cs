@@ -554,6 +554,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Settle(harness);
         ShipyardItem landing = w.PartGhost?.Landing ?? throw new Xunit.Sdk.XunitException("the hand has nowhere to land");
         Vector2 onHand = view.Wheels.EToL(landing.X + landing.W / 2, landing.Y + landing.H / 2);
+        // An arrow points down at where the hand's part will stand.
+        Vector2 tip = view.Wheels.Picture.LandingArrowAt ?? throw new Xunit.Sdk.XunitException("no arrow over the landing");
+        Vector2 lo = view.Wheels.EToL(landing.X, landing.Y + landing.H), hi = view.Wheels.EToL(landing.X + landing.W, landing.Y);
+        Assert.InRange(tip.X, lo.X, hi.X);
+        Assert.InRange(tip.Y, hi.Y, hi.Y + 10);
         thumb.Tap(thumb.Frame(onHand.X, onHand.Y));
         Assert.Empty(w.G.Design!.Parts);
         string told = Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_press_place");
