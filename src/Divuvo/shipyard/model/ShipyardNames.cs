@@ -65,6 +65,22 @@ public static class ShipyardNames
         return Card(sb.ToString());
     }
 
+    /// <summary>A name without the one pair of quote marks it may already stand in (“Titanic” gives Titanic), for a
+    /// text that puts its own marks around it.</summary>
+    public static string Unquoted(string? name)
+    {
+        string s = (name ?? "").Trim();
+        if (s.Length >= 3 && Array.IndexOf(Opening, s[0]) is int i and >= 0 && Closing[i].Contains(s[^1]))
+        {
+            return s[1..^1].Trim();
+        }
+
+        return s;
+    }
+
+    private static readonly char[] Opening = ['“', '«', '„', '"', '‘', '‚', '»', '”', '\''];
+    private static readonly string[] Closing = ["”“", "»", "“”", "\"", "’‘", "‘’", "«", "”", "'"];
+
     /// <summary>At most <paramref name="max"/> UTF-16 units, dropping a high surrogate the cut would strand.</summary>
     public static string Cut(string s, int max)
     {

@@ -59,6 +59,12 @@ public static class ShipyardSamples
     }
 
     /// <summary>A new player's first ship: a bare drawn hull of the first hull type with an automatic name.</summary>
+    /// <summary>A new player's first ship for shelf place <paramref name="place"/>: the bare first hull named by its
+    /// type and place (so a change of hull type renames it along), or the painted liner called
+    /// <paramref name="linerName"/> when the liner is the first ship.</summary>
+    public static void StartShip(ShipyardGrid grid, string linerName, int place) =>
+        StartShip(grid, StartWithLiner ? linerName : ShipyardNames.Auto(ShipyardDrawn.Types[0].Key, Math.Max(1, place)));
+
     public static void StartShip(ShipyardGrid grid, string name)
     {
         if (StartWithLiner)

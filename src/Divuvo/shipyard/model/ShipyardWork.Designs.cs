@@ -399,6 +399,17 @@ public sealed partial class ShipyardWork
             return -2;
         }
 
+        // The name painted on the hull lies over everything: a tap on its letters is a tap on the hull.
+        if (NameItem(layout) is { Sprite: { Px: { } npx } ns } name)
+        {
+            float nppc = ns.Ppc > 0 ? ns.Ppc : 16;
+            int nx = (int)Math.Floor((ex - name.X) * nppc), ny = (int)Math.Floor((ey - name.Y) * nppc);
+            if (nx >= 0 && ny >= 0 && nx < ns.W && ny < ns.H && npx[nx + ny * ns.W].A >= 128)
+            {
+                return -1;
+            }
+        }
+
         for (int k = layout.Items.Count - 1; k >= -1; k--)
         {
             ShipyardItem? item = k < 0 ? layout.Hull : layout.Items[k];
@@ -423,20 +434,55 @@ public sealed partial class ShipyardWork
         return -2;
     }
 
-    /// <summary>Opaque pixels of each sprite, counted once; a sprite dropped from the caches takes its count along.</summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShipyardSprite, System.Runtime.CompilerServices.StrongBox<int>> Opaque = new();
+    private ShipyardLayout? _nameLayout;
+    private string? _nameOf;
+    private ShipyardItem? _nameItem;
 
-    /// <summary>How many of a sprite's pixels are at least half opaque.</summary>
-    public static int OpaqueCount(ShipyardSprite s) => Opaque.GetValue(s, sprite =>
+    /// <summary>The ship's name as an item drawn over the hull and its parts, found again only for another layout or
+    /// name.</summary>
+    public ShipyardItem? NameItem(ShipyardLayout layout)
     {
-        int n = 0;
-        foreach (Divuvo.Shipyard.Draw.Rgba32 c in sprite.Px ?? [])
+        if (!ReferenceEquals(layout, _nameLayout) || !string.Equals(G.Name, _nameOf, StringComparison.Ordinal))
         {
-            n += c.A >= 128 ? 1 : 0;
+            _nameItem = ShipyardDesigns.NameOn(G, layout);
+            _nameLayout = layout;
+            _nameOf = G.Name;
         }
 
-        return new System.Runtime.CompilerServices.StrongBox<int>(n);
-    }).Value;
+        return _nameItem;
+    }
+
+    /// <summary>Opaque pixels of each sprite, counted once with the box round them; a sprite dropped from the caches
+    /// takes its count along.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShipyardSprite, OpaqueOf> Opaque = new();
+
+    /// <summary>A sprite's pixels at least half opaque: how many, and the columns and rows they span (an empty sprite
+    /// keeps x0 = width, y0 = height, x1 = y1 = -1).</summary>
+    public sealed record OpaqueOf(int Count, int X0, int Y0, int X1, int Y1);
+
+    /// <summary>How many of a sprite's pixels are at least half opaque, and their box.</summary>
+    public static OpaqueOf OpaqueBox(ShipyardSprite s) => Opaque.GetValue(s, sprite =>
+    {
+        int n = 0, x0 = sprite.W, y0 = sprite.H, x1 = -1, y1 = -1;
+        Divuvo.Shipyard.Draw.Rgba32[] px = sprite.Px ?? [];
+        for (int i = 0; i < px.Length && sprite.W > 0; i++)
+        {
+            if (px[i].A >= 128)
+            {
+                int x = i % sprite.W, y = i / sprite.W;
+                n++;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        }
+
+        return new OpaqueOf(n, x0, y0, x1, y1);
+    });
+
+    /// <summary>How many of a sprite's pixels are at least half opaque.</summary>
+    public static int OpaqueCount(ShipyardSprite s) => OpaqueBox(s).Count;
 
     /// <summary>The drawn area of a placed part: its opaque pixels at <paramref name="unitsPerCell"/> units an engine
     /// cell, squared; the largest float when it has no picture.</summary>

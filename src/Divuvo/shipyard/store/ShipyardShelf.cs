@@ -154,8 +154,10 @@ public sealed partial class ShipyardShelf
         }
     }
 
-    private int LowestFree()
+    /// <summary>The lowest shelf number no ship holds: where the next new ship goes.</summary>
+    public int LowestFree()
     {
+        EnsureLoaded();
         for (int n = 1; ; n++)
         {
             if (_items.All(i => i.Number != n) && !File.Exists(ShipPath(n)) && !File.Exists(ShipyardFiles.TempOf(ShipPath(n))))

@@ -296,7 +296,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         if (Editing == 0 && !MadeFromDraftFile)
         {
-            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"), _shelf.LowestFree());
         }
 
         yield return "ship";
@@ -629,6 +629,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     /// <summary>A part put down on a spot: it is selected, the edit counts and the board follows it.</summary>
     internal void SelectPlaced()
     {
+        Board.Placed();
         Tools.SelItem = _w.LastPlaced;
         Edited();
         Board.FitIfOutside();

@@ -13,7 +13,7 @@ namespace Divuvo.Shipyard.View;
 
 // The board: its layers, the camera that looks at the grid, and the pictures of the ship, the grid and the marks
 // drawn each frame from the work.
-internal sealed class ShipyardBoard
+internal sealed partial class ShipyardBoard
 {
     private readonly DivuvoShipyardView _v;
     private readonly ShipyardWork _w;
@@ -103,6 +103,7 @@ internal sealed class ShipyardBoard
         _shipColour = _ship.Color;
         _ship.Color = UiColor.Clear;
         _over = Layer<ShipyardShapesGraphic>("Marks", root);
+        BuildHandleLabel(root);
         _ghostPic = Layer<RawImage>("Part Ghost", root, stretch: false);
         _ghostPic.GameObject.SetActive(false);
         _input = Layer<ShipyardBoardInput>("Touches", root);
@@ -290,9 +291,11 @@ internal sealed class ShipyardBoard
             over.Frame(Cam.SX(ca), Cam.SY(rb + 1), (cb - ca + 1) * s, (rb - ra + 1) * s, 2, RectMark);
         }
 
+        DrawGlows(over, now);
         DrawPartGhost(over);
         _v.Blocks.DrawBlockGhost(over);
         _v.PartSpots.DrawSpots(over);
+        DrawHandles(over);
         _over.Commit();
         _v.Blocks.PlaceGhostBar();
     }
@@ -438,6 +441,78 @@ internal sealed class ShipyardBoard
 
     /// <summary>The part being placed: its picture where it would land (or under the pointer), framed green where it
     /// can stand and red where it cannot.</summary>
+    /// <summary>When the last part was put on the ship (screen clock); it glows for a moment after.</summary>
+    internal double PlacedAt { get; private set; } = -10;
+
+    /// <summary>A part was just put on the ship: it glows, fading, for <see cref="PlacedGlowSeconds"/>.</summary>
+    internal void Placed() => PlacedAt = DivuvoShipyardView.Now;
+
+    internal const float PlacedGlowSeconds = 0.9f;
+
+    private static readonly Rgba32 SelectGlow = new(0, 219, 240, 235), PlacedGlow = new(150, 225, 255, 230);
+
+    /// <summary>For tests: the glows the last board picture drew round the chosen part and round the one just put
+    /// down (their strengths, 0 for none).</summary>
+    internal (float Chosen, float Placed) GlowsDrawn { get; private set; }
+
+    /// <summary>The chosen part glows, pulsing; the part just put down glows too, fading out.</summary>
+    private void DrawGlows(ShipyardShapes over, double now)
+    {
+        float chosen = 0, placed = 0;
+        float pulse = MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f;
+        if (_w.DesignLive && _v.Tools.SelItem >= 0 && _w.PartGhost is null && ItemOfPart(_v.Tools.SelItem) is { } sel)
+        {
+            chosen = pulse * 0.35f + 0.65f;
+            GlowAround(over, sel, SelectGlow, chosen);
+        }
+
+        double age = now - PlacedAt;
+        if (_w.DesignLive && age < PlacedGlowSeconds && _w.LastPlaced >= 0 && ItemOfPart(_w.LastPlaced) is { } put)
+        {
+            placed = 1 - (float)(age / PlacedGlowSeconds);
+            GlowAround(over, put, PlacedGlow, placed);
+        }
+
+        GlowsDrawn = (chosen, placed);
+    }
+
+    /// <summary>The laid item of a placed part: the hull for -1, none for other negatives or without a layout.</summary>
+    private ShipyardItem? ItemOfPart(int index)
+    {
+        if (_w.Layout() is not { } layout || index < -1)
+        {
+            return null;
+        }
+
+        if (index == -1)
+        {
+            return layout.Hull;
+        }
+
+        foreach (ShipyardItem item in layout.Items)
+        {
+            if (item.Part == index)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Six frames round an item's box, each further out and fainter.</summary>
+    private void GlowAround(ShipyardShapes sh, ShipyardItem item, Rgba32 colour, float strength)
+    {
+        float s = Cam.S;
+        float x = Cam.SX(item.X * 0.5f), y = Cam.SY((item.Y + item.H) * 0.5f), w = s * item.W * 0.5f, h = s * item.H * 0.5f;
+        for (int i = 0; i < 6; i++)
+        {
+            float d = 6 * i + 4;
+            byte a = (byte)Math.Clamp((colour.A - 30 * i) * strength, 0, 255);
+            sh.Frame(x - d, y - d, w + 2 * d, h + 2 * d, 6, new Rgba32(colour.R, colour.G, colour.B, a));
+        }
+    }
+
     private void DrawPartGhost(ShipyardShapes over)
     {
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(ghost.Id) is not { Px: not null } sprite)

@@ -65,7 +65,14 @@ internal sealed partial class ShipyardBoardTools
         int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
         YardStep step = _v.Chrome.CurrentStep;
-        if (_v.Blocks.StartGhostGesture(g, cell))
+        if (_w.Stage == ShipyardStage.Blocks && _v.Board.HandleAt(p) is var handle and not ShipyardGestureKind.None)
+        {
+            g.Kind = handle;
+            g.Snap = _w.G.Clone();
+            g.Len0 = _w.DesignLive ? _w.G.Design!.Mids : _w.G.Kit?.Len ?? 0;
+            g.H0 = _w.DesignLive ? 0 : _w.G.Kit?.H ?? 0;
+        }
+        else if (_v.Blocks.StartGhostGesture(g, cell))
         {
             _v.Chrome.SyncBars();
         }
@@ -250,7 +257,38 @@ internal sealed partial class ShipyardBoardTools
             case ShipyardGestureKind.PartDrag when _w.PartGhost is { } ghost && HalfPartCells(ghost.Id) is { } half:
                 _w.MovePartGhost((int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven));
                 break;
+            case ShipyardGestureKind.Length or ShipyardGestureKind.Height:
+                if (StretchTo(g, p))
+                {
+                    _v.EstimateAt = Now + EstimateDelay;
+                }
+
+                break;
         }
+    }
+
+    /// <summary>A size handle pulled to a canvas point: a ready-made hull grows by whole middle pieces, a kit by
+    /// cells; true when the ship changed.</summary>
+    private bool StretchTo(ShipyardGesture g, Vector2 p)
+    {
+        float s = Math.Max(1e-3f, _v.Board.Cam.S);
+        if (g.Kind == ShipyardGestureKind.Length && _w.DesignLive)
+        {
+            string hull = _w.G.Design!.Hull;
+            float step = MathF.Max(ShipyardDesigns.HullLength(hull, 2) - ShipyardDesigns.HullLength(hull, 1), 1);
+            int k = (int)MathF.Round((p.X - g.Start.X) / s * 2 / step, MidpointRounding.ToEven);
+            return _w.SetMids(g.Len0 + k);
+        }
+
+        if (_w.G.Kit is not { } kit)
+        {
+            return false;
+        }
+
+        // Up the screen is up the ship: a drag upwards makes the hull taller.
+        return g.Kind == ShipyardGestureKind.Length
+            ? _w.SetHull(g.Len0 + (int)MathF.Round((p.X - g.Start.X) / s, MidpointRounding.ToEven), kit.H)
+            : _w.SetHull(kit.Len, g.H0 + (int)MathF.Round((p.Y - g.Start.Y) / s, MidpointRounding.ToEven));
     }
 
     private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
@@ -266,6 +304,24 @@ internal sealed partial class ShipyardBoardTools
         ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         switch (g.Kind)
         {
+            case ShipyardGestureKind.Length when _w.DesignLive:
+                if (_w.G.Design!.Mids != g.Len0)
+                {
+                    _w.EndMids(g.Snap!);
+                    _v.Board.FitYard(false);
+                    _v.Edited();
+                }
+
+                break;
+            case ShipyardGestureKind.Length or ShipyardGestureKind.Height:
+                if (_w.G.Kit is { } kit && (kit.Len != g.Len0 || kit.H != g.H0))
+                {
+                    _w.EndHull(g.Snap!);
+                    _v.Board.FitYard(false);
+                    _v.Edited();
+                }
+
+                break;
             case ShipyardGestureKind.Paint:
                 if (g.Created.Count > 0)
                 {
@@ -324,6 +380,7 @@ internal sealed partial class ShipyardBoardTools
 
         if (overBoard && _w.PlacePartGhost())
         {
+            _v.Board.Placed();
             SelItem = _w.LastPlaced;
             _v.Edited();
             _v.Board.FitIfOutside();
@@ -363,10 +420,19 @@ internal sealed partial class ShipyardBoardTools
             return;
         }
 
-        Gesture = null;
-        if (g.Kind == ShipyardGestureKind.Paint && g.Any && g.Snap is not null)
+        if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && Now - g.T0 >= 0.32)
         {
-            _w.Restore(g.Snap);
+            // A stretch held on for a while is kept, as one undo step.
+            EndTool(g.Pos);
+            return;
+        }
+
+        Gesture = null;
+        if (g.Kind is ShipyardGestureKind.Paint or ShipyardGestureKind.Length or ShipyardGestureKind.Height && g.Snap is not null
+            && (g.Kind != ShipyardGestureKind.Paint || g.Any))
+        {
+            _w.Restore(g.Snap!);
+            _v.EstimateAt = Now + EstimateDelay;
         }
         else if (g.Kind == ShipyardGestureKind.PartDrag)
         {

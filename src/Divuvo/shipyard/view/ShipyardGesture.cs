@@ -18,5 +18,7 @@ public sealed class ShipyardGesture
     public ShipyardGrid? Snap;
     public List<int> Created = [];
     public int C, R, C0, R0, C1, R1;
+    /// <summary>At the start of a size handle drag: the kit's length and height, or the design's middle pieces and 0.</summary>
+    public int Len0, H0;
     public bool Right;
 }

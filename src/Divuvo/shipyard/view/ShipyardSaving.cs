@@ -178,7 +178,7 @@ internal sealed partial class ShipyardSaving
         bool fromFile = _store.LoadDraft(_w.G, out _);
         if (!fromFile)
         {
-            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"), _shelf.LowestFree());
         }
 
         _v.Editing = 0;
@@ -197,6 +197,17 @@ internal sealed partial class ShipyardSaving
 
     private void AfterShipSwap(bool fromFile)
     {
+        // The wheels keep nothing of the ship before: a new ship starts at its hull, a saved one with nothing
+        // selected, open or in hand.
+        if (fromFile)
+        {
+            _v.Wheels.NewShip();
+        }
+        else
+        {
+            _v.Wheels.StartedOver();
+        }
+
         _w.ClearHistory();
         _w.Ghost = null;
         _w.PartGhost = null;

@@ -42,4 +42,16 @@ public class ShipyardNamesTests
     public void AutoNamesAHullTypeAndPlaceWithTheTextTablesFormat() =>
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_v2_name_default"), "Tug", 3),
             ShipyardNames.Auto("tug", 3));
+
+    [Theory]
+    [InlineData("“Titanic”", "Titanic")]
+    [InlineData("«Титаник»", "Титаник")]
+    [InlineData("„Titanic“", "Titanic")]
+    [InlineData("\"Sea Wolf\"", "Sea Wolf")]
+    [InlineData("Liner #1", "Liner #1")]
+    [InlineData("“Sea” Wolf", "“Sea” Wolf")] // marks inside a name are its own
+    [InlineData("“”", "“”")]
+    [InlineData("", "")]
+    public void ANameInQuoteMarksLosesThemBeforeATextQuotesIt(string name, string bare) =>
+        Assert.Equal(bare, ShipyardNames.Unquoted(name));
 }

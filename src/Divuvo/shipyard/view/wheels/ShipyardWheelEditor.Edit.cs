@@ -122,6 +122,7 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         DivuvoUiFeedbackOutput.EmitYardPart(false);
+        _v.Board.Placed();
         _wPlaceT = Now;
         WRest = true;
         _wPlaced++;
@@ -162,7 +163,7 @@ internal sealed partial class ShipyardWheelEditor
 
     internal string WAutoName(int type) =>
         ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1)].Key,
-            _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null ? _v.Editing : _shelf.Count + 1);
+            _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null ? _v.Editing : _shelf.LowestFree());
 
     internal void WSetHull(ShipyardDrawn.Hull h)
     {
@@ -243,8 +244,6 @@ internal sealed partial class ShipyardWheelEditor
         float x = MetresAtL(p.X);
         float top = KeelL + (item.H + 2) * ShipyardWheelSheet.PK;
         bool onHull = p.Y >= KeelL - 24 && p.Y <= top && x >= -2 && x <= hull.Len + 2;
-        System.Numerics.Vector2 e = LToE(p);
-        int part = _w.PartAt(e.X, e.Y);
         if (WheelStep == 1)
         {
             if (!onHull)
@@ -259,8 +258,8 @@ internal sealed partial class ShipyardWheelEditor
             }
             else
             {
-                float zone = MathF.Min(12, hull.Len / 4);
-                WheelEnd = x > hull.Len - zone ? "bow" : x < zone ? "stern" : "mid";
+                float ends = WEndZone(hull);
+                WheelEnd = x > hull.Len - ends ? "bow" : x < ends ? "stern" : "mid";
                 WOpt = 0;
             }
 
@@ -269,8 +268,15 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
+        if (WheelStep == 2 && WheelSelected < 0 && WOnHand(p))
+        {
+            WToastSay(WFormat("shipyard_v2_press_place", W("shipyard_v2_put")));
+            return;
+        }
+
         if (WheelStep == 2)
         {
+            int part = WPartAt(p);
             if (part >= 0)
             {
                 WheelSelected = part;
@@ -301,7 +307,7 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        int target = WPaintTargetAt(p, out System.Numerics.Vector2 at);
+        int target = WPaintTargetAt(p, out int zone);
         if (target >= 0)
         {
             WheelPaintTarget = target;
@@ -309,9 +315,8 @@ internal sealed partial class ShipyardWheelEditor
         else if (target == -1)
         {
             WheelPaintTarget = -1;
-            float water = KeelL + (float)(hull.Type.Draft * hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, 2)]) * ShipyardWheelSheet.PK;
-            WPaintOpt = at.Y < water ? 1 : 0;
-            if (WPaintOpt == 0 && WOnBand(hull, LToE(at)))
+            WPaintOpt = zone == 1 ? 1 : 0;
+            if (zone == 2)
             {
                 // The stripe under the deck edge keeps the hull's look: the side is what the wheel paints.
                 WToastSay(W("shipyard_v2_paint_band"));
@@ -327,20 +332,97 @@ internal sealed partial class ShipyardWheelEditor
         DivuvoUiFeedbackOutput.EmitYardPaint();
     }
 
-    /// <summary>A point of the hull's side (engine cells) lies on its stripe: within the stripe's depth under the deck
-    /// edge above it.</summary>
-    private bool WOnBand(ShipyardDrawn.Hull hull, System.Numerics.Vector2 e)
+    /// <summary>How far a tap may fall outside a part's drawn box and still pick it, in frame units.</summary>
+    internal const float ItemPad = 24;
+
+    /// <summary>The placed part under a frame point: the one drawn there, else the smallest one whose box, widened
+    /// by a finger's reach, holds the point (the first in drawing order on equal sizes); -1 none.</summary>
+    internal int WPartAt(System.Numerics.Vector2 p)
     {
+        System.Numerics.Vector2 e = LToE(p);
+        int part = _w.PartAt(e.X, e.Y);
+        if (part >= 0 || _w.Layout() is not { } layout)
+        {
+            return part;
+        }
+
+        float best = float.MaxValue;
+        foreach (ShipyardItem item in layout.Items)
+        {
+            if (item.Part >= 0 && item.W * item.H < best && WOnItem(item, p))
+            {
+                best = item.W * item.H;
+                part = item.Part;
+            }
+        }
+
+        return part;
+    }
+
+    /// <summary>A frame point lies on an item's box widened by <see cref="ItemPad"/> on every side, edges included.</summary>
+    internal bool WOnItem(ShipyardItem item, System.Numerics.Vector2 p)
+    {
+        System.Numerics.Vector2 a = EToL(item.X, item.Y), b = EToL(item.X + item.W, item.Y + item.H);
+        return p.X >= MathF.Min(a.X, b.X) - ItemPad && p.X <= MathF.Max(a.X, b.X) + ItemPad
+            && p.Y >= MathF.Min(a.Y, b.Y) - ItemPad && p.Y <= MathF.Max(a.Y, b.Y) + ItemPad;
+    }
+
+    /// <summary>A frame point lies on the hand: a part out to be placed that has somewhere to land, the point on its
+    /// landing box. Never while the ship is at rest.</summary>
+    internal bool WOnHand(System.Numerics.Vector2 p) => !WRest && _w.PartGhost is { Landing: { } landing } && WOnItem(landing, p);
+
+    /// <summary>The length in metres of each end of a hull that a tap opens as its bow or stern: a share of the
+    /// length set by the hull's depth, never below 18 % nor above 45 % of it.</summary>
+    internal static float WEndZone(ShipyardDrawn.Hull hull)
+    {
+        float l = hull.Len, d = hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)];
+        return MathF.Min(0.45f * l, MathF.Max(0.18f * l, 1.6f * MathF.Min(d, 0.28f * l)));
+    }
+
+    /// <summary>The box (frame units) that frames an end of the hull: the three tile the hull with 12-unit gaps, the
+    /// bow's and the stern's reaching 24 units past the hull's ends, from 16 units under the keel to 1.4 m over
+    /// the deck's highest point.</summary>
+    internal (float X0, float X1, float Top, float Bottom) WEndBox(ShipyardDrawn.Hull hull, string end)
+    {
+        float stern = WSternX(), z = WEndZone(hull);
+        float sx0 = EToL(stern, 0).X, sx1 = EToL(stern + hull.Len, 0).X;
+        float depth = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)] * hull.Type.D + MathF.Max(hull.Type.SF, hull.Type.SA) + 1.4f;
+        float top = EToL(0, 84 - depth).Y, bottom = EToL(0, 84).Y - 16;
+        return end switch
+        {
+            "bow" => (EToL(stern + hull.Len - z, 0).X + 6, sx1 + 24, top, bottom),
+            "mid" => (EToL(stern + z, 0).X + 6, EToL(stern + hull.Len - z, 0).X - 6, top, bottom),
+            _ => (sx0 - 24, EToL(stern + z, 0).X - 6, top, bottom),
+        };
+    }
+
+    /// <summary>The zone of the drawn hull at a frame point: 0 its side, 1 its bottom (under the waterline), 2 the
+    /// stripe under its deck edge.</summary>
+    internal int WHullZone(System.Numerics.Vector2 p)
+    {
+        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { } layout)
+        {
+            return 0;
+        }
+
+        System.Numerics.Vector2 e = LToE(p);
+        float h = 84 - e.Y;
+        float factor = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)];
+        if (h < factor * hull.Type.D * hull.Type.Draft)
+        {
+            return 1;
+        }
+
         float band = ShipyardDrawn.BandOf(hull);
-        float deck = _w.Layout() is { } layout ? layout.DeckAt(e.X) : float.NaN;
-        return band > 0 && !float.IsNaN(deck) && 84 - e.Y >= 84 - deck - band - 0.3f;
+        float deck = layout.DeckAt(e.X);
+        return band > 0 && float.IsFinite(deck) && h >= 84 - deck - band - 0.3f ? 2 : 0;
     }
 
     private ShipyardWheelPick.Seen? _wSeen;
     private Func<int, float>? _wArea;
 
-    /// <summary>The paint target under a frame point: a part index, -1 the hull (with the point of it found), -2 none.</summary>
-    internal int WPaintTargetAt(System.Numerics.Vector2 p, out System.Numerics.Vector2 at)
+    /// <summary>The paint target under a frame point: a part index, -1 the hull (with its zone), -2 none.</summary>
+    internal int WPaintTargetAt(System.Numerics.Vector2 p, out int zone)
     {
         _wSeen ??= q =>
         {
@@ -348,7 +430,19 @@ internal sealed partial class ShipyardWheelEditor
             return _w.SeenAt(e.X, e.Y);
         };
         _wArea ??= k => _w.PartArea(k, ShipyardWheelSheet.PK);
-        return ShipyardWheelPick.PaintTarget(p, _wSeen, _wArea, out at);
+        zone = 0;
+        if (_w.Layout() is null)
+        {
+            return -2;
+        }
+
+        int target = ShipyardWheelPick.PaintTarget(p, _wSeen, _wArea, out System.Numerics.Vector2 at);
+        if (target == -1)
+        {
+            zone = WHullZone(at);
+        }
+
+        return target;
     }
 
     /// <summary>One undo step for a whole gesture, when it changed the ship.</summary>
@@ -509,7 +603,7 @@ internal sealed partial class ShipyardWheelEditor
 
         if (_v.Editing >= 1 && _shelf.Find(_v.Editing) is { } item)
         {
-            WToastSay(WFormat("shipyard_v2_opened", item.Name));
+            WToastSay(WFormat("shipyard_v2_opened", ShipyardNames.Unquoted(item.Name)));
         }
         else if (WheelStep == 3)
         {

@@ -105,7 +105,7 @@ internal sealed partial class ShipyardWheelEditor
         else
         {
             ptr.Role = "ship";
-            ptr.Hand = WheelStep == 2 && WheelSelected < 0;
+            ptr.Hand = WheelStep == 2 && WheelSelected < 0 && (WOnHand(p) || WPartAt(p) < 0);
         }
 
         if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
@@ -217,10 +217,15 @@ internal sealed partial class ShipyardWheelEditor
             }
         }
 
+        // A slow frame (the machine busy, a picture being made) may bring several notches at once: each turns the
+        // wheel by one entry.
         float wheel = app.Input.MouseWheel;
         if (wheel != 0 && _wPtr is null)
         {
-            WWheelStep(p, wheel > 0 ? 1 : -1);
+            for (int n = WheelNotches(wheel); n > 0; n--)
+            {
+                WWheelStep(p, wheel > 0 ? 1 : -1);
+            }
         }
     }
 
@@ -336,7 +341,9 @@ internal sealed partial class ShipyardWheelEditor
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
                 break;
-            case "ship" when ptr.Hand && WheelSelected < 0 && (ptr.Moved || Vector2.Distance(p, ptr.P0) > PressSlop):
+            // A press on the hand or on open water drags the hand at once; one on a part only once it is clearly
+            // not a tap on that part.
+            case "ship" when WheelStep == 2 && WheelSelected < 0 && ((ptr.Hand && ptr.Moved) || Vector2.Distance(p, ptr.P0) > PressSlop):
                 if (_w.PartGhost is null)
                 {
                     WWakeHand();
@@ -476,6 +483,10 @@ internal sealed partial class ShipyardWheelEditor
                 break;
         }
     }
+
+    /// <summary>The notches a frame's wheel movement stands for: at least one, a whole number of them, at most a
+    /// screenful (a runaway reading does not spin the wheel round and round).</summary>
+    internal static int WheelNotches(float wheel) => Math.Clamp((int)MathF.Round(MathF.Abs(wheel), MidpointRounding.AwayFromZero), 1, 12);
 
     /// <summary>The mouse wheel over a wheel turns it by one entry (one step of a size); one undo step.</summary>
     private void WWheelStep(Vector2 p, int dir)

@@ -139,6 +139,9 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>Window pixels of a frame point of the editor: where a pointer goes to touch it.</summary>
     internal Vector2 FrameToScreen(Vector2 frame) => _v.Board.CanvasToScreen(frame * _sheet.K);
 
+    /// <summary>For tests: the frame point under a screen point.</summary>
+    internal Vector2 ScreenToFrame(Vector2 screen) => _v.Board.ScreenToCanvas(screen) / _sheet.K;
+
     private Vector2 CanvasToFrame(Vector2 canvas) => canvas / Math.Max(0.0001f, _sheet.K);
 
     internal void BuildWheels(RectTransform root)

@@ -44,7 +44,6 @@ internal sealed class ShipyardWheelNameCard
     private TextLabel? _wNameTitle, _wNameHint, _wNameOk, _wNameCancel, _wNamePlaceholder;
     private Button? _wNameOkKey, _wNameCancelKey;
     private bool _wNameLaunch;
-    private bool _wNameRefocus;
 
     internal bool WNameIsOpen => WName is { } n && n.GameObject.ActiveSelf && _wNameMotion is { Wanted: true };
 
@@ -137,17 +136,22 @@ internal sealed class ShipyardWheelNameCard
         _wNameHint.Color = new UiColor(0.84f, 0.86f, 0.89f, 1);
         _wNameOk!.Text = W(launch ? "shipyard_launch" : "shipyard_v2_done");
         _wNameCancel!.Text = T("shipyard_cancel");
-        int type = _e.Offers.WHullNow()?.T ?? 0;
-        // A drawn hull is named after its type; a kit ship keeps the name the yard gave it.
-        string fallback = _w.DrawnLive ? _e.WAutoName(type) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
-        _wNamePlaceholder!.Text = fallback;
-        _wNameField!.Text = ShipyardWheelNames.Typed(_w.G.Name) ?? fallback;
+        _wNamePlaceholder!.Text = WNameDefault();
+        _wNameField!.Text = WNameNow();
         _wNameMotion!.Show(true);
         WName!.Transform.SetAsLastSibling();
         WNameFit();
         _wNameField.ActivateInputField();
         Cue(DivuvoUiCue.PanelOpen);
     }
+
+    /// <summary>The default name of the present hull: a drawn hull is named after its type; a kit ship keeps the
+    /// name the yard gave it.</summary>
+    private string WNameDefault() =>
+        _w.DrawnLive ? _e.WAutoName(_e.Offers.WHullNow()?.T ?? 0) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
+
+    /// <summary>The ship's present name, cleaned, or its default one when it has none.</summary>
+    private string WNameNow() => ShipyardWheelNames.Typed(_w.G.Name) ?? WNameDefault();
 
     private void WNameFit()
     {
@@ -173,7 +177,8 @@ internal sealed class ShipyardWheelNameCard
         _wNameCard.AnchoredPosition = new Vector2((safeW - 2312) / 2 + 1156, safeH - NameCardTop - NameCardH / 2);
     }
 
-    /// <summary>Keeps the typed name (cleaned); a name that cleans to nothing is refused and the card stays open.</summary>
+    /// <summary>Keeps the typed name (cleaned). A name that cleans to nothing keeps the present name when the card
+    /// asked before a launch, and otherwise gives the ship its hull type's default name.</summary>
     internal void WNameDone()
     {
         if (!WNameIsOpen)
@@ -181,18 +186,9 @@ internal sealed class ShipyardWheelNameCard
             return;
         }
 
-        if (ShipyardWheelNames.Typed(_wNameField!.Text) is not { } name)
-        {
-            _wNameHint!.Text = W("shipyard_v2_name_hint");
-            _wNameHint.Color = Ui(WRed);
-            _wNameField.Text = "";
-            // The field lets go of the keyboard after Enter; it takes it back on the next frame.
-            _wNameRefocus = true;
-            Cue(DivuvoUiCue.Unavailable);
-            return;
-        }
-
+        string? typed = ShipyardWheelNames.Typed(_wNameField!.Text);
         WNameClose();
+        string name = typed ?? (_wNameLaunch ? WNameNow() : WNameDefault());
         if (name != _w.G.Name)
         {
             _w.PushUndo();
@@ -201,7 +197,7 @@ internal sealed class ShipyardWheelNameCard
             _v.Edited();
             if (!_wNameLaunch)
             {
-                _e.WToastSay(WFormat("shipyard_v2_name_set", name));
+                _e.WToastSay(WFormat(typed is null ? "shipyard_v2_name_default_set" : "shipyard_v2_name_set", ShipyardNames.Unquoted(name)));
             }
         }
 
@@ -240,10 +236,5 @@ internal sealed class ShipyardWheelNameCard
 
         _wNameMotion!.Step(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0);
         WNameFit();
-        if (_wNameRefocus && WNameIsOpen)
-        {
-            _wNameRefocus = false;
-            _wNameField!.ActivateInputField();
-        }
     }
 }

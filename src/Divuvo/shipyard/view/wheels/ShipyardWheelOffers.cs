@@ -48,7 +48,7 @@ internal sealed class ShipyardWheelOffers
             return new ShipyardWheelModel
             {
                 Kind = end + ":" + tabs[opt], Title = Cap(W("shipyard_v2_end_" + end)), N = keys.Length, Name = i => W(prefix + keys[i]),
-                Icon = i => _e.Picture.WHullIcon(hull.T, end, field, keys[i]),
+                Icon = i => _e.Picture.WHullIcon(hull.T, end, field, keys[i], hull.Mat ?? hull.Type.Mat),
                 Opts = tabs.Length >= 2 ? [.. tabs.Select(tab => Cap(W("shipyard_v2_tab_" + tab)))] : null, OptCur = opt, OptRole = "endopt",
                 Apply = i => _e.WSetHull(ShipyardWheelTables.WithHull(hull, field, keys[i])),
                 Cur = Math.Max(0, ShipyardWheelTables.CurOf(hull, field)),

@@ -29,9 +29,11 @@ internal sealed partial class ShipyardWheelPicture
 
     /// <summary>The picture of hull type <paramref name="type"/>, or of that type with one option set; none while it
     /// waits for a later pass or when nothing of it can be drawn.</summary>
-    internal UiTexture? WHullIcon(int type, string? end, string? field, string? key)
+    internal UiTexture? WHullIcon(int type, string? end, string? field, string? key, string? mat = null)
     {
-        var cacheKey = (type, end, field, key);
+        // An option other than the material is shown on a hull of the ship's own material.
+        string? own = field is null or "mat" ? null : mat;
+        var cacheKey = (type, end, field, own is null ? key : key + "|" + own);
         if (_wIcons.TryGetValue(cacheKey, out UiTexture? cached))
         {
             return cached;
@@ -46,6 +48,11 @@ internal sealed partial class ShipyardWheelPicture
         int t = Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1);
         ShipyardDrawn.Hull hull = ShipyardDrawn.NewHull(ShipyardDrawn.Types[t].Key, 0);
         hull.Len = Math.Min(hull.Len, end is null ? 60 : 40);
+        if (own is not null)
+        {
+            hull = ShipyardWheelTables.WithHull(hull, "mat", own);
+        }
+
         if (field is not null && key is not null)
         {
             hull = ShipyardWheelTables.WithHull(hull, field, key);

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI;
 using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
@@ -119,7 +120,10 @@ internal sealed partial class ShipyardWheelPicture
         if (!_wUnitWidths.TryGetValue(text, out float unit))
         {
             label.FontSize = size;
-            unit = ShipyardChrome.Measure(label, text) / size;
+            // A label measures at the size it was last laid out at, once it has been: a pooled label carries the
+            // size of whatever text it showed before.
+            float at = label.RenderedFontSize > 0 ? label.RenderedFontSize : size;
+            unit = ShipyardChrome.Measure(label, text) / at;
             if (_wUnitWidths.Count > 1024)
             {
                 _wUnitWidths.Clear();
@@ -373,13 +377,101 @@ internal sealed partial class ShipyardWheelPicture
         SPulse.Clear();
         TopPulse.Clear();
         WFade(1);
-        if (WHullShown() is not null)
+        if (WHullShown() is { } hull)
         {
+            if (_e.WheelStep == 1 && _e.WheelEnd is null)
+            {
+                WEndsPulse(now, hull);
+            }
+
+            if (_e.WheelStep == 3 && _w.Layout() is { } layout)
+            {
+                WPaintPulse(now, hull, layout);
+            }
+
             _e.Help.WCoachPulse(now);
         }
 
         _e.ShapesPulseLayer!.Commit();
         _e.ShapesTopPulseLayer!.Commit();
+    }
+
+    /// <summary>For tests: what the last pulse pass outlined: the hull ends (step 1), the paint target's box.</summary>
+    internal (int Ends, (float X0, float Y0, float X1, float Y1)? Paint) PulsesDrawn { get; private set; }
+
+    /// <summary>The three ends of a hull, dashed and breathing, while none is open: each can be pressed.</summary>
+    private void WEndsPulse(double now, ShipyardDrawn.Hull hull)
+    {
+        byte a = (byte)Math.Round((Math.Sin(now / 0.3) * 0.25 + 0.55) * 255, MidpointRounding.ToEven);
+        var ink = new Rgba32(WDash.R, WDash.G, WDash.B, a);
+        foreach (string end in ShipyardWheelTables.Ends)
+        {
+            (float x0, float x1, float top, float bottom) = _e.WEndBox(hull, end);
+            SPulse.Dashed(new Vector2(x0, bottom), new Vector2(x1, bottom), 3, 16, 10, ink);
+            SPulse.Dashed(new Vector2(x1, bottom), new Vector2(x1, top), 3, 16, 10, ink);
+            SPulse.Dashed(new Vector2(x1, top), new Vector2(x0, top), 3, 16, 10, ink);
+            SPulse.Dashed(new Vector2(x0, top), new Vector2(x0, bottom), 3, 16, 10, ink);
+        }
+
+        PulsesDrawn = (ShipyardWheelTables.Ends.Length, null);
+    }
+
+    /// <summary>The paint target outlined, breathing: the hull's painted zone (bottom, side or stripe) or the part's
+    /// drawn box.</summary>
+    private void WPaintPulse(double now, ShipyardDrawn.Hull hull, ShipyardLayout layout)
+    {
+        byte a = (byte)Math.Clamp((Math.Sin(now / 0.3) * 0.3 + 0.65) * 255, 0, 255);
+        var ink = new Rgba32(WMark.R, WMark.G, WMark.B, a);
+        float x0, y0, x1, y1, corner;
+        if (_e.WheelPaintTarget < 0)
+        {
+            float stern = layout.Hull is { } h ? h.X + 1.5f : 0;
+            float f = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)], depth = f * hull.Type.D;
+            float water = depth * hull.Type.Draft, top = depth + MathF.Max(hull.Type.SF, hull.Type.SA);
+            (float from, float to) = _e.WPaintOpt switch
+            {
+                1 => (0f, water),
+                2 when ShipyardDrawn.BandOf(hull) > 0 => (depth - ShipyardDrawn.BandOf(hull) - 0.3f, top),
+                _ => (water, top),
+            };
+            x0 = _e.EToL(stern, 0).X - 8;
+            x1 = _e.EToL(stern + hull.Len, 0).X + 8;
+            y0 = _e.EToL(0, 84 - from).Y - 6;
+            y1 = _e.EToL(0, 84 - to).Y + 6;
+            corner = 14;
+        }
+        else if (MarkedItem(layout, _e.WheelPaintTarget) is { } item)
+        {
+            (Vector2 lo, Vector2 hi) = WDrawnBox(item);
+            (x0, y0, x1, y1, corner) = (lo.X - 8, lo.Y - 8, hi.X + 8, hi.Y + 8, 12);
+        }
+        else
+        {
+            PulsesDrawn = (0, null);
+            return;
+        }
+
+        TopPulse.Plate(x0, Math.Min(y0, y1), x1 - x0, MathF.Abs(y1 - y0), corner, default, ink, 5);
+        PulsesDrawn = (0, (x0, Math.Min(y0, y1), x1, Math.Max(y0, y1)));
+    }
+
+    /// <summary>What is really drawn of a laid item, in frame units (lower-left, upper-right): the box of its
+    /// opaque pixels, or its cell box when it has none.</summary>
+    internal (Vector2 Lo, Vector2 Hi) WDrawnBox(ShipyardItem item)
+    {
+        float left = item.X, right = item.X + item.W, upper = item.Y, lower = item.Y + item.H;
+        if (item.Sprite is { Px: not null } s && ShipyardWork.OpaqueBox(s) is { X1: >= 0 } box && box.X1 >= box.X0)
+        {
+            float ppc = s.Ppc > 0 ? s.Ppc : 16;
+            bool flip = item.Part >= 0 && _w.G.Design is { } d && item.Part < d.Parts.Count && d.Parts[item.Part].Flip;
+            float a = flip ? item.X + (s.W - box.X0) / ppc : item.X + box.X0 / ppc;
+            float b = flip ? item.X + (s.W - box.X1 - 1) / ppc : item.X + (box.X1 + 1) / ppc;
+            (left, right) = (MathF.Min(a, b), MathF.Max(a, b));
+            upper = item.Y + box.Y0 / ppc;
+            lower = item.Y + (box.Y1 + 1) / ppc;
+        }
+
+        return (_e.EToL(left, lower), _e.EToL(right, upper));
     }
 
     internal void WDisposePictures()

@@ -303,7 +303,8 @@ internal sealed partial class ShipyardWheelPicture
         t.CharacterSpacing = 14;
         if (!_wHeadWidths.TryGetValue(s, out float unit))
         {
-            unit = size > 0 ? ShipyardChrome.Measure(t, s) / size : 0;
+            float at = t.RenderedFontSize > 0 ? t.RenderedFontSize : size;
+            unit = at > 0 ? ShipyardChrome.Measure(t, s) / at : 0;
             if (_wHeadWidths.Count > 1024)
             {
                 _wHeadWidths.Clear();

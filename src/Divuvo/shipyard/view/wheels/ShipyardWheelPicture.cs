@@ -193,6 +193,19 @@ internal sealed partial class ShipyardWheelPicture
             S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
         }
 
+        // The hull end being edited, framed.
+        if (_e.WheelStep == 1 && _e.WheelEnd is { } end && _e.Offers.WHullNow() is { } drawn)
+        {
+            (float x0, float x1, float top, float bottom) = _e.WEndBox(drawn, end);
+            Top.Plate(x0, bottom, x1 - x0, top - bottom, 18, default, WMark, 5);
+            EndBoxDrawn = (x0, x1, top, bottom);
+        }
+        else
+        {
+            EndBoxDrawn = null;
+        }
+
+        LandingArrowAt = null;
         if (_w.PartGhost is { } ghost && ShipyardArt.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
         {
             float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
@@ -202,6 +215,18 @@ internal sealed partial class ShipyardWheelPicture
             float lw = w * ShipyardWheelSheet.PK, lh = h * ShipyardWheelSheet.PK;
             WPic(gtex, bl.X, bl.Y, lw, lh, ghost.Landing is null ? 0.45f : 0.75f);
             Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
+            if (_e.WheelStep == 2 && ghost.Landing is { } land && _w.Layout()?.Hull is { } hullAt)
+            {
+                // An arrow from above down onto the middle of the landing's top: where the part will stand.
+                Vector2 lp = _e.EToL(land.X + land.W / 2, land.Y);
+                float ax = _e.EToL(hullAt.X + 1.5f + _e.WheelWhere, 0).X;
+                Top.Line(new Vector2(ax, lp.Y + 70), new Vector2(ax, lp.Y + 10), 4, WMark);
+                _wArrow[0] = new Vector2(ax - 13, lp.Y + 22);
+                _wArrow[1] = new Vector2(ax + 13, lp.Y + 22);
+                _wArrow[2] = new Vector2(ax, lp.Y + 4);
+                Top.Convex(_wArrow, WMark);
+                LandingArrowAt = new Vector2(ax, lp.Y + 4);
+            }
         }
 
         _wRemove = null;
@@ -216,17 +241,28 @@ internal sealed partial class ShipyardWheelPicture
         {
             Vector2 bl = _e.EToL(sel.X, sel.Y + sel.H);
             float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
-            Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
             if (_e.WheelStep == 2)
             {
-                // A house's remove key stands up to its left, clear of the handle over its top.
+                Top.Plate(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 10, default, WMark, 4);
+            }
+            else
+            {
+                Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
+            }
+
+            if (_e.WheelStep == 2)
+            {
+                // The remove key over the part's top right; a house's stands up to its left, clear of the handle
+                // over its top. Never so high that the top bar would cover it.
                 bool house = ShipyardWheelPartSizes.WDeckhouse(d.Parts[mark].Id);
-                var c = house
-                    ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
-                    : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
-                S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
-                WTxt(WCap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
-                _e.WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                float f = house ? MathF.Max(200, bl.X + 152) : MathF.Min(_sheet.SafeW - 40, bl.X + lw + 8);
+                float kh = MathF.Min(_sheet.SafeH - 338, bl.Y + lh + (house ? 100 : 16));
+                float l = f - 160;
+                S.Plate(l, kh, 160, 58, 29, WRed, WRed, 2);
+                Glyph("x", l + 32, kh + 29, 30, WWhite, 3.2f);
+                WTxt(W("shipyard_v2_remove"), l + 98, kh + 29, 28, WWhite, TextAlignment.Center, 110, 16);
+                _e.WHit(l - 10, kh - 10, f + 10, kh + 68, "remove");
+                var c = new Vector2((l + f) / 2, kh + 29);
                 _wRemove = c;
                 if (house)
                 {
@@ -235,6 +271,12 @@ internal sealed partial class ShipyardWheelPicture
             }
         }
     }
+
+    /// <summary>For tests: the tip of the arrow over the hand's landing the last picture drew, none without one.</summary>
+    internal Vector2? LandingArrowAt { get; private set; }
+
+    /// <summary>For tests: the frame round the hull end the last picture drew, none without one.</summary>
+    internal (float X0, float X1, float Top, float Bottom)? EndBoxDrawn { get; private set; }
 
     /// <summary>For tests: the other floors' guides the last picture drew.</summary>
     internal int FloorGuidesDrawn { get; private set; }

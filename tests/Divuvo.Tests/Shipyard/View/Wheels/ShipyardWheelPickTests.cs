@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.View.Wheels;
 
 namespace Divuvo.Tests.Shipyard.View.Wheels;
@@ -71,5 +72,18 @@ public sealed class ShipyardWheelPickTests
         }, _ => 0, out _);
         Assert.Equal(ShipyardWheelPick.Reach, farthest, 3);
         Assert.InRange(probes, 2, 730);
+    }
+
+    [Theory]
+    [InlineData("liner", 100, 1, 22.4f)] // 1.6 × its 14 m depth, between 18 and 45 m
+    [InlineData("barge", 60, 0, 10.8f)] // a shallow hull: never less than 18 % of its length
+    [InlineData("liner", 30, 2, 13.44f)] // a deep, short hull: its depth counts up to 28 % of its length
+    [InlineData("tug", 30, 2, 13f)] // 1.6 × 6.5 m × 1.25
+    public void AHullEndReachesInByItsDepthWithinAShareOfItsLength(string type, float len, int height, float metres)
+    {
+        ShipyardDrawn.Hull hull = ShipyardDrawn.NewHull(type, len);
+        hull.Len = len;
+        hull.H = height;
+        Assert.Equal(metres, ShipyardWheelEditor.WEndZone(hull), 3);
     }
 }

@@ -76,6 +76,9 @@ public sealed class ShipyardWheelsEdgesWindowTests
         Notch(harness, view, 1);
         Assert.Equal(0, w.DrawnHull!.T);
         Assert.Equal(undo, w.UndoCount);
+        // Three notches read in one slow frame go three entries on, none lost.
+        Notch(harness, view, -3);
+        Assert.Equal(3, w.DrawnHull!.T);
     }
 
     [HostWindowFact]

@@ -166,6 +166,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             float hullLen = w.DrawnHull!.Len;
             thumb.Tap(thumb.Ship(hullLen - 2, 2));
             Assert.Equal("bow", view.Wheels.WheelEnd);
+            // The open end is framed round where it was pressed.
+            harness.RunUntil(() => view.Wheels.Picture.EndBoxDrawn is not null, "the bow framed");
+            (float bx0, float bx1, float btop, float bbottom) = view.Wheels.Picture.EndBoxDrawn!.Value;
+            Vector2 pressed = view.Wheels.ScreenToFrame(thumb.Ship(hullLen - 2, 2));
+            Assert.True(pressed.X > bx0 && pressed.X < bx1 && pressed.Y > bbottom && pressed.Y < btop, $"the bow's frame {bx0:F0}..{bx1:F0} × {bbottom:F0}..{btop:F0} misses the press at {pressed}");
             string? bow = w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow;
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.NotEqual(bow, w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow);
@@ -323,14 +328,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.False(view.Wheels.NameCard.WNameIsOpen);
             Assert.True(view.Visible);
             Assert.Equal(oldName, w.G.Name);
-            // Only spaces are refused: the card stays open and the ship keeps its name.
             thumb.Tap(launch);
-            thumb.Clear();
-            thumb.Type("   ");
-            thumb.Key(Raylib_cs.KeyboardKey.Enter);
-            Assert.True(view.Wheels.NameCard.WNameIsOpen, "a name of only spaces is refused");
-            Assert.Equal(oldName, w.G.Name);
-            Assert.Equal(undo, w.UndoCount);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
             // A name with spaces around and between its words is kept with single inner spaces, and Enter launches.
             thumb.Clear();
@@ -542,6 +540,44 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(name, w.G.Name);
     }
 
+    /// <summary>At the details step a press on the hand tells how to place its part and places nothing; once the
+    /// part is on the deck, a press just outside its picture still picks it (a finger is wider than the picture's
+    /// edge), one further off does not.</summary>
+    [HostWindowFact]
+    public void APressOnTheHandOrJustBesideAPartIsTakenForIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        thumb.Hub(right: true);
+        Assert.Equal(2, view.Wheels.WheelStep);
+        Settle(harness);
+        ShipyardItem landing = w.PartGhost?.Landing ?? throw new Xunit.Sdk.XunitException("the hand has nowhere to land");
+        Vector2 onHand = view.Wheels.EToL(landing.X + landing.W / 2, landing.Y + landing.H / 2);
+        // An arrow points down at where the hand's part will stand.
+        Vector2 tip = view.Wheels.Picture.LandingArrowAt ?? throw new Xunit.Sdk.XunitException("no arrow over the landing");
+        Vector2 lo = view.Wheels.EToL(landing.X, landing.Y + landing.H), hi = view.Wheels.EToL(landing.X + landing.W, landing.Y);
+        Assert.InRange(tip.X, lo.X, hi.X);
+        Assert.InRange(tip.Y, hi.Y, hi.Y + 10);
+        thumb.Tap(thumb.Frame(onHand.X, onHand.Y));
+        Assert.Empty(w.G.Design!.Parts);
+        string told = Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_press_place");
+        Assert.StartsWith(told[..told.IndexOf('{')], view.Wheels.WToast);
+
+        thumb.Hub(right: true);
+        Assert.Single(w.G.Design!.Parts);
+        Settle(harness);
+        Assert.Equal(-1, view.Wheels.WheelSelected);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part == 0);
+        Vector2 right = view.Wheels.EToL(item.X + item.W, item.Y + item.H / 2);
+        foreach ((float off, int picked) in (ReadOnlySpan<(float, int)>)[(40, -1), (ShipyardWheelEditor.ItemPad - 4, 0)])
+        {
+            w.PartGhost = null;
+            thumb.Tap(thumb.Frame(right.X + off, right.Y));
+            Assert.True(picked == view.Wheels.WheelSelected, $"{off} units right of the house: {view.Wheels.WheelSelected} picked, not {picked}");
+        }
+    }
+
     /// <summary>The pencil beside the name on the hull opens the name card without launching; Enter keeps the new
     /// name in one undo step and stays in the yard.</summary>
     [HostWindowFact]
@@ -565,6 +601,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal("Pelican", w.G.Name);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.True(view.Visible, "renaming stays in the yard");
+
+        // A name of only spaces gives the ship its hull type's default name back, and says so.
+        thumb.Tap(thumb.Hit("name"));
+        Settle(harness);
+        thumb.Clear();
+        thumb.Type("   ");
+        thumb.Key(Raylib_cs.KeyboardKey.Enter);
+        Settle(harness);
+        Assert.False(view.Wheels.NameCard.WNameIsOpen);
+        Assert.Equal(view.Wheels.WAutoName(w.DrawnHull!.T), w.G.Name);
+        Assert.Equal(undo + 2, w.UndoCount);
+        Assert.Contains(w.G.Name, view.Wheels.WToast);
 
         // The yard closed by Escape while the thumb still turns the right wheel: the turn so far is kept as one
         // finished undo step and is what the draft on disk holds; the let-go afterwards changes nothing.
@@ -595,7 +643,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         var back = new ShipyardGrid(w.G.Width, w.G.Height);
         Assert.True(harness.Host.Shipyard.Store.LoadDraft(back, out _), "the draft was saved on closing");
         Assert.Equal(turned, back.Design!.Hull);
-        Assert.Equal("Pelican", back.Name);
+        // The default name went along with the hull type the wheel turned to.
+        Assert.Equal(view.Wheels.WAutoName(w.DrawnHull!.T), back.Name);
+        Assert.NotEqual(view.Wheels.WAutoName(type), back.Name);
         Assert.True(w.Undo());
         Assert.Equal(type, w.DrawnHull!.T);
     }

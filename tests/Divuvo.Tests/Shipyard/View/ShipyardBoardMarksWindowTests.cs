@@ -1,0 +1,76 @@
+using System.Numerics;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Shipyard.Cover;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The board's marks under a mouse, on the ready-made tug: its length handle stretches the hull by whole
+/// middle pieces in one undo step, saying the length while it is pulled; a part put on the deck glows for a moment
+/// and the chosen part glows for as long as it is chosen.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardBoardMarksWindowTests
+{
+    private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnTug(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.UntilShipyardTileShows();
+        harness.EnterShipyardByTile();
+        harness.WaitForShipyardCover();
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.Rails["ready"]);
+        mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
+        harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
+        return (view, mouse);
+    }
+
+    [HostWindowFact]
+    public void TheLengthHandleStretchesTheHullByWholePiecesAndSaysItsLengthWhilePulled()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        Assert.True(view.Board.HandlePos(out Vector2 len, out Vector2 hei), "a ready-made hull has a length handle");
+        Assert.True(float.IsNaN(hei.X), "a ready-made hull's height is its style's: no height handle");
+        Assert.Equal(ShipyardGestureKind.Length, view.Board.HandleAt(len + new Vector2(0, ShipyardBoard.HandleReach - 1)));
+        Assert.Equal(ShipyardGestureKind.None, view.Board.HandleAt(len + new Vector2(0, ShipyardBoard.HandleReach + 1)));
+
+        int mids = w.G.Design!.Mids, undo = w.UndoCount;
+        int dir = mids < ShipyardDesigns.MaxMids("tug", w.G.Width) ? 1 : -1;
+        float piece = ShipyardDesigns.HullLength("tug", 2) - ShipyardDesigns.HullLength("tug", 1);
+        // One middle piece is half its metres in grid cells: a pull of that much on the canvas adds one.
+        var pull = new Vector2(dir * piece * 0.5f * view.Board.Cam.S, 0);
+        mouse.Press(view.Board.CanvasToScreen(len));
+        mouse.MoveTo(view.Board.CanvasToScreen(len + pull));
+        harness.RunUntil(() => w.G.Design!.Mids == mids + dir, () => "the hull stretched to " + (mids + dir) + " pieces, at " + w.G.Design!.Mids);
+        harness.RunUntil(() => view.Board.HandleLabelShown is not null, "the length said while the handle is pulled");
+        int metres = (int)MathF.Round(w.Layout()!.Hull!.W * 0.5f, MidpointRounding.ToEven);
+        Assert.Contains(metres.ToString(System.Globalization.CultureInfo.InvariantCulture), view.Board.HandleLabelShown);
+        mouse.Release();
+        harness.RunUntil(() => view.Board.HandleLabelShown is null, "the bubble gone with the let-go");
+        Assert.Equal(mids + dir, w.G.Design!.Mids);
+        Assert.Equal(undo + 1, w.UndoCount);
+        Assert.True(w.Undo());
+        Assert.Equal(mids, w.G.Design!.Mids);
+    }
+
+    [HostWindowFact]
+    public void APartPutOnTheDeckGlowsAMomentAndTheChosenOneWhileChosen()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        Assert.Equal((0f, 0f), view.Board.GlowsDrawn);
+        int parts = view.Work.G.Design!.Parts.Count;
+        Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
+        mouse.DragTileTo(view.Chrome.PartTiles[0], (c0 + c1) / 2, r0 - 3);
+        harness.RunUntil(() => view.Work.G.Design!.Parts.Count == parts + 1, "a tile's part dragged onto the deck");
+        harness.RunUntil(() => view.Board.GlowsDrawn is { Chosen: > 0, Placed: > 0 }, () => "the put part glowing as just put and as chosen: " + view.Board.GlowsDrawn);
+        harness.RunUntilWithinGameSeconds(ShipyardBoard.PlacedGlowSeconds + 0.2, () => view.Board.GlowsDrawn.Placed == 0, () => "the glow of the put part faded: " + view.Board.GlowsDrawn);
+        Assert.True(view.Board.GlowsDrawn.Chosen > 0, "the chosen part still glows");
+    }
+}
