@@ -99,6 +99,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private double _insightLastInputAt = double.NaN;
     private double _insightDockOpenedAt = double.NaN;
     private bool _insightDockPicked;
+    private bool _insightToolsOpen;
+    private double _insightToolsOpenedAt;
+    private ulong _insightToolsPages;
+    private int _insightToolsPageCount;
+    private bool _insightToolsPicked;
 
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
@@ -561,9 +566,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
     }
 
-    /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
+    /// <summary>Insight moments each frame: the tools page's visits, the sinking (once per ship), a quiet player, and
+    /// long frames.</summary>
     public void InsightUpdate(double now)
     {
+        TrackToolsList(now);
         if (!_tally.Segment.Active || _status.State != AppState.Running || _status.Session is null || _status.Suspended)
         {
             _insightLastInputAt = now;
@@ -625,6 +632,45 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             DivuvoAnalytics.Begin("frame_stall").Set("ms", (long)(dt * 1000)).Set("since_load_s", _tally.SinceLoadSeconds)
                 .Set("gfx_tier", _scene.GfxTierName).Send();
         }
+    }
+
+    /// <summary>The tools page open: which of its pages were seen, and whether a tool was picked while it was open; a
+    /// tools_visit row when it closes. (The desktop has no tools drawer: the page is the one list of tools.)</summary>
+    private void TrackToolsList(double now)
+    {
+        Hud.DivuvoHudView? hud = _status.TemplateHud;
+        Hud.Tools.DivuvoHudToolsView? view = hud is { ModalPage: Hud.DivuvoHudModalPage.Tools } ? hud.ToolsView : null;
+        if (view is not null)
+        {
+            if (!_insightToolsOpen)
+            {
+                _insightToolsOpen = true;
+                _insightToolsOpenedAt = now;
+                _insightToolsPages = 0;
+                _insightToolsPicked = false;
+            }
+
+            if (view.Page is >= 0 and < 64)
+            {
+                _insightToolsPages |= 1UL << view.Page;
+            }
+
+            _insightToolsPageCount = view.PageCount;
+            return;
+        }
+
+        if (!_insightToolsOpen)
+        {
+            return;
+        }
+
+        _insightToolsOpen = false;
+        DivuvoAnalytics.Begin("tools_visit")
+            .Set("open_ms", (long)Math.Max(0, (now - _insightToolsOpenedAt) * 1000))
+            .Set("pages_seen", System.Numerics.BitOperations.PopCount(_insightToolsPages))
+            .Set("count", _insightToolsPageCount)
+            .Set("picked", _insightToolsPicked)
+            .Send();
     }
 
     /// <summary>A tool sample the library took: a begin opens or continues the tool's episode, an end commits it.</summary>
@@ -703,6 +749,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
+            if (_insightToolsOpen)
+            {
+                _insightToolsPicked = true;
+            }
+
             if (_tool.Active && _tool.Tool != selection)
             {
                 FlushToolEpisode();
