@@ -112,9 +112,12 @@ public sealed class WorldRentWindowTests
             Assert.Equal("sea", host.CurrentWorld.Id);
             Assert.Equal(0, host.WorldRent.Rents("bathtub"));
             Assert.True(picker.IsOpen, "the picker stays for another try");
-            Assert.True(rent.IsOpen, "so does the window, its offer saying what a watched video gives");
+            Assert.True(rent.IsOpen, "so does the window");
+            // It says why nothing came, in words of its own, and then its offer again.
+            Assert.True(rent.NoticeShown, "a skipped video says nothing");
+            Assert.Equal(ReferenceUiText.T("rent_video_skipped"), rent.OfferLabel.Text);
+            harness.RunUntil(() => !rent.NoticeShown, "the notice over");
             Assert.Equal(offer, rent.OfferLabel.Text);
-            Assert.False(rent.NoticeShown, "a skip puts nothing over the offer");
             Assert.True(rent.RentButton.Interactable);
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
 
