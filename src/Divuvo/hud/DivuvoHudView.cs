@@ -327,11 +327,35 @@ public sealed class DivuvoHudView : Behaviour
         if (!_statusText!.TextSpan.SequenceEqual(text))
         {
             _statusText.Text = text;
+            FitStatusPanel(text);
         }
 
         if (_statusText.Transform.Parent?.GameObject is { } panel && panel.ActiveSelf != (text.Length > 0))
         {
             panel.SetActive(text.Length > 0);
+        }
+    }
+
+    /// <summary>Space between the notice's words and its pill's rounded ends, in canvas units.</summary>
+    public const float StatusInset = 30f;
+
+    /// <summary>The narrowest and the widest the notice's pill is drawn, in canvas units.</summary>
+    public const float StatusNarrowest = 240f, StatusWidest = 1400f;
+
+    /// <summary>The notice's pill as wide as its words at their full size and its insets, within its bounds (longer
+    /// words shrink to the widest pill).</summary>
+    private void FitStatusPanel(string text)
+    {
+        if (_statusText!.Transform.Parent is not RectTransform panel || text.Length == 0)
+        {
+            return;
+        }
+
+        float words = _statusText.GetPreferredValues(text, float.PositiveInfinity, float.PositiveInfinity).X;
+        float width = Math.Clamp(words + (2f * StatusInset) + 4f, StatusNarrowest, StatusWidest);
+        if (MathF.Abs(panel.SizeDelta.X - width) > 0.5f)
+        {
+            panel.SizeDelta = new System.Numerics.Vector2(width, panel.SizeDelta.Y);
         }
     }
 

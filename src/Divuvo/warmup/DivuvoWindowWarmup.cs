@@ -25,7 +25,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     public const int StepFrames = 2;
 
     /// <summary>The shared window art, made once each and cached by its owner: the offer glow, sweep, disc and the
-    /// three pills of chunky keys, and the HUD's upward fade.</summary>
+    /// three pills of chunky keys, the HUD's upward fade, and the docks' ship backdrop and water.</summary>
     public static readonly Func<object?>[] DrawnArt =
     [
         static () => DivuvoOfferArt.Glow,
@@ -35,10 +35,12 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
         static () => DivuvoOfferArt.PillShade,
         static () => DivuvoOfferArt.PillSoft,
         static () => DivuvoHudSkin.FadeUp,
+        static () => Docks.DivuvoDockSkin.ShipBackdrop,
+        static () => Docks.DivuvoDockSkin.WaterOver,
     ];
 
     // The parts' names in the step's timing line, in the order of the drawn art.
-    private static readonly string[] s_artParts = ["glow", "sweep", "disc", "pill", "pill_shade", "pill_soft", "fade_up"];
+    private static readonly string[] s_artParts = ["glow", "sweep", "disc", "pill", "pill_shade", "pill_soft", "fade_up", "ship_backdrop", "water_over"];
 
     private readonly IDivuvoWarmupHost _host;
     private readonly DivuvoToolWarmupMarks _marks;

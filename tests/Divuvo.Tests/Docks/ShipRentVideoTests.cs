@@ -48,7 +48,7 @@ public sealed class ShipRentVideoTests : IDisposable
         { Script.LateReadyThenWatched, true, DivuvoRentVideoWait.Video, null },
         { Script.NoProvider, false, DivuvoRentVideoWait.Unavailable, "ad_unavailable" },
         { Script.NeverReady, false, DivuvoRentVideoWait.Timeout, "ad_unavailable" },
-        { Script.ReadyThenSkipped, false, DivuvoRentVideoWait.Video, null },
+        { Script.ReadyThenSkipped, false, DivuvoRentVideoWait.Video, "rent_video_skipped" },
         { Script.ReadyThenNotLoaded, false, DivuvoRentVideoWait.NotLoaded, "ad_unavailable" },
         { Script.ReadyThenFailed, false, DivuvoRentVideoWait.LoadFailed, "ad_unavailable" },
         { Script.LaterWhileWaiting, false, DivuvoRentVideoWait.Cancelled, null },

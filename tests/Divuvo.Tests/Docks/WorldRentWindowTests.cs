@@ -55,6 +55,13 @@ public sealed class WorldRentWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+            // The cards are picture cards: the rented world's key is bevelled, the current world wears the yellow
+            // badge in its top-left corner, and both carry the dark fade under their words.
+            DivuvoWorldSelectView.Card sea = picker.Cards.Single(c => c.Entry!.Id == "sea");
+            Assert.True(Bathtub(picker).Bevel is { On: true }, "the Rent key has no bevel");
+            Assert.True(sea.Bevel is { On: false } && sea.StatusFill.RectTransform.AnchorMin.Y > 0.8f, "the current world's badge is not in its top corner");
+            Assert.Equal(Divuvo.Hud.Skin.DivuvoHudSkin.Yellow, sea.StatusFill.Color);
+            Assert.True(sea.Bleed is { GameObject.ActiveInHierarchy: true } && Bathtub(picker).PictureFrame.AnchorMax.Y == 1f, "the picture does not fill the card under a fade");
             DivuvoShipRentView rent = RentBathtub(window, picker);
             Assert.True(host.WorldRentPendingAd);
             Assert.True(rent.Busy, "no key of the window takes a press while the video plays");
@@ -112,9 +119,12 @@ public sealed class WorldRentWindowTests
             Assert.Equal("sea", host.CurrentWorld.Id);
             Assert.Equal(0, host.WorldRent.Rents("bathtub"));
             Assert.True(picker.IsOpen, "the picker stays for another try");
-            Assert.True(rent.IsOpen, "so does the window, its offer saying what a watched video gives");
+            Assert.True(rent.IsOpen, "so does the window");
+            // It says why nothing came, in words of its own, and then its offer again.
+            Assert.True(rent.NoticeShown, "a skipped video says nothing");
+            Assert.Equal(ReferenceUiText.T("rent_video_skipped"), rent.OfferLabel.Text);
+            harness.RunUntil(() => !rent.NoticeShown, "the notice over");
             Assert.Equal(offer, rent.OfferLabel.Text);
-            Assert.False(rent.NoticeShown, "a skip puts nothing over the offer");
             Assert.True(rent.RentButton.Interactable);
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
 

@@ -45,14 +45,6 @@ public sealed class HelmGeometryTests
         Assert.Equal("Max astern", WithEnglish(() => DivuvoSpeedScaleView.OrderWord(-5)));
     }
 
-    [Theory]
-    [InlineData("/home/ana/Bilder\n", "/home/ana", "/home/ana/Bilder")]
-    [InlineData("/home/ana\n", "/home/ana", null)]   // no pictures folder set: xdg answers the home folder
-    [InlineData("", "/home/ana", null)]
-    [InlineData("Pictures", "/home/ana", null)]
-    public void ThePicturesFolderIsTakenFromXdgOnlyWhenItNamesOne(string answer, string home, string? expected) =>
-        Assert.Equal(expected, DivuvoScreenshotFolder.ParseUserDirAnswer(answer, home));
-
     private static string WithEnglish(Func<string> text)
     {
         string before = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;

@@ -199,13 +199,21 @@ public sealed class HudShellWindowTests
     }
 
     [HostWindowFact]
-    public void TheScreenshotKeyFlashesShowsTheCardAndItsSendKeySavesAJpegInThePicturesFolder()
+    public void TheScreenshotKeyFlashesShowsTheCardSayingWhereThePictureIsAndItsSendKeyOpensThatFolder()
     {
         var shotSteps = new ShotSteps();
-        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(shotSteps);
         using var window = new HudWindow();
+        // The harness gives the run its own analytics hub: the steps are heard there.
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(shotSteps);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        host.screenshotFolder = Path.Combine(harness.Root, "pictures");
+        // The test's own folder is never shown in a file manager: the share notes which folder it would have opened.
+        var opened = new List<string>();
+        host.Features.DesktopShare.Reveal = folder =>
+        {
+            opened.Add(folder);
+            return opened.Count > 1;
+        };
+        host.Features.DesktopShare.Clipboard = _ => { };
         Divuvo.Hud.Shot.DivuvoShotView shot = hud.Shot!;
         string shots = Path.Combine(harness.App.DataFolder, DivuvoShotPicture.FolderName);
 
@@ -222,6 +230,10 @@ public sealed class HudShellWindowTests
         Assert.False(under.R < 30 && under.G < 30 && under.B < 40, "the settings key's dark fill is in the picture: " + under);
         Assert.NotNull(shot.Preview!.Texture);
         Assert.Equal(ReferenceUiText.T("screenshot_ready"), shot.Title!.Text);
+        // The card says where the picture is, as it is written on the disk.
+        Assert.True(shot.Where!.GameObject.ActiveInHierarchy, "the card does not say where the picture went");
+        Assert.EndsWith(Path.Combine(DivuvoShotPicture.FolderName, Path.GetFileName(saved)), shot.Where.Text, StringComparison.Ordinal);
+        Assert.False(shot.Where.UpperCase, "the card draws the picture's path in capitals");
         window.ShotIfKept("screenshot card");
 
         // The card hangs under the world button, right-aligned with it, inside the screen.
@@ -234,9 +246,14 @@ public sealed class HudShellWindowTests
 
         pointer.Click(shot.SendButton!);
         Assert.False(shot.CardOpen, "sending closes the card");
-        Assert.StartsWith(host.screenshotFolder, host.LastScreenshotPath, StringComparison.Ordinal);
-        Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(host.LastScreenshotPath));
-        Assert.Contains(Path.GetFileName(host.LastScreenshotPath), hud.StatusText!.Text, StringComparison.Ordinal);
+        // No second copy anywhere: the shared picture is the one the card named, and its folder is the one opened.
+        Assert.Equal(saved, host.LastScreenshotPath);
+        Assert.Equal([shots], opened);
+        Assert.Single(Directory.GetFiles(shots, "*.jpg"));
+        // The first opening failed, as on a desktop without a file manager: the notice says where to look instead.
+        Assert.Contains(shots.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal),
+            hud.StatusText!.Text, StringComparison.Ordinal);
+        Assert.NotEqual(ReferenceUiText.T("screenshot_shown"), hud.StatusText.Text);
         // The path is shown as it is: in capitals it would name another file.
         Assert.False(hud.StatusText.UpperCase, "the status line draws the picture's path in capitals");
 

@@ -25,7 +25,6 @@ public sealed class ShotCardLanguageWindowTests
                 ReferenceUiText.SetLanguage(language);
                 window.Harness.RunUntil(() => window.Host.TemplateHud is { Refreshes: > 0 } built && !ReferenceEquals(built, before), "the HUD built in " + language);
                 window.Pointer.RunUntilStill(window.Hud.Shell!.ShotButton!, "the camera key in " + language);
-                window.Host.screenshotFolder = Path.Combine(window.Harness.Root, "pictures-" + language);
                 DivuvoShotView shot = window.Hud.Shot!;
                 window.Pointer.Click(window.Hud.Shell!.ShotButton!);
                 window.Harness.RunUntil(() => shot.CardOpen, language + ": the card open");

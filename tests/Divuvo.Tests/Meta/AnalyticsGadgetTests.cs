@@ -14,9 +14,11 @@ public sealed class AnalyticsGadgetTests
     private sealed class Rows : IDivuvoAnalyticsSink
     {
         public readonly List<string> Gadgets = new();
+        public readonly List<string> Names = new();
 
         public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
         {
+            Names.Add(name);
             if (name != "gadget_event")
             {
                 return;
@@ -108,6 +110,24 @@ public sealed class AnalyticsGadgetTests
             int count = int.Parse(batch.Split(':')[2], System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(count, 59, 61); // one a second, sent 60 s after the batch began
             Assert.StartsWith("foam_bomb:placed:", batch);
+        }
+    }
+
+    [Fact]
+    public void A_segment_that_ends_sends_its_batches_before_its_own_row()
+    {
+        var (harness, rows) = Start();
+        using (harness)
+        {
+            var host = harness.Host;
+            host.AnalyticsOnGadgetOutcome(OutcomeEventKind.GadgetPlaced, (uint)GadgetType.ContactBomb, 2);
+            // A new world loads the ship anew: its segment ends without a restart or a trip to the background.
+            Assert.True(host.SwitchWorld("bathtub"));
+            Assert.True(harness.RunUntilRunning(2000) > 0, host.ErrorText);
+            Assert.Equal(["contact_bomb:placed:2:0"], rows.Gadgets);
+            int sent = rows.Names.IndexOf("gadget_event");
+            int closed = rows.Names.IndexOf("ship_session_end");
+            Assert.True(sent >= 0 && sent < closed, "the batch went out after its segment closed: " + string.Join(",", rows.Names));
         }
     }
 }

@@ -49,6 +49,10 @@ public sealed class ShareAskFaultTests
         public void ShowNotice(string text)
         {
         }
+
+        public void LogRuntimeEvent(string eventType, string detail)
+        {
+        }
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class ShareAskWindowTests
             DivuvoShareAskView view = Assert.IsType<DivuvoShareAskView>(host.ShareAsk.View);
             Assert.True(view.IsOpen, "no share ask");
             Assert.Contains("<b>", view.TextLabel.Text, StringComparison.Ordinal);
+            Assert.Contains(log.Lines, l => l.Text.Contains("event=HUD_OPEN detail=surface=share_plain", StringComparison.Ordinal));
             window.Harness.RunUntil(() => view.AcceptsButtonTaps, "the share ask taking taps");
             window.ShotIfKept("share ask");
 
@@ -53,6 +54,7 @@ public sealed class ShareAskWindowTests
             Assert.Equal(DivuvoShareAskPrompt.ShareMessage("plain"), clipboard);
             Assert.EndsWith("utm_campaign%3Dplain", clipboard, StringComparison.Ordinal);
             Assert.False(view.IsOpen, "the window stays after the message was copied");
+            Assert.Contains(log.Lines, l => l.Text.Contains("event=HUD_CLOSE detail=surface=share_ask", StringComparison.Ordinal));
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("share_copied"), window.Hud.StatusText!.Text);
             Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.EverSharedKey));
             Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.PlainShowsKey));

@@ -61,7 +61,7 @@ public sealed class ShareSheetTests
     }
 
     [Fact]
-    public void TheDesktopSavesAPictureUnderANewNameAndCopiesATextToTheClipboard()
+    public void TheDesktopSharesThePictureWhereItIsOpensItsFolderAndCopiesTheLine()
     {
         string folder = Path.Combine(Path.GetTempPath(), "divuvo-share-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -70,23 +70,44 @@ public sealed class ShareSheetTests
             string picture = Path.Combine(folder, "shot.jpg");
             File.WriteAllBytes(picture, [0xFF, 0xD8, 1, 2]);
             string? clipboard = null, revealed = null;
-            var desktop = new DivuvoDesktopShare { Folder = () => Path.Combine(folder, "pictures"), Reveal = f => revealed = f, Clipboard = t => clipboard = t };
+            bool fileManager = true;
+            var desktop = new DivuvoDesktopShare { Reveal = f => (revealed = f) is not null && fileManager, Clipboard = t => clipboard = t };
             var answers = new List<string?>();
             Assert.True(DivuvoShareSheet.TryShareImage(picture, "Oskavi", answers.Add, out _, desktop));
-            Assert.True(DivuvoShareSheet.TryShareImage(picture, "Oskavi", answers.Add, out _, desktop));
-            Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "pictures"), "oskavi-*.jpg").Length);
-            Assert.Equal([0xFF, 0xD8, 1, 2], File.ReadAllBytes(desktop.LastSavedPath));
-            Assert.Equal(Path.Combine(folder, "pictures"), revealed);
+            Assert.Equal((picture, true, folder, "Oskavi"), (desktop.LastSharedPath, desktop.LastRevealed, revealed, clipboard));
+            Assert.Equal([picture], Directory.GetFiles(folder));
             DivuvoShareSheet.Pump();
             Assert.Equal([null], answers);
+
+            // Without a file manager the share still goes out; it only says the folder was not opened.
+            fileManager = false;
+            Assert.True(DivuvoShareSheet.TryShareImage(picture, "Oskavi", null, out _, desktop));
+            Assert.False(desktop.LastRevealed);
 
             Assert.True(DivuvoShareSheet.TryShareText("I'm sinking ships", null, out _, desktop));
             Assert.Equal("I'm sinking ships", clipboard);
 
-            // A picture that is gone cannot be shared, and the folder keeps what it had.
+            // A picture that is gone cannot be shared.
             Assert.False(DivuvoShareSheet.TryShareImage(Path.Combine(folder, "gone.jpg"), "Oskavi", null, out string error, desktop));
             Assert.Equal("FileNotFoundException", error);
-            Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "pictures"), "oskavi-*.jpg").Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void AFileManagerIsLookedForOnThePathBeforeOneIsStarted()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "divuvo-path-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "xdg-open"), "#!/bin/sh\n");
+            string path = string.Join(Path.PathSeparator, "", Path.Combine(folder, "none"), folder);
+            Assert.Equal(Path.Combine(folder, "xdg-open"), DivuvoDesktopShare.FindOnPath("xdg-open", path));
+            Assert.Null(DivuvoDesktopShare.FindOnPath("xdg-open", Path.Combine(folder, "none")));
         }
         finally
         {

@@ -99,6 +99,23 @@ public sealed class UiMesh
         MaxAlpha = most;
     }
 
+    /// <summary>Multiplies every vertex so far by a colour that runs from <paramref name="bottom"/> at the foot of
+    /// <paramref name="rect"/> to <paramref name="top"/> at its head (the bottom colour throughout a rectangle with no
+    /// height).</summary>
+    public void ShadeVertically(UiRect rect, UiColor bottom, UiColor top)
+    {
+        byte most = 0;
+        for (var i = 0; i < VertexCount; i++)
+        {
+            float t = rect.Height > 0f ? Math.Clamp((_vertices[i].Position.Y - rect.YMin) / rect.Height, 0f, 1f) : 0f;
+            var shade = new UiColor(bottom.R + ((top.R - bottom.R) * t), bottom.G + ((top.G - bottom.G) * t),
+                bottom.B + ((top.B - bottom.B) * t), bottom.A + ((top.A - bottom.A) * t));
+            _vertices[i].Color = _vertices[i].Color.Multiply(shade);
+            most = Math.Max(most, _vertices[i].Color.A);
+        }
+        MaxAlpha = most;
+    }
+
     /// <summary>A quad from bottom-left, top-left, top-right, bottom-right corners.</summary>
     public void AddQuad(in UiVertex bl, in UiVertex tl, in UiVertex tr, in UiVertex br)
     {

@@ -55,6 +55,16 @@ public class DivuvoDockCard
 
     public required TextLabel Clock { get; init; }
 
+    /// <summary>The main key's bevel (gradient, lip, shine, the disc behind its mark).</summary>
+    public DivuvoDockKeyBevel? Bevel { get; init; }
+
+    /// <summary>The card is a picture card: its picture fills it, a dark fade lies over its lower part under the
+    /// words, and in use it wears a yellow badge in its top-left corner instead of a key.</summary>
+    public bool PictureCard { get; init; }
+
+    /// <summary>The dark fade over the lower part of a picture card; none on other cards.</summary>
+    public Image? Bleed { get; init; }
+
     /// <summary>The clock runs: the rental ends at <see cref="RentEnd"/> (Unix seconds).</summary>
     public bool Rented { get; internal set; }
 
@@ -87,8 +97,18 @@ public class DivuvoDockCard
         return false;
     }
 
-    /// <summary>Builds the card's nodes under <paramref name="row"/> into <paramref name="card"/>'s factory.</summary>
-    public static T Build<T>(string name, RectTransform row, Func<Parts, T> make)
+    /// <summary>Where the key sits on a card: across the foot of a picture card, in its band on the others, and as the
+    /// badge in a picture card's top-left corner.</summary>
+    public static readonly (float X, float Y, float Width, float Height) PictureKey = (0.055f, 0.042f, 0.89f, 0.18f),
+        BandKey = (0.13f, 0.07f, 0.74f, 0.145f), Badge = (0.04f, 0.855f, 0.46f, 0.105f);
+
+    /// <summary>How far a picture card's picture stays inside its rounded edge, in canvas units: enough that its square
+    /// corners lie within the card's rounded ones.</summary>
+    public const float PictureInset = 7f;
+
+    /// <summary>Builds the card's nodes under <paramref name="row"/> into <paramref name="card"/>'s factory. A picture
+    /// card's picture fills it (<see cref="PictureCard"/>); the others carry it in a band over their words.</summary>
+    public static T Build<T>(string name, RectTransform row, Func<Parts, T> make, bool pictureCard = false)
         where T : DivuvoDockCard
     {
         RectTransform rect = DivuvoHudUi.Rect(name, row);
@@ -99,38 +119,68 @@ public class DivuvoDockCard
         LayoutElement layout = rect.GameObject.AddComponent<LayoutElement>();
         layout.FlexibleWidth = 0f;
         layout.FlexibleHeight = 0f;
+
+        RectTransform frame;
+        Image? bleed = null;
+        if (pictureCard)
+        {
+            frame = DivuvoHudUi.Anchored("Picture Frame", rect, Vector2.Zero, Vector2.One, new Vector4(PictureInset, PictureInset, PictureInset, PictureInset));
+            bleed = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Skin Bleed", rect, Vector2.Zero, new Vector2(1f, DivuvoDockSkin.BleedHeight),
+                new Vector4(PictureInset, PictureInset, PictureInset, 0f)), DivuvoHudSkin.FadeUp, DivuvoDockSkin.BleedColour);
+            bleed.PreserveAspect = false;
+        }
+        else
+        {
+            frame = Share("Picture Frame", rect, 0.045f, PictureBottom, 0.91f, PictureHeight);
+        }
+
+        Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
         Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoHudSkin.Edge, 22f, raycast: false);
         outline.Sprite = DivuvoHudSkin.CapsuleEdge;
 
-        RectTransform frame = Share("Picture Frame", rect, 0.045f, PictureBottom, 0.91f, PictureHeight);
-        Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
-
-        TextLabel label = DivuvoHudUi.Label(Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f), string.Empty, 30f, UiColor.White);
+        TextLabel label = DivuvoHudUi.Label(pictureCard ? Share("Name", rect, 0.05f, 0.325f, 0.9f, 0.165f) : Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f),
+            string.Empty, 30f, UiColor.White);
         label.Bold = true;
         DivuvoDockSkin.FitSizes(label, 56f, 22f);
 
-        RectTransform statusRect = Share("Status", rect, 0.13f, 0.07f, 0.74f, 0.145f);
-        Image statusFill = DivuvoHudUi.Panel(statusRect, DivuvoDockSkin.QuietKey, 30f, raycast: false);
+        (float kx, float ky, float kw, float kh) = pictureCard ? PictureKey : BandKey;
+        RectTransform statusRect = Share("Status", rect, kx, ky, kw, kh);
+        DivuvoDockGradientImage statusFill = statusRect.GameObject.AddComponent<DivuvoDockGradientImage>();
+        statusFill.Sprite = DivuvoHudSkin.Capsule;
+        statusFill.Type = ImageType.Sliced;
+        statusFill.FillCenter = true;
+        statusFill.PixelsPerUnitMultiplier = 63f / 30f;
+        statusFill.Color = DivuvoDockSkin.QuietKey;
+        statusFill.RaycastTarget = false;
         TextLabel status = DivuvoHudUi.Label(Share("Label", statusRect, 0.06f, 0.04f, 0.88f, 0.92f), string.Empty, 27f, UiColor.White);
         status.Bold = true;
         DivuvoDockSkin.FitSizes(status, 42f, 18f);
         Image statusIcon = DivuvoHudUi.Picture(Share("Icon", statusRect, 0.07f, 0.14f, 0.16f, 0.72f), null, Navy);
         statusIcon.GameObject.SetActive(false);
+        DivuvoDockKeyBevel bevel = DivuvoDockKeyBevel.Build(statusFill, statusIcon);
 
-        // The rent clock chip in the picture's top-left corner.
-        RectTransform chip = DivuvoHudUi.Fixed("Clock", frame, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(190f, 48f));
+        // The rent clock chip in the picture's top-left corner (a picture card's own corner, beside its badge).
+        RectTransform chip = DivuvoHudUi.Fixed("Clock", pictureCard ? rect : frame, new Vector2(0f, 1f), new Vector2(0f, 1f),
+            pictureCard ? new Vector2(16f, -14f) : new Vector2(10f, -10f), new Vector2(190f, 48f));
         Image clockFill = DivuvoHudUi.Panel(chip, DivuvoDockSkin.ClockChip, 24f, raycast: false);
-        DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
+        Image clockIcon = DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
         TextLabel clock = DivuvoHudUi.Label(Share("Time", chip, 0.27f, 0.06f, 0.69f, 0.88f), "00:00:00", 30f, UiColor.White, TextAlignment.Left);
         clock.Bold = true;
         DivuvoDockSkin.SizeClock(clock, 1f);
+        if (pictureCard)
+        {
+            clockIcon.Color = DivuvoHudSkin.Yellow;
+        }
+
         chip.GameObject.SetActive(false);
-        return make(new Parts(rect, button, layout, face, outline, frame, picture, label, statusFill, status, statusIcon, clockFill, clock));
+        return make(new Parts(rect, button, layout, face, outline, frame, picture, label, statusFill, status, statusIcon, clockFill, clock,
+            bevel, pictureCard, bleed));
     }
 
     /// <summary>The nodes a card is made of, handed to the dock's own card type.</summary>
     public readonly record struct Parts(RectTransform Root, Button Button, LayoutElement Layout, Image Fill, Image Outline, RectTransform PictureFrame,
-        Image Picture, TextLabel Name, Image StatusFill, TextLabel Status, Image StatusIcon, Image ClockFill, TextLabel Clock);
+        Image Picture, TextLabel Name, Image StatusFill, TextLabel Status, Image StatusIcon, Image ClockFill, TextLabel Clock,
+        DivuvoDockKeyBevel? Bevel = null, bool PictureCard = false, Image? Bleed = null);
 
     /// <summary>The card's size and the words' sizes for the layout's measures and the text scale.</summary>
     public void Size(DivuvoDockLayout layout, float scale)
@@ -166,11 +216,25 @@ public class DivuvoDockCard
         Status.Text = words;
         StatusIcon.Sprite = mark;
         StatusIcon.Enabled = mark is not null;
-        DivuvoDockSkin.PaintKey(StatusFill, Status, StatusIcon, look, keepPicture: false);
+        bool badge = PictureCard && look == DivuvoDockKey.InUse;
+        (float x, float y, float w, float h) = badge ? Badge : PictureCard ? PictureKey : BandKey;
+        Place(StatusFill.RectTransform, x, y, w, h);
         bool withIcon = mark is not null;
         if (StatusIcon.GameObject.ActiveSelf != withIcon)
         {
             StatusIcon.GameObject.SetActive(withIcon);
+        }
+
+        DivuvoDockSkin.PaintKey(StatusFill, Status, StatusIcon, look, keepPicture: false, badge, Bevel);
+        // Beside a badge the rent clock moves right of it.
+        if (PictureCard)
+        {
+            var corner = new Vector2(badge ? 16f + (0.46f * Root.Rect.Width) + 8f : 16f, -14f);
+            RectTransform chip = ClockFill.RectTransform;
+            if (Vector2.DistanceSquared(chip.AnchoredPosition, corner) > 0.25f)
+            {
+                chip.AnchoredPosition = corner;
+            }
         }
 
         Place(Status.RectTransform, withIcon ? 0.22f : 0.06f, 0.04f, withIcon ? 0.72f : 0.88f, 0.92f);

@@ -6,15 +6,34 @@ using Divuvo.Hud.Skin;
 namespace Divuvo.Docks;
 
 /// <summary>The one look of every picker dock (worlds, ships, the helicopter, the shipyard shelf): the card's face
-/// idle or in use, its key by look, and the rent clock chip's sizes.</summary>
-public static class DivuvoDockSkin
+/// and frame idle or in use, its key by look (the main key bevelled: a yellow gradient over a darker lip, with a shine
+/// along its top), the yellow badge a picture card wears in use, and the rent clock chip's sizes.</summary>
+public static partial class DivuvoDockSkin
 {
     /// <summary>The fill of a quiet key.</summary>
     public static readonly UiColor QuietKey = new(1f, 1f, 1f, 0.12f);
 
     public static readonly UiColor ClosedKey = new(1f, 1f, 1f, 0.06f);
 
-    public static readonly UiColor ClockChip = new(0.169f, 0.176f, 0.2f, 0.92f);
+    public static readonly UiColor ClockChip = new(0.11f, 0.115f, 0.13f, 0.62f);
+
+    /// <summary>The fill of a picture card, under its picture.</summary>
+    public static readonly UiColor CardUnder = new(0.1f, 0.11f, 0.13f, 1f);
+
+    /// <summary>The frame of an idle picture card.</summary>
+    public static readonly UiColor PictureEdge = new(1f, 1f, 1f, 0.22f);
+
+    /// <summary>The main key's gradient from its head to its foot, and the lip it stands on.</summary>
+    public static readonly UiColor BevelTop = new(1f, 0.88f, 0.3f, 1f), BevelBottom = new(1f, 0.73f, 0.05f, 1f), LipColour = new(0.74f, 0.46f, 0.03f, 1f);
+
+    /// <summary>How far the lip hangs below the main key, in canvas units.</summary>
+    public const float Lip = 7f;
+
+    /// <summary>The dark fade over the lower part of a picture card, under its words.</summary>
+    public static readonly UiColor BleedColour = new(0f, 0f, 0f, 0.88f);
+
+    /// <summary>The share of a picture card's height the dark fade covers from its foot.</summary>
+    public const float BleedHeight = 0.62f;
 
     private static UiSprite? s_videoMark;
 
@@ -37,41 +56,69 @@ public static class DivuvoDockSkin
     /// <summary>Docks show page arrows. A mouse has no swipe, so the desktop keeps them beside the drag and the wheel.</summary>
     public static bool Arrows => true;
 
-    /// <summary>The card face idle or in use, and its name's colour.</summary>
-    public static void PaintCard(Image fill, Image outline, TextLabel name, bool inUse)
+    /// <summary>The card face idle or in use, its frame (a stroke of 6 in use, 2 idle) and its name's colour. A picture
+    /// card keeps its dark fill under the picture and its name white: the frame says it is in use.</summary>
+    public static void PaintCard(Image fill, Image outline, TextLabel name, bool inUse, bool pictureCard = false)
     {
-        fill.Color = inUse ? DivuvoHudSkin.GlassChosen : DivuvoHudSkin.CharcoalLight;
-        outline.Color = inUse ? DivuvoHudSkin.Yellow : DivuvoHudSkin.Edge;
-        name.Color = inUse ? DivuvoHudSkin.Yellow : UiColor.White;
+        fill.Color = pictureCard ? CardUnder : inUse ? DivuvoHudSkin.GlassChosen : DivuvoHudSkin.CharcoalLight;
+        outline.Color = inUse ? DivuvoHudSkin.Yellow : pictureCard ? PictureEdge : DivuvoHudSkin.Edge;
+        UiSprite frame = Frame(inUse ? 6 : 2);
+        if (!ReferenceEquals(outline.Sprite, frame))
+        {
+            outline.Sprite = frame;
+            outline.Type = ImageType.Sliced;
+            outline.FillCenter = false;
+            outline.PixelsPerUnitMultiplier = 1.1f;
+        }
+
+        name.Color = inUse && !pictureCard ? DivuvoHudSkin.Yellow : UiColor.White;
     }
 
-    /// <summary>Colours a card's key by its look; the icon takes the words' colour unless it keeps its picture.</summary>
-    public static void PaintKey(Image fill, TextLabel label, Image? icon, DivuvoDockKey look, bool keepPicture)
+    /// <summary>Colours a card's key by its look; the icon takes the words' colour unless it keeps its picture. An
+    /// in-use key on a picture card is its badge: yellow with dark words. A main key with a bevel is shaded by it.</summary>
+    public static void PaintKey(Image fill, TextLabel label, Image? icon, DivuvoDockKey look, bool keepPicture, bool badge = false,
+        DivuvoDockKeyBevel? bevel = null)
     {
         (UiColor face, UiColor words) = look switch
         {
             DivuvoDockKey.Main => (DivuvoHudSkin.Yellow, DivuvoHudSkin.Ink),
             DivuvoDockKey.Quiet => (QuietKey, UiColor.White),
+            DivuvoDockKey.InUse when badge => (DivuvoHudSkin.Yellow, DivuvoHudSkin.Ink),
             DivuvoDockKey.InUse => (UiColor.Clear, DivuvoHudSkin.Yellow),
             _ => (ClosedKey, UiColor.White.WithAlpha(0.5f)),
         };
-        fill.Color = face;
+        bool bevelled = bevel is not null && look == DivuvoDockKey.Main;
+        bevel?.Set(bevelled);
+        fill.Color = bevelled ? UiColor.White : face;
         label.Color = words;
-        if (icon is not null && !keepPicture)
+        if (icon is not null && (bevelled || !keepPicture))
         {
-            icon.Color = words;
+            icon.Color = bevelled ? UiColor.White : words;
         }
     }
 
-    /// <summary>A label's auto-size range.</summary>
+    /// <summary>A label's auto-size range, written only where it differs.</summary>
     public static void FitSizes(TextLabel label, float max, float min)
     {
-        label.EnableAutoSizing = true;
-        label.FontSizeMax = max;
-        label.FontSize = max;
-        label.FontSizeMin = min;
+        if (!label.EnableAutoSizing)
+        {
+            label.EnableAutoSizing = true;
+        }
+
+        if (!Near(label.FontSizeMax, max) || !Near(label.FontSize, max))
+        {
+            label.FontSizeMax = max;
+            label.FontSize = max;
+        }
+
+        if (!Near(label.FontSizeMin, min))
+        {
+            label.FontSizeMin = min;
+        }
     }
 
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);
+
     /// <summary>The rent clock chip's words follow the text scale.</summary>
-    public static void SizeClock(TextLabel figures, float textScale) => FitSizes(figures, 30f * textScale, 16f * textScale);
+    public static void SizeClock(TextLabel figures, float textScale) => FitSizes(figures, 26f * textScale, 16f * textScale);
 }

@@ -7,8 +7,8 @@ namespace Divuvo.Docks;
 /// <summary>
 /// The video half of a rental from the rent window: Rent waits for the rewarded video to be ready (up to the wait
 /// limit), plays it with the window busy, and grants only a video watched to the end. A skipped video, one that
-/// failed or never loaded, and a wait given up grant nothing; the window stays for another try, saying why when the
-/// video could not play.
+/// failed or never loaded, and a wait given up grant nothing; the window stays for another try, saying why (skipped,
+/// or the video could not play).
 /// </summary>
 internal sealed class DivuvoRentVideo
 {
@@ -132,10 +132,11 @@ internal sealed class DivuvoRentVideo
             _wait.End(failure);
         }
 
-        // A skipped video leaves the window as it was: its offer already says what a watched one gives, and a notice
-        // put over it only flashed the Rent key's own words in its place.
+        // A skipped video grants nothing and the window stays for another try; it says why, in words of its own (the
+        // offer's words again would read as if nothing had happened).
         if (result == DivuvoRewardedAdResult.Skipped)
         {
+            _scene.RentWindowNotice(ReferenceUiText.T("rent_video_skipped"));
             return;
         }
 

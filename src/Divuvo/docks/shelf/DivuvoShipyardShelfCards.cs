@@ -663,7 +663,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
                 {
                     Kind = kind, Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
                     Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
-                    ClockFill = p.ClockFill, Clock = p.Clock, Caption = caption,
+                    ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed, Caption = caption,
                 };
             }
 
@@ -683,7 +683,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
             {
                 Kind = kind, Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
                 Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
-                ClockFill = p.ClockFill, Clock = p.Clock, Caption = caption, Shot = shot, Menu = menu, More = more, MoreFill = moreFill, MoreIcon = moreIcon,
+                ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed, Caption = caption, Shot = shot, Menu = menu, More = more, MoreFill = moreFill, MoreIcon = moreIcon,
                 Edit = NewMenuKey(menu, "To The Yard", "brush"), Rename = NewMenuKey(menu, "Rename", "pencil"), Delete = NewMenuKey(menu, "Delete", "trash"),
             };
         });

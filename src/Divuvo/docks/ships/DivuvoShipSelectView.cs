@@ -231,7 +231,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
         card.Name.Text = name;
         card.Caption.Text = ShipClassLabel(entry.CatalogEntry.Category);
-        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected);
+        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected, pictureCard: true);
         card.DressClock(entry.RentSecondsLeft, NowSeconds, ClockBuffer);
         if (selected)
         {
@@ -269,24 +269,28 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     {
         Card card = DivuvoDockCard.Build("Ship Card " + index, Sheet!.Cards, static p =>
         {
-            p.Picture.Color = CardSky;
+            // The ship on its card: the painted sky and sea over the whole card, the ship on the water line, the water
+            // over its hull, and the dark fade under the words over it all.
+            p.Picture.Sprite = DivuvoDockSkin.ShipBackdrop;
+            p.Picture.Color = UiColor.White;
             p.PictureFrame.GameObject.AddComponent<RectMask>();
             Image ship = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Ship", p.PictureFrame), null, UiColor.White);
             ship.PreserveAspect = false;
-            ship.RectTransform.AnchorMin = ship.RectTransform.AnchorMax = ship.RectTransform.Pivot = new Vector2(0f, 1f);
-            Image water = DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Water", p.PictureFrame, Vector2.Zero, new Vector2(1f, 1f - CardWaterline)), CardWater, raycast: false);
-            ship.Transform.SetSiblingIndex(0);
-            water.Transform.SetSiblingIndex(1);
-            TextLabel caption = DivuvoHudUi.Label(DivuvoDockCard.Share("Caption", p.Root, 0.05f, 0.235f, 0.9f, 0.075f), string.Empty, 24f, Hud.Skin.DivuvoHudSkin.Muted);
+            Image water = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Skin Water", p.PictureFrame, Vector2.Zero, new Vector2(1f, DivuvoDockSkin.Horizon),
+                new Vector4(0f, 0f, 0f, -1.5f)), DivuvoDockSkin.WaterOver, UiColor.White);
+            water.PreserveAspect = false;
+            TextLabel caption = DivuvoHudUi.Label(DivuvoDockCard.Share("Caption", p.Root, 0.05f, 0.247f, 0.9f, 0.09f), string.Empty, 24f, Hud.Skin.DivuvoHudSkin.Muted);
+            caption.Bold = true;
             DivuvoDockSkin.FitSizes(caption, 26f, 16f);
+            // The fade lies over the water and the ship, under the words and keys.
+            p.Bleed!.Transform.SetSiblingIndex(p.PictureFrame.GetSiblingIndex() + 1);
             return new Card
             {
                 Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
                 Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
-                ClockFill = p.ClockFill, Clock = p.Clock, Ship = ship, Water = water, Caption = caption,
+                ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed, Ship = ship, Water = water, Caption = caption,
             };
-        });
-        DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.315f, 0.9f, 0.16f);
+        }, pictureCard: true);
         card.Button.OnClick.AddListener(() => HandleCard(card));
         return card;
     }
@@ -393,10 +397,12 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         }
 
         card.SeatedFor = new Vector2(frame.Width, frame.Height);
-        (float x, float top, float width, float height) = Seat(frame.Width, frame.Height, picture.Sprite.Rect.Width, picture.Sprite.Rect.Height,
-            picture.Silhouette);
+        DivuvoDockShipShape shape = DivuvoDockShipShape.Of(picture.Silhouette, DivuvoDockShipShape.WaterOf(card.Entry?.Id, DivuvoDockShipShape.DefaultWater));
+        UiRect seat = shape.Seat(frame.Width / frame.Height);
         RectTransform rect = card.Ship.RectTransform;
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
+        rect.AnchorMin = new Vector2(seat.XMin, seat.YMin);
+        rect.AnchorMax = new Vector2(seat.XMax, seat.YMax);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
     }
 }

@@ -7,13 +7,15 @@ using Divuvo.World;
 namespace Divuvo.Docks;
 
 /// <summary>The card picture of a world that has no picture of its own: its day sky over its water and its floor,
-/// painted once per world from the world's own colours (the open sea's when it has none) and kept for the run. It
-/// stands in for the world's card art and answers to that art's resource name; Bermuda's shows the eye of the
-/// creature below its surface, where the card art has it, so the eye can blink.</summary>
-public static class DivuvoWorldPicture
+/// painted once per world from the world's own colours (the open sea's when it has none), with what makes the world
+/// itself drawn over them (the tub's tiles, rim and duck, the polar ice, the cape's rock and breakers, the reef's
+/// corals, the volcano's cone, the moon's stars, Earth and craters, Bermuda's whirl), and kept for the run. It stands
+/// in for the world's card art and answers to that art's resource name; Bermuda's shows the eye of the creature below
+/// its surface, where the card art has it, so the eye can blink.</summary>
+public static partial class DivuvoWorldPicture
 {
-    public const int Width = 96;
-    public const int Height = 64;
+    public const int Width = 192;
+    public const int Height = 128;
 
     private static readonly Color32 SeaZenith = new(0x2E, 0x6F, 0xD0, 255);
     private static readonly Color32 SeaHorizon = new(0xA8, 0xD6, 0xF2, 255);
@@ -88,6 +90,8 @@ public static class DivuvoWorldPicture
             }
         }
 
+        var canvas = new Canvas(pixels, Width, Height, surface, bed);
+        PaintScene(world.Id ?? string.Empty, canvas);
         if (world.Id == "bermuda")
         {
             PaintEye(pixels);

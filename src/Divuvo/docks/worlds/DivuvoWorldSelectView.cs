@@ -106,7 +106,7 @@ public sealed class DivuvoWorldSelectView : DivuvoDockView<DivuvoWorldSelectEntr
         // The card's creature, when it has one, blinks now and then.
         Screens.Kit.DivuvoPictureBlink.Follow(card.Picture, DivuvoWorldPicture.ResourceOf(entry.World));
         card.Name.Text = entry.World.NameKey is { Length: > 0 } ? WorldName(entry) : entry.Id;
-        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected);
+        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected, pictureCard: true);
         card.DressClock(entry.RentSecondsLeft, NowSeconds, ClockBuffer);
         if (selected)
         {
@@ -138,8 +138,11 @@ public sealed class DivuvoWorldSelectView : DivuvoDockView<DivuvoWorldSelectEntr
         {
             Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
             Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
-            ClockFill = p.ClockFill, Clock = p.Clock,
-        });
+            ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed,
+        }, pictureCard: true);
+        // The world's picture fills the card; the fade lies over it, under the words.
+        card.PictureFrame.GameObject.AddComponent<Engine.UI.Graphics.RectMask>();
+        card.Bleed!.Transform.SetSiblingIndex(card.PictureFrame.GetSiblingIndex() + 1);
         card.Button.OnClick.AddListener(() => HandleCard(card));
         return card;
     }

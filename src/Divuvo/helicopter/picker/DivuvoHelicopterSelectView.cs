@@ -170,7 +170,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
             {
                 Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
                 Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
-                ClockFill = p.ClockFill, Clock = p.Clock, Does = does,
+                ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed, Does = does,
             };
         });
         DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.29f, 0.9f, 0.105f);

@@ -557,6 +557,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent,
             host.AdaptiveVisualBudget);
+        AnalyticsShip.People = () => CrewDolls.World;
+        AnalyticsShip.Hits = tool => tool == DivuvoToolSelection.Asteroid && Asteroid is { } asteroid ? asteroid.Counts.Strikes : 0;
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
@@ -564,7 +566,7 @@ internal sealed class DivuvoFeatureSet
         RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
-        Prompts = new DivuvoPromptNeighbours(this, Engine, host, host);
+        Prompts = new DivuvoPromptNeighbours(this, Engine, host, host, host.LogAndroidRuntimeEvent);
         RateUs.Attach(Prompts);
         ShareAsk.Attach(Prompts);
         Audio = new DivuvoGameAudio(host, host, Engine, host.OutcomePresentation, () => PlaneFlight.Game,

@@ -68,10 +68,7 @@ public sealed partial class DivuvoHost
     /// <summary>The picture's encoder on the worker; none is the JPEG encoder (tests hand in one that fails).</summary>
     internal Func<CpuImage, byte[]>? shotEncoder;
 
-    /// <summary>Where the card's send key puts its copy; none asks the desktop (tests point it at their own folder).</summary>
-    public string? screenshotFolder;
-
-    /// <summary>The last picture the send key put in the pictures folder; empty before one.</summary>
+    /// <summary>The last picture the send key shared; empty before one.</summary>
     public string LastScreenshotPath { get; private set; } = string.Empty;
 
     /// <summary>The picture the open card shows, in the data folder's "shots"; none without a card.</summary>
@@ -238,7 +235,7 @@ public sealed partial class DivuvoHost
         _shotFile = job.Path;
         _shotCardOpenedAt = RealTime;
         _shotAspect = (float)job.Width / job.Height;
-        _shotView!.OpenCard(_shotPreview, _shotAspect);
+        _shotView!.OpenCard(_shotPreview, _shotAspect, DivuvoScreenshotFolder.ForDisplay(job.Path!));
         int ms = (int)Math.Round((RealTime - _shotStartedAt) * 1000);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT saved size={0}x{1} bytes={2} ms={3} source={4} read={5}",
             job.Width, job.Height, job.Bytes, ms, _shotSource, _shotReadMode));
@@ -246,8 +243,9 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The card's send key: the picture goes to the share sheet with a line naming the game and its store
-    /// page. On a desktop that saves it into the pictures folder under a name of its own, shows the folder and says
-    /// where in a line; no app is chosen there, so the target it reports is "other".</summary>
+    /// page. On a desktop the picture stays where the card says it is: its folder is opened when the desktop has a file
+    /// manager and the line goes to the clipboard, and the notice says which happened. No app is chosen there, so the
+    /// target it reports is "other".</summary>
     internal void HandleShotSend()
     {
         if (_shotFile is not { } source || _shotView is not { CardOpen: true })
@@ -259,18 +257,17 @@ public sealed partial class DivuvoHost
         App.Preferences.Save();
         AnalyticsMarkOwnWindow("share");
         Prompts.Share.DivuvoDesktopShare desktop = _features.DesktopShare;
-        string? folder = screenshotFolder;
-        desktop.Folder = folder is null ? DivuvoScreenshotFolder.Resolve : () => folder;
-        // A test's own folder is never shown in a file manager.
-        desktop.Reveal = folder is null ? Prompts.Share.DivuvoDesktopShare.RevealInFileManager : null;
         string text = "Oskavi\n" + Prompts.DivuvoPromptLinks.StorePage + ShotStoreReferrer;
         if (Prompts.Share.DivuvoShareSheet.TryShareImage(source, text, HandleShotTargetChosen, out string error, desktop))
         {
             Log.Info("DIVUVO_MVP_SHOT sheet");
             SendShotEvent("sheet");
-            LastScreenshotPath = desktop.LastSavedPath;
-            ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath));
-            Log.Info("DIVUVO_MVP_SHOT shared path=" + DivuvoLogText.LogToken(DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath)));
+            LastScreenshotPath = source;
+            string folder = DivuvoScreenshotFolder.ForDisplay(Path.GetDirectoryName(source) ?? source);
+            ShowHudNotice(desktop.LastRevealed ? ReferenceUiText.T("screenshot_shown")
+                : string.Format(CultureInfo.CurrentCulture, ReferenceUiText.T("screenshot_not_shown"), folder));
+            Log.Info("DIVUVO_MVP_SHOT shared path=" + DivuvoLogText.LogToken(DivuvoScreenshotFolder.ForDisplay(source))
+                + " folder_opened=" + (desktop.LastRevealed ? "1" : "0"));
         }
         else
         {

@@ -6,6 +6,7 @@ using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.Tools.WorldTool;
 using Divuvo.Presentation;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 
@@ -289,8 +290,11 @@ public sealed partial class DivuvoHost
             _host.CrewDollsObserveTool(tool, phase, world, radius);
             _host.DarazodozObserveTool(tool, phase, world);
             _host.KrakenObserveTool(tool, phase, world);
-            _host.AnalyticsOnToolSample(phase, modifiers);
             _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
         }
+
+        public void ObserveAcceptedToolGesture(
+            in DivuvoToolDefinition definition, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, float radius, float strength, bool aim) =>
+            _host.AnalyticsOnToolSample(phase, modifiers, DivuvoToolGestureFacts.Of(definition, radius, strength, aim));
     }
 }

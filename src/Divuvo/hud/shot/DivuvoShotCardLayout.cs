@@ -65,6 +65,14 @@ public readonly record struct DivuvoShotCardLayout(
             0.2f * cardH * s, 0.165f * cardH * s);
     }
 
+    /// <summary>The same card with every part raised by <paramref name="height"/> units (over a band along its foot).</summary>
+    public DivuvoShotCardLayout Raised(float height) => height == 0f ? this : this with
+    {
+        PreviewFrame = Up(PreviewFrame, height), Send = Up(Send, height), Title = Up(Title, height), Close = Up(Close, height),
+    };
+
+    private static UiRect Up(UiRect r, float height) => new(r.X, r.Y + height, r.Width, r.Height);
+
     /// <summary>The wordmark's width and margin on a preview of this width: a share of the picture inside the frame.</summary>
     public (float Width, float Margin) Wordmark()
     {

@@ -20,11 +20,15 @@ public sealed class DivuvoShotView : Behaviour
     public static readonly UiColor Outline = new(0.36f, 0.38f, 0.43f, 1f);
     public static readonly UiColor PanelOutline = new(0.8f, 0.87f, 0.93f, 1f);
     public static readonly UiColor SendFill = new(0.11f, 0.6f, 0.26f, 1f);
+    public static readonly UiColor WhereColour = new(0.72f, 0.76f, 0.82f, 1f);
+
+    /// <summary>The band along the card's foot that says where the picture is, as a share of the card's height above it.</summary>
+    public const float WhereShare = 0.26f;
 
     private RectTransform? _layer, _card, _previewFrame, _previewRect, _markRect, _titleRect, _worldButton;
     private RawImage? _preview;
     private Image? _mark, _flash;
-    private TextLabel? _title;
+    private TextLabel? _title, _where;
     private DivuvoHudButtonView? _send, _close;
     private Action? _onSend, _onClose;
     private Action<DivuvoShotView>? _onDestroyed;
@@ -43,6 +47,9 @@ public sealed class DivuvoShotView : Behaviour
 
     public TextLabel? Title => _title;
 
+    /// <summary>The line along the card's foot that says where the picture was saved.</summary>
+    public TextLabel? Where => _where;
+
     public DivuvoHudButtonView? SendButton => _send;
 
     public DivuvoHudButtonView? CloseButton => _close;
@@ -59,8 +66,9 @@ public sealed class DivuvoShotView : Behaviour
     public UiSprite? Wordmark => _mark?.Sprite;
 
     public void ConfigureReferences(RectTransform layer, RectTransform card, RectTransform previewFrame, RawImage preview, Image mark,
-        TextLabel title, DivuvoHudButtonView send, DivuvoHudButtonView close, Image flash, RectTransform worldButton)
+        TextLabel title, TextLabel where, DivuvoHudButtonView send, DivuvoHudButtonView close, Image flash, RectTransform worldButton)
     {
+        _where = where;
         _layer = layer;
         _card = card;
         _previewFrame = previewFrame;
@@ -105,15 +113,16 @@ public sealed class DivuvoShotView : Behaviour
         _flash.GameObject.SetActive(true);
     }
 
-    /// <summary>Shows the card with the picture's preview; an aspect that is not positive counts as 2.</summary>
-    public void OpenCard(UiTexture? preview, float aspect)
+    /// <summary>Shows the card with the picture's preview and, along its foot, where the picture was saved (none
+    /// leaves the foot out); an aspect that is not positive counts as 2.</summary>
+    public void OpenCard(UiTexture? preview, float aspect, string? where = null)
     {
         if (_card is null || _preview is null)
         {
             return;
         }
 
-        Show(preview, aspect, failed: false);
+        Show(preview, aspect, failed: false, where);
     }
 
     /// <summary>Shows the card saying the picture could not be saved: no send key, and the preview of the picture that
@@ -131,9 +140,15 @@ public sealed class DivuvoShotView : Behaviour
     /// <summary>The open card tells of a picture that could not be saved.</summary>
     public bool CardFailed => CardOpen && _failed;
 
-    private void Show(UiTexture? preview, float aspect, bool failed)
+    private void Show(UiTexture? preview, float aspect, bool failed, string? where = null)
     {
         _failed = failed;
+        if (_where is not null)
+        {
+            _where.Text = where ?? string.Empty;
+            _where.GameObject.SetActive(!string.IsNullOrEmpty(where));
+        }
+
         _preview!.Texture = preview;
         _previewAspect = aspect > 0f ? aspect : 2f;
         _previewFrame!.GameObject.SetActive(preview is not null);
@@ -219,8 +234,19 @@ public sealed class DivuvoShotView : Behaviour
         }
 
         DivuvoShotCardLayout layout = DivuvoShotCardLayout.Compute(layerRect.Width, layerRect.Height, _previewAspect, closeHit, textScale);
+        // The foot that says where the picture went lies under everything else, which rises by its height.
+        bool where = _where is { GameObject.ActiveSelf: true };
+        float foot = where ? WhereShare * layout.Height : 0f;
         _card!.Place(new Vector2(world.XMax, world.YMin - DivuvoShotCardLayout.CardGapShare), new Vector2(world.XMax, world.YMin - DivuvoShotCardLayout.CardGapShare),
-            new Vector2(1f, 1f), Vector2.Zero, new Vector2(layout.Width, layout.Height));
+            new Vector2(1f, 1f), Vector2.Zero, new Vector2(layout.Width, layout.Height + foot));
+        if (where)
+        {
+            float pad = layout.PreviewFrame.X;
+            Box(_where!.RectTransform, new UiRect(1.6f * pad, 0.5f * pad, layout.Width - (3.2f * pad), foot - (0.5f * pad)));
+            SetFont(_where, 0.7f * layout.SendFontSize);
+        }
+
+        layout = layout.Raised(foot);
         Box(_previewFrame!, layout.PreviewFrame);
         float i = layout.PreviewInset;
         _previewRect!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2f * i, -2f * i));

@@ -387,9 +387,9 @@ public sealed partial class DivuvoHudSkin
         root.GameObject.GetComponentsInChildren(true, _texts);
         foreach (TextLabel label in _texts)
         {
-            // The status line keeps its case: it names files (where a screenshot went), and a path in capitals is
-            // another path.
-            Bolden(label, upperCase: !ReferenceEquals(label, _hud?.StatusText));
+            // The status line and the screenshot card's foot keep their case: they name files (where a screenshot
+            // went), and a path in capitals is another path.
+            Bolden(label, upperCase: !ReferenceEquals(label, _hud?.StatusText) && !ReferenceEquals(label, _hud?.Shot?.Where));
         }
 
         _texts.Clear();

@@ -187,6 +187,10 @@ public static partial class DivuvoHudTemplateBuilder
         title.EnableWordWrapping = true;
         title.MaxVisibleLines = 2;
 
+        // Where the picture went, along the card's foot: its path as it is, never in capitals.
+        TextLabel where = DivuvoHudUi.Label(DivuvoHudUi.Rect("Where", card), string.Empty, 20f, DivuvoShotView.WhereColour, TextAlignment.Left);
+        where.GameObject.SetActive(false);
+
         DivuvoHudButtonView send = DivuvoHudUi.Key(DivuvoHudUi.Rect("Send", card), null, ReferenceUiText.T("screenshot_send"), 26f, 14f);
         send.SetColours(DivuvoShotView.SendFill, DivuvoShotView.SendFill);
         if (send.Label is { } sendLabel)
@@ -211,7 +215,7 @@ public static partial class DivuvoHudTemplateBuilder
         flashRect.GameObject.SetActive(false);
 
         DivuvoShotView view = layer.GameObject.AddComponent<DivuvoShotView>();
-        view.ConfigureReferences(layer, card, frame, preview, mark, title, send, close, flash, worldButton);
+        view.ConfigureReferences(layer, card, frame, preview, mark, title, where, send, close, flash, worldButton);
         return view;
     }
 }

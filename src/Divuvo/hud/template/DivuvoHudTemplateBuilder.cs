@@ -129,9 +129,13 @@ public static partial class DivuvoHudTemplateBuilder
              HeaderOf(electricalScreenRoot, "Title")],
             null, 1f, shipCount);
 
-        RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -Margin), new Vector2(620, 56));
+        // The notice line hangs under the top row of keys, clear of the frame-rate readout beside them, and its pill
+        // grows with its words (the view sizes it) so they never touch its rounded ends.
+        RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(0, -(Margin + BarHeight + 12f)), new Vector2(620, 56));
         DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Status Text", statusPanel), string.Empty, 26f, UiColor.White);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status Text", statusPanel, Vector2.Zero, Vector2.One,
+            new Vector4(DivuvoHudView.StatusInset, 4f, DivuvoHudView.StatusInset, 4f)), string.Empty, 26f, UiColor.White);
 
         // A window taller than it is wide cannot hold the bar: the prompt covers the whole game and says what to do.
         RectTransform rotate = DivuvoHudUi.Stretch("Rotate Device Overlay", criticalRoot);

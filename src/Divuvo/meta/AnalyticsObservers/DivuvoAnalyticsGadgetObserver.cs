@@ -134,7 +134,8 @@ internal sealed class DivuvoAnalyticsGadgetObserver
         }
     }
 
-    private void Flush()
+    /// <summary>Sends every batch, one gadget_event each in slot order, and empties the slots.</summary>
+    public void Flush()
     {
         int count = _count;
         _count = 0;

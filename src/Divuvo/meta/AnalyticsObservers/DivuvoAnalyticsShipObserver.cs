@@ -36,7 +36,22 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         public double HoldSeconds;
         public double GestureStartedAt;
         public bool GestureActive;
+        public bool Held;
+        public bool Aim;
+        public float RadiusNorm;
+        public float StrengthNorm;
+        public int DeadAtStart;
+        public int HitsAtStart;
     }
+
+    /// <summary>The crew dolls' world the rows count the dead and the jumped of; none counts nobody.</summary>
+    internal Func<Crew.DivuvoCrewDollWorld?> People { get; set; } = static () => null;
+
+    /// <summary>The hits so far of a tool that drops things on the ship (the asteroid's strikes); 0 for the others.</summary>
+    internal Func<DivuvoToolSelection, int> Hits { get; set; } = static _ => 0;
+
+    /// <summary>The tools that drop things on the ship, whose episodes report their hits.</summary>
+    public static bool ToolDrops(DivuvoToolSelection tool) => tool is DivuvoToolSelection.Furniture or DivuvoToolSelection.Asteroid;
 
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
@@ -84,6 +99,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private double _insightLastInputAt = double.NaN;
     private double _insightDockOpenedAt = double.NaN;
     private bool _insightDockPicked;
+    private bool _insightToolsOpen;
+    private double _insightToolsOpenedAt;
+    private ulong _insightToolsPages;
+    private int _insightToolsPageCount;
+    private bool _insightToolsPicked;
 
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
@@ -460,6 +480,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
 
         FlushToolEpisode();
+        _gadgets.Flush();
         _fireworks.Flush();
         _observation.CloseSegment(endReason);
         string state = _tally.ShipState;
@@ -545,9 +566,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
     }
 
-    /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
+    /// <summary>Insight moments each frame: the tools page's visits, the sinking (once per ship), a quiet player, and
+    /// long frames.</summary>
     public void InsightUpdate(double now)
     {
+        TrackToolsList(now);
         if (!_tally.Segment.Active || _status.State != AppState.Running || _status.Session is null || _status.Suspended)
         {
             _insightLastInputAt = now;
@@ -561,7 +584,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _tally.Load.SunkAt = _clock.GameNow;
             long sunk = _start.IncrementCounter("DivuvoMvp.Analytics.ShipsSunk.v1", ref _sunkLifetime);
             long sunkSeconds = (long)Math.Max(0, _clock.GameNow - _tally.Load.StartedAt);
-            DivuvoAnalytics.Begin("ship_sunk")
+            DivuvoAnalyticsEvent sunkRow = DivuvoAnalytics.Begin("ship_sunk")
                 .Set("duration_s", sunkSeconds)
                 .Set("tool", _tally.LastToolName)
                 .Set("tools_used", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
@@ -573,8 +596,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("n_lifetime", sunk)
                 .Set("law", _scene.Law)
                 .Set("world", _status.AnalyticsWorldId())
-                .Set("frost", 1.0)
-                .Send();
+                .Set("frost", 1.0);
+            DivuvoAnalyticsPeople.Set(sunkRow, People(), whole: true).Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
             ShipSunk?.Invoke(sunkSeconds);
@@ -611,8 +634,47 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
     }
 
+    /// <summary>The tools page open: which of its pages were seen, and whether a tool was picked while it was open; a
+    /// tools_visit row when it closes. (The desktop has no tools drawer: the page is the one list of tools.)</summary>
+    private void TrackToolsList(double now)
+    {
+        Hud.DivuvoHudView? hud = _status.TemplateHud;
+        Hud.Tools.DivuvoHudToolsView? view = hud is { ModalPage: Hud.DivuvoHudModalPage.Tools } ? hud.ToolsView : null;
+        if (view is not null)
+        {
+            if (!_insightToolsOpen)
+            {
+                _insightToolsOpen = true;
+                _insightToolsOpenedAt = now;
+                _insightToolsPages = 0;
+                _insightToolsPicked = false;
+            }
+
+            if (view.Page is >= 0 and < 64)
+            {
+                _insightToolsPages |= 1UL << view.Page;
+            }
+
+            _insightToolsPageCount = view.PageCount;
+            return;
+        }
+
+        if (!_insightToolsOpen)
+        {
+            return;
+        }
+
+        _insightToolsOpen = false;
+        DivuvoAnalytics.Begin("tools_visit")
+            .Set("open_ms", (long)Math.Max(0, (now - _insightToolsOpenedAt) * 1000))
+            .Set("pages_seen", System.Numerics.BitOperations.PopCount(_insightToolsPages))
+            .Set("count", _insightToolsPageCount)
+            .Set("picked", _insightToolsPicked)
+            .Send();
+    }
+
     /// <summary>A tool sample the library took: a begin opens or continues the tool's episode, an end commits it.</summary>
-    public void OnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers)
+    public void OnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, DivuvoToolGestureFacts facts = default)
     {
         if (!_start.Ready || _scene.SelectedTool is not { } tool)
         {
@@ -630,11 +692,27 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
             if (!_tool.Active)
             {
-                _tool = new ToolEpisode { Active = true, Tool = tool, StartedAt = now, LastUseAt = now };
+                _tool = new ToolEpisode
+                {
+                    Active = true, Tool = tool, StartedAt = now, LastUseAt = now, Held = facts.Held, RadiusNorm = -1f, StrengthNorm = -1f,
+                    DeadAtStart = People()?.DeadTotal ?? 0, HitsAtStart = Hits(tool),
+                };
             }
 
             _tool.GestureActive = true;
             _tool.GestureStartedAt = now;
+            _tool.Aim |= facts.Aim;
+            if (facts.Known)
+            {
+                _tool.Held |= facts.Held;
+                _tool.RadiusNorm = facts.RadiusNorm;
+                _tool.StrengthNorm = facts.StrengthNorm;
+            }
+        }
+        else if (phase == NativeApi.ToolPhase.Cancel && _tool is { Active: true, GestureActive: true })
+        {
+            _tool.HoldSeconds += Math.Max(0, now - _tool.GestureStartedAt);
+            _tool.GestureActive = false;
         }
         else if (phase == NativeApi.ToolPhase.End && _tool.Active)
         {
@@ -671,6 +749,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
+            if (_insightToolsOpen)
+            {
+                _insightToolsPicked = true;
+            }
+
             if (_tool.Active && _tool.Tool != selection)
             {
                 FlushToolEpisode();
@@ -696,20 +779,25 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             return;
         }
 
-        DivuvoAnalytics.Begin("tool_use")
+        DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("tool_use")
             .Set("tool", DivuvoAnalyticsEvents.ToolName(episode.Tool))
-            .Set("kind", "discrete")
+            .Set("kind", episode.Held ? "held" : "discrete")
             .Set("count", episode.Count)
             .Set("hold_ms", (long)(episode.HoldSeconds * 1000))
             .Set("episode_s", (long)(episode.LastUseAt - episode.StartedAt))
-            .Set("radius_norm", -1.0)
-            .Set("strength_norm", -1.0)
+            .Set("radius_norm", episode.RadiusNorm)
+            .Set("strength_norm", episode.StrengthNorm)
             .Set("alt", episode.AlternateCount)
-            .Set("aim", false)
+            .Set("aim", episode.Aim)
             .Set("world", _status.AnalyticsWorldId())
             .Set("law", _scene.Law)
-            .Set("kills", 0)
-            .Send();
+            .Set("kills", Math.Max(0, (People()?.DeadTotal ?? 0) - episode.DeadAtStart));
+        if (ToolDrops(episode.Tool))
+        {
+            row.Set("hits", Math.Max(0, Hits(episode.Tool) - episode.HitsAtStart));
+        }
+
+        row.Send();
     }
 
     /// <summary>A restart request; accepted when the host is not loading.</summary>
@@ -774,6 +862,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _ads.NoteRestartDecision(verdict);
             _nextLoadIsErrorRetry = errorState;
             FlushToolEpisode();
+            _gadgets.Flush();
             DivuvoAnalytics.Begin("restart")
                 .Set("source", source)
                 .Set("n_session", _restartsSession)
@@ -792,6 +881,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("policy", _ads.Policy.Id)
                 .Set("law", _scene.Law)
                 .Set("world", _status.AnalyticsWorldId())
+                .Set("dead", People()?.DeadTotal ?? 0)
+                .Set("jumped", People()?.Jumped ?? 0)
                 .Send();
             if (!errorState && source != "tutorial")
             {
@@ -833,6 +924,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 _ownWindowMarkedAt = double.NaN;
                 _backgroundCause = cause;
                 FlushToolEpisode();
+                _gadgets.Flush();
                 DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
                 DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("app_background")
                     .Set("app_state", DivuvoAnalyticsAppState.Name(_status))

@@ -1,46 +1,39 @@
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 
 namespace Divuvo.Prompts.Share;
 
 /// <summary>
-/// Sharing on a desktop, which has no share sheet: a picture is saved into the player's pictures folder under a name
-/// of its own and the folder is shown in the file manager; a text goes to the clipboard. No app is chosen, so each
-/// share answers at once with none.
+/// Sharing on a desktop, which has no share sheet. A picture stays where the game saved it (one place, which its card
+/// names): its folder is opened in the file manager when the desktop has one, so the player can drag the picture into
+/// a chat, and the line that goes with it is put on the clipboard. A text goes to the clipboard. No app is chosen, so
+/// each share answers at once with none.
 /// </summary>
 public sealed class DivuvoDesktopShare : IDivuvoShareBackEnd
 {
-    /// <summary>Where pictures go; the desktop's pictures folder unless set.</summary>
-    public Func<string> Folder { get; set; } = DivuvoScreenshotFolder.Resolve;
-
-    /// <summary>Shows the folder of a saved picture; the system's file manager unless set (none shows nothing).</summary>
-    public Action<string>? Reveal { get; set; } = RevealInFileManager;
+    /// <summary>Opens a folder in the file manager; true when one was started. The system's file manager unless set
+    /// (none opens nothing).</summary>
+    public Func<string, bool>? Reveal { get; set; } = RevealInFileManager;
 
     /// <summary>Puts a text on the clipboard; the window's clipboard unless set.</summary>
     public Action<string> Clipboard { get; set; } = static text => Raylib_cs.Raylib.SetClipboardText(text);
 
-    /// <summary>Where the last picture was saved.</summary>
-    public string LastSavedPath { get; private set; } = string.Empty;
+    /// <summary>The last picture shared.</summary>
+    public string LastSharedPath { get; private set; } = string.Empty;
+
+    /// <summary>The last picture's folder was opened in a file manager.</summary>
+    public bool LastRevealed { get; private set; }
 
     public string? ShareImage(int sheet, string path, string text)
     {
-        try
+        if (!File.Exists(path))
         {
-            string folder = Folder();
-            Directory.CreateDirectory(folder);
-            string saved = DivuvoScreenshotFolder.NewFileIn(folder, DateTime.Now);
-            string temporary = saved + ".tmp";
-            File.Copy(path, temporary, overwrite: true);
-            File.Move(temporary, saved, overwrite: false);
-            LastSavedPath = saved;
-            Reveal?.Invoke(folder);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return exception.GetType().Name;
+            return nameof(FileNotFoundException);
         }
 
+        LastSharedPath = path;
+        LastRevealed = Path.GetDirectoryName(path) is { Length: > 0 } folder && (Reveal?.Invoke(folder) ?? false);
+        Clipboard(text);
         DivuvoShareSheet.Answer(sheet, null);
         return null;
     }
@@ -55,18 +48,55 @@ public sealed class DivuvoDesktopShare : IDivuvoShareBackEnd
         return null;
     }
 
-    public static void RevealInFileManager(string folder)
+    /// <summary>Opens <paramref name="folder"/> in the desktop's file manager: on Linux through xdg-open, and only
+    /// when it is on the path; false, with a line in the log, when there is none or it cannot start.</summary>
+    public static bool RevealInFileManager(string folder)
     {
         try
         {
-            ProcessStartInfo start = OperatingSystem.IsLinux()
-                ? new ProcessStartInfo("xdg-open") { ArgumentList = { folder }, UseShellExecute = false }
-                : new ProcessStartInfo(folder) { UseShellExecute = true };
+            ProcessStartInfo start;
+            if (OperatingSystem.IsLinux())
+            {
+                if (FindOnPath("xdg-open") is not { } opener)
+                {
+                    Log.Info("DIVUVO_MVP_SHARE reveal_unavailable reason=no_file_manager");
+                    return false;
+                }
+
+                start = new ProcessStartInfo(opener) { ArgumentList = { folder }, UseShellExecute = false };
+            }
+            else
+            {
+                start = new ProcessStartInfo(folder) { UseShellExecute = true };
+            }
+
             using Process? process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Info("DIVUVO_MVP_SHARE reveal_unavailable reason=" + exception.GetType().Name);
+            return false;
         }
+    }
+
+    /// <summary>The full path of a program in one of the PATH's folders, none when no folder has it.</summary>
+    public static string? FindOnPath(string program, string? path = null)
+    {
+        foreach (string folder in (path ?? Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            if (folder.Length == 0)
+            {
+                continue;
+            }
+
+            string candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 }

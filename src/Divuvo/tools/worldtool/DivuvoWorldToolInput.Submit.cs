@@ -54,6 +54,7 @@ public sealed partial class DivuvoWorldToolInput
 
             _host.TutorialObserveToolSample(tool, phase, gestureId, world);
             _host.ObserveAcceptedToolSample(tool, phase, modifiers, world, command.Radius);
+            _host.ObserveAcceptedToolGesture(definition, phase, modifiers, command.Radius, command.Strength, _precisionAimDispatching);
             RecordTerminal(tool, phase, gestureId, modifiers);
             bool coordinateFree = DivuvoToolFamilies.HasCoordinateFreeTerminal(tool) && phase is ToolPhase.End or ToolPhase.Cancel;
             if (!coordinateFree && _pendingWorldTool.IsActive && _pendingWorldTool.GestureId == gestureId)

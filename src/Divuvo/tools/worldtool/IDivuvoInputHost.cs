@@ -99,4 +99,10 @@ public interface IDivuvoInputHost
     void ObserveAcceptedToolSample(
         Divuvo.Native.NativeApi.ToolId tool, Divuvo.Native.NativeApi.ToolPhase phase, Divuvo.Native.NativeApi.ToolModifiers modifiers,
         System.Numerics.Vector2 world, float radius) { }
+
+    /// <summary>The same accepted sample as the gesture of a tool: its definition, the radius and strength it was sent
+    /// with, and whether precision aim was dispatching it (the play analytics count the tool's episode from it).</summary>
+    void ObserveAcceptedToolGesture(
+        in DivuvoToolDefinition definition, Divuvo.Native.NativeApi.ToolPhase phase, Divuvo.Native.NativeApi.ToolModifiers modifiers,
+        float radius, float strength, bool aim) { }
 }

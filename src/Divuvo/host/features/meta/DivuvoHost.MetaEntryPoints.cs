@@ -94,8 +94,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsOnShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception) =>
         _features.AnalyticsShip.OnShipLoadTerminal(timeline, succeeded, exception);
 
-    internal void AnalyticsOnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers) =>
-        _features.AnalyticsShip.OnToolSample(phase, modifiers);
+    internal void AnalyticsOnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, DivuvoToolGestureFacts facts = default) =>
+        _features.AnalyticsShip.OnToolSample(phase, modifiers, facts);
 
     internal void AnalyticsOnToolSelected(DivuvoToolSelection previous, DivuvoToolSelection selection) =>
         _features.AnalyticsShip.OnToolSelected(previous, selection);

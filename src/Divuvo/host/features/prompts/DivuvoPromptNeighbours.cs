@@ -26,7 +26,8 @@ internal interface IDivuvoPromptsHost
 /// covers the screen, the analytics for the rows and the own windows, the ads for whether the game earns from the
 /// player, and the host for a screenshot, the gestures and the notice line. The features are read on each call: the
 /// lesson, the docks and the rent window are built after the prompts.</summary>
-internal sealed class DivuvoPromptNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status, IDivuvoPromptsHost host)
+internal sealed class DivuvoPromptNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status, IDivuvoPromptsHost host,
+    Action<string, string> runtimeEvent)
     : IDivuvoRateUsScene, IDivuvoShareAskScene
 {
     public double RealTime => engine.RealTime;
@@ -94,4 +95,6 @@ internal sealed class DivuvoPromptNeighbours(DivuvoFeatureSet features, DivuvoEn
     public void CancelGestures() => host.CancelPromptGestures();
 
     public void ShowNotice(string text) => host.ShowPromptNotice(text);
+
+    public void LogRuntimeEvent(string eventType, string detail) => runtimeEvent(eventType, detail);
 }

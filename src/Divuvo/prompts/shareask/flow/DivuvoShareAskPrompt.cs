@@ -242,6 +242,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
             _openKind = "plain";
             view.OpenPlain();
             DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+            scene.LogRuntimeEvent("HUD_OPEN", "surface=share_plain");
             Log.Info("DIVUVO_MVP_SHARE_ASK shown kind=plain");
             Report("plain", "shown");
         }
@@ -337,7 +338,11 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
     private void CloseWindow()
     {
         _openKind = null;
-        View?.Close();
+        if (View is { IsOpen: true } view)
+        {
+            view.Close();
+            _scene?.LogRuntimeEvent("HUD_CLOSE", "surface=share_ask");
+        }
     }
 
     private void SetBusy(string? kind, bool busy)

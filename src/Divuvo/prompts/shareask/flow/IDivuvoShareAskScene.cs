@@ -44,4 +44,7 @@ public interface IDivuvoShareAskScene
 
     /// <summary>Says on the HUD's status line what happened.</summary>
     void ShowNotice(string text);
+
+    /// <summary>Writes a line of the runtime's event log (the HUD's surfaces opening and closing).</summary>
+    void LogRuntimeEvent(string eventType, string detail);
 }

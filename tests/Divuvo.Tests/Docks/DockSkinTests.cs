@@ -1,0 +1,78 @@
+using Divuvo.Docks;
+using Divuvo.Engine.UI;
+
+namespace Divuvo.Tests.Docks;
+
+/// <summary>The dock look's painted parts and the seating of a ship on its card: the frame's line is as wide as its
+/// stroke and no wider, the backdrop's sky and sea meet at the card's horizon, a ship sits with its waterline on that
+/// horizon within the card's three limits, and a ship's depth comes from its art, else from its kind.</summary>
+public sealed class DockSkinTests
+{
+    [Theory]
+    [InlineData(2, 0, 32, 255)]   // the outer edge's pixel is wholly line
+    [InlineData(2, 1, 32, 255)]
+    [InlineData(2, 2, 32, 0)]     // past the stroke: clear
+    [InlineData(6, 5, 32, 255)]
+    [InlineData(6, 6, 32, 0)]
+    [InlineData(2, 32, 32, 0)]    // the middle is clear
+    [InlineData(2, 0, 0, 0)]      // the corner is cut round
+    public void The_frame_line_is_as_wide_as_its_stroke(int stroke, int x, int y, int alpha)
+    {
+        byte[] pixels = DivuvoDockSkin.PaintFrame(stroke);
+        Assert.Equal(alpha, pixels[(((y * 64) + x) * 4) + 3]);
+    }
+
+    [Fact]
+    public void The_backdrop_is_sea_below_the_horizon_and_sky_above_with_a_glow_where_they_meet()
+    {
+        byte[] rows = DivuvoDockSkin.PaintBackdrop();
+        (int R, int G, int B) Row(int i) => (rows[i * 16], rows[(i * 16) + 1], rows[(i * 16) + 2]);
+        int horizon = (int)(DivuvoDockSkin.Horizon * 256f);
+        Assert.True(Row(0).B < 150 && Row(0).G < 100, "the sea's foot is not deep: " + Row(0));
+        Assert.True(Row(255).R < Row(horizon + 20).R, "the sky does not deepen upward: " + Row(255) + " over " + Row(horizon + 20));
+        Assert.True(Row(horizon).R > Row(horizon - 6).R + 40, "no glow on the horizon: " + Row(horizon) + " over " + Row(horizon - 6));
+        byte[] water = DivuvoDockSkin.PaintWaterOver();
+        // The water thins upward from its foot and its surface is a bright line.
+        Assert.True(water[3] > water[(64 * 16) + 3], "the water does not thin upward: " + water[3] + " at its foot, " + water[(64 * 16) + 3] + " half way");
+        Assert.True(water[127 * 16] > water[120 * 16] + 60, "no bright surface line: " + water[127 * 16] + " over " + water[120 * 16]);
+    }
+
+    public static TheoryData<string, int, int, float> Ships => new()
+    {
+        // name, box width and height in pixels, water share
+        { "long and low", 400, 60, 0.13f },
+        { "tall sails", 120, 200, 0.08f },
+        { "deep hull", 100, 40, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ships))]
+    public void A_ship_sits_on_the_horizon_within_the_cards_limits(string name, int width, int height, float water)
+    {
+        const float aspect = 1.39f;
+        // The box 10 pixels in from the left and 6 up from the foot of a picture with margins around it.
+        var shape = new DivuvoDockShipShape(width + 30, height + 20, 10, 6, width, height, water);
+        UiRect picture = shape.Seat(aspect);
+        float sx = picture.Width / shape.TextureWidth, sy = picture.Height / shape.TextureHeight;
+        float boxLeft = picture.X + (10 * sx), boxFoot = picture.Y + (6 * sy);
+        float boxWidth = width * sx, boxHeight = height * sy;
+        Assert.Equal(DivuvoDockSkin.Horizon, boxFoot + (water * boxHeight), 3);
+        Assert.Equal(0.5f, boxLeft + (boxWidth / 2f), 3);
+        Assert.True(boxWidth <= 0.9f + 1e-4f && boxHeight * (1f - water) <= 0.395f + 1e-4f && boxHeight * water <= 0.26f + 1e-4f,
+            name + ": " + boxWidth + " wide, " + (boxHeight * (1f - water)) + " above and " + (boxHeight * water) + " below the water");
+        Assert.True(MathF.Abs(boxWidth - 0.9f) < 1e-3f || MathF.Abs((boxHeight * (1f - water)) - 0.395f) < 1e-3f || MathF.Abs((boxHeight * water) - 0.26f) < 1e-3f,
+            name + " is not as large as the card allows");
+        Assert.Equal(sx * aspect, sy, 4); // pixels stay square
+    }
+
+    [Theory]
+    [InlineData("galleon-san-aurelio", null, 0.08f)]
+    [InlineData("galleon-san-aurelio", 0.7f, 0.3f)]   // the art's waterline wins
+    [InlineData("rubber-duck-01", 1f, 0.22f)]         // a waterline at the picture's edge says nothing
+    [InlineData("m-v-container-9", 0f, 0.16f)]
+    [InlineData("sar-lifeboat-2", null, 0.2f)]
+    [InlineData("harbour-tug-66", null, 0.13f)]
+    [InlineData("", 0.5f, 0.13f)]                     // no id: the fallback, art or not
+    public void A_ships_depth_comes_from_its_art_else_its_kind(string id, float? waterline, float expected) =>
+        Assert.Equal(expected, DivuvoDockShipShape.WaterOf(id, DivuvoDockShipShape.DefaultWater, _ => waterline), 4);
+}

@@ -1,0 +1,76 @@
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Native;
+using Divuvo.Tests.Host;
+using Divuvo.Features;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>One tool_use per episode of a tool, with what its gestures were: held or a tap, the shares of the radius
+/// and strength ranges of the last gesture, whether precision aim sent one of them, and the time a cancelled gesture
+/// was held.</summary>
+[Collection("ShipDataStatics")]
+public sealed class AnalyticsToolEpisodeTests
+{
+    private sealed class Rows : IDivuvoAnalyticsSink
+    {
+        public readonly List<Dictionary<string, DivuvoAnalyticsParameter>> ToolUses = new();
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "tool_use")
+            {
+                ToolUses.Add(parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key));
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 10f, 0.5f)]
+    [InlineData(-3f, 0f, 10f, 0f)] // below the range: held at its low end
+    [InlineData(30f, 0f, 10f, 1f)]
+    [InlineData(5f, 10f, 10f, -1f)] // an empty range says nothing
+    [InlineData(5f, 10f, 0f, -1f)] // nor one turned round
+    [InlineData(float.NaN, 0f, 10f, -1f)]
+    public void A_gesture_reports_where_it_lay_in_its_tools_range(float value, float low, float high, float share) =>
+        Assert.Equal(share, DivuvoToolGestureFacts.Share(value, low, high), 5);
+
+    [Fact]
+    public void An_episode_reports_its_gestures_kind_shares_aim_and_cancelled_hold()
+    {
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var rows = new Rows();
+        DivuvoAnalytics.Shared.AddSink(rows);
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        var host = harness.Host;
+        host.SelectTool(DivuvoToolSelection.Saw);
+        var plain = new DivuvoToolGestureFacts(true, Held: true, RadiusNorm: 0.25f, StrengthNorm: 0.75f, Aim: false);
+        host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, plain);
+        // Half a second of the fake clock held: the stimulus.
+        harness.App.RunFrames(30);
+        host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
+        host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, plain with { RadiusNorm = 1f, Aim = true });
+        harness.App.RunFrames(30);
+        host.AnalyticsOnToolSample(NativeApi.ToolPhase.Cancel, NativeApi.ToolModifiers.None);
+        host.SelectTool(DivuvoToolSelection.Smash); // another tool ends the saw's episode
+
+        var use = Assert.Single(rows.ToolUses);
+        Assert.Equal(("saw", "held", 1L), (use["tool"].StringValue, use["kind"].StringValue, use["count"].IntegerValue));
+        Assert.Equal(1.0, use["radius_norm"].DoubleValue, 3); // the last gesture's
+        Assert.Equal(0.75, use["strength_norm"].DoubleValue, 3);
+        Assert.Equal(1L, use["aim"].IntegerValue);
+        // Both holds count, the cancelled one as well: about a second on the fake clock.
+        Assert.InRange(use["hold_ms"].IntegerValue, 900, 1100);
+        Assert.Equal(0L, use["kills"].IntegerValue);
+        Assert.False(use.ContainsKey("hits"), "a saw drops nothing on the ship, yet its row has hits");
+    }
+}
