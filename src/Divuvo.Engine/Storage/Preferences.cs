@@ -74,6 +74,9 @@ public sealed class Preferences
     /// <summary>Another game holds the data folder: values change in memory only and nothing is written.</summary>
     public bool IsReadOnly => !DataFolderLock.IsWritablePath(Folder);
 
+    /// <summary>The data folder cannot be written to at all (read-only, or without permission): nothing is saved.</summary>
+    public bool FolderNotWritable => DataFolderLock.IsNotWritableFolder(Folder);
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -124,6 +127,16 @@ public sealed class Preferences
             {
                 _readOnlyTold = true;
                 Log.Warning($"DIVUVO_PREFS save_refused path={FilePath} reason=data_folder_in_use");
+            }
+            return false;
+        }
+        if (FolderNotWritable)
+        {
+            SaveFailures++;
+            if (!_readOnlyTold)
+            {
+                _readOnlyTold = true;
+                Log.Warning($"DIVUVO_PREFS save_refused path={FilePath} reason=folder_not_writable");
             }
             return false;
         }
