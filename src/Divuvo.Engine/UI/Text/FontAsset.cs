@@ -158,9 +158,7 @@ public sealed class FontAsset
         string reason;
         try
         {
-            var ttf = ReadFace(ttfPath);
-            FontFileCheck.Validate(ttf);
-            return Build(Path.GetFileNameWithoutExtension(ttfPath), ttf, baseSize, spread, codepoints);
+            return FromBytes(Path.GetFileNameWithoutExtension(ttfPath), ReadFace(ttfPath), codepoints, baseSize, spread);
         }
         // A table that passed the check may still be cut inside; the reader's index errors are that damage.
         catch (Exception ex) when (ex is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidOperationException)
@@ -204,6 +202,14 @@ public sealed class FontAsset
         }
         ReportDamaged(damaged, "DIVUVO_FONT damaged path=" + damaged + " reason=" + reason + " using=none");
         throw new InvalidDataException("The font file " + damaged + " is damaged (" + reason + ") and no other font of the game could be loaded in its place.");
+    }
+
+    /// <summary>A face built from a file's bytes as <see cref="Load(string, IReadOnlyList{int}, int, int)"/> builds it,
+    /// uncached; a damaged face is an <see cref="InvalidDataException"/> (or one of the reader's index errors).</summary>
+    internal static FontAsset FromBytes(string name, byte[] ttf, IReadOnlyList<int> codepoints, int baseSize, int spread)
+    {
+        FontFileCheck.Validate(ttf);
+        return Build(name, ttf, baseSize, spread, codepoints);
     }
 
     /// <summary>A face file is far below this; anything larger is not a font.</summary>
