@@ -241,6 +241,9 @@ public static class Program
         var grid = new ShipyardGrid(84, 44);
         grid.Name = "Seed";
         Put("ship_file", "a", ShipyardShipFile.Write(grid, new ShipyardSpot(1, 0)));
+        var liner = new ShipyardGrid(84, 44);
+        ShipyardSamples.PaintedLiner(liner, "Liner \U0001F6A2");
+        Put("ship_file", "liner", ShipyardShipFile.Write(liner, new ShipyardSpot(3, 5)));
         Put("shelf_index", "a", ShipyardShelfIndex.Write([new ShipyardShelf.Item { Number = 1, Custom = "Mary Rose", Created = 1_700_000_000, Launches = 3 }], ShipyardShelf.IndexVersion));
         Put("ship_definition", "a", File.ReadAllBytes(Asset("Ships", "shrimp-boat-41fc89f2b1", "definition.bytes")));
         Put("structural_materials", "a", File.ReadAllBytes(Asset("NativeData", "materials_structural.json")));
