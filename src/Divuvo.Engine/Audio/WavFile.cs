@@ -60,7 +60,9 @@ public static class WavFile
     public static AudioClip Open(string name, string file)
     {
         Layout layout;
-        using (FileStream stream = File.OpenRead(file))
+        // Only a regular file: a pipe under a sound's name would block the start.
+        using (var handle = Storage.RegularFile.OpenRegular(file) ?? throw new FileNotFoundException($"Audio clip \"{name}\" has no file", file))
+        using (var stream = new FileStream(handle, FileAccess.Read))
         {
             layout = ReadLayout(name, stream);
         }
@@ -184,6 +186,11 @@ public static class WavFile
             3 when format.Bits == 32 => 4,
             _ => throw new InvalidDataException($"Audio clip \"{name}\" has format {format.Code} with {format.Bits} bits; PCM 8/16/24 or float 32 is expected"),
         };
+        // The clip itself takes only these rates: a file outside them is a damaged file, not a wrong call.
+        if (format.Rate is < 1000 or > 192000)
+        {
+            throw new InvalidDataException($"Audio clip \"{name}\" has a sample rate of {format.Rate} Hz; 1000 to 192000 is played");
+        }
         return new Layout(bytesPerSample, format.Channels, format.Rate, dataAt, dataBytes);
     }
 

@@ -27,6 +27,13 @@ public sealed class DataFolderLock : IDisposable
     private static readonly Dictionary<string, int> s_refused = new(StringComparer.Ordinal);
     private static volatile string[] s_refusedFolders = [];
 
+    // Folders this process found it cannot write to at all (read-only or forbidden), for as long as it runs.
+    private static readonly HashSet<string> s_notWritable = new(StringComparer.Ordinal);
+    private static volatile string[] s_notWritableFolders = [];
+
+    // Linux and macOS say "read-only file system" with this number; .NET passes it on as the error's code.
+    private const int ErrorReadOnlyFileSystem = 30;
+
     // Whether this instance counts in a hold of s_holds (a folder the player may not write to gives none).
     private readonly bool _counted;
     private bool _disposed;
@@ -65,15 +72,18 @@ public sealed class DataFolderLock : IDisposable
                 Directory.CreateDirectory(full);
                 stream = new FileStream(Path.Combine(full, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
+            catch (Exception ex) when (ex is UnauthorizedAccessException || (ex is IOException && IsReadOnlyFileSystem(ex)))
+            {
+                // A folder the player may not write to (no permission, a disk mounted read-only) is not "in use":
+                // nothing can be saved there, which the game says as it does for a full disk.
+                Log.Warning($"DIVUVO_DATA_FOLDER not_writable path={full} reason={ex.Message}");
+                s_notWritable.Add(full);
+                s_notWritableFolders = [.. s_notWritable];
+                return new DataFolderLock(full, writable: true, counted: false);
+            }
             catch (IOException ex)
             {
                 reason = ex.Message;
-            }
-            catch (UnauthorizedAccessException ex)
-            {
-                // A folder the player may not write to is not "in use": the saves themselves fail and say so.
-                Log.Warning($"DIVUVO_DATA_FOLDER lock_unavailable path={full} reason={ex.Message}");
-                return new DataFolderLock(full, writable: true, counted: false);
             }
 
             if (stream is not null)
@@ -109,6 +119,32 @@ public sealed class DataFolderLock : IDisposable
         }
         return true;
     }
+
+    /// <summary>True when <paramref name="path"/> lies in a data folder this process found it cannot write to at all
+    /// (a disk mounted read-only, a folder without permission): nothing can be saved there.</summary>
+    public static bool IsNotWritableFolder(string path)
+    {
+        string[] folders = s_notWritableFolders;
+        return folders.Length > 0 && !string.IsNullOrEmpty(path) && Within(Normalise(path), folders);
+    }
+
+    private static bool Within(string full, string[] folders)
+    {
+        foreach (string folder in folders)
+        {
+            if (full.Length >= folder.Length && full.StartsWith(folder, StringComparison.Ordinal)
+                && (full.Length == folder.Length || full[folder.Length] == Path.DirectorySeparatorChar))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether an error of the file system says it is mounted read-only (on Unix an <see cref="IOException"/>,
+    /// not the permission error Windows gives).</summary>
+    internal static bool IsReadOnlyFileSystem(Exception ex) =>
+        ex.HResult == ErrorReadOnlyFileSystem || ex.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose()
     {

@@ -74,6 +74,9 @@ public sealed class Preferences
     /// <summary>Another game holds the data folder: values change in memory only and nothing is written.</summary>
     public bool IsReadOnly => !DataFolderLock.IsWritablePath(Folder);
 
+    /// <summary>The data folder cannot be written to at all (read-only, or without permission): nothing is saved.</summary>
+    public bool FolderNotWritable => DataFolderLock.IsNotWritableFolder(Folder);
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -127,6 +130,16 @@ public sealed class Preferences
             }
             return false;
         }
+        if (FolderNotWritable)
+        {
+            SaveFailures++;
+            if (!_readOnlyTold)
+            {
+                _readOnlyTold = true;
+                Log.Warning($"DIVUVO_PREFS save_refused path={FilePath} reason=folder_not_writable");
+            }
+            return false;
+        }
         if (_saveBlocked)
         {
             SaveFailures++;
@@ -139,16 +152,26 @@ public sealed class Preferences
             Log.Error($"DIVUVO_PREFS save_refused path={FilePath} reason=original_could_not_be_kept");
             return false;
         }
+        // What is written must be what the next start reads: text as it is (never six bytes a character), and never
+        // past the size a load takes. The layout gives way first; a file that would still be too large is not written.
+        byte[] json = Serialize(indented: true);
+        if (json.Length > MaximumFileBytes)
+        {
+            json = Serialize(indented: false);
+        }
+        if (json.Length > MaximumFileBytes)
+        {
+            SaveFailures++;
+            Log.Error($"DIVUVO_PREFS save_refused path={FilePath} reason=file_too_large bytes={json.Length.ToString(CultureInfo.InvariantCulture)} limit={MaximumFileBytes.ToString(CultureInfo.InvariantCulture)}");
+            return false;
+        }
         var tempPath = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    WriteJson(writer);
-                }
+                stream.Write(json);
                 stream.Flush(true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
@@ -162,6 +185,16 @@ public sealed class Preferences
             Log.Error($"DIVUVO_PREFS save_failed path={FilePath} reason={ex.Message}");
             return false;
         }
+    }
+
+    private byte[] Serialize(bool indented)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JsonTextAsIs.Instance }))
+        {
+            WriteJson(writer);
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Set(string key, Entry entry)
@@ -186,16 +219,25 @@ public sealed class Preferences
         byte[] bytes;
         try
         {
-            long length = new FileInfo(FilePath).Length;
+            // Only a regular file is read, and never more than the limit: a pipe would block the start, and a link to
+            // a device reads without end.
+            using var handle = RegularFile.OpenRegular(FilePath);
+            if (handle is null)
+            {
+                return;
+            }
+            long length = RandomAccess.GetLength(handle);
             if (length > MaximumFileBytes)
             {
+                handle.Dispose();
                 Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason=file_too_large bytes={length.ToString(CultureInfo.InvariantCulture)}");
                 KeepAside();
                 return;
             }
-            bytes = File.ReadAllBytes(FilePath);
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            bytes = RegularFile.ReadAtMost(stream, MaximumFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason={ex.Message}");
             KeepAside();
@@ -506,4 +548,61 @@ public sealed class Preferences
     }
 
     private readonly record struct Entry(ValueKind Kind, string? Text, int Int, float Float);
+
+    /// <summary>Escapes only what JSON itself needs (the quote, the backslash and control characters), so text of
+    /// any script is written as the UTF-8 it was read as.</summary>
+    private sealed class JsonTextAsIs : System.Text.Encodings.Web.JavaScriptEncoder
+    {
+        public static readonly JsonTextAsIs Instance = new();
+
+        public override int MaxOutputCharactersPerInputCharacter => 12;
+
+        public override unsafe int FindFirstCharacterToEncode(char* text, int textLength)
+        {
+            for (int i = 0; i < textLength; i++)
+            {
+                char c = text[i];
+                if (c < 0x20 || c == '"' || c == '\\')
+                {
+                    return i;
+                }
+                if (char.IsHighSurrogate(c) && i + 1 < textLength && char.IsLowSurrogate(text[i + 1]))
+                {
+                    i++;
+                }
+                else if (char.IsSurrogate(c))
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+
+        public override unsafe bool TryEncodeUnicodeScalar(int unicodeScalar, char* buffer, int bufferLength, out int numberOfCharactersWritten)
+        {
+            string escaped = unicodeScalar switch
+            {
+                '"' => "\\\"",
+                '\\' => "\\\\",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                < 0x20 => "\\u" + unicodeScalar.ToString("X4", CultureInfo.InvariantCulture),
+                _ => char.ConvertFromUtf32(unicodeScalar),
+            };
+            if (escaped.Length > bufferLength)
+            {
+                numberOfCharactersWritten = 0;
+                return false;
+            }
+            for (int i = 0; i < escaped.Length; i++)
+            {
+                buffer[i] = escaped[i];
+            }
+            numberOfCharactersWritten = escaped.Length;
+            return true;
+        }
+
+        public override bool WillEncode(int unicodeScalar) => unicodeScalar < 0x20 || unicodeScalar == '"' || unicodeScalar == '\\';
+    }
 }

@@ -123,16 +123,24 @@ public sealed class DivuvoTolvaneRemoteConfigService
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // The length is checked as read, not only asked first: a file still being written may grow in between.
-            if (stream.Length > MaximumFileBytes || !TryReadBounded(stream, out bytes))
+            // Only a regular file is read, and never past the limit: a pipe would hang the start (deaf to the polite
+            // kill), a link to a device would read without end. The length is checked as read, not only asked
+            // first: a file still being written may grow in between.
+            using var handle = Divuvo.Engine.Storage.RegularFile.OpenRegular(path);
+            if (handle is null)
+            {
+                return null;
+            }
+            long length = RandomAccess.GetLength(handle);
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            if (length > MaximumFileBytes || !TryReadBounded(stream, out bytes))
             {
                 Log.Error("DIVUVO_REMOTE_CONFIG load_failed path=" + path + " reason=file_too_large bytes="
-                    + stream.Length.ToString(CultureInfo.InvariantCulture) + " limit=" + MaximumFileBytes.ToString(CultureInfo.InvariantCulture));
+                    + Math.Max(length, MaximumFileBytes + 1).ToString(CultureInfo.InvariantCulture) + " limit=" + MaximumFileBytes.ToString(CultureInfo.InvariantCulture));
                 return null;
             }
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error("DIVUVO_REMOTE_CONFIG load_failed path=" + path + " reason=" + exception.Message.ReplaceLineEndings(" "));
             return null;
@@ -212,7 +220,7 @@ public sealed class DivuvoTolvaneRemoteConfigService
         }
     }
 
-    private static bool TryReadBounded(FileStream stream, out byte[] bytes)
+    private static bool TryReadBounded(Stream stream, out byte[] bytes)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];

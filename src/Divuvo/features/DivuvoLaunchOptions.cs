@@ -137,14 +137,17 @@ public static class DivuvoLaunchOptions
         return logged;
     }
 
-    /// <summary>Logs, once per option, a value the option cannot take: the option, the value given and what it
-    /// expects. The option then keeps its default.</summary>
-    public static void ReportMalformed(string key, string value, string expected)
+    /// <summary>Logs, once per option, a value the option cannot take: the option, the value given, what it
+    /// expects and, when given, what the game uses instead (else the option keeps its default). True when logged.</summary>
+    public static bool ReportMalformed(string key, string value, string expected, string? instead = null)
     {
-        if (FirstReport("malformed:" + key))
+        if (!FirstReport("malformed:" + key))
         {
-            Log.Warning("DIVUVO_LAUNCH_OPTION malformed option=" + key + " value=" + value + " expected=" + expected);
+            return false;
         }
+        Log.Warning("DIVUVO_LAUNCH_OPTION malformed option=" + key + " value=" + value + " expected=" + expected
+            + (instead is null ? "" : " using=" + instead));
+        return true;
     }
 
     /// <summary>Reports <paramref name="value"/> as malformed (see <see cref="ReportMalformed"/>) when it was given and

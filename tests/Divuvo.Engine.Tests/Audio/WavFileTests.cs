@@ -34,8 +34,18 @@ public sealed class WavFileTests
         byte[] overlongFormat = (byte[])good.Clone();
         overlongFormat[16] = 0xFF;
         overlongFormat[17] = 0xFF;
+        byte[] Rate(int rate)
+        {
+            byte[] wave = (byte[])good.Clone();
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wave.AsSpan(24), rate);
+            return wave;
+        }
         return new()
         {
+            // Rates the clip does not take: once an argument error, as if the game had called it wrong.
+            { "a rate of 999 Hz", Rate(999), "sample rate of 999 Hz" },
+            { "a rate of 192001 Hz", Rate(192_001), "sample rate of 192001 Hz" },
+            { "a negative rate", Rate(-44_100), "sample rate of -44100 Hz" },
             { "not riff", Encoding.ASCII.GetBytes("OggS and more bytes than twelve"), "not a RIFF WAVE file" },
             { "six channels", sixChannels, "6 channels" },
             { "float of 16 bits", eightBitFloat, "format 3 with 16 bits" },

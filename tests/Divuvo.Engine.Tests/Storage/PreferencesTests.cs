@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Testing;
 
 namespace Divuvo.Engine.Tests.Storage;
 
@@ -257,6 +258,74 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "reason=file_too_large"));
         Assert.Equal(Preferences.MaximumFileBytes + 1, new FileInfo(prefs.BackupPath!).Length);
         Assert.False(File.Exists(path));
+    }
+
+    // What the game writes must be what it reads: text of any script near the size limit survives a save and the
+    // next start, as the bytes it was read as (once every character was written as a six-byte escape, doubling a
+    // 900 kB file past the limit, and the next start kept it aside and began anew).
+    [Theory]
+    [InlineData("Chinese", "\u4E2D", 300_000)]
+    [InlineData("emoji beyond the basic plane", "\U0001F6A2", 220_000)]
+    [InlineData("quotes, backslashes and a tab", "\"\\\t\u00E9", 120_000)]
+    public void TextOfAnyScriptNearTheLimitIsReadBackAfterASave(string name, string piece, int repeats)
+    {
+        string text = string.Concat(Enumerable.Repeat(piece, repeats));
+        // Written by hand as a player's editor would: the text as UTF-8, with only JSON's own escapes.
+        string escaped = text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal);
+        byte[] file = System.Text.Encoding.UTF8.GetBytes("{\"version\": 1, \"strings\": {\"note\": \"" + escaped + "\"}, \"ints\": {\"lesson\": 4}}");
+        Assert.True(file.Length <= Preferences.MaximumFileBytes, name + " fixture fits");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, Preferences.FileName), file);
+
+        var first = new Preferences(_folder);
+        Assert.Equal(text, first.GetString("note"));
+        first.SetInt("lesson", 5);
+        Assert.True(first.Save(), name);
+
+        long written = new FileInfo(first.FilePath).Length;
+        Assert.True(written <= Preferences.MaximumFileBytes, name + ": " + written + " bytes written");
+        var second = new Preferences(_folder);
+        Assert.Null(second.BackupPath);
+        Assert.Equal(text, second.GetString("note"));
+        Assert.Equal(5, second.GetInt("lesson"));
+    }
+
+    [Fact]
+    public void ASaveThatWouldPassTheLimitIsRefusedAndTheFileKept()
+    {
+        var prefs = new Preferences(_folder);
+        prefs.SetString("name", "Skipper");
+        Assert.True(prefs.Save());
+        byte[] before = File.ReadAllBytes(prefs.FilePath);
+
+        using var log = Log.Capture();
+        prefs.SetString("log", new string('\u4E2D', (int)(Preferences.MaximumFileBytes / 3) + 10));
+        Assert.False(prefs.Save());
+
+        Assert.True(log.Contains(LogLevel.Error, "reason=file_too_large"));
+        Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
+        Assert.Equal("Skipper", new Preferences(_folder).GetString("name"));
+    }
+
+    // A folder is the player's: what sits under the file's name may be a pipe, which blocks an ordinary open, or a
+    // link to a device, which reports no length and reads without end.
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void ASpecialFileWhereThePreferencesGoIsKeptAsideUnread(string what)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        SpecialFiles.Make(path, what);
+
+        using var log = Log.Capture();
+        var prefs = SpecialFiles.WithinDeadline(path, () => new Preferences(_folder));
+
+        Assert.Equal(0, prefs.Count);
+        Assert.Equal(PreferencesReadProblem.FileKeptAside, prefs.ReadProblem);
+        Assert.True(log.Contains(LogLevel.Error, "DIVUVO_PREFS load_failed"), what);
+        prefs.SetInt("a", 1);
+        Assert.True(prefs.Save(), what);
+        Assert.Equal(1, new Preferences(_folder).GetInt("a"));
     }
 
     [Fact]

@@ -50,7 +50,15 @@ public sealed class FontLoadTests
         Assert.Throws<FileNotFoundException>(() => FontAsset.Load(missing, FontAsset.DefaultCodepoints));
     }
 
-    public static TheoryData<string> Damages => new() { "empty", "cut after the header", "cut in half", "tables past the end", "not a font" };
+    public static TheoryData<string> Damages => new()
+    {
+        "empty", "cut after the header", "cut in half", "tables past the end", "not a font",
+        // Six bytes inside the metrics: every later table lies where the directory no longer says, and the native
+        // loader, once handed this, read past the end and took the process down.
+        "six bytes inserted inside the metrics",
+        // What a folder may hold under the font's name: a pipe blocks an ordinary open, a device reads without end.
+        "a named pipe", "a link to /dev/zero",
+    };
 
     // A damaged copy of the game's face, as a failing disk or a bad download leaves it.
     private static byte[] Damaged(string damage)
@@ -71,9 +79,21 @@ public sealed class FontLoadTests
                     moved[12 + 16 * 3 + 8 + i] = 0x7F; // the fourth table's offset, far beyond the file
                 }
                 return moved;
+            case "six bytes inserted inside the metrics":
+                return [.. good[..636_603], 0x5A, 0xC3, 0x11, 0x9E, 0x07, 0xF4, .. good[636_603..]];
             default:
                 return "<html>404 Not Found</html>"u8.ToArray();
         }
+    }
+
+    private static void Place(string path, string damage)
+    {
+        if (damage is Divuvo.Testing.SpecialFiles.NamedPipe or Divuvo.Testing.SpecialFiles.EndlessDevice)
+        {
+            Divuvo.Testing.SpecialFiles.Make(path, damage);
+            return;
+        }
+        File.WriteAllBytes(path, Damaged(damage));
     }
 
     [Theory]
@@ -83,13 +103,13 @@ public sealed class FontLoadTests
         string folder = Path.Combine(Path.GetTempPath(), "divuvo-font-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "DejaVuSans.ttf");
-        File.WriteAllBytes(path, Damaged(damage));
+        Place(path, damage);
         try
         {
             using var log = Log.Capture();
             int[] set = [.. Enumerable.Range('A', 26)];
 
-            FontAsset font = FontAsset.Load(path, set, 30, 3);
+            FontAsset font = Divuvo.Testing.SpecialFiles.WithinDeadline(path, () => FontAsset.Load(path, set, 30, 3));
             FontAsset again = FontAsset.Load(path, set, 32, 3);
             // Readers of the file itself (the raylib loader) are given the whole face instead.
             string face = FontAsset.FaceFor(path);

@@ -1,6 +1,7 @@
 using System.Text;
 using Divuvo.Engine.Logging;
 using Divuvo.Platform.Tolvane;
+using Divuvo.Testing;
 
 namespace Divuvo.Tests.Meta;
 
@@ -48,16 +49,27 @@ public sealed class RemoteConfigFileTests : IDisposable
         Assert.Equal("30", values!["int_cooldown_s"]);
     }
 
-    [Fact]
-    public void AFolderWhereTheFileGoesIsLoggedAsUnreadable()
+    // What a folder may hold under the file's name: a folder, a pipe (an ordinary open blocks the start until
+    // something writes into it) or a link to a device (it reads without end). Each is refused at once, in words.
+    [Theory]
+    [InlineData("a folder", "not a regular file (a folder)")]
+    [InlineData(SpecialFiles.NamedPipe, "not a regular file (a named pipe)")]
+    [InlineData(SpecialFiles.EndlessDevice, "not a regular file (a character device)")]
+    public void SomethingOtherThanAFileWhereTheFileGoesIsLoggedAsUnreadable(string kind, string reason)
     {
-        Directory.CreateDirectory(FilePath);
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(FilePath);
+        }
+        else
+        {
+            SpecialFiles.Make(FilePath, kind);
+        }
         using var log = Log.Capture();
 
-        Assert.Null(DivuvoTolvaneRemoteConfigService.ReadFile(FilePath, out bool found));
+        Assert.Null(SpecialFiles.WithinDeadline(FilePath, () => DivuvoTolvaneRemoteConfigService.ReadFile(FilePath, out _)));
 
-        Assert.False(found);
-        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_REMOTE_CONFIG load_failed path=" + FilePath, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_REMOTE_CONFIG load_failed path=" + FilePath + " reason=" + reason);
     }
 
     // A well-formed file of exactly `bytes` bytes: one real key and a long note.

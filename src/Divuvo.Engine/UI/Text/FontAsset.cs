@@ -155,16 +155,10 @@ public sealed class FontAsset
 
     private static FontAsset LoadFile(string ttfPath, IReadOnlyList<int> codepoints, int baseSize, int spread)
     {
-        if (!File.Exists(ttfPath))
-        {
-            throw new FileNotFoundException($"Font file not found: {ttfPath}", ttfPath);
-        }
-        var ttf = File.ReadAllBytes(ttfPath);
         string reason;
         try
         {
-            FontFileCheck.Validate(ttf);
-            return Build(Path.GetFileNameWithoutExtension(ttfPath), ttf, baseSize, spread, codepoints);
+            return FromBytes(Path.GetFileNameWithoutExtension(ttfPath), ReadFace(ttfPath), codepoints, baseSize, spread);
         }
         // A table that passed the check may still be cut inside; the reader's index errors are that damage.
         catch (Exception ex) when (ex is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidOperationException)
@@ -209,6 +203,21 @@ public sealed class FontAsset
         ReportDamaged(damaged, "DIVUVO_FONT damaged path=" + damaged + " reason=" + reason + " using=none");
         throw new InvalidDataException("The font file " + damaged + " is damaged (" + reason + ") and no other font of the game could be loaded in its place.");
     }
+
+    /// <summary>A face built from a file's bytes as <see cref="Load(string, IReadOnlyList{int}, int, int)"/> builds it,
+    /// uncached; a damaged face is an <see cref="InvalidDataException"/> (or one of the reader's index errors).</summary>
+    internal static FontAsset FromBytes(string name, byte[] ttf, IReadOnlyList<int> codepoints, int baseSize, int spread)
+    {
+        FontFileCheck.Validate(ttf);
+        return Build(name, ttf, baseSize, spread, codepoints);
+    }
+
+    /// <summary>A face file is far below this; anything larger is not a font.</summary>
+    private const long MaximumFaceBytes = 64L << 20;
+
+    /// <summary>The face's bytes, read only from a regular file and never past <see cref="MaximumFaceBytes"/>.</summary>
+    private static byte[] ReadFace(string path) =>
+        Storage.RegularFile.ReadBounded(path, MaximumFaceBytes) ?? throw new FileNotFoundException($"Font file not found: {path}", path);
 
     private static bool IsDamaged(string path)
     {
@@ -301,7 +310,10 @@ public sealed class FontAsset
     {
         try
         {
-            FontFileCheck.Validate(File.ReadAllBytes(path));
+            var ttf = ReadFace(path);
+            FontFileCheck.Validate(ttf);
+            // The native loader reads the file at its own sizes, with the game's characters.
+            FontGlyphCheck.Validate(ttf, FontCharacterMap.Filter(ttf, DefaultCodepoints), DefaultBaseSize);
             return null;
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -387,6 +399,8 @@ public sealed class FontAsset
 
         // Only what the font has: a missing character then falls back to '?' rather than an empty box.
         var cps = FontCharacterMap.Filter(ttf, codepoints);
+        // The native loader checks nothing it reads: what it will read is proven to lie inside the file first.
+        FontGlyphCheck.Validate(ttf, cps, baseSize);
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* cp = cps)

@@ -119,6 +119,7 @@ public sealed partial class DivuvoHost
     private void ApplyLaunchOverrides()
     {
         DivuvoLaunchOptions.ReportUnknown(DivuvoLaunchOptions.CommandLine);
+        DivuvoLaunchOptionValues.ReportOutOfRange(DivuvoLaunchOptions.CommandLine);
         TryApplyDebugFleetLaunchOverride();
         _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
         _features.CameraLaunch.ApplySubpixelFollowOption();

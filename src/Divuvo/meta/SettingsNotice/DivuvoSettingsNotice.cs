@@ -29,6 +29,7 @@ internal sealed class DivuvoSettingsNotice(DivuvoEngineServices engine, Func<boo
     private bool _inUseTold;
     private double _shownAt = double.NegativeInfinity;
     private string? _key;
+    private bool _notWritableTold;
 
     /// <summary>The text key of the last notice shown, or null.</summary>
     public string? Key => _key;
@@ -60,6 +61,11 @@ internal sealed class DivuvoSettingsNotice(DivuvoEngineServices engine, Func<boo
             // which tells its player, and this one saves nothing that could fail.
             due = _inUseTold ? null : "data_folder_in_use";
         }
+        else if (preferences.FolderNotWritable)
+        {
+            // Told once, as a full disk is: every later save would fail the same way.
+            due = _notWritableTold ? null : "data_folder_not_writable";
+        }
         else if (preferences.SaveFailures > _saveFailuresTold && now - _shownAt >= RepeatSeconds)
         {
             due = "settings_not_saved";
@@ -76,6 +82,10 @@ internal sealed class DivuvoSettingsNotice(DivuvoEngineServices engine, Func<boo
         if (due == "data_folder_in_use")
         {
             _inUseTold = true;
+        }
+        else if (due == "data_folder_not_writable")
+        {
+            _notWritableTold = true;
         }
         else if (due == "settings_not_saved")
         {

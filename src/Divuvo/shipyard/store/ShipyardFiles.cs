@@ -65,53 +65,11 @@ public static class ShipyardFiles
     }
 
     /// <summary>Reads a regular file of at most <paramref name="max"/> bytes; null when it is missing. Anything else
-    /// (a pipe, a device, a folder, a larger file) is an <see cref="InvalidDataException"/> saying what it is, and
-    /// no more than max + 1 bytes are ever read, even from a file that grows while it is read.</summary>
-    public static byte[]? ReadBounded(string path, long max)
-    {
-        using var handle = ShipyardFileOpen.OpenRegular(path);
-        if (handle is null)
-        {
-            return null;
-        }
-
-        long length = RandomAccess.GetLength(handle);
-        if (length > max)
-        {
-            throw Oversized(length, max);
-        }
-
-        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        return ReadAtMost(stream, max);
-    }
+    /// (a pipe, a device, a folder, a larger file) is an <see cref="InvalidDataException"/> saying what it is.</summary>
+    public static byte[]? ReadBounded(string path, long max) => Divuvo.Engine.Storage.RegularFile.ReadBounded(path, max);
 
     /// <summary>The bytes of a stream of at most <paramref name="max"/> bytes, reading at most max + 1 of them.</summary>
-    public static byte[] ReadAtMost(Stream stream, long max)
-    {
-        var buffer = new MemoryStream();
-        byte[] chunk = new byte[(int)Math.Min(64 * 1024, max + 1)];
-        long total = 0;
-        while (true)
-        {
-            int want = (int)Math.Min(chunk.Length, max + 1 - total);
-            int got = stream.Read(chunk, 0, want);
-            if (got <= 0)
-            {
-                return buffer.ToArray();
-            }
-
-            total += got;
-            if (total > max)
-            {
-                throw Oversized(total, max);
-            }
-
-            buffer.Write(chunk, 0, got);
-        }
-    }
-
-    private static InvalidDataException Oversized(long length, long max) =>
-        new("oversized (" + (length > max + 1 ? length + " bytes" : "more than " + max + " bytes") + ", at most " + max + ")");
+    public static byte[] ReadAtMost(Stream stream, long max) => Divuvo.Engine.Storage.RegularFile.ReadAtMost(stream, max);
 
     /// <summary>The first free path "stem-N.ext" with N from 1.</summary>
     public static string FreeNumbered(string folder, string stem, string extension)

@@ -21,6 +21,7 @@ public sealed class ShipyardStore
     private string? _folder, _folderOf;
     private string? _settingsFolder;
     private string? _lastSettingsText;
+    private string? _settingsHeldIn;
     // A little before this run began: a file's time may trail the clock by a tick of the kernel's coarser one.
     private readonly DateTime _madeAt = DateTime.UtcNow.AddSeconds(-2);
 
@@ -111,6 +112,11 @@ public sealed class ShipyardStore
         {
             return;
         }
+        if (_settingsHeldIn == folder)
+        {
+            // A refused file that could not be moved aside is the player's still: it is not written over.
+            return;
+        }
 
         ShipyardFiles.WriteAtomic(path, Encoding.UTF8.GetBytes(text));
         _lastSettingsText = text;
@@ -154,7 +160,7 @@ public sealed class ShipyardStore
             var r = doc.RootElement;
             if (r.TryGetProperty("version", out var v) && v.GetInt32() > SettingsVersion)
             {
-                Log.Warning("Shipyard: " + path + " was written by a newer version; the yard starts with its own settings");
+                RefuseSettings(path, "it was written by a newer version", "yard-newer");
                 return s;
             }
 
@@ -171,12 +177,33 @@ public sealed class ShipyardStore
             s.InRow = Flag(r, "inRow");
             _lastSettingsText = SettingsText(s);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
-            Log.Warning("Shipyard: " + path + " refused: " + e.Message + "; the yard starts with its own settings");
+            RefuseSettings(path, e.Message, "yard-unreadable");
+            s = new ShipyardSettings();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The disk would not give it up: it stays where it is for the next start, and is not written over.
+            _settingsHeldIn = folder;
+            Log.Warning("Shipyard: " + path + " refused: " + e.Message + "; the yard starts with its own settings and leaves the file as it is");
+            s = new ShipyardSettings();
         }
 
         return s;
+    }
+
+    // The refused settings go aside, as every other yard file does, before the yard's own are ever saved; when they
+    // cannot be moved they are left alone and the yard saves none of its own over them.
+    private void RefuseSettings(string path, string reason, string stem)
+    {
+        string aside = MoveAside(path, stem);
+        if (aside.Length == 0)
+        {
+            _settingsHeldIn = Path.GetDirectoryName(path);
+        }
+        Log.Warning("Shipyard: " + path + " refused: " + reason + "; the yard starts with its own settings"
+            + (aside.Length > 0 ? "; kept as " + Path.GetFileName(aside) : "; the file is left as it is"));
     }
 
     private static int Num(JsonElement r, string name, int fallback) =>

@@ -335,13 +335,15 @@ internal sealed partial class ShipyardSaving
     /// and the board's is hidden under them.</summary>
     private void SaveNotice()
     {
+        // A folder nothing can be written to is said as such: trying again would not help.
+        string said = T(Divuvo.Engine.Storage.DataFolderLock.IsNotWritableFolder(_store.Folder) ? "data_folder_not_writable" : "shipyard_save_failed");
         if (_v.Wheels.WheelsMode)
         {
-            _v.Wheels.WToastSay(T("shipyard_save_failed"));
+            _v.Wheels.WToastSay(said);
         }
         else
         {
-            _v.Chrome.Toast(T("shipyard_save_failed"), 2.6f);
+            _v.Chrome.Toast(said, 2.6f);
         }
     }
 

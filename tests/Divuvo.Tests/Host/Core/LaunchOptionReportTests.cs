@@ -93,6 +93,51 @@ public sealed partial class LaunchOptionReportTests
         Assert.True(missing.Count == 0, "not reported:\n" + string.Join("\n", missing) + "\nreported:\n" + string.Join("\n", lines));
     }
 
+    // Values options used to take without a word (an opening the megalodon does not play, a path as a hint id, times
+    // and factors past their range): each gets one line naming the option, the value, what it takes and what is used
+    // instead, and a value in range gets none.
+    public static TheoryData<string, string> OutOfRange => new()
+    {
+        { "divuvo_darazodoz_opening=2", "expected=one of 1|3|5|7 using=the megalodon's own opening" },
+        { "divuvo_world_hint=../../etc", "expected=one of antarctica_frost|" },
+        { "divuvo_kraken=eat", "expected=one of wake|grip|take using=no visit" },
+        { "divuvo_kraken_at=900", "expected=seconds from 0 to 600 using=the default (3 s in)" },
+        { "divuvo_kraken_anger=3", "expected=a whole number from 0 to 2 using=" },
+        { "divuvo_darazodoz_size=9", "expected=a factor between 0.2 and 5 using=the usual size" },
+        { "divuvo_world_drain=5:1", "expected=<open s>:<close s> with 0 <= open < close using=no drain" },
+        { "divuvo_perf_experiment=fixed:4:1", "expected=adaptive or fixed:<lanes 1 to 3>:<light 1 to 3> using=no measuring run" },
+        { "divuvo_world_toy=huge", "expected=one of little|medium|strong|off using=the default (medium)" },
+        { "divuvo_heli_kind=zeppelin", "using=the stored kind" },
+        { "divuvo_plane=concorde", "using=the ship (no plane)" },
+        { "divuvo_camera_airborne_cap=11", "expected=a factor from 0 to 10 using=the default (0, no cap)" },
+        { "divuvo_world_eruption=5,soon", "expected=seconds, separated by commas using=none of them" },
+        { "divuvo_shipyard_cycle=0", "expected=a repeat count from 1 using=no script" },
+        { "divuvo_async_ordinary_batch=3", "expected=one of 2|4 using=the default (4)" },
+    };
+
+    [Fact]
+    public void AValueOutsideAnOptionsSetOrRangeIsNamedWithWhatIsUsedInstead()
+    {
+        string[] good = ["divuvo_world=moon", "divuvo_kraken_clip=full", "divuvo_world_floor_look=12.5,0", "divuvo_darazodoz_bite=2", "divuvo_player_ship=anything"];
+        string[] bad = [.. OutOfRange.Select(row => (string)row[0])];
+        using var log = Log.Capture();
+
+        int logged = DivuvoLaunchOptionValues.ReportOutOfRange(["/usr/lib/oskavi/Divuvo", .. good, .. bad]);
+
+        var lines = log.Lines.Select(l => l.Text).ToList();
+        Assert.Equal(bad.Length, logged);
+        Assert.Equal(bad.Length, lines.Count);
+        foreach (var row in OutOfRange)
+        {
+            string argument = (string)row[0];
+            string head = "DIVUVO_LAUNCH_OPTION malformed option=" + argument.Replace("=", " value=", StringComparison.Ordinal) + " ";
+            Assert.Single(lines, l => l.StartsWith(head, StringComparison.Ordinal) && l.Contains((string)row[1], StringComparison.Ordinal) && l.Contains(" using=", StringComparison.Ordinal));
+        }
+        // A path is not taken as a hint's id, while a hint the game has is.
+        Assert.False(DivuvoLaunchOptionValues.Accepts("divuvo_world_hint", "../../etc"));
+        Assert.True(DivuvoLaunchOptionValues.Accepts("divuvo_world_hint", "reef_ebb"));
+    }
+
     // Options read on a road a headless start does not take (a window, the yard, the plane, a stepping mode), each
     // through the reader the game calls there, which gives the default for the bad value.
     [Theory]

@@ -71,4 +71,46 @@ public sealed class SettingsNoticeTests
             }
         }
     }
+
+    // A data folder on a disk mounted read-only: nothing can be saved there, which the player is told once in those
+    // words (as a full disk is told), never that another copy of the game is running.
+    [Fact]
+    public void AReadOnlyDataFolderIsToldThatNothingCanBeSaved()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        Assert.True(Run("mount", "-t", "tmpfs", "-o", "ro,size=1m", "tmpfs", data), "a read-only folder needs mount (run as root)");
+        try
+        {
+            using var capture = Log.Capture();
+            using var harness = new HostHarness(data => new FakeHostSession(data), root: root);
+            Assert.True(harness.RunUntilRunning() > 0);
+            harness.RunUntil(() => harness.Host.SettingsNoticeKey == "data_folder_not_writable", "the notice of a read-only folder");
+
+            harness.App.Preferences.SetInt("divuvo_test_notice", 1);
+            Assert.False(harness.App.Preferences.Save());
+            var view = Assert.IsType<Divuvo.Hud.Notices.DivuvoWorldHintView>(harness.Host.SettingsNoticeView);
+            Assert.Equal(ReferenceUiText.T("data_folder_not_writable"), view.Text);
+            Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_DATA_FOLDER not_writable path=" + data, StringComparison.Ordinal));
+            Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("in_use", StringComparison.Ordinal) || l.Level == LogLevel.Error && l.Text.StartsWith("DIVUVO_PREFS", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Run("umount", data);
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static bool Run(string command, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true };
+        foreach (string a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
 }

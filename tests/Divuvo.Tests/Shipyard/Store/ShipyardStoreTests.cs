@@ -179,15 +179,31 @@ public class ShipyardStoreTests
         Assert.True(File.Exists(path));
     }
 
-    [Fact]
-    public void AnUnreadableSettingsFileGivesTheDefaultsWithAWarning()
+    // A refused settings file is the player's yard (its stage, layout, units, lessons and launches): it goes aside
+    // as every other yard file does, and the yard's own settings are saved beside it, never over it.
+    [Theory]
+    [InlineData("cut short", "{\"version\":1,\"stage\":", "yard-unreadable-1.json")]
+    [InlineData("a newer version's", "{\"version\":7,\"stage\":3,\"lefty\":true,\"feet\":true,\"launches\":12,\"future\":[1]}", "yard-newer-1.json")]
+    [InlineData("not JSON", "\u0000\u00ff yard", "yard-unreadable-1.json")]
+    public void ARefusedSettingsFileIsKeptAsideAndNeverWrittenOver(string name, string text, string aside)
     {
         using var folder = new YardFolder();
         Directory.CreateDirectory(folder.Yard);
-        File.WriteAllText(Path.Combine(folder.Yard, ShipyardStore.SettingsFile), "{\"version\":1,\"stage\":");
+        string path = Path.Combine(folder.Yard, ShipyardStore.SettingsFile);
+        File.WriteAllText(path, text);
+        byte[] original = File.ReadAllBytes(path);
         using var log = Log.Capture();
-        var s = new ShipyardStore(() => folder.Root).Settings;
+
+        var store = new ShipyardStore(() => folder.Root);
+        var s = store.Settings;
         Assert.Equal(ShipyardStage.Parts, s.Stage);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("yard.json", StringComparison.Ordinal));
+        s.Feet = true;
+        store.SaveSettings();
+
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(folder.Yard, aside)));
+        Assert.True(new ShipyardStore(() => folder.Root).Settings.Feet, name);
+        LogLine line = Assert.Single(log.Lines, l => l.Text.Contains("yard.json", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.EndsWith("; kept as " + aside, line.Text);
     }
 }

@@ -88,6 +88,51 @@ public sealed class ShipyardSaveFailureTests
         }
     }
 
+    // A data folder on a disk mounted read-only: the wheel editor says that nothing can be saved there, not that it
+    // is trying again.
+    [Fact]
+    public void AWheelEditorOnAReadOnlyFolderSaysNothingCanBeSavedThere()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        Assert.True(Run("mount", "-t", "tmpfs", "-o", "ro,size=1m", "tmpfs", data), "a read-only folder needs mount (run as root)");
+        try
+        {
+            using var harness = new HostHarness(root: root);
+            (DivuvoShipyard yard, DivuvoShipyardFlow flow) = Open(harness);
+            try
+            {
+                using var capture = Log.Capture();
+                Edit(yard.Work, "Made on a read-only disk");
+                flow.View!.Saving.SaveNow();
+                Assert.Equal(ReferenceUiText.T("data_folder_not_writable"), flow.View.Wheels.WheelToast);
+                Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (IOException", StringComparison.Ordinal));
+            }
+            finally
+            {
+                flow.Dispose();
+            }
+        }
+        finally
+        {
+            Run("umount", data);
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static bool Run(string command, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true };
+        foreach (string a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+
     [Fact]
     public void QuittingGivesASaveTheDiskRefusedALastTry()
     {

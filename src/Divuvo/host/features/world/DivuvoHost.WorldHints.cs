@@ -65,7 +65,8 @@ public sealed partial class DivuvoHost
     internal void ApplyWorldHintExtras(Func<string, string?> option)
     {
         string? now = option(WorldHintNowExtra)?.Trim().ToLowerInvariant();
-        _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
+        // Only a hint the game has: another value is said at start and not taken as an id.
+        _worldHintNow = string.IsNullOrEmpty(now) || !Divuvo.Features.DivuvoLaunchOptionValues.Accepts(WorldHintNowExtra, now) ? null : now;
         _worldHintNowShown = false;
         if (option(WorldHintsResetExtra)?.Trim() == "1")
         {
