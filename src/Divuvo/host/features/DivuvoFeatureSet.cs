@@ -585,7 +585,7 @@ internal sealed class DivuvoFeatureSet
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
         PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => PlaneNeighbours.TemplateHud, () => PlaneNeighbours.VeilParent, () => planeHost.CanLoad,
-            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
+            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo, PlaneNeighbours);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
         host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
