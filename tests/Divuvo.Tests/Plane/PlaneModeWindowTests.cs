@@ -156,6 +156,7 @@ public sealed class PlaneModeWindowTests
         // The two frames after the impact, in which it throws up its splash: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoPlaneLooks.SplashSprayCount(plane.ImpactKmh), host.PlaneLooks.SplashSpray);
+        Assert.Equal(2, host.PlaneLooks.SplashColumns);
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
         RunSeconds(harness, 12f);
         window.ShotIfKept("plane wreck");

@@ -67,6 +67,10 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public void Shake() => features.ToolWorld.CameraShake();
 
+    public Presentation.Effects.DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => features.ToolWorld.MakeSeaSplash(name, sortingOrder);
+
+    public float Daylight(out Vector4 nightTint) => features.ToolWorld.Daylight(out nightTint);
+
     /// <summary>The storm's lightning material of the world's picture, which the far bolt and the warm-up draw
     /// with.</summary>
     public Material? LightningMaterial() => features.WorldStage.Presentation?.Scene.LightningMaterial;
