@@ -69,6 +69,17 @@ internal interface IDivuvoPlaneWorld
     /// <summary>The camera's short shake (not twice within a second).</summary>
     void Shake();
 
+    /// <summary>A layer of sea splashes and water columns drawn at this sorting order, or null where none can be
+    /// drawn; the caller owns it.</summary>
+    Divuvo.Presentation.Effects.DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => null;
+
+    /// <summary>The scene's daylight 0..1 and its night tint, which the water columns are lit by.</summary>
+    float Daylight(out Vector4 nightTint)
+    {
+        nightTint = Vector4.One;
+        return 1f;
+    }
+
     /// <summary>Parent of the plane's drawn layers; null when nothing can be drawn (no window, or the game is going
     /// away).</summary>
     Divuvo.Engine.Scene.Transform? LooksParent => null;

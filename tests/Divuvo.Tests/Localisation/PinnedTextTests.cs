@@ -59,7 +59,8 @@ public class PinnedTextTests
         { "plane_pieces", "Pieces: {0}", null, null, null },
         { "plane_sky_caption", "{0} · {1}", null, null, null },
         { "plane_sky_caption_t", "{0} · {1} · {2}", null, null, null },
-        { "world_hint_plane_ball", "“{0}”: hold your finger on the plane for 3 seconds to make ball lightning", null, null, null },
+        // The desktop says mouse button where a phone would say finger.
+        { "world_hint_plane_ball", "“{0}”: hold the mouse button down on the plane for 3 seconds to make ball lightning", null, null, null },
         { "ship_rent_offer_free", "Rent it for free — the ship is yours {0}", null, null, null },
         { "ship_rent_offer_share", "The ship is yours {0} — or {1} if you send the game to a friend", null, null, null },
         { "rent_term_hours", "for {0}", null, null, null },

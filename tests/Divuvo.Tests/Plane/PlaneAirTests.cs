@@ -195,4 +195,46 @@ public sealed class PlaneAirTests
         Assert.InRange(edge % 100, 5, 12);  // the first after 2.5 s, then every 2.5 to 6 s
         Assert.Equal(0, Hold(560f, 30f, 4, suspended: true));
     }
+
+    /// <summary>The climb a plane has in reserve follows its thrust, thinned by the air, against its drag, grown by ice
+    /// and wounds: a sound airliner at the sea climbs faster than its law lets it and opens its throttle fully; at its own
+    /// ceiling it just holds its height; a damaged engine keeps under its 0.45 share; wounds bring the ceiling down, and
+    /// above it the plane cannot hold its height.</summary>
+    [Theory]
+    [InlineData("airliner", 0f, 1f, 0f, 0f, 10f, 99f, 1f, 1f)]          // sound, at the sea
+    [InlineData("airliner", 9000f, 1f, 0f, 0f, 0.5f, 9f, 0.3f, 0.8f)]   // thin air over the icy deck
+    [InlineData("airliner", 17000f, 1f, 0f, 0f, -0.05f, 0.05f, 0.2f, 0.3f)] // at its own ceiling
+    [InlineData("airliner", 0f, 0.45f, 0f, 0f, 0.5f, 6f, 0.45f, 0.45f)] // a damaged engine
+    [InlineData("airliner", 9000f, 1f, 0f, 0.8f, -20f, -0.1f, 0.045f, 0.6f)] // badly wounded, high up
+    [InlineData("f14", 15200f, 1f, 0f, 0f, -0.05f, 0.05f, 0.05f, 0.6f)]  // the jet's own ceiling
+    public void TheClimbInReserveAndTheThrottlesTopFollowTheAirTheEngineTheIceAndTheWounds(string plane, float shown, float motor, float ice,
+        float wound, float capLow, float capHigh, float topLow, float topHigh)
+    {
+        PlaneFlightLaw.Profile p = PlaneFlightLaw.ProfileOf(plane);
+        float cap = DivuvoPlaneAir.ClimbCapSigned(p, DivuvoPlaneAir.Sigma(shown), ice, motor, wound);
+        float top = DivuvoPlaneAir.ThrottleTopSigned(p, cap, ice, motor, wound);
+        Assert.InRange(cap, capLow, capHigh);
+        Assert.InRange(top, topLow, topHigh);
+        Assert.True(top <= motor + 1e-4f, $"a {motor} share engine gives {top}");
+    }
+
+    /// <summary>The own ceiling is the height where the climb in reserve runs out: a sound, clean plane's lies at its
+    /// profile's ceiling (over the sky's edge for a plane without one), ice and wounds lower it, and a plane that cannot
+    /// hold its height at the sea has none above it.</summary>
+    [Fact]
+    public void ThePlanesOwnCeilingIsWhereItsClimbRunsOutAndIceAndWoundsBringItDown()
+    {
+        PlaneFlightLaw.Profile airliner = PlaneFlightLaw.ProfileOf("airliner");
+        float clean = DivuvoPlaneAir.OwnCeilingY(airliner, 1f, 0f, 0f);
+        Assert.Equal(DivuvoPlaneAir.World(DivuvoPlaneAir.DefaultCeilingShown), clean, 1f);
+        Assert.True(clean > DivuvoPlaneAir.LayerFloorY[^1], $"a sound airliner reaches the sky's edge: ceiling {clean} m");
+        Assert.Equal(DivuvoPlaneAir.World(15200f), DivuvoPlaneAir.OwnCeilingY(PlaneFlightLaw.ProfileOf("f14"), 1f, 0f, 0f), 1f);
+        float iced = DivuvoPlaneAir.OwnCeilingY(airliner, 1f, 1f, 0f), hurt = DivuvoPlaneAir.OwnCeilingY(airliner, 0.45f, 0f, 0.5f);
+        Assert.True(iced < clean && hurt < iced, $"ceilings clean {clean}, iced {iced}, hurt {hurt}");
+        Assert.Equal(0f, DivuvoPlaneAir.OwnCeilingY(airliner, 0.45f, 1f, 1f));
+        foreach (float shown in new[] { 0f, 5000f, 11000f, 14000f, 20000f })
+        {
+            Assert.Equal(shown, DivuvoPlaneAir.ShownOfSigma(DivuvoPlaneAir.Sigma(shown)), 2f);
+        }
+    }
 }

@@ -290,4 +290,29 @@ public sealed class PlaneFlightLawTests
         Assert.Equal(0f, a.FeelStallWarn);
         Assert.Equal(0, a.FeelBreaks);
     }
+
+    /// <summary>The feel layer takes its climb and throttle from the air it is told of: in the sea's air the plane keeps
+    /// the climb its law allows and its whole throttle; over its own ceiling it drifts down, at most 3.2 m/s, on a
+    /// narrowed throttle, and the log's tail says so.</summary>
+    [Fact]
+    public void OverItsOwnCeilingThePlaneDriftsDownOnANarrowedThrottle()
+    {
+        PlaneFlightLaw sea = Flown(64);
+        Assert.True(sea.FeelCap > sea.P.ClimbTop && sea.FeelThrottleTop > 0.999f, $"at the sea: cap {sea.FeelCap}, top {sea.FeelThrottleTop}");
+
+        float thin = DivuvoPlaneAir.Sigma(DivuvoPlaneAir.DefaultCeilingShown + 3000f);
+        var high = new PlaneFlightLaw { FeelSigma = thin, FeelCeilingY = 40f };
+        high.Reset(17);
+        for (int i = 0; i < 64 * 3; i++)
+        {
+            high.Step(Level(i * 67.2f / 64f));
+        }
+
+        Assert.True(high.FeelCap < 0f && high.FeelDrifting, $"over the ceiling: cap {high.FeelCap}");
+        Assert.InRange(high.FeelDriftRate, -PlaneFlightLaw.FeelDriftTop, -0.01f);
+        Assert.True(high.FeelThrottleTop < 0.5f, $"the throttle's top over the ceiling: {high.FeelThrottleTop}");
+        Assert.StartsWith(" feel=1 cap=-", high.FeelLogTail(), StringComparison.Ordinal);
+        Assert.Contains(" ceil=40.0 ", high.FeelLogTail(), StringComparison.Ordinal);
+        Assert.Equal(" feel=0", new PlaneFlightLaw { FeelOn = false }.FeelLogTail());
+    }
 }

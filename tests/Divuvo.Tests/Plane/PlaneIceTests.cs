@@ -161,7 +161,8 @@ public sealed class PlaneIceTests
 
     /// <summary>What the ice tells the law before each step: lost lift (up to 5, or 1.5 with the anti-ice), the heavy
     /// ice pulling it down in the band, the stall only above the freezing line, the flamed-out engine held off while the
-    /// pilot's wish is kept, and the cough's narrowed throttle, which a second feed does not narrow again.</summary>
+    /// pilot's wish is kept, and the cough's narrowed throttle, a share of the top the thin air set, which the air sets afresh
+    /// before every feed so a second step does not narrow it again.</summary>
     [Theory]
     [InlineData(0f, 0f, false, false, false, 230f, 0f, 0f, 0f, false, true, 1f)]          // clean air
     [InlineData(0.9f, 1f, false, false, false, 230f, 0f, 5f, 1f, false, true, 1f)]        // thick ice deep in the band
@@ -178,6 +179,7 @@ public sealed class PlaneIceTests
         for (int feed = 0; feed < 2; feed++)
         {
             law.Engines = true;
+            law.ThrottleTop = 1f;
             DivuvoPlaneIce.Feed(law, height, iceLevel, inIcy, flameout, antiIce, stall, dip);
             Assert.Equal(wingIce, law.WingIce, 0.001f);
             Assert.Equal(heavy, law.IceHeavy, 0.001f);
@@ -269,6 +271,17 @@ public sealed class PlaneIceTests
     {
         Assert.Equal(glint, DivuvoPlaneIce.Glint(daylight, height, storm), 0.01f);
     }
+
+    /// <summary>The ice is lit by a grey of its own, never darker than 0.6 at night (so it reads against the dark sky)
+    /// and full by day, rather than by the scene's light.</summary>
+    [Theory]
+    [InlineData(0f, 0.6f)]
+    [InlineData(0.12f, 0.6f)]
+    [InlineData(0.31f, 0.8f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 1f)]
+    public void TheIceIsLitFromAPaleGreyAtNightToFullByDay(float daylight, float grey) =>
+        Assert.Equal(grey, DivuvoPlaneIce.Grey(daylight), 0.01f);
 
     [Fact]
     public void GlintsTwinkleOnTheRimeAndTheWetGlassOnlyWhenTheLightGivesThem()

@@ -156,9 +156,16 @@ public sealed class PlaneModeWindowTests
         // The two frames after the impact, in which it throws up its splash: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoPlaneLooks.SplashSprayCount(plane.ImpactKmh), host.PlaneLooks.SplashSpray);
+        Assert.Equal(2, host.PlaneLooks.SplashColumns);
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
         RunSeconds(harness, 12f);
         window.ShotIfKept("plane wreck");
+        // The list does not call the wreck in the sea a plane in flight.
+        pointer.Click(plane.ListKey!.Button!);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("plane_done"), plane.SelectView!.CardLine("p51"));
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(DivuvoPlaneSelectEntry.ClassKey("f4u")), plane.SelectView.CardLine("f4u"));
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(plane.SelectOpen);
         Assert.True(plane.PiecesNow() > Math.Max(1, piecesAtImpact), $"the wreck breaks up: {piecesAtImpact} pieces at impact, {plane.PiecesNow()} now");
         Assert.True(Count(capture, "DIVUVO_MVP_PLANE_WRECK t=") >= 2, "the schedule floods the wreck");
 

@@ -587,7 +587,7 @@ internal sealed class DivuvoFeatureSet
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
         PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => PlaneNeighbours.TemplateHud, () => PlaneNeighbours.VeilParent, () => planeHost.CanLoad,
-            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
+            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo, PlaneNeighbours);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
         host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
@@ -605,6 +605,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
+        PlaneLooks.Burn = PlaneDamage.Burning.BurnAt;
         PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
@@ -662,6 +663,7 @@ internal sealed class DivuvoFeatureSet
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
+        PlaneMode.IceNow = () => PlaneIce.Ice;
         Warmup.IDivuvoWarmupHost warmups = host;
         IDivuvoPlaneLooksHost looksHost = host;
         PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => ToolWarmupMarks.On, () => warmups.CameraReady, () => Engine.FrameCount,
@@ -776,7 +778,7 @@ internal sealed class DivuvoFeatureSet
             new("air layers", f => PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy,
                 plane.PilotHeight, f.DeltaSeconds, PlaneNeighbours.Held)),
             new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
-            new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlanePad.StormOn, f, PlaneLooks)),
+            new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlaneSkyBackdrop.StormBlend, f, PlaneLooks)),
             new("looks", f => PlaneLooks.Frame(f)),
             new("damage", f => PlaneDamage.Frame(f)),
             new("hammer", f => PlaneHammer.Frame(f)),
@@ -813,6 +815,7 @@ internal sealed class DivuvoFeatureSet
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),
             ("tools' lift field", offset => PlaneToolsFrame?.Field.Rebase(offset)),
             ("smoke", offset => PlaneDamage.Rebase(offset)),
+            ("sea splash", offset => PlaneLooks.RebaseSplash(offset)),
             ("flocks", offset => PlaneFlocks.Rebase(offset)),
             ("sky events", offset => PlaneSkyEvents.Rebase(offset)),
         ], PlaneViews,

@@ -47,6 +47,7 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     private float _shownAt = -1f, _until = -1f, _fadingSince = -1f;
     // PERF: the plaque is laid out every frame it shows; the text is measured again only when it or its size changes.
     private float _measuredSize = -1f, _measuredWidth;
+    private bool _wideForText;
 
     public static float Now => (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
 
@@ -131,6 +132,7 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         _pulse = pulse;
         _label.Text = text;
         _measuredSize = -1f;
+        _wideForText = false;
         _icon!.Texture = icon;
         _icon.UvRect = iconUv ?? new UiRect(0f, 0f, 1f, 1f);
         _icon.Enabled = icon is not null;
@@ -270,7 +272,8 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     }
 
     // The plaque is as tall as 92 % of the top band and sits in it between the keys when it fits and the middle is
-    // free, else just under it; its text takes one line when there is room and two otherwise.
+    // free, else just under it; its text takes one line when there is room and two otherwise, the plaque as wide as
+    // the two lines need where even the smallest letters would not fit them in the band.
     private void PlacePlaque()
     {
         if (_plate is null || _label is null || _layer is null)
@@ -302,8 +305,10 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
             _measuredWidth = MathF.Ceiling(_label.GetPreferredValues(_label.Text, 100000f, h).X);
         }
         float p = _measuredWidth;
-        float oneLine = e + f + p;
-        float m = room < oneLine ? MathF.Max(g, MathF.Min(room, e + f + 0.56f * p)) : MathF.Max(g, oneLine);
+        float oneLine = e + f + p, twoLines = e + f + 0.56f * p;
+        float m = room >= oneLine ? MathF.Max(g, oneLine)
+            : !_wideForText ? MathF.Max(g, MathF.Min(room, twoLines))
+            : MathF.Max(g, MathF.Min(width - 2f * d, twoLines));
         float c = band ? (left + right) / 2f : 0.5f;
         float x = Math.Clamp(width * c - m / 2f, d, MathF.Max(d, width - m - d));
         bool middleTaken = _middleTaken?.Invoke() ?? false;
@@ -315,6 +320,18 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         _fill.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, 0.5f * h - RimWidth);
         Box(_icon!.RectTransform, 0.8f * d / m, (h - i) / 2f / h, i / m, i / h);
         Box(_label.RectTransform, f / m, 0.1f, MathF.Max(0.1f, (m - f - 0.9f * d) / m), 0.8f);
+
+        // A text the band's room cuts short even at its smallest letters has the plaque leave the band and take the
+        // width under it.
+        if (!_wideForText && room < oneLine)
+        {
+            _label.ForceMeshUpdate();
+            if (_label.IsClipped)
+            {
+                _wideForText = true;
+                PlacePlaque();
+            }
+        }
     }
 
     // The ring circles its key, grown by 6 % of the key's height on every side, while the key shows and the plaque

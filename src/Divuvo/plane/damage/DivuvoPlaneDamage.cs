@@ -137,6 +137,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _scorch.StepScorch(points, dt);
         _smoke.StepPuffs(frame.Framing, dt);
         SootTheLattice(snapshot, points, dt);
+        _sea.SeaAnswer(points, dt, frame.Framing, _mode.Flying && !_mode.Impacted, _mode.Velocity);
         _sea.SeaRings(points, dt);
         _smoke.DrawSmoke(points);
         _world.PaintPlaneWounds(_scorch.HasWounds ? _painter : null);

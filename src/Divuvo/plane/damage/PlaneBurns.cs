@@ -69,22 +69,23 @@ internal sealed class PlaneBurns
 
     /// <summary>A burn at a plane point: ignored for a negative point, a full list or a point already burning; a life
     /// of 0 or less burns <see cref="BurnSeconds"/>.</summary>
-    internal void BurnAt(int vertex, float scale, float life)
+    internal bool BurnAt(int vertex, float scale, float life)
     {
         if (vertex < 0 || _planeBurns.Count >= MaxBurns)
         {
-            return;
+            return false;
         }
 
         foreach (PlaneBurn b in _planeBurns)
         {
             if (b.Vertex == vertex)
             {
-                return;
+                return false;
             }
         }
 
         _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds });
+        return true;
     }
 
     /// <summary>A burn the game starts is heat on the plane's body: a short heat gesture at the point, and the burn

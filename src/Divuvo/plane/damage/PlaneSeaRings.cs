@@ -21,7 +21,18 @@ internal sealed class PlaneSeaRings
     private readonly float[] _seaProbeY = new float[SeaProbes];
     private int _seaProbeCount;
     private float _ringTokens = RingTokensAtStart;
-    private int _seaRings;
+    private int _seaRings, _seaWakeDots;
+    private float _wakeDebt, _wakeSprayDebt, _capSprayWay;
+
+    /// <summary>The wake lays this many streaks and throws this many spray dots a second on the sea, at most this many
+    /// of each a frame; it fades out this high over the sea (m, above the first metre and a half).</summary>
+    public const float WakeStreaksASecond = 70f, WakeSprayASecond = 48f, WakeReach = 16f;
+
+    public const int WakeStreaksAFrame = 12, WakeSprayAFrame = 8;
+
+    /// <summary>The caps beyond the view's leading edge throw spray every this many metres of flight, at most six a
+    /// frame.</summary>
+    public const float CapSprayEvery = 7f;
 
     private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneLooks? _looks;
@@ -37,6 +48,120 @@ internal sealed class PlaneSeaRings
 
     /// <summary>Sea rings made this round.</summary>
     public int SeaRingCount => _seaRings;
+
+    /// <summary>Wake streaks and spray laid this round.</summary>
+    public int WakeDots => _seaWakeDots;
+
+    /// <summary>Each frame: the wake under a plane flying low, the caps' spray at the view's leading edge, the foam kept
+    /// on the water and the debris that drops into the sea ringing it.</summary>
+    internal void SeaAnswer(ReadOnlySpan<ShipRenderVertex> points, float dt, in Framing.DivuvoCameraFraming view, bool flying, Vector2 velocity)
+    {
+        if (_world is null || _looks is null || dt <= 0f)
+        {
+            return;
+        }
+
+        PlaneDots dots = _looks.Dots;
+        if (flying && Box(points, out Vector2 low, out Vector2 high))
+        {
+            Wake(dots, dt, low, high, velocity);
+        }
+
+        CapSpray(dots, dt, view, velocity);
+        IDivuvoPlaneWorld world = _world;
+        dots.Settle(world.TryGetSeaSurfaceY, at => SeaRing(at, 0.7f));
+    }
+
+    /// <summary>The plane's box from its points, when it is wider than 10 m (a box too small is a piece, not the plane).</summary>
+    private static bool Box(ReadOnlySpan<ShipRenderVertex> points, out Vector2 low, out Vector2 high)
+    {
+        low = new Vector2(float.PositiveInfinity);
+        high = new Vector2(float.NegativeInfinity);
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                low = Vector2.Min(low, new Vector2(p.X, p.Y));
+                high = Vector2.Max(high, new Vector2(p.X, p.Y));
+            }
+        }
+
+        return high.X - low.X > 10f;
+    }
+
+    private void Wake(PlaneDots dots, float dt, Vector2 low, Vector2 high, Vector2 velocity)
+    {
+        float width = high.X - low.X, centre = (low.X + high.X) / 2f;
+        float h = low.Y - (_world!.TryGetSeaSurfaceY(centre, out float under) ? under : 0f) - 1.5f;
+        float close = h < 0f ? 1f : 1f - Math.Clamp(h / WakeReach, 0f, 1f);
+        if (close <= 0f)
+        {
+            return;
+        }
+
+        _wakeDebt += WakeStreaksASecond * close * dt;
+        for (int i = 0; i < WakeStreaksAFrame && _wakeDebt >= 1f; i++)
+        {
+            _wakeDebt -= 1f;
+            float x = low.X + width * (0.2f + 0.65f * R);
+            if (_world.TryGetSeaSurfaceY(x, out float sea))
+            {
+                float life = 1.4f + 0.9f * R;
+                dots.Add(new Vector2(x, sea + 0.04f), new Vector2(1.8f * R - 1.5f, 0f), life, 0.22f + 0.12f * R, 0.3f + 0.14f * R,
+                    new Color32(255, 255, PlaneDots.SeaStreakBlue, (byte)(150f + 100f * close)), aged: 0.3f);
+                _seaWakeDots++;
+            }
+        }
+
+        _wakeDebt = MathF.Min(_wakeDebt, 1f);
+        _wakeSprayDebt += WakeSprayASecond * close * close * dt;
+        for (int i = 0; i < WakeSprayAFrame && _wakeSprayDebt >= 1f; i++)
+        {
+            _wakeSprayDebt -= 1f;
+            float x = low.X + width * (0.35f + 0.45f * R);
+            if (_world.TryGetSeaSurfaceY(x, out float sea))
+            {
+                dots.Add(new Vector2(x, sea + 0.2f), new Vector2(velocity.X * (0.12f + 0.2f * R), (close + 0.5f) * (2.5f + 5f * R)), 0.5f + 0.35f * R,
+                    0.35f + 0.2f * R, 1.6f + 1.2f * R, new Color32(240, 248, 255, 200));
+                _seaWakeDots++;
+            }
+        }
+
+        _wakeSprayDebt = MathF.Min(_wakeSprayDebt, 1f);
+    }
+
+    private void CapSpray(PlaneDots dots, float dt, in Framing.DivuvoCameraFraming view, Vector2 velocity)
+    {
+        float edge = view.CentreX + view.Width / 2f;
+        if (!_world!.TryGetSeaSurfaceY(edge, out float atEdge) || view.CentreY - view.Height / 2f > atEdge + 2f)
+        {
+            return;
+        }
+
+        _capSprayWay += MathF.Abs(velocity.X) * dt;
+        for (int i = 0; i < 6 && _capSprayWay >= CapSprayEvery; i++)
+        {
+            _capSprayWay -= CapSprayEvery;
+            float x = edge + 2f + 20f * R;
+            if (!_world.TryGetSeaSurfaceY(x, out float sea))
+            {
+                continue;
+            }
+
+            float life = 1.8f + 0.8f * R;
+            dots.Add(new Vector2(x, sea + 0.04f), new Vector2(1.5f * R - 1.5f, 0f), life, 0.24f + 0.12f * R, 0.34f + 0.14f * R,
+                new Color32(255, 255, PlaneDots.SeaStreakBlue, 225), aged: 0.2f);
+            if (R < 0.5f)
+            {
+                dots.Add(new Vector2(x + 1.2f * R - 0.6f, sea + 0.1f), new Vector2(2.5f * R - 3.5f, 1.5f + 1.7f * R), 0.3f + 0.15f * R, 0.25f,
+                    0.8f + 0.4f * R, new Color32(250, 253, 255, 190));
+            }
+        }
+
+        _capSprayWay = MathF.Min(_capSprayWay, CapSprayEvery);
+    }
+
+    private float R => _smoke.R();
 
     /// <summary>Watches up to 48 points spread over the plane; one that has just gone below a quarter metre over the
     /// sea (known the frame before) rings the sea with a power by how fast it came down.</summary>
@@ -122,6 +247,7 @@ internal sealed class PlaneSeaRings
     {
         _seaProbeCount = 0;
         _ringTokens = RingTokensAtStart;
-        _seaRings = 0;
+        _seaRings = _seaWakeDots = 0;
+        _wakeDebt = _wakeSprayDebt = _capSprayWay = 0f;
     }
 }

@@ -38,6 +38,7 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
     private readonly Func<double> _now;
     private readonly Func<Preferences?> _preferences;
     private readonly Action<string, Action<DivuvoRewardedAdResult>> _showVideo;
+    private readonly IDivuvoPlaneEntryGuards _guards;
     private DivuvoPlaneEntryWindow? _planeEntryWindow;
     private DivuvoHudView? _windowHud;
     private double _planeEntryWantedAt = -1;
@@ -53,9 +54,11 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
     /// <param name="now">Real seconds since the start.</param>
     /// <param name="preferences">The stored preferences (null without them).</param>
     /// <param name="showVideo">Shows a rewarded video for a placement and reports its one answer.</param>
+    /// <param name="guards">What of the rest of the game may stand in the way of a visit.</param>
     public DivuvoPlaneEntry(DivuvoPlaneMode mode, Func<DivuvoHudView?> hud, Func<Transform?> windowParent, Func<bool> canLoad, Func<double> now,
-        Func<Preferences?> preferences, Action<string, Action<DivuvoRewardedAdResult>> showVideo)
+        Func<Preferences?> preferences, Action<string, Action<DivuvoRewardedAdResult>> showVideo, IDivuvoPlaneEntryGuards guards)
     {
+        _guards = guards;
         _mode = mode;
         _hud = hud;
         _windowParent = windowParent;
@@ -93,10 +96,10 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
     /// <summary>A visit costs a video.</summary>
     public bool NeedsVideo => Config().EntryVideo;
 
-    /// <summary>Whether the PLANE key stands: plane mode is on remotely and off here, nothing of the entry is under
-    /// way, and the game can take a visit.</summary>
+    /// <summary>Whether the PLANE key stands: plane mode is on remotely and off here, the HUD's side keys may stand
+    /// (no lesson, no loading screen), nothing of the entry is under way, and the game can take a visit.</summary>
     public bool PlaneEntryIconWanted => Config().Enabled && !_mode.Game && !_mode.LoadPending && !PlaneEntryWindowOpen
-        && !_planeEntryVideoRunning && _planeEntryWantedAt < 0 && _canLoad();
+        && !_planeEntryVideoRunning && _planeEntryWantedAt < 0 && _canLoad() && _guards.SideEntriesAllowed;
 
     /// <summary>Why a tap on the PLANE key is refused now, or null.</summary>
     public string? PlaneEntryBlocker()
@@ -116,12 +119,43 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
             return "state";
         }
 
+        if (_guards.TutorialPending)
+        {
+            return "tutorial";
+        }
+
+        if (_guards.LoadingScreenVisible)
+        {
+            return "loading";
+        }
+
         if (PlaneEntryWindowOpen)
         {
             return "offer_window";
         }
 
-        return _planeEntryVideoRunning || _planeEntryWantedAt >= 0 ? "busy" : null;
+        if (_guards.AdOnScreen)
+        {
+            return "ad";
+        }
+
+        // The entry's own video or a visit already asked count with the other flows' videos.
+        if (_guards.OtherFlowBusy || _planeEntryVideoRunning || _planeEntryWantedAt >= 0)
+        {
+            return "busy";
+        }
+
+        if (_guards.RentViewOpen)
+        {
+            return "rent_window";
+        }
+
+        if (_guards.PanelOpen)
+        {
+            return "panel";
+        }
+
+        return _guards.PlacesAvailable ? null : "busy";
     }
 
     /// <summary>A tap on the PLANE key.</summary>
@@ -264,14 +298,15 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
             return;
         }
 
-        if (_now() - _planeEntryWantedAt > VisitGiveUpSeconds)
+        AppState state = _guards.State;
+        if (_now() - _planeEntryWantedAt > VisitGiveUpSeconds || state == AppState.Error)
         {
-            Log.Warning("DIVUVO_PLANE_ENTRY visit_gave_up can_load=" + (_canLoad() ? "1" : "0") + " paid=" + PaidVisits.ToString(CultureInfo.InvariantCulture));
+            Log.Warning("DIVUVO_PLANE_ENTRY visit_gave_up state=" + state + " paid=" + PaidVisits.ToString(CultureInfo.InvariantCulture));
             _planeEntryWantedAt = -1;
             return;
         }
 
-        if (_canLoad() && !PlaneEntryWindowOpen && _mode.EnterFromEntry("icon"))
+        if (_canLoad() && _guards.PlacesAvailable && !PlaneEntryWindowOpen && !_guards.ShipRentViewOpen && _mode.EnterFromEntry("icon"))
         {
             _planeEntryWantedAt = -1;
         }

@@ -74,6 +74,22 @@ public sealed partial class PlaneFlightLaw
         _feelCue = _feelWasRecover = _feelRecoverSeen = false;
     }
 
+    /// <summary>The feel layer's state for the flight log: climb in reserve, own ceiling, rotor, stall warning and
+    /// angle, a stall break running, the sky layer's calm and storm weights, the lift and the airbrake.</summary>
+    public string FeelLogTail()
+    {
+        if (!FeelOn)
+        {
+            return " feel=0";
+        }
+
+        System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
+        return " feel=1 cap=" + FeelCap.ToString("0.00", c) + " ceil=" + (FeelCeilingY > 1e6f ? "-" : FeelCeilingY.ToString("0.0", c))
+            + " rotor=" + FeelRotor.ToString("0.00", c) + " warn=" + FeelStallWarn.ToString("0.00", c) + " alpha=" + FeelAlphaSeen.ToString("0.0", c)
+            + (FeelBreakFor >= 0f ? " break" : string.Empty) + " calm=" + FeelCalmK.ToString("0.00", c) + " storm=" + FeelStormK.ToString("0.00", c)
+            + " lift=" + (FeelStormLift + FeelGustLift).ToString("0.0", c) + " brake=" + FeelAirbrake.ToString("0.00", c);
+    }
+
     public static float FeelSmooth(float a, float b, float x)
     {
         float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
@@ -160,10 +176,10 @@ public sealed partial class PlaneFlightLaw
         }
 
         FeelWoundDrag = Math.Clamp(0.55f * structural + 0.75f * broken + 0.2f * r.Fire, 0f, 1f);
-        // Without a thinner sky the climb is open; the caps come from the host's air feed when it has one.
         float motor = r.Engine == 0 ? 1f : 0.45f;
-        FeelCap = MathF.Min(ClimbCap, 99f) * motor * (1f - FeelWoundDrag) - 3f * FeelWoundDrag;
-        FeelThrottleTop = MathF.Min(ThrottleTop, 1f);
+        FeelCap = DivuvoPlaneAir.ClimbCapSigned(P, FeelSigma, FeelIce, motor, FeelWoundDrag);
+        float climb = FeelCap >= 0f ? FeelCap : FeelDriftRate;
+        FeelThrottleTop = DivuvoPlaneAir.ThrottleTopSigned(P, climb, FeelIce, motor, FeelWoundDrag);
     }
 
     private float FeelFloor(Readings r, float dt)

@@ -34,6 +34,10 @@ public sealed class DivuvoPlaneSelectView : Behaviour
 
     public bool IsOpen => !IsDestroyed && GameObject.ActiveSelf;
 
+    /// <summary>The plane of this round is down (in the sea or broken up): its card says its flight is over rather than
+    /// that it flies.</summary>
+    public Func<bool>? CurrentDown { get; set; }
+
     /// <summary>The cards' plane ids, in the list's order.</summary>
     public IEnumerable<string> CardIds => _cards.Select(c => c.Id);
 
@@ -111,18 +115,22 @@ public sealed class DivuvoPlaneSelectView : Behaviour
 
         string current = _currentId?.Invoke() ?? string.Empty;
         bool available = _available?.Invoke() ?? false;
+        bool down = CurrentDown?.Invoke() ?? false;
         foreach ((string id, Button button, Image fill, TextLabel cls) in _cards)
         {
             bool flying = id == current;
             fill.Color = flying ? new UiColor(0.23f, 0.3f, 0.42f, 0.98f) : DivuvoFireworksButton.Navy;
             button.Interactable = available;
-            cls.Text = flying ? ReferenceUiText.T("plane_in_flight") : ReferenceUiText.T(DivuvoPlaneSelectEntry.ClassKey(id));
+            cls.Text = !flying ? ReferenceUiText.T(DivuvoPlaneSelectEntry.ClassKey(id)) : ReferenceUiText.T(down ? "plane_done" : "plane_in_flight");
             cls.Color = flying ? Flying : new UiColor(0.72f, 0.76f, 0.82f, 1f);
         }
     }
 
     /// <summary>The button of a plane's card (null when the list has no card for it).</summary>
     public Button? CardButton(string id) => _cards.FirstOrDefault(c => c.Id == id).Button;
+
+    /// <summary>The line under a card's name: the plane's class, or how the plane of this round fares.</summary>
+    public string? CardLine(string id) => _cards.FirstOrDefault(c => c.Id == id).Class?.Text;
 
     /// <summary>A tap on a card, as the card's button reports it.</summary>
     internal void Choose(string id)

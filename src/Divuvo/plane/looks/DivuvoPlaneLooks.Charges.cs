@@ -142,6 +142,8 @@ internal sealed partial class DivuvoPlaneLooks
             }
 
             BlastLook(at, 1f);
+            // The hole's rim catches fire where the airframe is now, behind the lead.
+            BurnAround(points, at - lead, ChargeBurnFrom, ChargeBurnTo, ChargeBurns, ChargeBurnScale, ChargeBurnSeconds);
             _planeWounds.Add(NearestAt(points, at, 2.4f));
             AnswerCharge(points);
             _chargePoints.Add(at);
@@ -302,9 +304,63 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
-    /// <summary>The look of a small blast: a flash, sparks, debris and a ring of smoke.</summary>
+    /// <summary>The burns a small charge leaves: this many, between these distances (m) of its point, this big and
+    /// this long (s).</summary>
+    public const int ChargeBurns = 3;
+
+    public const float ChargeBurnFrom = 1.2f, ChargeBurnTo = 3.2f, ChargeBurnScale = 0.5f, ChargeBurnSeconds = 5f;
+
+    /// <summary>A blast shakes the camera at most once a second.</summary>
+    public const float BlastShakeGapSeconds = 1f;
+
+    private float _blastShakeAt = float.NegativeInfinity;
+
+    /// <summary>Sets a burn at a plane point (point, scale, life in s), true when the burns grew; the plane's fire
+    /// owns them.</summary>
+    public Func<int, float, float, bool>? Burn { get; set; }
+
+    /// <summary>Up to <paramref name="count"/> burns on the airframe's points between <paramref name="from"/> and
+    /// <paramref name="to"/> metres of <paramref name="at"/>, the points visited interleaved so that an early stop still
+    /// spreads them round; wet points do not burn. Returns the burns set.</summary>
+    internal int BurnAround(ReadOnlySpan<ShipRenderVertex> points, Vector2 at, float from, float to, int count, float scale, float life)
+    {
+        if (Burn is not { } burn || points.IsEmpty || count <= 0)
+        {
+            return 0;
+        }
+
+        int n = points.Length, step = Math.Max(1, n / 97), set = 0;
+        for (int j = 0; j < step && set < count; j++)
+        {
+            for (int i = j; i < n && set < count; i += step)
+            {
+                ShipRenderVertex p = points[i];
+                if (float.IsNaN(p.X) || p.Water > 0.08f)
+                {
+                    continue;
+                }
+
+                float d = Vector2.Distance(new Vector2(p.X, p.Y), at);
+                if (d >= from && d <= to && burn(i, scale * (0.85f + (0.3f * R)), life))
+                {
+                    set++;
+                }
+            }
+        }
+
+        return set;
+    }
+
+    /// <summary>The look of a small blast: a flash, sparks, debris and a ring of smoke, and a shake of the camera
+    /// unless one began less than a second ago.</summary>
     private void BlastLook(Vector2 at, float size)
     {
+        if (_clock - _blastShakeAt >= BlastShakeGapSeconds || _clock < _blastShakeAt)
+        {
+            _blastShakeAt = _clock;
+            _world.Shake();
+        }
+
         Vector2 v = _velocity;
         _dots.Add(at, Vector2.Zero, 0.18f, 9f * size, 14f * size, new Color32(255, 240, 200, 255));
         for (int i = 0; i < 10; i++)
@@ -316,7 +372,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         for (int i = 0; i < 7; i++)
         {
-            _dots.Add(at, new Vector2(v.X * (0.3f + 0.4f * R), 9f * R - 2f), 1.2f + 0.8f * R, 0.9f, 0.6f, new Color32(236, 240, 244, 255), 0.02f);
+            _dots.Add(at, new Vector2(v.X * (0.3f + 0.4f * R), 9f * R - 2f), 1.2f + 0.8f * R, 0.9f, 0.6f, new Color32(236, 240, 244, 255), 0.02f, debris: true);
         }
 
         for (int i = 0; i < 14; i++)

@@ -17,8 +17,33 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The wash and the splash in full from this airspeed, m/s.</summary>
     public const float WashFullSpeed = 65f;
 
+    /// <summary>The name and drawing order of the impact's water columns.</summary>
+    public const string SplashName = "Plane Sea Splash (Runtime)";
+
+    public const int SplashSortingOrder = 46;
+
     private float _planeWashDebt, _planeMistDebt, _planeFoamWay;
     private bool _planeSplashed;
+    private Presentation.Effects.DivuvoDarazodozSplash? _splash;
+    private bool _splashTried;
+
+    /// <summary>Water columns thrown up by the last impact.</summary>
+    public int SplashColumns { get; private set; }
+
+    /// <summary>The columns' layer, made at the first impact (null where it cannot be drawn).</summary>
+    private Presentation.Effects.DivuvoDarazodozSplash? Splash
+    {
+        get
+        {
+            if (_splash is null && !_splashTried)
+            {
+                _splashTried = true;
+                _splash = _world.MakeSeaSplash(SplashName, SplashSortingOrder);
+            }
+
+            return _splash;
+        }
+    }
 
     /// <summary>Wash dots (spray, mist and foam) made this round.</summary>
     public int WashMade { get; private set; }
@@ -40,11 +65,21 @@ internal sealed partial class DivuvoPlaneLooks
     {
         _planeWashDebt = _planeMistDebt = _planeFoamWay = 0f;
         _planeSplashed = false;
-        WashMade = SplashSpray = SplashDebris = 0;
+        WashMade = SplashSpray = SplashDebris = SplashColumns = 0;
+        _splash?.Clear();
     }
+
+    /// <summary>The world was recentred: the water columns move with it.</summary>
+    public void RebaseSplash(float offsetX) => _splash?.Rebase(offsetX);
 
     private void UpdateSpray(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
+        if (_splash is { } columns)
+        {
+            float daylight = _world.Daylight(out Vector4 night);
+            columns.Step(dt, daylight, night);
+        }
+
         if (points.IsEmpty)
         {
             return;
@@ -163,6 +198,15 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         float s0 = SeaAt(cx, 0f), vx = _velocity.X;
+        // Two columns of water: the tall one where the nose went in, a lower one behind it.
+        float d = vx >= 0f ? 1f : -1f, front = cx + 0.35f * d * h, back = cx - 0.45f * d * h;
+        if (Splash is { } splash)
+        {
+            splash.Add(new Vector2(front, SeaAt(front, s0)), 12f + 14f * power, 1.9f, true);
+            splash.Add(new Vector2(back, SeaAt(back, s0)), 7f + 8f * power, 1.5f, true);
+            SplashColumns = 2;
+        }
+
         int n = SplashSprayCount(kmh);
         for (int i = 0; i < n; i++)
         {
@@ -175,7 +219,7 @@ internal sealed partial class DivuvoPlaneLooks
         for (int i = 0; i < 22; i++)
         {
             _dots.Add(new Vector2(cx + 0.3f * h + 2f * h * R - h, s0 + 5f * R + 1f), new Vector2(vx * (0.4f * R + 0.1f) + 16f * R - 8f, 14f * R + 8f),
-                R + 1.2f, 0.5f * R + 0.5f, 0.4f, new Color32(232, 236, 242, 255));
+                R + 1.2f, 0.5f * R + 0.5f, 0.4f, new Color32(232, 236, 242, 255), debris: true);
         }
 
         SplashSpray = n;

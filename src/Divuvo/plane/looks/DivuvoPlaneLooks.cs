@@ -147,6 +147,10 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _dotView?.Hide();
         _spiralView?.Hide();
         _swingView.Hide();
+        if (_splash is { Count: > 0 })
+        {
+            _splash.Clear();
+        }
     }
 
     private void ResetRound()
@@ -468,5 +472,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _propView = _dotView = _spiralView = null;
         _vfx = null;
         _swingView.Dispose();
+        _splash?.Dispose();
+        _splash = null;
     }
 }

@@ -85,7 +85,17 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
 
     /// <summary>Uploads the frame's quads lit like <paramref name="lightSource"/> (when given); hides the layer when
     /// there are none.</summary>
-    public void End(Material? lightSource)
+    public void End(Material? lightSource) => End(lightSource, 1f);
+
+    /// <summary>Uploads the frame's quads lit by a plain grey (every colour and its alpha times
+    /// <paramref name="grey"/>) in place of the scene's light.</summary>
+    public void EndGrey(float grey)
+    {
+        DivuvoSceneLight.Apply(_material, 1f, Vector4.One);
+        End(null, Math.Clamp(grey, 0f, 1f));
+    }
+
+    private void End(Material? lightSource, float grey)
     {
         if (_view.IsDisposed)
         {
@@ -103,7 +113,7 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
         for (int q = 0; q < quads.Length; q++)
         {
             ref readonly PlaneQuad quad = ref quads[q];
-            var colour = new Vector4(quad.Tint.R, quad.Tint.G, quad.Tint.B, quad.Tint.A) / 255f;
+            var colour = new Vector4(quad.Tint.R, quad.Tint.G, quad.Tint.B, quad.Tint.A) * (grey / 255f);
             var cover = _vapour ? Vector2.Zero : new Vector2(Math.Clamp(quad.Cover, 0f, 1f), 0f);
             int v = 4 * q;
             _vertices[v] = new EffectVertex { Position = new Vector3(quad.A, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.Y), Color = colour, Cover = cover };

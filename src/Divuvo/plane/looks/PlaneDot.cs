@@ -15,4 +15,7 @@ public struct PlaneDot
     public float Size1;
     public Color32 Colour;
     public float FadeIn;
+
+    /// <summary>A piece thrown off: it falls, and ends where it drops into the sea.</summary>
+    public bool Debris;
 }

@@ -28,8 +28,18 @@ public sealed class PlaneDots
         Made = 0;
     }
 
-    /// <summary>A dot; <paramref name="aged"/> starts it that share of its life on (a streak already drawn out).</summary>
-    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f, float aged = 0f)
+    /// <summary>The pull on a piece of debris, m/s².</summary>
+    public const float DebrisGravity = 9.81f;
+
+    /// <summary>A foam streak on the sea wears this blue, and is kept on the water.</summary>
+    public const byte SeaStreakBlue = 253;
+
+    /// <summary>The sea's height at a world x, when known.</summary>
+    public delegate bool SeaAt(float x, out float y);
+
+    /// <summary>A dot; <paramref name="aged"/> starts it that share of its life on (a streak already drawn out);
+    /// <paramref name="debris"/> makes it a falling piece.</summary>
+    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f, float aged = 0f, bool debris = false)
     {
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
         {
@@ -40,6 +50,7 @@ public sealed class PlaneDots
         _dots[_next] = new PlaneDot
         {
             At = at, Velocity = velocity, Life = life, Age = Math.Clamp(aged, 0f, 0.95f) * life, Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn,
+            Debris = debris,
         };
         _next = (_next + 1) % _dots.Length;
         Count = Math.Min(Count + 1, _dots.Length);
@@ -66,6 +77,11 @@ public sealed class PlaneDots
             if (dot.Age >= dot.Life)
             {
                 continue;
+            }
+
+            if (dot.Debris)
+            {
+                dot.Velocity.Y -= DebrisGravity * dt;
             }
 
             dot.At += dot.Velocity * dt;
@@ -103,6 +119,31 @@ public sealed class PlaneDots
             }
 
             dot.Velocity += new Vector2(0.9f * vx * dt, (dot.At.Y >= centre.Y ? 90f : -90f) * dt);
+        }
+    }
+
+    /// <summary>The sea's hold on the dots: foam streaks ride on the water, and a falling piece that has reached the
+    /// water ends there and is told to <paramref name="landed"/>.</summary>
+    public void Settle(SeaAt sea, Action<Vector2>? landed)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            ref PlaneDot dot = ref _dots[k];
+            if (dot.Age >= dot.Life)
+            {
+                continue;
+            }
+
+            if (dot.Colour is { R: 255, G: 255, B: SeaStreakBlue } && dot.FadeIn <= 0f && sea(dot.At.X, out float y))
+            {
+                dot.At.Y = y + 0.04f;
+                dot.Velocity.Y = 0f;
+            }
+            else if (dot.Debris && dot.Velocity.Y < 0f && sea(dot.At.X, out float s) && s >= dot.At.Y)
+            {
+                dot.Age = dot.Life;
+                landed?.Invoke(new Vector2(dot.At.X, s));
+            }
         }
     }
 

@@ -58,6 +58,7 @@ internal sealed partial class DivuvoPlaneMode
         {
             _select = DivuvoPlaneSelectView.Create(hud);
             _select.Bind(SelectEntries, () => _planeId, () => _flight.Game && _host.CanLoad, Choose, () => { });
+            _select.CurrentDown = () => _impacted;
             Log.Info("DIVUVO_MVP_PLANE_SELECT dock_installed");
         }
         catch (InvalidOperationException exception)

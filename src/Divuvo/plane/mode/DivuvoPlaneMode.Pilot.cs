@@ -67,6 +67,38 @@ internal sealed partial class DivuvoPlaneMode
     /// air's own state (ice) is fed to the law here.</summary>
     public event Action<PlaneFlightLaw, float>? AirFeed;
 
+    /// <summary>The ice on the wings now, 0..1 (none without the icing).</summary>
+    public Func<float>? IceNow { get; set; }
+
+    /// <summary>The air the plane flies in, told to the law before the ice and the storm's floor: its climb in reserve
+    /// and its throttle's top at this height, the sky's ceiling and the wallow near it.</summary>
+    private void FeedAir(float height, int engine)
+    {
+        float shown = DivuvoPlaneAir.Shown(MathF.Max(height, 0f));
+        float motor = engine >= 1 ? 0.45f : 1f;
+        float ice = IceNow?.Invoke() ?? 0f;
+        Law.ClimbCap = DivuvoPlaneAir.ClimbCap(Law.P, shown, ice, motor);
+        Law.ThrottleTop = DivuvoPlaneAir.ThrottleTop(Law.P, shown, ice, motor);
+        Law.Ceiling = DivuvoPlaneAir.LayerFloorY[^1];
+        Law.Wallow = DivuvoPlaneAir.WallowAt(shown);
+    }
+
+    /// <summary>The feel layer's inputs, after the ice: the air's density, the ice, the height for the sky layer and
+    /// the plane's own ceiling with its wounds. No wind press lifts the plane, so the gust lift stays 0.</summary>
+    private void FeedFeel(float height, int engine)
+    {
+        float shown = DivuvoPlaneAir.Shown(MathF.Max(height, 0f));
+        float motor = engine >= 1 ? 0.45f : 1f;
+        float ice = IceNow?.Invoke() ?? 0f;
+        Law.FeelOn = true;
+        Law.FeelDescent = 0;
+        Law.FeelSigma = DivuvoPlaneAir.Sigma(shown);
+        Law.FeelIce = ice;
+        Law.FeelY = MathF.Max(0f, height);
+        Law.FeelCeilingY = DivuvoPlaneAir.OwnCeilingY(Law.P, motor, ice, Law.FeelWoundDrag);
+        Law.FeelGustLift = 0f;
+    }
+
     public string ImpactWhy => _impactWhy;
 
     /// <summary>The speed the plane met the sea at, km/h (0 before it did).</summary>
@@ -670,7 +702,9 @@ internal sealed partial class DivuvoPlaneMode
         Law.Height = PilotHeight;
         Law.Speed = float.IsFinite(ToolSpeedAsk) ? ToolSpeedAsk : Law.P.CruiseAir - 2.2f;
         Law.Engines = _flight.EnginesOn;
+        FeedAir(centre.Y, r.Engine);
         AirFeed?.Invoke(Law, centre.Y);
+        FeedFeel(centre.Y, r.Engine);
         if (_rethrown)
         {
             _rethrown = false;

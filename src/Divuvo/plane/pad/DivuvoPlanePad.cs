@@ -290,21 +290,35 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
-        if (StormPending)
+        if (_stormWaiting)
+        {
+            // A second press while the storm waits for the climb calls it off.
+            _stormWaiting = false;
+            Log.Info("DIVUVO_MVP_PLANE_STORM climb_cancelled at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
+            return;
+        }
+
+        if (_stormAsked)
         {
             return;
         }
 
         _stormAskedAt = _clock;
-        if (_mode.Law.Cy < StormClimbFirstY)
+        if (StormHeight < StormClimbFirstY)
         {
             _stormWaiting = true;
-            Log.Info("DIVUVO_MVP_PLANE_STORM waits_climb h=" + _mode.Law.Cy.ToString("0.0", CultureInfo.InvariantCulture));
+            Log.Info("DIVUVO_MVP_PLANE_STORM climb_first at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
 
         AskStorm();
     }
+
+    /// <summary>A storm asked low waits for the climb this long at most, s.</summary>
+    public const float StormClimbWaitSeconds = 5f;
+
+    /// <summary>The plane's height over the sea for the storm's climb, never below 0.</summary>
+    private float StormHeight => MathF.Max(0f, _mode.Law.Cy);
 
     private void AskStorm()
     {
@@ -317,9 +331,18 @@ internal sealed class DivuvoPlanePad : IDisposable
     private void UpdateStorm()
     {
         bool blowing = _world.StormActive;
-        if (_stormWaiting && _mode.Law.Cy >= StormClimbFirstY && _mode.Flying)
+        if (_stormWaiting)
         {
-            AskStorm();
+            if (_mode.Impacted || !_mode.Flying)
+            {
+                _stormWaiting = false;
+            }
+            else if (StormHeight >= StormClimbFirstY || _clock - _stormAskedAt >= StormClimbWaitSeconds)
+            {
+                CultureInfo c = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_STORM at=" + StormHeight.ToString("0.0", c) + " after_s=" + (_clock - _stormAskedAt).ToString("0.0", c));
+                AskStorm();
+            }
         }
 
         if (_stormAsked)

@@ -212,4 +212,81 @@ public static class DivuvoPlaneAir
             return string.Join(" · ", values);
         }
     }
+
+    /// <summary>The shown ceiling of a plane whose profile names none: a little over the sky's edge, so a sound plane
+    /// with clean wings still reaches the top detent, slowly, and ice or wounds bring its ceiling under it.</summary>
+    public const float DefaultCeilingShown = 17000f;
+
+    /// <summary>The highest shown altitude the air model reads (m); <see cref="Sigma"/> stops thinning there.</summary>
+    private const float TopOfAirShown = 30000f;
+
+    /// <summary>The shown altitude of a density ratio (the inverse of <see cref="Sigma"/>).</summary>
+    public static float ShownOfSigma(float sigma)
+    {
+        if (!(sigma < 1f))
+        {
+            return 0f;
+        }
+
+        return sigma >= 0.29708f ? 44330.8f * (1f - MathF.Pow(sigma, 1f / 4.2559f)) : 11000f - (6341.6f * MathF.Log(MathF.Max(sigma, 1e-6f) / 0.29708f));
+    }
+
+    /// <summary>How a plane's thrust falls with the air's density, as the power of the density ratio: fitted so that a
+    /// sound, clean plane at its own ceiling has just the thrust to hold its height against its drag.</summary>
+    public static float LapsePower(PlaneFlightLaw.Profile p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        float ceiling = p.CeilingShown > 0f ? p.CeilingShown : DefaultCeilingShown;
+        float ratio = p.DragToWeight / MathF.Max(p.ThrustToWeight, 1e-4f);
+        return ratio is > 0f and < 1f ? MathF.Log(ratio) / MathF.Log(Sigma(ceiling)) : 1f;
+    }
+
+    /// <summary>The drag against the weight of a plane with <paramref name="ice"/> (0..1) on its wings and
+    /// <paramref name="woundDrag"/> (0..1) of torn skin and broken parts.</summary>
+    private static float DragOf(PlaneFlightLaw.Profile p, float ice, float woundDrag) =>
+        p.DragToWeight * (1f + (0.8f * Math.Clamp(ice, 0f, 1f)) + (3f * Math.Clamp(woundDrag, 0f, 1f)));
+
+    /// <summary>The climb rate (world m/s) the plane has in reserve at cruise in air of density ratio
+    /// <paramref name="sigma"/>: its thrust left over its drag, times its cruise speed; negative where it cannot hold its
+    /// height. <paramref name="motorShare"/> is 1 for a sound engine, 0.45 for a damaged one.</summary>
+    public static float ClimbCapSigned(PlaneFlightLaw.Profile p, float sigma, float ice, float motorShare, float woundDrag)
+    {
+        float thrust = p.ThrustToWeight * motorShare * MathF.Pow(Math.Clamp(sigma, 1e-4f, 1f), LapsePower(p));
+        return p.CruiseAir * (thrust - DragOf(p, ice, woundDrag));
+    }
+
+    /// <summary>The throttle share (of the sea's full thrust) that gives a climb of <paramref name="climb"/> m/s at
+    /// cruise: 1 for a sound plane at the sea, less in thin air, where more would be thrust the engine cannot make.</summary>
+    public static float ThrottleTopSigned(PlaneFlightLaw.Profile p, float climb, float ice, float motorShare, float woundDrag)
+    {
+        float share = ((climb / MathF.Max(p.CruiseAir, 1f)) + DragOf(p, ice, woundDrag)) / MathF.Max(p.ThrustToWeight, 1e-4f);
+        return Math.Clamp(share, 0.045f, Math.Clamp(motorShare, 0.045f, 1f));
+    }
+
+    /// <summary>The climb-rate cap at a shown altitude (m/s, never below 0).</summary>
+    public static float ClimbCap(PlaneFlightLaw.Profile p, float shown, float ice, float motorShare) =>
+        MathF.Max(0f, ClimbCapSigned(p, Sigma(shown), ice, motorShare, 0f));
+
+    /// <summary>The highest useful throttle share at a shown altitude.</summary>
+    public static float ThrottleTop(PlaneFlightLaw.Profile p, float shown, float ice, float motorShare) =>
+        ThrottleTopSigned(p, ClimbCap(p, shown, ice, motorShare), ice, motorShare, 0f);
+
+    /// <summary>The world height of the plane's own ceiling with this engine, ice and damage: where its climb in
+    /// reserve runs out (0 when it cannot hold its height even at the sea; the largest float above the air model's
+    /// top).</summary>
+    public static float OwnCeilingY(PlaneFlightLaw.Profile p, float motorShare, float ice, float woundDrag)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        float lapse = DragOf(p, ice, woundDrag) / MathF.Max(p.ThrustToWeight * motorShare, 1e-4f);
+        if (lapse >= 1f)
+        {
+            return 0f;
+        }
+
+        float shown = ShownOfSigma(MathF.Pow(lapse, 1f / LapsePower(p)));
+        return shown >= TopOfAirShown ? float.MaxValue : World(shown);
+    }
+
+    /// <summary>How much the plane wallows near the top of its air, 0..1: from a shown 10,900 m to 13,000 m.</summary>
+    public static float WallowAt(float shown) => Math.Clamp((shown - 10900f) / 2100f, 0f, 1f);
 }

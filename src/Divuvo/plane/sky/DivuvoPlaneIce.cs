@@ -150,7 +150,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
 
     /// <summary>The running game's frame: the plane mode's flight, its engines and the pad's storm; the puffs and the
     /// shed ice go to the looks' dots, the puffs behind the engine.</summary>
-    public void Frame(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, bool storm, in DivuvoFeatureFrame frame, DivuvoPlaneLooks looks)
+    public void Frame(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, float storm, in DivuvoFeatureFrame frame, DivuvoPlaneLooks looks)
     {
         if (!mode.Game)
         {
@@ -178,7 +178,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
         }
         // Shed ice comes off the body's points of this frame's snapshot, read only on a frame that sheds.
         _body = frame.Snapshot;
-        Step(frame.DeltaSeconds, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm ? 1f : 0f, flight.EnginesOn, flight.EngineDead, mode.Law);
+        Step(frame.DeltaSeconds, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm, flight.EnginesOn, flight.EngineDead, mode.Law);
         _body = null;
         Draw(looks, frame.Snapshot, mode.Flying || mode.Impacted, frame.DeltaSeconds, mode.Law.Cy, storm);
     }
@@ -196,9 +196,9 @@ internal sealed class DivuvoPlaneIce : IDisposable
         return _view is not null;
     }
 
-    /// <summary>The ice on the airframe and the wet windscreen with its wiper, lit by the scene's daylight; nothing
-    /// while there is no ice, frost or wetness.</summary>
-    private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown, float dt, float height, bool storm)
+    /// <summary>The ice on the airframe and the wet windscreen with its wiper, a grey from 0.6 at night to 1 by day,
+    /// glinting by the sky's storm; nothing while there is no ice, frost or wetness.</summary>
+    private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown, float dt, float height, float storm)
     {
         if (_viewFailed)
         {
@@ -224,10 +224,13 @@ internal sealed class DivuvoPlaneIce : IDisposable
         Material? light = looks.LightSource;
         float daylight = light is not null && light.HasProperty(DivuvoSceneLight.DaylightId) ? light.GetFloat(DivuvoSceneLight.DaylightId) : 1f;
         view.Begin();
-        LastParts = Paint(view.Quads, points, new IceLook(ice, frost, wet, Wiper, Glint(daylight, height, storm ? 1f : 0f), Math.Clamp(dt, 0f, 0.1f),
+        LastParts = Paint(view.Quads, points, new IceLook(ice, frost, wet, Wiper, Glint(daylight, height, storm), Math.Clamp(dt, 0f, 0.1f),
             _glass));
-        view.End(light);
+        view.EndGrey(Grey(daylight));
     }
+
+    /// <summary>The grey the ice is lit by at the scene's daylight: 0.6 in the dark, rising to 1 from dusk to day.</summary>
+    internal static float Grey(float daylight) => 0.6f + (0.4f * S((daylight - 0.12f) / 0.38f));
 
     /// <summary>How much the ice and the wet glass glint: only in good daylight, out of the cloud decks and out of a
     /// storm's gloom.</summary>
@@ -622,8 +625,11 @@ internal sealed class DivuvoPlaneIce : IDisposable
             law.Engines = false;
         }
 
-        // Nothing else narrows the throttle's top, so the cough's dip sets it outright rather than compounding.
-        law.ThrottleTop = coughDip > 0f ? 1f - (0.45f * coughDip) : 1f;
+        // The thin air has set the throttle's top already: the cough's dip takes its share of that.
+        if (coughDip > 0f)
+        {
+            law.ThrottleTop *= 1f - (0.45f * coughDip);
+        }
     }
 
     private void NewRound(ulong round)

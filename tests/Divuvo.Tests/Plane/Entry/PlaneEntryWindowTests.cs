@@ -171,4 +171,27 @@ public sealed class PlaneEntryWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         harness.RunUntil(() => !hud.SettingsOpen, "the second press closing the sheet");
     }
+
+    [HostWindowFact]
+    public void ATapUnderTheSettingsSheetIsRefusedAndAsksNoVisitUntilTheSheetCloses()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneEntry entry = host.Features.PlaneEntry;
+        entry.Config = () => Config(on: true, video: false);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        hud.Settings!.Open();
+        harness.RunUntil(() => hud.SettingsOpen, "the settings sheet open");
+
+        entry.PlaneEntryPressed();
+
+        Assert.Equal(("refused", "panel"), (entry.LastTap, entry.PlaneEntryBlocker()));
+        Assert.False(entry.VisitPending || plane.LoadPending, "a refused tap asks no visit");
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.RunUntil(() => !hud.SettingsOpen, "the sheet closed");
+        Assert.Null(entry.PlaneEntryBlocker());
+        entry.PlaneEntryPressed();
+        harness.RunUntil(() => plane.Game, "the plane session once nothing is in the way");
+    }
 }

@@ -159,6 +159,7 @@ public sealed class PlaneLooksWindowTests
             }
 
             Assert.True(placed is not null, $"charge {charge} went off");
+            Assert.True(host.Features.PlaneDamage.Burning.Count >= 1, $"charge {charge} set the rim of its hole alight");
             // Answered where it bit, and the hole in the airframe the world publishes once its ticks have cut it.
             harness.RunUntil(() => looks.Hits > charge && looks.Answers > answered && Airframe.Read(host) is var now
                 && now.Triangles.Count < before.Triangles.Count && now.Springs.Count < before.Springs.Count, () => $"charge {charge} to be answered and cut its hole");

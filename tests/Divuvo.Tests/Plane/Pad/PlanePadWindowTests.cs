@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Localisation;
@@ -95,5 +96,41 @@ public sealed class PlanePadWindowTests
         {
             ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
         }
+    }
+
+    [HostWindowFact]
+    public void A_storm_asked_low_over_the_sea_waits_for_the_climb_a_second_press_calls_it_off_and_the_wait_is_five_seconds_at_most()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlanePad pad = host.PlanePad;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Down);
+        }
+
+        harness.RunUntilWithinGameSeconds(30, () => plane.Law.Cy < DivuvoPlanePad.StormClimbFirstY - 2f && pad.StormKey is { Shown: true },
+            () => "the airliner down low over the sea: " + plane.Law.Cy);
+
+        pointer.Click(pad.StormKey!.Button!);
+        Assert.True(pad.StormPending && !pad.StormOn, "a storm asked low waits");
+        pointer.Click(pad.StormKey.Button!);
+        Assert.False(pad.StormPending, "the second press calls the waiting storm off");
+        harness.App.RunFrames(60);
+        Assert.False(pad.StormPending || pad.StormOn, "a storm called off does not come");
+
+        pointer.Click(pad.StormKey.Button!);
+        Assert.True(pad.StormPending);
+        harness.RunUntilWithinGameSeconds(DivuvoPlanePad.StormClimbWaitSeconds + 4, () => pad.StormOn, () => "the storm after the wait, the plane at " + plane.Law.Cy);
+        string started = capture.Lines.Select(l => l.Text).Last(t => t.StartsWith("DIVUVO_MVP_PLANE_STORM at=", StringComparison.Ordinal));
+        float waited = float.Parse(started.Split(" after_s=")[1], System.Globalization.CultureInfo.InvariantCulture);
+        float at = float.Parse(started.Split(" at=")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(at >= DivuvoPlanePad.StormClimbFirstY || waited <= DivuvoPlanePad.StormClimbWaitSeconds + 0.1f,
+            $"the storm waited {waited} s and started at {at} m: " + started);
     }
 }

@@ -406,5 +406,20 @@ public sealed class PlaneBalloonsTests
         Assert.True(second - first >= BalloonBurstEvery - 0.001f, "one every 1.2 s at most: " + (second - first));
     }
 
+    /// <summary>The balloons take the sky's light: a clear day leaves their colour, the night darkens it toward a blue
+    /// dusk, the sun over the clouds warms it and the low deck's mist greys it.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 200, 60, 60)]
+    [InlineData(1f, 0f, 0f, 80, 24, 31)]
+    [InlineData(0f, 1f, 0f, 224, 63, 56)]
+    [InlineData(0f, 0f, 1f, 198, 118, 122)]
+    public void TheBalloonsAreLitByTheNightTheSunAndTheHaze(float night, float sun, float haze, int r, int g, int b)
+    {
+        var view = new DivuvoPlaneBalloonsView(null);
+        view.Light(night, sun, haze);
+        Divuvo.Engine.Graphics.Color32 lit = view.Lit(new Divuvo.Engine.Graphics.Color32(200, 60, 60, 255));
+        Assert.Equal((r, g, b, 255), (lit.R, lit.G, lit.B, lit.A));
+    }
+
     private static void SetAt(DivuvoPlaneBalloons tool, int index, Vector2 at) => tool.MoveBalloon(index, at);
 }

@@ -21,7 +21,7 @@ namespace Divuvo.Host;
 /// controller, the ads with the analytics clock and the HUD panel's warm-up. The features are read on each call: the
 /// warm-ups are built after plane mode.</summary>
 internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
-    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner) : IDivuvoPlaneModeWorld
+    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
 {
     public uint SelectedShipId => status.SelectedNativeShipId;
 
@@ -67,6 +67,10 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public void Shake() => features.ToolWorld.CameraShake();
 
+    public Presentation.Effects.DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => features.ToolWorld.MakeSeaSplash(name, sortingOrder);
+
+    public float Daylight(out Vector4 nightTint) => features.ToolWorld.Daylight(out nightTint);
+
     /// <summary>The storm's lightning material of the world's picture, which the far bolt and the warm-up draw
     /// with.</summary>
     public Material? LightningMaterial() => features.WorldStage.Presentation?.Scene.LightningMaterial;
@@ -104,6 +108,33 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     public void RestartAdOpportunity(in DivuvoPlaneRestartAd facts, string verdict) => features.Ads.PlaneRestartOpportunity(facts, verdict);
 
     public bool ShowRestartInterstitial() => features.Ads.ShowInterstitial("plane_restart");
+
+    // What may stand in the way of a visit to the sky.
+    AppState Plane.Entry.IDivuvoPlaneEntryGuards.State => status.State;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.SideEntriesAllowed => status is { State: AppState.Running, Session: not null, ManagedEmptyWorld: false, LoadingScreenVisible: false }
+        && !EntryTutorialPending;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.TutorialPending => EntryTutorialPending;
+
+    private bool EntryTutorialPending => features.Tutorial is { } lesson && (lesson.IsRunning || lesson.Armed || lesson.FinalPending);
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.LoadingScreenVisible => status.LoadingScreenVisible;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.AdOnScreen => Meta.Ads.DivuvoAds.IsPresenting || Meta.Ads.DivuvoAds.Shared.IsConsentFlowBlocking;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.OtherFlowBusy => features.ShipRent.PendingAd || features.RentOffer.Pending
+        || features.Ads.RewardedAds is { IsShowing: true } || features.Helicopter.Dock.VideoRunning;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.RentViewOpen => features.RentWindow.IsOpen || hud.TemplateHud is { WorldSelectOpen: true };
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.ShipRentViewOpen => features.RentWindow.IsOpen;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.PanelOpen => hud.TemplateHud is { SettingsOpen: true } || features.ShipDock.IsOpen
+        || features.RateUs.WindowOpen || features.ShareAsk.WindowOpen || features.Helicopter.Dock.DockOpen || features.PlaneMode.SelectOpen;
+
+    bool Plane.Entry.IDivuvoPlaneEntryGuards.PlacesAvailable => status is { State: AppState.Running, Session: not null, AcceptsInput: true, Suspended: false, RestartRequested: false }
+        && !(features.Tutorial is { } lesson && (lesson.IsRunning || lesson.Armed));
 
     public void HudWarmupFlightLoaded() => features.HudPanelWarmup.HudWarmupFlightLoaded();
 }

@@ -59,6 +59,12 @@ internal sealed partial class DivuvoPlaneBalloons
             ref BalloonClip clip = ref _balloonClips[c];
             if (!clip.Live)
             {
+                // A clip let go still rides its point while the point is drawn: its scraps and string hang from it.
+                if (clip.Vertex > 0 && _body.DrawnPoint(clip.Vertex, out Vector2 rides))
+                {
+                    clip.At = rides + new Vector2(0f, 0.25f);
+                }
+
                 continue;
             }
 
@@ -146,6 +152,13 @@ internal sealed partial class DivuvoPlaneBalloons
             return;
         }
 
+        // The light of the sky they fly in: dimmed at night, sunlit above the low cloud deck (not inside the icy one),
+        // hazed in the low deck's mist.
+        float daylight = _world?.Daylight(out _) ?? 1f;
+        float night = Presentation.DivuvoShipGlow.NightOf(daylight), h = MathF.Max(_body.Centre.Y, 0f);
+        float sun = (1f - night) * Math.Clamp((h - 140f) / 25f, 0f, 1f) * (1f - ((1f - Smooth((h - 259f) / 7f)) * Smooth((h - 202f) / 8f)));
+        float haze = Math.Clamp(1f - (MathF.Abs(h - 122.5f) / 24f), 0f, 1f);
+        view.Light(night, sun, haze);
         view.Begin();
         for (int c = 0; c < _balloonClips.Length; c++)
         {
@@ -181,6 +194,12 @@ internal sealed partial class DivuvoPlaneBalloons
         view.End();
     }
 
+    private static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - (2f * x));
+    }
+
     /// <summary>Makes the balloons' look ahead of their first balloon (the plane's warm-up); true when it exists.</summary>
     internal bool EnsureLookNow() => EnsureView() is not null;
 
@@ -195,10 +214,10 @@ internal sealed partial class DivuvoPlaneBalloons
         {
             _view = new DivuvoPlaneBalloonsView(_world?.Shaders);
         }
-        catch (InvalidOperationException exception)
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
         {
             _viewFailed = true;
-            Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_PLANE_BALLOONS view_failed " + exception.Message);
+            Divuvo.Engine.Logging.Log.Error("DIVUVO_MVP_PLANE_BALLOONS_VIEW_FAULT " + exception);
         }
 
         return _view;

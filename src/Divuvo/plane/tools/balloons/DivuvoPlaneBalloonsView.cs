@@ -84,6 +84,31 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
         return rgba;
     }
 
+    private float _night, _sun, _haze;
+
+    /// <summary>The sky's light for the frame: <paramref name="night"/> dims every colour toward a blue dusk,
+    /// <paramref name="sun"/> warms it, <paramref name="haze"/> greys it into the mist (each 0..1).</summary>
+    public void Light(float night, float sun, float haze)
+    {
+        _night = Math.Clamp(night, 0f, 1f);
+        _sun = Math.Clamp(sun, 0f, 1f);
+        _haze = Math.Clamp(haze, 0f, 1f);
+    }
+
+    /// <summary>A colour in the frame's light.</summary>
+    internal Color32 Lit(Color32 c)
+    {
+        float r = c.R * (1f + (0.12f * _sun)), g = c.G * (1f + (0.05f * _sun)), b = c.B * (1f - (0.06f * _sun));
+        float mist = 0.4f * _haze;
+        r += (196f - r) * mist;
+        g += (204f - g) * mist;
+        b += (214f - b) * mist;
+        float dark = 1f - (0.6f * _night);
+        return new Color32(Byte(r * dark), Byte(g * dark), Byte(b * (dark + (0.12f * _night))), c.A);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
+
     public void Begin() => _layer.Begin();
 
     public void End() => _layer.End();
@@ -98,8 +123,8 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
     public void Balloon(Vector2 at, float radius, Color32 colour, float frost, float alpha)
     {
         float f = Math.Clamp(frost, 0f, 1f) * 0.6f;
-        var tint = new Color32((byte)(colour.R + ((255 - colour.R) * f)), (byte)(colour.G + ((255 - colour.G) * f)),
-            (byte)(colour.B + ((255 - colour.B) * f)), (byte)(255f * Math.Clamp(alpha, 0f, 1f)));
+        var tint = Lit(new Color32((byte)(colour.R + ((255 - colour.R) * f)), (byte)(colour.G + ((255 - colour.G) * f)),
+            (byte)(colour.B + ((255 - colour.B) * f)), (byte)(255f * Math.Clamp(alpha, 0f, 1f))));
         // The body fills 28 of the cell's 32 pixels across; the knot hangs under it.
         float half = radius * 32f / 28f;
         _layer.Add(BalloonRect, at + new Vector2(0f, -radius * 0.07f), new Vector2(half, half), 0f, tint);
@@ -108,7 +133,7 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
     /// <summary>A balloon's string: from the clip up to the bunch's knot, then to the balloon; slack bows it.</summary>
     public void String(Vector2 clip, Vector2 knot, Vector2 balloon, float slack)
     {
-        var colour = new Color32(238, 238, 232, 220);
+        var colour = Lit(new Color32(238, 238, 232, 220));
         Vector2 bow = new Vector2(0.35f * slack, 0f);
         Line(clip, ((clip + knot) / 2f) + bow, 0.06f, colour);
         Line(((clip + knot) / 2f) + bow, knot, 0.06f, colour);
@@ -134,7 +159,7 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
     /// the string a hanging line.</summary>
     public void Bit(Vector2 at, BalloonBitKind kind, float size, float angle, Color32 colour, float alpha)
     {
-        var tint = new Color32(colour.R, colour.G, colour.B, (byte)(colour.A * Math.Clamp(alpha, 0f, 1f)));
+        var tint = Lit(new Color32(colour.R, colour.G, colour.B, (byte)(colour.A * Math.Clamp(alpha, 0f, 1f))));
         switch (kind)
         {
             case BalloonBitKind.Squash:

@@ -205,15 +205,27 @@ public sealed class WorldHintWindowTests
         Assert.True(text.X >= icon.X + icon.Width, "the text runs over the icon");
         window.Shot("world-hint-plaque-band.png");
 
-        // Too long for one line in the band: the plaque fills the room and the text takes two lines.
-        string longText = string.Join(' ', Enumerable.Repeat("the floes crack on a fast bow", 6));
+        // Too long for one line in the band: the text takes two lines, in the band's room when they fit there, else on a
+        // wider plaque under the band; either way it is never cut short.
+        string longText = string.Join(' ', Enumerable.Repeat("the floes crack on a fast bow", 4));
         view.Show(longText, null, 5f);
         RunUntilPlaqueStands(harness, view, "the long text");
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect wide));
         Assert.False(view.Icon.Enabled);
-        Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
-        Assert.True(wide.X >= callRight - 1e-4f, $"the wide plaque from {wide.X} covers the plane's or the helicopter's key (to {callRight})");
+        bool inBand = wide.Y + wide.Height >= top - 1e-3f;
+        if (inBand)
+        {
+            Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
+            Assert.True(wide.X >= callRight - 1e-4f, $"the wide plaque from {wide.X} covers the plane's or the helicopter's key (to {callRight})");
+        }
+        else
+        {
+            Assert.True(wide.Y + wide.Height <= bottom + 1e-4f, "a plaque out of the band lies under it");
+            Assert.True(wide.Width > right - left, "a plaque that left the band is wider than the band");
+        }
+
         view.Label.ForceMeshUpdate();
+        Assert.False(view.Label.IsClipped, "the long text is cut short");
         Assert.InRange(view.Label.TextBounds.Height, 1.6f * view.Label.RenderedFontSize, 2.6f * view.Label.RenderedFontSize);
         window.Shot("world-hint-plaque-two-lines.png");
 
