@@ -89,8 +89,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>A helicopter in a game: the host for the tool in hand and its own gestures, the features beside it,
     /// its rentals' roads and the camera's scene interest (all null in a test without a game).</summary>
     public DivuvoHelicopter(IDivuvoHelicopterHost? host, IDivuvoHelicopterWorld? neighbours, IDivuvoHelicopterRentRoads? rentRoads,
-        Framing.IDivuvoSceneInterest? sceneCamera)
+        Framing.IDivuvoSceneInterest? sceneCamera, params IDivuvoEngineGesture[] otherEngineGestures)
     {
+        _otherEngineGestures = otherEngineGestures;
         _host = host;
         _neighbours = neighbours;
         _rentRoads = rentRoads;

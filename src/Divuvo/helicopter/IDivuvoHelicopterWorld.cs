@@ -75,6 +75,20 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
     Vector2? SaucerGoal => null;
 
+    /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
+    IDivuvoEngineGesture? SaucerLaser => null;
+
+    /// <summary>The saucer's beam and laser let go (every gesture is being cancelled).</summary>
+    void SaucerLetGo()
+    {
+    }
+
+    /// <summary>The ship the saucer swallowed stays hidden in this session: nothing of it may be sensed.</summary>
+    bool SwallowedShipHidden => false;
+
+    /// <summary>The saucer is eating a ship now.</summary>
+    bool SaucerEating => false;
+
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }
 

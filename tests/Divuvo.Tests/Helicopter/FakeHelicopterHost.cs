@@ -70,6 +70,10 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool BeastFightHoldsCamera { get; set; }
 
+    public bool SwallowedShipHidden { get; set; }
+
+    public bool SaucerEating { get; set; }
+
     /// <summary>The ship's frame the camera keeps (none while null).</summary>
     public Bounds? Focus { get; set; }
 

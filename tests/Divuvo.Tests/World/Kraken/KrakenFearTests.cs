@@ -185,6 +185,49 @@ public sealed class KrakenFearTests
 
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
     /// until every arm holds.</summary>
+    [Fact]
+    public void A_field_release_the_library_refuses_is_owed_and_sent_again_before_the_field_does_anything_else()
+    {
+        using var f = new Fixture(150f, 2);
+        DivuvoKrakenPullField pull = f.Kraken.Pull;
+        for (int i = 0; i < 64 * 5 && !pull.FieldLive; i++)
+        {
+            f.Step();
+        }
+
+        Assert.True(pull.FieldLive, "the gripping kraken pulls through its field");
+        int Begins() => f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+
+        // The field is taken away by a tap whose release the library refuses: the tap's gesture stays open and keeps
+        // the owned runtime from starting, and no new field is pressed while it is owed.
+        f.World.RefuseFieldEnds = true;
+        int before = Begins();
+        pull.ReleaseField();
+        Assert.Equal(before + 1, Begins());
+        Assert.True(pull.GestureOpen);
+        ulong owed = f.World.Taken[^1].GestureId;
+        f.Run(2f);
+        Assert.Equal(before + 1, Begins());
+        Assert.True(pull.GestureOpen);
+
+        // Taken at last: the same gesture's release goes first, then the pull lays its field again.
+        f.World.RefuseFieldEnds = false;
+        f.Step();
+        Assert.False(pull.GestureOpen);
+        Assert.Contains(f.World.Taken, c => c.Phase == (uint)ToolPhase.End && c.GestureId == owed);
+        f.Run(1f);
+        Assert.True(pull.FieldLive, "the field laid again");
+
+        // A gesture the library retires on its own is owed no release.
+        f.World.RefuseFieldEnds = true;
+        pull.ReleaseField();
+        Assert.True(pull.GestureOpen);
+        pull.ForgetGesture(f.World.Taken[^1].GestureId + 1);
+        Assert.True(pull.GestureOpen);
+        pull.ForgetGesture(f.World.Taken[^1].GestureId);
+        Assert.False(pull.GestureOpen);
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -401,7 +444,23 @@ public sealed class KrakenFearTests
         public Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
         public bool SeaY(float x, out float y) { y = 0f; return true; }
         public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-        public bool Submit(ToolCommand command) => true;
+        public bool Submit(ToolCommand command)
+        {
+            bool taken = !(RefuseFieldEnds && command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.End);
+            if (taken)
+            {
+                Taken.Add(command);
+            }
+
+            return taken;
+        }
+
+        /// <summary>The library refuses the release of every lift-field gesture.</summary>
+        public bool RefuseFieldEnds;
+
+        /// <summary>Every command the library took.</summary>
+        public readonly List<ToolCommand> Taken = [];
+
         public bool SeaBlast(Vector2 at, float radius, float strength) => false;
         public bool Fireball(Vector2 at, float radius, bool accent) => false;
         public bool Fountain(Vector2 atSea, float height, bool sound) => false;

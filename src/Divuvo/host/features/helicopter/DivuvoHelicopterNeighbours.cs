@@ -66,6 +66,14 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public Vector2? SaucerGoal => features.Ufo.SteerGoal;
 
+    public void SaucerLetGo() => features.Ufo?.LetGo();
+
+    public IDivuvoEngineGesture? SaucerLaser => features.Ufo;
+
+    public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
+
+    public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
+
     public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
 
     public Hud.DivuvoHudView? Hud => hud();
