@@ -32,6 +32,9 @@ internal sealed partial class DivuvoHelicopter
             TowTaut = _claw.TowTaut,
             TowTorn = _claw.TowCounts.Torn,
             SeaLevel = _sea.Level,
+            SceneInterest = _camera.Interest,
+            SceneInterestScale = DivuvoHelicopterCameraHold.SceneMaxScale,
+            SceneInterestHalfHeight = DivuvoHelicopterCameraHold.SceneMaxScale * BaseHalfHeight,
         }
         : default;
 

@@ -73,5 +73,13 @@ internal readonly record struct DivuvoDarazodozHelicopter
     /// <summary>The sea level under it as it reckons it.</summary>
     public float SeaLevel { get; init; }
 
+    /// <summary>The rectangle the helicopter asked the camera to keep in view this frame, with its greatest widening
+    /// and half height; null when it asked for none.</summary>
+    public System.Numerics.Vector4? SceneInterest { get; init; }
+
+    public float SceneInterestScale { get; init; }
+
+    public float SceneInterestHalfHeight { get; init; }
+
     public bool Up => Flying || Parked;
 }
