@@ -201,7 +201,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship (and while the saucer
     /// is in hand, Space and E hold its beam and laser).</summary>
-    internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost)
+    internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving)
         || SaucerInHand;
 
     /// <summary>The rented saucer is the tool in hand: the helicopter's controls show its beam and laser buttons in
@@ -285,6 +285,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _kindRestored = true;
         SetKind(Rent.StoredKind());
+        KeepKindToWorld();
     }
 
     /// <summary>The helicopter tool was picked (or put down): remembers where to go back to.</summary>
@@ -368,6 +369,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 _heliAudio ??= new DivuvoHelicopterAudio();
                 _heliSessionBegun = false;
             }
+
+            RebuildViewIfDue();
 
             double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
             // Started in the frame rather than in BeginSession: the helicopter's session starts at the frame's smoothed
@@ -497,7 +500,69 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         {
             _heliState = DivuvoHelicopterState.None;
         }
+
+        KeepKindToWorld();
     }
+
+    /// <summary>A kind the world keeps out gives way to the first kind it lets in (never the saucer); when it keeps
+    /// every kind out nothing changes.</summary>
+    internal void KeepKindToWorld()
+    {
+        if (_neighbours is not { } world || !world.KindHiddenHere(_heliKind.Id))
+        {
+            return;
+        }
+
+        foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
+        {
+            if (kind.Id != DivuvoHelicopterKind.Ufo.Id && !world.KindHiddenHere(kind.Id))
+            {
+                Log.Info("DIVUVO_HELI_RENT kind_hidden world=" + world.WorldId + " kind=" + _heliKind.Id + " instead=" + kind.Id);
+                SetKind(kind);
+                return;
+            }
+        }
+    }
+
+    private int _heliViewRebuildFrames = -1, _heliViewRebuilds;
+
+    /// <summary>The app came back (focus or restore): the drawing is made again in the third frame from now, and the
+    /// trace runs for 10 s.</summary>
+    internal void NoteResumed()
+    {
+        if (_heliView is not null)
+        {
+            _heliViewRebuildFrames = 2;
+        }
+
+        _heliTraceUntil = Math.Max(_heliTraceUntil, _realTime + 10.0);
+        _heliTraceNext = 0;
+        Log.Info("DIVUVO_HELI resumed state=" + _heliState + " frame=" + (_neighbours?.FrameCount ?? 0));
+    }
+
+    /// <summary>Counts down to the rebuild a resume asked for; the flight and its session go on meanwhile.</summary>
+    private void RebuildViewIfDue()
+    {
+        if (_heliViewRebuildFrames < 0)
+        {
+            return;
+        }
+
+        int n = _heliViewRebuildFrames--;
+        if (n != 0 || _heliView is not { } old)
+        {
+            return;
+        }
+
+        bool drawing = old.Drawing;
+        old.Dispose();
+        _heliView = new DivuvoHelicopterView(_heliKind, _neighbours?.Shaders);
+        _heliViewRebuilds++;
+        Log.Info("DIVUVO_HELI view_rebuilt n=" + _heliViewRebuilds + " state=" + _heliState + " drawing_before=" + (drawing ? 1 : 0));
+    }
+
+    /// <summary>Drawings made again after resumes.</summary>
+    internal int ViewRebuilds => _heliViewRebuilds;
 
     /// <summary>Every stored world x moves with a recentre of the world.</summary>
     internal void Rebase(float offset)

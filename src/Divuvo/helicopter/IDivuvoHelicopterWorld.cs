@@ -75,6 +75,18 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
     Vector2? SaucerGoal => null;
 
+    /// <summary>A parcel from the bay was handed to the falling loads at a world point (the kraken watches for one
+    /// dropped on its head).</summary>
+    void ParcelHandedOver(Vector2 at)
+    {
+    }
+
+    /// <summary>The current world keeps this kind out (the open sea keeps none out); its id names it in the log.</summary>
+    bool KindHiddenHere(string kindId) => false;
+
+    /// <summary>The current world's id.</summary>
+    string WorldId => "";
+
     /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
     IDivuvoEngineGesture? SaucerLaser => null;
 

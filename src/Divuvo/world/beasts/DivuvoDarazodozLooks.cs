@@ -334,7 +334,7 @@ internal sealed class DivuvoDarazodozLooks
     /// <summary>A hint becomes pending once, when it was never shown and none of its kind waits.</summary>
     internal void HintDue(DivuvoWorldHint hint)
     {
-        if (_darazodoz.Neighbours.HintEverShown(hint) || _hintsShown.Contains(hint.Id) || _hintPending is not null)
+        if (_darazodoz.Neighbours.HintShownBefore(hint) || _hintsShown.Contains(hint.Id) || _hintPending is not null)
         {
             return;
         }
@@ -376,7 +376,7 @@ internal sealed class DivuvoDarazodozLooks
 
         DivuvoWorldHint hint = _hintPending!;
         _hintPending = null;
-        if (!_darazodoz.Neighbours.HintEverShown(hint))
+        if (!_darazodoz.Neighbours.HintShownBefore(hint))
         {
             _darazodoz.DarazodozHost.ShowHint(hint, _darazodoz.VisitTime, rules: true);
             _hintsShown.Add(hint.Id);

@@ -91,6 +91,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
         }
 
         SweepStrays(snapshot);
+        NoteEvicted(snapshot);
         float target = PullTarget();
         if (_holdDeep)
         {
@@ -220,6 +221,8 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
         }
 
         _fieldLive = true;
+        _fieldSeen = false;
+        _fieldMissing = 0;
         _fieldStart = a;
         _fieldEnd = b;
         _fieldSession = _kraken.Status.SessionId() ?? 0;
@@ -316,10 +319,49 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
 
     internal void ForgetField()
     {
-        _fieldLive = _fieldSweep = _pullWanted = _holdDeep = false;
+        _fieldLive = _fieldSweep = _pullWanted = _holdDeep = _fieldSeen = false;
         _owedGesture = 0;
+        _fieldMissing = 0;
         _sweepFrames = 0;
         _crowdedUntil = _fieldSwitchAt = double.NegativeInfinity;
+    }
+
+    private bool _fieldSeen;
+    private int _fieldMissing, _fieldEvicted;
+
+    /// <summary>Fields the library dropped on its own (crowded out), for the trace.</summary>
+    internal int FieldsEvicted => _fieldEvicted;
+
+    /// <summary>A live field once seen in the library's list and missing from it for 8 frames was dropped there: it is
+    /// no longer ours to remove.</summary>
+    private void NoteEvicted(IDivuvoSnapshotView snapshot)
+    {
+        if (!_fieldLive || _owedGesture != 0)
+        {
+            return;
+        }
+
+        LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+        int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (FieldIsOurs(list[i]))
+            {
+                _fieldMissing = 0;
+                _fieldSeen = true;
+                return;
+            }
+        }
+
+        if (!_fieldSeen || ++_fieldMissing < 8)
+        {
+            return;
+        }
+
+        _fieldLive = _fieldSeen = false;
+        _fieldMissing = 0;
+        _fieldEvicted++;
+        Log.Info("DIVUVO_KRAKEN field evicted fields=" + n + " n=" + _fieldEvicted);
     }
 
     private void SweepStrays(IDivuvoSnapshotView snapshot)

@@ -132,7 +132,7 @@ internal sealed class DivuvoKrakenPullers
             _pullerWinsFor = 0f;
             _standY = state == TugState.Stand ? _kraken.Scene.ShipCentre.Y : float.NaN;
             _standKeelY = state == TugState.Stand ? _kraken.Scene.KeelY : float.NaN;
-            _kraken.Neighbours.Shake(1f);
+            _kraken.Neighbours.CameraShake();
             Log.Info($"DIVUVO_KRAKEN tug state={state} puller={name} strength={d} holding={e}/{_kraken.ArmCount} clawed={_kraken.Helicopters.ClawedArm} depth={_kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y:0.0}");
         }
 
@@ -149,7 +149,7 @@ internal sealed class DivuvoKrakenPullers
         else if (state == TugState.Stand && _kraken.Clock - _standShakeAt >= StandShakeSeconds)
         {
             _standShakeAt = _kraken.Clock;
-            _kraken.Neighbours.Shake(1f);
+            _kraken.Neighbours.CameraShake();
         }
     }
 

@@ -228,6 +228,38 @@ public sealed class KrakenFearTests
         Assert.False(pull.GestureOpen);
     }
 
+    [Fact]
+    public void A_field_the_library_drops_on_its_own_is_let_go_after_eight_frames_missing_and_laid_again()
+    {
+        using var f = new Fixture(150f, 2);
+        DivuvoKrakenPullField pull = f.Kraken.Pull;
+        for (int i = 0; i < 64 * 5 && !pull.FieldLive; i++)
+        {
+            f.Step();
+        }
+
+        // The field stands in the world's list as laid: a press at one end, a release at the other.
+        ToolCommand press = f.World.Taken.Last(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+        ToolCommand release = f.World.Taken.Last(c => c.GestureId == press.GestureId && c.Phase == (uint)ToolPhase.End);
+        f.Shots.Fields.Add(new LiftFieldRenderSpec { StartX = press.WorldX, StartY = press.WorldY, EndX = release.WorldX, EndY = release.WorldY });
+        f.Run(0.5f);
+        Assert.True(pull.FieldLive);
+
+        // Gone from the list: missing for eight frames it is no longer the kraken's, and a new one is laid.
+        f.Shots.Fields.Clear();
+        int begins = f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+        int frames = 0;
+        while (pull.FieldsEvicted == 0 && frames < 64)
+        {
+            f.Step();
+            frames++;
+        }
+
+        Assert.Equal((8, 1), (frames, pull.FieldsEvicted));
+        Assert.True(pull.FieldLive, "a field laid again at once");
+        Assert.Equal(begins + 1, f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin));
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -336,6 +368,13 @@ public sealed class KrakenFearTests
         }
 
         public uint TornadoRenderCount => Tornado is null ? 0u : 1u;
+
+        /// <summary>The lift fields standing in the world.</summary>
+        public List<LiftFieldRenderSpec> Fields { get; } = [];
+
+        public LiftFieldRenderSpec[] LiftFieldRenderSpecs => [.. Fields];
+
+        public uint LiftFieldRenderCount => (uint)Fields.Count;
     }
 
     private sealed class StandInHost : IDivuvoKrakenHost, IDivuvoKrakenNeighbours, Divuvo.Framing.IDivuvoSceneInterest
@@ -370,7 +409,7 @@ public sealed class KrakenFearTests
 
         public bool HintShownBefore(DivuvoWorldHint hint) => false;
 
-        public void Shake(float strength)
+        public void CameraShake()
         {
         }
 

@@ -68,6 +68,13 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void SaucerLetGo() => features.Ufo?.LetGo();
 
+    public void ParcelHandedOver(Vector2 at) => features.Kraken?.Counter.ObserveHeliCargo(at);
+
+    public bool KindHiddenHere(string kindId) =>
+        world.World is { IsSea: false, HiddenHelicopters: { } hidden } && Array.IndexOf(hidden, kindId) >= 0;
+
+    public string WorldId => world.World.Id ?? "";
+
     public IDivuvoEngineGesture? SaucerLaser => features.Ufo;
 
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
