@@ -774,7 +774,30 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             right += _heliBoxSlackRight;
         }
 
-        return new DivuvoHelicopterFlight.Limits(left, right, DiveFloor(), _sea.Level + _heliCeilingAboveSea);
+        float ceiling = _sea.Level + _heliCeilingAboveSea;
+        if (_heliKind.Ability == DivuvoHelicopterAbility.Beam && _neighbours is { } world && world.KrakenUfoCeiling(out float kraken))
+        {
+            // A saucer pulling against the kraken stays in the fight's picture.
+            ceiling = MathF.Min(ceiling, kraken);
+        }
+
+        return new DivuvoHelicopterFlight.Limits(left, right, DiveFloor(), ceiling);
+    }
+
+    /// <summary>The winning kraken drags a flying saucer down onto the ship: its way sideways eases towards the ship's
+    /// middle (at most 4 m/s) and it sinks at least 12 m/s.</summary>
+    private void ApplyKrakenUfoDrag()
+    {
+        if (_heliState != DivuvoHelicopterState.Flying || _heliKind.Ability != DivuvoHelicopterAbility.Beam || _neighbours?.KrakenDragsUfo != true)
+        {
+            return;
+        }
+
+        Vector2 v = _heli.Velocity;
+        float w = Math.Clamp(_ship.ShipCentre.X - _heli.Position.X, -4f, 4f);
+        v.X = MathF.Abs(w - v.X) <= 1f ? w : v.X + MathF.Sign(w - v.X);
+        v.Y = MathF.Min(v.Y, -Divuvo.World.Kraken.DivuvoKrakenPullers.UfoDragSpeed * MathF.Max(1f, _heliSpeedScale));
+        _heli.Velocity = v;
     }
 
     private void BoxOvershoot(out float left, out float right)
@@ -855,6 +878,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _heli.CarryCap = _beam.SaucerHolds ? DivuvoHelicopterSaucerBeam.HoldingCap : 0f;
         _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, _claw.ClawLoadShare);
+        ApplyKrakenUfoDrag();
         _heli.Velocity += _hazards.TornadoPull * h;
         _hazards.Collide(h);
         if (_heliState != DivuvoHelicopterState.Lost)

@@ -75,6 +75,16 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
     Vector2? SaucerGoal => null;
 
+    /// <summary>A kraken the saucer pulls against caps its height (false: no cap).</summary>
+    bool KrakenUfoCeiling(out float ceiling)
+    {
+        ceiling = float.PositiveInfinity;
+        return false;
+    }
+
+    /// <summary>The winning kraken drags the saucer down to the ship.</summary>
+    bool KrakenDragsUfo => false;
+
     /// <summary>A parcel from the bay was handed to the falling loads at a world point (the kraken watches for one
     /// dropped on its head).</summary>
     void ParcelHandedOver(Vector2 at)

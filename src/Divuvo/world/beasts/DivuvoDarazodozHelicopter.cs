@@ -81,5 +81,13 @@ internal readonly record struct DivuvoDarazodozHelicopter
 
     public float SceneInterestHalfHeight { get; init; }
 
+    /// <summary>The top of its body above its centre, per unit of scale.</summary>
+    public float BodyTop { get; init; }
+
+    /// <summary>Its bay (the saucer's hatch) in the world, and how far under its centre it lies per unit of scale.</summary>
+    public Vector2 Hatch { get; init; }
+
+    public float BayDepth { get; init; }
+
     public bool Up => Flying || Parked;
 }

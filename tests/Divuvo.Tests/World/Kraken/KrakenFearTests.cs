@@ -260,6 +260,35 @@ public sealed class KrakenFearTests
         Assert.Equal(begins + 1, f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin));
     }
 
+    [Theory]
+    // A saucer beaming the ship up against the arms: its height is capped while the tug runs; when the arms win with
+    // its hatch 60 m or more over the ship's top it is dragged down, and let go once it no longer flies.
+    [InlineData(40f, false)]
+    [InlineData(120f, true)]
+    public void A_saucer_pulling_against_the_kraken_is_capped_and_dragged_down_once_the_arms_win_far_under_it(float hatchOverShip, bool dragged)
+    {
+        using var f = new Fixture(150f, 2);
+        Assert.True(f.Kraken.Pull.GripArms() > DivuvoKrakenPullers.BeamStrength, "arms " + f.Kraken.Pull.GripArms());
+        const float shipTop = 14f; // the stand-in ship's box: centre 2 m, half height 12 m
+        bool flying = true;
+        f.Kraken.Helicopters.UfoBeamForTest(() => flying ? new Vector2(300f, shipTop + 5f) : null);
+        f.Kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = flying, InHand = true, Ability = DivuvoHelicopterAbility.Beam, Scale = 1f, Position = new Vector2(300f, shipTop + hatchOverShip + 29.3f),
+            Hatch = new Vector2(300f, shipTop + hatchOverShip + 26f), BayDepth = 3.3f, BodyTop = 5f, SeaLevel = 0f,
+        });
+        f.Run(0.25f);
+
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float ceiling));
+        Assert.True(ceiling >= shipTop + 32f + 3.3f, "ceiling " + ceiling);
+        Assert.Equal(dragged, f.Kraken.Pullers.UfoDragged);
+
+        flying = false;
+        f.Run(0.1f);
+        Assert.False(f.Kraken.Pullers.UfoDragged, "mode " + f.Kraken.Mode + " tug " + f.Kraken.Pullers.Tug + " heli " + f.Kraken.Helicopters.Heli.Flying);
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;

@@ -68,6 +68,14 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void SaucerLetGo() => features.Ufo?.LetGo();
 
+    public bool KrakenUfoCeiling(out float ceiling)
+    {
+        ceiling = float.PositiveInfinity;
+        return features.Kraken?.Pullers.UfoCeiling(out ceiling) == true;
+    }
+
+    public bool KrakenDragsUfo => features.Kraken?.Pullers.UfoDragged == true;
+
     public void ParcelHandedOver(Vector2 at) => features.Kraken?.Counter.ObserveHeliCargo(at);
 
     public bool KindHiddenHere(string kindId) =>
