@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.World.Beasts;
 
 namespace Divuvo.Helicopter;
@@ -32,6 +33,14 @@ internal sealed partial class DivuvoHelicopter
             TowTaut = _claw.TowTaut,
             TowTorn = _claw.TowCounts.Torn,
             SeaLevel = _sea.Level,
+            BodyTop = _heliKind.Body.Max.Y,
+            Hatch = _heli.LocalToWorld(_heliKind.Bay * _heliScale),
+            BayDepth = MathF.Abs(_heliKind.Bay.Y),
+            ParcelFalling = _cargo.LowestParcel(out Vector2 parcel),
+            Parcel = parcel,
+            SceneInterest = _camera.Interest,
+            SceneInterestScale = DivuvoHelicopterCameraHold.SceneMaxScale,
+            SceneInterestHalfHeight = DivuvoHelicopterCameraHold.SceneMaxScale * BaseHalfHeight,
         }
         : default;
 

@@ -89,8 +89,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>A helicopter in a game: the host for the tool in hand and its own gestures, the features beside it,
     /// its rentals' roads and the camera's scene interest (all null in a test without a game).</summary>
     public DivuvoHelicopter(IDivuvoHelicopterHost? host, IDivuvoHelicopterWorld? neighbours, IDivuvoHelicopterRentRoads? rentRoads,
-        Framing.IDivuvoSceneInterest? sceneCamera)
+        Framing.IDivuvoSceneInterest? sceneCamera, params IDivuvoEngineGesture[] otherEngineGestures)
     {
+        _otherEngineGestures = otherEngineGestures;
         _host = host;
         _neighbours = neighbours;
         _rentRoads = rentRoads;
@@ -200,7 +201,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship (and while the saucer
     /// is in hand, Space and E hold its beam and laser).</summary>
-    internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost)
+    internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving)
         || SaucerInHand;
 
     /// <summary>The rented saucer is the tool in hand: the helicopter's controls show its beam and laser buttons in
@@ -284,6 +285,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _kindRestored = true;
         SetKind(Rent.StoredKind());
+        KeepKindToWorld();
     }
 
     /// <summary>The helicopter tool was picked (or put down): remembers where to go back to.</summary>
@@ -367,6 +369,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 _heliAudio ??= new DivuvoHelicopterAudio();
                 _heliSessionBegun = false;
             }
+
+            RebuildViewIfDue();
 
             double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
             // Started in the frame rather than in BeginSession: the helicopter's session starts at the frame's smoothed
@@ -496,7 +500,69 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         {
             _heliState = DivuvoHelicopterState.None;
         }
+
+        KeepKindToWorld();
     }
+
+    /// <summary>A kind the world keeps out gives way to the first kind it lets in (never the saucer); when it keeps
+    /// every kind out nothing changes.</summary>
+    internal void KeepKindToWorld()
+    {
+        if (_neighbours is not { } world || !world.KindHiddenHere(_heliKind.Id))
+        {
+            return;
+        }
+
+        foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
+        {
+            if (kind.Id != DivuvoHelicopterKind.Ufo.Id && !world.KindHiddenHere(kind.Id))
+            {
+                Log.Info("DIVUVO_HELI_RENT kind_hidden world=" + world.WorldId + " kind=" + _heliKind.Id + " instead=" + kind.Id);
+                SetKind(kind);
+                return;
+            }
+        }
+    }
+
+    private int _heliViewRebuildFrames = -1, _heliViewRebuilds;
+
+    /// <summary>The app came back (focus or restore): the drawing is made again in the third frame from now, and the
+    /// trace runs for 10 s.</summary>
+    internal void NoteResumed()
+    {
+        if (_heliView is not null)
+        {
+            _heliViewRebuildFrames = 2;
+        }
+
+        _heliTraceUntil = Math.Max(_heliTraceUntil, _realTime + 10.0);
+        _heliTraceNext = 0;
+        Log.Info("DIVUVO_HELI resumed state=" + _heliState + " frame=" + (_neighbours?.FrameCount ?? 0));
+    }
+
+    /// <summary>Counts down to the rebuild a resume asked for; the flight and its session go on meanwhile.</summary>
+    private void RebuildViewIfDue()
+    {
+        if (_heliViewRebuildFrames < 0)
+        {
+            return;
+        }
+
+        int n = _heliViewRebuildFrames--;
+        if (n != 0 || _heliView is not { } old)
+        {
+            return;
+        }
+
+        bool drawing = old.Drawing;
+        old.Dispose();
+        _heliView = new DivuvoHelicopterView(_heliKind, _neighbours?.Shaders);
+        _heliViewRebuilds++;
+        Log.Info("DIVUVO_HELI view_rebuilt n=" + _heliViewRebuilds + " state=" + _heliState + " drawing_before=" + (drawing ? 1 : 0));
+    }
+
+    /// <summary>Drawings made again after resumes.</summary>
+    internal int ViewRebuilds => _heliViewRebuilds;
 
     /// <summary>Every stored world x moves with a recentre of the world.</summary>
     internal void Rebase(float offset)
@@ -708,7 +774,30 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             right += _heliBoxSlackRight;
         }
 
-        return new DivuvoHelicopterFlight.Limits(left, right, DiveFloor(), _sea.Level + _heliCeilingAboveSea);
+        float ceiling = _sea.Level + _heliCeilingAboveSea;
+        if (_heliKind.Ability == DivuvoHelicopterAbility.Beam && _neighbours is { } world && world.KrakenUfoCeiling(out float kraken))
+        {
+            // A saucer pulling against the kraken stays in the fight's picture.
+            ceiling = MathF.Min(ceiling, kraken);
+        }
+
+        return new DivuvoHelicopterFlight.Limits(left, right, DiveFloor(), ceiling);
+    }
+
+    /// <summary>The winning kraken drags a flying saucer down onto the ship: its way sideways eases towards the ship's
+    /// middle (at most 4 m/s) and it sinks at least 12 m/s.</summary>
+    private void ApplyKrakenUfoDrag()
+    {
+        if (_heliState != DivuvoHelicopterState.Flying || _heliKind.Ability != DivuvoHelicopterAbility.Beam || _neighbours?.KrakenDragsUfo != true)
+        {
+            return;
+        }
+
+        Vector2 v = _heli.Velocity;
+        float w = Math.Clamp(_ship.ShipCentre.X - _heli.Position.X, -4f, 4f);
+        v.X = MathF.Abs(w - v.X) <= 1f ? w : v.X + MathF.Sign(w - v.X);
+        v.Y = MathF.Min(v.Y, -Divuvo.World.Kraken.DivuvoKrakenPullers.UfoDragSpeed * MathF.Max(1f, _heliSpeedScale));
+        _heli.Velocity = v;
     }
 
     private void BoxOvershoot(out float left, out float right)
@@ -789,6 +878,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _heli.CarryCap = _beam.SaucerHolds ? DivuvoHelicopterSaucerBeam.HoldingCap : 0f;
         _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, _claw.ClawLoadShare);
+        ApplyKrakenUfoDrag();
         _heli.Velocity += _hazards.TornadoPull * h;
         _hazards.Collide(h);
         if (_heliState != DivuvoHelicopterState.Lost)

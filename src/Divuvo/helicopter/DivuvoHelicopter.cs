@@ -40,10 +40,58 @@ internal sealed partial class DivuvoHelicopter
     private double _heliUnparkedAt = double.NegativeInfinity;
 
     private readonly HashSet<ulong> _openEngineGestures = [];
+    private readonly IDivuvoEngineGesture[] _otherEngineGestures;
 
-    /// <summary>A native tool gesture the helicopter's park tools opened themselves is still open (it must be ended
-    /// before the world changes owner, or no one would end it).</summary>
-    internal bool EngineToolOpen => _openEngineGestures.Count > 0;
+    /// <summary>A native tool gesture the helicopter's park tools, the saucer or the sea beasts opened themselves is
+    /// still open (it must be ended before the world changes owner, or no one would end it).</summary>
+    internal bool EngineToolOpen
+    {
+        get
+        {
+            if (_openEngineGestures.Count > 0 || _beam.BeamField.GestureOpen || _neighbours?.SaucerLaser?.GestureOpen == true)
+            {
+                return true;
+            }
+
+            foreach (IDivuvoEngineGesture other in _otherEngineGestures)
+            {
+                if (other.GestureOpen)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The library retired <paramref name="gesture"/> on its own: whoever holds exactly that id lets it go
+    /// without sending its end (the hollow stops being held, a beast's field or the saucer's laser owes nothing, the
+    /// kraken's drag lets go of the half).</summary>
+    internal void RetireEngineGesture(ulong gesture)
+    {
+        if (gesture == 0)
+        {
+            return;
+        }
+
+        _openEngineGestures.Remove(gesture);
+        _tools.ForgetHollowGesture(gesture);
+        _beam.BeamField.ForgetGesture(gesture);
+        _neighbours?.SaucerLaser?.ForgetGesture(gesture);
+        foreach (IDivuvoEngineGesture other in _otherEngineGestures)
+        {
+            other.ForgetGesture(gesture);
+        }
+    }
+
+    /// <summary>Every gesture of the player's is cancelled (a window opens over the world): the hollow, the whirl
+    /// drill and the saucer's beam and laser let go.</summary>
+    internal void LetGoOfEngineTools()
+    {
+        _tools.StopHollowAndTwister();
+        _neighbours?.SaucerLetGo();
+    }
 
     /// <summary>A park tool opened a native gesture of its own.</summary>
     internal void NoteEngineGestureOpened(ulong gesture)

@@ -75,6 +75,42 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
     Vector2? SaucerGoal => null;
 
+    /// <summary>A kraken the saucer pulls against caps its height (false: no cap).</summary>
+    bool KrakenUfoCeiling(out float ceiling)
+    {
+        ceiling = float.PositiveInfinity;
+        return false;
+    }
+
+    /// <summary>The winning kraken drags the saucer down to the ship.</summary>
+    bool KrakenDragsUfo => false;
+
+    /// <summary>A parcel from the bay was handed to the falling loads at a world point (the kraken watches for one
+    /// dropped on its head).</summary>
+    void ParcelHandedOver(Vector2 at)
+    {
+    }
+
+    /// <summary>The current world keeps this kind out (the open sea keeps none out); its id names it in the log.</summary>
+    bool KindHiddenHere(string kindId) => false;
+
+    /// <summary>The current world's id.</summary>
+    string WorldId => "";
+
+    /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
+    IDivuvoEngineGesture? SaucerLaser => null;
+
+    /// <summary>The saucer's beam and laser let go (every gesture is being cancelled).</summary>
+    void SaucerLetGo()
+    {
+    }
+
+    /// <summary>The ship the saucer swallowed stays hidden in this session: nothing of it may be sensed.</summary>
+    bool SwallowedShipHidden => false;
+
+    /// <summary>The saucer is eating a ship now.</summary>
+    bool SaucerEating => false;
+
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }
 

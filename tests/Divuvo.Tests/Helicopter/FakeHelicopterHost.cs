@@ -70,6 +70,17 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool BeastFightHoldsCamera { get; set; }
 
+    /// <summary>The kinds the world keeps out.</summary>
+    public HashSet<string> HiddenKinds { get; } = [];
+
+    public bool KindHiddenHere(string kindId) => HiddenKinds.Contains(kindId);
+
+    public string WorldId => "reef";
+
+    public bool SwallowedShipHidden { get; set; }
+
+    public bool SaucerEating { get; set; }
+
     /// <summary>The ship's frame the camera keeps (none while null).</summary>
     public Bounds? Focus { get; set; }
 

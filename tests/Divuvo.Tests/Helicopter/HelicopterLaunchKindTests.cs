@@ -35,4 +35,23 @@ public sealed class HelicopterLaunchKindTests
         Assert.Equal(flown, heli.Kind.Id);
         Assert.Equal(warnings, capture.Lines.Count(l => l.Text == "DIVUVO_HELI option_ignored divuvo_heli_kind=" + option));
     }
+    [Theory]
+    // A world that keeps the kind in hand out gives the first kind it lets in (passing over the saucer), and its
+    // dock does not offer the kinds it keeps out.
+    [InlineData("buksir", "buksir", "dostavka")]
+    [InlineData("buksir", "buksir,dostavka", "kran")]
+    [InlineData("pila", "buksir", "pila")]
+    public void AWorldThatKeepsAKindOutGivesTheFirstKindItLetsIn(string option, string hidden, string flown)
+    {
+        var host = new FakeHelicopterHost();
+        host.HiddenKinds.UnionWith(hidden.Split(','));
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-10f, 10f, -2f, 4f);
+        var heli = new DivuvoHelicopter(host, host, host, host) { LaunchKind = option };
+        HelicopterFrames.Run(heli, host, snapshot, 3);
+
+        Assert.Equal(flown, heli.Kind.Id);
+        Assert.DoesNotContain(heli.Dock.SelectEntries(), e => host.HiddenKinds.Contains(e.Kind.Id));
+        Assert.Equal(DivuvoHelicopterKind.All.Count - host.HiddenKinds.Count, heli.Dock.SelectEntries().Count);
+    }
 }

@@ -56,4 +56,20 @@ public sealed class HelicopterRecallTests
             }
         }
     }
+    [Fact]
+    public void BackFromBeingAwayItsDrawingIsMadeAgainWhileTheFlightGoesOn()
+    {
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-10f, 10f, -2f, 4f);
+        var host = new FakeHelicopterHost();
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        DivuvoHelicopterView before = heli.View!;
+
+        heli.NoteResumed();
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.ViewRebuilds == 1, 60) > 0, "the drawing never made again");
+        Assert.NotSame(before, heli.View);
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+    }
 }

@@ -37,6 +37,37 @@ public sealed class HelicopterShipSensingTests
         Assert.Equal(5f, heli.Ship.ShipTopAt(-9.5f));
     }
 
+    [Fact]
+    public void NothingIsSensedOfAShipTheSaucerEatsNorForThreeSecondsAfterNorOfOneItSwallowed()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(Ship());
+        (int, int, int) all = (HullColumns * HullRows, SailSide * SailSide, SplinterPoints);
+
+        // While the saucer eats, the lists are empty but the profile still tells the deck's height.
+        host.SaucerEating = true;
+        Hold(heli, new Vector2(0f, 20f));
+        Run(heli, host, snapshot, 1);
+        Assert.Equal((0, 0, 0), heli.Hazards.SensedByClass);
+        Assert.Equal(5f, heli.Ship.ShipTopAt(0f));
+
+        // The swallow ends; the helicopter stays blind for 3 s of its clock, then senses again.
+        host.SaucerEating = false;
+        double ended = heli.Clock.Seconds;
+        int frames = RunUntil(heli, host, snapshot, () =>
+        {
+            Hold(heli, new Vector2(0f, 20f));
+            return heli.Hazards.SensedByClass == all;
+        }, 10 * 60);
+        Assert.True(frames > 0, "still blind");
+        Assert.InRange(heli.Clock.Seconds - ended, 2.9, 3.2);
+
+        // A ship hidden for the session is not there at all: no lists, no profile.
+        host.SwallowedShipHidden = true;
+        Run(heli, host, snapshot, 1);
+        Assert.Equal((0, 0, 0), heli.Hazards.SensedByClass);
+        Assert.Equal(float.NegativeInfinity, heli.Ship.ShipTopAt(0f));
+    }
+
     [Theory]
     // The rotor sweeping a sail tears it (the body, when it is in the sail first, tears it a little smaller); sweeping
     // a splinter chops it; a cut the world refuses is not counted. Neither is a rotor strike: the helicopter flies on.

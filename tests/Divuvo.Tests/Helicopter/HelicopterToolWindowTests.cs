@@ -258,6 +258,17 @@ public sealed class HelicopterToolWindowTests
         Assert.True(lowest < before - 1.5f, $"the sea under it went from {before:0.00} down to {lowest:0.00} only");
         Assert.True(host.HelicopterEngineToolOpen, "its gesture keeps the owned runtime from starting");
 
+        // A window opening over the world cancels every gesture: the hollow lets go at once, and takes hold again
+        // while Space stays held. A gesture the library retires on its own is let go without an end.
+        host.ToolWorld.Input!.CancelAllInputGestures();
+        Assert.False(heli.Tools.HollowHeld, "cancelling all input let go of the hollow");
+        harness.RunUntil(() => heli.Tools.HollowPresses == 2, () => "the hollow held again, presses " + heli.Tools.HollowPresses);
+        heli.RetireEngineGesture(heli.Tools.HollowGesture + 1);
+        Assert.True(heli.Tools.HollowHeld, "another gesture's retirement leaves the hollow held");
+        heli.RetireEngineGesture(heli.Tools.HollowGesture);
+        Assert.False(heli.Tools.HollowHeld, "the library retired the hollow's gesture");
+        harness.RunUntil(() => heli.Tools.HollowPresses == 3, () => "the hollow held again, presses " + heli.Tools.HollowPresses);
+
         keys.Set(KeyboardKey.Space, false);
         harness.RunUntil(() => !heli.Tools.HollowHeld && !host.HelicopterEngineToolOpen, "the wave driver let go");
         Assert.False(host.HelicopterEngineToolOpen);

@@ -595,6 +595,9 @@ public sealed class HelicopterWindowTests
         harness.RunUntil(() => heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades drawn");
         window.ShotIfKept("helicopter wreck");
         harness.RunUntilWithinGameSeconds(3, () => heli.Dock.Controls!.AgainButton.GameObject.ActiveInHierarchy, "the again key shows after the crash");
+        // The capsule says what it brings; while it waits, Space is the ship's stop key again, not the helicopter's.
+        Assert.Equal("New helicopter", heli.Dock.Controls!.AgainButton.Label!.Text);
+        Assert.False(heli.HoldsKeys, "the lost helicopter keeps the keys from the ship");
         pointer.Click(heli.Dock.Controls!.AgainButton.Button!);
         harness.RunUntil(() => heli.State == DivuvoHelicopterState.Arriving, "a new helicopter arriving");
         Assert.Equal(2, heli.Hazards.LivesLeft);

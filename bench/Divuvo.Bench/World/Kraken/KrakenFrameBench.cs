@@ -148,7 +148,7 @@ public class KrakenFrameBench
 
         public bool HintShownBefore(DivuvoWorldHint hint) => true;
 
-        public void Shake(float strength)
+        public void CameraShake()
         {
         }
 

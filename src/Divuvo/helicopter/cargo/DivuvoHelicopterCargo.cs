@@ -152,6 +152,7 @@ internal sealed class DivuvoHelicopterCargo
 
         cargo.Sent = true;
         _heliHandOvers++;
+        loads.ParcelHandedOver(cargo.Position);
         return true;
     }
 
@@ -165,6 +166,23 @@ internal sealed class DivuvoHelicopterCargo
 
         _heliCargoCount--;
         _heliCargo[_heliCargoCount] = default;
+    }
+
+    /// <summary>The lowest parcel still in the air, the one the sea beasts watch.</summary>
+    internal bool LowestParcel(out Vector2 at)
+    {
+        at = default;
+        bool any = false;
+        for (int i = 0; i < _heliCargoCount; i++)
+        {
+            if (!any || _heliCargo[i].Position.Y < at.Y)
+            {
+                at = _heliCargo[i].Position;
+                any = true;
+            }
+        }
+
+        return any;
     }
 
     internal void ForgetCargo()

@@ -48,6 +48,7 @@ internal sealed class DivuvoHelicopterControls
     private readonly DivuvoHudView _hud;
     private readonly DivuvoHelicopterStick _stick;
     private readonly DivuvoHudButtonView _call, _action, _second, _leave, _again;
+    private Image? _againMachine;
     private readonly Image _callRing;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
@@ -149,10 +150,9 @@ internal sealed class DivuvoHelicopterControls
             held.GameObject.AddComponent<DivuvoHoldButton>().Configure(held.Button!, static () => { }, static _ => { });
         }
         DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), null, ReferenceUiText.T("heli_leave"), leave);
-        DivuvoHudButtonView againKey = Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again") + "\n[Space]", again);
-        // Built after the skin dressed the HUD, these take its glass themselves.
+        (DivuvoHudButtonView againKey, Image againMachine) = AgainCapsule(Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again"), again));
+        // Built after the skin dressed the HUD, this takes its glass itself.
         leaveKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
-        againKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
         (Image, TextLabel) Plate(string name)
         {
             RectTransform rect = DivuvoHudUi.Fixed(name, root, new Vector2(1f, 0.3f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 30f));
@@ -169,11 +169,35 @@ internal sealed class DivuvoHelicopterControls
         hint.PreserveAspect = false;
         hint.Enabled = false;
         var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, callRing, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
+        controls._againMachine = againMachine;
         controls.Show(false, false, false, false);
         return controls;
     }
 
-    /// <summary>Whether a kind's ability has a button: the wrecking ball and the drill act by touch alone.</summary>
+    /// <summary>The capsule that brings a new helicopter after a crash: a yellow capsule with the helicopter's picture
+    /// at its left, its words in ink and the restart arrow at its right.</summary>
+    private static (DivuvoHudButtonView, Image) AgainCapsule(DivuvoHudButtonView key)
+    {
+        key.SetColours(DivuvoHudSkin.Yellow, DivuvoHudSkin.Yellow);
+        DivuvoHudSkin.AsCapsule(key.Background, edge: false);
+        RectTransform rect = (RectTransform)key.Transform;
+        if (key.Label is { } label)
+        {
+            label.Color = DivuvoHudSkin.Ink;
+            ((RectTransform)label.Transform).Place(new Vector2(0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        }
+
+        Image picture = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Machine", rect, new Vector2(0.05f, 0.12f), new Vector2(0.28f, 0.88f)),
+            DivuvoHelicopterSprites.Matte, DivuvoHudSkin.Ink);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        Image arrow = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.82f, 0.25f), new Vector2(0.95f, 0.75f)),
+            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Restart), DivuvoHudSkin.Ink);
+        arrow.PreserveAspect = true;
+        arrow.RaycastTarget = false;
+        return (key, picture);
+    }
+
     /// <summary>The action and second buttons are held down now.</summary>
     public (bool Action, bool Second) Held => (Holding(_action), Holding(_second));
 
@@ -457,6 +481,14 @@ internal sealed class DivuvoHelicopterControls
             // The UFO's beam is lime beside its red laser; a single ability keeps the orange disc.
             UiColor fill = kind.HasSecondAbility ? BeamLime : Orange;
             _action.SetColours(fill, fill);
+            // After a crash: a new helicopter, or a new saucer (without the helicopter's picture).
+            bool saucer = kind.Ability == DivuvoHelicopterAbility.Beam;
+            _again.SetLabel(ReferenceUiText.T(saucer ? "ufo_again" : "heli_again"));
+            if (_againMachine is { } machine)
+            {
+                machine.Enabled = !saucer;
+                ((RectTransform)_again.Label!.Transform).Place(new Vector2(saucer ? 0.08f : 0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            }
             // While the saucer is the kind, the call key shows the saucer, not the helicopter.
             _call.SetIcon(kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter));
         }

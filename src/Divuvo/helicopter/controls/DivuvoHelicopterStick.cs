@@ -29,10 +29,10 @@ public sealed class DivuvoHelicopterStick : Behaviour, IPointerDownHandler, IIni
     public bool Touched { get; private set; }
 
     /// <summary>The stick's radius as a share of its area's height.</summary>
-    public float RadiusShare { get; set; } = 0.16f;
+    public float RadiusShare { get; set; } = 0.12f;
 
     /// <summary>Where the idle hint shows, as shares of the area (0..1 across, 0..1 up).</summary>
-    public Vector2 HintPlace { get; set; } = new(0.42f, 0.35f);
+    public Vector2 HintPlace { get; set; } = new(0.42f, 0.38f);
 
     public bool Held => _pointer != NoPointer;
 

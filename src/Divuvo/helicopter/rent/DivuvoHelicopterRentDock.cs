@@ -100,11 +100,6 @@ internal sealed class DivuvoHelicopterRentDock
         {
             StepSaucerButtons(host, saucer);
         }
-        else if (AgainShown && _copter.Neighbours?.KeyPressed(KeyboardKey.Space) == true)
-        {
-            _copter.Hazards.PressAgain();
-        }
-
         if (flying && _copter.State == DivuvoHelicopterState.Flying)
         {
             if (_copter.Neighbours?.KeyPressed(KeyboardKey.Space) == true)
@@ -183,6 +178,12 @@ internal sealed class DivuvoHelicopterRentDock
         var entries = new List<DivuvoHelicopterSelectEntry>(DivuvoHelicopterKind.All.Count);
         foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
         {
+            // A kind the world keeps out is not offered here.
+            if (_copter.Neighbours?.KindHiddenHere(kind.Id) == true)
+            {
+                continue;
+            }
+
             entries.Add(new DivuvoHelicopterSelectEntry
             {
                 Kind = kind, RentSecondsLeft = _copter.Rent.SecondsLeftOf(kind.Id),

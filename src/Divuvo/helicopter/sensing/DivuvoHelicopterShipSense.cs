@@ -42,7 +42,16 @@ internal sealed class DivuvoHelicopterShipSense
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
         _heliShipKnown = false;
-        if (points.Length == 0)
+        bool eating = _copter.Neighbours?.SaucerEating == true;
+        double now = _copter.Clock.Seconds;
+        if (eating || _blindUntil > now + SwallowBlindSeconds)
+        {
+            // (A clock that started again with a new world must not leave the helicopter blind.)
+            _blindUntil = eating ? now + SwallowBlindSeconds : double.NegativeInfinity;
+        }
+
+        // A ship the saucer swallowed is gone from this session: what is left of its points is not there to meet.
+        if (points.Length == 0 || _copter.Neighbours?.SwallowedShipHidden == true)
         {
             return;
         }
@@ -162,7 +171,19 @@ internal sealed class DivuvoHelicopterShipSense
                 Append(ref _heliSolid, ref _heliSolidCount, p);
             }
         }
+
+        // While the saucer eats a ship and for a while after, the ship it holds in its beam is not met by anyone: the
+        // top profile stays for the flight's height.
+        if (eating || now < _blindUntil)
+        {
+            _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
+        }
     }
+
+    /// <summary>Seconds after a swallow ends during which nothing is sensed.</summary>
+    internal const double SwallowBlindSeconds = 3;
+
+    private double _blindUntil = double.NegativeInfinity;
 
     /// <summary>Half side of the sensing square round the helicopter and round a wreck, in body scales, and the
     /// seconds of travel each widens by.</summary>

@@ -179,6 +179,9 @@ internal sealed class DivuvoHelicopterParkTools
 
     internal bool HollowHeld => _heliHollowHeld;
 
+    /// <summary>The gesture the hollow holds the wave driver by.</summary>
+    internal ulong HollowGesture => _heliHollowGesture;
+
     /// <summary>Where the hollow last pressed the sea.</summary>
     internal Vector2 HollowPoint => new(_heliHollowX, _heliHollowY);
 
@@ -282,6 +285,27 @@ internal sealed class DivuvoHelicopterParkTools
             && snapshot.SessionId == _heliHollowSession)
         {
             neighbours.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
+        }
+    }
+
+    /// <summary>The library retired the hollow's gesture: it is no longer held, and no end is owed.</summary>
+    internal void ForgetHollowGesture(ulong gesture)
+    {
+        if (_heliHollowHeld && gesture == _heliHollowGesture)
+        {
+            _heliHollowHeld = false;
+        }
+    }
+
+    /// <summary>The hollow lets go of the sea and the whirl drill stops; while the kind is the whirlwind in the air
+    /// its drill fades out, else it is gone at once.</summary>
+    internal void StopHollowAndTwister()
+    {
+        StopHollow();
+        _heliDrillOn = false;
+        if (_copter.Kind.Ability != DivuvoHelicopterAbility.Twister || !HelicopterAlive)
+        {
+            _heliDrillShown = 0f;
         }
     }
 

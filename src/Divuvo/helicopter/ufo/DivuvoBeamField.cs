@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -15,7 +16,7 @@ namespace Divuvo.Helicopter.Ufo;
 /// fields laid are remembered in a ring: a field that outlived its removal is found by its ends and taken down.
 /// A field lives only while someone wants it every frame (<see cref="Want"/>); the frame step ends the rest.
 /// </summary>
-internal sealed class DivuvoBeamField
+internal sealed class DivuvoBeamField : IDivuvoEngineGesture
 {
     /// <summary>A new field may not start within this of another field's end, m.</summary>
     public const float Clear = 3f;

@@ -90,37 +90,142 @@ public static class DivuvoHelicopterArt
     }
 
     /// <summary>How far inside the kind's outline a body point lies (positive inside, body units), for the pieces of
-    /// <paramref name="mask"/>.</summary>
+    /// <paramref name="mask"/> (1 the cabin piece, 2 the tail piece).</summary>
+    /// <remarks>The outline is drawn, not traced from the collision circles: a cabin shaped like an egg lying on a flat
+    /// belly over the cabin circles' box, an engine hump under the mast, and for a kind with a tail rotor a boom
+    /// tapering to the tail rotor's hub with a swept fin over it; a kind without one (tandem rotors, the drone) is one
+    /// long fuselage over all its circles, cut between its pieces.</remarks>
     public static float Inside(DivuvoHelicopterKind kind, Vector2 p, int mask)
     {
-        // A smooth union of the circles (a soft maximum), so the outline is one rounded hull rather than a row of
-        // bubbles; the small feet circles under the skids belong to the skids, not to the body.
-        const float k = 0.7f;
-        double sum = 0;
+        Outline o = OutlineOf(kind);
         float best = float.NegativeInfinity;
+        if (kind.HasTailRotor)
+        {
+            if ((mask & 1) != 0)
+            {
+                best = MathF.Max(best, MathF.Max(Egg(p, o.Centre, o.Half, 2f, 2.6f), Hump(kind, o, p)));
+            }
+
+            if ((mask & 2) != 0)
+            {
+                best = MathF.Max(best, MathF.Max(Boom(kind, o, p), Fin(kind, o, p)));
+            }
+
+            return best;
+        }
+
+        float hull = MathF.Max(Egg(p, o.Centre, o.Half, 2.6f, 3.2f), Hump(kind, o, p));
+        float cut = p.X - o.Split;
+        if ((mask & 3) == 3)
+        {
+            return hull;
+        }
+
+        return (mask & 1) != 0 ? MathF.Min(hull, cut) : (mask & 2) != 0 ? MathF.Min(hull, -cut) : best;
+    }
+
+    /// <summary>The drawn outline's numbers: the fuselage's centre and half sizes, and the x between the pieces.</summary>
+    private readonly record struct Outline(Vector2 Centre, Vector2 Half, float Split);
+
+    private static Outline OutlineOf(DivuvoHelicopterKind kind)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        float tailFront = float.MinValue, cabinBack = float.MaxValue;
         foreach (DivuvoHelicopterShape.Circle circle in kind.Circles)
         {
-            if ((mask & (1 << circle.Part)) == 0 || (circle.Radius < 0.9f && circle.Local.Y < -2.4f))
+            // The small feet circles under the skids belong to the skids, not to the body.
+            if (circle.Radius < 0.9f && circle.Local.Y < -2.4f)
             {
                 continue;
             }
 
-            float d = circle.Radius - Vector2.Distance(p, circle.Local);
-            best = MathF.Max(best, d);
-            sum += Math.Exp(d / k);
+            if (circle.Part == 1)
+            {
+                tailFront = MathF.Max(tailFront, circle.Local.X);
+            }
+            else
+            {
+                cabinBack = MathF.Min(cabinBack, circle.Local.X);
+            }
+
+            if (circle.Part == 0 || !kind.HasTailRotor)
+            {
+                min = Vector2.Min(min, circle.Local - new Vector2(circle.Radius));
+                max = Vector2.Max(max, circle.Local + new Vector2(circle.Radius));
+            }
         }
 
-        float hull = sum > 0 ? MathF.Max(best, (float)(k * Math.Log(sum)) - (0.35f * k)) : best;
-        if ((mask & 2) != 0 && !kind.Rotorless && kind.HasTailRotor)
+        if (min.X > max.X)
         {
-            // The tail boom: a tapering beam from behind the cabin to the tail rotor's hub.
-            Vector2 a = new(kind.Body.Min.X * 0.3f, 0.2f), b = kind.TailHub;
-            Vector2 ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-4f), 0f, 1f);
-            hull = MathF.Max(hull, (0.75f - (0.3f * t)) - Vector2.Distance(p, a + (ab * t)));
+            min = kind.Body.Min;
+            max = kind.Body.Max;
         }
 
-        return hull;
+        float split = tailFront > float.MinValue && cabinBack < float.MaxValue ? (tailFront + cabinBack) / 2f : (min.X + max.X) / 2f;
+        return new Outline((min + max) / 2f, (max - min) / 2f, split);
+    }
+
+    /// <summary>An egg lying on a flatter belly: a rounder power above its middle, a squarer one below.</summary>
+    private static float Egg(Vector2 p, Vector2 centre, Vector2 half, float top, float belly)
+    {
+        // The shape's level divided by its slope: about the distance to its edge, the same all round its outline.
+        const float h = 0.01f;
+        float f = EggLevel(p, centre, half, top, belly);
+        float fx = (EggLevel(p + new Vector2(h, 0f), centre, half, top, belly) - EggLevel(p - new Vector2(h, 0f), centre, half, top, belly)) / (2f * h);
+        float fy = (EggLevel(p + new Vector2(0f, h), centre, half, top, belly) - EggLevel(p - new Vector2(0f, h), centre, half, top, belly)) / (2f * h);
+        float slope = MathF.Sqrt((fx * fx) + (fy * fy));
+        return slope > 1e-4f ? f / slope : f * MathF.Min(half.X, half.Y);
+    }
+
+    private static float EggLevel(Vector2 p, Vector2 centre, Vector2 half, float top, float belly)
+    {
+        Vector2 d = p - centre;
+        float n = d.Y >= 0f ? top : belly;
+        return 1f - MathF.Pow(MathF.Pow(MathF.Abs(d.X) / half.X, n) + MathF.Pow(MathF.Abs(d.Y) / half.Y, n), 1f / n);
+    }
+
+    /// <summary>The engine cowling under the main mast (and under the second one).</summary>
+    private static float Hump(DivuvoHelicopterKind kind, Outline o, Vector2 p)
+    {
+        float top = o.Centre.Y + o.Half.Y;
+        var half = new Vector2(Math.Clamp(0.3f * o.Half.X, 1.2f, 3.2f), Math.Clamp(kind.MainHub.Y - top, 0.4f, 1.1f) + 0.35f);
+        float hump = Egg(p, new Vector2(kind.MainHub.X - (0.2f * half.X), top - 0.25f), half, 2f, 2f);
+        if (kind.HasSecondRotor)
+        {
+            hump = MathF.Max(hump, Egg(p, new Vector2(kind.MainHub2.X, top - 0.25f), half, 2f, 2f));
+        }
+
+        return hump;
+    }
+
+    /// <summary>The tail boom, tapering from behind the cabin's middle to the tail rotor's hub.</summary>
+    private static float Boom(DivuvoHelicopterKind kind, Outline o, Vector2 p)
+    {
+        Vector2 a = new(o.Centre.X - (0.45f * o.Half.X), o.Centre.Y + (0.2f * o.Half.Y)), b = kind.TailHub;
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-4f), 0f, 1f);
+        float thick = Math.Clamp(0.42f * o.Half.Y, 0.55f, 1.25f);
+        return (thick - ((thick - 0.36f) * t)) - Vector2.Distance(p, a + (ab * t));
+    }
+
+    /// <summary>The tail fin over the tail rotor's hub, swept back, with a small tail plane before it.</summary>
+    private static float Fin(DivuvoHelicopterKind kind, Outline o, Vector2 p)
+    {
+        float k = Math.Clamp(kind.RotorRadius / 7f, 0.7f, 1.8f);
+        Vector2 h = kind.TailHub;
+        // The fin: a quadrilateral, inside = the least distance inside its four edges.
+        ReadOnlySpan<Vector2> fin = [h + (k * new Vector2(-0.9f, -0.5f)), h + (k * new Vector2(0.9f, -0.3f)), h + (k * new Vector2(-0.2f, 2.1f)), h + (k * new Vector2(-1.2f, 2.1f))];
+        float inside = float.PositiveInfinity;
+        for (int i = 0; i < fin.Length; i++)
+        {
+            Vector2 a = fin[i], b = fin[(i + 1) % fin.Length];
+            Vector2 edge = Vector2.Normalize(b - a);
+            // Counter-clockwise corners: the inside lies to the left of each edge.
+            inside = MathF.Min(inside, (edge.X * (p.Y - a.Y)) - (edge.Y * (p.X - a.X)));
+        }
+
+        float plane = Egg(p, h + (k * new Vector2(2.2f, -0.55f)), k * new Vector2(1.1f, 0.2f), 2f, 2f);
+        return MathF.Max(inside, plane);
     }
 
     /// <summary>A card picture: the kind's body and rotor drawn at their true proportions over a sky, centred in a
@@ -207,8 +312,11 @@ public static class DivuvoHelicopterArt
         float edge = Math.Clamp((inside + 0.08f) / 0.16f, 0f, 1f);
         float top = Math.Clamp((p.Y - kind.Body.Min.Y) / MathF.Max(kind.Body.Max.Y - kind.Body.Min.Y, 0.1f), 0f, 1f);
         Vector3 rgb = body * (0.62f + (0.5f * top));
-        float front = kind.Body.Max.X;
-        bool glass = p.X > front - 0.32f * (front - kind.Body.Min.X) * 0.6f && p.Y > 0.05f && inside > 0.35f;
+        // The canopy: the cabin's front upper quarter, with a pillar across it.
+        Outline o = OutlineOf(kind);
+        Vector2 c = (p - o.Centre) / o.Half;
+        float nose = kind.HasTailRotor ? 0.15f : 1f - (2.4f / o.Half.X);
+        bool glass = c.X > nose && c.Y > -0.05f && inside > 0.3f && MathF.Abs(c.X - ((1f + nose) / 2f)) * o.Half.X > 0.14f;
         if (glass)
         {
             rgb = Vector3.Lerp(new Vector3(0.35f, 0.6f, 0.78f), new Vector3(0.8f, 0.93f, 1f), top);

@@ -13,7 +13,7 @@ public static class DivuvoHelicopterSprites
 {
     public const int Size = 128, SaucerSize = 256;
 
-    private static UiSprite? _disc, _ring, _hintRing, _saucer;
+    private static UiSprite? _disc, _ring, _hintRing, _saucer, _matte;
 
     /// <summary>The current kind is the saucer: the tool icon shows it.</summary>
     public static bool Ufo { get; set; }
@@ -25,6 +25,42 @@ public static class DivuvoHelicopterSprites
     public static UiSprite HintRing => _hintRing ??= Picture("Helicopter Hint Ring", Size, Size, MakeHintRing());
 
     public static UiSprite Saucer => _saucer ??= Picture("Helicopter Saucer", SaucerSize, SaucerSize, MakeSaucer());
+
+    /// <summary>The delivery helicopter's side view in white on clear (the again capsule tints it).</summary>
+    public static UiSprite Matte => _matte ??= Picture("Helicopter Matte", SaucerSize, SaucerSize / 2, MakeMatte(SaucerSize, SaucerSize / 2));
+
+    /// <summary>The delivery helicopter's body, rotor, mast and skids filling a picture of that size, one soft texel at
+    /// their edges.</summary>
+    internal static byte[] MakeMatte(int width, int height)
+    {
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.Delivery;
+        float left = kind.Body.Min.X - 0.5f, right = MathF.Max(kind.Body.Max.X, kind.MainHub.X + kind.RotorRadius) + 0.5f;
+        float bottom = -kind.SkidDepth, top = kind.MainHub.Y + 0.6f;
+        float unit = MathF.Max((right - left) / width, (top - bottom) / height);
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < height; i++)
+        {
+            for (int j = 0; j < width; j++)
+            {
+                Vector2 p = new(left + ((j + 0.5f) * unit), bottom + ((i + 0.5f) * unit));
+                float body = DivuvoHelicopterArt.Inside(kind, p, 3);
+                float rotor = MathF.Min(0.28f - MathF.Abs(p.Y - kind.MainHub.Y), kind.RotorRadius - MathF.Abs(p.X - kind.MainHub.X));
+                float mast = MathF.Min(0.3f - MathF.Abs(p.X - kind.MainHub.X), MathF.Min(kind.MainHub.Y - p.Y, p.Y));
+                float skidY = -kind.SkidDepth + 0.35f;
+                float skid = MathF.Min(0.25f - MathF.Abs(p.Y - skidY), MathF.Min(p.X - kind.SkidBack + 0.6f, kind.SkidFront + 0.4f - p.X));
+                float struts = float.NegativeInfinity;
+                foreach (float x in (ReadOnlySpan<float>)[kind.SkidBack + 1f, kind.SkidFront - 1f])
+                {
+                    struts = MathF.Max(struts, MathF.Min(0.2f - MathF.Abs(p.X - x), MathF.Min(p.Y - skidY, skidY + 2f - p.Y)));
+                }
+
+                float inside = MathF.Max(MathF.Max(body, rotor), MathF.Max(MathF.Max(mast, skid), struts));
+                White(rgba, (i * width) + j, Clamp01((inside / unit) + 0.5f));
+            }
+        }
+
+        return rgba;
+    }
 
     /// <summary>A 128-texel disc (thickness 0) or ring (its share of the radius), its edges one soft texel wide and half
     /// covered at the outer radius 62.5 (and the inner 62.5 (1 - thickness)).</summary>

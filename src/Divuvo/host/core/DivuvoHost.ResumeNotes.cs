@@ -17,6 +17,8 @@ public sealed partial class DivuvoHost
     {
         ToolWarmupNoteResumed();
         AdConfigOnReturnToGame();
+        _features.Helicopter.NoteResumed();
+        DarazodozNoteResumed();
     }
 
     /// <summary>While tool kits warm up, textures made before going away are not trusted: each kit drops its texture

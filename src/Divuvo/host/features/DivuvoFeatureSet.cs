@@ -695,7 +695,8 @@ internal sealed class DivuvoFeatureSet
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad, PlanePilot]);
         DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, host, () => host.TemplateHud);
-        Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
+        Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController,
+            Darazodoz.Push, Kraken.Pull, Kraken.Drag);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
         WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
 

@@ -244,6 +244,8 @@ public sealed partial class DivuvoHost
 
         public void StartStorm() => _host.StartStorm();
 
+        public void AllGesturesCancelled() => _host._features.Helicopter.LetGoOfEngineTools();
+
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();
 
         public bool AttachmentSelectionOn => _host.AttachmentSelection.Enabled;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Helicopter.Ufo;
 using Divuvo.Tools.Explosives;
@@ -22,7 +23,7 @@ namespace Divuvo.Tools.Ufo;
 /// away, a disc at a time. A ship small enough to be lifted out of the sea whole is swallowed: held clear of the water
 /// in the beam for a moment, the saucer escalates, eats it in a rush of bites, and the ship is gone from sight for
 /// the rest of the session (it still exists in the simulation; only its picture is taken away).</remarks>
-internal sealed partial class DivuvoUfoTool : IDisposable
+internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
 {
     private readonly IDivuvoToolWorld _world;
     private readonly IDivuvoUfoHost _host;
@@ -291,6 +292,21 @@ internal sealed partial class DivuvoUfoTool : IDisposable
         _armHitUntil = float.NegativeInfinity;
         StopShot();
     }
+
+    /// <summary>The laser's heat-ray gesture is open until its end is sent.</summary>
+    public bool GestureOpen => _firing;
+
+    /// <summary>The library retired the laser's gesture: the shot is over without an end of ours.</summary>
+    public void ForgetGesture(ulong gesture)
+    {
+        if (gesture != 0 && gesture == _laserGesture && _firing)
+        {
+            _firing = false;
+        }
+    }
+
+    /// <summary>The beam and the laser let go, as when every gesture of the player is cancelled.</summary>
+    internal void LetGo() => EndBeam(sound: false, tip: false);
 
     private void StopShot()
     {

@@ -231,6 +231,7 @@ public sealed partial class DivuvoWorldToolInput
         _mouseWorldToolActive = false;
         _mouseWorldToolGestureId = 0;
         HideActiveToolVfx();
+        _host.AllGesturesCancelled();
     }
 
     private static float OrDefault(float value, float fallback) => float.IsFinite(value) ? value : fallback;

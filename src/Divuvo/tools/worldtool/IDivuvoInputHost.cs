@@ -44,6 +44,9 @@ public interface IDivuvoInputHost
 
     void StartStorm() { }
 
+    /// <summary>Every gesture in flight has just been let go: the gestures the game opened on its own let go too.</summary>
+    void AllGesturesCancelled() { }
+
     void FitCamera() { }
 
     /// <summary>A helm order reached the ship's telegraph (a key, the wheel or the speed lever).</summary>

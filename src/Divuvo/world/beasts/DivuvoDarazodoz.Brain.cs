@@ -384,7 +384,7 @@ internal sealed partial class DivuvoDarazodoz
     /// passes, and the attack soon after.</summary>
     internal void CallEarly()
     {
-        if (!_visitBegun || _session == 0 || _fightOn)
+        if (!_visitBegun || _session == 0 || _session != _status.SessionId() || _fightOn || _mode == MegMode.Off)
         {
             return;
         }
@@ -393,12 +393,13 @@ internal sealed partial class DivuvoDarazodoz
         float wait = 1f;
         if (!_openingStarted)
         {
-            _teaserAt = t;
+            _teaserAt = MathF.Min(_teaserAt, t);
             wait = 8f;
         }
 
         _passesLeft = 0;
         _fightOver = false;
         _attackAt = MathF.Max(t + wait, NoAttackSeconds);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN button calls=megalodon attack_at={0:0.0} t={1:0.0}", _attackAt, t));
     }
 }

@@ -423,7 +423,7 @@ internal sealed class DivuvoDarazodozActs
         _darazodoz.SilGoal = 0.15f;
         _darazodoz.Accel = 6.4f * k;
         _darazodoz.Speed = Math.Clamp(Vector2.Distance(_darazodoz.Pos, _darazodoz.Target) / DivuvoDarazodoz.FinSeconds, 4.8f * k, 10.4f * k);
-        if (!_darazodoz.Neighbours.HintEverShown(DarazodozHints.Fin))
+        if (!_darazodoz.Neighbours.HintShownBefore(DarazodozHints.Fin))
         {
             _darazodoz.Looks.HintDue(DarazodozHints.Fin);
         }

@@ -246,7 +246,7 @@ internal sealed class DivuvoDarazodozCounter
         }
 
         _darazodoz.Looks.HintDue(DarazodozHints.Low);
-        if (!_darazodoz.Neighbours.HintEverShown(DarazodozHints.Low))
+        if (!_darazodoz.Neighbours.HintShownBefore(DarazodozHints.Low))
         {
             return;
         }

@@ -73,5 +73,21 @@ internal readonly record struct DivuvoDarazodozHelicopter
     /// <summary>The sea level under it as it reckons it.</summary>
     public float SeaLevel { get; init; }
 
+    /// <summary>The rectangle the helicopter asked the camera to keep in view this frame, with its greatest widening
+    /// and half height; null when it asked for none.</summary>
+    public System.Numerics.Vector4? SceneInterest { get; init; }
+
+    public float SceneInterestScale { get; init; }
+
+    public float SceneInterestHalfHeight { get; init; }
+
+    /// <summary>The top of its body above its centre, per unit of scale.</summary>
+    public float BodyTop { get; init; }
+
+    /// <summary>Its bay (the saucer's hatch) in the world, and how far under its centre it lies per unit of scale.</summary>
+    public Vector2 Hatch { get; init; }
+
+    public float BayDepth { get; init; }
+
     public bool Up => Flying || Parked;
 }

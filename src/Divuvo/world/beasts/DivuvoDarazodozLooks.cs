@@ -144,8 +144,17 @@ internal sealed class DivuvoDarazodozLooks
         bool wants = _darazodoz.Scene.ShipKnown && _darazodoz.Alpha > 0.05f && _darazodoz.Mode is not (MegMode.Off or MegMode.Home or MegMode.Away or MegMode.GoHome or MegMode.Carry)
             && MathF.Abs(_darazodoz.Pos.X - _darazodoz.Scene.ShipCentre.X) < _darazodoz.Scene.BaseHalfW * scale - 9f * _darazodoz.Size - 4f
             && MathF.Abs(_darazodoz.Pos.Y - _darazodoz.Scene.ShipCentre.Y) < _darazodoz.Scene.BaseHalfH * scale * 1.8f;
+        // The helicopter asked the camera for its own rectangle earlier in the frame: the two are kept in view together.
+        DivuvoDarazodozHelicopter heli = _darazodoz.Neighbours.Helicopter;
         if (!wants)
         {
+            if (heli.SceneInterest is not null)
+            {
+                // The helicopter's own interest stands; ours was folded into it and is let go with it.
+                _interestSet = false;
+                return;
+            }
+
             ClearInterest();
             return;
         }
@@ -164,9 +173,34 @@ internal sealed class DivuvoDarazodozLooks
         }
 
         _interest = new Vector4(_darazodoz.Pos.X - half, bottom, 2f * half, top - bottom);
+        (Vector4 rectangle, float widest, float halfHeight) = CameraAsk(_interest, fight, heli);
+        _darazodoz.SceneCamera.SetSceneInterest(rectangle, widest, halfHeight);
+        // Folded into the helicopter's, the interest is the helicopter's to let go.
+        _interestSet = heli.SceneInterest is null;
         _interestScale = scale;
-        _interestSet = true;
-        _darazodoz.SceneCamera.SetSceneInterest(_interest, scale, float.PositiveInfinity);
+    }
+
+    /// <summary>What the camera is asked to keep in view for the beast's rectangle: alone, the rectangle with the
+    /// teaser's or the fight's widening and no height cap; beside the helicopter's rectangle of this frame, one
+    /// picture for both, widened as the fight wants (no cap) or else as the helicopter wants.</summary>
+    internal static (Vector4 Rectangle, float MaxScale, float MaxHalfHeight) CameraAsk(Vector4 beast, bool fight, in DivuvoDarazodozHelicopter heli)
+    {
+        if (heli.SceneInterest is not { } other)
+        {
+            return (beast, fight ? FightSceneScale : TeaserSceneScale, float.PositiveInfinity);
+        }
+
+        return fight
+            ? (Union(beast, other), FightSceneScale, float.PositiveInfinity)
+            : (Union(beast, other), MathF.Max(heli.SceneInterestScale, TeaserSceneScale), heli.SceneInterestHalfHeight);
+    }
+
+    /// <summary>The smallest rectangle (x, y, width, height) holding both.</summary>
+    internal static Vector4 Union(Vector4 a, Vector4 b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.Z, b.X + b.Z), y1 = MathF.Max(a.Y + a.W, b.Y + b.W);
+        return new Vector4(x0, y0, x1 - x0, y1 - y0);
     }
 
     internal void ClearInterest()
@@ -300,7 +334,7 @@ internal sealed class DivuvoDarazodozLooks
     /// <summary>A hint becomes pending once, when it was never shown and none of its kind waits.</summary>
     internal void HintDue(DivuvoWorldHint hint)
     {
-        if (_darazodoz.Neighbours.HintEverShown(hint) || _hintsShown.Contains(hint.Id) || _hintPending is not null)
+        if (_darazodoz.Neighbours.HintShownBefore(hint) || _hintsShown.Contains(hint.Id) || _hintPending is not null)
         {
             return;
         }
@@ -342,7 +376,7 @@ internal sealed class DivuvoDarazodozLooks
 
         DivuvoWorldHint hint = _hintPending!;
         _hintPending = null;
-        if (!_darazodoz.Neighbours.HintEverShown(hint))
+        if (!_darazodoz.Neighbours.HintShownBefore(hint))
         {
             _darazodoz.DarazodozHost.ShowHint(hint, _darazodoz.VisitTime, rules: true);
             _hintsShown.Add(hint.Id);

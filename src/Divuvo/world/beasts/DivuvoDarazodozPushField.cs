@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Tools.LiftField;
 using static Divuvo.Native.NativeApi;
 
@@ -9,7 +10,7 @@ namespace Divuvo.World.Beasts;
 // The nudge's push field: one of the library's lift fields across the bow, placed by a Begin and End under one gesture,
 // taken away by a gesture of no length at its start when its time is up, then swept for strays the library still
 // shows. The library keeps at most four lift fields for everyone; the megalodon places none into a full world.
-internal sealed class DivuvoDarazodozPushField
+internal sealed class DivuvoDarazodozPushField : IDivuvoEngineGesture
 {
     private readonly DivuvoDarazodoz _darazodoz;
 
@@ -305,6 +306,17 @@ internal sealed class DivuvoDarazodozPushField
     {
         _fieldPending = false;
         _fieldUntil = 0.0;
+    }
+
+    /// <summary>A field whose end the library has not taken yet.</summary>
+    public bool GestureOpen => _fieldOwedGesture != 0;
+
+    public void ForgetGesture(ulong gesture)
+    {
+        if (gesture != 0 && gesture == _fieldOwedGesture)
+        {
+            _fieldOwedGesture = 0;
+        }
     }
 
     internal void ForgetField(bool keepPending)

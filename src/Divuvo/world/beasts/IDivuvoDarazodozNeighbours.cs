@@ -16,7 +16,7 @@ namespace Divuvo.World.Beasts;
 internal interface IDivuvoDarazodozNeighbours
 {
     /// <summary>The hint was shown to this player at some time (it is in the world-hint record).</summary>
-    bool HintEverShown(Hints.DivuvoWorldHint hint);
+    bool HintShownBefore(Hints.DivuvoWorldHint hint);
 
     /// <summary>The host is not in its error state.</summary>
     bool NotInError { get; }

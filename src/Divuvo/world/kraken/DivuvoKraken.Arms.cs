@@ -276,7 +276,7 @@ internal sealed partial class DivuvoKraken
         Enter(KrakenMode.Grip);
         Analytics("grip");
         _looks.Sounds?.PlaySlam();
-        _neighbours.Shake(0.7f);
+        _neighbours.CameraShake();
         _hints.HintDue(DivuvoKrakenHints.HintHit);
     }
 

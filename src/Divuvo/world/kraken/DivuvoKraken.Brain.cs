@@ -97,7 +97,7 @@ internal sealed partial class DivuvoKraken
         _record.NoteEntry();
         Enter(KrakenMode.Alert);
         Analytics(fromButton ? "called" : "woke");
-        _neighbours.Shake(0.6f);
+        _neighbours.CameraShake();
         _hints.HintDue(DivuvoKrakenHints.HintRise);
     }
 
@@ -117,7 +117,7 @@ internal sealed partial class DivuvoKraken
         if (!_alertShaken && t > (_fromButton ? 3.0 : 6.0))
         {
             _alertShaken = true;
-            _neighbours.Shake(0.8f);
+            _neighbours.CameraShake();
         }
 
         if (t >= d)
@@ -311,7 +311,7 @@ internal sealed partial class DivuvoKraken
             if (!_takeSoundDone && t >= 0.5)
             {
                 _takeSoundDone = true;
-                _neighbours.Shake(0.5f);
+                _neighbours.CameraShake();
                 _looks.Sounds?.PlayCrush(_takeWood);
             }
 
@@ -376,9 +376,10 @@ internal sealed partial class DivuvoKraken
         double reach = _config().EdgeMetres;
         bool beyond = _scene.AbyssSide * (_scene.ShipCentre.X - _scene.FarX) > 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN button to_lip={0:0.0} reach={1:0} beyond={2}", toLip, reach, beyond ? 1 : 0));
-        if (toLip > reach || beyond)
+        // Out of the kraken's reach (or over a sunk ship) the button calls the megalodon from the deep instead.
+        if (toLip > reach || beyond || _host.ShipSunk)
         {
-            _hints.Notice(DivuvoKrakenHints.HintShallow);
+            _beasts.CallDarazodozEarly?.Invoke();
             return;
         }
 

@@ -111,6 +111,25 @@ internal sealed class DivuvoKrakenCounter
     internal bool HeadNearSurface() =>
         _kraken.Looks.Drawing is { } view && view.TryGetBodyBounds(out Bounds body) && _kraken.Scene.SeaAt(_kraken.Eye.X) - body.Max.Y < HeadNearMetres;
 
+    /// <summary>A parcel from the helicopter was handed to the falling loads: one let go over the head while it is up
+    /// drives the gripping kraken off at once.</summary>
+    internal void ObserveHeliCargo(Vector2 at)
+    {
+        if (_kraken.Mode != KrakenMode.Grip)
+        {
+            return;
+        }
+
+        bool headUp = HeadNearSurface();
+        float reach = 0.3f * _kraken.Scene.BodyLength + 16f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN heli load at={0:0.0},{1:0.0} eye_x={2:0.0} reach={3:0.0} head_up={4}",
+            at.X, at.Y, _kraken.Eye.X, reach, headUp ? 1 : 0));
+        if (headUp && MathF.Abs(at.X - _kraken.Eye.X) < reach)
+        {
+            _kraken.Scare(100f, "parcel");
+        }
+    }
+
     /// <summary>What comes down on the head while it is up drives the kraken off at once: a falling load dropped while it
     /// gripped (for 4 s after the drop) or an asteroid striking near its eye.</summary>
     private void StepHeadBlows()
@@ -134,6 +153,13 @@ internal sealed class DivuvoKrakenCounter
                 w.W = 0f;
                 _kraken.Scare(100f, "weight");
             }
+        }
+
+        // A parcel from the helicopter's bay about to strike the sea by the head.
+        if (headUp && _kraken.Neighbours.Helicopter is { ParcelFalling: true, Parcel: var parcel }
+            && MathF.Abs(parcel.Y - _kraken.Scene.SeaAt(parcel.X)) < 3f && MathF.Abs(parcel.X - _kraken.Eye.X) < reach)
+        {
+            _kraken.Scare(100f, "parcel");
         }
 
         if (_kraken.Neighbours.Asteroids is not { } asteroids)

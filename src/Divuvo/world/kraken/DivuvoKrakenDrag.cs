@@ -10,7 +10,7 @@ namespace Divuvo.World.Kraken;
 // The drag of the kept half: the library's drag-held tool, driven as a finger would drive it. A first gesture with a
 // radius sets the grip circle round the half, a second one takes hold of what lies inside and runs away along a fixed
 // direction for up to 4 s (down and off towards the abyss), and a cancel of the holding gesture makes the tool let go.
-internal sealed class DivuvoKrakenDrag
+internal sealed class DivuvoKrakenDrag : IDivuvoEngineGesture
 {
     private readonly DivuvoKraken _kraken;
 
@@ -234,6 +234,27 @@ internal sealed class DivuvoKrakenDrag
         if (gesture != 0)
         {
             _kraken.Road.Submit(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.Road.TargetShipId));
+        }
+    }
+
+    /// <summary>The grip circle is being set or the half is held: the library still has a gesture of ours open.</summary>
+    public bool GestureOpen => _dragStage is DragStage.Circle or DragStage.Move;
+
+    /// <summary>The library retired the gesture that held the half: the move is over without an end of ours, and a
+    /// drag under way lets go.</summary>
+    public void ForgetGesture(ulong gesture)
+    {
+        if (gesture == 0 || gesture != _dragMove || _dragMoveEnded)
+        {
+            return;
+        }
+
+        _dragMoveEnded = true;
+        _dragRefused++;
+        Log.Info("DIVUVO_KRAKEN drag closed by the engine stage=" + _dragStage);
+        if (_dragStage == DragStage.Move)
+        {
+            EnterDrag(DragStage.Release);
         }
     }
 

@@ -260,7 +260,7 @@ internal sealed class DivuvoKrakenHelicopters
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN heli_slap at={0:0.0},{1:0.0}", _tailPoint.X, _tailPoint.Y));
         _kraken.Neighbours.CrashHelicopter("kraken");
         _kraken.Looks.Sounds?.PlaySlap(0.7f);
-        _kraken.Neighbours.Shake(1f);
+        _kraken.Neighbours.CameraShake();
     }
 
     /// <summary>The tail drawn in the free sixth slot while it strikes: up out of the sea at the helicopter, then down.</summary>

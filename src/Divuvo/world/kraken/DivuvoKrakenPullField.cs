@@ -11,7 +11,7 @@ namespace Divuvo.World.Kraken;
 // The kraken's pull: one lift field of the library's, 300 m under the keel, switched on and off so the ship sinks at
 // about 2 m/s for each arm that grips. A field is placed by a press at one end of its segment and a release at the
 // other, and taken away by a tap on its start; the library keeps at most four, the player's among them.
-internal sealed class DivuvoKrakenPullField
+internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
 {
     private readonly DivuvoKraken _kraken;
 
@@ -36,7 +36,9 @@ internal sealed class DivuvoKrakenPullField
 
     private bool _fieldLive, _pullWanted, _holdDeep, _fieldSweep;
     private Vector2 _fieldStart, _fieldEnd;
-    private ulong _fieldSession;
+    private ulong _fieldSession, _owedGesture;
+    private Vector2 _owedEnd;
+    private uint _fieldShip;
     private int _fieldPlacements, _fieldCrowded, _fieldStrays, _sweepFrames;
     private double _sweepFrom = double.NegativeInfinity;
 
@@ -78,7 +80,18 @@ internal sealed class DivuvoKrakenPullField
             return;
         }
 
+        // An end the library refused is sent again first thing; one owed to another world went with it.
+        if (_kraken.Status.SessionId() != _fieldSession)
+        {
+            _owedGesture = 0;
+        }
+        else
+        {
+            SendFieldEnd();
+        }
+
         SweepStrays(snapshot);
+        NoteEvicted(snapshot);
         float target = PullTarget();
         if (_holdDeep)
         {
@@ -183,6 +196,11 @@ internal sealed class DivuvoKrakenPullField
 
     private bool TryPlace(IDivuvoSnapshotView snapshot, Vector2 a, Vector2 b, float target)
     {
+        if (!SendFieldEnd())
+        {
+            return false;
+        }
+
         int fields = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length);
         if (!_fieldLive && fields >= FieldCapacity)
         {
@@ -203,6 +221,8 @@ internal sealed class DivuvoKrakenPullField
         }
 
         _fieldLive = true;
+        _fieldSeen = false;
+        _fieldMissing = 0;
         _fieldStart = a;
         _fieldEnd = b;
         _fieldSession = _kraken.Status.SessionId() ?? 0;
@@ -219,16 +239,51 @@ internal sealed class DivuvoKrakenPullField
     }
 
     /// <summary>One lift-field gesture: a press at <paramref name="start"/>, a release at <paramref name="end"/>; a
-    /// release at the press's own point is a tap.</summary>
+    /// release at the press's own point is a tap. True once the press is taken: a release the library refuses is owed
+    /// and sent again before anything else the field does.</summary>
     private bool SendField(Vector2 start, Vector2 end)
     {
         ulong gesture = _kraken.Neighbours.NextGesture();
-        if (gesture == 0)
+        uint ship = _kraken.Road.TargetShipId;
+        if (gesture == 0 || !_kraken.Road.Submit(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             return false;
         }
 
-        return DivuvoLiftFieldGesture.Lay(_kraken.Road.Submit, gesture, start, end, _kraken.Road.TargetShipId);
+        _fieldShip = ship;
+        _fieldSession = _kraken.Status.SessionId() ?? 0;
+        _owedGesture = gesture;
+        _owedEnd = end;
+        SendFieldEnd();
+        return true;
+    }
+
+    /// <summary>Sends the owed release; true when none is owed any more.</summary>
+    private bool SendFieldEnd()
+    {
+        if (_owedGesture == 0)
+        {
+            return true;
+        }
+
+        if (!_kraken.Road.Submit(DivuvoLiftFieldGesture.Command(ToolPhase.End, _owedGesture, _owedEnd, _fieldShip)))
+        {
+            return false;
+        }
+
+        _owedGesture = 0;
+        return true;
+    }
+
+    /// <summary>A field placed or tapped whose release the library has not taken yet.</summary>
+    public bool GestureOpen => _owedGesture != 0;
+
+    public void ForgetGesture(ulong gesture)
+    {
+        if (gesture != 0 && gesture == _owedGesture)
+        {
+            _owedGesture = 0;
+        }
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>
@@ -241,7 +296,8 @@ internal sealed class DivuvoKrakenPullField
 
         // The field is taken back only in the session it was placed in: an end in a new session's first frame comes
         // before the kraken forgets the old field, and its tap would strike whatever stands there in the new world.
-        if (_kraken.Status.SessionId() is { } session && session == _fieldSession && _kraken.Status.MayTouchWorld() && !SendField(_fieldStart, _fieldStart))
+        if (_kraken.Status.SessionId() is { } session && session == _fieldSession && _kraken.Status.MayTouchWorld()
+            && (!SendFieldEnd() || !SendField(_fieldStart, _fieldStart)))
         {
             return;
         }
@@ -263,9 +319,49 @@ internal sealed class DivuvoKrakenPullField
 
     internal void ForgetField()
     {
-        _fieldLive = _fieldSweep = _pullWanted = _holdDeep = false;
+        _fieldLive = _fieldSweep = _pullWanted = _holdDeep = _fieldSeen = false;
+        _owedGesture = 0;
+        _fieldMissing = 0;
         _sweepFrames = 0;
         _crowdedUntil = _fieldSwitchAt = double.NegativeInfinity;
+    }
+
+    private bool _fieldSeen;
+    private int _fieldMissing, _fieldEvicted;
+
+    /// <summary>Fields the library dropped on its own (crowded out), for the trace.</summary>
+    internal int FieldsEvicted => _fieldEvicted;
+
+    /// <summary>A live field once seen in the library's list and missing from it for 8 frames was dropped there: it is
+    /// no longer ours to remove.</summary>
+    private void NoteEvicted(IDivuvoSnapshotView snapshot)
+    {
+        if (!_fieldLive || _owedGesture != 0)
+        {
+            return;
+        }
+
+        LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+        int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (FieldIsOurs(list[i]))
+            {
+                _fieldMissing = 0;
+                _fieldSeen = true;
+                return;
+            }
+        }
+
+        if (!_fieldSeen || ++_fieldMissing < 8)
+        {
+            return;
+        }
+
+        _fieldLive = _fieldSeen = false;
+        _fieldMissing = 0;
+        _fieldEvicted++;
+        Log.Info("DIVUVO_KRAKEN field evicted fields=" + n + " n=" + _fieldEvicted);
     }
 
     private void SweepStrays(IDivuvoSnapshotView snapshot)

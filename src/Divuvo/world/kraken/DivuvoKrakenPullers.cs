@@ -58,6 +58,64 @@ internal sealed class DivuvoKrakenPullers
 
     internal TugState Tug => _tugState;
 
+    /// <summary>Metres the saucer's hatch may stand over the ship's top before the winning kraken drags it down, and the
+    /// speed it is dragged down at (m/s, times the helicopter's speed scale when larger than 1).</summary>
+    public const float UfoOverpullMetres = 60f, UfoDragSpeed = 12f;
+
+    private float _ufoCeilingOverSea = float.NaN;
+    private bool _ufoDragged;
+
+    /// <summary>The winning kraken drags the saucer that pulls against it down to the ship.</summary>
+    internal bool UfoDragged => _ufoDragged;
+
+    /// <summary>While a saucer pulls against the kraken the helicopter flies no higher than this, so the tug stays in the
+    /// fight's picture; false (and +infinity) otherwise.</summary>
+    internal bool UfoCeiling(out float ceiling)
+    {
+        ceiling = float.PositiveInfinity;
+        if (_puller != "ufo" || float.IsNaN(_ufoCeilingOverSea) || _tugState == TugState.None)
+        {
+            return false;
+        }
+
+        ceiling = _ufoCeilingOverSea + _kraken.Helicopters.Heli.SeaLevel;
+        return true;
+    }
+
+    /// <summary>The saucer's side of the tug: its ceiling worked out once from the fight's picture, and the drag once the
+    /// kraken wins with the hatch far over the ship.</summary>
+    private void StepAgainstUfo()
+    {
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Helicopters.Heli;
+        if (float.IsNaN(_ufoCeilingOverSea))
+        {
+            float zoom = _kraken.SceneCamera.HasSceneInterest ? MathF.Max(1f, _kraken.SceneCamera.SceneInterestScale) : 1f;
+            float baseHalfH = _kraken.Scene.View.W / 2f / zoom;
+            float f = MathF.Min(MathF.Max(baseHalfH, 20f) * 1.8f, 160f) * 2f;
+            float b = _kraken.Scene.ShipMinY;
+            if (_kraken.Looks.Drawing is { } view && view.TryGetBodyBounds(out Engine.Graphics.Bounds body))
+            {
+                b = MathF.Min(b, body.Min.Y);
+            }
+
+            float c1 = b + (0.9f * f) - (heli.Scale * MathF.Max(0f, heli.BodyTop));
+            float c2 = _kraken.Scene.ShipMaxY + (heli.Scale * (32f + heli.BayDepth));
+            _ufoCeilingOverSea = MathF.Max(c1, c2) - heli.SeaLevel;
+        }
+
+        if (!_ufoDragged && _tugState == TugState.KrakenWins && heli is { Flying: true, Ability: Divuvo.Features.DivuvoHelicopterAbility.Beam })
+        {
+            float gap = heli.Hatch.Y - (26f * heli.Scale) - _kraken.Scene.ShipMaxY;
+            if (gap >= UfoOverpullMetres)
+            {
+                _ufoDragged = true;
+                _kraken.Neighbours.CameraShake();
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "DIVUVO_KRAKEN ufo dragged hatch={0:0.0} ship_top={1:0.0} gap={2:0.0} depth={3:0.0}",
+                    heli.Hatch.Y, _kraken.Scene.ShipMaxY, gap, _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y));
+            }
+        }
+    }
+
     internal string Puller => _puller;
 
     /// <summary>The strongest puller on the ship now and its name; 0 and "" for none.</summary>
@@ -109,6 +167,11 @@ internal sealed class DivuvoKrakenPullers
     /// <summary>The tug between the arms and whatever pulls the ship up.</summary>
     internal void StepPullers(float dt, IDivuvoSnapshotView? snapshot)
     {
+        if (_ufoDragged && _kraken.Helicopters.Heli is not { Flying: true, Ability: Divuvo.Features.DivuvoHelicopterAbility.Beam })
+        {
+            _ufoDragged = false;
+        }
+
         int d = 0;
         string name = string.Empty;
         if (_kraken.Mode == KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
@@ -132,8 +195,13 @@ internal sealed class DivuvoKrakenPullers
             _pullerWinsFor = 0f;
             _standY = state == TugState.Stand ? _kraken.Scene.ShipCentre.Y : float.NaN;
             _standKeelY = state == TugState.Stand ? _kraken.Scene.KeelY : float.NaN;
-            _kraken.Neighbours.Shake(1f);
+            _kraken.Neighbours.CameraShake();
             Log.Info($"DIVUVO_KRAKEN tug state={state} puller={name} strength={d} holding={e}/{_kraken.ArmCount} clawed={_kraken.Helicopters.ClawedArm} depth={_kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y:0.0}");
+        }
+
+        if (name == "ufo")
+        {
+            StepAgainstUfo();
         }
 
         if (state == TugState.PullerWins)
@@ -149,7 +217,7 @@ internal sealed class DivuvoKrakenPullers
         else if (state == TugState.Stand && _kraken.Clock - _standShakeAt >= StandShakeSeconds)
         {
             _standShakeAt = _kraken.Clock;
-            _kraken.Neighbours.Shake(1f);
+            _kraken.Neighbours.CameraShake();
         }
     }
 
@@ -165,6 +233,7 @@ internal sealed class DivuvoKrakenPullers
         _pullerStrength = 0;
         _pullerWinsFor = 0f;
         _standY = _standKeelY = float.NaN;
+        _ufoCeilingOverSea = float.NaN;
     }
 
     /// <summary>A hauler's finger on the ship: above the deck it pulls for a moment after each sample; let go, it stops.</summary>
@@ -338,6 +407,7 @@ internal sealed class DivuvoKrakenPullers
     internal void ForgetPullers()
     {
         EndTugState();
+        _ufoDragged = false;
         _kraken.Helicopters.ForgetHelicopters();
         _fingerPullUntil = double.NegativeInfinity;
         _kraken.GripLostUntil = double.NegativeInfinity;

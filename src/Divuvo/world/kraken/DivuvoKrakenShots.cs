@@ -210,7 +210,7 @@ internal sealed class DivuvoKrakenShots
                 if (!_breachPlayed)
                 {
                     _breachPlayed = true;
-                    _kraken.Neighbours.Shake(0.6f);
+                    _kraken.Neighbours.CameraShake();
                     _kraken.Looks.Sounds?.PlayBreach();
                 }
             }

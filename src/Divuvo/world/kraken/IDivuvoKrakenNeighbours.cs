@@ -37,8 +37,8 @@ internal interface IDivuvoKrakenNeighbours
     (bool Active, int Impacts) Tsunami => (false, 0);
 
     /// <summary>Shakes the camera for a quarter second, unless a shake began less than a second ago (the blasts' own
-    /// shake, so the kraken's strength only says how hard it meant it).</summary>
-    void Shake(float strength);
+    /// shake).</summary>
+    void CameraShake();
 
     /// <summary>The selected ship's catalogue id ("?" when none).</summary>
     string ShipId { get; }

@@ -69,4 +69,25 @@ public sealed class DarazodozRulesTests
         Assert.Equal("cache", config.Source);
         Assert.Contains("darazodoz:unreadable", problems);
     }
+    [Theory]
+    // Alone the shark is framed with its own widening and no height cap; beside a helicopter asking for its own
+    // rectangle in the same frame the camera keeps both in one picture: in a fight as the fight wants, else as the
+    // helicopter wants (its widening and its height cap).
+    [InlineData(false, false, 0f, 0f, 20f, 10f, 1.5f, float.PositiveInfinity)]
+    [InlineData(true, false, 0f, 0f, 20f, 10f, 1.8f, float.PositiveInfinity)]
+    [InlineData(false, true, -40f, 0f, 60f, 30f, 2.4f, 96f)]
+    [InlineData(true, true, -40f, 0f, 60f, 30f, 1.8f, float.PositiveInfinity)]
+    public void TheSharksCameraAskTakesInTheHelicoptersRectangleOfTheSameFrame(bool fight, bool helicopter,
+        float x, float y, float width, float height, float maxScale, float maxHalfHeight)
+    {
+        var shark = new System.Numerics.Vector4(0f, 0f, 20f, 10f);
+        DivuvoDarazodozHelicopter heli = helicopter
+            ? new DivuvoDarazodozHelicopter { SceneInterest = new System.Numerics.Vector4(-40f, 5f, 30f, 25f), SceneInterestScale = 2.4f, SceneInterestHalfHeight = 96f }
+            : default;
+
+        (System.Numerics.Vector4 rectangle, float scale, float halfHeight) = DivuvoDarazodozLooks.CameraAsk(shark, fight, heli);
+
+        Assert.Equal(new System.Numerics.Vector4(x, y, width, height), rectangle);
+        Assert.Equal((maxScale, maxHalfHeight), (scale, halfHeight));
+    }
 }

@@ -185,6 +185,110 @@ public sealed class KrakenFearTests
 
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
     /// until every arm holds.</summary>
+    [Fact]
+    public void A_field_release_the_library_refuses_is_owed_and_sent_again_before_the_field_does_anything_else()
+    {
+        using var f = new Fixture(150f, 2);
+        DivuvoKrakenPullField pull = f.Kraken.Pull;
+        for (int i = 0; i < 64 * 5 && !pull.FieldLive; i++)
+        {
+            f.Step();
+        }
+
+        Assert.True(pull.FieldLive, "the gripping kraken pulls through its field");
+        int Begins() => f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+
+        // The field is taken away by a tap whose release the library refuses: the tap's gesture stays open and keeps
+        // the owned runtime from starting, and no new field is pressed while it is owed.
+        f.World.RefuseFieldEnds = true;
+        int before = Begins();
+        pull.ReleaseField();
+        Assert.Equal(before + 1, Begins());
+        Assert.True(pull.GestureOpen);
+        ulong owed = f.World.Taken[^1].GestureId;
+        f.Run(2f);
+        Assert.Equal(before + 1, Begins());
+        Assert.True(pull.GestureOpen);
+
+        // Taken at last: the same gesture's release goes first, then the pull lays its field again.
+        f.World.RefuseFieldEnds = false;
+        f.Step();
+        Assert.False(pull.GestureOpen);
+        Assert.Contains(f.World.Taken, c => c.Phase == (uint)ToolPhase.End && c.GestureId == owed);
+        f.Run(1f);
+        Assert.True(pull.FieldLive, "the field laid again");
+
+        // A gesture the library retires on its own is owed no release.
+        f.World.RefuseFieldEnds = true;
+        pull.ReleaseField();
+        Assert.True(pull.GestureOpen);
+        pull.ForgetGesture(f.World.Taken[^1].GestureId + 1);
+        Assert.True(pull.GestureOpen);
+        pull.ForgetGesture(f.World.Taken[^1].GestureId);
+        Assert.False(pull.GestureOpen);
+    }
+
+    [Fact]
+    public void A_field_the_library_drops_on_its_own_is_let_go_after_eight_frames_missing_and_laid_again()
+    {
+        using var f = new Fixture(150f, 2);
+        DivuvoKrakenPullField pull = f.Kraken.Pull;
+        for (int i = 0; i < 64 * 5 && !pull.FieldLive; i++)
+        {
+            f.Step();
+        }
+
+        // The field stands in the world's list as laid: a press at one end, a release at the other.
+        ToolCommand press = f.World.Taken.Last(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+        ToolCommand release = f.World.Taken.Last(c => c.GestureId == press.GestureId && c.Phase == (uint)ToolPhase.End);
+        f.Shots.Fields.Add(new LiftFieldRenderSpec { StartX = press.WorldX, StartY = press.WorldY, EndX = release.WorldX, EndY = release.WorldY });
+        f.Run(0.5f);
+        Assert.True(pull.FieldLive);
+
+        // Gone from the list: missing for eight frames it is no longer the kraken's, and a new one is laid.
+        f.Shots.Fields.Clear();
+        int begins = f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin);
+        int frames = 0;
+        while (pull.FieldsEvicted == 0 && frames < 64)
+        {
+            f.Step();
+            frames++;
+        }
+
+        Assert.Equal((8, 1), (frames, pull.FieldsEvicted));
+        Assert.True(pull.FieldLive, "a field laid again at once");
+        Assert.Equal(begins + 1, f.World.Taken.Count(c => c.ToolId == (uint)ToolId.LiftField && c.Phase == (uint)ToolPhase.Begin));
+    }
+
+    [Theory]
+    // A saucer beaming the ship up against the arms: its height is capped while the tug runs; when the arms win with
+    // its hatch 60 m or more over the ship's top it is dragged down, and let go once it no longer flies.
+    [InlineData(40f, false)]
+    [InlineData(120f, true)]
+    public void A_saucer_pulling_against_the_kraken_is_capped_and_dragged_down_once_the_arms_win_far_under_it(float hatchOverShip, bool dragged)
+    {
+        using var f = new Fixture(150f, 2);
+        Assert.True(f.Kraken.Pull.GripArms() > DivuvoKrakenPullers.BeamStrength, "arms " + f.Kraken.Pull.GripArms());
+        const float shipTop = 14f; // the stand-in ship's box: centre 2 m, half height 12 m
+        bool flying = true;
+        f.Kraken.Helicopters.UfoBeamForTest(() => flying ? new Vector2(300f, shipTop + 5f) : null);
+        f.Kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = flying, InHand = true, Ability = DivuvoHelicopterAbility.Beam, Scale = 1f, Position = new Vector2(300f, shipTop + hatchOverShip + 29.3f),
+            Hatch = new Vector2(300f, shipTop + hatchOverShip + 26f), BayDepth = 3.3f, BodyTop = 5f, SeaLevel = 0f,
+        });
+        f.Run(0.25f);
+
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float ceiling));
+        Assert.True(ceiling >= shipTop + 32f + 3.3f, "ceiling " + ceiling);
+        Assert.Equal(dragged, f.Kraken.Pullers.UfoDragged);
+
+        flying = false;
+        f.Run(0.1f);
+        Assert.False(f.Kraken.Pullers.UfoDragged, "mode " + f.Kraken.Mode + " tug " + f.Kraken.Pullers.Tug + " heli " + f.Kraken.Helicopters.Heli.Flying);
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -293,6 +397,13 @@ public sealed class KrakenFearTests
         }
 
         public uint TornadoRenderCount => Tornado is null ? 0u : 1u;
+
+        /// <summary>The lift fields standing in the world.</summary>
+        public List<LiftFieldRenderSpec> Fields { get; } = [];
+
+        public LiftFieldRenderSpec[] LiftFieldRenderSpecs => [.. Fields];
+
+        public uint LiftFieldRenderCount => (uint)Fields.Count;
     }
 
     private sealed class StandInHost : IDivuvoKrakenHost, IDivuvoKrakenNeighbours, Divuvo.Framing.IDivuvoSceneInterest
@@ -327,7 +438,7 @@ public sealed class KrakenFearTests
 
         public bool HintShownBefore(DivuvoWorldHint hint) => false;
 
-        public void Shake(float strength)
+        public void CameraShake()
         {
         }
 
@@ -401,7 +512,23 @@ public sealed class KrakenFearTests
         public Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
         public bool SeaY(float x, out float y) { y = 0f; return true; }
         public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-        public bool Submit(ToolCommand command) => true;
+        public bool Submit(ToolCommand command)
+        {
+            bool taken = !(RefuseFieldEnds && command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.End);
+            if (taken)
+            {
+                Taken.Add(command);
+            }
+
+            return taken;
+        }
+
+        /// <summary>The library refuses the release of every lift-field gesture.</summary>
+        public bool RefuseFieldEnds;
+
+        /// <summary>Every command the library took.</summary>
+        public readonly List<ToolCommand> Taken = [];
+
         public bool SeaBlast(Vector2 at, float radius, float strength) => false;
         public bool Fireball(Vector2 at, float radius, bool accent) => false;
         public bool Fountain(Vector2 atSea, float height, bool sound) => false;

@@ -66,6 +66,29 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public Vector2? SaucerGoal => features.Ufo.SteerGoal;
 
+    public void SaucerLetGo() => features.Ufo?.LetGo();
+
+    public bool KrakenUfoCeiling(out float ceiling)
+    {
+        ceiling = float.PositiveInfinity;
+        return features.Kraken?.Pullers.UfoCeiling(out ceiling) == true;
+    }
+
+    public bool KrakenDragsUfo => features.Kraken?.Pullers.UfoDragged == true;
+
+    public void ParcelHandedOver(Vector2 at) => features.Kraken?.Counter.ObserveHeliCargo(at);
+
+    public bool KindHiddenHere(string kindId) =>
+        world.World is { IsSea: false, HiddenHelicopters: { } hidden } && Array.IndexOf(hidden, kindId) >= 0;
+
+    public string WorldId => world.World.Id ?? "";
+
+    public IDivuvoEngineGesture? SaucerLaser => features.Ufo;
+
+    public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
+
+    public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
+
     public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
 
     public Hud.DivuvoHudView? Hud => hud();

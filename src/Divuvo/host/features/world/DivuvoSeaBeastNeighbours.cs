@@ -25,8 +25,6 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
     public bool HintShownBefore(World.Hints.DivuvoWorldHint hint) =>
         features.WorldHintRecord.Of(hint) != World.Hints.DivuvoWorldHintRecord.State.Waiting;
 
-    public bool HintEverShown(World.Hints.DivuvoWorldHint hint) => HintShownBefore(hint);
-
     public bool Paused => status.UserPaused;
 
     public bool LoadingShown => status.LoadingScreenVisible;
@@ -50,8 +48,6 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
     ulong IDivuvoKrakenNeighbours.NextGesture() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
 
     public void CameraShake() => features.ToolWorld.CameraShake();
-
-    public void Shake(float strength) => features.ToolWorld.CameraShake();
 
     public float Daylight(out Vector4 nightTint) => features.ToolWorld.Daylight(out nightTint);
 

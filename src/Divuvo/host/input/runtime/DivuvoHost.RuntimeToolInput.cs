@@ -256,7 +256,7 @@ public sealed partial class DivuvoHost
         for (int i = 0; i < _runtimeLocalRetirementCount; i++)
         {
             _worldToolInput?.RetireRuntimeGesture(_runtimeLocalRetirements[i]);
-            _features.Helicopter.ForgetEngineGesture(_runtimeLocalRetirements[i]);
+            _features.Helicopter.RetireEngineGesture(_runtimeLocalRetirements[i]);
             _runtimeLocalRetirements[i] = 0;
         }
 
