@@ -116,7 +116,7 @@ public sealed partial class DivuvoHost
         if (BeginOwnedRuntimeSimulation(session, native, config))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"DIVUVO_RUNTIME_STARTED session={session.SessionId} runtime_actor=1 clock=native_monotonic physics_hz=64 max_burst_ticks=4 dropped_time=0"));
+                $"DIVUVO_RUNTIME_STARTED session={session.SessionId} runtime_actor=1 clock={(_runtimeClockHanded ? "handed" : "native_monotonic")} physics_hz=64 max_burst_ticks=4 dropped_time=0"));
         }
     }
 
@@ -172,8 +172,9 @@ public sealed partial class DivuvoHost
         _runtimeClockHanded = config.ClockMode == (uint)RuntimeClockMode.Handed;
         if (_runtimeClockHanded)
         {
-            // The clock starts at the app's time now; the debt is what it owes from there.
-            native.HandRuntimeClock(AppClockNanoseconds, 0);
+            // The clock starts at the app's time now, once the runtime has done what its first pass does (the debt
+            // is what it owes from there).
+            native.HandRuntimeClock(AppClockNanoseconds, RuntimeHandSettleMilliseconds);
         }
 
         if (config.ClockMode is (uint)RuntimeClockMode.Monotonic or (uint)RuntimeClockMode.Handed)
@@ -181,6 +182,12 @@ public sealed partial class DivuvoHost
             native.StartRuntimeClock(RuntimeClockDebtNanoseconds(_accumulator, RealTime, _runtimeLegacyClockSampleTime,
                 _runtimeLegacyClockSampleFrame == FrameCount));
             _accumulator = 0;
+        }
+
+        if (_runtimeClockHanded)
+        {
+            // The first frame's hand then publishes the ticks it runs, as every later frame's does.
+            native.RequestRuntimePublication();
         }
 
         return true;
