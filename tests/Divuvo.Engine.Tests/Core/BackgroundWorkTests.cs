@@ -16,14 +16,18 @@ public sealed class BackgroundWorkTests
         using var app = new HeadlessApp(joinBackgroundWork: join);
         int asking = Environment.CurrentManagedThreadId;
         using var gate = new ManualResetEventSlim(atOnce);
+        using var started = new ManualResetEventSlim(false);
 
         Task<int> value = BackgroundWork.Run(() =>
         {
             // Pooled work waits until the asker has seen it unfinished; joined work never waits.
+            started.Set();
             gate.Wait();
             return Environment.CurrentManagedThreadId;
         });
         Assert.Equal(atOnce, value.IsCompleted);
+        // Waited for through its own signal, not the task, which a wait could run on this thread itself.
+        Assert.True(started.Wait(TimeSpan.FromSeconds(60)));
         gate.Set();
         Assert.Equal(atOnce, value.Result == asking);
 

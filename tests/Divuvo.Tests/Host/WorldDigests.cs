@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -65,17 +64,22 @@ internal static class WorldDigests
         return hash;
     }
 
-    /// <summary>The test method on the stack (the one marked as a fact or theory), class and name.</summary>
+    /// <summary>The test on the stack, class and method: the outermost frame of the tests' own code, read from the
+    /// stack's text.</summary>
     private static string TestName()
     {
-        foreach (StackFrame frame in new StackTrace().GetFrames())
+        string? test = null;
+        foreach (string line in new StackTrace().ToString().Split('\n'))
         {
-            if (frame.GetMethod() is MethodInfo method && method.GetCustomAttributes<FactAttribute>(inherit: true).Any())
+            int at = line.IndexOf(" at Divuvo.Tests.", StringComparison.Ordinal);
+            int open = line.IndexOf('(', StringComparison.Ordinal);
+            if (at >= 0 && open > at)
             {
-                return method.DeclaringType?.Name + "." + method.Name;
+                string[] parts = line[(at + 4)..open].Split('.');
+                test = parts.Length >= 2 ? parts[^2] + "." + parts[^1] : test;
             }
         }
 
-        return "(no test on the stack)";
+        return test ?? "(no test on the stack)";
     }
 }

@@ -15,7 +15,7 @@ public sealed class HostLifetimeTests
         WeakReference host = RunAndDispose();
         RunAndDispose();
         RunAndDispose();
-        bool collected = Collection.Collected(host);
+        bool collected = HeapHolders.Collected(host);
         if (!collected && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { Length: > 0 } hold)
         {
             // A developer's hold, off unless asked for: the leaking process writes its id to the file the variable
@@ -24,7 +24,7 @@ public sealed class HostLifetimeTests
             SpinWait.SpinUntil(() => !File.Exists(hold), TimeSpan.FromHours(1));
         }
 
-        Assert.True(collected, "the disposed host is still reachable, held by " + Collection.Holder(host));
+        Assert.True(collected, "the disposed host is still reachable, held by " + HeapHolders.Holder(host));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

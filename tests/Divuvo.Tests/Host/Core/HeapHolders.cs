@@ -3,8 +3,10 @@ using System.Runtime.CompilerServices;
 
 namespace Divuvo.Tests.Host.Lifetime;
 
-/// <summary>Waits on the collector for an object to go, and names what holds it when it does not.</summary>
-internal static class Collection
+/// <summary>Waits on the collector for an object to go, and names what holds it when it does not: the one test
+/// helper that walks every field of every object it meets (public or not), as a heap dump would, rather than reading a
+/// member by name.</summary>
+internal static class HeapHolders
 {
     /// <summary>How long a wait for an object to be collected may take on the wall clock: full collections and the
     /// finalizers they free run at the machine's pace, and a busy one may take seconds over each.</summary>
