@@ -6,7 +6,7 @@ namespace Divuvo.Engine.Tests.Support;
 /// <summary>A headless app on a fake clock and injected input, with its own temporary folders.</summary>
 public sealed class HeadlessApp : IDisposable
 {
-    public HeadlessApp(double secondsPerFrame = 0.1)
+    public HeadlessApp(double secondsPerFrame = 0.1, bool joinBackgroundWork = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-engine-tests", Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Root, "data");
@@ -22,6 +22,7 @@ public sealed class HeadlessApp : IDisposable
             DataFolder = DataFolder,
             ResourcesFolder = ResourcesFolder,
             CacheFolder = Path.Combine(Root, "cache"),
+            JoinBackgroundWork = joinBackgroundWork,
         });
     }
 

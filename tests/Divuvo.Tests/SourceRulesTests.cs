@@ -48,7 +48,7 @@ public sealed class SourceRulesTests
             @"#pragma\s+warning\s+disable\b.*\b(CS0414|CS0169|IDE0052)\b|SuppressMessage\(.*\b(IDE0052|CS0414|CS0169)\b", [],
             "delete the field that nothing reads, with its writes"),
         new Rule("a test reading a member by name through reflection", "tests", ReflectionByName,
-            ["/SourceRulesTests.cs", "/PrecompiledCodeLayoutTests.cs"],
+            ["/SourceRulesTests.cs", "/PrecompiledCodeLayoutTests.cs", "/Host/Core/HeapHolders.cs"],
             "read what the object exposes: a named constant of the feature, a read-out, or a test seam it owns"),
     ];
 

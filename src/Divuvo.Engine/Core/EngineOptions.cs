@@ -47,4 +47,10 @@ public sealed class EngineOptions
 
     /// <summary>A window app opens the sound device when there is one; false keeps the mix in its tap only.</summary>
     public bool AudioDevice { get; init; } = true;
+
+    /// <summary>Work the game hands to pool threads (pictures and blocks made ahead, warm-ups, loads) is done on the
+    /// thread that asks for it, in the frame that asks, instead of arriving some frames later; on the machine's clock
+    /// this is off, and a game under test on a clock of its own turns it on, so what a frame sees of that work does
+    /// not depend on how busy the machine is. See <see cref="BackgroundWork"/>.</summary>
+    public bool JoinBackgroundWork { get; init; }
 }

@@ -257,7 +257,7 @@ public sealed class ResourceStore
                     continue;
                 }
 
-                _prefetchedImages[path] = Task.Run(() => LoadPrepared(path, file));
+                _prefetchedImages[path] = BackgroundWork.Run(() => LoadPrepared(path, file));
             }
         }
     }
@@ -285,7 +285,7 @@ public sealed class ResourceStore
             return;
         }
 
-        Task.Run(() =>
+        BackgroundWork.Run(() =>
         {
             // Under the large-object heap's size, so the reads leave nothing for a later full collection.
             byte[] buffer = new byte[64 * 1024];
@@ -427,7 +427,7 @@ public sealed class ResourceStore
             _mainThread.Post(() => request.Finish(default, ex));
             return request;
         }
-        Task.Run(() =>
+        BackgroundWork.Run(() =>
         {
             try
             {

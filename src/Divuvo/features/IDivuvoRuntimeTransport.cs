@@ -32,6 +32,10 @@ internal interface IDivuvoRuntimeTransport : IDivuvoSnapshotView, IDivuvoRuntime
 
     void StartRuntimeClock(ulong initialElapsedNanoseconds);
 
+    /// <summary>Hands a runtime on the handed clock its time and waits for it to work off what it owes; false when
+    /// the wait ran out.</summary>
+    bool HandRuntimeClock(ulong elapsedNanoseconds, uint settleMilliseconds);
+
     void SetRuntimeBackground(bool background);
 
     RuntimeTransportStatus GetRuntimeTransportStatus();

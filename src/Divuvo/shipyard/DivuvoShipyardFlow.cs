@@ -151,7 +151,9 @@ public sealed partial class DivuvoShipyardFlow
         {
             if (!view.Made)
             {
-                double budget = loadingScreenVisible ? MakeLoadingBudgetMs : MakeBudgetMs;
+                // No wall-clock budget for a game whose background work is joined (under test): the view is made
+                // whole in the frame, as far as its workers allow.
+                double budget = BackgroundWork.Joined ? double.PositiveInfinity : loadingScreenVisible ? MakeLoadingBudgetMs : MakeBudgetMs;
                 do
                 {
                     view.MakePart();

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Catalogue;
@@ -71,7 +72,7 @@ public sealed class ShipyardShips
         if (pictureLater)
         {
             _registry.Register(entry, definition, build, paint, 1, 1);
-            _jobs.Add(new Job(built, Task.Run(paint), Stopwatch.GetTimestamp(), paint));
+            _jobs.Add(new Job(built, BackgroundWork.Run(paint), Stopwatch.GetTimestamp(), paint));
         }
         else
         {

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 
@@ -37,7 +38,7 @@ internal static class DivuvoToolPixels
 
             var job = new Job(name, pixelCount, fill);
             Jobs[fill] = job;
-            if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))
+            if (!BackgroundWork.Queue(static j => j.Run(), job))
             {
                 job.Refuse();
             }

@@ -81,6 +81,40 @@ internal static unsafe partial class NativeExports
         }
     }
 
+    /// <summary>Hands a runtime on the handed clock its time, in nanoseconds, and waits at most
+    /// <paramref name="settleMilliseconds"/> for it to work off what it then owes; <paramref name="settled"/> gets 1
+    /// once it has, 0 when the wait ran out. InvalidState for a runtime on another clock.</summary>
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_hand_runtime_clock), CallConvs = [typeof(CallConvCdecl)])]
+    internal static Result qzx_hand_runtime_clock(nint session, nint transport, ulong elapsedNanoseconds, uint settleMilliseconds, uint* settled)
+    {
+        try
+        {
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
+                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
+            {
+                return refused;
+            }
+
+            if (!ReferenceEquals(runtime.Owner, owner))
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
+            }
+
+            if (settled == null)
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "settled is null");
+            }
+
+            Result handed = runtime.HandTime(elapsedNanoseconds, TimeSpan.FromMilliseconds(settleMilliseconds), out bool done);
+            *settled = done ? 1u : 0u;
+            return handed == Result.Ok ? handed : ExportGuard.Refuse(owner, handed, "the runtime's clock is not handed");
+        }
+        catch (Exception exception)
+        {
+            return ExportGuard.Fault(session, exception);
+        }
+    }
+
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_runtime_clock_status), CallConvs = [typeof(CallConvCdecl)])]
     internal static Result qzx_get_runtime_clock_status(nint transport, RuntimeClockStatus* status)
     {

@@ -24,9 +24,15 @@ internal sealed unsafe partial class RuntimeTransport
             MoveEvents();
             while (true)
             {
+                if (WaitsForHand())
+                {
+                    _wake.Wait(TimeSpan.FromMilliseconds(50));
+                    continue;
+                }
+
                 lock (_gate)
                 {
-                    _clock.Advance(Now());
+                    _clock.Advance(Stamp());
                 }
 
                 ApplyQueuedCommands();
@@ -54,9 +60,16 @@ internal sealed unsafe partial class RuntimeTransport
 
                     wait = _queueCount > 0 || (_publicationRequested && _publishedTick != Owner.CompletedTick) ? 0
                         : _quiescent || !_clock.Active ? 50_000_000 : _clock.NanosecondsUntilNextTick();
+                    if (Settled)
+                    {
+                        _settledHand = _hands;
+                    }
+
+                    _handWorkLeft = !_quiescent && _clock.Active && _clock.PendingTicks > 0;
                 }
 
-                if (wait > 0)
+                _passed.Release();
+                if (wait > 0 && Config.ClockMode != (uint)RuntimeClockMode.Handed)
                 {
                     _wake.Wait(TimeSpan.FromTicks(Math.Max(1, wait / 100)));
                 }
@@ -81,6 +94,27 @@ internal sealed unsafe partial class RuntimeTransport
             Owner.Fail(Result.InternalError, "runtime: " + exception.GetType().Name + ": " + exception.Message);
         }
     }
+
+    /// <summary>Under a handed clock the worker runs a pass only for a new hand of time, for ticks an earlier hand
+    /// still owes, or to stop: what the game queues or asks between two hands waits for the next, so the commands, the
+    /// ticks and the publication a frame sees are the same whenever the worker gets the processor.</summary>
+    private bool WaitsForHand()
+    {
+        lock (_gate)
+        {
+            if (Config.ClockMode != (uint)RuntimeClockMode.Handed || _stopRequested || _hands != _passHand || _handWorkLeft)
+            {
+                _passHand = _hands;
+                return false;
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The hand the last pass ran for, and whether it left ticks owed (a pass runs a burst at most).</summary>
+    private ulong _passHand;
+    private bool _handWorkLeft;
 
     private void RunTick()
     {
@@ -248,7 +282,7 @@ internal sealed unsafe partial class RuntimeTransport
                 {
                     lock (_gate)
                     {
-                        _clock.Advance(Now());
+                        _clock.Advance(Stamp());
                         _clock.Paused = p.Paused != 0;
                     }
                 }
@@ -266,7 +300,7 @@ internal sealed unsafe partial class RuntimeTransport
                 {
                     _quiescent = false;
                     // Quiet time is not owed: the clock picks up from now.
-                    _clock.Advance(Now());
+                    _clock.Advance(Stamp());
                 }
 
                 return Result.Ok;

@@ -46,6 +46,12 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
     private RuntimeWorkWindow _work;
     private Thread? _worker;
 
+    /// <summary>Under <see cref="RuntimeClockMode.Handed"/>: the time the game last handed, in nanoseconds.</summary>
+    private long _handedNow;
+
+    /// <summary>Released at the end of each pass of the worker, for a hand of time waiting for the runtime to settle.</summary>
+    private readonly SemaphoreSlim _passed = new(0, int.MaxValue);
+
     private RuntimeTransport(ExportSession owner, SessionLink link, in RuntimeTransportConfig config)
     {
         Owner = owner;
@@ -89,7 +95,7 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
             : config.ReceiptCapacity is < 1 or > 8192 ? "receipt capacity " + config.ReceiptCapacity + " is outside 1 to 8192"
             : config.OutcomeCapacity is < 256 or > 1 << 22 ? "outcome capacity " + config.OutcomeCapacity + " is outside 256 to 4194304"
             : config.ToolResultCapacity is < 256 or > 1 << 20 ? "tool-result capacity " + config.ToolResultCapacity + " is outside 256 to 1048576"
-            : config.ClockMode > (uint)RuntimeClockMode.Monotonic ? "clock mode " + config.ClockMode + " is unknown"
+            : config.ClockMode > (uint)RuntimeClockMode.Handed ? "clock mode " + config.ClockMode + " is unknown"
             : null;
         return problem is null ? Result.Ok : Result.UnsupportedCapability;
     }
@@ -135,7 +141,7 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
                 return Result.InvalidState;
             }
 
-            _clock.Start(initialElapsedNanoseconds, Now());
+            _clock.Start(initialElapsedNanoseconds, Stamp());
         }
 
         _wake.Release();
@@ -146,12 +152,64 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
     {
         lock (_gate)
         {
-            _clock.Advance(Now());
+            _clock.Advance(Stamp());
             _clock.Background = background;
         }
 
         _wake.Release();
     }
+
+    /// <summary>Under <see cref="RuntimeClockMode.Handed"/>: moves the runtime's time on to
+    /// <paramref name="nanoseconds"/> (a time earlier than the last hand adds nothing) and waits, at most
+    /// <paramref name="settleWithin"/>, until a pass of the worker has ended with every queued command applied, every
+    /// tick owed run with its events moved on, and what was asked published; <paramref name="settled"/> is true once one
+    /// has (or the runtime is stopping or faulted), false when the wait ran out. InvalidState under any other clock mode.</summary>
+    public Result HandTime(ulong nanoseconds, TimeSpan settleWithin, out bool settled)
+    {
+        settled = false;
+        if (Config.ClockMode != (uint)RuntimeClockMode.Handed)
+        {
+            return Result.InvalidState;
+        }
+
+        ulong hand;
+        lock (_gate)
+        {
+            _handedNow = Math.Max(_handedNow, (long)Math.Min(nanoseconds, (ulong)long.MaxValue));
+            _clock.Advance(_handedNow);
+            hand = ++_hands;
+        }
+
+        _wake.Release();
+        long deadline = Environment.TickCount64 + (long)settleWithin.TotalMilliseconds;
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (_settledHand >= hand || _stopRequested || _state is RuntimeTransportState.Stopped or RuntimeTransportState.Faulted)
+                {
+                    settled = true;
+                    return Result.Ok;
+                }
+            }
+
+            long left = deadline - Environment.TickCount64;
+            if (left <= 0)
+            {
+                return Result.Ok;
+            }
+
+            _passed.Wait(TimeSpan.FromMilliseconds(Math.Min(left, 50)));
+        }
+    }
+
+    /// <summary>Hands of time so far, and the last one a pass of the worker ended settled after.</summary>
+    private ulong _hands, _settledHand;
+
+    /// <summary>Nothing is left for the worker to do at the time it was handed: no command queued, no tick owed (or
+    /// none the clock would run now), no publication asked of a world that moved. Under the gate, at a pass's end.</summary>
+    private bool Settled => _queueCount == 0 && (_quiescent || !_clock.Active || _clock.PendingTicks == 0)
+        && !(_publicationRequested && Owner.Reader is not null && _publishedTick != Owner.CompletedTick);
 
     public void RequestPublication()
     {
@@ -371,9 +429,14 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         Owner.Runtime = null;
         RuntimeHandles.Remove(Handle);
         _wake.Dispose();
+        _passed.Dispose();
     }
 
     private static long Now() => (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+
+    /// <summary>The clock's time now: the machine's monotonic time, or under <see cref="RuntimeClockMode.Handed"/> the
+    /// time the game last handed. Under the gate.</summary>
+    private long Stamp() => Config.ClockMode == (uint)RuntimeClockMode.Handed ? _handedNow : Now();
 
     private struct OpenGesture
     {

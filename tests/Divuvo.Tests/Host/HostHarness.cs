@@ -10,6 +10,13 @@ using Divuvo.Tests.ShipData;
 namespace Divuvo.Tests.Host;
 
 /// <summary>A headless app at 60 frames a second on a fake clock, holding one host over the committed catalogue.</summary>
+/// <remarks>The game under a harness has one time, the harness's: each frame is a sixtieth of a second of the fake
+/// clock; the work it hands to pool threads is done in the frame that asks for it; wall-clock budgets are off; on the
+/// runtime's road the library's runtime takes its ticks from the same clock, handed over at the start of each frame
+/// and worked off before the frame goes on; its sessions are numbered by the harness, so the seeds drawn from them
+/// are the same in every run; and the plane's automatic sky events are off. The same test then plays the same frames
+/// and the same world at any load. A test of the real-time behaviour itself (the runtime's pacing and catching up,
+/// work arriving late) asks for <c>wallClock: true</c>, and one of the sky's events for <c>skyEvents: true</c>.</remarks>
 internal sealed class HostHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
@@ -23,8 +30,9 @@ internal sealed class HostHarness : IDisposable
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
         bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false,
         string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High, string? resources = null,
-        Divuvo.Meta.RemoteConfig.DivuvoRemoteConfigHub? remoteConfig = null)
+        Divuvo.Meta.RemoteConfig.DivuvoRemoteConfigHub? remoteConfig = null, bool wallClock = false, bool skyEvents = false)
     {
+        WallClock = wallClock;
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
         Root = root ?? Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
@@ -46,7 +54,18 @@ internal sealed class HostHarness : IDisposable
             InputSource = headless || injectInput ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = resources ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+            JoinBackgroundWork = !wallClock,
         });
+        // The world's seeds are drawn from the session's id, which otherwise follows the wall clock.
+        long sessions = SessionIdBase;
+        _previousSessionIds = Divuvo.Native.NativeSession.SessionIdsOnThisThread;
+        Divuvo.Native.NativeSession.SessionIdsOnThisThread = () => (ulong)++sessions;
+        // The plane's automatic sky events would come at their own times into whatever a test does in flight; their
+        // own tests ask for them (a test's stored choice stands).
+        if (!skyEvents && !App.Preferences.HasKey(Divuvo.Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.Key))
+        {
+            App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.Key, 0);
+        }
         // Window tests draw on this machine's software renderer, where Auto now picks Low; they were written against
         // the full tier's look and keep it unless a test stores a choice of its own or asks for another (the frame-rate
         // governor, for one, works only under Auto).
@@ -89,6 +108,8 @@ internal sealed class HostHarness : IDisposable
         // The fake clock's frames take no time while the library's runtime keeps real time: a harness plays the
         // host-driven road, as divuvo_runtime_actor=0 asks, unless the test names the runtime's road.
         Host.RequestOwnedRuntime(DivuvoHost.RuntimeActorWanted(runtimeActor));
+        // On the runtime's road (whichever way a test asks for it) the runtime keeps the harness's clock.
+        Host.RuntimeTakesAppClock = !wallClock;
         if (factory is not null)
         {
             Host.SessionFactory = factory;
@@ -101,6 +122,15 @@ internal sealed class HostHarness : IDisposable
             Host.ShipyardSwitch.Hub = () => remoteConfig;
         }
     }
+
+    /// <summary>The first id of the sessions a harness's game makes, counted up from there.</summary>
+    public const long SessionIdBase = 0x5EED_0000_0000;
+
+    private readonly Func<ulong>? _previousSessionIds;
+
+    /// <summary>The game keeps the machine's time where it would outside a test: the runtime on the machine's clock,
+    /// paced frames spaced in real time, background work on the pool.</summary>
+    public bool WallClock { get; }
 
     /// <summary>The value of <c>divuvo_runtime_actor</c> that keeps the host stepping the world.</summary>
     public const string HostDrivenRoad = "0";
@@ -188,14 +218,15 @@ internal sealed class HostHarness : IDisposable
     /// <summary>When the last paced frame ended, on <see cref="_realTime"/>.</summary>
     private TimeSpan _lastFrameEnded;
 
-    /// <summary>One frame as the game runs it. On the runtime's road the runtime keeps real time while the fake clock
-    /// keeps none, so the frame first waits until <see cref="s_runtimeTimeBetweenFrames"/> of real time have passed
+    /// <summary>One frame as the game runs it. On the harness's one time that is all: the runtime takes its ticks from
+    /// the frame's clock. On the wall clock (<see cref="WallClock"/>) the runtime keeps real time while the fake clock
+    /// keeps none, so on the runtime's road the frame first waits until <see cref="s_runtimeTimeBetweenFrames"/> of real time have passed
     /// since the last paced frame ended: real time is the stimulus here (the runtime's ticks come with it, however busy the
     /// machine), it keeps the game's clock (a sixtieth of a second a frame) from running more than about twice as fast
     /// as the runtime's, and a test never counts on how far the runtime got in it.</summary>
     public void PacedFrame()
     {
-        if (Host.Session is { RuntimeTransportEnabled: true })
+        if (WallClock && Host.Session is { RuntimeTransportEnabled: true })
         {
             TimeSpan due = _lastFrameEnded + s_runtimeTimeBetweenFrames;
             SpinWait.SpinUntil(() => _realTime.Elapsed >= due);
@@ -301,7 +332,9 @@ internal sealed class HostHarness : IDisposable
 
     public void Dispose()
     {
+        WorldDigests.Note(this);
         App.Dispose();
+        Divuvo.Native.NativeSession.SessionIdsOnThisThread = _previousSessionIds;
         if (_ownHub)
         {
             Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = Divuvo.Meta.Analytics.DivuvoAnalytics.ProcessHub;

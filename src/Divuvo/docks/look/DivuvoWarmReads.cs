@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 namespace Divuvo.Docks;
 
 /// <summary>
@@ -14,7 +15,7 @@ public sealed class DivuvoWarmReads
     /// exists. By default the file is read and decoded on a worker.</param>
     public DivuvoWarmReads(Func<string, Task<bool>>? begin = null)
     {
-        _begin = begin ?? (static path => Task.Run(() => DivuvoShipPicture.ReadPixels(path) is not null));
+        _begin = begin ?? (static path => BackgroundWork.Run(() => DivuvoShipPicture.ReadPixels(path) is not null));
     }
 
     /// <summary>Reads started so far.</summary>

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 
@@ -27,7 +28,7 @@ public sealed class DivuvoShipPictures
     {
         _read = read ?? DivuvoShipPicture.Read;
         // The worker packs the pixels too: a thumbnail the dock asked for ahead may wait long for its first draw.
-        _begin = begin ?? (static path => Task.Run(() => DivuvoShipPicture.ReadPixels(path)?.Packed()));
+        _begin = begin ?? (static path => BackgroundWork.Run(() => DivuvoShipPicture.ReadPixels(path)?.Packed()));
         _upload = upload ?? DivuvoShipPicture.Upload;
     }
 

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Numerics;
 using System.Text;
 using Divuvo.Catalogue;
@@ -196,7 +197,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     private Task? _thumbnailList;
 
     protected override void WarmAsk(IReadOnlyList<DivuvoShipSelectEntry> entries) =>
-        _thumbnailList ??= Task.Run(static () => Catalogue.DivuvoShipCatalog.LoadPlayerShipThumbnails());
+        _thumbnailList ??= BackgroundWork.Run(static () => Catalogue.DivuvoShipCatalog.LoadPlayerShipThumbnails());
 
     // A list that failed to read leaves the cards on their plain sky, as a card whose path is unknown does.
     protected override bool WarmCardReady(DivuvoShipSelectEntry entry) => _thumbnailList is not { IsCompleted: false };

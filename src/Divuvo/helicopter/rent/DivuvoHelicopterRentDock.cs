@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
@@ -223,7 +224,7 @@ internal sealed class DivuvoHelicopterRentDock
             return false;
         }
 
-        _cardPaint ??= Task.Run(PaintCardPictures);
+        _cardPaint ??= BackgroundWork.Run(PaintCardPictures);
         if (_cardPaint.IsFaulted)
         {
             // The cards keep their plain sky; the dock works without its pictures.

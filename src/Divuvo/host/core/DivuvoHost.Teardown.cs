@@ -101,6 +101,7 @@ public sealed partial class DivuvoHost
         DisposeOfflineView();
         DisposeTemplateHud();
         DisposeWorldHintIcons();
+        _features.AnalyticsStart.Release();
         if (failure is not null)
         {
             throw failure;

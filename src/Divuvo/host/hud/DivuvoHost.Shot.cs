@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Graphics;
@@ -195,7 +196,7 @@ public sealed partial class DivuvoHost
         var job = new DivuvoShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now), shotEncoder);
         _shotJob = job;
         EnterShotPhase(ShotPhase.Encoding);
-        if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))
+        if (!BackgroundWork.Queue(static j => j.Run(), job))
         {
             _shotJob = null;
             FailShot("file", "no worker");

@@ -462,7 +462,10 @@ public sealed partial class DivuvoHost
             uint completedTicks = 0;
             double nativeMilliseconds = 0;
             bool done = false;
-            if (!guarded && sliceEnd != 0
+            // A game whose background work is joined (under test, on a clock of its own) lets the chunk it began run
+            // until the next frame, which waits for it: each chunk takes one frame on any machine.
+            bool joined = BackgroundWork.Joined;
+            if (!joined && !guarded && sliceEnd != 0
                 && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
             {
                 yield break;
@@ -488,7 +491,7 @@ public sealed partial class DivuvoHost
                     yield break;
                 }
 
-                if (!done && !guarded && sliceEnd != 0
+                if (!done && (joined || !guarded) && sliceEnd != 0
                     && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
@@ -562,6 +565,11 @@ public sealed partial class DivuvoHost
     /// loading screen still moves.</summary>
     private long ResolveFrameSlicedSettleSliceEnd()
     {
+        if (BackgroundWork.Joined)
+        {
+            return long.MaxValue;
+        }
+
         int target = App.TargetFrameRate > 0 ? App.TargetFrameRate : 60;
         float delta = App.Time.UnscaledDeltaTime;
         if (!(delta > FrameSlicedSlowFrameShare / target))

@@ -79,6 +79,20 @@ public sealed partial class DivuvoHost
         _runtimeLaunchRequested = wanted;
     }
 
+    /// <summary>The owned runtime takes its time from the app's clock, handed over at the start of each of its frames,
+    /// instead of keeping the machine's: a game on a clock of its own (a test's) then gets the same ticks, commands and
+    /// publications in each frame however busy the machine is. Off in the game, which runs on the wall clock.</summary>
+    internal bool RuntimeTakesAppClock { get; set; }
+
+    /// <summary>The runtime that owns the world now was started on the app's clock.</summary>
+    private bool _runtimeClockHanded;
+
+    /// <summary>How long a frame waits, at most, for a runtime on the app's clock to work off the time it was handed
+    /// (a few ticks at most, but a machine busy with other work may give its thread little of a core).</summary>
+    private const uint RuntimeHandSettleMilliseconds = 20_000;
+
+    private ulong AppClockNanoseconds => (ulong)Math.Round(Math.Max(0, RealTime) * 1e9, MidpointRounding.ToEven);
+
     private bool RuntimeStartWaitsForTick =>
         _session is { } session && session.SessionId == _runtimeStartDeferredSession
         && _runtimeStartRetryAfterTick >= session.SnapshotInfo.Stamp.CompletedTick;
@@ -98,11 +112,11 @@ public sealed partial class DivuvoHost
         }
 
         RuntimeTransportConfig config = DivuvoRuntimeRecords.TransportConfig(RuntimeOutcomeCapacity, RuntimeToolResultCapacity);
-        config.ClockMode = (uint)RuntimeClockMode.Monotonic;
+        config.ClockMode = (uint)(RuntimeTakesAppClock ? RuntimeClockMode.Handed : RuntimeClockMode.Monotonic);
         if (BeginOwnedRuntimeSimulation(session, native, config))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"DIVUVO_RUNTIME_STARTED session={session.SessionId} runtime_actor=1 clock=native_monotonic physics_hz=64 max_burst_ticks=4 dropped_time=0"));
+                $"DIVUVO_RUNTIME_STARTED session={session.SessionId} runtime_actor=1 clock={(_runtimeClockHanded ? "handed" : "native_monotonic")} physics_hz=64 max_burst_ticks=4 dropped_time=0"));
         }
     }
 
@@ -155,11 +169,25 @@ public sealed partial class DivuvoHost
         _runtimeLastPresentedPublication = 0;
         _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
         _worldToolInput?.ClearDeferredAsyncInput();
-        if (config.ClockMode == (uint)RuntimeClockMode.Monotonic)
+        _runtimeClockHanded = config.ClockMode == (uint)RuntimeClockMode.Handed;
+        if (_runtimeClockHanded)
+        {
+            // The clock starts at the app's time now, once the runtime has done what its first pass does (the debt
+            // is what it owes from there).
+            native.HandRuntimeClock(AppClockNanoseconds, RuntimeHandSettleMilliseconds);
+        }
+
+        if (config.ClockMode is (uint)RuntimeClockMode.Monotonic or (uint)RuntimeClockMode.Handed)
         {
             native.StartRuntimeClock(RuntimeClockDebtNanoseconds(_accumulator, RealTime, _runtimeLegacyClockSampleTime,
                 _runtimeLegacyClockSampleFrame == FrameCount));
             _accumulator = 0;
+        }
+
+        if (_runtimeClockHanded)
+        {
+            // The first frame's hand then publishes the ticks it runs, as every later frame's does.
+            native.RequestRuntimePublication();
         }
 
         return true;
@@ -240,6 +268,12 @@ public sealed partial class DivuvoHost
             if (!_suspended)
             {
                 TryStartForegroundClockEpoch();
+            }
+
+            if (_runtimeClockHanded && !native.HandRuntimeClock(AppClockNanoseconds, RuntimeHandSettleMilliseconds))
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_HANDED_CLOCK unsettled session={native.SessionId} frame={RuntimeFrames} wait_ms={RuntimeHandSettleMilliseconds}"));
             }
 
             RuntimeTransportStatus status = native.GetRuntimeTransportStatus();

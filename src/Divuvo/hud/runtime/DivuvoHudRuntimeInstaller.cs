@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
 
@@ -113,7 +114,9 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         EventSystem? created;
         try
         {
-            pending.Advance(finishNow ? double.PositiveInfinity : DivuvoHudResources.PendingHudInstantiation.FrameBudgetMilliseconds);
+            // A game whose background work is joined (under test) keeps no wall-clock budget: the HUD is built whole
+            // in the frame it begins, however fast the machine runs it.
+            pending.Advance(finishNow || BackgroundWork.Joined ? double.PositiveInfinity : DivuvoHudResources.PendingHudInstantiation.FrameBudgetMilliseconds);
             if (!pending.IsDone)
             {
                 return false;

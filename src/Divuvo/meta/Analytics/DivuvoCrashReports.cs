@@ -3,7 +3,9 @@ namespace Divuvo.Meta.Analytics;
 /// <summary>Crash keys and error reports for every crash receiver; the process's hub.</summary>
 public static class DivuvoCrashReports
 {
-    public static DivuvoCrashReportsHub Shared { get; set; } = new(DivuvoAnalytics.Shared);
+    // The process's analytics hub, whichever thread first asks: a hub set for one thread (a game under test among
+    // others) would otherwise stay behind this process-wide one, and the game whose events it built with it.
+    public static DivuvoCrashReportsHub Shared { get; set; } = new(DivuvoAnalytics.ProcessHub);
 
     public static void AddReceiver(IDivuvoCrashReceiver receiver) => Shared.AddReceiver(receiver);
 

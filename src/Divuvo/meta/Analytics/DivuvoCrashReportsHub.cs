@@ -65,6 +65,15 @@ public sealed class DivuvoCrashReportsHub
         _analytics.AddSink(Sink);
     }
 
+    /// <summary>Takes a receiver out (its game shut down); one never added is passed over.</summary>
+    public void RemoveReceiver(IDivuvoCrashReceiver? receiver)
+    {
+        if (receiver is not null)
+        {
+            _receivers.Remove(receiver);
+        }
+    }
+
     public void SetKey(string? key, string? value)
     {
         if (string.IsNullOrEmpty(key))

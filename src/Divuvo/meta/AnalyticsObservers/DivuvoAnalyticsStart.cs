@@ -143,6 +143,16 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         }
     }
 
+    /// <summary>The game shuts down: its crash receiver leaves the process's crash reports, which would otherwise keep
+    /// it and, through its clock, this game's analytics and scene for as long as the process runs.</summary>
+    public void Release()
+    {
+        if (_backEnds is { } backEnds)
+        {
+            DivuvoCrashReports.Shared.RemoveReceiver(backEnds.CrashReceiver);
+        }
+    }
+
     /// <summary>Every frame: the local back ends' gate.</summary>
     public void Tick(double now) => _backEnds?.Tick(now);
 

@@ -630,6 +630,11 @@ public static unsafe partial class NativeApi
     public static Result qzx_start_runtime_clock(nint session, nint transport, ulong initialElapsedNanoseconds) =>
         ((delegate* unmanaged[Cdecl]<nint, nint, ulong, Result>)Bind(ref s_start_runtime_clock))(session, transport, initialElapsedNanoseconds);
 
+    private static nint s_hand_runtime_clock;
+
+    public static Result qzx_hand_runtime_clock(nint session, nint transport, ulong elapsedNanoseconds, uint settleMilliseconds, uint* settled) =>
+        ((delegate* unmanaged[Cdecl]<nint, nint, ulong, uint, uint*, Result>)Bind(ref s_hand_runtime_clock))(session, transport, elapsedNanoseconds, settleMilliseconds, settled);
+
     private static nint s_get_runtime_clock_status;
 
     public static Result qzx_get_runtime_clock_status(nint transport, RuntimeClockStatus* status) =>

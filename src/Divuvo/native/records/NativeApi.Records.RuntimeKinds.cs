@@ -76,6 +76,11 @@ public static partial class NativeApi
     {
         Requested = 0,
         Monotonic = 1,
+
+        /// <summary>The runtime's time is what the game hands it (a game on a clock of its own, such as one under
+        /// test): no tick falls due between two hands, and each hand returns once the runtime has worked off what it
+        /// owes.</summary>
+        Handed = 2,
     }
 
     public enum RuntimeTargetKind : uint

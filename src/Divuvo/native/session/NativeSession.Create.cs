@@ -9,6 +9,18 @@ public sealed partial class NativeSession : IDisposable
 {
     private static long sNextSessionId = DateTime.UtcNow.Ticks;
 
+    [ThreadStatic]
+    private static Func<ulong>? t_sessionIds;
+
+    /// <summary>Where sessions made on this thread take their ids (0 for the process's own next one); null, as in the
+    /// game, for ids that follow the wall clock. The world's seeds are drawn from the session's id, so a game under test
+    /// numbers its sessions itself to get the same world in every run.</summary>
+    internal static Func<ulong>? SessionIdsOnThisThread
+    {
+        get => t_sessionIds;
+        set => t_sessionIds = value;
+    }
+
     private NativeSession(ulong sessionId, NativeSessionReusableBuffers? reusableVfxBuffers)
         : this(sessionId)
     {
@@ -43,8 +55,8 @@ public sealed partial class NativeSession : IDisposable
             throw new InvalidOperationException(string.Format(Inv, "Native API mismatch: expected {0}, got {1}", 51, version));
         }
 
-        ulong sessionId = (ulong)Interlocked.Increment(ref sNextSessionId);
-        if (sessionId == 0)
+        ulong sessionId = t_sessionIds?.Invoke() ?? 0;
+        while (sessionId == 0)
         {
             sessionId = (ulong)Interlocked.Increment(ref sNextSessionId);
         }

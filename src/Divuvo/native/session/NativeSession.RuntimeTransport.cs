@@ -172,7 +172,7 @@ public sealed unsafe partial class NativeSession
         }
 
         CheckRuntimeResult("read clock", result);
-        if (status.StructSize != (uint)sizeof(RuntimeClockStatus) || status.SchemaVersion != 1 || status.ClockMode > 1 || status.Reserved != 0
+        if (status.StructSize != (uint)sizeof(RuntimeClockStatus) || status.SchemaVersion != 1 || status.ClockMode > (uint)RuntimeClockMode.Handed || status.Reserved != 0
             || status.Active > 1 || status.Quiescent > 1 || status.Started > 1)
         {
             throw new InvalidOperationException("Runtime clock status is malformed");
@@ -188,6 +188,17 @@ public sealed unsafe partial class NativeSession
         RequireRuntimeTransport();
         CheckRuntimeResult("start monotonic clock", qzx_start_runtime_clock(_handle, _runtimeTransport, initialElapsedNanoseconds));
         GetRuntimeClockStatus();
+    }
+
+    /// <summary>Hands a runtime on the handed clock its time (<paramref name="elapsedNanoseconds"/> of the game's
+    /// clock) and waits at most <paramref name="settleMilliseconds"/> of real time for it to apply the queued commands,
+    /// run the ticks that time owes and publish what was asked; false when that wait ran out.</summary>
+    public bool HandRuntimeClock(ulong elapsedNanoseconds, uint settleMilliseconds)
+    {
+        RequireRuntimeTransport();
+        uint settled = 0;
+        CheckRuntimeResult("hand the clock", qzx_hand_runtime_clock(_handle, _runtimeTransport, elapsedNanoseconds, settleMilliseconds, &settled));
+        return settled != 0;
     }
 
     public void SetRuntimeBackground(bool background)

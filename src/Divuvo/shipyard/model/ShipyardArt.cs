@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Art;
 using Divuvo.Shipyard.Draw.Drawn;
@@ -198,7 +199,7 @@ public static partial class ShipyardArt
             return null;
         }
 
-        return Task.Run(() => Draw(pic, def));
+        return BackgroundWork.Run(() => Draw(pic, def));
     }
 
     /// <summary>Keeps a picture drawn ahead; false when the drawing failed (the picture is then drawn on first use).</summary>
@@ -223,7 +224,7 @@ public static partial class ShipyardArt
         }
 
         mids = Math.Clamp(mids, 1, 64);
-        return HullById.ContainsKey((s.Style, mids)) ? null : Task.Run(() => ShipyardArtHulls.Make(s.Style, s, mids));
+        return HullById.ContainsKey((s.Style, mids)) ? null : BackgroundWork.Run(() => ShipyardArtHulls.Make(s.Style, s, mids));
     }
 
     /// <summary>Keeps a hull drawn ahead (unless one was made meanwhile); false when the drawing failed.</summary>

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Shipyard.Model;
@@ -22,7 +23,7 @@ public sealed partial class ShipyardShelf
         int seq = DropJobs(n);
         // What the picture takes from the sprite caches is taken here, on the main thread; the worker only paints.
         var paint = _picture(copy);
-        var task = Task.Run(() => Encode(paint));
+        var task = BackgroundWork.Run(() => Encode(paint));
         _jobs.Add(new Job(n, seq, task, Stopwatch.GetTimestamp()));
     }
 

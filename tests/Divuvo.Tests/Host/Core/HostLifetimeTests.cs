@@ -15,13 +15,8 @@ public sealed class HostLifetimeTests
         WeakReference host = RunAndDispose();
         RunAndDispose();
         RunAndDispose();
-        for (int i = 0; i < 4 && host.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        if (host.IsAlive && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { Length: > 0 } hold)
+        bool collected = HeapHolders.Collected(host);
+        if (!collected && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { Length: > 0 } hold)
         {
             // A developer's hold, off unless asked for: the leaking process writes its id to the file the variable
             // names and stays up for a heap dump until the developer deletes the file (at most an hour).
@@ -29,7 +24,7 @@ public sealed class HostLifetimeTests
             SpinWait.SpinUntil(() => !File.Exists(hold), TimeSpan.FromHours(1));
         }
 
-        Assert.False(host.IsAlive, "the disposed host is still reachable");
+        Assert.True(collected, "the disposed host is still reachable, held by " + HeapHolders.Holder(host));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

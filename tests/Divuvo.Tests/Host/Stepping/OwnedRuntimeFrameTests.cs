@@ -35,9 +35,41 @@ public class OwnedRuntimeFrameTests
             Assert.True(native.SnapshotInfo.Stamp.CompletedTick > startTick);
         }
 
-        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_RUNTIME_STARTED session=" + session + " runtime_actor=1 clock=native_monotonic", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_RUNTIME_STARTED session=" + session + " runtime_actor=1 clock=handed", StringComparison.Ordinal));
         LogLine shutdown = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_RUNTIME_SHUTDOWN session=" + session, StringComparison.Ordinal));
         Assert.Contains("owner_retained=False", shutdown.Text);
+    }
+
+    [Fact]
+    public void OnTheHarnessClockEveryFrameAdoptsTheWorldAtEachTickItsTimeOwes()
+    {
+        using var harness = new HostHarness();
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
+        Assert.Equal((uint)NativeApi.RuntimeClockMode.Handed, native.GetRuntimeClockStatus().ClockMode);
+        NativeApi.RuntimeClockStatus first = native.GetRuntimeClockStatus();
+        ulong firstTick = native.SnapshotInfo.Stamp.CompletedTick;
+
+        // A second and a half of frames, the stimulus: each hands its sixtieth of a second, and the world it then shows
+        // is the one of every tick that time owes, however the machine ran the runtime's thread meanwhile.
+        var late = new List<string>();
+        for (int frame = 1; frame <= 90; frame++)
+        {
+            harness.App.RunFrame();
+            NativeApi.RuntimeClockStatus clock = native.GetRuntimeClockStatus();
+            ulong shown = native.SnapshotInfo.Stamp.CompletedTick - firstTick, run = clock.ExecutedTick - first.ExecutedTick;
+            if (clock.PendingTicks != 0 || shown != run)
+            {
+                late.Add($"frame {frame}: {clock.PendingTicks} ticks owed, {run} run, {shown} shown");
+            }
+        }
+
+        Assert.Empty(late);
+        // 96 ticks of the runtime's 64 a second in the 1.5 s handed, give or take the part of a tick at either end.
+        Assert.InRange(native.GetRuntimeClockStatus().ExecutedTick - first.ExecutedTick, 95ul, 97ul);
+        Assert.Equal(AppState.Running, harness.Host.State);
     }
 
     [Fact]

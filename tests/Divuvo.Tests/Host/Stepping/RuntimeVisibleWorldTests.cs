@@ -44,9 +44,10 @@ public sealed class RuntimeVisibleWorldTests
     }
 
     [Fact]
-    public void ACameraViewTheRuntimeCannotTakeYetWaitsAndGoesOutOnceTheRuntimeHasRoom()
+    public void OnTheMachinesClockACameraViewTheRuntimeCannotTakeYetWaitsAndGoesOutOnceTheRuntimeHasRoom()
     {
-        using var harness = new HostHarness();
+        // The runtime empties its queue on its own clock while no frame drains its receipts: the machine's.
+        using var harness = new HostHarness(wallClock: true);
         harness.Host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;

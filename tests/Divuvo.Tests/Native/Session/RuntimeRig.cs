@@ -9,7 +9,7 @@ namespace Divuvo.Tests.Native.Runtime;
 /// events of each drain kept for the test to read.</summary>
 internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
 {
-    public RuntimeRig(bool start = true, uint receiptCapacity = 1024, string? shipId = null)
+    public RuntimeRig(bool start = true, uint receiptCapacity = 1024, string? shipId = null, RuntimeClockMode clock = RuntimeClockMode.Monotonic)
     {
         Session = NativeSessionFactory.Create(shipId ?? NativeTestData.SmallestShipId);
         Session.StepTicks(2);
@@ -19,14 +19,22 @@ internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
             Session.SetPublishedSnapshotReaderEnabled(true);
             Session.ReadCoherentSnapshot();
             RuntimeTransportConfig config = NativeSession.CreateRuntimeTransportConfig(0x40000, 0x4000);
-            config.ClockMode = (uint)RuntimeClockMode.Monotonic;
+            config.ClockMode = (uint)clock;
             config.ReceiptCapacity = receiptCapacity;
             Session.StartRuntimeTransport(config);
+            if (clock == RuntimeClockMode.Handed)
+            {
+                Assert.True(Session.HandRuntimeClock(0, SettleMilliseconds), "the runtime settled at its start");
+            }
+
             Session.StartRuntimeClock(0);
         }
     }
 
     public NativeSession Session { get; }
+
+    /// <summary>How long a hand of time may wait for the runtime to work it off: long enough for a busy machine.</summary>
+    public const uint SettleMilliseconds = 60_000;
 
     public List<RuntimeCommandReceipt> Receipts { get; } = [];
 

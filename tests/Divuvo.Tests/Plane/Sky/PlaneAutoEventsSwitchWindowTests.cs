@@ -17,7 +17,7 @@ public sealed class PlaneAutoEventsSwitchWindowTests
     [HostWindowFact]
     public void In_plane_mode_the_panels_automatic_events_key_switches_the_planes_sky_events_and_not_the_seas()
     {
-        using var window = new HudWindow();
+        using var window = new HudWindow(skyEvents: true);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneSkyDirector director = host.Features.PlaneSkyAuto.Director;

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Core;
 using Divuvo.Shipyard.Model;
 
 namespace Divuvo.Shipyard.Draw.Drawn;
@@ -77,7 +78,7 @@ public static partial class ShipyardDrawn
         }
 
         string key = id!;
-        return Task.Run(() => MakeHull(key, hull, true));
+        return BackgroundWork.Run(() => MakeHull(key, hull, true));
     }
 
     /// <summary>Keeps a hull picture painted ahead; false when the painting failed (the picture is then drawn here
