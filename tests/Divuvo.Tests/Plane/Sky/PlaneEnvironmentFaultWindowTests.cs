@@ -48,6 +48,8 @@ public sealed class PlaneEnvironmentFaultWindowTests
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             DivuvoPlaneMode plane = host.PlaneMode;
             DivuvoPlanePad pad = host.PlanePad;
+            // The key answers once the game shows it: a tap under the loading screen is refused.
+            harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
             pointer.Click(plane.EntryKey!.Button!);
             harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
