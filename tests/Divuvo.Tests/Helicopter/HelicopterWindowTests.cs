@@ -545,8 +545,9 @@ public sealed class HelicopterWindowTests
         Assert.Equal(worlds.Max.Y, call.Max.Y, 0);
         Assert.Equal(worlds.Max.X - worlds.Min.X, call.Max.X - call.Min.X, 0);
         Assert.True(call.Min.X > worlds.Max.X, "right of the worlds key");
+        // The plane's key stays away until the loading screen has gone and the game can take a new place.
+        harness.RunUntil(() => host.Features.PlaneMode.EntryKey is { Shown: true }, "the plane's key showing at sea");
         Divuvo.Plane.DivuvoPlaneHudButton? plane = host.Features.PlaneMode.EntryKey;
-        Assert.True(plane is { Shown: true }, "the plane's key shows at sea");
         Assert.True(call.Min.X > Corners(plane!).Max.X, "right of the plane's key");
         AssertClearOfKeys(hud, controls.CallButton);
         Assert.Equal(DivuvoHelicopterControls.CallLook.Rent, controls.Look);

@@ -46,9 +46,11 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
             return;
         }
 
+        // The window veils the world picker only when it opens over it (the guide's offer after a restart has none).
         DivuvoWorldSelectView? picker = shown.WorldSelect;
         features.RentWindow.OpenWorld(shown, owner.Transform, DivuvoWorldPicture.For(entry.World), DivuvoWorldPicture.ResourceOf(entry.World),
-            title ?? DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater, veiled => picker?.SetVeiled(veiled));
+            title ?? DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater,
+            picker is { IsOpen: true } ? veiled => picker.SetVeiled(veiled) : null);
     }
 
     public void OpenShipRentWindow(DivuvoShipSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
@@ -58,9 +60,11 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
             return;
         }
 
+        // The window veils the ship dock only when it opens over it (the ships page opens it over nothing).
         DivuvoShipSelectView? dock = features.ShipDock.View;
         string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
-        features.RentWindow.OpenShip(shown, owner.Transform, entry.CatalogEntry, name, seconds, withAd, onRent, onLater, veiled => dock?.SetVeiled(veiled));
+        features.RentWindow.OpenShip(shown, owner.Transform, entry.CatalogEntry, name, seconds, withAd, onRent, onLater,
+            dock is { IsOpen: true } ? veiled => dock.SetVeiled(veiled) : null);
     }
 
     public void OpenRentOffer(DivuvoShipSelectEntry entry, string title, long seconds, bool withAd, Action onRent, Action onLater)
