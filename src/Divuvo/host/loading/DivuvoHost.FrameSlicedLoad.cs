@@ -462,10 +462,11 @@ public sealed partial class DivuvoHost
             uint completedTicks = 0;
             double nativeMilliseconds = 0;
             bool done = false;
-            // A game whose background work is joined (under test, on a clock of its own) lets the chunk it began run
-            // until the next frame, which waits for it: each chunk takes one frame on any machine.
+            // A game whose background work is joined (under test, on a clock of its own) lets the chunk it began on a
+            // frame that keeps the rate run until the next frame, which waits for it, and on a slow frame waits for every
+            // chunk in it: the settle takes the same frames on any machine.
             bool joined = BackgroundWork.Joined;
-            if (!joined && !guarded && sliceEnd != 0
+            if ((joined || !guarded) && sliceEnd != 0
                 && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
             {
                 yield break;
@@ -491,8 +492,8 @@ public sealed partial class DivuvoHost
                     yield break;
                 }
 
-                if (!done && (joined || !guarded) && sliceEnd != 0
-                    && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
+                if (!done && (joined || (!guarded && sliceEnd != 0))
+                    && !TryWaitFrameSlicedChunkWithinSlice(chunk, joined ? long.MaxValue : sliceEnd, out done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
                 }
@@ -565,16 +566,16 @@ public sealed partial class DivuvoHost
     /// loading screen still moves.</summary>
     private long ResolveFrameSlicedSettleSliceEnd()
     {
-        if (BackgroundWork.Joined)
-        {
-            return long.MaxValue;
-        }
-
         int target = App.TargetFrameRate > 0 ? App.TargetFrameRate : 60;
         float delta = App.Time.UnscaledDeltaTime;
         if (!(delta > FrameSlicedSlowFrameShare / target))
         {
             return 0;
+        }
+
+        if (BackgroundWork.Joined)
+        {
+            return long.MaxValue;
         }
 
         double slice = Math.Min(delta, FrameSlicedSettleSliceSeconds);
