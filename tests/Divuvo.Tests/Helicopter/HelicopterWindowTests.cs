@@ -538,15 +538,18 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         // Past its first swell: to be rented, it pulses for 0.55 s every 7 s; 40 frames are the stimulus.
         harness.App.RunFrames(40);
+        // The plane's key stays away until the loading screen has gone and the game can take a new place; the call
+        // button then takes its place right of it.
+        harness.RunUntil(() => host.Features.PlaneMode.EntryKey is { Shown: true }, "the plane's key showing at sea");
         DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        pointer.RunUntilStill(controls.CallButton, "the call button in its place");
+        harness.RunUntil(() => controls.CallButton.Transform.LocalScale.X == 1f, "the call button between its pulses");
         Assert.True(controls.CallButton.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, controls.CallButton.Transform.LocalScale.X);
         (Vector2 Min, Vector2 Max) call = Corners(controls.CallButton), worlds = Corners(hud.Shell!.WorldsButton!);
         Assert.Equal(worlds.Max.Y, call.Max.Y, 0);
         Assert.Equal(worlds.Max.X - worlds.Min.X, call.Max.X - call.Min.X, 0);
         Assert.True(call.Min.X > worlds.Max.X, "right of the worlds key");
-        // The plane's key stays away until the loading screen has gone and the game can take a new place.
-        harness.RunUntil(() => host.Features.PlaneMode.EntryKey is { Shown: true }, "the plane's key showing at sea");
         Divuvo.Plane.DivuvoPlaneHudButton? plane = host.Features.PlaneMode.EntryKey;
         Assert.True(call.Min.X > Corners(plane!).Max.X, "right of the plane's key");
         AssertClearOfKeys(hud, controls.CallButton);
