@@ -77,6 +77,9 @@ public sealed class UiContext
     /// <summary>How many pictures of the UI were put on screen (0: none yet, and no press is judged against one).</summary>
     public int PictureCount { get; private set; }
 
+    /// <summary><see cref="FrameCount"/> when the last picture went on screen; −1 before any.</summary>
+    public int LastPictureFrame { get; private set; } = -1;
+
     /// <summary>A pointer was down at the input module's last pass.</summary>
     public bool AnyPointerHeld { get; internal set; }
 
@@ -100,6 +103,7 @@ public sealed class UiContext
     internal void NotePicture()
     {
         PictureCount++;
+        LastPictureFrame = FrameCount;
         var list = _drawList;
         for (var i = 0; i < list.Count; i++)
         {

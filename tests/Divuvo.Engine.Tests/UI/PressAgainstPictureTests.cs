@@ -51,6 +51,29 @@ public sealed class PressAgainstPictureTests
         return verdict;
     }
 
+    /// <summary>A loop that holds its drawing back (a test that draws no frames, a load drawing every other one) leaves
+    /// no picture of what is on screen: a press then goes to what is there, and judging resumes with the next picture.</summary>
+    [Fact]
+    public void A_press_after_frames_drawn_without_a_picture_goes_to_what_is_there()
+    {
+        Image key = Key("key", _ui.Root, new Vector2(300, 300), new Vector2(100, 100));
+        key.GameObject.SetActive(false);
+        Shown();
+        key.GameObject.SetActive(true);
+        _input.MoveTo(300, 300);
+        for (int i = 0; i < 3; i++)
+        {
+            _ui.Frame(1f / 60);
+        }
+
+        _input.Press();
+        _ui.Frame(1f / 60);
+        Assert.Equal(UiPressVerdict.Taken, Module.LastPressVerdict);
+        _input.Release();
+        _ui.Frame(1f / 60);
+        Assert.Equal(["key"], _clicks);
+    }
+
     public enum Change
     {
         None,

@@ -29,12 +29,16 @@ public enum UiPressVerdict
 /// frames not drawn on a busy machine). The press is taken only when the graphic under it was in the last picture
 /// with the point inside it, nothing its key shows came, went or changed since, and any card it lies on has settled
 /// (<see cref="SettleGuard"/>). Before the first picture (a UI never drawn, as in headless tests without a renderer)
-/// every press is taken.
+/// every press is taken, and so is a press while no picture has gone on screen for more than a frame or two (drawing
+/// held back, as a loop that draws only now and then does): there is no picture the player saw to judge it by.
 /// </summary>
 public static class UiPressJudge
 {
     // Half a pixel: a card whose corners moved less between two pictures has come to rest.
     private const float SettledPixels = 0.5f;
+
+    // Frames since the last picture beyond which it no longer stands for what is on screen.
+    private const int StalePictureFrames = 2;
 
     [ThreadStatic]
     private static List<Graphic>? s_scratch;
@@ -42,7 +46,7 @@ public static class UiPressJudge
     public static UiPressVerdict Judge(UiContext context, Graphic? hit, Vector2 screenPoint)
     {
         int picture = context.PictureCount;
-        if (picture == 0 || hit is null)
+        if (picture == 0 || hit is null || context.FrameCount - context.LastPictureFrame > StalePictureFrames)
         {
             return UiPressVerdict.Taken;
         }
