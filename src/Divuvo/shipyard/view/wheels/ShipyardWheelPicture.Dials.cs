@@ -29,32 +29,20 @@ internal sealed partial class ShipyardWheelPicture
         S.Circle(c, ShipyardWheel.HubRadius - rimW / 2, rimW, rim, s0, s1);
     }
 
-    /// <summary>The centre and the room of an entry's name on the right wheel. The entries near the top of the
-    /// quarter sit so close to the screen's edge that a long name ("Carrier island", "10 compartments") ran to the
-    /// last pixel: the room narrows first (the name is fitted smaller, still over its own sector), and only a name
-    /// that would still touch the edge is drawn in from it. One turned past the corner stays where it is, so the
-    /// label hides as before.</summary>
-    private (float X, float Room) WEntryLabelAt(float x)
+    /// <summary>The centre of an entry's name on the right wheel: the entry's own x, drawn in from the screen's edge
+    /// when the name's box would touch it. The entries near the top of the quarter sit so close to the edge that a
+    /// long name ("Carrier island", "10 compartments") ran to the last pixel; one turned past the corner stays where
+    /// it is, so the label hides as before. The name keeps its whole room: narrowed, a long name in another language
+    /// ("Военный корабль") would not fit at the least size.</summary>
+    private float WEntryLabelX(float x)
     {
-        const float half = EntryLabelRoom / 2, margin = EntryLabelMargin, least = EntryLabelLeast / 2;
+        const float half = EntryLabelRoom / 2, margin = EntryLabelMargin;
         if (_sheet.Lefty)
         {
-            if (x - half < -1)
-            {
-                return (x, EntryLabelRoom);
-            }
-
-            float h = Math.Clamp(x - margin, least, half);
-            return (Math.Max(x, margin + h), 2 * h);
+            return x - half >= -1 ? Math.Max(x, margin + half) : x;
         }
 
-        if (x + half > _sheet.SafeW + 1)
-        {
-            return (x, EntryLabelRoom);
-        }
-
-        float r = Math.Clamp(_sheet.SafeW - margin - x, least, half);
-        return (Math.Min(x, _sheet.SafeW - margin - r), 2 * r);
+        return x + half <= _sheet.SafeW + 1 ? Math.Min(x, _sheet.SafeW - margin - half) : x;
     }
 
     internal float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
@@ -188,7 +176,7 @@ internal sealed partial class ShipyardWheelPicture
     private readonly List<string> _wChipWords = [];
 
     /// <summary>Frame units an entry's name may take, and the least gap it keeps from the screen's edge.</summary>
-    private const float EntryLabelRoom = 190, EntryLabelMargin = 28, EntryLabelLeast = 150;
+    private const float EntryLabelRoom = 190, EntryLabelMargin = 28;
 
     private readonly List<TextLabel> _wEntryLabels = [];
 
@@ -365,8 +353,7 @@ internal sealed partial class ShipyardWheelPicture
                     Pic(pic, p.X, p.Y + 24, mw, mh, now ? 1 : 0.8f);
                 }
 
-                (float lx, float room) = WEntryLabelAt(p.X);
-                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), lx, p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, room, 17));
+                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
             }
         }
 
