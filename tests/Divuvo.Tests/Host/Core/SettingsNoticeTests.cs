@@ -79,8 +79,7 @@ public sealed class SettingsNoticeTests
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         string data = Path.Combine(root, "data");
-        Directory.CreateDirectory(data);
-        Assert.True(Run("mount", "-t", "tmpfs", "-o", "ro,size=1m", "tmpfs", data), "a read-only folder needs mount (run as root)");
+        var readOnly = new ReadOnlyFolder(data);
         try
         {
             using var capture = Log.Capture();
@@ -97,20 +96,8 @@ public sealed class SettingsNoticeTests
         }
         finally
         {
-            Run("umount", data);
+            readOnly.Dispose();
             Directory.Delete(root, true);
         }
-    }
-
-    private static bool Run(string command, params string[] arguments)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true };
-        foreach (string a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = System.Diagnostics.Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode == 0;
     }
 }

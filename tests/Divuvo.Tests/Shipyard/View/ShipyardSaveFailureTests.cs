@@ -95,8 +95,7 @@ public sealed class ShipyardSaveFailureTests
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         string data = Path.Combine(root, "data");
-        Directory.CreateDirectory(data);
-        Assert.True(Run("mount", "-t", "tmpfs", "-o", "ro,size=1m", "tmpfs", data), "a read-only folder needs mount (run as root)");
+        var readOnly = new ReadOnlyFolder(data);
         try
         {
             using var harness = new HostHarness(root: root);
@@ -107,7 +106,7 @@ public sealed class ShipyardSaveFailureTests
                 Edit(yard.Work, "Made on a read-only disk");
                 flow.View!.Saving.SaveNow();
                 Assert.Equal(ReferenceUiText.T("data_folder_not_writable"), flow.View.Wheels.WheelToast);
-                Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (IOException", StringComparison.Ordinal));
+                Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (" + readOnly.WriteErrorName, StringComparison.Ordinal));
             }
             finally
             {
@@ -116,21 +115,9 @@ public sealed class ShipyardSaveFailureTests
         }
         finally
         {
-            Run("umount", data);
+            readOnly.Dispose();
             Directory.Delete(root, true);
         }
-    }
-
-    private static bool Run(string command, params string[] arguments)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true };
-        foreach (string a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = System.Diagnostics.Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode == 0;
     }
 
     [Fact]
