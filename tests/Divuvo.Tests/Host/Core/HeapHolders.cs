@@ -29,6 +29,7 @@ internal static class HeapHolders
             GC.WaitForPendingFinalizers();
             if (reference.IsAlive)
             {
+                // A short pause between collections of the deadline's loop, for finalizer threads to run.
                 Thread.Sleep(20);
             }
         }

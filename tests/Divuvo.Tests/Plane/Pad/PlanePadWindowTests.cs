@@ -121,6 +121,7 @@ public sealed class PlanePadWindowTests
         Assert.True(pad.StormPending && !pad.StormOn, "a storm asked low waits");
         pointer.Click(pad.StormKey.Button!);
         Assert.False(pad.StormPending, "the second press calls the waiting storm off");
+        // A second of frames is the stimulus: time enough for a storm still waiting to have come.
         harness.App.RunFrames(60);
         Assert.False(pad.StormPending || pad.StormOn, "a storm called off does not come");
 
