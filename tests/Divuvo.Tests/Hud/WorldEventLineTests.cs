@@ -57,7 +57,7 @@ public sealed class WorldEventLineTests
     [HostWindowTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheBigWaveKeyIsAnsweredOverTheBarUntilTheWaveHasRun(bool ownedRuntime)
+    public void TheBigWaveKeyIsAnsweredUnderTheTopRowUntilTheWaveHasRun(bool ownedRuntime)
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: ownedRuntime);
@@ -88,12 +88,15 @@ public sealed class WorldEventLineTests
         }, () => "the line saying the wave runs: " + line.Text);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=RogueWave accepted=True", StringComparison.Ordinal));
 
-        // It stands over the tool's assist strip, not under it.
+        // It hangs in the sky under the top row, clear of the notice line's pill, not down by the sea where the hull
+        // sits.
         var layer = (RectTransform)hud.MainView.Transform.Parent!;
-        var assist = layer.Find("Tool Assist") as RectTransform ?? throw new Xunit.Sdk.XunitException("no assist strip");
-        Assert.True(DivuvoShotView.TryMeasure(layer, assist, out UiRect strip));
         Assert.True(DivuvoShotView.TryMeasure(layer, line.RectTransform, out UiRect text));
-        Assert.True(text.Y >= strip.Y + strip.Height, "the line lies behind the assist strip");
+        hud.SetStatus("-1350 m");
+        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.StatusText!.Transform.Parent!, out UiRect pill));
+        hud.SetStatus(null);
+        Assert.True(text.Y >= 2f / 3f, "the line hangs low over the sea: " + text);
+        Assert.True(text.YMax <= pill.Y, "the line runs into the notice line's pill: " + text + " under " + pill);
         window.Shot("world-event-line-big-wave-" + (ownedRuntime ? "owned" : "direct") + ".png");
     }
 }

@@ -28,6 +28,10 @@ public static partial class DivuvoHudTemplateBuilder
     public const float BarHeight = 104f;
     public const float Margin = 14f;
 
+    /// <summary>How far below the canvas's top edge the world event line hangs: under the top row of keys and the
+    /// notice line's pill (56 units tall, 12 under the row), 8 units clear of it.</summary>
+    public const float WorldEventLineTop = Margin + BarHeight + 12f + 56f + 8f;
+
     internal static readonly UiColor PageColour = new(0.012f, 0.04f, 0.07f, 0.96f);
     // The template's navy; the skin turns this shade into its charcoal where a card is not painted by its page.
     internal static readonly UiColor CardColour = new(0.02f, 0.06f, 0.1f, 0.98f);
@@ -221,10 +225,11 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, ReferenceUiText.T("ships"));
         keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
 
-        // The world event line stands over the tool's assist strip, which takes the band just above the bar.
-        RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(0, BarHeight + (Margin * 2) + ToolAssistHeight + 10), new Vector2(900, 44));
-        eventRect.Pivot = new Vector2(0.5f, 0f);
+        // The world event line hangs in the sky under the notice line's place below the top row of keys: low over the
+        // bar it ran across the hull of any ship that sat deep or heeled.
+        RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(0, -WorldEventLineTop), new Vector2(900, 44));
+        eventRect.Pivot = new Vector2(0.5f, 1f);
         TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
         DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);
         worldEvent.Enabled = false;
