@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud;
@@ -64,6 +65,7 @@ public sealed partial class DivuvoHost
         if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
         {
             CloseHudTopmost(hud);
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
         }
 
         Plane.DivuvoPlanePad pad = _features.PlanePad;
@@ -80,6 +82,7 @@ public sealed partial class DivuvoHost
                 break;
         }
 
+        DivuvoAudioMix.NotifyPlayerAction();
         Log.Info("DIVUVO_MVP_PLANE_WORLD event=" + worldEvent + " storm=" + (pad.StormOn ? "1" : "0") + " gust=" + (pad.GustLeft > 0f ? "1" : "0")
             + " birds=" + _features.PlaneFlocks.Birds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;
