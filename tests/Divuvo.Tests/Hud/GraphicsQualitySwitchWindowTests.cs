@@ -42,6 +42,20 @@ public sealed class GraphicsQualitySwitchWindowTests
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[(int)choice].Button);
+            harness.App.RunFrame();
+            // The five choices are rows one under another, each as wide as the list, and the chosen one says so.
+            var root = (Divuvo.Engine.UI.RectTransform)settings.Transform;
+            for (int i = 0; i < DivuvoHudSettingsView.QualityChoiceCount; i++)
+            {
+                DivuvoHudSettingsRow row = settings.Choices[i];
+                Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(root, (Divuvo.Engine.UI.RectTransform)row.Button.Transform, out Divuvo.Engine.UI.UiRect at), "choice " + i + " not drawn");
+                Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(root, (Divuvo.Engine.UI.RectTransform)settings.Choices[0].Button.Transform, out Divuvo.Engine.UI.UiRect top));
+                Assert.True(MathF.Abs(at.X - top.X) < 1e-3f && MathF.Abs(at.Width - top.Width) < 1e-3f && at.Width > 0.8f, "choice " + i + " at " + at + ", the first at " + top);
+                Assert.True(i == 0 || at.YMax <= top.Y + 1e-3f, "choice " + i + " beside the first: " + at);
+                bool chosen = i == (int)choice;
+                Assert.Equal(chosen, row.Value!.GameObject.ActiveSelf);
+                Assert.Equal(chosen ? Divuvo.Localisation.ReferenceUiText.T("selected") : string.Empty, row.Value.Text);
+            }
 
             Assert.Equal((choice, tier), (host.GraphicsQualityState.Selection, host.GraphicsQualityState.ResolvedTier));
             Assert.Equal((int)choice, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));

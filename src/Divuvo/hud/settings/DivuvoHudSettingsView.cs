@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
@@ -310,6 +311,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             _ => 0,
         };
         int selectedQuality = _actions?.GraphicsSelection() ?? -1;
+        ShapeChoices(_page == QualityPage);
         for (int i = 0; i < _choices.Length; i++)
         {
             DivuvoHudSettingsRow choice = _choices[i];
@@ -339,6 +341,44 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 choice.Label.Color = chosen ? Chosen : UiColor.White;
             }
 
+            if (choice.Value is { } value)
+            {
+                // Only a row as wide as the list has room for the word beside its name.
+                bool says = chosen && _page == QualityPage;
+                Write(value, says ? ReferenceUiText.T("selected") : string.Empty);
+                SetActive(value.GameObject, says);
+            }
+
+        }
+    }
+
+    /// <summary>The choice page as a grid of language cells, or, for the graphics quality's five choices, as rows the
+    /// width of the list: four cells to a line left the fifth alone on a line of its own.</summary>
+    private void ShapeChoices(bool rows)
+    {
+        if (_choiceContent?.GetComponent<GridLayoutGroup>() is not { } grid)
+        {
+            return;
+        }
+
+        Vector2 cell = Template.DivuvoHudTemplateBuilder.SettingsChoiceCell;
+        int cells = Template.DivuvoHudTemplateBuilder.SettingsChoiceColumns;
+        int columns = rows ? 1 : cells;
+        Vector2 size = rows ? new Vector2((cell.X * cells) + (grid.Spacing.X * (cells - 1)), cell.Y + 10f) : cell;
+        if (grid.ConstraintCount != columns || grid.CellSize != size)
+        {
+            grid.ConstraintCount = columns;
+            grid.CellSize = size;
+        }
+
+        TextAlignment alignment = rows ? TextAlignment.Left : TextAlignment.Center;
+        foreach (DivuvoHudSettingsRow choice in _choices)
+        {
+            if (choice.Label.Alignment != alignment)
+            {
+                choice.Label.Alignment = alignment;
+                choice.Label.Margins = rows ? new Vector4(24f, 0f, 0f, 0f) : Vector4.Zero;
+            }
         }
     }
 

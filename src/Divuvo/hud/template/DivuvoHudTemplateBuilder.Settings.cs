@@ -18,6 +18,9 @@ public static partial class DivuvoHudTemplateBuilder
     public const float SettingsRowHeight = 82f;
     public const int SettingsChoiceColumns = 4;
 
+    /// <summary>A language's cell on the choice page; the graphics page's rows are as wide as four of them.</summary>
+    public static readonly Vector2 SettingsChoiceCell = new(166f, 50f);
+
     /// <summary>The list's faded top and bottom edges, canvas units; the choices keep that much room above and below.</summary>
     public const float SettingsListSoftness = 44f;
 
@@ -79,7 +82,7 @@ public static partial class DivuvoHudTemplateBuilder
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = SettingsChoiceColumns;
         grid.Spacing = new Vector2(6f, 6f);
-        grid.CellSize = new Vector2(166f, 50f);
+        grid.CellSize = SettingsChoiceCell;
         int choiceCount = Math.Max(ReferenceUiText.LanguageChoices.Count, DivuvoHudSettingsView.QualityChoiceCount);
         var choiceRows = new DivuvoHudSettingsRow[choiceCount];
         for (int i = 0; i < choiceRows.Length; i++)
@@ -88,7 +91,11 @@ public static partial class DivuvoHudTemplateBuilder
             var key = DivuvoHudUi.Key(rect, null, string.Empty, 23f, 12f);
             key.Label!.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12f, 0f));
             FitText(key.Label, 23f);
-            choiceRows[i] = new DivuvoHudSettingsRow("Choice " + i, key.Button!, key.Label!, null, null, null);
+            // The chosen row's word on the right; only rows as wide as the list show it (the graphics page's).
+            TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", rect, new Vector2(0.55f, 0f), Vector2.One, new Vector4(0, 0, 24, 0)),
+                string.Empty, 23f, DivuvoHudSkin.Muted, TextAlignment.Right);
+            value.GameObject.SetActive(false);
+            choiceRows[i] = new DivuvoHudSettingsRow("Choice " + i, key.Button!, key.Label!, value, null, null);
         }
 
         choices.GameObject.SetActive(false);
