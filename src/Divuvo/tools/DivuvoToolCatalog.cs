@@ -220,7 +220,7 @@ public static partial class DivuvoToolCatalog
 
     /// <summary>The plane's own tools that work today, shown after the plane order so the player can reach them.</summary>
     private static readonly DivuvoToolSelection[] s_planeTools =
-        [DivuvoToolSelection.Balloons, DivuvoToolSelection.Booster, DivuvoToolSelection.Gold, DivuvoToolSelection.Flock];
+        [DivuvoToolSelection.Balloons, DivuvoToolSelection.Booster, DivuvoToolSelection.Gold, DivuvoToolSelection.Anchor, DivuvoToolSelection.Flock];
 
     private static readonly DivuvoToolSelection[] s_planeOrder =
     [
@@ -229,6 +229,9 @@ public static partial class DivuvoToolCatalog
     ];
 
     private static readonly DivuvoToolSelection[] s_planeShown = [.. s_planeOrder, .. s_planeTools];
+
+    /// <summary>The tools page's order while a plane flies: the plane order, then the plane's own tools.</summary>
+    internal static ReadOnlySpan<DivuvoToolSelection> PlaneShownOrder => s_planeShown;
 
     /// <summary>Same length and pairwise equivalent definitions: a session with the same tools needs no rebuild
     /// of the tool controls.</summary>
