@@ -109,5 +109,35 @@ public sealed class PlaneBoosterWindowTests
         Assert.True(booster.Audio.BoosterPlayed.Dives >= 1 && booster.Audio.BoosterPlayed.DivesLow == 1, "the dive's rushes: " + booster.Audio.BoosterPlayed);
         Assert.True(booster.Audio.BurnLevel > 0f || booster.Count == 0, "the burn is heard");
         window.ShotIfKept("plane booster climb");
+
+        // A quick stroke from open sky across the roof that comes up before a frame saw it over the plane: the
+        // stroke's line is searched and a booster strapped where it crossed. One in open sky, clear of the plane,
+        // says it missed.
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        strapped = booster.Counters.Attached;
+        (int slid, int missed) = booster.Strokes;
+        Vector2 over = Vector2.Zero;
+        Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Roof, 0.5f, out int roof) && frame.DrawnPoint(roof, out over));
+        pointer.MoveTo(Screen(harness, over + new Vector2(-14f, 12f)));
+        harness.App.RunFrame();
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(frame.DrawnPoint(roof, out over));
+        pointer.MoveTo(Screen(harness, over + new Vector2(14f, -12f)));
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.True(booster.Counters.Attached == strapped + 1, "the quick stroke across the plane strapped no booster");
+        Assert.Equal(slid + 1, booster.Strokes.Slid);
+        Assert.Equal(missed, booster.Strokes.Missed);
+
+        Assert.True(frame.DrawnPoint(roof, out over));
+        pointer.MoveTo(Screen(harness, over + new Vector2(-20f, 30f)));
+        harness.App.RunFrame();
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.Equal(missed + 1, booster.Strokes.Missed);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOOSTER missed the plane d=", StringComparison.Ordinal));
     }
 }

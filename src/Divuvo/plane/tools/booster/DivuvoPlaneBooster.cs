@@ -166,8 +166,9 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
     public void PointerDown(ulong gesture, Vector2 screen)
     {
         _touchOn = true;
-        _touchUsed = false;
-        if (_world is not null && _world.ScreenToWorld(screen, out Vector2 at))
+        // A press while the plane cannot take a booster is spent at once: it neither straps one on nor misses.
+        _touchUsed = !_body.Ready;
+        if (!_touchUsed && _world is not null && _world.ScreenToWorld(screen, out Vector2 at))
         {
             TouchAt(at, BoosterReach, "tap");
         }
@@ -181,11 +182,39 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
     }
 
+    /// <summary>The press comes up: a stroke quicker than the frames is sampled along its line (nine points, start to
+    /// end) so it still finds the plane it crossed; a long one counts as a slide, and one that found no plane says
+    /// so.</summary>
     public void PointerUp(Vector2 startScreen, Vector2 endScreen)
     {
-        PointerMove(endScreen);
+        for (int i = 0; i <= 8 && _touchOn && !_touchUsed; i++)
+        {
+            PointerMove(startScreen + ((endScreen - startScreen) * MathF.Min(i * 0.125f, 1f)));
+        }
+
+        float d = Vector2.Distance(startScreen, endScreen);
+        if (d >= MathF.Max(60f, 0.075f * SmallerScreenSide()))
+        {
+            _slid++;
+        }
+
+        if (_touchOn && !_touchUsed)
+        {
+            _missed++;
+            Log.Info("DIVUVO_MVP_PLANE_BOOSTER missed the plane d=" + d.ToString("0", CultureInfo.InvariantCulture) + "px");
+        }
+
         _touchOn = false;
+        _touchUsed = false;
     }
+
+    /// <summary>Strokes long enough to count as slides, and presses that came up without finding the plane.</summary>
+    public (int Slid, int Missed) Strokes => (_slid, _missed);
+
+    private int _slid, _missed;
+
+    private static float SmallerScreenSide() =>
+        Raylib_cs.Raylib.IsWindowReady() ? MathF.Min(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()) : 0f;
 
     public void PointerCancel() => _touchOn = false;
 
