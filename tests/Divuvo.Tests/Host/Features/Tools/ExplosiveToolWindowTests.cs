@@ -234,7 +234,12 @@ public sealed class ExplosiveToolWindowTests
     /// then clicks it.</summary>
     internal static void PickFromToolsPage(DivuvoHudView hud, HudPointer pointer, DivuvoToolSelection tool)
     {
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        // Each key is clicked once the screen shows it where it stands and with what it stands for: a press on a
+        // page still coming in, or on a card whose tool changed since the last picture, is refused as the player's
+        // would be, however long the machine took over the frames between.
+        Divuvo.Hud.Widgets.DivuvoHudButtonView toolsKey = hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!;
+        pointer.RunUntilStill(toolsKey, "the Tools key");
+        pointer.Click(toolsKey);
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
         DivuvoHudToolsView tools = hud.ToolsView!;
         string id = tool.ToString();
@@ -245,11 +250,13 @@ public sealed class ExplosiveToolWindowTests
                 if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
                     && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
                 {
+                    pointer.RunUntilStill(cell.Card!, "the " + id + " card");
                     pointer.Click(cell.Card!);
                     return;
                 }
             }
 
+            pointer.RunUntilStill(tools.NextButton!, "the tools page's next arrow");
             pointer.Click(tools.NextButton!);
         }
 
