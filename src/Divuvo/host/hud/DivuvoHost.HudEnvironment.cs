@@ -112,15 +112,11 @@ public sealed partial class DivuvoHost
         bool pending = env.PendingPreset != 0 || env.PendingFlags != 0 || _hudEnvironmentCommand == HudEnvironmentCommand.Preset;
         bool busy = EnvironmentBusy(env) || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None;
         DivuvoHudSeaMode active = _session is null ? DivuvoHudSeaMode.Custom : ActiveSeaMode;
-        string status = UnavailableReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("unavailable")
-            : env.StormActive != 0 ? ReferenceUiText.T("storm") + " · " + ReferenceUiText.T("active")
-            : env.TsunamiActive != 0 ? ReferenceUiText.T("world_event_tsunami_approaching")
-            : env.RogueWaveActive != 0 ? ReferenceUiText.T("world_event_big_wave_approaching")
-            : _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("starting")
-            : _worldExperience.IsActive && _session is { } running
-                ? FormatWorldEventCountdown(_worldExperience.UpcomingEvent,
-                    (_worldExperience.NextEventTick - Math.Min(_worldExperience.NextEventTick, running.SnapshotInfo.Stamp.CompletedTick)) / 64)
-            : string.Empty;
+        // The panel's status line names the preset in force and whether the day runs or is held; what an event is
+        // doing is the main bar's world event line's to say.
+        string status = _state != AppState.Running || _session is null ? "ENVIRONMENT UNAVAILABLE"
+            : "ENVIRONMENT " + HudPresetOf(env).ToString().ToUpperInvariant()
+                + ((env.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
         return new DivuvoHudEnvironmentState(
             ControlsAvailable: controls,
             ActivePreset: HudPresetOf(env),

@@ -8,7 +8,7 @@ using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
 namespace Divuvo.Tests.Host;
 
 /// <summary>A storm from the environment panel, from its key to its end: the player's own storm shows on the
-/// panel's status line and gets no countdown; with automatic events switched on the status line counts down to the
+/// world event line and gets no countdown; with automatic events switched on the line counts down to the
 /// director's storm, whose break counts down on the notice plate until it breaks, and the storm then blows over.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudStormTests
@@ -37,10 +37,11 @@ public sealed class HudStormTests
         return harness;
     }
 
-    private static string Status(DivuvoHost host) => host.BuildTemplateEnvironmentState(false).StatusLabel;
+    /// <summary>The main bar's world event line, where the player reads what an event is doing.</summary>
+    private static string Status(DivuvoHost host) => host.GetReferenceWorldEventHudStatus();
 
     [Fact]
-    public void ThePlayersStormShowsOnTheStatusLineWithoutACountdownAndEndsAfterItsLength()
+    public void ThePlayersStormShowsOnTheWorldEventLineWithoutACountdownAndEndsAfterItsLength()
     {
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
@@ -49,7 +50,9 @@ public sealed class HudStormTests
         harness.RunUntil(() => host.Session!.EnvironmentState.StormActive != 0, "the storm begun");
 
         Assert.Equal(1u, host.Session!.EnvironmentState.StormActive);
-        Assert.Equal("Storm · Active", Status(host));
+        Assert.Equal(host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.Storm, "active"), Status(host));
+        // The panel's own status line names the preset and the day, whatever the weather.
+        Assert.Matches("^ENVIRONMENT (CALM|DYNAMIC|REFERENCE|CUSTOM|LIVING) · (DAYLIGHT CYCLE|DAY LOCKED)$", host.BuildTemplateEnvironmentState(false).StatusLabel);
         uint length = host.Session.EnvironmentState.StormLength;
         Advance(harness, (int)(length * 64 * 0.3f));
         Assert.Equal(DivuvoEventNoticeKind.None, host.EventNoticeCurrent.Kind);
@@ -58,11 +61,11 @@ public sealed class HudStormTests
         Advance(harness, (int)(length * 64), () => host.Session.EnvironmentState.StormActive == 0);
         Assert.Equal(0u, host.Session.EnvironmentState.StormActive);
         Assert.Equal(0u, Native(host).StormRenderState.IsActive);
-        Assert.DoesNotContain("Storm", Status(host), StringComparison.Ordinal);
+        Assert.DoesNotContain(host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.Storm, "active"), Status(host), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void TheDirectorsStormIsCountedDownOnTheStatusLineThenOnThePlateUntilItBreaksAndThenBlowsOver()
+    public void TheDirectorsStormIsCountedDownOnTheWorldEventLineThenOnThePlateUntilItBreaksAndThenBlowsOver()
     {
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
@@ -72,6 +75,9 @@ public sealed class HudStormTests
         harness.App.RunFrame();
         Assert.True(host._worldExperience.IsActive);
         Assert.Equal(DirectorAction.Storm, host._worldExperience.UpcomingEvent);
+        // Once the storm draws near, the world event line counts down to it.
+        Advance(harness, (int)(host._worldExperience.NextEventTick - host.Session!.SnapshotInfo.Stamp.CompletedTick), () => host._worldExperience.IsApproaching, chunk: 64);
+        Assert.True(host._worldExperience.IsApproaching, "the director's storm never drew near");
         Assert.StartsWith("STORM IN ", Status(host), StringComparison.Ordinal);
 
         ulong due = host._worldExperience.NextEventTick;
