@@ -30,7 +30,12 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
-        SelectPreset: preset => QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f),
+        SelectPreset: preset =>
+        {
+            // The sea picked is remembered in the presentation draft (a custom one is not).
+            SetSafeEnvironmentDraft(preset);
+            QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
+        },
         TriggerEvent: TriggerTemplateEnvironmentEvent,
         SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
         SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),

@@ -65,6 +65,24 @@ public sealed class HudStormTests
     }
 
     [Fact]
+    public void ASeaPickedOnThePanelIsRememberedInThePresentationDraftAndACustomOneIsNot()
+    {
+        using HostHarness harness = Running();
+        DivuvoHost host = harness.Host;
+        DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
+        foreach ((DivuvoHudEnvironmentPreset pick, Divuvo.Hud.Settings.DivuvoSafeEnvironmentDraft kept) in new[]
+        {
+            (DivuvoHudEnvironmentPreset.Dynamic, Divuvo.Hud.Settings.DivuvoSafeEnvironmentDraft.Dynamic),
+            (DivuvoHudEnvironmentPreset.Custom, Divuvo.Hud.Settings.DivuvoSafeEnvironmentDraft.Dynamic),
+            (DivuvoHudEnvironmentPreset.Calm, Divuvo.Hud.Settings.DivuvoSafeEnvironmentDraft.Calm),
+        })
+        {
+            panel.SelectPreset!(pick);
+            Assert.Equal(kept, host.EnsureSafePresentationSettings().Draft.EnvironmentDraft);
+        }
+    }
+
+    [Fact]
     public void TheDirectorsStormIsCountedDownOnTheWorldEventLineThenOnThePlateUntilItBreaksAndThenBlowsOver()
     {
         using HostHarness harness = Running();
