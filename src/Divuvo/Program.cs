@@ -30,7 +30,7 @@ public static class Program
             try
             {
                 Features.DivuvoLaunchOptions.ReportUnless(statisticsLog is null or "1" or "true" or "0" or "false",
-                    DivuvoPlayerLogPolicy.StatisticsLogOption, statisticsLog, "1 or 0");
+                    DivuvoPlayerLogPolicy.StatisticsLogOption, statisticsLog, "1 or 0", "0");
                 Meta.Analytics.DivuvoAndroidBuildConfig.LogBuildProfile();
                 new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
                 app.Run();

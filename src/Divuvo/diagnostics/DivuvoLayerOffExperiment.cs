@@ -66,8 +66,8 @@ internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineService
     /// <summary>Takes the VSync, target-frame-rate and layer-off options once at start-up.</summary>
     public void Configure(EngineApp app, string? vsync, string? targetFps, string? layers)
     {
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(vsync is "1" or "true" or "0" or "false", "divuvo_vsync", vsync, "1 or 0");
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(TryParseTargetFpsExperiment(targetFps, out _), "divuvo_target_fps", targetFps, "-1 or 30 to 240");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(vsync is "1" or "true" or "0" or "false", "divuvo_vsync", vsync, "1 or 0", "0");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(TryParseTargetFpsExperiment(targetFps, out _), "divuvo_target_fps", targetFps, "-1 or 30 to 240", "off (the game's own frame rate)");
         if (vsync is "1" or "true")
         {
             _vsyncExperiment = true;

@@ -55,7 +55,7 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
     {
         _enabled = string.Equals(value, Experiment, StringComparison.Ordinal);
         DisablesSkyOcclusion = false;
-        DivuvoLaunchOptions.ReportUnless(value is null || _enabled, "divuvo_ocean_gpu_qa", value, Experiment);
+        DivuvoLaunchOptions.ReportUnless(value is null || _enabled, "divuvo_ocean_gpu_qa", value, Experiment, "off");
         if (_enabled)
         {
             Log.Info("DIVUVO_OCEAN_GPU_QA event=armed wait_s=35 phase_s=8 settle_s=1 phases=4 experiment=" + Experiment);

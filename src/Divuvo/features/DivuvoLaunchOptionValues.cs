@@ -13,7 +13,8 @@ public static class DivuvoLaunchOptionValues
 {
     private delegate bool Check(string value);
 
-    private sealed record Rule(Check Accepts, string Expected, string Instead);
+    // What is used instead of a refused value: mostly one fallback, for a number past its range the value held to it.
+    private sealed record Rule(Check Accepts, string Expected, Func<string, string> Instead);
 
     private static readonly string[] s_worlds = ["sea", "bathtub", "antarctica", "cape_horn", "reef", "volcano", "moon", "bermuda"];
 
@@ -72,7 +73,7 @@ public static class DivuvoLaunchOptionValues
             string key = argument[..equals], value = argument[(equals + 1)..];
             if (s_rules.TryGetValue(key, out var rule) && !rule.Accepts(Normal(value)))
             {
-                if (DivuvoLaunchOptions.ReportMalformed(key, value, rule.Expected, rule.Instead))
+                if (DivuvoLaunchOptions.ReportMalformed(key, value, rule.Expected, rule.Instead(Normal(value))))
                 {
                     logged++;
                 }
@@ -91,16 +92,20 @@ public static class DivuvoLaunchOptionValues
             var set = new HashSet<string>(values, StringComparer.Ordinal);
             foreach (string key in keys)
             {
-                rules[key] = new Rule(set.Contains, "one of " + string.Join("|", values), instead);
+                rules[key] = new Rule(set.Contains, "one of " + string.Join("|", values), _ => instead);
             }
         }
-        void Range(string expected, string instead, Check check, params string[] keys)
+        void Range(string expected, string instead, Check check, params string[] keys) => Held(expected, _ => instead, check, keys);
+        void Held(string expected, Func<string, string> instead, Check check, params string[] keys)
         {
             foreach (string key in keys)
             {
                 rules[key] = new Rule(check, expected, instead);
             }
         }
+        // A number past the range is held to it by its feature; anything else leaves the fallback.
+        Func<string, string> HeldTo(double min, double max, string fallback) =>
+            v => TryNumber(v, out double n) ? DivuvoLaunchOptions.Shown(Math.Clamp(n, min, max)) : fallback;
 
         OneOf("the default (1)", ["0", "1"], "divuvo_analytics_files", "divuvo_async_simulation", "divuvo_camera_coverage",
             "divuvo_camera_shake", "divuvo_camera_subpixel_follow", "divuvo_camera_focus_cache", "divuvo_connectivity_probe",
@@ -142,13 +147,11 @@ public static class DivuvoLaunchOptionValues
         OneOf("no tour", s_worlds, "divuvo_world_tour");
         OneOf("no hint shown out of turn", [.. Divuvo.World.Hints.DivuvoWorldHints.All.Select(h => h.Id).Distinct()], "divuvo_world_hint");
 
-        Range("seconds from 0 to 600", "the default (3 s in)", v => Number(v, 0, 600), "divuvo_kraken_at");
-        Range("seconds from 0 to 60", "no skip", v => Number(v, 0, 60), "divuvo_kraken_skip_at");
-        Range("seconds from 0 to 600", "no repel", v => Number(v, 0, 600), "divuvo_kraken_repel_at");
-        Range("a whole number from 0 to 2", "its own anger (a number past the range is held to 0 to 2)", v => Whole(v, 0, 2), "divuvo_kraken_anger");
-        Range("a whole number from 0 to 256", "the default (128; a number past the range is held to 0 to 256)", v => Whole(v, 0, 256), "divuvo_own_fish_count");
-        Range("a number from 0.1 to 0.8", "the default (a number past the range is held to 0.1 to 0.8)", v => Number(v, 0.1, 0.8), "divuvo_kraken_battle_share");
-        Range("a number up to 1", "the default (a number past the range is held to it)", v => Number(v, 0, 1), "divuvo_kraken_battle_scale");
+        Held("seconds from 0 to 600", HeldTo(0, 600, "the default (3 s in)"), v => Number(v, 0, 600), "divuvo_kraken_at");
+        Held("seconds from 0 to 60", HeldTo(0, 60, "no skip"), v => Number(v, 0, 60), "divuvo_kraken_skip_at");
+        Held("seconds from 0 to 600", HeldTo(0, 600, "no repel"), v => Number(v, 0, 600), "divuvo_kraken_repel_at");
+        Held("a whole number from 0 to 2", v => Whole(v, long.MinValue, long.MaxValue) ? DivuvoLaunchOptions.Shown(Math.Clamp(long.Parse(v, CultureInfo.InvariantCulture), 0, 2)) : "its own anger",
+            v => Whole(v, 0, 2), "divuvo_kraken_anger");
         Range("a factor between 0.2 and 5", "the usual size", v => Between(v, 0.2, 5), "divuvo_darazodoz_size");
         Range("a factor between 0.2 and 8", "the usual bite", v => Between(v, 0.2, 8), "divuvo_darazodoz_bite");
         Range("session seconds, 0 or more", "its own time", v => Number(v, 0, double.MaxValue), "divuvo_darazodoz_teaser", "divuvo_darazodoz_attack", "divuvo_darazodoz_scare_at");

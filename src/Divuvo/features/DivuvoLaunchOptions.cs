@@ -138,29 +138,34 @@ public static class DivuvoLaunchOptions
     }
 
     /// <summary>Logs, once per option, a value the option cannot take: the option, the value given, what it
-    /// expects and, when given, what the game uses instead (else the option keeps its default). True when logged.</summary>
-    public static bool ReportMalformed(string key, string value, string expected, string? instead = null)
+    /// expects and what the game uses instead (its default, the value held to the range, or off). True when
+    /// logged.</summary>
+    public static bool ReportMalformed(string key, string value, string expected, string instead)
     {
+        ArgumentException.ThrowIfNullOrEmpty(instead);
         if (!FirstReport("malformed:" + key))
         {
             return false;
         }
         Log.Warning("DIVUVO_LAUNCH_OPTION malformed option=" + key + " value=" + value + " expected=" + expected
-            + (instead is null ? "" : " using=" + instead));
+            + " using=" + instead);
         return true;
     }
 
     /// <summary>Reports <paramref name="value"/> as malformed (see <see cref="ReportMalformed"/>) when it was given and
-    /// the option did not understand it; gives <paramref name="understood"/> back. An option not given, or given bare,
-    /// is never malformed.</summary>
-    public static bool ReportUnless(bool understood, string key, string? value, string expected)
+    /// the option did not understand it, with <paramref name="instead"/>, the value the game takes in its place; gives
+    /// <paramref name="understood"/> back. An option not given, or given bare, is never malformed.</summary>
+    public static bool ReportUnless(bool understood, string key, string? value, string expected, string instead)
     {
         if (!understood && !string.IsNullOrEmpty(value))
         {
-            ReportMalformed(key, value, expected);
+            ReportMalformed(key, value, expected, instead);
         }
         return understood;
     }
+
+    /// <summary>A number as a report's <c>using=</c> gives it: invariant, up to three decimals.</summary>
+    public static string Shown(double value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The known option spelled most like <paramref name="key"/> (fewest edits; the first in order on a
     /// tie).</summary>

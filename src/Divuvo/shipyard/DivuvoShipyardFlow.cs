@@ -109,6 +109,10 @@ public sealed partial class DivuvoShipyardFlow
     /// <summary>A screen is being made ahead, a slice a frame.</summary>
     public bool MakingAhead => _making is not null;
 
+    /// <summary>The screen made ahead still has parts to make or warm frames to draw behind the loading screen, which
+    /// then waits for it (up to its longest hold), so the first tap on the tile finds it ready.</summary>
+    public bool HoldsLoadingScreen => _making is { } view && (!view.Made || _warmFramesLeft > 0);
+
     /// <summary>The screen being made ahead, until it is adopted (for tests).</summary>
     internal DivuvoShipyardView? MakingView => _making;
 

@@ -25,7 +25,7 @@ internal sealed partial class DivuvoMemoryReport
     public DivuvoMemoryReport(string? option)
     {
         double[]? times = Parse(option);
-        if (DivuvoLaunchOptions.ReportUnless(times is not null, LaunchOption, option, "seconds from 0, or several separated by commas"))
+        if (DivuvoLaunchOptions.ReportUnless(times is not null, LaunchOption, option, "seconds from 0, or several separated by commas", "off"))
         {
             _atSeconds = times!;
             _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();

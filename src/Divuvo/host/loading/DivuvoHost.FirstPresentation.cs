@@ -82,6 +82,10 @@ public sealed partial class DivuvoHost
                 $"DIVUVO_MVP_ANDROID_SEA_RESUME level={_androidGovernorPresentationLevel} left_at={leftAt} reason=back_from_rejs"));
         }
 
+        // The new level takes effect from the first frame: the secondary presentations count afresh and the frame
+        // rate and presentation scale are set for it (the line below gives the target now in force).
+        _androidSecondaryPresentationAccumulator = 0;
+        ConfigureTargetFrameRateForCurrentShip();
         double perTick = timeline.PreSettleSimulationTicks > 0 ? ms / timeline.PreSettleSimulationTicks : 0;
         double share = timeline.PreSettleSimulationTicks > 0 ? perTick / 15.625 : 0;
         Log.Info(string.Format(CultureInfo.InvariantCulture,

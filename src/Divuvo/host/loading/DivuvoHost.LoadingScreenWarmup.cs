@@ -142,7 +142,8 @@ public sealed partial class DivuvoHost
         _loadingScreenWarmFrames = delta <= LoadingScreenWarmFrameSeconds ? _loadingScreenWarmFrames + 1 : 0;
         float rise = Math.Clamp(1f - MathF.Exp(-elapsed / 1.3f), 0f, 1f);
         _loadingScreenProgress = 0.8f + 0.19f * rise;
-        string? reason = ResolveLoadingScreenLift(elapsed, _loadingScreenWarmFrames, _state == AppState.Running);
+        string? reason = ResolveLoadingScreenLift(elapsed, _loadingScreenWarmFrames, _state == AppState.Running,
+            _features.ShipyardFlow.HoldsLoadingScreen);
         if (reason is null)
         {
             return;
@@ -157,6 +158,9 @@ public sealed partial class DivuvoHost
             elapsed, _loadingScreenWarmFrames, delta * 1000f, reason));
         _loadingScreenVisible = false;
         UpdateLoadingScreen();
+        // The frames spent under the screen count for neither the HUD's frame rate nor the governor's decisions.
+        RestartHudFrameRateWindow();
+        ForgetAndroidGovernorCoveredFrames();
         if (_frameSlicedShipLoadActive)
         {
             // A load that began under the screen now needs its own status on screen.
@@ -164,12 +168,13 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Whether the screen lifts now and why: warm once 1.5 s have passed with 45 smooth frames in a row;
-    /// at the latest after 5 s; at once when the game is no longer running.</summary>
-    public static string? ResolveLoadingScreenLift(float elapsedSeconds, int warmFrames, bool running)
+    /// <summary>Whether the screen lifts now and why: warm once 1.5 s have passed with 45 smooth frames in a row,
+    /// unless the shipyard is still being made behind it (<paramref name="shipyardMaking"/>); at the latest after 5 s;
+    /// at once when the game is no longer running.</summary>
+    public static string? ResolveLoadingScreenLift(float elapsedSeconds, int warmFrames, bool running, bool shipyardMaking = false)
     {
         bool warm = elapsedSeconds >= LoadingScreenMinimumHoldSeconds && warmFrames >= LoadingScreenWarmFrames;
-        if (warm)
+        if (warm && !shipyardMaking)
         {
             return "warm";
         }
@@ -180,5 +185,13 @@ public sealed partial class DivuvoHost
         }
 
         return running ? "max_hold" : "state";
+    }
+
+    /// <summary>The HUD's frame-rate sampler starts over and its last sample is forgotten, so the HUD does not show a
+    /// rate measured under the loading screen.</summary>
+    private void RestartHudFrameRateWindow()
+    {
+        _renderFpsSampler.Reset();
+        RenderCadence = default;
     }
 }

@@ -63,7 +63,7 @@ public sealed partial class DivuvoHost
     internal static bool AsyncSimulationWanted()
     {
         string? enabled = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_async_simulation");
-        DivuvoLaunchOptions.ReportUnless(enabled is "0" or "1", "divuvo_async_simulation", enabled, "0 or 1");
+        DivuvoLaunchOptions.ReportUnless(enabled is "0" or "1", "divuvo_async_simulation", enabled, "0 or 1", "1");
         return enabled != "0";
     }
 

@@ -66,7 +66,7 @@ public sealed partial class DivuvoHost
 
         if (value != "0")
         {
-            DivuvoLaunchOptions.ReportMalformed(RuntimeActorOption, value, "1 or 0");
+            DivuvoLaunchOptions.ReportMalformed(RuntimeActorOption, value, "1 or 0", "0");
         }
 
         return false;

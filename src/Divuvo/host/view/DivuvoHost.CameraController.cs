@@ -290,10 +290,10 @@ public sealed partial class DivuvoHost
         string? centreY = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_camera_center_y");
         string? follow = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_camera_follow");
         DivuvoLaunchOptions.ReportUnless(float.TryParse(zoom, NumberStyles.Float, CultureInfo.InvariantCulture, out float asked) && asked > 0.05f,
-            "divuvo_camera_zoom", zoom, "a factor above 0.05");
+            "divuvo_camera_zoom", zoom, "a factor above 0.05", "1");
         DivuvoLaunchOptions.ReportUnless(float.TryParse(centreY, NumberStyles.Float, CultureInfo.InvariantCulture, out float height) && float.IsFinite(height),
-            "divuvo_camera_center_y", centreY, "metres");
-        DivuvoLaunchOptions.ReportUnless(follow == "off", "divuvo_camera_follow", follow, "off");
+            "divuvo_camera_center_y", centreY, "metres", "the camera's own height");
+        DivuvoLaunchOptions.ReportUnless(follow == "off", "divuvo_camera_follow", follow, "off", "on");
         if (string.IsNullOrEmpty(zoom) && string.IsNullOrEmpty(centreY) && string.IsNullOrEmpty(follow))
         {
             return;

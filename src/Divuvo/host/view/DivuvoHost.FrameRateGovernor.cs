@@ -300,6 +300,19 @@ public sealed partial class DivuvoHost
 
     internal static string AndroidGovernorRuleLabel(AndroidGovernorRule rule) => rule == AndroidGovernorRule.PlaneMean ? "plane_mean" : "p95";
 
+    /// <summary>Forgets the frames measured so far (those under the loading screen) without touching the level: the
+    /// adaptive budget's history, the window's histogram, its seconds, frames and debt, and the bad and good seconds.</summary>
+    internal void ForgetAndroidGovernorCoveredFrames()
+    {
+        _adaptiveVisualBudget.ResetHistory();
+        Array.Clear(_androidGovernorFrameHistogram);
+        _androidGovernorWindowSeconds = 0f;
+        _androidGovernorFrameCount = 0;
+        _androidGovernorMaximumDebtSeconds = 0;
+        _androidGovernorBadSeconds = 0f;
+        _androidGovernorGoodSeconds = 0f;
+    }
+
     /// <summary>Forgets every window and returns to FULL; the caller applies the level where needed.</summary>
     internal void ResetAndroidPresentationGovernorHistory()
     {

@@ -72,8 +72,10 @@ public sealed partial class DivuvoHost
         string? scale = ReadLaunchOption("divuvo_kraken_battle_scale");
         _krakenBattleShare = ParseClampedOption(share, 0.1f, 0.8f);
         _krakenBattleScale = ParseClampedOption(scale, WorldRenderScaleMinimum, 1f);
-        DivuvoLaunchOptions.ReportUnless(_krakenBattleShare >= 0f, "divuvo_kraken_battle_share", share, "a number, held to 0.1 to 0.8");
-        DivuvoLaunchOptions.ReportUnless(_krakenBattleScale >= 0f, "divuvo_kraken_battle_scale", scale, "a number, held to the world's smallest scale to 1");
+        DivuvoLaunchOptions.ReportUnless(TakenAsGiven(share, _krakenBattleShare), "divuvo_kraken_battle_share", share, "a number, held to 0.1 to 0.8",
+            HeldOptionShown(_krakenBattleShare));
+        DivuvoLaunchOptions.ReportUnless(TakenAsGiven(scale, _krakenBattleScale), "divuvo_kraken_battle_scale", scale, "a number, held to the world's smallest scale to 1",
+            HeldOptionShown(_krakenBattleScale));
         RequestWorldPresentSharpness(_androidWorldPresentSharpnessLaunchOverride);
         ApplyAndroidPresentationScale();
     }
@@ -182,6 +184,13 @@ public sealed partial class DivuvoHost
     /// <summary>An invariant number clamped to [min, max]; -1 when absent or not a finite number.</summary>
     public static float ParseClampedOption(string? text, float min, float max) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? Math.Clamp(v, min, max) : -1f;
+
+    // Whether the option's number was taken as it stands (not refused, nor held to the range).
+    private static bool TakenAsGiven(string? text, float held) =>
+        held >= 0f && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v == held;
+
+    // What a refused or held option leaves in force: the number held to the range, or no override.
+    private static string HeldOptionShown(float held) => held >= 0f ? DivuvoLaunchOptions.Shown(held) : "off";
 
     private static float ClampWorldRenderScale(float scale) =>
         float.IsFinite(scale) ? Math.Clamp(scale, WorldRenderScaleMinimum, 1f) : 1f;

@@ -74,7 +74,7 @@ public sealed partial class DivuvoHost
     private void TryApplyFinalFrameLaunchOverride()
     {
         string? option = ReadLaunchOption("divuvo_final_frame");
-        DivuvoLaunchOptions.ReportUnless(option is "0" or "1", "divuvo_final_frame", option, "0 or 1");
+        DivuvoLaunchOptions.ReportUnless(option is "0" or "1", "divuvo_final_frame", option, "0 or 1", "1");
         FinalFrameLaunchOff = option == "0";
     }
 

@@ -55,8 +55,9 @@ public sealed partial class DivuvoHost
     internal static bool GpuLayerRequested(string option, string variable)
     {
         string? value = ReadLaunchOption(option);
-        DivuvoLaunchOptions.ReportUnless(value is "0" or "1", option, value, "0 or 1");
-        return value != "0" && Environment.GetEnvironmentVariable(variable) != "0";
+        bool requested = value != "0" && Environment.GetEnvironmentVariable(variable) != "0";
+        DivuvoLaunchOptions.ReportUnless(value is "0" or "1", option, value, "0 or 1", requested ? "1" : "0");
+        return requested;
     }
 
     private static void LogGpuLayer(string layer, string? refusal)

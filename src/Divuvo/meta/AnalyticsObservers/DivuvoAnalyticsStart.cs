@@ -77,7 +77,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         {
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
             string? filesOption = DivuvoLaunchOptions.Read("divuvo_analytics_files", out _);
-            Divuvo.Features.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
+            Divuvo.Features.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1", "1");
             bool filesOn = _switches.AnalyticsFiles && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {

@@ -35,8 +35,8 @@ internal static class DivuvoPhoneServices
         DivuvoRemoteConfig.Shared.SetQaOverrides(readOption("divuvo_remote_qa"));
         string? probe = readOption("divuvo_connectivity_probe");
         string? offline = readOption("divuvo_offline");
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(probe is "0" or "1", "divuvo_connectivity_probe", probe, "0 or 1");
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(offline is "0" or "1", "divuvo_offline", offline, "1 or 0");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(probe is "0" or "1", "divuvo_connectivity_probe", probe, "0 or 1", "1");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(offline is "0" or "1", "divuvo_offline", offline, "1 or 0", "0");
         DivuvoConnectivity.Shared = new DivuvoConnectivityProbe(now, network ?? new DivuvoDesktopNetwork(
             readOption("divuvo_probe_url"),
             probeEnabled: probe != "0",

@@ -125,7 +125,7 @@ internal sealed class DivuvoPlanePeople
                 string? option = DivuvoLaunchOptions.Read(LaunchExtra, out _);
                 _launchOff = OffByOption(option);
                 DivuvoLaunchOptions.ReportUnless(_launchOff || option is "1" || string.Equals(option, "on", StringComparison.OrdinalIgnoreCase),
-                    LaunchExtra, option, "0, off, 1 or on");
+                    LaunchExtra, option, "0, off, 1 or on", "on");
                 Log.Info("DIVUVO_PLANE_PEOPLE options launch_off=" + (_launchOff ? "True" : "False"));
             }
 

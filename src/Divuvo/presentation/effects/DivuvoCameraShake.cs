@@ -45,8 +45,8 @@ internal sealed class DivuvoCameraShake
     /// <summary>The launch option "divuvo_camera_shake=0" (or DIVUVO_CAMERA_SHAKE=0) turns the shake off.</summary>
     public void ApplyLaunchOverride(string? extra)
     {
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(extra is "0" or "1", Extra, extra, "0 or 1");
         bool off = extra == "0" || Environment.GetEnvironmentVariable(EnvironmentName) == "0";
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(extra is "0" or "1", Extra, extra, "0 or 1", off ? "0" : "1");
         if (off)
         {
             _enabled = false;

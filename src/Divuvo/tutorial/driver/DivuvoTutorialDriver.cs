@@ -188,7 +188,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             _preferences.ResetForReplay();
             _forced = true;
         }
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force", "none");
 
         if (SuppressedForBatch)
         {

@@ -64,14 +64,16 @@ public sealed class OwnFishHostFrame
             RenderMode = OwnFishRenderMode.Stream;
         }
         Divuvo.Features.DivuvoLaunchOptions.ReportUnless(render is not null && (render.Equals("stream", StringComparison.OrdinalIgnoreCase)
-            || render.Equals("texture", StringComparison.OrdinalIgnoreCase)), "divuvo_own_fish_render", render, "stream or texture");
+            || render.Equals("texture", StringComparison.OrdinalIgnoreCase)), "divuvo_own_fish_render", render, "stream or texture", "texture");
 
         string? count = readLaunchOption("divuvo_own_fish_count");
-        if (Divuvo.Features.DivuvoLaunchOptions.ReportUnless(int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget),
-            "divuvo_own_fish_count", count, "a whole number of fish"))
+        bool whole = int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget);
+        if (whole)
         {
             Budget = Math.Clamp(budget, 0, Capacity);
         }
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(whole && budget == Budget, "divuvo_own_fish_count", count,
+            "a whole number of fish from 0 to " + Capacity.ToString(CultureInfo.InvariantCulture), Budget.ToString(CultureInfo.InvariantCulture));
 
         Log.Info("DIVUVO_MVP_OWN_FISH_ENABLED mode=" + RenderMode + " budget=" + Budget.ToString(CultureInfo.InvariantCulture));
     }

@@ -54,8 +54,8 @@ internal sealed class DivuvoEventLightsFeature : IDivuvoFeature
     public void ApplyLaunchSwitch(string? option)
     {
         string? environment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "0" or "1", LaunchOption, option, "0 or 1");
         _lights.Enabled = option != "0" && environment != "0";
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "0" or "1", LaunchOption, option, "0 or 1", _lights.Enabled ? "1" : "0");
         if (!_lights.Enabled)
         {
             Log.Info("DIVUVO_MVP_EVENT_LIGHTS enabled=0");

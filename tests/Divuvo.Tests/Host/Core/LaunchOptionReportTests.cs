@@ -34,38 +34,41 @@ public sealed partial class LaunchOptionReportTests
 
         DivuvoLaunchOptions.ReportUnknown(["divuvo_plnae=1", "divuvo_plnae=2", "--divuvo_plnae"]);
         DivuvoLaunchOptions.ReportUnknown(["divuvo_plnae=3"]);
-        DivuvoLaunchOptions.ReportMalformed("divuvo_test_malformed", "seven", "a number");
-        DivuvoLaunchOptions.ReportMalformed("divuvo_test_malformed", "eight", "a number");
+        DivuvoLaunchOptions.ReportMalformed("divuvo_test_malformed", "seven", "a number", "1");
+        DivuvoLaunchOptions.ReportMalformed("divuvo_test_malformed", "eight", "a number", "1");
 
         Assert.Equal(
             [
                 "DIVUVO_LAUNCH_OPTION unknown option=divuvo_plnae expected=divuvo_plane",
-                "DIVUVO_LAUNCH_OPTION malformed option=divuvo_test_malformed value=seven expected=a number",
+                "DIVUVO_LAUNCH_OPTION malformed option=divuvo_test_malformed value=seven expected=a number using=1",
             ],
             log.Lines.Select(l => l.Text));
     }
 
-    // A value each option used to pass over without a word: the game starts on its default and the log says which
-    // option and what it takes.
+    // A value each option used to pass over without a word: the log says which option, what it takes and the value
+    // the game runs with instead (its default, the number held to the range, or off). Not a number, not in the set,
+    // and a number past the range, each where the feature reads it; the report is once per option a process, so each
+    // option has one row.
     public static TheoryData<string, string> BadValues => new()
     {
-        { "divuvo_camera_zoom=big", "expected=a factor above 0.05" },
-        { "divuvo_camera_center_y=high", "expected=metres" },
-        { "divuvo_camera_follow=no", "expected=off" },
-        { "divuvo_camera_shake=off", "expected=0 or 1" },
-        { "divuvo_event_lights=off", "expected=0 or 1" },
-        { "divuvo_own_fish_render=streams", "expected=stream or texture" },
-        { "divuvo_own_fish_count=many", "expected=a whole number of fish" },
-        { "divuvo_connectivity_probe=off", "expected=0 or 1" },
-        { "divuvo_offline=yes", "expected=1 or 0" },
-        { "divuvo_kraken_battle_share=half", "expected=a number, held to 0.1 to 0.8" },
-        { "divuvo_kraken_battle_scale=small", "expected=a number, held to the world's smallest scale to 1" },
-        { "divuvo_analytics_files=off", "expected=0 or 1" },
-        { "divuvo_memory_report=60,later", "expected=seconds from 0, or several separated by commas" },
-        { "divuvo_vsync=on", "expected=1 or 0" },
-        { "divuvo_target_fps=fast", "expected=-1 or 30 to 240" },
-        { "divuvo_tutorial=skip", "expected=reset, off or force" },
-        { "divuvo_final_frame=off", "expected=0 or 1" },
+        { "divuvo_camera_zoom=big", "expected=a factor above 0.05 using=1" },
+        { "divuvo_camera_center_y=high", "expected=metres using=the camera's own height" },
+        { "divuvo_camera_follow=no", "expected=off using=on" },
+        { "divuvo_camera_shake=off", "expected=0 or 1 using=1" },
+        { "divuvo_event_lights=off", "expected=0 or 1 using=1" },
+        { "divuvo_own_fish_render=streams", "expected=stream or texture using=texture" },
+        { "divuvo_own_fish_count=300", "expected=a whole number of fish from 0 to 256 using=256" },
+        { "divuvo_connectivity_probe=off", "expected=0 or 1 using=1" },
+        { "divuvo_offline=yes", "expected=1 or 0 using=0" },
+        { "divuvo_kraken_battle_share=half", "expected=a number, held to 0.1 to 0.8 using=off" },
+        { "divuvo_kraken_battle_scale=5", "expected=a number, held to the world's smallest scale to 1 using=1" },
+        { "divuvo_analytics_files=off", "expected=0 or 1 using=1" },
+        { "divuvo_memory_report=60,later", "expected=seconds from 0, or several separated by commas using=off" },
+        { "divuvo_vsync=on", "expected=1 or 0 using=0" },
+        { "divuvo_target_fps=500", "expected=-1 or 30 to 240 using=off (the game's own frame rate)" },
+        { "divuvo_tutorial=skip", "expected=reset, off or force using=none" },
+        { "divuvo_final_frame=off", "expected=0 or 1 using=1" },
+        { "divuvo_god_law=lava", "expected=" + DivuvoHost.GodLawChoices + " using=none" },
     };
 
     [Fact]
@@ -94,25 +97,27 @@ public sealed partial class LaunchOptionReportTests
     }
 
     // Values options used to take without a word (an opening the megalodon does not play, a path as a hint id, times
-    // and factors past their range): each gets one line naming the option, the value, what it takes and what is used
-    // instead, and a value in range gets none.
-    public static TheoryData<string, string> OutOfRange => new()
+    // and factors past their range, words where a number goes): each gets one line naming the option, the value, what
+    // it takes and what is used instead, and a value in range gets none. The expected words start as given here; the
+    // line ends on the value used.
+    public static TheoryData<string, string, string> OutOfRange => new()
     {
-        { "divuvo_darazodoz_opening=2", "expected=one of 1|3|5|7 using=the megalodon's own opening" },
-        { "divuvo_world_hint=../../etc", "expected=one of antarctica_frost|" },
-        { "divuvo_kraken=eat", "expected=one of wake|grip|take using=no visit" },
-        { "divuvo_kraken_at=900", "expected=seconds from 0 to 600 using=the default (3 s in)" },
-        { "divuvo_kraken_anger=3", "expected=a whole number from 0 to 2 using=" },
-        { "divuvo_darazodoz_size=9", "expected=a factor between 0.2 and 5 using=the usual size" },
-        { "divuvo_world_drain=5:1", "expected=<open s>:<close s> with 0 <= open < close using=no drain" },
-        { "divuvo_perf_experiment=fixed:4:1", "expected=adaptive or fixed:<lanes 1 to 3>:<light 1 to 3> using=no measuring run" },
-        { "divuvo_world_toy=huge", "expected=one of little|medium|strong|off using=the default (medium)" },
-        { "divuvo_heli_kind=zeppelin", "using=the stored kind" },
-        { "divuvo_plane=concorde", "using=the ship (no plane)" },
-        { "divuvo_camera_airborne_cap=11", "expected=a factor from 0 to 10 using=the default (0, no cap)" },
-        { "divuvo_world_eruption=5,soon", "expected=seconds, separated by commas using=none of them" },
-        { "divuvo_shipyard_cycle=0", "expected=a repeat count from 1 using=no script" },
-        { "divuvo_async_ordinary_batch=3", "expected=one of 2|4 using=the default (4)" },
+        { "divuvo_darazodoz_opening=2", "one of 1|3|5|7", "the megalodon's own opening" },
+        { "divuvo_world_hint=../../etc", "one of antarctica_frost|", "no hint shown out of turn" },
+        { "divuvo_kraken=eat", "one of wake|grip|take", "no visit" },
+        { "divuvo_kraken_at=900", "seconds from 0 to 600", "600" },
+        { "divuvo_kraken_skip_at=soon", "seconds from 0 to 60", "no skip" },
+        { "divuvo_kraken_anger=3", "a whole number from 0 to 2", "2" },
+        { "divuvo_darazodoz_size=9", "a factor between 0.2 and 5", "the usual size" },
+        { "divuvo_world_drain=5:1", "<open s>:<close s> with 0 <= open < close", "no drain" },
+        { "divuvo_perf_experiment=fixed:4:1", "adaptive or fixed:<lanes 1 to 3>:<light 1 to 3>", "no measuring run" },
+        { "divuvo_world_toy=huge", "one of little|medium|strong|off", "the default (medium)" },
+        { "divuvo_heli_kind=zeppelin", "one of dostavka|", "the stored kind" },
+        { "divuvo_plane=concorde", "one of airliner|", "the ship (no plane)" },
+        { "divuvo_camera_airborne_cap=11", "a factor from 0 to 10", "the default (0, no cap)" },
+        { "divuvo_world_eruption=5,soon", "seconds, separated by commas", "none of them" },
+        { "divuvo_shipyard_cycle=0", "a repeat count from 1", "no script" },
+        { "divuvo_async_ordinary_batch=3", "one of 2|4", "the default (4)" },
     };
 
     [Fact]
@@ -130,8 +135,10 @@ public sealed partial class LaunchOptionReportTests
         foreach (var row in OutOfRange)
         {
             string argument = (string)row[0];
-            string head = "DIVUVO_LAUNCH_OPTION malformed option=" + argument.Replace("=", " value=", StringComparison.Ordinal) + " ";
-            Assert.Single(lines, l => l.StartsWith(head, StringComparison.Ordinal) && l.Contains((string)row[1], StringComparison.Ordinal) && l.Contains(" using=", StringComparison.Ordinal));
+            string head = "DIVUVO_LAUNCH_OPTION malformed option=" + argument.Replace("=", " value=", StringComparison.Ordinal) + " expected=" + (string)row[1];
+            string tail = " using=" + (string)row[2];
+            Assert.True(lines.Count(l => l.StartsWith(head, StringComparison.Ordinal) && l.EndsWith(tail, StringComparison.Ordinal)) == 1,
+                argument + ": wanted one line starting \"" + head + "\" and ending \"" + tail + "\"; logged:\n" + string.Join("\n", lines));
         }
         // A path is not taken as a hint's id, while a hint the game has is.
         Assert.False(DivuvoLaunchOptionValues.Accepts("divuvo_world_hint", "../../etc"));
@@ -141,14 +148,14 @@ public sealed partial class LaunchOptionReportTests
     // Options read on a road a headless start does not take (a window, the yard, the plane, a stepping mode), each
     // through the reader the game calls there, which gives the default for the bad value.
     [Theory]
-    [InlineData("divuvo_shipyard_world", "below", "on or off")]
-    [InlineData("divuvo_plane_people", "none", "0, off, 1 or on")]
-    [InlineData("divuvo_gpu_smoke", "off", "0 or 1")]
-    [InlineData("divuvo_gpu_flames", "no", "0 or 1")]
-    [InlineData("divuvo_gpu_explosions", "false", "0 or 1")]
-    [InlineData("divuvo_async_simulation", "off", "0 or 1")]
-    [InlineData("divuvo_world_hints_reset", "yes", "1")]
-    public void AnOptionReadLaterNamesItsBadValueWhenRead(string option, string value, string expected)
+    [InlineData("divuvo_shipyard_world", "below", "on or off", "off")]
+    [InlineData("divuvo_plane_people", "none", "0, off, 1 or on", "on")]
+    [InlineData("divuvo_gpu_smoke", "off", "0 or 1", "1")]
+    [InlineData("divuvo_gpu_flames", "no", "0 or 1", "1")]
+    [InlineData("divuvo_gpu_explosions", "false", "0 or 1", "1")]
+    [InlineData("divuvo_async_simulation", "off", "0 or 1", "1")]
+    [InlineData("divuvo_world_hints_reset", "yes", "1", "0")]
+    public void AnOptionReadLaterNamesItsBadValueWhenRead(string option, string value, string expected, string used)
     {
         using var log = Log.Capture();
         using (DivuvoLaunchOptions.LaunchWith(option + "=" + value))
@@ -164,7 +171,7 @@ public sealed partial class LaunchOptionReportTests
             Assert.True(asDefault, option);
         }
 
-        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=" + option + " value=" + value + " expected=" + expected);
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=" + option + " value=" + value + " expected=" + expected + " using=" + used);
     }
 
     [Fact]

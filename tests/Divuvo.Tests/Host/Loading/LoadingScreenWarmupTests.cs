@@ -9,16 +9,20 @@ namespace Divuvo.Tests.Host;
 public sealed class LoadingScreenWarmupTests
 {
     [Theory]
-    [InlineData(1.0f, 44, true, null)]
-    [InlineData(1.49f, 90, true, null)]
-    [InlineData(1.5f, 45, true, "warm")]
-    [InlineData(4.9f, 10, true, null)]
-    [InlineData(5.0f, 10, true, "max_hold")]
-    [InlineData(0.1f, 0, false, "state")]
-    [InlineData(2.0f, 45, false, "warm")]
-    public void TheScreenLiftsWhenWarmOrAfterFiveSecondsOrWhenNotRunning(float elapsed, int warmFrames, bool running, string? reason)
+    [InlineData(1.0f, 44, true, false, null)]
+    [InlineData(1.49f, 90, true, false, null)]
+    [InlineData(1.5f, 45, true, false, "warm")]
+    [InlineData(4.9f, 10, true, false, null)]
+    [InlineData(5.0f, 10, true, false, "max_hold")]
+    [InlineData(0.1f, 0, false, false, "state")]
+    [InlineData(2.0f, 45, false, false, "warm")]
+    // Warm, but the shipyard is still being made behind the screen: it holds up to five seconds while running.
+    [InlineData(2.0f, 90, true, true, null)]
+    [InlineData(5.0f, 90, true, true, "max_hold")]
+    [InlineData(2.0f, 90, false, true, "state")]
+    public void TheScreenLiftsWhenWarmOrAfterFiveSecondsOrWhenNotRunning(float elapsed, int warmFrames, bool running, bool shipyardMaking, string? reason)
     {
-        Assert.Equal(reason, DivuvoHost.ResolveLoadingScreenLift(elapsed, warmFrames, running));
+        Assert.Equal(reason, DivuvoHost.ResolveLoadingScreenLift(elapsed, warmFrames, running, shipyardMaking));
     }
 
     [Theory]
@@ -80,6 +84,27 @@ public sealed class LoadingScreenWarmupTests
 
         Assert.False(harness.Host.LoadingScreenVisible);
         Assert.Equal("max_hold", harness.Host.LoadingScreenLiftReason);
+    }
+
+    // A start stuttering at 20 frames a second under the screen: once it lifts, the HUD has no frame rate measured
+    // under it, and the governor's first window is a whole two seconds of play.
+    [Fact]
+    public void TheFramesUnderTheScreenCountForNeitherTheHudNorTheGovernor()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        harness.Clock.AutoStep = 0.05;
+        harness.RunUntil(() => !host.LoadingScreenVisible, "the loading screen gone");
+        Assert.Equal("max_hold", host.LoadingScreenLiftReason);
+        Assert.Equal(default, host.RenderCadence);
+
+        long windows = host.GovernorWindowCount;
+        double liftedAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntil(() => host.GovernorWindowCount > windows, "the governor's first window after the lift");
+
+        double played = harness.App.Time.RealtimeSinceStartup - liftedAt;
+        Assert.True(played >= DivuvoHost.AndroidGovernorSampleWindowSeconds - 0.051, "the first window after the lift closed " + played + " s after it");
     }
 
     [Fact]

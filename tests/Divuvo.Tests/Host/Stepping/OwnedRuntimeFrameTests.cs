@@ -237,6 +237,6 @@ public class OwnedRuntimeFrameTests
         // Reported once a run: the only malformed value any test gives this option.
         using LogCapture log = Log.Capture();
         Assert.False(DivuvoHost.RuntimeActorWanted("on"));
-        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=divuvo_runtime_actor value=on expected=1 or 0");
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=divuvo_runtime_actor value=on expected=1 or 0 using=0");
     }
 }

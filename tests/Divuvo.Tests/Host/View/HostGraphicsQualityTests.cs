@@ -55,6 +55,35 @@ public sealed class HostGraphicsQualityTests
         Assert.Equal(0, host.AndroidGovernorPresentationLevel);
     }
 
+    // The level the priming chooses is in force from the new ship's first frame: the world is already drawn at the
+    // reduced level's scale when the start-up line is written, not only once the governor next steps.
+    [Fact]
+    public void TheFirstPresentationIsDrawnAtTheLevelThePrimingChose()
+    {
+        using var capture = Log.Capture();
+        // 12 ms a pre-settle tick is three quarters of a 64 Hz tick: the automatic selection starts reduced.
+        using var harness = new HostHarness(data => new FakeHostSession(data) { PreparationMillisecondsPerTick = 12 });
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        host.InitializeAndroidPresentationScale(_ => null, 1920, 1080);
+        DivuvoGraphicsTier tier = host.GraphicsTier;
+        Assert.True(DivuvoHost.ResolveWorldRenderScale(tier, 2, 1080, false) < DivuvoHost.ResolveWorldRenderScale(tier, 0, 1080, false));
+
+        // The first ship's play brought the governor back to full presentation before the next ship.
+        host.ForceGovernorPresentationLevelForTests(0);
+        host.ApplyAndroidPresentationScale();
+
+        int before = capture.Count;
+        host.ReferenceRestart();
+        harness.RunUntil(() => capture.Lines.Skip(before).Any(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_STARTUP_PRESENTATION ", StringComparison.Ordinal)),
+            "the second ship's start-up presentation");
+        float inForce = host.ResolveRequestedWorldRenderScale(0);
+
+        Assert.Equal(2, host.AndroidGovernorPresentationLevel);
+        host.ApplyAndroidPresentationScale();
+        Assert.Equal(host.ResolveRequestedWorldRenderScale(0), inForce);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

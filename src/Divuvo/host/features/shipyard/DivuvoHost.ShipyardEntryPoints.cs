@@ -23,7 +23,7 @@ public sealed partial class DivuvoHost
     internal static bool ShipyardWorldShownUnder()
     {
         string? option = ReadLaunchOption("divuvo_shipyard_world");
-        DivuvoLaunchOptions.ReportUnless(option is "on" or "off", "divuvo_shipyard_world", option, "on or off");
+        DivuvoLaunchOptions.ReportUnless(option is "on" or "off", "divuvo_shipyard_world", option, "on or off", "off");
         return option == "on";
     }
 

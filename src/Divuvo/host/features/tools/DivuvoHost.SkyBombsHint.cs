@@ -98,7 +98,7 @@ public sealed partial class DivuvoHost
     internal static bool SkyBombsHintResetAsked()
     {
         string? option = ReadLaunchOption(WorldHintsResetExtra);
-        DivuvoLaunchOptions.ReportUnless(option?.Trim() is "1" or "0", WorldHintsResetExtra, option, "1");
+        DivuvoLaunchOptions.ReportUnless(option?.Trim() is "1" or "0", WorldHintsResetExtra, option, "1", "0");
         string? choice = option ?? Environment.GetEnvironmentVariable("DIVUVO_WORLD_HINTS_RESET");
         return choice?.Trim() == "1";
     }

@@ -128,10 +128,7 @@ public sealed partial class DivuvoHost
     {
         _godModeLaunchKeyRead = true;
         string? id = ReadLaunchOption(GodModeLaunchKey)?.Trim();
-        if (DivuvoGodCardCatalog.Find(id) is null)
-        {
-            DivuvoLaunchOptions.ReportMalformed(GodModeLaunchKey, id!, GodLawChoices);
-        }
+        DivuvoLaunchOptions.ReportUnless(DivuvoGodCardCatalog.Find(id) is not null, GodModeLaunchKey, id, GodLawChoices, _godLaw);
         if (!DivuvoGodCardCatalog.IsLaw(id) || !GodModeAvailable)
         {
             return;
