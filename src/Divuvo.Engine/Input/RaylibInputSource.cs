@@ -54,8 +54,9 @@ public sealed class RaylibInputSource : IInputSource
 
     /// <summary>The left button, click by click: a click quicker than a frame is reported down in this poll and up
     /// in the next, at the places it went down and came up, so its press and release meet on the key it was made on;
-    /// a second click made before that release was reported waits a poll rather than merging with the first into one
-    /// long press that ends where the second came up.</summary>
+    /// a second press made before that release was reported (in the next wait, or in the click's own) waits a poll
+    /// rather than merging with the first into one long press that began on the click's key and ends where the
+    /// second came up.</summary>
     private void PollLeftButton(InputSnapshot snapshot)
     {
         const int left = (int)MouseButton.Left;
@@ -63,6 +64,7 @@ public sealed class RaylibInputSource : IInputSource
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressAt = RaylibMousePressQueue.PressedAt(left);
         var releaseAt = RaylibMousePressQueue.ReleasedAt(left);
+        var repressAt = RaylibMousePressQueue.RepressedAt(left);
         var pressed = RaylibMousePressQueue.TakePressed(left);
         snapshot.MousePressPositionTopLeft = null;
         snapshot.MouseReleasePositionTopLeft = null;
@@ -72,7 +74,12 @@ public sealed class RaylibInputSource : IInputSource
             held = false;
             snapshot.MouseReleasePositionTopLeft = end;
             _quickReleaseAt = null;
-            if (pressed || down)
+            if (_laterPress)
+            {
+                // The press that followed the quick click in its own wait: it came up since, where the pointer is.
+                _laterReleaseAt ??= down ? null : now;
+            }
+            else if (pressed || down)
             {
                 _laterPress = true;
                 _laterPressAt = pressAt ?? now;
@@ -90,7 +97,15 @@ public sealed class RaylibInputSource : IInputSource
         {
             held = pressed || down;
             snapshot.MousePressPositionTopLeft = pressAt;
-            _quickReleaseAt = pressed && !down ? releaseAt : null;
+            _quickReleaseAt = pressed && releaseAt is not null && (!down || repressAt is not null) ? releaseAt : null;
+            if (_quickReleaseAt is not null && repressAt is { } again)
+            {
+                // A click and then, before this poll, the press of a drag or of another click: the click is reported
+                // whole on its key first, and the new press after it at its own place.
+                _laterPress = true;
+                _laterPressAt = again;
+                _laterReleaseAt = down ? null : now;
+            }
         }
         snapshot.MouseButtons[left] = held;
     }

@@ -71,14 +71,80 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.True(seen == "110 001", "frames saw " + string.Join(" ", recorder.Seen));
     }
 
+    [WindowFact]
+    public void AClickAndThePressOfADragBeforeTheNextFrameStayAClickOnItsKeyAndAPressAtTheDrag()
+    {
+        // A tool picked on its key and the drag begun on the ship at once, all between two frames of a busy machine:
+        // the pick must be a whole click where it was made, and the drag's press must begin where the drag did.
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 320,
+            WindowHeight = 240,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
+        app.RunFrame();
+        Frames.RunUntil(app, () => RaylibMousePressQueue.Installed, "the button callback in place on Linux");
+
+        nint display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)window.X + 80, (int)window.Y + 120, 0);
+            XSync(display, false);
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 80, Y: 120 }, "the pointer over the key");
+            recorder.Places.Clear();
+
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XTestFakeMotionEvent(display, -1, (int)window.X + 240, (int)window.Y + 120, 0);
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XSync(display, false);
+            SpinWait.SpinUntil(() =>
+            {
+                app.RunFrame();
+                return recorder.Places.Count >= 3;
+            }, TimeSpan.FromSeconds(60));
+
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XSync(display, false);
+            SpinWait.SpinUntil(() =>
+            {
+                app.RunFrame();
+                return recorder.Places.Count >= 4;
+            }, TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+
+        Assert.Equal("down@80 up@80 down@240 up@240", string.Join(" ", recorder.Places));
+    }
+
     private sealed class ButtonRecorder : Behaviour
     {
+        /// <summary>Each press and release the frames saw, with the x of the place it was made.</summary>
+        public List<string> Places { get; } = [];
+
         public List<string> Seen { get; } = [];
 
         protected override void Update()
         {
             EngineInput input = App.Input;
             Seen.Add($"{B(input.GetMouseButtonDown(MouseButton.Left))}{B(input.GetMouseButton(MouseButton.Left))}{B(input.GetMouseButtonUp(MouseButton.Left))}");
+            if (input.GetMouseButtonDown(MouseButton.Left))
+            {
+                Places.Add("down@" + input.MousePressPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (input.GetMouseButtonUp(MouseButton.Left))
+            {
+                Places.Add("up@" + input.MouseReleasePosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
 
         private static char B(bool value) => value ? '1' : '0';
