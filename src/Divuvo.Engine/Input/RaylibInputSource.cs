@@ -17,6 +17,9 @@ public sealed class RaylibInputSource : IInputSource
     private System.Numerics.Vector2 _laterPressAt;
     private System.Numerics.Vector2? _laterReleaseAt;
 
+    // The left button as the last poll reported it.
+    private bool _leftHeld;
+
     public void Poll(InputSnapshot snapshot)
     {
         var keys = snapshot.Keys;
@@ -65,6 +68,7 @@ public sealed class RaylibInputSource : IInputSource
         var pressAt = RaylibMousePressQueue.PressedAt(left);
         var releaseAt = RaylibMousePressQueue.ReleasedAt(left);
         var repressAt = RaylibMousePressQueue.RepressedAt(left);
+        var upFirstAt = RaylibMousePressQueue.ReleasedBeforePressAt(left);
         var pressed = RaylibMousePressQueue.TakePressed(left);
         snapshot.MousePressPositionTopLeft = null;
         snapshot.MouseReleasePositionTopLeft = null;
@@ -93,6 +97,17 @@ public sealed class RaylibInputSource : IInputSource
             _laterPress = false;
             _quickReleaseAt = down ? null : _laterReleaseAt ?? now;
         }
+        else if (_leftHeld && upFirstAt is { } up && pressed)
+        {
+            // The press the last frame saw came up and a new one went down before this poll (a click on a key and
+            // the press of a drag at once): the first ends now where it came up, and the new one begins in the next
+            // poll at its own place.
+            held = false;
+            snapshot.MouseReleasePositionTopLeft = up;
+            _laterPress = true;
+            _laterPressAt = pressAt ?? now;
+            _laterReleaseAt = down ? null : releaseAt ?? now;
+        }
         else
         {
             held = pressed || down;
@@ -108,6 +123,7 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
         snapshot.MouseButtons[left] = held;
+        _leftHeld = held;
     }
 
     private static int[] BuildKeyCodes()

@@ -27,6 +27,8 @@ public static unsafe class RaylibMousePressQueue
     private static readonly bool[] s_released = new bool[InputSnapshot.MouseButtonCapacity];
     private static readonly System.Numerics.Vector2[] s_releasedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static readonly bool[] s_repressed = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly bool[] s_upFirst = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_upFirstAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static readonly System.Numerics.Vector2[] s_repressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static nint s_window;
@@ -55,6 +57,7 @@ public static unsafe class RaylibMousePressQueue
         Array.Clear(s_pressed);
         Array.Clear(s_released);
         Array.Clear(s_repressed);
+        Array.Clear(s_upFirst);
         string reason;
         try
         {
@@ -79,6 +82,7 @@ public static unsafe class RaylibMousePressQueue
         Array.Clear(s_pressed);
         Array.Clear(s_released);
         Array.Clear(s_repressed);
+        Array.Clear(s_upFirst);
     }
 
     /// <summary>Where the button first went down since the last <see cref="TakePressed"/> (window pixels, top-left
@@ -96,6 +100,11 @@ public static unsafe class RaylibMousePressQueue
     public static System.Numerics.Vector2? RepressedAt(int button) =>
         (uint)button < (uint)s_repressed.Length && s_repressed[button] ? s_repressedAt[button] : null;
 
+    /// <summary>Where the button, down at the last poll, came up before any press of this wait (a press the last frame
+    /// saw, ended before a new one began), or null.</summary>
+    public static System.Numerics.Vector2? ReleasedBeforePressAt(int button) =>
+        (uint)button < (uint)s_upFirst.Length && s_upFirst[button] ? s_upFirstAt[button] : null;
+
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
     {
@@ -108,6 +117,7 @@ public static unsafe class RaylibMousePressQueue
         s_pressed[button] = false;
         s_released[button] = false;
         s_repressed[button] = false;
+        s_upFirst[button] = false;
         return pressed;
     }
 
@@ -164,6 +174,12 @@ public static unsafe class RaylibMousePressQueue
         {
             s_released[button] = true;
             s_releasedAt[button] = Raylib.GetMousePosition();
+        }
+        // A release before any press of this wait ends the press the last poll saw held.
+        else if (action == 0 && (uint)button < (uint)s_pressed.Length && !s_pressed[button] && !s_upFirst[button])
+        {
+            s_upFirst[button] = true;
+            s_upFirstAt[button] = Raylib.GetMousePosition();
         }
 
         if (s_previous != null)

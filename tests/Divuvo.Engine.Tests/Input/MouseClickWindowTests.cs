@@ -71,11 +71,14 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.True(seen == "110 001", "frames saw " + string.Join(" ", recorder.Seen));
     }
 
-    [WindowFact]
-    public void AClickAndThePressOfADragBeforeTheNextFrameStayAClickOnItsKeyAndAPressAtTheDrag()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickAndThePressOfADragBeforeTheNextFrameStayAClickOnItsKeyAndAPressAtTheDrag(bool keyPressSeenFirst)
     {
-        // A tool picked on its key and the drag begun on the ship at once, all between two frames of a busy machine:
-        // the pick must be a whole click where it was made, and the drag's press must begin where the drag did.
+        // A tool picked on its key and the drag begun on the ship at once, between two frames of a busy machine (the
+        // whole click in that wait, or only its release after a frame saw the press): the pick must be a whole click
+        // where it was made, and the drag's press must begin where the drag did.
         using var app = new EngineApp(new EngineOptions
         {
             WindowWidth = 320,
@@ -100,23 +103,20 @@ public sealed class MouseClickWindowTests : IDisposable
             recorder.Places.Clear();
 
             XTestFakeButtonEvent(display, 1, true, 0);
+            if (keyPressSeenFirst)
+            {
+                XSync(display, false);
+                RunUntilPlaces(app, recorder, 1);
+            }
             XTestFakeButtonEvent(display, 1, false, 0);
             XTestFakeMotionEvent(display, -1, (int)window.X + 240, (int)window.Y + 120, 0);
             XTestFakeButtonEvent(display, 1, true, 0);
             XSync(display, false);
-            SpinWait.SpinUntil(() =>
-            {
-                app.RunFrame();
-                return recorder.Places.Count >= 3;
-            }, TimeSpan.FromSeconds(60));
+            RunUntilPlaces(app, recorder, 3);
 
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
-            SpinWait.SpinUntil(() =>
-            {
-                app.RunFrame();
-                return recorder.Places.Count >= 4;
-            }, TimeSpan.FromSeconds(60));
+            RunUntilPlaces(app, recorder, 4);
         }
         finally
         {
@@ -125,6 +125,14 @@ public sealed class MouseClickWindowTests : IDisposable
 
         Assert.Equal("down@80 up@80 down@240 up@240", string.Join(" ", recorder.Places));
     }
+
+    // The server hands the events on in its own time; a loaded machine may take a while.
+    private static void RunUntilPlaces(EngineApp app, ButtonRecorder recorder, int count) =>
+        SpinWait.SpinUntil(() =>
+        {
+            app.RunFrame();
+            return recorder.Places.Count >= count;
+        }, TimeSpan.FromSeconds(60));
 
     private sealed class ButtonRecorder : Behaviour
     {
