@@ -112,6 +112,11 @@ public sealed class RaylibInputSource : IInputSource
         {
             held = pressed || down;
             snapshot.MousePressPositionTopLeft = pressAt;
+            if (_leftHeld && !held && upFirstAt is { } upAt)
+            {
+                // The press ends where it came up, not where the pointer has gone on to since.
+                snapshot.MouseReleasePositionTopLeft = upAt;
+            }
             _quickReleaseAt = pressed && releaseAt is not null && (!down || repressAt is not null) ? releaseAt : null;
             if (_quickReleaseAt is not null && repressAt is { } again)
             {

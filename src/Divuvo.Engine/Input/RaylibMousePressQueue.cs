@@ -100,8 +100,8 @@ public static unsafe class RaylibMousePressQueue
     public static System.Numerics.Vector2? RepressedAt(int button) =>
         (uint)button < (uint)s_repressed.Length && s_repressed[button] ? s_repressedAt[button] : null;
 
-    /// <summary>Where the button, down at the last poll, came up before any press of this wait (a press the last frame
-    /// saw, ended before a new one began), or null.</summary>
+    /// <summary>Where the button, down at the last poll, came up before any press of this wait (the end of a press
+    /// the last frame saw, wherever the pointer went on to and whether or not a new press began), or null.</summary>
     public static System.Numerics.Vector2? ReleasedBeforePressAt(int button) =>
         (uint)button < (uint)s_upFirst.Length && s_upFirst[button] ? s_upFirstAt[button] : null;
 

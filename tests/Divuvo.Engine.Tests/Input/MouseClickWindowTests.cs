@@ -72,13 +72,14 @@ public sealed class MouseClickWindowTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AClickAndThePressOfADragBeforeTheNextFrameStayAClickOnItsKeyAndAPressAtTheDrag(bool keyPressSeenFirst)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void AClickOnAKeyFollowedAtOnceByAMoveOrADragStaysAClickOnItsKey(bool keyPressSeenFirst, bool dragFollows)
     {
-        // A tool picked on its key and the drag begun on the ship at once, between two frames of a busy machine (the
-        // whole click in that wait, or only its release after a frame saw the press): the pick must be a whole click
-        // where it was made, and the drag's press must begin where the drag did.
+        // A tool picked on its key and the pointer gone on at once (to the ship, or to the next key), between two
+        // frames of a busy machine (the whole click in that wait, or only its release after a frame saw the press):
+        // the pick must be a whole click where it was made, and a drag's press must begin where the drag did.
         using var app = new EngineApp(new EngineOptions
         {
             WindowWidth = 320,
@@ -110,20 +111,24 @@ public sealed class MouseClickWindowTests : IDisposable
             }
             XTestFakeButtonEvent(display, 1, false, 0);
             XTestFakeMotionEvent(display, -1, (int)window.X + 240, (int)window.Y + 120, 0);
-            XTestFakeButtonEvent(display, 1, true, 0);
+            if (dragFollows)
+            {
+                XTestFakeButtonEvent(display, 1, true, 0);
+                XSync(display, false);
+                RunUntilPlaces(app, recorder, 3);
+                XTestFakeButtonEvent(display, 1, false, 0);
+            }
             XSync(display, false);
-            RunUntilPlaces(app, recorder, 3);
-
-            XTestFakeButtonEvent(display, 1, false, 0);
-            XSync(display, false);
-            RunUntilPlaces(app, recorder, 4);
+            RunUntilPlaces(app, recorder, dragFollows ? 4 : 2);
+            // The pointer has reached the place it went on to: any release still to come has come.
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 240, Y: 120 }, "the pointer gone on");
         }
         finally
         {
             XCloseDisplay(display);
         }
 
-        Assert.Equal("down@80 up@80 down@240 up@240", string.Join(" ", recorder.Places));
+        Assert.Equal(dragFollows ? "down@80 up@80 down@240 up@240" : "down@80 up@80", string.Join(" ", recorder.Places));
     }
 
     // The server hands the events on in its own time; a loaded machine may take a while.
