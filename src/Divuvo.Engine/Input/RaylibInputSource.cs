@@ -17,6 +17,9 @@ public sealed class RaylibInputSource : IInputSource
     private System.Numerics.Vector2 _laterPressAt;
     private System.Numerics.Vector2? _laterReleaseAt;
 
+    // The left button as the last poll reported it.
+    private bool _leftHeld;
+
     public void Poll(InputSnapshot snapshot)
     {
         var keys = snapshot.Keys;
@@ -54,8 +57,9 @@ public sealed class RaylibInputSource : IInputSource
 
     /// <summary>The left button, click by click: a click quicker than a frame is reported down in this poll and up
     /// in the next, at the places it went down and came up, so its press and release meet on the key it was made on;
-    /// a second click made before that release was reported waits a poll rather than merging with the first into one
-    /// long press that ends where the second came up.</summary>
+    /// a second press made before that release was reported (in the next wait, or in the click's own) waits a poll
+    /// rather than merging with the first into one long press that began on the click's key and ends where the
+    /// second came up.</summary>
     private void PollLeftButton(InputSnapshot snapshot)
     {
         const int left = (int)MouseButton.Left;
@@ -63,6 +67,8 @@ public sealed class RaylibInputSource : IInputSource
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressAt = RaylibMousePressQueue.PressedAt(left);
         var releaseAt = RaylibMousePressQueue.ReleasedAt(left);
+        var repressAt = RaylibMousePressQueue.RepressedAt(left);
+        var upFirstAt = RaylibMousePressQueue.ReleasedBeforePressAt(left);
         var pressed = RaylibMousePressQueue.TakePressed(left);
         snapshot.MousePressPositionTopLeft = null;
         snapshot.MouseReleasePositionTopLeft = null;
@@ -72,7 +78,12 @@ public sealed class RaylibInputSource : IInputSource
             held = false;
             snapshot.MouseReleasePositionTopLeft = end;
             _quickReleaseAt = null;
-            if (pressed || down)
+            if (_laterPress)
+            {
+                // The press that followed the quick click in its own wait: it came up since, where the pointer is.
+                _laterReleaseAt ??= down ? null : now;
+            }
+            else if (pressed || down)
             {
                 _laterPress = true;
                 _laterPressAt = pressAt ?? now;
@@ -86,13 +97,38 @@ public sealed class RaylibInputSource : IInputSource
             _laterPress = false;
             _quickReleaseAt = down ? null : _laterReleaseAt ?? now;
         }
+        else if (_leftHeld && upFirstAt is { } up && pressed)
+        {
+            // The press the last frame saw came up and a new one went down before this poll (a click on a key and
+            // the press of a drag at once): the first ends now where it came up, and the new one begins in the next
+            // poll at its own place.
+            held = false;
+            snapshot.MouseReleasePositionTopLeft = up;
+            _laterPress = true;
+            _laterPressAt = pressAt ?? now;
+            _laterReleaseAt = down ? null : releaseAt ?? now;
+        }
         else
         {
             held = pressed || down;
             snapshot.MousePressPositionTopLeft = pressAt;
-            _quickReleaseAt = pressed && !down ? releaseAt : null;
+            if (_leftHeld && !held && upFirstAt is { } upAt)
+            {
+                // The press ends where it came up, not where the pointer has gone on to since.
+                snapshot.MouseReleasePositionTopLeft = upAt;
+            }
+            _quickReleaseAt = pressed && releaseAt is not null && (!down || repressAt is not null) ? releaseAt : null;
+            if (_quickReleaseAt is not null && repressAt is { } again)
+            {
+                // A click and then, before this poll, the press of a drag or of another click: the click is reported
+                // whole on its key first, and the new press after it at its own place.
+                _laterPress = true;
+                _laterPressAt = again;
+                _laterReleaseAt = down ? null : now;
+            }
         }
         snapshot.MouseButtons[left] = held;
+        _leftHeld = held;
     }
 
     private static int[] BuildKeyCodes()

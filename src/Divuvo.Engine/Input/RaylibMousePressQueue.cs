@@ -26,6 +26,10 @@ public static unsafe class RaylibMousePressQueue
     private static readonly System.Numerics.Vector2[] s_pressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static readonly bool[] s_released = new bool[InputSnapshot.MouseButtonCapacity];
     private static readonly System.Numerics.Vector2[] s_releasedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
+    private static readonly bool[] s_repressed = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly bool[] s_upFirst = new bool[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_upFirstAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
+    private static readonly System.Numerics.Vector2[] s_repressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static nint s_window;
 
@@ -52,6 +56,8 @@ public static unsafe class RaylibMousePressQueue
         s_previous = null;
         Array.Clear(s_pressed);
         Array.Clear(s_released);
+        Array.Clear(s_repressed);
+        Array.Clear(s_upFirst);
         string reason;
         try
         {
@@ -75,6 +81,8 @@ public static unsafe class RaylibMousePressQueue
         Installed = false;
         Array.Clear(s_pressed);
         Array.Clear(s_released);
+        Array.Clear(s_repressed);
+        Array.Clear(s_upFirst);
     }
 
     /// <summary>Where the button first went down since the last <see cref="TakePressed"/> (window pixels, top-left
@@ -87,6 +95,16 @@ public static unsafe class RaylibMousePressQueue
     public static System.Numerics.Vector2? ReleasedAt(int button) =>
         (uint)button < (uint)s_released.Length && s_released[button] ? s_releasedAt[button] : null;
 
+    /// <summary>Where the button went down again after the quick click <see cref="ReleasedAt"/> reports, within the
+    /// same wait (a click and, before the next frame, the press of a drag or of a second click), or null.</summary>
+    public static System.Numerics.Vector2? RepressedAt(int button) =>
+        (uint)button < (uint)s_repressed.Length && s_repressed[button] ? s_repressedAt[button] : null;
+
+    /// <summary>Where the button, down at the last poll, came up before any press of this wait (the end of a press
+    /// the last frame saw, wherever the pointer went on to and whether or not a new press began), or null.</summary>
+    public static System.Numerics.Vector2? ReleasedBeforePressAt(int button) =>
+        (uint)button < (uint)s_upFirst.Length && s_upFirst[button] ? s_upFirstAt[button] : null;
+
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
     {
@@ -98,6 +116,8 @@ public static unsafe class RaylibMousePressQueue
         bool pressed = s_pressed[button];
         s_pressed[button] = false;
         s_released[button] = false;
+        s_repressed[button] = false;
+        s_upFirst[button] = false;
         return pressed;
     }
 
@@ -143,11 +163,23 @@ public static unsafe class RaylibMousePressQueue
             // Raylib's pointer is where the window's last motion event before this press put it: the press's place.
             s_pressedAt[button] = Raylib.GetMousePosition();
         }
+        // A press after that click's release, in the same wait: the next press begins there, not where the click was.
+        else if (action == 1 && (uint)button < (uint)s_pressed.Length && s_pressed[button] && s_released[button] && !s_repressed[button])
+        {
+            s_repressed[button] = true;
+            s_repressedAt[button] = Raylib.GetMousePosition();
+        }
         // 0 is a release: the first one after the press of this wait ends a click quicker than a frame there.
         else if (action == 0 && (uint)button < (uint)s_pressed.Length && s_pressed[button] && !s_released[button])
         {
             s_released[button] = true;
             s_releasedAt[button] = Raylib.GetMousePosition();
+        }
+        // A release before any press of this wait ends the press the last poll saw held.
+        else if (action == 0 && (uint)button < (uint)s_pressed.Length && !s_pressed[button] && !s_upFirst[button])
+        {
+            s_upFirst[button] = true;
+            s_upFirstAt[button] = Raylib.GetMousePosition();
         }
 
         if (s_previous != null)

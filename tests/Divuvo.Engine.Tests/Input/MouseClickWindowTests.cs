@@ -71,14 +71,93 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.True(seen == "110 001", "frames saw " + string.Join(" ", recorder.Seen));
     }
 
+    [WindowTheory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void AClickOnAKeyFollowedAtOnceByAMoveOrADragStaysAClickOnItsKey(bool keyPressSeenFirst, bool dragFollows)
+    {
+        // A tool picked on its key and the pointer gone on at once (to the ship, or to the next key), between two
+        // frames of a busy machine (the whole click in that wait, or only its release after a frame saw the press):
+        // the pick must be a whole click where it was made, and a drag's press must begin where the drag did.
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 320,
+            WindowHeight = 240,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
+        app.RunFrame();
+        Frames.RunUntil(app, () => RaylibMousePressQueue.Installed, "the button callback in place on Linux");
+
+        nint display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)window.X + 80, (int)window.Y + 120, 0);
+            XSync(display, false);
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 80, Y: 120 }, "the pointer over the key");
+            recorder.Places.Clear();
+
+            XTestFakeButtonEvent(display, 1, true, 0);
+            if (keyPressSeenFirst)
+            {
+                XSync(display, false);
+                RunUntilPlaces(app, recorder, 1);
+            }
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XTestFakeMotionEvent(display, -1, (int)window.X + 240, (int)window.Y + 120, 0);
+            if (dragFollows)
+            {
+                XTestFakeButtonEvent(display, 1, true, 0);
+                XSync(display, false);
+                RunUntilPlaces(app, recorder, 3);
+                XTestFakeButtonEvent(display, 1, false, 0);
+            }
+            XSync(display, false);
+            RunUntilPlaces(app, recorder, dragFollows ? 4 : 2);
+            // The pointer has reached the place it went on to: any release still to come has come.
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 240, Y: 120 }, "the pointer gone on");
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+
+        Assert.Equal(dragFollows ? "down@80 up@80 down@240 up@240" : "down@80 up@80", string.Join(" ", recorder.Places));
+    }
+
+    // The server hands the events on in its own time; a loaded machine may take a while.
+    private static void RunUntilPlaces(EngineApp app, ButtonRecorder recorder, int count) =>
+        SpinWait.SpinUntil(() =>
+        {
+            app.RunFrame();
+            return recorder.Places.Count >= count;
+        }, TimeSpan.FromSeconds(60));
+
     private sealed class ButtonRecorder : Behaviour
     {
+        /// <summary>Each press and release the frames saw, with the x of the place it was made.</summary>
+        public List<string> Places { get; } = [];
+
         public List<string> Seen { get; } = [];
 
         protected override void Update()
         {
             EngineInput input = App.Input;
             Seen.Add($"{B(input.GetMouseButtonDown(MouseButton.Left))}{B(input.GetMouseButton(MouseButton.Left))}{B(input.GetMouseButtonUp(MouseButton.Left))}");
+            if (input.GetMouseButtonDown(MouseButton.Left))
+            {
+                Places.Add("down@" + input.MousePressPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (input.GetMouseButtonUp(MouseButton.Left))
+            {
+                Places.Add("up@" + input.MouseReleasePosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
 
         private static char B(bool value) => value ? '1' : '0';

@@ -161,8 +161,8 @@ public class PinnedTextTests
         { "tool_normal", "Normal", "Обычный", "Zwykły", "Normal" },
         { "tool_boost_x10", "Boosted ×10", null, null, null },
         { "tool_boost_x2", "Boosted ×2", null, null, null },
-        { "sky_bombs_hint_drag", "Swipe — bombing run", null, null, null },
-        { "sky_bombs_hint_tap", "Tap — one bomb", null, null, null },
+        { "sky_bombs_hint_drag", "Drag — bombing run", null, null, null },
+        { "sky_bombs_hint_tap", "Click — one bomb", null, null, null },
         { "starting", "Starting…", null, null, null },
         { "unavailable", null, "Не сейчас", null, null },
         { "license_font", "Interface font", null, null, null },
@@ -171,16 +171,16 @@ public class PinnedTextTests
         { "tut_zoom_intro_1", "This is your galleon.", null, null, null },
         { "tut_zoom_intro_2", "Not for long.", null, null, null },
         { "tut_zoom_card", "Scroll the mouse wheel — zoom in on the galleon", null, null, null },
-        { "tut_hammer_card", "Swipe top to bottom — chop off the bow", null, null, null },
+        { "tut_hammer_card", "Drag top to bottom — chop off the bow", null, null, null },
         { "tut_hammer_payoff", "The bow fell into the sea!", null, null, null },
         { "tut_hammer_payoff_breach", "The bow is holed below the waterline!", null, null, null },
         { "tut_laser_card", "Sweep the laser across the sails", null, null, null },
         { "tut_laser_payoff", "The fire will spread on its own", null, null, null },
-        { "tut_wave_card", "Swipe over the water by the hull", null, null, null },
+        { "tut_wave_card", "Drag over the water by the hull", null, null, null },
         { "tut_watch_card", "Watch the mainmast", null, null, null },
         { "tut_watch_payoff_fallen", "The mainmast came down!", null, null, null },
         { "tut_watch_payoff_holding", "She's still holding", null, null, null },
-        { "tut_restart_card", "Tap — and the galleon is whole again", null, null, null },
+        { "tut_restart_card", "Click — and the galleon is whole again", null, null, null },
         { "tut_final_title", "Your turn. Play!", null, null, null },
         { "god_bermuda", "Sinking Water", null, null, null },
         { "world_bermuda", "Bermuda Triangle", null, null, null },
@@ -331,7 +331,7 @@ public class PinnedTextTests
         { "Параметры", "Options", null, null },
         { "Скрыть", "Hide", null, null },
         { "Установлено: ", "Placed: ", null, null },
-        { "Коснись устройства", "Tap a device", null, null },
+        { "Коснись устройства", "Click a device", null, null },
         { "Мощность выбранного устройства", "Selected device power", null, null },
         { "Отменить прицел", "Cancel aim", null, null },
         { "Фиксировать\nнаправление", "Lock\ndirection", null, null },
@@ -358,7 +358,7 @@ public class PinnedTextTests
         { "Сначала установи объект", "Place a device first", null, null },
         { "Наведи прицел\nи удерживай применение", "Aim and hold\nto apply", null, null },
         { "Проведи\nпо корпусу", "Drag across\nthe hull", null, null },
-        { "Коснись корабля\nдля установки", "Tap the ship\nto place", null, null },
+        { "Коснись корабля\nдля установки", "Click the ship\nto place", null, null },
         { "Проведи по повреждению", "Drag across the damage", null, null },
         { "Проведи по воде", "Drag across the water", null, null },
         { "Проведи по кораблю", "Drag across the ship", null, null },
@@ -521,6 +521,23 @@ public class PinnedTextTests
     {
         Assert.Equal(5, ReferenceUiText.Variants.Count);
         Assert.Equal(new[] { en, ru, pl, de }, ReferenceUiText.Variants[key]);
+    }
+
+    [Fact]
+    public void EnglishTextsSpeakOfTheMouseRatherThanOfAPhonesGestures()
+    {
+        // The game is played with a mouse: a drag, a click, the wheel, never a finger's tap, swipe or pinch.
+        var phoneWords = new System.Text.RegularExpressions.Regex(
+            @"\b(tap|taps|tapped|tapping|swipe|swipes|swiped|swiping|pinch|pinching|finger|fingers|touch)\b",
+            System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        var english = ReferenceUiText.Strings.Select(p => (Key: p.Key, Text: p.Value[0]))
+            .Concat(ReferenceUiText.Variants.Where(p => p.Value[0] is not null).Select(p => (Key: p.Key, Text: p.Value[0]!)))
+            .Concat(ReferenceControlText.Phrases.Select(p => (Key: p.Key, Text: p.Value[0])))
+            .Concat(ReferenceControlText.ToolNames.Select((row, i) => (Key: "tool " + i, Text: row[1])))
+            .Concat(DivuvoReferenceCatalogText.Strings.Select(p => (Key: p.Key, Text: p.Value[0])))
+            .Concat(DivuvoOfferText.Strings.Select(p => (Key: p.Key, Text: p.Value[0])));
+        var found = english.Where(t => phoneWords.IsMatch(t.Text)).Select(t => t.Key + ": " + t.Text).ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     [Fact]

@@ -342,12 +342,18 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        _episode.NoteAreaDrag(_lane.Area, metres);
+        _episode.NoteAreaDrag(_lane.Area, LaneMetres(metres));
         if (_lane.Area == DivuvoTutorialArea.WaterBesideHull)
         {
             BeginWaveWatch();
         }
     }
+
+    /// <summary>World metres dragged in the ship's rig or beside it, in the metres of the rig the lanes and the beats'
+    /// strokes are measured on: the lanes shrink and grow with the galleon (<see cref="DivuvoTutorialLanes.MetreScale"/>),
+    /// so a sweep from end to end of the lane drawn is the stroke the beat asks for on any galleon.</summary>
+    private float LaneMetres(float metres) =>
+        TryGetShipBounds(out Vector2 min, out Vector2 max) ? metres / DivuvoTutorialLanes.MetreScale(min, max) : metres;
 
     /// <summary>A tool sample the library took while the lesson runs: the hammer on the bow line, the laser in the
     /// mainmast's rig and the wave tool beside the hull are credited from the samples themselves, so a stroke the
@@ -395,7 +401,7 @@ internal sealed partial class DivuvoTutorialDriver
         _episode.NoteAreaHold(area, held);
         if (gestureId != _acceptedGesture)
         {
-            _episode.NoteAreaDrag(area, metres);
+            _episode.NoteAreaDrag(area, LaneMetres(metres));
             if (area == DivuvoTutorialArea.BowLine)
             {
                 NoteBowLineSample(world, metres);

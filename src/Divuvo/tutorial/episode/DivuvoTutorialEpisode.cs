@@ -290,6 +290,14 @@ public sealed class DivuvoTutorialEpisode
         DivuvoTutorialBeatDefinition row = CurrentDefinition;
         if (GateSatisfied(row.Gate))
         {
+            if (!_beatCardShown && row.SilentPayoffSeconds > 0f && _beatSilentPayoffUntil <= 0f)
+            {
+                // What the beat watches for came in its lead-in, before its card: the beat tells it, after the line
+                // still told of the beat before, as it does when it came before the beat.
+                _beatSilentPayoffFrom = Math.Max(_beatSeconds, _beatQuietUntil);
+                _beatSilentPayoffUntil = _beatSilentPayoffFrom + row.SilentPayoffSeconds;
+            }
+
             if (_beatSilentPayoffUntil > 0f && _beatSeconds < _beatSilentPayoffUntil)
             {
                 return;
