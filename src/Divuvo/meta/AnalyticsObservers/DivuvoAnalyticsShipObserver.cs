@@ -47,7 +47,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The crew dolls' world the rows count the dead and the jumped of; none counts nobody.</summary>
     internal Func<Crew.DivuvoCrewDollWorld?> People { get; set; } = static () => null;
 
-    /// <summary>The hits so far of a tool that drops things on the ship (the asteroid's strikes); 0 for the others.</summary>
+    /// <summary>The hits so far of a tool that drops things on the ship (the falling loads that came down over it, the
+    /// asteroid's strikes); 0 for the others.</summary>
     internal Func<DivuvoToolSelection, int> Hits { get; set; } = static _ => 0;
 
     /// <summary>The tools that drop things on the ship, whose episodes report their hits.</summary>
