@@ -564,6 +564,8 @@ internal sealed class DivuvoFeatureSet
             DivuvoToolSelection.Furniture => FallingLoadWatchers.LoadHits,
             _ => 0,
         };
+        AnalyticsShip.RentPathGraceOver = () => RentOffer.State.newcomerDeclines > 0;
+        AnalyticsShip.RentOfferPauseFrom = () => Rentals.RentOfferPauseFrom;
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
