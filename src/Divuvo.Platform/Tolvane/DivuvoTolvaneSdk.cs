@@ -35,6 +35,9 @@ public sealed class DivuvoTolvaneSdk
     /// <summary>The privacy-policy service with its consent form and the consent-platform client.</summary>
     public DivuvoTolvanePrivacyPolicy Privacy { get; } = new();
 
+    /// <summary>The global analytics parameters of the SDK's analytics services; none when a test builds it without.</summary>
+    public DivuvoTolvaneGlobalParameters? GlobalParameters { get; init; } = new();
+
     /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
     public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
 

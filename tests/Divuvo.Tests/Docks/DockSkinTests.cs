@@ -75,4 +75,67 @@ public sealed class DockSkinTests
     [InlineData("", 0.5f, 0.13f)]                     // no id: the fallback, art or not
     public void A_ships_depth_comes_from_its_art_else_its_kind(string id, float? waterline, float expected) =>
         Assert.Equal(expected, DivuvoDockShipShape.WaterOf(id, DivuvoDockShipShape.DefaultWater, _ => waterline), 4);
+
+    /// <summary>A 96 × 40 picture of a low hull (the bottom ten rows) with a two-pixel mast near its bow reaching the
+    /// top row, and a faint speck that is no part of the ship.</summary>
+    private static byte[] MastedHull()
+    {
+        var rgba = new byte[96 * 40 * 4];
+        void Set(int x, int y, byte alpha) => rgba[(((y * 96) + x) * 4) + 3] = alpha;
+        for (int y = 30; y < 40; y++)
+        {
+            for (int x = 0; x < 96; x++)
+            {
+                Set(x, y, 255);
+            }
+        }
+
+        for (int y = 0; y < 30; y++)
+        {
+            Set(10, y, 255);
+            Set(11, y, 40);
+        }
+
+        Set(90, 2, 20);
+        return rgba;
+    }
+
+    [Fact]
+    public void A_ships_outline_holds_its_box_and_the_top_of_every_column()
+    {
+        DivuvoDockShipShape shape = DivuvoDockShipShape.Scan(MastedHull(), 96, 40);
+        Assert.Equal((0, 0, 96, 40), (shape.Left, shape.Bottom, shape.Width, shape.Height));
+        float[] tops = Assert.IsType<float[]>(shape.Tops);
+        Assert.Equal(DivuvoDockShipShape.TopBins, tops.Length);
+        Assert.Equal(1f, tops[5]);     // the mast's columns 10 and 11
+        Assert.Equal(0.25f, tops[45]); // the faint speck above column 90 is not the ship
+        Assert.Null(DivuvoDockShipShape.Scan(new byte[96 * 40 * 4], 96, 40).Tops);
+    }
+
+    public static TheoryData<string, float, float, float, float, int> Corners => new()
+    {
+        // what sits on the card, its rectangle in card shares, the 3 % steps the ship shrinks by
+        { "the in-use badge over the mast", 0.04f, 0.855f, 0.46f, 0.105f, 12 },
+        { "a chip right of the hull's end", 0.9f, 0.6f, 0.09f, 0.1f, 0 },
+        { "a band down on the water, never cleared", 0f, 0.3f, 1f, 0.1f, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void A_ship_shrinks_until_its_masts_stay_clear_of_the_cards_corner(string what, float x, float y, float width, float height, int steps)
+    {
+        const float aspect = 1.39f;
+        DivuvoDockShipShape shape = DivuvoDockShipShape.Scan(MastedHull(), 96, 40);
+        UiRect free = shape.Seat(aspect), seated = shape.Seat(aspect, new UiRect(x, y, width, height));
+        Assert.Equal(steps, (int)MathF.Round(MathF.Log(free.Height / seated.Height) / MathF.Log(1f / 0.97f)));
+        // Still on the horizon and centred, whatever its size.
+        Assert.Equal(DivuvoDockSkin.Horizon, seated.Y + (shape.Water * seated.Height), 3);
+        Assert.Equal(0.5f, seated.X + (seated.Width / 2f), 3);
+        if (steps is > 0 and < 80)
+        {
+            float mast = seated.Y + seated.Height;
+            Assert.True(mast <= y - 0.015f + 1e-4f, what + ": the mast still reaches " + mast);
+            Assert.True(DivuvoDockSkin.Horizon + ((mast - DivuvoDockSkin.Horizon) / 0.97f) > y - 0.015f, what + ": shrank a step more than needed");
+        }
+    }
 }

@@ -73,4 +73,34 @@ public sealed class AnalyticsToolEpisodeTests
         Assert.Equal(0L, use["kills"].IntegerValue);
         Assert.False(use.ContainsKey("hits"), "a saw drops nothing on the ship, yet its row has hits");
     }
+
+    [Fact]
+    public void A_falling_loads_episode_counts_the_loads_dropped_over_the_ship_as_hits()
+    {
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var rows = new Rows();
+        DivuvoAnalytics.Shared.AddSink(rows);
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        // A frame drawn, so that a screen point turns into the world as the player saw it.
+        harness.RunUntilReadyForInput(runtime: false);
+        var host = harness.Host;
+        float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
+        host.SelectTool(DivuvoToolSelection.Furniture);
+        var tap = new DivuvoToolGestureFacts(true, Held: false, RadiusNorm: -1f, StrengthNorm: -1f, Aim: false);
+        int before = host.Features.FallingLoadWatchers.LoadHits;
+        // Two loads over the ship framed in the middle of the screen, one at the screen's far edge, off the ship.
+        foreach (float x in new[] { 0.5f, 0.52f, 0f })
+        {
+            host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, tap);
+            host.FallingLoads.DropAtScreen(new System.Numerics.Vector2(w * x, h * 0.5f));
+            host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
+        }
+
+        Assert.Equal(2, host.Features.FallingLoadWatchers.LoadHits - before);
+        host.SelectTool(DivuvoToolSelection.Saw);
+        var use = Assert.Single(rows.ToolUses);
+        Assert.Equal(("falling_weight", "discrete"), (use["tool"].StringValue, use["kind"].StringValue));
+        Assert.Equal(2L, use["hits"].IntegerValue);
+    }
 }

@@ -190,6 +190,25 @@ public sealed class HostServicesTests
     }
 
     [Fact]
+    public void On_the_desktop_the_offline_launch_switch_shows_the_block_without_starting_any_ad()
+    {
+        using var capture = Log.Capture();
+        // The desktop's own network with its offline switch on, and the desktop's ads facade, which has no ad network.
+        var network = new DivuvoDesktopNetwork(null, probeEnabled: false, forcedOffline: true);
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.NetworkPlatform = network;
+        harness.RunUntil(() => harness.Host.OfflineBlockActive, "the offline block over the first start");
+        Assert.False(harness.Host.AdsSupported());
+        Assert.Equal(AppState.Loading, harness.Host.State);
+        Assert.Equal(Divuvo.Meta.Ads.DivuvoAdsState.Off, Divuvo.Meta.Ads.DivuvoAds.CurrentState);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ADS host_start", StringComparison.Ordinal));
+
+        network.ForcedOffline = false;
+        Assert.True(harness.RunUntilRunning(2000) > 0, harness.Host.ErrorText);
+        Assert.False(harness.Host.OfflineBlockActive);
+    }
+
+    [Fact]
     public void Where_the_shade_is_wanted_it_goes_up_a_frame_before_the_form_and_down_when_the_attempt_ends()
     {
         using var capture = Log.Capture();

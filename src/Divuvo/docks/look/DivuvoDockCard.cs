@@ -73,6 +73,9 @@ public class DivuvoDockCard
     /// <summary>The card shows what is in use now.</summary>
     public bool Selected { get; internal set; }
 
+    /// <summary>The key is the in-use badge in the picture card's top-left corner.</summary>
+    public bool Badged { get; private set; }
+
     internal string Language = string.Empty;
     internal float TextScale = -1f;
     internal object? Dressed;
@@ -217,6 +220,7 @@ public class DivuvoDockCard
         StatusIcon.Sprite = mark;
         StatusIcon.Enabled = mark is not null;
         bool badge = PictureCard && look == DivuvoDockKey.InUse;
+        Badged = badge;
         (float x, float y, float w, float h) = badge ? Badge : PictureCard ? PictureKey : BandKey;
         Place(StatusFill.RectTransform, x, y, w, h);
         bool withIcon = mark is not null;

@@ -9,6 +9,9 @@ namespace Divuvo.Docks;
 /// <summary>A ship's side picture for a dock card or the rent stage, with where the ship lies in it.</summary>
 public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Silhouette)
 {
+    /// <summary>The ship's outline for a dock card (box and column tops); none for a picture made without its pixels.</summary>
+    public DivuvoDockShipShape? DockShape { get; init; }
+
     /// <summary>Decodes a picture file into a sprite over the whole texture (pivot at the centre, 100 pixels a unit);
     /// none when it is not a picture.</summary>
     public static DivuvoShipPicture? Decode(byte[] png, string name) => DecodePixels(png) is { } pixels ? Upload(pixels, name) : null;
@@ -32,7 +35,10 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
                 Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
             }
 
-            return new DivuvoShipPicturePixels(pixels, image.Width, image.Height, DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height));
+            return new DivuvoShipPicturePixels(pixels, image.Width, image.Height, DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height))
+            {
+                DockShape = DivuvoDockShipShape.Scan(pixels, image.Width, image.Height),
+            };
         }
         finally
         {
@@ -47,7 +53,10 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
             ? UiTexture.FromPackedRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name)
             : UiTexture.FromRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name);
         return new DivuvoShipPicture(new UiSprite(texture, new UiRect(0, 0, pixels.Width, pixels.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f,
-            default, name), pixels.Silhouette);
+            default, name), pixels.Silhouette)
+        {
+            DockShape = pixels.DockShape,
+        };
     }
 
     /// <summary>Reads a picture resource ("Ships/&lt;id&gt;/thumbnail"); none when it is missing or no picture.</summary>

@@ -398,12 +398,41 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         }
 
         card.SeatedFor = new Vector2(frame.Width, frame.Height);
-        DivuvoDockShipShape shape = DivuvoDockShipShape.Of(picture.Silhouette, DivuvoDockShipShape.WaterOf(card.Entry?.Id, DivuvoDockShipShape.DefaultWater));
-        UiRect seat = shape.Seat(frame.Width / frame.Height);
+        float water = DivuvoDockShipShape.WaterOf(card.Entry?.Id, DivuvoDockShipShape.DefaultWater);
+        DivuvoDockShipShape shape = picture.DockShape is { } outline ? outline with { Water = water } : DivuvoDockShipShape.Of(picture.Silhouette, water);
+        UiRect seat = shape.Seat(frame.Width / frame.Height, CornerInFrame(card));
         RectTransform rect = card.Ship.RectTransform;
         rect.AnchorMin = new Vector2(seat.XMin, seat.YMin);
         rect.AnchorMax = new Vector2(seat.XMax, seat.YMax);
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>What sits in the card's top-left corner over the picture (the in-use badge, the rent clock), in shares
+    /// of the picture frame (x from the left, y from the foot); empty when nothing does.</summary>
+    private static UiRect CornerInFrame(Card card)
+    {
+        RectTransform frame = card.PictureFrame;
+        UiRect rect = frame.Rect;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        foreach (RectTransform? part in (ReadOnlySpan<RectTransform?>)[card.Badged ? card.StatusFill.RectTransform : null,
+            card.Rented ? card.ClockFill.RectTransform : null])
+        {
+            if (part is null)
+            {
+                continue;
+            }
+
+            part.GetWorldCorners(corners);
+            foreach (System.Numerics.Vector3 corner in corners)
+            {
+                Vector2 local = frame.WorldToLocal(new Vector2(corner.X, corner.Y));
+                float x = (local.X - rect.X) / rect.Width, y = (local.Y - rect.Y) / rect.Height;
+                (xMin, xMax, yMin, yMax) = (MathF.Min(xMin, x), MathF.Max(xMax, x), MathF.Min(yMin, y), MathF.Max(yMax, y));
+            }
+        }
+
+        return xMax > xMin ? new UiRect(xMin, yMin, xMax - xMin, yMax - yMin) : default;
     }
 }

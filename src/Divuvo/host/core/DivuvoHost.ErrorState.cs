@@ -113,12 +113,18 @@ public sealed partial class DivuvoHost
 
         if (_features.RentOffer.TryTakeRestart(reason))
         {
+            AdsOnRestartAccepted();
             return;
         }
 
         _features.Dudazud.OnRestart(reason, afterOtherWindow: false);
+        AdsOnRestartAccepted();
         ContinueAcceptedRestart(reason);
     }
+
+    /// <summary>The restart's interstitial, after the rent offer and the guide offer had their chance to take it.</summary>
+    private void AdsOnRestartAccepted() => _features.Ads.OnRestartAccepted(AnalyticsLoadedShipId,
+        _features.AnalyticsShip.RestartsLifetime, _features.Rentals.RentOfferPauseFrom);
 
     /// <summary>An accepted restart: input queued or held against the old session and a world event owed to it are
     /// dropped before the new session is asked for. <paramref name="afterRentOffer"/>: the restart goes on after a

@@ -558,7 +558,14 @@ internal sealed class DivuvoFeatureSet
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent,
             host.AdaptiveVisualBudget);
         AnalyticsShip.People = () => CrewDolls.World;
-        AnalyticsShip.Hits = tool => tool == DivuvoToolSelection.Asteroid && Asteroid is { } asteroid ? asteroid.Counts.Strikes : 0;
+        AnalyticsShip.Hits = tool => tool switch
+        {
+            DivuvoToolSelection.Asteroid => Asteroid is { } asteroid ? asteroid.Counts.Strikes : 0,
+            DivuvoToolSelection.Furniture => FallingLoadWatchers.LoadHits,
+            _ => 0,
+        };
+        AnalyticsShip.RentPathGraceOver = () => RentOffer.State.newcomerDeclines > 0;
+        AnalyticsShip.RentOfferPauseFrom = () => Rentals.RentOfferPauseFrom;
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),

@@ -91,7 +91,7 @@ public sealed partial class DivuvoHost
             bool removable = AttachmentSelection.HasTarget && (AttachmentSelection.Selected.Flags & AttachmentFlags.Removable) != 0;
             if (AttachmentSelection.Enabled)
             {
-                status = ReferenceControlText.T(!AttachmentSelection.HasTarget ? "Коснись устройства"
+                status = ReferenceControlText.T(!AttachmentSelection.HasTarget ? "Кликни по устройству"
                     : removable ? ((AttachmentSelection.Selected.Flags & AttachmentFlags.StructurallyConnected) != 0 ? "Готово к удалению" : "Устройство отсоединено")
                     : powerMode ? "Мощность выбранного устройства" : "Выбор устройства");
                 removeLabel = removable ? DivuvoHudToolContextView.RemoveDeviceCode : "CANCEL";

@@ -376,7 +376,7 @@ public sealed partial class DivuvoControls
             }
         });
         sliderRect.GameObject.AddComponent<DivuvoTouchTarget>().Initialize(slider, DivuvoTouchTarget.SmallestDp);
-        sliderRect.GameObject.AddComponent<DivuvoUiValueAccessibility>().Initialize(slider, name, "Swipe up or down to adjust");
+        sliderRect.GameObject.AddComponent<DivuvoUiValueAccessibility>().Initialize(slider, name, "Drag up or down to adjust");
         return slider;
     }
 }

@@ -113,6 +113,66 @@ internal sealed partial class DivuvoAdsFlow
             + " ads_session=" + _analyticsAdsSession + " sdk=" + ads.CurrentState + " inter_ready=" + (ready ? 1 : 0));
     }
 
+    /// <summary>The placement of a restart's interstitial: "yard_restart" for a ship launched from the yard while the
+    /// yard's ads are on, else "restart".</summary>
+    internal static string RestartPlacement(string? loadedShipId) =>
+        loadedShipId == Shipyard.DivuvoShipyard.PlayerShipId && DivuvoRemoteConfig.YardAdsOn ? "yard_restart" : "restart";
+
+    /// <summary>An accepted restart, once the rent offer and the guide offer had their chance to take it: the verdict
+    /// the restart's analytics worked out is logged, and where ads run an eligible restart shows its interstitial.
+    /// Nothing here may stop the restart: a fault is reported and the restart goes on.</summary>
+    /// <param name="loadedShipId">The catalogue id of the ship on the sea.</param>
+    /// <param name="restartsLifetime">The player's restarts so far.</param>
+    /// <param name="lastOfferAt">Analytics time of the last rent-offer window of our own, NaN when none came.</param>
+    internal void OnRestartAccepted(string? loadedShipId, long restartsLifetime, double lastOfferAt)
+    {
+        try
+        {
+            OnRestartAcceptedCore(RestartPlacement(loadedShipId), restartsLifetime, lastOfferAt);
+        }
+        catch (Exception e)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("ad_opportunity", e);
+        }
+    }
+
+    private void OnRestartAcceptedCore(string placement, long restartsLifetime, double lastOfferAt)
+    {
+        DivuvoAdPolicy policy = _analyticsAdPolicy;
+        DivuvoAdsFacade ads = DivuvoAds.Shared;
+        bool ready = ads.IsInterstitialReady();
+        Log.Info("DIVUVO_MVP_ADS restart_verdict placement=" + placement + " policy=" + policy.Id + " ads=" + (policy.Enabled ? 1 : 0)
+            + " deny=" + DivuvoAdPolicy.DenyReasonName(_adsRestartDecision) + " lifetime=" + restartsLifetime
+            + " since_ad_s=" + WholeSecondsSince(_analyticsLastAdAt) + " sdk=" + ads.CurrentState + " inter_ready=" + (ready ? 1 : 0)
+            + " since_offer_s=" + WholeSecondsSince(lastOfferAt));
+        if (!ads.InBuild || !policy.Enabled)
+        {
+            return;
+        }
+
+        _analytics.EnsureReady();
+        string deny = _adsRestartDecision != DivuvoAdDenyReason.None ? DivuvoAdPolicy.DenyReasonName(_adsRestartDecision)
+            : ready ? "none"
+            : ads.InterstitialSdkStarted ? "not_loaded" : "no_sdk";
+        _analytics.Row("ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
+            [placement, "interstitial", deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), policy.Id,
+                DivuvoConnectivity.Net, DivuvoConnectivity.Online]);
+        if (deny != "none")
+        {
+            return;
+        }
+
+        if (ShowInterstitial(placement))
+        {
+            _adsAfterAdPendingLoad = true;
+            _adsLastViewMs = -1;
+        }
+        else
+        {
+            _analytics.Row("ad_show_failed", ["format", "placement", "error_code"], ["interstitial", placement, "request_failed"]);
+        }
+    }
+
     /// <summary>Seconds since the later of two moments, NaN when neither happened.</summary>
     private static double SecondsSinceLater(double now, double a, double b)
     {

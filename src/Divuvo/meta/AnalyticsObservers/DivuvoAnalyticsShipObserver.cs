@@ -47,8 +47,15 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The crew dolls' world the rows count the dead and the jumped of; none counts nobody.</summary>
     internal Func<Crew.DivuvoCrewDollWorld?> People { get; set; } = static () => null;
 
-    /// <summary>The hits so far of a tool that drops things on the ship (the asteroid's strikes); 0 for the others.</summary>
+    /// <summary>The hits so far of a tool that drops things on the ship (the falling loads that came down over it, the
+    /// asteroid's strikes); 0 for the others.</summary>
     internal Func<DivuvoToolSelection, int> Hits { get; set; } = static _ => 0;
+
+    /// <summary>The player has turned the rent path's newcomer window down at least once: the free restarts are over.</summary>
+    internal Func<bool> RentPathGraceOver { get; set; } = static () => false;
+
+    /// <summary>Analytics time at which the last rent window of our own paused the ads; NaN when none did.</summary>
+    internal Func<double> RentOfferPauseFrom { get; set; } = static () => double.NaN;
 
     /// <summary>The tools that drop things on the ship, whose episodes report their hits.</summary>
     public static bool ToolDrops(DivuvoToolSelection tool) => tool is DivuvoToolSelection.Furniture or DivuvoToolSelection.Asteroid;
@@ -849,9 +856,18 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 _restartsSession++;
                 _sameShipRestarts++;
                 _start.IncrementCounter("DivuvoMvp.Analytics.Restarts.v1", ref _restartsLifetime);
-                double sinceAd = double.IsNaN(_ads.LastAdAt) ? double.NaN : now - _ads.LastAdAt;
+                // The pause since the later of the last ad and the last rent window of our own; the free restarts
+                // end early once the player turned the newcomer's rent window down.
+                double sinceAd = RemoteConfig.DivuvoRentOfferConfig.PauseSecondsSince(now, _ads.LastAdAt, RentOfferPauseFrom());
+                bool graceOver = RentPathGraceOver();
                 verdict = _ads.Policy.Evaluate(_restartsLifetime, _ads.RestartsSinceAd, sinceAd,
-                    _ads.ShownSession, false, false);
+                    _ads.ShownSession, false, graceOver);
+                if (graceOver && _ads.Policy.Enabled && _ads.Policy.FreeRestarts >= _restartsLifetime)
+                {
+                    Engine.Logging.Log.Info("DIVUVO_MVP_RENT_PATH grace_over_after_no lifetime=" + _restartsLifetime.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + " free=" + _ads.Policy.FreeRestarts.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + " verdict=" + Ads.DivuvoAdPolicy.DenyReasonName(verdict));
+                }
                 _ads.CountRestartSinceAd();
                 if (_tally.Load.Active && _tally.Segment.Active && _tally.Load.SunkSent)
                 {

@@ -11,7 +11,8 @@ namespace Divuvo.Meta.Connectivity;
 /// <summary>
 /// While ads are on for this machine, a ship does not start offline: the load waits at the gate behind the offline
 /// screen until the network is back. Every wait here is bounded except the block itself, which only exists where ads
-/// are supported and the remote rule asks for it.
+/// are supported and the remote rule asks for it. The desktop has no ad network; there the block stands in for a phone
+/// without network when the player launched the game counted as offline (divuvo_offline=1), and the ads stay off.
 /// </summary>
 internal sealed class DivuvoOfflineBlock : IDivuvoFeature
 {
@@ -56,8 +57,9 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     /// the focus and is not being paused.</summary>
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(!_status.ApplicationFocusLost && !_status.ApplicationPauseRequested);
 
-    /// <summary>Ads are supported here, the remote rule asks for the block on this machine and the ad rule lets ads run.</summary>
-    internal bool Enabled => _switches.AdsSupported() && RemoteConfig.DivuvoRemoteConfig.Latest.OfflineBlockFor(_ads.DeviceTier)
+    /// <summary>Ads are supported here (or the desktop stands in for an offline phone, below), the remote rule asks for
+    /// the block on this machine and the ad rule lets ads run.</summary>
+    internal bool Enabled => (_switches.AdsSupported() || _switches.OfflineStandIn()) && RemoteConfig.DivuvoRemoteConfig.Latest.OfflineBlockFor(_ads.DeviceTier)
         && _ads.AdConfigApplied.AdsAllowedFor(_ads.DeviceTier);
 
     public bool Active => _active;

@@ -243,9 +243,9 @@ public sealed class DivuvoRemoteConfigHub
             TakeShipyard(Read(DivuvoShipyardSwitch.Key), source);
             _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null, "yard_ads_on");
             ReadBeastValues("darazodoz", DivuvoDarazodozConfig.Keys, Read, source,
-                (read, problems) => _darazodoz = DivuvoDarazodozConfig.Parse(read, source, problems), () => _darazodoz.Describe());
+                (read, problems) => _darazodoz = DivuvoDarazodozConfig.Parse(read, source, problems), () => Darazodoz.Describe());
             ReadBeastValues("kraken", DivuvoKrakenConfig.Keys, Read, source,
-                (read, problems) => _kraken = DivuvoKrakenConfig.Parse(read, source, problems), () => _kraken.Describe());
+                (read, problems) => _kraken = DivuvoKrakenConfig.Parse(read, source, problems), () => Kraken.Describe());
             _status = "ready";
             _answered = true;
         }

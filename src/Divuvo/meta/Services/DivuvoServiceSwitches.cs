@@ -1,4 +1,5 @@
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Screens.Offline;
 
@@ -32,6 +33,11 @@ internal sealed class DivuvoServiceSwitches
 
     /// <summary>Whether ads are supported here; the process's facade unless a test says otherwise.</summary>
     public Func<bool> AdsSupported { get; set; } = static () => DivuvoAds.Supported;
+
+    /// <summary>Whether the offline block runs without an ad network: the desktop's stand-in for a phone without
+    /// network, on when the game was launched counted as offline (divuvo_offline=1). It turns no ad on.</summary>
+    public Func<bool> OfflineStandIn { get; set; } =
+        static () => DivuvoConnectivity.Shared.Platform is Divuvo.Platform.Network.DivuvoDesktopNetwork { ForcedOffline: true };
 
     /// <summary>Makes the offline screen in place of the game's own (tests put a stand-in here).</summary>
     public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Divuvo.Meta.Analytics;
+using Divuvo.Engine.Logging;
 using Divuvo.Platform.Analytics;
+using Divuvo.Platform.Tolvane;
 
 namespace Divuvo.Meta.Tolvane;
 
@@ -13,20 +15,32 @@ public static partial class DivuvoTolvane
     /// <summary>Where the desktop SDK writes its deliveries; none writes nothing.</summary>
     public static DivuvoLocalRecordFile? PublisherFile { get; set; }
 
+    /// <summary>The two analytics services that forwarded events reach: the publisher's own and the app-analytics
+    /// back end.</summary>
+    private static readonly string[] s_publisherServices = ["Pindrel", "AppMetrica"];
+
+    /// <summary>The analytics services registered with the SDK; on a desktop the two forwarded to, which write to the
+    /// record file. None skips the services (the design event is still sent).</summary>
+    public static IReadOnlyList<IDivuvoTolvaneAnalyticsService>? AnalyticsServices { get; set; } =
+        [new DivuvoRecordedAnalyticsService(s_publisherServices[0]), new DivuvoRecordedAnalyticsService(s_publisherServices[1])];
+
+    /// <summary>The design-event back end (id, value); on a desktop a line of the record file.</summary>
+    public static Action<string, float> DesignEventBackEnd { get; set; } = RecordDesignEvent;
+
     public static void StandardEvent(string name, DivuvoAnalyticsParameter[] parameters, int count)
     {
-        if (!PublisherRowsOn || PublisherFile is not { Enabled: true } file)
+        if (!PublisherRowsOn)
         {
             return;
         }
 
         if (name == "tutorial_step" || name == "ui_tap" || PublisherForwards(name, parameters, count))
         {
-            StandardEvent(name, Parameters(parameters, count), file);
+            StandardEvent(name, Parameters(parameters, count));
         }
     }
 
-    private static void StandardEvent(string name, Dictionary<string, object?> values, DivuvoLocalRecordFile file)
+    private static void StandardEvent(string name, Dictionary<string, object?> values)
     {
         if (name == "tutorial_step")
         {
@@ -34,20 +48,30 @@ public static partial class DivuvoTolvane
             string? result = ValueText(values, "result");
             if (result is "done" or "auto_passed")
             {
-                file.Append(Record("standard", "tutorial_step_completed", "step", step));
+                PublisherFile?.Append(Record("standard", "tutorial_step_completed", "step", step));
             }
             else if (result == "skipped")
             {
-                file.Append(Record("standard", "tutorial_step_skipped", "step", step));
+                PublisherFile?.Append(Record("standard", "tutorial_step_skipped", "step", step));
             }
         }
         else if (name == "ui_tap" && ValueText(values, "screen") is { } screen)
         {
-            file.Append(Record("standard", "screen_action", "screen", screen, "action", ValueText(values, "element") ?? "tap", "level",
+            PublisherFile?.Append(Record("standard", "screen_action", "screen", screen, "action", ValueText(values, "element") ?? "tap", "level",
                 Level.ToString(CultureInfo.InvariantCulture)));
         }
 
-        if (!PublisherForwards(name, values) || !StatisticsOn)
+        if (PublisherForwards(name, values))
+        {
+            SendToPublisher(name, values);
+        }
+    }
+
+    /// <summary>A forwarded event to the two analytics services, without the hub's bookkeeping keys, and as a design
+    /// event built from the full map. A failing service or design event is logged and the others still go.</summary>
+    private static void SendToPublisher(string name, Dictionary<string, object?> values)
+    {
+        if (!StatisticsOn)
         {
             return;
         }
@@ -55,15 +79,122 @@ public static partial class DivuvoTolvane
         var payload = new Dictionary<string, object?>(values, StringComparer.Ordinal);
         payload.Remove("run_id");
         payload.Remove("seq");
-        foreach (string service in s_publisherServices)
+        if (AnalyticsServices is { } services)
         {
+            foreach (IDivuvoTolvaneAnalyticsService service in services)
+            {
+                if (Array.IndexOf(s_publisherServices, service.Name) < 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    SendWithoutGlobalConflicts(service, Sdk.GlobalParameters, name, payload);
+                }
+                catch (Exception exception)
+                {
+                    Log.Warning("DIVUVO_TOLVANE publisher_event_failed service=" + service.Name + " " + exception.GetType().Name);
+                }
+            }
+        }
+
+        if (DesignEventId(name, values, out float value) is { } id)
+        {
+            try
+            {
+                DesignEventBackEnd(id, value);
+            }
+            catch (Exception exception)
+            {
+                Log.Warning("DIVUVO_TOLVANE design_event_failed " + exception.GetType().Name);
+            }
+        }
+    }
+
+    /// <summary>Sends the event so that no parameter of it is sent twice beside a global one of the same key: an equal
+    /// value is left to the global parameter; a different one, where the service allows it, is lent to the global
+    /// parameter for this one send and the old value given back afterwards, also when the send fails.</summary>
+    internal static void SendWithoutGlobalConflicts(IDivuvoTolvaneAnalyticsService service, DivuvoTolvaneGlobalParameters? globals,
+        string name, IReadOnlyDictionary<string, object?> payload)
+    {
+        var properties = new Dictionary<string, object?>(payload, StringComparer.Ordinal);
+        List<KeyValuePair<string, object?>>? borrowed = null;
+        if (globals is not null)
+        {
+            foreach (KeyValuePair<string, object?> global in globals.Snapshot(service.Name))
+            {
+                if (!properties.TryGetValue(global.Key, out object? own))
+                {
+                    continue;
+                }
+
+                if (SameValue(own, global.Value))
+                {
+                    properties.Remove(global.Key);
+                }
+                else if (service.Initialized)
+                {
+                    properties.Remove(global.Key);
+                    (borrowed ??= []).Add(global);
+                    globals.SetForService(service.Name, global.Key, own);
+                }
+            }
+        }
+
+        try
+        {
+            service.Send(name, properties);
+        }
+        finally
+        {
+            if (borrowed is not null)
+            {
+                foreach (KeyValuePair<string, object?> global in borrowed)
+                {
+                    globals!.SetForService(service.Name, global.Key, global.Value);
+                }
+            }
+        }
+    }
+
+    private static bool SameValue(object? a, object? b) => string.Equals(
+        Convert.ToString(a, CultureInfo.InvariantCulture) ?? "", Convert.ToString(b, CultureInfo.InvariantCulture) ?? "", StringComparison.Ordinal);
+
+    private static void RecordDesignEvent(string id, float value) =>
+        PublisherFile?.Append(Record("design", id, "value", value.ToString("R", CultureInfo.InvariantCulture)));
+
+    /// <summary>The desktop's stand-in for one of the SDK's analytics services: it writes what it would send (the
+    /// event's parameters and the global ones it adds) to the record file.</summary>
+    private sealed class DivuvoRecordedAnalyticsService(string name) : IDivuvoTolvaneAnalyticsService
+    {
+        public string Name => name;
+
+        public bool Initialized => Ready;
+
+        public void Send(string eventName, IReadOnlyDictionary<string, object?> properties)
+        {
+            if (PublisherFile is not { Enabled: true } file)
+            {
+                return;
+            }
+
             var line = new System.Text.StringBuilder("{\"service\":");
-            AppendJson(line, service);
-            line.Append(",\"event\":");
             AppendJson(line, name);
-            line.Append(",\"params\":{");
+            line.Append(",\"event\":");
+            AppendJson(line, eventName);
+            line.Append(",\"params\":");
+            AppendMap(line, properties);
+            line.Append(",\"globals\":");
+            AppendMap(line, Sdk.GlobalParameters?.Snapshot(name) ?? []);
+            file.Append(line.Append('}').ToString());
+        }
+
+        private static void AppendMap(System.Text.StringBuilder line, IEnumerable<KeyValuePair<string, object?>> map)
+        {
+            line.Append('{');
             bool first = true;
-            foreach (KeyValuePair<string, object?> pair in payload)
+            foreach (KeyValuePair<string, object?> pair in map)
             {
                 line.Append(first ? "" : ",");
                 first = false;
@@ -72,16 +203,9 @@ public static partial class DivuvoTolvane
                 AppendJson(line, Convert.ToString(pair.Value, CultureInfo.InvariantCulture));
             }
 
-            file.Append(line.Append("}}").ToString());
-        }
-
-        if (DesignEventId(name, values, out float value) is { } id)
-        {
-            file.Append(Record("design", id, "value", value.ToString("R", CultureInfo.InvariantCulture)));
+            line.Append('}');
         }
     }
-
-    private static readonly string[] s_publisherServices = ["Pindrel", "AppMetrica"];
 
     private static bool PublisherForwards(string name, DivuvoAnalyticsParameter[] parameters, int count) => name switch
     {

@@ -121,15 +121,22 @@ public static partial class DivuvoTolvane
 
     private static double Now() => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
 
-    /// <summary>The desktop SDK keeps no global parameters; the level is logged where a phone would publish it.</summary>
+    /// <summary>The level becomes the global "player_level" of the two services forwarded to (the SDK need not be
+    /// ready for it).</summary>
     public static void SetProgress()
     {
+        if (StatisticsOn)
+        {
+            Sdk.GlobalParameters?.Set("player_level", (long)Level, s_publisherServices);
+        }
     }
 
+    /// <summary>The world becomes the global "world" of the same two services.</summary>
     public static void SetWorld(string? world)
     {
         if (Ready && StatisticsOn)
         {
+            Sdk.GlobalParameters?.Set("world", world, s_publisherServices);
             Log.Info("DIVUVO_TOLVANE_STUB world=" + world);
         }
     }
