@@ -39,6 +39,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The display name of a tray part, after its kind.</summary>
     public static string PartName(string id) => T(ShipyardDrawn.ParsePart(id)?.Kind switch
     {
+        null when ShipyardArt.NameKey(id) is { } key => key,
         "tier" or "steps" or "dome" => "shipyard.block.house",
         "funnel" => "shipyard.block.funnel",
         "mast" => "shipyard_v2_part_mast_flag",
@@ -90,6 +91,12 @@ public sealed partial class DivuvoShipyardView
         {
             case "ready" or "hulls":
                 _hullGroup = id;
+                Chrome.RowContent!.AnchoredPosition = default;
+                Chrome.SyncBars();
+                Chrome.Layout(false);
+                return;
+            case { } tab when tab.StartsWith(ShipyardChrome.TabRail, StringComparison.Ordinal):
+                Chrome.ChooseTab(tab[ShipyardChrome.TabRail.Length..]);
                 Chrome.RowContent!.AnchoredPosition = default;
                 Chrome.SyncBars();
                 Chrome.Layout(false);

@@ -50,6 +50,9 @@ internal sealed partial class ShipyardChrome
         "d:light",
     ];
 
+    /// <summary>Every part the tray of a painted design offers: the drawn ones, then each art part that is not a hull.</summary>
+    internal static IEnumerable<string> TrayIds => TrayParts.Concat(ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id));
+
     internal static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
     internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
     internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
@@ -66,6 +69,7 @@ internal sealed partial class ShipyardChrome
     private readonly List<ShipyardTile> _hullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
     private readonly List<ShipyardTile> _partTiles = [];
+    private string? _partTab;
     private readonly List<ShipyardTile> _matTiles = [];
     private readonly List<ShipyardTile> _colTiles = [];
     private readonly List<ShipyardTile> _sizeTiles = [];
@@ -181,6 +185,28 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
+        // A rail per part tab that has parts, pictured by its own part: the tray of a painted design shows one tab.
+        foreach (ShipyardArtTab tab in ShipyardArt.Tabs)
+        {
+            if (TabPicturePart(tab) is not { } pictured)
+            {
+                continue;
+            }
+
+            string rid = TabRail + tab.id;
+            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid));
+            RectTransform prt = Node("Picture", rail.Rt);
+            rail.Icon = prt.GameObject.AddComponent<RawImage>();
+            rail.Icon.RaycastTarget = false;
+            rail.MakePicture = () => PartPicture(pictured);
+            _rail[rid] = rail;
+            _partTab ??= tab.id;
+            yield return "chrome";
+
+            TakeRailPicture(rail);
+            yield return "chrome";
+        }
+
         _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo);
         _undo.Press.RepeatAfter = 0.4f;
         _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo);
@@ -222,7 +248,7 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        foreach (string part in TrayParts)
+        foreach (string part in TrayIds)
         {
             if (ShipyardArt.Sprite(part) is null)
             {
@@ -285,6 +311,57 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
     }
 
+    /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
+    internal const string TabRail = "tab:";
+
+    /// <summary>The caption of each part tab's rail.</summary>
+    internal static readonly Dictionary<string, string> TabWords = new(StringComparer.Ordinal)
+    {
+        ["houses"] = "shipyard_part_house", ["funnels"] = "shipyard_part_funnel", ["masts"] = "shipyard_part_mast",
+        ["cargo"] = "shipyard_tab_cargo", ["guns"] = "shipyard_tab_guns", ["fun"] = "shipyard_tab_fun",
+    };
+
+    /// <summary>The chosen part tab: the tray of a painted design shows its parts; none while no tab has parts.</summary>
+    internal string? PartTab => _partTab;
+
+    internal void ChooseTab(string tab) => _partTab = tab;
+
+    /// <summary>The part that pictures a tab on its rail: the tab's own icon part, else its first part; none when the
+    /// tab has no part.</summary>
+    internal static string? TabPicturePart(ShipyardArtTab tab)
+    {
+        string? first = null;
+        foreach (ShipyardArtPart part in ShipyardArt.Parts)
+        {
+            if (part.IsHull || ShipyardArt.TabOf(part) != tab.id)
+            {
+                continue;
+            }
+
+            if (part.id == tab.icon)
+            {
+                return part.id;
+            }
+
+            first ??= part.id;
+        }
+
+        return first;
+    }
+
+    /// <summary>The tab a tray part is filed under.</summary>
+    internal static string? TabOfPart(string id) => ShipyardArt.TabOf(ShipyardArt.Part(id));
+
+    /// <summary>A picture rail's picture is made once, by the build's next step or the first layout that finds none.</summary>
+    private static void TakeRailPicture(ShipyardChromeKey rail)
+    {
+        if (rail.MakePicture is { } make && rail.Icon is { Texture: null })
+        {
+            rail.MakePicture = null;
+            rail.Icon.Texture = make();
+        }
+    }
+
     private static string RailIcon(string id) => id switch
     {
         "hulls" => "hull",
@@ -297,7 +374,7 @@ internal sealed partial class ShipyardChrome
 
     private static string RailCaption(string id) => id switch
     {
-        "hulls" => "shipyard_hull",
+        "hulls" => "shipyard_hulls",
         "ready" => "shipyard_ready_made",
         "cols" => "shipyard_color",
         "mats" => "shipyard_material",

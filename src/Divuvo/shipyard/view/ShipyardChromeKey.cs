@@ -16,4 +16,7 @@ public sealed class ShipyardChromeKey
     public string? IconId;
     public string? CaptionKey;
     public bool Lit;
+    /// <summary>A rail pictured by a part, not an icon: makes its picture once (then none).</summary>
+    public Func<UiTexture?>? MakePicture;
+    public bool Pictured => IconId is null && Icon is not null;
 }

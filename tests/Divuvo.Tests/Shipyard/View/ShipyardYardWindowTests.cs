@@ -84,6 +84,11 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.DragTileTo(view.Chrome.PartTiles[0], mid, r0 - 3);
                 Assert.Single(w.G.Design!.Parts);
                 Assert.Equal(undo + 1, w.UndoCount);
+                // The funnels' rail shows the funnels in the tray, and only them.
+                mouse.Click(view.Chrome.Rails["tab:funnels"]);
+                Assert.True(view.Chrome.Rails["tab:funnels"].Lit && !view.Chrome.Rails["tab:houses"].Lit, "the funnels' rail lit in place of the houses'");
+                Assert.False(view.Chrome.PartTiles[0].Rt.GameObject.ActiveSelf, "a house is not in the funnels' tray");
+                Assert.True(view.Chrome.PartTiles[2].Rt.GameObject.ActiveSelf, "a funnel is in the funnels' tray");
                 ShipyardGrid before = w.G.Clone();
                 mouse.DragTileTo(view.Chrome.PartTiles[2], 1, 2);
                 Assert.True(w.G.SameAs(before), "a part let go off the hull stands nowhere");

@@ -73,6 +73,9 @@ internal sealed partial class ShipyardWheelPicture
         return null;
     }
 
+    /// <summary>For tests: where the last pass dashed the waterline (frame units), none when it drew none.</summary>
+    internal (float From, float To, float Y)? WaterlineDrawn { get; private set; }
+
     internal void WDraw(double now)
     {
         PoolsBegin();
@@ -184,13 +187,23 @@ internal sealed partial class ShipyardWheelPicture
 
         WNameMark(layout);
 
-        // The water line the estimate found: the same one the launch is judged by.
-        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
+        // The water line the estimate found, the same one the launch is judged by: dashes past both ends of the hull
+        // and its word at the end away from the wheels' hand.
+        WaterlineDrawn = null;
+        if (double.IsFinite(_w.WaterRow) && !_w.HintStale && _e.Offers.WHullNow() is { } lined)
         {
             float wy = _v.Board.Cam.SY((float)_w.WaterRow) / _sheet.K;
-            Vector2 a = _e.EToL(hullItem.X - 6, 0), b = _e.EToL(hullItem.X + hullItem.W + 6, 0);
-            S.Rect(a.X, _e.KeelL - 40, b.X - a.X, Math.Max(0, wy - _e.KeelL + 40), WWater);
-            S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
+            float stern = _e.WSternX(), sx0 = _e.EToL(stern, 0).X, sx1 = _e.EToL(stern + lined.Len, 0).X;
+            bool lefty = _sheet.Lefty;
+            float from = lefty ? sx0 - 70 : sx0 - 150, to = lefty ? sx1 + 150 : sx1 + 70;
+            Rgba32 dash = WithAlpha(WDash, 0.9f);
+            for (float x = from; x < to; x += 40)
+            {
+                S.Rect(x, wy - 2, Math.Min(26, to - x), 4, dash);
+            }
+
+            WTxt(W("shipyard_v2_waterline"), lefty ? to : from, wy + 22, 26, WithAlpha(WWhite, 0.9f), lefty ? TextAlignment.Right : TextAlignment.Left, 400);
+            WaterlineDrawn = (from, to, wy);
         }
 
         // The hull end being edited, framed.
