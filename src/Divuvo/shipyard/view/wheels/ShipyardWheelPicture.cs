@@ -83,11 +83,11 @@ internal sealed partial class ShipyardWheelPicture
         {
             WFade(1);
             WShip();
-            WTopBar();
-            WTrimStrip(hull);
-            // The settings drawer fades what lies under it: the wheel on its side, and the section bar for players
-            // who are not left-handed.
+            // The settings drawer fades what lies under it: the top bar's steps, the wheel on its side, and the
+            // section bar for players who are not left-handed.
             float under = WUnderDrawer();
+            WTopBar(now, under);
+            WTrimStrip(hull);
             bool lefty = _sheet.Lefty;
             WFade(lefty ? 1 : under);
             if (_wAlpha > 0)
@@ -435,15 +435,26 @@ internal sealed partial class ShipyardWheelPicture
 
     // ---- the top bar ---------------------------------------------------------------------------------------------
 
-    private void WTopBar()
+    /// <summary>The icon of each step's tab.</summary>
+    private static readonly string[] WStepIcons = ["ship", "blocks", "paint"];
+
+    /// <summary>The top bar; its row of steps fades with <paramref name="under"/> as the settings drawer opens over it.</summary>
+    private void WTopBar(double now, float under)
     {
         float h = _sheet.SafeH, w = _sheet.SafeW;
+        WFade(under);
         WGlass(S, 190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
         float cy = h - 90;
+        int lead = WLead();
         for (int k = 1; k <= 3; k++)
         {
             (float x0, float x1, string key) = WSteps[k - 1];
             bool cur = k == _e.WheelStep;
+            if (lead == k - 1 && _wAlpha > 0)
+            {
+                WLeadPulse(now, lead);
+            }
+
             if (k < 3)
             {
                 float ex = (x1 + WSteps[k].X0) / 2;
@@ -458,14 +469,21 @@ internal sealed partial class ShipyardWheelPicture
             }
 
             WTxt(WNum(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
-            TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
+            Rgba32 ink = cur ? WWhite : WStepDim;
+            Glyph(WStepIcons[k - 1], x0 + 112, cy, 46, ink, 2.4f);
+            float room = x1 - x0 - 160;
+            TextLabel word = WTxt(W(key), x0 + 146, cy, 36, ink, TextAlignment.Left, room, 22);
             if (cur)
             {
-                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, ShipyardChrome.Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
+                // Underlined from the number's edge to the end of the word.
+                float end = x0 + 146 + Math.Min(room, ShipyardChrome.Measure(word, word.Text));
+                S.Plate(x0 + 89, cy - 39, end - (x0 + 89), 6, 3, WYellow, WYellow, 0);
             }
 
             _e.WHit(x0, h - 150, x1, h - 30, "step", k);
         }
+
+        WFade(1);
 
         // The launch panel: Go, the float verdict and the freeboard meter.
         float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;
