@@ -225,7 +225,7 @@ internal sealed partial class ShipyardChrome
                 ArrangeKey(rail, true, Math.Min(54, b - 52));
             }
 
-            Style(rail, RailOn(ids[i]));
+            StyleRail(rail, RailOn(ids[i]));
         }
     }
 

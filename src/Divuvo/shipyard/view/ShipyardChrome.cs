@@ -53,15 +53,18 @@ internal sealed partial class ShipyardChrome
     /// <summary>Every part the tray of a painted design offers: the drawn ones, then each art part that is not a hull.</summary>
     internal static IEnumerable<string> TrayIds => TrayParts.Concat(ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id));
 
-    internal static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
-    internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
-    internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
-    internal static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
+    internal static readonly UiColor Glass = new(6 / 255f, 20 / 255f, 32 / 255f, 0.8f);
+    internal static readonly UiColor GlassLine = new(1, 1, 1, 0.14f);
+    internal static readonly UiColor Fg = new(238 / 255f, 245 / 255f, 249 / 255f, 1f);
+    internal static readonly UiColor Dim = Fg.WithAlpha(0.66f);
+    internal static readonly UiColor On = new(242 / 255f, 247 / 255f, 250 / 255f, 1f);
+    internal static readonly UiColor OnFg = new(15 / 255f, 34 / 255f, 51 / 255f, 1f);
+    internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
-    internal static readonly UiColor Ok = new(0.24f, 0.74f, 0.40f, 1f);
-    private static readonly UiColor Warn = new(0.95f, 0.62f, 0.12f, 1f);
-    internal static readonly UiColor Bad = new(0.86f, 0.26f, 0.22f, 1f);
+    internal static readonly UiColor Ok = new(60 / 255f, 207 / 255f, 122 / 255f, 1f);
+    private static readonly UiColor Warn = new(1f, 176 / 255f, 32 / 255f, 1f);
+    internal static readonly UiColor Bad = new(1f, 90 / 255f, 70 / 255f, 1f);
 
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
@@ -90,7 +93,7 @@ internal sealed partial class ShipyardChrome
     private RectTransform? _toast;
     internal ScrollRect? RowScroll { get; private set; }
     private YardStep _rowStep;
-    private Image? _chipDisc;
+    private Image? _chipDisc, _chipLine;
     private RawImage? _chipIcon;
     private TextLabel? _chipTitle, _toastText;
     private string _chipIconId = "";
@@ -167,6 +170,7 @@ internal sealed partial class ShipyardChrome
 
         _chip = Node("Status Chip", safe);
         Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
         RectTransform disc = _chipDisc.RectTransform;
         Place(disc, 24, 27, 78, 78);
@@ -393,6 +397,7 @@ internal sealed partial class ShipyardChrome
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
         Stretch(plate.RectTransform);
+        Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
             Cue(DivuvoUiCue.Tap);
@@ -409,7 +414,7 @@ internal sealed partial class ShipyardChrome
         }
 
         TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
-        return new ShipyardChromeKey { Rt = rt, Plate = plate, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+        return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
     internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
@@ -474,8 +479,12 @@ internal sealed partial class ShipyardChrome
             _chipIcon!.Texture = Icon(icon);
         }
 
+        _chipIcon!.Color = est.Verdict == ShipyardVerdict.Sink ? new UiColor(1, 1, 1, 1) : OnFg;
+        _chipLine!.Color = est.Verdict == ShipyardVerdict.None ? GlassLine : disc.WithAlpha(0.75f);
         _fixLeaks!.Rt.GameObject.SetActive(est.Leaks.Count > 0);
         _fixBallast!.Rt.GameObject.SetActive(BallastHelps(est));
+        StyleFix(_fixLeaks, new UiColor(0.86f, 0.55f, 0.02f, 1));
+        StyleFix(_fixBallast, OnFg);
         if (_v.SafeArea is not null)
         {
             LayoutTop(_v.LastLayoutW, _v.LastLayoutH);
@@ -586,20 +595,74 @@ internal sealed partial class ShipyardChrome
         }
     }
 
+    /// <summary>A key lit (a light plate and outline under dark ink) or plain (glass with a faint outline under light
+    /// ink); its ink is faint while it cannot be pressed.</summary>
     private static void Style(ShipyardChromeKey key, bool on, bool enabled = true)
     {
         key.Lit = on;
         key.Press.Interactable = enabled;
+        if (key.Action == "go")
+        {
+            return;
+        }
+
         key.Plate.Color = on ? On : Glass;
-        UiColor ink = enabled ? Fg : Dim;
-        if (key.Icon is not null && key.Action != "go")
+        if (key.Line is { } line)
+        {
+            line.Color = on ? On : GlassLine;
+        }
+
+        UiColor ink = (on ? OnFg : Fg).WithAlpha(enabled ? 1 : 0.35f);
+        if (key.Icon is not null && !key.Pictured)
         {
             key.Icon.Color = ink;
         }
 
-        if (key.Caption is not null && key.Action != "go")
+        if (key.Caption is not null)
         {
             key.Caption.Color = ink;
+        }
+    }
+
+    /// <summary>A rail lit in the select colour (a deep plate of it under its outline, icon and caption) or plain.</summary>
+    private static void StyleRail(ShipyardChromeKey rail, bool on)
+    {
+        rail.Lit = on;
+        rail.Press.Interactable = true;
+        rail.Plate.Color = on ? new UiColor(Select.R * 0.25f, Select.G * 0.30f, Select.B * 0.36f, 0.94f) : Glass;
+        if (rail.Line is { } line)
+        {
+            line.Color = on ? Select : GlassLine;
+        }
+
+        if (rail.Icon is not null && !rail.Pictured)
+        {
+            rail.Icon.Color = on ? Select : Fg;
+        }
+
+        if (rail.Caption is not null)
+        {
+            rail.Caption.Color = on ? Select : Fg;
+        }
+    }
+
+    /// <summary>A fix key: lit, its icon in the fix's own colour.</summary>
+    private static void StyleFix(ShipyardChromeKey key, UiColor icon)
+    {
+        key.Plate.Color = On;
+        if (key.Line is { } line)
+        {
+            line.Color = On;
+        }
+
+        if (key.Icon is not null)
+        {
+            key.Icon.Color = icon;
+        }
+
+        if (key.Caption is not null)
+        {
+            key.Caption.Color = OnFg;
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class ShipyardChromeKey
 {
     public required RectTransform Rt;
     public required Image Plate;
+    public Image? Line;
     public RawImage? Icon;
     public TextLabel? Caption;
     public required ShipyardPress Press;
