@@ -420,8 +420,9 @@ internal sealed partial class ShipyardChrome
     internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
     {
         RectTransform rt = Node("Tile " + key, parent);
-        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Card, KeyRadius, raycast: true);
         Stretch(plate.RectTransform);
+        Image ring = _v.Elements.LineImage(rt, GlassLine, 30);
         // The tiles lie side by side in a row that scrolls: a touch area grown past one would take its neighbour's taps.
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, pressed, -1, expand: false);
         RectTransform prt = Node("Picture", rt);
@@ -434,7 +435,7 @@ internal sealed partial class ShipyardChrome
             label.Text = name!;
         }
 
-        var tile = new ShipyardTile { Rt = rt, Plate = plate, Pic = pic, Name = label, Press = press, Key = key, Width = width, MakePicture = picture };
+        var tile = new ShipyardTile { Rt = rt, Plate = plate, Ring = ring, Pic = pic, Name = label, Press = press, Key = key, Width = width, MakePicture = picture };
         _lazyPictures.Add(tile);
         rt.GameObject.SetActive(false);
         return tile;
@@ -666,14 +667,26 @@ internal sealed partial class ShipyardChrome
         }
     }
 
+    /// <summary>The tiles' card colour.</summary>
+    internal static readonly UiColor Card = new(13 / 255f, 36 / 255f, 54 / 255f, 0.94f);
+
+    /// <summary>A tile on its card: ringed in the accent colour while chosen, faintly otherwise; its picture and name
+    /// faded while it cannot be pressed.</summary>
     internal static void StyleTile(ShipyardTile tile, bool on, bool enabled = true)
     {
         tile.Lit = on;
         tile.Press.Interactable = enabled;
-        tile.Plate.Color = on ? On : Glass;
+        tile.Plate.Color = Card;
+        if (tile.Ring is { } ring)
+        {
+            ring.Color = on ? Accent : GlassLine;
+            ring.PixelsPerUnitMultiplier = on ? 64f / 22 : 64f / 30;
+        }
+
+        tile.Pic.Color = tile.Pic.Color with { A = tile.Pic.Texture is null ? tile.Pic.Color.A : enabled ? 1 : 0.4f };
         if (tile.Name is not null)
         {
-            tile.Name.Color = enabled ? Fg : Dim;
+            tile.Name.Color = Fg.WithAlpha(enabled ? 1 : 0.5f);
         }
     }
 
