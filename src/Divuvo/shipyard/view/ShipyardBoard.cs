@@ -287,6 +287,15 @@ internal sealed partial class ShipyardBoard
             over.Frame(rx, ry, rw, rh, 6, RectMark, 18, 12);
         }
 
+        if (_w.Stage == ShipyardStage.Parts && _w.SelPart != 0)
+        {
+            DrawPartOutline(over, _w.SelPart, MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f);
+        }
+        else
+        {
+            PartOutlineSides = 0;
+        }
+
         DrawGlows(over, now);
         DrawPartGhost(over, now);
         _v.Blocks.DrawBlockGhost(over);
@@ -587,6 +596,63 @@ internal sealed partial class ShipyardBoard
         _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
         Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
         DrawLanding(over, now, wCells * s, hCells * s);
+    }
+
+    /// <summary>For tests: how many cell sides the last board picture outlined round the chosen part.</summary>
+    internal int PartOutlineSides { get; private set; }
+
+    /// <summary>The chosen grid part's outline: a pulsing glow in the select colour under a white line, along every
+    /// side of its cells that borders the outside, another part or an empty cell.</summary>
+    private void DrawPartOutline(ShipyardShapes sh, int part, float pulse)
+    {
+        ShipyardGrid g = _w.G;
+        float s = Cam.S;
+        int sides = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float width = pass == 0 ? 18 : 6, half = width / 2;
+            var colour = pass == 0 ? new Rgba32(0, 219, 240, (byte)MathF.Floor((pulse * 0.35f + 0.45f) * 255)) : new Rgba32(255, 255, 255, 255);
+            sides = 0;
+            for (int r = 0; r < g.Height; r++)
+            {
+                for (int c = 0; c < g.Width; c++)
+                {
+                    int i = g.At(c, r);
+                    if (g.Part[i] != part || g.Mat[i] == 0)
+                    {
+                        continue;
+                    }
+
+                    bool Other(int nc, int nr) => !g.InGrid(nc, nr) || g.Part[g.At(nc, nr)] != part || g.Mat[g.At(nc, nr)] == 0;
+                    float x = Cam.SX(c), top = Cam.SY(r), right = x + s, bottom = top - s;
+                    if (Other(c, r - 1))
+                    {
+                        sh.Line(new Vector2(x - half, top), new Vector2(right + half, top), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c, r + 1))
+                    {
+                        sh.Line(new Vector2(x - half, bottom), new Vector2(right + half, bottom), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c - 1, r))
+                    {
+                        sh.Line(new Vector2(x, top + half), new Vector2(x, bottom - half), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c + 1, r))
+                    {
+                        sh.Line(new Vector2(right, top + half), new Vector2(right, bottom - half), width, colour);
+                        sides++;
+                    }
+                }
+            }
+        }
+
+        PartOutlineSides = sides;
     }
 
     /// <summary>For tests: the guide arrow's tip from a lifted part to where it lands, none when not drawn.</summary>

@@ -114,6 +114,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.Click(view.Chrome.Rails["cols"]);
                 mouse.ClickCell(mid, r1 - 1);
                 Assert.Equal(w.G.PartKey("hull"), w.SelPart);
+                harness.RunUntil(() => view.Board.PartOutlineSides > 0, "the chosen hull outlined on the board");
                 mouse.Click(view.Chrome.ColourTiles[3]);
                 Assert.True(w.G.Parts[w.SelPart]!.Painted);
                 Assert.Equal(ShipyardWork.Paints[2], w.G.Parts[w.SelPart]!.Paint);
