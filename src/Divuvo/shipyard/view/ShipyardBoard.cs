@@ -287,6 +287,7 @@ internal sealed partial class ShipyardBoard
             over.Frame(rx, ry, rw, rh, 6, RectMark, 18, 12);
         }
 
+        DrawGridOver(over);
         if (_w.Stage == ShipyardStage.Parts && _w.SelPart != 0)
         {
             DrawPartOutline(over, _w.SelPart, MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f);
@@ -596,6 +597,35 @@ internal sealed partial class ShipyardBoard
         _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
         Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
         DrawLanding(over, now, wCells * s, hCells * s);
+    }
+
+    /// <summary>For tests: the board drew the cell lines over a design's picture in the last frame.</summary>
+    internal bool GridOverDrawn { get; private set; }
+
+    /// <summary>Editing a design's cells (the Expert step), faint cell lines over its picture, once the cells are big
+    /// enough to be told apart, so the brush's cells can be seen through the drawing.</summary>
+    private void DrawGridOver(ShipyardShapes sh)
+    {
+        GridOverDrawn = false;
+        float s = Cam.S;
+        if (_w.Stage != ShipyardStage.Cells || _w.G.Design is null || s < 9 || !_w.G.Bounds(out int c0, out int r0, out int c1, out int r1))
+        {
+            return;
+        }
+
+        var line = new Rgba32(255, 255, 255, 46);
+        int cLast = c1 + 1, rLast = r1 + 1;
+        for (int c = c0; c <= cLast; c++)
+        {
+            sh.Rect(Cam.SX(c) - 1, Cam.SY(rLast), 2, Cam.SY(r0) - Cam.SY(rLast), line);
+        }
+
+        for (int r = r0; r <= rLast; r++)
+        {
+            sh.Rect(Cam.SX(c0), Cam.SY(r) - 1, Cam.SX(cLast) - Cam.SX(c0), 2, line);
+        }
+
+        GridOverDrawn = true;
     }
 
     /// <summary>For tests: how many cell sides the last board picture outlined round the chosen part.</summary>

@@ -127,6 +127,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // Expert: brush, erase, rectangle and fill above the deck; each stroke one undo step.
                 mouse.Click(view.Chrome.MasterKey!);
                 Assert.Equal(YardStep.Master, view.Chrome.CurrentStep);
+                harness.RunUntil(() => view.Board.GridOverDrawn, "the design's cells lined over its picture");
                 // The wheel zooms out about the cursor, which stays over the same point of the grid; a right drag pans.
                 Vector2 centre = view.Board.CanvasToScreen(new Vector2(view.Board.BoardView.CentreX, view.Board.BoardView.CentreY));
                 ShipyardCam cam = view.Board.Cam;
