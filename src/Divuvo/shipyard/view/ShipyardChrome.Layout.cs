@@ -218,25 +218,26 @@ internal sealed partial class ShipyardChrome
             if (rail.Pictured)
             {
                 TakeRailPicture(rail);
-                ArrangeRailPicture(rail, b);
             }
-            else
-            {
-                ArrangeKey(rail, true, Math.Min(54, b - 52));
-            }
+
+            ArrangeRail(rail, b);
 
             StyleRail(rail, RailOn(ids[i]));
         }
     }
 
-    /// <summary>A part tab's rail: its picture fitted into 140 by g (g at most 72) with its aspect kept, over the
-    /// caption, the two centred in the rail's height.</summary>
-    private static void ArrangeRailPicture(ShipyardChromeKey rail, float b)
+    /// <summary>A rail's content: its icon (g by g, g at most 54) or its picture (fitted into 140 by g, g at most 72,
+    /// its aspect kept) over the caption, the block centred in the rail's height.</summary>
+    private static void ArrangeRail(ShipyardChromeKey rail, float b)
     {
-        float g = Math.Max(0, Math.Min(72, b - 52)), h = (b - (g + 38)) / 2, w = rail.Rt.SizeDelta.X;
-        (float tw, float th) = rail.Icon!.Texture is { } t ? (Math.Max(1, t.Width), Math.Max(1, t.Height)) : (1f, 1f);
-        float k = Math.Min(140 / tw, g / th), pw = tw * k, ph = th * k;
-        Place(rail.Icon.RectTransform, (w - pw) / 2, h + 38 + g / 2 - ph / 2, pw, ph);
+        float g = Math.Max(0, Math.Min(rail.Pictured ? 72 : 54, b - 52)), h = (b - (g + 38)) / 2, w = rail.Rt.SizeDelta.X;
+        if (rail.Icon is { } icon)
+        {
+            (float tw, float th) = !rail.Pictured ? (1f, 1f) : icon.Texture is { } t ? (Math.Max(1, t.Width), Math.Max(1, t.Height)) : (1f, 1f);
+            float k = rail.Pictured ? Math.Min(140 / tw, g / th) : g, pw = tw * k, ph = th * k;
+            Place(icon.RectTransform, (w - pw) / 2, h + 38 + g / 2 - ph / 2, pw, ph);
+        }
+
         if (rail.Caption is { } caption)
         {
             caption.GameObject.SetActive(true);
