@@ -43,7 +43,8 @@ public sealed class RaylibInputSource : IInputSource
             snapshot.MouseButtons[b] = RaylibMousePressQueue.TakePressed(b) | Raylib.IsMouseButtonDown((MouseButton)b);
         }
         snapshot.MousePositionTopLeft = Raylib.GetMousePosition();
-        snapshot.Wheel = Raylib.GetMouseWheelMoveV();
+        // Raylib keeps only a poll's last scroll event; the queue adds up every notch since the last poll.
+        snapshot.Wheel = RaylibMousePressQueue.WheelInstalled ? RaylibMousePressQueue.TakeWheel() : Raylib.GetMouseWheelMoveV();
         snapshot.Characters.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -21,6 +21,7 @@ public static unsafe class RaylibMousePressQueue
 {
     private const string AnchorExport = "InitWindow";
     private const string SetterSymbol = "glfwSetMouseButtonCallback";
+    private const string ScrollSetterSymbol = "glfwSetScrollCallback";
 
     private static readonly bool[] s_pressed = new bool[InputSnapshot.MouseButtonCapacity];
     private static readonly System.Numerics.Vector2[] s_pressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
@@ -32,6 +33,8 @@ public static unsafe class RaylibMousePressQueue
     private static readonly System.Numerics.Vector2[] s_repressedAt = new System.Numerics.Vector2[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static nint s_window;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_previousScroll;
+    private static System.Numerics.Vector2 s_wheel;
 
     /// <summary>The callback is in place: sub-frame clicks are kept.</summary>
     public static bool Installed { get; private set; }
@@ -53,7 +56,10 @@ public static unsafe class RaylibMousePressQueue
         // A new window (the previous one was closed): its callback is Raylib's own again.
         s_window = window;
         Installed = false;
+        WheelInstalled = false;
         s_previous = null;
+        s_previousScroll = null;
+        s_wheel = default;
         Array.Clear(s_pressed);
         Array.Clear(s_released);
         Array.Clear(s_repressed);
@@ -69,7 +75,8 @@ public static unsafe class RaylibMousePressQueue
             reason = exception.GetType().Name;
         }
 
-        Log.Info("DIVUVO_INPUT_MOUSE_PRESS_QUEUE installed=" + (Installed ? "1" : "0") + (Installed ? string.Empty : " reason=" + reason));
+        Log.Info("DIVUVO_INPUT_MOUSE_PRESS_QUEUE installed=" + (Installed ? "1" : "0") + (Installed ? string.Empty : " reason=" + reason)
+            + " wheel=" + (WheelInstalled ? "1" : "0"));
     }
 
     /// <summary>Forgets the window before it closes. The next window may be given the same handle, and its callback
@@ -78,7 +85,10 @@ public static unsafe class RaylibMousePressQueue
     {
         s_window = 0;
         s_previous = null;
+        s_previousScroll = null;
+        s_wheel = default;
         Installed = false;
+        WheelInstalled = false;
         Array.Clear(s_pressed);
         Array.Clear(s_released);
         Array.Clear(s_repressed);
@@ -104,6 +114,19 @@ public static unsafe class RaylibMousePressQueue
     /// the last frame saw, wherever the pointer went on to and whether or not a new press began), or null.</summary>
     public static System.Numerics.Vector2? ReleasedBeforePressAt(int button) =>
         (uint)button < (uint)s_upFirst.Length && s_upFirst[button] ? s_upFirstAt[button] : null;
+
+    /// <summary>The wheel callback is in place: every notch since the last poll is added up.</summary>
+    public static bool WheelInstalled { get; private set; }
+
+    /// <summary>The wheel's movement since the previous call, every notch of it, and forgets it. Raylib keeps only
+    /// the last scroll event of a poll, so notches that come faster than the frames (a busy machine, a quick flick)
+    /// would be lost but one.</summary>
+    public static System.Numerics.Vector2 TakeWheel()
+    {
+        System.Numerics.Vector2 wheel = s_wheel;
+        s_wheel = default;
+        return wheel;
+    }
 
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
@@ -150,7 +173,25 @@ public static unsafe class RaylibMousePressQueue
             delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(anchor - (nint)anchorValue + (nint)setterValue);
         s_previous = setter(window, &OnButton);
         Installed = true;
+        if (ElfSymbols.TryFind(path, AnchorExport, ScrollSetterSymbol, out _, out ulong scrollValue))
+        {
+            var scrollSetter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>,
+                delegate* unmanaged[Cdecl]<nint, double, double, void>>)(anchor - (nint)anchorValue + (nint)scrollValue);
+            s_previousScroll = scrollSetter(window, &OnScroll);
+            WheelInstalled = true;
+        }
+
         return string.Empty;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        s_wheel += new System.Numerics.Vector2((float)x, (float)y);
+        if (s_previousScroll != null)
+        {
+            s_previousScroll(window, x, y);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -139,6 +139,61 @@ public sealed class MouseClickWindowTests : IDisposable
             return recorder.Places.Count >= count;
         }, TimeSpan.FromSeconds(60));
 
+    [WindowFact]
+    public void WheelNotchesThatComeBetweenTwoFramesAreEachKept()
+    {
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 320,
+            WindowHeight = 240,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        var recorder = new GameObject("wheel").AddComponent<WheelRecorder>();
+        app.RunFrame();
+        Frames.RunUntil(app, () => RaylibMousePressQueue.WheelInstalled, "the wheel callback in place on Linux");
+
+        nint display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)window.X + 160, (int)window.Y + 120, 0);
+            XSync(display, false);
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 160, Y: 120 }, "the pointer over the window's middle");
+            recorder.Total = 0;
+
+            // Three notches up (button 4 in X's terms) reach the server together, before the next poll.
+            for (int i = 0; i < 3; i++)
+            {
+                XTestFakeButtonEvent(display, 4, true, 0);
+                XTestFakeButtonEvent(display, 4, false, 0);
+            }
+
+            XSync(display, false);
+            SpinWait.SpinUntil(() =>
+            {
+                app.RunFrame();
+                return recorder.Total >= 3;
+            }, TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+
+        Assert.True(recorder.Total == 3, "the frames saw " + recorder.Total + " notches of three");
+    }
+
+    private sealed class WheelRecorder : Behaviour
+    {
+        public float Total { get; set; }
+
+        protected override void Update() => Total += App.Input.MouseWheel;
+    }
+
     private sealed class ButtonRecorder : Behaviour
     {
         /// <summary>Each press and release the frames saw, with the x of the place it was made.</summary>

@@ -36,8 +36,43 @@ public sealed partial class DivuvoShipyardView
 
     internal static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
 
-    /// <summary>The display name of a tray part, after its kind.</summary>
-    public static string PartName(string id) => T(ShipyardDrawn.ParsePart(id)?.Kind switch
+    /// <summary>The name key of each art part kind, for the tray's cards.</summary>
+    private static readonly Dictionary<string, string> CardKindNames = new(StringComparer.Ordinal)
+    {
+        ["tank"] = "shipyard_kind_tank", ["house"] = "shipyard.block.house", ["crane"] = "shipyard.block.crane", ["gun"] = "shipyard_kind_gun",
+        ["anchor"] = "shipyard_kind_anchor", ["tower"] = "shipyard_kind_tower", ["lamp"] = "shipyard_kind_lamp", ["balloons"] = "shipyard_kind_balloons",
+        ["keg"] = "shipyard_mat_8", ["bell"] = "shipyard_kind_bell", ["cargo"] = "shipyard_kind_container", ["tub"] = "shipyard_kind_tub",
+        ["funnel"] = "shipyard.block.funnel", ["radar"] = "shipyard_kind_radar", ["deck"] = "shipyard_kind_helipad", ["duck"] = "shipyard_kind_duck",
+        ["plant"] = "shipyard_kind_palm", ["flag"] = "shipyard_kind_flag", ["drum"] = "shipyard_mat_9", ["sail"] = "shipyard_kind_sail",
+        ["propeller"] = "shipyard_kind_propeller", ["boat"] = "shipyard.block.boat", ["mast"] = "shipyard_kind_mast", ["bridge"] = "shipyard.block.bridge",
+        ["vent"] = "shipyard_kind_vent",
+    };
+
+    /// <summary>The card name of an art part: its own name, a lighthouse's or windmill's, else its kind's; a kind the
+    /// table does not name takes the catalogue's name for it (the small deck things are filed under one kind).</summary>
+    public static string PartCardName(string id)
+    {
+        if (ShipyardArt.Part(id) is not { } part)
+        {
+            return "";
+        }
+
+        if (!string.IsNullOrEmpty(part.name))
+        {
+            return T(part.name);
+        }
+
+        string? key = id switch
+        {
+            "funny_lighthouse" => "shipyard_kind_lighthouse",
+            "funny_windmill" => "shipyard_kind_windmill",
+            _ => part.kind is not null && CardKindNames.TryGetValue(part.kind, out string? k) ? k : ShipyardArt.NameKey(id),
+        };
+        return key is null ? "" : T(key);
+    }
+
+    /// <summary>The display name of a tray part: a drawn part after its kind, an art part by its card name.</summary>
+    public static string PartName(string id) => ShipyardDrawn.ParsePart(id) is null ? PartCardName(id) : T(ShipyardDrawn.ParsePart(id)?.Kind switch
     {
         "tier" or "steps" or "dome" => "shipyard.block.house",
         "funnel" => "shipyard.block.funnel",
@@ -90,6 +125,12 @@ public sealed partial class DivuvoShipyardView
         {
             case "ready" or "hulls":
                 _hullGroup = id;
+                Chrome.RowContent!.AnchoredPosition = default;
+                Chrome.SyncBars();
+                Chrome.Layout(false);
+                return;
+            case { } tab when tab.StartsWith(ShipyardChrome.TabRail, StringComparison.Ordinal):
+                Chrome.ChooseTab(tab[ShipyardChrome.TabRail.Length..]);
                 Chrome.RowContent!.AnchoredPosition = default;
                 Chrome.SyncBars();
                 Chrome.Layout(false);

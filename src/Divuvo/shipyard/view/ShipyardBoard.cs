@@ -38,12 +38,12 @@ internal sealed partial class ShipyardBoard
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
     private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
-    internal static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
-    internal static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
-    private static readonly Rgba32 Gravity = new(255, 214, 64, 255);
-    private static readonly Rgba32 RectMark = new(255, 255, 255, 200);
-    private static readonly Rgba32 LandOk = new(96, 220, 120, 220);
-    private static readonly Rgba32 LandNo = new(236, 84, 72, 220);
+    internal static readonly Rgba32 WaterFill = new(90, 196, 255, 41);
+    private static readonly Rgba32 FloatWater = WaterFill, FlipWater = new(255, 176, 32, 26);
+    internal static readonly Rgba32 WaterLine = new(127, 220, 255, 255);
+    private static readonly Rgba32 FlipWaterLine = new(255, 176, 32, 255);
+    private static readonly Rgba32 GravityInk = new(16, 32, 46, 255);
+    private static readonly Rgba32 RectMark = new(255, 255, 255, 255), RectFill = new(255, 255, 255, 41);
     private static readonly Rgba32 Leak = new(236, 84, 72, 170);
     private static readonly Rgba32 XRayFill = new(120, 170, 205, 200);
     private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
@@ -269,16 +269,9 @@ internal sealed partial class ShipyardBoard
             }
         }
 
-        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale)
-        {
-            float wy = Cam.SY((float)_w.WaterRow);
-            over.Rect(x0, yBottom, x1 - x0, Math.Max(0, wy - yBottom), WaterFill);
-            over.Line(new Vector2(x0, wy), new Vector2(x1, wy), 3, WaterLine);
-        }
-
+        DrawEstimateMarks(over);
         if (_w.Est.Cells > 0 && !_w.HintStale)
         {
-            over.Dot(new Vector2(Cam.SX((float)_w.Est.Gx), Cam.SY((float)_w.Est.Gy)), Math.Max(4, 0.35f * s), Gravity);
             foreach (int i in _w.Est.Leaks)
             {
                 over.Rect(Cam.SX(i % g.Width), Cam.SY(i / g.Width + 1), s, s, Leak);
@@ -287,12 +280,25 @@ internal sealed partial class ShipyardBoard
 
         if (_v.Tools.Gesture is { Kind: ShipyardGestureKind.Rect } rect)
         {
+            // The rectangle the tool would fill: lightly filled, framed in white dashes.
             int ca = Math.Min(rect.C0, rect.C1), cb = Math.Max(rect.C0, rect.C1), ra = Math.Min(rect.R0, rect.R1), rb = Math.Max(rect.R0, rect.R1);
-            over.Frame(Cam.SX(ca), Cam.SY(rb + 1), (cb - ca + 1) * s, (rb - ra + 1) * s, 2, RectMark);
+            float rx = Cam.SX(ca), ry = Cam.SY(rb + 1), rw = (cb - ca + 1) * s, rh = (rb - ra + 1) * s;
+            over.Rect(rx, ry, rw, rh, RectFill);
+            over.Frame(rx, ry, rw, rh, 6, RectMark, 18, 12);
+        }
+
+        DrawGridOver(over);
+        if (_w.Stage == ShipyardStage.Parts && _w.SelPart != 0)
+        {
+            DrawPartOutline(over, _w.SelPart, MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f);
+        }
+        else
+        {
+            PartOutlineSides = 0;
         }
 
         DrawGlows(over, now);
-        DrawPartGhost(over);
+        DrawPartGhost(over, now);
         _v.Blocks.DrawBlockGhost(over);
         _v.PartSpots.DrawSpots(over);
         DrawHandles(over);
@@ -447,6 +453,48 @@ internal sealed partial class ShipyardBoard
     /// <summary>A part was just put on the ship: it glows, fading, for <see cref="PlacedGlowSeconds"/>.</summary>
     internal void Placed() => PlacedAt = DivuvoShipyardView.Now;
 
+    /// <summary>For tests: the water line the last board picture dashed (canvas points), none when it drew none;
+    /// and where it put the centre of gravity.</summary>
+    internal (Vector2 A, Vector2 B)? WaterLineDrawn { get; private set; }
+
+    internal Vector2? GravityDrawn { get; private set; }
+
+    /// <summary>What the fresh estimate says, over the ship: the water line it floats at (tilted with its heel, the
+    /// water under it tinted; amber when it capsizes) and its centre of gravity, a white disc quartered in dark.</summary>
+    internal void DrawEstimateMarks(ShipyardShapes over)
+    {
+        WaterLineDrawn = null;
+        GravityDrawn = null;
+        if (_w.HintStale)
+        {
+            return;
+        }
+
+        float s = Cam.S;
+        ShipyardEstimate est = _w.Est;
+        if (est.WaterLine.Length >= 2 && est.Verdict is ShipyardVerdict.Float or ShipyardVerdict.Flip)
+        {
+            bool flips = est.Verdict == ShipyardVerdict.Flip;
+            var a = new Vector2(Cam.SX((float)est.WaterLine[0].X), Cam.SY((float)est.WaterLine[0].Y));
+            var b = new Vector2(Cam.SX((float)est.WaterLine[1].X), Cam.SY((float)est.WaterLine[1].Y));
+            float floor = MathF.Min(Cam.SY(_w.G.Height + 2), MathF.Min(a.Y, b.Y));
+            over.Quad(a, b, new Vector2(b.X, floor), new Vector2(a.X, floor), flips ? FlipWater : FloatWater);
+            over.Dashed(a, b, 6.6f, MathF.Max(0.9f * s, 18), MathF.Max(0.5f * s, 12), flips ? FlipWaterLine : WaterLine);
+            WaterLineDrawn = (a, b);
+        }
+
+        if (est.Cells >= 1 && est.Verdict != ShipyardVerdict.None)
+        {
+            // The estimate's height is above row 0: its row is the negative of it.
+            var c = new Vector2(Cam.SX((float)est.Gx), Cam.SY(-(float)est.Gy));
+            float r = Math.Clamp(0.6f * s, 13.5f, 24);
+            over.Disc(c, r + 4.5f, new Rgba32(255, 255, 255, 255), 24, 0, MathF.Tau);
+            over.Disc(c, r, GravityInk, 8, 0, MathF.PI / 2);
+            over.Disc(c, r, GravityInk, 8, MathF.PI, 3 * MathF.PI / 2);
+            GravityDrawn = c;
+        }
+    }
+
     internal const float PlacedGlowSeconds = 0.9f;
 
     private static readonly Rgba32 SelectGlow = new(0, 219, 240, 235), PlacedGlow = new(150, 225, 255, 230);
@@ -513,7 +561,7 @@ internal sealed partial class ShipyardBoard
         }
     }
 
-    private void DrawPartGhost(ShipyardShapes over)
+    private void DrawPartGhost(ShipyardShapes over, double now)
     {
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(ghost.Id) is not { Px: not null } sprite)
         {
@@ -548,7 +596,135 @@ internal sealed partial class ShipyardBoard
         _ghostPic!.GameObject.SetActive(true);
         _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
         Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
-        over.Frame(Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
+        DrawLanding(over, now, wCells * s, hCells * s);
+    }
+
+    /// <summary>For tests: the board drew the cell lines over a design's picture in the last frame.</summary>
+    internal bool GridOverDrawn { get; private set; }
+
+    /// <summary>Editing a design's cells (the Expert step), faint cell lines over its picture, once the cells are big
+    /// enough to be told apart, so the brush's cells can be seen through the drawing.</summary>
+    private void DrawGridOver(ShipyardShapes sh)
+    {
+        GridOverDrawn = false;
+        float s = Cam.S;
+        if (_w.Stage != ShipyardStage.Cells || _w.G.Design is null || s < 9 || !_w.G.Bounds(out int c0, out int r0, out int c1, out int r1))
+        {
+            return;
+        }
+
+        var line = new Rgba32(255, 255, 255, 46);
+        int cLast = c1 + 1, rLast = r1 + 1;
+        for (int c = c0; c <= cLast; c++)
+        {
+            sh.Rect(Cam.SX(c) - 1, Cam.SY(rLast), 2, Cam.SY(r0) - Cam.SY(rLast), line);
+        }
+
+        for (int r = r0; r <= rLast; r++)
+        {
+            sh.Rect(Cam.SX(c0), Cam.SY(r) - 1, Cam.SX(cLast) - Cam.SX(c0), 2, line);
+        }
+
+        GridOverDrawn = true;
+    }
+
+    /// <summary>For tests: how many cell sides the last board picture outlined round the chosen part.</summary>
+    internal int PartOutlineSides { get; private set; }
+
+    /// <summary>The chosen grid part's outline: a pulsing glow in the select colour under a white line, along every
+    /// side of its cells that borders the outside, another part or an empty cell.</summary>
+    private void DrawPartOutline(ShipyardShapes sh, int part, float pulse)
+    {
+        ShipyardGrid g = _w.G;
+        float s = Cam.S;
+        int sides = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float width = pass == 0 ? 18 : 6, half = width / 2;
+            var colour = pass == 0 ? new Rgba32(0, 219, 240, (byte)MathF.Floor((pulse * 0.35f + 0.45f) * 255)) : new Rgba32(255, 255, 255, 255);
+            sides = 0;
+            for (int r = 0; r < g.Height; r++)
+            {
+                for (int c = 0; c < g.Width; c++)
+                {
+                    int i = g.At(c, r);
+                    if (g.Part[i] != part || g.Mat[i] == 0)
+                    {
+                        continue;
+                    }
+
+                    bool Other(int nc, int nr) => !g.InGrid(nc, nr) || g.Part[g.At(nc, nr)] != part || g.Mat[g.At(nc, nr)] == 0;
+                    float x = Cam.SX(c), top = Cam.SY(r), right = x + s, bottom = top - s;
+                    if (Other(c, r - 1))
+                    {
+                        sh.Line(new Vector2(x - half, top), new Vector2(right + half, top), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c, r + 1))
+                    {
+                        sh.Line(new Vector2(x - half, bottom), new Vector2(right + half, bottom), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c - 1, r))
+                    {
+                        sh.Line(new Vector2(x, top + half), new Vector2(x, bottom - half), width, colour);
+                        sides++;
+                    }
+
+                    if (Other(c + 1, r))
+                    {
+                        sh.Line(new Vector2(right, top + half), new Vector2(right, bottom - half), width, colour);
+                        sides++;
+                    }
+                }
+            }
+        }
+
+        PartOutlineSides = sides;
+    }
+
+    /// <summary>For tests: the guide arrow's tip from a lifted part to where it lands, none when not drawn.</summary>
+    internal Vector2? LandingGuideTip { get; private set; }
+
+    /// <summary>Where the part in hand would land, glowing and tinted; while it is lifted by the finger, an arrow from
+    /// the finger down to that place, or, with nowhere to land, an amber dashed frame where it floats.</summary>
+    private void DrawLanding(ShipyardShapes over, double now, float gw, float gh)
+    {
+        LandingGuideTip = null;
+        float s = Cam.S;
+        float pulse = MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f;
+        ShipyardGesture? lifted = _v.Tools.Gesture is { Kind: ShipyardGestureKind.PartDrag } g ? g : null;
+        if (_w.PartGhost?.Landing is { } land)
+        {
+            float x = Cam.SX(land.X * 0.5f), y = Cam.SY((land.Y + land.H) * 0.5f), w = s * land.W * 0.5f, h = s * land.H * 0.5f;
+            int n = (int)MathF.Floor(pulse * 70 + 150);
+            for (int i = 0; i < 6; i++, n -= 30)
+            {
+                float d = 6 * i + 4;
+                over.Frame(x - d, y - d, w + 2 * d, h + 2 * d, 6, new Rgba32(140, 220, 255, (byte)Math.Clamp(n, 0, 255)));
+            }
+
+            over.Rect(x, y, w, h, new Rgba32(170, 230, 255, (byte)MathF.Floor(pulse * 25 + 30)));
+            if (lifted is { } lift)
+            {
+                var from = new Vector2(lift.Pos.X, lift.Pos.Y + s * 0.4f);
+                var to = new Vector2(x + w / 2, y + h + 12);
+                if (from.Y - to.Y > 30)
+                {
+                    Vector2 dir = Vector2.Normalize(to - from), normal = new(-dir.Y, dir.X);
+                    var guide = new Rgba32(0, 219, 240, 240);
+                    over.Line(from, to, 9, guide);
+                    over.Convex([to + 6 * dir, to - 30 * dir + 21 * normal, to - 30 * dir - 21 * normal], guide);
+                    LandingGuideTip = to + 6 * dir;
+                }
+            }
+        }
+        else if (lifted is { } lift)
+        {
+            over.Frame(lift.Pos.X - gw / 2, lift.Pos.Y + s * 0.4f, gw, gh, 6, new Rgba32(255, 176, 32, 230), 18, 12);
+        }
     }
 
     internal static byte[] SpriteBytes(ShipyardSprite sprite, bool flip) => ShipyardSpritePixels.Bytes(sprite, flip);

@@ -194,6 +194,7 @@ internal sealed partial class ShipyardChrome
     {
         YardStep.Hull => HullRail,
         YardStep.Parts when _w.KitLive => KitRail,
+        YardStep.Parts => [.. ShipyardArt.Tabs.Select(t => TabRail + t.id).Where(_rail.ContainsKey)],
         YardStep.Paint => PaintRail,
         YardStep.Master => MasterRail,
         _ => [],
@@ -214,13 +215,39 @@ internal sealed partial class ShipyardChrome
             ShipyardChromeKey rail = _rail[ids[i]];
             rail.Rt.GameObject.SetActive(true);
             PlaceSide(rail.Rt, ShipyardChromeLayout.Side, top - b * (i + 1) - ShipyardChromeLayout.RailGap * i, ShipyardChromeLayout.RailW, b, w);
-            ArrangeKey(rail, true, Math.Min(54, b - 52));
-            Style(rail, RailOn(ids[i]));
+            if (rail.Pictured)
+            {
+                TakeRailPicture(rail);
+            }
+
+            ArrangeRail(rail, b);
+
+            StyleRail(rail, RailOn(ids[i]));
+        }
+    }
+
+    /// <summary>A rail's content: its icon (g by g, g at most 54) or its picture (fitted into 140 by g, g at most 72,
+    /// its aspect kept) over the caption, the block centred in the rail's height.</summary>
+    private static void ArrangeRail(ShipyardChromeKey rail, float b)
+    {
+        float g = Math.Max(0, Math.Min(rail.Pictured ? 72 : 54, b - 52)), h = (b - (g + 38)) / 2, w = rail.Rt.SizeDelta.X;
+        if (rail.Icon is { } icon)
+        {
+            (float tw, float th) = !rail.Pictured ? (1f, 1f) : icon.Texture is { } t ? (Math.Max(1, t.Width), Math.Max(1, t.Height)) : (1f, 1f);
+            float k = rail.Pictured ? Math.Min(140 / tw, g / th) : g, pw = tw * k, ph = th * k;
+            Place(icon.RectTransform, (w - pw) / 2, h + 38 + g / 2 - ph / 2, pw, ph);
+        }
+
+        if (rail.Caption is { } caption)
+        {
+            caption.GameObject.SetActive(true);
+            Place(caption.RectTransform, (w - 156) / 2, h, 156, 32);
         }
     }
 
     private bool RailOn(string id) => id switch
     {
+        _ when id.StartsWith(TabRail, StringComparison.Ordinal) => id.AsSpan(TabRail.Length).SequenceEqual(_partTab),
         "ready" => _v.ReadyGroupShown,
         "hulls" => !_v.ReadyGroupShown,
         "cols" => _w.Tray == ShipyardPartsTray.Colors,
@@ -305,7 +332,9 @@ internal sealed partial class ShipyardChrome
                 }
                 else if (_w.DesignLive)
                 {
-                    shown.AddRange(_partTiles);
+                    // With more than one tab the tray shows the chosen tab's parts.
+                    bool all = ShipyardArt.Tabs.Count <= 1;
+                    shown.AddRange(_partTiles.Where(t => all || TabOfPart(t.Key) == _partTab));
                 }
 
                 break;

@@ -50,15 +50,21 @@ internal sealed partial class ShipyardChrome
         "d:light",
     ];
 
-    internal static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
-    internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
-    internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
-    internal static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
+    /// <summary>Every part the tray of a painted design offers: the drawn ones, then each art part that is not a hull.</summary>
+    internal static IEnumerable<string> TrayIds => TrayParts.Concat(ShipyardArt.Parts.Where(p => !p.IsHull).Select(p => p.id));
+
+    internal static readonly UiColor Glass = new(6 / 255f, 20 / 255f, 32 / 255f, 0.8f);
+    internal static readonly UiColor GlassLine = new(1, 1, 1, 0.14f);
+    internal static readonly UiColor Fg = new(238 / 255f, 245 / 255f, 249 / 255f, 1f);
+    internal static readonly UiColor Dim = Fg.WithAlpha(0.66f);
+    internal static readonly UiColor On = new(242 / 255f, 247 / 255f, 250 / 255f, 1f);
+    internal static readonly UiColor OnFg = new(15 / 255f, 34 / 255f, 51 / 255f, 1f);
+    internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
-    internal static readonly UiColor Ok = new(0.24f, 0.74f, 0.40f, 1f);
-    private static readonly UiColor Warn = new(0.95f, 0.62f, 0.12f, 1f);
-    internal static readonly UiColor Bad = new(0.86f, 0.26f, 0.22f, 1f);
+    internal static readonly UiColor Ok = new(60 / 255f, 207 / 255f, 122 / 255f, 1f);
+    private static readonly UiColor Warn = new(1f, 176 / 255f, 32 / 255f, 1f);
+    internal static readonly UiColor Bad = new(1f, 90 / 255f, 70 / 255f, 1f);
 
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
@@ -66,6 +72,7 @@ internal sealed partial class ShipyardChrome
     private readonly List<ShipyardTile> _hullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
     private readonly List<ShipyardTile> _partTiles = [];
+    private string? _partTab;
     private readonly List<ShipyardTile> _matTiles = [];
     private readonly List<ShipyardTile> _colTiles = [];
     private readonly List<ShipyardTile> _sizeTiles = [];
@@ -86,7 +93,7 @@ internal sealed partial class ShipyardChrome
     private RectTransform? _toast;
     internal ScrollRect? RowScroll { get; private set; }
     private YardStep _rowStep;
-    private Image? _chipDisc;
+    private Image? _chipDisc, _chipLine;
     private RawImage? _chipIcon;
     private TextLabel? _chipTitle, _toastText;
     private string _chipIconId = "";
@@ -163,6 +170,7 @@ internal sealed partial class ShipyardChrome
 
         _chip = Node("Status Chip", safe);
         Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
         RectTransform disc = _chipDisc.RectTransform;
         Place(disc, 24, 27, 78, 78);
@@ -180,6 +188,28 @@ internal sealed partial class ShipyardChrome
         }
 
         yield return "chrome";
+
+        // A rail per part tab that has parts, pictured by its own part: the tray of a painted design shows one tab.
+        foreach (ShipyardArtTab tab in ShipyardArt.Tabs)
+        {
+            if (TabPicturePart(tab) is not { } pictured)
+            {
+                continue;
+            }
+
+            string rid = TabRail + tab.id;
+            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid));
+            RectTransform prt = Node("Picture", rail.Rt);
+            rail.Icon = prt.GameObject.AddComponent<RawImage>();
+            rail.Icon.RaycastTarget = false;
+            rail.MakePicture = () => PartPicture(pictured);
+            _rail[rid] = rail;
+            _partTab ??= tab.id;
+            yield return "chrome";
+
+            TakeRailPicture(rail);
+            yield return "chrome";
+        }
 
         _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo);
         _undo.Press.RepeatAfter = 0.4f;
@@ -222,7 +252,7 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        foreach (string part in TrayParts)
+        foreach (string part in TrayIds)
         {
             if (ShipyardArt.Sprite(part) is null)
             {
@@ -285,6 +315,57 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
     }
 
+    /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
+    internal const string TabRail = "tab:";
+
+    /// <summary>The caption of each part tab's rail.</summary>
+    internal static readonly Dictionary<string, string> TabWords = new(StringComparer.Ordinal)
+    {
+        ["houses"] = "shipyard_part_house", ["funnels"] = "shipyard_part_funnel", ["masts"] = "shipyard_part_mast",
+        ["cargo"] = "shipyard_tab_cargo", ["guns"] = "shipyard_tab_guns", ["fun"] = "shipyard_tab_fun",
+    };
+
+    /// <summary>The chosen part tab: the tray of a painted design shows its parts; none while no tab has parts.</summary>
+    internal string? PartTab => _partTab;
+
+    internal void ChooseTab(string tab) => _partTab = tab;
+
+    /// <summary>The part that pictures a tab on its rail: the tab's own icon part, else its first part; none when the
+    /// tab has no part.</summary>
+    internal static string? TabPicturePart(ShipyardArtTab tab)
+    {
+        string? first = null;
+        foreach (ShipyardArtPart part in ShipyardArt.Parts)
+        {
+            if (part.IsHull || ShipyardArt.TabOf(part) != tab.id)
+            {
+                continue;
+            }
+
+            if (part.id == tab.icon)
+            {
+                return part.id;
+            }
+
+            first ??= part.id;
+        }
+
+        return first;
+    }
+
+    /// <summary>The tab a tray part is filed under.</summary>
+    internal static string? TabOfPart(string id) => ShipyardArt.TabOf(ShipyardArt.Part(id));
+
+    /// <summary>A picture rail's picture is made once, by the build's next step or the first layout that finds none.</summary>
+    private static void TakeRailPicture(ShipyardChromeKey rail)
+    {
+        if (rail.MakePicture is { } make && rail.Icon is { Texture: null })
+        {
+            rail.MakePicture = null;
+            rail.Icon.Texture = make();
+        }
+    }
+
     private static string RailIcon(string id) => id switch
     {
         "hulls" => "hull",
@@ -297,7 +378,7 @@ internal sealed partial class ShipyardChrome
 
     private static string RailCaption(string id) => id switch
     {
-        "hulls" => "shipyard_hull",
+        "hulls" => "shipyard_hulls",
         "ready" => "shipyard_ready_made",
         "cols" => "shipyard_color",
         "mats" => "shipyard_material",
@@ -316,6 +397,7 @@ internal sealed partial class ShipyardChrome
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
         Stretch(plate.RectTransform);
+        Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
             Cue(DivuvoUiCue.Tap);
@@ -332,14 +414,15 @@ internal sealed partial class ShipyardChrome
         }
 
         TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
-        return new ShipyardChromeKey { Rt = rt, Plate = plate, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+        return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
     internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
     {
         RectTransform rt = Node("Tile " + key, parent);
-        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Card, KeyRadius, raycast: true);
         Stretch(plate.RectTransform);
+        Image ring = _v.Elements.LineImage(rt, GlassLine, 30);
         // The tiles lie side by side in a row that scrolls: a touch area grown past one would take its neighbour's taps.
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, pressed, -1, expand: false);
         RectTransform prt = Node("Picture", rt);
@@ -352,7 +435,7 @@ internal sealed partial class ShipyardChrome
             label.Text = name!;
         }
 
-        var tile = new ShipyardTile { Rt = rt, Plate = plate, Pic = pic, Name = label, Press = press, Key = key, Width = width, MakePicture = picture };
+        var tile = new ShipyardTile { Rt = rt, Plate = plate, Ring = ring, Pic = pic, Name = label, Press = press, Key = key, Width = width, MakePicture = picture };
         _lazyPictures.Add(tile);
         rt.GameObject.SetActive(false);
         return tile;
@@ -397,8 +480,12 @@ internal sealed partial class ShipyardChrome
             _chipIcon!.Texture = Icon(icon);
         }
 
+        _chipIcon!.Color = est.Verdict == ShipyardVerdict.Sink ? new UiColor(1, 1, 1, 1) : OnFg;
+        _chipLine!.Color = est.Verdict == ShipyardVerdict.None ? GlassLine : disc.WithAlpha(0.75f);
         _fixLeaks!.Rt.GameObject.SetActive(est.Leaks.Count > 0);
         _fixBallast!.Rt.GameObject.SetActive(BallastHelps(est));
+        StyleFix(_fixLeaks, new UiColor(0.86f, 0.55f, 0.02f, 1));
+        StyleFix(_fixBallast, OnFg);
         if (_v.SafeArea is not null)
         {
             LayoutTop(_v.LastLayoutW, _v.LastLayoutH);
@@ -509,31 +596,97 @@ internal sealed partial class ShipyardChrome
         }
     }
 
+    /// <summary>A key lit (a light plate and outline under dark ink) or plain (glass with a faint outline under light
+    /// ink); its ink is faint while it cannot be pressed.</summary>
     private static void Style(ShipyardChromeKey key, bool on, bool enabled = true)
     {
         key.Lit = on;
         key.Press.Interactable = enabled;
+        if (key.Action == "go")
+        {
+            return;
+        }
+
         key.Plate.Color = on ? On : Glass;
-        UiColor ink = enabled ? Fg : Dim;
-        if (key.Icon is not null && key.Action != "go")
+        if (key.Line is { } line)
+        {
+            line.Color = on ? On : GlassLine;
+        }
+
+        UiColor ink = (on ? OnFg : Fg).WithAlpha(enabled ? 1 : 0.35f);
+        if (key.Icon is not null && !key.Pictured)
         {
             key.Icon.Color = ink;
         }
 
-        if (key.Caption is not null && key.Action != "go")
+        if (key.Caption is not null)
         {
             key.Caption.Color = ink;
         }
     }
 
+    /// <summary>A rail lit in the select colour (a deep plate of it under its outline, icon and caption) or plain.</summary>
+    private static void StyleRail(ShipyardChromeKey rail, bool on)
+    {
+        rail.Lit = on;
+        rail.Press.Interactable = true;
+        rail.Plate.Color = on ? new UiColor(Select.R * 0.25f, Select.G * 0.30f, Select.B * 0.36f, 0.94f) : Glass;
+        if (rail.Line is { } line)
+        {
+            line.Color = on ? Select : GlassLine;
+        }
+
+        if (rail.Icon is not null && !rail.Pictured)
+        {
+            rail.Icon.Color = on ? Select : Fg;
+        }
+
+        if (rail.Caption is not null)
+        {
+            rail.Caption.Color = on ? Select : Fg;
+        }
+    }
+
+    /// <summary>A fix key: lit, its icon in the fix's own colour.</summary>
+    private static void StyleFix(ShipyardChromeKey key, UiColor icon)
+    {
+        key.Plate.Color = On;
+        if (key.Line is { } line)
+        {
+            line.Color = On;
+        }
+
+        if (key.Icon is not null)
+        {
+            key.Icon.Color = icon;
+        }
+
+        if (key.Caption is not null)
+        {
+            key.Caption.Color = OnFg;
+        }
+    }
+
+    /// <summary>The tiles' card colour.</summary>
+    internal static readonly UiColor Card = new(13 / 255f, 36 / 255f, 54 / 255f, 0.94f);
+
+    /// <summary>A tile on its card: ringed in the accent colour while chosen, faintly otherwise; its picture and name
+    /// faded while it cannot be pressed.</summary>
     internal static void StyleTile(ShipyardTile tile, bool on, bool enabled = true)
     {
         tile.Lit = on;
         tile.Press.Interactable = enabled;
-        tile.Plate.Color = on ? On : Glass;
+        tile.Plate.Color = Card;
+        if (tile.Ring is { } ring)
+        {
+            ring.Color = on ? Accent : GlassLine;
+            ring.PixelsPerUnitMultiplier = on ? 64f / 22 : 64f / 30;
+        }
+
+        tile.Pic.Color = tile.Pic.Color with { A = tile.Pic.Texture is null ? tile.Pic.Color.A : enabled ? 1 : 0.4f };
         if (tile.Name is not null)
         {
-            tile.Name.Color = enabled ? Fg : Dim;
+            tile.Name.Color = Fg.WithAlpha(enabled ? 1 : 0.5f);
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class ShipyardChromeKey
 {
     public required RectTransform Rt;
     public required Image Plate;
+    public Image? Line;
     public RawImage? Icon;
     public TextLabel? Caption;
     public required ShipyardPress Press;
@@ -16,4 +17,7 @@ public sealed class ShipyardChromeKey
     public string? IconId;
     public string? CaptionKey;
     public bool Lit;
+    /// <summary>A rail pictured by a part, not an icon: makes its picture once (then none).</summary>
+    public Func<UiTexture?>? MakePicture;
+    public bool Pictured => IconId is null && Icon is not null;
 }

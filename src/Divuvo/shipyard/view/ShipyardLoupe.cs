@@ -116,7 +116,7 @@ internal sealed class ShipyardLoupe : IDisposable
         bool water = !double.IsNaN(_w.WaterRow) && !_w.HintStale;
         float waterRow = water ? (float)_w.WaterRow : float.NaN;
         bool gravity = _w.Est.Cells > 0 && !_w.HintStale;
-        float gx = (float)_w.Est.Gx, gy = (float)_w.Est.Gy;
+        float gx = (float)_w.Est.Gx, gy = -(float)_w.Est.Gy; // the estimate gives the height above row 0
         float gr = Math.Clamp(0.6f * s / k, 13.5f, 24) * k;
         float line = 1.5f * k;
         int fc = (int)MathF.Floor(col0), fr = (int)MathF.Floor(row0);

@@ -38,17 +38,15 @@ internal sealed class ShipyardPartSpots
     internal bool SpotsShown => _v.Chrome.CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !_v.Cards.ModalOpen
         && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag };
 
-    /// <summary>The tray has one tab: every part of it.</summary>
-    private const string PartTab = "parts";
-
-    /// <summary>The narrowest part of the tray by its foot: the probe the spots are looked for with.</summary>
-    public static string? NarrowestOfTray()
+    /// <summary>The narrowest part of a tray tab by its foot (of the whole tray when no tab is given): the probe the
+    /// spots are looked for with.</summary>
+    public static string? NarrowestOfTray(string? tab = null)
     {
         string? best = null;
         float bestW = float.PositiveInfinity;
-        foreach (string id in ShipyardChrome.TrayParts)
+        foreach (string id in ShipyardChrome.TrayIds)
         {
-            if (ShipyardArt.Sprite(id) is not { Def: { } def } s || s.Ppc <= 0)
+            if (ShipyardArt.Sprite(id) is not { Def: { } def } s || s.Ppc <= 0 || (tab is not null && ShipyardChrome.TabOfPart(id) != tab))
             {
                 continue;
             }
@@ -67,15 +65,16 @@ internal sealed class ShipyardPartSpots
     /// <summary>Brings the spots up to date: only after an edit (a new revision) is the search run again.</summary>
     internal void ComputeSpots()
     {
-        if (_spotsRevision == _w.Revision && _spotsTab == PartTab)
+        string? tab = _v.Chrome.PartTab;
+        if (_spotsRevision == _w.Revision && _spotsTab == tab)
         {
             return;
         }
 
         _spotsRevision = _w.Revision;
-        _spotsTab = PartTab;
+        _spotsTab = tab;
         _spots.Clear();
-        if (!_w.DesignLive || _w.Layout() is not { Hull: not null } layout || NarrowestOfTray() is not { } probe)
+        if (!_w.DesignLive || _w.Layout() is not { Hull: not null } layout || tab is null || NarrowestOfTray(ShipyardArt.Tabs.Count > 1 ? tab : null) is not { } probe)
         {
             return;
         }

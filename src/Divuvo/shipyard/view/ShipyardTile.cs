@@ -10,6 +10,8 @@ public sealed class ShipyardTile
 {
     public required RectTransform Rt;
     public required Image Plate;
+    /// <summary>The ring round the card: the accent while chosen.</summary>
+    public Image? Ring;
     public required RawImage Pic;
     public TextLabel? Name;
     public required ShipyardPress Press;

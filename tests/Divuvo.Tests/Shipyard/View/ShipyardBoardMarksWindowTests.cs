@@ -59,6 +59,27 @@ public sealed class ShipyardBoardMarksWindowTests
     }
 
     [HostWindowFact]
+    public void TheEstimatesWaterLineAndCentreOfGravityAreMarkedOnTheShip()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, _) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        harness.RunUntil(() => !w.HintStale && view.Board.WaterLineDrawn is not null && view.Board.GravityDrawn is not null,
+            () => $"a fresh estimate ({w.Est.Verdict}) marked: line {view.Board.WaterLineDrawn}, gravity {view.Board.GravityDrawn}");
+        Assert.True(w.G.Bounds(out int c0, out int r0, out int c1, out int r1));
+        ShipyardCam cam = view.Board.Cam;
+        // The centre of gravity of a floating tug lies inside its hull's rows and columns, not mirrored above row 0.
+        Vector2 cg = view.Board.GravityDrawn!.Value;
+        Assert.InRange(cg.X, cam.SX(c0), cam.SX(c1 + 1));
+        Assert.InRange(cg.Y, cam.SY(r1 + 1), cam.SY(r0));
+        // The water line runs across the hull at the estimate's water row.
+        (Vector2 a, Vector2 b) = view.Board.WaterLineDrawn!.Value;
+        float wy = cam.SY((float)w.WaterRow);
+        Assert.True(MathF.Abs((a.Y + b.Y) / 2 - wy) <= cam.S, $"the line at {a.Y:F0}..{b.Y:F0}, the water row at {wy:F0}");
+        Assert.True(a.X <= cam.SX(c0 + 1) && b.X >= cam.SX(c1), $"the line {a.X:F0}..{b.X:F0} spans the hull {cam.SX(c0):F0}..{cam.SX(c1 + 1):F0}");
+    }
+
+    [HostWindowFact]
     public void APartPutOnTheDeckGlowsAMomentAndTheChosenOneWhileChosen()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);

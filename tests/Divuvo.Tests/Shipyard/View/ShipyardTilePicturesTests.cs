@@ -78,7 +78,9 @@ public sealed class ShipyardTilePicturesTests
         Assert.All(view.Chrome.PartTiles, t => Assert.NotNull(t.MakePicture));
         view.GoStep(YardStep.Parts);
         view.Chrome.FillPictures(10_000);
-        Assert.All(view.Chrome.PartTiles, t => Assert.Null(t.MakePicture));
+        // The tray shows the chosen tab's parts: those get their pictures, another tab's wait until it is chosen.
+        Assert.Contains(view.Chrome.PartTiles, t => !t.Rt.GameObject.ActiveSelf && t.MakePicture is not null);
+        Assert.All(view.Chrome.PartTiles.Where(t => t.Rt.GameObject.ActiveSelf), t => Assert.Null(t.MakePicture));
 
         view.Hide();
     }

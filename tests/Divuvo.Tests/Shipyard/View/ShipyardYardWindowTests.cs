@@ -84,6 +84,11 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.DragTileTo(view.Chrome.PartTiles[0], mid, r0 - 3);
                 Assert.Single(w.G.Design!.Parts);
                 Assert.Equal(undo + 1, w.UndoCount);
+                // The funnels' rail shows the funnels in the tray, and only them.
+                mouse.Click(view.Chrome.Rails["tab:funnels"]);
+                Assert.True(view.Chrome.Rails["tab:funnels"].Lit && !view.Chrome.Rails["tab:houses"].Lit, "the funnels' rail lit in place of the houses'");
+                Assert.False(view.Chrome.PartTiles[0].Rt.GameObject.ActiveSelf, "a house is not in the funnels' tray");
+                Assert.True(view.Chrome.PartTiles[2].Rt.GameObject.ActiveSelf, "a funnel is in the funnels' tray");
                 ShipyardGrid before = w.G.Clone();
                 mouse.DragTileTo(view.Chrome.PartTiles[2], 1, 2);
                 Assert.True(w.G.SameAs(before), "a part let go off the hull stands nowhere");
@@ -109,6 +114,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.Click(view.Chrome.Rails["cols"]);
                 mouse.ClickCell(mid, r1 - 1);
                 Assert.Equal(w.G.PartKey("hull"), w.SelPart);
+                harness.RunUntil(() => view.Board.PartOutlineSides > 0, "the chosen hull outlined on the board");
                 mouse.Click(view.Chrome.ColourTiles[3]);
                 Assert.True(w.G.Parts[w.SelPart]!.Painted);
                 Assert.Equal(ShipyardWork.Paints[2], w.G.Parts[w.SelPart]!.Paint);
@@ -121,6 +127,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // Expert: brush, erase, rectangle and fill above the deck; each stroke one undo step.
                 mouse.Click(view.Chrome.MasterKey!);
                 Assert.Equal(YardStep.Master, view.Chrome.CurrentStep);
+                harness.RunUntil(() => view.Board.GridOverDrawn, "the design's cells lined over its picture");
                 // The wheel zooms out about the cursor, which stays over the same point of the grid; a right drag pans.
                 Vector2 centre = view.Board.CanvasToScreen(new Vector2(view.Board.BoardView.CentreX, view.Board.BoardView.CentreY));
                 ShipyardCam cam = view.Board.Cam;

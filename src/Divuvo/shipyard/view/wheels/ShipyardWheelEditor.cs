@@ -226,7 +226,7 @@ internal sealed partial class ShipyardWheelEditor
     private Vector2 LToE(Vector2 l) => new(2 * _v.Board.Cam.Col(l.X * _sheet.K), 2 * _v.Board.Cam.Row(l.Y * _sheet.K));
 
     /// <summary>Engine x of the stern end of the drawn hull.</summary>
-    private float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
+    internal float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
 
     private float MetresAtL(float lx) => LToE(new Vector2(lx, 0)).X - WSternX();
 

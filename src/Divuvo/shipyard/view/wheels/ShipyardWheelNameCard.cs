@@ -5,6 +5,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Screens.Pause;
 using Divuvo.Shipyard.Model;
@@ -18,7 +19,7 @@ namespace Divuvo.Shipyard.View.Wheels;
 
 // The vessel name card: a one-line field over a veil, shown and hidden by the app screens' motion. A new ship asks
 // for its name before its first launch; Enter (or Ok) keeps the name, Escape (or Cancel) keeps the old one. A name
-// that cleans away to nothing is refused: the card stays open, the hint says so, the ship keeps its name.
+// that cleans away to nothing gives the ship its hull type's default name, or, before a launch, keeps its name.
 internal sealed class ShipyardWheelNameCard
 {
     private readonly ShipyardWheelEditor _e;
@@ -70,16 +71,18 @@ internal sealed class ShipyardWheelNameCard
         _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
         RectTransform plate = Node("Plate", _wNameCard);
         Stretch(plate);
-        DivuvoHudUi.Panel(plate, new UiColor(0.14f, 0.15f, 0.18f, 0.97f), 40f, raycast: true);
+        DivuvoHudUi.Panel(plate, Ui(WWindowFill), 14.545454f * 1.0414658f, raycast: true);
         _wNameTitle = WNameText(true, 60, Ui(WWhite), 52, 422, 1356, 84);
         RectTransform field = Node("Field", _wNameCard);
         Place(field, 44, 264, 1372, 128);
         Image back = DivuvoHudUi.Panel(field, new UiColor(1, 1, 1, 0.086f), 36f, raycast: true);
+        _v.Elements.LineImage(field, Ui(WMark), 36);
         _wNameField = field.GameObject.AddComponent<InputField>();
         _wNameField.TargetGraphic = back;
         _wNameField.CharacterLimit = ShipyardWheelNames.FieldLength;
         _wNameField.CaretColor = Ui(WMark);
         _wNameField.CaretWidth = 4;
+        _wNameField.SelectionColor = Ui(WithAlpha(WYellow, 0.38f));
         RectTransform area = Node("Text Area", field);
         Place(area, 36, 10, 1300, 108);
         _wNamePlaceholder = DivuvoHudUi.Label(area, "", 56, new UiColor(0.84f, 0.86f, 0.89f, 0.6f), TextAlignment.Left);
@@ -91,8 +94,8 @@ internal sealed class ShipyardWheelNameCard
         _wNameField.TextComponent = text;
         _wNameField.OnSubmitted.AddListener(_ => WNameDone());
         _wNameHint = WNameText(false, 38, new UiColor(0.84f, 0.86f, 0.89f, 1), 52, 190, 1356, 52);
-        (_wNameCancelKey, _wNameCancel) = WNameButton("Cancel", 748, 300, new UiColor(1, 1, 1, 0.07f), Ui(WWhite), WNameCancel);
-        (_wNameOkKey, _wNameOk) = WNameButton("Ok", 1076, 340, Ui(WYellow), Ui(WInk), WNameDone);
+        (_wNameCancelKey, _wNameCancel) = WNameButton("Cancel", 748, 300, DivuvoHudSkin.Glass, DivuvoHudSkin.GlassEdge, Ui(WWhite), WNameCancel);
+        (_wNameOkKey, _wNameOk) = WNameButton("Ok", 1076, 340, Ui(WYellow), Ui(WYellow), Ui(WInk), WNameDone);
         _wNameMotion = WName.GameObject.AddComponent<DivuvoPauseMotion>();
         _wNameMotion.Panel = _wNameCard;
         WName.GameObject.SetActive(false);
@@ -109,11 +112,12 @@ internal sealed class ShipyardWheelNameCard
         return label;
     }
 
-    private (Button, TextLabel) WNameButton(string name, float x, float w, UiColor fill, UiColor ink, Action press)
+    private (Button, TextLabel) WNameButton(string name, float x, float w, UiColor fill, UiColor edge, UiColor ink, Action press)
     {
         RectTransform rt = Node(name, _wNameCard!);
         Place(rt, x, 44, w, 116);
         Image plate = DivuvoHudUi.Panel(rt, fill, 28f, raycast: true);
+        _v.Elements.LineImage(rt, edge, 28f);
         Button button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = plate;
         button.OnClick.AddListener(() => press());

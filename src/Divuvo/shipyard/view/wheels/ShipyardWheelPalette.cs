@@ -32,8 +32,6 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WWell = new(0, 0, 0, 46);
     internal static readonly Rgba32 WDash = new(213, 220, 228, 255);
     internal static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);
-    internal static readonly Rgba32 WWater = new(64, 156, 230, 60);
-    internal static readonly Rgba32 WWaterLine = new(92, 190, 255, 230);
     internal static readonly Rgba32 WWindowFill = new(38, 40, 46, 246);
     internal static readonly Rgba32 WHelpBody = new(214, 217, 223, 255);
 

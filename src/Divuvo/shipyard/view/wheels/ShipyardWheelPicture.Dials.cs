@@ -12,12 +12,28 @@ namespace Divuvo.Shipyard.View.Wheels;
 // The wheels of the full picture: both rings with their dials, entry labels and chips, the section bar and the toast.
 internal sealed partial class ShipyardWheelPicture
 {
+    /// <summary>How far the lit rim of a ring reaches in, and how bright it is at the rim.</summary>
+    private const float WRimReach = 80, WSheenAlpha = 0.1f;
+
     private void WRing(ShipyardWheel w, float outer)
     {
         Vector2 c = _sheet.Centre(w);
         (float a0, float a1) = w.Right ? (90f, 180f) : (0f, 90f);
-        S.Band(c, 250, outer, _sheet.Screen(a0), _sheet.Screen(a1), WNavy, true, true);
-        S.Circle(c, outer, 2, WEdge, Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), Math.Max(_sheet.Screen(a0), _sheet.Screen(a1)));
+        float s0 = Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), s1 = Math.Max(_sheet.Screen(a0), _sheet.Screen(a1));
+        S.Band(c, 250, outer, s0, s1, WNavy, true, true);
+        WRimLight(w, outer, s0, s1, WRimReach, WSheenAlpha);
+        S.Circle(c, outer, 2, WEdge, s0, s1);
+    }
+
+    /// <summary>A soft light along the inside of a rim: twenty bands, brightest at the rim, fading in over the reach.</summary>
+    private void WRimLight(ShipyardWheel w, float r, float s0, float s1, float reach, float alpha)
+    {
+        Vector2 c = _sheet.Centre(w);
+        for (int i = 0; i < 20; i++)
+        {
+            float m = (i + 0.5f) / 20;
+            S.Band(c, r - reach * (i + 1) / 20, r - reach * i / 20, s0, s1, WLight((1 - Smooth(m)) * alpha), false, i == 0);
+        }
     }
 
     private void WHubDisc(ShipyardWheel w, Rgba32 fill, Rgba32 rim, float rimW)
@@ -25,8 +41,17 @@ internal sealed partial class ShipyardWheelPicture
         Vector2 c = _sheet.Centre(w);
         (float a0, float a1) = w.Right ? (90f, 180f) : (0f, 90f);
         float s0 = Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), s1 = Math.Max(_sheet.Screen(a0), _sheet.Screen(a1));
-        S.Band(c, 0, ShipyardWheel.HubRadius, s0, s1, fill, false, true);
-        S.Circle(c, ShipyardWheel.HubRadius - rimW / 2, rimW, rim, s0, s1);
+        float a = ShipyardWheel.HubRadius;
+        S.Band(c, 0, a, s0, s1, fill, false, true);
+        if (fill.A < 250)
+        {
+            WRimLight(w, a, s0, s1, 0.4f * a, WSheenAlpha);
+        }
+
+        if (rimW > 0)
+        {
+            S.Circle(c, a - rimW / 2, rimW, rim, s0, s1);
+        }
     }
 
     /// <summary>The centre of an entry's name on the right wheel: the entry's own x, drawn in from the screen's edge
@@ -325,8 +350,12 @@ internal sealed partial class ShipyardWheelPicture
                 S.Band(_sheet.Centre(rw), 254, 556, s0, s1, now ? WPick : WSector, true, true);
                 if (now)
                 {
-                    S.Circle(_sheet.Centre(rw), 255.5f, 3, WPickEdge, s0, s1);
-                    S.Circle(_sheet.Centre(rw), 554.5f, 3, WPickEdge, s0, s1);
+                    // The lit sector's edge: arcs just inside it and its two sides.
+                    Vector2 hub = _sheet.Centre(rw);
+                    S.Circle(hub, 255.5f, 3, WPickEdge, s0, s1);
+                    S.Circle(hub, 554.5f, 3, WPickEdge, s0, s1);
+                    S.Line(_sheet.At(rw, 254, a0), _sheet.At(rw, 556, a0), 3, WPickEdge);
+                    S.Line(_sheet.At(rw, 254, a1), _sheet.At(rw, 556, a1), 3, WPickEdge);
                 }
 
                 Vector2 p = _sheet.At(rw, 415, a);

@@ -389,6 +389,15 @@ internal sealed partial class ShipyardWheelPicture
                 WPaintPulse(now, hull, layout);
             }
 
+            LeadDrawn = -1;
+            float under = WUnderDrawer();
+            if (WLead() is var lead and >= 0 && under > 0)
+            {
+                WFade(under);
+                WLeadPulse(now, lead);
+                WFade(1);
+            }
+
             _e.Help.WCoachPulse(now);
         }
 
@@ -398,6 +407,29 @@ internal sealed partial class ShipyardWheelPicture
 
     /// <summary>For tests: what the last pulse pass outlined: the hull ends (step 1), the paint target's box.</summary>
     internal (int Ends, (float X0, float Y0, float X1, float Y1)? Paint) PulsesDrawn { get; private set; }
+
+    /// <summary>For tests: the step tab the last pulse pass ringed, -1 none.</summary>
+    internal int LeadDrawn { get; private set; } = -1;
+
+    /// <summary>The step tab to draw the eye to: the details tab while the hull is ready to leave, the paint tab while
+    /// the parts are; -1 otherwise.</summary>
+    internal int WLead()
+    {
+        return (_e.WheelStep, _e.Offers.WHubAct()) switch
+        {
+            (1, "next") => 1,
+            (2, "paint") => 2,
+            _ => -1,
+        };
+    }
+
+    /// <summary>A breathing yellow ring round the number of step tab <paramref name="i"/>.</summary>
+    private void WLeadPulse(double now, int i)
+    {
+        float a = (float)Math.Clamp(Math.Sin(now / 0.28) * 0.45 + 0.55, 0, 1);
+        SPulse.Circle(new Vector2(WSteps[i].X0 + 50, _sheet.SafeH - 90), 26.5f, 3, WithAlpha(WYellow, a));
+        LeadDrawn = i;
+    }
 
     /// <summary>The three ends of a hull, dashed and breathing, while none is open: each can be pressed.</summary>
     private void WEndsPulse(double now, ShipyardDrawn.Hull hull)

@@ -73,6 +73,9 @@ internal sealed partial class ShipyardWheelPicture
         return null;
     }
 
+    /// <summary>For tests: where the last pass dashed the waterline (frame units), none when it drew none.</summary>
+    internal (float From, float To, float Y)? WaterlineDrawn { get; private set; }
+
     internal void WDraw(double now)
     {
         PoolsBegin();
@@ -80,11 +83,11 @@ internal sealed partial class ShipyardWheelPicture
         {
             WFade(1);
             WShip();
-            WTopBar();
-            WTrimStrip(hull);
-            // The settings drawer fades what lies under it: the wheel on its side, and the section bar for players
-            // who are not left-handed.
+            // The settings drawer fades what lies under it: the top bar's steps, the wheel on its side, and the
+            // section bar for players who are not left-handed.
             float under = WUnderDrawer();
+            WTopBar(now, under);
+            WTrimStrip(hull);
             bool lefty = _sheet.Lefty;
             WFade(lefty ? 1 : under);
             if (_wAlpha > 0)
@@ -184,13 +187,23 @@ internal sealed partial class ShipyardWheelPicture
 
         WNameMark(layout);
 
-        // The water line the estimate found: the same one the launch is judged by.
-        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
+        // The water line the estimate found, the same one the launch is judged by: dashes past both ends of the hull
+        // and its word at the end away from the wheels' hand.
+        WaterlineDrawn = null;
+        if (double.IsFinite(_w.WaterRow) && !_w.HintStale && _e.Offers.WHullNow() is { } lined)
         {
             float wy = _v.Board.Cam.SY((float)_w.WaterRow) / _sheet.K;
-            Vector2 a = _e.EToL(hullItem.X - 6, 0), b = _e.EToL(hullItem.X + hullItem.W + 6, 0);
-            S.Rect(a.X, _e.KeelL - 40, b.X - a.X, Math.Max(0, wy - _e.KeelL + 40), WWater);
-            S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
+            float stern = _e.WSternX(), sx0 = _e.EToL(stern, 0).X, sx1 = _e.EToL(stern + lined.Len, 0).X;
+            bool lefty = _sheet.Lefty;
+            float from = lefty ? sx0 - 70 : sx0 - 150, to = lefty ? sx1 + 150 : sx1 + 70;
+            Rgba32 dash = WithAlpha(WDash, 0.9f);
+            for (float x = from; x < to; x += 40)
+            {
+                S.Rect(x, wy - 2, Math.Min(26, to - x), 4, dash);
+            }
+
+            WTxt(W("shipyard_v2_waterline"), lefty ? to : from, wy + 22, 26, WithAlpha(WWhite, 0.9f), lefty ? TextAlignment.Right : TextAlignment.Left, 400);
+            WaterlineDrawn = (from, to, wy);
         }
 
         // The hull end being edited, framed.
@@ -422,15 +435,26 @@ internal sealed partial class ShipyardWheelPicture
 
     // ---- the top bar ---------------------------------------------------------------------------------------------
 
-    private void WTopBar()
+    /// <summary>The icon of each step's tab.</summary>
+    private static readonly string[] WStepIcons = ["ship", "blocks", "paint"];
+
+    /// <summary>The top bar; its row of steps fades with <paramref name="under"/> as the settings drawer opens over it.</summary>
+    private void WTopBar(double now, float under)
     {
         float h = _sheet.SafeH, w = _sheet.SafeW;
+        WFade(under);
         WGlass(S, 190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
         float cy = h - 90;
+        int lead = WLead();
         for (int k = 1; k <= 3; k++)
         {
             (float x0, float x1, string key) = WSteps[k - 1];
             bool cur = k == _e.WheelStep;
+            if (lead == k - 1 && _wAlpha > 0)
+            {
+                WLeadPulse(now, lead);
+            }
+
             if (k < 3)
             {
                 float ex = (x1 + WSteps[k].X0) / 2;
@@ -445,14 +469,21 @@ internal sealed partial class ShipyardWheelPicture
             }
 
             WTxt(WNum(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
-            TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
+            Rgba32 ink = cur ? WWhite : WStepDim;
+            Glyph(WStepIcons[k - 1], x0 + 112, cy, 46, ink, 2.4f);
+            float room = x1 - x0 - 160;
+            TextLabel word = WTxt(W(key), x0 + 146, cy, 36, ink, TextAlignment.Left, room, 22);
             if (cur)
             {
-                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, ShipyardChrome.Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
+                // Underlined from the number's edge to the end of the word.
+                float end = x0 + 146 + Math.Min(room, ShipyardChrome.Measure(word, word.Text));
+                S.Plate(x0 + 89, cy - 39, end - (x0 + 89), 6, 3, WYellow, WYellow, 0);
             }
 
             _e.WHit(x0, h - 150, x1, h - 30, "step", k);
         }
+
+        WFade(1);
 
         // The launch panel: Go, the float verdict and the freeboard meter.
         float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;

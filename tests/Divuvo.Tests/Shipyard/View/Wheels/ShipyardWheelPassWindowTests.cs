@@ -101,6 +101,36 @@ public sealed class ShipyardWheelPassWindowTests
     }
 
     [HostWindowFact]
+    public void TheWaterlineIsDashedAndTheNextStepsTabBreathesUntilTheDrawerCoversItOrTheStepHasNoNext()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWheelPicture picture = view.Wheels.Picture;
+        // A hull with no end open says "next": the details tab is ringed between full redraws.
+        harness.RunUntil(() => view.Wheels.WheelStep == 1 && view.Wheels.WheelsRestFrames >= 2 && picture.LeadDrawn == 1,
+            () => $"step {view.Wheels.WheelStep}, rests {view.Wheels.WheelsRestFrames}, lead {picture.LeadDrawn}");
+
+        // The estimate's waterline is dashed past both ends of the hull, its word at the stern's end.
+        string word = ShipyardWheelWords.W("shipyard_v2_waterline");
+        harness.RunUntil(() => picture.WaterlineDrawn is not null && picture.WheelTextsShown.Contains(word), "the waterline dashed and named");
+        (float from, float to, _) = picture.WaterlineDrawn!.Value;
+        float stern = view.Wheels.WSternX(), len = view.Work.DrawnHull!.Len;
+        Assert.True(from < view.Wheels.EToL(stern, 0).X && to > view.Wheels.EToL(stern + len, 0).X, $"the dashes {from:F0}..{to:F0} stop short of the hull");
+
+        // The drawer fully open hides the ring with what lies under it.
+        view.Wheels.Settings.Drawer.SetOpen(true);
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f && view.Wheels.WheelsRestFrames >= 2 && picture.LeadDrawn == -1,
+            () => $"drawer at {view.Wheels.Settings.Drawer.P}, lead {picture.LeadDrawn}");
+        view.Wheels.Settings.Drawer.SetOpen(false);
+
+        // Painting is the last step: no tab to lead to.
+        view.Wheels.WGoStep(3);
+        harness.RunUntil(() => view.Wheels.WheelStep == 3 && view.Wheels.Settings.Drawer.P <= 0 && view.Wheels.WheelsRestFrames >= 2,
+            () => $"step {view.Wheels.WheelStep}, rests {view.Wheels.WheelsRestFrames}");
+        Assert.Equal(-1, picture.LeadDrawn);
+    }
+
+    [HostWindowFact]
     public void WhileTheCoachMovesOnlyItsPulseLayerIsDrawnAgain()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
