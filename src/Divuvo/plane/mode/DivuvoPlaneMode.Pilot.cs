@@ -70,6 +70,9 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The ice on the wings now, 0..1 (none without the icing).</summary>
     public Func<float>? IceNow { get; set; }
 
+    /// <summary>How far an updraft the wind key blew lifts the plane now, m/s (none without the wind key).</summary>
+    public Func<float>? GustLiftNow { get; set; }
+
     /// <summary>The air the plane flies in, told to the law before the ice and the storm's floor: its climb in reserve
     /// and its throttle's top at this height, the sky's ceiling and the wallow near it.</summary>
     private void FeedAir(float height, int engine)
@@ -84,7 +87,7 @@ internal sealed partial class DivuvoPlaneMode
     }
 
     /// <summary>The feel layer's inputs, after the ice: the air's density, the ice, the height for the sky layer and
-    /// the plane's own ceiling with its wounds. No wind press lifts the plane, so the gust lift stays 0.</summary>
+    /// the plane's own ceiling with its wounds, and the lift of an updraft the wind key blew.</summary>
     private void FeedFeel(float height, int engine)
     {
         float shown = DivuvoPlaneAir.Shown(MathF.Max(height, 0f));
@@ -96,7 +99,7 @@ internal sealed partial class DivuvoPlaneMode
         Law.FeelIce = ice;
         Law.FeelY = MathF.Max(0f, height);
         Law.FeelCeilingY = DivuvoPlaneAir.OwnCeilingY(Law.P, motor, ice, Law.FeelWoundDrag);
-        Law.FeelGustLift = 0f;
+        Law.FeelGustLift = GustLiftNow?.Invoke() ?? 0f;
     }
 
     public string ImpactWhy => _impactWhy;
