@@ -90,6 +90,17 @@ internal sealed partial class DivuvoPlaneDamage
 
     public int Burns => _burns.Count;
 
+    /// <summary>How hard the plane burns for its flight law, 0..1.</summary>
+    public float FireShare => _burns.FireShare;
+
+    /// <summary>The strikes the flight law counts: every bolt that struck the airframe, and two for a torn fuselage.</summary>
+    public int LawStrikes => _planeBoltStrikes + _cracks.PlaneCrackStrikes;
+
+    /// <summary>The cracks' part of the cockpit-lost line.</summary>
+    public string CrackSummary => " bolts=" + _planeBoltStrikes.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " cracks=" + _cracks.CracksBorn.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " crack_points=" + _cracks.CrackSteps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The plane point taken as the engine this round; -1 until found.</summary>
     public int EngineVertex => _engineVertex;
 

@@ -131,6 +131,8 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _cracks.UpdateCrack(snapshot, points, dt);
         _burns.StepBurns(points, dt);
         StepFire(dt);
+        StepPlaneBlasts(dt);
+        AnswerBlasts(snapshot, points);
         FireSmoke(points, dt);
         StepSmokeTrail(points, dt);
         _smoke.AgeSoot(dt);
@@ -172,6 +174,8 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _wounds.RoundReset();
         _roots.Clear();
         _sea.RoundReset();
+        _planeSeenBlasts.Clear();
+        _planeFuelBlasts = _planeRealBlasts = 0;
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>

@@ -73,6 +73,14 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>How far an updraft the wind key blew lifts the plane now, m/s (none without the wind key).</summary>
     public Func<float>? GustLiftNow { get; set; }
 
+    /// <summary>How hard the plane burns, 0..1, and the strikes it took (bolts, a torn fuselage), for the law.</summary>
+    public Func<float>? FireNow { get; set; }
+
+    public Func<int>? StrikesNow { get; set; }
+
+    /// <summary>The hammer's dents and the cracks' counts, for the line that says the cockpit was lost.</summary>
+    public Func<string>? HurtSummary { get; set; }
+
     /// <summary>The air the plane flies in, told to the law before the ice and the storm's floor: its climb in reserve
     /// and its throttle's top at this height, the sky's ceiling and the wallow near it.</summary>
     private void FeedAir(float height, int engine)
@@ -268,6 +276,7 @@ internal sealed partial class DivuvoPlaneMode
         Camera.Reset();
         _cabin.Clear();
         _cabinLaid = false;
+        _gaveUpLogged = _cockpitLostLogged = false;
         _lastAngle = 0f;
         _wreckSince = -1f;
         _wreckWhole = 1f;
@@ -692,6 +701,8 @@ internal sealed partial class DivuvoPlaneMode
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
             Cockpit = _cabin.CockpitLost(_pieces, n),
+            Fire = FireNow?.Invoke() ?? 0f,
+            Strikes = StrikesNow?.Invoke() ?? 0,
         };
         // A recentre between two readings moved the origin, not the plane: the flight law hears it apart, as no speed.
         ulong rebases = snapshot.WorldRebaseCount;
@@ -718,11 +729,39 @@ internal sealed partial class DivuvoPlaneMode
             Law.Step(r);
         }
 
+        TellGivenUp(r);
         _lever = NearestLever(Law.Height);
         ulong step = (ulong)MathF.Round(dt * 64f);
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator, step);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph, step);
     }
+
+    /// <summary>Once a round: the law gave the plane up (the air holds it still, as it falls, no longer flown), and
+    /// the cockpit was lost (no one flies it).</summary>
+    private void TellGivenUp(in PlaneFlightLaw.Readings r)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (Law.GaveUp && !_gaveUpLogged)
+        {
+            _gaveUpLogged = true;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, 1));
+            Log.Info("DIVUVO_MVP_PLANE_GAVE_UP wound=" + Law.Wound.ToString("0.00", c) + " main=" + r.MainShare.ToString("0.00", c)
+                + " springs_lost=" + r.SpringsLost.ToString("0.000", c) + " engine=" + r.Engine.ToString(c) + " fire=" + r.Fire.ToString("0.00", c)
+                + " strikes=" + r.Strikes.ToString(c) + " height=" + r.Belly.ToString("0.0", c) + " cockpit=" + r.Cockpit.ToString("0.00", c)
+                + " pilotless=" + (Law.Pilotless ? "1" : "0"));
+        }
+
+        if (Law.Pilotless && !_cockpitLostLogged)
+        {
+            _cockpitLostLogged = true;
+            Log.Info("DIVUVO_MVP_PLANE_COCKPIT_LOST share=" + r.Cockpit.ToString("0.00", c) + " points=" + _cabin.CockpitPoints.Count.ToString(c)
+                + " alt=" + MathF.Max(Law.Cy, 0f).ToString("0.0", c) + " vy=" + Law.Vy.ToString("0.0", c) + " air=" + Law.Air.ToString("0.0", c)
+                + " pitch=" + Law.Pitch.ToString("0.0", c) + " elev_trim=" + Law.ElevTrim.ToString("0.000", c)
+                + (HurtSummary?.Invoke() ?? string.Empty) + " lever=" + PilotHeight.ToString("0", c));
+        }
+    }
+
+    private bool _gaveUpLogged, _cockpitLostLogged;
 
     /// <summary>The speed a plane tool asks the pilot for (a tail or nose booster while it burns); NaN for the plane's
     /// own cruise.</summary>

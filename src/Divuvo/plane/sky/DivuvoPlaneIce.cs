@@ -751,6 +751,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             _planeIceStallAt = Clock;
             Stalls++;
             _audio()?.EngineOff();
+            Shake?.Invoke();
             Tremble = 1.2f;
             StartleCabin(0.85f, 3.5f);
             Log.Info($"DIVUVO_MVP_PLANE_ICE_STALL ice={Ice:0.00} h={y:0.0} t={Clock:0.0}");
@@ -841,6 +842,9 @@ internal sealed class DivuvoPlaneIce : IDisposable
     }
 
     private bool CrewOn => _crewOn?.Invoke() ?? true;
+
+    /// <summary>Shakes the camera, unless it began shaking less than a second before (none when not given).</summary>
+    public Action? Shake { get; set; }
 
     private void StartleCabin(float share, float seconds)
     {
