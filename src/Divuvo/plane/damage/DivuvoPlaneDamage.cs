@@ -128,6 +128,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _smoke.ReadBody(points);
         _wounds.Read();
         UpdateBolt(snapshot, points);
+        WatchEngine(points);
         _cracks.UpdateCrack(snapshot, points, dt);
         _burns.StepBurns(points, dt);
         StepFire(dt);
@@ -163,6 +164,8 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _planeBoltHoleAt = _planeBoltAimAt = -1f;
         _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
         _engineVertex = -1;
+        _engineRefs.Clear();
+        EnginesLost = 0;
         _burns.RoundReset();
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
