@@ -607,6 +607,7 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
         PlaneLooks.Burn = PlaneDamage.Burning.BurnAt;
         PlaneLooks.NativeBlast = PlaneDamage.NativeBlast;
+        PlaneDamage.FuelBoom = () => PlaneSound.Audio?.FuelBlast();
         PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.

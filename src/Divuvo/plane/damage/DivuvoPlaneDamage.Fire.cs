@@ -93,7 +93,14 @@ internal sealed partial class DivuvoPlaneDamage
             _planeBlasts[i] = b;
         }
     }
-    private int _planeFuelBlasts, _planeRealBlasts;
+    private int _planeFuelBlasts, _planeRealBlasts, _planeFuelBooms;
+    private double _planeFuelBoomAt = double.NegativeInfinity;
+
+    /// <summary>Plays the fuel boom (none when not given); heard at most every 0.45 s.</summary>
+    public Action? FuelBoom { get; set; }
+
+    /// <summary>Fuel booms heard this run.</summary>
+    public int FuelBooms => _planeFuelBooms;
 
     /// <summary>The world's blasts the plane answered this round: fuel blasts (fire caught in its tanks) and real
     /// blasts (a bomb's, a barrel's).</summary>
@@ -121,6 +128,14 @@ internal sealed partial class DivuvoPlaneDamage
             if (spec.BlastStyle == 0)
             {
                 _looks?.BurnAround(points, at, 0f, 3.5f, 5, 0.65f, 20f);
+                double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+                if (now - _planeFuelBoomAt > 0.45)
+                {
+                    _planeFuelBoomAt = now;
+                    _planeFuelBooms++;
+                    FuelBoom?.Invoke();
+                }
+
                 _planeFuelBlasts++;
                 Log.Info("DIVUVO_MVP_PLANE_FUEL_BLAST" + where + " burns=" + _burns.Count.ToString(c));
             }

@@ -833,6 +833,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
         law.Spool = MathF.Max(law.Spool, 0.55f);
         _planeIceRelitAt = Clock;
         _audio()?.EngineStart();
+        _audio()?.Throttle(up: true);
         if (CrewOn)
         {
             _cabin()?.CabinRelief();

@@ -43,6 +43,7 @@ internal sealed class DivuvoPlaneSound
     public DivuvoPlaneIce? Ice { get; set; }
 
     private int _breaksHeard;
+    private float _heightWas = float.NaN;
 
     /// <summary>Burning points on board, dry ones only (the plane's fire sets it; 0 while none burns).</summary>
     public int DryBurns { get; set; }
@@ -95,6 +96,7 @@ internal sealed class DivuvoPlaneSound
             _deadWas = _flight.EngineDead;
             _sputterIn = 1f;
             _breaksHeard = 0;
+            _heightWas = float.NaN;
         }
 
         PlaneFlightLaw law = _mode.Law;
@@ -136,6 +138,15 @@ internal sealed class DivuvoPlaneSound
 
         _enginesWere = _flight.EnginesOn;
         _deadWas = _flight.EngineDead;
+
+        // A lever order up or down is heard as the throttle opening or closing, while the engine runs.
+        float asked = _mode.PilotHeight;
+        if (flying && !_mode.Impacted && float.IsFinite(_heightWas) && MathF.Abs(asked - _heightWas) > 0.5f && running)
+        {
+            audio.Throttle(up: asked > _heightWas);
+        }
+
+        _heightWas = asked;
 
         if (flying && !suspended && _flight.EngineDamaged && !_flight.EngineDead)
         {
