@@ -302,7 +302,9 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        Law.LeverOrdered(LeverHeights[_lever], LeverHeights[to]);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        float from = LeverHeights[_lever];
+        Law.LeverOrdered(from, LeverHeights[to]);
         _lever = to;
         if (!_flight.EnginesOn)
         {
@@ -310,11 +312,46 @@ internal sealed partial class DivuvoPlaneMode
             Law.HoldAsked = true;
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_LEVER height=" + LeverHeights[to].ToString("0", CultureInfo.InvariantCulture));
+        string answer = string.Empty;
+        if (Flying)
+        {
+            bool motors = _flight.EnginesOn && !_flight.EngineDead;
+            LeverAnswers++;
+            answer = " from=" + from.ToString("0", c) + " answer=" + (LeverHeights[to] > from ? "up" : "down") + " motors=" + (motors ? "1" : "0");
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_LEVER order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + answer);
     }
+
+    /// <summary>Lever orders refused because the cockpit was lost, and orders the flying plane answered.</summary>
+    public int LeverRefused { get; private set; }
+
+    public int LeverAnswers { get; private set; }
 
     /// <summary>The lever set by a drag: the share 0..1 of its travel.</summary>
     public void LeverTo(float share) => LeverStep((int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1)) - _lever);
+
+    /// <summary>The player's lever order, a step or a drag to a share of its travel: refused (and said) once no one is
+    /// left in the cockpit to take it.</summary>
+    public void PlayerLever(int step, float share = float.NaN)
+    {
+        int to = float.IsFinite(share) ? (int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1))
+            : Math.Clamp(_lever + step, 0, LeverHeights.Length - 1);
+        if (to == _lever)
+        {
+            return;
+        }
+
+        if (Law.Pilotless)
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            LeverRefused++;
+            Log.Info("DIVUVO_MVP_PLANE_LEVER refused order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + " (the cockpit is lost)");
+            return;
+        }
+
+        LeverStep(to - _lever);
+    }
 
     /// <summary>The speed scale on the left edge as the plane's lever: in plane mode its lever stands where the height
     /// lever does (the lowest height full astern, the highest full ahead) and its ends show a plane climbing and diving,
