@@ -25,7 +25,9 @@ public static class PlaneBaker
             DesignMeta meta = design.Meta;
             string id = meta.Id[IdPrefix.Length..];
             byte[] definition = ShipyardWriter.WriteDefinition(Baker.ToWriterInput(meta, design.Canvas));
-            RgbaImage picture = new ExteriorPainter(design.Canvas, meta, book).Paint();
+            Planes.Spec spec = Planes.All().FirstOrDefault(p => p.Id == id) ?? throw new InvalidDataException(meta.Id + ": not an aircraft of the hangar");
+            float skirt = meta.OutlineSkirtMetres / meta.CellSize * meta.PixelsPerCell;
+            RgbaImage picture = new PlanePainter(design.Canvas, spec, meta.PixelsPerCell, skirt).Paint();
             byte[] exterior = Png.Encode(picture);
             string baseName = "Plane/" + id;
             outputs[baseName + ".bytes"] = definition;

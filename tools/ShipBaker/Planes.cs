@@ -54,7 +54,16 @@ public static class Planes
     /// the aft two fifths of its length.</summary>
     private static int Sweep(Spec s) => Fighter(s) ? s.Tail0 + (s.Nose - s.Tail0) * 2 / 5 : s.Tail0 + 10;
 
-    private static double Bottom(Spec s, int x)
+    /// <summary>Where the tail cone begins, in cells.</summary>
+    public static int SweepAt(Spec s) => Sweep(s);
+
+    /// <summary>The fuselage's underside and top at a column, in cells (fractional columns give the smooth line the
+    /// cells step along).</summary>
+    public static float BottomAt(Spec s, float x) => (float)Bottom(s, x);
+
+    public static float TopAt(Spec s, float x) => (float)Top(s, x);
+
+    private static double Bottom(Spec s, double x)
     {
         // The tail cone sweeps up to the fin; the nose rounds off, to a point on a jet.
         double b = s.Bottom;
@@ -64,7 +73,7 @@ public static class Planes
         return b;
     }
 
-    private static double Top(Spec s, int x)
+    private static double Top(Spec s, double x)
     {
         double t = s.Top;
         if (x > s.Nose - 4) { double d = x - (s.Nose - 4); t -= d * d * (Fighter(s) && s.Jet ? 0.3 : 0.18); }

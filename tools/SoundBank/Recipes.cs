@@ -253,6 +253,11 @@ public static partial class Recipes
         Add("Plane", "plane_relight", 1.4f, v => Relight(v));
         Add("Plane", "plane_engine_start", 1.8f, v => SpoolUp(v));
 
+        // The throttle opened and closed, and a fuel tank going up.
+        Add("Plane", "plane_throttle_up", 0.9f, v => Whoosh(v, 260f, 900f, 0.12f, 0.8f));
+        Add("Plane", "plane_throttle_down", 0.8f, v => Whoosh(v, 900f, 240f, 0.05f, 0.6f));
+        Add("Plane", "plane_fuel_boom", 1.8f, v => Explosion(v, 46f, 0.8f, underwater: false, far: false));
+
         // The fighter's pilot: the canopy blown off as he leaps, his coming up out of the sea, his splash into it.
         Add("Plane", "plane_canopy", 0.6f, v => Canopy(v));
         Add("Plane", "plane_pilot_surface", 0.7f, v => Splash(v, 0.35f));

@@ -30,6 +30,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly DivuvoVoicePool _shots;
     private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop, _birdStrike, _flock;
     private readonly AudioClip? _iceCrack, _iceBreak, _relight, _engineStart, _canopy, _pilotSurface, _pilotSplash;
+    private readonly AudioClip? _throttleUp, _throttleDown, _fuelBoom;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -65,6 +66,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _iceBreak = _voices.Load("Plane", "plane_ice_break");
         _relight = _voices.Load("Plane", "plane_relight");
         _engineStart = _voices.Load("Plane", "plane_engine_start");
+        _throttleUp = _voices.Load("Plane", "plane_throttle_up");
+        _throttleDown = _voices.Load("Plane", "plane_throttle_down");
+        _fuelBoom = _voices.Load("Plane", "plane_fuel_boom");
         _canopy = _voices.Load("Plane", "plane_canopy");
         _pilotSurface = _voices.Load("Plane", "plane_pilot_surface");
         _pilotSplash = _voices.Load("Plane", "plane_pilot_splash");
@@ -234,6 +238,12 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
     /// <summary>The relit engine spooling up to power.</summary>
     public void EngineStart() => Shot(_engineStart, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.05f);
+
+    /// <summary>The throttle opened (<paramref name="up"/>) or closed.</summary>
+    public void Throttle(bool up) => Shot(up ? _throttleUp : _throttleDown, up ? 0.55f : 0.45f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
+
+    /// <summary>A fuel tank going up in the plane.</summary>
+    public void FuelBlast() => Shot(_fuelBoom, 0.8f, 0.9f + (0.2f * Frac(SoundShots * 0.618f)));
 
     public void SkyCreak() => Shot(_creak, 0.5f, 1f);
 

@@ -93,6 +93,20 @@ internal sealed class DivuvoPlaneFlight
         return "damaged";
     }
 
+    /// <summary>The engine is lost at once (torn off the airframe, or drowned): dead and switched off, once. True when
+    /// it was still alive.</summary>
+    internal bool EngineKill()
+    {
+        if (_planeEngineDead)
+        {
+            return false;
+        }
+
+        _planeEngineDead = true;
+        _planeEnginesOn = false;
+        return true;
+    }
+
     /// <summary>The last dynamite bundle is placed.</summary>
     internal bool BundlePlaced
     {

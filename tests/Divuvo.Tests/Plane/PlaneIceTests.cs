@@ -70,7 +70,8 @@ public sealed class PlaneIceTests
     {
         var law = new PlaneFlightLaw();
         DivuvoCrewDollWorld cabin = Cabin();
-        var ice = new DivuvoPlaneIce(() => cabin, () => null);
+        int shakes = 0;
+        var ice = new DivuvoPlaneIce(() => cabin, () => null) { Shake = () => shakes++ };
 
         // In the band the ice grows about 1/25 a second; the first cough comes 0.2 s after 0.4 and startles 30 %.
         Assert.True(Fly(ice, law, cabin, 230f, 20f, () => ice.Coughs == 1));
@@ -89,6 +90,7 @@ public sealed class PlaneIceTests
         Assert.True(ice.Coughs >= 4, "coughs before the stall: " + ice.Coughs);
         Assert.Equal(1, ice.Stalls);
         Assert.True(ice.Flameout);
+        Assert.Equal(1, shakes); // the stall shakes the view; a cough does not
         Fly(ice, law, cabin, 230f, 0.5f);
         Assert.False(law.Engines);
         Assert.True(law.EnginesWanted);

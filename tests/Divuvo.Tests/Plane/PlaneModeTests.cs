@@ -364,6 +364,23 @@ public sealed class PlaneModeTests
         Assert.Equal(lever == 0 ? 0 : Math.Min(lever + 1, DivuvoPlaneMode.LeverHeights.Length - 1), mode.Lever);
     }
 
+    /// <summary>The player's lever orders reach the pilot while there is one; once the cockpit is lost they are
+    /// refused and the lever stays, while a tool may still set it.</summary>
+    [Fact]
+    public void APlaneWithoutItsCockpitRefusesThePlayersLeverButNotATools()
+    {
+        var (mode, _, _) = Make();
+        mode.PlayerLever(1);
+        mode.PlayerLever(0, 0.8f);
+        Assert.Equal(8, mode.Lever);
+        mode.Law.Pilotless = true;
+        mode.PlayerLever(-1);
+        mode.PlayerLever(0, 0.2f);
+        Assert.Equal((8, 2), (mode.Lever, mode.LeverRefused));
+        mode.LeverTo(0.5f);
+        Assert.Equal(5, mode.Lever);
+    }
+
     [Fact]
     public void TheThrowGrabsThePlaneAtTheVertexNearestItsCentre()
     {

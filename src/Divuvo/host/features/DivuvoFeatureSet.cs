@@ -613,6 +613,8 @@ internal sealed class DivuvoFeatureSet
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
         PlaneLooks.Burn = PlaneDamage.Burning.BurnAt;
+        PlaneLooks.NativeBlast = PlaneDamage.NativeBlast;
+        PlaneDamage.FuelBoom = () => PlaneSound.Audio?.FuelBlast();
         PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
@@ -640,6 +642,10 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
         PlanePad = new DivuvoPlanePad(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
+        PlaneMode.GustLiftNow = () => PlanePad.GustLift;
+        PlaneMode.FireNow = () => PlaneDamage.FireShare;
+        PlaneMode.StrikesNow = () => PlaneDamage.LawStrikes;
+        PlaneMode.HurtSummary = () => " dents=" + PlaneHammer.Dents.ToString(System.Globalization.CultureInfo.InvariantCulture) + PlaneDamage.CrackSummary;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled);
@@ -668,7 +674,8 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage);
-        PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
+        PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio) { Shake = PlaneNeighbours.Shake };
+        PlaneSound.Ice = PlaneIce;
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneMode.IceNow = () => PlaneIce.Ice;
         Warmup.IDivuvoWarmupHost warmups = host;

@@ -245,7 +245,13 @@ public sealed partial class DivuvoHost
 
                 break;
             case HudEnvironmentCommand.AutomaticEvents when _features.PlaneMode.Game:
-                Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, _hudEnvironmentCommandDaylight);
+                bool autoWas = PlaneAutoEventsEnabled;
+                if (autoWas != _hudEnvironmentCommandDaylight)
+                {
+                    Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, _hudEnvironmentCommandDaylight);
+                }
+
+                _features.PlaneSkyAuto.Switched(_hudEnvironmentCommandDaylight, autoWas);
                 accepted = true;
                 break;
             case HudEnvironmentCommand.AutomaticEvents:

@@ -65,6 +65,67 @@ internal sealed partial class DivuvoPlaneDamage
     private int _planeBolts;
     private Vector2 _planeBoltAim;
     private int _engineVertex = -1;
+    public const int EngineRefsMost = 12;
+    public const float EngineTornReach = 15f, EngineDrownedDepth = 0.5f;
+    private readonly List<int> _engineRefs = new(EngineRefsMost);
+
+    /// <summary>Engines lost this round: torn off the airframe or drowned under the sea.</summary>
+    public int EnginesLost { get; private set; }
+
+    /// <summary>While the engine lives: torn off (most of its mounting more than 15 m away) or more than 0.5 m under
+    /// the sea, it is lost: said in the log, a torn one still in the air leaves its mounting burning, and it dies.</summary>
+    private void WatchEngine(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (_flight is null || _flight.EngineDead || !EnginePoint(points, out Vector2 at))
+        {
+            return;
+        }
+
+        int refs = 0, far = 0;
+        foreach (int r in _engineRefs)
+        {
+            if (r < points.Length)
+            {
+                refs++;
+                far += Vector2.Distance(at, new Vector2(points[r].X, points[r].Y)) > EngineTornReach ? 1 : 0;
+            }
+        }
+
+        bool torn = _engineRefs.Count > 3 && refs < 2 * far;
+        float sea = _world is not null && _world.TryGetSeaSurfaceY(at.X, out float y) ? y : 0f;
+        if (!torn && at.Y >= sea - EngineDrownedDepth)
+        {
+            return;
+        }
+
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        foreach (ShipRenderVertex p in points)
+        {
+            if (!float.IsNaN(p.X))
+            {
+                low = Vector2.Min(low, new Vector2(p.X, p.Y));
+                high = Vector2.Max(high, new Vector2(p.X, p.Y));
+            }
+        }
+
+        CultureInfo c = CultureInfo.InvariantCulture;
+        Log.Info("DIVUVO_MVP_PLANE_ENGINE_LOST torn=" + (torn ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
+            + " sea=" + sea.ToString("0.0", c) + " box=" + low.X.ToString("0.0", c) + "," + low.Y.ToString("0.0", c) + ".." + high.X.ToString("0.0", c)
+            + "," + high.Y.ToString("0.0", c) + " vertex=" + _engineVertex.ToString(c));
+        if (torn && _mode is { Impacted: false })
+        {
+            for (int k = 0; k < Math.Min(3, _engineRefs.Count); k++)
+            {
+                _burns.BurnAt(_engineRefs[k], 0.6f, 20f);
+            }
+        }
+
+        EnginesLost++;
+        if (_flight.EngineKill())
+        {
+            Log.Info("DIVUVO_MVP_PLANE_ENGINE dead");
+        }
+    }
     private float _share = 1f;
 
     /// <summary>Bolts sent this round, and those landed.</summary>
@@ -89,6 +150,17 @@ internal sealed partial class DivuvoPlaneDamage
         (_planeBoltHoleVertex, _planeBoltHoleAt, _planeBoltAimAt, _planeBoltStruckBefore);
 
     public int Burns => _burns.Count;
+
+    /// <summary>How hard the plane burns for its flight law, 0..1.</summary>
+    public float FireShare => _burns.FireShare;
+
+    /// <summary>The strikes the flight law counts: every bolt that struck the airframe, and two for a torn fuselage.</summary>
+    public int LawStrikes => _planeBoltStrikes + _cracks.PlaneCrackStrikes;
+
+    /// <summary>The cracks' part of the cockpit-lost line.</summary>
+    public string CrackSummary => " bolts=" + _planeBoltStrikes.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " cracks=" + _cracks.CracksBorn.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " crack_points=" + _cracks.CrackSteps.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The plane point taken as the engine this round; -1 until found.</summary>
     public int EngineVertex => _engineVertex;
@@ -461,6 +533,18 @@ internal sealed partial class DivuvoPlaneDamage
             }
 
             FindMotorFlames(points);
+            // The engine's mounting: points 3 to 9 m from it and more than 1.5 m above, which stay near it while it is
+            // fixed to the airframe.
+            _engineRefs.Clear();
+            var engine = new Vector2(points[_engineVertex].X, points[_engineVertex].Y);
+            for (int i = 0; i < n && _engineRefs.Count < EngineRefsMost; i++)
+            {
+                float d = Vector2.Distance(engine, new Vector2(points[i].X, points[i].Y));
+                if (d > 3f && d < 9f && points[i].Y > engine.Y + 1.5f)
+                {
+                    _engineRefs.Add(i);
+                }
+            }
         }
 
         at = new Vector2(points[_engineVertex].X, points[_engineVertex].Y);

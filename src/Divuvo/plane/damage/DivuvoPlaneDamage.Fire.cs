@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Native;
 using Divuvo.Presentation.Effects;
 using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
@@ -20,6 +23,138 @@ internal sealed partial class DivuvoPlaneDamage
     private float _planeBurnSmokeWay;
     private int _planeBurnSmokeTurn;
     private readonly List<int> _planeMotorFlames = new(MotorFlamesMost);
+    private readonly HashSet<uint> _planeSeenBlasts = [];
+
+    /// <summary>The plane's own blasts (a small charge's), drawn by the effects presenter as the world's are.</summary>
+    public const int PlaneBlastsMost = 8;
+    public const float PlaneBlastSeconds = 1f, PlaneBlastRide = 0.15f;
+
+    private struct PlaneBlast
+    {
+        public ExplosionRenderSpec Spec;
+        public Vector2 Velocity;
+        public float Age;
+    }
+
+    private readonly List<PlaneBlast> _planeBlasts = new(PlaneBlastsMost);
+    private bool _planeBlastsDrawn;
+    private uint _planeBlastSeed = 0x2545F491u;
+
+    /// <summary>The plane's own blasts alive now.</summary>
+    public int PlaneBlasts => _planeBlasts.Count;
+
+    /// <summary>One of the plane's own blasts at <paramref name="at"/> of that half size, riding with the plane for a
+    /// moment, with its sparks; false (nothing made) while the effects presenter draws no blasts or eight are alive,
+    /// so the caller draws its own.</summary>
+    public bool NativeBlast(Vector2 at, float halfSize)
+    {
+        if (!_planeBlastsDrawn || _planeBlasts.Count >= PlaneBlastsMost || _mode is null || _host?.DamageSnapshot is not { } snapshot)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        bool engine = _engineVertex >= 0 && _engineVertex < points.Length;
+        _planeBlastSeed ^= _planeBlastSeed << 13;
+        _planeBlastSeed ^= _planeBlastSeed >> 17;
+        _planeBlastSeed ^= _planeBlastSeed << 5;
+        Vector2 carrier = _mode.Impacted ? Vector2.Zero : _mode.Velocity * 0.55f;
+        _planeBlasts.Add(new PlaneBlast
+        {
+            Spec = new ExplosionRenderSpec
+            {
+                BlastStyle = 1, SourceOrdinal = 0, CenterX = at.X, CenterY = at.Y, QuadRadius = halfSize,
+                VariantSeed = (_planeBlastSeed >> 8) / 16777216f, Progress = 0f,
+                ShipId = engine ? points[_engineVertex].ShipId : 0u, PlaneId = engine ? points[_engineVertex].PlaneId : 0f,
+            },
+            Velocity = carrier,
+        });
+        _world?.BlastSparks(at, carrier);
+        return true;
+    }
+
+    /// <summary>The plane's own blasts age: each rides with the plane for its first 0.15 s and is gone after one.</summary>
+    private void StepPlaneBlasts(float dt)
+    {
+        for (int i = _planeBlasts.Count - 1; i >= 0; i--)
+        {
+            PlaneBlast b = _planeBlasts[i];
+            b.Age += dt;
+            if (b.Age >= PlaneBlastSeconds)
+            {
+                _planeBlasts.RemoveAt(i);
+                continue;
+            }
+
+            b.Spec.Progress = b.Age;
+            float ride = Math.Clamp(1f - (b.Age / PlaneBlastRide), 0f, 1f) * dt;
+            b.Spec.CenterX += b.Velocity.X * ride;
+            b.Spec.CenterY += b.Velocity.Y * ride;
+            _planeBlasts[i] = b;
+        }
+    }
+    private int _planeFuelBlasts, _planeRealBlasts, _planeFuelBooms;
+    private double _planeFuelBoomAt = double.NegativeInfinity;
+
+    /// <summary>Plays the fuel boom (none when not given); heard at most every 0.45 s.</summary>
+    public Action? FuelBoom { get; set; }
+
+    /// <summary>Fuel booms heard this run.</summary>
+    public int FuelBooms => _planeFuelBooms;
+
+    /// <summary>The world's blasts the plane answered this round: fuel blasts (fire caught in its tanks) and real
+    /// blasts (a bomb's, a barrel's).</summary>
+    public int FuelBlasts => _planeFuelBlasts;
+
+    public int RealBlasts => _planeRealBlasts;
+
+    /// <summary>The world's fresh blasts answered once each: a fuel blast sets burns round its centre; a real blast
+    /// shakes the view, throws sparks, sets burns close round it and farther out, and hurts an engine within 9 m.</summary>
+    private void AnswerBlasts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        ExplosionRenderSpec[] specs = snapshot.ExplosionRenderSpecs;
+        int count = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)specs.Length);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ExplosionRenderSpec spec = ref specs[i];
+            if (spec.Progress > 0.2f || !_planeSeenBlasts.Add(spec.BlastStyle + (4u * spec.SourceOrdinal)))
+            {
+                continue;
+            }
+
+            var at = new Vector2(spec.CenterX, spec.CenterY);
+            CultureInfo c = CultureInfo.InvariantCulture;
+            string where = " at=" + at.X.ToString("0", c) + "," + at.Y.ToString("0", c);
+            if (spec.BlastStyle == 0)
+            {
+                _looks?.BurnAround(points, at, 0f, 3.5f, 5, 0.65f, 20f);
+                double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+                if (now - _planeFuelBoomAt > 0.45)
+                {
+                    _planeFuelBoomAt = now;
+                    _planeFuelBooms++;
+                    FuelBoom?.Invoke();
+                }
+
+                _planeFuelBlasts++;
+                Log.Info("DIVUVO_MVP_PLANE_FUEL_BLAST" + where + " burns=" + _burns.Count.ToString(c));
+            }
+            else if (spec.BlastStyle == 1)
+            {
+                _world?.Shake();
+                _world?.BlastSparks(at, _mode is { Impacted: false } mode ? mode.Velocity * 0.55f : Vector2.Zero);
+                _looks?.BurnAround(points, at, 0f, 4f, 4, 0.7f, 4f);
+                _looks?.BurnAround(points, at, 4f, 10f, 8, 0.5f, 20f);
+                if (_engineVertex >= 0 && _engineVertex < points.Length && MathF.Abs(points[_engineVertex].X - at.X) <= 9f)
+                {
+                    EngineHit();
+                }
+
+                _planeRealBlasts++;
+                Log.Info("DIVUVO_MVP_PLANE_REAL_BLAST" + where + " burns=" + _burns.Count.ToString(c));
+            }
+        }
+    }
 
     /// <summary>Distinct points at the roots of the last pass's flames.</summary>
     public int FlameRoots => _roots.Count;
@@ -106,6 +241,7 @@ internal sealed partial class DivuvoPlaneDamage
         _fireLights.Clear();
         _planeBurnSmokeWay = 0f;
         _planeEngineWasDead = false;
+        _planeBlasts.Clear();
     }
 
     /// <summary>The engine's flame points: the engine point, then the points near it that are not above it nor ahead of
@@ -140,9 +276,15 @@ internal sealed partial class DivuvoPlaneDamage
         _planeFlamesDrawn = 0;
         _fireLights.Clear();
         _roots.Clear();
+        _planeBlastsDrawn = p0b.UsesGpuExplosions;
         if (_host is null || _world is null || _mode is not { Game: true } || _host.DamageSnapshot is not { } snapshot)
         {
             return;
+        }
+
+        foreach (PlaneBlast blast in _planeBlasts)
+        {
+            p0b.AddExtraExplosion(blast.Spec);
         }
 
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);

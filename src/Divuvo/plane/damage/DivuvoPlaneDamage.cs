@@ -128,9 +128,12 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _smoke.ReadBody(points);
         _wounds.Read();
         UpdateBolt(snapshot, points);
+        WatchEngine(points);
         _cracks.UpdateCrack(snapshot, points, dt);
         _burns.StepBurns(points, dt);
         StepFire(dt);
+        StepPlaneBlasts(dt);
+        AnswerBlasts(snapshot, points);
         FireSmoke(points, dt);
         StepSmokeTrail(points, dt);
         _smoke.AgeSoot(dt);
@@ -161,6 +164,8 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _planeBoltHoleAt = _planeBoltAimAt = -1f;
         _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
         _engineVertex = -1;
+        _engineRefs.Clear();
+        EnginesLost = 0;
         _burns.RoundReset();
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
@@ -172,6 +177,8 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _wounds.RoundReset();
         _roots.Clear();
         _sea.RoundReset();
+        _planeSeenBlasts.Clear();
+        _planeFuelBlasts = _planeRealBlasts = 0;
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>

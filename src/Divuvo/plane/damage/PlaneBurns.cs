@@ -27,6 +27,23 @@ internal sealed class PlaneBurns
         public float Scale;
         public float Age;
         public float Life;
+        public bool Lasting;
+    }
+
+    /// <summary>How hard the plane burns for its flight law, 0..1: each burn set without a life of its own counts
+    /// whole, a burn set to die out a third, six whole burns a plane ablaze.</summary>
+    public float FireShare
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (PlaneBurn b in _planeBurns)
+            {
+                sum += b.Lasting ? 1f : 0.3f;
+            }
+
+            return Math.Clamp(sum / 6f, 0f, 1f);
+        }
     }
 
     private readonly List<PlaneBurn> _planeBurns = new(MaxBurns);
@@ -84,7 +101,7 @@ internal sealed class PlaneBurns
             }
         }
 
-        _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds });
+        _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds, Lasting = life <= 0f });
         return true;
     }
 

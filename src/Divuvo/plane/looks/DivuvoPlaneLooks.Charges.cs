@@ -313,6 +313,9 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>A blast shakes the camera at most once a second.</summary>
     public const float BlastShakeGapSeconds = 1f;
 
+    /// <summary>Small blasts drawn by the effects presenter rather than as dots.</summary>
+    public int NativeBlasts { get; private set; }
+
     private float _blastShakeAt = float.NegativeInfinity;
 
     /// <summary>Sets a burn at a plane point (point, scale, life in s), true when the burns grew; the plane's fire
@@ -351,14 +354,24 @@ internal sealed partial class DivuvoPlaneLooks
         return set;
     }
 
-    /// <summary>The look of a small blast: a flash, sparks, debris and a ring of smoke, and a shake of the camera
-    /// unless one began less than a second ago.</summary>
+    /// <summary>The plane's own blast drawn by the effects presenter (at, half size), true when it was made; none
+    /// when not given.</summary>
+    public Func<Vector2, float, bool>? NativeBlast { get; set; }
+
+    /// <summary>The look of a small blast: the plane's own blast when the effects presenter draws it, else a flash,
+    /// sparks, debris and a ring of smoke; either way a shake of the camera unless one began less than a second ago.</summary>
     private void BlastLook(Vector2 at, float size)
     {
         if (_clock - _blastShakeAt >= BlastShakeGapSeconds || _clock < _blastShakeAt)
         {
             _blastShakeAt = _clock;
             _world.Shake();
+        }
+
+        if (NativeBlast?.Invoke(at, 3.8f * size) == true)
+        {
+            NativeBlasts++;
+            return;
         }
 
         Vector2 v = _velocity;

@@ -70,6 +70,17 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The ice on the wings now, 0..1 (none without the icing).</summary>
     public Func<float>? IceNow { get; set; }
 
+    /// <summary>How far an updraft the wind key blew lifts the plane now, m/s (none without the wind key).</summary>
+    public Func<float>? GustLiftNow { get; set; }
+
+    /// <summary>How hard the plane burns, 0..1, and the strikes it took (bolts, a torn fuselage), for the law.</summary>
+    public Func<float>? FireNow { get; set; }
+
+    public Func<int>? StrikesNow { get; set; }
+
+    /// <summary>The hammer's dents and the cracks' counts, for the line that says the cockpit was lost.</summary>
+    public Func<string>? HurtSummary { get; set; }
+
     /// <summary>The air the plane flies in, told to the law before the ice and the storm's floor: its climb in reserve
     /// and its throttle's top at this height, the sky's ceiling and the wallow near it.</summary>
     private void FeedAir(float height, int engine)
@@ -84,7 +95,7 @@ internal sealed partial class DivuvoPlaneMode
     }
 
     /// <summary>The feel layer's inputs, after the ice: the air's density, the ice, the height for the sky layer and
-    /// the plane's own ceiling with its wounds. No wind press lifts the plane, so the gust lift stays 0.</summary>
+    /// the plane's own ceiling with its wounds, and the lift of an updraft the wind key blew.</summary>
     private void FeedFeel(float height, int engine)
     {
         float shown = DivuvoPlaneAir.Shown(MathF.Max(height, 0f));
@@ -96,7 +107,7 @@ internal sealed partial class DivuvoPlaneMode
         Law.FeelIce = ice;
         Law.FeelY = MathF.Max(0f, height);
         Law.FeelCeilingY = DivuvoPlaneAir.OwnCeilingY(Law.P, motor, ice, Law.FeelWoundDrag);
-        Law.FeelGustLift = 0f;
+        Law.FeelGustLift = GustLiftNow?.Invoke() ?? 0f;
     }
 
     public string ImpactWhy => _impactWhy;
@@ -265,6 +276,7 @@ internal sealed partial class DivuvoPlaneMode
         Camera.Reset();
         _cabin.Clear();
         _cabinLaid = false;
+        _gaveUpLogged = _cockpitLostLogged = false;
         _lastAngle = 0f;
         _wreckSince = -1f;
         _wreckWhole = 1f;
@@ -290,7 +302,9 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        Law.LeverOrdered(LeverHeights[_lever], LeverHeights[to]);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        float from = LeverHeights[_lever];
+        Law.LeverOrdered(from, LeverHeights[to]);
         _lever = to;
         if (!_flight.EnginesOn)
         {
@@ -298,11 +312,46 @@ internal sealed partial class DivuvoPlaneMode
             Law.HoldAsked = true;
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_LEVER height=" + LeverHeights[to].ToString("0", CultureInfo.InvariantCulture));
+        string answer = string.Empty;
+        if (Flying)
+        {
+            bool motors = _flight.EnginesOn && !_flight.EngineDead;
+            LeverAnswers++;
+            answer = " from=" + from.ToString("0", c) + " answer=" + (LeverHeights[to] > from ? "up" : "down") + " motors=" + (motors ? "1" : "0");
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_LEVER order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + answer);
     }
+
+    /// <summary>Lever orders refused because the cockpit was lost, and orders the flying plane answered.</summary>
+    public int LeverRefused { get; private set; }
+
+    public int LeverAnswers { get; private set; }
 
     /// <summary>The lever set by a drag: the share 0..1 of its travel.</summary>
     public void LeverTo(float share) => LeverStep((int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1)) - _lever);
+
+    /// <summary>The player's lever order, a step or a drag to a share of its travel: refused (and said) once no one is
+    /// left in the cockpit to take it.</summary>
+    public void PlayerLever(int step, float share = float.NaN)
+    {
+        int to = float.IsFinite(share) ? (int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1))
+            : Math.Clamp(_lever + step, 0, LeverHeights.Length - 1);
+        if (to == _lever)
+        {
+            return;
+        }
+
+        if (Law.Pilotless)
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            LeverRefused++;
+            Log.Info("DIVUVO_MVP_PLANE_LEVER refused order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + " (the cockpit is lost)");
+            return;
+        }
+
+        LeverStep(to - _lever);
+    }
 
     /// <summary>The speed scale on the left edge as the plane's lever: in plane mode its lever stands where the height
     /// lever does (the lowest height full astern, the highest full ahead) and its ends show a plane climbing and diving,
@@ -689,6 +738,8 @@ internal sealed partial class DivuvoPlaneMode
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
             Cockpit = _cabin.CockpitLost(_pieces, n),
+            Fire = FireNow?.Invoke() ?? 0f,
+            Strikes = StrikesNow?.Invoke() ?? 0,
         };
         // A recentre between two readings moved the origin, not the plane: the flight law hears it apart, as no speed.
         ulong rebases = snapshot.WorldRebaseCount;
@@ -715,11 +766,39 @@ internal sealed partial class DivuvoPlaneMode
             Law.Step(r);
         }
 
+        TellGivenUp(r);
         _lever = NearestLever(Law.Height);
         ulong step = (ulong)MathF.Round(dt * 64f);
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator, step);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph, step);
     }
+
+    /// <summary>Once a round: the law gave the plane up (the air holds it still, as it falls, no longer flown), and
+    /// the cockpit was lost (no one flies it).</summary>
+    private void TellGivenUp(in PlaneFlightLaw.Readings r)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (Law.GaveUp && !_gaveUpLogged)
+        {
+            _gaveUpLogged = true;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, 1));
+            Log.Info("DIVUVO_MVP_PLANE_GAVE_UP wound=" + Law.Wound.ToString("0.00", c) + " main=" + r.MainShare.ToString("0.00", c)
+                + " springs_lost=" + r.SpringsLost.ToString("0.000", c) + " engine=" + r.Engine.ToString(c) + " fire=" + r.Fire.ToString("0.00", c)
+                + " strikes=" + r.Strikes.ToString(c) + " height=" + r.Belly.ToString("0.0", c) + " cockpit=" + r.Cockpit.ToString("0.00", c)
+                + " pilotless=" + (Law.Pilotless ? "1" : "0"));
+        }
+
+        if (Law.Pilotless && !_cockpitLostLogged)
+        {
+            _cockpitLostLogged = true;
+            Log.Info("DIVUVO_MVP_PLANE_COCKPIT_LOST share=" + r.Cockpit.ToString("0.00", c) + " points=" + _cabin.CockpitPoints.Count.ToString(c)
+                + " alt=" + MathF.Max(Law.Cy, 0f).ToString("0.0", c) + " vy=" + Law.Vy.ToString("0.0", c) + " air=" + Law.Air.ToString("0.0", c)
+                + " pitch=" + Law.Pitch.ToString("0.0", c) + " elev_trim=" + Law.ElevTrim.ToString("0.000", c)
+                + (HurtSummary?.Invoke() ?? string.Empty) + " lever=" + PilotHeight.ToString("0", c));
+        }
+    }
+
+    private bool _gaveUpLogged, _cockpitLostLogged;
 
     /// <summary>The speed a plane tool asks the pilot for (a tail or nose booster while it burns); NaN for the plane's
     /// own cruise.</summary>

@@ -25,6 +25,7 @@ internal sealed partial class DivuvoPlaneMode
     private DivuvoWorldDefinition? _pendingWorld;
     private bool _pendingChosen;
     private string? _pendingReason;
+    private string _restartSource = "";
     private int _pendingFrames;
     private int _veilLoads;
 
@@ -126,6 +127,10 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _host.LoadShip(entry, chosen, reason);
+        if (reason == "plane_restart")
+        {
+            Log.Info("DIVUVO_MVP_PLANE_ROUND n=" + _round.ToString(CultureInfo.InvariantCulture) + " source=" + _restartSource);
+        }
     }
 
     private bool TryCover()

@@ -169,6 +169,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _returnSelected = _host.ShipChosen;
         _returnWorld = _host.RequestedWorld;
         _round = 0;
+        LogKind();
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
         if (!asked)
         {
@@ -214,9 +215,14 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _planeId = planeId!;
         _visit.Restart(planeChange: true);
+        LogKind();
         BehindVeil(entry, "plane_switch", null);
         return true;
     }
+
+    /// <summary>Names the plane about to fly and its flight law.</summary>
+    private void LogKind() =>
+        Log.Info("DIVUVO_MVP_PLANE_KIND hangar plane=" + _planeId + " " + PlaneFlightLaw.ProfileOf(_planeId).Describe());
 
     /// <summary>Leaves plane mode: the ship and world the player came from load again.</summary>
     public bool Exit()
@@ -251,6 +257,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         RestartAd();
         _visit.Restart(planeChange: false);
         Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
+        _restartSource = source;
         BehindVeil(EntryOf(_planeId), "plane_restart", null);
         return true;
     }

@@ -49,6 +49,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     private float _clock;
 
     private float _gustLeft, _gustSince = -1f;
+    private DivuvoPlaneGustKind _gustKind;
     private readonly DivuvoPlaneStormFloor _stormFloor = new();
     private float _floorFedAt;
     private float _windSent = float.NaN;
@@ -77,6 +78,38 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     /// <summary>The gust's seconds left (0 when none blows).</summary>
     public float GustLeft => _gustLeft;
+
+    /// <summary>What the last wind press blew: a headwind gust, an updraft above the low clouds, or the jet stream high
+    /// up.</summary>
+    public DivuvoPlaneGustKind GustKind => _gustKind;
+
+    /// <summary>How far an updraft lifts the plane now, m/s (0 while no updraft blows).</summary>
+    public float GustLift => _gustKind == DivuvoPlaneGustKind.Updraft && _gustSince >= 0f ? PlaneFlightLaw.FeelUpdraft(_gustSince) : 0f;
+
+    /// <summary>The kind of gust a wind press makes at a height: an updraft in the clear air above the low clouds, the
+    /// jet stream in the airliners' band and above, else a plain gust.</summary>
+    public static DivuvoPlaneGustKind GustKindAt(float height)
+    {
+        int layer = DivuvoPlaneAir.LayerAt(MathF.Max(0f, height));
+        return layer == 3 ? DivuvoPlaneGustKind.Updraft : layer > 4 ? DivuvoPlaneGustKind.Jet : DivuvoPlaneGustKind.Gust;
+    }
+
+    /// <summary>How long a gust of a kind is felt (the key waits this long) and how long its clock runs, seconds.</summary>
+    public static (float Left, float Runs) GustLength(DivuvoPlaneGustKind kind) => kind switch
+    {
+        DivuvoPlaneGustKind.Jet => (6.8f, 7.8f),
+        DivuvoPlaneGustKind.Updraft => (5.2f, 6.2f),
+        _ => (GustSeconds + GustFall, 4f),
+    };
+
+    /// <summary>The world wind a gust of a kind sends <paramref name="since"/> seconds after its press, km/h: the
+    /// plain gust's headwind, the jet stream's swelling and pulsing headwind, none for an updraft (it lifts instead).</summary>
+    public static float KindWind(DivuvoPlaneGustKind kind, float since, float baseWind) => kind switch
+    {
+        DivuvoPlaneGustKind.Updraft => baseWind,
+        DivuvoPlaneGustKind.Jet => since < 0f ? baseWind : baseWind - (PlaneFlightLaw.FeelJetAir(since) * 3.6f),
+        _ => GustWind(since, baseWind),
+    };
 
     /// <summary>The world wind the pad last asked for, km/h (NaN before a gust).</summary>
     public float WindSent => _windSent;
@@ -167,6 +200,7 @@ internal sealed class DivuvoPlanePad : IDisposable
     {
         _gustLeft = 0f;
         _gustSince = -1f;
+        _gustKind = DivuvoPlaneGustKind.Gust;
         _windSent = float.NaN;
         _stormWaiting = _stormAsked = _firstBoltDue = false;
         // A storm still blowing carries over into the new round's world only when the session kept it.
@@ -185,12 +219,15 @@ internal sealed class DivuvoPlanePad : IDisposable
         }
 
         _gustSince += dt;
-        _gustLeft = MathF.Max(0f, GustSeconds + GustFall - _gustSince);
-        float want = GustWind(_gustSince, BaseWind);
-        // The fall is sent in steps of a fifth of a second; the blow and the end once each.
-        if (_gustSince >= GustSeconds && _gustSince < GustSeconds + GustFall)
+        (float left, float runs) = GustLength(_gustKind);
+        _gustLeft = MathF.Max(0f, left - _gustSince);
+        // The wind is sent in steps of a fifth of a second (a plain gust's blow and end once each).
+        float want = _gustKind == DivuvoPlaneGustKind.Gust && _gustSince < GustSeconds
+            ? GustWind(_gustSince, BaseWind)
+            : KindWind(_gustKind, MathF.Floor(_gustSince / 0.2f) * 0.2f, BaseWind);
+        if (_gustSince >= left)
         {
-            want = GustWind(GustSeconds + (MathF.Floor((_gustSince - GustSeconds) / 0.2f) * 0.2f), BaseWind);
+            want = BaseWind;
         }
 
         if (want != _windSent)
@@ -198,7 +235,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             SendWind(want);
         }
 
-        if (_gustLeft <= 0f)
+        if (_gustSince > runs)
         {
             _gustSince = -1f;
         }
@@ -255,8 +292,12 @@ internal sealed class DivuvoPlanePad : IDisposable
         }
 
         _gustSince = 0f;
-        _gustLeft = GustSeconds + GustFall;
-        SendWind(GustWind(0f, BaseWind));
+        float height = MathF.Max(0f, _mode.Law.Cy);
+        _gustKind = GustKindAt(height);
+        _gustLeft = GustLength(_gustKind).Left;
+        Log.Info("DIVUVO_MVP_PLANE_FEEL_WIND kind=" + _gustKind switch { DivuvoPlaneGustKind.Jet => "jet", DivuvoPlaneGustKind.Updraft => "updraft", _ => "gust" }
+            + " layer=" + DivuvoPlaneAir.LayerAt(height).ToString(CultureInfo.InvariantCulture));
+        SendWind(KindWind(_gustKind, 0f, BaseWind));
         Gusts++;
         _looks?.AnswerGust();
         _sound?.Audio?.Gust();

@@ -751,6 +751,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             _planeIceStallAt = Clock;
             Stalls++;
             _audio()?.EngineOff();
+            Shake?.Invoke();
             Tremble = 1.2f;
             StartleCabin(0.85f, 3.5f);
             Log.Info($"DIVUVO_MVP_PLANE_ICE_STALL ice={Ice:0.00} h={y:0.0} t={Clock:0.0}");
@@ -832,6 +833,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
         law.Spool = MathF.Max(law.Spool, 0.55f);
         _planeIceRelitAt = Clock;
         _audio()?.EngineStart();
+        _audio()?.Throttle(up: true);
         if (CrewOn)
         {
             _cabin()?.CabinRelief();
@@ -841,6 +843,9 @@ internal sealed class DivuvoPlaneIce : IDisposable
     }
 
     private bool CrewOn => _crewOn?.Invoke() ?? true;
+
+    /// <summary>Shakes the camera, unless it began shaking less than a second before (none when not given).</summary>
+    public Action? Shake { get; set; }
 
     private void StartleCabin(float share, float seconds)
     {

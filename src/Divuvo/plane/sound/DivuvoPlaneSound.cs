@@ -39,6 +39,12 @@ internal sealed class DivuvoPlaneSound
     /// <summary>It has played since it was last silenced.</summary>
     public bool Live => _live;
 
+    /// <summary>The plane's icing: its flameout, buffet and the labouring of an iced engine (none when not given).</summary>
+    public DivuvoPlaneIce? Ice { get; set; }
+
+    private int _breaksHeard;
+    private float _heightWas = float.NaN;
+
     /// <summary>Burning points on board, dry ones only (the plane's fire sets it; 0 while none burns).</summary>
     public int DryBurns { get; set; }
 
@@ -89,6 +95,8 @@ internal sealed class DivuvoPlaneSound
             _enginesWere = _flight.EnginesOn;
             _deadWas = _flight.EngineDead;
             _sputterIn = 1f;
+            _breaksHeard = 0;
+            _heightWas = float.NaN;
         }
 
         PlaneFlightLaw law = _mode.Law;
@@ -131,6 +139,15 @@ internal sealed class DivuvoPlaneSound
         _enginesWere = _flight.EnginesOn;
         _deadWas = _flight.EngineDead;
 
+        // A lever order up or down is heard as the throttle opening or closing, while the engine runs.
+        float asked = _mode.PilotHeight;
+        if (flying && !_mode.Impacted && float.IsFinite(_heightWas) && MathF.Abs(asked - _heightWas) > 0.5f && running)
+        {
+            audio.Throttle(up: asked > _heightWas);
+        }
+
+        _heightWas = asked;
+
         if (flying && !suspended && _flight.EngineDamaged && !_flight.EngineDead)
         {
             _sputterIn -= dt;
@@ -147,9 +164,12 @@ internal sealed class DivuvoPlaneSound
 
         DivuvoPlaneFeel feel = DivuvoPlaneFeel.For(_mode.PlaneId);
         audio.UseVoice(feel.Kind);
-        float thrust = running && !law.IceStall ? MathF.Max(HeardSpool(law.Spool, law.ThrottleTop), 0.08f) : 0f;
+        bool flamedOut = Ice?.Flameout ?? false;
+        float heard = FeelHeard(HeardSpool(IceHeardSpool(law.Spool, Ice), law.ThrottleTop), law);
+        float thrust = running && !flamedOut && !law.IceStall ? MathF.Max(heard, 0.08f) : 0f;
         float seaCloseness = 1f - Math.Clamp((y - 8f) / 28f, 0f, 1f);
-        float stall = flying ? StallLevel(law.Air, law.P.Stall, law.Alpha, law.FeelStallAlpha) : 0f;
+        float buffet = Ice?.Buffet ?? 0f;
+        float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
         float fire = DryBurns <= 0 ? 0f : Math.Clamp(0.3f + (0.08f * DryBurns), 0f, 1f);
         audio.Update(thrust, speed * 0.35f, seaCloseness, stall, flying, suspended, dt, fire);
     }
@@ -187,13 +207,59 @@ internal sealed class DivuvoPlaneSound
         return a > 0.05f ? MathF.Min(1f, spool / a) : spool;
     }
 
-    /// <summary>The stall heard: slow flight near the aircraft's stall speed, or the wing past its stall angle.</summary>
-    public static float StallLevel(float air, float stallAir, float alpha, float stallAlpha)
+    /// <summary>The stall heard in flight: the feel layer's stall warning, the whole of it for 0.4 s after a stall
+    /// break, and at least the ice's buffet; out of flight or without the feel layer, the level asked. A new stall
+    /// break is told in the log.</summary>
+    private float FeelStall(float asked, bool flying, PlaneFlightLaw law, float iceBuffet, float y)
     {
-        float slow = Math.Clamp(((stallAir * 1.15f) - air) / 8f, 0f, 1f);
-        float steep = Math.Clamp((alpha - (stallAlpha - 2f)) / 4f, 0f, 1f);
-        return MathF.Max(slow, steep);
+        if (!law.FeelOn || !flying)
+        {
+            return asked;
+        }
+
+        if (law.FeelBreaks != _breaksHeard)
+        {
+            _breaksHeard = law.FeelBreaks;
+            if (law.FeelBreaks > 0)
+            {
+                CultureInfo c = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_FEEL_STALL_BREAK n=" + law.FeelBreaks.ToString(c) + " t=" + law.T.ToString("0.00", c)
+                    + " air=" + law.Air.ToString("0.0", c) + " h=" + y.ToString("0.0", c));
+            }
+        }
+
+        return FeelStallLevel(asked, flying, law.FeelOn, law.FeelStallWarn, law.FeelBreakAt >= 0f ? law.T - law.FeelBreakAt : -1f, iceBuffet);
     }
+
+    /// <summary>The stall level heard, from the feel layer's warning, the seconds since its last stall break (negative
+    /// for none) and the ice's buffet; the level asked when the plane does not fly or the feel layer is off.</summary>
+    public static float FeelStallLevel(float asked, bool flying, bool feelOn, float warn, float sinceBreak, float iceBuffet)
+    {
+        if (!feelOn || !flying)
+        {
+            return asked;
+        }
+
+        float a = sinceBreak >= 0f && sinceBreak < 0.4f ? 1f : Math.Clamp(warn, 0f, 1f);
+        return MathF.Max(a, iceBuffet);
+    }
+
+    /// <summary>An iced engine is heard labouring: deep in the icy deck with thick ice the spool is heard at least at a
+    /// share that grows with the ice, less while a cough dips it; a flamed-out engine and light ice as they are.</summary>
+    public static float IceHeardSpool(float spool, DivuvoPlaneIce? ice)
+    {
+        if (ice is null || ice.Flameout || ice.Ice < 0.08f)
+        {
+            return spool;
+        }
+
+        float labour = S((ice.Ice - 0.08f) / 0.22f) * ice.InIcy * (0.62f + (0.16f * Math.Clamp((ice.Ice - 0.4f) / 0.5f, 0f, 1f)))
+            * (1f - (0.5f * ice.CoughDip));
+        return MathF.Max(spool, labour);
+    }
+
+    /// <summary>While the plane drifts over its own ceiling the engine is heard at no less than 0.85.</summary>
+    public static float FeelHeard(float heard, PlaneFlightLaw law) => law.FeelDrifting ? MathF.Max(heard, 0.85f) : heard;
 
     /// <summary>Outside the plane game: the sounds stop, once until they play again.</summary>
     public void Silence()

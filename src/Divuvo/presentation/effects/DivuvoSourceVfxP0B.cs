@@ -65,6 +65,12 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     // The owner's flames of this frame, gathered before the ships' interest is judged so that a ship with nothing in
     // the stream but these flames is still drawn.
     public const int ExtraFlameCapacity = 256;
+
+    /// <summary>Most blasts the host adds to a frame beside the stream's own (the plane's own small blasts).</summary>
+    public const int ExtraExplosionCapacity = 16;
+    private readonly ExplosionRenderSpec[] _extraExplosions = new ExplosionRenderSpec[ExtraExplosionCapacity];
+    private int _extraExplosionCount;
+    private ExplosionRenderSpec[] _allExplosions = [];
     private readonly ShipFlameRenderSpec[] _extraFlames = new ShipFlameRenderSpec[ExtraFlameCapacity];
     private int _extraFlameCount;
     private bool _gatheringExtraFlames;
@@ -333,6 +339,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         int explosionCount = CheckCount(info.ExplosionCount, explosions.Length, "explosion");
         ReadQuadKnobs();
         _extraFlameCount = 0;
+        _extraExplosionCount = 0;
         _gatheringExtraFlames = true;
         try
         {
@@ -341,6 +348,20 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         finally
         {
             _gatheringExtraFlames = false;
+        }
+
+        if (_extraExplosionCount > 0)
+        {
+            // The host's blasts join the stream's, after them, for this frame.
+            if (_allExplosions.Length < explosionCount + _extraExplosionCount)
+            {
+                _allExplosions = new ExplosionRenderSpec[explosionCount + ExtraExplosionCapacity];
+            }
+
+            explosions.AsSpan(0, explosionCount).CopyTo(_allExplosions);
+            _extraExplosions.AsSpan(0, _extraExplosionCount).CopyTo(_allExplosions.AsSpan(explosionCount));
+            explosions = _allExplosions;
+            explosionCount += _extraExplosionCount;
         }
 
         CalculatePresentationInterest(debris.AsSpan(0, debrisCount), shipFlames.AsSpan(0, flameCount), jetFlames.AsSpan(0, jetCount),
@@ -424,6 +445,20 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     /// frame before the ships' interest is judged, it hands them over through <see cref="AddShipFlame"/>; they are
     /// drawn after the stream's own flames, and a ship that has only these is drawn for them.</summary>
     public Action<DivuvoSourceVfxP0B>? ExtraShipFlames { get; set; }
+
+    /// <summary>A blast of the host's own into this frame, drawn as the stream's are; only from
+    /// <see cref="ExtraShipFlames"/>, and false when its ship is not in the world or the frame holds
+    /// <see cref="ExtraExplosionCapacity"/> already.</summary>
+    public bool AddExtraExplosion(in ExplosionRenderSpec e)
+    {
+        if (!_gatheringExtraFlames || e.ShipId > 1 || e.ShipId >= _shipCount || _extraExplosionCount >= ExtraExplosionCapacity)
+        {
+            return false;
+        }
+
+        _extraExplosions[_extraExplosionCount++] = e;
+        return true;
+    }
 
     /// <summary>The flames of <see cref="ExtraShipFlames"/> that reached a drawn ship in the last frame.</summary>
     public int ExtraFlamesShown { get; private set; }

@@ -3,7 +3,7 @@ using Divuvo.Plane;
 namespace Divuvo.Tests.Plane.Sound;
 
 /// <summary>How the plane's sounds are shaped from the flight: the spool heard under a thin-air throttle cap, the
-/// stall heard, the cloud decks and the outside air's loudness by height.</summary>
+/// stall heard, the iced engine's labour, the cloud decks and the outside air's loudness by height.</summary>
 public sealed class PlaneSoundTests
 {
     [Theory]
@@ -15,13 +15,19 @@ public sealed class PlaneSoundTests
     public void TheEngineIsHeardAtTheSpoolItWouldHaveWithoutTheThinAirCap(float spool, float top, float heard) =>
         Assert.Equal(heard, DivuvoPlaneSound.HeardSpool(spool, top), 3);
 
+    /// <summary>In flight the stall heard is the feel layer's warning, all of it for 0.4 s after a stall break, and no
+    /// less than the ice's buffet; on the water or without the feel layer, the slow-flight level asked.</summary>
     [Theory]
-    [InlineData(80f, 33f, 4f, 14.6f, 0f)] // fast and shallow: no buffet
-    [InlineData(33f, 33f, 4f, 14.6f, 0.619f)] // at the stall speed: slow-flight buffet
-    [InlineData(80f, 33f, 14.6f, 14.6f, 0.5f)] // at the stall angle: half way in
-    [InlineData(80f, 33f, 20f, 14.6f, 1f)] // well past it
-    public void TheStallIsHeardNearTheStallSpeedOrPastTheStallAngle(float air, float stallAir, float alpha, float stallAlpha, float level) =>
-        Assert.Equal(level, DivuvoPlaneSound.StallLevel(air, stallAir, alpha, stallAlpha), 2);
+    [InlineData(0.5f, true, true, 0.3f, -1f, 0f, 0.3f)] // the warning replaces the slow-flight level
+    [InlineData(0f, true, true, 0f, 0.2f, 0f, 1f)] // just after a break, the whole stall
+    [InlineData(0f, true, true, 0.1f, 0.45f, 0f, 0.1f)] // the break's moment has passed
+    [InlineData(0f, true, true, 0f, -1f, 0.8f, 0.8f)] // an iced wing buffets
+    [InlineData(1.4f, true, true, 2f, -1f, 0f, 1f)] // the warning at most whole
+    [InlineData(0.5f, false, true, 1f, 0.1f, 0.8f, 0.5f)] // not flying: as asked
+    [InlineData(0.5f, true, false, 1f, 0.1f, 0.8f, 0.5f)] // no feel layer: as asked
+    public void TheStallIsHeardFromTheFeelLayersWarningItsBreaksAndTheIce(float asked, bool flying, bool feelOn, float warn, float sinceBreak,
+        float iceBuffet, float level) =>
+        Assert.Equal(level, DivuvoPlaneSound.FeelStallLevel(asked, flying, feelOn, warn, sinceBreak, iceBuffet), 3);
 
     [Theory]
     [InlineData(60f, 0f, 0f)]

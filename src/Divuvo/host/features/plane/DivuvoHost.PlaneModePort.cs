@@ -83,7 +83,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     {
         if (_features.PlaneMode.Game)
         {
-            _features.PlaneMode.LeverTo((Math.Clamp(step, -5, 5) + 5) / 10f);
+            _features.PlaneMode.PlayerLever(0, (Math.Clamp(step, -5, 5) + 5) / 10f);
             return;
         }
 
@@ -154,12 +154,12 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         var input = App.Input;
         if (input.GetKeyDown(KeyboardKey.Up))
         {
-            plane.LeverStep(1);
+            plane.PlayerLever(1);
         }
 
         if (input.GetKeyDown(KeyboardKey.Down))
         {
-            plane.LeverStep(-1);
+            plane.PlayerLever(-1);
         }
 
         if (input.GetKeyDown(KeyboardKey.E))

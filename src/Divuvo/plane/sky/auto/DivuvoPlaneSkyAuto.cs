@@ -103,6 +103,12 @@ internal sealed class DivuvoPlaneSkyAuto
 
     public DivuvoPlaneSkyDirector Director => _ska;
 
+    /// <summary>The player switched the automatic sky events (on from <paramref name="was"/>): said in the log with the
+    /// director's clock and phase; the next frame ends or arms the director by the switch.</summary>
+    public void Switched(bool on, bool was) =>
+        Log.Info("DIVUVO_PLANE_SKY_AUTO_SWITCH on=" + (on ? "1" : "0") + " was=" + (was ? "1" : "0") + " clock=" + F2(_clock)
+            + " phase=" + _ska.Now);
+
     /// <summary>The squall that signs a coming gust (none in a test of the director alone).</summary>
     public Squall.DivuvoPlaneSquallView? Squall { get; set; }
 

@@ -1,0 +1,65 @@
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation.Effects;
+
+/// <summary>The host's own blasts (the plane's small charges) join the stream's for the frame they are given in: drawn
+/// after the stream's, only from the frame's extra-effects hook, and no more than the room for them.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ExtraBlastsTests
+{
+    [WindowFact]
+    public void TheHostsBlastsAreDrawnBesideTheStreamsForTheirFrameAlone()
+    {
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
+        using DivuvoEffectTextureSet textures = DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
+        using var vfx = new DivuvoSourceVfxP0B(shaders, textures);
+        vfx.ConfigureShipDepth(1, 0, -1);
+        var stream = new[] { Blast(0f, 0u) };
+        int given = 0, taken = 0;
+        vfx.ExtraShipFlames = p0b =>
+        {
+            for (int i = 0; i < given; i++)
+            {
+                taken += p0b.AddExtraExplosion(Blast(i * 3f, 0u)) ? 1 : 0;
+            }
+        };
+
+        ulong tick = 1;
+        void Frame() => vfx.Update(new VfxStreamInfo { ExplosionCount = 1 }, [], [], [], [], stream, tick * 0.02,
+            DivuvoPresentationInterestViewport.FailOpen(1, tick++));
+
+        // The stream's blast alone, then two of the host's beside it, then none again: they were for their frame.
+        foreach ((int extra, int presented) in new[] { (0, 1), (2, 3), (0, 1) })
+        {
+            given = extra;
+            taken = 0;
+            Frame();
+            Assert.Equal(extra, taken);
+            Assert.Equal((presented, presented), (vfx.SourceExplosionCount, vfx.PresentedExplosionCount));
+        }
+
+        // More than the room: the rest are refused; a blast of a ship not in the world, or given outside the hook, too.
+        given = DivuvoSourceVfxP0B.ExtraExplosionCapacity + 5;
+        taken = 0;
+        Frame();
+        Assert.Equal(DivuvoSourceVfxP0B.ExtraExplosionCapacity, taken);
+        given = 0;
+        vfx.ExtraShipFlames = p0b => taken = p0b.AddExtraExplosion(Blast(0f, 1u)) ? 1 : 0;
+        Frame();
+        Assert.Equal(0, taken);
+        Assert.False(vfx.AddExtraExplosion(Blast(0f, 0u)));
+    }
+
+    private static ExplosionRenderSpec Blast(float x, uint ship) =>
+        new() { BlastStyle = 1, CenterX = x, CenterY = 10f, QuadRadius = 3.8f, Progress = 0.1f, ShipId = ship };
+}
