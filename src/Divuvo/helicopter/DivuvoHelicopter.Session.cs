@@ -305,7 +305,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         if (!Available && (_host is null || _neighbours?.HelicopterBarred != true))
         {
             Log.Info("DIVUVO_HELI_RENT needs_rent kind=" + _heliKind.Id + " from=pick");
-            _dock.OpenDock("pick");
+            _dock.RentAsk("other");
         }
     }
 
@@ -661,6 +661,11 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 else if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
                 {
                     Spawn();
+                }
+                else if (wanted && !Available)
+                {
+                    // In hand with no rent running: the player goes back to the tool before it.
+                    _dock.SendBackLater();
                 }
 
                 break;

@@ -824,7 +824,7 @@ internal sealed class DivuvoHelicopterHazards
     }
 
     /// <summary>A new helicopter after a crash: the restart's verdict is logged (no interstitial runs on the desktop),
-    /// and it spawns while the kind's rent runs; otherwise the dock offers the rent.</summary>
+    /// and it spawns while the kind's rent runs; otherwise the rent window offers the rent.</summary>
     internal void AgainPressed()
     {
         _heliAgainCount++;
@@ -850,7 +850,7 @@ internal sealed class DivuvoHelicopterHazards
         {
             Log.Info("DIVUVO_HELI_RENT again_needs_rent");
             DivuvoEvents16.HeliNewTap(_copter.Kind.Id, "rent_window", _heliAgainCount);
-            _copter.Dock.OpenDock("again");
+            _copter.Dock.RentAsk("again");
         }
     }
 

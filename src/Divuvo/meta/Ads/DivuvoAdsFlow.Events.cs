@@ -148,6 +148,13 @@ internal sealed partial class DivuvoAdsFlow
         _adsRewardedShownAt = _analyticsLastAdAt;
     }
 
+    /// <summary>A rental's wait for its video ended without one (given up, or the video never loaded).</summary>
+    internal void AdsOnRentWaitEnded(string? providerName, string reason, long waitMs, string placement) =>
+        AnalyticsAdOpportunity(placement, "rewarded", reason, string.IsNullOrEmpty(providerName) ? "none" : providerName, waitMs);
+
+    /// <summary>A rental's video answered without playing: recorded as a rewarded show failure.</summary>
+    internal void AdsWriteRewardedShowFailed(string reason) => AdsOnRewardedShowFailed(reason);
+
     private void AdsOnRewardedShowFailed(string error) =>
         Log.Info("DIVUVO_MVP_ADS rewarded_show_failed placement=" + _adsRewardedPlacement + " error_code=" + AdsErrorToken(error));
 
