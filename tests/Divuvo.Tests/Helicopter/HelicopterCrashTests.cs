@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
@@ -120,6 +121,19 @@ public sealed class HelicopterCrashTests
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
         Assert.Equal("blast", heli.Hazards.LastCrash);
         Assert.True(heli.Pieces.DotCount > 0, "the crash throws sparks and smoke");
+    }
+
+    [Fact]
+    public void AYoungWreckKeepsTheCamerasInterestAndLetsItGoOnceOld()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        heli.Hazards.Crash("darazodoz");
+        // The crashed helicopter no longer counts; its wreck does.
+        host.SelectedTool = DivuvoToolSelection.Smash;
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.Interest is not null, 10) > 0, "the wreck of interest to the camera");
+        DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.Interest is null, 20 * 60) > 0, "the interest let go");
+        Assert.True(wreck.Age > DivuvoHelicopterCameraHold.WreckSeconds - 0.1f || wreck.Sunk > 0f, "let go before the wreck was old or sunk: " + wreck.Age);
     }
 
     [Fact]

@@ -131,4 +131,28 @@ public sealed class HelicopterRentWindowFlowTests
         Assert.Equal(DivuvoToolSelection.Helicopter, host.SelectedTool);
         Assert.True(HelicopterFrames.RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 5 * 60) > 0, "the helicopter arriving");
     }
+
+    public static TheoryData<DivuvoToolSelection, bool, DivuvoToolSelection, bool> CallCases => new()
+    {
+        // the tool in hand, the rent runs, the tool after the tap, the rent window open
+        { DivuvoToolSelection.Helicopter, true, DivuvoToolSelection.Smash, false },
+        { DivuvoToolSelection.Saw, false, DivuvoToolSelection.Saw, true },
+        { DivuvoToolSelection.Saw, true, DivuvoToolSelection.Helicopter, false },
+    };
+
+    /// <summary>Without its dock, the call button sends the helicopter in hand away, asks for a rent, or calls it.</summary>
+    [Theory]
+    [MemberData(nameof(CallCases))]
+    public void TheCallButtonSendsAwayAsksForARentOrCalls(DivuvoToolSelection inHand, bool rented, DivuvoToolSelection after, bool window)
+    {
+        var host = new FakeHelicopterHost { SelectedTool = inHand };
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        if (rented)
+        {
+            heli.Rent.StartOf("dostavka", 3600);
+        }
+
+        heli.Dock.CallTapped();
+        Assert.Equal((after, window), (host.SelectedTool, host.RentWindowShown));
+    }
 }

@@ -102,12 +102,8 @@ internal sealed class DivuvoHelicopterRentDock
             _controlsHud = _copter.Neighbours?.Hud;
             if (_controlsHud is { } hud)
             {
-                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
-                _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
-                _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
-                // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
-                _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
-                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
+                BuildControls(hud);
+                BuildSelect(hud);
             }
         }
 
@@ -161,7 +157,115 @@ internal sealed class DivuvoHelicopterRentDock
         }
     }
 
-    private bool _saucerButtons;
+    private bool _saucerButtons, _controlsFailed, _selectFailed;
+
+    /// <summary>The helicopter's buttons on the HUD; a failure is logged once and never tried again (the keys still
+    /// fly the helicopter).</summary>
+    private void BuildControls(Hud.DivuvoHudView hud)
+    {
+        if (_controlsFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _controls = DivuvoHelicopterControls.Create(hud, CallTapped, _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+            _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
+        }
+        catch (Exception exception)
+        {
+            _controlsFailed = true;
+            _controls = null;
+            Log.Error("DIVUVO_HELI controls failed: " + exception);
+        }
+    }
+
+    /// <summary>The helicopter dock under the HUD; a failure is logged once and the dock is not tried again.</summary>
+    private void BuildSelect(Hud.DivuvoHudView hud)
+    {
+        if (_selectFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
+            // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
+            _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
+            _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
+            Log.Info("DIVUVO_HELI_RENT dock_installed kinds=" + DivuvoHelicopterKind.All.Count);
+        }
+        catch (Exception exception)
+        {
+            _selectFailed = true;
+            if (_select is { } broken)
+            {
+                Divuvo.Engine.Scene.EngineObject.Destroy(broken.GameObject);
+            }
+
+            _select = null;
+            Log.Warning("DIVUVO_HELI_RENT dock_unavailable reason=" + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    /// <summary>The call button: with the helicopter in hand it sends it away (after a crash it opens the dock, or asks
+    /// for a new one); with another tool it opens the dock, or asks for a rent, or calls the helicopter.</summary>
+    internal void CallTapped()
+    {
+        DivuvoToolSelection tool = _copter.Neighbours?.SelectedTool ?? DivuvoToolSelection.Camera;
+        bool can = _copter.Host?.CanSelectTool == true;
+        Log.Info("DIVUVO_HELI_RENT button tool=" + DivuvoToolCatalog.Name(tool) + " state=" + _copter.State + " available=" + (_copter.Available ? 1 : 0)
+            + " pending=" + (_copter.Hazards.CrashPending ? 1 : 0) + " can=" + (can ? 1 : 0));
+        if (!can || _copter.Host is not { } host)
+        {
+            return;
+        }
+
+        string to;
+        if (tool == DivuvoToolSelection.Helicopter)
+        {
+            if (_copter.State == DivuvoHelicopterState.Lost)
+            {
+                if (OpenDock("heli_button"))
+                {
+                    to = "dock_lost";
+                }
+                else
+                {
+                    _copter.Hazards.AgainPressed();
+                    to = "again";
+                }
+            }
+            else
+            {
+                host.SelectTool(_copter.ToolToGoBackTo());
+                to = "away";
+            }
+        }
+        else if (OpenDock("heli_button"))
+        {
+            to = "dock";
+        }
+        else if (!_copter.Available && _copter.State is DivuvoHelicopterState.None or DivuvoHelicopterState.Lost)
+        {
+            if (RentAsk("heli_button"))
+            {
+                Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Select);
+            }
+
+            to = "rent";
+        }
+        else
+        {
+            _copter.RentRoads?.CloseHudSurfaces();
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+            to = "call";
+        }
+
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("heli_button", "hud", to, accepted: true);
+    }
 
     /// <summary>The saucer's beam and laser from the held buttons or Space and E; its leave button puts it down.</summary>
     private void StepSaucerButtons(IDivuvoHelicopterHost host, bool inHand)
@@ -336,7 +440,11 @@ internal sealed class DivuvoHelicopterRentDock
 
     /// <summary>Asks for the rent of the current kind (the tool picked, a new helicopter after a crash) in the rent
     /// window.</summary>
-    internal bool RentAsk(string from) => Flow.Ask(from);
+    internal bool RentAsk(string from)
+    {
+        _copter.ReadOptions();
+        return Flow.Ask(from);
+    }
 
     /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
     internal void SaucerCue(bool arriving)

@@ -37,7 +37,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
     private string _from = "other";
     private double _openedAt = double.NaN;
     private int _shown;
-    private bool _waiting, _videoRunning;
+    private bool _waiting, _videoRunning, _optionsRead;
     private double _waitSeconds;
     private string? _waitFailure;
     private int _grants;
@@ -183,6 +183,13 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         if (_roads is not { } roads)
         {
             return;
+        }
+
+        if (!_optionsRead)
+        {
+            _optionsRead = true;
+            Log.Info("DIVUVO_HELI_RENT ready left_s=" + _rent().SecondsLeftOf(_current().Id) + " rents=" + _rent().RentsOf(_current().Id)
+                + " video=" + (roads.RentNeedsAd ? 1 : 0) + " " + roads.RentConfig.Describe());
         }
 
         KeepWindow(roads);
