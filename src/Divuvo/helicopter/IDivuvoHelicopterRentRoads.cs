@@ -121,6 +121,17 @@ internal interface IDivuvoHelicopterRentRoads
     {
     }
 
+    /// <summary>The ads as they stand for a restart's interstitial (none in the build without an answer).</summary>
+    DivuvoHelicopterAdFacts RestartAdFacts => new(false, false, "none", 0, 0, 0, false, false, false, "none");
+
+    /// <summary>The restart's "ad_opportunity" row.</summary>
+    void RestartAdOpportunity(string verdict, string policyId)
+    {
+    }
+
+    /// <summary>Shows the restart's interstitial; true when it shows.</summary>
+    bool ShowRestartInterstitial() => false;
+
     /// <summary>Every HUD surface closes.</summary>
     void CloseHudSurfaces()
     {

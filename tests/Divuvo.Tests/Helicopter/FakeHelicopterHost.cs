@@ -112,6 +112,20 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     void IDivuvoHelicopterRentRoads.RuntimeEvent(string name, string detail) => RuntimeEvents.Add(name + " " + detail);
 
+    /// <summary>The ads at a restart: none in the build unless a test says otherwise.</summary>
+    public DivuvoHelicopterAdFacts AdFacts { get; set; } = new(false, false, "none", 0, 0, 0, false, false, false, "none");
+
+    /// <summary>Restart interstitials shown.</summary>
+    public int Interstitials { get; private set; }
+
+    DivuvoHelicopterAdFacts IDivuvoHelicopterRentRoads.RestartAdFacts => AdFacts;
+
+    bool IDivuvoHelicopterRentRoads.ShowRestartInterstitial()
+    {
+        Interstitials++;
+        return true;
+    }
+
     public string RewardedSource => "test";
 
     public string AdPolicyId => "test";

@@ -123,6 +123,36 @@ public sealed class HelicopterCrashTests
         Assert.True(heli.Pieces.DotCount > 0, "the crash throws sparks and smoke");
     }
 
+    public static TheoryData<bool, bool, string[], int> RestartAdCases => new()
+    {
+        // ads in the build, an interstitial ready, the verdicts of two restarts, interstitials shown
+        { true, true, ["grace", "none"], 1 },
+        { true, false, ["grace", "not_loaded"], 0 },
+        { false, true, ["grace", "disabled"], 0 },
+    };
+
+    /// <summary>The first restart of the run is free; a later one shows the interstitial only when the ads are in the
+    /// build and one is ready.</summary>
+    [Theory]
+    [MemberData(nameof(RestartAdCases))]
+    public void ARestartAfterTheFreeOneShowsTheInterstitialWhenOneIsReady(bool inBuild, bool ready, string[] verdicts, int shown)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        host.AdFacts = new(inBuild, true, "policy", 0, 0, 100, false, ready, true, "Ready");
+        var seen = new List<string>();
+        for (int restart = 0; restart < 2; restart++)
+        {
+            heli.Hazards.Crash("darazodoz");
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.Dock.AgainShown, 5 * 60) > 0, "the again key shown");
+            heli.Hazards.PressAgain();
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "a new helicopter: " + heli.State);
+            seen.Add(heli.Hazards.LastAgainVerdict);
+        }
+
+        Assert.Equal(verdicts, seen);
+        Assert.Equal(shown, host.Interstitials);
+    }
+
     [Fact]
     public void AYoungWreckKeepsTheCamerasInterestAndLetsItGoOnceOld()
     {

@@ -24,6 +24,12 @@ internal sealed partial class DivuvoAdsFlow
         ["plane_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), facts.PolicyId,
             Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
 
+    /// <summary>A new helicopter after a crash: whether its interstitial could show, and why not.</summary>
+    internal void HelicopterRestartOpportunity(string verdict, string policyId) => _analytics.Row(
+        "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
+        ["heli_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), policyId,
+            Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
+
     /// <summary>Shows an interstitial at <paramref name="placement"/>; the impression's report names that placement.
     /// True when it is showing.</summary>
     internal bool ShowInterstitial(string placement)

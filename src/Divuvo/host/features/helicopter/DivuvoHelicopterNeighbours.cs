@@ -186,4 +186,19 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public void CancelInputGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
 
     public void CloseHudSurfaces() => hud()?.CloseAll();
+
+    public DivuvoHelicopterAdFacts RestartAdFacts
+    {
+        get
+        {
+            Meta.Ads.DivuvoAdPolicy policy = features.Ads.Policy;
+            Meta.Ads.DivuvoAdsFacade facade = Meta.Ads.DivuvoAds.Shared;
+            return new DivuvoHelicopterAdFacts(facade.InBuild, policy.Enabled, policy.Id, policy.SessionCap, features.Ads.ShownSession, features.AnalyticsClock.Now,
+                facade.IsPresenting, facade.IsInterstitialReady(), facade.IsInitialized, facade.CurrentState.ToString());
+        }
+    }
+
+    public void RestartAdOpportunity(string verdict, string policyId) => features.Ads.HelicopterRestartOpportunity(verdict, policyId);
+
+    public bool ShowRestartInterstitial() => features.Ads.ShowInterstitial("heli_restart");
 }
