@@ -120,10 +120,13 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     DivuvoHelicopterAdFacts IDivuvoHelicopterRentRoads.RestartAdFacts => AdFacts;
 
+    /// <summary>Whether a restart interstitial asked for shows.</summary>
+    public bool InterstitialShows { get; set; } = true;
+
     bool IDivuvoHelicopterRentRoads.ShowRestartInterstitial()
     {
-        Interstitials++;
-        return true;
+        Interstitials += InterstitialShows ? 1 : 0;
+        return InterstitialShows;
     }
 
     public string RewardedSource => "test";

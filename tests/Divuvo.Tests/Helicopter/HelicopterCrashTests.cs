@@ -123,22 +123,24 @@ public sealed class HelicopterCrashTests
         Assert.True(heli.Pieces.DotCount > 0, "the crash throws sparks and smoke");
     }
 
-    public static TheoryData<bool, bool, string[], int> RestartAdCases => new()
+    public static TheoryData<bool, bool, bool, string[], int> RestartAdCases => new()
     {
-        // ads in the build, an interstitial ready, the verdicts of two restarts, interstitials shown
-        { true, true, ["grace", "none"], 1 },
-        { true, false, ["grace", "not_loaded"], 0 },
-        { false, true, ["grace", "disabled"], 0 },
+        // ads in the build, an interstitial ready, it shows when asked, the verdicts of two restarts, interstitials shown
+        { true, true, true, ["grace", "none"], 1 },
+        { true, true, false, ["grace", "none"], 0 },
+        { true, false, true, ["grace", "not_loaded"], 0 },
+        { false, true, true, ["grace", "disabled"], 0 },
     };
 
     /// <summary>The first restart of the run is free; a later one shows the interstitial only when the ads are in the
     /// build and one is ready.</summary>
     [Theory]
     [MemberData(nameof(RestartAdCases))]
-    public void ARestartAfterTheFreeOneShowsTheInterstitialWhenOneIsReady(bool inBuild, bool ready, string[] verdicts, int shown)
+    public void ARestartAfterTheFreeOneShowsTheInterstitialWhenOneIsReady(bool inBuild, bool ready, bool shows, string[] verdicts, int shown)
     {
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
         host.AdFacts = new(inBuild, true, "policy", 0, 0, 100, false, ready, true, "Ready");
+        host.InterstitialShows = shows;
         var seen = new List<string>();
         for (int restart = 0; restart < 2; restart++)
         {
@@ -151,6 +153,8 @@ public sealed class HelicopterCrashTests
 
         Assert.Equal(verdicts, seen);
         Assert.Equal(shown, host.Interstitials);
+        // One that was asked for and did not show is reported.
+        Assert.Equal(ready && inBuild && !shows ? 1 : 0, host.Rows.Count(r => r.Name == "ad_show_failed"));
     }
 
     [Fact]

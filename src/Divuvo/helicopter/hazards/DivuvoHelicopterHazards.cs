@@ -873,9 +873,16 @@ internal sealed class DivuvoHelicopterHazards
         try
         {
             roads.RestartAdOpportunity(_heliLastAgainVerdict, ad.PolicyId);
-            if (_heliLastAgainVerdict == "none" && roads.ShowRestartInterstitial())
+            if (_heliLastAgainVerdict == "none")
             {
-                _heliLastRestartAdAt = ad.Now;
+                if (roads.ShowRestartInterstitial())
+                {
+                    _heliLastRestartAdAt = ad.Now;
+                }
+                else
+                {
+                    roads.Row("ad_show_failed", ["format", "placement", "error_code"], ["interstitial", "heli_restart", "request_failed"]);
+                }
             }
         }
         catch (Exception exception)
