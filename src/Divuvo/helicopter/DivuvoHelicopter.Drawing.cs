@@ -138,24 +138,49 @@ internal sealed partial class DivuvoHelicopter
         float m = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f);
         float bob = MathF.Sin(2.3f * t) * 0.22f * s * m;
         float beam = _beam.SaucerHolds ? 1f : 0f;
-        float under = 0.04f + (0.03f * (0.5f + (0.5f * MathF.Sin(1.25f * t)))) + (0.07f * beam);
+        float under = 0.04f + (0.03f * (0.5f + (0.5f * MathF.Sin(1.25f * t)))) + (0.07f * MathF.Max(beam, _neighbours?.SaucerLaser?.GestureOpen == true ? 1f : 0f));
         view.AddGlow(new Vector2(origin.X, origin.Y + bob + (0.08f * h)), new Vector2(1.2f * w, 2.2f * h), UfoLight(190, 215, 235, under), 0f);
         view.AddPart(k.Body, new Vector2(origin.X, origin.Y + bob), angle, face, Vector2.Zero, new Vector2(s, s), 0f, tint);
         int n = Math.Max(k.Lights.Length, 1);
         bool blinkOff = _hazards.LivesLeft <= 1 && (t * 7f) - MathF.Floor(t * 7f) < 0.35f;
-        float speed = beam > 0f ? 1.6f : 0.9f;
+        // The laser firing with the beam off flickers the rim red; a swallow chases it faster.
+        float laser = _neighbours?.SaucerLaser?.GestureOpen == true ? 1f : 0f;
+        bool flicker = laser > 0f && beam <= 0f;
+        bool eating = _neighbours?.SaucerEating == true;
+        float speed = MathF.Min(beam > 0f ? (eating ? 3f : 1.6f) : 0.9f, UfoRimChaseFastest);
         for (int i = 0; i < k.Lights.Length; i++)
         {
-            float q = MathF.Max(0f, MathF.Cos(MathF.Tau * ((speed * t) - ((float)i / n))));
-            float level = blinkOff ? 0.15f : 0.3f + (0.7f * q * q * q * q);
+            float level;
+            Color32 light;
+            if (flicker)
+            {
+                level = 0.85f + (0.15f * MathF.Sin((47f * t) + i));
+                light = UfoLight(255, 80, 56, blinkOff ? 0.15f : level);
+            }
+            else
+            {
+                float q = MathF.Max(0f, MathF.Cos(MathF.Tau * ((speed * t) - ((float)i / n))));
+                level = 0.3f + (0.7f * q * q * q * q);
+                light = UfoLight(255, 228, 168, blinkOff ? 0.15f : level);
+            }
+
+            if (blinkOff)
+            {
+                level = 0.15f;
+            }
+
             Vector2 at = _heli.LocalToWorld(s * k.Lights[i]) + new Vector2(0f, bob);
-            view.AddGlow(at, new Vector2(1.15f * s * m * (0.75f + (0.6f * level))), UfoLight(255, 228, 168, level), 0f);
+            view.AddGlow(at, new Vector2(1.15f * s * m * (0.75f + (0.6f * level))), light, 0f);
         }
 
-        float j = MathF.Max(beam, 0.22f + (0.12f * MathF.Sin(3.1f * t)));
+        float j = MathF.Max(MathF.Max(beam, laser), 0.22f + (0.12f * MathF.Sin(3.1f * t)));
         Vector2 hatch = _heli.LocalToWorld(s * k.Bay) + new Vector2(0f, bob);
-        view.AddGlow(hatch, new Vector2(4.6f, 1.3f) * (s * m * (0.9f + (0.2f * j))), UfoLight(160, 255, 90, j), 0.1f * j);
+        Color32 hatchLight = laser > beam ? UfoLight(255, 70, 50, j) : UfoLight(160, 255, 90, j);
+        view.AddGlow(hatch, new Vector2(4.6f, 1.3f) * (s * m * (0.9f + (0.2f * j))), hatchLight, 0.1f * j);
     }
+
+    /// <summary>The rim lights chase round at most this many turns a second.</summary>
+    public const float UfoRimChaseFastest = 2.4f;
 
     /// <summary>A light colour for the glow layer: each channel times the level (clamped to 0..1), alpha 0.</summary>
     internal static Color32 UfoLight(byte r, byte g, byte b, float level)

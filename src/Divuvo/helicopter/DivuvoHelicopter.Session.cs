@@ -296,7 +296,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             return;
         }
 
-        RestoreKind();
+        // The launch option's kind counts from the first pick, before the helicopter's first frame.
+        ReadOptions();
         if (previous != DivuvoToolSelection.Helicopter)
         {
             _heliToolBefore = previous;
@@ -305,7 +306,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         if (!Available && (_host is null || _neighbours?.HelicopterBarred != true))
         {
             Log.Info("DIVUVO_HELI_RENT needs_rent kind=" + _heliKind.Id + " from=pick");
-            _dock.OpenDock("pick");
+            _dock.RentAsk("other");
         }
     }
 
@@ -342,7 +343,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _dock.UpdateControls(frame);
         bool wanted = Wanted;
-        if (!wanted && _heliState == DivuvoHelicopterState.None && !_hazards.Leftovers)
+        if (!wanted && _heliState == DivuvoHelicopterState.None && !_hazards.Leftovers && !_beam.DropWatch.Watching)
         {
             if (_heliShown)
             {
@@ -414,8 +415,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 KeepInSight(dt);
                 _lowWarning.Step();
                 _pieces.StepBlades(dt);
-                _saucerCrash.StepUfoPilot(dt);
                 _pieces.StepEffects(dt);
+                _beam.StepDropWatch();
+                _saucerCrash.StepUfoPilot(dt);
             }
 
             _camera.UpdateCamera(dt);
@@ -492,6 +494,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliFrameKnown = false;
         _sea.Forget();
         _saucerCrash.UfoPilot.Forget();
+        _beam.ForgetDrop();
         _hazards.ForgetHazards();
         _cargo.ForgetCargo();
         _tools.ResetParkTools();
@@ -661,6 +664,11 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 else if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
                 {
                     Spawn();
+                }
+                else if (wanted && !Available)
+                {
+                    // In hand with no rent running: the player goes back to the tool before it.
+                    _dock.SendBackLater();
                 }
 
                 break;
@@ -1038,7 +1046,17 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             }
         }
 
-        _heliAudio.Update(hum, _heli.RotorRate, fire: _hazards.WreckBurning, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
+        float step = MathF.Max(frameSeconds, dt);
+        if (_heliKind.Rotorless)
+        {
+            // The saucer hums instead of beating a rotor; its beam sings higher while it swallows, its laser while it fires.
+            bool eating = _neighbours?.SaucerEating == true, firing = _neighbours?.SaucerLaser?.GestureOpen == true;
+            _heliAudio.UpdateUfo(hum, _beam.SaucerHolds || eating ? 1f : 0f, eating ? 1.6f : 1f, firing ? 1f : 0f, firing ? 1.15f : 1f, _hazards.WreckBurning, dt <= 0f, step);
+            return;
+        }
+
+        bool whirl = _heliKind.Ability == DivuvoHelicopterAbility.Twister && _tools.DrillOn;
+        _heliAudio.Update(hum, _heli.RotorRate, fire: _hazards.WreckBurning, whirl, held: dt <= 0f, step);
     }
 
     /// <summary>The presence level the rotor eases to: 1 in view (0.6 parked), fading over 0.6 of the half width

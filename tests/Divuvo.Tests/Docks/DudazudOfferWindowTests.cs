@@ -115,14 +115,16 @@ public sealed class DudazudOfferWindowTests
         Assert.False(host.RentWindow.IsOpen);
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=heli kind=kran source=restart"));
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli kind=kran"));
-        Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT dock from=dudazud"));
+        Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT dock_open from=dudazud"));
         window.ShotIfKept("dudazud heli offer");
 
         // The opening dock lays its cards out as it slides in: the click aims at the crane's card once it holds still.
         pointer.RunUntilStill(CardOf(heli, "kran").Button, "the crane's card");
         pointer.Click(CardOf(heli, "kran").Button);
-        Assert.True(heli.Dock.VideoRunning);
-        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT video kind=kran ", StringComparison.Ordinal));
+        harness.RunUntil(() => host.RentWindow.View is { IsOpen: true, Mode: DivuvoShipRentView.Offer.Helicopter }, "the rent window on the crane");
+        Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT offer from=dudazud"));
+        pointer.RunUntilStill(host.RentWindow.View!.RentButton, "the rent key");
+        pointer.Click(host.RentWindow.View.RentButton);
         harness.RunUntil(() => heli.Rent.RentedOf("kran"), "the watched video renting the crane");
         Assert.True(heli.Rent.RentedOf("kran"), "the watched video rents the crane");
         Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until="));

@@ -48,6 +48,87 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(VideoResult);
 
+    // The rent window as a record of what it was told: whether it is open, its two keys, its waiting look and its
+    // notice; the provider answers whether a video is ready.
+
+    /// <summary>The window may open (no other window stands over the game).</summary>
+    public bool WindowMayOpen { get; set; } = true;
+
+    public bool RentWindowShown { get; private set; }
+
+    public bool RentWindowWaits { get; private set; }
+
+    public string? RentNotice { get; private set; }
+
+    public string? RentWindowPicture { get; private set; }
+
+    /// <summary>The Rent and Later keys of the open window.</summary>
+    public Action? PressRent { get; private set; }
+
+    public Action? PressLater { get; private set; }
+
+    public FakeRewardedProvider? Provider { get; set; }
+
+    /// <summary>The game runs with its native session (not its error state).</summary>
+    public bool Alive { get; set; } = true;
+
+    public double Clock { get; set; }
+
+    public List<string> RuntimeEvents { get; } = [];
+
+    double IDivuvoHelicopterRentRoads.RealTime => Clock;
+
+    bool IDivuvoHelicopterRentRoads.RentWindowMayOpen => WindowMayOpen && !RentWindowShown;
+
+    bool IDivuvoHelicopterRentRoads.RentWindowOpen => RentWindowShown;
+
+    bool IDivuvoHelicopterRentRoads.HelicopterRentWindowOpen => RentWindowShown;
+
+    void IDivuvoHelicopterRentRoads.OpenHelicopterRentWindow(string pictureResource, Divuvo.Engine.UI.Graphics.UiSprite? picture, string name, long seconds,
+        bool withAd, Action onRent, Action onLater, string offerAdKey, string offerFreeKey)
+    {
+        RentWindowShown = true;
+        RentWindowPicture = pictureResource;
+        PressRent = onRent;
+        // Later closes the window itself before it answers, as the window does.
+        PressLater = () =>
+        {
+            RentWindowShown = false;
+            onLater();
+        };
+    }
+
+    void IDivuvoHelicopterRentRoads.RentWindowWaiting(bool waiting) => RentWindowWaits = waiting;
+
+    void IDivuvoHelicopterRentRoads.RentWindowNotice(string text) => RentNotice = text;
+
+    void IDivuvoHelicopterRentRoads.CloseRentWindow() => RentWindowShown = false;
+
+    IDivuvoRewardedAdProvider? IDivuvoHelicopterRentRoads.EnsureRewardedAdProvider() => Provider;
+
+    IDivuvoRewardedAdProvider? IDivuvoHelicopterRentRoads.RewardedProvider => Provider;
+
+    bool IDivuvoHelicopterRentRoads.SessionAlive => Alive;
+
+    void IDivuvoHelicopterRentRoads.RuntimeEvent(string name, string detail) => RuntimeEvents.Add(name + " " + detail);
+
+    /// <summary>The ads at a restart: none in the build unless a test says otherwise.</summary>
+    public DivuvoHelicopterAdFacts AdFacts { get; set; } = new(false, false, "none", 0, 0, 0, false, false, false, "none");
+
+    /// <summary>Restart interstitials shown.</summary>
+    public int Interstitials { get; private set; }
+
+    DivuvoHelicopterAdFacts IDivuvoHelicopterRentRoads.RestartAdFacts => AdFacts;
+
+    /// <summary>Whether a restart interstitial asked for shows.</summary>
+    public bool InterstitialShows { get; set; } = true;
+
+    bool IDivuvoHelicopterRentRoads.ShowRestartInterstitial()
+    {
+        Interstitials += InterstitialShows ? 1 : 0;
+        return InterstitialShows;
+    }
+
     public string RewardedSource => "test";
 
     public string AdPolicyId => "test";
@@ -188,4 +269,16 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
     public List<(bool Taken, string Kind)> GuideAnswers { get; } = [];
 
     public void DudazudNoteHeliAnswer(bool taken, string kindId) => GuideAnswers.Add((taken, kindId));
+}
+
+/// <summary>A rewarded-video provider whose readiness the test sets.</summary>
+internal sealed class FakeRewardedProvider : IDivuvoRewardedAdProvider
+{
+    public string ProviderName => "test";
+
+    public bool IsReady { get; set; }
+
+    public bool IsShowing => false;
+
+    public void Show(string? placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Rewarded);
 }

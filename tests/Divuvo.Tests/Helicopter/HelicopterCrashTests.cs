@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
@@ -120,6 +121,53 @@ public sealed class HelicopterCrashTests
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
         Assert.Equal("blast", heli.Hazards.LastCrash);
         Assert.True(heli.Pieces.DotCount > 0, "the crash throws sparks and smoke");
+    }
+
+    public static TheoryData<bool, bool, bool, string[], int> RestartAdCases => new()
+    {
+        // ads in the build, an interstitial ready, it shows when asked, the verdicts of two restarts, interstitials shown
+        { true, true, true, ["grace", "none"], 1 },
+        { true, true, false, ["grace", "none"], 0 },
+        { true, false, true, ["grace", "not_loaded"], 0 },
+        { false, true, true, ["grace", "disabled"], 0 },
+    };
+
+    /// <summary>The first restart of the run is free; a later one shows the interstitial only when the ads are in the
+    /// build and one is ready.</summary>
+    [Theory]
+    [MemberData(nameof(RestartAdCases))]
+    public void ARestartAfterTheFreeOneShowsTheInterstitialWhenOneIsReady(bool inBuild, bool ready, bool shows, string[] verdicts, int shown)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        host.AdFacts = new(inBuild, true, "policy", 0, 0, 100, false, ready, true, "Ready");
+        host.InterstitialShows = shows;
+        var seen = new List<string>();
+        for (int restart = 0; restart < 2; restart++)
+        {
+            heli.Hazards.Crash("darazodoz");
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.Dock.AgainShown, 5 * 60) > 0, "the again key shown");
+            heli.Hazards.PressAgain();
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "a new helicopter: " + heli.State);
+            seen.Add(heli.Hazards.LastAgainVerdict);
+        }
+
+        Assert.Equal(verdicts, seen);
+        Assert.Equal(shown, host.Interstitials);
+        // One that was asked for and did not show is reported.
+        Assert.Equal(ready && inBuild && !shows ? 1 : 0, host.Rows.Count(r => r.Name == "ad_show_failed"));
+    }
+
+    [Fact]
+    public void AYoungWreckKeepsTheCamerasInterestAndLetsItGoOnceOld()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        heli.Hazards.Crash("darazodoz");
+        // The crashed helicopter no longer counts; its wreck does.
+        host.SelectedTool = DivuvoToolSelection.Smash;
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.Interest is not null, 10) > 0, "the wreck of interest to the camera");
+        DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.Interest is null, 20 * 60) > 0, "the interest let go");
+        Assert.True(wreck.Age > DivuvoHelicopterCameraHold.WreckSeconds - 0.1f || wreck.Sunk > 0f, "let go before the wreck was old or sunk: " + wreck.Age);
     }
 
     [Fact]

@@ -87,4 +87,23 @@ public sealed class HelicopterSoundTests
         audio.UfoArrive();
         Assert.Equal((2, "SaucerArrive"), (audio.OneShots, audio.LastOneShot));
     }
+
+    /// <summary>In flight the saucer hums and never beats a rotor; a helicopter beats its rotor and does not hum.</summary>
+    [Theory]
+    [InlineData("ufo")]
+    [InlineData("dostavka")]
+    public void AFlownSaucerHumsWhereAHelicopterBeatsItsRotor(string kind)
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-2f, 2f, -40f, -39f);
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.SetKind(DivuvoHelicopterKind.ById(kind));
+        heli.Rent.StartOf(kind, 3600);
+        Assert.True(HelicopterFrames.RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        bool saucer = kind == "ufo";
+        Assert.True(HelicopterFrames.RunUntil(heli, host, snapshot, () => (saucer ? heli.Audio!.Levels.Hum : heli.Audio!.Levels.Rotor) > 0.9f, 10 * 60) > 0,
+            "the voice of the kind at full level: " + heli.Audio!.Levels);
+        Assert.Equal(0f, saucer ? heli.Audio.Levels.Rotor : heli.Audio.Levels.Hum);
+    }
 }

@@ -55,6 +55,16 @@ public sealed class HelicopterWindowTests
 
     private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Dock.Select!.Cards.Single(c => c.Kind.Id == id);
 
+    /// <summary>Waits for the rent window a card opened and presses its Rent key once it holds still.</summary>
+    private static Divuvo.Docks.DivuvoShipRentView PressRent(HostHarness harness, HudPointer pointer, DivuvoHost host)
+    {
+        harness.RunUntil(() => host.RentWindow.View is { IsOpen: true, Mode: Divuvo.Docks.DivuvoShipRentView.Offer.Helicopter }, "the rent window on the helicopter");
+        Divuvo.Docks.DivuvoShipRentView view = host.RentWindow.View!;
+        pointer.RunUntilStill(view.RentButton, "the rent key");
+        pointer.Click(view.RentButton);
+        return view;
+    }
+
     [HostWindowFact]
     public void CalledRentedFlownParkedAndSentOff_AndTheRentAndKindSurviveARestart()
     {
@@ -71,7 +81,10 @@ public sealed class HelicopterWindowTests
             window.ShotIfKept("helicopter dock");
 
             pointer.Click(CardOf(heli, "dostavka").Button);
-            Assert.True(heli.Dock.VideoRunning);
+            Assert.False(heli.Dock.Select.IsOpen, "the card hands over to the rent window");
+            window.ShotIfKept("helicopter rent window");
+            PressRent(harness, pointer, host);
+            harness.RunUntil(() => heli.Dock.VideoRunning, "the rental video playing");
             Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
             harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("dostavka"), "the watched video renting the delivery helicopter");
             Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until=" + (Now + 28800) + " length_s=28800 ad=1 from=heli_button rents=1"));
@@ -155,7 +168,7 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        host.SelectTool(DivuvoToolSelection.Helicopter);
+        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
         Assert.True(heli.Dock.Select!.Scrolls, "nine cards at full width scroll");
         // The saw's card lies past the right edge: the next-page arrow brings it into view.
@@ -166,13 +179,14 @@ public sealed class HelicopterWindowTests
         }
 
         pointer.Click(card);
+        Divuvo.Docks.DivuvoShipRentView rentWindow = PressRent(harness, pointer, host);
         harness.RunUntil(() => heli.Dock.VideoRunning, "the video the saw's card, turned into view, asks for");
         pointer.PressKey(KeyboardKey.Escape);
         harness.RunUntil(() => !heli.Dock.VideoRunning, "the video skipped");
         Assert.False(heli.Rent.RentedOf("pila"));
-        Assert.Equal((0, 1), heli.Dock.RentOutcomes);
-        Assert.Contains(DivuvoHelicopterRentDock.RentTerm(28800), heli.Dock.Select.TitleText, StringComparison.Ordinal);
-        Assert.True(heli.Dock.Select.IsOpen, "the dock stays for another try");
+        Assert.Equal(0, heli.Dock.Flow.Grants);
+        Assert.True(rentWindow.IsOpen, "the rent window stays for another try");
+        Assert.Equal(ReferenceUiText.T("heli_kind_pila"), rentWindow.TitleLabel.Text);
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
     }
 
@@ -192,14 +206,14 @@ public sealed class HelicopterWindowTests
         harness.RunUntilWindowAway(true);
         harness.RunUntil(() => !card.Button.Interactable, "the cards closed to a pick while the window is away");
         heli.Dock.Choose(card.Kind);
-        Assert.False(heli.Dock.VideoRunning, "no rental video starts from a window that is away");
+        Assert.False(host.RentWindow.IsOpen, "no rent window opens from a window that is away");
         Assert.False(heli.Rent.RentedOf("dostavka"));
 
         input.SetFocus(true);
         harness.RunUntilWindowAway(false);
         harness.RunUntil(() => card.Button.Interactable, "the cards taking a pick again");
         pointer.Click(card.Button);
-        Assert.True(heli.Dock.VideoRunning);
+        Assert.True(host.RentWindow.View is { IsOpen: true, Mode: Divuvo.Docks.DivuvoShipRentView.Offer.Helicopter });
     }
 
     [HostWindowTheory]
@@ -472,6 +486,8 @@ public sealed class HelicopterWindowTests
         pointer.Click(heli.Dock.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "ufo").Button);
+        // The saucer's window offers it in the saucer's own words.
+        Assert.StartsWith(ReferenceUiText.T("ufo_rent_offer_ad").Split('{')[0], PressRent(harness, pointer, host).OfferLabel.Text, StringComparison.Ordinal);
         harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("ufo"), "the watched video rents the saucer");
         Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
         DivuvoHelicopterControls controls = heli.Dock.Controls!;

@@ -120,4 +120,13 @@ public sealed class DivuvoRentWindow
         _under = veil is null ? Dock.None : Dock.Ships;
         view.OpenShip(ship, name, seconds, withAd, onRent, onLater);
     }
+
+    public void OpenHelicopter(DivuvoHudView hud, Transform parent, string pictureResource, UiSprite? picture, string name, long seconds, bool withAd,
+        Action onRent, Action onLater, string offerAdKey, string offerFreeKey)
+    {
+        DivuvoShipRentView view = Ensure(hud, parent);
+        Over(null);
+        _under = Dock.None;
+        view.OpenHelicopter(pictureResource, name, seconds, withAd, onRent, onLater, offerAdKey, offerFreeKey, picture);
+    }
 }

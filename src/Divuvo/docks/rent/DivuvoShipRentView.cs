@@ -109,12 +109,23 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         Show(Offer.World, name, seconds, withAd ? "world_rent_offer_ad" : "world_rent_offer_free", withAd, onRent, onLater);
     }
 
-    /// <summary>A helicopter for rent: its picture hovers and bobs above the water.</summary>
+    /// <summary>A helicopter for rent: its picture hovers and bobs above the water, or its painted card picture fills
+    /// the stage when given.</summary>
     public void OpenHelicopter(string pictureResource, string name, long seconds, bool withAd, Action onRent, Action onLater,
-        string? offerAdKey = null, string? offerFreeKey = null)
+        string? offerAdKey = null, string? offerFreeKey = null, UiSprite? picture = null)
     {
-        _stage.LoadHovering(pictureResource);
-        Show(Offer.Helicopter, name, seconds, withAd ? offerAdKey ?? "heli_rent_offer_ad" : offerFreeKey ?? "heli_rent_offer_free", withAd, onRent, onLater);
+        if (picture is not null)
+        {
+            _stage.LoadPicture(picture, pictureResource);
+        }
+        else
+        {
+            _stage.LoadHovering(pictureResource);
+        }
+
+        // A helicopter's term is said short: "for 8 h".
+        Show(Offer.Helicopter, name, seconds, withAd ? offerAdKey ?? "heli_rent_offer_ad" : offerFreeKey ?? "heli_rent_offer_free", withAd, onRent, onLater,
+            Helicopter.DivuvoHelicopterRentDock.RentTerm((int)Math.Min(seconds, int.MaxValue)));
     }
 
     /// <summary>The rental's length in words: "for 24 hours", "for 7 days", or "for" and its clock.</summary>
@@ -226,13 +237,13 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         }
     }
 
-    private void Show(Offer mode, string name, long seconds, string offerKey, bool withAd, Action onRent, Action onLater)
+    private void Show(Offer mode, string name, long seconds, string offerKey, bool withAd, Action onRent, Action onLater, string? term = null)
     {
         Mode = mode;
         _onRent = onRent ?? throw new ArgumentNullException(nameof(onRent));
         _onLater = onLater ?? throw new ArgumentNullException(nameof(onLater));
         _title.Text = name;
-        _offerText = Fill(offerKey, White(Term(seconds)), string.Empty);
+        _offerText = Fill(offerKey, White(term ?? Term(seconds)), string.Empty);
         _offer.Text = _offerText;
         _offer.Color = UiColor.White;
         if (_stage.ClockLabel is { } clock)

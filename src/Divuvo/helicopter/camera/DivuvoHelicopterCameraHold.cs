@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Helicopter;
 
@@ -75,8 +76,59 @@ internal sealed class DivuvoHelicopterCameraHold
         _heliCameraSubjectFrame = subjectFrame;
     }
 
+    /// <summary>Seconds a wreck keeps the camera on itself.</summary>
+    public const float WreckSeconds = 12f;
+
+    /// <summary>Seconds after the saucer swallowed a ship that it keeps the camera.</summary>
+    public const double SwallowCameraSeconds = 3;
+
+    private bool _swallowing;
+    private double _swallowEndAt = double.NegativeInfinity;
+
+    /// <summary>The saucer finished swallowing a ship less than 3 s ago: the camera stays on it.</summary>
+    internal bool SwallowTakesCamera => _copter.Kind.Ability == DivuvoHelicopterAbility.Beam && _copter.Clock.Seconds - _swallowEndAt < SwallowCameraSeconds;
+
+    /// <summary>The lowest point of the tool hanging below: the claw's, the ball's or the saw's.</summary>
+    private bool ToolBottom(out Vector2 below)
+    {
+        float s = _copter.Scale;
+        DivuvoHelicopterClaw claw = _copter.Claw;
+        if (claw.ClawKind && claw.ClawOut)
+        {
+            Vector2 bay = _copter.Flight.LocalToWorld(_copter.Kind.Bay * s);
+            below = new Vector2(bay.X, bay.Y - claw.ClawCable - (2f * s));
+            if (claw.ClawState == HeliClawState.Holding)
+            {
+                below = Vector2.Min(below, claw.ClawGrip - new Vector2(DivuvoHelicopterClaw.ClawGripRadius * s));
+            }
+
+            return true;
+        }
+
+        DivuvoHelicopterParkTools tools = _copter.Tools;
+        switch (_copter.Kind.Ability)
+        {
+            case DivuvoHelicopterAbility.Ball when tools.BallLive:
+                below = tools.BallAt - new Vector2(0f, DivuvoHelicopterParkTools.BallRadius * s);
+                return true;
+            case DivuvoHelicopterAbility.Saw:
+                below = tools.SawBottom - new Vector2(0f, s);
+                return true;
+            default:
+                below = default;
+                return false;
+        }
+    }
+
     internal void UpdateCamera(float dt)
     {
+        bool eating = _copter.Neighbours?.SaucerEating == true;
+        if (_swallowing && !eating)
+        {
+            _swallowEndAt = _copter.Clock.Seconds;
+        }
+
+        _swallowing = eating;
         if (_copter.Host is not { } host)
         {
             return;
@@ -95,7 +147,41 @@ internal sealed class DivuvoHelicopterCameraHold
             Vector2 grow = m + (_copter.Kind.CameraHalf * s);
             min = Vector2.Min(p, q) - grow;
             max = Vector2.Max(p, q) + grow;
+            // A tool hanging below the helicopter stays in the picture with it.
+            if (ToolBottom(out Vector2 b))
+            {
+                min = Vector2.Min(min, b - new Vector2(6f * s, m.Y));
+                max.X = MathF.Max(max.X, b.X + (6f * s));
+            }
+
+            // So does a ship the saucer's beam carries, and the sea under it while it hangs low.
+            if (_copter.SaucerFlies && _copter.Beam.SaucerHolds && _copter.Neighbours?.ShipFocusBounds(out Bounds carried) == true)
+            {
+                Vector2 shipMin = new Vector2(carried.Center.X - carried.Extents.X, carried.Center.Y - carried.Extents.Y) - m;
+                Vector2 shipMax = new Vector2(carried.Center.X + carried.Extents.X, carried.Center.Y + carried.Extents.Y) + m;
+                float bottom = carried.Center.Y - carried.Extents.Y;
+                if (_copter.Sea.Known && bottom - _copter.Sea.Level < 30f * s)
+                {
+                    shipMin.Y = MathF.Min(bottom, _copter.Sea.Level + 4f);
+                }
+
+                min = Vector2.Min(min, shipMin);
+                max = Vector2.Max(max, shipMax);
+            }
+
             any = inHand = true;
+        }
+
+        // A young wreck that has not sunk stays in the picture too.
+        foreach (DivuvoHelicopterWreck? wreck in _copter.Hazards.Wrecks)
+        {
+            if (wreck is { Sunk: <= 0f, Age: <= WreckSeconds })
+            {
+                Vector2 half = m + new Vector2(8f * wreck.Scale);
+                min = Vector2.Min(min, wreck.Position - half);
+                max = Vector2.Max(max, wreck.Position + half);
+                any = true;
+            }
         }
 
         UpdateCameraSubject(host, any, inHand, min, max, dt);
@@ -166,7 +252,7 @@ internal sealed class DivuvoHelicopterCameraHold
         }
 
         bool wanted = WantedByFit(any || inHand, _copter.FrameKnown, host.CameraFollowsShip, _copter.Ship.ShipKnown, _copter.Neighbours?.BeastFightHoldsCamera == true, _heliCameraTakes,
-            _heliCameraNeed);
+            _heliCameraNeed) || SwallowTakesCamera;
 
         if (wanted == _heliCameraTakes)
         {

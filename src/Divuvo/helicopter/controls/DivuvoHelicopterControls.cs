@@ -42,7 +42,8 @@ internal sealed class DivuvoHelicopterControls
     }
 
     public static readonly UiColor Orange = new(1f, 0.52f, 0.1f, 0.96f), BeamLime = new(0.36f, 0.78f, 0.16f, 0.97f),
-        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f), Gold = new(1f, 0.82f, 0.12f, 1f);
+        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f), Gold = new(1f, 0.82f, 0.12f, 1f),
+        Light = new(0.95f, 0.97f, 1f, 0.95f);
 
     private readonly RectTransform _root;
     private readonly DivuvoHudView _hud;
@@ -140,9 +141,9 @@ internal sealed class DivuvoHelicopterControls
         Image callRing = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", (RectTransform)callKey.Transform), DivuvoHudSkin.KeyEdge, 20f, raycast: false);
         callRing.Sprite = DivuvoHudSkin.KeyRing;
         callRing.FillCenter = false;
-        DivuvoHudButtonView actionKey = Key("Helicopter Action", new Vector2(150f, 96f), null, "", action);
+        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Action", new Vector2(150f, 96f), null, "", action));
         actionKey.SetColours(Orange, Orange);
-        DivuvoHudButtonView secondKey = Key("Helicopter Second", new Vector2(130f, 80f), null, "", second);
+        DivuvoHudButtonView secondKey = AsDisc(Key("Helicopter Second", new Vector2(130f, 80f), null, "", second));
         secondKey.SetColours(LaserRed, LaserRed);
         // The saucer's beam and laser act while their buttons are held, not per press.
         foreach (DivuvoHudButtonView held in (ReadOnlySpan<DivuvoHudButtonView>)[actionKey, secondKey])
@@ -172,6 +173,24 @@ internal sealed class DivuvoHelicopterControls
         controls._againMachine = againMachine;
         controls.Show(false, false, false, false);
         return controls;
+    }
+
+    /// <summary>A round button: the key's fill is a disc (kept round in whatever box it is given) inside a light ring.</summary>
+    private static DivuvoHudButtonView AsDisc(DivuvoHudButtonView key)
+    {
+        if (key.Background is { } fill)
+        {
+            fill.Sprite = DivuvoHelicopterSprites.Disc;
+            fill.Type = ImageType.Simple;
+            fill.PreserveAspect = true;
+        }
+
+        Image ring = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Ring", (RectTransform)key.Transform), DivuvoHelicopterSprites.Ring, Light);
+        ring.PreserveAspect = true;
+        ring.RaycastTarget = false;
+        // Under the key's words.
+        ring.RectTransform.SetAsFirstSibling();
+        return key;
     }
 
     /// <summary>The capsule that brings a new helicopter after a crash: a yellow capsule with the helicopter's picture

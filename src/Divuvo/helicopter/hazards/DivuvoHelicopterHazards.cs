@@ -823,15 +823,39 @@ internal sealed class DivuvoHelicopterHazards
         }
     }
 
-    /// <summary>A new helicopter after a crash: the restart's verdict is logged (no interstitial runs on the desktop),
-    /// and it spawns while the kind's rent runs; otherwise the dock offers the rent.</summary>
+    /// <summary>A new helicopter after a crash: it spawns while the kind's rent runs, after the restart's interstitial
+    /// decision; otherwise the rent window offers the rent.</summary>
     internal void AgainPressed()
     {
         _heliAgainCount++;
+        if (!_copter.Available)
+        {
+            Log.Info("DIVUVO_HELI_RENT again_needs_rent");
+            DivuvoEvents16.HeliNewTap(_copter.Kind.Id, "rent_window", _heliAgainCount);
+            _copter.Dock.RentAsk("again");
+            return;
+        }
+
+        DivuvoEvents16.HeliNewTap(_copter.Kind.Id, "spawned", _heliAgainCount);
+        RestartAd();
+        _copter.Spawn();
+        Log.Info("DIVUVO_HELI_RENT again_spawned state=" + _copter.State + " frame_known=" + (_copter.FrameKnown ? 1 : 0) + " sea_known=" + (_copter.Sea.Known ? 1 : 0));
+    }
+
+    private double _heliLastRestartAdAt = double.NaN;
+
+    /// <summary>Whether the new helicopter comes after an interstitial: the first row of the restart's facts that holds
+    /// gives the verdict, and only "none" shows one.</summary>
+    private void RestartAd()
+    {
         Meta.RemoteConfig.DivuvoHelicopterRentConfig config = _copter.RentRoads?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code;
-        bool rentFree = !_heliLostWaiting && _copter.Rent.TakeFreeAgainOf(_copter.Kind.Id);
-        var facts = new DivuvoHelicopterRestartFacts(_heliLostWaiting, rentFree, _heliFreeRestartsUsed, config.FreeRestarts, AdsInBuild: false, PolicyEnabled: false,
-            SessionCap: 0, AdsThisSession: 0, config.CooldownSeconds, double.PositiveInfinity, AdPresenting: false, InterstitialReady: false, AdsInitialised: false);
+        DivuvoHelicopterAdFacts ad = _copter.RentRoads?.RestartAdFacts ?? new(false, false, "none", 0, 0, 0, false, false, false, "none");
+        bool lostWaiting = _heliLostWaiting;
+        _heliLostWaiting = false;
+        bool rentFree = !lostWaiting && _copter.Rent.TakeFreeAgainOf(_copter.Kind.Id);
+        double since = double.IsNaN(_heliLastRestartAdAt) ? double.PositiveInfinity : ad.Now - _heliLastRestartAdAt;
+        var facts = new DivuvoHelicopterRestartFacts(lostWaiting, rentFree, _heliFreeRestartsUsed, config.FreeRestarts, ad.InBuild, ad.PolicyEnabled,
+            ad.SessionCap, ad.AdsThisSession, config.CooldownSeconds, since, ad.Presenting, ad.InterstitialReady, ad.Initialised);
         _heliLastAgainVerdict = facts.Verdict();
         if (_heliLastAgainVerdict == "grace")
         {
@@ -839,18 +863,31 @@ internal sealed class DivuvoHelicopterHazards
         }
 
         Log.Info("DIVUVO_HELI_RENT again n=" + _heliAgainCount + " verdict=" + _heliLastAgainVerdict + " free_used=" + _heliFreeRestartsUsed + " kind=" + _copter.Kind.Id
-            + " rent_free_left=" + _copter.Rent.FreeAgainLeftOf(_copter.Kind.Id));
-        if (_copter.Available)
+            + " rent_free_left=" + _copter.Rent.FreeAgainLeftOf(_copter.Kind.Id) + " policy=" + ad.PolicyId + " sdk=" + ad.SdkState
+            + " inter_ready=" + (ad.InterstitialReady ? 1 : 0) + " " + config.Describe());
+        if (!ad.InBuild || !ad.PolicyEnabled || _copter.RentRoads is not { } roads)
         {
-            DivuvoEvents16.HeliNewTap(_copter.Kind.Id, "spawned", _heliAgainCount);
-            _copter.Spawn();
-            Log.Info("DIVUVO_HELI_RENT again_spawned state=" + _copter.State + " frame_known=" + (_copter.FrameKnown ? 1 : 0) + " sea_known=" + (_copter.Sea.Known ? 1 : 0));
+            return;
         }
-        else
+
+        try
         {
-            Log.Info("DIVUVO_HELI_RENT again_needs_rent");
-            DivuvoEvents16.HeliNewTap(_copter.Kind.Id, "rent_window", _heliAgainCount);
-            _copter.Dock.OpenDock("again");
+            roads.RestartAdOpportunity(_heliLastAgainVerdict, ad.PolicyId);
+            if (_heliLastAgainVerdict == "none")
+            {
+                if (roads.ShowRestartInterstitial())
+                {
+                    _heliLastRestartAdAt = ad.Now;
+                }
+                else
+                {
+                    roads.Row("ad_show_failed", ["format", "placement", "error_code"], ["interstitial", "heli_restart", "request_failed"]);
+                }
+            }
+        }
+        catch (Exception exception)
+        {
+            Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure("heli_restart", exception);
         }
     }
 

@@ -392,6 +392,21 @@ internal sealed class DivuvoHelicopterPieces
         }
     }
 
+    /// <summary>A dropped ship's splash: spray as wide and high as the ship is big (<paramref name="size"/> 1 to 8)
+    /// and its fall was long (<paramref name="strength"/> 0 to 1).</summary>
+    internal void ShipSplash(Vector2 at, float size, float strength)
+    {
+        float sea = _copter.SeaAt(at.X), spread = MathF.Sqrt(size);
+        int dots = 10 + (int)(4f * size);
+        for (int i = 0; i < dots; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            AddDot(HeliParticle.Spray, new Vector2(at.X + (side * size * _copter.Hazards.Rand(0f, 3f)), sea + 0.4f),
+                new Vector2(side * spread * _copter.Hazards.Rand(2f, 8f), spread * (strength + 0.4f) * _copter.Hazards.Rand(8f, 18f)),
+                _copter.Hazards.Rand(0.8f, 1.6f), 1.2f * spread, 3.5f * spread, new Color32(232, 244, 255, 220));
+        }
+    }
+
     internal void Splash(Vector2 at, float speed, bool loud)
     {
         float s = _copter.Scale, sea = _copter.SeaAt(at.X), q = Math.Clamp(speed / 25f, 0f, 1f);

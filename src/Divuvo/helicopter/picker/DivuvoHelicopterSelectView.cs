@@ -116,7 +116,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
     protected override string IdOf(DivuvoHelicopterSelectEntry entry) => entry.Id;
 
     protected override void OnCardTapped(DivuvoHelicopterSelectEntry entry) =>
-        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("heli_card", "helicopters", entry.Id, accepted: true);
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("heli_button", "hud", "dock_" + entry.Id, accepted: true);
 
     protected override void Dress(Card card, bool selected, bool available)
     {

@@ -13,16 +13,21 @@ using Divuvo.Docks;
 namespace Divuvo.Helicopter;
 
 // The buttons, the picker dock and the rent: the call button opens the dock; a card of a rented kind takes it, a
-// card of another is rented for a rewarded video on the local video screen (at once when rentals need none). Only a
-// video watched to the end grants the rent; the chosen kind and every rent are stored and survive a restart.
+// card of another opens the rent window on it (DivuvoHelicopterRentFlow), where a rewarded video on the local video
+// screen rents it (at once when rentals need none). Only a video watched to the end grants the rent; the chosen kind
+// and every rent are stored and survive a restart.
 internal sealed class DivuvoHelicopterRentDock
 {
     private readonly DivuvoHelicopter _copter;
+    private DivuvoHelicopterRentFlow? _flow;
 
     internal DivuvoHelicopterRentDock(DivuvoHelicopter copter) => _copter = copter;
 
-    public const string RentPlacement = "heli_rent";
-    public const int FreeRestartsPerRent = 2;
+    public const string RentPlacement = DivuvoHelicopterRentFlow.Placement;
+    public const int FreeRestartsPerRent = DivuvoHelicopterRentFlow.FreeRestartsPerRent;
+
+    /// <summary>The rent window's flow, made on first use.</summary>
+    internal DivuvoHelicopterRentFlow Flow => _flow ??= new DivuvoHelicopterRentFlow(_copter.RentRoads, () => _copter.Rent, () => _copter.Kind, PictureOf, Granted);
     // The card's picture frame is 0.91 of a card 1.39 times as wide as tall, by 0.48 of its height: about 2.64 to 1.
     public const int CardPictureWidth = 480, CardPictureHeight = 182;
 
@@ -34,12 +39,10 @@ internal sealed class DivuvoHelicopterRentDock
     private readonly byte[]?[] _cardPacked = new byte[]?[DivuvoHelicopterKind.All.Count];
     private Task? _cardPaint;
     private bool _cardPaintFailed;
-    private bool _videoRunning, _selectWarm;
+    private bool _selectWarm, _sendBackPending;
     private string _rentFrom = "other";
     /// <summary>The kind the dock was opened on (the guide's offer names one).</summary>
     private DivuvoHelicopterKind? _offerKind;
-    private int _rentGrants, _rentRefusals, _offersShown;
-    private double _offerOpenedAt = double.NaN;
 
     internal DivuvoHelicopterControls? Controls => _controls;
 
@@ -48,12 +51,36 @@ internal sealed class DivuvoHelicopterRentDock
 
     internal DivuvoHelicopterSelectView? Select => _select;
 
-    internal bool VideoRunning => _videoRunning;
+    internal bool VideoRunning => _flow?.VideoRunning == true;
 
     /// <summary>The dock's cards take a pick while tools may be picked and no rental video runs.</summary>
-    internal bool PickOpen => _copter.Host?.CanSelectTool == true && !_videoRunning;
+    internal bool PickOpen => _copter.Host?.CanSelectTool == true && !VideoRunning;
 
-    internal (int Grants, int Refusals) RentOutcomes => (_rentGrants, _rentRefusals);
+    /// <summary>The rent window is open on a helicopter kind.</summary>
+    internal bool RentWindowOpen => _flow?.WindowOpen == true;
+
+    /// <summary>The helicopter's frame found it wanted with no rent running: the next frame sends the player back.</summary>
+    internal void SendBackLater() => _sendBackPending = true;
+
+    /// <summary>The helicopter is in hand with no rent, and none is on its way: the tool before it comes back.</summary>
+    private void SendBackIfDue(IDivuvoHelicopterHost host)
+    {
+        if (!_sendBackPending)
+        {
+            return;
+        }
+
+        _sendBackPending = false;
+        if (_copter.Neighbours?.SelectedTool != DivuvoToolSelection.Helicopter || _copter.Available || _copter.SaucerInHand
+            || _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving or DivuvoHelicopterState.Parked)
+        {
+            return;
+        }
+
+        DivuvoToolSelection back = _copter.ToolToGoBackTo();
+        Log.Info("DIVUVO_HELI_RENT ended back=" + DivuvoToolCatalog.Name(back));
+        host.SelectTool(back);
+    }
 
     /// <summary>Card pictures painted so far (one a frame, so the dock's first opening paints nothing).</summary>
     internal int CardPicturesPainted => _cardPictures.Count(p => p is not null);
@@ -75,16 +102,13 @@ internal sealed class DivuvoHelicopterRentDock
             _controlsHud = _copter.Neighbours?.Hud;
             if (_controlsHud is { } hud)
             {
-                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
-                _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
-                _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
-                // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
-                _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
-                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
+                BuildControls(hud);
+                BuildSelect(hud);
             }
         }
 
         _copter.RestoreKind();
+        SendBackIfDue(host);
         bool saucer = _copter.SaucerInHand;
         // The saucer's buttons stand while it is out, like any helicopter's: not over the again capsule after a crash.
         bool flying = _copter.State is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
@@ -133,7 +157,115 @@ internal sealed class DivuvoHelicopterRentDock
         }
     }
 
-    private bool _saucerButtons;
+    private bool _saucerButtons, _controlsFailed, _selectFailed;
+
+    /// <summary>The helicopter's buttons on the HUD; a failure is logged once and never tried again (the keys still
+    /// fly the helicopter).</summary>
+    private void BuildControls(Hud.DivuvoHudView hud)
+    {
+        if (_controlsFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _controls = DivuvoHelicopterControls.Create(hud, CallTapped, _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+            _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
+        }
+        catch (Exception exception)
+        {
+            _controlsFailed = true;
+            _controls = null;
+            Log.Error("DIVUVO_HELI controls failed: " + exception);
+        }
+    }
+
+    /// <summary>The helicopter dock under the HUD; a failure is logged once and the dock is not tried again.</summary>
+    private void BuildSelect(Hud.DivuvoHudView hud)
+    {
+        if (_selectFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
+            // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
+            _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
+            _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
+            Log.Info("DIVUVO_HELI_RENT dock_installed kinds=" + DivuvoHelicopterKind.All.Count);
+        }
+        catch (Exception exception)
+        {
+            _selectFailed = true;
+            if (_select is { } broken)
+            {
+                Divuvo.Engine.Scene.EngineObject.Destroy(broken.GameObject);
+            }
+
+            _select = null;
+            Log.Warning("DIVUVO_HELI_RENT dock_unavailable reason=" + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    /// <summary>The call button: with the helicopter in hand it sends it away (after a crash it opens the dock, or asks
+    /// for a new one); with another tool it opens the dock, or asks for a rent, or calls the helicopter.</summary>
+    internal void CallTapped()
+    {
+        DivuvoToolSelection tool = _copter.Neighbours?.SelectedTool ?? DivuvoToolSelection.Camera;
+        bool can = _copter.Host?.CanSelectTool == true;
+        Log.Info("DIVUVO_HELI_RENT button tool=" + DivuvoToolCatalog.Name(tool) + " state=" + _copter.State + " available=" + (_copter.Available ? 1 : 0)
+            + " pending=" + (_copter.Hazards.CrashPending ? 1 : 0) + " can=" + (can ? 1 : 0));
+        if (!can || _copter.Host is not { } host)
+        {
+            return;
+        }
+
+        string to;
+        if (tool == DivuvoToolSelection.Helicopter)
+        {
+            if (_copter.State == DivuvoHelicopterState.Lost)
+            {
+                if (OpenDock("heli_button"))
+                {
+                    to = "dock_lost";
+                }
+                else
+                {
+                    _copter.Hazards.AgainPressed();
+                    to = "again";
+                }
+            }
+            else
+            {
+                host.SelectTool(_copter.ToolToGoBackTo());
+                to = "away";
+            }
+        }
+        else if (OpenDock("heli_button"))
+        {
+            to = "dock";
+        }
+        else if (!_copter.Available && _copter.State is DivuvoHelicopterState.None or DivuvoHelicopterState.Lost)
+        {
+            if (RentAsk("heli_button"))
+            {
+                Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Select);
+            }
+
+            to = "rent";
+        }
+        else
+        {
+            _copter.RentRoads?.CloseHudSurfaces();
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+            to = "call";
+        }
+
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("heli_button", "hud", to, accepted: true);
+    }
 
     /// <summary>The saucer's beam and laser from the held buttons or Space and E; its leave button puts it down.</summary>
     private void StepSaucerButtons(IDivuvoHelicopterHost host, bool inHand)
@@ -257,9 +389,9 @@ internal sealed class DivuvoHelicopterRentDock
     /// the kind an offer names.</summary>
     internal bool OpenDock(string from, DivuvoHelicopterKind? on = null)
     {
-        if (_select is not { } select || _videoRunning)
+        if (_select is not { } select || VideoRunning)
         {
-            Log.Info("DIVUVO_HELI_RENT dock_refused from=" + from + " dock=" + (_select is null ? 0 : 1) + " video=" + (_videoRunning ? 1 : 0));
+            Log.Info("DIVUVO_HELI_RENT dock_refused from=" + from + " dock=" + (_select is null ? 0 : 1) + " video=" + (VideoRunning ? 1 : 0));
             return false;
         }
 
@@ -267,11 +399,12 @@ internal sealed class DivuvoHelicopterRentDock
         _copter.ReadOptions();
         _rentFrom = from;
         _offerKind = on ?? _copter.Kind;
+        _copter.RentRoads?.CancelInputGestures();
+        _copter.RentRoads?.CloseHudSurfaces();
         select.OpenOnCurrent(_offerKind.Id);
-        _offersShown++;
-        _offerOpenedAt = _copter.RealTime;
-        OfferRow("shown", null, null);
-        Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _copter.Kind.Id + " left_s=" + _copter.Rent.SecondsLeftOf(_copter.Kind.Id));
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
+        _copter.RentRoads?.RuntimeEvent("HUD_OPEN", "surface=heli_dock");
+        Log.Info("DIVUVO_HELI_RENT dock_open from=" + from + " kind=" + _copter.Kind.Id + " state=" + _copter.State);
         return true;
     }
 
@@ -281,7 +414,7 @@ internal sealed class DivuvoHelicopterRentDock
     /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
     internal bool ForRent(string kindId) => _copter.Host is not null && _copter.Neighbours is { HelicopterBarred: false }
         && DivuvoHelicopterKind.IsKnown(kindId)
-        && !_copter.Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
+        && !_copter.Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !VideoRunning;
 
     /// <summary>The helicopter is out (arriving, flying, leaving or parked) or in hand: the guide keeps quiet.</summary>
     internal bool Out => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
@@ -290,30 +423,28 @@ internal sealed class DivuvoHelicopterRentDock
     /// <summary>The guide's offer of a kind: the dock opens on its card; false when it cannot open now.</summary>
     internal bool OfferKind(string kindId, string from) => DivuvoHelicopterKind.IsKnown(kindId) && OpenDock(from, DivuvoHelicopterKind.ById(kindId));
 
-    /// <summary>The dock went away: an offer still open was declined, and a guide's offer hears so.</summary>
+    /// <summary>The dock went away: a guide's offer it was opened on, and not handed to the rent window, was declined.</summary>
     private void DockClosed()
     {
-        if (!double.IsNaN(_offerOpenedAt))
+        _copter.RentRoads?.RuntimeEvent("HUD_CLOSE", "surface=heli_dock");
+        if (_rentFrom == DudazudFrom)
         {
-            OfferRow("declined", null, null);
-            _offerOpenedAt = double.NaN;
-            if (_rentFrom == DudazudFrom)
-            {
-                _copter.RentRoads?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
-            }
+            _copter.RentRoads?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
         }
+
+        _rentFrom = "other";
     }
 
     /// <summary>Where the guide's offers come from.</summary>
-    public const string DudazudFrom = "dudazud";
+    public const string DudazudFrom = DivuvoHelicopterRentFlow.DudazudFrom;
 
-    /// <summary>Milliseconds the offer has been open, -1 while none is.</summary>
-    private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_copter.RealTime - _offerOpenedAt) * 1000.0);
-
-    /// <summary>One "rent_offer" row: shown, accepted or declined, where it came from, and how long it was open.</summary>
-    private void OfferRow(string action, string? reason, DivuvoHelicopterKind? kind) =>
-        _copter.RentRoads?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
-            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _copter.RentRoads.AdPolicyId]);
+    /// <summary>Asks for the rent of the current kind (the tool picked, a new helicopter after a crash) in the rent
+    /// window.</summary>
+    internal bool RentAsk(string from)
+    {
+        _copter.ReadOptions();
+        return Flow.Ask(from);
+    }
 
     /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
     internal void SaucerCue(bool arriving)
@@ -329,85 +460,47 @@ internal sealed class DivuvoHelicopterRentDock
         }
     }
 
-    /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
+    /// <summary>A card was tapped: a rented kind is taken at once (so is the current kind while its helicopter is
+    /// in the world), another is offered in the rent window.</summary>
     internal void Choose(DivuvoHelicopterKind kind)
     {
-        if (_copter.RentRoads is not { } roads || !PickOpen)
+        if (_copter.RentRoads is null || !PickOpen || kind is null)
         {
             return;
         }
 
-        if (_copter.Rent.RentedOf(kind.Id))
+        long left = _copter.Rent.SecondsLeftOf(kind.Id);
+        bool current = ReferenceEquals(kind, _copter.Kind);
+        bool rent = left <= 0 && !(current && _copter.State is not (DivuvoHelicopterState.None or DivuvoHelicopterState.Lost));
+        bool waiting = current && _copter.State == DivuvoHelicopterState.Parked;
+        Log.Info("DIVUVO_HELI_RENT dock_choose kind=" + kind.Id + " waiting=" + (waiting ? 1 : 0) + " open=" + (rent ? 0 : 1) + " rent_s=" + left);
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Select);
+        // A guide's offer goes on into the rent window, which answers it.
+        string from = _rentFrom == DudazudFrom ? DudazudFrom : "heli_button";
+        _rentFrom = "heli_button";
+        _select?.Close();
+        if (rent)
         {
-            Take(kind);
+            Flow.Ask(from, kind);
             return;
-        }
-
-        if (!roads.RentNeedsAd)
-        {
-            Grant(kind, forVideo: false);
-            return;
-        }
-
-        _videoRunning = true;
-        Log.Info("DIVUVO_HELI_RENT video kind=" + kind.Id + " from=" + _rentFrom);
-        roads.ShowRewardedVideo(RentPlacement, result => VideoClosed(kind, result));
-    }
-
-    /// <summary>The video's one answer: only a watched video grants the rent; the dock says why nothing came.</summary>
-    private void VideoClosed(DivuvoHelicopterKind kind, DivuvoRewardedAdResult result)
-    {
-        _videoRunning = false;
-        Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
-        _copter.RentRoads?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
-            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), _copter.Rent.RentsOf(kind.Id), _copter.RentRoads.RewardedSource]);
-        if (result == DivuvoRewardedAdResult.Rewarded)
-        {
-            Grant(kind, forVideo: true);
-            return;
-        }
-
-        _rentRefusals++;
-        string notice = result == DivuvoRewardedAdResult.Skipped
-            ? Format(ReferenceUiText.T(kind.Ability == DivuvoHelicopterAbility.Beam ? "ufo_rent_offer_ad" : "heli_rent_offer_ad"), RentTerm(RentSecondsOf(kind)))
-            : ReferenceUiText.T("ad_unavailable");
-        _select?.ShowNotice(notice);
-        _select?.Refresh();
-    }
-
-    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_copter.RentRoads?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
-
-    /// <summary>Starts the kind's rent with two free restarts and takes it.</summary>
-    private void Grant(DivuvoHelicopterKind kind, bool forVideo)
-    {
-        int seconds = RentSecondsOf(kind);
-        long until = _copter.Rent.StartOf(kind.Id, seconds);
-        _copter.Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
-        _rentGrants++;
-        try
-        {
-            if (!double.IsNaN(_offerOpenedAt))
-            {
-                OfferRow("accepted", null, kind);
-                _offerOpenedAt = double.NaN;
-            }
-
-            _copter.RentRoads?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
-                ["heli", kind.Id, seconds, _copter.Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
-            Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
-                + " from=" + _rentFrom + " rents=" + _copter.Rent.RentsOf(kind.Id));
-            if (_rentFrom == DudazudFrom)
-            {
-                _copter.RentRoads?.DudazudNoteHeliAnswer(true, kind.Id);
-            }
-        }
-        catch (Exception exception)
-        {
-            // The rent is stored; a failing analytics row must not leave the dock open over a granted rent.
-            Log.Error("DIVUVO_HELI_RENT analytics_failed " + exception.Message);
         }
 
         Take(kind);
+        if (_copter.State == DivuvoHelicopterState.Lost)
+        {
+            _copter.Hazards.AgainPressed();
+        }
+    }
+
+    /// <summary>A rent was granted in the rent window: the kind is taken, and a lost helicopter of it comes anew.</summary>
+    private void Granted(DivuvoHelicopterKind kind, string from)
+    {
+        bool inHand = _copter.Neighbours?.SelectedTool == DivuvoToolSelection.Helicopter;
+        Take(kind);
+        if (inHand && _copter.State == DivuvoHelicopterState.Lost)
+        {
+            _copter.Spawn();
+        }
     }
 
     /// <summary>The kind becomes the current one (stored), the dock closes and the helicopter tool is in hand; the

@@ -63,3 +63,17 @@ public readonly record struct DivuvoHelicopterRestartFacts(
         return AdsInitialised ? "not_loaded" : "no_sdk";
     }
 }
+
+/// <summary>What the ads say at a restart: whether they are in the build, the interstitial policy, the adverts shown in
+/// this run, the analytics clock, and the module's state.</summary>
+public readonly record struct DivuvoHelicopterAdFacts(
+    bool InBuild,
+    bool PolicyEnabled,
+    string PolicyId,
+    int SessionCap,
+    int AdsThisSession,
+    double Now,
+    bool Presenting,
+    bool InterstitialReady,
+    bool Initialised,
+    string SdkState);

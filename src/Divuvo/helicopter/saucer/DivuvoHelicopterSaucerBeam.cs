@@ -36,6 +36,40 @@ internal sealed class DivuvoHelicopterSaucerBeam
     }
 
     private IDivuvoSnapshotView? _beamSnapshot;
+    private DivuvoSaucerDropWatch? _dropWatch;
+    private bool _heldBefore;
+
+    /// <summary>The watch over a ship the beam let fall.</summary>
+    internal DivuvoSaucerDropWatch DropWatch => _dropWatch ??= new DivuvoSaucerDropWatch(_copter.SeaAt, _copter.Pieces.ShipSplash, () => _copter.Audio?.UfoDropSplash());
+
+    /// <summary>Each frame after the effects: a hold that ended lets the ship fall, and the falling ship is watched
+    /// until it meets the sea.</summary>
+    internal void StepDropWatch()
+    {
+        bool holds = SaucerHolds;
+        if (_heldBefore && !holds)
+        {
+            DropWatch.Drop(_saucerHeldAt);
+        }
+
+        _heldBefore = holds;
+        if (_dropWatch is not { Watching: true } watch)
+        {
+            return;
+        }
+
+        Vector4? bounds = _copter.Neighbours?.ShipFocusBounds(out Engine.Graphics.Bounds b) == true && _beamSnapshot is { SessionId: not 0 }
+            ? new Vector4(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y) : null;
+        watch.Step(_copter.Clock.Seconds, bounds, _beamSnapshot is { } snapshot ? snapshot.ShipPoints(0) : []);
+    }
+
+    /// <summary>A new session: no drop is watched.</summary>
+    internal void ForgetDrop()
+    {
+        _dropWatch?.Forget();
+        _heldBefore = false;
+        _saucerHeldAt = double.NegativeInfinity;
+    }
     private DivuvoBeamField? _beamField;
     private DivuvoBeamTractor? _tractor;
 

@@ -51,7 +51,9 @@ public sealed class DivuvoHelicopterAudio : IDisposable
             rate = 44100;
         }
 
-        _rotor = new DivuvoLoopVoice("Helicopter Rotor", DivuvoAudioBus.Player, Made(DivuvoHelicopterSounds.RotorLoop(rate)), 0x4E11u);
+        // A recorded rotor loop goes first; the synthesised one stands in when the bank has none.
+        _rotor = new DivuvoLoopVoice("Helicopter Rotor", DivuvoAudioBus.Player,
+            DivuvoOwnAudio.Load("Effects", "helicopter_rotor_loop", tellMissing: false) ?? Made(DivuvoHelicopterSounds.RotorLoop(rate)), 0x4E11u);
         _fire = new DivuvoLoopVoice("Helicopter Fire", DivuvoAudioBus.Ambience, Made(DivuvoHelicopterSounds.NoiseLoop(rate, "HelicopterFire", 180f, 0.93f, 11)), 0x4E12u);
         _whirl = new DivuvoLoopVoice("Helicopter Whirl", DivuvoAudioBus.Player, Made(DivuvoHelicopterSounds.NoiseLoop(rate, "HelicopterWhirl", 1400f, 0.995f, 12)), 0x4E13u);
         _hum = new DivuvoLoopVoice("Saucer Hum", DivuvoAudioBus.Player, Made(DivuvoHelicopterSounds.NoiseLoop(rate, "SaucerHum", 110f, 0.999f, 13)), 0x4E14u);

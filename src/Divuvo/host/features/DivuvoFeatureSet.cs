@@ -708,7 +708,7 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad, PlanePilot]);
-        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, host, () => host.TemplateHud);
+        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, host, () => host.TemplateHud, host.LogAndroidRuntimeEvent);
         Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController,
             Darazodoz.Push, Kraken.Pull, Kraken.Drag);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
@@ -869,6 +869,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(afterOffers, "dudazud clock", Dudazud),
             DivuvoFeatureList.Step.Frame(afterOffers, "plane entry", PlaneEntry),
             DivuvoFeatureList.Step.Frame(afterOffers, "world rent", WorldRent),
+            DivuvoFeatureList.Step.Frame(afterOffers, "helicopter rent", Helicopter.Dock.Flow),
             DivuvoFeatureList.Step.Frame(afterOffers, "ship rent", ShipRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "rent offer", RentOffer),
             DivuvoFeatureList.Step.Host(afterOffers, "rent waits", host.RentWaits),

@@ -24,6 +24,12 @@ internal sealed partial class DivuvoAdsFlow
         ["plane_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), facts.PolicyId,
             Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
 
+    /// <summary>A new helicopter after a crash: whether its interstitial could show, and why not.</summary>
+    internal void HelicopterRestartOpportunity(string verdict, string policyId) => _analytics.Row(
+        "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
+        ["heli_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), policyId,
+            Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
+
     /// <summary>Shows an interstitial at <paramref name="placement"/>; the impression's report names that placement.
     /// True when it is showing.</summary>
     internal bool ShowInterstitial(string placement)
@@ -147,6 +153,13 @@ internal sealed partial class DivuvoAdsFlow
         AdsOnShown();
         _adsRewardedShownAt = _analyticsLastAdAt;
     }
+
+    /// <summary>A rental's wait for its video ended without one (given up, or the video never loaded).</summary>
+    internal void AdsOnRentWaitEnded(string? providerName, string reason, long waitMs, string placement) =>
+        AnalyticsAdOpportunity(placement, "rewarded", reason, string.IsNullOrEmpty(providerName) ? "none" : providerName, waitMs);
+
+    /// <summary>A rental's video answered without playing: recorded as a rewarded show failure.</summary>
+    internal void AdsWriteRewardedShowFailed(string reason) => AdsOnRewardedShowFailed(reason);
 
     private void AdsOnRewardedShowFailed(string error) =>
         Log.Info("DIVUVO_MVP_ADS rewarded_show_failed placement=" + _adsRewardedPlacement + " error_code=" + AdsErrorToken(error));

@@ -2,6 +2,7 @@ using Divuvo.Common;
 using Divuvo.Docks;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Meta.Ads;
@@ -72,6 +73,16 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
         if (hud.TemplateHud is { } shown)
         {
             features.RentWindow.OpenShip(shown, owner.Transform, entry.CatalogEntry, title, seconds, withAd, onRent, onLater, null);
+        }
+    }
+
+    /// <summary>The rent window on a helicopter kind, over nothing (the helicopter dock closed before it opens).</summary>
+    public void OpenHelicopterRentWindow(string pictureResource, UiSprite? picture, string name, long seconds, bool withAd, Action onRent, Action onLater,
+        string offerAdKey, string offerFreeKey)
+    {
+        if (hud.TemplateHud is { } shown)
+        {
+            features.RentWindow.OpenHelicopter(shown, owner.Transform, pictureResource, picture, name, seconds, withAd, onRent, onLater, offerAdKey, offerFreeKey);
         }
     }
 

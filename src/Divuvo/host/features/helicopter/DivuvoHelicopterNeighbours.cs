@@ -18,7 +18,7 @@ namespace Divuvo.Host;
 /// the world rentals' clock, the analytics and the guide. The features are read on each call: the tools, the loads
 /// and the saucer are built after the helicopter.</summary>
 internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
-    World.IDivuvoWorldHost world, Func<Hud.DivuvoHudView?> hud) : IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads
+    World.IDivuvoWorldHost world, Func<Hud.DivuvoHudView?> hud, Action<string, string> runtimeEvent) : IDivuvoHelicopterWorld, IDivuvoHelicopterRentRoads
 {
     public bool Running => status.State == AppState.Running && status.Session is not null;
 
@@ -128,4 +128,77 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public void Row(string name, string[] keys, object[] values) => features.AnalyticsStart.Row(name, keys, values);
 
     public void DudazudNoteHeliAnswer(bool taken, string kindId) => features.Dudazud.NoteHeliAnswer(taken, kindId);
+
+    public double RealTime => engine.RealTime;
+
+    public bool RentWindowMayOpen => !features.RentWindow.IsOpen && hud() is { SettingsOpen: false, WorldSelectOpen: false } && Running
+        && !features.ShipDock.IsOpen && !features.RateUs.WindowOpen && !features.ShareAsk.WindowOpen
+        && !features.ShipRent.PendingAd && !features.WorldRent.PendingAd && !features.RentOffer.Pending
+        && !Meta.Ads.DivuvoAds.Shared.IsPresenting && !Meta.Ads.DivuvoAds.Shared.IsConsentFlowBlocking
+        && !features.PlaneEntry.PlaneEntryWindowOpen;
+
+    public bool RentWindowBuilt => features.RentWindow.View is not null;
+
+    public bool RentWindowOpen => features.RentWindow.IsOpen;
+
+    public bool HelicopterRentWindowOpen => features.RentWindow.View is { IsOpen: true, Mode: Docks.DivuvoShipRentView.Offer.Helicopter };
+
+    public void OpenHelicopterRentWindow(string pictureResource, Engine.UI.Graphics.UiSprite? picture, string name, long seconds, bool withAd, Action onRent,
+        Action onLater, string offerAdKey, string offerFreeKey) =>
+        features.DockRoads.OpenHelicopterRentWindow(pictureResource, picture, name, seconds, withAd, onRent, onLater, offerAdKey, offerFreeKey);
+
+    public void RentWindowWaiting(bool waiting) => features.RentWindow.View?.SetWaiting(waiting);
+
+    public void RentWindowBusy(bool busy) => features.RentWindow.View?.SetBusy(busy);
+
+    public void RentWindowNotice(string text) => features.RentWindow.View?.ShowNotice(text);
+
+    public void CloseRentWindow() => features.RentWindow.Close();
+
+    public void RentWindowClosed() => features.RentWindow.Unveil();
+
+    public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => features.Ads.EnsureRewardedAdProvider();
+
+    public IDivuvoRewardedAdProvider? RewardedProvider => features.Ads.RewardedAds;
+
+    public bool OtherRentVideoPending => features.ShipRent.PendingAd || features.RentOffer.Pending && features.RentWindow.IsOpen;
+
+    public bool Suspended => status.Suspended;
+
+    public bool SessionAlive => status.State != AppState.Error && status.Session is not null;
+
+    public string AppStateName => status.State.ToString();
+
+    public string AdsStateName => Meta.Ads.DivuvoAds.Shared.CurrentState.ToString();
+
+    public void AdWaitEnded(string reason, long waitMs, string placement) => features.Ads.AdsOnRentWaitEnded(features.Ads.RewardedAds?.ProviderName, reason, waitMs, placement);
+
+    public void RewardedShowFailed(string reason) => features.Ads.AdsWriteRewardedShowFailed(reason);
+
+    public void RentReward(string content, string id)
+    {
+        Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.UnlockReward);
+        Engine.Logging.Log.Info("DIVUVO_MVP_RENT_REWARD_CUE content=" + content + " id=" + id);
+    }
+
+    public void RuntimeEvent(string name, string detail) => runtimeEvent(name, detail);
+
+    public void CancelInputGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
+
+    public void CloseHudSurfaces() => hud()?.CloseAll();
+
+    public DivuvoHelicopterAdFacts RestartAdFacts
+    {
+        get
+        {
+            Meta.Ads.DivuvoAdPolicy policy = features.Ads.Policy;
+            Meta.Ads.DivuvoAdsFacade facade = Meta.Ads.DivuvoAds.Shared;
+            return new DivuvoHelicopterAdFacts(facade.InBuild, policy.Enabled, policy.Id, policy.SessionCap, features.Ads.ShownSession, features.AnalyticsClock.Now,
+                facade.IsPresenting, facade.IsInterstitialReady(), facade.IsInitialized, facade.CurrentState.ToString());
+        }
+    }
+
+    public void RestartAdOpportunity(string verdict, string policyId) => features.Ads.HelicopterRestartOpportunity(verdict, policyId);
+
+    public bool ShowRestartInterstitial() => features.Ads.ShowInterstitial("heli_restart");
 }
