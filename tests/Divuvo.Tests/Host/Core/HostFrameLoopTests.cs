@@ -69,6 +69,8 @@ public sealed class HostFrameLoopTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         harness.RunUntilRunning();
+        // The sampler starts over when the loading screen lifts: the frames under it are not the player's.
+        harness.RunUntil(() => !harness.Host.LoadingScreenVisible, "the loading screen lifted");
         // Two seconds of frames on the fake clock, the span the sampler counts over: the stimulus.
         harness.App.RunFrames(125);
         // The fake session publishes no poses of its own, so the effective rate is the pose rate.
