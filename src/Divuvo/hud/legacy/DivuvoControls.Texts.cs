@@ -27,19 +27,19 @@ public sealed partial class DivuvoControls
         string Pick(string off, string on) => alternate ? on : off;
         return selection switch
         {
-            DivuvoToolSelection.Camera => "Drag to pan; pinch or wheel to zoom.",
+            DivuvoToolSelection.Camera => "Drag to pan; turn the mouse wheel to zoom.",
             DivuvoToolSelection.Move => Pick("Drag one connected part of a ship.", "Drag one connected part to rotate it."),
             DivuvoToolSelection.DragAll => Pick("Drag all ship parts together.", "Drag to rotate all connected ship parts."),
             DivuvoToolSelection.DragHeld => Pick("First drag defines a gripped circle; the next drag moves it.",
                 "First drag defines a gripped circle; the next ALT drag rotates it."),
             DivuvoToolSelection.Human => NpcPlacementHelp("human", npcStatus, alternate, npcCount, selectedNpcId),
             DivuvoToolSelection.Smash => "Hold still on the ship to smash while charging a larger radius; release to stop.",
-            DivuvoToolSelection.Destroy => "Tap to remove nearby structure instantly.",
+            DivuvoToolSelection.Destroy => "Click to remove nearby structure instantly.",
             DivuvoToolSelection.Hauler => "Drag a point to pull and tear the structure.",
             DivuvoToolSelection.Saw => Pick("Drag freely to saw through material.", "Drag a direction-locked cutting line."),
             DivuvoToolSelection.WaterJet => Pick("Hold to inject water into the ship.", "Hold to remove water and pressure."),
             DivuvoToolSelection.FuseBomb => Format("AUTO FUSE • {0} INSTALLED — ", fuseBombs)
-                + "tap ship to attach; tap the same bomb to remove. Heat speeds its fuse; water defuses it.",
+                + "click the ship to attach; click the same bomb to remove. Heat speeds its fuse; water defuses it.",
             DivuvoToolSelection.ContactBomb => "AUTO: BREAK / SPARK / HEAT • NO REMOTE • " + Format("{0} INSTALLED — attach; break nearby ", contactBombs)
                 + "structure, spark the bomb, or heat it above trigger.",
             DivuvoToolSelection.TriggerBomb => Format("REMOTE • {0} INSTALLED — attach, then use ", triggerBombs) + "the visible REMOTE DETONATION action.",
@@ -51,23 +51,23 @@ public sealed partial class DivuvoControls
             DivuvoToolSelection.Terrain => "Drag a line; near-horizontal strokes snap.",
             DivuvoToolSelection.Scrub => Pick("Drag strokes over metal to clean rust and decay.", "Drag strokes over metal to add rust."),
             DivuvoToolSelection.Restorer => "Hold over damaged structure to reconnect it.",
-            DivuvoToolSelection.Thunderbolt => "Tap to strike the selected world point.",
+            DivuvoToolSelection.Thunderbolt => "Click to strike the selected world point.",
             DivuvoToolSelection.HeatRay => Pick("Hold to heat and ignite ship material.", "Hold to cool ship material and NPCs."),
             DivuvoToolSelection.Douser => Pick("Hold to extinguish fire around the pointer.", "Hold for a boosted extinguishing jet."),
             DivuvoToolSelection.Grab => Pick("Hold to attract nearby particles.", "Hold to repel nearby particles."),
             DivuvoToolSelection.Swirl => Pick("Hold for clockwise swirl.", "Hold for counter-clockwise swirl."),
-            DivuvoToolSelection.Pin => Pick("Tap ship material to toggle a pin.", "Tap to remove all pins."),
+            DivuvoToolSelection.Pin => Pick("Click ship material to toggle a pin.", "Click to remove all pins."),
             DivuvoToolSelection.AirPump => Pick(
                 "Hold inside ship structure to ADD AIR and raise internal pressure. The effect is easiest to see in a sealed compartment. A miss underwater makes bubbles; a miss in air does nothing.",
                 "Hold inside ship structure to REMOVE AIR and lower internal pressure. The effect is easiest to see in a sealed compartment. A miss underwater makes bubbles; a miss in air does nothing."),
             DivuvoToolSelection.Zapper => Pick("Hold to apply a zapper.", "Hold for a longer electric arc."),
             DivuvoToolSelection.BeamCutter => Pick("Hold to converge four visual rays on one cut.", "Hold for an amplified four-corner laser."),
-            DivuvoToolSelection.LiftField => Pick("Drag between two points to place a field; tap an endpoint to remove it.",
-                "ALT while placing boosts all active fields x10; drag to place or tap an endpoint to remove."),
+            DivuvoToolSelection.LiftField => Pick("Drag between two points to place a field; click an endpoint to remove it.",
+                "ALT while placing boosts all active fields x10; drag to place or click an endpoint to remove."),
             DivuvoToolSelection.Tornado => "Drag upward or downward to shape and heat a tornado.",
-            DivuvoToolSelection.DustWave => Pick("Tap for an expanding disintegration front.", "Tap for a sparse expanding disintegration front."),
+            DivuvoToolSelection.DustWave => Pick("Click for an expanding disintegration front.", "Click for a sparse expanding disintegration front."),
             DivuvoToolSelection.FishCall => Pick("Hold in water to scare nearby fish away.", "Hold in water to attract nearby fish."),
-            DivuvoToolSelection.StressMeter => "Tap ship material to toggle a stress meter.",
+            DivuvoToolSelection.StressMeter => "Click ship material to toggle a stress meter.",
             DivuvoToolSelection.Blast => Pick("Hold ~1.5 s for the full slow blast; release early to cancel the remaining stages.",
                 "Hold ~0.25 s for the full fast blast; release early to end it."),
             DivuvoToolSelection.Blower => Pick("Hold to create radial wind; release to fade.", "Hold for a stronger gust; release to fade."),
@@ -78,7 +78,7 @@ public sealed partial class DivuvoControls
         };
     }
 
-    /// <summary>The placement tools' help: the crew count, the selected doll and what a tap does now.</summary>
+    /// <summary>The placement tools' help: the crew count, the selected doll and what a click does now.</summary>
     public static string NpcPlacementHelp(string placedWord, NativeApi.NpcStatus status, bool alternate, uint npcCount, uint selectedNpcId)
     {
         string head = string.Format(CultureInfo.InvariantCulture, "NPC {0}/{1}", npcCount, NpcPlacementCapacity);
@@ -90,7 +90,7 @@ public sealed partial class DivuvoControls
             return status switch
             {
                 NativeApi.NpcStatus.Constrained or NativeApi.NpcStatus.Free =>
-                    head + " • " + selectionPart + ". ALT MOVE SELECTED: tap a ship surface to relocate it.",
+                    head + " • " + selectionPart + ". ALT MOVE SELECTED: click a ship surface to relocate it.",
                 NativeApi.NpcStatus.Departing => "Wait for the selected NPC removal to finish.",
                 NativeApi.NpcStatus.Empty => head + " • no selected NPC to move. Turn ALT off and ADD a new " + placedWord + ".",
                 _ => "NPC state is unavailable.",
@@ -98,7 +98,7 @@ public sealed partial class DivuvoControls
         }
 
         return npcCount < NpcPlacementCapacity
-            ? head + " • tap a ship surface to ADD a new " + placedWord + ". Nearby valid deck structure is snapped automatically; use ALT to move the selected NPC."
+            ? head + " • click a ship surface to ADD a new " + placedWord + ". Nearby valid deck structure is snapped automatically; use ALT to move the selected NPC."
             : string.Format(CultureInfo.InvariantCulture, "NPC {0}/{1} • placement capacity is full. REMOVE an NPC before adding another.",
                 npcCount, NpcPlacementCapacity);
     }

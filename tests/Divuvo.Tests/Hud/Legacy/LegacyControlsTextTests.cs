@@ -11,16 +11,16 @@ public sealed class LegacyControlsTextTests
 {
     public static TheoryData<DivuvoToolSelection, bool, NativeApi.NpcStatus, uint, uint, string> Helps => new()
     {
-        { DivuvoToolSelection.Camera, true, NativeApi.NpcStatus.Empty, 0, 0, "Drag to pan; pinch or wheel to zoom." },
+        { DivuvoToolSelection.Camera, true, NativeApi.NpcStatus.Empty, 0, 0, "Drag to pan; turn the mouse wheel to zoom." },
         { DivuvoToolSelection.Saw, true, NativeApi.NpcStatus.Empty, 0, 0, "Drag a direction-locked cutting line." },
-        { DivuvoToolSelection.Human, true, NativeApi.NpcStatus.Free, 3, 0, "NPC 3/16 • selected #1. ALT MOVE SELECTED: tap a ship surface to relocate it." },
-        { DivuvoToolSelection.Human, true, NativeApi.NpcStatus.Constrained, 3, 16, "NPC 3/16 • nothing selected. ALT MOVE SELECTED: tap a ship surface to relocate it." },
+        { DivuvoToolSelection.Human, true, NativeApi.NpcStatus.Free, 3, 0, "NPC 3/16 • selected #1. ALT MOVE SELECTED: click a ship surface to relocate it." },
+        { DivuvoToolSelection.Human, true, NativeApi.NpcStatus.Constrained, 3, 16, "NPC 3/16 • nothing selected. ALT MOVE SELECTED: click a ship surface to relocate it." },
         { DivuvoToolSelection.Furniture, true, NativeApi.NpcStatus.Departing, 3, 0, "Wait for the selected NPC removal to finish." },
         { DivuvoToolSelection.Furniture, true, NativeApi.NpcStatus.Empty, 2, 0, "NPC 2/16 • no selected NPC to move. Turn ALT off and ADD a new furniture item." },
         { DivuvoToolSelection.Human, true, (NativeApi.NpcStatus)9, 2, 0, "NPC state is unavailable." },
         { DivuvoToolSelection.Human, false, NativeApi.NpcStatus.Empty, 16, 0, "NPC 16/16 • placement capacity is full. REMOVE an NPC before adding another." },
         { DivuvoToolSelection.Human, false, NativeApi.NpcStatus.Empty, 15, 0,
-            "NPC 15/16 • tap a ship surface to ADD a new human. Nearby valid deck structure is snapped automatically; use ALT to move the selected NPC." },
+            "NPC 15/16 • click a ship surface to ADD a new human. Nearby valid deck structure is snapped automatically; use ALT to move the selected NPC." },
         { DivuvoToolSelection.TriggerBomb, false, NativeApi.NpcStatus.Empty, 0, 0, "REMOTE • 4 INSTALLED — attach, then use the visible REMOTE DETONATION action." },
         { DivuvoToolSelection.ContactBomb, false, NativeApi.NpcStatus.Empty, 0, 0,
             "AUTO: BREAK / SPARK / HEAT • NO REMOTE • 2 INSTALLED — attach; break nearby structure, spark the bomb, or heat it above trigger." },
