@@ -46,6 +46,29 @@ internal static class ExportGuard
         return false;
     }
 
+    /// <summary>The session of a runtime entry and a transport of its own; a transport of another session is
+    /// refused into the session's last error.</summary>
+    public static bool TryOwnTransport(nint session, nint transport, [NotNullWhen(true)] out ExportSession? owner,
+        [NotNullWhen(true)] out RuntimeTransport? runtime, out Result refused, [CallerMemberName] string entry = "")
+    {
+        runtime = null;
+        if (!TryOwner(session, out owner, out refused, runtimeEntry: true, entry)
+            || !TryTransport(transport, out RuntimeTransport? found, out refused, entry))
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(found.Owner, owner))
+        {
+            refused = Refuse(owner, Result.InvalidArgument, "the transport belongs to another session", entry);
+            owner = null;
+            return false;
+        }
+
+        runtime = found;
+        return true;
+    }
+
     public static bool TryReader(nint reader, [NotNullWhen(true)] out PublishedReader? published, out Result refused,
         [CallerMemberName] string entry = "")
     {

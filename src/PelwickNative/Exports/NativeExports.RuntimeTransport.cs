@@ -61,15 +61,9 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
-                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
+            if (!ExportGuard.TryOwnTransport(session, transport, out ExportSession? owner, out RuntimeTransport? runtime, out Result refused))
             {
                 return refused;
-            }
-
-            if (!ReferenceEquals(runtime.Owner, owner))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
             }
 
             Result started = runtime.StartClock(initialElapsedNanoseconds);
@@ -89,15 +83,9 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
-                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
+            if (!ExportGuard.TryOwnTransport(session, transport, out ExportSession? owner, out RuntimeTransport? runtime, out Result refused))
             {
                 return refused;
-            }
-
-            if (!ReferenceEquals(runtime.Owner, owner))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
             }
 
             if (settled == null)
@@ -332,15 +320,9 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
-                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
-            {
-                return refused;
-            }
-
-            return ReferenceEquals(runtime.Owner, owner)
+            return ExportGuard.TryOwnTransport(session, transport, out _, out RuntimeTransport? runtime, out Result refused)
                 ? runtime.RequestStop()
-                : ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
+                : refused;
         }
         catch (Exception exception)
         {

@@ -25,15 +25,7 @@ public sealed class MouseClickWindowTests : IDisposable
     [WindowFact]
     public void AClickShorterThanAFrameIsAPressThenAReleaseInTheNextFrame()
     {
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using EngineApp app = OpenWindow();
         var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
         app.RunFrame();
         Frames.RunUntil(app, () => RaylibMousePressQueue.Installed, "the button callback in place on Linux");
@@ -42,22 +34,14 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.NotEqual(0, display);
         try
         {
-            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)window.X + 160, (int)window.Y + 120, 0);
-            XSync(display, false);
-            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 160, Y: 120 }, "the pointer over the window's middle");
+            MovePointer(app, display, 160, 120, "the pointer over the window's middle");
             recorder.Seen.Clear();
 
             // Press and release reach the server together, before the next poll of the window.
             XTestFakeButtonEvent(display, 1, true, 0);
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
-            // The server hands the events on in its own time; a loaded machine may take a while.
-            SpinWait.SpinUntil(() =>
-            {
-                app.RunFrame();
-                return recorder.Seen.Contains("001");
-            }, TimeSpan.FromSeconds(60));
+            RunUntilSeen(app, () => recorder.Seen.Contains("001"));
 
             app.RunFrame();
         }
@@ -80,15 +64,7 @@ public sealed class MouseClickWindowTests : IDisposable
         // A tool picked on its key and the pointer gone on at once (to the ship, or to the next key), between two
         // frames of a busy machine (the whole click in that wait, or only its release after a frame saw the press):
         // the pick must be a whole click where it was made, and a drag's press must begin where the drag did.
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using EngineApp app = OpenWindow();
         var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
         app.RunFrame();
         Frames.RunUntil(app, () => RaylibMousePressQueue.Installed, "the button callback in place on Linux");
@@ -98,9 +74,7 @@ public sealed class MouseClickWindowTests : IDisposable
         try
         {
             System.Numerics.Vector2 window = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)window.X + 80, (int)window.Y + 120, 0);
-            XSync(display, false);
-            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 80, Y: 120 }, "the pointer over the key");
+            MovePointer(app, display, 80, 120, "the pointer over the key");
             recorder.Places.Clear();
 
             XTestFakeButtonEvent(display, 1, true, 0);
@@ -131,26 +105,39 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.Equal(dragFollows ? "down@80 up@80 down@240 up@240" : "down@80 up@80", string.Join(" ", recorder.Places));
     }
 
+    private EngineApp OpenWindow() => new(new EngineOptions
+    {
+        WindowWidth = 320,
+        WindowHeight = 240,
+        Resizable = false,
+        TargetFrameRate = 0,
+        DataFolder = Path.Combine(_folder, "data"),
+        LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+    });
+
+    /// <summary>Moves the X pointer to a window pixel and runs frames until the window sees it there.</summary>
+    private static void MovePointer(EngineApp app, nint display, int x, int y, string what)
+    {
+        System.Numerics.Vector2 window = Raylib.GetWindowPosition();
+        XTestFakeMotionEvent(display, -1, (int)window.X + x, (int)window.Y + y, 0);
+        XSync(display, false);
+        Frames.RunUntil(app, () => Raylib.GetMousePosition() is { } at && at.X == x && at.Y == y, what);
+    }
+
     // The server hands the events on in its own time; a loaded machine may take a while.
-    private static void RunUntilPlaces(EngineApp app, ButtonRecorder recorder, int count) =>
+    private static void RunUntilSeen(EngineApp app, Func<bool> seen) =>
         SpinWait.SpinUntil(() =>
         {
             app.RunFrame();
-            return recorder.Places.Count >= count;
+            return seen();
         }, TimeSpan.FromSeconds(60));
+
+    private static void RunUntilPlaces(EngineApp app, ButtonRecorder recorder, int count) => RunUntilSeen(app, () => recorder.Places.Count >= count);
 
     [WindowFact]
     public void WheelNotchesThatComeBetweenTwoFramesAreEachKept()
     {
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using EngineApp app = OpenWindow();
         var recorder = new GameObject("wheel").AddComponent<WheelRecorder>();
         app.RunFrame();
         Frames.RunUntil(app, () => RaylibMousePressQueue.WheelInstalled, "the wheel callback in place on Linux");
@@ -159,10 +146,7 @@ public sealed class MouseClickWindowTests : IDisposable
         Assert.NotEqual(0, display);
         try
         {
-            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)window.X + 160, (int)window.Y + 120, 0);
-            XSync(display, false);
-            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 160, Y: 120 }, "the pointer over the window's middle");
+            MovePointer(app, display, 160, 120, "the pointer over the window's middle");
             recorder.Total = 0;
 
             // Three notches up (button 4 in X's terms) reach the server together, before the next poll.
@@ -173,11 +157,7 @@ public sealed class MouseClickWindowTests : IDisposable
             }
 
             XSync(display, false);
-            SpinWait.SpinUntil(() =>
-            {
-                app.RunFrame();
-                return recorder.Total >= 3;
-            }, TimeSpan.FromSeconds(60));
+            RunUntilSeen(app, () => recorder.Total >= 3);
         }
         finally
         {

@@ -59,6 +59,7 @@ public sealed class AnalyticsToolEpisodeTests
         harness.App.RunFrames(30);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, plain with { RadiusNorm = 1f, Aim = true });
+        // Another half second held before the hold is cancelled: the stimulus.
         harness.App.RunFrames(30);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.Cancel, NativeApi.ToolModifiers.None);
         host.SelectTool(DivuvoToolSelection.Smash); // another tool ends the saw's episode

@@ -47,21 +47,28 @@ public sealed class EngineUiInput : IUiInputSource
     {
         if (key == UiKey.SelectAll)
         {
-            return _input.GetKeyDown(KeyboardKey.A) && (_input.GetKey(KeyboardKey.LeftControl) || _input.GetKey(KeyboardKey.RightControl)
-                || _input.GetKey(KeyboardKey.LeftSuper) || _input.GetKey(KeyboardKey.RightSuper));
+            return _input.GetKeyDown(KeyboardKey.A) && CommandHeld(_input.GetKey);
         }
 
-        return _input.GetKeyDown(key switch
-        {
-            UiKey.Backspace => KeyboardKey.Backspace,
-            UiKey.Delete => KeyboardKey.Delete,
-            UiKey.Left => KeyboardKey.Left,
-            UiKey.Right => KeyboardKey.Right,
-            UiKey.Home => KeyboardKey.Home,
-            UiKey.End => KeyboardKey.End,
-            UiKey.Enter => KeyboardKey.Enter,
-            UiKey.Escape => KeyboardKey.Escape,
-            _ => KeyboardKey.Tab,
-        });
+        return _input.GetKeyDown(KeyOf(key));
     }
+
+    /// <summary>The keyboard key a UI key is read from.</summary>
+    internal static KeyboardKey KeyOf(UiKey key) => key switch
+    {
+        UiKey.Backspace => KeyboardKey.Backspace,
+        UiKey.Delete => KeyboardKey.Delete,
+        UiKey.Left => KeyboardKey.Left,
+        UiKey.Right => KeyboardKey.Right,
+        UiKey.Home => KeyboardKey.Home,
+        UiKey.End => KeyboardKey.End,
+        UiKey.Enter => KeyboardKey.Enter,
+        UiKey.Escape => KeyboardKey.Escape,
+        UiKey.SelectAll => KeyboardKey.A,
+        _ => KeyboardKey.Tab,
+    };
+
+    /// <summary>Control, or the command key, is held: with A it selects all.</summary>
+    internal static bool CommandHeld(Func<KeyboardKey, bool> held) =>
+        held(KeyboardKey.LeftControl) || held(KeyboardKey.RightControl) || held(KeyboardKey.LeftSuper) || held(KeyboardKey.RightSuper);
 }

@@ -48,22 +48,10 @@ public sealed class RaylibUiInput : IUiInputSource
     {
         if (key == UiKey.SelectAll)
         {
-            return Raylib.IsKeyPressed(KeyboardKey.A) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-                || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
+            return Raylib.IsKeyPressed(KeyboardKey.A) && EngineUiInput.CommandHeld(k => Raylib.IsKeyDown(k));
         }
 
-        var k = key switch
-        {
-            UiKey.Backspace => KeyboardKey.Backspace,
-            UiKey.Delete => KeyboardKey.Delete,
-            UiKey.Left => KeyboardKey.Left,
-            UiKey.Right => KeyboardKey.Right,
-            UiKey.Home => KeyboardKey.Home,
-            UiKey.End => KeyboardKey.End,
-            UiKey.Enter => KeyboardKey.Enter,
-            UiKey.Escape => KeyboardKey.Escape,
-            _ => KeyboardKey.Tab,
-        };
+        KeyboardKey k = EngineUiInput.KeyOf(key);
         return Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
     }
 }

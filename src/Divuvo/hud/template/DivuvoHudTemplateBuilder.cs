@@ -28,9 +28,13 @@ public static partial class DivuvoHudTemplateBuilder
     public const float BarHeight = 104f;
     public const float Margin = 14f;
 
-    /// <summary>How far below the canvas's top edge the world event line hangs: under the top row of keys and the
-    /// notice line's pill (56 units tall, 12 under the row), 8 units clear of it.</summary>
-    public const float WorldEventLineTop = Margin + BarHeight + 12f + 56f + 8f;
+    /// <summary>Where the notice line's pill hangs below the canvas's top edge (12 units under the top row of keys),
+    /// and its height.</summary>
+    public const float NoticeLineTop = Margin + BarHeight + 12f, NoticeLineHeight = 56f;
+
+    /// <summary>How far below the canvas's top edge the world event line hangs: under the notice line's pill, 8 units
+    /// clear of it.</summary>
+    public const float WorldEventLineTop = NoticeLineTop + NoticeLineHeight + 8f;
 
     internal static readonly UiColor PageColour = new(0.012f, 0.04f, 0.07f, 0.96f);
     // The template's navy; the skin turns this shade into its charcoal where a card is not painted by its page.
@@ -136,7 +140,7 @@ public static partial class DivuvoHudTemplateBuilder
         // The notice line hangs under the top row of keys, clear of the frame-rate readout beside them, and its pill
         // grows with its words (the view sizes it) so they never touch its rounded ends.
         RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(0, -(Margin + BarHeight + 12f)), new Vector2(620, 56));
+            new Vector2(0, -NoticeLineTop), new Vector2(620, NoticeLineHeight));
         DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status Text", statusPanel, Vector2.Zero, Vector2.One,
             new Vector4(DivuvoHudView.StatusInset, 4f, DivuvoHudView.StatusInset, 4f)), string.Empty, 26f, UiColor.White);
