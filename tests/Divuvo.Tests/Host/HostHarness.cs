@@ -25,6 +25,7 @@ internal sealed class HostHarness : IDisposable
     // Games run side by side on the test threads: each harness's game builds its analytics events in a hub of its own,
     // unless its test set one for the thread first.
     private readonly bool _ownHub;
+    private readonly GameLogOnFailure _failureLog = new();
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
@@ -334,6 +335,7 @@ internal sealed class HostHarness : IDisposable
     {
         WorldDigests.Note(this);
         App.Dispose();
+        _failureLog.Dispose();
         Divuvo.Native.NativeSession.SessionIdsOnThisThread = _previousSessionIds;
         if (_ownHub)
         {
