@@ -33,7 +33,7 @@ public sealed class ExplosiveToolWindowTests
         harness.RunUntilShipInStillView();
         ToolRentFixture.Rent(host, tool);
         PickFromToolsPage(hud, pointer, tool);
-        Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+        Assert.True(tool == host.SelectedToolDefinition.Selection, DescribePick(host, hud, tool));
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
 
@@ -262,6 +262,12 @@ public sealed class ExplosiveToolWindowTests
 
         throw new Xunit.Sdk.XunitException($"{tool} is on no page of the tools page");
     }
+
+    /// <summary>Why a pick on the tools page may not have taken: what the game shows and allows at the moment.</summary>
+    internal static string DescribePick(DivuvoHost host, DivuvoHudView hud, DivuvoToolSelection tool) =>
+        $"picked {tool}, selected {host.SelectedToolDefinition.Selection}: state {host.State}, may select {host.CanSelectTool}, page {hud.ModalPage}, "
+        + $"HUD holds the pointer {host.IsHudBlockingWorldInput}, tools page selected entry {hud.ToolsView?.SelectedEntryIndex}, "
+        + $"rent offer open {host.Features.ToolRent.OfferOpen}, locked {host.Features.ToolRent.Locked(tool)}";
 
     /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>
     internal static void Click(HostHarness harness, Vector2 world)

@@ -78,7 +78,7 @@ public sealed class WorldToolWindowTests
         ToolRentFixture.Rent(host, tool);
 
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
-        Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+        Assert.True(tool == host.SelectedToolDefinition.Selection, ExplosiveToolWindowTests.DescribePick(host, hud, tool));
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
