@@ -34,16 +34,28 @@ public static class DivuvoAudioMix
 
     // The mix table: level of each bus in dB, in the order of DivuvoAudioBus.
     private static readonly float[] s_levelDb = [-4f, -15f, -7f, -6f, 0f, -2f, -4f, -8f, -9f, -5f];
-    private static readonly float[] s_duckDb = new float[s_levelDb.Length];
     private static AudioMixer? s_fallbackMixer;
-    private static double s_heroHeldUntil = double.NegativeInfinity;
-    private static float s_heroShare;
-    private static float s_menuShare;
-    private static float s_fade = 1f;
-    private static bool s_fading;
-    private static float s_attention;
-    private static float s_shipScreenShare;
-    private static double s_lastTickAt = double.NaN;
+
+    // The ducks, fades and notices belong to the app that plays them, so two games on two threads (the tests run
+    // them side by side) never duck or fade each other.
+    private static readonly AppLocal<MixState> s_mix = new();
+
+    private sealed class MixState
+    {
+        public readonly float[] DuckDb = new float[s_levelDb.Length];
+        public double HeroHeldUntil = double.NegativeInfinity;
+        public float HeroShare;
+        public float MenuShare;
+        public float Fade = 1f;
+        public bool Fading;
+        public float Attention;
+        public float ShipScreenShare;
+        public double LastTickAt = double.NaN;
+        public long HeroNotices;
+        public long PlayerActions;
+    }
+
+    private static MixState S => s_mix.Value;
 
     /// <summary>Number of buses.</summary>
     public static int BusCount => s_levelDb.Length;
@@ -52,16 +64,16 @@ public static class DivuvoAudioMix
     public static AudioMixer Mixer => EngineApp.Current?.Audio.Mixer ?? (s_fallbackMixer ??= new AudioMixer(busCount: BusCount));
 
     /// <summary>The player's attention, 0..1: 1 right after an action, falling to 0 over <see cref="AttentionFallSeconds"/>.</summary>
-    public static float Attention => s_attention;
+    public static float Attention => S.Attention;
 
     /// <summary>A hero duck is on (or still held).</summary>
-    public static bool HeroDucking => s_heroShare > 0.001f;
+    public static bool HeroDucking => S.HeroShare > 0.001f;
 
     /// <summary>Hero sounds announced since start.</summary>
-    public static long HeroNotices { get; private set; }
+    public static long HeroNotices => S.HeroNotices;
 
     /// <summary>Player actions noted since start.</summary>
-    public static long PlayerActions { get; private set; }
+    public static long PlayerActions => S.PlayerActions;
 
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
 
@@ -69,36 +81,36 @@ public static class DivuvoAudioMix
     public static float LevelDb(DivuvoAudioBus bus) => s_levelDb[(int)bus];
 
     /// <summary>The bus's present duck, dB (0 or less).</summary>
-    public static float DuckDb(DivuvoAudioBus bus) => s_duckDb[(int)bus];
+    public static float DuckDb(DivuvoAudioBus bus) => S.DuckDb[(int)bus];
 
     /// <summary>The bus's present linear gain: 10^((level dB + duck dB) / 20).</summary>
     public static float Gain(DivuvoAudioBus bus)
     {
         int i = (int)bus;
-        return (uint)i < (uint)s_levelDb.Length ? DbToGain(s_levelDb[i] + s_duckDb[i]) : 0f;
+        return (uint)i < (uint)s_levelDb.Length ? DbToGain(s_levelDb[i] + S.DuckDb[i]) : 0f;
     }
 
     /// <summary>A hero sound starts: the other buses duck and stay ducked for the hold time.</summary>
     public static void NotifyHero()
     {
-        s_heroHeldUntil = Now + HeroDuckHoldSeconds;
-        s_heroShare = 1f;
-        HeroNotices++;
+        S.HeroHeldUntil = Now + HeroDuckHoldSeconds;
+        S.HeroShare = 1f;
+        S.HeroNotices++;
         Recompute();
     }
 
     /// <summary>The player just acted.</summary>
     public static void NotifyPlayerAction()
     {
-        s_attention = 1f;
-        PlayerActions++;
+        S.Attention = 1f;
+        S.PlayerActions++;
     }
 
     /// <summary>Starts a new session's fade-in from silence.</summary>
     public static void BeginSessionFade()
     {
-        s_fade = 0f;
-        s_fading = true;
+        S.Fade = 0f;
+        S.Fading = true;
         Recompute();
     }
 
@@ -109,41 +121,43 @@ public static class DivuvoAudioMix
     /// </summary>
     public static void Tick(float shipScreenShare, bool menuOpen)
     {
+        MixState m = S;
         double now = Now;
-        float dt = double.IsNaN(s_lastTickAt) ? 0f : (float)Math.Clamp(now - s_lastTickAt, 0, 0.25);
-        s_lastTickAt = now;
-        s_shipScreenShare = float.IsFinite(shipScreenShare) ? Math.Clamp(shipScreenShare, 0f, 1f) : 0f;
-        if (now > s_heroHeldUntil)
+        float dt = double.IsNaN(m.LastTickAt) ? 0f : (float)Math.Clamp(now - m.LastTickAt, 0, 0.25);
+        m.LastTickAt = now;
+        m.ShipScreenShare = float.IsFinite(shipScreenShare) ? Math.Clamp(shipScreenShare, 0f, 1f) : 0f;
+        if (now > m.HeroHeldUntil)
         {
-            s_heroShare = Math.Max(0f, s_heroShare - dt / 0.6f);
+            m.HeroShare = Math.Max(0f, m.HeroShare - dt / 0.6f);
         }
-        s_menuShare = Approach(s_menuShare, menuOpen ? 1f : 0f, dt / 0.3f);
-        s_attention = Math.Max(0f, s_attention - dt / AttentionFallSeconds);
-        if (s_fading)
+        m.MenuShare = Approach(m.MenuShare, menuOpen ? 1f : 0f, dt / 0.3f);
+        m.Attention = Math.Max(0f, m.Attention - dt / AttentionFallSeconds);
+        if (m.Fading)
         {
-            s_fade = Math.Min(1f, s_fade + dt / SessionFadeSeconds);
-            s_fading = s_fade < 1f;
+            m.Fade = Math.Min(1f, m.Fade + dt / SessionFadeSeconds);
+            m.Fading = m.Fade < 1f;
         }
         Recompute();
     }
 
     /// <summary>The mix's state for the audio diagnostics line.</summary>
     public static string DescribeWindow() => string.Create(CultureInfo.InvariantCulture,
-        $"hero={s_heroShare:0.00} menu={s_menuShare:0.00} fade={s_fade:0.00} attention={s_attention:0.00} ship_share={s_shipScreenShare:0.00} voices={Mixer.ActiveVoiceCount} listener={Mixer.ListenerVolume:0.00}");
+        $"hero={S.HeroShare:0.00} menu={S.MenuShare:0.00} fade={S.Fade:0.00} attention={S.Attention:0.00} ship_share={S.ShipScreenShare:0.00} voices={Mixer.ActiveVoiceCount} listener={Mixer.ListenerVolume:0.00}");
 
     /// <summary>Forgets every duck, fade and notice (a new app, tests).</summary>
     public static void Reset()
     {
-        Array.Clear(s_duckDb);
-        s_heroHeldUntil = double.NegativeInfinity;
-        s_heroShare = 0f;
-        s_menuShare = 0f;
-        s_fade = 1f;
-        s_fading = false;
-        s_attention = 0f;
-        s_lastTickAt = double.NaN;
-        HeroNotices = 0;
-        PlayerActions = 0;
+        MixState m = S;
+        Array.Clear(m.DuckDb);
+        m.HeroHeldUntil = double.NegativeInfinity;
+        m.HeroShare = 0f;
+        m.MenuShare = 0f;
+        m.Fade = 1f;
+        m.Fading = false;
+        m.Attention = 0f;
+        m.LastTickAt = double.NaN;
+        m.HeroNotices = 0;
+        m.PlayerActions = 0;
     }
 
     private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Environment.TickCount64 / 1000.0;
@@ -153,27 +167,28 @@ public static class DivuvoAudioMix
 
     private static void Recompute()
     {
+        MixState m = S;
         // Silence of the fade in dB, floored at -60 (a fade at 0 is silent enough and never -infinity).
-        float fadeDb = s_fade >= 1f ? 0f : Math.Max(-60f, 20f * MathF.Log10(Math.Max(1e-3f, s_fade)));
-        for (int i = 0; i < s_duckDb.Length; i++)
+        float fadeDb = m.Fade >= 1f ? 0f : Math.Max(-60f, 20f * MathF.Log10(Math.Max(1e-3f, m.Fade)));
+        for (int i = 0; i < m.DuckDb.Length; i++)
         {
             var bus = (DivuvoAudioBus)i;
             float db = 0f;
             if (bus is not (DivuvoAudioBus.Hero or DivuvoAudioBus.Ui))
             {
-                db += HeroDuckDb * s_heroShare;
+                db += HeroDuckDb * m.HeroShare;
             }
             if (bus is DivuvoAudioBus.Ambience or DivuvoAudioBus.Weather or DivuvoAudioBus.World or DivuvoAudioBus.Engine)
             {
-                db += MenuDuckDb * s_menuShare;
+                db += MenuDuckDb * m.MenuShare;
                 // Close to the ship its own sounds stand out over the sea and wind; the player's attention does the same.
-                db -= 3f * Math.Max(s_shipScreenShare, 0.5f * s_attention);
+                db -= 3f * Math.Max(m.ShipScreenShare, 0.5f * m.Attention);
             }
             if (bus != DivuvoAudioBus.Ui)
             {
                 db += fadeDb;
             }
-            s_duckDb[i] = db;
+            m.DuckDb[i] = db;
         }
     }
 }

@@ -40,37 +40,57 @@ public static class DivuvoUiFeedbackOutput
         "hint", "well done", "progress", "unlocked",
     ];
 
-    private static readonly AudioClip?[] s_clips = new AudioClip?[CueCount];
-    private static readonly double[] s_lastPlayedAt = new double[CueCount];
-    private static readonly long[] s_plays = new long[CueCount];
-    private static AudioSource? s_source;
-    private static AudioSource? s_yardSource;
-    private static bool s_loaded;
     // The shipyard's clicks, by index: part placed in wood, in metal, part removed, wheel tick, paint.
     private static readonly string[] s_yardClipNames = ["yard_part_wood", "yard_part_metal", "yard_remove", "yard_tick", "yard_paint"];
-    private static readonly AudioClip?[] s_yardClips = new AudioClip?[5];
-    private static double s_worldHapticAt = double.NegativeInfinity;
 
-    static DivuvoUiFeedbackOutput() => Array.Fill(s_lastPlayedAt, double.NegativeInfinity);
+    // Voices, clips, cooldowns, counters and the fault belong to the app that plays them: its clips come from its
+    // resources, its cooldowns run on its clock, and a second game on another thread (the tests run them side by
+    // side) neither silences nor counts this one's cues.
+    private static readonly AppLocal<CueState> s_cues = new();
+
+    private sealed class CueState
+    {
+        public readonly AudioClip?[] Clips = new AudioClip?[CueCount];
+        public readonly double[] LastPlayedAt = NeverPlayed();
+        public readonly long[] Plays = new long[CueCount];
+        public readonly AudioClip?[] YardClips = new AudioClip?[s_yardClipNames.Length];
+        public AudioSource? Source;
+        public AudioSource? YardSource;
+        public bool Loaded;
+        public double WorldHapticAt = double.NegativeInfinity;
+        public bool Faulted;
+        public long HapticCount;
+        public long WorldHapticCount;
+        public long ScreenReaderCount;
+
+        public static double[] NeverPlayed()
+        {
+            var at = new double[CueCount];
+            Array.Fill(at, double.NegativeInfinity);
+            return at;
+        }
+    }
+
+    private static CueState S => s_cues.Value;
 
     /// <summary>An error latched the output: it stays silent until the app restarts.</summary>
-    public static bool Faulted { get; private set; }
+    public static bool Faulted => S.Faulted;
 
     /// <summary>Haptics the interface asked for (none is felt on the desktop).</summary>
-    public static long HapticCount { get; private set; }
+    public static long HapticCount => S.HapticCount;
 
     /// <summary>World-event haptics asked for.</summary>
-    public static long WorldHapticCount { get; private set; }
+    public static long WorldHapticCount => S.WorldHapticCount;
 
     /// <summary>Notes handed to the screen reader (the log).</summary>
-    public static long ScreenReaderCount { get; private set; }
+    public static long ScreenReaderCount => S.ScreenReaderCount;
 
     public static long TotalCuePlaybackCount
     {
         get
         {
             long n = 0;
-            foreach (long p in s_plays)
+            foreach (long p in S.Plays)
             {
                 n += p;
             }
@@ -78,17 +98,18 @@ public static class DivuvoUiFeedbackOutput
         }
     }
 
-    public static long PlaybackCount(DivuvoUiCue cue) => (uint)cue < CueCount ? s_plays[(int)cue] : 0;
+    public static long PlaybackCount(DivuvoUiCue cue) => (uint)cue < CueCount ? S.Plays[(int)cue] : 0;
 
     /// <summary>"name=count" of each cue that played, comma-separated ("none" when none did).</summary>
     public static string DescribeCuePlaybackCounts()
     {
         var b = new StringBuilder();
+        long[] plays = S.Plays;
         for (int i = 0; i < CueCount; i++)
         {
-            if (s_plays[i] > 0)
+            if (plays[i] > 0)
             {
-                b.Append(b.Length == 0 ? "" : ",").Append((DivuvoUiCue)i).Append('=').Append(s_plays[i]);
+                b.Append(b.Length == 0 ? "" : ",").Append((DivuvoUiCue)i).Append('=').Append(plays[i]);
             }
         }
         return b.Length == 0 ? "none" : b.ToString();
@@ -98,7 +119,8 @@ public static class DivuvoUiFeedbackOutput
     public static void EmitCue(DivuvoUiCue cue)
     {
         int i = (int)cue;
-        if ((uint)i >= CueCount || Faulted)
+        CueState state = S;
+        if ((uint)i >= CueCount || state.Faulted)
         {
             return;
         }
@@ -106,36 +128,36 @@ public static class DivuvoUiFeedbackOutput
         {
             double now = Now;
             float cooldown = cue == DivuvoUiCue.Unavailable ? UnavailableCooldownSeconds : CueCooldownSeconds;
-            if (now - s_lastPlayedAt[i] < cooldown)
+            if (now - state.LastPlayedAt[i] < cooldown)
             {
                 return;
             }
-            s_lastPlayedAt[i] = now;
+            state.LastPlayedAt[i] = now;
             if (s_haptic[i])
             {
-                HapticCount++;
+                state.HapticCount++;
             }
             if (s_spoken[i])
             {
-                ScreenReaderCount++;
+                state.ScreenReaderCount++;
                 Log.Info("DIVUVO_SCREEN_READER cue=" + s_clipNames[i] + " says=\"" + s_spokenText[i] + "\"");
             }
             if (!DivuvoAudioPreferences.Enabled)
             {
                 return;
             }
-            EnsureLoaded();
-            AudioClip? clip = s_clips[i];
-            if (clip is null || s_source is null)
+            EnsureLoaded(state);
+            AudioClip? clip = state.Clips[i];
+            if (clip is null || state.Source is null)
             {
                 return;
             }
-            s_source.PlayOneShot(clip, s_gains[i] * DivuvoAudioMix.Gain(DivuvoAudioBus.Ui));
-            s_plays[i]++;
+            state.Source.PlayOneShot(clip, s_gains[i] * DivuvoAudioMix.Gain(DivuvoAudioBus.Ui));
+            state.Plays[i]++;
         }
         catch (Exception ex)
         {
-            Fault(ex);
+            Fault(state, ex);
         }
     }
 
@@ -146,13 +168,14 @@ public static class DivuvoUiFeedbackOutput
     /// <summary>A short haptic for a world event (counted only).</summary>
     public static void WorldHaptic()
     {
-        WorldHapticCount++;
-        HapticCount++;
-        s_worldHapticAt = Now;
+        CueState state = S;
+        state.WorldHapticCount++;
+        state.HapticCount++;
+        state.WorldHapticAt = Now;
     }
 
     /// <summary>Seconds since the last world haptic.</summary>
-    public static double SecondsSinceWorldHaptic => Now - s_worldHapticAt;
+    public static double SecondsSinceWorldHaptic => Now - S.WorldHapticAt;
 
     /// <summary>The shipyard's part-placed click: wooden (0.43) or metal (0.28); the <see cref="DivuvoUiCue.Confirm"/> cue when it cannot play.</summary>
     public static void EmitYardPart(bool wood)
@@ -175,10 +198,11 @@ public static class DivuvoUiFeedbackOutput
     /// <summary>One detent of a shipyard thumb wheel: +1 the right wheel, -1 the left (panned to its side).</summary>
     public static void EmitTick(int side)
     {
-        HapticCount++;
-        if (YardShot(3, 0.3f) && s_yardSource is not null)
+        CueState state = S;
+        state.HapticCount++;
+        if (YardShot(3, 0.3f) && state.YardSource is not null)
         {
-            s_yardSource.Pan = Math.Sign(side) * 0.4f;
+            state.YardSource.Pan = Math.Sign(side) * 0.4f;
         }
     }
 
@@ -191,77 +215,79 @@ public static class DivuvoUiFeedbackOutput
         }
     }
 
-    /// <summary>Forgets plays, cooldowns, counters and the fault (a new app, tests); the loaded clips stay.</summary>
+    /// <summary>Forgets this app's plays, cooldowns, counters, voices and fault (tests); its clips load again with the
+    /// next cue.</summary>
     public static void Reset()
     {
-        Array.Fill(s_lastPlayedAt, double.NegativeInfinity);
-        Array.Clear(s_plays);
-        HapticCount = 0;
-        WorldHapticCount = 0;
-        ScreenReaderCount = 0;
-        Faulted = false;
-        s_source = null;
-        s_yardSource = null;
-        s_loaded = false;
+        CueState state = S;
+        Array.Fill(state.LastPlayedAt, double.NegativeInfinity);
+        Array.Clear(state.Plays);
+        state.HapticCount = 0;
+        state.WorldHapticCount = 0;
+        state.ScreenReaderCount = 0;
+        state.Faulted = false;
+        state.Source = null;
+        state.YardSource = null;
+        state.Loaded = false;
     }
 
     private static bool YardShot(int click, float volume)
     {
-        if (Faulted || !DivuvoAudioPreferences.Enabled)
+        CueState state = S;
+        if (state.Faulted || !DivuvoAudioPreferences.Enabled)
         {
             return false;
         }
         try
         {
-            EnsureLoaded();
-            AudioClip? clip = s_yardClips[click];
-            if (clip is null || s_yardSource is null)
+            EnsureLoaded(state);
+            AudioClip? clip = state.YardClips[click];
+            if (clip is null || state.YardSource is null)
             {
                 return false;
             }
-            s_yardSource.PlayOneShot(clip, volume * DivuvoAudioMix.Gain(DivuvoAudioBus.Ui));
-            s_yardSource.Pan = 0f;
+            state.YardSource.PlayOneShot(clip, volume * DivuvoAudioMix.Gain(DivuvoAudioBus.Ui));
+            state.YardSource.Pan = 0f;
             return true;
         }
         catch (Exception ex)
         {
-            Fault(ex);
+            Fault(state, ex);
             return false;
         }
     }
 
-    private static void EnsureLoaded()
+    private static void EnsureLoaded(CueState state)
     {
         AudioMixer mixer = DivuvoAudioMix.Mixer;
-        if (s_source is null || !ReferenceEquals(s_source.Mixer, mixer) || !s_source.IsAlive)
+        if (state.Source is null || !ReferenceEquals(state.Source.Mixer, mixer) || !state.Source.IsAlive)
         {
-            s_source = mixer.CreateSource("UI Feedback", (int)DivuvoAudioBus.Ui);
-            s_yardSource = mixer.CreateSource("UI Yard Clicks", (int)DivuvoAudioBus.Ui);
+            state.Source = mixer.CreateSource("UI Feedback", (int)DivuvoAudioBus.Ui);
+            state.YardSource = mixer.CreateSource("UI Yard Clicks", (int)DivuvoAudioBus.Ui);
         }
         // Clips come from the running app's resources: a cue sent with no app running (a HUD built on its own) loads
         // nothing and leaves the load to the first cue of an app, instead of keeping empty clips for good.
-        if (s_loaded || EngineApp.Current is null)
+        if (state.Loaded || EngineApp.Current is null)
         {
             return;
         }
-        s_loaded = true;
+        state.Loaded = true;
         for (int i = 0; i < CueCount; i++)
         {
-            s_clips[i] = DivuvoOwnAudio.Load("Ui", s_clipNames[i]);
+            state.Clips[i] = DivuvoOwnAudio.Load("Ui", s_clipNames[i]);
         }
-        for (int i = 0; i < s_yardClips.Length; i++)
+        for (int i = 0; i < state.YardClips.Length; i++)
         {
-            s_yardClips[i] = DivuvoOwnAudio.Load("Yard", s_yardClipNames[i]);
+            state.YardClips[i] = DivuvoOwnAudio.Load("Yard", s_yardClipNames[i]);
         }
     }
 
-    private static void Fault(Exception ex)
+    private static void Fault(CueState state, Exception ex)
     {
-        Faulted = true;
+        state.Faulted = true;
         Log.Exception(ex, "DIVUVO_MVP_AUDIO_FAULT area=ui disabled=1");
     }
 
-    // The cooldowns are kept for the whole process, so they are timed by the process's own clock: an app's clock
-    // starts at zero with each app, and a cue stamped by a longer-lived app would silence a younger one's.
-    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    // The app's own unscaled clock (a test's game keeps the harness's time); with no app, the process's.
+    private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 }

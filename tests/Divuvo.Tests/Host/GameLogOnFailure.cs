@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Tests.Host;
@@ -75,18 +74,20 @@ internal sealed class GameLogOnFailure : IDisposable
         }
     }
 
-    /// <summary>Class and method of the test that made the game: the nearest frame on the stack whose method is a fact
-    /// or a theory.</summary>
+    /// <summary>Class and method of the test that made the game: the outermost frame of the test assembly's code on the
+    /// stack, the one the test runner called.</summary>
     private static string TestMethodOnStack()
     {
+        string found = "unknown";
         foreach (StackFrame frame in new StackTrace(2, false).GetFrames())
         {
-            if (frame.GetMethod() is MethodInfo method && method.GetCustomAttribute<FactAttribute>() is not null)
+            if (DiagnosticMethodInfo.Create(frame) is { } method && method.DeclaringTypeName.StartsWith("Divuvo.Tests.", StringComparison.Ordinal))
             {
-                return method.DeclaringType?.Name + "." + method.Name;
+                string type = method.DeclaringTypeName;
+                found = type[(type.LastIndexOf('.') + 1)..] + "." + method.Name;
             }
         }
 
-        return "unknown";
+        return found;
     }
 }
