@@ -79,6 +79,7 @@ public sealed class PressAgainstPictureTests
         None,
         KeysSwapPlaces,
         KeyShowsAnotherTool,
+        ClockOnKeyTicks,
         CardComesUpOverKey,
     }
 
@@ -88,6 +89,8 @@ public sealed class PressAgainstPictureTests
     [InlineData(Change.KeysSwapPlaces, UiPressVerdict.Moved, "")]
     // The page turned in a frame not yet drawn: the same cell now carries Sky Bombs.
     [InlineData(Change.KeyShowsAnotherTool, UiPressVerdict.Changed, "")]
+    // The rent clock on the card ticked a second on in the frame before the press was read: still the same card.
+    [InlineData(Change.ClockOnKeyTicks, UiPressVerdict.Taken, "heat")]
     // A prompt opened after the picture: the press meant for the key does not answer the prompt.
     [InlineData(Change.CardComesUpOverKey, UiPressVerdict.Undrawn, "")]
     public void A_press_goes_only_to_what_the_last_picture_showed_under_it(Change change, UiPressVerdict expected, string clicked)
@@ -97,6 +100,10 @@ public sealed class PressAgainstPictureTests
         Swapper icon = UiFixture.Panel("icon", heat.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, -20))
             .GameObject.AddComponent<Swapper>();
         icon.RaycastTarget = false;
+        Swapper clock = UiFixture.Panel("clock", heat.RectTransform, Vector2.Zero, new Vector2(1f, 0.2f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero)
+            .GameObject.AddComponent<Swapper>();
+        clock.RaycastTarget = false;
+        clock.IsLiveReadout = true;
         Image card = Key("card", _ui.Root, new Vector2(500, 500), new Vector2(1000, 1000));
         card.GameObject.SetActive(false);
         Shown();
@@ -110,6 +117,7 @@ public sealed class PressAgainstPictureTests
                 bombs.RectTransform.AnchoredPosition = new Vector2(300, 300);
             },
             Change.KeyShowsAnotherTool => icon.ShowAnother,
+            Change.ClockOnKeyTicks => clock.ShowAnother,
             Change.CardComesUpOverKey => () => card.GameObject.SetActive(true),
             _ => null,
         });

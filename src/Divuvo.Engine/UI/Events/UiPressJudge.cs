@@ -72,7 +72,8 @@ public static class UiPressJudge
         return UiPressVerdict.Taken;
     }
 
-    /// <summary>A graphic of the key came or went, or shows other content, since picture <paramref name="picture"/>.</summary>
+    /// <summary>A graphic of the key came or went, or shows other content, since picture <paramref name="picture"/> (a
+    /// live read-out ticking on is not other content).</summary>
     private static bool ShowsOtherThanDrawn(GameObject key, int picture)
     {
         var graphics = s_scratch ??= new List<Graphic>();
@@ -83,7 +84,7 @@ public static class UiPressJudge
             {
                 var g = graphics[i];
                 var drawn = g.DrawnPicture == picture;
-                if (g.IsActiveAndEnabled != drawn || (drawn && g.ContentVersion != g.DrawnContent))
+                if (g.IsActiveAndEnabled != drawn || (drawn && g.ContentVersion != g.DrawnContent && !g.IsLiveReadout))
                 {
                     return true;
                 }

@@ -67,6 +67,10 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     /// <summary>Counts changes of what the graphic shows (see <see cref="SetContentDirty"/>).</summary>
     public int ContentVersion { get; private set; }
 
+    /// <summary>The graphic is a live read-out (a rent's clock, a counter): it changes while the player aims at its
+    /// key without changing what the key stands for, so a press on the key is not refused for it.</summary>
+    public bool IsLiveReadout { get; set; }
+
     // What the last two pictures on screen held of this graphic, so that a press is judged against what the player
     // saw (see UiPressJudge): the picture's number, the graphic's rectangle and matrix in it, its content then.
     internal int DrawnPicture = -1;

@@ -53,7 +53,19 @@ public class DivuvoDockCard
     /// <summary>The rent clock chip over the picture, shown while a rental runs.</summary>
     public required Image ClockFill { get; init; }
 
-    public required TextLabel Clock { get; init; }
+    /// <summary>The rent clock's words: a live read-out, ticking on while the player aims at the card, so a press on
+    /// the card is not refused for it.</summary>
+    public required TextLabel Clock
+    {
+        get => _clock;
+        init
+        {
+            _clock = value;
+            value.IsLiveReadout = true;
+        }
+    }
+
+    private readonly TextLabel _clock = null!;
 
     /// <summary>The main key's bevel (gradient, lip, shine, the disc behind its mark).</summary>
     public DivuvoDockKeyBevel? Bevel { get; init; }

@@ -62,6 +62,8 @@ public sealed class DivuvoHudToolCellView : Behaviour
         _icon = icon;
         _label = label;
         _secondaryLabel = secondaryLabel;
+        // A rent tool's clock ticks on while the player aims at the card: a press is not refused for it.
+        secondaryLabel.IsLiveReadout = true;
         _star = star;
         _starImage = starImage;
         _favoriteButton = star.GameObject.GetComponent<DivuvoHudFavoriteButtonView>();
