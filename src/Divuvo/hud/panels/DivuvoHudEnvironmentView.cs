@@ -21,7 +21,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
     private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
-    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.HeroWave, DivuvoHudEnvironmentEvent.PlacedTsunami];
+    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
 
     private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
     private Button[] _presetButtons = [];
@@ -160,6 +160,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public void ConfigureCards(DivuvoReferenceWorldView cards)
     {
         _cards = cards;
+        cards.ConfigureSource(this);
         cards.Dress(DivuvoReferenceWorldView.CalmSeaCard, _presetButtons[0]);
         cards.Dress(DivuvoReferenceWorldView.RegularSeaCard, _presetButtons[1]);
         if (_dayButton is not null && _nightButton is not null)
@@ -365,23 +366,18 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             ToneUnlessCard(_presetButtons[i], !presets && !current ? DisabledColour : current ? SelectedColour : BaseColour);
         }
 
-        bool events = s.ControlsAvailable && s.ManualEventsAvailable && !s.EnvironmentEventBusy;
         for (int i = 0; i < EventCount; i++)
         {
-            bool active = Events[i] switch
-            {
-                DivuvoHudEnvironmentEvent.Storm => s.StormActive,
-                DivuvoHudEnvironmentEvent.HeroWave => s.RogueWaveActive,
-                _ => s.TsunamiActive,
-            };
+            bool active = EventActive(Events[i], s);
             bool pending = s.PendingEvent == Events[i];
-            Interact(_eventButtons[i], events);
-            ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+            bool interactable = EventAllowed(Events[i], s);
+            Interact(_eventButtons[i], interactable);
+            ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : interactable ? BaseColour : DisabledColour);
         }
 
         bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
         Interact(_daylightCycleButton!, daylight);
-        if (_cards?.Presents(_daylightCycleButton!) != true)
+        if (!_externallyPresentedButtons.Contains(_daylightCycleButton!))
         {
             Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
             Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
@@ -432,11 +428,35 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     // A key the world panel dresses as a card keeps the card's look.
     private void ToneUnlessCard(Button button, UiColor colour)
     {
-        if (_cards?.Presents(button) != true)
+        if (!_externallyPresentedButtons.Contains(button))
         {
             Tone(button, colour);
         }
     }
+
+    private readonly HashSet<Button> _externallyPresentedButtons = [];
+
+    /// <summary>Another view (the world panel) draws <paramref name="button"/>: this panel leaves its tone alone while
+    /// <paramref name="external"/> holds. An absent button is ignored.</summary>
+    public void SetExternalButtonPresentation(Button? button, bool external)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        if (external)
+        {
+            _externallyPresentedButtons.Add(button);
+        }
+        else
+        {
+            _externallyPresentedButtons.Remove(button);
+        }
+    }
+
+    /// <summary>Whether another view draws <paramref name="button"/>.</summary>
+    public bool IsExternallyPresented(Button button) => _externallyPresentedButtons.Contains(button);
 
     /// <summary>The clock of a time of day as the simulation counts it: 0 is midnight and 1 noon (the sun stands
     /// highest), so the slider runs from midnight at its left end to noon at its right.</summary>
@@ -453,9 +473,24 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
     private void OnEvent(DivuvoHudEnvironmentEvent worldEvent)
     {
-        if (_state.ControlsAvailable && _state.ManualEventsAvailable && !_state.EnvironmentEventBusy)
+        if (EventAllowed(worldEvent, _state))
         {
             _actions.TriggerEvent?.Invoke(worldEvent);
         }
     }
+
+    /// <summary>The event is running.</summary>
+    public static bool EventActive(DivuvoHudEnvironmentEvent worldEvent, in DivuvoHudEnvironmentState s) => worldEvent switch
+    {
+        DivuvoHudEnvironmentEvent.Storm => s.StormActive,
+        DivuvoHudEnvironmentEvent.RogueWave => s.RogueWaveActive,
+        DivuvoHudEnvironmentEvent.Tsunami => s.TsunamiActive,
+        _ => false,
+    };
+
+    /// <summary>The event may be asked for now: events are open, a storm can gather (for the storm), and it is
+    /// neither running nor already asked for.</summary>
+    public static bool EventAllowed(DivuvoHudEnvironmentEvent worldEvent, in DivuvoHudEnvironmentState s) =>
+        s.ControlsAvailable && s.ManualEventsAvailable && (worldEvent != DivuvoHudEnvironmentEvent.Storm || s.StormReady)
+        && !EventActive(worldEvent, s) && s.PendingEvent != worldEvent;
 }
