@@ -21,7 +21,36 @@ public sealed partial class DivuvoHost
         Daylight = 2,
         Time = 3,
         AutomaticEvents = 4,
+        /// <summary>The world panel's sea cards: the calm sea (preset slot Calm) or the regular one (Dynamic).</summary>
+        SeaMode = 5,
     }
+
+    /// <summary>The panel's preset key: the preset picked is remembered in the safe presentation draft (a custom one
+    /// is not), then the world is asked for it.</summary>
+    internal void SelectTemplateEnvironmentPresetAndRememberSafeDraft(DivuvoHudEnvironmentPreset preset)
+    {
+        if (preset is DivuvoHudEnvironmentPreset.Calm or DivuvoHudEnvironmentPreset.Dynamic or DivuvoHudEnvironmentPreset.Reference
+            or DivuvoHudEnvironmentPreset.Living)
+        {
+            SetSafeEnvironmentDraft(preset);
+        }
+
+        SelectTemplateEnvironmentPreset(preset);
+    }
+
+    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the world's answer is
+    /// logged, not shown.</summary>
+    internal void SelectTemplateEnvironmentPreset(DivuvoHudEnvironmentPreset preset) =>
+        QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
+
+    /// <summary>The library preset of a HUD preset: Dynamic, Reference, Custom and Living are one further along (the
+    /// living ocean is the library's MobileIdle); anything else is Calm.</summary>
+    internal static EnvironmentPreset ToNativeEnvironmentPreset(DivuvoHudEnvironmentPreset preset) => preset switch
+    {
+        DivuvoHudEnvironmentPreset.Dynamic or DivuvoHudEnvironmentPreset.Reference or DivuvoHudEnvironmentPreset.Custom
+            or DivuvoHudEnvironmentPreset.Living => (EnvironmentPreset)((uint)preset + 1),
+        _ => EnvironmentPreset.Calm,
+    };
 
     private HudEnvironmentCommand _hudEnvironmentCommand;
     private DivuvoHudEnvironmentPreset _hudEnvironmentCommandPreset;
@@ -30,17 +59,14 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
         Close: () => CloseTemplateHudSurface(DivuvoUiCue.PanelClose),
-        SelectPreset: preset =>
-        {
-            // The sea picked is remembered in the presentation draft (a custom one is not).
-            SetSafeEnvironmentDraft(preset);
-            QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
-        },
+        SelectPreset: SelectTemplateEnvironmentPresetAndRememberSafeDraft,
         TriggerEvent: TriggerTemplateEnvironmentEvent,
         SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
         SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),
         PhysicalSettings: BuildPhysicalSettingsActions())
     {
+        SetSeaMode = mode => QueueHudEnvironmentCommand(HudEnvironmentCommand.SeaMode, mode == DivuvoHudSeaMode.Calm ? DivuvoHudEnvironmentPreset.Calm
+            : DivuvoHudEnvironmentPreset.Dynamic, false, 0f),
         SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
@@ -188,7 +214,7 @@ public sealed partial class DivuvoHost
         bool controls = running && _acceptInput && !_suspended;
         EnvironmentState env = running ? _session!.EnvironmentState : default;
         bool pending = running && (LibraryView is { HasPendingEnvironmentConfig: true } || env.PendingPreset != 0 || env.PendingFlags != 0
-            || _hudEnvironmentCommand == HudEnvironmentCommand.Preset);
+            || _hudEnvironmentCommand is HudEnvironmentCommand.Preset or HudEnvironmentCommand.SeaMode);
         bool busy = running && (_deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None || IsEnvironmentEventBusy());
         bool scenario = ScenarioActive;
         bool commands = controls && !scenario && !pending && !busy;
@@ -265,37 +291,43 @@ public sealed partial class DivuvoHost
     /// else the sea in force.</summary>
     private DivuvoHudSeaMode PendingSeaModeOf(DivuvoHudSeaMode active)
     {
+        if (_hudEnvironmentCommand == HudEnvironmentCommand.SeaMode)
+        {
+            return _hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular;
+        }
+
         if (_hudEnvironmentCommand == HudEnvironmentCommand.Preset)
         {
-            return _hudEnvironmentCommandPreset switch
-            {
-                DivuvoHudEnvironmentPreset.Calm => DivuvoHudSeaMode.Calm,
-                DivuvoHudEnvironmentPreset.Dynamic => DivuvoHudSeaMode.Regular,
-                _ => DivuvoHudSeaMode.Custom,
-            };
+            return DivuvoHudSeaMode.Custom;
         }
 
         return LibraryView is { HasPendingEnvironmentConfig: true } waiting ? SeaModeOf(_world, waiting.PendingEnvironmentConfig) : active;
     }
 
-    /// <summary>The panel's sea key the environment matches: calm sea, regular sea ("waves") or the lively preset
-    /// ("open sea"), by its wind and swell, since every change reaches the library as a custom configuration.</summary>
-    private DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
+    /// <summary>The preset in force. A preset always reaches the library as a custom configuration with that
+    /// preset's numbers, so a custom environment whose wind and swell are a preset's reads as that preset; only one
+    /// that matches none reads as custom.</summary>
+    private static DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
     {
         if (env.ActivePreset != (uint)EnvironmentPreset.Custom)
         {
             return ToHudPreset(env.ActivePreset);
         }
 
-        static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.001f;
-        SeaModeNumbers(DivuvoHudSeaMode.Calm, out float calmWind, out float calmHeight);
-        SeaModeNumbers(DivuvoHudSeaMode.Regular, out float regularWind, out float regularHeight);
-        EnvironmentPresetNumbers dynamic = PresetNumbers(EnvironmentPreset.Dynamic);
-        return Near(env.SteadyWind, calmWind) && Near(env.GroundswellHeight, calmHeight) ? DivuvoHudEnvironmentPreset.Calm
-            : Near(env.SteadyWind, regularWind) && Near(env.GroundswellHeight, regularHeight) ? DivuvoHudEnvironmentPreset.Dynamic
-            : Near(env.SteadyWind, dynamic.SteadyWind) && Near(env.GroundswellHeight, dynamic.GroundswellHeight) ? DivuvoHudEnvironmentPreset.Reference
-            : DivuvoHudEnvironmentPreset.Custom;
+        foreach (EnvironmentPreset preset in s_pickablePresets)
+        {
+            EnvironmentPresetNumbers row = PresetNumbers(preset);
+            if (MathF.Abs(env.SteadyWind - row.SteadyWind) <= 0.001f && MathF.Abs(env.GroundswellHeight - row.GroundswellHeight) <= 0.001f)
+            {
+                return ToHudPreset((uint)preset);
+            }
+        }
+
+        return DivuvoHudEnvironmentPreset.Custom;
     }
+
+    private static readonly EnvironmentPreset[] s_pickablePresets =
+        [EnvironmentPreset.Calm, EnvironmentPreset.Dynamic, EnvironmentPreset.Reference, EnvironmentPreset.MobileIdle];
 
     private static DivuvoHudEnvironmentPreset ToHudPreset(uint preset) => (EnvironmentPreset)preset switch
     {
@@ -341,13 +373,10 @@ public sealed partial class DivuvoHost
         switch (command)
         {
             case HudEnvironmentCommand.Preset:
-                // The panel's three sea keys: the calm and the regular sea, and the lively preset with its day cycle.
-                accepted = _hudEnvironmentCommandPreset switch
-                {
-                    DivuvoHudEnvironmentPreset.Calm => SetReferenceSeaMode(DivuvoHudSeaMode.Calm),
-                    DivuvoHudEnvironmentPreset.Dynamic => SetReferenceSeaMode(DivuvoHudSeaMode.Regular),
-                    _ => SelectEnvironmentPreset(EnvironmentPreset.Dynamic),
-                };
+                accepted = SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
+                break;
+            case HudEnvironmentCommand.SeaMode:
+                accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
                 break;
             case HudEnvironmentCommand.Daylight:
                 accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();

@@ -52,12 +52,16 @@ public sealed class HudActionRoadTests
 
     private static readonly Dictionary<string, Case> s_actions = new()
     {
-        ["calm sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Calm),
+        // The world panel's sea cards.
+        ["calm sea"] = new(r => r.EnvironmentPanel.SetSeaMode!(Divuvo.Hud.DivuvoHudSeaMode.Calm),
             r => Near(r.Environment.SteadyWind, -8f) && Near(r.Environment.GroundswellHeight, 0.35f)),
-        ["waves"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Dynamic),
+        ["waves"] = new(r => r.EnvironmentPanel.SetSeaMode!(Divuvo.Hud.DivuvoHudSeaMode.Regular),
             r => Near(r.Environment.SteadyWind, -20f) && Near(r.Environment.GroundswellHeight, 1f)),
-        ["open sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Reference),
+        // The environment panel's presets, each with its own numbers.
+        ["dynamic preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Dynamic),
             r => Near(r.Environment.SteadyWind, -15f) && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0),
+        ["living preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Living),
+            r => Near(r.Environment.SteadyWind, -12f) && Near(r.Environment.GroundswellHeight, 1.34f)),
         ["day cycle switched"] = new(r =>
             {
                 r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;
@@ -158,7 +162,7 @@ public sealed class HudActionRoadTests
     /// the scenario's calm would): the change goes again against the newer revision and still takes effect.</summary>
     [Theory]
     [InlineData("calm sea")]
-    [InlineData("open sea")]
+    [InlineData("dynamic preset")]
     [InlineData("time of day")]
     [InlineData("night")]
     public void AnEnvironmentChangeOvertakenByAnotherWriteStillTakesEffectUnderTheRuntime(string action)
