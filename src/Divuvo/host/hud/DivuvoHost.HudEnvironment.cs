@@ -339,6 +339,21 @@ public sealed partial class DivuvoHost
         _ => DivuvoHudEnvironmentPreset.Calm,
     };
 
+    /// <summary>The daylight cycle switched on or off from the panel: refused while a scenario holds the weather, the
+    /// game does not take input or play, an environment change waits or an event is under way; otherwise the cycle
+    /// is toggled when it differs. True when taken.</summary>
+    internal bool TrySetTemplateDaylightCycle(bool enabled)
+    {
+        if (ScenarioActive || !_acceptInput || _state != AppState.Running || _session is not { } session || _suspended
+            || LibraryView is { HasPendingEnvironmentConfig: true } || session.EnvironmentState.PendingPreset != 0 || IsEnvironmentEventBusy())
+        {
+            return false;
+        }
+
+        bool on = (session.EnvironmentState.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0;
+        return on == enabled || ToggleDaylightCycle();
+    }
+
     private void QueueHudEnvironmentCommand(HudEnvironmentCommand command, DivuvoHudEnvironmentPreset preset, bool daylight, float time)
     {
         _hudEnvironmentCommand = command;
@@ -379,7 +394,7 @@ public sealed partial class DivuvoHost
                 accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
                 break;
             case HudEnvironmentCommand.Daylight:
-                accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();
+                accepted = TrySetTemplateDaylightCycle(_hudEnvironmentCommandDaylight);
                 if (accepted && _hudEnvironmentCommandDaylight)
                 {
                     PlaneSkyTimePicked(Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Auto);

@@ -93,4 +93,25 @@ public sealed class EnvironmentEventQueueTests
             Assert.True(state.StormAbsent && !state.StormReady, "the airless world offers a storm");
         }
     }
+
+    /// <summary>The daylight cycle waits for the world: while an event runs the switch is refused and the cycle
+    /// stays as it was; once the world is quiet it is taken.</summary>
+    [Fact]
+    public void TheDaylightCycleIsNotSwitchedWhileAnEventRuns()
+    {
+        using HostHarness harness = Running();
+        DivuvoHost host = harness.Host;
+        bool on = (host.Session!.EnvironmentState.ActiveFlags & (uint)Divuvo.Native.NativeApi.EnvironmentFlags.DaylightCycle) != 0;
+        harness.OpenEnvironmentPanel();
+        Assert.True(host.QueueReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave));
+        harness.RunUntil(() => host.Session.EnvironmentState.RogueWaveActive != 0, "the rogue wave running");
+
+        Assert.False(host.TrySetTemplateDaylightCycle(!on));
+        Assert.Equal(on, (host.Session.EnvironmentState.ActiveFlags & (uint)Divuvo.Native.NativeApi.EnvironmentFlags.DaylightCycle) != 0);
+
+        harness.RunUntil(() => !host.IsEnvironmentEventBusy(), "the rogue wave passed");
+        Assert.True(host.TrySetTemplateDaylightCycle(!on));
+        harness.RunUntil(() => (host.Session.EnvironmentState.ActiveFlags & (uint)Divuvo.Native.NativeApi.EnvironmentFlags.DaylightCycle) != 0 != on,
+            "the daylight cycle switched");
+    }
 }
