@@ -84,7 +84,16 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _nightListener = () => OnCard(DivuvoReferenceWorldView.NightCard, () => _actions.SetDayOrNight?.Invoke(false));
         _calmListener = () => OnCard(DivuvoReferenceWorldView.CalmSeaCard, () => _actions.SetSeaMode?.Invoke(DivuvoHudSeaMode.Calm));
         _regularListener = () => OnCard(DivuvoReferenceWorldView.RegularSeaCard, () => _actions.SetSeaMode?.Invoke(DivuvoHudSeaMode.Regular));
-        _automaticListener = () => { if (_state.ControlsAvailable) { _actions.SetAutomaticEvents?.Invoke(!_state.AutomaticEventsOn); } };
+        _automaticListener = () =>
+        {
+            if (_state.ControlsAvailable && _state.AutomaticEventsAvailable && _actions.SetAutomaticEvents is { } set)
+            {
+                bool on = !_state.AutomaticEventsOn;
+                set(on);
+                // The switch's click says which way it went.
+                Audio.DivuvoUiFeedbackOutput.EmitCue(on ? Audio.DivuvoUiCue.ToggleOn : Audio.DivuvoUiCue.ToggleOff);
+            }
+        };
         _timeListener = value => { if (!_refreshing && _state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetTimeOfDay?.Invoke(Math.Clamp(value, 0f, 1f)); } };
     }
 
@@ -451,7 +460,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
         if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
         {
-            Interact(_automaticEventsButton, s.ControlsAvailable);
+            Interact(_automaticEventsButton, s.ControlsAvailable && s.AutomaticEventsAvailable);
             if (_automaticEventsState is null || _automaticEventsTrack is null || _automaticEventsKnob is null)
             {
                 Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
