@@ -394,6 +394,21 @@ internal sealed class HostHarness : IDisposable
         return Host.TemplateHud!;
     }
 
+    /// <summary>Opens the environment panel as a player does, with the world key at the top right, and runs frames
+    /// until the HUD shows it open: the panel's events are asked for only from the open panel.</summary>
+    public Divuvo.Hud.DivuvoHudView OpenEnvironmentPanel()
+    {
+        Divuvo.Hud.DivuvoHudView hud = RunUntilHudUp();
+        if (hud.ContextPanel != Divuvo.Hud.DivuvoHudContextPanel.Environment)
+        {
+            Assert.NotNull(hud.WorldButton?.Button);
+            hud.WorldButton!.Button!.Press();
+        }
+
+        RunUntilHudShows(() => hud.ContextPanel == Divuvo.Hud.DivuvoHudContextPanel.Environment, "the environment panel open");
+        return hud;
+    }
+
     /// <summary>Runs frames until the HUD has taken the game's state at a refresh after this call: what a press, a
     /// pick or a call changed before it shows on the HUD then, the HUD refreshing at the start of a frame.</summary>
     public void RunUntilHudRefreshed() => RunUntilHudShows(static () => true, "the HUD's next refresh");

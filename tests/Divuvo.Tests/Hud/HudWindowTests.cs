@@ -249,6 +249,11 @@ public sealed class HudWindowTests
         harness.RunUntil(() => host._nextStormRequestId == 2UL, "the library to take the storm request");
         // The library took the storm request (the host numbers each accepted one).
         Assert.Equal(2UL, host._nextStormRequestId);
+        // The panel closed on the storm so the player sees it come; opened again, it shows the storm's card.
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel slid out");
+        pointer.Click(hud.WorldButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && environment.Slide!.ShownAt >= 1f, "the world panel open again");
         // The event keys are picture cards: the storm's says under its name that it is on its way or running, and
         // its glass is tinted; the big wave's and the tsunami's carry their names alone.
         DivuvoReferenceWorldView cards = environment.Cards!;

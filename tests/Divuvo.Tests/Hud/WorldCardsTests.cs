@@ -92,7 +92,7 @@ public sealed class WorldCardsTests
             Assert.Equal((preset, chosen), (preset, Cards()));
         }
 
-        host.BuildEnvironmentActions(null!).SelectPreset!(DivuvoHudEnvironmentPreset.Calm);
+        host.BuildEnvironmentActions(null!).SetSeaMode!(Divuvo.Hud.DivuvoHudSeaMode.Calm);
         DivuvoHudEnvironmentState asked = host.BuildTemplateEnvironmentState(false);
         Assert.Equal((false, true), DivuvoReferenceWorldView.StateOf(DivuvoReferenceWorldView.CalmSeaCard, asked));
         harness.RunUntil(() => Cards().Item1, "the calm card chosen once the calm sea holds");

@@ -47,7 +47,7 @@ public sealed class WorldPanelCardsWindowTests
 
         Assert.Equal(headings, texts);
         Assert.NotNull(environment.Transform.Find("Skin Accent"));
-        Assert.NotNull(environment.PresetButtons[0].Transform.Parent!.Find("Skin Plate"));
+        Assert.NotNull(environment.CalmSeaButton!.Transform.Parent!.Find("Skin Plate"));
 
         // A fresh game rides the living ocean, the regular sea: its card is the chosen one.
         harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean started");
@@ -56,11 +56,11 @@ public sealed class WorldPanelCardsWindowTests
         Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color.A);
 
         // Calm by mouse: its segment takes the chosen tint and a yellow name; the other sea card stays clear.
-        pointer.Click(environment.PresetButtons[0]);
+        pointer.Click(environment.CalmSeaButton!);
         harness.RunUntilWithinGameSeconds(5, () => cards.CardLook(DivuvoReferenceWorldView.CalmSeaCard) == 2, "calm the chosen card");
         Assert.Equal(DivuvoHudSkin.GlassChosen, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color);
         Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color.A);
-        Assert.False(environment.PresetButtons[0].Interactable, "the chosen card still takes presses");
+        Assert.False(environment.CalmSeaButton!.Interactable, "the chosen card still takes presses");
 
         // The switch: knob to the right and a yellow track when on, to the left and dim glass when off.
         bool wasOn = environment.CurrentState.AutomaticEventsOn;
@@ -86,7 +86,7 @@ public sealed class WorldPanelCardsWindowTests
         Assert.True(cards.PlaneLook, "a flying plane left the sea look");
         Assert.Equal(("plane_wind", "plane_storm"), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard)));
         Assert.False(environment.EventButtons[2].GameObject.ActiveSelf, "the tsunami card shows in the plane look");
-        Assert.False(environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf, "the sea row shows in the plane look");
+        Assert.False(environment.CalmSeaButton!.Transform.Parent!.GameObject.ActiveSelf, "the sea row shows in the plane look");
         Assert.True(dayRow.AnchoredPosition.Y > dayRowAt, "the time of day did not move up into the sea's place");
         Assert.Equal((Vector2.Zero, 1f), (panel.SizeDelta, panel.AnchorMax.Y - panel.AnchorMin.Y));
         Assert.StartsWith(Divuvo.Localisation.ReferenceUiText.T("plane_wind").ToUpperInvariant(), cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
@@ -101,6 +101,6 @@ public sealed class WorldPanelCardsWindowTests
 
         cards.ApplyPlaneLook(false);
         Assert.Equal(("big_wave", "storm", dayRowAt), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), dayRow.AnchoredPosition.Y));
-        Assert.True(environment.EventButtons[2].GameObject.ActiveSelf && environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(environment.EventButtons[2].GameObject.ActiveSelf && environment.CalmSeaButton!.Transform.Parent!.GameObject.ActiveSelf);
     }
 }

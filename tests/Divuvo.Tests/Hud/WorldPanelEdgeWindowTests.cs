@@ -81,7 +81,7 @@ public sealed class WorldPanelEdgeWindowTests
         bool calmFirst = cards.CardLook(DivuvoReferenceWorldView.CalmSeaCard) != 2;
         int chosen = calmFirst ? DivuvoReferenceWorldView.CalmSeaCard : DivuvoReferenceWorldView.RegularSeaCard;
         Assert.NotEqual(2, cards.CardLook(chosen));
-        pointer.Click(environment.PresetButtons[chosen]);
+        pointer.Click((chosen == DivuvoReferenceWorldView.CalmSeaCard ? environment.CalmSeaButton! : environment.RegularSeaButton!));
         harness.RunUntil(() => cards.CardLook(chosen) == 2, "the card chosen");
 
         Assert.Equal(2, cards.CardLook(chosen));
@@ -90,7 +90,7 @@ public sealed class WorldPanelEdgeWindowTests
         harness.RunUntilStill(() => FormattableString.Invariant($"{tint.Color.R:0.000} {tint.Color.G:0.000} {tint.Color.B:0.000} {tint.Color.A:0.000} {ScreenRect((RectTransform)tint.Transform)}"),
             "the chosen card's tint");
         CpuImage after = HudWindow.Capture(harness.App);
-        var segment = (RectTransform)environment.PresetButtons[chosen].Transform;
+        var segment = (RectTransform)(chosen == DivuvoReferenceWorldView.CalmSeaCard ? environment.CalmSeaButton! : environment.RegularSeaButton!).Transform;
         Assert.NotNull(tint.Transform.Parent!.GetComponent<RectMask>());
         UiRect plate = ScreenRect((RectTransform)segment.Parent!.Find("Skin Plate")!);
         UiRect tinted = ScreenRect((RectTransform)tint.Transform);

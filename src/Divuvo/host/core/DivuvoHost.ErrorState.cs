@@ -14,7 +14,7 @@ public sealed partial class DivuvoHost
     private double _lastAutoRestartAt = double.NegativeInfinity;
     private readonly bool _autoRestartEnabled = true;
     private bool _restartRequested;
-    private ulong _runtimeReferenceEventEpoch;
+    internal ulong _runtimeReferenceEventEpoch;
     private int _errorCount;
     private int _restartRequestCount;
     private int _refusedRestartCount;

@@ -10,8 +10,8 @@ namespace Divuvo.Host;
 
 // The environment panel's host side: the state record read from the session's environment, and the panel's
 // commands. Presets, the daylight cycle and the time of day wait for a frame with no batch running and then go to the
-// library; a command it refuses is logged and the panel shows the world as it is. World events take the deferred path
-// the main bar's big wave uses.
+// library; a command it refuses is logged and the panel shows the world as it is. World events are queued for the
+// next frame and the panel closes on them.
 public sealed partial class DivuvoHost
 {
     private enum HudEnvironmentCommand
@@ -21,7 +21,36 @@ public sealed partial class DivuvoHost
         Daylight = 2,
         Time = 3,
         AutomaticEvents = 4,
+        /// <summary>The world panel's sea cards: the calm sea (preset slot Calm) or the regular one (Dynamic).</summary>
+        SeaMode = 5,
     }
+
+    /// <summary>The panel's preset key: the preset picked is remembered in the safe presentation draft (a custom one
+    /// is not), then the world is asked for it.</summary>
+    internal void SelectTemplateEnvironmentPresetAndRememberSafeDraft(DivuvoHudEnvironmentPreset preset)
+    {
+        if (preset is DivuvoHudEnvironmentPreset.Calm or DivuvoHudEnvironmentPreset.Dynamic or DivuvoHudEnvironmentPreset.Reference
+            or DivuvoHudEnvironmentPreset.Living)
+        {
+            SetSafeEnvironmentDraft(preset);
+        }
+
+        SelectTemplateEnvironmentPreset(preset);
+    }
+
+    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the world's answer is
+    /// logged, not shown.</summary>
+    internal void SelectTemplateEnvironmentPreset(DivuvoHudEnvironmentPreset preset) =>
+        QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
+
+    /// <summary>The library preset of a HUD preset: Dynamic, Reference, Custom and Living are one further along (the
+    /// living ocean is the library's MobileIdle); anything else is Calm.</summary>
+    internal static EnvironmentPreset ToNativeEnvironmentPreset(DivuvoHudEnvironmentPreset preset) => preset switch
+    {
+        DivuvoHudEnvironmentPreset.Dynamic or DivuvoHudEnvironmentPreset.Reference or DivuvoHudEnvironmentPreset.Custom
+            or DivuvoHudEnvironmentPreset.Living => (EnvironmentPreset)((uint)preset + 1),
+        _ => EnvironmentPreset.Calm,
+    };
 
     private HudEnvironmentCommand _hudEnvironmentCommand;
     private DivuvoHudEnvironmentPreset _hudEnvironmentCommandPreset;
@@ -29,35 +58,32 @@ public sealed partial class DivuvoHost
     private float _hudEnvironmentCommandTime;
 
     internal DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
-        Close: () => CloseHudTopmost(hud),
-        SelectPreset: preset =>
-        {
-            // The sea picked is remembered in the presentation draft (a custom one is not).
-            SetSafeEnvironmentDraft(preset);
-            QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
-        },
+        Close: () => CloseTemplateHudSurface(DivuvoUiCue.PanelClose),
+        SelectPreset: SelectTemplateEnvironmentPresetAndRememberSafeDraft,
         TriggerEvent: TriggerTemplateEnvironmentEvent,
         SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
         SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),
         PhysicalSettings: BuildPhysicalSettingsActions())
     {
+        SetSeaMode = mode => QueueHudEnvironmentCommand(HudEnvironmentCommand.SeaMode, mode == DivuvoHudSeaMode.Calm ? DivuvoHudEnvironmentPreset.Calm
+            : DivuvoHudEnvironmentPreset.Dynamic, false, 0f),
         SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
         PlaneLook = () => _features.PlaneMode.Game,
     };
 
-    /// <summary>An event card of the world panel: a flying plane's weather while a plane flies, else the sea's
-    /// event on the next frame.</summary>
+    /// <summary>An event of the environment panel (or of the world panel's cards, which are its buttons): a flying
+    /// plane's weather while a plane flies, else the sea's event, queued for the next frame.</summary>
     internal void TriggerTemplateEnvironmentEvent(DivuvoHudEnvironmentEvent worldEvent)
     {
         if (!PlaneWorldEvent(worldEvent))
         {
-            DeferReferenceWorldEvent(worldEvent);
+            QueueReferenceWorldEvent(worldEvent);
         }
     }
 
-    /// <summary>In plane mode the panel's event cards are the plane's weather: the big wave's card (the wind) sends a
+    /// <summary>In plane mode the panel's events are the plane's weather: the big wave's card (the wind) sends a
     /// gust, the storm's card the plane's thunderstorm, the tsunami's a flock of birds; the panel closes so the
     /// player sees it come. False outside plane mode.</summary>
     internal bool PlaneWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
@@ -67,22 +93,24 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
+        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment })
         {
-            CloseHudTopmost(hud);
-            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+            CloseTemplateHudSurface(DivuvoUiCue.PanelClose);
         }
 
         Plane.DivuvoPlanePad pad = _features.PlanePad;
         switch (worldEvent)
         {
             case DivuvoHudEnvironmentEvent.Storm when !pad.StormOn:
+                // The storm comes on a few frames later, once the world answers; the pad confirms it then and
+                // strikes its first bolt ahead of the plane.
+                pad.StormAskedFromPanel();
                 pad.StormPressed();
                 break;
-            case DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.HeroWave:
+            case DivuvoHudEnvironmentEvent.RogueWave:
                 pad.WindPressed();
                 break;
-            case DivuvoHudEnvironmentEvent.Tsunami or DivuvoHudEnvironmentEvent.PlacedTsunami:
+            case DivuvoHudEnvironmentEvent.Tsunami:
                 _features.PlaneFlocks.Press();
                 break;
         }
@@ -91,6 +119,76 @@ public sealed partial class DivuvoHost
         Log.Info("DIVUVO_MVP_PLANE_WORLD event=" + worldEvent + " storm=" + (pad.StormOn ? "1" : "0") + " gust=" + (pad.GustLeft > 0f ? "1" : "0")
             + " birds=" + _features.PlaneFlocks.Birds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;
+    }
+
+    /// <summary>Queues a storm, rogue wave or tsunami asked for on the open environment panel; the frame loop runs it
+    /// on the next frame. Refused (false, nothing changed) unless the world can take it now. The panel closes with
+    /// the Confirm cue so the player sees the event come; when that close only shut something lying over the panel,
+    /// the player has not seen the world yet and the event is withdrawn.</summary>
+    internal bool QueueReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        EnvironmentState env = _session?.EnvironmentState ?? default;
+        bool storm = worldEvent == DivuvoHudEnvironmentEvent.Storm;
+        if (worldEvent is not (DivuvoHudEnvironmentEvent.Storm or DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.Tsunami)
+            || (storm && WorldHasNoAir)
+            || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None
+            || TemplateHud is not { ContextPanel: DivuvoHudContextPanel.Environment }
+            || !_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld || ScenarioActive
+            || LibraryView is { HasPendingEnvironmentConfig: true } || env.PendingPreset != 0
+            || IsEnvironmentEventBusy()
+            || (LibraryView?.SnapshotInfo.ShipCount ?? 0) == 0
+            || (storm && (LibraryView?.StormRenderState.IsReady ?? 0) == 0))
+        {
+            return false;
+        }
+
+        _deferredReferenceWorldEvent = worldEvent;
+        _deferredReferenceWorldEventFrame = FrameCount;
+        _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _unavailableReferenceWorldEventUntil = 0;
+        _deferredReferenceWorldEventSessionId = _session.SessionId;
+        CloseTemplateHudSurface(DivuvoUiCue.Confirm);
+        DivuvoAudioMix.NotifyPlayerAction();
+        if (TemplateHud is not { ContextPanel: DivuvoHudContextPanel.Environment })
+        {
+            StopWorldExperienceForManualControl();
+            Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_QUEUED event=" + worldEvent + " frame="
+                + FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RefreshTemplateHudNow();
+            return true;
+        }
+
+        _deferredReferenceWorldEventSessionId = 0;
+        _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _runtimeReferenceEventEpoch++;
+        _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _deferredReferenceWorldEventFrame = -1;
+        return false;
+    }
+
+    /// <summary>Closes the HUD's topmost surface with <paramref name="cue"/>: the quick-slot chooser over the tools
+    /// page first, else the router's top page or panel; the close is written on the runtime event line.</summary>
+    internal void CloseTemplateHudSurface(DivuvoUiCue cue)
+    {
+        DivuvoUiFeedbackOutput.EmitCue(cue);
+        _worldToolInput?.CancelAllInputGestures();
+        DivuvoHudView? hud = TemplateHud;
+        if (hud?.QuickSlots?.TryClose() == true)
+        {
+            RefreshTemplateHudNow();
+            return;
+        }
+
+        string detail = "surface=none";
+        if (hud is not null)
+        {
+            detail = "modal=" + hud.ModalPage + ",context=" + hud.ContextPanel;
+            hud.CloseTopmost();
+        }
+
+        RestoreHudNavigation();
+        LogAndroidRuntimeEvent("HUD_CLOSE", detail);
+        RefreshTemplateHudNow();
     }
 
     /// <summary>The world panel was dragged out: the environment panel closes, when it is the one open.</summary>
@@ -112,40 +210,80 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHudEnvironmentState BuildTemplateEnvironmentState(bool withPhysicalSettings)
     {
-        bool controls = _acceptInput && _state == AppState.Running && !_suspended && !_managedEmptyWorld && _ports.Library is not null;
-        EnvironmentState env = _session?.EnvironmentState ?? default;
-        bool pending = env.PendingPreset != 0 || env.PendingFlags != 0 || _hudEnvironmentCommand == HudEnvironmentCommand.Preset;
-        bool busy = EnvironmentBusy(env) || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None;
-        DivuvoHudSeaMode active = _session is null ? DivuvoHudSeaMode.Custom : ActiveSeaMode;
+        bool running = _state == AppState.Running && _session is not null && _ports.Library is not null;
+        bool controls = running && _acceptInput && !_suspended;
+        EnvironmentState env = running ? _session!.EnvironmentState : default;
+        bool pending = running && (LibraryView is { HasPendingEnvironmentConfig: true } || env.PendingPreset != 0 || env.PendingFlags != 0
+            || _hudEnvironmentCommand is HudEnvironmentCommand.Preset or HudEnvironmentCommand.SeaMode);
+        bool busy = running && (_deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None || IsEnvironmentEventBusy());
+        bool scenario = ScenarioActive;
+        bool commands = controls && !scenario && !pending && !busy;
+        bool ship = running && !_managedEmptyWorld && (LibraryView?.SnapshotInfo.ShipCount ?? 0) != 0;
+        StormRenderState storm = running ? LibraryView?.StormRenderState ?? default : default;
+        DivuvoHudEnvironmentEvent pendingEvent = env.PendingEventType switch
+        {
+            >= 1 and <= 3 => (DivuvoHudEnvironmentEvent)env.PendingEventType,
+            0 when running => _deferredReferenceWorldEvent,
+            _ => DivuvoHudEnvironmentEvent.None,
+        };
+        bool daylight = (env.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0;
+        DivuvoHudSeaMode active = running ? ActiveSeaMode : DivuvoHudSeaMode.Custom;
         // The panel's status line names the preset in force and whether the day runs or is held; what an event is
         // doing is the main bar's world event line's to say.
-        string status = _state != AppState.Running || _session is null ? "ENVIRONMENT UNAVAILABLE"
-            : "ENVIRONMENT " + HudPresetOf(env).ToString().ToUpperInvariant()
-                + ((env.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
-        return new DivuvoHudEnvironmentState(
+        string status = !running ? "ENVIRONMENT UNAVAILABLE"
+            : "ENVIRONMENT " + HudPresetOf(env).ToString().ToUpperInvariant() + (daylight ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
+        var state = new DivuvoHudEnvironmentState(
             ControlsAvailable: controls,
             ActivePreset: HudPresetOf(env),
             HasPendingConfiguration: pending,
-            PresetCommandsAvailable: controls,
+            PresetCommandsAvailable: commands,
             EnvironmentEventBusy: busy,
-            PendingEvent: _deferredReferenceWorldEvent,
-            StormActive: env.StormActive != 0,
+            PendingEvent: pendingEvent,
+            StormActive: storm.IsActive != 0 || env.StormActive != 0,
             RogueWaveActive: env.RogueWaveActive != 0,
             TsunamiActive: env.TsunamiActive != 0,
-            ManualEventsAvailable: controls,
-            DaylightCycleActive: (env.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
-            DaylightControlsAvailable: controls,
-            TimeOfDay: env.TimeOfDay,
-            ManualTimeAvailable: controls,
+            ManualEventsAvailable: ship && commands,
+            DaylightCycleActive: daylight,
+            DaylightControlsAvailable: commands,
+            TimeOfDay: running && float.IsFinite(env.TimeOfDay) ? Math.Clamp(env.TimeOfDay, 0f, 1f) : 1f,
+            ManualTimeAvailable: commands,
             StatusLabel: status,
             PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings))
         {
+            HasPlayerFacingShip = ship,
+            StormReady = storm.IsReady != 0 && !WorldHasNoAir,
+            StormAbsent = WorldHasNoAir,
+            PendingPreset = pending ? ToHudPreset(env.PendingPreset) : DivuvoHudEnvironmentPreset.Calm,
             // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
             AutomaticEventsOn = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
+            AutomaticEventsAvailable = controls && !scenario,
             ActiveSeaMode = active,
             PendingSeaMode = PendingSeaModeOf(active),
             DaylightCyclePending = pending && (env.PendingFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
-            PendingTimeOfDay = LibraryView is { HasPendingEnvironmentConfig: true } waiting ? waiting.PendingEnvironmentConfig.TimeOfDay : env.TimeOfDay,
+            PendingTimeOfDay = Math.Clamp(LibraryView is { HasPendingEnvironmentConfig: true } waiting ? waiting.PendingEnvironmentConfig.TimeOfDay
+                : running && float.IsFinite(env.TimeOfDay) ? env.TimeOfDay : 1f, 0f, 1f),
+        };
+        PlaneEnvironmentState(ref state);
+        return state;
+    }
+
+    /// <summary>While a plane flies, the panel's events are its weather: a gust shows as the wind card running, a
+    /// flock of birds as the tsunami card's, the plane's storm as the storm's; nothing waits to start.</summary>
+    private void PlaneEnvironmentState(ref DivuvoHudEnvironmentState state)
+    {
+        if (!_features.PlaneMode.Game)
+        {
+            return;
+        }
+
+        state = state with
+        {
+            ManualEventsAvailable = _features.PlaneMode.Flying && state.ControlsAvailable,
+            RogueWaveActive = _features.PlanePad.GustLeft > 0f,
+            TsunamiActive = _features.PlaneFlocks.Birds > 0,
+            StormActive = state.StormActive || _features.PlanePad.StormOn,
+            PendingEvent = DivuvoHudEnvironmentEvent.None,
+            AutomaticEventsAvailable = state.ControlsAvailable,
         };
     }
 
@@ -153,46 +291,68 @@ public sealed partial class DivuvoHost
     /// else the sea in force.</summary>
     private DivuvoHudSeaMode PendingSeaModeOf(DivuvoHudSeaMode active)
     {
+        if (_hudEnvironmentCommand == HudEnvironmentCommand.SeaMode)
+        {
+            return _hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular;
+        }
+
         if (_hudEnvironmentCommand == HudEnvironmentCommand.Preset)
         {
-            return _hudEnvironmentCommandPreset switch
-            {
-                DivuvoHudEnvironmentPreset.Calm => DivuvoHudSeaMode.Calm,
-                DivuvoHudEnvironmentPreset.Dynamic => DivuvoHudSeaMode.Regular,
-                _ => DivuvoHudSeaMode.Custom,
-            };
+            return DivuvoHudSeaMode.Custom;
         }
 
         return LibraryView is { HasPendingEnvironmentConfig: true } waiting ? SeaModeOf(_world, waiting.PendingEnvironmentConfig) : active;
     }
 
-    /// <summary>The panel's sea key the environment matches: calm sea, regular sea ("waves") or the lively preset
-    /// ("open sea"), by its wind and swell, since every change reaches the library as a custom configuration.</summary>
-    private DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
+    /// <summary>The preset in force. A preset always reaches the library as a custom configuration with that
+    /// preset's numbers, so a custom environment whose wind and swell are a preset's reads as that preset; only one
+    /// that matches none reads as custom.</summary>
+    private static DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
     {
         if (env.ActivePreset != (uint)EnvironmentPreset.Custom)
         {
             return ToHudPreset(env.ActivePreset);
         }
 
-        static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.001f;
-        SeaModeNumbers(DivuvoHudSeaMode.Calm, out float calmWind, out float calmHeight);
-        SeaModeNumbers(DivuvoHudSeaMode.Regular, out float regularWind, out float regularHeight);
-        EnvironmentPresetNumbers dynamic = PresetNumbers(EnvironmentPreset.Dynamic);
-        return Near(env.SteadyWind, calmWind) && Near(env.GroundswellHeight, calmHeight) ? DivuvoHudEnvironmentPreset.Calm
-            : Near(env.SteadyWind, regularWind) && Near(env.GroundswellHeight, regularHeight) ? DivuvoHudEnvironmentPreset.Dynamic
-            : Near(env.SteadyWind, dynamic.SteadyWind) && Near(env.GroundswellHeight, dynamic.GroundswellHeight) ? DivuvoHudEnvironmentPreset.Reference
-            : DivuvoHudEnvironmentPreset.Custom;
+        foreach (EnvironmentPreset preset in s_pickablePresets)
+        {
+            EnvironmentPresetNumbers row = PresetNumbers(preset);
+            if (MathF.Abs(env.SteadyWind - row.SteadyWind) <= 0.001f && MathF.Abs(env.GroundswellHeight - row.GroundswellHeight) <= 0.001f)
+            {
+                return ToHudPreset((uint)preset);
+            }
+        }
+
+        return DivuvoHudEnvironmentPreset.Custom;
     }
+
+    private static readonly EnvironmentPreset[] s_pickablePresets =
+        [EnvironmentPreset.Calm, EnvironmentPreset.Dynamic, EnvironmentPreset.Reference, EnvironmentPreset.MobileIdle];
 
     private static DivuvoHudEnvironmentPreset ToHudPreset(uint preset) => (EnvironmentPreset)preset switch
     {
         EnvironmentPreset.Calm => DivuvoHudEnvironmentPreset.Calm,
         EnvironmentPreset.Dynamic => DivuvoHudEnvironmentPreset.Dynamic,
         EnvironmentPreset.Reference => DivuvoHudEnvironmentPreset.Reference,
+        EnvironmentPreset.Custom => DivuvoHudEnvironmentPreset.Custom,
         EnvironmentPreset.MobileIdle => DivuvoHudEnvironmentPreset.Living,
-        _ => DivuvoHudEnvironmentPreset.Custom,
+        _ => DivuvoHudEnvironmentPreset.Calm,
     };
+
+    /// <summary>The daylight cycle switched on or off from the panel: refused while a scenario holds the weather, the
+    /// game does not take input or play, an environment change waits or an event is under way; otherwise the cycle
+    /// is toggled when it differs. True when taken.</summary>
+    internal bool TrySetTemplateDaylightCycle(bool enabled)
+    {
+        if (ScenarioActive || !_acceptInput || _state != AppState.Running || _session is not { } session || _suspended
+            || LibraryView is { HasPendingEnvironmentConfig: true } || session.EnvironmentState.PendingPreset != 0 || IsEnvironmentEventBusy())
+        {
+            return false;
+        }
+
+        bool on = (session.EnvironmentState.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0;
+        return on == enabled || ToggleDaylightCycle();
+    }
 
     private void QueueHudEnvironmentCommand(HudEnvironmentCommand command, DivuvoHudEnvironmentPreset preset, bool daylight, float time)
     {
@@ -228,16 +388,13 @@ public sealed partial class DivuvoHost
         switch (command)
         {
             case HudEnvironmentCommand.Preset:
-                // The panel's three sea keys: the calm and the regular sea, and the lively preset with its day cycle.
-                accepted = _hudEnvironmentCommandPreset switch
-                {
-                    DivuvoHudEnvironmentPreset.Calm => SetReferenceSeaMode(DivuvoHudSeaMode.Calm),
-                    DivuvoHudEnvironmentPreset.Dynamic => SetReferenceSeaMode(DivuvoHudSeaMode.Regular),
-                    _ => SelectEnvironmentPreset(EnvironmentPreset.Dynamic),
-                };
+                accepted = SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
+                break;
+            case HudEnvironmentCommand.SeaMode:
+                accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
                 break;
             case HudEnvironmentCommand.Daylight:
-                accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();
+                accepted = TrySetTemplateDaylightCycle(_hudEnvironmentCommandDaylight);
                 if (accepted && _hudEnvironmentCommandDaylight)
                 {
                     PlaneSkyTimePicked(Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Auto);

@@ -71,14 +71,14 @@ public sealed partial class DivuvoHost
     internal bool PlaneSkyAutoStatus(out string? text) => _features.PlaneSkyAuto.Status(out text);
 
     /// <summary>The status of one world event in one state ("active", "starting", "unavailable"); empty for an event
-    /// the main bar does not speak of. A placed tsunami is a tsunami.</summary>
+    /// the main bar does not speak of.</summary>
     internal string FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent worldEvent, string stateKey)
     {
         string? eventKey = worldEvent switch
         {
             DivuvoHudEnvironmentEvent.Storm => _features.PlaneMode.Game ? "plane_storm" : "storm",
-            DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.HeroWave => "big_wave",
-            DivuvoHudEnvironmentEvent.Tsunami or DivuvoHudEnvironmentEvent.PlacedTsunami => "tsunami",
+            DivuvoHudEnvironmentEvent.RogueWave => "big_wave",
+            DivuvoHudEnvironmentEvent.Tsunami => "tsunami",
             _ => null,
         };
         return eventKey is null ? string.Empty : DivuvoWorldEventStatusText.Of(eventKey, stateKey);

@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
         if (session.RuntimeTransportEnabled)
         {
             // The owned runtime: staged once, and the card stays deferred until its receipt came back.
-            if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ReferenceCard) || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualHeroWave))
+            if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ReferenceCard))
             {
                 return;
             }
@@ -127,14 +127,13 @@ public sealed partial class DivuvoHost
         environment.StormActive != 0 || environment.RogueWaveActive != 0 || environment.TsunamiActive != 0
         || environment.PendingEventType != 0 || environment.PendingPreset != 0 || environment.PendingFlags != 0;
 
-    /// <summary>Starts a world event directly; false when the library declines it or the event is not one it starts.</summary>
+    /// <summary>Starts a world event directly; false when the library declines it or the event is not one it starts. The
+    /// card's tsunami is the one placed off a side of the player's ship.</summary>
     internal bool TriggerReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent) => worldEvent switch
     {
         DivuvoHudEnvironmentEvent.Storm => StartStorm(),
         DivuvoHudEnvironmentEvent.RogueWave => TriggerRogueWave(),
-        DivuvoHudEnvironmentEvent.Tsunami => TriggerTsunami(),
-        DivuvoHudEnvironmentEvent.PlacedTsunami => TriggerPlacedTsunami(),
-        DivuvoHudEnvironmentEvent.HeroWave => TriggerHeroWave(),
+        DivuvoHudEnvironmentEvent.Tsunami => TriggerPlacedTsunami(),
         _ => false,
     };
 }

@@ -15,6 +15,9 @@ public readonly record struct DivuvoHudEnvironmentActions(
     /// <summary>Automatic world events on (true) or off.</summary>
     public Action<bool>? SetAutomaticEvents { get; init; }
 
+    /// <summary>The world panel's sea cards: the calm or the regular sea.</summary>
+    public Action<DivuvoHudSeaMode>? SetSeaMode { get; init; }
+
     /// <summary>Day (true: noon) or night (midnight) by hand.</summary>
     public Action<bool>? SetDayOrNight { get; init; }
 

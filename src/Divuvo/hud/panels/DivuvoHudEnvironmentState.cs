@@ -22,8 +22,23 @@ public readonly record struct DivuvoHudEnvironmentState(
     string StatusLabel,
     DivuvoPhysicalSettingsUiState PhysicalSettings)
 {
+    /// <summary>A ship is there for events to act on.</summary>
+    public bool HasPlayerFacingShip { get; init; }
+
+    /// <summary>A storm may be started (the sky has none gathering and the world has air).</summary>
+    public bool StormReady { get; init; }
+
+    /// <summary>The world has no storm at all (no air).</summary>
+    public bool StormAbsent { get; init; }
+
+    /// <summary>The preset of the waiting configuration.</summary>
+    public DivuvoHudEnvironmentPreset PendingPreset { get; init; }
+
     /// <summary>The living ocean sends its own events.</summary>
     public bool AutomaticEventsOn { get; init; }
+
+    /// <summary>The automatic-events switch may be turned now.</summary>
+    public bool AutomaticEventsAvailable { get; init; }
 
     /// <summary>The sea the environment is in now, by its wind and swell (calm, regular or any other).</summary>
     public DivuvoHudSeaMode ActiveSeaMode { get; init; }

@@ -16,19 +16,20 @@ namespace Divuvo.Hud.Panels;
 /// refuses presses the state does not allow, and raises the callbacks; the host decides what happens.</summary>
 public sealed class DivuvoHudEnvironmentView : Behaviour
 {
-    public const int PresetCount = 3;
+    public const int PresetCount = 5;
     public const int EventCount = 3;
 
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
-    private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
-    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.HeroWave, DivuvoHudEnvironmentEvent.PlacedTsunami];
+    private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic,
+        DivuvoHudEnvironmentPreset.Reference, DivuvoHudEnvironmentPreset.Custom, DivuvoHudEnvironmentPreset.Living];
+    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
 
     private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
     private Button[] _presetButtons = [];
     private Button[] _eventButtons = [];
     private TextLabel? _daylightCycleLabel, _timeOfDayLabel, _statusLabel;
     private Slider? _timeOfDaySlider;
-    private Button? _dayButton, _nightButton, _automaticEventsButton;
+    private Button? _dayButton, _nightButton, _automaticEventsButton, _calmSeaButton, _regularSeaButton;
     private TextLabel? _automaticEventsLabel;
     private TextLabel? _automaticEventsState;
     private Image? _automaticEventsTrack;
@@ -47,7 +48,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private float _mainHeight, _physicalHeight;
     private readonly Action[] _presetListeners = new Action[PresetCount];
     private readonly Action[] _eventListeners = new Action[EventCount];
-    private readonly Action _closeListener, _daylightListener, _physicalListener, _dayListener, _nightListener, _automaticListener;
+    private readonly Action _closeListener, _daylightListener, _physicalListener, _dayListener, _nightListener, _automaticListener, _calmListener, _regularListener;
+    private TextLabel? _physicalSettingsLabel;
     private readonly Action<float> _timeListener;
 
     public DivuvoHudEnvironmentView()
@@ -65,11 +67,33 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         }
 
         _closeListener = () => _actions.Close?.Invoke();
-        _daylightListener = () => { if (_state.ControlsAvailable && _state.DaylightControlsAvailable) { _actions.SetDaylightCycle?.Invoke(!_state.DaylightCycleActive); } };
+        _daylightListener = () =>
+        {
+            if (_externallyPresentedButtons.Contains(_daylightCycleButton!))
+            {
+                // Dressed as the world panel's automatic-time card, the key turns the daylight cycle on.
+                OnCard(DivuvoReferenceWorldView.AutomaticTimeCard, () => _actions.SetDaylightCycle?.Invoke(true));
+            }
+            else if (_state.ControlsAvailable && _state.DaylightControlsAvailable)
+            {
+                _actions.SetDaylightCycle?.Invoke(!_state.DaylightCycleActive);
+            }
+        };
         _physicalListener = () => { if (_state.PhysicalSettings.Available) { ShowPhysicalSettings(true); } };
-        _dayListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(true); } };
-        _nightListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(false); } };
-        _automaticListener = () => { if (_state.ControlsAvailable) { _actions.SetAutomaticEvents?.Invoke(!_state.AutomaticEventsOn); } };
+        _dayListener = () => OnCard(DivuvoReferenceWorldView.DayCard, () => _actions.SetDayOrNight?.Invoke(true));
+        _nightListener = () => OnCard(DivuvoReferenceWorldView.NightCard, () => _actions.SetDayOrNight?.Invoke(false));
+        _calmListener = () => OnCard(DivuvoReferenceWorldView.CalmSeaCard, () => _actions.SetSeaMode?.Invoke(DivuvoHudSeaMode.Calm));
+        _regularListener = () => OnCard(DivuvoReferenceWorldView.RegularSeaCard, () => _actions.SetSeaMode?.Invoke(DivuvoHudSeaMode.Regular));
+        _automaticListener = () =>
+        {
+            if (_state.ControlsAvailable && _state.AutomaticEventsAvailable && _actions.SetAutomaticEvents is { } set)
+            {
+                bool on = !_state.AutomaticEventsOn;
+                set(on);
+                // The switch's click says which way it went.
+                Audio.DivuvoUiFeedbackOutput.EmitCue(on ? Audio.DivuvoUiCue.ToggleOn : Audio.DivuvoUiCue.ToggleOff);
+            }
+        };
         _timeListener = value => { if (!_refreshing && _state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetTimeOfDay?.Invoke(Math.Clamp(value, 0f, 1f)); } };
     }
 
@@ -80,13 +104,20 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public Slider? TimeOfDaySlider => _timeOfDaySlider;
     public Button? PhysicalSettingsButton => _physicalSettingsButton;
     public Button? DayButton => _dayButton;
+
+    /// <summary>The world panel's calm and regular sea cards, or null on a panel without them.</summary>
+    public Button? CalmSeaButton => _calmSeaButton;
+    public Button? RegularSeaButton => _regularSeaButton;
     public Button? NightButton => _nightButton;
     public Button? AutomaticEventsButton => _automaticEventsButton;
     public TextLabel? AutomaticEventsLabel => _automaticEventsLabel;
 
-    /// <summary>The day and night keys and the automatic-events switch (optional: a panel may come without them).</summary>
-    public void ConfigureWorldControls(Button day, Button night, Button automaticEvents, TextLabel automaticEventsLabel)
+    /// <summary>The world panel's sea, day and night cards and the automatic-events switch (optional: a panel may
+    /// come without them).</summary>
+    public void ConfigureWorldControls(Button calmSea, Button regularSea, Button day, Button night, Button automaticEvents, TextLabel automaticEventsLabel)
     {
+        _calmSeaButton = calmSea;
+        _regularSeaButton = regularSea;
         _dayButton = day;
         _nightButton = night;
         _automaticEventsButton = automaticEvents;
@@ -160,8 +191,13 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public void ConfigureCards(DivuvoReferenceWorldView cards)
     {
         _cards = cards;
-        cards.Dress(DivuvoReferenceWorldView.CalmSeaCard, _presetButtons[0]);
-        cards.Dress(DivuvoReferenceWorldView.RegularSeaCard, _presetButtons[1]);
+        cards.ConfigureSource(this);
+        if (_calmSeaButton is not null && _regularSeaButton is not null)
+        {
+            cards.Dress(DivuvoReferenceWorldView.CalmSeaCard, _calmSeaButton);
+            cards.Dress(DivuvoReferenceWorldView.RegularSeaCard, _regularSeaButton);
+        }
+
         if (_dayButton is not null && _nightButton is not null)
         {
             cards.Dress(DivuvoReferenceWorldView.AutomaticTimeCard, _daylightCycleButton!, 0.12f, 0.33f, 0.55f);
@@ -186,9 +222,10 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public ulong QaRefreshWorkCount { get; private set; }
 
     public void ConfigureReferences(Button closeButton, Button[] presetButtons, Button[] eventButtons, Button daylightCycleButton, TextLabel daylightCycleLabel,
-        Slider timeOfDaySlider, TextLabel timeOfDayLabel, TextLabel statusLabel, Button physicalSettingsButton, GameObject mainFace,
+        Slider timeOfDaySlider, TextLabel timeOfDayLabel, TextLabel statusLabel, Button physicalSettingsButton, TextLabel physicalSettingsLabel, GameObject mainFace,
         DivuvoHudPhysicalSettingsView physicalSettingsView)
     {
+        _physicalSettingsLabel = physicalSettingsLabel;
         Unbind();
         _closeButton = closeButton;
         _presetButtons = presetButtons ?? [];
@@ -209,10 +246,18 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public void ValidateReferencesOrThrow()
     {
         if (_closeButton is null || _daylightCycleButton is null || _daylightCycleLabel is null || _timeOfDaySlider is null || _timeOfDayLabel is null
-            || _statusLabel is null || _physicalSettingsButton is null || _mainFace is null || _physicalSettingsView is null
+            || _statusLabel is null || _physicalSettingsButton is null || _physicalSettingsLabel is null || _mainFace is null || _physicalSettingsView is null
             || _presetButtons.Length != PresetCount || _eventButtons.Length != EventCount)
         {
-            throw new InvalidOperationException("Environment view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Environment view '" + GameObject.Name + "' has incomplete template references");
+        }
+
+        for (int i = 0; i < PresetCount; i++)
+        {
+            if (PresetLabel(i) is null)
+            {
+                throw new InvalidOperationException("Missing environment preset label at index " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
 
         _physicalSettingsView.ValidateReferencesOrThrow();
@@ -238,6 +283,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _closeButton!.OnClick.AddListener(_closeListener);
         _daylightCycleButton!.OnClick.AddListener(_daylightListener);
         _physicalSettingsButton!.OnClick.AddListener(_physicalListener);
+        _calmSeaButton?.OnClick.AddListener(_calmListener);
+        _regularSeaButton?.OnClick.AddListener(_regularListener);
         _dayButton?.OnClick.AddListener(_dayListener);
         _nightButton?.OnClick.AddListener(_nightListener);
         _automaticEventsButton?.OnClick.AddListener(_automaticListener);
@@ -255,6 +302,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _daylightCycleButton?.OnClick.RemoveListener(_daylightListener);
             _physicalSettingsButton?.OnClick.RemoveListener(_physicalListener);
+            _calmSeaButton?.OnClick.RemoveListener(_calmListener);
+            _regularSeaButton?.OnClick.RemoveListener(_regularListener);
             _dayButton?.OnClick.RemoveListener(_dayListener);
             _nightButton?.OnClick.RemoveListener(_nightListener);
             _automaticEventsButton?.OnClick.RemoveListener(_automaticListener);
@@ -357,34 +406,34 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private void Paint()
     {
         DivuvoHudEnvironmentState s = _state;
-        bool presets = s.ControlsAvailable && s.PresetCommandsAvailable && !s.HasPendingConfiguration;
         for (int i = 0; i < PresetCount; i++)
         {
-            bool current = Presets[i] == s.ActivePreset;
-            Interact(_presetButtons[i], presets && !current);
-            ToneUnlessCard(_presetButtons[i], !presets && !current ? DisabledColour : current ? SelectedColour : BaseColour);
+            DivuvoHudEnvironmentPreset preset = Presets[i];
+            bool pending = s.HasPendingConfiguration && preset == s.PendingPreset;
+            bool active = preset == s.ActivePreset;
+            bool interactable = s.ControlsAvailable && s.PresetCommandsAvailable && !active && !pending;
+            Interact(_presetButtons[i], interactable);
+            Write(PresetLabel(i)!, preset.ToString().ToUpperInvariant() + (pending ? "\n<size=75%>PENDING</size>" : active ? "\n<size=75%>ACTIVE</size>" : string.Empty));
+            ToneUnlessCard(_presetButtons[i], pending ? PendingColour : active ? SelectedColour : interactable ? BaseColour : DisabledColour);
         }
 
-        bool events = s.ControlsAvailable && s.ManualEventsAvailable && !s.EnvironmentEventBusy;
         for (int i = 0; i < EventCount; i++)
         {
-            bool active = Events[i] switch
-            {
-                DivuvoHudEnvironmentEvent.Storm => s.StormActive,
-                DivuvoHudEnvironmentEvent.HeroWave => s.RogueWaveActive,
-                _ => s.TsunamiActive,
-            };
+            bool active = EventActive(Events[i], s);
             bool pending = s.PendingEvent == Events[i];
-            Interact(_eventButtons[i], events);
-            ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+            bool interactable = EventAllowed(Events[i], s);
+            Interact(_eventButtons[i], interactable);
+            ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : interactable ? BaseColour : DisabledColour);
         }
 
         bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
         Interact(_daylightCycleButton!, daylight);
-        if (_cards?.Presents(_daylightCycleButton!) != true)
+        if (!_externallyPresentedButtons.Contains(_daylightCycleButton!))
         {
-            Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
-            Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
+            Tone(_daylightCycleButton!, s.HasPendingConfiguration ? PendingColour : !daylight ? DisabledColour : s.DaylightCycleActive ? SelectedColour : BaseColour);
+            Write(_daylightCycleLabel!, s.HasPendingConfiguration ? "DAYLIGHT CYCLE\nPENDING " + (s.DaylightCyclePending ? "ON" : "OFF")
+                : s.EnvironmentEventBusy ? "DAYLIGHT CYCLE\nWAIT EVENT"
+                : "DAYLIGHT CYCLE\n" + (s.DaylightCycleActive ? "ON" : "OFF"));
         }
         bool time = s.ControlsAvailable && s.ManualTimeAvailable;
         if (_timeOfDaySlider!.Interactable != time)
@@ -398,9 +447,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _timeOfDaySlider.SetValueWithoutNotify(t);
         }
 
-        int minutes = ClockMinutes(t);
-        Write(_timeOfDayLabel!, ReferenceUiText.T("time_of_day") + "  " + (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
-            + ":" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        Write(_timeOfDayLabel!, s.HasPendingConfiguration ? "TIME · WAIT PENDING REQUEST" : s.EnvironmentEventBusy ? "TIME · WAIT ACTIVE EVENT"
+            : "TIME " + t.ToString("0.00", System.Globalization.CultureInfo.CurrentCulture));
         if (_dayButton is not null && _nightButton is not null)
         {
             Interact(_dayButton, time);
@@ -412,7 +460,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
         if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
         {
-            Interact(_automaticEventsButton, s.ControlsAvailable);
+            Interact(_automaticEventsButton, s.ControlsAvailable && s.AutomaticEventsAvailable);
             if (_automaticEventsState is null || _automaticEventsTrack is null || _automaticEventsKnob is null)
             {
                 Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
@@ -424,19 +472,46 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             }
         }
 
-        Write(_statusLabel!, s.StatusLabel);
-        Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
+        Write(_statusLabel!, string.IsNullOrWhiteSpace(s.StatusLabel) ? "ENVIRONMENT " + s.ActivePreset.ToString().ToUpperInvariant() : s.StatusLabel);
+        bool physical = s.PhysicalSettings.Available;
+        Interact(_physicalSettingsButton!, physical);
+        Write(_physicalSettingsLabel!, "PHYSICAL SETTINGS\n" + (s.PhysicalSettings.HasUnappliedChanges ? "DRAFT CHANGED" : "58 CONTROLS"));
+        Tone(_physicalSettingsButton!, !physical ? DisabledColour : s.PhysicalSettings.HasUnappliedChanges ? PendingColour : BaseColour);
         _cards?.Paint(s);
     }
 
     // A key the world panel dresses as a card keeps the card's look.
     private void ToneUnlessCard(Button button, UiColor colour)
     {
-        if (_cards?.Presents(button) != true)
+        if (!_externallyPresentedButtons.Contains(button))
         {
             Tone(button, colour);
         }
     }
+
+    private readonly HashSet<Button> _externallyPresentedButtons = [];
+
+    /// <summary>Another view (the world panel) draws <paramref name="button"/>: this panel leaves its tone alone while
+    /// <paramref name="external"/> holds. An absent button is ignored.</summary>
+    public void SetExternalButtonPresentation(Button? button, bool external)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        if (external)
+        {
+            _externallyPresentedButtons.Add(button);
+        }
+        else
+        {
+            _externallyPresentedButtons.Remove(button);
+        }
+    }
+
+    /// <summary>Whether another view draws <paramref name="button"/>.</summary>
+    public bool IsExternallyPresented(Button button) => _externallyPresentedButtons.Contains(button);
 
     /// <summary>The clock of a time of day as the simulation counts it: 0 is midnight and 1 noon (the sun stands
     /// highest), so the slider runs from midnight at its left end to noon at its right.</summary>
@@ -445,17 +520,50 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
     private void OnPreset(DivuvoHudEnvironmentPreset preset)
     {
-        if (_state.ControlsAvailable && _state.PresetCommandsAvailable && preset != _state.ActivePreset)
+        // Custom may be asked for again while it is in force; a preset already on its way is not asked twice.
+        if (_state.ControlsAvailable && _state.PresetCommandsAvailable && (preset == DivuvoHudEnvironmentPreset.Custom || preset != _state.ActivePreset)
+            && !(_state.HasPendingConfiguration && preset == _state.PendingPreset))
         {
             _actions.SelectPreset?.Invoke(preset);
         }
     }
 
+    /// <summary>A press on one of the world panel's own cards (sea, day, night): its Select cue, then the action
+    /// when the card takes presses now.</summary>
+    private void OnCard(int card, Action act)
+    {
+        Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.Select);
+        (bool active, bool pending) = DivuvoReferenceWorldView.StateOf(card, _state);
+        if (DivuvoReferenceWorldView.CardEnabled(card, _state, active, pending))
+        {
+            act();
+        }
+    }
+
+    /// <summary>The name on the preset key at <paramref name="index"/>.</summary>
+    public TextLabel? PresetLabel(int index) =>
+        (uint)index < (uint)_presetButtons.Length ? _presetButtons[index]?.GameObject.GetComponentInChildren<TextLabel>(true) : null;
+
     private void OnEvent(DivuvoHudEnvironmentEvent worldEvent)
     {
-        if (_state.ControlsAvailable && _state.ManualEventsAvailable && !_state.EnvironmentEventBusy)
+        if (EventAllowed(worldEvent, _state))
         {
             _actions.TriggerEvent?.Invoke(worldEvent);
         }
     }
+
+    /// <summary>The event is running.</summary>
+    public static bool EventActive(DivuvoHudEnvironmentEvent worldEvent, in DivuvoHudEnvironmentState s) => worldEvent switch
+    {
+        DivuvoHudEnvironmentEvent.Storm => s.StormActive,
+        DivuvoHudEnvironmentEvent.RogueWave => s.RogueWaveActive,
+        DivuvoHudEnvironmentEvent.Tsunami => s.TsunamiActive,
+        _ => false,
+    };
+
+    /// <summary>The event may be asked for now: events are open, a storm can gather (for the storm), and it is
+    /// neither running nor already asked for.</summary>
+    public static bool EventAllowed(DivuvoHudEnvironmentEvent worldEvent, in DivuvoHudEnvironmentState s) =>
+        s.ControlsAvailable && s.ManualEventsAvailable && (worldEvent != DivuvoHudEnvironmentEvent.Storm || s.StormReady)
+        && !EventActive(worldEvent, s) && s.PendingEvent != worldEvent;
 }

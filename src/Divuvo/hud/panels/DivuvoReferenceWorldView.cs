@@ -62,10 +62,23 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     private const float PlateRound = 20f;
 
-    /// <summary>Whether the card's button is drawn by this view (the environment panel then leaves its look alone).</summary>
-    public bool Presents(Button button) => Array.IndexOf(_buttons, button) >= 0 || ReferenceEquals(button, _switch);
-
     private Button? _switch;
+    private DivuvoHudEnvironmentView? _source;
+
+    /// <summary>The environment panel whose keys this view dresses: each dressed key is marked as presented here,
+    /// so the panel leaves its look alone.</summary>
+    public void ConfigureSource(DivuvoHudEnvironmentView source) => _source = source;
+
+    protected override void OnDestroy()
+    {
+        // The keys go back to the environment panel's own look.
+        foreach (Button? button in _buttons)
+        {
+            _source?.SetExternalButtonPresentation(button, false);
+        }
+
+        _source?.SetExternalButtonPresentation(_switch, false);
+    }
 
     /// <summary>Dresses the automatic-events key as a glass plate with its picture at the left; its name, state
     /// word and switch stay the environment panel's.</summary>
@@ -77,6 +90,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
 
         _switch = button;
+        _source?.SetExternalButtonPresentation(button, true);
         Glaze(button, DivuvoHudSkin.Glass);
 
         PlateEdgeOn(rect);
@@ -96,6 +110,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
 
         _buttons[card] = button;
+        _source?.SetExternalButtonPresentation(button, true);
         bool stacked = card >= BigWaveCard;
         Glaze(button, stacked ? DivuvoHudSkin.Glass : new UiColor(1f, 1f, 1f, 0f));
 
@@ -374,6 +389,12 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             PlaceSectionRule(heading);
         }
 
+        // A world without air has no storm: its card is not there at all.
+        if (_buttons[StormCard] is { } stormButton && stormButton.GameObject.ActiveSelf == s.StormAbsent)
+        {
+            stormButton.GameObject.SetActive(!s.StormAbsent);
+        }
+
         for (int card = 0; card < CardCount; card++)
         {
             if (_buttons[card] is not { } button)
@@ -440,7 +461,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             CalmSeaCard or RegularSeaCard => s.PresetCommandsAvailable && !s.HasPendingConfiguration,
             AutomaticTimeCard => s.DaylightControlsAvailable,
             DayCard or NightCard => s.ManualTimeAvailable,
-            _ => s.ManualEventsAvailable && !s.EnvironmentEventBusy,
+            _ => s.ManualEventsAvailable && (card != StormCard || s.StormReady),
         };
     }
 
@@ -479,9 +500,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             AutomaticTimeCard => (s.DaylightCycleActive, s.HasPendingConfiguration && s.DaylightCyclePending && !s.DaylightCycleActive),
             DayCard => (!s.DaylightCycleActive && t >= 0.5f, clockOnItsWay && pt >= 0.5f),
             NightCard => (!s.DaylightCycleActive && t < 0.5f, clockOnItsWay && pt < 0.5f),
-            BigWaveCard => (s.RogueWaveActive, s.PendingEvent == DivuvoHudEnvironmentEvent.HeroWave),
+            BigWaveCard => (s.RogueWaveActive, s.PendingEvent == DivuvoHudEnvironmentEvent.RogueWave),
             StormCard => (s.StormActive, s.PendingEvent == DivuvoHudEnvironmentEvent.Storm),
-            TsunamiCard => (s.TsunamiActive, s.PendingEvent == DivuvoHudEnvironmentEvent.PlacedTsunami),
+            TsunamiCard => (s.TsunamiActive, s.PendingEvent == DivuvoHudEnvironmentEvent.Tsunami),
             _ => (false, false),
         };
     }

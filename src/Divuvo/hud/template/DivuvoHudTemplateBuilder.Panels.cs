@@ -196,12 +196,17 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 46f, DivuvoReferenceWorldView.SeaHeight, 18f);
         DivuvoReferenceWorldView.SegmentPlate(presetRow, 2);
         Button calm = WorldSegment(presetRow, "Calm", ReferenceUiText.T("calm"), 0, 2);
-        Button waves = WorldSegment(presetRow, "Dynamic", ReferenceUiText.T("waves"), 1, 2);
-        // The open-sea preset stays a key of the environment panel, but the world panel offers the sea's two modes.
+        Button waves = WorldSegment(presetRow, "Regular", ReferenceUiText.T("waves"), 1, 2);
+        // The environment panel's five presets stay its own keys, out of sight: the world panel offers the sea's two
+        // modes in their place.
         RectTransform spare = DivuvoHudUi.Rect("Spare Keys", face);
         spare.GameObject.SetActive(false);
-        Button openSea = Chip(spare, "Reference", ReferenceUiText.T("sea"));
-        Button[] presets = [calm, waves, openSea];
+        var presets = new Button[DivuvoHudEnvironmentView.PresetCount];
+        for (int i = 0; i < presets.Length; i++)
+        {
+            string name = ((DivuvoHudEnvironmentPreset)i).ToString();
+            presets[i] = Chip(spare, "Preset " + name, name.ToUpperInvariant());
+        }
 
         TextLabel timeTitle = WorldHeading(face, "Time Title", 166f, DivuvoReferenceWorldView.SectionHeight);
         RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 218f, DivuvoReferenceWorldView.TimeHeight, 18f);
@@ -242,17 +247,20 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", spare, 0f, 1f, 0f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", spare, 0f, 1f, 40f, 44f, 28f));
         // The physical settings, a slim key under the cards: they open in this panel's own frame.
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 726f, 42f, 18f);
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 726f, 64f, 18f);
         var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 16f);
         physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
-        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 24f, UiColor.White, TextAlignment.Left);
+        // Two lines: the entry's name and what its draft holds (its 58 settings, or a changed draft).
+        TextLabel physicalLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(58, 4, 12, 4)),
+            string.Empty, 22f, UiColor.White, TextAlignment.Left);
+        physicalLabel.FontSizeMin = 14f;
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", spare, 0f, 1f, 160f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         var daylight = (Button: daylightButton, Label: daylightLabel);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
-        view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
-        view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
+        view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, physicalLabel, face.GameObject, settings);
+        view.ConfigureWorldControls(calm, waves, day, night, automatic.Button!, automatic.Label!);
         view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, DivuvoReferenceWorldView.ToggleTravel);
         DivuvoReferenceWorldView cards = panel.GameObject.AddComponent<DivuvoReferenceWorldView>();
         view.ConfigureCards(cards);

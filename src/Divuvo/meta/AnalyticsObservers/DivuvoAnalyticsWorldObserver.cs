@@ -296,8 +296,8 @@ internal sealed class DivuvoAnalyticsWorldObserver
     internal static string WorldEventWord(DivuvoHudEnvironmentEvent worldEvent) => worldEvent switch
     {
         DivuvoHudEnvironmentEvent.Storm => "storm",
-        DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.HeroWave => "rogue_wave",
-        DivuvoHudEnvironmentEvent.Tsunami or DivuvoHudEnvironmentEvent.PlacedTsunami => "tsunami",
+        DivuvoHudEnvironmentEvent.RogueWave => "rogue_wave",
+        DivuvoHudEnvironmentEvent.Tsunami => "tsunami",
         _ => "unknown",
     };
 

@@ -57,6 +57,8 @@ internal sealed class DivuvoPlanePad : IDisposable
     private bool _stormWaiting, _stormAsked, _stormOn;
     private float _stormAskedAt, _stormOnAt;
     private bool _firstBoltDue;
+    private bool _panelAsked;
+    private float _panelBoltAt = float.NaN;
     private bool _anchorFound;
     private Vector2 _anchor;
     private readonly DivuvoPlaneWeather _weather = new();
@@ -115,6 +117,17 @@ internal sealed class DivuvoPlanePad : IDisposable
     public float WindSent => _windSent;
 
     public bool StormOn => _stormOn;
+
+    /// <summary>The storm about to be pressed was asked for on the world panel: when it comes on, the Confirm cue
+    /// plays (the panel has closed, so the player hears it was taken).</summary>
+    public void StormAskedFromPanel() => _panelAsked = !_stormOn;
+
+    /// <summary>On the pad's clock, when the first bolt of a storm asked on the world panel is due; NaN when none
+    /// was.</summary>
+    public float PanelStormBoltAt => _panelBoltAt;
+
+    /// <summary>The pad's clock, s.</summary>
+    public float Clock => _clock;
 
     /// <summary>The storm was asked for and is not blowing yet (or waits for the plane to climb).</summary>
     public bool StormPending => _stormWaiting || _stormAsked;
@@ -202,7 +215,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustSince = -1f;
         _gustKind = DivuvoPlaneGustKind.Gust;
         _windSent = float.NaN;
-        _stormWaiting = _stormAsked = _firstBoltDue = false;
+        _stormWaiting = _stormAsked = _firstBoltDue = _panelAsked = false;
+        _panelBoltAt = float.NaN;
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
@@ -334,7 +348,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         if (_stormWaiting)
         {
             // A second press while the storm waits for the climb calls it off.
-            _stormWaiting = false;
+            _stormWaiting = _panelAsked = false;
             Log.Info("DIVUVO_MVP_PLANE_STORM climb_cancelled at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
@@ -394,6 +408,14 @@ internal sealed class DivuvoPlanePad : IDisposable
                 _stormOn = true;
                 _stormOnAt = _clock;
                 _firstBoltDue = true;
+                if (_panelAsked)
+                {
+                    // Asked on the world panel, which closed on the ask: the storm's coming is confirmed by ear.
+                    _panelAsked = false;
+                    _panelBoltAt = _clock + FirstBoltAfter;
+                    Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Confirm);
+                }
+
                 _weather.StormAnswered();
                 ShowStormKey(bolt: true);
                 Log.Info("DIVUVO_MVP_PLANE_STORM after_s=" + (_clock - _stormAskedAt).ToString("0.00", CultureInfo.InvariantCulture));
@@ -401,7 +423,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             else if (_clock - _stormAskedAt > StormAnswerSeconds)
             {
                 // The world would not have it: everything stays as it was.
-                _stormAsked = false;
+                _stormAsked = _panelAsked = false;
                 _world.CueUnavailable();
                 Log.Warning("DIVUVO_MVP_PLANE_STORM refused");
             }

@@ -38,18 +38,30 @@ public sealed class HudActionRoadTests
         public void TapKey(Raylib_cs.KeyboardKey key) => ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).Tap(key);
 
         public double Value { get; set; }
+
+        /// <summary>The environment panel opened with the world key, as the player opens it before asking for an
+        /// event; then its action.</summary>
+        public DivuvoHudEnvironmentActions OpenPanel()
+        {
+            harness.OpenEnvironmentPanel();
+            return EnvironmentPanel;
+        }
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.002f;
 
     private static readonly Dictionary<string, Case> s_actions = new()
     {
-        ["calm sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Calm),
+        // The world panel's sea cards.
+        ["calm sea"] = new(r => r.EnvironmentPanel.SetSeaMode!(Divuvo.Hud.DivuvoHudSeaMode.Calm),
             r => Near(r.Environment.SteadyWind, -8f) && Near(r.Environment.GroundswellHeight, 0.35f)),
-        ["waves"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Dynamic),
+        ["waves"] = new(r => r.EnvironmentPanel.SetSeaMode!(Divuvo.Hud.DivuvoHudSeaMode.Regular),
             r => Near(r.Environment.SteadyWind, -20f) && Near(r.Environment.GroundswellHeight, 1f)),
-        ["open sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Reference),
+        // The environment panel's presets, each with its own numbers.
+        ["dynamic preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Dynamic),
             r => Near(r.Environment.SteadyWind, -15f) && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0),
+        ["living preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Living),
+            r => Near(r.Environment.SteadyWind, -12f) && Near(r.Environment.GroundswellHeight, 1.34f)),
         ["day cycle switched"] = new(r =>
             {
                 r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;
@@ -59,15 +71,16 @@ public sealed class HudActionRoadTests
         ["night"] = new(r => r.EnvironmentPanel.SetDayOrNight!(false),
             r => r.Environment.TimeOfDay < 0.01f && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) == 0),
         ["time of day"] = new(r => r.EnvironmentPanel.SetTimeOfDay!(0.3f), r => Near(r.Environment.TimeOfDay, 0.3f)),
-        ["storm card"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm), r => r.Host.IsEnvironmentEventBusy()
+        ["storm card"] = new(r => r.OpenPanel().TriggerEvent!(DivuvoHudEnvironmentEvent.Storm), r => r.Host.IsEnvironmentEventBusy()
             && r.Native.StormRenderState.IsActive != 0),
-        ["big wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave), r => r.Environment.RogueWaveActive != 0),
-        ["tsunami card"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.PlacedTsunami), r => r.Environment.TsunamiActive != 0),
+        ["big wave"] = new(r => r.OpenPanel().TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave), r => r.Environment.RogueWaveActive != 0),
+        ["tsunami card"] = new(r => r.OpenPanel().TriggerEvent!(DivuvoHudEnvironmentEvent.Tsunami), r => r.Environment.TsunamiActive != 0),
         // The storm key (G) and the legacy control deck's keys start the host's own storm, rogue wave and tsunami.
         ["storm key"] = new(r => r.TapKey(Raylib_cs.KeyboardKey.G), r => r.Host.IsEnvironmentEventBusy() && r.Native.StormRenderState.IsActive != 0),
         ["deck rogue wave"] = new(r => r.Host.TriggerRogueWave(), r => r.Environment.RogueWaveActive != 0),
         ["deck tsunami"] = new(r => r.Host.TriggerTsunami(), r => r.Environment.TsunamiActive != 0),
-        ["hero wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.HeroWave), r => r.Host._playerBigWaveActiveUntilTick != 0),
+        // The player's big wave at the ship, the host's own entry (the panel's big-wave card sends a rogue wave).
+        ["hero wave"] = new(r => r.Host.TriggerHeroWave(), r => r.Host._playerBigWaveActiveUntilTick != 0),
         ["physical settings applied"] = new(r =>
             {
                 // One ordinary row and one the environment keeps: they go in that order, each answered before the next.
@@ -149,7 +162,7 @@ public sealed class HudActionRoadTests
     /// the scenario's calm would): the change goes again against the newer revision and still takes effect.</summary>
     [Theory]
     [InlineData("calm sea")]
-    [InlineData("open sea")]
+    [InlineData("dynamic preset")]
     [InlineData("time of day")]
     [InlineData("night")]
     public void AnEnvironmentChangeOvertakenByAnotherWriteStillTakesEffectUnderTheRuntime(string action)
@@ -180,7 +193,7 @@ public sealed class HudActionRoadTests
         harness.Host.StopWorldExperienceForManualControl();
         string active = harness.Host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, "active");
 
-        rig.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave);
+        rig.OpenPanel().TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave);
         var watch = Stopwatch.StartNew();
         string line = harness.Host.GetReferenceWorldEventHudStatus();
         while (line != active && watch.Elapsed < HostHarness.StateDeadline)

@@ -134,4 +134,37 @@ public sealed class PlanePadWindowTests
         Assert.True(at >= DivuvoPlanePad.StormClimbFirstY || waited <= DivuvoPlanePad.StormClimbWaitSeconds + 0.1f,
             $"the storm waited {waited} s and started at {at} m: " + started);
     }
+
+    /// <summary>The storm asked on the world panel in flight: the panel gets out of the way at once, the storm is
+    /// confirmed by the Confirm cue when it comes on (not before), and its first bolt falls 0.7 s later.</summary>
+    [HostWindowFact]
+    public void A_storm_asked_on_the_world_panel_in_flight_is_confirmed_when_it_comes_on_and_its_first_bolt_follows()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, Divuvo.Hud.DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlanePad pad = host.PlanePad;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // The storm waits for the climb below its height: ask it from up there.
+        harness.RunUntilWithinGameSeconds(30, () => plane.Flying && plane.Law.Cy >= DivuvoPlanePad.StormClimbFirstY, "the airliner flying high enough for a storm");
+
+        pointer.Click(hud.WorldButton!);
+        Divuvo.Hud.Panels.DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f && environment.EventButtons[0].Interactable, "the world panel in, its storm card taking presses");
+        long confirms = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Confirm);
+        pointer.Click(environment.EventButtons[0]);
+        Assert.Equal(Divuvo.Hud.DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.False(pad.StormOn, "the storm came on with the press itself");
+        Assert.True(float.IsNaN(pad.PanelStormBoltAt), "the first bolt was timed before the storm came on");
+
+        harness.RunUntilWithinGameSeconds(3, () => pad.StormOn, "the storm blows");
+        Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Confirm) > confirms, "no Confirm cue when the storm came on");
+        float due = pad.PanelStormBoltAt;
+        Assert.InRange(due - pad.Clock, DivuvoPlanePad.FirstBoltAfter - 0.1f, DivuvoPlanePad.FirstBoltAfter);
+        harness.RunUntilWithinGameSeconds(1.5, () => pad.SkyBolts == 1, "the storm's first bolt falls");
+        Assert.True(pad.Clock >= due - 0.05f, $"the first bolt fell at {pad.Clock}, before {due}");
+    }
 }

@@ -307,8 +307,16 @@ public sealed partial class DivuvoHost
     /// <summary>The player's big wave button.</summary>
     public bool TriggerHeroWave()
     {
-        if (LiveLibrary is null)
+        if (!_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld)
         {
+            return false;
+        }
+
+        // Under the runtime the wave is staged and its receipt answers later (then the schedule stops).
+        if (RuntimeLibrary is not null)
+        {
+            StageRuntimePlayerBigWave(automatic: false);
+            RefreshControls();
             return false;
         }
 
@@ -327,7 +335,8 @@ public sealed partial class DivuvoHost
     {
         if (!_managedEmptyWorld && RuntimeLibrary is not null)
         {
-            return StageRuntimeAutomaticHeroWave();
+            StageRuntimePlayerBigWave(automatic: false);
+            return false;
         }
 
         if (_managedEmptyWorld || LiveLibrary is not { } native)
@@ -369,6 +378,12 @@ public sealed partial class DivuvoHost
         if (_managedEmptyWorld || !_automaticHeroWaveEnabled || _session is not { } session
             || session.SnapshotInfo.Stamp.CompletedTick < _automaticHeroWaveDueTick)
         {
+            return;
+        }
+
+        if (RuntimeLibrary is not null)
+        {
+            StageRuntimePlayerBigWave(automatic: true);
             return;
         }
 

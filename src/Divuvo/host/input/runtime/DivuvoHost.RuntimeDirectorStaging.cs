@@ -175,10 +175,19 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The repeating big wave under the runtime; its schedule moves on once the receipt says it ran.</summary>
-    private bool StageRuntimeAutomaticHeroWave()
+    /// <summary>The player's big wave at the selected ship under the runtime, by hand or from the repeating
+    /// schedule; one at a time. An accepted one holds the director busy for a second and sets the next repeat; the
+    /// player's own also takes the weather out of the living ocean's hands.</summary>
+    private bool StageRuntimePlayerBigWave(bool automatic)
     {
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualHeroWave) || RuntimeWorldKeyQueued(RuntimeWorldIntent.AutomaticHeroWave))
+        {
+            return false;
+        }
+
         uint ship = SelectedNativeShip;
-        return TryStageRuntimeWorld(RuntimeWorldIntent.AutomaticHeroWave, RuntimeCommandKind.PlayerBigWave, ship, ship, receipt =>
+        return TryStageRuntimeWorld(automatic ? RuntimeWorldIntent.AutomaticHeroWave : RuntimeWorldIntent.ManualHeroWave,
+            RuntimeCommandKind.PlayerBigWave, ship, ship, receipt =>
         {
             if (!RuntimeWorldReceiptStillOwned(receipt))
             {
@@ -188,11 +197,18 @@ public sealed partial class DivuvoHost
             if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
             {
                 DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
+                RefreshControls();
                 return;
             }
 
             _automaticHeroWaveDueTick = receipt.BoundaryTick + AutomaticHeroWaveTicks;
             _playerBigWaveActiveUntilTick = receipt.BoundaryTick + 64;
+            if (!automatic)
+            {
+                StopWorldExperienceForManualControl();
+            }
+
+            RefreshControls();
         });
     }
 }

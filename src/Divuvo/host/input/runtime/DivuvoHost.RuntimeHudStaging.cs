@@ -268,12 +268,6 @@ public sealed partial class DivuvoHost
                 _nextStormRequestId = Math.Max(_nextStormRequestId, stormId + 1);
             }
 
-            if (accepted && worldEvent == DivuvoHudEnvironmentEvent.HeroWave)
-            {
-                _playerBigWaveActiveUntilTick = receipt.BoundaryTick + 64;
-                _automaticHeroWaveDueTick = receipt.BoundaryTick + AutomaticHeroWaveTicks;
-            }
-
             if (epoch == _runtimeReferenceEventEpoch && _deferredReferenceWorldEvent == worldEvent)
             {
                 if (accepted)
@@ -327,9 +321,8 @@ public sealed partial class DivuvoHost
             case DivuvoHudEnvironmentEvent.RogueWave:
                 return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.RogueWave, 0u, 0, Answered);
             case DivuvoHudEnvironmentEvent.Tsunami:
-                return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
-            case DivuvoHudEnvironmentEvent.PlacedTsunami:
             {
+                // The card's tsunami is placed off a side of the player's ship; without room for one, the library's own.
                 if (!PickPlacedTsunami(out int side, out float distance))
                 {
                     return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
@@ -338,9 +331,6 @@ public sealed partial class DivuvoHost
                 return StageRuntimeAimedTsunami(RuntimeWorldIntent.ReferenceCard, SelectedNativeShip, side, distance, ulong.MaxValue, Answered);
             }
 
-            case DivuvoHudEnvironmentEvent.HeroWave:
-                return !_managedEmptyWorld
-                    && TryStageRuntimeWorld(RuntimeWorldIntent.ManualHeroWave, RuntimeCommandKind.PlayerBigWave, SelectedNativeShip, SelectedNativeShip, Answered);
             default:
                 return false;
         }

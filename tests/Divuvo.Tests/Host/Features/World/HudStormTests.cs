@@ -46,6 +46,7 @@ public sealed class HudStormTests
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
         DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
+        harness.OpenEnvironmentPanel();
         panel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm);
         harness.RunUntil(() => host.Session!.EnvironmentState.StormActive != 0, "the storm begun");
 

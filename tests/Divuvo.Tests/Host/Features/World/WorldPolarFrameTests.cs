@@ -92,6 +92,7 @@ public sealed class WorldPolarFrameTests
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-calm.png"));
 
         Divuvo.Hud.Panels.DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
+        harness.OpenEnvironmentPanel();
         panel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm);
         NativeSession native = Native(host);
         // The world stepped 32 ticks ahead of each frame, up to 200 of them.
