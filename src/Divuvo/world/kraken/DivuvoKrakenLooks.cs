@@ -96,12 +96,21 @@ internal sealed class DivuvoKrakenLooks
         _drawing?.EmitBubbles(x - half, x + half, _kraken.Scene.View.Y, count, (float)_kraken.Clock);
     }
 
+    /// <summary>Arm splashes made this run (for the trace).</summary>
+    internal int Splashes { get; private set; }
+
     internal bool Splash(float x, float scale)
     {
-        if (float.IsNaN(x) || MathF.Abs(x - (_kraken.Scene.View.X + _kraken.Scene.View.Z / 2f)) >= _kraken.Scene.View.Z / 2f + 60f)
+        // Only where it can be seen: within 60 m of the view across, and with the ship's waterline within 60 m of it
+        // up or down (a kraken fighting a ship the camera has left splashes unseen, so not at all).
+        Vector4 view = _kraken.Scene.View;
+        if (float.IsNaN(x) || MathF.Abs(x - (view.X + view.Z / 2f)) >= view.Z / 2f + 60f
+            || !(MathF.Abs(_kraken.Scene.Sea - (view.Y + view.W / 2f)) < view.W / 2f + 60f))
         {
             return false;
         }
+
+        Splashes++;
 
         _kraken.Road.Fountain(new Vector2(x, _kraken.Scene.SeaAt(x)), Math.Clamp(_kraken.Scene.ArmLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
         return true;
