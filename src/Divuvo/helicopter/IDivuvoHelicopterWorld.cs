@@ -61,9 +61,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
-    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
-    /// crew world or with dolls switched off).</summary>
-    bool DropPilot(Vector2 at, Vector2 velocity);
+    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point, in the orange of
+    /// the helicopter's crews or the tint given (false without a crew world or with dolls switched off).</summary>
+    bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null);
 
     /// <summary>A wreck blew up at a world point: its blast throws the crew dolls within the radius and kills those
     /// close to it.</summary>

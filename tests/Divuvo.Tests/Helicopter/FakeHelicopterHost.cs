@@ -220,7 +220,7 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
         return true;
     }
 
-    public bool DropPilot(Vector2 at, Vector2 velocity) => ++Pilots > 0;
+    public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => ++Pilots > 0;
 
     private ulong _gestures;
 

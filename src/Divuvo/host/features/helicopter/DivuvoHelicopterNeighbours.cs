@@ -58,7 +58,7 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool DropParcel(Vector2 world, Vector2 velocity) => features.FallingLoads.DropFrom(world, velocity);
 
     // The pilot's orange flight suit among the crew.
-    public bool DropPilot(Vector2 at, Vector2 velocity) => features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
+    public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => features.CrewDolls.SpawnAt(at, velocity, tint ?? new Color32(255, 120, 30, 255));
 
     public void BlastAmongCrew(Vector2 at, float radius) => features.CrewDolls.BlastAt(at, radius);
 
