@@ -111,6 +111,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The saucer is eating a ship now.</summary>
     bool SaucerEating => false;
 
+    /// <summary>The saucer's beam and laser loops: how much of each shows and its pitch.</summary>
+    (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => (0f, 1f, 0f, 1f);
+
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }
 

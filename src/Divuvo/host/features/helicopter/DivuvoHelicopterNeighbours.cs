@@ -89,6 +89,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
 
+    public (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => features.Ufo?.Voices ?? (0f, 1f, 0f, 1f);
+
     public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
 
     public Hud.DivuvoHudView? Hud => hud();
