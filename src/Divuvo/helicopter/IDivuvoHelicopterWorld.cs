@@ -111,6 +111,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The saucer is eating a ship now.</summary>
     bool SaucerEating => false;
 
+    /// <summary>What the saucer's rim lights show: the laser's charge and the mouth's escalation.</summary>
+    DivuvoSaucerRim SaucerRim => DivuvoSaucerRim.None;
+
     /// <summary>The saucer's beam and laser loops: how much of each shows and its pitch.</summary>
     (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => (0f, 1f, 0f, 1f);
 
