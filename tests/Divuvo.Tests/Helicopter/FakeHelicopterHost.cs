@@ -100,6 +100,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     void IDivuvoHelicopterRentRoads.RentWindowWaiting(bool waiting) => RentWindowWaits = waiting;
 
+    /// <summary>Who hears the rewarded videos' load errors now (the ads layer's listener), null for no one.</summary>
+    public Action<string>? RewardedLoadFailures { get; private set; }
+
+    void IDivuvoHelicopterRentRoads.ListenRewardedLoadFailures(Action<string>? failed) => RewardedLoadFailures = failed;
+
     void IDivuvoHelicopterRentRoads.RentWindowNotice(string text) => RentNotice = text;
 
     void IDivuvoHelicopterRentRoads.CloseRentWindow() => RentWindowShown = false;

@@ -128,6 +128,23 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => features.Ads.ShowRewardedVideo(placement, onClosed);
 
+    private Meta.Ads.DivuvoAdEventHandlers? _loadFailures;
+
+    public void ListenRewardedLoadFailures(Action<string>? failed)
+    {
+        if (_loadFailures is { } old)
+        {
+            Meta.Ads.DivuvoAds.Shared.Listen(old, on: false);
+            _loadFailures = null;
+        }
+
+        if (failed is not null)
+        {
+            _loadFailures = new Meta.Ads.DivuvoAdEventHandlers { RewardedLoadFailed = failed };
+            Meta.Ads.DivuvoAds.Shared.Listen(_loadFailures, on: true);
+        }
+    }
+
     public string RewardedSource => features.Ads.RewardedAds?.ProviderName ?? "none";
 
     public string AdPolicyId => features.Ads.Policy.Id;
