@@ -41,6 +41,10 @@ internal interface IDivuvoHelicopterWorld
     /// claw may not lay a circle of its own.</summary>
     bool DragHeldBusy => false;
 
+    /// <summary>The player's drag-held grip as the world holds it now: set up (prepared), and still ending (terminal
+    /// pending).</summary>
+    (bool Prepared, bool Pending) DragHeldFlags => (false, false);
+
     /// <summary>Frames begun since start-up.</summary>
     int FrameCount { get; }
 

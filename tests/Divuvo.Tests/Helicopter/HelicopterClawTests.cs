@@ -55,6 +55,7 @@ public sealed class HelicopterClawTests
     [InlineData("water", "DIVUVO_HELI claw miss")]
     [InlineData("refused", "DIVUVO_HELI claw refused why=begin")]
     [InlineData("busy", "DIVUVO_HELI claw refused why=busy")]
+    [InlineData("no camera", "DIVUVO_HELI claw refused why=pixel")]
     [InlineData("pressed", null)]
     public void AClawThatCannotCloseGoesBackUp(string story, string? line)
     {
@@ -64,6 +65,7 @@ public sealed class HelicopterClawTests
         Vector2 over = story == "water" ? new Vector2(-80f, 30f) : new Vector2(0f, 30f);
         host.RefuseTools = story == "refused";
         host.DragHeldBusy = story == "busy";
+        host.NoCamera = story == "no camera";
         heli.Claw.QaClawPress();
         if (story == "pressed")
         {

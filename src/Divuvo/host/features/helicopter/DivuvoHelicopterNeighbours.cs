@@ -39,6 +39,10 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool DragHeldBusy => features.ToolWorld.Input is { } input
         && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
 
+    public (bool Prepared, bool Pending) DragHeldFlags => features.ToolWorld.Input is { } input
+        ? (input.DragHeldPrepared, input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld))
+        : (false, false);
+
     public int FrameCount => engine.FrameCount;
 
     public bool KeyHeld(KeyboardKey key) => engine.App?.Input.GetKey(key) == true;
