@@ -261,7 +261,7 @@ public class HelicopterFrameBench
 
         public bool Dent(Vector2 at, float radius) => true;
 
-        public bool DropPilot(Vector2 at, Vector2 velocity) => false;
+        public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => false;
 
         public void BlastAmongCrew(Vector2 at, float radius)
         {

@@ -256,7 +256,7 @@ public class HelicopterToolBitesBench
             return true;
         }
 
-        public bool DropPilot(Vector2 at, Vector2 velocity) => false;
+        public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => false;
 
         public void BlastAmongCrew(Vector2 at, float radius)
         {

@@ -131,6 +131,11 @@ public static class DivuvoLaunchOptionValues
         OneOf("the lesson as its record says", ["force", "reset", "off"], "divuvo_tutorial");
         OneOf("no visit", ["wake", "grip", "take"], "divuvo_kraken");
         OneOf("what the kraken's memory says", ["full", "short"], "divuvo_kraken_clip");
+        OneOf("the pull counting the slide off the shelf", ["free"], "divuvo_kraken_slide");
+        OneOf("both (the default)", ["lite", "lite2", "both", "plain"], "divuvo_kraken_battle_water");
+        OneOf("the full framing", ["tight"], "divuvo_kraken_battle_frame");
+        Held("a comma list of none, noarms, nobody, noink, nofx", _ => "every part drawn",
+            v => v.Split(',', StringSplitOptions.TrimEntries).All(p => p is "none" or "noarms" or "nobody" or "noink" or "nofx"), "divuvo_kraken_draw");
         OneOf("the megalodon's own opening", ["1", "3", "5", "7"], "divuvo_darazodoz_opening");
         OneOf("the default (template)", ["legacy", "shadow", "template"], "divuvo_hud_runtime_mode");
         OneOf("the window's shape", ["phone", "tablet"], "divuvo_device_profile");

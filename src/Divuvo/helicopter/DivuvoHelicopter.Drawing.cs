@@ -143,19 +143,32 @@ internal sealed partial class DivuvoHelicopter
         view.AddPart(k.Body, new Vector2(origin.X, origin.Y + bob), angle, face, Vector2.Zero, new Vector2(s, s), 0f, tint);
         int n = Math.Max(k.Lights.Length, 1);
         bool blinkOff = _hazards.LivesLeft <= 1 && (t * 7f) - MathF.Floor(t * 7f) < 0.35f;
-        // The laser firing with the beam off flickers the rim red; a swallow chases it faster.
+        // The laser firing with the beam off flickers the rim red, charging it fills the rim from the outside in; a
+        // swallow chases it faster.
         float laser = _neighbours?.SaucerLaser?.GestureOpen == true ? 1f : 0f;
-        bool flicker = laser > 0f && beam <= 0f;
-        bool eating = _neighbours?.SaucerEating == true;
-        float speed = MathF.Min(beam > 0f ? (eating ? 3f : 1.6f) : 0.9f, UfoRimChaseFastest);
+        DivuvoSaucerRim rim = _neighbours?.SaucerRim ?? DivuvoSaucerRim.None;
+        bool flicker = (laser > 0f || rim.Firing) && beam <= 0f;
+        bool fill = !flicker && rim.Charging && beam <= 0f;
+        float speed = rim.ChaseSpeed(beam > 0f, UfoRimChaseFastest);
+        float spread = 0.001f;
+        foreach (Vector2 l in k.Lights)
+        {
+            spread = MathF.Max(spread, MathF.Abs(l.X - k.Bay.X));
+        }
+
         for (int i = 0; i < k.Lights.Length; i++)
         {
-            float level;
+            float level, flash = 0f;
             Color32 light;
             if (flicker)
             {
                 level = 0.85f + (0.15f * MathF.Sin((47f * t) + i));
                 light = UfoLight(255, 80, 56, blinkOff ? 0.15f : level);
+            }
+            else if (fill)
+            {
+                (level, byte r, byte g, byte b, flash) = rim.ChargeLight(MathF.Abs(k.Lights[i].X - k.Bay.X) / spread);
+                light = UfoLight(r, g, b, blinkOff ? 0.15f : level);
             }
             else
             {
@@ -170,7 +183,7 @@ internal sealed partial class DivuvoHelicopter
             }
 
             Vector2 at = _heli.LocalToWorld(s * k.Lights[i]) + new Vector2(0f, bob);
-            view.AddGlow(at, new Vector2(1.15f * s * m * (0.75f + (0.6f * level))), light, 0f);
+            view.AddGlow(at, new Vector2(1.15f * s * m * (0.75f + (0.6f * level) + (0.8f * flash))), light, 0f);
         }
 
         float j = MathF.Max(MathF.Max(beam, laser), 0.22f + (0.12f * MathF.Sin(3.1f * t)));

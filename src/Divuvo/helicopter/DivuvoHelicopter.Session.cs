@@ -1049,9 +1049,15 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         float step = MathF.Max(frameSeconds, dt);
         if (_heliKind.Rotorless)
         {
-            // The saucer hums instead of beating a rotor; its beam sings higher while it swallows, its laser while it fires.
-            bool eating = _neighbours?.SaucerEating == true, firing = _neighbours?.SaucerLaser?.GestureOpen == true;
-            _heliAudio.UpdateUfo(hum, _beam.SaucerHolds || eating ? 1f : 0f, eating ? 1.6f : 1f, firing ? 1f : 0f, firing ? 1.15f : 1f, _hazards.WreckBurning, dt <= 0f, step);
+            // The saucer hums instead of beating a rotor; its beam sings higher as it swallows, its laser rises with
+            // its charge and cries while it fires.
+            (float beam, float beamPitch, float laser, float laserPitch) = _neighbours?.SaucerVoices ?? (0f, 1f, 0f, 1f);
+            if (_beam.SaucerHolds)
+            {
+                beam = MathF.Max(beam, 1f);
+            }
+
+            _heliAudio.UpdateUfo(hum, beam, beamPitch, laser, laserPitch, _hazards.WreckBurning, dt <= 0f, step);
             return;
         }
 

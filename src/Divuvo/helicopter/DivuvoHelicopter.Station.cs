@@ -68,17 +68,36 @@ internal sealed partial class DivuvoHelicopter
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI parked at={0:0.0},{1:0.0}", _heliParkedAt.X, _heliParkedAt.Y));
     }
 
-    /// <summary>A parked helicopter waits below the keys along the top left, not hidden under them: when its body or
-    /// rotor would lie under their rectangle, its parking point drops until the whole helicopter is clear of it.</summary>
+    /// <summary>A parked helicopter waits below the keys along the top left and right of the speed lever along the
+    /// left edge, not hidden under them: when its body or rotor would lie under the lever's column, its parking point
+    /// moves right until the whole helicopter is clear of it (and keeps that offset from the ship); under the keys'
+    /// rectangle, it drops until it is clear of them.</summary>
     private void KeepParkedClearOfKeys()
     {
         float hh = _view.HalfHeight, hw = _view.HalfWidth;
-        if (_dock.Controls is null || !(hh > 0f) || !(hw > 0f) || !_dock.Controls.TopLeftKeys(out UiRect keys))
+        if (_dock.Controls is null || !(hh > 0f) || !(hw > 0f))
         {
             return;
         }
 
         (Vector2 low, Vector2 high) = Footprint();
+        if (_dock.Controls.Lever(out UiRect lever))
+        {
+            float leverRight = _view.X - hw + ((lever.X + lever.Width) * 2f * hw);
+            float leverBottom = _view.Y - hh + (lever.Y * 2f * hh), leverTop = leverBottom + (lever.Height * 2f * hh);
+            Vector2 at = _heliParkedAt;
+            if (at.X + low.X < leverRight && at.Y + high.Y >= leverBottom && at.Y + low.Y <= leverTop)
+            {
+                _heliParkedAt.X = leverRight - low.X + (1.5f * _heliScale);
+                _heliParkedAcross += _heliParkedAt.X - at.X;
+            }
+        }
+
+        if (!_dock.Controls.TopLeftKeys(out UiRect keys))
+        {
+            return;
+        }
+
         float left = _view.X - hw + (keys.X * 2f * hw), right = left + (keys.Width * 2f * hw);
         float bottom = _view.Y - hh + (keys.Y * 2f * hh), top = bottom + (keys.Height * 2f * hh);
         Vector2 p = _heliParkedAt;

@@ -29,4 +29,26 @@ internal interface IDivuvoHelicopterHost
 
     /// <summary>The sea surface height at x in the last snapshot.</summary>
     bool SeaY(float x, out float y);
+
+    /// <summary>Metres per pixel of the game camera (x and y); false without a camera or with a degenerate view.</summary>
+    bool ClawPixel(out System.Numerics.Vector2 metres)
+    {
+        metres = default;
+        return false;
+    }
+
+    /// <summary>The game camera's screen point of a world point in the running session; false without one or when the
+    /// point falls behind the camera.</summary>
+    bool ClawToScreen(System.Numerics.Vector2 world, out System.Numerics.Vector2 screen)
+    {
+        screen = default;
+        return false;
+    }
+
+    /// <summary>The game camera's pixel rectangle as text, "-" without a camera.</summary>
+    string ClawCameraRect => "-";
+
+    /// <summary>How the last rendered frame stands against the camera, the session and the ship now: "none" without
+    /// one, else its capture, render, session, camera, projection, rectangle, registry and ship in key=value form.</summary>
+    string DescribeClawContext => "none";
 }

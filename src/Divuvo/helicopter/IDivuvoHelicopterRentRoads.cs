@@ -59,6 +59,11 @@ internal interface IDivuvoHelicopterRentRoads
     {
     }
 
+    /// <summary>Hands each rewarded video's load error to <paramref name="failed"/> from now on, or (null) no more.</summary>
+    void ListenRewardedLoadFailures(Action<string>? failed)
+    {
+    }
+
     void RentWindowBusy(bool busy)
     {
     }

@@ -41,6 +41,10 @@ internal interface IDivuvoHelicopterWorld
     /// claw may not lay a circle of its own.</summary>
     bool DragHeldBusy => false;
 
+    /// <summary>The player's drag-held grip as the world holds it now: set up (prepared), and still ending (terminal
+    /// pending).</summary>
+    (bool Prepared, bool Pending) DragHeldFlags => (false, false);
+
     /// <summary>Frames begun since start-up.</summary>
     int FrameCount { get; }
 
@@ -61,9 +65,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
-    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
-    /// crew world or with dolls switched off).</summary>
-    bool DropPilot(Vector2 at, Vector2 velocity);
+    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point, in the orange of
+    /// the helicopter's crews or the tint given (false without a crew world or with dolls switched off).</summary>
+    bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null);
 
     /// <summary>A wreck blew up at a world point: its blast throws the crew dolls within the radius and kills those
     /// close to it.</summary>
@@ -110,6 +114,12 @@ internal interface IDivuvoHelicopterWorld
 
     /// <summary>The saucer is eating a ship now.</summary>
     bool SaucerEating => false;
+
+    /// <summary>What the saucer's rim lights show: the laser's charge and the mouth's escalation.</summary>
+    DivuvoSaucerRim SaucerRim => DivuvoSaucerRim.None;
+
+    /// <summary>The saucer's beam and laser loops: how much of each shows and its pitch.</summary>
+    (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => (0f, 1f, 0f, 1f);
 
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }

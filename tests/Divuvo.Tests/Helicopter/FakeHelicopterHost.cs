@@ -100,6 +100,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     void IDivuvoHelicopterRentRoads.RentWindowWaiting(bool waiting) => RentWindowWaits = waiting;
 
+    /// <summary>Who hears the rewarded videos' load errors now (the ads layer's listener), null for no one.</summary>
+    public Action<string>? RewardedLoadFailures { get; private set; }
+
+    void IDivuvoHelicopterRentRoads.ListenRewardedLoadFailures(Action<string>? failed) => RewardedLoadFailures = failed;
+
     void IDivuvoHelicopterRentRoads.RentWindowNotice(string text) => RentNotice = text;
 
     void IDivuvoHelicopterRentRoads.CloseRentWindow() => RentWindowShown = false;
@@ -187,6 +192,22 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
         return true;
     }
 
+    /// <summary>There is no game camera: nothing maps to the screen.</summary>
+    public bool NoCamera { get; set; }
+
+    // An 800 by 600 view of 0.05 m a pixel centred on the world's origin.
+    public bool ClawPixel(out Vector2 metres)
+    {
+        metres = NoCamera ? default : new Vector2(0.05f);
+        return !NoCamera;
+    }
+
+    public bool ClawToScreen(Vector2 world, out Vector2 screen)
+    {
+        screen = NoCamera ? default : new Vector2(400f, 300f) + (world * 20f);
+        return !NoCamera;
+    }
+
     /// <summary>The parcels handed to the falling loads; while <see cref="RefuseParcels"/> they refuse them.</summary>
     public List<(Vector2 At, Vector2 Velocity)> Parcels { get; } = [];
 
@@ -220,7 +241,7 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
         return true;
     }
 
-    public bool DropPilot(Vector2 at, Vector2 velocity) => ++Pilots > 0;
+    public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => ++Pilots > 0;
 
     private ulong _gestures;
 

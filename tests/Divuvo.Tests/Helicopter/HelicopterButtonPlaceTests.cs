@@ -105,4 +105,23 @@ public sealed class HelicopterButtonPlaceTests
         Assert.True(DivuvoHelicopterPlacement.Leave(second, first, (w, h)).X + w < second.X);
         Assert.Equal((0.07f, 0.13f), DivuvoHelicopterPlacement.LeaveSize(null, 1280f, 720f));
     }
+
+    [Theory]
+    // Lever's right edge (root share; 0 none), root width and height in pixels, the hint's share across the stick's
+    // half: 0.42 where the ring already clears the lever, moved right on a narrow window, never past 0.8.
+    [InlineData(0f, 960f, 720f, 0.42f)]
+    [InlineData(0.125f, 1600f, 720f, 0.42f)]
+    [InlineData(0.16f, 960f, 720f, 0.563f)]
+    [InlineData(0.4f, 800f, 900f, 0.8f)]
+    public void TheSticksHintRingStandsClearOfTheSpeedLever(float leverRight, float width, float height, float across)
+    {
+        float hint = DivuvoHelicopterPlacement.HintAcross(leverRight, 0.12f, width, height);
+        Assert.Equal(across, hint, 3);
+        if (leverRight > 0f && hint < 0.8f)
+        {
+            // The ring's left edge (1.25 radii left of its centre) lies right of the lever's column.
+            float ringLeft = (hint * 0.5f * width) - (1.25f * 0.12f * height);
+            Assert.True(ringLeft > leverRight * width, $"ring's left edge {ringLeft} over the lever ending at {leverRight * width}");
+        }
+    }
 }

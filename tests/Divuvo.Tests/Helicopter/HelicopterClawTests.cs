@@ -51,10 +51,40 @@ public sealed class HelicopterClawTests
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI claw release thrown=1", StringComparison.Ordinal));
     }
 
+    // A claw holding more than the helicopter lifts drags it under: it ditches for its load, not for the pilot's
+    // flying. The ship is one piece when its points are joined by triangles, else a scatter of single points.
+    [Theory]
+    [InlineData(true, "load")]
+    [InlineData(false, "sea")]
+    public void ACabinDraggedUnderByAnOverloadedClawCrashesForItsLoad(bool onePiece, string cause)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        if (onePiece)
+        {
+            var triangles = new List<uint>();
+            for (uint i = 1; i + 1 < (uint)snapshot.Points.Length; i++)
+            {
+                triangles.AddRange([0u, i, i + 1]);
+            }
+
+            snapshot.Triangles = [.. triangles];
+        }
+
+        heli.Claw.QaClawPress();
+        Assert.True(Hover(heli, host, snapshot, new Vector2(0f, 30f), 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding && heli.Claw.ClawLoad > 0f),
+            "claw " + heli.Claw.ClawState);
+        Assert.Equal(onePiece, heli.Claw.ClawLoadShare > 1f);
+
+        // Put under the sea beside the ship, cabin and all.
+        Assert.True(Hover(heli, host, snapshot, new Vector2(40f, -4f), 60, () => heli.State != DivuvoHelicopterState.Flying), "state " + heli.State);
+        Assert.Equal(cause, heli.Hazards.LastCrash);
+    }
+
     [Theory]
     [InlineData("water", "DIVUVO_HELI claw miss")]
     [InlineData("refused", "DIVUVO_HELI claw refused why=begin")]
     [InlineData("busy", "DIVUVO_HELI claw refused why=busy")]
+    [InlineData("no camera", "DIVUVO_HELI claw refused why=pixel")]
     [InlineData("pressed", null)]
     public void AClawThatCannotCloseGoesBackUp(string story, string? line)
     {
@@ -64,6 +94,7 @@ public sealed class HelicopterClawTests
         Vector2 over = story == "water" ? new Vector2(-80f, 30f) : new Vector2(0f, 30f);
         host.RefuseTools = story == "refused";
         host.DragHeldBusy = story == "busy";
+        host.NoCamera = story == "no camera";
         heli.Claw.QaClawPress();
         if (story == "pressed")
         {

@@ -70,6 +70,27 @@ public sealed class HelicopterRentWindowFlowTests
     }
 
     [Theory]
+    // The video's load error: one naming the internet or the connection ends the wait at once, saying so; another
+    // leaves it to run its full limit.
+    [InlineData("No internet connection", true)]
+    [InlineData("Connection timed out", true)]
+    [InlineData("No fill", false)]
+    public void AVideoThatCannotLoadForWantOfAConnectionEndsTheWaitAtOnce(string error, bool atOnce)
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, DivuvoHelicopterRentFlow flow) = Waiting();
+        StepUntil(flow, host, () => host.Clock >= 1, "a second waited");
+        Assert.NotNull(host.RewardedLoadFailures);
+        host.RewardedLoadFailures!(error);
+        StepUntil(flow, host, () => !flow.Waiting, "the wait ended");
+        Assert.Equal(atOnce, host.Clock < 1.5);
+        Assert.False(heli.Rent.RentedOf("pila"));
+        Assert.Equal(ReferenceUiText.T("ad_unavailable"), host.RentNotice);
+        Assert.Equal(atOnce ? 1 : 0, Count(capture, "DIVUVO_HELI_RENT wait_end result=load_failed error="));
+        Assert.Null(host.RewardedLoadFailures);
+    }
+
+    [Theory]
     [InlineData("later")]
     [InlineData("error state")]
     public void LaterOrTheGameGoneUnderTheWindowEndsTheWaitWithoutARent(string how)

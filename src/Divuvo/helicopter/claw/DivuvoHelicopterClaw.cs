@@ -238,7 +238,8 @@ internal sealed class DivuvoHelicopterClaw
                 else if (_heliClawClock > ClawCloseSeconds)
                 {
                     _heliClawFailures++;
-                    Log.Warning("DIVUVO_HELI claw no_grip pending=1 prepared=0");
+                    (bool prepared, bool pending) = _copter.Neighbours?.DragHeldFlags ?? (false, false);
+                    Log.Warning("DIVUVO_HELI claw no_grip pending=" + (pending ? 1 : 0) + " prepared=" + (prepared ? 1 : 0));
                     ReleaseClaw(throwIt: false);
                 }
 
@@ -299,17 +300,32 @@ internal sealed class DivuvoHelicopterClaw
         }
     }
 
-    /// <summary>The set-up gesture: a press with the grip circle's radius at the point the claw touched.</summary>
+    /// <summary>The set-up gesture: a press with the grip circle's radius at the point the claw touched. Each refusal
+    /// says why in the log; one the world itself refused also tells where on screen the circle was asked for and how
+    /// the frame it was mapped against stands.</summary>
     private bool TryCloseClaw(IDivuvoSnapshotView snapshot, Vector2 centre)
     {
-        if (_copter.Host is null || _copter.Neighbours is not { } neighbours)
+        if (_copter.Host is not { } host || _copter.Neighbours is not { Running: true } neighbours)
         {
+            Refuse("world");
             return false;
         }
 
         if (neighbours.DragHeldBusy)
         {
-            Log.Warning("DIVUVO_HELI claw refused why=busy runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
+            Refuse("busy");
+            return false;
+        }
+
+        if (!host.ClawPixel(out Vector2 metres))
+        {
+            Refuse("pixel");
+            return false;
+        }
+
+        if (!host.ClawToScreen(centre, out Vector2 screen))
+        {
+            Refuse("screen");
             return false;
         }
 
@@ -320,11 +336,12 @@ internal sealed class DivuvoHelicopterClaw
         }
 
         float r = _copter.Scale * ClawGripRadiusNow;
-        _heliClawShip = _copter.Neighbours?.SelectedShipId ?? 0;
+        _heliClawShip = neighbours.SelectedShipId;
         _heliClawRevision++;
         if (!SendClawSample(snapshot, gesture, ToolPhase.Begin, centre, r))
         {
-            Log.Warning("DIVUVO_HELI claw refused why=begin runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw refused why={0} runtime={1} screen={2:0},{3:0} rect={4} context={5}",
+                "begin", neighbours.RuntimeTransport ? 1 : 0, screen.X, screen.Y, host.ClawCameraRect, host.DescribeClawContext));
             return false;
         }
 
@@ -335,10 +352,13 @@ internal sealed class DivuvoHelicopterClaw
         _heliClawRadius = r;
         _heliClawState = HeliClawState.Closing;
         _heliClawClock = 0f;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw close gesture={0} at={1:0.0},{2:0.0} r={3:0.0} cable={4:0.0}",
-            gesture, centre.X, centre.Y, r, _heliClawCable));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw close gesture={0} at={1:0.0},{2:0.0} r={3:0.0} cable={4:0.0} px={5:0.000}",
+            gesture, centre.X, centre.Y, r, _heliClawCable, metres.Y));
         return true;
     }
+
+    private void Refuse(string why) =>
+        Log.Warning("DIVUVO_HELI claw refused why=" + why + " runtime=" + (_copter.Neighbours?.RuntimeTransport == true ? 1 : 0));
 
     /// <summary>Lets go of the set-up press (the circle stays laid) and begins the hold at its centre.</summary>
     private bool TryHoldClaw(IDivuvoSnapshotView snapshot)

@@ -289,6 +289,13 @@ internal sealed class DivuvoHelicopterControls
     /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
     public Func<RectTransform?>? CallNeighbour { get; set; }
 
+    /// <summary>The speed lever's column along the left edge while it shows, as a share of the HUD's root.</summary>
+    public bool Lever(out UiRect lever)
+    {
+        lever = default;
+        return _hud.SpeedScale is { GameObject.ActiveInHierarchy: true } scale && DivuvoShotView.TryMeasure(_root, scale.Transform as RectTransform, out lever);
+    }
+
     /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
     /// the shipyard tile, the worlds key with the world's own key under it, the plane's key beside them and the call
     /// button; false while none of them can be measured.</summary>
@@ -365,6 +372,11 @@ internal sealed class DivuvoHelicopterControls
             return;
         }
 
+        // The desktop HUD keeps the speed lever along the left edge, where the hint's ring would lie over it on a
+        // narrow window: the hint stands clear of it.
+        float lever = Lever(out UiRect leverShare) ? leverShare.X + leverShare.Width : 0f;
+        _stick.HintPlace = new Vector2(DivuvoHelicopterPlacement.HintAcross(lever, _stick.RadiusShare, root.Width, root.Height),
+            Math.Clamp(share.Y + share.Height + 0.22f, 0.3f, 0.5f));
         UiRect disc = DivuvoHelicopterPlacement.Disc(share, root.Width, root.Height);
         if (_flying && !_actionShown)
         {
@@ -402,7 +414,6 @@ internal sealed class DivuvoHelicopterControls
             Put(_plate2.GameObject.Transform as RectTransform, DivuvoHelicopterPlacement.Caption(second, first.Height), ref _plate2Placed);
         }
 
-        _stick.HintPlace = new Vector2(0.42f, Math.Clamp(share.Y + share.Height + 0.22f, 0.3f, 0.5f));
     }
 
     /// <summary>Asks the action column for a slot of a height (a share of the root) or gives it back, writing the

@@ -26,6 +26,24 @@ public static class DivuvoHelicopterPlacement
             : new UiRect(tools.X + tools.Width - w, tools.Y + tools.Height + AboveTools, w, h);
     }
 
+    /// <summary>Where the stick's idle hint stands across its area (the left half of the root), as a share of that
+    /// area's width: 0.42, moved right just so far that the hint's ring (1.25 stick radii of
+    /// <paramref name="radiusShare"/> of the root's height) keeps a gap of a tenth of a radius right of the speed
+    /// lever's column, whose right edge is <paramref name="leverRight"/> of the root's width (0: no lever showing);
+    /// never past 0.8, so on a very narrow window the hint still stands in its area.</summary>
+    public static float HintAcross(float leverRight, float radiusShare, float rootWidth, float rootHeight)
+    {
+        const float across = 0.42f;
+        if (leverRight <= 0f || rootWidth <= 0f || rootHeight <= 0f)
+        {
+            return across;
+        }
+
+        float ring = 1.35f * radiusShare * rootHeight;
+        float clear = ((leverRight * rootWidth) + ring) / (0.5f * rootWidth);
+        return Math.Clamp(clear, across, 0.8f);
+    }
+
     /// <summary>The height the action column is asked to keep free for the disc of height <paramref name="disc"/>:
     /// the disc, and with the pair the caption plate and its gap under it.</summary>
     public static float Reserve(float disc, bool pair) => pair ? (1f + CaptionShare + CaptionGap) * disc : disc;

@@ -571,7 +571,8 @@ internal sealed class DivuvoHelicopterHazards
         {
             _heliDitches++;
             _copter.Pieces.Splash(cabin, MathF.Abs(_copter.Flight.Velocity.Y) + 8f, loud: true);
-            _ = CrashHelicopter("sea", false, cabin);
+            // Dragged under by more than the claw can lift: the load took it down, not the pilot.
+            _ = CrashHelicopter(_copter.Claw.ClawLoadShare > 1f ? "load" : "sea", false, cabin);
             return;
         }
 
@@ -599,6 +600,12 @@ internal sealed class DivuvoHelicopterHazards
 
             _heliWashWet = true;
             _copter.Pieces.Splash(at, 6f, loud: true);
+        }
+
+        // An overloaded claw pulls the helicopter on down: the water does not hold it up.
+        if (_copter.Claw.ClawLoadShare > 1f)
+        {
+            return;
         }
 
         _copter.Flight.Velocity.Y = MathF.Max(_copter.Flight.Velocity.Y, 7f * _copter.SpeedScale);

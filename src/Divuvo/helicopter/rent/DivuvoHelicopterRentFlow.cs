@@ -163,6 +163,8 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         _waiting = true;
         _waitSeconds = 0;
         _waitFailure = null;
+        // A video that cannot load for want of a connection ends the wait at once rather than after the full limit.
+        roads.ListenRewardedLoadFailures(_noteLoadFailure ??= NoteLoadFailure);
         roads.RentWindowWaiting(true);
         Log.Info("DIVUVO_HELI_RENT wait_start limit_s=" + WaitLimitSeconds + " sdk=" + roads.AdsStateName + " provider=" + provider.ProviderName);
     }
@@ -246,9 +248,12 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         Log.Info("DIVUVO_HELI_RENT closed reason=window_gone state=" + roads.AppStateName);
     }
 
+    private Action<string>? _noteLoadFailure;
+
     private void EndWait()
     {
         _waiting = false;
+        _roads?.ListenRewardedLoadFailures(null);
         if (_roads?.HelicopterRentWindowOpen == true)
         {
             _roads.RentWindowWaiting(false);
@@ -396,6 +401,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         {
             long waitMs = (long)(_waitSeconds * 1000.0);
             _waiting = false;
+            roads.ListenRewardedLoadFailures(null);
             roads.AdWaitEnded("wait_cancelled", waitMs, Placement);
         }
 

@@ -164,6 +164,17 @@ internal sealed class DivuvoHelicopterSaucerCrash
     /// <summary>The saucer's pilot bails out from the crash.</summary>
     private void DropUfoPilot(Vector2 at)
     {
+        if (!_copter.Kind.HasPilotPoses)
+        {
+            // A saucer drawn without the pilot's poses drops its pilot among the crew, green.
+            if (_copter.Neighbours?.DropPilot(at, new Vector2(0f, -1f), new Color32(132, 236, 92, 255)) == true)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ufo pilot out at={0:0.0},{1:0.0}", at.X, at.Y));
+            }
+
+            return;
+        }
+
         _ufoPilot.BailOut(_copter.Kind, at, _copter.Flight.Velocity, _copter.Scale);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ufo pilot bails out at={0:0.0},{1:0.0}", at.X, at.Y));
     }

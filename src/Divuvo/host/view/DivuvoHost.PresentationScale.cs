@@ -71,6 +71,7 @@ public sealed partial class DivuvoHost
         string? share = ReadLaunchOption("divuvo_kraken_battle_share");
         string? scale = ReadLaunchOption("divuvo_kraken_battle_scale");
         _krakenBattleShare = ParseClampedOption(share, 0.1f, 0.8f);
+        _krakenBattleFrame = string.Equals(ReadLaunchOption("divuvo_kraken_battle_frame")?.Trim(), "tight", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
         _krakenBattleScale = ParseClampedOption(scale, WorldRenderScaleMinimum, 1f);
         DivuvoLaunchOptions.ReportUnless(TakenAsGiven(share, _krakenBattleShare), "divuvo_kraken_battle_share", share, "a number, held to 0.1 to 0.8",
             HeldOptionShown(_krakenBattleShare));

@@ -111,6 +111,36 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
     /// <summary>The laser's charge, 0..1 over its charging time.</summary>
     internal float Charge => Math.Clamp(_heldSeconds / ChargeSeconds, 0f, 1f);
 
+    /// <summary>Seconds since the charge became full; NaN while it is not full.</summary>
+    internal float SecondsFull => _heldSeconds >= ChargeSeconds ? _heldSeconds - ChargeSeconds : float.NaN;
+
+    /// <summary>Seconds since the mouth began to escalate; NaN while it does not.</summary>
+    internal float SecondsEscalating => _swallow == SwallowState.Escalating && double.IsFinite(_escalateAt) ? (float)(_clock - _escalateAt) : float.NaN;
+
+    /// <summary>What the saucer's beam and laser loops play this frame: how much of the beam shows and its pitch (rising
+    /// by 0.6 over the first 0.9 s of the mouth's escalation, 1.6 while it eats), and how much of the laser shows (its
+    /// charge while it charges, whole while it fires) with its pitch (rising with the charge, 1.15 firing).</summary>
+    internal (float Beam, float BeamPitch, float Laser, float LaserPitch) Voices
+    {
+        get
+        {
+            float beamPitch = _swallow switch
+            {
+                SwallowState.Eating => 1.6f,
+                SwallowState.Escalating => 1f + (0.6f * Math.Clamp((float)((_clock - _escalateAt) / 0.9), 0f, 1f)),
+                _ => 1f,
+            };
+            DivuvoUfoShotState shot = Shot;
+            float laser = shot switch
+            {
+                DivuvoUfoShotState.Firing => 1f,
+                DivuvoUfoShotState.Charging => Charge,
+                _ => 0f,
+            };
+            return (_shown ? _beamLevel : 0f, beamPitch, laser, DivuvoUfoLaws.LaserPitch(shot, Charge, _clock));
+        }
+    }
+
     private bool _beamOnly;
 
     /// <summary>Bites tried, landed and refused.</summary>

@@ -324,6 +324,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
             _looks.BlinkClock += dt;
             _looks.StepWater(dt);
             _looks.UpdateCamera();
+            _beasts.DarazodozAsksCamera = _looks.AsksCamera;
             _looks.Draw();
             _looks.UpdateAudio(frame.DeltaSeconds);
             _looks.UpdateHints();
@@ -538,6 +539,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _push.ForgetField(keepPending: false);
         _looks.WarnHeard = true;
         _looks.ClearInterest();
+        _beasts.DarazodozAsksCamera = false;
     }
 
     /// <summary>A new native session: the shark plans its visit at its next wanted frame, on that frame's clock.</summary>

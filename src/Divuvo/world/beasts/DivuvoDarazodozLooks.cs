@@ -62,6 +62,9 @@ internal sealed class DivuvoDarazodozLooks
 
     internal bool InterestSet => _interestSet;
 
+    /// <summary>The beast asked the camera for its rectangle this frame.</summary>
+    internal bool AsksCamera { get; private set; }
+
     internal float InterestScale => _interestScale;
 
     /// <summary>The app came back: the drawings are made again two frames later.</summary>
@@ -146,6 +149,7 @@ internal sealed class DivuvoDarazodozLooks
             && MathF.Abs(_darazodoz.Pos.Y - _darazodoz.Scene.ShipCentre.Y) < _darazodoz.Scene.BaseHalfH * scale * 1.8f;
         // The helicopter asked the camera for its own rectangle earlier in the frame: the two are kept in view together.
         DivuvoDarazodozHelicopter heli = _darazodoz.Neighbours.Helicopter;
+        AsksCamera = wants;
         if (!wants)
         {
             if (heli.SceneInterest is not null)

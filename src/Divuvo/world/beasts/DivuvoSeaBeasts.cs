@@ -26,6 +26,10 @@ internal sealed class DivuvoSeaBeasts
     /// <summary>The megalodon's fight holds the camera (from its warning to its circling).</summary>
     public bool DarazodozFightHoldsCamera { get; set; }
 
+    /// <summary>The megalodon asked the camera to keep it in view this frame (alone or folded into the helicopter's
+    /// rectangle): the kraken leaves the scene interest standing when it drops its own.</summary>
+    public bool DarazodozAsksCamera { get; set; }
+
     /// <summary>The session whose visit has begun its opening (0 while no opening of any visit has begun).</summary>
     public ulong DarazodozOpenedSession { get; set; }
 

@@ -444,6 +444,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
         _shots.StepShots(dt);
         _shots.UpdateCamera();
+        _shots.UpdateInterest();
         _looks.Draw(frame.Snapshot);
         _looks.UpdateAudio();
         _hints.UpdateHints();
@@ -520,6 +521,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         ClearArms();
         _shots.DepthText = null;
         _shots.Camera.Clear();
+        _shots.ClearInterest(_neighbours.Helicopter.SceneInterest is not null || _beasts.DarazodozAsksCamera);
         _looks.Drawing?.Hide();
         _looks.Water.PutBack();
     }
@@ -589,6 +591,6 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _traceNext = _clock + (_mode == KrakenMode.Asleep ? 10.0 : 1.0);
         double ms = _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
         float drawn = _looks.Drawing?.DrawnArea() ?? 0f;
-        Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shots.Shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_scene.ShipCentre.X:0.0},{_scene.ShipCentre.Y:0.0} depth={_scene.Sea - _scene.ShipCentre.Y:0.0} sink={_scene.SinkSpeed:0.0} lip={_scene.LipX:0.0} zone_s={_zoneSeconds:0.0} field={(_pull.FieldLive ? 1 : 0)} pull={(_pull.PullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_scene.View.Z:0.0}x{_scene.View.W:0.0} interest={(_shots.Camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_scene.SlideSpeed:0.0} draw_m2={drawn:0}");
+        Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shots.Shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_scene.ShipCentre.X:0.0},{_scene.ShipCentre.Y:0.0} depth={_scene.Sea - _scene.ShipCentre.Y:0.0} sink={_scene.SinkSpeed:0.0} lip={_scene.LipX:0.0} zone_s={_zoneSeconds:0.0} field={(_pull.FieldLive ? 1 : 0)} pull={(_pull.PullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_scene.View.Z:0.0}x{_scene.View.W:0.0} interest={(_shots.InterestSet ? 1 : 0)} ms_frame={ms:0.000} slide={_scene.SlideSpeed:0.0} draw_m2={drawn:0}");
     }
 }

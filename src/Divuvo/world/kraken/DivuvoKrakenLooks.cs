@@ -91,17 +91,32 @@ internal sealed class DivuvoKrakenLooks
 
     internal void EmitBubbles(int count)
     {
+        if ((DivuvoKrakenPresentation.Undrawn & DivuvoKrakenPresentation.NoEffects) != 0)
+        {
+            return;
+        }
+
         float half = 0.85f * _kraken.Scene.View.Z / 2f;
         float x = _kraken.Scene.View.X + _kraken.Scene.View.Z / 2f;
         _drawing?.EmitBubbles(x - half, x + half, _kraken.Scene.View.Y, count, (float)_kraken.Clock);
     }
 
+    /// <summary>Arm splashes made this run (for the trace).</summary>
+    internal int Splashes { get; private set; }
+
     internal bool Splash(float x, float scale)
     {
-        if (float.IsNaN(x) || MathF.Abs(x - (_kraken.Scene.View.X + _kraken.Scene.View.Z / 2f)) >= _kraken.Scene.View.Z / 2f + 60f)
+        // Only where it can be seen: within 60 m of the view across, and with the ship's waterline within 60 m of it
+        // up or down (a kraken fighting a ship the camera has left splashes unseen, so not at all).
+        Vector4 view = _kraken.Scene.View;
+        if ((DivuvoKrakenPresentation.Undrawn & DivuvoKrakenPresentation.NoEffects) != 0
+            || float.IsNaN(x) || MathF.Abs(x - (view.X + view.Z / 2f)) >= view.Z / 2f + 60f
+            || !(MathF.Abs(_kraken.Scene.Sea - (view.Y + view.W / 2f)) < view.W / 2f + 60f))
         {
             return false;
         }
+
+        Splashes++;
 
         _kraken.Road.Fountain(new Vector2(x, _kraken.Scene.SeaAt(x)), Math.Clamp(_kraken.Scene.ArmLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
         return true;
@@ -177,6 +192,17 @@ internal sealed class DivuvoKrakenLooks
             InkStartedAt = double.IsNaN(_kraken.InkAt) ? float.NaN : (float)_kraken.InkAt,
             InkAt = _inkPlace,
         };
+        int undrawn = DivuvoKrakenPresentation.Undrawn;
+        if ((undrawn & DivuvoKrakenPresentation.NoArms) != 0)
+        {
+            Array.Clear(_armLooks);
+        }
+
+        if ((undrawn & DivuvoKrakenPresentation.NoInk) != 0)
+        {
+            look.InkStartedAt = float.NaN;
+        }
+
         if (stir)
         {
             // A stir shows one arm out of the abyss beside the ship; the body stays hidden deep below.
@@ -187,8 +213,10 @@ internal sealed class DivuvoKrakenLooks
             look.Eye = new Vector2(_kraken.Temper.StirX + 25f * _kraken.Scene.AbyssSide + 0.15f * _kraken.Scene.AbyssSide * _kraken.Scene.BodyLength, _kraken.Scene.SeaAt(_kraken.Temper.StirX) - 110f + 0.05f * _kraken.Scene.BodyLength);
         }
 
+        look.BodyHidden |= (undrawn & DivuvoKrakenPresentation.NoBody) != 0;
+        bool effects = (undrawn & DivuvoKrakenPresentation.NoEffects) == 0;
         float daylight = _kraken.WorldHost.Presentation is { } presentation ? presentation.Daylight : 1f;
-        view.Present(look, _armLooks, _kraken.Road.SeaHeightAt, _drawDt, daylight, PileLook(), _kraken.Scene.View, Darkness());
+        view.Present(look, _armLooks, _kraken.Road.SeaHeightAt, _drawDt, daylight, effects ? PileLook() : default, _kraken.Scene.View, effects ? Darkness() : 0f);
     }
 
     public void Dispose()
@@ -203,16 +231,18 @@ internal sealed class DivuvoKrakenLooks
     private Vector2 _inkPlace;
     private readonly DivuvoKrakenBattleWater _water = new();
 
-    /// <summary>The battle is at the surface: the kraken grips, holds a half or takes the ship, and the hull is within
-    /// 60 m of the sea.</summary>
-    private bool BattleNearSurface => _kraken.Scene.ShipKnown && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half or KrakenMode.Take
-        && _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y < 60f;
+    /// <summary>How deep the ship may be for the fight to count as at the surface, m.</summary>
+    public const float NearSurfaceDepth = 40f;
+
+    /// <summary>The battle is at the surface: the kraken asks the camera to keep its fight in view and the ship's
+    /// centre is less than 40 m deep.</summary>
+    private bool BattleNearSurface => _kraken.Shots.InterestSet && _kraken.Scene.ShipKnown && _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y < NearSurfaceDepth;
 
     private void StepBattleWater()
     {
         if (BattleNearSurface && _kraken.WorldHost.Presentation is { } presentation)
         {
-            _water.Apply(BattleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
+            _water.Apply(_kraken.Options.BattleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
         }
         else
         {

@@ -25,6 +25,14 @@ internal sealed class DivuvoKrakenOptions
     private string? _qaPlan;
 
     private string? _qaClip;
+    private bool _slideFree;
+    private int _battleWater = DivuvoKrakenLooks.BattleWater;
+
+    /// <summary>The ship may slide off the shelf without the slide counting as the pull's progress (a test's switch).</summary>
+    internal bool SlideFree => _slideFree;
+
+    /// <summary>The battle water's mode: 1 the front water lit, 2 the back, 3 both (the default), 6 the front plain, 0 none.</summary>
+    internal int BattleWater => _battleWater;
 
     /// <summary>The test plan: "wake", "grip" or "take"; null without one.</summary>
     internal string? Plan => _qaPlan;
@@ -62,8 +70,18 @@ internal sealed class DivuvoKrakenOptions
         _qaRepelAt = Number("divuvo_kraken_repel_at", -1f, 0f, 600f);
         _qaAnger = Option("divuvo_kraken_anger") is { } anger && int.TryParse(anger, NumberStyles.Integer, CultureInfo.InvariantCulture, out int a)
             ? Math.Clamp(a, 0, DivuvoKrakenRecord.MaxAnger) : -1f;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4}",
-            _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe()));
+        DivuvoKrakenPresentation.Undrawn = DivuvoKrakenPresentation.ParseUndrawn(Option("divuvo_kraken_draw"));
+        _slideFree = Option("divuvo_kraken_slide") == "free";
+        _battleWater = DivuvoKrakenBattleWater.Parse(Option("divuvo_kraken_battle_water"));
+        // The battle's render share and scale and its framing are the presentation's to apply; they are told here as
+        // the presentation reads them. The spray has no cap of its own.
+        float share = Number("divuvo_kraken_battle_share", -1f, 0.1f, 0.8f), scale = Number("divuvo_kraken_battle_scale", -1f, 0.35f, 1f);
+        const int spray = -1;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4} draw={5} slide={6} battle_share={7:0.00} battle_scale={8:0.00} battle_water={9} battle_spray={10} battle_frame={11}",
+            _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe(),
+            DivuvoKrakenPresentation.DescribeUndrawn(DivuvoKrakenPresentation.Undrawn), _slideFree ? "free" : "limited", share, scale,
+            DivuvoKrakenBattleWater.Name(_battleWater), spray, Option("divuvo_kraken_battle_frame") == "tight" ? "tight" : "full"));
     }
 
     private string? Option(string key) => Divuvo.Features.DivuvoLaunchOptions.Read(key, out _) is { } text && !string.IsNullOrWhiteSpace(text)

@@ -117,7 +117,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
 
         bool blocked = _kraken.Clock < _crowdedUntil || _kraken.KrakenHost.WindowOpen;
         float v = _kraken.Scene.SinkSpeed;
-        if (_kraken.Scene.AbyssSide * (_kraken.Scene.ShipCentre.X - _kraken.Scene.LipX) < 0f && !_kraken.TugOn)
+        if (_kraken.Scene.AbyssSide * (_kraken.Scene.ShipCentre.X - _kraken.Scene.LipX) < 0f && !_kraken.TugOn && !_kraken.Options.SlideFree)
         {
             v = MathF.Max(v, target * _kraken.Scene.SlideSpeed / MathF.Max(target, SlideGoal));
         }

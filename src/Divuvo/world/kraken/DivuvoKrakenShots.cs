@@ -251,6 +251,79 @@ internal sealed class DivuvoKrakenShots
     public void CameraSubjectUsed() =>
         _camera.Used(_kraken.Mode == KrakenMode.Rise || (_kraken.Mode == KrakenMode.Take && _kraken.TakeStep < 2));
 
+    /// <summary>The fight's largest zoom-out while it keeps ship, arms and body in one picture.</summary>
+    public const float FightSceneScale = 1.8f;
+
+    private bool _interestSet;
+
+    /// <summary>The kraken asks the camera to keep its fight in view now.</summary>
+    internal bool InterestSet => _interestSet;
+
+    /// <summary>While the arms come up at the ship shot, grip or drag a half away (and no shot holds the camera), the
+    /// camera keeps the ship (or, in the half's drag, the half that was saved), the arms as drawn and the body with a
+    /// 3 m margin under and left of it in one picture, zooming out up to 1.8 times, together with the helicopter's own
+    /// rectangle of this frame; outside the fight the kraken lets its interest go, leaving the helicopter's or the
+    /// megalodon's standing.</summary>
+    internal void UpdateInterest()
+    {
+        KrakenMode mode = _kraken.Mode;
+        bool fight = (mode == KrakenMode.Rise && _shot == KrakenShot.Ship) || mode is KrakenMode.Grip or KrakenMode.Half;
+        DivuvoKrakenScene scene = _kraken.Scene;
+        Beasts.DivuvoDarazodozHelicopter heli = _kraken.Neighbours.Helicopter;
+        if (fight && scene.ShipKnown && !_camera.Taken)
+        {
+            Vector2 min = new(scene.ShipMinX, scene.ShipMinY), max = new(scene.ShipMaxX, scene.ShipMaxY);
+            if (_kraken.Looks.Drawing is { } view)
+            {
+                if (view.TryGetArmsBounds(out Engine.Graphics.Bounds arms))
+                {
+                    min = Vector2.Min(min, new Vector2(arms.Min.X, arms.Min.Y));
+                    max = Vector2.Max(max, new Vector2(arms.Max.X, arms.Max.Y));
+                }
+
+                if (view.TryGetBodyBounds(out Engine.Graphics.Bounds body))
+                {
+                    min = Vector2.Min(min, new Vector2(body.Min.X - 3f, body.Min.Y - 3f));
+                    max = Vector2.Max(max, new Vector2(body.Max.X, body.Max.Y));
+                }
+            }
+
+            if (mode == KrakenMode.Half && _kraken.Tear.HalfSavedKnown)
+            {
+                min = _kraken.Tear.HalfSaved.Min;
+                max = _kraken.Tear.HalfSaved.Max;
+            }
+
+            if (heli.SceneInterest is { } other)
+            {
+                min = Vector2.Min(min, new Vector2(other.X, other.Y));
+                max = Vector2.Max(max, new Vector2(other.X + other.Z, other.Y + other.W));
+            }
+
+            _kraken.SceneCamera.SetSceneInterest(new Vector4(min, MathF.Max(0f, max.X - min.X), MathF.Max(0f, max.Y - min.Y)), FightSceneScale, float.PositiveInfinity);
+            _interestSet = true;
+        }
+        else if (_interestSet)
+        {
+            ClearInterest(heli.SceneInterest is not null || _kraken.SeaBeasts.DarazodozAsksCamera);
+        }
+    }
+
+    /// <summary>Drops the kraken's scene interest; the camera's is cleared too unless another asker holds one.</summary>
+    internal void ClearInterest(bool othersAsk = false)
+    {
+        if (!_interestSet)
+        {
+            return;
+        }
+
+        _interestSet = false;
+        if (!othersAsk)
+        {
+            _kraken.SceneCamera.ClearSceneInterest();
+        }
+    }
+
     internal void UpdateCamera()
     {
         if (_kraken.Looks.Drawing is { } view && view.TryGetBodyBounds(out var body) && _kraken.Near)

@@ -81,6 +81,29 @@ internal sealed class DivuvoKrakenView : IDisposable
         return _drawnKnown;
     }
 
+    /// <summary>The box of every arm as last drawn (z zero); false when no arm was drawn.</summary>
+    public bool TryGetArmsBounds(out Bounds arms)
+    {
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int arm = 0; arm < _armDrawn.Length; arm++)
+        {
+            if (!_armDrawn[arm])
+            {
+                continue;
+            }
+
+            for (int i = arm * (ArmSegments + 1), end = i + ArmSegments + 1; i < end; i++)
+            {
+                min = Vector2.Min(min, _armPoints[i]);
+                max = Vector2.Max(max, _armPoints[i]);
+            }
+        }
+
+        bool any = min.X <= max.X;
+        arms = any ? new Bounds(new Vector3((min + max) * 0.5f, 0f), new Vector3((max - min) * 0.5f, 0f)) : default;
+        return any;
+    }
+
     /// <summary>The tip of arm <paramref name="arm"/> as last drawn; false when it was not drawn.</summary>
     public bool TryGetArmTip(int arm, out Vector2 tip)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Helicopter;
 using Divuvo.Helicopter.Ufo;
 using Divuvo.Tools.Ufo;
 using static Divuvo.Native.NativeApi;
@@ -20,6 +21,32 @@ public sealed class UfoLawsTests
     [InlineData(DivuvoUfoShotState.Firing, 1f, 0.3, 1.15f)]
     public void TheLaserPitchRisesOverTheChargeWobblesWhenFullAndHoldsWhileFiring(DivuvoUfoShotState shot, float charge, double clock, float pitch) =>
         Assert.Equal(pitch, DivuvoUfoLaws.LaserPitch(shot, charge, clock), 5);
+
+    [Theory]
+    // Charge, the light's distance from the hatch (share of the farthest), seconds full (NaN: not full), level, green,
+    // flash. The outer light fills first: at a fifth of the charge it is lit while the middle one still glows at 0.16;
+    // a half-filled light is half orange; a full charge breathes (at its mid-breath here) and flashes for 0.2 s.
+    [InlineData(0.2f, 1f, float.NaN, 0.81f, 138, 0f)]
+    [InlineData(0.2f, 0f, float.NaN, 0.16f, 228, 0f)]
+    [InlineData(0.91f, 0f, float.NaN, 0.485f, 146, 0f)]
+    [InlineData(1f, 0.5f, 0f, 0.81f, 236, 1f)]
+    [InlineData(1f, 0.5f, 0.5f, 0.81f, 94, 0f)]
+    public void TheRimFillsFromTheOutsideInAsTheLaserChargesAndBreathesOnceFull(float charge, float across, float full, float level, int green, float flash)
+    {
+        var rim = new DivuvoSaucerRim(true, false, charge, full, float.NaN, false);
+        (float l, byte r, byte g, _, float f) = rim.ChargeLight(across);
+        Assert.Equal((level, 255, green, flash), (MathF.Round(l, 3), (int)r, (int)g, MathF.Round(f, 3)));
+    }
+
+    [Theory]
+    // Beam on, seconds escalating (NaN: not), eating, turns a second (held to 2.4 at most).
+    [InlineData(false, float.NaN, false, 0.9f)]
+    [InlineData(true, float.NaN, false, 1.6f)]
+    [InlineData(true, 0.45f, false, 2.3f)]
+    [InlineData(true, 2f, false, 2.4f)]
+    [InlineData(true, float.NaN, true, 2.4f)]
+    public void TheRimChasesFasterAsTheMouthEscalatesAndEats(bool beam, float escalating, bool eating, float speed) =>
+        Assert.Equal(speed, new DivuvoSaucerRim(false, false, 0f, float.NaN, escalating, eating).ChaseSpeed(beam, 2.4f), 4);
 
     [Theory]
     // Worked by hand through the five mixing steps.

@@ -183,6 +183,28 @@ public sealed class KrakenFearTests
         Assert.Equal((DivuvoKrakenMood.StirStep.None, false), (f.Kraken.Temper.Stir, f.Host.Interest is not null));
     }
 
+    [Theory]
+    // Whether the helicopter asks the camera for its own rectangle (120 m off the ship, high over it) this frame.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_gripping_kraken_keeps_its_ship_and_the_helicopter_in_one_picture_and_lets_only_its_own_interest_go(bool heli)
+    {
+        using var f = new Fixture(100f, 0);
+        var heliBox = new Vector4(400f, 40f, 30f, 20f);
+        f.Host.Helicopter = heli ? new DivuvoDarazodozHelicopter { SceneInterest = heliBox, SceneInterestScale = 2.4f } : default;
+        f.Step();
+        Assert.True(f.Host.Interest is { MaxScale: DivuvoKrakenShots.FightSceneScale }, $"interest {f.Host.Interest}");
+        Vector4 r = f.Host.Interest!.Value.Rectangle;
+        // The whole 100 m hull about x 300, and the helicopter's rectangle when it asked for one.
+        Assert.True(r.X <= 250f && r.X + r.Z >= 350f && r.Y <= -6f && r.Y + r.W >= 10f, $"interest {r}");
+        Assert.Equal(heli, r.X + r.Z >= 430f && r.Y + r.W >= 60f);
+
+        // The visit ends: the kraken's interest goes, but the camera keeps the helicopter's.
+        f.Host.OthersInterest = heli;
+        f.Kraken.End();
+        Assert.Equal(heli, f.Host.Interest is not null);
+    }
+
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
     /// until every arm holds.</summary>
     [Fact]
@@ -423,6 +445,9 @@ public sealed class KrakenFearTests
         public void SetSceneInterest(Vector4 rectangle, float maxScale, float maxHalfHeight) => Interest = (rectangle, maxScale);
 
         public void ClearSceneInterest() => Interest = null;
+
+        /// <summary>What the helicopter tells the beasts this frame.</summary>
+        public DivuvoDarazodozHelicopter Helicopter { get; set; }
 
         public ulong NextGesture() => ++_gesture;
 

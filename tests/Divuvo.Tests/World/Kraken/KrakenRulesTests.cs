@@ -179,4 +179,18 @@ public sealed class KrakenRulesTests
         Assert.Equal(at, from, 4);
         Assert.Equal(5.12f, DivuvoKrakenMood.StirSeconds, 4);
     }
+
+    [Theory]
+    // The launch option's list, the parts left undrawn, and how the options line tells them back.
+    [InlineData(null, 0, "")]
+    [InlineData("noarms", 1, "noarms")]
+    [InlineData(" NoInk , nofx", 12, "noink,nofx")]
+    [InlineData("nobody,bogus,", 2, "nobody")]
+    [InlineData("noarms,none", 15, "none")]
+    [InlineData("noarms,nobody,noink,nofx", 15, "none")]
+    public void TheUndrawnPartsAreReadFromACommaListAndToldBack(string? text, int flags, string told)
+    {
+        Assert.Equal(flags, Divuvo.World.DivuvoKrakenPresentation.ParseUndrawn(text));
+        Assert.Equal(told, Divuvo.World.DivuvoKrakenPresentation.DescribeUndrawn(flags));
+    }
 }

@@ -39,6 +39,10 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool DragHeldBusy => features.ToolWorld.Input is { } input
         && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
 
+    public (bool Prepared, bool Pending) DragHeldFlags => features.ToolWorld.Input is { } input
+        ? (input.DragHeldPrepared, input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld))
+        : (false, false);
+
     public int FrameCount => engine.FrameCount;
 
     public bool KeyHeld(KeyboardKey key) => engine.App?.Input.GetKey(key) == true;
@@ -58,7 +62,7 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool DropParcel(Vector2 world, Vector2 velocity) => features.FallingLoads.DropFrom(world, velocity);
 
     // The pilot's orange flight suit among the crew.
-    public bool DropPilot(Vector2 at, Vector2 velocity) => features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
+    public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => features.CrewDolls.SpawnAt(at, velocity, tint ?? new Color32(255, 120, 30, 255));
 
     public void BlastAmongCrew(Vector2 at, float radius) => features.CrewDolls.BlastAt(at, radius);
 
@@ -88,6 +92,13 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
 
     public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
+
+    public DivuvoSaucerRim SaucerRim => features.Ufo is { } ufo
+        ? new DivuvoSaucerRim(ufo.Shot == Tools.Ufo.DivuvoUfoShotState.Charging, ufo.Shot == Tools.Ufo.DivuvoUfoShotState.Firing, ufo.Charge, ufo.SecondsFull,
+            ufo.SecondsEscalating, ufo.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating)
+        : DivuvoSaucerRim.None;
+
+    public (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => features.Ufo?.Voices ?? (0f, 1f, 0f, 1f);
 
     public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
 
@@ -120,6 +131,23 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool RentNeedsAd => features.Ads.RentNeedsAd;
 
     public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => features.Ads.ShowRewardedVideo(placement, onClosed);
+
+    private Meta.Ads.DivuvoAdEventHandlers? _loadFailures;
+
+    public void ListenRewardedLoadFailures(Action<string>? failed)
+    {
+        if (_loadFailures is { } old)
+        {
+            Meta.Ads.DivuvoAds.Shared.Listen(old, on: false);
+            _loadFailures = null;
+        }
+
+        if (failed is not null)
+        {
+            _loadFailures = new Meta.Ads.DivuvoAdEventHandlers { RewardedLoadFailed = failed };
+            Meta.Ads.DivuvoAds.Shared.Listen(_loadFailures, on: true);
+        }
+    }
 
     public string RewardedSource => features.Ads.RewardedAds?.ProviderName ?? "none";
 

@@ -33,6 +33,37 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.SeaY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
 
+    bool IDivuvoHelicopterHost.ClawPixel(out Vector2 metres)
+    {
+        metres = default;
+        if (_sceneCamera is not { } camera || !camera.Orthographic || camera.PixelWidth < 1 || camera.PixelHeight < 1)
+        {
+            return false;
+        }
+
+        float size = camera.OrthographicSize;
+        metres = new Vector2(2f * size * camera.Aspect / camera.PixelWidth, 2f * size / camera.PixelHeight);
+        return float.IsFinite(metres.X) && float.IsFinite(metres.Y) && metres.X > 1e-5f && metres.Y > 1e-5f;
+    }
+
+    bool IDivuvoHelicopterHost.ClawToScreen(Vector2 world, out Vector2 screen)
+    {
+        screen = default;
+        if (_sceneCamera is not { } camera || _session is null)
+        {
+            return false;
+        }
+
+        Vector3 p = camera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
+        screen = new Vector2(p.X, p.Y);
+        return p.Z > 0f && float.IsFinite(p.X) && float.IsFinite(p.Y);
+    }
+
+    string IDivuvoHelicopterHost.ClawCameraRect => _sceneCamera is { } camera ? DivuvoHelicopterClawContext.RectText(camera.GetView()) : "-";
+
+    string IDivuvoHelicopterHost.DescribeClawContext => DivuvoHelicopterClawContext.Describe(_lastRenderedFrameContext, _sceneCamera,
+        _ports.Library?.SessionId ?? 0, _ports.Library?.SnapshotInfo.ShipRegistryRevision ?? 0, SelectedNativeShipId);
+
     void IDivuvoHelicopterHost.Warn(World.Hints.DivuvoWorldHint hint)
     {
         // A hint that waits for the player to do something keeps its plaque.
