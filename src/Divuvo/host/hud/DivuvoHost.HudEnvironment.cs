@@ -269,7 +269,7 @@ public sealed partial class DivuvoHost
             DaylightCyclePending = pending && (env.PendingFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
             PendingTimeOfDay = Math.Clamp(LibraryView is { HasPendingEnvironmentConfig: true } waiting ? waiting.PendingEnvironmentConfig.TimeOfDay
                 : running && float.IsFinite(env.TimeOfDay) ? env.TimeOfDay : 1f, 0f, 1f),
-            SafeSettings = BuildSafePresentationUiState(),
+            SafeSettings = EnsureSafePresentationSettings().BuildUiState(controls, CanApplySafePresentationSettings && !_safePresentationApplyQueued),
             OceanTextureCount = ResolveSafeOceanTextureCount(),
         };
         PlaneEnvironmentState(ref state);
