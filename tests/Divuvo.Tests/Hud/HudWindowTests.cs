@@ -267,13 +267,13 @@ public sealed class HudWindowTests
 
         // The automatic-events key is a switch: a press turns the events over, the knob slides across and the track
         // and the state word light; a second press puts all three back.
-        bool automatic = environment.CurrentState.AutomaticEventsOn;
+        bool automatic = environment.CurrentState.AutomaticEventsEnabled;
         foreach (bool on in new[] { !automatic, automatic })
         {
             pointer.Click(environment.AutomaticEventsButton!);
-            harness.RunUntil(() => environment.CurrentState.AutomaticEventsOn == on && environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f == on
+            harness.RunUntil(() => environment.CurrentState.AutomaticEventsEnabled == on && environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f == on
                 && environment.AutomaticEventsTrack!.Color == Divuvo.Hud.Skin.DivuvoHudSkin.Yellow == on, "the automatic events switch " + on);
-            Assert.Equal(on, environment.CurrentState.AutomaticEventsOn);
+            Assert.Equal(on, environment.CurrentState.AutomaticEventsEnabled);
             Assert.Equal(on, environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f);
             Assert.Equal(on, environment.AutomaticEventsTrack!.Color == Divuvo.Hud.Skin.DivuvoHudSkin.Yellow);
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(on ? "on" : "off").TrimEnd('.').ToUpper(System.Globalization.CultureInfo.CurrentCulture), environment.AutomaticEventsState!.Text);

@@ -63,9 +63,9 @@ public sealed class WorldPanelCardsWindowTests
         Assert.False(environment.CalmSeaButton!.Interactable, "the chosen card still takes presses");
 
         // The switch: knob to the right and a yellow track when on, to the left and dim glass when off.
-        bool wasOn = environment.CurrentState.AutomaticEventsOn;
+        bool wasOn = environment.CurrentState.AutomaticEventsEnabled;
         pointer.Click(environment.AutomaticEventsButton!);
-        harness.RunUntilWithinGameSeconds(2, () => environment.CurrentState.AutomaticEventsOn != wasOn, "the automatic-events switch changed");
+        harness.RunUntilWithinGameSeconds(2, () => environment.CurrentState.AutomaticEventsEnabled != wasOn, "the automatic-events switch changed");
         bool on = !wasOn;
         Assert.Equal(on ? DivuvoReferenceWorldView.ToggleTravel : -DivuvoReferenceWorldView.ToggleTravel, environment.AutomaticEventsKnob!.AnchoredPosition.X);
         Assert.Equal(on ? DivuvoHudSkin.Yellow : DivuvoHudSkin.GlassToggleOff, environment.AutomaticEventsTrack!.Color);

@@ -71,6 +71,13 @@ public sealed partial class DivuvoHost
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
         PlaneLook = () => _features.PlaneMode.Game,
+        SetReferenceCameraDraft = SetSafeReferenceCameraDraft,
+        SetWakeDraft = SetSafeWakeDraft,
+        SetFaunaSizeMultiplierDraft = SetSafeFaunaSizeMultiplierDraft,
+        SetOceanModeDraft = SetSafeOceanModeDraft,
+        SetOceanTextureDraft = SetSafeOceanTextureDraft,
+        ApplySafeSettings = ApplySafePresentationDraft,
+        ResetSafeSettingsToGolden = ResetSafePresentationDraftToGolden,
     };
 
     /// <summary>An event of the environment panel (or of the world panel's cards, which are its buttons): a flying
@@ -255,13 +262,15 @@ public sealed partial class DivuvoHost
             StormAbsent = WorldHasNoAir,
             PendingPreset = pending ? ToHudPreset(env.PendingPreset) : DivuvoHudEnvironmentPreset.Calm,
             // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
-            AutomaticEventsOn = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
+            AutomaticEventsEnabled = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
             AutomaticEventsAvailable = controls && !scenario,
             ActiveSeaMode = active,
             PendingSeaMode = PendingSeaModeOf(active),
             DaylightCyclePending = pending && (env.PendingFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
             PendingTimeOfDay = Math.Clamp(LibraryView is { HasPendingEnvironmentConfig: true } waiting ? waiting.PendingEnvironmentConfig.TimeOfDay
                 : running && float.IsFinite(env.TimeOfDay) ? env.TimeOfDay : 1f, 0f, 1f),
+            SafeSettings = EnsureSafePresentationSettings().BuildUiState(controls, CanApplySafePresentationSettings && !_safePresentationApplyQueued),
+            OceanTextureCount = ResolveSafeOceanTextureCount(),
         };
         PlaneEnvironmentState(ref state);
         return state;

@@ -1,3 +1,4 @@
+using Divuvo.Hud.Settings;
 using Divuvo.Host;
 
 namespace Divuvo.Hud.Panels;
@@ -26,4 +27,13 @@ public readonly record struct DivuvoHudEnvironmentActions(
 
     /// <summary>Whether the world panel shows its plane look now (a plane flies).</summary>
     public Func<bool>? PlaneLook { get; init; }
+
+    /// <summary>The presentation settings' draft edits, its apply and its reset to the golden values.</summary>
+    public Action<bool>? SetReferenceCameraDraft { get; init; }
+    public Action<DivuvoSafeWakeMode>? SetWakeDraft { get; init; }
+    public Action<float>? SetFaunaSizeMultiplierDraft { get; init; }
+    public Action<Divuvo.Presentation.DivuvoOceanRenderMode>? SetOceanModeDraft { get; init; }
+    public Action<int>? SetOceanTextureDraft { get; init; }
+    public Action? ApplySafeSettings { get; init; }
+    public Action? ResetSafeSettingsToGolden { get; init; }
 }

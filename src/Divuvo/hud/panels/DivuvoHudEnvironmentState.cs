@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Hud.Settings;
 
 namespace Divuvo.Hud.Panels;
 
@@ -35,7 +36,7 @@ public readonly record struct DivuvoHudEnvironmentState(
     public DivuvoHudEnvironmentPreset PendingPreset { get; init; }
 
     /// <summary>The living ocean sends its own events.</summary>
-    public bool AutomaticEventsOn { get; init; }
+    public bool AutomaticEventsEnabled { get; init; }
 
     /// <summary>The automatic-events switch may be turned now.</summary>
     public bool AutomaticEventsAvailable { get; init; }
@@ -51,4 +52,14 @@ public readonly record struct DivuvoHudEnvironmentState(
 
     /// <summary>The time of day of the waiting configuration (of the one in force when none waits), 0..1.</summary>
     public float PendingTimeOfDay { get; init; }
+
+    /// <summary>The presentation-only settings: their draft, the values applied and in force, and what may be done.</summary>
+    public DivuvoSafePresentationSettingsUiState SafeSettings { get; init; } = DefaultSafeSettings;
+
+    /// <summary>How many water textures the sea has, at least 1.</summary>
+    public int OceanTextureCount { get; init; } = 1;
+
+    /// <summary>Golden settings that may not be edited: what a state says before the host fills it.</summary>
+    public static DivuvoSafePresentationSettingsUiState DefaultSafeSettings { get; } = new(2, DivuvoSafePresentationSettingsValue.Golden,
+        DivuvoSafePresentationSettingsValue.Golden, DivuvoSafePresentationSettingsValue.Golden, false, false, false, false, true, true, string.Empty);
 }

@@ -5,7 +5,9 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Localisation;
+using Divuvo.Hud.Settings;
 using Divuvo.Hud.Skin;
+using Divuvo.Presentation;
 
 using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
 
@@ -19,6 +21,10 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public const int PresetCount = 5;
     public const int EventCount = 3;
 
+    /// <summary>The safe presentation rows: reference camera, wake, fauna, ocean, water texture, apply and reset.</summary>
+    private const int SafeRowCount = 7;
+    private const int SafeCamera = 0, SafeWake = 1, SafeFauna = 2, SafeOcean = 3, SafeTexture = 4, SafeApply = 5, SafeReset = 6;
+
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
     private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic,
         DivuvoHudEnvironmentPreset.Reference, DivuvoHudEnvironmentPreset.Custom, DivuvoHudEnvironmentPreset.Living];
@@ -27,6 +33,12 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
     private Button[] _presetButtons = [];
     private Button[] _eventButtons = [];
+    private TextLabel[] _presetLabels = new TextLabel[PresetCount];
+    private TextLabel[] _eventLabels = new TextLabel[EventCount];
+    private Button[] _safeButtons = [];
+    private TextLabel[] _safeLabels = [];
+    private TextLabel? _safeSettingsStatusLabel, _safeSettingsWarningLabel;
+    private readonly Action[] _safeListeners = new Action[SafeRowCount];
     private TextLabel? _daylightCycleLabel, _timeOfDayLabel, _statusLabel;
     private Slider? _timeOfDaySlider;
     private Button? _dayButton, _nightButton, _automaticEventsButton, _calmSeaButton, _regularSeaButton;
@@ -42,7 +54,6 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudEnvironmentActions _actions;
     private DivuvoHudEnvironmentState _state;
-    private bool _hasState;
     private bool _listenersBound;
     private bool _refreshing;
     private float _mainHeight, _physicalHeight;
@@ -66,7 +77,31 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _eventListeners[i] = () => OnEvent(worldEvent);
         }
 
-        _closeListener = () => _actions.Close?.Invoke();
+        _safeListeners[SafeCamera] = () => OnSafeEdit(() => _actions.SetReferenceCameraDraft?.Invoke(!_state.SafeSettings.Draft.ReferenceCameraFraming));
+        _safeListeners[SafeWake] = () => OnSafeEdit(() => _actions.SetWakeDraft?.Invoke(
+            _state.SafeSettings.Draft.WakeMode == DivuvoSafeWakeMode.Off ? DivuvoSafeWakeMode.LowBudget : DivuvoSafeWakeMode.Off));
+        _safeListeners[SafeFauna] = () => OnSafeEdit(() => _actions.SetFaunaSizeMultiplierDraft?.Invoke(_state.SafeSettings.Draft.FaunaSizeMultiplier > 1f ? 1f : 1.3f));
+        _safeListeners[SafeOcean] = () => OnSafeEdit(() => _actions.SetOceanModeDraft?.Invoke(NextOceanMode(_state.SafeSettings.Draft.SeaDrawMode)));
+        _safeListeners[SafeTexture] = () => OnSafeEdit(() =>
+        {
+            if (_state.OceanTextureCount >= 1)
+            {
+                _actions.SetOceanTextureDraft?.Invoke((_state.SafeSettings.Draft.SeaSkinIndex + 1) % _state.OceanTextureCount);
+            }
+        });
+        _safeListeners[SafeApply] = () =>
+        {
+            if (_state.SafeSettings.CanApply && _state.SafeSettings.HasUnappliedChanges)
+            {
+                _actions.ApplySafeSettings?.Invoke();
+            }
+        };
+        _safeListeners[SafeReset] = () => { if (SafeResetAllowed(_state.SafeSettings)) { _actions.ResetSafeSettingsToGolden?.Invoke(); } };
+        _closeListener = () =>
+        {
+            ClosePhysicalSettings();
+            _actions.Close?.Invoke();
+        };
         _daylightListener = () =>
         {
             if (_externallyPresentedButtons.Contains(_daylightCycleButton!))
@@ -88,7 +123,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         {
             if (_state.ControlsAvailable && _state.AutomaticEventsAvailable && _actions.SetAutomaticEvents is { } set)
             {
-                bool on = !_state.AutomaticEventsOn;
+                bool on = !_state.AutomaticEventsEnabled;
                 set(on);
                 // The switch's click says which way it went.
                 Audio.DivuvoUiFeedbackOutput.EmitCue(on ? Audio.DivuvoUiCue.ToggleOn : Audio.DivuvoUiCue.ToggleOff);
@@ -102,6 +137,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public ReadOnlySpan<Button> EventButtons => _eventButtons;
     public Button? DaylightCycleButton => _daylightCycleButton;
     public Slider? TimeOfDaySlider => _timeOfDaySlider;
+    public TextLabel? TimeOfDayLabel => _timeOfDayLabel;
     public Button? PhysicalSettingsButton => _physicalSettingsButton;
     public Button? DayButton => _dayButton;
 
@@ -128,7 +164,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     /// <paramref name="travel"/> units right of the track's middle when on and as far left when off.</summary>
     private void RefreshAutomaticEventsSwitch(in DivuvoHudEnvironmentState s)
     {
-        bool on = s.AutomaticEventsOn;
+        bool on = s.AutomaticEventsEnabled;
         ToneUnlessCard(_automaticEventsButton!, s.ControlsAvailable ? BaseColour : DisabledColour);
         System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
         Write(_automaticEventsLabel!, ReferenceUiText.T("automatic_events").ToUpper(culture));
@@ -219,48 +255,86 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     }
     public TextLabel? StatusLabel => _statusLabel;
     public bool QaListenersBound => _listenersBound;
-    public ulong QaRefreshWorkCount { get; private set; }
 
-    public void ConfigureReferences(Button closeButton, Button[] presetButtons, Button[] eventButtons, Button daylightCycleButton, TextLabel daylightCycleLabel,
-        Slider timeOfDaySlider, TextLabel timeOfDayLabel, TextLabel statusLabel, Button physicalSettingsButton, TextLabel physicalSettingsLabel, GameObject mainFace,
-        DivuvoHudPhysicalSettingsView physicalSettingsView)
+    public void ConfigureReferences(Button closeButton, Button[] presetButtons, TextLabel[] presetLabels, Button[] eventButtons, TextLabel[] eventLabels,
+        Button daylightCycleButton, TextLabel daylightCycleLabel, Slider timeOfDaySlider, TextLabel timeOfDayLabel, TextLabel statusLabel,
+        Button physicalSettingsButton, TextLabel physicalSettingsLabel, DivuvoHudPhysicalSettingsView physicalSettingsView,
+        Button safeReferenceCameraButton, TextLabel safeReferenceCameraLabel, Button safeWakeButton, TextLabel safeWakeLabel,
+        Button safeFaunaButton, TextLabel safeFaunaLabel, Button safeOceanModeButton, TextLabel safeOceanModeLabel,
+        Button safeOceanTextureButton, TextLabel safeOceanTextureLabel, Button safeApplyButton, TextLabel safeApplyLabel,
+        Button safeResetButton, TextLabel safeResetLabel, TextLabel safeSettingsStatusLabel, TextLabel safeSettingsWarningLabel, GameObject mainFace)
     {
-        _physicalSettingsLabel = physicalSettingsLabel;
         Unbind();
         _closeButton = closeButton;
         _presetButtons = presetButtons ?? [];
+        _presetLabels = presetLabels ?? [];
         _eventButtons = eventButtons ?? [];
+        _eventLabels = eventLabels ?? [];
         _daylightCycleButton = daylightCycleButton;
         _daylightCycleLabel = daylightCycleLabel;
         _timeOfDaySlider = timeOfDaySlider;
         _timeOfDayLabel = timeOfDayLabel;
         _statusLabel = statusLabel;
         _physicalSettingsButton = physicalSettingsButton;
-        _mainFace = mainFace;
+        _physicalSettingsLabel = physicalSettingsLabel;
         _physicalSettingsView = physicalSettingsView;
+        _safeButtons = [safeReferenceCameraButton, safeWakeButton, safeFaunaButton, safeOceanModeButton, safeOceanTextureButton, safeApplyButton, safeResetButton];
+        _safeLabels = [safeReferenceCameraLabel, safeWakeLabel, safeFaunaLabel, safeOceanModeLabel, safeOceanTextureLabel, safeApplyLabel, safeResetLabel];
+        _safeSettingsStatusLabel = safeSettingsStatusLabel;
+        _safeSettingsWarningLabel = safeSettingsWarningLabel;
+        _mainFace = mainFace;
         ValidateReferencesOrThrow();
-        _timeOfDaySlider.MinValue = 0f;
+        _timeOfDaySlider!.MinValue = 0f;
         _timeOfDaySlider.MaxValue = 1f;
     }
 
     public void ValidateReferencesOrThrow()
     {
-        if (_closeButton is null || _daylightCycleButton is null || _daylightCycleLabel is null || _timeOfDaySlider is null || _timeOfDayLabel is null
-            || _statusLabel is null || _physicalSettingsButton is null || _physicalSettingsLabel is null || _mainFace is null || _physicalSettingsView is null
-            || _presetButtons.Length != PresetCount || _eventButtons.Length != EventCount)
+        if (_closeButton is null || _presetButtons.Length != PresetCount || _presetLabels.Length != PresetCount || _eventButtons.Length != EventCount
+            || _eventLabels.Length != EventCount || _daylightCycleButton is null || _daylightCycleLabel is null || _timeOfDaySlider is null
+            || _timeOfDayLabel is null || _statusLabel is null || _physicalSettingsButton is null || _physicalSettingsLabel is null || _mainFace is null
+            || _physicalSettingsView is null || _safeButtons.Length != SafeRowCount || _safeLabels.Length != SafeRowCount
+            || Array.Exists(_safeLabels, label => label is null) || _safeSettingsStatusLabel is null || _safeSettingsWarningLabel is null)
         {
             throw new InvalidOperationException("Environment view '" + GameObject.Name + "' has incomplete template references");
         }
 
+        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("environment preset", _presetButtons);
+        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("environment event", _eventButtons);
+        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("safe presentation setting", [_physicalSettingsButton, .. _safeButtons]);
+        _physicalSettingsView.ValidateReferencesOrThrow();
         for (int i = 0; i < PresetCount; i++)
         {
-            if (PresetLabel(i) is null)
+            if (_presetLabels[i] is null)
             {
                 throw new InvalidOperationException("Missing environment preset label at index " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
 
-        _physicalSettingsView.ValidateReferencesOrThrow();
+        for (int i = 0; i < EventCount; i++)
+        {
+            if (_eventLabels[i] is null)
+            {
+                throw new InvalidOperationException("Missing environment event label at index " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+    }
+
+    /// <summary>Refuses a state the panel cannot paint: bad presentation values, an enum out of range, a time of day
+    /// outside 0..1, a settings schema other than 2, no water texture or a texture index beyond the count.</summary>
+    public static void ValidateStateOrThrow(in DivuvoHudEnvironmentState state)
+    {
+        DivuvoSafePresentationSettingsUiState safe = state.SafeSettings;
+        safe.Draft.ValidateOrThrow();
+        safe.Applied.ValidateOrThrow();
+        safe.Effective.ValidateOrThrow();
+        int count = state.OceanTextureCount;
+        if ((uint)state.ActivePreset > 4u || (state.HasPendingConfiguration && (uint)state.PendingPreset > 4u) || (uint)state.PendingEvent > 3u
+            || !(state.TimeOfDay >= 0f && state.TimeOfDay <= 1f) || safe.SchemaVersion != 2 || count <= 0
+            || safe.Draft.SeaSkinIndex >= count || safe.Applied.SeaSkinIndex >= count || safe.Effective.SeaSkinIndex >= count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), "Environment state contains an unsupported enum or time value");
+        }
     }
 
     public void Bind(in DivuvoHudEnvironmentActions actions)
@@ -291,6 +365,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _timeOfDaySlider!.OnValueChanged.AddListener(_timeListener);
         Listen(_presetButtons, _presetListeners, on: true);
         Listen(_eventButtons, _eventListeners, on: true);
+        Listen(_safeButtons, _safeListeners, on: true);
 
         _listenersBound = true;
     }
@@ -310,6 +385,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _timeOfDaySlider?.OnValueChanged.RemoveListener(_timeListener);
             Listen(_presetButtons, _presetListeners, on: false);
             Listen(_eventButtons, _eventListeners, on: false);
+            Listen(_safeButtons, _safeListeners, on: false);
 
             _physicalSettingsView?.Unbind();
         }
@@ -318,30 +394,27 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _actions = default;
     }
 
-    /// <summary>Stores the state and repaints what differs; an equal state does nothing.</summary>
+    /// <summary>Checks the state, stores it and repaints the panel (every call; the view utility writes only texts
+    /// that differ). A refused state leaves the last one and its painting as they were.</summary>
     public void Refresh(in DivuvoHudEnvironmentState state)
     {
         ValidateReferencesOrThrow();
-        if (_hasState && state == _state)
-        {
-            return;
-        }
-
+        ValidateStateOrThrow(state);
         _state = state;
-        _hasState = true;
-        QaRefreshWorkCount++;
         _refreshing = true;
         try
         {
             Paint();
+            _physicalSettingsView!.Refresh(state.PhysicalSettings);
         }
         finally
         {
             _refreshing = false;
         }
-
-        _physicalSettingsView!.Refresh(state.PhysicalSettings);
     }
+
+    /// <summary>A repaint is running (the time slider's own change notices are ignored meanwhile).</summary>
+    public bool QaRefreshInProgress => _refreshing;
 
     /// <summary>Closes the physical settings sub-panel; true when it was open (Escape uses this up).</summary>
     public bool ClosePhysicalSettings()
@@ -413,7 +486,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             bool active = preset == s.ActivePreset;
             bool interactable = s.ControlsAvailable && s.PresetCommandsAvailable && !active && !pending;
             Interact(_presetButtons[i], interactable);
-            Write(PresetLabel(i)!, preset.ToString().ToUpperInvariant() + (pending ? "\n<size=75%>PENDING</size>" : active ? "\n<size=75%>ACTIVE</size>" : string.Empty));
+            Write(_presetLabels[i], preset.ToString().ToUpperInvariant() + (pending ? "\n<size=75%>PENDING</size>" : active ? "\n<size=75%>ACTIVE</size>" : string.Empty));
             ToneUnlessCard(_presetButtons[i], pending ? PendingColour : active ? SelectedColour : interactable ? BaseColour : DisabledColour);
         }
 
@@ -423,6 +496,13 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             bool pending = s.PendingEvent == Events[i];
             bool interactable = EventAllowed(Events[i], s);
             Interact(_eventButtons[i], interactable);
+            // A key the world panel dresses as a card carries the card's own words (its name and running or
+            // waiting line); the panel's state word would be written over them.
+            if (!_externallyPresentedButtons.Contains(_eventButtons[i]))
+            {
+                Write(_eventLabels[i], EventLabel(Events[i], s));
+            }
+
             ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : interactable ? BaseColour : DisabledColour);
         }
 
@@ -463,8 +543,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             Interact(_automaticEventsButton, s.ControlsAvailable && s.AutomaticEventsAvailable);
             if (_automaticEventsState is null || _automaticEventsTrack is null || _automaticEventsKnob is null)
             {
-                Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
-                Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsOn ? "on" : "off"));
+                Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsEnabled ? SelectedColour : BaseColour);
+                Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsEnabled ? "on" : "off"));
             }
             else
             {
@@ -477,6 +557,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         Interact(_physicalSettingsButton!, physical);
         Write(_physicalSettingsLabel!, "PHYSICAL SETTINGS\n" + (s.PhysicalSettings.HasUnappliedChanges ? "DRAFT CHANGED" : "58 CONTROLS"));
         Tone(_physicalSettingsButton!, !physical ? DisabledColour : s.PhysicalSettings.HasUnappliedChanges ? PendingColour : BaseColour);
+        PaintSafeRows(s);
         _cards?.Paint(s);
     }
 
@@ -541,8 +622,97 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     }
 
     /// <summary>The name on the preset key at <paramref name="index"/>.</summary>
-    public TextLabel? PresetLabel(int index) =>
-        (uint)index < (uint)_presetButtons.Length ? _presetButtons[index]?.GameObject.GetComponentInChildren<TextLabel>(true) : null;
+    public TextLabel? PresetLabel(int index) => (uint)index < (uint)_presetLabels.Length ? _presetLabels[index] : null;
+
+    /// <summary>The word on the event key at <paramref name="index"/>.</summary>
+    public TextLabel? EventLabel(int index) => (uint)index < (uint)_eventLabels.Length ? _eventLabels[index] : null;
+
+    /// <summary>The safe presentation row buttons, in the order reference camera, wake, fauna, ocean, water texture,
+    /// apply, reset.</summary>
+    public ReadOnlySpan<Button> SafeButtons => _safeButtons;
+    public ReadOnlySpan<TextLabel> SafeLabels => _safeLabels;
+    public TextLabel? SafeSettingsStatusLabel => _safeSettingsStatusLabel;
+    public TextLabel? SafeSettingsWarningLabel => _safeSettingsWarningLabel;
+
+    /// <summary>What an event key says, the first that holds: running, asked for, no ship, another event under way,
+    /// the storm not ready, ready, unavailable.</summary>
+    public static string EventLabel(DivuvoHudEnvironmentEvent worldEvent, in DivuvoHudEnvironmentState s) =>
+        EventActive(worldEvent, s) ? "ACTIVE"
+        : s.PendingEvent == worldEvent ? "PENDING"
+        : !s.HasPlayerFacingShip ? "NO SHIP"
+        : s.EnvironmentEventBusy ? "WAIT EVENT"
+        : worldEvent == DivuvoHudEnvironmentEvent.Storm && !s.StormReady ? "WAIT"
+        : s.ControlsAvailable && s.ManualEventsAvailable ? "READY"
+        : "UNAVAILABLE";
+
+    private void OnSafeEdit(Action edit)
+    {
+        if (_state.SafeSettings.CanEditDraft)
+        {
+            edit();
+        }
+    }
+
+    private static DivuvoOceanRenderMode NextOceanMode(DivuvoOceanRenderMode mode) => mode switch
+    {
+        DivuvoOceanRenderMode.Texture => DivuvoOceanRenderMode.Depth,
+        DivuvoOceanRenderMode.Depth => DivuvoOceanRenderMode.Flat,
+        _ => DivuvoOceanRenderMode.Texture,
+    };
+
+    private static bool SafeResetAllowed(in DivuvoSafePresentationSettingsUiState safe) =>
+        safe.CanEditDraft && (safe.HasPersistedDraft || !safe.Draft.Equals(DivuvoSafePresentationSettingsValue.Golden));
+
+    private void PaintSafeRows(in DivuvoHudEnvironmentState s)
+    {
+        DivuvoSafePresentationSettingsUiState safe = s.SafeSettings;
+        DivuvoSafePresentationSettingsValue draft = safe.Draft;
+        System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
+        bool editable = safe.CanEditDraft;
+        PaintSafeRow(SafeCamera, "REFERENCE CAMERA\nDRAFT " + (draft.ReferenceCameraFraming ? "ON" : "OFF"), editable, draft.ReferenceCameraFraming);
+        PaintSafeRow(SafeWake, "WAKE\nDRAFT " + (draft.WakeMode == DivuvoSafeWakeMode.LowBudget ? "LOW_BUDGET" : "OFF"), editable,
+            draft.WakeMode == DivuvoSafeWakeMode.LowBudget);
+        PaintSafeRow(SafeFauna, "FAUNA READABILITY\nDRAFT " + draft.FaunaSizeMultiplier.ToString("0.00", culture) + "x", editable, draft.FaunaSizeMultiplier > 1f);
+        PaintSafeRow(SafeOcean, "OCEAN\nDRAFT " + draft.SeaDrawMode.ToString().ToUpperInvariant(), editable, draft.SeaDrawMode != DivuvoOceanRenderMode.Flat);
+        PaintSafeRow(SafeTexture, "WATER TEXTURE\nDRAFT " + draft.SeaSkinIndex.ToString(culture), editable && s.OceanTextureCount > 0, draft.SeaSkinIndex != 0);
+
+        bool apply = safe.HasUnappliedChanges && safe.CanApply;
+        Interact(_safeButtons[SafeApply], apply);
+        Write(_safeLabels[SafeApply], safe.HasUnappliedChanges ? "APPLY DRAFT" : "NO CHANGES");
+        Tone(_safeButtons[SafeApply], apply ? SelectedColour : DisabledColour);
+
+        bool reset = SafeResetAllowed(safe);
+        Interact(_safeButtons[SafeReset], reset);
+        Write(_safeLabels[SafeReset], "RESET TO GOLDEN\nDRAFT ONLY");
+        Tone(_safeButtons[SafeReset], reset ? BaseColour : DisabledColour);
+
+        string unmanaged = s.ActivePreset == DivuvoHudEnvironmentPreset.Living ? "LIVING" : "CUSTOM";
+        Write(_safeSettingsStatusLabel!, "DRAFT " + SummarizeSafeSettings(draft, true, true, "CUSTOM")
+            + "\nAPPLIED " + SummarizeSafeSettings(safe.Applied, true, true, "CUSTOM")
+            + "\nEFFECTIVE " + SummarizeSafeSettings(safe.Effective, safe.EffectiveWakeIsManaged, safe.EffectiveEnvironmentIsManaged, unmanaged));
+        Write(_safeSettingsWarningLabel!, string.IsNullOrWhiteSpace(safe.Warning)
+            ? "SAFE PRESENTATION ONLY · PHYSICS / 64 HZ UNCHANGED · APPLY REQUIRED" : safe.Warning);
+    }
+
+    private void PaintSafeRow(int row, string text, bool interactable, bool changed)
+    {
+        Interact(_safeButtons[row], interactable);
+        Write(_safeLabels[row], text);
+        Tone(_safeButtons[row], !interactable ? DisabledColour : changed ? SelectedColour : BaseColour);
+    }
+
+    /// <summary>One line of the presentation settings: camera, wake, fauna, ocean and environment, each as it is
+    /// or as unmanaged when the game does not follow that setting now.</summary>
+    public static string SummarizeSafeSettings(in DivuvoSafePresentationSettingsValue value, bool wakeIsManaged, bool environmentIsManaged,
+        string unmanagedEnvironmentLabel)
+    {
+        System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
+        return "CAM=" + (value.ReferenceCameraFraming ? "REF" : "BASE") + " "
+            + (wakeIsManaged ? "WAKE=" + value.WakeMode.ToString().ToUpperInvariant() + " " : "WAKE=SOURCE/UNMANAGED ")
+            + string.Format(culture, "FAUNA={0:0.00}x ", value.FaunaSizeMultiplier)
+            + string.Format(culture, "OCEAN={0}:{1} ", value.SeaDrawMode.ToString().ToUpperInvariant(), value.SeaSkinIndex)
+            + (environmentIsManaged ? "ENV=" + value.EnvironmentDraft.ToString().ToUpperInvariant() : "ENV=" + unmanagedEnvironmentLabel + "/UNMANAGED");
+    }
 
     private void OnEvent(DivuvoHudEnvironmentEvent worldEvent)
     {

@@ -259,7 +259,24 @@ public static partial class DivuvoHudTemplateBuilder
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
-        view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, physicalLabel, face.GameObject, settings);
+        // The presentation-only settings' rows stay with the presets, out of sight under the world panel's cards.
+        RectTransform safeRows = DivuvoHudUi.TopBand("Safe Presentation", spare, 0f, 1f, 200f, 480f, 24f);
+        DivuvoHudUi.Row(safeRows, 8f, new RectPadding(0, 0, 0, 0));
+        string[] safeNames = ["Reference Camera", "Wake", "Fauna", "Ocean Mode", "Ocean Texture", "Apply", "Reset"];
+        var safeButtons = new Button[safeNames.Length];
+        var safeLabels = new TextLabel[safeNames.Length];
+        for (int i = 0; i < safeNames.Length; i++)
+        {
+            safeButtons[i] = Chip(safeRows, "Safe " + safeNames[i], string.Empty);
+            safeLabels[i] = LabelOf(safeButtons[i]);
+        }
+
+        TextLabel safeStatus = DivuvoHudUi.Label(DivuvoHudUi.Rect("Safe Status", safeRows), string.Empty, 18f, Secondary, TextAlignment.Left);
+        TextLabel safeWarning = DivuvoHudUi.Label(DivuvoHudUi.Rect("Safe Warning", safeRows), string.Empty, 18f, Secondary, TextAlignment.Left);
+        view.ConfigureReferences(close, presets, Array.ConvertAll(presets, LabelOf), events, Array.ConvertAll(events, LabelOf), daylight.Button!, daylight.Label!,
+            time, timeLabel, status, physical.Button!, physicalLabel, settings,
+            safeButtons[0], safeLabels[0], safeButtons[1], safeLabels[1], safeButtons[2], safeLabels[2], safeButtons[3], safeLabels[3],
+            safeButtons[4], safeLabels[4], safeButtons[5], safeLabels[5], safeButtons[6], safeLabels[6], safeStatus, safeWarning, face.GameObject);
         view.ConfigureWorldControls(calm, waves, day, night, automatic.Button!, automatic.Label!);
         view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, DivuvoReferenceWorldView.ToggleTravel);
         DivuvoReferenceWorldView cards = panel.GameObject.AddComponent<DivuvoReferenceWorldView>();
@@ -275,6 +292,8 @@ public static partial class DivuvoHudTemplateBuilder
         root.SetActive(false);
         return view;
     }
+
+    private static TextLabel LabelOf(Button button) => button.GameObject.GetComponentInChildren<TextLabel>(true)!;
 
     /// <summary>The world panel: a glass sheet over the right edge of the screen, full height (the HUD layout sets
     /// its width), with its title and a bare white close cross at the top. Beyond its right edge the sheet runs on

@@ -1,0 +1,219 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Settings;
+using Divuvo.Presentation;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The environment panel checks the state before it keeps it, says on each event key why it takes a press
+/// or not, and paints and answers the presentation settings' rows from the settings' own state.</summary>
+[Collection("ShipDataStatics")]
+public sealed class EnvironmentPanelStateTests
+{
+    private static (HostHarness Harness, DivuvoHudEnvironmentView Panel, DivuvoHudEnvironmentState Idle) Panel()
+    {
+        var harness = new HostHarness(frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHudEnvironmentView panel = harness.RunUntilHudUp().EnvironmentView!;
+        DivuvoHudEnvironmentState idle = harness.Host.BuildTemplateEnvironmentState(false) with
+        {
+            ControlsAvailable = true,
+            HasPendingConfiguration = false,
+            PresetCommandsAvailable = true,
+            EnvironmentEventBusy = false,
+            PendingEvent = DivuvoHudEnvironmentEvent.None,
+            StormActive = false,
+            RogueWaveActive = false,
+            TsunamiActive = false,
+            ManualEventsAvailable = true,
+            HasPlayerFacingShip = true,
+            StormReady = true,
+            TimeOfDay = 0.5f,
+        };
+        return (harness, panel, idle);
+    }
+
+    private static DivuvoSafePresentationSettingsUiState Safe(DivuvoSafePresentationSettingsValue draft, bool persisted = false, bool edit = true,
+        bool apply = true, bool unapplied = false) =>
+        new(2, draft, DivuvoSafePresentationSettingsValue.Golden, DivuvoSafePresentationSettingsValue.Golden, persisted, edit, apply, unapplied, true, true, string.Empty);
+
+    public static TheoryData<string, Func<DivuvoHudEnvironmentState, DivuvoHudEnvironmentState>, string[], bool[]> EventStates() => new()
+    {
+        { "storm not ready", s => s with { StormReady = false }, ["WAIT", "READY", "READY"], [false, true, true] },
+        { "no ship comes ahead of a busy event", s => s with { HasPlayerFacingShip = false, EnvironmentEventBusy = true, ManualEventsAvailable = false },
+            ["NO SHIP", "NO SHIP", "NO SHIP"], [false, false, false] },
+        { "another event under way", s => s with { EnvironmentEventBusy = true, ManualEventsAvailable = false, StormReady = false },
+            ["WAIT EVENT", "WAIT EVENT", "WAIT EVENT"], [false, false, false] },
+        { "storm running, big wave asked for", s => s with { StormActive = true, PendingEvent = DivuvoHudEnvironmentEvent.RogueWave },
+            ["ACTIVE", "PENDING", "READY"], [false, false, true] },
+        { "controls off", s => s with { ControlsAvailable = false }, ["UNAVAILABLE", "UNAVAILABLE", "UNAVAILABLE"], [false, false, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventStates))]
+    public void EachEventKeySaysWhyItTakesAPressOrNot(string what, Func<DivuvoHudEnvironmentState, DivuvoHudEnvironmentState> change, string[] labels,
+        bool[] interactable)
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, DivuvoHudEnvironmentState idle) = Panel();
+        using (harness)
+        {
+            // The template's keys wear the world panel's cards, which keep their own words: the panel's word for a
+            // key of its own is read from the same rule its repaint uses.
+            DivuvoHudEnvironmentState state = change(idle);
+            panel.Refresh(state);
+            DivuvoHudEnvironmentEvent[] events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
+            for (int i = 0; i < DivuvoHudEnvironmentView.EventCount; i++)
+            {
+                Assert.Equal((what, i, labels[i], interactable[i]),
+                    (what, i, DivuvoHudEnvironmentView.EventLabel(events[i], state), panel.EventButtons[i].Interactable));
+            }
+        }
+    }
+
+    [Fact]
+    public void ADressedEventKeyKeepsTheWorldPanelsWords()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, DivuvoHudEnvironmentState idle) = Panel();
+        using (harness)
+        {
+            panel.Refresh(idle);
+            string card = panel.EventLabel(0)!.Text;
+            panel.Refresh(idle with { StormReady = false });
+            Assert.Equal(card, panel.EventLabel(0)!.Text);
+            Assert.DoesNotContain("WAIT", card, StringComparison.Ordinal);
+        }
+    }
+
+    public static TheoryData<string, Func<DivuvoHudEnvironmentState, DivuvoHudEnvironmentState>> RefusedStates() => new()
+    {
+        { "time above 1", s => s with { TimeOfDay = 1.01f } },
+        { "time below 0", s => s with { TimeOfDay = -0.01f } },
+        { "time not a number", s => s with { TimeOfDay = float.NaN } },
+        { "preset past Living", s => s with { ActivePreset = (DivuvoHudEnvironmentPreset)5 } },
+        { "pending preset past Living", s => s with { HasPendingConfiguration = true, PendingPreset = (DivuvoHudEnvironmentPreset)7 } },
+        { "event past Tsunami", s => s with { PendingEvent = (DivuvoHudEnvironmentEvent)4 } },
+        { "settings schema 1", s => s with { SafeSettings = s.SafeSettings with { SchemaVersion = 1 } } },
+        { "no water texture", s => s with { OceanTextureCount = 0 } },
+        { "draft texture past the count", s => s with { OceanTextureCount = 3,
+            SafeSettings = Safe(DivuvoSafePresentationSettingsValue.Golden with { SeaSkinIndex = 3 }) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStates))]
+    public void ARefusedStateLeavesTheLastOneAndItsPainting(string what, Func<DivuvoHudEnvironmentState, DivuvoHudEnvironmentState> change)
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, DivuvoHudEnvironmentState idle) = Panel();
+        using (harness)
+        {
+            panel.Refresh(idle);
+            string time = panel.TimeOfDayLabel!.Text;
+            ArgumentOutOfRangeException error = Assert.Throws<ArgumentOutOfRangeException>(() => panel.Refresh(change(idle)));
+            Assert.Equal((what, "state"), (what, error.ParamName));
+            Assert.StartsWith("Environment state contains an unsupported enum or time value", error.Message, StringComparison.Ordinal);
+            Assert.Equal(idle, panel.CurrentState);
+            Assert.Equal(time, panel.TimeOfDayLabel.Text);
+            Assert.False(panel.QaRefreshInProgress);
+        }
+    }
+
+    [Fact]
+    public void APendingPresetIsCheckedOnlyWhileARequestWaitsAndABadDraftIsRefused()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, DivuvoHudEnvironmentState idle) = Panel();
+        using (harness)
+        {
+            panel.Refresh(idle with { HasPendingConfiguration = false, PendingPreset = (DivuvoHudEnvironmentPreset)7 });
+            Assert.Throws<InvalidOperationException>(() => panel.Refresh(idle with
+            {
+                SafeSettings = Safe(DivuvoSafePresentationSettingsValue.Golden with { FaunaSizeMultiplier = float.NaN }),
+            }));
+        }
+    }
+
+    [Fact]
+    public void TheSafeRowsPaintTheDraftAndAskForTheNextValue()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, DivuvoHudEnvironmentState idle) = Panel();
+        using (harness)
+        {
+            var asked = new List<string>();
+            panel.Bind(default(DivuvoHudEnvironmentActions) with
+            {
+                SetReferenceCameraDraft = on => asked.Add("camera " + on),
+                SetWakeDraft = mode => asked.Add("wake " + mode),
+                SetFaunaSizeMultiplierDraft = size => asked.Add("fauna " + size.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                SetOceanModeDraft = mode => asked.Add("ocean " + mode),
+                SetOceanTextureDraft = index => asked.Add("texture " + index),
+                ApplySafeSettings = () => asked.Add("apply"),
+                ResetSafeSettingsToGolden = () => asked.Add("reset"),
+            });
+            DivuvoSafePresentationSettingsValue draft = DivuvoSafePresentationSettingsValue.Golden with
+            {
+                ReferenceCameraFraming = false,
+                SeaDrawMode = DivuvoOceanRenderMode.Texture,
+                SeaSkinIndex = 2,
+            };
+            panel.Refresh(idle with { OceanTextureCount = 3, SafeSettings = Safe(draft, unapplied: true) });
+
+            ReadOnlySpan<Button> rows = panel.SafeButtons;
+            Assert.Equal(["REFERENCE CAMERA\nDRAFT OFF", "WAKE\nDRAFT OFF", "FAUNA READABILITY\nDRAFT 1.00x", "OCEAN\nDRAFT TEXTURE",
+                "WATER TEXTURE\nDRAFT 2", "APPLY DRAFT", "RESET TO GOLDEN\nDRAFT ONLY"], panel.SafeLabels.ToArray().Select(label => label.Text));
+            // A life-size fauna draft is the base tone; a texture other than the first is lit.
+            Assert.Equal(Recoloured(DivuvoHudPanelLook.BaseColour), rows[2].TargetGraphic!.Color);
+            Assert.Equal(Recoloured(DivuvoHudPanelLook.SelectedColour), rows[4].TargetGraphic!.Color);
+            foreach (Button row in rows)
+            {
+                row.OnClick.Invoke();
+            }
+
+            Assert.Equal(["camera True", "wake LowBudget", "fauna 1.3", "ocean Depth", "texture 0", "apply", "reset"], asked);
+
+            // Nothing to apply, the golden draft never stored, editing held: every press is refused.
+            asked.Clear();
+            panel.Refresh(idle with { SafeSettings = Safe(DivuvoSafePresentationSettingsValue.Golden, edit: false) });
+            Assert.Equal("NO CHANGES", panel.SafeLabels[5].Text);
+            Assert.False(panel.SafeButtons[6].Interactable);
+            foreach (Button row in panel.SafeButtons)
+            {
+                row.OnClick.Invoke();
+            }
+
+            Assert.Empty(asked);
+
+            // A stored draft may be reset even when it is the golden one.
+            panel.Refresh(idle with { SafeSettings = Safe(DivuvoSafePresentationSettingsValue.Golden, persisted: true) });
+            Assert.True(panel.SafeButtons[6].Interactable);
+            panel.SafeButtons[6].OnClick.Invoke();
+            Assert.Equal(["reset"], asked);
+        }
+    }
+
+    [Fact]
+    public void TheFaunaRowChangesTheGamesDraftAndTheStatusSaysSo()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, _) = Panel();
+        using (harness)
+        {
+            DivuvoHudEnvironmentState state = harness.Host.BuildTemplateEnvironmentState(false);
+            Assert.True(state.SafeSettings.CanEditDraft);
+            panel.Refresh(state);
+            float before = state.SafeSettings.Draft.FaunaSizeMultiplier;
+            panel.SafeButtons[2].OnClick.Invoke();
+
+            DivuvoHudEnvironmentState after = harness.Host.BuildTemplateEnvironmentState(false);
+            Assert.Equal(before > 1f ? 1f : 1.3f, after.SafeSettings.Draft.FaunaSizeMultiplier);
+            panel.Refresh(after);
+            Assert.Contains("DRAFT CAM=", panel.SafeSettingsStatusLabel!.Text, StringComparison.Ordinal);
+            Assert.Contains(string.Format(System.Globalization.CultureInfo.CurrentCulture, "FAUNA={0:0.00}x", after.SafeSettings.Draft.FaunaSizeMultiplier),
+                panel.SafeSettingsStatusLabel.Text.Split('\n')[0], StringComparison.Ordinal);
+            Assert.True(after.SafeSettings.HasUnappliedChanges);
+            Assert.Equal("APPLY DRAFT", panel.SafeLabels[5].Text);
+        }
+    }
+
+    private static UiColor Recoloured(UiColor colour) =>
+        Divuvo.Hud.Skin.DivuvoHudSkin.Installed is not null ? Divuvo.Hud.Skin.DivuvoHudSkin.Recolour(colour) : colour;
+}
