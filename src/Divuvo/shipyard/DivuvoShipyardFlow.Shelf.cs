@@ -88,6 +88,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         if (_yard.Shelf.Find(place) is { State: ShipyardLoad.Opened })
         {
+            MarkOpenStart();
             _enter("dock_edit", () => ShelfEdit(place));
             return;
         }
@@ -112,6 +113,7 @@ public sealed partial class DivuvoShipyardFlow
     public void ShelfNewPressed()
     {
         _adPoint("yard_new");
+        MarkOpenStart();
         _enter("dock_new", ShelfNew);
     }
 

@@ -724,6 +724,8 @@ internal sealed class DivuvoFeatureSet
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
+        ShipyardFlow.RuntimeEvent = host.LogAndroidRuntimeEvent;
+        ShipyardFlow.CancelGestures = ((Shipyard.Cover.IDivuvoShipyardCoverHost)host).CoverCancelGestures;
         ShipyardFlow.Rent = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(ShipyardNeighbours, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
