@@ -98,6 +98,7 @@ public sealed partial class DivuvoShipyardFlow
 
     public void ShelfEdit(int place)
     {
+        MarkOpenStart();
         if (EnsureView().Saving.EditShelfShip(place))
         {
             Dock?.CloseShelfDock();
@@ -105,6 +106,7 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
+        _openFrom = 0;
         ShelfClosed(place);
     }
 
@@ -119,6 +121,7 @@ public sealed partial class DivuvoShipyardFlow
 
     public void ShelfNew()
     {
+        MarkOpenStart();
         EnsureView().Saving.EditNewShip();
         Dock?.CloseShelfDock();
         OpenYard("dock_new");
@@ -144,7 +147,7 @@ public sealed partial class DivuvoShipyardFlow
             _yard.Store.SaveSettings();
         }
 
-        Log.Info("SHIPYARD_DELETE place=" + place.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
+        RuntimeEvent("SHIPYARD_DELETE", "place=" + place.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Deletes a ship kept aside, by the same road as a saved ship: logged and counted.</summary>
@@ -152,7 +155,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         _yard.Shelf.DeleteAside(number);
         _analytics?.Delete(number);
-        Log.Info("SHIPYARD_DELETE aside=" + number.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
+        RuntimeEvent("SHIPYARD_DELETE", "aside=" + number.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A saved ship that cannot be opened: logged, the dock says why, and the cards show it.</summary>

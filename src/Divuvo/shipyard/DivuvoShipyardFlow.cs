@@ -69,8 +69,8 @@ public sealed partial class DivuvoShipyardFlow
 
     public DivuvoShipyardView? View => _view;
 
-    /// <summary>Writes one of the game's runtime events (type, detail): the yard's open, close and launch.</summary>
-    public Action<string, string> RuntimeEvent { get; set; } = static (_, _) => { };
+    /// <summary>Writes one of the game's runtime events (type, detail); a plain log line until the game binds it.</summary>
+    public Action<string, string> RuntimeEvent { get; set; } = static (type, detail) => Log.Info(type + " " + detail);
 
     /// <summary>Drops every gesture the sea's tools held: the yard takes the pointer as it opens.</summary>
     public Action CancelGestures { get; set; } = static () => { };

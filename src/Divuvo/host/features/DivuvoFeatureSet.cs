@@ -742,6 +742,7 @@ internal sealed class DivuvoFeatureSet
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
+        ShipyardTrials.RuntimeEvent = ShipyardFleetRent.RuntimeEvent = host.LogAndroidRuntimeEvent;
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
                 host.ShipyardWarmCovered, host.State != AppState.Running));

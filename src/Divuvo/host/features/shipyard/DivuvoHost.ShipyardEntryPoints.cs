@@ -141,14 +141,15 @@ public sealed partial class DivuvoHost
         return built;
     }
 
+    /// <summary>The yard's ship is loaded as a picked ship: the same load, settle and counts as a catalogue pick.</summary>
     private void LoadShipyardShip(ShipyardBuilt built)
     {
         _worldToolInput?.CancelAllInputGestures();
         _referenceShipComparatorEntry = built.Entry;
         _referenceShipComparatorSelected = true;
         _restartRequested = true;
-        QueueShipLoadRequest("shipyard", built.Entry.Id!);
+        QueueShipLoadRequest("ship_select", built.Entry.Id!);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_SHIPYARD_LAUNCH ship={built.Entry.Id} points={built.Result.Points} size={built.Result.Width}x{built.Result.Height} drive={built.Result.Drive.Kind} verdict={built.Estimate.Verdict} draft={built.DraftMetres:0.000}"));
+            $"DIVUVO_SHIPYARD_LAUNCH ship={built.Entry.Id} size={built.Result.Width}x{built.Result.Height}"));
     }
 }
