@@ -124,9 +124,22 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
-        Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=" + (_view is null ? 1 : 0).ToString(CultureInfo.InvariantCulture));
         MarkOpenStart();
-        _enter("tile_first", () => OpenYard("tile"));
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            // A first visit: the yard opens on the new ship (the draft, or a starting ship when there is none).
+            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
+            _enter("tile_first", () =>
+            {
+                EnsureView().Saving.EditNewShip();
+                OpenYard("tile_first");
+            });
+            return;
+        }
+
+        // The dock cannot show the saved ships now: the yard opens on the ship last edited.
+        Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=0");
+        _enter("tile", () => OpenYard("tile"));
     }
 
     /// <summary>A screen is being made ahead, a slice a frame.</summary>
