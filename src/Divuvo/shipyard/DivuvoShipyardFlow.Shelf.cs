@@ -62,11 +62,21 @@ public sealed partial class DivuvoShipyardFlow
     /// from sea lands on it. A ship that will not open says why and stays on the shelf.</summary>
     public void ShelfLaunch(int place)
     {
-        var grid = new ShipyardGrid(_yard.Work.G.Width, _yard.Work.G.Height);
-        if (!_yard.Shelf.Load(place, grid, out _))
+        // An unchanged ship launched before is taken from its remembered build, without reading its file again.
+        ShipyardGrid? grid = null;
+        if (_yard.Shelf.Find(place) is { Name: { } name } && !string.IsNullOrWhiteSpace(name))
         {
-            ShelfClosed(place);
-            return;
+            _yard.Ships.Again(DivuvoShipyard.BuildKey(_yard.Shelf, place, name), out grid);
+        }
+
+        if (grid is null)
+        {
+            grid = new ShipyardGrid(_yard.Work.G.Width, _yard.Work.G.Height);
+            if (!_yard.Shelf.Load(place, grid, out _))
+            {
+                ShelfClosed(place);
+                return;
+            }
         }
 
         EnsureView().Saving.EditShelfShip(place);
