@@ -85,7 +85,6 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
-        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
         if (dock.LaunchFromDock(grid, place) is null)
         {
             _seaPlace = place;

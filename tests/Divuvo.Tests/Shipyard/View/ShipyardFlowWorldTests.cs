@@ -139,4 +139,31 @@ public sealed class ShipyardFlowWorldTests
         Assert.EndsWith("_edits=0_launch=0_loaded=0", detail, StringComparison.Ordinal);
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_LAUNCH ", StringComparison.Ordinal));
     }
+
+    /// <summary>A saved ship launched from the dock while the player has the sea paused is not built or sent: only
+    /// the yard switches to it, so the way back lands on it; with the sea going again the same card sends it.</summary>
+    [Fact]
+    public void ADockLaunchOnAPausedSeaOnlySwitchesTheYardToTheShip()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        var grid = new ShipyardGrid(84, 44);
+        ShipyardSamples.PaintedTug(grid, "Tug");
+        int place = harness.Host.Shipyard.Shelf.Save(grid, 0, fresh: true, new ShipyardSpot(1, 0), snapshotLater: false);
+        harness.Host.ToggleUserPause();
+        harness.RunUntil(() => harness.Host.Suspended, "the player's pause holding the sea");
+        using LogCapture log = Log.Capture();
+
+        harness.Host.ShipyardShelfLaunch(place);
+        Assert.Equal(place, harness.Host.ShipyardFlow.View!.Editing);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("SHIPYARD_LAUNCH", StringComparison.Ordinal));
+        Assert.Equal(0, harness.Host.ShipyardFlow.SeaPlace);
+
+        harness.Host.ToggleUserPause();
+        harness.RunUntil(() => !harness.Host.Suspended, "the sea going on");
+        harness.Host.ShipyardShelfLaunch(place);
+        Assert.Contains(log.Lines, l => l.Text.Contains(" event=SHIPYARD_LAUNCH detail=from=dock_place=" + place + "_", StringComparison.Ordinal));
+        Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);
+    }
 }
