@@ -62,11 +62,21 @@ public sealed partial class DivuvoShipyardFlow
     /// from sea lands on it. A ship that will not open says why and stays on the shelf.</summary>
     public void ShelfLaunch(int place)
     {
-        var grid = new ShipyardGrid(_yard.Work.G.Width, _yard.Work.G.Height);
-        if (!_yard.Shelf.Load(place, grid, out _))
+        // An unchanged ship launched before is taken from its remembered build, without reading its file again.
+        ShipyardGrid? grid = null;
+        if (_yard.Shelf.Find(place) is { Name: { } name } && !string.IsNullOrWhiteSpace(name))
         {
-            ShelfClosed(place);
-            return;
+            _yard.Ships.Again(DivuvoShipyard.BuildKey(_yard.Shelf, place, name), out grid);
+        }
+
+        if (grid is null)
+        {
+            grid = new ShipyardGrid(_yard.Work.G.Width, _yard.Work.G.Height);
+            if (!_yard.Shelf.Load(place, grid, out _))
+            {
+                ShelfClosed(place);
+                return;
+            }
         }
 
         EnsureView().Saving.EditShelfShip(place);
@@ -75,7 +85,6 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
-        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
         if (dock.LaunchFromDock(grid, place) is null)
         {
             _seaPlace = place;
@@ -88,6 +97,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         if (_yard.Shelf.Find(place) is { State: ShipyardLoad.Opened })
         {
+            MarkOpenStart();
             _enter("dock_edit", () => ShelfEdit(place));
             return;
         }
@@ -97,6 +107,7 @@ public sealed partial class DivuvoShipyardFlow
 
     public void ShelfEdit(int place)
     {
+        MarkOpenStart();
         if (EnsureView().Saving.EditShelfShip(place))
         {
             Dock?.CloseShelfDock();
@@ -104,6 +115,7 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
+        _openFrom = 0;
         ShelfClosed(place);
     }
 
@@ -112,11 +124,13 @@ public sealed partial class DivuvoShipyardFlow
     public void ShelfNewPressed()
     {
         _adPoint("yard_new");
+        MarkOpenStart();
         _enter("dock_new", ShelfNew);
     }
 
     public void ShelfNew()
     {
+        MarkOpenStart();
         EnsureView().Saving.EditNewShip();
         Dock?.CloseShelfDock();
         OpenYard("dock_new");
@@ -142,7 +156,7 @@ public sealed partial class DivuvoShipyardFlow
             _yard.Store.SaveSettings();
         }
 
-        Log.Info("SHIPYARD_DELETE place=" + place.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
+        RuntimeEvent("SHIPYARD_DELETE", "place=" + place.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Deletes a ship kept aside, by the same road as a saved ship: logged and counted.</summary>
@@ -150,7 +164,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         _yard.Shelf.DeleteAside(number);
         _analytics?.Delete(number);
-        Log.Info("SHIPYARD_DELETE aside=" + number.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
+        RuntimeEvent("SHIPYARD_DELETE", "aside=" + number.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A saved ship that cannot be opened: logged, the dock says why, and the cards show it.</summary>

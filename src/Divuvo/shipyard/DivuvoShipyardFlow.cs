@@ -36,6 +36,7 @@ public sealed partial class DivuvoShipyardFlow
     private int _prewarmFrames;
     private int _warmFramesLeft;
     private bool _viewMadeOnOpen;
+    private long _openFrom;
     private readonly ShipyardFrameTiming _timing = new();
 
     public const double MakeLoadingBudgetMs = 14.0;
@@ -68,6 +69,12 @@ public sealed partial class DivuvoShipyardFlow
 
     public DivuvoShipyardView? View => _view;
 
+    /// <summary>Writes one of the game's runtime events (type, detail); a plain log line until the game binds it.</summary>
+    public Action<string, string> RuntimeEvent { get; set; } = static (type, detail) => Log.Info(type + " " + detail);
+
+    /// <summary>Drops every gesture the sea's tools held: the yard takes the pointer as it opens.</summary>
+    public Action CancelGestures { get; set; } = static () => { };
+
     /// <summary>The game's videos and fleet rentals, handed to every screen this flow adopts.</summary>
     public Trials.IDivuvoShipyardRent? Rent { get; set; }
 
@@ -85,11 +92,26 @@ public sealed partial class DivuvoShipyardFlow
         int.TryParse(_view?.StandPlacement ?? _yard.Store.Settings.StandPlacement, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : 0;
 
     /// <summary>Back from the sea (the tile or the sea stand): the yard opens on the ship that was launched.</summary>
-    public void BackFromSea(string from) => _enter(from, () => OpenYard(from));
+    public void BackFromSea(string from)
+    {
+        MarkOpenStart();
+        _enter(from, () => OpenYard(from));
+    }
+
+    /// <summary>The tap that leads into the yard was taken now (the first such tap counts until the yard opens), so
+    /// the open line can say how long the way in took before the screen was shown.</summary>
+    public void MarkOpenStart()
+    {
+        if (_openFrom == 0)
+        {
+            _openFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+    }
 
     /// <summary>The HUD's Shipyard tile: into the yard, with the ship last edited (the one at sea after a launch).</summary>
     public void PressTile()
     {
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
         if (_shipAtSea())
         {
             Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 sea_ship=1");
@@ -102,8 +124,22 @@ public sealed partial class DivuvoShipyardFlow
             return;
         }
 
-        Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=" + (_view is null ? 1 : 0).ToString(CultureInfo.InvariantCulture));
-        _enter("tile_first", () => OpenYard("tile"));
+        MarkOpenStart();
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            // A first visit: the yard opens on the new ship (the draft, or a starting ship when there is none).
+            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
+            _enter("tile_first", () =>
+            {
+                EnsureView().Saving.EditNewShip();
+                OpenYard("tile_first");
+            });
+            return;
+        }
+
+        // The dock cannot show the saved ships now: the yard opens on the ship last edited.
+        Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=0");
+        _enter("tile", () => OpenYard("tile"));
     }
 
     /// <summary>A screen is being made ahead, a slice a frame.</summary>
@@ -286,21 +322,28 @@ public sealed partial class DivuvoShipyardFlow
 
     public void OpenYard(string from)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long a = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b = _openFrom != 0 ? _openFrom : a;
+        _openFrom = 0;
         DivuvoShipyardView view = EnsureView();
         if (view.Visible)
         {
             return;
         }
 
+        CancelGestures();
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         view.Show();
         HoldWorld(true);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing} first={(_viewMadeOnOpen ? 1 : 0)} world={World}"));
+        long c = System.Diagnostics.Stopwatch.GetTimestamp();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_OPEN_TIME from={0} first={1} prep_ms={2:0} show_ms={3:0} total_ms={4:0} world={5}",
+            from, _viewMadeOnOpen ? 1 : 0, Ms(a - b), Ms(c - a), Ms(c - b), World));
         _timing.Opened(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0);
+        RuntimeEvent("SHIPYARD_OPEN", string.Create(CultureInfo.InvariantCulture, $"from={from} place={view.Editing} shelf={_yard.Shelf.Count}"));
         _analytics?.Open(from);
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     public void CloseYard()
     {
@@ -313,7 +356,7 @@ public sealed partial class DivuvoShipyardFlow
         double seconds = view.SecondsOpen;
         view.Hide();
         HoldWorld(false);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_CLOSE edits={view.Edits} seconds={Math.Round(seconds, MidpointRounding.ToEven)}"));
+        RuntimeEvent("SHIPYARD_CLOSE", string.Create(CultureInfo.InvariantCulture, $"edits={view.Edits} seconds={Math.Round(seconds, MidpointRounding.ToEven)}"));
         _analytics?.Close("close");
     }
 

@@ -6,7 +6,26 @@ namespace Divuvo.Shipyard;
 /// <summary>Pictures of a grid: the ship over a box of cells, and the shelf's snapshot of the whole ship.</summary>
 public static class ShipyardPicture
 {
+    /// <summary>The fewest pixels a cell of the shelf's picture takes.</summary>
     public const int SnapshotPixelsPerCell = 8;
+
+    /// <summary>The most: a drawn part's own pictures have 16 pixels an engine cell, 32 a grid cell, and no more
+    /// is there to show.</summary>
+    public const int SnapshotMostPixelsPerCell = 32;
+
+    /// <summary>How wide the shelf's picture is made at least (pixels), as wide as a dock card shows it on a
+    /// large screen: at 8 pixels a cell a 47 m hull's picture was 184 pixels, blown up twice over on the card, and
+    /// the name on its side shrank to three-pixel smudges.</summary>
+    public const int SnapshotWidth = 640;
+
+    /// <summary>The pixels a cell of the shelf's picture of a ship <paramref name="cells"/> cells long takes: enough
+    /// for <see cref="SnapshotWidth"/>, even (the engine's cells are half of one), within 8 and 32.</summary>
+    public static int SnapshotDensity(int cells)
+    {
+        int ppc = (int)Math.Ceiling(SnapshotWidth / (double)Math.Max(1, cells));
+        ppc += ppc & 1;
+        return Math.Clamp(ppc, SnapshotPixelsPerCell, SnapshotMostPixelsPerCell);
+    }
 
     /// <summary>RGBA bytes (top row first) of the ship's picture over the cell box c0..c1, r0..r1.</summary>
     public static byte[] Picture(ShipyardGrid grid, int c0, int r0, int c1, int r1, int ppc, double waterRow, bool bleed)
@@ -47,7 +66,7 @@ public static class ShipyardPicture
         return rgba;
     }
 
-    /// <summary>The shelf's picture of a ship: its filled cells at 8 pixels a cell, split at its water line and wearing
+    /// <summary>The shelf's picture of a ship: its filled cells at <see cref="SnapshotDensity"/> pixels a cell, split at its water line and wearing
     /// its followed design's pictures as the yard shows them; none for an empty grid. Main thread (the design's pictures come
     /// from the sprite caches).</summary>
     public static (byte[] Rgba, int W, int H)? Snapshot(ShipyardGrid grid) => PrepareSnapshot(grid)();
@@ -73,7 +92,7 @@ public static class ShipyardPicture
         ShipyardLaid laid = ShipyardWriter.Lay(grid);
         double draft = laid.Width == 0 ? double.NaN : ShipyardEstimate.UprightDraft(laid);
         double waterRow = draft > 0 ? laid.BottomRow + 1 - draft : double.NaN;
-        int ppc = SnapshotPixelsPerCell, w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
+        int ppc = SnapshotDensity(c1 - c0 + 1), w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
         byte[] rgba = Picture(grid, c0, r0, c1, r1, ppc, waterRow, bleed: true);
         ShipyardShips.LayOver(rgba, w, h, layers, 2 * c0, 2 * r0, ppc / 2f);
         return (rgba, w, h);

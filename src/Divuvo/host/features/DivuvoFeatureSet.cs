@@ -724,6 +724,8 @@ internal sealed class DivuvoFeatureSet
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
+        ShipyardFlow.RuntimeEvent = host.LogAndroidRuntimeEvent;
+        ShipyardFlow.CancelGestures = ((Shipyard.Cover.IDivuvoShipyardCoverHost)host).CoverCancelGestures;
         ShipyardFlow.Rent = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(ShipyardNeighbours, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
@@ -740,6 +742,7 @@ internal sealed class DivuvoFeatureSet
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
+        ShipyardTrials.RuntimeEvent = ShipyardFleetRent.RuntimeEvent = host.LogAndroidRuntimeEvent;
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
                 host.ShipyardWarmCovered, host.State != AppState.Running));

@@ -19,6 +19,9 @@ public sealed class DivuvoShipyardFleetRent
     private readonly Action<string, string[], object[]> _row;
     private readonly Action _refreshDock;
 
+    /// <summary>Writes one of the game's runtime events (type, detail); a plain log line until the game binds it.</summary>
+    public Action<string, string> RuntimeEvent { get; set; } = static (type, detail) => Log.Info(type + " " + detail);
+
     /// <param name="entries">The ship dock's entries under the rules of the moment.</param>
     /// <param name="rentals">The ship rentals (the store every rent is kept in).</param>
     /// <param name="needsVideo">Rentals need a video now.</param>
@@ -75,7 +78,7 @@ public sealed class DivuvoShipyardFleetRent
             _row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
                 ["ship", shipId, seconds, rents, "dock", afterVideo ? 1 : 0]);
             _refreshDock();
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_RENT ship={shipId} video={(afterVideo ? 1 : 0)} until={until}"));
+            RuntimeEvent("SHIPYARD_RENT", string.Create(CultureInfo.InvariantCulture, $"ship={shipId} video={(afterVideo ? 1 : 0)} until={until}"));
             done(true);
         });
     }

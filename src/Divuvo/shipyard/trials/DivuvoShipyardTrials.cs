@@ -32,6 +32,9 @@ public sealed class DivuvoShipyardTrials
         _requestLoad = requestLoad;
     }
 
+    /// <summary>Writes one of the game's runtime events (type, detail); a plain log line until the game binds it.</summary>
+    public Action<string, string> RuntimeEvent { get; set; } = static (type, detail) => Log.Info(type + " " + detail);
+
     /// <summary>A video is asked for and has not answered.</summary>
     public bool Pending => _done is not null;
 
@@ -55,7 +58,7 @@ public sealed class DivuvoShipyardTrials
 
         if (!_needsVideo())
         {
-            Log.Info("SHIPYARD_TRIAL item=" + key + " video=0 ok=1");
+            RuntimeEvent("SHIPYARD_TRIAL", "item=" + key + " video=0 ok=1");
             done(true);
             return;
         }
@@ -122,7 +125,7 @@ public sealed class DivuvoShipyardTrials
         _done = null;
         _key = null;
         _wait = -1;
-        Log.Info("SHIPYARD_TRIAL item=" + key + " video=1 ok=" + (watched ? "1" : "0") + " result=" + why);
+        RuntimeEvent("SHIPYARD_TRIAL", "item=" + key + " video=1 ok=" + (watched ? "1" : "0") + " result=" + why);
         try
         {
             done?.Invoke(watched);

@@ -48,13 +48,20 @@ public sealed partial class DivuvoShipyardView
         ["vent"] = "shipyard_kind_vent",
     };
 
-    /// <summary>The card name of an art part: its own name, a lighthouse's or windmill's, else its kind's; a kind the
+    /// <summary>The card name of an art part: its fleet ship's for a part of a fleet style, else its own name, a
+    /// lighthouse's or windmill's, else its kind's; a kind the
     /// table does not name takes the catalogue's name for it (the small deck things are filed under one kind).</summary>
     public static string PartCardName(string id)
     {
         if (ShipyardArt.Part(id) is not { } part)
         {
             return "";
+        }
+
+        // A part of a fleet ship's own style is named after that ship ("Titanic").
+        if (ShipyardRentCard.FleetEntry(part.style) is not null)
+        {
+            return ShipyardRentCard.FleetName(part.style);
         }
 
         if (!string.IsNullOrEmpty(part.name))

@@ -326,6 +326,7 @@ internal sealed partial class ShipyardChrome
                 shown.AddRange(_v.ReadyGroupShown ? ReadyTiles : _hullTiles);
                 break;
             case YardStep.Parts:
+                SortPartTiles();
                 if (_w.KitLive)
                 {
                     shown.AddRange(_v.Blocks.BlockTiles);

@@ -67,8 +67,9 @@ public sealed class ShipyardTestRoundsTests
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("timeout=1", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile ", StringComparison.Ordinal));
         // The close says how long the yard was open (it was read after hiding, which always said 0).
-        string close = log.Lines.Last(l => l.Text.StartsWith("SHIPYARD_CLOSE ", StringComparison.Ordinal)).Text;
-        Assert.True(int.Parse(close[(close.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture) >= 2, close);
+        string close = log.Lines.Last(l => l.Text.Contains(" event=SHIPYARD_CLOSE detail=", StringComparison.Ordinal)).Text;
+        string seconds = close.Split(' ').Single(w => w.StartsWith("detail=", StringComparison.Ordinal)).Split("seconds=")[1];
+        Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 2, close);
         Assert.Equal(1, rounds.RoundsBegun);
         Assert.False(harness.Host.ShipyardFlow.Open);
 

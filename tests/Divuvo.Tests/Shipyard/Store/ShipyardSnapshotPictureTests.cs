@@ -4,7 +4,7 @@ using Divuvo.Shipyard.Store;
 namespace Divuvo.Tests.Shipyard.Store;
 
 /// <summary>The picture on a saved ship's card wears the hull's paint as the yard shows it, whether the shelf
-/// paints it at once or on its worker.</summary>
+/// paints it at once or on its worker, and is made as wide as the card shows it.</summary>
 [Collection(DrawnCacheCollection.Name)]
 public class ShipyardSnapshotPictureTests
 {
@@ -38,5 +38,34 @@ public class ShipyardSnapshotPictureTests
         var bottom = solid.SkipLast(1).TakeLast(6).Select(At).ToList();
         Assert.Contains(top, c => c.R > 220 && c.G > 210 && c.B > 180);
         Assert.All(bottom, c => Assert.True(c.R > 130 && c.G < 90 && c.B < 90, $"bottom pixel {c} is not red"));
+    }
+
+    /// <summary>Pixels a card shows its picture across on a large screen.</summary>
+    private const int CardPictureWidth = 600;
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(47)]
+    [InlineData(100)]
+    public void ADrawnHullsCardPictureIsAsWideAsTheCardShowsItAndTheCardTakesIt(float metres)
+    {
+        using var folder = new YardFolder();
+        var shelf = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        var grid = new ShipyardGrid(84, 44);
+        grid.Name = "Liner #2";
+        string hull = Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.HullId(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.NewHull("liner", metres));
+        grid.Design = ShipyardDesigns.NewDesign(hull, 3, grid.Width);
+        ShipyardDesigns.Build(grid);
+        int n = shelf.Save(grid, 0, true, default, snapshotLater: false);
+
+        string path = shelf.SnapshotPath(n);
+        var (_, w, h) = Png.Decode(File.ReadAllBytes(path));
+        Assert.True(grid.Bounds(out int c0, out _, out int c1, out _));
+        int cells = c1 - c0 + 1;
+        // At 8 pixels a cell a 47 m hull came out 184 pixels wide: the card blew it up and its name was a smudge.
+        Assert.True(w >= CardPictureWidth || w == cells * Divuvo.Shipyard.ShipyardPicture.SnapshotMostPixelsPerCell,
+            $"a {metres} m hull's card picture is {w} x {h} for {cells} cells");
+        Assert.NotNull(Divuvo.Docks.Shelf.DivuvoShelfSnapshot.Read(path, out string? refused));
+        Assert.Null(refused);
     }
 }

@@ -112,23 +112,24 @@ public sealed partial class DivuvoHost
             return e.Message;
         }
 
-        if (_state != AppState.Running || _session is null)
+        bool loaded = _state == AppState.Running && _session is not null;
+        if (loaded)
         {
-            return "no sea to launch into";
+            LoadShipyardShip(built);
+            _features.ShipyardSounds.LaunchDue();
+            if (place > 0)
+            {
+                _features.Shipyard.Shelf.CountLaunch(place);
+            }
+
+            _features.ShipyardAnalytics.Launch(grid, place, from, built);
         }
 
-        LoadShipyardShip(built);
-        _features.ShipyardSounds.LaunchDue();
-        if (place > 0)
-        {
-            _features.Shipyard.Shelf.CountLaunch(place);
-        }
-
-        _features.ShipyardAnalytics.Launch(grid, place, from, built);
-
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"SHIPYARD_LAUNCH from={from} place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));
-        return null;
+        // Written for a refused load too: the line says what was asked and that nothing went to sea.
+        Shipyard.View.DivuvoShipyardView? view = _features.ShipyardFlow.View;
+        LogAndroidRuntimeEvent("SHIPYARD_LAUNCH", string.Create(CultureInfo.InvariantCulture,
+            $"from={from} place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} edits={view?.Edits ?? 0} launch={view?.Launches ?? 0} loaded={(loaded ? 1 : 0)}"));
+        return loaded ? null : "no sea to launch into";
     }
 
     /// <summary>Builds the grid as the player's shipyard ship and loads it in a new session, by the road every ship
@@ -140,14 +141,15 @@ public sealed partial class DivuvoHost
         return built;
     }
 
+    /// <summary>The yard's ship is loaded as a picked ship: the same load, settle and counts as a catalogue pick.</summary>
     private void LoadShipyardShip(ShipyardBuilt built)
     {
         _worldToolInput?.CancelAllInputGestures();
         _referenceShipComparatorEntry = built.Entry;
         _referenceShipComparatorSelected = true;
         _restartRequested = true;
-        QueueShipLoadRequest("shipyard", built.Entry.Id!);
+        QueueShipLoadRequest("ship_select", built.Entry.Id!);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_SHIPYARD_LAUNCH ship={built.Entry.Id} points={built.Result.Points} size={built.Result.Width}x{built.Result.Height} drive={built.Result.Drive.Kind} verdict={built.Estimate.Verdict} draft={built.DraftMetres:0.000}"));
+            $"DIVUVO_SHIPYARD_LAUNCH ship={built.Entry.Id} size={built.Result.Width}x{built.Result.Height}"));
     }
 }

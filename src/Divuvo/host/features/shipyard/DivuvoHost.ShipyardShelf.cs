@@ -1,5 +1,6 @@
 using Divuvo.Docks;
 using Divuvo.Docks.Shelf;
+using Divuvo.Features;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;
 
@@ -64,5 +65,15 @@ public sealed partial class DivuvoHost : IDivuvoShipyardDock, Shipyard.Trials.ID
 
     void IDivuvoShipyardDock.ShelfDockNotice(string text) => ShipSelectView?.ShowNotice(text);
 
-    string? IDivuvoShipyardDock.LaunchFromDock(ShipyardGrid grid, int place) => LaunchShipyardShipFrom(grid, place, "dock");
+    string? IDivuvoShipyardDock.LaunchFromDock(ShipyardGrid grid, int place)
+    {
+        // A held or paused sea takes no ship: nothing is built, the yard has switched to the ship and the dock stays.
+        if (!_acceptInput || _state != AppState.Running || _suspended || _session is null)
+        {
+            return "no sea to launch into";
+        }
+
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Confirm);
+        return LaunchShipyardShipFrom(grid, place, "dock");
+    }
 }
