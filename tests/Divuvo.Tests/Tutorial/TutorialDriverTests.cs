@@ -238,12 +238,12 @@ public sealed class TutorialDriverTests : IDisposable
     /// where it is, its pointers and skip stepping aside for the pause card, and it goes on after; the error state or a
     /// ship load give it up, and then its closing card says it stopped.</summary>
     [Theory]
-    [InlineData("minimised", null)]
+    [InlineData("minimised", "background")]
     [InlineData("paused", null)]
     [InlineData("unfocused", null)]
     [InlineData("error", "error")]
     [InlineData("loading", "ship_reload")]
-    public void APauseOrTheWindowAwayHoldsTheLessonAndOnlyAnotherStateGivesItUp(string what, string? cause)
+    public void APauseOrALostFocusHoldsTheLessonAndMinimisingOrAnotherStateGivesItUp(string what, string? cause)
     {
         Begin();
         // Into the zoom's card, where the lesson points at the wheel and offers its skip.
@@ -282,7 +282,15 @@ public sealed class TutorialDriverTests : IDisposable
     {
         switch (what)
         {
-            case "minimised": _host.ApplicationPaused = on; break;
+            case "minimised":
+                // As the host does: the lesson is ended first, then the window counts as away.
+                if (on)
+                {
+                    _driver.EndAtApplicationPause();
+                }
+
+                _host.ApplicationPaused = on;
+                break;
             case "paused": _host.UserPaused = on; break;
             case "error": _host.ErrorState = on; break;
             case "loading": _host.Loading = on; break;
@@ -338,6 +346,26 @@ public sealed class TutorialDriverTests : IDisposable
         _driver.Skip();
         Frame();
         Assert.Equal(8, _host.Applied.Count);
+    }
+
+    /// <summary>Minimising ends the lesson while the runtime is about to pause: the player's world is not sent back in
+    /// that moment, where the paused runtime would leave it unanswered, but on the next frame the world takes it.</summary>
+    [Fact]
+    public void MinimisingEndsTheLessonAndItsWorldGoesBackOnALaterFrame()
+    {
+        _host.OwnedRuntime = true;
+        Begin();
+        _host.Answer(accepted: true);
+        Assert.True(_driver.World.Forced);
+        int sent = _host.Applied.Count;
+        _driver.EndAtApplicationPause();
+        Assert.False(_driver.IsRunning);
+        Assert.True(_driver.World.RestorePending);
+        Assert.Equal(sent, _host.Applied.Count);
+        Frame();
+        Assert.Equal(sent + 1, _host.Applied.Count);
+        _host.Answer(accepted: true);
+        Assert.False(_driver.World.RestorePending);
     }
 
     [Fact]

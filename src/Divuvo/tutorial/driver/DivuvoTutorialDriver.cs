@@ -551,6 +551,31 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         EmitCue(DivuvoUiCue.TutorialHint, 0f);
     }
 
+    /// <summary>The window goes to the background (minimised or hidden) with the lesson running: the lesson is given up
+    /// as "background", its world given back on a later frame. A failure here is only logged, so the pause's own work
+    /// still runs.</summary>
+    public void EndAtApplicationPause()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        _world.EndingAtApplicationPause = true;
+        try
+        {
+            Abandon("background");
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_TUTORIAL end_at_pause_incomplete error=" + exception.GetType().Name + ": " + exception.Message);
+        }
+        finally
+        {
+            _world.EndingAtApplicationPause = false;
+        }
+    }
+
     /// <summary>Gives a running lesson up; an armed one is only disarmed.</summary>
     public void Abandon(string cause)
     {
