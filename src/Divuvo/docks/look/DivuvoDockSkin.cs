@@ -13,6 +13,12 @@ public static partial class DivuvoDockSkin
     /// <summary>The fill of a quiet key.</summary>
     public static readonly UiColor QuietKey = new(1f, 1f, 1f, 0.12f);
 
+    /// <summary>The glass behind a dock: the HUD skin's glass sheet.</summary>
+    public static UiColor Sheet => DivuvoHudSkin.GlassSheet;
+
+    /// <summary>The drag grip at the top of a dock's sheet.</summary>
+    public static readonly UiColor Grip = new(0.54f, 0.553f, 0.596f, 1f);
+
     public static readonly UiColor ClosedKey = new(1f, 1f, 1f, 0.06f);
 
     public static readonly UiColor ClockChip = new(0.11f, 0.115f, 0.13f, 0.62f);
