@@ -492,30 +492,41 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private bool Suspended => _status.UserPaused || _host.ApplicationPaused;
 
-    /// <summary>The lesson waits: the player paused, or the window is away (its focus lost or minimised). Nothing of it
-    /// moves on, and the pause card stands over it.</summary>
+    /// <summary>The player paused, or the window is away (its focus lost or minimised). A running lesson is given up
+    /// then; the closing card after it waits under the pause card.</summary>
     private bool Held => _status.UserPaused || _host.ApplicationPaused || _host.FocusLost;
 
-    /// <summary>Why a running lesson must be given up now, or null. The player's pause and a window away are no cause:
-    /// the lesson waits for the player (<see cref="Held"/>).</summary>
+    /// <summary>Why a running lesson must be given up now, or null: the error card; the window minimised, its focus
+    /// lost or the player's pause (the tutorial's own world hold is no cause); a ship loading; or no running session
+    /// taking input.</summary>
     private string? AbandonCauseNow()
     {
+        if (!Held && Running && _status.AcceptsInput)
+        {
+            return null;
+        }
+
         if (_status.State == AppState.Error)
         {
             return "error";
         }
 
-        if (_status.State == AppState.Loading)
+        if (_host.ApplicationPaused)
         {
-            return "ship_reload";
+            return "background";
         }
 
-        if (!Running || !_status.AcceptsInput)
+        if (_host.FocusLost)
         {
-            return "other";
+            return "focus_lost";
         }
 
-        return null;
+        if (_status.UserPaused)
+        {
+            return "pause";
+        }
+
+        return _status.State == AppState.Loading ? "ship_reload" : "other";
     }
 
     private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
