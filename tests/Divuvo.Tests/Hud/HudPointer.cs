@@ -49,6 +49,21 @@ internal sealed class HudPointer(EngineApp app)
         app.RunFrame();
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over twelve frames held down and lets go
+    /// there, as a player drags with the mouse.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Mouse.PressMouse();
+        for (int i = 1; i <= 12; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / 12f));
+        }
+
+        Mouse.ReleaseMouse();
+        app.RunFrame();
+    }
+
     /// <summary>A card the control lies on still holds presses back.</summary>
     public bool Held(Component control)
     {

@@ -415,18 +415,18 @@ public sealed class HudShellWindowTests
         Assert.False(picker.IsOpen);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
-        // The arrows page along the row to the moon, and its card moves the game there.
+        // The row shows no page arrows: dragging it with the mouse pages along to the moon, and its card moves the game there.
         pointer.Click(worldsKey);
         harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
-        Assert.False(picker.PreviousButton!.Interactable, "the row starts at its first card");
-        DivuvoWorldSelectView.Card moon = picker.Cards[5];
+        Assert.False(picker.PreviousButton!.GameObject.ActiveInHierarchy || picker.NextButton!.GameObject.ActiveInHierarchy, "the world picker shows page arrows");
+        DivuvoWorldSelectView.Card moon = picker.Cards.Single(c => c.Entry?.Id == "moon");
         var viewport = (RectTransform)picker.Scroll!.Transform;
-        for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)); page++)
+        for (int page = 0; page < 6 && !viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)); page++)
         {
-            pointer.Click(picker.NextButton!);
+            Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, picker.Sheet!);
         }
 
-        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "dragging the row never brought the moon's card into view");
         ulong seaSession = host.Session!.SessionId;
         // The row glides to its page: the card is pressed once it stands, as a player aims.
         pointer.RunUntilStill(moon.Button, "the moon's card");

@@ -59,8 +59,9 @@ public static partial class DivuvoDockSkin
         return new Engine.Graphics.Color32(255, 255, 255, alpha);
     }
 
-    /// <summary>Docks show page arrows. A mouse has no swipe, so the desktop keeps them beside the drag and the wheel.</summary>
-    public static bool Arrows => true;
+    /// <summary>Docks show no page arrows: the player pages a row by dragging it sideways with the mouse (or turns the
+    /// wheel over it). The arrows and their pager stay built for a skin that turns them on.</summary>
+    public static bool Arrows => false;
 
     /// <summary>The card face idle or in use, its frame (a stroke of 6 in use, 2 idle) and its name's colour. A picture
     /// card keeps its dark fill under the picture and its name white: the frame says it is in use.</summary>
