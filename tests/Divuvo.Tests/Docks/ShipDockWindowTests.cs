@@ -115,11 +115,14 @@ public sealed class ShipDockWindowTests
             // The visit ends with the second page in view: the row has come to rest and its cards are counted seen.
             harness.RunUntil(() => dock.CardsSeen > inView, "the second page's cards seen");
             harness.RunUntilStill(() => dock.CardsSeen + " " + HudPointer.Centre(dock.Cards[0].Root), "the dock's row on its second page");
+            int seen = dock.CardsSeen;
             pointer.PressKey(KeyboardKey.Escape);
 
             Dictionary<string, long> first = Assert.Single(visits.Rows);
             Assert.True(first["open_ms"] > 0, "the visit was timed");
-            Assert.InRange(first["cards_seen"], inView + 1, Math.Min(2 * inView, host.RuntimeShips.Count));
+            // The drag's glide carries the row on as far as it goes: the visit counts the cards it brought into view.
+            Assert.InRange(seen, inView + 1, host.RuntimeShips.Count);
+            Assert.Equal(seen, first["cards_seen"]);
             // The row was dragged on, not turned by the (hidden) page arrows: the pager counts no turn.
             Assert.Equal((host.RuntimeShips.Count, 0L, 0L), (first["count"], first["page_turns"], first["picked"]));
 
