@@ -320,7 +320,8 @@ public sealed class ShipyardCardsWindowTests
             Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, dock.Sheet!);
         }
 
-        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)), "dragging the row never brought the free place into view");
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)),
+            $"dragging the row never brought the free place into view: it stands at {HudPointer.Centre(free.Root)}, the row at {dock.Sheet!.Scroll.HorizontalNormalizedPosition}");
         Shot(harness, "shipyard-cards-free-place-paged.png");
         pointer.Click(free.Button);
         harness.RunUntil(() => harness.Host.QaShipyardCover.Asked || harness.Host.QaShipyardCover.Up, "the cover asked for");
