@@ -17,6 +17,8 @@ internal sealed class UiDrawList
     private readonly List<ClipNode> _clips = new();
     private UiRect[] _clipRects = new UiRect[8];
     private Vector2[] _clipSoftness = new Vector2[8];
+    // Each clip's own corners: a square clip inside a rounded one keeps square corners where it cuts inside it.
+    private float[] _clipRadius = new float[8];
     private int _sequence;
 
     public int Count => _entries.Count;
@@ -69,6 +71,7 @@ internal sealed class UiDrawList
         {
             _clipRects = new UiRect[_clips.Count * 2];
             _clipSoftness = new Vector2[_clips.Count * 2];
+            _clipRadius = new float[_clips.Count * 2];
         }
     }
 
@@ -80,6 +83,7 @@ internal sealed class UiDrawList
             var node = _clips[i];
             var rect = node.Clipper.GetScreenRect();
             var softness = node.Clipper.GetScreenSoftness();
+            var radius = node.Clipper.GetScreenCornerRadius();
             if (node.Parent >= 0)
             {
                 rect = rect.Intersect(_clipRects[node.Parent]);
@@ -87,12 +91,15 @@ internal sealed class UiDrawList
             }
             _clipRects[i] = rect;
             _clipSoftness[i] = softness;
+            _clipRadius[i] = radius;
         }
     }
 
     public UiRect ClipRect(int clip) => _clipRects[clip];
 
     public Vector2 ClipSoftness(int clip) => _clipSoftness[clip];
+
+    public float ClipCornerRadius(int clip) => _clipRadius[clip];
 
     private static int Compare(SortGroup a, SortGroup b)
     {

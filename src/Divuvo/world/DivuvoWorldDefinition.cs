@@ -46,7 +46,11 @@ public sealed class DivuvoWorldDefinition
     public bool TerrainIsIce { get; init; }
     public string? PlacePicture { get; init; }
     public string? IconResource { get; init; }
+    /// <summary>The world is listed in the world picker.</summary>
     public bool OfferedInPlaces { get; init; }
+
+    /// <summary>Kept out of the pickers even when offered (no world of the table is, today).</summary>
+    public bool HiddenInStore { get; init; }
     public DivuvoWorldDrain? Drain { get; init; }
     public DivuvoWorldButton? Button { get; init; }
     public DivuvoWorldSwell? Swell { get; init; }

@@ -195,6 +195,72 @@ public sealed class UiWindowTests : IDisposable
         }
     }
 
+    /// <summary>A mask whose graphic is a sliced rounded square clips what lies under it to the rounded shape: the
+    /// corner of a white picture under it is the background, its edges and middle are white. A square sprite's mask
+    /// keeps square corners.</summary>
+    [WindowFact]
+    public void A_mask_on_a_rounded_sliced_sprite_clips_its_children_to_the_rounded_corners()
+    {
+        using var app = _windows.Open("data", out _);
+        using var renderer = UiRenderer.Attach(app);
+        // A 32 × 32 white square with 12-pixel round corners, sliced by its 12-pixel border.
+        var pixels = new byte[32 * 32 * 4];
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - 16f) - 4f, 0f), dy = MathF.Max(MathF.Abs(y + 0.5f - 16f) - 4f, 0f);
+                bool inside = dx * dx + dy * dy <= 144f;
+                pixels[(y * 32 + x) * 4 + 0] = pixels[(y * 32 + x) * 4 + 1] = pixels[(y * 32 + x) * 4 + 2] = 255;
+                pixels[(y * 32 + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
+            }
+        }
+
+        using var rounded = UiTexture.FromRgba(32, 32, pixels, rowsFromTop: true);
+        using var square = UiTexture.FromRgba(2, 2, [255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255], rowsFromTop: true);
+        var root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        RectTransform Framed(string name, UiSprite sprite, float x)
+        {
+            var frame = RectTransform.Create(name, root);
+            frame.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(x, 100), new(200, 200));
+            var image = frame.GameObject.AddComponent<UiImage>();
+            image.Sprite = sprite;
+            image.Type = ImageType.Sliced;
+            // 100 pixels to the unit over a 100-unit reference: 12 border pixels are 12 units, 60 at a multiplier of 0.2.
+            image.PixelsPerUnitMultiplier = 0.2f;
+            frame.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            var picture = RectTransform.Create("picture", frame);
+            picture.Stretch();
+            picture.GameObject.AddComponent<UiImage>().Color = UiColor.White;
+            return frame;
+        }
+
+        Framed("rounded", UiSprite.Create(rounded, new Vector4(12f), "rounded"), 100);
+        Framed("square", UiSprite.Create(square, Vector4.Zero, "square"), 450);
+        var path = Path.Combine(_windows.Folder, "rounded-mask.png");
+        app.RunFrame();
+        app.TakeScreenshot(path);
+        app.RunFrame();
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            var white = UiColor.White;
+            var background = UiColor.FromBytes(Background.R, Background.G, Background.B);
+            // The rounded frame spans 100..300 × 100..300 (y up): its corners are cut on a 60-unit radius.
+            AssertPixel(shot, 103, H - 103, background, "rounded corner");
+            AssertPixel(shot, 296, H - 296, background, "rounded opposite corner");
+            AssertPixel(shot, 103, H - 200, white, "rounded edge middle");
+            AssertPixel(shot, 200, H - 103, white, "rounded bottom middle");
+            AssertPixel(shot, 125, H - 125, white, "inside the rounded corner's arc");
+            AssertPixel(shot, 453, H - 103, white, "square corner");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
     private static void Raw(RectTransform root, UiTexture texture, float x, UiRect uv)
     {
         var rt = RectTransform.Create("raw", root);

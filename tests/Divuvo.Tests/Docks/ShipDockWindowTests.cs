@@ -32,18 +32,17 @@ public sealed class ShipDockWindowTests
 
     private static DivuvoShipSelectView.Card CardOf(DivuvoShipSelectView dock, string id) => dock.Cards.Single(c => c.Entry!.Id == id);
 
-    /// <summary>Pages the row with the next arrow until the card is in view, then clicks it.</summary>
+    /// <summary>Drags the row on until the card is in view, then clicks it.</summary>
     private static void ClickInView(HudWindow window, DivuvoShipSelectView dock, DivuvoShipSelectView.Card card)
     {
         var viewport = (RectTransform)dock.Scroll!.Transform;
         for (int page = 0; page < 8 && !viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)); page++)
         {
-            window.Pointer.Click(dock.NextButton!);
-            // A page turn of the dock glides the row: clicked once it stands.
-            window.Harness.RunUntilStill(() => HudPointer.Centre(card.Root).ToString(), "the dock's row after a page turn");
+            // The dragged row glides on and is clicked once it stands.
+            DockRowDrag.PageOn(window.Harness, window.Pointer, dock.Sheet!);
         }
 
-        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)), "the arrows never brought the card into view");
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)), "dragging the row never brought the card into view");
         window.Pointer.Click(card.Button);
     }
 
@@ -112,16 +111,20 @@ public sealed class ShipDockWindowTests
             DivuvoShipSelectView dock = OpenDock(window);
             int inView = dock.Measured.InView;
             Assert.Equal(inView, dock.CardsSeen);
-            pointer.Click(dock.NextButton!);
+            DockRowDrag.PageOn(harness, pointer, dock.Sheet!);
             // The visit ends with the second page in view: the row has come to rest and its cards are counted seen.
             harness.RunUntil(() => dock.CardsSeen > inView, "the second page's cards seen");
             harness.RunUntilStill(() => dock.CardsSeen + " " + HudPointer.Centre(dock.Cards[0].Root), "the dock's row on its second page");
+            int seen = dock.CardsSeen;
             pointer.PressKey(KeyboardKey.Escape);
 
             Dictionary<string, long> first = Assert.Single(visits.Rows);
             Assert.True(first["open_ms"] > 0, "the visit was timed");
-            Assert.InRange(first["cards_seen"], inView + 1, Math.Min(2 * inView, host.RuntimeShips.Count));
-            Assert.Equal((host.RuntimeShips.Count, 1L, 0L), (first["count"], first["page_turns"], first["picked"]));
+            // The drag's glide carries the row on as far as it goes: the visit counts the cards it brought into view.
+            Assert.InRange(seen, inView + 1, host.RuntimeShips.Count);
+            Assert.Equal(seen, first["cards_seen"]);
+            // The row was dragged on, not turned by the (hidden) page arrows: the pager counts no turn.
+            Assert.Equal((host.RuntimeShips.Count, 0L, 0L), (first["count"], first["page_turns"], first["picked"]));
 
             // A second visit starts its counts afresh and ends with the ship chosen.
             harness.RunUntil(() => dock.Away, "the dock put away after the first visit");

@@ -42,8 +42,7 @@ public sealed class ShipRentRuleWindowTests
             var viewport = (Engine.UI.RectTransform)dock.Scroll!.Transform;
             for (int page = 0; page < 8 && !viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)); page++)
             {
-                pointer.Click(dock.NextButton!);
-                harness.RunUntilStill(() => HudPointer.Centre(card.Root).ToString(), "the dock's row after a page turn");
+                DockRowDrag.PageOn(harness, pointer, dock.Sheet!);
             }
 
             pointer.Click(card.Button);

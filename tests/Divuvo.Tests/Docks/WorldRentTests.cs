@@ -116,4 +116,23 @@ public sealed class WorldRentTests : IDisposable
         Assert.Equal(1, rent.Rents("bathtub"));
         Assert.False(File.Exists(Path.Combine(_folder, Preferences.FileName)));
     }
+
+    /// <summary>The pickers show the sea and the worlds offered in the places; the bath, not offered there, comes into
+    /// the world picker only while it is the world played.</summary>
+    [Theory]
+    [InlineData("sea", true)]
+    [InlineData("antarctica", true)]
+    [InlineData("bermuda", true)]
+    [InlineData("bathtub", false)]
+    public void The_world_picker_lists_the_offered_worlds_and_the_current_one(string id, bool listed)
+    {
+        DivuvoWorldDefinition world = DivuvoWorlds.Find(id)!;
+        Assert.Equal(listed ? DivuvoWorldAccessState.Open : DivuvoWorldAccessState.Hidden, DivuvoWorldAccess.For(world));
+        var rent = new DivuvoWorldRent(null, () => _now);
+        var entries = new DivuvoWorldSelectEntries();
+        Assert.Equal(listed, entries.Rebuild(rent, () => true, "sea").Any(e => e.Id == id));
+        Assert.Contains(entries.Rebuild(rent, () => true, id), e => e.Id == id);
+        Assert.True(DivuvoWorldAccess.PlacesShown);
+        Assert.Equal(DivuvoWorldAccessState.Hidden, DivuvoWorldAccess.For(null));
+    }
 }

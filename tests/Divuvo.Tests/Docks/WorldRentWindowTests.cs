@@ -27,14 +27,14 @@ public sealed class WorldRentWindowTests
         return (window, picker);
     }
 
-    private static DivuvoWorldSelectView.Card Bathtub(DivuvoWorldSelectView picker) =>
-        picker.Cards.Single(c => c.Entry!.Id == "bathtub");
+    private static DivuvoWorldSelectView.Card Antarctica(DivuvoWorldSelectView picker) =>
+        picker.Cards.Single(c => c.Entry!.Id == "antarctica");
 
-    /// <summary>The bathtub's "Rent" card opens the rent window over the veiled picker; its Rent key asks for the video.</summary>
-    private static DivuvoShipRentView RentBathtub(HudWindow window, DivuvoWorldSelectView picker)
+    /// <summary>Antarctica's "Rent" card opens the rent window over the veiled picker; its Rent key asks for the video.</summary>
+    private static DivuvoShipRentView RentAntarctica(HudWindow window, DivuvoWorldSelectView picker)
     {
-        window.Pointer.Click(Bathtub(picker).Button);
-        window.Harness.RunUntil(() => window.Host.RentWindow.View is { IsOpen: true }, "the bathtub's card opening the rent window");
+        window.Pointer.Click(Antarctica(picker).Button);
+        window.Harness.RunUntil(() => window.Host.RentWindow.View is { IsOpen: true }, "Antarctica's card opening the rent window");
         DivuvoShipRentView rent = window.Host.RentWindow.View!;
         Assert.True(rent.IsOpen);
         Assert.Equal(DivuvoShipRentView.Offer.World, rent.Mode);
@@ -54,15 +54,15 @@ public sealed class WorldRentWindowTests
         using (window)
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-            Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+            Assert.Equal(ReferenceUiText.T("ship_rent"), Antarctica(picker).Status.Text);
             // The cards are picture cards: the rented world's key is bevelled, the current world wears the yellow
             // badge in its top-left corner, and both carry the dark fade under their words.
             DivuvoWorldSelectView.Card sea = picker.Cards.Single(c => c.Entry!.Id == "sea");
-            Assert.True(Bathtub(picker).Bevel is { On: true }, "the Rent key has no bevel");
+            Assert.True(Antarctica(picker).Bevel is { On: true }, "the Rent key has no bevel");
             Assert.True(sea.Bevel is { On: false } && sea.StatusFill.RectTransform.AnchorMin.Y > 0.8f, "the current world's badge is not in its top corner");
             Assert.Equal(Divuvo.Hud.Skin.DivuvoHudSkin.Yellow, sea.StatusFill.Color);
-            Assert.True(sea.Bleed is { GameObject.ActiveInHierarchy: true } && Bathtub(picker).PictureFrame.AnchorMax.Y == 1f, "the picture does not fill the card under a fade");
-            DivuvoShipRentView rent = RentBathtub(window, picker);
+            Assert.True(sea.Bleed is { GameObject.ActiveInHierarchy: true } && Antarctica(picker).PictureFrame.AnchorMax.Y == 1f, "the picture does not fill the card under a fade");
+            DivuvoShipRentView rent = RentAntarctica(window, picker);
             Assert.True(host.WorldRentPendingAd);
             Assert.True(rent.Busy, "no key of the window takes a press while the video plays");
             Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
@@ -72,26 +72,26 @@ public sealed class WorldRentWindowTests
             harness.RunUntil(() => !host.WorldRentPendingAd, "the video played to its grant");
             Assert.False(host.WorldRentPendingAd);
             Assert.False(rent.IsOpen, "a grant closes the window");
-            Assert.Equal(1, Count(capture, "DIVUVO_MVP_WORLD_RENT wait_end world=bathtub result=video"));
-            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT granted world=bathtub access=video seconds=86400 rents=1"));
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_WORLD_RENT wait_end world=antarctica result=video"));
+            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT granted world=antarctica access=video seconds=86400 rents=1"));
             Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW provider=stub placement=world_unlock"));
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-            Assert.Equal("bathtub", host.CurrentWorld.Id);
-            Assert.Equal(86400, host.WorldRent.SecondsLeft("bathtub"));
-            Assert.Equal(1, harness.App.Preferences.GetInt("Divuvo.WorldRent.Rents.bathtub"));
+            Assert.Equal("antarctica", host.CurrentWorld.Id);
+            Assert.Equal(86400, host.WorldRent.SecondsLeft("antarctica"));
+            Assert.Equal(1, harness.App.Preferences.GetInt("Divuvo.WorldRent.Rents.antarctica"));
 
-            // The rented world is open now: back to the sea and to the bathtub again without a video.
+            // The rented world is open now: back to the sea and to Antarctica again without a video.
             Assert.True(host.SwitchWorld("sea"));
             Assert.True(harness.RunUntilRunning() > 0);
             pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
             harness.RunUntil(() => host.TemplateHud.WorldSelect is { IsOpen: true }, "the worlds picker open");
             picker = host.TemplateHud.WorldSelect!;
-            Assert.Equal(ReferenceUiText.T("select"), Bathtub(picker).Status.Text);
-            pointer.Click(Bathtub(picker).Button);
+            Assert.Equal(ReferenceUiText.T("select"), Antarctica(picker).Status.Text);
+            pointer.Click(Antarctica(picker).Button);
             Assert.False(host.WorldRentPendingAd);
             Assert.False(host.RentWindow.IsOpen, "a rented world is chosen without the window");
             Assert.True(harness.RunUntilRunning() > 0);
-            Assert.Equal("bathtub", host.CurrentWorld.Id);
+            Assert.Equal("antarctica", host.CurrentWorld.Id);
             Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW "));
         }
     }
@@ -104,7 +104,7 @@ public sealed class WorldRentWindowTests
         using (window)
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-            DivuvoShipRentView rent = RentBathtub(window, picker);
+            DivuvoShipRentView rent = RentAntarctica(window, picker);
             string offer = rent.OfferLabel.Text;
             Assert.True(host.WorldRentPendingAd);
             Rectangle skip = DivuvoStubRewardedAdProvider.SkipButton(harness.App.ScreenWidth, harness.App.ScreenHeight);
@@ -114,10 +114,10 @@ public sealed class WorldRentWindowTests
             harness.App.RunFrame();
             Assert.False(host.WorldRentPendingAd);
             Assert.False(DivuvoOverlayScreen.AnyOpen);
-            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=bathtub result=skipped"));
+            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=antarctica result=skipped"));
             Assert.Equal(0, Count(capture, "DIVUVO_WORLD_RENT granted"));
             Assert.Equal("sea", host.CurrentWorld.Id);
-            Assert.Equal(0, host.WorldRent.Rents("bathtub"));
+            Assert.Equal(0, host.WorldRent.Rents("antarctica"));
             Assert.True(picker.IsOpen, "the picker stays for another try");
             Assert.True(rent.IsOpen, "so does the window");
             // It says why nothing came, in words of its own, and then its offer again.
@@ -126,7 +126,7 @@ public sealed class WorldRentWindowTests
             harness.RunUntil(() => !rent.NoticeShown, "the notice over");
             Assert.Equal(offer, rent.OfferLabel.Text);
             Assert.True(rent.RentButton.Interactable);
-            Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+            Assert.Equal(ReferenceUiText.T("ship_rent"), Antarctica(picker).Status.Text);
 
             // Later closes the window; the picker shows again.
             pointer.Click(rent.LaterButton);
@@ -145,7 +145,7 @@ public sealed class WorldRentWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             preferences = harness.App.Preferences.FilePath;
-            RentBathtub(window, picker);
+            RentAntarctica(window, picker);
             Assert.True(host.WorldRentPendingAd);
             // A second of the video under way before the game closes: the stimulus.
             harness.App.RunFrames(60);
@@ -154,7 +154,7 @@ public sealed class WorldRentWindowTests
             Assert.False(DivuvoOverlayScreen.AnyOpen);
         }
 
-        Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=bathtub result=failed host=closing"));
+        Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=antarctica result=failed host=closing"));
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_CLOSED provider=stub placement=world_unlock"));
         Assert.Equal(0, Count(capture, "DIVUVO_WORLD_RENT granted"));
         Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ADS rewarded_callback_failed", StringComparison.Ordinal));

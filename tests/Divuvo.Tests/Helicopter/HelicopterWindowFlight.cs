@@ -77,13 +77,10 @@ internal static class HelicopterWindowFlight
         harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
         DivuvoHelicopterSelectView.Card card = heli.Dock.Select!.Cards.Single(c => c.Kind.Id == kind);
         float screen = 2f * HudPointer.Centre(heli.Dock.Select.Sheet!.Viewport).X;
-        for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
+        for (int turn = 0; turn < 8 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
         {
-            // The dock's page arrow brings the card into view, as a player would page to it.
-            DivuvoDockPager pager = heli.Dock.Select.Sheet!.Pager;
-            int turns = pager.Turns;
-            pointer.Click(heli.Dock.Select.NextButton!);
-            harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
+            // Dragging the row brings the card into view, as a player would page to it.
+            Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, heli.Dock.Select.Sheet!);
         }
 
         pointer.Click(card.Button);

@@ -42,14 +42,9 @@ public sealed class HelicopterWindowTests
     private static void UntilDockUp(HostHarness harness, DivuvoHelicopter heli) =>
         harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
 
-    /// <summary>Presses the dock's next-page arrow and waits for the page to have turned.</summary>
-    private static void NextPage(HostHarness harness, HudPointer pointer, DivuvoHelicopter heli)
-    {
-        Divuvo.Docks.DivuvoDockPager pager = heli.Dock.Select!.Sheet!.Pager;
-        int turns = pager.Turns;
-        pointer.Click(heli.Dock.Select.NextButton!);
-        harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
-    }
+    /// <summary>Drags the dock's row on by half its width, as a player pages it with the mouse.</summary>
+    private static void NextPage(HostHarness harness, HudPointer pointer, DivuvoHelicopter heli) =>
+        Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, heli.Dock.Select!.Sheet!);
 
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
@@ -171,9 +166,10 @@ public sealed class HelicopterWindowTests
         pointer.Click(heli.Dock.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
         Assert.True(heli.Dock.Select!.Scrolls, "nine cards at full width scroll");
-        // The saw's card lies past the right edge: the next-page arrow brings it into view.
+        // The saw's card lies past the right edge: dragging the row brings it into view.
         Button card = CardOf(heli, "pila").Button;
-        for (int turns = 0; turns < 4 && HudPointer.Centre(card).X > HudPointer.Centre(heli.Dock.Select.NextButton!).X - 60f; turns++)
+        float screen = 2f * HudPointer.Centre(heli.Dock.Select.Sheet!.Viewport).X;
+        for (int turns = 0; turns < 8 && HudPointer.Centre(card).X > 0.85f * screen; turns++)
         {
             NextPage(harness, pointer, heli);
         }

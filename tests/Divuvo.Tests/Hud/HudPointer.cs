@@ -49,6 +49,29 @@ internal sealed class HudPointer(EngineApp app)
         app.RunFrame();
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over twelve frames held down and lets go
+    /// there, as a player drags with the mouse; with <paramref name="still"/>, holds the button at the end until it
+    /// holds (a minute of real time at most), as a player who stops before letting go so that nothing glides on.</summary>
+    public void Drag(Vector2 from, Vector2 to, Func<bool>? still = null)
+    {
+        MoveTo(from);
+        Mouse.PressMouse();
+        for (int i = 1; i <= 12; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / 12f));
+        }
+
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (still is not null && !still())
+        {
+            Assert.True(wall.Elapsed.TotalSeconds < 60, "waited 60 s for the held drag to come to rest");
+            app.RunFrame();
+        }
+
+        Mouse.ReleaseMouse();
+        app.RunFrame();
+    }
+
     /// <summary>A card the control lies on still holds presses back.</summary>
     public bool Held(Component control)
     {

@@ -394,14 +394,15 @@ public sealed class HudShellWindowTests
         Assert.True(picker.IsOpen);
         Assert.Equal(1f, picker.Shown, 3);
         Assert.True(host.IsHudBlockingWorldInput, "the open picker keeps the world from the pointer");
-        Assert.Equal(DivuvoWorlds.All.Length, picker.QaCardCount);
-        Assert.Equal(["sea", "bathtub", "antarctica", "cape_horn", "reef", "volcano", "moon", "bermuda"],
+        // Every world of the table but the bath, which is not offered in the picker.
+        Assert.Equal(DivuvoWorlds.All.Length - 1, picker.QaCardCount);
+        Assert.Equal(["sea", "antarctica", "cape_horn", "reef", "volcano", "moon", "bermuda"],
             picker.Cards.Select(c => c.Entry!.Id).ToArray());
         // Every card is named in the player's words, never by a text key, and only the world played says so; the
         // other worlds are for rent.
         Assert.All(picker.Cards, c => Assert.DoesNotMatch("[._]", c.Name.Text));
-        Assert.Equal([ReferenceUiText.T("world_here"), .. Enumerable.Repeat(ReferenceUiText.T("ship_rent"), 7)], picker.Cards.Select(c => c.Status.Text).ToArray());
-        Assert.True(picker.Scrolls, "eight cards do not fit side by side at 16:9");
+        Assert.Equal([ReferenceUiText.T("world_here"), .. Enumerable.Repeat(ReferenceUiText.T("ship_rent"), 6)], picker.Cards.Select(c => c.Status.Text).ToArray());
+        Assert.True(picker.Scrolls, "seven cards do not fit side by side at 16:9");
 
         // Escape closes it; so does a tap beside the dock.
         pointer.PressKey(KeyboardKey.Escape);
@@ -414,19 +415,21 @@ public sealed class HudShellWindowTests
         Assert.False(picker.IsOpen);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
-        // The arrows page along the row to the moon, and its card moves the game there.
+        // The row shows no page arrows: dragging it with the mouse pages along to the moon, and its card moves the game there.
         pointer.Click(worldsKey);
         harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
-        Assert.False(picker.PreviousButton!.Interactable, "the row starts at its first card");
-        DivuvoWorldSelectView.Card moon = picker.Cards[6];
+        Assert.False(picker.PreviousButton!.GameObject.ActiveInHierarchy || picker.NextButton!.GameObject.ActiveInHierarchy, "the world picker shows page arrows");
+        DivuvoWorldSelectView.Card moon = picker.Cards.Single(c => c.Entry?.Id == "moon");
         var viewport = (RectTransform)picker.Scroll!.Transform;
-        for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)); page++)
+        for (int page = 0; page < 6 && !viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)); page++)
         {
-            pointer.Click(picker.NextButton!);
+            Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, picker.Sheet!);
         }
 
-        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "dragging the row never brought the moon's card into view");
         ulong seaSession = host.Session!.SessionId;
+        // The row glides to its page: the card is pressed once it stands, as a player aims.
+        pointer.RunUntilStill(moon.Button, "the moon's card");
         pointer.Click(moon.Button);
         harness.RunUntil(() => host.RentWindow.View is { IsOpen: true }, "the moon's card opening the rent window");
         pointer.RunUntilStill(host.RentWindow.View!.RentButton, "the rent window's Rent key");
@@ -440,7 +443,7 @@ public sealed class HudShellWindowTests
         pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
         harness.RunUntil(() => host.TemplateHud!.WorldSelect is { IsOpen: true } opened && MathF.Abs(opened.Shown - 1f) < 0.0005f, "the world picker open");
         picker = host.TemplateHud.WorldSelect!;
-        Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[6].Status.Text);
+        Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[5].Status.Text);
         Assert.Equal(ReferenceUiText.T("select"), picker.Cards[0].Status.Text);
         Assert.Equal(AppState.Running, host.State);
     }

@@ -174,6 +174,8 @@ public sealed class AnalyticsSessionTests
         Assert.True(Param("ship_session_end", "helm_cmds").GetInt32() >= 1, "the helm order was not counted");
         Assert.Equal("none", Param("ship_session_end", "law").GetString());
         Assert.Equal(1, Param("ship_session_end", "pauses").GetInt32());
+        // The run's pause, on the first ship, still counts when the window goes to the background on the second.
+        Assert.Equal(1, Param("game_background", "pauses").GetInt32());
         // The find-ship key and the low-memory hold of the leanest visuals count in the segment they happened in.
         Assert.Equal((1, 2), (Param("ship_session_end", "find_ship_n").GetInt32(), Param("ship_session_end", "adaptive_max").GetInt32()));
         Assert.Equal(0, Param("ship_session_end", "find_ship_n", 1).GetInt32());

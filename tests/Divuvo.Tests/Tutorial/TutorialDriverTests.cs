@@ -234,43 +234,27 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL offer_waits reason=no_hud", StringComparison.Ordinal));
     }
 
-    /// <summary>Pausing is not leaving: the player's pause and a window away (minimised or unfocused) hold the lesson
-    /// where it is, its pointers and skip stepping aside for the pause card, and it goes on after; the error state or a
-    /// ship load give it up, and then its closing card says it stopped.</summary>
+    /// <summary>Leaving the lesson in any way gives it up with its own cause: the player's pause, a window whose focus
+    /// went elsewhere, a minimised window, the error state or a ship load; once the game runs again its closing card
+    /// says it stopped.</summary>
     [Theory]
-    [InlineData("minimised", null)]
-    [InlineData("paused", null)]
-    [InlineData("unfocused", null)]
+    [InlineData("minimised", "background")]
+    [InlineData("paused", "pause")]
+    [InlineData("unfocused", "focus_lost")]
     [InlineData("error", "error")]
     [InlineData("loading", "ship_reload")]
-    public void APauseOrTheWindowAwayHoldsTheLessonAndOnlyAnotherStateGivesItUp(string what, string? cause)
+    public void APauseALostFocusMinimisingOrAnotherStateGivesTheLessonUp(string what, string cause)
     {
         Begin();
         // Into the zoom's card, where the lesson points at the wheel and offers its skip.
         Run(3.2f);
         Assert.True(_overlay.Last is { ShowSkip: true, LaneCount: > 0 });
-        float before = _driver.Episode.TotalSeconds;
         using LogCapture log = Log.Capture();
         Set(what, true);
         Run(1f);
-        if (cause is null)
-        {
-            Assert.True(_driver.IsRunning, what + " gave the lesson up");
-            // The lesson's clocks wait for the player, its caption stays and nothing else of it asks for a press.
-            Assert.Equal(before, _driver.Episode.TotalSeconds);
-            Assert.Equal(DivuvoTutorialBeat.Zoom, _driver.Episode.CurrentBeat);
-            Assert.True(_overlay.Last is { Running: true, ShowSkip: false, LaneCount: 0, ButtonTarget: null, HasFocus: false });
-            Assert.False(string.IsNullOrEmpty(_overlay.Last.TitleText));
-            Set(what, false);
-            Run(0.5f);
-            Assert.True(_driver.Episode.TotalSeconds > before);
-            Assert.True(_overlay.Last is { ShowSkip: true, LaneCount: > 0 }, "the lesson did not come back after " + what);
-            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end", StringComparison.Ordinal));
-            return;
-        }
-
-        Assert.False(_driver.IsRunning);
+        Assert.False(_driver.IsRunning, what + " left the lesson running");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=" + cause, StringComparison.Ordinal));
+        Assert.False(_host.WorldHeld, "the lesson given up still holds the world");
         // The player is told, once the game runs again.
         Set(what, false);
         Run(0.5f);
@@ -282,7 +266,15 @@ public sealed class TutorialDriverTests : IDisposable
     {
         switch (what)
         {
-            case "minimised": _host.ApplicationPaused = on; break;
+            case "minimised":
+                // As the host does: the lesson is ended first, then the window counts as away.
+                if (on)
+                {
+                    _driver.EndAtApplicationPause();
+                }
+
+                _host.ApplicationPaused = on;
+                break;
             case "paused": _host.UserPaused = on; break;
             case "error": _host.ErrorState = on; break;
             case "loading": _host.Loading = on; break;
@@ -338,6 +330,26 @@ public sealed class TutorialDriverTests : IDisposable
         _driver.Skip();
         Frame();
         Assert.Equal(8, _host.Applied.Count);
+    }
+
+    /// <summary>Minimising ends the lesson while the runtime is about to pause: the player's world is not sent back in
+    /// that moment, where the paused runtime would leave it unanswered, but on the next frame the world takes it.</summary>
+    [Fact]
+    public void MinimisingEndsTheLessonAndItsWorldGoesBackOnALaterFrame()
+    {
+        _host.OwnedRuntime = true;
+        Begin();
+        _host.Answer(accepted: true);
+        Assert.True(_driver.World.Forced);
+        int sent = _host.Applied.Count;
+        _driver.EndAtApplicationPause();
+        Assert.False(_driver.IsRunning);
+        Assert.True(_driver.World.RestorePending);
+        Assert.Equal(sent, _host.Applied.Count);
+        Frame();
+        Assert.Equal(sent + 1, _host.Applied.Count);
+        _host.Answer(accepted: true);
+        Assert.False(_driver.World.RestorePending);
     }
 
     [Fact]

@@ -226,12 +226,11 @@ public sealed class TutorialWindowTests
         Assert.True(play.ShipCoverage().Y >= DivuvoTutorialCameraLeash.AxisCoverage - 0.02f, "the follow walked the view off the ship after the drag: " + play.ShipCoverage());
     }
 
-    /// <summary>A player presses Escape in the middle of the lesson, then again on its closing card, on the game's own
-    /// road: each time the pause card comes over the lesson, which waits under it pointing at nothing, and CONTINUE
-    /// goes on from where it was: the wheel passes the zoom, the closing card stays for its time, and the world the
-    /// lesson bent is given back rather than given up while the runtime is paused.</summary>
+    /// <summary>A player presses Escape in the middle of the lesson, on the game's own road: the pause card comes up
+    /// and the lesson is given up as paused; after CONTINUE its closing card says it stopped, waits under a second pause
+    /// card for as long as that stays, then goes its course, and the world the lesson bent is given back.</summary>
     [HostWindowFact]
-    public void EscapeInTheLessonPausesItUnderTheCardAndContinueGoesOnFromIt()
+    public void EscapeInTheLessonGivesItUpAndItsClosingCardWaitsUnderThePauseCard()
     {
         using var log = Log.Capture();
         using var play = new TutorialPlay(ownedRuntime: true);
@@ -241,21 +240,12 @@ public sealed class TutorialWindowTests
 
         play.Escape();
         Assert.True(play.RunUntil(() => play.Host.PauseScreen is { OnScreen: true, Motion.At: 1f }, 5), Describe(log, "Escape did not pause"));
-        // Three seconds under the pause card: the stimulus.
-        play.RunSeconds(3);
+        Assert.True(play.RunUntil(() => !tutorial.IsRunning, 5), Describe(log, "the pause left the lesson running"));
         play.Shot("tutorial-paused.png");
-        Assert.True(tutorial.IsRunning, Describe(log, "the pause gave the lesson up"));
-        Assert.Equal(DivuvoTutorialBeat.Zoom, tutorial.Episode.CurrentBeat);
-        Assert.True(tutorial.LastFrame is { LaneCount: 0, ShowSkip: false }, "the lesson still points under the pause card");
+        Assert.Contains(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "end reason=abandoned cause=pause", StringComparison.Ordinal));
         play.Pointer.Click(play.Host.PauseScreen!.StatePrimary!);
-        Assert.True(play.RunUntil(() => !play.Host.UserPaused && tutorial.LastFrame.LaneCount > 0, 5), Describe(log, "CONTINUE did not bring the lesson back"));
-        play.Wheel();
-        Assert.True(play.RunUntil(() => tutorial.Episode.CurrentBeat != DivuvoTutorialBeat.Zoom, 10), Describe(log, "the wheel did not pass the zoom after the pause"));
+        Assert.True(play.RunUntil(() => !play.Host.UserPaused && tutorial.LastFrame.Final, 5), Describe(log, "no closing card after CONTINUE"));
 
-        var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
-        Assert.True(play.RunUntil(() => view.SkipVisible, 10), "no skip key");
-        play.Pointer.Click(view.SkipButton!);
-        Assert.True(play.RunUntil(() => tutorial.LastFrame.Final, 5), Describe(log, "no closing card"));
         play.Escape();
         play.RunSeconds(DivuvoTutorialDriver.FinalSeconds + 1);
         play.Shot("tutorial-closing-paused.png");
@@ -267,7 +257,6 @@ public sealed class TutorialWindowTests
         Assert.True(play.RunUntil(() => !tutorial.FinalPending, 15), Describe(log, "the closing card stayed after the pause"));
         Assert.True(play.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restored", StringComparison.Ordinal)), 15),
             Describe(log, "the lesson's calm day was not given back"));
-        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "end reason=abandoned", StringComparison.Ordinal));
     }
 
     private static string Describe(LogCapture log, string what) => what + "\n" + string.Join("\n",

@@ -8,4 +8,7 @@ internal interface IUiClipper
 
     /// <summary>Soft edge width in screen pixels, per axis.</summary>
     System.Numerics.Vector2 GetScreenSoftness();
+
+    /// <summary>Radius of the clip's rounded corners in screen pixels; 0 for square ones.</summary>
+    float GetScreenCornerRadius() => 0f;
 }

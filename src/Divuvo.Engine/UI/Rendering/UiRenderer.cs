@@ -347,6 +347,8 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         var softness = list.ClipSoftness(clip);
         Raylib.SetShaderValue(program.Shader, program.ClipRect, &rect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(program.Shader, program.ClipSoftness, &softness, ShaderUniformDataType.Vec2);
+        float radius = list.ClipCornerRadius(clip);
+        Raylib.SetShaderValue(program.Shader, program.ClipRadius, &radius, ShaderUniformDataType.Float);
     }
 
     private void EnsureLoaded()
@@ -363,7 +365,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     }
 
     /// <summary>One of the UI's programs with the places of its clip values (-1 in the programs that do not clip).</summary>
-    private readonly record struct UiProgram(Shader Shader, int ClipRect, int ClipSoftness)
+    private readonly record struct UiProgram(Shader Shader, int ClipRect, int ClipSoftness, int ClipRadius)
     {
         public static UiProgram Load(string fragment, bool clips = false)
         {
@@ -372,8 +374,9 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             {
                 throw new InvalidOperationException("The UI shader did not compile.");
             }
-            return clips ? new UiProgram(shader, Raylib.GetShaderLocation(shader, "uiClipRect"), Raylib.GetShaderLocation(shader, "uiClipSoftness"))
-                : new UiProgram(shader, -1, -1);
+            return clips ? new UiProgram(shader, Raylib.GetShaderLocation(shader, "uiClipRect"), Raylib.GetShaderLocation(shader, "uiClipSoftness"),
+                    Raylib.GetShaderLocation(shader, "uiClipRadius"))
+                : new UiProgram(shader, -1, -1, -1);
         }
     }
 

@@ -50,6 +50,7 @@ internal static class UiShaderSource
         uniform sampler2D texture0;
         uniform vec4 uiClipRect;
         uniform vec2 uiClipSoftness;
+        uniform float uiClipRadius;
         out vec4 finalColor;
         void main()
         {
@@ -89,6 +90,14 @@ internal static class UiShaderSource
                 vec2 s = max(uiClipSoftness, vec2(1e-4));
                 vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
                 c.a *= f.x * f.y;
+                if (uiClipRadius > 0.0)
+                {
+                    // Rounded corners: the distance to a rounded rectangle, a pixel of coverage at its edge.
+                    vec2 halfSize = 0.5 * (uiClipRect.zw - uiClipRect.xy);
+                    vec2 q = abs(p - 0.5 * (uiClipRect.xy + uiClipRect.zw)) - (halfSize - vec2(uiClipRadius));
+                    float outside = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - uiClipRadius;
+                    c.a *= clamp(0.5 - outside, 0.0, 1.0);
+                }
             }
         #endif
             if (c.a <= 0.0)
@@ -107,6 +116,7 @@ internal static class UiShaderSource
         uniform sampler2D texture0;
         uniform vec4 uiClipRect;
         uniform vec2 uiClipSoftness;
+        uniform float uiClipRadius;
         out vec4 finalColor;
         void main()
         {
@@ -125,6 +135,14 @@ internal static class UiShaderSource
                 vec2 s = max(uiClipSoftness, vec2(1e-4));
                 vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
                 c.a *= f.x * f.y;
+                if (uiClipRadius > 0.0)
+                {
+                    // Rounded corners: the distance to a rounded rectangle, a pixel of coverage at its edge.
+                    vec2 halfSize = 0.5 * (uiClipRect.zw - uiClipRect.xy);
+                    vec2 q = abs(p - 0.5 * (uiClipRect.xy + uiClipRect.zw)) - (halfSize - vec2(uiClipRadius));
+                    float outside = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - uiClipRadius;
+                    c.a *= clamp(0.5 - outside, 0.0, 1.0);
+                }
             }
         #endif
             if (c.a <= 0.0)

@@ -115,9 +115,19 @@ public sealed class DivuvoDockSheet
         backdrop.GameObject.SetActive(false);
 
         RectTransform dock = DivuvoHudUi.Anchored(name + " Dock", host, Vector2.Zero, new Vector2(1f, 0.54f));
-        DivuvoHudUi.Panel(dock, DivuvoHudSkin.GlassSheet, 26f, raycast: true);
-        DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Skin Accent", dock, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(26f, -6f, 26f, 0f)),
+        // The sheet itself is clear and takes every press, so a press on it never reaches the game behind. Its glass
+        // runs 400 units past its sides and bottom, so the sheet sliding in and the screen's edge never show a gap.
+        DivuvoHudUi.Fill(dock, UiColor.Clear, raycast: true);
+        DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Skin Beyond", dock, Vector2.Zero, Vector2.One, new Vector4(-400f, -400f, -400f, 0f)),
+            DivuvoDockSkin.Sheet, raycast: false);
+        Image glow = DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Skin Glow", dock, Vector2.Zero, new Vector2(1f, 0.7f), new Vector4(-400f, 0f, -400f, 0f)),
+            new UiColor(1f, 1f, 1f, 0.12f), raycast: false);
+        glow.Sprite = DivuvoHudSkin.FadeUp;
+        DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Skin Accent", dock, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(-400f, -12f, -400f, 0f)),
             DivuvoHudSkin.Yellow, raycast: false);
+        Image grip = DivuvoHudUi.Fill(DivuvoHudUi.Fixed("Skin Grip", dock, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f),
+            new Vector2(130f, 15f)), DivuvoDockSkin.Grip, raycast: false);
+        grip.Sprite = DivuvoHudSkin.Pill;
 
         RectTransform titleRect = DivuvoHudUi.TopBand("Title", dock, 0f, 0.6f, 22f, 70f, 0f);
         titleRect.OffsetMin = new Vector2(40f, titleRect.OffsetMin.Y);

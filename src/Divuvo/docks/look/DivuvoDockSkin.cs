@@ -13,6 +13,12 @@ public static partial class DivuvoDockSkin
     /// <summary>The fill of a quiet key.</summary>
     public static readonly UiColor QuietKey = new(1f, 1f, 1f, 0.12f);
 
+    /// <summary>The glass behind a dock: the HUD skin's glass sheet.</summary>
+    public static UiColor Sheet => DivuvoHudSkin.GlassSheet;
+
+    /// <summary>The drag grip at the top of a dock's sheet.</summary>
+    public static readonly UiColor Grip = new(0.54f, 0.553f, 0.596f, 1f);
+
     public static readonly UiColor ClosedKey = new(1f, 1f, 1f, 0.06f);
 
     public static readonly UiColor ClockChip = new(0.11f, 0.115f, 0.13f, 0.62f);
@@ -53,8 +59,9 @@ public static partial class DivuvoDockSkin
         return new Engine.Graphics.Color32(255, 255, 255, alpha);
     }
 
-    /// <summary>Docks show page arrows. A mouse has no swipe, so the desktop keeps them beside the drag and the wheel.</summary>
-    public static bool Arrows => true;
+    /// <summary>Docks show no page arrows: the player pages a row by dragging it sideways with the mouse (or turns the
+    /// wheel over it). The arrows and their pager stay built for a skin that turns them on.</summary>
+    public static bool Arrows => false;
 
     /// <summary>The card face idle or in use, its frame (a stroke of 6 in use, 2 idle) and its name's colour. A picture
     /// card keeps its dark fill under the picture and its name white: the frame says it is in use.</summary>

@@ -141,6 +141,11 @@ public sealed partial class DivuvoHost
     /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
+        if (pauseStatus)
+        {
+            _features.Tutorial.EndAtApplicationPause();
+        }
+
         AnalyticsOnApplicationPause(pauseStatus);
         if (pauseStatus)
         {

@@ -351,7 +351,7 @@ public sealed partial class DivuvoHost
     // rental (DivuvoHost.WorldRent). The worlds key beside the bar opens it.
     /// <summary>The worlds the picker offers with their rentals as they stand now, rebuilt on each call (the picker
     /// asks when it opens and refreshes).</summary>
-    internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries => _features.WorldSelectEntries.Rebuild(WorldRent, () => RentNeedsAd);
+    internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries => _features.WorldSelectEntries.Rebuild(WorldRent, () => RentNeedsAd, WorldId);
 
     /// <summary>The id of the world now played.</summary>
     public string WorldId => _world.Id ?? string.Empty;

@@ -313,7 +313,7 @@ public sealed partial class DivuvoControls
         _modalBackdropImage.Color = new UiColor(0f, 0f, 0f, 0f);
         _modalBackdropImage.RaycastTarget = true;
         _modalBackdropDismissSurface = rect.GameObject.AddComponent<DivuvoModalDismissSurface>();
-        _modalBackdropDismissSurface.Dismissed = CloseContextPanels;
+        _modalBackdropDismissSurface.Initialize(CloseContextPanels);
         _modalBackdropRoot = rect.GameObject;
         _modalBackdropRoot.SetActive(false);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Platform.Analytics;
 
 namespace Divuvo.Meta.Analytics;
@@ -7,7 +8,7 @@ namespace Divuvo.Meta.Analytics;
 /// <summary>The analytics back ends a desktop has: local stand-ins for the metrics back end, the app-analytics back end
 /// and the crash reporter, each writing what it would send into the <c>analytics/</c> and <c>crash/</c> folders of
 /// the user's data folder. The order of the sinks is the phone's: crash keys, metrics, then the app-analytics back end
-/// behind its gate, which opens once the publisher SDK is ready.</summary>
+/// behind its gate, which opens once the publisher SDK is ready and the back end's file can be written.</summary>
 public sealed class DivuvoAnalyticsBackEnds
 {
     private static readonly HashSet<string> s_metricsEvents = new(StringComparer.Ordinal)
@@ -22,8 +23,7 @@ public sealed class DivuvoAnalyticsBackEnds
         "worlds", "world_card", "world_rent", "world_rent_later", "ship_card", "ship_rent", "ship_rent_later", "heli_button",
     };
 
-    private readonly Func<bool> _sdkReady;
-    private double _sdkReadyAt = double.NaN;
+    private readonly bool _filesOn;
     private double _flushedAt;
 
     /// <summary>Longest a line waits in memory before its file is written, seconds.</summary>
@@ -32,7 +32,7 @@ public sealed class DivuvoAnalyticsBackEnds
     public DivuvoAnalyticsBackEnds(DivuvoAnalyticsHub hub, DivuvoCrashReportsHub crash, string dataFolder, bool filesOn,
         Func<bool> sdkReady, Func<DateTime> utcNow)
     {
-        _sdkReady = sdkReady;
+        _filesOn = filesOn;
         string folder = Path.Combine(dataFolder, "analytics");
         MetricsFile = new DivuvoLocalRecordFile(Path.Combine(folder, "metrics.jsonl")) { Enabled = filesOn };
         AppAnalyticsFile = new DivuvoLocalRecordFile(Path.Combine(folder, "app_analytics.jsonl")) { Enabled = filesOn };
@@ -41,13 +41,27 @@ public sealed class DivuvoAnalyticsBackEnds
         crash.AddReceiver(CrashReceiver);
         MetricsSink = new DivuvoJsonLinesSink("metrics", MetricsFile, MetricsForwards);
         hub.AddSink(MetricsSink);
-        Gate = new DivuvoAnalyticsGatedSink();
-        hub.AddSink(Gate);
+        // The metrics back end is a local file here: it needs no SDK to be ready, so it sends from the first event.
+        Log.Info("DIVUVO_MVP_APPMETRICA data_sending=" + (DivuvoAnalyticsPreferences.ReadSaved() ? "1" : "0"));
         AppAnalyticsSink = new DivuvoJsonLinesSink("app_analytics", AppAnalyticsFile, (name, _, _) => name != "ad_impression",
             AppAnalyticsEventName);
         Log.Info("DIVUVO_MVP_ANALYTICS back_ends files=" + (filesOn ? "1" : "0") + " folder=analytics hold_cap="
             + DivuvoAnalyticsGatedSink.HoldCap.ToString(CultureInfo.InvariantCulture));
+        AppAnalytics = new DivuvoFirebase(sdkReady, ResolveAppAnalytics, ApplyAppAnalyticsCollection, hub.AddSink);
+        DivuvoLiveStatisticsDecision live = DivuvoLiveStatistics.Current;
+        AppAnalytics.Begin(live.Enabled, live.Reason, hub.Now, eventLog: false);
     }
+
+    /// <summary>The app-analytics back end's local file is its service: initialised while this game may write it (not
+    /// while another game holds the data folder, nor in a folder that cannot be written).</summary>
+    private (IDivuvoAnalyticsSink Sink, bool Initialized)? ResolveAppAnalytics()
+    {
+        string path = AppAnalyticsFile.Path;
+        bool writable = Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(path) && !Divuvo.Engine.Storage.DataFolderLock.IsNotWritableFolder(path);
+        return (AppAnalyticsSink, writable);
+    }
+
+    private void ApplyAppAnalyticsCollection(bool allowed) => AppAnalyticsFile.Enabled = _filesOn && allowed;
 
     public DivuvoLocalRecordFile MetricsFile { get; }
 
@@ -61,7 +75,8 @@ public sealed class DivuvoAnalyticsBackEnds
 
     public DivuvoJsonLinesSink AppAnalyticsSink { get; }
 
-    public DivuvoAnalyticsGatedSink Gate { get; }
+    /// <summary>The link to the app-analytics back end: its gate holds events until the service is found.</summary>
+    public DivuvoFirebase AppAnalytics { get; }
 
     /// <summary>The player's analytics switch for every local file at once.</summary>
     public void SetFilesOn(bool on)
@@ -81,21 +96,7 @@ public sealed class DivuvoAnalyticsBackEnds
             PublisherFile.Flush();
         }
 
-        if (Gate.Attached || !_sdkReady())
-        {
-            return;
-        }
-
-        if (double.IsNaN(_sdkReadyAt))
-        {
-            _sdkReadyAt = now;
-        }
-
-        int held = Gate.HeldEventCount;
-        Gate.Open(AppAnalyticsSink);
-        Log.Info("DIVUVO_MVP_FIREBASE attached after_s=" + (now - _sdkReadyAt).ToString("0.0", CultureInfo.InvariantCulture)
-            + " live=1 held=" + held.ToString(CultureInfo.InvariantCulture) + " dropped="
-            + Gate.DroppedEventCount.ToString(CultureInfo.InvariantCulture) + " service=" + nameof(DivuvoJsonLinesSink));
+        AppAnalytics.Tick(now);
     }
 
     public static bool MetricsForwards(string? name, DivuvoAnalyticsParameter[]? parameters, int count)

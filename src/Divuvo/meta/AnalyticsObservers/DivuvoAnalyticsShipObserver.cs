@@ -951,7 +951,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("restarts", _restartsSession)
                     .Set("ads_shown", _ads.ShownSession)
                     .Set("tools_used", System.Numerics.BitOperations.PopCount(_toolsUsedSession))
-                    .Set("pauses", 0)
+                    .Set("pauses", _tally.PausesSession)
                     .Set("find_ship_n", _findShip.UsedSession)
                     .Set("errors", _errorsSession)
                     .Set("dropped", hub.DroppedRateCount)

@@ -158,8 +158,12 @@ internal sealed class DivuvoAnalyticsShipTally
         }
     }
 
+    /// <summary>The player's pauses in this run, whatever segment they fell in.</summary>
+    public int PausesSession { get; private set; }
+
     public void CountPause()
     {
+        PausesSession = PausesSession == int.MaxValue ? int.MaxValue : PausesSession + 1;
         if (_segment.Active)
         {
             _segment.Pauses++;

@@ -181,7 +181,9 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
             _sunkSeconds = _afloatFor = 0f;
         }
 
-        _shipSunk = _sunkSeconds >= SunkSecondsToShow;
+        // A crashed plane counts as the sunk ship at once: it has no sunk sign to wait on.
+        _shipSunk = _sunkSeconds >= SunkSecondsToShow
+            || _status.State == AppState.Running && _status.Session is not null && _scene.PlaneCrashed;
         if (_shipSunk && !wasSunk)
         {
             _quietFor = 0f;

@@ -8,4 +8,7 @@ internal interface IDivuvoRestartPulseScene
 
     /// <summary>A running, unpaused game with input on, nothing open over the HUD and no restart asked.</summary>
     bool RestartPulseMayShow { get; }
+
+    /// <summary>In plane mode, the plane has crashed: for the rings it is the sunk ship.</summary>
+    bool PlaneCrashed { get; }
 }

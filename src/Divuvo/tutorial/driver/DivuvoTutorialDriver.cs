@@ -492,30 +492,41 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private bool Suspended => _status.UserPaused || _host.ApplicationPaused;
 
-    /// <summary>The lesson waits: the player paused, or the window is away (its focus lost or minimised). Nothing of it
-    /// moves on, and the pause card stands over it.</summary>
+    /// <summary>The player paused, or the window is away (its focus lost or minimised). A running lesson is given up
+    /// then; the closing card after it waits under the pause card.</summary>
     private bool Held => _status.UserPaused || _host.ApplicationPaused || _host.FocusLost;
 
-    /// <summary>Why a running lesson must be given up now, or null. The player's pause and a window away are no cause:
-    /// the lesson waits for the player (<see cref="Held"/>).</summary>
+    /// <summary>Why a running lesson must be given up now, or null: the error card; the window minimised, its focus
+    /// lost or the player's pause (the tutorial's own world hold is no cause); a ship loading; or no running session
+    /// taking input.</summary>
     private string? AbandonCauseNow()
     {
+        if (!Held && Running && _status.AcceptsInput)
+        {
+            return null;
+        }
+
         if (_status.State == AppState.Error)
         {
             return "error";
         }
 
-        if (_status.State == AppState.Loading)
+        if (_host.ApplicationPaused)
         {
-            return "ship_reload";
+            return "background";
         }
 
-        if (!Running || !_status.AcceptsInput)
+        if (_host.FocusLost)
         {
-            return "other";
+            return "focus_lost";
         }
 
-        return null;
+        if (_status.UserPaused)
+        {
+            return "pause";
+        }
+
+        return _status.State == AppState.Loading ? "ship_reload" : "other";
     }
 
     private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
@@ -549,6 +560,31 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         LogTutorial("begin starts=" + starts.ToString(CultureInfo.InvariantCulture) + " zoom_base="
             + _baselineOrthographicSize.ToString("0.00", CultureInfo.InvariantCulture));
         EmitCue(DivuvoUiCue.TutorialHint, 0f);
+    }
+
+    /// <summary>The window goes to the background (minimised or hidden) with the lesson running: the lesson is given up
+    /// as "background", its world given back on a later frame. A failure here is only logged, so the pause's own work
+    /// still runs.</summary>
+    public void EndAtApplicationPause()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        _world.EndingAtApplicationPause = true;
+        try
+        {
+            Abandon("background");
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_TUTORIAL end_at_pause_incomplete error=" + exception.GetType().Name + ": " + exception.Message);
+        }
+        finally
+        {
+            _world.EndingAtApplicationPause = false;
+        }
     }
 
     /// <summary>Gives a running lesson up; an armed one is only disarmed.</summary>

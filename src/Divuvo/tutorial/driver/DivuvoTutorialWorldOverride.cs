@@ -63,6 +63,10 @@ internal sealed class DivuvoTutorialWorldOverride
 
     public int Refusals => _refusals;
 
+    /// <summary>The lesson is being ended because the window goes to the background: a restore owed now waits for a
+    /// later frame rather than going out as the runtime pauses.</summary>
+    public bool EndingAtApplicationPause { get; set; }
+
     public int Attempts => _attempts;
 
     /// <summary>The calm day: no daylight cycle and no rogue waves, tsunamis or storms; noon, a light wind and a low swell.</summary>
@@ -134,7 +138,7 @@ internal sealed class DivuvoTutorialWorldOverride
             return;
         }
 
-        if (_engine.RealTime < _retryAt || (OwnedRuntime && _host.EnvironmentBusy))
+        if (EndingAtApplicationPause || _engine.RealTime < _retryAt || (OwnedRuntime && _host.EnvironmentBusy))
         {
             return;
         }

@@ -212,6 +212,13 @@ public sealed class RestartPulseTests
         DivuvoHost host = harness.Host;
         host.Features.RestartPulse.SunkOverride = () => true;
 
+        // The world picker over a sunk ship: no rings however long it stays open (nine seconds: the stimulus).
+        host.OpenWorldSelect();
+        harness.RunUntil(() => host.TemplateHud!.WorldSelect is { IsOpen: true }, "the world picker open");
+        harness.App.RunFrames(60 * 9);
+        Assert.False(host.RestartPulseOn, "rings under the world picker");
+        host.TemplateHud!.WorldSelect!.Close();
+
         // The rate-us window over a sunk ship: no rings however long it stays.
         host.RateUs.View!.Open();
         // Nine seconds of the fake clock under the window, and then a third of a second short of five quiet ones: the stimulus.

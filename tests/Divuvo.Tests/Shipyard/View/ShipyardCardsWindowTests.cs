@@ -317,13 +317,11 @@ public sealed class ShipyardCardsWindowTests
         DivuvoShelfCard free = shelf.Cards[^1];
         for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)); page++)
         {
-            Divuvo.Docks.DivuvoDockPager pager = dock.Sheet!.Pager;
-            int turns = pager.Turns;
-            pointer.Click(dock.NextButton!);
-            harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
+            Divuvo.Tests.Docks.DockRowDrag.PageOn(harness, pointer, dock.Sheet!);
         }
 
-        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)), "the arrows never brought the free place into view");
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)),
+            $"dragging the row never brought the free place into view: it stands at {HudPointer.Centre(free.Root)}, the row at {dock.Sheet!.Scroll.HorizontalNormalizedPosition}");
         Shot(harness, "shipyard-cards-free-place-paged.png");
         pointer.Click(free.Button);
         harness.RunUntil(() => harness.Host.QaShipyardCover.Asked || harness.Host.QaShipyardCover.Up, "the cover asked for");

@@ -24,7 +24,7 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
     public string WorldId => world.World.Id ?? string.Empty;
 
     public IReadOnlyList<DivuvoWorldSelectEntry> WorldEntries =>
-        features.WorldSelectEntries.Rebuild(features.WorldRent.WorldRent, () => features.Ads.RentNeedsAd);
+        features.WorldSelectEntries.Rebuild(features.WorldRent.WorldRent, () => features.Ads.RentNeedsAd, WorldId);
 
     // The world picker on the HUD.
     public void RefreshOpenWorldPicker()

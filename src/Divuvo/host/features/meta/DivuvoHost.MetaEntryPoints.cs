@@ -160,11 +160,17 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     // What the restart pulse reads of the host.
     bool IDivuvoRestartPulseScene.WorldGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
 
+    // Nothing of the lesson, no picker, rent window or prompt over the HUD, and no panel but the plane's tool panel.
     bool IDivuvoRestartPulseScene.RestartPulseMayShow =>
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
-        && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
-        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy
+        && !_restartRequested && !_features.Tutorial.IsRunning && !_features.Tutorial.FinalPending
+        && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
+        && (hud.ContextPanel == DivuvoHudContextPanel.None || PlaneGame && hud.ContextPanel == DivuvoHudContextPanel.ToolAction)
+        && hud.Settings is not { IsOpen: true } && !ReferenceObservation && ShipSelectView is not { IsOpen: true }
+        && hud.WorldSelect is not { IsOpen: true } && !_features.RentWindow.IsOpen && !LicensesPageOpen && !ShotBusy
         && _features.Prompts.RateUsWindowMayOpen && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
+
+    bool IDivuvoRestartPulseScene.PlaneCrashed => PlaneGame && _features.PlaneFlight.Impacted;
 
     // What the analytics observers read of the host.
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
