@@ -27,7 +27,16 @@ internal sealed class GameLogOnFailure : IDisposable
             return;
         }
 
-        _test = TestMethodOnStack();
+        try
+        {
+            _test = TestMethodOnStack();
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // The report's name is a help, never a reason for the test to fail.
+            _test = "unknown";
+        }
+
         _capture = Log.Capture();
         AppDomain.CurrentDomain.FirstChanceException += OnFirstChance;
     }
@@ -81,9 +90,9 @@ internal sealed class GameLogOnFailure : IDisposable
         string found = "unknown";
         foreach (StackFrame frame in new StackTrace(2, false).GetFrames())
         {
-            if (DiagnosticMethodInfo.Create(frame) is { } method && method.DeclaringTypeName.StartsWith("Divuvo.Tests.", StringComparison.Ordinal))
+            // Frames of generated code (the runner's invoke stubs, lambdas) may carry no declaring type.
+            if (DiagnosticMethodInfo.Create(frame) is { DeclaringTypeName: { } type } method && type.StartsWith("Divuvo.Tests.", StringComparison.Ordinal))
             {
-                string type = method.DeclaringTypeName;
                 found = type[(type.LastIndexOf('.') + 1)..] + "." + method.Name;
             }
         }
