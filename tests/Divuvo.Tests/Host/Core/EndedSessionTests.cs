@@ -36,12 +36,20 @@ public sealed class EndedSessionTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.Delivery);
         pointer.Click(heli.Dock.Controls!.LeaveButton.Button!);
-        harness.RunUntil(() => heli.State == DivuvoHelicopterState.None, () => "the helicopter sent off: " + heli.State);
-        (WeakReference session, ulong id) = Current(host);
+        harness.RunUntil(() => heli.State == DivuvoHelicopterState.None && !heli.Hazards.Leftovers,
+            () => "the helicopter sent off and nothing of it left: " + heli.State);
 
-        host.RequestRestart("test");
-        UntilNextSessionShown(harness, host, id, () => heli.State == DivuvoHelicopterState.None);
-        Assert.True(HeapHolders.Collected(session), "the helicopter's last session is still reachable, held by " + HeapHolders.Holder(session));
+        // The session it flew in and the one after it both end: the helicopter steps in neither at its end.
+        var ended = new List<WeakReference>();
+        for (int restart = 0; restart < 2; restart++)
+        {
+            (WeakReference session, ulong id) = Current(host);
+            ended.Add(session);
+            host.RequestRestart("test");
+            UntilNextSessionShown(harness, host, id, () => heli.State == DivuvoHelicopterState.None);
+        }
+
+        Assert.All(ended, session => Assert.True(HeapHolders.Collected(session), "an ended session is still reachable, held by " + HeapHolders.Holder(session)));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -51,8 +59,10 @@ public sealed class EndedSessionTests
         return (new WeakReference(session), session.SessionId);
     }
 
-    /// <summary>Runs until a session other than <paramref name="ended"/> is the one every feature's frame reads.</summary>
+    /// <summary>Runs until a session other than <paramref name="ended"/> runs, loaded, and is the one every feature's
+    /// frame reads.</summary>
     private static void UntilNextSessionShown(HostHarness harness, DivuvoHost host, ulong ended, Func<bool> also) =>
-        harness.RunUntil(() => also() && host.Session is { } s && s.SessionId != ended && host.FrameSnapshot is { } f && f.SessionId == s.SessionId,
+        harness.RunUntil(() => also() && host.State == AppState.Running && !host.RestartRequested && host.Session is { } s && s.SessionId != ended
+            && host.FrameSnapshot is { } f && f.SessionId == s.SessionId,
             () => "the next session shown, the ended one " + ended + ", now " + (host.Session?.SessionId ?? 0));
 }
