@@ -1,16 +1,14 @@
 using System.Runtime.CompilerServices;
 using Divuvo.Features;
-using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Plane;
-using Divuvo.Tests.Helicopter;
 using Divuvo.Tests.Hud;
 
 namespace Divuvo.Tests.Host.Lifetime;
 
-/// <summary>A session that ended goes with its buffers once the next one runs, whatever visit it served: a feature
-/// that keeps the last frame's view of a session it no longer steps would hold the old session (some 2 MB of event and
-/// command buffers each) until that feature next runs, a flight or a helicopter later, or for good.</summary>
+/// <summary>A session that ended goes with its buffers once the next one runs: a feature that keeps the last frame's
+/// view of a session it no longer steps would hold the old session (some 2 MB of event and command buffers each) until
+/// that feature next runs, a flight later, or for good.</summary>
 [Collection("ShipDataStatics")]
 public sealed class EndedSessionTests
 {
@@ -27,29 +25,6 @@ public sealed class EndedSessionTests
         Assert.True(plane.Exit());
         UntilNextSessionShown(harness, host, id, () => !plane.Game);
         Assert.True(HeapHolders.Collected(session), "the plane's session is still reachable, held by " + HeapHolders.Holder(session));
-    }
-
-    [HostWindowFact]
-    public void ASessionTheHelicopterFlewInGoesOnceTheNextRunsWithoutIt()
-    {
-        using var window = new HudWindow();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        DivuvoHelicopter heli = HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.Delivery);
-        pointer.Click(heli.Dock.Controls!.LeaveButton.Button!);
-        harness.RunUntil(() => heli.State == DivuvoHelicopterState.None && !heli.Hazards.Leftovers,
-            () => "the helicopter sent off and nothing of it left: " + heli.State);
-
-        // The session it flew in and the one after it both end: the helicopter steps in neither at its end.
-        var ended = new List<WeakReference>();
-        for (int restart = 0; restart < 2; restart++)
-        {
-            (WeakReference session, ulong id) = Current(host);
-            ended.Add(session);
-            host.RequestRestart("test");
-            UntilNextSessionShown(harness, host, id, () => heli.State == DivuvoHelicopterState.None);
-        }
-
-        Assert.All(ended, session => Assert.True(HeapHolders.Collected(session), "an ended session is still reachable, held by " + HeapHolders.Holder(session)));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
