@@ -322,7 +322,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     {
         if (_heliFaulted || _host is not { } host || _neighbours is not { Running: true } || frame.Snapshot is not { } snapshot)
         {
-            _hazards.SkipBlastLook();
+            _hazards.SkipFrame();
             return;
         }
 
@@ -350,7 +350,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 Hide();
             }
 
-            _hazards.SkipBlastLook();
+            _hazards.SkipFrame();
             return;
         }
 

@@ -908,8 +908,13 @@ internal sealed class DivuvoHelicopterHazards
 
     internal IDivuvoSnapshotView? FrameSnapshot => _frameSnapshot;
 
-    /// <summary>A frame went by without a look at the blasts: the next look judges each one afresh.</summary>
-    internal void SkipBlastLook() => _heliBlastsLooked = false;
+    /// <summary>A frame went by without the helicopter: the next look at the blasts judges each one afresh, and the
+    /// last frame's snapshot is let go, so a session that ended is not kept until the next helicopter flies.</summary>
+    internal void SkipFrame()
+    {
+        _heliBlastsLooked = false;
+        _frameSnapshot = null;
+    }
 
     internal bool CrashPending => _heliCrashPending;
 

@@ -142,6 +142,9 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// <summary>Out of plane mode nothing of the looks is drawn.</summary>
     public void Hide()
     {
+        // The command port of a plane session that ended would keep that session until the next flight; a flying
+        // frame takes the present one again before it places a charge.
+        _lastCommands = null;
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();

@@ -47,8 +47,13 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>The sky's events started over for the running session; false from a new one until its first flying frame.</summary>
     private bool _sessionBegun;
 
-    /// <summary>A new session, told by plane mode: the sky's events start over at its first flying frame.</summary>
-    public void BeginSession() => _sessionBegun = false;
+    /// <summary>A new session, told by plane mode: the sky's events start over at its first flying frame, and the last
+    /// session's view is let go.</summary>
+    public void BeginSession()
+    {
+        _sessionBegun = false;
+        _snapshot = null;
+    }
     private int _round = -1;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
@@ -211,6 +216,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _frame++;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
+            // The view of a plane session left behind would keep that session, with its buffers, until the next flight.
+            _snapshot = null;
             _machine.Cancel(all: true);
             DuckNone();
             _view?.Hide();
