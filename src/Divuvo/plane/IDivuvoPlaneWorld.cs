@@ -32,6 +32,13 @@ internal interface IDivuvoPlaneWorld
     /// <summary>The session reports a storm blowing.</summary>
     bool StormActive => false;
 
+    /// <summary>Reads one setting of the running world; false without a session or when it cannot be read.</summary>
+    bool TryReadSetting(SettingId id, out SettingDescriptor descriptor)
+    {
+        descriptor = default;
+        return false;
+    }
+
     ulong AllocateGestureId();
 
     /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>

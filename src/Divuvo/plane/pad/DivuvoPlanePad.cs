@@ -60,6 +60,8 @@ internal sealed class DivuvoPlanePad : IDisposable
     private bool _anchorFound;
     private Vector2 _anchor;
     private readonly DivuvoPlaneWeather _weather = new();
+    private readonly DivuvoPlaneLightningOff _lightningOff = new();
+    private readonly DivuvoPlaneLightningOff.SettingReader _readSetting;
 
     public DivuvoPlanePad(IDivuvoPlanePadHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null,
         DivuvoPlaneLooks? looks = null)
@@ -67,6 +69,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         _looks = looks;
         _host = host;
         _world = world;
+        _readSetting = world.TryReadSetting;
         _mode = mode;
         _flight = flight;
         _sound = sound;
@@ -123,6 +126,9 @@ internal sealed class DivuvoPlanePad : IDisposable
 
     /// <summary>The storm's darkness and flash on the sky, the sea and the pad's keys.</summary>
     public DivuvoPlaneWeather Weather => _weather;
+
+    /// <summary>The watch that keeps the world's own lightning from breaking the plane.</summary>
+    public DivuvoPlaneLightningOff LightningOff => _lightningOff;
 
     public int SkyBolts { get; private set; }
 
@@ -182,6 +188,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             _anchorFound = DivuvoPlaneMode.Anchor(points[..Math.Max(0, n)], out _anchor);
         }
 
+        _lightningOff.Step(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
         UpdateGust(dt);
         UpdateStorm();
         _weather.Step(_stormOn, dt);
@@ -206,6 +213,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
+        _lightningOff.Reset();
         ShowStormKey(bolt: false);
         _weather.Reset();
         SetWeather(0f, 0f);
