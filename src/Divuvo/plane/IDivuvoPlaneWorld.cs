@@ -39,6 +39,14 @@ internal interface IDivuvoPlaneWorld
         return false;
     }
 
+    /// <summary>The box the camera frames the ship by (its significant pieces, not the crumbs of debris), computed
+    /// now; false without a ship to frame.</summary>
+    bool ShipFocusBounds(out Bounds box)
+    {
+        box = default;
+        return false;
+    }
+
     ulong AllocateGestureId();
 
     /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>
