@@ -25,6 +25,10 @@ public sealed class PlaneModeTests
 
         public bool CanLoad { get; set; } = true;
 
+        public bool SessionRunning { get; set; } = true;
+
+        public string? ShipBackHeld { get; set; }
+
         public void LoadShip(DivuvoShipCatalogEntry? entry, bool chosen, string reason)
         {
             Loads.Add(reason + ":" + (entry?.Id ?? "catalogue"));
@@ -211,6 +215,32 @@ public sealed class PlaneModeTests
         Assert.False(flight.Game);
         Assert.Equal(1, host.FlightWarmups);
         Assert.False(mode.HandleBack());
+    }
+
+    [Theory]
+    [InlineData("at sea", false, true, false, null, "sea")]
+    [InlineData("no session running", true, false, false, "ad", "state")]
+    [InlineData("already on the way back", true, true, true, "ad", "leaving")]
+    [InlineData("the entry window open", true, true, false, "offer_window", "offer_window")]
+    [InlineData("an advert on the screen", true, true, false, "ad", "ad")]
+    [InlineData("nothing in the way", true, true, false, null, null)]
+    public void TheWayBackToTheShipIsRefusedForTheFirstThingInItsWay(string name, bool flying, bool running, bool leaving, string? held, string? blocker)
+    {
+        var (mode, _, host) = Make();
+        if (flying)
+        {
+            Assert.True(mode.Enter("icon"));
+            mode.SessionReady("plane-airliner", null, 393);
+        }
+
+        if (leaving)
+        {
+            Assert.True(mode.Exit());
+        }
+
+        host.SessionRunning = running;
+        host.ShipBackHeld = held;
+        Assert.True(blocker == mode.ShipBackBlocker(), name + ": " + (mode.ShipBackBlocker() ?? "none"));
     }
 
     [Fact]

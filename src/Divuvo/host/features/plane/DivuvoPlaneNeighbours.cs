@@ -19,10 +19,11 @@ namespace Divuvo.Host;
 /// the sea, the tool in hand and the screen's mapping, the world stage for the plane as drawn and its sparks, the
 /// engine for the resources, the cloud decks, the HUD, the scene object the plane's layers hang under, the camera
 /// controller, the ads with the analytics clock and the HUD panel's warm-up, the physical settings for a setting's
-/// value, and the world for the box the camera frames the ship by. The features are read on each call: the warm-ups
+/// value, the world for the box the camera frames the ship by, and the runtime's event log. The features are read on each call: the warm-ups
 /// are built after plane mode.</summary>
 internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
-    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner, World.IDivuvoWorldHost world) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
+    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner, World.IDivuvoWorldHost world,
+    Action<string, string> runtimeEvent) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
 {
     public uint SelectedShipId => status.SelectedNativeShipId;
 
@@ -99,6 +100,15 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     public void CameraFollowAtLeast(float halfHeight) => camera.OverrideShipFollowMinOrthographicSize(halfHeight);
 
     public void CancelGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
+
+    public void RuntimeEvent(string name, string detail) => runtimeEvent(name, detail);
+
+    public bool SideKeysAllowed => ((Plane.Entry.IDivuvoPlaneEntryGuards)this).SideEntriesAllowed;
+
+    public bool SessionRunning => status is { State: AppState.Running, Session: not null };
+
+    public string? ShipBackHeld => features.PlaneEntry.PlaneEntryWindowOpen ? "offer_window"
+        : ((Plane.Entry.IDivuvoPlaneEntryGuards)this).AdOnScreen ? "ad" : null;
 
     public DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt)
     {
