@@ -135,6 +135,9 @@ internal interface IDivuvoPlaneModeWorld : IDivuvoPlaneWorld
     /// waits, and the loading screen is down.</summary>
     bool SideKeysAllowed => true;
 
+    /// <summary>The game's sunk rule says the ship in play (the plane, in plane mode) has sunk or gone under.</summary>
+    bool ShipUnderSea => false;
+
     /// <summary>The game runs a session.</summary>
     bool SessionRunning => true;
 

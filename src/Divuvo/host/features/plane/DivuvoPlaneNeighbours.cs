@@ -105,6 +105,8 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public bool SideKeysAllowed => ((Plane.Entry.IDivuvoPlaneEntryGuards)this).SideEntriesAllowed;
 
+    public bool ShipUnderSea => status.AtmosphereShipSunk || status.AtmosphereShipSubmerged;
+
     public bool SessionRunning => status is { State: AppState.Running, Session: not null };
 
     public string? ShipBackHeld => features.PlaneEntry.PlaneEntryWindowOpen ? "offer_window"
