@@ -55,6 +55,9 @@ internal sealed class DivuvoPlanePad : IDisposable
     private float _windSent = float.NaN;
 
     private bool _stormWaiting, _stormAsked, _stormOn;
+
+    // The storm was pressed low and is the player's while the plane climbs to it and the world answers.
+    private bool _stormClimbing;
     private float _stormAskedAt, _stormOnAt;
     private bool _firstBoltDue;
     private bool _anchorFound;
@@ -209,7 +212,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustSince = -1f;
         _gustKind = DivuvoPlaneGustKind.Gust;
         _windSent = float.NaN;
-        _stormWaiting = _stormAsked = _firstBoltDue = false;
+        _stormWaiting = _stormAsked = _stormClimbing = _firstBoltDue = false;
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
@@ -329,21 +332,14 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
-        if (_stormOn)
+        // A storm asked low is the player's from the press: the key strikes already while the plane climbs to it.
+        if (_stormOn || _stormClimbing)
         {
             if (!_mode.Impacted && _anchorFound)
             {
                 Strike(_anchor + (_mode.Velocity * BoltLead), false);
             }
 
-            return;
-        }
-
-        if (_stormWaiting)
-        {
-            // A second press while the storm waits for the climb calls it off.
-            _stormWaiting = false;
-            Log.Info("DIVUVO_MVP_PLANE_STORM climb_cancelled at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
 
@@ -355,7 +351,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         _stormAskedAt = _clock;
         if (StormHeight < StormClimbFirstY)
         {
-            _stormWaiting = true;
+            _stormWaiting = _stormClimbing = true;
+            ShowStormKey(bolt: true);
             Log.Info("DIVUVO_MVP_PLANE_STORM climb_first at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
@@ -384,7 +381,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         {
             if (_mode.Impacted || !_mode.Flying)
             {
-                _stormWaiting = false;
+                _stormWaiting = _stormClimbing = false;
+                ShowStormKey(bolt: false);
             }
             else if (StormHeight >= StormClimbFirstY || _clock - _stormAskedAt >= StormClimbWaitSeconds)
             {
@@ -398,7 +396,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         {
             if (blowing)
             {
-                _stormAsked = false;
+                _stormAsked = _stormClimbing = false;
                 _stormOn = true;
                 _stormOnAt = _clock;
                 _firstBoltDue = true;
@@ -410,6 +408,12 @@ internal sealed class DivuvoPlanePad : IDisposable
             {
                 // The world would not have it: everything stays as it was.
                 _stormAsked = false;
+                if (_stormClimbing)
+                {
+                    _stormClimbing = false;
+                    ShowStormKey(bolt: false);
+                }
+
                 _world.CueUnavailable();
                 Log.Warning("DIVUVO_MVP_PLANE_STORM refused");
             }
