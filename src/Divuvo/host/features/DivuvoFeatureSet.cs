@@ -793,7 +793,7 @@ internal sealed class DivuvoFeatureSet
             new("air layers", f =>
             {
                 PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
-                    f.DeltaSeconds, PlaneNeighbours.Held);
+                    f.DeltaSeconds, PlaneNeighbours.Held, _status.LoadingScreenVisible);
                 // The caption never covers the flying plane; a wreck it may.
                 PlaneAirLayers.Caption?.KeepClear(f.Framing, plane.Flying && !plane.Impacted && f.Snapshot is { } s
                     ? s.ShipPoints(0)[..(int)Math.Min((uint)s.ShipPoints(0).Length, s.SnapshotInfo.PositionCount)] : default);

@@ -95,11 +95,20 @@ public sealed class DivuvoPlaneSkyCaption
         _words.Enabled = false;
     }
 
-    /// <summary>Ages and fades a shown caption by the frame's unscaled time.</summary>
-    public void Step(float dt)
+    /// <summary>Ages and fades a shown caption by the frame's unscaled time. While the loading screen still covers
+    /// the flight (<paramref name="unseen"/>) its time does not start: it waits, hidden, at its first moment, so the
+    /// player sees it whole once the flight shows.</summary>
+    public void Step(float dt, bool unseen = false)
     {
         if (_age < 0f)
         {
+            return;
+        }
+
+        if (unseen)
+        {
+            _age = 0f;
+            Apply(0f);
             return;
         }
 
