@@ -45,6 +45,23 @@ internal sealed class DivuvoPlaneFlight
         set => _planeLastAdVerdict = value;
     }
 
+    /// <summary>The world's drag takes a fling as a finger on a view of 5 cm a unit, y down.</summary>
+    public const float FlingUnit = 0.05f;
+
+    private uint _planeFlingRevision;
+
+    /// <summary>Flings begun (the throw's lift and fling, the tools' kicks); each sample of one carries its count as
+    /// the view revision.</summary>
+    internal uint FlingRevision => _planeFlingRevision;
+
+    /// <summary>A new fling begins: the revision its samples carry.</summary>
+    internal uint BeginFling() => ++_planeFlingRevision;
+
+    /// <summary>One sample of a fling of the plane by the world's drag, on the drag's grid: the point snaps to it (the
+    /// gesture's anchor) and stays inside the world's span.</summary>
+    internal ToolCommand FlingSample(ToolPhase phase, ulong gesture, Vector2 at, in BuildInfo build, uint ship) =>
+        Divuvo.Native.ToolCommands.Finger(ToolId.DragAll, phase, gesture, at, 0f, FlingUnit, _planeFlingRevision, build, ship);
+
     /// <summary>The plane game is on.</summary>
     internal bool Game
     {

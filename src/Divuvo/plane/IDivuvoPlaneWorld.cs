@@ -32,6 +32,21 @@ internal interface IDivuvoPlaneWorld
     /// <summary>The session reports a storm blowing.</summary>
     bool StormActive => false;
 
+    /// <summary>Reads one setting of the running world; false without a session or when it cannot be read.</summary>
+    bool TryReadSetting(SettingId id, out SettingDescriptor descriptor)
+    {
+        descriptor = default;
+        return false;
+    }
+
+    /// <summary>The box the camera frames the ship by (its significant pieces, not the crumbs of debris), computed
+    /// now; false without a ship to frame.</summary>
+    bool ShipFocusBounds(out Bounds box)
+    {
+        box = default;
+        return false;
+    }
+
     ulong AllocateGestureId();
 
     /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>
@@ -115,6 +130,26 @@ internal interface IDivuvoPlaneModeWorld : IDivuvoPlaneWorld
 
     /// <summary>Drops every gesture under way, before the session changes under it.</summary>
     void CancelGestures();
+
+    /// <summary>The HUD's side keys may stand: a session runs in a world that is not the empty one, no lesson runs or
+    /// waits, and the loading screen is down.</summary>
+    bool SideKeysAllowed => true;
+
+    /// <summary>The game's sunk rule says the ship in play (the plane, in plane mode) has sunk or gone under.</summary>
+    bool ShipUnderSea => false;
+
+    /// <summary>The game runs a session.</summary>
+    bool SessionRunning => true;
+
+    /// <summary>What of the rest of the game holds the way back to the ship now: "offer_window" while the plane entry
+    /// window is open, "ad" while an advert is on the screen or the consent form holds adverts back; null when
+    /// nothing does.</summary>
+    string? ShipBackHeld => null;
+
+    /// <summary>One HUD event of the runtime's event log ("HUD_OPEN", "HUD_CLOSE") with its detail.</summary>
+    void RuntimeEvent(string name, string detail)
+    {
+    }
 
     /// <summary>The advert facts of a plane restart: round <paramref name="round"/>, the plane's own last advert at
     /// <paramref name="planeLastAdAt"/> (NaN: none yet).</summary>

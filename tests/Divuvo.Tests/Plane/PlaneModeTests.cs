@@ -25,6 +25,10 @@ public sealed class PlaneModeTests
 
         public bool CanLoad { get; set; } = true;
 
+        public bool SessionRunning { get; set; } = true;
+
+        public string? ShipBackHeld { get; set; }
+
         public void LoadShip(DivuvoShipCatalogEntry? entry, bool chosen, string reason)
         {
             Loads.Add(reason + ":" + (entry?.Id ?? "catalogue"));
@@ -211,6 +215,90 @@ public sealed class PlaneModeTests
         Assert.False(flight.Game);
         Assert.Equal(1, host.FlightWarmups);
         Assert.False(mode.HandleBack());
+    }
+
+    [Theory]
+    [InlineData("at sea", false, true, false, null, "sea")]
+    [InlineData("no session running", true, false, false, "ad", "state")]
+    [InlineData("already on the way back", true, true, true, "ad", "leaving")]
+    [InlineData("the entry window open", true, true, false, "offer_window", "offer_window")]
+    [InlineData("an advert on the screen", true, true, false, "ad", "ad")]
+    [InlineData("nothing in the way", true, true, false, null, null)]
+    public void TheWayBackToTheShipIsRefusedForTheFirstThingInItsWay(string name, bool flying, bool running, bool leaving, string? held, string? blocker)
+    {
+        var (mode, _, host) = Make();
+        if (flying)
+        {
+            Assert.True(mode.Enter("icon"));
+            mode.SessionReady("plane-airliner", null, 393);
+        }
+
+        if (leaving)
+        {
+            Assert.True(mode.Exit());
+        }
+
+        host.SessionRunning = running;
+        host.ShipBackHeld = held;
+        Assert.True(blocker == mode.ShipBackBlocker(), name + ": " + (mode.ShipBackBlocker() ?? "none"));
+    }
+
+    /// <summary>What stands in the way of a visit, each switch as its owner would answer it.</summary>
+    private sealed class Guards : Divuvo.Plane.Entry.IDivuvoPlaneEntryGuards
+    {
+        public AppState State { get; set; } = AppState.Running;
+
+        public bool SideEntriesAllowed { get; set; } = true;
+
+        public bool TutorialPending { get; set; }
+
+        public bool LoadingScreenVisible { get; set; }
+
+        public bool AdOnScreen { get; set; }
+
+        public bool OtherFlowBusy { get; set; }
+
+        public bool RentViewOpen { get; set; }
+
+        public bool ShipRentViewOpen { get; set; }
+
+        public bool PanelOpen { get; set; }
+
+        public bool PlacesAvailable { get; set; } = true;
+    }
+
+    // Each case raises every obstacle from its own on, so only the first of them in the entry's order may answer.
+    [Theory]
+    [InlineData(0, "off")]
+    [InlineData(1, "state")]
+    [InlineData(2, "tutorial")]
+    [InlineData(3, "loading")]
+    [InlineData(4, "ad")]
+    [InlineData(5, "busy")]
+    [InlineData(6, "rent_window")]
+    [InlineData(7, "panel")]
+    [InlineData(8, "busy")]
+    [InlineData(9, null)]
+    public void ATapOnThePlaneKeyIsRefusedForTheFirstObstacleInTheEntrysOrder(int from, string? blocker)
+    {
+        var (mode, _, host) = Make();
+        var guards = new Guards();
+        var entry = new Divuvo.Plane.Entry.DivuvoPlaneEntry(mode, () => null, () => null, () => host.CanLoad, () => 0, () => null, (_, _) => { }, guards)
+        {
+            Config = () => new Divuvo.Meta.RemoteConfig.DivuvoPlaneConfig(from > 0, false, 2, "test", DivuvoToolSelection.Anchor),
+        };
+        host.CanLoad = from > 1;
+        guards.TutorialPending = from <= 2;
+        guards.LoadingScreenVisible = from <= 3;
+        guards.AdOnScreen = from <= 4;
+        guards.OtherFlowBusy = from <= 5;
+        guards.RentViewOpen = from <= 6;
+        guards.PanelOpen = from <= 7;
+        guards.PlacesAvailable = from > 8;
+        Assert.Equal(blocker, entry.PlaneEntryBlocker());
+        // The key stands only when nothing of the sea's side keys is in the way.
+        guards.SideEntriesAllowed = from > 3;
+        Assert.Equal(from > 3 && host.CanLoad, entry.PlaneEntryIconWanted);
     }
 
     [Fact]

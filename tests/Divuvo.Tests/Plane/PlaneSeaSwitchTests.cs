@@ -20,8 +20,11 @@ public sealed class PlaneSeaSwitchTests
     [InlineData(180, 0, 30f, 10.5f, 0.24f, null)]
     [InlineData(180, 0, 30f, 4f, 0.25f, null)]
     [InlineData(0, 0, float.MaxValue, 3f, 0f, "broke_low")]
-    public void TheSeaSwitchTellsATouchFromABreakUpLyingLow(int main, int wet, float p10, float median, float share, string? reason) =>
-        Assert.Equal(reason, DivuvoPlaneMode.SeaReason(main, wet, p10, median, share));
+    // The sunk rule's word counts when the body says nothing: a plane gone under whole, its points out of reach.
+    [InlineData(180, 0, 30f, 40f, 1f, "sunk_sign", true)]
+    [InlineData(180, 3, 2.5f, 20f, 1f, "touch", true)]
+    public void TheSeaSwitchTellsATouchFromABreakUpLyingLow(int main, int wet, float p10, float median, float share, string? reason, bool sunk = false) =>
+        Assert.Equal(reason, DivuvoPlaneMode.SeaReason(main, wet, p10, median, share, sunk));
 
     [Theory]
     [InlineData(new float[] { 5, 1, 4, 2, 3 }, 0.1f, 1f)]

@@ -167,6 +167,27 @@ public sealed class TutorialDriverTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("plane-airliner", false)]
+    [InlineData("paddle-steamer-aadbee28ae", false)]
+    [InlineData(DivuvoTutorialDriver.TutorialShipId, true)]
+    public void ALoadThatEndsBeforeTheArmedLessonBeginsDecidesTheOfferAgain(string nextShip, bool armedAfter)
+    {
+        // The galleon's load arms the lesson while the consent form still covers the screen; then the plane of the
+        // plane-mode launch option (or another ship) loads in its place before the lesson could begin.
+        _host.ScreenFree = false;
+        _driver.UseOverlay(_overlay);
+        _driver.Initialize();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Assert.True(_driver.Armed);
+        _host.LoadedShipId = nextShip;
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Assert.Equal(armedAfter, _driver.Armed);
+        _host.ScreenFree = true;
+        Frame();
+        Assert.Equal(armedAfter, _driver.IsRunning);
+    }
+
     [Fact]
     public void ForceReplaysADoneLessonAndBatchModeNeverOffersOneUnforced()
     {

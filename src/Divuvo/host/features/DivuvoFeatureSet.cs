@@ -588,7 +588,7 @@ internal sealed class DivuvoFeatureSet
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
-        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host);
+        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host, world, host.LogAndroidRuntimeEvent);
         PlaneMode = new DivuvoPlaneMode(host, PlaneNeighbours, PlaneFlight, AnalyticsPlaneVisit);
         // Over the low cloud deck the plane flies above the storm's rain.
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
@@ -793,8 +793,14 @@ internal sealed class DivuvoFeatureSet
             new("stores", f => PlaneStores.Frame(f)),
             new("sky backdrop", f => PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, f.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
                 PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign(), PlaneSkyAuto.SignShare), f.DeltaSeconds, f.Framing, PlaneLooks)),
-            new("air layers", f => PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy,
-                plane.PilotHeight, f.DeltaSeconds, PlaneNeighbours.Held)),
+            new("air layers", f =>
+            {
+                PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
+                    f.DeltaSeconds, PlaneNeighbours.Held, _status.LoadingScreenVisible);
+                // The caption never covers the flying plane; a wreck it may.
+                PlaneAirLayers.Caption?.KeepClear(f.Framing, plane.Flying && !plane.Impacted && f.Snapshot is { } s
+                    ? s.ShipPoints(0)[..(int)Math.Min((uint)s.ShipPoints(0).Length, s.SnapshotInfo.PositionCount)] : default);
+            }),
             new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
             new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlaneSkyBackdrop.StormBlend, f, PlaneLooks)),
             new("looks", f => PlaneLooks.Frame(f)),

@@ -44,6 +44,7 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     private TextLabel? _label;
     private RectTransform?[] _topLeft = s_none, _topRight = s_none;
     private Func<bool>? _middleTaken;
+    private Func<RectTransform?>? _underBand;
     private float _shownAt = -1f, _until = -1f, _fadingSince = -1f;
     // PERF: the plaque is laid out every frame it shows; the text is measured again only when it or its size changes.
     private float _measuredSize = -1f, _measuredWidth;
@@ -119,6 +120,10 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         _topRight = right ?? s_none;
         _middleTaken = middleTaken;
     }
+
+    /// <summary>The line that stands under the top band while it has something to say (none: nothing there); a plaque
+    /// that cannot sit in the band goes under that line rather than over it.</summary>
+    public void SetUnderBand(Func<RectTransform?>? line) => _underBand = line;
 
     /// <summary>Shows the text with <paramref name="icon"/> (none: no icon) for <paramref name="seconds"/> (after its
     /// fade in), with the ring round <paramref name="pulse"/> while that key shows; <paramref name="iconUv"/> picks
@@ -312,7 +317,15 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         float c = band ? (left + right) / 2f : 0.5f;
         float x = Math.Clamp(width * c - m / 2f, d, MathF.Max(d, width - m - d));
         bool middleTaken = _middleTaken?.Invoke() ?? false;
-        float t = band ? (width * (right - left) >= 2f * d + m && !middleTaken ? height * top : height * bottom - d) : height - d;
+        bool inBand = band && width * (right - left) >= 2f * d + m && !middleTaken;
+        float t = band ? (inBand ? height * top : height * bottom - d) : height - d;
+        // Out of the band the plaque keeps clear of the line under it (the sky's event names), going on under it.
+        if (!inBand && _underBand?.Invoke() is { GameObject.ActiveInHierarchy: true } line && Shot.DivuvoShotView.TryMeasure(_layer, line, out UiRect l)
+            && x < width * (l.X + l.Width) && width * l.X < x + m && t - h < height * (l.Y + l.Height) && height * l.Y < t)
+        {
+            t = height * l.Y - d;
+        }
+
         Box(_plate, x / width, (t - h) / height, m / width, h / height);
         Box(_rim!.RectTransform, 0f, 0f, 1f, 1f);
         _fill!.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2f * RimWidth, -2f * RimWidth));

@@ -71,6 +71,28 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
         return _controller;
     }
 
+    /// <summary>One setting as the running session holds it (the session re-reads the settings still being applied
+    /// after every snapshot read); false without a running session or when it cannot be read, and the caller then
+    /// leaves the setting alone.</summary>
+    public bool TryRead(SettingId id, out SettingDescriptor descriptor)
+    {
+        descriptor = default;
+        if (host.Library is not { } native || status.State != AppState.Running)
+        {
+            return false;
+        }
+
+        try
+        {
+            descriptor = ((IDivuvoPhysicalSettingsSession)native).GetSettingDescriptor(id);
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The sub-panel's state; rebuilt only when the draft or the live values moved. The live values are
     /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
     public DivuvoPhysicalSettingsUiState UiState(bool visible)

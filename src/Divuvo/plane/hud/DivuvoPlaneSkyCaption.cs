@@ -21,10 +21,14 @@ public sealed class DivuvoPlaneSkyCaption
 
     public const float FontSize = 30f;
 
+    /// <summary>Where the caption stands: this far under the top of the screen, UI units.</summary>
+    public const float StandsUnderTop = 132f;
+
     private readonly RectTransform _rect;
     private readonly Image _pill;
     private readonly TextLabel _words;
     private float _age = -1f;
+    private bool _moved, _hiddenNow;
 
     private DivuvoPlaneSkyCaption(RectTransform rect, Image pill, TextLabel words)
     {
@@ -64,11 +68,19 @@ public sealed class DivuvoPlaneSkyCaption
         return caption;
     }
 
+    /// <summary>Times the caption stepped off the plane, and frames it stood hidden for want of room beside it.</summary>
+    public (int Moves, int Hidden) KeptClear { get; private set; }
+
+    /// <summary>The caption stands off its place, under or over the plane.</summary>
+    public bool Moved => _moved;
+
     /// <summary>Shows a caption from the start of its fade-in, sized to its text.</summary>
     public void Show(string text)
     {
         _words.Text = text;
         _age = 0f;
+        _moved = _hiddenNow = false;
+        _rect.AnchoredPosition = new Vector2(0f, -StandsUnderTop);
         float width = Math.Clamp((text.Length * FontSize * 0.56f) + (1.1f * FontSize), 6f * FontSize, 1100f);
         _rect.SizeDelta = new Vector2(width, 1.6f * FontSize);
         Apply(0f);
@@ -78,15 +90,25 @@ public sealed class DivuvoPlaneSkyCaption
     public void Hide()
     {
         _age = -1f;
+        _moved = _hiddenNow = false;
         _pill.Enabled = false;
         _words.Enabled = false;
     }
 
-    /// <summary>Ages and fades a shown caption by the frame's unscaled time.</summary>
-    public void Step(float dt)
+    /// <summary>Ages and fades a shown caption by the frame's unscaled time. While the loading screen still covers
+    /// the flight (<paramref name="unseen"/>) its time does not start: it waits, hidden, at its first moment, so the
+    /// player sees it whole once the flight shows.</summary>
+    public void Step(float dt, bool unseen = false)
     {
         if (_age < 0f)
         {
+            return;
+        }
+
+        if (unseen)
+        {
+            _age = 0f;
+            Apply(0f);
             return;
         }
 
@@ -97,7 +119,107 @@ public sealed class DivuvoPlaneSkyCaption
             return;
         }
 
+        Apply(_hiddenNow ? 0f : Fade(_age));
+    }
+
+    /// <summary>
+    /// Keeps a shown caption off the plane: the plane's points as drawn (world metres) are read under the caption's
+    /// strip (a little wider than it) through the camera's view; a caption that would cover them steps under the
+    /// plane, or over it, keeping within 20 % and 86 % of the screen's height, and stands hidden for the frame when
+    /// neither has room. Once moved it stays moved while the plane is under its strip.
+    /// </summary>
+    public void KeepClear(Framing.DivuvoCameraFraming view, ReadOnlySpan<Native.NativeApi.ShipRenderVertex> plane)
+    {
+        if (_age < 0f || _rect.Parent is not RectTransform root || view.Width <= 0f || view.Height <= 0f)
+        {
+            return;
+        }
+
+        UiRect screen = root.Rect;
+        float w = _rect.SizeDelta.X, h = _rect.SizeDelta.Y;
+        if (screen.Width <= 0f || screen.Height <= 0f)
+        {
+            return;
+        }
+
+        // The strip under the caption, in the world's metres.
+        float half = (0.5f * w / screen.Width) + 0.06f;
+        float left = view.CentreX + ((-half) * view.Width), right = view.CentreX + (half * view.Width);
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        foreach (ref readonly Native.NativeApi.ShipRenderVertex p in plane)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= left && p.X <= right)
+            {
+                low = MathF.Min(low, p.Y);
+                high = MathF.Max(high, p.Y);
+            }
+        }
+
+        float bottom = screen.Height - StandsUnderTop - h;
+        float toUi = screen.Height / view.Height, viewBottom = view.CentreY - (0.5f * view.Height);
+        bool room = ClearOf(bottom, h, float.IsFinite(low) ? (low - viewBottom) * toUi : float.NaN, (high - viewBottom) * toUi, screen.Height,
+            ref _moved, out float centre, out string? way);
+        if (way is not null)
+        {
+            KeptClear = (KeptClear.Moves + 1, KeptClear.Hidden);
+            System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
+            Engine.Logging.Log.Info("DIVUVO_MVP_PLANE_SKY_CAPTION moved=" + way + " plane=" + ((low - viewBottom) * toUi).ToString("0", c) + ".."
+                + ((high - viewBottom) * toUi).ToString("0", c) + " capsule=" + (centre - (h / 2f)).ToString("0", c) + ".." + (centre + (h / 2f)).ToString("0", c));
+        }
+
+        _hiddenNow = !room;
+        if (!room)
+        {
+            KeptClear = (KeptClear.Moves, KeptClear.Hidden + 1);
+            Apply(0f);
+            return;
+        }
+
+        _rect.AnchoredPosition = new Vector2(0f, centre + (h / 2f) - screen.Height);
         Apply(Fade(_age));
+    }
+
+    /// <summary>Where a caption of height <paramref name="h"/> standing at <paramref name="bottom"/> goes beside a plane
+    /// drawn from <paramref name="low"/> to <paramref name="high"/> (all UI units from the screen's bottom, the plane's
+    /// NaN when none is under it) on a screen <paramref name="screen"/> high: its centre, or false when neither under
+    /// nor over the plane has room. <paramref name="way"/> names the step ("under" or "over") the first time it
+    /// leaves its place.</summary>
+    public static bool ClearOf(float bottom, float h, float low, float high, float screen, ref bool moved, out float centre, out string? way)
+    {
+        centre = bottom + (h / 2f);
+        way = null;
+        if (float.IsNaN(low))
+        {
+            moved = false;
+            return true;
+        }
+
+        if (!moved && (bottom > high + (0.01f * screen) || bottom + h < low - (0.01f * screen)))
+        {
+            return true;
+        }
+
+        float under = low - (0.04f * screen), over = high + (0.04f * screen);
+        if (under - h >= 0.2f * screen)
+        {
+            centre = under - (h / 2f);
+        }
+        else if (over + h <= 0.86f * screen)
+        {
+            centre = over + (h / 2f);
+        }
+        else
+        {
+            return false;
+        }
+
+        if (!moved)
+        {
+            moved = true;
+            way = centre < bottom + (h / 2f) ? "under" : "over";
+        }
+
+        return true;
     }
 
     /// <summary>In over a quarter second, out from 1.95 s to 2.4 s.</summary>

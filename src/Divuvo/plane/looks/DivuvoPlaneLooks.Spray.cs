@@ -90,7 +90,7 @@ internal sealed partial class DivuvoPlaneLooks
             if (!_planeSplashed)
             {
                 _planeSplashed = true;
-                ImpactSplash(points);
+                ImpactSplash();
             }
 
             return;
@@ -168,28 +168,17 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
-    /// <summary>The splash of the plane meeting the sea, over the airframe's length (28 m either side of its middle
-    /// for a piece too small to read).</summary>
-    private void ImpactSplash(ReadOnlySpan<ShipRenderVertex> points)
+    /// <summary>The splash of the plane meeting the sea, over the box the camera frames the wreck by (its pieces of
+    /// note, so a crumb thrown far off does not stretch the splash), or 28 m either side of the plane's middle when that
+    /// box is too small to read.</summary>
+    private void ImpactSplash()
     {
         float kmh = _mode.ImpactKmh, power = Math.Clamp((kmh - 90f) / 210f, 0f, 1f);
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
-        int counted = 0;
-        foreach (ref readonly ShipRenderVertex p in points)
-        {
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
-            {
-                minX = MathF.Min(minX, p.X);
-                maxX = MathF.Max(maxX, p.X);
-                counted++;
-            }
-        }
-
         float cx, h;
-        if (counted > 0 && maxX - minX > 10f)
+        if (_world.ShipFocusBounds(out Bounds focus) && 2f * focus.Extents.X > 10f && float.IsFinite(focus.Center.X))
         {
-            cx = (minX + maxX) / 2f;
-            h = (maxX - minX) / 2f;
+            cx = focus.Center.X;
+            h = focus.Extents.X;
         }
         else
         {

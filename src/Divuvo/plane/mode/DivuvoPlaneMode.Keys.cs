@@ -74,7 +74,7 @@ internal sealed partial class DivuvoPlaneMode
                 }
             });
             _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", ShipBackText, 0, icon: DivuvoPlaneKeyIcons.Ships);
-            _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
+            _shipBackKey.Bind(() => _flight.Game && !_exiting && _world.SideKeysAllowed, ShipBackPressed);
             _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", ListText, 1, icon: DivuvoPlaneKeyIcons.Plane);
             _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_tile"));
             _keysHud = hud;
@@ -92,13 +92,31 @@ internal sealed partial class DivuvoPlaneMode
     private static bool RowShown(DivuvoHudView hud) =>
         hud.MainView?.ButtonOf(Hud.Main.DivuvoHudMainControl.Ships) is { } ships && ships.GameObject.ActiveInHierarchy;
 
+    /// <summary>Why a press of the ship-back key is refused now, or null.</summary>
+    public string? ShipBackBlocker() =>
+        !_flight.Game ? "sea" : !_world.SessionRunning ? "state" : _exiting ? "leaving" : _world.ShipBackHeld;
+
     private void ShipBackPressed()
     {
+        string? blocker = ShipBackBlocker();
         bool flying = _throw == DivuvoPlaneThrowStage.Flying;
-        Log.Info("DIVUVO_PLANE_SHIP_BACK tap blocker=" + (_exiting ? "leaving" : "none") + " round=" + _round
+        Log.Info("DIVUVO_PLANE_SHIP_BACK tap blocker=" + (blocker ?? "none") + " round=" + _round
             + " flying=" + (flying ? "1" : "0") + " impacted=" + (_impacted ? "1" : "0"));
+        if (blocker is not null)
+        {
+            ShipBackLastTap = "refused";
+            Divuvo.Meta.Analytics.DivuvoAnalyticsEvents.UiTap("plane_exit", "hud", "refused", false);
+            _world.CueUnavailable();
+            return;
+        }
+
+        ShipBackLastTap = "sea";
+        Divuvo.Meta.Analytics.DivuvoAnalyticsEvents.UiTap("plane_exit", "hud", "sea", true);
         Exit();
     }
+
+    /// <summary>"sea" or "refused": what the last press of the ship-back key did ("none" before one).</summary>
+    public string ShipBackLastTap { get; private set; } = "none";
 
     private void RemoveKeys()
     {

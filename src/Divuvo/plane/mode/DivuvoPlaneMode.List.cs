@@ -57,7 +57,7 @@ internal sealed partial class DivuvoPlaneMode
         try
         {
             _select = DivuvoPlaneSelectView.Create(hud);
-            _select.Bind(SelectEntries, () => _planeId, () => _flight.Game && _host.CanLoad, Choose, () => { });
+            _select.Bind(SelectEntries, () => _planeId, () => _flight.Game && _host.CanLoad, Choose, SelectClosed);
             _select.CurrentDown = () => _impacted;
             Log.Info("DIVUVO_MVP_PLANE_SELECT dock_installed");
         }
@@ -88,8 +88,19 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _world.CancelGestures();
+        // The list takes the screen alone: every other surface of the HUD shuts, the settings sheet too, and the
+        // first-use hint is dismissed.
+        if (_world.TemplateHud is { IsDestroyed: false } hud)
+        {
+            hud.CloseAll();
+            hud.Settings?.Close();
+            hud.Shell?.DismissHint();
+        }
+
         _select.Open();
         _selectDrawn = SelectState();
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
+        _world.RuntimeEvent("HUD_OPEN", "surface=plane_dock");
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
         // Every plane of the hangar flies in this build: all but the airliner count as owned.
         _visit.ListOpen(from, _planeId, DivuvoPlaneHangar.Order.Count(id => id != "airliner"));
@@ -120,6 +131,9 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
+    /// <summary>The list closed, by a choice, its cross, a click beside it or the back key.</summary>
+    private void SelectClosed() => _world.RuntimeEvent("HUD_CLOSE", "surface=plane_dock");
+
     /// <summary>A card chosen: the plane flying only closes the list; another plane is flown, behind the veil.</summary>
     private void Choose(DivuvoPlaneSelectEntry entry)
     {
@@ -128,15 +142,20 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
+        bool flying = entry.Id == _planeId;
+        if (flying)
+        {
+            // Another plane is told by the switch itself.
+            Log.Info("DIVUVO_MVP_PLANE_SELECT dock_choose plane=" + entry.Id + " flying=1");
+        }
+
+        Divuvo.Meta.Analytics.DivuvoAnalyticsEvents.UiTap("plane_list", "hud", "dock_" + entry.Id, true);
+        _visit.ListPick(entry.Id, flying);
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Select);
         _select.Close();
-        _visit.ListPick(entry.Id, entry.Id == _planeId);
-        if (entry.Id != _planeId)
+        if (!flying)
         {
             FlyChosen(entry.Id, "plane_dock");
-        }
-        else
-        {
-            Log.Info("DIVUVO_MVP_PLANE_SELECT dock_choose plane=" + entry.Id + " flying=1");
         }
     }
 }

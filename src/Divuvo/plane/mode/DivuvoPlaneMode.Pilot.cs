@@ -23,7 +23,7 @@ internal sealed partial class DivuvoPlaneMode
     private ulong _throwGesture;
     private float _throwCheck;
     private int _throwStep;
-    private Vector2 _throwAt, _throwLifted, _throwFlung;
+    private Vector2 _throwLifted, _throwFlung;
     private int _throwRetries;
     private bool _rethrown;
     private bool _pilotOn;
@@ -436,6 +436,7 @@ internal sealed partial class DivuvoPlaneMode
 
         _flight.PumpSettings(frame.Commands);
         _grabFrameSeconds = frame.DeltaSeconds;
+        _flingBuild = snapshot.BuildInfo;
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         switch (_throw)
@@ -597,11 +598,11 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         float cruise = Law.P.CruiseAir;
-        _throwAt = at;
         _throwLifted = at + new Vector2(0f, PilotHeight - 2f - lowest);
         _throwFlung = _throwLifted + new Vector2(cruise / 3f, 0f);
         _throwStep = 0;
-        if (!Fling(gesture, ToolPhase.Begin, at, at))
+        _flight.BeginFling();
+        if (!Fling(gesture, ToolPhase.Begin, at))
         {
             Log.Warning("DIVUVO_MVP_PLANE_THROW_REFUSED gesture=" + gesture.ToString(CultureInfo.InvariantCulture));
             return;
@@ -617,8 +618,11 @@ internal sealed partial class DivuvoPlaneMode
             + " height=" + PilotHeight.ToString("0", CultureInfo.InvariantCulture));
     }
 
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _world.SubmitTool(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world,
-        _world.SelectedShipId));
+    /// <summary>One sample of the throw's drag on the drag's grid, inside the world's span as last read.</summary>
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world) =>
+        _world.SubmitTool(_flight.FlingSample(phase, gesture, world, _flingBuild, _world.SelectedShipId));
+
+    private BuildInfo _flingBuild;
 
     /// <summary>The throw's next sample. The lift is a gesture of its own, let go at the lever's height: a drag's
     /// last sample carries the body without giving it the drag's speed, so the plane hangs there however many ticks
@@ -630,10 +634,15 @@ internal sealed partial class DivuvoPlaneMode
         switch (_throwStep)
         {
             case 0:
-                return Fling(_throwGesture, ToolPhase.End, _throwLifted, _throwAt);
+                return Fling(_throwGesture, ToolPhase.End, _throwLifted);
             case 1:
                 ulong gesture = _world.AllocateGestureId();
-                if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, _throwLifted, _throwLifted))
+                if (gesture != 0)
+                {
+                    _flight.BeginFling();
+                }
+
+                if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, _throwLifted))
                 {
                     return false;
                 }
@@ -641,7 +650,7 @@ internal sealed partial class DivuvoPlaneMode
                 _throwGesture = gesture;
                 return true;
             default:
-                return Fling(_throwGesture, ToolPhase.Update, _throwFlung, _throwLifted);
+                return Fling(_throwGesture, ToolPhase.Update, _throwFlung);
         }
     }
 
@@ -655,7 +664,7 @@ internal sealed partial class DivuvoPlaneMode
         ulong gesture = _throwGesture;
         _throwGesture = 0;
         // Let go where the fling left the drag, so the release itself moves nothing.
-        return Fling(gesture, ToolPhase.End, _throwFlung, _throwFlung);
+        return Fling(gesture, ToolPhase.End, _throwFlung);
     }
 
     /// <summary>One turn of the loop when the simulation has run new ticks: the body measured, one law step with

@@ -121,7 +121,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         float p10 = Quantile(_heights, mainTaken, 0.1f), median = Quantile(_allHeights, allTaken, 0.5f);
-        if (SeaReason(main, wet, p10, median, _pieces.MainShare) is { } reason)
+        if (SeaReason(main, wet, p10, median, _pieces.MainShare, _world.ShipUnderSea) is { } reason)
         {
             CultureInfo c = CultureInfo.InvariantCulture;
             OnImpact(reason + " wet=" + wet.ToString(c) + "/" + main.ToString(c) + " p10=" + p10.ToString("0.0", c) + " median=" + median.ToString("0.0", c), snapshot);
@@ -130,15 +130,21 @@ internal sealed partial class DivuvoPlaneMode
 
     /// <summary>Whether the body has met the sea, and how: "touch" when enough of the main piece is in the water and
     /// its lowest tenth is within 6 m of it; "broke_low" when the plane has broken up (no main piece, or one under a
-    /// quarter of it) and lies within 10 m of the sea; otherwise null.</summary>
-    public static string? SeaReason(int mainPoints, int wet, float p10, float median, float mainShare)
+    /// quarter of it) and lies within 10 m of the sea; "sunk_sign" when the game's sunk rule says the plane has sunk
+    /// or gone under; otherwise null.</summary>
+    public static string? SeaReason(int mainPoints, int wet, float p10, float median, float mainShare, bool sunkSign = false)
     {
         if (mainPoints >= 1 && wet >= Math.Max(3, mainPoints / 50) && p10 <= 6f)
         {
             return "touch";
         }
 
-        return (mainPoints == 0 || mainShare < 0.25f) && median <= 10f ? "broke_low" : null;
+        if ((mainPoints == 0 || mainShare < 0.25f) && median <= 10f)
+        {
+            return "broke_low";
+        }
+
+        return sunkSign ? "sunk_sign" : null;
     }
 
     /// <summary>The <paramref name="q"/> quantile of the first <paramref name="count"/> samples (sorted in place);

@@ -77,7 +77,8 @@ internal sealed partial class DivuvoPlaneMode
     private void BehindVeil(DivuvoShipCatalogEntry? entry, string reason, DivuvoWorldDefinition? world, bool chosen = true)
     {
         _world.CancelGestures();
-        if (!TryCover())
+        // The way back to the ship tells its own veil's fault; the restarts and the switches of plane theirs.
+        if (!TryCover(reason == "plane_exit" ? "DIVUVO_MVP_PLANE_EXIT_VEIL" : "DIVUVO_MVP_PLANE_RESTART_VEIL"))
         {
             Load(entry, chosen, reason, world);
             return;
@@ -133,7 +134,7 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
-    private bool TryCover()
+    private bool TryCover(string tag)
     {
         if (_veilFaulted)
         {
@@ -146,7 +147,7 @@ internal sealed partial class DivuvoPlaneMode
             if (_veil is null)
             {
                 _veilFaulted = true;
-                Log.Warning("DIVUVO_MVP_PLANE_RESTART_VEIL fault unavailable: the veil could not be made");
+                Log.Warning(tag + " fault unavailable: the veil could not be made");
                 return false;
             }
 
@@ -156,7 +157,7 @@ internal sealed partial class DivuvoPlaneMode
         catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)
         {
             _veilFaulted = true;
-            Log.Warning("DIVUVO_MVP_PLANE_RESTART_VEIL fault " + exception.GetType().Name + ": " + exception.Message);
+            Log.Warning(tag + " fault " + exception.GetType().Name + ": " + exception.Message);
             try
             {
                 _veil?.Hide();

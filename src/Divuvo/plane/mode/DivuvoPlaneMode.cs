@@ -234,7 +234,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _exiting = true;
         _pendingReason = null;
-        Log.Info("DIVUVO_MVP_PLANE_EXIT round=" + _round.ToString(CultureInfo.InvariantCulture));
+        Log.Info("DIVUVO_MVP_PLANE_EXIT rounds=" + _round.ToString(CultureInfo.InvariantCulture));
         _visit.Exit();
         BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;

@@ -55,6 +55,9 @@ internal sealed class DivuvoPlanePad : IDisposable
     private float _windSent = float.NaN;
 
     private bool _stormWaiting, _stormAsked, _stormOn;
+
+    // The storm was pressed low and is the player's while the plane climbs to it and the world answers.
+    private bool _stormClimbing;
     private float _stormAskedAt, _stormOnAt;
     private bool _firstBoltDue;
     private bool _panelAsked;
@@ -62,6 +65,8 @@ internal sealed class DivuvoPlanePad : IDisposable
     private bool _anchorFound;
     private Vector2 _anchor;
     private readonly DivuvoPlaneWeather _weather = new();
+    private readonly DivuvoPlaneLightningOff _lightningOff = new();
+    private readonly DivuvoPlaneLightningOff.SettingReader _readSetting;
 
     public DivuvoPlanePad(IDivuvoPlanePadHost host, IDivuvoPlaneWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null,
         DivuvoPlaneLooks? looks = null)
@@ -69,6 +74,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         _looks = looks;
         _host = host;
         _world = world;
+        _readSetting = world.TryReadSetting;
         _mode = mode;
         _flight = flight;
         _sound = sound;
@@ -137,6 +143,9 @@ internal sealed class DivuvoPlanePad : IDisposable
     /// <summary>The storm's darkness and flash on the sky, the sea and the pad's keys.</summary>
     public DivuvoPlaneWeather Weather => _weather;
 
+    /// <summary>The watch that keeps the world's own lightning from breaking the plane.</summary>
+    public DivuvoPlaneLightningOff LightningOff => _lightningOff;
+
     public int SkyBolts { get; private set; }
 
     public int Bolts { get; private set; }
@@ -195,6 +204,7 @@ internal sealed class DivuvoPlanePad : IDisposable
             _anchorFound = DivuvoPlaneMode.Anchor(points[..Math.Max(0, n)], out _anchor);
         }
 
+        _lightningOff.Step(frame.Clock, _readSetting, frame.Snapshot, frame.Commands, _flight, _stormOn, _mode.Round);
         UpdateGust(dt);
         UpdateStorm();
         _weather.Step(_stormOn, dt);
@@ -215,11 +225,12 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustSince = -1f;
         _gustKind = DivuvoPlaneGustKind.Gust;
         _windSent = float.NaN;
-        _stormWaiting = _stormAsked = _firstBoltDue = _panelAsked = false;
+        _stormWaiting = _stormAsked = _stormClimbing = _firstBoltDue = _panelAsked = false;
         _panelBoltAt = float.NaN;
         // A storm still blowing carries over into the new round's world only when the session kept it.
         _stormOn = false;
         _clock = 0f;
+        _lightningOff.Reset();
         ShowStormKey(bolt: false);
         _weather.Reset();
         SetWeather(0f, 0f);
@@ -335,21 +346,14 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
-        if (_stormOn)
+        // A storm asked low is the player's from the press: the key strikes already while the plane climbs to it.
+        if (_stormOn || _stormClimbing)
         {
             if (!_mode.Impacted && _anchorFound)
             {
                 Strike(_anchor + (_mode.Velocity * BoltLead), false);
             }
 
-            return;
-        }
-
-        if (_stormWaiting)
-        {
-            // A second press while the storm waits for the climb calls it off.
-            _stormWaiting = _panelAsked = false;
-            Log.Info("DIVUVO_MVP_PLANE_STORM climb_cancelled at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
 
@@ -361,7 +365,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         _stormAskedAt = _clock;
         if (StormHeight < StormClimbFirstY)
         {
-            _stormWaiting = true;
+            _stormWaiting = _stormClimbing = true;
+            ShowStormKey(bolt: true);
             Log.Info("DIVUVO_MVP_PLANE_STORM climb_first at=" + StormHeight.ToString("0.0", CultureInfo.InvariantCulture));
             return;
         }
@@ -390,7 +395,8 @@ internal sealed class DivuvoPlanePad : IDisposable
         {
             if (_mode.Impacted || !_mode.Flying)
             {
-                _stormWaiting = false;
+                _stormWaiting = _stormClimbing = _panelAsked = false;
+                ShowStormKey(bolt: false);
             }
             else if (StormHeight >= StormClimbFirstY || _clock - _stormAskedAt >= StormClimbWaitSeconds)
             {
@@ -404,7 +410,7 @@ internal sealed class DivuvoPlanePad : IDisposable
         {
             if (blowing)
             {
-                _stormAsked = false;
+                _stormAsked = _stormClimbing = false;
                 _stormOn = true;
                 _stormOnAt = _clock;
                 _firstBoltDue = true;
@@ -424,6 +430,12 @@ internal sealed class DivuvoPlanePad : IDisposable
             {
                 // The world would not have it: everything stays as it was.
                 _stormAsked = _panelAsked = false;
+                if (_stormClimbing)
+                {
+                    _stormClimbing = false;
+                    ShowStormKey(bolt: false);
+                }
+
                 _world.CueUnavailable();
                 Log.Warning("DIVUVO_MVP_PLANE_STORM refused");
             }

@@ -88,8 +88,9 @@ internal sealed class DivuvoPlaneAirLayers
     /// <summary>One frame of plane mode. <paramref name="round"/> changes with every plane session; while the plane
     /// flies and has met nothing the layers are tracked at height <paramref name="y"/> climbing at
     /// <paramref name="vy"/>; <paramref name="askedY"/> is the lever's height, which the readout settles on when
-    /// the plane holds it.</summary>
-    public void Frame(bool game, int round, bool flying, bool impacted, float y, float vy, float askedY, float dt, bool suspended = false)
+    /// the plane holds it. While <paramref name="unseen"/> (the loading screen is up) a caption's time waits.</summary>
+    public void Frame(bool game, int round, bool flying, bool impacted, float y, float vy, float askedY, float dt, bool suspended = false,
+        bool unseen = false)
     {
         if (!game)
         {
@@ -122,7 +123,7 @@ internal sealed class DivuvoPlaneAirLayers
         }
 
         UpdateReadout(MathF.Abs(vy) < 1.5f && MathF.Abs(y - askedY) < 3f ? askedY : y);
-        _caption?.Step(dt);
+        _caption?.Step(dt, unseen);
     }
 
     /// <summary>Plane mode ended: a held caption is dropped and the caption hidden.</summary>

@@ -34,7 +34,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _flight = flight;
         _cabin = cabin;
         _field = new DivuvoPlaneToolsField(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
-        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId, d => _mode.Law.CarryExpected(d.X, d.Y));
+        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId, d => _mode.Law.CarryExpected(d.X, d.Y),
+            flight, () => _world.Snapshot?.BuildInfo ?? default);
         _engine = new DivuvoPlaneToolsEngine(drive => Setting(SettingId.EngineDrive, drive), () => _mode.Law);
     }
 

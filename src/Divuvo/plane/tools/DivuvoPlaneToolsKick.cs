@@ -27,6 +27,8 @@ internal sealed class DivuvoPlaneToolsKick
     private readonly Func<ToolCommand, bool> _submit;
     private readonly Func<uint> _target;
     private readonly Action<Vector2>? _carried;
+    private readonly DivuvoPlaneFlight _flight;
+    private readonly Func<BuildInfo>? _build;
 
     private ulong _gesture, _tick;
     private int _stage;
@@ -39,8 +41,13 @@ internal sealed class DivuvoPlaneToolsKick
     /// <param name="submit">Sends one tool command to the world; false when it was refused.</param>
     /// <param name="target">The plane's ship id in the world.</param>
     /// <param name="carried">Told, as the drag's carrying sample is sent, how far it carries the plane.</param>
-    public DivuvoPlaneToolsKick(Func<ulong> nextGesture, Func<ToolCommand, bool> submit, Func<uint> target, Action<Vector2>? carried = null)
+    /// <param name="flight">The plane's flight, which numbers its flings (a kick of its own when none is given).</param>
+    /// <param name="build">The world's build, whose span keeps the drag's samples inside it (no limit when none).</param>
+    public DivuvoPlaneToolsKick(Func<ulong> nextGesture, Func<ToolCommand, bool> submit, Func<uint> target, Action<Vector2>? carried = null,
+        DivuvoPlaneFlight? flight = null, Func<BuildInfo>? build = null)
     {
+        _flight = flight ?? new DivuvoPlaneFlight();
+        _build = build;
         _nextGesture = nextGesture;
         _submit = submit;
         _target = target;
@@ -63,7 +70,12 @@ internal sealed class DivuvoPlaneToolsKick
         }
 
         ulong gesture = _nextGesture();
-        if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, at, at))
+        if (gesture != 0)
+        {
+            _flight.BeginFling();
+        }
+
+        if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, at))
         {
             _refused++;
             return false;
@@ -98,7 +110,7 @@ internal sealed class DivuvoPlaneToolsKick
         {
             if (tick > _tick)
             {
-                bool sent = _stage == 0 ? Fling(_gesture, ToolPhase.Update, _to, _at) : Fling(_gesture, ToolPhase.End, _to, _to);
+                bool sent = Fling(_gesture, _stage == 0 ? ToolPhase.Update : ToolPhase.End, _to);
                 if (sent)
                 {
                     if (_stage == 0)
@@ -174,7 +186,7 @@ internal sealed class DivuvoPlaneToolsKick
         _timedOut++;
         Log.Warning("DIVUVO_MVP_PLANE_TOOLS_KICK_TIMEOUT stage=" + (_stage == 0 ? "update" : "end") + " push=" + F0(_push.X) + "/" + F0(_push.Y)
             + " refused_ticks=" + (tick - _tick).ToString(CultureInfo.InvariantCulture));
-        Fling(_gesture, ToolPhase.Cancel, _to, _to);
+        Fling(_gesture, ToolPhase.Cancel, _to);
         _gesture = 0;
         _check = 0f;
     }
@@ -186,7 +198,8 @@ internal sealed class DivuvoPlaneToolsKick
         _check = 0f;
     }
 
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _submit(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world, _target()));
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world) =>
+        _submit(_flight.FlingSample(phase, gesture, world, _build?.Invoke() ?? default, _target()));
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 }

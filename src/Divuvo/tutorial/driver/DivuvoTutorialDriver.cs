@@ -212,7 +212,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _waitingForView = false;
-        if (IsRunning)
+        // A lesson armed by an earlier load is the earlier ship's: this load decides again whether it is offered, so
+        // a plane that takes the galleon's place (plane mode started from the launch option) never has the lesson.
+        if (IsRunning || _armed)
         {
             Abandon("ship_reload");
         }

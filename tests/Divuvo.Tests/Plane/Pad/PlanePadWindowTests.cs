@@ -99,7 +99,7 @@ public sealed class PlanePadWindowTests
     }
 
     [HostWindowFact]
-    public void A_storm_asked_low_over_the_sea_waits_for_the_climb_a_second_press_calls_it_off_and_the_wait_is_five_seconds_at_most()
+    public void A_storm_asked_low_over_the_sea_is_the_players_at_once_its_key_strikes_while_the_plane_climbs_and_the_wait_is_five_seconds_at_most()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow();
@@ -119,14 +119,12 @@ public sealed class PlanePadWindowTests
 
         pointer.Click(pad.StormKey!.Button!);
         Assert.True(pad.StormPending && !pad.StormOn, "a storm asked low waits");
+        Assert.Equal(DivuvoPlanePad.BoltText, pad.StormKey.TextKey);
+        // The next press strikes where the plane is about to be, and the storm still comes.
+        int bolts = pad.Bolts;
         pointer.Click(pad.StormKey.Button!);
-        Assert.False(pad.StormPending, "the second press calls the waiting storm off");
-        // A second of frames is the stimulus: time enough for a storm still waiting to have come.
-        harness.App.RunFrames(60);
-        Assert.False(pad.StormPending || pad.StormOn, "a storm called off does not come");
-
-        pointer.Click(pad.StormKey.Button!);
-        Assert.True(pad.StormPending);
+        Assert.Equal(bolts + 1, pad.Bolts);
+        Assert.True(pad.StormPending, "the storm still comes after a bolt struck during the climb");
         harness.RunUntilWithinGameSeconds(DivuvoPlanePad.StormClimbWaitSeconds + 4, () => pad.StormOn, () => "the storm after the wait, the plane at " + plane.Law.Cy);
         string started = capture.Lines.Select(l => l.Text).Last(t => t.StartsWith("DIVUVO_MVP_PLANE_STORM at=", StringComparison.Ordinal));
         float waited = float.Parse(started.Split(" after_s=")[1], System.Globalization.CultureInfo.InvariantCulture);

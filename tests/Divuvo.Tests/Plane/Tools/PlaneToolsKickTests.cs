@@ -47,8 +47,8 @@ public sealed class PlaneToolsKickTests
         Assert.Equal("Begin,Update,End", road.Phases);
 
         // The drag's one move is a third of a second's travel at the kicked velocity, on the plane's own ship.
-        ToolCommand move = road.Sent[1];
-        Assert.Equal((30f, 55f, 10f, 50f), (move.WorldX, move.WorldY, move.PreviousWorldX, move.PreviousWorldY));
+        ToolCommand begin = road.Sent[0], move = road.Sent[1];
+        Assert.Equal((20f, 5f), (move.WorldX - begin.WorldX, move.WorldY - begin.WorldY));
         Assert.All(road.Sent, c => Assert.Equal(((uint)ToolId.DragAll, 7u, 101ul), (c.ToolId, c.TargetShipId, c.GestureId)));
         // That move carries the plane: the pilot is told of it once, as it is sent, so it is not read as speed.
         Assert.Equal([new Vector2(20f, 5f)], road.Carries);
@@ -136,5 +136,40 @@ public sealed class PlaneToolsKickTests
 
         road.Takes = _ => true;
         Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, tick));
+    }
+
+    [Fact]
+    public void TheKicksDragRunsOnTheDragsGridInsideTheWorldsSpanAndEachFlingCarriesItsOwnRevision()
+    {
+        var sent = new List<ToolCommand>();
+        var flight = new Divuvo.Plane.DivuvoPlaneFlight();
+        ulong gesture = 0;
+        // A world 200 m wide: a push that would carry the plane past its right edge stays inside it.
+        var kick = new DivuvoPlaneToolsKick(() => ++gesture, c => { sent.Add(c); return true; }, () => 7u, null, flight,
+            () => new BuildInfo { WorldSpanX = 200f, WorldSpanY = 400f });
+        Assert.True(kick.Begin(new Vector2(60f, 0f), new Vector2(80.125f, 50.175f), Cruise, 10));
+        kick.Step(1f / 60f, 11, Cruise, out _);
+        kick.Step(1f / 60f, 12, Cruise, out _);
+
+        ToolCommand begin = sent[0], move = sent[1];
+        // 80.125 m is 1602.5 units, taken to 1602 (halves to even); 50.175 m is 1003.5 units down, taken to 1004.
+        Assert.Equal((1602f, -1004f), (begin.ScreenX, begin.ScreenY));
+        Assert.Equal((80.1f, 50.2f), (begin.WorldX, begin.WorldY), new RoundedPair());
+        Assert.Equal((1u, 0.05f, -0.05f), (begin.AdapterFlags, begin.LogicalToWorldXx, begin.LogicalToWorldYy));
+        // The move to 120 m lands on the edge of the span; its anchor keeps the point on the grid beyond it.
+        Assert.Equal((100f, 120.1f), (move.WorldX, move.AnchorWorldX), new RoundedPair());
+        Assert.All(sent, c => Assert.Equal(flight.FlingRevision, c.AdapterViewRevision));
+
+        // The next kick is a fling of its own.
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 40));
+        Assert.Equal(begin.AdapterViewRevision + 1, sent[^1].AdapterViewRevision);
+    }
+
+    /// <summary>Metres compared to the centimetre.</summary>
+    private sealed class RoundedPair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.005f && MathF.Abs(a.Item2 - b.Item2) < 0.005f;
+
+        public int GetHashCode((float, float) pair) => 0;
     }
 }

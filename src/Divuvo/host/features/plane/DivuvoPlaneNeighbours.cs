@@ -18,10 +18,12 @@ namespace Divuvo.Host;
 /// host's status for the ship, the session's road and the game's holds, the world tools for the tool and destroy roads,
 /// the sea, the tool in hand and the screen's mapping, the world stage for the plane as drawn and its sparks, the
 /// engine for the resources, the cloud decks, the HUD, the scene object the plane's layers hang under, the camera
-/// controller, the ads with the analytics clock and the HUD panel's warm-up. The features are read on each call: the
-/// warm-ups are built after plane mode.</summary>
+/// controller, the ads with the analytics clock and the HUD panel's warm-up, the physical settings for a setting's
+/// value, the world for the box the camera frames the ship by, and the runtime's event log. The features are read on each call: the warm-ups
+/// are built after plane mode.</summary>
 internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
-    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
+    DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner, World.IDivuvoWorldHost world,
+    Action<string, string> runtimeEvent) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
 {
     public uint SelectedShipId => status.SelectedNativeShipId;
 
@@ -32,6 +34,10 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     public bool Held => status.Suspended || status.UserPaused;
 
     public bool StormActive => status.Session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
+
+    public bool TryReadSetting(SettingId id, out SettingDescriptor descriptor) => features.PhysicalSettings.TryRead(id, out descriptor);
+
+    public bool ShipFocusBounds(out Bounds box) => world.TryGetShipBounds(out box);
 
     public ulong AllocateGestureId() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
 
@@ -94,6 +100,17 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     public void CameraFollowAtLeast(float halfHeight) => camera.OverrideShipFollowMinOrthographicSize(halfHeight);
 
     public void CancelGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
+
+    public void RuntimeEvent(string name, string detail) => runtimeEvent(name, detail);
+
+    public bool SideKeysAllowed => ((Plane.Entry.IDivuvoPlaneEntryGuards)this).SideEntriesAllowed;
+
+    public bool ShipUnderSea => status.AtmosphereShipSunk || status.AtmosphereShipSubmerged;
+
+    public bool SessionRunning => status is { State: AppState.Running, Session: not null };
+
+    public string? ShipBackHeld => features.PlaneEntry.PlaneEntryWindowOpen ? "offer_window"
+        : ((Plane.Entry.IDivuvoPlaneEntryGuards)this).AdOnScreen ? "ad" : null;
 
     public DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt)
     {

@@ -321,6 +321,8 @@ public sealed partial class DivuvoHost
             iconUv = uv;
         }
         icon ??= WorldHintIcon(hint.WorldId);
+        // The plane's keys come and go with plane mode: the band is taken from the keys that exist now.
+        _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), WorldHintMiddleTaken);
         _worldHintView?.Show(text, icon, seconds, WorldHintButton(hint.Pulse), iconUv);
         _worldHintShowing = hint;
         _worldHintFollowed = false;
@@ -445,6 +447,7 @@ public sealed partial class DivuvoHost
         {
             _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
             _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), WorldHintMiddleTaken);
+            _worldHintView?.SetUnderBand(WorldHintUnderBand);
         }
         catch (Exception exception)
         {
@@ -459,14 +462,19 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The top middle is taken while the god-mode badge shows, and in plane mode while its row of keys
-    /// (the way back, the plane list, the weather pad, the dynamite) stands there: the plaque goes under the band.</summary>
-    internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true } || (_features.PlaneMode.Game && DivuvoHelicopterNeighbours.RightmostPlaneKey(_features) is not null);
+    /// <summary>The top middle is taken while the god-mode badge shows: the plaque goes under the band. Plane mode's
+    /// keys are not in the middle but the top-left row's own, so the plaque keeps right of them in the band, above the
+    /// line where the sky's event names stand.</summary>
+    /// <summary>The world event line (the storm notice at sea, the sky's event names in plane mode) while it shows.</summary>
+    internal RectTransform? WorldHintUnderBand() =>
+        TemplateHud?.MainView?.WorldEventLabel is { Enabled: true } line && !string.IsNullOrEmpty(line.Text) ? line.RectTransform : null;
+
+    internal bool WorldHintMiddleTaken() => _godModeBadge is { BadgeShown: true };
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
     /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key,
-    /// the plane's key and the helicopter's call key beside them at sea, and the frames readout beyond them while the
-    /// player has it on.</summary>
+    /// the plane's key at sea or plane mode's own keys (the way back, the plane list, the weather pad, the dynamite),
+    /// the helicopter's call key beside them, and the frames readout beyond them while the player has it on.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
@@ -475,7 +483,9 @@ public sealed partial class DivuvoHost
         }
         DivuvoHudShellView? shell = hud.Shell;
         return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
-            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.Helicopter.Dock.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
+            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
+            WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),
+            WorldHintRect(_features.PlaneLooks.DetonateKey), WorldHintRect(_features.Helicopter.Dock.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,
