@@ -455,8 +455,7 @@ internal sealed partial class ShipyardWheelPicture
 
                 float ly = p.Y - (now ? 46 : 40), lsize = now ? 30 : 27;
                 (float lx, float lroom) = WEntryLabelFit(rw, a0, a1, p.X, ly, lsize);
-                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), lx, ly, lsize, now ? WPickInk : WWhite, TextAlignment.Center, lroom, 17,
-                    WEntryLabelX(p.X), EntryLabelRoom));
+                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), lx, ly, lsize, now ? WPickInk : WWhite, TextAlignment.Center, lroom, 17));
                 _wEntrySectors.Add((a0, a1));
             }
         }

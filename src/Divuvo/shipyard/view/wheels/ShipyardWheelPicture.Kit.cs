@@ -60,11 +60,7 @@ internal sealed partial class ShipyardWheelPicture
     /// <summary>A text of the pass: centred on (x, y) or starting at x, shrunk to fit its room down to a least size.
     /// How wide a text is per unit of size is measured once and kept, so a redraw fits its words without laying them
     /// out again.</summary>
-    /// <summary>A text of the pass. With a <paramref name="wideRoom"/>, a text that would not fit <paramref name="room"/>
-    /// even at its least size takes that wider room at <paramref name="wideX"/> instead: a word a little over its
-    /// sector's edge is read, a word cut off is not.</summary>
-    internal TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0,
-        float wideX = 0, float wideRoom = 0)
+    internal TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0)
     {
         TextLabel label;
         if (_wTextN < _wTexts.Count)
@@ -99,12 +95,6 @@ internal sealed partial class ShipyardWheelPicture
 
         label.EnableAutoSizing = false;
         label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitSize(label, text, size, room, min);
-        if (wideRoom > room && min > 0 && _wUnitWidths.TryGetValue(text, out float unit) && unit * min > room)
-        {
-            (x, room) = (wideX, wideRoom);
-            label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitOf(unit, size, room, min);
-        }
-
         label.Alignment = align;
         float h = size * 1.5f;
         float left = align == TextAlignment.Left ? x : align == TextAlignment.Right ? x - room : x - room / 2;
