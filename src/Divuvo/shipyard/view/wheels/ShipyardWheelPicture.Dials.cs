@@ -70,71 +70,6 @@ internal sealed partial class ShipyardWheelPicture
         return x + half <= _sheet.SafeW + 1 ? Math.Min(x, _sheet.SafeW - margin - half) : x;
     }
 
-    /// <summary>Frame units kept between an entry's name and its sector's sides or rims.</summary>
-    private const float EntryLabelPad = 8;
-
-    /// <summary>Where an entry's name goes and how wide it may be: centred as near the entry's own x as it can be, as
-    /// wide as both the top and the bottom of its capitals stay inside the entry's sector (a0..a1 on the right wheel)
-    /// and clear of the screen's edge, and never wider than its room. A long name ("Carrier island") given the whole
-    /// room ran over the lit neighbour's edge; shrunk to the sector it keeps inside. An entry turned past the corner
-    /// keeps its place and room, so the label hides as before.</summary>
-    private (float X, float Room) WEntryLabelFit(ShipyardWheel w, float a0, float a1, float x, float y, float size)
-    {
-        float edged = WEntryLabelX(x);
-        const float half = EntryLabelRoom / 2;
-        if (_sheet.Lefty ? x - half < -1 : x + half > _sheet.SafeW + 1)
-        {
-            return (edged, EntryLabelRoom);
-        }
-
-        float hh = 0.38f * size;
-        bool Inside(float px)
-        {
-            if (px < EntryLabelMargin || px > _sheet.SafeW - EntryLabelMargin)
-            {
-                return false;
-            }
-
-            for (int k = -1; k <= 1; k += 2)
-            {
-                (float ang, float d) = _sheet.Polar(w, new Vector2(px, y + k * hh));
-                if (d < 254 + EntryLabelPad || d > 556 - EntryLabelPad || ang < a0 || ang > a1)
-                {
-                    return false;
-                }
-
-                float rad = MathF.PI / 180f;
-                if (d * MathF.Sin((ang - a0) * rad) < EntryLabelPad || d * MathF.Sin((a1 - ang) * rad) < EntryLabelPad)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        if (!Inside(x))
-        {
-            return (edged, EntryLabelRoom);
-        }
-
-        // PERF: a walk of 2-unit steps, at most 48 each way for the few names shown; no allocation.
-        float left = 0, right = 0;
-        while (left < EntryLabelRoom && Inside(x - left - 2))
-        {
-            left += 2;
-        }
-
-        while (right < EntryLabelRoom && Inside(x + right + 2))
-        {
-            right += 2;
-        }
-
-        float room = Math.Min(EntryLabelRoom, left + right);
-        float lo = x - left + room / 2, hi = x + right - room / 2;
-        return (Math.Clamp(x, Math.Min(lo, hi), Math.Max(lo, hi)), room);
-    }
-
     internal float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
 
     private void WLeftWheel(ShipyardDrawn.Hull hull)
@@ -272,11 +207,6 @@ internal sealed partial class ShipyardWheelPicture
 
     /// <summary>The names of the right wheel's entries as last drawn (hidden ones included).</summary>
     internal IReadOnlyList<TextLabel> WheelEntryLabels => _wEntryLabels;
-
-    private readonly List<(float A0, float A1)> _wEntrySectors = [];
-
-    /// <summary>The sector (wheel degrees) of each name in <see cref="WheelEntryLabels"/>, as last drawn.</summary>
-    internal IReadOnlyList<(float A0, float A1)> WheelEntrySectors => _wEntrySectors;
     private Func<float, string>? _wLenTenths;
 
     /// <summary>The right wheel's entries as the pass shows them: made again only when what is shown or the language
@@ -340,7 +270,6 @@ internal sealed partial class ShipyardWheelPicture
     {
         ShipyardWheel rw = ShipyardWheel.RW;
         _wEntryLabels.Clear();
-        _wEntrySectors.Clear();
         WRing(rw, 560);
         float tx = SideX(true, 20, 300), d = tx + 140;
         if (_e.WheelStep == 2 && _e.WheelSelected >= 0)
@@ -453,10 +382,7 @@ internal sealed partial class ShipyardWheelPicture
                     Pic(pic, p.X, p.Y + 24, mw, mh, now ? 1 : 0.8f);
                 }
 
-                float ly = p.Y - (now ? 46 : 40), lsize = now ? 30 : 27;
-                (float lx, float lroom) = WEntryLabelFit(rw, a0, a1, p.X, ly, lsize);
-                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), lx, ly, lsize, now ? WPickInk : WWhite, TextAlignment.Center, lroom, 17));
-                _wEntrySectors.Add((a0, a1));
+                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
             }
         }
 

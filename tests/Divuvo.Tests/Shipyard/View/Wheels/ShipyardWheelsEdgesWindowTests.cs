@@ -11,8 +11,8 @@ using Divuvo.Tests.Shipyard.Cover;
 namespace Divuvo.Tests.Shipyard.View.Wheels;
 
 /// <summary>The wheel editor's edges under a mouse: a notch of the mouse wheel over the right wheel goes through the
-/// hull types as a list scrolls, every entry's name stays whole on the screen and inside its own sector while the
-/// wheel goes round, and the coach's bubble covers none of them.</summary>
+/// hull types as a list scrolls, every entry's name stays whole on the screen while the wheel goes round, and the
+/// coach's bubble covers none of them.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardWheelsEdgesWindowTests
 {
@@ -50,15 +50,6 @@ public sealed class ShipyardWheelsEdgesWindowTests
         var b = label.TextBounds;
         var min = new Vector2(corners[0].X + (b.X - rect.X) * kx, corners[0].Y + (b.Y - rect.Y) * ky);
         return (min, min + new Vector2(b.Width * kx, b.Height * ky));
-    }
-
-    /// <summary>The drawn extent of a wheel label's words in the editor's frame units, where the wheels are laid out.</summary>
-    private static (Vector2 Min, Vector2 Max) WordsInFrame(TextLabel label)
-    {
-        var rect = label.RectTransform.Rect;
-        var b = label.TextBounds;
-        Vector2 min = label.RectTransform.AnchoredPosition + new Vector2(b.X - rect.X, b.Y - rect.Y);
-        return (min, min + new Vector2(b.Width, b.Height));
     }
 
     [HostWindowFact]
@@ -115,29 +106,12 @@ public sealed class ShipyardWheelsEdgesWindowTests
             harness.RunUntilStill(() => string.Join(";", view.Wheels.Picture.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
                 .Select(l => l.Text + " " + WordsOnScreen(l))), where + ": the wheel's names");
             int shown = 0;
-            var labels = view.Wheels.Picture.WheelEntryLabels;
-            for (int n = 0; n < labels.Count; n++)
+            foreach (TextLabel label in view.Wheels.Picture.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
             {
-                TextLabel label = labels[n];
-                if (!label.GameObject.ActiveInHierarchy || label.Text.Length == 0)
-                {
-                    continue;
-                }
-
                 shown++;
                 (Vector2 min, Vector2 max) = WordsOnScreen(label);
                 Assert.True(min.X >= EdgeGap && max.X <= right - EdgeGap,
                     $"{where}: “{label.Text}” spans x {min.X:F0}..{max.X:F0} of a screen 0..{right:F0}");
-                // A name whose corners leave its own sector runs over its neighbour's edge or the wheel's rim.
-                (float a0, float a1) = view.Wheels.Picture.WheelEntrySectors[n];
-                (Vector2 fmin, Vector2 fmax) = WordsInFrame(label);
-                foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[fmin, fmax, new Vector2(fmin.X, fmax.Y), new Vector2(fmax.X, fmin.Y)])
-                {
-                    (float angle, float reach) = view.Wheels.Sheet.Polar(ShipyardWheel.RW, corner);
-                    Assert.True(angle >= a0 && angle <= a1 && reach >= 254 && reach <= 556,
-                        $"{where}: “{label.Text}” reaches {angle:F1}° at {reach:F0}, out of its sector {a0:F1}..{a1:F1}°");
-                }
-
                 if (view.Wheels.Help.CoachShown == 1)
                 {
                     bool apart = max.X <= bubbleMin.X || min.X >= bubbleMax.X || max.Y <= bubbleMin.Y || min.Y >= bubbleMax.Y;
