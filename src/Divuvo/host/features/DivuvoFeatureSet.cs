@@ -641,6 +641,7 @@ internal sealed class DivuvoFeatureSet
             () => PlaneNeighbours.TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
         PlanePad = new DivuvoPlanePad(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlaneLooks.GustLeft = () => PlanePad.GustLeft;
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneMode.GustLiftNow = () => PlanePad.GustLift;
         PlaneMode.FireNow = () => PlaneDamage.FireShare;

@@ -14,6 +14,10 @@ internal sealed partial class DivuvoPlaneLooks
     private float _planeStreakDebt, _planeTrailClock, _planeCapWay, _planeWaterLineDebt, _planeScudWay;
     private int _planeWaterLinesMade;
     private float _frameDt;
+    private Func<float, float>? _seaAtCached;
+
+    /// <summary>The sea's height at a world x, NaN where it is not known (made once, so a frame allocates nothing).</summary>
+    private Func<float, float> SeaOrNaN => _seaAtCached ??= x => _world.TryGetSeaSurfaceY(x, out float y) ? y : float.NaN;
 
     /// <summary>Scud puffs live long and come in groups: a ring of their own, drawn behind the other dots, so a bank
     /// of them never takes the place of a flame or a blast.</summary>
@@ -44,14 +48,7 @@ internal sealed partial class DivuvoPlaneLooks
         _frameDt = dt;
         float speed = _velocity.Length(), half = framing.Height / 2f, width = framing.Width;
         var centre = new Vector2(framing.CentreX, framing.CentreY);
-        for (_planeStreakDebt += MathF.Min(speed / 65f, 1f) * dt * 16f; _planeStreakDebt >= 1f; _planeStreakDebt -= 1f)
-        {
-            var at = new Vector2(centre.X + width * (0.25f * R + 0.5f), centre.Y + half * (1.9f * R - 0.95f));
-            if (!_world.TryGetSeaSurfaceY(at.X, out float sea) || at.Y >= sea + 1.5f)
-            {
-                _dots.Add(at, Vector2.Zero, 0.9f + 0.5f * R, 0.42f, 0.42f, new Color32(255, 255, 255, 150));
-            }
-        }
+        _planeStreakDebt = SpeedStreaks(_dots, _random, SeaOrNaN, _planeStreakDebt, speed, dt, GustLeft?.Invoke() > 0f, centre, half, width);
 
         SeaStreaks(dt, centre, half, width);
         WaterLines(dt, centre, half, width, speed);
@@ -61,6 +58,40 @@ internal sealed partial class DivuvoPlaneLooks
             _planeTrailClock = 0.03f;
             _dots.Add(tail, new Vector2(0.1f * _velocity.X, 0f), 0.7f, 0.35f, 0.2f, new Color32(255, 255, 255, 170));
         }
+    }
+
+    /// <summary>The gust the wind key blew, in seconds left (none before the pad is wired).</summary>
+    public Func<float>? GustLeft { get; set; }
+
+    /// <summary>Speed streaks owed for this frame, paid from <paramref name="debt"/>: about 16 a second at full speed,
+    /// standing still in the front quarter of the view for the plane to race past; in a gust 40 a second, racing
+    /// across the whole view. None is laid on the sea or within 1.5 m over it. Returns the debt left.</summary>
+    internal static float SpeedStreaks(PlaneDots dots, Random random, Func<float, float> seaAt, float debt, float speed, float dt, bool gust,
+        Vector2 centre, float half, float width)
+    {
+        for (debt += MathF.Min(speed / 65f, 1f) * dt * (gust ? 40f : 16f); debt >= 1f; debt -= 1f)
+        {
+            float r1 = Draw(random), r2 = Draw(random);
+            var at = new Vector2(gust ? centre.X + width * (1.1f * r1 - 0.5f) : centre.X + width * (0.25f * r1 + 0.5f), centre.Y + half * (1.9f * r2 - 0.95f));
+            Vector2 velocity = gust ? new Vector2(35f + 25f * Draw(random), 0f) : Vector2.Zero;
+            float life = gust ? 0.5f + 0.3f * Draw(random) : 0.9f + 0.5f * Draw(random);
+            float sea = seaAt(at.X);
+            if (!float.IsNaN(sea) && at.Y < sea + 1.5f)
+            {
+                continue;
+            }
+
+            if (gust)
+            {
+                dots.Add(at, velocity, life, 0.6f, 0.8f, new Color32(255, 255, 255, 190));
+            }
+            else
+            {
+                dots.Add(at, velocity, life, 0.42f, 0.42f, new Color32(255, 255, 255, 150));
+            }
+        }
+
+        return debt;
     }
 
     /// <summary>Foam streaks on the sea every 9 m of travel while the sea is in the view.</summary>

@@ -23,6 +23,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private readonly DivuvoPlaneSound? _sound;
     private readonly Random _random = new(2211);
     private readonly PlaneDots _dots = new();
+    private readonly PlaneDrawn _drawn;
     private int _session = -1;
     private float _clock;
     private DivuvoPlaneFeel _feel = DivuvoPlaneFeel.Airliner;
@@ -41,7 +42,12 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private float _planePropLookOmega;
     private Vector2 _planePropHubAt;
 
-    // The swing wing.
+    // The swing wing: the swept profile it blends from is made once, not every frame.
+    private static readonly PlaneFlightLaw.Profile TomcatSwept = PlaneFlightLaw.Tomcat(swept: true);
+
+    /// <summary>Seconds the wing keeps its sweep at a round's start and after a veil lifts.</summary>
+    public const float SwingHoldSeconds = 0.8f;
+
     private DivuvoPlaneSwingWing? _swing;
     private readonly PlaneFlightLaw.Profile _planeSwingLaw = new();
     private float _planeSweep = 1f;
@@ -63,6 +69,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _flight = flight;
         _tools = tools;
         _sound = sound;
+        _drawn = new PlaneDrawn(world, mode);
     }
 
     public float PropSpin => _planePropSpin;
@@ -173,7 +180,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _swingView.Reset();
         if (_swing is not null)
         {
-            _swing.Blend(PlaneFlightLaw.Tomcat(swept: true), 0f, _planeSwingLaw);
+            _planeSwingHold = SwingHoldSeconds;
+            _swing.Blend(TomcatSwept, 0f, _planeSwingLaw);
             _mode.Law.P = _planeSwingLaw;
         }
 
@@ -236,7 +244,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
         float omega = DivuvoPlanePropLook.LookOmega(_planePropSpin, _planePropRunning ? Spool : 0f);
         _planePropLookOmega = Toward(_planePropLookOmega, omega, 12f * MathF.PI * dt);
-        _planePropLook = (_planePropLook + _planePropLookOmega * dt) % (2f * MathF.PI);
+        _planePropLook = WrapTurn(_planePropLook + _planePropLookOmega * dt);
         ref readonly ShipRenderVertex hub = ref points[_planePropVertex];
         if (float.IsNaN(hub.X) || (stopping && _planePropSpin <= 0.0005f))
         {
@@ -249,7 +257,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             _propView = MakeLayer("Plane Prop", DivuvoPlanePropLook.MaxQuads, 49, ref _propViewFailed, "DIVUVO_MVP_PLANE_PROP_VIEW_FAULT ");
         }
 
-        _planePropHubAt = new Vector2(hub.X, hub.Y);
+        _planePropHubAt = _drawn.At(points, _planePropVertex);
         float power = _planePropRunning ? Math.Clamp(((_flight.EnginesOn ? Spool : 0f) - 0.2f) / 0.7f, 0f, 1f) : 0f;
         if (_propView is { } view)
         {
@@ -257,6 +265,13 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             DivuvoPlanePropLook.Draw(view.Quads, _feel, _planePropHubAt, _angle, _planePropSpin, _planePropLook, power);
             view.End(_world.ShipMaterial);
         }
+    }
+
+    /// <summary>A blade angle wrapped into 0..2π, whichever way it turned.</summary>
+    internal static float WrapTurn(float angle)
+    {
+        float turn = 2f * MathF.PI, a = angle % turn;
+        return a < 0f ? a + turn : a;
     }
 
     /// <summary>The hub: the vertex nearest a point a little behind the nose (the first of the largest x).</summary>
@@ -302,14 +317,14 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             return;
         }
 
-        bool veil = _mode.Veil is { Shown: true };
-        if (veil && _mode.Throw != DivuvoPlaneThrowStage.None)
+        if (_planeSwingHold > 0f && _mode.Throw != DivuvoPlaneThrowStage.None && !_mode.Impacted)
         {
-            _planeSwingHold = 0.8f;
-        }
-        else if (_planeSwingHold > 0f && _mode.Throw != DivuvoPlaneThrowStage.None && !_mode.Impacted)
-        {
-            if (Flying)
+            // A veil covering a restart or an exit keeps the wing where it is, and for a moment after it lifts.
+            if (_mode.Veil is { Shown: true })
+            {
+                _planeSwingHold = SwingHoldSeconds;
+            }
+            else if (Flying)
             {
                 _planeSwingHold -= dt;
             }
@@ -328,7 +343,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             }
         }
 
-        swing.Blend(PlaneFlightLaw.Tomcat(swept: true), _planeSweep, _planeSwingLaw);
+        swing.Blend(TomcatSwept, _planeSweep, _planeSwingLaw);
         _mode.Law.P = _planeSwingLaw;
         _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _world.ShipMaterial);
     }
