@@ -690,15 +690,21 @@ public sealed partial class PlaneFlightLaw
             rateTop = 12f;
             rateAccel = 40f;
         }
-        else if (pulling || Shear)
+        else if (pulling)
         {
             rateTop = 6f;
             rateAccel = 25f;
         }
         else if (Reversing)
         {
+            // A reversal after a large order outranks a shear, as its climb-rate slew does.
             rateTop = ReverseRate;
             rateAccel = ReverseRateAccel;
+        }
+        else if (Shear)
+        {
+            rateTop = 6f;
+            rateAccel = 25f;
         }
         else
         {
