@@ -80,14 +80,14 @@ public sealed class DivuvoPlaneCabin
             return 0f;
         }
 
-        int lost = 0, half = _cockpit.Count / 2;
+        int lost = 0;
         foreach (int i in _cockpit)
         {
             if (i >= n || i >= pieces.MaskPoints)
             {
                 lost++;
             }
-            else if (!pieces.InMain(i) && (!pieces.InMesh(i) || pieces.PieceSizeOf(i) < half))
+            else if (!pieces.InMain(i) && (!pieces.InMesh(i) || pieces.PieceSizeOf(i) * 2 < _cockpit.Count))
             {
                 lost++;
             }
