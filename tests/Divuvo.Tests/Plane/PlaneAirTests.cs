@@ -169,6 +169,66 @@ public sealed class PlaneAirTests
         Assert.Equal(4, layers.Bursts);   // both decks on each of the two climbs through them
     }
 
+    /// <summary>Wallowing at the top of the sky with the lever at the top, the readout keeps to its peak and falls at
+    /// most 3 m of world height below it; a lower lever, a wreck or a plane under 560 m reads its own height.</summary>
+    [Theory]
+    // The plane's heights in turn, the lever, impacted, and the heights read.
+    [InlineData(new[] { 562f, 564f, 563f, 561.5f, 560f, 566f }, 585f, false, new[] { 562f, 564f, 564f, 564f, 563f, 566f })]
+    [InlineData(new[] { 562f, 564f, 563f, 561.5f, 560f }, 480f, false, new[] { 562f, 564f, 563f, 561.5f, 560f })]
+    [InlineData(new[] { 562f, 564f, 563f, 561.5f }, 585f, true, new[] { 562f, 564f, 563f, 561.5f })]
+    [InlineData(new[] { 562f, 564f, 559f, 563f }, 585f, false, new[] { 562f, 564f, 559f, 563f })]
+    public void NearTheTopTheReadoutHoldsItsPeakWhileTheLeverAsksForTheTop(float[] heights, float lever, bool impacted, float[] read)
+    {
+        var layers = new DivuvoPlaneAirLayers(() => null, English);
+        Assert.Equal(read, heights.Select(y => layers.ReadoutY(y, lever, impacted)));
+    }
+
+    /// <summary>The passengers' daylight darkens toward 0.22 inside either cloud deck and is the day's outside them; a
+    /// night darker than the cloud stays dark.</summary>
+    [Theory]
+    [InlineData(1f, 60f, 1f)]
+    [InlineData(1f, 120f, 0.22f)]
+    [InlineData(1f, 103f, 0.61f)]      // half way into the low deck's edge
+    [InlineData(1f, 180f, 1f)]
+    [InlineData(1f, 230f, 0.22f)]
+    [InlineData(0.8f, 300f, 0.8f)]
+    [InlineData(0.15f, 120f, 0.15f)]
+    public void InACloudDeckTheCabinDarkens(float daylight, float y, float cabin) =>
+        Assert.Equal(cabin, DivuvoPlaneAirLayers.CabinDaylight(daylight, y), 2);
+
+    /// <summary>While a plane tool works where a caption would cover it, a layer's caption that would show at once is
+    /// dropped for the round, not shown late; a deck's held caption still shows when the plane bursts out.</summary>
+    [Fact]
+    public void ACaptionDueWhileAToolIsAtWorkIsDroppedNotShownLater()
+    {
+        var layers = new DivuvoPlaneAirLayers(() => null, English);
+        bool hushed = true;
+        layers.Hushed = () => hushed;
+        void Fly(float from, float to, float vy)
+        {
+            for (float y = from; vy > 0f ? y <= to : y >= to; y += vy / 60f)
+            {
+                layers.Frame(true, 1, true, false, y, vy, 585f, 1f / 60f);
+            }
+        }
+
+        Fly(45f, 120f, 10f);
+        Assert.Equal(0, layers.Captions);
+        Assert.Equal(1, layers.Hushes);   // into the low deck, under the hush
+
+        // The tool is done: the caption above the deck is held and shows at the burst; the low deck, dropped, is not
+        // named again in this round.
+        hushed = false;
+        Fly(120f, 150f, 10f);
+        Assert.Equal(1, layers.Captions);
+        Assert.StartsWith("plane_sky_above_clouds", layers.LastCaption);
+        Fly(150f, 30f, -10f);
+        Assert.Equal(2, layers.Captions);   // only the waves, under the round's first layer
+        Assert.StartsWith("plane_floor_waves", layers.LastCaption);
+        Fly(30f, 120f, 10f);
+        Assert.Equal(2, layers.Captions);
+    }
+
     [Fact]
     public void HighInTheColdAirTheAirframeCreaksAndNearTheEdgeItTicks()
     {

@@ -131,6 +131,10 @@ internal sealed class DivuvoFeatureSet
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
+        Plane.Tools.Anchor.DivuvoPlaneAnchor anchor = new(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld);
+        // A sky caption would cover the anchor's hatch and line, or the gold coat spreading and weighing the plane down.
+        PlaneAirLayers.Hushed = () => anchor.Stage is global::Divuvo.Plane.Tools.Anchor.AnchorStage.Hatch or global::Divuvo.Plane.Tools.Anchor.AnchorStage.Out
+            || gold.Stage is global::Divuvo.Plane.Tools.Gold.GoldStage.Spreading or global::Divuvo.Plane.Tools.Gold.GoldStage.Heavy;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -140,7 +144,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             balloons,
-            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld),
+            anchor,
             booster,
             gold,
         ]);

@@ -39,6 +39,7 @@ internal sealed class DivuvoPlaneAirLayers
     private int _bursts;
     private float _creakIn = CreakFirst, _tickIn = TickFirst;
     private uint _random = 0x2545F491u;
+    private float _readoutHigh = -1f, _readoutAsked;
 
     /// <summary>Seconds to the first creak and tick once the plane is high enough.</summary>
     public const float CreakFirst = 6f, TickFirst = 2.5f;
@@ -53,6 +54,12 @@ internal sealed class DivuvoPlaneAirLayers
     public Action? Creak { get; set; }
 
     public Action? Tick { get; set; }
+
+    /// <summary>A plane tool is at work where a caption would cover it: a caption that would show now is dropped.</summary>
+    public Func<bool>? Hushed { get; set; }
+
+    /// <summary>Captions dropped because a tool hushed them, over the game's life.</summary>
+    public int Hushes { get; private set; }
 
     /// <summary>Deck bursts over the game's life.</summary>
     public int Bursts => _bursts;
@@ -122,7 +129,8 @@ internal sealed class DivuvoPlaneAirLayers
             }
         }
 
-        UpdateReadout(MathF.Abs(vy) < 1.5f && MathF.Abs(y - askedY) < 3f ? askedY : y);
+        float readY = ReadoutY(y, askedY, impacted);
+        UpdateReadout(MathF.Abs(vy) < 1.5f && MathF.Abs(readY - askedY) < 3f ? askedY : readY);
         _caption?.Step(dt, unseen);
     }
 
@@ -157,6 +165,10 @@ internal sealed class DivuvoPlaneAirLayers
                 {
                     _held = text;
                     _heldFor = 0f;
+                }
+                else if (Hushed?.Invoke() == true)
+                {
+                    Hushes++;
                 }
                 else
                 {
@@ -220,6 +232,46 @@ internal sealed class DivuvoPlaneAirLayers
         _random ^= _random >> 17;
         _random ^= _random << 5;
         return (_random & 0xFFFFFF) / 16777216f;
+    }
+
+    /// <summary>The height the lever reads near the top of the sky: while the pilot asks for the top (585 m) and the
+    /// plane is above 560 m, the readout keeps to its peak and falls at most 3 m below it, so the plane's wallow at its
+    /// ceiling does not make the readout hunt up and down. Anywhere else the plane's own height.</summary>
+    internal float ReadoutY(float y, float askedY, bool impacted)
+    {
+        if (impacted || y < 560f || askedY < DivuvoPlaneAir.LayerFloorY[^1])
+        {
+            _readoutHigh = -1f;
+            return y;
+        }
+
+        if (_readoutHigh < 0f || askedY != _readoutAsked || y > _readoutHigh)
+        {
+            _readoutHigh = y;
+            _readoutAsked = askedY;
+        }
+        else if (y < _readoutHigh - 3f)
+        {
+            _readoutHigh = y + 3f;
+        }
+
+        return _readoutHigh;
+    }
+
+    /// <summary>The daylight the airliner's passengers sit in at height <paramref name="y"/>: inside a cloud deck the
+    /// cabin darkens toward 0.22 (never lighter than the day outside).</summary>
+    public static float CabinDaylight(float daylight, float y)
+    {
+        float low = Smooth((y - 98f) / 10f) * (1f - Smooth((y - 139f) / 8f));
+        float icy = Smooth((y - 202f) / 10f) * (1f - Smooth((y - 257f) / 8f));
+        float k = Math.Clamp(MathF.Max(low, icy), 0f, 1f);
+        return MathF.Min(daylight, daylight + ((0.22f - daylight) * k));
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - (2f * t));
     }
 
     /// <summary>Inside the low deck or the icy deck.</summary>

@@ -83,6 +83,12 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
                 night = new Vector3(0.55f, 0.62f, 0.9f);
             }
 
+            if (_features.PlaneFlight.Game)
+            {
+                // The airliner's passengers sit in the gloom of a cloud deck while the plane flies through it.
+                ambient = Plane.DivuvoPlaneAirLayers.CabinDaylight(ambient, MathF.Max(0f, _features.PlaneMode.Law.Cy));
+            }
+
             return new DivuvoCrewDollRenderer.Light(ambient, night, _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff);
         }
     }
