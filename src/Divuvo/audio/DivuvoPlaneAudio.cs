@@ -160,6 +160,23 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _edge = Clamp01(edge);
     }
 
+    /// <summary>The engine windmilling with the engines out while the plane flies: its rotor's share 0..1 (the feel
+    /// layer's rotor); negative while the engine runs or the plane does not fly.</summary>
+    public float FeelRundown { get; set; } = -1f;
+
+    /// <summary>1 while the engine labours at full power over the plane's own ceiling, else 0.</summary>
+    public float FeelStrain { get; set; }
+
+    /// <summary>How steeply the plane dives, 0..1 (the air shrieks louder and higher).</summary>
+    public float SkyDive { get; private set; }
+
+    /// <summary>1 while the relit engine roars at full power to shed its ice, else 0.</summary>
+    public float SkyRelit { get; private set; }
+
+    public void SetSkyDive(float dive) => SkyDive = Clamp01(dive);
+
+    public void SetSkyRelit(float relit) => SkyRelit = Clamp01(relit);
+
     /// <summary>One frame of the loops: <paramref name="thrust"/> the heard engine power (0 with the engines off),
     /// <paramref name="airVoice"/> the air's voice (m/s), <paramref name="seaCloseness"/>, <paramref name="stall"/> and
     /// <paramref name="fire"/> 0..1; out of flight the engine and air wind down; suspended holds every voice.</summary>
@@ -181,6 +198,21 @@ public sealed class DivuvoPlaneAudio : IDisposable
         // The engine: heard at 30 % idling up to 85 % at full power, a little quieter and much duller in thin air.
         float engine = flying && power > 0f ? (0.3f + (0.55f * MathF.Min(power, 1f))) * (0.55f + (0.45f * outside)) : 0f;
         float pitch = 0.72f + (0.42f * MathF.Min(power, 1f));
+        if (flying && power <= 0f && FeelRundown >= 0f)
+        {
+            // Engines out, the airstream still turns the engine: a low whir that falls with its rotor.
+            float rotor = Clamp01(FeelRundown);
+            engine = 0.22f * rotor * (0.55f + (0.45f * outside));
+            pitch = 0.45f + (0.3f * rotor);
+        }
+        else if (engine > 0f)
+        {
+            // Labouring at its ceiling the engine sounds strained, a little lower; relit to shed ice it roars.
+            float strain = Clamp01(FeelStrain), roar = SkyRelit;
+            engine = MathF.Min(1f, engine * (1f + (0.1f * strain) + (0.15f * roar)));
+            pitch *= 1f - (0.06f * strain) + (0.05f * roar);
+        }
+
         EngineLowPassHz = ThinLowPassHz + ((SeaLowPassHz - ThinLowPassHz) * outside * outside);
         for (int i = 0; i < _engines.Length; i++)
         {
@@ -190,7 +222,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
         }
 
         float air = Clamp01(airVoice / 70f);
-        _voices.Ease(_air, (flying ? 0.65f : 0.2f) * air * (0.35f + (0.65f * outside)), 1.5f, dt, 0.8f + (0.4f * air));
+        float dive = flying ? SkyDive : 0f;
+        _voices.Ease(_air, MathF.Min(1f, (flying ? 0.65f : 0.2f) * air * (0.35f + (0.65f * outside)) * (1f + (0.6f * dive))), 1.5f, dt,
+            0.8f + (0.4f * air) + (0.25f * dive));
         _voices.Ease(_sea, flying ? 0.55f * Clamp01(seaCloseness) * air : 0f, 1.5f, dt);
         _voices.Ease(_buffet, flying ? 0.8f * Clamp01(stall) : 0f, 3f, dt, 0.9f + (0.2f * Clamp01(stall)));
         _voices.Ease(_high, flying ? 0.45f * MathF.Max(_high01, _edge) : 0f, 0.6f, dt, 1f + (0.15f * _edge));

@@ -591,6 +591,13 @@ internal sealed class DivuvoPlaneIce : IDisposable
         float icy = S((y - IcyFrom) / 8f) * (1f - S((y - IcyTo) / 8f));
         InIcy = icy;
         float cloud = S((y - 98f) / 8f) * (1f - S((y - 139f) / 8f));
+        if (_audio() is { } audio)
+        {
+            // A steep dive shrieks in the air; the relit engine roars while it sheds its ice.
+            audio.SetSkyDive(flying ? S((law.Vy + 5f) / -9f) : 0f);
+            audio.SetSkyRelit(law.IceRoar > 0f && enginesOn ? 1f : 0f);
+        }
+
         if (flying)
         {
             bool warm = y < FreezeY;

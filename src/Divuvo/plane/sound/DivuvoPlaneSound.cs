@@ -162,11 +162,12 @@ internal sealed class DivuvoPlaneSound
             _sputterIn = 1f;
         }
 
+        bool flamedOut = Ice?.Flameout ?? false;
+        (audio.FeelRundown, audio.FeelStrain) = EngineVoice(flying, _flight.EnginesOn, _flight.EngineDead, flamedOut, law);
         DivuvoPlaneFeel feel = DivuvoPlaneFeel.For(_mode.PlaneId);
         audio.UseVoice(feel.Kind);
-        bool flamedOut = Ice?.Flameout ?? false;
         float heard = FeelHeard(HeardSpool(IceHeardSpool(law.Spool, Ice), law.ThrottleTop), law);
-        float thrust = running && !flamedOut && !law.IceStall ? MathF.Max(heard, 0.08f) : 0f;
+        float thrust = running && !flamedOut ? MathF.Max(heard, 0.08f) : 0f;
         float seaCloseness = 1f - Math.Clamp((y - 8f) / 28f, 0f, 1f);
         float buffet = Ice?.Buffet ?? 0f;
         float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
@@ -256,6 +257,20 @@ internal sealed class DivuvoPlaneSound
         float labour = S((ice.Ice - 0.08f) / 0.22f) * ice.InIcy * (0.62f + (0.16f * Math.Clamp((ice.Ice - 0.4f) / 0.5f, 0f, 1f)))
             * (1f - (0.5f * ice.CoughDip));
         return MathF.Max(spool, labour);
+    }
+
+    /// <summary>The engine's voice beyond its spool: with the engines out in flight (off, dead, flamed out by ice, or
+    /// the pilot gave up at the controls) it windmills at the feel layer's rotor; running, it strains while the plane
+    /// drifts over its own ceiling. (rundown −1: no windmill.)</summary>
+    public static (float Rundown, float Strain) EngineVoice(bool flying, bool enginesOn, bool engineDead, bool flamedOut, PlaneFlightLaw law)
+    {
+        if (!flying)
+        {
+            return (-1f, 0f);
+        }
+
+        bool engineOut = !enginesOn || engineDead || flamedOut || (law.GaveUp && !law.Pilotless);
+        return engineOut ? (law.FeelOn ? law.FeelRotor : -1f, 0f) : (-1f, law.FeelDrifting ? 1f : 0f);
     }
 
     /// <summary>While the plane drifts over its own ceiling the engine is heard at no less than 0.85.</summary>
