@@ -59,6 +59,21 @@ public sealed class PlaneCabinTests
         Assert.Equal(lost, cabin.CockpitLost(pieces, points.Length), 4);
     }
 
+    /// <summary>The passengers feel the stall warning as a buffet while the plane flies, none after it met the sea or
+    /// without the feel layer.</summary>
+    [Theory]
+    [InlineData(true, 0.6f, false, 0.6f)]
+    [InlineData(true, 1.7f, false, 1f)]
+    [InlineData(true, -1f, false, 0f)]       // no warning
+    [InlineData(true, 0.6f, true, 0f)]       // on the sea
+    [InlineData(false, 0.6f, false, 0f)]
+    public void ThePassengersFeelTheStallWarningAsABuffet(bool feelOn, float warn, bool impacted, float buffet)
+    {
+        var law = new PlaneFlightLaw { FeelOn = feelOn, FeelStallWarn = warn };
+        Assert.Equal(buffet, DivuvoPlanePeople.CabinBuffetOf(law, impacted), 4);
+        Assert.Equal(0f, DivuvoPlanePeople.CabinBuffetOf(null, false));
+    }
+
     [Theory]
     [InlineData("airliner", true)]
     [InlineData("p51", false)]

@@ -632,6 +632,7 @@ internal sealed class DivuvoFeatureSet
             () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        PlanePeople.Law = () => PlaneMode.Law;
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
         PlaneMode.Camera.PeopleAfloat = host.PlanePeopleAfloat;
         PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;

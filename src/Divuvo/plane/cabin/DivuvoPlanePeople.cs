@@ -61,6 +61,14 @@ internal sealed class DivuvoPlanePeople
         _seaAt = seaAt ?? (_ => null);
     }
 
+    /// <summary>The flight law whose stall warning the passengers feel as a buffet (none: no buffet).</summary>
+    public Func<PlaneFlightLaw?>? Law { get; set; }
+
+    /// <summary>The buffet the passengers feel, 0..1: the feel layer's stall warning while the plane flies; nothing
+    /// once it has met the sea or without the feel layer.</summary>
+    public static float CabinBuffetOf(PlaneFlightLaw? law, bool impacted) =>
+        law is not { FeelOn: true } || impacted || !float.IsFinite(law.FeelStallWarn) ? 0f : Math.Clamp(law.FeelStallWarn, 0f, 1f);
+
     public Vector2 CabinVelocity { get; private set; }
 
     public Vector2 CabinFelt { get; private set; }
@@ -221,7 +229,7 @@ internal sealed class DivuvoPlanePeople
         bool impacted = _impacted();
         world.CabinVelocity = CabinVelocity;
         world.CabinFelt = CabinFelt;
-        world.CabinBuffet = 0f;
+        world.CabinBuffet = CabinBuffetOf(Law?.Invoke(), impacted);
         // The doors open once the plane lies on the sea, and stay open.
         _doorsOpen |= impacted && CabinVelocity.Length() < DoorsOpenBelow;
         world.CabinClosed = !_doorsOpen;
