@@ -12,6 +12,20 @@ public sealed class PlaneCameraTests
 
     private static Bounds Plane(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(19f, 3f, 0.5f));
 
+    /// <summary>A ball of lightning in the cabin brings the view in and centres it on the plane, keeping 15 % of the
+    /// lead from a zoom of 4/7 on; a lesser zoom keeps more of it.</summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5714286f, 0.15f)]
+    [InlineData(0.45f, 0.15f)]
+    [InlineData(0.7857143f, 0.575f)]
+    public void ABallInTheCabinKeepsAShareOfTheLead(float zoom, float kept)
+    {
+        var camera = new DivuvoPlaneCamera { SkyZoom = () => zoom };
+        Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
+        Assert.Equal(100f + (kept * 2f * half * Aspect / 6f), subject.Center.X, 2);
+    }
+
     [Theory]
     [InlineData(0f, 1f / 6f)]
     [InlineData(65f, 1f / 6f)]

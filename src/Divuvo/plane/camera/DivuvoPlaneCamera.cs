@@ -256,7 +256,9 @@ public sealed class DivuvoPlaneCamera
         _y = MathF.Max(_y, piece.Max.Y - 0.85f * h);
         _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
-        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f) * (1f - ballIn);
+        // A ball in the cabin centres the view on the plane, though not wholly: 15 % of the lead is kept, so the way
+        // ahead still shows.
+        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f) * (1f - (0.85f * ballIn));
         float x = c.X + ((lead + ((tools?.Surge ?? 0f) * DivuvoPlaneToolsCamera.SurgeShare * width)) * way);
         if (tools is not null)
         {
