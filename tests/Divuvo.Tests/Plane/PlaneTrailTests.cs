@@ -117,4 +117,66 @@ public sealed class PlaneTrailTests
         Assert.True(Red(8, 64) < Red(24, 64), "darker underneath");
         Assert.Equal(255, Red(24, 64));
     }
+
+    /// <summary>A flying piece of 30 × 6 points a metre apart about (100, 50), and one loose point in no triangle; its
+    /// mask marks the piece.</summary>
+    private static (Divuvo.Native.NativeApi.ShipRenderVertex[] Points, PlanePieces Mask) Airframe()
+    {
+        const int columns = 30, rows = 6;
+        var points = new Divuvo.Native.NativeApi.ShipRenderVertex[(columns * rows) + 1];
+        var indices = new List<uint>();
+        for (int c = 0; c < columns; c++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                points[(c * rows) + r] = new Divuvo.Native.NativeApi.ShipRenderVertex { X = 85f + c, Y = 47f + r };
+                if (c + 1 < columns && r + 1 < rows)
+                {
+                    uint a = (uint)((c * rows) + r), b = a + 1, d = a + rows, e = d + 1;
+                    indices.AddRange([a, b, d, b, e, d]);
+                }
+            }
+        }
+
+        points[^1] = new Divuvo.Native.NativeApi.ShipRenderVertex { X = 100f, Y = 45f };
+        var mask = new PlanePieces();
+        mask.Build(points.Length, indices.ToArray(), indices.Count);
+        return (points, mask);
+    }
+
+    /// <summary>Vapour streaks come with a hard manoeuvre, up to 34 a second, off the flying piece from 9 m behind its
+    /// centre to 6 m ahead and no higher than a metre over it, streaming back at half the plane's speed.</summary>
+    [Theory]
+    [InlineData(0f, 5f, 0f, 0f)]           // a calm flight sheds none
+    [InlineData(4f, 5f, 0f, 17f)]          // a pitch of 4°/s, half the rate
+    [InlineData(-8f, 5f, 0f, 34f)]         // either way
+    [InlineData(0f, 10.5f, 0f, 17f)]       // a high angle of attack
+    [InlineData(0f, 5f, 0.5f, 25.5f)]      // a gust's knock counts half again
+    [InlineData(6f, 12f, 1f, 34f)]         // never more than 34
+    public void AHardManoeuvreShedsVapourStreaksOffTheWing(float rate, float alpha, float jolt, float perSecond)
+    {
+        (var points, PlanePieces mask) = Airframe();
+        var law = new PlaneFlightLaw { Rate = rate, Alpha = alpha, Jolt = jolt, Cx = 100f, Cy = 49.5f, Vx = 70f };
+        var dots = new PlaneDots(4000);
+        var random = new Random(20261014);
+        float debt = 0f;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            debt = DivuvoPlaneContrails.VapourStreaks(dots, random, debt, 1f / 60f, law, points, mask);
+        }
+
+        // Of the 181 points 64 are of the piece and within reach (16 columns, 4 rows): that share of the tries owed
+        // over 10 s becomes a streak.
+        float expected = perSecond * 10f * 64f / 181f;
+        Assert.InRange(dots.Made, expected * 0.75f, (expected * 1.25f) + 0.5f);
+        for (int k = 0; k < dots.Count; k++)
+        {
+            PlaneDot dot = dots[k];
+            Assert.InRange(dot.At.X, 91f, 106f);
+            Assert.InRange(dot.At.Y, 47.4f, 50.9f);
+            Assert.Equal(new Vector2(38.5f, 0.4f), dot.Velocity);
+            Assert.InRange(dot.Life, 0.25f, 0.45f);
+            Assert.Equal(150, dot.Colour.A);
+        }
+    }
 }

@@ -679,7 +679,7 @@ internal sealed class DivuvoFeatureSet
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
-        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage) { Dots = PlaneLooks.Dots };
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio) { Shake = PlaneNeighbours.Shake };
         PlaneSound.Ice = PlaneIce;
         PlaneMode.AirFeed += PlaneIce.FeedLaw;

@@ -131,6 +131,41 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         // The ribbon takes the light of the sky's clouds: white by day, the moonlight by night.
         Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
         trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32((byte)light.X, (byte)light.Y, (byte)light.Z, 255));
+        if (_mode.Flying && points.Length > 0 && Dots is { } dots)
+        {
+            _vapourDebt = VapourStreaks(dots, _random, _vapourDebt, dt, law, points, _mode.Pieces);
+        }
+    }
+
+    private readonly Random _random = new(20261014);
+    private float _vapourDebt;
+
+    /// <summary>Where the vapour streaks go: the plane's dots (none: no streaks).</summary>
+    public PlaneDots? Dots { get; set; }
+
+    /// <summary>Short white vapour streaks shed about the wings in a hard manoeuvre: a quick pitch (from 2°/s, full at
+    /// 6°/s), a high angle of attack (from 9°, full at 12°) or a knock of a gust front, up to 34 a second. Each comes
+    /// off a point of the flying piece from 9 m behind its centre to 6 m ahead of it and no higher than a metre over
+    /// it, and streams back at half the plane's speed. Returns the streaks still owed.</summary>
+    internal static float VapourStreaks(PlaneDots dots, Random random, float debt, float dt, PlaneFlightLaw law, ReadOnlySpan<ShipRenderVertex> points,
+        PlanePieces mask)
+    {
+        float c = Math.Clamp((MathF.Abs(law.Rate) - 2f) / 4f, 0f, 1f) + Math.Clamp((law.Alpha - 9f) / 3f, 0f, 1f)
+            + (1.5f * Math.Clamp((MathF.Abs(law.Jolt) - 0.25f) * 2f, 0f, 1f));
+        for (debt += 34f * dt * Math.Clamp(c, 0f, 1f); debt >= 1f; debt -= 1f)
+        {
+            int i = random.Next(points.Length);
+            float x = points[i].X, y = points[i].Y;
+            if (!mask.InMain(i) || !(x >= law.Cx - 9f && x <= law.Cx + 6f) || !(y <= law.Cy + 1f))
+            {
+                continue;
+            }
+
+            dots.Add(new Vector2(x, y + 0.4f), new Vector2(0.55f * law.Vx, 0.4f), 0.25f + (0.2f * (float)random.NextDouble()), 0.5f, 0.9f,
+                new Color32(255, 255, 255, 150));
+        }
+
+        return debt;
     }
 
     /// <summary>Out of plane mode the trail goes.</summary>
