@@ -256,6 +256,35 @@ public sealed class PlaneFlightLawTests
         Assert.True(reversed);
     }
 
+    /// <summary>Sinking 3 m/s just above its target while the air falls away under it (a wind shear), the law stays in
+    /// its shear recovery for as long as the shear lasts, and leaves it a second after the plane stops sinking.</summary>
+    [Fact]
+    public void AWindShearIsFlownOutForAsLongAsItLasts()
+    {
+        var law = Flown(64);
+        float x = 64 * 67.2f / 64f, y = 45f, vx = 60f;
+        bool began = false;
+        for (int i = 0; i < 64 * 4; i++)
+        {
+            vx -= 2f / 64f;
+            x += vx / 64f;
+            y -= 3f / 64f;
+            law.Height = y - 1.5f;
+            law.Step(Level(x, y) with { Belly = 100f });
+            began |= law.Shear;
+            Assert.True(!began || law.Shear, $"the shear ended at {i / 64f:0.00} s while the plane still sank into it");
+        }
+
+        Assert.True(began, "the falling air was flown as a shear");
+        for (int i = 0; i < 64 * 2 && law.Shear; i++)
+        {
+            x += vx / 64f;
+            law.Step(Level(x, y) with { Belly = 100f });
+        }
+
+        Assert.False(law.Shear);
+    }
+
     [Fact]
     public void WithTheEnginesOffTheTargetFollowsThePlaneDownAndAWaitingOrderTakesOverWhenTheyComeBack()
     {

@@ -586,7 +586,9 @@ public sealed partial class PlaneFlightLaw
         else
         {
             float floorH = FloorLeast > 0f ? MathF.Max(Height, FloorLeast) : Height;
-            if (!Shear && ((AirRate < -1.5f && air < Speed - 4f && Vy < -2f && Cy < floorH + 3f) || (Vy < -4f && Vy < VyCmd - 3f && Cy < floorH - 3f)))
+            // While the shear still bites it begins afresh, so its calm counts only once the plane has stopped sinking
+            // into it.
+            if ((AirRate < -1.5f && air < Speed - 4f && Vy < -2f && Cy < floorH + 3f) || (Vy < -4f && Vy < VyCmd - 3f && Cy < floorH - 3f))
             {
                 Shear = true;
                 _shearCalm = 0f;
