@@ -161,7 +161,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     }
 
     /// <summary>The engine windmilling with the engines out while the plane flies: its rotor's share 0..1 (the feel
-    /// layer's rotor); negative while the engine runs or the plane does not fly.</summary>
+    /// layer's rotor), heard as a whir in the airstream; negative while the engine runs or the plane does not fly.</summary>
     public float FeelRundown { get; set; } = -1f;
 
     /// <summary>1 while the engine labours at full power over the plane's own ceiling, else 0.</summary>
@@ -198,14 +198,10 @@ public sealed class DivuvoPlaneAudio : IDisposable
         // The engine: heard at 30 % idling up to 85 % at full power, a little quieter and much duller in thin air.
         float engine = flying && power > 0f ? (0.3f + (0.55f * MathF.Min(power, 1f))) * (0.55f + (0.45f * outside)) : 0f;
         float pitch = 0.72f + (0.42f * MathF.Min(power, 1f));
-        if (flying && power <= 0f && FeelRundown >= 0f)
-        {
-            // Engines out, the airstream still turns the engine: a low whir that falls with its rotor.
-            float rotor = Clamp01(FeelRundown);
-            engine = 0.22f * rotor * (0.55f + (0.45f * outside));
-            pitch = 0.45f + (0.3f * rotor);
-        }
-        else if (engine > 0f)
+        // Engines out, the airstream still turns the engine: its whir rides on the air's voice and falls with the
+        // rotor, while the engine's own voice winds down to silence.
+        float windmill = flying && power <= 0f && FeelRundown >= 0f ? 0.2f * Clamp01(FeelRundown) : 0f;
+        if (engine > 0f)
         {
             // Labouring at its ceiling the engine sounds strained, a little lower; relit to shed ice it roars.
             float strain = Clamp01(FeelStrain), roar = SkyRelit;
@@ -223,7 +219,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
         float air = Clamp01(airVoice / 70f);
         float dive = flying ? SkyDive : 0f;
-        _voices.Ease(_air, MathF.Min(1f, (flying ? 0.65f : 0.2f) * air * (0.35f + (0.65f * outside)) * (1f + (0.6f * dive))), 1.5f, dt,
+        _voices.Ease(_air, MathF.Min(1f, ((flying ? 0.65f : 0.2f) * air * (0.35f + (0.65f * outside)) * (1f + (0.6f * dive))) + windmill), 1.5f, dt,
             0.8f + (0.4f * air) + (0.25f * dive));
         _voices.Ease(_sea, flying ? 0.55f * Clamp01(seaCloseness) * air : 0f, 1.5f, dt);
         _voices.Ease(_buffet, flying ? 0.8f * Clamp01(stall) : 0f, 3f, dt, 0.9f + (0.2f * Clamp01(stall)));

@@ -35,8 +35,8 @@ public sealed class PlaneEngineVoiceTests
         Assert.Equal((-1f, 1f), DivuvoPlaneSound.EngineVoice(true, true, false, false, law));
     }
 
-    /// <summary>The loops' levels once settled, at sea level: the windmill's whir by its rotor where an engine out is
-    /// otherwise silent, the strain and the relit roar over the running engine's level, the dive over the air's.</summary>
+    /// <summary>The loops' levels once settled, at sea level: the windmill's whir by its rotor in the air while the
+    /// engine out is silent, the strain and the relit roar over the running engine's level, the dive over the air's.</summary>
     [Fact]
     public void TheWindmillStrainRoarAndDiveAreHeard()
     {
@@ -58,12 +58,22 @@ public sealed class PlaneEngineVoiceTests
             return (audio.RoarLevel, audio.AirLevel);
         }
 
-        Assert.Equal(0f, Settle(0f, -1f, 0f, 0f, 0f).Engine, 3);
-        Assert.Equal(0.22f * 0.5f, Settle(0f, 0.5f, 0f, 0f, 0f).Engine, 3);
-        Assert.Equal(0.22f, Settle(0f, 1f, 0f, 0f, 0f).Engine, 3);
+        // Engines out the engine's own voice is silent; the windmill whirs in the air by its rotor.
+        (float engineOut, float still) = Settle(0f, -1f, 0f, 0f, 0f);
+        Assert.Equal(0f, engineOut);
+        Assert.Equal((0f, still + (0.2f * 0.5f)), Settle(0f, 0.5f, 0f, 0f, 0f), new LevelsEqual());
+        Assert.Equal((0f, still + 0.2f), Settle(0f, 1f, 0f, 0f, 0f), new LevelsEqual());
         (float engine, float air) = Settle(0.5f, -1f, 0f, 0f, 0f);
         Assert.Equal(engine * 1.1f, Settle(0.5f, -1f, 1f, 0f, 0f).Engine, 3);
         Assert.Equal(engine * 1.15f, Settle(0.5f, -1f, 0f, 1f, 0f).Engine, 3);
         Assert.Equal(air * 1.6f, Settle(0.5f, -1f, 0f, 0f, 1f).Air, 3);
+    }
+
+    private sealed class LevelsEqual : IEqualityComparer<(float Engine, float Air)>
+    {
+        public bool Equals((float Engine, float Air) a, (float Engine, float Air) b) =>
+            MathF.Abs(a.Engine - b.Engine) < 1e-3f && MathF.Abs(a.Air - b.Air) < 1e-3f;
+
+        public int GetHashCode((float Engine, float Air) levels) => 0;
     }
 }
