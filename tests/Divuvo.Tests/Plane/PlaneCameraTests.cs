@@ -12,6 +12,31 @@ public sealed class PlaneCameraTests
 
     private static Bounds Plane(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(19f, 3f, 0.5f));
 
+    /// <summary>Balloons tied on once the camera is placed: a short aircraft's frame top eases up to them over about a
+    /// third of a second; the airliner's takes them at once.</summary>
+    [Theory]
+    [InlineData(16f, true)]
+    [InlineData(19.5f, false)]
+    public void AShortAircraftsFrameTopEasesUpToItsBalloons(float halfLength, bool eased)
+    {
+        const float planeY = 300f;
+        bool tied = false;
+        var camera = new DivuvoPlaneCamera { BalloonsTop = () => tied ? planeY + 24f : float.MinValue };
+        var piece = new Bounds(new Vector3(0f, planeY, 0f), new Vector3(halfLength, 3f, 0.5f));
+        camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        Assert.Equal(0f, camera.TopExtra);
+        tied = true;
+        const float full = 24f + DivuvoPlaneCamera.BalloonsRoom - 3f;
+        camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        Assert.Equal(eased ? full * (1f - MathF.Exp(-1f / 60f / DivuvoPlaneCamera.TopEase)) : full, camera.TopExtra, 3);
+        for (int i = 0; i < 240; i++)
+        {
+            camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        }
+
+        Assert.Equal(full, camera.TopExtra, 1);
+    }
+
     /// <summary>A ball of lightning in the cabin brings the view in and centres it on the plane, keeping 15 % of the
     /// lead from a zoom of 4/7 on; a lesser zoom keeps more of it.</summary>
     [Theory]

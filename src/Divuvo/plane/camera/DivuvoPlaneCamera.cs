@@ -117,7 +117,7 @@ public sealed class DivuvoPlaneCamera
     {
         _placed = false;
         _pull = _lead = _y = _size = 0f;
-        _underFor = _peopleShift = 0f;
+        _underFor = _peopleShift = _topExtra = 0f;
         WreckUnder = WreckBoth = WreckOnPeople = false;
         TrembleNow = 0f;
         _entered = false;
@@ -183,7 +183,7 @@ public sealed class DivuvoPlaneCamera
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
         // Balloons tied on count in the frame's top, so the frame reaches up to them too.
-        float top = float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom);
+        float top = FrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
@@ -203,10 +203,10 @@ public sealed class DivuvoPlaneCamera
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
         float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
-        if (!float.IsNaN(balloons))
+        if (_topExtra > 0f)
         {
             // The view rises until the balloons' top stands under the HUD's top row, as far as keeps the plane in it.
-            want = MathF.Max(want, MathF.Min(balloons + BalloonsRoom - (BalloonsTopShare * h), (BalloonsBellyShare * h) + piece.Min.Y));
+            want = MathF.Max(want, MathF.Min(top - (BalloonsTopShare * h), (BalloonsBellyShare * h) + piece.Min.Y));
         }
 
         if (band > 0f)
@@ -270,6 +270,26 @@ public sealed class DivuvoPlaneCamera
         // The trembles shake the view as it is handed over and stay out of its follow.
         TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
         return new Bounds(new Vector3(new Vector2(x, _y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+    }
+
+    /// <summary>Seconds over which the frame's top eases up to (and down from) what a short aircraft carries above its
+    /// fin.</summary>
+    public const float TopEase = 0.35f;
+
+    private float _topExtra;
+
+    /// <summary>How far the frame's top stands above the fin, m: what the balloons lift it by.</summary>
+    public float TopExtra => _topExtra;
+
+    /// <summary>The frame's top: a short aircraft (shorter than the airliner) framed as the airliner is shows a bunch
+    /// of balloons large against it, so the height they add over its fin is eased in once the camera is placed rather
+    /// than jumping the view; the airliner's is taken as it is.</summary>
+    private float FrameTop(float top, Bounds piece, float dt)
+    {
+        float fin = piece.Max.Y, extra = MathF.Max(0f, top - fin);
+        bool shortPlane = 2f * piece.Extents.X < ReferenceLength;
+        _topExtra = shortPlane && _placed ? _topExtra + ((extra - _topExtra) * (1f - MathF.Exp(-dt / TopEase))) : extra;
+        return fin + _topExtra;
     }
 
     /// <summary>The balloons' top to frame, m; NaN with none tied on, or in a cabin close-up past
