@@ -258,8 +258,8 @@ public sealed class DivuvoPlaneCamera
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
         // A ball in the cabin centres the view on the plane, though not wholly: 15 % of the lead is kept, so the way
         // ahead still shows.
-        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f) * (1f - (0.85f * ballIn));
-        float x = c.X + ((lead + ((tools?.Surge ?? 0f) * DivuvoPlaneToolsCamera.SurgeShare * width)) * way);
+        float lead = Ahead(width, _lead) * (tools?.PlaneToolsLeadShare ?? 1f) * (1f - (0.85f * ballIn));
+        float x = c.X + (lead * way);
         if (tools is not null)
         {
             x = tools.PlaneAnchorToolFrameX(x, width, dt);

@@ -94,6 +94,30 @@ public sealed class PlaneToolsCameraTests
         Assert.Equal(-3f * share, camera.PlaneToolsRecoil.Y, 1);
     }
 
+    /// <summary>At its height a forward surge halves the frame's lead, so the plane shoots ahead in the view, and a
+    /// backward one lengthens it by half; the lead comes back as the surge falls away.</summary>
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(-1f, 1.5f)]
+    [InlineData(0f, 1f)]
+    public void ASurgeShortensOrLengthensTheLead(float surge, float share)
+    {
+        var camera = new DivuvoPlaneToolsCamera();
+        Assert.Equal(1f, camera.PlaneToolsLeadShare);
+        camera.PlaneToolsSurgeNow(surge);
+        Run(camera, 0.15f);
+        Assert.Equal(share, camera.PlaneToolsLeadShare, 3);
+        Run(camera, 1.5f);
+        Assert.Equal(1f, camera.PlaneToolsLeadShare, 3);
+
+        var frame = new DivuvoPlaneCamera { Tools = camera };
+        var plane = new Divuvo.Engine.Graphics.Bounds(new System.Numerics.Vector3(100f, 120f, 0f), new System.Numerics.Vector3(19f, 3f, 0.5f));
+        camera.PlaneToolsSurgeNow(surge);
+        Run(camera, 0.15f);
+        var subject = frame.Frame(plane, 0f, new System.Numerics.Vector2(65f, 0f), true, false, 16f / 9f, 1f / 60f, out float half, out _);
+        Assert.Equal(100f + (share * 2f * half * (16f / 9f) / 6f), subject.Center.X, 2);
+    }
+
     [Fact]
     public void ASurgeReachesItsAimInFifteenHundredthsAUnitThenFallsBackAtOneOverOnePointFourASecond()
     {

@@ -24,8 +24,17 @@ internal sealed partial class DivuvoPlaneToolsCamera
     /// <summary>The frame's swing in a shake of size 1 at full strength, as a share of the view's half height.</summary>
     public const float ShakeSwing = 0.006f;
 
-    /// <summary>How far a full surge moves the frame's lead, as a share of the view's width.</summary>
-    public const float SurgeShare = 0.06f;
+    /// <summary>The share of its lead the frame keeps while the tools work: a cabin close-up takes the lead away as it
+    /// comes in; a forward surge (a booster firing ahead) halves it at its height, so the plane shoots ahead in the view
+    /// before the camera catches up, and a backward one lengthens it by half, the plane falling back.</summary>
+    public float PlaneToolsLeadShare
+    {
+        get
+        {
+            float w = CloseUpCabin ? 1f - PlaneToolsCloseUpShare : 1f, k = Smooth(MathF.Min(1f, MathF.Abs(_planeToolsSurge)));
+            return _planeToolsSurge >= 0f ? w * (1f - (0.5f * k)) : w * (1f + (0.5f * k));
+        }
+    }
 
     private float _planeToolsClock;
     private int _frame;
