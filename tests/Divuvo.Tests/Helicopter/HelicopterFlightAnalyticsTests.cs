@@ -9,13 +9,14 @@ namespace Divuvo.Tests.Helicopter;
 /// each drop whether it fell over the ship, and ends once, with how it ended.</summary>
 public sealed class HelicopterFlightAnalyticsTests
 {
-    private static (DivuvoHelicopter Heli, FakeHelicopterHost Host, FakeHelicopterSnapshot Snapshot) Flying()
+    private static (DivuvoHelicopter Heli, FakeHelicopterHost Host, FakeHelicopterSnapshot Snapshot) Flying(string kind = "dostavka")
     {
         var host = new FakeHelicopterHost();
         var snapshot = new FakeHelicopterSnapshot(400);
         snapshot.Fill(-40f, 40f, -5f, 15f);
         var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
+        heli.Rent.StartOf(kind, 3600);
+        heli.SetKind(DivuvoHelicopterKind.All.Single(k => k.Id == kind));
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         Run(heli, host, snapshot, 30);
         return (heli, host, snapshot);
@@ -24,19 +25,22 @@ public sealed class HelicopterFlightAnalyticsTests
     [Theory]
     [InlineData("crash", "end:ram:dostavka")]
     [InlineData("leave", "end:dismissed:dostavka")]
+    [InlineData("saucer leave", "end:dismissed:ufo")]
     [InlineData("new ship", "end:ship:dostavka")]
     [InlineData("rent over", "end:left:dostavka")]
     [InlineData("quit", "end:quit:dostavka")]
     public void AFlightEndsOnceWithHowItEnded(string how, string end)
     {
-        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
-        Assert.Equal(["begin:dostavka"], host.Flights);
+        string kind = how == "saucer leave" ? "ufo" : "dostavka";
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        Assert.Equal(["begin:" + kind], host.Flights);
         switch (how)
         {
             case "crash":
                 Assert.True(heli.Hazards.QaCrash("ram", blowUp: false) >= 0);
                 break;
             case "leave":
+            case "saucer leave":
                 heli.PressLeave();
                 break;
             case "new ship":
