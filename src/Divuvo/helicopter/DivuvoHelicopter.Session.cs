@@ -499,6 +499,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _cargo.ForgetCargo();
         _tools.ResetParkTools();
         _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
+        _neighbours?.FlightEnded("ship", _heliKind.Id);
         if (_heliState != DivuvoHelicopterState.None)
         {
             _heliState = DivuvoHelicopterState.None;
@@ -643,6 +644,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         DivuvoToolSelection back = ToolToGoBackTo();
         Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _heliKind.Id + " state=" + _heliState + " back=" + DivuvoToolCatalog.Name(back));
+        _neighbours?.FlightEnded("dismissed", _heliKind.Id);
         Leave();
         _heliDismissals++;
         _host?.SelectTool(back);
@@ -705,6 +707,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 if (!InView(_heli.Position, 16f * _heliScale) || _heliAge > 8f)
                 {
                     _heliState = DivuvoHelicopterState.None;
+                    _neighbours?.FlightEnded("left", _heliKind.Id);
                     Log.Info("DIVUVO_HELI left n=" + _heliSpawns);
                 }
 
@@ -1091,6 +1094,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>Releases everything when the host goes away.</summary>
     public void Dispose()
     {
+        _neighbours?.FlightEnded("quit", _heliKind.Id);
         _heliView?.Dispose();
         _heliView = null;
         _heliAudio?.Dispose();

@@ -55,6 +55,7 @@ internal sealed partial class DivuvoHelicopter
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_HELI spawn n={0} scale={1:0.00} speed={2:0.00} frame_half={3:0.0}x{4:0.0} sea={5:0.0} ceiling={6:0.0} from={7}",
             _heliSpawns, _heliScale, _heliSpeedScale, _heliBaseHalfWidth, _heliBaseHalfHeight, _sea.Level, _heliCeilingAboveSea, s > 0 ? "right" : "left"));
+        _neighbours?.FlightBegun(_heliKind.Id);
     }
 
     private void Park()

@@ -101,6 +101,21 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The current world's id.</summary>
     string WorldId => "";
 
+    /// <summary>A helicopter of a kind arrived: its flight starts (one still open ends as a new flight).</summary>
+    void FlightBegun(string kindId)
+    {
+    }
+
+    /// <summary>A load left the bay during the flight; <paramref name="overShip"/> when it fell over the ship.</summary>
+    void FlightDrop(bool overShip)
+    {
+    }
+
+    /// <summary>The flight ended: "ship", "dismissed", "left", "quit" or the cause of its crash.</summary>
+    void FlightEnded(string result, string kindId)
+    {
+    }
+
     /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
     IDivuvoEngineGesture? SaucerLaser => null;
 

@@ -163,6 +163,36 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public string WorldId => "reef";
 
+    /// <summary>The flights the helicopter told of, as the analytics take them (an end or a drop counts only while a
+    /// flight is open): "begin:kind", "drop:over" or "drop:wide", "end:result:kind".</summary>
+    public List<string> Flights { get; } = [];
+
+    private bool _flightOpen;
+
+    public void FlightBegun(string kindId)
+    {
+        FlightEnded("again", kindId);
+        Flights.Add("begin:" + kindId);
+        _flightOpen = true;
+    }
+
+    public void FlightDrop(bool overShip)
+    {
+        if (_flightOpen)
+        {
+            Flights.Add(overShip ? "drop:over" : "drop:wide");
+        }
+    }
+
+    public void FlightEnded(string result, string kindId)
+    {
+        if (_flightOpen)
+        {
+            Flights.Add("end:" + result + ":" + kindId);
+            _flightOpen = false;
+        }
+    }
+
     public bool SwallowedShipHidden { get; set; }
 
     public bool SaucerEating { get; set; }

@@ -104,4 +104,35 @@ public sealed class AnalyticsToolEpisodeTests
         Assert.Equal(("falling_weight", "discrete"), (use["tool"].StringValue, use["kind"].StringValue));
         Assert.Equal(2L, use["hits"].IntegerValue);
     }
+
+    [Fact]
+    public void A_helicopter_flight_is_one_held_tool_use_with_its_drops_hits_result_and_kind()
+    {
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var rows = new Rows();
+        DivuvoAnalytics.Shared.AddSink(rows);
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        var flights = harness.Host.Features.AnalyticsHelicopter;
+
+        flights.Drop(overShip: true); // no flight open: not counted
+        flights.Begin("dostavka");
+        flights.Drop(overShip: true);
+        flights.Drop(overShip: false);
+        // Half a second of the fake clock flown: the stimulus.
+        harness.App.RunFrames(30);
+        flights.Begin("dostavka"); // a new flight while one is open ends it as "again"
+        flights.End("sea", "");
+        flights.End("left", "dostavka"); // none open: nothing
+
+        Assert.Equal(2, rows.ToolUses.Count);
+        var again = rows.ToolUses[0];
+        Assert.Equal(("helicopter", "held", "again", "dostavka"),
+            (again["tool"].StringValue, again["kind"].StringValue, again["result"].StringValue, again["content_id"].StringValue));
+        Assert.Equal((2L, 1L), (again["count"].IntegerValue, again["hits"].IntegerValue));
+        Assert.InRange(again["hold_ms"].IntegerValue, 400, 600);
+        var sea = rows.ToolUses[1];
+        Assert.Equal(("sea", "helicopter", 0L, 0L), (sea["result"].StringValue, sea["content_id"].StringValue, sea["count"].IntegerValue, sea["hits"].IntegerValue));
+        Assert.Equal((0L, 0L), (sea["kills"].IntegerValue, sea["abducted"].IntegerValue));
+    }
 }

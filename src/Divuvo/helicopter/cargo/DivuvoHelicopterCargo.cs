@@ -79,6 +79,7 @@ internal sealed class DivuvoHelicopterCargo
             Angle = _copter.Flight.Angle, Size = DivuvoHelicopterDrop.Size(CargoKind),
         };
         _heliDrops++;
+        _copter.Neighbours?.FlightDrop(_copter.Ship.OverShipTop(bay.X));
         _copter.Audio?.PlayBay();
     }
 

@@ -657,6 +657,7 @@ internal sealed class DivuvoHelicopterHazards
         _copter.Tools.ResetParkTools();
         _heliCrashes++;
         _heliLastCrash = cause;
+        _copter.Neighbours?.FlightEnded(cause, _copter.Kind.Id);
         int face = _copter.Flight.DrawnFace;
         bool water = cause is "sea" or "water";
         bool burning = !water && cause != "rotor";

@@ -288,6 +288,7 @@ internal sealed class DivuvoHelicopterRentDock
         {
             DivuvoToolSelection back = _copter.ToolToGoBackTo();
             Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _copter.Kind.Id + " state=saucer back=" + DivuvoToolCatalog.Name(back));
+            _copter.Neighbours?.FlightEnded("dismissed", _copter.Kind.Id);
             host.SelectTool(back);
         }
     }

@@ -362,6 +362,9 @@ internal sealed class DivuvoHelicopterShipSense
 
     internal bool ShipKnown => _heliShipKnown;
 
+    /// <summary>A world x lies within the ship's sensed top, from its first column to just past its last.</summary>
+    internal bool OverShipTop(float x) => _heliShipKnown && x >= _heliTopMinX && x <= _heliTopMinX + _heliTopCount;
+
     internal Vector2[] Solid => _heliSolid;
 
     internal int SensedPoints => _heliSolidCount;

@@ -219,6 +219,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsStart AnalyticsStart { get; }
     public DivuvoAnalyticsGadgetObserver AnalyticsGadgets { get; }
     public DivuvoAnalyticsFireworksObserver AnalyticsFireworks { get; }
+
+    /// <summary>The helicopter's flights in analytics.</summary>
+    public DivuvoAnalyticsHelicopterObserver AnalyticsHelicopter { get; }
     public DivuvoAnalyticsNoticeObserver AnalyticsNotices { get; }
     public DivuvoAnalyticsPauseObserver AnalyticsPause { get; }
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
@@ -553,6 +556,8 @@ internal sealed class DivuvoFeatureSet
         Consent.Ads = Ads;
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart);
+        AnalyticsHelicopter = new DivuvoAnalyticsHelicopterObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart,
+            () => CrewDolls.World is { } crew ? (crew.DeadTotal, crew.Abducted) : (0, 0));
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(host, AnalyticsClock, AnalyticsTally, host.TsunamiWatch, host.StormCountdown, EventNoticeBoard);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(host, AnalyticsClock, AnalyticsStart, AnalyticsTally);

@@ -87,6 +87,12 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public string WorldId => world.World.Id ?? "";
 
+    public void FlightBegun(string kindId) => features.AnalyticsHelicopter.Begin(kindId);
+
+    public void FlightDrop(bool overShip) => features.AnalyticsHelicopter.Drop(overShip);
+
+    public void FlightEnded(string result, string kindId) => features.AnalyticsHelicopter.End(result, kindId);
+
     public IDivuvoEngineGesture? SaucerLaser => features.Ufo;
 
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
