@@ -108,14 +108,40 @@ public sealed partial class DivuvoShipyardFlow
         }
     }
 
-    /// <summary>The HUD's Shipyard tile: into the yard, with the ship last edited (the one at sea after a launch).</summary>
+    /// <summary>The HUD's Shipyard tile: back to the ship at sea after a launch; on a first visit into the yard behind
+    /// the cover (the tile's own entry runs under it); else the tile's own entry at once.</summary>
     public void PressTile()
     {
-        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
         if (_shipAtSea())
         {
+            Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
             Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 sea_ship=1");
             BackFromSea("tile_sea");
+            return;
+        }
+
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            MarkOpenStart();
+            _enter("tile_first", OpenFromTile);
+            return;
+        }
+
+        OpenFromTile();
+    }
+
+    /// <summary>The tile's own entry, also the test scripts' (which never pass the cover): a first visit opens the
+    /// yard on the new ship (the draft, or a starting ship when there is none); otherwise the dock opens on the saved
+    /// ships, or, when the dock cannot show them now, the yard opens on the ship last edited.</summary>
+    public void OpenFromTile()
+    {
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            MarkOpenStart();
+            EnsureView().Saving.EditNewShip();
+            OpenYard("tile_first");
+            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
             return;
         }
 
@@ -125,21 +151,8 @@ public sealed partial class DivuvoShipyardFlow
         }
 
         MarkOpenStart();
-        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
-        {
-            // A first visit: the yard opens on the new ship (the draft, or a starting ship when there is none).
-            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
-            _enter("tile_first", () =>
-            {
-                EnsureView().Saving.EditNewShip();
-                OpenYard("tile_first");
-            });
-            return;
-        }
-
-        // The dock cannot show the saved ships now: the yard opens on the ship last edited.
         Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=0");
-        _enter("tile", () => OpenYard("tile"));
+        OpenYard("tile");
     }
 
     /// <summary>A screen is being made ahead, a slice a frame.</summary>

@@ -61,11 +61,14 @@ public sealed class ShipyardTestRoundsTests
 
         string[] steps = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND round=1 step=", StringComparison.Ordinal))
             .Select(l => l.Text.Split(' ')[2][5..]).ToArray();
-        // Closing the yard goes back to the ship dock on the saved ships, which the round then shuts.
-        Assert.Equal(["tile", "wheel_2", "wheel_3", "wheel_1", "rest", "launch", "sea", "tile_back", "close", "shelf_close"], steps);
+        // The first tap goes straight into the yard (nothing saved yet); back from sea the tile opens the dock on the
+        // saved ships, the ship at sea is edited from there, and closing the yard goes back to the dock, which the
+        // round then shuts.
+        Assert.Equal(["tile", "wheel_2", "wheel_3", "wheel_1", "rest", "launch", "sea", "tile_back", "edit_back", "close", "shelf_close"], steps);
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_SHIPYARD_ROUND_DONE rounds=1");
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("timeout=1", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile_first ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=dock_edit ", StringComparison.Ordinal));
         // The close says how long the yard was open (it was read after hiding, which always said 0).
         string close = log.Lines.Last(l => l.Text.Contains(" event=SHIPYARD_CLOSE detail=", StringComparison.Ordinal)).Text;
         string seconds = close.Split(' ').Single(w => w.StartsWith("detail=", StringComparison.Ordinal)).Split("seconds=")[1];
