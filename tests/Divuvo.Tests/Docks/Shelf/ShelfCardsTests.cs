@@ -2,6 +2,7 @@ using Divuvo.Docks.Shelf;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Localisation;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Warmup;
@@ -203,15 +204,30 @@ public sealed class ShelfCardsTests : IDisposable
 
     [Theory]
     [InlineData("  Puffin  ", "Puffin")]
+    [InlineData("Sea   Gull", "Sea Gull")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwx")] // 26 characters, pasted past the field's limit
     [InlineData("", null)]
     [InlineData("   ", null)]
-    [InlineData("abcdefghijklmnopqrstuvwxy", null)] // 25 characters
-    [InlineData("abcdefghijklmnopqrstuvwx", "abcdefghijklmnopqrstuvwx")]
-    public void ARenameKeepsTheOldNameWhenTheNewOneIsEmptyOrTooLong(string typed, string? kept) =>
-        Assert.Equal(kept, DivuvoShipyardShelfCards.Renamed(typed));
+    public void ADoneRenameStoresTheTrimmedNameAndABlankOneGoesBackToTheDefault(string typed, string? custom)
+    {
+        Fill(2);
+        using DivuvoShipyardShelfCards cards = Make();
+        cards.Refresh(true);
+        cards.OpenRename(2);
+        cards.RenameField!.Text = "Tern";
+        cards.CloseRename(keep: true);
+        cards.OpenRename(2);
+        cards.RenameField.Text = typed;
+        cards.CloseRename(keep: true);
+
+        Assert.Equal(custom, _shelf.Find(2)!.Custom);
+        cards.Refresh(true);
+        string shown = custom ?? string.Format(System.Globalization.CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_my_ship_n"), 2);
+        Assert.Equal(shown, cards.Cards[1].Name.Text);
+    }
 
     [Fact]
-    public void TheRenameWindowRenamesOnDoneAndKeepsTheNameOnCancelOrABlank()
+    public void TheRenameWindowRenamesOnDoneAndKeepsTheNameOnCancel()
     {
         Fill(2);
         using DivuvoShipyardShelfCards cards = Make();
@@ -230,9 +246,6 @@ public sealed class ShelfCardsTests : IDisposable
         Assert.Equal("Tern", cards.RenameField.Text);
         cards.RenameField.Text = "Gull";
         cards.CloseRename(keep: false);
-        cards.OpenRename(2);
-        cards.RenameField.Text = " ";
-        cards.CloseRename(keep: true);
         Assert.Equal("Tern", _shelf.Find(2)!.Name);
         // The dock refreshes its cards when the shelf says it changed.
         cards.Refresh(true);
