@@ -167,6 +167,29 @@ public sealed class ShelfCardsTests : IDisposable
     }
 
     [Fact]
+    public void AShipFromANewerGameIsAGreyCardWhoseMenuOnlyDeletesItsFile()
+    {
+        Fill(1);
+        string file = Path.Combine(Path.GetDirectoryName(_shelf.ShipPath(1))!, "draft-newer-5.json");
+        File.WriteAllText(file, "{\"version\":99,\"name\":\"Future\"}");
+        using DivuvoShipyardShelfCards cards = Make();
+        cards.Refresh(true);
+        Assert.Equal("Ship 1, Aside 5, Free 2", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
+        DivuvoShelfCard aside = cards.Cards[1];
+        Assert.Equal(("Future", "Needs a newer game", "Select"), (aside.Name.Text, aside.Caption.Text, aside.Status.Text));
+
+        aside.More!.OnClick.Invoke();
+        Assert.False(aside.Edit!.Button.GameObject.ActiveSelf || aside.Rename!.Button.GameObject.ActiveSelf);
+        aside.Delete!.Button.OnClick.Invoke();
+        Assert.True(File.Exists(file), "the first press only arms the key");
+        aside.Delete.Button.OnClick.Invoke();
+        Assert.False(File.Exists(file));
+        Assert.Empty(_calls);
+        cards.Refresh(true);
+        Assert.Equal("Ship 1, Free 2", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
+    }
+
+    [Fact]
     public void AShipFileThatWillNotOpenIsSaidSoOnItsCardWhichStaysAndCanStillBeDeleted()
     {
         Fill(2);
