@@ -94,6 +94,25 @@ internal static class ShipyardWheelWords
         return capped;
     }
 
+    private static readonly Dictionary<int, string> s_degs = [];
+
+    /// <summary>A whole number of degrees ("12°"), made once per number.</summary>
+    internal static string WDeg(int n)
+    {
+        if (!s_degs.TryGetValue(n, out string? text))
+        {
+            if (s_degs.Count > 2000)
+            {
+                s_degs.Clear();
+            }
+
+            text = n.ToString(CultureInfo.InvariantCulture) + "°";
+            s_degs[n] = text;
+        }
+
+        return text;
+    }
+
     /// <summary>A whole number as the editor writes it, made once per number.</summary>
     internal static string WNum(int n)
     {
