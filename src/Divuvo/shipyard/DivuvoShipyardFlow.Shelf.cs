@@ -159,14 +159,6 @@ public sealed partial class DivuvoShipyardFlow
         RuntimeEvent("SHIPYARD_DELETE", "place=" + place.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Deletes a ship kept aside, by the same road as a saved ship: logged and counted.</summary>
-    public void ShelfDeleteAside(int number)
-    {
-        _yard.Shelf.DeleteAside(number);
-        _analytics?.Delete(number);
-        RuntimeEvent("SHIPYARD_DELETE", "aside=" + number.ToString(CultureInfo.InvariantCulture) + " left=" + _yard.Shelf.Count.ToString(CultureInfo.InvariantCulture));
-    }
-
     /// <summary>A saved ship that cannot be opened: logged, the dock says why, and the cards show it.</summary>
     public void ShelfClosed(int place)
     {

@@ -35,6 +35,8 @@ public sealed partial class DivuvoShipyardFlow
     private double _prewarmMs, _prewarmMaxMs;
     private int _prewarmFrames;
     private int _warmFramesLeft;
+    private bool _warmWanted;
+    private bool _prewarmAsked;
     private bool _viewMadeOnOpen;
     private long _openFrom;
     private readonly ShipyardFrameTiming _timing = new();
@@ -108,14 +110,40 @@ public sealed partial class DivuvoShipyardFlow
         }
     }
 
-    /// <summary>The HUD's Shipyard tile: into the yard, with the ship last edited (the one at sea after a launch).</summary>
+    /// <summary>The HUD's Shipyard tile: back to the ship at sea after a launch; on a first visit into the yard behind
+    /// the cover (the tile's own entry runs under it); else the tile's own entry at once.</summary>
     public void PressTile()
     {
-        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
         if (_shipAtSea())
         {
+            Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
             Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 sea_ship=1");
             BackFromSea("tile_sea");
+            return;
+        }
+
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            MarkOpenStart();
+            _enter("tile_first", OpenFromTile);
+            return;
+        }
+
+        OpenFromTile();
+    }
+
+    /// <summary>The tile's own entry, also the test scripts' (which never pass the cover): a first visit opens the
+    /// yard on the new ship (the draft, or a starting ship when there is none); otherwise the dock opens on the saved
+    /// ships, or, when the dock cannot show them now, the yard opens on the ship last edited.</summary>
+    public void OpenFromTile()
+    {
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("shipyard", "hud", null, true);
+        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
+        {
+            MarkOpenStart();
+            EnsureView().Saving.EditNewShip();
+            OpenYard("tile_first");
+            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
             return;
         }
 
@@ -125,21 +153,8 @@ public sealed partial class DivuvoShipyardFlow
         }
 
         MarkOpenStart();
-        if (TileGoesIntoYard(_yard.Shelf.Count, _yard.Store.Settings.TutorialSeen))
-        {
-            // A first visit: the yard opens on the new ship (the draft, or a starting ship when there is none).
-            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=1");
-            _enter("tile_first", () =>
-            {
-                EnsureView().Saving.EditNewShip();
-                OpenYard("tile_first");
-            });
-            return;
-        }
-
-        // The dock cannot show the saved ships now: the yard opens on the ship last edited.
         Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=0");
-        _enter("tile", () => OpenYard("tile"));
+        OpenYard("tile");
     }
 
     /// <summary>A screen is being made ahead, a slice a frame.</summary>
@@ -153,17 +168,50 @@ public sealed partial class DivuvoShipyardFlow
     internal DivuvoShipyardView? MakingView => _making;
 
     /// <summary>
-    /// Each frame: the screen is made ahead once a run, in slices of at most 14 ms while the loading screen covers
-    /// the game (4 ms otherwise), so the first tap on the tile has nothing heavy left to do. A frame in which the
-    /// cover made or blurred its own picture does no screen work. Once made, and the loading screen gone, the screen
-    /// is the yard's own.
+    /// The loading screen's own warm-up (the ship is ready) wants the yard ready by the time it lifts; asked once, as
+    /// soon as the dock that shows the saved ships is there (the HUD is built under the loading screen too).
+    /// A screen being made is dropped when the yard already has one or the dock shows no saved ships; otherwise the
+    /// making goes on (or starts now), and once made and warmed the screen is the yard's own.
     /// </summary>
-    /// <param name="mayStart">The game runs with a sea and the loading screen is up: the making may begin.</param>
+    /// <param name="shelf">The ship dock shows the yard's saved ships (template HUD, yard switched on).</param>
+    /// <param name="early">The host is not running yet.</param>
+    public void Prewarm(bool shelf, bool early)
+    {
+        if (_view is not null || !shelf)
+        {
+            DropMaking();
+            return;
+        }
+
+        if (_making is not null || BeginMaking(early))
+        {
+            _warmWanted = true;
+        }
+    }
+
+    /// <summary>
+    /// Each frame: the screen is made ahead, in slices of at most 14 ms while the loading screen covers the game (4 ms
+    /// otherwise), so the first tap on the tile has nothing heavy left to do. It starts early, while a ship loads over
+    /// frames under the loading screen, or when the loading screen's warm-up asks for it (<see cref="Prewarm"/>). A
+    /// frame in which the cover made or blurred its own picture does no screen work. Once made and warmed, the screen
+    /// is the yard's own if the loading screen's warm-up wanted it; otherwise it waits, finished, for the first open.
+    /// </summary>
+    /// <param name="mayStart">A ship loads over frames under the loading screen, the dock has ships to choose from
+    /// and shows the saved ones: the making may begin early.</param>
     /// <param name="loadingScreenOpaque">The drawn loading screen stands fully opaque over the game: only then is the
     /// made screen drawn behind it to warm up (with the plain loading line, or once it fades, it would show).</param>
+    /// <param name="loadingScreenWarming">The loading screen runs its own warm-up, the ship being ready.</param>
+    /// <param name="shelfShown">The ship dock shows the yard's saved ships.</param>
     /// <param name="coverWarmStep">One step of the cover's own warm-up; true when it took this frame's slice.</param>
-    public void MakeAhead(bool mayStart, bool loadingScreenVisible, bool loadingScreenOpaque, bool early, Func<bool> coverWarmStep, Action endCoverWarm)
+    public void MakeAhead(bool mayStart, bool loadingScreenVisible, bool loadingScreenOpaque, bool early, bool loadingScreenWarming, bool shelfShown,
+        Func<bool> coverWarmStep, Action endCoverWarm)
     {
+        if (loadingScreenWarming && shelfShown && !_prewarmAsked)
+        {
+            _prewarmAsked = true;
+            Prewarm(shelf: true, early);
+        }
+
         if (!_makingTried && _view is null && mayStart)
         {
             BeginMaking(early);
@@ -207,23 +255,28 @@ public sealed partial class DivuvoShipyardFlow
             if (_warmFramesLeft > 0 && covered)
             {
                 // Drawn hidden behind the loading screen: its warm-up pieces, then a few wheel-editor frames.
-                if (view.WarmPart() is null && --_warmFramesLeft > 0)
+                if (view.WarmPart() is not null)
                 {
-                    view.WarmFrame();
+                    CountPrewarm(t0);
+                    return;
                 }
 
-                CountPrewarm(t0);
-                return;
+                if (--_warmFramesLeft > 0)
+                {
+                    view.WarmFrame();
+                    CountPrewarm(t0);
+                    return;
+                }
             }
 
             _warmFramesLeft = 0;
             view.EndWarm();
-            if (loadingScreenVisible)
+            endCoverWarm();
+            if (!_warmWanted)
             {
                 return;
             }
 
-            endCoverWarm();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_PREWARM ms={0:0} frames={1} max_frame_ms={2:0.0} early={3}",
                 _prewarmMs, _prewarmFrames, _prewarmMaxMs, _makingEarly ? 1 : 0));
             EnsureView();
@@ -235,7 +288,7 @@ public sealed partial class DivuvoShipyardFlow
         }
     }
 
-    private void BeginMaking(bool early)
+    private bool BeginMaking(bool early)
     {
         _makingTried = true;
         _makingEarly = early;
@@ -246,11 +299,13 @@ public sealed partial class DivuvoShipyardFlow
         {
             _makingFolder = _yard.Store.Folder;
             _making = new DivuvoShipyardView(_parent(), _yard.Work, _yard.Store, _yard.Shelf, inParts: true);
+            return true;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
         {
             Log.Warning("Shipyard: the view could not be made ahead (" + e.GetType().Name + ": " + e.Message + ")");
             DropMaking();
+            return false;
         }
     }
 
@@ -266,6 +321,7 @@ public sealed partial class DivuvoShipyardFlow
     {
         _making?.Dispose();
         _making = null;
+        _warmFramesLeft = 0;
     }
 
     /// <summary>Makes sure there is a usable screen: one made ahead is taken over (finished at once when it is not

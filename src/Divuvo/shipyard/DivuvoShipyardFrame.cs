@@ -11,11 +11,15 @@ namespace Divuvo.Shipyard;
 internal sealed class DivuvoShipyardFrame : IDivuvoFeature
 {
     /// <summary>What the loading screen and the host's state allow this frame.</summary>
-    /// <param name="MayMakeAhead">The loading screen covers the game over the template HUD and the yard is switched on.</param>
+    /// <param name="MayMakeAhead">A ship loads over frames under the loading screen, and the dock has ships to choose
+    /// from and shows the saved ones: the yard may be made early.</param>
     /// <param name="LoadingScreenVisible">The loading screen is up.</param>
     /// <param name="WarmCovered">The drawn loading screen stands fully opaque, so the yard may be drawn behind it.</param>
     /// <param name="NotRunning">The host is not running a session (loading, or in its error state).</param>
-    public readonly record struct LoadingCover(bool MayMakeAhead, bool LoadingScreenVisible, bool WarmCovered, bool NotRunning);
+    /// <param name="LoadingScreenWarming">The loading screen runs its own warm-up, the ship being ready.</param>
+    /// <param name="ShelfShown">The ship dock shows the yard's saved ships (template HUD, yard switched on).</param>
+    public readonly record struct LoadingCover(bool MayMakeAhead, bool LoadingScreenVisible, bool WarmCovered, bool NotRunning, bool LoadingScreenWarming,
+        bool ShelfShown);
 
     private readonly ShipyardFrameSteps _steps;
     private readonly Trials.DivuvoShipyardTrials _trials;
@@ -57,7 +61,8 @@ internal sealed class DivuvoShipyardFrame : IDivuvoFeature
         _steps.Run("make_ahead", this, static y =>
         {
             LoadingCover now = y._screen();
-            y._flow.MakeAhead(now.MayMakeAhead, now.LoadingScreenVisible, now.WarmCovered, now.NotRunning, y._warmStep, y._endWarm);
+            y._flow.MakeAhead(now.MayMakeAhead, now.LoadingScreenVisible, now.WarmCovered, now.NotRunning, now.LoadingScreenWarming, now.ShelfShown,
+                y._warmStep, y._endWarm);
         });
         _steps.Run("rounds", this, static y => y._rounds.Frame());
         if (!_steps.Run("cover", this, static y => y._cover.Frame()))

@@ -15,7 +15,8 @@ using Divuvo.Hud.Skin;
 namespace Divuvo.Docks.Shelf;
 
 // The rename window: a modal panel over the dock, built on first use, with one field of at most 24 characters whose
-// placeholder is the ship's numbered default name. Enter or Done renames, Escape or Cancel keeps the old name.
+// placeholder is the ship's numbered default name. Enter or Done renames (a blank name goes back to the default),
+// Escape or Cancel keeps the old name.
 public sealed partial class DivuvoShipyardShelfCards
 {
     private static readonly UiColor Backdrop = new(0.01f, 0.03f, 0.06f, 0.72f);
@@ -30,15 +31,6 @@ public sealed partial class DivuvoShipyardShelfCards
 
     /// <summary>The rename window's field (for tests).</summary>
     internal InputField? RenameField => _renameField;
-
-    /// <summary>The name a confirmed rename keeps: the typed name cleaned, or none (the old name stays) when it is
-    /// empty or longer than a name may be.</summary>
-    public static string? Renamed(string? typed)
-    {
-        string trimmed = (typed ?? string.Empty).Trim();
-        string clean = ShipyardNames.Clean(trimmed);
-        return clean.Length == 0 || trimmed.Length > ShipyardNames.MaxLength ? null : clean;
-    }
 
     /// <summary>Opens the window for shelf ship <paramref name="n"/>; nothing when the shelf has no such ship.</summary>
     public void OpenRename(int n)
@@ -59,8 +51,9 @@ public sealed partial class DivuvoShipyardShelfCards
         _renameField.ActivateInputField();
     }
 
-    /// <summary>Shuts the window; with <paramref name="keep"/> the typed name is given to the ship, on its card and
-    /// in its file (an empty or over-long one keeps the old name).</summary>
+    /// <summary>Shuts the window; with <paramref name="keep"/> the typed name, trimmed and cut to 24 characters, is
+    /// given to the ship, on its card and in its file. A blank one clears the ship's own name: the card shows its
+    /// numbered default, or a drawn hull's name for its type.</summary>
     public void CloseRename(bool keep)
     {
         if (_rename is not { GameObject.ActiveSelf: true } window)
@@ -73,9 +66,9 @@ public sealed partial class DivuvoShipyardShelfCards
         string typed = _renameField?.Text ?? string.Empty;
         _renameField?.DeactivateInputField();
         window.GameObject.SetActive(false);
-        if (keep && n > 0 && Renamed(typed) is { } name)
+        if (keep && n > 0)
         {
-            _shelf.Rename(n, name);
+            _shelf.Rename(n, typed);
             ShipyardNames.ToShipFile(_shelf, n);
         }
     }

@@ -500,8 +500,8 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
         OpenRename(card.Number);
     }
 
-    /// <summary>The first press arms the key ("Delete for sure?" on red); the second deletes. An aside goes through
-    /// the host like a ship, so both are logged and counted alike.</summary>
+    /// <summary>The first press arms the key ("Delete for sure?" on red); the second deletes: a ship through the
+    /// host, a kept-aside file at once from the shelf (whose change brings the cards up to date).</summary>
     private void PressDelete(DivuvoShelfCard card)
     {
         if (!card.DeleteArmed)
@@ -517,15 +517,12 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
         card.DeleteArmed = false;
         if (card.Kind == DivuvoShelfCardKind.Aside)
         {
-            DeleteAside?.Invoke(card.Number);
+            _shelf.DeleteAside(card.Number);
             return;
         }
 
         _actions.Delete?.Invoke(card.Number);
     }
-
-    /// <summary>Deletes the kept-aside ship with this number (the host's, so it is logged and counted).</summary>
-    public Action<int>? DeleteAside { get; set; }
 
     private static void Unflip(DivuvoShelfCard card)
     {

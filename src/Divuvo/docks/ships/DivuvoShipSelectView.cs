@@ -88,7 +88,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
 
     /// <summary>The yard's saved ships lead the row as cards of their own, acting through
     /// <paramref name="actions"/>; a later call changes nothing.</summary>
-    public void InstallShelf(Shipyard.Store.ShipyardShelf shelf, Shelf.DivuvoShipyardShelfCards.Actions actions, Action<int>? deleteAside)
+    public void InstallShelf(Shipyard.Store.ShipyardShelf shelf, Shelf.DivuvoShipyardShelfCards.Actions actions)
     {
         ArgumentNullException.ThrowIfNull(shelf);
         if (_shelfCards is not null || Sheet is not { } sheet)
@@ -97,7 +97,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         }
 
         _shelf = shelf;
-        _shelfCards = new Shelf.DivuvoShipyardShelfCards(sheet.Cards, sheet.Parent, shelf, actions, ShowNotice) { DeleteAside = deleteAside };
+        _shelfCards = new Shelf.DivuvoShipyardShelfCards(sheet.Cards, sheet.Parent, shelf, actions, ShowNotice);
         shelf.Changed += ShelfChanged;
     }
 

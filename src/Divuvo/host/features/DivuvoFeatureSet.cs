@@ -756,7 +756,7 @@ internal sealed class DivuvoFeatureSet
         ShipyardTrials.RuntimeEvent = ShipyardFleetRent.RuntimeEvent = host.LogAndroidRuntimeEvent;
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
-                host.ShipyardWarmCovered, host.State != AppState.Running));
+                host.ShipyardWarmCovered, host.State != AppState.Running, host.LoadingScreenWarmupRunning && host.LoadingScreenVisible, host.ShipyardShelfShown));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

@@ -292,20 +292,7 @@ public sealed class DivuvoShipyardAnalytics
         return line.ToString();
     }
 
-    /// <summary>The item key a part is counted under: "unknown" for no id, a drawn part's kind, "drawn" for a drawn
-    /// id that does not read, else the part's own id.</summary>
-    public static string ItemKeyOf(string? id)
-    {
-        if (string.IsNullOrEmpty(id))
-        {
-            return "unknown";
-        }
-
-        if (ShipyardDrawn.Is(id))
-        {
-            return ShipyardDrawn.ParsePart(id) is { } part && !string.IsNullOrEmpty(part.Kind) ? part.Kind : "drawn";
-        }
-
-        return id;
-    }
+    /// <summary>The wheel item a part is counted under (a picture part's item, a drawn part's nearest item of its
+    /// family), "unknown" for no id.</summary>
+    public static string ItemKeyOf(string? id) => View.Wheels.ShipyardWheelItemKeys.WItemKeyOf(id);
 }

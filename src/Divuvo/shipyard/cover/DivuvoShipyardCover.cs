@@ -165,6 +165,9 @@ public sealed class DivuvoShipyardCover : IDisposable
 
     internal Canvas QaCanvas => _canvas;
 
+    /// <summary>The width of the picture the cover holds, 0 without one.</summary>
+    internal int QaPictureWidth => _picture?.Width ?? 0;
+
     internal ShipyardShapes QaInk => _ink.Shapes;
 
     /// <summary>Starts a showing with the picture (the cover owns it from now on; null for the navy field).</summary>

@@ -36,8 +36,9 @@ public interface IDivuvoShipyardCoverWorld
     /// <summary>The game draws (not headless): a screen can be captured.</summary>
     bool CoverCanCapture { get; }
 
-    /// <summary>Calls back with the finished frame's picture (top row first), or null when it could not be read.</summary>
-    void CoverCaptureAtFrameEnd(Action<CpuImage?> captured);
+    /// <summary>Calls back with the finished frame's picture (top row first), or null when it could not be read; a
+    /// failure is logged as <paramref name="failure"/> followed by what went wrong in brackets.</summary>
+    void CoverCaptureAtFrameEnd(Action<CpuImage?> captured, string failure);
 }
 
 /// <summary>
@@ -74,6 +75,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     private int _frames;
     private bool _qaNextTap;
     private int _warmStep;
+    private int _warmShotAsk;
+    private CpuImage? _warmShot;
 
     public DivuvoShipyardCoverFlow(IDivuvoShipyardCoverHost host, IDivuvoShipyardCoverWorld world)
     {
@@ -206,16 +209,26 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
             {
                 case 0:
                     EnsureCover();
+                    AskWarmShot();
                     break;
                 case 1:
+                {
+                    // The screen as the loading screen shows it, so the blur's first run is at the screen's own size;
+                    // a small navy field when it could not be had.
+                    CpuImage shot = _warmShot ?? SmallNavy();
+                    _warmShot = null;
+                    UiTexture picture = Picture(DivuvoShipyardCover.Blur(shot));
                     if (_cover is null || _cover.Up)
                     {
+                        picture.Dispose();
                         EndWarm(false);
                         return false;
                     }
 
-                    _cover.Warm(Picture(DivuvoShipyardCover.Blur(SmallNavy())));
+                    _cover.Warm(picture);
                     break;
+                }
+
                 case 2:
                     _cover?.WarmFrame();
                     break;
@@ -244,6 +257,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
         bool begun = _warmStep > 0;
         _warmStep = -1;
+        _warmShot = null;
         if (_cover is { Warming: true })
         {
             _cover.Hide();
@@ -262,6 +276,25 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         EndWarm(false);
         _cover?.Dispose();
         _cover = null;
+    }
+
+    /// <summary>The screen at the end of this frame, for the warm-up's picture; none without a screen to read.</summary>
+    private void AskWarmShot()
+    {
+        _warmShot = null;
+        if (!_world.CoverCanCapture)
+        {
+            return;
+        }
+
+        int ask = ++_warmShotAsk;
+        _world.CoverCaptureAtFrameEnd(image =>
+        {
+            if (ask == _warmShotAsk && _warmStep >= 0 && image is not null)
+            {
+                _warmShot = image;
+            }
+        }, "Shipyard: the screen could not be captured for the cover's warm-up");
     }
 
     private bool PlayersTap()
@@ -310,7 +343,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                 _screenReady = true;
                 _source = "capture";
                 _captureMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            });
+            }, "Shipyard: the screen could not be captured for the cover");
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

@@ -112,7 +112,7 @@ public sealed class DivuvoShipyardTestRounds
         switch (_cycleStage)
         {
             case 0:
-                _flow.OpenYard("tile");
+                _flow.OpenFromTile();
                 (_cycleStage, _cycleAt) = YardVisible ? (2, now + 10) : (1, now + 3);
                 break;
             case 1:
@@ -146,7 +146,8 @@ public sealed class DivuvoShipyardTestRounds
         return 0;
     }
 
-    /// <summary>Into the yard on a shelf place (the first that opens when none is given), or on a new ship.</summary>
+    /// <summary>Into the yard on a shelf place (the first that opens when none is given) by the dock's own road, or
+    /// on a new ship when there is no place to edit.</summary>
     private void EditFirstOrNew(int place = -1)
     {
         if (place < 0)
@@ -154,13 +155,14 @@ public sealed class DivuvoShipyardTestRounds
             place = FirstOpenablePlace();
         }
 
-        DivuvoShipyardView view = _flow.EnsureView();
-        if (place <= 0 || !view.Saving.EditShelfShip(place))
+        if (place > 0)
         {
-            view.Saving.EditNewShip();
+            _flow.ShelfEdit(place);
         }
-
-        _flow.OpenYard("shelf");
+        else
+        {
+            _flow.ShelfNew();
+        }
     }
 
     private void UpdateRound()
@@ -230,7 +232,7 @@ public sealed class DivuvoShipyardTestRounds
             case 0:
                 _roundNumber++;
                 BeginStep("tile", now, 1.5f, () => YardVisible || _host.RoundsDockOpen);
-                _flow.OpenYard("tile");
+                _flow.OpenFromTile();
                 break;
             case 1:
                 if (YardVisible)
@@ -273,7 +275,7 @@ public sealed class DivuvoShipyardTestRounds
                 break;
             case 8:
                 BeginStep("tile_back", now, 1.5f, () => YardVisible || _host.RoundsDockOpen);
-                _flow.OpenYard("tile_sea");
+                _flow.OpenFromTile();
                 break;
             case 9:
                 if (YardVisible)

@@ -251,7 +251,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Editing = Math.Max(0, settings.Editing);
         yield return "ship";
 
-        if (Editing > 0 && !_shelf.Load(Editing, _w.G, out _))
+        ShipyardSpot spot = default;
+        if (Editing > 0 && !_shelf.Load(Editing, _w.G, out spot))
         {
             Editing = 0;
         }
@@ -260,7 +261,13 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         if (Editing == 0)
         {
-            MadeFromDraftFile = _store.LoadDraft(_w.G, out _);
+            MadeFromDraftFile = _store.LoadDraft(_w.G, out spot);
+        }
+
+        if ((Editing > 0 || MadeFromDraftFile) && _w.DrawnLive)
+        {
+            // The ship opens in the wheel editor where it was left.
+            Wheels.WTakeSpot(spot);
         }
 
         yield return "ship";

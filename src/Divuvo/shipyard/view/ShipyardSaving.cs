@@ -32,7 +32,8 @@ internal sealed partial class ShipyardSaving
     private bool _snapshotStale;
     private int _snapshotRevision = -1;
 
-    private ShipyardSpot Spot => new(1, 0);
+    /// <summary>Where the wheel editor stands on a drawn ship, saved with it; the hull step for a ship of cells.</summary>
+    private ShipyardSpot Spot => _w.DrawnLive ? _v.Wheels.WSpot : new(1, 0);
 
     /// <summary>The Go key: an up-to-date estimate, then onto the shelf and out to sea; an empty slipway is refused.</summary>
     internal void Launch()
@@ -136,7 +137,7 @@ internal sealed partial class ShipyardSaving
         }
 
         var grid = new ShipyardGrid(_w.G.Width, _w.G.Height);
-        if (!_shelf.Load(n, grid, out _))
+        if (!_shelf.Load(n, grid, out ShipyardSpot spot))
         {
             return false;
         }
@@ -144,7 +145,7 @@ internal sealed partial class ShipyardSaving
         LetGoOfShip();
         _w.G.CopyFrom(grid);
         _v.Editing = n;
-        AfterShipSwap(fromFile: true);
+        AfterShipSwap(fromFile: true, spot);
         return true;
     }
 
@@ -175,14 +176,14 @@ internal sealed partial class ShipyardSaving
 
     private void LoadNewShip()
     {
-        bool fromFile = _store.LoadDraft(_w.G, out _);
+        bool fromFile = _store.LoadDraft(_w.G, out ShipyardSpot spot);
         if (!fromFile)
         {
             ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"), _shelf.LowestFree());
         }
 
         _v.Editing = 0;
-        AfterShipSwap(fromFile);
+        AfterShipSwap(fromFile, spot);
     }
 
     internal void LetGoOfShip()
@@ -195,13 +196,17 @@ internal sealed partial class ShipyardSaving
         FlushSnapshot();
     }
 
-    private void AfterShipSwap(bool fromFile)
+    private void AfterShipSwap(bool fromFile, ShipyardSpot spot = default)
     {
-        // The wheels keep nothing of the ship before: a new ship starts at its hull, a saved one with nothing
-        // selected, open or in hand.
+        // The wheels keep nothing of the ship before: a new ship starts at its hull, a saved one where it was left,
+        // with nothing selected, open or in hand.
         if (fromFile)
         {
             _v.Wheels.NewShip();
+            if (_w.DrawnLive)
+            {
+                _v.Wheels.WTakeSpot(spot);
+            }
         }
         else
         {

@@ -2,6 +2,7 @@ using Divuvo.Docks.Shelf;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Localisation;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Warmup;
@@ -166,6 +167,29 @@ public sealed class ShelfCardsTests : IDisposable
     }
 
     [Fact]
+    public void AShipFromANewerGameIsAGreyCardWhoseMenuOnlyDeletesItsFile()
+    {
+        Fill(1);
+        string file = Path.Combine(Path.GetDirectoryName(_shelf.ShipPath(1))!, "draft-newer-5.json");
+        File.WriteAllText(file, "{\"version\":99,\"name\":\"Future\"}");
+        using DivuvoShipyardShelfCards cards = Make();
+        cards.Refresh(true);
+        Assert.Equal("Ship 1, Aside 5, Free 2", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
+        DivuvoShelfCard aside = cards.Cards[1];
+        Assert.Equal(("Future", "Needs a newer game", "Select"), (aside.Name.Text, aside.Caption.Text, aside.Status.Text));
+
+        aside.More!.OnClick.Invoke();
+        Assert.False(aside.Edit!.Button.GameObject.ActiveSelf || aside.Rename!.Button.GameObject.ActiveSelf);
+        aside.Delete!.Button.OnClick.Invoke();
+        Assert.True(File.Exists(file), "the first press only arms the key");
+        aside.Delete.Button.OnClick.Invoke();
+        Assert.False(File.Exists(file));
+        Assert.Empty(_calls);
+        cards.Refresh(true);
+        Assert.Equal("Ship 1, Free 2", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
+    }
+
+    [Fact]
     public void AShipFileThatWillNotOpenIsSaidSoOnItsCardWhichStaysAndCanStillBeDeleted()
     {
         Fill(2);
@@ -203,15 +227,30 @@ public sealed class ShelfCardsTests : IDisposable
 
     [Theory]
     [InlineData("  Puffin  ", "Puffin")]
+    [InlineData("Sea   Gull", "Sea Gull")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwx")] // 26 characters, pasted past the field's limit
     [InlineData("", null)]
     [InlineData("   ", null)]
-    [InlineData("abcdefghijklmnopqrstuvwxy", null)] // 25 characters
-    [InlineData("abcdefghijklmnopqrstuvwx", "abcdefghijklmnopqrstuvwx")]
-    public void ARenameKeepsTheOldNameWhenTheNewOneIsEmptyOrTooLong(string typed, string? kept) =>
-        Assert.Equal(kept, DivuvoShipyardShelfCards.Renamed(typed));
+    public void ADoneRenameStoresTheTrimmedNameAndABlankOneGoesBackToTheDefault(string typed, string? custom)
+    {
+        Fill(2);
+        using DivuvoShipyardShelfCards cards = Make();
+        cards.Refresh(true);
+        cards.OpenRename(2);
+        cards.RenameField!.Text = "Tern";
+        cards.CloseRename(keep: true);
+        cards.OpenRename(2);
+        cards.RenameField.Text = typed;
+        cards.CloseRename(keep: true);
+
+        Assert.Equal(custom, _shelf.Find(2)!.Custom);
+        cards.Refresh(true);
+        string shown = custom ?? string.Format(System.Globalization.CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_my_ship_n"), 2);
+        Assert.Equal(shown, cards.Cards[1].Name.Text);
+    }
 
     [Fact]
-    public void TheRenameWindowRenamesOnDoneAndKeepsTheNameOnCancelOrABlank()
+    public void TheRenameWindowRenamesOnDoneAndKeepsTheNameOnCancel()
     {
         Fill(2);
         using DivuvoShipyardShelfCards cards = Make();
@@ -230,9 +269,6 @@ public sealed class ShelfCardsTests : IDisposable
         Assert.Equal("Tern", cards.RenameField.Text);
         cards.RenameField.Text = "Gull";
         cards.CloseRename(keep: false);
-        cards.OpenRename(2);
-        cards.RenameField.Text = " ";
-        cards.CloseRename(keep: true);
         Assert.Equal("Tern", _shelf.Find(2)!.Name);
         // The dock refreshes its cards when the shelf says it changed.
         cards.Refresh(true);

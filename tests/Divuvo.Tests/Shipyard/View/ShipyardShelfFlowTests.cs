@@ -53,6 +53,39 @@ public sealed class ShipyardShelfFlowTests
     }
 
     [Theory]
+    [InlineData(3, 4, 3, 4)]
+    [InlineData(2, 0, 2, 0)]
+    // A step outside the three opens at the hull; a section past the last is the last.
+    [InlineData(7, 99, 1, 6)]
+    [InlineData(0, 5, 1, 5)]
+    public void ADrawnShipOpensAtTheStepAndSectionItWasSavedAt(int step, int section, int openStep, int openSection)
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, _) = Make(harness);
+        try
+        {
+            var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.StartShip(grid, "Tern");
+            Assert.NotNull(grid.Design);
+            int place = yard.Shelf.Save(grid, 0, fresh: true, new ShipyardSpot(step, section), snapshotLater: false);
+
+            flow.ShelfEdit(place);
+            Assert.True(flow.Open);
+            Assert.Equal((openStep, openSection), (flow.View!.Wheels.WheelStep, flow.View.Wheels.WheelSection));
+
+            // Where the player goes next is saved with the ship.
+            flow.View.Wheels.WGoStep(openStep == 3 ? 2 : 3);
+            flow.View.Saving.SaveNow();
+            Assert.True(yard.Shelf.Load(place, new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height), out ShipyardSpot saved));
+            Assert.Equal((openStep == 3 ? 2 : 3, openSection), (saved.Step, saved.Section));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
+    [Theory]
     [InlineData(0, false, true)]
     [InlineData(0, true, false)]
     [InlineData(2, false, false)]

@@ -27,8 +27,13 @@ public sealed partial class DivuvoHost
         return option == "on";
     }
 
-    /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
-    internal bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null && ShipyardSwitchOn;
+    /// <summary>The yard may be made ahead early: a ship loads over frames under the loading screen, and the dock has
+    /// ships to choose from and shows the saved ones.</summary>
+    internal bool ShipyardMayMakeAhead =>
+        _frameSlicedShipLoadActive && _session is not null && _loadingScreenVisible && _runtimeShips.Length > 1 && ShipyardShelfShown;
+
+    /// <summary>The ship dock shows the yard's saved ships: the template HUD's dock, with the yard switched on.</summary>
+    internal bool ShipyardShelfShown => TemplateHud is not null && ShipyardSwitchOn;
 
     /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
     internal bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };

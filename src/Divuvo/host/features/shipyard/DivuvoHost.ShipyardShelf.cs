@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost : IDivuvoShipyardDock, Shipyard.Trials.ID
             Delete = ShipyardShelfDelete,
             New = ShipyardShelfNewPressed,
             AtSea = ShipyardSeaPlace,
-        }, _features.ShipyardFlow.ShelfDeleteAside);
+        });
 
     internal void ShipyardShelfLaunch(int place) => _features.ShipyardFlow.ShelfLaunch(place);
 

@@ -82,7 +82,7 @@ internal sealed class DivuvoShipyardNeighbours(DivuvoFeatureSet features, Divuvo
 
     bool IDivuvoShipyardCoverWorld.CoverCanCapture => !engine.App.IsHeadless;
 
-    void IDivuvoShipyardCoverWorld.CoverCaptureAtFrameEnd(Action<CpuImage?> captured)
+    void IDivuvoShipyardCoverWorld.CoverCaptureAtFrameEnd(Action<CpuImage?> captured, string failure)
     {
         Engine.Core.EngineApp app = engine.App;
         void Take()
@@ -95,7 +95,7 @@ internal sealed class DivuvoShipyardNeighbours(DivuvoFeatureSet features, Divuvo
             }
             catch (InvalidOperationException e)
             {
-                Engine.Logging.Log.Warning("Shipyard: the screen could not be captured for the cover (" + e.GetType().Name + ": " + e.Message + ")");
+                Engine.Logging.Log.Warning(failure + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
 
             captured(image);

@@ -343,6 +343,19 @@ internal sealed partial class ShipyardWheelEditor
         _wWhole = true;
     }
 
+    /// <summary>Where the editor stands, saved with the ship: its step and its part section.</summary>
+    internal ShipyardSpot WSpot => new(WheelStep, WheelSection);
+
+    /// <summary>A saved ship opens where it was left: its step (the hull step for one outside the three) and its part
+    /// section, at rest when it has parts.</summary>
+    internal void WTakeSpot(ShipyardSpot spot)
+    {
+        WheelStep = spot.Step is >= 1 and <= 3 ? spot.Step : 1;
+        WheelSection = Math.Clamp(spot.Section, 0, ShipyardWheelTables.Sections.Length - 1);
+        WRest = _w.G.Design is { Parts.Count: > 0 };
+        _wWhole = true;
+    }
+
     /// <summary>The ship was started over: back at the hull step with nothing selected or open, no hand, the wheels'
     /// turns forgotten.</summary>
     internal void StartedOver()

@@ -91,7 +91,8 @@ internal sealed class ShipyardWheelOffers
         return _w.G.Design is { } d && _e.WheelPaintTarget < d.Parts.Count ? d.Parts[_e.WheelPaintTarget].Paint : 0;
     }
 
-    /// <summary>The name of a placed part: its kind's word, or empty for none.</summary>
+    /// <summary>The name of a placed part: a drawn part's kind; a picture part's item (offered or retired), else
+    /// its own catalogue name; empty for none.</summary>
     internal string WPartWord(int index)
     {
         if (_w.G.Design is not { } d || index < 0 || index >= d.Parts.Count)
@@ -99,7 +100,18 @@ internal sealed class ShipyardWheelOffers
             return "";
         }
 
-        return ShipyardDrawn.ParsePart(d.Parts[index].Id) is { } p ? W("shipyard_v2_kind_" + p.Kind) : "";
+        string? id = d.Parts[index].Id;
+        if (ShipyardDrawn.ParsePart(id) is { } p)
+        {
+            return W(WKey("shipyard_v2_kind_", p.Kind));
+        }
+
+        if (ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item)
+        {
+            return W(WKey("shipyard_v2_part_", item));
+        }
+
+        return ShipyardArt.NameKey(id) is { } name ? T(name) : "";
     }
 
     /// <summary>The right hub's action at the present step.</summary>

@@ -299,7 +299,7 @@ internal sealed partial class ShipyardWheelPicture
                 Func<float, string> fmt = size.Key switch
                 {
                     "len" or "h" => _wLenTenths ??= v => WLenText(v, true),
-                    "rake" => v => WNum((int)MathF.Round(v, MidpointRounding.ToEven)) + "°",
+                    "rake" => v => WDeg((int)MathF.Round(v, MidpointRounding.ToEven)),
                     "mat" => v => W("shipyard_v2_mat_" + ShipyardDrawn.Mats[Math.Clamp((int)MathF.Round(v) - 1, 0, 4)]),
                     "look" => v => W("shipyard_v2_style_" + (ShipyardDrawn.LookOrder[Math.Clamp((int)MathF.Round(v), 0, ShipyardDrawn.LookOrder.Length - 1)] is { Length: > 0 } l ? l : "classic")),
                     _ => v => v.ToString("0.#", CultureInfo.InvariantCulture),

@@ -42,6 +42,29 @@ internal static class ShipyardWheelWords
         }
     }
 
+    private static readonly Dictionary<(string, string), string> s_keys = [];
+
+    /// <summary>A text key joined from a prefix and a value, made once per pair: the wheels ask for their keys again
+    /// in every redraw.</summary>
+    internal static string WKey(string prefix, string value)
+    {
+        lock (s_keys)
+        {
+            if (!s_keys.TryGetValue((prefix, value), out string? key))
+            {
+                if (s_keys.Count > 2000)
+                {
+                    s_keys.Clear();
+                }
+
+                key = prefix + value;
+                s_keys[(prefix, value)] = key;
+            }
+
+            return key;
+        }
+    }
+
     private static readonly Dictionary<string, string> s_caps = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, string> s_nums = [];
 
@@ -69,6 +92,25 @@ internal static class ShipyardWheelWords
         }
 
         return capped;
+    }
+
+    private static readonly Dictionary<int, string> s_degs = [];
+
+    /// <summary>A whole number of degrees ("12°"), made once per number.</summary>
+    internal static string WDeg(int n)
+    {
+        if (!s_degs.TryGetValue(n, out string? text))
+        {
+            if (s_degs.Count > 2000)
+            {
+                s_degs.Clear();
+            }
+
+            text = n.ToString(CultureInfo.InvariantCulture) + "°";
+            s_degs[n] = text;
+        }
+
+        return text;
     }
 
     /// <summary>A whole number as the editor writes it, made once per number.</summary>

@@ -3,7 +3,7 @@ using Divuvo.Shipyard.View.Wheels;
 namespace Divuvo.Tests.Shipyard.View.Wheels;
 
 /// <summary>The editor's text helpers: a text shrinks in tenths to fit its room but not below its least size; a first
-/// letter is capitalised once per text and a text that has one is given back as it is; numbers are written once.</summary>
+/// letter is capitalised once per text and a text that has one is given back as it is; numbers, degrees and joined keys are written once.</summary>
 public sealed class ShipyardWheelWordsTests
 {
     [Theory]
@@ -41,5 +41,9 @@ public sealed class ShipyardWheelWordsTests
     {
         Assert.Equal("-1234", ShipyardWheelWords.WNum(-1234));
         Assert.Same(ShipyardWheelWords.WNum(42), ShipyardWheelWords.WNum(42));
+        Assert.Equal("-5°", ShipyardWheelWords.WDeg(-5));
+        Assert.Same(ShipyardWheelWords.WDeg(12), ShipyardWheelWords.WDeg(12));
+        Assert.Equal("shipyard_v2_part_hut", ShipyardWheelWords.WKey("shipyard_v2_part_", "hut"));
+        Assert.Same(ShipyardWheelWords.WKey("shipyard_v2_part_", "hut"), ShipyardWheelWords.WKey("shipyard_v2_part_", "hut"));
     }
 }
