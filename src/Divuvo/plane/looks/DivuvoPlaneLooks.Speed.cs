@@ -48,7 +48,9 @@ internal sealed partial class DivuvoPlaneLooks
         _frameDt = dt;
         float speed = _velocity.Length(), half = framing.Height / 2f, width = framing.Width;
         var centre = new Vector2(framing.CentreX, framing.CentreY);
-        _planeStreakDebt = SpeedStreaks(_dots, _random, SeaOrNaN, _planeStreakDebt, speed, dt, GustLeft?.Invoke() > 0f, centre, half, width);
+        // The streaks owed from earlier frames carry over: a slow frame rate still sheds them at their rate.
+        float owed = _planeStreakDebt;
+        _planeStreakDebt = SpeedStreaks(_dots, _random, SeaOrNaN, owed, speed, dt, GustLeft?.Invoke() > 0f, centre, half, width);
 
         SeaStreaks(dt, centre, half, width);
         WaterLines(dt, centre, half, width, speed);

@@ -133,7 +133,8 @@ internal sealed class DivuvoPlaneContrails : IDisposable
         trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32((byte)light.X, (byte)light.Y, (byte)light.Z, 255));
         if (_mode.Flying && points.Length > 0 && Dots is { } dots)
         {
-            _vapourDebt = VapourStreaks(dots, _random, _vapourDebt, dt, law, points, _mode.Pieces);
+            float owed = _vapourDebt;
+            _vapourDebt = VapourStreaks(dots, _random, owed, dt, law, points, _mode.Pieces);
         }
     }
 
