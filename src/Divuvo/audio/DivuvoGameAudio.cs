@@ -105,11 +105,13 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             return;
         }
         _atmosphere = new DivuvoAtmosphereAudio();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _destruction = new DivuvoDestructionAudio();
         _bombs = new DivuvoBombAudio();
-        _bombs.EnsureLoaded();
         _effects = new DivuvoEffectsAudio();
         _effects.EnsureLoaded();
+        Log.Info("DIVUVO_MVP_AUDIO_BANKS_LOAD damage_and_effects_ms=" + Milliseconds(started));
+        EnsureBombAudioLoaded();
         EnsureWorldSound();
         // The outcome presentation is the one consumer that hands events to the banks and plays the lightning.
         _outcomes.BombAudio = _bombs;
@@ -118,6 +120,26 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         _outcomes.EnsureLightningAudio();
         Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_engine.App.Audio.HasDevice ? 1 : 0)}");
     }
+
+    /// <summary>Loads the bomb bank's clips once, saying how long the first load took.</summary>
+    private void EnsureBombAudioLoaded()
+    {
+        if (_bombs is not { } bombs)
+        {
+            return;
+        }
+
+        bool first = bombs.ContentStatus == "unloaded";
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bombs.EnsureLoaded();
+        if (first)
+        {
+            Log.Info("DIVUVO_MVP_AUDIO_BANKS_LOAD bombs_ms=" + Milliseconds(started));
+        }
+    }
+
+    private static string Milliseconds(long started) =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A new session's sound starts afresh: the fault latches are cleared and every bank forgets the old one.</summary>
     public void ResetSession()
