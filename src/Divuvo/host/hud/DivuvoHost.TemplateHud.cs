@@ -368,13 +368,38 @@ public sealed partial class DivuvoHost
         return new DivuvoHudMainState(
             HudToolIcon(selected),
             HudToolLabel(selected),
-            string.Empty,
+            SelectedToolUsage(selected),
             ReferenceUiText.T("big_wave"),
             GetReferenceWorldEventHudStatus(),
             ReferenceUiText.T("quick_bomb"),
             ShowSelectedToolSlot: _worldToolInput is not null,
             IsPaused: _userPaused,
             SelectedNavigation: _kelbrinHudNavigation);
+    }
+
+    /// <summary>The line under the tool in hand: "RESUME TO USE" while the player has paused, the placed trigger
+    /// bombs for the trigger bomb ("ACTIVE 2"), else "SELECTED".</summary>
+    private string SelectedToolUsage(DivuvoToolSelection selected)
+    {
+        if (_userPaused)
+        {
+            return "RESUME TO USE";
+        }
+
+        if (selected != DivuvoToolSelection.TriggerBomb)
+        {
+            return "SELECTED";
+        }
+
+        uint count = _outcomePresentation.ActiveTriggerBombCount;
+        if (count != _hudActiveTriggerBombsLabelCount)
+        {
+            // A steady count makes no new text.
+            _hudActiveTriggerBombsLabelCount = count;
+            _hudActiveTriggerBombsLabel = "ACTIVE " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return _hudActiveTriggerBombsLabel;
     }
 
     /// <summary>The tool's name in the language in force.</summary>

@@ -42,6 +42,21 @@ public sealed class PauseScreenHostTests
     }
 
     [Fact]
+    public void TheToolInHandReadsSelectedAndAsksToBeResumedWhilePaused()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        harness.RunUntil(() => host.TemplateHud?.MainView?.SelectedToolUsageLabel is { Text: "SELECTED" }, "the tool in hand reading SELECTED");
+        var usage = host.TemplateHud!.MainView!.SelectedToolUsageLabel!;
+
+        host.ToggleUserPause();
+        harness.RunUntil(() => usage.Text == "RESUME TO USE", () => "paused, the tool in hand reads \"" + usage.Text + "\"");
+        host.ToggleUserPause();
+        harness.RunUntil(() => usage.Text == "SELECTED", () => "going on, the tool in hand reads \"" + usage.Text + "\"");
+    }
+
+    [Fact]
     public void TheCardsKeysGoOnObserveOrQuit()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
