@@ -263,9 +263,10 @@ public static partial class Recipes
         Add("Plane", "plane_pilot_surface", 0.7f, v => Splash(v, 0.35f));
         Add("Plane", "plane_pilot_splash", 1f, v => Splash(v, 0.55f));
 
-        // Plane tools: the anchor's splash, its chain snapping taut, locking at its dangle and letting go; the booster
-        // clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its ring, the golden
-        // plane's splash, its bubbles and the chime as its tail goes under.
+        // Plane tools: the anchor's hatch banging open, its splash, its chain snapping taut, locking at its dangle and
+        // letting go; the booster clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its
+        // ring, the golden plane's splash, its bubbles and the chime as its tail goes under.
+        Add("Plane", "anchor_hatch", 0.45f, v => Knock(v, 360f, 0.09f, 0.45f));
         Add("Plane", "anchor_splash", 1.4f, v => Splash(v, 0.9f));
         Add("Plane", "anchor_snap", 0.8f, v => Crack(v));
         Add("Plane", "anchor_arrest", 0.35f, v => Knock(v, 820f, 0.06f, 0.35f));

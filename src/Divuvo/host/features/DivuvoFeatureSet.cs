@@ -129,6 +129,7 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
+        PlaneSound.ToolsEngineVoice = () => balloons.EngineVoice;
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Tools = new(

@@ -356,7 +356,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
             float d = Vector2.DistanceSquared(p, at);
-            if (d <= best)
+            // Strictly nearer: of two points as near, the earlier stays.
+            if (d < best)
             {
                 best = d;
                 point = p;
@@ -399,7 +400,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         _field.Step(tick);
-        if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again))
+        if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again, _mode.Flying && !_mode.Impacted))
         {
             Kick(again, true);
         }

@@ -20,6 +20,9 @@ internal sealed class DivuvoPlaneToolsKick
 {
     public const float KickCheckSeconds = 0.25f, KickTakenShare = 0.3f;
 
+    /// <summary>A push under this (m/s) is too small to judge.</summary>
+    public const float KickJudgedFrom = 1f;
+
     /// <summary>A drag is given up when its next sample was refused for this many ticks (a second).</summary>
     public const ulong KickGiveUpTicks = 64;
 
@@ -97,8 +100,10 @@ internal sealed class DivuvoPlaneToolsKick
     }
 
     /// <summary>Once a frame: the drag's next sample on a tick after the last, the give-up of a drag stuck open, and
-    /// the check once its time has run; true when the check asks for the push to be given again.</summary>
-    public bool Step(float dt, ulong tick, Vector2 velocity, out Vector2 again)
+    /// the check once its time has run; true when the check asks for the push to be given again. <paramref name="judged"/>
+    /// false (the plane met the sea or is not flying) lets the check run out without a verdict: a plane in the water
+    /// or thrown is not pushed again.</summary>
+    public bool Step(float dt, ulong tick, Vector2 velocity, out Vector2 again, bool judged = true)
     {
         again = Vector2.Zero;
         if (_stage > 0 && _check > 0f)
@@ -150,7 +155,7 @@ internal sealed class DivuvoPlaneToolsKick
         }
 
         float size = _push.Length();
-        if (size <= 0f)
+        if (size < KickJudgedFrom || !judged)
         {
             return false;
         }

@@ -205,6 +205,12 @@ public sealed class PlaneAnchorTests
         Assert.Equal(31, plane.Braces.Count);
         Assert.Equal(500000f / DivuvoPlaneAnchor.AnchorPlaneWeight, anchor.Tension, 3);
 
+        // What the hold measured: the plane at 55 m when it bit, the chain 80 m long as it took hold, the belly 6 m
+        // under the plane's centre at its lowest.
+        var measured = anchor.Measured;
+        Assert.Equal((55f, 80f, 49f), (measured.BitePlaneAlt, measured.SnapChain, measured.MinBellyHeld));
+        Assert.Equal(0f, measured.SnapLoss, 3);
+
         // The chain parts: the tow is over, no release is sent for it.
         tow.Answer(1, TowFlags.Broken, 80f, 0f);
         anchor.Step(0.016f);

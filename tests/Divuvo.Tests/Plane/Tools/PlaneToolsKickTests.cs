@@ -55,14 +55,16 @@ public sealed class PlaneToolsKickTests
     }
 
     [Theory]
-    [InlineData(5f, false, false)] // 5 of 16 m/s taken (over 30 %): done
-    [InlineData(4f, false, true)] // 4 of 16 taken: given once more
-    [InlineData(0f, true, false)] // a retry that took nothing is never retried
-    public void AKickTheBodyDidNotTakeIsGivenOnceMore(float gained, bool isRetry, bool retried)
+    [InlineData(5f, false, false, 16f, true)] // 5 of 16 m/s taken (over 30 %): done
+    [InlineData(4f, false, true, 16f, true)] // 4 of 16 taken: given once more
+    [InlineData(0f, true, false, 16f, true)] // a retry that took nothing is never retried
+    [InlineData(0f, false, false, 16f, false)] // the plane met the sea or is not flying: no verdict
+    [InlineData(0f, false, false, 0.9f, true)] // a push under 1 m/s is not judged
+    public void AKickTheBodyDidNotTakeIsGivenOnceMore(float gained, bool isRetry, bool retried, float size, bool judged)
     {
         var road = new Road();
         DivuvoPlaneToolsKick kick = road.Kick();
-        var push = new Vector2(0f, 16f);
+        var push = new Vector2(0f, size);
         Assert.True(kick.Begin(push, Vector2.Zero, Cruise, 1, isRetry));
         kick.Step(0.016f, 2, Cruise, out _);
         kick.Step(0.016f, 3, Cruise, out _);
@@ -71,7 +73,7 @@ public sealed class PlaneToolsKickTests
         Vector2 again = Vector2.Zero;
         for (int f = 0; f < 30 && !asked; f++)
         {
-            asked = kick.Step(0.016f, 3, after, out again);
+            asked = kick.Step(0.016f, 3, after, out again, judged);
         }
 
         Assert.Equal(retried, asked);

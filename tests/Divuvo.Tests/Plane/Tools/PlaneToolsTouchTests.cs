@@ -55,6 +55,17 @@ public sealed class PlaneToolsTouchTests
         Assert.Equal(new Vector2(102f, 52f), roof);
     }
 
+    [Fact]
+    public void OfTwoPointsAsNearThePressTheEarlierIsTaken()
+    {
+        (ShipRenderVertex[] newest, Vector3[] drawn, PlanePieces pieces) = Fuselage(Trail);
+
+        // Halfway between the drawn roof (y 52) and belly (y 48) at x 102: roof point 20 comes first.
+        Assert.True(DivuvoPlaneToolsFrame.NearestShown(newest, drawn, pieces, new Vector2(102f, 50f), 8f, Lag, out Vector2 point, out _, out int vertex));
+        Assert.Equal(20, vertex);
+        Assert.Equal(new Vector2(102f, 52f), point);
+    }
+
     [Theory]
     [InlineData(false, 0f)] // nothing drawn yet
     [InlineData(true, 60f)] // the picture left behind by a jump of the world

@@ -70,7 +70,12 @@ internal sealed partial class DivuvoPlaneAnchor
         if (_ancBites > 0 && !_ancBiteShown && _ancBiteAt >= 0 && t >= _ancBiteTick)
         {
             _ancBiteShown = true;
-            _water.Bite(_ancAt.X, SeaAt(_ancAt.X));
+            // The column rises where the anchor went in, not where it has been dragged to since.
+            if (AnchorSampleAt(_ancBiteTick, out AnchorSample bite))
+            {
+                _water.Bite(bite.At.X, SeaAt(bite.At.X));
+            }
+
             _audio?.Splash();
         }
 
@@ -163,7 +168,7 @@ internal sealed partial class DivuvoPlaneAnchor
         }
 
         bool ploughing = _ancHolding && _ancSnapShown;
-        float level = ploughing ? Math.Clamp(MathF.Abs(_body.Velocity.X) / 60f, 0f, 1f) : 0f;
+        float level = ploughing ? Math.Clamp(MathF.Max(_body.Velocity.X, 0f) / 60f, 0f, 1f) : 0f;
         bool paying = !_ancLocked || _ancBraking || (_ancRepaying && !_ancWet);
         float run = paying ? Math.Clamp(MathF.Max(_ancBraking ? 12f : 0f, _ancPayRate) / 30f, 0f, 1f) : 0f;
         _audio.Step(dt, ploughing, level, paying, run, _ancHolding);

@@ -26,6 +26,16 @@ internal sealed partial class DivuvoPlaneBalloons
     private float _balloonLeverSeen = float.NaN;
     private int _balloonLifts, _balloonDrops, _balloonDips;
 
+    /// <summary>The engines' voice hushes to this share while the balloons carry the plane or it falls from them.</summary>
+    public const float BalloonEngineHush = 0.08f;
+
+    /// <summary>The share of the engines' voice heard while the balloons act on the plane (1 when they do not): it
+    /// fades to <see cref="BalloonEngineHush"/> in about a third of a second and comes back in a third.</summary>
+    public float EngineVoice { get; private set; } = 1f;
+
+    /// <summary>Seconds a strong ride lasts after the rise last asked for it.</summary>
+    public const float BalloonRideHold = 2f;
+
     private float Height => MathF.Max(_body.Centre.Y, 0f);
 
     /// <summary>The balloons are carrying or dropping the plane (or it has not settled at its target yet).</summary>
@@ -123,6 +133,7 @@ internal sealed partial class DivuvoPlaneBalloons
         _balloonStateFor = 0f;
         _balloonSettling = false;
         _body.FieldOff();
+        _body.Strength(false, 0f);
         float push = -BalloonDropSpeed - MathF.Max(_body.Velocity.Y, 0f);
         _body.Kick(new Vector2(0f, MathF.Max(push, -BalloonDropPushMost)));
         _balloonDropRestAt = push < -BalloonDropPushMost ? _balloonClock + BalloonDropRestAfter : -1f;
@@ -169,6 +180,10 @@ internal sealed partial class DivuvoPlaneBalloons
         float h = Height;
         int n = _balloons.Count;
         PlaneFlightLaw law = _body.Law;
+        bool hushed = _balloonLift != BalloonLiftState.Tied || _balloonFalling;
+        EngineVoice = hushed
+            ? MathF.Max(BalloonEngineHush, EngineVoice - (2.6f * dt))
+            : MathF.Min(1f, EngineVoice + (3f * dt));
         if (_balloonLift is BalloonLiftState.Rising or BalloonLiftState.Holding && !_balloonCloudCheered && h > 145f)
         {
             _balloonCloudCheered = true;
@@ -211,6 +226,7 @@ internal sealed partial class DivuvoPlaneBalloons
                     break;
                 }
 
+                _body.Strength(true, BalloonRideHold);
                 if (!_balloonRiding)
                 {
                     if (_balloonTarget - h < BalloonFieldClimb)
@@ -218,6 +234,7 @@ internal sealed partial class DivuvoPlaneBalloons
                         _balloonHoldLift = DivuvoPlaneToolsLever.HoldAt(_body, _balloonTarget);
                         _balloonLift = BalloonLiftState.Holding;
                         _balloonStateFor = 0f;
+                        _body.Strength(false, 0f);
                         break;
                     }
 
@@ -236,6 +253,7 @@ internal sealed partial class DivuvoPlaneBalloons
                 if (h >= _balloonTarget - MathF.Min(vy * vy / 3.2f, 14f) || _balloonStateFor > BalloonRiseLongest)
                 {
                     _body.FieldOff();
+                    _body.Strength(false, 0f);
                     _balloonHoldLift = DivuvoPlaneToolsLever.HoldAt(_body, _balloonTarget);
                     _balloonLift = BalloonLiftState.Holding;
                     _balloonStateFor = 0f;
@@ -251,6 +269,8 @@ internal sealed partial class DivuvoPlaneBalloons
                 {
                     _body.FieldOff();
                 }
+
+                _body.Strength(false, 0f);
 
                 if (_balloonSettling && (_body.Velocity.Y <= 0.3f || _balloonStateFor > 8f))
                 {
@@ -324,6 +344,8 @@ internal sealed partial class DivuvoPlaneBalloons
         _balloonSettling = _balloonFalling = false;
         _balloonRestLift = 0f;
         _body.FieldOff();
+        _body.Strength(false, 0f);
         DivuvoPlaneToolsLever.PilotClear(_body.Law);
+        EngineVoice = 1f;
     }
 }

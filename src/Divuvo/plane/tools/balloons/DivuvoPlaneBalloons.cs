@@ -524,7 +524,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             int index = _balloons.FindIndex(b => b.Id == id);
             if (index >= 0)
             {
-                BalloonPop(index, false, _balloonPopQueue.Count > 0);
+                BalloonPop(index, false, _balloonDrumCount >= 7 && _balloonPopQueue.Count > 0);
             }
         }
 
@@ -600,6 +600,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonRiding = _balloonSettling = false;
         _balloonRestLift = 0f;
         _balloonLeverSeen = float.NaN;
+        EngineVoice = 1f;
         _balloonTarget = _balloonLiftFrom = _balloonHoldLift = 0f;
         _balloonBurstAt = 0f;
         _wasImpacted = false;
