@@ -82,6 +82,12 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public bool KickOpen => _kick.Open;
 
+    public int KickNumber => _kick.Counts.Kicks;
+
+    public float MainShare => _mode.Pieces.MainShare;
+
+    public bool KickShown(int number) => _world.Snapshot is { } s && _kick.Shown(number, s.SnapshotInfo.Stamp.CompletedTick);
+
     /// <summary>The tools' hold on the engines.</summary>
     internal DivuvoPlaneToolsEngine Engine => _engine;
 

@@ -40,6 +40,11 @@ internal sealed class DivuvoPlaneToolsKick
     private bool _again;
     private int _kicks, _retries, _refused, _timedOut;
 
+    /// <summary>Per kick (its number modulo 8), the tick after the one its drag was closed on; and the number of the
+    /// last kick closed.</summary>
+    private readonly ulong[] _landedTicks = new ulong[8];
+    private int _landed;
+
     /// <param name="nextGesture">A fresh gesture id of the input router (0 when none can be given).</param>
     /// <param name="submit">Sends one tool command to the world; false when it was refused.</param>
     /// <param name="target">The plane's ship id in the world.</param>
@@ -96,6 +101,7 @@ internal sealed class DivuvoPlaneToolsKick
         _best = float.NegativeInfinity;
         _again = again;
         _kicks++;
+        _landedTicks[_kicks % 8] = 0;
         return true;
     }
 
@@ -127,6 +133,8 @@ internal sealed class DivuvoPlaneToolsKick
                     if (++_stage == 2)
                     {
                         _gesture = 0;
+                        _landed = _kicks;
+                        _landedTicks[_kicks % 8] = tick + 1;
                     }
                 }
                 else
@@ -171,6 +179,11 @@ internal sealed class DivuvoPlaneToolsKick
         again = _push;
         return true;
     }
+
+    /// <summary>Kick <paramref name="number"/> is in the picture at <paramref name="presentedTick"/>: its drag was closed
+    /// and the picture reached the tick after; false for a kick not closed (or given up), or one of eight kicks ago.</summary>
+    public bool Shown(int number, ulong presentedTick) =>
+        number > 0 && number <= _landed && number > _kicks - 8 && _landedTicks[number % 8] > 0 && presentedTick >= _landedTicks[number % 8];
 
     /// <summary>The speed gained along the push now; answers the most seen since the carrying sample.</summary>
     private float Gain(Vector2 velocity)

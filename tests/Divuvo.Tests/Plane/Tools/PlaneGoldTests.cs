@@ -46,6 +46,8 @@ public sealed class PlaneGoldTests : IDisposable
         public bool KickRefused { get; set; }
         public bool DentRefused { get; set; }
         public readonly List<Vector2> Kicks = [];
+
+        public int KickNumber => Kicks.Count;
         public readonly List<Vector2> Dents = [];
         public readonly List<(SettingId Id, double Value)> Settings = [];
         public int Unavailables;

@@ -54,6 +54,25 @@ public sealed class PlaneToolsKickTests
         Assert.Equal([new Vector2(20f, 5f)], road.Carries);
     }
 
+    [Fact]
+    public void AKickIsShownOnceThePictureReachesTheTickAfterItsDragClosed()
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 10));
+        kick.Step(0.016f, 11, Cruise, out _);
+        Assert.False(kick.Shown(1, 20), "a drag still open is not shown");
+        kick.Step(0.016f, 12, Cruise, out _);
+        Assert.Equal((false, true), (kick.Shown(1, 12), kick.Shown(1, 13)));
+        Assert.False(kick.Shown(2, 13), "a kick not yet given");
+        Assert.False(kick.Shown(0, 13));
+
+        // The next kick's number is not shown on the first one's closing.
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 13));
+        Assert.False(kick.Shown(2, 100));
+        Assert.True(kick.Shown(1, 100));
+    }
+
     [Theory]
     [InlineData(5f, false, false, 16f, true)] // 5 of 16 m/s taken (over 30 %): done
     [InlineData(4f, false, true, 16f, true)] // 4 of 16 taken: given once more
