@@ -389,6 +389,29 @@ public sealed class PlaneGoldTests : IDisposable
     }
 
     [Theory]
+    [InlineData(60f)] // flying toward +x the outline runs from the tail's end of the roof
+    [InlineData(-60f)] // toward -x it is taken mirrored, from the other end
+    public void TheGleamRunsAlongTheRoofForAMomentAfterTheCoatCloses(float vx)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        plane.Velocity = new Vector2(vx, 0f);
+        Assert.True(tool.TapAt(new Vector2(10f, 302.5f)));
+        Run(tool, 0.45f);
+        Assert.False(tool.GoldBlingRoof(), "no gleam before the coat closes");
+
+        Run(tool, 0.1f);
+        Assert.Equal(GoldStage.Heavy, tool.Stage);
+        Assert.True(tool.GoldBlingRoof());
+        Assert.True(plane.StrapAt(DivuvoPlaneToolsStrap.Roof, vx > 0f ? 0.04f : 0.96f, out int first));
+        Assert.True(plane.DrawnPoint(first, out Vector2 start));
+        Assert.Equal(start, tool.Roof[0]);
+        Assert.Equal(GoldRoofPoints, tool.Roof.Length);
+
+        Run(tool, 0.7f);
+        Assert.False(tool.GoldBlingRoof(), "the gleam is over 0.65 s after it began");
+    }
+
+    [Theory]
     [InlineData(90f)] // at the floor it is held a second, then let go
     [InlineData(54f)] // low enough, it falls at once
     public void AtTheLowestFloorTheHeavyPlaneFalls(float height)

@@ -72,6 +72,16 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private readonly Action _letGoBalloons, _dropBoosters;
     private readonly Random _random = new(4909);
     private readonly Vector2[] _streakRoots = new Vector2[4];
+
+    /// <summary>The gleam's outline runs along this many points of the roof, for this long after the coat closed.</summary>
+    public const int GoldRoofPoints = 12;
+
+    public const float GoldRoofSeconds = 0.65f;
+
+    private readonly Vector2[] _roof = new Vector2[GoldRoofPoints];
+
+    /// <summary>The roof points of the last <see cref="GoldBlingRoof"/> that found them.</summary>
+    internal ReadOnlySpan<Vector2> Roof => _roof;
     private DivuvoPlaneGoldView? _view;
     private bool _viewFailed;
 
@@ -510,6 +520,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
         GoldStreaks();
         GoldShaderNow();
+        _view?.Outline(GoldBlingRoof() ? _roof : default, _clock - _blingAt);
         _view?.Step(dt, this, _body);
     }
 
@@ -907,6 +918,27 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
         _goldTexture?.Dispose();
         _goldTexture = null;
+    }
+
+    /// <summary>The roof as drawn, tail to nose as the plane flies, while the gleam runs along it (for 0.65 s after the
+    /// coat closed); false when no gleam runs or a roof point cannot be found.</summary>
+    public bool GoldBlingRoof()
+    {
+        if (_blingAt < -9f || _clock - _blingAt > GoldRoofSeconds)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < GoldRoofPoints; i++)
+        {
+            float share = 0.04f + (0.92f * i / (GoldRoofPoints - 1));
+            if (!_body.RoofAt(Heading > 0f ? share : 1f - share, out int vertex) || !_body.DrawnPoint(vertex, out _roof[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Seconds since the gleam began (negative before one).</summary>

@@ -36,6 +36,9 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private float _glintDebt, _bubbleDebt, _sparkleDebt;
     private int _treasureTriangles, _treasureMax;
     private readonly Vector2[] _streakRoots = new Vector2[4];
+    private readonly Vector2[] _roof = new Vector2[DivuvoPlaneGold.GoldRoofPoints];
+    private int _roofCount;
+    private float _roofSince;
     private int _streakCount;
     private Vector2 _streakWay;
     private float _streakShare;
@@ -86,6 +89,18 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         _streakWay = way;
         _streakShare = Math.Clamp(share, 0f, 1f);
     }
+
+    /// <summary>The gleam's outline along the roof <paramref name="since"/> seconds after the coat closed; no points
+    /// hide it.</summary>
+    public void Outline(ReadOnlySpan<Vector2> roof, float since)
+    {
+        _roofCount = Math.Min(roof.Length, _roof.Length);
+        roof[.._roofCount].CopyTo(_roof);
+        _roofSince = since;
+    }
+
+    /// <summary>Segments of the roof's gleam drawn in the last frame.</summary>
+    public int OutlineDrawn { get; private set; }
 
     /// <summary>Streaks drawn in the last frame.</summary>
     public int StreaksDrawn { get; private set; }
@@ -375,6 +390,24 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     {
         // The air rushing past the falling plane: thin pale lines trailing back along its way from each root, longer
         // the faster it goes.
+        // The gleam flares along the roof's edge as the coat closes and dies away with the sweep.
+        OutlineDrawn = 0;
+        float flare = MathF.Sin(MathF.PI * Math.Clamp(_roofSince / DivuvoPlaneGold.GoldRoofSeconds, 0f, 1f));
+        if (flare > 0.01f)
+        {
+            var gleam = new Color32(255, 244, 190, (byte)(230f * flare));
+            for (int i = 0; i + 1 < _roofCount; i++)
+            {
+                Vector2 a = _roof[i], b = _roof[i + 1], d = b - a;
+                float length = d.Length();
+                if (length > 1e-3f)
+                {
+                    _glint.Add(Plain, (a + b) / 2f, new Vector2((length / 2f) + 0.05f, 0.06f + (0.1f * flare)), MathF.Atan2(d.Y, d.X), gleam);
+                    OutlineDrawn++;
+                }
+            }
+        }
+
         StreaksDrawn = 0;
         float speed = _streakWay.Length();
         if (_streakShare > 0f && speed > 0.1f)
@@ -444,6 +477,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         Array.Clear(_sparkles);
         Array.Clear(_twinkles);
         Array.Clear(_bubbles);
+        _roofCount = 0;
         _glintDebt = _bubbleDebt = _sparkleDebt = 0f;
         _treasure.Begin();
         _treasure.End();
