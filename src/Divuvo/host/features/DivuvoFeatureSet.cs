@@ -141,7 +141,10 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             balloons,
-            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld),
+            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld)
+            {
+                SeaRing = PlaneDamage.Sea.SeaRing,
+            },
             booster,
             gold,
         ]);

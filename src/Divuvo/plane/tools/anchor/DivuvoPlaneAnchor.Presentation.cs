@@ -13,6 +13,12 @@ internal sealed partial class DivuvoPlaneAnchor
     private DivuvoPlaneAnchorAudio? _audio;
     private bool _ancViewFailed;
     private int _shakes, _jolts;
+    private readonly List<float> _ancSeaHits = new(DivuvoPlaneAnchorView.MaxSeaHits);
+
+    /// <summary>Rings the sea at a point with a power (0.4 to 1.6); none when not given (a headless test).</summary>
+    public Func<Vector2, float, bool>? SeaRing { get; set; }
+
+    private void Ring(float x, float power) => SeaRing?.Invoke(new Vector2(x, SeaAt(x)), Math.Clamp(power, 0.4f, 1.6f));
 
     /// <summary>The sea's answer to the anchor: its bursts, plough water and furrow.</summary>
     internal DivuvoPlaneAnchorWater Water => _water;
@@ -74,6 +80,7 @@ internal sealed partial class DivuvoPlaneAnchor
             if (AnchorSampleAt(_ancBiteTick, out AnchorSample bite))
             {
                 _water.Bite(bite.At.X, SeaAt(bite.At.X));
+                Ring(bite.At.X, 1.6f);
             }
 
             _audio?.Splash();
@@ -254,6 +261,13 @@ internal sealed partial class DivuvoPlaneAnchor
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.LowTier = low;
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
+        _ancSeaHits.Clear();
+        _view.TakeSeaHits(_ancSeaHits);
+        foreach (float x in _ancSeaHits)
+        {
+            Ring(x, 0.7f);
+        }
+
         _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
 
