@@ -86,7 +86,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public float MainShare => _mode.Pieces.MainShare;
 
-    public bool KickShown(int number) => _world.Snapshot is { } s && _kick.Shown(number, s.SnapshotInfo.Stamp.CompletedTick);
+    public bool KickShown(int number) => _world.Snapshot is not null && _kick.Shown(number, _world.PresentedTicks.Current);
 
     /// <summary>The tools' hold on the engines.</summary>
     internal DivuvoPlaneToolsEngine Engine => _engine;

@@ -66,8 +66,13 @@ internal sealed partial class DivuvoPlaneAnchor
         }
     }
 
-    /// <summary>The tick the picture shows: the frame's completed tick.</summary>
-    private ulong PresentedTick => _tow.HasSession ? _tow.CompletedTick : 0;
+    /// <summary>The ticks the picture shows (the pair the plane is drawn between and the share from one to the other);
+    /// the completed tick when the plane is drawn undelayed, or in a headless test.</summary>
+    private (ulong Previous, ulong Current, float Alpha) PresentedTicks =>
+        !_tow.HasSession ? (0, 0, 1f) : _world?.PresentedTicks ?? (_tow.CompletedTick, _tow.CompletedTick, 1f);
+
+    /// <summary>The tick the picture shows: a moment of the tow is presented once it is reached.</summary>
+    private ulong PresentedTick => PresentedTicks.Current;
 
     /// <summary>Each moment of the tow is presented once, when the picture reaches the tick it happened at.</summary>
     public void AnchorMoments()
@@ -190,23 +195,27 @@ internal sealed partial class DivuvoPlaneAnchor
         taut = _ancTaut;
         wet = _ancWet;
         bool hatchSeen = _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out top);
-        if (_ancStage == AnchorStage.Out && _ancHistoryCount > 0 && AnchorSampleAt(PresentedTick, out AnchorSample s))
+        (ulong p, ulong c, float a) = PresentedTicks;
+        if (_ancStage == AnchorStage.Out && _ancHistoryCount > 0 && AnchorSampleAt(c, out AnchorSample s))
         {
-            at = s.At;
-            chain = s.Chain;
+            // Between the two ticks the plane is drawn between, as far as it is drawn from one to the other.
+            AnchorSample before = p != c && AnchorSampleAt(p, out AnchorSample older) ? older : s;
+            at = Vector2.Lerp(before.At, s.At, a);
+            chain = before.Chain + ((s.Chain - before.Chain) * a);
             taut = s.Taut;
             wet = s.Wet;
+            Vector2 hatch = Vector2.Lerp(before.Hatch, s.Hatch, a);
             if (!hatchSeen)
             {
-                top = s.Hatch;
+                top = hatch;
             }
             else
             {
                 // The picture's hatch may sit a little off the tow's: the anchor keeps its place under the chain.
-                at += top - s.Hatch;
+                at += top - hatch;
             }
 
-            if (s.Tick > PresentedTick + 2)
+            if (s.Tick > c + 2)
             {
                 at = top + new Vector2(0f, -1f);
             }
