@@ -272,13 +272,31 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             return false;
         }
 
-        float x = minX + (Math.Clamp(along, 0f, 1f) * (maxX - minX));
+        // The roof as the player sees it: the drawn points' span and the highest drawn point at the station.
+        ReadOnlySpan<Vector3> drawn = _world.DrawnHull;
+        float lag = Lag;
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (ShownPoint(points, drawn, _mode.Pieces, i, lag, out Vector2 p))
+            {
+                least = MathF.Min(least, p.X);
+                most = MathF.Max(most, p.X);
+            }
+        }
+
+        if (!(most - least >= 10f))
+        {
+            return false;
+        }
+
+        float x = least + (Math.Clamp(along, 0f, 1f) * (most - least));
         float best = float.MinValue;
         for (int i = 0; i < points.Length; i++)
         {
-            if (Masked(i, points) && MathF.Abs(points[i].X - x) <= 1.5f && points[i].Y > best)
+            if (ShownPoint(points, drawn, _mode.Pieces, i, lag, out Vector2 p) && MathF.Abs(p.X - x) <= 1.5f && p.Y > best)
             {
-                best = points[i].Y;
+                best = p.Y;
                 vertex = i;
             }
         }
@@ -300,6 +318,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
+
+    public bool WorldPoint(int vertex, out Vector2 at) => ShownPoint(Points, default, _mode.Pieces, vertex, Lag, out at);
 
     public float DrawnPitch => _mode.DrawnPitch(_world.DrawnHull);
 

@@ -46,6 +46,10 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>Where a vertex of the main piece is drawn; false for one torn off or gone.</summary>
     bool DrawnPoint(int vertex, out Vector2 at);
 
+    /// <summary>Where the world has a vertex of the main piece now (not where it is drawn); false for one torn off or
+    /// gone.</summary>
+    bool WorldPoint(int vertex, out Vector2 at) => DrawnPoint(vertex, out at);
+
     /// <summary>The plane's pitch (degrees, as the flight law counts it) in the pose drawn this frame.</summary>
     float DrawnPitch => Law.Pitch;
 

@@ -331,6 +331,33 @@ public sealed class PlaneAnchorTests
         Assert.Equal((1.8f, 40f, 300f), (c.LockShare, c.LockLeast, c.LockMost));
     }
 
+    [Theory]
+    [InlineData(6, true)] // six values: the test menu's body is dropped as given
+    [InlineData(5, false)] // any other length goes back to the scaled body
+    public void TheTestMenusBodyReplacesTheScaledOneOnlyWhenAllSixValuesAreGiven(int length, bool taken)
+    {
+        (DivuvoPlaneAnchor anchor, ScriptedPlane body, ScriptedTow tow) = Make();
+        float[] all = [2000f, 0.5f, 1.5f, 2f, 0.3f, 1.8f, 9f];
+        float[] given = all[..length];
+        anchor.QaBody = given;
+        given[0] = -1f;
+        body.Centre = new Vector2(20f, 40f);
+        Drop(anchor, body);
+        TowCommand c = Assert.Single(tow.Sent);
+        (float, float, float, float, float, float) sent = (c.Mass, c.Volume, c.Size, c.DragArea, c.PlaningArea, c.AirDragArea);
+        if (taken)
+        {
+            Assert.Equal((2000f, 0.5f, 1.5f, 2f, 0.3f, 1.8f), sent);
+        }
+        else
+        {
+            Assert.Equal(DivuvoPlaneAnchor.AnchorMass * anchor.AnchorShare, c.Mass, 1);
+        }
+
+        // The rest of the tow is the scaled one's either way.
+        Assert.Equal(DivuvoPlaneAnchor.AnchorBreakForce, c.BreakForce);
+    }
+
     [Fact]
     public void TheHistoryInterpolatesBetweenSamplesAndGivesTheOldestBeforeThemAll()
     {

@@ -62,6 +62,15 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private int _ancTapFrame, _ancFirstFrames, _frames;
     private string _ancLastSnap = string.Empty, _ancLastRelease = string.Empty;
     private bool _ancByPlane = true;
+    private float[]? _ancQaBody;
+
+    /// <summary>A body for the test menu's anchor: mass, volume, size, drag, planing and air-drag areas, in that order,
+    /// taken by every drop instead of the scaled ones; any other length (or none) goes back to them.</summary>
+    public float[]? QaBody
+    {
+        get => _ancQaBody;
+        set => _ancQaBody = value is { Length: 6 } ? (float[])value.Clone() : null;
+    }
     private int _round = -1;
     private bool _wasGame;
 
@@ -268,7 +277,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     public bool AnchorHatchEngine(out Vector2 hatch)
     {
         hatch = Vector2.Zero;
-        return _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out hatch) && float.IsFinite(hatch.X) && float.IsFinite(hatch.Y);
+        return _ancHatch >= 0 && _body.WorldPoint(_ancHatch, out hatch) && float.IsFinite(hatch.X) && float.IsFinite(hatch.Y);
     }
 
     /// <summary>The attach this drop sends: a short chain above the knee (the anchor dangles), the whole chain below;
@@ -286,6 +295,11 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         c.DragArea = AnchorDragArea * g * g;
         c.PlaningArea = AnchorPlaningArea * g * g;
         c.AirDragArea = AnchorAirDragArea * g * g;
+        if (_ancQaBody is { } body)
+        {
+            (c.Mass, c.Volume, c.Size, c.DragArea, c.PlaningArea, c.AirDragArea) = (body[0], body[1], body[2], body[3], body[4], body[5]);
+        }
+
         c.LockShare = AnchorChainPerHeight;
         c.LockLeast = AnchorChainLow;
         c.LockMost = AnchorChainMax;
