@@ -130,6 +130,7 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
         PlaneSound.ToolsEngineVoice = () => balloons.EngineVoice;
+        balloons.ThrottleUp = () => PlaneSound.Audio?.Throttle(up: true);
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Tools = new(

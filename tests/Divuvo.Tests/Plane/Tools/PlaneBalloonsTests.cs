@@ -294,6 +294,8 @@ public sealed class PlaneBalloonsTests
     public void APopWhileHoldingDropsThePlaneBelowTenAndOnlyDipsItAbove(int count, float climb, bool drops, float kick)
     {
         (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        int throttles = 0;
+        tool.ThrottleUp = () => throttles++;
         Grow(tool, plane, 0.5f, count);
         plane.Centre = new Vector2(20f, 119f);
         plane.Velocity = new Vector2(60f, 0f);
@@ -332,6 +334,8 @@ public sealed class PlaneBalloonsTests
         Assert.Equal(DivuvoPlaneToolsLever.DetentUnder(119f - 18f - 1f), plane.Lever);
         Assert.Equal(0, tool.BalloonsAlive);
         Assert.Equal(count - 1, tool.FreeCount);
+        // Flying on (no longer sinking), its engines are heard opening up again, once.
+        Assert.Equal(1, throttles);
     }
 
     [Fact]

@@ -33,6 +33,9 @@ internal sealed partial class DivuvoPlaneBalloons
     /// fades to <see cref="BalloonEngineHush"/> in about a third of a second and comes back in a third.</summary>
     public float EngineVoice { get; private set; } = 1f;
 
+    /// <summary>The engines heard opening up again as a plane that fell from its balloons flies on (none when not given).</summary>
+    public Action? ThrottleUp { get; set; }
+
     /// <summary>Seconds a strong ride lasts after the rise last asked for it.</summary>
     public const float BalloonRideHold = 2f;
 
@@ -203,6 +206,11 @@ internal sealed partial class DivuvoPlaneBalloons
                 if (_balloonFalling && _body.Velocity.Y > -0.5f)
                 {
                     _balloonFalling = false;
+                    if (engines)
+                    {
+                        ThrottleUp?.Invoke();
+                    }
+
                     _body.Cheer(_body.Centre.X, 1.4f);
                 }
 
@@ -324,6 +332,13 @@ internal sealed partial class DivuvoPlaneBalloons
                 _balloonBurstAt = _balloonClock + BalloonBurstEvery;
                 BalloonPop(highest, true);
             }
+        }
+
+        // The rubber creaks under the plane's weight, now and then, harder the more balloons carry it.
+        if (_balloons.Count >= BalloonCreakFrom && _balloonClock >= _balloonCreakAt)
+        {
+            _balloonCreakAt = _balloonClock + BalloonCreakEvery + (BalloonCreakSpread * (float)_creakRandom.NextDouble());
+            _sound.Audio?.Creak(MathF.Min(_balloons.Count / 20f, 1f));
         }
     }
 

@@ -533,12 +533,6 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             BalloonsFlight(dt);
         }
 
-        if (_balloons.Count >= BalloonCreakFrom && _balloonClock >= _balloonCreakAt)
-        {
-            _balloonCreakAt = _balloonClock + BalloonCreakEvery + (BalloonCreakSpread * (float)_creakRandom.NextDouble());
-            _sound.Audio?.Creak(MathF.Min(_balloons.Count / 20f, 1f));
-        }
-
         BalloonsPicture(dt);
     }
 
