@@ -338,6 +338,23 @@ public sealed class PlaneGoldTests : IDisposable
         Assert.True(streaks == tool.View!.StreaksDrawn, name + ": " + tool.View.StreaksDrawn + " streaks");
     }
 
+    [Fact]
+    public void TheSpreadingEdgeSparklesUntilSixTenthsOfASecondAfterTheTap()
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        tool.TapAt(plane.Centre);
+        int most = 0;
+        Run(tool, 0.5f, () => most = Math.Max(most, tool.View!.Sparkles));
+        Assert.True(most > 0, "the edge sparkles while the coat spreads");
+
+        // Past 0.6 s none are thrown any more; those thrown die within their 0.6 s life.
+        Run(tool, 0.7f);
+        int after = tool.View!.Sparkles;
+        Run(tool, 0.65f);
+        Assert.Equal(0, tool.View.Sparkles);
+        Assert.True(after <= most);
+    }
+
     [Theory]
     [InlineData(-9f, 0f, -9f)]
     [InlineData(-9f, -4f, -5f)]

@@ -181,7 +181,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private float Height => MathF.Max(_body.Centre.Y, 0f);
 
     /// <summary>Seconds since the tap.</summary>
-    private float Age => _clock - _at;
+    internal float Age => _clock - _at;
 
     /// <summary>The coat's reach (m from the tapped point) at an age: eased out over half a second from its start
     /// share of the plane's length to the whole plane.</summary>

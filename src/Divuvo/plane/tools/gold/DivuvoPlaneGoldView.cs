@@ -17,6 +17,9 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 {
     public const int TreasureQuads = 9000, GlintQuads = 1200, TreasureSortingOrder = 41, GlintSortingOrder = 42;
     public const int MaxSparkles = 160, MaxTwinkles = 48, MaxBubbles = 200;
+
+    /// <summary>A point at the coat's edge sparkles this often a second, for this long after the tap.</summary>
+    public const float SparklesASecond = 5.5f, SparkleSeconds = 0.6f;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
     private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
@@ -33,7 +36,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private readonly Texture2D? _texture;
     private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
     private int _sparkleNext, _twinkleNext, _bubbleNext;
-    private float _glintDebt, _bubbleDebt, _sparkleDebt;
+    private float _glintDebt, _bubbleDebt;
     private int _treasureTriangles, _treasureMax;
     private readonly Vector2[] _streakRoots = new Vector2[4];
     private readonly Vector2[] _roof = new Vector2[DivuvoPlaneGold.GoldRoofPoints];
@@ -155,19 +158,18 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
         bool spreading = gold.Stage == GoldStage.Spreading;
         Vector2 tap = gold.TapWorld;
-        if (spreading)
+        if (gold.Age < SparkleSeconds)
         {
-            // Sparkles off the edge: a few tries a frame at points near the reach.
-            _sparkleDebt += 90f * dt;
-            for (int tries = 0; tries < 40 && _sparkleDebt >= 1f; tries++)
+            // Sparkles off the spreading edge: every point the edge is passing throws one now and then, so a long
+            // edge throws more than a short one.
+            float chance = SparklesASecond * dt;
+            for (int i = 0; i < n; i++)
             {
-                int i = random.Next(n);
-                if (gold.AtEdge(i) && body.DrawnPoint(i, out Vector2 p))
+                if (gold.AtEdge(i) && body.DrawnPoint(i, out Vector2 p) && random.NextDouble() < chance)
                 {
                     Vector2 away = Vector2.Distance(p, tap) > 0.01f ? Vector2.Normalize(p - tap) : Vector2.Zero;
                     Vector2 v = (away * (4f + (5f * (float)random.NextDouble()))) + new Vector2(0.85f * body.Velocity.X, body.Velocity.Y + 2f + (4f * (float)random.NextDouble()));
                     Add(_sparkles, ref _sparkleNext, p, v, 0.6f, 0.22f);
-                    _sparkleDebt -= 1f;
                 }
             }
         }
@@ -478,7 +480,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         Array.Clear(_twinkles);
         Array.Clear(_bubbles);
         _roofCount = 0;
-        _glintDebt = _bubbleDebt = _sparkleDebt = 0f;
+        _glintDebt = _bubbleDebt = 0f;
         _treasure.Begin();
         _treasure.End();
         _glint.Begin();
