@@ -413,7 +413,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonSwept.Sort(DivuvoPlaneOrderings.ByFirstAscending);
         foreach ((float _, int id) in _balloonSwept)
         {
-            if (_balloonPopQueue.Exists(q => q.Id == id))
+            if (Queued(id))
             {
                 continue;
             }
@@ -436,6 +436,19 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     }
 
     /// <summary>Every balloon of a clip is let go to rise away.</summary>
+    private bool Queued(int id)
+    {
+        foreach ((float _, int queued) in _balloonPopQueue)
+        {
+            if (queued == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void BalloonsLetGoClip(int c)
     {
         for (int i = _balloons.Count - 1; i >= 0; i--)
