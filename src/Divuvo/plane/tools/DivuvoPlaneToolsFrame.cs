@@ -359,7 +359,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     /// <summary>The main piece's point the player sees nearest to <paramref name="at"/> within reach, with its share
-    /// of the plane's length as drawn (0 at its least x); false on a plane under 10 m long or nothing in reach.</summary>
+    /// of the plane's length as drawn (0 at its least x); false on a plane of 15 points or fewer or nothing in reach.</summary>
     internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
         float lag, out Vector2 point, out float along) => NearestShown(points, drawn, pieces, at, reach, lag, out point, out along, out _);
 
@@ -392,14 +392,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             }
         }
 
-        if (points.Length <= 15 || maxX - minX < 10f || !found)
+        if (points.Length <= 15 || !found)
         {
             point = Vector2.Zero;
             vertex = -1;
             return false;
         }
 
-        along = (point.X - minX) / (maxX - minX);
+        along = maxX > minX ? (point.X - minX) / (maxX - minX) : 0f;
         return true;
     }
 
