@@ -241,7 +241,10 @@ internal sealed partial class DivuvoPlaneAnchor
             daylight = _world.Daylight(out night);
         }
 
-        bool ploughing = _ancStage == AnchorStage.Out && _ancWet && _ancSnapShown;
+        // The anchor ploughs, as drawn, while its chain is taut in the water and the hold has been seen.
+        bool drawn = AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
+        bool isOut = _ancStage == AnchorStage.Out && drawn;
+        bool ploughing = isOut && taut && wet && _ancSnapShown;
         bool low = _world?.LowTier ?? false;
         _water.LowTier = low;
         Vector2 crown = _view?.CrownNow ?? _ancAt;
@@ -266,10 +269,8 @@ internal sealed partial class DivuvoPlaneAnchor
             _body.DrawnPoint(_ancHatch, out hatch);
         }
 
-        bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
-        AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.LowTier = low;
-        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
+        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, ploughing, Tension, _seaAt);
         _ancSeaHits.Clear();
         _view.TakeSeaHits(_ancSeaHits);
         foreach (float x in _ancSeaHits)
