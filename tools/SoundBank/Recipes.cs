@@ -263,9 +263,11 @@ public static partial class Recipes
         Add("Plane", "plane_pilot_surface", 0.7f, v => Splash(v, 0.35f));
         Add("Plane", "plane_pilot_splash", 1f, v => Splash(v, 0.55f));
 
-        // Plane tools: the anchor's splash, its chain snapping taut, locking at its dangle and letting go; the booster
-        // clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its ring, the golden
-        // plane's splash, its bubbles and the chime as its tail goes under.
+        // Plane tools: the anchor's hatch banging open, its splash, its chain snapping taut, locking at its dangle and
+        // letting go; the booster clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its
+        // ring, the airframe groaning under the weight and its engines labouring, the golden plane's splash, its bubbles
+        // and the chime as its tail goes under.
+        Add("Plane", "anchor_hatch", 0.45f, v => Knock(v, 360f, 0.09f, 0.45f));
         Add("Plane", "anchor_splash", 1.4f, v => Splash(v, 0.9f));
         Add("Plane", "anchor_snap", 0.8f, v => Crack(v));
         Add("Plane", "anchor_arrest", 0.35f, v => Knock(v, 820f, 0.06f, 0.35f));
@@ -276,6 +278,8 @@ public static partial class Recipes
         Add("Plane", "booster_burn_loop", 3f, v => Turbine(v, 640f, 0.9f));
         Add("Plane", "gold_spread", 0.8f, v => Whoosh(v, 900f, 3400f, 0.35f, 0.35f));
         Add("Plane", "gold_bling", 0.6f, v => Blips(v, [2093f, 2637f, 3136f], 0.09f, 3));
+        Add("Plane", "gold_strain", 0.9f, v => Creak(v, 130f));
+        Add("Plane", "gold_motors", 1.4f, v => Throb(v, 70f, 92f));
         Add("Plane", "gold_splash", 2f, v => Splash(v, 1.3f));
         Add("Plane", "gold_bubbles", 2f, v => Bubbling(v, 2f, true));
         Add("Plane", "gold_chime", 1.6f, v => Ping(v, 1568f, 1.1f));

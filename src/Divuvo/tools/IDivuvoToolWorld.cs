@@ -32,6 +32,11 @@ internal interface IDivuvoToolWorld
     /// <summary>The last tick the frame's snapshot completed.</summary>
     ulong CompletedTick { get; }
 
+    /// <summary>The ticks the player sees this frame: the pair the delayed pose of the ship is drawn between and how far
+    /// it has gone from the earlier to the later (0..1); the completed tick twice, at 1, when the ship is drawn
+    /// undelayed.</summary>
+    (ulong Previous, ulong Current, float Alpha) PresentedTicks => (CompletedTick, CompletedTick, 1f);
+
     /// <summary>Whether the last <see cref="ResolveTarget"/> stuck to a hull beside the tap (a look-up that is no
     /// drop puts it back).</summary>
     bool LastStuck { get; set; }

@@ -78,6 +78,19 @@ public sealed class PlanePiecesTests
     }
 
     [Fact]
+    public void OfTwoEqualPiecesTheOneThatReachesTheSizeFirstInPointOrderIsTheMain()
+    {
+        // Piece A holds points 0, 7 and 8, piece B points 1, 2 and 3: A is met first, but B reaches three points at
+        // point 3, before A does at point 8, so B is the main piece.
+        uint[] indices = [0, 7, 8, 1, 2, 3];
+        var counter = new PlanePieces();
+        counter.Build(10, indices, indices.Length);
+        Assert.True(counter.InMain(1) && counter.InMain(2) && counter.InMain(3));
+        Assert.False(counter.InMain(0) || counter.InMain(7) || counter.InMain(8));
+        Assert.Equal(0.3f, counter.MainShare, 5);
+    }
+
+    [Fact]
     public void ABodyWhoseTrianglesAreNotKnownIsTakenWhole()
     {
         var counter = new PlanePieces();

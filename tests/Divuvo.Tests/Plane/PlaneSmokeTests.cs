@@ -343,6 +343,25 @@ public sealed class PlaneSmokeTests
     }
 
     [Fact]
+    public void ARingRunsTwoFoamStreaksEachWayOverTheSeaAndThrowsOneDashOfSprayAtMostAsHardAsItsCap()
+    {
+        var sea = new SeaHost();
+        var looks = new DivuvoPlaneLooks(null!, null!, null!, null!, null!);
+        var damage = new DivuvoPlaneDamage(sea, sea, looks: looks);
+        Assert.True(damage.Sea.SeaRing(new Vector2(3f, -0.5f), 5f));
+
+        PlaneDots dots = looks.Dots;
+        Assert.Equal(5, dots.Count);
+        var streaks = Enumerable.Range(0, 4).Select(i => dots[i]).ToList();
+        Assert.All(streaks, d => Assert.Equal((PlaneDots.SeaStreakBlue, 0f, -0.46f), (d.Colour.B, d.Velocity.Y, d.At.Y)));
+        Assert.Equal(2, streaks.Count(d => d.Velocity.X < 0f));
+        Assert.All(streaks, d => Assert.True(d.Age > 0f, "a streak starts drawn out a little"));
+        // A power of 5 rings as hard as 1.6: the spray's last size is 1.1 × 1.6.
+        Assert.Equal(1.1f * 1.6f, dots[4].Size1, 4);
+        Assert.True(dots[4].Velocity.Y > 0f, "the spray is thrown up");
+    }
+
+    [Fact]
     public void RingsNeedTokensEightAtMostAtOnceThenOneATenthOfASecond()
     {
         var sea = new SeaHost();

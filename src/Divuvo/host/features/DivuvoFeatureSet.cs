@@ -129,9 +129,14 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
+        PlaneSound.ToolsEngineVoice = () => balloons.EngineVoice;
+        balloons.ThrottleUp = () => PlaneSound.Audio?.Throttle(up: true);
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
-        Plane.Tools.Anchor.DivuvoPlaneAnchor anchor = new(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld);
+        Plane.Tools.Anchor.DivuvoPlaneAnchor anchor = new(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld)
+        {
+            SeaRing = PlaneDamage.Sea.SeaRing,
+        };
         // A sky caption would cover the anchor's hatch and line, or the gold coat spreading and weighing the plane down.
         PlaneAirLayers.Hushed = () => anchor.Stage is global::Divuvo.Plane.Tools.Anchor.AnchorStage.Hatch or global::Divuvo.Plane.Tools.Anchor.AnchorStage.Out
             || gold.Stage is global::Divuvo.Plane.Tools.Gold.GoldStage.Spreading or global::Divuvo.Plane.Tools.Gold.GoldStage.Heavy;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
@@ -162,11 +163,11 @@ internal sealed class DivuvoPlanePeopleZoom
 
         if (Windows(out Vector2 w))
         {
-            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local={w.X:0.0},{w.Y:0.0}");
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local={w.X:0.0},{w.Y:0.0}"));
         }
         else
         {
-            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local=none");
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local=none"));
         }
     }
 

@@ -209,8 +209,8 @@ internal sealed class PlaneSeaRings
         }
     }
 
-    /// <summary>A ring on the sea at a point: foam running out both ways and a little spray thrown up, by its power;
-    /// nothing without a token.</summary>
+    /// <summary>A ring on the sea at a point: on each side two streaks of foam running out over the water, and one
+    /// dash of spray thrown up, all by its power (0.4 to 1.6); nothing, and no draw, without a token.</summary>
     internal bool SeaRing(Vector2 at, float power)
     {
         if (_ringTokens < 1f)
@@ -226,22 +226,27 @@ internal sealed class PlaneSeaRings
         }
 
         PlaneDots dots = _looks.Dots;
-        var foam = new Color32(255, 255, 253, 210);
-        for (int j = 0; j < 8; j++)
+        float p = Math.Clamp(power, 0.4f, 1.6f), x = at.X, sea = at.Y;
+        for (int side = -1; side <= 1; side += 2)
         {
-            float side = (j & 1) == 0 ? -1f : 1f, speed = (1.5f + (0.6f * j) + _smoke.R()) * power;
-            dots.Add(at + new Vector2(0f, 0.04f), new Vector2(side * speed, 0f), 1.1f + (0.5f * _smoke.R()), 0.35f * power + 0.2f, 0.8f * power + 0.3f, foam);
+            float r1 = _smoke.R(), r2 = _smoke.R(), r3 = _smoke.R();
+            float life = 1f + (0.4f * r2);
+            dots.Add(new Vector2(x + (0.3f * side), sea + 0.04f), new Vector2(p * (2.6f + (1.4f * r1)) * side, 0f), life, 0.1f * p,
+                p * (0.18f + (0.08f * r3)), new Color32(255, 255, PlaneDots.SeaStreakBlue, 230), aged: RingAged / life);
+            float r4 = _smoke.R(), r5 = _smoke.R();
+            life = 0.8f + (0.3f * r5);
+            dots.Add(new Vector2(x + (0.15f * side), sea + 0.04f), new Vector2(p * (1.1f + (0.6f * r4)) * side, 0f), life, 0.08f * p, 0.15f * p,
+                new Color32(240, 248, PlaneDots.SeaStreakBlue, 200), aged: RingAged / life);
         }
 
-        var spray = new Color32(240, 248, 255, 200);
-        for (int j = 0; j < 4; j++)
-        {
-            dots.Add(at + new Vector2((1.2f * _smoke.R()) - 0.6f, 0.1f), new Vector2((3f * _smoke.R()) - 1.5f, (3f + (4f * _smoke.R())) * power), 0.45f + (0.3f * _smoke.R()),
-                0.3f, 0.9f * power + 0.3f, spray);
-        }
-
+        float r6 = _smoke.R(), r7 = _smoke.R(), r8 = _smoke.R();
+        dots.Add(new Vector2(x, sea + 0.1f), new Vector2((1.6f * r6) - 0.8f, p * (2.2f + (2f * r7))), 0.35f + (0.2f * r8), 0.3f * p, 1.1f * p,
+            new Color32(250, 253, 255, 220));
         return true;
     }
+
+    /// <summary>A ring's streaks start this far (s) into their lives, already drawn out a little.</summary>
+    public const float RingAged = 0.1f;
 
     internal void RoundReset()
     {

@@ -44,7 +44,7 @@ public sealed class PlanePieces
     public int Find(int i) => DivuvoUnionFind.Find(_parent, i);
 
     /// <summary>Joins the points of every whole triangle (the first <paramref name="indexCount"/> indices) and marks
-    /// the main piece: the largest, the one reached first keeping a tie. Points in no triangle are in no piece.</summary>
+    /// the main piece: the largest, the one that reached its size first in point order keeping a tie. Points in no triangle are in no piece.</summary>
     public void Build(int n, ReadOnlySpan<uint> indices, int indexCount)
     {
         if (_parent.Length < n)
@@ -92,19 +92,12 @@ public sealed class PlanePieces
             return;
         }
 
-        for (int i = 0; i < n; i++)
-        {
-            if (_inMesh[i])
-            {
-                _size[Find(i)]++;
-            }
-        }
-
-        // Pieces are met in the order of their first point: on a tie the one met first stays the main piece.
+        // Pieces are counted as their points are met in index order, and the main piece is the one whose count first
+        // rises above the best so far: of two pieces of one size, the one that reaches that size first stays main.
         int main = -1, mainSize = 0;
         for (int i = 0; i < n; i++)
         {
-            if (_inMesh[i] && _size[_parent[i] = Find(i)] > mainSize)
+            if (_inMesh[i] && ++_size[_parent[i] = Find(i)] > mainSize)
             {
                 main = _parent[i];
                 mainSize = _size[main];

@@ -42,6 +42,10 @@ internal sealed class DivuvoPlaneSound
     /// <summary>The plane's icing: its flameout, buffet and the labouring of an iced engine (none when not given).</summary>
     public DivuvoPlaneIce? Ice { get; set; }
 
+    /// <summary>The share of the engines' voice the plane's tools leave heard (1 when none is given): a plane carried
+    /// by its balloons hushes its engines to a murmur.</summary>
+    public Func<float>? ToolsEngineVoice { get; set; }
+
     private int _breaksHeard;
     private float _heightWas = float.NaN;
 
@@ -167,7 +171,8 @@ internal sealed class DivuvoPlaneSound
         DivuvoPlaneFeel feel = DivuvoPlaneFeel.For(_mode.PlaneId);
         audio.UseVoice(feel.Kind);
         float heard = FeelHeard(HeardSpool(IceHeardSpool(law.Spool, Ice), law.ThrottleTop), law);
-        float thrust = running && !flamedOut ? MathF.Max(heard, 0.08f) : 0f;
+        float voice = ToolsEngineVoice?.Invoke() ?? 1f;
+        float thrust = running && !flamedOut ? voice * MathF.Max(heard, 0.08f) : 0f;
         float seaCloseness = 1f - Math.Clamp((y - 8f) / 28f, 0f, 1f);
         float buffet = Ice?.Buffet ?? 0f;
         float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);

@@ -82,6 +82,12 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public bool KickOpen => _kick.Open;
 
+    public int KickNumber => _kick.Counts.Kicks;
+
+    public float MainShare => _mode.Pieces.MainShare;
+
+    public bool KickShown(int number) => _world.Snapshot is not null && _kick.Shown(number, _world.PresentedTicks.Current);
+
     /// <summary>The tools' hold on the engines.</summary>
     internal DivuvoPlaneToolsEngine Engine => _engine;
 
@@ -266,13 +272,31 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             return false;
         }
 
-        float x = minX + (Math.Clamp(along, 0f, 1f) * (maxX - minX));
+        // The roof as the player sees it: the drawn points' span and the highest drawn point at the station.
+        ReadOnlySpan<Vector3> drawn = _world.DrawnHull;
+        float lag = Lag;
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (ShownPoint(points, drawn, _mode.Pieces, i, lag, out Vector2 p))
+            {
+                least = MathF.Min(least, p.X);
+                most = MathF.Max(most, p.X);
+            }
+        }
+
+        if (!(most - least >= 10f))
+        {
+            return false;
+        }
+
+        float x = least + (Math.Clamp(along, 0f, 1f) * (most - least));
         float best = float.MinValue;
         for (int i = 0; i < points.Length; i++)
         {
-            if (Masked(i, points) && MathF.Abs(points[i].X - x) <= 1.5f && points[i].Y > best)
+            if (ShownPoint(points, drawn, _mode.Pieces, i, lag, out Vector2 p) && MathF.Abs(p.X - x) <= 1.5f && p.Y > best)
             {
-                best = points[i].Y;
+                best = p.Y;
                 vertex = i;
             }
         }
@@ -294,6 +318,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
+
+    public bool WorldPoint(int vertex, out Vector2 at) => ShownPoint(Points, default, _mode.Pieces, vertex, Lag, out at);
 
     public float DrawnPitch => _mode.DrawnPitch(_world.DrawnHull);
 
@@ -333,7 +359,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     /// <summary>The main piece's point the player sees nearest to <paramref name="at"/> within reach, with its share
-    /// of the plane's length as drawn (0 at its least x); false on a plane under 10 m long or nothing in reach.</summary>
+    /// of the plane's length as drawn (0 at its least x); false on a plane of 15 points or fewer or nothing in reach.</summary>
     internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
         float lag, out Vector2 point, out float along) => NearestShown(points, drawn, pieces, at, reach, lag, out point, out along, out _);
 
@@ -356,7 +382,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
             float d = Vector2.DistanceSquared(p, at);
-            if (d <= best)
+            // Strictly nearer: of two points as near, the earlier stays.
+            if (d < best)
             {
                 best = d;
                 point = p;
@@ -365,14 +392,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             }
         }
 
-        if (points.Length <= 15 || maxX - minX < 10f || !found)
+        if (points.Length <= 15 || !found)
         {
             point = Vector2.Zero;
             vertex = -1;
             return false;
         }
 
-        along = (point.X - minX) / (maxX - minX);
+        along = maxX > minX ? (point.X - minX) / (maxX - minX) : 0f;
         return true;
     }
 
@@ -399,7 +426,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         _field.Step(tick);
-        if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again))
+        if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again, _mode.Flying && !_mode.Impacted))
         {
             Kick(again, true);
         }

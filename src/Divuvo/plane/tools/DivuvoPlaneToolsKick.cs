@@ -20,6 +20,9 @@ internal sealed class DivuvoPlaneToolsKick
 {
     public const float KickCheckSeconds = 0.25f, KickTakenShare = 0.3f;
 
+    /// <summary>A push under this (m/s) is too small to judge.</summary>
+    public const float KickJudgedFrom = 1f;
+
     /// <summary>A drag is given up when its next sample was refused for this many ticks (a second).</summary>
     public const ulong KickGiveUpTicks = 64;
 
@@ -36,6 +39,11 @@ internal sealed class DivuvoPlaneToolsKick
     private float _check, _best;
     private bool _again;
     private int _kicks, _retries, _refused, _timedOut;
+
+    /// <summary>Per kick (its number modulo 8), the tick after the one its drag was closed on; and the number of the
+    /// last kick closed.</summary>
+    private readonly ulong[] _landedTicks = new ulong[8];
+    private int _landed;
 
     /// <param name="nextGesture">A fresh gesture id of the input router (0 when none can be given).</param>
     /// <param name="submit">Sends one tool command to the world; false when it was refused.</param>
@@ -93,12 +101,15 @@ internal sealed class DivuvoPlaneToolsKick
         _best = float.NegativeInfinity;
         _again = again;
         _kicks++;
+        _landedTicks[_kicks % 8] = 0;
         return true;
     }
 
     /// <summary>Once a frame: the drag's next sample on a tick after the last, the give-up of a drag stuck open, and
-    /// the check once its time has run; true when the check asks for the push to be given again.</summary>
-    public bool Step(float dt, ulong tick, Vector2 velocity, out Vector2 again)
+    /// the check once its time has run; true when the check asks for the push to be given again. <paramref name="judged"/>
+    /// false (the plane met the sea or is not flying) lets the check run out without a verdict: a plane in the water
+    /// or thrown is not pushed again.</summary>
+    public bool Step(float dt, ulong tick, Vector2 velocity, out Vector2 again, bool judged = true)
     {
         again = Vector2.Zero;
         if (_stage > 0 && _check > 0f)
@@ -122,6 +133,8 @@ internal sealed class DivuvoPlaneToolsKick
                     if (++_stage == 2)
                     {
                         _gesture = 0;
+                        _landed = _kicks;
+                        _landedTicks[_kicks % 8] = tick + 1;
                     }
                 }
                 else
@@ -150,7 +163,7 @@ internal sealed class DivuvoPlaneToolsKick
         }
 
         float size = _push.Length();
-        if (size <= 0f)
+        if (size < KickJudgedFrom || !judged)
         {
             return false;
         }
@@ -166,6 +179,11 @@ internal sealed class DivuvoPlaneToolsKick
         again = _push;
         return true;
     }
+
+    /// <summary>Kick <paramref name="number"/> is in the picture at <paramref name="presentedTick"/>: its drag was closed
+    /// and the picture reached the tick after; false for a kick not closed (or given up), or one of eight kicks ago.</summary>
+    public bool Shown(int number, ulong presentedTick) =>
+        number > 0 && number <= _landed && number > _kicks - 8 && _landedTicks[number % 8] > 0 && presentedTick >= _landedTicks[number % 8];
 
     /// <summary>The speed gained along the push now; answers the most seen since the carrying sample.</summary>
     private float Gain(Vector2 velocity)

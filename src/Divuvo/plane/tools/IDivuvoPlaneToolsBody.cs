@@ -46,6 +46,10 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>Where a vertex of the main piece is drawn; false for one torn off or gone.</summary>
     bool DrawnPoint(int vertex, out Vector2 at);
 
+    /// <summary>Where the world has a vertex of the main piece now (not where it is drawn); false for one torn off or
+    /// gone.</summary>
+    bool WorldPoint(int vertex, out Vector2 at) => DrawnPoint(vertex, out at);
+
     /// <summary>The plane's pitch (degrees, as the flight law counts it) in the pose drawn this frame.</summary>
     float DrawnPitch => Law.Pitch;
 
@@ -72,6 +76,16 @@ internal interface IDivuvoPlaneToolsBody
 
     /// <summary>A kick was sent and the body has not taken it yet.</summary>
     bool KickOpen => false;
+
+    /// <summary>The main flying piece's share of the plane's points (1 while it is whole).</summary>
+    float MainShare => 1f;
+
+    /// <summary>Kicks begun so far: the number of the last one (0 before any).</summary>
+    int KickNumber => 0;
+
+    /// <summary>The kick of this number is in the picture the player sees: its drag was closed by a tick the
+    /// picture has reached.</summary>
+    bool KickShown(int number) => false;
 
     /// <summary>The seated passengers cheer, those far from x a little later.</summary>
     void Cheer(float fromX, float seconds);

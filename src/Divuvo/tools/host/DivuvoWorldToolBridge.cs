@@ -156,6 +156,12 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     public ulong CompletedTick => _status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
+    public (ulong Previous, ulong Current, float Alpha) PresentedTicks =>
+        _presentation() is { Motion.DelayedPoseEvaluationValid: true } world
+            ? (world.Motion.DelayedPoseEvaluation.PreviousTick, world.Motion.DelayedPoseEvaluation.CurrentTick,
+                Math.Clamp(world.Motion.DelayedPoseEvaluation.Alpha, 0f, 1f))
+            : (CompletedTick, CompletedTick, 1f);
+
     public bool LastStuck
     {
         get => _skyLastStuck;

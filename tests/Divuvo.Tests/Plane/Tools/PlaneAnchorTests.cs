@@ -205,6 +205,12 @@ public sealed class PlaneAnchorTests
         Assert.Equal(31, plane.Braces.Count);
         Assert.Equal(500000f / DivuvoPlaneAnchor.AnchorPlaneWeight, anchor.Tension, 3);
 
+        // What the hold measured: the plane at 55 m when it bit, the chain 80 m long as it took hold, the belly 6 m
+        // under the plane's centre at its lowest.
+        var measured = anchor.Measured;
+        Assert.Equal((55f, 80f, 49f), (measured.BitePlaneAlt, measured.SnapChain, measured.MinBellyHeld));
+        Assert.Equal(0f, measured.SnapLoss, 3);
+
         // The chain parts: the tow is over, no release is sent for it.
         tow.Answer(1, TowFlags.Broken, 80f, 0f);
         anchor.Step(0.016f);
@@ -323,6 +329,33 @@ public sealed class PlaneAnchorTests
         Assert.Equal(DivuvoPlaneAnchor.AnchorSize * g, c.Size, 3);
         Assert.Equal(DivuvoPlaneAnchor.AnchorDragArea * g * g, c.DragArea, 3);
         Assert.Equal((1.8f, 40f, 300f), (c.LockShare, c.LockLeast, c.LockMost));
+    }
+
+    [Theory]
+    [InlineData(6, true)] // six values: the test menu's body is dropped as given
+    [InlineData(5, false)] // any other length goes back to the scaled body
+    public void TheTestMenusBodyReplacesTheScaledOneOnlyWhenAllSixValuesAreGiven(int length, bool taken)
+    {
+        (DivuvoPlaneAnchor anchor, ScriptedPlane body, ScriptedTow tow) = Make();
+        float[] all = [2000f, 0.5f, 1.5f, 2f, 0.3f, 1.8f, 9f];
+        float[] given = all[..length];
+        anchor.QaBody = given;
+        given[0] = -1f;
+        body.Centre = new Vector2(20f, 40f);
+        Drop(anchor, body);
+        TowCommand c = Assert.Single(tow.Sent);
+        (float, float, float, float, float, float) sent = (c.Mass, c.Volume, c.Size, c.DragArea, c.PlaningArea, c.AirDragArea);
+        if (taken)
+        {
+            Assert.Equal((2000f, 0.5f, 1.5f, 2f, 0.3f, 1.8f), sent);
+        }
+        else
+        {
+            Assert.Equal(DivuvoPlaneAnchor.AnchorMass * anchor.AnchorShare, c.Mass, 1);
+        }
+
+        // The rest of the tow is the scaled one's either way.
+        Assert.Equal(DivuvoPlaneAnchor.AnchorBreakForce, c.BreakForce);
     }
 
     [Fact]

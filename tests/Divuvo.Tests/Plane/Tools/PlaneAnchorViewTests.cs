@@ -43,6 +43,27 @@ public sealed class PlaneAnchorViewTests
         view.Dispose();
     }
 
+    [Fact]
+    public void ALetGoAnchorMarksTheSeaOnceWhereItGoesIn()
+    {
+        var view = new DivuvoPlaneAnchorView(null);
+        Func<float, float> sea = _ => 0f;
+        var hits = new List<float>();
+        // Dropped from 8 m (the anchor) and 28 m (the chain's free end) at 10 m/s forward.
+        view.LetGo(true, new Vector2(5f, 28f), new Vector2(5f, 8f), 20f, new Vector2(10f, 0f), new Vector2(10f, 0f), 0f);
+        for (int f = 0; f < 240 && view.Falling; f++)
+        {
+            view.Step(1f / 60f, false, Vector2.Zero, 0f, false, Vector2.Zero, Vector2.Zero, 0f, false, false, 0f, sea);
+            view.TakeSeaHits(hits);
+        }
+
+        // The anchor goes in about 1.28 s after it was let go, 12.8 m on; the chain's end, held back by the anchor in
+        // the water, stays above it.
+        float x = Assert.Single(hits);
+        Assert.InRange(x, 5f + 12f, 5f + 13.5f);
+        view.Dispose();
+    }
+
     [Theory]
     [InlineData(1f, false, 44)] // the hold's snap
     [InlineData(1f, true, 22)] // halved on the low tier

@@ -55,8 +55,8 @@ public sealed class PlaneAnchorWaterTests
         DivuvoPlaneAnchorWater water = Make();
         water.Step(5f, true, new Vector2(0f, -0.5f), 80f, Flat, 1f, Vector4.One);
         Assert.Equal((DivuvoPlaneAnchorWater.JetCap, DivuvoPlaneAnchorWater.SplashCap), (water.Counters.PloughJets, water.Counters.PloughSplashes));
-        // Spray: its cap and the splashes' drops.
-        Assert.Equal(DivuvoPlaneAnchorWater.SprayCap + DivuvoPlaneAnchorWater.SplashCap, water.Spray);
+        // Spray to its cap, and one sheet of water for each bow splash.
+        Assert.Equal((DivuvoPlaneAnchorWater.SprayCap, DivuvoPlaneAnchorWater.SplashCap), (water.Spray, water.Sheets));
     }
 
     [Fact]
@@ -81,15 +81,16 @@ public sealed class PlaneAnchorWaterTests
     {
         DivuvoPlaneAnchorWater water = Make();
         water.Bite(10f, 0f);
-        Assert.Equal((1, 3, 18), (water.Counters.Columns, water.Column!.Count, water.Spray));
+        Assert.Equal((1, 3, 18, 4), (water.Counters.Columns, water.Column!.Count, water.Spray, water.Sheets));
         water.Snap(10f, 0f, new Vector2(-0.8f, -0.6f));
-        Assert.Equal((2, 4, 32), (water.Counters.Columns, water.Column.Count, water.Spray));
+        Assert.Equal((2, 4, 32, 6), (water.Counters.Columns, water.Column.Count, water.Spray, water.Sheets));
 
+        // The low tier halves the spray; the sheets of water stay.
         DivuvoPlaneAnchorWater low = Make();
         low.LowTier = true;
         low.Bite(10f, 0f);
         low.Snap(10f, 0f, new Vector2(-0.8f, -0.6f));
-        Assert.Equal(9 + 7, low.Spray);
+        Assert.Equal((9 + 7, 6), (low.Spray, low.Sheets));
     }
 
     [Fact]

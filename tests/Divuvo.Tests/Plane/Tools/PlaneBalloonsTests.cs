@@ -27,8 +27,11 @@ public sealed class PlaneBalloonsTests
         public readonly List<Vector2> Kicks = [];
         public readonly List<float> Fields = [];
         public int FieldOffs;
+        public readonly List<bool> Strengths = [];
 
         public void LeverTo(int detent) => Lever = detent;
+
+        public void Strength(bool strong, float hold) => Strengths.Add(strong);
 
         public bool Airframe(out float top, out Vector2 centre, out float lowest)
         {
@@ -256,6 +259,34 @@ public sealed class PlaneBalloonsTests
         Assert.Equal(20f, plane.Law.ToolLift, 3);
     }
 
+    [Fact]
+    public void WhileTheBalloonsCarryThePlaneItRidesStrongAndItsEnginesHushUntilItIsFlyingAgain()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        Grow(tool, plane, 0.5f, 10);
+        Assert.Equal(BalloonLiftState.Rising, tool.Lift);
+        plane.Velocity = new Vector2(60f, 4f);
+        for (int i = 0; i < 30; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.True(plane.Strengths.Count > 0 && plane.Strengths[^1], "the rise asks the ride strength");
+        Assert.Equal(BalloonEngineHush, tool.EngineVoice, 3);
+
+        plane.Centre = new Vector2(20f, 119f);
+        tool.Step(0.016f);
+        Assert.Equal(BalloonLiftState.Holding, tool.Lift);
+        Assert.False(plane.Strengths[^1], "held at the target, the body flies with its own strength again");
+        Assert.Equal(BalloonEngineHush, tool.EngineVoice, 3);
+
+        // At the sea the balloons go and the engines are heard whole at once.
+        plane.Impacted = true;
+        tool.Step(0.016f);
+        Assert.Equal(1f, tool.EngineVoice);
+        Assert.False(plane.Strengths[^1]);
+    }
+
     [Theory]
     [InlineData(10, 0f, true, -6f)]
     [InlineData(11, 0f, false, -2.5f)]
@@ -263,6 +294,8 @@ public sealed class PlaneBalloonsTests
     public void APopWhileHoldingDropsThePlaneBelowTenAndOnlyDipsItAbove(int count, float climb, bool drops, float kick)
     {
         (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        int throttles = 0;
+        tool.ThrottleUp = () => throttles++;
         Grow(tool, plane, 0.5f, count);
         plane.Centre = new Vector2(20f, 119f);
         plane.Velocity = new Vector2(60f, 0f);
@@ -301,6 +334,8 @@ public sealed class PlaneBalloonsTests
         Assert.Equal(DivuvoPlaneToolsLever.DetentUnder(119f - 18f - 1f), plane.Lever);
         Assert.Equal(0, tool.BalloonsAlive);
         Assert.Equal(count - 1, tool.FreeCount);
+        // Flying on (no longer sinking), its engines are heard opening up again, once.
+        Assert.Equal(1, throttles);
     }
 
     [Fact]

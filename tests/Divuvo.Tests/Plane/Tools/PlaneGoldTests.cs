@@ -46,6 +46,8 @@ public sealed class PlaneGoldTests : IDisposable
         public bool KickRefused { get; set; }
         public bool DentRefused { get; set; }
         public readonly List<Vector2> Kicks = [];
+
+        public int KickNumber => Kicks.Count;
         public readonly List<Vector2> Dents = [];
         public readonly List<(SettingId Id, double Value)> Settings = [];
         public int Unavailables;
@@ -336,6 +338,23 @@ public sealed class PlaneGoldTests : IDisposable
         Assert.True(streaks == tool.View!.StreaksDrawn, name + ": " + tool.View.StreaksDrawn + " streaks");
     }
 
+    [Fact]
+    public void TheSpreadingEdgeSparklesUntilSixTenthsOfASecondAfterTheTap()
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        tool.TapAt(plane.Centre);
+        int most = 0;
+        Run(tool, 0.5f, () => most = Math.Max(most, tool.View!.Sparkles));
+        Assert.True(most > 0, "the edge sparkles while the coat spreads");
+
+        // Past 0.6 s none are thrown any more; those thrown die within their 0.6 s life.
+        Run(tool, 0.7f);
+        int after = tool.View!.Sparkles;
+        Run(tool, 0.65f);
+        Assert.Equal(0, tool.View.Sparkles);
+        Assert.True(after <= most);
+    }
+
     [Theory]
     [InlineData(-9f, 0f, -9f)]
     [InlineData(-9f, -4f, -5f)]
@@ -384,6 +403,29 @@ public sealed class PlaneGoldTests : IDisposable
         // A second tap while the coat lasts only twinkles.
         Assert.False(tool.TapAt(new Vector2(20f, 302f)));
         Assert.Equal((1, 0, 1), (tool.Counters.Taps, tool.Counters.Missed, tool.Counters.RefusedTaps));
+    }
+
+    [Theory]
+    [InlineData(60f)] // flying toward +x the outline runs from the tail's end of the roof
+    [InlineData(-60f)] // toward -x it is taken mirrored, from the other end
+    public void TheGleamRunsAlongTheRoofForAMomentAfterTheCoatCloses(float vx)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        plane.Velocity = new Vector2(vx, 0f);
+        Assert.True(tool.TapAt(new Vector2(10f, 302.5f)));
+        Run(tool, 0.45f);
+        Assert.False(tool.GoldBlingRoof(), "no gleam before the coat closes");
+
+        Run(tool, 0.1f);
+        Assert.Equal(GoldStage.Heavy, tool.Stage);
+        Assert.True(tool.GoldBlingRoof());
+        Assert.True(plane.StrapAt(DivuvoPlaneToolsStrap.Roof, vx > 0f ? 0.04f : 0.96f, out int first));
+        Assert.True(plane.DrawnPoint(first, out Vector2 start));
+        Assert.Equal(start, tool.Roof[0]);
+        Assert.Equal(GoldRoofPoints, tool.Roof.Length);
+
+        Run(tool, 0.7f);
+        Assert.False(tool.GoldBlingRoof(), "the gleam is over 0.65 s after it began");
     }
 
     [Theory]

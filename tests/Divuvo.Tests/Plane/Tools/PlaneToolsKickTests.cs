@@ -54,15 +54,36 @@ public sealed class PlaneToolsKickTests
         Assert.Equal([new Vector2(20f, 5f)], road.Carries);
     }
 
-    [Theory]
-    [InlineData(5f, false, false)] // 5 of 16 m/s taken (over 30 %): done
-    [InlineData(4f, false, true)] // 4 of 16 taken: given once more
-    [InlineData(0f, true, false)] // a retry that took nothing is never retried
-    public void AKickTheBodyDidNotTakeIsGivenOnceMore(float gained, bool isRetry, bool retried)
+    [Fact]
+    public void AKickIsShownOnceThePictureReachesTheTickAfterItsDragClosed()
     {
         var road = new Road();
         DivuvoPlaneToolsKick kick = road.Kick();
-        var push = new Vector2(0f, 16f);
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 10));
+        kick.Step(0.016f, 11, Cruise, out _);
+        Assert.False(kick.Shown(1, 20), "a drag still open is not shown");
+        kick.Step(0.016f, 12, Cruise, out _);
+        Assert.Equal((false, true), (kick.Shown(1, 12), kick.Shown(1, 13)));
+        Assert.False(kick.Shown(2, 13), "a kick not yet given");
+        Assert.False(kick.Shown(0, 13));
+
+        // The next kick's number is not shown on the first one's closing.
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 13));
+        Assert.False(kick.Shown(2, 100));
+        Assert.True(kick.Shown(1, 100));
+    }
+
+    [Theory]
+    [InlineData(5f, false, false, 16f, true)] // 5 of 16 m/s taken (over 30 %): done
+    [InlineData(4f, false, true, 16f, true)] // 4 of 16 taken: given once more
+    [InlineData(0f, true, false, 16f, true)] // a retry that took nothing is never retried
+    [InlineData(0f, false, false, 16f, false)] // the plane met the sea or is not flying: no verdict
+    [InlineData(0f, false, false, 0.9f, true)] // a push under 1 m/s is not judged
+    public void AKickTheBodyDidNotTakeIsGivenOnceMore(float gained, bool isRetry, bool retried, float size, bool judged)
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        var push = new Vector2(0f, size);
         Assert.True(kick.Begin(push, Vector2.Zero, Cruise, 1, isRetry));
         kick.Step(0.016f, 2, Cruise, out _);
         kick.Step(0.016f, 3, Cruise, out _);
@@ -71,7 +92,7 @@ public sealed class PlaneToolsKickTests
         Vector2 again = Vector2.Zero;
         for (int f = 0; f < 30 && !asked; f++)
         {
-            asked = kick.Step(0.016f, 3, after, out again);
+            asked = kick.Step(0.016f, 3, after, out again, judged);
         }
 
         Assert.Equal(retried, asked);

@@ -55,6 +55,23 @@ public sealed class PlaneToolsTouchTests
         Assert.Equal(new Vector2(102f, 52f), roof);
     }
 
+    [Fact]
+    public void OfTwoPointsAsNearThePressTheEarlierIsTaken()
+    {
+        (ShipRenderVertex[] newest, Vector3[] drawn, PlanePieces pieces) = Fuselage(Trail);
+
+        // Halfway between the drawn roof (y 52) and belly (y 48) at x 102: roof point 20 comes first.
+        Assert.True(DivuvoPlaneToolsFrame.NearestShown(newest, drawn, pieces, new Vector2(102f, 50f), 8f, Lag, out Vector2 point, out _, out int vertex));
+        Assert.Equal(20, vertex);
+        Assert.Equal(new Vector2(102f, 52f), point);
+
+        // A body of 15 points or fewer is no plane to touch; one of 16 is, however short.
+        Assert.False(DivuvoPlaneToolsFrame.NearestShown(newest.AsSpan(0, 15), drawn, pieces, new Vector2(90f, 52f), 8f, Lag, out _, out _));
+        Assert.True(DivuvoPlaneToolsFrame.NearestShown(newest.AsSpan(0, 16), drawn, pieces, new Vector2(90f, 52f), 8f, Lag, out _, out float along));
+        // Drawn 18 m behind, its 16 points run x 82..97: x 90 lies 8 of their 15 m along.
+        Assert.Equal(8f / 15f, along, 3);
+    }
+
     [Theory]
     [InlineData(false, 0f)] // nothing drawn yet
     [InlineData(true, 60f)] // the picture left behind by a jump of the world

@@ -13,6 +13,12 @@ internal sealed partial class DivuvoPlaneAnchor
     private DivuvoPlaneAnchorAudio? _audio;
     private bool _ancViewFailed;
     private int _shakes, _jolts;
+    private readonly List<float> _ancSeaHits = new(DivuvoPlaneAnchorView.MaxSeaHits);
+
+    /// <summary>Rings the sea at a point with a power (0.4 to 1.6); none when not given (a headless test).</summary>
+    public Func<Vector2, float, bool>? SeaRing { get; set; }
+
+    private void Ring(float x, float power) => SeaRing?.Invoke(new Vector2(x, SeaAt(x)), Math.Clamp(power, 0.4f, 1.6f));
 
     /// <summary>The sea's answer to the anchor: its bursts, plough water and furrow.</summary>
     internal DivuvoPlaneAnchorWater Water => _water;
@@ -60,8 +66,13 @@ internal sealed partial class DivuvoPlaneAnchor
         }
     }
 
-    /// <summary>The tick the picture shows: the frame's completed tick.</summary>
-    private ulong PresentedTick => _tow.HasSession ? _tow.CompletedTick : 0;
+    /// <summary>The ticks the picture shows (the pair the plane is drawn between and the share from one to the other);
+    /// the completed tick when the plane is drawn undelayed, or in a headless test.</summary>
+    private (ulong Previous, ulong Current, float Alpha) PresentedTicks =>
+        !_tow.HasSession ? (0, 0, 1f) : _world?.PresentedTicks ?? (_tow.CompletedTick, _tow.CompletedTick, 1f);
+
+    /// <summary>The tick the picture shows: a moment of the tow is presented once it is reached.</summary>
+    private ulong PresentedTick => PresentedTicks.Current;
 
     /// <summary>Each moment of the tow is presented once, when the picture reaches the tick it happened at.</summary>
     public void AnchorMoments()
@@ -70,7 +81,13 @@ internal sealed partial class DivuvoPlaneAnchor
         if (_ancBites > 0 && !_ancBiteShown && _ancBiteAt >= 0 && t >= _ancBiteTick)
         {
             _ancBiteShown = true;
-            _water.Bite(_ancAt.X, SeaAt(_ancAt.X));
+            // The column rises where the anchor went in, not where it has been dragged to since.
+            if (AnchorSampleAt(_ancBiteTick, out AnchorSample bite))
+            {
+                _water.Bite(bite.At.X, SeaAt(bite.At.X));
+                Ring(bite.At.X, 1.6f);
+            }
+
             _audio?.Splash();
         }
 
@@ -163,7 +180,7 @@ internal sealed partial class DivuvoPlaneAnchor
         }
 
         bool ploughing = _ancHolding && _ancSnapShown;
-        float level = ploughing ? Math.Clamp(MathF.Abs(_body.Velocity.X) / 60f, 0f, 1f) : 0f;
+        float level = ploughing ? Math.Clamp(MathF.Max(_body.Velocity.X, 0f) / 60f, 0f, 1f) : 0f;
         bool paying = !_ancLocked || _ancBraking || (_ancRepaying && !_ancWet);
         float run = paying ? Math.Clamp(MathF.Max(_ancBraking ? 12f : 0f, _ancPayRate) / 30f, 0f, 1f) : 0f;
         _audio.Step(dt, ploughing, level, paying, run, _ancHolding);
@@ -178,23 +195,27 @@ internal sealed partial class DivuvoPlaneAnchor
         taut = _ancTaut;
         wet = _ancWet;
         bool hatchSeen = _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out top);
-        if (_ancStage == AnchorStage.Out && _ancHistoryCount > 0 && AnchorSampleAt(PresentedTick, out AnchorSample s))
+        (ulong p, ulong c, float a) = PresentedTicks;
+        if (_ancStage == AnchorStage.Out && _ancHistoryCount > 0 && AnchorSampleAt(c, out AnchorSample s))
         {
-            at = s.At;
-            chain = s.Chain;
+            // Between the two ticks the plane is drawn between, as far as it is drawn from one to the other.
+            AnchorSample before = p != c && AnchorSampleAt(p, out AnchorSample older) ? older : s;
+            at = Vector2.Lerp(before.At, s.At, a);
+            chain = before.Chain + ((s.Chain - before.Chain) * a);
             taut = s.Taut;
             wet = s.Wet;
+            Vector2 hatch = Vector2.Lerp(before.Hatch, s.Hatch, a);
             if (!hatchSeen)
             {
-                top = s.Hatch;
+                top = hatch;
             }
             else
             {
                 // The picture's hatch may sit a little off the tow's: the anchor keeps its place under the chain.
-                at += top - s.Hatch;
+                at += top - hatch;
             }
 
-            if (s.Tick > PresentedTick + 2)
+            if (s.Tick > c + 2)
             {
                 at = top + new Vector2(0f, -1f);
             }
@@ -220,7 +241,10 @@ internal sealed partial class DivuvoPlaneAnchor
             daylight = _world.Daylight(out night);
         }
 
-        bool ploughing = _ancStage == AnchorStage.Out && _ancWet && _ancSnapShown;
+        // The anchor ploughs, as drawn, while its chain is taut in the water and the hold has been seen.
+        bool drawn = AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
+        bool isOut = _ancStage == AnchorStage.Out && drawn;
+        bool ploughing = isOut && taut && wet && _ancSnapShown;
         bool low = _world?.LowTier ?? false;
         _water.LowTier = low;
         Vector2 crown = _view?.CrownNow ?? _ancAt;
@@ -245,10 +269,15 @@ internal sealed partial class DivuvoPlaneAnchor
             _body.DrawnPoint(_ancHatch, out hatch);
         }
 
-        bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
-        AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.LowTier = low;
-        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
+        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, ploughing, Tension, _seaAt);
+        _ancSeaHits.Clear();
+        _view.TakeSeaHits(_ancSeaHits);
+        foreach (float x in _ancSeaHits)
+        {
+            Ring(x, 0.7f);
+        }
+
         _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
 

@@ -57,8 +57,20 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private int _ancReleaseRefusals;
     private float _ancBiteHeight = float.NaN;
     private float _ancDropHeight = float.NaN;
+    private float _ancSnapSpeed = float.NaN, _ancSnapChain = float.NaN, _ancMinBellyHeld = float.NaN;
+    private float _ancSnapLoss = float.NaN, _ancSlowest = float.NaN, _ancBitePlaneAlt = float.NaN;
+    private int _ancTapFrame, _ancFirstFrames, _frames;
     private string _ancLastSnap = string.Empty, _ancLastRelease = string.Empty;
     private bool _ancByPlane = true;
+    private float[]? _ancQaBody;
+
+    /// <summary>A body for the test menu's anchor: mass, volume, size, drag, planing and air-drag areas, in that order,
+    /// taken by every drop instead of the scaled ones; any other length (or none) goes back to them.</summary>
+    public float[]? QaBody
+    {
+        get => _ancQaBody;
+        set => _ancQaBody = value is { Length: 6 } ? (float[])value.Clone() : null;
+    }
     private int _round = -1;
     private bool _wasGame;
 
@@ -121,6 +133,15 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
     /// <summary>Releases the library refused after they were staged.</summary>
     public int ReleaseRefusals => _ancReleaseRefusals;
+
+    /// <summary>What the last tow measured: the plane's height at the bite, the hatch over the sea at the bite and at
+    /// the drop, the plane's speed and the chain's length as the hold began, the speed the hold took off the plane in
+    /// its first second, and the lowest the belly came while held (NaN for what this tow has not measured yet).</summary>
+    public (float BitePlaneAlt, float BiteHeight, float DropHeight, float SnapSpeed, float SnapChain, float SnapLoss, float MinBellyHeld) Measured =>
+        (_ancBitePlaneAlt, _ancBiteHeight, _ancDropHeight, _ancSnapSpeed, _ancSnapChain, _ancSnapLoss, _ancMinBellyHeld);
+
+    /// <summary>Frames from the last tap to the anchor's first step after it (-1 until measured).</summary>
+    public int FirstFrames => _ancFirstFrames;
 
     public string LastSnap => _ancLastSnap;
 
@@ -223,7 +244,10 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancStage = AnchorStage.Hatch;
         _ancHatch = hatch;
         _ancHatchAt = _ancClock;
+        _ancTapFrame = _frames;
+        _ancFirstFrames = -1;
         _ancTaps++;
+        _audio?.Hatch();
         _world?.Haptic();
         Note("tap hatch=" + hatch.ToString(CultureInfo.InvariantCulture) + " alt=" + F1(Height) + " speed=" + F1(Speed));
     }
@@ -240,7 +264,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancBiteShown = _ancSnapShown = _ancArrestShown = _ancReleaseShown = false;
         _ancReleaseWhy = string.Empty;
         _ancHistoryCount = _ancHistoryNext = 0;
-        _ancBiteHeight = float.NaN;
+        _ancBiteHeight = _ancSnapLoss = _ancSlowest = _ancSnapSpeed = _ancSnapChain = _ancMinBellyHeld = _ancBitePlaneAlt = float.NaN;
     }
 
     /// <summary>The attach command of a drop, or a pay-out or release: every body field 0 but the chain's length.</summary>
@@ -253,7 +277,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     public bool AnchorHatchEngine(out Vector2 hatch)
     {
         hatch = Vector2.Zero;
-        return _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out hatch) && float.IsFinite(hatch.X) && float.IsFinite(hatch.Y);
+        return _ancHatch >= 0 && _body.WorldPoint(_ancHatch, out hatch) && float.IsFinite(hatch.X) && float.IsFinite(hatch.Y);
     }
 
     /// <summary>The attach this drop sends: a short chain above the knee (the anchor dangles), the whole chain below;
@@ -271,6 +295,11 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         c.DragArea = AnchorDragArea * g * g;
         c.PlaningArea = AnchorPlaningArea * g * g;
         c.AirDragArea = AnchorAirDragArea * g * g;
+        if (_ancQaBody is { } body)
+        {
+            (c.Mass, c.Volume, c.Size, c.DragArea, c.PlaningArea, c.AirDragArea) = (body[0], body[1], body[2], body[3], body[4], body[5]);
+        }
+
         c.LockShare = AnchorChainPerHeight;
         c.LockLeast = AnchorChainLow;
         c.LockMost = AnchorChainMax;
@@ -511,6 +540,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
                 _ancBiteTick = tick;
                 _ancBiteShown = false;
                 _ancBites++;
+                _ancBitePlaneAlt = h;
                 _ancBiteHeight = _ancTop.Y - SeaAt(_ancAt.X);
                 Note("bite after=" + F1((float)(t - _ancDropAt)) + "s hatch_over_sea=" + F1(_ancBiteHeight) + " chain=" + F1(s.Length)
                     + " vel=" + F1(s.Velocity.X) + "/" + F1(s.Velocity.Y) + " wet_tick=" + s.WetTick.ToString(CultureInfo.InvariantCulture)
@@ -524,6 +554,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
                 _ancSnapTick = tick;
                 _ancSnapShown = false;
                 _ancSnaps++;
+                _ancSnapChain = s.Length;
+                _ancSnapSpeed = _ancSlowest = Speed;
                 _ancLastSnap = "after=" + F1((float)(t - _ancDropAt)) + "s alt=" + F1(h) + " speed=" + F1(Speed) + " chain=" + F1(s.Length)
                     + " dir=" + F2(_ancDir.X) + "/" + F2(_ancDir.Y) + " tension=" + F2(_ancTension / _ancWeight);
                 Note("snap " + _ancLastSnap);
@@ -531,6 +563,17 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         }
 
         _ancTaut = taut && present;
+        if (_ancHolding)
+        {
+            // How much the hold took off the plane in its first second, and how low it let the belly come.
+            if (t - _ancSnapAt <= 1.0)
+            {
+                _ancSlowest = MathF.Min(_ancSlowest, Speed);
+                _ancSnapLoss = _ancSnapSpeed - _ancSlowest;
+            }
+
+            _ancMinBellyHeld = float.IsNaN(_ancMinBellyHeld) ? h - 6f : MathF.Min(_ancMinBellyHeld, h - 6f);
+        }
 
         if (!present)
         {
@@ -622,6 +665,12 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _ancClock += dt;
+        if (_ancFirstFrames < 0)
+        {
+            _ancFirstFrames = _frames - _ancTapFrame;
+        }
+
+        _frames++;
         _body.Camera?.StepAnchorCamera(dt, _ancStage, Dangling, _ancWet, _ancClock - _ancReleasedClock, _body.Centre.Y, _body.Centre.X, _body.Velocity.X);
         AnchorOwed();
         switch (_ancStage)

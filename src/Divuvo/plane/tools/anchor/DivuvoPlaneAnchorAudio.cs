@@ -16,12 +16,13 @@ internal sealed class DivuvoPlaneAnchorAudio : IDisposable
     private readonly DivuvoPlayerBankVoices _voices = new("plane_anchor");
     private readonly DivuvoVoicePool _shots;
     private readonly DivuvoLoopVoice _chain, _plough;
-    private readonly AudioClip? _splash, _snap, _arrest, _release;
+    private readonly AudioClip? _hatch, _splash, _snap, _arrest, _release;
     private bool _chainRun;
 
     public DivuvoPlaneAnchorAudio()
     {
         _shots = _voices.AddPool("Plane Anchor", 3);
+        _hatch = _voices.Load("Plane", "anchor_hatch");
         _splash = _voices.Load("Plane", "anchor_splash");
         _snap = _voices.Load("Plane", "anchor_snap");
         _arrest = _voices.Load("Plane", "anchor_arrest");
@@ -30,11 +31,14 @@ internal sealed class DivuvoPlaneAnchorAudio : IDisposable
         _plough = _voices.AddLoop("Plane Anchor Plough", _voices.Load("Plane", "anchor_plough_loop"), 0x9107u);
     }
 
-    /// <summary>Clips found of the six.</summary>
+    /// <summary>Clips found of the seven.</summary>
     public int LoadedClips => _voices.LoadedClips;
 
     /// <summary>Sounds played: splashes, snaps, arrests and releases.</summary>
     public (int Splashes, int Snaps, int Arrests, int Releases) Played { get; private set; }
+
+    /// <summary>Times the hatch was heard opening.</summary>
+    public int Hatches { get; private set; }
 
     /// <summary>The chain's loop level and pitch asked last (0 when it is not running).</summary>
     public float ChainVolume { get; private set; }
@@ -53,6 +57,9 @@ internal sealed class DivuvoPlaneAnchorAudio : IDisposable
     public bool ChainRunOn => _chainRun;
 
     public void ChainRun(bool on) => _chainRun = on;
+
+    /// <summary>The belly hatch banging open as the anchor is called for.</summary>
+    public void Hatch() => Hatches += _voices.Shot(_shots, _hatch, 0.7f) ? 1 : 0;
 
     public void Splash() => Played = Played with { Splashes = Played.Splashes + (_voices.Shot(_shots, _splash, 0.8f) ? 1 : 0) };
 

@@ -35,6 +35,11 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     private Vector2 _fallAt, _fallVelocity, _fallTop;
     private float _fallFor;
 
+    /// <summary>Where the falling anchor and the free end of its chain went into the sea this frame (x, m).</summary>
+    private readonly List<float> _seaHits = new(MaxSeaHits);
+
+    public const int MaxSeaHits = 8;
+
     public DivuvoPlaneAnchorView(ShaderRegistry? shaders)
     {
         if (shaders is not null)
@@ -156,15 +161,27 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             }
         }
 
+        _seaHits.Clear();
         if (_falling)
         {
             _fallFor += dt;
             float sea = seaAt(_fallAt.X);
             bool under = _fallAt.Y < sea;
+            bool topUnder = _fallTop.Y < seaAt(_fallTop.X);
             _fallVelocity.Y -= (under ? 2f : 9.81f) * dt;
             _fallVelocity *= under ? MathF.Max(0f, 1f - (2.5f * dt)) : 1f;
             _fallAt += _fallVelocity * dt;
             _fallTop += _fallVelocity * dt;
+            if (!under && _fallAt.Y < seaAt(_fallAt.X))
+            {
+                SeaHit(_fallAt.X);
+            }
+
+            if (!topUnder && _fallTop.Y < seaAt(_fallTop.X))
+            {
+                SeaHit(_fallTop.X);
+            }
+
             if (_fallAt.Y < sea - 14f || _fallFor > 6f)
             {
                 _falling = false;
@@ -286,8 +303,21 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         }
     }
 
+    private void SeaHit(float x)
+    {
+        if (_seaHits.Count < MaxSeaHits)
+        {
+            _seaHits.Add(x);
+        }
+    }
+
+    /// <summary>Adds to <paramref name="into"/> where the falling anchor or its chain's free end went into the sea in
+    /// the last step.</summary>
+    public void TakeSeaHits(List<float> into) => into.AddRange(_seaHits);
+
     public void Clear()
     {
+        _seaHits.Clear();
         _sprayCount = 0;
         _falling = false;
         _isOut = _hatchShown = false;

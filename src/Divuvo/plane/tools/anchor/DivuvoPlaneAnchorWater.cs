@@ -21,7 +21,7 @@ internal sealed class DivuvoPlaneAnchorWater
 {
     public const int JetCap = 2, SplashCap = 4, SprayCap = 8, SurgeCap = 1, CollarCap = 3, FurrowCap = 24;
     public const float FurrowStep = 0.8f;
-    public const int MaxSpray = 240, MaxFoam = 160;
+    public const int MaxSpray = 240, MaxFoam = 160, MaxSheets = 24;
     public const int SortingOrder = 46;
     public const string ColumnName = "Plane Anchor Water Column (Runtime)", JetsName = "Plane Anchor Water Jets (Runtime)";
 
@@ -35,13 +35,12 @@ internal sealed class DivuvoPlaneAnchorWater
     private float _jetsX = float.NaN, _foamWay = float.NaN;
     private int _columns, _ploughSplashes, _ploughJets, _furrowLaid;
 
-    private readonly (Vector2 At, Vector2 Velocity, float Age, float Life, float Size0, float Size1, Color32 Colour)[] _spray =
-        new (Vector2, Vector2, float, float, float, float, Color32)[MaxSpray];
+    private readonly AnchorWaterDrops _spray = new(MaxSpray), _sheets = new(MaxSheets);
 
     private readonly (Vector2 At, float Width0, float Width1, float Height, float Age, float Life, float Alpha)[] _foam =
         new (Vector2, float, float, float, float, float, float)[MaxFoam];
 
-    private int _sprayCount, _sprayNext, _foamCount, _foamNext;
+    private int _foamCount, _foamNext;
 
     /// <param name="make">Makes a sea splash layer of a name, or none where the device cannot draw one.</param>
     /// <param name="seed">The random draws' seed.</param>
@@ -61,26 +60,15 @@ internal sealed class DivuvoPlaneAnchorWater
     /// <summary>Bite and snap bursts made; plough splashes and jets emitted; furrow patches laid.</summary>
     public (int Columns, int PloughSplashes, int PloughJets, int Furrow) Counters => (_columns, _ploughSplashes, _ploughJets, _furrowLaid);
 
-    public int Spray => _sprayCount;
+    public int Spray => _spray.Count;
+
+    /// <summary>Sheets of water standing off the sea: the bursts' and the bow's splashes.</summary>
+    public int Sheets => _sheets.Count;
 
     public int Foam => _foamCount;
 
     /// <summary>The middle in x of the live spray (NaN with none).</summary>
-    public float SprayMiddleX()
-    {
-        float sum = 0f;
-        int n = 0;
-        foreach (var s in _spray)
-        {
-            if (s.Life > 0f)
-            {
-                sum += s.At.X;
-                n++;
-            }
-        }
-
-        return n > 0 ? sum / n : float.NaN;
-    }
+    public float SprayMiddleX() => _spray.MiddleX();
 
     /// <summary>The column layer, made on first use (null where it cannot be).</summary>
     public DivuvoDarazodozSplash? Column
@@ -131,10 +119,26 @@ internal sealed class DivuvoPlaneAnchorWater
             AddSpray(at, v, 0.9f + (0.5f * R), 0.9f + (0.5f * R), 3f + (2f * R), new Color32(246, 250, 255, 230));
         }
 
+        for (int i = 0; i < 4; i++)
+        {
+            // Sheets of water thrown up round the column, leaning a little either way.
+            float foot = x + (10f * R) - 5f, h = 14f + (4f * R), to = 20f + (6f * R), tilt = ((28f * R) - 14f) * (MathF.PI / 180f);
+            Sheet(new Vector2(foot, sea), 0.5f * (h + to), tilt, 0f, 0.55f + (0.25f * R));
+        }
+
         for (int i = 0; i < 8; i++)
         {
             AddFoam(new Vector2(x + (18f * R) - 9f, sea), 6f + (2f * R), 8f + (3f * R), 2.4f + R, 2.4f + (0.8f * R), 1f);
         }
+    }
+
+    /// <summary>A sheet of water off the sea at <paramref name="foot"/>, rising about <paramref name="height"/> metres,
+    /// leaning by <paramref name="tilt"/> (radians from straight up) and carried sideways at <paramref name="drift"/>.</summary>
+    private void Sheet(Vector2 foot, float height, float tilt, float drift, float life)
+    {
+        float up = MathF.Sqrt(2f * 9.81f * height * 0.25f);
+        _sheets.Add(foot + new Vector2(0f, 0.2f), new Vector2(drift + (MathF.Sin(tilt) * up), MathF.Cos(tilt) * up), life, 1.2f, 1.2f + (0.1f * height),
+            new Color32(236, 244, 252, 240));
     }
 
     /// <summary>The chain goes taut: a column, and spray thrown back up the chain.</summary>
@@ -150,6 +154,14 @@ internal sealed class DivuvoPlaneAnchorWater
             float w = 6f + (10f * R);
             var v = new Vector2((b.X * w) + (4f * R) - 2f, (b.Y * w) + (4f * R) + 2f);
             AddSpray(at, v, 0.7f + (0.4f * R), 0.8f + (0.4f * R), 2.6f + (1.4f * R), new Color32(246, 250, 255, 225));
+        }
+
+        for (int i = 0; i < 2; i++)
+        {
+            // Two sheets leaning back up the chain.
+            float foot = x + (6f * R) - 2f, h = 13f + (4f * R), to = 17f + (5f * R);
+            float tilt = (b.X >= 0f ? 1f : -1f) * (5f + (15f * R)) * (MathF.PI / 180f);
+            Sheet(new Vector2(foot, sea), 0.5f * (h + to), tilt, 0f, 0.5f + (0.2f * R));
         }
     }
 
@@ -167,23 +179,8 @@ internal sealed class DivuvoPlaneAnchorWater
             _jetsX = crown.X;
         }
 
-        for (int i = 0; i < MaxSpray; i++)
-        {
-            ref var s = ref _spray[i];
-            if (s.Life <= 0f)
-            {
-                continue;
-            }
-
-            s.Age += dt;
-            s.Velocity.Y -= 9.81f * dt;
-            s.At += s.Velocity * dt;
-            if (s.Age >= s.Life)
-            {
-                s.Life = 0f;
-                _sprayCount--;
-            }
-        }
+        _spray.Step(dt);
+        _sheets.Step(dt);
 
         for (int i = 0; i < MaxFoam; i++)
         {
@@ -220,7 +217,7 @@ internal sealed class DivuvoPlaneAnchorWater
     {
         float side = planeVx >= 0f ? 1f : -1f;
         float v = Full ? 1.6f : 1f, q = LowTier ? 0.5f : 1f;
-        float s = Math.Clamp(MathF.Abs(planeVx) / 55f, 0.4f, 1.15f);
+        float s = Math.Clamp(MathF.Max(planeVx, 0f) / 55f, 0.4f, 1.15f);
         for (int n = Take(ref _jetDebt, dt * 4f * s * v * q, JetCap); n > 0; n--)
         {
             float x = crown.X + (side * (2f + (4f * R)));
@@ -234,11 +231,10 @@ internal sealed class DivuvoPlaneAnchorWater
             // A bow splash thrown ahead of the anchor: a fan of drops rising off the sea, carried with the plane.
             float h = s * (15f + (6f * R)) * (Full ? 1.15f : 1f);
             float x = crown.X + (side * (2f + (4.5f * R)));
+            float to = h * (1.15f + (0.2f * R));
             float tilt = side * (8f + (18f * R)) * (MathF.PI / 180f);
-            float drift = planeVx * (0.88f + (0.12f * R));
-            float up = MathF.Sqrt(2f * 9.81f * h * 0.25f);
-            AddSpray(new Vector2(x, sea + 0.2f), new Vector2(drift + (MathF.Sin(tilt) * up), MathF.Cos(tilt) * up), 0.3f + (0.16f * R),
-                1.2f, 1.2f + (0.1f * h), new Color32(236, 244, 252, 240));
+            float life = 0.3f + (0.16f * R);
+            Sheet(new Vector2(x, sea), 0.5f * (h + to), tilt, planeVx * (0.88f + (0.12f * R)), life);
             _ploughSplashes++;
         }
 
@@ -281,17 +277,8 @@ internal sealed class DivuvoPlaneAnchorWater
         return due;
     }
 
-    private void AddSpray(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour)
-    {
-        ref var s = ref _spray[_sprayNext];
-        if (s.Life <= 0f)
-        {
-            _sprayCount++;
-        }
-
-        s = (at, velocity, 0f, life, size0, size1, colour);
-        _sprayNext = (_sprayNext + 1) % MaxSpray;
-    }
+    private void AddSpray(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour) =>
+        _spray.Add(at, velocity, life, size0, size1, colour);
 
     private void AddFoam(Vector2 at, float width0, float width1, float height, float life, float alpha)
     {
@@ -322,26 +309,14 @@ internal sealed class DivuvoPlaneAnchorWater
                 new Color32(244, 250, 255, (byte)(170f * f.Alpha * (1f - k))));
         }
 
-        for (int i = 0; i < MaxSpray; i++)
-        {
-            var s = _spray[i];
-            if (s.Life <= 0f)
-            {
-                continue;
-            }
-
-            float k = s.Age / s.Life;
-            float half = 0.5f * (s.Size0 + ((s.Size1 - s.Size0) * k)) * 0.35f;
-            layer.Add(Plain, s.At, new Vector2(half, half), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * (1f - k))));
-        }
+        _sheets.Draw(layer, Plain);
+        _spray.Draw(layer, Plain);
     }
 
     public void Rebase(float offsetX)
     {
-        for (int i = 0; i < MaxSpray; i++)
-        {
-            _spray[i].At.X += offsetX;
-        }
+        _spray.Rebase(offsetX);
+        _sheets.Rebase(offsetX);
 
         for (int i = 0; i < MaxFoam; i++)
         {
@@ -356,9 +331,10 @@ internal sealed class DivuvoPlaneAnchorWater
 
     public void Clear()
     {
-        Array.Clear(_spray);
+        _spray.Clear();
+        _sheets.Clear();
         Array.Clear(_foam);
-        _sprayCount = _sprayNext = _foamCount = _foamNext = 0;
+        _foamCount = _foamNext = 0;
         _column?.Clear();
         _jets?.Clear();
         _jetsX = _foamWay = float.NaN;

@@ -26,6 +26,19 @@ internal sealed partial class DivuvoPlaneBalloons
     private float _balloonLeverSeen = float.NaN;
     private int _balloonLifts, _balloonDrops, _balloonDips;
 
+    /// <summary>The engines' voice hushes to this share while the balloons carry the plane or it falls from them.</summary>
+    public const float BalloonEngineHush = 0.08f;
+
+    /// <summary>The share of the engines' voice heard while the balloons act on the plane (1 when they do not): it
+    /// fades to <see cref="BalloonEngineHush"/> in about a third of a second and comes back in a third.</summary>
+    public float EngineVoice { get; private set; } = 1f;
+
+    /// <summary>The engines heard opening up again as a plane that fell from its balloons flies on (none when not given).</summary>
+    public Action? ThrottleUp { get; set; }
+
+    /// <summary>Seconds a strong ride lasts after the rise last asked for it.</summary>
+    public const float BalloonRideHold = 2f;
+
     private float Height => MathF.Max(_body.Centre.Y, 0f);
 
     /// <summary>The balloons are carrying or dropping the plane (or it has not settled at its target yet).</summary>
@@ -123,6 +136,7 @@ internal sealed partial class DivuvoPlaneBalloons
         _balloonStateFor = 0f;
         _balloonSettling = false;
         _body.FieldOff();
+        _body.Strength(false, 0f);
         float push = -BalloonDropSpeed - MathF.Max(_body.Velocity.Y, 0f);
         _body.Kick(new Vector2(0f, MathF.Max(push, -BalloonDropPushMost)));
         _balloonDropRestAt = push < -BalloonDropPushMost ? _balloonClock + BalloonDropRestAfter : -1f;
@@ -169,6 +183,10 @@ internal sealed partial class DivuvoPlaneBalloons
         float h = Height;
         int n = _balloons.Count;
         PlaneFlightLaw law = _body.Law;
+        bool hushed = _balloonLift != BalloonLiftState.Tied || _balloonFalling;
+        EngineVoice = hushed
+            ? MathF.Max(BalloonEngineHush, EngineVoice - (2.6f * dt))
+            : MathF.Min(1f, EngineVoice + (3f * dt));
         if (_balloonLift is BalloonLiftState.Rising or BalloonLiftState.Holding && !_balloonCloudCheered && h > 145f)
         {
             _balloonCloudCheered = true;
@@ -188,6 +206,11 @@ internal sealed partial class DivuvoPlaneBalloons
                 if (_balloonFalling && _body.Velocity.Y > -0.5f)
                 {
                     _balloonFalling = false;
+                    if (engines)
+                    {
+                        ThrottleUp?.Invoke();
+                    }
+
                     _body.Cheer(_body.Centre.X, 1.4f);
                 }
 
@@ -211,6 +234,7 @@ internal sealed partial class DivuvoPlaneBalloons
                     break;
                 }
 
+                _body.Strength(true, BalloonRideHold);
                 if (!_balloonRiding)
                 {
                     if (_balloonTarget - h < BalloonFieldClimb)
@@ -218,6 +242,7 @@ internal sealed partial class DivuvoPlaneBalloons
                         _balloonHoldLift = DivuvoPlaneToolsLever.HoldAt(_body, _balloonTarget);
                         _balloonLift = BalloonLiftState.Holding;
                         _balloonStateFor = 0f;
+                        _body.Strength(false, 0f);
                         break;
                     }
 
@@ -236,6 +261,7 @@ internal sealed partial class DivuvoPlaneBalloons
                 if (h >= _balloonTarget - MathF.Min(vy * vy / 3.2f, 14f) || _balloonStateFor > BalloonRiseLongest)
                 {
                     _body.FieldOff();
+                    _body.Strength(false, 0f);
                     _balloonHoldLift = DivuvoPlaneToolsLever.HoldAt(_body, _balloonTarget);
                     _balloonLift = BalloonLiftState.Holding;
                     _balloonStateFor = 0f;
@@ -251,6 +277,8 @@ internal sealed partial class DivuvoPlaneBalloons
                 {
                     _body.FieldOff();
                 }
+
+                _body.Strength(false, 0f);
 
                 if (_balloonSettling && (_body.Velocity.Y <= 0.3f || _balloonStateFor > 8f))
                 {
@@ -305,6 +333,13 @@ internal sealed partial class DivuvoPlaneBalloons
                 BalloonPop(highest, true);
             }
         }
+
+        // The rubber creaks under the plane's weight, now and then, harder the more balloons carry it.
+        if (_balloons.Count >= BalloonCreakFrom && _balloonClock >= _balloonCreakAt)
+        {
+            _balloonCreakAt = _balloonClock + BalloonCreakEvery + (BalloonCreakSpread * (float)_creakRandom.NextDouble());
+            _sound.Audio?.Creak(MathF.Min(_balloons.Count / 20f, 1f));
+        }
     }
 
     /// <summary>The plane met the sea: every balloon is let go and the law's tool inputs cleared.</summary>
@@ -324,6 +359,8 @@ internal sealed partial class DivuvoPlaneBalloons
         _balloonSettling = _balloonFalling = false;
         _balloonRestLift = 0f;
         _body.FieldOff();
+        _body.Strength(false, 0f);
         DivuvoPlaneToolsLever.PilotClear(_body.Law);
+        EngineVoice = 1f;
     }
 }

@@ -413,7 +413,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonSwept.Sort(DivuvoPlaneOrderings.ByFirstAscending);
         foreach ((float _, int id) in _balloonSwept)
         {
-            if (_balloonPopQueue.Exists(q => q.Id == id))
+            if (Queued(id))
             {
                 continue;
             }
@@ -436,6 +436,19 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     }
 
     /// <summary>Every balloon of a clip is let go to rise away.</summary>
+    private bool Queued(int id)
+    {
+        foreach ((float _, int queued) in _balloonPopQueue)
+        {
+            if (queued == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void BalloonsLetGoClip(int c)
     {
         for (int i = _balloons.Count - 1; i >= 0; i--)
@@ -524,19 +537,13 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             int index = _balloons.FindIndex(b => b.Id == id);
             if (index >= 0)
             {
-                BalloonPop(index, false, _balloonPopQueue.Count > 0);
+                BalloonPop(index, false, _balloonDrumCount >= 7 && _balloonPopQueue.Count > 0);
             }
         }
 
         if (ready)
         {
             BalloonsFlight(dt);
-        }
-
-        if (_balloons.Count >= BalloonCreakFrom && _balloonClock >= _balloonCreakAt)
-        {
-            _balloonCreakAt = _balloonClock + BalloonCreakEvery + (BalloonCreakSpread * (float)_creakRandom.NextDouble());
-            _sound.Audio?.Creak(MathF.Min(_balloons.Count / 20f, 1f));
         }
 
         BalloonsPicture(dt);
@@ -600,6 +607,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonRiding = _balloonSettling = false;
         _balloonRestLift = 0f;
         _balloonLeverSeen = float.NaN;
+        EngineVoice = 1f;
         _balloonTarget = _balloonLiftFrom = _balloonHoldLift = 0f;
         _balloonBurstAt = 0f;
         _wasImpacted = false;

@@ -72,6 +72,16 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private readonly Action _letGoBalloons, _dropBoosters;
     private readonly Random _random = new(4909);
     private readonly Vector2[] _streakRoots = new Vector2[4];
+
+    /// <summary>The gleam's outline runs along this many points of the roof, for this long after the coat closed.</summary>
+    public const int GoldRoofPoints = 12;
+
+    public const float GoldRoofSeconds = 0.65f;
+
+    private readonly Vector2[] _roof = new Vector2[GoldRoofPoints];
+
+    /// <summary>The roof points of the last <see cref="GoldBlingRoof"/> that found them.</summary>
+    internal ReadOnlySpan<Vector2> Roof => _roof;
     private DivuvoPlaneGoldView? _view;
     private bool _viewFailed;
 
@@ -87,7 +97,12 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private Texture2D? _goldTexture;
     private string _goldTextureOf = string.Empty;
     private bool _kickSent, _falling, _water, _tailUnder, _wasGame, _wasImpacted, _sinkField;
-    private int _doorsDone, _round;
+    private int _doorsDone, _round, _kickNumber;
+
+    /// <summary>The engines are heard labouring this long after the coat closed (negative: not to come).</summary>
+    public const float GoldMotorsAfter = 0.3f;
+
+    private float _motorsIn = -1f;
     private float _floor = float.NaN, _levelFor, _fallFrom;
     private float _coveredAfter = -1f, _seaAfter = -1f, _tailUnderAfter = -1f;
     private int _taps, _missed, _refusedTaps, _blings, _kicks, _dents, _impacts;
@@ -166,7 +181,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private float Height => MathF.Max(_body.Centre.Y, 0f);
 
     /// <summary>Seconds since the tap.</summary>
-    private float Age => _clock - _at;
+    internal float Age => _clock - _at;
 
     /// <summary>The coat's reach (m from the tapped point) at an age: eased out over half a second from its start
     /// share of the plane's length to the whole plane.</summary>
@@ -415,6 +430,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _tapAlong = along;
         _tapVertex = vertex;
         _tailUnder = _kickSent = _falling = false;
+        _kickNumber = 0;
+        _motorsIn = -1f;
         _blingAt = _seaAt = -10f;
         _levelFor = 0f;
         _doorsDone = 0;
@@ -430,7 +447,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _audio?.Spread();
         _world?.Haptic();
         _body.Camera?.PlaneToolsShakeNow(0.8f);
-        Log.Info("DIVUVO_MVP_PLANE_GOLD tap uv=" + F3(uv.X) + "/" + F3(uv.Y) + " along=" + F2(along) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
+        Log.Info("DIVUVO_MVP_PLANE_GOLD tap uv=" + F3(uv.X) + "/" + F3(uv.Y) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
             + " reach_max=" + F2(_reachMax) + " sweep=" + F2(_sweepFrom) + ".." + F2(_sweepTo) + " alt=" + F1(Height)
             + " speed=" + F1(_body.Velocity.Length()) + " aspect=" + F2(_aspect));
     }
@@ -494,10 +511,16 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
                     StepGoldSea(dt);
                     break;
             }
+
+            if (_motorsIn >= 0f && (_motorsIn -= dt) < 0f && _body.Ready)
+            {
+                _audio?.Motors();
+            }
         }
 
         GoldStreaks();
         GoldShaderNow();
+        _view?.Outline(GoldBlingRoof() ? _roof : default, _clock - _blingAt);
         _view?.Step(dt, this, _body);
     }
 
@@ -583,7 +606,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             {
                 // A refused kick is asked again next frame, until the coat closes.
                 _kickSent = true;
-                _kicks++;
+                _kickNumber = _body.KickNumber;
+                _kicks += _kickNumber > 0 ? 1 : 0;
             }
         }
 
@@ -603,13 +627,15 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _coveredAfter = Age;
         _view?.Bling();
         _audio?.Bling();
+        _audio?.Strain();
+        _motorsIn = _body.EnginesRun ? GoldMotorsAfter : -1f;
         _letGoBalloons();
         _dropBoosters();
         _body.Solid(true);
         _body.Camera?.PlaneToolsFrameHoldNow(0.6f, 0.5f);
         _body.Camera?.PlaneToolsShakeNow(3f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD covered after=" + _coveredAfter.ToString("0.000", CultureInfo.InvariantCulture) + "s alt=" + F1(Height)
-            + " vy=" + F1(_body.Velocity.Y) + " kick=" + (_kickSent ? "1" : "0"));
+            + " vy=" + F1(_body.Velocity.Y) + " kick=" + (_kickSent ? "1" : "0") + " shown=" + (_body.KickShown(_kickNumber) ? "True" : "False"));
     }
 
     /// <summary>The heavy plane's flight: the law descends toward a floor 50 m below it (45 m at least); held at the
@@ -674,7 +700,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _world?.Fountain(new Vector2(c.X + (Share * GoldReach), _body.SeaAt(c.X)), Share * 30f, true);
         _body.Camera?.PlaneToolsShakeNow(4f);
         _lastHit = "kmh=" + F0(_body.Velocity.Length() * 3.6f) + " vy=" + F1(_body.Velocity.Y) + " pitch=" + F1(_body.Law.Pitch)
-            + " fell=" + F1(Age) + "s from=" + F0(_fallFrom);
+            + " main=" + F2(_body.MainShare) + " fell=" + F1(Age) + "s from=" + F0(_fallFrom);
         Log.Info("DIVUVO_MVP_PLANE_GOLD sea " + _lastHit);
     }
 
@@ -860,6 +886,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _stage = GoldStage.None;
         _tapVertex = -1;
         _water = _kickSent = _falling = _tailUnder = _wasImpacted = false;
+        _kickNumber = 0;
+        _motorsIn = -1f;
         _blingAt = _seaAt = -10f;
         _floor = float.NaN;
         _levelFor = _reach = _reachMax = 0f;
@@ -890,6 +918,27 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
         _goldTexture?.Dispose();
         _goldTexture = null;
+    }
+
+    /// <summary>The roof as drawn, tail to nose as the plane flies, while the gleam runs along it (for 0.65 s after the
+    /// coat closed); false when no gleam runs or a roof point cannot be found.</summary>
+    public bool GoldBlingRoof()
+    {
+        if (_blingAt < -9f || _clock - _blingAt > GoldRoofSeconds)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < GoldRoofPoints; i++)
+        {
+            float share = 0.04f + (0.92f * i / (GoldRoofPoints - 1));
+            if (!_body.RoofAt(Heading > 0f ? share : 1f - share, out int vertex) || !_body.DrawnPoint(vertex, out _roof[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Seconds since the gleam began (negative before one).</summary>

@@ -12,13 +12,15 @@ internal sealed class DivuvoPlaneGoldAudio : IDisposable
 {
     private readonly DivuvoPlayerBankVoices _voices = new("plane_gold");
     private readonly DivuvoVoicePool _shots;
-    private readonly AudioClip? _spread, _bling, _splash, _bubbles, _chime;
+    private readonly AudioClip? _spread, _bling, _strain, _motors, _splash, _bubbles, _chime;
 
     public DivuvoPlaneGoldAudio()
     {
         _shots = _voices.AddPool("Plane Gold", 3);
         _spread = _voices.Load("Plane", "gold_spread");
         _bling = _voices.Load("Plane", "gold_bling");
+        _strain = _voices.Load("Plane", "gold_strain");
+        _motors = _voices.Load("Plane", "gold_motors");
         _splash = _voices.Load("Plane", "gold_splash");
         _bubbles = _voices.Load("Plane", "gold_bubbles");
         _chime = _voices.Load("Plane", "gold_chime");
@@ -32,6 +34,12 @@ internal sealed class DivuvoPlaneGoldAudio : IDisposable
     public void Spread() => Shot(_spread, 0.6f);
 
     public void Bling() => Shot(_bling, 0.55f);
+
+    /// <summary>The airframe groaning as the coat closes and the weight comes on.</summary>
+    public void Strain() => Shot(_strain, 0.6f);
+
+    /// <summary>The engines labouring under the weight, a moment after the coat closed.</summary>
+    public void Motors() => Shot(_motors, 0.5f);
 
     public void Splash() => Shot(_splash, 0.9f);
 

@@ -17,6 +17,9 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 {
     public const int TreasureQuads = 9000, GlintQuads = 1200, TreasureSortingOrder = 41, GlintSortingOrder = 42;
     public const int MaxSparkles = 160, MaxTwinkles = 48, MaxBubbles = 200;
+
+    /// <summary>A point at the coat's edge sparkles this often a second, for this long after the tap.</summary>
+    public const float SparklesASecond = 5.5f, SparkleSeconds = 0.6f;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
     private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
@@ -33,9 +36,12 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private readonly Texture2D? _texture;
     private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
     private int _sparkleNext, _twinkleNext, _bubbleNext;
-    private float _glintDebt, _bubbleDebt, _sparkleDebt;
+    private float _glintDebt, _bubbleDebt;
     private int _treasureTriangles, _treasureMax;
     private readonly Vector2[] _streakRoots = new Vector2[4];
+    private readonly Vector2[] _roof = new Vector2[DivuvoPlaneGold.GoldRoofPoints];
+    private int _roofCount;
+    private float _roofSince;
     private int _streakCount;
     private Vector2 _streakWay;
     private float _streakShare;
@@ -86,6 +92,18 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         _streakWay = way;
         _streakShare = Math.Clamp(share, 0f, 1f);
     }
+
+    /// <summary>The gleam's outline along the roof <paramref name="since"/> seconds after the coat closed; no points
+    /// hide it.</summary>
+    public void Outline(ReadOnlySpan<Vector2> roof, float since)
+    {
+        _roofCount = Math.Min(roof.Length, _roof.Length);
+        roof[.._roofCount].CopyTo(_roof);
+        _roofSince = since;
+    }
+
+    /// <summary>Segments of the roof's gleam drawn in the last frame.</summary>
+    public int OutlineDrawn { get; private set; }
 
     /// <summary>Streaks drawn in the last frame.</summary>
     public int StreaksDrawn { get; private set; }
@@ -140,19 +158,18 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
         bool spreading = gold.Stage == GoldStage.Spreading;
         Vector2 tap = gold.TapWorld;
-        if (spreading)
+        if (gold.Age < SparkleSeconds)
         {
-            // Sparkles off the edge: a few tries a frame at points near the reach.
-            _sparkleDebt += 90f * dt;
-            for (int tries = 0; tries < 40 && _sparkleDebt >= 1f; tries++)
+            // Sparkles off the spreading edge: every point the edge is passing throws one now and then, so a long
+            // edge throws more than a short one.
+            float chance = SparklesASecond * dt;
+            for (int i = 0; i < n; i++)
             {
-                int i = random.Next(n);
-                if (gold.AtEdge(i) && body.DrawnPoint(i, out Vector2 p))
+                if (gold.AtEdge(i) && body.DrawnPoint(i, out Vector2 p) && random.NextDouble() < chance)
                 {
                     Vector2 away = Vector2.Distance(p, tap) > 0.01f ? Vector2.Normalize(p - tap) : Vector2.Zero;
                     Vector2 v = (away * (4f + (5f * (float)random.NextDouble()))) + new Vector2(0.85f * body.Velocity.X, body.Velocity.Y + 2f + (4f * (float)random.NextDouble()));
                     Add(_sparkles, ref _sparkleNext, p, v, 0.6f, 0.22f);
-                    _sparkleDebt -= 1f;
                 }
             }
         }
@@ -375,6 +392,24 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     {
         // The air rushing past the falling plane: thin pale lines trailing back along its way from each root, longer
         // the faster it goes.
+        // The gleam flares along the roof's edge as the coat closes and dies away with the sweep.
+        OutlineDrawn = 0;
+        float flare = MathF.Sin(MathF.PI * Math.Clamp(_roofSince / DivuvoPlaneGold.GoldRoofSeconds, 0f, 1f));
+        if (flare > 0.01f)
+        {
+            var gleam = new Color32(255, 244, 190, (byte)(230f * flare));
+            for (int i = 0; i + 1 < _roofCount; i++)
+            {
+                Vector2 a = _roof[i], b = _roof[i + 1], d = b - a;
+                float length = d.Length();
+                if (length > 1e-3f)
+                {
+                    _glint.Add(Plain, (a + b) / 2f, new Vector2((length / 2f) + 0.05f, 0.06f + (0.1f * flare)), MathF.Atan2(d.Y, d.X), gleam);
+                    OutlineDrawn++;
+                }
+            }
+        }
+
         StreaksDrawn = 0;
         float speed = _streakWay.Length();
         if (_streakShare > 0f && speed > 0.1f)
@@ -444,7 +479,8 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         Array.Clear(_sparkles);
         Array.Clear(_twinkles);
         Array.Clear(_bubbles);
-        _glintDebt = _bubbleDebt = _sparkleDebt = 0f;
+        _roofCount = 0;
+        _glintDebt = _bubbleDebt = 0f;
         _treasure.Begin();
         _treasure.End();
         _glint.Begin();
