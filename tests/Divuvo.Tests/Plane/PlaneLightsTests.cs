@@ -219,6 +219,14 @@ public sealed class PlaneLightsTests
         public uint TriangleIndexCount => (uint)Triangles.Length;
 
         public LightningRenderSpec[] LightningRenderSpecs => Bolts;
+
+        public ElectricalControlDescriptor[] Controls { get; set; } = [];
+
+        public ElectricalControlState[] ControlStates { get; set; } = [];
+
+        ReadOnlySpan<ElectricalControlDescriptor> IDivuvoSnapshotView.ElectricalControlDescriptors => Controls;
+
+        ReadOnlySpan<ElectricalControlState> IDivuvoSnapshotView.ElectricalControlStates => ControlStates;
     }
 
     private sealed class Cabin
@@ -238,7 +246,7 @@ public sealed class PlaneLightsTests
         {
             Snapshot = new LitSnapshot(Points);
             (World, Inputs) = CrewDollCabinTests.Seated(Points);
-            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null, clunk);
+            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null, clunk) { SelectedShipId = () => 1u };
         }
 
         public void Frame(float dt = 1f / 60f)
@@ -583,4 +591,47 @@ public sealed class PlaneLightsTests
         Assert.Equal(cause == PlaneLightsCause.Bolt ? 1 : 0, cabin.Lights.BoltsElectrics);
         Assert.Equal(cause, cabin.Lights.Power.Cause);
     }
+
+    public static TheoryData<string, uint, uint[], PlaneLightsCause> TelegraphCases => new()
+    {
+        // name, ship of the telegraph controller, its power frame by frame, the power's cause after
+        { "powered all along", 1u, [1u, 1u, 1u], PlaneLightsCause.None },
+        { "powered, then lost", 1u, [1u, 1u, 0u], PlaneLightsCause.Electrics },
+        { "never powered from the session's start", 1u, [0u, 0u, 0u], PlaneLightsCause.None },
+        { "another ship's telegraph lost", 2u, [1u, 1u, 0u], PlaneLightsCause.None },
+    };
+
+    /// <summary>The engine side feeds the lights through the plane's telegraph controller: once seen powered, its
+    /// losing power cuts them; one unpowered from the start, or another ship's, cuts nothing.</summary>
+    [Theory]
+    [MemberData(nameof(TelegraphCases))]
+    public void TheTelegraphControllerLosingPowerOnceSeenPoweredCutsTheLights(string name, uint ship, uint[] powered, PlaneLightsCause cause)
+    {
+        var cabin = new Cabin();
+        cabin.Snapshot.Controls =
+        [
+            new ElectricalControlDescriptor { Kind = ElectricalControlKind.Controller, Subtype = 2, ShipId = 1 },
+            new ElectricalControlDescriptor { Kind = ElectricalControlKind.Controller, Subtype = PlaneLightsTelegraphFeed.TelegraphSubtype, ShipId = ship },
+        ];
+        cabin.Snapshot.ControlStates = [new ElectricalControlState { Powered = 1 }, new ElectricalControlState()];
+        cabin.Run(0.2f);
+        foreach (uint p in powered)
+        {
+            cabin.Snapshot.ControlStates[1].Powered = p;
+            cabin.Frame();
+        }
+
+        Assert.True(cause == cabin.Lights.Power.Cause, $"{name}: {cabin.Lights.Power.Cause}");
+        Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("off", true)]
+    [InlineData("OFF", true)]
+    [InlineData("1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void TheLightsLaunchOptionSwitchesThemOffOnlyByZeroOrOff(string? value, bool off) =>
+        Assert.Equal(off, DivuvoPlaneLights.ReadLaunchOff(value));
 }

@@ -47,6 +47,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     private readonly PlaneLightsBoltWatch _bolts = new();
     private readonly PlanePieces _pieces = new();
     private readonly PlaneLightsPanicWave _panic = new();
+    private readonly PlaneLightsTelegraphFeed _telegraph = new();
     private readonly Func<float, float?> _progressOf;
     private readonly HashSet<string> _warnedPlanes = new(StringComparer.Ordinal);
     private LightningRenderSpec[] _specs = [];
@@ -129,6 +130,24 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>The sea's height at an x; null where there is none.</summary>
     public Func<float, float?>? SeaAt { get; set; }
 
+    /// <summary>The plane's ship id in the session, whose telegraph controller feeds the lights; none, the engine
+    /// side always feeds them.</summary>
+    public Func<uint>? SelectedShipId { get; set; }
+
+    /// <summary>The engine side's feed of the lights through the telegraph controller.</summary>
+    public PlaneLightsTelegraphFeed Telegraph => _telegraph;
+
+    /// <summary>The launch option "divuvo_plane_lights=0" (or "off") switches the plane's lights off for the run.</summary>
+    public const string LaunchExtra = DivuvoLaunchOptions.Prefix + "plane_lights";
+
+    private bool? _launchOff;
+
+    /// <summary>The lights are switched off by launch option (read once).</summary>
+    public bool LaunchOff => _launchOff ??= ReadLaunchOff(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(LaunchExtra));
+
+    /// <summary>"0" or "off" in any case switches the lights off; any other value, or none, leaves them on.</summary>
+    public static bool ReadLaunchOff(string? value) => value == "0" || string.Equals(value, "off", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Seconds left of a sky-event brownout of the cabin; none, no brownout.</summary>
     public Func<float>? BrownoutSeconds { get; set; }
 
@@ -192,7 +211,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>The frame of plane mode, after the plane's damage.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
-        if (_mode is null || !_mode.Game || frame.Snapshot is not { } snapshot)
+        if (_mode is null || !_mode.Game || LaunchOff || frame.Snapshot is not { } snapshot)
         {
             _view?.Hide();
             return;
@@ -266,7 +285,8 @@ internal sealed class DivuvoPlaneLights : IDisposable
         if (_table is not null)
         {
             WatchBolts(snapshot, points, drawn, plane.Velocity);
-            WatchSources(points, plane.EngineDead);
+            bool fed = _telegraph.Feeds(snapshot.ElectricalControlDescriptors, snapshot.ElectricalControlStates, SelectedShipId?.Invoke() ?? 0u);
+            WatchSources(points, plane.EngineDead, fed);
         }
 
         for (int k = 0; k < _anchors.Length; k++)
@@ -297,6 +317,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     {
         _power.Reset();
         _bolts.Clear();
+        _telegraph.Reset();
         _bound = false;
         QaBlackout = false;
         BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
@@ -427,9 +448,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
         return most;
     }
 
-    /// <summary>The sources of power, while it is still on: a blackout, the generator torn off or drowned, the engine
-    /// dead.</summary>
-    private void WatchSources(ReadOnlySpan<ShipRenderVertex> points, bool engineDead)
+    /// <summary>The sources of power, while it is still on: a blackout, the generator torn off or drowned, the
+    /// telegraph controller's power lost, the engine dead.</summary>
+    private void WatchSources(ReadOnlySpan<ShipRenderVertex> points, bool engineDead, bool enginePowered)
     {
         if (_power.State != PlaneLightsPowerState.On)
         {
@@ -442,6 +463,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
         PlaneLightsCause cause = QaBlackout ? PlaneLightsCause.Blackout
             : known && !_pieces.InMain(g) ? PlaneLightsCause.Torn
             : known && points[g].Water >= 0.5f ? PlaneLightsCause.Flooded
+            : !enginePowered ? PlaneLightsCause.Electrics
             : engineDead ? PlaneLightsCause.EngineDead
             : PlaneLightsCause.None;
         if (cause != PlaneLightsCause.None && _power.Fault(cause, cause == PlaneLightsCause.Blackout ? 0.5f : along, NextSeed()))
