@@ -592,6 +592,26 @@ public sealed class PlaneLightsTests
         Assert.Equal(cause, cabin.Lights.Power.Cause);
     }
 
+    [Theory]
+    [InlineData("landing 12 m off the generator", 12f, 0.9f)]
+    [InlineData("landing on the generator", 0f, 0f)]
+    public void ABoltLandingByThePlaneFlickersTheCabinUnlessItTookTheElectrics(string name, float off, float flicker)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int g = cabin.People.GeneratorPoint;
+        cabin.Snapshot.Bolts = [new LightningRenderSpec { PositionX = cabin.Points[g].X, PositionY = cabin.Points[g].Y - off, VariantSeed = 0.4f, RenderProgress = 0.96f }];
+        int frames = 0;
+        while (cabin.Lights.BoltsNear == 0 && frames++ < 60)
+        {
+            cabin.Frame();
+        }
+
+        Assert.True(cabin.Lights.BoltsNear == 1, name);
+        Assert.True(MathF.Abs(cabin.People.CabinFlicker - flicker) < 1e-4f, $"{name}: the cabin flickers {cabin.People.CabinFlicker:0.000} s");
+        Assert.Equal(off == 0f ? PlaneLightsCause.Bolt : PlaneLightsCause.None, cabin.Lights.Power.Cause);
+    }
+
     public static TheoryData<string, uint, uint[], PlaneLightsCause> TelegraphCases => new()
     {
         // name, ship of the telegraph controller, its power frame by frame, the power's cause after

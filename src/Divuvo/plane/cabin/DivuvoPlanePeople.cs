@@ -73,6 +73,10 @@ internal sealed class DivuvoPlanePeople
     /// <summary>Seconds of whole-cabin flicker left.</summary>
     public float CabinFlicker { get; private set; }
 
+    /// <summary>A bolt landed by the plane: the whole cabin flickers for at least <paramref name="seconds"/>; one that
+    /// took the electrics (0 s) stops the flicker, for the failing power now owns the windows.</summary>
+    public void BoltLanded(float seconds) => CabinFlicker = seconds <= 0f ? 0f : MathF.Max(CabinFlicker, seconds);
+
     /// <summary>Times the cabin lights went out for passengers.</summary>
     public int LightsOuts { get; private set; }
 

@@ -425,7 +425,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
         {
             BoltsNear++;
             _boltFlicker = 0.47f;
-            if (bolt.Electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
+            bool electrics = bolt.Electrics && _power.State == PlaneLightsPowerState.On && _bound;
+            _people?.BoltLanded(electrics ? 0f : 0.9f);
+            if (electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
             {
                 BoltsElectrics++;
                 Log.Info($"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}");
