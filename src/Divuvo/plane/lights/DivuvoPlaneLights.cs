@@ -143,7 +143,21 @@ internal sealed class DivuvoPlaneLights : IDisposable
     private bool? _launchOff;
 
     /// <summary>The lights are switched off by launch option (read once).</summary>
-    public bool LaunchOff => _launchOff ??= ReadLaunchOff(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(LaunchExtra));
+    public bool LaunchOff
+    {
+        get
+        {
+            if (_launchOff is null)
+            {
+                string? option = DivuvoLaunchOptions.Read(LaunchExtra, out _);
+                _launchOff = ReadLaunchOff(option);
+                DivuvoLaunchOptions.ReportUnless(_launchOff.Value || option is "1" || string.Equals(option, "on", StringComparison.OrdinalIgnoreCase),
+                    LaunchExtra, option, "0, off, 1 or on", "on");
+            }
+
+            return _launchOff.Value;
+        }
+    }
 
     /// <summary>"0" or "off" in any case switches the lights off; any other value, or none, leaves them on.</summary>
     public static bool ReadLaunchOff(string? value) => value == "0" || string.Equals(value, "off", StringComparison.OrdinalIgnoreCase);
