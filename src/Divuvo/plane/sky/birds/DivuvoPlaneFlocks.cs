@@ -84,7 +84,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
     public int Feathers => _sky.FeatherLive;
 
-    /// <summary>Birds that went into the engine since the game began.</summary>
+    /// <summary>Birds that went into the engine this round.</summary>
     public int BirdHits { get; private set; }
 
     /// <summary>Flocks the tool sent, and of them those sent below the plane.</summary>
@@ -373,6 +373,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         {
             _round = _mode.Round;
             _flocksLeft = FlocksPerRound;
+            BirdHits = 0;
+            _surgePops = 0;
             _sky.Clear(feathers: true);
             _flocks.Clear();
             _surgeAt = -1f;
