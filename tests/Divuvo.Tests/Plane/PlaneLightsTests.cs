@@ -612,6 +612,58 @@ public sealed class PlaneLightsTests
         Assert.Equal(off == 0f ? PlaneLightsCause.Bolt : PlaneLightsCause.None, cabin.Lights.Power.Cause);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoltOnItsWayHoldsTheCabinsFlickerBackUntilItLands(bool inFlight)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int g = cabin.People.GeneratorPoint;
+        if (inFlight)
+        {
+            cabin.Snapshot.Bolts = [new LightningRenderSpec { PositionX = cabin.Points[g].X, PositionY = cabin.Points[g].Y - 20f, VariantSeed = 0.6f, RenderProgress = 0.3f }];
+        }
+
+        cabin.People.BoltLanded(0.5f);
+        int dimmed = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            cabin.Frame();
+            dimmed = Math.Max(dimmed, Enumerable.Range(0, cabin.Lights.Windows).Count(k => cabin.Lights.WindowLevel(k) < 0.2f));
+        }
+
+        Assert.True(inFlight ? dimmed == 0 : dimmed > 0, $"windows dimmed by the flicker at most {dimmed}");
+    }
+
+    /// <summary>Under the emergency lamps a window shows the lamps' level whether or not the generator still lives:
+    /// the lamps, not the dying generator, light it.</summary>
+    [Fact]
+    public void UnderTheEmergencyLampsTheWindowsShowTheLampsLevelWithTheGeneratorDrowned()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        cabin.EngineDead = true;
+        int frames = 0;
+        while (cabin.Lights.Power.State != PlaneLightsPowerState.Emergency && frames++ < 600)
+        {
+            cabin.Frame();
+        }
+
+        Assert.Equal(PlaneLightsCause.EngineDead, cabin.Lights.Power.Cause);
+        cabin.Points[cabin.People.GeneratorPoint].Water = 1f;
+        cabin.Run(2f);
+        Assert.False(cabin.People.GeneratorLive);
+        DivuvoCrewDollDeck deck = cabin.World.Deck;
+        for (int k = 0; k < cabin.Lights.Windows; k++)
+        {
+            int cell = cabin.People.WindowCell(k);
+            float along = Math.Clamp(cabin.Points[deck.PointOf(cell)].U, 0f, 1f);
+            float lamps = cabin.Lights.Power.CabinLevel(along, false, k, true);
+            Assert.True(MathF.Abs(cabin.Lights.WindowLevel(k) - lamps) < 0.01f, $"window {k}: {cabin.Lights.WindowLevel(k):0.000}, lamps {lamps:0.000}");
+        }
+    }
+
     public static TheoryData<string, uint, uint[], PlaneLightsCause> TelegraphCases => new()
     {
         // name, ship of the telegraph controller, its power frame by frame, the power's cause after

@@ -41,7 +41,7 @@ internal sealed class DivuvoPlanePeople
     private bool _motionPrimed, _velocityPrimed;
     private Vector2 _cabinAt;
 
-    private float[] _light = [], _flicker = [];
+    private float[] _light = [], _flicker = [], _base = [];
     private bool[] _powered = [], _flooded = [];
     private int[] _lane = [], _cell = [];
     private bool _primed;
@@ -95,6 +95,15 @@ internal sealed class DivuvoPlanePeople
     public int Windows => _light.Length;
 
     public float WindowLight(int window) => _light[window];
+
+    /// <summary>A window's light before the whole cabin's flicker: its own flicker, or its power's level.</summary>
+    public float WindowBase(int window) => _base[window];
+
+    /// <summary>The level a powered window shows: 1 while the generator lives and the plane flies, else 0.55.</summary>
+    public float FullLevel { get; private set; } = 1f;
+
+    /// <summary>The crew dolls' clock at the last power step, s: the windows' flickers beat on it.</summary>
+    public float FlickerClock { get; private set; }
 
     public bool WindowPowered(int window) => _powered[window];
 
@@ -184,6 +193,7 @@ internal sealed class DivuvoPlanePeople
 
         int windows = seats.Count;
         _light = new float[windows];
+        _base = new float[windows];
         _flicker = new float[windows];
         _powered = new bool[windows];
         _flooded = new bool[windows];
@@ -348,7 +358,9 @@ internal sealed class DivuvoPlanePeople
         }
 
         GeneratorLive = live;
+        FullLevel = GeneratorLive && !impacted ? 1f : 0.55f;
         float time = (float)clock;
+        FlickerClock = time;
         int lit = 0;
         for (int k = 0; k < _light.Length; k++)
         {
@@ -396,6 +408,7 @@ internal sealed class DivuvoPlanePeople
                 light = !powered ? 0f : GeneratorLive && !impacted ? 1f : 0.55f;
             }
 
+            _base[k] = light;
             if (CabinFlicker > 0f && !Flick(k + 101, time, 17f))
             {
                 light *= 0.1f;

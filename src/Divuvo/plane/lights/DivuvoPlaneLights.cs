@@ -90,10 +90,12 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>Notices given to the hero bus this plane (the wave's start and the dark's).</summary>
     public int Ducks { get; private set; }
 
-    /// <summary>Lights clock when the wave and the dark last began; -1 none this plane.</summary>
+    /// <summary>Lights clock when the wave, the dark and the emergency lamps last began; -1 none this plane.</summary>
     public float WaveAt { get; private set; } = -1f;
 
     public float DarkAt { get; private set; } = -1f;
+
+    public float EmergencyAt { get; private set; } = -1f;
 
     public PlaneLightsBoltWatch Bolts => _bolts;
 
@@ -296,6 +298,8 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
         Clock += dt;
         ReadOnlySpan<Vector3> drawn = _drawn is null ? default : _drawn();
+        _specs = snapshot.LightningRenderSpecs;
+        _specCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)_specs.Length);
         if (_table is not null)
         {
             WatchBolts(snapshot, points, drawn, plane.Velocity);
@@ -336,7 +340,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
         QaBlackout = false;
         BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
         _panic.Reset();
-        WaveAt = DarkAt = -1f;
+        WaveAt = DarkAt = EmergencyAt = -1f;
         Clunk.Load();
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
@@ -407,8 +411,6 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     private void WatchBolts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, Vector2 velocity)
     {
-        _specs = snapshot.LightningRenderSpecs;
-        _specCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)_specs.Length);
         int g = _people?.GeneratorPoint ?? -1;
         for (int s = 0; s < _specCount; s++)
         {
@@ -447,6 +449,28 @@ internal sealed class DivuvoPlaneLights : IDisposable
                 Log.Info($"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}");
             }
         }
+    }
+
+    /// <summary>A bolt is on its way (drawn, not yet at its end) within 55 m of the cabin's middle.</summary>
+    private bool BoltInFlight(DivuvoCrewDollDeck deck)
+    {
+        if (_specCount == 0 || deck.CellCount == 0)
+        {
+            return false;
+        }
+
+        Vector2 centre = DivuvoPlanePeople.CabinCentre(deck);
+        for (int s = 0; s < _specCount; s++)
+        {
+            ref readonly LightningRenderSpec b = ref _specs[s];
+            if (b.Type != 1 && b.RenderProgress < PlaneLightsBoltWatch.LandProgress
+                && Vector2.DistanceSquared(new Vector2(b.PositionX, b.PositionY), centre) < 55f * 55f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The drawing progress of a bolt still drawn with this seed, or null when it is gone.</summary>
@@ -549,6 +573,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
             _panic.MeasureOrder(_power.FaultAlong);
             Log.Info($"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}");
         }
+
+        if (_power.EmergencyBegan)
+        {
+            EmergencyAt = Clock;
+        }
     }
 
     /// <summary>As the wave begins: each cabin window's place along the fuselage and whether it was lit.</summary>
@@ -584,17 +613,26 @@ internal sealed class DivuvoPlaneLights : IDisposable
         }
 
         DivuvoCrewDollDeck deck = world.Deck;
-        bool owned = _table is not null && _power.CabinOwned;
+        bool owned = _table is not null && _power.CabinOwned && _power.State != PlaneLightsPowerState.On;
+        // A bolt on its way holds the whole cabin's flicker back until it lands; the emergency lamps flicker with
+        // the cabin only once the power has settled low.
+        bool near = BoltInFlight(deck);
+        bool settled = _power.State is PlaneLightsPowerState.Emergency or PlaneLightsPowerState.Off;
         float brownout = Math.Clamp((BrownoutSeconds?.Invoke() ?? 0f) / 0.4f, 0f, 1f);
         for (int k = 0; k < windows; k++)
         {
-            float light = people.WindowLight(k);
+            float light = owned || near ? people.WindowBase(k) : people.WindowLight(k);
             int cell = people.WindowCell(k);
             if (owned && (uint)cell < (uint)deck.CellCount)
             {
                 float level = _power.CabinLevel(AlongOf(points, deck.PointOf(cell)), false, k, true);
-                light *= level;
-                if (level < 0.08f && _power.State == PlaneLightsPowerState.Wave)
+                light = MathF.Min(1f, light / people.FullLevel * level);
+                if (settled && !near && people.CabinFlicker > 0f && !DivuvoPlanePeople.Flick(k + 101, people.FlickerClock, 17f))
+                {
+                    light *= 0.1f;
+                }
+
+                if (light < 0.08f && _power.State == PlaneLightsPowerState.Wave)
                 {
                     _panic.WindowDark(k, _power.StateAge);
                 }
