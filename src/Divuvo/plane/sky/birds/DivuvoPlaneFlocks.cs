@@ -489,7 +489,9 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         _world.Shake();
         if (kind is not null && _dolls() is { } dolls)
         {
-            _flocks.Startled += dolls.CabinStartle(BodyNow(), motor.X - 11f, motor.X + 11f, 2.2f);
+            // The seats round the engine start, wherever on its skin the bird went in.
+            float engineX = _planeData.Plane is { Valid: true, HasMotor: true } plane ? plane.Motor.X : motor.X;
+            _flocks.Startled += dolls.CabinStartle(BodyNow(), engineX - 11f, engineX + 11f, 2.2f);
             _flocks.Startled += dolls.CabinStartle(0.45f, 1.8f);
         }
 
