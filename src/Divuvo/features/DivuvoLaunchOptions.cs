@@ -79,6 +79,7 @@ public static class DivuvoLaunchOptions
         "divuvo_perf_ship",
         "divuvo_perf_weather",
         "divuvo_plane_flock_look",
+        "divuvo_plane_lights",
         "divuvo_plane_people",
         "divuvo_heli_kind",
         "divuvo_picker_draw",

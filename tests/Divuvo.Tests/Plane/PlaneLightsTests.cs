@@ -219,6 +219,14 @@ public sealed class PlaneLightsTests
         public uint TriangleIndexCount => (uint)Triangles.Length;
 
         public LightningRenderSpec[] LightningRenderSpecs => Bolts;
+
+        public ElectricalControlDescriptor[] Controls { get; set; } = [];
+
+        public ElectricalControlState[] ControlStates { get; set; } = [];
+
+        ReadOnlySpan<ElectricalControlDescriptor> IDivuvoSnapshotView.ElectricalControlDescriptors => Controls;
+
+        ReadOnlySpan<ElectricalControlState> IDivuvoSnapshotView.ElectricalControlStates => ControlStates;
     }
 
     private sealed class Cabin
@@ -238,7 +246,7 @@ public sealed class PlaneLightsTests
         {
             Snapshot = new LitSnapshot(Points);
             (World, Inputs) = CrewDollCabinTests.Seated(Points);
-            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null, clunk);
+            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null, clunk) { SelectedShipId = () => 1u };
         }
 
         public void Frame(float dt = 1f / 60f)
@@ -583,4 +591,119 @@ public sealed class PlaneLightsTests
         Assert.Equal(cause == PlaneLightsCause.Bolt ? 1 : 0, cabin.Lights.BoltsElectrics);
         Assert.Equal(cause, cabin.Lights.Power.Cause);
     }
+
+    [Theory]
+    [InlineData("landing 12 m off the generator", 12f, 0.9f)]
+    [InlineData("landing on the generator", 0f, 0f)]
+    public void ABoltLandingByThePlaneFlickersTheCabinUnlessItTookTheElectrics(string name, float off, float flicker)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int g = cabin.People.GeneratorPoint;
+        cabin.Snapshot.Bolts = [new LightningRenderSpec { PositionX = cabin.Points[g].X, PositionY = cabin.Points[g].Y - off, VariantSeed = 0.4f, RenderProgress = 0.96f }];
+        int frames = 0;
+        while (cabin.Lights.BoltsNear == 0 && frames++ < 60)
+        {
+            cabin.Frame();
+        }
+
+        Assert.True(cabin.Lights.BoltsNear == 1, name);
+        Assert.True(MathF.Abs(cabin.People.CabinFlicker - flicker) < 1e-4f, $"{name}: the cabin flickers {cabin.People.CabinFlicker:0.000} s");
+        Assert.Equal(off == 0f ? PlaneLightsCause.Bolt : PlaneLightsCause.None, cabin.Lights.Power.Cause);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoltOnItsWayHoldsTheCabinsFlickerBackUntilItLands(bool inFlight)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int g = cabin.People.GeneratorPoint;
+        if (inFlight)
+        {
+            cabin.Snapshot.Bolts = [new LightningRenderSpec { PositionX = cabin.Points[g].X, PositionY = cabin.Points[g].Y - 20f, VariantSeed = 0.6f, RenderProgress = 0.3f }];
+        }
+
+        cabin.People.BoltLanded(0.5f);
+        int dimmed = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            cabin.Frame();
+            dimmed = Math.Max(dimmed, Enumerable.Range(0, cabin.Lights.Windows).Count(k => cabin.Lights.WindowLevel(k) < 0.2f));
+        }
+
+        Assert.True(inFlight ? dimmed == 0 : dimmed > 0, $"windows dimmed by the flicker at most {dimmed}");
+    }
+
+    /// <summary>Under the emergency lamps a window shows the lamps' level whether or not the generator still lives:
+    /// the lamps, not the dying generator, light it.</summary>
+    [Fact]
+    public void UnderTheEmergencyLampsTheWindowsShowTheLampsLevelWithTheGeneratorDrowned()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        cabin.EngineDead = true;
+        int frames = 0;
+        while (cabin.Lights.Power.State != PlaneLightsPowerState.Emergency && frames++ < 600)
+        {
+            cabin.Frame();
+        }
+
+        Assert.Equal(PlaneLightsCause.EngineDead, cabin.Lights.Power.Cause);
+        cabin.Points[cabin.People.GeneratorPoint].Water = 1f;
+        cabin.Run(2f);
+        Assert.False(cabin.People.GeneratorLive);
+        DivuvoCrewDollDeck deck = cabin.World.Deck;
+        for (int k = 0; k < cabin.Lights.Windows; k++)
+        {
+            int cell = cabin.People.WindowCell(k);
+            float along = Math.Clamp(cabin.Points[deck.PointOf(cell)].U, 0f, 1f);
+            float lamps = cabin.Lights.Power.CabinLevel(along, false, k, true);
+            Assert.True(MathF.Abs(cabin.Lights.WindowLevel(k) - lamps) < 0.01f, $"window {k}: {cabin.Lights.WindowLevel(k):0.000}, lamps {lamps:0.000}");
+        }
+    }
+
+    public static TheoryData<string, uint, uint[], PlaneLightsCause> TelegraphCases => new()
+    {
+        // name, ship of the telegraph controller, its power frame by frame, the power's cause after
+        { "powered all along", 1u, [1u, 1u, 1u], PlaneLightsCause.None },
+        { "powered, then lost", 1u, [1u, 1u, 0u], PlaneLightsCause.Electrics },
+        { "never powered from the session's start", 1u, [0u, 0u, 0u], PlaneLightsCause.None },
+        { "another ship's telegraph lost", 2u, [1u, 1u, 0u], PlaneLightsCause.None },
+    };
+
+    /// <summary>The engine side feeds the lights through the plane's telegraph controller: once seen powered, its
+    /// losing power cuts them; one unpowered from the start, or another ship's, cuts nothing.</summary>
+    [Theory]
+    [MemberData(nameof(TelegraphCases))]
+    public void TheTelegraphControllerLosingPowerOnceSeenPoweredCutsTheLights(string name, uint ship, uint[] powered, PlaneLightsCause cause)
+    {
+        var cabin = new Cabin();
+        cabin.Snapshot.Controls =
+        [
+            new ElectricalControlDescriptor { Kind = ElectricalControlKind.Controller, Subtype = 2, ShipId = 1 },
+            new ElectricalControlDescriptor { Kind = ElectricalControlKind.Controller, Subtype = PlaneLightsTelegraphFeed.TelegraphSubtype, ShipId = ship },
+        ];
+        cabin.Snapshot.ControlStates = [new ElectricalControlState { Powered = 1 }, new ElectricalControlState()];
+        cabin.Run(0.2f);
+        foreach (uint p in powered)
+        {
+            cabin.Snapshot.ControlStates[1].Powered = p;
+            cabin.Frame();
+        }
+
+        Assert.True(cause == cabin.Lights.Power.Cause, $"{name}: {cabin.Lights.Power.Cause}");
+        Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("off", true)]
+    [InlineData("OFF", true)]
+    [InlineData("1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void TheLightsLaunchOptionSwitchesThemOffOnlyByZeroOrOff(string? value, bool off) =>
+        Assert.Equal(off, DivuvoPlaneLights.ReadLaunchOff(value));
 }

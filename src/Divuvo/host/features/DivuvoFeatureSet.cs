@@ -652,6 +652,7 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
         PlaneLights.Sparks = PlaneNeighbours.BlastSparks;
         PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
+        PlaneLights.SelectedShipId = () => PlaneNeighbours.SelectedShipId;
         PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
             () => PlaneNeighbours.TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);

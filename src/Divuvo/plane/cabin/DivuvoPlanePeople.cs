@@ -41,7 +41,7 @@ internal sealed class DivuvoPlanePeople
     private bool _motionPrimed, _velocityPrimed;
     private Vector2 _cabinAt;
 
-    private float[] _light = [], _flicker = [];
+    private float[] _light = [], _flicker = [], _base = [];
     private bool[] _powered = [], _flooded = [];
     private int[] _lane = [], _cell = [];
     private bool _primed;
@@ -81,6 +81,10 @@ internal sealed class DivuvoPlanePeople
     /// <summary>Seconds of whole-cabin flicker left.</summary>
     public float CabinFlicker { get; private set; }
 
+    /// <summary>A bolt landed by the plane: the whole cabin flickers for at least <paramref name="seconds"/>; one that
+    /// took the electrics (0 s) stops the flicker, for the failing power now owns the windows.</summary>
+    public void BoltLanded(float seconds) => CabinFlicker = seconds <= 0f ? 0f : MathF.Max(CabinFlicker, seconds);
+
     /// <summary>Times the cabin lights went out for passengers.</summary>
     public int LightsOuts { get; private set; }
 
@@ -99,6 +103,15 @@ internal sealed class DivuvoPlanePeople
     public int Windows => _light.Length;
 
     public float WindowLight(int window) => _light[window];
+
+    /// <summary>A window's light before the whole cabin's flicker: its own flicker, or its power's level.</summary>
+    public float WindowBase(int window) => _base[window];
+
+    /// <summary>The level a powered window shows: 1 while the generator lives and the plane flies, else 0.55.</summary>
+    public float FullLevel { get; private set; } = 1f;
+
+    /// <summary>The crew dolls' clock at the last power step, s: the windows' flickers beat on it.</summary>
+    public float FlickerClock { get; private set; }
 
     public bool WindowPowered(int window) => _powered[window];
 
@@ -188,6 +201,7 @@ internal sealed class DivuvoPlanePeople
 
         int windows = seats.Count;
         _light = new float[windows];
+        _base = new float[windows];
         _flicker = new float[windows];
         _powered = new bool[windows];
         _flooded = new bool[windows];
@@ -352,7 +366,9 @@ internal sealed class DivuvoPlanePeople
         }
 
         GeneratorLive = live;
+        FullLevel = GeneratorLive && !impacted ? 1f : 0.55f;
         float time = (float)clock;
+        FlickerClock = time;
         int lit = 0;
         for (int k = 0; k < _light.Length; k++)
         {
@@ -400,6 +416,7 @@ internal sealed class DivuvoPlanePeople
                 light = !powered ? 0f : GeneratorLive && !impacted ? 1f : 0.55f;
             }
 
+            _base[k] = light;
             if (CabinFlicker > 0f && !Flick(k + 101, time, 17f))
             {
                 light *= 0.1f;

@@ -47,6 +47,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     private readonly PlaneLightsBoltWatch _bolts = new();
     private readonly PlanePieces _pieces = new();
     private readonly PlaneLightsPanicWave _panic = new();
+    private readonly PlaneLightsTelegraphFeed _telegraph = new();
     private readonly Func<float, float?> _progressOf;
     private readonly HashSet<string> _warnedPlanes = new(StringComparer.Ordinal);
     private LightningRenderSpec[] _specs = [];
@@ -89,10 +90,12 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>Notices given to the hero bus this plane (the wave's start and the dark's).</summary>
     public int Ducks { get; private set; }
 
-    /// <summary>Lights clock when the wave and the dark last began; -1 none this plane.</summary>
+    /// <summary>Lights clock when the wave, the dark and the emergency lamps last began; -1 none this plane.</summary>
     public float WaveAt { get; private set; } = -1f;
 
     public float DarkAt { get; private set; } = -1f;
+
+    public float EmergencyAt { get; private set; } = -1f;
 
     public PlaneLightsBoltWatch Bolts => _bolts;
 
@@ -128,6 +131,38 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     /// <summary>The sea's height at an x; null where there is none.</summary>
     public Func<float, float?>? SeaAt { get; set; }
+
+    /// <summary>The plane's ship id in the session, whose telegraph controller feeds the lights; none, the engine
+    /// side always feeds them.</summary>
+    public Func<uint>? SelectedShipId { get; set; }
+
+    /// <summary>The engine side's feed of the lights through the telegraph controller.</summary>
+    public PlaneLightsTelegraphFeed Telegraph => _telegraph;
+
+    /// <summary>The launch option "divuvo_plane_lights=0" (or "off") switches the plane's lights off for the run.</summary>
+    public const string LaunchExtra = DivuvoLaunchOptions.Prefix + "plane_lights";
+
+    private bool? _launchOff;
+
+    /// <summary>The lights are switched off by launch option (read once).</summary>
+    public bool LaunchOff
+    {
+        get
+        {
+            if (_launchOff is null)
+            {
+                string? option = DivuvoLaunchOptions.Read(LaunchExtra, out _);
+                _launchOff = ReadLaunchOff(option);
+                DivuvoLaunchOptions.ReportUnless(_launchOff.Value || option is "1" || string.Equals(option, "on", StringComparison.OrdinalIgnoreCase),
+                    LaunchExtra, option, "0, off, 1 or on", "on");
+            }
+
+            return _launchOff.Value;
+        }
+    }
+
+    /// <summary>"0" or "off" in any case switches the lights off; any other value, or none, leaves them on.</summary>
+    public static bool ReadLaunchOff(string? value) => value == "0" || string.Equals(value, "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Seconds left of a sky-event brownout of the cabin; none, no brownout.</summary>
     public Func<float>? BrownoutSeconds { get; set; }
@@ -192,7 +227,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>The frame of plane mode, after the plane's damage.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
-        if (_mode is null || !_mode.Game || frame.Snapshot is not { } snapshot)
+        if (_mode is null || !_mode.Game || LaunchOff || frame.Snapshot is not { } snapshot)
         {
             _view?.Hide();
             return;
@@ -263,10 +298,13 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
         Clock += dt;
         ReadOnlySpan<Vector3> drawn = _drawn is null ? default : _drawn();
+        _specs = snapshot.LightningRenderSpecs;
+        _specCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)_specs.Length);
         if (_table is not null)
         {
             WatchBolts(snapshot, points, drawn, plane.Velocity);
-            WatchSources(points, plane.EngineDead);
+            bool fed = _telegraph.Feeds(snapshot.ElectricalControlDescriptors, snapshot.ElectricalControlStates, SelectedShipId?.Invoke() ?? 0u);
+            WatchSources(points, plane.EngineDead, fed);
         }
 
         for (int k = 0; k < _anchors.Length; k++)
@@ -297,11 +335,12 @@ internal sealed class DivuvoPlaneLights : IDisposable
     {
         _power.Reset();
         _bolts.Clear();
+        _telegraph.Reset();
         _bound = false;
         QaBlackout = false;
         BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
         _panic.Reset();
-        WaveAt = DarkAt = -1f;
+        WaveAt = DarkAt = EmergencyAt = -1f;
         Clunk.Load();
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
@@ -372,8 +411,6 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     private void WatchBolts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, Vector2 velocity)
     {
-        _specs = snapshot.LightningRenderSpecs;
-        _specCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)_specs.Length);
         int g = _people?.GeneratorPoint ?? -1;
         for (int s = 0; s < _specCount; s++)
         {
@@ -404,12 +441,36 @@ internal sealed class DivuvoPlaneLights : IDisposable
         {
             BoltsNear++;
             _boltFlicker = 0.47f;
-            if (bolt.Electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
+            bool electrics = bolt.Electrics && _power.State == PlaneLightsPowerState.On && _bound;
+            _people?.BoltLanded(electrics ? 0f : 0.9f);
+            if (electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
             {
                 BoltsElectrics++;
                 Log.Info($"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}");
             }
         }
+    }
+
+    /// <summary>A bolt is on its way (drawn, not yet at its end) within 55 m of the cabin's middle.</summary>
+    private bool BoltInFlight(DivuvoCrewDollDeck deck)
+    {
+        if (_specCount == 0 || deck.CellCount == 0)
+        {
+            return false;
+        }
+
+        Vector2 centre = DivuvoPlanePeople.CabinCentre(deck);
+        for (int s = 0; s < _specCount; s++)
+        {
+            ref readonly LightningRenderSpec b = ref _specs[s];
+            if (b.Type != 1 && b.RenderProgress < PlaneLightsBoltWatch.LandProgress
+                && Vector2.DistanceSquared(new Vector2(b.PositionX, b.PositionY), centre) < 55f * 55f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The drawing progress of a bolt still drawn with this seed, or null when it is gone.</summary>
@@ -427,9 +488,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
         return most;
     }
 
-    /// <summary>The sources of power, while it is still on: a blackout, the generator torn off or drowned, the engine
-    /// dead.</summary>
-    private void WatchSources(ReadOnlySpan<ShipRenderVertex> points, bool engineDead)
+    /// <summary>The sources of power, while it is still on: a blackout, the generator torn off or drowned, the
+    /// telegraph controller's power lost, the engine dead.</summary>
+    private void WatchSources(ReadOnlySpan<ShipRenderVertex> points, bool engineDead, bool enginePowered)
     {
         if (_power.State != PlaneLightsPowerState.On)
         {
@@ -442,6 +503,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
         PlaneLightsCause cause = QaBlackout ? PlaneLightsCause.Blackout
             : known && !_pieces.InMain(g) ? PlaneLightsCause.Torn
             : known && points[g].Water >= 0.5f ? PlaneLightsCause.Flooded
+            : !enginePowered ? PlaneLightsCause.Electrics
             : engineDead ? PlaneLightsCause.EngineDead
             : PlaneLightsCause.None;
         if (cause != PlaneLightsCause.None && _power.Fault(cause, cause == PlaneLightsCause.Blackout ? 0.5f : along, NextSeed()))
@@ -511,6 +573,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
             _panic.MeasureOrder(_power.FaultAlong);
             Log.Info($"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}");
         }
+
+        if (_power.EmergencyBegan)
+        {
+            EmergencyAt = Clock;
+        }
     }
 
     /// <summary>As the wave begins: each cabin window's place along the fuselage and whether it was lit.</summary>
@@ -546,17 +613,26 @@ internal sealed class DivuvoPlaneLights : IDisposable
         }
 
         DivuvoCrewDollDeck deck = world.Deck;
-        bool owned = _table is not null && _power.CabinOwned;
+        bool owned = _table is not null && _power.CabinOwned && _power.State != PlaneLightsPowerState.On;
+        // A bolt on its way holds the whole cabin's flicker back until it lands; the emergency lamps flicker with
+        // the cabin only once the power has settled low.
+        bool near = BoltInFlight(deck);
+        bool settled = _power.State is PlaneLightsPowerState.Emergency or PlaneLightsPowerState.Off;
         float brownout = Math.Clamp((BrownoutSeconds?.Invoke() ?? 0f) / 0.4f, 0f, 1f);
         for (int k = 0; k < windows; k++)
         {
-            float light = people.WindowLight(k);
+            float light = owned || near ? people.WindowBase(k) : people.WindowLight(k);
             int cell = people.WindowCell(k);
             if (owned && (uint)cell < (uint)deck.CellCount)
             {
                 float level = _power.CabinLevel(AlongOf(points, deck.PointOf(cell)), false, k, true);
-                light *= level;
-                if (level < 0.08f && _power.State == PlaneLightsPowerState.Wave)
+                light = MathF.Min(1f, light / people.FullLevel * level);
+                if (settled && !near && people.CabinFlicker > 0f && !DivuvoPlanePeople.Flick(k + 101, people.FlickerClock, 17f))
+                {
+                    light *= 0.1f;
+                }
+
+                if (light < 0.08f && _power.State == PlaneLightsPowerState.Wave)
                 {
                     _panic.WindowDark(k, _power.StateAge);
                 }

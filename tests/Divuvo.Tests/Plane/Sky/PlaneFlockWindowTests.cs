@@ -60,6 +60,32 @@ public sealed class PlaneFlockWindowTests
     }
 
     [HostWindowFact]
+    public void The_wedge_leader_in_the_engine_hits_it_sparks_and_shakes_the_camera_without_a_flock_surge()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying && flocks.CanSend, "flying with the engine point found");
+
+        double shakeBefore = host.CameraShake.Start;
+        Assert.True(flocks.Send(below: false), "the wedge was refused");
+        Assert.Equal(DivuvoPlaneFlocks.FlocksPerRound - 1, flocks.FlocksLeft);
+        harness.RunUntilWithinGameSeconds(12, () => flocks.BirdHits == 1, () => $"the leader never reached the engine: {flocks.Birds} birds");
+        Assert.NotEqual(shakeBefore, host.CameraShake.Start);
+        Assert.Equal(PlaneEngineState.Damaged, flocks.Engine);
+        // The pops of a surge come within 1.3 s of a flock's engine bird; the wedge's leader makes none.
+        harness.RunUntilWithinGameSeconds(12, () => flocks.Birds == 0, () => $"the wedge still flies: {flocks.Birds} birds");
+        Assert.Equal(0, flocks.SurgePops);
+        Assert.Equal(0f, flocks.Surge);
+    }
+
+    [HostWindowFact]
     public void EachLookDrawsItsAtlasAndWithoutItTheOlderPictureThenDotsAndLines()
     {
         using var capture = Log.Capture();

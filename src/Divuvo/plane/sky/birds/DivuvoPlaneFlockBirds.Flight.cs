@@ -44,10 +44,10 @@ internal sealed partial class DivuvoPlaneFlockBirds
                 case BirdFlee:
                     b.Act += dt;
                     wish = b.Velocity;
+                    // The flight's clock runs on: a bird that fled leaves the sky 20 s after its fright.
                     if (b.Act > 2.4f)
                     {
                         b.Mode = BirdLeave;
-                        b.Act = 0f;
                     }
 
                     break;

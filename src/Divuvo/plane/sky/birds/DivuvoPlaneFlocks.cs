@@ -84,7 +84,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
     public int Feathers => _sky.FeatherLive;
 
-    /// <summary>Birds that went into the engine since the game began.</summary>
+    /// <summary>Birds that went into the engine this round.</summary>
     public int BirdHits { get; private set; }
 
     /// <summary>Flocks the tool sent, and of them those sent below the plane.</summary>
@@ -156,7 +156,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         {
             float overSea = MathF.Max(_mode.Law.Cy, 0f);
             BuildPlane(_host.DamageSnapshot);
-            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: false, storm: _stormOn());
+            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: Night, storm: _stormOn());
             DivuvoPlaneFlockRules.Meet meet = _flocks.MeetFor(kind, overSea);
             if (_flocks.Spawn(kind, meet, _flocks.CountFor(kind), _mode.Impacted, below: false, float.NaN, Shown))
             {
@@ -180,7 +180,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         {
             float overSea = MathF.Max(_mode.Law.Cy, 0f);
             BuildPlane(_host.DamageSnapshot);
-            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: true, night: false, storm: _stormOn());
+            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: true, night: Night, storm: _stormOn());
             if (_flocks.Spawn(kind, DivuvoPlaneFlockRules.Meet.Below, Math.Min(_flocks.CountFor(kind), 23), _mode.Impacted, below: true, float.NaN, Shown))
             {
                 ToolSent++;
@@ -214,7 +214,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
         BuildPlane(_host.DamageSnapshot);
         float overSea = MathF.Max(_mode.Law.Cy, 0f), share = _damage.SizeShare;
-        DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: false, storm: _stormOn());
+        DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: Night, storm: _stormOn());
         DivuvoPlaneFlockRules.Meet meet = _flocks.MeetFor(kind, overSea);
         float noseX = _planeData.Plane.Valid ? _planeData.Plane.Nose.X : _mode.Law.Cx + (20f * share);
         float front = noseX + (MathF.Max(_mode.Velocity.X - 12f, 25f) * lead) + (3f * share);
@@ -256,7 +256,14 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         return want > 0;
     }
 
-    private string EngineWord => _flight.EngineDead ? "dead" : _flight.EngineDamaged ? "damaged" : "running";
+    /// <summary>The engine as the logs name it: dead, off, damaged or running, in that order of weight.</summary>
+    public PlaneEngineState Engine => _flight.EngineDead ? PlaneEngineState.Dead : !_flight.EnginesOn ? PlaneEngineState.Off
+        : _flight.EngineDamaged ? PlaneEngineState.Damaged : PlaneEngineState.Running;
+
+    private string EngineWord => Engine.ToString();
+
+    /// <summary>Night in the plane's sky: the flocks' kinds follow it (no small birds, no eagles, more geese).</summary>
+    private bool Night => DivuvoPlaneSkyBackdrop.NightShare(_world.Daylight(out _)) > 0.5f;
 
     private Func<bool> _stormOn = () => false;
 
@@ -273,7 +280,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     {
         ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || Birds > 0 || !engine)))
+        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _mode.Impacted || _flight.EngineDead || Birds > 0 || !engine)))
         {
             if (harmless)
             {
@@ -314,11 +321,13 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
             float m = i % 2 == 0 ? 1f : -1f;
             ref DivuvoPlaneFlockSky.Bird b = ref _sky.Add();
             float a = U(4.5f, 6.5f);
-            float o = i == 0 ? 0f : below ? m * k * U(0.9f, 1.5f) : (m * k * U(1.6f, 2.6f) * (m < 0f ? q : 1f)) + 2f;
+            // Below the plane every bird of the V, the first too, spreads by its rank; ahead of it the leader flies
+            // level with the engine it goes for.
+            float o = below ? m * k * U(0.9f, 1.5f) : i == 0 ? 0f : (m * k * U(1.6f, 2.6f) * (m < 0f ? q : 1f)) + 2f;
             b = new DivuvoPlaneFlockSky.Bird
             {
                 Position = new Vector2(x0 + (share * k * a), y0 + (share * o)), Velocity = new Vector2(U(11f, 13.5f), 0f), Phase = U(0f, 6.28f),
-                Size = i == 0 && !below ? 1.15f : below ? U(0.8f, 1f) * 0.7f : U(0.85f, 1.1f), Dodge = m, Hunter = i == 0 && !below && !harmless, Far = below,
+                Size = i == 0 && !below ? 1.15f : below ? U(0.8f, 1f) : U(0.85f, 1.1f), Dodge = m, Hunter = i == 0 && !below && !harmless,
             };
         }
 
@@ -330,8 +339,17 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
             Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (below ? "below " : string.Empty) + (harmless ? "sky " : string.Empty) + "birds=" + _sky.Count.ToString(CultureInfo.InvariantCulture) + " left="
-            + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " kind=wedge");
+        var inv = CultureInfo.InvariantCulture;
+        if (below)
+        {
+            float alt = MathF.Max(_mode.Law.Cy, 0f);
+            Log.Info("DIVUVO_MVP_PLANE_FLOCK below birds=" + Birds.ToString(inv) + " alt=" + alt.ToString("0", inv) + " shown="
+                + DivuvoPlaneAir.Shown(alt).ToString("0", inv) + " under=" + (_mode.Law.Cy - y0).ToString("0.0", inv));
+        }
+        else
+        {
+            Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (harmless ? "sky " : string.Empty) + "birds=" + Birds.ToString(inv) + " left=" + _flocksLeft.ToString(inv));
+        }
         return true;
     }
 
@@ -355,6 +373,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         {
             _round = _mode.Round;
             _flocksLeft = FlocksPerRound;
+            BirdHits = 0;
+            _surgePops = 0;
             _sky.Clear(feathers: true);
             _flocks.Clear();
             _surgeAt = -1f;
@@ -424,12 +444,14 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         };
         if (_sky.Step(dt, air, _seaAt))
         {
-            InMotor(motor);
+            InMotor(motor, kind: null);
         }
     }
 
-    /// <summary>A bird went into the engine: an engine hit on the body, a surge of flame, its feathers, smoke.</summary>
-    private void InMotor(Vector2 motor, string kind = "wedge")
+    /// <summary>A bird went into the engine: an engine hit, sparks at the inlet, the strike's thump and a shake of the
+    /// camera. A flock's engine bird (<paramref name="kind"/> given; its feathers and puff came with the strike) sets
+    /// the engine surging and startles the cabin; the wedge's leader bursts into white debris and smoke.</summary>
+    private void InMotor(Vector2 motor, string? kind)
     {
         BirdHits++;
         string? what = _flight.EngineHit();
@@ -439,37 +461,43 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         }
 
         float share = _damage.SizeShare, vx = _mode.Velocity.X;
-        // A gull's fourteen feathers and six more for the engine's blades, carried on at a little over half the
-        // plane's speed, so they stream back along the fuselage.
-        for (int i = 0; i < 20; i++)
+        if (kind is null)
         {
-            float a = U(0f, 6.28f);
-            Vector2 at = motor + (share * new Vector2(U(-1f, 1f), U(-1f, 1f)));
-            var velocity = new Vector2((0.55f * vx) + (share * MathF.Cos(a) * U(3f, 11f)), share * ((MathF.Sin(a) * U(3f, 11f)) + 3f));
-            _sky.AddFeather(at, velocity, U(0.7f, 1.3f) * 2.5f);
+            for (int i = 0; i < 16; i++)
+            {
+                float a = U(0f, 6.28f);
+                Vector2 at = motor + (share * new Vector2(U(-1f, 1f), U(-1f, 1f)));
+                var velocity = new Vector2((0.45f * vx) + (share * MathF.Cos(a) * U(3f, 11f)), share * ((MathF.Sin(a) * U(3f, 11f)) + 3f));
+                float life = U(0.7f, 1.3f), size = share * U(0.55f, 0.9f);
+                _looks.Dots.Add(at, velocity, life, size, 0.25f * share, new Color32(250, 250, 250, 255));
+            }
+        }
+        else
+        {
+            _surge = 1f;
+            _surgeAt = 0f;
+            _surgePops = 0;
         }
 
-        // The surge: the engine coughs a tongue of flame and a puff of dark smoke out behind it.
-        for (int i = 0; i < 10; i++)
+        _world.BlastSparks(motor, Vector2.Zero);
+        if (kind is null)
         {
-            _looks.Dots.Add(motor, new Vector2((0.6f * vx) - (share * U(6f, 16f)), share * U(-2f, 2f)), U(0.25f, 0.45f), share * U(0.8f, 1.3f),
-                share * 0.2f, new Color32(255, (byte)U(120f, 190f), 40, 255));
+            SmokeBurst(motor, 8);
         }
 
-        SmokeBurst(motor, 8);
-
-        _surge = 1f;
-        _surgeAt = 0f;
-        _surgePops = 0;
         _audio()?.BirdStrike();
-        if (_dolls() is { } dolls)
+        _world.Shake();
+        if (kind is not null && _dolls() is { } dolls)
         {
-            dolls.CabinStartle(BodyNow(), motor.X - 11f, motor.X + 11f, 2.2f);
+            // The seats round the engine start, wherever on its skin the bird went in.
+            float engineX = _planeData.Plane is { Valid: true, HasMotor: true } plane ? plane.Motor.X : motor.X;
+            _flocks.Startled += dolls.CabinStartle(BodyNow(), engineX - 11f, engineX + 11f, 2.2f);
             _flocks.Startled += dolls.CabinStartle(0.45f, 1.8f);
         }
 
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
-        Log.Info("DIVUVO_MVP_PLANE_BIRD_IN_MOTOR n=" + BirdHits.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord + " kind=" + kind);
+        Log.Info("DIVUVO_MVP_PLANE_BIRD_IN_MOTOR n=" + BirdHits.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord
+            + (kind is null ? string.Empty : " kind=" + kind));
     }
 
     /// <summary>The engine's surge after it took a bird: four pops of flame and smoke out of the exhaust, coughing.</summary>
