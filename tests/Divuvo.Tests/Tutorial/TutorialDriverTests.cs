@@ -99,9 +99,13 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Equal("This is your galleon.", _overlay.Last.TitleText);
     }
 
-    [Fact]
-    public void TheLessonsStartAndSkipReachTheAnalyticsThroughTheSharedHelpersWithItsResult()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLessonsStartAndSkipReachTheAnalyticsThroughTheSharedHelpersWithItsResult(bool loadSank)
     {
+        // The ship load's record may know the ship went under when the lesson's own watch did not.
+        _driver.ShipLoadSank = () => loadSank;
         DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
         var sink = new AnalyticsRecorder();
         DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => 0, () => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
@@ -115,6 +119,7 @@ public sealed class TutorialDriverTests : IDisposable
             Assert.Equal("tutorial_begin count=1", sink.Events[0]);
             string end = Assert.Single(sink.Events, e => e.StartsWith("tutorial_end ", StringComparison.Ordinal));
             Assert.StartsWith("tutorial_end reason=skipped steps_done=0 total_ms=", end, StringComparison.Ordinal);
+            Assert.Contains(" sank=" + (loadSank ? "1" : "0"), end, StringComparison.Ordinal);
             Assert.All(sink.Events, e => Assert.DoesNotContain("source=", e));
             // Fresh preferences: no outcome at start-up; the skip is the lesson's result from then on.
             Assert.Equal(["tutorial_result=none", "tutorial_result=skipped"], sink.Properties);
@@ -143,7 +148,7 @@ public sealed class TutorialDriverTests : IDisposable
 
     [Theory]
     [InlineData("other_ship", "not_offered reason=other_ship ship=paddle-steamer-aadbee28ae")]
-    [InlineData("land", "not_offered reason=world")]
+    [InlineData("land", "not_offered reason=world world=moon")]
     [InlineData("done", "not_offered reason=flags")]
     [InlineData("off", null)]
     public void TheLessonIsOfferedOnlyOnTheGalleonAtSeaWhileItIsOwed(string why, string? line)
@@ -152,7 +157,7 @@ public sealed class TutorialDriverTests : IDisposable
         switch (why)
         {
             case "other_ship": _host.LoadedShipId = "paddle-steamer-aadbee28ae"; break;
-            case "land": _host.SeaWorld = false; break;
+            case "land": _host.SeaWorld = false; _host.WorldId = "moon"; break;
             case "done": new DivuvoTutorialPreferences(_host.Store).MarkFinished(); break;
             case "off": _host.Options[DivuvoTutorialDriver.TutorialLaunchKey] = "off"; break;
         }

@@ -163,6 +163,10 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
     }
 
+    /// <summary>The loaded ship went under during this load, as the ship load's analytics record has it (none: not
+    /// known).</summary>
+    internal Func<bool>? ShipLoadSank { get; set; }
+
     /// <summary>Where start-up reads the launch option from; none is the game's own command line (a test of the
     /// running game gives its own before the game starts).</summary>
     internal Func<string, string?>? LaunchOptions { get; set; }
@@ -242,7 +246,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
         if (!_host.SeaWorld)
         {
-            LogTutorial("not_offered reason=world");
+            LogTutorial("not_offered reason=world world=" + _status.WorldId);
             return;
         }
 
@@ -783,7 +787,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         long total = (long)Math.Round(_episode.TotalSeconds * 1000.0, MidpointRounding.ToEven);
         long firstDamage = _episode.FirstDamageSeconds < 0f ? -1 : (long)Math.Round(_episode.FirstDamageSeconds * 1000.0, MidpointRounding.ToEven);
         int steps = _episode.StepsDone();
-        bool sank = _episode.Sank;
+        // The ship may have gone under while the lesson did not watch for it (the watch only runs in its own beats):
+        // the ship load's own record says so too.
+        bool sank = _episode.Sank || ShipLoadSank?.Invoke() == true;
         Analytics(() =>
         {
             DivuvoAnalyticsEvents.TutorialEnd(word, steps, Milliseconds(total), _episode.FastLane, sank, Milliseconds(firstDamage), cause);
