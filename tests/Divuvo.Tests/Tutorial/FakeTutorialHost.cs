@@ -52,7 +52,7 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public bool ApplicationPauseRequested => false;
     public bool ApplicationFocusLost => false;
     public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
-    public string WorldId => "";
+    public string WorldId { get; set; } = "";
     public string AnalyticsLoadedShipId => "none";
     public Divuvo.Quality.DivuvoGraphicsQualityState GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
     public bool Loading { get; set; }

@@ -99,9 +99,13 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Equal("This is your galleon.", _overlay.Last.TitleText);
     }
 
-    [Fact]
-    public void TheLessonsStartAndSkipReachTheAnalyticsThroughTheSharedHelpersWithItsResult()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLessonsStartAndSkipReachTheAnalyticsThroughTheSharedHelpersWithItsResult(bool loadSank)
     {
+        // The ship load's record may know the ship went under when the lesson's own watch did not.
+        _driver.ShipLoadSank = () => loadSank;
         DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
         var sink = new AnalyticsRecorder();
         DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => 0, () => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
@@ -115,6 +119,7 @@ public sealed class TutorialDriverTests : IDisposable
             Assert.Equal("tutorial_begin count=1", sink.Events[0]);
             string end = Assert.Single(sink.Events, e => e.StartsWith("tutorial_end ", StringComparison.Ordinal));
             Assert.StartsWith("tutorial_end reason=skipped steps_done=0 total_ms=", end, StringComparison.Ordinal);
+            Assert.Contains(" sank=" + (loadSank ? "1" : "0"), end, StringComparison.Ordinal);
             Assert.All(sink.Events, e => Assert.DoesNotContain("source=", e));
             // Fresh preferences: no outcome at start-up; the skip is the lesson's result from then on.
             Assert.Equal(["tutorial_result=none", "tutorial_result=skipped"], sink.Properties);
@@ -143,7 +148,7 @@ public sealed class TutorialDriverTests : IDisposable
 
     [Theory]
     [InlineData("other_ship", "not_offered reason=other_ship ship=paddle-steamer-aadbee28ae")]
-    [InlineData("land", "not_offered reason=world")]
+    [InlineData("land", "not_offered reason=world world=moon")]
     [InlineData("done", "not_offered reason=flags")]
     [InlineData("off", null)]
     public void TheLessonIsOfferedOnlyOnTheGalleonAtSeaWhileItIsOwed(string why, string? line)
@@ -152,7 +157,7 @@ public sealed class TutorialDriverTests : IDisposable
         switch (why)
         {
             case "other_ship": _host.LoadedShipId = "paddle-steamer-aadbee28ae"; break;
-            case "land": _host.SeaWorld = false; break;
+            case "land": _host.SeaWorld = false; _host.WorldId = "moon"; break;
             case "done": new DivuvoTutorialPreferences(_host.Store).MarkFinished(); break;
             case "off": _host.Options[DivuvoTutorialDriver.TutorialLaunchKey] = "off"; break;
         }
@@ -256,8 +261,8 @@ public sealed class TutorialDriverTests : IDisposable
     }
 
     /// <summary>Leaving the lesson in any way gives it up with its own cause: the player's pause, a window whose focus
-    /// went elsewhere, a minimised window, the error state or a ship load; once the game runs again its closing card
-    /// says it stopped.</summary>
+    /// went elsewhere, a minimised window, the error state or a ship load; once the game runs again no closing card
+    /// hands over (that is for a finished or skipped lesson) and the overlay stands down.</summary>
     [Theory]
     [InlineData("minimised", "background")]
     [InlineData("paused", "pause")]
@@ -276,11 +281,10 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.False(_driver.IsRunning, what + " left the lesson running");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=" + cause, StringComparison.Ordinal));
         Assert.False(_host.WorldHeld, "the lesson given up still holds the world");
-        // The player is told, once the game runs again.
         Set(what, false);
         Run(0.5f);
-        Assert.True(_overlay.Last is { Final: true }, "a lesson given up went without a word");
-        Assert.Equal("The lesson has stopped", _overlay.Last.TitleText);
+        Assert.False(_driver.FinalPending, "a lesson given up handed over with the closing card");
+        Assert.True(_overlay.Last is { Running: false, Final: false, HideHud: false }, "the overlay still stands after a lesson given up");
     }
 
     private void Set(string what, bool on)
@@ -420,6 +424,34 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.False(_overlay.Last.Running);
     }
 
+    /// <summary>The HUD's find-ship key is noted by the running lesson only, and a new lesson starts without the note
+    /// of the one before.</summary>
+    [Fact]
+    public void FindingTheShipIsNotedOnlyWhileTheLessonRunsAndEachLessonStartsWithoutIt()
+    {
+        using LogCapture log = Log.Capture();
+        _driver.UseOverlay(_overlay);
+        _driver.Initialize();
+        _driver.NoteFindShipUsed();
+        Assert.False(_driver.UsedFindShip, "noted before any lesson ran");
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Frame();
+        Assert.True(_driver.IsRunning);
+        _driver.NoteFindShipUsed();
+        Assert.True(_driver.UsedFindShip);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL find_ship used=1", StringComparison.Ordinal));
+
+        _driver.Skip();
+        _driver.NoteFindShipUsed();
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL find_ship used=1", StringComparison.Ordinal));
+
+        _driver.Preferences.ResetForReplay();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Run(1f);
+        Assert.True(_driver.IsRunning, "the replayed lesson did not begin");
+        Assert.False(_driver.UsedFindShip, "the new lesson kept the find-ship note of the one before");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -447,8 +479,7 @@ public sealed class TutorialDriverTests : IDisposable
 
         _driver.ObserveRestartAccepted();
         Assert.False(_driver.IsRunning);
-        // Given up, the lesson still says so on its closing card once the new ship runs.
-        Assert.True(_driver.FinalPending, "a lesson given up by a restart went without a word");
+        Assert.False(_driver.FinalPending, "a lesson given up by a restart handed over with the closing card");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=restart", StringComparison.Ordinal));
     }
 
@@ -493,9 +524,14 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Equal(2f, _driver.Episode.HammerStrokedMetres, 3);
     }
 
-    [Fact]
-    public void TheClosingScreenWaitsForTheRestartsLoadingNoticeToGo()
+    [Theory]
+    [InlineData("loading notice")]
+    [InlineData("restart or load")]
+    [InlineData("plane entry window")]
+    public void TheClosingScreenWaitsForWhatCoversTheNewShipToGo(string cover)
     {
+        bool planeEntryOpen = false;
+        _driver.PlaneEntryWindowOpen = () => planeEntryOpen;
         Begin();
         _host.PlayerZoomFactorProduct = 0.7f;
         Run(3.5f);
@@ -505,12 +541,25 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.True(_driver.FinalPending);
         _driver.OnShipLoadTerminal(succeeded: true);
 
-        // The new ship runs while the loading card still fades out over it.
-        _host.LoadingNoticeOnScreen = true;
+        // The new ship runs while something still covers it (the loading card fading out over it, a second load, the
+        // plane's entry offer).
+        SetCover(true);
         Run(0.5f);
-        Assert.True(_driver.FinalSecondsValue < 0f, "the closing card came up under the loading notice");
-        _host.LoadingNoticeOnScreen = false;
+        Assert.True(_driver.FinalSecondsValue < 0f, "the closing card came up under the " + cover);
+        Assert.False(_overlay.Last.Final);
+        SetCover(false);
         Run(0.25f);
         Assert.InRange(_driver.FinalSecondsValue, 0f, 0.25f);
+        Assert.True(_overlay.Last.Final);
+
+        void SetCover(bool on)
+        {
+            switch (cover)
+            {
+                case "loading notice": _host.LoadingNoticeOnScreen = on; break;
+                case "restart or load": _host.RestartOrLoadPending = on; break;
+                default: planeEntryOpen = on; break;
+            }
+        }
     }
 }

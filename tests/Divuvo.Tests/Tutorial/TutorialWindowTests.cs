@@ -227,10 +227,10 @@ public sealed class TutorialWindowTests
     }
 
     /// <summary>A player presses Escape in the middle of the lesson, on the game's own road: the pause card comes up
-    /// and the lesson is given up as paused; after CONTINUE its closing card says it stopped, waits under a second pause
-    /// card for as long as that stays, then goes its course, and the world the lesson bent is given back.</summary>
+    /// and the lesson is given up as paused; after CONTINUE no closing card hands over (that is for a finished or
+    /// skipped lesson), the HUD is back and the world the lesson bent is given back.</summary>
     [HostWindowFact]
-    public void EscapeInTheLessonGivesItUpAndItsClosingCardWaitsUnderThePauseCard()
+    public void EscapeInTheLessonGivesItUpQuietlyAndGivesItsWorldBack()
     {
         using var log = Log.Capture();
         using var play = new TutorialPlay(ownedRuntime: true);
@@ -244,19 +244,11 @@ public sealed class TutorialWindowTests
         play.Shot("tutorial-paused.png");
         Assert.Contains(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "end reason=abandoned cause=pause", StringComparison.Ordinal));
         play.Pointer.Click(play.Host.PauseScreen!.StatePrimary!);
-        Assert.True(play.RunUntil(() => !play.Host.UserPaused && tutorial.LastFrame.Final, 5), Describe(log, "no closing card after CONTINUE"));
-
-        play.Escape();
-        play.RunSeconds(DivuvoTutorialDriver.FinalSeconds + 1);
-        play.Shot("tutorial-closing-paused.png");
-        Assert.True(play.Host.UserPaused);
-        Assert.True(tutorial.FinalPending, Describe(log, "the closing card went under the pause card"));
-        Assert.True(tutorial.LastFrame is { Final: true, FinalFrame: null, FinalArrowFrame: null }, "the closing card's frames show over the pause card");
-        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restore_given_up", StringComparison.Ordinal));
-        play.Pointer.Click(play.Host.PauseScreen!.StatePrimary!);
-        Assert.True(play.RunUntil(() => !tutorial.FinalPending, 15), Describe(log, "the closing card stayed after the pause"));
-        Assert.True(play.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restored", StringComparison.Ordinal)), 15),
-            Describe(log, "the lesson's calm day was not given back"));
+        Assert.True(play.RunUntil(() => !play.Host.UserPaused && log.Lines.Any(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "world_restored", StringComparison.Ordinal)), 15),
+            Describe(log, "the lesson's calm day was not given back after CONTINUE"));
+        Assert.False(tutorial.FinalPending, Describe(log, "a lesson given up handed over with the closing card"));
+        Assert.False(tutorial.LastFrame.Final, "the closing card showed for a lesson given up");
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "final_shown", StringComparison.Ordinal));
     }
 
     private static string Describe(LogCapture log, string what) => what + "\n" + string.Join("\n",

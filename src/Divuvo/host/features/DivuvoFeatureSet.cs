@@ -778,6 +778,8 @@ internal sealed class DivuvoFeatureSet
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, new DivuvoTutorialToolInput(ToolWorld, host), host, host.CameraController, host, Engine,
             new DivuvoTutorialScreen(Engine), Audio.SampleSurface);
+        Tutorial.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
+        Tutorial.ShipLoadSank = () => AnalyticsTally.Load is { Active: true, Sank: true };
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);

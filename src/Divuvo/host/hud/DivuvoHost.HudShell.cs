@@ -337,12 +337,13 @@ public sealed partial class DivuvoHost
         return $"view {view} ship x {ship.BoundsMinX}..{ship.BoundsMaxX} y {ship.BoundsMinY}..{ship.BoundsMaxY} status {ship.Status}";
     }
 
-    /// <summary>The find-ship key: counted for analytics, then the ship is framed again.</summary>
+    /// <summary>The find-ship key: counted for analytics and noted by a running lesson, then the ship is framed again.</summary>
     internal void ReferenceFindShip()
     {
         _features.FindShipKey.CountPressForRun();
         AnalyticsCountFindShip();
         _features.FindShipKey.LogPress();
+        _features.Tutorial.NoteFindShipUsed();
         HudFocusShipAction();
     }
 

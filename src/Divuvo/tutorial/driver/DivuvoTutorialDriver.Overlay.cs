@@ -23,8 +23,6 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoHudView? _viewFailedHud;
     private bool _finalPending;
 
-    /// <summary>The closing card is for a lesson given up: it says the lesson stopped rather than hand over.</summary>
-    private bool _finalStopped;
     private float _finalSeconds = -1f;
     private float _finalClosing = -1f;
     private string _markerReason = "idle";
@@ -36,6 +34,9 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialViewFrame _lastFrame = DivuvoTutorialViewFrame.Off;
 
     public IDivuvoTutorialOverlay? View => _view;
+
+    /// <summary>The plane's entry offer is open (none: no such window): the closing card waits for it to close.</summary>
+    internal Func<bool>? PlaneEntryWindowOpen { get; set; }
 
     /// <summary>What the overlay was last given to show (the tests follow its lanes as a player would).</summary>
     internal DivuvoTutorialViewFrame LastFrame => _lastFrame;
@@ -397,8 +398,7 @@ internal sealed partial class DivuvoTutorialDriver
         };
     }
 
-    /// <summary>The closing hand-over screen after the lesson (completed, skipped, or given up: then it says the lesson
-    /// stopped); true while it takes the frame.</summary>
+    /// <summary>The closing hand-over screen after a completed or skipped lesson; true while it takes the frame.</summary>
     private bool UpdateFinal(IDivuvoTutorialOverlay view, float delta)
     {
         if (!_finalPending)
@@ -410,7 +410,8 @@ internal sealed partial class DivuvoTutorialDriver
         {
             // The restart's loading notice fades out after the new ship runs; the card waits until it is gone rather
             // than show under it.
-            if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen || Held)
+            if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen || Held
+                || PlaneEntryWindowOpen?.Invoke() == true)
             {
                 view.Present(DivuvoTutorialViewFrame.Off, delta);
                 return true;
@@ -459,7 +460,7 @@ internal sealed partial class DivuvoTutorialDriver
             Narrating = true,
             AskingSeconds = _finalSeconds,
             ClosingSeconds = _finalClosing,
-            TitleText = Localize(_finalStopped ? "tut_stopped_title" : "tut_final_title"),
+            TitleText = Localize("tut_final_title"),
             SecondText = HandoverText(),
             FinalFrame = hud?.Shell?.QuickLower?.Transform as RectTransform,
             FinalArrowFrame = hud?.MainView?.ButtonOf(DivuvoHudMainControl.Tools)?.Transform as RectTransform,

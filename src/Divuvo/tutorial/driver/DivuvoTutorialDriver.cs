@@ -14,10 +14,9 @@ namespace Divuvo.Tutorial;
 /// The first-run lesson inside the running game: decides at start-up whether it may be offered, arms it after the
 /// galleon loads at sea, begins it once the screen is free, keeps the player on the current beat (the beat's tool,
 /// the world held still while a card asks, touches off the beat's lane refused), bends the world for the lesson and
-/// gives everything back at the end. Its events become cues, analytics and log lines. Pausing is not leaving: the
-/// player's pause, a window that loses focus or is minimised only hold the lesson (its clocks stop, its pointers and
-/// frames step aside for the pause card) and it goes on from where it was; the error screen, a new ship or a restart
-/// outside its restart beat give it up, and then the world it bent is given back and its closing card says it stopped.
+/// gives everything back at the end. Its events become cues, analytics and log lines. The player's pause, a window
+/// that loses focus or is minimised, the error screen, a new ship or a restart outside its restart beat give it up;
+/// the world it bent is then given back (its own hold of the world is no such cause).
 /// </summary>
 internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 {
@@ -68,6 +67,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private int _swallowedTouches;
     private int _acceptedTouches;
     private int _reframes;
+    private bool _findShipUsed;
     private int _leashCorrections;
     private bool _stepReframed;
     private bool _toolSaved;
@@ -118,6 +118,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     public int Reframes => _reframes;
 
+    /// <summary>The player asked the HUD to find the ship during this lesson.</summary>
+    public bool UsedFindShip => _findShipUsed;
+
     public DivuvoTutorialPreferences Preferences => _preferences;
 
     internal float PendingCueAt => (float)_pendingCueAt;
@@ -159,6 +162,10 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             Abandon("other");
         }
     }
+
+    /// <summary>The loaded ship went under during this load, as the ship load's analytics record has it (none: not
+    /// known).</summary>
+    internal Func<bool>? ShipLoadSank { get; set; }
 
     /// <summary>Where start-up reads the launch option from; none is the game's own command line (a test of the
     /// running game gives its own before the game starts).</summary>
@@ -239,7 +246,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
         if (!_host.SeaWorld)
         {
-            LogTutorial("not_offered reason=world");
+            LogTutorial("not_offered reason=world world=" + _status.WorldId);
             return;
         }
 
@@ -306,6 +313,16 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     }
 
     public void NoteMiss() => _episode.NoteMiss();
+
+    /// <summary>The HUD's find-ship key was pressed: a running lesson notes that the player lost the ship from view.</summary>
+    public void NoteFindShipUsed()
+    {
+        if (IsRunning)
+        {
+            _findShipUsed = true;
+            LogTutorial("find_ship used=1");
+        }
+    }
 
     /// <summary>Early in the frame, before the world's input: a mouse press on the lane while the world is held lets
     /// the world go at once, so the same press starts the tool's gesture.</summary>
@@ -551,6 +568,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         SaveTool();
         ApplySlotOverride();
         _recompose.Clear();
+        _findShipUsed = false;
         _leashCorrections = 0;
         _zoom.ResetTutorialLeash();
         _laneLoggedBeat = DivuvoTutorialBeat.None;
@@ -769,19 +787,22 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         long total = (long)Math.Round(_episode.TotalSeconds * 1000.0, MidpointRounding.ToEven);
         long firstDamage = _episode.FirstDamageSeconds < 0f ? -1 : (long)Math.Round(_episode.FirstDamageSeconds * 1000.0, MidpointRounding.ToEven);
         int steps = _episode.StepsDone();
-        bool sank = _episode.Sank;
+        // The ship may have gone under while the lesson did not watch for it (the watch only runs in its own beats):
+        // the ship load's own record says so too.
+        bool sank = _episode.Sank || ShipLoadSank?.Invoke() == true;
         Analytics(() =>
         {
             DivuvoAnalyticsEvents.TutorialEnd(word, steps, Milliseconds(total), _episode.FastLane, sank, Milliseconds(firstDamage), cause);
             DivuvoAnalyticsEvents.SetTutorialResult(word);
         });
         EndSideEffects();
-        // Every end shows the closing card: a lesson given up says that it stopped, so the player is never left
-        // wondering where it went.
-        _finalPending = true;
-        _finalStopped = reason == DivuvoTutorialEndReason.Abandoned;
-        _finalSeconds = -1f;
-        _finalClosing = -1f;
+        // A finished or skipped lesson hands over with its closing card; one given up goes quietly, its HUD back.
+        if (reason != DivuvoTutorialEndReason.Abandoned)
+        {
+            _finalPending = true;
+            _finalSeconds = -1f;
+            _finalClosing = -1f;
+        }
 
         _forced = false;
         LogTutorial("end reason=" + word + (cause.Length > 0 ? " cause=" + cause : string.Empty) + " steps_done="
