@@ -69,7 +69,7 @@ public sealed class HelicopterButtonPlaceTests
     [InlineData(0.55f, 1f)]
     [InlineData(3f, 1f)]
     public void TheCallButtonPulsesOnlyAtTheStartOfEachPeriod(float p, float scale) =>
-        Assert.Equal(scale, DivuvoHelicopterControls.PulseScale(p), 4);
+        Assert.Equal(scale, DivuvoHelicopterCallButton.PulseScale(p), 4);
 
     [Fact]
     public void ThePairRaisesTheFirstDiscAndPutsTheSecondToItsLeftWithCaptionsUnderBoth()

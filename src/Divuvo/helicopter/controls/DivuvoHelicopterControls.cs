@@ -29,44 +29,30 @@ internal sealed class DivuvoHelicopterControls
 {
     public const string SecondKeyName = "E";
 
-    /// <summary>The call button swells for <see cref="PulseSeconds"/> every <see cref="PulseEvery"/> while the
-    /// helicopter is still to be rented.</summary>
-    public const float PulseEvery = 7f, PulseSeconds = 0.55f;
-
-    /// <summary>The call button's looks: to be rented, rented and waiting, the tool in hand.</summary>
-    public enum CallLook
-    {
-        Rent = 0,
-        Ready = 1,
-        Active = 2,
-    }
+    public const string NoToolsMessage = "HUD has no Tools button to put the helicopter's controls by";
 
     public static readonly UiColor Orange = new(1f, 0.52f, 0.1f, 0.96f), BeamLime = new(0.36f, 0.78f, 0.16f, 0.97f),
-        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f), Gold = new(1f, 0.82f, 0.12f, 1f),
+        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f),
         Light = new(0.95f, 0.97f, 1f, 0.95f);
 
     private readonly RectTransform _root;
     private readonly DivuvoHudView _hud;
     private readonly DivuvoHelicopterStick _stick;
-    private readonly DivuvoHudButtonView _call, _action, _second, _leave, _again;
+    private readonly DivuvoHudButtonView _action, _second, _leave, _again;
     private Image? _againMachine;
-    private readonly Image _callRing;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
     private readonly Image _hint;
-    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _callPlaced, _plate1Placed, _plate2Placed;
-    private float _hintWait, _hintClock, _pulseClock;
+    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _plate1Placed, _plate2Placed;
+    private float _hintWait, _hintClock;
     private float _reservedHeight = -1f;
     private bool _flying, _secondShown, _actionShown = true;
-    private CallLook _look = CallLook.Rent;
-    private bool _lookSet;
-    private string _actionText = "", _secondText = "", _callText = "", _captionText1 = "", _captionText2 = "";
+    private string _actionText = "", _secondText = "", _captionText1 = "", _captionText2 = "";
     private DivuvoHelicopterKind? _labelKind;
-    private long _labelSeconds = -1;
     private string? _labelLanguage;
     private bool _labelPair;
 
-    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick, DivuvoHudButtonView call, Image callRing,
+    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick,
         DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint,
         (Image Plate, TextLabel Caption) first, (Image Plate, TextLabel Caption) other)
     {
@@ -75,16 +61,12 @@ internal sealed class DivuvoHelicopterControls
         _hud = hud;
         _root = root;
         _stick = stick;
-        _call = call;
-        _callRing = callRing;
         _action = action;
         _second = second;
         _leave = leave;
         (_plate1, _caption1) = first;
         (_plate2, _caption2) = other;
     }
-
-    public DivuvoHudButtonView CallButton => _call;
 
     public DivuvoHudButtonView ActionButton => _action;
 
@@ -102,23 +84,21 @@ internal sealed class DivuvoHelicopterControls
 
     public (Image Plate, TextLabel Caption) SecondCaption => (_plate2, _caption2);
 
-    /// <summary>The call button's look now and the words it shows.</summary>
-    public CallLook Look => _look;
-
-    public string CallText => _callText;
-
     /// <summary>The on-screen stick's value while the helicopter flies (the keys win when they ask for more).</summary>
     public Vector2 StickValue => _flying && _stick.GameObject.ActiveSelf ? _stick.Value : Vector2.Zero;
 
     /// <summary>Where the action, second and leave buttons were last put, as shares of the HUD's root.</summary>
     public (UiRect Action, UiRect Second, UiRect Leave) Placed => (_actionPlaced, _secondPlaced, _leavePlaced);
 
-    /// <summary>Where the call button was last put, as a share of the HUD's root.</summary>
-    public UiRect CallPlaced => _callPlaced;
-
-    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action call, Action action, Action second, Action leave, Action again)
+    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action action, Action second, Action leave, Action again)
     {
-        RectTransform parent = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no root for the helicopter's buttons");
+        ArgumentNullException.ThrowIfNull(hud);
+        RectTransform parent = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException(NoToolsMessage);
+        if (hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools) is null)
+        {
+            throw new InvalidOperationException(NoToolsMessage);
+        }
+
         RectTransform root = DivuvoHudUi.Stretch("Helicopter Controls", parent);
         // First of its siblings, so every other HUD control lies over the stick's area and keeps its clicks.
         root.SetAsFirstSibling();
@@ -133,15 +113,7 @@ internal sealed class DivuvoHelicopterControls
             return key;
         }
 
-        // The call button looks like the mode keys of the row it stands in, its ring lit gold while the helicopter is
-        // the tool in hand.
-        DivuvoHudButtonView callKey = Key("Helicopter Call", new Vector2(DivuvoHudTemplateBuilder.KeyWidth, DivuvoHudTemplateBuilder.BarHeight),
-            DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter), ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter"), call, 19f);
-        callKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
-        Image callRing = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", (RectTransform)callKey.Transform), DivuvoHudSkin.KeyEdge, 20f, raycast: false);
-        callRing.Sprite = DivuvoHudSkin.KeyRing;
-        callRing.FillCenter = false;
-        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Action", new Vector2(150f, 96f), null, "", action));
+        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Drop", new Vector2(150f, 96f), null, "", action));
         actionKey.SetColours(Orange, Orange);
         DivuvoHudButtonView secondKey = AsDisc(Key("Helicopter Second", new Vector2(130f, 80f), null, "", second));
         secondKey.SetColours(LaserRed, LaserRed);
@@ -169,9 +141,9 @@ internal sealed class DivuvoHelicopterControls
             UiColor.White);
         hint.PreserveAspect = false;
         hint.Enabled = false;
-        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, callRing, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
+        var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
         controls._againMachine = againMachine;
-        controls.Show(false, false, false, false);
+        controls.Show(false, false, false);
         return controls;
     }
 
@@ -225,15 +197,13 @@ internal sealed class DivuvoHelicopterControls
 
     public static bool ActionShownFor(DivuvoHelicopterAbility ability) => ability is not (DivuvoHelicopterAbility.Ball or DivuvoHelicopterAbility.Drill);
 
-    /// <summary>What shows this frame: the call button (while the row of mode keys shows), the flight's stick and
-    /// buttons, the second ability's with its caption plates, and the again key after a crash.</summary>
-    public void Show(bool call, bool flying, bool second, bool again, bool action = true, bool stick = true)
+    /// <summary>What shows this frame: the flight's stick and buttons, the second ability's with its caption plates,
+    /// and the again key after a crash.</summary>
+    public void Show(bool flying, bool second, bool again, bool action = true, bool stick = true)
     {
         // The saucer is steered by presses on the world: it shows its buttons without the stick.
         bool stickShown = flying && stick;
-        call = call && RowShown();
         SetShown(_again, again);
-        SetShown(_call, call);
         if (flying != _flying)
         {
             _flying = flying;
@@ -268,11 +238,6 @@ internal sealed class DivuvoHelicopterControls
         {
             Reserve(false, 0f);
         }
-
-        if (call)
-        {
-            PlaceCall();
-        }
     }
 
     private static void Show(Engine.Scene.GameObject item, bool shown)
@@ -282,9 +247,6 @@ internal sealed class DivuvoHelicopterControls
             item.SetActive(shown);
         }
     }
-
-    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation).
-    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy;
 
     /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
     public Func<RectTransform?>? CallNeighbour { get; set; }
@@ -299,7 +261,7 @@ internal sealed class DivuvoHelicopterControls
     /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
     /// the shipyard tile, the worlds key with the world's own key under it, the plane's key beside them and the call
     /// button; false while none of them can be measured.</summary>
-    public bool TopLeftKeys(out UiRect keys)
+    public bool TopLeftKeys(DivuvoHudButtonView? call, out UiRect keys)
     {
         keys = default;
         bool any = false;
@@ -320,9 +282,9 @@ internal sealed class DivuvoHelicopterControls
             any = true;
         }
 
-        if (_call.GameObject.ActiveInHierarchy)
+        if (call is { IsDestroyed: false } && call.GameObject.ActiveInHierarchy)
         {
-            Add(_call, ref keys, ref any);
+            Add(call, ref keys, ref any);
         }
 
         return any;
@@ -341,24 +303,6 @@ internal sealed class DivuvoHelicopterControls
     {
         float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
         return new UiRect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
-    }
-
-    /// <summary>Puts the call button one place right of the worlds key, or of the plane's key that shows beside it.</summary>
-    private void PlaceCall()
-    {
-        if (_hud.Shell is not { } shell || !DivuvoShotView.TryMeasure(_root, shell.ShipyardTile?.Transform as RectTransform, out UiRect shipyard)
-            || !DivuvoShotView.TryMeasure(_root, shell.WorldsButton?.Transform as RectTransform, out UiRect worlds))
-        {
-            return;
-        }
-
-        UiRect? neighbour = CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect n) ? n : null;
-        UiRect place = DivuvoHelicopterPlacement.Call(shipyard, worlds, neighbour);
-        if (!DivuvoShotView.Same(place, _callPlaced) && _call.Transform is RectTransform rect)
-        {
-            _callPlaced = place;
-            rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        }
     }
 
     /// <summary>Puts the buttons in the action column's slot above the Tools button (each only when its place
@@ -491,15 +435,16 @@ internal sealed class DivuvoHelicopterControls
     }
 
     /// <summary>The words: the abilities with their keys (with the pair, the names stand on the caption plates and the
-    /// discs carry their keys), and the call button's name or rent clock. Texts are made only when the kind, the
-    /// pair, the shown second or the language changes, so a steady frame makes none.</summary>
-    public void Label(DivuvoHelicopterKind kind, long secondsLeft, CallLook look, float dt)
+    /// discs carry their keys). Texts are made only when the kind, the pair, the shown second or the language
+    /// changes, so a steady frame makes none.</summary>
+    public void Label(DivuvoHelicopterKind kind)
     {
         string language = ReferenceUiText.LanguageCode;
         bool languageChanged = !string.Equals(language, _labelLanguage, StringComparison.Ordinal);
         if (!ReferenceEquals(kind, _labelKind) || _labelPair != _secondShown || languageChanged)
         {
             _labelKind = kind;
+            _labelLanguage = language;
             _labelPair = _secondShown;
             string first = AbilityText(kind.Ability), other = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) : "";
             _actionText = _secondShown ? "[Space]" : first + "\n[Space]";
@@ -519,33 +464,6 @@ internal sealed class DivuvoHelicopterControls
                 machine.Enabled = !saucer;
                 ((RectTransform)_again.Label!.Transform).Place(new Vector2(saucer ? 0.08f : 0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             }
-            // While the saucer is the kind, the call key shows the saucer, not the helicopter.
-            _call.SetIcon(kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter));
-        }
-
-        if (!_lookSet || look != _look)
-        {
-            _lookSet = true;
-            _look = look;
-            _labelSeconds = -1;
-            _callRing.Color = look == CallLook.Active ? Gold : DivuvoHudSkin.KeyEdge;
-        }
-
-        Pulse(look == CallLook.Rent ? dt : -1f);
-        long shown = look == CallLook.Rent ? 0 : Math.Max(0, secondsLeft);
-        if (shown == _labelSeconds && !languageChanged)
-        {
-            return;
-        }
-
-        _labelSeconds = shown;
-        _labelLanguage = language;
-        // The name while nothing runs, the rent's clock while it does.
-        string text = shown >= 1 ? Docks.DivuvoShipSelect.FormatClock(Math.Min(shown, 359_999)) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter");
-        if (text != _callText)
-        {
-            _callText = text;
-            _call.SetLabel(text);
         }
     }
 
@@ -557,27 +475,6 @@ internal sealed class DivuvoHelicopterControls
             label.Text = text;
         }
     }
-
-    /// <summary>The call button's swell while the helicopter is to be rented: 9 % for 0.55 s every 7 s; a negative
-    /// step sets it back to its size.</summary>
-    private void Pulse(float dt)
-    {
-        float scale = 1f;
-        if (dt >= 0f)
-        {
-            _pulseClock += dt;
-            float p = _pulseClock % PulseEvery;
-            scale = PulseScale(p);
-        }
-
-        if (MathF.Abs(_call.Transform.LocalScale.X - scale) > 1e-4f)
-        {
-            _call.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        }
-    }
-
-    /// <summary>The swell <paramref name="p"/> seconds into a pulse period.</summary>
-    public static float PulseScale(float p) => p < PulseSeconds ? 1f + (0.09f * MathF.Sin(MathF.PI * p / PulseSeconds)) : 1f;
 
     /// <summary>The caption of an ability: the kind's own words where the text table has them.</summary>
     public static string AbilityText(DivuvoHelicopterAbility ability) => ability switch
