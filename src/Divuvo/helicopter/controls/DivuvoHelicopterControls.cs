@@ -42,9 +42,12 @@ internal sealed class DivuvoHelicopterControls
     private Image? _againMachine;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
-    private readonly Image _hint;
+    private readonly RectTransform _hint;
+    private readonly Image _hintRing;
+    private readonly Image? _hintHand;
     private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _plate1Placed, _plate2Placed;
     private float _hintWait, _hintClock;
+    private bool _steered;
     private float _reservedHeight = -1f;
     private bool _flying, _secondShown, _actionShown = true;
     private string _actionText = "", _secondText = "", _captionText1 = "", _captionText2 = "";
@@ -53,11 +56,11 @@ internal sealed class DivuvoHelicopterControls
     private bool _labelPair;
 
     private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick,
-        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint,
+        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, (RectTransform Root, Image Ring, Image? Hand) hint,
         (Image Plate, TextLabel Caption) first, (Image Plate, TextLabel Caption) other)
     {
         _again = again;
-        _hint = hint;
+        (_hint, _hintRing, _hintHand) = hint;
         _hud = hud;
         _root = root;
         _stick = stick;
@@ -137,14 +140,48 @@ internal sealed class DivuvoHelicopterControls
         }
 
         (Image, TextLabel) plate1 = Plate("Helicopter Caption 1"), plate2 = Plate("Helicopter Caption 2");
-        Image hint = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)actionKey.Transform), DivuvoHelicopterSprites.HintRing,
-            UiColor.White);
-        hint.PreserveAspect = false;
-        hint.Enabled = false;
-        var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
+        var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, ActionHint(actionKey), plate1, plate2);
         controls._againMachine = againMachine;
         controls.Show(false, false, false);
         return controls;
+    }
+
+    /// <summary>The action hint over the action disc: a ring that fills as the hand holds the disc down, and the
+    /// lesson's hand, tilted, pressing and lifting. Without the hand's picture the hint runs with the ring alone.</summary>
+    private static (RectTransform, Image, Image?) ActionHint(DivuvoHudButtonView action)
+    {
+        RectTransform root = DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)action.Transform);
+        Image ring = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Ring", root), DivuvoHelicopterSprites.HintRing, UiColor.White);
+        ring.PreserveAspect = false;
+        ring.RaycastTarget = false;
+        Image? hand = null;
+        UiSprite? picture = null;
+        try
+        {
+            picture = Divuvo.Tutorial.DivuvoTutorialSprites.Load().HandDown;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            picture = null;
+        }
+
+        if (picture is null)
+        {
+            Divuvo.Engine.Logging.Log.Error("DIVUVO_HELI missing the tutorial's hand Resources/Tutorial/hand_down");
+        }
+        else
+        {
+            RectTransform handRect = DivuvoHudUi.Rect("Hand", root);
+            handRect.AnchorMin = handRect.AnchorMax = new Vector2(0.5f, 0.45f);
+            handRect.Pivot = new Vector2(0.585f, 0.09f);
+            handRect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, HandTilt * MathF.PI / 180f);
+            hand = DivuvoHudUi.Picture(handRect, picture, UiColor.White);
+            hand.PreserveAspect = true;
+            hand.RaycastTarget = false;
+        }
+
+        root.GameObject.SetActive(false);
+        return (root, ring, hand);
     }
 
     /// <summary>A round button: the key's fill is a disc (kept round in whatever box it is given) inside a light ring.</summary>
@@ -213,6 +250,7 @@ internal sealed class DivuvoHelicopterControls
         {
             if (stickShown)
             {
+                _steered = false;
                 _stick.AskForTouch();
             }
             else
@@ -396,21 +434,24 @@ internal sealed class DivuvoHelicopterControls
         rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    /// <summary>The action hint shows after 2.5 s of flying without using the action: rings swell out from the action
-    /// button every 1.4 s.</summary>
-    public bool HintShown => _hint.Enabled;
+    /// <summary>The action hint: once the player has steered, a kind whose action was never used shows after 2.5 s a
+    /// hand that presses the action disc, holds it while a ring fills round it, and lifts off again, every 2.6 s.</summary>
+    public bool HintShown => _hint.GameObject.ActiveInHierarchy;
 
-    public const float HintAfter = 2.5f, HintCycle = 1.4f;
+    public const float HintAfter = 2.5f, HintCycle = 2.6f, HandTilt = 34f, HandAway = 0.32f, RingAtEdge = 1.25f;
 
-    /// <summary>One frame of the action hint: <paramref name="wanted"/> while the player flies and has not used the
-    /// action of this kind since the helicopter came.</summary>
-    public void StepHint(bool wanted, float dt)
+    /// <summary>One frame of the action hint: <paramref name="wanted"/> while the helicopter flies, its action was
+    /// never used and not yet pressed in this flight; <paramref name="keysSteer"/> while the keys steer it (the
+    /// desktop's stick: the hint waits for either stick to be used once in the flight).</summary>
+    public void StepHint(bool wanted, bool keysSteer, float dt)
     {
-        _hintWait = wanted && _flying && _actionShown ? _hintWait + dt : 0f;
+        _steered |= keysSteer || _stick.Touched || !_stick.GameObject.ActiveSelf;
+        bool waits = wanted && _flying && _actionShown && _steered;
+        _hintWait = waits ? _hintWait + dt : 0f;
         bool shown = _hintWait >= HintAfter;
-        if (_hint.Enabled != shown)
+        if (_hint.GameObject.ActiveSelf != shown)
         {
-            _hint.Enabled = shown;
+            _hint.GameObject.SetActive(shown);
             _hintClock = 0f;
         }
 
@@ -420,10 +461,44 @@ internal sealed class DivuvoHelicopterControls
         }
 
         _hintClock += dt;
-        float e = (_hintClock / HintCycle) - MathF.Floor(_hintClock / HintCycle);
-        float scale = 1.25f + (0.8f * e);
-        _hint.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        _hint.Color = new UiColor(1f, 1f, 1f, 0.95f * (1f - e));
+        HintPose pose = HoldPose(_hintClock % HintCycle, _hintClock);
+        _hintRing.Transform.LocalScale = new Vector3(RingAtEdge * pose.Ring, RingAtEdge * pose.Ring, 1f);
+        _hintRing.Color = new UiColor(1f, 1f, 1f, pose.RingAlpha);
+        _hintRing.Enabled = pose.RingAlpha > 0.01f;
+        if (_hintHand is { } hand)
+        {
+            float h = MathF.Max(1f, _hint.Rect.Height);
+            UiSprite? sprite = hand.Sprite;
+            float aspect = sprite is { Rect.Height: > 0f } ? sprite.Rect.Width / sprite.Rect.Height : 0.65f;
+            RectTransform rect = hand.RectTransform;
+            rect.SizeDelta = new Vector2(h * aspect, h);
+            // Lifted along the tilted hand, a share of the hint's height.
+            rect.AnchoredPosition = new Vector2(-0.5591929f, 0.8290376f) * (HandAway * h * pose.Lift);
+            hand.Color = new UiColor(1f, 1f, 1f, pose.HandAlpha);
+        }
+
+        // With the hand on it the disc looks pressed.
+        float scale = pose.Lift < 0.05f ? 0.93f : 1f;
+        if (!Holding(_action) && MathF.Abs(_action.Transform.LocalScale.X - scale) > 1e-4f)
+        {
+            _action.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    /// <summary>The hold hint <paramref name="t"/> seconds into its cycle, <paramref name="age"/> seconds after it
+    /// came: how far the hand is lifted (0 on the disc, 1 off it), the hand's alpha, the ring's fill as its scale share
+    /// and its alpha.</summary>
+    public readonly record struct HintPose(float Lift, float HandAlpha, float Ring, float RingAlpha);
+
+    public static HintPose HoldPose(float t, float age)
+    {
+        static float Smooth(float x) => x * x * (3f - (2f * x));
+        float alpha = Math.Clamp(age / 0.3f, 0f, 1f);
+        float lift = t < 0.3f ? 1f - Smooth(t / 0.3f) : t < 1.7f ? 0f : t < 2f ? Smooth((t - 1.7f) / 0.3f) : 1f;
+        float fill = Math.Clamp((t - 0.3f) / 1.2f, 0f, 1f);
+        float fade = t < 1.7f ? 1f : Math.Clamp(1f - ((t - 1.7f) / 0.4f), 0f, 1f);
+        float ringAlpha = fill > 0f && fade > 0f ? (t is >= 1.5f and < 1.7f ? 1f : 0.85f) * alpha * fade : 0f;
+        return new HintPose(lift, alpha, fill, ringAlpha);
     }
 
     private static void SetShown(DivuvoHudButtonView key, bool shown)

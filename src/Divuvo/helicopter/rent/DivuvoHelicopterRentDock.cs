@@ -132,7 +132,9 @@ internal sealed class DivuvoHelicopterRentDock
             controls.Show(flying, _copter.Kind.HasSecondAbility, AgainShown,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
             controls.Label(_copter.Kind);
-            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0, frame.DeltaSeconds);
+            // Once a kind's action was used the hint never shows again for it.
+            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0 && !_copter.Rent.ActionUsedOf(_copter.Kind.Id),
+                _copter.KeysSteer, frame.DeltaSeconds);
         }
 
         if (_call is { } call)
