@@ -40,6 +40,7 @@ internal sealed class DivuvoHelicopterControls
     private readonly DivuvoHelicopterStick _stick;
     private readonly DivuvoHudButtonView _action, _second, _leave, _again;
     private Image? _againMachine;
+    private Image? _leaveGlyph;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
     private readonly RectTransform _hint;
@@ -125,7 +126,9 @@ internal sealed class DivuvoHelicopterControls
         {
             held.GameObject.AddComponent<DivuvoHoldButton>().Configure(held.Button!, static () => { }, static _ => { });
         }
-        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), null, ReferenceUiText.T("heli_leave"), leave);
+        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter),
+            ReferenceUiText.T("heli_leave"), leave);
+        Image leaveGlyph = LeaveGlyph(leaveKey);
         (DivuvoHudButtonView againKey, Image againMachine) = AgainCapsule(Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again"), again));
         // Built after the skin dressed the HUD, this takes its glass itself.
         leaveKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
@@ -141,6 +144,7 @@ internal sealed class DivuvoHelicopterControls
 
         (Image, TextLabel) plate1 = Plate("Helicopter Caption 1"), plate2 = Plate("Helicopter Caption 2");
         var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, ActionHint(actionKey), plate1, plate2);
+        controls._leaveGlyph = leaveGlyph;
         controls._againMachine = againMachine;
         controls.Show(false, false, false);
         return controls;
@@ -182,6 +186,30 @@ internal sealed class DivuvoHelicopterControls
 
         root.GameObject.SetActive(false);
         return (root, ring, hand);
+    }
+
+    /// <summary>The leave button's glyph: the helicopter (the saucer while the UFO is the kind) with an arrow pointing
+    /// up and away at its top right, drawn in the key's icon box (which itself shows nothing).</summary>
+    private static Image LeaveGlyph(DivuvoHudButtonView key)
+    {
+        Image box = key.Icon ?? throw new InvalidOperationException("The leave button has no icon box");
+        box.Color = UiColor.Clear;
+        RectTransform icon = box.RectTransform;
+        Image Part(string name, float x, float y, float w, float h, UiSprite? sprite)
+        {
+            RectTransform rect = DivuvoHudUi.Anchored(name, icon, new Vector2(x, y), new Vector2(x + w, y + h));
+            Image image = sprite is null ? DivuvoHudUi.Fill(rect, UiColor.White, raycast: false) : DivuvoHudUi.Picture(rect, sprite, UiColor.White);
+            image.RaycastTarget = false;
+            return image;
+        }
+
+        Image glyph = Part("Helicopter", -0.04f, -0.06f, 0.74f, 0.74f, box.Sprite);
+        glyph.PreserveAspect = true;
+        box.Sprite = null;
+        Part("Arrow Shaft", 0.5f, 0.7225f, 0.48f, 0.06f, null).RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Part("Arrow Head Across", 0.62f, 0.9f, 0.355f, 0.06f, null);
+        Part("Arrow Head Down", 0.915f, 0.605f, 0.06f, 0.355f, null);
+        return glyph;
     }
 
     /// <summary>A round button: the key's fill is a disc (kept round in whatever box it is given) inside a light ring.</summary>
@@ -531,6 +559,11 @@ internal sealed class DivuvoHelicopterControls
             // The UFO's beam is lime beside its red laser; a single ability keeps the orange disc.
             UiColor fill = kind.HasSecondAbility ? BeamLime : Orange;
             _action.SetColours(fill, fill);
+            if (_leaveGlyph is { } leaveGlyph)
+            {
+                leaveGlyph.Sprite = kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter);
+            }
+
             // After a crash: a new helicopter, or a new saucer (without the helicopter's picture).
             bool saucer = kind.Ability == DivuvoHelicopterAbility.Beam;
             _again.SetLabel(ReferenceUiText.T(saucer ? "ufo_again" : "heli_again"));
