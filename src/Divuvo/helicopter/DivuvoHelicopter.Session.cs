@@ -898,6 +898,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         }
     }
 
+    /// <summary>The arrow or W, A, S, D keys steer the helicopter this frame.</summary>
+    internal bool KeysSteer => KeyboardStick() != Vector2.Zero;
+
     private Vector2 KeyboardStick() => _neighbours is { } keys
         ? DivuvoHelicopterStickShape.Keys(keys.KeyHeld(KeyboardKey.Left) || keys.KeyHeld(KeyboardKey.A), keys.KeyHeld(KeyboardKey.Right) || keys.KeyHeld(KeyboardKey.D),
             keys.KeyHeld(KeyboardKey.Up) || keys.KeyHeld(KeyboardKey.W), keys.KeyHeld(KeyboardKey.Down) || keys.KeyHeld(KeyboardKey.S))

@@ -302,7 +302,7 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
     /// <summary>The wreck blasts told to the crew, each as its centre and its radius.</summary>
     public List<(Vector2 At, float Radius)> CrewBlasts { get; } = [];
 
-    public DivuvoHudView? Hud => null;
+    public DivuvoHudView? Hud { get; set; }
 
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>
     public List<(string Name, Dictionary<string, object> Values)> Rows { get; } = [];

@@ -69,7 +69,27 @@ public sealed class HelicopterButtonPlaceTests
     [InlineData(0.55f, 1f)]
     [InlineData(3f, 1f)]
     public void TheCallButtonPulsesOnlyAtTheStartOfEachPeriod(float p, float scale) =>
-        Assert.Equal(scale, DivuvoHelicopterControls.PulseScale(p), 4);
+        Assert.Equal(scale, DivuvoHelicopterCallButton.PulseScale(p), 4);
+
+    [Theory]
+    // Seconds into the 2.6 s cycle, hand lifted (1 off the disc, 0 on it), ring scale share, ring seen: the hand comes
+    // down by 0.3 s, holds the disc while the ring fills until 1.5 s, lifts off from 1.7 s as the ring fades by 2.1 s.
+    [InlineData(0f, 1f, 0f, false)]
+    [InlineData(0.3f, 0f, 0f, false)]
+    [InlineData(0.9f, 0f, 0.5f, true)]
+    [InlineData(1.6f, 0f, 1f, true)]
+    [InlineData(1.85f, 0.5f, 1f, true)]
+    [InlineData(2.2f, 1f, 1f, false)]
+    public void TheActionHintHoldsTheDiscWhileItsRingFillsThenLiftsOff(float t, float lift, float ring, bool ringSeen)
+    {
+        DivuvoHelicopterControls.HintPose pose = DivuvoHelicopterControls.HoldPose(t, age: 10f);
+        Assert.Equal(lift, pose.Lift, 3);
+        Assert.Equal(ring, pose.Ring, 3);
+        Assert.Equal(ringSeen, pose.RingAlpha > 0.01f);
+        Assert.Equal(1f, pose.HandAlpha);
+        // It fades in over its first 0.3 s.
+        Assert.Equal(0.5f, DivuvoHelicopterControls.HoldPose(t, age: 0.15f).HandAlpha, 3);
+    }
 
     [Fact]
     public void ThePairRaisesTheFirstDiscAndPutsTheSecondToItsLeftWithCaptionsUnderBoth()

@@ -51,7 +51,7 @@ public sealed class HelicopterParkWindowTests
         var drawn = new UiRect(a.X / camera.PixelWidth, a.Y / camera.PixelHeight, (b.X - a.X) / camera.PixelWidth, (b.Y - a.Y) / camera.PixelHeight);
         Assert.True(drawn.X >= 0f && drawn.Y >= 0f && drawn.X + drawn.Width <= 1f && drawn.Y + drawn.Height <= 1f, $"parked out of the view: {drawn}");
         foreach ((string name, DivuvoHudButtonView? key) in new[] { ("screenshot key", shell.ShotButton), ("shipyard tile", shell.ShipyardTile),
-            ("worlds key", shell.WorldsButton), ("world's key", shell.WorldKeyShown ? shell.WorldKey : null), ("call button", heli.Dock.Controls?.CallButton) })
+            ("worlds key", shell.WorldsButton), ("world's key", shell.WorldKeyShown ? shell.WorldKey : null), ("call button", heli.Dock.CallButton?.Key) })
         {
             if (Measure(screen, key, out UiRect rect))
             {

@@ -73,7 +73,7 @@ internal static class HelicopterWindowFlight
     /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
     public static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
     {
-        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
         harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
         DivuvoHelicopterSelectView.Card card = heli.Dock.Select!.Cards.Single(c => c.Kind.Id == kind);
         float screen = 2f * HudPointer.Centre(heli.Dock.Select.Sheet!.Viewport).X;

@@ -68,7 +68,7 @@ public sealed class HelicopterWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             DivuvoHelicopter heli = host.Helicopter;
-            pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+            pointer.Click(heli.Dock.CallButton!.Key.Button!);
             UntilDockUp(harness, heli);
             Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Dock.Select!.TitleText);
             Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
@@ -138,7 +138,7 @@ public sealed class HelicopterWindowTests
             host.SelectTool(DivuvoToolSelection.Helicopter);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, "the helicopter taken up again");
 
-            pointer.Click(heli.Dock.Controls.LeaveButton.Button!);
+            pointer.Click(heli.Dock.Controls!.LeaveButton.Button!);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Leaving, "the helicopter sent off");
             Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
             harness.RunUntilWithinGameSeconds(9, () => heli.State == DivuvoHelicopterState.None, "the helicopter gone");
@@ -149,7 +149,7 @@ public sealed class HelicopterWindowTests
             Assert.Same(DivuvoHelicopterKind.Delivery, stored.StoredKind());
             Assert.Equal(28800, stored.SecondsLeftOf("dostavka"));
             Assert.True(stored.ActionUsedOf("dostavka"));
-            pointer.Click(heli.Dock.Controls.CallButton.Button!);
+            pointer.Click(heli.Dock.CallButton!.Key.Button!);
             UntilDockUp(harness, heli);
             Assert.Equal(ReferenceUiText.T("select"), CardOf(heli, "dostavka").Status.Text);
             Assert.Equal("08:00:00", CardOf(heli, "dostavka").Clock.Text);
@@ -163,7 +163,7 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
         UntilDockUp(harness, heli);
         Assert.True(heli.Dock.Select!.Scrolls, "nine cards at full width scroll");
         // The saw's card lies past the right edge: dragging the row brings it into view.
@@ -192,7 +192,7 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
         UntilDockUp(harness, heli);
         DivuvoHelicopterSelectView.Card card = CardOf(heli, "dostavka");
         harness.RunUntil(() => card.Button.Interactable, "the cards taking a pick");
@@ -222,7 +222,7 @@ public sealed class HelicopterWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         heli.SetKind(DivuvoHelicopterKind.ById(current));
-        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
         UntilDockUp(harness, heli);
         Assert.True(heli.Dock.Select!.Scrolls);
         Vector2 card = HudPointer.Centre(CardOf(heli, current).Button);
@@ -386,7 +386,7 @@ public sealed class HelicopterWindowTests
         Assert.True(lower.Min.Y >= action.Max.Y, "the lower quick slot stands over the disc: " + lower.Min.Y + " over " + action.Max.Y);
         Assert.True(upper.Min.Y > lower.Max.Y);
         Assert.True(x(controls.LeaveButton).Max < action.Min.X, "leave left of the action");
-        AssertClearOfKeys(hud, controls.ActionButton, controls.LeaveButton, controls.CallButton);
+        AssertClearOfKeys(hud, controls.ActionButton, controls.LeaveButton, heli.Dock.CallButton!.Key);
         Assert.True(controls.Placed.Action.Width > 0f);
 
         // Pressed on the left half of the screen and dragged right, the stick flies it right.
@@ -414,13 +414,13 @@ public sealed class HelicopterWindowTests
         window.Mouse.PressMouse();
         harness.App.RunFrame();
         Assert.True(controls.Held.Action, "the disc is held");
-        controls.Show(true, true, second: true, again: false);
+        controls.Show(true, second: true, again: false);
         Assert.Equal(before, controls.Placed.Action);
         window.Mouse.ReleaseMouse();
         harness.App.RunFrame();
-        controls.Show(true, true, second: true, again: false);
+        controls.Show(true, second: true, again: false);
         Assert.True(controls.Placed.Action.Y > before.Y + 0.01f, $"the disc stayed at {controls.Placed.Action} once let go");
-        controls.Show(true, true, second: false, again: false);
+        controls.Show(true, second: false, again: false);
 
         // Another tool parks it: the column gives the slot back and the quick slots stand where they were built.
         pointer.Click(shell.QuickLower!.Button!);
@@ -479,7 +479,7 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
         UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "ufo").Button);
         // The saucer's window offers it in the saucer's own words.
@@ -513,7 +513,7 @@ public sealed class HelicopterWindowTests
         Assert.False(Overlap(under1, under2), "the plates do not overlap");
         Assert.True(Corners(hud.Shell!.QuickLower!).Min.Y >= first.Max.Y, "the quick slots stand over the pair");
         Assert.True(Corners(controls.LeaveButton).Max.X < second.Min.X, "leave left of the pair");
-        AssertClearOfKeys(hud, controls.ActionButton, controls.SecondButton, controls.LeaveButton, controls.CallButton);
+        AssertClearOfKeys(hud, controls.ActionButton, controls.SecondButton, controls.LeaveButton, heli.Dock.CallButton!.Key);
         window.ShotIfKept("saucer buttons");
 
         // Held by the mouse, the laser's button fires straight down at once, the beam's button only beams.
@@ -554,41 +554,42 @@ public sealed class HelicopterWindowTests
         // button then takes its place right of it.
         harness.RunUntil(() => host.Features.PlaneMode.EntryKey is { Shown: true }, "the plane's key showing at sea");
         DivuvoHelicopterControls controls = heli.Dock.Controls!;
-        pointer.RunUntilStill(controls.CallButton, "the call button in its place");
-        harness.RunUntil(() => controls.CallButton.Transform.LocalScale.X == 1f, "the call button between its pulses");
-        Assert.True(controls.CallButton.GameObject.ActiveInHierarchy);
-        Assert.Equal(1f, controls.CallButton.Transform.LocalScale.X);
-        (Vector2 Min, Vector2 Max) call = Corners(controls.CallButton), worlds = Corners(hud.Shell!.WorldsButton!);
+        DivuvoHelicopterCallButton callButton = heli.Dock.CallButton!;
+        pointer.RunUntilStill(callButton.Key, "the call button in its place");
+        harness.RunUntil(() => callButton.Key.Transform.LocalScale.X == 1f, "the call button between its pulses");
+        Assert.True(callButton.Key.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, callButton.Key.Transform.LocalScale.X);
+        (Vector2 Min, Vector2 Max) call = Corners(callButton.Key), worlds = Corners(hud.Shell!.WorldsButton!);
         Assert.Equal(worlds.Max.Y, call.Max.Y, 0);
         Assert.Equal(worlds.Max.X - worlds.Min.X, call.Max.X - call.Min.X, 0);
         Assert.True(call.Min.X > worlds.Max.X, "right of the worlds key");
         Divuvo.Plane.DivuvoPlaneHudButton? plane = host.Features.PlaneMode.EntryKey;
         Assert.True(call.Min.X > Corners(plane!).Max.X, "right of the plane's key");
-        AssertClearOfKeys(hud, controls.CallButton);
-        Assert.Equal(DivuvoHelicopterControls.CallLook.Rent, controls.Look);
-        Assert.Equal(ReferenceControlText.ToolName(Divuvo.UI.DivuvoUiToolIconId.Helicopter, "Helicopter"), controls.CallText);
+        AssertClearOfKeys(hud, callButton.Key);
+        Assert.Equal(DivuvoHelicopterCallButton.Look.Rent, callButton.Current);
+        Assert.Equal(ReferenceControlText.ToolName(Divuvo.UI.DivuvoUiToolIconId.Helicopter, "Helicopter"), callButton.CallText);
         window.ShotIfKept("helicopter call button");
 
         // Rented and in hand: the clock of the rent, with the ring lit.
         heli.Rent.StartOf("dostavka", 3600);
-        pointer.Click(controls.CallButton.Button!);
+        pointer.Click(callButton.Key.Button!);
         UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "dostavka").Button);
-        harness.RunUntil(() => host.WorldToolInput!.SelectedTool == DivuvoToolSelection.Helicopter && controls.Look == DivuvoHelicopterControls.CallLook.Active,
+        harness.RunUntil(() => host.WorldToolInput!.SelectedTool == DivuvoToolSelection.Helicopter && callButton.Current == DivuvoHelicopterCallButton.Look.Active,
             "the helicopter tool taken from the card, the call key lit");
-        Assert.Equal(DivuvoHelicopterControls.CallLook.Active, controls.Look);
-        Assert.Equal("01:00:00", controls.CallText);
+        Assert.Equal(DivuvoHelicopterCallButton.Look.Active, callButton.Current);
+        Assert.Equal("01:00:00", callButton.CallText);
         harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
-        AssertClearOfKeys(hud, controls.CallButton, controls.ActionButton, controls.LeaveButton);
-        Assert.NotSame(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+        AssertClearOfKeys(hud, callButton.Key, controls.ActionButton, controls.LeaveButton);
+        Assert.NotSame(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite);
 
         // The saucer as the kind: the key shows the saucer, and the helicopter again once another kind is taken.
         heli.SetKind(DivuvoHelicopterKind.Ufo);
-        harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite), "the saucer on the call key");
+        harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the saucer on the call key");
         window.ShotIfKept("helicopter call button saucer");
         heli.SetKind(DivuvoHelicopterKind.Saw);
-        harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite), "the helicopter back on the call key");
-        Assert.NotNull(controls.CallButton.IconSprite);
+        harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the helicopter back on the call key");
+        Assert.NotNull(callButton.Key.IconSprite);
     }
 
     [HostWindowFact]

@@ -230,7 +230,7 @@ public sealed class PlaneCockpitWindowTests
         {
             ("MY SHIP", plane.ShipBackKey), ("PLANES", plane.ListKey), ("WIND", host.Features.PlanePad.WindKey),
             ("STORM", host.Features.PlanePad.StormKey), ("DYNAMITE", host.Features.PlaneLooks.DynamiteKey),
-            ("DETONATE", host.Features.PlaneLooks.DetonateKey), ("Helicopter", host.Features.Helicopter.Dock.Controls?.CallButton),
+            ("DETONATE", host.Features.PlaneLooks.DetonateKey), ("Helicopter", host.Features.Helicopter.Dock.CallButton?.Key),
             ("WORLDS", hud.Shell.WorldsButton),
         };
         foreach ((string name, Divuvo.Engine.Scene.Component? key) in keys)

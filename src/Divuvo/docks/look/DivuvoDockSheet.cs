@@ -101,8 +101,9 @@ public sealed class DivuvoDockSheet
     public bool IsOpen => Drawer.Wanted;
 
     /// <summary>Builds a hidden sheet named <paramref name="name"/> in the HUD's popup host; <paramref name="closeByDrag"/>
-    /// is the dock's own close, run when a drag dismisses it.</summary>
-    public static DivuvoDockSheet Build(DivuvoHudView hud, string name, string titleKey, Func<int> frame, Action closeByDrag)
+    /// is the dock's own close, run when a drag dismisses it; the arrow keys are "Previous " and "Next " with
+    /// <paramref name="pages"/>.</summary>
+    public static DivuvoDockSheet Build(DivuvoHudView hud, string name, string titleKey, Func<int> frame, Action closeByDrag, string pages = "Page")
     {
         ArgumentNullException.ThrowIfNull(hud);
         RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the " + name);
@@ -142,8 +143,8 @@ public sealed class DivuvoDockSheet
         }
 
         DivuvoHudButtonView close = HeaderKey("Close", 24f, DivuvoUiCoreIconId.Close);
-        DivuvoHudButtonView next = HeaderKey("Next Page", 24f + 72f + 30f, DivuvoUiCoreIconId.ChevronRight);
-        DivuvoHudButtonView previous = HeaderKey("Previous Page", 24f + (2f * 72f) + 40f, DivuvoUiCoreIconId.ChevronLeft);
+        DivuvoHudButtonView next = HeaderKey("Next " + pages, 24f + 72f + 30f, DivuvoUiCoreIconId.ChevronRight);
+        DivuvoHudButtonView previous = HeaderKey("Previous " + pages, 24f + (2f * 72f) + 40f, DivuvoUiCoreIconId.ChevronLeft);
 
         RectTransform viewport = DivuvoHudUi.Anchored("Cards Scroll", dock, Vector2.Zero, Vector2.One, new Vector4(0f, 15f, 0f, 123f));
         DivuvoHudUi.Fill(viewport, UiColor.Clear, raycast: true);

@@ -29,62 +29,48 @@ internal sealed class DivuvoHelicopterControls
 {
     public const string SecondKeyName = "E";
 
-    /// <summary>The call button swells for <see cref="PulseSeconds"/> every <see cref="PulseEvery"/> while the
-    /// helicopter is still to be rented.</summary>
-    public const float PulseEvery = 7f, PulseSeconds = 0.55f;
-
-    /// <summary>The call button's looks: to be rented, rented and waiting, the tool in hand.</summary>
-    public enum CallLook
-    {
-        Rent = 0,
-        Ready = 1,
-        Active = 2,
-    }
+    public const string NoToolsMessage = "HUD has no Tools button to put the helicopter's controls by";
 
     public static readonly UiColor Orange = new(1f, 0.52f, 0.1f, 0.96f), BeamLime = new(0.36f, 0.78f, 0.16f, 0.97f),
-        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f), Gold = new(1f, 0.82f, 0.12f, 1f),
+        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f),
         Light = new(0.95f, 0.97f, 1f, 0.95f);
 
     private readonly RectTransform _root;
     private readonly DivuvoHudView _hud;
     private readonly DivuvoHelicopterStick _stick;
-    private readonly DivuvoHudButtonView _call, _action, _second, _leave, _again;
+    private readonly DivuvoHudButtonView _action, _second, _leave, _again;
     private Image? _againMachine;
-    private readonly Image _callRing;
+    private Image? _leaveGlyph;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
-    private readonly Image _hint;
-    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _callPlaced, _plate1Placed, _plate2Placed;
-    private float _hintWait, _hintClock, _pulseClock;
+    private readonly RectTransform _hint;
+    private readonly Image _hintRing;
+    private readonly Image? _hintHand;
+    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _plate1Placed, _plate2Placed;
+    private float _hintWait, _hintClock;
+    private bool _steered;
     private float _reservedHeight = -1f;
     private bool _flying, _secondShown, _actionShown = true;
-    private CallLook _look = CallLook.Rent;
-    private bool _lookSet;
-    private string _actionText = "", _secondText = "", _callText = "", _captionText1 = "", _captionText2 = "";
+    private string _actionText = "", _secondText = "", _captionText1 = "", _captionText2 = "";
     private DivuvoHelicopterKind? _labelKind;
-    private long _labelSeconds = -1;
     private string? _labelLanguage;
     private bool _labelPair;
 
-    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick, DivuvoHudButtonView call, Image callRing,
-        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint,
+    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick,
+        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, (RectTransform Root, Image Ring, Image? Hand) hint,
         (Image Plate, TextLabel Caption) first, (Image Plate, TextLabel Caption) other)
     {
         _again = again;
-        _hint = hint;
+        (_hint, _hintRing, _hintHand) = hint;
         _hud = hud;
         _root = root;
         _stick = stick;
-        _call = call;
-        _callRing = callRing;
         _action = action;
         _second = second;
         _leave = leave;
         (_plate1, _caption1) = first;
         (_plate2, _caption2) = other;
     }
-
-    public DivuvoHudButtonView CallButton => _call;
 
     public DivuvoHudButtonView ActionButton => _action;
 
@@ -102,23 +88,21 @@ internal sealed class DivuvoHelicopterControls
 
     public (Image Plate, TextLabel Caption) SecondCaption => (_plate2, _caption2);
 
-    /// <summary>The call button's look now and the words it shows.</summary>
-    public CallLook Look => _look;
-
-    public string CallText => _callText;
-
     /// <summary>The on-screen stick's value while the helicopter flies (the keys win when they ask for more).</summary>
     public Vector2 StickValue => _flying && _stick.GameObject.ActiveSelf ? _stick.Value : Vector2.Zero;
 
     /// <summary>Where the action, second and leave buttons were last put, as shares of the HUD's root.</summary>
     public (UiRect Action, UiRect Second, UiRect Leave) Placed => (_actionPlaced, _secondPlaced, _leavePlaced);
 
-    /// <summary>Where the call button was last put, as a share of the HUD's root.</summary>
-    public UiRect CallPlaced => _callPlaced;
-
-    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action call, Action action, Action second, Action leave, Action again)
+    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action action, Action second, Action leave, Action again)
     {
-        RectTransform parent = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no root for the helicopter's buttons");
+        ArgumentNullException.ThrowIfNull(hud);
+        RectTransform parent = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException(NoToolsMessage);
+        if (hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools) is null)
+        {
+            throw new InvalidOperationException(NoToolsMessage);
+        }
+
         RectTransform root = DivuvoHudUi.Stretch("Helicopter Controls", parent);
         // First of its siblings, so every other HUD control lies over the stick's area and keeps its clicks.
         root.SetAsFirstSibling();
@@ -133,15 +117,7 @@ internal sealed class DivuvoHelicopterControls
             return key;
         }
 
-        // The call button looks like the mode keys of the row it stands in, its ring lit gold while the helicopter is
-        // the tool in hand.
-        DivuvoHudButtonView callKey = Key("Helicopter Call", new Vector2(DivuvoHudTemplateBuilder.KeyWidth, DivuvoHudTemplateBuilder.BarHeight),
-            DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter), ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter"), call, 19f);
-        callKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
-        Image callRing = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", (RectTransform)callKey.Transform), DivuvoHudSkin.KeyEdge, 20f, raycast: false);
-        callRing.Sprite = DivuvoHudSkin.KeyRing;
-        callRing.FillCenter = false;
-        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Action", new Vector2(150f, 96f), null, "", action));
+        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Drop", new Vector2(150f, 96f), null, "", action));
         actionKey.SetColours(Orange, Orange);
         DivuvoHudButtonView secondKey = AsDisc(Key("Helicopter Second", new Vector2(130f, 80f), null, "", second));
         secondKey.SetColours(LaserRed, LaserRed);
@@ -150,7 +126,9 @@ internal sealed class DivuvoHelicopterControls
         {
             held.GameObject.AddComponent<DivuvoHoldButton>().Configure(held.Button!, static () => { }, static _ => { });
         }
-        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), null, ReferenceUiText.T("heli_leave"), leave);
+        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter),
+            ReferenceUiText.T("heli_leave"), leave);
+        Image leaveGlyph = LeaveGlyph(leaveKey);
         (DivuvoHudButtonView againKey, Image againMachine) = AgainCapsule(Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again"), again));
         // Built after the skin dressed the HUD, this takes its glass itself.
         leaveKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
@@ -165,14 +143,73 @@ internal sealed class DivuvoHelicopterControls
         }
 
         (Image, TextLabel) plate1 = Plate("Helicopter Caption 1"), plate2 = Plate("Helicopter Caption 2");
-        Image hint = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)actionKey.Transform), DivuvoHelicopterSprites.HintRing,
-            UiColor.White);
-        hint.PreserveAspect = false;
-        hint.Enabled = false;
-        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, callRing, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
+        var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, ActionHint(actionKey), plate1, plate2);
+        controls._leaveGlyph = leaveGlyph;
         controls._againMachine = againMachine;
-        controls.Show(false, false, false, false);
+        controls.Show(false, false, false);
         return controls;
+    }
+
+    /// <summary>The action hint over the action disc: a ring that fills as the hand holds the disc down, and the
+    /// lesson's hand, tilted, pressing and lifting. Without the hand's picture the hint runs with the ring alone.</summary>
+    private static (RectTransform, Image, Image?) ActionHint(DivuvoHudButtonView action)
+    {
+        RectTransform root = DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)action.Transform);
+        Image ring = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Ring", root), DivuvoHelicopterSprites.HintRing, UiColor.White);
+        ring.PreserveAspect = false;
+        ring.RaycastTarget = false;
+        Image? hand = null;
+        UiSprite? picture = null;
+        try
+        {
+            picture = Divuvo.Tutorial.DivuvoTutorialSprites.Load().HandDown;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            picture = null;
+        }
+
+        if (picture is null)
+        {
+            Divuvo.Engine.Logging.Log.Error("DIVUVO_HELI missing the tutorial's hand Resources/Tutorial/hand_down");
+        }
+        else
+        {
+            RectTransform handRect = DivuvoHudUi.Rect("Hand", root);
+            handRect.AnchorMin = handRect.AnchorMax = new Vector2(0.5f, 0.45f);
+            handRect.Pivot = new Vector2(0.585f, 0.09f);
+            handRect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, HandTilt * MathF.PI / 180f);
+            hand = DivuvoHudUi.Picture(handRect, picture, UiColor.White);
+            hand.PreserveAspect = true;
+            hand.RaycastTarget = false;
+        }
+
+        root.GameObject.SetActive(false);
+        return (root, ring, hand);
+    }
+
+    /// <summary>The leave button's glyph: the helicopter (the saucer while the UFO is the kind) with an arrow pointing
+    /// up and away at its top right, drawn in the key's icon box (which itself shows nothing).</summary>
+    private static Image LeaveGlyph(DivuvoHudButtonView key)
+    {
+        Image box = key.Icon ?? throw new InvalidOperationException("The leave button has no icon box");
+        box.Color = UiColor.Clear;
+        RectTransform icon = box.RectTransform;
+        Image Part(string name, float x, float y, float w, float h, UiSprite? sprite)
+        {
+            RectTransform rect = DivuvoHudUi.Anchored(name, icon, new Vector2(x, y), new Vector2(x + w, y + h));
+            Image image = sprite is null ? DivuvoHudUi.Fill(rect, UiColor.White, raycast: false) : DivuvoHudUi.Picture(rect, sprite, UiColor.White);
+            image.RaycastTarget = false;
+            return image;
+        }
+
+        Image glyph = Part("Helicopter", -0.04f, -0.06f, 0.74f, 0.74f, box.Sprite);
+        glyph.PreserveAspect = true;
+        box.Sprite = null;
+        Part("Arrow Shaft", 0.5f, 0.7225f, 0.48f, 0.06f, null).RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Part("Arrow Head Across", 0.62f, 0.9f, 0.355f, 0.06f, null);
+        Part("Arrow Head Down", 0.915f, 0.605f, 0.06f, 0.355f, null);
+        return glyph;
     }
 
     /// <summary>A round button: the key's fill is a disc (kept round in whatever box it is given) inside a light ring.</summary>
@@ -225,15 +262,13 @@ internal sealed class DivuvoHelicopterControls
 
     public static bool ActionShownFor(DivuvoHelicopterAbility ability) => ability is not (DivuvoHelicopterAbility.Ball or DivuvoHelicopterAbility.Drill);
 
-    /// <summary>What shows this frame: the call button (while the row of mode keys shows), the flight's stick and
-    /// buttons, the second ability's with its caption plates, and the again key after a crash.</summary>
-    public void Show(bool call, bool flying, bool second, bool again, bool action = true, bool stick = true)
+    /// <summary>What shows this frame: the flight's stick and buttons, the second ability's with its caption plates,
+    /// and the again key after a crash.</summary>
+    public void Show(bool flying, bool second, bool again, bool action = true, bool stick = true)
     {
         // The saucer is steered by presses on the world: it shows its buttons without the stick.
         bool stickShown = flying && stick;
-        call = call && RowShown();
         SetShown(_again, again);
-        SetShown(_call, call);
         if (flying != _flying)
         {
             _flying = flying;
@@ -243,6 +278,7 @@ internal sealed class DivuvoHelicopterControls
         {
             if (stickShown)
             {
+                _steered = false;
                 _stick.AskForTouch();
             }
             else
@@ -268,11 +304,6 @@ internal sealed class DivuvoHelicopterControls
         {
             Reserve(false, 0f);
         }
-
-        if (call)
-        {
-            PlaceCall();
-        }
     }
 
     private static void Show(Engine.Scene.GameObject item, bool shown)
@@ -282,9 +313,6 @@ internal sealed class DivuvoHelicopterControls
             item.SetActive(shown);
         }
     }
-
-    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation).
-    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy;
 
     /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
     public Func<RectTransform?>? CallNeighbour { get; set; }
@@ -299,7 +327,7 @@ internal sealed class DivuvoHelicopterControls
     /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
     /// the shipyard tile, the worlds key with the world's own key under it, the plane's key beside them and the call
     /// button; false while none of them can be measured.</summary>
-    public bool TopLeftKeys(out UiRect keys)
+    public bool TopLeftKeys(DivuvoHudButtonView? call, out UiRect keys)
     {
         keys = default;
         bool any = false;
@@ -320,9 +348,9 @@ internal sealed class DivuvoHelicopterControls
             any = true;
         }
 
-        if (_call.GameObject.ActiveInHierarchy)
+        if (call is { IsDestroyed: false } && call.GameObject.ActiveInHierarchy)
         {
-            Add(_call, ref keys, ref any);
+            Add(call, ref keys, ref any);
         }
 
         return any;
@@ -341,24 +369,6 @@ internal sealed class DivuvoHelicopterControls
     {
         float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
         return new UiRect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
-    }
-
-    /// <summary>Puts the call button one place right of the worlds key, or of the plane's key that shows beside it.</summary>
-    private void PlaceCall()
-    {
-        if (_hud.Shell is not { } shell || !DivuvoShotView.TryMeasure(_root, shell.ShipyardTile?.Transform as RectTransform, out UiRect shipyard)
-            || !DivuvoShotView.TryMeasure(_root, shell.WorldsButton?.Transform as RectTransform, out UiRect worlds))
-        {
-            return;
-        }
-
-        UiRect? neighbour = CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect n) ? n : null;
-        UiRect place = DivuvoHelicopterPlacement.Call(shipyard, worlds, neighbour);
-        if (!DivuvoShotView.Same(place, _callPlaced) && _call.Transform is RectTransform rect)
-        {
-            _callPlaced = place;
-            rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        }
     }
 
     /// <summary>Puts the buttons in the action column's slot above the Tools button (each only when its place
@@ -452,21 +462,24 @@ internal sealed class DivuvoHelicopterControls
         rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    /// <summary>The action hint shows after 2.5 s of flying without using the action: rings swell out from the action
-    /// button every 1.4 s.</summary>
-    public bool HintShown => _hint.Enabled;
+    /// <summary>The action hint: once the player has steered, a kind whose action was never used shows after 2.5 s a
+    /// hand that presses the action disc, holds it while a ring fills round it, and lifts off again, every 2.6 s.</summary>
+    public bool HintShown => _hint.GameObject.ActiveInHierarchy;
 
-    public const float HintAfter = 2.5f, HintCycle = 1.4f;
+    public const float HintAfter = 2.5f, HintCycle = 2.6f, HandTilt = 34f, HandAway = 0.32f, RingAtEdge = 1.25f;
 
-    /// <summary>One frame of the action hint: <paramref name="wanted"/> while the player flies and has not used the
-    /// action of this kind since the helicopter came.</summary>
-    public void StepHint(bool wanted, float dt)
+    /// <summary>One frame of the action hint: <paramref name="wanted"/> while the helicopter flies, its action was
+    /// never used and not yet pressed in this flight; <paramref name="keysSteer"/> while the keys steer it (the
+    /// desktop's stick: the hint waits for either stick to be used once in the flight).</summary>
+    public void StepHint(bool wanted, bool keysSteer, float dt)
     {
-        _hintWait = wanted && _flying && _actionShown ? _hintWait + dt : 0f;
+        _steered |= keysSteer || _stick.Touched || !_stick.GameObject.ActiveSelf;
+        bool waits = wanted && _flying && _actionShown && _steered;
+        _hintWait = waits ? _hintWait + dt : 0f;
         bool shown = _hintWait >= HintAfter;
-        if (_hint.Enabled != shown)
+        if (_hint.GameObject.ActiveSelf != shown)
         {
-            _hint.Enabled = shown;
+            _hint.GameObject.SetActive(shown);
             _hintClock = 0f;
         }
 
@@ -476,10 +489,44 @@ internal sealed class DivuvoHelicopterControls
         }
 
         _hintClock += dt;
-        float e = (_hintClock / HintCycle) - MathF.Floor(_hintClock / HintCycle);
-        float scale = 1.25f + (0.8f * e);
-        _hint.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        _hint.Color = new UiColor(1f, 1f, 1f, 0.95f * (1f - e));
+        HintPose pose = HoldPose(_hintClock % HintCycle, _hintClock);
+        _hintRing.Transform.LocalScale = new Vector3(RingAtEdge * pose.Ring, RingAtEdge * pose.Ring, 1f);
+        _hintRing.Color = new UiColor(1f, 1f, 1f, pose.RingAlpha);
+        _hintRing.Enabled = pose.RingAlpha > 0.01f;
+        if (_hintHand is { } hand)
+        {
+            float h = MathF.Max(1f, _hint.Rect.Height);
+            UiSprite? sprite = hand.Sprite;
+            float aspect = sprite is { Rect.Height: > 0f } ? sprite.Rect.Width / sprite.Rect.Height : 0.65f;
+            RectTransform rect = hand.RectTransform;
+            rect.SizeDelta = new Vector2(h * aspect, h);
+            // Lifted along the tilted hand, a share of the hint's height.
+            rect.AnchoredPosition = new Vector2(-0.5591929f, 0.8290376f) * (HandAway * h * pose.Lift);
+            hand.Color = new UiColor(1f, 1f, 1f, pose.HandAlpha);
+        }
+
+        // With the hand on it the disc looks pressed.
+        float scale = pose.Lift < 0.05f ? 0.93f : 1f;
+        if (!Holding(_action) && MathF.Abs(_action.Transform.LocalScale.X - scale) > 1e-4f)
+        {
+            _action.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    /// <summary>The hold hint <paramref name="t"/> seconds into its cycle, <paramref name="age"/> seconds after it
+    /// came: how far the hand is lifted (0 on the disc, 1 off it), the hand's alpha, the ring's fill as its scale share
+    /// and its alpha.</summary>
+    public readonly record struct HintPose(float Lift, float HandAlpha, float Ring, float RingAlpha);
+
+    public static HintPose HoldPose(float t, float age)
+    {
+        static float Smooth(float x) => x * x * (3f - (2f * x));
+        float alpha = Math.Clamp(age / 0.3f, 0f, 1f);
+        float lift = t < 0.3f ? 1f - Smooth(t / 0.3f) : t < 1.7f ? 0f : t < 2f ? Smooth((t - 1.7f) / 0.3f) : 1f;
+        float fill = Math.Clamp((t - 0.3f) / 1.2f, 0f, 1f);
+        float fade = t < 1.7f ? 1f : Math.Clamp(1f - ((t - 1.7f) / 0.4f), 0f, 1f);
+        float ringAlpha = fill > 0f && fade > 0f ? (t is >= 1.5f and < 1.7f ? 1f : 0.85f) * alpha * fade : 0f;
+        return new HintPose(lift, alpha, fill, ringAlpha);
     }
 
     private static void SetShown(DivuvoHudButtonView key, bool shown)
@@ -491,15 +538,16 @@ internal sealed class DivuvoHelicopterControls
     }
 
     /// <summary>The words: the abilities with their keys (with the pair, the names stand on the caption plates and the
-    /// discs carry their keys), and the call button's name or rent clock. Texts are made only when the kind, the
-    /// pair, the shown second or the language changes, so a steady frame makes none.</summary>
-    public void Label(DivuvoHelicopterKind kind, long secondsLeft, CallLook look, float dt)
+    /// discs carry their keys). Texts are made only when the kind, the pair, the shown second or the language
+    /// changes, so a steady frame makes none.</summary>
+    public void Label(DivuvoHelicopterKind kind)
     {
         string language = ReferenceUiText.LanguageCode;
         bool languageChanged = !string.Equals(language, _labelLanguage, StringComparison.Ordinal);
         if (!ReferenceEquals(kind, _labelKind) || _labelPair != _secondShown || languageChanged)
         {
             _labelKind = kind;
+            _labelLanguage = language;
             _labelPair = _secondShown;
             string first = AbilityText(kind.Ability), other = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) : "";
             _actionText = _secondShown ? "[Space]" : first + "\n[Space]";
@@ -511,6 +559,11 @@ internal sealed class DivuvoHelicopterControls
             // The UFO's beam is lime beside its red laser; a single ability keeps the orange disc.
             UiColor fill = kind.HasSecondAbility ? BeamLime : Orange;
             _action.SetColours(fill, fill);
+            if (_leaveGlyph is { } leaveGlyph)
+            {
+                leaveGlyph.Sprite = kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter);
+            }
+
             // After a crash: a new helicopter, or a new saucer (without the helicopter's picture).
             bool saucer = kind.Ability == DivuvoHelicopterAbility.Beam;
             _again.SetLabel(ReferenceUiText.T(saucer ? "ufo_again" : "heli_again"));
@@ -519,33 +572,6 @@ internal sealed class DivuvoHelicopterControls
                 machine.Enabled = !saucer;
                 ((RectTransform)_again.Label!.Transform).Place(new Vector2(saucer ? 0.08f : 0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             }
-            // While the saucer is the kind, the call key shows the saucer, not the helicopter.
-            _call.SetIcon(kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter));
-        }
-
-        if (!_lookSet || look != _look)
-        {
-            _lookSet = true;
-            _look = look;
-            _labelSeconds = -1;
-            _callRing.Color = look == CallLook.Active ? Gold : DivuvoHudSkin.KeyEdge;
-        }
-
-        Pulse(look == CallLook.Rent ? dt : -1f);
-        long shown = look == CallLook.Rent ? 0 : Math.Max(0, secondsLeft);
-        if (shown == _labelSeconds && !languageChanged)
-        {
-            return;
-        }
-
-        _labelSeconds = shown;
-        _labelLanguage = language;
-        // The name while nothing runs, the rent's clock while it does.
-        string text = shown >= 1 ? Docks.DivuvoShipSelect.FormatClock(Math.Min(shown, 359_999)) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter");
-        if (text != _callText)
-        {
-            _callText = text;
-            _call.SetLabel(text);
         }
     }
 
@@ -557,27 +583,6 @@ internal sealed class DivuvoHelicopterControls
             label.Text = text;
         }
     }
-
-    /// <summary>The call button's swell while the helicopter is to be rented: 9 % for 0.55 s every 7 s; a negative
-    /// step sets it back to its size.</summary>
-    private void Pulse(float dt)
-    {
-        float scale = 1f;
-        if (dt >= 0f)
-        {
-            _pulseClock += dt;
-            float p = _pulseClock % PulseEvery;
-            scale = PulseScale(p);
-        }
-
-        if (MathF.Abs(_call.Transform.LocalScale.X - scale) > 1e-4f)
-        {
-            _call.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        }
-    }
-
-    /// <summary>The swell <paramref name="p"/> seconds into a pulse period.</summary>
-    public static float PulseScale(float p) => p < PulseSeconds ? 1f + (0.09f * MathF.Sin(MathF.PI * p / PulseSeconds)) : 1f;
 
     /// <summary>The caption of an ability: the kind's own words where the text table has them.</summary>
     public static string AbilityText(DivuvoHelicopterAbility ability) => ability switch

@@ -43,7 +43,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         }
 
         DivuvoHelicopterSelectView? made = null;
-        DivuvoDockSheet sheet = DivuvoDockSheet.Build(hud, "Helicopter Select", "heli_select_title", () => made?.App?.Time.FrameCount ?? 0, () => made?.Close());
+        DivuvoDockSheet sheet = DivuvoDockSheet.Build(hud, "Helicopter Select", "heli_select_title", () => made?.App?.Time.FrameCount ?? 0, () => made?.Close(), pages: "Helicopters");
         made = sheet.Root.GameObject.AddComponent<DivuvoHelicopterSelectView>();
         made.UseSheet(sheet, "Helicopter menu");
         // The dock is headed with the offers' own word for the helicopters.

@@ -32,6 +32,10 @@ internal sealed class DivuvoHelicopterRentDock
     public const int CardPictureWidth = 480, CardPictureHeight = 182;
 
     private DivuvoHelicopterControls? _controls;
+    private DivuvoHelicopterCallButton? _call;
+    // The frame of the last try at the call button: a HUD that cannot take it is tried again 60 frames later.
+    private int? _callTriedAt;
+    public const int CallRetryFrames = 60;
     private DivuvoHelicopterSelectView? _select;
     private Hud.DivuvoHudView? _controlsHud;
     private readonly UiSprite?[] _cardPictures = new UiSprite?[DivuvoHelicopterKind.All.Count];
@@ -45,6 +49,8 @@ internal sealed class DivuvoHelicopterRentDock
     private DivuvoHelicopterKind? _offerKind;
 
     internal DivuvoHelicopterControls? Controls => _controls;
+
+    internal DivuvoHelicopterCallButton? CallButton => _call;
 
     /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
     internal bool AgainShown => _copter.State == DivuvoHelicopterState.Lost && _copter.LostAge >= DivuvoHelicopterHazards.LostButtonDelay && _copter.Wanted;
@@ -97,6 +103,9 @@ internal sealed class DivuvoHelicopterRentDock
         {
             _controls?.Destroy();
             _controls = null;
+            _call?.Destroy();
+            _call = null;
+            _callTriedAt = null;
             _select = null;
             _selectWarm = false;
             _controlsHud = _copter.Neighbours?.Hud;
@@ -107,6 +116,11 @@ internal sealed class DivuvoHelicopterRentDock
             }
         }
 
+        if (_call is null && _controlsHud is { } callHud)
+        {
+            BuildCallButton(callHud);
+        }
+
         _copter.RestoreKind();
         SendBackIfDue(host);
         bool saucer = _copter.SaucerInHand;
@@ -115,10 +129,18 @@ internal sealed class DivuvoHelicopterRentDock
         long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(_copter.Neighbours?.HelicopterBarred != true, flying, _copter.Kind.HasSecondAbility, AgainShown,
+            controls.Show(flying, _copter.Kind.HasSecondAbility, AgainShown,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
-            controls.Label(_copter.Kind, left, CallLookNow(), frame.DeltaSeconds);
-            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0, frame.DeltaSeconds);
+            controls.Label(_copter.Kind);
+            // Once a kind's action was used the hint never shows again for it.
+            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0 && !_copter.Rent.ActionUsedOf(_copter.Kind.Id),
+                _copter.KeysSteer, frame.DeltaSeconds);
+        }
+
+        if (_call is { } call)
+        {
+            call.Show(_copter.Neighbours?.HelicopterBarred != true);
+            call.SetState(CallLookNow(), left, _copter.Kind.Rotorless, frame.DeltaSeconds);
         }
 
         if (saucer || _saucerButtons)
@@ -170,7 +192,7 @@ internal sealed class DivuvoHelicopterRentDock
 
         try
         {
-            _controls = DivuvoHelicopterControls.Create(hud, CallTapped, _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+            _controls = DivuvoHelicopterControls.Create(hud, _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
             _controls.CallNeighbour = () => _copter.Neighbours?.CallNeighbour;
         }
         catch (Exception exception)
@@ -178,6 +200,29 @@ internal sealed class DivuvoHelicopterRentDock
             _controlsFailed = true;
             _controls = null;
             Log.Error("DIVUVO_HELI controls failed: " + exception);
+        }
+    }
+
+    /// <summary>The call button in the HUD's top row; a HUD that cannot take it yet is tried again every 60 frames,
+    /// each failure logged as a warning.</summary>
+    private void BuildCallButton(Hud.DivuvoHudView hud)
+    {
+        int frame = _copter.Neighbours?.FrameCount ?? 0;
+        if (_callTriedAt is { } tried && frame - tried < CallRetryFrames)
+        {
+            return;
+        }
+
+        _callTriedAt = frame;
+        try
+        {
+            _call = DivuvoHelicopterCallButton.Create(hud, CallTapped);
+            _call.Neighbour = () => _copter.Neighbours?.CallNeighbour;
+        }
+        catch (Exception exception)
+        {
+            _call = null;
+            Log.Warning("DIVUVO_HELI_RENT button_unavailable reason=" + exception.GetType().Name + ": " + exception.Message);
         }
     }
 
@@ -295,15 +340,15 @@ internal sealed class DivuvoHelicopterRentDock
 
     /// <summary>The call button's look: the tool in hand (but for a lost helicopter), rented or on its way, or still
     /// to be rented.</summary>
-    private DivuvoHelicopterControls.CallLook CallLookNow()
+    private DivuvoHelicopterCallButton.Look CallLookNow()
     {
         if (_copter.Neighbours?.SelectedTool == DivuvoToolSelection.Helicopter && _copter.State != DivuvoHelicopterState.Lost)
         {
-            return DivuvoHelicopterControls.CallLook.Active;
+            return DivuvoHelicopterCallButton.Look.Active;
         }
 
         return _copter.Available || _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
-            or DivuvoHelicopterState.Parked ? DivuvoHelicopterControls.CallLook.Ready : DivuvoHelicopterControls.CallLook.Rent;
+            or DivuvoHelicopterState.Parked ? DivuvoHelicopterCallButton.Look.Ready : DivuvoHelicopterCallButton.Look.Rent;
     }
 
     /// <summary>The kinds the dock offers as they stand now, made afresh for each refresh.</summary>

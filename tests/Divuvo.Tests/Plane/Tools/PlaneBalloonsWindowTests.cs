@@ -38,7 +38,7 @@ public sealed class PlaneBalloonsWindowTests
         Component?[] keys =
         [
             hud.Shell!.WorldsButton, host.PlaneMode.ShipBackKey, host.PlaneMode.ListKey, host.Features.PlanePad.WindKey, host.Features.PlanePad.StormKey,
-            host.Features.PlaneLooks.DynamiteKey, host.Features.Helicopter.Dock.Controls?.CallButton,
+            host.Features.PlaneLooks.DynamiteKey, host.Features.Helicopter.Dock.CallButton?.Key,
         ];
         float bottom = float.MaxValue;
         Span<Vector3> c = stackalloc Vector3[4];

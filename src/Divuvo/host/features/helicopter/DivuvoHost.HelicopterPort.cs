@@ -79,7 +79,7 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     /// <summary>The last key shown in the top row beyond the worlds key: the helicopter's call key, which stands right of
     /// the plane's keys, or else the rightmost plane key; null when neither shows.</summary>
     private Divuvo.Engine.UI.RectTransform? TopRowRightmostKey() =>
-        _features.Helicopter.Dock.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
+        _features.Helicopter.Dock.CallButton?.Key is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
             ? call.Transform as Divuvo.Engine.UI.RectTransform
             : DivuvoHelicopterNeighbours.RightmostPlaneKey(_features)?.Transform as Divuvo.Engine.UI.RectTransform;
 }

@@ -485,7 +485,7 @@ public sealed partial class DivuvoHost
         return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
             WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
             WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),
-            WorldHintRect(_features.PlaneLooks.DetonateKey), WorldHintRect(_features.Helicopter.Dock.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
+            WorldHintRect(_features.PlaneLooks.DetonateKey), WorldHintRect(_features.Helicopter.Dock.CallButton?.Key), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,

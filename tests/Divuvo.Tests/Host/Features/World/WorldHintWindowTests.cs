@@ -171,7 +171,7 @@ public sealed class WorldHintWindowTests
         RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
         Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey,
-            host.Helicopter.Dock.Controls?.CallButton];
+            host.Helicopter.Dock.CallButton?.Key];
         float callRight = 0f;
         foreach (var key in topLeft)
         {
@@ -260,7 +260,7 @@ public sealed class WorldHintWindowTests
         Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
 
         // The helicopter's call key stands right of the plane's key; the readout is beyond it too.
-        var call = (RectTransform)host.Helicopter.Dock.Controls!.CallButton.Transform;
+        var call = (RectTransform)host.Helicopter.Dock.CallButton!.Key.Transform;
         Assert.True(call.GameObject.ActiveInHierarchy, "the call key shows at sea");
         Assert.True(DivuvoShotView.TryMeasure(layer, call, out UiRect heli));
         Assert.True(heli.X + heli.Width <= fps.X, "the readout touches the helicopter's call key");
@@ -347,8 +347,8 @@ public sealed class WorldHintWindowTests
     {
         DivuvoHost host = harness.Host;
         Divuvo.Engine.Scene.Component?[] Keys() => fps
-            ? [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Dock.Controls?.CallButton, hud.WorldButton, hud.Shell.FpsReadout]
-            : [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Dock.Controls?.CallButton, hud.WorldButton];
+            ? [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Dock.CallButton?.Key, hud.WorldButton, hud.Shell.FpsReadout]
+            : [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Dock.CallButton?.Key, hud.WorldButton];
         harness.RunUntil(() => host.WorldHintView is not null && (!fps || hud.Shell!.FpsVisible) && Keys().All(k => k is { GameObject.ActiveInHierarchy: true }),
             "the top row's keys shown");
         var layer = (RectTransform)host.WorldHintView!.Transform;
