@@ -883,6 +883,7 @@ internal sealed class DivuvoFeatureSet
         Frame = new DivuvoFeatureList(
         [
             // Early frame: the prompts, then the services, before the offers; what follows the offers.
+            DivuvoFeatureList.Step.Frame(keys, "analytics link", AnalyticsStart),
             DivuvoFeatureList.Step.Frame(keys, "window mode", WindowMode),
             DivuvoFeatureList.Step.Frame(early, "settings notice", SettingsNotice),
             DivuvoFeatureList.Step.Frame(early, "shipyard", ShipyardFrame),

@@ -206,7 +206,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The HUD names where the next tool selection comes from (e.g. "observe").</summary>
     public void NameToolSelectSource(string source) => _toolSelectSource = source;
 
-    /// <summary>Every frame: the local back ends' gate, the tool episode's idle flush, the gadget batches, the
+    /// <summary>Every frame: the tool episode's idle flush, the gadget batches, the
     /// fireworks episode, the notices, the low-memory poll, the ship's frames, the insight moments and the visual
     /// budget's level.</summary>
     public void Frame()
@@ -219,7 +219,6 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             double now = _clock.Now;
-            _start.Tick(now);
             if (_tool.Active && !_tool.GestureActive && now - _tool.LastUseAt > ToolEpisodeIdleSeconds)
             {
                 FlushToolEpisode();

@@ -11,9 +11,11 @@ namespace Divuvo.Meta.AnalyticsObservers;
 /// <summary>
 /// The one-time start of analytics: the hub and its local back ends, the common parameters of every event, the crash
 /// keys, and the plain rows and user properties the other flows write. Every hook catches its own failures so the flow
-/// that called it goes on: analytics never changes the game.
+/// that called it goes on: analytics never changes the game. Its frame runs first in every frame, also while the
+/// loading screen still covers the start-up: the back ends write their files and look for the app-analytics service
+/// on their own clock, whether or not the game has started.
 /// </summary>
-internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
+internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext, IDivuvoFeature
 {
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
@@ -155,6 +157,14 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
 
     /// <summary>Every frame: the local back ends' gate.</summary>
     public void Tick(double now) => _backEnds?.Tick(now);
+
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_ready)
+        {
+            Tick(_clock.Now);
+        }
+    }
 
     /// <summary>Every event carries the loaded ship and the seconds since start-up, unless it set them itself.</summary>
     public void AppendCommonParameters(DivuvoAnalyticsEvent analyticsEvent)
