@@ -14,9 +14,8 @@ namespace Divuvo.Host;
 // ship the remove key and the picked device's blast power in the radius row's place.
 public sealed partial class DivuvoHost
 {
-    // The trigger bombs' label the HUD last showed, filled once the HUD is installed.
-    internal string _hudActiveTriggerBombsLabel = "ACTIVE 0";
-    internal uint _hudActiveTriggerBombsLabelCount = uint.MaxValue;
+    // The line under the tool in hand on the bar, made once per language and count.
+    private readonly Hud.Main.DivuvoToolUsageLine _toolUsageLine = new();
 
     internal DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
         SetRadius: radius => _worldToolInput?.SetSelectedToolRadius(radius),

@@ -377,30 +377,8 @@ public sealed partial class DivuvoHost
             SelectedNavigation: _kelbrinHudNavigation);
     }
 
-    /// <summary>The line under the tool in hand: "RESUME TO USE" while the player has paused, the placed trigger
-    /// bombs for the trigger bomb ("ACTIVE 2"), else "SELECTED".</summary>
-    private string SelectedToolUsage(DivuvoToolSelection selected)
-    {
-        if (_userPaused)
-        {
-            return "RESUME TO USE";
-        }
-
-        if (selected != DivuvoToolSelection.TriggerBomb)
-        {
-            return "SELECTED";
-        }
-
-        uint count = _outcomePresentation.ActiveTriggerBombCount;
-        if (count != _hudActiveTriggerBombsLabelCount)
-        {
-            // A steady count makes no new text.
-            _hudActiveTriggerBombsLabelCount = count;
-            _hudActiveTriggerBombsLabel = "ACTIVE " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return _hudActiveTriggerBombsLabel;
-    }
+    private string SelectedToolUsage(DivuvoToolSelection selected) =>
+        _toolUsageLine.For(_userPaused, selected == DivuvoToolSelection.TriggerBomb, _outcomePresentation.ActiveTriggerBombCount);
 
     /// <summary>The tool's name in the language in force.</summary>
     internal static string HudToolLabel(DivuvoToolSelection selection) =>

@@ -139,8 +139,6 @@ public sealed class HostFeatureStartingValueTests
         ("_kelbrinHudNavigation", h._kelbrinHudNavigation, Expect.Named("ContextTool")),
         ("_hudFavouriteShipIds", h._hudFavouriteShipIds, Expect.EmptySet),
         ("_hudRecentShipIds", h._hudRecentShipIds, Expect.List(8)),
-        ("_hudActiveTriggerBombsLabel", h._hudActiveTriggerBombsLabel, Expect.Text("ACTIVE 0")),
-        ("_hudActiveTriggerBombsLabelCount", h._hudActiveTriggerBombsLabelCount, Expect.AllBits),
         ("_hudToolEntries", h._hudToolEntries, Expect.Array(0)),
         ("_hudShipEntries", h._hudShipEntries, Expect.Array(0)),
         ("_hudShipSystemStates", h._hudShipSystemStates, Expect.Array(0)),
