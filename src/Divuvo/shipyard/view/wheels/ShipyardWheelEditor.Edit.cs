@@ -236,13 +236,16 @@ internal sealed partial class ShipyardWheelEditor
     /// hand there), at step 3 it chooses what the wheel paints.</summary>
     private void WShipTap(System.Numerics.Vector2 p)
     {
-        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { Hull: { } item })
+        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { Hull: not null })
         {
             return;
         }
 
+        // The hull reaches from a little under its keel to 2 m over its highest deck point (the side's height and
+        // the higher of the two sheers), the drawn rails and stems aside.
         float x = MetresAtL(p.X);
-        float top = KeelL + (item.H + 2) * ShipyardWheelSheet.PK;
+        float depth = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)] * hull.Type.D + MathF.Max(hull.Type.SF, hull.Type.SA);
+        float top = KeelL + (depth + 2) * ShipyardWheelSheet.PK;
         bool onHull = p.Y >= KeelL - 24 && p.Y <= top && x >= -2 && x <= hull.Len + 2;
         if (WheelStep == 1)
         {
