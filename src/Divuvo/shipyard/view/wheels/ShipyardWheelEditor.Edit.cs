@@ -152,12 +152,19 @@ internal sealed partial class ShipyardWheelEditor
         WSetHull(h);
     }
 
-    /// <summary>A ship still called by its type's default name takes the new type's.</summary>
+    /// <summary>A ship still called by its type's default name takes the new type's, at the same number: a liner
+    /// named "Liner #2" while place 2 was free becomes "Warship #2" even when a lower place has come free since.</summary>
     private void WNameFollowType(int from, int to)
     {
-        if (from != to && _w.G.Name == WAutoName(from))
+        if (from == to)
         {
-            _w.G.Name = WAutoName(to);
+            return;
+        }
+
+        int place = ShipyardNames.AutoPlace(ShipyardDrawn.Types[Math.Clamp(from, 0, ShipyardDrawn.Types.Length - 1)].Key, _w.G.Name);
+        if (place >= 1)
+        {
+            _w.G.Name = ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(to, 0, ShipyardDrawn.Types.Length - 1)].Key, place);
         }
     }
 
