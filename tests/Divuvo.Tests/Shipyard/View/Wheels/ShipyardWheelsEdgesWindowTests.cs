@@ -121,6 +121,36 @@ public sealed class ShipyardWheelsEdgesWindowTests
         }
     }
 
+    [HostWindowFact]
+    public void ANotchOverTheFloorMarksLiftsTheWaitingPartOntoTheRoofBelowIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        view.Wheels.WGoStep(2);
+        var pointer = new HudPointer(harness.App);
+        pointer.Click(view.Wheels.FrameToScreen(view.Wheels.Sheet.HubAt(ShipyardWheel.RW)));
+        harness.RunUntil(() => w.G.Design!.Parts.Count == 1, "the hub places the house");
+        // The same house waits again over the one on deck: the deck and that house's roof are its floors.
+        view.Wheels.PickWheelSection(0);
+        Assert.NotNull(w.PartGhost?.Landing);
+        view.Wheels.PartSizes.WFloorsNow();
+        Assert.True(view.Wheels.PartSizes.WFloorRows.Count >= 2, view.Wheels.PartSizes.WFloorRows.Count + " floors under the hand");
+        float where = view.Wheels.WheelWhere;
+
+        pointer.MoveTo(view.Wheels.FrameToScreen(view.Wheels.Sheet.At(ShipyardWheel.LW, 320, 60)));
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(1);
+        harness.RunUntil(() => w.PartGhost?.Floor == 1 || view.Wheels.WheelWhere != where, "a notch over the floor marks");
+        Assert.Equal(1, w.PartGhost!.Floor);
+        Assert.Equal(where, view.Wheels.WheelWhere);
+        // Down again to the deck; past it the part stays there.
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(-1);
+        harness.RunUntil(() => w.PartGhost!.Floor == -1, "a notch down to the deck");
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(-1);
+        harness.RunUntilStill(() => w.PartGhost!.Floor + " " + view.Wheels.WheelWhere, "a notch past the deck");
+        Assert.Equal((-1, where), (w.PartGhost!.Floor, view.Wheels.WheelWhere));
+    }
+
     /// <summary>The pills of the column beside the right wheel drawn in the chosen look: the title's row (0) and the
     /// chips' rows (1, 2, …) that hold a fill of that colour.</summary>
     private static List<int> LitPills(DivuvoShipyardView view)
