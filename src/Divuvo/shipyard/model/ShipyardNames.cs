@@ -98,6 +98,39 @@ public static class ShipyardNames
         return s[..n].TrimEnd();
     }
 
+    /// <summary>The shelf place a name is the automatic name of a hull type at ("Liner #2" → 2 for the liner), 0 when
+    /// it is no such name. A ship keeps the number it was given when the shelf's free places change afterwards, so the
+    /// number is read from the name rather than from the shelf.</summary>
+    public static int AutoPlace(string? hullType, string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return 0;
+        }
+
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (!char.IsAsciiDigit(name[i]) || (i > 0 && char.IsAsciiDigit(name[i - 1])))
+            {
+                continue;
+            }
+
+            int end = i;
+            while (end < name.Length && char.IsAsciiDigit(name[end]))
+            {
+                end++;
+            }
+
+            if (end - i <= 6 && int.TryParse(name.AsSpan(i, end - i), NumberStyles.None, CultureInfo.InvariantCulture, out int place)
+                && place >= 1 && Auto(hullType, place) == name)
+            {
+                return place;
+            }
+        }
+
+        return 0;
+    }
+
     /// <summary>The automatic name of a ship of a hull type at a shelf place, e.g. "Tug 3".</summary>
     public static string Auto(string? hullType, int place)
     {

@@ -198,19 +198,12 @@ internal sealed partial class ShipyardSaving
 
     private void AfterShipSwap(bool fromFile, ShipyardSpot spot = default)
     {
-        // The wheels keep nothing of the ship before: a new ship starts at its hull, a saved one where it was left,
-        // with nothing selected, open or in hand.
-        if (fromFile)
+        // The wheels keep nothing of the ship before: a new ship starts at its hull on the first part section, a
+        // saved one where it was left, with nothing selected, open or in hand.
+        _v.Wheels.NewShip();
+        if (!fromFile || _w.DrawnLive)
         {
-            _v.Wheels.NewShip();
-            if (_w.DrawnLive)
-            {
-                _v.Wheels.WTakeSpot(spot);
-            }
-        }
-        else
-        {
-            _v.Wheels.StartedOver();
+            _v.Wheels.WTakeSpot(fromFile ? spot : default);
         }
 
         _w.ClearHistory();

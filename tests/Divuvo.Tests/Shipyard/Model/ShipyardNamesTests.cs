@@ -43,6 +43,29 @@ public class ShipyardNamesTests
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_v2_name_default"), "Tug", 3),
             ShipyardNames.Auto("tug", 3));
 
+    /// <summary>A default name keeps its number when the hull type changes, whatever place is free by then: the
+    /// number is read back from the name of that very type, and any other name has none.</summary>
+    [Theory]
+    [InlineData("liner", 2, 2)]
+    [InlineData("liner", 12, 12)]
+    [InlineData("tug", 7, 7)]
+    public void TheAutomaticNameGivesItsPlaceBack(string type, int place, int expected) =>
+        Assert.Equal(expected, ShipyardNames.AutoPlace(type, ShipyardNames.Auto(type, place)));
+
+    [Theory]
+    [InlineData("liner", "Pelican 2")] // a name of the player's own
+    [InlineData("liner", "")]
+    [InlineData("warship", null)]
+    public void ANameOfThePlayersOwnHasNoPlace(string type, string? name) => Assert.Equal(0, ShipyardNames.AutoPlace(type, name));
+
+    [Fact]
+    public void AnotherTypesAutomaticNameOrAnAddedWordHasNoPlace()
+    {
+        Assert.Equal(0, ShipyardNames.AutoPlace("warship", ShipyardNames.Auto("liner", 2)));
+        Assert.Equal(0, ShipyardNames.AutoPlace("liner", "My " + ShipyardNames.Auto("liner", 2)));
+        Assert.Equal(0, ShipyardNames.AutoPlace("liner", ShipyardNames.Auto("liner", 2) + " II"));
+    }
+
     [Theory]
     [InlineData("“Titanic”", "Titanic")]
     [InlineData("«Титаник»", "Титаник")]

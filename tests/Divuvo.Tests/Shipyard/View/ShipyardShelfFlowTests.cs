@@ -52,6 +52,42 @@ public sealed class ShipyardShelfFlowTests
         return yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
     }
 
+    /// <summary>The new-ship card after a saved ship was worked on: the new ship has nothing of the one before, at
+    /// the hull step on the first part section, nothing open, selected or in hand, no undo.</summary>
+    [Fact]
+    public void ANewShipStartsAtItsHullWithNothingOfTheShipBefore()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, _) = Make(harness);
+        try
+        {
+            var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.StartShip(grid, "Tern");
+            int place = yard.Shelf.Save(grid, 0, fresh: true, new ShipyardSpot(2, 4), snapshotLater: false);
+            flow.ShelfEdit(place);
+            var wheels = flow.View!.Wheels;
+            Assert.Equal((2, 4), (wheels.WheelStep, wheels.WheelSection));
+            wheels.PickWheelSection(5);
+            wheels.WGoStep(3);
+            Assert.Equal(5, wheels.WheelSection);
+            flow.CloseYard();
+
+            // No draft waits: the card starts a ship of its own.
+            File.Delete(yard.Store.DraftPath);
+            flow.ShelfNew();
+            Assert.True(flow.Open);
+            Assert.Equal(0, flow.View.Editing);
+            Assert.Equal((1, 0), (wheels.WheelStep, wheels.WheelSection));
+            Assert.Equal((-1, -1, (string?)null), (wheels.WheelSelected, wheels.WheelPaintTarget, wheels.WheelEnd));
+            Assert.Null(yard.Work.PartGhost);
+            Assert.False(yard.Work.CanUndo);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(3, 4, 3, 4)]
     [InlineData(2, 0, 2, 0)]

@@ -152,12 +152,19 @@ internal sealed partial class ShipyardWheelEditor
         WSetHull(h);
     }
 
-    /// <summary>A ship still called by its type's default name takes the new type's.</summary>
+    /// <summary>A ship still called by its type's default name takes the new type's, at the same number: a liner
+    /// named "Liner #2" while place 2 was free becomes "Warship #2" even when a lower place has come free since.</summary>
     private void WNameFollowType(int from, int to)
     {
-        if (from != to && _w.G.Name == WAutoName(from))
+        if (from == to)
         {
-            _w.G.Name = WAutoName(to);
+            return;
+        }
+
+        int place = ShipyardNames.AutoPlace(ShipyardDrawn.Types[Math.Clamp(from, 0, ShipyardDrawn.Types.Length - 1)].Key, _w.G.Name);
+        if (place >= 1)
+        {
+            _w.G.Name = ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(to, 0, ShipyardDrawn.Types.Length - 1)].Key, place);
         }
     }
 
@@ -236,13 +243,16 @@ internal sealed partial class ShipyardWheelEditor
     /// hand there), at step 3 it chooses what the wheel paints.</summary>
     private void WShipTap(System.Numerics.Vector2 p)
     {
-        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { Hull: { } item })
+        if (Offers.WHullNow() is not { } hull || _w.Layout() is not { Hull: not null })
         {
             return;
         }
 
+        // The hull reaches from a little under its keel to 2 m over its highest deck point (the side's height and
+        // the higher of the two sheers), the drawn rails and stems aside.
         float x = MetresAtL(p.X);
-        float top = KeelL + (item.H + 2) * ShipyardWheelSheet.PK;
+        float depth = ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, ShipyardDrawn.Heights.Length - 1)] * hull.Type.D + MathF.Max(hull.Type.SF, hull.Type.SA);
+        float top = KeelL + (depth + 2) * ShipyardWheelSheet.PK;
         bool onHull = p.Y >= KeelL - 24 && p.Y <= top && x >= -2 && x <= hull.Len + 2;
         if (WheelStep == 1)
         {

@@ -543,6 +543,16 @@ internal sealed partial class ShipyardWheelEditor
                     WSetLength(hull.Len + dir);
                 }
             }
+            else if (ld < ShipyardWheelSheet.LSplit)
+            {
+                // The floor marks: the waiting or selected part goes up to the next roof or down toward the deck.
+                if (WheelSelected < 0 && _w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+
+                PartSizes.WFloorStep(dir);
+            }
             else if (WheelSelected >= 0)
             {
                 WMovePart(_w.PartMetres(WheelSelected) + dir * 0.5f);

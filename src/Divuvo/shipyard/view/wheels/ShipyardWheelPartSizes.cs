@@ -72,7 +72,24 @@ internal sealed class ShipyardWheelPartSizes
             return;
         }
 
-        int k = ShipyardWheelSheet.MarkAt(WFloorRows.Count, angle, true);
+        WFloorTo(ShipyardWheelSheet.MarkAt(WFloorRows.Count, angle, true));
+    }
+
+    /// <summary>A notch of the mouse wheel over the floor marks: the next floor up (or down), the deck and the top
+    /// roof being the ends.</summary>
+    internal void WFloorStep(int dir)
+    {
+        WFloorsNow();
+        if (WFloorRows.Count == 0)
+        {
+            return;
+        }
+
+        WFloorTo(Math.Clamp(Math.Max(WFloorCur, 0) + dir, 0, WFloorRows.Count - 1));
+    }
+
+    private void WFloorTo(int k)
+    {
         WFloorsUntil = Now + 1.4;
         _e.RedrawWheelsNextFrame();
         if (k == WFloorCur)

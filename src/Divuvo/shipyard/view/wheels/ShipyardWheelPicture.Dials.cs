@@ -274,9 +274,10 @@ internal sealed partial class ShipyardWheelPicture
         float tx = SideX(true, 20, 300), d = tx + 140;
         if (_e.WheelStep == 2 && _e.WheelSelected >= 0)
         {
-            WGlass(S, tx, 566, 280, 54, 22, WPick, WPickEdge, 2);
-            WTxt(_e.Offers.WPartWord(_e.WheelSelected), d, 593, 30, WPickInk, TextAlignment.Center, 260, 17);
+            // The part's word heads the column of its size chips; lit only while no chip is, so a single pill of
+            // the column is ever lit: the one the wheel turns.
             List<ShipyardWheelSize>? sizes = _e.WSelSizes();
+            WTitlePill(tx, d, _e.Offers.WPartWord(_e.WheelSelected), sizes is not { Count: > 0 });
             if (sizes is not { Count: > 0 })
             {
                 WTxt(W("shipyard_v2_no_sizes"), _sheet.Lefty ? 330 : _sheet.SafeW - 330, 400, 28, WWhite, TextAlignment.Center, 900);
@@ -312,13 +313,17 @@ internal sealed partial class ShipyardWheelPicture
             ShipyardWheelModel m = WModelShown(hull);
             float e = _e.WPosOf(m.Kind, m.Cur);
             int lit = _e.WEaseKind == m.Kind ? (int)MathF.Round(_e.WEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(e, m.N);
-            bool titleLit = _e.WheelStep == 3 || _e.WheelEnd is not null;
+            bool chips = m.Opts is { Length: > 1 };
             if (_e.WheelStep != 3)
             {
-                WGlass(S, tx, 566, 280, 54, 22, titleLit ? WPick : WNavy, titleLit ? WPickEdge : WEdge, 2);
+                // An open end's title heads its option chips: the chosen chip is what is lit, the title is not.
+                WTitlePill(tx, d, m.Title, _e.WheelEnd is not null && !chips);
+            }
+            else
+            {
+                WTxt(m.Title, d, 593, 30, WWhite, TextAlignment.Center, 270, 17);
             }
 
-            WTxt(m.Title, d, 593, titleLit ? 30 : 28, titleLit ? WPickInk : WWhite, TextAlignment.Center, 260, 17);
             if (m.Opts is { Length: > 1 } opts)
             {
                 WChips(opts, m.OptCur, m.OptRole);
@@ -422,6 +427,13 @@ internal sealed partial class ShipyardWheelPicture
         WTxt(word, hp.X, hp.Y - 36, act is "next" or "paint" ? 23 : 25, ink, TextAlignment.Center, 170, 15);
     }
 
+
+    /// <summary>The title pill over the right wheel, lit (the chosen look) or plain.</summary>
+    private void WTitlePill(float x, float centre, string title, bool lit)
+    {
+        WGlass(S, x, 566, 280, 54, 22, lit ? WPick : WNavy, lit ? WPickEdge : WEdge, 2);
+        WTxt(title, centre, 593, lit ? 30 : 28, lit ? WPickInk : WWhite, TextAlignment.Center, 260, 17);
+    }
 
     private void WChips(ReadOnlySpan<string> labels, int cur, string role)
     {

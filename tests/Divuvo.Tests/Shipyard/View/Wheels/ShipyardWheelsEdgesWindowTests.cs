@@ -81,6 +81,140 @@ public sealed class ShipyardWheelsEdgesWindowTests
         Assert.Equal(3, w.DrawnHull!.T);
     }
 
+    /// <summary>Where on the left wheel a notch lands at the hull step (radius in sheet units, angle in degrees) and
+    /// which ring it must turn: the length ring's band and its labels, or the height marks inside it.</summary>
+    public static TheoryData<float, float, bool> LeftWheelSpots => new()
+    {
+        // The length ring, from its inner edge to its rim, at its foot, its middle and near its top.
+        { 388, 8, true },
+        { 440, 45, true },
+        { 496, 85, true },
+        { 470, 20, true },
+        // The height marks' ring, on a mark and between two.
+        { 330, 40, false },
+        { 300, 62, false },
+        { 360, 25, false },
+    };
+
+    [HostWindowTheory]
+    [MemberData(nameof(LeftWheelSpots))]
+    public void ANotchOverTheLeftWheelTurnsTheRingUnderIt(float radius, float angle, bool length)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        float len0 = w.DrawnHull!.Len;
+        int h0 = w.DrawnHull!.H;
+        new HudPointer(harness.App).MoveTo(view.Wheels.FrameToScreen(view.Wheels.Sheet.At(ShipyardWheel.LW, radius, angle)));
+        // Up: a longer hull, a higher side; the medium height has a mark on either side.
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(1);
+        harness.RunUntil(() => w.DrawnHull!.Len != len0 || w.DrawnHull!.H != h0, $"a notch at r={radius} a={angle}°");
+        if (length)
+        {
+            Assert.Equal(h0, w.DrawnHull!.H);
+            Assert.NotEqual(len0, w.DrawnHull!.Len);
+        }
+        else
+        {
+            Assert.Equal(len0, w.DrawnHull!.Len);
+            Assert.NotEqual(h0, w.DrawnHull!.H);
+        }
+    }
+
+    [HostWindowFact]
+    public void ANotchOverTheFloorMarksLiftsTheWaitingPartOntoTheRoofBelowIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        view.Wheels.WGoStep(2);
+        var pointer = new HudPointer(harness.App);
+        pointer.Click(view.Wheels.FrameToScreen(view.Wheels.Sheet.HubAt(ShipyardWheel.RW)));
+        harness.RunUntil(() => w.G.Design!.Parts.Count == 1, "the hub places the house");
+        // The same house waits again over the one on deck: the deck and that house's roof are its floors.
+        view.Wheels.PickWheelSection(0);
+        Assert.NotNull(w.PartGhost?.Landing);
+        view.Wheels.PartSizes.WFloorsNow();
+        Assert.True(view.Wheels.PartSizes.WFloorRows.Count >= 2, view.Wheels.PartSizes.WFloorRows.Count + " floors under the hand");
+        float where = view.Wheels.WheelWhere;
+
+        pointer.MoveTo(view.Wheels.FrameToScreen(view.Wheels.Sheet.At(ShipyardWheel.LW, 320, 60)));
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(1);
+        harness.RunUntil(() => w.PartGhost?.Floor == 1 || view.Wheels.WheelWhere != where, "a notch over the floor marks");
+        Assert.Equal(1, w.PartGhost!.Floor);
+        Assert.Equal(where, view.Wheels.WheelWhere);
+        // Down again to the deck; past it the part stays there.
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(-1);
+        harness.RunUntil(() => w.PartGhost!.Floor == -1, "a notch down to the deck");
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(-1);
+        harness.RunUntilStill(() => w.PartGhost!.Floor + " " + view.Wheels.WheelWhere, "a notch past the deck");
+        Assert.Equal((-1, where), (w.PartGhost!.Floor, view.Wheels.WheelWhere));
+    }
+
+    /// <summary>The pills of the column beside the right wheel drawn in the chosen look: the title's row (0) and the
+    /// chips' rows (1, 2, …) that hold a fill of that colour.</summary>
+    private static List<int> LitPills(DivuvoShipyardView view)
+    {
+        var vertices = new List<Divuvo.Shipyard.Draw.ShipyardUiVertex>();
+        view.Wheels.ShapesLayer!.Shapes.FillMesh(vertices, []);
+        float x0 = view.Wheels.Sheet.SafeW - 300, x1 = view.Wheels.Sheet.SafeW - 20;
+        var rows = new SortedSet<int>();
+        foreach (var v in vertices.Where(v => v.Colour == ShipyardWheelPalette.WPick && v.Position.X >= x0 && v.Position.X <= x1))
+        {
+            float y = v.Position.Y;
+            if (y >= 566 && y <= 620)
+            {
+                rows.Add(0);
+            }
+            else if (y >= 634 && (y - 634) % 68 <= 54)
+            {
+                rows.Add(1 + (int)((y - 634) / 68));
+            }
+        }
+
+        return [.. rows];
+    }
+
+    [HostWindowFact]
+    public void OnlyThePillTheWheelTurnsIsLitBesideIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+
+        // An open end: its title heads the option chips; the chosen option is the one lit pill. An end with a
+        // single option has no chips, and its title alone is lit.
+        foreach (string end in (ReadOnlySpan<string>)["mid", "bow", "stern"])
+        {
+            view.Wheels.OpenWheelEnd(end);
+            int options = view.Wheels.Offers.WModelNow(w.DrawnHull!).Opts?.Length ?? 0;
+            if (options <= 1)
+            {
+                harness.RunUntil(() => view.Wheels.WShown.End == end, end + " drawn");
+                Assert.Equal([0], LitPills(view));
+                continue;
+            }
+
+            for (int k = 0; k < options; k++)
+            {
+                view.Wheels.PickWheelOption(k);
+                harness.RunUntil(() => view.Wheels.WShown.End == end && view.Wheels.WShown.Opt == k, $"{end}, option {k} drawn");
+                Assert.Equal([k + 1], LitPills(view));
+            }
+        }
+
+        // A selected part: its word heads its size chips; the size the wheel turns is the one lit pill.
+        view.Wheels.OpenWheelEnd(null);
+        view.Wheels.WGoStep(2);
+        var pointer = new HudPointer(harness.App);
+        pointer.Click(view.Wheels.FrameToScreen(view.Wheels.Sheet.HubAt(ShipyardWheel.RW)));
+        harness.RunUntil(() => w.G.Design!.Parts.Count == 1, "the hub places the house");
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part == 0);
+        pointer.Click(view.Wheels.FrameToScreen(view.Wheels.EToL(item.X + item.W / 2, item.Y + item.H / 2)));
+        harness.RunUntil(() => view.Wheels.WShown.Sel == 0, "the house selected and drawn");
+        Assert.Equal([1 + view.Wheels.WSizeK], LitPills(view));
+    }
+
     [HostWindowFact]
     public void EveryEntryNameStaysWholeOnTheScreenAndTheCoachCoversNone()
     {
