@@ -29,6 +29,9 @@ internal interface IDivuvoPlaneWorld
     /// <summary>The game is suspended or paused by the player.</summary>
     bool Held => false;
 
+    /// <summary>The game is suspended (its window lost focus or was minimised): the world stands still.</summary>
+    bool Suspended => false;
+
     /// <summary>The session reports a storm blowing.</summary>
     bool StormActive => false;
 

@@ -324,12 +324,6 @@ internal sealed class PlaneSkinGrid
         return path.Count > 0;
     }
 
-    /// <summary>The point lies in one of the fuselage's seam strips of the skin grid (built for the round on first need);
-    /// false on a plane without a grid.</summary>
-    internal bool InSeamStrip(ReadOnlySpan<ShipRenderVertex> points, int point) =>
-        CrackGrid(points) && (uint)point < (uint)_planePointColumn.Length && _planePointColumn[point] >= 0
-        && SeamOf(_planePointColumn[point], _planePointRow[point]) >= 0;
-
     /// <summary>A new round builds the grid afresh on first need.</summary>
     internal void RoundReset() => _planeGridBuilt = false;
 }

@@ -355,8 +355,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
     /// <summary>A layer of quads over the airframe drawn with the looks' picture (null in a window-less run or when it
     /// could not be made, which sets <paramref name="failed"/> and logs <paramref name="fault"/>).</summary>
-    internal DivuvoPlaneQuadView? MakeOverlay(string name, int capacity, int order, ref bool failed, string fault) =>
-        MakeLayer(name, capacity, order, ref failed, fault);
+    internal DivuvoPlaneQuadView? MakeOverlay(string name, int capacity, int order, ref bool failed, string fault, bool error = true) =>
+        MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error);
 
     /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture of its own (<paramref name="size"/> square,
     /// RGBA rows bottom first); a failure is logged as a warning.</summary>

@@ -184,8 +184,10 @@ internal sealed class DivuvoPlaneSkyBackdrop : IDisposable
         Character = CharacterOfRound(round);
         Mood mood = Blend(FlightMood(MoodOf(MoodIndex), Character), Storm, storm);
         float y = MathF.Max(0f, planeY);
-        _back ??= _backFailed ? null : looks.MakeOverlay("Plane Sky Backdrop", Bands + 1, BackOrder, ref _backFailed, "DIVUVO_MVP_PLANE_SKY_VIEW_FAULT ");
-        _front ??= _frontFailed ? null : looks.MakeOverlay("Plane Sky Stars", Stars + 3, FrontOrder, ref _frontFailed, "DIVUVO_MVP_PLANE_SKY_VIEW_FAULT ");
+        // The sky is made once; when it cannot be, the flight goes on over the world's own sky, told once.
+        _back ??= _backFailed ? null : looks.MakeOverlay("Plane Sky Backdrop", Bands + 1, BackOrder, ref _backFailed, "DIVUVO_MVP_PLANE_SKY_UNAVAILABLE ", error: false);
+        _frontFailed |= _backFailed;
+        _front ??= _frontFailed ? null : looks.MakeOverlay("Plane Sky Stars", Stars + 3, FrontOrder, ref _frontFailed, "DIVUVO_MVP_PLANE_SKY_UNAVAILABLE ", error: false);
         if (_back is { } back)
         {
             back.Begin();

@@ -177,7 +177,9 @@ internal sealed class DivuvoPlaneSound
         float buffet = Ice?.Buffet ?? 0f;
         float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
         float fire = DryBurns <= 0 ? 0f : Math.Clamp(0.3f + (0.08f * DryBurns), 0f, 1f);
-        audio.Update(thrust, speed * 0.35f, seaCloseness, stall, flying, suspended, dt, fire);
+        // The tools' hush (balloons carrying the plane) quiets the air rushing past it with its engines: the plane
+        // hangs and drifts under them rather than flying.
+        audio.Update(thrust, speed * 0.35f * Math.Clamp(voice, 0f, 1f), seaCloseness, stall, flying, suspended, dt, fire);
     }
 
     /// <summary>The sky around the plane: thin air, the low and icy cloud decks, above the contrail line, the edge.</summary>

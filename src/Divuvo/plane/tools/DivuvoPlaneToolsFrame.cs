@@ -88,6 +88,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public bool KickShown(int number) => _world.Snapshot is not null && _kick.Shown(number, _world.PresentedTicks.Current);
 
+    public (ulong Presented, ulong Newest) Ticks => _world.Snapshot is null ? (0, 0) : (_world.PresentedTicks.Current, _world.CompletedTick);
+
     /// <summary>The tools' hold on the engines.</summary>
     internal DivuvoPlaneToolsEngine Engine => _engine;
 

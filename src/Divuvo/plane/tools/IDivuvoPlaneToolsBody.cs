@@ -87,6 +87,10 @@ internal interface IDivuvoPlaneToolsBody
     /// picture has reached.</summary>
     bool KickShown(int number) => false;
 
+    /// <summary>The tick the player sees (the delayed picture's, else the newest) and the world's newest completed
+    /// tick; 0 and 0 without a world.</summary>
+    (ulong Presented, ulong Newest) Ticks => (0, 0);
+
     /// <summary>The seated passengers cheer, those far from x a little later.</summary>
     void Cheer(float fromX, float seconds);
 

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -29,9 +30,19 @@ public sealed class PlaneFlockWindowTests
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
+        // With the window away the game stands: a press (the HUD's tidal-wave card turns into one) sends nothing.
+        DivuvoPlaneFlockBirds birds = flocks.Flocks;
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        input.SetFocus(false);
+        harness.RunUntil(() => host.Suspended, "the game suspended with its window away");
+        int before = birds.Serial;
+        flocks.Press();
+        Assert.True(birds.Serial == before && flocks.Birds == 0, $"a suspended game sent a flock ({flocks.Birds} birds)");
+        input.SetFocus(true);
+        harness.RunUntil(() => !host.Suspended, "the game going on with its window back");
+
         int quadsPeak = 0, feathersPeak = 0, presses = 0;
         var kinds = new HashSet<string>();
-        DivuvoPlaneFlockBirds birds = flocks.Flocks;
         while (presses < 10 && (birds.Strikes == 0 || presses < 3) && plane.Flying)
         {
             int serial = birds.Serial;

@@ -31,6 +31,14 @@ public sealed class PlaneBoosterTests
         public readonly List<double> Drives = [];
         public int Unavailables;
 
+        // The scripted body takes a kick at once and the picture shows it at once.
+        public int KickNumber => Kicks.Count;
+
+        public bool KickShown(int number) => number > 0 && number <= Math.Min(Kicks.Count, KicksSeen);
+
+        /// <summary>How many of the kicks the picture has reached (all of them unless a test holds the picture back).</summary>
+        public int KicksSeen { get; set; } = int.MaxValue;
+
         public ScriptedPlane() => Engine = new DivuvoPlaneToolsEngine(d =>
         {
             Drives.Add(d);
@@ -340,6 +348,45 @@ public sealed class PlaneBoosterTests
 
         Assert.Equal(view.Puffs, puffs);
         Assert.True(plain >= 5, "the rocket and its flame: " + plain);
+    }
+
+    public static TheoryData<string, float, float> IgnitionCases => new()
+    {
+        // name, seconds after the kick at which the picture shows it (-1 never), seconds from the kick to the ignition
+        { "the picture shows the kick at once: it lights at once", 0f, 0f },
+        { "the picture shows it a tenth of a second later: it lights then", 0.1f, 0.1f },
+        { "the picture never shows it: it lights at the answer's limit", -1f, DivuvoPlaneBooster.BoosterAnswerLimit },
+    };
+
+    [Theory]
+    [MemberData(nameof(IgnitionCases))]
+    public void ABoosterLightsWhenThePlayerSeesItsKickOrAtTheAnswersLimit(string name, float shownAfter, float lit)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        plane.KicksSeen = 0;
+        tool.TouchAt(new Vector2(20f, 97.5f), BoosterReach, "tap");
+        float sinceKick = -1f;
+        for (int i = 0; i < 120 && tool.At(0).Stage != BoosterStage.Burn; i++)
+        {
+            if (sinceKick >= 0f)
+            {
+                sinceKick += Frame;
+            }
+            else if (plane.Kicks.Count > 0)
+            {
+                sinceKick = 0f;
+            }
+
+            if (shownAfter >= 0f && sinceKick >= shownAfter - 1e-4f)
+            {
+                plane.KicksSeen = int.MaxValue;
+            }
+
+            tool.Step(Frame);
+        }
+
+        Assert.True(tool.At(0).Stage == BoosterStage.Burn, $"{name}: the booster lit");
+        Assert.True(MathF.Abs(sinceKick - lit) <= Frame + 1e-4f, $"{name}: lit {sinceKick:0.000} s after the kick");
     }
 
     [Fact]

@@ -18,8 +18,8 @@ namespace Divuvo.Tests.Plane.Tools;
 
 /// <summary>The hammer on the flying airliner in the running game, with the mouse only: entered by its key, the
 /// hammer picked on the tools page, clicks on the plane as it is drawn. Each click dents the skin under it: on the
-/// tail it starts no crack, on a seam the dent moves off it, on the cabin's skin it starts a crack that runs toward a
-/// seam.</summary>
+/// tail it starts no crack, on a seam strip of a plane without seam material it stays where it fell, on the cabin's
+/// skin it starts a crack that runs toward a seam.</summary>
 [Collection("ShipDataStatics")]
 public sealed partial class PlaneHammerWindowTests
 {
@@ -60,36 +60,8 @@ public sealed partial class PlaneHammerWindowTests
 
     private static float ShiftOf(string dent) => float.Parse(DentShift().Match(dent).Groups[1].Value, CultureInfo.InvariantCulture);
 
-    /// <summary>A seam point of the flying plane with a point clear of every seam within the hammer's shift.</summary>
-    private static int SeamPointWithAClearing(DivuvoHost host)
-    {
-        ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
-        DivuvoPlaneHammer hammer = host.Features.PlaneHammer;
-        hammer.SeamPointsOf(points, points.Length);
-        foreach (int s in hammer.SeamPoints)
-        {
-            if (!host.PlaneMode.Pieces.InMain(s))
-            {
-                continue;
-            }
-
-            var at = new Vector2(points[s].X, points[s].Y);
-            for (int i = 0; i < points.Length; i++)
-            {
-                if (host.PlaneMode.Pieces.InMain(i) && Vector2.Distance(at, new Vector2(points[i].X, points[i].Y)) < DivuvoPlaneHammer.SeamShift - 0.5f
-                    && hammer.ClearOfSeams(points, i))
-                {
-                    return s;
-                }
-            }
-        }
-
-        Assert.Fail($"no seam point of the airliner's {hammer.SeamPoints.Count} has a clear point near it");
-        return -1;
-    }
-
     [HostWindowFact]
-    public void TheHammerDentsTheFlyingAirlinerOffItsSeamsAndADentInTheCabinsSkinStartsACrack()
+    public void TheHammerDentsTheFlyingAirlinerWhereClickedAndADentInTheCabinsSkinStartsACrack()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
@@ -122,18 +94,18 @@ public sealed partial class PlaneHammerWindowTests
         Assert.Equal(0, damage.Crack.CracksBorn);
         harness.RunUntil(() => host.FrameSnapshot!.TriangleIndexCount < triangles, "the dent takes skin away");
 
-        // On a seam: the dent moves to skin clear of every seam, and says how far.
-        int seam = SeamPointWithAClearing(host);
-        dent = Click(harness, host, seam);
-        dented = VertexOf(dent);
-        float shift = ShiftOf(dent);
-        Assert.True(shift is > 0f and < DivuvoPlaneHammer.SeamShift, dent);
-        Assert.Equal(1, hammer.SeamShifts);
-        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HAMMER seam touched=" + seam.ToString(CultureInfo.InvariantCulture)
-            + " dent=" + dented.ToString(CultureInfo.InvariantCulture) + " shift=", StringComparison.Ordinal));
+        // On the seam strip behind the wing: the airliner is built without seam material (bulkhead or filler), so
+        // nothing there keeps the dent off and it lands on the point clicked, unmoved.
+        int strip = damage.Grid.CellPoint(20, 12);
+        Assert.True(strip >= 0 && plane.Pieces.InMain(strip), "the seam strip's point in cell 20,12");
         points = host.FrameSnapshot!.ShipPoints(0);
         hammer.SeamPointsOf(points, points.Length);
-        Assert.True(hammer.ClearOfSeams(points, dented), $"point {dented} lies clear of the {hammer.SeamPoints.Count} seam points");
+        Assert.Empty(hammer.SeamPoints);
+        dent = Click(harness, host, strip);
+        Assert.Equal(strip, VertexOf(dent));
+        Assert.Equal(0f, ShiftOf(dent));
+        Assert.Equal(0, hammer.SeamShifts);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HAMMER seam ", StringComparison.Ordinal));
 
         // On the cabin's skin, by the wing root: the dent starts a crack there, which runs toward its seam.
         int born = damage.Crack.CracksBorn;

@@ -131,9 +131,14 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     }
 
     /// <summary>The bird tool's press: a flock ahead of the plane (the wedge when none comes), or below it above the
-    /// flock ceiling.</summary>
+    /// flock ceiling. Nothing while the game is suspended: the HUD's world event may still reach it then.</summary>
     public void Press()
     {
+        if (_world.Suspended)
+        {
+            return;
+        }
+
         Tools.DivuvoPlaneToolsSky.Rule(MathF.Max(_mode.Law.Cy, 0f), out _, out _, out _, out bool below);
         if (below)
         {

@@ -159,6 +159,12 @@ internal sealed partial class DivuvoPlaneSkyEvents
     {
         _channelQuads = 0;
         bool any = _machine.Live || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
+        if (!channel)
+        {
+            _channels?.Hide();
+        }
+
         if (!any)
         {
             _view?.Hide();
@@ -208,9 +214,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
 
         DwellFlashes(q, dot);
-        if (_machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade)
+        if (channel)
         {
-            Channel(q, dot);
+            DrawChannels(dot);
         }
 
         if (_machine.BallStage is not (BallStage.None or BallStage.After) && _machine.BallSize > 0.01f)
@@ -375,6 +381,25 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>The channel: a zigzag from high in the sky down to its foot (the leader grows down to the nose first),
     /// and after the attach a second one from the fin top down toward the sea; each drawn as a wide faint glow and a
     /// thin bright core.</summary>
+    private void DrawChannels(Vector4 dot)
+    {
+        if (_channels is null && !_channelsFailed)
+        {
+            _channels = _looks.MakeOverlay("Plane Sky Channels", ChannelQuadsMost, 80, ref _channelsFailed,
+                "DIVUVO_PLANE_SKY_CHANNELS_UNAVAILABLE ", error: false);
+        }
+
+        // Without the layer the strike still runs; its channel is not seen.
+        if (_channels is not { } layer)
+        {
+            return;
+        }
+
+        layer.Begin();
+        Channel(layer.Quads, dot);
+        layer.End(_looks.LightSource);
+    }
+
     private void Channel(PlaneQuadList q, Vector4 dot)
     {
         int before = q.Count;

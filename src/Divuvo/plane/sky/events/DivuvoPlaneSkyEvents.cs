@@ -57,6 +57,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private int _round = -1;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
+
+    /// <summary>The strike's channels on a layer of their own, over the plane and its sky; made at the first channel.</summary>
+    private DivuvoPlaneQuadView? _channels;
+    private bool _channelsFailed;
     private IDivuvoSnapshotView? _snapshot;
     private int _points;
     private bool _shapeOk;
@@ -221,6 +225,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _machine.Cancel(all: true);
             DuckNone();
             _view?.Hide();
+            _channels?.Hide();
             _audio?.Update(0f, 0f, paused: false, dt);
             Zoom = 1f;
             Brownout = 0f;
@@ -974,10 +979,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
-    /// <summary>Frees the sky events' layer.</summary>
+    /// <summary>Frees the sky events' layers.</summary>
     public void Dispose()
     {
         _view?.Dispose();
         _view = null;
+        _channels?.Dispose();
+        _channels = null;
     }
 }

@@ -214,8 +214,9 @@ internal sealed partial class DivuvoPlaneBalloons
         {
             _view = new DivuvoPlaneBalloonsView(_world?.Shaders);
         }
-        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception exception)
         {
+            // Whatever stops the view being made, the balloons fly on unseen: it is not tried again.
             _viewFailed = true;
             Divuvo.Engine.Logging.Log.Error("DIVUVO_MVP_PLANE_BALLOONS_VIEW_FAULT " + exception);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
@@ -60,6 +61,10 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         public bool Pushed;
         public float Kicked;
         public Vector2 Kick;
+
+        /// <summary>The number of the tools' kick that was the last when this booster pushed: its ignition waits until
+        /// the player sees that kick.</summary>
+        public int KickNumber;
         public float Seed;
         public bool RoarLed;
     }
@@ -421,6 +426,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         b.Kick = kick ?? Vector2.Zero;
         b.Pushed = true;
+        b.KickNumber = _body.KickNumber;
         // The body rides stronger while a booster carries it, for the burn and a little after.
         _body.Strength(true, BoosterBurnSeconds + 0.8f);
         _pushes++;
@@ -543,7 +549,9 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
-            + "s at=" + F1(Height) + " vy=" + F1(_body.Velocity.Y));
+            + "s at=" + F1(Height) + " vy=" + F1(_body.Velocity.Y) + " ahead=" + (Heading < 0f ? "-1" : "1")
+            + " shown=" + (_body.KickShown(b.KickNumber) ? "True" : "False") + " presented=" + _body.Ticks.Presented.ToString(CultureInfo.InvariantCulture)
+            + " newest=" + _body.Ticks.Newest.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Smoke and sparks thrown out round the nozzle as a booster lights; a brake booster's go on with the plane.</summary>
@@ -714,7 +722,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     }
                 }
 
-                if (b.Pushed && (!_body.KickOpen || b.For - b.Kicked >= BoosterAnswerLimit))
+                if (b.Pushed && (_body.KickShown(b.KickNumber) || b.For - b.Kicked >= BoosterAnswerLimit))
                 {
                     Moment(ref b, b.For - b.Kicked);
                 }
@@ -822,7 +830,123 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
     }
 
-    public void Draw() => _view?.Draw(_boosters, _water);
+    public void Draw()
+    {
+        bool fire = DrawFire();
+        _view?.Draw(_boosters, _water, flames: !fire);
+    }
+
+    private DivuvoPlaneVfxView? _fire;
+    private bool _fireTried;
+
+    /// <summary>The flames of the effect atlas drawn last frame (quads).</summary>
+    internal int FireQuads => _fire?.QuadCount ?? 0;
+
+    /// <summary>The burning and sputtering rockets' flames from the plane's effect atlas, bent back along the flight
+    /// as the plane goes faster; false when there is no effect view (the booster's own look then draws a plain flame).</summary>
+    private bool DrawFire()
+    {
+        if (_boosters.Count == 0)
+        {
+            _fire?.Hide();
+            return _fire is not null;
+        }
+
+        if (!_fireTried && _world?.Shaders is { } shaders)
+        {
+            _fireTried = true;
+            try
+            {
+                _fire = DivuvoPlaneVfxView.TryCreate(null, shaders, _world.Resources);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or ArgumentException)
+            {
+                Log.Warning("DIVUVO_MVP_PLANE_BOOSTER_FIRE_UNAVAILABLE " + e.Message);
+            }
+        }
+
+        if (_fire is not { } fire)
+        {
+            return false;
+        }
+
+        PlaneVfxKind kind = fire.Has(PlaneVfxKind.Rocket) ? PlaneVfxKind.Rocket : PlaneVfxKind.Afterburner;
+        fire.Begin();
+        Vector2 velocity = _body.Velocity;
+        float speed = velocity.Length();
+        Vector2 back = speed > 1f ? -velocity / speed : new Vector2(-1f, 0f);
+        float bend = 0.45f * Math.Clamp((speed - 20f) / 80f, 0f, 1f);
+        foreach (Rocket b in _boosters)
+        {
+            float j = FlameStrength(b, _clock);
+            if (j <= 0f)
+            {
+                continue;
+            }
+
+            NozzleAt(b, out Vector2 nozzle, out Vector2 way);
+            float length = 10f * j * (0.9f + (0.1f * Noise((11f * _clock) + (13f * b.Seed))));
+            int frame = (int)((7f * b.Seed) + (22f * _clock));
+            float height = length * fire.Aspect(kind, frame) * 0.78f;
+            // The ribbon's six steps bend from the nozzle's way toward the flight's back; the flame is laid along their
+            // chord, so a fast plane blows it back along its path.
+            Vector2 root = nozzle - (0.35f * way), tip = root;
+            for (int i = 1; i <= 6; i++)
+            {
+                tip += length / 6f * Vector2.Normalize(way + ((back - way) * Math.Clamp(bend * i / 6f, 0f, 1f)));
+            }
+
+            Vector2 chord = tip - root;
+            float reach = chord.Length();
+            if (reach < 1e-3f)
+            {
+                continue;
+            }
+
+            Vector2 dir = chord / reach;
+            Vector2 up = way.X >= 0f ? new Vector2(-way.Y, way.X) : new Vector2(way.Y, -way.X);
+            float alpha = b.Stage == BoosterStage.Burn ? 255f * (0.7f + (0.3f * Math.Clamp(b.Thrust, 0f, 1f))) : 255f * 0.8f;
+            fire.FromRoot(kind, frame, root, dir, up, reach, height, new Color32(255, 255, 255, (byte)alpha), 0.9f);
+        }
+
+        fire.End(null);
+        return true;
+    }
+
+    /// <summary>A rocket's flame strength: in its burn up to 1.5 with the ignition's flash, flickering as its thrust
+    /// thins; 0.4 in two short bursts of its sputter; 0 otherwise.</summary>
+    internal static float FlameStrength(in Rocket b, float clock)
+    {
+        switch (b.Stage)
+        {
+            case BoosterStage.Burn:
+                float thrust = Math.Clamp(b.Thrust, 0f, 1f);
+                float phase = ((3f * b.Seed) + (9f * clock)) % 1f;
+                float flicker = b.Thrust < 0.5f && phase >= 0.55f ? 0.35f : 1f;
+                return (1f + (0.5f * b.Flash)) * (0.35f + (0.65f * thrust)) * flicker;
+            case BoosterStage.Sputter:
+                return b.For < 0.1f || (b.For > 0.22f && b.For < 0.3f) ? 0.4f : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>Smooth noise in 0..1 along one axis (a gradient noise of unit cells).</summary>
+    private static float Noise(float x)
+    {
+        int i = (int)MathF.Floor(x);
+        float f = x - i;
+        float g0 = Gradient(i) * f, g1 = Gradient(i + 1) * (f - 1f);
+        float s = f * f * f * ((f * ((f * 6f) - 15f)) + 10f);
+        return Math.Clamp(0.5f + g0 + ((g1 - g0) * s), 0f, 1f);
+    }
+
+    private static float Gradient(int i)
+    {
+        uint h = (uint)i * 0x9E3779B1u;
+        h ^= h >> 15;
+        return ((h & 0xFFFF) / 32768f) - 1f;
+    }
 
     public void Rebase(float offsetX)
     {
@@ -843,6 +967,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = _touchUsed = false;
         _wasImpacted = false;
         _view?.Clear();
+        _fire?.Hide();
         _water.Clear();
         Sound?.Stop();
         PilotClear();
@@ -857,6 +982,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
     public void Dispose()
     {
+        _fire?.Dispose();
+        _fire = null;
         _view?.Dispose();
         _sound.Dispose();
     }

@@ -154,7 +154,8 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         _puffNext = (_puffNext + 1) % MaxPuffs;
     }
 
-    public void Draw(List<DivuvoPlaneBooster.Rocket> boosters, DivuvoPlaneBoosterWater? water = null)
+    /// <param name="flames">Draw the burning rockets' flames here (false while the plane's effect atlas draws them).</param>
+    public void Draw(List<DivuvoPlaneBooster.Rocket> boosters, DivuvoPlaneBoosterWater? water = null, bool flames = true)
     {
         _layer.Begin();
         water?.Draw(_layer, Puff, Plain, 0f);
@@ -176,7 +177,7 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         {
             float a = b.Angle * (MathF.PI / 180f);
             Vector2 axis = new(MathF.Cos(a), MathF.Sin(a));
-            if (b.Stage == BoosterStage.Burn && b.Thrust > 0f)
+            if (flames && b.Stage == BoosterStage.Burn && b.Thrust > 0f)
             {
                 DivuvoPlaneBooster.NozzleAt(b, out Vector2 mouth, out Vector2 way);
                 float flicker = 0.85f + (0.3f * MathF.Sin((_clock * 53f) + (b.Seed * 20f)));

@@ -13,9 +13,8 @@ namespace Divuvo.Plane.Tools.Hammer;
 /// In plane mode the smash tool is a hammer for the flying plane: a tap dents its skin where the player sees it, a
 /// small destroy disc the world takes at once or a few frames later. It owns the queue of blows the world has not
 /// taken yet (eight at most, sent strictly in tap order and given up after half a second), the seam points it keeps
-/// the dents off (the bulkhead and filler that hold the fuselage's sections together, or the seam strips of its skin
-/// grid: a dent there starts no crack, which runs over the skin toward a seam), and its counters. A dent the world took starts a crack where the plane
-/// damage says one can start, throws sparks, plays the smash's blow and frightens the passengers.
+/// the dents off (the points of bulkhead and filler, the materials that hold the fuselage's sections together), and its
+/// counters. A dent the world took starts a crack where the plane damage says one can start, throws sparks, plays the smash's blow and frightens the passengers.
 /// </summary>
 internal sealed class DivuvoPlaneHammer
 {
@@ -203,8 +202,7 @@ internal sealed class DivuvoPlaneHammer
         return moved;
     }
 
-    /// <summary>Collects the seam points among the first n: those of seam material (by their colour's material key),
-    /// and those in the seam strips of the plane's skin grid, where a plane built without seam material is joined.</summary>
+    /// <summary>Collects the seam points among the first n: those of seam material, by their colour's material key.</summary>
     internal void SeamPointsOf(ReadOnlySpan<ShipRenderVertex> points, int n)
     {
         _seamPoints.Clear();
@@ -217,7 +215,7 @@ internal sealed class DivuvoPlaneHammer
             }
 
             int key = DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB);
-            if (key == PlaneSkinGrid.PlaneSeamBulkhead || key == PlaneSkinGrid.PlaneSeamFiller || _damage.Grid.InSeamStrip(points, i))
+            if (key == PlaneSkinGrid.PlaneSeamBulkhead || key == PlaneSkinGrid.PlaneSeamFiller)
             {
                 _seamPoints.Add(i);
             }
