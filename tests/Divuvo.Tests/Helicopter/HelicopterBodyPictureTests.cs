@@ -52,4 +52,16 @@ public sealed class HelicopterBodyPictureTests
         Vector4 texel = DivuvoHelicopterArt.BodyAt(DivuvoHelicopterKind.ById(id), new Vector2(5.6f, DivuvoHelicopterParkTools.BurConeAxisY + 1f));
         Assert.True(bur == (texel.W > 0.9f && Grey(texel) < 0.05f), $"{id}: {texel}");
     }
+
+    [Fact]
+    public void TheWreckingBallsCardHangsTheBallOnItsChain()
+    {
+        // Between the skids and the ball's top the chain it hangs from is seen, not sky.
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.Ball;
+        (Vector3 body, Vector3 stripe) = DivuvoHelicopterArt.Livery(kind.Id);
+        float skids = -kind.SkidDepth, ballTop = kind.ToolCentre.Y + MathF.Min(kind.Tool.Max.X - kind.Tool.Min.X, kind.Tool.Max.Y - kind.Tool.Min.Y) / 2f;
+        Vector2 between = new(kind.ToolTop.X, (skids + ballTop) / 2f);
+        Assert.True(DivuvoHelicopterArt.CardTexel(kind, between, body, stripe).W > 0.9f, $"nothing at {between}");
+        Assert.True(DivuvoHelicopterArt.CardTexel(kind, between + new Vector2(1f, 0f), body, stripe).W < 0.1f, "the chain is not a thin line");
+    }
 }

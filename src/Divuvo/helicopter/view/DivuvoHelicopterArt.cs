@@ -293,21 +293,7 @@ public static class DivuvoHelicopterArt
                 Vector2 p = centre + (new Vector2(x + 0.5f - (width / 2f), y + 0.5f - (height / 2f)) * unitsPerPixel);
                 float sky = y / (float)height;
                 var back = new Vector4(Vector3.Lerp(new Vector3(0.55f, 0.72f, 0.9f), new Vector3(0.2f, 0.42f, 0.72f), sky), 1f);
-                Vector4 texel = BodyTexel(kind, p, body, stripe, 3);
-                if (kind.HasTool && texel.W < 0.5f)
-                {
-                    Vector2 q = p - (kind.Ability == DivuvoHelicopterAbility.Saw ? Vector2.Zero : kind.ToolCentre);
-                    if (q.X >= kind.Tool.Min.X && q.X <= kind.Tool.Max.X && q.Y >= kind.Tool.Min.Y && q.Y <= kind.Tool.Max.Y)
-                    {
-                        texel = ToolTexel(kind, q, body);
-                    }
-                }
-
-                if (!kind.Rotorless && texel.W < 0.5f && MathF.Abs(p.Y - kind.MainHub.Y) < 0.25f && MathF.Abs(p.X - kind.MainHub.X) < kind.RotorRadius)
-                {
-                    texel = new Vector4(0.16f, 0.17f, 0.19f, 1f);
-                }
-
+                Vector4 texel = CardTexel(kind, p, body, stripe);
                 Vector4 c = Vector4.Lerp(back, new Vector4(texel.X, texel.Y, texel.Z, 1f), Math.Clamp(texel.W, 0f, 1f));
                 int i = ((y * width) + x) * 4;
                 rgba[i] = (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f);
@@ -319,6 +305,38 @@ public static class DivuvoHelicopterArt
 
         return rgba;
     }
+
+    /// <summary>What a card shows of the kind at a body-unit point (before its sky): the body, the tool hanging from
+    /// its cable (the claw, the ball and the tow hook on a line from the bay down to the tool's middle, the saw on its
+    /// arm) and the rotor standing still.</summary>
+    internal static Vector4 CardTexel(DivuvoHelicopterKind kind, Vector2 p, Vector3 body, Vector3 stripe)
+    {
+        Vector4 texel = BodyTexel(kind, p, body, stripe, 3);
+        if (kind.HasTool && texel.W < 0.5f)
+        {
+            Vector2 q = p - (kind.Ability == DivuvoHelicopterAbility.Saw ? Vector2.Zero : kind.ToolCentre);
+            if (q.X >= kind.Tool.Min.X && q.X <= kind.Tool.Max.X && q.Y >= kind.Tool.Min.Y && q.Y <= kind.Tool.Max.Y)
+            {
+                texel = ToolTexel(kind, q, body);
+            }
+
+            if (texel.W < 0.5f && kind.Ability != DivuvoHelicopterAbility.Saw && MathF.Abs(p.X - kind.ToolTop.X) < CardCableHalf
+                && p.Y <= kind.Bay.Y && p.Y >= kind.ToolCentre.Y)
+            {
+                texel = new Vector4(0.14f, 0.14f, 0.16f, 1f);
+            }
+        }
+
+        if (!kind.Rotorless && texel.W < 0.5f && MathF.Abs(p.Y - kind.MainHub.Y) < 0.25f && MathF.Abs(p.X - kind.MainHub.X) < kind.RotorRadius)
+        {
+            texel = new Vector4(0.16f, 0.17f, 0.19f, 1f);
+        }
+
+        return texel;
+    }
+
+    /// <summary>Half the width of a tool's cable on a card (body units).</summary>
+    private const float CardCableHalf = 0.12f;
 
     /// <summary>The whole body's picture at a body-unit point, in the kind's livery.</summary>
     internal static Vector4 BodyAt(DivuvoHelicopterKind kind, Vector2 p)
