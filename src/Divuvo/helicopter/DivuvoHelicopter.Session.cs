@@ -840,7 +840,22 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     private float DiveFloor() => _sea.Level - (SeaDiveDepth * _heliScale);
 
-    private float LowestOverSea() => (6f * _heliScale) + _sea.Level + (_heliScale * _heliKind.SkidDepth);
+    /// <summary>The lowest height over the sea the helicopter parks at or is recalled to: 6 of its sizes clear of the
+    /// water under its skids, and at least 25 m while a sea beast is at the ship.</summary>
+    internal float LowestOverSea()
+    {
+        float margin = 6f * _heliScale;
+        if (_neighbours?.BeastsAtTheShip == true)
+        {
+            margin = MathF.Max(margin, BeastClearance);
+        }
+
+        return margin + _sea.Level + (_heliScale * _heliKind.SkidDepth);
+    }
+
+    /// <summary>Metres the helicopter keeps over the water (under its skids) at the least while a sea beast is at the
+    /// ship.</summary>
+    internal const float BeastClearance = 25f;
 
     /// <summary>The lowest height at x at which rotors and body clear the ship's top.</summary>
     internal float RotorsClearHeight(float x)

@@ -139,6 +139,11 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }
 
+    /// <summary>A sea beast is at the ship: the megalodon out of its den and about, or the kraken rising, gripping,
+    /// dragging a half or taking the ship. The helicopter then parks and is recalled no lower than well clear of the
+    /// water they break.</summary>
+    bool BeastsAtTheShip => false;
+
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 

@@ -156,6 +156,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool BeastFightHoldsCamera { get; set; }
 
+    public bool BeastsAtTheShip { get; set; }
+
     /// <summary>The kinds the world keeps out.</summary>
     public HashSet<string> HiddenKinds { get; } = [];
 

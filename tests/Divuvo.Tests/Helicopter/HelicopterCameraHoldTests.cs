@@ -108,4 +108,28 @@ public sealed class HelicopterCameraHoldTests
         host.CameraFollowsShip = true;
         Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 60) > 0, heli.Camera.DescribeCamera());
     }
+
+    [Theory]
+    // whether the camera frames the hull (its main piece), whether the helicopter takes the view
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void PiecesSunkFarBelowTheHullTheCameraFramesDoNotTakeTheView(bool cameraFramesHull, bool takes)
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(400);
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+
+        // A few torn-off pieces sink 250 m under the hull that still floats where the helicopter flies.
+        for (int i = 0; i < 12; i++)
+        {
+            snapshot.Points[i].Y = -260f;
+        }
+
+        host.Focus = cameraFramesHull ? new Bounds(new Vector3(0f, 5f, 0f), new Vector3(40f, 10f, 0.5f)) : null;
+        int frames = RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 4 * (int)(DivuvoHelicopterCameraHold.CameraTakeDelay / FrameSeconds));
+        Assert.True(takes == frames > 0, heli.Camera.DescribeCamera());
+    }
 }

@@ -40,6 +40,33 @@ public sealed class HelicopterRecallTests
         Assert.True(lowest < 75f - 1f, $"not brought down at all: lowest {lowest:0.0} m");
     }
 
+    [Theory]
+    // a sea beast at the ship, the least metres under the parked helicopter's skids
+    [InlineData(false, 6f)]
+    [InlineData(true, DivuvoHelicopter.BeastClearance)]
+    public void AParkedHelicopterWaitsWellOverTheWaterWhileABeastIsAtTheShip(bool beast, float clearance)
+    {
+        var snapshot = new FakeHelicopterSnapshot(Side * Side);
+        snapshot.Fill(-10f, 10f, -3f, 2f);
+        var host = new FakeHelicopterHost { BeastsAtTheShip = beast };
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+
+        // Down near the water, then another tool is picked: it parks beside the ship.
+        heli.Flight.Place(new Vector2(30f, 6f), Vector2.Zero, 1f);
+        host.SelectedTool = Divuvo.Features.DivuvoToolSelection.Smash;
+        float skids = heli.Scale * heli.Kind.SkidDepth, wanted = MathF.Max(clearance, 6f * heli.Scale);
+        float under = 0f;
+        int frames = RunUntil(heli, host, snapshot, () =>
+        {
+            under = heli.Flight.Position.Y - skids;
+            return heli.State == DivuvoHelicopterState.Parked && MathF.Abs(heli.Flight.Velocity.Y) < 0.2f && under > wanted - 1f;
+        }, 20 * 60);
+        Assert.True(frames > 0, $"state {heli.State}, skids {under:0.0} m over the sea, wanted {wanted:0.0} m");
+        Assert.True(beast || under < DivuvoHelicopter.BeastClearance - 1f, $"without a beast it parks {under:0.0} m over the sea");
+    }
+
     private static IEnumerable<uint> Grid()
     {
         for (int r = 0; r + 1 < Side; r++)

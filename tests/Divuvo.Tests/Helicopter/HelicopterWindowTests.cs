@@ -503,6 +503,11 @@ public sealed class HelicopterWindowTests
         Assert.True(plate1.GameObject.ActiveInHierarchy && plate2.GameObject.ActiveInHierarchy);
         Assert.Equal(ReferenceUiText.T("heli_ufo_beam"), caption1.Text);
         Assert.Equal(ReferenceUiText.T("heli_ufo_laser"), caption2.Text);
+        // Each disc shows its ability's tool icon over the key that fires it.
+        Divuvo.UI.DivuvoUiAssetCatalog icons = Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
+        Assert.Same(icons.GetToolIcon(Divuvo.UI.DivuvoUiToolIconId.LiftField), controls.ActionButton.IconSprite);
+        Assert.Same(icons.GetToolIcon(Divuvo.UI.DivuvoUiToolIconId.BeamCutter), controls.SecondButton.IconSprite);
+        Assert.Equal(("[Space]", "[" + DivuvoHelicopterControls.SecondKeyName + "]"), (controls.ActionButton.Label!.Text, controls.SecondButton.Label!.Text));
         (Vector2 Min, Vector2 Max) first = Corners(controls.ActionButton), second = Corners(controls.SecondButton);
         (Vector2 Min, Vector2 Max) under1 = Corners(plate1), under2 = Corners(plate2);
         Assert.Equal(0.72f * (first.Max.X - first.Min.X), second.Max.X - second.Min.X, 0);

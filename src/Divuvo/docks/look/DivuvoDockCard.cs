@@ -175,7 +175,7 @@ public class DivuvoDockCard
         DivuvoDockKeyBevel bevel = DivuvoDockKeyBevel.Build(statusFill, statusIcon);
 
         // The rent clock chip in the picture's top-left corner (a picture card's own corner, beside its badge).
-        RectTransform chip = DivuvoHudUi.Fixed("Clock", pictureCard ? rect : frame, new Vector2(0f, 1f), new Vector2(0f, 1f),
+        RectTransform chip = DivuvoHudUi.Fixed("Rent Clock", pictureCard ? rect : frame, new Vector2(0f, 1f), new Vector2(0f, 1f),
             pictureCard ? new Vector2(16f, -14f) : new Vector2(10f, -10f), new Vector2(190f, 48f));
         Image clockFill = DivuvoHudUi.Panel(chip, DivuvoDockSkin.ClockChip, 24f, raycast: false);
         Image clockIcon = DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);

@@ -209,7 +209,8 @@ internal sealed class DivuvoHelicopterCameraHold
     /// <summary>Whether the fit asks for the camera: never without something of the helicopter to show, an unmeasured
     /// frame or a camera that follows the ship, nor while a sea beast's fight holds the view (a held camera is then
     /// given back); with no fresh ship box the holder stays as it is. <paramref name="need"/> measures the frames
-    /// helicopter and ship need together (the ship's box is the one the helicopter sensed this frame).</summary>
+    /// helicopter and ship need together (the ship as the camera frames it this frame: pieces torn off and left far
+    /// astern do not count).</summary>
     internal static bool WantedByFit(bool counts, bool frameKnown, bool followsShip, bool shipKnown, bool beastFight, bool holding, float need)
     {
         if (!counts || !frameKnown || !followsShip)
@@ -248,7 +249,7 @@ internal sealed class DivuvoHelicopterCameraHold
 
         if (_copter.Ship.ShipKnown && _copter.FrameKnown)
         {
-            _heliCameraNeed = CameraNeed(min, max, _copter.Ship.ShipBox, _copter.CameraView.Aspect, hh);
+            _heliCameraNeed = CameraNeed(min, max, _copter.Ship.CameraShip, _copter.CameraView.Aspect, hh);
         }
 
         bool wanted = WantedByFit(any || inHand, _copter.FrameKnown, host.CameraFollowsShip, _copter.Ship.ShipKnown, _copter.Neighbours?.BeastFightHoldsCamera == true, _heliCameraTakes,

@@ -117,9 +117,9 @@ internal sealed class DivuvoHelicopterControls
             return key;
         }
 
-        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Drop", new Vector2(150f, 96f), null, "", action));
+        DivuvoHudButtonView actionKey = AsDisc(Key("Helicopter Drop", new Vector2(150f, 96f), ToolIcon(DivuvoUiToolIconId.Furniture), "", action));
         actionKey.SetColours(Orange, Orange);
-        DivuvoHudButtonView secondKey = AsDisc(Key("Helicopter Second", new Vector2(130f, 80f), null, "", second));
+        DivuvoHudButtonView secondKey = AsDisc(Key("Helicopter Second", new Vector2(130f, 80f), ToolIcon(DivuvoUiToolIconId.BeamCutter), "", second));
         secondKey.SetColours(LaserRed, LaserRed);
         // The saucer's beam and laser act while their buttons are held, not per press.
         foreach (DivuvoHudButtonView held in (ReadOnlySpan<DivuvoHudButtonView>)[actionKey, secondKey])
@@ -220,6 +220,14 @@ internal sealed class DivuvoHelicopterControls
             fill.Sprite = DivuvoHelicopterSprites.Disc;
             fill.Type = ImageType.Simple;
             fill.PreserveAspect = true;
+        }
+
+        // The ability's icon fills the disc's upper middle, over its key's words, at any size the disc is placed at.
+        if (key.Icon is { } icon)
+        {
+            icon.RectTransform.Place(new Vector2(0.27f, 0.36f), new Vector2(0.73f, 0.86f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
         }
 
         Image ring = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Ring", (RectTransform)key.Transform), DivuvoHelicopterSprites.Ring, Light);
@@ -550,9 +558,12 @@ internal sealed class DivuvoHelicopterControls
             _labelLanguage = language;
             _labelPair = _secondShown;
             string first = AbilityText(kind.Ability), other = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) : "";
-            _actionText = _secondShown ? "[Space]" : first + "\n[Space]";
+            // The disc shows its ability's tool icon over the key that fires it; the UFO's names stand on the plates.
+            _action.SetIcon(ToolIcon(ActionIcon(kind.Ability)));
+            _actionText = "[Space]";
             _action.SetLabel(_actionText);
-            _secondText = kind.HasSecondAbility ? (_secondShown ? "[" + SecondKeyName + "]" : other + "\n[" + SecondKeyName + "]") : "";
+            _second.SetIcon(ToolIcon(DivuvoUiToolIconId.BeamCutter));
+            _secondText = kind.HasSecondAbility ? "[" + SecondKeyName + "]" : "";
             _second.SetLabel(_secondText);
             Caption(_caption1, ref _captionText1, kind.HasSecondAbility ? first : "");
             Caption(_caption2, ref _captionText2, other);
@@ -583,6 +594,23 @@ internal sealed class DivuvoHelicopterControls
             label.Text = text;
         }
     }
+
+    /// <summary>The tool icon the action disc shows for an ability (the wrecking ball and the drill show no disc).</summary>
+    public static DivuvoUiToolIconId ActionIcon(DivuvoHelicopterAbility ability) => ability switch
+    {
+        DivuvoHelicopterAbility.Claw => DivuvoUiToolIconId.DragHeld,
+        DivuvoHelicopterAbility.Saw => DivuvoUiToolIconId.Saw,
+        DivuvoHelicopterAbility.Hollow => DivuvoUiToolIconId.WaveDriver,
+        DivuvoHelicopterAbility.Hook => DivuvoUiToolIconId.Hauler,
+        DivuvoHelicopterAbility.Twister => DivuvoUiToolIconId.Tornado,
+        DivuvoHelicopterAbility.Beam => DivuvoUiToolIconId.LiftField,
+        _ => DivuvoUiToolIconId.Furniture,
+    };
+
+    /// <summary>A tool icon of the HUD's catalogue, or none when the catalogue lacks it (the disc then keeps its key
+    /// words alone).</summary>
+    private static UiSprite? ToolIcon(DivuvoUiToolIconId id) =>
+        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().TryGetToolIcon(id, out UiSprite? sprite) ? sprite : null;
 
     /// <summary>The caption of an ability: the kind's own words where the text table has them.</summary>
     public static string AbilityText(DivuvoHelicopterAbility ability) => ability switch

@@ -41,7 +41,7 @@ internal sealed class DivuvoHelicopterShipSense
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
-        _heliShipKnown = false;
+        _heliShipKnown = _heliFocusKnown = false;
         bool eating = _copter.Neighbours?.SaucerEating == true;
         double now = _copter.Clock.Seconds;
         if (eating || _blindUntil > now + SwallowBlindSeconds)
@@ -92,6 +92,8 @@ internal sealed class DivuvoHelicopterShipSense
         if (_copter.Host is not null && _copter.Neighbours is { } frame && frame.ShipFocusBounds(out Engine.Graphics.Bounds focus) && focus.Extents.X > 0f
             && float.IsFinite(focus.Center.X) && float.IsFinite(focus.Center.Y))
         {
+            _heliFocus = focus;
+            _heliFocusKnown = true;
             _heliShipCentre = new Vector2(focus.Center.X, focus.Center.Y);
             float focusLeft = focus.Center.X - focus.Extents.X, focusRight = focus.Center.X + focus.Extents.X;
             spanLeft = MathF.Max(minX, focusLeft - FocusMargin);
@@ -179,6 +181,13 @@ internal sealed class DivuvoHelicopterShipSense
             _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
         }
     }
+
+    private Engine.Graphics.Bounds _heliFocus;
+    private bool _heliFocusKnown;
+
+    /// <summary>The ship as the camera frames it this frame (its main piece), or the box of all its points when the
+    /// camera has no frame of it: what the helicopter must fit into one picture with itself.</summary>
+    internal Engine.Graphics.Bounds CameraShip => _heliFocusKnown ? _heliFocus : _heliShipBox;
 
     /// <summary>Seconds after a swallow ends during which nothing is sensed.</summary>
     internal const double SwallowBlindSeconds = 3;

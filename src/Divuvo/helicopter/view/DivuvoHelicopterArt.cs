@@ -104,6 +104,10 @@ public static class DivuvoHelicopterArt
             if ((mask & 1) != 0)
             {
                 best = MathF.Max(best, MathF.Max(Egg(p, o.Centre, o.Half, 2f, 2.6f), Hump(kind, o, p)));
+                if (kind.Ability == DivuvoHelicopterAbility.Drill)
+                {
+                    best = MathF.Max(best, BurCone(p));
+                }
             }
 
             if ((mask & 2) != 0)
@@ -135,6 +139,12 @@ public static class DivuvoHelicopterArt
         {
             // The small feet circles under the skids belong to the skids, not to the body.
             if (circle.Radius < 0.9f && circle.Local.Y < -2.4f)
+            {
+                continue;
+            }
+
+            // The drill's nose circles cover its bur: the cabin ends where the cone begins.
+            if (kind.Ability == DivuvoHelicopterAbility.Drill && circle.Part == 0 && circle.Local.X > BurConeBase)
             {
                 continue;
             }
@@ -208,6 +218,42 @@ public static class DivuvoHelicopterArt
         return (thick - ((thick - 0.36f) * t)) - Vector2.Distance(p, a + (ab * t));
     }
 
+    /// <summary>Where the drill's bur begins ahead of the cabin, and its half height there (body units); its tip is the
+    /// nose the tunnelling is measured from.</summary>
+    public const float BurConeBase = 4.13f, BurConeHalf = 1.73f;
+
+    /// <summary>The drill's bur: a cone from its base ahead of the cabin to the tip on the nose's axis (inside = the
+    /// least distance inside its three edges).</summary>
+    private static float BurCone(Vector2 p)
+    {
+        float axis = DivuvoHelicopterParkTools.BurConeAxisY;
+        ReadOnlySpan<Vector2> cone = [new(BurConeBase, axis - BurConeHalf), new(DivuvoHelicopterParkTools.BurNoseX, axis), new(BurConeBase, axis + BurConeHalf)];
+        float inside = float.PositiveInfinity;
+        for (int i = 0; i < cone.Length; i++)
+        {
+            Vector2 a = cone[i], b = cone[(i + 1) % cone.Length];
+            Vector2 edge = Vector2.Normalize(b - a);
+            // Counter-clockwise corners: the inside lies to the left of each edge.
+            inside = MathF.Min(inside, (edge.X * (p.Y - a.Y)) - (edge.Y * (p.X - a.X)));
+        }
+
+        return inside;
+    }
+
+    /// <summary>The bur's steel, lit from above, with the slanted grooves of its thread and a dark rim.</summary>
+    private static Vector3 BurSteel(Vector2 p, float inside)
+    {
+        float across = Math.Clamp((p.Y - DivuvoHelicopterParkTools.BurConeAxisY) / BurConeHalf, -1f, 1f);
+        Vector3 rgb = Vector3.Lerp(new Vector3(0.42f, 0.43f, 0.45f), new Vector3(0.86f, 0.87f, 0.88f), 0.5f + (0.5f * across));
+        float thread = (p.X - BurConeBase + (0.45f * (p.Y - DivuvoHelicopterParkTools.BurConeAxisY))) / 0.95f;
+        if (thread - MathF.Floor(thread) < 0.3f)
+        {
+            rgb *= 0.55f;
+        }
+
+        return inside < 0.18f ? rgb * 0.5f : rgb;
+    }
+
     /// <summary>The tail fin over the tail rotor's hub, swept back, with a small tail plane before it.</summary>
     private static float Fin(DivuvoHelicopterKind kind, Outline o, Vector2 p)
     {
@@ -247,21 +293,7 @@ public static class DivuvoHelicopterArt
                 Vector2 p = centre + (new Vector2(x + 0.5f - (width / 2f), y + 0.5f - (height / 2f)) * unitsPerPixel);
                 float sky = y / (float)height;
                 var back = new Vector4(Vector3.Lerp(new Vector3(0.55f, 0.72f, 0.9f), new Vector3(0.2f, 0.42f, 0.72f), sky), 1f);
-                Vector4 texel = BodyTexel(kind, p, body, stripe, 3);
-                if (kind.HasTool && texel.W < 0.5f)
-                {
-                    Vector2 q = p - (kind.Ability == DivuvoHelicopterAbility.Saw ? Vector2.Zero : kind.ToolCentre);
-                    if (q.X >= kind.Tool.Min.X && q.X <= kind.Tool.Max.X && q.Y >= kind.Tool.Min.Y && q.Y <= kind.Tool.Max.Y)
-                    {
-                        texel = ToolTexel(kind, q, body);
-                    }
-                }
-
-                if (!kind.Rotorless && texel.W < 0.5f && MathF.Abs(p.Y - kind.MainHub.Y) < 0.25f && MathF.Abs(p.X - kind.MainHub.X) < kind.RotorRadius)
-                {
-                    texel = new Vector4(0.16f, 0.17f, 0.19f, 1f);
-                }
-
+                Vector4 texel = CardTexel(kind, p, body, stripe);
                 Vector4 c = Vector4.Lerp(back, new Vector4(texel.X, texel.Y, texel.Z, 1f), Math.Clamp(texel.W, 0f, 1f));
                 int i = ((y * width) + x) * 4;
                 rgba[i] = (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f);
@@ -272,6 +304,45 @@ public static class DivuvoHelicopterArt
         }
 
         return rgba;
+    }
+
+    /// <summary>What a card shows of the kind at a body-unit point (before its sky): the body, the tool hanging from
+    /// its cable (the claw, the ball and the tow hook on a line from the bay down to the tool's middle, the saw on its
+    /// arm) and the rotor standing still.</summary>
+    internal static Vector4 CardTexel(DivuvoHelicopterKind kind, Vector2 p, Vector3 body, Vector3 stripe)
+    {
+        Vector4 texel = BodyTexel(kind, p, body, stripe, 3);
+        if (kind.HasTool && texel.W < 0.5f)
+        {
+            Vector2 q = p - (kind.Ability == DivuvoHelicopterAbility.Saw ? Vector2.Zero : kind.ToolCentre);
+            if (q.X >= kind.Tool.Min.X && q.X <= kind.Tool.Max.X && q.Y >= kind.Tool.Min.Y && q.Y <= kind.Tool.Max.Y)
+            {
+                texel = ToolTexel(kind, q, body);
+            }
+
+            if (texel.W < 0.5f && kind.Ability != DivuvoHelicopterAbility.Saw && MathF.Abs(p.X - kind.ToolTop.X) < CardCableHalf
+                && p.Y <= kind.Bay.Y && p.Y >= kind.ToolCentre.Y)
+            {
+                texel = new Vector4(0.14f, 0.14f, 0.16f, 1f);
+            }
+        }
+
+        if (!kind.Rotorless && texel.W < 0.5f && MathF.Abs(p.Y - kind.MainHub.Y) < 0.25f && MathF.Abs(p.X - kind.MainHub.X) < kind.RotorRadius)
+        {
+            texel = new Vector4(0.16f, 0.17f, 0.19f, 1f);
+        }
+
+        return texel;
+    }
+
+    /// <summary>Half the width of a tool's cable on a card (body units).</summary>
+    private const float CardCableHalf = 0.12f;
+
+    /// <summary>The whole body's picture at a body-unit point, in the kind's livery.</summary>
+    internal static Vector4 BodyAt(DivuvoHelicopterKind kind, Vector2 p)
+    {
+        (Vector3 body, Vector3 stripe) = Livery(kind.Id);
+        return BodyTexel(kind, p, body, stripe, 3);
     }
 
     private static Vector4 BodyTexel(DivuvoHelicopterKind kind, Vector2 p, Vector3 body, Vector3 stripe, int mask)
@@ -329,6 +400,12 @@ public static class DivuvoHelicopterArt
         if (inside < 0.22f)
         {
             rgb *= 0.55f;
+        }
+
+        // The drill's bur is steel wherever it lies outside the cabin's own shell.
+        if (kind.Ability == DivuvoHelicopterAbility.Drill && (mask & 1) != 0 && BurCone(p) is var cone && cone >= inside - 1e-4f)
+        {
+            rgb = BurSteel(p, cone);
         }
 
         return Vector4.Lerp(colour, new Vector4(rgb, 1f), edge);

@@ -108,6 +108,9 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public bool BeastFightHoldsCamera => features.SeaBeasts.DarazodozFightHoldsCamera || features.Kraken?.FightHoldsCamera == true;
 
+    public bool BeastsAtTheShip => features.Darazodoz?.Near == true
+        || features.Kraken?.Mode is World.Kraken.KrakenMode.Rise or World.Kraken.KrakenMode.Grip or World.Kraken.KrakenMode.Half or World.Kraken.KrakenMode.Take;
+
     public Hud.DivuvoHudView? Hud => hud();
 
     public Engine.UI.RectTransform? CallNeighbour => RightmostPlaneKey(features)?.Transform as Engine.UI.RectTransform;
