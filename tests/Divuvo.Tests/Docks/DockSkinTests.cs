@@ -1,5 +1,8 @@
 using Divuvo.Docks;
+using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
 
 namespace Divuvo.Tests.Docks;
 
@@ -21,6 +24,38 @@ public sealed class DockSkinTests
         byte[] pixels = DivuvoDockSkin.PaintFrame(stroke);
         Assert.Equal(alpha, pixels[(((y * 64) + x) * 4) + 3]);
     }
+
+    // RGBA of the card's face, its frame and its name, idle and in use, on a plain card and on a picture card.
+    public static TheoryData<string, bool, bool, float[], float[], float[]> CardLooks => new()
+    {
+        { "plain idle: the sheet shows through its glass", false, false, [1f, 1f, 1f, 0.065f], [1f, 1f, 1f, 0.13f], [1f, 1f, 1f, 1f] },
+        { "plain in use: yellow glass, frame and name", false, true, [1f, 0.82f, 0.12f, 0.2f], [1f, 0.82f, 0.12f, 1f], [1f, 0.82f, 0.12f, 1f] },
+        { "picture idle: dark under its picture", true, false, [0.1f, 0.11f, 0.13f, 1f], [1f, 1f, 1f, 0.22f], [1f, 1f, 1f, 1f] },
+        { "picture in use: the frame says so, the name stays white", true, true, [0.1f, 0.11f, 0.13f, 1f], [1f, 0.82f, 0.12f, 1f], [1f, 1f, 1f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardLooks))]
+    public void A_card_is_coloured_for_its_kind_and_use(string what, bool pictureCard, bool inUse, float[] face, float[] frame, float[] name)
+    {
+        RectTransform root = RectTransform.Create("Card");
+        try
+        {
+            Image fill = root.GameObject.AddComponent<Image>();
+            Image outline = RectTransform.Create("Outline", root).GameObject.AddComponent<Image>();
+            TextLabel label = RectTransform.Create("Name", root).GameObject.AddComponent<TextLabel>();
+            DivuvoDockSkin.PaintCard(fill, outline, label, inUse, pictureCard);
+            Assert.True(Near(fill.Color, face) && Near(outline.Color, frame) && Near(label.Color, name),
+                what + ": face " + fill.Color + ", frame " + outline.Color + ", name " + label.Color);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+    }
+
+    private static bool Near(UiColor c, float[] rgba) =>
+        MathF.Abs(c.R - rgba[0]) < 1e-4f && MathF.Abs(c.G - rgba[1]) < 1e-4f && MathF.Abs(c.B - rgba[2]) < 1e-4f && MathF.Abs(c.A - rgba[3]) < 1e-4f;
 
     [Fact]
     public void The_backdrop_is_sea_below_the_horizon_and_sky_above_with_a_glow_where_they_meet()

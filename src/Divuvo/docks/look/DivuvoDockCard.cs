@@ -24,8 +24,9 @@ public class DivuvoDockCard
 
     public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
 
-    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
-        new UiColor(0.45f, 0.5f, 0.55f, 0.75f), 1f, 0.06f);
+    // A pressed card darkens a little and a card that cannot be picked greys; idle, aimed at or chosen it keeps its colours.
+    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.8f, 0.8f, 0.8f, 1f), UiColor.White,
+        new UiColor(0.62f, 0.62f, 0.62f, 0.9f), 1f, 0.06f);
 
     public required RectTransform Root { get; init; }
 
@@ -150,7 +151,7 @@ public class DivuvoDockCard
         }
 
         Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
-        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoHudSkin.Edge, 22f, raycast: false);
+        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoDockSkin.CardEdge, 22f, raycast: false);
         outline.Sprite = DivuvoHudSkin.CapsuleEdge;
 
         TextLabel label = DivuvoHudUi.Label(pictureCard ? Share("Name", rect, 0.05f, 0.325f, 0.9f, 0.165f) : Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f),

@@ -26,6 +26,11 @@ public static partial class DivuvoDockSkin
     /// <summary>The fill of a picture card, under its picture.</summary>
     public static readonly UiColor CardUnder = new(0.1f, 0.11f, 0.13f, 1f);
 
+    /// <summary>An idle card's face and frame: the HUD skin's glass and its edge, so the sheet shows through.</summary>
+    public static UiColor Plate => DivuvoHudSkin.Glass;
+
+    public static UiColor CardEdge => DivuvoHudSkin.GlassEdge;
+
     /// <summary>The frame of an idle picture card.</summary>
     public static readonly UiColor PictureEdge = new(1f, 1f, 1f, 0.22f);
 
@@ -67,8 +72,8 @@ public static partial class DivuvoDockSkin
     /// card keeps its dark fill under the picture and its name white: the frame says it is in use.</summary>
     public static void PaintCard(Image fill, Image outline, TextLabel name, bool inUse, bool pictureCard = false)
     {
-        fill.Color = pictureCard ? CardUnder : inUse ? DivuvoHudSkin.GlassChosen : DivuvoHudSkin.CharcoalLight;
-        outline.Color = inUse ? DivuvoHudSkin.Yellow : pictureCard ? PictureEdge : DivuvoHudSkin.Edge;
+        fill.Color = pictureCard ? CardUnder : inUse ? DivuvoHudSkin.GlassChosen : Plate;
+        outline.Color = inUse ? DivuvoHudSkin.Yellow : pictureCard ? PictureEdge : CardEdge;
         UiSprite frame = Frame(inUse ? 6 : 2);
         if (!ReferenceEquals(outline.Sprite, frame))
         {
