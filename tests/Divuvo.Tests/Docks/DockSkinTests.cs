@@ -54,6 +54,74 @@ public sealed class DockSkinTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 64f)]
+    [InlineData(0.8f, 51.2f)]
+    [InlineData(1.15f, 73.6f)]
+    [InlineData(1.6f, 73.6f)]   // larger text no longer grows the title
+    public void The_header_title_grows_with_the_text_scale_up_to_its_limit(float textScale, float size)
+    {
+        RectTransform root = RectTransform.Create("Sheet");
+        try
+        {
+            TextLabel title = RectTransform.Create("Title", root).GameObject.AddComponent<TextLabel>();
+            RectTransform close = RectTransform.Create("Close", root);
+            DivuvoDockSkin.PlaceHeader(title, close, textScale, 132f);
+            Assert.Equal((size, size, 35.2f, true), (title.FontSize, title.FontSizeMax, title.FontSizeMin, title.Bold), new SizesNear());
+            Assert.Equal((new System.Numerics.Vector2(44f, -118f), new System.Numerics.Vector2(-132f, -16f)), (title.RectTransform.OffsetMin, title.RectTransform.OffsetMax));
+            Assert.Equal((new System.Numerics.Vector2(88f, 88f), new System.Numerics.Vector2(-66f, -67f)), (close.SizeDelta, close.AnchoredPosition));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+    }
+
+    [Fact]
+    public void The_rent_clock_tucks_under_the_end_of_the_in_use_badge_and_starts_the_line_without_one()
+    {
+        RectTransform card = RectTransform.Create("Card");
+        try
+        {
+            card.SizeDelta = new System.Numerics.Vector2(400f, 300f);
+            RectTransform badge = RectTransform.Create("Status", card);
+            badge.GameObject.AddComponent<Image>();
+            TextLabel words = RectTransform.Create("Label", badge).GameObject.AddComponent<TextLabel>();
+            words.Text = "You are here";
+            words.FontSize = 30f;
+            RectTransform chip = RectTransform.Create("Clock", card);
+            Image plate = chip.GameObject.AddComponent<Image>();
+            Image icon = RectTransform.Create("Icon", chip).GameObject.AddComponent<Image>();
+            TextLabel figures = RectTransform.Create("Time", chip).GameObject.AddComponent<TextLabel>();
+            DivuvoDockBadgeLine line = DivuvoDockBadgeLine.Dress(card, plate, icon, figures);
+            float b = 300f * 0.105f;
+
+            line.Key(badge, words, inUse: true);
+            float badgeWidth = badge.SizeDelta.X;
+            Assert.True(badgeWidth > 0.84f * b, "the badge does not hold its words: " + badgeWidth);
+            Assert.Equal(badgeWidth - (0.62f * b), chip.AnchoredPosition.X, 3);
+            Assert.True(chip.GetSiblingIndex() < badge.GetSiblingIndex(), "the clock is drawn over the badge");
+            Assert.Equal(19, chip.GameObject.GetComponent<Divuvo.Engine.UI.Layout.HorizontalLayoutGroup>()!.Padding.Left);
+
+            // A quiet key is no badge: the clock starts the line with a small lead of its own.
+            line.Key(badge, words, inUse: false);
+            Assert.Equal(0f, chip.AnchoredPosition.X);
+            Assert.Equal(4, chip.GameObject.GetComponent<Divuvo.Engine.UI.Layout.HorizontalLayoutGroup>()!.Padding.Left);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(card.GameObject);
+        }
+    }
+
+    private sealed class SizesNear : IEqualityComparer<(float, float, float, bool)>
+    {
+        public bool Equals((float, float, float, bool) a, (float, float, float, bool) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f && MathF.Abs(a.Item3 - b.Item3) < 1e-3f && a.Item4 == b.Item4;
+
+        public int GetHashCode((float, float, float, bool) v) => 0;
+    }
+
     private static bool Near(UiColor c, float[] rgba) =>
         MathF.Abs(c.R - rgba[0]) < 1e-4f && MathF.Abs(c.G - rgba[1]) < 1e-4f && MathF.Abs(c.B - rgba[2]) < 1e-4f && MathF.Abs(c.A - rgba[3]) < 1e-4f;
 

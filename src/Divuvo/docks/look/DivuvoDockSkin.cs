@@ -109,6 +109,91 @@ public static partial class DivuvoDockSkin
         }
     }
 
+    /// <summary>The header's title size: 64 canvas units at text scale 1, growing with the text scale up to 1.15.</summary>
+    public static float TitleSize(float textScale) => MathF.Min(textScale, 1.15f) * 64f;
+
+    /// <summary>The header: the title along the sheet's top left, bold on its midline, leaving <paramref name="roomRight"/>
+    /// units free at its right, and the close cross, an 88-unit key centred 66 units in from the right and 67 down.</summary>
+    public static void PlaceHeader(TextLabel? title, RectTransform? close, float textScale, float roomRight)
+    {
+        if (title is not null)
+        {
+            RectTransform rect = title.RectTransform;
+            var min = new System.Numerics.Vector2(44f, -118f);
+            var max = new System.Numerics.Vector2(-roomRight, -16f);
+            if (rect.AnchorMin != new System.Numerics.Vector2(0f, 1f) || rect.AnchorMax != System.Numerics.Vector2.One || rect.OffsetMin != min || rect.OffsetMax != max)
+            {
+                rect.AnchorMin = new System.Numerics.Vector2(0f, 1f);
+                rect.AnchorMax = System.Numerics.Vector2.One;
+                rect.OffsetMin = min;
+                rect.OffsetMax = max;
+            }
+
+            float size = TitleSize(textScale);
+            FitSizes(title, size, 35.2f);
+            if (!title.Bold)
+            {
+                title.Bold = true;
+            }
+
+            if (title.Alignment != TextAlignment.Left)
+            {
+                title.Alignment = TextAlignment.Left;
+            }
+        }
+
+        if (close is not null)
+        {
+            var corner = System.Numerics.Vector2.One;
+            var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+            var at = new System.Numerics.Vector2(-66f, -67f);
+            var size = new System.Numerics.Vector2(88f, 88f);
+            if (close.AnchorMin != corner || close.AnchorMax != corner || close.Pivot != middle || close.AnchoredPosition != at || close.SizeDelta != size)
+            {
+                close.AnchorMin = corner;
+                close.AnchorMax = corner;
+                close.Pivot = middle;
+                close.SizeDelta = size;
+                close.AnchoredPosition = at;
+            }
+        }
+    }
+
+    /// <summary>The close cross is the plain glyph: the key's own face and its outline go, the cross stays white and
+    /// 54 units square at the key's centre.</summary>
+    public static void DressCross(Image? face, Image? outline, Image? icon, UiSprite? glyph)
+    {
+        if (face is not null)
+        {
+            face.Color = UiColor.Clear;
+        }
+
+        if (outline is not null && outline.GameObject.ActiveSelf)
+        {
+            outline.GameObject.SetActive(false);
+        }
+
+        if (icon is null)
+        {
+            return;
+        }
+
+        if (glyph is not null)
+        {
+            icon.Sprite = glyph;
+        }
+
+        icon.Color = UiColor.White;
+        icon.PreserveAspect = true;
+        RectTransform rect = icon.RectTransform;
+        var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.AnchorMin = middle;
+        rect.AnchorMax = middle;
+        rect.Pivot = middle;
+        rect.SizeDelta = new System.Numerics.Vector2(54f, 54f);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
     /// <summary>A label's auto-size range, written only where it differs.</summary>
     public static void FitSizes(TextLabel label, float max, float min)
     {
