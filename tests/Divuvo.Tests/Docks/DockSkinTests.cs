@@ -1,5 +1,8 @@
 using Divuvo.Docks;
+using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
 
 namespace Divuvo.Tests.Docks;
 
@@ -21,6 +24,106 @@ public sealed class DockSkinTests
         byte[] pixels = DivuvoDockSkin.PaintFrame(stroke);
         Assert.Equal(alpha, pixels[(((y * 64) + x) * 4) + 3]);
     }
+
+    // RGBA of the card's face, its frame and its name, idle and in use, on a plain card and on a picture card.
+    public static TheoryData<string, bool, bool, float[], float[], float[]> CardLooks => new()
+    {
+        { "plain idle: the sheet shows through its glass", false, false, [1f, 1f, 1f, 0.065f], [1f, 1f, 1f, 0.13f], [1f, 1f, 1f, 1f] },
+        { "plain in use: yellow glass, frame and name", false, true, [1f, 0.82f, 0.12f, 0.2f], [1f, 0.82f, 0.12f, 1f], [1f, 0.82f, 0.12f, 1f] },
+        { "picture idle: dark under its picture", true, false, [0.1f, 0.11f, 0.13f, 1f], [1f, 1f, 1f, 0.22f], [1f, 1f, 1f, 1f] },
+        { "picture in use: the frame says so, the name stays white", true, true, [0.1f, 0.11f, 0.13f, 1f], [1f, 0.82f, 0.12f, 1f], [1f, 1f, 1f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardLooks))]
+    public void A_card_is_coloured_for_its_kind_and_use(string what, bool pictureCard, bool inUse, float[] face, float[] frame, float[] name)
+    {
+        RectTransform root = RectTransform.Create("Card");
+        try
+        {
+            Image fill = root.GameObject.AddComponent<Image>();
+            Image outline = RectTransform.Create("Outline", root).GameObject.AddComponent<Image>();
+            TextLabel label = RectTransform.Create("Name", root).GameObject.AddComponent<TextLabel>();
+            DivuvoDockSkin.PaintCard(fill, outline, label, inUse, pictureCard);
+            Assert.True(Near(fill.Color, face) && Near(outline.Color, frame) && Near(label.Color, name),
+                what + ": face " + fill.Color + ", frame " + outline.Color + ", name " + label.Color);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 64f)]
+    [InlineData(0.8f, 51.2f)]
+    [InlineData(1.15f, 73.6f)]
+    [InlineData(1.6f, 73.6f)]   // larger text no longer grows the title
+    public void The_header_title_grows_with_the_text_scale_up_to_its_limit(float textScale, float size)
+    {
+        RectTransform root = RectTransform.Create("Sheet");
+        try
+        {
+            TextLabel title = RectTransform.Create("Title", root).GameObject.AddComponent<TextLabel>();
+            RectTransform close = RectTransform.Create("Close", root);
+            DivuvoDockSkin.PlaceHeader(title, close, textScale, 132f);
+            Assert.Equal((size, size, 35.2f, true), (title.FontSize, title.FontSizeMax, title.FontSizeMin, title.Bold), new SizesNear());
+            Assert.Equal((new System.Numerics.Vector2(44f, -118f), new System.Numerics.Vector2(-132f, -16f)), (title.RectTransform.OffsetMin, title.RectTransform.OffsetMax));
+            Assert.Equal((new System.Numerics.Vector2(88f, 88f), new System.Numerics.Vector2(-66f, -67f)), (close.SizeDelta, close.AnchoredPosition));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+    }
+
+    [Fact]
+    public void The_rent_clock_tucks_under_the_end_of_the_in_use_badge_and_starts_the_line_without_one()
+    {
+        RectTransform card = RectTransform.Create("Card");
+        try
+        {
+            card.SizeDelta = new System.Numerics.Vector2(400f, 300f);
+            RectTransform badge = RectTransform.Create("Status", card);
+            badge.GameObject.AddComponent<Image>();
+            TextLabel words = RectTransform.Create("Label", badge).GameObject.AddComponent<TextLabel>();
+            words.Text = "You are here";
+            words.FontSize = 30f;
+            RectTransform chip = RectTransform.Create("Clock", card);
+            Image plate = chip.GameObject.AddComponent<Image>();
+            Image icon = RectTransform.Create("Icon", chip).GameObject.AddComponent<Image>();
+            TextLabel figures = RectTransform.Create("Time", chip).GameObject.AddComponent<TextLabel>();
+            DivuvoDockBadgeLine line = DivuvoDockBadgeLine.Dress(card, plate, icon, figures);
+            float b = 300f * 0.105f;
+
+            line.Key(badge, words, inUse: true);
+            float badgeWidth = badge.SizeDelta.X;
+            Assert.True(badgeWidth > 0.84f * b, "the badge does not hold its words: " + badgeWidth);
+            Assert.Equal(badgeWidth - (0.62f * b), chip.AnchoredPosition.X, 3);
+            Assert.True(chip.GetSiblingIndex() < badge.GetSiblingIndex(), "the clock is drawn over the badge");
+            Assert.Equal(19, chip.GameObject.GetComponent<Divuvo.Engine.UI.Layout.HorizontalLayoutGroup>()!.Padding.Left);
+
+            // A quiet key is no badge: the clock starts the line with a small lead of its own.
+            line.Key(badge, words, inUse: false);
+            Assert.Equal(0f, chip.AnchoredPosition.X);
+            Assert.Equal(4, chip.GameObject.GetComponent<Divuvo.Engine.UI.Layout.HorizontalLayoutGroup>()!.Padding.Left);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(card.GameObject);
+        }
+    }
+
+    private sealed class SizesNear : IEqualityComparer<(float, float, float, bool)>
+    {
+        public bool Equals((float, float, float, bool) a, (float, float, float, bool) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f && MathF.Abs(a.Item3 - b.Item3) < 1e-3f && a.Item4 == b.Item4;
+
+        public int GetHashCode((float, float, float, bool) v) => 0;
+    }
+
+    private static bool Near(UiColor c, float[] rgba) =>
+        MathF.Abs(c.R - rgba[0]) < 1e-4f && MathF.Abs(c.G - rgba[1]) < 1e-4f && MathF.Abs(c.B - rgba[2]) < 1e-4f && MathF.Abs(c.A - rgba[3]) < 1e-4f;
 
     [Fact]
     public void The_backdrop_is_sea_below_the_horizon_and_sky_above_with_a_glow_where_they_meet()

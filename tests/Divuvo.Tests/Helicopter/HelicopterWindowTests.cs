@@ -187,6 +187,20 @@ public sealed class HelicopterWindowTests
     }
 
     [HostWindowFact]
+    public void EscapeClosesTheDockWithoutPausingTheGame()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
+        UntilDockUp(harness, heli);
+
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.RunUntil(() => !heli.Dock.DockOpen, "the dock closed by Escape");
+        Assert.False(host.UserPaused, "Escape over the dock paused the game");
+    }
+
+    [HostWindowFact]
     public void TheDocksCardsTakeNoPickWhileTheWindowIsAway()
     {
         using HudWindow window = Open();

@@ -120,7 +120,7 @@ public sealed class PromptFailureWindowTests
 
             window.Pointer.Click(view.SendButton);
             window.Harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHARE_ASK sheet_not_opened ", StringComparison.Ordinal)), "the failed share told");
-            Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_SHARE_ASK sheet_not_opened kind=plain reason=InvalidOperationException");
+            Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_SHARE_ASK sheet_not_opened kind=plain reason=InvalidOperationException: no clipboard program");
             Assert.True(view.IsOpen, "the window went with the failed share");
             Assert.False(host.ShareAsk.SheetOpen);
             Assert.Equal(0, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.EverSharedKey));

@@ -52,12 +52,63 @@ public sealed class ShareSheetTests
 
     [Theory]
     [InlineData("no activity", "a.jpg", "no activity")]
-    [InlineData(null, "throw", "IOException")]
-    public void AShareThatCannotOpenSaysWhy(string? failure, string path, string reason)
+    [InlineData(null, "throw", "IOException: disk")]
+    [InlineData("Intent failed:\r\nno chooser  \n", "a.jpg", "Intent failed:  no chooser")]
+    public void AShareThatCannotOpenSaysWhyOnOneLine(string? failure, string path, string reason)
     {
         var backEnd = new Quiet { Failure = failure };
         Assert.False(DivuvoShareSheet.TryShareImage(path, "hello", null, out string error, backEnd));
         Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void ALongReasonIsCutAndAMissingOneIsUnknown()
+    {
+        var backEnd = new Quiet { Failure = new string('x', 300) };
+        Assert.False(DivuvoShareSheet.TryShareText("hello", null, out string error, backEnd));
+        Assert.Equal(new string('x', DivuvoShareSheet.ReasonLength), error);
+        Assert.Equal("unknown", DivuvoShareSheet.OneLine(null));
+    }
+
+    [Theory]
+    [InlineData("", "hello", "no file name")]
+    [InlineData(null, "", "no text")]
+    public void AShareWithNothingToShareOpensNoSheet(string? path, string text, string reason)
+    {
+        var backEnd = new Quiet();
+        int before = DivuvoShareSheet.Sheet;
+        bool opened = path is null
+            ? DivuvoShareSheet.TryShareText(text, null, out string error, backEnd)
+            : DivuvoShareSheet.TryShareImage(path, text, null, out error, backEnd);
+        Assert.False(opened);
+        Assert.Equal((reason, before, 0), (error, DivuvoShareSheet.Sheet, backEnd.LastSheet));
+    }
+
+    [Fact]
+    public void ASheetThatFailedToOpenLeavesNobodyWaitingForItsAnswer()
+    {
+        var backEnd = new Quiet { Failure = "no activity" };
+        var answers = new List<string?>();
+        Assert.False(DivuvoShareSheet.TryShareText("hello", answers.Add, out _, backEnd));
+        DivuvoShareSheet.Answer(backEnd.LastSheet, "com.whatsapp");
+        DivuvoShareSheet.Pump();
+        Assert.Empty(answers);
+    }
+
+    [Fact]
+    public void AnAnswerWhoseHandlerThrowsIsTakenOnceAndTheGameGoesOn()
+    {
+        var backEnd = new Quiet();
+        int calls = 0;
+        Assert.True(DivuvoShareSheet.TryShareText("hello", _ =>
+        {
+            calls++;
+            throw new InvalidOperationException("handler");
+        }, out _, backEnd));
+        DivuvoShareSheet.Answer(backEnd.LastSheet, "com.whatsapp");
+        DivuvoShareSheet.Pump();
+        DivuvoShareSheet.Pump();
+        Assert.Equal(1, calls);
     }
 
     [Fact]

@@ -24,8 +24,9 @@ public class DivuvoDockCard
 
     public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
 
-    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
-        new UiColor(0.45f, 0.5f, 0.55f, 0.75f), 1f, 0.06f);
+    // A pressed card darkens a little and a card that cannot be picked greys; idle, aimed at or chosen it keeps its colours.
+    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.8f, 0.8f, 0.8f, 1f), UiColor.White,
+        new UiColor(0.62f, 0.62f, 0.62f, 0.9f), 1f, 0.06f);
 
     public required RectTransform Root { get; init; }
 
@@ -66,6 +67,9 @@ public class DivuvoDockCard
     }
 
     private readonly TextLabel _clock = null!;
+
+    /// <summary>The in-use badge and the rent clock chip along the card's top band.</summary>
+    public DivuvoDockBadgeLine? BadgeLine { get; private set; }
 
     /// <summary>The main key's bevel (gradient, lip, shine, the disc behind its mark).</summary>
     public DivuvoDockKeyBevel? Bevel { get; init; }
@@ -112,10 +116,10 @@ public class DivuvoDockCard
         return false;
     }
 
-    /// <summary>Where the key sits on a card: across the foot of a picture card, in its band on the others, and as the
-    /// badge in a picture card's top-left corner.</summary>
-    public static readonly (float X, float Y, float Width, float Height) PictureKey = (0.055f, 0.042f, 0.89f, 0.18f),
-        BandKey = (0.13f, 0.07f, 0.74f, 0.145f), Badge = (0.04f, 0.855f, 0.46f, 0.105f);
+    /// <summary>Where the key sits on a card: across its foot on every card, and as the badge in a picture card's
+    /// top-left corner.</summary>
+    public static readonly (float X, float Y, float Width, float Height) Key = (0.055f, 0.042f, 0.89f, 0.18f),
+        Badge = (0.04f, 0.855f, 0.46f, 0.105f);
 
     /// <summary>How far a picture card's picture stays inside its rounded edge, in canvas units: enough that its square
     /// corners lie within the card's rounded ones.</summary>
@@ -150,7 +154,7 @@ public class DivuvoDockCard
         }
 
         Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
-        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoHudSkin.Edge, 22f, raycast: false);
+        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoDockSkin.CardEdge, 22f, raycast: false);
         outline.Sprite = DivuvoHudSkin.CapsuleEdge;
 
         TextLabel label = DivuvoHudUi.Label(pictureCard ? Share("Name", rect, 0.05f, 0.325f, 0.9f, 0.165f) : Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f),
@@ -158,7 +162,7 @@ public class DivuvoDockCard
         label.Bold = true;
         DivuvoDockSkin.FitSizes(label, 56f, 22f);
 
-        (float kx, float ky, float kw, float kh) = pictureCard ? PictureKey : BandKey;
+        (float kx, float ky, float kw, float kh) = Key;
         RectTransform statusRect = Share("Status", rect, kx, ky, kw, kh);
         DivuvoDockGradientImage statusFill = statusRect.GameObject.AddComponent<DivuvoDockGradientImage>();
         statusFill.Sprite = DivuvoHudSkin.Capsule;
@@ -170,26 +174,22 @@ public class DivuvoDockCard
         TextLabel status = DivuvoHudUi.Label(Share("Label", statusRect, 0.06f, 0.04f, 0.88f, 0.92f), string.Empty, 27f, UiColor.White);
         status.Bold = true;
         DivuvoDockSkin.FitSizes(status, 42f, 18f);
-        Image statusIcon = DivuvoHudUi.Picture(Share("Icon", statusRect, 0.07f, 0.14f, 0.16f, 0.72f), null, Navy);
+        Image statusIcon = DivuvoHudUi.Picture(Share("Icon", statusRect, 0.06f, 0.17f, 0.15f, 0.66f), null, Navy);
         statusIcon.GameObject.SetActive(false);
         DivuvoDockKeyBevel bevel = DivuvoDockKeyBevel.Build(statusFill, statusIcon);
 
-        // The rent clock chip in the picture's top-left corner (a picture card's own corner, beside its badge).
-        RectTransform chip = DivuvoHudUi.Fixed("Rent Clock", pictureCard ? rect : frame, new Vector2(0f, 1f), new Vector2(0f, 1f),
-            pictureCard ? new Vector2(16f, -14f) : new Vector2(10f, -10f), new Vector2(190f, 48f));
+        // The rent clock chip along the card's top band, beside the in-use badge (tucked under its end) when there is one.
+        RectTransform chip = DivuvoHudUi.Rect("Rent Clock", rect);
         Image clockFill = DivuvoHudUi.Panel(chip, DivuvoDockSkin.ClockChip, 24f, raycast: false);
-        Image clockIcon = DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
-        TextLabel clock = DivuvoHudUi.Label(Share("Time", chip, 0.27f, 0.06f, 0.69f, 0.88f), "00:00:00", 30f, UiColor.White, TextAlignment.Left);
+        Image clockIcon = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Icon", chip), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
+        TextLabel clock = DivuvoHudUi.Label(DivuvoHudUi.Rect("Time", chip), "00:00:00", 26f, UiColor.White, TextAlignment.Left);
         clock.Bold = true;
-        DivuvoDockSkin.SizeClock(clock, 1f);
-        if (pictureCard)
-        {
-            clockIcon.Color = DivuvoHudSkin.Yellow;
-        }
-
         chip.GameObject.SetActive(false);
-        return make(new Parts(rect, button, layout, face, outline, frame, picture, label, statusFill, status, statusIcon, clockFill, clock,
+        DivuvoDockBadgeLine line = DivuvoDockBadgeLine.Dress(rect, clockFill, clockIcon, clock);
+        T card = make(new Parts(rect, button, layout, face, outline, frame, picture, label, statusFill, status, statusIcon, clockFill, clock,
             bevel, pictureCard, bleed));
+        card.BadgeLine = line;
+        return card;
     }
 
     /// <summary>The nodes a card is made of, handed to the dock's own card type.</summary>
@@ -206,7 +206,14 @@ public class DivuvoDockCard
         Name.FontSizeMax = 56f * scale;
         Status.FontSizeMin = 18f * scale;
         Status.FontSizeMax = 42f * scale;
-        DivuvoDockSkin.SizeClock(Clock, scale);
+        if (BadgeLine is { } line)
+        {
+            line.Size(scale);
+        }
+        else
+        {
+            DivuvoDockSkin.SizeClock(Clock, scale);
+        }
     }
 
     /// <summary>The clock chip for a rental with <paramref name="left"/> seconds left (none at 0).</summary>
@@ -217,6 +224,7 @@ public class DivuvoDockCard
         if (ClockFill.GameObject.ActiveSelf != Rented)
         {
             ClockFill.GameObject.SetActive(Rented);
+            BadgeLine?.Lay();
         }
 
         if (Rented)
@@ -233,7 +241,7 @@ public class DivuvoDockCard
         StatusIcon.Enabled = mark is not null;
         bool badge = PictureCard && look == DivuvoDockKey.InUse;
         Badged = badge;
-        (float x, float y, float w, float h) = badge ? Badge : PictureCard ? PictureKey : BandKey;
+        (float x, float y, float w, float h) = badge ? Badge : Key;
         Place(StatusFill.RectTransform, x, y, w, h);
         bool withIcon = mark is not null;
         if (StatusIcon.GameObject.ActiveSelf != withIcon)
@@ -242,16 +250,7 @@ public class DivuvoDockCard
         }
 
         DivuvoDockSkin.PaintKey(StatusFill, Status, StatusIcon, look, keepPicture: false, badge, Bevel);
-        // Beside a badge the rent clock moves right of it.
-        if (PictureCard)
-        {
-            var corner = new Vector2(badge ? 16f + (0.46f * Root.Rect.Width) + 8f : 16f, -14f);
-            RectTransform chip = ClockFill.RectTransform;
-            if (Vector2.DistanceSquared(chip.AnchoredPosition, corner) > 0.25f)
-            {
-                chip.AnchoredPosition = corner;
-            }
-        }
+        BadgeLine?.Key(StatusFill.RectTransform, Status, badge);
 
         Place(Status.RectTransform, withIcon ? 0.22f : 0.06f, 0.04f, withIcon ? 0.72f : 0.88f, 0.92f);
     }

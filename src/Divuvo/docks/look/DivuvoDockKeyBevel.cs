@@ -108,6 +108,24 @@ public sealed class DivuvoDockKeyBevel
 
         bool disc = _on && _icon is { GameObject.ActiveSelf: true, Enabled: true };
         Show(_disc, disc);
+        if (disc)
+        {
+            // A round disc centred on the icon's place, sized by the key's height so it stays round on any key.
+            RectTransform icon = _icon!.RectTransform, place = _disc.RectTransform;
+            System.Numerics.Vector2 centre = (icon.AnchorMin + icon.AnchorMax) * 0.5f;
+            float side = MathF.Max(0.74f * _fill.RectTransform.Rect.Height, 8f);
+            var size = new System.Numerics.Vector2(side, side);
+            var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+            if (Moved(place.AnchorMin, centre) || Moved(place.AnchorMax, centre) || Moved(place.Pivot, middle) || Moved(place.SizeDelta, size)
+                || Moved(place.AnchoredPosition, System.Numerics.Vector2.Zero))
+            {
+                place.AnchorMin = centre;
+                place.AnchorMax = centre;
+                place.Pivot = middle;
+                place.SizeDelta = size;
+                place.AnchoredPosition = System.Numerics.Vector2.Zero;
+            }
+        }
         if (_icon is not null)
         {
             var scale = disc ? new System.Numerics.Vector3(0.62f, 0.62f, 1f) : System.Numerics.Vector3.One;
@@ -117,6 +135,8 @@ public sealed class DivuvoDockKeyBevel
             }
         }
     }
+
+    private static bool Moved(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.DistanceSquared(a, b) >= 1e-10f;
 
     private static void Show(Image image, bool on)
     {

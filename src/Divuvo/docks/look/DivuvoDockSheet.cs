@@ -34,6 +34,9 @@ public sealed class DivuvoDockSheet
     private Vector2 _lastParentSize;
     private bool _lastTablet;
     private float _lastTextScale = 1f;
+
+    /// <summary>The room the title leaves at its right for the close cross, in canvas units.</summary>
+    public const float HeaderRoom = 132f;
     private bool _keysBound;
 
     private DivuvoDockSheet(string titleKey, DivuvoHudView hud, RectTransform parent, RectTransform root, Button backdrop,
@@ -130,11 +133,8 @@ public sealed class DivuvoDockSheet
             new Vector2(130f, 15f)), DivuvoDockSkin.Grip, raycast: false);
         grip.Sprite = DivuvoHudSkin.Pill;
 
-        RectTransform titleRect = DivuvoHudUi.TopBand("Title", dock, 0f, 0.6f, 22f, 70f, 0f);
-        titleRect.OffsetMin = new Vector2(40f, titleRect.OffsetMin.Y);
-        TextLabel title = DivuvoHudUi.Label(titleRect, ReferenceUiText.T(titleKey), 40f, UiColor.White, TextAlignment.Left);
-        title.Bold = true;
-        DivuvoDockSkin.FitSizes(title, 40f, 28f);
+        RectTransform titleRect = DivuvoHudUi.Rect("Title", dock);
+        TextLabel title = DivuvoHudUi.Label(titleRect, ReferenceUiText.T(titleKey), 64f, UiColor.White, TextAlignment.Left);
 
         DivuvoHudButtonView HeaderKey(string key, float fromRight, DivuvoUiCoreIconId icon)
         {
@@ -143,6 +143,8 @@ public sealed class DivuvoDockSheet
         }
 
         DivuvoHudButtonView close = HeaderKey("Close", 24f, DivuvoUiCoreIconId.Close);
+        DivuvoDockSkin.DressCross(close.Background, null, close.Icon, null);
+        DivuvoDockSkin.PlaceHeader(title, (RectTransform)close.Transform, 1f, HeaderRoom);
         DivuvoHudButtonView next = HeaderKey("Next " + pages, 24f + 72f + 30f, DivuvoUiCoreIconId.ChevronRight);
         DivuvoHudButtonView previous = HeaderKey("Previous " + pages, 24f + (2f * 72f) + 40f, DivuvoUiCoreIconId.ChevronLeft);
 
@@ -323,6 +325,7 @@ public sealed class DivuvoDockSheet
         _lastTextScale = ReferenceUiText.TextScale;
         DivuvoDockLayout layout = DivuvoDockLayout.Measure(width, height, cards, _lastTextScale, _lastTablet);
         Layout = layout;
+        DivuvoDockSkin.PlaceHeader(Title, (RectTransform)CloseKey.Transform, _lastTextScale, HeaderRoom);
         var top = new Vector2(1f, layout.Share);
         if (Root.AnchorMax != top)
         {

@@ -26,6 +26,11 @@ public static partial class DivuvoDockSkin
     /// <summary>The fill of a picture card, under its picture.</summary>
     public static readonly UiColor CardUnder = new(0.1f, 0.11f, 0.13f, 1f);
 
+    /// <summary>An idle card's face and frame: the HUD skin's glass and its edge, so the sheet shows through.</summary>
+    public static UiColor Plate => DivuvoHudSkin.Glass;
+
+    public static UiColor CardEdge => DivuvoHudSkin.GlassEdge;
+
     /// <summary>The frame of an idle picture card.</summary>
     public static readonly UiColor PictureEdge = new(1f, 1f, 1f, 0.22f);
 
@@ -67,8 +72,8 @@ public static partial class DivuvoDockSkin
     /// card keeps its dark fill under the picture and its name white: the frame says it is in use.</summary>
     public static void PaintCard(Image fill, Image outline, TextLabel name, bool inUse, bool pictureCard = false)
     {
-        fill.Color = pictureCard ? CardUnder : inUse ? DivuvoHudSkin.GlassChosen : DivuvoHudSkin.CharcoalLight;
-        outline.Color = inUse ? DivuvoHudSkin.Yellow : pictureCard ? PictureEdge : DivuvoHudSkin.Edge;
+        fill.Color = pictureCard ? CardUnder : inUse ? DivuvoHudSkin.GlassChosen : Plate;
+        outline.Color = inUse ? DivuvoHudSkin.Yellow : pictureCard ? PictureEdge : CardEdge;
         UiSprite frame = Frame(inUse ? 6 : 2);
         if (!ReferenceEquals(outline.Sprite, frame))
         {
@@ -102,6 +107,91 @@ public static partial class DivuvoDockSkin
         {
             icon.Color = bevelled ? UiColor.White : words;
         }
+    }
+
+    /// <summary>The header's title size: 64 canvas units at text scale 1, growing with the text scale up to 1.15.</summary>
+    public static float TitleSize(float textScale) => MathF.Min(textScale, 1.15f) * 64f;
+
+    /// <summary>The header: the title along the sheet's top left, bold on its midline, leaving <paramref name="roomRight"/>
+    /// units free at its right, and the close cross, an 88-unit key centred 66 units in from the right and 67 down.</summary>
+    public static void PlaceHeader(TextLabel? title, RectTransform? close, float textScale, float roomRight)
+    {
+        if (title is not null)
+        {
+            RectTransform rect = title.RectTransform;
+            var min = new System.Numerics.Vector2(44f, -118f);
+            var max = new System.Numerics.Vector2(-roomRight, -16f);
+            if (rect.AnchorMin != new System.Numerics.Vector2(0f, 1f) || rect.AnchorMax != System.Numerics.Vector2.One || rect.OffsetMin != min || rect.OffsetMax != max)
+            {
+                rect.AnchorMin = new System.Numerics.Vector2(0f, 1f);
+                rect.AnchorMax = System.Numerics.Vector2.One;
+                rect.OffsetMin = min;
+                rect.OffsetMax = max;
+            }
+
+            float size = TitleSize(textScale);
+            FitSizes(title, size, 35.2f);
+            if (!title.Bold)
+            {
+                title.Bold = true;
+            }
+
+            if (title.Alignment != TextAlignment.Left)
+            {
+                title.Alignment = TextAlignment.Left;
+            }
+        }
+
+        if (close is not null)
+        {
+            var corner = System.Numerics.Vector2.One;
+            var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+            var at = new System.Numerics.Vector2(-66f, -67f);
+            var size = new System.Numerics.Vector2(88f, 88f);
+            if (close.AnchorMin != corner || close.AnchorMax != corner || close.Pivot != middle || close.AnchoredPosition != at || close.SizeDelta != size)
+            {
+                close.AnchorMin = corner;
+                close.AnchorMax = corner;
+                close.Pivot = middle;
+                close.SizeDelta = size;
+                close.AnchoredPosition = at;
+            }
+        }
+    }
+
+    /// <summary>The close cross is the plain glyph: the key's own face and its outline go, the cross stays white and
+    /// 54 units square at the key's centre.</summary>
+    public static void DressCross(Image? face, Image? outline, Image? icon, UiSprite? glyph)
+    {
+        if (face is not null)
+        {
+            face.Color = UiColor.Clear;
+        }
+
+        if (outline is not null && outline.GameObject.ActiveSelf)
+        {
+            outline.GameObject.SetActive(false);
+        }
+
+        if (icon is null)
+        {
+            return;
+        }
+
+        if (glyph is not null)
+        {
+            icon.Sprite = glyph;
+        }
+
+        icon.Color = UiColor.White;
+        icon.PreserveAspect = true;
+        RectTransform rect = icon.RectTransform;
+        var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.AnchorMin = middle;
+        rect.AnchorMax = middle;
+        rect.Pivot = middle;
+        rect.SizeDelta = new System.Numerics.Vector2(54f, 54f);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>A label's auto-size range, written only where it differs.</summary>

@@ -407,6 +407,14 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             NoteSeen(sheet);
         }
 
+        // The bevels follow their keys and the badge lines their cards once the layout gave them their sizes (each
+        // writes only what changed).
+        for (int i = 0; i < _cardViews.Count; i++)
+        {
+            _cardViews[i].Bevel?.Follow();
+            _cardViews[i].BadgeLine?.Lay();
+        }
+
         Tick();
         if (sheet.Frame((float)App.Time.RealtimeSinceStartup, App.Time.UnscaledDeltaTime))
         {

@@ -255,6 +255,16 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
         Apply(card, atSea);
     }
 
+    /// <summary>Once a frame while the dock shows: the bevels and badge lines follow the cards' laid-out sizes.</summary>
+    public void FollowBevels()
+    {
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            _cards[i].Bevel?.Follow();
+            _cards[i].BadgeLine?.Lay();
+        }
+    }
+
     /// <summary>The cards' size in the dock's units and the text scale.</summary>
     public void Layout(float width, float height, float textScale)
     {

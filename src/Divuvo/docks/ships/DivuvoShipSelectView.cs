@@ -254,6 +254,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     /// once its frame's size is known or changed.</summary>
     protected override void Tick()
     {
+        _shelfCards?.FollowBevels();
         IReadOnlyList<Card> cards = Cards;
         for (int i = 0; i < cards.Count; i++)
         {

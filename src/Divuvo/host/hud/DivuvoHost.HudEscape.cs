@@ -38,7 +38,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        if (hud.PlaneSelectTryCloseWithBack())
+        if (hud.PlaneSelectTryCloseWithBack() || hud.HelicopterDockTryCloseWithBack())
         {
             return true;
         }

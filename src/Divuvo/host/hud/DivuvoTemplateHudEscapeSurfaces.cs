@@ -4,7 +4,7 @@ using Divuvo.Hud;
 namespace Divuvo.Host;
 
 /// <summary>The template HUD's answers to the Escape chain: the cover and the shipyard take the key while they show;
-/// then the settings sheet, the prompts' and rent windows, the plane list, the ship and world pickers, the shot card,
+/// then the settings sheet, the prompts' and rent windows, the plane list, the helicopter, ship and world pickers, the shot card,
 /// observation, the quick-slot chooser, the player's pause, the environment panel's physical settings, and last the
 /// topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
@@ -67,6 +67,20 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
         EmitCue(DivuvoUiCue.Back);
         host.PlaneMode.CloseSelect();
         host.LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=plane_dock");
+        return true;
+    }
+
+    public bool HelicopterDockTryCloseWithBack()
+    {
+        Helicopter.DivuvoHelicopterRentDock dock = host.Features.Helicopter.Dock;
+        if (!dock.DockOpen)
+        {
+            return false;
+        }
+
+        EmitCue(DivuvoUiCue.Back);
+        dock.Select?.Close();
+        host.LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=heli_dock");
         return true;
     }
 

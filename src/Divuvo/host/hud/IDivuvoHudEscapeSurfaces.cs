@@ -44,6 +44,9 @@ public interface IDivuvoHudEscapeSurfaces
 
     bool PlaneSelectTryCloseWithBack();
 
+    /// <summary>Closes the helicopter picker when it is up; true when it took the key.</summary>
+    bool HelicopterDockTryCloseWithBack();
+
     bool ShipSelectOpen { get; }
 
     void CloseShipSelect();

@@ -1,3 +1,5 @@
+using Divuvo.Engine.Logging;
+
 namespace Divuvo.Prompts.Share;
 
 /// <summary>
@@ -29,13 +31,46 @@ public static class DivuvoShareSheet
         }
     }
 
-    /// <summary>Shares a picture with a line of text through <paramref name="backEnd"/> (<see cref="BackEnd"/> when none);
-    /// false with the reason when it could not.</summary>
-    public static bool TryShareImage(string path, string text, Action<string?>? onTarget, out string error, IDivuvoShareBackEnd? backEnd = null) =>
-        Open(onTarget, sheet => (backEnd ?? BackEnd).ShareImage(sheet, path, text), out error);
+    /// <summary>The longest reason a failed share gives, in characters.</summary>
+    public const int ReasonLength = 240;
 
-    public static bool TryShareText(string text, Action<string?>? onTarget, out string error, IDivuvoShareBackEnd? backEnd = null) =>
-        Open(onTarget, sheet => (backEnd ?? BackEnd).ShareText(sheet, text), out error);
+    /// <summary>Shares a picture with a line of text through <paramref name="backEnd"/> (<see cref="BackEnd"/> when none);
+    /// false with the reason, on one line, when it could not. A share without a picture opens no sheet.</summary>
+    public static bool TryShareImage(string path, string? text, Action<string?>? onTarget, out string error, IDivuvoShareBackEnd? backEnd = null)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            error = "no file name";
+            return false;
+        }
+
+        return Open(onTarget, sheet => (backEnd ?? BackEnd).ShareImage(sheet, path, text ?? string.Empty), out error);
+    }
+
+    /// <summary>Shares a text alone; a share without words opens no sheet.</summary>
+    public static bool TryShareText(string text, Action<string?>? onTarget, out string error, IDivuvoShareBackEnd? backEnd = null)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            error = "no text";
+            return false;
+        }
+
+        return Open(onTarget, sheet => (backEnd ?? BackEnd).ShareText(sheet, text), out error);
+    }
+
+    /// <summary>A reason fit for one log line and the player's notice: line breaks become spaces, the ends are
+    /// trimmed and it is cut to <see cref="ReasonLength"/> characters; "unknown" when there is none.</summary>
+    public static string OneLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "unknown";
+        }
+
+        string line = text.Replace('\r', ' ').Replace('\n', ' ').Trim();
+        return line.Length > ReasonLength ? line[..ReasonLength] : line;
+    }
 
     /// <summary>The app the player chose for <paramref name="sheet"/> (none when the system names none); the first
     /// answer to the open sheet wins, any other is dropped.</summary>
@@ -67,10 +102,19 @@ public static class DivuvoShareSheet
 
             s_delivered = true;
             deliver = s_onTarget;
+            s_onTarget = null;
             package = s_package;
         }
 
-        deliver?.Invoke(package);
+        // The answer is taken either way: a caller whose handler throws is told once and the game goes on.
+        try
+        {
+            deliver?.Invoke(package);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "share sheet answer");
+        }
     }
 
     private static bool Open(Action<string?>? onTarget, Func<int, string?> share, out string error)
@@ -89,10 +133,23 @@ public static class DivuvoShareSheet
         try
         {
             failure = share(sheet);
+            failure = string.IsNullOrEmpty(failure) ? null : OneLine(failure);
         }
         catch (Exception exception)
         {
-            failure = exception.GetType().Name;
+            failure = OneLine(exception.GetType().Name + ": " + exception.Message);
+        }
+
+        if (failure is not null)
+        {
+            // A sheet that never opened leaves nobody waiting for its answer.
+            lock (Gate)
+            {
+                if (s_sheet == sheet)
+                {
+                    s_onTarget = null;
+                }
+            }
         }
 
         error = failure ?? string.Empty;

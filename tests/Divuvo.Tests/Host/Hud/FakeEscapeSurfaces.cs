@@ -61,6 +61,8 @@ internal sealed class FakeEscapeSurfaces : IDivuvoHudEscapeSurfaces
 
     public bool PlaneSelectTryCloseWithBack() => Close("plane_select");
 
+    public bool HelicopterDockTryCloseWithBack() => Close("heli_dock");
+
     public void CloseShipSelect() => Close("ship_select");
 
     public bool TryCloseShotCardWithBack() => Close("shot_card");

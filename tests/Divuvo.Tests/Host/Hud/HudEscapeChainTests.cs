@@ -15,7 +15,7 @@ public sealed class HudEscapeChainTests
     private static readonly string[] s_order =
     [
         "cover", "tool_rent_offer", "plane_entry", "shipyard", "drawer", "settings", "rate_us", "share_ask", "world_rent",
-        "ship_rent", "plane_select", "ship_select", "shot_card", "observation", "quick_slots", "god_mode_page",
+        "ship_rent", "plane_select", "heli_dock", "ship_select", "shot_card", "observation", "quick_slots", "god_mode_page",
         "physical_settings", "topmost",
     ];
 
@@ -32,6 +32,7 @@ public sealed class HudEscapeChainTests
         { "world_rent", "close world_rent", "surface=world_rent" },
         { "ship_rent", "close ship_rent", "surface=ship_rent" },
         { "plane_select", "close plane_select", null },
+        { "heli_dock", "close heli_dock", null },
         { "ship_select", "cue Back|close ship_select", "surface=ship_select" },
         { "shot_card", "close shot_card", null },
         { "observation", "cue Back|close observation", null },
