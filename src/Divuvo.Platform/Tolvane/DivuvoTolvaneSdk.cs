@@ -41,12 +41,20 @@ public sealed class DivuvoTolvaneSdk
     /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
     public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
 
+    /// <summary>Raised on the main thread as each of the SDK's modules has started.</summary>
+    public event Action<DivuvoTolvaneModule>? ModuleInitialized;
+
+    /// <summary>Raised on the main thread once, when the SDK reports itself initialised.</summary>
+    public event Action? Initialized;
+
     /// <summary>The SDK's own frame-stepped start. Ends when it is ready, or at once when it cannot become ready.</summary>
     public IEnumerator InitializeRoutine()
     {
         InitializeCount++;
         _startedAt = _now();
         Progress = 0.1f;
+        // The privacy-policy service is the SDK's first module; the analytics back ends start once it has answered.
+        ModuleInitialized?.Invoke(DivuvoTolvaneModule.PrivacyPolicy);
         if (NeverReady)
         {
             yield break;
@@ -58,7 +66,9 @@ public sealed class DivuvoTolvaneSdk
             yield return null;
         }
 
+        ModuleInitialized?.Invoke(DivuvoTolvaneModule.Analytics);
         Progress = 1f;
         IsInitialized = true;
+        Initialized?.Invoke();
     }
 }

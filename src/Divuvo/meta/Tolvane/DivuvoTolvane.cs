@@ -71,6 +71,7 @@ public static partial class DivuvoTolvane
             // Remote configuration starts here too: an SDK that was up before the routine must not leave the game
             // on code defaults.
             DivuvoRemoteConfig.StartOnThisThread(true);
+            DivuvoTolvaneFirebaseStart.Shared.Close("host_ready");
             yield break;
         }
 
@@ -78,6 +79,7 @@ public static partial class DivuvoTolvane
         {
             while (!Ready)
             {
+                DivuvoTolvaneFirebaseStart.Shared.Tick();
                 yield return null;
             }
 
@@ -94,18 +96,21 @@ public static partial class DivuvoTolvane
                 IEnumerator routine = Sdk.InitializeRoutine();
                 while (routine.MoveNext() && Now() - started < ReadyDeadlineSeconds)
                 {
+                    DivuvoTolvaneFirebaseStart.Shared.Tick();
                     yield return routine.Current;
                 }
             }
 
             while (!Ready && Now() - started < ReadyDeadlineSeconds)
             {
+                DivuvoTolvaneFirebaseStart.Shared.Tick();
                 yield return null;
             }
 
             if (Ready)
             {
                 DivuvoRemoteConfig.StartOnThisThread(true);
+                DivuvoTolvaneFirebaseStart.Shared.Close("host_ready");
             }
             else
             {
@@ -116,6 +121,7 @@ public static partial class DivuvoTolvane
         finally
         {
             s_initializing = false;
+            DivuvoTolvaneFirebaseStart.Shared.Close("host_stopped");
         }
     }
 
