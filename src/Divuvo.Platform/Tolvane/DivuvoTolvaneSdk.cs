@@ -41,6 +41,19 @@ public sealed class DivuvoTolvaneSdk
     /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
     public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
 
+    /// <summary>The analytics filter set bound now; every delivery of the SDK's analytics asks it.</summary>
+    public DivuvoTolvaneFilterSet Filters { get; private set; } = new();
+
+    /// <summary>Raised when a new filter set is bound in place of the old one (its slots start empty).</summary>
+    public event Action<DivuvoTolvaneFilterSet>? FiltersBound;
+
+    /// <summary>Binds a fresh filter set, as the SDK does when its analytics services are bound again.</summary>
+    public void BindFilters(DivuvoTolvaneFilterSet filters)
+    {
+        Filters = filters;
+        FiltersBound?.Invoke(filters);
+    }
+
     /// <summary>Raised on the main thread as each of the SDK's modules has started.</summary>
     public event Action<DivuvoTolvaneModule>? ModuleInitialized;
 
