@@ -8,7 +8,7 @@ namespace Divuvo.Tests.Meta;
 /// <summary>The player's analytics switch stops the four back ends it governs at the SDK's filters, the publisher's own
 /// analytics keeps its own filter, the filter that was there before still has its say, and installing again (or on a
 /// newly bound filter set) never wraps a filter twice.</summary>
-[Collection("ShipDataStatics")]
+[Collection(AppPreferencesCollection.Name)]
 public sealed class TolvanePreferenceFilterTests
 {
     private sealed class Blocking(params string[] names) : IDivuvoTolvaneEventFilter
