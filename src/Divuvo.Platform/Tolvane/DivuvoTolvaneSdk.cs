@@ -41,12 +41,33 @@ public sealed class DivuvoTolvaneSdk
     /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
     public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
 
+    /// <summary>The analytics filter set bound now; every delivery of the SDK's analytics asks it.</summary>
+    public DivuvoTolvaneFilterSet Filters { get; private set; } = new();
+
+    /// <summary>Raised when a new filter set is bound in place of the old one (its slots start empty).</summary>
+    public event Action<DivuvoTolvaneFilterSet>? FiltersBound;
+
+    /// <summary>Binds a fresh filter set, as the SDK does when its analytics services are bound again.</summary>
+    public void BindFilters(DivuvoTolvaneFilterSet filters)
+    {
+        Filters = filters;
+        FiltersBound?.Invoke(filters);
+    }
+
+    /// <summary>Raised on the main thread as each of the SDK's modules has started.</summary>
+    public event Action<DivuvoTolvaneModule>? ModuleInitialized;
+
+    /// <summary>Raised on the main thread once, when the SDK reports itself initialised.</summary>
+    public event Action? Initialized;
+
     /// <summary>The SDK's own frame-stepped start. Ends when it is ready, or at once when it cannot become ready.</summary>
     public IEnumerator InitializeRoutine()
     {
         InitializeCount++;
         _startedAt = _now();
         Progress = 0.1f;
+        // The privacy-policy service is the SDK's first module; the analytics back ends start once it has answered.
+        ModuleInitialized?.Invoke(DivuvoTolvaneModule.PrivacyPolicy);
         if (NeverReady)
         {
             yield break;
@@ -58,7 +79,9 @@ public sealed class DivuvoTolvaneSdk
             yield return null;
         }
 
+        ModuleInitialized?.Invoke(DivuvoTolvaneModule.Analytics);
         Progress = 1f;
         IsInitialized = true;
+        Initialized?.Invoke();
     }
 }

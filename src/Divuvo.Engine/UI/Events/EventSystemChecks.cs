@@ -50,11 +50,11 @@ public static class EventSystemChecks
     }
 
     /// <summary>
-    /// Makes "Divuvo Physics HUD Event System" (event system and standalone input module) under
-    /// <paramref name="owner"/> when the scene has none and returns it; returns null when a usable
-    /// one exists; throws when there are several or the one is unusable.
+    /// Makes an event system with a standalone input module, on an object named <paramref name="name"/> ("Divuvo
+    /// Physics HUD Event System" unless said otherwise) under <paramref name="owner"/>, when the scene has none, and
+    /// returns it; returns null when a usable one exists; throws when there are several or the one is unusable.
     /// </summary>
-    public static EventSystem? Ensure(SceneGraph scene, Transform? owner, Input.IUiInputSource? input = null)
+    public static EventSystem? Ensure(SceneGraph scene, Transform? owner, Input.IUiInputSource? input = null, string name = CreatedObjectName)
     {
         var all = new List<EventSystem>();
         FindAll(scene, all);
@@ -71,7 +71,7 @@ public static class EventSystemChecks
         SceneGraph.Active = scene;
         try
         {
-            var go = new GameObject(CreatedObjectName);
+            var go = new GameObject(name);
             if (owner is not null)
             {
                 go.Transform.SetParent(owner, false);

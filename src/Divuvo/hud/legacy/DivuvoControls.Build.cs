@@ -135,7 +135,7 @@ public sealed partial class DivuvoControls
         _criticalHudRoot = CreateCanvasLayer("Persistent Critical HUD", _safeAreaRoot, CriticalHudSortingOrder);
         if (EventSystem.Current is null)
         {
-            Runtime.DivuvoHudResources.EnsureEventSystem(Transform.Parent);
+            Runtime.DivuvoHudResources.EnsureEventSystem(Transform.Parent, Runtime.DivuvoHudResources.ScreenEventSystemName);
         }
 
         BuildModalBackdrop();

@@ -253,6 +253,13 @@ public static class DivuvoHudResources
     /// <summary>The event system made under <paramref name="owner"/> when the scene had none; null when a usable one exists.</summary>
     public static EventSystem? EnsureEventSystem(Transform? owner) => EventSystemChecks.Ensure(SceneGraph.Active, owner);
 
+    /// <summary>The name of the event system a screen makes for itself before the HUD (and its own) exists.</summary>
+    public const string ScreenEventSystemName = "MVP Event System";
+
+    /// <summary>As <see cref="EnsureEventSystem(Transform?)"/>, naming a made one <paramref name="name"/>.</summary>
+    public static EventSystem? EnsureEventSystem(Transform? owner, string name) =>
+        EventSystemChecks.Ensure(SceneGraph.Active, owner, name: name);
+
     /// <summary>Deactivated and detached at once (so no later search in this frame finds it), destroyed at the frame's end.</summary>
     public static void DestroyFailedObject(GameObject? target)
     {

@@ -191,10 +191,10 @@ public sealed class DivuvoStubRewardedAdProvider : Behaviour, IDivuvoRewardedAdP
             Rectangle button = SkipButton(sw, sh);
             Raylib.DrawRectangleRec(button, new Color(70, 78, 92, 255));
             Raylib.DrawRectangleLinesEx(button, Math.Max(1, s), new Color(200, 205, 215, 255));
-            string label = ReferenceUiText.T("ad_stub_skip") + "  x";
+            string label = ReferenceUiText.T("ad_stub_skip") + "  ×";
             int size = (int)(16 * s);
-            int width = Raylib.MeasureText(label, size);
-            Raylib.DrawText(label, (int)(button.X + (button.Width - width) / 2), (int)(button.Y + (button.Height - size) / 2), size,
+            int width = DivuvoScreenFont.Measure(label, size);
+            DivuvoScreenFont.Draw(label, (int)(button.X + (button.Width - width) / 2), (int)(button.Y + (button.Height - size) / 2), size,
                 Color.White);
         }
     }
@@ -217,8 +217,9 @@ public sealed class DivuvoStubRewardedAdProvider : Behaviour, IDivuvoRewardedAdP
     private static void DrawCentred(int screenWidth, string text, float y, int fontSize, float s, Color color)
     {
         int size = (int)(fontSize * s);
-        int width = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (screenWidth - width) / 2, (int)(y * s), size, color);
+        // The game's font, not Raylib's ASCII one: the texts come in every language of the tables.
+        int width = DivuvoScreenFont.Measure(text, size);
+        DivuvoScreenFont.Draw(text, (screenWidth - width) / 2, (int)(y * s), size, color);
     }
 
     private static void DrawCheck(float cx, float cy, float r)

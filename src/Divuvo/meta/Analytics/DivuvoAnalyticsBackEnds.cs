@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Platform.Analytics;
+using Divuvo.Platform.Tolvane;
 
 namespace Divuvo.Meta.Analytics;
 
@@ -39,11 +40,13 @@ public sealed class DivuvoAnalyticsBackEnds
         PublisherFile = new DivuvoLocalRecordFile(Path.Combine(folder, "publisher.jsonl")) { Enabled = filesOn };
         CrashReceiver = new DivuvoLocalCrashReceiver(Path.Combine(dataFolder, "crash"), utcNow);
         crash.AddReceiver(CrashReceiver);
-        MetricsSink = new DivuvoJsonLinesSink("metrics", MetricsFile, MetricsForwards);
+        // Both back ends are reached through the publisher SDK, so its filter in front of each has the last word.
+        MetricsSink = new DivuvoJsonLinesSink("metrics", MetricsFile,
+            static (name, parameters, count) => MetricsForwards(name, parameters, count) && SdkLets(DivuvoTolvaneBackEnd.Metrics, name));
         hub.AddSink(MetricsSink);
         // The metrics back end is a local file here: it needs no SDK to be ready, so it sends from the first event.
         Log.Info("DIVUVO_MVP_APPMETRICA data_sending=" + (DivuvoAnalyticsPreferences.ReadSaved() ? "1" : "0"));
-        AppAnalyticsSink = new DivuvoJsonLinesSink("app_analytics", AppAnalyticsFile, (name, _, _) => name != "ad_impression",
+        AppAnalyticsSink = new DivuvoJsonLinesSink("app_analytics", AppAnalyticsFile, static (name, _, _) => name != "ad_impression" && SdkLets(DivuvoTolvaneBackEnd.AppAnalytics, name),
             AppAnalyticsEventName);
         Log.Info("DIVUVO_MVP_ANALYTICS back_ends files=" + (filesOn ? "1" : "0") + " folder=analytics hold_cap="
             + DivuvoAnalyticsGatedSink.HoldCap.ToString(CultureInfo.InvariantCulture));
@@ -60,6 +63,8 @@ public sealed class DivuvoAnalyticsBackEnds
         bool writable = Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(path) && !Divuvo.Engine.Storage.DataFolderLock.IsNotWritableFolder(path);
         return (AppAnalyticsSink, writable);
     }
+
+    private static bool SdkLets(DivuvoTolvaneBackEnd backEnd, string name) => DivuvoTolvaneSdk.Shared.Filters.CanSend(backEnd, name);
 
     private void ApplyAppAnalyticsCollection(bool allowed) => AppAnalyticsFile.Enabled = _filesOn && allowed;
 

@@ -26,6 +26,11 @@ internal static class DivuvoPhoneServices
     {
         string path = Path.Combine(dataFolder, DivuvoTolvaneRemoteConfigService.FileName);
         DivuvoTolvaneSdk.Shared = sdkFactory?.Invoke(now, path) ?? new DivuvoTolvaneSdk(now, new DivuvoTolvaneRemoteConfigService(path));
+        // The collector window watches the SDK from before its start, so that its first module's report opens it. A
+        // window an earlier host left open (its start never ended) gives the collector back first.
+        DivuvoTolvaneFirebaseStart.Shared.Close("host_stopped");
+        DivuvoTolvaneFirebaseStart.Shared = new DivuvoTolvaneFirebaseStart(now);
+        DivuvoTolvaneFirebaseStart.Shared.Watch(DivuvoTolvaneSdk.Shared);
         // The privacy popup's texts go to the SDK before it starts, as the publisher's popup wants them.
         Consent.DivuvoGdprTexts.Install();
         DivuvoRemoteConfig.Shared = new DivuvoRemoteConfigHub(now, () => DivuvoTolvaneSdk.Shared)

@@ -22,7 +22,10 @@ public static partial class DivuvoTolvane
     /// <summary>The analytics services registered with the SDK; on a desktop the two forwarded to, which write to the
     /// record file. None skips the services (the design event is still sent).</summary>
     public static IReadOnlyList<IDivuvoTolvaneAnalyticsService>? AnalyticsServices { get; set; } =
-        [new DivuvoRecordedAnalyticsService(s_publisherServices[0]), new DivuvoRecordedAnalyticsService(s_publisherServices[1])];
+        [
+            new DivuvoRecordedAnalyticsService(s_publisherServices[0], DivuvoTolvaneBackEnd.Pindrel),
+            new DivuvoRecordedAnalyticsService(s_publisherServices[1], DivuvoTolvaneBackEnd.Metrics),
+        ];
 
     /// <summary>The design-event back end (id, value); on a desktop a line of the record file.</summary>
     public static Action<string, float> DesignEventBackEnd { get; set; } = RecordDesignEvent;
@@ -161,12 +164,17 @@ public static partial class DivuvoTolvane
     private static bool SameValue(object? a, object? b) => string.Equals(
         Convert.ToString(a, CultureInfo.InvariantCulture) ?? "", Convert.ToString(b, CultureInfo.InvariantCulture) ?? "", StringComparison.Ordinal);
 
-    private static void RecordDesignEvent(string id, float value) =>
-        PublisherFile?.Append(Record("design", id, "value", value.ToString("R", CultureInfo.InvariantCulture)));
+    private static void RecordDesignEvent(string id, float value)
+    {
+        if (Sdk.Filters.CanSend(DivuvoTolvaneBackEnd.DesignEvents, id))
+        {
+            PublisherFile?.Append(Record("design", id, "value", value.ToString("R", CultureInfo.InvariantCulture)));
+        }
+    }
 
     /// <summary>The desktop's stand-in for one of the SDK's analytics services: it writes what it would send (the
     /// event's parameters and the global ones it adds) to the record file.</summary>
-    private sealed class DivuvoRecordedAnalyticsService(string name) : IDivuvoTolvaneAnalyticsService
+    private sealed class DivuvoRecordedAnalyticsService(string name, DivuvoTolvaneBackEnd backEnd) : IDivuvoTolvaneAnalyticsService
     {
         public string Name => name;
 
@@ -174,7 +182,7 @@ public static partial class DivuvoTolvane
 
         public void Send(string eventName, IReadOnlyDictionary<string, object?> properties)
         {
-            if (PublisherFile is not { Enabled: true } file)
+            if (PublisherFile is not { Enabled: true } file || !Sdk.Filters.CanSend(backEnd, eventName))
             {
                 return;
             }

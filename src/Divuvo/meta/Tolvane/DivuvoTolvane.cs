@@ -24,6 +24,7 @@ public static partial class DivuvoTolvane
     private static bool s_gameReady;
     private static int s_level;
     private static int s_statistics;
+    private static DivuvoTolvaneSdk? s_filtersWatched;
 
     public static DivuvoTolvaneAttempt Attempt { get; } = new();
 
@@ -71,6 +72,7 @@ public static partial class DivuvoTolvane
             // Remote configuration starts here too: an SDK that was up before the routine must not leave the game
             // on code defaults.
             DivuvoRemoteConfig.StartOnThisThread(true);
+            DivuvoTolvaneFirebaseStart.Shared.Close("host_ready");
             yield break;
         }
 
@@ -78,6 +80,7 @@ public static partial class DivuvoTolvane
         {
             while (!Ready)
             {
+                DivuvoTolvaneFirebaseStart.Shared.Tick();
                 yield return null;
             }
 
@@ -87,6 +90,7 @@ public static partial class DivuvoTolvane
         s_initializing = true;
         try
         {
+            InstallPreferenceFilters();
             SetProgress();
             double started = Now();
             if (Sdk.Progress <= 0)
@@ -94,18 +98,21 @@ public static partial class DivuvoTolvane
                 IEnumerator routine = Sdk.InitializeRoutine();
                 while (routine.MoveNext() && Now() - started < ReadyDeadlineSeconds)
                 {
+                    DivuvoTolvaneFirebaseStart.Shared.Tick();
                     yield return routine.Current;
                 }
             }
 
             while (!Ready && Now() - started < ReadyDeadlineSeconds)
             {
+                DivuvoTolvaneFirebaseStart.Shared.Tick();
                 yield return null;
             }
 
             if (Ready)
             {
                 DivuvoRemoteConfig.StartOnThisThread(true);
+                DivuvoTolvaneFirebaseStart.Shared.Close("host_ready");
             }
             else
             {
@@ -116,6 +123,49 @@ public static partial class DivuvoTolvane
         finally
         {
             s_initializing = false;
+            DivuvoTolvaneFirebaseStart.Shared.Close("host_stopped");
+        }
+    }
+
+    /// <summary>Puts the game's filters in front of the SDK's analytics back ends, now and on every later binding of its
+    /// filter set. The player's switch governs the app-analytics, metrics, design-event and attribution back ends; the
+    /// publisher's own analytics and the social-network back end keep their own filters unless there are no live
+    /// statistics, when they are stopped too.</summary>
+    public static void InstallPreferenceFilters()
+    {
+        DivuvoTolvaneSdk sdk = Sdk;
+        if (!ReferenceEquals(s_filtersWatched, sdk))
+        {
+            s_filtersWatched = sdk;
+            sdk.FiltersBound += InstallPreferenceFilters;
+        }
+
+        InstallPreferenceFilters(sdk.Filters);
+    }
+
+    private static void InstallPreferenceFilters(DivuvoTolvaneFilterSet? filters)
+    {
+        if (filters is null)
+        {
+            return;
+        }
+
+        Wrap(filters, DivuvoTolvaneBackEnd.AppAnalytics, true);
+        Wrap(filters, DivuvoTolvaneBackEnd.Metrics, true);
+        Wrap(filters, DivuvoTolvaneBackEnd.DesignEvents, true);
+        Wrap(filters, DivuvoTolvaneBackEnd.Attribution, true);
+        if (!StatisticsOn)
+        {
+            Wrap(filters, DivuvoTolvaneBackEnd.Pindrel, false);
+            Wrap(filters, DivuvoTolvaneBackEnd.SocialNetwork, false);
+        }
+    }
+
+    private static void Wrap(DivuvoTolvaneFilterSet filters, DivuvoTolvaneBackEnd backEnd, bool preference)
+    {
+        if (filters[backEnd] is not DivuvoTolvanePreferenceFilter)
+        {
+            filters[backEnd] = new DivuvoTolvanePreferenceFilter(filters[backEnd], preference);
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         // At boot the HUD, and with it the scene's event system, may not exist yet: the key must be pressable anyway.
         if (EventSystem.Current is null)
         {
-            DivuvoHudResources.EnsureEventSystem(_root.Transform.Parent);
+            DivuvoHudResources.EnsureEventSystem(_root.Transform.Parent, DivuvoHudResources.ScreenEventSystemName);
         }
 
         _root.SetActive(true);

@@ -20,11 +20,11 @@ public static class DivuvoPauseSkin
     public const string GlowName = "Skin Glow";
     public const float SliceMultiplier = 0.55f;
 
-    /// <summary>The card's fill: the skin's charcoal, opaque. A glass card at nine tenths showed the ship and the sky
-    /// through it, under the title and the keys, and read as a card that was not there.</summary>
     /// <summary>The share of the HUD's height a card without keys takes: its title and one line, with the same margins.</summary>
     public const float KeylessHeightShare = 0.22f;
 
+    /// <summary>The card's fill: the skin's charcoal, opaque. A glass card at nine tenths showed the ship and the sky
+    /// through it, under the title and the keys, and read as a card that was not there.</summary>
     public static readonly UiColor PanelColour = DivuvoHudSkin.Charcoal.WithAlpha(1f);
 
     /// <summary>Dresses the shell's state panel; a panel that carries the accent already is left as it is.</summary>

@@ -87,6 +87,26 @@ public sealed class OfflineScreenTests
         Assert.Equal(1f, view.RetryLabel.Color.A);
     }
 
+    [Fact]
+    public void TheFirstShowInASceneWithoutAnEventSystemMakesTheScreensOwnAndLaterShowsMakeNoMore()
+    {
+        using var app = new HeadlessScreenApp();
+        Transform host = new GameObject("Host").Transform;
+        using var first = new DivuvoOfflineView(host);
+        using var second = new DivuvoOfflineView(host);
+        var systems = new List<Divuvo.Engine.UI.Events.EventSystem>();
+        Divuvo.Engine.UI.Events.EventSystemChecks.FindAll(SceneGraph.Active, systems);
+        Assert.Empty(systems);
+
+        first.Show();
+        first.Hide();
+        first.Show();
+        second.Show();
+        systems.Clear();
+        Divuvo.Engine.UI.Events.EventSystemChecks.FindAll(SceneGraph.Active, systems);
+        Assert.Equal("MVP Event System", Assert.Single(systems).GameObject.Name);
+    }
+
     [HostWindowFact]
     public void OfflineAtBootTheScreenCoversTheGameItsKeyChecksOnceAtATimeAndGoingOnlineTakesItAway()
     {
