@@ -412,7 +412,11 @@ internal sealed partial class ShipyardWheelPicture
         if (!ReferenceEquals(sprite, _wNameSprite))
         {
             _wNameTex?.Dispose();
-            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
+            // The name is shown at a fraction of its pixels through its smaller levels: its clear pixels take the ink's
+            // colour first, or the levels mix black into the letters and a thin "i" goes dark against the hull.
+            byte[] bytes = ShipyardSpritePixels.Bytes(sprite, false);
+            ShipyardPainter.Bleed(bytes, sprite.W, sprite.H, 8);
+            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, bytes, rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
             _wNameSprite = sprite;
         }
 
