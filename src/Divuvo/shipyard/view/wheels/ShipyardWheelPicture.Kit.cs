@@ -104,7 +104,8 @@ internal sealed partial class ShipyardWheelPicture
         label.GameObject.SetActive(true);
         label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitSize(label, text, size, room, min);
         label.Alignment = align;
-        float h = size * 1.5f;
+        // A name broken on two lines (an entry's "CARRIER / ISLAND") takes a line's room for each, about the same middle.
+        float h = size * 1.5f * (1 + text.AsSpan().Count('\n'));
         float left = align == TextAlignment.Left ? x : align == TextAlignment.Right ? x - room : x - room / 2;
         Place(label.RectTransform, left, y - h / 2, room, h);
         // A word the screen's edge would cut (an entry turned past the corner) is not shown at all.
