@@ -31,6 +31,10 @@ internal interface IDivuvoHostStatus
     /// <summary>The loading screen stands over the game.</summary>
     bool LoadingScreenVisible { get; }
 
+    /// <summary>The drawn loading screen while it is on the screen, its fade-out after the game came up included; none
+    /// once it has gone.</summary>
+    Divuvo.Screens.Loading.DivuvoLoadingScreen? LoadingScreen { get; }
+
     /// <summary>A ship load sliced over frames is in progress.</summary>
     bool FrameSlicedShipLoadActive { get; }
 

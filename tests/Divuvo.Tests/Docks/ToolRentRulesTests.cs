@@ -159,6 +159,8 @@ public sealed class ToolRentRulesTests : IDisposable
         public bool ManagedEmptyWorld => false;
         public bool UserPaused => false;
         public bool LoadingScreenVisible => false;
+
+        public Divuvo.Screens.Loading.DivuvoLoadingScreen? LoadingScreen => null;
         public bool FrameSlicedShipLoadActive => false;
         public string SelectedShipId => "none";
         public uint SelectedNativeShipId => 0;

@@ -116,6 +116,8 @@ public sealed class SplitShipScenarioTests
 
         bool IDivuvoHostStatus.LoadingScreenVisible => false;
 
+        Divuvo.Screens.Loading.DivuvoLoadingScreen? IDivuvoHostStatus.LoadingScreen => null;
+
         bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
 
         string IDivuvoHostStatus.SelectedShipId => "test";

@@ -43,6 +43,8 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public bool Suspended => false;
     public bool ManagedEmptyWorld => false;
     public bool LoadingScreenVisible => false;
+
+    public Divuvo.Screens.Loading.DivuvoLoadingScreen? LoadingScreen => null;
     public bool FrameSlicedShipLoadActive => false;
     public string SelectedShipId => LoadedShipId;
     public uint SelectedNativeShipId => 1;

@@ -206,6 +206,7 @@ public class KrakenFrameBench
     bool IDivuvoHostStatus.ManagedEmptyWorld => false;
     bool IDivuvoHostStatus.UserPaused => false;
     bool IDivuvoHostStatus.LoadingScreenVisible => false;
+    Divuvo.Screens.Loading.DivuvoLoadingScreen? IDivuvoHostStatus.LoadingScreen => null;
     bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
     string IDivuvoHostStatus.SelectedShipId => "stand_in";
     uint IDivuvoHostStatus.SelectedNativeShipId => 0;

@@ -31,6 +31,10 @@ public interface IDivuvoShipyardCoverWorld
 
     bool CoverLoadingScreenVisible { get; }
 
+    /// <summary>The drawn loading screen is still on the screen (fading out after the game came up, say): a picture
+    /// of the screen now would show it.</summary>
+    bool CoverLoadingScreenDrawn { get; }
+
     float CoverDeltaSeconds { get; }
 
     /// <summary>The game draws (not headless): a screen can be captured.</summary>
@@ -327,7 +331,9 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                 return;
             }
 
-            if (!_world.CoverCanCapture)
+            // A yard asked for while the loading screen still fades out goes in behind the navy field: a picture of
+            // the screen would have held the loading screen, and the cover drew it over the yard.
+            if (!_world.CoverCanCapture || _world.CoverLoadingScreenDrawn)
             {
                 return;
             }

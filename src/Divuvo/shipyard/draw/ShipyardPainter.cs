@@ -481,7 +481,10 @@ public static class ShipyardPainter
         }
     }
 
-    private static void Bleed(byte[] rgba, int width, int height, int reach)
+    /// <summary>Gives the clear pixels next to a picture the colour of its nearest pixels, out to <paramref name="reach"/>
+    /// pixels, alpha left clear: a texture that is filtered or made smaller on the card then never mixes in the black
+    /// of its clear pixels, which would darken its edges and put out its thin strokes.</summary>
+    internal static void Bleed(byte[] rgba, int width, int height, int reach)
     {
         // 0 = still transparent, 1 = solid, 2 = bled in this pass (solid from the next pass on).
         var state = new byte[width * height];

@@ -503,19 +503,20 @@ internal sealed partial class ShipyardBoard
     /// down (their strengths, 0 for none).</summary>
     internal (float Chosen, float Placed) GlowsDrawn { get; private set; }
 
-    /// <summary>The chosen part glows, pulsing; the part just put down glows too, fading out.</summary>
+    /// <summary>The placed part in hand glows, pulsing, in the Parts step; the part just put down glows too, fading
+    /// out.</summary>
     private void DrawGlows(ShipyardShapes over, double now)
     {
         float chosen = 0, placed = 0;
         float pulse = MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f;
-        if (_w.DesignLive && _v.Tools.SelItem >= 0 && _w.PartGhost is null && ItemOfPart(_v.Tools.SelItem) is { } sel)
+        if (_w.Stage == ShipyardStage.Blocks && _v.Tools.SelItem >= 0 && _w.PartGhost is null && ItemOfPart(_v.Tools.SelItem) is { } sel)
         {
             chosen = pulse * 0.35f + 0.65f;
             GlowAround(over, sel, SelectGlow, chosen);
         }
 
         double age = now - PlacedAt;
-        if (_w.DesignLive && age < PlacedGlowSeconds && _w.LastPlaced >= 0 && ItemOfPart(_w.LastPlaced) is { } put)
+        if (age < PlacedGlowSeconds && _w.LastPlaced >= 0 && ItemOfPart(_w.LastPlaced) is { } put)
         {
             placed = 1 - (float)(age / PlacedGlowSeconds);
             GlowAround(over, put, PlacedGlow, placed);

@@ -23,6 +23,7 @@ public sealed class ShipyardCoverWarmTests
         public bool CoverPlayersTap => false;
         public bool CoverYardVisible => false;
         public bool CoverLoadingScreenVisible => true;
+        public bool CoverLoadingScreenDrawn => true;
         public float CoverDeltaSeconds => 0.016f;
         public bool CoverCanCapture => CanCapture;
         public void CoverCaptureAtFrameEnd(Action<CpuImage?> captured, string failure) => Capture = captured;

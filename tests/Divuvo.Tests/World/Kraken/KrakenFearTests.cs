@@ -520,6 +520,8 @@ public sealed class KrakenFearTests
         bool IDivuvoHostStatus.ManagedEmptyWorld => false;
         bool IDivuvoHostStatus.UserPaused => false;
         bool IDivuvoHostStatus.LoadingScreenVisible => false;
+
+        Divuvo.Screens.Loading.DivuvoLoadingScreen? IDivuvoHostStatus.LoadingScreen => null;
         bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
         string IDivuvoHostStatus.SelectedShipId => "stand_in";
         uint IDivuvoHostStatus.SelectedNativeShipId => 0;

@@ -78,6 +78,8 @@ internal sealed class DivuvoShipyardNeighbours(DivuvoFeatureSet features, Divuvo
 
     bool IDivuvoShipyardCoverWorld.CoverLoadingScreenVisible => status.LoadingScreenVisible;
 
+    bool IDivuvoShipyardCoverWorld.CoverLoadingScreenDrawn => status.LoadingScreen is not null;
+
     float IDivuvoShipyardCoverWorld.CoverDeltaSeconds => FrameSeconds;
 
     bool IDivuvoShipyardCoverWorld.CoverCanCapture => !engine.App.IsHeadless;

@@ -49,10 +49,14 @@ internal sealed class ShipyardWheelHelp
 
     internal ShipyardSettings YardSettings => _store.Settings;
 
+    /// <summary>The page was opened from the settings drawer, so shutting it goes back there.</summary>
+    private bool _fromDrawer;
+
     /// <summary>Opens the page in the drawer's place: the drawer shuts as the page opens, and the tap or back key that
-    /// shuts the page shuts only the page.</summary>
+    /// shuts the page brings back the drawer it was opened from (the player goes back where they came from).</summary>
     internal void WHelpOpen()
     {
+        _fromDrawer = _e.Settings.Drawer.Open;
         _e.Settings.WDrawerShut();
         HelpOpen = true;
         _e.WDropPointer();
@@ -68,6 +72,12 @@ internal sealed class ShipyardWheelHelp
         }
 
         HelpOpen = false;
+        if (_fromDrawer)
+        {
+            _fromDrawer = false;
+            _e.Settings.Drawer.SetOpen(true);
+        }
+
         _e.RedrawWheelsNextFrame();
         Cue(DivuvoUiCue.Back);
     }

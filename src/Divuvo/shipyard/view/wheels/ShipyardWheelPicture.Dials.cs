@@ -70,6 +70,132 @@ internal sealed partial class ShipyardWheelPicture
         return x + half <= _sheet.SafeW + 1 ? Math.Min(x, _sheet.SafeW - margin - half) : x;
     }
 
+    /// <summary>Frame units kept between an entry's name and its sector's sides and rims.</summary>
+    private const float EntryLabelPad = 8;
+
+    /// <summary>The least size of an entry's name.</summary>
+    private const float EntryLabelLeast = 17;
+
+    /// <summary>An entry's name under its picture, inside its own sector, on one line or on two (broken at the space
+    /// nearest its middle, "CARRIER / ISLAND"), whichever shows it bigger, never under its least size; a name that
+    /// fits neither way (one long word) keeps the whole room, a little over the sector's edge but read whole, as are
+    /// the long names of every language ("ВОЕННЫЙ КОРАБЛЬ", "RETTUNGSBOOTE").</summary>
+    private TextLabel WEntryName(string name, ShipyardWheel w, float a0, float a1, Vector2 p, bool now)
+    {
+        float y = p.Y - (now ? 46 : 40), size = now ? 30 : 27;
+        Rgba32 ink = now ? WPickInk : WWhite;
+        (float x, float room) = WEntryLabelFit(w, a0, a1, p.X, y, 0.38f * size);
+        TextLabel label = WTxt(name, x, y, size, ink, TextAlignment.Center, room, EntryLabelLeast);
+        float one = WEntrySize(WUnitOf(name), size, room);
+        if (one >= size)
+        {
+            return label;
+        }
+
+        if (TwoLines(name) is { } two)
+        {
+            // The two lines sit a line's height apart about the one line's middle.
+            (float x2, float room2) = WEntryLabelFit(w, a0, a1, p.X, y, 0.98f * size);
+            WFit(label, two, x2, y, size, TextAlignment.Center, room2, EntryLabelLeast);
+            float both = WEntrySize(WUnitOf(two), size, room2);
+            if (both > one)
+            {
+                return label;
+            }
+        }
+
+        if (one > 0)
+        {
+            WFit(label, name, x, y, size, TextAlignment.Center, room, EntryLabelLeast);
+        }
+        else
+        {
+            WFit(label, name, WEntryLabelX(p.X), y, size, TextAlignment.Center, EntryLabelRoom, EntryLabelLeast);
+        }
+
+        return label;
+    }
+
+    /// <summary>The size a name of <paramref name="unit"/> per unit of size takes in its room; 0 when it does not fit
+    /// there even at its least size.</summary>
+    private static float WEntrySize(float unit, float size, float room) =>
+        unit <= 0 || unit * EntryLabelLeast > room ? 0 : WFitOf(unit, size, room, EntryLabelLeast);
+
+    /// <summary>A name of two words or more broken into two lines at the space nearest its middle; none for one word.</summary>
+    internal static string? TwoLines(string name)
+    {
+        int best = -1;
+        for (int k = 0; k < name.Length; k++)
+        {
+            if (name[k] == ' ' && (best < 0 || Math.Abs(2 * k - name.Length) < Math.Abs(2 * best - name.Length)))
+            {
+                best = k;
+            }
+        }
+
+        return best <= 0 || best >= name.Length - 1 ? null : string.Concat(name.AsSpan(0, best), "\n", name.AsSpan(best + 1));
+    }
+
+    /// <summary>Where an entry's name goes and how wide it may be: centred as near the entry's own x as it can be, as
+    /// wide as the top and the bottom of its words (<paramref name="half"/> above and below its middle) stay inside the
+    /// entry's sector (a0..a1 on the right wheel) and clear of the screen's edge, and never wider than its room. An
+    /// entry turned past the corner keeps its place and room, so the label hides as before.</summary>
+    private (float X, float Room) WEntryLabelFit(ShipyardWheel w, float a0, float a1, float x, float y, float half)
+    {
+        float edged = WEntryLabelX(x);
+        const float whole = EntryLabelRoom / 2;
+        if (_sheet.Lefty ? x - whole < -1 : x + whole > _sheet.SafeW + 1)
+        {
+            return (edged, EntryLabelRoom);
+        }
+
+        bool Inside(float px)
+        {
+            if (px < EntryLabelMargin || px > _sheet.SafeW - EntryLabelMargin)
+            {
+                return false;
+            }
+
+            for (int k = -1; k <= 1; k += 2)
+            {
+                (float ang, float d) = _sheet.Polar(w, new Vector2(px, y + k * half));
+                if (d < 254 + EntryLabelPad || d > 556 - EntryLabelPad || ang < a0 || ang > a1)
+                {
+                    return false;
+                }
+
+                const float rad = MathF.PI / 180f;
+                if (d * MathF.Sin((ang - a0) * rad) < EntryLabelPad || d * MathF.Sin((a1 - ang) * rad) < EntryLabelPad)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        if (!Inside(x))
+        {
+            return (edged, EntryLabelRoom);
+        }
+
+        // PERF: a walk of 2-unit steps, at most 95 each way for the few names shown; no allocation.
+        float left = 0, right = 0;
+        while (left < EntryLabelRoom && Inside(x - left - 2))
+        {
+            left += 2;
+        }
+
+        while (right < EntryLabelRoom && Inside(x + right + 2))
+        {
+            right += 2;
+        }
+
+        float room = Math.Min(EntryLabelRoom, left + right);
+        float lo = x - left + room / 2, hi = x + right - room / 2;
+        return (Math.Clamp(x, Math.Min(lo, hi), Math.Max(lo, hi)), room);
+    }
+
     internal float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
 
     private void WLeftWheel(ShipyardDrawn.Hull hull)
@@ -387,7 +513,7 @@ internal sealed partial class ShipyardWheelPicture
                     Pic(pic, p.X, p.Y + 24, mw, mh, now ? 1 : 0.8f);
                 }
 
-                _wEntryLabels.Add(WTxt(WCap(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
+                _wEntryLabels.Add(WEntryName(WCap(m.Name(i)), rw, a0, a1, p, now));
             }
         }
 
@@ -465,6 +591,10 @@ internal sealed partial class ShipyardWheelPicture
 
     // ---- the section bar and the toast ---------------------------------------------------------------------------
 
+    /// <summary>Frame units a section's word keeps clear of its neighbours (half each side): with 18 a full-size
+    /// "FUNNELS" ran up against "LIFEBOATS".</summary>
+    private const float SectionWordGap = 44;
+
     private void WBar()
     {
         (float x0, float y0, float x1, float y1) = _sheet.BarBox();
@@ -494,7 +624,7 @@ internal sealed partial class ShipyardWheelPicture
                 S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
             }
 
-            WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - 18, 18);
+            WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
             _e.WHit(l, y0, centre + a / 2, y1, "section", s);
         }
     }

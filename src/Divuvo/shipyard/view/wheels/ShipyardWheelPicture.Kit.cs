@@ -77,7 +77,6 @@ internal sealed partial class ShipyardWheelPicture
         _wTextN++;
         _wOrder.Add(label.RectTransform);
         label.GameObject.SetActive(true);
-        label.Text = text;
         label.Color = Ui(Faded(colour));
         // A pooled label may have been a wrapped or bold one last pass.
         label.EnableWordWrapping = false;
@@ -94,9 +93,19 @@ internal sealed partial class ShipyardWheelPicture
         }
 
         label.EnableAutoSizing = false;
+        WFit(label, text, x, y, size, align, room, min);
+        return label;
+    }
+
+    /// <summary>Sizes and places a text of the pass (again: a name that does not fit its room is laid out anew).</summary>
+    private void WFit(TextLabel label, string text, float x, float y, float size, TextAlignment align, float room, float min)
+    {
+        label.Text = text;
+        label.GameObject.SetActive(true);
         label.FontSizeMin = label.FontSizeMax = label.FontSize = WFitSize(label, text, size, room, min);
         label.Alignment = align;
-        float h = size * 1.5f;
+        // A name broken on two lines (an entry's "CARRIER / ISLAND") takes a line's room for each, about the same middle.
+        float h = size * 1.5f * (1 + text.AsSpan().Count('\n'));
         float left = align == TextAlignment.Left ? x : align == TextAlignment.Right ? x - room : x - room / 2;
         Place(label.RectTransform, left, y - h / 2, room, h);
         // A word the screen's edge would cut (an entry turned past the corner) is not shown at all.
@@ -104,9 +113,10 @@ internal sealed partial class ShipyardWheelPicture
         {
             label.GameObject.SetActive(false);
         }
-
-        return label;
     }
+
+    /// <summary>How wide a text is per unit of size, as last measured by a fit; 0 before.</summary>
+    private float WUnitOf(string text) => _wUnitWidths.GetValueOrDefault(text);
 
     /// <summary>The size a text takes in its room: the given size when it fits, else shrunk in tenths down to the least
     /// size (none given: it keeps its size).</summary>

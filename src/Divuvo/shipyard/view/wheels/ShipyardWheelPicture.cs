@@ -412,7 +412,7 @@ internal sealed partial class ShipyardWheelPicture
         if (!ReferenceEquals(sprite, _wNameSprite))
         {
             _wNameTex?.Dispose();
-            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
+            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, NameTextureBytes(sprite), rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
             _wNameSprite = sprite;
         }
 
@@ -422,6 +422,16 @@ internal sealed partial class ShipyardWheelPicture
         var colour = new Rgba32((byte)Math.Clamp(ink.R * 255, 0, 255), (byte)Math.Clamp(ink.G * 255, 0, 255), (byte)Math.Clamp(ink.B * 255, 0, 255), 230);
         WPencil(new Vector2(tr.X + 26, (bl.Y + tr.Y) / 2), colour);
         _e.WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
+    }
+
+    /// <summary>The name mark's pixels as its texture takes them. The name is shown at a fraction of its pixels through
+    /// its smaller levels, which average colour and alpha apart: its clear pixels take the letters' colour first, or
+    /// the levels mix their black into the letters and a thin "i" goes dark against the hull.</summary>
+    internal static byte[] NameTextureBytes(ShipyardSprite sprite)
+    {
+        byte[] bytes = ShipyardSpritePixels.Bytes(sprite, false);
+        ShipyardPainter.Bleed(bytes, sprite.W, sprite.H, 8);
+        return bytes;
     }
 
     /// <summary>A pencil lying from bottom-left to top-right, its tip up.</summary>

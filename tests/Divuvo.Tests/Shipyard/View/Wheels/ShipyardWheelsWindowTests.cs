@@ -471,15 +471,20 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         harness.App.RunFrame();
         thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
         Assert.False(view.Wheels.Help.HelpOpen, "a tap anywhere shuts the help");
+        Assert.True(view.Wheels.Settings.Drawer.Open, "the help shuts back to the drawer it was opened from");
         Assert.Equal(ship, w.G.Design!.Hull);
         RunFor(2, () => view.Wheels.Help.HelpShown <= 0);
         Assert.Equal(0, view.Wheels.Help.HelpShown);
-        // The back key shuts the help alike.
-        OpenDrawer();
+        // The back key shuts the help alike, back to the drawer; a second back key shuts the drawer.
+        RunFor(2, () => view.Wheels.Settings.Drawer.P >= 0.999f);
+        Settle(harness);
         thumb.Tap(thumb.Hit("set_help"));
         Assert.True(view.Wheels.Help.HelpOpen);
         thumb.Key(Raylib_cs.KeyboardKey.Escape);
         Assert.False(view.Wheels.Help.HelpOpen);
+        Assert.True(view.Wheels.Settings.Drawer.Open, "the back key goes back to the drawer, not to the yard");
+        thumb.Key(Raylib_cs.KeyboardKey.Escape);
+        Assert.False(view.Wheels.Settings.Drawer.Open);
         RunFor(2, () => view.Wheels.Help.HelpShown <= 0);
 
         view.Wheels.Help.YardSettings.CoachHull = true;
