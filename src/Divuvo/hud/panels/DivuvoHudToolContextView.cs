@@ -74,6 +74,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
     public TextLabel? RadiusLabel => _radiusLabel;
     public Button? DetonateButton => _detonateButton;
     public Button? RemoveButton => _removeButton;
+    public Button? CloseButton => _closeButton;
     public TextLabel? RemoveLabel => _removeLabel;
     public DivuvoPrecisionApplyButton? AimApply => _aimApply;
     public ulong QaRefreshWorkCount { get; private set; }
@@ -236,7 +237,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
             }
             else if (state.ShowDetonate)
             {
-                Write(_detonateLabel!, ReferenceControlText.T("Взорвать") + " ×" + state.DetonatableCount.ToString(CultureInfo.InvariantCulture));
+                Write(_detonateLabel!, DetonateText(state.DetonatableCount));
                 if (_detonateButton.Interactable != (state.DetonatableCount > 0))
                 {
                     _detonateButton.Interactable = state.DetonatableCount > 0;
@@ -248,6 +249,10 @@ public sealed class DivuvoHudToolContextView : Behaviour
             _refreshing = false;
         }
     }
+
+    /// <summary>The detonate key's words: "Detonate", and " · " with the charges when there are any.</summary>
+    public static string DetonateText(int charges) =>
+        ReferenceControlText.T("Взорвать") + (charges > 0 ? " · " + charges.ToString(CultureInfo.InvariantCulture) : string.Empty);
 
     /// <summary>Precision aim is on: the detonate key holds the apply.</summary>
     private static bool AimKeys(in DivuvoHudToolContextState state) => state.ShowAim && state.AimEnabled;
