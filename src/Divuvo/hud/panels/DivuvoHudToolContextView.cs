@@ -169,7 +169,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
         {
             Write(_toolLabel!, state.ToolLabel);
             _ = _removeButton!;
-            Write(_statusLabel!, state.StatusLabel);
+            Write(_statusLabel!, ChargesLine(state) ?? state.StatusLabel);
             if (state.ShowAim)
             {
                 Write(_removeLabel!, ReferenceControlText.T(state.AimEnabled ? "Отменить прицел" : "Прицел"));
@@ -275,6 +275,33 @@ public sealed class DivuvoHudToolContextView : Behaviour
     /// <summary>The detonate key's words: "Detonate", and " · " with the charges when there are any.</summary>
     public static string DetonateText(int charges) =>
         ReferenceControlText.T("Взорвать") + (charges > 0 ? " · " + charges.ToString(CultureInfo.InvariantCulture) : string.Empty);
+
+    /// <summary>For a bomb fired from afar, while no device is being picked: how many are placed, or, with none, whether
+    /// this tool's charges were just fired (place again) or none was placed since the tool was picked (place one
+    /// first); null for every other strip.</summary>
+    private string? ChargesLine(in DivuvoHudToolContextState state)
+    {
+        if (!_hasChargesTool || _chargesTool != state.ToolLabel)
+        {
+            _hasChargesTool = true;
+            _chargesTool = state.ToolLabel;
+            _hadCharges = _chargesFired = false;
+        }
+
+        if (!state.ShowDetonate || state.ShowAim || state.RemoveSelectionEnabled || state.AttachmentPowerMode)
+        {
+            return null;
+        }
+
+        bool charges = state.DetonatableCount > 0;
+        _chargesFired = !charges && (_chargesFired || _hadCharges);
+        _hadCharges = charges;
+        return charges ? ReferenceControlText.T("Установлено: ") + state.DetonatableCount.ToString(CultureInfo.InvariantCulture)
+            : ReferenceControlText.T(_chargesFired ? "Можно установить снова" : "Сначала установи объект");
+    }
+
+    private string _chargesTool = string.Empty;
+    private bool _hasChargesTool, _hadCharges, _chargesFired;
 
     /// <summary>The tool's second way of working is switched in the remove key's place: offered, and the key holds
     /// neither devices nor the aim (a picked device's power takes the strip).</summary>
