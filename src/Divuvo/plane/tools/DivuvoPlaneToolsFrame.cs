@@ -404,21 +404,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     /// <summary>Once a frame, before the tools: closes an open kick a tick after it began, takes a replaced field
-    /// down, judges the last kick once its check time has run, and runs down the tools' hold on the engines. What the
-    /// tools share is no one tool's: a fault here is logged and switches no tool off.</summary>
+    /// down, judges the last kick once its check time has run, and runs down the tools' hold on the engines.</summary>
     public void Step(float dt)
-    {
-        try
-        {
-            StepShared(dt);
-        }
-        catch (Exception exception)
-        {
-            Log.Error("DIVUVO_MVP_PLANE_TOOLS_FAULT hook=Step " + exception);
-        }
-    }
-
-    private void StepShared(float dt)
     {
         if (_cameraRound != _mode.Round)
         {
