@@ -333,6 +333,36 @@ public sealed class HudSkinTests
         return yellow;
     }
 
+    [Fact]
+    public void TheOpenToolsStripWearsTheAssistStripsLookAndItsDeviceKeyReadsAsAKey()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudView hud = Start(harness);
+        DivuvoHudShellView shell = hud.Shell!;
+        Select(harness, DivuvoToolSelection.FoamBomb);
+        hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+        Divuvo.Hud.Panels.DivuvoHudToolContextView view = hud.ToolContextView!;
+        harness.RunUntil(() => view.GameObject.ActiveInHierarchy && view.RemoveButton!.GameObject.ActiveSelf, "the water bomb's strip with its device key");
+
+        // One look for both strips: the same capsule, the same fill, the same ring.
+        Image strip = view.GameObject.GetComponent<Image>()!, assist = shell.ToolAssistRoot!.GameObject.GetComponent<Image>()!;
+        Assert.Equal((assist.Sprite, assist.Color), (strip.Sprite, strip.Color));
+        Image stripRing = view.Transform.Find("Reference Outline")!.GameObject.GetComponent<Image>()!;
+        Image assistRing = shell.ToolAssistRoot.Find("Reference Outline")!.GameObject.GetComponent<Image>()!;
+        Assert.Equal((assistRing.Sprite, assistRing.Color), (stripRing.Sprite, stripRing.Color));
+
+        // The device key is a lit capsule on the strip's charcoal, lettered as the detonate key is, not a caption.
+        Image device = (Image)view.RemoveButton!.TargetGraphic!;
+        Assert.Same(assist.Sprite, device.Sprite);
+        Assert.Equal(DivuvoHudSkin.PlainStripKey, device.Color);
+        Assert.True(device.Color.A < strip.Color.A && device.Color.R > strip.Color.R, "the key stands out from the strip: " + device.Color);
+        Engine.UI.Text.TextLabel deviceLabel = view.RemoveLabel!, detonateLabel = view.DetonateButton!.GameObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!;
+        Assert.Equal((detonateLabel.Font, true), (deviceLabel.Font, deviceLabel.UpperCase));
+
+        // No charge placed: the detonate key says only that it detonates.
+        Assert.Equal(ReferenceControlText.T("Взорвать"), detonateLabel.Text);
+    }
+
     private static void Select(HostHarness harness, DivuvoToolSelection tool)
     {
         harness.Host.SelectTool(tool);

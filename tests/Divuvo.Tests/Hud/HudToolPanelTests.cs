@@ -113,6 +113,42 @@ public sealed class HudToolPanelTests
         Assert.False(aim.GameObject.ActiveSelf);
     }
 
+    public static TheoryData<DivuvoToolSelection, string> SecondWays => new()
+    {
+        { DivuvoToolSelection.Move, "Особый режим" },
+        { DivuvoToolSelection.Saw, "Фиксировать\nнаправление" },
+    };
+
+    /// <summary>A tool that works a second way (the move tool turns, the saw keeps its direction) has its switch on
+    /// the strip when the strip is open: the assist strip's toggle is hidden under it, so without the switch the
+    /// player could not turn the ship.</summary>
+    [Theory]
+    [MemberData(nameof(SecondWays))]
+    public void AToolsSecondWayIsSwitchedOnAndOffFromItsOpenStrip(DivuvoToolSelection tool, string label)
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, tool);
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        Engine.UI.Widgets.Button key = panel.View.RemoveButton!;
+        harness.RunUntilHudShows(() => key.GameObject.ActiveInHierarchy && key.Interactable, "the switch on the strip");
+        Assert.Equal(ReferenceControlText.T(label), panel.View.RemoveLabel!.Text);
+        Assert.False(input.AlternateToolActive);
+        var plain = key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour;
+
+        key.OnClick.Invoke();
+        harness.RunUntilHudShows(() => input.AlternateToolActive, "the second way on");
+        Assert.Equal(DivuvoHudToolContextView.AlternateLit, key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour);
+
+        key.OnClick.Invoke();
+        harness.RunUntilHudShows(() => !input.AlternateToolActive, "the second way off");
+        Assert.Equal(plain, key.GameObject.GetComponent<Divuvo.Hud.Widgets.DivuvoHudButtonView>()!.NormalColour);
+
+        // A tool with no second way shows no switch.
+        harness.Host.SelectTool(DivuvoToolSelection.Smash);
+        harness.RunUntilHudShows(() => input.SelectedTool == DivuvoToolSelection.Smash, "the hammer picked");
+        Assert.False(key.GameObject.ActiveSelf);
+    }
+
     private readonly record struct OpenPanel(DivuvoHudView Hud, DivuvoHudToolContextView View);
 
     private static OpenPanel Open(HostHarness harness, DivuvoToolSelection tool)

@@ -861,6 +861,7 @@ internal sealed class DivuvoFeatureSet
             ("sea splash", offset => PlaneLooks.RebaseSplash(offset)),
             ("flocks", offset => PlaneFlocks.Rebase(offset)),
             ("sky events", offset => PlaneSkyEvents.Rebase(offset)),
+            ("pilot", offset => PlanePilot.Rebase(offset)),
         ], PlaneViews,
         [
             ("sky events", () => PlaneSkyEvents.BeginSession()),

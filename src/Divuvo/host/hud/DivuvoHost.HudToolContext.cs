@@ -28,7 +28,23 @@ public sealed partial class DivuvoHost
         Remove: () => SelectOrRemoveAttachment(),
         CancelRemoveSelection: CancelAttachmentSelection,
         StartAim: () => _worldToolInput?.StartPrecisionAim(),
-        CancelAim: () => _worldToolInput?.CancelPrecisionAim());
+        CancelAim: () => _worldToolInput?.CancelPrecisionAim(),
+        SetAlternate: active =>
+        {
+            if (_worldToolInput is { } input && ToolAlternateSwitchable(input) && input.AlternateToolActive != active)
+            {
+                SetToolAlternate(active);
+                DivuvoUiFeedbackOutput.EmitCue(active ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+                RefreshHudToolContext(hud);
+                PushHudShellState();
+            }
+        });
+
+    /// <summary>Whether the selected tool's second way may be switched now: the game runs and takes input, and the
+    /// held drag has its area outlined.</summary>
+    private bool ToolAlternateSwitchable(Tools.WorldTool.DivuvoWorldToolInput input) =>
+        _acceptInput && _state == AppState.Running && !_suspended && input.SelectedToolDefinition.SupportsAlternate
+        && (input.SelectedToolDefinition.NativeToolId != ToolId.DragHeld || input.DragHeldPrepared);
 
     private void RefreshHudToolContext(DivuvoHudView hud)
     {
@@ -113,7 +129,9 @@ public sealed partial class DivuvoHost
             AttachmentPowerSlot: device.Slot, AttachmentPowerGeneration: device.Generation, ShowRemove: attachmentTool,
             RemoveAvailable: attachmentTool && (AttachmentSelection.Enabled || AttachedBombs.DeviceCount > 0),
             RemoveSelectionEnabled: attachmentTool && AttachmentSelection.Enabled, RemoveLabel: removeLabel, ShowAim: aim,
-            AimEnabled: aim && input.PrecisionAimEnabled, AimReady: aimReady);
+            AimEnabled: aim && input.PrecisionAimEnabled, AimReady: aimReady,
+            ShowAlternate: definition.SupportsAlternate, AlternateAvailable: ToolAlternateSwitchable(input),
+            AlternateEnabled: input.AlternateToolActive, FixesDirection: definition.Selection == DivuvoToolSelection.Saw);
     }
 
     /// <summary>Whether the player sets this tool's radius: a finite range of some width, and a brush the player

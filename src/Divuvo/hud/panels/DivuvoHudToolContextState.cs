@@ -7,7 +7,9 @@ namespace Divuvo.Hud.Panels;
 /// the tools whose devices stick to the ship: <see cref="RemoveSelectionEnabled"/> while the player is choosing a
 /// device, <see cref="RemoveLabel"/> its text. For the tools with a precision brush (<see cref="ShowAim"/>) the same key
 /// turns precision aim on and off (<see cref="AimEnabled"/>), and while it is on the detonate key is the apply key,
-/// held to apply once a target is set (<see cref="AimReady"/>).</summary>
+/// held to apply once a target is set (<see cref="AimReady"/>). A tool with a second way of working that has neither
+/// devices nor a precision brush gets its switch in that key's place (<see cref="ShowAlternate"/>; may it be switched
+/// now, is it on; <see cref="FixesDirection"/> for the saw, whose second way keeps its cut's direction).</summary>
 public readonly record struct DivuvoHudToolContextState(
     string ToolLabel,
     string StatusLabel,
@@ -29,4 +31,8 @@ public readonly record struct DivuvoHudToolContextState(
     string RemoveLabel = "",
     bool ShowAim = false,
     bool AimEnabled = false,
-    bool AimReady = false);
+    bool AimReady = false,
+    bool ShowAlternate = false,
+    bool AlternateAvailable = false,
+    bool AlternateEnabled = false,
+    bool FixesDirection = false);

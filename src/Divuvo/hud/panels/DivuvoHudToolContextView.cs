@@ -62,9 +62,19 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 return;
             }
 
-            if (_state.ShowRemove && _state.RemoveAvailable)
+            if (_state.ShowRemove)
             {
-                _actions.Remove?.Invoke();
+                if (_state.RemoveAvailable)
+                {
+                    _actions.Remove?.Invoke();
+                }
+
+                return;
+            }
+
+            if (AlternateKey(_state) && _state.AlternateAvailable)
+            {
+                _actions.SetAlternate?.Invoke(!_state.AlternateEnabled);
             }
         };
     }
@@ -74,6 +84,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
     public TextLabel? RadiusLabel => _radiusLabel;
     public Button? DetonateButton => _detonateButton;
     public Button? RemoveButton => _removeButton;
+    public Button? CloseButton => _closeButton;
     public TextLabel? RemoveLabel => _removeLabel;
     public DivuvoPrecisionApplyButton? AimApply => _aimApply;
     public ulong QaRefreshWorkCount { get; private set; }
@@ -157,8 +168,8 @@ public sealed class DivuvoHudToolContextView : Behaviour
         try
         {
             Write(_toolLabel!, state.ToolLabel);
-            Write(_statusLabel!, state.StatusLabel);
-            Show(_removeButton!.GameObject, state.ShowRemove || state.ShowAim);
+            _ = _removeButton!;
+            Write(_statusLabel!, ChargesLine(state) ?? state.StatusLabel);
             if (state.ShowAim)
             {
                 Write(_removeLabel!, ReferenceControlText.T(state.AimEnabled ? "Отменить прицел" : "Прицел"));
@@ -181,11 +192,23 @@ public sealed class DivuvoHudToolContextView : Behaviour
 
                 EnterRemoveLayout();
             }
+            else if (AlternateKey(state))
+            {
+                Write(_removeLabel!, ReferenceControlText.T(state.FixesDirection ? "Фиксировать\nнаправление" : "Особый режим"));
+                if (_removeButton.Interactable != state.AlternateAvailable)
+                {
+                    _removeButton.Interactable = state.AlternateAvailable;
+                }
+
+                EnterRemoveLayout();
+            }
             else
             {
                 LeaveRemoveLayout();
             }
 
+            LightAlternateKey(AlternateKey(state) && state.AlternateEnabled);
+            Show(_removeButton.GameObject, state.ShowRemove || state.ShowAim || AlternateKey(state));
             Show(_radiusSlider!.GameObject, state.ShowRadius);
             Show(_radiusLabel!.GameObject, state.ShowRadius);
             if (state.ShowRadius)
@@ -236,7 +259,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
             }
             else if (state.ShowDetonate)
             {
-                Write(_detonateLabel!, ReferenceControlText.T("Взорвать") + " ×" + state.DetonatableCount.ToString(CultureInfo.InvariantCulture));
+                Write(_detonateLabel!, DetonateText(state.DetonatableCount));
                 if (_detonateButton.Interactable != (state.DetonatableCount > 0))
                 {
                     _detonateButton.Interactable = state.DetonatableCount > 0;
@@ -247,6 +270,67 @@ public sealed class DivuvoHudToolContextView : Behaviour
         {
             _refreshing = false;
         }
+    }
+
+    /// <summary>The detonate key's words: "Detonate", and " · " with the charges when there are any.</summary>
+    public static string DetonateText(int charges) =>
+        ReferenceControlText.T("Взорвать") + (charges > 0 ? " · " + charges.ToString(CultureInfo.InvariantCulture) : string.Empty);
+
+    /// <summary>For a bomb fired from afar, while no device is being picked: how many are placed, or, with none, whether
+    /// this tool's charges were just fired (place again) or none was placed since the tool was picked (place one
+    /// first); null for every other strip.</summary>
+    private string? ChargesLine(in DivuvoHudToolContextState state)
+    {
+        if (!_hasChargesTool || _chargesTool != state.ToolLabel)
+        {
+            _hasChargesTool = true;
+            _chargesTool = state.ToolLabel;
+            _hadCharges = _chargesFired = false;
+        }
+
+        if (!state.ShowDetonate || state.ShowAim || state.RemoveSelectionEnabled || state.AttachmentPowerMode)
+        {
+            return null;
+        }
+
+        bool charges = state.DetonatableCount > 0;
+        _chargesFired = !charges && (_chargesFired || _hadCharges);
+        _hadCharges = charges;
+        return charges ? ReferenceControlText.T("Установлено: ") + state.DetonatableCount.ToString(CultureInfo.InvariantCulture)
+            : ReferenceControlText.T(_chargesFired ? "Можно установить снова" : "Сначала установи объект");
+    }
+
+    private string _chargesTool = string.Empty;
+    private bool _hasChargesTool, _hadCharges, _chargesFired;
+
+    /// <summary>The tool's second way of working is switched in the remove key's place: offered, and the key holds
+    /// neither devices nor the aim (a picked device's power takes the strip).</summary>
+    private static bool AlternateKey(in DivuvoHudToolContextState state) =>
+        state.ShowAlternate && !state.ShowRemove && !state.ShowAim && !state.AttachmentPowerMode;
+
+    /// <summary>The lit fill of the switch key while the second way is on, with dark letters on it.</summary>
+    public static readonly UiColor AlternateLit = new(0f, 0.86f, 0.94f, 1f);
+
+    private static readonly UiColor AlternateInk = new(0.005f, 0.034f, 0.06f, 1f);
+    private UiColor _keyPlain, _keyLetters;
+    private bool _keyLit;
+
+    private void LightAlternateKey(bool lit)
+    {
+        if (lit == _keyLit || _removeButton!.GameObject.GetComponent<DivuvoHudButtonView>() is not { } key)
+        {
+            return;
+        }
+
+        if (lit)
+        {
+            _keyPlain = key.NormalColour;
+            _keyLetters = _removeLabel!.Color;
+        }
+
+        key.SetColours(lit ? AlternateLit : _keyPlain, lit ? AlternateLit : _keyPlain);
+        _removeLabel!.Color = lit ? AlternateInk : _keyLetters;
+        _keyLit = lit;
     }
 
     /// <summary>Precision aim is on: the detonate key holds the apply.</summary>

@@ -486,11 +486,63 @@ public sealed partial class DivuvoHudSkin
     private void DressToolAssist()
     {
         DivuvoHudShellView shell = _shell!;
+        DressToolStrip(_hud!.ToolContextView);
         if (shell.ToolAssistRoot is not { } root)
         {
             return;
         }
 
+        DressStrip(root);
+        Anchor(shell.ToolTogglePrimaryButton, new Vector2(0.012f, 0.085f), new Vector2(0.497f, 0.915f));
+        Anchor(shell.ToolToggleSecondaryButton, new Vector2(0.503f, 0.085f), new Vector2(0.988f, 0.915f));
+        DressRadiusRow(shell);
+        MakeModeGlyphs(shell);
+        MakeCountBadge(shell);
+        if (shell.ToolDetonateIcon is { } icon)
+        {
+            icon.GameObject.SetActive(false);
+        }
+
+        if (shell.ToolDetonateLabel is { } detonateLabel)
+        {
+            Anchor(detonateLabel.RectTransform, new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.92f));
+            detonateLabel.Alignment = TextAlignment.Center;
+        }
+
+        Anchor(shell.ToolDetonateButton, new Vector2(0.012f, 0.085f), new Vector2(0.988f, 0.915f));
+    }
+
+    /// <summary>The open tool's strip stands where the assist strip stands and wears the same look: a charcoal capsule
+    /// ringed in the key edge, its keys capsules lettered in bold capitals. Its plain keys (choosing a device, closing)
+    /// are lit glass like the assist's round keys, so each reads as a key beside the red detonate key.</summary>
+    private void DressToolStrip(Panels.DivuvoHudToolContextView? view)
+    {
+        if (view?.Transform is not RectTransform strip)
+        {
+            return;
+        }
+
+        DressStrip(strip);
+        foreach (Button? key in (ReadOnlySpan<Button?>)[view.RemoveButton, view.CloseButton])
+        {
+            if (key?.GameObject.GetComponent<DivuvoHudButtonView>() is { } keyView)
+            {
+                keyView.SetColours(PlainStripKey, PlainStripKey);
+            }
+            else if (key?.TargetGraphic is Image target)
+            {
+                target.Color = PlainStripKey;
+            }
+        }
+    }
+
+    /// <summary>The fill of a strip's plain keys: the assist's round keys' lit glass.</summary>
+    public static readonly UiColor PlainStripKey = new(1f, 1f, 1f, 0.14f);
+
+    /// <summary>A strip above the bar: a charcoal capsule with a key-edge ring, capsule keys without rings of their own,
+    /// and bold capitals.</summary>
+    private void DressStrip(RectTransform root)
+    {
         if (root.GameObject.GetComponent<Image>() is { } back)
         {
             AsCapsule(back, edge: false);
@@ -527,24 +579,6 @@ public sealed partial class DivuvoHudSkin
         {
             Bolden(label);
         }
-
-        Anchor(shell.ToolTogglePrimaryButton, new Vector2(0.012f, 0.085f), new Vector2(0.497f, 0.915f));
-        Anchor(shell.ToolToggleSecondaryButton, new Vector2(0.503f, 0.085f), new Vector2(0.988f, 0.915f));
-        DressRadiusRow(shell);
-        MakeModeGlyphs(shell);
-        MakeCountBadge(shell);
-        if (shell.ToolDetonateIcon is { } icon)
-        {
-            icon.GameObject.SetActive(false);
-        }
-
-        if (shell.ToolDetonateLabel is { } detonateLabel)
-        {
-            Anchor(detonateLabel.RectTransform, new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.92f));
-            detonateLabel.Alignment = TextAlignment.Center;
-        }
-
-        Anchor(shell.ToolDetonateButton, new Vector2(0.012f, 0.085f), new Vector2(0.988f, 0.915f));
     }
 
     private void DressRadiusRow(DivuvoHudShellView shell)

@@ -67,7 +67,10 @@ public static partial class DivuvoHudTemplateBuilder
     {
         RectTransform strip = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin * 2), new Vector2(1040, 92));
         strip.Pivot = new Vector2(0.5f, 0f);
-        DivuvoHudUi.Panel(strip, DivuvoHudSkin.GlassSheet, 22f);
+        // The assist strip's panel and ring: the skin dresses both strips alike.
+        DivuvoHudUi.Panel(strip, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
+        Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", strip), new UiColor(0.85f, 0.91f, 0.97f, 0.6f), 22f, raycast: false);
+        ring.FillCenter = false;
         TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", strip, new Vector2(0f, 0.45f), new Vector2(0.27f, 1f), new Vector4(22, 0, 0, 8)), string.Empty, 28f, UiColor.White, TextAlignment.Left);
         name.Bold = true;
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status", strip, new Vector2(0f, 0f), new Vector2(0.27f, 0.45f), new Vector4(22, 8, 0, 0)), string.Empty, 20f, Secondary, TextAlignment.Left);

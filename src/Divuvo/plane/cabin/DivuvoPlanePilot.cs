@@ -194,8 +194,40 @@ internal sealed class DivuvoPlanePilot : IDisposable
         return best;
     }
 
-    /// <summary>One plane frame: seat the pilot, watch the cockpit after the hit, let him go, and follow him into the sea.</summary>
+    /// <summary>One plane frame: seat the pilot, watch the cockpit after the hit, let him go, and follow him into the sea.
+    /// The pilot is dressing on the plane: a fault of his is logged and the plane and its tools fly on.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
+    {
+        try
+        {
+            Step(frame);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_PLANE_PILOT_FAULT hook=Step " + exception);
+        }
+    }
+
+    /// <summary>The world's origin moved by <paramref name="offsetX"/> (m): the pilots out of the cockpit and the
+    /// cockpit's last place move with it (a fault is logged and changes nothing else).</summary>
+    public void Rebase(float offsetX)
+    {
+        try
+        {
+            for (int i = 0; i < _bodies.Length; i++)
+            {
+                _bodies[i].Foot.X += offsetX;
+            }
+
+            _pointWas.X += offsetX;
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_PLANE_PILOT_FAULT hook=Rebase " + exception);
+        }
+    }
+
+    private void Step(in DivuvoFeatureFrame frame)
     {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         _clock += dt;
@@ -351,10 +383,18 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// <summary>Gives the hull its own picture back and frees the pilot's.</summary>
     public void Dispose()
     {
-        _view.Dispose();
-        ShowPlain();
-        _pilotSkin?.Dispose();
-        _pilotEmpty?.Dispose();
+        try
+        {
+            ShowPlain();
+            _view.Dispose();
+            _pilotSkin?.Dispose();
+            _pilotEmpty?.Dispose();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_PLANE_PILOT_FAULT hook=Dispose " + exception);
+        }
+
         _pilotSkin = _pilotEmpty = null;
         _pilotSkinOf = null;
     }

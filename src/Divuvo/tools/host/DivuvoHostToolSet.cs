@@ -131,11 +131,21 @@ internal sealed class DivuvoHostToolSet
         Array.Clear(_faulted);
     }
 
+    /// <summary>Every tool frees what it holds, in list order, each in its own guard: a tool that fails to let go is
+    /// logged and the rest still free theirs (nothing is switched off; the game is going away).</summary>
     public void Dispose()
     {
         foreach (IDivuvoHostTool tool in _tools)
         {
-            tool.Dispose();
+            try
+            {
+                HookProbe?.Invoke(tool.Selection, "Dispose");
+                tool.Dispose();
+            }
+            catch (Exception exception)
+            {
+                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(tool.Selection) + " hook=Dispose " + exception);
+            }
         }
     }
 

@@ -148,6 +148,35 @@ public sealed class PlaneBalloonsTests
         Assert.Empty(tool.BalloonBits);
     }
 
+    /// <summary>What the plane's tools share (the kick, the field, the camera) steps before the balloons each frame;
+    /// when it throws, one error line says so and the balloons go on growing: the fault is no tool's.</summary>
+    [Fact]
+    public void AFaultOfTheToolsSharedFrameIsLoggedAndTheBalloonsGrowOn()
+    {
+        var plane = new ScriptedPlane();
+        int frames = 0;
+        var tool = new DivuvoPlaneBalloons(plane, world: null, stepFrame: _ =>
+        {
+            frames++;
+            throw new InvalidOperationException("shared frame broke");
+        });
+        using var log = Divuvo.Engine.Logging.Log.Capture();
+        Grow(tool, plane, 0.5f, 1);
+        // Frames of the tool with the shared frame broken: the stimulus.
+        for (int i = 0; i < 5; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.True(tool.Counters.Grown >= 1, "a balloon grew");
+        Assert.True(frames >= 5, "the shared frame was run each frame: " + frames);
+        Assert.True(tool.Clock > 0f, "the balloons' clock ran");
+        string[] faults = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_TOOLS_FAULT", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
+        Assert.Equal(frames, faults.Length);
+        Assert.All(faults, f => Assert.StartsWith("DIVUVO_MVP_PLANE_TOOLS_FAULT hook=Step System.InvalidOperationException: shared frame broke", f, StringComparison.Ordinal));
+        Assert.All(log.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_TOOLS_FAULT", StringComparison.Ordinal)), l => Assert.Equal(Divuvo.Engine.Logging.LogLevel.Error, l.Level));
+    }
+
     [Fact]
     public void TheBalloonsStartAtTheirStartingValues()
     {

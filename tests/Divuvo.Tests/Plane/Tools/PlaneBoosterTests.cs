@@ -223,6 +223,55 @@ public sealed class PlaneBoosterTests
     }
 
     [Fact]
+    public void ALetGoBellyBoosterPeelsBackAlongTheSkinWithinItsTearAndTheLinersTilt()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        plane.KickRefused = true;
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Run(tool, 0.9f);
+        Rocket b = tool.At(0);
+        Assert.Equal(BoosterStage.Falling, b.Stage);
+        Assert.Equal(DivuvoPlaneToolsStrap.Belly, b.Strap);
+        // Torn from 42 % along: 6 m, the liner's 56 m times its place, and up to 2 m more.
+        float least = 6f + (0.42f * BoosterLinerLength), most = least + 2f;
+        float behindMost = 0f, tiltMost = 0f;
+        Run(tool, 2f, () =>
+        {
+            Rocket f = tool.At(0);
+            Assert.True(plane.DrawnPoint(f.Vertex, out Vector2 skin));
+            behindMost = MathF.Max(behindMost, skin.X + f.TrackX - f.At.X);
+            tiltMost = MathF.Max(tiltMost, MathF.Abs(f.Tilt));
+        });
+        Rocket fallen = tool.At(0);
+        Assert.True(plane.DrawnPoint(fallen.Vertex, out Vector2 at));
+        float behind = at.X + fallen.TrackX - fallen.At.X;
+        Assert.True(behind >= least - 0.5f && behind <= most, "peeled " + behind + " m back from its skin point, torn " + least + " to " + most);
+        Assert.True(behindMost <= most + 1e-3f, "never further back than its tear: " + behindMost);
+        Assert.True(tiltMost <= BoosterLinerTilt + 1e-3f, "tilted " + tiltMost + " degrees in the liner");
+        Assert.True(fallen.Velocity.Y < -20f, "falling: " + fallen.Velocity);
+    }
+
+    [Fact]
+    public void ALetGoRoofBoosterIsFlungUpAndDriftsBackFromThePlaneUntilItSettles()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        plane.KickRefused = true;
+        Assert.True(tool.Attach(BoosterSide.Down));
+        Run(tool, 0.8f);
+        Rocket b = tool.At(0);
+        Assert.Equal(DivuvoPlaneToolsStrap.Roof, b.Strap);
+        float from = b.At.Y, highest = from;
+        Run(tool, 0.3f);
+        Assert.Equal(BoosterStage.Falling, tool.At(0).Stage);
+        float early = tool.At(0).Velocity.X - plane.Velocity.X;
+        Run(tool, 3f, () => highest = MathF.Max(highest, tool.At(0).At.Y));
+        float settled = tool.At(0).Velocity.X - plane.Velocity.X;
+        Assert.True(highest > from + 15f, "flung up " + (highest - from) + " m");
+        Assert.True(early < -40f && early > -60f, "first drifting back fast: " + early);
+        Assert.InRange(settled, -21.5f, -20f);
+    }
+
+    [Fact]
     public void ThreeBoostersAtMostAndAFallenPlaceIsTakenAgain()
     {
         (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();

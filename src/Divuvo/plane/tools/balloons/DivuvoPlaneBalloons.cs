@@ -478,7 +478,16 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     /// the queued pops, the lift control and the picture. Outside the plane game the tool empties.</summary>
     public void Step(float seconds)
     {
-        _stepFrame?.Invoke(seconds);
+        // What the plane's tools share steps first; it is no one tool's, so its fault is logged and switches none off.
+        try
+        {
+            _stepFrame?.Invoke(seconds);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_PLANE_TOOLS_FAULT hook=Step " + exception);
+        }
+
         if (!_body.Game)
         {
             if (_wasGame)

@@ -67,6 +67,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         public int KickNumber;
         public float Seed;
         public bool RoarLed;
+
+        /// <summary>The drawn point of the plane's skin it is strapped at (world metres).</summary>
+        public Vector2 Skin;
+
+        /// <summary>The booster clock when it lit (s).</summary>
+        public float MomentAt;
+
+        /// <summary>Its fall: the plane's speed when it let go (m/s); the sideways drift from the plane, where it
+        /// settles and how soon (m/s, m/s, s); the spin it falls with (degrees/s); how far it tears along the skin
+        /// after letting go (m), its x from its skin point then (m) and how long after the let-go the tear starts (s);
+        /// the tilt the belly's liner allows it while it tears (degrees, within ±30).</summary>
+        public float FreeVx, Drift, DriftTo, DriftTime, SpinTo, Tear, TrackX, TearAfter, Tilt;
     }
 
     private readonly IDivuvoPlaneToolsBody _body;
@@ -363,6 +375,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
             return false;
         }
 
+        b.Skin = p;
         // Posed on the plane as it is drawn: its pitch in the drawn pose, not the newest tick's the law flies by.
         float m = b.Stage == BoosterStage.Fuse ? Slide(b.For) : 0f;
         float s = Heading, pitch = _body.DrawnPitch, o = 1.33f + m, c = s > 0f ? pitch : 180f - pitch;
@@ -508,6 +521,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Thrust = 1f;
         b.Stage = BoosterStage.Burn;
         b.For = 0f;
+        b.MomentAt = _clock;
         _moments++;
         if (!b.RoarLed)
         {
@@ -583,6 +597,10 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         return _clock - _letGoAt >= 0.4f;
     }
 
+    /// <summary>The booster lets go of the plane. Off the roof it is flung up and back into the wind; off the belly or
+    /// the tail it drops and tears along the skin first, the further the nearer the nose it sat, and further again
+    /// when others went just before it; one held back by another still on its strap nearer the tail drops harder and
+    /// tears later.</summary>
     private void LetGo(ref Rocket b)
     {
         b.Stage = BoosterStage.Falling;
@@ -591,22 +609,54 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Thrust = 0f;
         Vector2 v = _body.Velocity, up = Up;
         float s = Heading;
+        b.FreeVx = v.X;
         if (b.Strap == DivuvoPlaneToolsStrap.Roof)
         {
-            b.Velocity = new Vector2(v.X - (60f * s * 0.3f) + (1.5f * up.X), MathF.Max(v.Y, 0f) + 8f + (1.5f * up.Y));
+            b.Drift = -60f;
+            b.DriftTo = -20f;
+            b.DriftTime = 0.8f;
+            b.Tear = 0f;
+            b.Velocity = new Vector2(v.X - (60f * s) + (1.5f * up.X), MathF.Max(v.Y, 0f) + 24f + (1.5f * up.Y));
         }
         else
         {
+            int run = _clock - _letGoAt < 1.6f ? _letGoRun + 1 : 0;
             _letGoAt = _clock;
+            _letGoRun = run;
+            bool blocked = false;
+            foreach (Rocket o in _boosters)
+            {
+                blocked |= o.Id != b.Id && o.Stage != BoosterStage.Falling && o.Strap == b.Strap && o.Along < b.Along;
+            }
+
+            b.Drift = b.DriftTo = 0f;
+            b.DriftTime = 0.22f;
+            b.Tear = (2f * (float)_random.NextDouble()) + (Math.Min(run, 2) * 10f) + 6f + (b.Strap == DivuvoPlaneToolsStrap.Tail ? 0f : b.Along * BoosterLinerLength);
+            b.TrackX = b.At.X - b.Skin.X;
+            b.TearAfter = blocked ? 0.17f : 0.06f;
             Vector2 away = b.Strap == DivuvoPlaneToolsStrap.Tail ? Forward : up;
-            b.Velocity = new Vector2(v.X - (2f * away.X), MathF.Min(v.Y, 0f) - 12f - (2f * away.Y));
+            b.Velocity = new Vector2(v.X - (2f * away.X), MathF.Min(v.Y, 0f) - (blocked ? 20f : 12f) - (2f * away.Y));
         }
 
+        b.Tilt = 0f;
         float spin = 150f + (180f * (float)_random.NextDouble());
-        b.Spin = spin * (MathF.Cos((b.Nozzle - BaseAngle) * (MathF.PI / 180f)) >= 0f ? s : -s);
+        b.Spin = b.SpinTo = spin * (MathF.Cos((b.Nozzle - BaseAngle) * (MathF.PI / 180f)) >= 0f ? s : -s);
         Sound?.BoosterRelease();
         Sound?.BoosterFall();
     }
+
+    /// <summary>The length of the belly's liner a booster may tear along (m), and the tilt it allows (degrees).</summary>
+    public const float BoosterLinerLength = 56f, BoosterLinerTilt = 30f;
+
+    /// <summary>How far under its centre a falling booster meets the sea (m).</summary>
+    public const float BoosterSplashDepth = 0.725f;
+
+    private int _letGoRun;
+
+    /// <summary>The last booster's burn, from lighting to burning out, and the longest this flight (s).</summary>
+    public (float Last, float Longest) Burns => (_burnLast, _burnMax);
+
+    private float _burnLast, _burnMax;
 
     /// <summary>The plane met the sea: every booster still on lets go and the flight law is handed back.</summary>
     public void Impact()
@@ -735,8 +785,10 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     b.Glow = 1f;
                     b.Stage = BoosterStage.Sputter;
                     b.For = b.Lamp = b.Thrust = 0f;
+                    _burnLast = _clock - b.MomentAt;
+                    _burnMax = MathF.Max(_burnMax, _burnLast);
                     Sound?.BoosterSputter();
-                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER burnt_out side=" + b.Side + " at=" + F1(Height) + " speed=" + F1(Speed));
+                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER burnt_out side=" + b.Side + " burn=" + F2(_burnLast) + "s at=" + F1(Height) + " speed=" + F1(Speed));
                 }
 
                 break;
@@ -748,11 +800,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
                 break;
             case BoosterStage.Falling:
-                b.Velocity.Y -= BoosterFallGravity * dt;
-                b.At += b.Velocity * dt;
-                b.Angle += b.Spin * dt;
-                b.Nozzle += b.Spin * dt;
-                if (_world is not null && _world.SeaY(b.At.X, out float sea) && b.At.Y < sea)
+                Fall(ref b, dt);
+                if (_world is not null && _world.SeaY(b.At.X, out float sea) && sea > b.At.Y - BoosterSplashDepth)
                 {
                     _splashes++;
                     _world.Fountain(new Vector2(b.At.X, sea), 6f, false);
@@ -760,7 +809,9 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     Vector4 view = _world.View();
                     bool seen = b.At.X >= view.X && b.At.X <= view.X + view.Z && sea + 2f >= view.Y && sea + 2f <= view.Y + view.W;
                     Sound?.BoosterPlop(seen ? 1f : 0f);
-                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER splash x=" + F0(b.At.X - _body.Centre.X) + " from_plane seen=" + (seen ? "True" : "False"));
+                    float cx = _body.Centre.X;
+                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER splash x=" + F0(b.At.X - cx) + " from_plane seen=" + (seen ? "True" : "False")
+                        + " view=" + F0(view.X - cx) + ".." + F0(view.X + view.Z - cx) + " v=" + F0(b.Velocity.X) + "/" + F0(b.Velocity.Y));
                     return false;
                 }
 
@@ -768,6 +819,43 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         return true;
+    }
+
+    /// <summary>A let-go booster's free fall. While it still tears along the plane it keeps to its skin point and peels
+    /// back from it, easing out over its drift time; then it flies with the plane's speed (its own once the plane is in
+    /// the sea) and its drift. It falls under gravity and spins, a belly booster no further than the liner's tilt
+    /// while the liner still holds it.</summary>
+    private void Fall(ref Rocket b, float dt)
+    {
+        float t = MathF.Max(b.DriftTime, 0.05f);
+        b.Drift = b.DriftTo + ((b.Drift - b.DriftTo) * MathF.Exp(-dt / t));
+        float q = b.FreeVx >= 0f ? 1f : -1f;
+        float e = MathF.Exp(-MathF.Max(b.For - b.TearAfter, 0f) / t);
+        float planeVx = _body.Velocity.X;
+        if (b.Tear > 0f && !_body.Impacted && _body.DrawnPoint(b.Vertex, out Vector2 skin))
+        {
+            b.At.X = skin.X + b.TrackX - (q * b.Tear * (1f - e));
+            b.Velocity.X = b.For > b.TearAfter ? planeVx - (q * (b.Tear / t) * e) : planeVx;
+        }
+        else
+        {
+            b.Velocity.X = (_body.Impacted ? b.FreeVx : planeVx) + (q * b.Drift);
+            b.At.X += dt * b.Velocity.X;
+        }
+
+        b.Spin = b.SpinTo;
+        b.Velocity.Y -= BoosterFallGravity * dt;
+        b.At.Y += dt * b.Velocity.Y;
+        float u = dt * b.SpinTo;
+        if (b.Strap == DivuvoPlaneToolsStrap.Belly && b.Tear > 0f && b.Tear * (1f - e) < (BoosterLinerLength * b.Along) + 5f)
+        {
+            float tilt = Math.Clamp(b.Tilt + u, -BoosterLinerTilt, BoosterLinerTilt);
+            u = tilt - b.Tilt;
+            b.Tilt = tilt;
+        }
+
+        b.Angle += u;
+        b.Nozzle += u;
     }
 
     /// <summary>Every trail step each burning booster throws sparks out of its nozzle and, when its jet points at the
@@ -954,6 +1042,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         {
             Rocket b = _boosters[i];
             b.At.X += offsetX;
+            b.Skin.X += offsetX;
             _boosters[i] = b;
         }
 

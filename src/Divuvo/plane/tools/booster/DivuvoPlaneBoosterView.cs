@@ -110,8 +110,9 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         _puffDebt -= due;
         foreach (DivuvoPlaneBooster.Rocket b in boosters)
         {
+            // A burnt-out booster coughs twice with a pause between; a fallen one trails smoke for its first 0.7 s.
             float strength = b.Stage == BoosterStage.Burn ? 0.35f + (0.65f * b.Thrust)
-                : b.Stage == BoosterStage.Sputter && b.For < 0.3f ? 0.45f : b.Stage == BoosterStage.Falling && b.For < 0.7f ? 0.3f : 0f;
+                : b.Stage == BoosterStage.Sputter && (b.For < 0.1f || (b.For > 0.22f && b.For < 0.3f)) ? 0.45f : b.Stage == BoosterStage.Falling && b.For < 0.7f ? 0.3f : 0f;
             if (strength <= 0f)
             {
                 continue;

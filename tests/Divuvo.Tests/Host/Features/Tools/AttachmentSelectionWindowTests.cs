@@ -108,6 +108,40 @@ public sealed class AttachmentSelectionWindowTests
         Assert.Equal(AppState.Running, host.State);
     }
 
+    /// <summary>The remote bomb's strip says what is placed: none yet, then the charges placed, then, once they are
+    /// fired, that more may be placed; another tool and back starts over.</summary>
+    [HostWindowFact]
+    public void TheRemoteBombsStripSaysHowManyArePlacedAndThatMoreMayBePlacedOnceTheyAreFired()
+    {
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.RunUntilReadyForInput(false);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
+        DivuvoHudToolContextView strip = hud.ToolContextView!;
+        Engine.UI.Text.TextLabel status = strip.GameObject.Transform.Find("Status")!.GameObject.GetComponent<Engine.UI.Text.TextLabel>()!;
+        Engine.UI.Text.TextLabel detonate = strip.DetonateButton!.GameObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!;
+        harness.RunUntil(() => strip.GameObject.ActiveInHierarchy, "the strip with the bomb in hand");
+        Assert.Equal(ReferenceControlText.T("Сначала установи объект"), status.Text);
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] deck = Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
+        float middle = 0.5f * (deck.Min(p => p.X) + deck.Max(p => p.X));
+        ExplosiveToolWindowTests.Click(harness, deck.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First());
+        string placed = ReferenceControlText.T("Установлено: ") + "1";
+        Until(harness, () => status.Text == placed, "the strip saying one is placed, not " + status.Text);
+        Assert.Equal(ReferenceControlText.T("Взорвать") + " · 1", detonate.Text);
+
+        pointer.Click(strip.DetonateButton!);
+        string again = ReferenceControlText.T("Можно установить снова");
+        Until(harness, () => status.Text == again, "the strip offering to place again, not " + status.Text);
+        Assert.Equal(ReferenceControlText.T("Взорвать"), detonate.Text);
+
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
+        string first = ReferenceControlText.T("Сначала установи объект");
+        Until(harness, () => strip.GameObject.ActiveInHierarchy && status.Text == first, "the strip starting over, not " + status.Text);
+    }
+
     private static void Until(HostHarness harness, Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
