@@ -64,6 +64,12 @@ public sealed partial class ShipBody
         float lx = LocalX(x);
         float reach2 = BlastReach * BlastReach * radius * radius, r2 = radius * radius;
         float rimImpulse = BlastImpulse * radius;
+        // A structure weakened below its own strength is brittle: nothing in it yields to soak up the shock, so a
+        // crack runs on from where it would have stopped, the farther the weaker (the shattered ring grows with
+        // 1 / strength, not 1 / √strength), and past the reach of the push. At full strength or more the ring
+        // is the plain one.
+        float brittleness = _physics.BondStrength * MathF.Min(1f, _physics.BondStrength);
+        bool brittle = _physics.BondStrength < 1f;
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -73,12 +79,24 @@ public sealed partial class ShipBody
             }
 
             float dx = Px[g] - lx, dy = Py[g] - y, d2 = dx * dx + dy * dy;
-            if (d2 > reach2 || d2 < 1e-6f)
+            if ((d2 > reach2 && !brittle) || d2 < 1e-6f)
             {
                 continue;
             }
 
             float falloff = r2 / MathF.Max(d2, r2);
+            float shatterAt = 0.25f * _materials.Structural[MaterialOf[g]].Strength * brittleness;
+            if (d2 > reach2)
+            {
+                // Beyond the push only a brittle structure still cracks.
+                if (falloff * BlastShatterStrain > shatterAt)
+                {
+                    Shatter(g);
+                }
+
+                continue;
+            }
+
             float d = MathF.Sqrt(d2);
             // The blast wave pushes the faces it reaches: a point with a whole cell between it and the charge is
             // covered by it and moves only as the structure in front of it carries it along.
@@ -90,14 +108,9 @@ public sealed partial class ShipBody
             float dv = covered ? 0f : MathF.Min(BlastMaxThrow, rimImpulse * falloff / carried);
             Vx[g] += dv * dx / d;
             Vy[g] += dv * dy / d;
-            float strength = _materials.Structural[MaterialOf[g]].Strength * _physics.BondStrength;
-            if (falloff * BlastShatterStrain > 0.25f * strength)
+            if (falloff * BlastShatterStrain > shatterAt)
             {
-                for (int k = 0; k < 4; k++)
-                {
-                    BreakSpring(k, g);
-                    BreakSpring(k, g - _offset[k]);
-                }
+                Shatter(g);
             }
         }
         broken = (int)(BrokenSpringCount - before);
@@ -105,6 +118,49 @@ public sealed partial class ShipBody
         // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
         ApplyTouched();
         return destroyed;
+    }
+
+    /// <summary>A strike that destroyed what lay within <paramref name="reach"/> (m) of (x, y) cracks a brittle
+    /// structure (springs weakened below their full strength) beyond it: its shock, which the structure at full
+    /// strength stops at the edge of what it destroyed, runs on out to reach / strength and parts every spring on the
+    /// way. Nothing at full strength or more. Returns how many springs parted.</summary>
+    internal int CrackAround(float x, float y, float reach)
+    {
+        float strength = _physics.BondStrength;
+        if (!(strength < 1f) || !(reach > 0f) || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return 0;
+        }
+
+        long before = BrokenSpringCount;
+        float lx = LocalX(x), outer = reach / MathF.Max(strength, 0.01f), outer2 = outer * outer;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            if ((Flags[g] & PointFlags.Destroyed) != 0 || (Flags[g] & PointFlags.Live) == 0)
+            {
+                continue;
+            }
+
+            float dx = Px[g] - lx, dy = Py[g] - y;
+            if (dx * dx + dy * dy <= outer2)
+            {
+                Shatter(g);
+            }
+        }
+
+        ApplyTouched();
+        return (int)(BrokenSpringCount - before);
+    }
+
+    /// <summary>Parts every spring of slot g.</summary>
+    private void Shatter(int g)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            BreakSpring(k, g);
+            BreakSpring(k, g - _offset[k]);
+        }
     }
 
     /// <summary>Whether the neighbour cell of slot g in the direction (ux, uy) (a unit vector, to the nearest of the

@@ -646,6 +646,40 @@ public sealed partial class PhysicalLawTests
         Assert.True(ship.Telemetry.TotalWater > 20f, $"the holed {id} took in {ship.Telemetry.TotalWater:F1} m³ in 20 s");
     }
 
+    /// <summary>One bomb (a blast of 3 m, as a dropped bomb's) at the middle of a ship whose springs hold at
+    /// <paramref name="bondStrength"/> times their strength: the share of the ship's mass left in its largest piece
+    /// a second later, and the springs that parted.</summary>
+    private static (double Largest, long Broken) OneBomb(string id, float bondStrength)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var core = started.Core;
+        core.SetPhysics(core.Physics with { BondStrength = bondStrength });
+        started.Link.StepTicks(1);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        long before = ship.BrokenSpringCount;
+        ship.Blast(t.CentreX, t.CentreY, 3f, out _);
+        started.Link.StepTicks(SimulationConstants.TicksPerSecond);
+        double[] mass = ship.GatherPieceSumsAfresh()[0];
+        return (mass.Max() / mass.Sum(), ship.BrokenSpringCount - before);
+    }
+
+    /// <summary>Weakened springs are brittle: one bomb that only holes a ship of full strength breaks one at a fifth
+    /// of it apart, the crack running far beyond the push of the blast (which once held the shattered ring to the
+    /// same few metres whatever the strength, so weaker springs made almost no difference).</summary>
+    [Theory]
+    [InlineData("r-m-s-titanic-faf3c6250a")]
+    [InlineData("britannic-03f1fdc7b4")]
+    [InlineData("galleon-675ff062ff")]
+    public void OneBombShattersAShipOfWeakenedSpringsAndOnlyHolesAWholeOne(string id)
+    {
+        var whole = OneBomb(id, 1f);
+        var glass = OneBomb(id, 0.2f);
+        Assert.True(whole.Largest > 0.85, $"one bomb left only {whole.Largest:P0} of the {id} of full strength in one piece");
+        Assert.True(glass.Largest < 0.7, $"one bomb left {glass.Largest:P0} of the {id} at a fifth of its strength in one piece");
+        Assert.True(glass.Broken > 5 * whole.Broken, $"one bomb broke {glass.Broken} springs of the weakened {id}, {whole.Broken} of the whole one");
+    }
+
     [Fact]
     public void BlastImpulseAndDamageGrowWithItsSizeAndShrinkWithDistance()
     {

@@ -25,6 +25,10 @@ internal sealed partial class ToolEngine
         // ship drawn in 1.2 m cells when pressed between two of them, a mast's or a rope's.)
         float reach = MathF.Max(radius * 0.5f, Ship.CellSize * HalfDiagonal);
         int destroyed = Ship.DestroyWithin(h.X, h.Y, reach);
+        if (destroyed > 0)
+        {
+            Ship.CrackAround(h.X, h.Y, reach);
+        }
         h.Ordinal++;
 
         ulong first = 0;

@@ -51,6 +51,47 @@ public sealed class SmashPressTests
         Assert.True(presses >= 6, $"only {presses} places of the {id}'s rig were pressed");
     }
 
+    /// <summary>A click at the middle of the hull of a ship whose springs hold at <paramref name="bondStrength"/> times
+    /// their strength: how many springs parted and points went.</summary>
+    private static (long Broken, int Destroyed) ClickAtTheMiddle(string id, float bondStrength)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var link = started.Link;
+        var core = started.Core;
+        core.SetPhysics(core.Physics with { BondStrength = bondStrength });
+        link.StepTicks(1);
+        var ship = core.PrimaryShip;
+        (float x, float y) = ToolRig.CentreOf(ship);
+        long broken = ship.BrokenSpringCount;
+        int destroyed = ToolRig.DestroyedPointsOf(ship);
+        var press = new ToolCommand
+        {
+            StructSize = 96, ToolId = (uint)ToolId.Smash, Phase = (uint)ToolPhase.Begin, GestureId = 1, WorldX = x, WorldY = y,
+            PreviousWorldX = x, PreviousWorldY = y, Radius = 2f, Strength = 1f,
+        };
+        Assert.Equal(Result.Ok, link.SubmitTool(press, out _));
+        press.Phase = (uint)ToolPhase.End;
+        Assert.Equal(Result.Ok, link.SubmitTool(press, out _));
+        link.StepTicks(1);
+        return (ship.BrokenSpringCount - broken, ToolRig.DestroyedPointsOf(ship) - destroyed);
+    }
+
+    /// <summary>A strike on a ship of weakened springs cracks it far round the hole: the same click destroys the same
+    /// points at full strength and at a fifth of it, but at a fifth its shock runs on and parts the springs out to five
+    /// times the strike's reach. The strike once only destroyed its reach, so weaker springs made no difference.</summary>
+    [Theory]
+    [InlineData("r-m-s-titanic-faf3c6250a")]
+    [InlineData("galleon-675ff062ff")]
+    public void A_strike_cracks_a_ship_of_weakened_springs_far_round_its_hole(string id)
+    {
+        var whole = ClickAtTheMiddle(id, 1f);
+        var glass = ClickAtTheMiddle(id, 0.2f);
+        Assert.True(whole.Destroyed > 0 && whole.Destroyed == glass.Destroyed,
+            $"the click destroyed {whole.Destroyed} points of the whole {id}, {glass.Destroyed} of the weakened one");
+        Assert.True(glass.Broken > 10 * Math.Max(1, whole.Broken),
+            $"the click broke {glass.Broken} springs of the weakened {id}, {whole.Broken} of the whole one");
+    }
+
     /// <summary>Clicks let go within one tick each strike once: three clicks a few metres apart on the galleon's hull,
     /// all pressed and released before the next tick, destroy structure at all three places. The smash keeps one held
     /// gesture, and each new click took the slot from the one before it before its strike, so only the last one struck.</summary>
