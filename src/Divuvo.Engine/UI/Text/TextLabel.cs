@@ -305,6 +305,35 @@ public sealed class TextLabel : Graphic, ILayoutElement
         return _measure.Width;
     }
 
+    /// <summary>Width of the widest word of the text (words split at spaces and line breaks, markup read as plain
+    /// text) on one line at <paramref name="fontSize"/>: the narrowest box, less margins, that holds the text at that
+    /// size without breaking a word.</summary>
+    public float WidestWordWidth(float fontSize) => WidestWordWidth(TextSpan, fontSize);
+
+    /// <summary>As <see cref="WidestWordWidth(float)"/>, for <paramref name="text"/> set in this label's style.</summary>
+    public float WidestWordWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var widest = 0f;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] is not (' ' or '\n'))
+            {
+                continue;
+            }
+            if (i > start)
+            {
+                global::Divuvo.Engine.UI.Text.RichText.Parse(text[start..i], false, _upperCase, _measure.Chars);
+                var settings = Settings(fontSize);
+                settings.Wrap = false;
+                _measure.Run(settings, float.PositiveInfinity, float.PositiveInfinity, applyOverflow: false);
+                widest = MathF.Max(widest, _measure.Width);
+            }
+            start = i + 1;
+        }
+        return widest;
+    }
+
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         EnsureParsed();

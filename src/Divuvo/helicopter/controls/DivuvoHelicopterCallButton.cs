@@ -119,6 +119,78 @@ internal sealed class DivuvoHelicopterCallButton
         if (shown)
         {
             Place();
+            MatchCaption();
+        }
+    }
+
+    /// <summary>The caption looks like the captions of the keys it stands among, all matched to the upper quick slot's:
+    /// that caption's font, weight, case and spacing, its largest size, at most half of that as its smallest, and its
+    /// place in the key. Each is written only when it differs.</summary>
+    private void MatchCaption()
+    {
+        if (_key.Label is not { IsDestroyed: false } caption || _hud.Shell?.QuickUpper?.Label is not { IsDestroyed: false } reference)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(caption.Font, reference.Font))
+        {
+            caption.Font = reference.Font;
+        }
+
+        if (caption.Bold != reference.Bold)
+        {
+            caption.Bold = reference.Bold;
+        }
+
+        if (caption.UpperCase != reference.UpperCase)
+        {
+            caption.UpperCase = reference.UpperCase;
+        }
+
+        if (caption.CharacterSpacing != reference.CharacterSpacing)
+        {
+            caption.CharacterSpacing = reference.CharacterSpacing;
+        }
+
+        float largest = reference.EnableAutoSizing ? reference.FontSizeMax : reference.FontSize;
+        float smallest = MathF.Min(reference.EnableAutoSizing ? reference.FontSizeMin : reference.FontSize, largest * 0.5f);
+        if (!caption.EnableAutoSizing || MathF.Abs(caption.FontSizeMax - largest) > 1e-4f || MathF.Abs(caption.FontSizeMin - smallest) > 1e-4f)
+        {
+            caption.EnableAutoSizing = true;
+            caption.FontSizeMax = largest;
+            caption.FontSizeMin = smallest;
+            caption.FontSize = largest;
+        }
+
+        CopyPlace(reference.RectTransform, caption.RectTransform);
+    }
+
+    private static void CopyPlace(RectTransform from, RectTransform to)
+    {
+        if (Vector2.DistanceSquared(from.AnchorMin, to.AnchorMin) >= 1e-10f)
+        {
+            to.AnchorMin = from.AnchorMin;
+        }
+
+        if (Vector2.DistanceSquared(from.AnchorMax, to.AnchorMax) >= 1e-10f)
+        {
+            to.AnchorMax = from.AnchorMax;
+        }
+
+        if (Vector2.DistanceSquared(from.OffsetMin, to.OffsetMin) >= 1e-10f)
+        {
+            to.OffsetMin = from.OffsetMin;
+        }
+
+        if (Vector2.DistanceSquared(from.OffsetMax, to.OffsetMax) >= 1e-10f)
+        {
+            to.OffsetMax = from.OffsetMax;
+        }
+
+        if (Vector2.DistanceSquared(from.Pivot, to.Pivot) >= 1e-10f)
+        {
+            to.Pivot = from.Pivot;
         }
     }
 

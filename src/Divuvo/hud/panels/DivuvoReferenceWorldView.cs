@@ -35,6 +35,13 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     private readonly Image?[] _pictures = new Image?[CardCount];
     private readonly string?[] _texts = new string?[CardCount];
     private readonly byte[] _looks = new byte[CardCount];
+    // A sea or time card's name beside its picture, or under it across the card when a word of it would not stand
+    // beside the picture at the name's least size; the name's place beside the picture, and what it was last fitted for.
+    private readonly float[] _nameLefts = new float[CardCount];
+    private readonly bool[] _namesUnder = new bool[CardCount];
+    private readonly string?[] _fittedNames = new string?[CardCount];
+    private readonly float[] _fittedWidths = new float[CardCount];
+    private readonly (Vector2 Min, Vector2 Max)[] _besidePictures = new (Vector2, Vector2)[CardCount];
     private string? _language;
 
     /// <summary>The card's text as written now (null before the first paint).</summary>
@@ -44,6 +51,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     public int CardLook(int card) => _looks[card];
 
     public Image? CardPicture(int card) => _pictures[card];
+
+    /// <summary>The card's name (and status) text, or null before it is dressed.</summary>
+    public TextLabel? CardLabel(int card) => _labels[card];
 
     public Image? CardTint(int card) => _tints[card];
 
@@ -174,6 +184,54 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
 
         _labels[card] = label;
+        _nameLefts[card] = nameLeft;
+        _besidePictures[card] = (pictureRect.AnchorMin, pictureRect.AnchorMax);
+        _namesUnder[card] = false;
+        _fittedNames[card] = null;
+    }
+
+    /// <summary>Puts a sea or time card's name under its picture, across the card, while a word of it is wider at the
+    /// name's least size than its place beside the picture, and back beside it otherwise: a long word of another
+    /// language ("AUTOMATISCH") is neither broken nor shrunk out of reading. Measured again only when the name or
+    /// the card's width changes.</summary>
+    private void FitSegmentName(int card)
+    {
+        if (_labels[card] is not { IsDestroyed: false } label || _buttons[card]?.Transform is not RectTransform rect)
+        {
+            return;
+        }
+
+        float width = rect.Rect.Width;
+        string text = label.Text;
+        if (width <= 1f || (ReferenceEquals(text, _fittedNames[card]) && width == _fittedWidths[card]))
+        {
+            return;
+        }
+
+        _fittedNames[card] = text;
+        _fittedWidths[card] = width;
+        float beside = (width * (0.97f - _nameLefts[card])) - label.Margins.X - label.Margins.Z;
+        // The name is the first line; a status under it is smaller and does not decide the place.
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        bool under = label.WidestWordWidth(end < 0 ? text : text.AsSpan(0, end), label.FontSizeMin) > beside;
+        if (under == _namesUnder[card])
+        {
+            return;
+        }
+
+        _namesUnder[card] = under;
+        if (under)
+        {
+            label.RectTransform.Place(new Vector2(0.04f, 0.06f), new Vector2(0.96f, 0.46f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            label.Alignment = TextAlignment.Center;
+            _pictures[card]?.RectTransform.Place(new Vector2(0.3f, 0.47f), new Vector2(0.7f, 0.94f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        }
+        else
+        {
+            label.RectTransform.Place(new Vector2(_nameLefts[card], 0.1f), new Vector2(0.97f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            label.Alignment = TextAlignment.Left;
+            _pictures[card]?.RectTransform.Place(_besidePictures[card].Min, _besidePictures[card].Max, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        }
     }
 
     /// <summary>Which segment of its row a sea or time card is, and how many segments the row has.</summary>
@@ -295,6 +353,11 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         if (plane != _planeLook)
         {
             ApplyPlaneLook(plane);
+        }
+
+        for (int card = 0; card < BigWaveCard; card++)
+        {
+            FitSegmentName(card);
         }
     }
 

@@ -32,6 +32,9 @@ public static partial class DivuvoHudTemplateBuilder
     /// and its height.</summary>
     public const float NoticeLineTop = Margin + BarHeight + 12f, NoticeLineHeight = 56f;
 
+    /// <summary>The bar keys' caption size, and the share of it a caption may shrink to before its key widens.</summary>
+    public const float BarCaptionSize = 19f, BarCaptionSmallestShare = 0.8f;
+
     /// <summary>How far below the canvas's top edge the world event line hangs: under the notice line's pill, 8 units
     /// clear of it.</summary>
     public const float WorldEventLineTop = NoticeLineTop + NoticeLineHeight + 8f;
@@ -241,6 +244,7 @@ public static partial class DivuvoHudTemplateBuilder
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
             keys[(int)DivuvoHudMainControl.Dynamite].Label!, worldEvent);
         main.ConfigureCurrentTool(slotButton);
+        bar.GameObject.AddComponent<DivuvoBarKeyFit>().Configure(keys);
         return main;
     }
 
@@ -248,7 +252,10 @@ public static partial class DivuvoHudTemplateBuilder
     {
         RectTransform rect = DivuvoHudUi.Rect(name, bar);
         DivuvoHudUi.Element(rect, 80f, 112f, DivuvoHudMainView.BarKeyFlexibleWidth);
-        return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
+        DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, BarCaptionSize);
+        // A caption of the bar never shrinks out of reading: a long word widens its key instead (DivuvoBarKeyFit).
+        key.Label!.FontSizeMin = BarCaptionSize * BarCaptionSmallestShare;
+        return key;
     }
 
     /// <summary>A full-screen page: the panel that fills the overlay safe area, with a title at its top left.</summary>
