@@ -149,7 +149,14 @@ public sealed class PlaneModeWindowTests
             pointer.PressKey(KeyboardKey.Down);
         }
 
+        // The list opened on the way down and left open: its line follows the plane into the sea.
+        pointer.Click(plane.ListKey!.Button!);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("plane_in_flight"), plane.SelectView!.CardLine("p51"));
         harness.RunUntilWithinGameSeconds(60, () => plane.Impacted, "the fighter meets the sea");
+        harness.RunUntil(() => plane.SelectView.CardLine("p51") == Divuvo.Localisation.ReferenceUiText.T("plane_done"),
+            () => "the open list still calls the plane in the sea: " + plane.SelectView.CardLine("p51"));
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(plane.SelectOpen);
         Assert.Equal(impacts + 1, Count(capture, "DIVUVO_MVP_PLANE_IMPACT "));
         Assert.True(plane.WreckSince >= 0f && plane.SlamAsked > 0f);
         int piecesAtImpact = plane.PiecesNow();
@@ -169,8 +176,9 @@ public sealed class PlaneModeWindowTests
         Assert.True(plane.PiecesNow() > Math.Max(1, piecesAtImpact), $"the wreck breaks up: {piecesAtImpact} pieces at impact, {plane.PiecesNow()} now");
         Assert.True(Count(capture, "DIVUVO_MVP_PLANE_WRECK t=") >= 2, "the schedule floods the wreck");
 
-        // TRY AGAIN: a new round behind the veil.
+        // TRY AGAIN: a new round behind the veil, the list left open over the wreck.
         int loads = plane.VeilLoads;
+        pointer.Click(plane.ListKey!.Button!);
         host.RequestRestart("restart");
         Assert.True(plane.Veil is { Holding: true });
         RunThroughVeil(harness, plane);
@@ -180,6 +188,10 @@ public sealed class PlaneModeWindowTests
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AD round=1 verdict=grace policy="));
         harness.RunUntil(() => plane.Flying, "the plane thrown into flight");
         Assert.False(plane.Impacted);
+        Assert.True(plane.SelectOpen, "the new round closed the list");
+        harness.RunUntil(() => plane.SelectView!.CardLine("p51") == Divuvo.Localisation.ReferenceUiText.T("plane_in_flight"),
+            () => "the open list still calls the new round's plane over: " + plane.SelectView!.CardLine("p51"));
+        pointer.PressKey(KeyboardKey.Escape);
 
         // MY SHIP: back to the ship and world the player came from.
         pointer.Click(plane.ShipBackKey!.Button!);

@@ -100,7 +100,7 @@ internal sealed partial class DivuvoPlaneLooks
             _planeBundleTries++;
             _flight.BundlePlaced = false;
             _planeBundleAt = -1f;
-            Log.Info("DIVUVO_MVP_PLANE_CHARGE bundle_retry n=" + _planeBundleTries.ToString(CultureInfo.InvariantCulture));
+            Log.Info("DIVUVO_MVP_PLANE_CHARGE retry=" + _planeBundleTries.ToString(CultureInfo.InvariantCulture));
             PlaceCharge(points);
         }
     }

@@ -83,6 +83,9 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// <summary>The wing's sweep: 0 spread, 1 swept (1 for a plane without a swing wing).</summary>
     public float Sweep => _swing is null ? 1f : _planeSweep;
 
+    /// <summary>The swing wing keeps its sweep: under the veil of a new round and for a moment of flight after it.</summary>
+    public bool SwingHeld => _swing is not null && _planeSwingHold > 0f;
+
     /// <summary>The start smoke's clock (-1 not smoking), the propeller's hub point and the swing's last point (-1 not
     /// found yet), and the wings' sweep as last stepped.</summary>
     internal (float StartSmoke, int PropVertex, int SwingEnd, float SweepStepped) LooksMarks =>

@@ -9,7 +9,8 @@ internal sealed partial class DivuvoPlaneMode
 {
     private readonly List<DivuvoPlaneSelectEntry> _selectEntries = new(DivuvoPlaneHangar.Order.Length);
     private DivuvoPlaneSelectView? _select;
-    private string _selectDrawn = string.Empty;
+    private string _selectDrawnId = string.Empty;
+    private bool _selectDrawnDown;
 
     public DivuvoPlaneSelectView? SelectView => _select;
 
@@ -30,9 +31,16 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The list may be offered: plane mode is on and the hangar has a plane besides the airliner.</summary>
     public bool ListWanted => _flight.Game && DivuvoPlaneHangar.Order.Any(id => id != "airliner");
 
-    /// <summary>What the list shows: the plane flying and one mark per plane the player has, so it changes exactly when
-    /// the flying plane does.</summary>
-    public string SelectState() => _planeId + new string('1', DivuvoPlaneHangar.Order.Length);
+    /// <summary>The list as last drawn shows this plane as the one of this round, down in the sea or not: it redraws
+    /// exactly when the flying plane or its fate changes (a list left open while the plane meets the sea, or while a
+    /// new round throws it up again).</summary>
+    private bool SelectDrawnStale => !string.Equals(_selectDrawnId, _planeId, StringComparison.Ordinal) || _selectDrawnDown != _impacted;
+
+    private void MarkSelectDrawn()
+    {
+        _selectDrawnId = _planeId;
+        _selectDrawnDown = _impacted;
+    }
 
     /// <summary>Makes the list on the template HUD, or keeps the one there; a HUD that cannot hold it is logged and
     /// the list stays shut until the next try.</summary>
@@ -98,7 +106,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _select.Open();
-        _selectDrawn = SelectState();
+        MarkSelectDrawn();
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
         _world.RuntimeEvent("HUD_OPEN", "surface=plane_dock");
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
@@ -109,7 +117,8 @@ internal sealed partial class DivuvoPlaneMode
 
     public void CloseSelect() => _select?.Close();
 
-    /// <summary>Each frame: an open list closes when plane mode ends, and redraws when the flying plane changed.</summary>
+    /// <summary>Each frame: an open list closes when plane mode ends, and redraws when the flying plane or its fate
+    /// changed.</summary>
     public void UpdateSelect()
     {
         if (_select is not { IsOpen: true } view)
@@ -123,10 +132,9 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        string state = SelectState();
-        if (state != _selectDrawn)
+        if (SelectDrawnStale)
         {
-            _selectDrawn = state;
+            MarkSelectDrawn();
             view.Refresh();
         }
     }

@@ -306,6 +306,29 @@ public sealed class PlaneLooksWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => plane.PlaneId == "f14" && plane.Flying, "the Tomcat flies");
         DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
+        // Thrown spread, the wing keeps still under the veil and for 0.8 s of flight after it lifts, then follows the
+        // airspeed: it does not snap back at the throw.
+        float heldFrom = float.NaN, heldTo = float.NaN, heldSweep = 0f;
+        harness.RunUntilWithinGameSeconds(10, () =>
+        {
+            if (plane.Veil is { Shown: true })
+            {
+                Assert.True(looks.SwingHeld, "the wing moved under the veil");
+                return false;
+            }
+
+            if (looks.SwingHeld)
+            {
+                heldFrom = float.IsNaN(heldFrom) ? plane.Law.T : heldFrom;
+                heldSweep = MathF.Max(heldSweep, looks.Sweep);
+                return false;
+            }
+
+            heldTo = plane.Law.T;
+            return true;
+        }, "the wing's hold after the throw ends");
+        Assert.Equal(0f, heldSweep);
+        Assert.InRange(heldTo - heldFrom, DivuvoPlaneLooks.SwingHoldSeconds - 0.1f, DivuvoPlaneLooks.SwingHoldSeconds + 0.1f);
         harness.RunUntilWithinGameSeconds(10, () => looks.Sweep >= 0.999f, () => $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
         Assert.True(plane.Law.Air >= wing.SweptAir - 3f, "swept at speed: " + plane.Law.Air);
         // The wing's picture lies over the airframe as drawn, and turns out by the spread turn as the sweep falls.
