@@ -39,12 +39,7 @@ public sealed class HelicopterCameraHoldTests
     [Fact]
     public void TheHelicopterTakesTheViewFromASinkingShipAfterItsDelayAndGivesItBackWhenTheShipComesBack()
     {
-        var host = new FakeHelicopterHost();
-        var snapshot = new FakeHelicopterSnapshot(400);
-        snapshot.Fill(-40f, 40f, -5f, 15f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        (FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, DivuvoHelicopter heli) = FlyingOverAFloatingShip();
         RunUntil(heli, host, snapshot, () => false, 30);
         Assert.False(heli.Camera.CameraTakes);
         Assert.NotNull(host.Interest);
@@ -86,12 +81,7 @@ public sealed class HelicopterCameraHoldTests
     [Fact]
     public void ABeastFightTakesTheViewBackFromTheHelicopterAfterTheGiveBackDelay()
     {
-        var host = new FakeHelicopterHost();
-        var snapshot = new FakeHelicopterSnapshot(400);
-        snapshot.Fill(-40f, 40f, -5f, 15f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        (FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, DivuvoHelicopter heli) = FlyingOverAFloatingShip();
         snapshot.Fill(-40f, 40f, -265f, -245f);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 120) > 0, heli.Camera.DescribeCamera());
 
@@ -115,12 +105,7 @@ public sealed class HelicopterCameraHoldTests
     [InlineData(false, true)]
     public void PiecesSunkFarBelowTheHullTheCameraFramesDoNotTakeTheView(bool cameraFramesHull, bool takes)
     {
-        var host = new FakeHelicopterHost();
-        var snapshot = new FakeHelicopterSnapshot(400);
-        snapshot.Fill(-40f, 40f, -5f, 15f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        (FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, DivuvoHelicopter heli) = FlyingOverAFloatingShip();
 
         // A few torn-off pieces sink 250 m under the hull that still floats where the helicopter flies.
         for (int i = 0; i < 12; i++)
@@ -131,5 +116,17 @@ public sealed class HelicopterCameraHoldTests
         host.Focus = cameraFramesHull ? new Bounds(new Vector3(0f, 5f, 0f), new Vector3(40f, 10f, 0.5f)) : null;
         int frames = RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 4 * (int)(DivuvoHelicopterCameraHold.CameraTakeDelay / FrameSeconds));
         Assert.True(takes == frames > 0, heli.Camera.DescribeCamera());
+    }
+
+    /// <summary>A delivery helicopter rented and flying over an 80 m hull afloat at the sea's surface.</summary>
+    private static (FakeHelicopterHost Host, FakeHelicopterSnapshot Snapshot, DivuvoHelicopter Heli) FlyingOverAFloatingShip()
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(400);
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        return (host, snapshot, heli);
     }
 }

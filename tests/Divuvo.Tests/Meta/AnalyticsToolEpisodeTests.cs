@@ -33,6 +33,13 @@ public sealed class AnalyticsToolEpisodeTests
         }
     }
 
+    /// <summary>Runs the game until <paramref name="seconds"/> more of its clock have passed.</summary>
+    private static void HoldFor(HostHarness harness, double seconds)
+    {
+        double until = harness.App.Time.RealtimeSinceStartup + seconds;
+        harness.RunUntil(() => harness.App.Time.RealtimeSinceStartup >= until, seconds + " s of the game's clock");
+    }
+
     [Theory]
     [InlineData(5f, 0f, 10f, 0.5f)]
     [InlineData(-3f, 0f, 10f, 0f)] // below the range: held at its low end
@@ -55,12 +62,12 @@ public sealed class AnalyticsToolEpisodeTests
         host.SelectTool(DivuvoToolSelection.Saw);
         var plain = new DivuvoToolGestureFacts(true, Held: true, RadiusNorm: 0.25f, StrengthNorm: 0.75f, Aim: false);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, plain);
-        // Half a second of the fake clock held: the stimulus.
-        harness.App.RunFrames(30);
+        // Half a second of the fake clock held.
+        HoldFor(harness, 0.5);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None, plain with { RadiusNorm = 1f, Aim = true });
-        // Another half second held before the hold is cancelled: the stimulus.
-        harness.App.RunFrames(30);
+        // Another half second held before the hold is cancelled.
+        HoldFor(harness, 0.5);
         host.AnalyticsOnToolSample(NativeApi.ToolPhase.Cancel, NativeApi.ToolModifiers.None);
         host.SelectTool(DivuvoToolSelection.Smash); // another tool ends the saw's episode
 

@@ -168,14 +168,14 @@ public sealed class DivuvoHudToolContextView : Behaviour
         try
         {
             Write(_toolLabel!, state.ToolLabel);
-            _ = _removeButton!;
+            Button removeButton = _removeButton!;
             Write(_statusLabel!, ChargesLine(state) ?? state.StatusLabel);
             if (state.ShowAim)
             {
                 Write(_removeLabel!, ReferenceControlText.T(state.AimEnabled ? "Отменить прицел" : "Прицел"));
-                if (!_removeButton.Interactable)
+                if (!removeButton.Interactable)
                 {
-                    _removeButton.Interactable = true;
+                    removeButton.Interactable = true;
                 }
 
                 EnterRemoveLayout();
@@ -185,9 +185,9 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 Write(_removeLabel!, ReferenceControlText.T(state.RemoveSelectionEnabled
                     ? (state.RemoveLabel == RemoveDeviceCode ? "Удалить устройство" : "Отменить выбор")
                     : "Выбрать устройство"));
-                if (_removeButton.Interactable != state.RemoveAvailable)
+                if (removeButton.Interactable != state.RemoveAvailable)
                 {
-                    _removeButton.Interactable = state.RemoveAvailable;
+                    removeButton.Interactable = state.RemoveAvailable;
                 }
 
                 EnterRemoveLayout();
@@ -195,9 +195,9 @@ public sealed class DivuvoHudToolContextView : Behaviour
             else if (AlternateKey(state))
             {
                 Write(_removeLabel!, ReferenceControlText.T(state.FixesDirection ? "Фиксировать\nнаправление" : "Особый режим"));
-                if (_removeButton.Interactable != state.AlternateAvailable)
+                if (removeButton.Interactable != state.AlternateAvailable)
                 {
-                    _removeButton.Interactable = state.AlternateAvailable;
+                    removeButton.Interactable = state.AlternateAvailable;
                 }
 
                 EnterRemoveLayout();
@@ -208,7 +208,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
             }
 
             LightAlternateKey(AlternateKey(state) && state.AlternateEnabled);
-            Show(_removeButton.GameObject, state.ShowRemove || state.ShowAim || AlternateKey(state));
+            Show(removeButton.GameObject, state.ShowRemove || state.ShowAim || AlternateKey(state));
             Show(_radiusSlider!.GameObject, state.ShowRadius);
             Show(_radiusLabel!.GameObject, state.ShowRadius);
             if (state.ShowRadius)

@@ -18,14 +18,7 @@ public sealed class PlaneFlockWindowTests
     {
         using var capture = Log.Capture();
         using var window = new HudWindow();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
-        DivuvoPlaneMode plane = host.PlaneMode;
-        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        (HostHarness harness, DivuvoHost host, DivuvoPlaneMode plane, DivuvoPlaneFlocks flocks) = IntoPlaneMode(window);
         harness.RunUntil(() => plane.Flying, "thrown into flight");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
@@ -74,14 +67,7 @@ public sealed class PlaneFlockWindowTests
     public void The_wedge_leader_in_the_engine_hits_it_sparks_and_shakes_the_camera_without_a_flock_surge()
     {
         using var window = new HudWindow();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
-        DivuvoPlaneMode plane = host.PlaneMode;
-        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        (HostHarness harness, DivuvoHost host, DivuvoPlaneMode plane, DivuvoPlaneFlocks flocks) = IntoPlaneMode(window);
         harness.RunUntil(() => plane.Flying && flocks.CanSend, "flying with the engine point found");
 
         double shakeBefore = host.CameraShake.Start;
@@ -96,20 +82,26 @@ public sealed class PlaneFlockWindowTests
         Assert.Equal(0f, flocks.Surge);
     }
 
+    /// <summary>Plane mode entered by its key at sea, without the sky's own events, the world running again.</summary>
+    private static (HostHarness, DivuvoHost, DivuvoPlaneMode, DivuvoPlaneFlocks) IntoPlaneMode(HudWindow window)
+    {
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        return (harness, host, plane, host.Features.PlaneFlocks);
+    }
+
     [HostWindowFact]
     public void EachLookDrawsItsAtlasAndWithoutItTheOlderPictureThenDotsAndLines()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
-        DivuvoPlaneMode plane = host.PlaneMode;
-        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
+        (HostHarness harness, DivuvoHost host, DivuvoPlaneMode plane, DivuvoPlaneFlocks flocks) = IntoPlaneMode(window);
         DivuvoPlaneFlockDrawing drawing = flocks.Drawing;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => plane.Flying, "thrown into flight");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
