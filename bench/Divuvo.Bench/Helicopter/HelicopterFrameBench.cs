@@ -236,6 +236,10 @@ public class HelicopterFrameBench
         {
         }
 
+        public void SetShipFollowEnabled(bool enabled, bool clearCameraNudge)
+        {
+        }
+
         // The follow zoomed out twice for the helicopter's interest, so the box's walls are inside the picture (a
         // fixed view narrower than the box would recall the helicopter at every wall).
         public float SceneInterestScale => 2f;

@@ -225,6 +225,10 @@ public class HelicopterToolBitesBench
         {
         }
 
+        public void SetShipFollowEnabled(bool enabled, bool clearCameraNudge)
+        {
+        }
+
         public float SceneInterestScale => 2f;
 
         public bool HasSceneInterest => false;

@@ -20,4 +20,8 @@ internal interface IDivuvoSceneInterest
 
     /// <summary>Lets the scene interest go.</summary>
     void ClearSceneInterest();
+
+    /// <summary>Switches the ship follow on or off; clearing the player's nudge frames the ship afresh at the default
+    /// zoom. A feature that takes the whole view, or hands it back, does this as the holder changes.</summary>
+    void SetShipFollowEnabled(bool enabled, bool clearCameraNudge);
 }

@@ -762,7 +762,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal void Hide()
     {
         _heliShown = false;
-        _camera.ReleaseCamera();
+        _camera.ReleaseCamera(_host?.CameraFollowsShip ?? true);
         _heliView?.Hide();
         _heliAudio?.Stop();
     }

@@ -152,6 +152,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public float SceneInterestScale { get; set; } = 1f;
 
+    /// <summary>Each switch of the camera's ship follow: on or off, and whether the player's nudge was cleared.</summary>
+    public List<(bool Enabled, bool ClearNudge)> FollowSwitches { get; } = [];
+
+    public void SetShipFollowEnabled(bool enabled, bool clearCameraNudge) => FollowSwitches.Add((enabled, clearCameraNudge));
+
     public bool CameraFollowsShip { get; set; } = true;
 
     public bool BeastFightHoldsCamera { get; set; }

@@ -52,6 +52,7 @@ public sealed class HelicopterCameraHoldTests
         Assert.True(heli.Camera.TakesCamera(host.FrameCount, out Bounds subject));
         Assert.InRange(heli.Flight.Position.X, subject.Center.X - subject.Extents.X, subject.Center.X + subject.Extents.X);
         Assert.False(heli.Camera.TakesCamera(host.FrameCount + 4, out _), "a subject four frames old no longer holds the camera");
+        Assert.Equal([(true, true)], host.FollowSwitches);
 
         // Back afloat, the helicopter hands the view back only after its longer delay.
         snapshot.Fill(-40f, 40f, -5f, 15f);
@@ -59,8 +60,30 @@ public sealed class HelicopterCameraHoldTests
         Assert.True(frames > 0, heli.Camera.DescribeCamera());
         Assert.InRange(frames * FrameSeconds, DivuvoHelicopterCameraHold.CameraGiveDelay, DivuvoHelicopterCameraHold.CameraGiveDelay + (2 * FrameSeconds));
         Assert.Equal(1, heli.Camera.CameraTakeovers);
+        Assert.Equal([(true, true), (true, true)], host.FollowSwitches);
         RunUntil(heli, host, snapshot, () => false, 2);
         Assert.NotNull(host.Interest);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHelicopterHiddenWhileItHoldsTheViewGivesTheShipFollowBackAsThePlayerHadIt(bool followsShip)
+    {
+        (FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, DivuvoHelicopter heli) = FlyingOverAFloatingShip();
+        snapshot.Fill(-40f, 40f, -265f, -245f);
+        RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 120);
+        Assert.True(heli.Camera.CameraTakes, heli.Camera.DescribeCamera());
+
+        host.CameraFollowsShip = followsShip;
+        heli.Hide();
+        Assert.False(heli.Camera.CameraTakes);
+        Assert.Equal((followsShip, true), host.FollowSwitches[^1]);
+
+        // Hidden again with nothing held, the follow is left alone.
+        int switches = host.FollowSwitches.Count;
+        heli.Hide();
+        Assert.Equal(switches, host.FollowSwitches.Count);
     }
 
     [Theory]

@@ -134,6 +134,10 @@ public class KrakenFrameBench
         {
         }
 
+        public void SetShipFollowEnabled(bool enabled, bool clearCameraNudge)
+        {
+        }
+
         public ulong NextGesture() => ++_gesture;
 
         public bool LoadingVisible => false;

@@ -272,6 +272,10 @@ internal sealed class DivuvoHelicopterCameraHold
                     _heliCameraTakeovers++;
                 }
 
+                // Whoever holds the view now, the ship follow starts afresh: a player's pan or zoom made for the
+                // other picture would frame this one wrongly.
+                _copter.SceneCamera?.SetShipFollowEnabled(host.CameraFollowsShip, clearCameraNudge: true);
+
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI camera {0} n={1} state={2} heli={3:0.0},{4:0.0} cam={5:0.0},{6:0.0} half={7:0.0} ship={8:0.0},{9:0.0}",
                     wanted ? "takes" : "gives", _heliCameraTakeovers, _copter.State, _copter.Flight.Position.X, _copter.Flight.Position.Y, _copter.CameraView.X, _copter.CameraView.Y, _copter.CameraView.HalfHeight,
                     _copter.Ship.ShipCentre.X, _copter.Ship.ShipCentre.Y));
@@ -291,8 +295,15 @@ internal sealed class DivuvoHelicopterCameraHold
         _heliCameraSubjectFrame = _copter.Neighbours?.FrameCount ?? 0;
     }
 
-    internal void ReleaseCamera()
+    /// <summary>Hands the view back as the helicopter is hidden; the ship follow is restored as the player had it
+    /// (<paramref name="followsShip"/>: the automatic focus is on the ship).</summary>
+    internal void ReleaseCamera(bool followsShip)
     {
+        if (_heliCameraTakes)
+        {
+            _copter.SceneCamera?.SetShipFollowEnabled(followsShip, clearCameraNudge: true);
+        }
+
         _heliCameraTakes = false;
         _heliCameraTakeClock = 0f;
         if (_heliInterestSet)

@@ -446,6 +446,10 @@ public sealed class KrakenFearTests
 
         public void ClearSceneInterest() => Interest = null;
 
+        public void SetShipFollowEnabled(bool enabled, bool clearCameraNudge)
+        {
+        }
+
         /// <summary>What the helicopter tells the beasts this frame.</summary>
         public DivuvoDarazodozHelicopter Helicopter { get; set; }
 
