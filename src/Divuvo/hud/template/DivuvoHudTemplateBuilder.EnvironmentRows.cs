@@ -15,8 +15,8 @@ namespace Divuvo.Hud.Template;
 // their apply and reset keys and the lines that sum them up. Their words are the panel's own, in capitals.
 public static partial class DivuvoHudTemplateBuilder
 {
-    /// <summary>The list's fade at its top and bottom edge, canvas units: narrow, so rows scrolled up fade out under
-    /// the title's words and not over them.</summary>
+    /// <summary>The list's fade at its top and bottom edge, canvas units: narrow, so the rows stay readable up to
+    /// the title's band.</summary>
     public const float EnvironmentListSoftness = 16f;
 
     /// <summary>The bare glass under the list, canvas units.</summary>
@@ -105,13 +105,13 @@ public static partial class DivuvoHudTemplateBuilder
 
     /// <summary>The world panel's face as a list that scrolls under the title: the mask fades its rows out at the edges,
     /// a vertical drag or the wheel scrolls it, and a sideways drag still carries the panel. The rows are built into
-    /// <c>Rows</c>, which starts 88 units under the panel's top, clear of the title;
+    /// <c>Rows</c>, which starts 96 units under the panel's top, under the title's band;
     /// <see cref="FitEnvironmentList"/> then sizes the list to them.</summary>
     private static (RectTransform Face, RectTransform Rows, ScrollRect Scroll) EnvironmentList(RectTransform panel)
     {
         const float soft = EnvironmentListSoftness;
         // The list ends a little above the screen's foot, so the rows fade out on the glass rather than at the edge.
-        RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, EnvironmentListFoot, 0, 72f));
+        RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, EnvironmentListFoot, 0, 80f));
         face.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, soft);
         ScrollRect scroll = face.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = face;
