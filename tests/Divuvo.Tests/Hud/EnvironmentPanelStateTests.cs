@@ -214,6 +214,36 @@ public sealed class EnvironmentPanelStateTests
         }
     }
 
+    /// <summary>While the game is paused the physical settings' draft stands still: the rows and the reset key take
+    /// no press, and a row moved anyway leaves the draft as it was; playing again, the rows move the draft.</summary>
+    [Fact]
+    public void ThePhysicalSettingsDraftIsEditedOnlyWhileThePanelsControlsAre()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, _) = Panel();
+        using (harness)
+        {
+            DivuvoHudPhysicalSettingsView settings = panel.PhysicalSettingsView!;
+            panel.ShowPhysicalSettings(true);
+            harness.Host.ToggleUserPause();
+            harness.RunUntil(() => !harness.Host.BuildTemplateEnvironmentState(true).ControlsAvailable, "the paused game's controls off");
+            DivuvoHudEnvironmentState paused = harness.Host.BuildTemplateEnvironmentState(true);
+            Assert.True(paused.PhysicalSettings.Available);
+            Assert.False(paused.PhysicalSettings.CanEditDraft);
+            panel.Refresh(paused);
+            Slider row = settings.RowSliders[0];
+            Assert.False(row.Interactable, "a row takes drags while the game is paused");
+            Assert.False(settings.ResetButton!.Interactable, "reset takes presses while the game is paused");
+            row.Value = row.Value > 0.5f ? 0.1f : 0.9f;
+            Assert.False(harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings.HasUnappliedChanges, "the paused draft moved");
+
+            harness.Host.ToggleUserPause();
+            harness.RunUntil(() => harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings.CanEditDraft, "the draft editable again");
+            panel.Refresh(harness.Host.BuildTemplateEnvironmentState(true));
+            Assert.Equal(paused.PhysicalSettings.Entries[0].IsEditable, row.Interactable);
+            Assert.True(settings.ResetButton.Interactable);
+        }
+    }
+
     private static UiColor Recoloured(UiColor colour) =>
         Divuvo.Hud.Skin.DivuvoHudSkin.Installed is not null ? Divuvo.Hud.Skin.DivuvoHudSkin.Recolour(colour) : colour;
 }

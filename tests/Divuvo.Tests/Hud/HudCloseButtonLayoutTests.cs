@@ -48,6 +48,35 @@ public sealed class HudCloseButtonLayoutTests
         Assert.True(countRight <= pageWidth - 32f - side + 0.01f, $"count ends at {countRight} of {pageWidth}");
     }
 
+    /// <summary>A rightmost header inside a container that stands inset in the page still stops 16 units before the
+    /// touch area: its stop is measured in its own parent, not in the page.</summary>
+    [Fact]
+    public void AHeaderInAnInsetContainerStopsShortOfTheKeyToo()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
+        var host = (RectTransform)harness.Host.TemplateHud!.ModalCloseButton!.Button!.Transform.Parent!;
+        RectTransform page = Divuvo.Hud.Template.DivuvoHudUi.Stretch("Inset Page", host.Parent!);
+        RectTransform inset = Divuvo.Hud.Template.DivuvoHudUi.Anchored("Inset", page, Vector2.Zero, Vector2.One, new Vector4(300f, 0f, 0f, 0f));
+        RectTransform header = Divuvo.Hud.Template.DivuvoHudUi.TopBand("Header", inset, 0.5f, 1f, 0f, 72f);
+        DivuvoHudButtonView key = Divuvo.Hud.Template.DivuvoHudUi.Key(Divuvo.Hud.Template.DivuvoHudUi.Rect("Close", page),
+            Divuvo.Hud.Skin.DivuvoHudSkin.GlyphPicture(Divuvo.Hud.Skin.DivuvoHudGlyph.Close), null);
+        DivuvoHudCloseButtonLayout layout = page.GameObject.AddComponent<DivuvoHudCloseButtonLayout>();
+        layout.Configure(key.Button!, key.Icon!, [header], null, 1f, header);
+        harness.App.RunFrame();
+        layout.ApplyLayoutForTargetSize(72f);
+        harness.App.RunFrame();
+
+        Span<Vector3> pageCorners = stackalloc Vector3[4];
+        Span<Vector3> headerCorners = stackalloc Vector3[4];
+        page.GetWorldCorners(pageCorners);
+        header.GetWorldCorners(headerCorners);
+        float scale = (pageCorners[2].X - pageCorners[0].X) / page.Rect.Width;
+        float stop = pageCorners[2].X - ((32f + 72f) * scale);
+        Assert.True(MathF.Abs(headerCorners[2].X - stop) < 0.01f, $"the header ends at {headerCorners[2].X}, not at {stop}");
+    }
+
     [Fact]
     public void OnlyAChangeOfScreenLaysThePageOutAgain()
     {

@@ -79,6 +79,15 @@ internal sealed class HudPointer(EngineApp app)
         return control.GameObject.GetComponentInParent<SettleGuard>() is { } guard && guard.HoldsPresses(context, context.UnscaledTime);
     }
 
+    /// <summary>Turns the mouse wheel over <paramref name="screenYUp"/> by <paramref name="notches"/> (down is
+    /// negative), a frame for it.</summary>
+    public void Wheel(Vector2 screenYUp, float notches)
+    {
+        MoveTo(screenYUp);
+        Mouse.Scroll(notches);
+        app.RunFrame();
+    }
+
     public void Type(string text)
     {
         Mouse.Type(text);

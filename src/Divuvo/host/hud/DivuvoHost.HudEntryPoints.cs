@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
     internal bool CanApplyPhysicalSettings =>
         _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended && _runtimePhysicalApply is null;
 
-    private DivuvoPhysicalSettingsUiState BuildPhysicalSettingsUiState(bool visible) => _features.PhysicalSettings.UiState(visible);
+    private DivuvoPhysicalSettingsUiState BuildPhysicalSettingsUiState(bool visible, bool controls) => _features.PhysicalSettings.UiState(visible, controls);
 
     private void NotePhysicalSettingsVisibility(bool visible) => _features.PhysicalSettings.NoteVisibility(visible);
 

@@ -255,7 +255,7 @@ public sealed partial class DivuvoHost
             TimeOfDay: running && float.IsFinite(env.TimeOfDay) ? Math.Clamp(env.TimeOfDay, 0f, 1f) : 1f,
             ManualTimeAvailable: commands,
             StatusLabel: status,
-            PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings))
+            PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings, controls))
         {
             HasPlayerFacingShip = ship,
             StormReady = storm.IsReady != 0 && !WorldHasNoAir,

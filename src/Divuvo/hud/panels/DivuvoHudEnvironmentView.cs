@@ -208,16 +208,20 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public DivuvoWorldPanelSlide? Slide => _slide;
 
     /// <summary>The panel slides in and out with <paramref name="slide"/>, and a sideways drag anywhere on it carries
-    /// it; the keys under it fade in step.</summary>
-    public void ConfigureSlide(DivuvoWorldPanelSlide slide)
+    /// it (also on <paramref name="surfaces"/> inside it that take drags of their own, such as its scrolling list,
+    /// which keeps the vertical ones); the keys under it fade in step.</summary>
+    public void ConfigureSlide(DivuvoWorldPanelSlide slide, params GameObject[] surfaces)
     {
         _slide = slide;
         slide.Cover = share => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, share, Transform);
         slide.ClosedByDrag = () => _actions.ClosedByDrag?.Invoke();
-        Docks.DivuvoDrawerDragSurface drag = GameObject.AddComponent<Docks.DivuvoDrawerDragSurface>();
-        drag.Begin = slide.DragBegin;
-        drag.Move = slide.Drag;
-        drag.End = slide.DragEnd;
+        foreach (GameObject surface in (ReadOnlySpan<GameObject>)[GameObject, .. surfaces])
+        {
+            Docks.DivuvoDrawerDragSurface drag = surface.AddComponent<Docks.DivuvoDrawerDragSurface>();
+            drag.Begin = slide.DragBegin;
+            drag.Move = slide.Drag;
+            drag.End = slide.DragEnd;
+        }
     }
 
     /// <summary>The world panel's cards that dress this panel's keys, or null.</summary>

@@ -60,7 +60,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
         _previousListener = () => SetPage(_page - 1);
         _nextListener = () => SetPage(_page + 1);
         _applyListener = () => { if (_state.CanApply) { _actions.Apply?.Invoke(); } };
-        _resetListener = () => { if (_state.Available) { _actions.ResetToGolden?.Invoke(); } };
+        _resetListener = () => { if (_state.Available && _state.CanEditDraft) { _actions.ResetToGolden?.Invoke(); } };
     }
 
     public bool IsVisible => _root is { ActiveSelf: true };
@@ -270,7 +270,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
                     _rowSliders[r].SetValueWithoutNotify(entry.DraftNormalized);
                 }
 
-                bool editable = _state.Available && entry.IsEditable;
+                bool editable = _state.Available && _state.CanEditDraft && entry.IsEditable;
                 if (_rowSliders[r].Interactable != editable)
                 {
                     _rowSliders[r].Interactable = editable;
@@ -281,7 +281,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
                 DivuvoReferenceCatalogText.T(CategoryKeys[(int)_category]), _page + 1, PageCount));
             Write(_statusLabel!, _state.HasUnappliedChanges ? DivuvoReferenceCatalogText.T("settings_unapplied") : _state.Status);
             Interact(_applyButton!, _state.CanApply);
-            Interact(_resetButton!, _state.Available);
+            Interact(_resetButton!, _state.Available && _state.CanEditDraft);
             Interact(_previousPageButton!, _page > 0);
             Interact(_nextPageButton!, _page + 1 < PageCount);
         }
@@ -296,7 +296,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
 
     private void OnSlider(int row, float value)
     {
-        if (_refreshing || row >= _visibleEntryCount || !_state.Available)
+        if (_refreshing || row >= _visibleEntryCount || !_state.Available || !_state.CanEditDraft)
         {
             return;
         }

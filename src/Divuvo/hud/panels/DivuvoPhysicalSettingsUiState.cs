@@ -10,5 +10,9 @@ public sealed record DivuvoPhysicalSettingsUiState(
     string Status,
     DivuvoPhysicalSettingUiEntry[] Entries)
 {
-    public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, string.Empty, []);
+    /// <summary>The draft may be edited now (the game takes input and plays); while it may not, the rows and the
+    /// reset key stand still.</summary>
+    public bool CanEditDraft { get; init; } = true;
+
+    public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, string.Empty, []) { CanEditDraft = false };
 }

@@ -322,6 +322,23 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
     }
 
+    private ScrollRect? _list;
+
+    /// <summary>The panel's scrolling list: each time the panel comes up it stands still at its top.</summary>
+    public void ConfigureList(ScrollRect list) => _list = list;
+
+    /// <summary>The panel's scrolling list, or null on a panel that does not scroll.</summary>
+    public ScrollRect? List => _list;
+
+    protected override void OnEnable()
+    {
+        if (_list is { Content: { } rows } list)
+        {
+            list.StopMovement();
+            rows.AnchoredPosition = new Vector2(rows.AnchoredPosition.X, 0f);
+        }
+    }
+
     /// <summary>Asked every frame: whether a plane flies, so the panel shows its plane look.</summary>
     public Func<bool>? WantsPlaneLook { get; set; }
 

@@ -22,6 +22,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     private ulong _sessionId;
     private ulong _revision = 1;
     private ulong _builtRevision;
+    private bool _builtCanEdit;
     private int _readFrame = -1;
     private bool _wasVisible;
     private DivuvoPhysicalSettingsUiState _uiState = DivuvoPhysicalSettingsUiState.Unavailable;
@@ -93,9 +94,10 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
         }
     }
 
-    /// <summary>The sub-panel's state; rebuilt only when the draft or the live values moved. The live values are
+    /// <summary>The sub-panel's state, with the draft editable while <paramref name="canEditDraft"/> holds; rebuilt only when the
+    /// draft, the live values or that switch moved. The live values are
     /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
-    public DivuvoPhysicalSettingsUiState UiState(bool visible)
+    public DivuvoPhysicalSettingsUiState UiState(bool visible, bool canEditDraft)
     {
         if (Ensure() is not { } controller || host.Library is not { } native)
         {
@@ -119,16 +121,17 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             }
         }
 
-        if (_builtRevision != _revision)
+        if (_builtRevision != _revision || _builtCanEdit != canEditDraft)
         {
             _builtRevision = _revision;
-            _uiState = BuildUiState(controller, settings);
+            _builtCanEdit = canEditDraft;
+            _uiState = BuildUiState(controller, settings, canEditDraft);
         }
 
         return _uiState;
     }
 
-    private DivuvoPhysicalSettingsUiState BuildUiState(DivuvoPhysicalSettingsController controller, IDivuvoPhysicalSettingsSession native)
+    private DivuvoPhysicalSettingsUiState BuildUiState(DivuvoPhysicalSettingsController controller, IDivuvoPhysicalSettingsSession native, bool canEditDraft)
     {
         var entries = new DivuvoPhysicalSettingUiEntry[DivuvoPhysicalSettingCatalog.Count];
         bool dirty = false;
@@ -148,7 +151,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
 
         bool canApply = dirty && host.CanApply;
         return new DivuvoPhysicalSettingsUiState(_revision, Available: true, CanApply: canApply, HasUnappliedChanges: dirty,
-            controller.Status, entries);
+            controller.Status, entries) { CanEditDraft = canEditDraft };
     }
 
     /// <summary>Every frame: when the sub-panel stops showing (closed, or its panel closed) with unapplied changes,

@@ -189,27 +189,18 @@ public static partial class DivuvoHudTemplateBuilder
         return face.GameObject;
     }
 
-    /// <summary>Environment popup: presets, events, daylight and time, and the physical settings sub-panel in the
-    /// same frame.</summary>
+    /// <summary>Environment popup, one scrolling list under its title: the world panel's sea, time and event cards
+    /// and its automatic-events switch, the way into the physical settings (which open in the same frame), then the
+    /// panel's own rows: its status line, the five presets, the clock and the presentation settings.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
         RectTransform panel = WorldPanel(popupHost, out Button close);
-        RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
+        (RectTransform viewport, RectTransform face, ScrollRect scroll) = EnvironmentList(panel);
         TextLabel seaTitle = WorldHeading(face, "Sea Title", 2f, DivuvoReferenceWorldView.FirstSectionHeight);
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 46f, DivuvoReferenceWorldView.SeaHeight, 18f);
         DivuvoReferenceWorldView.SegmentPlate(presetRow, 2);
         Button calm = WorldSegment(presetRow, "Calm", ReferenceUiText.T("calm"), 0, 2);
         Button waves = WorldSegment(presetRow, "Regular", ReferenceUiText.T("waves"), 1, 2);
-        // The environment panel's five presets stay its own keys, out of sight: the world panel offers the sea's two
-        // modes in their place.
-        RectTransform spare = DivuvoHudUi.Rect("Spare Keys", face);
-        spare.GameObject.SetActive(false);
-        var presets = new Button[DivuvoHudEnvironmentView.PresetCount];
-        for (int i = 0; i < presets.Length; i++)
-        {
-            string name = ((DivuvoHudEnvironmentPreset)i).ToString();
-            presets[i] = Chip(spare, "Preset " + name, name.ToUpperInvariant());
-        }
 
         TextLabel timeTitle = WorldHeading(face, "Time Title", 166f, DivuvoReferenceWorldView.SectionHeight);
         RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 218f, DivuvoReferenceWorldView.TimeHeight, 18f);
@@ -245,10 +236,6 @@ public static partial class DivuvoHudTemplateBuilder
             new Vector2(DivuvoReferenceWorldView.ToggleKnob, DivuvoReferenceWorldView.ToggleKnob));
         DivuvoHudUi.Panel(knobRect, UiColor.White, DivuvoReferenceWorldView.ToggleKnob * 0.5f, raycast: false);
 
-        // The clock slider and the status line belong to the environment panel; the world panel leaves them out
-        // (the cards say what is on its way).
-        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", spare, 0f, 1f, 0f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", spare, 0f, 1f, 40f, 44f, 28f));
         // The physical settings, a slim key under the cards: they open in this panel's own frame.
         RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 726f, 64f, 18f);
         var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 16f);
@@ -257,39 +244,29 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel physicalLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(58, 4, 12, 4)),
             string.Empty, 22f, UiColor.White, TextAlignment.Left);
         physicalLabel.FontSizeMin = 14f;
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", spare, 0f, 1f, 160f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         var daylight = (Button: daylightButton, Label: daylightLabel);
+        EnvironmentRows own = BuildEnvironmentRows(face, 808f);
+        FitEnvironmentList(face, own.Bottom);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
-        // The presentation-only settings' rows stay with the presets, out of sight under the world panel's cards.
-        RectTransform safeRows = DivuvoHudUi.TopBand("Safe Presentation", spare, 0f, 1f, 200f, 480f, 24f);
-        DivuvoHudUi.Row(safeRows, 8f, new RectPadding(0, 0, 0, 0));
-        string[] safeNames = ["Reference Camera", "Wake", "Fauna", "Ocean Mode", "Ocean Texture", "Apply", "Reset"];
-        var safeButtons = new Button[safeNames.Length];
-        var safeLabels = new TextLabel[safeNames.Length];
-        for (int i = 0; i < safeNames.Length; i++)
-        {
-            safeButtons[i] = Chip(safeRows, "Safe " + safeNames[i], string.Empty);
-            safeLabels[i] = LabelOf(safeButtons[i]);
-        }
-
-        TextLabel safeStatus = DivuvoHudUi.Label(DivuvoHudUi.Rect("Safe Status", safeRows), string.Empty, 18f, Secondary, TextAlignment.Left);
-        TextLabel safeWarning = DivuvoHudUi.Label(DivuvoHudUi.Rect("Safe Warning", safeRows), string.Empty, 18f, Secondary, TextAlignment.Left);
-        view.ConfigureReferences(close, presets, Array.ConvertAll(presets, LabelOf), events, Array.ConvertAll(events, LabelOf), daylight.Button!, daylight.Label!,
-            time, timeLabel, status, physical.Button!, physicalLabel, settings,
-            safeButtons[0], safeLabels[0], safeButtons[1], safeLabels[1], safeButtons[2], safeLabels[2], safeButtons[3], safeLabels[3],
-            safeButtons[4], safeLabels[4], safeButtons[5], safeLabels[5], safeButtons[6], safeLabels[6], safeStatus, safeWarning, face.GameObject);
+        Button[] safe = own.SafeKeys;
+        TextLabel[] safeLabels = own.SafeLabels;
+        view.ConfigureReferences(close, own.Presets, Array.ConvertAll(own.Presets, LabelOf), events, Array.ConvertAll(events, LabelOf), daylight.Button!,
+            daylight.Label!, own.Time, own.TimeLabel, own.Status, physical.Button!, physicalLabel, settings,
+            safe[0], safeLabels[0], safe[1], safeLabels[1], safe[2], safeLabels[2], safe[3], safeLabels[3],
+            safe[4], safeLabels[4], safe[5], safeLabels[5], safe[6], safeLabels[6], own.SafeSummary, own.SafeWarning, viewport.GameObject);
         view.ConfigureWorldControls(calm, waves, day, night, automatic.Button!, automatic.Label!);
         view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, DivuvoReferenceWorldView.ToggleTravel);
         DivuvoReferenceWorldView cards = panel.GameObject.AddComponent<DivuvoReferenceWorldView>();
         view.ConfigureCards(cards);
         cards.DressSwitch(automatic.Button!);
         cards.ConfigurePlaneLook(face, 164f, seaTitle.GameObject, presetRow.GameObject);
+        cards.ConfigureList(scroll);
         cards.DressHeadings(panel.Transform.Find("Title")!.GetComponent<TextLabel>()!, (seaTitle, "plane_sea"), (timeTitle, "time_of_day"), (manualTitle, "start_manually"));
         DivuvoWorldPanelSlide slide = panel.GameObject.AddComponent<DivuvoWorldPanelSlide>();
         slide.Configure(panel);
-        view.ConfigureSlide(slide);
+        view.ConfigureSlide(slide, viewport.GameObject);
         panel.Find("Skin Accent")!.SetAsLastSibling();
         root = panel.GameObject;
         root.SetActive(false);

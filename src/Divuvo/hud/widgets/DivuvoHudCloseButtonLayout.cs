@@ -39,6 +39,7 @@ public sealed class DivuvoHudCloseButtonLayout : Behaviour, IRectDimensionsListe
     private int _lastScreenWidth = -1;
     private int _lastScreenHeight = -1;
     private bool _refreshing;
+    private readonly Vector3[] _corners = new Vector3[4];
 
     public DivuvoTouchTarget? TouchTarget => _touchTarget;
 
@@ -170,10 +171,14 @@ public sealed class DivuvoHudCloseButtonLayout : Behaviour, IRectDimensionsListe
         float height = pageRect.Height;
         if (responsive && _rightmostHeader?.Parent is RectTransform headerParent && width > 0f)
         {
-            // The point 16 units left of the touch area, in the header's own right-anchor frame.
-            float stopX = width - (2f * EdgeInset + t);
-            float anchorX = headerParent.Rect.Width * _rightmostHeader.AnchorMax.X;
-            float offset = MathF.Min(stopX - anchorX, _rightmostOriginalOffset);
+            // The point 16 units left of the touch area, taken into the header's parent (which may stand anywhere in
+            // the page) and measured from the header's right anchor there.
+            page.GetWorldCorners(_corners);
+            float pageScale = (_corners[2].X - _corners[0].X) / width;
+            Vector2 stop = headerParent.WorldToLocal(new Vector2(_corners[2].X - ((2f * EdgeInset) + t) * pageScale, _corners[2].Y));
+            UiRect parentRect = headerParent.Rect;
+            float anchorX = parentRect.XMin + (parentRect.Width * _rightmostHeader.AnchorMax.X);
+            float offset = MathF.Min(stop.X - anchorX, _rightmostOriginalOffset);
             _rightmostHeader.OffsetMax = new Vector2(offset, _rightmostHeader.OffsetMax.Y);
         }
 
