@@ -116,5 +116,34 @@ public sealed class EngineInputTests : IDisposable
         Assert.Same(string.Empty, Input.InputString);
     }
 
+    /// <summary>Ctrl+A as the text fields read it: a quick chord that presses and lifts Control between two polls (a
+    /// slow frame) still selects, and A alone or Control alone never does.</summary>
+    [Theory]
+    [InlineData("held control, A tapped", true, true, false)]
+    [InlineData("control and A both tapped within one frame", false, true, true)]
+    [InlineData("A tapped alone", false, true, false)]
+    [InlineData("control tapped alone", false, false, true)]
+    public void SelectAllSeesAChordShorterThanAFrame(string chord, bool controlHeld, bool tapA, bool tapControl)
+    {
+        var ui = new Divuvo.Engine.UI.Input.EngineUiInput(Input);
+        _app.App.RunFrame();
+        if (controlHeld)
+        {
+            _app.Input.Press(KeyboardKey.LeftControl);
+            _app.App.RunFrame();
+        }
+        if (tapControl)
+        {
+            _app.Input.Tap(KeyboardKey.LeftControl);
+        }
+        if (tapA)
+        {
+            _app.Input.Tap(KeyboardKey.A);
+        }
+        _app.App.RunFrame();
+
+        Assert.True(ui.WasKeyPressed(Divuvo.Engine.UI.Input.UiKey.SelectAll) == (tapA && (controlHeld || tapControl)), chord);
+    }
+
     private static char B(bool value) => value ? '1' : '0';
 }

@@ -77,6 +77,14 @@ public sealed class GraphicsQualitySwitchWindowTests
             window.Shot("graphics-" + tier.ToString().ToLowerInvariant() + ".png");
         }
 
+        // The choice already in force, on the same tier: saved and logged again, but no look is made anew.
+        int rebuilds = host.OceanMaterialRebuilds;
+        harness.App.Preferences.DeleteKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
+        host.ReferenceSetGraphicsSelection((int)DivuvoGraphicsSelection.High);
+        Assert.Equal(rebuilds, host.OceanMaterialRebuilds);
+        Assert.Equal((int)DivuvoGraphicsSelection.High, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
+        Assert.True(hull.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword), "High again keeps the worn hull");
+
         Assert.Equal(AppState.Running, host.State);
     }
 }

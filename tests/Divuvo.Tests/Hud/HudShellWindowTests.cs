@@ -344,9 +344,12 @@ public sealed class HudShellWindowTests
         float pitch = scale.Graphic!.Shape.Pitch;
         var rect = (RectTransform)scale.Transform;
         Vector2 lever = rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY));
+        long ticks = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Tap);
         Drag(pointer, mouse, lever, lever + new Vector2(0f, 2f * pitch * 3f * ScreenPerCanvas(rect)));
         harness.RunUntil(() => host.BuildSpeedScaleState(hud).HelmOrder == 3, "the lever's order ahead");
         Assert.Equal(3, host.BuildSpeedScaleState(hud).HelmOrder);
+        // Each detent the lever clicks into is heard as it is reached.
+        Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Tap) > ticks, "the lever's detents should tick");
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
 
         // A tap opens the helm panel; a drag on the arc to its astern end orders full astern.

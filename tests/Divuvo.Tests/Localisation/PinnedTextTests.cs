@@ -429,8 +429,9 @@ public class PinnedTextTests
     public static TheoryData<string, string> Catalog => new()
     {
         { "quick_access", "Quick access" },
-        { "upper_button", "Left button" },
-        { "lower_button", "Right button" },
+        // The two quick slots stand one above the other at the right edge, so their tabs say top and bottom.
+        { "upper_button", "Top button" },
+        { "lower_button", "Bottom button" },
         { "choose_tool", "Choose a tool" },
         { "done", "Done" },
         { "previous_page", "Back" },

@@ -47,7 +47,9 @@ public sealed class EngineUiInput : IUiInputSource
     {
         if (key == UiKey.SelectAll)
         {
-            return _input.GetKeyDown(KeyboardKey.A) && CommandHeld(_input.GetKey);
+            // A quick chord can press and lift Control between two polls (a slow frame): a Control that went down
+            // since the last poll counts as held with the A.
+            return _input.GetKeyDown(KeyboardKey.A) && CommandHeld(k => _input.GetKey(k) || _input.GetKeyDown(k));
         }
 
         return _input.GetKeyDown(KeyOf(key));

@@ -48,7 +48,7 @@ public sealed class RaylibUiInput : IUiInputSource
     {
         if (key == UiKey.SelectAll)
         {
-            return Raylib.IsKeyPressed(KeyboardKey.A) && EngineUiInput.CommandHeld(k => Raylib.IsKeyDown(k));
+            return Raylib.IsKeyPressed(KeyboardKey.A) && EngineUiInput.CommandHeld(k => Raylib.IsKeyDown(k) || Raylib.IsKeyPressed(k));
         }
 
         KeyboardKey k = EngineUiInput.KeyOf(key);

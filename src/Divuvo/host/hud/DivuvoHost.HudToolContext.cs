@@ -216,7 +216,15 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        input.CancelAllInputGestures();
+        // A grip the held drag has set and that nothing is moving or settling keeps holding the ship: the switch only
+        // changes what the next stroke does with it. Every other switch starts from no gesture.
+        bool keepsGrip = input.SelectedToolDefinition.NativeToolId == ToolId.DragHeld && input.DragHeldPrepared
+            && !input.HasActiveWorldGesture && !input.DragHeldTerminalPending;
+        if (!keepsGrip)
+        {
+            input.CancelAllInputGestures();
+        }
+
         input.AlternateToolActive = active;
     }
 

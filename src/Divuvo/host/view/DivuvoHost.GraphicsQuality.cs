@@ -177,7 +177,8 @@ public sealed partial class DivuvoHost
             _graphicsProfile = profile;
             _graphicsQualityState = state;
             graphicsQualityFault?.Invoke(state);
-            ApplyGraphicsProfile();
+            // The same tier is the same profile: its sea, floor, clouds and hull stand as they are.
+            ApplyGraphicsProfile(rebuildLooks: state.ResolvedTier != previousState.ResolvedTier);
             ReleaseGraphicsResourcesUnusedBy(profile);
             if (persist)
             {
@@ -281,7 +282,7 @@ public sealed partial class DivuvoHost
     public DivuvoGraphicsQualityState CycleGraphicsQuality() =>
         ApplyGraphicsQuality(DivuvoGraphicsQuality.NextSelection(_graphicsQualityState.Selection), persist: true, reason: "player");
 
-    private void ApplyGraphicsProfile()
+    private void ApplyGraphicsProfile(bool rebuildLooks = true)
     {
         _graphicsTier = _graphicsQualityState.ResolvedTier;
         // Vertical sync off and every frame rendered; anisotropy goes to the picture that wants it, the ship's exterior
@@ -296,6 +297,11 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
+        if (!rebuildLooks)
+        {
+            return;
+        }
+
         // The profile's floor detail follows the quality, so the floor the look puts back is the one in force.
         DivuvoLandRenderDetail floor = FloorDetailOf(_graphicsProfile);
         if (_worldRenderProfile is { } profile)

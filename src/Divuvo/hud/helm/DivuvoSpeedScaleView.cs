@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
@@ -249,7 +250,9 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
 
             if (!Steerable)
             {
+                // Once per stroke: the player hears that this lever does not steer now.
                 _spent = true;
+                DivuvoUiFeedbackOutput.EmitUnavailable();
                 return;
             }
 
@@ -278,6 +281,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         {
             _lever = n;
             _echoFor = OrderEchoSeconds;
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
             _onOrder?.Invoke(n);
             Refresh();
         }

@@ -33,6 +33,9 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>The drag-held grip was set up and now holds the ship.</summary>
     public bool DragHeldPrepared => _dragHeldPrepared;
 
+    /// <summary>The drag-held tool's release still waits for the world's answer.</summary>
+    public bool DragHeldTerminalPending => _dragHeldTerminalPending;
+
     public void SetTerminalPending(ToolId tool, bool pending)
     {
         switch (tool)

@@ -81,6 +81,8 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     {
         "reef" => _tide.Current && _tide.Tide.Now != DivuvoWorldTide.State.In,
         "bermuda" => _krakenMode() != KrakenMode.Asleep,
+        // A meteor the launch schedule dropped keeps the key busy but unlit until the player has pressed it once.
+        "moon" => Busy && _moon.Presses > 0,
         _ => Busy,
     };
 

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Hud.Main;
 using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -85,6 +86,29 @@ public sealed class ToolTerminalTests
         {
             Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
         }
+    }
+
+    /// <summary>The held drag's turn switch, flipped once its circle holds the ship and nothing moves it, keeps the circle:
+    /// the player turns the gripped ship instead of setting the grip again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TurningTheHeldDragKeepsTheCircleItSet(bool runtime)
+    {
+        using var harness = Start(runtime);
+        DivuvoHost host = harness.Host;
+        host.SelectTool(DivuvoToolSelection.DragHeld);
+        Drag(harness);
+        harness.RunUntil(() => host.WorldToolInput!.DragHeldPrepared && !host.WorldToolInput.DragHeldTerminalPending, "the first drag's circle set");
+        harness.RunUntil(() => host.ReferenceGetHudState().ToolContext is { Mode: ReferenceToolAssistMode.Toggle, ToggleAvailable: true },
+            "the turn switch offered");
+
+        host.ReferenceSetToolAlternate(true);
+
+        Assert.True(host.WorldToolInput!.AlternateToolActive);
+        Assert.True(host.WorldToolInput.DragHeldPrepared, "the turn switch let go of the circle");
+        Assert.Equal(0, host.WorldToolInput.DragHeldGripsLetGo);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static HostHarness Start(bool runtime)

@@ -108,12 +108,15 @@ public sealed class WorldButtonWindowTests
         Assert.Equal(1, host.WorldMoon.Sent);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_METEOR world=moon ship=galleon-675ff062ff meteor=1 outcome=Far"));
         AssertFlightInSight(host);
+        // The meteor the schedule dropped is not the player's: the key stays unlit until it is pressed.
+        Assert.False(host.WorldButtonLit);
         Assert.True(host.PressWorldButton());
         RunSeconds(harness, 0.5);
         Assert.Equal(1, host.WorldMoon.Presses);
         Assert.Equal(2, host.WorldMoon.Sent);
         // The button cools down for six seconds: a press now starts nothing.
         Assert.True(host.WorldMeteorBusy);
+        Assert.True(host.WorldButtonLit);
         Assert.False(host.StartWorldMeteor("button"));
         Assert.Equal(1, host.WorldMoon.Presses);
         RunSeconds(harness, 7, () => !host.WorldMeteorBusy);
