@@ -41,11 +41,34 @@ public sealed class GodModePageWindowTests
 
         long back = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back);
         pointer.Click(page.BackButton!);
-        harness.RunUntil(() => !page.PageOpen && page.PillShown, "the page closed by its back key");
+        // The page takes clicks until it has slid away.
+        harness.RunUntil(() => !page.PageOpen && page.PillShown && !page.Scroll!.GameObject.ActiveInHierarchy, "the page closed by its back key");
         Assert.Equal(back + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back));
+        Assert.Equal(DivuvoGodModePageView.PageEdge, page.PillBorder!.Color);
+        Assert.Equal(Divuvo.Engine.UI.UiColor.White, page.PillChevron!.Color);
+
+        // A law chosen by mouse: the panel closes, the badge wears that law's mark, and the pill is lit.
+        pointer.Click(page.Pill!);
+        harness.RunUntil(() => page.PageOpen, "god mode's page open again");
+        DivuvoGodModePageView.Row glass = page.Rows.Single(r => r.Card.Id == "glass");
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        pointer.Click(glass.Button);
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: true } && hud.ContextPanel != DivuvoHudContextPanel.Environment, "the badge of the glass law");
+        Assert.Same(glass.Icon.Sprite, host.GodModeBadge!.Icon!.Sprite);
+        Assert.Equal(DivuvoGodModePageView.Chosen, page.PillBorder.Color);
+        Assert.Equal(DivuvoGodModePageView.Chosen, page.PillLabel!.Color);
+        long press = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen);
+        pointer.RunUntilStill(host.GodModeBadge.Tab!, "the sliding badge");
+        pointer.Click(host.GodModeBadge.Tab!);
+        harness.RunUntil(() => page.PageOpen, "the page opened from the badge");
+        Assert.True(DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen) > press);
+        // The chosen card ends the law.
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        pointer.Click(glass.Button);
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: false }, "the badge gone with the law");
+        harness.RunUntil(() => hud.ContextPanel != DivuvoHudContextPanel.Environment, "the world panel closed after the pick");
 
         // A plane game has no god mode: the pill goes, and with it any way onto the page.
-        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
