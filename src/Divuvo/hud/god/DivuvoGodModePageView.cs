@@ -150,6 +150,16 @@ public sealed class DivuvoGodModePageView : Behaviour
             }
         }
 
+        // A sideways drag on the cards carries the world panel, as it does anywhere else on the panel (drags on the
+        // page itself rise to the panel's own drag surface); up and down the cards scroll.
+        if (world.Slide is { } slide)
+        {
+            Docks.DivuvoDrawerDragSurface drag = view._viewport!.GameObject.AddComponent<Docks.DivuvoDrawerDragSurface>();
+            drag.Begin = slide.DragBegin;
+            drag.Move = slide.Drag;
+            drag.End = slide.DragEnd;
+        }
+
         view._page!.GameObject.SetActive(false);
         ReferenceUiText.Changed += view.MarkDirty;
         view.Refresh();

@@ -10,7 +10,8 @@ namespace Divuvo.Tests.Hud.God;
 
 /// <summary>God mode's page by mouse: the pill on the world panel opens it with its cue, every law wears a mark of
 /// its own, a tap on what is already in force only answers with the select cue, the page's back key closes it with
-/// its cue, and in a plane game neither the pill nor the page shows.</summary>
+/// its cue, a law chosen lights the pill and puts its mark on the badge, a sideways drag over the cards carries the
+/// panel off, and in a plane game neither the pill nor the page shows.</summary>
 [Collection("ShipDataStatics")]
 public sealed class GodModePageWindowTests
 {
@@ -67,6 +68,19 @@ public sealed class GodModePageWindowTests
         pointer.Click(glass.Button);
         harness.RunUntil(() => host.GodModeBadge is { BadgeShown: false }, "the badge gone with the law");
         harness.RunUntil(() => hud.ContextPanel != DivuvoHudContextPanel.Environment, "the world panel closed after the pick");
+
+        // A sideways drag over the cards carries the world panel off, as anywhere else on the panel.
+        harness.RunUntil(() => hud.EnvironmentView is not { GameObject.ActiveInHierarchy: true }, "the world panel slid away");
+        pointer.RunUntilStill(hud.WorldButton!, "the world key");
+        pointer.Click(hud.WorldButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && page.PillShown, "the world panel again");
+        pointer.RunUntilStill(page.Pill!, "the sliding world panel");
+        pointer.Click(page.Pill!);
+        harness.RunUntil(() => page.PageOpen, "the page open for a drag");
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        System.Numerics.Vector2 card = HudPointer.Centre(glass.Button);
+        pointer.Drag(card, card + new System.Numerics.Vector2(400f, 0f));
+        harness.RunUntil(() => hud.ContextPanel != DivuvoHudContextPanel.Environment, "the world panel dragged off by the cards");
 
         // A plane game has no god mode: the pill goes, and with it any way onto the page.
         DivuvoPlaneMode plane = host.PlaneMode;
