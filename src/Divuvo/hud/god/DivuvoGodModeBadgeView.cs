@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
@@ -5,6 +6,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Shot;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Localisation;
@@ -20,14 +22,26 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
 {
     public const float HintSeconds = 4f;
     public const float SlideIn = 0.33f, SlideOut = 0.24f;
-    public const float TabHeight = 64f;
     public static readonly UiColor Rim = DivuvoHudSkin.Yellow;
     public static readonly UiColor Fill = new(0.169f, 0.176f, 0.2f, 1f);
     public static readonly UiColor HintFill = new(0.169f, 0.176f, 0.2f, 0.92f);
 
+    /// <summary>Height of the coloured lip along the tab's bottom, and the share of the screen's height the tab's
+    /// rectangle reaches above its top edge.</summary>
+    public const float LipHeight = 4f, AboveScreen = 0.25f;
+
     private DivuvoGodModeHooks? _host;
-    private RectTransform? _layer, _badge, _hint;
+    private DivuvoHudView? _hud;
+    private RectTransform? _layer, _badge, _hint, _joinLeft, _joinRight;
+    /// <summary>Height of the tab's visible part, root units.</summary>
+    private float _visible = 64f;
+    /// <summary>The top row's key the tab was last placed by, as shares of the root.</summary>
+    private UiRect _lastTopRow;
     private TextLabel? _label, _hintLabel;
+    private Image? _icon;
+    private bool _textChanged;
+    /// <summary>The text key of the hint on show, so a new language rewrites it.</summary>
+    private string? _hintKey;
     private float _out;
     private string? _shownLaw;
     private float _hintUntil = -1f;
@@ -53,6 +67,7 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
         RectTransform layer = DivuvoHudUi.Stretch("God Mode Badge Layer", root);
         DivuvoGodModeBadgeView view = layer.GameObject.AddComponent<DivuvoGodModeBadgeView>();
         view._host = host;
+        view._hud = hud;
         view._layer = layer;
         view.Build();
         return view;
@@ -60,32 +75,56 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
 
     private void Build()
     {
-        _badge = DivuvoHudUi.Fixed("God Mode Badge", _layer!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(320f, TabHeight + 24f));
+        _badge = DivuvoHudUi.Rect("God Mode Badge", _layer!);
         Image rim = DivuvoHudUi.Panel(_badge, Rim, 24f);
         Button tab = _badge.GameObject.AddComponent<Button>();
         tab.TargetGraphic = rim;
         tab.Colors = DivuvoHudUi.KeyColours;
         tab.OnClick.AddListener(HandlePress);
         Tab = tab;
-        RectTransform fill = DivuvoHudUi.Anchored("Fill", _badge, Vector2.Zero, Vector2.One, new Vector4(-1f, 4f, -1f, 0f));
+        // The fill leaves the rim only as a lip along the bottom.
+        RectTransform fill = DivuvoHudUi.Anchored("Fill", _badge, Vector2.Zero, Vector2.One, new Vector4(-1f, LipHeight, -1f, 0f));
         DivuvoHudUi.Panel(fill, Fill, 24f, raycast: false);
-        RectTransform icon = DivuvoHudUi.Fixed("Icon", _badge, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16f, 10f), new Vector2(44f, 44f));
-        DivuvoHudUi.Picture(icon, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), Rim);
-        _label = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", _badge, Vector2.Zero, new Vector2(1f, 0f), new Vector4(70f, 8f, 16f, -(TabHeight - 4f))), string.Empty, 26f, UiColor.White, TextAlignment.Left);
+        _joinLeft = Join("Join Left", 1f);
+        _joinRight = Join("Join Right", -1f);
+        _icon = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Icon", _badge), null, UiColor.White);
+        _label = DivuvoHudUi.Label(DivuvoHudUi.Rect("Name", _badge), string.Empty, 26f, UiColor.White, TextAlignment.Left);
         _label.Bold = true;
+        tab.GameObject.AddComponent<DivuvoTouchTarget>().Initialize(tab, DivuvoTouchTarget.SmallestDp);
         _badge.GameObject.SetActive(false);
 
-        _hint = DivuvoHudUi.Fixed("God Mode Hint", _layer!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(TabHeight + 24f)), new Vector2(560f, 56f));
+        _hint = DivuvoHudUi.Rect("God Mode Hint", _layer!);
         Image bubble = DivuvoHudUi.Panel(_hint, HintFill, 28f);
         Button hintButton = _hint.GameObject.AddComponent<Button>();
         hintButton.TargetGraphic = bubble;
         hintButton.OnClick.AddListener(HideHint);
-        _hintLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Text", _hint, new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f)), string.Empty, 22f, UiColor.White);
+        _hintLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Text", _hint, new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.9f)), string.Empty, 22f, UiColor.White);
         _hint.GameObject.SetActive(false);
     }
 
+    /// <summary>An inner corner where the tab meets the top edge; the right one mirrored.</summary>
+    private RectTransform Join(string name, float mirror)
+    {
+        RectTransform rect = DivuvoHudUi.Rect(name, _badge!);
+        rect.Pivot = Vector2.One;
+        rect.LocalScale = new Vector3(mirror, 1f, 1f);
+        Image image = DivuvoHudUi.Fill(rect, Fill, raycast: false);
+        image.Sprite = DivuvoHudSkin.InnerCorner;
+        return rect;
+    }
+
+    /// <summary>The law's mark on the tab.</summary>
+    public Image? Icon => _icon;
+
+    protected override void OnEnable() => ReferenceUiText.Changed += MarkTextChanged;
+
+    protected override void OnDisable() => ReferenceUiText.Changed -= MarkTextChanged;
+
+    private void MarkTextChanged() => _textChanged = true;
+
     private void HandlePress()
     {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         HideHint();
         _host?.OpenPageFromBadge();
     }
@@ -138,13 +177,17 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
 
         _out = MathF.Min(1f, _out + dt / SlideIn);
         float scale = MathF.Min(ReferenceUiText.TextScale, 1.2f);
-        if (law != _shownLaw || MathF.Abs(scale - _lastScale) > 0.001f)
+        if (law != _shownLaw || _textChanged || MathF.Abs(scale - _lastScale) > 0.001f)
         {
             DivuvoGodCardCatalog.Card? card = DivuvoGodCardCatalog.Find(law);
+            UiSprite? mark = card is null || card.Id == DivuvoGodCardCatalog.NoneId ? null : DivuvoGodModePageView.LoadIcon(card.Icon);
+            if (_icon!.Sprite != mark)
+            {
+                _icon.Sprite = mark;
+                _icon.Enabled = mark is not null;
+            }
+
             _label!.Text = card is null ? string.Empty : ReferenceUiText.T(card.NameKey);
-            _label.FontSize = 26f * scale;
-            float width = MathF.Ceiling(_label.GetPreferredValues(_label.Text, 2000f, TabHeight).X);
-            _badge.SizeDelta = new Vector2(Math.Clamp(width + 70f + 24f, 2.6f * TabHeight, 900f), TabHeight + 24f);
             if (_shownLaw is not null && _shownLaw != law)
             {
                 _out = 0f;
@@ -152,16 +195,26 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
 
             _shownLaw = law;
             _lastScale = scale;
+            _textChanged = false;
+            if (HintShown && _hintKey is not null)
+            {
+                _hintLabel!.Text = ReferenceUiText.T(_hintKey);
+            }
+
+            _lastTopRow = default;
         }
 
+        Place();
         Slide(leaving: false);
         if (!HintShown && _host.HintWaiting() && DivuvoGodCardCatalog.Find(_host.TakeHint()) is { HintKey: { Length: > 0 } key })
         {
+            _hintKey = key;
             _hintLabel!.Text = ReferenceUiText.T(key);
-            float width = MathF.Ceiling(_hintLabel.GetPreferredValues(_hintLabel.Text, 2000f, 56f).X);
-            _hint!.SizeDelta = new Vector2(Math.Clamp(width + 60f, 200f, 1100f), 56f);
-            _hint.GameObject.SetActive(true);
+            _hint!.GameObject.SetActive(true);
             _hintUntil = now + HintSeconds;
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.TutorialHint);
+            _lastTopRow = default;
+            Place();
         }
 
         if (HintShown && now >= _hintUntil)
@@ -170,10 +223,85 @@ public sealed class DivuvoGodModeBadgeView : Behaviour
         }
     }
 
-    /// <summary>The tab hangs 24 units above the top edge when fully out and rises out of sight as it goes.</summary>
+    /// <summary>Lays the tab out from the top row's world key: the tab's bottom a fifth up that key, its content
+    /// sized by the visible height, as wide as its name asks between 2.6 times that height and a third of the screen;
+    /// the hint bubble under it. Runs again only when the key moved or the tab was dressed anew.</summary>
+    private void Place()
+    {
+        if (_hud?.WorldButton?.Transform is not RectTransform key || !DivuvoShotView.TryMeasure(_layer, key, out UiRect row)
+            || DivuvoShotView.Same(row, _lastTopRow))
+        {
+            return;
+        }
+
+        _lastTopRow = row;
+        UiRect root = _layer!.Rect;
+        float w0 = root.Width, h0 = root.Height;
+        if (!(w0 > 0f) || !(h0 > 0f))
+        {
+            return;
+        }
+
+        float a = row.Y + 0.2f * row.Height;
+        _visible = h0 * (1f - a);
+        float s = MathF.Min(ReferenceUiText.TextScale, 1.2f);
+        float c = _visible - LipHeight;
+        SetFont(_label!, c * 0.4f * s, 0.6f);
+        float tw = MathF.Ceiling(_label!.GetPreferredValues(_label.Text, w0, c).X);
+        float pad = 0.34f * c, icon = 0.64f * c, textLeft = pad + icon + 0.6f * pad;
+        float w = Math.Clamp(pad + textLeft + tw, 2.6f * c, MathF.Max(2.6f * c, 0.34f * w0));
+        float room = w - (pad + textLeft);
+        if (tw > 0f && room > 0f && room < 0.6f * tw)
+        {
+            _label.FontSizeMin = room * _label.FontSizeMax / tw * 0.95f;
+        }
+
+        float g = h0 * (1f + AboveScreen - a);
+        Box(_badge!, (w0 - w) / 2f / w0, a, w / w0, 1f + AboveScreen - a);
+        _badge!.Pivot = new Vector2(0.5f, _visible / g);
+        float mid = (0.5f * c + LipHeight) / g;
+        Box((RectTransform)_icon!.Transform, pad / w, mid - 0.5f * icon / g, icon / w, icon / g);
+        Box(_label.RectTransform, textLeft / w, mid - 0.38f * c / g, 1f - pad / w - textLeft / w, 0.76f * c / g);
+        float join = 0.2f * _visible;
+        PlaceJoin(_joinLeft!, 0f, _visible / g, join, 3f);
+        PlaceJoin(_joinRight!, 1f, _visible / g, join, -3f);
+        if (HintShown)
+        {
+            float hh = h0 * row.Height * 0.8f;
+            SetFont(_hintLabel!, hh * 0.4f * s, 0.6f);
+            float hw = Math.Clamp(1.4f * hh + MathF.Ceiling(_hintLabel!.GetPreferredValues(_hintLabel.Text, w0, hh).X), 3f * hh, MathF.Max(3f * hh, 0.6f * w0));
+            Box(_hint!, (w0 - hw) / 2f / w0, a - (0.18f * h0 * row.Height + hh) / h0, hw / w0, hh / h0);
+        }
+    }
+
+    /// <summary>A rectangle by normalised anchors: from (x, y), w wide and h high, with no offsets.</summary>
+    private static void Box(RectTransform rect, float x, float y, float w, float h)
+    {
+        rect.AnchorMin = new Vector2(x, y);
+        rect.AnchorMax = new Vector2(x + w, y + h);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+    }
+
+    private static void PlaceJoin(RectTransform join, float x, float y, float size, float shift)
+    {
+        join.AnchorMin = join.AnchorMax = new Vector2(x, y);
+        join.SizeDelta = new Vector2(size, size);
+        join.AnchoredPosition = new Vector2(shift, 0f);
+    }
+
+    private static void SetFont(TextLabel label, float size, float share)
+    {
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = size;
+        label.FontSize = size;
+        label.FontSizeMin = size * share;
+    }
+
+    /// <summary>Coming in: cubic ease-out; leaving: quadratic. The tab rises out of sight above its place as it goes.</summary>
     private void Slide(bool leaving)
     {
         float eased = leaving ? _out * _out : 1f - MathF.Pow(1f - _out, 3f);
-        _badge!.AnchoredPosition = new Vector2(0f, 24f + (1f - eased) * (TabHeight + 8f));
+        _badge!.AnchoredPosition = new Vector2(0f, (1f - eased) * (_visible + 8f));
     }
 }

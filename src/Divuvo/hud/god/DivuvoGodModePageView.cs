@@ -28,13 +28,30 @@ public sealed class DivuvoGodModePageView : Behaviour
     public const float PageIn = 0.3f, PageOut = 0.22f;
     /// <summary>How far the panel's own title and face drift left as the page covers them.</summary>
     public const float ListDrift = 16f;
-    /// <summary>The pill's right edge left of the panel's corner, its narrowest width, and its label's insets.</summary>
-    public const float PillRight = 84f, PillMinimum = 220f, PillLabelLeft = 58f, PillLabelRight = 12f;
+    /// <summary>Gap between the pill and the panel's close key, and the pill's narrowest width.</summary>
+    public const float PillGap = 16f, PillMinWidth = 220f;
+    /// <summary>Room kept left of the panel title's words, and between them and the pill.</summary>
+    public const float TitleLeft = 40f, TitleGap = 24f;
+    /// <summary>The pill's inside on a key <see cref="ChromeSize"/> high: icon inset and size, the gap to the label
+    /// (which starts at 82), the chevron's size and its centre from the right, and the room right of the label.</summary>
+    public const float EntryPadLeft = 20f, EntryIcon = 48f, EntryIconGap = 14f, EntryChevron = 48f, EntryChevronCentre = 28f, EntryLabelRight = 52f;
+    /// <summary>The height the pill's inside is drawn for; the pill takes the height of the panel's close key.</summary>
+    public const float ChromeSize = 88f;
+    /// <summary>Room around the card list, and the space between its heading and the grid.</summary>
+    public const float ListTop = 137f, ListLeft = 26f, ListRight = 22f, ListBottom = 22f, RowSpacing = 18f;
+    /// <summary>The scrolled list's top below the page's top, and its inner margin at top and bottom.</summary>
+    public const float ScrollTop = 99f, ListPad = 44f;
     public static readonly UiColor Chosen = DivuvoHudSkin.Yellow;
     public static readonly UiColor CardFill = DivuvoHudSkin.Glass;
     public static readonly UiColor CardChosen = DivuvoHudSkin.GlassChosen;
+    /// <summary>Clear: the panel's glass sheet shows under the page while its own title and face fade away.</summary>
+    public static readonly UiColor PageFill = UiColor.Clear;
     public static readonly UiColor Muted = DivuvoHudSkin.Muted;
     public static readonly UiColor ChosenLine = new(0.8f, 0.8f, 0.78f, 1f);
+    public static UiColor RowFill => DivuvoHudSkin.Glass;
+    public static UiColor PageEdge => DivuvoHudSkin.GlassEdge;
+    /// <summary>The list's soft edge.</summary>
+    public const float Soft = 44f;
 
     /// <summary>One card of the grid.</summary>
     public sealed class Row
@@ -43,20 +60,17 @@ public sealed class DivuvoGodModePageView : Behaviour
         public required Button Button { get; init; }
         public required Image Fill { get; init; }
         public required Image Icon { get; init; }
+        public required Image Edge { get; init; }
         public required TextLabel Name { get; init; }
         public required TextLabel Line { get; init; }
     }
 
-    /// <summary>The scroll view's top below the page's top, and the room kept under it.</summary>
-    public const float ScrollTop = 80f, ScrollBottom = 22f;
-    /// <summary>Where the first row of cards starts inside the scrolled content, below the section title.</summary>
-    public const float GridTop = 56f;
-
     private DivuvoGodModeHooks? _host;
-    private RectTransform? _layer, _page, _viewport, _content;
+    private RectTransform? _layer, _page, _viewport, _content, _grid;
     private ScrollRect? _scroll;
     private Button? _pill, _back;
-    private TextLabel? _pillLabel, _title;
+    private Image? _pillBorder, _pillIcon, _pillChevron;
+    private TextLabel? _pillLabel, _title, _section;
     private readonly List<Row> _rows = new(8);
     /// <summary>The panel's title and face under the page, with their fade and their resting place.</summary>
     private readonly List<(RectTransform Rect, CanvasGroup Group, Vector2 At)> _under = new(2);
@@ -68,10 +82,17 @@ public sealed class DivuvoGodModePageView : Behaviour
     private string? _lastLanguage;
     private RectTransform? _pillRect;
     private TextLabel? _worldTitle;
+    private float _pillWidth = PillMinWidth;
+    /// <summary>The panel's close key: its inset from the right edge, from the top, and its size. The pill stands
+    /// left of it at its height, the back key mirrors it.</summary>
+    private float _closeRight = 22f, _closeTop = 26f, _closeSize = ChromeSize;
 
     public bool PageOpen => _page is not null && _page.GameObject.ActiveInHierarchy && _pageWanted;
 
     public bool PillShown => _pill is not null && _pill.GameObject.ActiveInHierarchy;
+
+    /// <summary>The pill's left edge measured from the panel's right edge.</summary>
+    public float PillLeftFromRight => _pillWidth + PillRight;
 
     public Button? Pill => _pill;
 
@@ -83,10 +104,23 @@ public sealed class DivuvoGodModePageView : Behaviour
     /// <summary>The scroll view the cards move in.</summary>
     public ScrollRect? Scroll => _scroll;
 
-    /// <summary>Builds the pill and the page in the world panel; null without host or panel.</summary>
+    /// <summary>The pill's label, border and chevron (their colour says whether a law is in force).</summary>
+    public TextLabel? PillLabel => _pillLabel;
+
+    public Image? PillBorder => _pillBorder;
+
+    public Image? PillChevron => _pillChevron;
+
+    /// <summary>The pill's right edge left of the panel's corner: the close key's inset, its size and the gap.</summary>
+    private float PillRight => _closeRight + _closeSize + PillGap;
+
+    /// <summary>The pill's inside scales with its height.</summary>
+    private float Chrome => _closeSize / ChromeSize;
+
+    /// <summary>Builds the pill and the page in the world panel; null without host, panel or the panel's close key.</summary>
     public static DivuvoGodModePageView? Create(DivuvoGodModeHooks host, DivuvoHudEnvironmentView world)
     {
-        if (host is null || world?.Transform is not RectTransform panel)
+        if (host is null || world?.Transform is not RectTransform panel || panel.Find("Close") is not RectTransform close)
         {
             return null;
         }
@@ -96,14 +130,17 @@ public sealed class DivuvoGodModePageView : Behaviour
         view._host = host;
         view._layer = layer;
         view._worldTitle = panel.Find("Title")?.GameObject.GetComponentInChildren<TextLabel>();
+        if (close.AnchorMin == Vector2.One && close.AnchorMax == Vector2.One && close.SizeDelta.Y > 1f)
+        {
+            view._closeSize = close.SizeDelta.Y;
+            view._closeRight = -close.AnchoredPosition.X - (1f - close.Pivot.X) * close.SizeDelta.X;
+            view._closeTop = -close.AnchoredPosition.Y - (1f - close.Pivot.Y) * close.SizeDelta.Y;
+        }
+
         view.BuildPill();
         view.BuildPage();
         // The panel's close key stays above the page.
-        if (panel.Find("Close") is { } close)
-        {
-            close.SetAsLastSibling();
-        }
-
+        close.SetAsLastSibling();
         foreach (string name in (ReadOnlySpan<string>)["Title", "Main Face"])
         {
             if (panel.Find(name) is RectTransform under)
@@ -113,41 +150,92 @@ public sealed class DivuvoGodModePageView : Behaviour
             }
         }
 
+        // A sideways drag on the cards carries the world panel, as it does anywhere else on the panel (drags on the
+        // page itself rise to the panel's own drag surface); up and down the cards scroll.
+        if (world.Slide is { } slide)
+        {
+            Docks.DivuvoDrawerDragSurface drag = view._viewport!.GameObject.AddComponent<Docks.DivuvoDrawerDragSurface>();
+            drag.Begin = slide.DragBegin;
+            drag.Move = slide.Drag;
+            drag.End = slide.DragEnd;
+        }
+
         view._page!.GameObject.SetActive(false);
+        ReferenceUiText.Changed += view.MarkDirty;
         view.Refresh();
         return view;
     }
 
+    private void MarkDirty() => _dirty = true;
+
+    protected override void OnDestroy() => ReferenceUiText.Changed -= MarkDirty;
+
+    /// <summary>A rectangle placed from its lower left corner.</summary>
+    private static void Box(RectTransform rect, float x, float y, float w, float h)
+    {
+        var corner = Vector2.Zero;
+        var at = new Vector2(x, y);
+        var size = new Vector2(w, h);
+        if (rect.AnchorMin != corner || rect.AnchorMax != corner || rect.Pivot != corner || rect.AnchoredPosition != at || rect.SizeDelta != size)
+        {
+            rect.Place(corner, corner, corner, at, size);
+        }
+    }
+
+    private static void TouchTarget(Button button) =>
+        button.GameObject.AddComponent<DivuvoTouchTarget>().Initialize(button, DivuvoTouchTarget.SmallestDp);
+
     private void BuildPill()
     {
-        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-PillRight, -24f), new Vector2(PillMinimum, 56f));
+        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, Vector2.One, Vector2.One, new Vector2(-PillRight, -_closeTop), new Vector2(PillMinWidth, _closeSize));
         _pillRect = rect;
-        DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, null, 22f, 28f);
-        _pill = key.Button;
-        RectTransform icon = DivuvoHudUi.Fixed("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
-        DivuvoHudUi.Picture(icon, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), UiColor.White);
-        _pillLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", rect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), string.Empty, 22f, UiColor.White, TextAlignment.Left);
+        Image plate = DivuvoHudUi.Panel(rect, RowFill, _closeSize / 2f);
+        _pill = rect.GameObject.AddComponent<Button>();
+        _pill.TargetGraphic = plate;
+        _pill.Colors = PillColours;
+        _pillBorder = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Border", rect), PageEdge, _closeSize / 2f, raycast: false);
+        _pillBorder.Sprite = DivuvoHudSkin.CapsuleEdge;
+        _pillIcon = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Icon", rect), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), UiColor.White);
+        _pillLabel = DivuvoHudUi.Label(DivuvoHudUi.Rect("Label", rect), string.Empty, 27f, UiColor.White, TextAlignment.Left);
         _pillLabel.Bold = true;
-        _pill!.OnClick.AddListener(HandlePill);
+        _pillChevron = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Chevron", rect), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), UiColor.White);
+        TouchTarget(_pill);
+        _pill.OnClick.AddListener(HandlePill);
     }
+
+    /// <summary>White in every state but pressed, which dims to 0.78.</summary>
+    private static readonly ColorBlock PillColours = new(UiColor.White, UiColor.White, new UiColor(0.78f, 0.78f, 0.78f, 1f), UiColor.White, UiColor.White, 1f, 0.1f);
 
     private void BuildPage()
     {
         _page = DivuvoHudUi.Stretch("God Mode Page", _layer!);
-        // Opaque, so the panel under it does not show through.
-        DivuvoHudUi.Panel(_page, DivuvoHudTemplateBuilder.PageColour.WithAlpha(1f), 22f, raycast: true);
-        RectTransform back = DivuvoHudUi.Fixed("Back", _page, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(60f, 60f));
-        _back = DivuvoHudUi.Key(back, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 30f).Button!;
+        // Clear but touchable: what lies under the page takes no clicks; the sheet runs on past the right edge.
+        DivuvoHudUi.Fill(_page, PageFill, raycast: true);
+        RectTransform beyond = DivuvoHudUi.Anchored("Beyond", _page, new Vector2(1f, 0f), Vector2.One);
+        beyond.OffsetMax = new Vector2(400f, 0f);
+        DivuvoHudUi.Fill(beyond, PageFill, raycast: false);
+
+        RectTransform back = DivuvoHudUi.Fixed("Back", _page, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(_closeRight, -_closeTop), new Vector2(_closeSize, _closeSize));
+        Image backFill = DivuvoHudUi.Panel(back, UiColor.Clear, _closeSize / 2f);
+        _back = back.GameObject.AddComponent<Button>();
+        _back.TargetGraphic = backFill;
+        _back.Colors = PillColours;
+        DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", back, new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f)), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), UiColor.White);
+        TouchTarget(_back);
         _back.OnClick.AddListener(HandleBack);
-        _title = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", _page, 0f, 0.85f, 16f, 56f, 0f), string.Empty, 34f, UiColor.White, TextAlignment.Left);
-        _title.RectTransform.OffsetMin = new Vector2(88f, _title.RectTransform.OffsetMin.Y);
+
+        // The title runs across the top between the back key and the pill's place, level with the keys.
+        _title = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Title", _page, new Vector2(0f, 1f), Vector2.One,
+            new Vector4(PillRight, -(_closeTop + _closeSize + 10f), PillRight, _closeTop - 4f)), string.Empty, 48f, UiColor.White, TextAlignment.Left);
         _title.Bold = true;
+        _title.EnableAutoSizing = false;
+
         // The cards scroll under the title when they do not fit the panel's height.
-        _viewport = DivuvoHudUi.Anchored("God Mode Scroll", _page, Vector2.Zero, Vector2.One, new Vector4(0f, ScrollBottom, 0f, ScrollTop));
+        _viewport = DivuvoHudUi.Anchored("God Mode Scroll", _page, Vector2.Zero, Vector2.One, new Vector4(ListLeft, ListBottom, ListRight, ScrollTop));
         DivuvoHudUi.Fill(_viewport, UiColor.Clear, raycast: true);
-        _viewport.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, 12f);
+        _viewport.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, Soft);
         _content = DivuvoHudUi.Rect("Content", _viewport);
-        _content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 600f));
+        _content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         _scroll = _viewport.GameObject.AddComponent<ScrollRect>();
         _scroll.Viewport = _viewport;
         _scroll.Content = _content;
@@ -155,8 +243,13 @@ public sealed class DivuvoGodModePageView : Behaviour
         _scroll.Vertical = true;
         _scroll.MovementType = MovementType.Clamped;
         _scroll.ScrollSensitivity = 30f;
-        TextLabel section = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Laws Title", _content, 0f, 1f, 10f, 36f, 24f), ReferenceUiText.Upper(ReferenceUiText.T("god_laws")), 20f, Muted, TextAlignment.Left);
-        section.Bold = true;
+        _section = DivuvoHudUi.Label(DivuvoHudUi.Rect("Laws Title", _content), string.Empty, DivuvoReferenceWorldView.HeadingFont, Muted, TextAlignment.Left);
+        _section.Bold = true;
+        _section.CharacterSpacing = 14f;
+        _section.EnableAutoSizing = false;
+        _section.Overflow = TextOverflow.Overflow;
+        DivuvoReferenceWorldView.SectionRule(_section);
+        _grid = DivuvoHudUi.Rect("Laws", _content);
         AddRow(DivuvoGodCardCatalog.NoneCard);
         foreach (DivuvoGodCardCatalog.Card card in DivuvoGodCardCatalog.Cards)
         {
@@ -167,29 +260,32 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
     }
 
-    /// <summary>The law's own mark ("law_" and its icon name; the none card's is the ordinary sea), or the trident for
-    /// a law that has none.</summary>
-    internal static UiSprite LawPicture(DivuvoGodCardCatalog.Card card) =>
-        DivuvoHudSkin.WorldCardPicture("law_" + (card.Id == DivuvoGodCardCatalog.NoneId ? "normal" : card.Icon ?? card.Id))
-        ?? DivuvoHudSkin.GlyphPicture(card.Id == DivuvoGodCardCatalog.NoneId ? DivuvoHudGlyph.Wave : DivuvoHudGlyph.Trident);
+    /// <summary>The law's own mark ("law_" and its icon name; the none card's is the ordinary sea), or the water mark
+    /// for the none card when its picture is missing; null (the icon hidden) for a law without one.</summary>
+    internal static UiSprite? LawPicture(DivuvoGodCardCatalog.Card card) =>
+        card.Id == DivuvoGodCardCatalog.NoneId
+            ? DivuvoHudSkin.WorldCardPicture("law_normal") ?? DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Wave)
+            : LoadIcon(card.Icon);
+
+    /// <summary>A law's mark by its icon name: the skin's picture, else the sprite under "GodMode/"; null without either.</summary>
+    internal static UiSprite? LoadIcon(string? name) =>
+        string.IsNullOrEmpty(name) ? null : DivuvoHudSkin.WorldCardPicture("law_" + name) ?? DivuvoOfferArt.LoadSprite("GodMode/" + name);
 
     private void AddRow(DivuvoGodCardCatalog.Card card)
     {
-        RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _content!);
+        RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _grid!);
         Image fill = DivuvoHudUi.Panel(rect, CardFill, 20f);
         Button button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = fill;
-        button.Colors = DivuvoHudUi.KeyColours;
-        RectTransform iconRect = DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.3f, 0.5f), new Vector2(0.7f, 0.92f));
-        Image icon = DivuvoHudUi.Picture(iconRect, LawPicture(card), UiColor.White);
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0.03f, 0.3f), new Vector2(0.97f, 0.48f)), string.Empty, 24f, UiColor.White);
+        button.Colors = PillColours;
+        UiSprite? sprite = LawPicture(card);
+        Image icon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.16f, 0.46f), new Vector2(0.84f, 0.95f)), sprite, UiColor.White);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.43f)), string.Empty, 28f, UiColor.White);
         name.Bold = true;
-        name.EnableAutoSizing = true;
-        name.FontSizeMax = 24f;
-        name.FontSizeMin = 14f;
-        TextLabel line = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Line", rect, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.3f)), string.Empty, 17f, Muted);
+        TextLabel line = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Line", rect, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.26f)), string.Empty, 19f, Muted, TextAlignment.Top);
         line.EnableWordWrapping = true;
-        var row = new Row { Card = card, Button = button, Fill = fill, Icon = icon, Name = name, Line = line };
+        Image edge = DivuvoReferenceWorldView.PlateEdgeOn(rect);
+        var row = new Row { Card = card, Button = button, Fill = fill, Icon = icon, Edge = edge, Name = name, Line = line };
         button.OnClick.AddListener(() => HandleRow(row));
         _rows.Add(row);
     }
@@ -204,20 +300,23 @@ public sealed class DivuvoGodModePageView : Behaviour
 
         _pageWanted = open;
         _pill!.GameObject.SetActive(!open);
-        if (open && !_page.GameObject.ActiveSelf)
+        if (open)
         {
-            _pageAt = 0f;
-            _page.GameObject.SetActive(true);
+            if (!_page.GameObject.ActiveSelf)
+            {
+                _pageAt = 0f;
+                _page.GameObject.SetActive(true);
+            }
+
+            _dirty = true;
+            Refresh();
+            if (_scroll is not null)
+            {
+                _scroll.StopMovement();
+                _scroll.VerticalNormalizedPosition = 1f;
+            }
         }
 
-        if (open && _scroll is not null)
-        {
-            _scroll.StopMovement();
-            _scroll.VerticalNormalizedPosition = 1f;
-        }
-
-        _dirty = true;
-        Refresh();
         ApplyPose();
     }
 
@@ -259,6 +358,14 @@ public sealed class DivuvoGodModePageView : Behaviour
         _host.ClosePanelAfterPick();
     }
 
+    protected override void OnEnable()
+    {
+        if (_host is not null && _pill is not null)
+        {
+            Refresh();
+        }
+    }
+
     protected override void OnDisable()
     {
         _pageWanted = false;
@@ -294,7 +401,6 @@ public sealed class DivuvoGodModePageView : Behaviour
         float now = (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
         if (_dirty || now >= _nextRefresh)
         {
-            _nextRefresh = now + 0.1f;
             Refresh();
         }
     }
@@ -317,8 +423,17 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
     }
 
-    /// <summary>The pill is as wide as its label asks, from its narrowest width up to the room the panel's title leaves
-    /// it; a label that cannot fit at its smallest size wraps.</summary>
+    /// <summary>The pill's width for a label: as wide as the label asks, from its narrowest width up to the room the
+    /// panel's title leaves it (never below the narrowest).</summary>
+    public static float PillWidthFor(float labelWidth, float layerWidth, float titleRight, float pillRight, float chrome)
+    {
+        float wanted = MathF.Ceiling(labelWidth) + (EntryPadLeft + EntryIcon + EntryIconGap) * chrome + EntryLabelRight * chrome;
+        float room = MathF.Max(PillMinWidth, layerWidth - pillRight - titleRight - TitleGap);
+        return Math.Clamp(wanted, PillMinWidth, room);
+    }
+
+    /// <summary>Lays the pill out: its width, its icon, label and chevron; a label that cannot fit at its smallest
+    /// size wraps.</summary>
     private void LayoutPill()
     {
         if (_pillRect is null || _pillLabel is null || _layer is null)
@@ -326,27 +441,57 @@ public sealed class DivuvoGodModePageView : Behaviour
             return;
         }
 
-        float wanted = MathF.Ceiling(_pillLabel.PreferredWidth) + PillLabelLeft + PillLabelRight;
-        float titleRight = _worldTitle is null || string.IsNullOrEmpty(_worldTitle.Text) ? 40f : MathF.Ceiling(_worldTitle.PreferredWidth) + 40f;
-        float room = MathF.Max(PillMinimum, _layer.Rect.Width - PillRight - titleRight - 24f);
-        float width = Math.Clamp(wanted, PillMinimum, room);
-        if (MathF.Abs(_pillRect.SizeDelta.X - width) > 0.5f)
-        {
-            _pillRect.SizeDelta = new Vector2(width, _pillRect.SizeDelta.Y);
-        }
-
-        bool wrap = wanted > width;
+        float k = Chrome;
+        float label = _pillLabel.GetPreferredValues(_pillLabel.Text, 2000f, ChromeSize * k).X;
+        float titleRight = _worldTitle is null || string.IsNullOrEmpty(_worldTitle.Text)
+            ? TitleLeft
+            : MathF.Ceiling(_worldTitle.GetPreferredValues(_worldTitle.Text, 2000f, 200f).X) + TitleLeft;
+        _pillWidth = PillWidthFor(label, _layer.Rect.Width, titleRight, PillRight, k);
+        // The label's width grows with its font size, so its width at the smallest size is the width at the largest
+        // scaled down.
+        float smallest = _pillLabel.FontSizeMax > 0f ? label * _pillLabel.FontSizeMin / _pillLabel.FontSizeMax : label;
+        float labelBox = MathF.Max(1f, _pillWidth - (EntryPadLeft + EntryIcon + EntryIconGap + EntryLabelRight) * k);
+        bool wrap = smallest > labelBox;
         if (_pillLabel.EnableWordWrapping != wrap)
         {
             _pillLabel.EnableWordWrapping = wrap;
         }
+
+        var at = new Vector2(-PillRight, -_closeTop);
+        var size = new Vector2(_pillWidth, _closeSize);
+        if (_pillRect.AnchoredPosition != at || _pillRect.SizeDelta != size)
+        {
+            _pillRect.AnchoredPosition = at;
+            _pillRect.SizeDelta = size;
+        }
+
+        Box((RectTransform)_pillIcon!.Transform, EntryPadLeft * k, 20f * k, EntryIcon * k, EntryIcon * k);
+        Box(_pillLabel.RectTransform, (EntryPadLeft + EntryIcon + EntryIconGap) * k, 8f * k, labelBox, 72f * k);
+        Box((RectTransform)_pillChevron!.Transform, _pillWidth - EntryLabelRight * k, 20f * k, EntryChevron * k, EntryChevron * k);
+    }
+
+    /// <summary>The cards' size on a layer: three columns of whole units, each card 1.08 times as high as it is wide
+    /// or less when the rows would not fit the list, never below the floor (the list scrolls then).</summary>
+    public static Vector2 CellSize(float layerWidth, float layerHeight, int cards, float sectionHeight)
+    {
+        int rows = Math.Max(1, (cards + Columns - 1) / Columns);
+        float gaps = GridGap * (rows - 1);
+        float listWidth = layerWidth - 48f;
+        float cellWidth = MathF.Floor((listWidth - GridGap * (Columns - 1)) / Columns);
+        float shape = MathF.Round(cellWidth * CardShape);
+        float scrollHeight = layerHeight - ScrollTop - ListBottom;
+        float fit = MathF.Floor((scrollHeight - sectionHeight - RowSpacing - ChromeSize - gaps) / rows);
+        return new Vector2(cellWidth, MathF.Max(CardFloor, MathF.Min(fit, shape)));
     }
 
     /// <summary>The pill's label and colours and every card's state; writes only what changed.</summary>
     public void Refresh()
     {
         _dirty = false;
-        _lastScale = ReferenceUiText.TextScale;
+        float now = (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
+        _nextRefresh = now + 0.1f;
+        float s = ReferenceUiText.TextScale;
+        _lastScale = s;
         _lastLanguage = ReferenceUiText.LanguageCode;
         if (_host is null || _pill is null)
         {
@@ -380,7 +525,12 @@ public sealed class DivuvoGodModePageView : Behaviour
         string law = _host.Law();
         bool any = law != DivuvoGodCardCatalog.NoneId;
         DivuvoHudPanelLook.Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
-        DivuvoHudPanelLook.Colour(_pillLabel!, any ? Chosen : UiColor.White);
+        SetFont(_pillLabel!, 27f * MathF.Min(s, 1.2f), 2f / 3f);
+        UiColor lit = any ? Chosen : UiColor.White;
+        DivuvoHudPanelLook.Colour(_pillLabel!, lit);
+        Tint(_pillChevron!, lit);
+        Tint(_pillBorder!, any ? Chosen : PageEdge);
+        Tint(_pillIcon!, _pillIcon!.Sprite is not null ? UiColor.White : lit);
         LayoutPill();
         if (_page is null || !_page.GameObject.ActiveInHierarchy)
         {
@@ -388,43 +538,101 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
 
         DivuvoHudPanelLook.Write(_title!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
-        bool available = _host.Available();
-        UiRect rect = _layer!.Rect;
-        float listWidth = rect.Width - 48f;
-        int rows = Math.Max(1, (_rows.Count + Columns - 1) / Columns);
-        float cellWidth = MathF.Floor((listWidth - 2f * GridGap) / Columns);
-        float scrollHeight = rect.Height - ScrollTop - ScrollBottom;
-        float fit = MathF.Floor((scrollHeight - GridTop - 24f - GridGap * (rows - 1)) / rows);
-        float cellHeight = MathF.Max(CardFloor, MathF.Min(fit, MathF.Round(cellWidth * CardShape)));
-        // Cards no smaller than their floor: when they do not all fit, the content grows past the view and scrolls.
-        float contentHeight = GridTop + rows * cellHeight + GridGap * (rows - 1) + 24f;
-        if (MathF.Abs(_content!.SizeDelta.Y - contentHeight) > 0.5f)
+        if (MathF.Abs(_title!.FontSize - 48f * s) > 0.01f)
         {
-            _content.SizeDelta = new Vector2(0f, contentHeight);
+            _title.FontSize = 48f * s;
         }
+
+        UiRect rect = _layer!.Rect;
+        float sectionHeight = ListPad * s;
+        DivuvoHudPanelLook.Write(_section!, ReferenceUiText.Upper(ReferenceUiText.T("god_laws")));
+        if (rect.Width > 1f && MathF.Abs(_section!.FontSize - s * DivuvoReferenceWorldView.HeadingFont) > 0.01f)
+        {
+            _section.FontSize = s * DivuvoReferenceWorldView.HeadingFont;
+        }
+
+        bool available = _host.Available();
         for (int i = 0; i < _rows.Count; i++)
         {
             Row row = _rows[i];
-            bool chosen = row.Card.Id == law;
-            bool none = row.Card.Id == DivuvoGodCardCatalog.NoneId;
-            int column = i % Columns, line = i / Columns;
-            ((RectTransform)row.Button.Transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
-                new Vector2(24f + column * (cellWidth + GridGap), -(GridTop + line * (cellHeight + GridGap))), new Vector2(cellWidth, cellHeight));
-            DivuvoHudPanelLook.Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
-            DivuvoHudPanelLook.Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
-            DivuvoHudPanelLook.Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);
-            DivuvoHudPanelLook.Colour(row.Line, chosen ? ChosenLine : Muted);
-            if (row.Fill.Color != (chosen ? CardChosen : CardFill))
+            if (!row.Button.GameObject.ActiveSelf)
             {
-                row.Fill.Color = chosen ? CardChosen : CardFill;
+                row.Button.GameObject.SetActive(true);
             }
 
-            row.Icon.Color = UiColor.White.WithAlpha(available || chosen || none ? 1f : 0.45f);
+            bool chosen = row.Card.Id == law;
+            bool none = row.Card.Id == DivuvoGodCardCatalog.NoneId;
+            DivuvoHudPanelLook.Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
+            SetFont(row.Name, 28f * s, 0.6f);
+            DivuvoHudPanelLook.Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
+            SetFont(row.Line, 19f * s, 0.7f);
+            DivuvoHudPanelLook.Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);
+            DivuvoHudPanelLook.Colour(row.Line, chosen ? ChosenLine : Muted);
+            Tint(row.Fill, chosen ? CardChosen : CardFill);
+            Tint(row.Icon, UiColor.White.WithAlpha(available || chosen || none ? 1f : 0.45f));
             bool interactable = available || none;
             if (row.Button.Interactable != interactable)
             {
                 row.Button.Interactable = interactable;
             }
+        }
+
+        float listWidth = rect.Width - 48f;
+        float listHeight = rect.Height - ListTop - ListBottom;
+        if (listWidth > 1f && listHeight > 1f)
+        {
+            int rows = Math.Max(1, (_rows.Count + Columns - 1) / Columns);
+            Vector2 cell = CellSize(rect.Width, rect.Height, _rows.Count, sectionHeight);
+            float gridHeight = GridGap * (rows - 1) + cell.Y * rows;
+            float contentWidth = rect.Width - ListLeft - ListRight;
+            PlaceTop((RectTransform)_section!.Transform, 0f, ListPad, contentWidth, sectionHeight);
+            float gridTop = ListPad + sectionHeight + RowSpacing;
+            PlaceTop(_grid!, 0f, gridTop, contentWidth, gridHeight);
+            for (int i = 0; i < _rows.Count; i++)
+            {
+                int column = i % Columns, line = i / Columns;
+                PlaceTop((RectTransform)_rows[i].Button.Transform, column * (cell.X + GridGap), line * (cell.Y + GridGap), cell.X, cell.Y);
+            }
+
+            float contentHeight = gridTop + gridHeight + ListPad;
+            if (MathF.Abs(_content!.SizeDelta.Y - contentHeight) > 0.5f)
+            {
+                _content.SizeDelta = new Vector2(0f, contentHeight);
+            }
+        }
+
+        DivuvoReferenceWorldView.PlaceSectionRule(_section!);
+    }
+
+    /// <summary>A rectangle hanging from its parent's upper left corner, <paramref name="top"/> units down.</summary>
+    private static void PlaceTop(RectTransform rect, float x, float top, float w, float h)
+    {
+        var corner = new Vector2(0f, 1f);
+        var at = new Vector2(x, -top);
+        var size = new Vector2(w, h);
+        if (rect.AnchorMin != corner || rect.AnchorMax != corner || rect.Pivot != corner || rect.AnchoredPosition != at || rect.SizeDelta != size)
+        {
+            rect.Place(corner, corner, corner, at, size);
+        }
+    }
+
+    /// <summary>A label's largest size and its smallest as a share of it, written only when changed.</summary>
+    private static void SetFont(TextLabel label, float size, float share)
+    {
+        if (MathF.Abs(label.FontSizeMax - size) > 0.01f || MathF.Abs(label.FontSizeMin - size * share) > 0.01f)
+        {
+            label.EnableAutoSizing = true;
+            label.FontSizeMax = size;
+            label.FontSize = size;
+            label.FontSizeMin = size * share;
+        }
+    }
+
+    private static void Tint(Graphic graphic, UiColor colour)
+    {
+        if (graphic.Color != colour)
+        {
+            graphic.Color = colour;
         }
     }
 }

@@ -172,7 +172,8 @@ public static class DivuvoOfferArt
         pixels[i + 3] = c.A;
     }
 
-    private static UiSprite? LoadSprite(string path)
+    /// <summary>A picture from the resources by path (a PNG), or null when there is none.</summary>
+    internal static UiSprite? LoadSprite(string path)
     {
         ResourceStore? resources = EngineApp.Current?.Resources;
         if (resources is null)

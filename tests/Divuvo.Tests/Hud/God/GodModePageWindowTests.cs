@@ -10,7 +10,8 @@ namespace Divuvo.Tests.Hud.God;
 
 /// <summary>God mode's page by mouse: the pill on the world panel opens it with its cue, every law wears a mark of
 /// its own, a tap on what is already in force only answers with the select cue, the page's back key closes it with
-/// its cue, and in a plane game neither the pill nor the page shows.</summary>
+/// its cue, a law chosen lights the pill and puts its mark on the badge, a sideways drag over the cards carries the
+/// panel off, and in a plane game neither the pill nor the page shows.</summary>
 [Collection("ShipDataStatics")]
 public sealed class GodModePageWindowTests
 {
@@ -41,11 +42,47 @@ public sealed class GodModePageWindowTests
 
         long back = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back);
         pointer.Click(page.BackButton!);
-        harness.RunUntil(() => !page.PageOpen && page.PillShown, "the page closed by its back key");
+        // The page takes clicks until it has slid away.
+        harness.RunUntil(() => !page.PageOpen && page.PillShown && !page.Scroll!.GameObject.ActiveInHierarchy, "the page closed by its back key");
         Assert.Equal(back + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Back));
+        Assert.Equal(DivuvoGodModePageView.PageEdge, page.PillBorder!.Color);
+        Assert.Equal(Divuvo.Engine.UI.UiColor.White, page.PillChevron!.Color);
+
+        // A law chosen by mouse: the panel closes, the badge wears that law's mark, and the pill is lit.
+        pointer.Click(page.Pill!);
+        harness.RunUntil(() => page.PageOpen, "god mode's page open again");
+        DivuvoGodModePageView.Row glass = page.Rows.Single(r => r.Card.Id == "glass");
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        pointer.Click(glass.Button);
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: true } && hud.ContextPanel != DivuvoHudContextPanel.Environment, "the badge of the glass law");
+        Assert.Same(glass.Icon.Sprite, host.GodModeBadge!.Icon!.Sprite);
+        Assert.Equal(DivuvoGodModePageView.Chosen, page.PillBorder.Color);
+        Assert.Equal(DivuvoGodModePageView.Chosen, page.PillLabel!.Color);
+        long press = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen);
+        pointer.RunUntilStill(host.GodModeBadge.Tab!, "the sliding badge");
+        pointer.Click(host.GodModeBadge.Tab!);
+        harness.RunUntil(() => page.PageOpen, "the page opened from the badge");
+        Assert.True(DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen) > press);
+        // The chosen card ends the law.
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        pointer.Click(glass.Button);
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: false }, "the badge gone with the law");
+        harness.RunUntil(() => hud.ContextPanel != DivuvoHudContextPanel.Environment, "the world panel closed after the pick");
+
+        // A sideways drag over the cards carries the world panel off, as anywhere else on the panel.
+        harness.RunUntil(() => hud.EnvironmentView is not { GameObject.ActiveInHierarchy: true }, "the world panel slid away");
+        pointer.RunUntilStill(hud.WorldButton!, "the world key");
+        pointer.Click(hud.WorldButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && page.PillShown, "the world panel again");
+        pointer.RunUntilStill(page.Pill!, "the sliding world panel");
+        pointer.Click(page.Pill!);
+        harness.RunUntil(() => page.PageOpen, "the page open for a drag");
+        pointer.RunUntilStill(glass.Button, "the sliding page");
+        System.Numerics.Vector2 card = HudPointer.Centre(glass.Button);
+        pointer.Drag(card, card + new System.Numerics.Vector2(400f, 0f));
+        harness.RunUntil(() => hud.ContextPanel != DivuvoHudContextPanel.Environment, "the world panel dragged off by the cards");
 
         // A plane game has no god mode: the pill goes, and with it any way onto the page.
-        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
