@@ -94,10 +94,16 @@ internal sealed partial class DivuvoPlaneAnchor
         if (_ancSnaps > 0 && !_ancSnapShown && _ancSnapAt >= 0 && t >= _ancSnapTick)
         {
             _ancSnapShown = true;
-            _view?.ChainSnap(1f);
+            if (_view is not null)
+            {
+                // The sea answers where the player sees the anchor take hold: under the drawn crown.
+                _view.ChainSnap(1f);
+                float crownX = float.IsFinite(_view.CrownNow.X) ? _view.CrownNow.X : _ancAt.X;
+                _water.Snap(crownX, SeaAt(crownX), _ancDir);
+            }
+
             _audio?.ChainRun(false);
             _audio?.Snap();
-            _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
             Shake(3f);
             _body.Camera?.PlaneToolsRecoilNow(_ancDir * -2.2f);
             _world?.Haptic();
