@@ -43,6 +43,47 @@ public sealed class PlaneAnchorViewTests
         view.Dispose();
     }
 
+    /// <summary>The chain's quads lie over the plane's picture: a chain run back into the fuselage (a plane pitched up
+    /// over its anchor) showed through the airliner's tail. A fuselage from (−28, 0) to (28, 0) with its hatch on the
+    /// belly 3 m under the line: what lies more than half a metre inside the skin is hidden, the rest shows.</summary>
+    [Theory]
+    [InlineData(0f, -23f, true)] // hanging straight down out of the hatch: every link shows
+    [InlineData(-20f, -0.5f, false)] // run back inside the fuselage toward the tail
+    public void TheChainIsHiddenWhereItRunsInsideTheFuselage(float endX, float endY, bool allShown)
+    {
+        var view = new DivuvoPlaneAnchorView(null);
+        var hatch = new Vector2(0f, -3f);
+        var end = new Vector2(endX, endY);
+        float chain = Vector2.Distance(hatch, end);
+        void Draw(bool masked)
+        {
+            view.Step(1f / 60f, true, hatch, 1f, true, hatch, end, chain, true, false, 0f, DeepSea);
+            view.PlaneMask(masked, new Vector2(-28f, 0f), new Vector2(28f, 0f));
+            view.Draw();
+        }
+
+        Draw(false);
+        int bare = view.LinksDrawn;
+        Draw(true);
+        if (allShown)
+        {
+            Assert.Equal(bare, view.LinksDrawn);
+        }
+        else
+        {
+            Assert.True(view.LinksDrawn < bare / 3, "links drawn inside the fuselage: " + view.LinksDrawn + " of " + bare);
+        }
+
+        // At the skin the chain shows whole, inside it fades out, past the ends and with the mask off it shows.
+        Assert.Equal(1f, view.MaskAt(new Vector2(5f, -3f)), 3);
+        Assert.Equal(0.5f, view.MaskAt(new Vector2(5f, -2.75f)), 3);
+        Assert.Equal(0f, view.MaskAt(new Vector2(5f, 1f)), 3);
+        Assert.Equal(1f, view.MaskAt(new Vector2(-29f, 0f)), 3);
+        view.PlaneMask(false, new Vector2(-28f, 0f), new Vector2(28f, 0f));
+        Assert.Equal(1f, view.MaskAt(Vector2.Zero), 3);
+        view.Dispose();
+    }
+
     [Fact]
     public void ALetGoAnchorMarksTheSeaOnceWhereItGoesIn()
     {

@@ -277,6 +277,8 @@ internal sealed partial class DivuvoPlaneAnchor
 
         _view.LowTier = low;
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, ploughing, Tension, _seaAt);
+        bool ends = AnchorPlaneEnds(out Vector2 tail, out Vector2 nose);
+        _view.PlaneMask(ends && !_body.Impacted, tail, nose);
         _ancSeaHits.Clear();
         _view.TakeSeaHits(_ancSeaHits);
         foreach (float x in _ancSeaHits)
@@ -286,6 +288,13 @@ internal sealed partial class DivuvoPlaneAnchor
 
         _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
+
+    /// <summary>The fuselage's drawn ends the chain is hidden between: false unless both are drawn and lie between
+    /// 30 and 90 m apart along x (a plane the length of the airliner).</summary>
+    public bool AnchorPlaneEnds(out Vector2 tail, out Vector2 nose) =>
+        _body.DrawnEnds(out tail, out nose) && MathF.Abs(nose.X - tail.X) is > AnchorMaskLeast and < AnchorMaskMost;
+
+    public const float AnchorMaskLeast = 30f, AnchorMaskMost = 90f;
 
     public void Draw() => _view?.Draw(_water);
 }

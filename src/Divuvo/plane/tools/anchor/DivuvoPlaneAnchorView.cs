@@ -189,6 +189,58 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         }
     }
 
+    private bool _maskOn;
+    private Func<Vector2, float>? _veil;
+    private Vector2 _maskTail, _maskNose;
+    private float _maskSkin = float.NaN;
+
+    /// <summary>How far inside the skin the chain fades out, m.</summary>
+    public const float MaskFade = 0.5f;
+
+    /// <summary>The fuselage between its drawn tail and nose, over which the chain is drawn only where it lies outside
+    /// the skin: the quads lie over the plane's picture, so a chain crossing the fuselage (the tail of a plane
+    /// pitched up over its anchor) would show through it. The skin's distance from the tail–nose line is taken at
+    /// the open hatch, which sits on it.</summary>
+    public void PlaneMask(bool on, Vector2 tail, Vector2 nose)
+    {
+        _maskOn = on && Vector2.DistanceSquared(tail, nose) > 1f;
+        _maskTail = tail;
+        _maskNose = nose;
+        if (_maskOn && _hatchShown)
+        {
+            _maskSkin = MathF.Abs(Across(_hatch));
+        }
+    }
+
+    /// <summary>How much of a point shows against the fuselage, 0 (well inside the skin) to 1 (outside it, past the
+    /// ends, or no mask).</summary>
+    public float MaskAt(Vector2 p)
+    {
+        if (!_maskOn || !float.IsFinite(_maskSkin))
+        {
+            return 1f;
+        }
+
+        Vector2 line = _maskNose - _maskTail;
+        float t = Vector2.Dot(p - _maskTail, line) / line.LengthSquared();
+        if (t is < 0f or > 1f)
+        {
+            return 1f;
+        }
+
+        return Math.Clamp((MathF.Abs(Across(p)) - (_maskSkin - MaskFade)) / MaskFade, 0f, 1f);
+    }
+
+    /// <summary>Signed distance of a point from the tail–nose line, m.</summary>
+    private float Across(Vector2 p)
+    {
+        Vector2 line = _maskNose - _maskTail;
+        float length = line.Length();
+        return length > 1e-3f ? ((line.X * (p.Y - _maskTail.Y)) - (line.Y * (p.X - _maskTail.X))) / length : 0f;
+    }
+
+    private static Color32 Veiled(Color32 c, float shown) => new(c.R, c.G, c.B, (byte)(c.A * shown));
+
     /// <summary>Fills the layer for this frame, with the water's foam and spray when it is given.</summary>
     public void Draw(DivuvoPlaneAnchorWater? water = null)
     {
@@ -211,11 +263,11 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             AnchorBody(_fallAt, new Vector2(0.2f, -1f));
         }
 
-        water?.Draw(_layer);
+        water?.Draw(_layer, _maskOn ? _veil ??= MaskAt : null);
         for (int i = 0; i < _sprayCount; i++)
         {
             var s = _spray[i];
-            float fade = 1f - (s.Age / s.Life);
+            float fade = (1f - (s.Age / s.Life)) * MaskAt(s.At);
             _layer.Add(Plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
         }
 
@@ -259,8 +311,13 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             {
                 float angle = MathF.Atan2(seg.Y, seg.X);
                 bool flat = ((k + parity) & 1) == 0;
-                _layer.Add(Plain, (p + last) * 0.5f, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, flat ? Iron : IronLit);
-                LinksDrawn++;
+                Vector2 centre = (p + last) * 0.5f;
+                float shown = MaskAt(centre);
+                if (shown > 0f)
+                {
+                    _layer.Add(Plain, centre, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, Veiled(flat ? Iron : IronLit, shown));
+                    LinksDrawn++;
+                }
             }
 
             last = p;

@@ -292,8 +292,9 @@ internal sealed class DivuvoPlaneAnchorWater
         _foamNext = (_foamNext + 1) % MaxFoam;
     }
 
-    /// <summary>Foam flat on the sea, then the spray over it, into the anchor's layer.</summary>
-    public void Draw(DivuvoToolQuadLayer layer)
+    /// <summary>Foam flat on the sea, then the spray over it, into the anchor's layer; <paramref name="veil"/> (how
+    /// much of a point shows, 0 to 1) hides what lies over the plane.</summary>
+    public void Draw(DivuvoToolQuadLayer layer, Func<Vector2, float>? veil = null)
     {
         for (int i = 0; i < MaxFoam; i++)
         {
@@ -305,12 +306,13 @@ internal sealed class DivuvoPlaneAnchorWater
 
             float k = f.Age / f.Life;
             float w = f.Width0 + ((f.Width1 - f.Width0) * k);
-            layer.Add(Plain, f.At + new Vector2(0f, 0.1f * f.Height), new Vector2(0.5f * w, 0.12f * f.Height), 0f,
-                new Color32(244, 250, 255, (byte)(170f * f.Alpha * (1f - k))));
+            Vector2 at = f.At + new Vector2(0f, 0.1f * f.Height);
+            layer.Add(Plain, at, new Vector2(0.5f * w, 0.12f * f.Height), 0f,
+                new Color32(244, 250, 255, (byte)(170f * f.Alpha * (1f - k) * (veil?.Invoke(at) ?? 1f))));
         }
 
-        _sheets.Draw(layer, Plain);
-        _spray.Draw(layer, Plain);
+        _sheets.Draw(layer, Plain, veil);
+        _spray.Draw(layer, Plain, veil);
     }
 
     public void Rebase(float offsetX)
