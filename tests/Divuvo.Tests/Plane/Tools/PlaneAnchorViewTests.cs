@@ -1,3 +1,4 @@
+using Divuvo.Engine.Graphics;
 using System.Numerics;
 using Divuvo.Plane.Tools.Anchor;
 using Divuvo.Tools.Explosives;
@@ -82,6 +83,34 @@ public sealed class PlaneAnchorViewTests
         view.PlaneMask(false, new Vector2(-28f, 0f), new Vector2(28f, 0f));
         Assert.Equal(1f, view.MaskAt(Vector2.Zero), 3);
         view.Dispose();
+    }
+
+    /// <summary>The anchor was drawn from a dozen plain grey boxes. Its atlas is the painter's (the committed picture
+    /// has not drifted from it), with an opaque white plain cell, the two links, and the anchor upright: its ring
+    /// at the top middle, the shank down to the crown, clear round it, and nothing painted on a cell's neighbour.</summary>
+    [Fact]
+    public void TheAnchorsAtlasIsPaintedUprightInItsCells()
+    {
+        CpuImage atlas = DivuvoPlaneAnchorArt.Paint();
+        string path = Path.Combine(AppContext.BaseDirectory, "Resources", DivuvoPlaneAnchor.AnchorTextureResource + ".png");
+        CpuImage committed = CpuImage.DecodePng(File.ReadAllBytes(path), path);
+        Assert.True(atlas.Pixels.AsSpan().SequenceEqual(committed.Pixels), "the committed atlas drifted from its painter: run tools/PlaneAnchorArt");
+
+        (int px, int py, int pw, int ph) = DivuvoPlaneAnchorArt.PlainCell;
+        Assert.All(Enumerable.Range(0, pw * ph), i => Assert.Equal(new Color32(255, 255, 255, 255), atlas.GetPixel(px + (i % pw), py + (i / pw))));
+        (int ax, int ay, int aw, int ah) = DivuvoPlaneAnchorArt.AnchorCell;
+        int mid = ax + (aw / 2);
+        Assert.Equal(255, atlas.GetPixel(mid, ay + 2).A); // the ring's top
+        Assert.Equal(0, atlas.GetPixel(mid, ay + (int)DivuvoPlaneAnchorArt.RingRow).A); // the ring's eye
+        Assert.Equal(255, atlas.GetPixel(mid, ay + 30).A); // the shank
+        Assert.Equal(255, atlas.GetPixel(mid, ay + (int)DivuvoPlaneAnchorArt.CrownRow).A); // the crown
+        Assert.Equal((0, 0, 0), (atlas.GetPixel(ax + 1, ay + 1).A, atlas.GetPixel(ax + aw - 2, ay + 1).A, atlas.GetPixel(mid, ay + ah - 1).A));
+        Color32 iron = atlas.GetPixel(mid, ay + 30);
+        Assert.True(iron.R < 170 && iron.B >= iron.R, "the anchor is iron: " + iron);
+        foreach ((int x, int y, int w, int h) in new[] { DivuvoPlaneAnchorArt.FlatLinkCell, DivuvoPlaneAnchorArt.EdgeLinkCell, DivuvoPlaneAnchorArt.AnchorCell })
+        {
+            Assert.True(Enumerable.Range(0, h).All(r => atlas.GetPixel(x, y + r).A == 0 && atlas.GetPixel(x + w - 1, y + r).A == 0), "a cell's side columns stay clear: " + x);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Plane.Tools.Anchor;
@@ -9,7 +10,10 @@ internal sealed partial class DivuvoPlaneAnchor
 {
     public const float JoltSeconds = 0.35f, BraceSeconds = 0.5f, CheerSeconds = 1.6f;
 
+    public const string AnchorTextureResource = "Plane/plane_anchor";
+
     private DivuvoPlaneAnchorView? _view;
+    private Texture2D? _atlas;
     private DivuvoPlaneAnchorAudio? _audio;
     private bool _ancViewFailed;
     private int _shakes, _jolts;
@@ -50,14 +54,30 @@ internal sealed partial class DivuvoPlaneAnchor
             }
         }
 
-        if (_view is not null || _ancViewFailed)
+        if (_world?.Shaders is not null && _atlas is null)
+        {
+            // Asked again at every look while it is missing.
+            if (_world.Resources.Exists(AnchorTextureResource))
+            {
+                _atlas = Texture2D.Load(_world.Resources, AnchorTextureResource);
+                _atlas.FilterMode = FilterMode.Bilinear;
+                _atlas.WrapMode = TextureWrapMode.Clamp;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_PLANE_ANCHOR_TEXTURE_MISSING " + AnchorTextureResource);
+            }
+        }
+
+        // In a window the drawing needs its atlas; a headless test builds its quads without one.
+        if (_view is not null || _ancViewFailed || (_world?.Shaders is not null && _atlas is null))
         {
             return;
         }
 
         try
         {
-            _view = new DivuvoPlaneAnchorView(_world?.Shaders);
+            _view = new DivuvoPlaneAnchorView(_world?.Shaders, _atlas);
         }
         catch (Exception e)
         {

@@ -18,8 +18,14 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     public const float LinkLength = 0.55f;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
-    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
     private static readonly Color32 Iron = new(52, 54, 60, 255), IronLit = new(96, 100, 110, 255), Hole = new(22, 22, 26, 255);
+
+    /// <summary>The links' tint over the atlas's light greys.</summary>
+    private static readonly Color32 LinkTint = new(104, 108, 118, 255);
+
+    /// <summary>The cells drawn from: the atlas's, or all the plain white cell without one (a headless test).</summary>
+    private readonly Vector4 _plain, _flatLink, _edgeLink, _anchor;
+    private readonly bool _painted;
 
     private readonly DivuvoToolQuadLayer _layer;
     private readonly Material? _material;
@@ -40,20 +46,37 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
 
     public const int MaxSeaHits = 8;
 
-    public DivuvoPlaneAnchorView(ShaderRegistry? shaders)
+    /// <param name="shaders">The window's shaders; none in a headless test, where the quads are only built.</param>
+    /// <param name="atlas">The anchor's atlas (the view does not own it); without one everything is drawn from a
+    /// plain white cell of the view's own.</param>
+    public DivuvoPlaneAnchorView(ShaderRegistry? shaders, Texture2D? atlas = null)
     {
+        _painted = atlas is not null;
+        var white = new Vector4(0.25f, 0.25f, 0.5f, 0.5f);
+        _plain = _painted ? Inset(DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.PlainCell), 0.25f) : white;
+        _flatLink = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.FlatLinkCell) : white;
+        _edgeLink = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.EdgeLinkCell) : white;
+        _anchor = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.AnchorCell) : white;
         if (shaders is not null)
         {
             Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
-            byte[] white = new byte[4 * 4 * 4];
-            Array.Fill(white, (byte)255);
-            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Anchor (Runtime)");
+            if (atlas is null)
+            {
+                byte[] plain = new byte[4 * 4 * 4];
+                Array.Fill(plain, (byte)255);
+                _texture = Texture2D.FromRgba32(4, 4, plain, mipChain: false, "Anchor (Runtime)");
+            }
+
             _material = new Material(picture) { Name = "Anchor (Runtime)", Blend = BlendMode.Alpha };
-            _material.SetTexture("_WorldPicture", _texture);
+            _material.SetTexture("_WorldPicture", atlas ?? _texture!);
         }
 
         _layer = new DivuvoToolQuadLayer("Plane Anchor", MaxQuads, _material, SortingOrder);
     }
+
+    /// <summary>A cell's rectangle shrunk by a share of its size on every side, so sampling never bleeds past it.</summary>
+    private static Vector4 Inset(Vector4 rect, float share) =>
+        new(rect.X + (rect.Z * share), rect.Y + (rect.W * share), rect.Z * (1f - (2f * share)), rect.W * (1f - (2f * share)));
 
     /// <summary>Quads of the last closed frame.</summary>
     public int QuadsLastFrame => _layer.Drawn;
@@ -248,7 +271,7 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         LinksDrawn = 0;
         if (_hatchShown && _open > 0f)
         {
-            _layer.Add(Plain, _hatch + new Vector2(0f, -0.1f), new Vector2(1.2f * _open, 0.22f), 0f, Hole);
+            _layer.Add(_plain, _hatch + new Vector2(0f, -0.1f), new Vector2(1.2f * _open, 0.22f), 0f, Hole);
         }
 
         if (_isOut)
@@ -263,12 +286,12 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             AnchorBody(_fallAt, new Vector2(0.2f, -1f));
         }
 
-        water?.Draw(_layer, _maskOn ? _veil ??= MaskAt : null);
+        water?.Draw(_layer, _plain, _maskOn ? _veil ??= MaskAt : null);
         for (int i = 0; i < _sprayCount; i++)
         {
             var s = _spray[i];
             float fade = (1f - (s.Age / s.Life)) * MaskAt(s.At);
-            _layer.Add(Plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
+            _layer.Add(_plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
         }
 
         _layer.End();
@@ -315,7 +338,16 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
                 float shown = MaskAt(centre);
                 if (shown > 0f)
                 {
-                    _layer.Add(Plain, centre, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, Veiled(flat ? Iron : IronLit, shown));
+                    if (_painted)
+                    {
+                        // A link seen flat is an oval ring, the next one edge on a bar.
+                        _layer.Add(flat ? _flatLink : _edgeLink, centre, new Vector2(len * 0.62f, flat ? 0.15f : 0.07f), angle, Veiled(LinkTint, shown));
+                    }
+                    else
+                    {
+                        _layer.Add(_plain, centre, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, Veiled(flat ? Iron : IronLit, shown));
+                    }
+
                     LinksDrawn++;
                 }
             }
@@ -333,21 +365,30 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     private void AnchorBody(Vector2 crown, Vector2 way)
     {
         Vector2 down = way.LengthSquared() > 1e-6f ? Vector2.Normalize(way) : new Vector2(0f, -1f);
+        if (_painted)
+        {
+            // The painted anchor upright in its cell, turned so its ring points back up the chain.
+            Vector2 size = DivuvoPlaneAnchorArt.AnchorMetres;
+            float below = ((DivuvoPlaneAnchorArt.CrownRow / DivuvoPlaneAnchorArt.AnchorCell.H) - 0.5f) * size.Y;
+            _layer.Add(_anchor, crown - (down * below), size * 0.5f, MathF.Atan2(down.X, -down.Y), new Color32(255, 255, 255, 255));
+            return;
+        }
+
         Vector2 side = new(-down.Y, down.X);
         float angle = MathF.Atan2(down.Y, down.X);
         Vector2 ring = crown - (down * 2.3f);
-        _layer.Add(Plain, (ring + crown) * 0.5f, new Vector2(1.15f, 0.14f), angle, Iron);
-        _layer.Add(Plain, ring + (down * 0.35f), new Vector2(0.09f, 0.8f), angle, IronLit);
-        _layer.Add(Plain, ring - (down * 0.12f), new Vector2(0.2f, 0.2f), angle, Iron);
+        _layer.Add(_plain, (ring + crown) * 0.5f, new Vector2(1.15f, 0.14f), angle, Iron);
+        _layer.Add(_plain, ring + (down * 0.35f), new Vector2(0.09f, 0.8f), angle, IronLit);
+        _layer.Add(_plain, ring - (down * 0.12f), new Vector2(0.2f, 0.2f), angle, Iron);
         for (int s = -1; s <= 1; s += 2)
         {
             Vector2 arm = crown + (side * (0.55f * s)) - (down * 0.35f);
-            _layer.Add(Plain, arm, new Vector2(0.5f, 0.11f), angle + (s * 1.05f) + MathF.PI / 2f, Iron);
+            _layer.Add(_plain, arm, new Vector2(0.5f, 0.11f), angle + (s * 1.05f) + MathF.PI / 2f, Iron);
             Vector2 fluke = crown + (side * (0.95f * s)) - (down * 0.8f);
-            _layer.Add(Plain, fluke, new Vector2(0.3f, 0.22f), angle + (s * 0.5f), IronLit);
+            _layer.Add(_plain, fluke, new Vector2(0.3f, 0.22f), angle + (s * 0.5f), IronLit);
         }
 
-        _layer.Add(Plain, crown, new Vector2(0.18f, 0.18f), angle, Iron);
+        _layer.Add(_plain, crown, new Vector2(0.18f, 0.18f), angle, Iron);
     }
 
     public void Rebase(Vector2 shift)
