@@ -137,7 +137,7 @@ public class PlaneAnchorWaterBench
     {
         Frame();
         _layer.Begin();
-        _water.Draw(_layer);
+        _water.Draw(_layer, new System.Numerics.Vector4(0.25f, 0.25f, 0.5f, 0.5f));
         _layer.End();
         return _water.Spray + _water.Foam;
     }

@@ -116,6 +116,7 @@ public sealed class PlaneSkyAutoTests
     private sealed class ScriptedSky : IDivuvoPlaneSkyAutoWorld
     {
         public bool Game { get; set; } = true;
+        public bool Suspended { get; set; }
         public bool Flying { get; set; } = true;
         public bool Impacted { get; set; }
         public bool EnginesRun { get; set; } = true;
@@ -214,6 +215,24 @@ public sealed class PlaneSkyAutoTests
         Fly(quiet, off, 180f);
         Assert.Equal(0, off.Gusts + off.Storms);
         Assert.Equal(Phase.Off, quiet.Director.Now);
+    }
+
+    /// <summary>A ball lightning once came and burst against the frozen airliner while the pause card stood: the
+    /// director's clock ran on under the pause. Paused, it stands, and no event comes; flying on, they come.</summary>
+    [Fact]
+    public void WhileTheGameIsPausedTheDirectorsClockStandsAndNoEventComes()
+    {
+        var sky = new ScriptedSky { BallsAndFlocks = true };
+        var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        Fly(auto, sky, 20f);
+        float clock = auto.Clock, due = auto.Director.DueAt;
+        Assert.Equal(Phase.Waiting, auto.Director.Now);
+        sky.Suspended = true;
+        Fly(auto, sky, 300f);
+        Assert.Equal((clock, due, 0, 0), (auto.Clock, auto.Director.DueAt, auto.EventsLogged, sky.Gusts + sky.Storms + sky.Balls + sky.Flocks));
+        sky.Suspended = false;
+        Fly(auto, sky, 120f);
+        Assert.True(auto.EventsLogged >= 1, "flying on, an event came");
     }
 
     /// <summary>The director deals the ball and the flock beside the weather, each after its sign (the ball's sign is

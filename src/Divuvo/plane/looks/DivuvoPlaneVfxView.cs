@@ -128,6 +128,28 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
         }
     }
 
+    /// <summary>A strip laid through <paramref name="points"/>: one quad a step, each showing its share of the frame's
+    /// length (the first point at the frame's root end), the height centred across on up at every point so the steps
+    /// meet at their joints and a bent flame stays one piece.</summary>
+    public void Ribbon(PlaneVfxKind kind, int frame, ReadOnlySpan<Vector2> points, Vector2 up, float height, Color32 tint, float cover)
+    {
+        if (points.Length < 2 || Frame(kind, frame) is not { } uv)
+        {
+            return;
+        }
+
+        Vector2 h = up * (height / 2f);
+        int steps = points.Length - 1;
+        float width = uv.Z - uv.X;
+        for (int i = 0; i < steps; i++)
+        {
+            float u0 = uv.X + (width * i / steps), u1 = uv.X + (width * (i + 1) / steps);
+            _layer.Quads.Add(points[i] - h, points[i + 1] - h, points[i + 1] + h, points[i] + h, new Vector4(u0, uv.Y, u1, uv.W), tint, cover);
+        }
+
+        _kindQuads[(int)kind] += steps;
+    }
+
     /// <summary>Two quads from the root: the head shows the frame's first <paramref name="split"/> share of its width
     /// over <paramref name="head"/> metres, the tail the rest over <paramref name="tail"/> metres.</summary>
     public void FromRootSplit(PlaneVfxKind kind, int frame, Vector2 root, Vector2 back, Vector2 up, float head, float tail, float height, float split,

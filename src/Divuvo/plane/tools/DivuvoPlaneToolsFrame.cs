@@ -325,6 +325,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public float DrawnPitch => _mode.DrawnPitch(_world.DrawnHull);
 
+    public bool DrawnEnds(out Vector2 tail, out Vector2 nose) => _mode.DrawnEnds(_world.DrawnHull, out tail, out nose);
+
     public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
         NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out point, out along);
 

@@ -188,6 +188,14 @@ internal interface IDivuvoPlaneToolsBody
     {
     }
 
+    /// <summary>The fuselage's ends as the picture draws them (the means of its drawn tail and nose points); false
+    /// when either end is not drawn.</summary>
+    bool DrawnEnds(out Vector2 tail, out Vector2 nose)
+    {
+        tail = nose = Vector2.Zero;
+        return false;
+    }
+
     /// <summary>The plane camera's answer to the tools (close-up, hold, surge, shake, recoil, anchor framing); null
     /// where no camera frames the plane.</summary>
     Camera.DivuvoPlaneToolsCamera? Camera => null;

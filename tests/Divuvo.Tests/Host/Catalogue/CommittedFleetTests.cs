@@ -42,7 +42,7 @@ public sealed class CommittedFleetTests : IDisposable
 
     // The plane folder also holds pictures that other tools paint and that their own tests check: each plane's gold
     // picture (tools/PlaneGoldArt, from the baked exterior beside it), each fighter's cockpit with and without its pilot
-    // (tools/PlanePilotArt, likewise) and the flocks' atlases (tools/FlockAtlas).
+    // (tools/PlanePilotArt, likewise), the flocks' atlases (tools/FlockAtlas) and the anchor's (tools/PlaneAnchorArt).
     private static bool PaintedBesideTheBake(string file)
     {
         if (!file.StartsWith("Plane/", StringComparison.Ordinal))
@@ -64,7 +64,7 @@ public sealed class CommittedFleetTests : IDisposable
             }
         }
 
-        return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png";
+        return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png" or "plane_anchor.png";
     }
 
     [Fact]

@@ -535,6 +535,33 @@ public sealed class PlaneBoosterTests
         Assert.Equal(MathF.Max(lowest, 60f - 32f), PullOutFloor(60f, storm), 1);
     }
 
+    /// <summary>The flame was one straight quad laid along the bent flame's chord, so a fast plane's flame showed no
+    /// bend. Its seven points step a sixth of its length each from just inside the nozzle; the faster the plane, the
+    /// more each step turns from the nozzle's way toward the flight's back.</summary>
+    [Theory]
+    [InlineData(20f, 0f)] // slow: straight out of the nozzle
+    [InlineData(60f, 16.2f)]
+    [InlineData(100f, 39.3f)] // at 100 m/s and over the last step has turned 45 % of the way from down to back
+    public void TheFlameBendsBackAlongThePlanesPathTheFasterItFlies(float speed, float lastTurnDegrees)
+    {
+        Vector2 nozzle = new(3f, 40f), way = new(0f, -1f), back = new(-1f, 0f);
+        float bend = 0.45f * Math.Clamp((speed - 20f) / 80f, 0f, 1f), length = 12f;
+        var points = new Vector2[FlamePoints];
+        FlameRibbon(nozzle, way, back, length, bend, points);
+        Assert.Equal(nozzle - (0.35f * way), points[0]);
+        float turn = 0f;
+        for (int i = 1; i < FlamePoints; i++)
+        {
+            Vector2 step = points[i] - points[i - 1];
+            Assert.Equal(length / 6f, step.Length(), 3);
+            float now = MathF.Atan2(-step.X, -step.Y) * (180f / MathF.PI);
+            Assert.True(now >= turn - 1e-3f, "step " + i + " turns back no less than the one before: " + now + " after " + turn);
+            turn = now;
+        }
+
+        Assert.Equal(lastTurnDegrees, turn, 1);
+    }
+
     [Fact]
     public void ATouchOffThePlaneOrWhileItCannotTakeATool_DoesNothingAndCostsNothing()
     {

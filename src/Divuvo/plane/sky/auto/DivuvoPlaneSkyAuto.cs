@@ -10,6 +10,9 @@ internal interface IDivuvoPlaneSkyAutoWorld
 {
     bool Game { get; }
 
+    /// <summary>The game is paused, in the background or held by a window: the sky's clock stands.</summary>
+    bool Suspended => false;
+
     bool Flying { get; }
 
     bool Impacted { get; }
@@ -170,7 +173,8 @@ internal sealed class DivuvoPlaneSkyAuto
     /// <summary>One plane frame.</summary>
     public void Frame(float dt)
     {
-        if (!_world.Game)
+        // While the game is paused the director's clock stands with the world's: no sign grows, no event comes.
+        if (!_world.Game || _world.Suspended)
         {
             return;
         }

@@ -6,12 +6,14 @@ namespace Divuvo.Plane.Sky.Auto;
 /// <summary>The automatic sky events' view of the running game: plane mode, the weather pad that starts gusts and
 /// storms, the balloons that may be moving the plane, the frame's snapshot and the stored switch.</summary>
 internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlanePad pad,
-    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Features.IDivuvoSnapshotView?> snapshot, Func<bool> enabled) : IDivuvoPlaneSkyAutoWorld
+    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Features.IDivuvoSnapshotView?> snapshot, Func<bool> enabled, Func<bool> suspended) : IDivuvoPlaneSkyAutoWorld
 {
     /// <summary>The stored switch of the plane's automatic events: 1 on (the default), 0 off.</summary>
     public const string PreferenceKey = "DivuvoMvp.Plane.AutomaticEvents.v1";
 
     public bool Game => flight.Game;
+
+    public bool Suspended => suspended();
 
     public bool Flying => mode.Flying;
 

@@ -255,6 +255,14 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _dolls()?.CabinDuckNone();
         }
 
+        if (_world.Suspended)
+        {
+            // Paused, in the background or under a window: the sky's events stand with the world, only their
+            // sound is told it is paused.
+            _audio?.Update(0f, 0f, paused: true, Math.Clamp(frame.DeltaSeconds, 0.001f, 0.1f));
+            return;
+        }
+
         _snapshot = snapshot;
         _night = Divuvo.Presentation.DivuvoShipGlow.NightOf(snapshot.SkyRenderState.LiveAmbientGlow);
         _shapeOk = Shape(snapshot);

@@ -69,7 +69,9 @@ internal sealed class AnchorWaterDrops
         }
     }
 
-    public void Draw(DivuvoToolQuadLayer layer, Vector4 region)
+    /// <summary>The drops into the layer; <paramref name="veil"/> (how much of a point shows, 0 to 1) hides those
+    /// over the plane.</summary>
+    public void Draw(DivuvoToolQuadLayer layer, Vector4 region, Func<Vector2, float>? veil = null)
     {
         foreach (var d in _drops)
         {
@@ -80,7 +82,7 @@ internal sealed class AnchorWaterDrops
 
             float k = d.Age / d.Life;
             float half = 0.5f * (d.Size0 + ((d.Size1 - d.Size0) * k)) * 0.35f;
-            layer.Add(region, d.At, new Vector2(half, half), 0f, d.Colour with { A = (byte)(d.Colour.A * (1f - k)) });
+            layer.Add(region, d.At, new Vector2(half, half), 0f, d.Colour with { A = (byte)(d.Colour.A * (1f - k) * (veil?.Invoke(d.At) ?? 1f)) });
         }
     }
 

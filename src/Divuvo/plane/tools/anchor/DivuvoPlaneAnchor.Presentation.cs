@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Plane.Tools.Anchor;
@@ -9,7 +10,10 @@ internal sealed partial class DivuvoPlaneAnchor
 {
     public const float JoltSeconds = 0.35f, BraceSeconds = 0.5f, CheerSeconds = 1.6f;
 
+    public const string AnchorTextureResource = "Plane/plane_anchor";
+
     private DivuvoPlaneAnchorView? _view;
+    private Texture2D? _atlas;
     private DivuvoPlaneAnchorAudio? _audio;
     private bool _ancViewFailed;
     private int _shakes, _jolts;
@@ -50,14 +54,30 @@ internal sealed partial class DivuvoPlaneAnchor
             }
         }
 
-        if (_view is not null || _ancViewFailed)
+        if (_world?.Shaders is not null && _atlas is null)
+        {
+            // Asked again at every look while it is missing.
+            if (_world.Resources.Exists(AnchorTextureResource))
+            {
+                _atlas = Texture2D.Load(_world.Resources, AnchorTextureResource);
+                _atlas.FilterMode = FilterMode.Bilinear;
+                _atlas.WrapMode = TextureWrapMode.Clamp;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_PLANE_ANCHOR_TEXTURE_MISSING " + AnchorTextureResource);
+            }
+        }
+
+        // In a window the drawing needs its atlas; a headless test builds its quads without one.
+        if (_view is not null || _ancViewFailed || (_world?.Shaders is not null && _atlas is null))
         {
             return;
         }
 
         try
         {
-            _view = new DivuvoPlaneAnchorView(_world?.Shaders);
+            _view = new DivuvoPlaneAnchorView(_world?.Shaders, _atlas);
         }
         catch (Exception e)
         {
@@ -94,10 +114,16 @@ internal sealed partial class DivuvoPlaneAnchor
         if (_ancSnaps > 0 && !_ancSnapShown && _ancSnapAt >= 0 && t >= _ancSnapTick)
         {
             _ancSnapShown = true;
-            _view?.ChainSnap(1f);
+            if (_view is not null)
+            {
+                // The sea answers where the player sees the anchor take hold: under the drawn crown.
+                _view.ChainSnap(1f);
+                float crownX = float.IsFinite(_view.CrownNow.X) ? _view.CrownNow.X : _ancAt.X;
+                _water.Snap(crownX, SeaAt(crownX), _ancDir);
+            }
+
             _audio?.ChainRun(false);
             _audio?.Snap();
-            _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
             Shake(3f);
             _body.Camera?.PlaneToolsRecoilNow(_ancDir * -2.2f);
             _world?.Haptic();
@@ -271,6 +297,8 @@ internal sealed partial class DivuvoPlaneAnchor
 
         _view.LowTier = low;
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, ploughing, Tension, _seaAt);
+        bool ends = AnchorPlaneEnds(out Vector2 tail, out Vector2 nose);
+        _view.PlaneMask(ends && !_body.Impacted, tail, nose);
         _ancSeaHits.Clear();
         _view.TakeSeaHits(_ancSeaHits);
         foreach (float x in _ancSeaHits)
@@ -280,6 +308,13 @@ internal sealed partial class DivuvoPlaneAnchor
 
         _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
+
+    /// <summary>The fuselage's drawn ends the chain is hidden between: false unless both are drawn and lie between
+    /// 30 and 90 m apart along x (a plane the length of the airliner).</summary>
+    public bool AnchorPlaneEnds(out Vector2 tail, out Vector2 nose) =>
+        _body.DrawnEnds(out tail, out nose) && MathF.Abs(nose.X - tail.X) is > AnchorMaskLeast and < AnchorMaskMost;
+
+    public const float AnchorMaskLeast = 30f, AnchorMaskMost = 90f;
 
     public void Draw() => _view?.Draw(_water);
 }

@@ -762,6 +762,9 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     public void Dispose()
     {
         _view?.Dispose();
+        _view = null;
+        _atlas?.Dispose();
+        _atlas = null;
         _audio?.Dispose();
         _water.Dispose();
     }

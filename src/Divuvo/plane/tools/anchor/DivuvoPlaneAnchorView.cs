@@ -18,8 +18,14 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     public const float LinkLength = 0.55f;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
-    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
     private static readonly Color32 Iron = new(52, 54, 60, 255), IronLit = new(96, 100, 110, 255), Hole = new(22, 22, 26, 255);
+
+    /// <summary>The links' tint over the atlas's light greys.</summary>
+    private static readonly Color32 LinkTint = new(104, 108, 118, 255);
+
+    /// <summary>The cells drawn from: the atlas's, or all the plain white cell without one (a headless test).</summary>
+    private readonly Vector4 _plain, _flatLink, _edgeLink, _anchor;
+    private readonly bool _painted;
 
     private readonly DivuvoToolQuadLayer _layer;
     private readonly Material? _material;
@@ -40,20 +46,37 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
 
     public const int MaxSeaHits = 8;
 
-    public DivuvoPlaneAnchorView(ShaderRegistry? shaders)
+    /// <param name="shaders">The window's shaders; none in a headless test, where the quads are only built.</param>
+    /// <param name="atlas">The anchor's atlas (the view does not own it); without one everything is drawn from a
+    /// plain white cell of the view's own.</param>
+    public DivuvoPlaneAnchorView(ShaderRegistry? shaders, Texture2D? atlas = null)
     {
+        _painted = atlas is not null;
+        var white = new Vector4(0.25f, 0.25f, 0.5f, 0.5f);
+        _plain = _painted ? Inset(DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.PlainCell), 0.25f) : white;
+        _flatLink = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.FlatLinkCell) : white;
+        _edgeLink = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.EdgeLinkCell) : white;
+        _anchor = _painted ? DivuvoPlaneAnchorArt.Uv(DivuvoPlaneAnchorArt.AnchorCell) : white;
         if (shaders is not null)
         {
             Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
-            byte[] white = new byte[4 * 4 * 4];
-            Array.Fill(white, (byte)255);
-            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Anchor (Runtime)");
+            if (atlas is null)
+            {
+                byte[] plain = new byte[4 * 4 * 4];
+                Array.Fill(plain, (byte)255);
+                _texture = Texture2D.FromRgba32(4, 4, plain, mipChain: false, "Anchor (Runtime)");
+            }
+
             _material = new Material(picture) { Name = "Anchor (Runtime)", Blend = BlendMode.Alpha };
-            _material.SetTexture("_WorldPicture", _texture);
+            _material.SetTexture("_WorldPicture", atlas ?? _texture!);
         }
 
         _layer = new DivuvoToolQuadLayer("Plane Anchor", MaxQuads, _material, SortingOrder);
     }
+
+    /// <summary>A cell's rectangle shrunk by a share of its size on every side, so sampling never bleeds past it.</summary>
+    private static Vector4 Inset(Vector4 rect, float share) =>
+        new(rect.X + (rect.Z * share), rect.Y + (rect.W * share), rect.Z * (1f - (2f * share)), rect.W * (1f - (2f * share)));
 
     /// <summary>Quads of the last closed frame.</summary>
     public int QuadsLastFrame => _layer.Drawn;
@@ -189,6 +212,58 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         }
     }
 
+    private bool _maskOn;
+    private Func<Vector2, float>? _veil;
+    private Vector2 _maskTail, _maskNose;
+    private float _maskSkin = float.NaN;
+
+    /// <summary>How far inside the skin the chain fades out, m.</summary>
+    public const float MaskFade = 0.5f;
+
+    /// <summary>The fuselage between its drawn tail and nose, over which the chain is drawn only where it lies outside
+    /// the skin: the quads lie over the plane's picture, so a chain crossing the fuselage (the tail of a plane
+    /// pitched up over its anchor) would show through it. The skin's distance from the tail–nose line is taken at
+    /// the open hatch, which sits on it.</summary>
+    public void PlaneMask(bool on, Vector2 tail, Vector2 nose)
+    {
+        _maskOn = on && Vector2.DistanceSquared(tail, nose) > 1f;
+        _maskTail = tail;
+        _maskNose = nose;
+        if (_maskOn && _hatchShown)
+        {
+            _maskSkin = MathF.Abs(Across(_hatch));
+        }
+    }
+
+    /// <summary>How much of a point shows against the fuselage, 0 (well inside the skin) to 1 (outside it, past the
+    /// ends, or no mask).</summary>
+    public float MaskAt(Vector2 p)
+    {
+        if (!_maskOn || !float.IsFinite(_maskSkin))
+        {
+            return 1f;
+        }
+
+        Vector2 line = _maskNose - _maskTail;
+        float t = Vector2.Dot(p - _maskTail, line) / line.LengthSquared();
+        if (t is < 0f or > 1f)
+        {
+            return 1f;
+        }
+
+        return Math.Clamp((MathF.Abs(Across(p)) - (_maskSkin - MaskFade)) / MaskFade, 0f, 1f);
+    }
+
+    /// <summary>Signed distance of a point from the tail–nose line, m.</summary>
+    private float Across(Vector2 p)
+    {
+        Vector2 line = _maskNose - _maskTail;
+        float length = line.Length();
+        return length > 1e-3f ? ((line.X * (p.Y - _maskTail.Y)) - (line.Y * (p.X - _maskTail.X))) / length : 0f;
+    }
+
+    private static Color32 Veiled(Color32 c, float shown) => new(c.R, c.G, c.B, (byte)(c.A * shown));
+
     /// <summary>Fills the layer for this frame, with the water's foam and spray when it is given.</summary>
     public void Draw(DivuvoPlaneAnchorWater? water = null)
     {
@@ -196,7 +271,7 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         LinksDrawn = 0;
         if (_hatchShown && _open > 0f)
         {
-            _layer.Add(Plain, _hatch + new Vector2(0f, -0.1f), new Vector2(1.2f * _open, 0.22f), 0f, Hole);
+            _layer.Add(_plain, _hatch + new Vector2(0f, -0.1f), new Vector2(1.2f * _open, 0.22f), 0f, Hole);
         }
 
         if (_isOut)
@@ -211,12 +286,12 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             AnchorBody(_fallAt, new Vector2(0.2f, -1f));
         }
 
-        water?.Draw(_layer);
+        water?.Draw(_layer, _plain, _maskOn ? _veil ??= MaskAt : null);
         for (int i = 0; i < _sprayCount; i++)
         {
             var s = _spray[i];
-            float fade = 1f - (s.Age / s.Life);
-            _layer.Add(Plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
+            float fade = (1f - (s.Age / s.Life)) * MaskAt(s.At);
+            _layer.Add(_plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
         }
 
         _layer.End();
@@ -259,8 +334,22 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             {
                 float angle = MathF.Atan2(seg.Y, seg.X);
                 bool flat = ((k + parity) & 1) == 0;
-                _layer.Add(Plain, (p + last) * 0.5f, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, flat ? Iron : IronLit);
-                LinksDrawn++;
+                Vector2 centre = (p + last) * 0.5f;
+                float shown = MaskAt(centre);
+                if (shown > 0f)
+                {
+                    if (_painted)
+                    {
+                        // A link seen flat is an oval ring, the next one edge on a bar.
+                        _layer.Add(flat ? _flatLink : _edgeLink, centre, new Vector2(len * 0.62f, flat ? 0.15f : 0.07f), angle, Veiled(LinkTint, shown));
+                    }
+                    else
+                    {
+                        _layer.Add(_plain, centre, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, Veiled(flat ? Iron : IronLit, shown));
+                    }
+
+                    LinksDrawn++;
+                }
             }
 
             last = p;
@@ -276,21 +365,30 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     private void AnchorBody(Vector2 crown, Vector2 way)
     {
         Vector2 down = way.LengthSquared() > 1e-6f ? Vector2.Normalize(way) : new Vector2(0f, -1f);
+        if (_painted)
+        {
+            // The painted anchor upright in its cell, turned so its ring points back up the chain.
+            Vector2 size = DivuvoPlaneAnchorArt.AnchorMetres;
+            float below = ((DivuvoPlaneAnchorArt.CrownRow / DivuvoPlaneAnchorArt.AnchorCell.H) - 0.5f) * size.Y;
+            _layer.Add(_anchor, crown - (down * below), size * 0.5f, MathF.Atan2(down.X, -down.Y), new Color32(255, 255, 255, 255));
+            return;
+        }
+
         Vector2 side = new(-down.Y, down.X);
         float angle = MathF.Atan2(down.Y, down.X);
         Vector2 ring = crown - (down * 2.3f);
-        _layer.Add(Plain, (ring + crown) * 0.5f, new Vector2(1.15f, 0.14f), angle, Iron);
-        _layer.Add(Plain, ring + (down * 0.35f), new Vector2(0.09f, 0.8f), angle, IronLit);
-        _layer.Add(Plain, ring - (down * 0.12f), new Vector2(0.2f, 0.2f), angle, Iron);
+        _layer.Add(_plain, (ring + crown) * 0.5f, new Vector2(1.15f, 0.14f), angle, Iron);
+        _layer.Add(_plain, ring + (down * 0.35f), new Vector2(0.09f, 0.8f), angle, IronLit);
+        _layer.Add(_plain, ring - (down * 0.12f), new Vector2(0.2f, 0.2f), angle, Iron);
         for (int s = -1; s <= 1; s += 2)
         {
             Vector2 arm = crown + (side * (0.55f * s)) - (down * 0.35f);
-            _layer.Add(Plain, arm, new Vector2(0.5f, 0.11f), angle + (s * 1.05f) + MathF.PI / 2f, Iron);
+            _layer.Add(_plain, arm, new Vector2(0.5f, 0.11f), angle + (s * 1.05f) + MathF.PI / 2f, Iron);
             Vector2 fluke = crown + (side * (0.95f * s)) - (down * 0.8f);
-            _layer.Add(Plain, fluke, new Vector2(0.3f, 0.22f), angle + (s * 0.5f), IronLit);
+            _layer.Add(_plain, fluke, new Vector2(0.3f, 0.22f), angle + (s * 0.5f), IronLit);
         }
 
-        _layer.Add(Plain, crown, new Vector2(0.18f, 0.18f), angle, Iron);
+        _layer.Add(_plain, crown, new Vector2(0.18f, 0.18f), angle, Iron);
     }
 
     public void Rebase(Vector2 shift)

@@ -976,29 +976,40 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
             float length = 10f * j * (0.9f + (0.1f * Noise((11f * _clock) + (13f * b.Seed))));
             int frame = (int)((7f * b.Seed) + (22f * _clock));
             float height = length * fire.Aspect(kind, frame) * 0.78f;
-            // The ribbon's six steps bend from the nozzle's way toward the flight's back; the flame is laid along their
-            // chord, so a fast plane blows it back along its path.
-            Vector2 root = nozzle - (0.35f * way), tip = root;
-            for (int i = 1; i <= 6; i++)
-            {
-                tip += length / 6f * Vector2.Normalize(way + ((back - way) * Math.Clamp(bend * i / 6f, 0f, 1f)));
-            }
-
-            Vector2 chord = tip - root;
-            float reach = chord.Length();
-            if (reach < 1e-3f)
-            {
-                continue;
-            }
-
-            Vector2 dir = chord / reach;
+            FlameRibbon(nozzle, way, back, length, bend, _flame);
             Vector2 up = way.X >= 0f ? new Vector2(-way.Y, way.X) : new Vector2(way.Y, -way.X);
             float alpha = b.Stage == BoosterStage.Burn ? 255f * (0.7f + (0.3f * Math.Clamp(b.Thrust, 0f, 1f))) : 255f * 0.8f;
-            fire.FromRoot(kind, frame, root, dir, up, reach, height, new Color32(255, 255, 255, (byte)alpha), 0.9f);
+            fire.Ribbon(kind, frame, _flame, up, height, new Color32(255, 255, 255, (byte)alpha), 0.9f);
+            if (b.Stage == BoosterStage.Burn && fire.Has(PlaneVfxKind.Heat))
+            {
+                // The air shimmers in the jet a little past the flame's start.
+                int heat = (int)(8f * _clock);
+                fire.FromRoot(PlaneVfxKind.Heat, heat, nozzle + (way * 0.6f * length), way, up, 9f * j, 9f * j * fire.Aspect(PlaneVfxKind.Heat, heat) * 0.8f,
+                    new Color32(255, 255, 255, 70), 0.3f);
+            }
         }
 
         fire.End(null);
         return true;
+    }
+
+    /// <summary>The flame ribbon's points, reused every frame.</summary>
+    private readonly Vector2[] _flame = new Vector2[FlamePoints];
+
+    public const int FlamePoints = 7;
+
+    /// <summary>The flame's seven points from just inside the nozzle: six steps of a sixth of its length each, turning
+    /// from the nozzle's way toward the flight's back by <paramref name="bend"/> (0 to 0.45, more the faster the
+    /// plane), so a fast plane blows its flame back along its path.</summary>
+    internal static void FlameRibbon(Vector2 nozzle, Vector2 way, Vector2 back, float length, float bend, Span<Vector2> points)
+    {
+        points[0] = nozzle - (0.35f * way);
+        for (int i = 1; i < FlamePoints; i++)
+        {
+            Vector2 d = way + ((back - way) * Math.Clamp(bend * i / 6f, 0f, 1f));
+            float size = d.Length();
+            points[i] = points[i - 1] + (size > 1e-6f ? length / 6f * (d / size) : Vector2.Zero);
+        }
     }
 
     /// <summary>A rocket's flame strength: in its burn up to 1.5 with the ignition's flash, flickering as its thrust
