@@ -89,6 +89,7 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
         _text.EnableWordWrapping = true;
         _text.MaxVisibleLines = 4;
         _text.RichText = true;
+        _text.ParagraphSpacing = 36f;
         _later = DivuvoOfferUi.LabelButton("Later", _card, LaterFill, LaterOutline, Muted, KeyDisabled, out _laterLabel, out _);
         _send = DivuvoOfferUi.LabelButton("Send", _card, DivuvoShotView.SendFill, SendEdge, UiColor.White, KeyDisabled, out _sendLabel, out _);
         _later.OnClick.AddListener(() =>
