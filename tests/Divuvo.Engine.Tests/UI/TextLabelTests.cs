@@ -74,6 +74,18 @@ public sealed class TextLabelTests
     }
 
     [Fact]
+    public void Paragraph_spacing_opens_only_the_gap_after_a_line_break()
+    {
+        var label = Label("one two three four five six\nseven", 200, 1000);
+        label.EnableWordWrapping = true;
+        float plain = label.PreferredHeight;
+        label.ParagraphSpacing = 36;
+        float spaced = label.PreferredHeight;
+        // One paragraph break: 0.36 of the 40-unit font, however many lines the first paragraph wraps into.
+        Assert.True(MathF.Abs(spaced - plain - 0.36f * 40) < 0.01f, $"plain {plain}, spaced {spaced}");
+    }
+
+    [Fact]
     public void Auto_size_picks_the_largest_size_that_fits()
     {
         var label = Label("WAVE DRIVER", 200, 60);

@@ -77,6 +77,38 @@ public sealed class DockSkinTests
         }
     }
 
+    // A label before and after its range is set to 40..20: (shrinks to fit, size, largest, smallest).
+    public static TheoryData<string, bool, float, float, float, float, float> SizeRanges => new()
+    {
+        { "a fixed label takes the largest as its one size and stays fixed", false, 30f, 30f, 10f, 40f, 40f },
+        { "a fixed label already at the largest still gets the range", false, 40f, 30f, 10f, 40f, 40f },
+        { "a shrinking label gets the new range and starts from its top", true, 30f, 30f, 10f, 40f, 40f },
+        { "a shrinking label whose range is in place keeps its fitted size", true, 33f, 40f, 10f, 33f, 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeRanges))]
+    public void A_size_range_keeps_whether_a_label_shrinks_to_fit(string what, bool shrinks, float size, float largest, float smallest,
+        float sizeAfter, float largestAfter)
+    {
+        RectTransform root = RectTransform.Create("Card");
+        try
+        {
+            TextLabel label = RectTransform.Create("Name", root).GameObject.AddComponent<TextLabel>();
+            label.EnableAutoSizing = shrinks;
+            label.FontSize = size;
+            label.FontSizeMax = largest;
+            label.FontSizeMin = smallest;
+            DivuvoDockSkin.FitSizes(label, 40f, 20f);
+            Assert.True((shrinks, sizeAfter, largestAfter, 20f) == (label.EnableAutoSizing, label.FontSize, label.FontSizeMax, label.FontSizeMin),
+                $"{what}: shrinks {label.EnableAutoSizing}, size {label.FontSize}, range {label.FontSizeMin}..{label.FontSizeMax}");
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+    }
+
     [Fact]
     public void The_rent_clock_tucks_under_the_end_of_the_in_use_badge_and_starts_the_line_without_one()
     {

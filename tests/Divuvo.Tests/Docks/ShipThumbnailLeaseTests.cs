@@ -96,16 +96,16 @@ public sealed class ShipThumbnailLeaseTests
     }
 
     [Theory]
-    [InlineData(256, 127, "dimensions drifted")]
-    [InlineData(0, 0, "Missing picker thumbnail")]
+    [InlineData(256, 127, "Picker thumbnail dimensions drifted for 'a'")]
+    [InlineData(0, 0, "Missing picker thumbnail for 'a': " + A)]
     public void ABrokenThumbnailFailsEveryWaiterAndTheNextRequestReadsAgain(int width, int height, string error)
     {
         using var capture = Log.Capture();
         var reads = new Reads();
         DivuvoShipPictures pictures = reads.Make();
         var heard = new List<DivuvoShipPictures.Completion>();
-        DivuvoShipPictures.PendingLease withdrawn = pictures.AcquireAsync(A, heard.Add);
-        pictures.AcquireAsync(A, heard.Add);
+        DivuvoShipPictures.PendingLease withdrawn = pictures.AcquireAsync(A, heard.Add, "a");
+        pictures.AcquireAsync(A, heard.Add, "a");
         withdrawn.Invalidate();
         if (width == 0)
         {
@@ -118,7 +118,7 @@ public sealed class ShipThumbnailLeaseTests
 
         pictures.Pump();
         Assert.Equal(2, heard.Count);
-        Assert.All(heard, c => Assert.Contains(error, c.Error!.Message));
+        Assert.All(heard, c => Assert.StartsWith(error, c.Error!.Message, StringComparison.Ordinal));
         Assert.Equal([true, false], heard.Select(c => c.Invalidated));
         Assert.Empty(reads.Uploaded);
         Assert.Contains(capture.Lines, l => l.Text.Contains("DIVUVO_DOCK_PICTURE failed"));

@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Hud.Main;
 using Divuvo.Prompts;
 using Divuvo.Prompts.RateUs;
+using Divuvo.Screens.Kit;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 
@@ -131,5 +132,32 @@ public sealed class RateUsWindowTests
         Assert.False(view.IsOpen);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US closed ", StringComparison.Ordinal));
         Assert.Equal(1, host.RateUsRecord.Load().Declines);
+    }
+
+    [HostWindowFact]
+    public void EscapeAnswersLaterAtOnceWhileTheKeysStillWait()
+    {
+        using var log = Log.Capture();
+        using var window = new HudWindow();
+        DivuvoHost host = window.Host;
+        host.SetPromptsOffered(true);
+        window.Harness.App.Preferences.SetInt(DivuvoRateUsRecord.PressesKey, 4);
+        PressTryAgain(window);
+        window.Harness.RunUntil(() => host.RateUs.WindowOpen, "the rate-us window after the fifth Try again");
+        DivuvoRateUsView view = host.RateUs.View!;
+        try
+        {
+            // The kit's clock is held before the page showed: its keys keep waiting however slow the machine.
+            DivuvoOfferUi.QaTime = 0.0;
+            Assert.False(view.AcceptsButtonTaps);
+            window.Pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+            Assert.False(view.IsOpen, "Escape waited for the keys' half second");
+            Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US later ", StringComparison.Ordinal));
+            Assert.Equal(1, host.RateUsRecord.Load().Declines);
+        }
+        finally
+        {
+            DivuvoOfferUi.QaTime = null;
+        }
     }
 }

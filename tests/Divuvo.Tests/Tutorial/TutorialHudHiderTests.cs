@@ -87,10 +87,30 @@ public sealed class TutorialHudHiderTests
         Assert.Null(hider.SparedTarget);
     }
 
-    /// <summary>The HUD's canvas with the lesson's overlay inside it, as the view installs it.</summary>
+    [Fact]
+    public void ARootThatHoldsTheOverlayIsNotFadedAndACanvasRootFadesChildByChild()
+    {
+        using var app = new HeadlessScreenApp();
+        RectTransform plain = RectTransform.Create("Gameplay Safe Area");
+        RectTransform overlay = RectTransform.Create("Tutorial", plain);
+        RectTransform bar = RectTransform.Create("Bar", plain);
+        (RectTransform critical, _) = Scene();
+        RectTransform readout = RectTransform.Create("Readout", critical);
+        var hider = new DivuvoTutorialHudHider(overlay);
+
+        hider.HideExcept([plain, critical], [], spare: null, target: null);
+        Assert.Null(plain.GameObject.GetComponent<CanvasGroup>());
+        Assert.Null(bar.GameObject.GetComponent<CanvasGroup>());
+        Assert.Null(critical.GameObject.GetComponent<CanvasGroup>());
+        Assert.Equal(0f, readout.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        hider.Restore();
+    }
+
+    /// <summary>The HUD's canvas with the lesson's overlay inside it.</summary>
     private static (RectTransform Root, RectTransform Overlay) Scene()
     {
         RectTransform root = RectTransform.Create("Hud");
+        root.GameObject.AddComponent<Canvas>();
         RectTransform overlay = RectTransform.Create("Tutorial", root);
         return (root, overlay);
     }

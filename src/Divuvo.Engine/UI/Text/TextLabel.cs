@@ -29,6 +29,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
     private int _maxVisibleLines;
     private float _characterSpacing;
     private float _lineSpacing;
+    private float _paragraphSpacing;
     private Vector4 _margins;
     private bool _upperCase;
     private bool _bold;
@@ -127,6 +128,13 @@ public sealed class TextLabel : Graphic, ILayoutElement
     {
         get => _lineSpacing;
         set => SetLayout(ref _lineSpacing, value);
+    }
+
+    /// <summary>Extra space after each line break of the text (not after wrapped lines), in hundredths of the font size.</summary>
+    public float ParagraphSpacing
+    {
+        get => _paragraphSpacing;
+        set => SetLayout(ref _paragraphSpacing, value);
     }
 
     /// <summary>Insets inside the rectangle: left, top, right, bottom.</summary>
@@ -375,6 +383,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         MaxVisibleLines = _maxVisibleLines,
         CharacterSpacing = _characterSpacing,
         LineSpacing = _lineSpacing,
+        ParagraphSpacing = _paragraphSpacing,
         Alignment = _alignment,
         Margins = _margins,
     };

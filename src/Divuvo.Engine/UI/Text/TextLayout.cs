@@ -182,7 +182,7 @@ internal sealed class TextLayout
             var c = chars[i].Char;
             if (c == '\n')
             {
-                EndLine(settings, lineStart, i);
+                EndLine(settings, lineStart, i, paragraphEnd: true);
                 lineStart = i + 1;
                 width = 0;
                 lastSpace = -1;
@@ -217,7 +217,7 @@ internal sealed class TextLayout
         EndLine(settings, lineStart, chars.Count);
     }
 
-    private void EndLine(in TextSettings settings, int start, int end)
+    private void EndLine(in TextSettings settings, int start, int end, bool paragraphEnd = false)
     {
         var trimmedEnd = end;
         while (trimmedEnd > start && Chars[trimmedEnd - 1].Char == ' ')
@@ -244,6 +244,11 @@ internal sealed class TextLayout
         var scale = maxSize / font.BaseSize;
         line.Ascent = font.Ascent * scale;
         line.Height = font.LineHeight * scale + settings.LineSpacing * settings.FontSize / 100f;
+        if (paragraphEnd)
+        {
+            line.Height += settings.ParagraphSpacing * settings.FontSize / 100f;
+        }
+
         _lines.Add(line);
     }
 

@@ -13,6 +13,8 @@ internal struct TextSettings
     public int MaxVisibleLines;
     public float CharacterSpacing;
     public float LineSpacing;
+    /// <summary>Extra space after a line that ends its paragraph, hundredths of the font size.</summary>
+    public float ParagraphSpacing;
     public TextAlignment Alignment;
     /// <summary>Left, top, right, bottom.</summary>
     public Vector4 Margins;

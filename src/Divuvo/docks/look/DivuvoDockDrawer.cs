@@ -18,12 +18,16 @@ public sealed class DivuvoDockDrawer
     public const float FlickSpeed = 350f;
     public const int CoverAgainFrames = 15;
 
+    /// <summary>The docks' own layer: over the HUD's bar and panels, under the pause card and the prompts' windows.</summary>
+    public const int SortingOrder = 113;
+
     /// <summary>How far past fully open a pull may lift the sheet.</summary>
     public const float Overpull = 1.04f;
 
     private readonly GameObject? _owner;
     private readonly RectTransform? _sheet;
     private readonly CanvasGroup? _group;
+    private readonly Canvas? _canvas;
     private readonly IDivuvoHudFadeRoots? _shell;
     private readonly Action? _closeByDrag;
     private bool _open;
@@ -49,8 +53,29 @@ public sealed class DivuvoDockDrawer
         _closeByDrag = closeByDrag;
         if (sheet is not null)
         {
+            _canvas = sheet.GameObject.GetComponent<Canvas>();
+            if (_canvas is null)
+            {
+                _canvas = sheet.GameObject.AddComponent<Canvas>();
+                _canvas.OverrideSorting = true;
+            }
+
+            if (sheet.GameObject.GetComponent<GraphicRaycaster>() is null)
+            {
+                sheet.GameObject.AddComponent<GraphicRaycaster>();
+            }
+
             _group = sheet.GameObject.GetComponent<CanvasGroup>() ?? sheet.GameObject.AddComponent<CanvasGroup>();
             ApplyGroup();
+        }
+    }
+
+    /// <summary>The sheet's own layer keeps its order while the sheet is in the scene.</summary>
+    private void Layer()
+    {
+        if (_canvas is { } canvas && _sheet is { GameObject.ActiveInHierarchy: true } && canvas.SortingOrder != SortingOrder)
+        {
+            canvas.SortingOrder = SortingOrder;
         }
     }
 
@@ -97,6 +122,7 @@ public sealed class DivuvoDockDrawer
         _open = true;
         _held = false;
         ApplyGroup();
+        Layer();
         Pose(Eased);
     }
 
@@ -155,6 +181,7 @@ public sealed class DivuvoDockDrawer
     public bool Step(float unscaledSeconds)
     {
         _frame++;
+        Layer();
         if (!_held)
         {
             float dt = MathF.Min(unscaledSeconds, 0.05f) / (_open ? SlideIn : SlideOut);

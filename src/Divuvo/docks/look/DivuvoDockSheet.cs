@@ -379,7 +379,7 @@ public sealed class DivuvoDockSheet
 
     private float UnscaledDelta() => UiContext.For(Root.GameObject.Scene).UnscaledDeltaTime;
 
-    private float CanvasScale() => Root.GameObject.GetComponentInParent<Canvas>() is { } canvas ? canvas.ScaleFactor : 1f;
+    private float CanvasScale() => Root.GameObject.GetComponentInParent<Canvas>() is { } canvas ? canvas.RootCanvas.ScaleFactor : 1f;
 
     private void BindArrow(DivuvoHudButtonView arrow, int direction)
     {

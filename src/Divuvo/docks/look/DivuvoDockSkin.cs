@@ -194,15 +194,16 @@ public static partial class DivuvoDockSkin
         rect.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
-    /// <summary>A label's auto-size range, written only where it differs.</summary>
+    /// <summary>A label's size range, written only where it differs. A label that does not shrink to fit keeps doing
+    /// so and takes the largest size as its one size; one that shrinks keeps shrinking within the new range.</summary>
     public static void FitSizes(TextLabel label, float max, float min)
     {
-        if (!label.EnableAutoSizing)
+        if (!label.EnableAutoSizing && !Near(label.FontSize, max))
         {
-            label.EnableAutoSizing = true;
+            label.FontSizeMax = max;
+            label.FontSize = max;
         }
-
-        if (!Near(label.FontSizeMax, max) || !Near(label.FontSize, max))
+        else if (!Near(label.FontSizeMax, max))
         {
             label.FontSizeMax = max;
             label.FontSize = max;

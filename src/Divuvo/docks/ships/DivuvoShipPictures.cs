@@ -81,7 +81,7 @@ public sealed class DivuvoShipPictures
 
         if (!_held.TryGetValue(path, out Held? held) || !ReferenceEquals(held.Picture, picture) || held.Users < 1)
         {
-            Log.Error("DIVUVO_DOCK_PICTURE unbalanced_give path=" + path);
+            Log.Error("Ship thumbnail lease registry received an unbalanced release: " + path);
             return;
         }
 
@@ -99,7 +99,7 @@ public sealed class DivuvoShipPictures
     /// called exactly once: with a lease, with the error (a missing picture, or one not 256 × 128), or, for a request
     /// withdrawn meanwhile, invalidated. When the picture is already in memory it is called before this returns.
     /// A read that cannot start throws, and nothing is registered.</summary>
-    public PendingLease AcquireAsync(string path, Action<Completion> completion)
+    public PendingLease AcquireAsync(string path, Action<Completion> completion, string? shipId = null)
     {
         ArgumentNullException.ThrowIfNull(completion);
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -120,7 +120,7 @@ public sealed class DivuvoShipPictures
         Task<DivuvoShipPicturePixels?> task = _begin(path)
             ?? throw new InvalidOperationException("Ship thumbnail read did not start: " + path);
         Reads++;
-        _loads[path] = new Load(task) { Waiting = { pending } };
+        _loads[path] = new Load(task, string.IsNullOrEmpty(shipId) ? path : shipId) { Waiting = { pending } };
         return pending;
     }
 
@@ -171,12 +171,12 @@ public sealed class DivuvoShipPictures
         Exception? error = null;
         if (pixels is null)
         {
-            error = new InvalidOperationException("Missing picker thumbnail: " + path
+            error = new InvalidOperationException("Missing picker thumbnail for '" + load.ShipId + "': " + path
                 + (load.Task.Exception?.GetBaseException() is { } fault ? " (" + fault.Message + ")" : string.Empty));
         }
         else if (pixels.Width != DivuvoShipCatalog.ThumbnailWidth || pixels.Height != DivuvoShipCatalog.ThumbnailHeight)
         {
-            error = new InvalidOperationException("Picker thumbnail dimensions drifted: " + path + " is " + pixels.Width + "x" + pixels.Height);
+            error = new InvalidOperationException("Picker thumbnail dimensions drifted for '" + load.ShipId + "'");
         }
 
         if (error is not null)
@@ -323,9 +323,12 @@ public sealed class DivuvoShipPictures
         public int Users { get; set; }
     }
 
-    private sealed class Load(Task<DivuvoShipPicturePixels?> task)
+    private sealed class Load(Task<DivuvoShipPicturePixels?> task, string shipId)
     {
         public Task<DivuvoShipPicturePixels?> Task { get; } = task;
+
+        /// <summary>The ship whose request started the read; its errors name it.</summary>
+        public string ShipId { get; } = shipId;
 
         public List<PendingLease> Waiting { get; } = [];
     }

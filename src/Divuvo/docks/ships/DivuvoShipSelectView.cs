@@ -332,7 +332,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
             return;
         }
 
-        card.Pending = _pictures.AcquireAsync(path, completion => Arrived(card, path, entry.Id, completion));
+        card.Pending = _pictures.AcquireAsync(path, completion => Arrived(card, path, entry.Id, completion), entry.Id);
     }
 
     private static void Arrived(Card card, string path, string ship, DivuvoShipPictures.Completion completion)

@@ -130,6 +130,21 @@ public static class DivuvoOfferUi
         return button;
     }
 
+    /// <summary>The label key of the prompt windows: its label sits in the middle 0.88 by 0.84 of the key, and a press
+    /// tints it pale blue; <paramref name="disabled"/> is its tint while it cannot be pressed.</summary>
+    public static Button LabelButton(string name, Transform parent, UiColor fill, UiColor outline, UiColor labelColor, UiColor disabled,
+        out TextLabel label, out Image background)
+    {
+        Button button = Button(name, parent, fill, outline, labelColor, 32f, out label, out background);
+        button.Colors = new ColorBlock(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White, disabled,
+            ColorBlock.Default.ColorMultiplier, ColorBlock.Default.FadeDuration);
+        RectTransform rect = label.RectTransform;
+        rect.AnchorMin = new Vector2(0.06f, 0.08f);
+        rect.AnchorMax = new Vector2(0.94f, 0.92f);
+        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+        return button;
+    }
+
     /// <summary>A round close key: a white disc (the touch surface), a dark inner disc and the catalogue's cross.</summary>
     public static Button Close(string name, Transform parent, out RectTransform rect)
     {

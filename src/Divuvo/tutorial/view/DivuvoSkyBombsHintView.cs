@@ -114,12 +114,15 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
         return (-2, 0f, Math.Clamp(1f - (t - tapStart - PressSeconds) / BreathSeconds, 0f, 1f));
     }
 
-    /// <summary>Builds the hint layer over the HUD's dynamic layer, hidden.</summary>
+    /// <summary>Builds the hint layer in the HUD shell's main root, hidden; shown, it draws over the main root's keys.</summary>
     public static DivuvoSkyBombsHintView Create(DivuvoHudView hud)
     {
-        RectTransform root = hud?.DynamicRoot ?? throw new InvalidOperationException("HUD has no main root for the sky bombs' hint");
+        ArgumentNullException.ThrowIfNull(hud, "shell");
+        RectTransform root = hud.Shell?.MainRoot ?? throw new InvalidOperationException("HUD has no main root for the sky bombs' hint");
         DivuvoTutorialSprites sprites = DivuvoTutorialSprites.Load();
         RectTransform layer = DivuvoHudUi.Stretch("Sky Bombs Hint", root);
+        // A drawing layer of its own, sorted with the HUD: its many marks are batched apart from the keys under them.
+        layer.GameObject.AddComponent<Canvas>();
         DivuvoSkyBombsHintView view = layer.GameObject.AddComponent<DivuvoSkyBombsHintView>();
         view._layer = layer;
         view._sprites = sprites;

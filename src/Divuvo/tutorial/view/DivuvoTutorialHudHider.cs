@@ -131,26 +131,32 @@ public sealed class DivuvoTutorialHudHider
         _sparedTarget = null;
     }
 
+    /// <summary>A root with its own canvas is hidden child by child, leaving out the child that holds the overlay;
+    /// any other root is hidden whole, unless the overlay lies inside it.</summary>
     private void HideRoot(RectTransform? root)
     {
-        if (root is null || root.IsDestroyed || ReferenceEquals(root, _overlay) || _overlay.IsChildOf(root))
+        if (root is null || root.IsDestroyed || ReferenceEquals(root, _overlay))
         {
-            if (root is not null && !root.IsDestroyed && !ReferenceEquals(root, _overlay))
+            return;
+        }
+
+        if (root.GameObject.GetComponent<Canvas>() is not null)
+        {
+            for (int i = 0; i < root.ChildCount; i++)
             {
-                // The overlay lives inside this root: its other children go one by one, so the overlay stays visible.
-                for (int i = 0; i < root.ChildCount; i++)
+                if (root.GetChild(i) is RectTransform child && !ReferenceEquals(child, _overlay) && !_overlay.IsChildOf(child))
                 {
-                    if (root.GetChild(i) is RectTransform child && !ReferenceEquals(child, _overlay) && !_overlay.IsChildOf(child))
-                    {
-                        Hide(child);
-                    }
+                    Hide(child);
                 }
             }
 
             return;
         }
 
-        Hide(root);
+        if (!_overlay.IsChildOf(root))
+        {
+            Hide(root);
+        }
     }
 
     private void Hide(RectTransform? control)

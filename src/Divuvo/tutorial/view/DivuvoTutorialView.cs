@@ -151,7 +151,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     {
         try
         {
-            DivuvoAnalytics.Begin("ui_tap").Set("element", "tutorial_skip").Set("screen", "hud").Set("accepted", true).Send();
+            DivuvoAnalyticsEvents.UiTap("tutorial_skip", "hud", null, accepted: true);
         }
         catch (InvalidOperationException)
         {
@@ -330,7 +330,9 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         skipImage.RaycastTarget = true;
         Button button = _skip.GameObject.AddComponent<Button>();
         button.TargetGraphic = skipImage;
+        button.Transition = Transition.None;
         button.OnClick.AddListener(HandleSkip);
+        _skip.GameObject.AddComponent<Divuvo.Audio.DivuvoTouchTarget>().Initialize(button, 48);
         _skipLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Label", _skip), "Skip", SkipTextSize, UiColor.White);
     }
 
@@ -564,7 +566,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
             return;
         }
 
-        frame.Body.PixelsPerUnitMultiplier = frame.Shadow.PixelsPerUnitMultiplier = 1f / MathF.Max(0.5f * u, 0.0001f);
+        frame.Body.PixelsPerUnitMultiplier = frame.Shadow.PixelsPerUnitMultiplier = HalfPixel(u);
         // The frame grows round the control, but never past the window's edge: a control that sits on the bottom edge
         // (the dock, the restart key) is framed up to the edge, not cut off by it. Where the control itself runs to the
         // edge the frame keeps to the control.
@@ -596,6 +598,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         SetActive(_card, true);
         _drawn += 3;
         float u = Unit;
+        SliceAt(_card, HalfPixel(u));
         SetText(_cardTitle, frame.TitleText);
         bool two = !string.IsNullOrEmpty(frame.SecondText);
         SetActive(_cardSecond.RectTransform, two);
@@ -640,11 +643,21 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         }
 
         float u = Unit;
-        UiRect r = _root.Rect;
+        SliceAt(_skip, HalfPixel(u));
         float label = _skipLabel is null ? 120f * u : _skipLabel.GetPreferredValues(_skipLabel.Text, 100000f, SkipHeight * u).X;
         float width = MathF.Max(SkipHeight * u + label, 150f * u);
         _skip.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-SkipMargin * u, -SkipMargin * u), new Vector2(width, SkipHeight * u));
-        _ = r;
+    }
+
+    /// <summary>The slice scale at which one source pixel of a 100-per-unit sprite covers half a design pixel.</summary>
+    private static float HalfPixel(float u) => MathF.Max(1f / MathF.Max(0.5f * u, 0.0001f), 0.01f);
+
+    private static void SliceAt(RectTransform rect, float multiplier)
+    {
+        if (rect.GameObject.GetComponent<Image>() is { } image && image.PixelsPerUnitMultiplier != multiplier)
+        {
+            image.PixelsPerUnitMultiplier = multiplier;
+        }
     }
 
     private void RefreshTypography()

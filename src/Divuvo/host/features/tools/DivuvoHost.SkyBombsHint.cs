@@ -220,7 +220,7 @@ public sealed partial class DivuvoHost
             _skyHintView = null;
         }
 
-        if (hud is not { MainView: not null, DynamicRoot: not null } || FrameCount - _skyHintSearchFrame < 60)
+        if (hud is not { MainView: not null, Shell.MainRoot: not null } || FrameCount - _skyHintSearchFrame < 60)
         {
             return false;
         }

@@ -16,8 +16,8 @@ namespace Divuvo.Prompts.RateUs;
 /// The rate-us window: a card near the bottom of the screen with a title, a line, five stars and two keys, and above it
 /// a liner broken in two, sinking behind the card's top edge. Its pages are the question (stars, Later, Rate), the
 /// thanks after a low rating (Close, Write to us) and the support address when no mail app took the link. It decides
-/// nothing: it reports the four answers to the host's flow. Keys and the back key are ignored for half a second after
-/// a page shows, so a tap or a held Escape meant for the game cannot answer it.
+/// nothing: it reports the four answers to the host's flow. Its keys are ignored for half a second after a page shows,
+/// so a tap meant for the game or the page before cannot answer it.
 /// </summary>
 public sealed class DivuvoRateUsView : DivuvoOfferWindow
 {
@@ -29,6 +29,8 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
     public const float TapGuardSeconds = 0.5f;
     public const float LeftButtonX = 0.161f, RightButtonX = 0.517f, SingleButtonX = 0.339f, ButtonY = 0.075f, ButtonWidth = 0.322f, ButtonHeight = 0.16f;
     public const float TextScaleLimit = 1.2f;
+    public const int CanvasSortingOrder = 120;
+    public const float BackdropOverscan = 400f;
 
     public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 1f);
     public static readonly UiColor Dim = new(0.016f, 0.04f, 0.086f, 0.59f);
@@ -80,6 +82,8 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
 
     public Image RateFill => _rateFill;
 
+    protected override int SortingOrder => CanvasSortingOrder;
+
     /// <summary>Half a second passed since the page showed.</summary>
     public bool AcceptsButtonTaps => DivuvoOfferUi.Now - _pageShownAt >= TapGuardSeconds;
 
@@ -109,6 +113,8 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
     {
         _art = art;
         Backdrop!.Color = Dim;
+        // The dim runs past every edge of the window, so nothing behind it shows or takes a press.
+        DivuvoOfferUi.Stretch(Backdrop.RectTransform, -BackdropOverscan, -BackdropOverscan);
         RectTransform root = Root!;
         // The liner is made before the card, so the card covers its lower part.
         _ship = DivuvoOfferUi.Rect("Liner", root);
@@ -138,8 +144,8 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
         _address = DivuvoOfferUi.Text("Address", _card, bold: true, UiColor.White, 36f, TextAlignment.Center);
         DivuvoDockCard.Place(_address.RectTransform, 0.06f, 0.43f, 0.88f, 0.15f);
         _address.GameObject.SetActive(false);
-        _later = DivuvoOfferUi.Button("Later", _card, LaterFill, LaterOutline, Muted, 32f, out _laterLabel, out _);
-        _rate = DivuvoOfferUi.Button("Rate", _card, Gold, GoldOutline, DarkLabel, 32f, out _rateLabel, out _rateFill);
+        _later = DivuvoOfferUi.LabelButton("Later", _card, LaterFill, LaterOutline, Muted, ColorBlock.Default.DisabledColor, out _laterLabel, out _);
+        _rate = DivuvoOfferUi.LabelButton("Rate", _card, Gold, GoldOutline, DarkLabel, ColorBlock.Default.DisabledColor, out _rateLabel, out _rateFill);
         _rateOutline = _rate.Transform.Find("Outline")!.GameObject.GetComponent<Image>()!;
         // Disabled, the Rate key shows its waiting colours as they are.
         _rate.Colors = _rate.Colors with { DisabledColor = UiColor.White };
@@ -199,11 +205,11 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
         }
     }
 
-    /// <summary>The back key and Escape act as the left key, under the same half-second guard: a held Escape must not
-    /// decline the window the frame it opens.</summary>
+    /// <summary>The back key and Escape act as the left key at once: a key press is the player's own, never a tap
+    /// meant for the game.</summary>
     public override void Dismiss()
     {
-        if (IsOpen && AcceptsButtonTaps)
+        if (IsOpen)
         {
             HandleLeft();
         }

@@ -17,8 +17,8 @@ namespace Divuvo.Prompts.ShareAsk;
 /// <summary>
 /// The plain share ask: a card near the bottom of the screen with the game's wordmark, a greeting, two lines (the end
 /// of the second emphasised) and the keys Later and Send. It reports the two presses to the host's flow and shows a
-/// busy state while a share is under way, in which no key and no Escape answer it. Keys and Escape are ignored for
-/// half a second after it opens, so a press or a held Escape meant for the game cannot answer it.
+/// busy state while a share is under way, in which no key and no Escape answer it. Its keys are ignored for half a
+/// second after it opens, so a press meant for the game cannot answer it.
 /// </summary>
 public sealed class DivuvoShareAskView : DivuvoOfferWindow
 {
@@ -34,6 +34,9 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
     public static readonly UiColor LaterOutline = new(0.376f, 0.431f, 0.533f, 1f);
     public static readonly UiColor PanelEdge = new(0.8f, 0.87f, 0.93f, 1f);
     public static readonly UiColor SendEdge = new(0.36f, 0.38f, 0.43f, 1f);
+    public static readonly UiColor KeyDisabled = new(0.6f, 0.64f, 0.7f, 0.8f);
+    public const int CanvasSortingOrder = 120;
+    public const float BackdropOverscan = 400f;
 
     private static readonly char[] Commas = { ',', '\u060C', '\u3001', '\uFF0C' };
 
@@ -55,6 +58,8 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
 
     public bool Busy => _busy;
 
+    protected override int SortingOrder => CanvasSortingOrder;
+
     public bool AcceptsButtonTaps => DivuvoOfferUi.Now - _shownAt >= TapGuardSeconds;
 
     /// <summary>Builds the window hidden; without a wordmark the card goes without it.</summary>
@@ -68,6 +73,7 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
     private void BuildContent(UiSprite? wordmark)
     {
         Backdrop!.Color = Dim;
+        DivuvoOfferUi.Stretch(Backdrop.RectTransform, -BackdropOverscan, -BackdropOverscan);
         Image card = DivuvoOfferUi.Panel("Plain Card", Root!, Navy, PanelEdge, raycast: true);
         _card = card.RectTransform;
         _mark = DivuvoOfferUi.Image("Wordmark", _card, wordmark, UiColor.White, sliced: false);
@@ -83,8 +89,9 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
         _text.EnableWordWrapping = true;
         _text.MaxVisibleLines = 4;
         _text.RichText = true;
-        _later = DivuvoOfferUi.Button("Later", _card, LaterFill, LaterOutline, Muted, 32f, out _laterLabel, out _);
-        _send = DivuvoOfferUi.Button("Send", _card, DivuvoShotView.SendFill, SendEdge, UiColor.White, 32f, out _sendLabel, out _);
+        _text.ParagraphSpacing = 36f;
+        _later = DivuvoOfferUi.LabelButton("Later", _card, LaterFill, LaterOutline, Muted, KeyDisabled, out _laterLabel, out _);
+        _send = DivuvoOfferUi.LabelButton("Send", _card, DivuvoShotView.SendFill, SendEdge, UiColor.White, KeyDisabled, out _sendLabel, out _);
         _later.OnClick.AddListener(() =>
         {
             if (AcceptsButtonTaps)
@@ -133,10 +140,10 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
         }
     }
 
-    /// <summary>Escape acts as Later, unless a share is under way or the window has only just opened.</summary>
+    /// <summary>Escape acts as Later at once, unless a share is under way.</summary>
     public override void Dismiss()
     {
-        if (IsOpen && !_busy && AcceptsButtonTaps)
+        if (IsOpen && !_busy)
         {
             HandleLater();
         }
