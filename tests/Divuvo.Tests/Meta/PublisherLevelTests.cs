@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Divuvo.Meta.Tolvane;
+using Divuvo.Platform.Analytics;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>The publisher's levels in the running game: each loaded ship is an attempt; a restart after the player
+/// acted completes its level (stored, so the next attempt has the next number), a restart without any action leaves
+/// it and the next attempt repeats the number. The events reach the desktop SDK's record file.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PublisherLevelTests
+{
+    [Fact]
+    public void ARestartAfterAnActionCompletesTheLevelAndARestartWithoutOneRepeatsIt()
+    {
+        DivuvoLocalRecordFile? fileBefore = DivuvoTolvane.PublisherFile;
+        using var harness = new HostHarness();
+        string path = Path.Combine(harness.Root, "publisher-levels.jsonl");
+        try
+        {
+            harness.RunUntilRunning();
+            DivuvoTolvane.PublisherFile = new DivuvoLocalRecordFile(path);
+            DivuvoTolvaneAttempt attempt = DivuvoTolvane.Attempt;
+            Assert.True(attempt.Active, "no attempt began with the first ship");
+            Assert.Equal(1, attempt.Level);
+            string ship = attempt.Ship;
+
+            // The player acts, then restarts: level 1 is completed and stored, and the new ship plays level 2.
+            DivuvoTolvane.Interact();
+            RestartAndWait(harness);
+            Assert.Equal(1, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
+            Assert.Equal(2, attempt.Level);
+
+            // A reason that ends no level leaves the attempt running; a second begin is ignored while it runs.
+            DivuvoTolvane.EndRound("error_retry", 1e6);
+            DivuvoTolvane.BeginRound("other-ship", 1e6);
+            Assert.True(attempt.Active);
+            Assert.Equal(2, attempt.Level);
+
+            // A restart without any action leaves level 2: the next attempt plays it again.
+            RestartAndWait(harness);
+            Assert.Equal(2, attempt.Level);
+            Assert.Equal(1, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
+
+            DivuvoTolvane.RateUsAnswered("", 9);
+            DivuvoTolvane.RateUsAnswered("settings", -1);
+
+            string[] events = Events(path);
+            Assert.Equal(
+            [
+                "level_completed level=1 id=" + ship + " win=1",
+                "level_start level=2 id=" + ship,
+                "screen_shown screen=game level=2",
+                "level_leave level=2 id=" + ship,
+                "level_start level=2 id=" + ship,
+                "screen_shown screen=game level=2",
+                "rate_us placement=restart result=5",
+                "rate_us placement=settings result=0",
+            ], events);
+        }
+        finally
+        {
+            DivuvoTolvane.PublisherFile = fileBefore;
+        }
+    }
+
+    private static void RestartAndWait(HostHarness harness)
+    {
+        ulong before = harness.Host.Session?.SessionId ?? 0;
+        harness.Host.ReferenceRestart();
+        harness.RunUntilNextSessionShip(before);
+    }
+
+    /// <summary>The standard game events of the record file, each as its name and its fields (the time left out: it
+    /// depends on how long the harness took).</summary>
+    private static string[] Events(string path)
+    {
+        DivuvoTolvane.PublisherFile!.Flush();
+        var events = new List<string>();
+        foreach (string line in File.ReadAllLines(path))
+        {
+            using JsonDocument document = JsonDocument.Parse(line);
+            JsonElement root = document.RootElement;
+            if (root.GetProperty("kind").GetString() != "standard")
+            {
+                continue;
+            }
+
+            string text = root.GetProperty("name").GetString()!;
+            foreach (JsonProperty field in root.EnumerateObject())
+            {
+                if (field.Name is not ("kind" or "name" or "time"))
+                {
+                    text += " " + field.Name + "=" + field.Value.GetString();
+                }
+            }
+
+            events.Add(text);
+        }
+
+        return events.ToArray();
+    }
+}
