@@ -20,41 +20,46 @@ public sealed class PublisherLevelTests
         try
         {
             harness.RunUntilRunning();
+            // The attempt is the process's: one an earlier host left running is ended by a first restart, so the
+            // attempt below is this host's, numbered from this data folder's stored level.
+            RestartAndWait(harness);
             DivuvoTolvane.PublisherFile = new DivuvoLocalRecordFile(path);
             DivuvoTolvaneAttempt attempt = DivuvoTolvane.Attempt;
-            Assert.True(attempt.Active, "no attempt began with the first ship");
-            Assert.Equal(1, attempt.Level);
+            Assert.True(attempt.Active, "no attempt began with the ship");
+            int level = attempt.Level;
+            Assert.Equal(level, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0) + 1);
             string ship = attempt.Ship;
 
-            // The player acts, then restarts: level 1 is completed and stored, and the new ship plays level 2.
+            // The player acts, then restarts: the level is completed and stored, and the new ship plays the next one.
             DivuvoTolvane.Interact();
             RestartAndWait(harness);
-            Assert.Equal(1, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
-            Assert.Equal(2, attempt.Level);
+            Assert.Equal(level, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
+            Assert.Equal(level + 1, attempt.Level);
 
             // A reason that ends no level leaves the attempt running; a second begin is ignored while it runs.
             DivuvoTolvane.EndRound("error_retry", 1e6);
             DivuvoTolvane.BeginRound("other-ship", 1e6);
             Assert.True(attempt.Active);
-            Assert.Equal(2, attempt.Level);
+            Assert.Equal(level + 1, attempt.Level);
 
-            // A restart without any action leaves level 2: the next attempt plays it again.
+            // A restart without any action leaves the level: the next attempt plays it again.
             RestartAndWait(harness);
-            Assert.Equal(2, attempt.Level);
-            Assert.Equal(1, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
+            Assert.Equal(level + 1, attempt.Level);
+            Assert.Equal(level, harness.App.Preferences.GetInt(DivuvoTolvane.CompletedAttemptsKey, 0));
 
             DivuvoTolvane.RateUsAnswered("", 9);
             DivuvoTolvane.RateUsAnswered("settings", -1);
 
             string[] events = Events(path);
+            string next = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(
             [
-                "level_completed level=1 id=" + ship + " win=1",
-                "level_start level=2 id=" + ship,
-                "screen_shown screen=game level=2",
-                "level_leave level=2 id=" + ship,
-                "level_start level=2 id=" + ship,
-                "screen_shown screen=game level=2",
+                "level_completed level=" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " id=" + ship + " win=1",
+                "level_start level=" + next + " id=" + ship,
+                "screen_shown screen=game level=" + next,
+                "level_leave level=" + next + " id=" + ship,
+                "level_start level=" + next + " id=" + ship,
+                "screen_shown screen=game level=" + next,
                 "rate_us placement=restart result=5",
                 "rate_us placement=settings result=0",
             ], events);
