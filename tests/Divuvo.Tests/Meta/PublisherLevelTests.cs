@@ -70,6 +70,30 @@ public sealed class PublisherLevelTests
         }
     }
 
+    [HostWindowFact]
+    public void OpeningTheSettingsSheetIsAScreenOfTheLevelBeingPlayed()
+    {
+        DivuvoLocalRecordFile? fileBefore = DivuvoTolvane.PublisherFile;
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        string path = Path.Combine(harness.Root, "publisher-screens.jsonl");
+        try
+        {
+            harness.RunUntil(() => harness.Settled && harness.Host.TemplateHud is not null, "the first session settled in under its HUD");
+            DivuvoTolvane.PublisherFile = new DivuvoLocalRecordFile(path);
+            Divuvo.Hud.DivuvoHudView hud = harness.Host.TemplateHud!;
+            new Divuvo.Tests.Hud.HudPointer(harness.App).Click(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Settings)!);
+            harness.RunUntil(() => hud.Settings is { IsOpen: true }, "the settings sheet open");
+
+            // The press on the settings key is the HUD's screen action; the sheet it opens is a screen of its own.
+            string level = DivuvoTolvane.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(["screen_action screen=hud action=settings level=" + level, "screen_shown screen=settings level=" + level], Events(path));
+        }
+        finally
+        {
+            DivuvoTolvane.PublisherFile = fileBefore;
+        }
+    }
+
     private static void RestartAndWait(HostHarness harness)
     {
         ulong before = harness.Host.Session?.SessionId ?? 0;
