@@ -24,6 +24,7 @@ public sealed class AppAnalyticsLinkTests
     private readonly Recorder _service = new();
     private readonly List<IDivuvoAnalyticsSink> _hubSinks = new();
     private readonly List<bool> _collection = new();
+    private readonly List<IDivuvoCrashReceiver> _crashReceivers = new();
     private bool _sdkReady;
     private string _found = "initialised";
 
@@ -32,7 +33,8 @@ public sealed class AppAnalyticsLinkTests
         "none" => null,
         "throws" => throw new InvalidOperationException("locator gone"),
         _ => (_service, _found == "initialised"),
-    }, _collection.Add, _hubSinks.Add);
+    }, _collection.Add, _hubSinks.Add, () => new DivuvoCrashlyticsReceiver(new Divuvo.Platform.Analytics.DivuvoLocalRecordFile(
+        Path.Combine(Path.GetTempPath(), "divuvo-crashlytics-" + Guid.NewGuid().ToString("N") + ".jsonl"))), _crashReceivers.Add);
 
     private static void Send(DivuvoFirebase link, string name) => link.Sink?.LogEvent(name, [], 0);
 
@@ -58,12 +60,15 @@ public sealed class AppAnalyticsLinkTests
         Run(link, 10, 14);
         Assert.Equal("tolvane_not_ready", link.Waiting);
         Assert.Empty(_service.Events);
+        Assert.Empty(_crashReceivers);
 
         _sdkReady = true;
         Run(link, 14, 15);
         Assert.True(link.Ready);
         Assert.Equal(["property ui_lang=en", "app_start", "tool_use"], _service.Events);
         Assert.Equal([true], _collection);
+        // The back end's crash reporter is registered with it, once.
+        Assert.IsType<DivuvoCrashlyticsReceiver>(Assert.Single(_crashReceivers));
         Send(link, "restart");
         Assert.Equal("restart", _service.Events[^1]);
     }
@@ -106,5 +111,55 @@ public sealed class AppAnalyticsLinkTests
         Assert.Null(link.Sink);
         Assert.Empty(_hubSinks);
         Assert.Equal([false], _collection);
+        Assert.Empty(_crashReceivers);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_crash_reporter_records_a_thrown_fault_as_itself_and_an_unthrown_one_with_the_stack_the_report_described(bool thrown)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "divuvo-crashlytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            var file = new Divuvo.Platform.Analytics.DivuvoLocalRecordFile(path);
+            var receiver = new DivuvoCrashlyticsReceiver(file);
+            receiver.SetKey("ship_id", "galleon");
+            receiver.SetKey("tool", null!);
+            Exception cause;
+            try
+            {
+                throw new InvalidOperationException("hull table gone");
+            }
+            catch (InvalidOperationException caught)
+            {
+                cause = caught;
+            }
+
+            receiver.Report(new DivuvoErrorReport
+            {
+                Exception = cause, Kind = "InvalidOperationException", Message = "hull table gone", Thrown = thrown,
+                Line = "DIVUVO_MVP_CRASH_REPORT site=Load", SiteStack = "at DivuvoHost.Load\nat DivuvoHost.Step",
+            });
+            file.Flush();
+
+            string[] lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            using var log = System.Text.Json.JsonDocument.Parse(lines[0]);
+            Assert.Equal("DIVUVO_MVP_CRASH_REPORT site=Load", log.RootElement.GetProperty("line").GetString());
+            using var fault = System.Text.Json.JsonDocument.Parse(lines[1]);
+            System.Text.Json.JsonElement f = fault.RootElement;
+            Assert.Equal(thrown ? "InvalidOperationException" : "DivuvoUnthrownException", f.GetProperty("type").GetString());
+            Assert.Equal(thrown ? "hull table gone" : "InvalidOperationException: hull table gone", f.GetProperty("message").GetString());
+            string stack = f.GetProperty("stack").GetString()!;
+            Assert.True(thrown ? stack.Contains(nameof(The_crash_reporter_records_a_thrown_fault_as_itself_and_an_unthrown_one_with_the_stack_the_report_described))
+                : stack == "at DivuvoHost.Load\nat DivuvoHost.Step", stack);
+            Assert.Equal("galleon", f.GetProperty("keys").GetProperty("ship_id").GetString());
+            Assert.Equal("", f.GetProperty("keys").GetProperty("tool").GetString());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

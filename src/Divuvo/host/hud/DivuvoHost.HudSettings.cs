@@ -166,7 +166,13 @@ public sealed partial class DivuvoHost
     {
         hud.Shell?.DismissHint();
         hud.CloseAll();
-        hud.Settings?.Open();
+        if (hud.Settings is { } settings)
+        {
+            settings.Open();
+            // The publisher counts the settings sheet as a screen of the attempt being played.
+            Meta.Tolvane.DivuvoTolvane.ScreenShown("settings");
+        }
+
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=settings");
     }
 

@@ -160,7 +160,7 @@ public sealed partial class DivuvoHost
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();
         _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
-        _legacyHudRoot ??= CreateLegacyHudRoot();
+        _legacyHudRoot ??= BeginControlsBuild();
         try
         {
             DivuvoHudResources.EnsureEventSystem(Transform);
@@ -252,9 +252,16 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The root of the legacy controls, under the host and keeping its local placement.</summary>
-    private GameObject CreateLegacyHudRoot()
+    /// <summary>The root of the legacy controls, under the host and keeping its local placement. The controls are
+    /// built once an application; a second build would stack a second HUD over the first. The refusal can reach the
+    /// error screen's text, so it names the controls a desktop player has on screen.</summary>
+    private GameObject BeginControlsBuild()
     {
+        if (_controlsBuilt || _controls is not null)
+        {
+            throw new InvalidOperationException("On-screen controls are already built");
+        }
+
         Divuvo.Engine.UI.RectTransform root = Divuvo.Engine.UI.RectTransform.Create("MVP Touch Controls");
         root.SetParent(Transform, false);
         return root.GameObject;

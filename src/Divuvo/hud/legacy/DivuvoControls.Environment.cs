@@ -221,7 +221,7 @@ public sealed partial class DivuvoControls
             _shipLightsImage!.Color = !interactable ? DisabledButtonColor : shipLightsManualOverride ? NeutralColor
                 : shipLightsMode switch { DivuvoShipLightsMode.On => AheadColor, DivuvoShipLightsMode.Off => MutedButtonColor, _ => StormColor };
             SetTextIfChanged(_shipLightsText, !shipLightsAvailable ? "SHIP LIGHTS\nUNAVAILABLE"
-                : shipLightsManualOverride ? "SHIP LIGHTS\nMANUAL · TAP AUTO"
+                : shipLightsManualOverride ? "SHIP LIGHTS\nMANUAL · CLICK AUTO"
                 : shipLightsMode switch { DivuvoShipLightsMode.On => "SHIP LIGHTS\nON", DivuvoShipLightsMode.Off => "SHIP LIGHTS\nOFF", _ => "SHIP LIGHTS\nAUTO" });
             DivuvoUiAssistive.Update(_shipLightsButton, "Source-authored ship lights",
                 ShipLightsAccessibilityValue(shipLightsAvailable, shipLightsMode, shipLightsManualOverride, shipLightsCircuitCount),
@@ -490,7 +490,7 @@ public sealed partial class DivuvoControls
         if (_graphicsButtonText is not null)
         {
             _graphicsButtonText.Text = state.Selection != DivuvoGraphicsSelection.Auto
-                ? "GRAPHICS " + state.SelectionLabel + "\nTAP TO CHANGE"
+                ? "GRAPHICS " + state.SelectionLabel + "\nCLICK TO CHANGE"
                 : "GRAPHICS AUTO\nAUTO -> " + state.ResolvedTierLabel;
         }
 

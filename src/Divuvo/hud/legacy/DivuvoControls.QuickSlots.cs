@@ -345,12 +345,12 @@ public sealed partial class DivuvoControls
         RectTransform sliderRect = RectTransform.Create(name + " Slider", holder);
         SetRect(sliderRect, Vector2.Zero, new Vector2(1, 0.52f), new Vector2(3, 4), new Vector2(-3, -2));
         RectTransform track = RectTransform.Create(name + " Track", sliderRect);
-        SetRect(track, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -3), new Vector2(0, 3));
+        SetRect(track, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(0, 5));
         track.GameObject.AddComponent<Image>().Color = DisabledButtonColor;
         RectTransform fillArea = RectTransform.Create(name + " Fill Area", sliderRect);
         SetRect(fillArea, Vector2.Zero, Vector2.One, new Vector2(5, 0), new Vector2(-5, 0));
         RectTransform fill = RectTransform.Create(name + " Fill", fillArea);
-        SetRect(fill, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -3), new Vector2(0, 3));
+        SetRect(fill, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(0, 5));
         Image fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.Color = ToolColor;
         fillImage.RaycastTarget = false;

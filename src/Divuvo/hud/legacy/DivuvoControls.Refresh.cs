@@ -271,7 +271,7 @@ public sealed partial class DivuvoControls
                 1 when single => ("REMOVE\nSHIP", "Remove ship", "Leaves the scene empty until a ship is added or the world restarts"),
                 1 => ("REMOVE\nUNAVAILABLE", "Remove ship unavailable", "Unavailable while the ship is busy"),
                 _ when second => ("REMOVE\nSHIP 2", "Remove added ship 2", "Removes the selected added ship and its objects"),
-                _ => ("SELECT\nSHIP 2", "Select added ship 2", "First tap selects ship 2; the next red action removes it"),
+                _ => ("SELECT\nSHIP 2", "Select added ship 2", "First click selects ship 2; the next red action removes it"),
             };
             SetTextIfChanged(_removeShipText, text);
             DivuvoUiAssistive.Update(_removeShipButton, label, value, false, false);

@@ -199,7 +199,7 @@ public sealed partial class DivuvoControls
         {
             SetTextIfChanged(_toolPickerHelpText, _toolFilterHasMatches ? _currentToolHelp
                 : _toolCategory == ToolCategory.Favorites
-                    ? _favoriteTools.Count > 0 ? "NO FAVORITES MATCH THIS SEARCH" : "NO FAVORITES YET — TAP FAVORITES AGAIN, THEN ☆ ON A TOOL"
+                    ? _favoriteTools.Count > 0 ? "NO FAVORITES MATCH THIS SEARCH" : "NO FAVORITES YET — CLICK FAVORITES AGAIN, THEN ☆ ON A TOOL"
                     : "NO TOOLS MATCH THIS FILTER / SEARCH");
         }
 

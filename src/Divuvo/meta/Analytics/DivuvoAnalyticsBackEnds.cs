@@ -50,7 +50,8 @@ public sealed class DivuvoAnalyticsBackEnds
             AppAnalyticsEventName);
         Log.Info("DIVUVO_MVP_ANALYTICS back_ends files=" + (filesOn ? "1" : "0") + " folder=analytics hold_cap="
             + DivuvoAnalyticsGatedSink.HoldCap.ToString(CultureInfo.InvariantCulture));
-        AppAnalytics = new DivuvoFirebase(sdkReady, ResolveAppAnalytics, ApplyAppAnalyticsCollection, hub.AddSink);
+        AppAnalytics = new DivuvoFirebase(sdkReady, ResolveAppAnalytics, ApplyAppAnalyticsCollection, hub.AddSink,
+            () => new DivuvoCrashlyticsReceiver(AppAnalyticsFile), crash.AddReceiver);
         DivuvoLiveStatisticsDecision live = DivuvoLiveStatistics.Current;
         AppAnalytics.Begin(live.Enabled, live.Reason, hub.Now, eventLog: false);
     }

@@ -20,6 +20,8 @@ public sealed class DivuvoFirebase
     private readonly Func<(IDivuvoAnalyticsSink Sink, bool Initialized)?> _resolve;
     private readonly Action<bool> _applyCollection;
     private readonly Action<IDivuvoAnalyticsSink> _addSink;
+    private readonly Func<IDivuvoCrashReceiver>? _crashReporter;
+    private readonly Action<IDivuvoCrashReceiver>? _addCrashReceiver;
     private bool _started;
     private bool _ready;
     private bool _gaveUp;
@@ -34,9 +36,13 @@ public sealed class DivuvoFirebase
     /// <param name="resolve">The back end's service and whether it is initialised, or null when there is none.</param>
     /// <param name="applyCollection">Switches the back end's collection on or off.</param>
     /// <param name="addSink">Adds a sink to the analytics hub (which replays the stored user properties to it).</param>
+    /// <param name="crashReporter">Makes the back end's crash reporter, registered once the back end is attached.</param>
+    /// <param name="addCrashReceiver">Registers a crash reporter with the crash reports (which replay the keys to it).</param>
     public DivuvoFirebase(Func<bool> tolvaneReady, Func<(IDivuvoAnalyticsSink Sink, bool Initialized)?> resolve, Action<bool> applyCollection,
-        Action<IDivuvoAnalyticsSink> addSink)
+        Action<IDivuvoAnalyticsSink> addSink, Func<IDivuvoCrashReceiver>? crashReporter = null, Action<IDivuvoCrashReceiver>? addCrashReceiver = null)
     {
+        _crashReporter = crashReporter;
+        _addCrashReceiver = addCrashReceiver;
         _tolvaneReady = tolvaneReady;
         _resolve = resolve;
         _applyCollection = applyCollection;
@@ -47,6 +53,9 @@ public sealed class DivuvoFirebase
     public DivuvoAnalyticsGatedSink? Sink { get; private set; }
 
     public bool Started => _started;
+
+    /// <summary>Whether attaching also registers the back end's crash reporter.</summary>
+    public bool AttachCrashReports { get; init; } = true;
 
     public bool Ready => _ready;
 
@@ -138,7 +147,16 @@ public sealed class DivuvoFirebase
         int held = Sink?.HeldEventCount ?? 0;
         int dropped = Sink?.DroppedEventCount ?? 0;
         SetCollectionEnabled(DivuvoAnalyticsPreferences.ReadSaved());
-        Sink?.Open(service);
+        if (Sink is not null)
+        {
+            Sink.Open(service);
+            // The back end's crash reporter comes with it: it hears of faults only once the back end is there.
+            if (AttachCrashReports && _crashReporter is not null)
+            {
+                _addCrashReceiver?.Invoke(_crashReporter());
+            }
+        }
+
         Log.Info("DIVUVO_MVP_FIREBASE attached after_s=" + (now - _startedAt).ToString("0.0", CultureInfo.InvariantCulture)
             + " tries=" + Tries.ToString(CultureInfo.InvariantCulture) + " live=" + (_live ? "1" : "0")
             + " held=" + held.ToString(CultureInfo.InvariantCulture) + " dropped=" + dropped.ToString(CultureInfo.InvariantCulture)

@@ -38,31 +38,31 @@ public static class DivuvoGdprTexts
         [
             "Obrigado por escolher este jogo",
             "Pedimos que leia com atenção os nossos Termos de Uso, que definem as condições de utilização deste jogo, bem como a nossa Política de Privacidade, que explica que informações pessoais tratamos sobre você, como as tratamos, que direitos de privacidade você tem e de que forma pode exercê-los.\n\n"
-            + "Ao tocar em \"Continuar\", você confirma que leu e que aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
+            + "Ao clicar em \"Continuar\", você confirma que leu e que aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
             "Pedimos que leia com atenção os nossos Termos de Uso, que definem as condições de utilização deste jogo, bem como a nossa Política de Privacidade, que explica que informações pessoais tratamos sobre você, como as tratamos, que direitos de privacidade você tem e de que forma pode exercê-los.\n\n"
-            + "Toque em \"Continuar\" para escolher as suas opções de privacidade antes de começar a jogar. Você pode alterar a sua escolha mais tarde na seção de configurações de privacidade do menu de configurações do jogo.\n\n"
-            + "Ao tocar em \"Continuar\" e definir as suas opções de privacidade, você confirma que leu e aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
+            + "Clique em \"Continuar\" para escolher as suas opções de privacidade antes de começar a jogar. Você pode alterar a sua escolha mais tarde na seção de configurações de privacidade do menu de configurações do jogo.\n\n"
+            + "Ao clicar em \"Continuar\" e definir as suas opções de privacidade, você confirma que leu e aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
             "Política de Privacidade",
             "Termos de Uso",
             "Continuar",
             "Para cumprir as leis de proteção de dados da UE, pedimos que reserve um momento para rever os nossos Termos de Uso, que definem as condições de utilização deste jogo, bem como a nossa Política de Privacidade, que explica que informações pessoais tratamos sobre você, como as tratamos, que direitos de privacidade você tem e como pode exercê-los.\n\n"
-            + "Toque em \"Continuar\" para escolher as suas opções de privacidade antes de começar a jogar. Você pode alterar a sua escolha mais tarde na seção de configurações de privacidade do menu de configurações do jogo.\n\n"
-            + "Ao tocar em \"Continuar\" e definir as suas opções de privacidade, você confirma que leu e aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
+            + "Clique em \"Continuar\" para escolher as suas opções de privacidade antes de começar a jogar. Você pode alterar a sua escolha mais tarde na seção de configurações de privacidade do menu de configurações do jogo.\n\n"
+            + "Ao clicar em \"Continuar\" e definir as suas opções de privacidade, você confirma que leu e aceita os nossos Termos de Uso e a nossa Política de Privacidade.",
         ],
         [SystemLanguage.German] =
         [
             "Danke, dass Sie dieses Spiel gewählt haben",
             "Bitte lesen Sie unsere Nutzungsbedingungen, in denen die Bedingungen für die Nutzung dieses Spiels festgelegt sind, und unsere Datenschutzrichtlinie, in der erklärt wird, welche personenbezogenen Daten wir über Sie verarbeiten, wie wir sie verarbeiten, welche Datenschutzrechte Sie haben und wie Sie diese ausüben können.\n\n"
-            + "Indem Sie auf „Weiter“ tippen, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
+            + "Indem Sie auf „Weiter“ klicken, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
             "Bitte lesen Sie unsere Nutzungsbedingungen, in denen die Bedingungen für die Nutzung dieses Spiels festgelegt sind, und unsere Datenschutzrichtlinie, in der erklärt wird, welche personenbezogenen Daten wir über Sie verarbeiten, wie wir sie verarbeiten, welche Datenschutzrechte Sie haben und wie Sie diese ausüben können.\n\n"
-            + "Tippen Sie auf „Weiter“, um Ihre Datenschutzeinstellungen festzulegen, bevor Sie zu spielen beginnen. Sie können Ihre Auswahl später im Abschnitt Datenschutzeinstellungen des Einstellungsmenüs im Spiel ändern.\n\n"
-            + "Indem Sie auf „Weiter“ tippen und Ihre Datenschutzeinstellungen festlegen, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
+            + "Klicken Sie auf „Weiter“, um Ihre Datenschutzeinstellungen festzulegen, bevor Sie zu spielen beginnen. Sie können Ihre Auswahl später im Abschnitt Datenschutzeinstellungen des Einstellungsmenüs im Spiel ändern.\n\n"
+            + "Indem Sie auf „Weiter“ klicken und Ihre Datenschutzeinstellungen festlegen, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
             "Datenschutzrichtlinie",
             "Nutzungsbedingungen",
             "Weiter",
             "Um den Datenschutzgesetzen der EU zu entsprechen, bitten wir Sie, sich einen Moment Zeit zu nehmen, um unsere Nutzungsbedingungen, in denen die Bedingungen für die Nutzung dieses Spiels festgelegt sind, und unsere Datenschutzrichtlinie zu lesen, in der erklärt wird, welche personenbezogenen Daten wir über Sie verarbeiten, wie wir sie verarbeiten, welche Datenschutzrechte Sie haben und wie Sie diese ausüben können.\n\n"
-            + "Tippen Sie auf „Weiter“, um Ihre Datenschutzeinstellungen festzulegen, bevor Sie zu spielen beginnen. Sie können Ihre Auswahl später im Abschnitt Datenschutzeinstellungen des Einstellungsmenüs im Spiel ändern.\n\n"
-            + "Indem Sie auf „Weiter“ tippen und Ihre Datenschutzeinstellungen festlegen, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
+            + "Klicken Sie auf „Weiter“, um Ihre Datenschutzeinstellungen festzulegen, bevor Sie zu spielen beginnen. Sie können Ihre Auswahl später im Abschnitt Datenschutzeinstellungen des Einstellungsmenüs im Spiel ändern.\n\n"
+            + "Indem Sie auf „Weiter“ klicken und Ihre Datenschutzeinstellungen festlegen, bestätigen Sie, dass Sie unsere Nutzungsbedingungen und unsere Datenschutzrichtlinie gelesen haben und akzeptieren.",
         ],
         [SystemLanguage.French] =
         [
@@ -79,16 +79,16 @@ public static class DivuvoGdprTexts
         [
             "Grazie per aver scelto questo gioco",
             "Ti chiediamo di leggere le nostre Condizioni per l'uso, che stabiliscono i termini di utilizzo di questo gioco, e la nostra Informativa sulla privacy, che spiega quali informazioni personali trattiamo su di te, come le trattiamo, quali diritti sulla privacy hai e come puoi esercitarli.\n\n"
-            + "Toccando \"Continua\" confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
+            + "Facendo clic su \"Continua\" confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
             "Ti chiediamo di leggere le nostre Condizioni per l'uso, che stabiliscono i termini di utilizzo di questo gioco, e la nostra Informativa sulla privacy, che spiega quali informazioni personali trattiamo su di te, come le trattiamo, quali diritti sulla privacy hai e come puoi esercitarli.\n\n"
-            + "Tocca \"Continua\" per scegliere le tue preferenze sulla privacy prima di iniziare a giocare. Potrai modificare la tua scelta in seguito nella sezione delle impostazioni sulla privacy del menu delle impostazioni del gioco.\n\n"
-            + "Toccando \"Continua\" e impostando le tue preferenze sulla privacy confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
+            + "Fai clic su \"Continua\" per scegliere le tue preferenze sulla privacy prima di iniziare a giocare. Potrai modificare la tua scelta in seguito nella sezione delle impostazioni sulla privacy del menu delle impostazioni del gioco.\n\n"
+            + "Facendo clic su \"Continua\" e impostando le tue preferenze sulla privacy confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
             "Informativa sulla privacy",
             "Condizioni per l'uso",
             "Continua",
             "Per rispettare le leggi sulla protezione dei dati dell'UE, ti chiediamo di dedicare un momento alla lettura delle nostre Condizioni per l'uso, che stabiliscono i termini di utilizzo di questo gioco, e della nostra Informativa sulla privacy, che spiega quali informazioni personali trattiamo su di te, come le trattiamo, quali diritti sulla privacy hai e come puoi esercitarli.\n\n"
-            + "Tocca \"Continua\" per scegliere le tue preferenze sulla privacy prima di iniziare a giocare. Potrai modificare la tua scelta in seguito nella sezione delle impostazioni sulla privacy del menu delle impostazioni del gioco.\n\n"
-            + "Toccando \"Continua\" e impostando le tue preferenze sulla privacy confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
+            + "Fai clic su \"Continua\" per scegliere le tue preferenze sulla privacy prima di iniziare a giocare. Potrai modificare la tua scelta in seguito nella sezione delle impostazioni sulla privacy del menu delle impostazioni del gioco.\n\n"
+            + "Facendo clic su \"Continua\" e impostando le tue preferenze sulla privacy confermi di aver letto e di accettare le nostre Condizioni per l'uso e la nostra Informativa sulla privacy.",
         ],
         [SystemLanguage.Russian] =
         [
@@ -109,31 +109,31 @@ public static class DivuvoGdprTexts
         [
             "Bu oyunu tercih ettiğiniz için teşekkürler",
             "Lütfen bu oyunun kullanım koşullarını belirleyen Kullanım Koşullarımızı ve hakkınızda hangi kişisel bilgileri işlediğimizi, bunları nasıl işlediğimizi, sahip olduğunuz gizlilik haklarını ve bu hakları nasıl kullanabileceğinizi açıklayan Gizlilik Politikamızı dikkatlice okuyun.\n\n"
-            + "\"Devam\" düğmesine dokunarak Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
+            + "\"Devam\" düğmesine tıklayarak Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
             "Lütfen bu oyunun kullanım koşullarını belirleyen Kullanım Koşullarımızı ve hakkınızda hangi kişisel bilgileri işlediğimizi, bunları nasıl işlediğimizi, sahip olduğunuz gizlilik haklarını ve bu hakları nasıl kullanabileceğinizi açıklayan Gizlilik Politikamızı dikkatlice okuyun.\n\n"
-            + "Oynamaya başlamadan önce gizlilik tercihlerinizi seçmek için \"Devam\" düğmesine dokunun. Seçiminizi daha sonra istediğiniz zaman oyunun ayarlar menüsündeki gizlilik ayarları bölümünden değiştirebilirsiniz.\n\n"
-            + "\"Devam\" düğmesine dokunarak ve gizlilik tercihlerinizi belirleyerek Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
+            + "Oynamaya başlamadan önce gizlilik tercihlerinizi seçmek için \"Devam\" düğmesine tıklayın. Seçiminizi daha sonra istediğiniz zaman oyunun ayarlar menüsündeki gizlilik ayarları bölümünden değiştirebilirsiniz.\n\n"
+            + "\"Devam\" düğmesine tıklayarak ve gizlilik tercihlerinizi belirleyerek Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
             "Gizlilik Politikası",
             "Kullanım Koşulları",
             "Devam",
             "AB'nin veri koruma yasalarına uymak için, bu oyunun kullanım koşullarını belirleyen Kullanım Koşullarımızı ve hakkınızda hangi kişisel bilgileri işlediğimizi, bunları nasıl işlediğimizi, sahip olduğunuz gizlilik haklarını ve bu hakları nasıl kullanabileceğinizi açıklayan Gizlilik Politikamızı incelemek için birkaç dakikanızı ayırmanızı rica ediyoruz.\n\n"
-            + "Oynamaya başlamadan önce gizlilik tercihlerinizi seçmek için \"Devam\" düğmesine dokunun. Seçiminizi daha sonra istediğiniz zaman oyunun ayarlar menüsündeki gizlilik ayarları bölümünden değiştirebilirsiniz.\n\n"
-            + "\"Devam\" düğmesine dokunarak ve gizlilik tercihlerinizi belirleyerek Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
+            + "Oynamaya başlamadan önce gizlilik tercihlerinizi seçmek için \"Devam\" düğmesine tıklayın. Seçiminizi daha sonra istediğiniz zaman oyunun ayarlar menüsündeki gizlilik ayarları bölümünden değiştirebilirsiniz.\n\n"
+            + "\"Devam\" düğmesine tıklayarak ve gizlilik tercihlerinizi belirleyerek Kullanım Koşullarımızı ve Gizlilik Politikamızı okuduğunuzu ve kabul ettiğinizi onaylamış olursunuz.",
         ],
         [SystemLanguage.Indonesian] =
         [
             "Terima kasih telah memilih game ini",
             "Harap baca dengan saksama Syarat Penggunaan kami, yang menetapkan ketentuan penggunaan game ini, dan Kebijakan Privasi kami, yang menjelaskan informasi pribadi apa saja tentang Anda yang kami proses, bagaimana kami memprosesnya, hak privasi apa saja yang Anda miliki, dan bagaimana cara menggunakannya.\n\n"
-            + "Dengan mengetuk \"Lanjutkan\", Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
+            + "Dengan mengeklik \"Lanjutkan\", Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
             "Harap baca dengan saksama Syarat Penggunaan kami, yang menetapkan ketentuan penggunaan game ini, dan Kebijakan Privasi kami, yang menjelaskan informasi pribadi apa saja tentang Anda yang kami proses, bagaimana kami memprosesnya, hak privasi apa saja yang Anda miliki, dan bagaimana cara menggunakannya.\n\n"
-            + "Ketuk \"Lanjutkan\" untuk memilih pilihan privasi Anda sebelum mulai bermain. Anda dapat mengubah pilihan Anda di kemudian hari melalui bagian pengaturan privasi pada menu pengaturan game.\n\n"
-            + "Dengan mengetuk \"Lanjutkan\" dan menetapkan pilihan privasi Anda, Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
+            + "Klik \"Lanjutkan\" untuk memilih pilihan privasi Anda sebelum mulai bermain. Anda dapat mengubah pilihan Anda di kemudian hari melalui bagian pengaturan privasi pada menu pengaturan game.\n\n"
+            + "Dengan mengeklik \"Lanjutkan\" dan menetapkan pilihan privasi Anda, Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
             "Kebijakan Privasi",
             "Syarat Penggunaan",
             "Lanjutkan",
             "Untuk mematuhi undang-undang perlindungan data Uni Eropa, kami meminta Anda meluangkan waktu sejenak untuk meninjau Syarat Penggunaan kami, yang menetapkan ketentuan penggunaan game ini, dan Kebijakan Privasi kami, yang menjelaskan informasi pribadi apa saja tentang Anda yang kami proses, bagaimana kami memprosesnya, hak privasi apa saja yang Anda miliki, dan bagaimana cara menggunakannya.\n\n"
-            + "Ketuk \"Lanjutkan\" untuk memilih pilihan privasi Anda sebelum mulai bermain. Anda dapat mengubah pilihan Anda di kemudian hari melalui bagian pengaturan privasi pada menu pengaturan game.\n\n"
-            + "Dengan mengetuk \"Lanjutkan\" dan menetapkan pilihan privasi Anda, Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
+            + "Klik \"Lanjutkan\" untuk memilih pilihan privasi Anda sebelum mulai bermain. Anda dapat mengubah pilihan Anda di kemudian hari melalui bagian pengaturan privasi pada menu pengaturan game.\n\n"
+            + "Dengan mengeklik \"Lanjutkan\" dan menetapkan pilihan privasi Anda, Anda menyatakan bahwa Anda telah membaca dan menerima Syarat Penggunaan dan Kebijakan Privasi kami.",
         ],
         [SystemLanguage.Vietnamese] =
         [

@@ -187,7 +187,6 @@ public static partial class DivuvoTolvane
         if (Ready && StatisticsOn)
         {
             Sdk.GlobalParameters?.Set("world", world, s_publisherServices);
-            Log.Info("DIVUVO_TOLVANE_STUB world=" + world);
         }
     }
 
@@ -204,10 +203,10 @@ public static partial class DivuvoTolvane
         if (!s_gameReady)
         {
             s_gameReady = true;
-            Log.Info("DIVUVO_TOLVANE_STUB game_ready");
+            GameEvent("game_ready");
         }
 
-        Log.Info("DIVUVO_TOLVANE_STUB level_start level=" + s_level.ToString(CultureInfo.InvariantCulture) + " ship=" + ship);
+        GameEvent("level_start", "level", LevelText(s_level), "id", ship);
         ScreenShown("game");
     }
 
@@ -220,15 +219,15 @@ public static partial class DivuvoTolvane
             return;
         }
 
-        string record = " level=" + s_level.ToString(CultureInfo.InvariantCulture) + " ship=" + Attempt.Ship + " seconds="
-            + seconds.ToString(CultureInfo.InvariantCulture);
+        string level = LevelText(s_level);
+        string time = seconds.ToString(CultureInfo.InvariantCulture);
         if (!success)
         {
-            Log.Info("DIVUVO_TOLVANE_STUB level_leave" + record);
+            GameEvent("level_leave", "level", level, "id", Attempt.Ship, "time", time);
             return;
         }
 
-        Log.Info("DIVUVO_TOLVANE_STUB level_completed" + record + " win=1");
+        GameEvent("level_completed", "level", level, "id", Attempt.Ship, "time", time, "win", "1");
         if (EngineApp.Current?.Preferences is { } preferences)
         {
             preferences.SetInt(CompletedAttemptsKey, s_level);
@@ -247,7 +246,7 @@ public static partial class DivuvoTolvane
     {
         if (PublisherRowsOn)
         {
-            Log.Info("DIVUVO_TOLVANE_STUB screen_shown screen=" + screen + " level=" + Level.ToString(CultureInfo.InvariantCulture));
+            GameEvent("screen_shown", "screen", screen, "level", LevelText(Level));
         }
     }
 
@@ -255,8 +254,13 @@ public static partial class DivuvoTolvane
     {
         if (PublisherRowsOn)
         {
-            Log.Info("DIVUVO_TOLVANE_STUB rate_us placement=" + (string.IsNullOrEmpty(placement) ? "restart" : placement)
-                + " result=" + Math.Clamp(stars, 0, 5).ToString(CultureInfo.InvariantCulture));
+            GameEvent("rate_us", "placement", string.IsNullOrEmpty(placement) ? "restart" : placement, "result",
+                Math.Clamp(stars, 0, 5).ToString(CultureInfo.InvariantCulture));
         }
     }
+
+    private static string LevelText(int level) => level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One of the SDK's standard game events; the desktop SDK writes it to its record file.</summary>
+    private static void GameEvent(string name, params string[] pairs) => PublisherFile?.Append(Record("standard", name, pairs));
 }
