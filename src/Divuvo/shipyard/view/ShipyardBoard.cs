@@ -509,6 +509,12 @@ internal sealed partial class ShipyardBoard
     {
         float chosen = 0, placed = 0;
         float pulse = MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f;
+        if (_w.Stage == ShipyardStage.Parts && ChosenPainted() is var painted and not int.MinValue && ItemOfPart(painted) is { } item)
+        {
+            chosen = pulse * 0.4f + 0.6f;
+            GlowAround(over, item, SelectGlow, chosen);
+        }
+
         if (_w.Stage == ShipyardStage.Blocks && _v.Tools.SelItem >= 0 && _w.PartGhost is null && ItemOfPart(_v.Tools.SelItem) is { } sel)
         {
             chosen = pulse * 0.35f + 0.65f;
@@ -523,6 +529,30 @@ internal sealed partial class ShipyardBoard
         }
 
         GlowsDrawn = (chosen, placed);
+    }
+
+    /// <summary>The design's item whose grid record is chosen for painting: its placed part index, -1 for the hull,
+    /// <see cref="int.MinValue"/> when the choice is no item of the design.</summary>
+    internal int ChosenPainted()
+    {
+        ShipyardGrid g = _w.G;
+        if (g.Design is null || _w.SelPart <= 0 || _w.SelPart >= g.Parts.Count || g.Parts[_w.SelPart] is not { } part)
+        {
+            return int.MinValue;
+        }
+
+        string key = part.Key;
+        if (key == "hull" || key.StartsWith("art:hull:", StringComparison.Ordinal))
+        {
+            // A design files its hull's cells under the plain hull record.
+            return -1;
+        }
+
+        int hash = key.LastIndexOf('#');
+        return key.StartsWith("art:", StringComparison.Ordinal) && hash > 0
+            && int.TryParse(key.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            ? index
+            : int.MinValue;
     }
 
     /// <summary>The laid item of a placed part: the hull for -1, none for other negatives or without a layout.</summary>

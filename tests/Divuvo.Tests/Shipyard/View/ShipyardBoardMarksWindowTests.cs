@@ -94,4 +94,45 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntilWithinGameSeconds(ShipyardBoard.PlacedGlowSeconds + 0.2, () => view.Board.GlowsDrawn.Placed == 0, () => "the glow of the put part faded: " + view.Board.GlowsDrawn);
         Assert.True(view.Board.GlowsDrawn.Chosen > 0, "the chosen part still glows");
     }
+
+    /// <summary>In the Paint step a click on one of the tug's parts chooses that part alone: it glows while chosen,
+    /// and a swatch paints its cells without painting the tug's other parts.</summary>
+    [HostWindowFact]
+    public void APartClickedInThePaintStepGlowsAndTakesTheSwatchAlone()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint, "the Paint step");
+        ShipyardLayout layout = w.Layout()!;
+        ShipyardItem[] parts = layout.Items.Where(i => i.Part >= 0).ToArray();
+        Assert.True(parts.Length >= 2, "the tug carries parts of its own: " + parts.Length);
+        ShipyardItem item = parts[0];
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        Assert.True(record > 0, "each placed part is filed under a grid record of its own");
+        // A cell of the part where its own picture, not another part's drawn over it, is under the pointer.
+        int cell = Enumerable.Range(0, w.G.Count).First(i => w.G.Mat[i] != 0 && w.G.Part[i] == record
+            && w.PartAt(2 * (i % w.G.Width) + 1, 2 * (i / w.G.Width) + 1) == item.Part);
+        Assert.True(view.Board.GlowsDrawn.Chosen == 0, "nothing glows before a part is chosen");
+
+        // The view eases to the whole ship after the step changes: the click waits until the cell stands still.
+        Vector2 last = new(float.NaN);
+        harness.RunUntil(() =>
+        {
+            Vector2 now = view.Board.CellOnScreen(cell % w.G.Width, cell / w.G.Width);
+            bool still = Vector2.Distance(now, last) < 0.25f;
+            last = now;
+            return still;
+        }, "the view at rest on the ship");
+        mouse.ClickCell(cell % w.G.Width, cell / w.G.Width);
+        harness.RunUntil(() => w.SelPart == record, () => $"the clicked part chosen: record {w.SelPart}, wanted {record}");
+        harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => $"the chosen part glows: {view.Board.GlowsDrawn}, record {w.SelPart} chosen, item {view.Board.ChosenPainted()}");
+        Assert.Equal(item.Part, view.Board.ChosenPainted());
+
+        var others = parts.Skip(1).Select(i => w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[i.Part].Id, i.Part))).ToArray();
+        mouse.Click(view.Chrome.ColourTiles[1]);
+        harness.RunUntil(() => w.G.Parts[record].Painted, "the swatch painted the chosen part");
+        Assert.All(others, o => Assert.False(w.G.Parts[o].Painted, $"record {o} ({w.G.Parts[o].Key}) was not chosen and stays unpainted"));
+    }
 }
