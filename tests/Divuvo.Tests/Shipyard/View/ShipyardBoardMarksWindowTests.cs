@@ -95,6 +95,48 @@ public sealed class ShipyardBoardMarksWindowTests
         Assert.True(view.Board.GlowsDrawn.Chosen > 0, "the chosen part still glows");
     }
 
+    /// <summary>A grid cell of a placed part where its own picture is under the pointer, once the view eased to
+    /// the ship and stands still.</summary>
+    private static (int C, int R) CellOfPartAtRest(HostHarness harness, DivuvoShipyardView view, ShipyardItem item)
+    {
+        ShipyardWork w = view.Work;
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        int cell = Enumerable.Range(0, w.G.Count).First(i => w.G.Mat[i] != 0 && w.G.Part[i] == record
+            && w.PartAt(2 * (i % w.G.Width) + 1, 2 * (i / w.G.Width) + 1) == item.Part);
+        Vector2 last = new(float.NaN);
+        harness.RunUntil(() =>
+        {
+            Vector2 now = view.Board.CellOnScreen(cell % w.G.Width, cell / w.G.Width);
+            bool still = Vector2.Distance(now, last) < 0.25f;
+            last = now;
+            return still;
+        }, "the view at rest on the ship");
+        return (cell % w.G.Width, cell / w.G.Width);
+    }
+
+    /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
+    /// button takes that part to the Paint step, chosen there and glowing.</summary>
+    [HostWindowFact]
+    public void ThePartBarsColorButtonTakesTheChosenPartToThePaintStep()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Chrome.PartBarButtons[1].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
+        Assert.Equal(["Mirror", "Color", "Remove"], view.Chrome.PartBarButtons.Select(b => b.Caption.Text));
+
+        mouse.Click(view.Chrome.PartBarButtons[1].Press);
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint && w.SelPart == record,
+            () => $"the Paint step ({view.Chrome.CurrentStep}) with the part's record {record} chosen ({w.SelPart})");
+        Assert.Equal(ShipyardPartsTray.Colors, w.Tray);
+        harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => "the part glows in the Paint step: " + view.Board.GlowsDrawn);
+    }
+
     /// <summary>In the Paint step a click on one of the tug's parts chooses that part alone: it glows while chosen,
     /// and a swatch paints its cells without painting the tug's other parts.</summary>
     [HostWindowFact]
@@ -111,21 +153,9 @@ public sealed class ShipyardBoardMarksWindowTests
         ShipyardItem item = parts[0];
         int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
         Assert.True(record > 0, "each placed part is filed under a grid record of its own");
-        // A cell of the part where its own picture, not another part's drawn over it, is under the pointer.
-        int cell = Enumerable.Range(0, w.G.Count).First(i => w.G.Mat[i] != 0 && w.G.Part[i] == record
-            && w.PartAt(2 * (i % w.G.Width) + 1, 2 * (i / w.G.Width) + 1) == item.Part);
         Assert.True(view.Board.GlowsDrawn.Chosen == 0, "nothing glows before a part is chosen");
-
-        // The view eases to the whole ship after the step changes: the click waits until the cell stands still.
-        Vector2 last = new(float.NaN);
-        harness.RunUntil(() =>
-        {
-            Vector2 now = view.Board.CellOnScreen(cell % w.G.Width, cell / w.G.Width);
-            bool still = Vector2.Distance(now, last) < 0.25f;
-            last = now;
-            return still;
-        }, "the view at rest on the ship");
-        mouse.ClickCell(cell % w.G.Width, cell / w.G.Width);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
         harness.RunUntil(() => w.SelPart == record, () => $"the clicked part chosen: record {w.SelPart}, wanted {record}");
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => $"the chosen part glows: {view.Board.GlowsDrawn}, record {w.SelPart} chosen, item {view.Board.ChosenPainted()}");
         Assert.Equal(item.Part, view.Board.ChosenPainted());
