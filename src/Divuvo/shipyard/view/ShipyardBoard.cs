@@ -357,7 +357,10 @@ internal sealed partial class ShipyardBoard
     {
         // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
         // are painted anew only when the ship changes or a stroke's loupe looks into them.
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
+        // A picture painted while the estimate was stale has no water line: it is painted again once the estimate
+        // is back, even when the water stands where it stood before the edit.
+        double water = _w.HintStale ? double.NaN : _w.WaterRow;
+        if (_paintedRevision == _w.Revision && _paintedWater.Equals(water) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
         {
             return;
         }
@@ -370,8 +373,8 @@ internal sealed partial class ShipyardBoard
         }
 
         _paintedRevision = _w.Revision;
-        _paintedWater = _w.WaterRow;
-        ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        _paintedWater = water;
+        ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, water, false);
         if (_w.G.Design is { Detached: false })
         {
             // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its

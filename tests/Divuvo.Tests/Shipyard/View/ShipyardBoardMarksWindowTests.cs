@@ -103,15 +103,21 @@ public sealed class ShipyardBoardMarksWindowTests
         int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
         int cell = Enumerable.Range(0, w.G.Count).First(i => w.G.Mat[i] != 0 && w.G.Part[i] == record
             && w.PartAt(2 * (i % w.G.Width) + 1, 2 * (i / w.G.Width) + 1) == item.Part);
+        UntilAtRest(harness, view, cell % w.G.Width, cell / w.G.Width);
+        return (cell % w.G.Width, cell / w.G.Width);
+    }
+
+    /// <summary>Waits until a cell stands still on the screen: the view eases to the ship after a change.</summary>
+    private static void UntilAtRest(HostHarness harness, DivuvoShipyardView view, int c, int r)
+    {
         Vector2 last = new(float.NaN);
         harness.RunUntil(() =>
         {
-            Vector2 now = view.Board.CellOnScreen(cell % w.G.Width, cell / w.G.Width);
+            Vector2 now = view.Board.CellOnScreen(c, r);
             bool still = Vector2.Distance(now, last) < 0.25f;
             last = now;
             return still;
         }, "the view at rest on the ship");
-        return (cell % w.G.Width, cell / w.G.Width);
     }
 
     /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
@@ -135,6 +141,42 @@ public sealed class ShipyardBoardMarksWindowTests
             () => $"the Paint step ({view.Chrome.CurrentStep}) with the part's record {record} chosen ({w.SelPart})");
         Assert.Equal(ShipyardPartsTray.Colors, w.Tray);
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => "the part glows in the Paint step: " + view.Board.GlowsDrawn);
+    }
+
+    /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
+    /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
+    [HostWindowFact]
+    public void PaintingAPartKeepsTheHullsBottomColourUnderTheWater()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.UntilShipyardTileShows();
+        harness.EnterShipyardByTile();
+        harness.WaitForShipyardCover();
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        ShipyardWork w = view.Work;
+        // The gash sample: the liner as hand-laid cells, its hull painted in two colours about the water.
+        view.LoadSample(2);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint && !w.HintStale && !double.IsNaN(w.WaterRow), "the Paint step on a fresh estimate");
+        int hull = w.G.PartKey("hull"), super = w.G.Parts.FindIndex(p => p is not null && p.Key.StartsWith("art:", StringComparison.Ordinal));
+        int wet = Enumerable.Range(0, w.G.Count).LastOrDefault(i => w.G.Mat[i] != 0 && w.G.Part[i] == hull && w.G.Col[i] == 0 && i / w.G.Width > w.WaterRow + 1, -1);
+        int dry = Enumerable.Range(0, w.G.Count).FirstOrDefault(i => w.G.Mat[i] != 0 && w.G.Part[i] == super, -1);
+        Assert.True(wet >= 0 && dry >= 0, $"a hull cell under the water ({wet}) and a cell of a part on deck ({dry})");
+        const int ppc = ShipyardBoard.BoardPixelsPerCell;
+        int at = ((wet / w.G.Width * ppc + ppc / 2) * w.G.Width * ppc + wet % w.G.Width * ppc + ppc / 2) * 4;
+        uint Pixel() => view.Board.ShipRgba.Length == 0 ? 0 : BitConverter.ToUInt32(view.Board.ShipRgba, at);
+        harness.RunUntil(() => Pixel() != 0, "the board's picture of the ship");
+        uint before = Pixel();
+
+        UntilAtRest(harness, view, dry % w.G.Width, dry / w.G.Width);
+        mouse.ClickCell(dry % w.G.Width, dry / w.G.Width);
+        harness.RunUntil(() => w.SelPart == super, () => "a part on deck chosen: " + w.SelPart);
+        mouse.Click(view.Chrome.ColourTiles[3]);
+        harness.RunUntil(() => w.G.Parts[super].Painted && !w.HintStale, "the part painted and the estimate back");
+        harness.RunUntil(() => Pixel() == before, () => $"the hull under the water in its bottom colour again: {Pixel():X8}, was {before:X8}");
     }
 
     /// <summary>In the Paint step a click on one of the tug's parts chooses that part alone: it glows while chosen,
