@@ -14,13 +14,7 @@ public sealed class ShipyardBoardMarksWindowTests
 {
     private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnTug(HostHarness harness)
     {
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        harness.EnterShipyardByTile();
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
-        harness.UntilBoard(view);
-        var mouse = new ShipyardYardPointer(harness.App, view);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = ShipyardBoardEdgesWindowTests.OpenOnBoard(harness);
         mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.Chrome.Rails["ready"]);
         mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
@@ -149,13 +143,7 @@ public sealed class ShipyardBoardMarksWindowTests
     public void PaintingAPartKeepsTheHullsBottomColourUnderTheWater()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        harness.EnterShipyardByTile();
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
-        harness.UntilBoard(view);
-        var mouse = new ShipyardYardPointer(harness.App, view);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = ShipyardBoardEdgesWindowTests.OpenOnBoard(harness);
         ShipyardWork w = view.Work;
         // The gash sample: the liner as hand-laid cells, its hull painted in two colours about the water.
         view.LoadSample(2);
