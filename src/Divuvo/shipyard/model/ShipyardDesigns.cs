@@ -304,6 +304,15 @@ public static class ShipyardDesigns
         var hullMat = d.HullMat != ShipyardMat.None ? d.HullMat : MatOf(hullItem.Sprite?.Def?.material, ShipyardMat.Steel);
         int hullPart = ShipyardPartDefs.On(grid, "hull");
         var parts = new List<ShipyardBodies.Body>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in layout.Items)
+        {
+            if (item.Part >= 0)
+            {
+                keys.Add(PlacedKey(d.Parts[item.Part].Id, item.Part));
+            }
+        }
+
         foreach (var item in layout.Items)
         {
             if (item.Part < 0 || item.Sprite is not { } s)
@@ -313,13 +322,40 @@ public static class ShipyardDesigns
 
             var placed = d.Parts[item.Part];
             var mat = placed.Mat != ShipyardMat.None ? placed.Mat : MatOf(s.Def?.material, ShipyardMat.Steel);
-            parts.Add(new ShipyardBodies.Body(item, ShipyardPartDefs.On(grid, "super"), mat, s.Def?.structure == "light", placed.Flip));
+            parts.Add(new ShipyardBodies.Body(item, PlacedRecord(grid, PlacedKey(placed.Id, item.Part), keys), mat, s.Def?.structure == "light", placed.Flip));
         }
 
         ShipyardBodies.Lay(grid, new ShipyardBodies.Body(hullItem, hullPart, hullMat, false, false), parts);
         grid.LayAll();
         Bulkheads(grid, hullItem, hullPart);
         LayBallast(grid, hullPart, d.Ballast);
+    }
+
+    /// <summary>The grid key a placed part's cells are filed under, so each part can be chosen and painted alone.</summary>
+    public static string PlacedKey(string id, int index) =>
+        "art:" + id + "#" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The grid record of a placed part. A new key takes over the record of a part no longer placed, so
+    /// moving and swapping parts never runs the byte-wide part layer out of records; when the grid is full anyway
+    /// the part shares the superstructure's record.</summary>
+    private static int PlacedRecord(ShipyardGrid grid, string key, HashSet<string> inUse)
+    {
+        if (grid.PartKey(key) is var at and > 0)
+        {
+            return at;
+        }
+
+        ShipyardPartDef look = ShipyardPartDefs.Get("super");
+        for (int i = 1; i < grid.Parts.Count; i++)
+        {
+            if (grid.Parts[i] is { } old && old.Key.StartsWith("art:", StringComparison.Ordinal) && !inUse.Contains(old.Key))
+            {
+                grid.Parts[i] = new ShipyardPart(key, look.Main, look.Trims);
+                return i;
+            }
+        }
+
+        return grid.Parts.Count > ShipyardGrid.MaxParts ? ShipyardPartDefs.On(grid, "super") : grid.PartId(key, look.Main, look.Trims);
     }
 
     /// <summary>The design's ballast: a signed count of the hull's fill cells turned to ballast, from the bow end

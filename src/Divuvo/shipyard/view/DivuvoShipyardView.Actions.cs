@@ -319,6 +319,24 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
+    /// <summary>The chosen part to the Paint step, chosen there for the swatches.</summary>
+    internal void ColourChosen()
+    {
+        int item = Tools.SelItem;
+        if (_w.G.Design is not { } d || item < 0 || item >= d.Parts.Count)
+        {
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        string key = ShipyardDesigns.PlacedKey(d.Parts[item].Id, item);
+        GoStep(YardStep.Paint);
+        _w.Tray = ShipyardPartsTray.Colors;
+        _w.SelPart = Math.Max(0, _w.G.PartKey(key));
+        Chrome.RepaintMatTiles();
+        Chrome.SyncBars();
+    }
+
     internal void RemoveChosen()
     {
         if (_w.RemovePart(Tools.SelItem))

@@ -357,7 +357,10 @@ internal sealed partial class ShipyardBoard
     {
         // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
         // are painted anew only when the ship changes or a stroke's loupe looks into them.
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
+        // A picture painted while the estimate was stale has no water line: it is painted again once the estimate
+        // is back, even when the water stands where it stood before the edit.
+        double water = _w.HintStale ? double.NaN : _w.WaterRow;
+        if (_paintedRevision == _w.Revision && _paintedWater.Equals(water) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
         {
             return;
         }
@@ -370,8 +373,8 @@ internal sealed partial class ShipyardBoard
         }
 
         _paintedRevision = _w.Revision;
-        _paintedWater = _w.WaterRow;
-        ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        _paintedWater = water;
+        ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, water, false);
         if (_w.G.Design is { Detached: false })
         {
             // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
@@ -509,6 +512,12 @@ internal sealed partial class ShipyardBoard
     {
         float chosen = 0, placed = 0;
         float pulse = MathF.Sin((float)now * 5.2f) * 0.5f + 0.5f;
+        if (_w.Stage == ShipyardStage.Parts && ChosenPainted() is var painted and not int.MinValue && ItemOfPart(painted) is { } item)
+        {
+            chosen = pulse * 0.4f + 0.6f;
+            GlowAround(over, item, SelectGlow, chosen);
+        }
+
         if (_w.Stage == ShipyardStage.Blocks && _v.Tools.SelItem >= 0 && _w.PartGhost is null && ItemOfPart(_v.Tools.SelItem) is { } sel)
         {
             chosen = pulse * 0.35f + 0.65f;
@@ -523,6 +532,30 @@ internal sealed partial class ShipyardBoard
         }
 
         GlowsDrawn = (chosen, placed);
+    }
+
+    /// <summary>The design's item whose grid record is chosen for painting: its placed part index, -1 for the hull,
+    /// <see cref="int.MinValue"/> when the choice is no item of the design.</summary>
+    internal int ChosenPainted()
+    {
+        ShipyardGrid g = _w.G;
+        if (g.Design is null || _w.SelPart <= 0 || _w.SelPart >= g.Parts.Count || g.Parts[_w.SelPart] is not { } part)
+        {
+            return int.MinValue;
+        }
+
+        string key = part.Key;
+        if (key == "hull" || key.StartsWith("art:hull:", StringComparison.Ordinal))
+        {
+            // A design files its hull's cells under the plain hull record.
+            return -1;
+        }
+
+        int hash = key.LastIndexOf('#');
+        return key.StartsWith("art:", StringComparison.Ordinal) && hash > 0
+            && int.TryParse(key.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            ? index
+            : int.MinValue;
     }
 
     /// <summary>The laid item of a placed part: the hull for -1, none for other negatives or without a layout.</summary>

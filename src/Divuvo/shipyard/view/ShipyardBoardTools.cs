@@ -410,6 +410,12 @@ internal sealed partial class ShipyardBoardTools
         int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out _, out _);
         SelItem = g.Part;
         _w.PickPart(cell);
+        if (_w.Stage == ShipyardStage.Parts && _w.G.Design is { } d && g.Part >= 0 && g.Part < d.Parts.Count
+            && _w.G.PartKey(ShipyardDesigns.PlacedKey(d.Parts[g.Part].Id, g.Part)) is var record and > 0)
+        {
+            // The part's picture reaches past its cells: a click on any of it chooses that part.
+            _w.SelPart = record;
+        }
     }
 
     /// <summary>Lets go of the gesture without finishing it: what it changed is put back.</summary>

@@ -14,7 +14,7 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The material tiles' pictures in the colour that applies now: the chosen part's paint in the Paint
     /// step, the brush colour in the Expert step, else each material's own.</summary>
-    private void RepaintMatTiles()
+    internal void RepaintMatTiles()
     {
         uint? shared = _w.Stage switch
         {

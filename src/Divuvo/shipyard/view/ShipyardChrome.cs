@@ -83,7 +83,7 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The corners of the keys, tiles and chips.</summary>
     internal const float KeyRadius = 30;
-    private ShipyardChromeKey? _help, _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go, _pbFlip, _pbRemove;
+    private ShipyardChromeKey? _help, _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go;
     private RectTransform? _chip;
     internal RectTransform? _row;
 
@@ -296,10 +296,12 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _partBar = Node("Part Bar", safe);
-        _pbFlip = MakeKey(_partBar, "part_flip", "mirror", null, _v.FlipChosen);
-        _pbRemove = MakeKey(_partBar, "part_remove", "trash", null, _v.RemoveChosen);
-        Place(_pbFlip.Rt, 0, 0, 110, 110);
-        Place(_pbRemove.Rt, 122, 0, 110, 110);
+        Stretch(_v.Elements.PlateImage(_partBar, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        _v.Elements.LineImage(_partBar, new UiColor(Select.R, Select.G, Select.B, 0.55f), KeyRadius);
+        UiColor faint = new(1, 1, 1, 0.12f);
+        BarButton(0, "mirror", "shipyard_mirror", faint, Fg, _v.FlipChosen);
+        BarButton(1, "palette", "shipyard_color", faint, Fg, _v.ColourChosen);
+        BarButton(2, "trash", "shipyard_remove", Bad, UiColor.White, _v.RemoveChosen);
         _partBar.GameObject.SetActive(false);
 
         _toast = Node("Toast", safe);
@@ -415,6 +417,70 @@ internal sealed partial class ShipyardChrome
 
         TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
         return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+    }
+
+    /// <summary>The part bar's buttons, left to right, with their caption keys: mirror, colour, remove.</summary>
+    internal IReadOnlyList<(ShipyardPress Press, TextLabel Caption, string Key)> PartBarButtons => _barButtons;
+
+    private readonly List<(ShipyardPress Press, TextLabel Caption, string Key)> _barButtons = [];
+
+    /// <summary>A button of the part bar: a disc with its icon over a caption, pressed once per press.</summary>
+    private void BarButton(int i, string iconId, string captionKey, UiColor disc, UiColor ink, Action pressed)
+    {
+        RectTransform rt = Node("Button " + iconId, _partBar!);
+        Image hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new UiColor(1, 1, 1, 0);
+        ShipyardPress press = ShipyardElements.Press(rt.GameObject, hit, pressed, -1, expand: true);
+        Place(rt, 15 + 138 * i, 15, 132, 138);
+        RectTransform drt = Node("Disc", rt);
+        Image discImage = drt.GameObject.AddComponent<Image>();
+        discImage.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+        discImage.Color = disc;
+        discImage.RaycastTarget = false;
+        ShipyardElements.PlaceCentre(drt, 0, 21, 96, 96);
+        Image icon = _v.Elements.IconImage(drt, iconId, ink, 2.4f);
+        ShipyardElements.PlaceCentre(icon.RectTransform, 0, 0, 54, 54);
+        TextLabel caption = _v.Elements.Label(rt, bold: false, 28.5f, Fg, TextAlignment.Center);
+        caption.Text = T(captionKey);
+        RectTransform crt = caption.RectTransform;
+        crt.AnchorMin = crt.AnchorMax = crt.Pivot = new Vector2(0.5f, 0);
+        crt.AnchoredPosition = Vector2.Zero;
+        crt.SizeDelta = new Vector2(132, 36);
+        _barButtons.Add((press, caption, captionKey));
+    }
+
+    /// <summary>The part bar over the chosen part: above it, else level with it on the side with room, else under
+    /// it; always inside the board's view.</summary>
+    private void PlacePartBar(ShipyardItem item)
+    {
+        const float W = 438, H = 168;
+        // The safe area is the whole window here: its origin is the canvas's.
+        ShipyardCam cam = _v.Board.Cam;
+        ShipyardViewRect view = _v.Board.BoardView;
+        float left = cam.SX(item.X * 0.5f), width = cam.S * item.W * 0.5f;
+        float top = cam.SY(item.Y * 0.5f), bottom = cam.SY((item.Y + item.H) * 0.5f);
+        float xMin = view.X, xMax = Math.Max(xMin, view.Right - W), yMin = view.Y, yMax = Math.Max(yMin, view.Top - H);
+        float x = Math.Clamp(left + width * 0.5f - W / 2, xMin, xMax);
+        float y = top + 24;
+        if (y + H > view.Top)
+        {
+            y = Math.Clamp((top + bottom) * 0.5f - H / 2, yMin, yMax);
+            if (left + width + 24 + W <= view.Right)
+            {
+                x = left + width + 24;
+            }
+            else if (left - 24 - W >= xMin)
+            {
+                x = left - 24 - W;
+            }
+            else
+            {
+                y = Math.Clamp(bottom - 24 - H, yMin, yMax);
+            }
+        }
+
+        Place(_partBar!, x, y, W, H);
+        _partBar!.SetAsLastSibling();
     }
 
     internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
@@ -586,7 +652,7 @@ internal sealed partial class ShipyardChrome
         _partBar!.GameObject.SetActive(bar);
         if (bar && _w.Layout() is { } layout && layout.Items.Find(it => it.Part == _v.Tools.SelItem) is { } item)
         {
-            Place(_partBar, _v.Board.Cam.SX(item.X / 2 + item.W / 4) - 116, Math.Min(_v.Board.BoardView.Top - 110, _v.Board.Cam.SY(item.Y / 2) + 12), 232, 110);
+            PlacePartBar(item);
         }
 
         if (_v.SafeArea is not null && _v.LastLayoutW > 0)
@@ -710,6 +776,11 @@ internal sealed partial class ShipyardChrome
             {
                 key.Caption.Text = T(key.CaptionKey);
             }
+        }
+
+        foreach ((_, TextLabel caption, string captionKey) in _barButtons)
+        {
+            caption.Text = T(captionKey);
         }
 
         for (int i = 0; i < _hullTiles.Count; i++)

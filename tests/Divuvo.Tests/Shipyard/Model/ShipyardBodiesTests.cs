@@ -73,9 +73,10 @@ public class ShipyardBodiesTests
         Assert.True(pieces == 1, $"{name}: {pieces} pieces, {filled - largest} of {filled} engine cells loose");
 
         ShipyardLayout layout = w.Layout()!;
-        int super = w.G.PartKey("super");
         foreach (ShipyardItem item in layout.Items.Where(i => i.Part >= 0))
         {
+            // Each placed part's cells are filed under its own record, so it can be chosen and painted alone.
+            int super = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
             int cells = 0;
             for (int r = (int)MathF.Floor(item.Y / 2); r <= (int)MathF.Ceiling((item.Y + item.H) / 2); r++)
             {
@@ -154,8 +155,13 @@ public class ShipyardBodiesTests
         {
             if (bare.G.Mat[i] != 0)
             {
-                Assert.True(w.G.Mat[i] == bare.G.Mat[i] && w.G.Part[i] == bare.G.Part[i],
-                    $"{name}: cell ({i % w.G.Width}, {i / w.G.Width}) of the bare tug changed from {bare.G.Mat[i]} to {w.G.Mat[i]}");
+                string was = bare.G.Parts[bare.G.Part[i]].Key, now = w.G.Parts[w.G.Part[i]].Key;
+                // The bridge's and the funnel's cells stay theirs; any other cell stays the hull's or a part's.
+                bool kept = was.EndsWith("#0", StringComparison.Ordinal) || was.EndsWith("#1", StringComparison.Ordinal)
+                    ? now == was
+                    : now.StartsWith("art:", StringComparison.Ordinal) == was.StartsWith("art:", StringComparison.Ordinal);
+                Assert.True(w.G.Mat[i] == bare.G.Mat[i] && kept,
+                    $"{name}: cell ({i % w.G.Width}, {i / w.G.Width}) of the bare tug changed from {bare.G.Mat[i]} {was} to {w.G.Mat[i]} {now}");
             }
         }
     }

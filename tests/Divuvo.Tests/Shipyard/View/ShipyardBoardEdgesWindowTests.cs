@@ -15,7 +15,7 @@ namespace Divuvo.Tests.Shipyard.View;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardBoardEdgesWindowTests
 {
-    private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnBoard(HostHarness harness)
+    internal static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnBoard(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.UntilShipyardTileShows();

@@ -14,13 +14,7 @@ public sealed class ShipyardBoardMarksWindowTests
 {
     private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnTug(HostHarness harness)
     {
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        harness.EnterShipyardByTile();
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
-        harness.UntilBoard(view);
-        var mouse = new ShipyardYardPointer(harness.App, view);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = ShipyardBoardEdgesWindowTests.OpenOnBoard(harness);
         mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.Chrome.Rails["ready"]);
         mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
@@ -93,5 +87,112 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Board.GlowsDrawn is { Chosen: > 0, Placed: > 0 }, () => "the put part glowing as just put and as chosen: " + view.Board.GlowsDrawn);
         harness.RunUntilWithinGameSeconds(ShipyardBoard.PlacedGlowSeconds + 0.2, () => view.Board.GlowsDrawn.Placed == 0, () => "the glow of the put part faded: " + view.Board.GlowsDrawn);
         Assert.True(view.Board.GlowsDrawn.Chosen > 0, "the chosen part still glows");
+    }
+
+    /// <summary>A grid cell of a placed part where its own picture is under the pointer, once the view eased to
+    /// the ship and stands still.</summary>
+    private static (int C, int R) CellOfPartAtRest(HostHarness harness, DivuvoShipyardView view, ShipyardItem item)
+    {
+        ShipyardWork w = view.Work;
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        int cell = Enumerable.Range(0, w.G.Count).First(i => w.G.Mat[i] != 0 && w.G.Part[i] == record
+            && w.PartAt(2 * (i % w.G.Width) + 1, 2 * (i / w.G.Width) + 1) == item.Part);
+        UntilAtRest(harness, view, cell % w.G.Width, cell / w.G.Width);
+        return (cell % w.G.Width, cell / w.G.Width);
+    }
+
+    /// <summary>Waits until a cell stands still on the screen: the view eases to the ship after a change.</summary>
+    private static void UntilAtRest(HostHarness harness, DivuvoShipyardView view, int c, int r)
+    {
+        Vector2 last = new(float.NaN);
+        harness.RunUntil(() =>
+        {
+            Vector2 now = view.Board.CellOnScreen(c, r);
+            bool still = Vector2.Distance(now, last) < 0.25f;
+            last = now;
+            return still;
+        }, "the view at rest on the ship");
+    }
+
+    /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
+    /// button takes that part to the Paint step, chosen there and glowing.</summary>
+    [HostWindowFact]
+    public void ThePartBarsColorButtonTakesTheChosenPartToThePaintStep()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Chrome.PartBarButtons[1].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
+        Assert.Equal(["Mirror", "Color", "Remove"], view.Chrome.PartBarButtons.Select(b => b.Caption.Text));
+
+        mouse.Click(view.Chrome.PartBarButtons[1].Press);
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint && w.SelPart == record,
+            () => $"the Paint step ({view.Chrome.CurrentStep}) with the part's record {record} chosen ({w.SelPart})");
+        Assert.Equal(ShipyardPartsTray.Colors, w.Tray);
+        harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => "the part glows in the Paint step: " + view.Board.GlowsDrawn);
+    }
+
+    /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
+    /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
+    [HostWindowFact]
+    public void PaintingAPartKeepsTheHullsBottomColourUnderTheWater()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = ShipyardBoardEdgesWindowTests.OpenOnBoard(harness);
+        ShipyardWork w = view.Work;
+        // The gash sample: the liner as hand-laid cells, its hull painted in two colours about the water.
+        view.LoadSample(2);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint && !w.HintStale && !double.IsNaN(w.WaterRow), "the Paint step on a fresh estimate");
+        int hull = w.G.PartKey("hull"), super = w.G.Parts.FindIndex(p => p is not null && p.Key.StartsWith("art:", StringComparison.Ordinal));
+        int wet = Enumerable.Range(0, w.G.Count).LastOrDefault(i => w.G.Mat[i] != 0 && w.G.Part[i] == hull && w.G.Col[i] == 0 && i / w.G.Width > w.WaterRow + 1, -1);
+        int dry = Enumerable.Range(0, w.G.Count).FirstOrDefault(i => w.G.Mat[i] != 0 && w.G.Part[i] == super, -1);
+        Assert.True(wet >= 0 && dry >= 0, $"a hull cell under the water ({wet}) and a cell of a part on deck ({dry})");
+        const int ppc = ShipyardBoard.BoardPixelsPerCell;
+        int at = ((wet / w.G.Width * ppc + ppc / 2) * w.G.Width * ppc + wet % w.G.Width * ppc + ppc / 2) * 4;
+        uint Pixel() => view.Board.ShipRgba.Length == 0 ? 0 : BitConverter.ToUInt32(view.Board.ShipRgba, at);
+        harness.RunUntil(() => Pixel() != 0, "the board's picture of the ship");
+        uint before = Pixel();
+
+        UntilAtRest(harness, view, dry % w.G.Width, dry / w.G.Width);
+        mouse.ClickCell(dry % w.G.Width, dry / w.G.Width);
+        harness.RunUntil(() => w.SelPart == super, () => "a part on deck chosen: " + w.SelPart);
+        mouse.Click(view.Chrome.ColourTiles[3]);
+        harness.RunUntil(() => w.G.Parts[super].Painted && !w.HintStale, "the part painted and the estimate back");
+        harness.RunUntil(() => Pixel() == before, () => $"the hull under the water in its bottom colour again: {Pixel():X8}, was {before:X8}");
+    }
+
+    /// <summary>In the Paint step a click on one of the tug's parts chooses that part alone: it glows while chosen,
+    /// and a swatch paints its cells without painting the tug's other parts.</summary>
+    [HostWindowFact]
+    public void APartClickedInThePaintStepGlowsAndTakesTheSwatchAlone()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint, "the Paint step");
+        ShipyardLayout layout = w.Layout()!;
+        ShipyardItem[] parts = layout.Items.Where(i => i.Part >= 0).ToArray();
+        Assert.True(parts.Length >= 2, "the tug carries parts of its own: " + parts.Length);
+        ShipyardItem item = parts[0];
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        Assert.True(record > 0, "each placed part is filed under a grid record of its own");
+        Assert.True(view.Board.GlowsDrawn.Chosen == 0, "nothing glows before a part is chosen");
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => w.SelPart == record, () => $"the clicked part chosen: record {w.SelPart}, wanted {record}");
+        harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => $"the chosen part glows: {view.Board.GlowsDrawn}, record {w.SelPart} chosen, item {view.Board.ChosenPainted()}");
+        Assert.Equal(item.Part, view.Board.ChosenPainted());
+
+        var others = parts.Skip(1).Select(i => w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[i.Part].Id, i.Part))).ToArray();
+        mouse.Click(view.Chrome.ColourTiles[1]);
+        harness.RunUntil(() => w.G.Parts[record].Painted, "the swatch painted the chosen part");
+        Assert.All(others, o => Assert.False(w.G.Parts[o].Painted, $"record {o} ({w.G.Parts[o].Key}) was not chosen and stays unpainted"));
     }
 }
