@@ -124,7 +124,7 @@ internal sealed class DivuvoPlaneSound
             _breakup.Arm(_lastVelocity.Length() * 3.6f, _mode.PieceShares.Count > 0 ? _mode.PieceShares[0] : 0f);
         }
 
-        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris))
+        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris, DivuvoPlaneAudio.SeaBreakupOn))
         {
             audio.SeaBreakup(_lastVelocity.Length() * 3.6f);
         }
