@@ -112,6 +112,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
     public float FireVolume => _fire.Volume;
 
+    /// <summary>How loud the fire on board crackles, 0 while nothing burns dry.</summary>
+    public float FireLevel => _fire.Level;
+
     public float BuffetLevel => _buffet.Level;
 
     public float HighLevel => _high.Level;
