@@ -112,6 +112,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
     public float FireVolume => _fire.Volume;
 
+    /// <summary>How loud the fire on board crackles, 0 while nothing burns dry.</summary>
+    public float FireLevel => _fire.Level;
+
     public float BuffetLevel => _buffet.Level;
 
     public float HighLevel => _high.Level;
@@ -295,8 +298,17 @@ public sealed class DivuvoPlaneAudio : IDisposable
         Shot(_impact, 0.55f + (0.4f * k), 1.1f - (0.25f * k));
     }
 
+    /// <summary>Whether the airframe's break-up on the sea is heard at all; the break-up line reports it.</summary>
+    public static bool SeaBreakupOn { get; set; } = true;
+
     /// <summary>The airframe breaking up on the sea.</summary>
-    public void SeaBreakup(float kmh) => Shot(_breakup, 0.5f + (0.4f * Clamp01(kmh / 400f)), 1f);
+    public void SeaBreakup(float kmh)
+    {
+        if (SeaBreakupOn)
+        {
+            Shot(_breakup, 0.5f + (0.4f * Clamp01(kmh / 400f)), 1f);
+        }
+    }
 
     /// <summary>Every voice stops at once.</summary>
     public void Silence()

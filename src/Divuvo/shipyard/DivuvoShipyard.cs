@@ -79,11 +79,16 @@ public sealed class DivuvoShipyard
         return string.IsNullOrWhiteSpace(grid.Name) ? Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship") : grid.Name;
     }
 
-    /// <summary>Builds a ship for launch, or takes the build remembered for an unchanged shelf ship.</summary>
+    /// <summary>Builds a ship for launch, or takes the build remembered for an unchanged shelf ship (a build made
+    /// with fewer puffs is remembered under its own key).</summary>
     public ShipyardBuilt BuildForLaunch(ShipyardGrid grid, int place, out bool reused)
     {
         string name = LaunchName(grid, place);
         string? key = BuildKey(Shelf, place, name);
+        if (key is not null && ShipyardLife.FewerPuffs)
+        {
+            key += "\nfewer-puffs";
+        }
         if (Ships.Again(key, out _) is { } again)
         {
             reused = true;

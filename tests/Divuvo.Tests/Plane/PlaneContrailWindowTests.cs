@@ -29,6 +29,9 @@ public sealed class PlaneContrailWindowTests
         // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(contrails.HeadFound, "the trail's head is found behind the engines");
+        // Low down the plane's sky is laid thin over the world's own, which still shows through.
+        Assert.True(plane.Law.Cy < 150f, "the airliner starts low: " + plane.Law.Cy);
+        Assert.False(host.WorldPresentation!.SkyHidden, "the world's sky under a low flight");
 
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
         {
@@ -50,6 +53,8 @@ public sealed class PlaneContrailWindowTests
         Assert.True(contrails.Strength > 0.9f, "full contrail above the line: " + contrails.Strength);
         Assert.True(trail.Nodes > 10, "the trail has nodes: " + trail.Nodes);
         Assert.True(trail.Shown && trail.DrawnQuads > 10, "the ribbon is drawn: " + trail.DrawnQuads);
+        // High up the plane's sky covers the whole view: the world's sky is not drawn under it.
+        Assert.True(host.WorldPresentation!.SkyHidden, "one sky drawn high up");
         // Drawn as sky vapour: the plane cloud shader over the band picture, hazing towards the pale blue.
         Material material = trail.Material!;
         Assert.Equal(DivuvoPlaneTrail.ShaderName, material.Shader.ResourcePath);
@@ -64,6 +69,7 @@ public sealed class PlaneContrailWindowTests
         // Three frames in which a trail would have begun: the stimulus.
         harness.App.RunFrames(3);
         Assert.Null(contrails.Trail);
+        Assert.False(host.WorldPresentation!.SkyHidden, "the world's sky is back at sea");
     }
 
     /// <summary>The trail leaves each plane where its engine is: behind the airliner's engines, behind the Mustang's

@@ -445,8 +445,12 @@ public sealed class PlaneModeTests
     public void TheSpeedLeversDragSetsTheHeightLeverAndTheStepsStopAtItsEnds(float share, int lever)
     {
         var (mode, _, _) = Make();
+        using var capture = Log.Capture();
         mode.LeverTo(share);
         Assert.Equal(lever, mode.Lever);
+        // A plane not yet flying is ordered silently: no answer and no line.
+        Assert.Equal(0, mode.LeverAnswers);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal));
         Assert.Equal(DivuvoPlaneMode.LeverHeights[lever], mode.PilotHeight);
         mode.LeverStep(lever == 0 ? -1 : 1);
         Assert.Equal(lever == 0 ? 0 : Math.Min(lever + 1, DivuvoPlaneMode.LeverHeights.Length - 1), mode.Lever);

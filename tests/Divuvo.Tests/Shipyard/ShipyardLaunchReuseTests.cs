@@ -37,8 +37,12 @@ public sealed class ShipyardLaunchReuseTests
                 grid.SetCell(i % grid.Width, i / grid.Width, ShipyardMat.Wood, grid.Part[i], grid.Tone[i]);
                 yard.Shelf.Save(grid, place, fresh: false, new ShipyardSpot(3, 2), snapshotLater: false);
             }, false),
+            ("the graphics tier to a low one", static () => ShipyardLife.FewerPuffs = true, false),
+            ("nothing on the low tier", static () => { }, true),
+            ("the graphics tier back", static () => ShipyardLife.FewerPuffs = false, false),
         };
 
+        ShipyardLife.FewerPuffs = false;
         ShipyardBuilt last = first;
         foreach ((string change, Action make, bool reusedWanted) in steps)
         {
@@ -49,6 +53,9 @@ public sealed class ShipyardLaunchReuseTests
             last = built;
         }
 
+        ShipyardLife.FewerPuffs = true;
+        Assert.False(Launch(0).Reused, "a ship never saved, on the low tier");
+        ShipyardLife.FewerPuffs = false;
         Assert.False(Launch(0).Reused, "a ship never saved");
         Assert.False(Launch(0).Reused, "a ship never saved, launched twice");
     }

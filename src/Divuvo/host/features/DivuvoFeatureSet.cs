@@ -835,7 +835,11 @@ internal sealed class DivuvoFeatureSet
             new("squall", f => PlaneSquall.Frame(f)),
             new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
                 PlaneNeighbours.LooksParent, PlaneNeighbours.LightningMaterial())),
-            new("sound", f => PlaneSound.Frame(PlaneNeighbours.Held, f.DeltaSeconds)),
+            new("sound", f =>
+            {
+                PlaneSound.DryBurns = f.Snapshot is { } s ? PlaneDamage.Burning.Dry(s.ShipPoints(0)) : 0;
+                PlaneSound.Frame(PlaneNeighbours.Held, f.DeltaSeconds);
+            }),
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),

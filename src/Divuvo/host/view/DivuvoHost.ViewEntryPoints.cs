@@ -104,6 +104,7 @@ public sealed partial class DivuvoHost
     internal void AttachWorldPresentation(DivuvoWorldPresentation presentation)
     {
         presentation.LightsOutWatch.LightsOut ??= _features.CrewDolls.LightsOut;
+        presentation.SkyTakenOver ??= () => _features.PlaneSkyBackdrop.CoversWorldSky;
         _features.WorldStage.Attach(presentation, _outcomePresentation, AppendExtraShipFlamesHook);
     }
 

@@ -242,7 +242,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         {
             _round = _mode.Sessions;
             ShowPlain();
-            RoundReset();
+            Tools.DivuvoPlaneToolHook.Guard("RoundReset", RoundReset);
         }
 
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);

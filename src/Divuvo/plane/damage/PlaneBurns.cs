@@ -167,6 +167,24 @@ internal sealed class PlaneBurns
         return changed;
     }
 
+    /// <summary>The burns that are heard: on a point of the airframe that is drawn and holds almost no water.</summary>
+    internal int Dry(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        int dry = 0;
+        foreach (PlaneBurn b in _planeBurns)
+        {
+            if ((uint)b.Vertex < (uint)points.Length && points[b.Vertex] is var p && float.IsFinite(p.X) && float.IsFinite(p.Y) && p.Water < DryWater)
+            {
+                dry++;
+            }
+        }
+
+        return dry;
+    }
+
+    /// <summary>A burning point holding this much water or more is heard no more.</summary>
+    public const float DryWater = 0.08f;
+
     /// <summary>Burns age; one that has burnt its life goes out. Each flickers flames and smoke where it is drawn.</summary>
     internal void StepBurns(ReadOnlySpan<ShipRenderVertex> points, float dt)
     {

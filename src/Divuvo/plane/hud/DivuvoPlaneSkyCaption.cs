@@ -21,20 +21,48 @@ public sealed class DivuvoPlaneSkyCaption
 
     public const float FontSize = 30f;
 
-    /// <summary>Where the caption stands: this far under the top of the screen, UI units.</summary>
+    /// <summary>Where the caption stands without the HUD's world-event line: this far under the top of the screen,
+    /// UI units.</summary>
     public const float StandsUnderTop = 132f;
 
     private readonly RectTransform _rect;
     private readonly Image _pill;
     private readonly TextLabel _words;
+    private readonly TextLabel? _eventLine;
     private float _age = -1f;
     private bool _moved, _hiddenNow;
 
-    private DivuvoPlaneSkyCaption(RectTransform rect, Image pill, TextLabel words)
+    private DivuvoPlaneSkyCaption(RectTransform rect, Image pill, TextLabel words, TextLabel? eventLine)
     {
         _rect = rect;
         _pill = pill;
         _words = words;
+        _eventLine = eventLine;
+    }
+
+    /// <summary>How far under the screen's top the caption's top stands (UI units): centred where the HUD's
+    /// world-event line is, or 1.7 of its rows under it while that line shows a notice.</summary>
+    public float UnderTop
+    {
+        get
+        {
+            if (_eventLine is not { IsDestroyed: false } line || _rect.Parent is not RectTransform root)
+            {
+                return StandsUnderTop;
+            }
+
+            Span<Vector3> corners = stackalloc Vector3[4];
+            line.RectTransform.GetWorldCorners(corners);
+            Vector3 bottom = root.InverseTransformPoint((corners[0] + corners[3]) / 2f), top = root.InverseTransformPoint((corners[1] + corners[2]) / 2f);
+            float rowHeight = MathF.Abs(top.Y - bottom.Y), fromTop = root.Rect.YMax - ((top.Y + bottom.Y) / 2f);
+            if (line.Enabled && line.Color.A > 0.05f && !string.IsNullOrEmpty(line.Text))
+            {
+                float scale = line.RectTransform.Rect.Height > 0f ? rowHeight / line.RectTransform.Rect.Height : 1f;
+                fromTop += 1.7f * MathF.Max(rowHeight, line.FontSize * 1.3f * scale);
+            }
+
+            return fromTop - (_rect.SizeDelta.Y / 2f);
+        }
     }
 
     /// <summary>Seconds since the caption was shown; −1 while hidden.</summary>
@@ -63,7 +91,7 @@ public sealed class DivuvoPlaneSkyCaption
         DivuvoHudSkin.AsCapsule(pill, edge: false);
         TextLabel words = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Plane Sky Caption Words", rect), string.Empty, FontSize, UiColor.White);
         words.Bold = true;
-        var caption = new DivuvoPlaneSkyCaption(rect, pill, words);
+        var caption = new DivuvoPlaneSkyCaption(rect, pill, words, main.WorldEventLabel);
         caption.Hide();
         return caption;
     }
@@ -80,9 +108,9 @@ public sealed class DivuvoPlaneSkyCaption
         _words.Text = text;
         _age = 0f;
         _moved = _hiddenNow = false;
-        _rect.AnchoredPosition = new Vector2(0f, -StandsUnderTop);
         float width = Math.Clamp((text.Length * FontSize * 0.56f) + (1.1f * FontSize), 6f * FontSize, 1100f);
         _rect.SizeDelta = new Vector2(width, 1.6f * FontSize);
+        _rect.AnchoredPosition = new Vector2(0f, -UnderTop);
         Apply(0f);
     }
 
@@ -155,7 +183,7 @@ public sealed class DivuvoPlaneSkyCaption
             }
         }
 
-        float bottom = screen.Height - StandsUnderTop - h;
+        float bottom = screen.Height - UnderTop - h;
         float toUi = screen.Height / view.Height, viewBottom = view.CentreY - (0.5f * view.Height);
         bool room = ClearOf(bottom, h, float.IsFinite(low) ? (low - viewBottom) * toUi : float.NaN, (high - viewBottom) * toUi, screen.Height,
             ref _moved, out float centre, out string? way);

@@ -174,15 +174,18 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _clock = 0f;
         _leverWas = -1;
         _planePropVertex = -1;
-        _planePropSpin = _planePropStarted = _planePropLook = _planePropLookOmega = 0f;
+        _planePropSpin = _planePropLook = _planePropLookOmega = 0f;
+        _planePropStarted = -1f;
         _planePropRunning = false;
         _planePropHubAt = Vector2.Zero;
-        _planeSweep = 0f;
+        // A plane without a swing wing reads as swept; a swing wing starts each round spread.
+        _planeSweep = 1f;
         _planeSwingEnd = -1;
         _planeSwingHold = 0f;
         _swingView.Reset();
         if (_swing is not null)
         {
+            _planeSweep = 0f;
             _planeSwingHold = SwingHoldSeconds;
             _swing.Blend(TomcatSwept, 0f, _planeSwingLaw);
             _mode.Law.P = _planeSwingLaw;

@@ -312,15 +312,16 @@ internal sealed partial class DivuvoPlaneMode
             Law.HoldAsked = true;
         }
 
-        string answer = string.Empty;
-        if (Flying)
+        // Before the throw flies, or once the plane has met the sea, the pilot is ordered silently.
+        if (!Flying)
         {
-            bool motors = _flight.EnginesOn && !_flight.EngineDead;
-            LeverAnswers++;
-            answer = " from=" + from.ToString("0", c) + " answer=" + (LeverHeights[to] > from ? "up" : "down") + " motors=" + (motors ? "1" : "0");
+            return;
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_LEVER order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + answer);
+        bool motors = _flight.EnginesOn && !_flight.EngineDead;
+        LeverAnswers++;
+        Log.Info("DIVUVO_MVP_PLANE_LEVER order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + " from=" + from.ToString("0", c)
+            + " answer=" + (LeverHeights[to] > from ? "up" : "down") + " motors=" + (motors ? "1" : "0"));
     }
 
     /// <summary>Lever orders refused because the cockpit was lost, and orders the flying plane answered.</summary>

@@ -14,7 +14,7 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed class DivuvoPlaneAirLayers
 {
-    /// <summary>A held caption shows when the plane has been out of cloud this long.</summary>
+    /// <summary>A held caption shows when no deck's door has been open this long.</summary>
     public const float HeldSeconds = 2.5f;
 
     private readonly Func<DivuvoHudView?> _hud;
@@ -195,7 +195,7 @@ internal sealed class DivuvoPlaneAirLayers
             }
         }
 
-        if (_held is { } held && !_doors.Open && !InCloud(y) && (_heldFor += dt) > HeldSeconds)
+        if (_held is { } held && !_doors.Open && (_heldFor += dt) > HeldSeconds)
         {
             _held = null;
             Show(held, y);
@@ -273,9 +273,6 @@ internal sealed class DivuvoPlaneAirLayers
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - (2f * t));
     }
-
-    /// <summary>Inside the low deck or the icy deck.</summary>
-    public static bool InCloud(float y) => (y >= 98f && y <= 141f) || (y >= 202f && y <= 259f);
 
     private void Show(string text, float y)
     {

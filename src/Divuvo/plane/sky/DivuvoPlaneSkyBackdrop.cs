@@ -70,6 +70,10 @@ internal sealed class DivuvoPlaneSkyBackdrop : IDisposable
 
     public float FlashNow => _flash;
 
+    /// <summary>The plane's sky covered the whole view in the last frame (the plane above 165 m): the world's own sky
+    /// under it need not be drawn.</summary>
+    public bool CoversWorldSky { get; private set; }
+
     /// <summary>The sky mood of a flight: 0 clear, 1 golden, 2 storm. The first flight is golden, none before it clear;
     /// after it, a hash of the number deals six in ten clear, a quarter golden and the rest stormy.</summary>
     public static int MoodOfRound(int round)
@@ -195,6 +199,8 @@ internal sealed class DivuvoPlaneSkyBackdrop : IDisposable
             back.End(null);
         }
 
+        CoversWorldSky = _back is not null && Cover(y) >= 1f;
+
         if (_front is { } front)
         {
             front.Begin();
@@ -208,6 +214,7 @@ internal sealed class DivuvoPlaneSkyBackdrop : IDisposable
     {
         _back?.Hide();
         _front?.Hide();
+        CoversWorldSky = false;
         StarsLastFrame = 0;
         MoonLastFrame = false;
     }

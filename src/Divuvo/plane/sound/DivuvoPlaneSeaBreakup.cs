@@ -44,8 +44,9 @@ internal sealed class DivuvoPlaneSeaBreakup
 
     /// <summary>One frame of the judging. <paramref name="shares"/> are the pieces' shares of the plane, the main piece
     /// first; <paramref name="debris"/> is the loose points' share. Answers true on the one frame the plane is found
-    /// broken up (the sound's cue); a suspended game waits.</summary>
-    public bool Step(float dt, bool inSea, bool suspended, IReadOnlyList<float> shares, float debris)
+    /// broken up (the sound's cue); a suspended game waits. <paramref name="heard"/> is whether the break-up's sound
+    /// is switched on, as the line reports it.</summary>
+    public bool Step(float dt, bool inSea, bool suspended, IReadOnlyList<float> shares, float debris, bool heard = true)
     {
         if (Clock < 0f)
         {
@@ -98,7 +99,7 @@ internal sealed class DivuvoPlaneSeaBreakup
         _line.Append(" main=").Append(_main0.ToString("0.00", c)).Append("->").Append(main.ToString("0.00", c))
             .Append(" pieces=").Append(shares.Count.ToString(c)).Append(" separated=").Append(apart.ToString("0.00", c))
             .Append(" debris=").Append(debris.ToString("0.00", c)).Append(" kmh=").Append(_kmh.ToString("0", c));
-        _line.Append(broke ? " heard=1" : " separated_most=" + _apartMost.ToString("0.00", c));
+        _line.Append(broke ? (heard ? " heard=1" : " heard=0") : " separated_most=" + _apartMost.ToString("0.00", c));
         Log.Info(_line.ToString());
         Idle();
         return broke;

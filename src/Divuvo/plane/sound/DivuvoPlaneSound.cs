@@ -124,7 +124,7 @@ internal sealed class DivuvoPlaneSound
             _breakup.Arm(_lastVelocity.Length() * 3.6f, _mode.PieceShares.Count > 0 ? _mode.PieceShares[0] : 0f);
         }
 
-        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris))
+        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris, DivuvoPlaneAudio.SeaBreakupOn))
         {
             audio.SeaBreakup(_lastVelocity.Length() * 3.6f);
         }
@@ -177,9 +177,9 @@ internal sealed class DivuvoPlaneSound
         float buffet = Ice?.Buffet ?? 0f;
         float stall = FeelStall(MathF.Max(buffet, flying && speed < 47f ? (47f - speed) / 8f : 0f), flying, law, buffet, y);
         float fire = DryBurns <= 0 ? 0f : Math.Clamp(0.3f + (0.08f * DryBurns), 0f, 1f);
-        // The tools' hush (balloons carrying the plane) quiets the air rushing past it with its engines: the plane
-        // hangs and drifts under them rather than flying.
-        audio.Update(thrust, speed * 0.35f * Math.Clamp(voice, 0f, 1f), seaCloseness, stall, flying, suspended, dt, fire);
+        // The tools' hush (balloons carrying the plane) quiets the air rushing past it with its engines, to a third:
+        // the plane hangs and drifts under them rather than flying.
+        audio.Update(thrust, AirVoice(speed, ToolsEngineVoice is null ? -1f : voice), seaCloseness, stall, flying, suspended, dt, fire);
     }
 
     /// <summary>The sky around the plane: thin air, the low and icy cloud decks, above the contrail line, the edge.</summary>
@@ -279,6 +279,11 @@ internal sealed class DivuvoPlaneSound
         bool engineOut = !enginesOn || engineDead || flamedOut || (law.GaveUp && !law.Pilotless);
         return engineOut ? (law.FeelOn ? law.FeelRotor : -1f, 0f) : (-1f, law.FeelDrifting ? 1f : 0f);
     }
+
+    /// <summary>The air's voice at <paramref name="speed"/> (m/s): the whole speed with the tools' engine voice at 1,
+    /// a little over a third of it with the voice hushed to 0 or with no tools' voice at all (negative).</summary>
+    public static float AirVoice(float speed, float toolsVoice) =>
+        speed * (toolsVoice < 0f ? 0.35f : 0.35f + (0.65f * MathF.Min(1f, toolsVoice)));
 
     /// <summary>While the plane drifts over its own ceiling the engine is heard at no less than 0.85.</summary>
     public static float FeelHeard(float heard, PlaneFlightLaw law) => law.FeelDrifting ? MathF.Max(heard, 0.85f) : heard;

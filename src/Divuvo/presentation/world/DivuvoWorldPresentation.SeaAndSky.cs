@@ -57,6 +57,12 @@ public sealed partial class DivuvoWorldPresentation
     /// <summary>The sea filled the whole view in the last frame, so neither the sky nor the clouds were drawn.</summary>
     public bool SkyFullyCovered { get; private set; }
 
+    /// <summary>Another sky covers the whole view now (the plane's, high up): the world's sky is not drawn under it.</summary>
+    public Func<bool>? SkyTakenOver { get; set; }
+
+    /// <summary>The world's sky was left out of the last frame (the sea or another sky covered it).</summary>
+    public bool SkyHidden => !Sky.Visible;
+
     private void ApplySkyOcclusion(DivuvoPresentationFrame frame, Camera camera)
     {
         float cutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;
@@ -71,7 +77,7 @@ public sealed partial class DivuvoWorldPresentation
         SkyOcclusionCutoff = cutoff;
         SkyFullyCovered = cutoff > 1f;
         Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(cutoff, 1f, 0f, 0f));
-        Sky.Visible = !SkyFullyCovered;
+        Sky.Visible = !SkyFullyCovered && SkyTakenOver?.Invoke() != true;
         if (SkyFullyCovered)
         {
             Scene.Clouds.Hide();

@@ -15,8 +15,7 @@ public sealed class PlaneSkyCaptionTimingTests : IDisposable
 
     public void Dispose() => _app.Dispose();
 
-    [Fact]
-    public void ACaptionShownBehindTheLoadingScreenStandsItsWholeTimeOnceTheFlightShows()
+    private static DivuvoHudRuntimeInstaller Installed()
     {
         var owner = new GameObject("Host");
         DivuvoHudRuntimeInstaller installer = owner.AddComponent<DivuvoHudRuntimeInstaller>();
@@ -28,6 +27,31 @@ public sealed class PlaneSkyCaptionTimingTests : IDisposable
         }
 
         Assert.True(installer.TryCompleteInstallAsync());
+        return installer;
+    }
+
+    /// <summary>The caption stands where the HUD's world-event line is; while that line tells of an event, 1.7 of its
+    /// rows under it.</summary>
+    [Fact]
+    public void TheCaptionTakesTheWorldEventLinesPlaceOrStandsUnderItsNotice()
+    {
+        DivuvoHudRuntimeInstaller installer = Installed();
+        DivuvoPlaneSkyCaption caption = DivuvoPlaneSkyCaption.Create(installer.TemplateHud);
+        caption.Show("Below the clouds · 50 m");
+        float half = 0.8f * DivuvoPlaneSkyCaption.FontSize, row = 44f;
+        float lineCentre = Divuvo.Hud.Template.DivuvoHudTemplateBuilder.WorldEventLineTop + (row / 2f);
+        Assert.Equal(lineCentre - half, caption.UnderTop, 1);
+
+        Divuvo.Engine.UI.Text.TextLabel line = installer.TemplateHud!.MainView!.WorldEventLabel!;
+        line.Text = "Storm!";
+        line.Enabled = true;
+        Assert.Equal(lineCentre + (1.7f * MathF.Max(row, 1.3f * line.FontSize)) - half, caption.UnderTop, 1);
+    }
+
+    [Fact]
+    public void ACaptionShownBehindTheLoadingScreenStandsItsWholeTimeOnceTheFlightShows()
+    {
+        DivuvoHudRuntimeInstaller installer = Installed();
         DivuvoPlaneSkyCaption caption = DivuvoPlaneSkyCaption.Create(installer.TemplateHud);
         caption.Show("Below the clouds · 50 m");
 

@@ -39,6 +39,13 @@ public sealed class PlaneSoundWindowTests
         Assert.True(audio.AirLevel > 0.1f, "the air rushes past: " + audio.AirLevel);
         float lowPass = audio.EngineLowPassHz;
 
+        // A fire on board crackles while it burns dry, and goes quiet once it is out.
+        harness.RunUntil(() => host.PlaneDamage.EngineVertex >= 0, "the engine's point is known");
+        Assert.Equal(0f, audio.FireLevel);
+        Assert.True(host.PlaneDamage.Burning.BurnAt(host.PlaneDamage.EngineVertex, 1f, 1.5f), "a burn on the engine");
+        harness.RunUntilWithinGameSeconds(1.5, () => audio.FireLevel > 0.1f, () => "the fire is heard: " + audio.FireLevel);
+        harness.RunUntilWithinGameSeconds(5, () => audio.FireLevel < 0.01f, () => "the fire dies away: " + audio.FireLevel);
+
         // Full climb: through the low and the icy deck into the thin air.
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
         {

@@ -109,6 +109,7 @@ public sealed partial class DivuvoHost
         bool reused;
         try
         {
+            ShipyardLife.FewerPuffs = GraphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
             built = _features.Shipyard.BuildForLaunch(grid, place, out reused);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException)

@@ -656,8 +656,11 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         {
             if (_round >= 0 && _ancStage == AnchorStage.Out)
             {
-                AnchorRelease("round");
-                ClearAnchor();
+                DivuvoPlaneToolHook.Guard("RoundReset", () =>
+                {
+                    AnchorRelease("round");
+                    ClearAnchor();
+                });
             }
 
             _round = _body.Round;
@@ -678,7 +681,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
             case AnchorStage.Out:
                 if (_body.Impacted)
                 {
-                    AnchorRelease("sea");
+                    SeaRelease();
                 }
                 else
                 {
@@ -689,7 +692,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
             case AnchorStage.Hatch:
                 if (_body.Impacted)
                 {
-                    AnchorRelease("sea");
+                    SeaRelease();
                 }
                 else if (!_body.Ready)
                 {
@@ -719,6 +722,16 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
     /// <summary>No anchor, no tow in hand, nothing drawn. A release still owed survives, as the library may still
     /// hold the anchor.</summary>
+    /// <summary>The plane met the sea with the anchor out or its hatch open: the anchor lets go. A release that
+    /// throws is logged and the anchor taken away, so the next frames do not try it again.</summary>
+    private void SeaRelease()
+    {
+        if (!DivuvoPlaneToolHook.Guard("Impact", () => AnchorRelease("sea")))
+        {
+            ClearAnchor();
+        }
+    }
+
     public void ClearAnchor()
     {
         _ancStage = AnchorStage.None;

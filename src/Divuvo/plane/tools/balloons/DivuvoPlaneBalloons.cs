@@ -503,7 +503,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _wasGame = true;
         if (_body.Impacted && !_wasImpacted)
         {
-            PlaneBalloonsImpact();
+            DivuvoPlaneToolHook.Guard("Impact", PlaneBalloonsImpact);
         }
 
         _wasImpacted = _body.Impacted;

@@ -692,7 +692,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         {
             if (_wasGame)
             {
-                Clear();
+                DivuvoPlaneToolHook.Guard("RoundReset", Clear);
             }
 
             _round = _body.Round;
@@ -701,7 +701,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _wasGame = true;
         if (_body.Impacted && !_wasImpacted)
         {
-            Impact();
+            DivuvoPlaneToolHook.Guard("Impact", Impact);
         }
 
         _wasImpacted = _body.Impacted;

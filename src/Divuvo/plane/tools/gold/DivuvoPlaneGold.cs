@@ -469,7 +469,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         {
             if (_wasGame)
             {
-                Clear();
+                DivuvoPlaneToolHook.Guard("RoundReset", Clear);
             }
 
             _round = _body.Round;
@@ -478,7 +478,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _wasGame = true;
         if (_body.Impacted && !_wasImpacted)
         {
-            PlaneGoldImpact();
+            DivuvoPlaneToolHook.Guard("Impact", PlaneGoldImpact);
         }
 
         _wasImpacted = _body.Impacted;

@@ -248,21 +248,25 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         _sheet.Lefty = _v.Lefty;
-        WheelsShown shown = WShownNow(now);
-        if (!_wWhole && shown.Equals(WShown) && _wRestFrames < WheelsRestFramesMost)
+        // A held pointer, the open name card or a wheel easing to its entry redraws every frame.
+        bool moving = _wPtr is not null || NameCard.WNameIsOpen || WEaseKind is not null;
+        if (!_wWhole && !moving && WShownNow(now).Equals(WShown) && ++_wRestFrames < WheelsRestFramesMost)
         {
-            _wRestFrames++;
             Picture.WPulses(now);
             return;
         }
 
-        WShown = shown;
         _wWhole = false;
         _wRestFrames = 0;
+        // The pass draws the state of this frame (its cached wheel model is keyed by it); the drawing may change what
+        // shows (a picture made, a toast gone), so the state is taken again after it.
+        WShown = WShownNow(now);
         Picture.WDraw(now);
+        WShown = WShownNow(now);
     }
 
-    /// <summary>Frames at rest between two full redraws: what nothing told the editor of shows within half a second.</summary>
+    /// <summary>Every this many frames at rest the editor is drawn whole: what nothing told it of shows within half
+    /// a second.</summary>
     internal const int WheelsRestFramesMost = 30;
 
     /// <summary>For benchmarks: frames at rest since the last redraw.</summary>
@@ -311,14 +315,18 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        float t = (float)Math.Clamp((now - _wEaseAt) / 0.18, 0, 1);
+        float t = (float)Math.Clamp((now - _wEaseAt) / Math.Max(WEaseSeconds(_wEaseFrom, WEaseTo), 0.01), 0, 1);
         float e = 1 - (1 - t) * (1 - t) * (1 - t);
         _wPos[WEaseKind] = _wEaseFrom + (WEaseTo - _wEaseFrom) * e;
         if (t >= 1)
         {
-            WEaseKind = null;
+            WEaseEnd();
         }
     }
+
+    /// <summary>How long the right wheel takes to settle from one place to another: longer for a longer way, a
+    /// quick 0.16 s for a step.</summary>
+    internal static double WEaseSeconds(float from, float to) => Math.Sqrt(Math.Abs(to - from)) * 0.05 + 0.16;
 
     private void WEase(string kind, float from, float to)
     {
@@ -326,6 +334,30 @@ internal sealed partial class ShipyardWheelEditor
         _wEaseFrom = from;
         WEaseTo = to;
         _wEaseAt = Now;
+        _wPos[kind] = from;
+        _wWhole = true;
+        if (Math.Abs(to - from) < 0.002f)
+        {
+            WEaseEnd();
+        }
+    }
+
+    /// <summary>The wheel stands on its entry; a wheel other than a part section's shows its model's choice again.</summary>
+    private void WEaseEnd()
+    {
+        if (WEaseKind is not { } kind)
+        {
+            return;
+        }
+
+        _wPos[kind] = WEaseTo;
+        if (!kind.StartsWith("part:", StringComparison.Ordinal))
+        {
+            _wPos.Remove(kind);
+        }
+
+        WEaseKind = null;
+        _wWhole = true;
     }
 
     internal float WPosOf(string kind, float dflt) => _wPos.TryGetValue(kind, out float v) ? v : dflt;

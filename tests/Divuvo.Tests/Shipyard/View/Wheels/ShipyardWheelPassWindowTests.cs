@@ -142,6 +142,17 @@ public sealed class ShipyardWheelPassWindowTests
             () => $"rests {view.Wheels.WheelsRestFrames} frames, the rings drawn {pulse.QaCommits - commits} times");
         Assert.NotEmpty(pulse.Vertices);
         Assert.Equal(1, view.Wheels.Help.CoachShown);
+
+        // At rest the whole editor is drawn again on every 30th frame: 29 frames of pulses between two whole passes.
+        int was = view.Wheels.WheelsRestFrames, passes = 0, most = 0;
+        harness.RunUntil(HostHarness.Sampling(() => passes >= 3, () =>
+        {
+            int rests = view.Wheels.WheelsRestFrames;
+            passes += rests == 0 && was > 0 ? 1 : 0;
+            most = Math.Max(most, rests);
+            was = rests;
+        }), () => $"three whole passes at rest: {passes}, the longest rest {most} frames");
+        Assert.Equal(ShipyardWheelEditor.WheelsRestFramesMost - 1, most);
     }
     [HostWindowFact]
     public void TheHelpPagesBodiesWrapInTheRegularFontAndTheDrawersHeadingsAreSpacedApart()

@@ -48,6 +48,15 @@ public sealed class ShipyardWheelTurnTests
     [InlineData(40, 9)]
     public void ThePositionShowsTheNearestEntryHalfToEven(float f, int entry) => Assert.Equal(entry, ShipyardWheelTurn.Nearest(f, 10));
 
+    /// <summary>A let-go settles the wheel the quicker the shorter its way: four entries in 0.26 s, one in 0.21 s.</summary>
+    [Theory]
+    [InlineData(0, 4, 0.26)]
+    [InlineData(5, 1, 0.26)]
+    [InlineData(2.6, 3, 0.1916)]
+    [InlineData(6, 7, 0.21)]
+    public void TheWheelSettlesQuickerOnAShorterWay(float from, float to, double seconds) =>
+        Assert.Equal(seconds, ShipyardWheelEditor.WEaseSeconds(from, to), 3);
+
     [Fact]
     public void TheLengthDialOfA47Point3MetreHullNumbersOnlyTheMajorsAwayFromItsValue()
     {
