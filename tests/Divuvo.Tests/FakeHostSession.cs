@@ -141,6 +141,9 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public uint DamagedPoints { get; set; }
 
+    /// <summary>The sea's effects the snapshot offers for drawing.</summary>
+    public uint OceanFx { get; set; }
+
     public bool HasAsyncWork => _pending;
 
     public bool RuntimeTransportEnabled => Transport;
@@ -479,6 +482,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         _snapshot.TriangleIndexCount = 6;
         _snapshot.ActiveSpringCount = ActiveSprings;
         _snapshot.DamagedPointCount = DamagedPoints;
+        _snapshot.OceanFxCount = OceanFx;
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
         _snapshot.OceanSampleCount = (uint)OceanSamples.Length;
         _ships[0] = new ShipInstanceInfo

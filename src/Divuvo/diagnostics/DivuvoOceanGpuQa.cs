@@ -157,7 +157,7 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
         _sampleHeight = 0;
         _sampleWidth = 0;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_OCEAN_GPU_QA event=begin phase={phase} mode={Mode(phase)} session={_session} registry={_registry} realtime_s={now:0.000} frame={engine.FrameCount} width={engine.App.Input.ScreenWidth} height={engine.App.Input.ScreenHeight} damage={session.SnapshotInfo.DamagedPointCount} native_tick={NativeTick(session)} ocean_presented={session.SnapshotInfo.OceanFxCount} msaa={engine.App.AntiAliasing} {ViewFields(framing)}"));
+            $"DIVUVO_OCEAN_GPU_QA event=begin phase={phase} mode={Mode(phase)} session={_session} registry={_registry} realtime_s={now:0.000} frame={engine.FrameCount} width={engine.App.Input.ScreenWidth} height={engine.App.Input.ScreenHeight} damage={session.SnapshotInfo.DamagedPointCount} native_tick={NativeTick(session)} ocean_presented={PresentedOceanQuads()} msaa={engine.App.AntiAliasing} {ViewFields(framing)}"));
     }
 
     private void EndPhase(double now, IDivuvoHostSession session, Framing.DivuvoCameraFraming framing)
@@ -166,13 +166,25 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
         int frames = _sampling ? engine.FrameCount - _sampleFrame : 0;
         double fps = sampleSeconds > 0.0 ? frames / sampleSeconds : 0.0;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_OCEAN_GPU_QA event=end phase={_phase} mode={Mode(_phase)} session={_session} registry={_registry} phase_elapsed_s={now - _phaseStart:0.000} sample_elapsed_s={sampleSeconds:0.000} frames={frames} fps={fps:0.000} width={engine.App.Input.ScreenWidth} height={engine.App.Input.ScreenHeight} sample_width={_sampleWidth} sample_height={_sampleHeight} damage_start={_sampleDamage} damage_end={session.SnapshotInfo.DamagedPointCount} native_tick_start={_sampleTick} native_tick_end={NativeTick(session)} snapshot_tick={session.SnapshotInfo.Stamp.CompletedTick} ocean_presented={session.SnapshotInfo.OceanFxCount} actor_clock_cached={(session.RuntimeTransportEnabled ? 1 : 0)} clock_fresh={(session.RuntimeTransportEnabled ? 1 : 0)} msaa={engine.App.AntiAliasing} {ViewFields(framing)}"));
+            $"DIVUVO_OCEAN_GPU_QA event=end phase={_phase} mode={Mode(_phase)} session={_session} registry={_registry} phase_elapsed_s={now - _phaseStart:0.000} sample_elapsed_s={sampleSeconds:0.000} frames={frames} fps={fps:0.000} width={engine.App.Input.ScreenWidth} height={engine.App.Input.ScreenHeight} sample_width={_sampleWidth} sample_height={_sampleHeight} damage_start={_sampleDamage} damage_end={session.SnapshotInfo.DamagedPointCount} native_tick_start={_sampleTick} native_tick_end={NativeTick(session)} snapshot_tick={session.SnapshotInfo.Stamp.CompletedTick} ocean_presented={PresentedOceanQuads()} actor_clock_cached={(session.RuntimeTransportEnabled ? 1 : 0)} clock_fresh={(ClockFresh(session) ? 1 : 0)} msaa={engine.App.AntiAliasing} {ViewFields(framing)}"));
     }
 
     /// <summary>"old" with the sky occlusion off (even phases), "optimized" with it on.</summary>
     public static string Mode(int phase) => phase % 2 == 0 ? "old" : "optimized";
 
-    private static ulong NativeTick(IDivuvoHostSession session) => session.SnapshotInfo.Stamp.CompletedTick;
+    /// <summary>The tick the owned runtime has run to when it holds the clock (it runs ahead of the adopted snapshot),
+    /// else the snapshot's.</summary>
+    private static ulong NativeTick(IDivuvoHostSession session) =>
+        session.RuntimeTransportEnabled && session.DiagnosticsPort is { } library
+            ? library.RuntimeClockStatus.ExecutedTick
+            : session.SnapshotInfo.Stamp.CompletedTick;
+
+    /// <summary>The owned runtime's last clock sample was taken, not refused for contention; never without the runtime.</summary>
+    private static bool ClockFresh(IDivuvoHostSession session) =>
+        session.RuntimeTransportEnabled && session.DiagnosticsPort is { RuntimeClockSampleFresh: true };
+
+    /// <summary>The sea's foam and splash quads drawn in the last frame, not the native effects it was offered.</summary>
+    private int PresentedOceanQuads() => presentation()?.OceanFx.PresentedOceanFxCount ?? 0;
 
     private string ViewFields(Framing.DivuvoCameraFraming framing)
     {

@@ -23,6 +23,20 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     /// <summary>Triangles the snapshot reports active, for test tooling; 0 without a session.</summary>
     internal uint QaActiveTriangleCount => _session is { } session ? session.SnapshotInfo.ActiveTriangleCount : 0;
 
+    // The ship structure presenter's counters, for test tooling: 0 (or empty bounds) until the world presentation exists.
+    private DivuvoShipStructurePresentation? QaStructure => WorldPresentation?.Structure;
+
+    internal ulong QaStructureTopologyRebuilds => QaStructure?.TopologyRebuildCount ?? 0;
+
+    internal int QaStructureSpringElements => QaStructure?.QaSpringElementCount ?? 0;
+
+    internal int QaStructureExpandedVertices => QaStructure?.QaExpandedVertexCount ?? 0;
+
+    internal ulong QaStructureTopologyUploadBytes => QaStructure?.TopologyUploadBytes ?? 0;
+
+    /// <summary>What the primary ship's structure covers in the last presented frame.</summary>
+    internal Divuvo.Engine.Graphics.Bounds QaStructureBounds => QaStructure?.QaPrimaryBounds ?? default;
+
     /// <summary>Reads the diagnostics and ocean-path options (and the motion trace's) once at start-up.</summary>
     private void TryApplyPresentationPerformanceLaunchOverrides()
     {

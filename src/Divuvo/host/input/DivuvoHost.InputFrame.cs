@@ -273,7 +273,19 @@ public sealed partial class DivuvoHost
 
         public void WaveReleased() => _host.EffectsAudio?.PlayWaveRelease();
 
-        public bool WorldToolGestureBeginning(NativeApi.ToolId tool) => _host.KrakenRefusesTool(tool);
+        public bool WorldToolGestureBeginning(NativeApi.ToolId tool)
+        {
+            if (_host.KrakenRefusesTool(tool))
+            {
+                return true;
+            }
+            // The player's wave goes ahead: the world's own waves make way for it rather than refuse it.
+            if (tool == NativeApi.ToolId.WaveDriver)
+            {
+                _host.ReleaseWorldWavesToPlayer();
+            }
+            return false;
+        }
 
         public bool PlaneTakesPress(System.Numerics.Vector2 screen) => _host.PlaneTakesPress(screen);
 

@@ -22,11 +22,6 @@ public sealed partial class DivuvoHost
     public const int FrameSlicedResumeDelayFrames = 4;
     public const int MaximumFrameSlicedChunks = 128;
 
-    /// <summary>A frame longer than this many target frames counts as slow for the settle's slice.</summary>
-    public const float FrameSlicedSlowFrameShare = 1.5f;
-
-    /// <summary>The longest a slow frame waits in the settle for its chunks.</summary>
-    public const double FrameSlicedSettleSliceSeconds = 0.1;
     public const string FrameSlicedLoadingStatusText = "LOADING SHIP  /  SETTLING";
 
     private bool _frameSlicedShipLoadActive;
@@ -415,7 +410,6 @@ public sealed partial class DivuvoHost
         }
 
         int guardedChunks = 0;
-        long sliceEnd = 0;
         while (_frameSlicedShipLoadRemainingTicks > 0)
         {
             bool waited = false;
@@ -462,16 +456,10 @@ public sealed partial class DivuvoHost
             uint completedTicks = 0;
             double nativeMilliseconds = 0;
             bool done = false;
-            // A game whose background work is joined (under test, on a clock of its own) lets the chunk it began on a
-            // frame that keeps the rate run until the next frame, which waits for it, and on a slow frame waits for every
-            // chunk in it: the settle takes the same frames on any machine.
+            // One chunk is taken per frame, never waited for in the frame that began it, so the loading screen moves
+            // however heavy the ship. A game whose background work is joined (under test, on a clock of its own) waits in
+            // the next frame for the chunk to finish: the settle takes the same frames on any machine.
             bool joined = BackgroundWork.Joined;
-            if ((joined || !guarded) && sliceEnd != 0
-                && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
-            {
-                yield break;
-            }
-
             while (!done)
             {
                 yield return null;
@@ -486,14 +474,12 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                sliceEnd = ResolveFrameSlicedSettleSliceEnd();
                 if (!TryPollFrameSlicedChunk(chunk, out done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
                 }
 
-                if (!done && (joined || (!guarded && sliceEnd != 0))
-                    && !TryWaitFrameSlicedChunkWithinSlice(chunk, joined ? long.MaxValue : sliceEnd, out done, out completedTicks, out nativeMilliseconds))
+                if (!done && joined && !TryWaitFrameSlicedChunk(chunk, out done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
                 }
@@ -559,31 +545,9 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The end of this frame's settle slice in clock ticks, or 0 when the frames keep the target rate. A
-    /// renderer slower than the target would otherwise hand a whole long frame to every chunk, and a settle of a few
-    /// hundred milliseconds of simulation would take seconds behind the loading screen: there the settle may wait in
-    /// the frame for its chunks, for as long as one of those frames again (at most a tenth of a second), so the
-    /// loading screen still moves.</summary>
-    private long ResolveFrameSlicedSettleSliceEnd()
-    {
-        int target = App.TargetFrameRate > 0 ? App.TargetFrameRate : 60;
-        float delta = App.Time.UnscaledDeltaTime;
-        if (!(delta > FrameSlicedSlowFrameShare / target))
-        {
-            return 0;
-        }
-
-        if (BackgroundWork.Joined)
-        {
-            return long.MaxValue;
-        }
-
-        double slice = Math.Min(delta, FrameSlicedSettleSliceSeconds);
-        return Stopwatch.GetTimestamp() + (long)(slice * Stopwatch.Frequency);
-    }
-
-    /// <summary>Polls the chunk in flight until it completes or the slice ends; false when the load failed.</summary>
-    private bool TryWaitFrameSlicedChunkWithinSlice(uint chunk, long sliceEnd, out bool done, out uint completedTicks, out double nativeMilliseconds)
+    /// <summary>Polls the chunk in flight until it completes, for a game whose background work is joined; false when
+    /// the load failed.</summary>
+    private bool TryWaitFrameSlicedChunk(uint chunk, out bool done, out uint completedTicks, out double nativeMilliseconds)
     {
         while (true)
         {
@@ -592,7 +556,7 @@ public sealed partial class DivuvoHost
                 return false;
             }
 
-            if (done || Stopwatch.GetTimestamp() >= sliceEnd)
+            if (done)
             {
                 return true;
             }

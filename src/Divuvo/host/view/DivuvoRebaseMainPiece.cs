@@ -83,8 +83,10 @@ public sealed class DivuvoRebaseMainPiece
             _member[i] = false;
         }
 
+        // Only whole triangles count: indices after the last of them belong to no piece.
+        int whole = triangles.Length / 3 * 3;
         int used = 0;
-        foreach (int index in triangles)
+        foreach (int index in triangles[..whole])
         {
             if ((uint)index < (uint)n && _count[index] == 0)
             {
@@ -98,7 +100,6 @@ public sealed class DivuvoRebaseMainPiece
             return;
         }
 
-        int whole = triangles.Length / 3 * 3;
         for (int t = 0; t < whole; t += 3)
         {
             int a = triangles[t];

@@ -62,6 +62,19 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     /// <summary>The session refused the world's tool command: the drain is shut and holds nothing.</summary>
     public void Refused() => _open = _held = false;
 
+    /// <summary>The player's wave takes the wave tool: a held drain shuts and lets its water go. True when it held.</summary>
+    public bool ReleaseToPlayerWave()
+    {
+        if (!_held)
+        {
+            return false;
+        }
+        SetOpen(false);
+        _level = 0f;
+        EndGesture();
+        return true;
+    }
+
     /// <summary>The timed window the launch option asked for, in session seconds.</summary>
     public void SetWindow(float openSeconds, float closeSeconds)
     {
@@ -129,14 +142,6 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             {
                 SetOpen(wanted);
             }
-        }
-        if (_held && _road.PlayerHoldsWaveTool)
-        {
-            // The player's wave takes the wave tool: the drain shuts and lets the water go.
-            SetOpen(false);
-            _level = 0f;
-            EndGesture();
-            Log.Info("DIVUVO_MVP_WORLD_WAVE_TOOL_RELEASED world=" + _host.World.Id + " by=player_wave tick=" + tick.ToString(CultureInfo.InvariantCulture));
         }
         _plugLift = PlugLiftAfter(_plugLiftAtToggle, _open, tick > _toggleTick ? tick - _toggleTick : 0);
         int ticks = _levelTick == 0 || tick <= _levelTick ? 0 : (int)Math.Min(int.MaxValue, tick - _levelTick);

@@ -149,11 +149,6 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
             _giantWaves = 0;
             _giantWaveTick = _giantWaveReadyTick = 0;
         }
-        else if (_giantWaveHeld && _road.PlayerHoldsWaveTool)
-        {
-            // The player's own wave took the wave tool: the held wave is the player's to make now.
-            EndGiantWave();
-        }
         else if (_giantWaveHeld && !_status.Suspended && now >= _giantWaveTick + DivuvoWorldEruptionPlan.WorldTicks(wave.HoldSeconds))
         {
             EndGiantWave();
@@ -198,6 +193,17 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_GIANT_WAVE world={0} wave={1} x={2:0.0} height={3:0.0} ahead={4:0.0} side={5} ship_length={6:0.0} tick={7} source={8} path={9}",
             world.Id, _giantWaves, x, height, ahead, side, length, now, source, _status.RuntimeTransport() ? "runtime_queue" : "direct"));
+        return true;
+    }
+
+    /// <summary>The player's wave takes the wave tool: a held giant wave runs on. True when one was held.</summary>
+    public bool ReleaseToPlayerWave()
+    {
+        if (!_giantWaveHeld || _status.SessionId() is null)
+        {
+            return false;
+        }
+        EndGiantWave();
         return true;
     }
 

@@ -57,6 +57,9 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     public bool Current => _status.SessionId() is { } s && _session == s;
 
     /// <summary>The high tide's height now (m), 0 outside its session.</summary>
+    /// <summary>The ebb holds the water with the wave tool.</summary>
+    public bool Held => _held;
+
     public float HighNow => Current ? _tide.High : 0f;
 
     public void Update()
@@ -69,10 +72,6 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         if (_schedule.Due(now, 0))
         {
             _ = _tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? StartFlood("launch_option") : StartEbb("launch_option");
-        }
-        if (_held && _road.PlayerHoldsWaveTool)
-        {
-            Release("wave");
         }
         DivuvoWorldTide.State before = _tide.Now;
         string? word = _tide.Advance(now, ebb, HighTideMetres());
@@ -177,6 +176,17 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
             return false;
         }
         Log("high_falling", source);
+        return true;
+    }
+
+    /// <summary>The player's wave takes the wave tool: a held ebb is released. True when it held one.</summary>
+    public bool ReleaseToPlayerWave()
+    {
+        if (!_held || Ebb is null)
+        {
+            return false;
+        }
+        Release("wave");
         return true;
     }
 

@@ -134,6 +134,35 @@ public sealed class OceanGpuQaTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePhaseLinesCountTheQuadsDrawnAndTheClockOnlyFreshWhenSampled(bool transport)
+    {
+        FakeHostSession? fake = null;
+        using var harness = new HostHarness(data => fake = new FakeHostSession(data) { OceanFx = 12 });
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntil(() => harness.Host.Session!.SnapshotInfo.OceanFxCount == 12, "the snapshot offering twelve sea effects");
+        using var log = Log.Capture();
+        DivuvoOceanGpuQa qa = Armed(harness);
+        ulong tick = harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick;
+        // No frame runs from here on, so the session keeps its tick and the transport switch touches nothing else.
+        fake!.Transport = transport;
+        for (double now = 0.0; qa.Phase != 1; now += 0.1)
+        {
+            Assert.True(now < 60.0, "no second phase within a minute");
+            qa.Update(now, View);
+        }
+
+        fake.Transport = false;
+        // Nothing of the sea is drawn without a presentation, whatever the snapshot offers; a session without the
+        // library's clock has no fresh clock sample, with the transport on or off.
+        string begin = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_OCEAN_GPU_QA event=begin phase=0 ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" native_tick=" + tick + " ocean_presented=0 ", begin);
+        string end = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_OCEAN_GPU_QA event=end phase=0 ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" snapshot_tick=" + tick + " ocean_presented=0 actor_clock_cached=" + (transport ? 1 : 0) + " clock_fresh=0 ", end);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("Sky")]

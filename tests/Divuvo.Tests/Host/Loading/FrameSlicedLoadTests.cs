@@ -52,7 +52,7 @@ public sealed class FrameSlicedLoadTests
     }
 
     [Fact]
-    public void OnFramesSlowerThanTheTargetTheSettleRunsSeveralChunksAFrame()
+    public void OnFramesSlowerThanTheTargetTheSettleStillTakesOneChunkAFrame()
     {
         (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
@@ -68,7 +68,8 @@ public sealed class FrameSlicedLoadTests
             FakeHostSession session = Assert.Single(sessions);
             Assert.Equal(Enumerable.Repeat(8u, 16), session.PreparationBatches);
             Assert.Equal((128u, 16u), (harness.Host.FrameSlicedShipLoadTimeline.PreSettleSimulationTicks, harness.Host.FrameSlicedShipLoadTimeline.PreSettleChunkCount));
-            Assert.InRange(framesSettling, 1, 8);
+            // A slow frame does not wait in itself for its chunk: the loading screen keeps moving, one chunk a frame.
+            Assert.True(framesSettling >= 16, framesSettling + " frames settled 16 chunks");
         }
     }
 

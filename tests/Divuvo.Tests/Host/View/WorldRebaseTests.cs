@@ -52,6 +52,37 @@ public sealed class WorldRebaseTests
     }
 
     [Fact]
+    public void IndicesPastTheLastWholeTriangleCountForNothing()
+    {
+        // 119 used vertices: the main piece's 6 are just enough (5 % of 119, rounded up, is 6). Two stray indices after
+        // the last whole triangle, at two loose vertices, would make it 121 and the main piece too small by one.
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        Strip(vertices, triangles, 0f, 2);
+        for (int i = 1; i <= 26; i++)
+        {
+            Strip(vertices, triangles, i * 100f, 1);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            int first = vertices.Count;
+            vertices.AddRange([new Vector3(5000f + i * 10f, 0, 0), new Vector3(5001f + i * 10f, 0, 0), new Vector3(5000f + i * 10f, 1, 0)]);
+            triangles.AddRange([first, first + 1, first + 2]);
+        }
+
+        int loose = vertices.Count;
+        vertices.AddRange([new Vector3(9000f, 0, 0), new Vector3(9001f, 0, 0)]);
+        triangles.AddRange([loose, loose + 1]);
+        Assert.Equal(119 * 1 + 2, vertices.Count);
+
+        var piece = new DivuvoRebaseMainPiece();
+        Assert.True(piece.TryMiddleX(vertices.ToArray(), triangles.ToArray(), triangles.Count, 1, 1, 1, out float middle),
+            "the stray indices counted as used vertices");
+        Assert.Equal(1f, middle);
+    }
+
+    [Fact]
     public void CachedPieceFollowsTheMovingVerticesAndRebuildsOnATopologyChange()
     {
         var vertices = new List<Vector3>();

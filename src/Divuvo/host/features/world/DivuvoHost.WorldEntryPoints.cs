@@ -262,6 +262,26 @@ public sealed partial class DivuvoHost
     /// <summary>Opens or shuts the drain; true when it is (now) in that state.</summary>
     internal bool SetWorldDrainOpen(bool open) => _features.Drain.SetOpen(open);
 
+    /// <summary>
+    /// The player begins a wave outside the open sea: every wave the world itself holds lets go, so the water answers the
+    /// player's hand alone. One line tells what let go when anything did.
+    /// </summary>
+    internal void ReleaseWorldWavesToPlayer()
+    {
+        if (_world.IsSea)
+        {
+            return;
+        }
+        bool tide = _features.Tide.ReleaseToPlayerWave();
+        bool giantWave = _features.Ocean.ReleaseToPlayerWave();
+        bool drain = _features.Drain.ReleaseToPlayerWave();
+        if (tide || giantWave || drain)
+        {
+            Divuvo.Engine.Logging.Log.Info("DIVUVO_MVP_WORLD_WAVE_TOOL_RELEASED world=" + _world.Id + " by=player_wave tick="
+                + WorldNow.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     internal DivuvoReefFeature WorldReefFeature => _features.Reef;
 
     /// <summary>How much deeper than laid the reef's water stands now.</summary>
