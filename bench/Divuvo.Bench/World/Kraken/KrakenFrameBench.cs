@@ -168,6 +168,8 @@ public class KrakenFrameBench
         {
         }
 
+        public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;

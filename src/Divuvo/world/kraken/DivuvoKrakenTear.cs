@@ -89,11 +89,11 @@ internal sealed class DivuvoKrakenTear
     public static bool KeepsSecond(int armsOnFirst, int armsOnSecond, bool secondAbyssward) =>
         armsOnFirst < armsOnSecond + (armsOnFirst == armsOnSecond && secondAbyssward ? 1 : 0);
 
-    /// <summary>A player's lift field lifts the ship: not the kraken's own nor the megalodon's, reaching within 80 m
-    /// of the ship sideways, its lower end above the ship's centre.</summary>
+    /// <summary>A player's lift field lifts the ship: not the kraken's own, the megalodon's nor the saucer's beam,
+    /// reaching within 80 m of the ship sideways, its lower end above the ship's centre.</summary>
     internal bool FieldPullsShipUp(in LiftFieldRenderSpec f)
     {
-        if (_kraken.Pull.FieldIsOurs(f) || (_kraken.SeaBeasts.DarazodozFieldIsOurs is { } meg && meg(f)))
+        if (_kraken.Pull.FieldIsOurs(f) || (_kraken.SeaBeasts.DarazodozFieldIsOurs is { } meg && meg(f)) || _kraken.Neighbours.BeamOwnsField(f))
         {
             return false;
         }

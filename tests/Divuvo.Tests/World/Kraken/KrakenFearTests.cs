@@ -483,6 +483,8 @@ public sealed class KrakenFearTests
         {
         }
 
+        public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;
