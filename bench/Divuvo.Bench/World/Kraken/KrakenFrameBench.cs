@@ -170,6 +170,10 @@ public class KrakenFrameBench
 
         public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
 
+        public void CountShipSank()
+        {
+        }
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;

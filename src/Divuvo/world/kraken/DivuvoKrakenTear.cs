@@ -471,6 +471,7 @@ internal sealed class DivuvoKrakenTear
         _kraken.Analytics("halved");
         _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";
+        _kraken.Neighbours.CountShipSank();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN half dragged={0} ({1:0.0},{2:0.0} {3:0}x{4:0} m) saved={5} ({6:0.0},{7:0.0}) drag={8}",
             draggedPiece, _halfDragged.Centre.X, _halfDragged.Centre.Y, _halfDragged.Size.X, _halfDragged.Size.Y, savedPiece,
             _halfSaved.Centre.X, _halfSaved.Centre.Y, _kraken.Drag.DragStageNow));

@@ -51,4 +51,7 @@ internal interface IDivuvoKrakenNeighbours
 
     /// <summary>A standing lift field is the helicopter saucer's beam: it lifts the ship, but it is no player's pull.</summary>
     bool BeamOwnsField(in Native.NativeApi.LiftFieldRenderSpec spec);
+
+    /// <summary>The loaded ship counts as sunk in its analytics record (the kraken has halved it).</summary>
+    void CountShipSank();
 }

@@ -485,6 +485,10 @@ public sealed class KrakenFearTests
 
         public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
 
+        public void CountShipSank()
+        {
+        }
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;

@@ -193,6 +193,8 @@ public sealed class KrakenTugWindowTests
 
         RunUntil(harness, 3f, () => kraken.Mode != KrakenMode.Grip);
         Assert.Equal((KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        // The halved ship counts as sunk in its analytics record, though the kraken's hold keeps it off the sunk rule.
+        Assert.True(harness.Host.Features.AnalyticsTally.Load.Sank, "the halved ship counts as sunk");
         Assert.InRange(kraken.FightSeconds, DivuvoKrakenTear.PreSplitHoldSeconds, DivuvoKrakenTear.PreSplitHoldSeconds + 0.1f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));
         Assert.True(kraken.AbyssSide * (kept.X - x) > 0f, $"kept half at {kept.X:0.0}, cut at {x:0.0}, abyss side {kraken.AbyssSide}");
