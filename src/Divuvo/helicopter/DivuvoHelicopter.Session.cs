@@ -1028,11 +1028,16 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             return;
         }
 
+        // A held button uses the ability as much as a press does: the saw and the drill work while held.
+        if (action > 0 || _tools.ActionHeld)
+        {
+            Rent.MarkActionUsedOf(_heliKind.Id);
+        }
+
         for (int i = 0; i < action; i++)
         {
             _heliActions++;
             _heliActionsThisFlight++;
-            Rent.MarkActionUsedOf(_heliKind.Id);
             if (_claw.ClawKind)
             {
                 _claw.CountPress();

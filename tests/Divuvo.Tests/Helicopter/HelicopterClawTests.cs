@@ -51,6 +51,35 @@ public sealed class HelicopterClawTests
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI claw release thrown=1", StringComparison.Ordinal));
     }
 
+    // The grip is read from the hull points the hold tracks. When none of them can be read (the hull under it went
+    // out of the shown points), the grip stays where the drag is believed to have taken it, and does not jump to the
+    // last point the drag was sent to, which runs ahead of a lagging load by up to 40 m.
+    [Fact]
+    public void AGripWhoseTrackedPointsVanishStaysWhereTheDragIsBelievedToBe()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        Vector2 over = new(0f, 30f);
+        heli.Claw.QaClawPress();
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding), "claw " + heli.Claw.ClawState);
+        // The fixture's hull never moves, so the drag runs on ahead of the grip as the claw reels in.
+        Hover(heli, host, snapshot, over + new Vector2(0f, 10f), 30, () => false);
+        Vector2 before = heli.Claw.ClawGrip;
+        ToolCommand last = host.Tools.Last(c => c.Phase == (uint)ToolPhase.Update);
+        var sent = new Vector2(last.WorldX, last.WorldY);
+        float ahead = Vector2.Distance(sent, before);
+        Assert.True(ahead > 3f, $"the drag ran {ahead:0.0} m ahead of the grip");
+
+        for (int i = 0; i < snapshot.Points.Length; i++)
+        {
+            snapshot.Points[i].X = float.NaN;
+        }
+
+        Hover(heli, host, snapshot, over + new Vector2(0f, 10f), 1, () => false);
+        Assert.Equal(HeliClawState.Holding, heli.Claw.ClawState);
+        float moved = Vector2.Distance(heli.Claw.ClawGrip, before);
+        Assert.True(moved < 0.25f * ahead, $"the grip moved {moved:0.0} m of the {ahead:0.0} m to the last drag point");
+    }
+
     // A claw holding more than the helicopter lifts drags it under: it ditches for its load, not for the pilot's
     // flying. The ship is one piece when its points are joined by triangles, else a scatter of single points.
     [Theory]

@@ -43,4 +43,19 @@ public sealed class HelicopterRentRowTests
             Assert.Same(DivuvoHelicopterKind.ById("kran"), heli.Kind);
         }
     }
+
+    [Fact]
+    public void AnOfferOfTheKindInHandNamesThatKindInEveryRow()
+    {
+        var host = new FakeHelicopterHost { RentNeedsAd = true, VideoResult = DivuvoRewardedAdResult.Skipped, Provider = new FakeRewardedProvider { IsReady = true } };
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        string current = heli.Kind.Id;
+        Assert.True(heli.Dock.RentAsk("heli_button"), "the call button's ask opens the window");
+        host.PressRent!();
+        host.PressLater!();
+        string[] named = host.Rows.Where(r => r.Name is "rent_offer" or "ad_rewarded").Select(r => (string)r.Values["content_id"]).ToArray();
+        Assert.Equal(["shown", "declined"], host.Rows.Where(r => r.Name == "rent_offer").Select(r => (string)r.Values["action"]));
+        Assert.All(named, id => Assert.Equal(current, id));
+        Assert.Equal(3, named.Length);
+    }
 }

@@ -168,6 +168,12 @@ public class KrakenFrameBench
         {
         }
 
+        public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
+
+        public void CountShipSank()
+        {
+        }
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;

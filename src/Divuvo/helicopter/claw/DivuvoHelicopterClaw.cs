@@ -36,6 +36,10 @@ internal sealed class DivuvoHelicopterClaw
     private ulong _heliClawSetupGesture, _heliClawGesture, _heliClawTick, _heliClawSetupTick, _heliClawSession;
     private uint _heliClawShip, _heliClawRevision;
     private Vector2 _heliClawCircle, _heliClawGrip, _heliClawAt, _heliClawTo;
+
+    /// <summary>Where the drag's anchor is believed to be (world): moved with the belief about the drag, and put back on
+    /// the measured grip whenever tracked points can be read. It stands for the grip while none can.</summary>
+    private Vector2 _heliClawGripSim;
     /// <summary>Points the claw tracks, and roots it holds them by.</summary>
     internal const int TrackMost = 24, RootsMost = 16;
 
@@ -411,7 +415,7 @@ internal sealed class DivuvoHelicopterClaw
             }
         }
 
-        _heliClawGrip = _heliClawCircle;
+        _heliClawGrip = _heliClawGripSim = _heliClawCircle;
         _heliClawState = HeliClawState.Holding;
         _heliClawGrabs++;
         _heliClawLift = 0f;
@@ -457,7 +461,9 @@ internal sealed class DivuvoHelicopterClaw
         if (tick > _heliClawTick)
         {
             int n = (int)Math.Min(tick - _heliClawTick, 4096UL);
-            _heliClawAt = _heliClawTo + ((_heliClawAt - _heliClawTo) * MathF.Pow(1f - ClawFollowShare, n));
+            Vector2 at = _heliClawTo + ((_heliClawAt - _heliClawTo) * MathF.Pow(1f - ClawFollowShare, n));
+            _heliClawGripSim += at - _heliClawAt;
+            _heliClawAt = at;
         }
 
         _heliClawTick = tick;
@@ -514,7 +520,12 @@ internal sealed class DivuvoHelicopterClaw
             }
         }
 
-        _heliClawGrip = used > 0 ? _heliClawCircle + (sum / used) : _heliClawTo;
+        if (used > 0)
+        {
+            _heliClawGripSim = _heliClawCircle + (sum / used);
+        }
+
+        _heliClawGrip = _heliClawGripSim;
         _heliClawLift = MathF.Max(_heliClawLift, _heliClawGrip.Y - _heliClawCircle.Y);
 
         EnsureClawPieces(snapshot, n);
@@ -786,6 +797,7 @@ internal sealed class DivuvoHelicopterClaw
     {
         _heliClawCircle.X += offset;
         _heliClawGrip.X += offset;
+        _heliClawGripSim.X += offset;
         _heliClawAt.X += offset;
         _heliClawTo.X += offset;
         _heliTowTarget.X += offset;

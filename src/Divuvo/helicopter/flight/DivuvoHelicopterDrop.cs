@@ -61,7 +61,7 @@ public static class DivuvoHelicopterDrop
         float bestError = float.PositiveInfinity;
         for (int n = 255; n >= 16; n--)
         {
-            int h = (int)MathF.Round(-velocity.Y * n / 128f, MidpointRounding.AwayFromZero);
+            int h = (int)MathF.Round(-velocity.Y * n / 128f, MidpointRounding.ToEven);
             if (h < 10 || h > 255)
             {
                 continue;
@@ -81,7 +81,7 @@ public static class DivuvoHelicopterDrop
             return false;
         }
 
-        int angle = Math.Clamp((int)MathF.Round(MathF.Atan2(-velocity.X, -velocity.Y) * 180f / MathF.PI, MidpointRounding.AwayFromZero), -60, 60);
+        int angle = Math.Clamp((int)MathF.Round(MathF.Atan2(-velocity.X, -velocity.Y) * 180f / MathF.PI, MidpointRounding.ToEven), -60, 60);
         touch = start - new Vector2(2f * bestH * MathF.Tan(angle * MathF.PI / 180f), 2f * bestH);
         if (MathF.Abs(touch.X) > 5000f || MathF.Abs(touch.Y) > 11000f || MathF.Abs(start.X) > 5000f || MathF.Abs(start.Y) > 11000f)
         {

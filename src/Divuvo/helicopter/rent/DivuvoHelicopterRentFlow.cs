@@ -410,7 +410,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         OfferRow("declined", openMs, null);
         if (_from == DudazudFrom)
         {
-            roads.DudazudNoteHeliAnswer(false, _kind?.Id ?? "helicopter");
+            roads.DudazudNoteHeliAnswer(false, RentKind.Id);
         }
 
         _kind = null;
@@ -427,7 +427,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         try
         {
             _roads?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
-                [action, "heli", "helicopter", "heli", (kind ?? _kind)?.Id ?? "helicopter", reason ?? _from ?? "none", _shown, openMs, _roads.AdPolicyId]);
+                [action, "heli", "helicopter", "heli", (kind ?? RentKind).Id, reason ?? _from ?? "none", _shown, openMs, _roads.AdPolicyId]);
         }
         catch (Exception exception)
         {
@@ -437,5 +437,5 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
 
     private void RewardedRow(string result) =>
         _roads?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
-            ["helicopter", "heli", _kind?.Id ?? "helicopter", Placement, result, _rent().RentsOf(_current().Id), _roads.RewardedSource]);
+            ["helicopter", "heli", RentKind.Id, Placement, result, _rent().RentsOf(_current().Id), _roads.RewardedSource]);
 }

@@ -323,6 +323,20 @@ internal sealed class DivuvoBeamField : IDivuvoEngineGesture
 
     private static bool Near(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) <= StrayMatch * StrayMatch;
 
+    /// <summary>A standing world field is the beam's own: it is live in this session and its ends lie within 2.5 m of
+    /// the beam's (either way round). The beasts never take it for a player's pull.</summary>
+    public bool Owns(in LiftFieldRenderSpec f)
+    {
+        if (!_live || _session == 0 || _session != _world.SessionId)
+        {
+            return false;
+        }
+
+        Rebase();
+        Vector2 s = new(f.StartX, f.StartY), e = new(f.EndX, f.EndY);
+        return (Near(s, _start) && Near(e, _end)) || (Near(s, _end) && Near(e, _start));
+    }
+
     private bool Same(Vector2 a, Vector2 b)
     {
         const float r = 0.3f * 0.3f;

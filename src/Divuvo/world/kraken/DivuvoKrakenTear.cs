@@ -89,11 +89,11 @@ internal sealed class DivuvoKrakenTear
     public static bool KeepsSecond(int armsOnFirst, int armsOnSecond, bool secondAbyssward) =>
         armsOnFirst < armsOnSecond + (armsOnFirst == armsOnSecond && secondAbyssward ? 1 : 0);
 
-    /// <summary>A player's lift field lifts the ship: not the kraken's own nor the megalodon's, reaching within 80 m
-    /// of the ship sideways, its lower end above the ship's centre.</summary>
+    /// <summary>A player's lift field lifts the ship: not the kraken's own, the megalodon's nor the saucer's beam,
+    /// reaching within 80 m of the ship sideways, its lower end above the ship's centre.</summary>
     internal bool FieldPullsShipUp(in LiftFieldRenderSpec f)
     {
-        if (_kraken.Pull.FieldIsOurs(f) || (_kraken.SeaBeasts.DarazodozFieldIsOurs is { } meg && meg(f)))
+        if (_kraken.Pull.FieldIsOurs(f) || (_kraken.SeaBeasts.DarazodozFieldIsOurs is { } meg && meg(f)) || _kraken.Neighbours.BeamOwnsField(f))
         {
             return false;
         }
@@ -471,6 +471,7 @@ internal sealed class DivuvoKrakenTear
         _kraken.Analytics("halved");
         _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";
+        _kraken.Neighbours.CountShipSank();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN half dragged={0} ({1:0.0},{2:0.0} {3:0}x{4:0} m) saved={5} ({6:0.0},{7:0.0}) drag={8}",
             draggedPiece, _halfDragged.Centre.X, _halfDragged.Centre.Y, _halfDragged.Size.X, _halfDragged.Size.Y, savedPiece,
             _halfSaved.Centre.X, _halfSaved.Centre.Y, _kraken.Drag.DragStageNow));

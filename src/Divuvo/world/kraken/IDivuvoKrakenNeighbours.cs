@@ -48,4 +48,10 @@ internal interface IDivuvoKrakenNeighbours
 
     /// <summary>Counts a kraken result in the open world stay (fights, won, lost).</summary>
     void CountWorldStay(string result);
+
+    /// <summary>A standing lift field is the helicopter saucer's beam: it lifts the ship, but it is no player's pull.</summary>
+    bool BeamOwnsField(in Native.NativeApi.LiftFieldRenderSpec spec);
+
+    /// <summary>The loaded ship counts as sunk in its analytics record (the kraken has halved it).</summary>
+    void CountShipSank();
 }

@@ -483,6 +483,12 @@ public sealed class KrakenFearTests
         {
         }
 
+        public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
+
+        public void CountShipSank()
+        {
+        }
+
         public bool ShipSunk => false;
 
         public bool DestroyStaged => false;

@@ -75,4 +75,15 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
     public void CountWorldStay(string result) => features.AnalyticsWorld.CountKraken(result);
 
     public bool BlackHoleOwnsField(in LiftFieldRenderSpec spec) => features.Tools.Get<Tools.BlackHole.DivuvoBlackHoleTool>().Updraft.IsOurs(spec);
+
+    public bool BeamOwnsField(in LiftFieldRenderSpec spec) => features.Helicopter.Beam.BeamField.Owns(spec);
+
+    public void CountShipSank()
+    {
+        ref Meta.AnalyticsObservers.DivuvoAnalyticsShipTally.ShipLoad load = ref features.AnalyticsTally.Load;
+        if (load.Active)
+        {
+            load.Sank = true;
+        }
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Divuvo.Features;
+using Divuvo.Host;
 using Divuvo.Tools.LiftField;
 using Divuvo.World.Kraken;
 using static Divuvo.Native.NativeApi;
@@ -60,6 +62,40 @@ public sealed class KrakenTugWindowTests
         Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.Clock - from, DivuvoKrakenTear.TugTearSeconds - 0.05, DivuvoKrakenTear.TugTearSeconds + 0.3);
         Assert.Equal(0, kraken.Tears);
+    }
+
+    // The saucer's beam lays its field over the ship to bear it up, as a player's field would; the kraken must not
+    // take it for the player's pull: no tug, no tear, no retreat, and the beam's field is not tapped away.
+    [Fact]
+    public void TheSaucersBeamOverTheGrippedShipIsNoPlayersTug()
+    {
+        using HostHarness harness = GrippingIn(2);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        Divuvo.Helicopter.Ufo.DivuvoBeamField beam = harness.Host.Features.Helicopter.Beam.BeamField;
+        Vector2 c = kraken.ShipCentre;
+        Assert.True(beam.Place(c + new Vector2(-90f, 60f), c + new Vector2(90f, 60f)), "the beam lays its field");
+        bool Standing()
+        {
+            IDivuvoSnapshotView snapshot = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+            LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+            int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length);
+            return list.Take(n).Any(f => beam.Owns(f));
+        }
+
+        RunUntil(harness, 1f, () =>
+        {
+            beam.Want();
+            return Standing();
+        });
+        Assert.True(Standing(), "the beam's field stands in the world");
+        double end = kraken.Clock + (4f * DivuvoKrakenTear.TugTearSeconds);
+        RunUntil(harness, 3f, () =>
+        {
+            beam.Want();
+            return kraken.TugOn || kraken.Mode != KrakenMode.Grip || kraken.Clock >= end;
+        });
+        Assert.Equal((false, KrakenMode.Grip, 0), (kraken.TugOn, kraken.Mode, kraken.Tears));
+        Assert.True(Standing(), "the beam's field still stands");
     }
 
     [HostWindowFact]
@@ -157,6 +193,8 @@ public sealed class KrakenTugWindowTests
 
         RunUntil(harness, 3f, () => kraken.Mode != KrakenMode.Grip);
         Assert.Equal((KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        // The halved ship counts as sunk in its analytics record, though the kraken's hold keeps it off the sunk rule.
+        Assert.True(harness.Host.Features.AnalyticsTally.Load.Sank, "the halved ship counts as sunk");
         Assert.InRange(kraken.FightSeconds, DivuvoKrakenTear.PreSplitHoldSeconds, DivuvoKrakenTear.PreSplitHoldSeconds + 0.1f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));
         Assert.True(kraken.AbyssSide * (kept.X - x) > 0f, $"kept half at {kept.X:0.0}, cut at {x:0.0}, abyss side {kraken.AbyssSide}");
