@@ -66,6 +66,37 @@ public sealed class ExplosiveReachTests
         Assert.Equal(touched ? 0.3f : 0f, host.SeaMines.Mines[0].Fuse);
     }
 
+    [Fact]
+    public void AMineTappedOverALongHullSettlesClearOfEveryPointOfIt()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        // A big ship's points: far away first, then the stretch under the tap, listed after thousands of others.
+        Vector2[] hull = Enumerable.Range(0, 9000).Select(i => new Vector2(300f + 0.01f * i, 0f))
+            .Concat(Enumerable.Range(0, 41).Select(i => new Vector2(-20f + i, 0f))).ToArray();
+        LayHull(host, origin, hull);
+
+        float x = host.SeaMines.SeaMinePlace(origin, out bool moved);
+
+        Assert.True(moved);
+        float nearest = hull.Min(p => MathF.Abs(origin.X + p.X - x));
+        Assert.True(nearest >= 12f, $"settled at {x - origin.X:0.0} m from the tap, {nearest:0.0} m from the hull");
+    }
+
+    [Fact]
+    public void AMineWithoutASeaHeightStillBobsAndIsKicked()
+    {
+        // No session yet: no sea height anywhere.
+        using var harness = new HostHarness(frameSliced: false);
+        var at = new Vector2(30f, 4f);
+        var mine = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Armed, At = at, X = at.X, Seed = 0.25f, Kick = 1f, Ship = -1, Vertex = -1 };
+
+        Vector2 rest = harness.Host.SeaMines.SeaMineRest(mine);
+
+        // The surface mine keeps its level, lifted by its kick, within its bob.
+        Assert.InRange(rest.Y, at.Y + 1f - 0.35f, at.Y + 1f + 0.35f);
+        Assert.NotEqual(at.Y, rest.Y);
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(11f, false)]
