@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Tests.Host;
@@ -95,6 +96,48 @@ public sealed class ExplosiveReachTests
         // The surface mine keeps its level, lifted by its kick, within its bob.
         Assert.InRange(rest.Y, at.Y + 1f - 0.35f, at.Y + 1f + 0.35f);
         Assert.NotEqual(at.Y, rest.Y);
+    }
+
+    [Fact]
+    public void ALongChainEndsInAFinaleOfSmokeAndFallingEmbersOverIt()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin + new Vector2(500f, 0f), [Vector2.Zero]);
+        var tnt = host.PixelTnt;
+        tnt.EnsurePixelTnt();
+        host.ToolWorld.LowTierForced = 0;
+        // Twelve small crates going off in the air over open water: the chain that earns a finale.
+        for (int i = 0; i < 12; i++)
+        {
+            var cube = new DivuvoPixelTnt.TntCube
+            {
+                State = DivuvoPixelTnt.TntState.Flying, Gen = 2, At = origin + new Vector2(4f * i, 30f), Size = 1.4f, Root = 5f, Seed = 0.07f * i, Ship = -1, Vertex = -1,
+            };
+            tnt.ExplodeTntCube(ref cube);
+        }
+
+        Assert.Equal(0, tnt.TntBits.Count(b => b.Kind is 2 or 3));
+        tnt.TntFinale();
+
+        DivuvoPixelTnt.TntBit[] smoke = tnt.TntBits.Where(b => b.Kind == 3).ToArray(), embers = tnt.TntBits.Where(b => b.Kind == 2).ToArray();
+        Assert.Equal((10, 54), (smoke.Length, embers.Length));
+        Assert.All(smoke, b => Assert.True(b.Velocity.Y > 0f && b.Size >= 1.9f * 5f, $"smoke rising at {b.Velocity.Y}, {b.Size} m wide"));
+        Assert.All(embers, b => Assert.True(b.Velocity.Y < 0f && b.At.Y >= origin.Y + 30f + 2f * 5f - 1e-3f, $"ember at {b.At.Y - origin.Y} m moving {b.Velocity.Y}"));
+    }
+
+    [Fact]
+    public void PixelTntsSeaBlastKeepsWithinThePlayersBlastTool()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        var sent = new List<Divuvo.Native.NativeApi.ToolCommand>();
+        host.ToolWorld.SubmitOverride = c => { sent.Add(c); return Divuvo.Native.NativeApi.Result.Ok; };
+        Divuvo.Tools.DivuvoToolDefinition blast = host.ToolWorld.Input!.PlayerTools.ToArray()
+            .First(t => t.HasCapability && t.NativeToolId == Divuvo.Native.NativeApi.ToolId.Blast);
+
+        Assert.True(host.PixelTnt.TntSeaBlast(origin, 1e6f, 1e6f));
+
+        Assert.NotEmpty(sent);
+        Assert.Equal((blast.RadiusMax, blast.StrengthMax), (sent[0].Radius, sent[0].Strength));
     }
 
     [Theory]
