@@ -154,6 +154,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     public float GravityShare => Divuvo.World.DivuvoWorldPhysics.GravityShare(_world.World);
 
+    public bool RuntimeRoad => _host.RuntimeRoad;
+
     public ulong CompletedTick => _status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
     public (ulong Previous, ulong Current, float Alpha) PresentedTicks =>
