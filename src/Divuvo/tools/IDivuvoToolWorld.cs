@@ -32,6 +32,9 @@ internal interface IDivuvoToolWorld
     /// <summary>The last tick the frame's snapshot completed.</summary>
     ulong CompletedTick { get; }
 
+    /// <summary>The session runs on the owned runtime: commands go on its world queue, which paces them itself.</summary>
+    bool RuntimeRoad { get; }
+
     /// <summary>The ticks the player sees this frame: the pair the delayed pose of the ship is drawn between and how far
     /// it has gone from the earlier to the later (0..1); the completed tick twice, at 1, when the ship is drawn
     /// undelayed.</summary>

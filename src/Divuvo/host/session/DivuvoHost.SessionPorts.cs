@@ -33,6 +33,8 @@ public sealed partial class DivuvoHost
         // The port sends straight to the session, or, once the owned runtime runs, onto the host's queues.
         _worldToolPort = _ports.CreateToolPort(this)
             ?? throw new InvalidOperationException("The world's tools need a library session.");
+        Presentation.Effects.DivuvoOutcomePresentation outcomes = _outcomePresentation;
+        _worldToolPort.SmashGestureClosed = id => outcomes.Drawing?.RetireSmashGesture(id);
         var input = new DivuvoWorldToolInput(_worldToolPort, host, router);
         input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(_ports.ToolCapabilities!));
         input.SetElectricalPort(_worldToolPort);

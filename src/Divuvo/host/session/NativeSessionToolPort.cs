@@ -29,11 +29,31 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public Vector2 WorldSpan => new(_session.BuildInfo.WorldSpanX, _session.BuildInfo.WorldSpanY);
 
-    public Result SubmitToolCommand(ref ToolCommand command) =>
-        Runtime is { } runtime ? runtime.StageToolSample(ref command) : _session.SubmitToolCommand(ref command);
+    /// <summary>Hears the gesture id of each smash gesture the player ends or cancels, so its charge ring is not
+    /// brought back by the results still on their way.</summary>
+    public Action<ulong>? SmashGestureClosed { get; set; }
 
-    public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
-        Runtime is { } runtime ? runtime.StageCapturedToolSample(ref command, pointer) : _session.SubmitToolCommand(ref command);
+    public Result SubmitToolCommand(ref ToolCommand command)
+    {
+        Result result = Runtime is { } runtime ? runtime.StageToolSample(ref command) : _session.SubmitToolCommand(ref command);
+        NoteClosed(command);
+        return result;
+    }
+
+    public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer)
+    {
+        Result result = Runtime is { } runtime ? runtime.StageCapturedToolSample(ref command, pointer) : _session.SubmitToolCommand(ref command);
+        NoteClosed(command);
+        return result;
+    }
+
+    private void NoteClosed(in ToolCommand command)
+    {
+        if (command.ToolId == (uint)ToolId.Smash && (ToolPhase)command.Phase is ToolPhase.End or ToolPhase.Cancel)
+        {
+            SmashGestureClosed?.Invoke(command.GestureId);
+        }
+    }
 
     public bool RuntimeTransportEnabled => Runtime is not null;
 

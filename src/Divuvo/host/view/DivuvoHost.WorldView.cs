@@ -143,6 +143,7 @@ public sealed partial class DivuvoHost
             _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
+            _worldPresentation.SeabedImpacts.DryImpact = _outcomePresentation.SeabedDryImpact;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             // A yard ship's picture reaches past its cells (a flag above its mast head): the hull samples it where its
             // cells lie in it, and the band shows what lies beyond them.

@@ -433,6 +433,19 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
     }
 
     /// <summary>A laser's focus: at most every 4 ticks, sparks on metal, embers on wood and cloth.</summary>
+    /// <summary>A hull striking a bed above the sea: metal throws a burst of sparks a little over the contact, more
+    /// and faster the harder it hits.</summary>
+    public void SeabedDryImpact(Vector2 at, float strength, int material)
+    {
+        if (material != Divuvo.Catalogue.DivuvoMaterialClasses.Metal || Drawing?.ToolSparks is not { } sparks)
+        {
+            return;
+        }
+
+        int count = (int)MathF.Round(strength * 12f, MidpointRounding.ToEven) + 4;
+        sparks.EmitMetal(new Vector2(at.X, at.Y + 0.15f), count, 5f, strength * 10f + 8f);
+    }
+
     public void OfferLaserFocus(Vector2 at, ulong completedTick)
     {
         if (completedTick < _nextLaserSparkTick)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -61,6 +62,10 @@ public sealed class DivuvoSeabedImpactScan
     /// <summary>Called with the ship's speed on every iceberg hit.</summary>
     public Action<float>? IcebergHit { get; set; }
 
+    /// <summary>Hears each impact on a bed above the sea: where, how hard (0..1) and the hull's material class there
+    /// (1 metal), so metal grinding on dry ground can throw sparks.</summary>
+    public Action<Vector2, float, int>? DryImpact { get; set; }
+
     /// <summary>Called with every impact outside the open sea, before the iceberg test.</summary>
     public Action<float, float>? ReefImpact { get; set; }
 
@@ -115,6 +120,10 @@ public sealed class DivuvoSeabedImpactScan
                 // A bed above the sea (a drained reef, a dry basin) throws up dust instead of silt.
                 bool dry = _seaAt is not null && _seaAt(impact.Position.X, out float sea) && impact.Position.Y > sea;
                 Puffs.EmitImpact(impact.Position.X, impact.Position.Y, impact.Strength, impact.Spread, impact.Contacts, dry);
+                if (dry)
+                {
+                    DryImpact?.Invoke(impact.Position, impact.Strength, impact.Material);
+                }
             }
             NoteWorldIcebergImpact(impact.Position.X, impact.Position.Y, frame.Telemetry);
             WorldSoundGroundHit(impact.Position.X, impact.Position.Y, impact.Strength);

@@ -211,13 +211,25 @@ public static class DivuvoExplosiveRules
         bins[..256].Clear();
         foreach (float x in hullXs)
         {
-            int k = (int)MathF.Floor((x - (tapX - 512f)) / 4f);
-            if ((uint)k < 256u)
-            {
-                bins[k] = true;
-            }
+            MarkSeaMineColumn(tapX, x, bins);
         }
 
+        return SeaMinePlaceInColumns(tapX, mineXs, bins, out moved, out found);
+    }
+
+    /// <summary>Marks the 4 m column of the placement search that holds a hull point at <paramref name="x"/>.</summary>
+    public static void MarkSeaMineColumn(float tapX, float x, Span<bool> bins)
+    {
+        int k = (int)MathF.Floor((x - (tapX - 512f)) / 4f);
+        if ((uint)k < 256u)
+        {
+            bins[k] = true;
+        }
+    }
+
+    /// <summary>The placement search over columns already marked with <see cref="MarkSeaMineColumn"/>.</summary>
+    public static float SeaMinePlaceInColumns(float tapX, ReadOnlySpan<float> mineXs, ReadOnlySpan<bool> bins, out bool moved, out bool found)
+    {
         for (int pass = 0; pass < 2; pass++)
         {
             for (int j = 0; j < 124; j++)

@@ -154,6 +154,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
 
     public float GravityShare => Divuvo.World.DivuvoWorldPhysics.GravityShare(_world.World);
 
+    public bool RuntimeRoad => _host.RuntimeRoad;
+
     public ulong CompletedTick => _status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
     public (ulong Previous, ulong Current, float Alpha) PresentedTicks =>
@@ -168,12 +170,12 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         set => _skyLastStuck = value;
     }
 
-    /// <summary>The world point under a screen point of the camera's pixels (false outside the rendered frame),
-    /// with or without a session.</summary>
+    /// <summary>The world point a press at a screen point aims at (false outside the rendered frame), with or without
+    /// a session: the point under it, moved by the pending gesture's target offset and kept inside the world.</summary>
     public bool SkyScreenToWorld(Vector2 screen, out Vector2 world)
     {
         world = default;
-        return _host.Input is { } input && input.TryScreenToWorld(screen, out world);
+        return _host.Input is { } input && input.TryGestureTargetOfScreen(screen, out world);
     }
 
     public bool ScreenToWorld(Vector2 screen, out Vector2 world)

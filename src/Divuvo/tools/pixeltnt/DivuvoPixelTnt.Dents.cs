@@ -148,8 +148,9 @@ internal sealed partial class DivuvoPixelTnt
             return;
         }
 
+        // One dent per completed tick when the host steps the session; the owned runtime's world queue paces its own.
         ulong tick = _world.CompletedTick;
-        if (_tntDentSent && _tntDentTick == tick)
+        if (!_world.RuntimeRoad && _tntDentSent && _tntDentTick == tick)
         {
             return;
         }

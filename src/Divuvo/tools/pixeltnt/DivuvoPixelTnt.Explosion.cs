@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using Divuvo.Presentation.Effects;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.PixelTnt;
 
@@ -117,8 +118,9 @@ internal sealed partial class DivuvoPixelTnt
         {
             CutTntSquare(c, cutSide, cutUnit, g, thrower.Seed, nearShip, nearVertex, nearPoint);
             // The charge's own blast: its push, and how far it shatters each material, follow from the charge.
-            if (g < 2 && _world.SeaBlast(c, 1.6f * cutSide, 1f))
+            if (g < 2)
             {
+                TntSeaBlast(c, 1.6f * cutSide, 1f);
             }
         }
 
@@ -219,8 +221,9 @@ internal sealed partial class DivuvoPixelTnt
         else
         {
             AddTntSpray(c, 1.6f * side, thrower.Seed, g == 0 ? 26 : g == 1 ? 12 : 6);
-            if (g < 2 && _world.SeaBlast(c, MathF.Max(0.9f * cutSide, 4f), g == 0 ? 1f : 0.5f))
+            if (g < 2)
             {
+                TntSeaBlast(c, MathF.Max(0.9f * cutSide, 4f), g == 0 ? 1f : 0.5f);
             }
 
             if (g == 0)
@@ -292,6 +295,31 @@ internal sealed partial class DivuvoPixelTnt
         }
     }
 
+    /// <summary>A native sea blast held within the player's blast tool's radius and strength; none without that tool.</summary>
+    internal bool TntSeaBlast(Vector2 at, float radius, float strength)
+    {
+        if (_world.Input is not { } input)
+        {
+            return false;
+        }
+
+        int index = DivuvoToolCatalog.IndexOfNative(input.PlayerTools, ToolId.Blast);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        DivuvoToolDefinition blast = input.PlayerTools[index];
+        return _world.SeaBlast(at, Within(radius, blast.RadiusMin, blast.RadiusMax), Within(strength, blast.StrengthMin, blast.StrengthMax));
+
+        // 0 (the tool's default) when the tool states no upper limit.
+        static float Within(float value, float least, float most)
+        {
+            least = MathF.Max(least, 0.01f);
+            return most > 0f ? Math.Clamp(value, least, MathF.Max(most, least)) : 0f;
+        }
+    }
+
     private void AddTntBlast(int n, in TntBlast blast)
     {
         int slot = n % MaxTntBlasts;
@@ -332,7 +360,29 @@ internal sealed partial class DivuvoPixelTnt
         _tntAudio?.Finale();
         float y = MathF.Max(_tntFinaleSum.Y / count, 0.5f * root + sea);
         AddTntBlast(_tntChain, new TntBlast { At = new Vector2(x, y), Side = width, Seed = seed, Gen = 3, Reach = 4, Live = true });
-        int sparks = _world.LowTier ? 8 : 28;
+        bool low = _world.LowTier;
+        // A wall of smoke over the whole chain, tallest in its middle.
+        int smoke = low ? 4 : 10;
+        for (int j = 0; j < smoke; j++)
+        {
+            float e = Math.Clamp((j + 0.5f) / smoke * 2f - 1f + 0.2f * (TntHash(seed, j, 171) - 0.5f), -1f, 1f);
+            float middle = 1f - e * e;
+            byte grey = (byte)(MathF.Round(38f * TntHash(seed, j, 172), MidpointRounding.ToEven) + 48);
+            AddTntBit(3, new Vector2(x + 0.16f * width * e, y + root * (0.9f * TntHash(seed, j, 170) * middle + 0.2f)),
+                new Vector2(0.3f * root * e, root * (0.85f * middle + 0.55f)), 0.9f * TntHash(seed, j, 173) + 2.9f, root * (1.3f * TntHash(seed, j, 174) + 1.9f),
+                new Color32(grey, (byte)(grey - 3), (byte)(grey - 2), 255), float.NegativeInfinity, 0f, -0.28f * TntHash(seed, j, 175));
+        }
+
+        // Embers that rain down onto the scene from above the smoke.
+        int embers = low ? 14 : 54;
+        for (int j = 0; j < embers; j++)
+        {
+            AddTntBit(2, new Vector2(x + 1.15f * width * (TntHash(seed, j, 176) - 0.5f), y + root * (2.4f * TntHash(seed, j, 177) + 2f)),
+                new Vector2(0.5f * root * (TntHash(seed, j, 178) - 0.5f), -0.3f * root), 0.5f * TntHash(seed, j, 179) + 1f, root * (0.13f * TntHash(seed, j, 180) + 0.13f),
+                new Color32(255, 255, 255, 255), sea, 1.5f * root, -0.85f * TntHash(seed, j, 181));
+        }
+
+        int sparks = low ? 8 : 28;
         for (int j = 0; j < sparks; j++)
         {
             float angle = ((TntHash(seed, j, 182) + j) * 0.76f / sparks + 0.12f) * MathF.PI;
@@ -437,6 +487,7 @@ internal sealed partial class DivuvoPixelTnt
                         else if (kind == 5)
                         {
                             AddTntSpray(at, size, 0.013f * i, 6);
+                            _tntAudio?.Plop(0.013f * i);
                         }
                     }
 

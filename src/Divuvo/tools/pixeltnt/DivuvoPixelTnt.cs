@@ -641,14 +641,10 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         StepTntBlasts(seconds);
         StepTntBits(seconds);
         StepTntRims(seconds);
-        if (_tntFireball is { } fireball)
-        {
-            float daylight = _world.Daylight(out Vector4 night);
-            fireball.Step(seconds, daylight, night);
-        }
-
+        float daylight = _world.Daylight(out Vector4 night);
+        _tntFireball?.Step(seconds, daylight, night);
         Vector4 lit = _world.Light();
-        _tntNight = 0.5f * Math.Clamp((lit.X + lit.Y + lit.Z) / 3f, 0f, 1f) + 0.5f;
+        _tntNight = 0.5f * daylight + 0.5f;
         DrawPixelTnt(lit);
         _tntDrawn = true;
     }
@@ -754,9 +750,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                     cube.Age = 0f;
                     cube.Velocity = Vector2.Zero;
                     BuildTntLandingMap();
-                    return;
                 }
 
+                // A crate that falls off a breaking hull keeps burning on the way down.
                 StepTntFuse(ref cube, seconds);
                 return;
             case TntState.Afloat:

@@ -92,6 +92,11 @@ internal sealed partial class DivuvoSeaMines
 
                 default:
                     DrawSeaMineLamp(vfx, lamp, 1.25f * radius, 1f, 0.5f * MathF.Sin(60f * m.Age) + 0.5f, true);
+                    if (m.State == SeaMineState.Touched && m.Ship >= 0)
+                    {
+                        DrawSeaMineScrape(vfx, m, centre, radius, low);
+                    }
+
                     break;
             }
 
@@ -169,6 +174,31 @@ internal sealed partial class DivuvoSeaMines
                 vfx.AddGlow(DiscCell, at + 0.35f * d * up, new Vector2(0.55f * d + e), t, colour);
             }
         }
+    }
+
+    /// <summary>The sparks a hull scraping a touched mine throws from the side of the mine that faces it, with the
+    /// hot glow where they start.</summary>
+    internal static void DrawSeaMineScrape(DivuvoSeaMineVfx vfx, in SeaMine m, Vector2 centre, float radius, bool low)
+    {
+        Vector2 toward = m.Hull - centre;
+        Vector2 u = toward.LengthSquared() > 1e-8f ? Vector2.Normalize(toward) : Vector2.Zero;
+        Vector2 o = centre + 1.35f * radius * u;
+        for (int i = 0; i < (low ? 8 : 18); i++)
+        {
+            float phase = Math.Clamp(DivuvoExplosiveRules.Frac(4f * m.Age + DivuvoExplosiveRules.Rnd(m.Seed, i, 6258.64f)), 0f, 1f);
+            float v = 5f + 12f * DivuvoExplosiveRules.Rnd(m.Seed, i, 6415.106f);
+            float w = 6f * (DivuvoExplosiveRules.Rnd(m.Seed, i, 6493.3394f) - 0.5f) - u.X * (2f + 9f * DivuvoExplosiveRules.Rnd(m.Seed, i, 6336.873f));
+            float size = DivuvoExplosiveRules.Rnd(m.Seed, i, 6571.5723f);
+            var at = o + new Vector2(phase * w, phase * v - 7f * phase * phase);
+            var half = new Vector2(0.28f + 0.22f * size, 1.1f + 1.3f * size) * (1f - 0.6f * phase);
+            float turn = MathF.Atan2(v - 14f * phase, w) - MathF.PI / 2f;
+            vfx.AddGlow(DiscCell, at, half, turn, new Color32(255, (byte)MathF.Round(250f - 90f * phase), (byte)MathF.Round(210f - 170f * phase),
+                (byte)MathF.Round(255f * (1f - phase * phase))));
+        }
+
+        float p = 0.25f * MathF.Sin(90f * m.Age) + 0.75f;
+        vfx.AddGlow(SoftCell, o, new Vector2(1.1f * radius * p), 0f, new Color32(255, 226, 150, 235));
+        vfx.AddGlow(DiscCell, o, new Vector2(0.22f * radius * p), 0f, new Color32(255, 255, 240, 255));
     }
 
     internal static void DrawSeaMineLamp(DivuvoSeaMineVfx vfx, Vector2 lamp, float r, float bright, float white, bool rays)

@@ -93,7 +93,6 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     private readonly SeaMineFx[] _mineFx = new SeaMineFx[MaxSeaMineFx];
     private readonly SeaMineJob[] _mineJobs = new SeaMineJob[MaxSeaMineJobs];
     private readonly bool[] _mineBins = new bool[SeaMineBins];
-    private readonly float[] _mineHullXs = new float[8192];
     private readonly float[] _mineXs = new float[SeaMineSlots];
     private readonly Vector2[] _mineBoxMin = new Vector2[SeaMineShips];
     private readonly Vector2[] _mineBoxMax = new Vector2[SeaMineShips];
@@ -413,19 +412,15 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     internal float SeaMinePlace(Vector2 tap, out bool moved)
     {
         float reference = _world.SeaY(tap.X, out float sea) ? sea : tap.Y;
-        int hulls = 0;
+        Array.Clear(_mineBins);
         for (int ship = 0; ship < SeaMineShips; ship++)
         {
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
-            for (int i = 0; i < count && hulls < _mineHullXs.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 if (member[i] && points[i].Y >= reference - 80f && points[i].Y <= reference + 12.5f)
                 {
-                    // PERF: one x per 4 m column is enough for the search; neighbours in a column repeat it.
-                    if (hulls == 0 || MathF.Abs(_mineHullXs[hulls - 1] - points[i].X) > 1f)
-                    {
-                        _mineHullXs[hulls++] = points[i].X;
-                    }
+                    DivuvoExplosiveRules.MarkSeaMineColumn(tap.X, points[i].X, _mineBins);
                 }
             }
         }
@@ -439,12 +434,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             }
         }
 
-        float x = DivuvoExplosiveRules.SeaMinePlace(tap.X, _mineHullXs.AsSpan(0, hulls), _mineXs.AsSpan(0, mines), _mineBins, out moved, out bool found);
-        if (!found)
-        {
-        }
-
-        return x;
+        return DivuvoExplosiveRules.SeaMinePlaceInColumns(tap.X, _mineXs.AsSpan(0, mines), _mineBins, out moved, out _);
     }
 
     internal float SeaMineFieldSink(float x, float sea, int indexInDrag, float fromX)
@@ -658,7 +648,8 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     {
         if (!_world.SeaY(m.X, out float sea))
         {
-            return new Vector2(m.X, m.At.Y);
+            // No sea height here: the mine keeps the level it rides at, still bobbing and kicked.
+            sea = m.At.Y + (m.Sink > 0f ? m.Sink : -2f);
         }
 
         float bob = MathF.Sin(1.7f * _mineClock + 6.28f * m.Seed);

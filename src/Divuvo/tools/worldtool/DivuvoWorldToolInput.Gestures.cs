@@ -634,12 +634,22 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>The legacy destroy under the finger: the point goes to the world with the gesture's offset.</summary>
     public void QueueDestroyAtScreen(Vector2 p)
     {
-        if (!TryScreenToWorld(p, out Vector2 world))
+        if (TryGestureTargetOfScreen(p, out Vector2 world))
         {
-            return;
+            _port.QueueDestroyAt(world, 2.5f);
+        }
+    }
+
+    /// <summary>The world point a gesture at a screen point aims at: the point under it moved by the pending gesture's
+    /// target offset and kept inside the world's span (false outside the rendered frame).</summary>
+    public bool TryGestureTargetOfScreen(Vector2 screen, out Vector2 world)
+    {
+        if (!TryScreenToWorld(screen, out world))
+        {
+            return false;
         }
 
         world = DivuvoToolCommandBuilder.ClampToWorldSpan(world + _pendingWorldTool.WorldTargetOffset, _port.WorldSpan);
-        _port.QueueDestroyAt(world, 2.5f);
+        return true;
     }
 }

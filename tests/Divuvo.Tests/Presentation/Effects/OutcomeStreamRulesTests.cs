@@ -158,6 +158,22 @@ public sealed class OutcomeStreamRulesTests
         Assert.Equal(8, sparks.Count);
     }
 
+    [Theory]
+    [InlineData(1, 0.125f, 6)]
+    [InlineData(1, 0.375f, 8)]
+    [InlineData(2, 0.375f, 0)]
+    [InlineData(0, 1f, 0)]
+    public void AMetalHullOnADryBedThrowsSparksByHowHardItHits(int material, float strength, int sparks)
+    {
+        DivuvoOutcomePresentation outcome = Fresh();
+
+        outcome.SeabedDryImpact(new Vector2(4f, -2f), strength, material);
+
+        DivuvoToolSparks thrown = outcome.Drawing!.ToolSparks;
+        Assert.Equal(sparks, thrown.Count);
+        Assert.All(thrown.Sparks.ToArray(), s => Assert.Equal(new Vector2(4f, -2f + 0.15f), s.Origin));
+    }
+
     [Fact]
     public void TheSoundIntentRingKeepsTheLast512AndCountsWhatItReplaced()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Tests.Host;
@@ -64,6 +65,79 @@ public sealed class ExplosiveReachTests
         Assert.Equal(touched ? DivuvoSeaMines.SeaMineState.Touched : DivuvoSeaMines.SeaMineState.Armed, host.SeaMines.Mines[0].State);
         Assert.Equal(touched ? (0, 0) : (-1, -1), (host.SeaMines.Mines[0].Ship, host.SeaMines.Mines[0].Vertex));
         Assert.Equal(touched ? 0.3f : 0f, host.SeaMines.Mines[0].Fuse);
+    }
+
+    [Fact]
+    public void AMineTappedOverALongHullSettlesClearOfEveryPointOfIt()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        // A big ship's points: far away first, then the stretch under the tap, listed after thousands of others.
+        Vector2[] hull = Enumerable.Range(0, 9000).Select(i => new Vector2(300f + 0.01f * i, 0f))
+            .Concat(Enumerable.Range(0, 41).Select(i => new Vector2(-20f + i, 0f))).ToArray();
+        LayHull(host, origin, hull);
+
+        float x = host.SeaMines.SeaMinePlace(origin, out bool moved);
+
+        Assert.True(moved);
+        float nearest = hull.Min(p => MathF.Abs(origin.X + p.X - x));
+        Assert.True(nearest >= 12f, $"settled at {x - origin.X:0.0} m from the tap, {nearest:0.0} m from the hull");
+    }
+
+    [Fact]
+    public void AMineWithoutASeaHeightStillBobsAndIsKicked()
+    {
+        // No session yet: no sea height anywhere.
+        using var harness = new HostHarness(frameSliced: false);
+        var at = new Vector2(30f, 4f);
+        var mine = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Armed, At = at, X = at.X, Seed = 0.25f, Kick = 1f, Ship = -1, Vertex = -1 };
+
+        Vector2 rest = harness.Host.SeaMines.SeaMineRest(mine);
+
+        // The surface mine keeps its level, lifted by its kick, within its bob.
+        Assert.InRange(rest.Y, at.Y + 1f - 0.35f, at.Y + 1f + 0.35f);
+        Assert.NotEqual(at.Y, rest.Y);
+    }
+
+    [Fact]
+    public void ALongChainEndsInAFinaleOfSmokeAndFallingEmbersOverIt()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin + new Vector2(500f, 0f), [Vector2.Zero]);
+        var tnt = host.PixelTnt;
+        tnt.EnsurePixelTnt();
+        host.ToolWorld.LowTierForced = 0;
+        // Twelve small crates going off in the air over open water: the chain that earns a finale.
+        for (int i = 0; i < 12; i++)
+        {
+            var cube = new DivuvoPixelTnt.TntCube
+            {
+                State = DivuvoPixelTnt.TntState.Flying, Gen = 2, At = origin + new Vector2(4f * i, 30f), Size = 1.4f, Root = 5f, Seed = 0.07f * i, Ship = -1, Vertex = -1,
+            };
+            tnt.ExplodeTntCube(ref cube);
+        }
+
+        Assert.Equal(0, tnt.TntBits.Count(b => b.Kind is 2 or 3));
+        tnt.TntFinale();
+
+        DivuvoPixelTnt.TntBit[] smoke = tnt.TntBits.Where(b => b.Kind == 3).ToArray(), embers = tnt.TntBits.Where(b => b.Kind == 2).ToArray();
+        Assert.Equal((10, 54), (smoke.Length, embers.Length));
+        Assert.All(smoke, b => Assert.True(b.Velocity.Y > 0f && b.Size >= 1.9f * 5f, $"smoke rising at {b.Velocity.Y}, {b.Size} m wide"));
+        Assert.All(embers, b => Assert.True(b.Velocity.Y < 0f && b.At.Y >= origin.Y + 30f + 2f * 5f - 1e-3f, $"ember at {b.At.Y - origin.Y} m moving {b.Velocity.Y}"));
+    }
+
+    [Fact]
+    public void PixelTntsSeaBlastKeepsWithinThePlayersBlastTool()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        var sent = new List<Divuvo.Native.NativeApi.ToolCommand>();
+        host.ToolWorld.SubmitOverride = c => { sent.Add(c); return Divuvo.Native.NativeApi.Result.Ok; };
+        Divuvo.Tools.DivuvoToolDefinition blast = host.ToolWorld.Input!.PlayerTools.ToArray()
+            .First(t => t.HasCapability && t.NativeToolId == Divuvo.Native.NativeApi.ToolId.Blast);
+
+        Assert.True(host.PixelTnt.TntSeaBlast(origin, 1e6f, 1e6f));
+
+        Assert.NotEmpty(sent);
+        Assert.Equal((blast.RadiusMax, blast.StrengthMax), (sent[0].Radius, sent[0].Strength));
     }
 
     [Theory]

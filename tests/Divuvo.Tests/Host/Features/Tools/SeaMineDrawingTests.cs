@@ -99,6 +99,30 @@ public sealed class SeaMineDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 18)]
+    [InlineData(true, 8)]
+    public void AScrapedMineThrowsItsSparksFromTheSideThatFacesTheHull(bool low, int sparks)
+    {
+        var centre = new Vector2(40f, 0f);
+        var mine = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = centre, Age = 0.05f, Seed = 0.3f, Ship = 0, Vertex = 7, Hull = centre + new Vector2(-9f, 0f) };
+        using var vfx = new DivuvoSeaMineVfx(null);
+        vfx.Begin();
+
+        DivuvoSeaMines.DrawSeaMineScrape(vfx, mine, centre, 5f, low);
+
+        // The sparks, then the hot glow and its core on the hull side of the mine (1.35 radii toward the hull); the
+        // sparks fly off from there and stay, on the whole, on that side.
+        Assert.Equal(sparks + 2, vfx.Glow.Used);
+        DivuvoToolQuadLayer.Vertex[] glow = vfx.Glow.Vertices.ToArray();
+        float Middle(int q) => (glow[4 * q].Position.X + glow[4 * q + 2].Position.X) / 2f;
+        float start = centre.X - 1.35f * 5f;
+        Assert.Equal(start, Middle(sparks), 3);
+        Assert.Equal(start, Middle(sparks + 1), 3);
+        float mean = Enumerable.Range(0, sparks).Average(Middle);
+        Assert.True(mean < centre.X, $"the sparks' middle lies at x {mean:0.0}, the mine at {centre.X}, its hull side at {start:0.0}");
+    }
+
     [Fact]
     public void AMineBesideTheShipFindsItsDeckPointOnTheHullAndOneFarOutFindsNone()
     {
