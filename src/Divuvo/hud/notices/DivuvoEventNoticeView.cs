@@ -112,15 +112,28 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _group = _plate.GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
         _group.Interactable = false;
-        _rim = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Rim", _plate), Cyan, raycast: false);
-        _fill = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Fill", _plate), Fill, raycast: false);
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        UiSprite fill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
+        _fill = Chrome("Fill", fill, Fill);
+        _rim = Chrome("Rim", catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline), Cyan);
         _event = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Event", _plate), null, UiColor.White);
         _title = Words("Title", UiColor.White);
         _number = Words("Number", Cyan);
         _chevron = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Chevron", _plate), null, Cyan);
-        _barTrack = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar Track", _plate), Track, raycast: false);
-        _bar = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar", _plate), Cyan, raycast: false);
+        _barTrack = Chrome("Bar Track", fill, Track);
+        _bar = Chrome("Bar", fill, Cyan);
         _plate.GameObject.SetActive(false);
+    }
+
+    /// <summary>A sliced chrome picture of the plate that takes no touch.</summary>
+    private Image Chrome(string name, UiSprite sprite, UiColor colour)
+    {
+        Image image = DivuvoHudUi.Picture(DivuvoHudUi.Rect(name, _plate!), sprite, colour);
+        image.Type = ImageType.Sliced;
+        image.FillCenter = true;
+        image.PreserveAspect = false;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A bold label sized by the plate's layout itself: no shrinking, no wrapping, nothing cut.</summary>
@@ -241,10 +254,10 @@ public sealed class DivuvoEventNoticeView : Behaviour
         float ch = chevron ? 0.72f * h : 0f;
         float w = pad + icon + gap + tw + 1.3f * gap + nw + (chevron ? 0.4f * gap + 0.7f * ch : 0f) + pad;
         _size = new Vector2(w, h);
-        Box(_rim!.RectTransform, -2f, -2f, w + 4f, h + 4f);
-        _rim.PixelsPerUnitMultiplier = 63f / (0.5f * h);
         Box(_fill!.RectTransform, 0f, 0f, w, h);
-        _fill.PixelsPerUnitMultiplier = 63f / (0.5f * h - 2f);
+        _fill.PixelsPerUnitMultiplier = 45f / MathF.Max(8f, h);
+        Box(_rim!.RectTransform, 0f, 0f, w, h);
+        _rim.PixelsPerUnitMultiplier = _fill.PixelsPerUnitMultiplier;
         float y0 = lift + (h - icon) / 2f;
         Box(_event!.RectTransform, pad, y0, icon, icon);
         _event.RectTransform.LocalScale = new Vector3(_mirrored ? -1f : 1f, 1f, 1f);
@@ -256,7 +269,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         float bh = MathF.Max(3f, 0.07f * h);
         Box(_barTrack!.RectTransform, pad, 0.13f * h, w - 2f * pad, bh);
         Box(_bar!.RectTransform, pad, 0.13f * h, MathF.Max(bh, (w - 2f * pad) * _left), bh);
-        _barTrack.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, bh / 2f);
+        _barTrack.PixelsPerUnitMultiplier = 45f / MathF.Max(8f, 3f * bh);
         _bar.PixelsPerUnitMultiplier = _barTrack.PixelsPerUnitMultiplier;
     }
 
