@@ -7,6 +7,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Shot;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Localisation;
@@ -31,8 +32,8 @@ public sealed class DivuvoEventNoticeView : Behaviour
     public const int ButtonRefreshFrames = 20;
     /// <summary>Full length of the storm bar, s.</summary>
     public const float StormSeconds = 22f;
-    /// <summary>Plate height in canvas units at text scale 1.</summary>
-    public const float PlateHeight = 72f;
+    /// <summary>Plate height as a share of the top row's keys' height.</summary>
+    public const float HeightShare = 1f;
 
     public static readonly UiColor Fill = new(0.169f, 0.176f, 0.2f, 0.96f);
     public static readonly UiColor Cyan = new(1f, 209f / 255f, 31f / 255f, 1f);
@@ -58,12 +59,15 @@ public sealed class DivuvoEventNoticeView : Behaviour
     private int _startValue;
     private float _left = 1f;
     private readonly List<UiRect> _buttons = new(32);
+    private readonly List<UiRect> _panels = new(2);
+    private readonly List<Vector2> _free = new(4);
+    private readonly List<UiRect> _candidates = new(10);
     private readonly List<Button> _buttonScratch = new(64);
-    private readonly Vector3[] _corners = new Vector3[4];
     private int _buttonsFrame = -1000;
+    private int _hiddenForShip;
 
     /// <summary>Times the plate had to hide because every place was covered.</summary>
-    public int HiddenForButtons { get; private set; }
+    public int HiddenForShip => _hiddenForShip;
 
     /// <summary>The plate is on screen.</summary>
     public bool Shown => _plate is not null && _plate.GameObject.ActiveInHierarchy;
@@ -108,15 +112,28 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _group = _plate.GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
         _group.Interactable = false;
-        _rim = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Rim", _plate), Cyan, raycast: false);
-        _fill = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Fill", _plate), Fill, raycast: false);
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        UiSprite fill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
+        _fill = Chrome("Fill", fill, Fill);
+        _rim = Chrome("Rim", catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline), Cyan);
         _event = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Event", _plate), null, UiColor.White);
         _title = Words("Title", UiColor.White);
         _number = Words("Number", Cyan);
         _chevron = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Chevron", _plate), null, Cyan);
-        _barTrack = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar Track", _plate), Track, raycast: false);
-        _bar = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar", _plate), Cyan, raycast: false);
+        _barTrack = Chrome("Bar Track", fill, Track);
+        _bar = Chrome("Bar", fill, Cyan);
         _plate.GameObject.SetActive(false);
+    }
+
+    /// <summary>A sliced chrome picture of the plate that takes no touch.</summary>
+    private Image Chrome(string name, UiSprite sprite, UiColor colour)
+    {
+        Image image = DivuvoHudUi.Picture(DivuvoHudUi.Rect(name, _plate!), sprite, colour);
+        image.Type = ImageType.Sliced;
+        image.FillCenter = true;
+        image.PreserveAspect = false;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A bold label sized by the plate's layout itself: no shrinking, no wrapping, nothing cut.</summary>
@@ -163,11 +180,11 @@ public sealed class DivuvoEventNoticeView : Behaviour
         {
             _startValue = notice.Value;
             _popStart = Now;
-            Dress(notice, scale);
+            Dress(notice);
         }
         else if (notice.Value != _shown.Value || notice.Near != _shown.Near || MathF.Abs(scale - _lastScale) > 0.001f || language != _language)
         {
-            Dress(notice, scale);
+            Dress(notice);
         }
 
         _language = language;
@@ -185,7 +202,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         }
         else if (_plate.GameObject.ActiveSelf)
         {
-            HiddenForButtons++;
+            _hiddenForShip++;
             _plate.GameObject.SetActive(false);
         }
     }
@@ -200,7 +217,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         ? (ReferenceUiText.T("tsunami"), ReferenceUiText.Format("notice_metres", notice.Value.ToString(CultureInfo.InvariantCulture)))
         : (ReferenceUiText.T("storm"), ReferenceUiText.Format("notice_seconds", notice.Value.ToString(CultureInfo.InvariantCulture)));
 
-    private void Dress(in DivuvoEventNotice notice, float scale)
+    private void Dress(in DivuvoEventNotice notice)
     {
         (string title, string number) = TextsOf(notice);
         _title!.Text = title;
@@ -224,7 +241,6 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _chevron.Color = accent;
         _bar!.Color = accent;
         _rim!.Color = accent;
-        LayOut(PlateHeight * scale, chevron);
         _buttonsFrame = -1000;
     }
 
@@ -238,11 +254,10 @@ public sealed class DivuvoEventNoticeView : Behaviour
         float ch = chevron ? 0.72f * h : 0f;
         float w = pad + icon + gap + tw + 1.3f * gap + nw + (chevron ? 0.4f * gap + 0.7f * ch : 0f) + pad;
         _size = new Vector2(w, h);
-        float corner = MathF.Max(8f, h) / 45f;
-        Box(_rim!.RectTransform, -2f, -2f, w + 4f, h + 4f);
-        _rim.PixelsPerUnitMultiplier = 63f / (0.5f * h);
         Box(_fill!.RectTransform, 0f, 0f, w, h);
-        _fill.PixelsPerUnitMultiplier = 63f / (0.5f * h - 2f);
+        _fill.PixelsPerUnitMultiplier = 45f / MathF.Max(8f, h);
+        Box(_rim!.RectTransform, 0f, 0f, w, h);
+        _rim.PixelsPerUnitMultiplier = _fill.PixelsPerUnitMultiplier;
         float y0 = lift + (h - icon) / 2f;
         Box(_event!.RectTransform, pad, y0, icon, icon);
         _event.RectTransform.LocalScale = new Vector3(_mirrored ? -1f : 1f, 1f, 1f);
@@ -254,10 +269,8 @@ public sealed class DivuvoEventNoticeView : Behaviour
         float bh = MathF.Max(3f, 0.07f * h);
         Box(_barTrack!.RectTransform, pad, 0.13f * h, w - 2f * pad, bh);
         Box(_bar!.RectTransform, pad, 0.13f * h, MathF.Max(bh, (w - 2f * pad) * _left), bh);
-        _barTrack.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, bh / 2f);
+        _barTrack.PixelsPerUnitMultiplier = 45f / MathF.Max(8f, 3f * bh);
         _bar.PixelsPerUnitMultiplier = _barTrack.PixelsPerUnitMultiplier;
-        _ = corner;
-        _plate!.SizeDelta = _size;
     }
 
     /// <summary>Puts a child at (x, y) and size (w, h) measured from the plate's lower left corner.</summary>
@@ -266,7 +279,8 @@ public sealed class DivuvoEventNoticeView : Behaviour
         rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(x + w / 2f, y + h / 2f), new Vector2(w, h));
     }
 
-    /// <summary>The first place along the top, middle first, then stepping out to either side, that covers no button.</summary>
+    /// <summary>Finds the plate a place in or just under the top row of keys, covering no button and no open panel;
+    /// false when every place is taken (or the row's keys cannot be measured).</summary>
     private bool Place(float scale)
     {
         RectTransform layer = _layer!;
@@ -276,45 +290,189 @@ public sealed class DivuvoEventNoticeView : Behaviour
             return false;
         }
 
-        int frame = EngineApp.Current?.Time.FrameCount ?? 0;
-        if (frame - _buttonsFrame >= ButtonRefreshFrames)
+        // Our settings key stands in the bottom bar; the top row's first key (the screenshot key) stands where it
+        // would, so the row is measured on it and on the world key.
+        RectTransform?[] topLeft = _host!.TopLeft?.Invoke() ?? [];
+        RectTransform? first = Array.Find(topLeft, key => key is { GameObject.ActiveInHierarchy: true });
+        if (!DivuvoShotView.TryMeasure(layer, first, out UiRect settings)
+            || !DivuvoShotView.TryMeasure(layer, _hud?.WorldButton?.Transform as RectTransform, out UiRect world))
         {
-            CollectButtons(layer, root);
+            return false;
+        }
+
+        float plateHeight = scale * root.Height * settings.Height * HeightShare;
+        if (plateHeight <= 0f)
+        {
+            return false;
+        }
+
+        int frame = EngineApp.Current?.Time.FrameCount ?? 0;
+        if (frame - _buttonsFrame > ButtonRefreshFrames - 1 || MathF.Abs(plateHeight - _size.Y) > 0.001f)
+        {
+            LayOut(plateHeight, _chevron!.Enabled);
+            CollectButtons(layer);
+            CollectPanels(layer);
             _buttonsFrame = frame;
         }
 
         float w = _size.X / root.Width, h = _size.Y / root.Height;
-        float top = 1f - 150f * scale / root.Height;
-        float y = top - h;
-        float step = (_size.X + 24f) / root.Width;
-        for (int i = 0; i < 7; i++)
+        float gap = 0.3f * _size.Y;
+        float bottom = MathF.Min(settings.Y, world.Y), top = MathF.Max(settings.YMax, world.YMax);
+        float lowY = bottom - gap / root.Height - h;
+        float topY = (top + bottom - h) / 2f;
+        (float left, float right) = BandEdges(layer, topLeft);
+        (left, right) = FreeStretch(left, right, lowY, top, _panels, _free);
+        var row = new NoticeRow(left, right, topY, lowY, w, h, gap / root.Width, settings.X, world.XMax);
+        if (!TryPick(row, _shown.Side, _host.MiddleTaken?.Invoke() ?? false, _buttons, _panels, _candidates, out UiRect place))
         {
-            float offset = (i + 1) / 2 * step * (i % 2 == 1 ? (_shown.Side > 0 ? 1f : -1f) : (_shown.Side > 0 ? -1f : 1f));
-            var candidate = new UiRect(0.5f - w / 2f + offset, y, w, h);
-            if (candidate.X < 0f || candidate.X + w > 1f || candidate.Y < 0f || Overlaps(candidate))
+            return false;
+        }
+
+        if (!DivuvoShotView.Same(place, _placed))
+        {
+            _placed = place;
+            _plate!.Place(new Vector2(place.X, place.Y), new Vector2(place.XMax, place.YMax), new Vector2(0.5f, 0.5f),
+                Vector2.Zero, Vector2.Zero);
+        }
+
+        return true;
+    }
+
+    /// <summary>The row the plate may stand in, as shares of the layer: the band between the keys, the top row's and
+    /// the low row's bottoms, the plate's size, the gap between slots, the left edge of the row's first key and the
+    /// right edge of the world key.</summary>
+    public readonly record struct NoticeRow(float Left, float Right, float TopY, float LowY, float W, float H, float GapX,
+        float FirstKeyLeft, float WorldRight);
+
+    /// <summary>The first free place, tried in this order: the middle of the screen and of the free band, in the top
+    /// row and then the low row (unless the middle is taken); under the row's first key and under the world key (the
+    /// side a tsunami comes from first); then stepping out from the band's middle along the low row.</summary>
+    public static bool TryPick(in NoticeRow row, int side, bool middleTaken, List<UiRect> buttons, List<UiRect> panels,
+        List<UiRect> candidates, out UiRect place)
+    {
+        candidates.Clear();
+        float c = (row.Left + row.Right) / 2f, w = row.W, h = row.H;
+        if (!middleTaken)
+        {
+            candidates.Add(new UiRect(0.5f - w / 2f, row.TopY, w, h));
+            candidates.Add(new UiRect(c - w / 2f, row.TopY, w, h));
+            candidates.Add(new UiRect(0.5f - w / 2f, row.LowY, w, h));
+            candidates.Add(new UiRect(c - w / 2f, row.LowY, w, h));
+        }
+
+        var underFirst = new UiRect(row.FirstKeyLeft, row.LowY, w, h);
+        var underWorld = new UiRect(row.WorldRight - w, row.LowY, w, h);
+        candidates.Add(side <= 0 ? underFirst : underWorld);
+        candidates.Add(side <= 0 ? underWorld : underFirst);
+        for (int i = 1; i <= 2; i++)
+        {
+            float step = i * (row.GapX + w / 2f);
+            candidates.Add(new UiRect(c + step - w / 2f, row.LowY, w, h));
+            candidates.Add(new UiRect(c - step - w / 2f, row.LowY, w, h));
+        }
+
+        int onTop = middleTaken ? 0 : 2;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            UiRect r = candidates[i];
+            if (i < onTop && (r.X < row.Left - 0.0001f || r.XMax > row.Right + 0.0001f))
             {
                 continue;
             }
 
-            if (MathF.Abs(candidate.X - _placed.X) >= 0.00001f || MathF.Abs(candidate.Y - _placed.Y) >= 0.00001f
-                || MathF.Abs(candidate.Width - _placed.Width) >= 0.00001f || MathF.Abs(candidate.Height - _placed.Height) >= 0.00001f)
+            if (r.X < 0f || r.Y < 0f || r.XMax > 1f || r.YMax > 1f || Overlaps(r, buttons) || Overlaps(r, panels))
             {
-                _placed = candidate;
-                _plate!.Place(new Vector2(candidate.X, candidate.Y), new Vector2(candidate.X + w, candidate.Y + h), new Vector2(0.5f, 0.5f),
-                    Vector2.Zero, Vector2.Zero);
+                continue;
             }
 
+            place = r;
             return true;
         }
 
+        place = default;
         return false;
     }
 
-    private bool Overlaps(in UiRect r)
+    /// <summary>The widest stretch of [left, right] no panel reaching into [bottom, top] covers (the first of equal
+    /// width); right = left when the panels cover it all.</summary>
+    public static (float Left, float Right) FreeStretch(float left, float right, float bottom, float top, List<UiRect> panels, List<Vector2> free)
     {
-        foreach (UiRect b in _buttons)
+        free.Clear();
+        free.Add(new Vector2(left, right));
+        foreach (UiRect p in panels)
         {
-            if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height)
+            if (p.YMax < bottom || p.Y > top)
+            {
+                continue;
+            }
+
+            for (int i = free.Count - 1; i >= 0; i--)
+            {
+                Vector2 f = free[i];
+                if (p.XMax <= f.X || p.X >= f.Y)
+                {
+                    continue;
+                }
+
+                free.RemoveAt(i);
+                if (p.XMax < f.Y)
+                {
+                    free.Insert(i, new Vector2(p.XMax, f.Y));
+                }
+
+                if (p.X > f.X)
+                {
+                    free.Insert(i, new Vector2(f.X, p.X));
+                }
+            }
+        }
+
+        if (free.Count == 0)
+        {
+            return (left, left);
+        }
+
+        Vector2 best = free[0];
+        foreach (Vector2 f in free)
+        {
+            if (f.Y - f.X > best.Y - best.X)
+            {
+                best = f;
+            }
+        }
+
+        return (best.X, best.Y);
+    }
+
+    /// <summary>The band between the top row's keys: right of every key at the left, left of the crew counter and
+    /// the world key at the right, within 2 % of the screen's edges.</summary>
+    private (float Left, float Right) BandEdges(RectTransform layer, RectTransform?[] topLeft)
+    {
+        float left = 0.02f, right = 0.98f;
+        foreach (RectTransform? key in topLeft)
+        {
+            if (key is { GameObject.ActiveInHierarchy: true } && DivuvoShotView.TryMeasure(layer, key, out UiRect r))
+            {
+                left = MathF.Max(left, r.XMax);
+            }
+        }
+
+        foreach (RectTransform? key in _host!.TopRight?.Invoke() ?? [])
+        {
+            if (key is { GameObject.ActiveInHierarchy: true } && DivuvoShotView.TryMeasure(layer, key, out UiRect r))
+            {
+                right = MathF.Min(right, r.X);
+            }
+        }
+
+        return (left, right);
+    }
+
+    private static bool Overlaps(in UiRect r, List<UiRect> others)
+    {
+        foreach (UiRect b in others)
+        {
+            if (r.X < b.XMax && b.X < r.XMax && r.Y < b.YMax && b.Y < r.YMax)
             {
                 return true;
             }
@@ -323,12 +481,13 @@ public sealed class DivuvoEventNoticeView : Behaviour
         return false;
     }
 
-    /// <summary>Every active button of the HUD as a share of the layer; very wide ones (bars) are not obstacles.</summary>
-    private void CollectButtons(RectTransform layer, UiRect root)
+    /// <summary>Every active button of the HUD, on each of its canvases, as a share of the layer; very wide ones
+    /// (bars) are not obstacles.</summary>
+    private void CollectButtons(RectTransform layer)
     {
         _buttons.Clear();
         _buttonScratch.Clear();
-        if (_hud?.RootCanvas?.GameObject is not { } hudRoot)
+        if (_hud?.GameObject is not { } hudRoot)
         {
             return;
         }
@@ -336,22 +495,43 @@ public sealed class DivuvoEventNoticeView : Behaviour
         hudRoot.GetComponentsInChildren(false, _buttonScratch);
         foreach (Button button in _buttonScratch)
         {
-            if (!button.GameObject.ActiveInHierarchy || button.Transform is not RectTransform rect)
+            if (button.GameObject.ActiveInHierarchy && DivuvoShotView.TryMeasure(layer, button.Transform as RectTransform, out UiRect r)
+                && r.Width <= 0.9f)
             {
-                continue;
+                _buttons.Add(r);
             }
+        }
+    }
 
-            rect.GetWorldCorners(_corners);
-            Vector2 a = layer.WorldToLocal(new Vector2(_corners[0].X, _corners[0].Y));
-            Vector2 b = layer.WorldToLocal(new Vector2(_corners[2].X, _corners[2].Y));
-            float x0 = (MathF.Min(a.X, b.X) - root.X) / root.Width, x1 = (MathF.Max(a.X, b.X) - root.X) / root.Width;
-            float y0 = (MathF.Min(a.Y, b.Y) - root.Y) / root.Height, y1 = (MathF.Max(a.Y, b.Y) - root.Y) / root.Height;
-            if (x1 - x0 <= 0f || y1 - y0 <= 0f || x1 - x0 > 0.9f)
+    /// <summary>The open full-screen page and the open side panel, where they show.</summary>
+    private void CollectPanels(RectTransform layer)
+    {
+        _panels.Clear();
+        if (_hud is not { } hud)
+        {
+            return;
+        }
+
+        Behaviour? page = hud.ModalPage switch
+        {
+            DivuvoHudModalPage.Tools => hud.ToolsView,
+            DivuvoHudModalPage.Ships => hud.ShipsView,
+            _ => null,
+        };
+        RectTransform? pageRect = hud.ModalPage == DivuvoHudModalPage.Electrical ? hud.ModalRoot : page?.Transform as RectTransform;
+        Behaviour? panel = hud.ContextPanel switch
+        {
+            DivuvoHudContextPanel.ShipControl => hud.ShipControlView,
+            DivuvoHudContextPanel.ToolAction => hud.ToolContextView,
+            DivuvoHudContextPanel.Environment => hud.EnvironmentView,
+            _ => null,
+        };
+        foreach (RectTransform? rect in (ReadOnlySpan<RectTransform?>)[pageRect, panel?.Transform as RectTransform])
+        {
+            if (rect is { GameObject.ActiveInHierarchy: true } && DivuvoShotView.TryMeasure(layer, rect, out UiRect r))
             {
-                continue;
+                _panels.Add(r);
             }
-
-            _buttons.Add(new UiRect(x0, y0, x1 - x0, y1 - y0));
         }
     }
 

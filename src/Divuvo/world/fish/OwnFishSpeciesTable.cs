@@ -80,21 +80,20 @@ public sealed class OwnFishSpeciesTable
         JsonElement speciesRoot = speciesDoc.RootElement;
         if (speciesRoot.ValueKind != JsonValueKind.Object || Int(speciesRoot, "schemaVersion") != SupportedSchemaVersion)
         {
-            throw Fail("Own fish species " + SpeciesResourcePath + ": field schemaVersion is not " + SupportedSchemaVersion);
+            throw Fail("Own fish species schema is unsupported");
         }
 
         JsonElement catalogRoot = catalogDoc.RootElement;
         JsonElement catalogFrames = catalogRoot.ValueKind == JsonValueKind.Object ? Array(catalogRoot, "frames") : default;
         if (catalogFrames.ValueKind != JsonValueKind.Array || catalogFrames.GetArrayLength() != FrameCount)
         {
-            throw Fail("Fish atlas catalog " + CatalogResourcePath + ": field frames must carry exactly " + FrameCount + " frames, it has "
-                + (catalogFrames.ValueKind == JsonValueKind.Array ? catalogFrames.GetArrayLength().ToString(System.Globalization.CultureInfo.InvariantCulture) : "none"));
+            throw Fail("Fish atlas catalog must carry exactly " + FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
         }
 
         string atlasPath = Str(catalogRoot, "atlasResourcePath");
         if (atlasPath.Length == 0)
         {
-            throw Fail("Fish atlas catalog " + CatalogResourcePath + ": field atlasResourcePath is missing");
+            throw Fail("Fish atlas resource path is missing");
         }
 
         var frames = new OwnFishFrame[FrameCount];

@@ -34,9 +34,10 @@ public class OwnFishSpeciesTableTests
 
     public static TheoryData<string, Action<JsonObject, JsonObject>, string> BrokenTables => new()
     {
-        { "schema", (s, c) => s["schemaVersion"] = 2, "Own fish species Fish/own_fish_species: field schemaVersion is not 1" },
-        { "13 frames", (s, c) => c["frames"]!.AsArray().RemoveAt(13), "Fish atlas catalog Fish/fish_catalog: field frames must carry exactly 14 frames, it has 13" },
-        { "no atlas path", (s, c) => c["atlasResourcePath"] = "", "Fish atlas catalog Fish/fish_catalog: field atlasResourcePath is missing" },
+        { "schema", (s, c) => s["schemaVersion"] = 2, "Own fish species schema is unsupported" },
+        { "13 frames", (s, c) => c["frames"]!.AsArray().RemoveAt(13), "Fish atlas catalog must carry exactly 14 frames" },
+        { "15 frames", (s, c) => c["frames"]!.AsArray().Add(c["frames"]![0]!.DeepClone()), "Fish atlas catalog must carry exactly 14 frames" },
+        { "no atlas path", (s, c) => c["atlasResourcePath"] = "", "Fish atlas resource path is missing" },
         { "frame index", (s, c) => c["frames"]![2]!["frameIndex"] = 3, "Fish atlas frame is invalid: 2" },
         { "no species", (s, c) => s["species"] = new JsonArray(), "Own fish table has no species" },
         { "missing id", (s, c) => Sp(s, 1)["id"] = "", "Own fish species id is missing: 1" },

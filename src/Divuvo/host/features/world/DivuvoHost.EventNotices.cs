@@ -84,6 +84,9 @@ public sealed partial class DivuvoHost
         {
             Current = () => EventNoticeCurrent,
             Allowed = () => EventNoticeAllowed,
+            TopLeft = WorldHintTopLeft,
+            TopRight = WorldHintTopRight,
+            MiddleTaken = WorldHintMiddleTaken,
         }, hud);
         Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_features.EventNoticeBoard.View is not null ? "True" : "False"));
     }
