@@ -92,9 +92,53 @@ public static class ShipyardPicture
         ShipyardLaid laid = ShipyardWriter.Lay(grid);
         double draft = laid.Width == 0 ? double.NaN : ShipyardEstimate.UprightDraft(laid);
         double waterRow = draft > 0 ? laid.BottomRow + 1 - draft : double.NaN;
-        int ppc = SnapshotDensity(c1 - c0 + 1), w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
+        int ppc = SnapshotDensity(c1 - c0 + 1);
+        // A design's pictures reach past its cells (a drawn bow's rake, a stern's overhang, a sheer above the deck
+        // cells): the box takes them in whole, so the card shows the ship's ends, and is then cut to what is drawn.
+        foreach (ShipyardShips.Layer layer in layers)
+        {
+            c0 = Math.Min(c0, (int)MathF.Floor(layer.X / 2));
+            r0 = Math.Min(r0, (int)MathF.Floor(layer.Y / 2));
+            c1 = Math.Max(c1, (int)MathF.Ceiling((layer.X + layer.W) / 2) - 1);
+            r1 = Math.Max(r1, (int)MathF.Ceiling((layer.Y + layer.H) / 2) - 1);
+        }
+
+        int w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
         byte[] rgba = Picture(grid, c0, r0, c1, r1, ppc, waterRow, bleed: true);
         ShipyardShips.LayOver(rgba, w, h, layers, 2 * c0, 2 * r0, ppc / 2f);
-        return (rgba, w, h);
+        return Trimmed(rgba, w, h);
+    }
+
+    /// <summary>The picture without its wholly clear rows and columns at the edges; an all-clear picture stays as it is.</summary>
+    internal static (byte[] Rgba, int W, int H) Trimmed(byte[] rgba, int w, int h)
+    {
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                if (rgba[(y * w + x) * 4 + 3] != 0)
+                {
+                    x0 = Math.Min(x0, x);
+                    x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y);
+                    y1 = Math.Max(y1, y);
+                }
+            }
+        }
+
+        if (x1 < 0 || (x0 == 0 && y0 == 0 && x1 == w - 1 && y1 == h - 1))
+        {
+            return (rgba, w, h);
+        }
+
+        int tw = x1 - x0 + 1, th = y1 - y0 + 1;
+        var cut = new byte[tw * th * 4];
+        for (int y = 0; y < th; y++)
+        {
+            Buffer.BlockCopy(rgba, ((y + y0) * w + x0) * 4, cut, y * tw * 4, tw * 4);
+        }
+
+        return (cut, tw, th);
     }
 }

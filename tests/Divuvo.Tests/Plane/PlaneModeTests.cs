@@ -12,6 +12,24 @@ namespace Divuvo.Tests.Plane;
 /// command road that only record what they were asked.</summary>
 public sealed class PlaneModeTests
 {
+    /// <summary>The veil is the present light through the clouds: a grey of daylight × 0.58 + 0.42 off the plane's
+    /// sky (never black at night), and the sky's cloud light drawn a fifth of the way towards that grey under it.</summary>
+    [Theory]
+    [InlineData(1f, false, 1f, 1f, 1f)]
+    [InlineData(0f, false, 0.42f, 0.42f, 0.42f)]
+    [InlineData(2f, false, 1f, 1f, 1f)]
+    [InlineData(0.5f, false, 0.71f, 0.71f, 0.71f)]
+    [InlineData(1f, true, 0.44f, 0.472f, 0.568f)]
+    [InlineData(0f, true, 0.324f, 0.356f, 0.452f)]
+    public void TheVeilTakesTheDaylightAndTheSkysCloudLight(float daylight, bool underPlaneSky, float r, float g, float b)
+    {
+        System.Numerics.Vector3? cloud = underPlaneSky ? new System.Numerics.Vector3(0.3f, 0.34f, 0.46f) : null;
+        (float R, float G, float B) veil = DivuvoPlaneMode.VeilColour(daylight, cloud);
+        Assert.Equal(r, veil.R, 3);
+        Assert.Equal(g, veil.G, 3);
+        Assert.Equal(b, veil.B, 3);
+    }
+
     private sealed class FakeHost : IDivuvoPlaneModeHost, IDivuvoPlaneModeWorld
     {
         public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);

@@ -35,7 +35,7 @@ public sealed class PlaneModeWindowTests
     private static float VeilShare(HudWindow window)
     {
         var shot = HudWindow.Capture(window.Harness.App);
-        (float r, float g, float b) = DivuvoPlaneMode.VeilLight;
+        (float r, float g, float b) = window.Harness.Host.PlaneMode.VeilLight;
         int veil = 0, all = 0;
         for (int y = 0; y < shot.Height; y += 8)
         {

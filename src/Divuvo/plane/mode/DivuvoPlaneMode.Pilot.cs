@@ -436,6 +436,8 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _flight.PumpSettings(frame.Commands);
+        Vector4 cloud = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow);
+        _cloudLight = new Vector3(cloud.X, cloud.Y, cloud.Z);
         _grabFrameSeconds = frame.DeltaSeconds;
         _flingBuild = snapshot.BuildInfo;
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
 using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
@@ -12,9 +15,29 @@ namespace Divuvo.Plane;
 // veil covers, is drawn once, and the load runs in the next frame; the veil lifts when the new session runs.
 internal sealed partial class DivuvoPlaneMode
 {
-    /// <summary>The veil's colour: the present light through the clouds. The plane sky's cloud light is not built
-    /// yet, so a fair-weather cloud stands in for it; the daylight is full.</summary>
-    public static readonly (float R, float G, float B) VeilLight = (0.72f + 0.28f * 0.2f, 0.8f + 0.2f * 0.2f, 0.9f + 0.1f * 0.2f);
+    /// <summary>The colour the veil last covered with (its sheet's light).</summary>
+    public (float R, float G, float B) VeilLight { get; private set; } = VeilColour(1f, null);
+
+    /// <summary>The veil's colour: the present light through the clouds. b = daylight × 0.58 + 0.42 (so the night
+    /// veil is still a grey cloud, not black); under the plane's sky each channel is that sky's cloud light drawn a
+    /// fifth of the way towards b; elsewhere a plain grey of b.</summary>
+    public static (float R, float G, float B) VeilColour(float daylight, Vector3? cloudLight)
+    {
+        float b = Math.Clamp(float.IsFinite(daylight) ? daylight : 1f, 0f, 1f) * 0.58f + 0.42f;
+        if (cloudLight is not { } c)
+        {
+            return (b, b, b);
+        }
+
+        return (c.X + (b - c.X) * 0.2f, c.Y + (b - c.Y) * 0.2f, c.Z + (b - c.Z) * 0.2f);
+    }
+
+    private (float R, float G, float B) VeilLightNow()
+    {
+        Material? light = _world.ShipMaterial;
+        float daylight = light is not null && light.HasProperty(DivuvoSceneLight.DaylightId) ? light.GetFloat(DivuvoSceneLight.DaylightId) : 1f;
+        return VeilColour(daylight, _flight.Game ? _cloudLight : null);
+    }
 
     /// <summary>Frames the covered veil is drawn before the load runs under it.</summary>
     public const int VeilDrawnFrames = 1;
@@ -28,6 +51,8 @@ internal sealed partial class DivuvoPlaneMode
     private string _restartSource = "";
     private int _pendingFrames;
     private int _veilLoads;
+    // The light of the plane sky's clouds as the last plane frame saw it; none before the first.
+    private Vector3? _cloudLight;
 
     public DivuvoPlaneVeil? Veil => _veil;
 
@@ -151,6 +176,7 @@ internal sealed partial class DivuvoPlaneMode
                 return false;
             }
 
+            VeilLight = VeilLightNow();
             _veil.Cover(VeilLight.R, VeilLight.G, VeilLight.B, 1f);
             return true;
         }

@@ -25,6 +25,20 @@ public sealed partial class ShipyardWork
         return _layout;
     }
 
+    /// <summary>Engine x of the stern end of the design's hull: the first column of the hull picture that carries a
+    /// deck, plus the design's offset on the grid; 0 without a laid-out hull.</summary>
+    public float SternX()
+    {
+        if (G.Design is not { } d || Layout()?.Hull?.Sprite is not { Deck: { } deck } s)
+        {
+            return 0;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        int col = Array.FindIndex(deck, v => !float.IsNaN(v));
+        return Math.Max(col, 0) / ppc + 2 * d.X0;
+    }
+
     /// <summary>Clears the grid and starts a design of a hull style with three middle pieces.</summary>
     public void StartPaintedShip(string style, string name) =>
         StartDesign(ShipyardDesigns.NewDesign(style, 3, G.Width), name);

@@ -221,6 +221,29 @@ public class ShipyardDesignTests
         Assert.Equal(0, BallastCells());
     }
 
+    /// <summary>The stern the editor measures from is where the hull picture's deck begins, so a part placed a few
+    /// metres from the stern stands that far from it on every hull type, and a hull moved on the grid takes its stern
+    /// along.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void TheSternIsWhereTheDeckBeginsAndPartsMeasureFromIt(int type)
+    {
+        var w = new ShipyardWork();
+        w.StartDrawnShip(ShipyardDrawn.Types[type].Key, "T");
+        ShipyardItem hull = w.Layout()!.Hull!;
+        float stern = w.SternX();
+        Assert.True(float.IsNaN(w.Layout()!.DeckAt(stern - 0.1f)), $"no deck just astern of {stern:F2}");
+        Assert.False(float.IsNaN(w.Layout()!.DeckAt(stern + 0.01f)), $"a deck just ahead of {stern:F2}");
+        // Parts count their metres from 1.5 m into the hull item, which must be this same stern.
+        Assert.Equal(hull.X + 1.5f, stern, 2);
+
+        const string house = "d:tier?len=16&decks=3&front=square&back=square&look=cruise";
+        Place(w, house, 12);
+        Assert.Equal(12, w.PartMetres(0), 1);
+    }
+
     private static void Place(ShipyardWork w, string id, float metres)
     {
         w.StartPartGhost(id, 0);

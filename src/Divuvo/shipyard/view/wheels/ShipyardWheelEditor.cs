@@ -57,6 +57,11 @@ internal sealed partial class ShipyardWheelEditor
     internal double WToastAt { get; private set; } = -10;
     private bool _wWhole = true;
     private int _wRestFrames;
+
+    // The stern's engine x, kept for the hull text and grid offset it was found for.
+    private string? _wSternId;
+    private int _wSternX0;
+    private float _wStern;
     internal string? WEaseKind { get; private set; }
 
     /// <summary>A wheel is turning to its entry.</summary>
@@ -225,8 +230,24 @@ internal sealed partial class ShipyardWheelEditor
 
     private Vector2 LToE(Vector2 l) => new(2 * _v.Board.Cam.Col(l.X * _sheet.K), 2 * _v.Board.Cam.Row(l.Y * _sheet.K));
 
-    /// <summary>Engine x of the stern end of the drawn hull.</summary>
-    internal float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
+    /// <summary>Engine x of the stern end of the drawn hull, found again only when the hull or its place changes.</summary>
+    internal float WSternX()
+    {
+        if (_w.G.Design is not { } d)
+        {
+            return 0;
+        }
+
+        // A hull whose picture is not made yet has no stern to find: asked again next time.
+        if ((!ReferenceEquals(d.Hull, _wSternId) || d.X0 != _wSternX0) && _w.Layout()?.Hull?.Sprite?.Deck is not null)
+        {
+            _wSternId = d.Hull;
+            _wSternX0 = d.X0;
+            _wStern = _w.SternX();
+        }
+
+        return _wStern;
+    }
 
     private float MetresAtL(float lx) => LToE(new Vector2(lx, 0)).X - WSternX();
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+using Divuvo.Hud.Main;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 using Divuvo.Shipyard.Draw;
@@ -81,8 +83,29 @@ internal sealed class ShipyardWheelSettings
 
     internal float WDrawerWidth => _sheet.SafeW * (WTablet ? 0.475f : 0.4f);
 
-    /// <summary>On the desktop the tablet layout follows the window's shape: a window nearer square than 16:10.</summary>
-    private bool WTablet => _sheet.SafeW < 1.6f * _sheet.SafeH;
+    private DivuvoReferenceLayout? _hudLayout;
+    private double _hudLayoutLookedAt = double.NegativeInfinity;
+
+    /// <summary>The HUD is in its tablet arrangement, so the gear key and the drawer match the HUD's own keys. The
+    /// HUD is looked for at most once a second until it is found; none found reads as the phone arrangement.</summary>
+    private bool WTablet
+    {
+        get
+        {
+            if (_hudLayout is null or { IsDestroyed: true })
+            {
+                _hudLayout = null;
+                double now = DivuvoShipyardView.Now;
+                if (now - _hudLayoutLookedAt >= 1)
+                {
+                    _hudLayoutLookedAt = now;
+                    _hudLayout = SceneGraph.Active.FindComponent<DivuvoReferenceLayout>(includeInactive: true);
+                }
+            }
+
+            return _hudLayout?.Tablet ?? false;
+        }
+    }
 
     internal float WHudUnit => 1.0414658f / Math.Max(_sheet.K, 0.0001f);
 
