@@ -64,7 +64,7 @@ public sealed partial class DivuvoHost
         AnalyticsOnError(exception);
         _acceptInput = false;
         _state = AppState.Error;
-        _worldToolInput?.CancelAllInputGestures();
+        CancelInputGesturesNoThrow();
         HideActiveToolVfx();
         _error = exception.ToString();
         // The stack is for whoever reads the log file; the terminal has the one error-state line below.
@@ -83,6 +83,20 @@ public sealed partial class DivuvoHost
         failedWhilePlaying && !restartRequested && restartsSoFar <= MaxAutoRestartsPerProcess - 1
         && secondsSinceLastRestart >= AutoRestartWindowSeconds;
 
+    /// <summary>Lets go of every gesture in flight once the world has failed: with input refused a held grip is only
+    /// forgotten, and a cancel the failed session will not take is logged, never thrown.</summary>
+    private void CancelInputGesturesNoThrow()
+    {
+        try
+        {
+            _worldToolInput?.CancelAllInputGestures();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("Could not cancel the input gestures: " + exception.Message);
+        }
+    }
+
     private void ArmAutoRestart(Exception? exception)
     {
         _autoRestartPending = true;
@@ -98,6 +112,16 @@ public sealed partial class DivuvoHost
     public void ReferenceRestart()
     {
         _referenceRecoveryCatalog = null;
+        if (TemplateHud is { } hud)
+        {
+            // The restart leaves the HUD's settings and observation, so the new session opens on the bar.
+            hud.Settings?.Close();
+            if (ReferenceObservation)
+            {
+                ReferenceSetObservation(false);
+            }
+        }
+
         RequestRestart("restart");
     }
 
