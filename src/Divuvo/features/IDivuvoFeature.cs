@@ -16,9 +16,10 @@ namespace Divuvo.Features;
 /// where it must run before or after another, add the need beside it (the list checks every need when it is
 /// built).</item>
 /// </list>
-/// <para>Do not catch faults in a hook to stay on: a hook that throws is the list's to handle. The list logs one
-/// <c>DIVUVO_FEATURE_FAULT</c> line naming the feature and the hook, clears the feature and keeps it off until the
-/// next session; the rest of the game runs on.</para>
+/// <para>Do not catch faults in a hook to stay on: a hook that throws is the list's to handle. A frame that throws
+/// while the world is stepped or presented (the ticks, the presentation, the late world frame) sends the host to its
+/// error state; anywhere else the list logs one <c>DIVUVO_FEATURE_FAULT</c> line naming the feature and the hook,
+/// clears the feature and keeps it off until the next session, and the rest of the game runs on.</para>
 /// </remarks>
 internal interface IDivuvoFeature : IDisposable
 {

@@ -39,12 +39,15 @@ public sealed partial class DivuvoHost
         _errorCount++;
         bool failedWhilePlaying = _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive;
         HideLoadingScreenImmediately();
-        _runtimeReferenceEventEpoch++;
+        // Input held for the old world and a world event owed to it go with it.
+        _worldToolInput?.ClearDeferredAsyncInput();
+        ForgetDeferredReferenceWorldEvent();
         if (_frameSlicedShipLoadActive || _frameSlicedShipLoadStagedExterior is not null)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
         }
 
+        _referenceRecoveryCatalog = null;
         if (_state == AppState.Error && !_acceptInput)
         {
             // A second error only re-applies the error panel; the first one's text and restart stand.
@@ -52,18 +55,20 @@ public sealed partial class DivuvoHost
         }
 
         bool restart = ShouldAutoRestartAfterError(failedWhilePlaying);
-        _acceptInput = false;
-        _state = AppState.Error;
         if (restart)
         {
             ArmAutoRestart(exception);
         }
 
+        // The report sees the state the failure came in (a load's failure is the load's) and whether a restart follows.
+        AnalyticsOnError(exception);
+        _acceptInput = false;
+        _state = AppState.Error;
+        CancelInputGesturesNoThrow();
         HideActiveToolVfx();
         _error = exception.ToString();
         // The stack is for whoever reads the log file; the terminal has the one error-state line below.
         Log.Error(_error, Log.FileOnly);
-        AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         ShowErrorScreen(exception, restart, failedWhilePlaying);
         DisposeSessionNoThrow();
@@ -78,6 +83,20 @@ public sealed partial class DivuvoHost
         failedWhilePlaying && !restartRequested && restartsSoFar <= MaxAutoRestartsPerProcess - 1
         && secondsSinceLastRestart >= AutoRestartWindowSeconds;
 
+    /// <summary>Lets go of every gesture in flight once the world has failed: with input refused a held grip is only
+    /// forgotten, and a cancel the failed session will not take is logged, never thrown.</summary>
+    private void CancelInputGesturesNoThrow()
+    {
+        try
+        {
+            _worldToolInput?.CancelAllInputGestures();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("Could not cancel the input gestures: " + exception.Message);
+        }
+    }
+
     private void ArmAutoRestart(Exception? exception)
     {
         _autoRestartPending = true;
@@ -85,12 +104,24 @@ public sealed partial class DivuvoHost
         _autoRestartCount++;
         string kind = exception?.GetType().Name ?? "unknown";
         Log.Warning("DIVUVO_MVP_AUTO_RESTART count=" + _autoRestartCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " kind=" + kind);
+        Divuvo.Meta.Analytics.DivuvoCrashReports.ReportRecovered("auto_restart", kind + ": " + (exception?.Message ?? string.Empty), exception);
     }
 
     /// <summary>The main HUD's restart, also taken by the armed automatic restart: asks for a new session that the
     /// next per-frame update begins.</summary>
     public void ReferenceRestart()
     {
+        _referenceRecoveryCatalog = null;
+        if (TemplateHud is { } hud)
+        {
+            // The restart leaves the HUD's settings and observation, so the new session opens on the bar.
+            hud.Settings?.Close();
+            if (ReferenceObservation)
+            {
+                ReferenceSetObservation(false);
+            }
+        }
+
         RequestRestart("restart");
     }
 

@@ -115,6 +115,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateTutorialViewPresentationIfMissed();
         StampFrameSlicedShipLoadPresentation();
         if (_frameSlicedShipLoadActive)
         {

@@ -54,8 +54,11 @@ internal enum DivuvoFeaturePhase
 /// The features of the frame in frame order, built once in <c>DivuvoFeatureSet.BuildFrame</c>, and the one runner
 /// they run under. A step is a feature's hook (its frame or its draw) or a piece of the host's own work that sits
 /// between features (the host's work keeps the host's fault rule: it sends the host to its error state). A feature's
-/// hook that throws logs one <c>DIVUVO_FEATURE_FAULT</c> line (feature, hook, until when), clears that feature and keeps
-/// it off until the next session; the other features and the game run on. How a feature joins is written on
+/// frame that throws while the world is stepped or presented (the phases of <see cref="SendsToErrorState"/>) is the
+/// world's fault: it leaves the phase to the host's guard, which puts the host in its error state, and the automatic
+/// restart brings the world back. Anywhere else a hook that throws logs one <c>DIVUVO_FEATURE_FAULT</c> line (feature,
+/// hook, until when), clears that feature and keeps it off until the next session, so a fault that would repeat every
+/// frame cannot cut every frame short; the other features and the game run on. How a feature joins is written on
 /// <see cref="IDivuvoFeature"/>.
 /// </summary>
 internal sealed class DivuvoFeatureList
@@ -207,12 +210,18 @@ internal sealed class DivuvoFeatureList
                     _features[feature].Frame(frame);
                 }
             }
-            catch (Exception exception)
+            catch (Exception exception) when (!SendsToErrorState(phase))
             {
                 Fault(feature, hook, exception);
             }
         }
     }
+
+    /// <summary>The phases that run inside the host's guarded stepping and world frame: the frame's ticks, the world's
+    /// presentation and the late world frame. A feature that throws there sends the host to its error state.</summary>
+    public static bool SendsToErrorState(DivuvoFeaturePhase phase) => phase is DivuvoFeaturePhase.Ticks
+        or DivuvoFeaturePhase.Present or DivuvoFeaturePhase.Presented or DivuvoFeaturePhase.World
+        or DivuvoFeaturePhase.WorldLive or DivuvoFeaturePhase.AfterWorld;
 
     /// <summary>The one place a new session is seen: the first call with another session's id tells every feature, in
     /// list order, before any of them runs a frame of it, and switches every faulted feature on again.</summary>

@@ -907,6 +907,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(afterOffers, "ship rent", ShipRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "rent offer", RentOffer),
             DivuvoFeatureList.Step.Host(afterOffers, "rent waits", host.RentWaits),
+            DivuvoFeatureList.Step.Frame(afterOffers, "first-run lesson", Tutorial),
             DivuvoFeatureList.Step.Frame(afterOffers, "restart pulse", RestartPulse),
             DivuvoFeatureList.Step.Host(afterOffers, "HUD frame", host.Hud),
             DivuvoFeatureList.Step.Host(afterOffers, "god mode", host.GodMode),
@@ -971,8 +972,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(after, "crew", CrewDolls),
             DivuvoFeatureList.Step.Frame(after, "heat keep zones", HeatLook),
 
-            // Every late frame: the lesson, then the sound.
-            DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),
+            // Every late frame: the sound.
             DivuvoFeatureList.Step.Frame(late, "audio", Audio),
             DivuvoFeatureList.Step.Host(late, "world sound", host.WorldSound),
             DivuvoFeatureList.Step.Frame(late, "ocean GPU measurement", OceanGpuQa),

@@ -324,6 +324,19 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
     }
 
+    /// <summary>Early in the late frame: the lesson's card and marker are laid out once a frame, here when the lesson's
+    /// own frame did not reach them (it presents them itself when it runs).</summary>
+    public void PresentViewIfMissed()
+    {
+        if (_faulted || _viewPresentedFrame == _engine.FrameCount)
+        {
+            return;
+        }
+
+        float delta = _lastTickTime < 0 ? 0f : (float)Math.Clamp(_engine.RealTime - _lastTickTime, 0.0, 0.5);
+        PresentView(delta);
+    }
+
     /// <summary>Early in the frame, before the world's input: a mouse press on the lane while the world is held lets
     /// the world go at once, so the same press starts the tool's gesture.</summary>
     public void BeforeInput()

@@ -187,6 +187,62 @@ public sealed class HostFrameLoopTests
         Assert.Equal(AppState.Error, harness.Host.State);
     }
 
+    private sealed class CrashLines : Divuvo.Meta.Analytics.IDivuvoCrashReceiver
+    {
+        public readonly List<string> Lines = [];
+
+        public void SetKey(string key, string value)
+        {
+        }
+
+        public void Report(Divuvo.Meta.Analytics.DivuvoErrorReport report) => Lines.Add(report.Line);
+    }
+
+    public static TheoryData<string, string, bool> ErrorReports => new()
+    {
+        { "load", "error_screen stage=load ", false },
+        { "play", "error_screen stage=runtime ", true },
+    };
+
+    /// <summary>The error screen's crash report tells a failed load from a fault in play, and says when the game
+    /// restarts by itself, with a recovered report of that restart.</summary>
+    [Theory]
+    [MemberData(nameof(ErrorReports))]
+    public void TheErrorReportNamesTheStageTheFaultCameInAndTheRestartThatFollows(string when, string line, bool restarts)
+    {
+        Divuvo.Meta.Analytics.DivuvoCrashReportsHub previous = Divuvo.Meta.Analytics.DivuvoCrashReports.Shared;
+        var receiver = new CrashLines();
+        Divuvo.Meta.Analytics.DivuvoCrashReports.Shared = new Divuvo.Meta.Analytics.DivuvoCrashReportsHub(Divuvo.Meta.Analytics.DivuvoAnalytics.Shared);
+        Divuvo.Meta.Analytics.DivuvoCrashReports.Shared.AddReceiver(receiver);
+        try
+        {
+            using var harness = new HostHarness(data =>
+            {
+                var session = new FakeHostSession(data);
+                if (when == "load")
+                {
+                    session.GroundswellLengthAnswer = Result.SettingValueOutOfRange;
+                }
+                else
+                {
+                    session.FailAtTick = DivuvoHost.PreSettleTicks + 2 + 50;
+                }
+
+                return session;
+            });
+            harness.RunUntilErrorState("the " + when + " fault");
+
+            string report = Assert.Single(receiver.Lines, l => l.StartsWith("error_screen ", StringComparison.Ordinal));
+            Assert.StartsWith(line, report, StringComparison.Ordinal);
+            Assert.Equal(restarts, report.EndsWith(" auto_restart=1", StringComparison.Ordinal));
+            Assert.Equal(restarts, receiver.Lines.Any(l => l.StartsWith("recovered kind=auto_restart ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Divuvo.Meta.Analytics.DivuvoCrashReports.Shared = previous;
+        }
+    }
+
     public static TheoryData<string, string, string> FailedLoads => new()
     {
         { "NativeData/materials_electrical", "bootstrap_assets", "Missing required Resources blob: NativeData/materials_electrical" },

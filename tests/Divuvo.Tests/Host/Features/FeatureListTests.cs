@@ -39,17 +39,19 @@ public sealed class FeatureListTests
         }
     }
 
-    private static (DivuvoFeatureList List, Probe A, Probe B, List<string> Journal) Build()
+    private static (DivuvoFeatureList List, Probe A, Probe B, List<string> Journal) Build(
+        DivuvoFeaturePhase first = DivuvoFeaturePhase.World, DivuvoFeaturePhase drawn = DivuvoFeaturePhase.WorldLive,
+        DivuvoFeaturePhase late = DivuvoFeaturePhase.AfterWorld)
     {
         List<string> journal = [];
         Probe a = new("a", journal), b = new("b", journal);
         DivuvoFeatureList list = new(
         [
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "a", a),
-            DivuvoFeatureList.Step.Host(DivuvoFeaturePhase.World, "between", () => journal.Add("host between")),
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "b", b),
-            DivuvoFeatureList.Step.Drawing(DivuvoFeaturePhase.WorldLive, "a drawn", a),
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.AfterWorld, "b late", b),
+            DivuvoFeatureList.Step.Frame(first, "a", a),
+            DivuvoFeatureList.Step.Host(first, "between", () => journal.Add("host between")),
+            DivuvoFeatureList.Step.Frame(first, "b", b),
+            DivuvoFeatureList.Step.Drawing(drawn, "a drawn", a),
+            DivuvoFeatureList.Step.Frame(late, "b late", b),
         ],
         [new("a", "b", "b reads what a made")],
         static () => default);
@@ -108,7 +110,7 @@ public sealed class FeatureListTests
     [MemberData(nameof(Hooks))]
     public void AThrowingHookSwitchesOnlyItsFeatureOffUntilTheNextSession(string hook)
     {
-        (DivuvoFeatureList list, Probe a, Probe b, List<string> journal) = Build();
+        (DivuvoFeatureList list, Probe a, Probe b, List<string> journal) = Build(DivuvoFeaturePhase.Early, DivuvoFeaturePhase.BeforeOffers, DivuvoFeaturePhase.Late);
         list.BeginSessionIfNew(1);
         a.Throws = hook;
 
@@ -121,8 +123,8 @@ public sealed class FeatureListTests
                     list.BeginSessionIfNew(2);
                 }
 
-                list.Run(DivuvoFeaturePhase.World);
-                list.Run(DivuvoFeaturePhase.WorldLive);
+                list.Run(DivuvoFeaturePhase.Early);
+                list.Run(DivuvoFeaturePhase.BeforeOffers);
                 list.Rebase(1f);
             }
 
@@ -140,16 +142,47 @@ public sealed class FeatureListTests
 
         // The faulted feature hears nothing more this session; the others and the host's work run on.
         journal.Clear();
-        list.Run(DivuvoFeaturePhase.World);
+        list.Run(DivuvoFeaturePhase.Early);
         Assert.Equal(["host between", "b Frame"], journal);
 
         // The next session brings it back.
         a.Throws = null;
         journal.Clear();
         list.BeginSessionIfNew(3);
-        list.Run(DivuvoFeaturePhase.World);
+        list.Run(DivuvoFeaturePhase.Early);
         Assert.Equal(["a BeginSession 3", "b BeginSession 3", "a Frame", "host between", "b Frame"], journal);
         Assert.False(list.Off("a"));
+    }
+
+    public static TheoryData<string> WorldPhases => new() { "Ticks", "Present", "Presented", "World", "WorldLive", "AfterWorld" };
+
+    /// <summary>In the phases the host runs inside its stepping and world frame a throwing frame is the world's fault:
+    /// it leaves the phase for the host's guard (its error state), the steps after it do not run, and nothing is
+    /// switched off or logged by the list.</summary>
+    [Theory]
+    [MemberData(nameof(WorldPhases))]
+    public void AThrowingFrameOfTheWorldsPhasesLeavesThePhaseForTheHostsErrorState(string phaseName)
+    {
+        DivuvoFeaturePhase phase = Enum.Parse<DivuvoFeaturePhase>(phaseName);
+        (DivuvoFeatureList list, Probe a, _, List<string> journal) = Build(phase, DivuvoFeaturePhase.Warmups, DivuvoFeaturePhase.Warmups);
+        list.BeginSessionIfNew(1);
+        a.Throws = "Frame";
+        journal.Clear();
+
+        using (LogCapture log = Log.Capture())
+        {
+            InvalidOperationException thrown = Assert.Throws<InvalidOperationException>(() => list.Run(phase));
+            Assert.Equal("probe fault", thrown.Message);
+            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_FEATURE_FAULT", StringComparison.Ordinal));
+        }
+
+        Assert.Empty(journal);
+        Assert.Equal(0, list.Faults);
+        Assert.Equal(0, a.Clears);
+        Assert.False(list.Off("a"));
+        a.Throws = null;
+        list.Run(phase);
+        Assert.Equal(["a Frame", "host between", "b Frame"], journal);
     }
 
     [Fact]
@@ -159,15 +192,15 @@ public sealed class FeatureListTests
         Probe a = new("a", journal), b = new("b", journal), c = new("c", journal);
         DivuvoFeatureList list = new(
         [
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "a", a),
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "b", b),
-            DivuvoFeatureList.Step.Drawing(DivuvoFeaturePhase.WorldLive, "a drawn", a),
-            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.AfterWorld, "c", c),
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.Early, "a", a),
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.Early, "b", b),
+            DivuvoFeatureList.Step.Drawing(DivuvoFeaturePhase.BeforeOffers, "a drawn", a),
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.Late, "c", c),
         ], [], static () => default);
         list.BeginSessionIfNew(1);
         a.Throws = "Frame";
         b.Throws = "Dispose";
-        list.Run(DivuvoFeaturePhase.World);
+        list.Run(DivuvoFeaturePhase.Early);
         journal.Clear();
 
         using (LogCapture log = Log.Capture())

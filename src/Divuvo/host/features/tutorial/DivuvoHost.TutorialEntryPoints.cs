@@ -33,6 +33,8 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     private void UpdateTutorialBeforeInput() => _features.Tutorial.BeforeInput();
 
+    private void UpdateTutorialViewPresentationIfMissed() => _features.Tutorial.PresentViewIfMissed();
+
     private void InstallTutorialView(DivuvoHudView? hud) => _features.Tutorial.InstallView(hud);
 
     bool IDivuvoTutorialHost.ApplicationPaused => _applicationPauseRequested;
