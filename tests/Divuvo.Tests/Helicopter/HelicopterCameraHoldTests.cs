@@ -144,12 +144,8 @@ public sealed class HelicopterCameraHoldTests
     /// <summary>A delivery helicopter rented and flying over an 80 m hull afloat at the sea's surface.</summary>
     private static (FakeHelicopterHost Host, FakeHelicopterSnapshot Snapshot, DivuvoHelicopter Heli) FlyingOverAFloatingShip()
     {
-        var host = new FakeHelicopterHost();
-        var snapshot = new FakeHelicopterSnapshot(400);
-        snapshot.Fill(-40f, 40f, -5f, 15f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        FakeHelicopterSnapshot snapshot = FloatingHull();
+        (FakeHelicopterHost host, DivuvoHelicopter heli) = FlyingOver(snapshot);
         return (host, snapshot, heli);
     }
 }

@@ -473,13 +473,10 @@ public sealed class HelicopterCrashTests
 
     private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying()
     {
-        var host = new FakeHelicopterHost();
         // A small rock deep under the sea: a ship to fly to that nothing touches.
         var snapshot = new FakeHelicopterSnapshot(16);
         snapshot.Fill(-2f, 2f, -40f, -39f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        (FakeHelicopterHost host, DivuvoHelicopter heli) = FlyingOver(snapshot);
         Run(heli, host, snapshot, 30);
         return (heli, host, snapshot);
     }

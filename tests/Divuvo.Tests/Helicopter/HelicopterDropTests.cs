@@ -69,12 +69,8 @@ public sealed class HelicopterDropTests
 
     private static (DivuvoHelicopter Heli, FakeHelicopterHost Host, FakeHelicopterSnapshot Snapshot) Flying()
     {
-        var host = new FakeHelicopterHost();
-        var snapshot = new FakeHelicopterSnapshot(400);
-        snapshot.Fill(-40f, 40f, -5f, 15f);
-        var heli = new DivuvoHelicopter(host, host, host, host);
-        heli.Rent.StartOf("dostavka", 3600);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        FakeHelicopterSnapshot snapshot = FloatingHull();
+        (FakeHelicopterHost host, DivuvoHelicopter heli) = FlyingOver(snapshot);
         Run(heli, host, snapshot, 30);
         return (heli, host, snapshot);
     }

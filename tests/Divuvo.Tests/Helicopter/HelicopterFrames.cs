@@ -34,4 +34,22 @@ internal static class HelicopterFrames
 
     public static void Run(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, int frames, float frameSeconds = FrameSeconds) =>
         RunUntil(heli, host, snapshot, () => false, frames, frameSeconds);
+
+    /// <summary>A delivery helicopter rented over the ship of <paramref name="snapshot"/> and run until it flies.</summary>
+    public static (FakeHelicopterHost Host, DivuvoHelicopter Heli) FlyingOver(FakeHelicopterSnapshot snapshot)
+    {
+        var host = new FakeHelicopterHost();
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        return (host, heli);
+    }
+
+    /// <summary>An 80 m hull afloat at the sea's surface.</summary>
+    public static FakeHelicopterSnapshot FloatingHull()
+    {
+        var snapshot = new FakeHelicopterSnapshot(400);
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        return snapshot;
+    }
 }

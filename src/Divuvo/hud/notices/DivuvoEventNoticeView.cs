@@ -64,10 +64,9 @@ public sealed class DivuvoEventNoticeView : Behaviour
     private readonly List<UiRect> _candidates = new(10);
     private readonly List<Button> _buttonScratch = new(64);
     private int _buttonsFrame = -1000;
-    private int _hiddenForShip;
 
     /// <summary>Times the plate had to hide because every place was covered.</summary>
-    public int HiddenForShip => _hiddenForShip;
+    public int HiddenForButtons { get; private set; }
 
     /// <summary>The plate is on screen.</summary>
     public bool Shown => _plate is not null && _plate.GameObject.ActiveInHierarchy;
@@ -202,7 +201,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         }
         else if (_plate.GameObject.ActiveSelf)
         {
-            _hiddenForShip++;
+            HiddenForButtons++;
             _plate.GameObject.SetActive(false);
         }
     }
@@ -307,7 +306,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         }
 
         int frame = EngineApp.Current?.Time.FrameCount ?? 0;
-        if (frame - _buttonsFrame > ButtonRefreshFrames - 1 || MathF.Abs(plateHeight - _size.Y) > 0.001f)
+        if (frame - _buttonsFrame >= ButtonRefreshFrames || MathF.Abs(plateHeight - _size.Y) > 0.001f)
         {
             LayOut(plateHeight, _chevron!.Enabled);
             CollectButtons(layer);
