@@ -9,7 +9,7 @@ namespace Divuvo.Diagnostics;
 /// <summary>
 /// The frame's work diagnostics: the phase counters at the start of a measured frame, the library call the frame
 /// made, and at its end the frame's phases; a frame that stalls (35 ms of work or 50 ms between frames) logs its
-/// previous and its own phases, a line each, and the stall log's summary follows at its interval.
+/// previous and its own phases, a line each, at most once a second of real time.
 /// </summary>
 internal sealed class DivuvoFrameDiagnostics
 {
@@ -17,13 +17,16 @@ internal sealed class DivuvoFrameDiagnostics
     public const double StallIntervalMilliseconds = 50;
 
     private readonly Func<FramePhaseSample> _readCounters;
-    private readonly DivuvoFrameStallLog _frameStallLog = new();
+    /// <summary>Real seconds between two stall reports at the least.</summary>
+    public const double StallReportIntervalSeconds = 1;
+
     private FramePhaseSample _framePhaseStart;
     private FramePhaseSample _previousFramePhases;
     private FrameWorkInfo _currentNativeCall;
     private long _frameWorkStart;
     private int _frameCompletedTicks;
     private bool _frameDiagnosticsActive;
+    private double _nextFrameStallLogTime;
 
     /// <param name="readCounters">The phase counters as they stand (frame, collections, the runtime's timings).</param>
     public DivuvoFrameDiagnostics(Func<FramePhaseSample> readCounters) => _readCounters = readCounters;
@@ -91,15 +94,11 @@ internal sealed class DivuvoFrameDiagnostics
         result.MainWork = Math.Max(0, end - _frameWorkStart) * 1000.0 / Stopwatch.Frequency;
         result.NativeCall = _currentNativeCall;
 
-        if (IsFrameStall(result.MainWork, frameMilliseconds)
-            && _frameStallLog.Stall(now, result.Frame, Math.Max(frameMilliseconds, result.MainWork)))
+        if (IsFrameStall(result.MainWork, frameMilliseconds) && now >= _nextFrameStallLogTime)
         {
+            _nextFrameStallLogTime = now + StallReportIntervalSeconds;
             Log.Info(FormatStallPreviousLine(result.Frame, frameMilliseconds, _previousFramePhases));
             Log.Info(FormatStallCurrentLine(result));
-        }
-        if (_frameStallLog.TakeSummary(now) is { } summary)
-        {
-            Log.Info(summary);
         }
 
         _previousFramePhases = result;

@@ -34,6 +34,31 @@ public sealed class FrameDiagnosticsTests
         Assert.True(harness.Host.PreviousFramePhases.MainWork < 35);
     }
 
+    // A slow machine: a 60 ms frame every 50 ms of real time for three seconds, so every frame stalls.
+    [Fact]
+    public void AMachineThatStallsEveryFrameIsReportedOnceASecondAndEachFrameStillBecomesThePrevious()
+    {
+        using var capture = Log.Capture();
+        int frame = 0;
+        var diagnostics = new DivuvoFrameDiagnostics(() => new FramePhaseSample { Frame = frame }) { WallClock = () => 0 };
+        var reported = new List<int>();
+        for (frame = 1; frame <= 60; frame++)
+        {
+            diagnostics.Begin(playing: true, slicedLoad: false);
+            diagnostics.EndFrameWorkDiagnostics(0, 0, 60, frame * 0.05);
+            Assert.Equal(frame, diagnostics.Previous.Frame);
+        }
+
+        string[] stalls = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_FRAME_STALL ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(6, stalls.Length);
+        Assert.Equal("DIVUVO_FRAME_STALL event=1 phase=previous interval_ms=60.00 previous=unavailable", stalls[0]);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=1 phase=current ", stalls[1]);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=21 phase=previous interval_ms=60.00 frame=20 ticks=0 ", stalls[2]);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=21 phase=current ", stalls[3]);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=41 phase=previous interval_ms=60.00 frame=40 ", stalls[4]);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=41 phase=current ", stalls[5]);
+    }
+
     [Fact]
     public void InTheAsynchronousModeTheWorkersBatchTimeIsNotCountedAsTheMainThreads()
     {
