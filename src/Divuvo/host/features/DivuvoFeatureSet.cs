@@ -101,6 +101,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The HUD's tool order and quick slots kept in step with plane mode.</summary>
     public Plane.Tools.DivuvoPlaneToolsDock PlaneToolsDock { get; } = new();
 
+    /// <summary>The HUD and the world's pictures kept in step with plane mode.</summary>
+    public DivuvoPlaneHudSync PlaneHudSync { get; } = new();
+
     /// <summary>Leaves the plane's own beam out of the lift fields drawn.</summary>
     public Plane.Tools.DivuvoPlaneFieldsShown PlaneFieldsShown { get; }
 
@@ -831,6 +834,8 @@ internal sealed class DivuvoFeatureSet
             new("pilot", f => PlanePilot.Frame(f)),
             new("contrails", f => PlaneContrails.Frame(f)),
             new("pad", f => PlanePad.Frame(f)),
+            new("hud sync", _ => PlaneHudSync.Frame(true, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+                PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
             new("squall", f => PlaneSquall.Frame(f)),
             new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
@@ -843,6 +848,8 @@ internal sealed class DivuvoFeatureSet
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),
+            new("hud sync", _ => PlaneHudSync.Frame(false, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+                PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("looks", _ => PlaneLooks.Hide()),
             new("damage", _ => PlaneDamage.Frame(default)),
             new("hammer", _ => PlaneHammer.Frame(default)),
