@@ -649,6 +649,8 @@ internal sealed class DivuvoFeatureSet
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
         PlaneMode.Camera.PeopleAfloat = host.PlanePeopleAfloat;
         PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;
+        PlaneMode.Camera.WreckPoints = () => PlaneNeighbours.DrawnPlanePoints;
+        PlaneMode.Camera.SeaAt = PlaneNeighbours.TryGetSeaSurfaceY;
         // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => PlaneNeighbours.DrawnPlanePoints);
@@ -848,6 +850,7 @@ internal sealed class DivuvoFeatureSet
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),
+            new("exit veil", f => plane.ExitVeilFrame(f.DeltaSeconds)),
             new("hud sync", _ => PlaneHudSync.Frame(false, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
                 PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("looks", _ => PlaneLooks.Hide()),
@@ -867,6 +870,7 @@ internal sealed class DivuvoFeatureSet
         ],
         [
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),
+            ("wreck's view", offset => plane.Camera.Wreck.Rebase(offset)),
             ("tools' lift field", offset => PlaneToolsFrame?.Field.Rebase(offset)),
             ("smoke", offset => PlaneDamage.Rebase(offset)),
             ("sea splash", offset => PlaneLooks.RebaseSplash(offset)),
