@@ -355,6 +355,38 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
+    /// <summary>An engine of a plane with its own feel dies (hit twice, torn off or drowned): each stack blows two
+    /// dark puffs, and a jet's nozzle glows as it cools.</summary>
+    private void AnswerEngineDeath(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        bool dead = _flight.EngineDead, was = _engineDeadWas;
+        _engineDeadWas = dead;
+        if (!dead || was || !_feel.Own)
+        {
+            return;
+        }
+
+        if (_feel.Kind == PlaneEngineKind.Jet)
+        {
+            _feelCool = 1f;
+        }
+
+        if (!_feelFound)
+        {
+            return;
+        }
+
+        Vector2 h = Forward;
+        var across = new Vector2(-h.Y, h.X);
+        for (int i = 0; i < _feel.Stacks.Length; i++)
+        {
+            for (int k = 0; k < 2 && Stack(points, i, out Vector2 at); k++)
+            {
+                _dots.Puff(at - (h * (0.2f + (1.3f * R))), (0.5f * _velocity) + (across * (1f + (2f * R))), 1.6f + (0.8f * R), 4f, 12f + (4f * R), 0.95f, true, 0.07f);
+            }
+        }
+    }
+
     /// <summary>A puff of exhaust behind the engine of a plane without its own feel: five quick streaks and two
     /// light puffs; counted for every plane.</summary>
     private void ExhaustPuff(ReadOnlySpan<ShipRenderVertex> points)

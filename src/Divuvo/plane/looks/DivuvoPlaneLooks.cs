@@ -31,6 +31,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private Vector2 _velocity;
     private float _angle;
     private int _leverWas = -1, _leverAnswersSeen = -1;
+    private bool _engineDeadWas;
 
     // The propeller.
     private DivuvoPlaneQuadView? _propView;
@@ -139,6 +140,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         UpdateProp(dt, points);
         UpdateSwingWing(dt, points);
         AnswerLever(points);
+        AnswerEngineDeath(points);
         UpdateFeelState(dt, points);
         // Vapour and spray take the light of the sky's clouds: grey at dusk, blue-grey at night.
         Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
@@ -178,6 +180,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _dots.Clear();
         _clock = 0f;
         _leverWas = _leverAnswersSeen = -1;
+        _engineDeadWas = false;
         _planePropVertex = -1;
         _planePropSpin = _planePropLook = _planePropLookOmega = 0f;
         _planePropStarted = -1f;
