@@ -84,6 +84,11 @@ internal interface IDivuvoPlaneWorld
     {
     }
 
+    /// <summary>The world's answer to the tool gesture of that id flashes without its blast pulse (0: none).</summary>
+    void QuietPulse(ulong gesture)
+    {
+    }
+
     /// <summary>The camera's short shake (not twice within a second).</summary>
     void Shake();
 

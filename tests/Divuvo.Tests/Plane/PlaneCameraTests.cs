@@ -12,6 +12,33 @@ public sealed class PlaneCameraTests
 
     private static Bounds Plane(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(19f, 3f, 0.5f));
 
+    /// <summary>The wreck as the camera sees it: a grid of drawn points, 21 along by 7 up, filling the box (so the
+    /// median of its surface points is the box's middle); the sea flat at 0.</summary>
+    private static Vector3[] Points(Bounds box)
+    {
+        var points = new Vector3[21 * 7];
+        for (int i = 0; i < 21; i++)
+        {
+            for (int j = 0; j < 7; j++)
+            {
+                points[(i * 7) + j] = new Vector3(box.Min.X + (box.Size.X * i / 20f), box.Min.Y + (box.Size.Y * j / 6f), 0f);
+            }
+        }
+
+        return points;
+    }
+
+    private static DivuvoPlaneCamera Over(DivuvoPlaneCamera camera, Func<Bounds> wreck)
+    {
+        camera.WreckPoints = () => Points(wreck());
+        camera.SeaAt = (float _, out float y) =>
+        {
+            y = 0f;
+            return true;
+        };
+        return camera;
+    }
+
     /// <summary>Balloons tied on once the camera is placed: a short aircraft's frame top eases up to them over about a
     /// third of a second; the airliner's takes them at once.</summary>
     [Theory]
@@ -135,17 +162,18 @@ public sealed class PlaneCameraTests
     [Fact]
     public void AfterTheCrashTheCameraComesInOnTheWreckAndFollowsIt()
     {
-        var camera = new DivuvoPlaneCamera();
-        camera.Frame(Plane(0f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out float flying, out _);
+        var camera = Over(new DivuvoPlaneCamera(), () => Plane(300f, -1f));
+        camera.Frame(Plane(290f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out float flying, out _);
         Bounds wreck = default;
         float half = 0f;
-        for (int f = 0; f < 120; f++)
+        // Four seconds of the wreck: the view eases onto it (0.6 s smooth time).
+        for (int f = 0; f < 240; f++)
         {
             wreck = camera.Frame(Plane(300f, -1f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out half, out _);
         }
 
         Assert.Equal(DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), half, 3);
-        Assert.Equal(300f, wreck.Center.X);
+        Assert.Equal(300f, wreck.Center.X, 1);
         Assert.True(wreck.Center.Y - half < -1f && wreck.Center.Y + half > 0f, "the wreck and the water line are in view");
         Assert.True(half < flying);
     }
@@ -158,15 +186,15 @@ public sealed class PlaneCameraTests
     public void TheWrecksFramingIsLoweredByItsDip(float dip)
     {
         float asked = float.NaN, now = dip;
-        var camera = new DivuvoPlaneCamera
+        var camera = Over(new DivuvoPlaneCamera
         {
             WreckDip = view =>
             {
                 asked = view;
                 return now;
             },
-        };
-        var still = new DivuvoPlaneCamera();
+        }, () => Plane(300f, -6f));
+        var still = Over(new DivuvoPlaneCamera(), () => Plane(300f, -6f));
         Bounds dipped = default, plain = default;
         float half = 0f;
         for (int f = 0; f < 300; f++)
@@ -186,6 +214,34 @@ public sealed class PlaneCameraTests
         Assert.Equal(plain.Center.Y, dipped.Center.Y, 2);
     }
 
+    /// <summary>The wreck's view pans at first as fast as the plane flew, then no faster than 25 m/s: a wreck that
+    /// stands 200 m off the last view is reached in steps the eye can follow, and once there the view's middle keeps
+    /// between 0.4 and 0.65 of the wreck's half height over the sea.</summary>
+    [Fact]
+    public void TheWrecksViewPansNoFasterThanItsCap()
+    {
+        Bounds box = Plane(500f, -1f);
+        var camera = Over(new DivuvoPlaneCamera(), () => box);
+        camera.Frame(Plane(300f, 45f), 0f, new Vector2(60f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        Bounds view = default;
+        float half = 0f, lowest = float.MaxValue, highest = float.MinValue;
+        for (int f = 0; f < 900; f++)
+        {
+            view = camera.Frame(box, 0f, new Vector2(60f, 0f), false, true, Aspect, 1f / 60f, out half, out _);
+            // Once there: the last three seconds.
+            if (f >= 720)
+            {
+                lowest = MathF.Min(lowest, view.Center.Y);
+                highest = MathF.Max(highest, view.Center.Y);
+            }
+        }
+
+        Assert.InRange(camera.Wreck.PanMax, 1f, DivuvoPlaneWreckSubject.PanCap + 0.01f);
+        Assert.Equal(500f, view.Center.X, 1);
+        Assert.InRange(lowest, (0.4f * half) - 0.01f, (0.65f * half) + 0.01f);
+        Assert.InRange(highest, (0.4f * half) - 0.01f, (0.65f * half) + 0.01f);
+    }
+
     /// <summary>The span along the sea the wreck's view holds the wreck and the people afloat both within.</summary>
     private static float BothSpan => 1.6f * DivuvoPlaneCamera.BaseHalfHeight(Aspect) * Aspect * DivuvoPlaneCamera.WreckShare;
 
@@ -197,7 +253,7 @@ public sealed class PlaneCameraTests
         { "all out, afloat far off: the people", true, 2f, 300f + (1.2f * BothSpan), true, 300f + (1.2f * BothSpan), false },
         { "all out, afloat near: half way between", true, 2f, 300f + (0.5f * BothSpan), true, 300f + (0.25f * BothSpan), true },
         { "the wreck under the sea: the people alone", false, -3.5f, 300f + (0.5f * BothSpan), true, 300f + (0.5f * BothSpan), false },
-        { "the wreck just at the sea's top is not under", false, -2.5f, 300f + (0.5f * BothSpan), false, 300f, false },
+        { "a wreck with a quarter of its points at the surface is not under", false, -1.5f, 300f + (0.5f * BothSpan), false, 300f, false },
     };
 
     [Theory]
@@ -205,7 +261,8 @@ public sealed class PlaneCameraTests
     public void TheWreckCameraGoesToThePeopleAfloatOnceAllAreOutOrTheWreckIsUnder(string name, bool allOut, float top, float people, bool onPeople,
         float x, bool both)
     {
-        var camera = new DivuvoPlaneCamera
+        var wreck = new Bounds(new Vector3(300f, top - 3f, 0f), new Vector3(19f, 3f, 0.5f));
+        var camera = Over(new DivuvoPlaneCamera
         {
             PeopleAllOut = () => allOut,
             PeopleAfloat = (out float at, out float sea, out int count) =>
@@ -213,10 +270,9 @@ public sealed class PlaneCameraTests
                 (at, sea, count) = (people, 0f, float.IsNaN(people) ? 2 : 5);
                 return !float.IsNaN(people);
             },
-        };
-        var wreck = new Bounds(new Vector3(300f, top - 3f, 0f), new Vector3(19f, 3f, 0.5f));
+        }, () => wreck);
         Bounds view = default;
-        camera.Frame(Plane(0f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        camera.Frame(Plane(290f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
         for (int f = 0; f < 600; f++)
         {
             view = camera.Frame(wreck, 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
@@ -232,7 +288,8 @@ public sealed class PlaneCameraTests
     public void TheViewHoldsWreckAndPeopleTogetherUntilTheyDriftWellApartAndThenKeepsToThePeople()
     {
         float people = 300f + (0.85f * BothSpan);
-        var camera = new DivuvoPlaneCamera
+        Bounds wreckBox = Plane(300f, -1f);
+        var camera = Over(new DivuvoPlaneCamera
         {
             PeopleAllOut = () => true,
             PeopleAfloat = (out float at, out float sea, out int count) =>
@@ -240,7 +297,7 @@ public sealed class PlaneCameraTests
                 (at, sea, count) = (people, 0f, 3);
                 return true;
             },
-        };
+        }, () => wreckBox);
         bool Both(float at)
         {
             people = at;
@@ -250,13 +307,14 @@ public sealed class PlaneCameraTests
 
         // On within 0.9 of the span, kept on out to 1.15 of it, off beyond, and on again only back within 0.9.
         Assert.Equal([true, true, true, false, false, true], new[] { 0.85f, 1f, 1.14f, 1.16f, 1f, 0.89f }.Select(k => Both(300f + (k * BothSpan))));
-        // Up against the water: the view's middle sits 0.35 of its half height over the sea at the people.
+        // Up against the water: the view's middle sits 0.4 of its half height over the sea at the people.
         Bounds view = default;
+        wreckBox = Plane(300f, 8f);
         for (int f = 0; f < 300; f++)
         {
-            view = camera.Frame(Plane(300f, 8f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+            view = camera.Frame(wreckBox, 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
         }
 
-        Assert.Equal(0.35f * DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), view.Center.Y, 2);
+        Assert.Equal(0.4f * DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), view.Center.Y, 3);
     }
 }

@@ -89,6 +89,9 @@ public sealed class PlaneModeWindowTests
         pointer.PressKey(KeyboardKey.Up);
         RunSeconds(harness, 10f);
         Assert.True(plane.Law.Cy > level + 20f, $"the lever up climbs: {level} m to {plane.Law.Cy} m");
+        // An order up puffs exhaust from the running engines; an order down does not.
+        int puffs = host.PlaneLooks.Exhausts;
+        Assert.True(puffs >= 1, "the engines puff on the order up");
         window.ShotIfKept("plane climbed");
         float high = plane.Law.Cy;
         pointer.PressKey(KeyboardKey.Down);
@@ -96,6 +99,7 @@ public sealed class PlaneModeWindowTests
         pointer.PressKey(KeyboardKey.Down);
         RunSeconds(harness, 10f);
         Assert.True(plane.Law.Cy < high - 20f, $"the lever down descends: {high} m to {plane.Law.Cy} m");
+        Assert.Equal(puffs, host.PlaneLooks.Exhausts);
 
         // Engines cut, the lever up: the plane zooms on its speed until the wing stalls and the nose drops.
         pointer.PressKey(KeyboardKey.E);
@@ -164,6 +168,8 @@ public sealed class PlaneModeWindowTests
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoPlaneLooks.SplashSprayCount(plane.ImpactKmh), host.PlaneLooks.SplashSpray);
         Assert.Equal(2, host.PlaneLooks.SplashColumns);
+        // A wall of spray along the wreck: two dots a point of the sea it met and a foam streak each third point.
+        Assert.InRange(host.PlaneLooks.SeaWallDots, 30, 44 * 2 + 15);
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
         RunSeconds(harness, 12f);
         window.ShotIfKept("plane wreck");
@@ -201,6 +207,10 @@ public sealed class PlaneModeWindowTests
         Assert.Equal("sea", host.CurrentWorld.Id);
         Assert.True(plane.EntryKey!.Shown);
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_LEFT ship="));
+        // At sea the hull's highlight marks, the plain thunder and the bare lever are back.
+        harness.RunUntil(() => host.WorldPresentation is { Highlights.Renderer.ForceRenderingOff: false }, "the highlights shown again");
+        Assert.Equal(0f, host.WorldPresentation!.Outcome!.ThunderSpacingSeconds);
+        Assert.Equal(0f, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color.A);
     }
 
     [HostWindowFact]

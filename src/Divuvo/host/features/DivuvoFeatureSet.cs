@@ -101,6 +101,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The HUD's tool order and quick slots kept in step with plane mode.</summary>
     public Plane.Tools.DivuvoPlaneToolsDock PlaneToolsDock { get; } = new();
 
+    /// <summary>The HUD and the world's pictures kept in step with plane mode.</summary>
+    public DivuvoPlaneHudSync PlaneHudSync { get; } = new();
+
     /// <summary>Leaves the plane's own beam out of the lift fields drawn.</summary>
     public Plane.Tools.DivuvoPlaneFieldsShown PlaneFieldsShown { get; }
 
@@ -646,6 +649,8 @@ internal sealed class DivuvoFeatureSet
         // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
         PlaneMode.Camera.PeopleAfloat = host.PlanePeopleAfloat;
         PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;
+        PlaneMode.Camera.WreckPoints = () => PlaneNeighbours.DrawnPlanePoints;
+        PlaneMode.Camera.SeaAt = PlaneNeighbours.TryGetSeaSurfaceY;
         // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => PlaneNeighbours.DrawnPlanePoints);
@@ -831,6 +836,8 @@ internal sealed class DivuvoFeatureSet
             new("pilot", f => PlanePilot.Frame(f)),
             new("contrails", f => PlaneContrails.Frame(f)),
             new("pad", f => PlanePad.Frame(f)),
+            new("hud sync", _ => PlaneHudSync.Frame(true, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+                PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
             new("squall", f => PlaneSquall.Frame(f)),
             new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
@@ -843,6 +850,9 @@ internal sealed class DivuvoFeatureSet
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),
+            new("exit veil", f => plane.ExitVeilFrame(f.DeltaSeconds)),
+            new("hud sync", _ => PlaneHudSync.Frame(false, plane.Sessions, PlaneNeighbours.SessionRunning, PlaneNeighbours.TemplateHud,
+                PlaneNeighbours.Outcome, PlaneNeighbours.HighlightRenderer)),
             new("looks", _ => PlaneLooks.Hide()),
             new("damage", _ => PlaneDamage.Frame(default)),
             new("hammer", _ => PlaneHammer.Frame(default)),
@@ -860,6 +870,7 @@ internal sealed class DivuvoFeatureSet
         ],
         [
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),
+            ("wreck's view", offset => plane.Camera.Wreck.Rebase(offset)),
             ("tools' lift field", offset => PlaneToolsFrame?.Field.Rebase(offset)),
             ("smoke", offset => PlaneDamage.Rebase(offset)),
             ("sea splash", offset => PlaneLooks.RebaseSplash(offset)),

@@ -34,17 +34,17 @@ public sealed class DivuvoPlaneCamera
     public delegate bool PeopleAfloatAt(out float x, out float sea, out int count);
 
     /// <summary>Seconds the wreck must lie under the surface band before the camera leaves it for the people afloat.</summary>
-    public const float WreckUnderAfter = 0.5f;
+    public const float WreckUnderAfter = DivuvoPlaneWreckSubject.UnderAfter;
 
-    /// <summary>How far under the sea the wreck's main piece lies before it counts as under (m).</summary>
-    public const float WreckUnderDepth = 3f;
+    /// <summary>How far under the sea the wreck lies before it counts as under (m).</summary>
+    public const float WreckUnderDepth = DivuvoPlaneWreckSubject.BandUnder;
 
     private bool _placed;
     private float _pull;
     private float _lead;
     private float _y;
     private float _size;
-    private float _underFor, _peopleShift;
+    private Vector2 _lastCentre;
     private bool _entered;
 
     /// <summary>The passengers afloat after a crash; null: the wreck alone is framed.</summary>
@@ -54,13 +54,22 @@ public sealed class DivuvoPlaneCamera
     public Func<bool>? PeopleAllOut { get; set; }
 
     /// <summary>The wreck has lain under the sea for <see cref="WreckUnderAfter"/>; it stays so for the round.</summary>
-    public bool WreckUnder { get; private set; }
+    public bool WreckUnder => Wreck.Under;
 
     /// <summary>The wreck's view holds both the wreck and the passengers afloat.</summary>
-    public bool WreckBoth { get; private set; }
+    public bool WreckBoth => Wreck.Both;
 
     /// <summary>The wreck's view is on the passengers afloat this frame.</summary>
-    public bool WreckOnPeople { get; private set; }
+    public bool WreckOnPeople => Wreck.OnPeople;
+
+    /// <summary>Where the view looks once the plane is in the sea.</summary>
+    public DivuvoPlaneWreckSubject Wreck { get; } = new();
+
+    /// <summary>The plane's points as drawn this frame, which the wreck's view follows; null: none.</summary>
+    internal Lights.PlaneDrawnPoints? WreckPoints { get; set; }
+
+    /// <summary>The sea's height along x; null: the sea under the plane everywhere.</summary>
+    internal DivuvoPlaneWreckSubject.SeaAt? SeaAt { get; set; }
 
     /// <summary>The camera has been placed on this flight.</summary>
     public bool Placed => _placed;
@@ -117,8 +126,9 @@ public sealed class DivuvoPlaneCamera
     {
         _placed = false;
         _pull = _lead = _y = _size = 0f;
-        _underFor = _peopleShift = _topExtra = 0f;
-        WreckUnder = WreckBoth = WreckOnPeople = false;
+        _topExtra = 0f;
+        _lastCentre = Vector2.Zero;
+        Wreck.Reset();
         TrembleNow = 0f;
         _entered = false;
         Feel.Reset();
@@ -158,17 +168,33 @@ public sealed class DivuvoPlaneCamera
         if (wrecked)
         {
             halfHeight = WreckShare * half0;
-            float aimX = WreckAim(piece, sea, half0, aspect, dt, out float peopleSea);
-            float low = WreckOnPeople ? peopleSea + 0.35f * halfHeight : MathF.Max(c.Y, sea + 0.35f * halfHeight);
-            float wreckY = low - (WreckDip?.Invoke(halfHeight) ?? 0f);
-            float ease = 1f - MathF.Exp(-dt / Lag);
-            _y = _placed ? _y + (wreckY - _y) * ease : wreckY;
-            // The way over to the people afloat (and back) is eased; on the wreck alone the view keeps to it.
-            _peopleShift = _placed ? _peopleShift + (aimX - c.X - _peopleShift) * ease : aimX - c.X;
+            ReadOnlySpan<Vector3> points = WreckPoints is { } wreckPoints ? wreckPoints() : default;
+            if (!Wreck.Framed)
+            {
+                Wreck.Start(_placed ? _lastCentre : new Vector2(c.X, c.Y), velocity, points.Length);
+            }
+
+            bool was = WreckOnPeople, allOut = PeopleAllOut?.Invoke() == true;
+            if (!Wreck.Step(points, SeaAt ?? ((float _, out float y) => { y = sea; return true; }), half0, aspect, dt, PeopleAfloat, allOut, WreckDip,
+                out Vector2 at))
+            {
+                // Nothing of the wreck is drawn: the view stays where it last looked.
+                at = _placed ? _lastCentre : new Vector2(c.X, MathF.Max(c.Y, sea + (0.4f * halfHeight)));
+            }
+
+            if (was != WreckOnPeople)
+            {
+                CultureInfo ci = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_WRECK_CAMERA " + (WreckOnPeople ? "people" : "wreck") + " x=" + at.X.ToString("0.0", ci) + " under="
+                    + (WreckUnder ? "1" : "0") + " all_out=" + (allOut ? "1" : "0") + " both=" + (WreckBoth ? "1" : "0"));
+            }
+
+            _lastCentre = at;
+            _y = at.Y;
             _placed = true;
             _size = halfHeight;
             TrembleNow = 0f;
-            return new Bounds(new Vector3(new Vector2(c.X + _peopleShift, _y) + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+            return new Bounds(new Vector3(at + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
         // A steep climb or a high flight widens the view a little.
@@ -269,6 +295,7 @@ public sealed class DivuvoPlaneCamera
         _size = h;
         // The trembles shake the view as it is handed over and stay out of its follow.
         TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
+        _lastCentre = new Vector2(x, _y);
         return new Bounds(new Vector3(new Vector2(x, _y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
 
@@ -298,43 +325,6 @@ public sealed class DivuvoPlaneCamera
     {
         float top = BalloonsTop?.Invoke() ?? float.MinValue;
         return top > float.MinValue && float.IsFinite(top) && cabinCloseUp <= BalloonsCloseUpOut ? top : float.NaN;
-    }
-
-    /// <summary>Where the wreck's view aims along the sea: at the wreck, or, once it is under or every passenger is out
-    /// of the cabin, at the middle of those afloat; half way between the two while both fit in the view (switched on
-    /// within 0.9 and off beyond 1.15 of the span that fits, never while the wreck is under).</summary>
-    private float WreckAim(Bounds piece, float sea, float half0, float aspect, float dt, out float peopleSea)
-    {
-        float w = piece.Center.X;
-        _underFor = piece.Max.Y < sea - WreckUnderDepth ? _underFor + dt : 0f;
-        WreckUnder |= _underFor >= WreckUnderAfter;
-        peopleSea = sea;
-        bool was = WreckOnPeople, allOut = PeopleAllOut?.Invoke() == true;
-        WreckOnPeople = false;
-        if (!(WreckUnder || allOut) || PeopleAfloat is not { } afloat || !afloat(out float p, out float s, out int count))
-        {
-            WreckBoth = false;
-            Tell(was, w, 0);
-            return w;
-        }
-
-        WreckOnPeople = true;
-        peopleSea = s;
-        float span = 1.6f * half0 * aspect * WreckShare, apart = MathF.Abs(w - p);
-        WreckBoth = !WreckUnder && (WreckBoth ? apart <= 1.15f * span : apart < 0.9f * span);
-        Tell(was, p, count);
-        return WreckBoth ? (p + w) / 2f : p;
-
-        void Tell(bool before, float x, int afloat)
-        {
-            if (before != WreckOnPeople)
-            {
-                CultureInfo c = CultureInfo.InvariantCulture;
-                Log.Info("DIVUVO_MVP_PLANE_WRECK_CAMERA " + (WreckOnPeople ? "people" : "wreck") + " x=" + x.ToString("0.0", c) + " afloat="
-                    + afloat.ToString(c) + " wreck_x=" + w.ToString("0.0", c) + " under=" + (WreckUnder ? "1" : "0") + " all_out=" + (allOut ? "1" : "0")
-                    + " both=" + (WreckBoth ? "1" : "0"));
-            }
-        }
     }
 
     /// <summary>The anchor framing's largest half height, as a share of the plain frame's.</summary>

@@ -140,7 +140,7 @@ internal sealed partial class DivuvoPlaneLooks
             return;
         }
 
-        var tint = new Color32(255, 255, 255, Byte(255f * Clamp01(1.3f * _feelPull)));
+        Color32 tint = _skyTint with { A = Byte(255f * Clamp01(1.3f * _feelPull)) };
         for (int k = 0; k < 2; k++)
         {
             if (!Place(points, k, out Vector2 root))
@@ -213,7 +213,7 @@ internal sealed partial class DivuvoPlaneLooks
                 if (alpha >= 1f && along.LengthSquared() > 1e-8f)
                 {
                     Vector2 dir = Vector2.Normalize(along);
-                    view.Quads.Blade(was, at, new Vector2(-dir.Y, dir.X), 0.22f, DivuvoPlanePropLook.Dot, new Color32(255, 255, 255, Byte(alpha)));
+                    view.Quads.Blade(was, at, new Vector2(-dir.Y, dir.X), 0.22f, DivuvoPlanePropLook.Dot, _skyTint with { A = Byte(alpha) });
                 }
 
                 was = at;

@@ -194,11 +194,17 @@ internal sealed partial class DivuvoPlaneLooks
         _bundleVertex = bundleVertex;
         _planeBundleAt = _clock;
         _world.CueConfirm();
-        // Sparks ring the bundle where it is fixed.
-        for (int i = 0; i < 10; i++)
+        // A flash and a ring of sparks where it is fixed (a bundle fixed again after the world lost it shows nothing
+        // new).
+        if (_planeBundleTries == 0)
         {
-            float a = 2f * MathF.PI * i / 10f;
-            _dots.Add(bundle, 0.95f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (5f + 3f * R), 0.16f + 0.08f * R, 0.5f, 0.15f, new Color32(255, 240, 190, 255));
+            Answers++;
+            _dots.Add(bundle, 0.95f * _velocity, 0.15f, 3.5f, 7f, new Color32(255, 252, 230, 255));
+            for (int i = 0; i < 10; i++)
+            {
+                float a = 2f * MathF.PI * i / 10f;
+                _dots.Add(bundle, 0.95f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (5f + 3f * R), 0.16f + 0.08f * R, 0.5f, 0.15f, new Color32(255, 240, 190, 255));
+            }
         }
 
         Log.Info("DIVUVO_MVP_PLANE_CHARGE at=" + bundle.X.ToString("0.0", c) + "," + bundle.Y.ToString("0.0", c) + " left=" + _tools.ChargesLeft.ToString(c));

@@ -159,7 +159,7 @@ internal sealed partial class DivuvoPlaneLooks
         _feelAt.Add(place);
     }
 
-    /// <summary>Where place <paramref name="k"/> is now: on its vertex, its offset turned with the airframe; false when
+    /// <summary>Where place <paramref name="k"/> is now: on its vertex as drawn, its offset turned with the airframe; false when
     /// the places are not found or its vertex is gone.</summary>
     internal bool Place(ReadOnlySpan<ShipRenderVertex> points, int k, out Vector2 at)
     {
@@ -169,8 +169,8 @@ internal sealed partial class DivuvoPlaneLooks
             return false;
         }
 
-        ref readonly ShipRenderVertex p = ref points[_feelVertex[k]];
-        at = new Vector2(p.X, p.Y) + Turn(_feelOffset[k], _angle);
+        // The place rides on its vertex where that is drawn, so the smoke leaves the stack the player sees.
+        at = _drawn.At(points, _feelVertex[k]) + Turn(_feelOffset[k], _angle);
         return true;
     }
 
@@ -211,15 +211,6 @@ internal sealed partial class DivuvoPlaneLooks
         float s = running ? Spool : 0f;
         Vector2 v = _velocity, b = Back, u = Up;
 
-        // A lever pulled down on a piston engine backfires.
-        if (_leverWas >= 0 && _mode.Lever < _leverWas && _feel.Kind == PlaneEngineKind.Piston && running)
-        {
-            _feelPops = 5;
-            _feelPopPower = Clamp01((_leverWas - _mode.Lever) / 2f);
-            _feelPopAt = _clock;
-        }
-
-        _leverWas = _mode.Lever;
         if (_feelStartSmoke >= 0f)
         {
             _feelStartSmoke += dt;
@@ -316,6 +307,105 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         WingVapour(dt, points);
+    }
+
+    /// <summary>Exhaust puffs made by lever orders up.</summary>
+    public int Exhausts { get; private set; }
+
+    /// <summary>The engines answer a lever order the pilot took while they run: an order up blows a puff of exhaust
+    /// from the engine (a plane of its own feel blows it from its stacks instead, each with a chance of 0.6); an order
+    /// down on a piston engine backfires five times, as hard as the engine was running.</summary>
+    private void AnswerLever(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        int answers = _mode.LeverAnswers, lever = _mode.Lever, was = _leverWas;
+        bool asked = _leverAnswersSeen >= 0 && answers > _leverAnswersSeen;
+        _leverAnswersSeen = answers;
+        _leverWas = lever;
+        if (!asked || was < 0 || lever == was || !_flight.EnginesOn || _flight.EngineDead)
+        {
+            return;
+        }
+
+        bool up = lever > was;
+        if (up)
+        {
+            ExhaustPuff(points);
+        }
+
+        if (!_feel.Own || !_feelFound || _feel.Kind != PlaneEngineKind.Piston)
+        {
+            return;
+        }
+
+        if (!up)
+        {
+            _feelPops = 5;
+            _feelPopAt = _clock + 0.02f;
+            _feelPopPower = Clamp01(Spool);
+            return;
+        }
+
+        Vector2 h = Forward;
+        for (int i = 0; i < _feel.Stacks.Length; i++)
+        {
+            if (R < 0.6f && Stack(points, i, out Vector2 at))
+            {
+                _dots.Puff(at - (0.8f * h), (0.6f * _velocity) - (3f * h), 0.9f + (0.4f * R), 2f, 6f + (2f * R), 0.55f, true, 0.07f);
+            }
+        }
+    }
+
+    /// <summary>An engine of a plane with its own feel dies (hit twice, torn off or drowned): each stack blows two
+    /// dark puffs, and a jet's nozzle glows as it cools.</summary>
+    private void AnswerEngineDeath(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        bool dead = _flight.EngineDead, was = _engineDeadWas;
+        _engineDeadWas = dead;
+        if (!dead || was || !_feel.Own)
+        {
+            return;
+        }
+
+        if (_feel.Kind == PlaneEngineKind.Jet)
+        {
+            _feelCool = 1f;
+        }
+
+        if (!_feelFound)
+        {
+            return;
+        }
+
+        Vector2 h = Forward;
+        var across = new Vector2(-h.Y, h.X);
+        for (int i = 0; i < _feel.Stacks.Length; i++)
+        {
+            for (int k = 0; k < 2 && Stack(points, i, out Vector2 at); k++)
+            {
+                _dots.Puff(at - (h * (0.2f + (1.3f * R))), (0.5f * _velocity) + (across * (1f + (2f * R))), 1.6f + (0.8f * R), 4f, 12f + (4f * R), 0.95f, true, 0.07f);
+            }
+        }
+    }
+
+    /// <summary>A puff of exhaust behind the engine of a plane without its own feel: five quick streaks and two
+    /// light puffs; counted for every plane.</summary>
+    private void ExhaustPuff(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!_feel.Own && EnginePoint(points, out Vector2 at))
+        {
+            float vx = _velocity.X, behind = vx >= 0f ? -1f : 1f;
+            for (int i = 0; i < 5; i++)
+            {
+                float life = 0.3f + (0.15f * R);
+                _dots.Add(new Vector2(at.X + (behind * (1f + (2f * R))), at.Y - 0.4f + (0.8f * R)), new Vector2(vx + (behind * (18f + (16f * R))), -0.6f + (1.2f * R)),
+                    life, 0.3f, 0.45f, new Color32(255, 255, 255, 180));
+            }
+
+            _dots.Puff(new Vector2(at.X + (2f * behind), at.Y), new Vector2(0.2f * vx, 0.6f), 0.9f, 3f, 8f, 0.42f, false, 0.07f);
+            _dots.Puff(new Vector2(at.X + (4f * behind), at.Y + 0.3f), new Vector2(0.1f * vx, 0.9f), 1.1f, 4f, 10f, 0.3f, false, 0.07f);
+        }
+
+        Exhausts++;
     }
 
     /// <summary>A hurt engine trails smoke from its exhaust, a dead one more and darker.</summary>
@@ -491,7 +581,7 @@ internal sealed partial class DivuvoPlaneLooks
                 float width = bit.Size0 + (bit.Size1 - bit.Size0) * Clamp01(h);
                 if (bit.Foot)
                 {
-                    view.FromFoot(bit.Kind, bit.Frame, bit.At, width, width * aspect, white with { A = Byte((1f - h) * Clamp01(6f * h) * bit.Alpha * 255f) }, 1f);
+                    view.FromFoot(bit.Kind, bit.Frame, bit.At, width, width * aspect, _skyTint with { A = Byte((1f - h) * Clamp01(6f * h) * bit.Alpha * 255f) }, 1f);
                 }
                 else
                 {
@@ -562,7 +652,7 @@ internal sealed partial class DivuvoPlaneLooks
 
             if (_feel.Climb == PlaneClimbLook.Afterburner && c > 0.01f && view.Has(PlaneVfxKind.Afterburner))
             {
-                float noise = 0.5f + 0.5f * MathF.Sin(13f * _vfxClock * 1.7f + 4.1f * i) * MathF.Cos(13f * _vfxClock * 0.9f + 2.3f * i);
+                float noise = PlaneNoise.At(13f * _vfxClock, 4.1f * i);
                 int frame = (int)(1.3f * i + 18f * _vfxClock);
                 float length = (0.88f + 0.12f * noise) * (0.9f + 0.25f * d) * c * _feel.Flame * (0.6f + 0.4f * _feelBurner);
                 float head = 0.4f * (0.85f + 0.3f * d) * length;

@@ -91,6 +91,7 @@ internal sealed partial class DivuvoPlaneLooks
             {
                 _planeSplashed = true;
                 ImpactSplash();
+                ImpactWall();
             }
 
             return;
@@ -165,6 +166,49 @@ internal sealed partial class DivuvoPlaneLooks
             _dots.Add(new Vector2(x, SeaAt(x, s0) + 0.12f), new Vector2(-1.5f * dir, 0f), 1.8f + R, 0.22f + 0.12f * R, 0.4f + 0.2f * R,
                 new Color32(255, 255, 255, (byte)(140f + 90f * low)));
             WashMade++;
+        }
+    }
+
+    /// <summary>Spray dots of the last impact's wall along the wreck, with the foam streaks it leaves on the sea.</summary>
+    public int SeaWallDots { get; private set; }
+
+    /// <summary>The wall of spray along the whole wreck where it meets the sea: 44 points over the box the camera frames
+    /// it by, the spray thrown higher toward the end that leads, each third point leaving a foam streak that rides the
+    /// sea; nothing when that box is too small to read.</summary>
+    private void ImpactWall()
+    {
+        if (!_world.ShipFocusBounds(out Bounds focus) || !(2f * focus.Extents.X > 10f) || !float.IsFinite(focus.Center.X))
+        {
+            return;
+        }
+
+        float left = focus.Min.X, width = 2f * focus.Extents.X, vx = _velocity.X;
+        float g = MathF.Max(_velocity.Length(), _mode.ImpactKmh / 3.6f), h = vx < 0f ? -g : g, q = Math.Clamp(g / 70f, 0f, 1f);
+        for (int i = 0; i < 44; i++)
+        {
+            float x = left + (width * Math.Clamp(i / 43f, 0f, 1f)) + ((2f * R) - 1f);
+            if (!_world.TryGetSeaSurfaceY(x, out float sea))
+            {
+                continue;
+            }
+
+            float share = width > 0f ? Math.Clamp((x - left) / width, 0f, 1f) : 0f;
+            if (vx < 0f)
+            {
+                share = 1f - share;
+            }
+
+            _dots.Add(new Vector2(x, sea + 0.3f), new Vector2(h * (0.08f + (0.22f * R)), (0.55f + (0.45f * q)) * (8f + (12f * R)) * (0.7f + (0.5f * share))),
+                0.9f + (0.6f * R), 0.8f + (0.5f * R), 3f + (1.8f * R), new Color32(246, 250, 255, 235));
+            _dots.Add(new Vector2(x + R - 0.5f, sea + 0.2f), new Vector2(h * (0.04f + (0.1f * R)), (0.6f + (0.4f * q)) * (3f + (5f * R))),
+                0.7f + (0.4f * R), 1f + (0.6f * R), 2.4f + (1.2f * R), new Color32(250, 252, 255, 225));
+            SeaWallDots += 2;
+            if (i % 3 == 0)
+            {
+                float life = 2f + (0.8f * R);
+                _dots.Add(new Vector2(x, sea + 0.04f), new Vector2(0.18f * h, 0f), life, 0.3f, 0.5f, new Color32(255, 255, PlaneDots.SeaStreakBlue, 235), aged: 0.2f);
+                SeaWallDots++;
+            }
         }
     }
 

@@ -22,6 +22,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private readonly DivuvoPlaneTools _tools;
     private readonly DivuvoPlaneSound? _sound;
     private readonly Random _random = new(2211);
+    private Color32 _skyTint = new(255, 255, 255, 255);
     private readonly PlaneDots _dots = new();
     private readonly PlaneDrawn _drawn;
     private int _session = -1;
@@ -29,7 +30,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     private DivuvoPlaneFeel _feel = DivuvoPlaneFeel.Airliner;
     private Vector2 _velocity;
     private float _angle;
-    private int _leverWas = -1;
+    private int _leverWas = -1, _leverAnswersSeen = -1;
+    private bool _engineDeadWas;
 
     // The propeller.
     private DivuvoPlaneQuadView? _propView;
@@ -137,7 +139,12 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         ReadBounds(frame.Framing, points);
         UpdateProp(dt, points);
         UpdateSwingWing(dt, points);
+        AnswerLever(points);
+        AnswerEngineDeath(points);
         UpdateFeelState(dt, points);
+        // Vapour and spray take the light of the sky's clouds: grey at dusk, blue-grey at night.
+        Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
+        _skyTint = new Color32(Byte(light.X), Byte(light.Y), Byte(light.Z), 255);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
         AnswerStateChanges(points);
@@ -172,7 +179,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _swing = DivuvoPlaneSwingWing.For(_mode.PlaneId);
         _dots.Clear();
         _clock = 0f;
-        _leverWas = -1;
+        _leverWas = _leverAnswersSeen = -1;
+        _engineDeadWas = false;
         _planePropVertex = -1;
         _planePropSpin = _planePropLook = _planePropLookOmega = 0f;
         _planePropStarted = -1f;
@@ -351,7 +359,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
         swing.Blend(TomcatSwept, _planeSweep, _planeSwingLaw);
         _mode.Law.P = _planeSwingLaw;
-        _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _world.ShipMaterial);
+        _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _world.ShipMaterial, _drawn);
     }
 
     /// <summary>The wing's own layer: one quad of its painted picture, above the airframe and below the propeller.</summary>

@@ -63,7 +63,7 @@ internal sealed class DivuvoPlaneSwingWingView : IDisposable
     /// <summary>One frame of the wing at <paramref name="sweep"/> over the airframe drawn by <paramref name="points"/>;
     /// <paramref name="make"/> makes the layer on first need (null when nothing can be drawn).</summary>
     public void Draw(DivuvoPlaneSwingWing wing, float sweep, float airframeDegrees, ReadOnlySpan<ShipRenderVertex> points, float dt,
-        Func<DivuvoPlaneQuadView?> make, Material? light)
+        Func<DivuvoPlaneQuadView?> make, Material? light, PlaneDrawn? asDrawn = null)
     {
         int n = points.Length;
         if (n < 16)
@@ -79,7 +79,7 @@ internal sealed class DivuvoPlaneSwingWingView : IDisposable
         }
 
         bool good = false;
-        if (Fit(wing, points, _points, out Vector2 origin, out Vector2 px, out Vector2 py, out float rms))
+        if (Fit(wing, points, _points, out Vector2 origin, out Vector2 px, out Vector2 py, out float rms, asDrawn))
         {
             _rms = rms;
             float scale = MathF.Sqrt(MathF.Abs(px.X * py.Y - px.Y * py.X));
@@ -154,7 +154,7 @@ internal sealed class DivuvoPlaneSwingWingView : IDisposable
     /// <summary>Least squares of world = origin + px a + py b over the chosen vertices, (a, b) their picture offsets
     /// from the pivot; false with five points or fewer or when they lie on a line.</summary>
     public static bool Fit(DivuvoPlaneSwingWing wing, ReadOnlySpan<ShipRenderVertex> points, IReadOnlyList<int> chosen,
-        out Vector2 origin, out Vector2 px, out Vector2 py, out float rms)
+        out Vector2 origin, out Vector2 px, out Vector2 py, out float rms, PlaneDrawn? drawn = null)
     {
         origin = px = py = default;
         rms = 0f;
@@ -166,8 +166,9 @@ internal sealed class DivuvoPlaneSwingWingView : IDisposable
                 continue;
             }
 
-            Vector2 d = PicturePoint(wing, points[i]) - wing.Pivot;
-            double a = d.X, b = d.Y, x = points[i].X, y = points[i].Y;
+            // The wing is laid over the airframe where it is drawn.
+            Vector2 d = PicturePoint(wing, points[i]) - wing.Pivot, at = drawn?.At(points, i) ?? new Vector2(points[i].X, points[i].Y);
+            double a = d.X, b = d.Y, x = at.X, y = at.Y;
             n++;
             sa += a;
             sb += b;
@@ -201,7 +202,7 @@ internal sealed class DivuvoPlaneSwingWingView : IDisposable
             }
 
             Vector2 d = PicturePoint(wing, points[i]) - wing.Pivot;
-            Vector2 r = origin + px * d.X + py * d.Y - new Vector2(points[i].X, points[i].Y);
+            Vector2 r = origin + px * d.X + py * d.Y - (drawn?.At(points, i) ?? new Vector2(points[i].X, points[i].Y));
             sum += r.LengthSquared();
         }
 

@@ -240,6 +240,52 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         return true;
     }
 
+    /// <summary>The exit's clouds lift away over this long, s.</summary>
+    public const float ExitLiftSeconds = 0.5f;
+
+    /// <summary>Sea frames the exit's clouds wait for before they lift, and the most they wait while frames are slower
+    /// than <see cref="ExitSlowFrame"/> s.</summary>
+    public const int ExitSeaFrames = 2, ExitSeaFramesMost = 30;
+
+    public const float ExitSlowFrame = 0.05f;
+
+    private bool _exitLiftWaits;
+    private int _exitSeaFrames;
+
+    /// <summary>The exit's clouds still wait for the sea to settle.</summary>
+    public bool ExitLiftWaits => _exitLiftWaits;
+
+    /// <summary>Each frame: the exit's clouds count the sea's settled frames (a running session, no load under way) and
+    /// lift after two of them, or up to thirty while frames come slowly.</summary>
+    public void ExitVeilFrame(float unscaledDt)
+    {
+        if (!_exitLiftWaits)
+        {
+            return;
+        }
+
+        if (_flight.Game || _veil is not { Holding: true } veil)
+        {
+            _exitLiftWaits = false;
+            return;
+        }
+
+        if (!_host.CanLoad)
+        {
+            _exitSeaFrames = 0;
+            return;
+        }
+
+        _exitSeaFrames++;
+        if (_exitSeaFrames < ExitSeaFrames || (unscaledDt > ExitSlowFrame && _exitSeaFrames < ExitSeaFramesMost))
+        {
+            return;
+        }
+
+        _exitLiftWaits = false;
+        veil.Lift(ExitLiftSeconds);
+    }
+
     /// <summary>Starts the round again with the same plane.</summary>
     public bool RestartRound(string source)
     {
@@ -331,9 +377,16 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         if (_pendingReason is null && _veil is { Holding: true } veil)
         {
             // The new session runs: the way back lifts the clouds away, a new round fades them.
-            if (_exiting)
+            if (_exiting && !plane)
             {
-                veil.Lift(0.5f);
+                // The way back lifts the clouds once the sea has run a few frames of its own, so the player does
+                // not see the new world's first, unsettled frames.
+                _exitSeaFrames = 0;
+                _exitLiftWaits = true;
+            }
+            else if (_exiting)
+            {
+                veil.Lift(ExitLiftSeconds);
             }
             else
             {

@@ -475,6 +475,12 @@ internal sealed class DivuvoPlanePad : IDisposable
             return;
         }
 
+        if (sky)
+        {
+            // The storm's own bolt lights the sky; the blast pulse is the player's strike's.
+            _world.QuietPulse(gesture);
+        }
+
         var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, at, _world.SelectedShipId);
         if (!_world.SubmitTool(command))
         {

@@ -71,6 +71,13 @@ public sealed class PlanePadWindowTests
         Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
         Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);
         harness.RunUntilWithinGameSeconds(1.5, () => pad.SkyBolts == 1, "the storm's first bolt falls");
+        // The storm's own bolt flashes without the blast pulse of a struck one; its thunder comes spaced and uneven,
+        // and the hull's highlight marks stay dark over the plane.
+        var outcome = host.WorldPresentation!.Outcome!;
+        Assert.NotEqual(0UL, outcome.QuietPulseGestureId);
+        Assert.Equal((DivuvoPlaneHudSync.ThunderSpacing, DivuvoPlaneHudSync.ThunderSpread), (outcome.ThunderSpacingSeconds, outcome.ThunderLoudnessSpreadDb));
+        Assert.True(host.WorldPresentation.Highlights.Renderer.ForceRenderingOff, "no highlight marks in plane mode");
+        Assert.Equal(DivuvoPlaneHudSync.LeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
         // Half a second after the bolt: the stimulus.
         harness.App.RunFrames(30);
         pointer.Click(pad.StormKey.Button!);
@@ -163,6 +170,13 @@ public sealed class PlanePadWindowTests
         float due = pad.PanelStormBoltAt;
         Assert.InRange(due - pad.Clock, DivuvoPlanePad.FirstBoltAfter - 0.1f, DivuvoPlanePad.FirstBoltAfter);
         harness.RunUntilWithinGameSeconds(1.5, () => pad.SkyBolts == 1, "the storm's first bolt falls");
+        // The storm's own bolt flashes without the blast pulse of a struck one; its thunder comes spaced and uneven,
+        // and the hull's highlight marks stay dark over the plane.
+        var outcome = host.WorldPresentation!.Outcome!;
+        Assert.NotEqual(0UL, outcome.QuietPulseGestureId);
+        Assert.Equal((DivuvoPlaneHudSync.ThunderSpacing, DivuvoPlaneHudSync.ThunderSpread), (outcome.ThunderSpacingSeconds, outcome.ThunderLoudnessSpreadDb));
+        Assert.True(host.WorldPresentation.Highlights.Renderer.ForceRenderingOff, "no highlight marks in plane mode");
+        Assert.Equal(DivuvoPlaneHudSync.LeverTrackColour, host.TemplateHud!.SpeedScale!.GameObject.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!.Color);
         Assert.True(pad.Clock >= due - 0.05f, $"the first bolt fell at {pad.Clock}, before {due}");
     }
 }

@@ -73,6 +73,20 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public void BlastSparks(Vector2 at, Vector2 carrier) => features.WorldStage.Presentation?.Outcome?.EmitBlastSparks(at, carrier);
 
+    /// <summary>The world's outcome picture (blasts, bolts, thunder), when a world is drawn.</summary>
+    public Presentation.Effects.DivuvoOutcomePresentation? Outcome => features.WorldStage.Presentation?.Outcome;
+
+    /// <summary>The renderer of the hull's highlight marks, when a world is drawn.</summary>
+    public Engine.Graphics.MeshRenderer? HighlightRenderer => features.WorldStage.Presentation?.Highlights.Renderer;
+
+    public void QuietPulse(ulong gesture)
+    {
+        if (Outcome is { } outcome)
+        {
+            outcome.QuietPulseGestureId = gesture;
+        }
+    }
+
     public void Shake() => features.ToolWorld.CameraShake();
 
     public Presentation.Effects.DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => features.ToolWorld.MakeSeaSplash(name, sortingOrder);

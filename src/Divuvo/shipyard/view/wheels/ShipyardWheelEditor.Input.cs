@@ -26,6 +26,12 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>A held pointer took the control of that role.</summary>
     internal bool WHeld(string role) => _wPtr is { } ptr && string.Equals(ptr.Role, role, StringComparison.Ordinal);
 
+    /// <summary>A press in the settings drawer that has neither moved nor taken the drawer started in the box (its
+    /// left and bottom edges in, its right and top edges out): the row or key under it shows pressed.</summary>
+    internal bool WHeldIn(float x0, float y0, float x1, float y1) =>
+        _wPtr is { Role: "set", Moved: false } ptr && !Settings.Drawer.Held
+        && ptr.P0.X >= x0 && ptr.P0.X < x1 && ptr.P0.Y >= y0 && ptr.P0.Y < y1;
+
     internal void WHit(float x0, float y0, float x1, float y1, string role, int k = 0) => WHits.Add((x0, y0, x1, y1, role, k));
 
     internal (string Role, int K)? WHitAt(Vector2 p)

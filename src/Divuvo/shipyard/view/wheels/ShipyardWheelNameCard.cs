@@ -85,7 +85,7 @@ internal sealed class ShipyardWheelNameCard
         _wNameField.SelectionColor = Ui(WithAlpha(WYellow, 0.38f));
         RectTransform area = Node("Text Area", field);
         Place(area, 36, 10, 1300, 108);
-        _wNamePlaceholder = DivuvoHudUi.Label(area, "", 56, new UiColor(0.84f, 0.86f, 0.89f, 0.6f), TextAlignment.Left);
+        _wNamePlaceholder = DivuvoHudUi.Label(area, "", 56, Ui(WithAlpha(WDim, 0.6f)), TextAlignment.Left);
         _wNameField.Placeholder = _wNamePlaceholder;
         RectTransform textArea = Node("Text", field);
         Place(textArea, 36, 10, 1300, 108);
@@ -93,7 +93,7 @@ internal sealed class ShipyardWheelNameCard
         text.Bold = true;
         _wNameField.TextComponent = text;
         _wNameField.OnSubmitted.AddListener(_ => WNameDone());
-        _wNameHint = WNameText(false, 38, new UiColor(0.84f, 0.86f, 0.89f, 1), 52, 190, 1356, 52);
+        _wNameHint = WNameText(false, 38, Ui(WDim), 52, 190, 1356, 52);
         (_wNameCancelKey, _wNameCancel) = WNameButton("Cancel", 748, 300, DivuvoHudSkin.Glass, DivuvoHudSkin.GlassEdge, Ui(WWhite), WNameCancel);
         (_wNameOkKey, _wNameOk) = WNameButton("Ok", 1076, 340, Ui(WYellow), Ui(WYellow), Ui(WInk), WNameDone);
         _wNameMotion = WName.GameObject.AddComponent<DivuvoPauseMotion>();
@@ -137,7 +137,7 @@ internal sealed class ShipyardWheelNameCard
         _wNameLaunch = launch;
         _wNameTitle!.Text = W(launch ? "shipyard_v2_name_ask" : "shipyard_v2_name_title");
         _wNameHint!.Text = W("shipyard_v2_name_hint");
-        _wNameHint.Color = new UiColor(0.84f, 0.86f, 0.89f, 1);
+        _wNameHint.Color = Ui(WDim);
         _wNameOk!.Text = W(launch ? "shipyard_launch" : "shipyard_v2_done");
         _wNameCancel!.Text = T("shipyard_cancel");
         _wNamePlaceholder!.Text = WNameDefault();

@@ -10,6 +10,8 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WEdge = new(255, 255, 255, 33);
     internal static readonly Rgba32 WMark = new(255, 209, 31, 255);
     internal static readonly Rgba32 WWhite = new(240, 243, 246, 255);
+    internal static readonly Rgba32 WDim = new(226, 231, 237, 255);
+    internal static readonly Rgba32 WSelf = new(43, 45, 51, 235);
     internal static readonly Rgba32 WOff = new(138, 143, 153, 255);
     internal static readonly Rgba32 WSector = new(255, 255, 255, 17);
     internal static readonly Rgba32 WGreen = new(46, 204, 113, 255);
@@ -32,7 +34,9 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WWell = new(0, 0, 0, 46);
     internal static readonly Rgba32 WDash = new(213, 220, 228, 255);
     internal static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);
-    internal static readonly Rgba32 WWindowFill = new(38, 40, 46, 246);
+    internal static readonly Rgba32 WRowPress = new(255, 255, 255, 18);
+    internal static readonly Rgba32 WSheet = new(43, 45, 51, 219);
+    internal static readonly Rgba32 WWindowFill = new(43, 45, 51, 230);
     internal static readonly Rgba32 WHelpBody = new(214, 217, 223, 255);
 
     internal static UiColor Ui(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);

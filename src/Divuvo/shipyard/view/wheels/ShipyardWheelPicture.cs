@@ -348,7 +348,7 @@ internal sealed partial class ShipyardWheelPicture
     {
         bool pulled = _e.PartSizes.WHandleK == k;
         S.Dot(at, 46, new Rgba32(WMark.R, WMark.G, WMark.B, 46));
-        S.Dot(at, 36, pulled ? WMark : WNavy);
+        S.Dot(at, 36, pulled ? WMark : WSelf);
         S.Circle(at, 36, 4, WMark);
         Rgba32 ink = pulled ? WInk : WWhite;
         var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);

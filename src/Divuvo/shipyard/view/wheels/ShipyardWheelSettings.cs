@@ -129,7 +129,7 @@ internal sealed class ShipyardWheelSettings
 
         float u = WHudUnit, g = WDrawerWidth, h = _sheet.SafeH;
         float x = -(1 - Math.Min(p, 1.04f)) * (24 * u + g);
-        _e.Picture.Top.Rect(x - 400 * u, -200, 400 * u + g, h + 400, new Rgba32(30, 32, 37, 250));
+        _e.Picture.Top.Rect(x - 400 * u, -200, 400 * u + g, h + 400, WSheet);
         _e.Picture.WGlowRight(x + g, -200, 0.75f * g, h + 400, 0.12f);
         _e.Picture.Top.Rect(x - 400 * u, h - 12 * u, 400 * u + g, 12 * u, WYellow);
         int hitsFrom = _e.WHits.Count;
@@ -188,6 +188,11 @@ internal sealed class ShipyardWheelSettings
         {
             float ry = plateTop - (i - from + 1) * rowH;
             (string action, string key) = rows[i];
+            if (_e.WHeldIn(x + 34 * u, ry, x + g - 34 * u, ry + rowH))
+            {
+                _e.Picture.Top.Rect(x + 34 * u, ry, g - 68 * u, rowH, WRowPress);
+            }
+
             if (i > from)
             {
                 _e.Picture.Top.Rect(x + 34 * u, ry + rowH - u, g - 68 * u, 2 * u, WLine);
@@ -223,11 +228,13 @@ internal sealed class ShipyardWheelSettings
         ask.Overflow = TextOverflow.Ellipsis;
         Place(ask.RectTransform, x + 34 * u, top - 40 * u - text * 34 * u * 3.3f, g - 68 * u, text * 34 * u * 4);
         float by = top - 190 * u - 110 * u, bw = g - 68 * u;
-        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WRed, WRed, 0);
+        Rgba32 yes = _e.WHeldIn(x + 34 * u, by, x + 34 * u + bw, by + 110 * u) ? WithAlpha(WRed, 0.8f) : WRed;
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, yes, WRed, 0);
         WTopTxt(W("shipyard_v2_restart_yes"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
         _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_yes");
         by -= 16 * u + 110 * u;
-        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, WSector, WEdge, 3.6363635f * u);
+        Rgba32 no = _e.WHeldIn(x + 34 * u, by, x + 34 * u + bw, by + 110 * u) ? WRowPress : WSector;
+        _e.Picture.Top.Plate(x + 34 * u, by, bw, 110 * u, 14.545454f * u, no, WEdge, 3.6363635f * u);
         WTopTxt(W("shipyard_v2_no"), x + 34 * u + bw / 2, by + 55 * u, text * 38 * u, WWhite, TextAlignment.Center, bw - 40 * u, 20 * u);
         _e.WHit(x + 34 * u, by, x + 34 * u + bw, by + 110 * u, "set_restart_no");
     }
