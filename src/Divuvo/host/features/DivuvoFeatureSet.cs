@@ -131,6 +131,8 @@ internal sealed class DivuvoFeatureSet
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
         PlaneSound.ToolsEngineVoice = () => balloons.EngineVoice;
         balloons.ThrottleUp = () => PlaneSound.Audio?.Throttle(up: true);
+        booster.ThrottleUp = balloons.ThrottleUp;
+        booster.RushGust = () => PlaneSound.Audio?.Gust();
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Plane.Tools.Anchor.DivuvoPlaneAnchor anchor = new(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld)
