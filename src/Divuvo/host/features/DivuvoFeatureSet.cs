@@ -652,6 +652,16 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => PlaneNeighbours.DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlaneDamage.Crack.Heard = (sound, grown) =>
+        {
+            switch (sound)
+            {
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Groan: PlaneSound.Audio?.CrackGroan(grown); break;
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Strain: PlaneSound.Audio?.CrackStrain(); break;
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Step: PlaneSound.Audio?.CrackStep(grown); break;
+                default: PlaneSound.Audio?.CrackTear(); break;
+            }
+        };
         PlaneLights.Sparks = PlaneNeighbours.BlastSparks;
         PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlaneLights.SelectedShipId = () => PlaneNeighbours.SelectedShipId;
