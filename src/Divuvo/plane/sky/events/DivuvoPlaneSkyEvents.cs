@@ -141,14 +141,14 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     public bool BallFree => _shapeOk && _machine.BallFree;
 
     /// <summary>The director's ball, from its sign; false when one cannot come now.</summary>
-    public bool BeginBall(string why)
+    public bool BeginBall(string why, DivuvoPlaneSkyEventMachine.Ending? ending = null)
     {
         if (!BallFree || !_mode.Flying)
         {
             return false;
         }
 
-        _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, _machine.PickEnding(), why);
+        _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, ending ?? _machine.PickEnding(), why);
         return true;
     }
 
@@ -744,6 +744,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _burstFlash = 1f;
         Brownout = 2f;
         _lurch.Begin(_mode.Law.Pitch);
+        _world.Shake();
         Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
@@ -756,6 +757,16 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
+        // Where it left, the skin is sooted: a dark patch and two smaller ones in it.
+        int point = Pick(at, 2f);
+        if (point >= 0)
+        {
+            Vector2 cell = CellOf(point);
+            _marks.SootAdd(cell, point, 1f);
+            _marks.SootAdd(cell, point, 0.6f);
+            _marks.SootAdd(cell, point, 0.32f);
+        }
+
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture));
     }
 
