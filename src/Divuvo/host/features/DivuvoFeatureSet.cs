@@ -684,7 +684,10 @@ internal sealed class DivuvoFeatureSet
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(PlaneNeighbours, PlaneMode, PlaneDamage, PlaneLooks,
-            () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
+            () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
+        {
+            CabinFlicker = PlanePeople.BoltLanded,
+        };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
         {

@@ -113,6 +113,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     public DivuvoPlaneSkyEventMachine Machine => _machine;
 
+    /// <summary>The cabin's lights flicker for at least these seconds (none when not given): a ball's burst.</summary>
+    public Action<float>? CabinFlicker { get; set; }
+
     /// <summary>The hint that teaches the hold for a ball; null without the game's hint plaque.</summary>
     public DivuvoPlaneBallHint? BallHint => _hint;
 
@@ -744,6 +747,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _burstFlash = 1f;
         Brownout = 2f;
         _lurch.Begin(_mode.Law.Pitch);
+        CabinFlicker?.Invoke(0.9f);
         _world.Shake();
         Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
