@@ -254,6 +254,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _wispVertex = -1;
             Brownout = 0f;
             _lurch.Reset();
+            _pointStruckAt = -10f;
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
@@ -612,7 +613,13 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _attachFlash = 1f;
         _along = _dwellAt = 0f;
         Dwell(_noseVertex, 1.7f);
-        Audio(true)?.Crack();
+        _world.Shake();
+        // The player's strike cracks as it attaches, unless its point strike has just cracked.
+        if (player && _machine.Clock - _pointStruckAt >= 0.35f)
+        {
+            Audio(true)?.Crack();
+        }
+
         _strikeSizzles = 1;
         Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
@@ -664,6 +671,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         Audio(true)?.Sizzle(_sizzles++);
+        _pointStruckAt = _machine.Clock;
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
@@ -671,6 +679,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             + " engine_flames_out=" + (MotorTonguesOut - tonguesOut).ToString(CultureInfo.InvariantCulture));
         return took;
     }
+
+    /// <summary>When the last point strike struck, on the sky events' clock (long ago at a new flight).</summary>
+    private float _pointStruckAt = -10f;
 
     /// <summary>Burns the point strikes' bolts started and put out again since the game began.</summary>
     public int FlamesOut { get; private set; }
