@@ -687,6 +687,7 @@ internal sealed class DivuvoFeatureSet
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
         {
             CabinFlicker = PlanePeople.BoltLanded,
+            BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),
         };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)

@@ -113,6 +113,13 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     public DivuvoPlaneSkyEventMachine Machine => _machine;
 
+    /// <summary>The crew dolls are told of a bolt at a world point within a reach (none when not given): a strike's
+    /// attach.</summary>
+    public Action<Vector2, float>? BoltAmongPeople { get; set; }
+
+    /// <summary>How far from the attach the people feel the bolt, m.</summary>
+    public const float AttachPeopleReach = 7f;
+
     /// <summary>The cabin's lights flicker for at least these seconds (none when not given): a ball's burst.</summary>
     public Action<float>? CabinFlicker { get; set; }
 
@@ -624,7 +631,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
         Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
-        _dolls()?.CabinStartle(Body, _nose.X - 20f, _nose.X + 20f, 0.6f);
+        BoltAmongPeople?.Invoke(_nose, AttachPeopleReach);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
             + " at=" + F1(_nose.X) + "," + F1(_nose.Y));
     }
