@@ -253,6 +253,13 @@ public static partial class Recipes
         Add("Plane", "plane_relight", 1.4f, v => Relight(v));
         Add("Plane", "plane_engine_start", 1.8f, v => SpoolUp(v));
 
+        // Plane cracks: the hull groaning under its load as a crack grows, the strain before it gives, a rivet line
+        // popping at each step, and the seam tearing open.
+        Add("Plane", "plane_crack_groan", 1.4f, v => Creak(v, 70f));
+        Add("Plane", "plane_crack_strain", 1.0f, v => Creak(v, 120f));
+        Add("Plane", "plane_crack_step", 0.3f, v => Knock(v, 900f, 0.05f, 0.6f));
+        Add("Plane", "plane_crack_tear", 2.0f, v => Collapse(v));
+
         // The throttle opened and closed, and a fuel tank going up.
         Add("Plane", "plane_throttle_up", 0.9f, v => Whoosh(v, 260f, 900f, 0.12f, 0.8f));
         Add("Plane", "plane_throttle_down", 0.8f, v => Whoosh(v, 900f, 240f, 0.05f, 0.6f));

@@ -31,6 +31,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop, _birdStrike, _flock;
     private readonly AudioClip? _iceCrack, _iceBreak, _relight, _engineStart, _canopy, _pilotSurface, _pilotSplash;
     private readonly AudioClip? _throttleUp, _throttleDown, _fuelBoom;
+    private readonly AudioClip? _crackGroan, _crackStrain, _crackStep, _crackTear;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -63,6 +64,10 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _flock = _voices.Load("Plane", "plane_flock");
         _sputters = _voices.LoadTakes("Plane", "plane_sputter_", 3);
         _iceCrack = _voices.Load("Plane", "plane_ice_crack");
+        _crackGroan = _voices.Load("Plane", "plane_crack_groan");
+        _crackStrain = _voices.Load("Plane", "plane_crack_strain");
+        _crackStep = _voices.Load("Plane", "plane_crack_step");
+        _crackTear = _voices.Load("Plane", "plane_crack_tear");
         _iceBreak = _voices.Load("Plane", "plane_ice_break");
         _relight = _voices.Load("Plane", "plane_relight");
         _engineStart = _voices.Load("Plane", "plane_engine_start");
@@ -250,6 +255,18 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
 
     public void Gust() => Shot(_gust, 0.55f, 1f);
+
+    /// <summary>The hull groaning round a crack, louder and deeper the more it has grown (0..1).</summary>
+    public void CrackGroan(float grown) => Shot(_crackGroan, 0.3f + (0.4f * Clamp01(grown)), 1.1f - (0.25f * Clamp01(grown)));
+
+    /// <summary>The skin straining the moment before a crack gives.</summary>
+    public void CrackStrain() => Shot(_crackStrain, 0.65f, 1f);
+
+    /// <summary>A crack's step: a rivet line popping, harder the more the crack has grown (0..1).</summary>
+    public void CrackStep(float grown) => Shot(_crackStep, 0.35f + (0.35f * Clamp01(grown)), 0.9f + (0.2f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>A seam tearing open from top to bottom.</summary>
+    public void CrackTear() => Shot(_crackTear, 0.85f, 1f);
 
     /// <summary>The thick ice cracking on the wings in the cold, a little different each time.</summary>
     public void IceCrack() => Shot(_iceCrack, 0.45f, 0.9f + (0.25f * Frac(SoundShots * 0.618f)));

@@ -121,6 +121,12 @@ internal interface IDivuvoPlaneWorld
     void CueConfirm()
     {
     }
+
+    /// <summary>A one-press use of the tool in hand (a bolt called onto the plane) begun and committed, for the
+    /// analytics' tool episode; a press with no radius and no strength.</summary>
+    void ObserveToolPress()
+    {
+    }
 }
 
 /// <summary>What plane mode reads beyond its parts' world, answered by whoever owns each: the aircraft's texts, the

@@ -7,7 +7,9 @@ namespace PelwickNative.Simulation;
 /// drag and the sea's buoyancy; the chain runs out freely while the body is dry, runs out against its brake once the
 /// body is in the sea, and stops running (locks) at its lock length: the length the chain may reach, from the hatch's
 /// height over the sea at the last attach or pay-out (share × height, between least and most), never past the chain's
-/// greatest length. A locked or braked chain is a stiff damped spring; its pull goes on the body and, spread over the
+/// greatest length. The lock is the brake clamped on: in the sea a pull past the brake slips it, and the chain runs on
+/// out against it, pulling with the brake's force, to its greatest length, where it stands on its last link. A locked
+/// or braked chain is a stiff damped spring; its pull goes on the body and, spread over the
 /// whole ship, back on the ship. It parts when its stretch bears more than its break force: the damping's share of the
 /// pull, large in the jerk of a chain that locks while it runs, strains no link. One tow at a time; each attach raises the revision.
 /// </summary>
@@ -203,43 +205,48 @@ public sealed class TowLine
             {
                 float ux = dx / d, uy = dy / d;
                 float closing = ((topVx - _vx) * ux) + ((topVy - _vy) * uy);
-                if (!_locked && d > _length)
+                bool slipping = false;
+                if (d > _length && _immersion > 0f && (!_locked || _length < _chainMax - 1e-3f))
                 {
-                    if (_immersion <= 0f)
+                    // In the sea the brake holds the drum (the lock is the brake clamped on): a pull past the brake
+                    // slips it, and the chain runs out against it, pulling with the brake's force, up to the lock
+                    // length while it runs and on to its greatest length once locked, where it stands on its last link.
+                    float pull = (_made.Stiffness * (d - _length)) + (_made.Damping * closing);
+                    if (pull > _made.BrakeForce)
                     {
-                        // A dry body runs the chain out freely.
-                        _length = MathF.Min(d, _lockLength);
-                    }
-                    else
-                    {
-                        // In the sea the brake holds the drum: the chain runs out only while the pull is past the brake.
-                        float pull = (_made.Stiffness * (d - _length)) + (_made.Damping * closing);
-                        if (pull > _made.BrakeForce)
-                        {
-                            float stretch = MathF.Max((_made.BrakeForce - (_made.Damping * closing)) / _made.Stiffness, 0f);
-                            _length = MathF.Min(d - stretch, _lockLength);
-                            braking = true;
-                        }
-                    }
-
-                    if (_length >= _lockLength - 1e-3f)
-                    {
-                        _length = _lockLength;
-                        _locked = true;
-                        _lockTick = tick + 1;
+                        _length = MathF.Min(d, _locked ? _chainMax : _lockLength);
+                        slipping = braking = true;
                     }
                 }
+                else if (!_locked && d > _length)
+                {
+                    // A dry body runs the chain out freely.
+                    _length = MathF.Min(d, _lockLength);
+                }
 
-                if (d > _length)
+                if (!_locked && _length >= _lockLength - 1e-3f)
+                {
+                    _length = _lockLength;
+                    _locked = true;
+                    _lockTick = tick + 1;
+                }
+
+                if (slipping)
+                {
+                    tension = _made.BrakeForce;
+                    tickStrain = MathF.Max(tickStrain, tension);
+                    taut = true;
+                }
+                else if (d > _length)
                 {
                     // The links bear the stretch; the damping stands for the chain's give and sag (a chain that has
                     // just gone taut is still straightening its catenary), so it pulls on both ends but strains no link.
                     float strain = _made.Stiffness * (d - _length);
                     tickStrain = MathF.Max(tickStrain, strain);
                     tension = MathF.Max(strain + (_made.Damping * closing), 0f);
-                    if (!_locked && _immersion > 0f)
+                    if (_immersion > 0f && (!_locked || _length < _chainMax - 1e-3f))
                     {
-                        // A chain running off its drum pulls no harder than the brake holds it, however fast it runs.
+                        // Held by the brake short of its last link, the chain pulls no harder than the brake holds it.
                         tension = MathF.Min(tension, _made.BrakeForce);
                     }
 
@@ -258,9 +265,9 @@ public sealed class TowLine
             _vy += fy / mass * dt;
             _x += _vx * dt;
             _y += _vy * dt;
-            if (_locked && tension > 0f && _wetTick != 0)
+            if (tension > 0f && _wetTick != 0)
             {
-                // An anchor that has bitten the sea ploughs it: on its taut chain it skims the surface at most, with its
+                // An anchor that has bitten the sea ploughs it: on its taut chain (locked or braked) it skims the surface at most, with its
                 // flukes in the water; the chain's steep pull never flings it up into the air to swing over the plane.
                 float skim = ocean.Height(_x) + (0.5f * size);
                 if (_y > skim)

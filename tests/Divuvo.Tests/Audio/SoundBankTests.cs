@@ -52,6 +52,7 @@ public sealed class SoundBankTests
     [InlineData("Yard", "yard_launch yard_room_loop")]
     [InlineData("Plane", "anchor_hatch anchor_splash anchor_snap anchor_arrest anchor_release booster_clack booster_fuse booster_thump booster_burn_loop gold_spread gold_bling gold_strain gold_motors gold_splash gold_bubbles gold_chime")]
     [InlineData("Plane", "plane_ice_crack plane_ice_break plane_relight plane_engine_start plane_throttle_up plane_throttle_down plane_fuel_boom")]
+    [InlineData("Plane", "plane_crack_groan plane_crack_strain plane_crack_step plane_crack_tear")]
     [InlineData("Plane", "balloon_inflate balloon_pop balloon_creak balloon_liftoff balloon_drop booster_roar_lead booster_sputter booster_release booster_fall booster_dive booster_dive_low booster_plop anchor_chain_loop anchor_plough_loop")]
     [InlineData("Effects", "kraken_eye kraken_rise kraken_breach kraken_slam kraken_slap kraken_release kraken_ink kraken_leave kraken_crush_wood kraken_crush_steel kraken_half_tear kraken_lurk_loop kraken_grip_loop kraken_hum_loop")]
     [InlineData("Effects", "darazodoz_warn darazodoz_rush darazodoz_bite_wood darazodoz_bite_steel darazodoz_bite_first darazodoz_breach darazodoz_pass darazodoz_nudge darazodoz_tail_slap darazodoz_fin_loop")]

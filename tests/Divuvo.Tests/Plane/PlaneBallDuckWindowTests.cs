@@ -37,7 +37,8 @@ public sealed class PlaneBallDuckWindowTests
         // last frame left them would be judged well behind where they sit now.
         harness.Clock.AutoStep = 1.0 / 24.0;
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
-        Assert.True(sky.BeginBall("test"), "a ball may come");
+        int sooted = sky.Marks.SootCount;
+        Assert.True(sky.BeginBall("test", DivuvoPlaneSkyEventMachine.Ending.Tail), "a ball may come");
         harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.BallStage == Ball.Pass, () => $"the ball is in the cabin: {sky.Machine.BallStage}");
         float step = plane.Velocity.Length() * (float)harness.Clock.AutoStep;
 
@@ -111,6 +112,9 @@ public sealed class PlaneBallDuckWindowTests
             Assert.True(n[0] == n[1] && int.Parse(n[1]) >= 5, report);
         }
 
+        // It left through the tail and sooted the skin where it went out: a patch and two smaller ones in it.
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL tail at=", StringComparison.Ordinal));
+        Assert.Equal(sooted + 3, sky.Marks.SootCount);
         window.ShotIfKept("plane ball ducking");
     }
 }

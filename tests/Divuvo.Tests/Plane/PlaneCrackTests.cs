@@ -351,6 +351,8 @@ public sealed class PlaneCrackTests
         DivuvoPlaneCrackSide near = crack.Sides[crack.Near], far = crack.Sides[1 - crack.Near];
         int lastNear = near.Path[^1], lastFar = far.Path[^1];
         float nearLastClock = -1f, nearLastAge = -1f;
+        var heard = new List<PlaneCracks.PlaneCrackSound>();
+        damage.Crack.Heard = (sound, _) => heard.Add(sound);
         host.Refuse = 5;
         Fly(damage, host, points, law, 60 * 120, f =>
         {
@@ -391,6 +393,13 @@ public sealed class PlaneCrackTests
         Assert.Equal(distances.Order(), distances);
         Assert.True(law.HitKick >= PlaneCracks.CrackTearKick - 1e-4f, "the tear kicks the plane");
         Assert.True(host.Sparks > 0, "the crack's tip sheds sparks");
+
+        // Heard: the skin groans as it grows, every blown step and flap pops, it strains once before it gives, then tears once.
+        Assert.Equal(damage.Crack.CrackSteps - tearPoints + damage.Crack.CrackPeels, heard.Count(h => h == PlaneCracks.PlaneCrackSound.Step));
+        Assert.Contains(PlaneCracks.PlaneCrackSound.Groan, heard);
+        Assert.Equal(1, heard.Count(h => h == PlaneCracks.PlaneCrackSound.Strain));
+        Assert.Equal(PlaneCracks.PlaneCrackSound.Tear, heard.Last(h => h != PlaneCracks.PlaneCrackSound.Groan));
+        Assert.True(heard.IndexOf(PlaneCracks.PlaneCrackSound.Strain) < heard.IndexOf(PlaneCracks.PlaneCrackSound.Tear), "the strain comes before the tear");
     }
 
     /// <summary>On the owned runtime a blow is a dent held on the drawn skin at the blown point, never a disc at a

@@ -151,6 +151,8 @@ public sealed class PlaneLightningWindowTests
         Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
         Assert.Equal(1, sky.Strikes);
         Assert.Equal(1, sky.Machine.PointStrikes);
+        // The player's strike cracks once, as it attaches.
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_SKY_AUDIO shot=crack ", StringComparison.Ordinal));
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), $"point {pressed}: {damage.BoltLast}");
         // The bolt's spark burn at the clicked point went out as soon as it was lit: lightning out of the sky scorches
         // and holes, it sets no fire.

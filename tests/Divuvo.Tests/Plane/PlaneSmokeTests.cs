@@ -73,6 +73,10 @@ public sealed class PlaneSmokeTests
 
         public void CueUnavailable() => Cues++;
 
+        public int Presses;
+
+        public void ObserveToolPress() => Presses++;
+
         public void SparksFrom(Vector2 at, Vector2 carrier, int count)
         {
         }
@@ -285,6 +289,8 @@ public sealed class PlaneSmokeTests
         Assert.Equal(refuse ? 0 : 1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1", StringComparison.Ordinal)));
         Assert.Equal(refuse, damage.Burns == 0);
         Assert.Equal(refuse ? 1 : 0, host.Cues);
+        // The analytics see a bolt the world took as one use of the tool, and a refused one not at all.
+        Assert.Equal(refuse ? 0 : 1, host.Presses);
         if (refuse)
         {
             Assert.Empty(host.Commands);

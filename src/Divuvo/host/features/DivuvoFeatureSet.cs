@@ -134,6 +134,8 @@ internal sealed class DivuvoFeatureSet
         PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
         PlaneSound.ToolsEngineVoice = () => balloons.EngineVoice;
         balloons.ThrottleUp = () => PlaneSound.Audio?.Throttle(up: true);
+        booster.ThrottleUp = balloons.ThrottleUp;
+        booster.RushGust = () => PlaneSound.Audio?.Gust();
         PlaneWarmup.BoosterLook = booster.EnsureLookNow;
         PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Plane.Tools.Anchor.DivuvoPlaneAnchor anchor = new(PlaneToolsFrame, new DivuvoPlaneTowReads(ToolWorld), ports.Tow, ToolWorld)
@@ -655,6 +657,16 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => PlaneNeighbours.DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlaneDamage.Crack.Heard = (sound, grown) =>
+        {
+            switch (sound)
+            {
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Groan: PlaneSound.Audio?.CrackGroan(grown); break;
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Strain: PlaneSound.Audio?.CrackStrain(); break;
+                case global::Divuvo.Plane.PlaneCracks.PlaneCrackSound.Step: PlaneSound.Audio?.CrackStep(grown); break;
+                default: PlaneSound.Audio?.CrackTear(); break;
+            }
+        };
         PlaneLights.Sparks = PlaneNeighbours.BlastSparks;
         PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlaneLights.SelectedShipId = () => PlaneNeighbours.SelectedShipId;
@@ -677,7 +689,11 @@ internal sealed class DivuvoFeatureSet
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(PlaneNeighbours, PlaneMode, PlaneDamage, PlaneLooks,
-            () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host);
+            () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
+        {
+            CabinFlicker = PlanePeople.BoltLanded,
+            BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),
+        };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
         {

@@ -285,6 +285,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         _scorch.NoteHurt(PlaneScorch.HurtBolt, reported);
+        _world.ObserveToolPress();
         CultureInfo c = CultureInfo.InvariantCulture;
         _planeBoltLast = "n=" + _planeBoltHits.ToString(c) + " first=" + (first ? "1" : "0") + " motor=" + (motor ? "1" : "0")
             + " point=" + p.X.ToString("0.0", c) + "," + p.Y.ToString("0.0", c) + " target=" + t.X.ToString("0.0", c) + "," + t.Y.ToString("0.0", c)

@@ -21,6 +21,15 @@ internal sealed class PlaneCracks
     public const float CrackShudderFrom = 0.6f, CrackKick = 0.15f, CrackStrain = 3f, CrackEarliest = 8f, CrackFirstAge = 2f;
     public const float CrackWeakWound = 0.6f, CrackFlapGap = 3.5f, CrackPoint = 0.6f, CrackColdSeconds = 1.5f, CrackTearKick = 1f;
 
+    /// <summary>The sounds of a crack.</summary>
+    internal enum PlaneCrackSound
+    {
+        Groan = 0,
+        Strain = 1,
+        Step = 2,
+        Tear = 3,
+    }
+
     /// <summary>What came of asking the world to blow one point.</summary>
     internal enum PlaneBlow
     {
@@ -56,6 +65,10 @@ internal sealed class PlaneCracks
     private bool[] _planeSpringPoint = [];
     private float[] _planeCrackColdUntil = [];
     private int _coldGrid;
+
+    /// <summary>What a crack makes heard (none when not given): its groan with how far it has grown, the strain
+    /// before it gives, each step and flap with its growth, and the tear.</summary>
+    internal Action<PlaneCrackSound, float>? Heard { get; set; }
 
     private readonly IDivuvoPlaneDamageHost? _host;
     private readonly IDivuvoPlaneWorld? _world;
@@ -358,6 +371,7 @@ internal sealed class PlaneCracks
             if (k.NextGroan <= 0f)
             {
                 k.NextGroan = (3f + (2f * _crackRandom.NextSingle())) / Math.Clamp(rate, 1f, 3f);
+                Heard?.Invoke(PlaneCrackSound.Groan, g);
             }
 
             k.NextShed -= dt;
@@ -389,6 +403,7 @@ internal sealed class PlaneCracks
             if (!k.Strained && k.Clock >= k.Life - (CrackStrain * MathF.Max(rate, 1f)))
             {
                 k.Strained = true;
+                Heard?.Invoke(PlaneCrackSound.Strain, g);
                 _world?.Shake();
                 Log.Info("DIVUVO_MVP_PLANE_CRACK strain seam=" + PlaneSkinGrid.PlaneSeamNames[near.Seam] + " age=" + k.Age.ToString("0.0", c));
             }
@@ -476,6 +491,7 @@ internal sealed class PlaneCracks
                         crack.Taken.Add(point);
                         _planeCrackSteps++;
                         crack.SinceShown = 0f;
+                        Heard?.Invoke(PlaneCrackSound.Step, grown);
                         if (!law.GaveUp)
                         {
                             law.HitKick = MathF.Max(law.HitKick, 0.15f + (0.2f * grown));
@@ -525,6 +541,7 @@ internal sealed class PlaneCracks
                     crack.Taken.Add(flap);
                     crack.SinceShown = 0f;
                     _planeCrackPeels++;
+                    Heard?.Invoke(PlaneCrackSound.Step, 0.6f * grown);
                     _planeCrackLast = "flap point=" + flap.ToString(ci) + " at=" + at.X.ToString("0.0", ci) + "," + at.Y.ToString("0.0", ci)
                         + " age=" + crack.Age.ToString("0.0", ci);
                     Log.Info("DIVUVO_MVP_PLANE_CRACK " + _planeCrackLast);
@@ -696,6 +713,7 @@ internal sealed class PlaneCracks
             _planeTornAlt = height;
         }
 
+        Heard?.Invoke(PlaneCrackSound.Tear, 1f);
         _world?.Shake();
         law.HitKick = MathF.Max(law.HitKick, CrackTearKick);
 

@@ -151,7 +151,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         UpdateSpeedFeel(dt, frame.Framing, points);
         UpdateSpray(dt, points);
         DrawSpirals();
-        DrawDots(dt);
+        DrawDots(dt, points);
     }
 
     private float _frameSeconds;
@@ -468,11 +468,15 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         }
     }
 
-    private void DrawDots(float dt)
+    /// <summary>Glow quads a frame may add to the dots' layer: a nozzle's glow and its light on the sea, per stack.</summary>
+    public const int NozzleGlowQuads = 8;
+
+    private void DrawDots(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
-        if (_dotView is null && !_dotViewFailed && _dots.Count + _scud.Count > 0)
+        bool nozzle = NozzleGlows;
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle))
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + NozzleGlowQuads, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
@@ -485,8 +489,51 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         view.Begin();
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
+        NozzleGlowsDrawn = 0;
+        if (nozzle)
+        {
+            NozzleGlow(view.Quads, points);
+        }
+
         view.End(_world.ShipMaterial);
     }
+
+    /// <summary>Nozzles whose glow the last frame drew.</summary>
+    internal int NozzleGlowsDrawn { get; private set; }
+
+    /// <summary>A running jet of its own look, flying, shows its nozzles' glow.</summary>
+    private bool NozzleGlows => _feel.Own && _feelFound && !_mode.Impacted && _feel.Kind == Audio.PlaneEngineKind.Jet && Running;
+
+    /// <summary>The hot glow behind each running jet nozzle, longer and brighter as the afterburner's zones light, and
+    /// its warm light on the sea below when the plane flies within 40 m of it.</summary>
+    private void NozzleGlow(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        float d = 0.4f * (_feel.Climb == PlaneClimbLook.Heat ? _feelHeat : Spool);
+        float z = _abZones / 5f, g = MathF.Max(d, z), t = 0.6f + (0.7f * z);
+        Vector2 a = Forward;
+        for (int i = 0; i < _feel.Stacks.Length; i++)
+        {
+            if (!Stack(points, i, out Vector2 s))
+            {
+                continue;
+            }
+
+            Glow(quads, s - (((4f * z) + 1.5f) * a), new Vector2(7f * t, 4.5f * t), new Color32(255, 168, 78, 255), 0.34f * g);
+            NozzleGlowsDrawn++;
+            if (_world.TryGetSeaSurfaceY(s.X, out float sea))
+            {
+                float k = Clamp01((sea - s.Y + 40f) / 30f);
+                if (k > 0.01f)
+                {
+                    Glow(quads, new Vector2(s.X - 7f, sea + 0.4f), new Vector2(16f, 1.8f), new Color32(255, 160, 70, 255), 0.45f * g * k);
+                }
+            }
+        }
+    }
+
+    /// <summary>A soft glow of the given size, its light added at the share <paramref name="cover"/>.</summary>
+    private static void Glow(PlaneQuadList quads, Vector2 at, Vector2 size, Color32 colour, float cover) =>
+        quads.Quad(at, Vector2.UnitX, Vector2.UnitY, size.X / 2f, size.Y / 2f, DivuvoPlanePropLook.Dot, colour with { A = (byte)(Clamp01(cover) * 255f) }, 0f);
 
     private static float Toward(float value, float target, float step) =>
         value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);

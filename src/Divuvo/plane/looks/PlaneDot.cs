@@ -18,4 +18,11 @@ public struct PlaneDot
 
     /// <summary>A piece thrown off: it falls, and ends where it drops into the sea.</summary>
     public bool Debris;
+
+    /// <summary>A drop of spray: it falls as it flies.</summary>
+    public bool Falls;
+
+    /// <summary>A streak of wind or foam: drawn out fourteen times its height, swelling in and out over its
+    /// life; it keeps its speed.</summary>
+    public bool Streak;
 }

@@ -31,6 +31,9 @@ public sealed class PlaneDots
     /// <summary>The pull on a piece of debris, m/s².</summary>
     public const float DebrisGravity = 9.81f;
 
+    /// <summary>A streak is drawn this many times as long as it is high.</summary>
+    public const float StreakLength = 14f;
+
     /// <summary>A foam streak on the sea wears this blue, and is kept on the water.</summary>
     public const byte SeaStreakBlue = 253;
 
@@ -38,8 +41,10 @@ public sealed class PlaneDots
     public delegate bool SeaAt(float x, out float y);
 
     /// <summary>A dot; <paramref name="aged"/> starts it that share of its life on (a streak already drawn out);
-    /// <paramref name="debris"/> makes it a falling piece.</summary>
-    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f, float aged = 0f, bool debris = false)
+    /// <paramref name="debris"/> makes it a falling piece, <paramref name="falls"/> a drop of spray,
+    /// <paramref name="streak"/> a streak of wind or foam.</summary>
+    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f, float aged = 0f, bool debris = false,
+        bool falls = false, bool streak = false)
     {
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
         {
@@ -50,7 +55,7 @@ public sealed class PlaneDots
         _dots[_next] = new PlaneDot
         {
             At = at, Velocity = velocity, Life = life, Age = Math.Clamp(aged, 0f, 0.95f) * life, Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn,
-            Debris = debris,
+            Debris = debris, Falls = falls, Streak = streak,
         };
         _next = (_next + 1) % _dots.Length;
         Count = Math.Min(Count + 1, _dots.Length);
@@ -79,7 +84,7 @@ public sealed class PlaneDots
                 continue;
             }
 
-            if (dot.Debris)
+            if (dot.Debris || dot.Falls)
             {
                 dot.Velocity.Y -= DebrisGravity * dt;
             }
@@ -97,10 +102,10 @@ public sealed class PlaneDots
 
             float h = dot.Age / dot.Life;
             float size = dot.Size0 + (dot.Size1 - dot.Size0) * h;
-            float alpha = dot.FadeIn > 0f ? MathF.Min(1f, h / dot.FadeIn) * (1f - h) : 1f - h * h;
+            float alpha = dot.Streak ? MathF.Sin(MathF.PI * h) : dot.FadeIn > 0f ? MathF.Min(1f, h / dot.FadeIn) * (1f - h) : 1f - h * h;
             Color32 c = dot.Colour with { A = Byte(dot.Colour.A * alpha) };
             // Smoke covers what lies behind it; flashes, sparks and fire add their light.
-            draw.Quad(dot.At, Vector2.UnitX, Vector2.UnitY, size / 2f, size / 2f, uv, c, dot.FadeIn > 0f ? 1f : 0.15f);
+            draw.Quad(dot.At, Vector2.UnitX, Vector2.UnitY, (dot.Streak ? StreakLength : 1f) * size / 2f, size / 2f, uv, c, dot.FadeIn > 0f ? 1f : 0.15f);
         }
     }
 

@@ -39,4 +39,29 @@ public sealed class PlaneDotsSeaTests
         Swell(dots[2].At.X, out float under);
         Assert.Equal(under + 0.04f, dots[2].At.Y, 3);
     }
+
+    /// <summary>A drop of spray falls as it flies and fades out; a streak of wind keeps its speed and is drawn out
+    /// fourteen times its height, faint as it comes and goes and full at the middle of its life.</summary>
+    [Fact]
+    public void SprayFallsAsItFliesAndAStreakKeepsItsSpeedDrawnOutFourteenTimesItsHeight()
+    {
+        var dots = new PlaneDots(8);
+        dots.Add(new Vector2(0f, 10f), new Vector2(30f, 6f), 1f, 1f, 1f, new Color32(240, 248, 255, 228), falls: true);
+        dots.Add(new Vector2(0f, 20f), new Vector2(40f, 0f), 1f, 1f, 1f, new Color32(255, 255, 255, 190), streak: true);
+        var quads = new PlaneQuadList(8);
+        var streakAlpha = new List<byte>();
+        for (int f = 0; f < 30; f++)
+        {
+            quads.Begin();
+            dots.Step(1f / 60f, quads, default);
+            PlaneQuad streak = quads.Quads[1];
+            Assert.Equal(14f, Vector2.Distance(streak.A, streak.B) / Vector2.Distance(streak.B, streak.C), 3);
+            streakAlpha.Add(streak.Tint.A);
+        }
+
+        Assert.True(dots[0].Velocity.Y < 6f - (9.81f * 0.45f), $"the drop falls: vy {dots[0].Velocity.Y}");
+        Assert.Equal(new Vector2(40f, 0f), dots[1].Velocity);
+        Assert.Equal(20f, dots[1].At.Y, 4);
+        Assert.True(streakAlpha[0] < 40 && streakAlpha[^1] > 180, "the streak swells in: " + string.Join(",", streakAlpha));
+    }
 }

@@ -286,6 +286,8 @@ public sealed class PlaneLooksWindowTests
         Assert.Equal(5f, looks.AfterburnerZones);
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Afterburner) >= 2 * 2, "each nozzle's split plume is drawn");
         Assert.Equal(0, looks.VfxQuadsOf(PlaneVfxKind.Heat));
+        // Behind each running nozzle its hot glow.
+        Assert.Equal(2, looks.NozzleGlowsDrawn);
         window.ShotIfKept("plane looks afterburner");
 
         // The engines cut: the burner goes out and each nozzle glows red, fading over five seconds.
@@ -293,6 +295,7 @@ public sealed class PlaneLooksWindowTests
         harness.RunUntilWithinGameSeconds(0.166667, () => looks.NozzleCool > 0.9f, "a stopped jet's nozzle glows");
         harness.RunUntilWithinGameSeconds(0.5, () => looks.VfxQuadsOf(PlaneVfxKind.Afterburner) == 0, "the plume dies zone by zone within a quarter second");
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Heat) >= 2, "the red glow is drawn at both nozzles");
+        Assert.Equal(0, looks.NozzleGlowsDrawn);
         window.ShotIfKept("plane looks cooling");
         float glow = looks.NozzleCool;
         // A second of cooling on the game's clock: the stimulus.

@@ -17,8 +17,8 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Plane.Tools;
 
 /// <summary>The anchor on the flying airliner in the running game, with the mouse only: picked from the plane's quick
-/// slot, a click on the plane drops it on the world's tow; it bites the sea, its chain locks and holds, and the pull
-/// drags the plane into the sea, which lets it go.</summary>
+/// slot, a click on the plane drops it on the world's tow; it bites the sea, its chain locks and holds the plane back
+/// low over the sea while the pilot fights it, and a second click lets it go.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneAnchorWindowTests
 {
@@ -31,7 +31,7 @@ public sealed class PlaneAnchorWindowTests
     }
 
     [HostWindowFact]
-    public void AnAnchorFromTheQuickSlotBitesTheSeaHoldsAndDragsTheAirlinerDown()
+    public void AnAnchorFromTheQuickSlotBitesTheSeaAndHoldsTheAirlinerBackUntilASecondClickLetsItGo()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
@@ -78,9 +78,11 @@ public sealed class PlaneAnchorWindowTests
         Assert.Equal(1, anchor.Counters.Bites);
         float biteAlt = plane.Law.Cy;
         float tension = 0f;
-        harness.RunUntilWithinGameSeconds(6, HostHarness.Sampling(() => anchor.Holding, () => tension = MathF.Max(tension, Tow().Tension)), () => "the chain locks in the sea: flags " + Tow().Flags + " chain " + Tow().Length);
-        Assert.True(Tow().Has(TowFlags.Locked) && Tow().Has(TowFlags.Taut), "locked and taut: " + Tow().Flags);
-        Assert.InRange(Tow().Length, DivuvoPlaneAnchor.AnchorChainLow - 1f, DivuvoPlaneAnchor.AnchorChainMax);
+        harness.RunUntilWithinGameSeconds(6, HostHarness.Sampling(() => anchor.Holding, () => tension = MathF.Max(tension, Tow().Tension)), () => "the chain holds in the sea: flags " + Tow().Flags + " chain " + Tow().Length);
+        // The hold begins as the chain goes taut in the sea: locked, or still running out against its brake.
+        Assert.True((Tow().Has(TowFlags.Locked) || Tow().Has(TowFlags.Braking)) && Tow().Has(TowFlags.Taut), "braked or locked, and taut: " + Tow().Flags);
+        // A chain that reaches the sea from the belly is about as long as the belly is high, at least.
+        Assert.InRange(Tow().Length, 0.8f * biteAlt, DivuvoPlaneAnchor.AnchorChainMax);
         Assert.Equal(revision + 1, Tow().Revision);
 
         // The camera frames the anchor in the water together with the plane.
@@ -100,19 +102,39 @@ public sealed class PlaneAnchorWindowTests
         Assert.True(anchor.View.LinksDrawn > links + 10, "the chain paid out: " + links + " links then " + anchor.View.LinksDrawn);
         window.ShotIfKept("plane anchor holding");
 
-        // The pull drags the plane into the sea, and the sea lets the anchor go. All the while the anchor ploughs the
-        // sea where it is drawn, never flung up on its chain.
-        float highest = float.MinValue;
-        harness.RunUntilWithinGameSeconds(6, HostHarness.Sampling(() => plane.Impacted, () =>
+        // The hold drags the plane back, low over the sea, and the pilot fights it: four seconds of the world's ticks
+        // later it still flies, slower than it was, with the anchor ploughing where it is drawn, never flung up.
+        // A second click on the plane lets the anchor go.
+        Assert.True(plane.Law.Fight, "the flight law fights the hold");
+        ulong heldFrom = Tow().Stamp.CompletedTick;
+        var trace = new System.Text.StringBuilder();
+        float highest = float.MinValue, lowest = float.MaxValue, slowest = float.MaxValue, fastest = 0f;
+        harness.RunUntilWithinGameSeconds(10, HostHarness.Sampling(() => plane.Impacted || Tow().Stamp.CompletedTick >= heldFrom + 256, () =>
             {
                 tension = MathF.Max(tension, Tow().Tension);
                 highest = MathF.Max(highest, anchor.View!.CrownNow.Y);
-            }), () => "dragged into the sea: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
+                lowest = MathF.Min(lowest, plane.Law.Cy);
+                slowest = MathF.Min(slowest, plane.Law.Air);
+                fastest = MathF.Max(fastest, plane.Law.Air);
+                if (Tow().Stamp.CompletedTick % 32 == 0)
+                {
+                    trace.Append(System.FormattableString.Invariant($" [{Tow().Stamp.CompletedTick - heldFrom} alt={plane.Law.Cy:0.0} vy={plane.Law.Vy:0.0} pull={Tow().Tension:0} chain={Tow().Length:0}]"));
+                }
+            }), () => "four seconds of the hold: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
+        Assert.False(plane.Impacted, "the held plane met the sea: lowest " + lowest + " m from " + biteAlt + trace);
+        Assert.True(anchor.Holding, "the anchor still holds: " + Tow().Flags + " " + anchor.Counters);
         Assert.True(highest < 4f, "the holding anchor was drawn " + highest.ToString("0.0") + " m up");
         Assert.True(tension > 0.2f * DivuvoPlaneAnchor.AnchorPlaneWeight, "the chain pulled: " + tension + " N");
+        Assert.True(slowest < fastest - 3f, "the hold slowed the plane: " + fastest + " to " + slowest + " m/s");
+        Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Belly, 0.5f, out belly) && frame.DrawnPoint(belly, out at));
+        pointer.MoveTo(Screen(harness, at + new Vector2(0f, 0.5f)));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        mouse.ReleaseMouse();
+        harness.RunUntilWithinGameSeconds(0.5, () => !Tow().Has(TowFlags.Present), () => "released by the click: " + Tow().Flags);
+        Assert.Equal("tap", anchor.ReleaseWhy);
+        Assert.False(plane.Law.Fight, "the flight law flies on its own again");
         Assert.False(Tow().Has(TowFlags.Broken), "the chain held");
-        harness.RunUntilWithinGameSeconds(0.5, () => !Tow().Has(TowFlags.Present), () => "released at the sea: " + Tow().Flags);
-        Assert.Equal((1, 0), (anchor.Counters.SeaReleases, anchor.Counters.Parts));
         // Let go, it sinks.
         harness.RunUntilWithinGameSeconds(3, () => anchor.View!.CrownNow.Y < -3f, () => "the let-go anchor sinks: at " + anchor.View!.CrownNow + " falling " + anchor.View.Falling);
         window.ShotIfKept("plane anchor sea");

@@ -113,16 +113,28 @@ public sealed class PlaneBalloonsTests
     }
 
     [Fact]
-    public void APopLeavesItsSquashKnotShredsAndStringWhichFallAwayAndAVolleyLeavesFewer()
+    public void APopLeavesItsSquashKnotShredsAndStringWhichFallAwayAndAPopWithMoreQueuedLeavesFewer()
     {
         (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
         Grow(tool, plane, 0.5f, 3);
         tool.BalloonPop(0, byItself: false);
         Assert.Equal([BalloonBitKind.Squash, BalloonBitKind.Knot, BalloonBitKind.Shred, BalloonBitKind.Shred, BalloonBitKind.String],
             tool.BalloonBits.Select(b => b.Kind));
-        tool.BalloonPop(0, byItself: true, volley: true);
-        Assert.Equal(8, tool.BalloonBits.Count);
-        Assert.Equal([BalloonBitKind.Squash, BalloonBitKind.Knot, BalloonBitKind.String], tool.BalloonBits.Skip(5).Select(b => b.Kind));
+
+        // A swipe through the two left queues both: the first pops with the second still waiting and leaves only its
+        // squash, knot and string; the last of the row leaves all five.
+        tool.BalloonSweep(tool.BalloonAt(0).At, tool.BalloonAt(1).At);
+        Assert.Equal(2, tool.PopQueue.Count);
+        for (int i = 0; i < 200 && tool.PopQueue.Count > 0; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.Equal(0, tool.BalloonsAlive);
+        // (A squash flashes for 0.06 s only: the first may be gone by the second pop.)
+        BalloonBitKind[] lasting = tool.BalloonBits.Where(b => b.Kind != BalloonBitKind.Squash).Select(b => b.Kind).ToArray();
+        Assert.Equal([BalloonBitKind.Knot, BalloonBitKind.String, BalloonBitKind.Knot, BalloonBitKind.Shred, BalloonBitKind.Shred, BalloonBitKind.String],
+            lasting[^6..]);
 
         // The squash is gone at once; the rest tumble down, the string hung near its clip, all gone within 1.4 s.
         float startY = tool.BalloonBits[1].At.Y;
@@ -146,6 +158,26 @@ public sealed class PlaneBalloonsTests
         }
 
         Assert.Empty(tool.BalloonBits);
+    }
+
+    /// <summary>The scraps' list is bounded: past 96 the oldest give way, so the last pop always shows.</summary>
+    [Fact]
+    public void ScrapsPastTheirBoundPushOutTheOldestSoTheLastPopStillShows()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        Grow(tool, plane, 0.5f, 24);
+        Assert.Equal(24, tool.BalloonsAlive);
+        Engine.Graphics.Color32 last = tool.BalloonAt(tool.BalloonsAlive - 1).Colour;
+        while (tool.BalloonsAlive > 0)
+        {
+            tool.BalloonPop(0, byItself: false);
+        }
+
+        Assert.Equal(BalloonBitsMax, tool.BalloonBits.Count);
+        BalloonBit squash = tool.BalloonBits[^5];
+        Assert.Equal(BalloonBitKind.Squash, squash.Kind);
+        Assert.Equal(last, squash.Colour);
+        Assert.Equal(BalloonBitKind.String, tool.BalloonBits[^1].Kind);
     }
 
     /// <summary>What the plane's tools share (the kick, the field, the camera) steps before the balloons each frame;

@@ -31,6 +31,11 @@ public sealed class PlaneBoosterTests
         public readonly List<double> Drives = [];
         public int Unavailables;
 
+        /// <summary>The world's newest tick (0: no world steps the plane).</summary>
+        public ulong Tick { get; set; }
+
+        public (ulong Presented, ulong Newest) Ticks => (Tick, Tick);
+
         // The scripted body takes a kick at once and the picture shows it at once.
         public int KickNumber => Kicks.Count;
 
@@ -469,6 +474,41 @@ public sealed class PlaneBoosterTests
         Assert.Equal(140f, plane.PilotHeight);
         Assert.Equal(0f, plane.Law.ToolLift);
         Assert.Equal(1, tool.FlightCounters.ClimbEnds);
+    }
+
+    /// <summary>On a busy machine the world steps fewer ticks than the frames show: the weightless drop still lasts
+    /// half a second of the world's own time (32 ticks), not of the frames.</summary>
+    [Fact]
+    public void ADivesWeightlessDropLastsHalfASecondOfTheWorldsTicksWhenTheWorldRunsBehind()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(300f);
+        plane.Tick = 1000;
+        tool.TouchAt(new Vector2(20f, 304f), BoosterReach, "tap");
+        Assert.Equal(BoosterSide.Down, tool.At(0).Side);
+        for (int i = 0; i < 400 && !tool.Diving; i++)
+        {
+            plane.Tick++;
+            tool.Step(Frame);
+        }
+
+        Assert.True(tool.Diving, "the booster's push began the dive");
+        ulong began = plane.Tick;
+        float frames = 0f;
+        ulong ticksAtEnd = 0;
+        for (int i = 0; i < 400 && ticksAtEnd == 0; i++)
+        {
+            // The world manages one tick for every two a frame would hold.
+            frames += Frame;
+            plane.Tick = began + (ulong)(frames * 32f);
+            tool.Step(Frame);
+            if (!tool.Diving)
+            {
+                ticksAtEnd = plane.Tick - began;
+            }
+        }
+
+        Assert.InRange(ticksAtEnd, 32ul, 33ul);
+        Assert.True(frames > 0.9f, $"the drop ended after {frames} s of frames");
     }
 
     [Fact]

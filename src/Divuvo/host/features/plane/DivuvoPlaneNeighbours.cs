@@ -109,6 +109,14 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public void CueUnavailable() => DivuvoUiFeedbackOutput.EmitUnavailable();
 
+    public void ObserveToolPress()
+    {
+        DivuvoToolDefinition definition = features.ToolWorld.Input?.SelectedToolDefinition ?? default;
+        Meta.AnalyticsObservers.DivuvoToolGestureFacts facts = Meta.AnalyticsObservers.DivuvoToolGestureFacts.Of(definition, 0f, 0f, aim: false);
+        features.AnalyticsShip.OnToolSample(ToolPhase.Begin, ToolModifiers.None, facts);
+        features.AnalyticsShip.OnToolSample(ToolPhase.End, ToolModifiers.None, facts);
+    }
+
     public void CueConfirm() => DivuvoUiFeedbackOutput.EmitConfirm();
 
     public string? LoadText(string path) => DivuvoShipCatalog.Resources.LoadText(path);

@@ -113,6 +113,16 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     public DivuvoPlaneSkyEventMachine Machine => _machine;
 
+    /// <summary>The crew dolls are told of a bolt at a world point within a reach (none when not given): a strike's
+    /// attach.</summary>
+    public Action<Vector2, float>? BoltAmongPeople { get; set; }
+
+    /// <summary>How far from the attach the people feel the bolt, m.</summary>
+    public const float AttachPeopleReach = 7f;
+
+    /// <summary>The cabin's lights flicker for at least these seconds (none when not given): a ball's burst.</summary>
+    public Action<float>? CabinFlicker { get; set; }
+
     /// <summary>The hint that teaches the hold for a ball; null without the game's hint plaque.</summary>
     public DivuvoPlaneBallHint? BallHint => _hint;
 
@@ -141,14 +151,14 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     public bool BallFree => _shapeOk && _machine.BallFree;
 
     /// <summary>The director's ball, from its sign; false when one cannot come now.</summary>
-    public bool BeginBall(string why)
+    public bool BeginBall(string why, DivuvoPlaneSkyEventMachine.Ending? ending = null)
     {
         if (!BallFree || !_mode.Flying)
         {
             return false;
         }
 
-        _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, _machine.PickEnding(), why);
+        _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, ending ?? _machine.PickEnding(), why);
         return true;
     }
 
@@ -251,6 +261,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _wispVertex = -1;
             Brownout = 0f;
             _lurch.Reset();
+            _pointStruckAt = -10f;
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
@@ -609,12 +620,18 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _attachFlash = 1f;
         _along = _dwellAt = 0f;
         Dwell(_noseVertex, 1.7f);
-        Audio(true)?.Crack();
+        _world.Shake();
+        // The player's strike cracks as it attaches, unless its point strike has just cracked.
+        if (player && _machine.Clock - _pointStruckAt >= 0.35f)
+        {
+            Audio(true)?.Crack();
+        }
+
         _strikeSizzles = 1;
         Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
         Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
-        _dolls()?.CabinStartle(Body, _nose.X - 20f, _nose.X + 20f, 0.6f);
+        BoltAmongPeople?.Invoke(_nose, AttachPeopleReach);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
             + " at=" + F1(_nose.X) + "," + F1(_nose.Y));
     }
@@ -661,6 +678,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         Audio(true)?.Sizzle(_sizzles++);
+        _pointStruckAt = _machine.Clock;
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
@@ -668,6 +686,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             + " engine_flames_out=" + (MotorTonguesOut - tonguesOut).ToString(CultureInfo.InvariantCulture));
         return took;
     }
+
+    /// <summary>When the last point strike struck, on the sky events' clock (long ago at a new flight).</summary>
+    private float _pointStruckAt = -10f;
 
     /// <summary>Burns the point strikes' bolts started and put out again since the game began.</summary>
     public int FlamesOut { get; private set; }
@@ -744,6 +765,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _burstFlash = 1f;
         Brownout = 2f;
         _lurch.Begin(_mode.Law.Pitch);
+        CabinFlicker?.Invoke(0.9f);
+        _world.Shake();
         Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
@@ -756,6 +779,16 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
+        // Where it left, the skin is sooted: a dark patch and two smaller ones in it.
+        int point = Pick(at, 2f);
+        if (point >= 0)
+        {
+            Vector2 cell = CellOf(point);
+            _marks.SootAdd(cell, point, 1f);
+            _marks.SootAdd(cell, point, 0.6f);
+            _marks.SootAdd(cell, point, 0.32f);
+        }
+
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture));
     }
 

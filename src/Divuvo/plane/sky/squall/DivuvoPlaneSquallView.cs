@@ -172,7 +172,7 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
             if (_seaAt(x) is { } sea)
             {
                 Add(new Vector2(x, sea + 0.2f), new Vector2(U(26f, 44f), U(4f, 10.5f)), U(0.5f, 0.95f), U(1.2f, 2.1f), U(4.8f, 8f),
-                    new Color32(240, 248, 255, 228));
+                    new Color32(240, 248, 255, 228), spray: true);
             }
         }
 
@@ -182,7 +182,7 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
             if (_seaAt(x) is { } sea)
             {
                 Add(new Vector2(x, sea + U(0.05f, 0.3f)), new Vector2(U(14f, 26f), 0f), U(1f, 1.6f), U(0.5f, 0.7f), U(0.85f, 1.15f),
-                    new Color32(255, 255, 255, 235));
+                    new Color32(255, 255, 255, 235), spray: false);
             }
         }
 
@@ -194,7 +194,7 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
             {
                 if (sea is { } s)
                 {
-                    Add(new Vector2(x, s + U(0.3f, 1.8f)), new Vector2(U(34f, 50f), U(0f, 1f)), U(0.3f, 0.5f), 0.45f, 0.7f, new Color32(255, 255, 255, 175));
+                    Add(new Vector2(x, s + U(0.3f, 1.8f)), new Vector2(U(34f, 50f), U(0f, 1f)), U(0.3f, 0.5f), 0.45f, 0.7f, new Color32(255, 255, 255, 175), spray: false);
                 }
             }
             else
@@ -202,15 +202,16 @@ internal sealed class DivuvoPlaneSquallView : IDisposable
                 float y = _mode.Law.Cy + U(-12f, 14f);
                 if (sea is not { } s || y >= s + 2f)
                 {
-                    Add(new Vector2(x, y), new Vector2(U(35f, 55f), 0f), U(0.45f, 0.7f), 0.75f, 1f, new Color32(255, 255, 255, 190));
+                    Add(new Vector2(x, y), new Vector2(U(35f, 55f), 0f), U(0.45f, 0.7f), 0.75f, 1f, new Color32(255, 255, 255, 190), spray: false);
                 }
             }
         }
     }
 
-    private void Add(Vector2 at, Vector2 velocity, float life, float from, float to, Color32 colour)
+    /// <summary>One particle of the band: a falling drop of spray, or a streak of foam or wind.</summary>
+    private void Add(Vector2 at, Vector2 velocity, float life, float from, float to, Color32 colour, bool spray)
     {
-        _looks.Dots.Add(at, velocity, life, from, to, colour);
+        _looks.Dots.Add(at, velocity, life, from, to, colour, falls: spray, streak: !spray);
         BandParticles++;
     }
 

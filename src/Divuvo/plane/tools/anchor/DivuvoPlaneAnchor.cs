@@ -42,6 +42,9 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private bool _ancAsked, _ancSeen;
     private TowState _ancState;
     private Vector2 _ancAt, _ancTop, _ancDir = new(0f, -1f);
+    /// <summary>The flight law is told to fight the hold.</summary>
+    private bool _fighting;
+
     private bool _ancWet, _ancTaut, _ancLocked, _ancBraking, _ancHolding, _ancBroken, _ancDangling, _ancRepaying;
     private float _ancChain, _ancTension, _ancPeak, _ancPayRate;
     private ulong _ancTick;
@@ -714,10 +717,25 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
                 break;
         }
 
+        FightTheHold();
         AnchorMoments();
         AnchorPeople();
         AnchorSounds(dt);
         StepView(dt);
+    }
+
+    /// <summary>While the anchor holds, the pilot fights it: the flight law keeps its height instead of diving for the
+    /// speed the plough takes away, so the held plane is dragged back low over the sea rather than flown into it.</summary>
+    private void FightTheHold()
+    {
+        bool fight = Holding && !_body.Impacted;
+        if (fight == _fighting)
+        {
+            return;
+        }
+
+        _fighting = fight;
+        _body.Law.Fight = fight;
     }
 
     /// <summary>No anchor, no tow in hand, nothing drawn. A release still owed survives, as the library may still
@@ -737,6 +755,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancStage = AnchorStage.None;
         _ancHatch = -1;
         AnchorReset();
+        FightTheHold();
         _view?.Clear();
         _water.Clear();
         _audio?.Stop();

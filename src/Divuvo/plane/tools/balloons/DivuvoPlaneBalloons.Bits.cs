@@ -19,7 +19,7 @@ internal record struct BalloonBit(Vector2 At, Vector2 Velocity, float Age, float
 // The scraps of popped balloons: made at each pop, blown back by the plane's speed as they fall, drawn with the bunch.
 internal sealed partial class DivuvoPlaneBalloons
 {
-    /// <summary>Scraps kept at once; a pop past that leaves none.</summary>
+    /// <summary>Scraps kept at once; past that the oldest gives way to the newest.</summary>
     public const int BalloonBitsMax = 96;
 
     /// <summary>A string falls no farther than this from its clip, nor lower than this under it (m).</summary>
@@ -37,7 +37,7 @@ internal sealed partial class DivuvoPlaneBalloons
     private float RandomIn(float low, float high) => low + ((high - low) * Random01());
 
     /// <summary>The scraps of one pop of <paramref name="b"/> tied at <paramref name="clipAt"/>: the squash of its body, a
-    /// knot and two shreds (only the knot in a volley of pops), and its string.</summary>
+    /// knot and two shreds (only the knot while more pops are queued), and its string.</summary>
     internal void BalloonBurstBits(Balloon b, Vector2 clipAt, bool volley)
     {
         Vector2 rel = b.At - clipAt;
@@ -59,10 +59,12 @@ internal sealed partial class DivuvoPlaneBalloons
 
     private void AddBit(in BalloonBit bit)
     {
-        if (_balloonBits.Count < BalloonBitsMax)
+        if (_balloonBits.Count >= BalloonBitsMax)
         {
-            _balloonBits.Add(bit);
+            _balloonBits.RemoveAt(0);
         }
+
+        _balloonBits.Add(bit);
     }
 
     /// <summary>One step of the scraps: they age out, shreds and knots tumble down and back at the plane's speed, a

@@ -380,7 +380,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         }
 
         _view?.Burst(gone.At, gone.Colour);
-        BalloonBurstBits(gone, clip.At, volley);
+        BalloonBurstBits(gone, clip.At, _balloonPopQueue.Count > 0);
         _sound.Audio?.Pop(byItself, volley);
         if (_balloonLift == BalloonLiftState.Holding && _balloons.Count >= BalloonsLift && _balloonPopQueue.Count == 0
             && _balloonClock - _balloonSagAt > PlaneBalloonPopHold && _body.Kick(new Vector2(0f, byItself ? -1.5f : -2.5f)))
@@ -463,10 +463,13 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             b.Born = 0f;
             b.Free = true;
             b.Velocity = new Vector2(0f, 2f);
-            if (_balloonsFree.Count < _balloonsFree.Capacity)
+            // A full list of free balloons gives up its oldest for the new one.
+            if (_balloonsFree.Count >= FreeCapacity)
             {
-                _balloonsFree.Add(b);
+                _balloonsFree.RemoveAt(0);
             }
+
+            _balloonsFree.Add(b);
         }
 
         _balloonClips[c].Live = false;

@@ -24,6 +24,16 @@ internal sealed partial class DivuvoPlaneBooster
     private int _holdKicks, _diveBottoms, _pullOuts, _climbEnds;
     private bool _steering;
 
+    /// <summary>The world's newest tick when the dive began (0 with no world stepping the plane).</summary>
+    private ulong _diveTick;
+
+    /// <summary>The plane's own engines heard opening up (none when not given): as the dive rushes low and at its
+    /// bottom.</summary>
+    public Action? ThrottleUp { get; set; }
+
+    /// <summary>The plane's gust heard as the dive rushes low (none when not given).</summary>
+    public Action? RushGust { get; set; }
+
     public bool Diving => _dropFor > 0f;
 
     public bool PullingOut => _pullOutFor > 0f;
@@ -265,7 +275,10 @@ internal sealed partial class DivuvoPlaneBooster
     {
         if (float.IsFinite(_diveAt))
         {
-            float t = _clock - _diveAt;
+            // The drop lasts half a second of the world's ticks, however the frames fall; with no world stepping
+            // the plane, of the tools' own clock.
+            ulong tick = _body.Ticks.Newest;
+            float t = _diveTick == 0 ? _clock - _diveAt : tick > _diveTick ? (tick - _diveTick) / 64f : 0f;
             float k = BoosterDownKick - vy;
             if (float.IsFinite(_pullOutAt) && h < _pullOutAt + 16f + (MathF.Max(k, 0f) * MathF.Max(k, 0f) / 6f))
             {
@@ -314,6 +327,8 @@ internal sealed partial class DivuvoPlaneBooster
             if (_diveRushIn < 0f && ready)
             {
                 Sound?.BoosterDiveLow();
+                ThrottleUp?.Invoke();
+                RushGust?.Invoke();
             }
         }
 
@@ -330,6 +345,7 @@ internal sealed partial class DivuvoPlaneBooster
                 _body.Camera?.PlaneToolsFrameHoldNow(1.5f, 2f);
                 _body.Camera?.PlaneToolsCloseUpNow(2.5f - 0.5f, 0.5f, 0.25f, false);
                 _diveBottoms++;
+                ThrottleUp?.Invoke();
                 Sound?.BoosterDive();
                 Log.Info("DIVUVO_MVP_PLANE_BOOSTER dive bottom at=" + F1(h) + " after=" + _diveFor.ToString("0.00", CultureInfo.InvariantCulture) + "s");
                 _diveFor = -1f;

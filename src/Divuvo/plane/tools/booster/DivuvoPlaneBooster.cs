@@ -498,6 +498,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                 {
                     _body.Strength(true, 1.5f);
                     _diveAt = _clock;
+                    _diveTick = _body.Ticks.Newest;
                     _holdNext = 0.15f;
                     _dropFor = MathF.Max(_dropFor, BoosterDownWeightless);
                     _pullOutAt = PullOutFloor(h, _body.Storm);
