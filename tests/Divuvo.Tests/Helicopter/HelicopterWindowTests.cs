@@ -372,6 +372,39 @@ public sealed class HelicopterWindowTests
         return sum / Math.Max(1, points.Length);
     }
 
+    /// <summary>The helicopter's stick, action and leave keys stand only while the HUD lets them: a full-screen page
+    /// over the world hides them (the helicopter flies on), closing it brings them back, and a plane in flight, whose
+    /// short tool list has no helicopter, sends the helicopter off with its call key and buttons.</summary>
+    [HostWindowFact]
+    public void ItsButtonsHideUnderAFullScreenPageAndInPlaneMode()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoHelicopter heli = HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.ById("dostavka"));
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        bool Shown() => controls.Stick.GameObject.ActiveInHierarchy || controls.ActionButton.GameObject.ActiveInHierarchy
+            || controls.LeaveButton.GameObject.ActiveInHierarchy;
+        harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy && controls.ActionButton.GameObject.ActiveInHierarchy
+            && controls.LeaveButton.GameObject.ActiveInHierarchy, "the stick, action and leave keys while it flies");
+
+        hud.ShowModal(DivuvoHudModalPage.Tools);
+        harness.RunUntil(() => !Shown(), "the helicopter's buttons hidden under the tools page");
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        hud.HideModal();
+        harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy && controls.LeaveButton.GameObject.ActiveInHierarchy,
+            "the buttons back once the page is closed");
+
+        Divuvo.Plane.DivuvoPlaneMode plane = host.PlaneMode;
+        Assert.True(plane.Enter("test"));
+        harness.RunUntil(() => plane.Game && host.State == AppState.Running && !plane.LoadPending, "the plane's session");
+        bool CallShown() => heli.Dock.CallButton is { } call && call.Key.GameObject.ActiveInHierarchy;
+        harness.RunUntil(() => heli.State is DivuvoHelicopterState.None or DivuvoHelicopterState.Parked && !Shown() && !CallShown(),
+            "no helicopter, call key or buttons over the plane");
+        harness.App.RunFrames(30);
+        Assert.False(heli.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying, "state " + heli.State);
+        Assert.False(Shown() || CallShown(), "the helicopter's keys over the plane");
+    }
+
     [HostWindowFact]
     public void TheMouseFliesItByTheStickAndItsButtonsStandAboveTheToolsButton()
     {

@@ -129,7 +129,9 @@ internal sealed class DivuvoHelicopterRentDock
         long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(flying, _copter.Kind.HasSecondAbility, AgainShown,
+            // A page over the world, a hidden HUD or a session still loading hides the buttons; the keys go on.
+            bool allowed = _copter.Wanted && _copter.Neighbours?.HelicopterControlsAllowed != false;
+            controls.Show(flying && allowed, _copter.Kind.HasSecondAbility, AgainShown && allowed,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
             controls.Label(_copter.Kind);
             // Once a kind's action was used the hint never shows again for it.
