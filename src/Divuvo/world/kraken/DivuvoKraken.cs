@@ -322,6 +322,34 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// <summary>A new native session: the kraken begins its own at its next wanted frame, on that frame's clock.</summary>
     void IDivuvoFeature.BeginSession(ulong sessionId) => _sessionBegun = false;
 
+    /// <summary>The world recentred: the eye and its goal, the ink, the take's frame, every arm's grip and breach, the
+    /// pull field, the blows already judged and the drag move with it.</summary>
+    void IDivuvoFeature.Rebase(float offset) => Rebase(offset);
+
+    internal void Rebase(float offset)
+    {
+        if (!float.IsFinite(offset) || offset == 0f)
+        {
+            return;
+        }
+
+        var dx = new Vector2(offset, 0f);
+        _eye += dx;
+        _eyeGoal += dx;
+        _looks.InkPlace += dx;
+        _takeX += offset;
+        _shots.Camera.Rebase(offset);
+        for (int i = 0; i < _arms.Length; i++)
+        {
+            _arms[i].GripX += offset;
+            _arms[i].BreachX += offset;
+        }
+
+        _pull.RebaseField(offset);
+        _counter.RebaseCounter(offset);
+        _drag.RebaseDrag(offset);
+    }
+
     /// <summary>The whole kraken frame, late in the host's frame after the helicopter's.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
@@ -454,6 +482,12 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private void BeginSession(double clock, ulong session)
     {
         bool interrupted = _session != 0 && _mode >= KrakenMode.Alert;
+        // A new ship or world while the kraken fights: the visit it leaves behind is reported as left.
+        if (_session != 0 && _fightOn)
+        {
+            Analytics("left");
+        }
+
         _shots.ReleaseCamera();
         _clock = clock;
         _session = session;

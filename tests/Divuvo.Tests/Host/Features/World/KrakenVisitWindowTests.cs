@@ -93,6 +93,50 @@ public sealed class KrakenVisitWindowTests
         Assert.True(harness.Host.AtmosphereShipSunk);
     }
 
+    /// <summary>A recentre of the world while the kraken grips: its eye, every arm's grip and breach and its pull
+    /// field's ends move with the world, so the arms keep hold of the same hull and the field stays its own.</summary>
+    [Fact]
+    public void ARecentreOfTheWorldMovesItsEyeArmsAndFieldWithIt()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip && kraken.Pull.FieldLive);
+        Assert.True(kraken.Mode == KrakenMode.Grip && kraken.Pull.FieldLive, $"{kraken.Mode}, field {kraken.Pull.FieldLive}");
+        const float shift = -512f;
+        Vector2 eye = kraken.Eye;
+        (Vector2 start, Vector2 end) = kraken.Pull.FieldEnds;
+        (float Grip, float Breach)[] arms = kraken.Arms.Select(a => (a.GripX, a.BreachX)).ToArray();
+
+        harness.Host.Features.Frame.Rebase(shift);
+
+        Assert.Equal(eye.X + shift, kraken.Eye.X, 3);
+        Assert.Equal((start.X + shift, end.X + shift), (kraken.Pull.FieldEnds.Start.X, kraken.Pull.FieldEnds.End.X));
+        for (int i = 0; i < arms.Length; i++)
+        {
+            Assert.Equal((arms[i].Grip + shift, arms[i].Breach + shift), (kraken.Arms[i].GripX, kraken.Arms[i].BreachX));
+        }
+    }
+
+    /// <summary>A new ship while the kraken grips: the visit is reported as left and the next kraken session begins
+    /// with 20 s of quiet, so the new ship is not gripped at once.</summary>
+    [Fact]
+    public void ANewShipDuringTheGripReportsTheVisitLeftAndBeginsQuiet()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        using LogCapture log = Log.Capture();
+        ulong first = harness.Host.Session!.SessionId;
+        harness.Host.RequestRestart("restart");
+        harness.RunUntilNextSessionShip(first);
+        harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_KRAKEN session n=", StringComparison.Ordinal)), "the kraken's next session");
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN world_event result=left", StringComparison.Ordinal));
+        string begun = log.Lines.First(l => l.Text.StartsWith("DIVUVO_KRAKEN session n=", StringComparison.Ordinal)).Text;
+        Assert.Contains("interrupted=1 quiet_s=20", begun);
+        Assert.True(kraken.KeepsDarazodozAway, "quiet after the interrupted visit");
+    }
+
     [Fact]
     public void LightningOnItsArmsMakesThemLetGoAndFearDrivesItOff()
     {
