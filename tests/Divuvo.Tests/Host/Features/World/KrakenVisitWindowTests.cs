@@ -137,6 +137,25 @@ public sealed class KrakenVisitWindowTests
         Assert.True(kraken.KeepsDarazodozAway, "quiet after the interrupted visit");
     }
 
+    /// <summary>Asleep, the kraken is drawn unseen three times and then no more, so its first rise finds its batches
+    /// built; the warm-up counts as nothing drawn.</summary>
+    [HostWindowFact]
+    public void AsleepItWarmsUpItsDrawingThreeTimesUnseen()
+    {
+        var harness = new HostHarness(headless: false, frameSliced: false);
+        using (harness)
+        {
+            harness.RunUntilRunningIn("bermuda");
+            DivuvoKraken kraken = harness.Host.Kraken;
+            RunUntil(harness, 10f, () => kraken.Looks.WarmUps >= 3 && kraken.Mode == KrakenMode.Asleep);
+            Assert.Equal((KrakenMode.Asleep, 3), (kraken.Mode, kraken.Looks.WarmUps));
+            double seen = kraken.Clock;
+            RunUntil(harness, 2f, () => kraken.Clock > seen + 1.0);
+            Assert.Equal(3, kraken.Looks.WarmUps);
+            Assert.Equal(0f, kraken.Looks.Drawing!.DrawnArea());
+        }
+    }
+
     [Fact]
     public void LightningOnItsArmsMakesThemLetGoAndFearDrivesItOff()
     {
