@@ -314,9 +314,10 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// before one).</summary>
     internal (double OwnSunkAt, string LastHit) VisitMarks => (_ownSunkAt, _lastHit);
 
-    /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
-    /// seabed, the config on, and no lesson running.</summary>
-    public bool Wanted => _status.Running() && _status.SessionId() is not null && !_tutorialActive() && _config().Enabled
+    /// <summary>The kraken belongs in this frame: a running session with a camera, not the empty world, in a world with
+    /// its grotto, a drop-off and a seabed, the config on, and no lesson running.</summary>
+    public bool Wanted => _status.Running() && _status.SessionId() is not null && _world.SceneCamera is not null && !_status.ManagedEmptyWorld
+        && !_tutorialActive() && _config().Enabled
         && Beasts is { KrakenGrotto: not null } beasts && !float.IsNaN(beasts.DropOffX) && _world.World.Seabed is not null;
 
     /// <summary>A new native session: the kraken begins its own at its next wanted frame, on that frame's clock.</summary>

@@ -156,6 +156,23 @@ public sealed class KrakenVisitWindowTests
         }
     }
 
+    /// <summary>The player empties the world of its ship while the kraken grips: the kraken is not wanted there, its
+    /// visit ends as left and it stays away, rather than fighting on over a ship that is gone.</summary>
+    [Fact]
+    public void EmptyingTheWorldEndsTheVisitAndKeepsTheKrakenAway()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        using LogCapture log = Log.Capture();
+        harness.Host.EnterManagedEmptyWorld();
+        harness.RunUntil(() => kraken.Mode == KrakenMode.Off, "the kraken gone from the empty world");
+        harness.App.RunFrames(30);
+        Assert.Equal(KrakenMode.Off, kraken.Mode);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN world_event result=left", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void LightningOnItsArmsMakesThemLetGoAndFearDrivesItOff()
     {
