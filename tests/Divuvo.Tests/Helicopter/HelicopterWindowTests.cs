@@ -594,6 +594,29 @@ public sealed class HelicopterWindowTests
             "the saucer put down, its buttons gone and the tool before it given back");
     }
 
+    /// <summary>Once the saucer's beam has been used, its hint moves on to the laser's disc while the laser never was;
+    /// firing the laser takes the hint away.</summary>
+    [HostWindowFact]
+    public void TheSaucersHintMovesToTheLaserOnceTheBeamWasUsed()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.MarkActionUsedOf("ufo");
+        HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.ById("ufo"));
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        harness.RunUntilWithinGameSeconds(8, () => controls.HintShown, "the hint after its wait");
+        Assert.True(controls.HintOnSecond, "the hint on the laser's disc");
+        Assert.Same(controls.SecondButton.Transform, controls.ActionHintRoot.Parent);
+
+        pointer.MoveTo(HudPointer.Centre(controls.SecondButton));
+        window.Mouse.PressMouse();
+        harness.RunUntil(() => controls.Held.Second, "the laser's button held");
+        window.Mouse.ReleaseMouse();
+        harness.RunUntil(() => !controls.HintShown, "no hint once the laser was fired");
+        Assert.True(heli.Rent.ActionUsedOf("ufo_laser"));
+    }
+
     [HostWindowFact]
     public void TheCallButtonStandsInTheRowOfModeKeysRightOfThePlaneKeyAndShowsTheRentClock()
     {
