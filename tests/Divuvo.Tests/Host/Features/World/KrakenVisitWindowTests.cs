@@ -24,6 +24,15 @@ public sealed class KrakenVisitWindowTests
         return harness;
     }
 
+    /// <summary>Runs the visit on until the kraken grips the ship.</summary>
+    private static DivuvoKraken Gripping(HostHarness harness)
+    {
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        return kraken;
+    }
+
     /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
     /// kraken's clock, the world's ticks: a count of frames is a different span of the world whenever a loaded
     /// machine lets a frame carry fewer ticks.</summary>
@@ -123,9 +132,7 @@ public sealed class KrakenVisitWindowTests
     public void ANewShipDuringTheGripReportsTheVisitLeftAndBeginsQuiet()
     {
         using HostHarness harness = StartInBermuda();
-        DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
-        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        DivuvoKraken kraken = Gripping(harness);
         using LogCapture log = Log.Capture();
         ulong first = harness.Host.Session!.SessionId;
         harness.Host.RequestRestart("restart");
@@ -162,9 +169,7 @@ public sealed class KrakenVisitWindowTests
     public void EmptyingTheWorldEndsTheVisitAndKeepsTheKrakenAway()
     {
         using HostHarness harness = StartInBermuda();
-        DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
-        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        DivuvoKraken kraken = Gripping(harness);
         using LogCapture log = Log.Capture();
         harness.Host.EnterManagedEmptyWorld();
         harness.RunUntil(() => kraken.Mode == KrakenMode.Off, "the kraken gone from the empty world");
