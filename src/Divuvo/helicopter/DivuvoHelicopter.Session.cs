@@ -43,7 +43,6 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private readonly DivuvoHelicopterShipSense _ship;
     private readonly DivuvoHelicopterPieces _pieces;
     private readonly DivuvoHelicopterMarks _marks;
-    private readonly DivuvoHelicopterLowWarning _lowWarning;
     private readonly DivuvoHelicopterHazards _hazards;
     private readonly DivuvoHelicopterClaw _claw;
     private DivuvoHelicopterRent? _rent;
@@ -105,7 +104,6 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _ship = new DivuvoHelicopterShipSense(this);
         _pieces = new DivuvoHelicopterPieces(this);
         _marks = new DivuvoHelicopterMarks(this);
-        _lowWarning = new DivuvoHelicopterLowWarning(this);
         _hazards = new DivuvoHelicopterHazards(this);
         _claw = new DivuvoHelicopterClaw(this);
     }
@@ -413,7 +411,6 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 }
 
                 KeepInSight(dt);
-                _lowWarning.Step();
                 _pieces.StepBlades(dt);
                 _pieces.StepEffects(dt);
                 _beam.StepDropWatch();

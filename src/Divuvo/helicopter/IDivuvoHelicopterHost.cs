@@ -15,12 +15,6 @@ internal interface IDivuvoHelicopterHost
     /// <summary>Tools may be picked now: input is taken and the world runs, with no pause or focus loss.</summary>
     bool CanSelectTool { get; }
 
-    /// <summary>A warning on the plaque of the world hints, shown now over any hint but not over a menu, a notice or
-    /// the lesson; it is not stored as a hint the player has seen.</summary>
-    void Warn(World.Hints.DivuvoWorldHint hint)
-    {
-    }
-
     /// <summary>The helicopter clock's source, s: the simulation's ticks plus the unspent step.</summary>
     double SimulationSeconds { get; }
 

@@ -19,8 +19,13 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The tool in the player's hand.</summary>
     DivuvoToolSelection SelectedTool { get; }
 
-    /// <summary>The empty world, or the first-run lesson: no helicopter is wanted.</summary>
+    /// <summary>The empty world, the first-run lesson, or a plane in flight (its short tool list has no helicopter):
+    /// no helicopter is wanted.</summary>
     bool HelicopterBarred { get; }
+
+    /// <summary>The HUD lets the helicopter's buttons show: it stands, shown, with no full-screen page open, not
+    /// holding the world's input, not watching and with the session ready.</summary>
+    bool HelicopterControlsAllowed => true;
 
     /// <summary>The bounds the camera frames the ship by (its main piece, not the wreckage it left behind); false
     /// while there are none.</summary>

@@ -28,11 +28,6 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool LoadingScreenVisible => false;
 
-    /// <summary>The warnings put on the hint plaque, by hint id.</summary>
-    public List<string> Warnings { get; } = [];
-
-    public void Warn(Divuvo.World.Hints.DivuvoWorldHint hint) => Warnings.Add(hint.Id);
-
     public double SimulationSeconds { get; set; }
 
     public Preferences? Preferences => null;

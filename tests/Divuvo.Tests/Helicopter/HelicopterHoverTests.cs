@@ -5,9 +5,8 @@ using static Divuvo.Tests.Helicopter.HelicopterFrames;
 
 namespace Divuvo.Tests.Helicopter;
 
-/// <summary>The hover over a tall ship and the warning before the ground: a helicopter handed over above a galleon's
-/// masts takes a short push of the stick over the tallest of them without touching it, and one flown on down into the
-/// masthead or the sea is told "Too low!" before it hits.</summary>
+/// <summary>The hover over a tall ship: a helicopter handed over above a galleon's masts takes a short push of the stick
+/// over the tallest of them without touching it.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HelicopterHoverTests
 {
@@ -60,32 +59,5 @@ public sealed class HelicopterHoverTests
         Assert.True(settled > 0, $"still sinking at {heli.Flight.Velocity.Y:0.0} m/s");
         Assert.Equal((DivuvoHelicopterState.Flying, DivuvoHelicopterHazards.Lives), (heli.State, heli.Hazards.LivesLeft));
         Assert.True(lowest - skids > MastTop, $"from a hover at {hover:0.0} m the push took its skids to {lowest - skids:0.0} m, the masthead is at {MastTop:0.0} m");
-    }
-
-    [Theory]
-    [InlineData("the masthead", MastX)]
-    [InlineData("the open sea", -70f)]
-    public void FlownOnDownItIsToldTooLowBeforeItHits(string into, float x)
-    {
-        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = OverTheGalleon();
-        Run(heli, host, snapshot, 60);
-        HoldAt(heli, host, snapshot, new Vector2(x, heli.Flight.Position.Y));
-        host.Held.Add(KeyboardKey.Down);
-        float warnedAt = float.NaN;
-        int hit = RunUntil(heli, host, snapshot, () =>
-        {
-            if (float.IsNaN(warnedAt) && host.Warnings.Count > 0)
-            {
-                warnedAt = heli.Flight.Position.Y;
-            }
-
-            return heli.State != DivuvoHelicopterState.Flying || heli.Hazards.LivesLeft < DivuvoHelicopterHazards.Lives;
-        }, 10 * 60);
-
-        Assert.True(hit > 0, $"held down over {into} it neither hit nor crashed: at {heli.Flight.Position}");
-        Assert.True(!float.IsNaN(warnedAt), $"it hit {into} ({heli.State}, {heli.Hazards.LivesLeft} lives) without a warning");
-        Assert.Equal(DivuvoHelicopterLowWarning.LowHint.Id, host.Warnings[0]);
-        // Warned while a second's sinking still lay between it and what it hit.
-        Assert.True(warnedAt > heli.Flight.Position.Y + DivuvoHelicopterLowWarning.LowSinkingSpeed * 0.5f, $"warned at {warnedAt:0.0} m, hit at {heli.Flight.Position.Y:0.0} m");
     }
 }

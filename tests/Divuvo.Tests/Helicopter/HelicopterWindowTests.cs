@@ -372,6 +372,39 @@ public sealed class HelicopterWindowTests
         return sum / Math.Max(1, points.Length);
     }
 
+    /// <summary>The helicopter's stick, action and leave keys stand only while the HUD lets them: a full-screen page
+    /// over the world hides them (the helicopter flies on), closing it brings them back, and a plane in flight, whose
+    /// short tool list has no helicopter, sends the helicopter off with its call key and buttons.</summary>
+    [HostWindowFact]
+    public void ItsButtonsHideUnderAFullScreenPageAndInPlaneMode()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoHelicopter heli = HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.ById("dostavka"));
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        bool Shown() => controls.Stick.GameObject.ActiveInHierarchy || controls.ActionButton.GameObject.ActiveInHierarchy
+            || controls.LeaveButton.GameObject.ActiveInHierarchy;
+        harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy && controls.ActionButton.GameObject.ActiveInHierarchy
+            && controls.LeaveButton.GameObject.ActiveInHierarchy, "the stick, action and leave keys while it flies");
+
+        hud.ShowModal(DivuvoHudModalPage.Tools);
+        harness.RunUntil(() => !Shown(), "the helicopter's buttons hidden under the tools page");
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        hud.HideModal();
+        harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy && controls.LeaveButton.GameObject.ActiveInHierarchy,
+            "the buttons back once the page is closed");
+
+        Divuvo.Plane.DivuvoPlaneMode plane = host.PlaneMode;
+        Assert.True(plane.Enter("test"));
+        harness.RunUntil(() => plane.Game && host.State == AppState.Running && !plane.LoadPending, "the plane's session");
+        bool CallShown() => heli.Dock.CallButton is { } call && call.Key.GameObject.ActiveInHierarchy;
+        harness.RunUntil(() => heli.State is DivuvoHelicopterState.None or DivuvoHelicopterState.Parked && !Shown() && !CallShown(),
+            "no helicopter, call key or buttons over the plane");
+        harness.App.RunFrames(30);
+        Assert.False(heli.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying, "state " + heli.State);
+        Assert.False(Shown() || CallShown(), "the helicopter's keys over the plane");
+    }
+
     [HostWindowFact]
     public void TheMouseFliesItByTheStickAndItsButtonsStandAboveTheToolsButton()
     {
@@ -559,6 +592,29 @@ public sealed class HelicopterWindowTests
         pointer.Click(controls.LeaveButton.Button!);
         harness.RunUntil(() => host.WorldToolInput!.SelectedTool != DivuvoToolSelection.Helicopter && !controls.SecondButton.GameObject.ActiveInHierarchy,
             "the saucer put down, its buttons gone and the tool before it given back");
+    }
+
+    /// <summary>Once the saucer's beam has been used, its hint moves on to the laser's disc while the laser never was;
+    /// firing the laser takes the hint away.</summary>
+    [HostWindowFact]
+    public void TheSaucersHintMovesToTheLaserOnceTheBeamWasUsed()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.MarkActionUsedOf("ufo");
+        HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.ById("ufo"));
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        harness.RunUntilWithinGameSeconds(8, () => controls.HintShown, "the hint after its wait");
+        Assert.True(controls.HintOnSecond, "the hint on the laser's disc");
+        Assert.Same(controls.SecondButton.Transform, controls.ActionHintRoot.Parent);
+
+        pointer.MoveTo(HudPointer.Centre(controls.SecondButton));
+        window.Mouse.PressMouse();
+        harness.RunUntil(() => controls.Held.Second, "the laser's button held");
+        window.Mouse.ReleaseMouse();
+        harness.RunUntil(() => !controls.HintShown, "no hint once the laser was fired");
+        Assert.True(heli.Rent.ActionUsedOf("ufo_laser"));
     }
 
     [HostWindowFact]

@@ -28,7 +28,7 @@ public class ComposedKeyTests
             "bermuda_deep", "plane_ball", "kraken_rise", "kraken_hit", "kraken_last", "kraken_holds", "kraken_shallow",
             "kraken_end_repelled", "kraken_end_half", "kraken_end_taken", "kraken_end_ash", "kraken_pull", "kraken_storm",
             "darazodoz_below", "darazodoz_fish", "darazodoz_fin", "darazodoz_repair", "darazodoz_shallow", "darazodoz_low",
-            "darazodoz_end_fled", "darazodoz_end_survived", "darazodoz_end_trophy", "heli_low",
+            "darazodoz_end_fled", "darazodoz_end_survived", "darazodoz_end_trophy",
         });
         Add("tutorial", "tut_", new[] { "zoom", "hammer", "laser", "wave", "watch", "restart" }, "_card");
         string[] laws = { "dead_sea", "jelly", "glass", "sieve", "bermuda", "fire_sea" };

@@ -48,7 +48,7 @@ internal sealed class DivuvoHelicopterControls
     private readonly Image? _hintHand;
     private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _plate1Placed, _plate2Placed;
     private float _hintWait, _hintClock;
-    private bool _steered;
+    private bool _steered, _hintOnSecond;
     private float _reservedHeight = -1f;
     private bool _flying, _secondShown, _actionShown = true;
     private string _actionText = "", _secondText = "", _captionText1 = "", _captionText2 = "";
@@ -474,17 +474,38 @@ internal sealed class DivuvoHelicopterControls
     /// hand that presses the action disc, holds it while a ring fills round it, and lifts off again, every 2.6 s.</summary>
     public bool HintShown => _hint.GameObject.ActiveInHierarchy;
 
+    /// <summary>The hint sits on the second ability's disc (the saucer's laser) rather than the first's.</summary>
+    public bool HintOnSecond => _hintOnSecond;
+
+    /// <summary>The hint's root, a child of the disc it sits on.</summary>
+    public RectTransform ActionHintRoot => _hint;
+
     public const float HintAfter = 2.5f, HintCycle = 2.6f, HandTilt = 34f, HandAway = 0.32f, RingAtEdge = 1.25f;
 
     /// <summary>One frame of the action hint: <paramref name="wanted"/> while the helicopter flies, its action was
     /// never used and not yet pressed in this flight; <paramref name="keysSteer"/> while the keys steer it (the
     /// desktop's stick: the hint waits for either stick to be used once in the flight).</summary>
-    public void StepHint(bool wanted, bool keysSteer, float dt)
+    public void StepHint(bool wanted, bool keysSteer, float dt, bool secondWanted = false)
     {
         _steered |= keysSteer || _stick.Touched || !_stick.GameObject.ActiveSelf;
-        bool waits = wanted && _flying && _actionShown && _steered;
-        _hintWait = waits ? _hintWait + dt : 0f;
+        // The first ability's disc is shown its hint first; once that one needs none, the second's disc is.
+        bool first = wanted && _flying && _actionShown && _steered;
+        bool second = !first && secondWanted && _flying && _secondShown && _steered;
+        _hintWait = first || second ? _hintWait + dt : 0f;
         bool shown = _hintWait >= HintAfter;
+        if (shown && second != _hintOnSecond)
+        {
+            DivuvoHudButtonView left = _hintOnSecond ? _second : _action;
+            if (!Holding(left))
+            {
+                left.Transform.LocalScale = Vector3.One;
+            }
+
+            _hintOnSecond = second;
+            _hint.SetParent(second ? _second.Transform : _action.Transform, worldPositionStays: false);
+            _hint.GameObject.SetActive(false);
+        }
+
         if (_hint.GameObject.ActiveSelf != shown)
         {
             _hint.GameObject.SetActive(shown);
@@ -515,9 +536,10 @@ internal sealed class DivuvoHelicopterControls
 
         // With the hand on it the disc looks pressed.
         float scale = pose.Lift < 0.05f ? 0.93f : 1f;
-        if (!Holding(_action) && MathF.Abs(_action.Transform.LocalScale.X - scale) > 1e-4f)
+        DivuvoHudButtonView disc = _hintOnSecond ? _second : _action;
+        if (!Holding(disc) && MathF.Abs(disc.Transform.LocalScale.X - scale) > 1e-4f)
         {
-            _action.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            disc.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 

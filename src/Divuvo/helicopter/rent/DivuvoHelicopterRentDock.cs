@@ -129,12 +129,15 @@ internal sealed class DivuvoHelicopterRentDock
         long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(flying, _copter.Kind.HasSecondAbility, AgainShown,
+            // A page over the world, a hidden HUD or a session still loading hides the buttons; the keys go on.
+            bool allowed = _copter.Wanted && _copter.Neighbours?.HelicopterControlsAllowed != false;
+            controls.Show(flying && allowed, _copter.Kind.HasSecondAbility, AgainShown && allowed,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
             controls.Label(_copter.Kind);
             // Once a kind's action was used the hint never shows again for it.
             controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0 && !_copter.Rent.ActionUsedOf(_copter.Kind.Id),
-                _copter.KeysSteer, frame.DeltaSeconds);
+                _copter.KeysSteer, frame.DeltaSeconds,
+                secondWanted: _copter.State == DivuvoHelicopterState.Flying && _copter.Kind.HasSecondAbility && !_copter.Rent.ActionUsedOf(LaserUsedKey));
         }
 
         if (_call is { } call)
@@ -180,6 +183,9 @@ internal sealed class DivuvoHelicopterRentDock
     }
 
     private bool _saucerButtons, _controlsFailed, _selectFailed;
+
+    /// <summary>The used-actions word the saucer's laser is marked by once fired.</summary>
+    internal const string LaserUsedKey = "ufo_laser";
 
     /// <summary>The helicopter's buttons on the HUD; a failure is logged once and never tried again (the keys still
     /// fly the helicopter).</summary>
@@ -322,7 +328,7 @@ internal sealed class DivuvoHelicopterRentDock
         if ((beam || laser) && !_saucerButtons)
         {
             // Marked as a hold begins, not every frame of it: the mark is a stored preference.
-            _copter.Rent.MarkActionUsedOf(beam ? _copter.Kind.Id : "ufo_laser");
+            _copter.Rent.MarkActionUsedOf(beam ? _copter.Kind.Id : LaserUsedKey);
             Log.Info("DIVUVO_HELI action ability=" + (beam ? _copter.Kind.Ability : _copter.Kind.SecondAbility) + " saucer=1");
         }
 

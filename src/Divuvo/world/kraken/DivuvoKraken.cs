@@ -314,13 +314,42 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// before one).</summary>
     internal (double OwnSunkAt, string LastHit) VisitMarks => (_ownSunkAt, _lastHit);
 
-    /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
-    /// seabed, the config on, and no lesson running.</summary>
-    public bool Wanted => _status.Running() && _status.SessionId() is not null && !_tutorialActive() && _config().Enabled
+    /// <summary>The kraken belongs in this frame: a running session with a camera, not the empty world, in a world with
+    /// its grotto, a drop-off and a seabed, the config on, and no lesson running.</summary>
+    public bool Wanted => _status.Running() && _status.SessionId() is not null && _world.SceneCamera is not null && !_status.ManagedEmptyWorld
+        && !_tutorialActive() && _config().Enabled
         && Beasts is { KrakenGrotto: not null } beasts && !float.IsNaN(beasts.DropOffX) && _world.World.Seabed is not null;
 
     /// <summary>A new native session: the kraken begins its own at its next wanted frame, on that frame's clock.</summary>
     void IDivuvoFeature.BeginSession(ulong sessionId) => _sessionBegun = false;
+
+    /// <summary>The world recentred: the eye and its goal, the ink, the take's frame, every arm's grip and breach, the
+    /// pull field, the blows already judged and the drag move with it.</summary>
+    void IDivuvoFeature.Rebase(float offset) => Rebase(offset);
+
+    internal void Rebase(float offset)
+    {
+        if (!float.IsFinite(offset) || offset == 0f)
+        {
+            return;
+        }
+
+        var dx = new Vector2(offset, 0f);
+        _eye += dx;
+        _eyeGoal += dx;
+        _looks.InkPlace += dx;
+        _takeX += offset;
+        _shots.Camera.Rebase(offset);
+        for (int i = 0; i < _arms.Length; i++)
+        {
+            _arms[i].GripX += offset;
+            _arms[i].BreachX += offset;
+        }
+
+        _pull.RebaseField(offset);
+        _counter.RebaseCounter(offset);
+        _drag.RebaseDrag(offset);
+    }
 
     /// <summary>The whole kraken frame, late in the host's frame after the helicopter's.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
@@ -454,6 +483,12 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private void BeginSession(double clock, ulong session)
     {
         bool interrupted = _session != 0 && _mode >= KrakenMode.Alert;
+        // A new ship or world while the kraken fights: the visit it leaves behind is reported as left.
+        if (_session != 0 && _fightOn)
+        {
+            Analytics("left");
+        }
+
         _shots.ReleaseCamera();
         _clock = clock;
         _session = session;

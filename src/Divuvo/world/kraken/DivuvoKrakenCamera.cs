@@ -32,6 +32,9 @@ internal sealed class DivuvoKrakenCamera
         _letGoNext = false;
     }
 
+    /// <summary>The world recentred: the framed subject moves with it.</summary>
+    public void Rebase(float offset) => _subject = _subject with { Center = _subject.Center + new Vector3(offset, 0f, 0f) };
+
     /// <summary>The subject is fitted once more, then the camera is free.</summary>
     public void LetGoAfterOneFrame() => _letGoNext = true;
 

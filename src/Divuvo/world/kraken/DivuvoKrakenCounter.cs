@@ -24,6 +24,23 @@ internal sealed class DivuvoKrakenCounter
 
     private readonly Vector4[] _recentBlasts = new Vector4[RecentBlastsMost];
     private readonly Vector4[] _weights = new Vector4[WeightsMost];
+
+    /// <summary>The world recentred: the blasts already judged, the weights on the kraken and the tear's place move
+    /// with it.</summary>
+    internal void RebaseCounter(float offset)
+    {
+        for (int i = 0; i < _recentBlasts.Length; i++)
+        {
+            _recentBlasts[i].X += offset;
+        }
+
+        for (int i = 0; i < _weights.Length; i++)
+        {
+            _weights[i].X += offset;
+        }
+
+        _kraken.Tear.RebaseTear(offset);
+    }
     private int _asteroidsSeen = -1;
 
     public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;

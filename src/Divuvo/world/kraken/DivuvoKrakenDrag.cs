@@ -274,6 +274,27 @@ internal sealed class DivuvoKrakenDrag : IDivuvoEngineGesture
         }
     }
 
+    /// <summary>The world recentred: the drag's centre and last point move with it; a drag still setting up is dropped
+    /// without a word to the world, and one under way ends its move at its next step.</summary>
+    internal void RebaseDrag(float offset)
+    {
+        switch (_dragStage)
+        {
+            case DragStage.Off:
+                return;
+            case DragStage.Wait:
+                ForgetDrag();
+                return;
+        }
+
+        _dragCentre.X += offset;
+        _dragLast.X += offset;
+        if (_dragStage == DragStage.Move)
+        {
+            _dragAt = double.NegativeInfinity;
+        }
+    }
+
     internal void ForgetDrag()
     {
         _dragStage = DragStage.Off;

@@ -35,6 +35,7 @@ internal sealed class DivuvoKrakenLooks
         if (_drawing is null && _kraken.WorldHost.Shaders is { } shaders && _kraken.WorldHost.CanPresent && _kraken.WorldHost.SceneCamera is not null)
         {
             _drawing = new DivuvoKrakenView(shaders);
+            _warmUps = 0;
         }
 
         if (_sounds is null && _kraken.WorldHost.CanPresent)
@@ -160,13 +161,46 @@ internal sealed class DivuvoKrakenLooks
         };
     }
 
+    /// <summary>Draws made while the kraken was hidden, so its first rise finds its batches built (at most three).</summary>
+    internal int WarmUps => _warmUps;
+
+    /// <summary>How dark the last frame was for the lamp over the ship (0 by day, 1 at night).</summary>
+    internal float NightLamp => _nightLamp;
+
+    public const float NightLampShare = 0.7f;
+
+    private int _warmUps;
+    private float _nightLamp;
+
+    /// <summary>At night a lamp over the ship lights the kraken fighting under it, unless the fish's own lamp is lit:
+    /// centred between the hull and the sea, reaching 0.7 of the ship's length, as strong as the night is dark.</summary>
+    internal static Vector4 LampOverShip(Vector4 lamp, float daylight, bool shipKnown, Vector2 centre, float length, float sea, out float night)
+    {
+        float t = Math.Clamp((daylight - 0.18f) / (0.55f - 0.18f), 0f, 1f);
+        night = 1f - (t * t * (3f - (2f * t)));
+        if (night > 0.05f && lamp.W <= 0f && shipKnown && length > 1f)
+        {
+            lamp = new Vector4(centre.X, 0.5f * (centre.Y + sea), NightLampShare * length, 0.55f * night);
+        }
+
+        return lamp;
+    }
+
     internal void Draw(IDivuvoSnapshotView? snapshot)
     {
-        StepBattleWater();
         if (_drawing is not { } view)
         {
+            StepBattleWater();
             return;
         }
+
+        if (_kraken.Neighbours.FishLight is { } fish)
+        {
+            view.ApplyLamp(LampOverShip(fish.Light.Lamp, fish.Daylight, _kraken.Scene.ShipKnown, _kraken.Scene.ShipCentre, _kraken.Scene.ShipLength,
+                _kraken.Scene.Sea, out _nightLamp));
+        }
+
+        StepBattleWater();
 
         bool shown = _kraken.Mode == KrakenMode.Rise
             || (_kraken.Mode is KrakenMode.Grip or KrakenMode.Retreat or KrakenMode.Half or KrakenMode.Take && _kraken.Scene.ShipKnown);
@@ -213,6 +247,14 @@ internal sealed class DivuvoKrakenLooks
             look.Eye = new Vector2(_kraken.Temper.StirX + 25f * _kraken.Scene.AbyssSide + 0.15f * _kraken.Scene.AbyssSide * _kraken.Scene.BodyLength, _kraken.Scene.SeaAt(_kraken.Temper.StirX) - 110f + 0.05f * _kraken.Scene.BodyLength);
         }
 
+        if (!look.Shown && _warmUps <= 2 && _kraken.WorldHost.SceneCamera is not null)
+        {
+            _warmUps++;
+            Vector4 rect = _kraken.Scene.View;
+            view.WarmUp(look, new Vector2(rect.X + (rect.Z / 2f), rect.Y + (rect.W / 2f)));
+            return;
+        }
+
         look.BodyHidden |= (undrawn & DivuvoKrakenPresentation.NoBody) != 0;
         bool effects = (undrawn & DivuvoKrakenPresentation.NoEffects) == 0;
         float daylight = _kraken.WorldHost.Presentation is { } presentation ? presentation.Daylight : 1f;
@@ -240,7 +282,8 @@ internal sealed class DivuvoKrakenLooks
 
     private void StepBattleWater()
     {
-        if (BattleNearSurface && _kraken.WorldHost.Presentation is { } presentation)
+        // The first warm-up draw also switches the battle water once, so its first real switch does not stall either.
+        if ((BattleNearSurface || _warmUps == 1) && _kraken.WorldHost.Presentation is { } presentation)
         {
             _water.Apply(_kraken.Options.BattleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
         }

@@ -19,6 +19,9 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
 
     internal bool FieldLive => _fieldLive;
 
+    /// <summary>The live field's two ends, in this session's world metres.</summary>
+    internal (Vector2 Start, Vector2 End) FieldEnds => (_fieldStart, _fieldEnd);
+
     internal int FieldPlacements => _fieldPlacements;
 
     internal double FieldSwitchAt { get => _fieldSwitchAt; set => _fieldSwitchAt = value; }
@@ -41,6 +44,14 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     private uint _fieldShip;
     private int _fieldPlacements, _fieldCrowded, _fieldStrays, _sweepFrames;
     private double _sweepFrom = double.NegativeInfinity;
+
+    /// <summary>The world recentred: the field's ends and the owed end move with it.</summary>
+    internal void RebaseField(float offset)
+    {
+        _fieldStart.X += offset;
+        _fieldEnd.X += offset;
+        _owedEnd.X += offset;
+    }
 
     /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
     public float PullTarget() => _kraken.Mode switch

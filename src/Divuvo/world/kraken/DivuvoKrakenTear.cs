@@ -64,6 +64,8 @@ internal sealed class DivuvoKrakenTear
     private bool _tugOn;
     private float _tugSeconds;
     private float _tearX, _tearY, _tearBottom, _tearTop;
+
+    internal void RebaseTear(float offset) => _tearX += offset;
     private int _tearRow, _tearPass;
     private bool _halfDraggedKnown, _halfSavedKnown;
     private Bounds2 _halfDragged, _halfSaved;

@@ -27,6 +27,7 @@ internal sealed class DivuvoKrakenView : IDisposable
     private readonly bool[] _armDrawn = new bool[DivuvoKraken.MaxArms];
     private Bounds _drawn;
     private bool _drawnKnown;
+    private Vector4 _lamp;
 
     public DivuvoKrakenView(ShaderRegistry shaders)
     {
@@ -146,6 +147,25 @@ internal sealed class DivuvoKrakenView : IDisposable
         _drawnKnown = false;
     }
 
+    /// <summary>The lamp that lights the kraken this frame: x, y, reach (m) and strength; zero for none.</summary>
+    public void ApplyLamp(Vector4 lamp) => _lamp = lamp;
+
+    /// <summary>A draw while the kraken is hidden: its body drawn once, unseen, at <paramref name="at"/>, so the batches
+    /// are built and drawn before the first rise needs them.</summary>
+    public void WarmUp(in Look look, Vector2 at)
+    {
+        _body.Begin();
+        _arms.Begin();
+        Look unseen = look;
+        unseen.Eye = at;
+        unseen.Visibility = 0f;
+        DrawBody(unseen);
+        _drawnKnown = false;
+        Array.Clear(_armDrawn);
+        _body.End(1f, Vector4.One, _lamp);
+        _arms.End(1f, Vector4.One, _lamp);
+    }
+
     /// <summary>Draws the kraken and its arms; the arms' anchors are the held hull points (or their grip x at the sea).</summary>
     public void Present(in Look look, ReadOnlySpan<DivuvoKrakenPresentation.Arm> arms, Func<float, float> seaAt, float dt, float daylight,
         in Pile pile, Vector4 view, float darkness)
@@ -178,8 +198,8 @@ internal sealed class DivuvoKrakenView : IDisposable
         }
 
         Vector4 night = new(0.22f, 0.26f, 0.38f, 1f);
-        _body.End(daylight, night);
-        _arms.End(daylight, night);
+        _body.End(daylight, night, _lamp);
+        _arms.End(daylight, night, _lamp);
     }
 
     private void StepBubbles(float dt, Func<float, float> seaAt)

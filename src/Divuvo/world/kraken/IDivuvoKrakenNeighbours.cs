@@ -16,6 +16,10 @@ internal interface IDivuvoKrakenNeighbours
     /// <summary>The loading screen covers the world.</summary>
     bool LoadingVisible { get; }
 
+    /// <summary>The light fish and beasts are drawn in this frame, and the daylight the fish's stimuli last saw; null
+    /// without the fish's stimuli.</summary>
+    (Fish.OwnFishRenderContext Light, float Daylight)? FishLight => null;
+
     /// <summary>Asteroid strikes so far (on the sea and on the ship) and where the last one struck; null without the
     /// asteroid tool's effects.</summary>
     (int Strikes, Vector2 Last)? Asteroids => null;

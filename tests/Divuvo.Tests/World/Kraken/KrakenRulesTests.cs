@@ -81,6 +81,24 @@ public sealed class KrakenRulesTests
         Assert.Equal(0, DivuvoKraken.PickHoldPoint([P(30f, -6f)], 0f, 100f, 0.3f, Sea, 0f));
     }
 
+    /// <summary>The lamp over the ship at night: none by day, full at night, half as strong at the middle of dusk; a
+    /// fish lamp already lit and an unknown or tiny ship leave the light as it was.</summary>
+    [Theory]
+    [InlineData("day", 1f, 0f, true, 80f, 0f, false)]
+    [InlineData("night", 0f, 0f, true, 80f, 1f, true)]
+    [InlineData("mid dusk", 0.365f, 0f, true, 80f, 0.5f, true)]
+    [InlineData("fish lamp lit", 0f, 0.9f, true, 80f, 1f, false)]
+    [InlineData("no ship", 0f, 0f, false, 80f, 1f, false)]
+    [InlineData("no length", 0f, 0f, true, 0.5f, 1f, false)]
+    public void At_night_a_lamp_over_the_ship_lights_the_fight(string when, float daylight, float fishLamp, bool shipKnown, float length, float night, bool overShip)
+    {
+        var fish = new Vector4(3f, 4f, 5f, fishLamp);
+        Vector4 lamp = DivuvoKrakenLooks.LampOverShip(fish, daylight, shipKnown, new Vector2(120f, -6f), length, 2f, out float dark);
+        Assert.True(MathF.Abs(night - dark) < 1e-3f, when + ": night " + dark);
+        Vector4 expected = overShip ? new Vector4(120f, -2f, 0.7f * length, 0.55f * night) : fish;
+        Assert.True(Vector4.Distance(expected, lamp) < 1e-3f, when + ": lamp " + lamp + ", not " + expected);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 100f, 0f, true)]
     [InlineData(100f, 0f, 0f, 0f, true)]

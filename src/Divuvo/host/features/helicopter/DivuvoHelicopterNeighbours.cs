@@ -24,7 +24,12 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public DivuvoToolSelection SelectedTool => features.ToolWorld.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
 
-    public bool HelicopterBarred => status.ManagedEmptyWorld || features.Tutorial.IsRunning;
+    public bool HelicopterBarred => status.ManagedEmptyWorld || features.Tutorial.IsRunning
+        || !DivuvoToolCatalog.IsPlayerCatalogVisible(DivuvoToolSelection.Helicopter);
+
+    public bool HelicopterControlsAllowed => hud() is { Shell: { } shell } view && !view.PresentationHidden
+        && view.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None && !view.BlocksWorldInput && !shell.Observation
+        && shell.CurrentState.Phase == Divuvo.Hud.Main.ReferenceSessionPhase.Ready;
 
     public bool ShipFocusBounds(out Bounds box) => world.TryGetShipBounds(out box);
 

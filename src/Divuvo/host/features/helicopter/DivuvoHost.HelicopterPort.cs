@@ -64,18 +64,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     string IDivuvoHelicopterHost.DescribeClawContext => DivuvoHelicopterClawContext.Describe(_lastRenderedFrameContext, _sceneCamera,
         _ports.Library?.SessionId ?? 0, _ports.Library?.SnapshotInfo.ShipRegistryRevision ?? 0, SelectedNativeShipId);
 
-    void IDivuvoHelicopterHost.Warn(World.Hints.DivuvoWorldHint hint)
-    {
-        // A hint that waits for the player to do something keeps its plaque.
-        WorldHintsQuiet(_worldHintVisitSeconds, out bool hardBusy);
-        if (hardBusy || (_worldHintShowing is { Done: not World.Hints.DivuvoWorldHintDeed.None } && _worldHintView is { OnScreen: true }))
-        {
-            return;
-        }
-
-        ShowWorldHint(hint, _worldHintVisitSeconds, rules: false);
-    }
-
     /// <summary>The last key shown in the top row beyond the worlds key: the helicopter's call key, which stands right of
     /// the plane's keys, or else the rightmost plane key; null when neither shows.</summary>
     private Divuvo.Engine.UI.RectTransform? TopRowRightmostKey() =>

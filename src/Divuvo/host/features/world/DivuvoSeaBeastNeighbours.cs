@@ -55,6 +55,8 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
 
     public bool FishLive => features.OwnFish.Fish.World is not null;
 
+    public (OwnFishRenderContext Light, float Daylight)? FishLight => (features.OwnFish.RenderContext(), features.OwnFish.Fish.Stimuli.Daylight);
+
     public void FrightenFish(OwnFishEventKind kind, Vector2 at, float radius, float strength) =>
         features.OwnFish.Fish.Stimuli.PushEvent(kind, at.X, at.Y, radius, strength, features.OwnFish.Fish.Clock);
 

@@ -24,6 +24,15 @@ public sealed class KrakenVisitWindowTests
         return harness;
     }
 
+    /// <summary>Runs the visit on until the kraken grips the ship.</summary>
+    private static DivuvoKraken Gripping(HostHarness harness)
+    {
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip);
+        Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        return kraken;
+    }
+
     /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
     /// kraken's clock, the world's ticks: a count of frames is a different span of the world whenever a loaded
     /// machine lets a frame carry fewer ticks.</summary>
@@ -91,6 +100,82 @@ public sealed class KrakenVisitWindowTests
         // The ship it took counts as sunk.
         RunUntil(harness, 2f, () => harness.Host.AtmosphereShipSunk);
         Assert.True(harness.Host.AtmosphereShipSunk);
+    }
+
+    /// <summary>A recentre of the world while the kraken grips: its eye, every arm's grip and breach and its pull
+    /// field's ends move with the world, so the arms keep hold of the same hull and the field stays its own.</summary>
+    [Fact]
+    public void ARecentreOfTheWorldMovesItsEyeArmsAndFieldWithIt()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 30f, () => kraken.Mode == KrakenMode.Grip && kraken.Pull.FieldLive);
+        Assert.True(kraken.Mode == KrakenMode.Grip && kraken.Pull.FieldLive, $"{kraken.Mode}, field {kraken.Pull.FieldLive}");
+        const float shift = -512f;
+        Vector2 eye = kraken.Eye;
+        (Vector2 start, Vector2 end) = kraken.Pull.FieldEnds;
+        (float Grip, float Breach)[] arms = kraken.Arms.Select(a => (a.GripX, a.BreachX)).ToArray();
+
+        harness.Host.Features.Frame.Rebase(shift);
+
+        Assert.Equal(eye.X + shift, kraken.Eye.X, 3);
+        Assert.Equal((start.X + shift, end.X + shift), (kraken.Pull.FieldEnds.Start.X, kraken.Pull.FieldEnds.End.X));
+        for (int i = 0; i < arms.Length; i++)
+        {
+            Assert.Equal((arms[i].Grip + shift, arms[i].Breach + shift), (kraken.Arms[i].GripX, kraken.Arms[i].BreachX));
+        }
+    }
+
+    /// <summary>A new ship while the kraken grips: the visit is reported as left and the next kraken session begins
+    /// with 20 s of quiet, so the new ship is not gripped at once.</summary>
+    [Fact]
+    public void ANewShipDuringTheGripReportsTheVisitLeftAndBeginsQuiet()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = Gripping(harness);
+        using LogCapture log = Log.Capture();
+        ulong first = harness.Host.Session!.SessionId;
+        harness.Host.RequestRestart("restart");
+        harness.RunUntilNextSessionShip(first);
+        harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_KRAKEN session n=", StringComparison.Ordinal)), "the kraken's next session");
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN world_event result=left", StringComparison.Ordinal));
+        string begun = log.Lines.First(l => l.Text.StartsWith("DIVUVO_KRAKEN session n=", StringComparison.Ordinal)).Text;
+        Assert.Contains("interrupted=1 quiet_s=20", begun);
+        Assert.True(kraken.KeepsDarazodozAway, "quiet after the interrupted visit");
+    }
+
+    /// <summary>Asleep, the kraken is drawn unseen three times and then no more, so its first rise finds its batches
+    /// built; the warm-up counts as nothing drawn.</summary>
+    [HostWindowFact]
+    public void AsleepItWarmsUpItsDrawingThreeTimesUnseen()
+    {
+        var harness = new HostHarness(headless: false, frameSliced: false);
+        using (harness)
+        {
+            harness.RunUntilRunningIn("bermuda");
+            DivuvoKraken kraken = harness.Host.Kraken;
+            RunUntil(harness, 10f, () => kraken.Looks.WarmUps >= 3 && kraken.Mode == KrakenMode.Asleep);
+            Assert.Equal((KrakenMode.Asleep, 3), (kraken.Mode, kraken.Looks.WarmUps));
+            double seen = kraken.Clock;
+            RunUntil(harness, 2f, () => kraken.Clock > seen + 1.0);
+            Assert.Equal(3, kraken.Looks.WarmUps);
+            Assert.Equal(0f, kraken.Looks.Drawing!.DrawnArea());
+        }
+    }
+
+    /// <summary>The player empties the world of its ship while the kraken grips: the kraken is not wanted there, its
+    /// visit ends as left and it stays away, rather than fighting on over a ship that is gone.</summary>
+    [Fact]
+    public void EmptyingTheWorldEndsTheVisitAndKeepsTheKrakenAway()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = Gripping(harness);
+        using LogCapture log = Log.Capture();
+        harness.Host.EnterManagedEmptyWorld();
+        harness.RunUntil(() => kraken.Mode == KrakenMode.Off, "the kraken gone from the empty world");
+        harness.App.RunFrames(30);
+        Assert.Equal(KrakenMode.Off, kraken.Mode);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN world_event result=left", StringComparison.Ordinal));
     }
 
     [Fact]
