@@ -59,6 +59,7 @@ internal sealed partial class ShipyardChrome
     internal static readonly UiColor Dim = Fg.WithAlpha(0.66f);
     internal static readonly UiColor On = new(242 / 255f, 247 / 255f, 250 / 255f, 1f);
     internal static readonly UiColor OnFg = new(15 / 255f, 34 / 255f, 51 / 255f, 1f);
+    internal static readonly UiColor FgDim = Fg.WithAlpha(0.66f);
     internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
@@ -228,6 +229,8 @@ internal sealed partial class ShipyardChrome
         _row = Node("Row", safe);
         _row.GameObject.AddComponent<RectMask>();
         RowContent = Node("Content", _row);
+        _partName = _v.Elements.Label(RowContent, bold: true, 34.5f, Fg, TextAlignment.Center);
+        _partName.GameObject.SetActive(false);
         RowScroll = _row.GameObject.AddComponent<ScrollRect>();
         RowScroll.Viewport = _row;
         RowScroll.Content = RowContent;
@@ -319,6 +322,30 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
     internal const string TabRail = "tab:";
+
+    /// <summary>The name over the Paint step's swatches: the chosen part's, or the ask for one.</summary>
+    private TextLabel? _partName;
+
+    internal TextLabel? PartNameLabel => _partName;
+
+    /// <summary>The name of a grid part: the hull of a design, a placed part (its key is "art:" + id + "#" + index)
+    /// by its catalogue name, a kit part by its kind.</summary>
+    internal static string PartName(string? key)
+    {
+        if (key is not null && key.StartsWith("art:hull:", StringComparison.Ordinal))
+        {
+            return T("shipyard_part_hull");
+        }
+
+        if (key is not null && key.StartsWith("art:", StringComparison.Ordinal))
+        {
+            int hash = key.LastIndexOf('#');
+            string id = hash >= 5 ? key[4..hash] : key[4..];
+            return ShipyardArt.NameKey(id) is { } nameKey ? T(nameKey) : "";
+        }
+
+        return T("shipyard_part_" + key);
+    }
 
     /// <summary>The caption of each part tab's rail.</summary>
     internal static readonly Dictionary<string, string> TabWords = new(StringComparer.Ordinal)
@@ -633,6 +660,14 @@ internal sealed partial class ShipyardChrome
         }
 
         ShipyardPart? part = partChosen ? _w.G.Parts[_w.SelPart] : null;
+        if (_partName is not null)
+        {
+            // The Paint step names the part its swatches and materials go to, or asks for one.
+            _partName.Text = part is null ? T("shipyard_pick_part") : PartName(part.Key);
+            _partName.Font = part is null ? _v.Elements.Regular : _v.Elements.Bold;
+            _partName.Color = part is null ? FgDim : Fg;
+        }
+
         for (int i = 0; i < _colTiles.Count; i++)
         {
             bool on = part is not null && (i == 0 ? !part.Painted : part.Painted && part.Paint == ShipyardWork.Paints[i - 1]);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Localisation;
+using Divuvo.Tests.Hud;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
@@ -184,9 +187,17 @@ public sealed class ShipyardBoardMarksWindowTests
         int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
         Assert.True(record > 0, "each placed part is filed under a grid record of its own");
         Assert.True(view.Board.GlowsDrawn.Chosen == 0, "nothing glows before a part is chosen");
+        // The row opens with the name of the part the swatches go to; before one is chosen it asks for one.
+        TextLabel name = view.Chrome.PartNameLabel!;
+        Assert.True(name.GameObject.ActiveInHierarchy, "the Paint step shows the part's name in the row");
+        Assert.Equal(ReferenceUiText.T("shipyard_pick_part"), name.Text);
+        Assert.True(HudPointer.Centre(name.RectTransform).X < HudPointer.Centre(view.Chrome.ColourTiles[0].Press).X, "the name stands before the swatches");
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         mouse.ClickCell(c, r);
         harness.RunUntil(() => w.SelPart == record, () => $"the clicked part chosen: record {w.SelPart}, wanted {record}");
+        string partName = ReferenceUiText.T(ShipyardArt.NameKey(w.G.Design!.Parts[item.Part].Id)!);
+        Assert.False(string.IsNullOrEmpty(partName));
+        Assert.Equal(partName, name.Text);
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => $"the chosen part glows: {view.Board.GlowsDrawn}, record {w.SelPart} chosen, item {view.Board.ChosenPainted()}");
         Assert.Equal(item.Part, view.Board.ChosenPainted());
 
