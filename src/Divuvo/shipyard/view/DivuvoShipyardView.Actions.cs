@@ -1,3 +1,4 @@
+using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -218,20 +219,34 @@ public sealed partial class DivuvoShipyardView
 
     internal void PickMaterial(ShipyardMat mat)
     {
+        string name = T("shipyard_mat_" + ((int)mat).ToString(CultureInfo.InvariantCulture));
+        ShipyardTile? tile = Chrome.MaterialTiles.FirstOrDefault(t => t.Key == mat.ToString());
         if (_w.Stage == ShipyardStage.Parts)
         {
-            if (_w.SetPartMaterial(mat))
+            if (_w.SelPart <= 0)
             {
-                Edited();
+                Chrome.Toast(T("shipyard_toast_touch_part"), 2.6f);
             }
-            else if (_w.SelPart <= 0)
+            else
             {
-                Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
+                if (tile is not null)
+                {
+                    Chrome.ShowLabel(name, tile);
+                }
+
+                if (_w.SetPartMaterial(mat))
+                {
+                    Edited();
+                }
             }
         }
         else
         {
             _w.Mat = mat;
+            if (tile is not null)
+            {
+                Chrome.ShowLabel(name, tile);
+            }
         }
 
         Chrome.SyncBars();
@@ -241,7 +256,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.SelPart <= 0)
         {
-            Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
+            Chrome.Toast(T("shipyard_toast_touch_part"), 2.6f);
             return;
         }
 
