@@ -159,7 +159,7 @@ public sealed partial class DivuvoShipyardView
                 break;
             case "xray":
                 _w.XRay = !_w.XRay;
-                Chrome.Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 1.6f);
+                Chrome.Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 2.6f);
                 break;
         }
 
@@ -192,6 +192,16 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         Chrome.SyncVerdict();
         Board.FitYard(false);
+        NameTile(Chrome.HullTiles, hull.Key);
+    }
+
+    /// <summary>The tile just pressed names itself in the label bubble over it.</summary>
+    private void NameTile(IReadOnlyList<ShipyardTile> tiles, string key)
+    {
+        if (tiles.FirstOrDefault(t => t.Key == key) is { Name.Text: { Length: > 0 } text } tile)
+        {
+            Chrome.ShowLabel(text, tile);
+        }
     }
 
     /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
@@ -215,6 +225,7 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         Chrome.SyncVerdict();
         Board.FitYard(false);
+        NameTile(Chrome.ReadyTiles, style);
     }
 
     internal void PickMaterial(ShipyardMat mat)

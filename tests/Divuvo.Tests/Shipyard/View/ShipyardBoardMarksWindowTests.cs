@@ -22,6 +22,7 @@ public sealed class ShipyardBoardMarksWindowTests
         mouse.Click(view.Chrome.Rails["ready"]);
         mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
+        Assert.Equal(view.Chrome.ReadyTiles.First(t => t.Key == "tug").Name!.Text, view.Chrome.LabelText);
         return (view, mouse);
     }
 
