@@ -339,9 +339,16 @@ public sealed partial class DivuvoShipyardView
 
     internal void FlipChosen()
     {
+        if (Tools.SelItem < 0)
+        {
+            return;
+        }
+
+        Cue(DivuvoUiCue.Tap);
         if (_w.FlipPart(Tools.SelItem))
         {
             Edited();
+            Board.FitIfOutside();
         }
     }
 
@@ -365,11 +372,22 @@ public sealed partial class DivuvoShipyardView
 
     internal void RemoveChosen()
     {
-        if (_w.RemovePart(Tools.SelItem))
+        if (Tools.SelItem < 0)
         {
-            Tools.SelItem = -1;
-            Edited();
+            return;
         }
+
+        if (!_w.RemovePart(Tools.SelItem))
+        {
+            Cue(DivuvoUiCue.Back);
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Back);
+        Tools.SelItem = -1;
+        Chrome.Toast(T("shipyard_toast_part_removed"), 2.6f);
+        Edited();
+        Board.FitIfOutside();
     }
 
     internal void Close()

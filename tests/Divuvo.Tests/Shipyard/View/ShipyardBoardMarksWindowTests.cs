@@ -141,6 +141,25 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => "the part glows in the Paint step: " + view.Board.GlowsDrawn);
     }
 
+    [HostWindowFact]
+    public void ThePartBarsRemoveButtonTakesThePartOffAndSaysUndoBringsItBack()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        int parts = w.G.Design!.Parts.Count, undo = w.UndoCount;
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
+
+        mouse.Click(view.Chrome.PartBarButtons[2].Press);
+        Assert.Equal((parts - 1, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
+        Assert.Equal(ReferenceUiText.T("shipyard_toast_part_removed"), view.Chrome.ToastText);
+        Assert.False(view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the bar goes with its part");
+    }
+
     /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
     /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
     [HostWindowFact]
