@@ -352,7 +352,7 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The name of a grid part: the hull of a design, a placed part (its key is "art:" + id + "#" + index)
     /// by its catalogue name, a kit part by its kind.</summary>
-    internal static string PartName(string? key)
+    internal static string GridPartName(string? key)
     {
         if (key is not null && key.StartsWith("art:hull:", StringComparison.Ordinal))
         {
@@ -685,7 +685,7 @@ internal sealed partial class ShipyardChrome
         if (_partName is not null)
         {
             // The Paint step names the part its swatches and materials go to, or asks for one.
-            _partName.Text = part is null ? T("shipyard_pick_part") : PartName(part.Key);
+            _partName.Text = part is null ? T("shipyard_pick_part") : GridPartName(part.Key);
             _partName.Font = part is null ? _v.Elements.Regular : _v.Elements.Bold;
             _partName.Color = part is null ? FgDim : Fg;
         }

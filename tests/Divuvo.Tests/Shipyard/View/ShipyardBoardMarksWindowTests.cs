@@ -154,6 +154,12 @@ public sealed class ShipyardBoardMarksWindowTests
         mouse.ClickCell(c, r);
         harness.RunUntil(() => view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
 
+        // The tray's tiles are named after their parts, not after a grid part's text key.
+        ShipyardTile[] named = view.Chrome.PartTiles.Where(t => t.Rt.GameObject.ActiveInHierarchy).ToArray();
+        Assert.NotEmpty(named);
+        Assert.All(named, t => Assert.Equal(DivuvoShipyardView.PartName(t.Key), t.Name!.Text));
+        Assert.All(named, t => Assert.DoesNotContain("shipyard_", t.Name!.Text, StringComparison.Ordinal));
+
         mouse.Click(view.Chrome.PartBarButtons[2].Press);
         Assert.Equal((parts - 1, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
         Assert.Equal(ReferenceUiText.T("shipyard_toast_part_removed"), view.Chrome.ToastText);
