@@ -1,3 +1,4 @@
+using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -158,7 +159,7 @@ public sealed partial class DivuvoShipyardView
                 break;
             case "xray":
                 _w.XRay = !_w.XRay;
-                Chrome.Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 1.6f);
+                Chrome.Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 2.6f);
                 break;
         }
 
@@ -191,6 +192,16 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         Chrome.SyncVerdict();
         Board.FitYard(false);
+        NameTile(Chrome.HullTiles, hull.Key);
+    }
+
+    /// <summary>The tile just pressed names itself in the label bubble over it.</summary>
+    private void NameTile(IReadOnlyList<ShipyardTile> tiles, string key)
+    {
+        if (tiles.FirstOrDefault(t => t.Key == key) is { Name.Text: { Length: > 0 } text } tile)
+        {
+            Chrome.ShowLabel(text, tile);
+        }
     }
 
     /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
@@ -214,24 +225,39 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         Chrome.SyncVerdict();
         Board.FitYard(false);
+        NameTile(Chrome.ReadyTiles, style);
     }
 
     internal void PickMaterial(ShipyardMat mat)
     {
+        string name = T("shipyard_mat_" + ((int)mat).ToString(CultureInfo.InvariantCulture));
+        ShipyardTile? tile = Chrome.MaterialTiles.FirstOrDefault(t => t.Key == mat.ToString());
         if (_w.Stage == ShipyardStage.Parts)
         {
-            if (_w.SetPartMaterial(mat))
+            if (_w.SelPart <= 0)
             {
-                Edited();
+                Chrome.Toast(T("shipyard_toast_touch_part"), 2.6f);
             }
-            else if (_w.SelPart <= 0)
+            else
             {
-                Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
+                if (tile is not null)
+                {
+                    Chrome.ShowLabel(name, tile);
+                }
+
+                if (_w.SetPartMaterial(mat))
+                {
+                    Edited();
+                }
             }
         }
         else
         {
             _w.Mat = mat;
+            if (tile is not null)
+            {
+                Chrome.ShowLabel(name, tile);
+            }
         }
 
         Chrome.SyncBars();
@@ -241,7 +267,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.SelPart <= 0)
         {
-            Chrome.Toast(T("shipyard_toast_touch_part"), 2f);
+            Chrome.Toast(T("shipyard_toast_touch_part"), 2.6f);
             return;
         }
 
@@ -313,9 +339,16 @@ public sealed partial class DivuvoShipyardView
 
     internal void FlipChosen()
     {
+        if (Tools.SelItem < 0)
+        {
+            return;
+        }
+
+        Cue(DivuvoUiCue.Tap);
         if (_w.FlipPart(Tools.SelItem))
         {
             Edited();
+            Board.FitIfOutside();
         }
     }
 
@@ -339,11 +372,22 @@ public sealed partial class DivuvoShipyardView
 
     internal void RemoveChosen()
     {
-        if (_w.RemovePart(Tools.SelItem))
+        if (Tools.SelItem < 0)
         {
-            Tools.SelItem = -1;
-            Edited();
+            return;
         }
+
+        if (!_w.RemovePart(Tools.SelItem))
+        {
+            Cue(DivuvoUiCue.Back);
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Back);
+        Tools.SelItem = -1;
+        Chrome.Toast(T("shipyard_toast_part_removed"), 2.6f);
+        Edited();
+        Board.FitIfOutside();
     }
 
     internal void Close()

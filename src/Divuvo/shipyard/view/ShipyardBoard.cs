@@ -37,16 +37,14 @@ internal sealed partial class ShipyardBoard
     private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
-    private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
+    private static readonly Rgba32 SlipDeep = new(43, 74, 95, 110), SlipShallow = new(43, 74, 95, 70), SlipEdge = new(79, 111, 132, 255);
+    private static readonly Rgba32 KeelBlock = new(138, 106, 72, 255), KeelStripe = new(40, 24, 10, 115);
     internal static readonly Rgba32 WaterFill = new(90, 196, 255, 41);
     private static readonly Rgba32 FloatWater = WaterFill, FlipWater = new(255, 176, 32, 26);
     internal static readonly Rgba32 WaterLine = new(127, 220, 255, 255);
     private static readonly Rgba32 FlipWaterLine = new(255, 176, 32, 255);
     private static readonly Rgba32 GravityInk = new(16, 32, 46, 255);
     private static readonly Rgba32 RectMark = new(255, 255, 255, 255), RectFill = new(255, 255, 255, 41);
-    private static readonly Rgba32 Leak = new(236, 84, 72, 170);
-    private static readonly Rgba32 XRayFill = new(120, 170, 205, 200);
-    private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
 
     internal List<UiTexture> OwnedTextures { get; } = [];
 
@@ -244,40 +242,13 @@ internal sealed partial class ShipyardBoard
 
         under.Frame(x0, yBottom, x1 - x0, yTop - yBottom, 3, GridBorder);
 
-        // The slipway under the keel: blocks the ship stands on.
-        int keel = ShipyardDesigns.KeelRow(g) + 1;
-        float ky = Cam.SY(keel + 1);
-        (int bc0, int bc1, _, _) = ShipyardBoardCamera.ShipBox(g);
-        for (int c = bc0 + 2; c < bc1 - 1; c += 6)
-        {
-            under.Rect(Cam.SX(c), ky, 2 * s, s, Slipway);
-        }
-
+        DrawSlipway(under);
         _under.Commit();
 
         ShipyardShapes over = _over!.Shapes;
         over.Clear();
-        if (_w.XRay)
-        {
-            // The section: the cells inside the skin show through, filled ones darker than open rooms.
-            for (int i = 0; i < g.Count; i++)
-            {
-                if (g.Mat[i] != 0 && g.Kind[i] != (byte)ShipyardKind.Skin)
-                {
-                    over.Rect(Cam.SX(i % g.Width), Cam.SY(i / g.Width + 1), s, s, g.Kind[i] == (byte)ShipyardKind.Fill ? XRayFill : XRayRoom);
-                }
-            }
-        }
-
+        DrawCells(over, now);
         DrawEstimateMarks(over);
-        if (_w.Est.Cells > 0 && !_w.HintStale)
-        {
-            foreach (int i in _w.Est.Leaks)
-            {
-                over.Rect(Cam.SX(i % g.Width), Cam.SY(i / g.Width + 1), s, s, Leak);
-            }
-        }
-
         if (_v.Tools.Gesture is { Kind: ShipyardGestureKind.Rect } rect)
         {
             // The rectangle the tool would fill: lightly filled, framed in white dashes.
@@ -304,6 +275,111 @@ internal sealed partial class ShipyardBoard
         DrawHandles(over);
         _over.Commit();
         _v.Blocks.PlaceGhostBar();
+    }
+
+    private Rgba32[] _cellPx = [];
+    private int _flashSeen;
+    private double _flashAt = -10;
+
+    /// <summary>The cell hints over the ship, one rectangle per run of equal colour along a row.</summary>
+    private void DrawCells(ShipyardShapes over, double now)
+    {
+        ShipyardGrid g = _w.G;
+        if (_cellPx.Length != g.Count)
+        {
+            _cellPx = new Rgba32[g.Count];
+        }
+
+        if (_w.FlashRevision != _flashSeen)
+        {
+            _flashSeen = _w.FlashRevision;
+            _flashAt = now;
+        }
+
+        ShipyardCellHints.Fill(_cellPx, _w, now, now - _flashAt);
+        float s = Cam.S;
+        for (int r = 0; r < g.Height; r++)
+        {
+            int row = r * g.Width;
+            for (int c = 0; c < g.Width;)
+            {
+                Rgba32 colour = _cellPx[row + c];
+                int end = c + 1;
+                while (end < g.Width && _cellPx[row + end] == colour)
+                {
+                    end++;
+                }
+
+                if (colour.A != 0)
+                {
+                    over.Rect(Cam.SX(c), Cam.SY(r + 1), s * (end - c), s, colour);
+                }
+
+                c = end;
+            }
+        }
+    }
+
+    private int[] _slipBottom = [];
+
+    /// <summary>The cradle the ship stands on: a ground of three bands under its lowest row (at row 20 at least), and
+    /// keel blocks every six columns up to the bottom of each column that comes within five rows of the ground.</summary>
+    private void DrawSlipway(ShipyardShapes under)
+    {
+        ShipyardGrid g = _w.G;
+        if (_slipBottom.Length != g.Width)
+        {
+            _slipBottom = new int[g.Width];
+        }
+
+        Array.Fill(_slipBottom, -1);
+        int cmin = int.MaxValue, cmax = -1, rmax = -1;
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (g.Mat[i] == 0)
+            {
+                continue;
+            }
+
+            int c = i % g.Width, r = i / g.Width;
+            _slipBottom[c] = Math.Max(_slipBottom[c], r);
+            cmin = Math.Min(cmin, c);
+            cmax = Math.Max(cmax, c);
+            rmax = Math.Max(rmax, r);
+        }
+
+        if (cmax < 0)
+        {
+            return;
+        }
+
+        float ground = MathF.Max(rmax + 1.7f, 20), y = Cam.SY(ground), x = Cam.SX(cmin - 4), w = Cam.SX(cmax + 5) - x, s = Cam.S;
+        under.Rect(x, y - 3 * s, w, 3 * s, SlipDeep);
+        under.Rect(x, y - 1.5f * s, w, 1.5f * s, SlipShallow);
+        float t = MathF.Max(0.12f * s, 4.5f);
+        under.Rect(x, y - t, w, t, SlipEdge);
+        for (int c = cmin + 2; c < cmax; c += 6)
+        {
+            int b = _slipBottom[c];
+            if (b < 0 || b < ground - 5)
+            {
+                continue;
+            }
+
+            float e = Cam.SY(b + 1);
+            if (e - y >= 1)
+            {
+                under.Rect(Cam.SX(c - 0.2f), y, 1.4f * s, e - y, KeelBlock);
+            }
+
+            if (s >= 18)
+            {
+                for (float stripe = e - 0.5f * s; stripe > y + 1; stripe -= 0.5f * s)
+                {
+                    under.Rect(Cam.SX(c - 0.2f), stripe - 1.5f, 1.4f * s, 3, KeelStripe);
+                }
+            }
+        }
     }
 
     /// <summary>The sea beyond the board's edges (left, right, below and above it) over the canvas and a little

@@ -26,6 +26,10 @@ internal sealed partial class ShipyardBoardTools
     public const float DragSlop = 12;
     public const float WheelZoom = 1.12f;
 
+    /// <summary>A gesture cut off sooner than this, or a stroke that travelled less, was begun by accident.</summary>
+    public const double KeepAfterSeconds = 0.32;
+    public const float KeepAfterTravel = 42;
+
     internal ShipyardGesture? Gesture { get; private set; }
     private Vector2 _panFrom;
     private bool _panning;
@@ -426,9 +430,12 @@ internal sealed partial class ShipyardBoardTools
             return;
         }
 
-        if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && Now - g.T0 >= 0.32)
+        double held = Now - g.T0;
+        if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && held >= KeepAfterSeconds
+            || g.Kind == ShipyardGestureKind.Paint && g.Any && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel)
         {
-            // A stretch held on for a while is kept, as one undo step.
+            // A stretch held on for a while, or a stroke drawn out, is kept, as one undo step; only what was begun by
+            // accident is taken back.
             EndTool(g.Pos);
             return;
         }

@@ -281,6 +281,18 @@ internal sealed partial class ShipyardChrome
         _rowShown.Clear();
         RowTiles(CurrentStep, _rowShown);
         float x = 9;
+        if (_partName is not null)
+        {
+            bool named = CurrentStep == YardStep.Paint;
+            _partName.GameObject.SetActive(named);
+            if (named)
+            {
+                float tw = Measure(_partName, _partName.Text);
+                Place(_partName.RectTransform, x + 21, 9, tw + 6, 156);
+                x += tw + 66 + 12;
+            }
+        }
+
         foreach (ShipyardTile tile in _rowShown)
         {
             tile.Rt.GameObject.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
@@ -59,6 +60,7 @@ internal sealed partial class ShipyardChrome
     internal static readonly UiColor Dim = Fg.WithAlpha(0.66f);
     internal static readonly UiColor On = new(242 / 255f, 247 / 255f, 250 / 255f, 1f);
     internal static readonly UiColor OnFg = new(15 / 255f, 34 / 255f, 51 / 255f, 1f);
+    internal static readonly UiColor FgDim = Fg.WithAlpha(0.66f);
     internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
@@ -98,6 +100,16 @@ internal sealed partial class ShipyardChrome
     private TextLabel? _chipTitle, _toastText;
     private string _chipIconId = "";
     private double _toastUntil = -1;
+    private CanvasGroup? _toastGroup;
+
+    /// <summary>The bubble that names a tile over it a moment after it is pressed.</summary>
+    private RectTransform? _lbl;
+    private TextLabel? _lblText;
+    private CanvasGroup? _lblGroup;
+    private double _lblUntil = -1;
+
+    /// <summary>For tests: the label bubble's words while it shows, else empty.</summary>
+    internal string LabelText => _lbl is { GameObject.ActiveSelf: true } && _lblGroup is { Alpha: > 0 } ? _lblText?.Text ?? "" : "";
     private ShipyardTopBarFit _topFit;
 
     internal ShipyardChromeKey? HelpKey => _help;
@@ -228,6 +240,8 @@ internal sealed partial class ShipyardChrome
         _row = Node("Row", safe);
         _row.GameObject.AddComponent<RectMask>();
         RowContent = Node("Content", _row);
+        _partName = _v.Elements.Label(RowContent, bold: true, 34.5f, Fg, TextAlignment.Center);
+        _partName.GameObject.SetActive(false);
         RowScroll = _row.GameObject.AddComponent<ScrollRect>();
         RowScroll.Viewport = _row;
         RowScroll.Content = RowContent;
@@ -309,6 +323,17 @@ internal sealed partial class ShipyardChrome
         _toastText = Label(_toast, Fg, 38);
         _toastText.EnableAutoSizing = true;
         _toast.GameObject.SetActive(false);
+        _toastGroup = _toast.GameObject.AddComponent<CanvasGroup>();
+        _toastGroup.BlocksRaycasts = false;
+        _toastGroup.Interactable = false;
+
+        _lbl = Node("Label", safe);
+        Stretch(_v.Elements.PlateImage(_lbl, "Plate", new UiColor(0.05f, 0.08f, 0.12f, 0.92f), 30, raycast: false).RectTransform);
+        _lblText = Label(_lbl, Fg, 34);
+        _lblGroup = _lbl.GameObject.AddComponent<CanvasGroup>();
+        _lblGroup.BlocksRaycasts = false;
+        _lblGroup.Interactable = false;
+        _lbl.GameObject.SetActive(false);
         yield return "chrome";
 
         _v.Blocks.BuildGhostBar(safe);
@@ -319,6 +344,30 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
     internal const string TabRail = "tab:";
+
+    /// <summary>The name over the Paint step's swatches: the chosen part's, or the ask for one.</summary>
+    private TextLabel? _partName;
+
+    internal TextLabel? PartNameLabel => _partName;
+
+    /// <summary>The name of a grid part: the hull of a design, a placed part (its key is "art:" + id + "#" + index)
+    /// by its catalogue name, a kit part by its kind.</summary>
+    internal static string GridPartName(string? key)
+    {
+        if (key is not null && key.StartsWith("art:hull:", StringComparison.Ordinal))
+        {
+            return T("shipyard_part_hull");
+        }
+
+        if (key is not null && key.StartsWith("art:", StringComparison.Ordinal))
+        {
+            int hash = key.LastIndexOf('#');
+            string id = hash >= 5 ? key[4..hash] : key[4..];
+            return ShipyardArt.NameKey(id) is { } nameKey ? T(nameKey) : "";
+        }
+
+        return T("shipyard_part_" + key);
+    }
 
     /// <summary>The caption of each part tab's rail.</summary>
     internal static readonly Dictionary<string, string> TabWords = new(StringComparer.Ordinal)
@@ -633,6 +682,14 @@ internal sealed partial class ShipyardChrome
         }
 
         ShipyardPart? part = partChosen ? _w.G.Parts[_w.SelPart] : null;
+        if (_partName is not null)
+        {
+            // The Paint step names the part its swatches and materials go to, or asks for one.
+            _partName.Text = part is null ? T("shipyard_pick_part") : GridPartName(part.Key);
+            _partName.Font = part is null ? _v.Elements.Regular : _v.Elements.Bold;
+            _partName.Color = part is null ? FgDim : Fg;
+        }
+
         for (int i = 0; i < _colTiles.Count; i++)
         {
             bool on = part is not null && (i == 0 ? !part.Painted : part.Painted && part.Paint == ShipyardWork.Paints[i - 1]);
@@ -835,18 +892,70 @@ internal sealed partial class ShipyardChrome
 
         _toastText.Text = text;
         _toastUntil = Now + seconds;
+        if (_toastGroup is not null)
+        {
+            _toastGroup.Alpha = 1;
+        }
+
         float w = Math.Min(1100, Measure(_toastText, text) + 80);
         Place(_toast, _v.Board.BoardView.CentreX - w / 2, _v.Board.BoardView.Y + 24, w, 76);
         Place(_toastText.RectTransform, 20, 8, w - 40, 60);
         _toast.GameObject.SetActive(true);
     }
 
+    /// <summary>Seconds the label bubble stays up before it fades, and the fades of the bubble and the toast.</summary>
+    public const double LabelSeconds = 1.3;
+    public const float LabelFade = 0.35f, ToastFade = 0.4f;
+
+    /// <summary>Names a tile in a bubble over it for a moment; nothing for an empty text.</summary>
+    internal void ShowLabel(string text, ShipyardTile over)
+    {
+        if (string.IsNullOrEmpty(text) || _lbl is null || _lblText is null || _lblGroup is null || _v.SafeArea is not { } safe || _row is null || RowContent is null)
+        {
+            return;
+        }
+
+        _lblText.Text = text;
+        float w = Measure(_lblText, text) + 60, safeW = safe.Rect.Width, safeH = safe.Rect.Height;
+        // The tile's top corners in the safe area: the row's place, the content's scroll and the tile's place in it.
+        float tileX = _row.AnchoredPosition.X + RowContent.AnchoredPosition.X + over.Rt.AnchoredPosition.X;
+        float top = _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y + over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y;
+        float x = Math.Max(24, Math.Min(tileX + over.Rt.SizeDelta.X / 2 - w / 2, safeW - w - 24));
+        float y = Math.Min(top + 18, safeH - 84);
+        Place(_lbl, x, y, w, 72);
+        Place(_lblText.RectTransform, 30, 6, w - 60, 60);
+        _lbl.GameObject.SetActive(true);
+        _lbl.SetAsLastSibling();
+        _lblGroup.Alpha = 1;
+        _lblUntil = Now + LabelSeconds;
+    }
+
     internal void StepFades(double now)
     {
+        float dt = EngineApp.Current?.Time.UnscaledDeltaTime ?? 0;
+        if (_lblUntil >= 0 && now >= _lblUntil && _lblGroup is not null)
+        {
+            _lblGroup.Alpha = Math.Max(0, _lblGroup.Alpha - dt / LabelFade);
+            if (_lblGroup.Alpha <= 0)
+            {
+                _lblUntil = -1;
+                _lbl!.GameObject.SetActive(false);
+            }
+        }
+
         if (_toastUntil >= 0 && now >= _toastUntil)
         {
-            _toastUntil = -1;
-            _toast!.GameObject.SetActive(false);
+            float alpha = _toastGroup is null ? 0 : Math.Max(0, _toastGroup.Alpha - dt / ToastFade);
+            if (_toastGroup is not null)
+            {
+                _toastGroup.Alpha = alpha;
+            }
+
+            if (alpha <= 0)
+            {
+                _toastUntil = -1;
+                _toast!.GameObject.SetActive(false);
+            }
         }
     }
 

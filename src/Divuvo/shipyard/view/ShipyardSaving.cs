@@ -39,9 +39,11 @@ internal sealed partial class ShipyardSaving
     internal void Launch()
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
+        _v.HandHint.StopHandHint();
         _v.Tools.AbortTool();
         _v.Tools.DropGesture();
         _w.Ghost = null;
+        _v.ColourBox.HideColourBox();
         if (_w.HintStale)
         {
             _w.Estimate();
@@ -94,6 +96,7 @@ internal sealed partial class ShipyardSaving
             return;
         }
 
+        _v.Rent.CloseModal();
         if (_v.Editing == 0)
         {
             _store.DeleteDraft();
@@ -111,6 +114,7 @@ internal sealed partial class ShipyardSaving
         _snapshotStale = false;
         _snapshotRevision = _w.Revision;
         _savedShip = (n, _w.Revision, Spot.Step, Spot.Section);
+        _v.Rent.RefreshLocks();
         _v.Launches++;
         SaveNow();
         _v.RequestLaunch(_w.G.Clone(), n);

@@ -35,6 +35,7 @@ public sealed class ShipyardBlocksWindowTests
         ShipyardWork w = view.Work;
         mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
+        Assert.Equal(view.Chrome.HullTiles.First(t => t.Key == "liner").Name!.Text, view.Chrome.LabelText);
         harness.EasesRest();
 
         // The chip by the mouse: ballast framed on the bow end of the deck lists the ship and the ballast key levels

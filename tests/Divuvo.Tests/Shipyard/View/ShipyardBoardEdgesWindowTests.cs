@@ -136,4 +136,44 @@ public sealed class ShipyardBoardEdgesWindowTests
 
         Assert.True(view.HandHint.HandShown, "the hand shows on the first Parts step");
     }
+    [HostWindowFact]
+    public void AStrokeDrawnOutOutlivesTheYardClosingMidwayAndOneJustBegunDoesNot()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
+        view.LoadSample(2);
+        harness.EasesRest();
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.MasterKey!);
+        mouse.Click(view.Chrome.Rails["brush"]);
+        harness.EasesRest();
+        Assert.True(w.G.Bounds(out int c0, out _, out _, out _));
+        int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
+        int undo = w.UndoCount;
+
+        // Drawn out across ten cells and held on: the yard closing under it keeps the stroke, as one undo step.
+        mouse.Press(view.Board.CellOnScreen(c0 + 4, sky));
+        for (int c = c0 + 5; c <= c0 + 14; c++)
+        {
+            mouse.MoveTo(view.Board.CellOnScreen(c, sky));
+            harness.App.RunFrame();
+        }
+
+        ShipyardGesture stroke = view.Tools.Gesture ?? throw new Xunit.Sdk.XunitException("the press began no stroke");
+        harness.RunUntil(() => DivuvoShipyardView.Now - stroke.T0 >= ShipyardBoardTools.KeepAfterSeconds, "the stroke held on");
+        view.Hide();
+        mouse.Release();
+        Assert.True(w.G.Filled(c0 + 9, sky), "the stroke drawn out was taken back when the yard closed");
+        Assert.Equal(undo + 1, w.UndoCount);
+
+        // Just begun: the same closing takes it back and leaves no undo step.
+        view.Show();
+        harness.EasesRest();
+        mouse.Press(view.Board.CellOnScreen(c0 + 4, sky + 1));
+        Assert.True(w.G.Filled(c0 + 4, sky + 1), "the press paints its cell");
+        view.Hide();
+        mouse.Release();
+        Assert.False(w.G.Filled(c0 + 4, sky + 1), "a stroke just begun stayed when the yard closed");
+        Assert.Equal(undo + 1, w.UndoCount);
+    }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Localisation;
+using Divuvo.Tests.Hud;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
@@ -19,6 +22,7 @@ public sealed class ShipyardBoardMarksWindowTests
         mouse.Click(view.Chrome.Rails["ready"]);
         mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
+        Assert.Equal(view.Chrome.ReadyTiles.First(t => t.Key == "tug").Name!.Text, view.Chrome.LabelText);
         return (view, mouse);
     }
 
@@ -137,6 +141,31 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => "the part glows in the Paint step: " + view.Board.GlowsDrawn);
     }
 
+    [HostWindowFact]
+    public void ThePartBarsRemoveButtonTakesThePartOffAndSaysUndoBringsItBack()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        int parts = w.G.Design!.Parts.Count, undo = w.UndoCount;
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
+
+        // The tray's tiles are named after their parts, not after a grid part's text key.
+        ShipyardTile[] named = view.Chrome.PartTiles.Where(t => t.Rt.GameObject.ActiveInHierarchy).ToArray();
+        Assert.NotEmpty(named);
+        Assert.All(named, t => Assert.Equal(DivuvoShipyardView.PartName(t.Key), t.Name!.Text));
+        Assert.All(named, t => Assert.DoesNotContain("shipyard_", t.Name!.Text, StringComparison.Ordinal));
+
+        mouse.Click(view.Chrome.PartBarButtons[2].Press);
+        Assert.Equal((parts - 1, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
+        Assert.Equal(ReferenceUiText.T("shipyard_toast_part_removed"), view.Chrome.ToastText);
+        Assert.False(view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the bar goes with its part");
+    }
+
     /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
     /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
     [HostWindowFact]
@@ -184,9 +213,17 @@ public sealed class ShipyardBoardMarksWindowTests
         int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
         Assert.True(record > 0, "each placed part is filed under a grid record of its own");
         Assert.True(view.Board.GlowsDrawn.Chosen == 0, "nothing glows before a part is chosen");
+        // The row opens with the name of the part the swatches go to; before one is chosen it asks for one.
+        TextLabel name = view.Chrome.PartNameLabel!;
+        Assert.True(name.GameObject.ActiveInHierarchy, "the Paint step shows the part's name in the row");
+        Assert.Equal(ReferenceUiText.T("shipyard_pick_part"), name.Text);
+        Assert.True(HudPointer.Centre(name.RectTransform).X < HudPointer.Centre(view.Chrome.ColourTiles[0].Press).X, "the name stands before the swatches");
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         mouse.ClickCell(c, r);
         harness.RunUntil(() => w.SelPart == record, () => $"the clicked part chosen: record {w.SelPart}, wanted {record}");
+        string partName = ReferenceUiText.T(ShipyardArt.NameKey(w.G.Design!.Parts[item.Part].Id)!);
+        Assert.False(string.IsNullOrEmpty(partName));
+        Assert.Equal(partName, name.Text);
         harness.RunUntil(() => view.Board.GlowsDrawn.Chosen > 0, () => $"the chosen part glows: {view.Board.GlowsDrawn}, record {w.SelPart} chosen, item {view.Board.ChosenPainted()}");
         Assert.Equal(item.Part, view.Board.ChosenPainted());
 

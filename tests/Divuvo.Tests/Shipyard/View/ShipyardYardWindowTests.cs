@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Localisation;
 using Divuvo.Native;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;
@@ -121,6 +122,9 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.Click(view.Chrome.Rails["mats"]);
                 mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
                 Assert.Equal(ShipyardMat.Wood, w.G.Design!.HullMat);
+                // The tile's name comes up over it in a bubble, and fades.
+                Assert.Equal(ReferenceUiText.T("shipyard_mat_2"), view.Chrome.LabelText);
+                harness.RunUntil(() => view.Chrome.LabelText.Length == 0, "the material's name bubble to fade");
                 Settle(harness);
                 ShipyardGrid painted = w.G.Clone();
 

@@ -1,3 +1,5 @@
+using Divuvo.Localisation;
+
 namespace Divuvo.Shipyard.Draw.Drawn;
 
 // The static tables every drawn hull and part is built from. Built once, read-only afterwards.
@@ -96,8 +98,9 @@ public static partial class ShipyardDrawn
         ["white"] = new(C("#f2f2ee"), C("#c8c8c2"), C("#ffffff"), C("#24262e"), C("#464a56"), true),
     };
 
-    /// <summary>Source of the word painted on banners, upper-cased in the current language. Null counts as empty.</summary>
-    public static Func<string?> BannerWordSource = () => "UNSINKABLE";
+    /// <summary>Source of the word painted on banners, upper-cased in the current language. Null counts as empty.
+    /// Asked each time a banner is drawn or looked up, so a new language gives new banner pictures.</summary>
+    public static Func<string?> BannerWordSource = () => ReferenceUiText.Upper(ReferenceUiText.T("shipyard_v2_banner_word"));
 
     public static string BannerWord() => BannerWordSource() ?? "";
 
