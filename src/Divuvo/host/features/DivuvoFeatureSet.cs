@@ -544,7 +544,13 @@ internal sealed class DivuvoFeatureSet
         // View and HUD presenters.
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
-        FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => world.SceneCamera is not null, ToolWorld.View, ToolWorld.SeaY);
+        DivuvoFinalFrameFeed.SeaYAt seaY = ToolWorld.SeaY;
+        Func<int, Divuvo.Native.NativeApi.ExplosionRenderSpec>? planeBlast = null;
+        FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => new DivuvoFinalFrameFeed.Inputs(
+            host.State == AppState.Running && world.SceneCamera is not null, ToolWorld.View(), seaY,
+            host.CurrentWorld is { IsSea: false, Sky.NoDuskGrade: true }, objectsGlow(),
+            host.GraphicsQualityState.ResolvedTier != Divuvo.Quality.DivuvoGraphicsTier.BatterySaver,
+            PlaneFlight.Game ? PlaneDamage.PlaneBlasts : 0, planeBlast ??= PlaneDamage.PlaneBlastSpec));
         StormStep = new DivuvoWorldStormStep(WorldStage, () => world.SceneCamera);
         EventLights.SkyClock = () => WorldStage.Frame.Sky.DeterministicClockSeconds;
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
