@@ -398,10 +398,12 @@ public sealed partial class DivuvoHost
             d.MaxTextureSize, d.GraphicsDeviceType, d.IsMobile ? 1 : 0, d.Platform, p.AirBubblePresentationIntervalTicks);
     }
 
-    /// <summary>The profile's air-bubble budget and cadence for the outcome drawing, when there is one.</summary>
+    /// <summary>The profile's air-bubble budget under the visual budget's level and the profile's cadence, for the
+    /// outcome drawing when there is one.</summary>
     private void ApplyAirBubblePresentationPolicy() =>
         _worldPresentation?.OutcomeDrawing?.SetAirBubblePresentationPolicy(
-            Math.Max(1, _graphicsProfile.AirBubblePresentationBudget), Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
+            DivuvoAdaptiveVisualBudget.AirBubbleCountBudget(_graphicsProfile.AirBubblePresentationBudget, _adaptiveVisualBudget.Level),
+            Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
 
     /// <summary>Start-up's first graphics step: this machine's facts, which the prewarm and the quality then read.</summary>
     private void CaptureGraphicsDevice() => _graphicsDevice = TakeGraphicsDeviceSnapshot();
