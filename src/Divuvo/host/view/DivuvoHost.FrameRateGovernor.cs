@@ -96,14 +96,23 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (ToolWarmupFrameHidden)
+        {
+            // The frames that carry a tool warm-up step's hitch are not the device's own pace.
+            return;
+        }
+
         RecordAndroidGovernorFrame(dt, _accumulator);
         if (_androidGovernorWindowSeconds < AndroidGovernorSampleWindowSeconds || _session.HasAsyncWork)
         {
             return;
         }
 
-        CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: false);
+        CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: _features.PlaneFlight.Game);
     }
+
+    /// <summary>The first and second frame after a frame in which the tool warm-up stepped.</summary>
+    internal bool ToolWarmupFrameHidden => FrameCount - _features.ToolWarmupMarks.StepFrame is 1 or 2;
 
     internal void RecordAndroidGovernorFrame(float dt, double debtSeconds)
     {
