@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
@@ -453,6 +454,7 @@ public sealed partial class DivuvoHost
         PinPickedTool(selection);
         // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
         TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
     }
 
@@ -486,12 +488,18 @@ public sealed partial class DivuvoHost
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=tools");
     }
 
+    /// <summary>The ship control and environment keys: a second press closes the panel; the first opens it while the
+    /// game runs a session and takes input.</summary>
     private void ToggleHudPanel(DivuvoHudView hud, DivuvoHudContextPanel panel)
     {
         if (hud.ContextPanel == panel)
         {
-            hud.ShowContext(DivuvoHudContextPanel.None);
-            RestoreHudNavigation();
+            CloseTemplateHudSurface(DivuvoUiCue.PanelClose);
+            return;
+        }
+
+        if (!CanOpenTemplateHudSurface)
+        {
             return;
         }
 
@@ -502,22 +510,17 @@ public sealed partial class DivuvoHost
             _kelbrinHudNavigation = DivuvoHudMainNavigation.Control;
         }
 
-        LogAndroidRuntimeEvent("HUD_OPEN", "surface=" + panel);
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        LogAndroidRuntimeEvent("HUD_OPEN", panel == DivuvoHudContextPanel.ShipControl ? "surface=ship_control" : "surface=environment");
     }
 
-    private void CloseHudTopmost(DivuvoHudView hud)
-    {
-        // The quick-slot chooser lies over the tools page: the close key shuts it before the page.
-        if (hud.QuickSlots?.TryClose() == true)
-        {
-            return;
-        }
+    /// <summary>Whether a page or panel may open: the game runs a session, takes input and is not suspended, outside
+    /// the empty world.</summary>
+    internal bool CanOpenTemplateHudSurface => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld;
 
-        if (hud.CloseTopmost())
-        {
-            RestoreHudNavigation();
-        }
-    }
+    /// <summary>A close key of a page or panel: the quick-slot chooser over the tools page first, else the topmost
+    /// surface, with the close cue and the close line.</summary>
+    private void CloseHudTopmost(DivuvoHudView hud) => CloseTemplateHudSurface(DivuvoUiCue.PanelClose);
 
     private void RestoreHudNavigation()
     {
