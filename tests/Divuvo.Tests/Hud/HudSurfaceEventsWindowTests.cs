@@ -9,8 +9,8 @@ using Divuvo.Tests.Host;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The HUD's surfaces in the runtime event log, played with the mouse: a panel opened and closed by its
-/// own keys is logged by its surface name and by what was open when it closed, and a ship committed on the ships page
-/// by its catalogue index.</summary>
+/// own keys, and the tools page on its favourites or on every tool, are logged by their surface names and by what was
+/// open when they closed, and a ship committed on the ships page by its catalogue index.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudSurfaceEventsWindowTests
 {
@@ -33,6 +33,18 @@ public sealed class HudSurfaceEventsWindowTests
         pointer.Click(helm.CloseButton!);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "ship control closed");
         Assert.True(Logged(capture, "HUD_CLOSE", "modal=None,context=ShipControl"), "the close line names what was open");
+
+        // The tools page, on its favourites or on every tool.
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the favourites page");
+        Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_favorites"), "the favourites' opening line");
+        pointer.Click(hud.ModalCloseButton!);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the favourites closed");
+        Assert.True(Logged(capture, "HUD_CLOSE", "modal=Tools,context=None"), "the page's close line names the page");
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && Logged(capture, "HUD_OPEN", "surface=tools"), "the tools page and its line");
+        pointer.Click(hud.ModalCloseButton!);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
 
         // The ships page: a committed ship is logged with its index in the catalogue.
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);

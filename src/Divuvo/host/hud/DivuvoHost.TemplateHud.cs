@@ -473,8 +473,15 @@ public sealed partial class DivuvoHost
         HudFocusShipAction();
     }
 
+    /// <summary>The tools page on a category: all tools with the open cue, or the favourites (no cue), while a tool
+    /// may be picked.</summary>
     private void OpenToolsPage(DivuvoHudView hud, DivuvoHudToolCategory category)
     {
+        if (!CanSelectTool)
+        {
+            return;
+        }
+
         hud.Shell?.DismissHint();
         hud.ShowModal(DivuvoHudModalPage.Tools);
         _kelbrinHudNavigation = DivuvoHudMainNavigation.Tools;
@@ -485,6 +492,13 @@ public sealed partial class DivuvoHost
         tools.SetCategory(category);
         tools.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         tools.RefreshVisiblePage();
+        if (category == DivuvoHudToolCategory.Favorites)
+        {
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_favorites");
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=tools");
     }
 
