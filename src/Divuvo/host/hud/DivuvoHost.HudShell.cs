@@ -169,7 +169,7 @@ public sealed partial class DivuvoHost
         ReferenceSelectTool((DivuvoToolSelection)toolId);
         if (_worldToolInput?.SelectedTool == (DivuvoToolSelection)toolId)
         {
-            TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+            ShowTemplateToolContextForSelection((DivuvoToolSelection)toolId);
         }
     }
 

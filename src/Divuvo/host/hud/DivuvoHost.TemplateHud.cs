@@ -453,9 +453,20 @@ public sealed partial class DivuvoHost
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
         PinPickedTool(selection);
         // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
-        TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
-        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
+        ShowTemplateToolContextForSelection(selection);
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
+    }
+
+    /// <summary>The strip of a tool just picked, over the world.</summary>
+    private void ShowTemplateToolContextForSelection(DivuvoToolSelection selection)
+    {
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
+        hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
     }
 
     private void ReferenceSelectTool(DivuvoToolSelection selection)

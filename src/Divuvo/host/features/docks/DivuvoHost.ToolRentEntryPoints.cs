@@ -80,7 +80,7 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
                 PinPickedTool(tool);
             }
 
-            TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+            ShowTemplateToolContextForSelection(tool);
         }
     }
 
