@@ -460,6 +460,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The tool warm-up's switch and marks, which the other warm-ups take turns by.</summary>
     public Warmup.DivuvoToolWarmupMarks ToolWarmupMarks { get; } = new();
 
+    /// <summary>The billowing clouds' detail noise, held by a graphics tier with detailed clouds.</summary>
+    public DivuvoCloudDetailNoise CloudNoise { get; } = new();
+
     /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
     public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
 

@@ -453,20 +453,9 @@ public sealed partial class DivuvoHost
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
         PinPickedTool(selection);
         // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
-        ShowTemplateToolContextForSelection(selection);
-        Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
-    }
-
-    /// <summary>The strip of a tool just picked, over the world.</summary>
-    private void ShowTemplateToolContextForSelection(DivuvoToolSelection selection)
-    {
-        if (TemplateHud is not { } hud)
-        {
-            return;
-        }
-
-        hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+        TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
+        Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
     }
 
     private void ReferenceSelectTool(DivuvoToolSelection selection)
@@ -523,7 +512,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!CanOpenTemplateHudSurface)
+        if (!_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld)
         {
             return;
         }
@@ -538,10 +527,6 @@ public sealed partial class DivuvoHost
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         LogAndroidRuntimeEvent("HUD_OPEN", panel == DivuvoHudContextPanel.ShipControl ? "surface=ship_control" : "surface=environment");
     }
-
-    /// <summary>Whether a page or panel may open: the game runs a session, takes input and is not suspended, outside
-    /// the empty world.</summary>
-    internal bool CanOpenTemplateHudSurface => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld;
 
     /// <summary>A close key of a page or panel: the quick-slot chooser over the tools page first, else the topmost
     /// surface, with the close cue and the close line.</summary>

@@ -96,9 +96,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (ToolWarmupFrameHidden)
+        if (FrameCount - _features.ToolWarmupMarks.StepFrame is 1 or 2)
         {
-            // The frames that carry a tool warm-up step's hitch are not the device's own pace.
+            // The first and second frame after a tool warm-up step carry its hitch, not the device's own pace.
             return;
         }
 
@@ -110,9 +110,6 @@ public sealed partial class DivuvoHost
 
         CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: _features.PlaneFlight.Game);
     }
-
-    /// <summary>The first and second frame after a frame in which the tool warm-up stepped.</summary>
-    internal bool ToolWarmupFrameHidden => FrameCount - _features.ToolWarmupMarks.StepFrame is 1 or 2;
 
     internal void RecordAndroidGovernorFrame(float dt, double debtSeconds)
     {

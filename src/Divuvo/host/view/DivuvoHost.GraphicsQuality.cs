@@ -92,37 +92,37 @@ public sealed partial class DivuvoHost
         ApplyGraphicsProfile();
         ReleaseGraphicsResourcesUnusedBy(_graphicsProfile);
         LogGraphicsQuality("startup");
-    }
 
-    /// <summary>Prepares a start-up profile; its error, with what it staged released again, else none.</summary>
-    private Exception? TryPrepareStartupProfile(DivuvoGraphicsProfile profile)
-    {
-        bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
-        bool cloudNoiseBefore = _cloudDetailedNoiseTexture is not null;
-        bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
-        try
+        // A start-up profile prepared: its error, with what it staged released again, else none.
+        Exception? TryPrepareStartupProfile(DivuvoGraphicsProfile profile)
         {
-            PrepareGraphicsProfileResources(profile);
-            return null;
-        }
-        catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException or InvalidDataException)
-        {
-            if (!floorNoiseBefore && _floorDetailedNoiseTexture is not null)
+            bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
+            bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
+            bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
+            try
             {
-                ReleaseFloorDetailedNoiseTexture();
+                PrepareGraphicsProfileResources(profile);
+                return null;
             }
-
-            if (!cloudNoiseBefore)
+            catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException or InvalidDataException)
             {
-                ReleaseCloudDetailedNoiseTexture();
-            }
+                if (!floorNoiseBefore && _floorDetailedNoiseTexture is not null)
+                {
+                    ReleaseFloorDetailedNoiseTexture();
+                }
 
-            if (!shipWearBefore)
-            {
-                DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
-            }
+                if (!cloudNoiseBefore)
+                {
+                    _features.CloudNoise.Release();
+                }
 
-            return exception;
+                if (!shipWearBefore)
+                {
+                    DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
+                }
+
+                return exception;
+            }
         }
     }
 
@@ -166,9 +166,9 @@ public sealed partial class DivuvoHost
             EnsureFloorDetailedNoiseTexture();
         }
 
-        if (profile.DetailedClouds && _cloudDetailedNoiseTexture is null)
+        if (profile.DetailedClouds && _features.CloudNoise.Texture is null)
         {
-            LoadCloudDetailedNoiseTexture();
+            _features.CloudNoise.Load(App.Resources, App.IsHeadless, graphicsResourceFault);
         }
 
         if (profile.HighQualityShipWear)
@@ -209,7 +209,7 @@ public sealed partial class DivuvoHost
         bool storedBefore = persist && App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
         int storedValue = persist ? App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, (int)previousState.Selection) : 0;
         bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
-        bool cloudNoiseBefore = _cloudDetailedNoiseTexture is not null;
+        bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
         bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
         _graphicsQualityChangeInProgress = true;
         try
@@ -292,7 +292,7 @@ public sealed partial class DivuvoHost
 
         if (!cloudNoiseWasLoaded && !previousProfile.DetailedClouds)
         {
-            ReleaseCloudDetailedNoiseTexture();
+            _features.CloudNoise.Release();
         }
 
         if (!shipWearWasLoaded && !previousProfile.HighQualityShipWear)
@@ -508,9 +508,9 @@ public sealed partial class DivuvoHost
             yield return null;
         }
 
-        if (profile.DetailedClouds && _cloudDetailedNoiseTexture is null)
+        if (profile.DetailedClouds && _features.CloudNoise.Texture is null)
         {
-            if (!PrewarmGraphicsPiece("graphics_cloud_noise", LoadCloudDetailedNoiseTexture))
+            if (!PrewarmGraphicsPiece("graphics_cloud_noise", () => _features.CloudNoise.Load(App.Resources, App.IsHeadless, graphicsResourceFault)))
             {
                 yield break;
             }
@@ -642,32 +642,7 @@ public sealed partial class DivuvoHost
 
         if (!profile.DetailedClouds)
         {
-            ReleaseCloudDetailedNoiseTexture();
+            _features.CloudNoise.Release();
         }
-    }
-
-    private Texture2D? _cloudDetailedNoiseTexture;
-
-    /// <summary>The clouds' detail noise while a tier with detailed clouds holds it; the billowing clouds draw with it.</summary>
-    internal Texture2D? CloudDetailedNoiseTexture => _cloudDetailedNoiseTexture;
-
-    /// <summary>The clouds' shipped detail noise as a float texture of the host's own.</summary>
-    private void LoadCloudDetailedNoiseTexture()
-    {
-        graphicsResourceFault?.Invoke("Detailed clouds noise");
-        if (App.IsHeadless)
-        {
-            // Nothing is drawn without a window, so no texture is made.
-            return;
-        }
-
-        DivuvoCloudCatalog.Resources ??= App.Resources;
-        _cloudDetailedNoiseTexture = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
-    }
-
-    private void ReleaseCloudDetailedNoiseTexture()
-    {
-        _cloudDetailedNoiseTexture?.Dispose();
-        _cloudDetailedNoiseTexture = null;
     }
 }

@@ -175,7 +175,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The clouds follow the graphics quality: the tiers with detailed clouds draw them billowing from the exact
     /// detail noise, the others with the painted atlas alone.</summary>
-    internal void ApplyCloudDetail() => _features.WorldStage.ApplyCloudDetail(() => _graphicsProfile.DetailedClouds && DeviceSupportsFloatTextures() ? _cloudDetailedNoiseTexture : null);
+    internal void ApplyCloudDetail() => _features.WorldStage.ApplyCloudDetail(() => _graphicsProfile.DetailedClouds && DeviceSupportsFloatTextures() ? _features.CloudNoise.Texture : null);
 
     /// <summary>The outline skirt of the selected ship in metres; 0 without a selected ship.</summary>
     internal float ResolveOutlineSkirtMetres() => SelectedShipEntryOrNull?.OutlineSkirtMetresOrDefault ?? 0f;

@@ -104,7 +104,7 @@ public sealed class GraphicsPrewarmTests
         Assert.True(DivuvoGraphicsTier.High == host.GraphicsQualityState.ResolvedTier,
             string.Join("\n", capture.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
         Assert.NotNull(host.FloorDetailedNoiseTexture);
-        Texture2D cloudNoise = host.CloudDetailedNoiseTexture!;
+        Texture2D cloudNoise = host.Features.CloudNoise.Texture!;
         Assert.NotNull(cloudNoise);
         harness.RunUntil(() => host.WorldPresentation?.Scene.Clouds.Detailed == true, "the billowing clouds");
         Assert.Same(cloudNoise, host.WorldPresentation!.Scene.Clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
@@ -134,7 +134,7 @@ public sealed class GraphicsPrewarmTests
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Balanced, persist: true, reason: "player");
 
         Assert.Null(host.FloorDetailedNoiseTexture);
-        Assert.Null(host.CloudDetailedNoiseTexture);
+        Assert.Null(host.Features.CloudNoise.Texture);
         Assert.False(host.WorldPresentation.Scene.Clouds.Detailed);
         Assert.Equal(held - 1, DivuvoExactPerlinTexturePool.ReferenceCount);
         AssertSurface(worn: true, aniso: 8, "Balanced");
@@ -144,7 +144,7 @@ public sealed class GraphicsPrewarmTests
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: true, reason: "player");
         Assert.NotNull(host.FloorDetailedNoiseTexture);
         Assert.True(host.WorldPresentation.Scene.Clouds.Detailed);
-        Assert.Same(host.CloudDetailedNoiseTexture, host.WorldPresentation.Scene.Clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
+        Assert.Same(host.Features.CloudNoise.Texture, host.WorldPresentation.Scene.Clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
         Assert.Equal(held, DivuvoExactPerlinTexturePool.ReferenceCount);
         AssertSurface(worn: true, aniso: 8, "High again");
         // Frames drawn at the tier taken again, which must not fail: the stimulus.

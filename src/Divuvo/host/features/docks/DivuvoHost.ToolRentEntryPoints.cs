@@ -80,7 +80,8 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
                 PinPickedTool(tool);
             }
 
-            ShowTemplateToolContextForSelection(tool);
+            TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(tool));
         }
     }
 
