@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Engine.Graphics;
 using Divuvo.Bench.Presentation;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
@@ -27,6 +28,7 @@ public class SkyBench
     private ulong _tick;
     private double _now;
     private float _cameraX;
+    private Texture2D _cloudNoise = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +39,8 @@ public class SkyBench
         DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
         profile.ApplyMobileReferenceCloudPresentation();
         _clouds.ApplyRenderProfile(profile);
-        _clouds.UseDetailed(true);
+        _cloudNoise = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
+        _clouds.UseDetailed(_cloudNoise);
         _stars = new DivuvoStarPresentation(_window.Shaders);
         for (int i = 0; i < Clouds; i++)
         {
@@ -66,6 +69,7 @@ public class SkyBench
         Console.WriteLine(FormattableString.Invariant(
             $"DIVUVO_BENCH_SKY cloud_builds={_clouds.BuildCount} cloud_uploads={_clouds.UploadCount} drawn={_clouds.BehindCount + _clouds.FrontCount} star_rebuilds={_stars.RebuildCount} snaps={_playhead.SnapCount}"));
         _clouds.Dispose();
+        _cloudNoise.Dispose();
         _stars.Dispose();
         _window.Dispose();
     }

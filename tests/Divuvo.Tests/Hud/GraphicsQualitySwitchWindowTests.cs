@@ -87,4 +87,28 @@ public sealed class GraphicsQualitySwitchWindowTests
 
         Assert.Equal(AppState.Running, host.State);
     }
+
+    [HostWindowFact]
+    public void AtTheLeanestVisualBudgetTheCloudsStandStillAndFewerBubblesAreDrawnUntilTheBudgetRecovers()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false);
+        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, DivuvoGraphicsSelection.High);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        harness.RunUntil(() => host.WorldPresentation?.Scene.Clouds.Detailed == true, "the billowing clouds");
+        Divuvo.Presentation.Effects.DivuvoOutcomeDrawing bubbles = host.WorldPresentation!.OutcomeDrawing!;
+        int full = Math.Min(host.GraphicsProfile.AirBubblePresentationBudget, Divuvo.Presentation.Effects.DivuvoOutcomeDrawing.AirBubblePresentationBudget);
+        Assert.True(full > 384, "High draws more bubbles than the leanest budget allows");
+        float Billow() => host.WorldPresentation!.Scene.Clouds.Material.GetFloat(DivuvoCloudCatalog.CloudBillowOnProperty);
+        harness.RunUntil(() => Billow() == 1f && bubbles.EffectiveAirBubblePresentationBudget == full, "the full budget's clouds and bubbles");
+
+        // The low-memory answer: the leanest level held for a minute.
+        Assert.True(host.AdaptiveVisualBudget.HoldAtLeast(2, 60f));
+        harness.RunUntil(() => Billow() == 0f && bubbles.EffectiveAirBubblePresentationBudget == 384,
+            () => $"still clouds and 384 bubbles (billow {Billow()}, bubbles {bubbles.EffectiveAirBubblePresentationBudget})");
+
+        host.AdaptiveVisualBudget.Reset();
+        harness.RunUntil(() => Billow() == 1f && bubbles.EffectiveAirBubblePresentationBudget == full, "the clouds billow again and every bubble is drawn");
+        Assert.Equal(AppState.Running, host.State);
+    }
 }

@@ -465,6 +465,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The tool warm-up's switch and marks, which the other warm-ups take turns by.</summary>
     public Warmup.DivuvoToolWarmupMarks ToolWarmupMarks { get; } = new();
 
+    /// <summary>The billowing clouds' detail noise, held by a graphics tier with detailed clouds.</summary>
+    public DivuvoCloudDetailNoise CloudNoise { get; } = new();
+
     /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
     public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
 
@@ -549,7 +552,13 @@ internal sealed class DivuvoFeatureSet
         // View and HUD presenters.
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
-        FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => world.SceneCamera is not null, ToolWorld.View, ToolWorld.SeaY);
+        DivuvoFinalFrameFeed.SeaYAt seaY = ToolWorld.SeaY;
+        Func<int, Divuvo.Native.NativeApi.ExplosionRenderSpec>? planeBlast = null;
+        FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => new DivuvoFinalFrameFeed.Inputs(
+            host.State == AppState.Running && world.SceneCamera is not null, ToolWorld.View(), seaY,
+            host.CurrentWorld is { IsSea: false, Sky.NoDuskGrade: true }, objectsGlow(),
+            host.GraphicsQualityState.ResolvedTier != Divuvo.Quality.DivuvoGraphicsTier.BatterySaver,
+            PlaneFlight.Game ? PlaneDamage.PlaneBlasts : 0, planeBlast ??= PlaneDamage.PlaneBlastSpec));
         StormStep = new DivuvoWorldStormStep(WorldStage, () => world.SceneCamera);
         EventLights.SkyClock = () => WorldStage.Frame.Sky.DeterministicClockSeconds;
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);

@@ -179,6 +179,8 @@ public sealed partial class DivuvoHost
     {
         DivuvoUiFeedbackOutput.EmitCue(cue);
         _worldToolInput?.CancelAllInputGestures();
+        // The press that closed the surface does not reach the world in the same frame.
+        _worldToolInput?.SuppressMouseThisFrame();
         DivuvoHudView? hud = TemplateHud;
         if (hud?.QuickSlots?.TryClose() == true)
         {
@@ -193,6 +195,7 @@ public sealed partial class DivuvoHost
             hud.CloseTopmost();
         }
 
+        _referenceRecoveryCatalog = null;
         RestoreHudNavigation();
         LogAndroidRuntimeEvent("HUD_CLOSE", detail);
         RefreshTemplateHudNow();

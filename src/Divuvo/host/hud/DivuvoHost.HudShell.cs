@@ -170,6 +170,7 @@ public sealed partial class DivuvoHost
         if (_worldToolInput?.SelectedTool == (DivuvoToolSelection)toolId)
         {
             TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name((DivuvoToolSelection)toolId));
         }
     }
 

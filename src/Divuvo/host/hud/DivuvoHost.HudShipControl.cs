@@ -70,18 +70,14 @@ public sealed partial class DivuvoHost
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
-            Telemetry t = native.Telemetry;
+            // The second ship afloat has telemetry of its own.
+            Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
             _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
-            if (input.TryGetUsableTelegraph(out int index))
-            {
-                telegraph = true;
-                ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
-                float value = index < states.Length ? states[index].RequestedValue : 0f;
-                step = Math.Clamp((int)MathF.Round(value * 5f), -5, 5);
-            }
+            telegraph = input.TryGetUsableTelegraph(out _);
+            step = Math.Clamp(TelegraphStepOf(native, input.SelectedNativeShipId, t), -5, 5);
 
             lights = ShipLights.IsAvailable(input.SelectedNativeShipId);
             mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
@@ -102,6 +98,36 @@ public sealed partial class DivuvoHost
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
             mode, _hudShipSystemSlots, systems, ship, manual);
+
+        // The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a
+        // telegraph of whole steps from -5 to 5, else the step the ship's telemetry reports.
+        static int TelegraphStepOf(IDivuvoSnapshotView native, uint ship, in Telemetry telemetry)
+        {
+            ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
+            ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
+            if (descriptors.Length == states.Length)
+            {
+                for (int i = 0; i < descriptors.Length; i++)
+                {
+                    ElectricalControlDescriptor d = descriptors[i];
+                    if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Telegraph) == 0 || (d.Flags & ElectricalControlFlags.Interactive) == 0
+                        || (d.Flags & ElectricalControlFlags.Hidden) != 0)
+                    {
+                        continue;
+                    }
+
+                    if (d.StepValue > 0f && MathF.Round((d.MaximumValue - d.MinimumValue) / d.StepValue, MidpointRounding.ToEven) == 10f
+                        && MathF.Round(d.MinimumValue / d.StepValue, MidpointRounding.ToEven) == -5f && MathF.Round(d.MaximumValue / d.StepValue, MidpointRounding.ToEven) == 5f)
+                    {
+                        return (int)MathF.Round(states[i].RequestedValue / d.StepValue, MidpointRounding.ToEven);
+                    }
+
+                    break;
+                }
+            }
+
+            return telemetry.RequestedTelegraphStep;
+        }
     }
 
     /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine

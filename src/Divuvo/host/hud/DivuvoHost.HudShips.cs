@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud.Main;
@@ -230,6 +231,8 @@ public sealed partial class DivuvoHost
         TemplateHud?.CloseAll();
         RestoreHudNavigation();
         SelectShip(id);
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
+        LogAndroidRuntimeEvent("SHIP_SELECT", "catalog_index=" + entryIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_HUD_SHIP_SELECTED ship=" + id);
         RequestRestart("ship_select");
     }

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
@@ -453,6 +454,7 @@ public sealed partial class DivuvoHost
         PinPickedTool(selection);
         // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
         TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
     }
 
@@ -471,8 +473,15 @@ public sealed partial class DivuvoHost
         HudFocusShipAction();
     }
 
+    /// <summary>The tools page on a category: all tools with the open cue, or the favourites (no cue), while a tool
+    /// may be picked.</summary>
     private void OpenToolsPage(DivuvoHudView hud, DivuvoHudToolCategory category)
     {
+        if (!CanSelectTool)
+        {
+            return;
+        }
+
         hud.Shell?.DismissHint();
         hud.ShowModal(DivuvoHudModalPage.Tools);
         _kelbrinHudNavigation = DivuvoHudMainNavigation.Tools;
@@ -483,15 +492,28 @@ public sealed partial class DivuvoHost
         tools.SetCategory(category);
         tools.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         tools.RefreshVisiblePage();
+        if (category == DivuvoHudToolCategory.Favorites)
+        {
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_favorites");
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=tools");
     }
 
+    /// <summary>The ship control and environment keys: a second press closes the panel; the first opens it while the
+    /// game runs a session and takes input.</summary>
     private void ToggleHudPanel(DivuvoHudView hud, DivuvoHudContextPanel panel)
     {
         if (hud.ContextPanel == panel)
         {
-            hud.ShowContext(DivuvoHudContextPanel.None);
-            RestoreHudNavigation();
+            CloseTemplateHudSurface(DivuvoUiCue.PanelClose);
+            return;
+        }
+
+        if (!_acceptInput || _state != AppState.Running || _session is null || _suspended || _managedEmptyWorld)
+        {
             return;
         }
 
@@ -502,22 +524,13 @@ public sealed partial class DivuvoHost
             _kelbrinHudNavigation = DivuvoHudMainNavigation.Control;
         }
 
-        LogAndroidRuntimeEvent("HUD_OPEN", "surface=" + panel);
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        LogAndroidRuntimeEvent("HUD_OPEN", panel == DivuvoHudContextPanel.ShipControl ? "surface=ship_control" : "surface=environment");
     }
 
-    private void CloseHudTopmost(DivuvoHudView hud)
-    {
-        // The quick-slot chooser lies over the tools page: the close key shuts it before the page.
-        if (hud.QuickSlots?.TryClose() == true)
-        {
-            return;
-        }
-
-        if (hud.CloseTopmost())
-        {
-            RestoreHudNavigation();
-        }
-    }
+    /// <summary>A close key of a page or panel: the quick-slot chooser over the tools page first, else the topmost
+    /// surface, with the close cue and the close line.</summary>
+    private void CloseHudTopmost(DivuvoHudView hud) => CloseTemplateHudSurface(DivuvoUiCue.PanelClose);
 
     private void RestoreHudNavigation()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Presentation;
 using Divuvo.Quality;
 using Divuvo.Common;
 
@@ -95,13 +96,19 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (FrameCount - _features.ToolWarmupMarks.StepFrame is 1 or 2)
+        {
+            // The first and second frame after a tool warm-up step carry its hitch, not the device's own pace.
+            return;
+        }
+
         RecordAndroidGovernorFrame(dt, _accumulator);
         if (_androidGovernorWindowSeconds < AndroidGovernorSampleWindowSeconds || _session.HasAsyncWork)
         {
             return;
         }
 
-        CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: false);
+        CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: _features.PlaneFlight.Game);
     }
 
     internal void RecordAndroidGovernorFrame(float dt, double debtSeconds)
@@ -387,7 +394,8 @@ public sealed partial class DivuvoHost
         ApplyAdaptiveVisualSettings();
     }
 
-    /// <summary>The caps of the budget's level that live in the engine: the frames' anti-aliasing.</summary>
+    /// <summary>The caps of the budget's level that live outside the presenters' own counts: the frames'
+    /// anti-aliasing, the clouds' billowing (still at the leanest level) and the air bubbles drawn.</summary>
     internal void ApplyAdaptiveVisualSettings()
     {
         int samples = AdaptiveAntiAliasingSamples;
@@ -395,6 +403,17 @@ public sealed partial class DivuvoHost
         {
             App.AntiAliasing = samples;
         }
+
+        if (_worldPresentation?.Scene.Clouds.Material is { } clouds && clouds.HasProperty(DivuvoCloudCatalog.CloudBillowOnProperty))
+        {
+            float on = DivuvoAdaptiveVisualBudget.CloudBillowing(_adaptiveVisualBudget.Level) ? 1f : 0f;
+            if (clouds.GetFloat(DivuvoCloudCatalog.CloudBillowOnProperty) != on)
+            {
+                clouds.SetFloat(DivuvoCloudCatalog.CloudBillowOnProperty, on);
+            }
+        }
+
+        ApplyAirBubblePresentationPolicy();
     }
 
     /// <summary>The anti-aliasing the budget allows at its level.</summary>

@@ -11,7 +11,7 @@ namespace Divuvo.Host;
 
 // Graphics quality: the player's choice (Auto, Low, Balanced, High, Battery Saver) resolves to a tier from this
 // machine's facts, and the tier's fixed profile sets the frame-rate target and the budgets. A start-up that cannot
-// prepare the chosen tier uses a lower one for this run and leaves the player's stored choice alone.
+// prepare the chosen tier uses a lower one and stores Auto.
 public sealed partial class DivuvoHost
 {
     private DivuvoGraphicsDeviceSnapshot _graphicsDevice = DivuvoGraphicsDeviceSnapshot.Machine();
@@ -32,7 +32,9 @@ public sealed partial class DivuvoHost
     /// <summary>Raised after a graphics choice was applied (the HUD shows the new state).</summary>
     public event Action<DivuvoGraphicsQualityState>? GraphicsQualityChanged;
 
-    /// <summary>Once at start-up: the machine's facts, the stored choice, its tier and profile.</summary>
+    /// <summary>Once at start-up: the stored choice, its tier on this machine and the tier's profile. A tier this
+    /// machine cannot prepare falls back (High to Balanced, else to Low) and Auto is stored, so the next start resolves
+    /// what this machine draws; when even Low cannot be prepared the start-up fails.</summary>
     private void InitializeGraphicsQuality()
     {
         if (_graphicsQualityInitialized)
@@ -44,15 +46,63 @@ public sealed partial class DivuvoHost
         DivuvoGraphicsSelection selection = DivuvoGraphicsQuality.LoadSelection(App.Preferences);
         DivuvoGraphicsQualityState state = DivuvoGraphicsQuality.Resolve(selection, _graphicsDevice);
         DivuvoGraphicsTier tier = state.ResolvedTier;
-        Exception? failure = null;
-        foreach (DivuvoGraphicsTier candidate in StartupTierLadder(tier))
+        Exception? failure = TryPrepareStartupProfile(DivuvoGraphicsQuality.GetProfile(tier));
+        if (failure is null)
         {
-            DivuvoGraphicsProfile profile = DivuvoGraphicsQuality.GetProfile(candidate);
+            _graphicsQualityState = state;
+            _graphicsProfile = DivuvoGraphicsQuality.GetProfile(tier);
+        }
+        else if (tier == DivuvoGraphicsTier.Low)
+        {
+            throw failure;
+        }
+        else
+        {
+            foreach (DivuvoGraphicsTier fallback in StartupFallbackTiers(tier))
+            {
+                DivuvoGraphicsProfile profile = DivuvoGraphicsQuality.GetProfile(fallback);
+                if (TryPrepareStartupProfile(profile) is { } next)
+                {
+                    failure = new AggregateException("Graphics profile resource preparation failed", failure, next);
+                    if (fallback == DivuvoGraphicsTier.Low)
+                    {
+                        throw failure;
+                    }
+
+                    continue;
+                }
+
+                _graphicsQualityState = new DivuvoGraphicsQualityState(DivuvoGraphicsSelection.Auto, fallback);
+                _graphicsProfile = profile;
+                try
+                {
+                    DivuvoGraphicsQuality.SaveSelection(App.Preferences, DivuvoGraphicsSelection.Auto);
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("GRAPHICS QUALITY startup fallback preference could not be saved: " + exception.Message);
+                }
+
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY startup {0}/{1} unavailable; using Auto/{2}: {3}",
+                    selection, tier, fallback, failure.Message));
+                break;
+            }
+        }
+
+        ApplyGraphicsProfile();
+        ReleaseGraphicsResourcesUnusedBy(_graphicsProfile);
+        LogGraphicsQuality("startup");
+
+        // A start-up profile prepared: its error, with what it staged released again, else none.
+        Exception? TryPrepareStartupProfile(DivuvoGraphicsProfile profile)
+        {
             bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
+            bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
             bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
             try
             {
                 PrepareGraphicsProfileResources(profile);
+                return null;
             }
             catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException or InvalidDataException)
             {
@@ -61,45 +111,30 @@ public sealed partial class DivuvoHost
                     ReleaseFloorDetailedNoiseTexture();
                 }
 
+                if (!cloudNoiseBefore)
+                {
+                    _features.CloudNoise.Release();
+                }
+
                 if (!shipWearBefore)
                 {
                     DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
                 }
 
-                failure = failure is null ? exception : new AggregateException("Graphics profile resource preparation failed", failure, exception);
-                continue;
+                return exception;
             }
-
-            _graphicsQualityState = candidate == tier ? state : new DivuvoGraphicsQualityState(selection, candidate);
-            _graphicsProfile = profile;
-            if (failure is not null)
-            {
-                // The player's stored choice stays: the next start on a machine that can draw it uses it again.
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY startup {0}/{1} unavailable; using {0}/{2} for this run: {3}",
-                    selection, tier, candidate, failure.Message));
-            }
-
-            break;
         }
-
-        ApplyGraphicsProfile();
-        ReleaseGraphicsResourcesUnusedBy(_graphicsProfile);
-        LogGraphicsQuality("startup");
     }
 
-    /// <summary>High falls back to Balanced, anything else straight to Low.</summary>
-    private static IEnumerable<DivuvoGraphicsTier> StartupTierLadder(DivuvoGraphicsTier tier)
+    /// <summary>High falls back to Balanced and then Low, anything else straight to Low.</summary>
+    private static IEnumerable<DivuvoGraphicsTier> StartupFallbackTiers(DivuvoGraphicsTier tier)
     {
-        yield return tier;
         if (tier == DivuvoGraphicsTier.High)
         {
             yield return DivuvoGraphicsTier.Balanced;
         }
 
-        if (tier != DivuvoGraphicsTier.Low)
-        {
-            yield return DivuvoGraphicsTier.Low;
-        }
+        yield return DivuvoGraphicsTier.Low;
     }
 
     /// <summary>What a profile needs from this machine beyond what every tier draws: float textures and the floor and
@@ -129,6 +164,11 @@ public sealed partial class DivuvoHost
         if (detailedLand && _floorDetailedNoiseTexture is null)
         {
             EnsureFloorDetailedNoiseTexture();
+        }
+
+        if (profile.DetailedClouds && _features.CloudNoise.Texture is null)
+        {
+            _features.CloudNoise.Load(App.Resources, App.IsHeadless, graphicsResourceFault);
         }
 
         if (profile.HighQualityShipWear)
@@ -169,6 +209,7 @@ public sealed partial class DivuvoHost
         bool storedBefore = persist && App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
         int storedValue = persist ? App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, (int)previousState.Selection) : 0;
         bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
+        bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
         bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
         _graphicsQualityChangeInProgress = true;
         try
@@ -198,7 +239,7 @@ public sealed partial class DivuvoHost
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
                 selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
             Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile);
-            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore, shipWearBefore);
+            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore, cloudNoiseBefore, shipWearBefore);
             if (persist)
             {
                 RestoreGraphicsSelectionPreference(storedBefore, storedValue);
@@ -242,11 +283,16 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>What a failed change made ready and the profile still in force does not use goes again.</summary>
-    private void ReleaseFailedGraphicsStaging(DivuvoGraphicsProfile previousProfile, bool floorNoiseWasLoaded, bool shipWearWasLoaded)
+    private void ReleaseFailedGraphicsStaging(DivuvoGraphicsProfile previousProfile, bool floorNoiseWasLoaded, bool cloudNoiseWasLoaded, bool shipWearWasLoaded)
     {
         if (!floorNoiseWasLoaded && previousProfile.LandDetail == DivuvoRenderDetail.Basic && _floorDetailedNoiseTexture is not null)
         {
             ReleaseFloorDetailedNoiseTexture();
+        }
+
+        if (!cloudNoiseWasLoaded && !previousProfile.DetailedClouds)
+        {
+            _features.CloudNoise.Release();
         }
 
         if (!shipWearWasLoaded && !previousProfile.HighQualityShipWear)
@@ -352,10 +398,12 @@ public sealed partial class DivuvoHost
             d.MaxTextureSize, d.GraphicsDeviceType, d.IsMobile ? 1 : 0, d.Platform, p.AirBubblePresentationIntervalTicks);
     }
 
-    /// <summary>The profile's air-bubble budget and cadence for the outcome drawing, when there is one.</summary>
+    /// <summary>The profile's air-bubble budget under the visual budget's level and the profile's cadence, for the
+    /// outcome drawing when there is one.</summary>
     private void ApplyAirBubblePresentationPolicy() =>
         _worldPresentation?.OutcomeDrawing?.SetAirBubblePresentationPolicy(
-            Math.Max(1, _graphicsProfile.AirBubblePresentationBudget), Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
+            DivuvoAdaptiveVisualBudget.AirBubbleCountBudget(_graphicsProfile.AirBubblePresentationBudget, _adaptiveVisualBudget.Level),
+            Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
 
     /// <summary>Start-up's first graphics step: this machine's facts, which the prewarm and the quality then read.</summary>
     private void CaptureGraphicsDevice() => _graphicsDevice = TakeGraphicsDeviceSnapshot();
@@ -407,7 +455,8 @@ public sealed partial class DivuvoHost
     /// 2. with detailed land, the floor shader ("graphics_floor_shader"), when the machine has float textures;
     /// 3. with detailed clouds, the cloud shader ("graphics_cloud_shader");
     /// 4. with detailed land, the floor's exact detail noise ("graphics_floor_noise");
-    /// 5. with worn hulls, the wear picture ("graphics_ship_hq"), after which the routine ends whatever its result.
+    /// 5. with detailed clouds, the clouds' detail noise ("graphics_cloud_noise");
+    /// 6. with worn hulls, the wear picture ("graphics_ship_hq"), after which the routine ends whatever its result.
     /// A failed piece ends the prewarm; <see cref="InitializeGraphicsQuality"/> then meets the failure and falls back.
     /// </summary>
     private IEnumerator PrewarmGraphicsProfileSteps()
@@ -452,6 +501,16 @@ public sealed partial class DivuvoHost
         if (detailedLand && _floorDetailedNoiseTexture is null)
         {
             if (!PrewarmGraphicsPiece("graphics_floor_noise", EnsureFloorDetailedNoiseTexture))
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (profile.DetailedClouds && _features.CloudNoise.Texture is null)
+        {
+            if (!PrewarmGraphicsPiece("graphics_cloud_noise", () => _features.CloudNoise.Load(App.Resources, App.IsHeadless, graphicsResourceFault)))
             {
                 yield break;
             }
@@ -579,6 +638,11 @@ public sealed partial class DivuvoHost
         if (profile.LandDetail == DivuvoRenderDetail.Basic && _floorDetailedNoiseTexture is not null)
         {
             ReleaseFloorDetailedNoiseTexture();
+        }
+
+        if (!profile.DetailedClouds)
+        {
+            _features.CloudNoise.Release();
         }
     }
 }

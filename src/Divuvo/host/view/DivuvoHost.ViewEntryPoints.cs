@@ -1,5 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -71,11 +72,18 @@ public sealed partial class DivuvoHost
     /// <summary>The grade goes into the scene camera's own draws this frame.</summary>
     internal bool FinalFrameFolded => _sceneCamera?.ColourFold is DivuvoFinalFrameFold;
 
+    /// <summary>The final grade is on unless the launch option "divuvo_final_frame" or the environment variable
+    /// DIVUVO_FINAL_FRAME reads "0".</summary>
     private void TryApplyFinalFrameLaunchOverride()
     {
         string? option = ReadLaunchOption("divuvo_final_frame");
-        DivuvoLaunchOptions.ReportUnless(option is "0" or "1", "divuvo_final_frame", option, "0 or 1", "1");
-        FinalFrameLaunchOff = option == "0";
+        bool off = option == "0" || Environment.GetEnvironmentVariable("DIVUVO_FINAL_FRAME") == "0";
+        DivuvoLaunchOptions.ReportUnless(option is "0" or "1", "divuvo_final_frame", option, "0 or 1", off ? "0" : "1");
+        FinalFrameLaunchOff = off;
+        if (off)
+        {
+            Log.Info("DIVUVO_MVP_FINAL_FRAME enabled=0");
+        }
     }
 
     // The size the selected ship is presented at.
@@ -167,7 +175,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The clouds follow the graphics quality: the tiers with detailed clouds draw them billowing from the exact
     /// detail noise, the others with the painted atlas alone.</summary>
-    internal void ApplyCloudDetail() => _features.WorldStage.ApplyCloudDetail(() => _graphicsProfile.DetailedClouds && DeviceSupportsFloatTextures());
+    internal void ApplyCloudDetail() => _features.WorldStage.ApplyCloudDetail(() => _graphicsProfile.DetailedClouds && DeviceSupportsFloatTextures() ? _features.CloudNoise.Texture : null);
 
     /// <summary>The outline skirt of the selected ship in metres; 0 without a selected ship.</summary>
     internal float ResolveOutlineSkirtMetres() => SelectedShipEntryOrNull?.OutlineSkirtMetresOrDefault ?? 0f;

@@ -281,6 +281,7 @@ public sealed partial class DivuvoHost
         _worldExterior?.Dispose();
         _worldExterior = null;
         ReleaseFloorDetailedNoiseTexture();
+        _features.CloudNoise.Release();
         _worldShaders?.Dispose();
         _worldShaders = null;
         _renderPipeline?.Dispose();

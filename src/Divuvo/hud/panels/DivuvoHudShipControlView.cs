@@ -76,6 +76,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public TextLabel? LightsStateLabel => _lightsStateLabel;
     public TextLabel? SpeedLabel => _speedLabel;
     public Button? FrameShipButton => _frameShipButton;
+
+    public Button? CloseButton => _closeButton;
     public bool QaListenersBound => _listenersBound;
     public bool SystemsExpanded => _systemsExpanded;
     public Button? SystemsButton => _systemsButton;

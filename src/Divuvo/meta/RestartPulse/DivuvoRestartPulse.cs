@@ -86,7 +86,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         catch (Exception exception)
         {
             _view = null;
-            Log.Warning("DIVUVO_MVP_RESTART_PULSE_UNAVAILABLE " + exception.GetType().Name + ": " + exception.Message);
+            Log.Warning("DIVUVO_MVP_RESTART_PULSE_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
         }
     }
 

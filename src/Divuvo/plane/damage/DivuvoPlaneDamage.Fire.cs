@@ -43,6 +43,9 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>The plane's own blasts alive now.</summary>
     public int PlaneBlasts => _planeBlasts.Count;
 
+    /// <summary>The render spec of one of the plane's own blasts alive now.</summary>
+    public ExplosionRenderSpec PlaneBlastSpec(int index) => _planeBlasts[index].Spec;
+
     /// <summary>One of the plane's own blasts at <paramref name="at"/> of that half size, riding with the plane for a
     /// moment, with its sparks; false (nothing made) while the effects presenter draws no blasts or eight are alive,
     /// so the caller draws its own.</summary>

@@ -37,50 +37,96 @@ internal sealed class DivuvoFinalFrameFeed
         return _fold;
     }
 
-    /// <summary>One frame: without a game camera the grade is cleared; <paramref name="skyView"/> gives the camera's
-    /// view (x, y, width, height in world metres).</summary>
-    public void Update(IDivuvoSnapshotView native, bool hasCamera, Func<Vector4> skyView, SeaYAt seaY)
+    /// <summary>What one frame's grade is measured from besides the snapshot: whether the host runs with a game camera,
+    /// the camera's view (x, y, width, height in world metres), the sea height at a world x, whether the world asks for
+    /// no dusk grade, the presented light of the objects' night layer, whether the vignette is drawn (every tier but
+    /// Battery Saver) and the plane's own blasts (none outside plane mode).</summary>
+    public readonly record struct Inputs(bool Running, Vector4 View, SeaYAt SeaY, bool NoDusk, float ObjectsLight, bool Vignette,
+        int PlaneBlasts, Func<int, ExplosionRenderSpec>? PlaneBlast);
+
+    /// <summary>The sea is sampled at five points across the view, at these shares of its half width.</summary>
+    private static readonly float[] SeaSamples = [-0.8f, -0.4f, 0f, 0.4f, 0.8f];
+
+    private ExplosionRenderSpec[] _planeFlashSpecs = [];
+
+    /// <summary>One frame: outside a running session with a game camera of a finite positive size the grade is cleared.
+    /// The sea line is the share of the view height below the mean sea surface; the storm's share grows as its clouds
+    /// darken (full at 60 % darkening); the plane's own blasts flash with the world's.</summary>
+    public void Update(IDivuvoSnapshotView native, in Inputs inputs)
     {
-        if (!hasCamera)
+        Vector4 view = inputs.View;
+        float s = 0.5f * view.W;
+        if (!inputs.Running || !(s > 0f) || !float.IsFinite(s) || !(view.Z > 0f))
         {
             _grade.Clear();
             return;
         }
 
         _grade.Enabled = !LaunchOff;
+        _grade.VignetteEnabled = inputs.Vignette;
         SkyRenderState sky = native.SkyRenderState;
-        Vector4 view = skyView();
-        var centre = new Vector2(view.X + 0.5f * view.Z, view.Y + 0.5f * view.W);
-        float seaLine = 0f;
-        if (seaY(centre.X, out float sea) && view.W > 0f)
+        var centre = new Vector2(view.X + 0.5f * view.Z, view.Y + s);
+        float halfWidth = 0.5f * view.Z, sum = 0f;
+        int found = 0;
+        foreach (float share in SeaSamples)
         {
-            seaLine = (sea - view.Y) / view.W;
+            if (inputs.SeaY(centre.X + share * halfWidth, out float sea) && float.IsFinite(sea))
+            {
+                sum += sea;
+                found++;
+            }
         }
 
-        float baseGlow = float.IsFinite(sky.BaseAmbientGlow) ? sky.BaseAmbientGlow : 1f;
-        float live = float.IsFinite(sky.LiveAmbientGlow) ? sky.LiveAmbientGlow : baseGlow;
-        float storm = native.StormRenderState.IsActive != 0 && baseGlow > 0.01f ? Math.Clamp(1f - live / baseGlow, 0f, 1f) * 2.5f : 0f;
+        float seaLine = found > 0 ? (sum / found - (centre.Y - s)) / (2f * s) : 0f;
+        StormRenderState storm = native.StormRenderState;
+        float stormShare = storm.IsActive != 0 ? Math.Clamp((1f - storm.CloudDarkening) / 0.6f, 0f, 1f) : 0f;
         var scene = new DivuvoFinalFrame.Scene
         {
-            DayLight = baseGlow, NoDusk = false, Storm = storm, EffectiveAmbient = live, SeaLine = seaLine,
-            View = new Vector4(centre, 0.5f * view.Z, 0.5f * view.W),
+            DayLight = sky.BaseAmbientGlow, NoDusk = inputs.NoDusk, Storm = stormShare, EffectiveAmbient = inputs.ObjectsLight, SeaLine = seaLine,
+            View = new Vector4(centre, halfWidth, s),
         };
         float underwater = Math.Clamp(seaLine, 0f, 1f);
-        _grade.Update(scene, underwater, native.ExplosionRenderSpecs, (int)Math.Min(native.VfxStreamInfo.ExplosionCount, int.MaxValue),
-            native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue));
+        ExplosionRenderSpec[] explosions = PlaneFlashSpecs(native.ExplosionRenderSpecs, (int)Math.Min(native.VfxStreamInfo.ExplosionCount, int.MaxValue),
+            inputs, out int explosionCount);
+        _grade.Update(scene, underwater, explosions, explosionCount, native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue));
         _fold?.Follow();
+    }
+
+    /// <summary>The native explosions as they are, or, while the plane has blasts of its own, those first and the
+    /// plane's after them in one array kept for the next frames.</summary>
+    internal ExplosionRenderSpec[] PlaneFlashSpecs(ExplosionRenderSpec[]? native, int nativeCount, in Inputs inputs, out int count)
+    {
+        if (inputs.PlaneBlasts <= 0 || inputs.PlaneBlast is not { } blast)
+        {
+            count = native is null ? 0 : nativeCount;
+            return native ?? [];
+        }
+
+        int first = native is null ? 0 : Math.Clamp(nativeCount, 0, native.Length);
+        count = first + inputs.PlaneBlasts;
+        if (_planeFlashSpecs.Length < count)
+        {
+            _planeFlashSpecs = new ExplosionRenderSpec[2 * count];
+        }
+
+        native?.AsSpan(0, first).CopyTo(_planeFlashSpecs);
+        for (int i = 0; i < inputs.PlaneBlasts; i++)
+        {
+            _planeFlashSpecs[first + i] = blast(i);
+        }
+
+        return _planeFlashSpecs;
     }
 }
 
 /// <summary>The final frame's grade, fed from the live session as the world is presented, before its picture.</summary>
-internal sealed class DivuvoFinalFrameStep(DivuvoFinalFrameFeed feed, Func<IDivuvoSnapshotView?> live, Func<bool> hasCamera, Func<Vector4> skyView,
-    DivuvoFinalFrameFeed.SeaYAt seaY) : IDivuvoFeature
+internal sealed class DivuvoFinalFrameStep(DivuvoFinalFrameFeed feed, Func<IDivuvoSnapshotView?> live, Func<DivuvoFinalFrameFeed.Inputs> inputs) : IDivuvoFeature
 {
     public void Frame(in DivuvoFeatureFrame frame)
     {
         if (live() is { } native)
         {
-            feed.Update(native, hasCamera(), skyView, seaY);
+            feed.Update(native, inputs());
         }
     }
 }

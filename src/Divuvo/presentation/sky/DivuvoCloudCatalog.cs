@@ -49,6 +49,9 @@ public static class DivuvoCloudCatalog
     public static readonly int BillowNoiseProperty = ShaderProperty.PropertyToID("_BillowNoise");
     public static readonly int CloudBillowProperty = ShaderProperty.PropertyToID("_CloudBillow");
 
+    /// <summary>The billowing clouds' switch: 1 billows, 0 stands the clouds still (the leanest visual budget).</summary>
+    public static readonly int CloudBillowOnProperty = ShaderProperty.PropertyToID("_CloudBillowOn");
+
     private static DivuvoCloudCatalogDocument? sDocument;
 
     /// <summary>Resources the catalogue, atlas and noise are read from; set by the cloud presentation when it is made.</summary>

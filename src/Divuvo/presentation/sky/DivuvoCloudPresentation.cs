@@ -95,37 +95,44 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public float PresentedGust => _gust.Gust;
 
     /// <summary>
-    /// Draws with the billowing material (made on first need, with the detail noise loaded once) or the basic one. The
-    /// billowing material needs float textures and its shader; a machine without them keeps the basic clouds.
+    /// Draws with the billowing material over <paramref name="detailNoise"/> (the detail noise of the graphics tier in
+    /// force, owned by the caller), or with the basic one when there is none. The billowing material is made anew for a
+    /// new noise and let go when the clouds go back to the basic look, so it never holds a noise its owner released;
+    /// the scene's light is carried over. It needs float textures and its shader; a machine without them keeps the basic
+    /// clouds (the error says why).
     /// </summary>
-    public void UseDetailed(bool detailed)
+    public void UseDetailed(Texture2D? detailNoise)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (detailed && _detailed is null)
+        if (detailNoise is not null && (_detailed is null || !ReferenceEquals(_detailNoise, detailNoise)))
         {
-            _detailNoise = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
-            try
-            {
-                _detailed = DivuvoCloudCatalog.CreateDetailedPresentationMaterial(_detailNoise);
-            }
-            catch
-            {
-                _detailNoise.Dispose();
-                _detailNoise = null;
-                throw;
-            }
+            Material made = DivuvoCloudCatalog.CreateDetailedPresentationMaterial(detailNoise);
             // The billowing material shares the basic one's atlas; the one it loaded itself is let go.
-            _detailed.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty)?.Dispose();
-            _detailed.SetTexture(DivuvoCloudCatalog.CloudAtlasProperty, _atlas);
-            ApplyProfileTo(_detailed);
+            made.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty)?.Dispose();
+            made.SetTexture(DivuvoCloudCatalog.CloudAtlasProperty, _atlas);
+            ApplyProfileTo(made);
+            DivuvoSceneLight.Copy(Material, made);
+            Material = made;
+            _behind.Renderer.SharedMaterial = made;
+            _front.Renderer.SharedMaterial = made;
+            _detailed = made;
+            _detailNoise = detailNoise;
+            return;
         }
-        Material next = detailed ? _detailed! : _basic;
+
+        Material next = detailNoise is not null ? _detailed! : _basic;
         if (!ReferenceEquals(next, Material))
         {
             DivuvoSceneLight.Copy(Material, next);
             Material = next;
             _behind.Renderer.SharedMaterial = next;
             _front.Renderer.SharedMaterial = next;
+        }
+
+        if (detailNoise is null)
+        {
+            _detailed = null;
+            _detailNoise = null;
         }
     }
 
@@ -295,7 +302,6 @@ public sealed class DivuvoCloudPresentation : IDisposable
         _behind.Dispose();
         _front.Dispose();
         _atlas.Dispose();
-        _detailNoise?.Dispose();
     }
 
     /// <summary>

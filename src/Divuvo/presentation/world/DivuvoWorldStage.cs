@@ -124,23 +124,24 @@ internal sealed class DivuvoWorldStage
         _presentation = null;
     }
 
-    /// <summary>Gives the clouds of the world presentation the detail the graphics profile asks for (<paramref name="detailed"/>,
-    /// asked only when there is a presentation). A machine that cannot make the billowing clouds (no float textures, the
-    /// shader refused) keeps the basic ones and says so once.</summary>
-    public void ApplyCloudDetail(Func<bool> detailed)
+    /// <summary>Gives the clouds of the world presentation the detail the graphics profile asks for: the detail noise of
+    /// a tier with detailed clouds (<paramref name="detailNoise"/>, asked only when there is a presentation), or none for
+    /// the basic clouds. A machine that cannot make the billowing clouds (the shader refused) keeps the basic ones and
+    /// says so once.</summary>
+    public void ApplyCloudDetail(Func<Texture2D?> detailNoise)
     {
         if (_presentation is not { } presentation)
         {
             return;
         }
-        bool wanted = detailed();
+        Texture2D? noise = detailNoise();
         try
         {
-            presentation.Scene.Clouds.UseDetailed(wanted);
+            presentation.Scene.Clouds.UseDetailed(noise);
         }
         catch (InvalidOperationException failure)
         {
-            presentation.Scene.Clouds.UseDetailed(false);
+            presentation.Scene.Clouds.UseDetailed(null);
             Log.Warning("DIVUVO_MVP_CLOUDS_BASIC reason=" + failure.Message.Replace(' ', '_'));
         }
     }

@@ -78,10 +78,8 @@ internal sealed partial class DivuvoTutorialDriver
         {
             _view = null;
             _viewFailedHud = hud;
-            bool wasArmed = _armed;
             _armed = false;
-            Log.Warning(LogPrefix + "view_unavailable armed=0" + (wasArmed ? " disarmed=1" : string.Empty) + " reason=" + exception.GetType().Name + ": "
-                + exception.Message);
+            Log.Warning("DIVUVO_MVP_TUTORIAL_VIEW_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
         }
     }
 

@@ -61,10 +61,13 @@ public sealed class CameraShakeAndOptionsTests
     [InlineData(null, false)]
     public void TheFinalFrameOptionLeavesThePictureUngradedOnlyAtZero(string? option, bool off)
     {
+        using var capture = Log.Capture();
         using IDisposable? launch = option is null ? null : Divuvo.Features.DivuvoLaunchOptions.LaunchWith(option);
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(off, harness.Host.FinalFrameLaunchOff);
+        // The grade switched off says so once at start-up.
+        Assert.Equal(off ? 1 : 0, capture.Lines.Count(l => l.Text == "DIVUVO_MVP_FINAL_FRAME enabled=0"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class GraphicsPrewarmTests
 {
-    private static readonly string[] DetailedPieces = ["graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_ship_hq"];
+    private static readonly string[] DetailedPieces = ["graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_cloud_noise", "graphics_ship_hq"];
 
     /// <summary>The pieces closed per start-up frame until the quality is chosen.</summary>
     private static List<string[]> RunStartUpToTheQuality(HostHarness harness)
@@ -33,7 +33,7 @@ public sealed class GraphicsPrewarmTests
     }
 
     [Theory]
-    [InlineData(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_ship_hq" })]
+    [InlineData(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_cloud_noise", "graphics_ship_hq" })]
     // Balanced draws nothing detailed but the worn hull; Battery Saver prewarms nothing and costs no frame.
     [InlineData(DivuvoGraphicsSelection.Balanced, DivuvoGraphicsTier.Balanced, new[] { "graphics_ship_hq" })]
     [InlineData(DivuvoGraphicsSelection.BatterySaver, DivuvoGraphicsTier.BatterySaver, new string[0])]
@@ -55,15 +55,23 @@ public sealed class GraphicsPrewarmTests
         Assert.Equal(tier, harness.Host.GraphicsQualityState.ResolvedTier);
     }
 
+    // What this machine cannot provide, the choice, the pieces the prewarm closed before it stopped, the tier used.
     [Theory]
-    [InlineData("Detailed floor", new[] { "graphics_floor_shader" })]
-    [InlineData("Detailed clouds", new[] { "graphics_floor_shader", "graphics_cloud_shader" })]
-    [InlineData("Detailed floor noise", new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise" })]
-    public void APieceThisMachineCannotProvideStopsThePrewarmAndTheQualityFallsBackKeepingTheStoredChoice(string missing, string[] pieces)
+    [InlineData("Detailed floor", DivuvoGraphicsSelection.High, new[] { "graphics_floor_shader" }, DivuvoGraphicsTier.Balanced)]
+    [InlineData("Detailed clouds", DivuvoGraphicsSelection.High, new[] { "graphics_floor_shader", "graphics_cloud_shader" }, DivuvoGraphicsTier.Balanced)]
+    [InlineData("Detailed floor noise", DivuvoGraphicsSelection.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise" }, DivuvoGraphicsTier.Balanced)]
+    [InlineData("Detailed clouds noise", DivuvoGraphicsSelection.High,
+        new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_cloud_noise" }, DivuvoGraphicsTier.Balanced)]
+    // High needs the worn hull too, and so does Balanced: both fail and the plain Low is used.
+    [InlineData("Ship wear", DivuvoGraphicsSelection.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_cloud_noise", "graphics_ship_hq" },
+        DivuvoGraphicsTier.Low)]
+    [InlineData("Ship wear", DivuvoGraphicsSelection.Balanced, new[] { "graphics_ship_hq" }, DivuvoGraphicsTier.Low)]
+    public void APieceThisMachineCannotProvideStopsThePrewarmAndTheQualityFallsBackStoringAuto(string missing, DivuvoGraphicsSelection selection, string[] pieces,
+        DivuvoGraphicsTier used)
     {
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => new FakeHostSession(data));
-        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, DivuvoGraphicsSelection.High);
+        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, selection);
         harness.Host.graphicsResourceFault = label =>
         {
             if (label == missing)
@@ -75,9 +83,10 @@ public sealed class GraphicsPrewarmTests
         RunStartUpToTheQuality(harness);
 
         Assert.Equal(pieces, harness.Host.StartupPiecesClosed.Where(p => p.StartsWith("graphics_", StringComparison.Ordinal)));
-        Assert.Equal(new DivuvoGraphicsQualityState(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.Balanced), harness.Host.GraphicsQualityState);
-        Assert.True(capture.Contains(LogLevel.Warning, "GRAPHICS QUALITY startup High/High unavailable; using High/Balanced for this run: "));
-        Assert.Equal((int)DivuvoGraphicsSelection.High, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
+        Assert.Equal(new DivuvoGraphicsQualityState(DivuvoGraphicsSelection.Auto, used), harness.Host.GraphicsQualityState);
+        Assert.True(capture.Contains(LogLevel.Warning, $"GRAPHICS QUALITY startup {selection}/{selection} unavailable; using Auto/{used}: "),
+            string.Join("\n", capture.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
+        Assert.Equal((int)DivuvoGraphicsSelection.Auto, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
     }
 
@@ -95,6 +104,10 @@ public sealed class GraphicsPrewarmTests
         Assert.True(DivuvoGraphicsTier.High == host.GraphicsQualityState.ResolvedTier,
             string.Join("\n", capture.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
         Assert.NotNull(host.FloorDetailedNoiseTexture);
+        Texture2D cloudNoise = host.Features.CloudNoise.Texture!;
+        Assert.NotNull(cloudNoise);
+        harness.RunUntil(() => host.WorldPresentation?.Scene.Clouds.Detailed == true, "the billowing clouds");
+        Assert.Same(cloudNoise, host.WorldPresentation!.Scene.Clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
         // The wonders and the floor share one noise texture: the prewarm's lease is one of those that keep it.
         Assert.True(DivuvoExactPerlinTexturePool.ReferenceCount >= 1);
         int held = DivuvoExactPerlinTexturePool.ReferenceCount;
@@ -121,6 +134,8 @@ public sealed class GraphicsPrewarmTests
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Balanced, persist: true, reason: "player");
 
         Assert.Null(host.FloorDetailedNoiseTexture);
+        Assert.Null(host.Features.CloudNoise.Texture);
+        Assert.False(host.WorldPresentation.Scene.Clouds.Detailed);
         Assert.Equal(held - 1, DivuvoExactPerlinTexturePool.ReferenceCount);
         AssertSurface(worn: true, aniso: 8, "Balanced");
         // Low draws the plain hull and gives the wear picture back; High takes it again.
@@ -128,6 +143,8 @@ public sealed class GraphicsPrewarmTests
         AssertSurface(worn: false, aniso: 0, "Low");
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: true, reason: "player");
         Assert.NotNull(host.FloorDetailedNoiseTexture);
+        Assert.True(host.WorldPresentation.Scene.Clouds.Detailed);
+        Assert.Same(host.Features.CloudNoise.Texture, host.WorldPresentation.Scene.Clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
         Assert.Equal(held, DivuvoExactPerlinTexturePool.ReferenceCount);
         AssertSurface(worn: true, aniso: 8, "High again");
         // Frames drawn at the tier taken again, which must not fail: the stimulus.

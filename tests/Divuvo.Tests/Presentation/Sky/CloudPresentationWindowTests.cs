@@ -75,14 +75,24 @@ public sealed class CloudPresentationWindowTests
         DivuvoCloudPresentation clouds = window.Clouds;
         Assert.False(clouds.Detailed);
         Assert.Equal(DivuvoCloudCatalog.ShaderName, clouds.Material.Shader.Name);
-        clouds.UseDetailed(true);
+        Texture atlas = clouds.Material.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty)!;
+        using Texture2D noise = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
+        clouds.UseDetailed(noise);
         Assert.True(clouds.Detailed);
         Assert.Equal(DivuvoCloudCatalog.DetailedShaderName, clouds.Material.Shader.Name);
         Assert.Same(clouds.Material, clouds.FrontRenderer.SharedMaterial);
-        Assert.Same(clouds.Material.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty),
-            clouds.Material.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty));
-        clouds.UseDetailed(false);
+        Assert.Same(clouds.Material, clouds.BehindRenderer.SharedMaterial);
+        Assert.Same(atlas, clouds.Material.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty));
+        Assert.Same(noise, clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
+        clouds.UseDetailed(null);
+        Assert.False(clouds.Detailed);
         Assert.Equal(DivuvoCloudCatalog.ShaderName, clouds.FrontRenderer.SharedMaterial!.Shader.Name);
+
+        // The owner of the noise may release it once the basic clouds are back; a noise loaded again billows anew.
+        using Texture2D again = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
+        clouds.UseDetailed(again);
+        Assert.True(clouds.Detailed);
+        Assert.Same(again, clouds.Material.GetTexture(DivuvoCloudCatalog.BillowNoiseProperty));
     }
 
     // clouds in the stream, cloud specs at hand, atlas frames and capacity the library was built for; null: drawn.

@@ -81,6 +81,7 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
             }
 
             TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(tool));
         }
     }
 
