@@ -26,6 +26,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public bool HelicopterBarred => status.ManagedEmptyWorld || features.Tutorial.IsRunning;
 
+    public bool CallKeyHeld => features.Tutorial.HoldsSideKeys;
+
     public bool ShipFocusBounds(out Bounds box) => world.TryGetShipBounds(out box);
 
     public ulong NextGesture() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
@@ -122,7 +124,7 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[features.PlaneLooks.DetonateKey, features.PlaneLooks.DynamiteKey,
             features.PlanePad.StormKey, features.PlanePad.WindKey, features.PlaneMode.ListKey, features.PlaneMode.EntryKey, features.PlaneMode.ShipBackKey])
         {
-            if (key is { Shown: true })
+            if (key is { Standing: true })
             {
                 return key;
             }
