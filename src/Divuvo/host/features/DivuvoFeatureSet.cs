@@ -788,6 +788,7 @@ internal sealed class DivuvoFeatureSet
         Ads.WorldRent = WorldRent;
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, DockRoads, () => WorldRent.NowSeconds);
+        Ads.RentalsBusy = () => ShipRent.PendingAd || RentWindow.IsOpen;
         RentOffer = new DivuvoRentOfferFlow(host, DockRoads, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
         ToolRent = new DivuvoToolRentFlow(host, Ads, AnalyticsStart.Row, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane,
             () => Rentals.ShipRentWaitLimit);

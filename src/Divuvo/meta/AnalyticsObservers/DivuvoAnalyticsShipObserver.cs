@@ -452,21 +452,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             .Send();
     }
 
-    /// <summary>Whole days since the first launch; a missing, unreadable or future stamp is written anew (0 days).</summary>
-    internal long InstallAgeDays()
-    {
-        const string key = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
-        long now = DivuvoAnalytics.UtcNow.Ticks;
-        if (long.TryParse(_engine.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
-                System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
-        {
-            return (long)TimeSpan.FromTicks(now - first).TotalDays;
-        }
-
-        _engine.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _engine.App.Preferences.Save();
-        return 0;
-    }
+    internal long InstallAgeDays() => DivuvoAnalyticsEvents.InstallAgeDays(_engine.App.Preferences);
 
     public void BeginShipSegment(string reason)
     {
