@@ -580,6 +580,9 @@ internal sealed class DivuvoFeatureSet
         };
         AnalyticsShip.RentPathGraceOver = () => RentOffer.State.newcomerDeclines > 0;
         AnalyticsShip.RentOfferPauseFrom = () => Rentals.RentOfferPauseFrom;
+        AnalyticsShip.ToolGesturePending = () => ToolWorld.Input is { ActiveGesture.IsActive: true };
+        AnalyticsShip.CrashLoadStep = () => host.FrameSlicedShipLoadTimeline is { AttemptId: not 0 } sliced && sliced.AttemptId == host.ShipLoadAttemptId
+            && !string.IsNullOrEmpty(sliced.ActivePhase) ? sliced.ActivePhase : host.State == AppState.Loading ? "unknown" : "none";
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),

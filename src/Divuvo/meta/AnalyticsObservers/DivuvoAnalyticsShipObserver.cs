@@ -54,6 +54,13 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The player has turned the rent path's newcomer window down at least once: the free restarts are over.</summary>
     internal Func<bool> RentPathGraceOver { get; set; } = static () => false;
 
+    /// <summary>A world tool's gesture is under way: a fault now is the tool's.</summary>
+    internal Func<bool> ToolGesturePending { private get; set; } = static () => false;
+
+    /// <summary>The step a ship load had reached, for a crash report: the sliced load's phase, else "none" when
+    /// nothing loads and "unknown" while a load runs.</summary>
+    internal Func<string> CrashLoadStep { private get; set; } = static () => "none";
+
     /// <summary>Analytics time at which the last rent window of our own paused the ads; NaN when none did.</summary>
     internal Func<double> RentOfferPauseFrom { get; set; } = static () => double.NaN;
 
@@ -990,11 +997,20 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             _errorsSession++;
-            string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
+            string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : ToolGesturePending() ? "tool" : "runtime";
             try
             {
-                DivuvoCrashReports.ReportErrorScreen(exception, stage, _status.FrameSlicedShipLoadActive ? "pre_settle" : "none",
-                    _status.SelectedShipId, "EnterError", _scene.AutoRestartPending);
+                try
+                {
+                    _lowMemory.WriteMemoryCrashKeys();
+                }
+                catch (Exception keys)
+                {
+                    DivuvoAnalyticsStart.ReportHookFailure("health_keys", keys);
+                }
+
+                string target = _status.SelectedShipId is { Length: > 0 } id && id != "none" ? id : "unknown";
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, CrashLoadStep(), target, "EnterError", _scene.AutoRestartPending);
             }
             catch (Exception report)
             {
