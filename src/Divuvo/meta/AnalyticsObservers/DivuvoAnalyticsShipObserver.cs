@@ -805,6 +805,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
+            // A restart ends an observation for analytics; one the HUD still shows starts again with the next segment.
+            _observation.OnObservationChanged(false);
             source ??= "restart";
             bool errorState = _status.State == AppState.Error;
             if (errorState && source != "recovery_ship")
