@@ -587,6 +587,7 @@ internal sealed class DivuvoFeatureSet
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
+        AnalyticsShip.LoadRequested = AnalyticsPlaneVisit.ShipLoadRequested;
         RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);

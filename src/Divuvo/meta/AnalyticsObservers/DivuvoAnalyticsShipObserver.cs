@@ -54,6 +54,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The player has turned the rent path's newcomer window down at least once: the free restarts are over.</summary>
     internal Func<bool> RentPathGraceOver { get; set; } = static () => false;
 
+    /// <summary>A ship load was asked for, with its reason and the ship it loads (the plane's visit hears it).</summary>
+    internal Action<string, string?> LoadRequested { private get; set; } = static (_, _) => { };
+
     /// <summary>A world tool's gesture is under way: a fault now is the tool's.</summary>
     internal Func<bool> ToolGesturePending { private get; set; } = static () => false;
 
@@ -283,6 +286,15 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             }
 
             _currentLoadReason = reason;
+            try
+            {
+                LoadRequested(reason, timeline.TargetShipId);
+            }
+            catch (Exception exception)
+            {
+                DivuvoAnalyticsStart.ReportHookFailure("events16_load", exception);
+            }
+
             if (_tally.Segment.Active)
             {
                 EndShipSegment(reason);
