@@ -53,4 +53,31 @@ public sealed class ErrorAnalyticsTests
         host.EnterError(new InvalidOperationException("scripted fault"));
         Assert.Equal([stage], errors.Stages);
     }
+
+    /// <summary>A fault while the simulation runs on its own clock leaves the clock's speed and backlog in the crash
+    /// keys, next to the machine's memory.</summary>
+    [HostWindowFact]
+    public void A_fault_under_the_owned_runtime_writes_the_simulation_and_memory_keys()
+    {
+        using var window = new HudWindow(ownedRuntime: true);
+        Divuvo.Host.DivuvoHost host = window.Harness.Host;
+        host.EnterError(new InvalidOperationException("scripted fault"));
+        var keys = Divuvo.Meta.Analytics.DivuvoCrashReports.Shared.Keys.ToDictionary(k => k.Key, k => k.Value);
+        Assert.InRange(int.Parse(keys["sim_speed_pct"], System.Globalization.CultureInfo.InvariantCulture), 0, 100);
+        Assert.True(ulong.TryParse(keys["sim_pending_ticks"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _));
+        Assert.True(keys.ContainsKey("mem_avail_mb"), "no memory key");
+    }
+
+    /// <summary>The crash report's simulation speed: the share of the ticks due since the runtime's clock started that
+    /// it has run, whole percent with halves to even, never above 100, and 100 while nothing is due.</summary>
+    [Theory]
+    [InlineData(500ul, 500ul, 500ul, "100")]
+    [InlineData(400ul, 300ul, 500ul, "100")]
+    [InlineData(600ul, 550ul, 500ul, "50")]
+    [InlineData(508ul, 501ul, 500ul, "12")]
+    [InlineData(508ul, 503ul, 500ul, "38")]
+    [InlineData(600ul, 700ul, 500ul, "100")]
+    [InlineData(600ul, 400ul, 500ul, "0")]
+    public void The_simulation_speed_key_counts_from_the_clock_start(ulong due, ulong executed, ulong start, string percent) =>
+        Assert.Equal(percent, Divuvo.Meta.AnalyticsObservers.DivuvoAnalyticsShipObserver.SimSpeedPercent(due, executed, start));
 }

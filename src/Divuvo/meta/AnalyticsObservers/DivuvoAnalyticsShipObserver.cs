@@ -1016,6 +1016,13 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             {
                 try
                 {
+                    if (_status.Session is { RuntimeTransportEnabled: true, DiagnosticsPort: { } library })
+                    {
+                        Divuvo.Native.NativeApi.RuntimeClockStatus clock = library.RuntimeClockStatus;
+                        DivuvoCrashReports.SetKey("sim_speed_pct", SimSpeedPercent(clock.DueTick, clock.ExecutedTick, library.RuntimeClockStartTick));
+                        DivuvoCrashReports.SetKey("sim_pending_ticks", clock.PendingTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    }
+
                     _lowMemory.WriteMemoryCrashKeys();
                 }
                 catch (Exception keys)
@@ -1039,6 +1046,20 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             DivuvoAnalyticsStart.ReportHookFailure("native_error", caught);
         }
+    }
+
+    /// <summary>How much of the ticks due since the owned runtime's clock started it has run, in whole percent (at
+    /// most 100, halves to even); "100" while nothing is due yet.</summary>
+    internal static string SimSpeedPercent(ulong dueTick, ulong executedTick, ulong startTick)
+    {
+        if (dueTick <= startTick)
+        {
+            return "100";
+        }
+
+        ulong executed = executedTick > startTick ? executedTick - startTick : 0;
+        double percent = Math.Round(executed * 100.0 / (dueTick - startTick), MidpointRounding.ToEven);
+        return Math.Min(100.0, percent).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The user properties that describe the player and the machine, refreshed after app_start.</summary>
