@@ -28,6 +28,9 @@ internal interface IDivuvoLibraryDiagnostics
 
     ulong RuntimeClockContentionCount { get; }
 
+    /// <summary>The owned runtime clock's executed tick when it started.</summary>
+    ulong RuntimeClockStartTick => 0;
+
     /// <summary>Puts the scheduler in a development mode (an experiment's, or the scene's switches); not while a batch
     /// runs.</summary>
     void ConfigureSchedulerForDevelopment(SchedulerMode mode, bool enableAdpf, AffinityPolicy affinityPolicy,

@@ -27,6 +27,10 @@ internal interface IDivuvoHelicopterWorld
     /// holding the world's input, not watching and with the session ready.</summary>
     bool HelicopterControlsAllowed => true;
 
+    /// <summary>The call button waits with the plane's entry key it stands beside (until the lesson's closing card is
+    /// gone), so neither key moves under the mouse as the other comes.</summary>
+    bool CallKeyHeld => false;
+
     /// <summary>The bounds the camera frames the ship by (its main piece, not the wreckage it left behind); false
     /// while there are none.</summary>
     bool ShipFocusBounds(out Bounds box)

@@ -113,6 +113,28 @@ public sealed class AnalyticsPlaneVisitTests : IDisposable
         Assert.False(visit.VisitOpen || visit.FlightOpen);
     }
 
+    /// <summary>A ship load asked for under a flight ends it at once: a retry from the error state as "error", any
+    /// other as "reload"; only a load that leaves the plane game closes the visit.</summary>
+    [Theory]
+    [InlineData("error_retry", "plane-airliner", "error", true)]
+    [InlineData("plane_round", "plane-airliner", "reload", true)]
+    [InlineData("plane", "plane-f5", "reload", true)]
+    [InlineData("restart", "plane-airliner", "reload", true)]
+    [InlineData("error_retry", "galleon-san-aurelio", "error", false)]
+    [InlineData("ship_select", "galleon-san-aurelio", "reload", false)]
+    [InlineData("plane", null, "reload", true)]
+    public void AShipLoadEndsTheFlightAndOnlyALoadLeavingThePlaneGameClosesTheVisit(string reason, string? target, string endReason, bool visitStays)
+    {
+        DivuvoAnalyticsPlaneVisit visit = Make();
+        visit.ModeEnter("icon", "airliner");
+        visit.SessionBegan(true, "airliner");
+        visit.ShipLoadRequested(reason, target);
+        Assert.Equal([endReason], Rows("plane_flight_end").Select(r => r.Split("end_reason=")[1].Split(' ')[0]));
+        Assert.False(visit.FlightOpen);
+        Assert.Equal(visitStays, visit.VisitOpen);
+        Assert.Equal(visitStays ? 0 : 1, Rows("plane_mode_exit").Length);
+    }
+
     [Fact]
     public void ThePlaneListRowsNameThePlaneAndWhatTheCardDid()
     {

@@ -136,9 +136,19 @@ public sealed class TutorialWindowTests
 
         play.Pointer.Click(view.SkipButton!);
         Assert.True(play.RunUntil(() => !tutorial.IsRunning, 5), Describe(log, "Skip did not end the lesson"));
-        // Its closing card says goodbye and goes.
-        Assert.True(play.RunUntil(() => !tutorial.FinalPending, 10), Describe(log, "the closing card stays"));
+        // Its closing card says goodbye and goes. The top row's plane and helicopter keys wait for it and come
+        // together: a key that showed first would be pushed along under the mouse when the other came.
+        var keys = (Plane: play.Host.PlaneMode, Call: play.Host.Helicopter.Dock);
+        bool PlaneShown() => keys.Plane.EntryKey is { Shown: true };
+        bool CallShown() => keys.Call.CallButton is { Key.GameObject.ActiveInHierarchy: true };
+        Assert.True(play.RunUntil(() => CallShown() || PlaneShown() || !tutorial.FinalPending, 10), Describe(log, "the closing card stays"));
+        Assert.False(tutorial.FinalPending, "a side key came while the closing card stood");
+        Assert.True(play.RunUntil(() => CallShown() && PlaneShown(), 5), Describe(log, "the side keys did not come back"));
+        Engine.UI.UiRect first = keys.Call.CallButton!.Placed;
         play.RunSeconds(0.5);
+        Assert.Equal(first, keys.Call.CallButton!.Placed);
+        Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(play.Hud.DynamicRoot, keys.Plane.EntryKey!.Transform as Engine.UI.RectTransform, out Engine.UI.UiRect plane));
+        Assert.True(first.X >= plane.X + plane.Width, "the helicopter key does not stand right of the plane's");
         Assert.True(tutorial.Preferences.Skipped);
         Assert.Equal(1, play.Harness.App.Preferences.GetInt(DivuvoTutorialPreferences.SkippedKey));
         Assert.False(tutorial.Preferences.ShouldOffer(), "a skipped lesson is offered again");

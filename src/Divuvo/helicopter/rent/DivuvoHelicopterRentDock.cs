@@ -142,7 +142,7 @@ internal sealed class DivuvoHelicopterRentDock
 
         if (_call is { } call)
         {
-            call.Show(_copter.Neighbours?.HelicopterBarred != true);
+            call.Show(_copter.Neighbours is not { HelicopterBarred: true } and not { CallKeyHeld: true });
             call.SetState(CallLookNow(), left, _copter.Kind.Rotorless, frame.DeltaSeconds);
         }
 

@@ -594,10 +594,14 @@ internal sealed class DivuvoFeatureSet
         };
         AnalyticsShip.RentPathGraceOver = () => RentOffer.State.newcomerDeclines > 0;
         AnalyticsShip.RentOfferPauseFrom = () => Rentals.RentOfferPauseFrom;
+        AnalyticsShip.ToolGesturePending = () => ToolWorld.Input is { ActiveGesture.IsActive: true };
+        AnalyticsShip.CrashLoadStep = () => host.FrameSlicedShipLoadTimeline is { AttemptId: not 0 } sliced && sliced.AttemptId == host.ShipLoadAttemptId
+            && !string.IsNullOrEmpty(sliced.ActivePhase) ? sliced.ActivePhase : host.State == AppState.Loading ? "unknown" : "none";
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
+        AnalyticsShip.LoadRequested = AnalyticsPlaneVisit.ShipLoadRequested;
         RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
@@ -818,6 +822,7 @@ internal sealed class DivuvoFeatureSet
         Ads.WorldRent = WorldRent;
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, DockRoads, () => WorldRent.NowSeconds);
+        Ads.RentalsBusy = () => ShipRent.PendingAd || RentWindow.IsOpen;
         RentOffer = new DivuvoRentOfferFlow(host, DockRoads, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
         ToolRent = new DivuvoToolRentFlow(host, Ads, AnalyticsStart.Row, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane,
             () => Rentals.ShipRentWaitLimit);

@@ -109,7 +109,8 @@ public sealed partial class DivuvoHost
     private bool RentLocksChanged()
     {
         Meta.RemoteConfig.DivuvoRentPathConfig path = Meta.RemoteConfig.DivuvoRemoteConfig.RentPath;
-        ShipRentals.ApplyRules(path.TitanicRent, path.NewShipsRent, path.ShipRentHours);
+        Docks.DivuvoRentPathSwitches switches = _features.Ads.RentPathSwitches;
+        ShipRentals.ApplyRules(switches.TitanicRentNow(path), switches.NewShipsRentNow(path), path.ShipRentHours);
         for (int i = 0; i < _hudShipCatalog.Length; i++)
         {
             if (_hudShipCatalog[i].RentLocked != RentLocked(_hudShipCatalog[i].CatalogEntry))

@@ -32,6 +32,8 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
 
     ulong IDivuvoLibraryDiagnostics.RuntimeClockContentionCount => _native.RuntimeClockContentionCount;
 
+    ulong IDivuvoLibraryDiagnostics.RuntimeClockStartTick => _native.RuntimeClockStartTick;
+
     SchedulerInfo IDivuvoLibraryDiagnostics.RefreshSchedulerInfo(bool requireLegacyFallback) => _native.RefreshSchedulerInfo(requireLegacyFallback);
 
     PresentationBridgeInfo IDivuvoLibraryDiagnostics.RefreshPresentationBridgeInfo() => _native.RefreshPresentationBridgeInfo();

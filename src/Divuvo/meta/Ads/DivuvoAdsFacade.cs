@@ -82,12 +82,14 @@ public sealed class DivuvoAdsFacade
         Hook(ref OnInterstitialLoaded, handlers.InterstitialLoaded, on);
         Hook(ref OnInterstitialLoadFailed, handlers.InterstitialLoadFailed, on);
         Hook(ref OnInterstitialShown, handlers.InterstitialShown, on);
+        Hook(ref OnInterstitialImpression, handlers.InterstitialImpression, on);
         Hook(ref OnInterstitialShowFailed, handlers.InterstitialShowFailed, on);
         Hook(ref OnInterstitialClicked, handlers.InterstitialClicked, on);
         Hook(ref OnInterstitialClosed, handlers.InterstitialClosed, on);
         Hook(ref OnRewardedLoaded, handlers.RewardedLoaded, on);
         Hook(ref OnRewardedLoadFailed, handlers.RewardedLoadFailed, on);
         Hook(ref OnRewardedShown, handlers.RewardedShown, on);
+        Hook(ref OnRewardedImpression, handlers.RewardedImpression, on);
         Hook(ref OnRewardedShowFailed, handlers.RewardedShowFailed, on);
         Hook(ref OnRewardedClicked, handlers.RewardedClicked, on);
         Hook(ref OnRewardedClosed, handlers.RewardedClosed, on);

@@ -43,7 +43,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
     private double _analyticsLastAdAt = double.NaN;
 
     // Lifetime counts of the ads shown and the yard's ad points, -1 until read from their preferences.
-    private readonly long _analyticsAdsLifetime = -1;
+    private long _analyticsAdsLifetime = -1;
     private int _yardAdPointsLifetime = -1;
 
     /// <param name="analytics">Where the ad rows, user properties and crash keys go.</param>
@@ -63,6 +63,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
         _clock = clock;
         _lowMemory = lowMemory;
         _becameOnline = OnBecameOnline;
+        RentPathSwitches = new Docks.DivuvoRentPathSwitches(() => _engine.App?.Preferences, () => _engine.App?.IsHeadless ?? false);
     }
 
     /// <summary>The world rent flow the rent path's rules go to and whose pending video holds the ad rule; set once the
@@ -218,30 +219,39 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
             + Flag(videoChanged || dockChanged) + " remote_config=" + DivuvoRemoteConfig.Status);
     }
 
-    /// <summary>The rent-path switches as the pickers will read them; logs when they change.</summary>
+    /// <summary>The rent-path switches as the pickers will read them, remembered for the next run's start; logs when
+    /// the worlds' switch, the liner's or the new ships' switch or the starred ship changed. True when the ship
+    /// dock's rent ships changed.</summary>
     private bool ApplyRentPathDock()
     {
         DivuvoRentPathConfig path = DivuvoRemoteConfig.RentPath;
-        bool changed = path.TitanicRent != _rentPathTitanicRent || path.NewShipsRent != _rentPathNewShipsRent
-            || path.WorldRent != _rentPathWorldRent || !string.Equals(path.Ship, _rentPathStar, StringComparison.Ordinal);
-        bool rebuild = path.TitanicRent != _rentPathTitanicRent || path.NewShipsRent != _rentPathNewShipsRent;
-        _rentPathTitanicRent = path.TitanicRent;
-        _rentPathNewShipsRent = path.NewShipsRent;
-        _rentPathWorldRent = path.WorldRent;
+        bool titanic = RentPathSwitches.TitanicRentNow(path);
+        bool newShips = RentPathSwitches.NewShipsRentNow(path);
+        bool world = RentPathSwitches.WorldRentNow(path);
+        bool rebuild = titanic != _rentPathTitanicRent || newShips != _rentPathNewShipsRent;
+        bool starSame = string.Equals(path.Ship, _rentPathStar, StringComparison.Ordinal);
+        _rentPathTitanicRent = titanic;
+        _rentPathNewShipsRent = newShips;
         _rentPathStar = path.Ship;
-        changed |= WorldRent.ApplyRules(path.WorldRent, path.WorldRentHours);
-        if (changed)
+        bool worldChanged = WorldRent.ApplyRules(world, path.WorldRentHours);
+        RentPathSwitches.Remember(path);
+        if (worldChanged || !starSame || rebuild)
         {
-            Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
-                + " world_rent=" + Flag(path.WorldRent) + " star=" + path.Ship + " rebuild=" + Flag(rebuild));
+            Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(titanic) + " new_ships_rent=" + Flag(newShips)
+                + " world_rent=" + Flag(world) + " star=" + path.Ship + " rebuild=" + Flag(rebuild));
         }
 
         return rebuild;
     }
 
+    /// <summary>The rent path's switches as the game plays them (this run's remote answer, or the one remembered).</summary>
+    public Docks.DivuvoRentPathSwitches RentPathSwitches { get; }
+
+    /// <summary>A ship entry waits for its video, or the ship or world rent window is open: a newer ad rule waits.</summary>
+    internal Func<bool> RentalsBusy { private get; set; } = static () => false;
+
     private bool _rentPathTitanicRent = true;
     private bool _rentPathNewShipsRent = true;
-    private bool _rentPathWorldRent = true;
     private string _rentPathStar = DivuvoRentPathConfig.DefaultShip;
 
     private void ConsentRememberRule(DivuvoAdConfig config)
@@ -281,7 +291,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
 
     internal bool AdConfigMayChangeNow() =>
         _status.State == AppState.Running && _status.Session is not null && !_status.FrameSlicedShipLoadActive && !_status.RestartRequested
-        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !WorldRent.PendingAd && _rewardedAds is not { IsShowing: true };
+        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !WorldRent.PendingAd && _rewardedAds is not { IsShowing: true } && !RentalsBusy();
 
     private void UpdateAdsStart()
     {
@@ -321,6 +331,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
 
         _adsStartPending = false;
         string phase = _status.LoadingScreenVisible || _status.State != AppState.Running ? "loading" : "running";
+        AdsOnSdkStarting();
         long started = Stopwatch.GetTimestamp();
         DivuvoAds.Shared.EnsureInitialized();
         Log.Info("DIVUVO_MVP_ADS host_start " + DivuvoAds.Describe() + " policy=" + _analyticsAdPolicy.Id + " waited_s="

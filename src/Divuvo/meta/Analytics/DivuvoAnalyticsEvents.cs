@@ -129,6 +129,24 @@ public static class DivuvoAnalyticsEvents
 
     public static string GraphicsTierName(DivuvoGraphicsTier tier) => DivuvoAnalytics.ToSnakeCase(tier.ToString());
 
+    /// <summary>The stored first launch, UTC ticks in invariant digits.</summary>
+    public const string FirstLaunchKey = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
+
+    /// <summary>Whole days since the first launch; a missing, unreadable or future stamp is written anew (0 days).</summary>
+    public static long InstallAgeDays(Divuvo.Engine.Storage.Preferences prefs)
+    {
+        long now = DivuvoAnalytics.UtcNow.Ticks;
+        if (long.TryParse(prefs.GetString(FirstLaunchKey, ""), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
+        {
+            return (long)TimeSpan.FromTicks(now - first).TotalDays;
+        }
+
+        prefs.SetString(FirstLaunchKey, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        prefs.Save();
+        return 0;
+    }
+
     /// <summary>"0", "1", "2-5", "6-20", "21-100" or "101+".</summary>
     public static string LifetimeBucket(long count) => count switch
     {

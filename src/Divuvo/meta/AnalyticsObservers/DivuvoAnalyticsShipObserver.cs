@@ -54,6 +54,16 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The player has turned the rent path's newcomer window down at least once: the free restarts are over.</summary>
     internal Func<bool> RentPathGraceOver { get; set; } = static () => false;
 
+    /// <summary>A ship load was asked for, with its reason and the ship it loads (the plane's visit hears it).</summary>
+    internal Action<string, string?> LoadRequested { private get; set; } = static (_, _) => { };
+
+    /// <summary>A world tool's gesture is under way: a fault now is the tool's.</summary>
+    internal Func<bool> ToolGesturePending { private get; set; } = static () => false;
+
+    /// <summary>The step a ship load had reached, for a crash report: the sliced load's phase, else "none" when
+    /// nothing loads and "unknown" while a load runs.</summary>
+    internal Func<string> CrashLoadStep { private get; set; } = static () => "none";
+
     /// <summary>Analytics time at which the last rent window of our own paused the ads; NaN when none did.</summary>
     internal Func<double> RentOfferPauseFrom { get; set; } = static () => double.NaN;
 
@@ -276,6 +286,15 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             }
 
             _currentLoadReason = reason;
+            try
+            {
+                LoadRequested(reason, timeline.TargetShipId);
+            }
+            catch (Exception exception)
+            {
+                DivuvoAnalyticsStart.ReportHookFailure("events16_load", exception);
+            }
+
             if (_tally.Segment.Active)
             {
                 EndShipSegment(reason);
@@ -452,21 +471,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             .Send();
     }
 
-    /// <summary>Whole days since the first launch; a missing, unreadable or future stamp is written anew (0 days).</summary>
-    internal long InstallAgeDays()
-    {
-        const string key = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
-        long now = DivuvoAnalytics.UtcNow.Ticks;
-        if (long.TryParse(_engine.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
-                System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
-        {
-            return (long)TimeSpan.FromTicks(now - first).TotalDays;
-        }
-
-        _engine.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _engine.App.Preferences.Save();
-        return 0;
-    }
+    internal long InstallAgeDays() => DivuvoAnalyticsEvents.InstallAgeDays(_engine.App.Preferences);
 
     public void BeginShipSegment(string reason)
     {
@@ -812,6 +817,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
+            // A restart ends an observation for analytics; one the HUD still shows starts again with the next segment.
+            _observation.OnObservationChanged(false);
             source ??= "restart";
             bool errorState = _status.State == AppState.Error;
             if (errorState && source != "recovery_ship")
@@ -1004,11 +1011,27 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             _errorsSession++;
-            string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
+            string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : ToolGesturePending() ? "tool" : "runtime";
             try
             {
-                DivuvoCrashReports.ReportErrorScreen(exception, stage, _status.FrameSlicedShipLoadActive ? "pre_settle" : "none",
-                    _status.SelectedShipId, "EnterError", _scene.AutoRestartPending);
+                try
+                {
+                    if (_status.Session is { RuntimeTransportEnabled: true, DiagnosticsPort: { } library })
+                    {
+                        Divuvo.Native.NativeApi.RuntimeClockStatus clock = library.RuntimeClockStatus;
+                        DivuvoCrashReports.SetKey("sim_speed_pct", SimSpeedPercent(clock.DueTick, clock.ExecutedTick, library.RuntimeClockStartTick));
+                        DivuvoCrashReports.SetKey("sim_pending_ticks", clock.PendingTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    }
+
+                    _lowMemory.WriteMemoryCrashKeys();
+                }
+                catch (Exception keys)
+                {
+                    DivuvoAnalyticsStart.ReportHookFailure("health_keys", keys);
+                }
+
+                string target = _status.SelectedShipId is { Length: > 0 } id && id != "none" ? id : "unknown";
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, CrashLoadStep(), target, "EnterError", _scene.AutoRestartPending);
             }
             catch (Exception report)
             {
@@ -1023,6 +1046,20 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             DivuvoAnalyticsStart.ReportHookFailure("native_error", caught);
         }
+    }
+
+    /// <summary>How much of the ticks due since the owned runtime's clock started it has run, in whole percent (at
+    /// most 100, halves to even); "100" while nothing is due yet.</summary>
+    internal static string SimSpeedPercent(ulong dueTick, ulong executedTick, ulong startTick)
+    {
+        if (dueTick <= startTick)
+        {
+            return "100";
+        }
+
+        ulong executed = executedTick > startTick ? executedTick - startTick : 0;
+        double percent = Math.Round(executed * 100.0 / (dueTick - startTick), MidpointRounding.ToEven);
+        return Math.Min(100.0, percent).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The user properties that describe the player and the machine, refreshed after app_start.</summary>

@@ -99,6 +99,19 @@ internal sealed class DivuvoLowMemoryWatch
         }
     }
 
+    /// <summary>Reads the machine's memory facts (the set size as last read) and writes them as crash keys.</summary>
+    public (long Available, long Threshold, bool SystemLow, long NativeHeap) WriteMemoryCrashKeys()
+    {
+        DivuvoDesktopMemory? signal = _signal;
+        long available = signal?.AvailableMegabytes ?? -1;
+        long threshold = signal?.ThresholdMegabytes ?? -1;
+        bool systemLow = signal?.SystemLow ?? false;
+        long nativeHeap = GC.GetTotalMemory(false) / 1048576;
+        DivuvoCrashReports.SetKey("mem_avail_mb", available.ToString(CultureInfo.InvariantCulture));
+        DivuvoCrashReports.SetKey("mem_low", systemLow ? "1" : "0");
+        return (available, threshold, systemLow, nativeHeap);
+    }
+
     private void Respond()
     {
         try
@@ -111,13 +124,7 @@ internal sealed class DivuvoLowMemoryWatch
                 _pssMegabytes = Environment.WorkingSet / 1048576;
             }
 
-            DivuvoDesktopMemory? signal = _signal;
-            long available = signal?.AvailableMegabytes ?? -1;
-            long threshold = signal?.ThresholdMegabytes ?? -1;
-            bool systemLow = signal?.SystemLow ?? false;
-            long nativeHeap = GC.GetTotalMemory(false) / 1048576;
-            DivuvoCrashReports.SetKey("mem_avail_mb", available.ToString(CultureInfo.InvariantCulture));
-            DivuvoCrashReports.SetKey("mem_low", systemLow ? "1" : "0");
+            (long available, long threshold, bool systemLow, long nativeHeap) = WriteMemoryCrashKeys();
             bool held = _scene.HoldVisualsLighter();
 
             // The engine keeps no cache of unused assets to let go of, so nothing is unloaded here.

@@ -187,8 +187,11 @@ public sealed unsafe partial class NativeSession
     {
         RequireRuntimeTransport();
         CheckRuntimeResult("start monotonic clock", qzx_start_runtime_clock(_handle, _runtimeTransport, initialElapsedNanoseconds));
-        GetRuntimeClockStatus();
+        RuntimeClockStartTick = GetRuntimeClockStatus().ExecutedTick;
     }
+
+    /// <summary>The clock's executed tick when it started: its later counts run from here.</summary>
+    public ulong RuntimeClockStartTick { get; private set; }
 
     /// <summary>Hands a runtime on the handed clock its time (<paramref name="elapsedNanoseconds"/> of the game's
     /// clock) and waits at most <paramref name="settleMilliseconds"/> of real time for it to apply the queued commands,

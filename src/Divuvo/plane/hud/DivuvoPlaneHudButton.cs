@@ -60,6 +60,10 @@ public sealed class DivuvoPlaneHudButton : Behaviour
 
     public bool Shown => !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>The key shows, or comes at its next refresh: a key placed beside it takes its place from it at once,
+    /// not a frame later.</summary>
+    public bool Standing => Shown || (!IsDestroyed && _wanted is not null && _wanted());
+
     public Button? Button => _button;
 
     public string Caption => _label?.Text ?? string.Empty;

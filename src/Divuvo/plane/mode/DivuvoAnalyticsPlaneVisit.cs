@@ -193,6 +193,17 @@ internal sealed class DivuvoAnalyticsPlaneVisit
         _e16NextFlightSource = reason;
     }
 
+    /// <summary>A ship load was asked for: an open flight ends ("error" for a retry from the error state), and a load
+    /// that leaves the plane game (not a plane round or a plane's own ship) closes the visit.</summary>
+    public void ShipLoadRequested(string reason, string? targetShipId)
+    {
+        FlightEnd(reason == "error_retry" ? "error" : "reload");
+        if (_e16Visit && reason is not ("plane" or "plane_round") && !DivuvoPlaneHangar.IsPlaneShip(targetShipId))
+        {
+            ModeExit();
+        }
+    }
+
     /// <summary>The player leaves plane mode: the flight ends and the visit closes.</summary>
     public void Exit()
     {

@@ -141,6 +141,10 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     /// <summary>The world's own timed events wait while the lesson's calm day is in force.</summary>
     public bool SuppressAutomaticWorldEvents => _world.SuppressAutomaticWorldEvents;
 
+    /// <summary>The lesson is armed, running or its closing card still due: the top row's side keys (the plane's entry,
+    /// the helicopter's call) wait, and come together once it is over.</summary>
+    public bool HoldsSideKeys => IsRunning || _armed || _finalPending;
+
     /// <summary>The HUD keeps its default tool dock while the lesson (or its closing screen) shows.</summary>
     public bool HoldsDefaultDock => IsRunning || (_finalPending && _view is not null);
 

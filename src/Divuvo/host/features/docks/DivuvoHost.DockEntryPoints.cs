@@ -72,7 +72,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         get
         {
             Meta.RemoteConfig.DivuvoRentPathConfig path = Meta.RemoteConfig.DivuvoRemoteConfig.RentPath;
-            ShipRentals.ApplyRules(path.TitanicRent, path.NewShipsRent, path.ShipRentHours);
+            Docks.DivuvoRentPathSwitches switches = _features.Ads.RentPathSwitches;
+            ShipRentals.ApplyRules(switches.TitanicRentNow(path), switches.NewShipsRentNow(path), path.ShipRentHours);
             return ShipRentals.BuildEntries(_runtimeShips, RentNeedsAd);
         }
     }

@@ -31,6 +31,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         && view.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None && !view.BlocksWorldInput && !shell.Observation
         && shell.CurrentState.Phase == Divuvo.Hud.Main.ReferenceSessionPhase.Ready;
 
+    public bool CallKeyHeld => features.Tutorial.HoldsSideKeys;
+
     public bool ShipFocusBounds(out Bounds box) => world.TryGetShipBounds(out box);
 
     public ulong NextGesture() => features.ToolWorld.Input?.Router.AllocateExternalGestureId() ?? 0;
@@ -127,7 +129,7 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[features.PlaneLooks.DetonateKey, features.PlaneLooks.DynamiteKey,
             features.PlanePad.StormKey, features.PlanePad.WindKey, features.PlaneMode.ListKey, features.PlaneMode.EntryKey, features.PlaneMode.ShipBackKey])
         {
-            if (key is { Shown: true })
+            if (key is { Standing: true })
             {
                 return key;
             }

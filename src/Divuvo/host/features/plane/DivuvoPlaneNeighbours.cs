@@ -158,7 +158,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     bool Plane.Entry.IDivuvoPlaneEntryGuards.TutorialPending => EntryTutorialPending;
 
-    private bool EntryTutorialPending => features.Tutorial is { } lesson && (lesson.IsRunning || lesson.Armed || lesson.FinalPending);
+    private bool EntryTutorialPending => features.Tutorial is { HoldsSideKeys: true };
 
     bool Plane.Entry.IDivuvoPlaneEntryGuards.LoadingScreenVisible => status.LoadingScreenVisible;
 
