@@ -115,7 +115,8 @@ public static partial class DivuvoHudTemplateBuilder
     }
 
     /// <summary>The selected tool's assist strip in the middle above the bar, where the tool panel stands when it is
-    /// open: a two-way toggle, a radius stepper and a detonate key, each on its own layer (one shows at a time).</summary>
+    /// open: a line saying what to do, a two-way toggle, a radius stepper and a detonate key, each on its own layer (one
+    /// shows at a time).</summary>
     private static void BuildToolAssist(RectTransform gameplayHost, DivuvoHudShellView view)
     {
         RectTransform root = DivuvoHudUi.Fixed("Tool Assist", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
@@ -153,6 +154,15 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView detonate = DivuvoHudUi.Key(detonateRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Bomb), ReferenceUiText.T("detonate"), 24f, 18f);
         detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
         Image detonateOutline = Outline(detonateRect, 18f);
+
+        RectTransform hint = DivuvoHudUi.Stretch("Tool Hint", root);
+        Image hintIcon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Hint Icon", hint, new Vector2(0.03f, 0.15f), new Vector2(0.13f, 0.85f)), null, UiColor.White);
+        hintIcon.PreserveAspect = true;
+        hintIcon.RaycastTarget = false;
+        TextLabel hintLine = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Hint Label", hint, new Vector2(0.15f, 0.1f), new Vector2(0.97f, 0.9f)),
+            string.Empty, 24f, UiColor.White);
+        view.ConfigureToolHint(hint, hintIcon, hintLine);
+        hint.GameObject.SetActive(false);
 
         view.ConfigureToolAssist(root, toggle, move.Button!, move.Label!, moveOutline, turn.Button!, turn.Label!, turnOutline,
             radius, down.Button!, up.Button!, radiusLabel, detonateRoot, detonate.Button!, detonate.Icon, detonate.Label!, detonateOutline);
