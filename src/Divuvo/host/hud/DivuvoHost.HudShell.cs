@@ -48,6 +48,7 @@ public sealed partial class DivuvoHost
             findShip: ReferenceFindShip);
         hud.Shell?.AllowShipyardTile(ShipyardSwitchOn);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
+        hud.Shell?.BindActivationKeys(() => DetonateFromActivationKey(antiMatter: false), () => DetonateFromActivationKey(antiMatter: true));
         BindQuickSlotChooser(hud);
         hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));
         if (hud.MainView is { } main)
@@ -299,6 +300,26 @@ public sealed partial class DivuvoHost
             trigger,
             DetonatableFoamBombCount: 0u,
             voids);
+    }
+
+    /// <summary>An activation key: the placed remote or void bombs go off, whatever tool is in hand.</summary>
+    private void DetonateFromActivationKey(bool antiMatter)
+    {
+        if (!ReferenceGetHudState().CanInteract)
+        {
+            return;
+        }
+
+        if (antiMatter)
+        {
+            DetonateAntiMatterFromAttachmentContext();
+        }
+        else
+        {
+            DetonateRemoteFromAttachmentContext();
+        }
+
+        RefreshTemplateHudNow();
     }
 
     /// <summary>Whether the find-ship key may show (see <see cref="Hud.Main.DivuvoFindShipKey"/>).</summary>

@@ -75,6 +75,22 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
         DivuvoHudButtonView upper = QuickKey("Quick Upper", 1);
 
+        // The keys that fire placed charges without their tool in hand: the remote bombs', then the void bombs', each
+        // stacked above the quick slots while it has charges to fire.
+        DivuvoHudButtonView ActivationKey(string name, UiColor plate)
+        {
+            RectTransform rect = DivuvoHudUi.Fixed(name, gameplayHost, new Vector2(1f, 0f), new Vector2(1f, 0f),
+                new Vector2(-Margin, BarHeight + (Margin * 2) + (2f * (BarHeight + 8f))), new Vector2(KeyWidth + 28f, BarHeight));
+            rect.Pivot = new Vector2(1f, 0f);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Bomb), ReferenceUiText.Upper(ReferenceUiText.T("activate")), 19f);
+            key.SetColours(plate, plate);
+            rect.GameObject.SetActive(false);
+            return key;
+        }
+
+        DivuvoHudButtonView triggerActivation = ActivationKey("Trigger Bomb Activation", DivuvoHudSkin.Red);
+        DivuvoHudButtonView voidActivation = ActivationKey("Void Bomb Activation", new UiColor(0.74f, 0.09f, 0.09f, 1f));
+
         // Find ship: a wide key in the middle above the bar and the tool's assist strip, shown only while the ship is
         // out of view.
         RectTransform findRect = DivuvoHudUi.Rect("Find Ship", gameplayHost);
@@ -97,6 +113,7 @@ public static partial class DivuvoHudTemplateBuilder
 
         DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        view.ConfigureActivationKeys(triggerActivation, voidActivation);
         view.ConfigureHint(hintRect.GameObject, hintClose, hintLabel);
         BuildToolAssist(gameplayHost, view);
         view.ConfigureWorldKey(worldKey);
