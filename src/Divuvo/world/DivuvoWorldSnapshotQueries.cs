@@ -22,24 +22,28 @@ internal static class DivuvoWorldSnapshotQueries
         return s.SiltY1 + Math.Clamp(u - k, 0f, 1f) * (s.SiltY2 - s.SiltY1);
     }
 
-    /// <summary>The highest floor under [left, right] in session metres, NaN without a floor.</summary>
+    /// <summary>The highest silt of the floor pieces that reach into [left, right], in session metres; with none there,
+    /// the floor's height under the span's middle; NaN without a floor.</summary>
     public static float FloorHighestUnder(IDivuvoSnapshotView snapshot, float left, float right)
     {
         OceanFloorSlice[] slices = snapshot.OceanFloorSlices;
-        if (slices is null || slices.Length == 0 || !(right >= left))
+        int n = slices is null ? 0 : (int)Math.Min(snapshot.SnapshotInfo.OceanFloorSliceCount, (uint)slices.Length);
+        if (n == 0)
         {
             return float.NaN;
         }
-        float span = snapshot.BuildInfo.WorldSpanX;
-        float width = span / slices.Length;
-        int a = Math.Clamp((int)MathF.Floor((left + span / 2f) / width), 0, slices.Length - 1);
-        int b = Math.Clamp((int)MathF.Floor((right + span / 2f) / width), 0, slices.Length - 1);
         float highest = float.NegativeInfinity;
-        for (int i = a; i <= b; i++)
+        bool any = false;
+        for (int i = 0; i < n; i++)
         {
-            highest = MathF.Max(highest, MathF.Max(slices[i].SiltY1, slices[i].SiltY2));
+            ref readonly OceanFloorSlice slice = ref slices![i];
+            if (slice.X2 >= left && slice.X1 <= right)
+            {
+                highest = MathF.Max(highest, MathF.Max(slice.SiltY1, slice.SiltY2));
+                any = true;
+            }
         }
-        return highest;
+        return any ? highest : FloorYAt(snapshot, (left + right) / 2f);
     }
 
     /// <summary>The instance record of an active ship in the snapshot.</summary>

@@ -43,6 +43,41 @@ public sealed class HudShellStateTests
     }
 
     [Fact]
+    public void PlacedChargesGetActivationKeysUnlessTheirToolShowsItsOwn()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudShellView shell = Start(harness);
+        Divuvo.Hud.Widgets.DivuvoHudButtonView trigger = shell.TriggerActivationKey!, voids = shell.VoidActivationKey!;
+        ReferenceHudState state = harness.Host.ReferenceGetHudState() with
+        {
+            SelectedToolId = (int)DivuvoToolSelection.Smash, ToolContext = default, ToolAssistMode = ReferenceToolAssistMode.None,
+            DetonatableTriggerBombCount = 2, DetonatableVoidBombCount = 1,
+        };
+        shell.ApplyState(state, false, false, false);
+        Assert.True(trigger.GameObject.ActiveSelf && trigger.Button!.Interactable, "two remote bombs wait with the hammer in hand");
+        Assert.True(voids.GameObject.ActiveSelf && voids.Button!.Interactable, "a void bomb waits");
+        float triggerY = ((RectTransform)trigger.Transform).AnchoredPosition.Y;
+        Assert.True(((RectTransform)voids.Transform).AnchoredPosition.Y > triggerY, "the void bombs' key stands above the remote bombs'");
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T("activate")), trigger.Label!.Text);
+
+        // The trigger bomb in hand shows its own detonate key: the remote key goes and the void key takes its place.
+        ReferenceToolContextState detonate = ReferenceToolPresentationRules.Detonate(2, true, false);
+        shell.ApplyState(state with { SelectedToolId = (int)DivuvoToolSelection.TriggerBomb, ToolContext = detonate, ToolAssistMode = detonate.Mode },
+            false, false, false);
+        Assert.False(trigger.GameObject.ActiveSelf);
+        Assert.True(voids.GameObject.ActiveSelf);
+        Assert.Equal(triggerY, ((RectTransform)voids.Transform).AnchoredPosition.Y);
+
+        // Nothing left to fire, or a page over the screen: no keys; no input: the keys take no press.
+        shell.ApplyState(state with { DetonatableTriggerBombCount = 0, DetonatableVoidBombCount = 0 }, false, false, false);
+        Assert.False(trigger.GameObject.ActiveSelf || voids.GameObject.ActiveSelf);
+        shell.ApplyState(state, true, false, false);
+        Assert.False(trigger.GameObject.ActiveSelf || voids.GameObject.ActiveSelf);
+        shell.ApplyState(state with { CanInteract = false }, false, false, false);
+        Assert.False(trigger.Button!.Interactable || voids.Button!.Interactable);
+    }
+
+    [Fact]
     public void TheHostsStateReachesTheShellAndAnUnchangedStateWritesNothing()
     {
         using var harness = new HostHarness();

@@ -367,10 +367,14 @@ public sealed class HudShellWindowTests
         harness.App.RunFrame();
         mouse.PressMouse();
         harness.App.RunFrame();
+        long arcTicks = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Tap);
         for (float a = 100f; a <= 208f; a += 12f)
         {
             pointer.MoveTo(Ring(a));
         }
+
+        // The needle ticks as it passes into each new detent.
+        Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Tap) > arcTicks, "the arc's detents should tick");
 
         mouse.ReleaseMouse();
         harness.RunUntil(() => hud.ShipControlView!.HelmArc!.QaSelectedStep == -5 && host.BuildSpeedScaleState(hud).HelmOrder == -5, "full astern ordered");

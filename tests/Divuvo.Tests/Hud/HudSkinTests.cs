@@ -169,16 +169,16 @@ public sealed class HudSkinTests
         DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
         DivuvoWorldToolInput input = host.WorldToolInput!;
 
-        // The hammer: its radius steps up from the default and the track follows; at the top the key stops.
-        Select(harness, DivuvoToolSelection.Smash);
+        // The restorer: its radius steps up from the default and the track follows; at the top the key stops.
+        Select(harness, DivuvoToolSelection.Restorer);
         Assert.True(shell.ToolAssistShown && shell.ToolRadiusRoot!.GameObject.ActiveSelf);
-        DivuvoToolDefinition hammer = input.SelectedToolDefinition;
-        float before = input.GetPlayerGestureRadius(hammer);
+        DivuvoToolDefinition restorer = input.SelectedToolDefinition;
+        float before = input.GetPlayerGestureRadius(restorer);
         shell.ToolRadiusIncreaseButton!.Press();
         harness.App.RunFrame();
-        float step = (hammer.RadiusMax - hammer.RadiusMin) / 10f;
-        Assert.Equal(Math.Min(hammer.RadiusMax, before + step), input.GetPlayerGestureRadius(hammer), 4);
-        float share = (input.GetPlayerGestureRadius(hammer) - hammer.RadiusMin) / (hammer.RadiusMax - hammer.RadiusMin);
+        float step = (restorer.RadiusMax - restorer.RadiusMin) / 10f;
+        Assert.Equal(Math.Min(restorer.RadiusMax, before + step), input.GetPlayerGestureRadius(restorer), 4);
+        float share = (input.GetPlayerGestureRadius(restorer) - restorer.RadiusMin) / (restorer.RadiusMax - restorer.RadiusMin);
         Assert.Equal(share, skin.RadiusFill!.AnchorMax.X, 4);
         Assert.StartsWith(ReferenceUiText.T("radius") + " ", shell.ToolRadiusLabel!.Text, StringComparison.Ordinal);
         for (int i = 0; i < 25; i++)
@@ -187,7 +187,7 @@ public sealed class HudSkinTests
         }
 
         harness.App.RunFrame();
-        Assert.Equal(hammer.RadiusMax, input.GetPlayerGestureRadius(hammer));
+        Assert.Equal(restorer.RadiusMax, input.GetPlayerGestureRadius(restorer));
         Assert.False(shell.ToolRadiusIncreaseButton.Interactable);
         Assert.True(shell.ToolRadiusDecreaseButton!.Interactable);
         Assert.Equal(1f, skin.RadiusFill.AnchorMax.X);
@@ -200,10 +200,15 @@ public sealed class HudSkinTests
         harness.App.RunFrame();
         Assert.True(shell.ToolAssistRoot.GameObject.ActiveSelf);
 
-        // The move tool: the toggle's second key turns instead of moving, and its glyph goes dark on the lit key.
+        // The held drag before its area is outlined: the line asks for the area first.
         Select(harness, DivuvoToolSelection.DragHeld);
-        Assert.True(input.SelectedToolDefinition.SupportsAlternate, "the held drag turns as well as moves");
-        Assert.True(shell.ToolToggleRoot!.GameObject.ActiveSelf);
+        Assert.False(shell.ToolToggleRoot!.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceUiText.T("select_area_first"), shell.ToolHintLabel!.Text);
+
+        // The move tool: the toggle's second key turns instead of moving, and its glyph goes dark on the lit key.
+        Select(harness, DivuvoToolSelection.Move);
+        Assert.True(input.SelectedToolDefinition.SupportsAlternate, "the move tool turns as well as moves");
+        Assert.True(shell.ToolToggleRoot.GameObject.ActiveSelf);
         shell.ToolToggleSecondaryButton!.Press();
         harness.App.RunFrame();
         Assert.True(input.AlternateToolActive);
@@ -213,12 +218,16 @@ public sealed class HudSkinTests
         harness.App.RunFrame();
         Assert.False(input.AlternateToolActive);
 
-        // The remote bomb: no charges, no badge and the key greyed.
+        // The remote bomb without charges: no detonate key, the line says to place one on the ship, beside its picture.
         Select(harness, DivuvoToolSelection.TriggerBomb);
-        Assert.True(shell.ToolDetonateRoot!.GameObject.ActiveSelf);
-        Assert.False(skin.CountBadge!.GameObject.ActiveSelf);
-        Assert.False(shell.ToolDetonateButton!.Interactable);
-        Assert.Equal(ReferenceUiText.T("detonate"), shell.ToolDetonateLabel!.Text);
+        Assert.False(shell.ToolDetonateRoot!.GameObject.ActiveSelf);
+        Assert.True(shell.ToolHintRoot!.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceUiText.T("place_on_ship"), shell.ToolHintLabel!.Text);
+        Assert.NotNull(shell.ToolHintIcon!.Sprite);
+
+        // The hammer has no assist of its own: its radius is the tool panel's.
+        Select(harness, DivuvoToolSelection.Smash);
+        Assert.False(shell.ToolAssistShown);
     }
 
     [HostWindowFact]
@@ -228,17 +237,17 @@ public sealed class HudSkinTests
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHudShellView shell = hud.Shell!;
         DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
-        Select(harness, DivuvoToolSelection.Smash);
-        DivuvoToolDefinition hammer = host.WorldToolInput!.SelectedToolDefinition;
-        float before = host.WorldToolInput.GetPlayerGestureRadius(hammer);
+        Select(harness, DivuvoToolSelection.Restorer);
+        DivuvoToolDefinition restorer = host.WorldToolInput!.SelectedToolDefinition;
+        float before = host.WorldToolInput.GetPlayerGestureRadius(restorer);
         int yellowBefore = YellowAlongTrack(harness.App, skin);
         for (int i = 0; i < 6; i++)
         {
             pointer.Click(shell.ToolRadiusIncreaseButton!);
         }
 
-        harness.RunUntil(() => host.WorldToolInput.GetPlayerGestureRadius(hammer) > before, "the hammer's radius grown");
-        float after = host.WorldToolInput.GetPlayerGestureRadius(hammer);
+        harness.RunUntil(() => host.WorldToolInput.GetPlayerGestureRadius(restorer) > before, "the restorer's radius grown");
+        float after = host.WorldToolInput.GetPlayerGestureRadius(restorer);
         Assert.True(after > before, "radius " + before + " → " + after);
         int yellowAfter = YellowAlongTrack(harness.App, skin);
         Assert.True(yellowAfter > yellowBefore + 20, "yellow pixels along the track: " + yellowBefore + " → " + yellowAfter);

@@ -1,5 +1,6 @@
 using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
@@ -58,7 +59,9 @@ public sealed class HudToolPanelTests
         OpenPanel panel = Open(harness, tool);
         Assert.Equal(step, panel.View.CurrentState.RadiusStep, 4);
         Assert.Equal(minimum, panel.View.CurrentState.MinimumRadius, 4);
-        Assert.Equal(step, harness.Host.ReferenceGetHudState().ToolContext.RadiusStep, 4);
+        // The strip above the bar steps the radius of the restorer alone; the others step it in this panel.
+        ReferenceToolContextState strip = harness.Host.ReferenceGetHudState().ToolContext;
+        Assert.Equal(tool == DivuvoToolSelection.Restorer ? step : 0f, strip.RadiusStep, 4);
     }
 
     [Fact]

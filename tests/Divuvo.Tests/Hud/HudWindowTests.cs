@@ -245,6 +245,31 @@ public sealed class HudWindowTests
         Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
         Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
         Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }, "the screenshot key on the left");
+        // Physical settings, on a calm sea: a slider moves the draft, apply sends it; Escape walks back to the panel.
+        pointer.Click(environment.PhysicalSettingsButton!);
+        DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;
+        Assert.True(settings.IsVisible);
+        pointer.RunUntilStill(settings, "the physical settings");
+        AssertDrawn(harness, (Engine.UI.RectTransform)settings.Transform, "physical settings");
+        Engine.UI.Widgets.Slider first = settings.RowSliders[0];
+        Vector2 centre = HudPointer.Centre(first);
+        var rect = (Engine.UI.RectTransform)first.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        float before = first.Value;
+        pointer.Click(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * (before > 0.5f ? 0.2f : 0.8f), centre.Y));
+        harness.RunUntil(() => first.Value != before, "the slider moved");
+        Assert.NotEqual(before, first.Value);
+        Assert.True(settings.ApplyButton!.Interactable, "a moved slider leaves an unapplied draft");
+        window.Shot("settings-draft.png");
+        pointer.Click(settings.ApplyButton);
+        harness.RunUntil(() => !environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "the draft sent to the library");
+        Assert.False(environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "apply sends the draft to the library");
+
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(settings.IsVisible);
+        Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
+
         pointer.Click(environment.EventButtons[0]);
         harness.RunUntil(() => host._nextStormRequestId == 2UL, "the library to take the storm request");
         // The library took the storm request (the host numbers each accepted one).
@@ -281,31 +306,10 @@ public sealed class HudWindowTests
 
         window.Shot("environment.png");
 
-        // Physical settings: a slider moves the draft, apply sends it.
-        pointer.Click(environment.PhysicalSettingsButton!);
-        DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;
-        Assert.True(settings.IsVisible);
-        pointer.RunUntilStill(settings, "the physical settings");
-        AssertDrawn(harness, (Engine.UI.RectTransform)settings.Transform, "physical settings");
-        Engine.UI.Widgets.Slider first = settings.RowSliders[0];
-        Vector2 centre = HudPointer.Centre(first);
-        var rect = (Engine.UI.RectTransform)first.Transform;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        float before = first.Value;
-        pointer.Click(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * (before > 0.5f ? 0.2f : 0.8f), centre.Y));
-        harness.RunUntil(() => first.Value != before, "the slider moved");
-        Assert.NotEqual(before, first.Value);
-        Assert.True(settings.ApplyButton!.Interactable, "a moved slider leaves an unapplied draft");
-        window.Shot("settings-draft.png");
-        pointer.Click(settings.ApplyButton);
-        harness.RunUntil(() => !environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "the draft sent to the library");
-        Assert.False(environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "apply sends the draft to the library");
+        // While the storm holds the sea, the physical settings' apply waits for it.
+        Assert.False(host.CanApplyPhysicalSettings, "an apply during the storm");
 
-        // Escape walks back: the settings first, then the panel.
-        pointer.PressKey(KeyboardKey.Escape);
-        Assert.False(settings.IsVisible);
-        Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
+        // Escape closes the panel.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         // It slides out and then switches itself off.

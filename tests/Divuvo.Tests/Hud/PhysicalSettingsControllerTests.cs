@@ -22,8 +22,8 @@ public sealed class PhysicalSettingsControllerTests
         var session = new FakeHostSession();
         var store = new MemoryStore();
         var controller = new DivuvoPhysicalSettingsController(session, store);
-        // Nothing stored: the status line tells the player how the page works.
-        Assert.Equal("MOVE A SLIDER, THEN TAP APPLY", controller.Status);
+        // Nothing stored: the status line says the values in force were taken as the golden ones.
+        Assert.Equal("GOLDEN VALUES CAPTURED · NO LIVE CHANGE", controller.Status);
         SetDraft(controller, session, SpringStrength, 1.5);
         controller.PersistDraft();
         string value = controller.Draft(SpringStrength).ToString("R", System.Globalization.CultureInfo.InvariantCulture);

@@ -35,13 +35,14 @@ public sealed class PlaneSpeedScaleMarksTests
     public void TheClimbingPlaneStandsLeftOfTheColumnWithItsUpArrowBesideIt()
     {
         var (min, max, _) = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneArrows }, 250f);
-        // The tail at -26 plane units and the nose at 28.5, 1.15 units each, around x -14 (the outline adds half a unit).
-        Assert.Equal(-14f - (26f * 1.15f) - 0.6f, min.X, 0.5f);
-        // The up arrow's head at x -14 + 46, ten units wide each side; its tail no lower than the wing.
-        Assert.Equal(-14f + 46f + 10f, max.X, 0.01f);
-        Assert.Equal(250f - (9f * 1.15f) - 0.5f, min.Y, 0.5f);
+        // The tail at -26 plane units, 1.15 units each, around x -14; the outline adds half a unit and its soft edge 0.7.
+        Assert.Equal(-14f - (26f * 1.15f) - 1.2f, min.X, 0.05f);
+        // The up arrow's head at x -14 + 46, ten units wide each side, its soft edge mitred to at most twice 0.9.
+        Assert.InRange(max.X, -14f + 46f + 10f, -14f + 46f + 10f + 1.8f);
+        // The wing's underside is the lowest point; the arrow's tail stays above it.
+        Assert.Equal(250f - (9f * 1.15f) - 1.2f, min.Y, 0.05f);
         var (low, _, _) = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneArrows }, -250f);
-        Assert.Equal(-250f - 12f, low.Y, 0.01f);   // the diving plane's arrow points down past its wing
+        Assert.InRange(low.Y, -250f - 12f - 1.8f, -250f - 12f);   // the diving plane's arrow points down past its wing
     }
 
     [Fact]
@@ -49,8 +50,9 @@ public sealed class PlaneSpeedScaleMarksTests
     {
         int arrows = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneArrows }, 250f).Vertices;
         var (_, max, plain) = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneArrows, NoWay = true }, 250f);
-        Assert.Equal(arrows - 7, plain);   // the shaft's four corners and the head's three
-        Assert.Equal(-14f + (28.5f * 1.15f), max.X, 1f);
+        Assert.Equal(arrows - 16 - 6, plain);   // the shaft's soft rectangle and the head's three corners with their fringe
+        // The nose's right-angled point: its outline's outer edge mitred by the square root of two.
+        Assert.Equal(-14f + (28.5f * 1.15f) + (1.2f * MathF.Sqrt(2f)), max.X, 0.01f);
         Assert.Equal(0, Marks(Shape with { Ends = DivuvoSpeedScaleEnds.Heights }, 250f).Vertices);
         Assert.Equal(0, Marks(Shape with { Ends = DivuvoSpeedScaleEnds.Heights }, -250f).Vertices);
     }
@@ -59,13 +61,14 @@ public sealed class PlaneSpeedScaleMarksTests
     public void APlaneInTheSeaShowsAWaveBelowSpanningBothLines()
     {
         var (min, max, count) = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneWave }, -250f);
-        Assert.Equal(4 * 2 * 21, count);   // two lines, each outlined and filled, 21 samples of two vertices
-        Assert.Equal(-27f, min.X, 1f);   // the tapered ends lean with the line's slope
-        Assert.Equal(27f, max.X, 1f);
-        // The upper line's crest: 8 above the mark plus the amplitude and half the outline's thickness.
-        Assert.InRange(max.Y, -250f + 8f + 3.2f, -250f + 8f + 3.2f + 3.3f);
+        Assert.Equal(4 * 4 * 21, count);   // two lines, each outlined and filled, 21 samples of four vertices
+        // The tapered ends lean with the line's slope, at most their 40 % half thickness and the fringe beyond the end.
+        Assert.InRange(min.X, -27f - (1.28f + 0.9f), -27f);
+        Assert.InRange(max.X, 27f, 27f + 1.28f + 0.9f);
+        // The upper line's crest: 8 above the mark plus the amplitude, half the outline's thickness and its fringe.
+        Assert.InRange(max.Y, -250f + 8f + 3.2f, -250f + 8f + 3.2f + 3.2f + 0.9f + 0.01f);
         var (planeMin, _, _) = Marks(Shape with { Ends = DivuvoSpeedScaleEnds.PlaneWave }, 250f);
-        Assert.Equal(-2f - (26f * 1.15f) - 0.6f, planeMin.X, 0.5f);
+        Assert.Equal(-2f - (26f * 1.15f) - 1.2f, planeMin.X, 0.05f);
     }
 
     [Fact]

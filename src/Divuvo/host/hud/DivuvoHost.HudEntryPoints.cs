@@ -20,9 +20,12 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
     /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
     internal DivuvoPhysicalSettingsController? EnsurePhysicalSettings() => _features.PhysicalSettings.Ensure();
 
-    /// <summary>Apply needs a running, unsuspended session with no batch in flight and no environment change pending.</summary>
+    /// <summary>An apply may go now: play takes input, the session runs between batches with no apply under way, no
+    /// scenario drives the sea, and no environment change or world event is pending or running (the wind and the
+    /// waves those touch are settings of the page too).</summary>
     internal bool CanApplyPhysicalSettings =>
-        _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended && _runtimePhysicalApply is null;
+        _acceptInput && _state == AppState.Running && _session is not null && _ports.Library is { HasAsyncWork: false } library && !_suspended
+        && _runtimePhysicalApply is null && !ScenarioActive && EnvironmentIdle(library);
 
     private DivuvoPhysicalSettingsUiState BuildPhysicalSettingsUiState(bool visible, bool controls) => _features.PhysicalSettings.UiState(visible, controls);
 

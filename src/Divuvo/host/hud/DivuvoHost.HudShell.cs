@@ -48,6 +48,7 @@ public sealed partial class DivuvoHost
             findShip: ReferenceFindShip);
         hud.Shell?.AllowShipyardTile(ShipyardSwitchOn);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
+        hud.Shell?.BindActivationKeys(() => DetonateFromActivationKey(antiMatter: false), () => DetonateFromActivationKey(antiMatter: true));
         BindQuickSlotChooser(hud);
         hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));
         if (hud.MainView is { } main)
@@ -258,25 +259,23 @@ public sealed partial class DivuvoHost
         bool bombsCount = canInteract && !_restartRequested;
         uint trigger = bombsCount ? AttachedBombs.RemoteBombsAlive : 0u;
         uint voids = bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u;
-        ReferenceToolContextState context = default(ReferenceToolContextState) with
-        {
-            Mode = tool.ShowDetonate ? ReferenceToolAssistMode.Detonate : tool.ShowRadius ? ReferenceToolAssistMode.Radius : ReferenceToolAssistMode.None,
-            HintKey = string.Empty,
-            PrimaryKey = string.Empty,
-            SecondaryKey = string.Empty,
-            Radius = tool.Radius,
-            RadiusMinimum = tool.MinimumRadius,
-            RadiusMaximum = tool.MaximumRadius,
-            RadiusStep = tool.RadiusStep,
-            RadiusAvailable = tool.ShowRadius && canInteract,
-            DetonationCount = (uint)Math.Max(0, tool.DetonatableCount),
-            DetonateAvailable = tool.ShowDetonate && tool.DetonatableCount > 0 && canInteract,
-        };
-        if (!tool.ShowDetonate && _worldToolInput is { } input && HasMoveTurnToggle(input.SelectedToolDefinition))
-        {
-            context = ToolToggleContext(input.SelectedToolDefinition, canInteract);
-        }
-
+        var input = new ReferenceToolContextInput(
+            (int)selected,
+            _worldToolInput?.AlternateToolActive ?? false,
+            _worldToolInput?.DragHeldPrepared ?? false,
+            CanSetAlternate: canInteract && _worldToolInput is { } tools && ToolAlternateSwitchable(tools),
+            CanAdjustRadius: tool.ShowRadius && canInteract,
+            tool.Radius,
+            tool.MinimumRadius,
+            tool.MaximumRadius,
+            tool.RadiusStep,
+            RemoteDetonationCount: bombsCount ? AttachedBombs.RemoteBombsAlive : 0u,
+            AntiMatterDetonationCount: bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u,
+            CanDetonate: canInteract);
+        // A plane that has struck the sea has no tool left to assist.
+        ReferenceToolContextState context = _features.PlaneMode.Game && _features.PlaneMode.Impacted
+            ? default(ReferenceToolContextState) with { HintKey = string.Empty, PrimaryKey = string.Empty, SecondaryKey = string.Empty }
+            : ReferenceToolPresentationRules.Resolve(input);
         bool wave = selected == DivuvoToolSelection.WaveDriver;
         return new ReferenceHudState(
             phase,
@@ -302,6 +301,26 @@ public sealed partial class DivuvoHost
             trigger,
             DetonatableFoamBombCount: 0u,
             voids);
+    }
+
+    /// <summary>An activation key: the placed remote or void bombs go off, whatever tool is in hand.</summary>
+    private void DetonateFromActivationKey(bool antiMatter)
+    {
+        if (!ReferenceGetHudState().CanInteract)
+        {
+            return;
+        }
+
+        if (antiMatter)
+        {
+            DetonateAntiMatterFromAttachmentContext();
+        }
+        else
+        {
+            DetonateRemoteFromAttachmentContext();
+        }
+
+        RefreshTemplateHudNow();
     }
 
     /// <summary>Whether the find-ship key may show (see <see cref="Hud.Main.DivuvoFindShipKey"/>).</summary>

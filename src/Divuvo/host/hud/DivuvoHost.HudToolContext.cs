@@ -180,21 +180,6 @@ public sealed partial class DivuvoHost
         hud.Shell?.BindToolAssist(ReferenceSetToolAlternate, ReferenceNudgeToolRadius, ReferenceDetonateSelectedBombs);
 
     /// <summary>The toggle for the selected tool: moving or turning for a tool that can do both.</summary>
-    private ReferenceToolContextState ToolToggleContext(in DivuvoToolDefinition definition, bool canInteract) =>
-        default(ReferenceToolContextState) with
-        {
-            Mode = ReferenceToolAssistMode.Toggle,
-            HintKey = string.Empty,
-            PrimaryKey = "tool_move",
-            SecondaryKey = "tool_rotate",
-            AlternateActive = _worldToolInput?.AlternateToolActive ?? false,
-            ToggleAvailable = canInteract,
-        };
-
-    /// <summary>Tools that move a ship and, held the other way, turn it.</summary>
-    private static bool HasMoveTurnToggle(in DivuvoToolDefinition definition) =>
-        definition.SupportsAlternate && definition.Selection is DivuvoToolSelection.Move or DivuvoToolSelection.DragHeld;
-
     internal void ReferenceSetToolAlternate(bool active)
     {
         ReferenceToolContextState context = ReferenceGetHudState().ToolContext;

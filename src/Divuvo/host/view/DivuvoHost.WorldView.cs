@@ -143,6 +143,8 @@ public sealed partial class DivuvoHost
             _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
+            _worldPresentation.SeabedImpacts.ReefImpact = _features.Reef.NoteImpact;
+            _worldPresentation.SeabedImpacts.EnterWorld(_world, _worldIcebergNear, _worldIcebergFar);
             _worldPresentation.SeabedImpacts.DryImpact = _outcomePresentation.SeabedDryImpact;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             // A yard ship's picture reaches past its cells (a flag above its mast head): the hull samples it where its
@@ -193,6 +195,8 @@ public sealed partial class DivuvoHost
             world.CloudGustFollowsNative = _state != AppState.Running;
             // The lamp tool's spot under the finger lights the hull, the sea, the plants and the world's pictures.
             world.LampSpot = _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff;
+            // The seabed scan places the iceberg's span in world x, which the session counts from its own origin.
+            world.SeabedImpacts.WorldOriginX = LibraryView?.WorldOriginX ?? 0;
         }
 
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);

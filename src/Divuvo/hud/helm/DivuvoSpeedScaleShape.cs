@@ -27,6 +27,9 @@ public readonly record struct DivuvoSpeedScaleShape(
 
     public float LeverY => ZeroY + (Pitch * 2 * Lever);
 
+    /// <summary>How far (in u) the readout moves out to clear the lever's pill.</summary>
+    public float ReadoutShift => LeverShown ? DivuvoSpeedScaleGraphic.LeverReadoutShift : 0f;
+
     /// <summary>Drawing it again would give the same mesh (flags equal, lengths within a hundredth).</summary>
     public bool Same(in DivuvoSpeedScaleShape o) =>
         Ends == o.Ends && Lit == o.Lit && Direction == o.Direction && NoWay == o.NoWay && LeverShown == o.LeverShown && Lever == o.Lever && Grabbed == o.Grabbed

@@ -7,15 +7,18 @@ using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Main;
 
-// The selected tool's assist strip above the bar: the two-way toggle, the radius stepper or the detonate key, one at a
-// time. The skin dresses it (capsules, the radius track, the mode glyphs, the count badge) and the strip drives those
-// parts through the skin's assists; every write is change-only.
+// The selected tool's assist strip above the bar: a line saying what to do, the two-way toggle, the radius stepper or the
+// detonate key, one at a time. The skin dresses it (capsules, the radius track, the mode glyphs, the count badge) and
+// the strip drives those parts through the skin's assists; every write is change-only.
 public sealed partial class DivuvoHudShellView
 {
     private static readonly UiColor Unlit = new(1f, 1f, 1f, 0.92f);
     private static readonly UiColor OffKey = new(1f, 1f, 1f, 0.08f);
 
-    private RectTransform? _assistRoot, _toggleRoot, _radiusRoot, _detonateRoot;
+    private RectTransform? _assistRoot, _toolHintRoot, _toggleRoot, _radiusRoot, _detonateRoot;
+    private Image? _hintIcon;
+    private TextLabel? _hintLine;
+    private int _iconTool = int.MinValue;
     private Button? _togglePrimary, _toggleSecondary, _radiusDown, _radiusUp, _detonate;
     private TextLabel? _togglePrimaryLabel, _toggleSecondaryLabel, _radiusLabel, _detonateLabel;
     private Image? _togglePrimaryOutline, _toggleSecondaryOutline, _detonateIcon, _detonateOutline, _detonateBackground;
@@ -25,6 +28,12 @@ public sealed partial class DivuvoHudShellView
     private string _languageShown = string.Empty;
 
     public RectTransform? ToolAssistRoot => _assistRoot;
+
+    public RectTransform? ToolHintRoot => _toolHintRoot;
+
+    public Image? ToolHintIcon => _hintIcon;
+
+    public TextLabel? ToolHintLabel => _hintLine;
 
     public RectTransform? ToolToggleRoot => _toggleRoot;
 
@@ -71,6 +80,9 @@ public sealed partial class DivuvoHudShellView
         _detonateBackground = detonate.TargetGraphic as Image;
     }
 
+    /// <summary>The strip's line saying what to do with the tool, beside the tool's picture.</summary>
+    public void ConfigureToolHint(RectTransform hintRoot, Image icon, TextLabel label) => (_toolHintRoot, _hintIcon, _hintLine) = (hintRoot, icon, label);
+
     /// <summary>The strip's presses: the toggle's two positions (true: the alternate one), a radius step (+1 or −1)
     /// and the detonate key.</summary>
     public void BindToolAssist(Action<bool>? setAlternate, Action<int>? nudgeRadius, Action? detonate)
@@ -91,6 +103,7 @@ public sealed partial class DivuvoHudShellView
 
         _assistShown = visible;
         Show(_assistRoot.GameObject, visible);
+        Show(_toolHintRoot, visible && context.Mode == ReferenceToolAssistMode.Hint);
         Show(_toggleRoot, visible && context.Mode == ReferenceToolAssistMode.Toggle);
         Show(_radiusRoot, visible && context.Mode == ReferenceToolAssistMode.Radius);
         Show(_detonateRoot, visible && context.Mode == ReferenceToolAssistMode.Detonate);
@@ -102,8 +115,22 @@ public sealed partial class DivuvoHudShellView
         // The texts follow the language in force; a change of language writes them again.
         bool relabel = !string.Equals(_languageShown, ReferenceUiText.LanguageCode, StringComparison.Ordinal);
         _languageShown = ReferenceUiText.LanguageCode;
+        if (selectedToolId != _iconTool)
+        {
+            // The hint and the detonate key show the tool's own picture; a tool outside the player's catalogue none.
+            _iconTool = selectedToolId;
+            UiSprite? icon = ReferenceToolPresentationRules.IsPlayerTool(selectedToolId)
+                ? Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)selectedToolId)
+                : null;
+            SetPicture(_hintIcon, icon);
+            SetPicture(_detonateIcon, icon);
+        }
+
         switch (context.Mode)
         {
+            case ReferenceToolAssistMode.Hint:
+                Write(_hintLine, ReferenceUiText.T(context.HintKey));
+                break;
             case ReferenceToolAssistMode.Toggle:
                 Write(_togglePrimaryLabel, ReferenceUiText.T(context.PrimaryKey));
                 Write(_toggleSecondaryLabel, ReferenceUiText.T(context.SecondaryKey));
@@ -141,6 +168,16 @@ public sealed partial class DivuvoHudShellView
 
                 PresentDetonate(context.DetonateAvailable, context.DangerousDetonation);
                 break;
+        }
+    }
+
+    private void SetPicture(Image? image, UiSprite? sprite)
+    {
+        if (image is not null && !ReferenceEquals(image.Sprite, sprite))
+        {
+            image.Sprite = sprite;
+            image.Enabled = sprite is not null;
+            QaUiWrites++;
         }
     }
 

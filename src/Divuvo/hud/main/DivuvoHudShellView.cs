@@ -182,6 +182,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         }
 
         SetSelectedTool(state.SelectedToolId);
+        ApplyActivationKeys(state, _context, mainShown && !panelOpen);
         if (_fps is not null)
         {
             _readoutRoom = ready && !presentationHidden && !modal && !sheetOpen;
@@ -212,6 +213,69 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     }
 
     public void ConfigureWorldKey(DivuvoWorldButtonView worldButton) => _worldButton = worldButton;
+
+    private DivuvoHudButtonView? _triggerActivation, _voidActivation;
+
+    /// <summary>The remote bombs' and the void bombs' activation keys.</summary>
+    public void ConfigureActivationKeys(DivuvoHudButtonView trigger, DivuvoHudButtonView voids) => (_triggerActivation, _voidActivation) = (trigger, voids);
+
+    public DivuvoHudButtonView? TriggerActivationKey => _triggerActivation;
+
+    public DivuvoHudButtonView? VoidActivationKey => _voidActivation;
+
+    /// <summary>A press on an activation key fires the placed remote bombs or the placed void bombs.</summary>
+    public void BindActivationKeys(Action? trigger, Action? voids)
+    {
+        _triggerActivation?.Bind(null, null, trigger);
+        _voidActivation?.Bind(null, null, voids);
+    }
+
+    /// <summary>Each activation key stands over play while its charges wait, unless the tool in hand already shows its
+    /// own detonate key for them; the void bombs' key takes the remote bombs' place when that one is away. Both take
+    /// presses while the charges wait and the session takes input.</summary>
+    private void ApplyActivationKeys(in ReferenceHudState state, in ReferenceToolContextState context, bool shown)
+    {
+        uint remote = state.DetonatableTriggerBombCount + state.DetonatableFoamBombCount, voids = state.DetonatableVoidBombCount;
+        bool detonating = context.Mode == ReferenceToolAssistMode.Detonate;
+        bool triggerShown = shown && remote > 0 && !(detonating && state.SelectedToolId is 12 or 14);
+        bool voidShown = shown && voids > 0 && !(detonating && state.SelectedToolId == 13);
+        float step = DivuvoHudTemplateBuilder.BarHeight + 8f;
+        float baseY = (_quickUpper?.Transform as RectTransform)?.AnchoredPosition.Y + step ?? 0f;
+        PlaceActivation(_triggerActivation, triggerShown, remote > 0 && state.CanInteract, baseY);
+        PlaceActivation(_voidActivation, voidShown, voids > 0 && state.CanInteract, baseY + (triggerShown ? step : 0f));
+    }
+
+    private void PlaceActivation(DivuvoHudButtonView? key, bool shown, bool interactable, float y)
+    {
+        if (key is null)
+        {
+            return;
+        }
+
+        Show(key.GameObject, shown);
+        if (!shown)
+        {
+            return;
+        }
+
+        if (key.Transform is RectTransform rect && rect.AnchoredPosition.Y != y)
+        {
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
+
+        if (key.Button is { } button && button.Interactable != interactable)
+        {
+            button.Interactable = interactable;
+            QaUiWrites++;
+        }
+
+        string label = Localisation.ReferenceUiText.Upper(Localisation.ReferenceUiText.T("activate"));
+        if (key.Label is { } text && !text.TextSpan.SequenceEqual(label))
+        {
+            key.SetLabel(label);
+            QaUiWrites++;
+        }
+    }
 
     /// <summary>The first-use hint: its layer, its close key and its line.</summary>
     public void ConfigureHint(GameObject hintRoot, DivuvoHudButtonView hintClose, TextLabel hintLabel)

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
@@ -145,7 +146,23 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (_compactPreview || eventData.Button != PointerButton.Left || _pointer != NoPointer || !_interactable)
+        if (_compactPreview)
+        {
+            return;
+        }
+
+        if (!_interactable)
+        {
+            // A helm that cannot be used says so to the press, and takes nothing.
+            if (eventData.Button == PointerButton.Left)
+            {
+                DivuvoUiFeedbackOutput.EmitUnavailable();
+            }
+
+            return;
+        }
+
+        if (eventData.Button != PointerButton.Left || _pointer != NoPointer)
         {
             return;
         }
@@ -153,6 +170,11 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
         if (TryResolveStep(eventData.Position, out int step, out _))
         {
             _pointer = eventData.PointerId;
+            if (step != _selectedStep)
+            {
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+            }
+
             SetPreview(step);
         }
     }
@@ -166,6 +188,7 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
 
         if (step != _selectedStep && PassesHysteresis(_selectedStep, step, c))
         {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
             SetPreview(step);
         }
     }
@@ -199,6 +222,14 @@ public sealed class DivuvoReferenceHelmArc : MeshGraphic, IPointerDownHandler, I
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus)
+        {
+            CancelGesture(restore: true);
+        }
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
         {
             CancelGesture(restore: true);
         }

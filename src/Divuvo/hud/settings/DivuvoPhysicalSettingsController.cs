@@ -40,7 +40,7 @@ public sealed class DivuvoPhysicalSettingsController
             _draft[i] = d.RequestedValue;
         }
 
-        Status = "MOVE A SLIDER, THEN TAP APPLY";
+        Status = "GOLDEN VALUES CAPTURED · NO LIVE CHANGE";
         LoadStoredDraft(session);
     }
 

@@ -75,6 +75,22 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
         DivuvoHudButtonView upper = QuickKey("Quick Upper", 1);
 
+        // The keys that fire placed charges without their tool in hand: the remote bombs', then the void bombs', each
+        // stacked above the quick slots while it has charges to fire.
+        DivuvoHudButtonView ActivationKey(string name, UiColor plate)
+        {
+            RectTransform rect = DivuvoHudUi.Fixed(name, gameplayHost, new Vector2(1f, 0f), new Vector2(1f, 0f),
+                new Vector2(-Margin, BarHeight + (Margin * 2) + (2f * (BarHeight + 8f))), new Vector2(KeyWidth + 28f, BarHeight));
+            rect.Pivot = new Vector2(1f, 0f);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Bomb), ReferenceUiText.Upper(ReferenceUiText.T("activate")), 19f);
+            key.SetColours(plate, plate);
+            rect.GameObject.SetActive(false);
+            return key;
+        }
+
+        DivuvoHudButtonView triggerActivation = ActivationKey("Trigger Bomb Activation", DivuvoHudSkin.Red);
+        DivuvoHudButtonView voidActivation = ActivationKey("Void Bomb Activation", new UiColor(0.74f, 0.09f, 0.09f, 1f));
+
         // Find ship: a wide key in the middle above the bar and the tool's assist strip, shown only while the ship is
         // out of view.
         RectTransform findRect = DivuvoHudUi.Rect("Find Ship", gameplayHost);
@@ -97,6 +113,7 @@ public static partial class DivuvoHudTemplateBuilder
 
         DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        view.ConfigureActivationKeys(triggerActivation, voidActivation);
         view.ConfigureHint(hintRect.GameObject, hintClose, hintLabel);
         BuildToolAssist(gameplayHost, view);
         view.ConfigureWorldKey(worldKey);
@@ -115,7 +132,8 @@ public static partial class DivuvoHudTemplateBuilder
     }
 
     /// <summary>The selected tool's assist strip in the middle above the bar, where the tool panel stands when it is
-    /// open: a two-way toggle, a radius stepper and a detonate key, each on its own layer (one shows at a time).</summary>
+    /// open: a line saying what to do, a two-way toggle, a radius stepper and a detonate key, each on its own layer (one
+    /// shows at a time).</summary>
     private static void BuildToolAssist(RectTransform gameplayHost, DivuvoHudShellView view)
     {
         RectTransform root = DivuvoHudUi.Fixed("Tool Assist", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
@@ -153,6 +171,15 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView detonate = DivuvoHudUi.Key(detonateRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Bomb), ReferenceUiText.T("detonate"), 24f, 18f);
         detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
         Image detonateOutline = Outline(detonateRect, 18f);
+
+        RectTransform hint = DivuvoHudUi.Stretch("Tool Hint", root);
+        Image hintIcon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Hint Icon", hint, new Vector2(0.03f, 0.15f), new Vector2(0.13f, 0.85f)), null, UiColor.White);
+        hintIcon.PreserveAspect = true;
+        hintIcon.RaycastTarget = false;
+        TextLabel hintLine = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Hint Label", hint, new Vector2(0.15f, 0.1f), new Vector2(0.97f, 0.9f)),
+            string.Empty, 24f, UiColor.White);
+        view.ConfigureToolHint(hint, hintIcon, hintLine);
+        hint.GameObject.SetActive(false);
 
         view.ConfigureToolAssist(root, toggle, move.Button!, move.Label!, moveOutline, turn.Button!, turn.Label!, turnOutline,
             radius, down.Button!, up.Button!, radiusLabel, detonateRoot, detonate.Button!, detonate.Icon, detonate.Label!, detonateOutline);

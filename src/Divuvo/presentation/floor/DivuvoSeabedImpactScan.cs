@@ -66,8 +66,11 @@ public sealed class DivuvoSeabedImpactScan
     /// (1 metal), so metal grinding on dry ground can throw sparks.</summary>
     public Action<Vector2, float, int>? DryImpact { get; set; }
 
-    /// <summary>Called with every impact outside the open sea, before the iceberg test.</summary>
-    public Action<float, float>? ReefImpact { get; set; }
+    /// <summary>Called with every impact outside the open sea, before the iceberg test: where, the ship's speed and the
+    /// completed tick.</summary>
+    public Action<float, float, float, ulong>? ReefImpact { get; set; }
+
+    private ulong _scanTick;
 
     /// <summary>Enters a world; its iceberg lies between <paramref name="icebergNear"/> and <paramref name="icebergFar"/>.</summary>
     public void EnterWorld(DivuvoWorldDefinition? world, float icebergNear = float.NaN, float icebergFar = float.NaN)
@@ -89,6 +92,7 @@ public sealed class DivuvoSeabedImpactScan
     {
         ArgumentNullException.ThrowIfNull(frame);
         ulong tick = frame.Info.Stamp.CompletedTick;
+        _scanTick = tick;
         if (!Impacts.Begin(frame.Info.Stamp.SessionId, tick, frame.FloorSlices, (int)Math.Min(frame.Info.OceanFloorSliceCount, (uint)frame.FloorSlices.Length),
             frame.Info.OceanFloorRevision))
         {
@@ -144,14 +148,14 @@ public sealed class DivuvoSeabedImpactScan
         {
             return;
         }
-        ReefImpact?.Invoke(x, y);
+        float speed = MathF.Sqrt(telemetry.ShipMeanVelocityX * telemetry.ShipMeanVelocityX + telemetry.ShipMeanVelocityY * telemetry.ShipMeanVelocityY);
+        ReefImpact?.Invoke(x, y, speed, _scanTick);
         double at = x + WorldOriginX;
         bool onIceberg = world.Iceberg is not null && !float.IsNaN(IcebergNear) && at >= IcebergNear - 5.0 && at <= IcebergFar + 5.0;
         if (!onIceberg && !(world.TerrainIsIce && !float.IsNaN(SurfaceAt(x)) && y > SurfaceAt(x) - ReachBelowSurface))
         {
             return;
         }
-        float speed = MathF.Sqrt(telemetry.ShipMeanVelocityX * telemetry.ShipMeanVelocityX + telemetry.ShipMeanVelocityY * telemetry.ShipMeanVelocityY);
         if (IcebergHits == 0)
         {
             Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,

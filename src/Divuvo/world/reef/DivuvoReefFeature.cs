@@ -28,6 +28,8 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     private readonly List<Vector2> _routeHeads = new(8);
     private readonly List<Vector2> _coralSpans = new(16);
     private ulong _session;
+    private ulong _hitsSession;
+    private int _hits;
     private float _depthOffset;
     private float _keelAtFirstFrame = float.NaN;
 
@@ -57,6 +59,33 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     internal IReadOnlyList<Vector2> RouteHeads => _routeHeads;
 
     internal IReadOnlyList<Vector2> CoralSpans => _coralSpans;
+
+    /// <summary>Hits of the ship on the floor of this session's reef.</summary>
+    public int Hits => _status.SessionId() is { } s && _hitsSession == s ? _hits : 0;
+
+    /// <summary>A ship struck the floor outside the open sea: in a reef world the hit is counted, and the first of a
+    /// session is logged with the ship's speed and how the tide stands.</summary>
+    public void NoteImpact(float x, float y, float speed, ulong tick)
+    {
+        if (_host.World is not { IsSea: false, Reef: not null } world || _status.SessionId() is not { } session)
+        {
+            return;
+        }
+
+        if (_hitsSession != session)
+        {
+            _hitsSession = session;
+            _hits = 0;
+        }
+
+        if (_hits == 0)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_REEF_HIT world={0} x={1:0.0} y={2:0.0} speed={3:0.00} tide={4} tick={5}",
+                world.Id, x, y, speed, _tide.Current ? _tide.Tide.Now : DivuvoWorldTide.State.In, tick));
+        }
+
+        _hits++;
+    }
 
     /// <summary>
     /// Once the ship floats in a new reef session: how deep its keel really goes. A keel the reef's table did not know

@@ -213,7 +213,16 @@ public sealed partial class DivuvoHost
     {
         panelOpen = false;
         if (_state != AppState.Running || _session is null || _managedEmptyWorld || _suspended || _restartRequested
-            || TemplateHud is not { } hud || hud.PresentationHidden || hud.SettingsOpen || ShotBusy)
+            || _features.Tutorial.IsRunning || _features.Tutorial.FinalPending
+            || TemplateHud is not { Shell: { } shell } hud || hud.PresentationHidden || hud.SettingsOpen || ShotBusy)
+        {
+            return false;
+        }
+
+        // The shell's own windows and states own the screen: observing, a window holding the pointer, the ship, world,
+        // rent, rate-us and share windows, the loading and error card.
+        if (shell.Observation || _templateHudBlocksWorldInput || hud.WorldSelectOpen || RentWindow.View is { IsOpen: true }
+            || RateUs.WindowOpen || ShareAsk.WindowOpen || ResolveReferenceSessionPhase() != Hud.Main.ReferenceSessionPhase.Ready)
         {
             return false;
         }

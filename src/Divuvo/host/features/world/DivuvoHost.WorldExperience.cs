@@ -134,8 +134,27 @@ public sealed partial class DivuvoHost
             return d;
         }
 
+        float hull = WorldExperienceHullNeed(native, d);
+        return float.IsNaN(hull) ? d : ResolveWorldExperienceBedDepth(d, hull);
+    }
+
+    /// <summary>The depth the ships on the water need at the current depth: the ship's own, or the second ship's when
+    /// that one needs more room under its hull; NaN when the ship has no finite point.</summary>
+    internal static float WorldExperienceHullNeed(IDivuvoSnapshotView native, float depth)
+    {
+        float hull = HullNeed(native.ShipPoints(0), depth, native);
+        if (!float.IsNaN(hull) && native.HasActiveSecondaryShip && HullNeed(native.ShipPoints(1), depth, native) is var second && second > hull)
+        {
+            hull = second;
+        }
+
+        return hull;
+    }
+
+    /// <summary>The depth a hull of these points needs at the current depth; NaN without a finite point.</summary>
+    private static float HullNeed(ReadOnlySpan<ShipRenderVertex> vertices, float depth, IDivuvoSnapshotView native)
+    {
         float keel = float.PositiveInfinity, left = float.PositiveInfinity, right = float.NegativeInfinity;
-        ReadOnlySpan<ShipRenderVertex> vertices = native.ShipRenderVertices.AsSpan(0, count);
         foreach (ref readonly ShipRenderVertex v in vertices)
         {
             if (float.IsFinite(v.X) && float.IsFinite(v.Y))
@@ -146,13 +165,7 @@ public sealed partial class DivuvoHost
             }
         }
 
-        if (!float.IsFinite(keel))
-        {
-            return d;
-        }
-
-        float hull = MinimumWorldExperienceDepthForHull(left, right, keel, d, native);
-        return ResolveWorldExperienceBedDepth(d, hull);
+        return float.IsFinite(keel) ? MinimumWorldExperienceDepthForHull(left, right, keel, depth, native) : float.NaN;
     }
 
     /// <summary>The world's own water, wind, swell and hour for the living ocean (nothing for the open sea).</summary>

@@ -355,6 +355,9 @@ public sealed partial class DivuvoHost
             _worldIcebergNear = float.NaN;
             _worldIcebergFar = float.NaN;
         }
+
+        // The seabed scan hears the hull strike this world's floor: its ground sound, its iceberg, its reef.
+        WorldPresentation?.SeabedImpacts.EnterWorld(_world, _worldIcebergNear, _worldIcebergFar);
     }
 
     /// <summary>The iceberg's span, widened by its margin, holds the session x (false without an iceberg).</summary>

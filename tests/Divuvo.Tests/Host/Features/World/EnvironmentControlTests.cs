@@ -76,10 +76,13 @@ public sealed class EnvironmentControlTests
         state = host.Session.EnvironmentState;
         Assert.Equal(((uint)EnvironmentPreset.Custom, 3u, -15f, 0.7f), (state.ActivePreset, state.ActiveFlags, state.SteadyWind, state.GroundswellHeight));
 
+        Assert.True(host.CanApplyPhysicalSettings, "a calm sea should take the physical settings' apply");
         Assert.True(host.StartStorm());
         Assert.True(host.IsEnvironmentEventBusy());
         Assert.False(host.StartStorm());
         Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
+        // The storm drives the wind and the waves the page also sets: no apply until it has passed.
+        Assert.False(host.CanApplyPhysicalSettings);
     }
 
     [Fact]

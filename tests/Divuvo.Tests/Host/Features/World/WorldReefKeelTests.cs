@@ -49,4 +49,30 @@ public sealed class WorldReefKeelTests
         Assert.True(harness.RunUntilRunning() > 0);
         Assert.Equal(0f, harness.Host.WorldReefDepthOffset);
     }
+
+    [HostWindowFact]
+    public void TheFirstHitOnTheReefOfASessionIsLoggedAndEveryHitCounted()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.Host.SwitchWorld("reef"));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntilSettled();
+        var impacts = harness.Host.WorldPresentation!.SeabedImpacts;
+        // A ship drifting at 3 and 4 units a second strikes the floor twice.
+        var telemetry = new Telemetry { ShipMeanVelocityX = 3f, ShipMeanVelocityY = 4f };
+        impacts.NoteWorldIcebergImpact(12.34f, -5.66f, telemetry);
+        impacts.NoteWorldIcebergImpact(13f, -5f, telemetry);
+
+        Assert.Equal(2, harness.Host.WorldReefFeature.Hits);
+        string line = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_REEF_HIT ", StringComparison.Ordinal)).Text;
+        Assert.StartsWith("DIVUVO_MVP_WORLD_REEF_HIT world=reef x=12.3 y=-5.7 speed=5.00 tide=In tick=", line);
+
+        // The open sea has no reef to count.
+        Assert.True(harness.Host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.Host.WorldPresentation!.SeabedImpacts.NoteWorldIcebergImpact(1f, -5f, telemetry);
+        Assert.Equal(0, harness.Host.WorldReefFeature.Hits);
+    }
 }
