@@ -42,9 +42,25 @@ public sealed partial class DivuvoOutcomeDrawing : IDisposable
     public record struct SmashRing(bool Active, ulong ResultId, ulong GestureId, ulong Tick, Vector2 Position, float Radius, float ChargeFraction,
         Vector4 Color);
 
-    /// <summary>With no shaders the tables are kept but nothing is drawn (tests of the rules).</summary>
-    public DivuvoOutcomeDrawing(ShaderRegistry? shaders, Texture2D? bubbleTexture = null)
+    /// <summary>With no shaders the tables are kept but nothing is drawn (tests of the rules). The bubble picture is
+    /// the part <paramref name="airBubbleUvRect"/> of its texture (all of it when not given); the bubbles are placed
+    /// by their shader unless <paramref name="useAirBubbleVertexExpansion"/> says false.</summary>
+    public DivuvoOutcomeDrawing(ShaderRegistry? shaders, Texture2D? bubbleTexture = null, RectangleF? airBubbleUvRect = null,
+        bool? useAirBubbleVertexExpansion = null)
     {
+        if (shaders is not null && bubbleTexture is null)
+        {
+            throw new ArgumentNullException("airBubbleSourceTexture");
+        }
+
+        RectangleF uvRect = airBubbleUvRect ?? new RectangleF(0f, 0f, 1f, 1f);
+        if (!IsNormalizedUvRect(uvRect))
+        {
+            throw new ArgumentOutOfRangeException(nameof(airBubbleUvRect), "Sea-fizz texture UV must be finite and normalized");
+        }
+
+        _airBubbleUvRect = uvRect;
+        _airBubbleVertexExpansion = useAirBubbleVertexExpansion ?? DefaultAirBubbleVertexExpansion;
         _pulseLayer = new RingLayer(shaders, PulseShaderPath, "API15 Bounded Outcome Pulse Mesh", PulseCapacity, 120, BlendMode.Additive);
         _pullRingLayer = new RingLayer(shaders, PullRingShaderPath, "Bounded Source Pull Ring Mesh", PullRingCapacity, 121, BlendMode.Alpha);
         _smashRingLayer = new RingLayer(shaders, SmashRingShaderPath, "API18 Bounded Smash Radius Ring Mesh", SmashRingCapacity, 122, BlendMode.Alpha);

@@ -121,7 +121,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             {
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
                 _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
-                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = SeaLevelOrNaN };
+                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture, new System.Drawing.RectangleF(0f, 0f, 1f, 1f)) { SeaLevelAt = SeaLevelOrNaN };
                 Wonders.DivuvoFloorDetailedCatalog.Resources ??= resources;
                 _wondersRoot = new Divuvo.Engine.Scene.GameObject("World Effects");
                 WorldWonders = new Wonders.DivuvoWonders(_wondersRoot.Transform, shaders, resources);
