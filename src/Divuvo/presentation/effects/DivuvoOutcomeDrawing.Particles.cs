@@ -621,7 +621,7 @@ public sealed partial class DivuvoOutcomeDrawing
         }
 
         ResetParticleInterest();
-        ActiveSparkleCount = ActiveAirBubbleCount = SparkleDynamicUploadBytes = AirBubbleDynamicUploadBytes = 0;
+        ActiveSparkleCount = ActiveAirBubbleCount = ClippedAirBubbleCount = SparkleDynamicUploadBytes = AirBubbleDynamicUploadBytes = 0;
     }
 
     private void ResetParticleInterest()

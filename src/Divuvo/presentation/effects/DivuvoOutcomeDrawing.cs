@@ -340,18 +340,33 @@ public sealed partial class DivuvoOutcomeDrawing : IDisposable
     /// <summary>A new session: every table and mesh is emptied.</summary>
     public void Reset()
     {
+        ClearShipTables();
+        _latestRetiredSmashGestureId = 0;
+        ToolSparks.Clear();
+        Ripples.Clear();
+    }
+
+    /// <summary>No ship is left in the world: every pulse, ring, sparkle and bubble goes at once (the sparks flying
+    /// and the rings on the sea stay theirs to fade).</summary>
+    public void ClearShipBoundState()
+    {
+        if (!_disposed)
+        {
+            ClearShipTables();
+        }
+    }
+
+    private void ClearShipTables()
+    {
         Array.Clear(_pulses);
         Array.Clear(_pullRings);
         Array.Clear(_smashRings);
         _nextPulse = 0;
-        _latestRetiredSmashGestureId = 0;
         ActivePulseCount = ActivePullRingCount = ActiveSmashRingCount = 0;
         _pulseLayer.Clear();
         _pullRingLayer.Clear();
         _smashRingLayer.Clear();
         _pulseMeshDirty = _pulseMeshActive = _pullRingMeshDirty = _pullRingMeshActive = _smashRingMeshDirty = _smashRingMeshActive = false;
-        ToolSparks.Clear();
-        Ripples.Clear();
         ClearParticleSlots();
     }
 
