@@ -340,6 +340,11 @@ public sealed partial class DivuvoOutcomeDrawing : IDisposable
     /// <summary>A new session: every table and mesh is emptied.</summary>
     public void Reset()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
         ClearShipTables();
         _latestRetiredSmashGestureId = 0;
         ToolSparks.Clear();
