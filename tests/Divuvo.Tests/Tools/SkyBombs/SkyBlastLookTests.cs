@@ -6,7 +6,7 @@ namespace Divuvo.Tests.Tools.SkyBombs;
 
 /// <summary>The mist and thud looks of the blasts: a mist's half ring grows from 0.9 to 3.9 times its radius as it
 /// fades, its seven puffs and ten droplets; a thud's flash, eight dust puffs and chips thrown at 22 to 52 m/s
-/// whatever its size, each chip gone by its own life.</summary>
+/// whatever its size, each chip gone by its own life; a splash's column while it stands, and its drops never under the sea.</summary>
 public sealed class SkyBlastLookTests
 {
     private static float HalfWidth(DivuvoSkyBombVfx vfx, int quad)
@@ -51,5 +51,27 @@ public sealed class SkyBlastLookTests
         vfx.Begin();
         DivuvoToolBlasts.DrawSkyThud(vfx, thud with { Age = 0.56f }, Vector4.One);
         Assert.Equal(8, vfx.Effects.Used);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false, 3 + 1, true)]
+    [InlineData(0.3f, true, 1, true)]
+    [InlineData(1.85f, false, 0, false)]
+    public void ASplashsColumnStandsWhileItLivesAndItsDropsStayAboveTheSea(float age, bool low, int back, bool column)
+    {
+        using var vfx = new DivuvoSkyBombVfx(shaders: null);
+        vfx.Begin();
+        var splash = new DivuvoSkyBlast { At = new Vector2(0f, -1f), Radius = 56f, Age = age, Seed = 0.2f, Kind = 4 };
+        DivuvoToolBlasts.DrawSkySplash(vfx, splash, Vector4.One, low);
+        Assert.Equal(3, vfx.Marks.Used);
+        Assert.Equal(back, vfx.Back.Used);
+        int front = column ? 3 + 1 : 0;
+        Assert.InRange(vfx.Effects.Used - front, 0, low ? 3 : 6);
+        ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> v = vfx.Effects.Vertices;
+        for (int drop = front; drop < vfx.Effects.Used; drop++)
+        {
+            float y = (v[4 * drop].Position.Y + v[4 * drop + 2].Position.Y) / 2f;
+            Assert.True(y > splash.At.Y, $"drop {drop} at {y}, under the sea at {splash.At.Y}");
+        }
     }
 }
