@@ -127,7 +127,7 @@ public class DamageEffectsFrameBenchmarks
             _debris[i].PositionY -= 0.05f;
         }
 
-        _vfx.Update(_info, _debris, _flames, [], [], _explosions, _clock, DivuvoPresentationInterestViewport.FailOpen(1, _tick));
+        _vfx.Update(_info, _debris, _flames, [], 0, [], [], _explosions, _clock, DivuvoPresentationInterestViewport.FailOpen(1, _tick));
         _sprites.Update(_smoke, _tick, 1, _tick, 1, new ShipWorldDepthTransform(0, 1, DivuvoWorldRenderProfile.ShipSpriteLayer, 0), -1, 0, false, 1f, Vector4.One);
         _window.App.RunFrame();
         return UploadBytes;

@@ -17,6 +17,9 @@ internal partial interface IDivuvoSnapshotView
 
     ShipFlameRenderSpec[] ShipFlameRenderSpecs => [];
 
+    /// <summary>The flames of burning swimmers; <see cref="SnapshotInfo"/>.NpcFlameCount are valid.</summary>
+    NpcFlameRenderSpec[] NpcFlameRenderSpecs => [];
+
     ExplosionRenderSpec[] ExplosionRenderSpecs => [];
 
     DebrisRenderSpec[] DebrisRenderSpecs => [];

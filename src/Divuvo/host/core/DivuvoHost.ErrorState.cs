@@ -191,6 +191,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        ForgetSessionOutcomes();
         try
         {
             if (ShutDownOwnedRuntime(session) is { } failure)

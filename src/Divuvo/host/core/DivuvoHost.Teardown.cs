@@ -122,6 +122,7 @@ public sealed partial class DivuvoHost
         Exception? shutdownFailure = ShutDownOwnedRuntime(session);
         _session = null;
         _ports = DivuvoHostSessionPorts.None;
+        ForgetSessionOutcomes();
         session.Dispose();
         _disposedSessionCount++;
         if (shutdownFailure is not null)

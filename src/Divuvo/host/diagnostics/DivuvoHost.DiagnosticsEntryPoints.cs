@@ -145,6 +145,9 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
             case "wonders":
                 _worldPresentation?.WorldWonders?.SetRenderingForcedOff(hidden);
                 return true;
+            case "bubbles":
+                _worldPresentation?.OutcomeDrawing?.SetAirBubbleRenderingForcedOff(hidden);
+                return true;
             default:
                 return false;
         }

@@ -16,6 +16,15 @@ public sealed partial class DivuvoHost
     /// <summary>What the drains delivered for the current session.</summary>
     internal DivuvoNativeEventRelay NativeEvents => _nativeEventRelay;
 
+    /// <summary>The session is gone: its pulses, rings and sounds go with it, and every late record of it is refused.</summary>
+    private void ForgetSessionOutcomes()
+    {
+        if (_nativeEventRelay.Forward is not null)
+        {
+            _outcomePresentation.Reset(0);
+        }
+    }
+
     private void DrainNativeEvents()
     {
         IDivuvoHostSession session = _session

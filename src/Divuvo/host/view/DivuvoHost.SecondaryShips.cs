@@ -197,6 +197,7 @@ public sealed partial class DivuvoHost
     private void ClearShipBoundPresentationForEmptyWorld()
     {
         _worldPresentation?.EnterEmptyWorld();
+        _outcomePresentation.ClearShipBoundStatePreservingStream();
         _debugDraw.Clear();
     }
 }

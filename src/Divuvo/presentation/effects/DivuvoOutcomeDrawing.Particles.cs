@@ -24,6 +24,7 @@ public sealed partial class DivuvoOutcomeDrawing
     public const string SparkleShaderPath = "Shaders/Pelwick/PelwickCutSparks";
     public const string BubbleShaderPath = "Shaders/Pelwick/PelwickBubble";
     public const string BubbleExpansionKeyword = "PELWICK_BUBBLE_VERTEX_EXPANSION";
+    public const bool DefaultAirBubbleVertexExpansion = true;
     public const string SparkleRejected = "API18 sparkle presentation rejected an incoherent snapshot";
     public const string BubblesRejected = "API19 sea-fizz presentation rejected an incoherent snapshot";
 
@@ -50,6 +51,8 @@ public sealed partial class DivuvoOutcomeDrawing
     private int _secondaryMaxMaxPlaneId = -1;
     private int _airBubblePresentationBudget = AirBubblePresentationBudget;
     private int _airBubblePresentationIntervalTicks = 1;
+    private readonly System.Drawing.RectangleF _airBubbleUvRect;
+    private readonly bool _airBubbleVertexExpansion;
 
     public int ActiveSparkleCount { get; private set; }
 
@@ -62,6 +65,12 @@ public sealed partial class DivuvoOutcomeDrawing
     public int AirBubbleDynamicUploadBytes { get; private set; }
 
     public int QaRippleCandidatesTotal { get; set; }
+
+    /// <summary>Whether the bubbles' shader places their corners (else every corner is written here).</summary>
+    public bool AirBubbleVertexExpansion => _airBubbleVertexExpansion;
+
+    /// <summary>The material both ships' bubbles are drawn with (none without shaders).</summary>
+    public Material? AirBubbleMaterial => _bubbleMaterial;
 
     /// <summary>The sea surface height at x (NaN without a session), for ripples under surfacing bubbles.</summary>
     public Func<float, float>? SeaLevelAt { get; set; }
@@ -78,6 +87,11 @@ public sealed partial class DivuvoOutcomeDrawing
 
     public ReadOnlySpan<Vector4> SparkleColours(uint ship) => _sparkleSlots[ship].Colours;
 
+    /// <summary>The vertices last written for a ship's bubbles (4 a bubble) and their colours.</summary>
+    public ReadOnlySpan<Vector3> AirBubbleVertices(uint ship) => _bubbleSlots[ship].Positions;
+
+    public ReadOnlySpan<Vector4> AirBubbleColours(uint ship) => _bubbleSlots[ship].Colours;
+
     private void CreateParticleSlots(ShaderRegistry? shaders, Texture2D? bubbleTexture)
     {
         if (shaders is not null)
@@ -85,17 +99,42 @@ public sealed partial class DivuvoOutcomeDrawing
             _sparkleMaterial = new Material(shaders.TryLoad(SparkleShaderPath) ?? throw new InvalidOperationException(
                 "Missing API18 cut sparks shader: " + SparkleShaderPath)) { Name = "API18 Cut Sparks Material", Blend = BlendMode.Additive };
             _bubbleMaterial = new Material(shaders.TryLoad(BubbleShaderPath) ?? throw new InvalidOperationException(
-                "Missing sea-fizz shader: " + BubbleShaderPath)) { Name = "Pelwick Sea Fizz Material", Blend = BlendMode.Alpha, MainTexture = bubbleTexture };
-            _bubbleMaterial.EnableKeyword(BubbleExpansionKeyword);
+                "Missing sea-fizz shader: " + BubbleShaderPath)) { Name = "Pelwick Sea Fizz Material", Blend = BlendMode.Alpha };
+            _bubbleMaterial.SetKeyword(BubbleExpansionKeyword, _airBubbleVertexExpansion);
+            _bubbleMaterial.MainTexture = bubbleTexture;
+            _bubbleMaterial.SetFloat("_PelwickDaylight", 1f);
+            _bubbleMaterial.SetVector("_PelwickNightTint", new Vector4(0f, 0f, 0f, 1f));
+            _bubbleMaterial.SetVector("_PelwickLampSpot", new Vector4(0f, 0f, 1f, 0f));
         }
 
         for (uint s = 0; s < 2; s++)
         {
             _sparkleSlots[s] = new ParticleSlot(s, SparkleSlotCapacity, _sparkleMaterial, "API18 Source Sparkles Ship " + s,
-                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 5), bubbles: false);
+                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 5), bubbles: false, FullUvRect);
             _bubbleSlots[s] = new ParticleSlot(s, AirBubbleSlotCapacity, _bubbleMaterial, "API19 Native Sea Fizz Ship " + s,
-                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 7), bubbles: true);
+                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 7), bubbles: true, _airBubbleUvRect);
         }
+    }
+
+    private static readonly System.Drawing.RectangleF FullUvRect = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Whether a texture rectangle is finite, of some size and lies within the texture.</summary>
+    public static bool IsNormalizedUvRect(System.Drawing.RectangleF r) =>
+        float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.X + r.Width) && float.IsFinite(r.Y + r.Height)
+        && r.X >= 0f && r.Y >= 0f && r.X + r.Width <= 1f && r.Y + r.Height <= 1f && r.Width > 0f && r.Height > 0f;
+
+    /// <summary>Keeps both ships' bubbles from being drawn (true) or lets them be drawn again, whatever they hold.</summary>
+    public void SetAirBubbleRenderingForcedOff(bool hidden)
+    {
+        _bubbleSlots[0].ForcedOff = hidden;
+        _bubbleSlots[1].ForcedOff = hidden;
+    }
+
+    /// <summary>One corner offset of a bubble turned by its angle and grown by its scale.</summary>
+    public static Vector2 TransformAirBubbleOffset(float angle, float scale, Vector2 offset)
+    {
+        (float sin, float cos) = MathF.SinCos(angle);
+        return new Vector2(cos * scale * offset.X + sin * scale * offset.Y, cos * scale * offset.Y - sin * scale * offset.X);
     }
 
     /// <summary>The ship count and plane ranges of this frame; slots of absent ships are emptied.</summary>
@@ -529,10 +568,24 @@ public sealed partial class DivuvoOutcomeDrawing
             throw new InvalidOperationException("Sea-fizz ship-slot GPU capacity is smaller than the native maximum");
         }
 
+        if (slot.ShipId != b.ShipId)
+        {
+            throw new InvalidOperationException("Sea-fizz renderer cannot mix ShipId ownership");
+        }
+
         float z = Depth(b.ShipId, b.PlaneId, 7);
         var centre = new Vector3(b.PositionX, b.PositionY, z);
-        slot.WriteQuad(centre, centre, centre, centre, new Vector4(b.Angle, b.Scale, 0f, b.Alpha));
+        if (_airBubbleVertexExpansion)
+        {
+            slot.WriteQuad(centre, centre, centre, centre, new Vector4(b.Angle, b.Scale, 0f, b.Alpha));
+            return;
+        }
+
+        slot.WriteQuad(centre + Corner(b, -1f, -1f), centre + Corner(b, -1f, 1f), centre + Corner(b, 1f, 1f), centre + Corner(b, 1f, -1f),
+            new Vector4(1f, 1f, 1f, b.Alpha));
     }
+
+    private static Vector3 Corner(in AirBubbleRenderSpec b, float x, float y) => new(TransformAirBubbleOffset(b.Angle, b.Scale, new Vector2(x, y)), 0f);
 
     private void FinishAirBubblePresentation(int source, int surfaced)
     {
@@ -568,7 +621,7 @@ public sealed partial class DivuvoOutcomeDrawing
         }
 
         ResetParticleInterest();
-        ActiveSparkleCount = ActiveAirBubbleCount = SparkleDynamicUploadBytes = AirBubbleDynamicUploadBytes = 0;
+        ActiveSparkleCount = ActiveAirBubbleCount = ClippedAirBubbleCount = SparkleDynamicUploadBytes = AirBubbleDynamicUploadBytes = 0;
     }
 
     private void ResetParticleInterest()
@@ -617,9 +670,12 @@ public sealed partial class DivuvoOutcomeDrawing
         private readonly string _name;
         private readonly int _sortingOrder;
         private readonly bool _bubbles;
+        private readonly System.Drawing.RectangleF _uvRect;
+        private bool _forcedOff;
 
-        public ParticleSlot(uint shipId, int capacity, Material? material, string name, int sortingOrder, bool bubbles)
+        public ParticleSlot(uint shipId, int capacity, Material? material, string name, int sortingOrder, bool bubbles, System.Drawing.RectangleF uvRect)
         {
+            _uvRect = uvRect;
             ShipId = shipId;
             _capacity = capacity;
             _material = material;
@@ -651,7 +707,8 @@ public sealed partial class DivuvoOutcomeDrawing
 
             var corners = new StaticCorner[capacity * 4];
             ReadOnlySpan<Vector2> quad = bubbles ? [new(-1f, -1f), new(-1f, 1f), new(1f, 1f), new(1f, -1f)] : [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
-            ReadOnlySpan<Vector2> uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+            System.Drawing.RectangleF r = _uvRect;
+            ReadOnlySpan<Vector2> uv = [new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)];
             var indices = new uint[capacity * 6];
             for (int k = 0; k < capacity; k++)
             {
@@ -681,9 +738,24 @@ public sealed partial class DivuvoOutcomeDrawing
             _mesh.SubMeshCount = 1;
             _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, 0));
             _view = new DivuvoPresenterObject(name, _mesh, material, _sortingOrder);
+            _view.Renderer.ForceRenderingOff = _forcedOff;
         }
 
         public uint ShipId { get; }
+
+        /// <summary>Kept from being drawn whatever it holds (also for a mesh made later).</summary>
+        public bool ForcedOff
+        {
+            get => _forcedOff;
+            set
+            {
+                _forcedOff = value;
+                if (_view is not null)
+                {
+                    _view.Renderer.ForceRenderingOff = value;
+                }
+            }
+        }
 
         public int ActiveParticleCount { get; private set; }
 

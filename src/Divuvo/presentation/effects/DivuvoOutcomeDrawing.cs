@@ -42,9 +42,25 @@ public sealed partial class DivuvoOutcomeDrawing : IDisposable
     public record struct SmashRing(bool Active, ulong ResultId, ulong GestureId, ulong Tick, Vector2 Position, float Radius, float ChargeFraction,
         Vector4 Color);
 
-    /// <summary>With no shaders the tables are kept but nothing is drawn (tests of the rules).</summary>
-    public DivuvoOutcomeDrawing(ShaderRegistry? shaders, Texture2D? bubbleTexture = null)
+    /// <summary>With no shaders the tables are kept but nothing is drawn (tests of the rules). The bubble picture is
+    /// the part <paramref name="airBubbleUvRect"/> of its texture (all of it when not given); the bubbles are placed
+    /// by their shader unless <paramref name="useAirBubbleVertexExpansion"/> says false.</summary>
+    public DivuvoOutcomeDrawing(ShaderRegistry? shaders, Texture2D? bubbleTexture = null, RectangleF? airBubbleUvRect = null,
+        bool? useAirBubbleVertexExpansion = null)
     {
+        if (shaders is not null && bubbleTexture is null)
+        {
+            throw new ArgumentNullException("airBubbleSourceTexture");
+        }
+
+        RectangleF uvRect = airBubbleUvRect ?? new RectangleF(0f, 0f, 1f, 1f);
+        if (!IsNormalizedUvRect(uvRect))
+        {
+            throw new ArgumentOutOfRangeException(nameof(airBubbleUvRect), "Sea-fizz texture UV must be finite and normalized");
+        }
+
+        _airBubbleUvRect = uvRect;
+        _airBubbleVertexExpansion = useAirBubbleVertexExpansion ?? DefaultAirBubbleVertexExpansion;
         _pulseLayer = new RingLayer(shaders, PulseShaderPath, "API15 Bounded Outcome Pulse Mesh", PulseCapacity, 120, BlendMode.Additive);
         _pullRingLayer = new RingLayer(shaders, PullRingShaderPath, "Bounded Source Pull Ring Mesh", PullRingCapacity, 121, BlendMode.Alpha);
         _smashRingLayer = new RingLayer(shaders, SmashRingShaderPath, "API18 Bounded Smash Radius Ring Mesh", SmashRingCapacity, 122, BlendMode.Alpha);
@@ -324,18 +340,38 @@ public sealed partial class DivuvoOutcomeDrawing : IDisposable
     /// <summary>A new session: every table and mesh is emptied.</summary>
     public void Reset()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        ClearShipTables();
+        _latestRetiredSmashGestureId = 0;
+        ToolSparks.Clear();
+        Ripples.Clear();
+    }
+
+    /// <summary>No ship is left in the world: every pulse, ring, sparkle and bubble goes at once (the sparks flying
+    /// and the rings on the sea stay theirs to fade).</summary>
+    public void ClearShipBoundState()
+    {
+        if (!_disposed)
+        {
+            ClearShipTables();
+        }
+    }
+
+    private void ClearShipTables()
+    {
         Array.Clear(_pulses);
         Array.Clear(_pullRings);
         Array.Clear(_smashRings);
         _nextPulse = 0;
-        _latestRetiredSmashGestureId = 0;
         ActivePulseCount = ActivePullRingCount = ActiveSmashRingCount = 0;
         _pulseLayer.Clear();
         _pullRingLayer.Clear();
         _smashRingLayer.Clear();
         _pulseMeshDirty = _pulseMeshActive = _pullRingMeshDirty = _pullRingMeshActive = _smashRingMeshDirty = _smashRingMeshActive = false;
-        ToolSparks.Clear();
-        Ripples.Clear();
         ClearParticleSlots();
     }
 

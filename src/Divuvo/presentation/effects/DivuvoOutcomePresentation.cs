@@ -24,6 +24,7 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
     private readonly ulong[] _outcomeKindCounts = new ulong[OutcomeKindCount];
     private readonly ulong[] _toolResultKindCounts = new ulong[ResultKindCount];
     private readonly uint[] _activeGadgetCounts = new uint[GadgetTypeCount];
+    private bool _hasReset;
     private readonly uint[] _activeGadgetCountsByShip = new uint[2 * GadgetTypeCount];
     private readonly AudioIntent[] _audioIntents = new AudioIntent[AudioIntentCapacity];
     private readonly ToolCommandResult[] _latestBySource = new ToolCommandResult[24];
@@ -156,6 +157,82 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
         _bubblesSurfaced = 0;
         ResetSound();
         Drawing?.Reset();
+        _hasReset = true;
+    }
+
+    /// <summary>The world goes on without ships: what belonged to them (their bombs, their sounds, their pulses, rings,
+    /// sparkles and bubbles) is dropped, while both streams keep their place so the next record still follows on.
+    /// The banks stay silent until the next session.</summary>
+    public void ClearShipBoundStatePreservingStream()
+    {
+        if (_disposed || !_hasReset)
+        {
+            return;
+        }
+
+        RemoveShipState(0);
+        RemoveShipState(1);
+        BombAudio?.SetPlaybackSuppressed(true);
+        DestructionAudio?.SetPlaybackSuppressed(true);
+        Drawing?.ClearShipBoundState();
+    }
+
+    /// <summary>The world was recentred by <paramref name="offsetX"/>: the newest results, the held sounds and the
+    /// pulses and rings move with it (sparkles and bubbles come anew from the next snapshot).</summary>
+    public void RebaseHorizontally(float offsetX)
+    {
+        if (offsetX == 0f || !float.IsFinite(offsetX) || _disposed)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _latestBySource.Length; i++)
+        {
+            if (_hasLatestBySource[i])
+            {
+                RebaseResult(ref _latestBySource[i], offsetX);
+            }
+        }
+
+        for (int i = 0; i < _audioIntentCount; i++)
+        {
+            ref AudioIntent intent = ref _audioIntents[(_audioIntentHead + i) % AudioIntentCapacity];
+            if ((intent.Flags & (uint)OutcomeEventFlags.PositionValid) != 0)
+            {
+                intent = intent with { WorldX = intent.WorldX + offsetX };
+            }
+        }
+
+        Drawing?.RebaseHorizontally(offsetX);
+    }
+
+    private static void RebaseResult(ref ToolCommandResult result, float offsetX)
+    {
+        if ((result.Flags & (uint)ToolCommandResultFlags.PositionValid) != 0)
+        {
+            result.WorldX += offsetX;
+        }
+
+        // A stroke's result carries where its segment began in its first scalar.
+        if ((result.Flags & (uint)ToolCommandResultFlags.SegmentStart) != 0)
+        {
+            result.Scalar0 += offsetX;
+        }
+    }
+
+    /// <summary>A ship leaves the world: its bombs no longer count and its sounds stop.</summary>
+    public void RemoveShipState(uint shipId)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(shipId, 1u);
+        for (int t = 0; t < GadgetTypeCount; t++)
+        {
+            ref uint ship = ref _activeGadgetCountsByShip[shipId * GadgetTypeCount + t];
+            _activeGadgetCounts[t] -= Math.Min(ship, _activeGadgetCounts[t]);
+            ship = 0;
+        }
+
+        BombAudio?.StopShip(shipId);
+        DestructionAudio?.StopShip(shipId);
     }
 
     public void Dispose()

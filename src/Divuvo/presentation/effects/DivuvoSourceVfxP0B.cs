@@ -55,6 +55,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     private float _debrisKeep = 1f;
     private float _flameWindLean;
     private float _fireballGrowth;
+    private float _boundsFireballGrowth;
     private uint _shipCount = 1;
     private int _primaryMaxMaxPlaneId;
     private int _secondaryMaxMaxPlaneId = -1;
@@ -198,6 +199,8 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     {
         _flameWindLean = _flameMaterial.GetFloat(s_flameWindLean);
         _fireballGrowth = _explosionMaterial.GetFloat(s_fireballGrowth);
+        // The GPU fireballs may grow further than the quads: a ship's bounds hold the larger.
+        _boundsFireballGrowth = _gpuExplosions is { } gpu ? MathF.Max(_fireballGrowth, gpu.FireballGrowth) : _fireballGrowth;
     }
 
     /// <summary>The ship count and each ship's largest plane id, every frame before <see cref="Update"/>; the slots
@@ -328,12 +331,14 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     }
 
     /// <summary>One frame of the stream: the arrays are the session's reusable buffers, the counts in <paramref name="info"/>.</summary>
-    public void Update(in VfxStreamInfo info, DebrisRenderSpec[] debris, ShipFlameRenderSpec[] shipFlames, JetFlameRenderSpec[] jetFlames,
-        ZapperRenderSpec[] sparks, ExplosionRenderSpec[] explosions, double wallClockSeconds, in DivuvoPresentationInterestViewport viewport)
+    public void Update(in VfxStreamInfo info, DebrisRenderSpec[] debris, ShipFlameRenderSpec[] shipFlames, NpcFlameRenderSpec[] npcFlames,
+        uint npcFlameCount, JetFlameRenderSpec[] jetFlames, ZapperRenderSpec[] sparks, ExplosionRenderSpec[] explosions, double wallClockSeconds,
+        in DivuvoPresentationInterestViewport viewport)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int debrisCount = CheckCount(info.DebrisCount, debris.Length, "debris");
         int flameCount = CheckCount(info.ShipFlameCount, shipFlames.Length, "ship flame");
+        int npcCount = CheckCount(npcFlameCount, npcFlames.Length, "NPC flame");
         int jetCount = CheckCount(info.JetFlameCount, jetFlames.Length, "jet flame");
         int sparkCount = CheckCount(info.ZapperSegmentCount, sparks.Length, "spark");
         int explosionCount = CheckCount(info.ExplosionCount, explosions.Length, "explosion");
@@ -364,7 +369,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             explosionCount += _extraExplosionCount;
         }
 
-        CalculatePresentationInterest(debris.AsSpan(0, debrisCount), shipFlames.AsSpan(0, flameCount), jetFlames.AsSpan(0, jetCount),
+        CalculatePresentationInterest(debris.AsSpan(0, debrisCount), shipFlames.AsSpan(0, flameCount), npcFlames.AsSpan(0, npcCount), jetFlames.AsSpan(0, jetCount),
             sparks.AsSpan(0, sparkCount), explosions.AsSpan(0, explosionCount), viewport);
         for (uint slot = 0; slot < ShipSlots; slot++)
         {
@@ -386,6 +391,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         for (int i = 0; i < _extraFlameCount; i++)
         {
             ExtraFlamesShown += AddShipFlame(_extraFlames[i]) ? 1 : 0;
+        }
+
+        for (int i = 0; i < npcCount; i++)
+        {
+            AddNpcFlame(npcFlames[i]);
         }
 
         for (int i = 0; i < jetCount; i++)
@@ -499,6 +509,26 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         return true;
     }
 
+    // A burning crew member's flame is always in front of the ship, a fifth of a ship flame's size.
+    private void AddNpcFlame(in NpcFlameRenderSpec f)
+    {
+        if (!ShouldPresent(f.ShipId))
+        {
+            return;
+        }
+
+        float z = PlaneDepth(f.ShipId, f.PlaneId, 6);
+        if (_gpuFlames is { } gpu)
+        {
+            gpu.Add((int)f.ShipId, false, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.WindTilt, f.Scale * DivuvoSourceEffectShapes.NpcFlameScale,
+                f.VariantSeed, z);
+            return;
+        }
+
+        Add(PassSet(f.ShipId).ForegroundFlames, f.ShipId, DivuvoSourceEffectShapes.Flame(new Vector2(f.BaseCenterX, f.BaseCenterY),
+            new Vector2(f.PlumeX, f.PlumeY), f.WindTilt, f.Scale, f.VariantSeed, npc: true, f.ShipId, _flameWindLean, z));
+    }
+
     /// <summary>Debris pieces and fireballs the budgets left out, and quads the full passes refused, since the presenter was made.</summary>
     public long ThinnedDebris { get; private set; }
 
@@ -576,7 +606,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     }
 
     private void CalculatePresentationInterest(ReadOnlySpan<DebrisRenderSpec> debris, ReadOnlySpan<ShipFlameRenderSpec> flames,
-        ReadOnlySpan<JetFlameRenderSpec> jets, ReadOnlySpan<ZapperRenderSpec> sparks, ReadOnlySpan<ExplosionRenderSpec> explosions,
+        ReadOnlySpan<NpcFlameRenderSpec> npcFlames, ReadOnlySpan<JetFlameRenderSpec> jets, ReadOnlySpan<ZapperRenderSpec> sparks, ReadOnlySpan<ExplosionRenderSpec> explosions,
         in DivuvoPresentationInterestViewport viewport)
     {
         for (int s = 0; s < ShipSlots; s++)
@@ -599,6 +629,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             AccumulateFlame(f.ShipId, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.Scale);
         }
 
+        foreach (ref readonly NpcFlameRenderSpec f in npcFlames)
+        {
+            AccumulateFlame(f.ShipId, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.Scale * DivuvoSourceEffectShapes.NpcFlameScale);
+        }
+
         foreach (ref readonly JetFlameRenderSpec j in jets)
         {
             (Vector2 a, float l, float w) = DivuvoSourceEffectShapes.JetShape(new Vector2(j.PlumeX, j.PlumeY));
@@ -619,7 +654,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 throw new InvalidOperationException("Native explosion type escaped source range");
             }
 
-            Grow(e.ShipId, e.CenterX, e.CenterY, DivuvoGpuExplosions.FireballReach(MathF.Max(MathF.Abs(e.QuadRadius), 0.1f), e.BlastStyle, _fireballGrowth) + 0.5f);
+            Grow(e.ShipId, e.CenterX, e.CenterY, DivuvoGpuExplosions.FireballReach(MathF.Max(MathF.Abs(e.QuadRadius), 0.1f), e.BlastStyle, _boundsFireballGrowth) + 0.5f);
         }
 
         for (uint slot = 0; slot < ShipSlots; slot++)

@@ -69,6 +69,9 @@ public sealed class DivuvoSurfaceRipples : IDisposable
 
     public float HalfWidth(float radius) => MathF.Max(MinHalfPixels * PixelSize, radius);
 
+    /// <summary>The rings' material (none without shaders).</summary>
+    public Material? Material => _material;
+
     public void SetLight(float ambient, Vector4 moonlight)
     {
         _material?.SetFloat("_PelwickDaylight", ambient);

@@ -70,6 +70,9 @@ public sealed partial class DivuvoWorldPresentation
         }
         Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
         Scene.ApplySceneLight(ShipMaterial, LampSpot);
+        // The bubbles and the rings they leave on the surface dim with the objects' light and brighten under the lamp.
+        // A lamp spot without a size (a window shrunk to nothing) lights nothing.
+        OutcomeDrawing?.UpdateAirBubbleLighting(daylight, new Vector3(tint.X, tint.Y, tint.Z), LampSpot.Z > 0f ? LampSpot : new Vector4(0f, 0f, 1f, 0f));
     }
 
     // Plane ids only change with a ship's shape, so the envelope is read again only when a topology, the ship

@@ -34,6 +34,7 @@ public sealed partial class DivuvoWorldPresentation
         Highlights.Clear();
         OceanFx.Clear();
         SourceVfx?.Clear();
+        SiltPuffs.Clear();
         RemoveShipFireworks();
         Motion.Reset();
         DepthEnvelope.ClearForEmptyWorld();

@@ -146,7 +146,7 @@ public sealed partial class DivuvoWorldPresentation
     {
         ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
         ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
-        SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        CapturePublishedSmokeMotion(frame, session, tick);
         // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
         _delayedSmokeSession = session;
@@ -171,6 +171,30 @@ public sealed partial class DivuvoWorldPresentation
             CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
             ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
         SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
+    }
+
+    // Once a publication: a puff glides on from where it was shown when the publication came, and a newborn one
+    // rides the hull point it was born on.
+    private void CapturePublishedSmokeMotion(DivuvoPresentationFrame frame, ulong session, ulong tick)
+    {
+        DivuvoSmokeMotion motion = SourceEffects.SmokeMotion;
+        if (session == motion.SessionId && tick == motion.Tick)
+        {
+            return;
+        }
+
+        bool blend = session == motion.SessionId && tick > motion.Tick;
+        DivuvoSecondaryShipFrame secondary = frame.Secondary;
+        ReadOnlySpan<ShipRenderVertex> primary = frame.Vertices.AsSpan(0, frame.VertexCount);
+        ReadOnlySpan<Vec2> primaryBefore = frame.HasPreviousPositions ? frame.PreviousPositions : [];
+        ReadOnlySpan<ShipRenderVertex> second = secondary.HasActiveSecondaryShip ? secondary.Vertices.AsSpan(0, secondary.VertexCount) : [];
+        ReadOnlySpan<Vec2> secondBefore = secondary.HasActiveSecondaryShip && secondary.HasPreviousPositions
+            ? secondary.PreviousPositions.AsSpan(0, Math.Min(secondary.VertexCount, secondary.PreviousPositions.Length))
+            : [];
+        motion.Capture(frame.GenericTextures, frame.GenericTextureCount, blend, SourceEffects.SmokePublicationBlend, primaryBefore, primary,
+            secondBefore, second);
+        motion.SessionId = session;
+        motion.Tick = tick;
     }
 
     // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.

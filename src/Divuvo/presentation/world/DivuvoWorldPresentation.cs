@@ -121,7 +121,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             {
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
                 _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
-                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = SeaLevelOrNaN };
+                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture, new System.Drawing.RectangleF(0f, 0f, 1f, 1f)) { SeaLevelAt = SeaLevelOrNaN };
                 Wonders.DivuvoFloorDetailedCatalog.Resources ??= resources;
                 _wondersRoot = new Divuvo.Engine.Scene.GameObject("World Effects");
                 WorldWonders = new Wonders.DivuvoWonders(_wondersRoot.Transform, shaders, resources);
@@ -777,7 +777,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         vfx.ConfigureShipDepth(ships, Math.Max(0, DepthEnvelope.StoredMaxPlaneId(0)), ships == 2 ? Math.Max(0, DepthEnvelope.StoredMaxPlaneId(1)) : -1);
         Shader.SetGlobalFloat(s_effectsClock, (float)(now % 3600.0));
         vfx.ApplyLighting(ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
-        vfx.Update(session.VfxStreamInfo, session.DebrisRenderSpecs, session.ShipFlameRenderSpecs, session.JetFlameRenderSpecs,
+        vfx.Update(session.VfxStreamInfo, session.DebrisRenderSpecs, session.ShipFlameRenderSpecs, session.NpcFlameRenderSpecs,
+            session.SnapshotInfo.NpcFlameCount, session.JetFlameRenderSpecs,
             session.ZapperRenderSpecs, session.ExplosionRenderSpecs, now, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
     }
 

@@ -6,6 +6,7 @@ using Divuvo.Tools.Explosives;
 using Divuvo.World.Beasts;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
+using static Divuvo.Tools.Host.DivuvoToolColours;
 
 namespace Divuvo.Tools.Host;
 
@@ -259,7 +260,7 @@ internal sealed class DivuvoToolBlasts
         {
             if (_skyBlasts[i].Radius > 0f)
             {
-                DrawBlast(vfx, _skyBlasts[i], lit);
+                DrawBlast(vfx, _skyBlasts[i], lit, _world.LowTier);
             }
         }
     }
@@ -302,7 +303,7 @@ internal sealed class DivuvoToolBlasts
 
     /// <summary>One blast drawn from its kind, age and seed: fire (flash, fireballs, smoke, chunks and sparks), mist,
     /// a water fountain, a thud or a splash.</summary>
-    private static void DrawBlast(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit)
+    private static void DrawBlast(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit, bool low)
     {
         float r = blast.Radius, age = blast.Age, seed = blast.Seed;
         switch (blast.Kind)
@@ -352,11 +353,8 @@ internal sealed class DivuvoToolBlasts
             }
 
             case 1:
-            {
-                float t = Math.Clamp(age / 0.9f, 0f, 1f);
-                vfx.AddEffect(PuffCell, blast.At, new Vector2(r * (0.5f + 0.7f * t)), 0f, DivuvoToolColours.SkyTint(lit, 236, 244, 250, 200f * (1f - t)));
+                DrawSkyMist(vfx, blast, lit);
                 break;
-            }
 
             case 2:
             {
@@ -367,19 +365,161 @@ internal sealed class DivuvoToolBlasts
             }
 
             case 3:
-            {
-                float t = Math.Clamp(age / 0.7f, 0f, 1f);
-                vfx.AddEffect(RingCell, blast.At, new Vector2(r * (0.4f + 0.8f * t)), 0f, DivuvoToolColours.SkyTint(lit, 255, 240, 200, 230f * (1f - t)));
+                DrawSkyThud(vfx, blast, lit);
                 break;
-            }
 
             default:
-            {
-                float t = Math.Clamp(age / 2f, 0f, 1f);
-                vfx.AddEffect(RingCell, blast.At, new Vector2(r * 0.3f * (0.4f + t), r * 0.06f * (0.4f + t)), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 230f * (1f - t)));
-                vfx.AddBack(PuffCell, blast.At + new Vector2(0f, r * 0.15f * t), new Vector2(r * 0.2f), 0f, DivuvoToolColours.SkyTint(lit, 230, 244, 255, 200f * (1f - t)));
+                DrawSkySplash(vfx, blast, lit, low);
                 break;
-            }
         }
+    }
+    /// <summary>A mist bomb: a spreading half ring, seven mist puffs fanning out and ten droplets thrown up (0.9 s).</summary>
+    internal static void DrawSkyMist(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit)
+    {
+        float r = blast.Radius, t = blast.Age, p = Math.Clamp(t / 0.9f, 0f, 1f), c = 1f - p, g = 1f - c * c * c;
+        float x = r * (0.9f + 3f * g);
+        var upperHalf = new Vector4(ThinRingCell.X, ThinRingCell.Y + 0.5f * ThinRingCell.W, ThinRingCell.Z, 0.5f * ThinRingCell.W);
+        vfx.AddEffect(upperHalf, blast.At + new Vector2(0f, x / 2f), new Vector2(x, x / 2f), 0f, new Color32(200, 235, 255, SkyByte(200f * c)));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = MathF.PI * (0.05f + 0.9f * (i + SkyHash(blast.Seed, i, 80f)) / 7f);
+            float d = r * (0.3f + 1.3f * g) * (0.6f + 0.6f * SkyHash(blast.Seed, i, 81f));
+            float half = (0.7f + 0.6f * p) * r * (0.35f + 0.45f * SkyHash(blast.Seed, i, 82f));
+            vfx.AddEffect(SmokeCell, blast.At + new Vector2(d * MathF.Cos(a), 0.7f * d * MathF.Sin(a)), new Vector2(half, 0.85f * half),
+                6.28f * SkyHash(blast.Seed, i, 83f), SkyTint(lit, 232f, 246f, 255f, 150f * c * c));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI * (0.1f + 0.8f * SkyHash(blast.Seed, i, 84f));
+            float v = r * (2.2f + 2.4f * SkyHash(blast.Seed, i, 85f));
+            float half = 0.7f + 0.6f * SkyHash(blast.Seed, i, 86f);
+            vfx.AddEffect(DiscCell, Thrown(blast.At, v, a, t, out _), new Vector2(half), 0f, SkyTint(lit, 190f, 232f, 255f, 235f * c));
+        }
+    }
+
+    /// <summary>A bomb of another kind landing: a short flash, eight dust puffs rolling out both ways and nine chips
+    /// thrown at 22 to 52 m/s whatever the bomb's size (0.7 s).</summary>
+    internal static void DrawSkyThud(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit)
+    {
+        float r = blast.Radius, t = blast.Age;
+        Vector2 raised = blast.At + new Vector2(0f, 0.3f * r);
+        if (t < 0.14f)
+        {
+            float e = 1f - t / 0.14f;
+            vfx.AddEffect(SoftCell, raised, new Vector2(2.4f * r), 0f, new Color32(255, 233, 160, SkyByte(220f * e)));
+            vfx.AddEffect(SoftCell, raised, new Vector2(1.3f * r), 0f, new Color32(255, 255, 255, SkyByte(255f * e)));
+        }
+
+        float c = Math.Clamp(t / 0.7f, 0f, 1f), d = 1f - c;
+        for (int i = 0; i < 8; i++)
+        {
+            float side = i % 2 == 0 ? 1f : -1f;
+            float x = blast.At.X + side * r * (0.5f + (1f - d * d * d) * (1.6f + 1.2f * SkyHash(blast.Seed, i, 90f)));
+            float y = blast.At.Y + (c + 0.4f) * r * (0.25f + 0.5f * SkyHash(blast.Seed, i, 91f));
+            float half = (0.7f + 0.7f * c) * r * (0.3f + 0.3f * SkyHash(blast.Seed, i, 92f));
+            vfx.AddEffect(SmokeCell, new Vector2(x, y), new Vector2(half, 0.8f * half), 6.28f * SkyHash(blast.Seed, i, 93f),
+                SkyTint(lit, 214f, 206f, 192f, 170f * d * d));
+        }
+
+        for (int i = 0; i < 9; i++)
+        {
+            float life = 0.25f + 0.3f * SkyHash(blast.Seed, i, 94f);
+            if (t >= life)
+            {
+                continue;
+            }
+
+            float a = MathF.PI * (0.06f + 0.88f * SkyHash(blast.Seed, i, 95f));
+            float v = 22f + 30f * SkyHash(blast.Seed, i, 96f);
+            Vector2 at = Thrown(raised, v, a, t, out Vector2 u);
+            vfx.AddEffect(StreakCell, at - 2.6f * u, new Vector2(2.6f, 4.2f), MathF.Atan2(u.X, -u.Y), new Color32(255, 220, 120, SkyByte(255f * (1f - t / life))));
+        }
+    }
+
+    /// <summary>A sky bomb falling into the sea: a surface flash, foam both sides, a column of three jets over a
+    /// mound that rises in 0.2 s and sinks from 0.5 s, and drops falling from it (2 s).</summary>
+    internal static void DrawSkySplash(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit, bool low)
+    {
+        float r = blast.Radius, t = blast.Age;
+        float f = Ease(t / 0.2f), k = Math.Clamp((t - 0.5f) / 1.3f, 0f, 1f), hs = r * f * (1f - k * k);
+        float fade = 1f - Smooth(Math.Clamp((t - 0.8f) / 1.1f, 0f, 1f));
+        vfx.AddMark(DiscCell, blast.At, new Vector2(r * (0.15f + 0.1f * Ease(t / 0.35f)), 0.075f * r), 0f,
+            SkyTint(lit, 255f, 255f, 255f, 235f * Math.Clamp(t / 0.06f, 0f, 1f) * (1f - Smooth(Math.Clamp((t - 0.7f) / 1.3f, 0f, 1f)))));
+        float foam = 225f * Math.Clamp(t / 0.1f, 0f, 1f) * (1f - Smooth(Math.Clamp((t - 0.4f) / 1.6f, 0f, 1f)));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            vfx.AddMark(PuffCell, new Vector2(blast.At.X + side * r * (0.14f + 0.5f * Ease(t / 1.2f)), blast.At.Y + 0.015f * r),
+                new Vector2(0.1f * r, 0.045f * r), 0f, SkyTint(lit, 255f, 255f, 255f, foam));
+        }
+
+        if (hs > 0.3f && fade > 0.004f)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                float tilt = (j - 1) * (0.4f + 0.12f * SkyHash(blast.Seed, j, 20f));
+                bool middle = j == 1;
+                float jet = hs * (middle ? 1f : 0.58f + 0.12f * SkyHash(blast.Seed, j, 22f));
+                float w = r * (middle ? 0.12f : 0.085f);
+                var m = new Vector2(blast.At.X + 0.03f * r * (j - 1) + jet / 2f * MathF.Sin(tilt), blast.At.Y - 0.02f * jet + jet / 2f * MathF.Cos(tilt));
+                if (middle || !low)
+                {
+                    vfx.AddBack(JetCell, m + new Vector2(0.24f * w, 0f), new Vector2(1.15f * w, jet / 2f), -tilt, SkyTint(lit, 127f, 208f, 238f, 240f * fade));
+                }
+
+                vfx.AddEffect(JetCell, m - new Vector2(0.08f * w, 0f), new Vector2(0.78f * w, jet / 2f), -tilt, SkyTint(lit, 255f, 255f, 255f, 250f * fade));
+            }
+
+            float n = r * (0.16f + 0.05f * Ease(t / 0.3f)), q = (1f - 0.7f * k) * f;
+            if (!low)
+            {
+                vfx.AddBack(PuffCell, new Vector2(blast.At.X + 0.04f * r, blast.At.Y + 0.04f * r * q), new Vector2(1.12f * n, 0.72f * n * q + 0.5f), 0f,
+                    SkyTint(lit, 150f, 216f, 242f, 235f * fade));
+            }
+
+            vfx.AddEffect(PuffCell, new Vector2(blast.At.X, blast.At.Y + 0.06f * r * q), new Vector2(n, 0.6f * n * q + 0.5f), 0f,
+                SkyTint(lit, 255f, 255f, 255f, 245f * fade));
+        }
+
+        int drops = low ? 3 : 6;
+        for (int i = 0; i < drops; i++)
+        {
+            float tau = t - (0.1f + 0.2f * SkyHash(blast.Seed, i, 25f));
+            if (tau <= 0f)
+            {
+                continue;
+            }
+
+            float rise = r * (0.05f + 0.2f * SkyHash(blast.Seed, i, 28f));
+            float y = blast.At.Y + r * (0.55f + 0.35f * SkyHash(blast.Seed, i, 26f)) + rise * tau - 15f * tau * tau;
+            if (y <= blast.At.Y)
+            {
+                continue;
+            }
+
+            float sideways = 0.9f * r * (SkyHash(blast.Seed, i, 27f) - 0.5f);
+            Vector2 u = Vector2.Normalize(new Vector2(sideways, rise - 30f * tau) + new Vector2(0f, 1e-9f));
+            float z = 0.03f * r * (0.7f + 0.6f * SkyHash(blast.Seed, i, 29f));
+            vfx.AddEffect(DiscCell, new Vector2(blast.At.X + sideways * tau, y), new Vector2(z, 1.6f * z), MathF.Atan2(u.X, -u.Y),
+                SkyTint(lit, 222f, 244f, 253f, 245f * Math.Clamp(tau / 0.06f, 0f, 1f)));
+        }
+    }
+
+    private static float Ease(float x)
+    {
+        float c = 1f - Math.Clamp(x, 0f, 1f);
+        return 1f - c * c * c;
+    }
+
+    private static float Smooth(float x) => x * x * (3f - 2f * x);
+
+    /// <summary>Where a particle thrown from <paramref name="from"/> at <paramref name="speed"/> and
+    /// <paramref name="angle"/> is after <paramref name="seconds"/> under a pull of 28 m/s², and its heading.</summary>
+    internal static Vector2 Thrown(Vector2 from, float speed, float angle, float seconds, out Vector2 heading)
+    {
+        (float sin, float cos) = MathF.SinCos(angle);
+        var velocity = new Vector2(speed * cos, speed * sin - 28f * seconds);
+        heading = velocity.LengthSquared() > 0f ? Vector2.Normalize(velocity) : new Vector2(0f, -1f);
+        return from + new Vector2(speed * cos * seconds, speed * sin * seconds - 14f * seconds * seconds);
     }
 }

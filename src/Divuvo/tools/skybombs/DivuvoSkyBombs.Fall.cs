@@ -16,10 +16,75 @@ internal sealed partial class DivuvoSkyBombs
     internal const float SkyBombArmSeconds = 6f, SkyBombDentRadius = 1f, SkyFireRadius = 13f * 1.6f, SkyBigBombScale = 1.3f, SkyThudRadius = 6f;
     internal const int SkyBombDentAfterTicks = 3;
 
+    /// <summary>How far past the edge it heads for an empty bomber flies before it leaves, metres.</summary>
+    internal const float SkyPlaneGoneBeyond = 80f;
+
+    /// <summary>How long, seconds, and how near, metres, a landing can still be dressed by a bomb the simulation set off.</summary>
+    internal const float SkyBlastWatchSeconds = 20f, SkyBlastWatchReach = 14f;
+
+    private bool _skyBlastHaveLast;
+    private float _skyBlastLastSeed;
+
     internal void StepSkyBombs(float seconds)
     {
         _skyBombClock += seconds;
-        StepSkyTouch(seconds);
+        if (_world.HasSession)
+        {
+            StepSkyTouch(seconds);
+            if (_world.HasSession)
+            {
+                ReleaseSkyQueue();
+            }
+        }
+
+        // Every bomb in the sky or on a hull goes first, so a bomber's bombs leave it where it flew the step before.
+        for (int i = 0; i < MaxSkyBombs && _world.HasSession; i++)
+        {
+            ref DivuvoSkyBomb b = ref _skyBombs[i];
+            if (b.State == DivuvoSkyBombState.Free)
+            {
+                continue;
+            }
+
+            b.MarkAge += seconds;
+            FollowSkyMark(ref b);
+            switch (b.State)
+            {
+                case DivuvoSkyBombState.Arming:
+                    b.ArmAge += seconds;
+                    ArmSkyBomb(ref b);
+                    break;
+                case DivuvoSkyBombState.Falling:
+                    b.Previous = b.At;
+                    b.Age += seconds;
+                    float t = Math.Clamp(b.Age / b.Fall, 0f, 1f);
+                    b.At = new Vector2(b.Start.X + (b.Mark.X - b.Start.X) * t, b.Start.Y + (b.Mark.Y - b.Start.Y) * t * t);
+                    if (b.Age >= b.Fall)
+                    {
+                        LandSkyBomb(ref b);
+                    }
+
+                    break;
+                case DivuvoSkyBombState.Waiting when _skyBombClock >= b.ReleaseAt:
+                    if (b.Plane >= 0 && _skyPlanes[b.Plane].Live)
+                    {
+                        // A bomber's bomb leaves it 3 m below, whatever falls already.
+                        ref DivuvoSkyPlane plane = ref _skyPlanes[b.Plane];
+                        plane.Bombs--;
+                        b.Start = b.At = b.Previous = new Vector2(plane.X, plane.Y - 3f);
+                        b.State = DivuvoSkyBombState.Falling;
+                        b.Age = 0f;
+                        _blasts.Audio?.Whistle(b.Fall, b.Seed, SkyBombWhistleSiren);
+                    }
+                    else if (SkyBombsFalling < MaxSkyInAir)
+                    {
+                        StartSkySingleFall(ref b);
+                    }
+
+                    break;
+            }
+        }
+
         Vector4 view = _world.View();
         for (int i = 0; i < MaxSkyPlanes; i++)
         {
@@ -30,7 +95,7 @@ internal sealed partial class DivuvoSkyBombs
             }
 
             plane.X += plane.Speed * seconds;
-            bool gone = plane.Speed > 0f ? plane.X > view.X + view.Z + 60f : plane.X < view.X - 60f;
+            bool gone = plane.Speed > 0f ? plane.X > view.X + view.Z + SkyPlaneGoneBeyond : plane.X < view.X - SkyPlaneGoneBeyond;
             if (plane.Bombs <= 0 && gone)
             {
                 plane.Live = false;
@@ -39,58 +104,84 @@ internal sealed partial class DivuvoSkyBombs
 
         if (_world.HasSession)
         {
-            for (int i = 0; i < MaxSkyBombs; i++)
-            {
-                ref DivuvoSkyBomb b = ref _skyBombs[i];
-                if (b.State == DivuvoSkyBombState.Waiting && _skyBombClock >= b.ReleaseAt && (b.Plane >= 0 || SkyBombsFalling < MaxSkyInAir))
-                {
-                    if (b.Plane >= 0 && _skyPlanes[b.Plane].Live)
-                    {
-                        ref DivuvoSkyPlane plane = ref _skyPlanes[b.Plane];
-                        plane.Bombs--;
-                        b.Start = b.At = b.Previous = new Vector2(b.Mark.X, plane.Y - 3f);
-                        b.State = DivuvoSkyBombState.Falling;
-                        b.Age = 0f;
-                        _blasts.Audio?.Whistle(b.Fall, b.Seed, SkyBombWhistleSiren);
-                    }
-                    else
-                    {
-                        StartSkySingleFall(ref b);
-                    }
-                }
-            }
-
-            ReleaseSkyQueue();
-            for (int i = 0; i < MaxSkyBombs; i++)
-            {
-                ref DivuvoSkyBomb b = ref _skyBombs[i];
-                b.MarkAge += seconds;
-                switch (b.State)
-                {
-                    case DivuvoSkyBombState.Falling:
-                        FollowSkyMark(ref b);
-                        b.Age += seconds;
-                        b.Previous = b.At;
-                        float t = Math.Clamp(b.Age / b.Fall, 0f, 1f);
-                        b.At = new Vector2(b.Start.X + (b.Mark.X - b.Start.X) * t, b.Start.Y + (b.Mark.Y - b.Start.Y) * t * t);
-                        if (b.Age >= b.Fall)
-                        {
-                            LandSkyBomb(ref b);
-                        }
-
-                        break;
-                    case DivuvoSkyBombState.Arming:
-                        b.ArmAge += seconds;
-                        ArmSkyBomb(ref b);
-                        break;
-                }
-            }
-
-            ReleaseSkyQueue();
+            GatherSkyBlasts();
         }
 
         _blasts.Step(seconds);
         DrawSkyBombs(_world.Light());
+    }
+
+    /// <summary>A bomb the simulation set off near a recent landing that has no blast of its own yet dresses it with
+    /// fire (a mist bomb with mist); the stream is read on from the newest explosion read last time.</summary>
+    internal void GatherSkyBlasts()
+    {
+        if (_world.Snapshot is not { } snapshot || snapshot.ExplosionRenderSpecs is not { } stream)
+        {
+            return;
+        }
+
+        int count = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)stream.Length);
+        if (count == 0)
+        {
+            return;
+        }
+
+        int from = 0;
+        if (_skyBlastHaveLast)
+        {
+            for (int i = count - 1; i >= 0; i--)
+            {
+                if (stream[i].VariantSeed == _skyBlastLastSeed)
+                {
+                    from = i + 1;
+                    break;
+                }
+            }
+        }
+
+        for (int i = from; i < count; i++)
+        {
+            ref readonly Divuvo.Native.NativeApi.ExplosionRenderSpec e = ref stream[i];
+            if (e.BlastStyle is not (1 or 2))
+            {
+                continue;
+            }
+
+            var centre = new Vector2(e.CenterX, e.CenterY);
+            int nearest = -1;
+            float best = SkyBlastWatchReach * SkyBlastWatchReach;
+            for (int l = 0; l < _skyLandings.Length; l++)
+            {
+                ref readonly DivuvoSkyLanding landing = ref _skyLandings[l];
+                float d = Vector2.DistanceSquared(landing.At, centre);
+                if (landing.Clock > 0f && _skyBombClock - landing.Clock < SkyBlastWatchSeconds && d < best)
+                {
+                    best = d;
+                    nearest = l;
+                }
+            }
+
+            if (nearest < 0 || _skyLandings[nearest].Dressed)
+            {
+                continue;
+            }
+
+            ref DivuvoSkyLanding dressed = ref _skyLandings[nearest];
+            dressed.Dressed = true;
+            if (e.BlastStyle == 2)
+            {
+                _blasts.Add(dressed.At, Math.Clamp(0.6f * e.QuadRadius, 4f, 14f), 1, true);
+            }
+            else
+            {
+                _blasts.Add(dressed.At, Math.Clamp(1.6f * e.QuadRadius, 10f, 27f) * dressed.Scale, 0, dressed.Accent);
+            }
+
+            _skyDressed++;
+        }
+
+        _skyBlastHaveLast = true;
+        _skyBlastLastSeed = stream[count - 1].VariantSeed;
     }
 
     private void ReleaseSkyQueue()
@@ -121,6 +212,11 @@ internal sealed partial class DivuvoSkyBombs
 
     internal void FollowSkyMark(ref DivuvoSkyBomb bomb)
     {
+        if (bomb.State == DivuvoSkyBombState.Arming)
+        {
+            return;
+        }
+
         if (bomb.AnchorShip >= 0)
         {
             if (_world.HullPointAlive(bomb.AnchorShip, bomb.AnchorVertex, out Vector2 point))
@@ -346,63 +442,5 @@ internal sealed partial class DivuvoSkyBombs
 
         t.Append(",faulted:").Append(_blasts.Faulted ? 1 : 0);
         return t.ToString();
-    }
-
-    /// <summary>Marks, bombs, bombers and the blasts of every host-run tool.</summary>
-    internal void DrawSkyBombs(Vector4 lit)
-    {
-        if (_blasts.Vfx is not { } vfx)
-        {
-            return;
-        }
-
-        vfx.Begin();
-        float pixel = MathF.Max(0.05f, _world.View().Z / MathF.Max(1f, _world.CameraPixelWidth()));
-        for (int i = _skyLiveFirst; i < _skyLiveCount; i++)
-        {
-            float r = MathF.Max(2.2f, 24f * pixel) * (i < _skyLiveCount - 1 && _skyLiveCount > 1 ? SkyCarpetMarkScale : 1f);
-            vfx.AddMark(MarkCell, _skyLiveMarks[i], new Vector2(r), 0f, new Color32(255, 255, 255, _skyLiveOnShip[i] ? (byte)255 : (byte)200));
-        }
-
-        for (int i = 0; i < MaxSkyBombs; i++)
-        {
-            DivuvoSkyBomb b = _skyBombs[i];
-            if (b.State is DivuvoSkyBombState.Free or DivuvoSkyBombState.Queued)
-            {
-                continue;
-            }
-
-            if (b.State != DivuvoSkyBombState.Arming)
-            {
-                float pop = Math.Clamp(b.MarkAge / 0.09f, 0f, 1f);
-                float r = MathF.Max(2.2f, 24f * pixel) * b.MarkScale * (0.6f + 0.4f * pop);
-                vfx.AddMark(MarkCell, b.Mark, new Vector2(r), 0f, new Color32(255, 255, 255, 235));
-            }
-
-            if (b.State == DivuvoSkyBombState.Falling)
-            {
-                Vector2 d = b.At - b.Previous;
-                float angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) : -MathF.PI / 2f;
-                float len = b.Big ? 2.6f : 2f;
-                vfx.AddBomb(b.Big ? DivuvoSkyBombArt.BigBombArt : DivuvoSkyBombArt.BombArt, b.At,
-                    new Vector2(len, len * (b.Big ? DivuvoSkyBombArt.BigBombAspect : DivuvoSkyBombArt.BombAspect)), angle, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 255));
-                vfx.AddBack(StreakCell, b.At + new Vector2(0f, 3f), new Vector2(0.4f, 3f), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 90));
-            }
-        }
-
-        for (int i = 0; i < MaxSkyPlanes; i++)
-        {
-            if (_skyPlanes[i].Live)
-            {
-                DivuvoSkyPlane p = _skyPlanes[i];
-                // Heading left the bomber's picture is mirrored, not turned over.
-                vfx.AddBomb(DivuvoSkyBombArt.BomberArt, new Vector2(p.X, p.Y), new Vector2(p.Speed < 0f ? -9f : 9f, 9f * DivuvoSkyBombArt.BomberAspect), 0f,
-                    DivuvoToolColours.SkyTint(lit, 255, 255, 255, 255));
-            }
-        }
-
-        _blasts.Draw(vfx, lit);
-
-        vfx.End();
     }
 }

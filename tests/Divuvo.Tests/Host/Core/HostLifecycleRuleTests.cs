@@ -59,8 +59,11 @@ public sealed class HostLifecycleRuleTests
         ulong session = host.Session!.SessionId;
         if (state == "error")
         {
+            Assert.Equal(session, host.OutcomePresentation.SessionId);
             host.EnterError(new InvalidOperationException("scripted fault"));
             Assert.Equal(AppState.Error, host.State);
+            // The lost session's late records are refused and what it showed and sounded is gone.
+            Assert.Equal(0ul, host.OutcomePresentation.SessionId);
         }
 
         host.RequestRestart("test");
@@ -68,6 +71,7 @@ public sealed class HostLifecycleRuleTests
         Assert.Equal(accepted ? 0 : 1, host.RefusedRestartCount);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal(accepted, host.Session!.SessionId != session);
+        harness.RunUntil(() => host.OutcomePresentation.SessionId == host.Session!.SessionId, "the outcomes to follow the new session");
     }
 
     [Fact]

@@ -164,6 +164,26 @@ public sealed class DestructionEffectsWindowTests
     }
 
     [WindowFact]
+    public void AtNightTheBubblesAndTheirRingsTakeTheLightOfTheObjects()
+    {
+        using var run = new EffectsRun(Galleon, this);
+        Material bubbles = run.Scene.World.OutcomeDrawing!.AirBubbleMaterial!;
+        run.Scene.World.LampSpot = new Vector4(run.Centre.X, run.Centre.Y, 80f, 1f);
+        run.Frames(1, frame =>
+        {
+            frame.Sky.LiveAmbientGlow = 0.2f;
+            frame.Sky.EffectiveMoonlightR = 0.1f;
+            frame.Sky.EffectiveMoonlightG = 0.2f;
+            frame.Sky.EffectiveMoonlightB = 0.4f;
+        });
+
+        Assert.Equal(0.2f, bubbles.GetFloat("_PelwickDaylight"), 4);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.4f, 1f), bubbles.GetVector("_PelwickNightTint"));
+        Assert.Equal(new Vector4(run.Centre.X, run.Centre.Y, 80f, 1f), bubbles.GetVector("_PelwickLampSpot"));
+        Assert.Equal(0.2f, run.Scene.World.OutcomeDrawing!.Ripples.Material!.GetFloat("_PelwickDaylight"), 4);
+    }
+
+    [WindowFact]
     public void ASawCutThrowsSparksWhereItCuts()
     {
         using var run = new EffectsRun(Galleon, this);
@@ -304,12 +324,13 @@ public sealed class DestructionEffectsWindowTests
             return gesture;
         }
 
-        public void Frames(int count)
+        public void Frames(int count, Action<DivuvoPresentationFrame>? dress = null)
         {
             for (int i = 0; i < count; i++)
             {
                 _native.Step(1);
                 Session.DrainNativeEvents(Outcome);
+                dress?.Invoke(_native.Frame);
                 Scene.World.Present(_native.Frame, Scene.Camera, _now += 1.0 / 64.0, session: Session);
             }
         }

@@ -9,6 +9,50 @@ namespace Divuvo.Tests.Presentation.Effects;
 /// are kept, how many fireballs and debris pieces a frame shows, and what full tables give way.</summary>
 public sealed class EffectBudgetTests
 {
+    [Fact]
+    public void BubbleCornersAreTurnedByTheirAngleWhenTheShaderDoesNotPlaceThem()
+    {
+        // A bubble of scale 2 turned a quarter turn: u = 2 (cos, -sin) = (0, -2), w = 2 (sin, cos) = (2, 0).
+        var bubble = new AirBubbleRenderSpec { PositionX = 10f, PositionY = -3f, Scale = 2f, Alpha = 0.5f, Angle = MathF.PI / 2f };
+        Vector2[] expected = [new(8f, -1f), new(12f, -1f), new(12f, -5f), new(8f, -5f)];
+        var placed = new DivuvoOutcomeDrawing(shaders: null, useAirBubbleVertexExpansion: false);
+        var expanded = new DivuvoOutcomeDrawing(shaders: null);
+        Assert.True(expanded.AirBubbleVertexExpansion);
+        var viewport = DivuvoPresentationInterestViewport.FromVisibleBounds(1, 10, new System.Drawing.RectangleF(-50f, -50f, 100f, 100f));
+        foreach (DivuvoOutcomeDrawing drawing in new[] { placed, expanded })
+        {
+            drawing.UpdateAirBubbles(1, 1, [bubble], 1, 10, viewport, surfaced: 0);
+            Assert.Equal(1, drawing.ActiveAirBubbleCount);
+        }
+
+        ReadOnlySpan<Vector3> corners = placed.AirBubbleVertices(0);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(Vector2.Distance(expected[i], new Vector2(corners[i].X, corners[i].Y)) < 1e-4f, $"corner {i} is at {corners[i]}, not {expected[i]}");
+            Assert.Equal(new Vector4(1f, 1f, 1f, 0.5f), placed.AirBubbleColours(0)[i]);
+            Assert.Equal(new Vector2(10f, -3f), new Vector2(expanded.AirBubbleVertices(0)[i].X, expanded.AirBubbleVertices(0)[i].Y));
+            Assert.Equal(new Vector4(MathF.PI / 2f, 2f, 0f, 0.5f), expanded.AirBubbleColours(0)[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0.6f, 1f, false)]
+    [InlineData(0f, 0f, 0f, 1f, false)]
+    [InlineData(float.NaN, 0f, 0.5f, 0.5f, false)]
+    [InlineData(-0.1f, 0f, 0.5f, 0.5f, false)]
+    [InlineData(0f, 0f, 1f, 1f, true)]
+    [InlineData(0.5f, 0.25f, 0.5f, 0.75f, true)]
+    public void OnlyABubblePictureWithinItsTextureIsTaken(float x, float y, float width, float height, bool taken)
+    {
+        var rect = new System.Drawing.RectangleF(x, y, width, height);
+        Assert.Equal(taken, DivuvoOutcomeDrawing.IsNormalizedUvRect(rect));
+        if (!taken)
+        {
+            var e = Assert.Throws<ArgumentOutOfRangeException>(() => new DivuvoOutcomeDrawing(shaders: null, airBubbleUvRect: rect));
+            Assert.Contains("Sea-fizz texture UV must be finite and normalized", e.Message);
+        }
+    }
+
     [Theory]
     [InlineData(300, 100, 200, 150, 50)]
     [InlineData(1000, 1, 10, 9, 1)]

@@ -41,7 +41,7 @@ public sealed class EffectPassRoomTests
                 };
             }
 
-            vfx.Update(new VfxStreamInfo { DebrisCount = (uint)pieces }, debris, [], [], [], [], tick * 0.02,
+            vfx.Update(new VfxStreamInfo { DebrisCount = (uint)pieces }, debris, [], [], 0, [], [], [], tick * 0.02,
                 DivuvoPresentationInterestViewport.FailOpen(1, tick++));
             int drawn = Math.Min(pieces, DivuvoSourceVfxP0B.ShipPassSet.DebrisQuads);
             Assert.Equal((drawn, drawn * 4), (vfx.PresentedDebrisCount, debrisPass.ActiveVertexCount));

@@ -35,7 +35,7 @@ public sealed class ExtraBlastsTests
         };
 
         ulong tick = 1;
-        void Frame() => vfx.Update(new VfxStreamInfo { ExplosionCount = 1 }, [], [], [], [], stream, tick * 0.02,
+        void Frame() => vfx.Update(new VfxStreamInfo { ExplosionCount = 1 }, [], [], [], 0, [], [], stream, tick * 0.02,
             DivuvoPresentationInterestViewport.FailOpen(1, tick++));
 
         // The stream's blast alone, then two of the host's beside it, then none again: they were for their frame.

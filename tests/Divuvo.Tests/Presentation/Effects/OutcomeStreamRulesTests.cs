@@ -79,6 +79,65 @@ public sealed class OutcomeStreamRulesTests
     }
 
     [Fact]
+    public void AWorldLeftWithoutShipsDropsTheirBombsAndEffectsButKeepsTheStreamsPlace()
+    {
+        DivuvoOutcomePresentation outcome = Fresh();
+        DivuvoOutcomeDrawing drawing = outcome.Drawing!;
+        outcome.ConsumeOutcome(Event(1, OutcomeEventKind.GadgetPlaced, count: 2, detail: (uint)GadgetType.FuseBomb, ship: 1));
+        outcome.ConsumeOutcome(Event(2, OutcomeEventKind.GadgetPlaced, count: 1, detail: (uint)GadgetType.FuseBomb, ship: 2));
+        Assert.Equal(3u, outcome.ActiveFuseBombCount);
+        outcome.RemoveShipState(1);
+        Assert.Equal(1u, outcome.ActiveFuseBombCount);
+        Assert.Equal(0u, outcome.ActiveGadgetsOnShip(1, GadgetType.FuseBomb));
+        Assert.Throws<ArgumentOutOfRangeException>(() => outcome.RemoveShipState(2));
+
+        outcome.ConsumeOutcome(Event(3, OutcomeEventKind.GadgetPlaced, detail: (uint)GadgetType.ContactBomb, ship: 0));
+        outcome.ConsumeOutcome(Event(4, OutcomeEventKind.Cut, flags: (uint)(OutcomeEventFlags.PositionValid | OutcomeEventFlags.RequestLocus), gesture: 10));
+        outcome.ConsumeToolCommandResult(Result(1, SourceToolId.Move, ToolCommandResultKind.Dispatched));
+        drawing.UpdatePulses(100);
+        Assert.Equal(1, drawing.ActivePulseCount);
+
+        outcome.ClearShipBoundStatePreservingStream();
+        Assert.Equal(0u, outcome.ActiveContactBombCount);
+        Assert.Equal(0, drawing.ActivePulseCount);
+        drawing.UpdatePulses(101);
+        Assert.Equal(0, drawing.ActivePulseCount);
+        // The streams go on from where they were, and the newest results stay.
+        Assert.Throws<InvalidOperationException>(() => outcome.ConsumeOutcome(Event(1, OutcomeEventKind.Impact)));
+        outcome.ConsumeOutcome(Event(5, OutcomeEventKind.Impact));
+        outcome.ConsumeToolCommandResult(Result(2, SourceToolId.Move, ToolCommandResultKind.Dispatched));
+        Assert.True(outcome.TryGetLatestMoveResult(out ToolCommandResult move) && move.ResultId == 2);
+    }
+
+    [Fact]
+    public void ARecentredWorldMovesTheNewestResultsAndTheRingsByItsOffset()
+    {
+        DivuvoOutcomePresentation outcome = Fresh();
+        DivuvoOutcomeDrawing drawing = outcome.Drawing!;
+        var move = Result(1, SourceToolId.Move, ToolCommandResultKind.Dispatched, x: 10f, scalar0: 4f);
+        move.Flags = (uint)(ToolCommandResultFlags.PositionValid | ToolCommandResultFlags.SegmentStart);
+        outcome.ConsumeToolCommandResult(move);
+        var drag = Result(2, SourceToolId.DragAll, ToolCommandResultKind.Dispatched, x: 3f, scalar0: 2f);
+        outcome.ConsumeToolCommandResult(drag);
+        drawing.UpsertSmashRing(new ToolCommandResult { ResultId = 3, GestureId = 4, Tick = 10, WorldX = 5f, Scalar0 = 3f, Scalar1 = 0.5f });
+        drawing.UpdateSmashRings(10);
+
+        foreach (float nothing in new[] { 0f, float.NaN })
+        {
+            outcome.RebaseHorizontally(nothing);
+        }
+
+        Assert.Equal(5f, drawing.SmashRings[0].Position.X);
+        outcome.RebaseHorizontally(100f);
+        Assert.True(outcome.TryGetLatestMoveResult(out ToolCommandResult moved));
+        Assert.Equal((110f, 104f), (moved.WorldX, moved.Scalar0));
+        // A result without a valid position keeps its numbers.
+        Assert.True(outcome.TryGetLatestDragAllResult(out ToolCommandResult dragged));
+        Assert.Equal((3f, 2f), (dragged.WorldX, dragged.Scalar0));
+        Assert.Equal(105f, drawing.SmashRings[0].Position.X);
+    }
+
+    [Fact]
     public void PulsesFollowTheLocusAndTheQuietGestureButNeverADestroy()
     {
         DivuvoOutcomePresentation outcome = Fresh();

@@ -29,7 +29,7 @@ public sealed class SecondShipEffectPassesTests
             new() { ShipId = 1, PositionX = 5f, ColorR = 0.5f, ColorG = 0.4f, ColorB = 0.3f, ColorA = 1f },
         ];
         ulong tick = 1;
-        void Frame(uint ships) => vfx.Update(new VfxStreamInfo { DebrisCount = ships }, debris, [], [], [], [], tick * 0.02,
+        void Frame(uint ships) => vfx.Update(new VfxStreamInfo { DebrisCount = ships }, debris, [], [], 0, [], [], [], tick * 0.02,
             DivuvoPresentationInterestViewport.FailOpen(1, tick++));
 
         vfx.SetRenderingForcedOff(true);

@@ -68,7 +68,7 @@ public sealed class DelayedSmokeMotionTests
         {
             int n = 20 * (int)t;
             delayed.Capture(t, specs.AsSpan(0, n), sameGeneration: true);
-            motion.Capture(specs.AsSpan(0, n), 1, t);
+            motion.Capture(specs, n, blend: t > 1, 1f, [], [], [], []);
             Assert.True(delayed.TryEvaluate(t - 1 > 0 ? t - 1 : t, t, 0.5f));
             // Past 1024 sprites the motion's tables have made room for the whole pool too.
             if (t == 60)

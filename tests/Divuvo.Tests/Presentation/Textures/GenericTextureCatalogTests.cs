@@ -167,35 +167,4 @@ public sealed class GenericTextureCatalogTests
         Assert.Equal(-2f, tr.Y, 5);
         Assert.Equal(1f, tl.X, 5);
     }
-
-    [Fact]
-    public void APuffIsMatchedWithItselfOnePublicationEarlier()
-    {
-        var motion = new DivuvoSmokeMotion();
-        GenericTextureRenderSpec puff = new() { TextureGroup = 14, SourceMode = 2, VariantSeed = 0.3f, SourceOrdinal = 4, PositionX = 1f };
-        GenericTextureRenderSpec steam = new() { TextureGroup = 13, SourceMode = 2, VariantSeed = 0.3f, PositionX = 1f };
-        motion.Capture([puff, steam], 1, 10);
-        GenericTextureRenderSpec moved = puff with { PositionX = 2f };
-        motion.Capture([moved], 1, 11);
-        Assert.Equal(1f, motion.Previous(moved).PositionX);
-        Assert.Equal(2f, motion.Previous(moved with { SourceOrdinal = 5 }).PositionX); // another source: not the same puff
-        Assert.Equal(5f, motion.Previous(steam with { PositionX = 5f }).PositionX); // steam is not smoke
-        motion.Capture([moved], 1, 11);
-        Assert.Equal(1f, motion.Previous(moved).PositionX); // the same tick again changes nothing
-        motion.Capture([moved], 2, 1);
-        Assert.Equal(2f, motion.Previous(moved).PositionX); // a new session has no previous publication
-    }
-
-    [Fact]
-    public void AKeptPuffMovesWithTheWorldWhenItIsRecentred()
-    {
-        var motion = new DivuvoSmokeMotion();
-        GenericTextureRenderSpec puff = new() { TextureGroup = 14, SourceMode = 2, VariantSeed = 0.3f, PositionX = 21f };
-        motion.Capture([puff], 1, 10);
-        motion.Capture([puff with { PositionX = 22f }], 1, 11);
-        motion.RebaseHorizontally(-20f);
-        Assert.Equal(1f, motion.Previous(puff with { PositionX = 2f }).PositionX); // the publication before moved
-        motion.Capture([puff with { PositionX = 3f }], 1, 12);
-        Assert.Equal(2f, motion.Previous(puff with { PositionX = 3f }).PositionX); // and so did the newest, which the next one glides from
-    }
 }

@@ -100,6 +100,7 @@ public sealed partial class DivuvoHost
         _cameraController.RebaseHorizontally(offset);
         RebaseWorldToolInput(offset, retired);
         RebaseNewTools(offset);
+        _outcomePresentation.RebaseHorizontally(offset);
         _features.Frame.Rebase(offset);
         bool preserved = true;
         if (_worldPresentation is { } presentation)

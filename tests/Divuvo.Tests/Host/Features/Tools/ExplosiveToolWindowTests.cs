@@ -133,6 +133,70 @@ public sealed class ExplosiveToolWindowTests
         Assert.True(after.Dbfs > quiet.Dbfs + 6f, $"{tool} blast {after.Dbfs:0.0} dB over {quiet.Dbfs:0.0} dB before it: {heard}");
     }
 
+    /// <summary>A drag along the galleon with the sky bombs lays a carpet: a bomber comes in from the side the drag
+    /// began on and each bomb leaves it behind its mark, 3 m under it, and drifts forward onto its mark, which rides
+    /// the hull while the bomb waits.</summary>
+    [HostWindowFact]
+    public void ACarpetDraggedAlongTheHullFallsFromItsBomberOntoItsMarks()
+    {
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.RunUntilShipInStillView();
+        ToolRentFixture.Rent(host, DivuvoToolSelection.SkyBombs);
+        PickFromToolsPage(hud, pointer, DivuvoToolSelection.SkyBombs);
+        Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float minX = hull.Min(p => p.X), maxX = hull.Max(p => p.X), middle = 0.5f * (minX + maxX);
+        float deckY = hull.Where(p => MathF.Abs(p.X - middle) < 1f).Max(p => p.Y) + 0.5f;
+        Vector2 from = new(middle - 19f, deckY), to = new(middle + 19f, deckY);
+        Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        void MoveTo(Vector2 world)
+        {
+            Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+            mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        }
+
+        MoveTo(from);
+        harness.App.RunFrames(1);
+        mouse.PressMouse();
+        harness.App.RunFrames(1);
+        for (int step = 1; step <= 6; step++)
+        {
+            MoveTo(Vector2.Lerp(from, to, step / 6f));
+            harness.App.RunFrames(1);
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(1);
+        Assert.True(host.SkyBombs.Carpets == 1, host.DescribeSkyBombs());
+        Divuvo.Tools.SkyBombs.DivuvoSkyPlane bomber = Array.Find(host.SkyBombs.PlaneSlots, p => p.Live);
+        Assert.True(bomber is { Live: true, Speed: > 0f }, "the bomber heads the way of the drag: " + host.DescribeSkyBombs());
+        float bomberY = bomber.Y;
+
+        // Each bomb, seen in its first falling step, started under the bomber and short of its mark.
+        var seen = new HashSet<int>();
+        harness.RunUntil(() =>
+        {
+            Divuvo.Tools.SkyBombs.DivuvoSkyBomb[] bombs = host.SkyBombs.BombSlots;
+            for (int i = 0; i < bombs.Length; i++)
+            {
+                if (bombs[i] is { State: Divuvo.Tools.SkyBombs.DivuvoSkyBombState.Falling, Plane: >= 0 } b && seen.Add(i))
+                {
+                    Assert.Equal(bomberY - 3f, b.Start.Y, 3);
+                    Assert.True(b.Mark.X - b.Start.X > 1f, $"bomb {i} left the bomber at x {b.Start.X}, its mark at {b.Mark.X}");
+                }
+            }
+
+            return seen.Count >= 3;
+        }, () => "the carpet's three bombs falling from the bomber: " + host.DescribeSkyBombs());
+        harness.RunUntil(() => host.DescribeSkyBombs().Contains(",in_sky:0,"), () => "the carpet down: " + host.DescribeSkyBombs());
+    }
+
     /// <summary>The bar's own TNT key picks the fuse bomb; a press on the hull with the mouse then lays it and it goes
     /// off there.</summary>
     [HostWindowFact]
