@@ -7,7 +7,8 @@ using Divuvo.Tests.Host;
 namespace Divuvo.Tests.Shipyard.View;
 
 /// <summary>The Expert step's section key shows the cells inside the skin over the ship: filled cells in one shade,
-/// open rooms in another, one square each; pressed again, the board is as before.</summary>
+/// open rooms in another, one square each, under the wet cells and leaks a fresh estimate lays over them; pressed
+/// again, the board is as before.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardBoardSectionTests
 {
@@ -29,18 +30,11 @@ public sealed class ShipyardBoardSectionTests
         Assert.False(view.Wheels.WheelsMode);
         Assert.Equal(0, Squares(view, Filled) + Squares(view, Room));
 
-        ShipyardGrid g = view.Work.G;
-        int inside = 0;
-        for (int i = 0; i < g.Count; i++)
-        {
-            inside += g.Mat[i] != 0 && g.Kind[i] != (byte)ShipyardKind.Skin ? 1 : 0;
-        }
-
-        Assert.True(inside > 0, "the liner has no cells inside its skin");
+        Assert.True(Inside(view.Work, uncoveredOnly: false) > 0, "the liner has no cells inside its skin");
         view.Chrome.Rails["xray"].Press.Pressed!();
         view.Update();
         Assert.True(Squares(view, Filled) > 0, "no filled cell shows");
-        Assert.Equal(inside, Squares(view, Filled) + Squares(view, Room));
+        Assert.Equal(Inside(view.Work, uncoveredOnly: true), Squares(view, Filled) + Squares(view, Room));
 
         view.Chrome.Rails["xray"].Press.Pressed!();
         view.Update();
@@ -48,6 +42,35 @@ public sealed class ShipyardBoardSectionTests
         view.Hide();
     }
 
-    /// <summary>Squares of a colour among the marks: a plain rectangle is four corners of it.</summary>
-    private static int Squares(DivuvoShipyardView view, Rgba32 colour) => view.Board.Marks!.Vertices.Count(v => v.Colour == colour) / 4;
+    /// <summary>Cells inside the skin; with <paramref name="uncoveredOnly"/>, only those no wet cell or leak of a fresh
+    /// estimate lies over.</summary>
+    private static int Inside(ShipyardWork work, bool uncoveredOnly)
+    {
+        ShipyardGrid g = work.G;
+        HashSet<int> over = !uncoveredOnly || work.HintStale ? [] : [.. work.Est.Wet, .. work.Est.Leaks];
+        int inside = 0;
+        for (int i = 0; i < g.Count; i++)
+        {
+            inside += g.Mat[i] != 0 && g.Kind[i] != (byte)ShipyardKind.Skin && !over.Contains(i) ? 1 : 0;
+        }
+
+        return inside;
+    }
+
+    /// <summary>Cell squares of a colour among the marks: a plain rectangle is four corners of it, and a run of cells of
+    /// one colour along a row is one rectangle a cell high, as many cells long as it is cells wide.</summary>
+    private static int Squares(DivuvoShipyardView view, Rgba32 colour)
+    {
+        ShipyardUiVertex[] corners = view.Board.Marks!.Vertices.Where(v => v.Colour == colour).ToArray();
+        int cells = 0;
+        for (int i = 0; i + 3 < corners.Length; i += 4)
+        {
+            ArraySegment<ShipyardUiVertex> rect = new(corners, i, 4);
+            float width = rect.Max(v => v.Position.X) - rect.Min(v => v.Position.X);
+            float height = rect.Max(v => v.Position.Y) - rect.Min(v => v.Position.Y);
+            cells += (int)MathF.Round(width / height);
+        }
+
+        return cells;
+    }
 }

@@ -385,7 +385,11 @@ public sealed class KrakenFearTests
             return at;
         }
 
-        public void Dispose() => Kraken.Dispose();
+        public void Dispose()
+        {
+            Kraken.Dispose();
+            Divuvo.Engine.Scene.EngineObject.Destroy(World.SceneCamera!.GameObject);
+        }
     }
 
     private sealed class StandInSnapshot : IDivuvoSnapshotView
@@ -515,7 +519,8 @@ public sealed class KrakenFearTests
         public float Scale => default!;
         public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => default!;
         public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) { return default!; }
-        public Divuvo.Engine.Graphics.Camera? SceneCamera => null;
+        // The kraken comes only to a world with a camera; this one draws nothing.
+        public Divuvo.Engine.Graphics.Camera? SceneCamera { get; } = new Divuvo.Engine.Scene.GameObject("Kraken test camera").AddComponent<Camera>();
         public bool CanPresent => false;
         public double StepAccumulator => default!;
         public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) { return default!; }
