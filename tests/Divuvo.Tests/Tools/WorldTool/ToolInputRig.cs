@@ -58,6 +58,8 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
     /// <summary>Plays the owned runtime's road: samples are staged, and precision aim's held target is checked.</summary>
     public bool RuntimeTransportEnabled { get; set; }
 
+    public bool AttachmentSelectionOn { get; set; }
+
     /// <summary>Whether the runtime still holds the hull precision aim's target names.</summary>
     public bool HoldsPrecisionTarget { get; set; } = true;
 
