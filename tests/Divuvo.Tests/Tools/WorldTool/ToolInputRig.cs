@@ -60,6 +60,11 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
 
     public bool AttachmentSelectionOn { get; set; }
 
+    /// <summary>Helm commands the play analytics were told of.</summary>
+    public int HelmCommands { get; private set; }
+
+    public void HelmCommand() => HelmCommands++;
+
     /// <summary>Whether the runtime still holds the hull precision aim's target names.</summary>
     public bool HoldsPrecisionTarget { get; set; } = true;
 
