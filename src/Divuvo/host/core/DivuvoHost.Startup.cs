@@ -61,8 +61,8 @@ public sealed partial class DivuvoHost
         RequestAndroidSystemUiRestore();
         // There is no engine physics to switch to script stepping.
         EnsureAnalyticsReady();
-        ApplyQaHudRuntimeModeOverride();
         from = StartupPiece("awake_analytics", from);
+        ApplyQaHudRuntimeModeOverride();
         CaptureGraphicsDevice();
         StartupPiece("awake_graphics_device", from);
         yield return null;
@@ -128,6 +128,7 @@ public sealed partial class DivuvoHost
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();
         TryApplyEventLightsLaunchOverride();
+        TryApplyHeatLookLaunchOverride();
         TryApplyFinalFrameLaunchOverride();
         ReadLaunchOption("divuvo_gpu_smoke");
         TryApplyCameraShakeLaunchOverride();
@@ -135,7 +136,6 @@ public sealed partial class DivuvoHost
         cameraVerticalFollowPolicy = _features.CameraLaunch.ApplyFocusOptions(cameraVerticalFollowPolicy);
         _features.OceanGpuQa.Configure(ReadLaunchOption("divuvo_ocean_gpu_qa"));
         ReadLaunchOption("divuvo_published_interpolation");
-        TryApplyHeatLookLaunchOverride();
     }
 
     private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);

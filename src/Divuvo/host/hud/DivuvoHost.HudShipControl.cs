@@ -282,19 +282,23 @@ public sealed partial class DivuvoHost
     /// <summary>The lights key goes to the lights controller, the one owner of the lamp switches: On and Off hold
     /// every lamp of the ship, Automatic gives them back to the daylight. The controller's commands go out at once;
     /// a ship the controller has no lamps for, or a command the library refuses, changes nothing.</summary>
-    internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode)
+    internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode) => TryApplyShipLightsMode(mode);
+
+    /// <summary>Sets the selected ship's lights mode and sends the switches it needs; false when nothing changed (no
+    /// lights, or the world takes no command now).</summary>
+    private bool TryApplyShipLightsMode(DivuvoHudShipLightsMode mode)
     {
         if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld
             || _ports.Library is not { } native || _worldToolInput is not { } input)
         {
-            return;
+            return false;
         }
 
         uint ship = input.SelectedNativeShipId;
         if (!ShipLights.SetMode(ship, (Presentation.DivuvoShipLightsMode)mode))
         {
             Log.Info("DIVUVO_HUD_LIGHTS_UNAVAILABLE ship=" + ship.ToString(CultureInfo.InvariantCulture) + " mode=" + mode);
-            return;
+            return false;
         }
 
         long before = ShipLights.SubmittedCommandCount;
@@ -305,6 +309,7 @@ public sealed partial class DivuvoHost
 
         LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches="
             + (ShipLights.SubmittedCommandCount - before).ToString(CultureInfo.InvariantCulture));
+        return true;
     }
 
     /// <summary>The mode the lights key shows: the controller's (the two enumerations share their values).</summary>

@@ -275,18 +275,34 @@ public sealed partial class DivuvoHost
         RequestRestart("ship_select");
     }
 
-    /// <summary>The lights key of the legacy environment window: Automatic, On, Off and round again.</summary>
-    private bool CycleSelectedShipLightsMode()
+    /// <summary>The lights key of the legacy environment window: Automatic, On, Off and round again; lights the
+    /// player switched by hand go back to Automatic first.</summary>
+    internal bool CycleSelectedShipLightsMode()
     {
-        if (_worldToolInput is not { } input || !ShipLights.IsAvailable(input.SelectedNativeShipId))
+        try
         {
+            if (_worldToolInput is not { } input || !ShipLights.IsAvailable(input.SelectedNativeShipId))
+            {
+                return false;
+            }
+
+            uint ship = input.SelectedNativeShipId;
+            var next = ShipLights.HasManualOverride(ship)
+                ? Hud.Panels.DivuvoHudShipLightsMode.Automatic
+                : (Hud.Panels.DivuvoHudShipLightsMode)(((int)ShipLights.GetMode(ship) + 1) % 3);
+            if (!TryApplyShipLightsMode(next))
+            {
+                return false;
+            }
+
+            RefreshControls();
+            return true;
+        }
+        catch (Exception error)
+        {
+            EnterError(error);
             return false;
         }
-
-        var next = (Hud.Panels.DivuvoHudShipLightsMode)(((int)ShipLights.GetMode(input.SelectedNativeShipId) + 1) % 3);
-        SetTemplateShipLightsMode(next);
-        RefreshControls();
-        return true;
     }
 
     /// <summary>Once a late frame: a refresh at most every 0.1 s of unscaled time.</summary>

@@ -242,6 +242,7 @@ public sealed partial class DivuvoHost
                 InstallRestartPulseView(hud);
                 InstallTutorialView(hud);
                 InstallPromptViews(hud);
+                DivuvoPickerFrameTrace.InstallIfAsked(hud.GameObject, () => hud.ModalPage);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
             }

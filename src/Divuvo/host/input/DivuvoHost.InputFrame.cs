@@ -219,6 +219,8 @@ public sealed partial class DivuvoHost
 
         public HostInputServices(DivuvoHost host) => _host = host;
 
+        public bool HudBlocksWorldInput => _host.IsHudBlockingWorldInput;
+
         public bool AcceptsWorldInput => _host._acceptInput && _host._state == AppState.Running && !_host._suspended && _host._session is not null;
 
         public bool IsEmptyManagedWorld => _host._managedEmptyWorld;

@@ -94,6 +94,8 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
             DivuvoConsent.AdConsentSink = value => SetUserProperty("ad_consent", value);
             DivuvoLiveStatistics.SetAnalyticsUserProperty = DivuvoAnalytics.SetUserProperty;
             DivuvoLiveStatistics.SetCrashKey = DivuvoCrashReports.SetKey;
+            // A test build says so in analytics and crash reports from the first event on.
+            DivuvoLiveStatistics.ApplyTestBuildMark();
         }
         catch (Exception exception)
         {

@@ -268,7 +268,7 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Queues a sample of the active gesture while a batch runs; true when it was taken care of here.</summary>
     public bool TryDeferActiveWorldPointerInput(ToolPhase phase, ulong gestureId, Vector2 primary, Vector2 secondary, bool multiTouch)
     {
-        if (multiTouch || _replayingDeferredAsyncPointerInput || _port.SessionId == 0 || !_hasCamera
+        if (_port.RuntimeTransportEnabled || multiTouch || _replayingDeferredAsyncPointerInput || _port.SessionId == 0 || !_hasCamera
             || _precisionAimDispatching || _precisionAimApplyGesture != 0
             || !_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != gestureId
             || (!_port.HasAsyncWork && _pointerEventCount == 0))
@@ -400,9 +400,10 @@ public sealed partial class DivuvoWorldToolInput
     /// completed now when any wait.</summary>
     public bool CompleteDeferredAsyncPointerInputBeforeBegin()
     {
-        if (_pointerEventCount == 0)
+        if (_port.RuntimeTransportEnabled || _pointerEventCount == 0)
         {
-            return true;
+            // The owned runtime stages its own samples; here the queue can only be asked whether it is empty.
+            return _pointerEventCount == 0;
         }
 
         try

@@ -113,6 +113,8 @@ public sealed partial class DivuvoWorldToolInput
 
         if (!hasAnchor)
         {
+            // The anchor of an earlier mapped gesture must not be re-captured for this one.
+            _presentationMappedWorldToolAnchor = default;
             _presentationMappedWorldToolHasAnchor = false;
             if (preserveAsync)
             {

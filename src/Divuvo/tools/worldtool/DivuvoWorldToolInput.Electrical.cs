@@ -32,6 +32,8 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        // Every press of a helm key counts as a helm command, also one the ship cannot take.
+        _host.HelmCommand();
         if (step is < -5 or > 5)
         {
             _host.EnterError(new ArgumentOutOfRangeException(nameof(step), step, "Telegraph step is outside -5..5"));
@@ -41,7 +43,6 @@ public sealed partial class DivuvoWorldToolInput
         if (TryGetUsableTelegraph(out int index))
         {
             SetElectricalControl(index, step / 5f);
-            _host.HelmCommand();
         }
     }
 
@@ -62,11 +63,15 @@ public sealed partial class DivuvoWorldToolInput
         {
             SpeedScaleOrders++;
             SetElectricalControl(index, step / 5f);
-            _host.HelmCommand();
         }
     }
 
-    public void SpeedScaleStroke() => SpeedScaleStrokes++;
+    /// <summary>One stroke over the speed scale is one helm command, however many steps it ordered on the way.</summary>
+    public void SpeedScaleStroke()
+    {
+        SpeedScaleStrokes++;
+        _host.HelmCommand();
+    }
 
     /// <summary>The session descriptor of a control, −1 and false when it is gone.</summary>
     public bool TryResolveElectricalControl(ElectricalControlKey key, out int index)
@@ -148,10 +153,10 @@ public sealed partial class DivuvoWorldToolInput
         }
     }
 
-    /// <summary>Called after each coherent snapshot: waiting orders are retried, gone controls retired.</summary>
     /// <summary>Drops the orders not yet sent: a suspended world takes none, and the controls are neutralised anyway.</summary>
     public void ClearPendingElectricalControls() => _pendingElectricalControlValues.Clear();
 
+    /// <summary>Called after each coherent snapshot: waiting orders are retried, gone controls retired.</summary>
     public void FlushPendingElectricalControls()
     {
         if (_electrical is not { } electrical || _pendingElectricalControlValues.Count == 0 || _port.SessionId == 0)

@@ -41,12 +41,18 @@ public sealed partial class DivuvoWorldToolInput
 
         if (m.HadTouch)
         {
+            // A finger on the screen owns the brush while it aims or drags; otherwise the mouse's brush goes away.
+            if (!_precisionAimEnabled && !_host.AttachmentSelectionOn && !_pendingWorldTool.IsActive)
+            {
+                _toolGuidePresentation?.HideBrush();
+            }
+
             CancelMouseGesture();
             return;
         }
 
         // The aim target's brush stands while aiming; otherwise the brush follows the hovering pointer.
-        if (!_precisionAimEnabled)
+        if (!_precisionAimEnabled && !_host.AttachmentSelectionOn)
         {
             UpdateHoverPreview(m);
         }

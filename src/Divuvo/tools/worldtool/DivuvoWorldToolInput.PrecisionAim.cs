@@ -40,7 +40,7 @@ public sealed partial class DivuvoWorldToolInput
     public ulong RuntimePrecisionUpdatesStaged => _runtimePrecisionUpdateStagedSerial;
 
     public bool CanUsePrecisionAim => _host.AcceptsWorldInput && _port.SessionId != 0 && !_host.IsEmptyManagedWorld
-        && DivuvoToolFamilies.HasPrecisionBrush(_selectedTool);
+        && !_host.HudBlocksWorldInput && DivuvoToolFamilies.HasPrecisionBrush(_selectedTool);
 
     public void StartPrecisionAim()
     {

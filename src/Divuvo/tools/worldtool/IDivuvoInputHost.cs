@@ -10,6 +10,9 @@ public interface IDivuvoInputHost
     /// <summary>Input is accepted, the host runs and is not suspended.</summary>
     bool AcceptsWorldInput { get; }
 
+    /// <summary>A HUD panel or card holds the world's input (precision aim cannot be used behind it).</summary>
+    bool HudBlocksWorldInput => false;
+
     /// <summary>The world is the managed empty world (no ship to act on).</summary>
     bool IsEmptyManagedWorld => false;
 

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
@@ -37,6 +38,17 @@ public class PickerTraceTests
         var hud = new GameObject("hud");
         Assert.Null(DivuvoPickerFrameTrace.InstallIfAsked(hud, () => DivuvoHudModalPage.None));
         Assert.Null(hud.GetComponent<DivuvoPickerFrameTrace>());
+    }
+
+    [Fact]
+    public void AskedAtLaunchTheBoundHudCarriesTheTrace()
+    {
+        using IDisposable launch = DivuvoLaunchOptions.LaunchWith("divuvo_picker_trace=on");
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => harness.Host.TemplateHud?.GameObject.GetComponent<DivuvoPickerFrameTrace>() is not null, "the trace on the bound HUD");
+        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_PICKER_TRACE on before=4 after=3");
     }
 
     private sealed class Rig

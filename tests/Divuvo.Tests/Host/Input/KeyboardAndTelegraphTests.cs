@@ -100,6 +100,26 @@ public sealed class KeyboardAndTelegraphTests
     }
 
     [Fact]
+    public void EveryHelmKeyPressAndEverySpeedScaleStrokeIsOneHelmCommand()
+    {
+        // A dead telegraph takes no order, yet the press was a helm command of the player's.
+        (ToolInputRig dead, _) = Helm((Telegraph(1), Live(powered: false)));
+        dead.Input.SetTelegraph(5);
+        Assert.Equal(1, dead.HelmCommands);
+
+        // One drag along the speed scale orders every step it crosses but is one command.
+        (ToolInputRig rig, Electrical port) = Helm((Telegraph(1), Live()));
+        for (int step = 1; step <= 4; step++)
+        {
+            rig.Input.SpeedScaleOrder(step);
+        }
+
+        rig.Input.SpeedScaleStroke();
+        Assert.Equal(4, port.Sent.Count);
+        Assert.Equal(1, rig.HelmCommands);
+    }
+
+    [Fact]
     public void PendingOrderIsReplacedByTheNewerValueAndSentOnFlush()
     {
         (ToolInputRig rig, Electrical port) = Helm((Telegraph(1), Live()));

@@ -42,6 +42,51 @@ public sealed class HostShipLightsTests
         Assert.Equal(AppState.Running, host.State);
     }
 
+    [Fact]
+    public void TheLightsKeyCyclesItsModesAndFirstTakesLampsSwitchedByHandBackToAutomatic()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip("galleon-675ff062ff");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntilReadyForInput(runtime: false);
+        harness.RunUntil(() => harness.Host.ShipLights.IsAvailable(0), "the ship's lamps known");
+        DivuvoHost host = harness.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+
+        Assert.True(host.CycleSelectedShipLightsMode());
+        Assert.Equal(DivuvoShipLightsMode.On, host.ShipLights.GetMode(0));
+
+        ulong lamp = FirstBoundLamp(host, native);
+        host.ShipLights.NotifyManualElectricalControl(0, lamp);
+        Assert.True(host.ShipLights.HasManualOverride(0));
+        Assert.True(host.CycleSelectedShipLightsMode());
+        Assert.Equal(DivuvoShipLightsMode.Automatic, host.ShipLights.GetMode(0));
+        Assert.False(host.ShipLights.HasManualOverride(0));
+
+        Assert.True(host.CycleSelectedShipLightsMode());
+        Assert.True(host.CycleSelectedShipLightsMode());
+        Assert.Equal(DivuvoShipLightsMode.Off, host.ShipLights.GetMode(0));
+
+        // While the player has paused the world the key takes no command.
+        host.ToggleUserPause();
+        Assert.False(host.CycleSelectedShipLightsMode());
+        Assert.Equal(DivuvoShipLightsMode.Off, host.ShipLights.GetMode(0));
+        Assert.Equal(AppState.Running, host.State);
+    }
+
+    private static ulong FirstBoundLamp(DivuvoHost host, NativeSession native)
+    {
+        foreach (ShipLightControlDescriptor lamp in native.ShipLightControlDescriptors)
+        {
+            if (lamp.ShipId == 0 && host.ShipLights.FindBinding(0, lamp.ControlId) >= 0)
+            {
+                return lamp.ControlId;
+            }
+        }
+
+        throw new InvalidOperationException("the galleon has no lamp bound to the lights controller");
+    }
+
     internal static int LampSwitchesOn(NativeSession native)
     {
         int on = 0;

@@ -78,6 +78,19 @@ public sealed class DeferredInputTests
     }
 
     [Fact]
+    public void UnderTheOwnedRuntimeGestureSamplesAreNeverHeldBackForABatch()
+    {
+        var rig = new ToolInputRig(DivuvoToolSelection.Saw) { RuntimeTransportEnabled = true };
+        rig.Input.OnPointerGestureBegin(5, new Vector2(100, 50), default, false);
+        rig.AsyncWork = true;
+        rig.Input.OnPointerGestureUpdate(5, new Vector2(120, 50), default, false);
+        Assert.Equal(0, rig.Input.DeferredPointerEventCount);
+        Assert.Equal(0, rig.BoundaryRequests);
+        Assert.True(rig.Input.CompleteDeferredAsyncPointerInputBeforeBegin());
+        Assert.Equal(0, rig.Completions);
+    }
+
+    [Fact]
     public void ANewPressCompletesTheBatchAndLandsTheEarlierGestureFirst()
     {
         var rig = new ToolInputRig(DivuvoToolSelection.Saw);

@@ -36,6 +36,26 @@ public sealed class PrecisionAimTests
     }
 
     [Fact]
+    public void AHudPanelOverTheWorldEndsPrecisionAimAndKeepsItFromStarting()
+    {
+        (ToolInputRig rig, DivuvoToolGuidePresentation guides) = Aiming();
+        rig.Input.OnPointerGestureBegin(3, new Vector2(110, 60), default, false);
+        rig.Input.OnPointerGestureEnd(3, new Vector2(110, 60), default, false);
+        Assert.True(guides.BrushVisible);
+
+        rig.HudBlocksWorldInput = true;
+        rig.Input.RefreshPrecisionAimPreview();
+        Assert.False(rig.Input.PrecisionAimEnabled);
+        Assert.False(guides.BrushVisible);
+        rig.Input.StartPrecisionAim();
+        Assert.False(rig.Input.PrecisionAimEnabled);
+
+        rig.HudBlocksWorldInput = false;
+        rig.Input.StartPrecisionAim();
+        Assert.True(rig.Input.PrecisionAimEnabled);
+    }
+
+    [Fact]
     public void CancellingTheAimingPointerRestoresThePreviousTarget()
     {
         (ToolInputRig rig, DivuvoToolGuidePresentation guides) = Aiming();

@@ -69,6 +69,22 @@ public sealed class ToolGuideTests
     }
 
     [Fact]
+    public void AFingerOnTheScreenOrDeviceSelectionTakesTheMouseBrushAway()
+    {
+        (ToolInputRig rig, DivuvoToolGuidePresentation guides) = Rig(DivuvoToolSelection.HeatRay);
+        var hover = new WorldToolMouseInputFrame(new Vector2(110, 60), false, false, false, false, false);
+        rig.Input.ProcessWorldToolMouseInput(hover);
+        Assert.True(guides.BrushVisible);
+        rig.Input.ProcessWorldToolMouseInput(hover with { HadTouch = true });
+        Assert.False(guides.BrushVisible);
+
+        // Picking a device shows its own ring; the tool's brush does not follow the pointer meanwhile.
+        rig.AttachmentSelectionOn = true;
+        rig.Input.ProcessWorldToolMouseInput(hover);
+        Assert.False(guides.BrushVisible);
+    }
+
+    [Fact]
     public void GuidesShiftWithAWorldRebase()
     {
         var guides = new DivuvoToolGuidePresentation();

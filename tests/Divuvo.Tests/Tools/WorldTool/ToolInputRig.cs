@@ -58,6 +58,15 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
     /// <summary>Plays the owned runtime's road: samples are staged, and precision aim's held target is checked.</summary>
     public bool RuntimeTransportEnabled { get; set; }
 
+    public bool AttachmentSelectionOn { get; set; }
+
+    public bool HudBlocksWorldInput { get; set; }
+
+    /// <summary>Helm commands the play analytics were told of.</summary>
+    public int HelmCommands { get; private set; }
+
+    public void HelmCommand() => HelmCommands++;
+
     /// <summary>Whether the runtime still holds the hull precision aim's target names.</summary>
     public bool HoldsPrecisionTarget { get; set; } = true;
 
