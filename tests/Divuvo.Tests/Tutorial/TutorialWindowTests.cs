@@ -163,6 +163,36 @@ public sealed class TutorialWindowTests
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
     }
 
+    /// <summary>A click meant for Skip that lands before the lesson is up opens the world panel from the corner key
+    /// under it. The lesson begins on a clear HUD all the same: the panel slides away, so no GOD MODE key or close
+    /// cross waits under Skip and no highlight box stands over the panel, and Skip then ends the lesson without
+    /// opening god mode.</summary>
+    [HostWindowFact]
+    public void AWorldPanelOpenedWhileTheLessonWaitsClosesAsItBegins()
+    {
+        using var log = Log.Capture();
+        using var play = new TutorialPlay(ownedRuntime: false);
+        DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+        Assert.True(play.RunUntil(() => tutorial.Armed || tutorial.IsRunning, 15), Describe(log, "the lesson was never armed"));
+        Assert.False(tutorial.IsRunning, "the lesson began on the frame it was armed: nothing could be opened before it");
+        play.Hud.ShowContext(Divuvo.Hud.DivuvoHudContextPanel.Environment);
+        play.Frame();
+        Assert.Equal(Divuvo.Hud.DivuvoHudContextPanel.Environment, play.Hud.ContextPanel);
+
+        Assert.True(play.RunUntil(() => tutorial.IsRunning, 15), Describe(log, "the lesson never began"));
+        Assert.Equal(Divuvo.Hud.DivuvoHudContextPanel.None, play.Hud.ContextPanel);
+        var page = play.Host.GodModePage;
+        Assert.True(play.RunUntil(() => page is not { PillShown: true }, 2), "the world panel's GOD MODE key stays up under the lesson");
+        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
+        var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
+        Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
+        play.Pointer.Click(view.SkipButton!);
+        Assert.True(play.RunUntil(() => !tutorial.IsRunning, 5), Describe(log, "Skip did not end the lesson"));
+        play.RunSeconds(0.5);
+        Assert.False(page is { PageOpen: true }, "the Skip click opened god mode");
+        Assert.Equal(Divuvo.Hud.DivuvoHudContextPanel.None, play.Hud.ContextPanel);
+    }
+
     /// <summary>A tester replays the lesson with divuvo_tutorial=force on a game that has already finished it: the
     /// galleon arms and begins it, the stored finish is wiped for the replay, and once it ends (here by Skip) the force
     /// is spent, so Try again on the galleon does not offer it again.</summary>

@@ -142,7 +142,7 @@ public sealed partial class DivuvoHost
 
         _controls = root.AddComponent<DivuvoControls>();
         _controls.UsePreferences(new LegacyControlsPreferences(App.Preferences));
-        _controls.UseThumbnailSource(new DivuvoHudShipThumbnailSource(_runtimeShips));
+        _controls.UseShipPictures(_features.ShipPictures);
         var state = new DivuvoControlsBuildState(null, _playerTools, CurrentElectricalDescriptorArray(), _runtimeShips, _selectedShipIndex,
             _worldToolInput?.SelectedNativeShipId ?? 0, GraphicsQualityState);
         _controls.Build(state, BuildLegacyControlsActions());

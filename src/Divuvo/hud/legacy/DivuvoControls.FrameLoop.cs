@@ -170,7 +170,6 @@ public sealed partial class DivuvoControls
 
     private void LateFrameStep()
     {
-        StartNextVisibleShipPickerThumbnailRequest();
         if (_visibilityRefreshPassesRemaining > 0)
         {
             RefreshVisibleTextMeshes();

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Catalogue;
+using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
@@ -27,11 +29,14 @@ public sealed partial class DivuvoControls
     private int _shipPickerPage;
     private bool _shipPickerOpen;
 
-    private readonly Dictionary<string, UiSprite> _shipThumbnailCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShipThumbnailCacheEntry> _shipThumbnailCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedShipThumbnailIds = new(StringComparer.Ordinal);
     private int _shipThumbnailRequestGeneration;
     private bool _shipThumbnailLifecycleEnabled = true;
     private bool _shipThumbnailDisposed;
+    private PendingShipThumbnailRequest? _pendingShipThumbnailRequest;
+    private bool _processingShipThumbnailQueue;
+    private bool _shipThumbnailQueueContinuationRequested;
 
     public bool ShipPickerOpen => _shipPickerOpen;
 
@@ -54,7 +59,10 @@ public sealed partial class DivuvoControls
     /// <summary>Previews held now; every one was loaded for a page the player opened.</summary>
     public int CachedShipThumbnailCount => _shipThumbnailCache.Count;
 
-    /// <summary>Previews asked of the source since the build.</summary>
+    /// <summary>A preview asked of the store is not answered yet.</summary>
+    public bool ShipThumbnailRequestPending => _pendingShipThumbnailRequest is not null;
+
+    /// <summary>Previews asked of the store since the build.</summary>
     public int ShipThumbnailRequests { get; private set; }
 
     public int ShipThumbnailGeneration => _shipThumbnailRequestGeneration;
@@ -207,12 +215,12 @@ public sealed partial class DivuvoControls
     public bool TryGetShipPreviewSprite(DivuvoShipCatalogEntry entry, out UiSprite? sprite)
     {
         sprite = null;
-        if (entry.Id is not { } id || !_shipThumbnailCache.TryGetValue(id, out UiSprite? cached) || !cached.Texture.IsAlive)
+        if (entry.Id is not { } id || !_shipThumbnailCache.TryGetValue(id, out ShipThumbnailCacheEntry? cached) || !cached.Live)
         {
             return false;
         }
 
-        sprite = cached;
+        sprite = cached.Sprite;
         return true;
     }
 
@@ -225,68 +233,205 @@ public sealed partial class DivuvoControls
         }
     }
 
-    /// <summary>Starts a fresh generation of the visible page's previews; they load one a late frame, so opening the
-    /// picker never stalls a frame on decoding fifteen pictures.</summary>
+    /// <summary>Starts a fresh generation of the visible page's previews: late answers of an older page or opening
+    /// still fill the cache but never a card.</summary>
     public void RequestVisibleShipPickerPageThumbnails()
     {
         _shipThumbnailRequestGeneration++;
-        _shipThumbnailQueueArmed = _shipPickerOpen && _shipThumbnailLifecycleEnabled && !_shipThumbnailDisposed;
+        if (_shipPickerOpen && _shipThumbnailLifecycleEnabled && !_shipThumbnailDisposed)
+        {
+            StartNextVisibleShipPickerThumbnailRequest();
+        }
     }
 
-    private bool _shipThumbnailQueueArmed;
+    private bool ShipThumbnailQueueStopped => _pendingShipThumbnailRequest is not null || !_shipPickerOpen || !_shipThumbnailLifecycleEnabled
+        || _shipThumbnailDisposed;
 
-    /// <summary>One preview of the visible page, the first missing one; true when it loaded one.</summary>
-    public bool StartNextVisibleShipPickerThumbnailRequest()
+    /// <summary>Asks the shared picture store for the first missing preview of the visible page, one request in flight
+    /// at most. A picture the store already holds is answered inside the ask, and the next ship is asked for in the
+    /// same call; a call made from inside that answer is folded into this one.</summary>
+    public void StartNextVisibleShipPickerThumbnailRequest()
     {
-        if (!_shipThumbnailQueueArmed || !_shipPickerOpen || !_shipThumbnailLifecycleEnabled || _shipThumbnailDisposed)
+        if (_processingShipThumbnailQueue)
         {
-            return false;
+            _shipThumbnailQueueContinuationRequested = true;
+            return;
         }
 
-        for (int s = 0; s < ShipPickerPageSize; s++)
+        _processingShipThumbnailQueue = true;
+        try
         {
-            int i = _shipPickerPage * ShipPickerPageSize + s;
+            do
+            {
+                _shipThumbnailQueueContinuationRequested = false;
+                if (ShipThumbnailQueueStopped)
+                {
+                    return;
+                }
+
+                PendingShipThumbnailRequest? request = AskNextShipThumbnail();
+                if (request is null || ReferenceEquals(_pendingShipThumbnailRequest, request))
+                {
+                    // Every card is cached, failed or past the fleet; or the picture is on its way.
+                    return;
+                }
+
+                // Answered inside the ask: go on with the next ship.
+                _shipThumbnailQueueContinuationRequested = true;
+            }
+            while (_shipThumbnailQueueContinuationRequested);
+        }
+        finally
+        {
+            _processingShipThumbnailQueue = false;
+        }
+    }
+
+    /// <summary>Asks for the first preview of the page that is neither cached nor failed; the request asked, or none
+    /// when there is nothing left to ask. A ship whose ask throws is remembered as failed and the next one asked.</summary>
+    private PendingShipThumbnailRequest? AskNextShipThumbnail()
+    {
+        int generation = _shipThumbnailRequestGeneration, page = _shipPickerPage;
+        for (int slot = 0; slot < ShipPickerPageSize; slot++)
+        {
+            int i = page * ShipPickerPageSize + slot;
             if (i >= _shipEntries.Length)
             {
-                break;
+                return null;
             }
 
             DivuvoShipCatalogEntry entry = _shipEntries[i];
-            if (entry.Id is not { } id || _shipThumbnailCache.ContainsKey(id) || _failedShipThumbnailIds.Contains(id))
+            string id = entry.Id ?? string.Empty;
+            if (TryGetShipPreviewSprite(entry, out _) || _failedShipThumbnailIds.Contains(id))
             {
                 continue;
             }
 
+            var request = new PendingShipThumbnailRequest(generation, page, slot, i, entry);
+            _pendingShipThumbnailRequest = request;
             ShipThumbnailRequests++;
-            UiSprite? sprite = null;
             try
             {
-                sprite = _thumbnailSource?.Load(id);
+                DivuvoShipPictures pictures = _shipPictures ?? throw new InvalidOperationException("No ship picture store for the ship picker");
+                request.Lease = pictures.AcquireAsync(DivuvoShipCatalog.GetThumbnailResourcePath(entry),
+                    completion => CompleteShipThumbnailRequest(request, completion), id);
             }
             catch (Exception exception)
             {
-                Log.Exception(exception, "DIVUVO_MVP_LEGACY_SHIP_THUMBNAIL_FAILED ship=" + id);
-            }
-
-            if (sprite is null)
-            {
-                _failedShipThumbnailIds.Add(id);
-                if (_thumbnailSource is not null)
+                if (ReferenceEquals(_pendingShipThumbnailRequest, request))
                 {
-                    Log.Error("Ship thumbnail lease completed without a texture for " + id);
+                    _pendingShipThumbnailRequest = null;
                 }
-            }
-            else
-            {
-                _shipThumbnailCache[id] = sprite;
-                ShowPreview(_shipPickerPreviewImages[s], sprite);
+
+                _failedShipThumbnailIds.Add(id);
+                Log.Exception(exception, "DIVUVO_MVP_LEGACY_SHIP_THUMBNAIL_FAILED ship=" + id);
+                continue;
             }
 
-            return true;
+            return request;
         }
 
-        _shipThumbnailQueueArmed = false;
-        return false;
+        return null;
+    }
+
+    public void CompleteShipThumbnailRequest(PendingShipThumbnailRequest request, DivuvoShipPictures.Completion completion)
+    {
+        if (ReferenceEquals(_pendingShipThumbnailRequest, request))
+        {
+            _pendingShipThumbnailRequest = null;
+        }
+
+        string id = request.Entry.Id ?? string.Empty;
+        if (completion.Error is { } error)
+        {
+            if (!request.Invalidated && !_shipThumbnailDisposed)
+            {
+                _failedShipThumbnailIds.Add(id);
+                Log.Exception(error, "DIVUVO_MVP_LEGACY_SHIP_THUMBNAIL_FAILED ship=" + id);
+            }
+
+            ContinueShipThumbnailQueue(freshGeneration: false);
+            return;
+        }
+
+        if (request.Invalidated || completion.Invalidated || _shipThumbnailDisposed || !_shipThumbnailLifecycleEnabled)
+        {
+            completion.Lease?.Dispose();
+            ContinueShipThumbnailQueue(freshGeneration: true);
+            return;
+        }
+
+        if (completion.Lease is not { } lease || lease.Picture.Sprite.Texture is not { IsAlive: true } texture)
+        {
+            completion.Lease?.Dispose();
+            _failedShipThumbnailIds.Add(id);
+            Log.Error("Ship thumbnail lease completed without a texture for " + id);
+            ContinueShipThumbnailQueue(freshGeneration: false);
+            return;
+        }
+
+        UiSprite sprite;
+        if (_shipThumbnailCache.TryGetValue(id, out ShipThumbnailCacheEntry? cached) && cached.Live)
+        {
+            sprite = cached.Sprite;
+            lease.Dispose();
+        }
+        else
+        {
+            try
+            {
+                if (cached is not null)
+                {
+                    _shipThumbnailCache.Remove(id);
+                    cached.Lease.Dispose();
+                }
+
+                sprite = new UiSprite(texture, new UiRect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f), 100f, default,
+                    id + " Picker Thumbnail");
+                lease.Claim();
+                _shipThumbnailCache[id] = new ShipThumbnailCacheEntry(sprite, lease);
+            }
+            catch (Exception exception)
+            {
+                lease.Dispose();
+                _failedShipThumbnailIds.Add(id);
+                Log.Exception(exception, "DIVUVO_MVP_LEGACY_SHIP_THUMBNAIL_FAILED ship=" + id);
+                ContinueShipThumbnailQueue(freshGeneration: false);
+                return;
+            }
+        }
+
+        if (ShipThumbnailRequestMatchesVisibleSlot(request))
+        {
+            ShowPreview(_shipPickerPreviewImages[request.Slot], sprite);
+        }
+
+        ContinueShipThumbnailQueue(freshGeneration: false);
+    }
+
+    /// <summary>The answer still belongs on a card: same opening and page, and the card still shows that ship.</summary>
+    public bool ShipThumbnailRequestMatchesVisibleSlot(PendingShipThumbnailRequest request) =>
+        request.Generation == _shipThumbnailRequestGeneration && request.Page == _shipPickerPage && _shipPickerOpen
+        && (uint)request.Slot < (uint)_shipPickerPreviewImages.Length && request.Page * ShipPickerPageSize + request.Slot == request.ShipIndex
+        && (uint)request.ShipIndex < (uint)_shipEntries.Length
+        && string.Equals(_shipEntries[request.ShipIndex].Id, request.Entry.Id, StringComparison.Ordinal);
+
+    public void ContinueShipThumbnailQueue(bool freshGeneration)
+    {
+        if (!_shipPickerOpen || !_shipThumbnailLifecycleEnabled || _shipThumbnailDisposed)
+        {
+            return;
+        }
+
+        RefreshShipPickerPreviewBindings();
+        if (freshGeneration)
+        {
+            RequestVisibleShipPickerPageThumbnails();
+        }
+        else
+        {
+            StartNextVisibleShipPickerThumbnailRequest();
+        }
     }
 
     /// <summary>A card without a picture shows none (an image without a sprite would draw a white box).</summary>
@@ -303,9 +448,9 @@ public sealed partial class DivuvoControls
             ShowPreview(preview, null);
         }
 
-        foreach (UiSprite sprite in _shipThumbnailCache.Values)
+        foreach (ShipThumbnailCacheEntry entry in _shipThumbnailCache.Values)
         {
-            sprite.Texture.Dispose();
+            entry.Lease.Dispose();
         }
 
         _shipThumbnailCache.Clear();
@@ -326,15 +471,46 @@ public sealed partial class DivuvoControls
         }
     }
 
+    /// <summary>A request still in flight is withdrawn, not dropped: it stays pending until its answer comes, which then
+    /// only gives the picture back.</summary>
     private void DisableShipThumbnails(bool disposeForGood)
     {
         _shipThumbnailLifecycleEnabled = false;
         _shipThumbnailRequestGeneration++;
-        _shipThumbnailQueueArmed = false;
+        if (_pendingShipThumbnailRequest is { } pending)
+        {
+            pending.Invalidated = true;
+            pending.Lease?.Invalidate();
+        }
+
         ReleaseShipThumbnailCache();
         if (disposeForGood)
         {
             _shipThumbnailDisposed = true;
         }
+    }
+
+    /// <summary>A cached preview: its sprite and the store's lease that keeps its texture alive.</summary>
+    private sealed record ShipThumbnailCacheEntry(UiSprite Sprite, DivuvoShipPictures.TextureLease Lease)
+    {
+        public bool Live => !Lease.Disposed && Sprite.Texture.IsAlive;
+    }
+
+    /// <summary>The one preview asked of the store and not yet answered.</summary>
+    public sealed class PendingShipThumbnailRequest(int generation, int page, int slot, int shipIndex, DivuvoShipCatalogEntry entry)
+    {
+        public int Generation { get; } = generation;
+
+        public int Page { get; } = page;
+
+        public int Slot { get; } = slot;
+
+        public int ShipIndex { get; } = shipIndex;
+
+        public DivuvoShipCatalogEntry Entry { get; } = entry;
+
+        public DivuvoShipPictures.PendingLease? Lease { get; set; }
+
+        public bool Invalidated { get; set; }
     }
 }

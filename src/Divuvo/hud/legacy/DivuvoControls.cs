@@ -100,7 +100,7 @@ public sealed partial class DivuvoControls : Behaviour
     private Func<bool>? _onStorm;
     private Action<int>? _onSelectShip;
     private IPreferencesAccess? _preferences;
-    private IDivuvoHudThumbnailSource? _thumbnailSource;
+    private Docks.DivuvoShipPictures? _shipPictures;
     private bool _built;
 
     /// <summary>The stored preferences the controls keep their tool lists and handedness in.</summary>
@@ -123,8 +123,9 @@ public sealed partial class DivuvoControls : Behaviour
     /// <summary>Where the controls keep their favourites, recents and handedness; set before the build.</summary>
     public void UsePreferences(IPreferencesAccess preferences) => _preferences = preferences;
 
-    /// <summary>Where the ship picker loads its previews; set before the build (none shows no previews).</summary>
-    public void UseThumbnailSource(IDivuvoHudThumbnailSource? source) => _thumbnailSource = source;
+    /// <summary>The picture store the ship picker leases its previews from, shared with the docks; set before the build
+    /// (without one every preview fails once and the cards show none).</summary>
+    public void UseShipPictures(Docks.DivuvoShipPictures? pictures) => _shipPictures = pictures;
 
     protected override void Update()
     {

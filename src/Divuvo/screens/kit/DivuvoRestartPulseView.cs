@@ -1,12 +1,10 @@
 using System.Numerics;
-using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
-using Divuvo.Hud.Skin;
 
 namespace Divuvo.Screens.Kit;
 
@@ -25,8 +23,6 @@ public sealed class DivuvoRestartPulseView : Behaviour
     public const float Growth = 0.75f;
     public const float PulseShare = 0.8f;
 
-    private static UiSprite? s_ring;
-
     private Button? _button;
     private RectTransform? _buttonRect;
     private RectTransform? _root;
@@ -38,16 +34,6 @@ public sealed class DivuvoRestartPulseView : Behaviour
     private bool _layerApplied;
     private float _alpha;
     private float _time;
-
-    /// <summary>The ring picture: a soft white ring on a 128-pixel square, painted once.</summary>
-    public static UiSprite RingSprite => s_ring is { Texture.IsAlive: true } ? s_ring : s_ring = DivuvoOfferArt.Make("Restart Pulse Ring", 128, 128, RingPixel);
-
-    public static Color32 RingPixel(float x, float y, int w, int h)
-    {
-        float d = MathF.Abs(DivuvoOfferArt.Circle(x, y, w / 2f, h / 2f, w * 0.44f));
-        float cover = DivuvoOfferArt.Cover(d - w * 0.035f);
-        return new Color32(255, 255, 255, DivuvoOfferArt.Byte(cover));
-    }
 
     public Button? Button => _button;
 
@@ -64,6 +50,8 @@ public sealed class DivuvoRestartPulseView : Behaviour
         var buttonRect = (RectTransform)button.Transform;
         RectTransform root = RectTransform.Create("Restart Pulse", buttonRect);
         Centre(root);
+        // The rings are the lesson's touch ring, so the invitation to restart reads like the lesson's own marks.
+        UiSprite ring = Tutorial.DivuvoTutorialSprites.Load().TouchRing;
         var view = root.GameObject.AddComponent<DivuvoRestartPulseView>();
         view._button = button;
         view._buttonRect = buttonRect;
@@ -71,10 +59,10 @@ public sealed class DivuvoRestartPulseView : Behaviour
         view._canvas = root.GameObject.AddComponent<Canvas>();
         for (int k = 0; k < view._pulses.Length; k++)
         {
-            view._pulses[k] = RingImage("Pulse " + k, root);
+            view._pulses[k] = RingImage("Pulse " + k, root, ring);
         }
 
-        view._ring = RingImage("Ring", root);
+        view._ring = RingImage("Ring", root, ring);
         root.GameObject.SetActive(false);
         return view;
     }
@@ -100,7 +88,7 @@ public sealed class DivuvoRestartPulseView : Behaviour
             return;
         }
 
-        if (!wanted && _alpha > 0f && !_root.GameObject.ActiveInHierarchy && _root.GameObject.ActiveSelf)
+        if (!wanted && _alpha > 0f && !_root.GameObject.ActiveInHierarchy)
         {
             HideNow();
             return;
@@ -228,12 +216,12 @@ public sealed class DivuvoRestartPulseView : Behaviour
         }
     }
 
-    private static Image RingImage(string name, RectTransform parent)
+    private static Image RingImage(string name, RectTransform parent, UiSprite sprite)
     {
         RectTransform rect = RectTransform.Create(name, parent);
         Centre(rect);
         var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = RingSprite;
+        image.Sprite = sprite;
         image.Color = UiColor.White.WithAlpha(0f);
         image.RaycastTarget = false;
         image.PreserveAspect = false;

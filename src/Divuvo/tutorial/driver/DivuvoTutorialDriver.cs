@@ -593,6 +593,9 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         _finalPending = false;
         _finalSeconds = -1f;
         _finalClosing = -1f;
+        // A page or panel the player opened while the lesson waited (the world panel, from a click meant for Skip)
+        // would stand over the lesson's marks, under its Skip, and stay live there: the lesson starts on a clear HUD.
+        _host.Hud?.CloseAll();
         _episode.Begin(snapshot?.SnapshotInfo.DamagedPointCount ?? 0);
         LogTutorial("begin starts=" + starts.ToString(CultureInfo.InvariantCulture) + " zoom_base="
             + _baselineOrthographicSize.ToString("0.00", CultureInfo.InvariantCulture));

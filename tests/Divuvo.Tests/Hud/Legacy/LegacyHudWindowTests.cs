@@ -9,6 +9,8 @@ using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
 using Divuvo.Features;
+using Divuvo.Catalogue;
+using Divuvo.Docks;
 
 namespace Divuvo.Tests.Hud.Legacy;
 
@@ -246,8 +248,9 @@ public sealed class LegacyHudWindowTests
         Assert.True(Hook(c.ShipButton).AccessibilitySuppressed);
         Assert.False(Hook(c.ShipPickerCard(0)).AccessibilitySuppressed);
         Assert.False(Hook(c.PersistentRestartButton).AccessibilitySuppressed);
-        // One preview is asked for a frame: the frames are the stimulus (and the page's below).
-        window.Harness.App.RunFrames(DivuvoControls.ShipPickerPageSize + 2);
+        // The previews are leased from the shared picture store one at a time, each asked once its forerunner came.
+        window.Harness.RunUntil(() => c.ShipThumbnailRequests == DivuvoControls.ShipPickerPageSize && !c.ShipThumbnailRequestPending,
+            "the first page's previews");
         Assert.Equal(DivuvoControls.ShipPickerPageSize, c.ShipThumbnailRequests);
         Assert.True(c.CachedShipThumbnailCount > 10, "previews: " + c.CachedShipThumbnailCount);
         Assert.True(c.ShipPickerPreview(0)!.Enabled && c.ShipPickerPreview(0)!.Sprite is not null);
@@ -260,7 +263,7 @@ public sealed class LegacyHudWindowTests
         int onPage = ships - DivuvoControls.ShipPickerPageSize;
         Assert.True(c.ShipPickerCard(onPage - 1)!.GameObject.ActiveSelf);
         Assert.False(c.ShipPickerCard(onPage)!.GameObject.ActiveSelf);
-        window.Harness.App.RunFrames(onPage + 2);
+        window.Harness.RunUntil(() => c.ShipThumbnailRequests == ships && !c.ShipThumbnailRequestPending, "the second page's previews");
         Assert.Equal(ships, c.ShipThumbnailRequests);
 
         // Back on page 1 nothing is asked for again.
@@ -276,6 +279,60 @@ public sealed class LegacyHudWindowTests
         window.Harness.RunUntil(() => host.SelectedShipId == wanted && c.ShipButtonLabel!.Text.StartsWith("SHIP 2/", StringComparison.Ordinal), "the chosen ship's label");
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.StartsWith("SHIP 2/", c.ShipButtonLabel!.Text);
+    }
+
+    /// <summary>Previews whose reads are held back until the test lets each go: the page turns while the first is
+    /// on its way, and the controls are switched off while the second is. The late first picture is kept for its
+    /// ship but never put on the new page's card; the second, withdrawn, is given straight back to the store; and the
+    /// controls switched on again ask the page anew.</summary>
+    [HostWindowFact]
+    public void APreviewThatComesLateNeverReachesTheWrongCardAndOneWithdrawnGoesBackToTheStore()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        var reads = new Dictionary<string, TaskCompletionSource<DivuvoShipPicturePixels?>>(StringComparer.Ordinal);
+        var store = new DivuvoShipPictures(begin: path =>
+        {
+            var read = new TaskCompletionSource<DivuvoShipPicturePixels?>();
+            reads[path] = read;
+            return read.Task;
+        });
+        c.UseShipPictures(store);
+        IReadOnlyList<DivuvoShipCatalogEntry> fleet = window.Host.RuntimeShips;
+        string PathOf(int i) => DivuvoShipCatalog.GetThumbnailResourcePath(fleet[i]);
+        void Let(int i)
+        {
+            reads[PathOf(i)].SetResult(DivuvoShipPicture.ReadPixels(PathOf(i))!.Packed());
+            window.Harness.RunUntil(() => reads[PathOf(i)].Task.IsCompleted, "the read to finish");
+            store.Pump();
+        }
+
+        window.Click(c.ShipButton);
+        Assert.True(c.ShipThumbnailRequestPending, "the open picker asked for no preview");
+        Assert.Equal(1, c.ShipThumbnailRequests);
+
+        window.Click(c.ShipPickerNextButton);
+        Assert.Equal(1, c.ShipThumbnailRequests);
+        Let(0);
+        Assert.Equal(1, c.CachedShipThumbnailCount);
+        Assert.Null(c.ShipPickerPreview(0)!.Sprite);
+        // The answer asked for the new page's first ship.
+        Assert.Equal(2, c.ShipThumbnailRequests);
+        Assert.True(reads.ContainsKey(PathOf(DivuvoControls.ShipPickerPageSize)), "the second page's first preview was not asked for");
+
+        c.GameObject.SetActive(false);
+        Assert.Equal(0, c.CachedShipThumbnailCount);
+        Assert.Equal(0, store.Users(PathOf(0)));
+        Let(DivuvoControls.ShipPickerPageSize);
+        Assert.Equal(0, store.Users(PathOf(DivuvoControls.ShipPickerPageSize)));
+        Assert.False(c.ShipThumbnailRequestPending);
+
+        reads.Clear();
+        c.GameObject.SetActive(true);
+        Assert.True(c.ShipThumbnailRequestPending, "the controls switched on again asked for nothing");
+        Let(DivuvoControls.ShipPickerPageSize);
+        Assert.NotNull(c.ShipPickerPreview(0)!.Sprite);
+        Assert.Equal(1, store.Users(PathOf(DivuvoControls.ShipPickerPageSize)));
     }
 
     // The mouse jumps and presses in the same frame, as a quick real click or a tap somewhere new does: onto the
