@@ -30,6 +30,28 @@ public sealed class SkyGradientWindowTests
     ];
 
     [WindowFact]
+    public void TheSkyMaterialCarriesTheFineGrainBesideItsRamp()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-sky-tests", Guid.NewGuid().ToString("N"));
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(root, "Resources"),
+        });
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(Shipped));
+        Material sky = DivuvoStormPresentation.CreateSkyMaterial(shaders, Shipped);
+        Texture? grain = sky.GetTexture(DivuvoStormPresentation.SkyGrainProperty);
+        Assert.NotNull(grain);
+        Assert.Equal((256, 256), (grain!.Width, grain.Height));
+        Assert.Same(grain, DivuvoStormPresentation.LoadFineNoise(Shipped));
+        Assert.NotNull(sky.GetTexture(DivuvoStormPresentation.SkyRampProperty));
+    }
+
+    [WindowFact]
     public void EveryRowShowsTheRampItsFitPutsThere()
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-sky-tests", Guid.NewGuid().ToString("N"));
