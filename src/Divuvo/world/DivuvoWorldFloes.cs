@@ -14,9 +14,6 @@ public sealed class DivuvoWorldFloes
 {
     public const int Capacity = 96;
 
-    /// <summary>Share of a cell's height a floe's ice takes when it is drawn without its picture.</summary>
-    public const float DrawnIceShare = 0.4f;
-
     /// <summary>One slot: a whole floe, a chunk or a piece of a broken one.</summary>
     public struct Floe
     {
@@ -436,14 +433,17 @@ public sealed class DivuvoWorldFloes
         }
     }
 
-    /// <summary>Draws the floes in view into the back and front layers: each floe a body above the water and its foot
-    /// under it in the field's under tint, rocking with the sea, a melting piece fading and sinking.</summary>
-    public void Draw(in Frame frame, Presentation.World.DivuvoWorldQuadBatch back, Presentation.World.DivuvoWorldQuadBatch front, float daylightFloor)
+    /// <summary>Draws the floes in view into the back and front layers, each cut from its cell of the field's picture:
+    /// rocking with the sea about its waterline, the part under the water in the field's under tint, a melting piece
+    /// fading and sinking.</summary>
+    public void Draw(in Frame frame, Presentation.World.DivuvoWorldPictureBatch back, Presentation.World.DivuvoWorldPictureBatch front)
     {
+        int rows = Math.Max(_field.Rows, 1), cols = Math.Max(_field.Columns, 1);
         float bandLeft = frame.View.X - 0.1f * frame.View.Z, bandRight = frame.View.X + 1.1f * frame.View.Z;
         int drawn = 0;
         Color32 tint = _field.UnderTint;
-        var under = new Vector3(tint.R / 255f, tint.G / 255f, tint.B / 255f);
+        var tintColour = new Vector3(tint.R / 255f, tint.G / 255f, tint.B / 255f);
+        bool oneQuad = tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255 && _field.UnderFootAlpha >= 1f;
         for (int i = 0; i < _floes.Length; i++)
         {
             Floe f = _floes[i];
@@ -456,42 +456,34 @@ public sealed class DivuvoWorldFloes
             {
                 continue;
             }
-            Presentation.World.DivuvoWorldQuadBatch plane = f.Front ? front : back;
+            Presentation.World.DivuvoWorldPictureBatch plane = f.Front ? front : back;
             float aspect = f.Aspect > 0f ? f.Aspect : _field.Aspect;
-            // A floe picture's ice fills only the lower part of its cell; drawn as plain ice, the body keeps that share.
-            float height = f.Width * aspect * DrawnIceShare;
+            float height = f.Width * aspect;
             float u = double.IsNaN(f.MeltFrom) ? 0f : (float)Math.Clamp((frame.Clock - f.MeltFrom) / MathF.Max(f.MeltSeconds, 0.1f), 0.0, 1.0);
-            float alpha = MathF.Round((1f - u * u) * 255f, MidpointRounding.ToEven) / 255f;
+            float alpha = MathF.Round((1f - u * u) * 255f, MidpointRounding.ToEven);
             float hw = MathF.Max(m, 0.5f) / 2f;
             float slope = MathF.Atan((_surfaceY(f.X + hw) - _surfaceY(f.X - hw)) / (2f * hw)) * 180f / MathF.PI;
             float angle = (f.Turn + Math.Clamp(slope, -_field.RockDegrees, _field.RockDegrees)) * MathF.PI / 180f;
             var pivot = new Vector2(f.X, _surfaceY(f.X) - height * u * _field.Waterline);
             float bottom = -_field.Waterline * height, top = height - _field.Waterline * height;
-            // Each cell of the field has its own cut: a slanted top and a shade of ice.
-            float cellShade = 0.9f + 0.1f * ((f.Cell * 0.618034f) % 1f);
-            float slant = ((f.Cell * 0.381966f) % 1f - 0.5f) * 0.3f * top;
-            float leftTop = top + slant * (2f * f.U0 - 1f), rightTop = top + slant * (2f * f.U1 - 1f);
-            var ice = new Vector4(0.86f * cellShade, 0.95f * cellShade, 1f, alpha);
-            var foot = new Vector4(under * 0.85f, alpha * Math.Clamp(_field.UnderFootAlpha, 0f, 1f));
+            int row = f.Cell / cols, column = f.Cell % cols;
+            float vBottom = 1f - (row + 1f) / rows, vTop = 1f - (float)row / rows;
+            float uLeft = (f.U0 + column) / cols, uRight = (f.U1 + column) / cols;
             float c = MathF.Cos(angle), s = MathF.Sin(angle);
             Vector2 P(float x, float y) => pivot + new Vector2(c * x - s * y, s * x + c * y);
-            bool oneQuad = tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255 && _field.UnderFootAlpha >= 1f;
+            var white = new Vector4(1f, 1f, 1f, alpha / 255f);
             if (oneQuad)
             {
-                plane.Quad(P(-hw, bottom), P(hw, bottom), P(hw, rightTop), P(-hw, leftTop), ice, Presentation.World.DivuvoWorldQuadShape.Solid,
-                    1f - daylightFloor);
+                plane.Quad(P(-hw, bottom), P(hw, bottom), P(hw, top), P(-hw, top), uLeft, uRight, vBottom, vTop, white, white);
             }
             else
             {
-                plane.Quad(P(-hw, bottom), P(hw, bottom), P(hw, 0f), P(-hw, 0f), foot, Presentation.World.DivuvoWorldQuadShape.Solid, 1f - daylightFloor);
-                plane.Quad(P(-hw, 0f), P(hw, 0f), P(hw, rightTop), P(-hw, leftTop), ice, Presentation.World.DivuvoWorldQuadShape.Solid, 1f - daylightFloor);
+                float vWater = vBottom + Math.Clamp(_field.Waterline, 0f, 1f) * (vTop - vBottom);
+                var foot = new Vector4(tintColour, MathF.Round(Math.Clamp(_field.UnderFootAlpha, 0f, 1f) * alpha, MidpointRounding.ToEven) / 255f);
+                var waterline = new Vector4(tintColour, MathF.Round(tint.A * alpha / 255f, MidpointRounding.ToEven) / 255f);
+                plane.Quad(P(-hw, bottom), P(hw, bottom), P(hw, 0f), P(-hw, 0f), uLeft, uRight, vBottom, vWater, foot, waterline);
+                plane.Quad(P(-hw, 0f), P(hw, 0f), P(hw, top), P(-hw, top), uLeft, uRight, vWater, vTop, white, white);
             }
-            // A snow cap along the top edge and a bright rim at the waterline.
-            float cap = MathF.Min(0.12f * height, 1.2f);
-            plane.Quad(P(-hw, leftTop - cap), P(hw, rightTop - cap), P(hw, rightTop), P(-hw, leftTop), new Vector4(0.97f, 0.99f, 1f, alpha),
-                Presentation.World.DivuvoWorldQuadShape.Solid, 1f - daylightFloor);
-            plane.Quad(P(-hw, -0.25f), P(hw, -0.25f), P(hw, 0.25f), P(-hw, 0.25f), new Vector4(0.9f, 1f, 1f, 0.6f * alpha),
-                Presentation.World.DivuvoWorldQuadShape.Solid, 1f - daylightFloor);
             drawn++;
         }
         LastQuadCount = drawn;

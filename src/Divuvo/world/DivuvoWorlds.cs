@@ -158,6 +158,24 @@ public static class DivuvoWorlds
         Bumps = [new(2.5f, 53, 1.1f), new(1.2f, 151, 4.2f)],
     };
 
+    /// <summary>The trench's beasts: the megalodon's den under the drop-off and the kraken's grotto in the abyss. Built once, with the table.</summary>
+    public static DivuvoWorldBeasts BermudaBeasts { get; } = new()
+    {
+        DarazodozDen = new DivuvoWorldLair
+        {
+            Mouth = new Vector2(198f, 236f), Inside = new Vector2(154f, 238f), Facing = 1f, Length = 58f, Height = 28f, Porch = new Vector2(214f, 236f),
+            PorchRadius = 14f,
+        },
+        KrakenGrotto = new DivuvoWorldLair { Mouth = new Vector2(684f, 1430f), Inside = new Vector2(750f, 1432f), Facing = -1f, Length = 85f, Height = 38f },
+        ShallowRefugeMetres = 40f,
+        DarazodozDeepMetres = 100f,
+        AbyssMetres = 1000f,
+        DropOffX = 150f,
+        DropOffSide = 1f,
+        AbyssFarX = 1297f,
+        KrakenPileX = 615f,
+    };
+
     public static DivuvoWorldDefinition Bermuda { get; } = new()
     {
         Id = "bermuda",
@@ -496,24 +514,6 @@ public static class DivuvoWorlds
             Spots = [new(204f, 5, 1f, false, 0f), new(217f, 6, 0.9f, true, 0f), new(652f, 6, 1f, false, 0f), new(662f, 5, 0.9f, true, 0f), new(673f, 5, 0.75f, false, 0f)],
         },
         Sunlight = new DivuvoWorldSunlight { Stretches = [new DivuvoWorldStretch(-2060, -365)] },
-    };
-
-    /// <summary>The trench's beasts: the megalodon's den under the drop-off and the kraken's grotto in the abyss. Each read is a new record.</summary>
-    public static DivuvoWorldBeasts BermudaBeasts => new()
-    {
-        DarazodozDen = new DivuvoWorldLair
-        {
-            Mouth = new Vector2(198f, 236f), Inside = new Vector2(154f, 238f), Facing = 1f, Length = 58f, Height = 28f, Porch = new Vector2(214f, 236f),
-            PorchRadius = 14f,
-        },
-        KrakenGrotto = new DivuvoWorldLair { Mouth = new Vector2(684f, 1430f), Inside = new Vector2(750f, 1432f), Facing = -1f, Length = 85f, Height = 38f },
-        ShallowRefugeMetres = 40f,
-        DarazodozDeepMetres = 100f,
-        AbyssMetres = 1000f,
-        DropOffX = 150f,
-        DropOffSide = 1f,
-        AbyssFarX = 1297f,
-        KrakenPileX = 615f,
     };
 
     public static DivuvoWorldProp[] BermudaWrecks =>

@@ -1,4 +1,6 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Host;
 using Divuvo.World;
 
 namespace Divuvo.Tests.World;
@@ -157,10 +159,29 @@ public sealed class WorldTableTests
         Assert.NotSame(DivuvoWorlds.BermudaWrecks, DivuvoWorlds.BermudaWrecks);
         Assert.NotSame(DivuvoWorlds.BermudaSkyRamp, DivuvoWorlds.BermudaSkyRamp);
         Assert.Equal(DivuvoWorlds.ReefSky, DivuvoWorlds.BermudaSkyRamp);
+        Assert.Same(DivuvoWorlds.BermudaBeasts, DivuvoWorlds.Bermuda.Beasts);
         Assert.Equal(93, DivuvoWorlds.BermudaSeabed.Points.Length);
         Assert.Equal(82, DivuvoWorldSeabeds.Antarctica.Points.Length);
         Assert.Equal(22, DivuvoWorlds.ReefKeels.Length);
         Assert.Equal(["hammer", "barracuda", "mahi"], DivuvoWorlds.DeepWaterFish);
+    }
+
+    [Fact]
+    public void TheAutomaticEventsSwitchIsOffOnAFreshInstallAndStaysOnAfterARestart()
+    {
+        string folder = Directory.CreateTempSubdirectory("divuvo-auto-events").FullName;
+        try
+        {
+            Assert.False(DivuvoAutomaticEventsPreferences.ReadSaved(new Preferences(folder)));
+            DivuvoAutomaticEventsPreferences.SetEnabled(new Preferences(folder), true);
+            Assert.True(DivuvoAutomaticEventsPreferences.ReadSaved(new Preferences(folder)));
+            DivuvoAutomaticEventsPreferences.SetEnabled(new Preferences(folder), false);
+            Assert.False(DivuvoAutomaticEventsPreferences.ReadSaved(new Preferences(folder)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

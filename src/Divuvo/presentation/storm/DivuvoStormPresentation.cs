@@ -41,6 +41,7 @@ public static partial class DivuvoStormPresentation
     public static readonly Color32 DaySkyColor = new(66, 134, 212, 255);
     public static readonly Color32 DuskSkyColor = new(226, 156, 124, 255);
 
+    public static readonly int SkyGrainProperty = ShaderProperty.PropertyToID("_SkyGrain");
     public static readonly int SkyRampProperty = ShaderProperty.PropertyToID("_SkyRamp");
     public static readonly int SkyRampFitProperty = ShaderProperty.PropertyToID("_SkyRampFit");
     public static readonly int SkyDayProperty = ShaderProperty.PropertyToID("_SkyDay");
@@ -55,6 +56,7 @@ public static partial class DivuvoStormPresentation
     public static readonly int SeaSurfaceRectProperty = ShaderProperty.PropertyToID("_SeaSurfaceRect");
 
     private static DivuvoStormPresentationDocument? sDocument;
+    private static CachedTexture sFineNoise;
     private static CachedTexture sSkyGradientRamp;
     private static CachedTexture sRainStreaks;
 
@@ -134,6 +136,16 @@ public static partial class DivuvoStormPresentation
         return ramp;
     }
 
+    /// <summary>The sky's fine grain, 256 by 256, repeating: what the sky material carries as its grain and the polar sky
+    /// takes from it.</summary>
+    public static Texture2D LoadFineNoise(ResourceStore resources)
+    {
+        string path = Load(resources).FineNoiseResourcePath ?? "";
+        Texture2D noise = LoadCached(ref sFineNoise, resources, path, "Fine noise texture is missing");
+        Require(noise.Width == FineNoiseSize && noise.Height == FineNoiseSize, "Fine noise texture dimensions drifted");
+        return noise;
+    }
+
     /// <summary>The rain's streak picture, 256 wide and 512 high.</summary>
     public static Texture2D LoadRainStreaks(ResourceStore resources)
     {
@@ -163,12 +175,13 @@ public static partial class DivuvoStormPresentation
         return texture;
     }
 
-    /// <summary>A new sky material with the ramp, the day and dusk colours and a neutral ramp fit.</summary>
+    /// <summary>A new sky material with the grain, the ramp, the day and dusk colours and a neutral ramp fit.</summary>
     public static Material CreateSkyMaterial(ShaderRegistry shaders, ResourceStore resources)
     {
         DivuvoStormPresentationDocument document = Load(resources);
         Material sky = CreateMaterial(shaders, SkyShaderPath, document.SkyShaderName, "Sky Material");
         sky.Blend = BlendMode.Opaque;
+        sky.SetTexture(SkyGrainProperty, LoadFineNoise(resources));
         sky.SetTexture(SkyRampProperty, LoadSkyGradientRamp(resources));
         sky.SetVector(SkyDayProperty, ToVector(DaySkyColor));
         sky.SetVector(SkyDuskProperty, ToVector(DuskSkyColor));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using Divuvo.World;
 
 namespace Divuvo.Presentation.World;
@@ -19,7 +20,9 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     public const int FloeBackSortingOrder = 8;
     public const int FloeFrontSortingOrder = 35;
 
-    public DivuvoWorldFeaturePresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
+    /// <param name="resources">Where the floe field's picture is looked for; without it, or without the picture, the
+    /// field's atlas is painted in code.</param>
+    public DivuvoWorldFeaturePresentation(ShaderRegistry shaders, DivuvoWorldDefinition world, ResourceStore? resources = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
@@ -33,20 +36,44 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Reef = new DivuvoReefPictures(shaders);
         }
-        if (world.Floes is not null)
+        if (world.Floes is { } field)
         {
-            FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
-            FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
+            _floePicture = FloePicture(field, resources);
+            // A floe is one quad, or two when its foot under the water takes the under tint.
+            FloesBack = new DivuvoWorldPictureBatch(shaders, "World Floes Back", DivuvoWorldFloes.Capacity * 2, FloeBackSortingOrder, 0.095f, _floePicture);
+            FloesFront = new DivuvoWorldPictureBatch(shaders, "World Floes Front", DivuvoWorldFloes.Capacity * 2, FloeFrontSortingOrder, 0.06f, _floePicture);
         }
     }
 
     /// <summary>The reef's coral clumps and surf foam, laid by the host every frame.</summary>
     public DivuvoReefPictures? Reef { get; }
 
-    /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
-    public DivuvoWorldQuadBatch? FloesBack { get; }
+    private readonly Texture2D? _floePicture;
 
-    public DivuvoWorldQuadBatch? FloesFront { get; }
+    /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
+    public DivuvoWorldPictureBatch? FloesBack { get; }
+
+    public DivuvoWorldPictureBatch? FloesFront { get; }
+
+    /// <summary>The field's picture: the resource when the game has it, else the atlas painted in code; clamped at its
+    /// edges and filtered trilinear.</summary>
+    private static Texture2D FloePicture(DivuvoWorldFloeField field, ResourceStore? resources)
+    {
+        string path = field.PictureResource ?? "";
+        Texture2D picture;
+        if (resources is not null && path.Length > 0 && resources.Exists(path))
+        {
+            picture = Texture2D.Load(resources, path, mipChain: true);
+        }
+        else
+        {
+            byte[] painted = DivuvoWorldFloeArt.Paint(field, out int width, out int height);
+            picture = Texture2D.FromRgba32(width, height, painted, mipChain: true, name: path.Length > 0 ? path : "World floes (painted)");
+        }
+        picture.WrapMode = TextureWrapMode.Clamp;
+        picture.FilterMode = FilterMode.Trilinear;
+        return picture;
+    }
 
     /// <summary>The floe field the host steps, and the frame it stepped it with.</summary>
     public DivuvoWorldFloes? Floes { get; set; }
@@ -81,11 +108,25 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             floesBack.Begin();
             floesFront.Begin();
-            Floes?.Draw(FloeFrame, floesBack, floesFront, IceGlow);
-            // The ice is never darker than the sky's ice glow.
-            float ice = MathF.Max(daylight, IceGlow);
-            floesBack.End(ice, nightTint, lampSpot);
-            floesFront.End(ice, nightTint, lampSpot);
+            Floes?.Draw(FloeFrame, floesBack, floesFront);
+            floesBack.End();
+            floesFront.End();
+            if (floesBack.Count + floesFront.Count > 0)
+            {
+                // Both layers share the light; the ice is never darker than the sky's ice glow.
+                LightFloes(floesBack.Material, daylight, nightTint, lampSpot);
+                LightFloes(floesFront.Material, daylight, nightTint, lampSpot);
+            }
+        }
+    }
+
+    private void LightFloes(Material material, float daylight, Vector4 nightTint, Vector4 lampSpot)
+    {
+        DivuvoSceneLight.Apply(material, daylight, nightTint);
+        DivuvoSceneLight.ApplyLamp(material, lampSpot);
+        if (material.HasProperty(DivuvoSceneLight.DaylightId) && material.GetFloat(DivuvoSceneLight.DaylightId) < IceGlow)
+        {
+            material.SetFloat(DivuvoSceneLight.DaylightId, IceGlow);
         }
     }
 
@@ -96,5 +137,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Reef?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
+        _floePicture?.Dispose();
     }
 }

@@ -55,6 +55,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     private ulong _packedDisabledSession;
     private ulong _highlightRevision = 1;
     private readonly ShaderRegistry _shaders;
+    // The world features look for their pictures here (the floe field's atlas).
+    private readonly ResourceStore _resources;
 
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
     private readonly DivuvoShipWakeSea _seaAt;
@@ -73,6 +75,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         RenderProfile = renderProfile ?? DivuvoWorldRenderProfile.CreateSourceDefault();
         RenderProfile.Validate();
         _shaders = shaders;
+        _resources = store;
         _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
         // The clouds need their book; a presentation made without resources steps them without drawing.
@@ -888,7 +891,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         if (!ReferenceEquals(WorldFeatures?.World, world))
         {
             RemoveWorldFeatures();
-            WorldFeatures = Divuvo.Presentation.World.DivuvoWorldFeaturePresentation.Wanted(world) ? new Divuvo.Presentation.World.DivuvoWorldFeaturePresentation(_shaders, world) : null;
+            WorldFeatures = Divuvo.Presentation.World.DivuvoWorldFeaturePresentation.Wanted(world) ? new Divuvo.Presentation.World.DivuvoWorldFeaturePresentation(_shaders, world, _resources) : null;
         }
     }
 

@@ -38,6 +38,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     private OwnFishRenderer? _renderer;
     private Texture2D? _atlas;
     private long _simTicks, _renderTicks, _gatherTicks, _frames;
+    private long _heapGrowth;
     private ulong _windowStepsStart;
     private float _faunaScale = 1f;
     private DivuvoWorldDefinition? _maskWorld;
@@ -101,6 +102,8 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
             return;
         }
 
+        // What the fish frame adds to the managed heap, from here to its end (the frame runs on this one thread).
+        long heapStart = GC.GetAllocatedBytesForCurrentThread();
         long gatherStart = Stopwatch.GetTimestamp();
         OwnFishWorld world = _fish.EnsureWorld();
         EnsureRenderer();
@@ -137,6 +140,11 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         _simTicks += renderStart - simStart;
         _renderTicks += end - renderStart;
         _frames++;
+        long growth = GC.GetAllocatedBytesForCurrentThread() - heapStart;
+        if (growth > 0)
+        {
+            _heapGrowth += growth;
+        }
     }
 
     /// <summary>The light and water the fish are drawn in this frame.</summary>
@@ -323,9 +331,8 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         ulong steps = world.Steps >= _windowStepsStart ? world.Steps - _windowStepsStart : world.Steps;
         int upload = _renderer?.UploadBytesLastFrame ?? 0;
-        // The fish allocate nothing per frame, so the heap growth they cause is 0.
-        Log.Info($"DIVUVO_MVP_OWN_FISH_STATS session={sessionId} tick={tick} fish={world.Count} awake={world.AwakeCount} shoals={world.ShoalCount} sites={world.SiteCount} particles={world.LiveParticleCount} frames={_frames} steps_per_frame={steps / f:0.000} sim_ms={Ms(_simTicks) / f:0.0000} render_ms={Ms(_renderTicks) / f:0.0000} gather_ms={Ms(_gatherTicks) / f:0.0000} upload_kb={upload / 1024.0:0.0} draw_calls=1 heap_growth_kb_per_frame=0.000 mode={_renderer?.Mode ?? _fish.RenderMode} hull_contacts={world.HullContacts} escapes={world.HullEscapes} recycles={world.Recycles} dropped_steps={world.DroppedSteps}");
-        _simTicks = _renderTicks = _gatherTicks = 0;
+        Log.Info($"DIVUVO_MVP_OWN_FISH_STATS session={sessionId} tick={tick} fish={world.Count} awake={world.AwakeCount} shoals={world.ShoalCount} sites={world.SiteCount} particles={world.LiveParticleCount} frames={_frames} steps_per_frame={steps / f:0.000} sim_ms={Ms(_simTicks) / f:0.0000} render_ms={Ms(_renderTicks) / f:0.0000} gather_ms={Ms(_gatherTicks) / f:0.0000} upload_kb={upload / 1024.0:0.0} draw_calls=1 heap_growth_kb_per_frame={_heapGrowth / 1024.0 / f:0.000} mode={_renderer?.Mode ?? _fish.RenderMode} hull_contacts={world.HullContacts} escapes={world.HullEscapes} recycles={world.Recycles} dropped_steps={world.DroppedSteps}");
+        _simTicks = _renderTicks = _gatherTicks = _heapGrowth = 0;
         _frames = 0;
         _windowStepsStart = world.Steps;
     }

@@ -165,7 +165,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
 
     public bool Launch(DivuvoWorldDeckEmbers deck, ulong tick)
     {
-        if (!_road.HasCamera && _points.Override is null)
+        if (!_road.HasCamera)
         {
             return false;
         }
@@ -215,7 +215,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         burnable = false;
         ReadOnlySpan<ShipRenderVertex> points = _points.Read();
         int n = points.Length;
-        if (n <= 0 || !Bounds(points, out Vector2 centre, out Vector2 extent))
+        if (n <= 0 || !Bounds(out Vector2 centre, out Vector2 extent))
         {
             return false;
         }
@@ -274,29 +274,17 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         return point >= 0;
     }
 
-    private bool Bounds(ReadOnlySpan<ShipRenderVertex> points, out Vector2 centre, out Vector2 extent)
+    /// <summary>The ship's focus box; no ember falls on a ship the camera has no box for.</summary>
+    private bool Bounds(out Vector2 centre, out Vector2 extent)
     {
-        if (_points.Override is null && _host.TryGetShipBounds(out Bounds box))
+        if (_host.TryGetShipBounds(out Bounds box))
         {
             centre = new Vector2(box.Center.X, box.Center.Y);
             extent = new Vector2(box.Extents.X, box.Extents.Y);
             return true;
         }
-        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < points.Length; i++)
-        {
-            float x = points[i].X, y = points[i].Y;
-            if (MathF.Abs(x) < 1_000_000f && MathF.Abs(y) < 1_000_000f)
-            {
-                minX = MathF.Min(minX, x);
-                maxX = MathF.Max(maxX, x);
-                minY = MathF.Min(minY, y);
-                maxY = MathF.Max(maxY, y);
-            }
-        }
-        centre = new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f);
-        extent = new Vector2((maxX - minX) / 2f, (maxY - minY) / 2f);
-        return minX <= maxX;
+        centre = extent = default;
+        return false;
     }
 
     private bool BeginHeat(ref Ember ember, ulong tick, int heatTicks)

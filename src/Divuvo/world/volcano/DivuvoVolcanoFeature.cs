@@ -389,9 +389,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             {
                 _lavaScheduledCount = Math.Max(0, _lavaScheduledCount - 1);
             }
-            if (result == 2)
-            {
-            }
         }
     }
 
@@ -526,9 +523,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
         DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
         _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, DivuvoDeckEmberFeature.Slots) : 0;
-        if (_finishing)
-        {
-        }
         _sound()?.EruptionBuild();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_ERUPTION world={0} ship={1} bombs={2} hits={3} fate={4} class={5} source={6} seconds={7:0.0} place={8:0.00} path={9}",
@@ -623,9 +617,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             _lastLaunchTick = now;
             if (_bombHits[i])
             {
-                if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
-                {
-                }
+                EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare());
             }
             else if (LaunchNearMiss(eruption, now))
             {

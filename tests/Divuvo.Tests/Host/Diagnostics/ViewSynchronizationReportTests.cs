@@ -42,7 +42,8 @@ public sealed class ViewSynchronizationReportTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         // The player zooms now and then, and the view is sent exact (no coverage margin), so the simulation is told.
         harness.Host.Features.CameraLaunch.BufferedVisibleWorld = false;
-        int window = (int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30;
+        // Two report windows: the first holds the fish world's making, the second only steady frames.
+        int window = 2 * (int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30;
         for (int frame = 0; frame < window; frame++)
         {
             if (frame % 30 == 0)
@@ -62,6 +63,7 @@ public sealed class ViewSynchronizationReportTests
             Assert.DoesNotContain(lines, l => l.StartsWith("DIVUVO_MVP_VIEW_SYNC_STATS ", StringComparison.Ordinal)
                 || l.StartsWith("DIVUVO_CAMERA_VIEW_DELTA ", StringComparison.Ordinal));
             AssertFishLine(lines[ocean + 1], session);
+            AssertSteadyFishWindow(lines, ocean + 1, session);
             return;
         }
 
@@ -94,6 +96,7 @@ public sealed class ViewSynchronizationReportTests
         Assert.StartsWith($"DIVUVO_CAMERA_SUBPIXEL session={session} tick=", lines[ocean + 4]);
         Assert.EndsWith(" threshold_px=0.125", lines[ocean + 4]);
         AssertFishLine(lines[ocean + 5], session);
+        AssertSteadyFishWindow(lines, ocean + 5, session);
     }
 
     [Fact]
@@ -109,6 +112,16 @@ public sealed class ViewSynchronizationReportTests
         Match m = Regex.Match(line, @" fish=([0-9]+) .* frames=([0-9]+) steps_per_frame=([0-9.]+) ");
         Assert.True(m.Success, line);
         Assert.True(int.Parse(m.Groups[1].Value) > 0 && int.Parse(m.Groups[2].Value) > 0, line);
-        Assert.Contains(" draw_calls=1 heap_growth_kb_per_frame=0.000 mode=", line);
+        // The first window holds the making of the fish world and its renderer, which the heap growth counts.
+        Assert.Matches(@" draw_calls=1 heap_growth_kb_per_frame=[0-9]+\.[0-9]{3} mode=", line);
+    }
+
+    /// <summary>Once made, the fish allocate nothing: a window of steady frames reports no heap growth at all.</summary>
+    private static void AssertSteadyFishWindow(string[] lines, int after, ulong session)
+    {
+        int next = Array.FindIndex(lines, after + 1, l => l.StartsWith("DIVUVO_MVP_OWN_FISH_STATS ", StringComparison.Ordinal));
+        Assert.True(next > after, "no second report window closed");
+        Assert.StartsWith($"DIVUVO_MVP_OWN_FISH_STATS session={session} tick=", lines[next]);
+        Assert.Contains(" draw_calls=1 heap_growth_kb_per_frame=0.000 mode=", lines[next]);
     }
 }

@@ -29,11 +29,10 @@ public sealed class SkyGradientWindowTests
         (0f, 1.6f, -1f, 0.6f, 0.2f),
     ];
 
-    [WindowFact]
-    public void EveryRowShowsTheRampItsFitPutsThere()
+    private static EngineApp OpenWindow()
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-sky-tests", Guid.NewGuid().ToString("N"));
-        using var app = new EngineApp(new EngineOptions
+        return new EngineApp(new EngineOptions
         {
             WindowWidth = Width,
             WindowHeight = Height,
@@ -42,6 +41,25 @@ public sealed class SkyGradientWindowTests
             DataFolder = Path.Combine(root, "data"),
             ResourcesFolder = Path.Combine(root, "Resources"),
         });
+    }
+
+    [WindowFact]
+    public void TheSkyMaterialCarriesTheFineGrainBesideItsRamp()
+    {
+        using EngineApp app = OpenWindow();
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(Shipped));
+        Material sky = DivuvoStormPresentation.CreateSkyMaterial(shaders, Shipped);
+        Texture? grain = sky.GetTexture(DivuvoStormPresentation.SkyGrainProperty);
+        Assert.NotNull(grain);
+        Assert.Equal((256, 256), (grain!.Width, grain.Height));
+        Assert.Same(grain, DivuvoStormPresentation.LoadFineNoise(Shipped));
+        Assert.NotNull(sky.GetTexture(DivuvoStormPresentation.SkyRampProperty));
+    }
+
+    [WindowFact]
+    public void EveryRowShowsTheRampItsFitPutsThere()
+    {
+        using EngineApp app = OpenWindow();
         using var pipeline = new RenderPipeline(app);
         using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(Shipped));
         var material = new Material(shaders.Load(DivuvoStormPresentation.SkyShaderPath)) { Blend = BlendMode.Opaque };
