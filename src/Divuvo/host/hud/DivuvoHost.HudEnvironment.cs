@@ -38,8 +38,8 @@ public sealed partial class DivuvoHost
         SelectTemplateEnvironmentPreset(preset);
     }
 
-    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the world's answer is
-    /// logged, not shown.</summary>
+    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the custom key asks it to
+    /// keep the sea in force as its own. The world's answer is logged, not shown.</summary>
     internal void SelectTemplateEnvironmentPreset(DivuvoHudEnvironmentPreset preset) =>
         QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
 
@@ -400,7 +400,8 @@ public sealed partial class DivuvoHost
         switch (command)
         {
             case HudEnvironmentCommand.Preset:
-                accepted = SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
+                accepted = _hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Custom ? ApplyEnvironmentInForceAsCustom()
+                    : SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
                 break;
             case HudEnvironmentCommand.SeaMode:
                 accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);

@@ -62,6 +62,16 @@ public sealed class HudActionRoadTests
             r => Near(r.Environment.SteadyWind, -15f) && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0),
         ["living preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Living),
             r => Near(r.Environment.SteadyWind, -12f) && Near(r.Environment.GroundswellHeight, 1.34f)),
+        // The custom key keeps the sea in force, numbers and all, and the living ocean takes it as its own.
+        ["custom preset"] = new(r =>
+            {
+                r.Marker = (long)r.Environment.Revision;
+                r.Value = r.Environment.SteadyWind;
+                r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Custom);
+            },
+            r => (long)r.Environment.Revision > r.Marker && Near(r.Environment.SteadyWind, (float)r.Value)
+                && Near(r.Host._worldExperienceConfig.SteadyWind, (float)r.Value)
+                && Near(r.Host._worldExperienceConfig.GroundswellHeight, r.Environment.GroundswellHeight)),
         ["day cycle switched"] = new(r =>
             {
                 r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;

@@ -304,6 +304,30 @@ public sealed partial class DivuvoHost
         return ApplyCustomEnvironmentConfig(config, null);
     }
 
+    /// <summary>The environment panel's custom key: the sea in force (its wind, swell, day cycle and time of day)
+    /// becomes the world's own custom environment, kept by the living ocean when it sends its environment again. A
+    /// preset would replace the numbers and bring back the day; this keeps them.</summary>
+    public bool ApplyEnvironmentInForceAsCustom()
+    {
+        if (ScenarioActive || !_acceptInput || (LiveLibrary ?? RuntimeLibrary) is not { } native || !EnvironmentIdle(native))
+        {
+            return false;
+        }
+
+        native.RefreshEnvironmentConfigs();
+        EnvironmentConfig active = native.ActiveEnvironmentConfig;
+        EnvironmentState state = _session!.EnvironmentState;
+        EnvironmentConfig config = active with
+        {
+            Preset = (uint)EnvironmentPreset.Custom,
+            TimeOfDay = Math.Clamp(state.TimeOfDay, 0f, 1f),
+            DaylightCycleDurationMinutes = Math.Max(1u, active.DaylightCycleDurationMinutes),
+            ExpectedRevision = state.Revision,
+            Reserved = 0,
+        };
+        return ApplyCustomEnvironmentConfig(config, null);
+    }
+
     /// <summary>The player's big wave button.</summary>
     public bool TriggerHeroWave()
     {
