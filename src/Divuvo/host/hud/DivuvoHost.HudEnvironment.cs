@@ -429,9 +429,11 @@ public sealed partial class DivuvoHost
                 accepted = true;
                 break;
             default:
+                ulong asked = _runtimeSkyDesiredVersion;
                 SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
                 // Under the runtime the time is on its way once it is staged.
-                accepted = !_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky);
+                accepted = asked != _runtimeSkyDesiredVersion
+                    && (!_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky));
                 if (accepted)
                 {
                     PlaneSkyTimePicked(_hudEnvironmentCommandTime >= 0.5f ? Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Day

@@ -192,6 +192,24 @@ public sealed class HudActionRoadTests
         Assert.True(rig.Environment.Revision >= revision + 2, "both writes should have landed");
     }
 
+    /// <summary>Two times of day asked for under the runtime before the first is answered: the first goes, the
+    /// second waits for its answer and goes after it, and the sky ends at the second.</summary>
+    [Fact]
+    public void ASecondTimeOfDayAskedBeforeTheFirstIsAnsweredStillGoesAndStands()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        Rig rig = SettledOnTheRuntime(harness);
+        DivuvoHost host = harness.Host;
+        host.StopWorldExperienceForManualControl();
+
+        host.SetManualSkyTimeOfDay(0.2f);
+        Assert.True(host.HasPendingRuntimeWorldCommands, "the first time was not staged");
+        host.SetManualSkyTimeOfDay(0.7f);
+        harness.RunUntil(() => !host.ManualEnvironmentTimeQueued && !host.HasPendingRuntimeWorldCommands && Near(rig.Environment.TimeOfDay, 0.7f),
+            () => "the second time in force (time " + rig.Environment.TimeOfDay + ", queued " + host.ManualEnvironmentTimeQueued + ")");
+        Assert.True(host.State == AppState.Running, host.ErrorText);
+    }
+
     /// <summary>Under the runtime the receipt for a big wave comes back between two ticks, while the snapshot in hand
     /// may still be from before the wave: the line over the bar keeps saying it is starting through that gap and
     /// never blanks before it says active. Frames here run back to back, as on a loaded machine.</summary>

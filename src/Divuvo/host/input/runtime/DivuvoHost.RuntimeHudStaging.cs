@@ -203,7 +203,7 @@ public sealed partial class DivuvoHost
         EnvironmentConfig config = RuntimeEnvironmentPayload(native.ActiveEnvironmentConfig, _session!.EnvironmentState.Revision);
         config.Flags &= ~(uint)EnvironmentFlags.DaylightCycle;
         config.TimeOfDay = time;
-        ulong version = ++_runtimeSkyDesiredVersion;
+        ulong version = _runtimeSkyDesiredVersion;
         ulong epoch = _runtimeEnvironmentEpoch;
         return TryStageRuntimeWorld(RuntimeWorldIntent.ManualSky, RuntimeCommandKind.EnvironmentConfig, config, 0, receipt =>
         {

@@ -83,6 +83,10 @@ public sealed class EnvironmentControlTests
         Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
         // The storm drives the wind and the waves the page also sets: no apply until it has passed.
         Assert.False(host.CanApplyPhysicalSettings);
+        // Nor is a time of day taken under it: nothing waits to go after it either.
+        float shown = host.ManualSkyTimeOfDay;
+        host.SetManualSkyTimeOfDay(MathF.Abs(shown - 0.3f) < 0.01f ? 0.6f : 0.3f);
+        Assert.Equal((false, shown), (host.ManualEnvironmentTimeQueued, host.ManualSkyTimeOfDay));
     }
 
     [Fact]
