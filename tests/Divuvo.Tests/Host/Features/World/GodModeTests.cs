@@ -50,6 +50,32 @@ public sealed class GodModeTests
         Assert.False(host.GodModeNextStep(out _, out _));
     }
 
+    /// <summary>A law in force when a new session is made reaches that session at its creation, before its ship
+    /// settles, not frames later through the pump.</summary>
+    [Fact]
+    public void ALawInForceIsWrittenIntoANewSessionAsItIsMade()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        double strength = host.GodModeBase(SettingId.BondStrength);
+        Assert.True(host.GodModeSelect("jelly", "player"));
+        harness.App.RunFrame();
+        ulong first = host.Session!.SessionId;
+        using var log = Log.Capture();
+
+        host.RequestRestart("restart");
+        harness.RunUntilNextSessionShip(first);
+
+        string session = host.Session!.SessionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_GOD_MODE applied law=jelly path=load settings=", StringComparison.Ordinal)
+            && l.Text.EndsWith(" session=" + session, StringComparison.Ordinal) && !l.Text.Contains("settings=none", StringComparison.Ordinal));
+        // Written at creation: the pump finds nothing left of the law to send.
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_GOD_MODE applied setting=BondStrength", StringComparison.Ordinal));
+        Assert.Equal((float)(strength * 4), Native(host).GetSettingDescriptor(SettingId.BondStrength).RequestedValue, 3);
+    }
+
     [Fact]
     public void TheSinkingWaterRampsBuoyancyDownEachWholeSecondOfTheLaw()
     {
