@@ -239,6 +239,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
     public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; }
     public DivuvoRestartPulse RestartPulse { get; }
+    public Divuvo.World.God.DivuvoGodLawPick GodLawPick { get; } = new();
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsRecord RateUsRecord { get; } = new();

@@ -51,7 +51,6 @@ public sealed partial class DivuvoHost
     internal Hud.God.DivuvoGodModeBadgeView? _godModeBadge;
     internal int _godModeViewSearchFrame = -1000;
     internal bool _godModeViewsFailed;
-    internal double _godLawSince = double.NaN;
     internal string? _godModeHintDue;
 
     public string GodModeLaw => _godLaw;
@@ -636,18 +635,21 @@ public sealed partial class DivuvoHost
 
     private void GodModeAnalyticsPick(DivuvoGodCardCatalog.Card card, string previous)
     {
-        _godLawSince = AnalyticsGameNow;
+        _features.GodLawPick.Picked(AnalyticsGameNow, GodModeSunkCount());
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "pick").Set("law", card.Id).Set("from", previous)
             .Set("world", this.AnalyticsWorldId()).Send());
     }
 
     private void GodModeAnalyticsOff(string law, string endReason)
     {
-        long seconds = double.IsNaN(_godLawSince) ? 0 : Math.Max(0, (long)(AnalyticsGameNow - _godLawSince));
+        (long seconds, bool sank) = _features.GodLawPick.Ended(AnalyticsGameNow, GodModeSunkCount());
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "off").Set("law", law).Set("end_reason", endReason)
-            .Set("duration_s", seconds).Set("world", this.AnalyticsWorldId()).Send());
-        _godLawSince = double.NaN;
+            .Set("duration_s", seconds).Set("sank", sank).Set("world", this.AnalyticsWorldId()).Send());
     }
+
+    /// <summary>Ships sunk over the player's lifetime: the analytics' own count once it is known, else the stored one.</summary>
+    internal long GodModeSunkCount() => _features.AnalyticsShip.SunkLifetime is >= 0 and long known ? known
+        : App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
 
     internal void GodModeAnalyticsTap(string element, string screen) =>
         SendAnalyticsSafely("ui_tap", () => DivuvoAnalytics.Begin("ui_tap").Set("element", element).Set("screen", screen).Set("accepted", true).Send());
@@ -660,7 +662,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
         {
-            Log.Warning("DIVUVO_GOD_MODE analytics failed event=" + what + " " + exception.Message);
+            Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure(what, exception);
         }
     }
 }

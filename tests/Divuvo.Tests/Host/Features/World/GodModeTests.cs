@@ -128,6 +128,25 @@ public sealed class GodModeTests
     public void SameAllowsAMillionthOfTheLargerOfOneAndTheValue(double a, double b, bool same) =>
         Assert.Equal(same, DivuvoHost.GodModeSame(a, b));
 
+    [Theory]
+    // picked at (NaN: never), sunk then, ended at, sunk then, seconds, sank
+    [InlineData(10.0, 3L, 25.7, 4L, 15L, true)]
+    [InlineData(10.0, 3L, 70.0, 3L, 60L, false)]
+    [InlineData(10.0, 3L, 9.0, 3L, 0L, false)]
+    [InlineData(double.NaN, 0L, 30.0, 5L, 0L, false)]
+    public void AnEndedLawReportsItsWholeSecondsAndWhetherAShipSankUnderIt(double picked, long sunkAtPick, double ended, long sunkAtEnd,
+        long seconds, bool sank)
+    {
+        var pick = new Divuvo.World.God.DivuvoGodLawPick();
+        if (!double.IsNaN(picked))
+        {
+            pick.Picked(picked, sunkAtPick);
+        }
+
+        Assert.Equal((seconds, sank), pick.Ended(ended, sunkAtEnd));
+        Assert.True(double.IsNaN(pick.Since), "the pick was not forgotten");
+    }
+
     [Fact]
     public void ALawCannotBeChosenWithoutASessionButNoneAlwaysCan()
     {
