@@ -240,6 +240,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; }
     public DivuvoRestartPulse RestartPulse { get; }
     public Divuvo.World.God.DivuvoGodLawPick GodLawPick { get; } = new();
+    public Divuvo.World.DivuvoCustomSeaMark CustomSea { get; } = new();
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsRecord RateUsRecord { get; } = new();

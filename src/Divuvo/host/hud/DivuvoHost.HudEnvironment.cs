@@ -241,10 +241,10 @@ public sealed partial class DivuvoHost
         // The panel's status line names the preset in force and whether the day runs or is held; what an event is
         // doing is the main bar's world event line's to say.
         string status = !running ? "ENVIRONMENT UNAVAILABLE"
-            : "ENVIRONMENT " + HudPresetOf(env).ToString().ToUpperInvariant() + (daylight ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
+            : "ENVIRONMENT " + HudPresetInForce(env).ToString().ToUpperInvariant() + (daylight ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
         var state = new DivuvoHudEnvironmentState(
             ControlsAvailable: controls,
-            ActivePreset: HudPresetOf(env),
+            ActivePreset: HudPresetInForce(env),
             HasPendingConfiguration: pending,
             PresetCommandsAvailable: commands,
             EnvironmentEventBusy: busy,
@@ -318,7 +318,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>The preset in force. A preset always reaches the library as a custom configuration with that
     /// preset's numbers, so a custom environment whose wind and swell are a preset's reads as that preset; only one
-    /// that matches none reads as custom.</summary>
+    /// that matches none reads as custom, or the sea the player kept with the custom key.</summary>
+    private DivuvoHudEnvironmentPreset HudPresetInForce(in EnvironmentState env) =>
+        env.ActivePreset == (uint)EnvironmentPreset.Custom && _session is { } session && _features.CustomSea.HeldIn(session.SessionId)
+            ? DivuvoHudEnvironmentPreset.Custom : HudPresetOf(env);
+
     private static DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
     {
         if (env.ActivePreset != (uint)EnvironmentPreset.Custom)

@@ -71,7 +71,8 @@ public sealed class HudActionRoadTests
             },
             r => (long)r.Environment.Revision > r.Marker && Near(r.Environment.SteadyWind, (float)r.Value)
                 && Near(r.Host._worldExperienceConfig.SteadyWind, (float)r.Value)
-                && Near(r.Host._worldExperienceConfig.GroundswellHeight, r.Environment.GroundswellHeight)),
+                && Near(r.Host._worldExperienceConfig.GroundswellHeight, r.Environment.GroundswellHeight)
+                && r.Host.BuildTemplateEnvironmentState(false).ActivePreset == DivuvoHudEnvironmentPreset.Custom),
         ["day cycle switched"] = new(r =>
             {
                 r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;

@@ -165,7 +165,25 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        return ApplyCustomEnvironmentConfig(CreateAutomaticEventFreePresetConfig(preset));
+        return ApplyReplacingCustomSea(CreateAutomaticEventFreePresetConfig(preset));
+    }
+
+    /// <summary>A preset or a sea key replaces a sea the player kept as custom, once the world took it.</summary>
+    private bool ApplyReplacingCustomSea(EnvironmentConfig config)
+    {
+        bool accepted = ApplyCustomEnvironmentConfig(config, receipt =>
+        {
+            if (RuntimeWorldReceiptStillOwned(receipt) && DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+            {
+                _features.CustomSea.LetGo();
+            }
+        });
+        if (accepted)
+        {
+            _features.CustomSea.LetGo();
+        }
+
+        return accepted;
     }
 
     public bool ApplyCustomEnvironmentConfig(EnvironmentConfig config) => ApplyCustomEnvironmentConfig(config, null);
@@ -301,7 +319,7 @@ public sealed partial class DivuvoHost
             ExpectedRevision = state.Revision,
             Reserved = 0,
         };
-        return ApplyCustomEnvironmentConfig(config, null);
+        return ApplyReplacingCustomSea(config);
     }
 
     /// <summary>The environment panel's custom key: the sea in force (its wind, swell, day cycle and time of day)
@@ -325,7 +343,20 @@ public sealed partial class DivuvoHost
             ExpectedRevision = state.Revision,
             Reserved = 0,
         };
-        return ApplyCustomEnvironmentConfig(config, null);
+        ulong session = _session.SessionId;
+        bool accepted = ApplyCustomEnvironmentConfig(config, receipt =>
+        {
+            if (RuntimeWorldReceiptStillOwned(receipt) && DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+            {
+                _features.CustomSea.Keep(session);
+            }
+        });
+        if (accepted)
+        {
+            _features.CustomSea.Keep(session);
+        }
+
+        return accepted;
     }
 
     /// <summary>The player's big wave button.</summary>

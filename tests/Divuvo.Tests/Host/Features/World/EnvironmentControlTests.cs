@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.World;
 using Divuvo.World.Events;
@@ -87,6 +88,38 @@ public sealed class EnvironmentControlTests
         float shown = host.ManualSkyTimeOfDay;
         host.SetManualSkyTimeOfDay(MathF.Abs(shown - 0.3f) < 0.01f ? 0.6f : 0.3f);
         Assert.Equal((false, shown), (host.ManualEnvironmentTimeQueued, host.ManualSkyTimeOfDay));
+    }
+
+    /// <summary>The custom key keeps the sea in force, the night included, and the panel reads it as custom although
+    /// its numbers are a preset's; a preset or a sea key then replaces it.</summary>
+    [Fact]
+    public void TheSeaKeptAsCustomKeepsItsNumbersAndNightAndReadsCustomUntilAPresetOrASeaKey()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        Assert.True(host.SelectEnvironmentPreset(EnvironmentPreset.Reference));
+        host.SetManualSkyTimeOfDay(0.1f);
+        harness.RunUntil(() => !host.ManualEnvironmentTimeQueued, "the night taken");
+        Assert.Equal(DivuvoHudEnvironmentPreset.Reference, host.BuildTemplateEnvironmentState(false).ActivePreset);
+
+        foreach (Func<bool> replace in new Func<bool>[] { () => host.SelectEnvironmentPreset(EnvironmentPreset.Dynamic),
+            () => host.SetReferenceSeaMode(DivuvoHudSeaMode.Calm) })
+        {
+            EnvironmentState before = host.Session!.EnvironmentState;
+            Assert.True(host.ApplyEnvironmentInForceAsCustom());
+            EnvironmentState kept = host.Session.EnvironmentState;
+            Assert.Equal((before.SteadyWind, before.GroundswellHeight, before.ActiveFlags & 1u), (kept.SteadyWind, kept.GroundswellHeight, kept.ActiveFlags & 1u));
+            Assert.Equal(before.TimeOfDay, kept.TimeOfDay, 2);
+            Assert.True(kept.Revision > before.Revision, "the custom sea was not sent");
+            DivuvoHudEnvironmentState panel = host.BuildTemplateEnvironmentState(false);
+            Assert.Equal(DivuvoHudEnvironmentPreset.Custom, panel.ActivePreset);
+            Assert.StartsWith("ENVIRONMENT CUSTOM · ", panel.StatusLabel, StringComparison.Ordinal);
+
+            Assert.True(replace());
+            Assert.NotEqual(DivuvoHudEnvironmentPreset.Custom, host.BuildTemplateEnvironmentState(false).ActivePreset);
+        }
     }
 
     [Fact]
