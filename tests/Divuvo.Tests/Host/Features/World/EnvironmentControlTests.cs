@@ -122,6 +122,24 @@ public sealed class EnvironmentControlTests
         }
     }
 
+    /// <summary>Outside the open sea the world's settings go again whenever the environment moves; they leave the
+    /// wind and the swell to the environment, so a sea the player picks there stays.</summary>
+    [Fact]
+    public void ASeaPickedInAWorldOfItsOwnIsNotTakenBackByTheWorldsSettings()
+    {
+        using var harness = new HostHarness();
+        harness.RunUntilRunningIn("cape_horn");
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        int reapplied = host.WorldSettingsReapplied;
+        Assert.True(host.SelectEnvironmentPreset(EnvironmentPreset.Calm));
+        harness.RunUntil(() => host.WorldSettingsReapplied > reapplied, "the world's settings going again after the new sea");
+        harness.RunUntilWorldTicks(64);
+
+        EnvironmentState state = host.Session!.EnvironmentState;
+        Assert.Equal((-8f, 0.35f), (state.SteadyWind, state.GroundswellHeight));
+    }
+
     [Fact]
     public void TheDirectorsStormIsCarriedOutCountsDownOnThePlateAndIsAcceptedOneTickLater()
     {
