@@ -239,6 +239,15 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
     public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; }
     public DivuvoRestartPulse RestartPulse { get; }
+    public Divuvo.World.God.DivuvoGodLawPick GodLawPick { get; } = new();
+    /// <summary>The sea the player kept as the world's own with the environment panel's custom key. Its numbers may
+    /// be a preset's (it is the sea that was in force), so the panel reads custom while this holds for the session,
+    /// until a preset or a sea key replaces it.</summary>
+    public Divuvo.World.DivuvoSessionMark CustomSea { get; } = new();
+
+    /// <summary>The living ocean was prepared for the session: it carries the world's wind and swell, and the world's
+    /// own settings leave those two to it.</summary>
+    public Divuvo.World.DivuvoSessionMark LivingOceanPresentation { get; } = new();
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsRecord RateUsRecord { get; } = new();

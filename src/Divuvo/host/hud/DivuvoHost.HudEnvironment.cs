@@ -38,8 +38,8 @@ public sealed partial class DivuvoHost
         SelectTemplateEnvironmentPreset(preset);
     }
 
-    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the world's answer is
-    /// logged, not shown.</summary>
+    /// <summary>Asks the world for the library preset of a HUD preset, once no batch runs; the custom key asks it to
+    /// keep the sea in force as its own. The world's answer is logged, not shown.</summary>
     internal void SelectTemplateEnvironmentPreset(DivuvoHudEnvironmentPreset preset) =>
         QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f);
 
@@ -241,10 +241,10 @@ public sealed partial class DivuvoHost
         // The panel's status line names the preset in force and whether the day runs or is held; what an event is
         // doing is the main bar's world event line's to say.
         string status = !running ? "ENVIRONMENT UNAVAILABLE"
-            : "ENVIRONMENT " + HudPresetOf(env).ToString().ToUpperInvariant() + (daylight ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
+            : "ENVIRONMENT " + HudPresetInForce(env).ToString().ToUpperInvariant() + (daylight ? " · DAYLIGHT CYCLE" : " · DAY LOCKED");
         var state = new DivuvoHudEnvironmentState(
             ControlsAvailable: controls,
-            ActivePreset: HudPresetOf(env),
+            ActivePreset: HudPresetInForce(env),
             HasPendingConfiguration: pending,
             PresetCommandsAvailable: commands,
             EnvironmentEventBusy: busy,
@@ -318,7 +318,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>The preset in force. A preset always reaches the library as a custom configuration with that
     /// preset's numbers, so a custom environment whose wind and swell are a preset's reads as that preset; only one
-    /// that matches none reads as custom.</summary>
+    /// that matches none reads as custom, or the sea the player kept with the custom key.</summary>
+    private DivuvoHudEnvironmentPreset HudPresetInForce(in EnvironmentState env) =>
+        env.ActivePreset == (uint)EnvironmentPreset.Custom && _session is { } session && _features.CustomSea.HeldIn(session.SessionId)
+            ? DivuvoHudEnvironmentPreset.Custom : HudPresetOf(env);
+
     private static DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
     {
         if (env.ActivePreset != (uint)EnvironmentPreset.Custom)
@@ -400,7 +404,8 @@ public sealed partial class DivuvoHost
         switch (command)
         {
             case HudEnvironmentCommand.Preset:
-                accepted = SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
+                accepted = _hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Custom ? ApplyEnvironmentInForceAsCustom()
+                    : SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
                 break;
             case HudEnvironmentCommand.SeaMode:
                 accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
@@ -428,9 +433,11 @@ public sealed partial class DivuvoHost
                 accepted = true;
                 break;
             default:
+                ulong asked = _runtimeSkyDesiredVersion;
                 SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
                 // Under the runtime the time is on its way once it is staged.
-                accepted = !_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky);
+                accepted = asked != _runtimeSkyDesiredVersion
+                    && (!_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky));
                 if (accepted)
                 {
                     PlaneSkyTimePicked(_hudEnvironmentCommandTime >= 0.5f ? Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Day

@@ -123,7 +123,7 @@ public sealed partial class DivuvoHost
     private bool TryCloseTemplateHudTopmost(IDivuvoHudEscapeSurfaces hud)
     {
         string detail = "modal=" + hud.ModalPageName + ",context=" + hud.ContextPanelName;
-        // The god-mode page closes back to the world panel under it; that takes the key and writes no line.
+        // The god-mode page closes back to the world panel under it; that takes the key.
         if (hud.GodModePageClosesWithBack())
         {
             return true;

@@ -20,12 +20,20 @@ public sealed partial class DivuvoHost
     internal bool ManualEnvironmentTimeQueued => _manualEnvironmentTimeQueued;
 
     /// <summary>Sets the sky's time of day by hand (0 midnight, 0.5 noon, 1 the next midnight); it stops the daylight
-    /// cycle. A time the library refuses now stays queued and goes with the next snapshot.</summary>
+    /// cycle. Refused while the game is not playing, a scenario holds the weather or a world event is under way or
+    /// about to start. A time the library refuses now stays queued and goes with the next snapshot.</summary>
     internal void SetManualSkyTimeOfDay(float timeOfDay)
     {
+        if (_state != AppState.Running || _session is null || _suspended || ScenarioActive || IsEnvironmentEventBusy())
+        {
+            return;
+        }
+
         float t = float.IsFinite(timeOfDay) ? Math.Clamp(timeOfDay, 0f, 1f) : 1f;
         _manualSkyEnabled = true;
         _manualEnvironmentTimeQueued = true;
+        // Every time asked for counts, so an answer to an older one leaves the newest queued.
+        _runtimeSkyDesiredVersion++;
         _manualSkyTimeOfDay = t;
         _queuedManualEnvironmentTime = t;
         try
@@ -61,7 +69,8 @@ public sealed partial class DivuvoHost
 
     private bool TryFlushManualEnvironmentTime()
     {
-        if (!_manualEnvironmentTimeQueued || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        if (!_manualEnvironmentTimeQueued || _state != AppState.Running || _suspended || ScenarioActive
+            || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork || live.EnvironmentState.PendingPreset != 0)
         {
             return false;
         }

@@ -91,6 +91,7 @@ public sealed partial class DivuvoHost
             RunMobileIdleBootstrap(_session);
             AdoptFrameSnapshot();
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
+            ApplyGodModeOnSessionCreated();
             if (deferPreSettle)
             {
                 // The frame-sliced load runs the pre-settle in chunks and completes the session itself.

@@ -119,7 +119,7 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSoundEmbersFallen", h._worldSoundEmbersFallen, Expect.Number(-1)),
         ("_worldSoundBowCracks", h._worldSoundBowCracks, Expect.Number(-1)),
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
-        ("_godLawSince", h._godLawSince, Expect.NaN),
+        ("GodLawPick.Since", h.Features.GodLawPick.Since, Expect.NaN),
         ("_roundAt", h._roundAt, Expect.NaN),
         ("_worldIcebergNear", h._worldIcebergNear, Expect.NaN),
         ("_worldIcebergFar", h._worldIcebergFar, Expect.NaN),

@@ -18,8 +18,8 @@ public sealed class BackKeyWindowTests
     {
         { "settings", null, "pauses" },
         { "ships", "surface=ship_select", "pauses" },
-        // The god-mode page closes back to the world panel under it, silently; the panel is the next surface.
-        { "god mode page", null, "closes the world panel" },
+        // The god-mode page closes back to the world panel under it; the panel is the next surface.
+        { "god mode page", "surface=god_mode", "closes the world panel" },
         { "nothing", null, "continues" },
     };
 

@@ -62,6 +62,17 @@ public sealed class HudActionRoadTests
             r => Near(r.Environment.SteadyWind, -15f) && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0),
         ["living preset"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Living),
             r => Near(r.Environment.SteadyWind, -12f) && Near(r.Environment.GroundswellHeight, 1.34f)),
+        // The custom key keeps the sea in force, numbers and all, and the living ocean takes it as its own.
+        ["custom preset"] = new(r =>
+            {
+                r.Marker = (long)r.Environment.Revision;
+                r.Value = r.Environment.SteadyWind;
+                r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Custom);
+            },
+            r => (long)r.Environment.Revision > r.Marker && Near(r.Environment.SteadyWind, (float)r.Value)
+                && Near(r.Host._worldExperienceConfig.SteadyWind, (float)r.Value)
+                && Near(r.Host._worldExperienceConfig.GroundswellHeight, r.Environment.GroundswellHeight)
+                && r.Host.BuildTemplateEnvironmentState(false).ActivePreset == DivuvoHudEnvironmentPreset.Custom),
         ["day cycle switched"] = new(r =>
             {
                 r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;
@@ -180,6 +191,24 @@ public sealed class HudActionRoadTests
         Assert.True(harness.Host.State == AppState.Running, harness.Host.ErrorText);
         Assert.True(c.Done(rig), action + " was lost behind the other write");
         Assert.True(rig.Environment.Revision >= revision + 2, "both writes should have landed");
+    }
+
+    /// <summary>Two times of day asked for under the runtime before the first is answered: the first goes, the
+    /// second waits for its answer and goes after it, and the sky ends at the second.</summary>
+    [Fact]
+    public void ASecondTimeOfDayAskedBeforeTheFirstIsAnsweredStillGoesAndStands()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        Rig rig = SettledOnTheRuntime(harness);
+        DivuvoHost host = harness.Host;
+        host.StopWorldExperienceForManualControl();
+
+        host.SetManualSkyTimeOfDay(0.2f);
+        Assert.True(host.HasPendingRuntimeWorldCommands, "the first time was not staged");
+        host.SetManualSkyTimeOfDay(0.7f);
+        harness.RunUntil(() => !host.ManualEnvironmentTimeQueued && !host.HasPendingRuntimeWorldCommands && Near(rig.Environment.TimeOfDay, 0.7f),
+            () => "the second time in force (time " + rig.Environment.TimeOfDay + ", queued " + host.ManualEnvironmentTimeQueued + ")");
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     /// <summary>Under the runtime the receipt for a big wave comes back between two ticks, while the snapshot in hand

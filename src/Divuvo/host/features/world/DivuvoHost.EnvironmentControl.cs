@@ -165,7 +165,25 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        return ApplyCustomEnvironmentConfig(CreateAutomaticEventFreePresetConfig(preset));
+        return ApplyReplacingCustomSea(CreateAutomaticEventFreePresetConfig(preset));
+    }
+
+    /// <summary>A preset or a sea key replaces a sea the player kept as custom, once the world took it.</summary>
+    private bool ApplyReplacingCustomSea(EnvironmentConfig config)
+    {
+        bool accepted = ApplyCustomEnvironmentConfig(config, receipt =>
+        {
+            if (RuntimeWorldReceiptStillOwned(receipt) && DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+            {
+                _features.CustomSea.LetGo();
+            }
+        });
+        if (accepted)
+        {
+            _features.CustomSea.LetGo();
+        }
+
+        return accepted;
     }
 
     public bool ApplyCustomEnvironmentConfig(EnvironmentConfig config) => ApplyCustomEnvironmentConfig(config, null);
@@ -301,7 +319,44 @@ public sealed partial class DivuvoHost
             ExpectedRevision = state.Revision,
             Reserved = 0,
         };
-        return ApplyCustomEnvironmentConfig(config, null);
+        return ApplyReplacingCustomSea(config);
+    }
+
+    /// <summary>The environment panel's custom key: the sea in force (its wind, swell, day cycle and time of day)
+    /// becomes the world's own custom environment, kept by the living ocean when it sends its environment again. A
+    /// preset would replace the numbers and bring back the day; this keeps them.</summary>
+    public bool ApplyEnvironmentInForceAsCustom()
+    {
+        if (ScenarioActive || !_acceptInput || (LiveLibrary ?? RuntimeLibrary) is not { } native || !EnvironmentIdle(native))
+        {
+            return false;
+        }
+
+        native.RefreshEnvironmentConfigs();
+        EnvironmentConfig active = native.ActiveEnvironmentConfig;
+        EnvironmentState state = _session!.EnvironmentState;
+        EnvironmentConfig config = active with
+        {
+            Preset = (uint)EnvironmentPreset.Custom,
+            TimeOfDay = Math.Clamp(state.TimeOfDay, 0f, 1f),
+            DaylightCycleDurationMinutes = Math.Max(1u, active.DaylightCycleDurationMinutes),
+            ExpectedRevision = state.Revision,
+            Reserved = 0,
+        };
+        ulong session = _session.SessionId;
+        bool accepted = ApplyCustomEnvironmentConfig(config, receipt =>
+        {
+            if (RuntimeWorldReceiptStillOwned(receipt) && DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+            {
+                _features.CustomSea.Keep(session);
+            }
+        });
+        if (accepted)
+        {
+            _features.CustomSea.Keep(session);
+        }
+
+        return accepted;
     }
 
     /// <summary>The player's big wave button.</summary>

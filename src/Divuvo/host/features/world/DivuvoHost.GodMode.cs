@@ -51,15 +51,15 @@ public sealed partial class DivuvoHost
     internal Hud.God.DivuvoGodModeBadgeView? _godModeBadge;
     internal int _godModeViewSearchFrame = -1000;
     internal bool _godModeViewsFailed;
-    internal double _godLawSince = double.NaN;
     internal string? _godModeHintDue;
 
     public string GodModeLaw => _godLaw;
 
     public bool GodModeDeadSeaOn => _godLaw == "dead_sea";
 
-    /// <summary>A law may be chosen: a running session outside plane mode.</summary>
-    public bool GodModeAvailable => _state == AppState.Running && _session is not null && !PlaneGame;
+    /// <summary>A law may be chosen: a running session outside plane mode, the lesson neither running nor armed.</summary>
+    public bool GodModeAvailable => _state == AppState.Running && _session is not null && !_features.Tutorial.IsRunning && !_features.Tutorial.Armed
+        && !PlaneGame;
 
     /// <summary>0 while the sea shows its own colours; else how far the blend towards (or back from) a law's colours has come.</summary>
     public float GodModeTintShare => !_godSeaActive ? 0f : _godTintLaw == DivuvoGodCardCatalog.NoneId ? 1f - _godTintProgress : _godTintProgress;
@@ -138,6 +138,7 @@ public sealed partial class DivuvoHost
         _godLawFromLaunchKey = true;
         _godLawClock = 0f;
         _godLawStartTick = ulong.MaxValue;
+        WorldSettingsAfterGodLawChange();
         Log.Info("DIVUVO_GOD_MODE law=" + id + " from=launch_key");
     }
 
@@ -160,6 +161,12 @@ public sealed partial class DivuvoHost
         if (!_godModeLaunchKeyRead)
         {
             GodModeReadLaunchKey();
+        }
+
+        // The lesson plays on the sea as it is.
+        if (_godLaw != DivuvoGodCardCatalog.NoneId && (_features.Tutorial.IsRunning || _features.Tutorial.Armed))
+        {
+            GodModeSwitchOff("tutorial");
         }
 
         if (session.SessionId != _godModeSession)
@@ -210,6 +217,35 @@ public sealed partial class DivuvoHost
                 Log.Warning("DIVUVO_GOD_MODE base unreadable setting=" + setting + " " + exception.Message);
             }
         }
+    }
+
+    /// <summary>A new session under a law: its base values are read and the law's targets go to it at once, so the
+    /// ship settles under the law. Under the owned runtime the pump stages them instead.</summary>
+    internal void ApplyGodModeOnSessionCreated()
+    {
+        if (_session is not { } session)
+        {
+            return;
+        }
+
+        GodModeBeginSession();
+        if (_godLaw == DivuvoGodCardCatalog.NoneId || _features.Tutorial.Armed || PlaneGame || session.RuntimeTransportEnabled
+            || DivuvoGodCardCatalog.Find(_godLaw) is not { } card)
+        {
+            return;
+        }
+
+        foreach (DivuvoGodCardCatalog.Step step in card.Steps)
+        {
+            double target = GodModeTarget(step);
+            if (Commands.RequestSetting(step.Setting, target, out _) == Result.Ok)
+            {
+                _godModeWritten[step.Setting] = target;
+            }
+        }
+
+        Log.Info("DIVUVO_GOD_MODE applied law=" + _godLaw + " path=load " + GodModeDescribeWritten() + " session="
+            + session.SessionId.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>What the world's own settings make of a setting; NaN when the world leaves it (always in the open sea).</summary>
@@ -514,7 +550,7 @@ public sealed partial class DivuvoHost
     /// <summary>The badge shows while a law is in force and nothing covers the play.</summary>
     internal bool GodModeBadgeAllowed => _godLaw != DivuvoGodCardCatalog.NoneId && GodModeAvailable && TemplateHud is { } hud
         && !hud.PresentationHidden && hud.ModalPage == DivuvoHudModalPage.None && hud.ContextPanel != DivuvoHudContextPanel.Environment
-        && !hud.SettingsOpen && !hud.BlocksWorldInput;
+        && !hud.SettingsOpen && hud.Shell is { Observation: false } && !hud.BlocksWorldInput;
 
     /// <summary>The badge was pressed: the world panel opens on the god-mode page.</summary>
     internal void GodModeOpenPageFromBadge()
@@ -562,6 +598,8 @@ public sealed partial class DivuvoHost
         }
 
         page.ShowPage(false);
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Back);
+        LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=god_mode");
         return true;
     }
 
@@ -597,18 +635,21 @@ public sealed partial class DivuvoHost
 
     private void GodModeAnalyticsPick(DivuvoGodCardCatalog.Card card, string previous)
     {
-        _godLawSince = AnalyticsGameNow;
+        _features.GodLawPick.Picked(AnalyticsGameNow, GodModeSunkCount());
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "pick").Set("law", card.Id).Set("from", previous)
             .Set("world", this.AnalyticsWorldId()).Send());
     }
 
     private void GodModeAnalyticsOff(string law, string endReason)
     {
-        long seconds = double.IsNaN(_godLawSince) ? 0 : Math.Max(0, (long)(AnalyticsGameNow - _godLawSince));
+        (long seconds, bool sank) = _features.GodLawPick.Ended(AnalyticsGameNow, GodModeSunkCount());
         SendAnalyticsSafely("god_card", () => DivuvoAnalytics.Begin("god_card").Set("action", "off").Set("law", law).Set("end_reason", endReason)
-            .Set("duration_s", seconds).Set("world", this.AnalyticsWorldId()).Send());
-        _godLawSince = double.NaN;
+            .Set("duration_s", seconds).Set("sank", sank).Set("world", this.AnalyticsWorldId()).Send());
     }
+
+    /// <summary>Ships sunk over the player's lifetime: the analytics' own count once it is known, else the stored one.</summary>
+    internal long GodModeSunkCount() => _features.AnalyticsShip.SunkLifetime is >= 0 and long known ? known
+        : App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
 
     internal void GodModeAnalyticsTap(string element, string screen) =>
         SendAnalyticsSafely("ui_tap", () => DivuvoAnalytics.Begin("ui_tap").Set("element", element).Set("screen", screen).Set("accepted", true).Send());
@@ -621,7 +662,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
         {
-            Log.Warning("DIVUVO_GOD_MODE analytics failed event=" + what + " " + exception.Message);
+            Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure(what, exception);
         }
     }
 }

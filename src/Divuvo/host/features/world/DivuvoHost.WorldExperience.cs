@@ -68,6 +68,7 @@ public sealed partial class DivuvoHost
         StopAutomaticWorldEventSchedule();
         _automaticHeroWaveEnabled = false;
         _worldSecondaryTriangleCount = 0;
+        _features.LivingOceanPresentation.LetGo();
         if (LibraryView is not { } native || _session is not { } session)
         {
             _worldExperienceInitializing = false;
@@ -93,6 +94,7 @@ public sealed partial class DivuvoHost
 
         _worldExperienceRequestedRevision = 0;
         _worldExperienceInitializing = true;
+        _features.LivingOceanPresentation.Keep(session.SessionId);
     }
 
     /// <summary>The living ocean every session starts in: the regular sea (wind -20 m/s, swell 1 m) with gusts and a

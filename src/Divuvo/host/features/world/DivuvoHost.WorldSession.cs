@@ -67,7 +67,8 @@ public sealed partial class DivuvoHost
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_SESSION world={0} scale={1:0.###} ship_length={2:0.#} bed_depth={3:0.##} floor_spread={4:0.###} soft_layer={5:0.###} slipperiness={6:0.###} toy={7} wall={8} settings={9} rejected={10} launch_x={11:0.##} living={12} seabed_miss={13:0.###}",
             world.Id, _worldScale, shipLength, WorldBedDepth, spread, soft, world.FloorSlipperiness, _worldToy?.Id ?? "off",
-            _worldBackdropPicture ?? "none", _worldSettings.Count, _worldSettingsRejected, _worldLaunchX, 0, miss));
+            _worldBackdropPicture ?? "none", _worldSettings.Count, _worldSettingsRejected, _worldLaunchX,
+            _features.LivingOceanPresentation.HeldIn(session.SessionId) ? 1 : 0, miss));
     }
 
     /// <summary>A world with its own hour starts at it, in a steady wind; the wind and swell its settings gave stay.</summary>

@@ -61,8 +61,11 @@ public sealed partial class DivuvoHost
         WorldSettingHeldByGodLaw(setting)
         || (setting == SettingId.GroundswellHeight && _features.Ocean.SwellRising);
 
+    /// <summary>Wind and swell are the world's settings only while the living ocean does not carry them for this session.</summary>
+    private bool WorldSettingsCarryWindAndWaves => !(_session is { } session && _features.LivingOceanPresentation.HeldIn(session.SessionId));
+
     private void CollectWorldSettings() =>
-        DivuvoWorldPhysics.CollectSettings(_world, _worldToy, WorldShipLength(), withWindAndWaves: true, _worldSettings,
+        DivuvoWorldPhysics.CollectSettings(_world, _worldToy, WorldShipLength(), WorldSettingsCarryWindAndWaves, _worldSettings,
             (float)_features.Frost.SettingValue, WorldReefDepthOffset, WorldHeatSettingValue);
 
     /// <summary>One direct request; false only while the environment is busy (the pass tries again next frame). A

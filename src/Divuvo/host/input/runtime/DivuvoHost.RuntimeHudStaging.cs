@@ -203,7 +203,7 @@ public sealed partial class DivuvoHost
         EnvironmentConfig config = RuntimeEnvironmentPayload(native.ActiveEnvironmentConfig, _session!.EnvironmentState.Revision);
         config.Flags &= ~(uint)EnvironmentFlags.DaylightCycle;
         config.TimeOfDay = time;
-        ulong version = ++_runtimeSkyDesiredVersion;
+        ulong version = _runtimeSkyDesiredVersion;
         ulong epoch = _runtimeEnvironmentEpoch;
         return TryStageRuntimeWorld(RuntimeWorldIntent.ManualSky, RuntimeCommandKind.EnvironmentConfig, config, 0, receipt =>
         {
@@ -339,8 +339,9 @@ public sealed partial class DivuvoHost
     /// <summary>One god-mode step under the runtime: one setting at a time, each waiting for its receipt.</summary>
     private void GodModeStageRuntimeStep(IDivuvoRuntimeTransport native)
     {
-        if (_godModeCommandPending || RealTime < _godModeRetryAt || RuntimeWorldKeyQueued(RuntimeWorldIntent.GodMode)
-            || !GodModeNextStep(out SettingId setting, out double value))
+        // Nothing is staged while a world recentre is being admitted.
+        if (_godModeCommandPending || RealTime < _godModeRetryAt || _runtimeRecenterPhase > RuntimeRecenterPhase.DrainStaged
+            || RuntimeWorldKeyQueued(RuntimeWorldIntent.GodMode) || !GodModeNextStep(out SettingId setting, out double value))
         {
             return;
         }

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.World;
 using Divuvo.World.Events;
@@ -83,6 +84,60 @@ public sealed class EnvironmentControlTests
         Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
         // The storm drives the wind and the waves the page also sets: no apply until it has passed.
         Assert.False(host.CanApplyPhysicalSettings);
+        // Nor is a time of day taken under it: nothing waits to go after it either.
+        float shown = host.ManualSkyTimeOfDay;
+        host.SetManualSkyTimeOfDay(MathF.Abs(shown - 0.3f) < 0.01f ? 0.6f : 0.3f);
+        Assert.Equal((false, shown), (host.ManualEnvironmentTimeQueued, host.ManualSkyTimeOfDay));
+    }
+
+    /// <summary>The custom key keeps the sea in force, the night included, and the panel reads it as custom although
+    /// its numbers are a preset's; a preset or a sea key then replaces it.</summary>
+    [Fact]
+    public void TheSeaKeptAsCustomKeepsItsNumbersAndNightAndReadsCustomUntilAPresetOrASeaKey()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        Assert.True(host.SelectEnvironmentPreset(EnvironmentPreset.Reference));
+        host.SetManualSkyTimeOfDay(0.1f);
+        harness.RunUntil(() => !host.ManualEnvironmentTimeQueued, "the night taken");
+        Assert.Equal(DivuvoHudEnvironmentPreset.Reference, host.BuildTemplateEnvironmentState(false).ActivePreset);
+
+        foreach (Func<bool> replace in new Func<bool>[] { () => host.SelectEnvironmentPreset(EnvironmentPreset.Dynamic),
+            () => host.SetReferenceSeaMode(DivuvoHudSeaMode.Calm) })
+        {
+            EnvironmentState before = host.Session!.EnvironmentState;
+            Assert.True(host.ApplyEnvironmentInForceAsCustom());
+            EnvironmentState kept = host.Session.EnvironmentState;
+            Assert.Equal((before.SteadyWind, before.GroundswellHeight, before.ActiveFlags & 1u), (kept.SteadyWind, kept.GroundswellHeight, kept.ActiveFlags & 1u));
+            Assert.Equal(before.TimeOfDay, kept.TimeOfDay, 2);
+            Assert.True(kept.Revision > before.Revision, "the custom sea was not sent");
+            DivuvoHudEnvironmentState panel = host.BuildTemplateEnvironmentState(false);
+            Assert.Equal(DivuvoHudEnvironmentPreset.Custom, panel.ActivePreset);
+            Assert.StartsWith("ENVIRONMENT CUSTOM · ", panel.StatusLabel, StringComparison.Ordinal);
+
+            Assert.True(replace());
+            Assert.NotEqual(DivuvoHudEnvironmentPreset.Custom, host.BuildTemplateEnvironmentState(false).ActivePreset);
+        }
+    }
+
+    /// <summary>Outside the open sea the world's settings go again whenever the environment moves; they leave the
+    /// wind and the swell to the environment, so a sea the player picks there stays.</summary>
+    [Fact]
+    public void ASeaPickedInAWorldOfItsOwnIsNotTakenBackByTheWorldsSettings()
+    {
+        using var harness = new HostHarness();
+        harness.RunUntilRunningIn("cape_horn");
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        int reapplied = host.WorldSettingsReapplied;
+        Assert.True(host.SelectEnvironmentPreset(EnvironmentPreset.Calm));
+        harness.RunUntil(() => host.WorldSettingsReapplied > reapplied, "the world's settings going again after the new sea");
+        harness.RunUntilWorldTicks(64);
+
+        EnvironmentState state = host.Session!.EnvironmentState;
+        Assert.Equal((-8f, 0.35f), (state.SteadyWind, state.GroundswellHeight));
     }
 
     [Fact]

@@ -50,6 +50,32 @@ public sealed class GodModeTests
         Assert.False(host.GodModeNextStep(out _, out _));
     }
 
+    /// <summary>A law in force when a new session is made reaches that session at its creation, before its ship
+    /// settles, not frames later through the pump.</summary>
+    [Fact]
+    public void ALawInForceIsWrittenIntoANewSessionAsItIsMade()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilSettled();
+        DivuvoHost host = harness.Host;
+        double strength = host.GodModeBase(SettingId.BondStrength);
+        Assert.True(host.GodModeSelect("jelly", "player"));
+        harness.App.RunFrame();
+        ulong first = host.Session!.SessionId;
+        using var log = Log.Capture();
+
+        host.RequestRestart("restart");
+        harness.RunUntilNextSessionShip(first);
+
+        string session = host.Session!.SessionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_GOD_MODE applied law=jelly path=load settings=", StringComparison.Ordinal)
+            && l.Text.EndsWith(" session=" + session, StringComparison.Ordinal) && !l.Text.Contains("settings=none", StringComparison.Ordinal));
+        // Written at creation: the pump finds nothing left of the law to send.
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_GOD_MODE applied setting=BondStrength", StringComparison.Ordinal));
+        Assert.Equal((float)(strength * 4), Native(host).GetSettingDescriptor(SettingId.BondStrength).RequestedValue, 3);
+    }
+
     [Fact]
     public void TheSinkingWaterRampsBuoyancyDownEachWholeSecondOfTheLaw()
     {
@@ -101,6 +127,25 @@ public sealed class GodModeTests
     [InlineData(0.5, 0.5000005, true)]
     public void SameAllowsAMillionthOfTheLargerOfOneAndTheValue(double a, double b, bool same) =>
         Assert.Equal(same, DivuvoHost.GodModeSame(a, b));
+
+    [Theory]
+    // picked at (NaN: never), sunk then, ended at, sunk then, seconds, sank
+    [InlineData(10.0, 3L, 25.7, 4L, 15L, true)]
+    [InlineData(10.0, 3L, 70.0, 3L, 60L, false)]
+    [InlineData(10.0, 3L, 9.0, 3L, 0L, false)]
+    [InlineData(double.NaN, 0L, 30.0, 5L, 0L, false)]
+    public void AnEndedLawReportsItsWholeSecondsAndWhetherAShipSankUnderIt(double picked, long sunkAtPick, double ended, long sunkAtEnd,
+        long seconds, bool sank)
+    {
+        var pick = new Divuvo.World.God.DivuvoGodLawPick();
+        if (!double.IsNaN(picked))
+        {
+            pick.Picked(picked, sunkAtPick);
+        }
+
+        Assert.Equal((seconds, sank), pick.Ended(ended, sunkAtEnd));
+        Assert.True(double.IsNaN(pick.Since), "the pick was not forgotten");
+    }
 
     [Fact]
     public void ALawCannotBeChosenWithoutASessionButNoneAlwaysCan()
