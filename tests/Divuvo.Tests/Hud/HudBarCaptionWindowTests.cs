@@ -103,6 +103,12 @@ public sealed class HudBarCaptionWindowTests
             Assert.False(heli.IsClipped, "the helicopter's caption \"" + heli.Text + "\" cut off in " + language);
             window.ShotIfKept("bar captions " + language);
 
+            // The plane key is a coin rounded off at its ends: its caption's letters stay inside the face, clear of
+            // the rim, however long the word.
+            Divuvo.Plane.DivuvoPlaneHudButton? coin = null;
+            window.Harness.RunUntil(() => (coin = window.Host.PlaneMode.EntryKey) is { Shown: true }, "the plane key at sea in " + language);
+            problems.AddRange(CoinCaptionProblems(coin!, language));
+
             // The sea and time cards of the environment panel: a name too long to stand beside its picture goes
             // under it, whole and at its readable size.
             string pose = HudFit.Pose(window.Host);
@@ -128,6 +134,33 @@ public sealed class HudBarCaptionWindowTests
         {
             ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
         }
+    }
+
+    // Every corner of the caption's ink inside the coin's face: a stadium as high as the key, less the rim.
+    private static IEnumerable<string> CoinCaptionProblems(Divuvo.Plane.DivuvoPlaneHudButton coin, string language)
+    {
+        TextLabel caption = coin.Button!.GetComponentInChildren<TextLabel>()!;
+        caption.ForceMeshUpdate();
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)coin.Transform).GetWorldCorners(c);
+        float width = MathF.Abs(c[2].X - c[0].X), height = MathF.Abs(c[2].Y - c[0].Y);
+        var centre = new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+        float unit = height / Divuvo.Plane.DivuvoPlaneHudButton.Size.Y;
+        float radius = (height / 2f) - (0.05f * Divuvo.Plane.DivuvoPlaneHudButton.Size.Y * unit), straight = (width / 2f) - (height / 2f);
+        UiRect ink = caption.TextBounds;
+        var problems = new List<string>();
+        foreach (Vector2 corner in new[] { ink.Min, ink.Max, new Vector2(ink.XMin, ink.YMax), new Vector2(ink.XMax, ink.YMin) })
+        {
+            Vector3 at = caption.Transform.TransformPoint(new Vector3(corner, 0f));
+            float dx = MathF.Max(0f, MathF.Abs(at.X - centre.X) - straight), dy = MathF.Abs(at.Y - centre.Y);
+            if (ink.Width <= 0f || (dx * dx) + (dy * dy) > radius * radius)
+            {
+                problems.Add($"{language} plane key \"{caption.Text}\" reaches over the coin's rim");
+                break;
+            }
+        }
+
+        return problems;
     }
 
     private static (Vector2 Min, Vector2 Max) Corners(DivuvoHudButtonView key)

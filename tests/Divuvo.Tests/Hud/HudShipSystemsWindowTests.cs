@@ -10,6 +10,7 @@ using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
 using Divuvo.Tests.Host;
+using static Divuvo.Native.NativeApi;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Divuvo.Tests.Hud;
@@ -72,6 +73,46 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         Assert.False(helm.SystemsExpanded);
         Assert.Equal(AppState.Running, host.State);
+    }
+
+    // The helm says why it cannot be worked: the first visible engine telegraph of the selected ship decides, and
+    // only one of whole steps from -5 to 5 drives the helm (its requested value read in steps).
+    [Theory]
+    [InlineData("none", "helm_no_throttle", 2)]
+    [InlineData("other ship", "helm_no_throttle", 2)]
+    [InlineData("hidden", "helm_no_throttle", 2)]
+    [InlineData("tenths", "helm_not_supported", 2)]
+    [InlineData("off", "helm_disabled", -3)]
+    [InlineData("unpowered", "helm_no_power", -3)]
+    [InlineData("working", "", -3)]
+    public void TheHelmSaysWhyItCannotBeWorked(string telegraph, string reasonKey, int step)
+    {
+        const uint ship = 1;
+        var d = new ElectricalControlDescriptor
+        {
+            ShipId = telegraph == "other ship" ? 0u : ship,
+            Flags = ElectricalControlFlags.Telegraph | ElectricalControlFlags.Interactive | (telegraph == "hidden" ? ElectricalControlFlags.Hidden : 0),
+            MinimumValue = -1f, MaximumValue = 1f, StepValue = telegraph == "tenths" ? 0.1f : 0.2f,
+        };
+        var state = new ElectricalControlState { Enabled = telegraph == "off" ? 0u : 1u, Powered = telegraph == "unpowered" ? 0u : 1u, RequestedValue = -0.6f };
+        ElectricalControlDescriptor[] descriptors = telegraph == "none" ? [] : [d];
+        ElectricalControlState[] states = telegraph == "none" ? [] : [state];
+        Assert.Equal(step, DivuvoHost.HelmTelegraphStep(descriptors, states, ship, 2, out string reason));
+        Assert.Equal(reasonKey, reason);
+    }
+
+    // A ship whose engine telegraph works shows its name and no reason at the helm.
+    [HostWindowFact]
+    public void AWorkingTelegraphLeavesTheHelmWithoutAReason()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.SpeedScale!);
+        DivuvoHudShipControlView helm = hud.ShipControlView!;
+        harness.RunUntil(() => helm.CurrentState is { ControlsAvailable: true, TelegraphAvailable: true, TelegraphUnavailableReason: "" }
+            && helm.CurrentState.VesselName.Length > 0,
+            () => $"the tug's helm: now \"{helm.CurrentState.TelegraphUnavailableReason}\" on \"{helm.CurrentState.VesselName}\"");
+        Assert.Equal(helm.CurrentState.VesselName, helm.ShipNameLabel!.Text);
     }
 
     [HostWindowFact]

@@ -56,7 +56,9 @@ public sealed partial class DivuvoHost
     internal DivuvoHudShipControlState BuildTemplateShipControlState()
     {
         bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
-        string vessel = SelectedShipEntryOrNull?.DisplayName ?? string.Empty;
+        bool running = _state == AppState.Running && _ports.Library is not null && !_managedEmptyWorld;
+        string vessel = running ? SelectedShipEntryOrNull?.DisplayName ?? string.Empty : ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) ?? string.Empty;
+        string reasonKey = "helm_no_throttle";
         float knots = 0f;
         bool speedUnavailable = true;
         bool telegraph = false;
@@ -76,15 +78,17 @@ public sealed partial class DivuvoHost
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
-            telegraph = input.TryGetUsableTelegraph(out _);
-            step = Math.Clamp(TelegraphStepOf(native, input.SelectedNativeShipId, t), -5, 5);
+            step = Math.Clamp(HelmTelegraphStep(native.ElectricalControlDescriptors, native.ElectricalControlStates, input.SelectedNativeShipId,
+                t.RequestedTelegraphStep, out reasonKey), -5, 5);
+            telegraph = reasonKey.Length == 0;
 
             lights = ShipLights.IsAvailable(input.SelectedNativeShipId);
             mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
             manual = lights && ShipLights.HasManualOverride(input.SelectedNativeShipId);
         }
 
-        string reason = telegraph ? string.Empty : ReferenceControlText.T("Ход недоступен");
+        // The helm's words stand in capitals on the panel, upper-cased by the language's own rules.
+        string reason = telegraph && controls ? string.Empty : ReferenceUiText.Upper(ReferenceUiText.T(controls ? reasonKey : "helm_controls_unavailable")) ?? string.Empty;
         ulong signature = Signature(controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights, mode);
         Mix(ref signature, ship);
         Mix(ref signature, (ulong)systems);
@@ -98,36 +102,40 @@ public sealed partial class DivuvoHost
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
             mode, _hudShipSystemSlots, systems, ship, manual);
+    }
 
-        // The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a
-        // telegraph of whole steps from -5 to 5, else the step the ship's telemetry reports.
-        static int TelegraphStepOf(IDivuvoSnapshotView native, uint ship, in Telemetry telemetry)
+    /// <summary>The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a
+    /// telegraph of whole steps from -5 to 5, else <paramref name="telemetryStep"/>. <paramref name="reasonKey"/> is
+    /// the text key of why the helm cannot be worked (no telegraph, one of other steps, switched off, unpowered),
+    /// empty when it can.</summary>
+    internal static int HelmTelegraphStep(ReadOnlySpan<ElectricalControlDescriptor> descriptors, ReadOnlySpan<ElectricalControlState> states,
+        uint ship, int telemetryStep, out string reasonKey)
+    {
+        reasonKey = "helm_no_throttle";
+        if (descriptors.Length == states.Length)
         {
-            ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
-            ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
-            if (descriptors.Length == states.Length)
+            for (int i = 0; i < descriptors.Length; i++)
             {
-                for (int i = 0; i < descriptors.Length; i++)
+                ElectricalControlDescriptor d = descriptors[i];
+                if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Telegraph) == 0 || (d.Flags & ElectricalControlFlags.Interactive) == 0
+                    || (d.Flags & ElectricalControlFlags.Hidden) != 0)
                 {
-                    ElectricalControlDescriptor d = descriptors[i];
-                    if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Telegraph) == 0 || (d.Flags & ElectricalControlFlags.Interactive) == 0
-                        || (d.Flags & ElectricalControlFlags.Hidden) != 0)
-                    {
-                        continue;
-                    }
-
-                    if (d.StepValue > 0f && MathF.Round((d.MaximumValue - d.MinimumValue) / d.StepValue, MidpointRounding.ToEven) == 10f
-                        && MathF.Round(d.MinimumValue / d.StepValue, MidpointRounding.ToEven) == -5f && MathF.Round(d.MaximumValue / d.StepValue, MidpointRounding.ToEven) == 5f)
-                    {
-                        return (int)MathF.Round(states[i].RequestedValue / d.StepValue, MidpointRounding.ToEven);
-                    }
-
-                    break;
+                    continue;
                 }
-            }
 
-            return telemetry.RequestedTelegraphStep;
+                if (d.StepValue > 0f && MathF.Round((d.MaximumValue - d.MinimumValue) / d.StepValue, MidpointRounding.ToEven) == 10f
+                    && MathF.Round(d.MinimumValue / d.StepValue, MidpointRounding.ToEven) == -5f && MathF.Round(d.MaximumValue / d.StepValue, MidpointRounding.ToEven) == 5f)
+                {
+                    reasonKey = states[i].Enabled == 0 ? "helm_disabled" : states[i].Powered == 0 ? "helm_no_power" : string.Empty;
+                    return (int)MathF.Round(states[i].RequestedValue / d.StepValue, MidpointRounding.ToEven);
+                }
+
+                reasonKey = "helm_not_supported";
+                break;
+            }
         }
+
+        return telemetryStep;
     }
 
     /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine

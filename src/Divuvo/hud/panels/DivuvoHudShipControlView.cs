@@ -75,6 +75,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public TextLabel? TelegraphValueLabel => _telegraphValueLabel;
     public TextLabel? LightsStateLabel => _lightsStateLabel;
     public TextLabel? SpeedLabel => _speedLabel;
+    public TextLabel? AvailabilityLabel => _availabilityLabel;
+    public TextLabel? ShipNameLabel => _shipNameLabel;
     public Button? FrameShipButton => _frameShipButton;
 
     public Button? CloseButton => _closeButton;
@@ -378,7 +380,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
     private void Paint()
     {
         DivuvoHudShipControlState s = _state;
-        Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceControlText.T("Корабль") : s.VesselName);
+        Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) : s.VesselName);
         // Tenths of a knot rounded half to even, in the language's own number format (a decimal comma in German).
         Write(_speedLabel!, s.SpeedUnavailable ? "—"
             : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз"));

@@ -32,6 +32,13 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     /// <summary>The glyph's side and the caption's type size, canvas units; the caption shrinks to 0.6 of it to fit.</summary>
     public const float IconSide = 28f, CaptionSize = 15f;
 
+    /// <summary>Room kept clear on each side of the caption under a glyph, canvas units: where the caption's letters
+    /// stand, the coin's face is this much narrower than the key on each side.</summary>
+    public const float CaptionInset = 12f;
+
+    /// <summary>The caption's box stands this far above the key's foot, canvas units, up where the coin is wider.</summary>
+    public const float CaptionFoot = 11f;
+
     /// <summary>Room between two keys, canvas units.</summary>
     public const float Gap = 10f;
 
@@ -195,12 +202,13 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         RectTransform caption = _label.RectTransform;
         if (on)
         {
-            // The caption sits under the glyph, shrinking to fit the key's width.
+            // The caption sits under the glyph, shrinking to fit inside the coin: the face rounds off towards its
+            // foot, so a long word (German FLUGZEUG) kept to the full width would run over the rim there.
             caption.AnchorMin = Vector2.Zero;
             caption.AnchorMax = new Vector2(1f, 0f);
             caption.Pivot = new Vector2(0.5f, 0f);
-            caption.OffsetMin = new Vector2(7f, 9f);
-            caption.OffsetMax = new Vector2(-7f, 9f + (CaptionSize * 1.5f));
+            caption.OffsetMin = new Vector2(CaptionInset, CaptionFoot);
+            caption.OffsetMax = new Vector2(-CaptionInset, CaptionFoot + (CaptionSize * 1.5f));
             DivuvoOfferUi.Font(_label, CaptionSize, 0.6f);
         }
         else
