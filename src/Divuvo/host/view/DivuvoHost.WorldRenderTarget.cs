@@ -155,8 +155,7 @@ public sealed partial class DivuvoHost
 
         _sceneCamera.TargetTexture = wanted;
         _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
-        DivuvoWorldPresenter presenter = _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(app), _sceneCamera.Depth);
-        presenter.Present(wanted);
+        EnsureWorldPresenter()!.Present(wanted);
         _worldRenderTarget = wanted;
         _worldRenderLevel = level;
         _worldRenderScale = scale;
@@ -167,6 +166,9 @@ public sealed partial class DivuvoHost
             "DIVUVO_MVP_WORLD_RENDER_TARGET level={0} scale={1:0.000} surface={2}x{3} world={4}x{5} underwater_share={6:0.00} switches={7}",
             WorldLevelWord(level), scale, width, height, wanted.Width, wanted.Height, _cameraUnderwaterShare, _worldRenderTargetSwitchCount));
     }
+
+    private DivuvoWorldPresenter? EnsureWorldPresenter() =>
+        _sceneCamera is null ? _worldPresenter : _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(App), _sceneCamera.Depth);
 
     private static string WorldLevelWord(int level) => level switch { 1 => "underwater", 0 => "surface", _ => "native" };
 
