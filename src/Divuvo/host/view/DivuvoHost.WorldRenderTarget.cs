@@ -154,7 +154,6 @@ public sealed partial class DivuvoHost
         }
 
         _sceneCamera.TargetTexture = wanted;
-        _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
         EnsureWorldPresenter()!.Present(wanted);
         _worldRenderTarget = wanted;
         _worldRenderLevel = level;
@@ -167,8 +166,17 @@ public sealed partial class DivuvoHost
             WorldLevelWord(level), scale, width, height, wanted.Width, wanted.Height, _cameraUnderwaterShare, _worldRenderTargetSwitchCount));
     }
 
-    private DivuvoWorldPresenter? EnsureWorldPresenter() =>
-        _sceneCamera is null ? _worldPresenter : _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(App), _sceneCamera.Depth);
+    /// <summary>The presenter, made on first need; the scene camera never draws the presenter's own quad.</summary>
+    private DivuvoWorldPresenter? EnsureWorldPresenter()
+    {
+        if (_sceneCamera is null)
+        {
+            return _worldPresenter;
+        }
+
+        _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
+        return _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(App), _sceneCamera.Depth);
+    }
 
     private static string WorldLevelWord(int level) => level switch { 1 => "underwater", 0 => "surface", _ => "native" };
 

@@ -66,8 +66,11 @@ public sealed class WorldFreezeWindowTests
         RenderTexture? ownTarget = freeze.OwnTarget;
         open = false;
         harness.RunUntil(() => !host.OffersWorldHeld, "the window closed");
+        // The live world is drawn again as before the window, sky and sea with it.
+        CpuImage after = WindowShot.Capture(harness.App);
+        Assert.True(MeanDifference(live, after, 0, 720) < 6.0, "the world drawn after the window differs from the one before it");
         Assert.False(host.OffersWorldFrozen);
-        Assert.True(host.SceneCamera.Enabled);
+        Assert.True(host.SceneCamera!.Enabled);
         Assert.Null(freeze.OwnTarget);
         Assert.True(ownTarget is null or { IsDisposed: true });
         // The presenter goes back to the world's own target, or off when the world draws to the screen.
