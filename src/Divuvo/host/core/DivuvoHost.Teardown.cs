@@ -40,8 +40,10 @@ public sealed partial class DivuvoHost
     /// <summary>Disabling releases the session (and aborts a load under way); enabling makes a new one.</summary>
     private void DisableHostSession()
     {
-        // Lights, captured frames, held input and a world event owed to this session go with it.
+        // Lights, the final grade, a sea measurement under way, captured frames, held input and a world event owed to this session go with it.
         ClearEventLights();
+        _features.FinalFrame.Grade.Clear();
+        ((IDivuvoFeature)_features.OceanGpuQa).Clear();
         ResetRenderedFrameContexts();
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();
