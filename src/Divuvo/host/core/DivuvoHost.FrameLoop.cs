@@ -42,6 +42,7 @@ public sealed partial class DivuvoHost
         if (!App.IsHeadless)
         {
             UpdateWorldRenderTarget(App);
+            KeepOffersWorldFrozen();
         }
 
         // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.

@@ -40,6 +40,13 @@ public sealed partial class DivuvoHost
     /// <summary>Disabling releases the session (and aborts a load under way); enabling makes a new one.</summary>
     private void DisableHostSession()
     {
+        // Lights, the final grade, a sea measurement under way, captured frames, held input and a world event owed to this session go with it.
+        ClearEventLights();
+        _features.FinalFrame.Grade.Clear();
+        ((IDivuvoFeature)_features.OceanGpuQa).Clear();
+        ResetRenderedFrameContexts();
+        _worldToolInput?.ClearDeferredAsyncInput();
+        ForgetDeferredReferenceWorldEvent();
         if (_frameSlicedShipLoadActive)
         {
             _resumeFrameSlicedShipLoadOnEnable = _state != AppState.Error;
@@ -48,9 +55,16 @@ public sealed partial class DivuvoHost
         else
         {
             _resumeFrameSlicedShipLoadOnEnable = false;
+            if (_frameSlicedShipLoadStagedExterior is not null)
+            {
+                // A staged exterior texture is handed back with the load's state.
+                AbortFrameSlicedShipLoad(stopRoutine: true);
+            }
         }
 
+        CancelInputGesturesNoThrow();
         _acceptInput = false;
+        _outcomePresentation.Reset(0);
         try
         {
             DisposeSessionAfterRuntimeShutdown();

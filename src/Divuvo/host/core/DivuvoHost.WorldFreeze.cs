@@ -10,7 +10,6 @@ public sealed partial class DivuvoHost
     private static int _offersFreezeEnabled = -1;
 
     private bool _offersWorldHeld;
-    private bool _offersWorldFrozen;
     private readonly List<DivuvoOffersHoldVeil> _offersHiddenCanvases = new();
     private readonly List<Canvas> _offersCanvasScratch = new();
 
@@ -23,9 +22,9 @@ public sealed partial class DivuvoHost
 
     public bool OffersWorldHeld => _offersWorldHeld;
 
-    /// <summary>The still picture of the world is in use. The world is presented by the host's own drawer, without
-    /// a camera of its own, so there is no picture to freeze and this stays false.</summary>
-    public bool OffersWorldFrozen => _offersWorldFrozen;
+    /// <summary>The still picture of the world is in use: the world camera is off and the presenter shows its
+    /// last frame.</summary>
+    public bool OffersWorldFrozen => _features.WorldFreeze.Frozen;
 
     public int OffersHiddenCanvasCount => _offersHiddenCanvases.Count;
 
@@ -75,6 +74,7 @@ public sealed partial class DivuvoHost
         _offersWorldHeld = freeze;
         ApplySuspendedState();
         OffersFreezeWorld(freeze);
+        RefreshControls();
         if (freeze)
         {
             VeilOtherRootCanvases();
@@ -90,19 +90,47 @@ public sealed partial class DivuvoHost
             }
 
             _offersHiddenCanvases.Clear();
+            _features.ShipyardFlow.View?.SyncDrawn();
+            _features.ShipyardCover.Cover?.SyncDrawn();
         }
 
         Log.Info("DIVUVO_OFFERS world_held=" + (_offersWorldHeld ? "1" : "0") + " suspended=" + (_suspended ? "1" : "0")
             + " canvases_off=" + _offersHiddenCanvases.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The freeze needs a world camera; the host draws the world without one, so nothing is taken.</summary>
+    /// <summary>Takes or lifts the still picture of the world. Nothing is frozen while the freeze is switched off,
+    /// without a world camera or while the shipyard hides the world.</summary>
     private void OffersFreezeWorld(bool freeze)
     {
+        DivuvoOffersWorldFreeze still = _features.WorldFreeze;
         if (!freeze)
         {
-            _offersWorldFrozen = false;
+            still.Lift(_sceneCamera, ShipyardWorldHidden, _worldRenderTarget, _worldPresenter);
+            return;
         }
+
+        if (!OffersFreezeEnabled || App.IsHeadless || !still.Take(_sceneCamera, ShipyardWorldHidden, _worldRenderTarget, (float)RealTime))
+        {
+            return;
+        }
+
+        App.RegisterDrawer(still);
+        KeepOffersWorldFrozen();
+        Log.Info("DIVUVO_OFFERS world_frozen=1 path=" + (still.OwnPath ? "own" : "target") + " drawn="
+            + still.Renders.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " frame=" + FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Keeps the still picture on screen; every started frame, right after the world render target is chosen.</summary>
+    private void KeepOffersWorldFrozen()
+    {
+        if (!_features.WorldFreeze.Frozen || _sceneCamera is null)
+        {
+            return;
+        }
+
+        _features.WorldFreeze.Keep(_sceneCamera, _worldRenderTarget, EnsureWorldPresenter, App.ScreenWidth, App.ScreenHeight,
+            (float)RealTime, App.Time.UnscaledDeltaTime);
     }
 
     private void VeilOtherRootCanvases()

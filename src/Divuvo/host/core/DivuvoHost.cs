@@ -155,11 +155,14 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
 
     protected override void Start()
     {
+        // A modal window that holds the world takes or lifts the hold as it shows or hides, not a frame later.
+        Divuvo.Screens.Kit.DivuvoOfferWindow.VisibilityChanged += OffersHoldWorld;
         StartRoutine(RunStartRoutine());
     }
 
     protected override void OnDestroy()
     {
+        Divuvo.Screens.Kit.DivuvoOfferWindow.VisibilityChanged -= OffersHoldWorld;
         DestroyHostResources();
     }
 }

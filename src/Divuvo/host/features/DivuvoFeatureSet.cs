@@ -294,6 +294,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoFinalFrameFeed FinalFrame { get; } = new();
 
+    /// <summary>The still picture of the world while a modal window holds it.</summary>
+    public DivuvoOffersWorldFreeze WorldFreeze { get; } = new();
+
     /// <summary>The final frame's grade fed as the world is presented.</summary>
     private DivuvoFinalFrameStep FinalFrameStep { get; }
 

@@ -262,14 +262,6 @@ public sealed partial class DivuvoHost
                 throw new InvalidOperationException("Runtime presentation belongs to another session");
             }
 
-            // The runtime keeps its own clock, but the frame timing (the field report and the frame-rate governor)
-            // still starts afresh after a resume or a stall, as on the host-driven road; left pending, it would stay
-            // off for the rest of the session.
-            if (!_suspended)
-            {
-                TryStartForegroundClockEpoch();
-            }
-
             if (_runtimeClockHanded && !native.HandRuntimeClock(AppClockNanoseconds, RuntimeHandSettleMilliseconds))
             {
                 Log.Warning(string.Create(CultureInfo.InvariantCulture,
@@ -319,6 +311,14 @@ public sealed partial class DivuvoHost
 
             ObserveRuntimeWorkWindow(native);
             native.RequestRuntimePublication();
+            // The runtime keeps its own clock, but the frame timing (the field report and the frame-rate governor)
+            // still starts afresh after a resume or a stall, as on the host-driven road; left pending, it would stay
+            // off for the rest of the session.
+            if (!_suspended)
+            {
+                TryStartForegroundClockEpoch();
+            }
+
             if (RuntimeRecenterAllowsEffectDrain)
             {
                 DrainNativeEvents();

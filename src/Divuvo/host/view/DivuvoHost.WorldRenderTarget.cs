@@ -154,9 +154,7 @@ public sealed partial class DivuvoHost
         }
 
         _sceneCamera.TargetTexture = wanted;
-        _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
-        DivuvoWorldPresenter presenter = _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(app), _sceneCamera.Depth);
-        presenter.Present(wanted);
+        EnsureWorldPresenter()!.Present(wanted);
         _worldRenderTarget = wanted;
         _worldRenderLevel = level;
         _worldRenderScale = scale;
@@ -166,6 +164,18 @@ public sealed partial class DivuvoHost
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_RENDER_TARGET level={0} scale={1:0.000} surface={2}x{3} world={4}x{5} underwater_share={6:0.00} switches={7}",
             WorldLevelWord(level), scale, width, height, wanted.Width, wanted.Height, _cameraUnderwaterShare, _worldRenderTargetSwitchCount));
+    }
+
+    /// <summary>The presenter, made on first need; the scene camera never draws the presenter's own quad.</summary>
+    private DivuvoWorldPresenter? EnsureWorldPresenter()
+    {
+        if (_sceneCamera is null)
+        {
+            return _worldPresenter;
+        }
+
+        _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
+        return _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(App), _sceneCamera.Depth);
     }
 
     private static string WorldLevelWord(int level) => level switch { 1 => "underwater", 0 => "surface", _ => "native" };

@@ -271,6 +271,8 @@ public sealed partial class DivuvoHost
     private void DisposeWorldView()
     {
         UnsubscribeRenderedFrameCallbacks();
+        App.UnregisterDrawer(_features.WorldFreeze);
+        _features.WorldFreeze.Dispose();
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();

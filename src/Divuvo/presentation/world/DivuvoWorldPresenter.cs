@@ -78,6 +78,9 @@ public sealed class DivuvoWorldPresenter : IDisposable, IBeforeCameraPass
 
     public Material Material { get; }
 
+    /// <summary>Shows the source as it is, with neither the grade nor the lens: a picture that already holds them.</summary>
+    public bool Plain { get; set; }
+
     /// <summary>The target shown, or null while the presenter is off.</summary>
     public RenderTexture? Source { get; private set; }
 
@@ -138,8 +141,8 @@ public sealed class DivuvoWorldPresenter : IDisposable, IBeforeCameraPass
     private void SelectVariant()
     {
         bool hooked = _pipeline is not null;
-        Material.SetKeyword(GradeKeyword, !hooked || Shader.GetGlobalFloat(s_gradeActive) > 0.5f);
-        Material.SetKeyword(LensKeyword, !hooked || Shader.GetGlobalVector(s_lens).W > 0f);
+        Material.SetKeyword(GradeKeyword, !Plain && (!hooked || Shader.GetGlobalFloat(s_gradeActive) > 0.5f));
+        Material.SetKeyword(LensKeyword, !Plain && (!hooked || Shader.GetGlobalVector(s_lens).W > 0f));
     }
 
     public void Dispose()

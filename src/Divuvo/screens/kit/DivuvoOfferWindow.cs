@@ -48,6 +48,9 @@ public abstract class DivuvoOfferWindow : Behaviour
 
     public bool IsOpen => GameObject.ActiveSelf;
 
+    /// <summary>Raised after any window of the kit was shown or hidden.</summary>
+    public static event Action? VisibilityChanged;
+
     /// <summary>Seconds on the kit's clock since the window was shown; 0 while hidden.</summary>
     public float Age => _openedAt < 0f ? 0f : DivuvoOfferUi.Now - _openedAt;
 
@@ -113,12 +116,14 @@ public abstract class DivuvoOfferWindow : Behaviour
         _openedAt = DivuvoOfferUi.Now;
         _lastSize = Vector2.Zero;
         LayoutIfNeeded();
+        VisibilityChanged?.Invoke();
     }
 
     protected void HideWindow()
     {
         _openedAt = -1f;
         GameObject.SetActive(false);
+        VisibilityChanged?.Invoke();
     }
 
     /// <summary>The next check lays the window out again.</summary>

@@ -422,6 +422,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Board.LetGoOfShipPixels();
     }
 
+    /// <summary>Draws and takes touches again as its own state says, after something else changed its canvas.</summary>
+    public void SyncDrawn() => SetDrawn(_shown || _warming, _shown);
+
     private void SetDrawn(bool drawn, bool touchable)
     {
         if (_root is null)

@@ -71,11 +71,15 @@ public sealed class HostTeardownTests
         });
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
+        // A storm asked for in the last frame before the host goes away is owed to the session that goes with it.
+        host.DeferReferenceWorldEvent(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.Storm);
 
         host.Enabled = false;
         Assert.Null(host.Session);
         Assert.True(sessions[0].Disposed);
         Assert.False(host.AcceptsInput);
+        Assert.Equal(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
+        Assert.Equal(0ul, host.OutcomePresentation.SessionId);
 
         host.Enabled = true;
         Assert.Equal(AppState.Loading, host.State);

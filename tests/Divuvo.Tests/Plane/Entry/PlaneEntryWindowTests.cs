@@ -112,13 +112,16 @@ public sealed class PlaneEntryWindowTests
         DivuvoPlaneEntryWindow shown = entry.Window!;
         Assert.True(shown.IsOpen && entry.PlaneEntryWindowOpen, "the tap opens the entry window");
         Assert.False(plane.LoadPending, "no visit before the video");
-        harness.RunUntil(() => host.OffersWorldHeld, "the world held under the window");
+        // The window says it is shown: the hold is taken in that same moment, its still picture with it.
+        Assert.True(host.OffersWorldHeld, "the world held under the window");
+        Assert.True(host.OffersWorldFrozen, "the world frozen under the window");
         harness.RunUntil(() => !plane.EntryKey.Shown, "the PLANE key hidden while the window is open");
         Assert.Equal("offer_window", entry.PlaneEntryBlocker());
 
         // Backing out: Escape closes it unanswered and the world runs again.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(entry.PlaneEntryWindowOpen);
+        Assert.False(host.OffersWorldHeld || host.OffersWorldFrozen, "the hold lifted as the window hides");
         harness.RunUntil(() => !host.OffersWorldHeld && !shown.GameObject.ActiveSelf, "the window away and the world running");
         Assert.False(plane.LoadPending || plane.Game || entry.VisitPending, "backing out asks no visit");
 
