@@ -1,4 +1,3 @@
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -15,14 +14,8 @@ public sealed class EffectPassRoomTests
     [WindowFact]
     public void ADebrisCloudPastThePassesFirstRoomIsDrawnWholeUpToItsMost()
     {
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
-        using DivuvoEffectTextureSet textures = DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
-        using var vfx = new DivuvoSourceVfxP0B(shaders, textures);
+        using var rig = new EffectWindowRig();
+        using var vfx = new DivuvoSourceVfxP0B(rig.Shaders, rig.Textures);
         vfx.ConfigureShipDepth(1, 0, -1);
         ulong tick = 1;
         DivuvoSourceVfxP0B.BoundedPass debrisPass = vfx.PassSet(0).Debris;

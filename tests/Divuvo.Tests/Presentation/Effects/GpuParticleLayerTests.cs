@@ -1,5 +1,4 @@
 using System.Numerics;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -13,38 +12,10 @@ namespace Divuvo.Tests.Presentation.Effects;
 [Collection(WindowCollection.Name)]
 public sealed class GpuParticleLayerTests
 {
-    /// <summary>A small window with the game's shaders and effect pictures.</summary>
-    private sealed class Rig : IDisposable
-    {
-        public Rig()
-        {
-            App = new EngineApp(new EngineOptions
-            {
-                WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
-                ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            });
-            Shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(App.Resources));
-            Textures = DivuvoEffectTextureSet.LoadSourceTextures(App.Resources);
-        }
-
-        public EngineApp App { get; }
-
-        public ShaderRegistry Shaders { get; }
-
-        public DivuvoEffectTextureSet Textures { get; }
-
-        public void Dispose()
-        {
-            Textures.Dispose();
-            Shaders.Dispose();
-            App.Dispose();
-        }
-    }
-
     [WindowFact]
     public void SlotsGrowByPowersOfTwoAndKeepTheirSizeWhenFewerCome()
     {
-        using var rig = new Rig();
+        using var rig = new EffectWindowRig();
         using var smoke = new DivuvoSmokeParticles(rig.Shaders, rig.App.Resources);
         var frame = new DivuvoGenericTextureFrame("puff", 2f, 2f, 1f, 1f, false, Vector4.One);
         var puff = new GenericTextureRenderSpec { TextureGroup = 14, Scale = 1f, Alpha = 0.5f };
@@ -68,7 +39,7 @@ public sealed class GpuParticleLayerTests
     [WindowFact]
     public void AnExplosionWritesItsTexelsAndReadsTheSeaOnlyWhenItIsBigOrASplash()
     {
-        using var rig = new Rig();
+        using var rig = new EffectWindowRig();
         using var gpu = new DivuvoGpuExplosions(rig.Shaders, rig.Textures);
         var read = new List<float>();
         float growth = gpu.FireballGrowth;
@@ -133,7 +104,7 @@ public sealed class GpuParticleLayerTests
     [WindowFact]
     public void AShipAblazeBurnsHalfItsTonguesLargerAndAFullSetDropsTheRest()
     {
-        using var rig = new Rig();
+        using var rig = new EffectWindowRig();
         using var gpu = new DivuvoGpuFlames(null, rig.Shaders, rig.Textures);
         foreach ((int source, bool dense) in new[] { (120, false), (121, true) })
         {

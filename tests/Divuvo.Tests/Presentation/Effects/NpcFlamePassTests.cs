@@ -1,5 +1,4 @@
 using System.Numerics;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -16,14 +15,8 @@ public sealed class NpcFlamePassTests
     [WindowFact]
     public void ASwimmersFlameBurnsInFrontOfItsShipAtAFifthOfAShipFlame()
     {
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
-        using DivuvoEffectTextureSet textures = DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
-        using var vfx = new DivuvoSourceVfxP0B(shaders, textures);
+        using var rig = new EffectWindowRig();
+        using var vfx = new DivuvoSourceVfxP0B(rig.Shaders, rig.Textures);
         vfx.ConfigureShipDepth(1, 0, -1);
         NpcFlameRenderSpec[] npc = [new() { ShipId = 0, BaseCenterX = 3f, BaseCenterY = 1f, PlumeX = 0f, PlumeY = 1f, Scale = 2f, VariantSeed = 0.3f }];
         ulong tick = 1;

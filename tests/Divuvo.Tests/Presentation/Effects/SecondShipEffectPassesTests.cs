@@ -1,4 +1,3 @@
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -15,14 +14,8 @@ public sealed class SecondShipEffectPassesTests
     [WindowFact]
     public void TheSecondSlotsPassesAreMadeForASecondShipAndEmptiedWhenItLeaves()
     {
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
-        using DivuvoEffectTextureSet textures = DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
-        using var vfx = new DivuvoSourceVfxP0B(shaders, textures);
+        using var rig = new EffectWindowRig();
+        using var vfx = new DivuvoSourceVfxP0B(rig.Shaders, rig.Textures);
         DebrisRenderSpec[] debris =
         [
             new() { ShipId = 0, PositionX = -5f, ColorR = 0.5f, ColorG = 0.4f, ColorB = 0.3f, ColorA = 1f },
