@@ -203,16 +203,19 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         if (on)
         {
             // The caption sits under the glyph, shrinking to fit inside the coin: the face rounds off towards its
-            // foot, so a long word (German FLUGZEUG) kept to the full width would run over the rim there.
+            // foot, so a long word (German FLUGZEUG) kept to the full width would run over the rim there. A caption
+            // of two words too long for one line at the smallest size takes two lines (Malay KAPAL TERBANG).
             caption.AnchorMin = Vector2.Zero;
             caption.AnchorMax = new Vector2(1f, 0f);
             caption.Pivot = new Vector2(0.5f, 0f);
             caption.OffsetMin = new Vector2(CaptionInset, CaptionFoot);
             caption.OffsetMax = new Vector2(-CaptionInset, CaptionFoot + (CaptionSize * 1.5f));
             DivuvoOfferUi.Font(_label, CaptionSize, 0.6f);
+            _label.EnableWordWrapping = true;
         }
         else
         {
+            _label.EnableWordWrapping = false;
             DivuvoOfferUi.Stretch(caption, 10f, 6f);
         }
     }
