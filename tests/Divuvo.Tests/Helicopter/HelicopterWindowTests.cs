@@ -400,6 +400,7 @@ public sealed class HelicopterWindowTests
         bool CallShown() => heli.Dock.CallButton is { } call && call.Key.GameObject.ActiveInHierarchy;
         harness.RunUntil(() => heli.State is DivuvoHelicopterState.None or DivuvoHelicopterState.Parked && !Shown() && !CallShown(),
             "no helicopter, call key or buttons over the plane");
+        // Half a second more of plane play, the stimulus: nothing of the helicopter may come back in it.
         harness.App.RunFrames(30);
         Assert.False(heli.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying, "state " + heli.State);
         Assert.False(Shown() || CallShown(), "the helicopter's keys over the plane");

@@ -48,6 +48,7 @@ public sealed class AdEventRowsTests
         Dictionary<string, DivuvoAnalyticsParameter> failed = rows.Last("ad_load");
         Assert.Equal(("interstitial", "fail", -1L, "no_internet_connection"),
             (failed["format"].StringValue, failed["result"].StringValue, failed["load_ms"].IntegerValue, failed["error_code"].StringValue));
+        // Frames of play between the failed load and the next answer, the stimulus the load time is measured over.
         harness.App.RunFrames(30);
         ads.InterstitialLoaded!();
         Dictionary<string, DivuvoAnalyticsParameter> loaded = rows.Last("ad_load");

@@ -128,6 +128,7 @@ public sealed class PlaneAnchorWindowTests
         Assert.True(slowest < fastest - 3f, "the hold slowed the plane: " + fastest + " to " + slowest + " m/s");
         Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Belly, 0.5f, out belly) && frame.DrawnPoint(belly, out at));
         pointer.MoveTo(Screen(harness, at + new Vector2(0f, 0.5f)));
+        // A click: pressed for one frame, the stimulus.
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();

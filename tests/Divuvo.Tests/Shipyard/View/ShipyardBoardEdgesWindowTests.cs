@@ -151,7 +151,8 @@ public sealed class ShipyardBoardEdgesWindowTests
         int sky = (int)MathF.Ceiling(view.Board.Cam.Row(view.Board.BoardView.Top)) + 1;
         int undo = w.UndoCount;
 
-        // Drawn out across ten cells and held on: the yard closing under it keeps the stroke, as one undo step.
+        // Drawn out across ten cells, a frame a cell (the frames are the stroke), and held on: the yard closing under it
+        // keeps the stroke, as one undo step.
         mouse.Press(view.Board.CellOnScreen(c0 + 4, sky));
         for (int c = c0 + 5; c <= c0 + 14; c++)
         {

@@ -161,6 +161,7 @@ public sealed class ExplosiveToolWindowTests
             mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
         }
 
+        // The drag, a frame a step: the frames are the stimulus.
         MoveTo(from);
         harness.App.RunFrames(1);
         mouse.PressMouse();
@@ -172,8 +173,7 @@ public sealed class ExplosiveToolWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(1);
-        Assert.True(host.SkyBombs.Carpets == 1, host.DescribeSkyBombs());
+        harness.RunUntil(() => host.SkyBombs.Carpets == 1, () => "a carpet laid: " + host.DescribeSkyBombs());
         Divuvo.Tools.SkyBombs.DivuvoSkyPlane bomber = Array.Find(host.SkyBombs.PlaneSlots, p => p.Live);
         Assert.True(bomber is { Live: true, Speed: > 0f }, "the bomber heads the way of the drag: " + host.DescribeSkyBombs());
         float bomberY = bomber.Y;

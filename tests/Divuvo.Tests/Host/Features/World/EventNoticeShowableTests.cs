@@ -18,14 +18,12 @@ public sealed class EventNoticeShowableTests
         Assert.True(host.ComputeEventNoticeShowable(out bool panel) && !panel);
 
         host.ReferenceSetObservation(true);
-        harness.App.RunFrame();
-        Assert.False(host.ComputeEventNoticeShowable(out _), "observing shows nothing but the pause, restart and screenshot keys");
+        harness.RunUntil(() => !host.ComputeEventNoticeShowable(out _), "observing shows nothing but the pause, restart and screenshot keys");
         host.ReferenceSetObservation(false);
         harness.RunUntil(() => host.ComputeEventNoticeShowable(out _), "the notice back after observing");
 
         host.ReferenceTogglePause();
-        harness.App.RunFrame();
-        Assert.False(host.ComputeEventNoticeShowable(out _), "the pause card holds the screen");
+        harness.RunUntil(() => !host.ComputeEventNoticeShowable(out _), "the pause card holds the screen");
         host.ReferenceContinue();
         harness.RunUntil(() => host.ComputeEventNoticeShowable(out _), "the notice back after the pause");
     }

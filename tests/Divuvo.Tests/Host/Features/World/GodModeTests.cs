@@ -61,7 +61,8 @@ public sealed class GodModeTests
         DivuvoHost host = harness.Host;
         double strength = host.GodModeBase(SettingId.BondStrength);
         Assert.True(host.GodModeSelect("jelly", "player"));
-        harness.App.RunFrame();
+        harness.RunUntil(() => Math.Abs(Native(host).GetSettingDescriptor(SettingId.BondStrength).RequestedValue - strength * 4) < 1e-3,
+            "the jelly law's bonds in force");
         ulong first = host.Session!.SessionId;
         using var log = Log.Capture();
 

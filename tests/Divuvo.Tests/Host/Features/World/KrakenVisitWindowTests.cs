@@ -173,6 +173,7 @@ public sealed class KrakenVisitWindowTests
         using LogCapture log = Log.Capture();
         harness.Host.EnterManagedEmptyWorld();
         harness.RunUntil(() => kraken.Mode == KrakenMode.Off, "the kraken gone from the empty world");
+        // Half a second more of the empty world, the stimulus: the kraken may not come back in it.
         harness.App.RunFrames(30);
         Assert.Equal(KrakenMode.Off, kraken.Mode);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN world_event result=left", StringComparison.Ordinal));

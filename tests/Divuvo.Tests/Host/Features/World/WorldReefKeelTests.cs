@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -69,9 +70,10 @@ public sealed class WorldReefKeelTests
         Assert.StartsWith("DIVUVO_MVP_WORLD_REEF_HIT world=reef x=12.3 y=-5.7 speed=5.00 tide=In tick=", line);
 
         // The open sea has no reef to count.
+        ulong reefSession = harness.Host.Session!.SessionId;
         Assert.True(harness.Host.SwitchWorld("sea"));
-        harness.App.RunFrame();
-        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntil(() => harness.Host.State == AppState.Running && harness.Host.Session?.SessionId is { } id && id != reefSession,
+            () => "the sea's session: " + harness.Host.ErrorText);
         harness.Host.WorldPresentation!.SeabedImpacts.NoteWorldIcebergImpact(1f, -5f, telemetry);
         Assert.Equal(0, harness.Host.WorldReefFeature.Hits);
     }
