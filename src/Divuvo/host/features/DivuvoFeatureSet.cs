@@ -542,8 +542,10 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host, status, OwnFish);
         Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height);
-        WorldButton = new World.DivuvoWorldButtonFeature(world, status, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, () => Kraken!.ButtonPressed(), () => Kraken!.Mode, id => AnalyticsWorld!.OnWorldButton(id));
+        World.IDivuvoWorldEvent[] worldEvents =
+            [Ocean, Tide, Volcano, Moon, new World.Kraken.DivuvoKrakenCallEvent(() => Kraken!.Mode, () => Kraken!.ButtonPressed())];
+        WorldButton = new World.DivuvoWorldButtonFeature(world, status, worldEvents, Fireworks, () => host.WorldButtonKeyDown,
+            host.WorldHintDeed, id => AnalyticsWorld!.OnWorldButton(id));
         Tour = new World.DivuvoWorldTourFeature(world, status, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 

@@ -3,7 +3,6 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.World.Hints;
-using Divuvo.World.Kraken;
 
 namespace Divuvo.World;
 
@@ -20,42 +19,47 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
 
     private readonly IDivuvoWorldHost _host;
     private readonly IDivuvoHostStatus _status;
-    private readonly DivuvoOceanFeature _ocean;
-    private readonly DivuvoTideFeature _tide;
-    private readonly DivuvoVolcanoFeature _volcano;
-    private readonly DivuvoMoonFeature _moon;
+    private readonly IReadOnlyList<IDivuvoWorldEvent> _events;
     private readonly DivuvoFireworksFeature _fireworks;
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
-    private readonly Action _callKraken;
-    private readonly Func<KrakenMode> _krakenMode;
     private readonly Action<string?> _pressReported;
     private bool _pressed;
     private bool _held;
     private int _presses;
 
+    /// <param name="events">The worlds' events, each found by its world's id.</param>
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
-    /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
-    /// <param name="krakenMode">What the kraken is doing now (Off where there is none).</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
-    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoOceanFeature ocean, DivuvoTideFeature tide,
-        DivuvoVolcanoFeature volcano,
-        DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action callKraken, Func<KrakenMode> krakenMode, Action<string?> pressReported)
+    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IReadOnlyList<IDivuvoWorldEvent> events,
+        DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed, Action<string?> pressReported)
     {
         _host = host;
         _status = status;
-        _ocean = ocean;
-        _tide = tide;
-        _volcano = volcano;
-        _moon = moon;
+        _events = events;
         _fireworks = fireworks;
         _keyPressed = keyPressed;
         _deed = deed;
-        _callKraken = callKraken;
-        _krakenMode = krakenMode;
         _pressReported = pressReported;
+    }
+
+    /// <summary>The event of the world the session runs in, or null for a world whose button sets nothing off.</summary>
+    private IDivuvoWorldEvent? Event
+    {
+        get
+        {
+            string id = _host.World.Id;
+            for (int i = 0; i < _events.Count; i++)
+            {
+                if (_events[i].WorldId == id)
+                {
+                    return _events[i];
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>Presses that set off the world's event.</summary>
@@ -65,26 +69,11 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     public bool Wanted => _host.World is { IsSea: false, Button: not null } && _status.TakesInput();
 
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
-    public bool Busy => _host.World.Id switch
-    {
-        "cape_horn" => _ocean.GiantWaveBusy,
-        "volcano" => _volcano.Busy,
-        "moon" => _moon.Busy,
-        // The reef's button takes no press while a high tide falls.
-        "reef" => _tide.Current && _tide.Tide.Now == DivuvoWorldTide.State.HighFalling,
-        _ => false,
-    };
+    public bool Busy => Event?.Busy ?? false;
 
     /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level,
     /// Bermuda's while the kraken is anything but asleep).</summary>
-    public bool Lit => _host.World.Id switch
-    {
-        "reef" => _tide.Current && _tide.Tide.Now != DivuvoWorldTide.State.In,
-        "bermuda" => _krakenMode() != KrakenMode.Asleep,
-        // A meteor the launch schedule dropped keeps the key busy but unlit until the player has pressed it once.
-        "moon" => Busy && _moon.Presses > 0,
-        _ => Busy,
-    };
+    public bool Lit => Event?.Lit ?? false;
 
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
     public string Label => _host.World is { IsSea: false, Button.NameKey: { } key } ? ReferenceUiText.T(NameKey(key)) : string.Empty;
@@ -94,12 +83,10 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
 
     /// <summary>The button takes a press now: wanted and its event neither runs nor cools down (Bermuda's only while
     /// the kraken sleeps).</summary>
-    public bool Interactable => Wanted && (_host.World.Id == "bermuda" ? _krakenMode() == KrakenMode.Asleep : !Busy);
+    public bool Interactable => Wanted && (Event?.TakesPress ?? true);
 
-    /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
-    private string NameKey(string key) =>
-        _host.World.Id == "reef" && _tide.Current && _tide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
-            ? "world_action_reef_flood" : key;
+    /// <summary>The event may rename its button (the reef's floods while the water is out or going out).</summary>
+    private string NameKey(string key) => Event?.NameKey(key) ?? key;
 
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
     public bool Press()
@@ -168,53 +155,8 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
         {
             _deed(DivuvoWorldHintDeed.WorldButton, NameKey(nameKey));
         }
-        // Bermuda's key hands every press to the kraken, which answers for itself; the others act only on a press
-        // the button takes.
-        if (world.Id == "bermuda")
-        {
-            if (_krakenMode() != KrakenMode.Off)
-            {
-                _callKraken();
-            }
-            return;
-        }
-        if (Busy)
-        {
-            return;
-        }
-        switch (world.Id)
-        {
-            case "cape_horn":
-                _ocean.StartGiantWave("button");
-                break;
-            case "reef":
-                PressTide();
-                break;
-            case "volcano":
-                _volcano.StartEruption("button");
-                break;
-            case "moon":
-                _moon.Start("button");
-                break;
-            default:
-                break;
-        }
-    }
-
-    /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
-    private void PressTide()
-    {
-        switch (_tide.Current ? _tide.Tide.Now : DivuvoWorldTide.State.In)
-        {
-            case DivuvoWorldTide.State.HighRising or DivuvoWorldTide.State.High:
-                _tide.EndHigh("button");
-                break;
-            case DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out:
-                _tide.StartFlood("button");
-                break;
-            default:
-                _tide.StartEbb("button");
-                break;
-        }
+        // The event answers every press the button took; each decides for itself whether it sets anything off (Bermuda's
+        // kraken hears every press, the others only one that comes while they are idle).
+        Event?.Press();
     }
 }

@@ -12,8 +12,21 @@ namespace Divuvo.World;
 /// any listed in "divuvo_world_meteor". Wanted meteors wait in a ring of four and leave through the asteroid's own
 /// flights at least 0.35 s apart; a meteor that cannot be flown now waits, one that cannot fly in this session goes.
 /// </summary>
-internal sealed class DivuvoMoonFeature : IDivuvoFeature
+internal sealed class DivuvoMoonFeature : IDivuvoFeature, IDivuvoWorldEvent
 {
+    string IDivuvoWorldEvent.WorldId => "moon";
+
+    // A meteor the launch schedule dropped keeps the key busy but unlit until the player has pressed it once.
+    bool IDivuvoWorldEvent.Lit => Busy && _presses > 0;
+
+    void IDivuvoWorldEvent.Press()
+    {
+        if (!Busy)
+        {
+            Start("button");
+        }
+    }
+
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     void IDivuvoFeature.BeginSession(ulong sessionId) => StartForSession(sessionId, _status.Now());

@@ -13,8 +13,20 @@ namespace Divuvo.World;
 /// the world's wave height; one with a giant wave raises it ahead of the ship from the world button (or the launch
 /// option "divuvo_world_wave"), holds it with the wave tool for a few seconds and lets it run onto the ship.
 /// </summary>
-internal sealed class DivuvoOceanFeature : IDivuvoFeature
+internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
 {
+    string IDivuvoWorldEvent.WorldId => "cape_horn";
+
+    bool IDivuvoWorldEvent.Busy => GiantWaveBusy;
+
+    void IDivuvoWorldEvent.Press()
+    {
+        if (!GiantWaveBusy)
+        {
+            StartGiantWave("button");
+        }
+    }
+
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
     private readonly IDivuvoWorldHost _host;

@@ -14,8 +14,38 @@ namespace Divuvo.World;
 /// it sits on the reef, holds, floods back, and a high tide after the flood lifts the ship clear of the coral heads.
 /// The water level is one held wave-tool gesture, moved as the level changes.
 /// </summary>
-internal sealed class DivuvoTideFeature : IDivuvoFeature
+internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
 {
+    string IDivuvoWorldEvent.WorldId => "reef";
+
+    // The reef's button takes no press while a high tide falls, and shows lit while the water is away from its level.
+    bool IDivuvoWorldEvent.Busy => Current && _tide.Now == DivuvoWorldTide.State.HighFalling;
+
+    bool IDivuvoWorldEvent.Lit => Current && _tide.Now != DivuvoWorldTide.State.In;
+
+    /// <summary>The reef's button floods while the water is out or going out.</summary>
+    string IDivuvoWorldEvent.NameKey(string key) =>
+        Current && _tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? "world_action_reef_flood" : key;
+
+    /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
+    void IDivuvoWorldEvent.Press()
+    {
+        switch (Current ? _tide.Now : DivuvoWorldTide.State.In)
+        {
+            case DivuvoWorldTide.State.HighFalling:
+                break;
+            case DivuvoWorldTide.State.HighRising or DivuvoWorldTide.State.High:
+                EndHigh("button");
+                break;
+            case DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out:
+                StartFlood("button");
+                break;
+            default:
+                StartEbb("button");
+                break;
+        }
+    }
+
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     /// <summary>A new session starts the tide in, nothing held, the launch option's schedule from its start.</summary>

@@ -17,8 +17,18 @@ namespace Divuvo.World;
 /// session's completed tick and starts over when the session changes. A lava bomb is a flight the volcano pictures
 /// draw and, where it lands, a blast and a laser touch on the hull or a water column in the sea.
 /// </summary>
-internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
+internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
 {
+    string IDivuvoWorldEvent.WorldId => "volcano";
+
+    void IDivuvoWorldEvent.Press()
+    {
+        if (!Busy)
+        {
+            StartEruption("button");
+        }
+    }
+
     /// <summary>The volcano's launches, before the deck's embers and the douse; nothing outside a volcano's world.</summary>
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
     {
