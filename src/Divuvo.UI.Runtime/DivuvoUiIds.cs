@@ -32,7 +32,7 @@ public enum DivuvoUiCoreIconId
 }
 
 /// <summary>The tool icons: the same names and numbers as the player's tools, so a tool's selection is its icon id; the value also indexes the tool-name tables.</summary>
-public enum DivuvoUiToolIconId
+public enum DivuvoUiToolIconId : uint
 {
     Camera = 0,
     Move = 1,

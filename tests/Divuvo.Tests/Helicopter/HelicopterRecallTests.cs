@@ -55,7 +55,7 @@ public sealed class HelicopterRecallTests
 
         // Down near the water, then another tool is picked: it parks beside the ship.
         heli.Flight.Place(new Vector2(30f, 6f), Vector2.Zero, 1f);
-        host.SelectedTool = Divuvo.Features.DivuvoToolSelection.Smash;
+        host.SelectedTool = DivuvoToolSelection.Smash;
         float skids = heli.Scale * heli.Kind.SkidDepth, wanted = MathF.Max(clearance, 6f * heli.Scale);
         float under = 0f;
         int frames = RunUntil(heli, host, snapshot, () =>

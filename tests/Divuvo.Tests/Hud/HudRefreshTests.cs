@@ -66,7 +66,7 @@ public sealed class HudRefreshTests
         string[] catalogue = Divuvo.Tools.DivuvoToolCatalog.FullPlayerCatalogOrder.Select(s => s.ToString()).ToArray();
         Assert.Equal(catalogue.Where(ids.Contains), ids);
         Assert.True(ids.Length >= 25, "player tools on the page: " + ids.Length);
-        Assert.All(tools.Entries, e => Assert.Equal(DivuvoHudToolClassification.Classify(Enum.Parse<Divuvo.Features.DivuvoToolSelection>(e.StableId)), e.Category));
+        Assert.All(tools.Entries, e => Assert.Equal(DivuvoHudToolClassification.Classify(Enum.Parse<DivuvoToolSelection>(e.StableId)), e.Category));
         Assert.Equal(20, tools.PageCapacity);
         Assert.Equal(2, tools.PageCount);
     }

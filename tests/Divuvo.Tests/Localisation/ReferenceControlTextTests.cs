@@ -40,7 +40,7 @@ public class ReferenceControlTextTests
     [InlineData("de", DivuvoUiToolIconId.Helicopter, "Hubschrauber")]
     [InlineData("ca", DivuvoUiToolIconId.Camera, "Càmera")] // the added language's own name
     [InlineData("es", DivuvoUiToolIconId.SkyBombs, "Bombas aéreas")]
-    [InlineData("en", (DivuvoUiToolIconId)(-1), "fallback")]
+    [InlineData("en", (DivuvoUiToolIconId)uint.MaxValue, "fallback")]
     [InlineData("en", (DivuvoUiToolIconId)51, "fallback")]
     [InlineData("ru", (DivuvoUiToolIconId)int.MaxValue, "fallback")]
     public void ToolNameByIconId(string language, DivuvoUiToolIconId id, string expected)

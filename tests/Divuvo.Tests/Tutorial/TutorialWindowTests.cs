@@ -43,7 +43,7 @@ public sealed class TutorialWindowTests
             if (beat == DivuvoTutorialBeat.Laser)
             {
                 // The card points at the lower quick slot, which holds the laser for the lesson.
-                Assert.Equal((int)Divuvo.Features.DivuvoToolSelection.BeamCutter, play.Host.TemplateHud!.Shell!.LowerToolId);
+                Assert.Equal((int)DivuvoToolSelection.BeamCutter, play.Host.TemplateHud!.Shell!.LowerToolId);
             }
 
             if (beat == DivuvoTutorialBeat.Hammer)

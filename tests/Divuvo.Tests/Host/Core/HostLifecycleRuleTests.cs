@@ -81,7 +81,7 @@ public sealed class HostLifecycleRuleTests
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
         harness.RunUntilShipInStillView();
-        harness.Host.SelectTool(Divuvo.Features.DivuvoToolSelection.Hauler);
+        harness.Host.SelectTool(DivuvoToolSelection.Hauler);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         mouse.MoveMouseTopLeft(x, y);
@@ -108,7 +108,7 @@ public sealed class HostLifecycleRuleTests
         Assert.True(harness.RunUntilRunning() > 0);
         harness.RunUntilShipInStillView();
         DivuvoHost host = harness.Host;
-        host.SelectTool(Divuvo.Features.DivuvoToolSelection.Hauler);
+        host.SelectTool(DivuvoToolSelection.Hauler);
         var input = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         input.MoveMouseTopLeft(x, y);

@@ -86,7 +86,7 @@ public sealed class HudEscapeChainTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
         harness.RunUntilReadyForInput(false);
-        Assert.Equal(Divuvo.Features.DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
+        Assert.Equal(DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
         harness.Host._kelbrinHudNavigation = DivuvoHudMainNavigation.Ships;
         harness.Host.HudEscapeSurfaces = new FakeEscapeSurfaces("topmost");
 

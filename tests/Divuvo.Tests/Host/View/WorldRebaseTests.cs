@@ -127,7 +127,7 @@ public sealed class WorldRebaseTests
     [InlineData(true, "Begin")]
     public void RecentreShiftsInputAndLetsRetiredGesturesGoSilently(bool retired, string phases)
     {
-        var rig = new ToolInputRig(Divuvo.Features.DivuvoToolSelection.Saw);
+        var rig = new ToolInputRig(DivuvoToolSelection.Saw);
         var guides = new Divuvo.Presentation.DivuvoToolGuidePresentation();
         rig.Input.SetToolGuidePresentation(guides);
         guides.ShowBrush(new Vector2(1, 1), 1f);

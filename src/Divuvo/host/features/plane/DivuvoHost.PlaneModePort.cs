@@ -94,7 +94,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// mine) stayed in hand over the sky with its panel, though nothing it does belongs to a plane in flight.</summary>
     private void PlaneSessionToolInHand()
     {
-        const Divuvo.Features.DivuvoToolSelection hammer = Divuvo.Features.DivuvoToolSelection.Smash;
+        const DivuvoToolSelection hammer = DivuvoToolSelection.Smash;
         if (_features.PlaneMode.Game && EnsureWorldToolInputForSession() && _worldToolInput!.SelectedTool != hammer
             && Divuvo.Tools.DivuvoToolCatalog.IndexOf(_worldToolInput.PlayerTools, hammer) >= 0)
         {
