@@ -274,7 +274,7 @@ internal sealed class DivuvoFeatureList
     }
 
     /// <summary>The list in frame order, one step a line (<c>phase: step</c>, the host's own work marked), as the
-    /// frame-order section of the architecture notes gives it.</summary>
+    /// frame-order page of the notes gives it.</summary>
     public string Describe()
     {
         StringBuilder text = new();

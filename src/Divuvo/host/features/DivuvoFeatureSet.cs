@@ -33,7 +33,7 @@ namespace Divuvo.Host;
 
 /// <summary>
 /// Every feature object of the game, built once in this one list. The host holds this set in one field and runs the
-/// frame's features from the one list in <see cref="BuildFrame"/>, in the order <c>docs/architecture.md</c> gives
+/// frame's features from the one list in <see cref="BuildFrame"/>, in the order <c>docs/frame-order.md</c> gives
 /// (a test holds the two together); no feature reaches another's fields. A new session is told to every feature of
 /// the list through <see cref="IDivuvoFeature.BeginSession"/>.
 /// </summary>

@@ -4,12 +4,12 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The frame-order section of the architecture notes is the feature list itself: the host's list printed
+/// <summary>The frame-order page of the notes is the feature list itself: the host's list printed
 /// in frame order must read as the section's block, so neither can move without the other.</summary>
 [Collection("ShipDataStatics")]
 public sealed class FeatureListDocTests
 {
-    private static string Notes => File.ReadAllText(Path.Combine(RepoPaths.Root, "docs", "architecture.md"));
+    private static string Notes => File.ReadAllText(Path.Combine(RepoPaths.Root, "docs", "frame-order.md"));
 
     [Fact]
     public void TheFrameOrderSectionGivesTheFeatureListInFrameOrder()
@@ -18,7 +18,7 @@ public sealed class FeatureListDocTests
 
         string? drift = Drift(Notes, harness.Host.Features.Frame.Describe());
 
-        Assert.True(drift is null, "docs/architecture.md, \"The frame order\", does not match the feature list: " + drift);
+        Assert.True(drift is null, "docs/frame-order.md does not match the feature list: " + drift);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class FeatureListDocTests
     {
         string[] lines = notes.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         int section = Array.IndexOf(lines, "## The frame order");
-        Assert.True(section >= 0, "docs/architecture.md has no \"## The frame order\" section");
+        Assert.True(section >= 0, "docs/frame-order.md has no \"## The frame order\" section");
         int open = Array.FindIndex(lines, section, l => l.Trim() == "```text");
         int next = Array.FindIndex(lines, section + 1, l => l.StartsWith("## ", StringComparison.Ordinal));
         Assert.True(open > section && (next < 0 || open < next), "the frame-order section has no text block of the list");
