@@ -188,7 +188,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
         {
             _hudInstaller.CancelPendingInstallation();
-            FallBackToLegacyHud(exception);
+            FallBackToLegacyHud(exception, "install");
         }
 
         BindInstalledTemplateHud();
@@ -219,7 +219,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             installer.CancelPendingInstallation();
-            FallBackToLegacyHud(exception);
+            FallBackToLegacyHud(exception, "install");
             BindInstalledTemplateHud();
             return;
         }
@@ -249,7 +249,7 @@ public sealed partial class DivuvoHost
             catch (Exception exception)
             {
                 _hudInstaller.SetMode(DivuvoHudRuntimeMode.Legacy);
-                FallBackToLegacyHud(exception);
+                FallBackToLegacyHud(exception, "bind");
             }
         }
     }
@@ -269,10 +269,12 @@ public sealed partial class DivuvoHost
         return root.GameObject;
     }
 
-    private void FallBackToLegacyHud(Exception exception)
+    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building
+    /// ("install") or binding it ("bind") failed.</summary>
+    private void FallBackToLegacyHud(Exception exception, string stage)
     {
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
-        Log.Warning("DIVUVO_HUD_FALLBACK mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
+        Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
             _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
