@@ -1,9 +1,11 @@
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Main;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
+using Divuvo.Screens.Pause;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Raylib_cs;
@@ -104,6 +106,50 @@ public sealed class RentOfferWindowTests
         Assert.False(host.RentOfferPending);
         Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER restart_ignored"));
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER accepted kind=newcomer ship=" + Titanic));
+    }
+
+    /// <summary>The game fails while the window holds a restart back: the window goes with the failure, and the error's
+    /// own restart is the only one: the automatic one, or, for a second failure inside two minutes, the card's Try
+    /// again, clicked once.</summary>
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failure_under_the_window_closes_it_and_leaves_one_restart(bool secondFailure)
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = RestartOfferWindow.Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        if (secondFailure)
+        {
+            host.EnterError(new InvalidOperationException("first"));
+            harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            harness.RunUntilSettled();
+        }
+
+        TryAgain(window, sail: false);
+        Assert.True(host.RentWindow.IsOpen, "no window at the first Try again");
+        int restarts = host.RestartRequestCount;
+        host.EnterError(new InvalidOperationException("under the window"));
+        if (secondFailure)
+        {
+            harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true } shown
+                && shown.Motion.At == 1f, "the error card up");
+            Assert.False(host.RentWindow.IsOpen, "the window stands over the error card's Try again");
+            Assert.Equal(AppState.Error, host.State);
+            Assert.Equal(restarts, host.RestartRequestCount);
+            window.Shot("rent-offer-error-card.png");
+            pointer.Click(host.PauseScreen!.StatePrimary!);
+        }
+
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntilSettled();
+        Assert.False(host.RentWindow.IsOpen, "the window stands over the failed world");
+        Assert.False(host.RentOfferPending);
+        Assert.Equal(restarts + 1, host.RestartRequestCount);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER closed kind=newcomer ship=" + Titanic + " reason=error"));
+        Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER restart_ignored"));
+        Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER declined"));
     }
 
     [HostWindowFact]

@@ -53,6 +53,40 @@ public sealed class HudRefreshTests
         Assert.Equal(drawLists, ui.DrawListBuildCount);
     }
 
+    /// <summary>The bar's keys take a press only while what they do can happen: none of the world's keys while a
+    /// ship loads (Try again neither: the load already brings a fresh ship), and under the error card only Try again
+    /// and the ships to recover with.</summary>
+    [Fact]
+    public void TheBarsKeysTakePressesOnlyWhileTheirActionCanRun()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = harness.RunUntilHudUp();
+        DivuvoHudMainControl[] keys =
+        [
+            DivuvoHudMainControl.Settings, DivuvoHudMainControl.Pause, DivuvoHudMainControl.Restart, DivuvoHudMainControl.Camera,
+            DivuvoHudMainControl.Control, DivuvoHudMainControl.Tools, DivuvoHudMainControl.Favorites, DivuvoHudMainControl.FocusMode,
+        ];
+        string Takes()
+        {
+            host.RefreshTemplateHudNow();
+            return string.Join(" ", keys.Where(k => hud.MainView!.ButtonOf(k)!.Button!.Interactable));
+        }
+
+        Assert.Equal(string.Join(" ", keys), Takes());
+
+        host.RequestRestart("restart");
+        harness.RunUntil(() => host.State == AppState.Loading, "the restart's load");
+        Assert.Equal(string.Empty, Takes());
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(string.Join(" ", keys), Takes());
+
+        host.EnterError(new InvalidOperationException("a failure for the card"));
+        Assert.Equal(AppState.Error, host.State);
+        Assert.Equal("Restart", Takes());
+    }
+
     [Fact]
     public void TheToolsPageListsThePlayerCatalogueInOrderWithItsCategories()
     {

@@ -15,7 +15,8 @@ namespace Divuvo.Docks;
 /// rental ship. At a player's own restart the remote configs decide from the stored path and the restart's facts; a
 /// window chosen holds the restart back until the player answers. Rent plays the video and a watched one rents the
 /// ship and sails it (the restart becomes its load); Later, or a window gone any other way, lets the held restart go
-/// on. A restart asked for while the window is up is swallowed. Never over the lesson or another window.
+/// on. A restart asked for while the window is up is swallowed. Never over the lesson or another window, and never
+/// over the error card: a failure under the window ends the offer.
 /// </summary>
 internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
 {
@@ -81,7 +82,7 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
     /// <summary>While an offer's window is up a restart is swallowed.</summary>
     public bool IgnoresRestart(string source)
     {
-        if (!_open)
+        if (!_open || EndUnderError())
         {
             return false;
         }
@@ -251,10 +252,12 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         Row("accepted", "video");
     }
 
-    /// <summary>Once a frame: a window taken away without an answer ends the offer and lets the held restart go on.</summary>
+    /// <summary>Once a frame: a window taken away without an answer ends the offer and lets the held restart go on.
+    /// When the game fails under the window the offer ends with it: the error card's Try again is the one restart
+    /// left, so the held one is dropped rather than run beside it.</summary>
     public void Update()
     {
-        if (!_open || _roads.RentWindowOpen || _ships.PendingAd)
+        if (!_open || EndUnderError() || _roads.RentWindowOpen || _ships.PendingAd)
         {
             return;
         }
@@ -262,6 +265,21 @@ internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
         _open = false;
         Log.Info("DIVUVO_MVP_RENT_OFFER closed kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship + " reason=gone");
         _scene.ContinueRestart(_source);
+    }
+
+    /// <summary>The game failed under the window: the offer and its window end, and the restart they held is
+    /// dropped (the error's own restart, automatic or the card's Try again, is the one that runs). True when it ended.</summary>
+    private bool EndUnderError()
+    {
+        if (_status.State != AppState.Error)
+        {
+            return false;
+        }
+
+        _open = false;
+        Log.Info("DIVUVO_MVP_RENT_OFFER closed kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship + " reason=error");
+        _roads.CloseRentWindow();
+        return true;
     }
 
     private void Later()

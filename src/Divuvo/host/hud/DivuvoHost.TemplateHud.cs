@@ -188,7 +188,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
         {
             _hudInstaller.CancelPendingInstallation();
-            FallBackToLegacyHud(exception);
+            FallBackToLegacyHud(exception, "install");
         }
 
         BindInstalledTemplateHud();
@@ -219,7 +219,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             installer.CancelPendingInstallation();
-            FallBackToLegacyHud(exception);
+            FallBackToLegacyHud(exception, "install");
             BindInstalledTemplateHud();
             return;
         }
@@ -249,7 +249,7 @@ public sealed partial class DivuvoHost
             catch (Exception exception)
             {
                 _hudInstaller.SetMode(DivuvoHudRuntimeMode.Legacy);
-                FallBackToLegacyHud(exception);
+                FallBackToLegacyHud(exception, "bind");
             }
         }
     }
@@ -269,10 +269,12 @@ public sealed partial class DivuvoHost
         return root.GameObject;
     }
 
-    private void FallBackToLegacyHud(Exception exception)
+    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building
+    /// ("install") or binding it ("bind") failed.</summary>
+    private void FallBackToLegacyHud(Exception exception, string stage)
     {
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
-        Log.Warning("DIVUVO_HUD_FALLBACK mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
+        Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
             _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
@@ -353,6 +355,7 @@ public sealed partial class DivuvoHost
     private void RefreshTemplateHud(DivuvoHudView hud)
     {
         hud.MainView!.ApplyState(BuildMainHudState());
+        ApplyMainHudInteractivity(hud.MainView);
         if (hud.ModalPage == DivuvoHudModalPage.Tools)
         {
             RefreshHudToolEntries();
@@ -384,6 +387,26 @@ public sealed partial class DivuvoHost
             ShowSelectedToolSlot: _worldToolInput is not null,
             IsPaused: _userPaused,
             SelectedNavigation: _kelbrinHudNavigation);
+    }
+
+    /// <summary>Which keys of the bar take a press now: the world's keys only while a live world takes input, the
+    /// pause while a world runs, Try again except while a ship loads, the tool pages while a tool may be picked and
+    /// the ship key while there is another ship to choose (in the error state's recovery too).</summary>
+    private void ApplyMainHudInteractivity(DivuvoHudMainView main)
+    {
+        bool live = _state == AppState.Running && _session is not null;
+        bool worldKeys = live && !_suspended && !_managedEmptyWorld && _acceptInput;
+        bool toolPages = CanSelectTool && _worldToolInput is { PlayerTools.Length: > 0 };
+        bool shipChoice = _referenceRecoveryCatalog is not null || (live && !_suspended && _acceptInput);
+        main.SetInteractable(DivuvoHudMainControl.Settings, worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.FocusMode, worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.Camera, worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.Control, worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.Pause, live);
+        main.SetInteractable(DivuvoHudMainControl.Restart, _state != AppState.Loading);
+        main.SetInteractable(DivuvoHudMainControl.Favorites, toolPages);
+        main.SetInteractable(DivuvoHudMainControl.Tools, toolPages);
+        main.SetInteractable(DivuvoHudMainControl.Ships, shipChoice && _runtimeShips.Length > 1);
     }
 
     private string SelectedToolUsage(DivuvoToolSelection selected) =>

@@ -231,6 +231,8 @@ public sealed partial class DivuvoHost
             _runtimeStartDeferrals++;
             if (_runtimeStartDeferrals > RuntimeMaxDeferrals)
             {
+                Divuvo.Meta.Analytics.DivuvoCrashReports.ReportRecovered("runtime_start_fallback", string.Create(CultureInfo.InvariantCulture,
+                    $"InvalidState deferrals={RuntimeMaxDeferrals} tick={tick}"), null);
                 return RetainLegacyOwner(native, "invalid_state", packed);
             }
         }

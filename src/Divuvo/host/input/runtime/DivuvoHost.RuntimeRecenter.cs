@@ -66,6 +66,8 @@ public sealed partial class DivuvoHost
             _runtimeRecenterPostponedSession = native.SessionId;
             Log.Warning(string.Create(CultureInfo.InvariantCulture,
                 $"DIVUVO_RUNTIME_RECENTER_POSTPONED session={native.SessionId} phase=DrainStaged tick={tick} reason=staged_tool_input retry_after_s=1"));
+            Divuvo.Meta.Analytics.DivuvoCrashReports.ReportRecovered("recenter_postponed",
+                string.Create(CultureInfo.InvariantCulture, $"DrainStaged tick={tick}"), null);
         }
     }
 
