@@ -273,6 +273,34 @@ public sealed class HudShellWindowTests
         Assert.Equal(["tap", "card", "sheet", "target=other", "tap", "card"], steps);
     }
 
+    [HostWindowFact]
+    public void APictureTakenWhileObservingSaysSoAndTheRateUsWindowTakesTheCardAwayAndTheKey()
+    {
+        var shotSteps = new ShotSteps();
+        using var window = new HudWindow();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(shotSteps);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        Divuvo.Hud.Shot.DivuvoShotView shot = hud.Shot!;
+
+        // The screenshot key stays while the HUD is put away for observing; a picture then says where it came from.
+        host.ReferenceSetObservation(true);
+        harness.RunUntil(() => host.ReferenceObservation && hud.Shell!.ShotButton!.GameObject.ActiveInHierarchy, "the screenshot key while observing");
+        pointer.Click(hud.Shell!.ShotButton!);
+        harness.RunUntil(() => shot.CardOpen, "the card of a picture taken while observing");
+        Assert.Equal(["tap=observe", "card"], shotSteps.Steps);
+
+        // The rate-us window coming up takes the card away, and the key takes no picture under it.
+        Divuvo.Prompts.RateUs.DivuvoRateUsView rateUs = host.RateUs.View!;
+        rateUs.Open();
+        harness.RunUntil(() => !shot.CardOpen, "the card gone under the rate-us window");
+        harness.RunUntilWithinGameSeconds(DivuvoHost.ShotCooldownSeconds + 1, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds,
+            "the shot's cooldown over");
+        host.HandleShotPressed();
+        Assert.False(host.ShotBusy, "a picture was started under the rate-us window");
+        rateUs.Close();
+        Assert.Equal(["tap=observe", "card"], shotSteps.Steps);
+    }
+
     private const double DivuvoFindShipGateDelay = Divuvo.Presentation.Effects.DivuvoFindShipGate.DefaultDelaySeconds;
 
     /// <summary>The screenshot events' actions as they are sent, with the target word of a "target".</summary>
@@ -292,6 +320,8 @@ public sealed class HudShellWindowTests
             {
                 action = parameters[i].Key == "action" ? parameters[i].StringValue ?? string.Empty : action;
                 to = parameters[i].Key == "to" ? "=" + parameters[i].StringValue : to;
+                // A picture taken from the HUD says nothing more; one taken while observing says so.
+                to = parameters[i] is { Key: "source", StringValue: "observe" } ? "=observe" : to;
             }
 
             Steps.Add(action + to);

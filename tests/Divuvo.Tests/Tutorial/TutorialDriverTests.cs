@@ -331,6 +331,24 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.False(_driver.FinalPending);
     }
 
+    /// <summary>The closing card goes at the player's first press wherever it lands: one on a HUD key (which the lesson's
+    /// world never sees) fades it out as a press on the sea does, long before its four seconds are up.</summary>
+    [Fact]
+    public void APressOnAHudKeyLetsTheClosingCardGo()
+    {
+        Begin();
+        _driver.Skip();
+        Frame();
+        Assert.True(_overlay.Last.Final, "no closing card after Skip");
+        Run(0.5f);
+        _host.PointerOnScreen = true;
+        Frame();
+        _host.PointerOnScreen = false;
+        Run(DivuvoTutorialDriver.FinalFadeSeconds + 0.1f);
+        Assert.False(_driver.FinalPending, "the closing card stayed over the HUD after a press on its keys");
+        Assert.False(_overlay.Last.Running, "the closing card is still drawn");
+    }
+
     [Fact]
     public void ARefusedCalmDayIsSentAgainAQuarterSecondApartAndGivenUpAfterEightRefusals()
     {

@@ -606,6 +606,8 @@ internal sealed class DivuvoFeatureSet
             DivuvoToolSelection.Furniture => FallingLoadWatchers.LoadHits,
             _ => 0,
         };
+        AnalyticsShip.FrostNow = () => Frost.SettingValue;
+        AnalyticsShip.SinkCause = () => Kraken.Tear.SunkCause;
         AnalyticsShip.RentPathGraceOver = () => RentOffer.State.newcomerDeclines > 0;
         AnalyticsShip.RentOfferPauseFrom = () => Rentals.RentOfferPauseFrom;
         AnalyticsShip.ToolGesturePending = () => ToolWorld.Input is { ActiveGesture.IsActive: true };
@@ -796,11 +798,14 @@ internal sealed class DivuvoFeatureSet
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host, ShipyardNeighbours);
         // A sinking counted by the analytics: the share ask hears of it, then the sea stand says how long a yard ship
-        // lasted (not a plane's round).
+        // lasted; neither hears of a ship that went down under a plane's round.
         AnalyticsShip.ShipSunk += seconds =>
         {
-            ShareAsk.RecordSunk();
-            ShipyardSeaStand.ShipSunk(status.AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneFlight.Game, seconds);
+            if (!PlaneFlight.Game)
+            {
+                ShareAsk.RecordSunk();
+                ShipyardSeaStand.ShipSunk(status.AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId, seconds);
+            }
         };
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(ShipyardNeighbours);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,

@@ -94,12 +94,12 @@ public sealed partial class DivuvoHost
         view.Bind(HandleShotSend, HandleShotClose, HandleShotViewDestroyed, EnsureShotMarkSprite());
     }
 
-    /// <summary>The camera key: starts a picture unless one is on its way, the game is not playing, or the last press
-    /// was under a second ago.</summary>
+    /// <summary>The camera key: starts a picture unless one is on its way, the game is not playing (no ship, the lesson
+    /// running, the rate-us window open), or the last press was under a second ago.</summary>
     internal void HandleShotPressed()
     {
-        if (_shotView is null || App.IsHeadless || State != AppState.Running || _shotPhase != ShotPhase.Idle
-            || RealTime - _shotPressedAt < _shotCooldownSeconds)
+        if (_shotView is null || App.IsHeadless || TemplateHud is null || _features.Tutorial.IsRunning || _features.RateUs.WindowOpen
+            || State != AppState.Running || _session is null || _shotPhase != ShotPhase.Idle || RealTime - _shotPressedAt < _shotCooldownSeconds)
         {
             return;
         }
@@ -114,8 +114,10 @@ public sealed partial class DivuvoHost
 
         _shotsLifetime = _shotsLifetime == int.MaxValue ? int.MaxValue : _shotsLifetime + 1;
         App.Preferences.SetInt(ShotCountKey, _shotsLifetime);
-        SendShotTap();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT pressed source=hud n_session={0} n_lifetime={1}", _shotsSession, _shotsLifetime));
+        string source = ReferenceObservation ? "observe" : "hud";
+        SendShotTap(source);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT pressed source={0} n_session={1} n_lifetime={2}", source, _shotsSession,
+            _shotsLifetime));
         _shotGrabError = null;
         _shotSource = string.Empty;
         _shotReadMode = string.Empty;
@@ -150,11 +152,15 @@ public sealed partial class DivuvoHost
             FailShot("capture", exception.GetType().Name);
         }
 
-        if (_shotView is { CardOpen: true } && _shotPhase == ShotPhase.Idle && RealTime - _shotCardOpenedAt > _shotCardSeconds)
+        if (_shotView is { CardOpen: true } && _shotPhase == ShotPhase.Idle && (!ShotCardAllowed || RealTime - _shotCardOpenedAt > _shotCardSeconds))
         {
             CloseShotCard();
         }
     }
+
+    /// <summary>The card may stand: the camera key is on screen, and neither the lesson nor the rate-us window is up.</summary>
+    private bool ShotCardAllowed => _shotView is not null && !_features.Tutorial.IsRunning && !_features.RateUs.WindowOpen
+        && (TemplateHud?.Shell?.ShotButton is not { } key || key.GameObject.ActiveInHierarchy);
 
     private void UpdateShotFrame()
     {
@@ -229,17 +235,24 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        EnterShotPhase(ShotPhase.Idle);
-        CpuImage preview = job.Preview!;
-        ReleaseShotPreview();
-        _shotPreview = UiTexture.FromRgba(preview.Width, preview.Height, preview.Pixels, rowsFromTop: true, name: "Shot Preview");
-        _shotFile = job.Path;
-        _shotCardOpenedAt = RealTime;
-        _shotAspect = (float)job.Width / job.Height;
-        _shotView!.OpenCard(_shotPreview, _shotAspect, DivuvoScreenshotFolder.ForDisplay(job.Path!));
         int ms = (int)Math.Round((RealTime - _shotStartedAt) * 1000);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT saved size={0}x{1} bytes={2} ms={3} source={4} read={5}",
             job.Width, job.Height, job.Bytes, ms, _shotSource, _shotReadMode));
+        _shotFile = job.Path;
+        EnterShotPhase(ShotPhase.Idle);
+        if (!ShotCardAllowed)
+        {
+            // The lesson or the rate-us window came up while the picture was made: it is saved, without a card.
+            CloseShotCard();
+            return;
+        }
+
+        CpuImage preview = job.Preview!;
+        ReleaseShotPreview();
+        _shotPreview = UiTexture.FromRgba(preview.Width, preview.Height, preview.Pixels, rowsFromTop: true, name: "Shot Preview");
+        _shotCardOpenedAt = RealTime;
+        _shotAspect = (float)job.Width / job.Height;
+        _shotView!.OpenCard(_shotPreview, _shotAspect, DivuvoScreenshotFolder.ForDisplay(job.Path!));
         SendShotEvent("card", "ms", number: ms);
     }
 
@@ -487,14 +500,14 @@ public sealed partial class DivuvoHost
 
     // The screenshot key's analytics: one "screenshot" event per step of a picture (the press, the card, the sheet, where
     // it went, a failure). Each is sent inside its own guard, so analytics never stop a picture.
-    private void SendShotTap()
+    private void SendShotTap(string source)
     {
         try
         {
             EnsureAnalyticsReady();
             DivuvoAnalytics.Begin("screenshot")
                 .Set("action", "tap")
-                .Set("source", "hud")
+                .Set("source", source)
                 .Set("ship_state", AnalyticsShipState)
                 .Set("n_session", _shotsSession)
                 .Set("n_lifetime", _shotsLifetime)

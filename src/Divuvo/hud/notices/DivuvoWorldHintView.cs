@@ -142,7 +142,7 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         _icon.UvRect = iconUv ?? new UiRect(0f, 0f, 1f, 1f);
         _icon.Enabled = icon is not null;
         _shownAt = Now;
-        _until = _shownAt + FadeInSeconds + MathF.Max(0f, seconds);
+        _until = _shownAt + MathF.Max(0f, seconds);
         _fadingSince = -1f;
         _group!.Alpha = 0f;
         _plate.GameObject.SetActive(true);

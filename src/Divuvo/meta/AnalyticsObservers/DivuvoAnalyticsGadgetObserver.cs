@@ -53,7 +53,11 @@ internal sealed class DivuvoAnalyticsGadgetObserver
             if (_douse.OwnsGadgetEvent(kind))
             {
                 // The douse's own bomb; one that went off is followed by its removal, which is not the player's either.
-                _pendingExplosionRemovals += kind == OutcomeEventKind.BombWentOff ? 1u : 0u;
+                if (kind == OutcomeEventKind.BombWentOff)
+                {
+                    _pendingExplosionRemovals = (uint)Math.Min(uint.MaxValue, _pendingExplosionRemovals + (ulong)Math.Max(1u, count));
+                }
+
                 return;
             }
 

@@ -51,6 +51,12 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// asteroid's strikes); 0 for the others.</summary>
     internal Func<DivuvoToolSelection, int> Hits { get; set; } = static _ => 0;
 
+    /// <summary>The world's frost strength now: NaN when the world has no frost.</summary>
+    internal Func<double> FrostNow { get; set; } = static () => double.NaN;
+
+    /// <summary>Why the ship went down when a sea beast sank it ("kraken", "kraken_half"); null otherwise.</summary>
+    internal Func<string?> SinkCause { get; set; } = static () => null;
+
     /// <summary>The player has turned the rent path's newcomer window down at least once: the free restarts are over.</summary>
     internal Func<bool> RentPathGraceOver { get; set; } = static () => false;
 
@@ -363,8 +369,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("world", _status.AnalyticsWorldId());
             if (succeeded && _status.Session is { } session)
             {
-                row.Set("points", (long)session.RenderVertexCount).Set("springs", (long)session.SnapshotInfo.ActiveSpringCount)
-                    .Set("triangles", (long)(session.TriangleIndexCount / 3))
+                NativeApi.SnapshotInfo info = session.SnapshotInfo;
+                row.Set("points", (long)info.PositionCount).Set("springs", (long)info.ActiveSpringCount)
+                    .Set("triangles", (long)info.ActiveTriangleCount)
                     .Set("has_electrical", _scene.FindShipEntry(target)?.HasElectricalPanel ?? false);
             }
             else if (!succeeded && exception is not null)
@@ -410,7 +417,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("native_init_ms", ElapsedMs(0, timeline.NativeCreateTicks))
                     .Set("first_ship_ms", (long)Math.Max(0, _clock.Now * 1000 - _consentLastLoadBlockedMs))
                     .Set("install_age_d", InstallAgeDays())
-                    .Set("gfx_sel", "auto")
+                    .Set("gfx_sel", DivuvoAnalyticsEvents.GraphicsSelectionName(_status.GraphicsQualityState.Selection))
                     .Set("gfx_tier", _scene.GfxTierName)
                     .Send();
                 RefreshUserProperties();
@@ -607,8 +614,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("n_lifetime", sunk)
                 .Set("law", _scene.Law)
                 .Set("world", _status.AnalyticsWorldId())
-                .Set("frost", 1.0);
-            DivuvoAnalyticsPeople.Set(sunkRow, People(), whole: true).Send();
+                .Set("frost", Frost());
+            DivuvoAnalyticsPeople.Set(sunkRow, People(), whole: true);
+            if (SinkCause() is { Length: > 0 } cause)
+            {
+                sunkRow.Set("cause", cause);
+            }
+
+            sunkRow.Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
             ShipSunk?.Invoke(sunkSeconds);
@@ -644,6 +657,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("gfx_tier", _scene.GfxTierName).Send();
         }
     }
+
+    /// <summary>The frost a sinking is reported with: 1 on a world without frost (the open sea too).</summary>
+    private double Frost() => FrostNow() is var frost && double.IsFinite(frost) ? frost : 1.0;
 
     /// <summary>The tools page open: which of its pages were seen, and whether a tool was picked while it was open; a
     /// tools_visit row when it closes. (The desktop has no tools drawer: the page is the one list of tools.)</summary>

@@ -47,6 +47,9 @@ public sealed class DivuvoShareAskRecord
         _paceKnown = false;
     }
 
+    /// <summary>Writes the stored preferences out now (before a share sheet may take the game away).</summary>
+    public void Save() => _store?.Save();
+
     /// <summary>The player's pace: read from the preferences, drawn and stored once when there is none.</summary>
     public DivuvoShareAskPace InstallPace
     {

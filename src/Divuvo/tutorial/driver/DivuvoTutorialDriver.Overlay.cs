@@ -25,6 +25,8 @@ internal sealed partial class DivuvoTutorialDriver
 
     private float _finalSeconds = -1f;
     private float _finalClosing = -1f;
+    private bool _pointerWasDown;
+    private bool _pressBegan;
     private string _markerReason = "idle";
     private DivuvoTutorialBeat _laneLoggedBeat;
     private Vector2 _laneLoggedAt;
@@ -119,6 +121,10 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         _viewPresentedFrame = _engine.FrameCount;
+        // A press that began this frame anywhere, on the HUD's keys too: the closing card goes at the player's first press.
+        bool down = _hand.PointerOnScreen;
+        _pressBegan = _hand.MouseWentDown || (down && !_pointerWasDown);
+        _pointerWasDown = down;
 
         if (!IsRunning || !_tools.TryGetCamera(out _))
         {
@@ -432,7 +438,7 @@ internal sealed partial class DivuvoTutorialDriver
         {
             // Nothing moves on while the lesson waits.
         }
-        else if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && _hand.MouseWentDown)))
+        else if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && _pressBegan)))
         {
             _finalClosing = 0f;
         }

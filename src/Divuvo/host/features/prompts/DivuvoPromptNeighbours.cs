@@ -65,10 +65,11 @@ internal sealed class DivuvoPromptNeighbours(DivuvoFeatureSet features, DivuvoEn
         }
     }
 
-    /// <summary>The screen is free for the share ask: what keeps the rate-us window back, a rate-us ask owed or shown,
-    /// the player's pause, a restart under way, or a page or the environment and ship panels.</summary>
+    /// <summary>The screen is free for the share ask: what keeps the rate-us window back, a lesson waiting to begin or
+    /// its closing card, a rate-us ask owed or shown, the player's pause, a restart under way, or a page or the
+    /// environment and ship panels.</summary>
     public bool ShareWindowMayOpen =>
-        features.RateUs.Offered && RateUsWindowMayOpen && !features.RateUs.LaunchPending && !features.RateUs.WindowOpen && !features.ShareAsk.WindowOpen
+        features.RateUs.Offered && RateUsWindowMayOpen && !features.Tutorial.Armed && !features.Tutorial.FinalPending && !features.RateUs.LaunchPending && !features.RateUs.WindowOpen && !features.ShareAsk.WindowOpen
         && !status.UserPaused && !status.RestartRequested && status.TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
         && hud.ContextPanel is not (DivuvoHudContextPanel.Environment or DivuvoHudContextPanel.ShipControl);
 

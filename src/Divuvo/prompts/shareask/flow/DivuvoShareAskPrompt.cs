@@ -262,6 +262,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
 
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
         Report(kind, "send");
+        _record.Save();
         _sheetAnswered = false;
         _sheetAnswerPackage = null;
         _scene?.MarkOwnWindow("share");

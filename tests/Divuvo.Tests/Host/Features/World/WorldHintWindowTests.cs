@@ -152,6 +152,28 @@ public sealed class WorldHintWindowTests
         }
     }
 
+    /// <summary>A plaque stands for its text's time (1.5 s and 0.06 s a character) from the moment it shows, its fade-in
+    /// included, and then fades out.</summary>
+    [HostWindowFact]
+    public void APlaqueStandsItsSecondsFromTheMomentItShows()
+    {
+        using var window = new HudWindow();
+        var (harness, host, hud, _) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        RunUntilTopRowStands(harness, hud, fps: false);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        host.HideWorldHint(atOnce: true);
+        DivuvoWorldHint frost = DivuvoWorldHints.Find("antarctica_frost")!;
+        float seconds = 1.5f + 0.06f * frost.Text().Length;
+        double shownAt = harness.App.Time.RealtimeSinceStartup;
+        host.ShowWorldHint(frost, 3f, rules: false);
+        harness.RunUntil(() => view.OnScreen && !view.Shown, "the plaque fading out");
+        double stood = harness.App.Time.RealtimeSinceStartup - shownAt;
+        Assert.InRange(stood, seconds, seconds + DivuvoWorldHintView.FadeInSeconds / 2f);
+    }
+
     [HostWindowFact]
     public void ThePlaqueSitsInTheTopBandBesideItsIconAndTakesTwoLinesWhenTheTextIsLong()
     {
