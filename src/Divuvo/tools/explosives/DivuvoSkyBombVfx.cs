@@ -17,6 +17,24 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
     {
     }
 
+    /// <summary>True only between a <see cref="WarmDraw"/> and the next frame's begin.</summary>
+    public bool WarmDrawn { get; private set; }
+
+    /// <summary>One invisible quad on each layer, so the first real frame finds its meshes and shader ready.</summary>
+    public void WarmDraw(Vector2 at)
+    {
+        Begin();
+        foreach (DivuvoToolQuadLayer layer in Layers)
+        {
+            layer.Add(DivuvoToolAtlas.SolidCell, at, new Vector2(0.05f), 0f, default);
+        }
+
+        End();
+        WarmDrawn = true;
+    }
+
+    protected override void OnBegin() => WarmDrawn = false;
+
     public DivuvoToolQuadLayer Marks => Layer(0);
 
     public DivuvoToolQuadLayer Bombs => Layer(1);

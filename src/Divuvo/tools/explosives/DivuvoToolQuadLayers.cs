@@ -105,6 +105,7 @@ public class DivuvoToolQuadLayers : IDisposable
     public void Begin()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        OnBegin();
         foreach (DivuvoToolQuadLayer layer in _layers)
         {
             layer.Begin();
@@ -144,4 +145,9 @@ public class DivuvoToolQuadLayers : IDisposable
     }
 
     protected DivuvoToolQuadLayer Layer(int index) => _layers[index];
+
+    /// <summary>Called as every frame begins, before the layers are emptied.</summary>
+    protected virtual void OnBegin()
+    {
+    }
 }

@@ -74,6 +74,7 @@ internal sealed class DivuvoToolBlasts
             _skyBombVfx = _effects.Ensure(() =>
             {
                 var vfx = new DivuvoSkyBombVfx(_world.Shaders);
+                vfx.WarmDraw(Vector2.Zero);
                 // The sound comes with the pictures: a bank that cannot be made leaves the bombs silent, not off.
                 _skyBombAudio ??= CreateAudio();
                 return vfx;
