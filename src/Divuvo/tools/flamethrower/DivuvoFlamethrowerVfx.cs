@@ -237,11 +237,14 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
         AddGlow(at, 0.05f, Vector4.Zero, 0f);
         if (HasNozzleArt)
         {
-            SetNozzle(at, Vector2.UnitX, 0.1f, 1f);
+            // The nozzle on the same square, as invisible.
+            ReadOnlySpan<Vector2> corners = [new(-0.05f, -0.05f), new(0.05f, -0.05f), new(0.05f, 0.05f), new(-0.05f, 0.05f)];
             for (int i = 0; i < 4; i++)
             {
-                _nozzle[i].Colour = default;
+                _nozzle[i] = new DivuvoToolQuadLayer.Vertex { Position = new Vector3(at + corners[i], 0f), Uv = new Vector2(i is 1 or 2 ? 1f : 0f, i >= 2 ? 1f : 0f) };
             }
+
+            _nozzleShown = true;
         }
 
         End();
