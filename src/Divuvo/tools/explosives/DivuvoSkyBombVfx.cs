@@ -15,6 +15,10 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
             ("Sky Bomb Marks", 160, MarkSortingOrder), ("Sky Bomb Pictures", 64, BombSortingOrder),
             ("Sky Bomb Back Effects", 512, BackSortingOrder), ("Sky Bomb Effects", 1024, EffectSortingOrder))
     {
+        if (AtlasMaterial is { } material)
+        {
+            material.Name = "Sky Bomb Marks Material";
+        }
     }
 
     /// <summary>True only between a <see cref="WarmDraw"/> and the next frame's begin.</summary>

@@ -146,6 +146,9 @@ public class DivuvoToolQuadLayers : IDisposable
 
     protected DivuvoToolQuadLayer Layer(int index) => _layers[index];
 
+    /// <summary>The material of the layers over the atlas (none without a window).</summary>
+    protected Material? AtlasMaterial => _material;
+
     /// <summary>Called as every frame begins, before the layers are emptied.</summary>
     protected virtual void OnBegin()
     {
