@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 
 namespace Divuvo.Tools.Explosives;
@@ -10,6 +11,8 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
 {
     public const int MarkSortingOrder = 46, BombSortingOrder = 47, BackSortingOrder = 48, EffectSortingOrder = 50;
 
+    private readonly GameObject? _root;
+
     public DivuvoSkyBombVfx(ShaderRegistry? shaders)
         : base("Sky Bomb", shaders, 1, (DivuvoSkyBombArt.Width, DivuvoSkyBombArt.Height, DivuvoSkyBombArt.Painting),
             ("Sky Bomb Marks", 160, MarkSortingOrder), ("Sky Bomb Pictures", 64, BombSortingOrder),
@@ -18,6 +21,19 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
         if (AtlasMaterial is { } material)
         {
             material.Name = "Sky Bomb Marks Material";
+            _root = new GameObject("Sky Bombs VFX");
+            foreach (DivuvoToolQuadLayer layer in Layers)
+            {
+                layer.HangUnder(_root);
+            }
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        if (_root is not null)
+        {
+            EngineObject.Destroy(_root);
         }
     }
 

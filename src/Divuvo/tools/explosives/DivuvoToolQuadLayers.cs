@@ -139,6 +139,8 @@ public class DivuvoToolQuadLayers : IDisposable
             layer.Dispose();
         }
 
+        OnDispose();
+
         _texture?.Dispose();
         _artTexture?.Dispose();
         GC.SuppressFinalize(this);
@@ -148,6 +150,11 @@ public class DivuvoToolQuadLayers : IDisposable
 
     /// <summary>The material of the layers over the atlas (none without a window).</summary>
     protected Material? AtlasMaterial => _material;
+
+    /// <summary>Called once as the layers are destroyed, after them.</summary>
+    protected virtual void OnDispose()
+    {
+    }
 
     /// <summary>Called as every frame begins, before the layers are emptied.</summary>
     protected virtual void OnBegin()
