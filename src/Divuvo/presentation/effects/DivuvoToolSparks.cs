@@ -49,7 +49,7 @@ public sealed class DivuvoToolSparks : IDisposable
 
         Shader shader = shaders.TryLoad(ShaderResourcePath) ?? throw new InvalidOperationException("Missing shader: " + ShaderResourcePath);
         var material = new Material(shader) { Name = "Pelwick Tool Sparks Material", Blend = BlendMode.Additive };
-        _mesh = DivuvoQuadMesh.CreateStripOrder("Pelwick Tool Spark Streaks", Capacity,
+        _mesh = DivuvoQuadMesh.CreateLeftRightOrder("Pelwick Tool Spark Streaks", Capacity,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1));
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f));

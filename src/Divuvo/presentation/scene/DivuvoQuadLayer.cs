@@ -76,6 +76,9 @@ public abstract class DivuvoQuadLayer<TVertex> : IDisposable
         }
     }
 
+    /// <summary>Hangs the layer's object under <paramref name="root"/> (nothing without a mesh).</summary>
+    public void HangUnder(GameObject root) => _view?.Owner.Transform.SetParent(root.Transform, false);
+
     /// <summary>Turns the presenter on or off (nothing without one).</summary>
     protected void SetDrawing(bool drawing)
     {

@@ -27,7 +27,7 @@ public sealed class DivuvoAnnihilationVfx : IDisposable
 
     public DivuvoAnnihilationVfx(ShaderRegistry? shaders, Transform? parent = null)
     {
-        _quads = new DivuvoBlackHoleVfx(shaders, null, parent, "Annihilation");
+        _quads = new DivuvoBlackHoleVfx(shaders, null, parent);
         try
         {
             if (shaders is not null)

@@ -82,22 +82,23 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     private readonly bool[] _rockTaken = new bool[MaxRocks];
     private readonly Func<float, float> _surface;
     private readonly DivuvoVoicePool? _shots;
-    private readonly DivuvoLoopVoice? _roar;
-    private readonly AudioClip? _flightClip, _impactClip, _splashClip;
-    private float _clock, _lastClock, _rockSize = 12f;
-    private bool _held;
+    private DivuvoLoopVoice? _roar;
+    private readonly Func<string, string, AudioClip?> _loadClip;
+    private readonly AudioClip?[] _bombClips = new AudioClip?[4], _underwaterClips = new AudioClip?[5];
+    private AudioClip? _roarClip, _splashClip, _thunderClip, _ownFlightClip, _ownImpactClip, _ownSplashClip, _meteorFlightClip, _meteorSplashClip;
+    private float _clock, _lastClock, _rockSize = 12f, _lastWallTime = float.NaN, _roarPitch = 1f;
+    private bool _held, _noAir, _audioLoaded;
 
-    public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true, Divuvo.Engine.Scene.Transform? parent = null)
+    /// <param name="loadClip">Where the clips come from (bank, name); the game's own sound banks when not given.</param>
+    public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true, Divuvo.Engine.Scene.Transform? parent = null,
+        Func<string, string, AudioClip?>? loadClip = null)
     {
         _surface = surface ?? throw new ArgumentNullException(nameof(surface));
+        _loadClip = loadClip ?? ((bank, name) => DivuvoOwnAudio.Load(bank, name));
         BuildDrawing(shaders, parent);
         if (withAudio)
         {
             _shots = new DivuvoVoicePool("Asteroid Shot", DivuvoAudioBus.Player, 6);
-            _roar = new DivuvoLoopVoice("Asteroid Roar", DivuvoAudioBus.Player, DivuvoOwnAudio.Load("Effects", "fire_loop"), 0xA57Eu);
-            _flightClip = DivuvoOwnAudio.Load("Effects", "asteroid_flight");
-            _impactClip = DivuvoOwnAudio.Load("Effects", "asteroid_impact");
-            _splashClip = DivuvoOwnAudio.Load("Effects", "asteroid_splash");
         }
     }
 
@@ -117,6 +118,8 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     public int Cancelled { get; private set; }
 
     public int ShotsPlayed { get; private set; }
+
+    public int RoarStarts => _roar?.Starts ?? 0;
 
     public Vector2 LastStrikePoint { get; private set; }
 
@@ -196,6 +199,7 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     {
         Array.Clear(_slots);
         _roar?.Stop();
+        _roarPitch = 1f;
         _shots?.StopAll();
         StrikesShip = StrikesSea = Vanished = Unseen = Cancelled = ShotsPlayed = 0;
         Clear();
@@ -373,14 +377,81 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
         if (sea)
         {
             StrikesSea++;
-            Play(_splashClip, 1f, 1f);
+            SeaStrikeSound(s.Seed);
         }
         else
         {
             StrikesShip++;
-            DivuvoAudioMix.NotifyHero();
-            Play(_impactClip, 1f, 0.92f + 0.16f * ((s.Seed >> 8) & 0xFF) / 255f);
+            HullStrikeSound(s.Seed);
         }
+    }
+
+    private void SeaStrikeSound(uint seed)
+    {
+        LoadClips();
+        float player = DivuvoAudioMix.Gain(DivuvoAudioBus.Player);
+        if (_noAir && _meteorSplashClip is not null)
+        {
+            DivuvoAudioMix.NotifyHero();
+            Shot(_meteorSplashClip, DivuvoAudioMix.Gain(DivuvoAudioBus.Hero), 1f);
+        }
+        else if (_ownSplashClip is not null)
+        {
+            Shot(_ownSplashClip, player, 1f);
+        }
+        else
+        {
+            Shot(_splashClip, 0.9f * player, 1f);
+            Shot(_underwaterClips[seed % 5], 0.85f * player, 0.9f);
+        }
+    }
+
+    private void HullStrikeSound(uint seed)
+    {
+        LoadClips();
+        float player = DivuvoAudioMix.Gain(DivuvoAudioBus.Player);
+        if (_ownImpactClip is not null)
+        {
+            DivuvoAudioMix.NotifyHero();
+            float hero = DivuvoAudioMix.Gain(DivuvoAudioBus.Hero);
+            // With no air to carry it the blow arrives dull, through the hull and the ground.
+            Shot(_ownImpactClip, _noAir ? hero * DivuvoAudioMix.DbToGain(-3f) : hero, 1f, _noAir ? 1500f : 0f);
+        }
+        else
+        {
+            Shot(_bombClips[seed & 3], 0.95f * player, 0.92f);
+            Shot(_bombClips[(seed & 3) ^ 2], 0.8f * player, 0.8f);
+            Shot(_thunderClip, 0.55f * player, 0.7f);
+        }
+    }
+
+    private void LoadClips()
+    {
+        if (_audioLoaded || _shots is null)
+        {
+            return;
+        }
+
+        _audioLoaded = true;
+        _roarClip = _loadClip("Effects", "fire_loop");
+        _splashClip = _loadClip("Effects", "splash_large");
+        _thunderClip = _loadClip("Lightning", "thunder_roll_1");
+        _ownFlightClip = _loadClip("Effects", "asteroid_flight");
+        _ownImpactClip = _loadClip("Effects", "asteroid_impact");
+        _ownSplashClip = _loadClip("Effects", "asteroid_splash");
+        _meteorFlightClip = _loadClip("Worlds", "moon_meteor_approach");
+        _meteorSplashClip = _loadClip("Worlds", "moon_meteor_splash");
+        for (int i = 0; i < _bombClips.Length; i++)
+        {
+            _bombClips[i] = _loadClip("Bombs", "bomb_blast_" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        }
+
+        for (int i = 0; i < _underwaterClips.Length; i++)
+        {
+            _underwaterClips[i] = _loadClip("Bombs", "bomb_blast_deep_" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        }
+
+        _roar = new DivuvoLoopVoice("Asteroid Roar", DivuvoAudioBus.Player, _roarClip, 0xA57Eu);
     }
 
     private static Vector4 Extent(Vector2[]? points, int count)
@@ -423,16 +494,20 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
 
     private void Sound(in Frame frame, float dt)
     {
-        if (_shots is null || _roar is null)
+        float frameSeconds = float.IsFinite(_lastWallTime) ? Math.Clamp(frame.WallTime - _lastWallTime, 0f, 0.1f) : 0f;
+        _lastWallTime = frame.WallTime;
+        if (_shots is null)
         {
             return;
         }
 
+        LoadClips();
+        _noAir = frame.NoAir;
         if (frame.Held != _held)
         {
             _held = frame.Held;
             _shots.Pause(_held);
-            _roar.Pause(_held);
+            _roar!.Pause(_held);
         }
 
         if (_held)
@@ -440,19 +515,22 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
             return;
         }
 
+        AudioClip? flight = _noAir ? _meteorFlightClip : _ownFlightClip;
+        float player = DivuvoAudioMix.Gain(DivuvoAudioBus.Player);
         float best = -1f;
         for (int i = 0; i < SlotCount; i++)
         {
             ref Slot s = ref _slots[i];
-            if (s.State == SlotState.Flying && !s.FlightHeard && s.Speed > 0f && _flightClip is not null)
+            if (s.State == SlotState.Flying && !s.FlightHeard && s.Speed > 0f && flight is not null)
             {
                 float r = MathF.Max(0f, s.HitDistance - s.LastT) / s.Speed;
-                if (r <= _flightClip.Length)
+                if (r <= flight.Length)
                 {
                     s.FlightHeard = true;
                     FlightsHeard++;
-                    float offset = Math.Clamp(_flightClip.Length - r, 0f, MathF.Max(0f, _flightClip.Length - 0.05f));
-                    Play(_flightClip, frame.NoAir ? 0.6f : 0.7f, 1f, offset);
+                    // Started part-way so that it ends as the rock strikes.
+                    float offset = Math.Clamp(flight.Length - r, 0f, MathF.Max(0f, flight.Length - 0.05f));
+                    Shot(flight, (_noAir ? 0.6f : 0.7f) * player, 1f, 0f, offset);
                 }
             }
 
@@ -462,18 +540,25 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
             }
         }
 
-        float target = best >= 0f && _flightClip is null ? 0.15f + 0.35f * best : 0f;
-        _roar.Update(target, 3f, dt, DivuvoAudioMix.Gain(DivuvoAudioBus.Player), 0.75f + 0.45f * MathF.Max(0f, best));
+        // The roar stands in for a flight sound the banks do not have.
+        float target = best >= 0f && flight is null ? 0.15f + 0.35f * best : 0f;
+        if (best >= 0f)
+        {
+            _roarPitch = 0.75f + 0.45f * best;
+        }
+
+        _roar!.Update(target, 3f, MathF.Max(frameSeconds, dt), player, _roarPitch);
     }
 
-    private void Play(AudioClip? clip, float volume, float pitch, float offset = 0f)
+    private void Shot(AudioClip? clip, float volume, float pitch, float cutoff = 0f, float offset = 0f)
     {
-        if (_shots is null || _held || clip is null)
+        if (_shots is null || _held || clip is null || !(volume > 0f))
         {
             return;
         }
 
-        if (_shots.Shot(clip, volume * DivuvoAudioMix.Gain(DivuvoAudioBus.Player), pitch, float.NaN, 0f, offset) is not null)
+        float start = Math.Clamp(offset, 0f, MathF.Max(0f, clip.Length - 0.01f));
+        if (_shots.Shot(clip, volume, pitch, float.NaN, cutoff > 0f ? cutoff : 0f, start) is not null)
         {
             ShotsPlayed++;
         }

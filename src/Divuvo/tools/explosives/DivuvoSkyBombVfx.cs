@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 
 namespace Divuvo.Tools.Explosives;
@@ -10,12 +11,49 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
 {
     public const int MarkSortingOrder = 46, BombSortingOrder = 47, BackSortingOrder = 48, EffectSortingOrder = 50;
 
+    private readonly GameObject? _root;
+
     public DivuvoSkyBombVfx(ShaderRegistry? shaders)
         : base("Sky Bomb", shaders, 1, (DivuvoSkyBombArt.Width, DivuvoSkyBombArt.Height, DivuvoSkyBombArt.Painting),
             ("Sky Bomb Marks", 160, MarkSortingOrder), ("Sky Bomb Pictures", 64, BombSortingOrder),
             ("Sky Bomb Back Effects", 512, BackSortingOrder), ("Sky Bomb Effects", 1024, EffectSortingOrder))
     {
+        if (AtlasMaterial is { } material)
+        {
+            material.Name = "Sky Bomb Marks Material";
+            _root = new GameObject("Sky Bombs VFX");
+            foreach (DivuvoToolQuadLayer layer in Layers)
+            {
+                layer.HangUnder(_root);
+            }
+        }
     }
+
+    protected override void OnDispose()
+    {
+        if (_root is not null)
+        {
+            EngineObject.Destroy(_root);
+        }
+    }
+
+    /// <summary>True only between a <see cref="WarmDraw"/> and the next frame's begin.</summary>
+    public bool WarmDrawn { get; private set; }
+
+    /// <summary>One invisible quad on each layer, so the first real frame finds its meshes and shader ready.</summary>
+    public void WarmDraw(Vector2 at)
+    {
+        Begin();
+        foreach (DivuvoToolQuadLayer layer in Layers)
+        {
+            layer.Add(DivuvoToolAtlas.SolidCell, at, new Vector2(0.05f), 0f, default);
+        }
+
+        End();
+        WarmDrawn = true;
+    }
+
+    protected override void OnBegin() => WarmDrawn = false;
 
     public DivuvoToolQuadLayer Marks => Layer(0);
 

@@ -105,6 +105,7 @@ public class DivuvoToolQuadLayers : IDisposable
     public void Begin()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        OnBegin();
         foreach (DivuvoToolQuadLayer layer in _layers)
         {
             layer.Begin();
@@ -138,10 +139,25 @@ public class DivuvoToolQuadLayers : IDisposable
             layer.Dispose();
         }
 
+        OnDispose();
+
         _texture?.Dispose();
         _artTexture?.Dispose();
         GC.SuppressFinalize(this);
     }
 
     protected DivuvoToolQuadLayer Layer(int index) => _layers[index];
+
+    /// <summary>The material of the layers over the atlas (none without a window).</summary>
+    protected Material? AtlasMaterial => _material;
+
+    /// <summary>Called once as the layers are destroyed, after them.</summary>
+    protected virtual void OnDispose()
+    {
+    }
+
+    /// <summary>Called as every frame begins, before the layers are emptied.</summary>
+    protected virtual void OnBegin()
+    {
+    }
 }

@@ -130,6 +130,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         }
 
         _vfx = new DivuvoFlamethrowerVfx(shaders, _fireBook, _smokeBook, null);
+        _vfx.WarmDraw(Vector2.Zero);
         _audio ??= new DivuvoFlamethrowerAudio();
         return _vfx;
     }

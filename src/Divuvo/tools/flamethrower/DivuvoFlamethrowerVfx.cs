@@ -39,6 +39,7 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
     private readonly Material? _nozzleMaterial;
     private readonly DivuvoPresenterObject? _view;
     private readonly DivuvoPresenterObject? _nozzleView;
+    private readonly Divuvo.Engine.Scene.GameObject? _root;
     private int _used;
     private int _drawn;
     private bool _nozzleShown;
@@ -75,7 +76,9 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 0));
         // PERF: bounds so large the mesh is never culled, so none are ever computed.
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
+        _root = new Divuvo.Engine.Scene.GameObject("Flamethrower VFX");
         _view = new DivuvoPresenterObject("Flamethrower Effects", mesh, _material, EffectSortingOrder);
+        _view.Owner.Transform.SetParent(_root.Transform, false);
         _view.Renderer.Enabled = false;
         if (nozzleArt is not null)
         {
@@ -86,6 +89,7 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
                 new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
             nozzle.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
             _nozzleView = new DivuvoPresenterObject("Flamethrower Nozzle", nozzle, _nozzleMaterial, NozzleSortingOrder);
+            _nozzleView.Owner.Transform.SetParent(_root.Transform, false);
             _nozzleView.Renderer.Enabled = false;
         }
     }
@@ -237,11 +241,14 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
         AddGlow(at, 0.05f, Vector4.Zero, 0f);
         if (HasNozzleArt)
         {
-            SetNozzle(at, Vector2.UnitX, 0.1f, 1f);
+            // The nozzle on the same square, as invisible.
+            ReadOnlySpan<Vector2> corners = [new(-0.05f, -0.05f), new(0.05f, -0.05f), new(0.05f, 0.05f), new(-0.05f, 0.05f)];
             for (int i = 0; i < 4; i++)
             {
-                _nozzle[i].Colour = default;
+                _nozzle[i] = new DivuvoToolQuadLayer.Vertex { Position = new Vector3(at + corners[i], 0f), Uv = new Vector2(i is 1 or 2 ? 1f : 0f, i >= 2 ? 1f : 0f) };
             }
+
+            _nozzleShown = true;
         }
 
         End();
@@ -258,6 +265,10 @@ public sealed class DivuvoFlamethrowerVfx : IDisposable
         _disposed = true;
         _view?.Dispose();
         _nozzleView?.Dispose();
+        if (_root is not null)
+        {
+            Divuvo.Engine.Scene.EngineObject.Destroy(_root);
+        }
     }
 
     private void Put(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color32 colour, Vector4 look)

@@ -389,7 +389,6 @@ internal sealed partial class DivuvoSkyBombs
         float h = bomb.Carpet == 0 ? 56f : bomb.Big ? 40f : 30f;
         if (bomb.Carpet == 0 || bomb.Big)
         {
-            _blasts.Add(p, h, 2, true);
             // A single bomb and a carpet's big one also throw up a water column.
             _world.Splashes.EnsureSea()?.Add(p, h, DivuvoToolSplashes.ColumnLife, column: true);
         }

@@ -185,6 +185,37 @@ public sealed class EffectBudgetTests
     }
 
     [Fact]
+    public void AToolSparkIsNoLongerThanItsWayAndAtLeastAFewPixelsWideAndPointsUpWhenAlmostStill()
+    {
+        // Fresh at 10 m/s its streak would be 0.45 m, but it has come no way yet: one pixel long. At 0.1 m a pixel
+        // it is 1.5 pixels wide each side, wider than the metal's own 0.04 m.
+        var fresh = new DivuvoToolSparks(shaders: null) { PixelSize = 0.1f };
+        fresh.EmitMetal(new Vector2(3f, 4f), 1, 10f, 10f);
+        fresh.Update(0f);
+        ReadOnlySpan<Vector3> v = fresh.Vertices;
+        Assert.Equal(0.1f, Vector3.Distance(v[0], v[2]), 4);
+        Assert.Equal(0.3f, Vector3.Distance(v[0], v[1]), 4);
+        Assert.Equal(new Vector3(3f, 4f, 0f), (v[2] + v[3]) / 2f);
+
+        // A tenth of a second later it has come about 0.84 m: its streak is the nine pixels, not its 0.37 m of speed.
+        fresh.Update(0.1f);
+        Assert.Equal(1, fresh.Count);
+        Assert.Equal(0.9f, Vector3.Distance(fresh.Vertices[0], fresh.Vertices[2]), 3);
+
+        // A spark crawling at 0.005 m/s has no direction of its own: it is drawn straight up.
+        var still = new DivuvoToolSparks(shaders: null) { PixelSize = 0.01f, GravityShare = 0f };
+        still.EmitMetal(Vector2.Zero, 1, 0.005f, 0.005f);
+        still.Update(0f);
+        still.Update(0.2f);
+        Assert.Equal(1, still.Count);
+        ReadOnlySpan<Vector3> up = still.Vertices;
+        Assert.Equal(up[0].X, up[2].X, 5);
+        Assert.True(up[2].Y > up[0].Y);
+        Assert.Equal(0.08f, up[0].X - up[1].X, 5);
+        Assert.Equal(up[0].Y, up[1].Y, 5);
+    }
+
+    [Fact]
     public void ASparkleStreaksAlongItsFlightAndCoolsWithItsProgress()
     {
         var still = new SparkleRenderSpec { PositionX = 1f, PositionY = 2f };

@@ -117,6 +117,60 @@ public sealed class AsteroidVfxTests
         Assert.False(vfx.LastStrikeSea);
     }
 
+    /// <summary>A strike's sounds: the game's own asteroid clips when the banks have them, else the older bombs,
+    /// thunder and splash; on a world without air the meteor's own splash and flight.</summary>
+    [Theory]
+    [InlineData(false, false, "asteroid_impact bomb_blast_1 bomb_blast_2 bomb_blast_3 bomb_blast_4 thunder_roll_1", 1)]
+    [InlineData(false, false, "bomb_blast_1 bomb_blast_2 bomb_blast_3 bomb_blast_4 thunder_roll_1", 3)]
+    [InlineData(true, false, "asteroid_splash splash_large bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5", 1)]
+    [InlineData(true, false, "splash_large bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5", 2)]
+    [InlineData(true, true, "moon_meteor_splash splash_large bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5", 1)]
+    [InlineData(true, false, "moon_meteor_splash splash_large bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5", 2)]
+    public void AStrikeSoundsFromTheClipsTheBanksHave(bool sea, bool noAir, string clips, int shots)
+    {
+        using DivuvoAsteroidVfx vfx = WithClips(clips);
+        var anchor = new DivuvoAsteroidVfx.HullAnchor { Valid = true, A = 0, B = 0, C = 0, Wa = 1f };
+        vfx.Launch(Straight, 1.5f, sea ? default : anchor, new Vector2(0f, 10f), sea ? 0f : 90f, 1);
+        Vector2[] hull = sea ? [] : [new Vector2(0f, 10f)];
+        DivuvoAsteroidVfx.Frame Seen(float clock, ulong tick, params Vector2[] rocks)
+        {
+            DivuvoAsteroidVfx.Frame f = Frame(clock, tick, rocks);
+            f.Primary = hull;
+            f.PrimaryCount = hull.Length;
+            f.NoAir = noAir;
+            return f;
+        }
+
+        vfx.Update(Seen(0.05f, 9, new Vector2(0f, 95f)));
+        vfx.Update(Seen(0.1f, 10, new Vector2(0f, sea ? 1f : 14f)));
+        int before = vfx.ShotsPlayed;
+        vfx.Update(Seen(0.12f, 11));
+        Assert.Equal(sea ? 1 : 0, vfx.StrikesSea);
+        Assert.Equal(sea ? 0 : 1, vfx.StrikesShip);
+        Assert.Equal(shots, vfx.ShotsPlayed - before);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void OnAWorldWithoutAirTheMeteorsApproachIsTheFlightSound(bool noAir, int heard)
+    {
+        using DivuvoAsteroidVfx vfx = WithClips("moon_meteor_approach");
+        vfx.Launch(Straight, 1.5f, default, default, 0f, 1);
+        DivuvoAsteroidVfx.Frame f = Frame(0.05f, 9, new Vector2(0f, 95f));
+        f.NoAir = noAir;
+        vfx.Update(f);
+        Assert.Equal(heard, vfx.FlightsHeard);
+        Assert.Equal(heard, vfx.ShotsPlayed);
+    }
+
+    /// <summary>Effects whose banks hold two seconds of silence under each of <paramref name="names"/>.</summary>
+    private static DivuvoAsteroidVfx WithClips(string names)
+    {
+        HashSet<string> have = [.. names.Split(' ')];
+        return new DivuvoAsteroidVfx(null, _ => 0f, loadClip: (_, name) => have.Contains(name) ? new Divuvo.Engine.Audio.AudioClip(name, new float[44100], 22050, 1) : null);
+    }
+
     [Fact]
     public void RebaseMovesLiveSlotsOnly()
     {

@@ -74,4 +74,63 @@ public sealed class SkyBlastLookTests
             Assert.True(y > splash.At.Y, $"drop {drop} at {y}, under the sea at {splash.At.Y}");
         }
     }
+
+    // At 0.8 s a fire has no flash left, every spark is out, every shard and chunk still flies and its flames burn:
+    // front = flame glow + two quads a tongue + five a chunk (four trail puffs and the chunk) + one a shard.
+    [Theory]
+    [InlineData(false, false, 1, 1 + 2 * 6 + 5 * 2 + 14, 3)]
+    [InlineData(false, true, 1, 1 + 2 * 3 + 5 * 1 + 7, 0)]
+    [InlineData(true, true, 1, 1 + 2 * 3 + 5 * 3 + 7, 0)]
+    [InlineData(true, true, 5, 1 + 2 * 3 + 5 * 3 + 7, 0)]
+    public void AFiresPiecesFollowItsAccentAndTheTier(bool accent, bool low, int fires, int front, int back)
+    {
+        using var vfx = new DivuvoSkyBombVfx(shaders: null);
+        vfx.Begin();
+        var fire = new DivuvoSkyBlast { At = new Vector2(3f, 2f), Radius = 20.8f, Age = 0.8f, Seed = 0.31f, Kind = 0, Accent = accent };
+        DivuvoToolBlasts.DrawSkyFire(vfx, fire, Vector4.One, low, fires);
+        Assert.Equal(front, vfx.Effects.Used);
+        Assert.Equal(back, vfx.Back.Used);
+    }
+
+    [Fact]
+    public void AnAccentedFireThrowsFiveChunksUnlessFiveFiresBurnAndFlashesItsDomeFirst()
+    {
+        int Front(int fires, float age)
+        {
+            using var vfx = new DivuvoSkyBombVfx(shaders: null);
+            vfx.Begin();
+            DivuvoToolBlasts.DrawSkyFire(vfx, new DivuvoSkyBlast { Radius = 20.8f, Age = age, Seed = 0.31f, Kind = 0, Accent = true }, Vector4.One, false, fires);
+            return vfx.Effects.Used;
+        }
+
+        // Three chunks fewer, five quads each.
+        Assert.Equal(3 * 5, Front(1, 0.8f) - Front(5, 0.8f));
+
+        // At 0.1 s the core and ground flashes shine (five quads), the dome stands (one), no flames yet; the chunks have
+        // one trail puff each and the shards and sparks all fly: the plain fire has no dome, its two chunks one puff.
+        using var plain = new DivuvoSkyBombVfx(shaders: null);
+        plain.Begin();
+        DivuvoToolBlasts.DrawSkyFire(plain, new DivuvoSkyBlast { Radius = 20.8f, Age = 0.1f, Seed = 0.31f, Kind = 0 }, Vector4.One, false, 1);
+        Assert.Equal(5 + 2 * 2 + 14 + 12, plain.Effects.Used);
+        Assert.Equal(5 + 1 + 5 * 2 + 14 + 12, Front(1, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(0.5f, false, 7 * 2 + 8 + 7)]
+    [InlineData(0.5f, true, 5 * 2 + 5 + 4)]
+    [InlineData(2.7f, false, 0)]
+    public void AFountainsColumnStandsUntilItHasFaded(float age, bool low, int back)
+    {
+        using var vfx = new DivuvoSkyBombVfx(shaders: null);
+        vfx.Begin();
+        var fountain = new DivuvoSkyBlast { At = new Vector2(0f, -0.5f), Radius = 30f, Age = age, Seed = 0.6f, Kind = 2 };
+        DivuvoToolBlasts.DrawSkyFountain(vfx, fountain, Vector4.One, low);
+        Assert.Equal(back, vfx.Back.Used);
+        ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> v = vfx.Back.Vertices;
+        for (int q = 0; q < vfx.Back.Used; q++)
+        {
+            float top = MathF.Max(MathF.Max(v[4 * q].Position.Y, v[4 * q + 1].Position.Y), MathF.Max(v[4 * q + 2].Position.Y, v[4 * q + 3].Position.Y));
+            Assert.True(top < fountain.At.Y + 1.3f * fountain.Radius, $"quad {q} reaches {top}, over the fountain's height");
+        }
+    }
 }
