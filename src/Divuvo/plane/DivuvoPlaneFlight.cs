@@ -84,8 +84,23 @@ internal sealed class DivuvoPlaneFlight
     internal bool EngineDamaged
     {
         get => _planeEngineDamaged;
-        set => _planeEngineDamaged = value;
+        set
+        {
+            _planeEngineDamaged = value;
+            // A mended engine owes no cough.
+            _planeEngineCough &= value;
+        }
     }
+
+    /// <summary>The engine was damaged while it ran: the next start only coughs. True once, and the flag is spent.</summary>
+    internal bool TakeEngineCough()
+    {
+        bool cough = _planeEngineCough;
+        _planeEngineCough = false;
+        return cough;
+    }
+
+    private bool _planeEngineCough;
 
     /// <summary>One hit on the engine, whatever dealt it: the first damages it (it coughs and smokes), the next kills
     /// it, and a dead engine takes no more. Answers what the hit did: "damaged", "dead" or null.</summary>
@@ -107,6 +122,7 @@ internal sealed class DivuvoPlaneFlight
         }
 
         _planeEngineDamaged = true;
+        _planeEngineCough = true;
         return "damaged";
     }
 

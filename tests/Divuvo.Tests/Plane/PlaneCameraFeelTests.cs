@@ -302,4 +302,59 @@ public sealed class PlaneCameraFeelTests
         float calm = Drop(Calm), gust = Drop(Calm with { GustLeft = 5f });
         Assert.True(gust > calm + 5f, $"in the gust the frame stands at {gust} m, in calm air at {calm} m");
     }
+
+    [Fact]
+    public void ABurstHoldsTheFramesHeightThenEasesItBackToThePlane()
+    {
+        // A plane climbing 10 m a second at 300 m; a sky event bursts two seconds in. The tremble and the jolt stand
+        // still in calm air, so the frame's centre is the height handed over.
+        static (float Held, float Eased, bool Ends) Climb(bool pausedAfterBurst)
+        {
+            var camera = new DivuvoPlaneCamera { Weather = Calm };
+            float y = 0f, burstY = 0f, held = 0f, eased = 0f;
+            bool ends = false;
+            for (int f = 0; f <= 300; f++)
+            {
+                if (f == 121)
+                {
+                    camera.Weather = Calm with { Suspended = pausedAfterBurst };
+                }
+
+                if (f == 120)
+                {
+                    burstY = y;
+                    camera.SkyHold.Hold();
+                }
+
+                float planeY = 300f + (f / 6f);
+                y = camera.Frame(Plane(f * 1.1f, planeY), 0f, new Vector2(66f, 10f), true, false, Aspect, Dt, out _, out _).Center.Y;
+                if (f == 120 + 50)
+                {
+                    held = MathF.Abs(y - burstY);
+                }
+
+                if (f == 120 + 84)
+                {
+                    eased = y - burstY;
+                }
+
+                if (f == 120 + 120)
+                {
+                    ends = !camera.SkyHold.Holding;
+                }
+            }
+
+            return (held, eased, ends);
+        }
+
+        (float held, float eased, bool ends) = Climb(pausedAfterBurst: false);
+        Assert.True(held < 0.01f, $"0.8 s after the burst the frame moved {held} m from where it stood");
+        Assert.True(eased > 0.5f, $"1.4 s after the burst the frame has eased only {eased} m after the plane");
+        Assert.True(ends, "the hold is over 2 s after the burst");
+
+        // Paused, the hold's clock stands: the frame still stands where it was.
+        (float pausedHeld, float pausedEased, bool pausedEnds) = Climb(pausedAfterBurst: true);
+        Assert.True(pausedHeld < 0.01f && MathF.Abs(pausedEased) < 0.01f && !pausedEnds,
+            $"paused, the held frame moved {pausedHeld} m, then {pausedEased} m; over: {pausedEnds}");
+    }
 }

@@ -190,6 +190,40 @@ public sealed class PlaneFlightLawTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANewMainPieceIsNoSpeedWhenTheLawIsToldOfIt(bool told)
+    {
+        // Level at cruise for ten seconds, then the tail breaks off: the main piece's mean stands 3 m further ahead
+        // and 1.5 m lower, and stays there as the plane flies on.
+        var law = Flown(64 * 10);
+        float maxAir = law.Air, minVy = law.Vy;
+        for (int i = 64 * 10; i < 64 * 14; i++)
+        {
+            var r = Level((i * 67.2f / 64f) + 3f, 45f - 1.5f);
+            if (told && i == 64 * 10)
+            {
+                law.MainPieceMoved(r.Cx, r.Cy, r.Dt);
+            }
+
+            law.Step(r);
+            maxAir = MathF.Max(maxAir, law.Air);
+            minVy = MathF.Min(minVy, law.Vy);
+        }
+
+        if (told)
+        {
+            Assert.InRange(maxAir, 66f, 68.5f);
+            Assert.True(minVy > -1f, $"the new piece's lower mean read as a sink: {minVy} m/s");
+        }
+        else
+        {
+            // The fault an untold jump leaves: 3 m in one tick read as a burst of nearly 200 m/s, 1.5 m as a dive.
+            Assert.True(maxAir > 80f || minVy < -20f, $"an untold jump reads as motion: air {maxAir} m/s, vy {minVy} m/s");
+        }
+    }
+
+    [Theory]
     [InlineData(true, 1)]
     [InlineData(true, 4)]
     [InlineData(true, -1)]

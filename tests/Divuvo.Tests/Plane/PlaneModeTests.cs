@@ -356,13 +356,16 @@ public sealed class PlaneModeTests
         Assert.True(mode.Enter("icon"));
         mode.SessionReady("plane-airliner", null, 393);
         mode.LeverTo(lever / 10f);
+        // The lever stands at its order; the order is not one the pilot takes until the plane flies.
         Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, mode.ScaleEnds(ref shipOrder, ref ready));
-        Assert.Equal((order, true), (shipOrder, ready));
+        Assert.Equal((order, false), (shipOrder, ready));
         mode.LeverTo(0f);
         mode.LeverTo((order + 5) / 10f);
         Assert.Equal(lever, mode.Lever);
+        // Down on the sea the lever keeps its ends and takes no order.
         flight.Impacted = true;
-        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneWave, mode.ScaleEnds(ref shipOrder, ref ready));
+        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, mode.ScaleEnds(ref shipOrder, ref ready));
+        Assert.False(ready);
     }
 
     [Theory]

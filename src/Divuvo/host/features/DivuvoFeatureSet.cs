@@ -645,6 +645,7 @@ internal sealed class DivuvoFeatureSet
             () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo, PlaneNeighbours);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
+        PlaneMode.EnterAllowed = () => PlaneEntry.Config().Enabled && ((Plane.Entry.IDivuvoPlaneEntryGuards)PlaneNeighbours).PlacesAvailable;
         host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
         // The world's hold veils every root canvas but the window's own.
         host.IsModalWindowCanvas = canvas => ReferenceEquals(canvas, PlaneEntry.Window?.WindowCanvas);
@@ -661,6 +662,8 @@ internal sealed class DivuvoFeatureSet
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneLooks);
         PlaneLooks.Burn = PlaneDamage.Burning.BurnAt;
+        PlaneMode.WashSea = PlaneLooks.Wash;
+        PlaneLooks.BlastsSeen = () => PlaneDamage.SeenBlasts;
         PlaneLooks.NativeBlast = PlaneDamage.NativeBlast;
         PlaneDamage.FuelBoom = () => PlaneSound.Audio?.FuelBlast();
         PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneNeighbours, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
@@ -721,6 +724,7 @@ internal sealed class DivuvoFeatureSet
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
         {
             CabinFlicker = PlanePeople.BoltLanded,
+            HoldCamera = PlaneMode.Camera.SkyHold.Hold,
             BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),
         };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,

@@ -348,10 +348,24 @@ public sealed partial class DivuvoHost
         hud.SpeedScale?.Bind(
             onTap: () => HudSpeedScaleTap(hud),
             onOrder: HudSpeedScaleOrder,
-            onStroke: () => _worldToolInput?.SpeedScaleStroke(),
+            onStroke: HudSpeedScaleStroke,
             wordOf: HudSpeedScaleWord);
 
-    private void RefreshHudSpeedScale(DivuvoHudView hud) => hud.SpeedScale?.Apply(BuildSpeedScaleState(hud));
+    /// <summary>A stroke on the lever is a helm command of the ship at sea; in plane mode it flies the plane, no helm.</summary>
+    private void HudSpeedScaleStroke()
+    {
+        if (!_features.PlaneMode.Game)
+        {
+            _worldToolInput?.SpeedScaleStroke();
+        }
+    }
+
+    private void RefreshHudSpeedScale(DivuvoHudView hud)
+    {
+        // The plane's height lever stays in view over a hidden HUD; the ship's telegraph hides with it.
+        hud.SpeedScale?.AboveHiddenHud(_features.PlaneMode.Game);
+        hud.SpeedScale?.Apply(BuildSpeedScaleState(hud));
+    }
 
     /// <summary>The lever's state for this frame, worked out once per frame.</summary>
     internal DivuvoSpeedScaleState BuildSpeedScaleState(DivuvoHudView? hud)
@@ -395,7 +409,9 @@ public sealed partial class DivuvoHost
             readout = _features.PlaneAirLayers.Readout;
         }
 
-        _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: !way && !orderReady, knots, direction, top,
+        // The height lever's panel always stands in plane mode, with or without an order to show.
+        bool panelEmpty = ends == Hud.Helm.DivuvoSpeedScaleEnds.Boats && !way && !orderReady;
+        _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: panelEmpty, knots, direction, top,
             CanInteract: controls, order, orderReady, ends, readout);
         return _features.Helm.FrameState;
     }

@@ -291,6 +291,8 @@ public sealed partial class DivuvoHost
 
         public bool PlaneTakesPress(System.Numerics.Vector2 screen) => _host.PlaneTakesPress(screen);
 
+        public bool PlaneModeOn => _host.PlaneGame;
+
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
         public void PrepareVisibleWorldForAffineTool(NativeApi.ToolId tool) => _host.PrepareVisibleWorldForAffineTool(tool);

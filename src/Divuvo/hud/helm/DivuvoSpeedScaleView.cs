@@ -122,6 +122,16 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     /// <summary>Brings the faded scale up again, as a touch does.</summary>
     public void Wake() => _standingFor = 0f;
 
+    /// <summary>The scale stays in view over a hidden HUD (the plane's height lever) or hides with it (the ship's
+    /// telegraph).</summary>
+    public void AboveHiddenHud(bool above)
+    {
+        if (_group is not null && _group.IgnoreParentGroups != above)
+        {
+            _group.IgnoreParentGroups = above;
+        }
+    }
+
     /// <summary>The translated word of an order: stop, or one of the five ahead or astern words.</summary>
     public static string OrderWord(int order)
     {

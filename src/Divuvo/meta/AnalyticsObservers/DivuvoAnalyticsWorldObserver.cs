@@ -175,6 +175,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 return;
             }
 
+            _start.EnsureReady();
             Stay stay = _stay;
             _stay.Active = false;
             _lastWorld = stay.World;

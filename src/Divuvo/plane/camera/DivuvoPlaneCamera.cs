@@ -110,6 +110,9 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
+    /// <summary>The height held through a sky event's burst.</summary>
+    public DivuvoPlaneSkyEventHold SkyHold { get; } = new();
+
     /// <summary>The entry, the lag of gusts and storms, and the trembles.</summary>
     public DivuvoPlaneCameraFeel Feel { get; } = new();
 
@@ -129,6 +132,7 @@ public sealed class DivuvoPlaneCamera
         _topExtra = 0f;
         _lastCentre = Vector2.Zero;
         Wreck.Reset();
+        SkyHold.Reset();
         TrembleNow = 0f;
         _entered = false;
         Feel.Reset();
@@ -295,8 +299,9 @@ public sealed class DivuvoPlaneCamera
         _size = h;
         // The trembles shake the view as it is handed over and stay out of its follow.
         TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
-        _lastCentre = new Vector2(x, _y);
-        return new Bounds(new Vector3(new Vector2(x, _y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+        float y = SkyHold.Apply(_y, frameDt, weather.Suspended);
+        _lastCentre = new Vector2(x, y);
+        return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
 
     /// <summary>Seconds over which the frame's top eases up to (and down from) what a short aircraft carries above its

@@ -25,6 +25,9 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly List<int> _planeMotorFlames = new(MotorFlamesMost);
     private readonly HashSet<uint> _planeSeenBlasts = [];
 
+    /// <summary>The native blasts answered this round.</summary>
+    public int SeenBlasts => _planeSeenBlasts.Count;
+
     /// <summary>The plane's own blasts (a small charge's), drawn by the effects presenter as the world's are.</summary>
     public const int PlaneBlastsMost = 8;
     public const float PlaneBlastSeconds = 1f, PlaneBlastRide = 0.15f;

@@ -8,6 +8,10 @@ public sealed partial class PlaneFlightLaw
     public sealed class Profile
     {
         public float CruiseAir = 67.2f;
+
+        /// <summary>The speed the pilot asks for at cruise, m/s: the law holds its airspeed 2.2 m/s over the speed it
+        /// is asked.</summary>
+        public float PilotCruise => CruiseAir - 2.2f;
         public float LevelAlpha = 6.5f;
         public float LevelAirLow = 40f;
         public float SpeedFloor = 57f;

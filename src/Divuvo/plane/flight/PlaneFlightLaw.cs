@@ -214,6 +214,15 @@ public sealed partial class PlaneFlightLaw
         }
     }
 
+    /// <summary>The main piece is another set of points now and its centre reads (<paramref name="cx"/>,
+    /// <paramref name="cy"/>): the last centre is put one step of the plane's own motion behind it, so the jump of the
+    /// mean is not flown as speed.</summary>
+    public void MainPieceMoved(float cx, float cy, float dt)
+    {
+        Cx = cx - (Vx * dt);
+        Cy = cy - (Vy * dt);
+    }
+
     /// <summary>The plane was thrown again while the law flew it: this step only records where it now is, and the next
     /// measures its motion afresh, as the first steps of a round do; the level attitude, wounds and wishes stay.</summary>
     public void Rethrown(Readings r)

@@ -19,7 +19,14 @@ public sealed class DivuvoPlaneSkyCaption
     /// <summary>How long a caption stands, fade-out included.</summary>
     public const float Seconds = 2.4f;
 
+    /// <summary>The caption's font size without the HUD's world-event line to take it from.</summary>
     public const float FontSize = 30f;
+
+    /// <summary>The caption's words are this much larger than the world-event line's.</summary>
+    public const float FontOverLine = 1.35f;
+
+    /// <summary>The caption's font is never smaller than this share of the screen's height.</summary>
+    public const float FontLeastShare = 0.05f;
 
     /// <summary>Where the caption stands without the HUD's world-event line: this far under the top of the screen,
     /// UI units.</summary>
@@ -65,6 +72,9 @@ public sealed class DivuvoPlaneSkyCaption
         }
     }
 
+    /// <summary>The pill's size as last laid out round its words, UI units.</summary>
+    public Vector2 Size => _rect.SizeDelta;
+
     /// <summary>Seconds since the caption was shown; −1 while hidden.</summary>
     public float Age => _age;
 
@@ -108,10 +118,26 @@ public sealed class DivuvoPlaneSkyCaption
         _words.Text = text;
         _age = 0f;
         _moved = _hiddenNow = false;
-        float width = Math.Clamp((text.Length * FontSize * 0.56f) + (1.1f * FontSize), 6f * FontSize, 1100f);
-        _rect.SizeDelta = new Vector2(width, 1.6f * FontSize);
+        float font = CaptionFontSize();
+        _words.FontSize = font;
+        // The pill fits the words as laid out, with a margin; no words at all leave a pill of eight letters.
+        _words.ForceMeshUpdate();
+        Vector2 words = new(_words.TextBounds.Width, _words.TextBounds.Height);
+        if (!(words.X > 0f) || !(words.Y > 0f))
+        {
+            words = new Vector2(8f, 1.2f) * font;
+        }
+
+        _rect.SizeDelta = words + (new Vector2(1.1f, 0.6f) * font);
         _rect.AnchoredPosition = new Vector2(0f, -UnderTop);
         Apply(0f);
+    }
+
+    /// <summary>The words' size: 1.35 times the world-event line's, and at least 5 % of the screen's height.</summary>
+    private float CaptionFontSize()
+    {
+        float font = _eventLine is { IsDestroyed: false } line ? FontOverLine * line.FontSize : FontSize;
+        return _rect.Parent is RectTransform root && root.Rect.Height > 0f ? MathF.Max(font, FontLeastShare * root.Rect.Height) : font;
     }
 
     /// <summary>Hides it at once.</summary>

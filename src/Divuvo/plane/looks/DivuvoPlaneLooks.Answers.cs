@@ -102,6 +102,7 @@ internal sealed partial class DivuvoPlaneLooks
     /// while the plane flew (by E or the engine key) puff and streak from the engine once.</summary>
     private void AnswerStateChanges(ReadOnlySpan<ShipRenderVertex> points)
     {
+        EngineSmoke(points);
         bool engines = _flight.EnginesOn && !_flight.EngineDead;
         if (Flying && _pressFlying && engines && !_pressEngines)
         {
@@ -110,6 +111,30 @@ internal sealed partial class DivuvoPlaneLooks
 
         _pressFlying = Flying;
         _pressEngines = engines;
+    }
+
+    /// <summary>Dark smoke the engine switch asked for, puffed at the engine on the next frame.</summary>
+    private int _engineSmokeAsked;
+
+    /// <summary>The engine switch: a burst of <paramref name="count"/> dark puffs at the engine (3 as it is cut, 6 as a
+    /// damaged engine coughs instead of starting).</summary>
+    public void AskEngineSmoke(int count) => _engineSmokeAsked += Math.Max(0, count);
+
+    private void EngineSmoke(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        int count = _engineSmokeAsked;
+        _engineSmokeAsked = 0;
+        if (count == 0 || !EnginePoint(points, out Vector2 at))
+        {
+            return;
+        }
+
+        float vx = _mode.Law.Vx;
+        for (int i = 0; i < count; i++)
+        {
+            _dots.Puff(at + new Vector2((2f * R) - 1f, R - 0.5f), new Vector2((0.3f * vx) + (4f * R) - 2f, 1f + (3f * R)), 1.4f + (0.6f * R), 8f,
+                19f + (5f * R), 1f, true, 0.07f);
+        }
     }
 
     /// <summary>The engines' answer: streaks blown back out of the engine and a light puff.</summary>
@@ -155,6 +180,9 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The detonation's answer at the bundle's vertex: a red flash, a white one and a ring of red sparks.</summary>
     private void AnswerDetonate(ReadOnlySpan<ShipRenderVertex> points)
     {
+        _detonateClock = 0f;
+        _detonatePhase = 0f;
+        _detonateBlasts = BlastsSeen?.Invoke() ?? 0;
         if ((uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
         {
             return;
@@ -169,6 +197,63 @@ internal sealed partial class DivuvoPlaneLooks
         {
             float a = 2f * MathF.PI * i / 16f;
             _dots.Add(at, v + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 17f), 0.26f, 0.5f, 0.2f, new Color32(255, 92, 70, 255));
+        }
+    }
+
+    /// <summary>Seconds since the detonate key was answered, −1 when idle: the bundle's detonator blinks until the
+    /// world's blast comes, faster as it waits.</summary>
+    private float _detonateClock = -1f;
+
+    /// <summary>The blink's phase, in blinks.</summary>
+    private float _detonatePhase;
+
+    /// <summary>The native blasts seen when the detonate key was answered.</summary>
+    private int _detonateBlasts;
+
+    /// <summary>The detonator blinks this long at most, s.</summary>
+    public const float DetonateBlinkSeconds = 2.4f;
+
+    /// <summary>The native blasts the plane's damage has seen this round; null sees none.</summary>
+    public Func<int>? BlastsSeen { get; set; }
+
+    /// <summary>The detonator is blinking.</summary>
+    public bool DetonateBlinking => _detonateClock >= 0f;
+
+    /// <summary>The detonator's clock: 4 blinks a second, rising to 14 over 1.5 s; it stops once the world's blast came,
+    /// after 2.4 s, after an impact, or out of plane mode.</summary>
+    private void StepDetonate(float dt)
+    {
+        if (_detonateClock < 0f)
+        {
+            return;
+        }
+
+        _detonateClock += dt;
+        _detonatePhase += (4f + (10f * Clamp01(_detonateClock / 1.5f))) * dt;
+        if (_detonateClock > DetonateBlinkSeconds || (BlastsSeen?.Invoke() ?? 0) > _detonateBlasts || _mode.Impacted || !_flight.Game)
+        {
+            _detonateClock = -1f;
+        }
+    }
+
+    /// <summary>The detonator's blink on the bundle: a red glow with a hot core in the lit half, a dull ember in the dark.</summary>
+    private void DrawDetonateBlink(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (_detonateClock < 0f || (uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
+        {
+            return;
+        }
+
+        Vector2 at = _drawn.At(points, _bundleVertex);
+        if (_detonatePhase - MathF.Floor(_detonatePhase) < 0.5f)
+        {
+            float a = 1f + (0.5f * Clamp01(_detonateClock / 1.5f));
+            Glow(quads, at, new Vector2(3.2f * a), new Color32(255, 52, 36, 255), 0.45f);
+            Glow(quads, at, new Vector2(1.1f * a), new Color32(255, 236, 226, 255), 0.85f);
+        }
+        else
+        {
+            Glow(quads, at, new Vector2(1.3f), new Color32(150, 20, 14, 255), 0.3f);
         }
     }
 

@@ -85,51 +85,21 @@ internal sealed partial class DivuvoPlaneLooks
             return;
         }
 
-        if (_mode.Impacted)
+        if (_mode.Impacted && !_planeSplashed)
         {
-            if (!_planeSplashed)
-            {
-                _planeSplashed = true;
-                ImpactSplash();
-                ImpactWall();
-            }
-
-            return;
-        }
-
-        if (!Flying)
-        {
-            return;
-        }
-
-        float lowX = 0f, lowY = float.PositiveInfinity, minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
-        foreach (ref readonly ShipRenderVertex p in points)
-        {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
-            {
-                continue;
-            }
-
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            if (p.Y < lowY)
-            {
-                lowX = p.X;
-                lowY = p.Y;
-            }
-        }
-
-        if (float.IsFinite(lowY))
-        {
-            Wash(dt, lowX, lowY, minX, maxX);
+            _planeSplashed = true;
+            ImpactSplash();
+            ImpactWall();
         }
     }
 
     private float SeaAt(float x, float fallback) => _world.TryGetSeaSurfaceY(x, out float y) && float.IsFinite(y) ? y : fallback;
 
-    private void Wash(float dt, float lowX, float lowY, float minX, float maxX)
+    /// <summary>The sea thrown up under a plane skimming it, from the pilot's reading of the main piece: the ticks' time,
+    /// its lowest point and its span along x. The plane's velocity is the law's, as it last flew.</summary>
+    public void Wash(float dt, float lowX, float lowY, float minX, float maxX)
     {
-        if (dt <= 0f)
+        if (dt <= 0f || _mode.Impacted)
         {
             return;
         }
@@ -141,7 +111,8 @@ internal sealed partial class DivuvoPlaneLooks
             return;
         }
 
-        float speed = _velocity.Length(), k = MathF.Min(speed / WashFullSpeed, 1f), dir = _velocity.X >= 0f ? 1f : -1f;
+        var v = new Vector2(_mode.Law.Vx, _mode.Law.Vy);
+        float speed = v.Length(), k = MathF.Min(speed / WashFullSpeed, 1f), dir = v.X >= 0f ? 1f : -1f;
         dt = MathF.Min(dt, 0.1f);
         for (_planeWashDebt += dt * WashSprayRate(low, k); _planeWashDebt >= 1f; _planeWashDebt -= 1f)
         {
@@ -160,7 +131,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         float step = 7f - 4.8f * low;
-        for (_planeFoamWay += dt * MathF.Abs(_velocity.X); _planeFoamWay >= step; _planeFoamWay -= step)
+        for (_planeFoamWay += dt * MathF.Abs(v.X); _planeFoamWay >= step; _planeFoamWay -= step)
         {
             float x = lowX + 20f * R - 14f;
             _dots.Add(new Vector2(x, SeaAt(x, s0) + 0.12f), new Vector2(-1.5f * dir, 0f), 1.8f + R, 0.22f + 0.12f * R, 0.4f + 0.2f * R,

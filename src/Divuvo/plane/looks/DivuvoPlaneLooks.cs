@@ -162,6 +162,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         // The command port of a plane session that ended would keep that session until the next flight; a flying
         // frame takes the present one again before it places a charge.
         _lastCommands = null;
+        _detonateClock = -1f;
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();
@@ -179,6 +180,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _swing = DivuvoPlaneSwingWing.For(_mode.PlaneId);
         _dots.Clear();
         _clock = 0f;
+        _detonateClock = -1f;
         _leverWas = _leverAnswersSeen = -1;
         _engineDeadWas = false;
         _planePropVertex = -1;
@@ -471,12 +473,17 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// <summary>Glow quads a frame may add to the dots' layer: a nozzle's glow and its light on the sea, per stack.</summary>
     public const int NozzleGlowQuads = 8;
 
+    /// <summary>Glow quads of the detonator's blink.</summary>
+    public const int DetonateBlinkQuads = 2;
+
     private void DrawDots(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
         bool nozzle = NozzleGlows;
-        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle))
+        StepDetonate(dt);
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || DetonateBlinking))
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + NozzleGlowQuads, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + NozzleGlowQuads + DetonateBlinkQuads, 47, ref _dotViewFailed,
+                "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
@@ -495,6 +502,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             NozzleGlow(view.Quads, points);
         }
 
+        DrawDetonateBlink(view.Quads, points);
         view.End(_world.ShipMaterial);
     }
 

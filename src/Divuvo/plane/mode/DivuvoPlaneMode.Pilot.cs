@@ -267,6 +267,7 @@ internal sealed partial class DivuvoPlaneMode
         _sinceImpact = 0f;
         _impactWhy = string.Empty;
         _springs0 = 0;
+        _lastMainShare = 1f;
         _prevHave = false;
         _maskTick = ulong.MaxValue;
         _mainVelocity = Vector2.Zero;
@@ -355,8 +356,9 @@ internal sealed partial class DivuvoPlaneMode
     }
 
     /// <summary>The speed scale on the left edge as the plane's lever: in plane mode its lever stands where the height
-    /// lever does (the lowest height full astern, the highest full ahead) and its ends show a plane climbing and diving,
-    /// or a plane over a wave once it came down; at sea the ship's own order and boats stay.</summary>
+    /// lever does (the lowest height full astern, the highest full ahead) and its ends show a plane climbing and diving;
+    /// the order is shown only while the plane flies and a pilot is aboard to take it. At sea the ship's own order and
+    /// boats stay.</summary>
     public DivuvoSpeedScaleEnds ScaleEnds(ref int order, ref bool orderReady)
     {
         if (!_flight.Game)
@@ -365,8 +367,8 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         order = ScaleOrder(_lever);
-        orderReady = true;
-        return _flight.Impacted ? DivuvoSpeedScaleEnds.PlaneWave : DivuvoSpeedScaleEnds.PlaneArrows;
+        orderReady = Flying && !Law.Pilotless;
+        return DivuvoSpeedScaleEnds.PlaneArrows;
     }
 
     /// <summary>The speed scale's bar in plane mode: it tracks the plane's height on the lever's scale (lit upward
@@ -697,7 +699,7 @@ internal sealed partial class DivuvoPlaneMode
         // Only the main piece flies: the law reads its centre, its lowest point and the line of its fuselage.
         MaskFor(snapshot, n, tick);
         Vector2 centre = Vector2.Zero;
-        float lowY = float.MaxValue, lowX = 0f;
+        float lowY = float.MaxValue, lowX = 0f, minX = float.MaxValue, maxX = float.MinValue;
         int alive = 0;
         for (int i = 0; i < n; i++)
         {
@@ -709,6 +711,8 @@ internal sealed partial class DivuvoPlaneMode
             ref readonly ShipRenderVertex p = ref points[i];
             centre += new Vector2(p.X, p.Y);
             alive++;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
             if (p.Y < lowY)
             {
                 lowY = p.Y;
@@ -761,9 +765,15 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _pilotRebases = rebases;
+        FollowMainPiece(r, dt);
+        if (_primed)
+        {
+            WashSea?.Invoke(dt, lowX, lowY, minX, maxX);
+        }
+
         _primed = true;
         Law.Height = PilotHeight;
-        Law.Speed = float.IsFinite(ToolSpeedAsk) ? ToolSpeedAsk : Law.P.CruiseAir - 2.2f;
+        Law.Speed = float.IsFinite(ToolSpeedAsk) ? ToolSpeedAsk : _pilotSpeed;
         Law.Engines = _flight.EnginesOn;
         FeedAir(centre.Y, r.Engine);
         AirFeed?.Invoke(Law, centre.Y);
@@ -784,6 +794,31 @@ internal sealed partial class DivuvoPlaneMode
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator, step);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph, step);
     }
+
+    /// <summary>The body broke and the main piece is now another set of points: its mean jumped with no motion of the
+    /// plane, so the law's last centre is carried to the new piece along the plane's own velocity.</summary>
+    private void FollowMainPiece(in PlaneFlightLaw.Readings r, float dt)
+    {
+        if (MathF.Abs(r.MainShare - _lastMainShare) > MainShareJump && Law.Steps > 1)
+        {
+            Law.MainPieceMoved(r.Cx, r.Cy, dt);
+        }
+
+        _lastMainShare = r.MainShare;
+    }
+
+    /// <summary>A change of the main piece's share of the body larger than this is a new piece, not a few lost points.</summary>
+    public const float MainShareJump = 0.03f;
+
+    private float _lastMainShare = 1f;
+
+    /// <summary>The speed the pilot flies at when no tool asks for another: the plane's cruise, taken when its round
+    /// began, m/s.</summary>
+    private float _pilotSpeed;
+
+    /// <summary>Told each pilot step with new ticks once the round has been primed, before the law flies: the ticks'
+    /// time, the main piece's lowest point and its span along x. The sea's wash under a low plane runs from it.</summary>
+    public Action<float, float, float, float, float>? WashSea { get; set; }
 
     /// <summary>Once a round: the law gave the plane up (the air holds it still, as it falls, no longer flown), and
     /// the cockpit was lost (no one flies it).</summary>

@@ -147,12 +147,23 @@ internal sealed partial class DivuvoPlaneMode
 
     private void Load(DivuvoShipCatalogEntry? entry, bool chosen, string reason, DivuvoWorldDefinition? world)
     {
+        if (reason == "plane_exit")
+        {
+            // The way back starts now, behind the drawn veil: the visit ends here, not when the key was pressed.
+            _visit.Exit();
+        }
+
         if (world is not null)
         {
             _host.RequestedWorld = world;
         }
 
         _host.LoadShip(entry, chosen, reason);
+        if (reason == "plane_exit")
+        {
+            Log.Info("DIVUVO_MVP_PLANE_EXIT rounds=" + _round.ToString(CultureInfo.InvariantCulture));
+        }
+
         if (reason == "plane_restart")
         {
             Log.Info("DIVUVO_MVP_PLANE_ROUND n=" + _round.ToString(CultureInfo.InvariantCulture) + " source=" + _restartSource);

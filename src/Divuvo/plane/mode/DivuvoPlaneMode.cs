@@ -139,12 +139,16 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     /// world untouched, when it is already on, the game cannot load now, or the aircraft cannot be found.</summary>
     public bool Enter(string from) => Enter(from, asked: false);
 
+    /// <summary>Plane mode is switched on and the game may take the player to a new place now (running, taking input,
+    /// not paused); null allows it.</summary>
+    public Func<bool>? EnterAllowed { get; set; }
+
     /// <summary>Enters plane mode for a visit the plane entry asked (and told the analytics how it was paid).</summary>
     public bool EnterFromEntry(string from) => Enter(from, asked: true);
 
     private bool Enter(string from, bool asked)
     {
-        if (_flight.Game || !_host.CanLoad)
+        if (_flight.Game || !_host.CanLoad || EnterAllowed?.Invoke() == false)
         {
             return false;
         }
@@ -234,8 +238,6 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _exiting = true;
         _pendingReason = null;
-        Log.Info("DIVUVO_MVP_PLANE_EXIT rounds=" + _round.ToString(CultureInfo.InvariantCulture));
-        _visit.Exit();
         BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }
@@ -423,6 +425,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         ResetRound();
         _visit.SessionBegan(true, _planeId);
         Law.P = PlaneFlightLaw.ProfileOf(_planeId);
+        _pilotSpeed = Law.P.PilotCruise;
         Law.Reset(unchecked((uint)(_round * 7919 + 17)));
         _flight.ClearSettings();
         foreach ((SettingId id, double value) in SessionSettings)

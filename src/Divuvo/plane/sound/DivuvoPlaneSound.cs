@@ -135,7 +135,10 @@ internal sealed class DivuvoPlaneSound
         }
 
         bool running = _flight.EnginesOn && !_flight.EngineDead;
-        if (flying && ((_enginesWere && !_flight.EnginesOn) || (!_deadWas && _flight.EngineDead && _flight.EnginesOn)))
+        // The engines switched off are heard winding down on every plane; an engine lost (torn off, drowned, shot)
+        // dies aloud only on a plane of its own engine's feel.
+        bool died = !_deadWas && _flight.EngineDead;
+        if (died ? DivuvoPlaneFeel.For(_mode.PlaneId).Own : flying && _enginesWere && !_flight.EnginesOn)
         {
             audio.EngineOff();
         }

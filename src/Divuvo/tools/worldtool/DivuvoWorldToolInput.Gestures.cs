@@ -21,6 +21,12 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (_host.PlaneModeOn && !DivuvoToolCatalog.IsPlayerCatalogVisible(_selectedTool))
+        {
+            // In plane mode only the tools of the plane's order act on the world: one picked at sea stays idle.
+            return;
+        }
+
         if (!_host.TutorialAcceptPointerBegin(gestureId, ref primary))
         {
             // The first-run lesson keeps the player on its lane: a touch off it never reaches the tool.

@@ -32,6 +32,9 @@ public interface IDivuvoInputHost
     {
     }
 
+    /// <summary>Plane mode is on: a world gesture begins only with a tool the plane's tool order shows.</summary>
+    bool PlaneModeOn => false;
+
     /// <summary>A press on the flying plane that its own tools take before the world tool (the thunderbolt's
     /// lightning onto the plane); true swallows the press.</summary>
     bool PlaneTakesPress(System.Numerics.Vector2 screen) => false;

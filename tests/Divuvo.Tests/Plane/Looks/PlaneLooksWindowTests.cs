@@ -207,6 +207,9 @@ public sealed class PlaneLooksWindowTests
         (uint bodyTriangles, uint bodySprings) = Body(host);
         int beforeDetonation = looks.Answers;
         pointer.Click(looks.DetonateKey!.Button!);
+        // The detonator blinks on the bundle from the answer until the world's blast comes (2.4 s at most).
+        harness.RunUntil(() => looks.DetonateBlinking, "the detonator to blink once the key is answered");
+        harness.RunUntilWithinGameSeconds(3, () => !looks.DetonateBlinking, "the blink to stop at the blast");
         // The blast breaks the body once the world's ticks have carried it and a publication shows it.
         harness.RunUntil(() => looks.BundleFired && looks.Answers > beforeDetonation && Body(host) is var blown
             && blown.Item1 < bodyTriangles && blown.Item2 < bodySprings, "the detonation answered at the bundle and the body broken");

@@ -38,11 +38,18 @@ public sealed class PlaneSkyCaptionTimingTests : IDisposable
         DivuvoHudRuntimeInstaller installer = Installed();
         DivuvoPlaneSkyCaption caption = DivuvoPlaneSkyCaption.Create(installer.TemplateHud);
         caption.Show("Below the clouds · 50 m");
-        float half = 0.8f * DivuvoPlaneSkyCaption.FontSize, row = 44f;
+        // The pill fits its words: wider than a short caption's, and its height is the words' with their margin.
+        Divuvo.Engine.UI.Text.TextLabel line = installer.TemplateHud!.MainView!.WorldEventLabel!;
+        float font = DivuvoPlaneSkyCaption.FontOverLine * line.FontSize;
+        System.Numerics.Vector2 size = caption.Size;
+        caption.Show("Ice");
+        Assert.True(size.X > caption.Size.X + (5f * font), $"the long caption's pill ({size.X}) is wider than the short one's ({caption.Size.X})");
+        Assert.True(size.Y > 0.6f * font && size.Y < 2.2f * font, $"the pill stands {size.Y} high round words of {font}");
+        caption.Show("Below the clouds · 50 m");
+        float half = caption.Size.Y / 2f, row = 44f;
         float lineCentre = Divuvo.Hud.Template.DivuvoHudTemplateBuilder.WorldEventLineTop + (row / 2f);
         Assert.Equal(lineCentre - half, caption.UnderTop, 1);
 
-        Divuvo.Engine.UI.Text.TextLabel line = installer.TemplateHud!.MainView!.WorldEventLabel!;
         line.Text = "Storm!";
         line.Enabled = true;
         Assert.Equal(lineCentre + (1.7f * MathF.Max(row, 1.3f * line.FontSize)) - half, caption.UnderTop, 1);

@@ -166,6 +166,23 @@ public sealed class ToolCommandFieldTests
         Assert.False(rig.Input.ActiveGesture.IsActive);
     }
 
+    [Theory]
+    // Smash is on the plane's tool order; Destroy is on no player's list, so in plane mode it acts on nothing.
+    [InlineData(DivuvoToolSelection.Smash, true, true)]
+    [InlineData(DivuvoToolSelection.Destroy, true, false)]
+    [InlineData(DivuvoToolSelection.Destroy, false, true)]
+    public void InPlaneModeOnlyAToolOnThePlayersListBeginsAGesture(DivuvoToolSelection tool, bool plane, bool begins)
+    {
+        var rig = new ToolInputRig(tool) { PlaneModeOn = plane };
+        Assert.True(rig.Input.SelectedToolDefinition.IsWorldTool, $"{tool} is a world tool");
+        rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Press(100, 50));
+        Assert.Equal(begins, rig.Input.ActiveGesture.IsActive);
+        if (!begins)
+        {
+            Assert.Empty(rig.Commands);
+        }
+    }
+
     [Fact]
     public void ViewRevisionAdvancesOnlyWhenTheCameraMappingChanges()
     {

@@ -60,6 +60,8 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
 
     public bool AttachmentSelectionOn { get; set; }
 
+    public bool PlaneModeOn { get; set; }
+
     public bool HudBlocksWorldInput { get; set; }
 
     /// <summary>Helm commands the play analytics were told of.</summary>

@@ -134,6 +134,42 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// back; a held climb then went up under full power. The digits that pick a plane picked a tool as well.</summary>
     internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
 
+    /// <summary>The engine switch (E): a dead engine answers with the unavailable cue; running engines are cut with a
+    /// puff of smoke; an engine damaged while it ran coughs smoke instead of starting, and the next press starts it;
+    /// otherwise the engines start. The engines' wind-down is heard from the plane's sound as they stop.</summary>
+    private void PlaneEnginesPressed()
+    {
+        if (_suspended)
+        {
+            return;
+        }
+
+        DivuvoPlaneFlight flight = _features.PlaneFlight;
+        if (flight.EngineDead)
+        {
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitUnavailable();
+            return;
+        }
+
+        if (flight.EnginesOn)
+        {
+            _features.PlaneMode.Engines(false);
+            _features.PlaneLooks.AskEngineSmoke(3);
+            return;
+        }
+
+        if (flight.TakeEngineCough())
+        {
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitUnavailable();
+            _features.PlaneLooks.AskEngineSmoke(6);
+            _features.PlaneSound.Audio?.EngineCough();
+            return;
+        }
+
+        _features.PlaneMode.Engines(true);
+        _features.PlaneSound.Audio?.EngineStart();
+    }
+
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
     internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
@@ -164,7 +200,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         if (input.GetKeyDown(KeyboardKey.E))
         {
-            plane.Engines(!_features.PlaneFlight.EnginesOn);
+            PlaneEnginesPressed();
         }
 
         for (int i = 0; i < DivuvoPlaneHangar.Order.Length; i++)

@@ -123,6 +123,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>The cabin's lights flicker for at least these seconds (none when not given): a ball's burst.</summary>
     public Action<float>? CabinFlicker { get; set; }
 
+    /// <summary>A burst holds the camera's height where it stood, so the plane lurches in a still frame.</summary>
+    public Action? HoldCamera { get; set; }
+
     /// <summary>The hint that teaches the hold for a ball; null without the game's hint plaque.</summary>
     public DivuvoPlaneBallHint? BallHint => _hint;
 
@@ -765,6 +768,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _burstFlash = 1f;
         Brownout = 2f;
         _lurch.Begin(_mode.Law.Pitch);
+        HoldCamera?.Invoke();
         CabinFlicker?.Invoke(0.9f);
         _world.Shake();
         Audio(true)?.Burst();
