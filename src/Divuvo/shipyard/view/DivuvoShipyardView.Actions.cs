@@ -91,9 +91,18 @@ public sealed partial class DivuvoShipyardView
         _ => "shipyard_part_custom",
     });
 
+    /// <summary>The step the Expert key goes back to when pressed again.</summary>
+    internal YardStep BeforeMaster { get; private set; } = YardStep.Parts;
+
     /// <summary>Goes to a step: the work's stage and tray follow, and the bars, rails and row with them.</summary>
     internal void GoStep(YardStep step)
     {
+        YardStep was = Chrome.CurrentStep;
+        if (step == YardStep.Master && was != YardStep.Master)
+        {
+            BeforeMaster = was;
+        }
+
         switch (step)
         {
             case YardStep.Hull:
@@ -289,6 +298,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.Undo())
         {
+            Cue(DivuvoUiCue.Tap);
             AfterHistory();
         }
     }
@@ -297,6 +307,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.Redo())
         {
+            Cue(DivuvoUiCue.Tap);
             AfterHistory();
         }
     }
@@ -310,6 +321,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void FixLeaks()
     {
+        Cue(DivuvoUiCue.Confirm);
         List<int> sealedCells = _w.FixLeaks();
         if (sealedCells.Count > 0)
         {
@@ -322,6 +334,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void FixBallast()
     {
+        Cue(DivuvoUiCue.Confirm);
         List<int> laid = _w.FixBallast();
         if (laid.Count > 0)
         {

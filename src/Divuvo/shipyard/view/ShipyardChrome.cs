@@ -167,11 +167,12 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
-        _close = MakeKey(safe, "close", "x", "close", _v.Close);
-        _master = MakeKey(safe, "master", "grid", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
+        // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null);
+        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master));
         _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null);
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
@@ -223,13 +224,17 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo);
-        _undo.Press.RepeatAfter = 0.4f;
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo);
-        _redo.Press.RepeatAfter = 0.4f;
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null);
+        foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
+        {
+            key.Press.RepeatAfter = 0.45f;
+            key.Press.RepeatEvery = 0.16f;
+        }
+
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null);
         _go.Plate.Color = Accent;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
@@ -443,7 +448,7 @@ internal sealed partial class ShipyardChrome
         _ => "shipyard_xray",
     };
 
-    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed)
+    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap)
     {
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
@@ -451,7 +456,11 @@ internal sealed partial class ShipyardChrome
         Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
-            Cue(DivuvoUiCue.Tap);
+            if (cue is { } c)
+            {
+                Cue(c);
+            }
+
             pressed();
         }, -1, expand: true);
         RawImage? icon = null;
