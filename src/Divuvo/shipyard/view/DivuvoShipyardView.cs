@@ -435,6 +435,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _root.SetActive(drawn);
         Canvas!.Enabled = drawn;
         _raycaster!.Enabled = drawn && touchable;
+        // The Go key takes touches through its own hit tester: with the screen's, unless a card lifted it.
+        if (Chrome.GoRaycaster is { } go)
+        {
+            go.Enabled = drawn && touchable && !Rent.GoLifted;
+        }
     }
 
     /// <summary>Once a frame, shown or not: pointers, the estimate after edits, the camera, the board's pictures,

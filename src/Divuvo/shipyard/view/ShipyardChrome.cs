@@ -114,6 +114,11 @@ internal sealed partial class ShipyardChrome
 
     internal ShipyardChromeKey? HelpKey => _help;
     internal ShipyardChromeKey? GoKey => _go;
+
+    /// <summary>The Go key's own canvas and hit tester (the rent card lifts the key above its veil).</summary>
+    internal Canvas? GoCanvas { get; private set; }
+
+    internal GraphicRaycaster? GoRaycaster { get; private set; }
     internal ShipyardChromeKey? CloseKey => _close;
     internal ShipyardChromeKey? MasterKey => _master;
     internal ShipyardChromeKey? FitKey => _fit;
@@ -238,6 +243,9 @@ internal sealed partial class ShipyardChrome
         _go.Plate.Color = Accent;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
+        // A canvas of its own, so that the key can be drawn above a card's dimmed layer (and not pressed there).
+        GoCanvas = _go.Rt.GameObject.AddComponent<Canvas>();
+        GoRaycaster = _go.Rt.GameObject.AddComponent<GraphicRaycaster>();
         yield return "chrome";
 
         // The row scrolls sideways when its tiles are wider than the room between redo and Go (the wheel over it,
