@@ -97,6 +97,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Goes to a step: the work's stage and tray follow, and the bars, rails and row with them.</summary>
     internal void GoStep(YardStep step)
     {
+        HandHint.StopHandHint();
         YardStep was = Chrome.CurrentStep;
         if (step == YardStep.Master && was != YardStep.Master)
         {
@@ -138,6 +139,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void RailAction(string id)
     {
+        HandHint.StopHandHint();
         switch (id)
         {
             case "ready" or "hulls":
@@ -189,6 +191,7 @@ public sealed partial class DivuvoShipyardView
     /// round handle at the bow follows, here or for a ready-made ship: the board draws no handles on these hulls.</summary>
     internal void PickHull(ShipyardHullChoice hull)
     {
+        HandHint.StopHandHint();
         if (_w.G.Design is { Detached: false } d && d.Hull == hull.HullId)
         {
             GoStep(YardStep.Parts);

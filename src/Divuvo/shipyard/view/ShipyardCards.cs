@@ -61,7 +61,7 @@ internal sealed partial class ShipyardCards
     /// <summary>A card of the board is open: the help, the tutorial or the rent card.</summary>
     internal bool ModalOpen => _v.Rent.RentCardOpen || BoardHelpOpen || TutorialOpen;
 
-    /// <summary>The tutorial was closed once (kept in the yard settings); an unseen one opens with the screen.</summary>
+    /// <summary>The yard was seen once (kept in the yard settings): its first showing on the board starts the hand hint.</summary>
     internal bool TutorialSeen
     {
         get => _tutorialSeen;
