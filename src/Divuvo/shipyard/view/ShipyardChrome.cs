@@ -561,9 +561,13 @@ internal sealed partial class ShipyardChrome
         var pic = prt.GameObject.AddComponent<RawImage>();
         pic.RaycastTarget = false;
         pic.Color = new UiColor(1, 1, 1, 0);
-        TextLabel? label = name is null ? null : Label(rt, Fg, 26);
+        TextLabel? label = name is null ? null : Label(rt, Fg, 24);
         if (label is not null)
         {
+            // Two short lines fit the strip: a long name wraps close, and shrinks no smaller than 15.
+            label.FontSizeMin = 15;
+            label.EnableWordWrapping = true;
+            label.LineSpacing = -14;
             label.Text = name!;
         }
 
@@ -998,7 +1002,6 @@ internal sealed partial class ShipyardChrome
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         (float vx0, float vy0, float vx1, float vy1) = WorldRect(_row);
         int made = 0;
-        double lastMs = 0;
         while (true)
         {
             int pick = -1;
@@ -1031,9 +1034,9 @@ internal sealed partial class ShipyardChrome
                 return made;
             }
 
-            // After the first, a picture is begun only when one costing what the last did still fits the budget.
+            // The first picture of a call is always made; after it, the next only while the budget lasts.
             double spent = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (made > 0 && spent + lastMs > budgetMs)
+            if (made > 0 && spent >= budgetMs)
             {
                 return made;
             }
@@ -1046,7 +1049,6 @@ internal sealed partial class ShipyardChrome
                 FirstPictureKey = tile.Key;
             }
 
-            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             UiTexture? texture = null;
             try
             {
@@ -1057,13 +1059,16 @@ internal sealed partial class ShipyardChrome
                 Divuvo.Engine.Logging.Log.Warning("Shipyard: no picture for the tile " + tile.Key + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
 
-            lastMs = System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             tile.MakePicture = null;
             if (texture is not null)
             {
                 _v.Board.OwnedTextures.Add(texture);
                 tile.Pic.Texture = texture;
                 tile.Pic.Color = UiColor.White;
+                if (tile != _v.ColourBox.ColourButton && !_colTiles.Contains(tile))
+                {
+                    PlaceTilePicture(tile);
+                }
             }
 
             made++;

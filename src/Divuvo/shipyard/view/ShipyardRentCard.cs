@@ -343,7 +343,10 @@ internal sealed class ShipyardRentCard
     private static void BareCross(ShipyardChromeKey key)
     {
         key.Plate.Color = new UiColor(0, 0, 0, 0);
-        key.Line.Color = new UiColor(0, 0, 0, 0);
+        if (key.Line is { } line)
+        {
+            line.Color = new UiColor(0, 0, 0, 0);
+        }
         if (key.Icon is not { } cross)
         {
             return;
