@@ -91,9 +91,19 @@ public sealed partial class DivuvoShipyardView
         _ => "shipyard_part_custom",
     });
 
+    /// <summary>The step the Expert key goes back to when pressed again.</summary>
+    internal YardStep BeforeMaster { get; private set; } = YardStep.Parts;
+
     /// <summary>Goes to a step: the work's stage and tray follow, and the bars, rails and row with them.</summary>
     internal void GoStep(YardStep step)
     {
+        HandHint.StopHandHint();
+        YardStep was = Chrome.CurrentStep;
+        if (step == YardStep.Master && was != YardStep.Master)
+        {
+            BeforeMaster = was;
+        }
+
         switch (step)
         {
             case YardStep.Hull:
@@ -129,6 +139,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void RailAction(string id)
     {
+        HandHint.StopHandHint();
         switch (id)
         {
             case "ready" or "hulls":
@@ -180,6 +191,7 @@ public sealed partial class DivuvoShipyardView
     /// round handle at the bow follows, here or for a ready-made ship: the board draws no handles on these hulls.</summary>
     internal void PickHull(ShipyardHullChoice hull)
     {
+        HandHint.StopHandHint();
         if (_w.G.Design is { Detached: false } d && d.Hull == hull.HullId)
         {
             GoStep(YardStep.Parts);
@@ -289,6 +301,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.Undo())
         {
+            Cue(DivuvoUiCue.Tap);
             AfterHistory();
         }
     }
@@ -297,6 +310,7 @@ public sealed partial class DivuvoShipyardView
     {
         if (_w.Redo())
         {
+            Cue(DivuvoUiCue.Tap);
             AfterHistory();
         }
     }
@@ -310,6 +324,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void FixLeaks()
     {
+        Cue(DivuvoUiCue.Confirm);
         List<int> sealedCells = _w.FixLeaks();
         if (sealedCells.Count > 0)
         {
@@ -322,6 +337,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void FixBallast()
     {
+        Cue(DivuvoUiCue.Confirm);
         List<int> laid = _w.FixBallast();
         if (laid.Count > 0)
         {

@@ -389,9 +389,15 @@ public sealed partial class DivuvoShipyardView : IDisposable
         long t5 = Stopwatch.GetTimestamp();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_SHOW canvas_ms={0:0.0} texts_ms={1:0.0} layout_ms={2:0.0} sync_ms={3:0.0} mode_ms={4:0.0} woke={5}",
             Elapsed(t0, t1), Elapsed(t1, t2), Elapsed(t2, t3), Elapsed(t3, t4), Elapsed(t4, t5), woke ? 1 : 0));
-        if (!Cards.TutorialSeen)
+        // A first visit on the board: the hand shows how a part goes on the ship. The wheels coach in their own way.
+        if (Wheels.WheelsMode)
         {
             Cards.TutorialSeen = true;
+        }
+        else if (!Cards.TutorialSeen)
+        {
+            Cards.TutorialSeen = true;
+            HandHint.StartHandHint();
             SaveAt = Now + SaveDelay;
         }
     }
@@ -435,6 +441,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _root.SetActive(drawn);
         Canvas!.Enabled = drawn;
         _raycaster!.Enabled = drawn && touchable;
+        // The Go key takes touches through its own hit tester: with the screen's, unless a card lifted it.
+        if (Chrome.GoRaycaster is { } go)
+        {
+            go.Enabled = drawn && touchable && !Rent.GoLifted;
+        }
     }
 
     /// <summary>Once a frame, shown or not: pointers, the estimate after edits, the camera, the board's pictures,

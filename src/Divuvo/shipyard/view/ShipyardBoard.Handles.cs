@@ -138,7 +138,7 @@ internal sealed partial class ShipyardBoard
         Place(_hlbl, at.X - w / 2, at.Y + 66, w, 72);
     }
 
-    private static void DrawHandle(ShipyardShapes sh, Vector2 c, bool vertical, bool active)
+    internal static void DrawHandle(ShipyardShapes sh, Vector2 c, bool vertical, bool active)
     {
         sh.Dot(c, 49.5f, HandleHalo);
         sh.Dot(c, 45, active ? HandleLit : HandleFace);

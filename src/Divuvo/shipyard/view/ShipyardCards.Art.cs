@@ -3,6 +3,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
 using static Divuvo.Shipyard.View.ShipyardNodes;
@@ -15,8 +16,6 @@ namespace Divuvo.Shipyard.View;
 // and redraws the overlay of sea, frames and marks.
 internal sealed partial class ShipyardCards
 {
-    private const int TutorialPixelsPerCell = 16;
-
     private static readonly Rgba32 SeaDeep = new(28, 98, 143, 255), SeaTop = new(38, 128, 178, 110), Wave = new(232, 247, 255, 230);
     private static readonly Rgba32 GridBar = new(160, 210, 240, 20), White = new(255, 255, 255, 255);
 
@@ -47,8 +46,11 @@ internal sealed partial class ShipyardCards
         _artBlock = Layer<RawImage>("Block", art, stretch: false);
         _artShapes = Layer<ShipyardShapesGraphic>("Shapes", art);
         _artChip = Node("Verdict", art);
-        Stretch(_v.Elements.PlateImage(_artChip, "Plate", new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f), ShipyardChrome.KeyRadius, raycast: false).RectTransform);
-        _artChipDot = _v.Elements.PlateImage(_artChip, "Dot", ShipyardChrome.Ok, ShipyardChrome.KeyRadius, raycast: false);
+        Stretch(_v.Elements.PlateImage(_artChip, "Plate", new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f), 42, raycast: false).RectTransform);
+        _artChipDot = Node("Dot", _artChip).GameObject.AddComponent<Image>();
+        _artChipDot.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+        _artChipDot.Color = ShipyardChrome.Ok;
+        _artChipDot.RaycastTarget = false;
         _artChipText = _v.Elements.Label(_artChip, bold: true, 54, UiColor.White, TextAlignment.Left);
         _artChip.GameObject.SetActive(false);
     }
@@ -70,7 +72,7 @@ internal sealed partial class ShipyardCards
         work.G.CopyFrom(grid);
         work.Estimate();
         double water = work.WaterRow;
-        ShipPixels sea = CutPixels(grid, water), yard = CutPixels(grid, double.NaN);
+        ShipPixels sea = ShipPixelsOf(grid, PaintFor.Game, water), yard = ShipPixelsOf(grid, PaintFor.Yard, double.NaN);
         float draft = 0.32f;
         if (!double.IsNaN(water) && grid.Bounds(out _, out int r0, out _, out int r1))
         {
@@ -94,33 +96,77 @@ internal sealed partial class ShipyardCards
             }
         }
 
-        ShipPixels glass = CutPixels(grid, double.NaN);
+        ShipPixels glass = ShipPixelsOf(grid, PaintFor.Yard, double.NaN);
+        (ShipPixels shortBarge, ShipPixels longBarge) = BargePixels();
+        return new TutorialPixels(sea, yard, glass, shortBarge, longBarge, BlockPixels(), draft);
+    }
+
+    /// <summary>The barge before and after it grows: the river barge of the art with one and then three middle
+    /// pieces, or without the art the kit barge 30 and then 44 cells long.</summary>
+    private static (ShipPixels Short, ShipPixels Long) BargePixels()
+    {
         var barge = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
+        if (ShipyardArt.Available && ShipyardArt.HullPiece("riverbarge", "hull_mid") is not null)
+        {
+            barge.Design = ShipyardDesigns.NewDesign("riverbarge", 1, barge.Width);
+            ShipyardDesigns.Build(barge);
+            ShipPixels before = ShipPixelsOf(barge, PaintFor.Yard, double.NaN);
+            barge.Design.Mids = 3;
+            ShipyardDesigns.Build(barge);
+            return (before, ShipPixelsOf(barge, PaintFor.Yard, double.NaN));
+        }
+
         ShipyardKitCatalog.StartShip(barge, "barge");
         barge.Kit!.Len = 30;
         barge.Kit.X0 = (barge.Width - 30) / 2;
         ShipyardKitCatalog.Build(barge);
-        ShipPixels shortBarge = CutPixels(barge, double.NaN);
+        ShipPixels shortBarge = ShipPixelsOf(barge, PaintFor.Yard, double.NaN);
         barge.Kit.Len = 44;
         barge.Kit.X0 = (barge.Width - 44) / 2;
         ShipyardKitCatalog.Build(barge);
-        ShipPixels longBarge = CutPixels(barge, double.NaN);
-        ShipyardStamp cabin = ShipyardKitCatalog.Stamp("cabin")!;
-        var block = new ShipyardGrid(cabin.Width, cabin.Height);
-        ShipyardKitCatalog.Write(block, cabin, false, 0, 0, open: false);
-        return new TutorialPixels(sea, yard, glass, shortBarge, longBarge, CutPixels(block, double.NaN), draft);
+        return (shortBarge, ShipPixelsOf(barge, PaintFor.Yard, double.NaN));
     }
 
-    /// <summary>A grid's ship cut to its cells at the tutorial's scale; one clear pixel for an empty grid.</summary>
-    private static ShipPixels CutPixels(ShipyardGrid grid, double water)
+    /// <summary>The block that drops onto the barge: the liner's short deck house of the art, else the kit's house
+    /// block at 16 pixels a cell (the kit has no block called "block").</summary>
+    private static ShipPixels BlockPixels()
+    {
+        if (ShipyardArt.Part("liner_house_short") is not null && ShipyardArt.Card("liner_house_short", 128) is { Rgba: { } card } picture)
+        {
+            return new ShipPixels((byte[])card.Clone(), picture.Width, picture.Height);
+        }
+
+        ShipyardStamp house = ShipyardKitCatalog.Stamp("block") ?? ShipyardKitCatalog.Stamp("cabin")!;
+        var block = new ShipyardGrid(house.Width, house.Height);
+        ShipyardKitCatalog.Write(block, house, false, 0, 0, open: false);
+        return new ShipPixels(ShipyardPicture.Picture(block, 0, 0, house.Width - 1, house.Height - 1, 16, double.NaN, bleed: false), house.Width * 16, house.Height * 16);
+    }
+
+    /// <summary>A grid's ship cut to its cells: a design at 24 pixels a cell as the shelf draws it, a cell ship at 8
+    /// as the painter paints it for the yard or the sea; one clear pixel for an empty grid.</summary>
+    internal static ShipPixels ShipPixelsOf(ShipyardGrid grid, PaintFor purpose, double water)
     {
         if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
         {
             return new ShipPixels(new byte[4], 1, 1);
         }
 
-        int px = TutorialPixelsPerCell;
-        return new ShipPixels(ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, water, bleed: false), (c1 - c0 + 1) * px, (r1 - r0 + 1) * px);
+        int cw = c1 - c0 + 1, ch = r1 - r0 + 1;
+        if (grid.Design is not null)
+        {
+            return new ShipPixels(ShipyardPicture.Picture(grid, c0, r0, c1, r1, 24, water, bleed: false), cw * 24, ch * 24);
+        }
+
+        const int px = 8;
+        byte[] whole = ShipyardPainter.Paint(grid, out int width, out _, px, purpose, water);
+        var cut = new byte[cw * px * ch * px * 4];
+        int row = cw * px * 4;
+        for (int y = 0; y < ch * px; y++)
+        {
+            Buffer.BlockCopy(whole, ((r0 * px + y) * width + c0 * px) * 4, cut, y * row, row);
+        }
+
+        return new ShipPixels(cut, cw * px, ch * px);
     }
 
     /// <summary>Makes the tutorial's pictures once; later calls do nothing.</summary>
@@ -277,10 +323,7 @@ internal sealed partial class ShipyardCards
         float s = 0.6f * w / _picBargeLong!.Width;
         UiTexture pic = longer ? _picBargeLong : _picBarge!;
         ArtShip(pic, cx, 0.12f * h, s, 0);
-        var handle = new Vector2(cx + s * pic.Width * 0.5f + 72, 0.12f * h + s * pic.Height * 0.45f);
-        sh.Disc(handle, 42, longer ? new Rgba32(0, 219, 240, 255) : new Rgba32(255, 255, 255, 200), 28, 0, MathF.Tau);
-        sh.Disc(handle, 30, new Rgba32(12, 40, 60, 255), 28, 0, MathF.Tau);
-        sh.Line(handle - new Vector2(16, 0), handle + new Vector2(16, 0), 7, White);
+        ShipyardBoard.DrawHandle(sh, new Vector2(cx + s * pic.Width * 0.5f + 72, 0.12f * h + s * pic.Height * 0.45f), vertical: false, active: longer);
     }
 
     /// <summary>The drop page's fall: 0 when the block starts, 1 once it sits on the deck (0.8 s into each 2 s).</summary>

@@ -29,12 +29,11 @@ internal sealed partial class ShipyardCards
     /// <summary>The tutorial's pages in order; the number of entries is the page count.</summary>
     public static readonly string[] TutorialKinds = ["yard", "kit", "drop", "parts", "sea"];
 
-    private static readonly UiColor CardBack = new(7 / 255f, 22 / 255f, 35 / 255f, 0.97f);
-    private static readonly UiColor GlassLine = new(1, 1, 1, 0.16f);
-    private static readonly UiColor Select = new(0f, 0.86f, 0.94f, 1f);
+    private static readonly UiColor CardBack = new(15 / 255f, 42 / 255f, 62 / 255f, 1);
+    private static readonly UiColor CardLine = new(1, 1, 1, 0.16f);
 
-    /// <summary>The corners of the tutorial card and the help panel.</summary>
-    private const float CardRadius = 30;
+    /// <summary>The corners of the tutorial card and of the help panel.</summary>
+    private const float CardRadius = 60, PanelRadius = 54;
 
     private readonly List<Image> _tutDots = [];
     private readonly List<(ShipyardPill Pill, string Key)> _helpSamples = [];
@@ -62,7 +61,7 @@ internal sealed partial class ShipyardCards
     /// <summary>A card of the board is open: the help, the tutorial or the rent card.</summary>
     internal bool ModalOpen => _v.Rent.RentCardOpen || BoardHelpOpen || TutorialOpen;
 
-    /// <summary>The tutorial was closed once (kept in the yard settings); an unseen one opens with the screen.</summary>
+    /// <summary>The yard was seen once (kept in the yard settings): its first showing on the board starts the hand hint.</summary>
     internal bool TutorialSeen
     {
         get => _tutorialSeen;
@@ -119,10 +118,11 @@ internal sealed partial class ShipyardCards
 
         _card = Node("Card", _tut);
         Stretch(_v.Elements.PlateImage(_card, "Plate", CardBack, CardRadius, raycast: false).RectTransform);
+        _v.Elements.LineImage(_card, CardLine, CardRadius);
         _art = Node("Art", _card);
         _art.GameObject.AddComponent<RectMask>();
         BuildArt(_art);
-        _tutStep = _v.Elements.Label(_card, bold: true, 31.5f, Select, TextAlignment.Left);
+        _tutStep = _v.Elements.Label(_card, bold: true, 31.5f, ShipyardChrome.Select, TextAlignment.Left);
         _tutTitle = _v.Elements.Label(_card, bold: true, 51, UiColor.White, TextAlignment.Left);
         _tutText = _v.Elements.Label(_card, bold: false, 42, ShipyardChrome.Fg, TextAlignment.TopLeft);
         _tutText.EnableWordWrapping = true;
@@ -153,7 +153,8 @@ internal sealed partial class ShipyardCards
         dim.RaycastTarget = true;
         _helpRoot.GameObject.AddComponent<ShipyardSwipe>().Tap = CloseHelp;
         _helpPanel = Node("Panel", _helpRoot);
-        Stretch(_v.Elements.PlateImage(_helpPanel, "Plate", new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f), CardRadius, raycast: true).RectTransform);
+        Stretch(_v.Elements.PlateImage(_helpPanel, "Plate", new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f), PanelRadius, raycast: true).RectTransform);
+        _v.Elements.LineImage(_helpPanel, ShipyardChrome.GlassLine, PanelRadius);
         _helpTitle = _v.Elements.Label(_helpPanel, bold: true, 45, UiColor.White, TextAlignment.TopLeft);
         _helpGestures = Paragraph("Gestures");
         _helpHints = Paragraph("Hints");

@@ -187,6 +187,26 @@ internal sealed partial class ShipyardChrome
         Place(_go.Caption.RectTransform, c + 93, (ShipyardChromeLayout.StripH - 60) / 2, Math.Min(t + 6, 222), 60);
     }
 
+    /// <summary>The picture's size on a tile: as large as it fits, kept in shape, 11 in from the card's edges and
+    /// above the name strip (50 high) of a named tile.</summary>
+    public static Vector2 TilePictureSize(float w, float h, float tw, float th, bool named)
+    {
+        tw = tw > 0 ? tw : 1;
+        th = th > 0 ? th : 1;
+        float s = MathF.Min((w - 22) / tw, (h - 22 - (named ? 50 : 0)) / th);
+        return new Vector2(tw * s, th * s);
+    }
+
+    /// <summary>A tile's picture centred on the card, 27 above its middle on a named tile.</summary>
+    internal static void PlaceTilePicture(ShipyardTile tile)
+    {
+        bool named = tile.Name is not null;
+        UiTexture? texture = tile.Pic.Texture;
+        Vector2 size = TilePictureSize(tile.Width, 156, texture?.Width ?? 1, texture?.Height ?? 1, named);
+        float cy = 156 / 2f + (named ? 27 : 0);
+        Place(tile.Pic.RectTransform, (tile.Width - size.X) / 2, cy - size.Y / 2, size.X, size.Y);
+    }
+
     private void PlaceSide(RectTransform rt, float x, float y, float w, float h, float width) =>
         Place(rt, ShipyardChromeLayout.Mirror(x, w, width, _v.Lefty), y, w, h);
 
@@ -297,19 +317,18 @@ internal sealed partial class ShipyardChrome
         {
             tile.Rt.GameObject.SetActive(true);
             Place(tile.Rt, x, 9, tile.Width, 156);
-            bool named = tile.Name is not null && tile.Name.Text.Length > 0;
-            float picH = named ? 100 : 138;
             if (tile == _v.ColourBox.ColourButton || _colTiles.Contains(tile))
             {
                 Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
             }
             else
             {
-                Place(tile.Pic.RectTransform, 8, named ? 46 : 9, tile.Width - 16, picH);
+                PlaceTilePicture(tile);
             }
+
             if (tile.Name is not null)
             {
-                Place(tile.Name.RectTransform, 4, 8, tile.Width - 8, 34);
+                Place(tile.Name.RectTransform, 7, 7, tile.Width - 14, 50);
             }
 
             x += tile.Width + 12;

@@ -114,6 +114,11 @@ internal sealed partial class ShipyardChrome
 
     internal ShipyardChromeKey? HelpKey => _help;
     internal ShipyardChromeKey? GoKey => _go;
+
+    /// <summary>The Go key's own canvas and hit tester (the rent card lifts the key above its veil).</summary>
+    internal Canvas? GoCanvas { get; private set; }
+
+    internal GraphicRaycaster? GoRaycaster { get; private set; }
     internal ShipyardChromeKey? CloseKey => _close;
     internal ShipyardChromeKey? MasterKey => _master;
     internal ShipyardChromeKey? FitKey => _fit;
@@ -167,11 +172,12 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
-        _close = MakeKey(safe, "close", "x", "close", _v.Close);
-        _master = MakeKey(safe, "master", "grid", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
+        // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null);
+        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master));
         _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null);
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
@@ -223,16 +229,23 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo);
-        _undo.Press.RepeatAfter = 0.4f;
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo);
-        _redo.Press.RepeatAfter = 0.4f;
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null);
+        foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
+        {
+            key.Press.RepeatAfter = 0.45f;
+            key.Press.RepeatEvery = 0.16f;
+        }
+
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null);
         _go.Plate.Color = Accent;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
+        // A canvas of its own, so that the key can be drawn above a card's dimmed layer (and not pressed there).
+        GoCanvas = _go.Rt.GameObject.AddComponent<Canvas>();
+        GoRaycaster = _go.Rt.GameObject.AddComponent<GraphicRaycaster>();
         yield return "chrome";
 
         // The row scrolls sideways when its tiles are wider than the room between redo and Go (the wheel over it,
@@ -443,7 +456,7 @@ internal sealed partial class ShipyardChrome
         _ => "shipyard_xray",
     };
 
-    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed)
+    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap)
     {
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
@@ -451,7 +464,11 @@ internal sealed partial class ShipyardChrome
         Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
-            Cue(DivuvoUiCue.Tap);
+            if (cue is { } c)
+            {
+                Cue(c);
+            }
+
             pressed();
         }, -1, expand: true);
         RawImage? icon = null;
@@ -544,9 +561,13 @@ internal sealed partial class ShipyardChrome
         var pic = prt.GameObject.AddComponent<RawImage>();
         pic.RaycastTarget = false;
         pic.Color = new UiColor(1, 1, 1, 0);
-        TextLabel? label = name is null ? null : Label(rt, Fg, 26);
+        TextLabel? label = name is null ? null : Label(rt, Fg, 24);
         if (label is not null)
         {
+            // Two short lines fit the strip: a long name wraps close, and shrinks no smaller than 15.
+            label.FontSizeMin = 15;
+            label.EnableWordWrapping = true;
+            label.LineSpacing = -14;
             label.Text = name!;
         }
 
@@ -981,7 +1002,6 @@ internal sealed partial class ShipyardChrome
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         (float vx0, float vy0, float vx1, float vy1) = WorldRect(_row);
         int made = 0;
-        double lastMs = 0;
         while (true)
         {
             int pick = -1;
@@ -1014,9 +1034,9 @@ internal sealed partial class ShipyardChrome
                 return made;
             }
 
-            // After the first, a picture is begun only when one costing what the last did still fits the budget.
+            // The first picture of a call is always made; after it, the next only while the budget lasts.
             double spent = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (made > 0 && spent + lastMs > budgetMs)
+            if (made > 0 && spent >= budgetMs)
             {
                 return made;
             }
@@ -1029,7 +1049,6 @@ internal sealed partial class ShipyardChrome
                 FirstPictureKey = tile.Key;
             }
 
-            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             UiTexture? texture = null;
             try
             {
@@ -1040,13 +1059,16 @@ internal sealed partial class ShipyardChrome
                 Divuvo.Engine.Logging.Log.Warning("Shipyard: no picture for the tile " + tile.Key + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
 
-            lastMs = System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             tile.MakePicture = null;
             if (texture is not null)
             {
                 _v.Board.OwnedTextures.Add(texture);
                 tile.Pic.Texture = texture;
                 tile.Pic.Color = UiColor.White;
+                if (tile != _v.ColourBox.ColourButton && !_colTiles.Contains(tile))
+                {
+                    PlaceTilePicture(tile);
+                }
             }
 
             made++;

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
 using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
-// The hand hint: the first time this screen shows the Parts step of a design ship, a hand presses the tray's first
-// tile, carries its picture to the best free spot and presses there, three rounds of 2.4 s; it freezes while a card
-// is open and stops for good at the player's first touch of the tray.
+// The hand hint: 0.9 s after the screen first shows the board to a new player, a hand presses the tray's first tile,
+// carries its picture to the best free spot and presses there, three rounds of 2.4 s, seen while the Parts step of a
+// design is up; it freezes while a card is open and stops for good at the player's first press on the board or the
+// tray, a step change, a rail, a hull pick or the launch.
 //
 // The hint is a part of the shipyard screen: it owns the hand's nodes and its clock, and asks the screen for the
 // tray's tiles, the best spot and the board's camera.
@@ -25,7 +28,6 @@ internal sealed class ShipyardHandHint
     private RawImage? _handPic, _handImg, _handShadow;
     private CanvasGroup? _handGroup;
     private double _handFrom = -1;
-    private bool _handStarted;
 
     internal ShipyardHandHint(DivuvoShipyardView view, ShipyardWork work)
     {
@@ -47,17 +49,18 @@ internal sealed class ShipyardHandHint
         RectTransform card = Node("Card", _hand);
         _handPic = card.GameObject.AddComponent<RawImage>();
         _handPic.RaycastTarget = false;
+        // The shadow is the same hand drawn with a heavier line, so it rims the white hand on any background.
         RectTransform shadow = Node("Shadow", _hand);
-        Place(shadow, 3, -3, 132, 132);
+        Place(shadow, 0, 0, 132, 132);
         _handShadow = shadow.GameObject.AddComponent<RawImage>();
         _handShadow.RaycastTarget = false;
-        _handShadow.Texture = _v.Chrome.Icon("hand");
+        _handShadow.Texture = HandPicture(5.2f);
         _handShadow.Color = new UiColor(4 / 255f, 14 / 255f, 22 / 255f, 0.8f);
         RectTransform icon = Node("Icon", _hand);
         Place(icon, 0, 0, 132, 132);
         _handImg = icon.GameObject.AddComponent<RawImage>();
         _handImg.RaycastTarget = false;
-        _handImg.Texture = _v.Chrome.Icon("hand");
+        _handImg.Texture = HandPicture(2.4f);
         _handImg.Color = UiColor.White;
         _handGroup = _hand.GameObject.AddComponent<CanvasGroup>();
         _handGroup.BlocksRaycasts = false;
@@ -65,18 +68,21 @@ internal sealed class ShipyardHandHint
         _hand.GameObject.SetActive(false);
     }
 
-    /// <summary>The hand starts 0.9 s from now.</summary>
-    internal void StartHandHint()
+    /// <summary>The hand glyph at 128 pixels drawn with a line of that width.</summary>
+    private UiTexture HandPicture(float stroke)
     {
-        _handStarted = true;
-        _handFrom = Now + HandDelay;
+        ShipyardTexture icon = ShipyardSprites.Icon("hand", 128, stroke).Texture;
+        var texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_hand");
+        _v.Board.OwnedTextures.Add(texture);
+        return texture;
     }
 
-    /// <summary>The hand stops and hides; for good once it had begun. A press on the board before the player ever
-    /// reached Parts used to spend the hint unseen, so the first Parts step showed no hand.</summary>
+    /// <summary>The hand starts 0.9 s from now.</summary>
+    internal void StartHandHint() => _handFrom = Now + HandDelay;
+
+    /// <summary>The hand stops and hides; nothing starts it again on this screen.</summary>
     internal void StopHandHint()
     {
-        _handStarted |= _handFrom >= 0;
         _handFrom = -1;
         _hand?.GameObject.SetActive(false);
     }
@@ -92,18 +98,13 @@ internal sealed class ShipyardHandHint
         return (e, alpha, scale);
     }
 
-    /// <summary>Once a frame on the board: starts the hand at the first Parts step of a design, then moves it from
-    /// the tray's first tile to the best spot; frozen in its last pose while a card is open.</summary>
+    /// <summary>Once a frame on the board: moves the hand from the tray's first tile to the best spot; frozen in its
+    /// last pose while a card is open.</summary>
     internal void StepHandHint(double now)
     {
         if (_hand is null || _v.SafeArea is not { } safeArea || _v.Canvas is not { } canvas)
         {
             return;
-        }
-
-        if (!_handStarted && _v.Chrome.CurrentStep == YardStep.Parts && _w.DesignLive)
-        {
-            StartHandHint();
         }
 
         if (_handFrom < 0 || now < _handFrom || _v.Cards.ModalOpen)

@@ -9,6 +9,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Ships;
 using Divuvo.Hud.Skin;
 using Divuvo.Screens.Kit;
+using Divuvo.Screens.Pause;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
 using static Divuvo.Shipyard.View.ShipyardNodes;
 
@@ -51,10 +52,14 @@ internal sealed class ShipyardRentCard
     private Action? _rentThen;
     private bool _rentWaiting;
     private UiTexture? _playGlyph;
+    private DivuvoPauseMotion? _modalMotion;
 
     internal ShipyardRentCard(DivuvoShipyardView view) => _v = view;
 
     internal bool RentCardOpen => _modal is { } m && m.GameObject.ActiveSelf && _rentKey is not null;
+
+    /// <summary>The Go key is drawn above the veil now.</summary>
+    internal bool GoLifted => _v.Chrome.GoCanvas is { OverrideSorting: true };
 
     internal string? RentKey => _rentKey;
 
@@ -217,8 +222,11 @@ internal sealed class ShipyardRentCard
         _rentKey = FleetKeyPrefix + id;
         _rentThen = then;
         _rentWaiting = false;
+        _modalMotion!.Panel = _rentCard;
+        _modalMotion.Show(true);
         _modal!.SetAsLastSibling();
-        _modal.GameObject.SetActive(true);
+        _rentCard!.GameObject.SetActive(true);
+        LiftGo(true);
         SyncRent();
     }
 
@@ -230,16 +238,39 @@ internal sealed class ShipyardRentCard
             return;
         }
 
-        _modal.GameObject.SetActive(false);
+        LiftGo(false);
+        _modalMotion!.Show(false);
         _rentKey = null;
         _rentThen = null;
         _rentWaiting = false;
+    }
+
+    /// <summary>Draws the Go key above the card's veil (seen, not pressable there) or back in the screen.</summary>
+    private void LiftGo(bool up)
+    {
+        if (_v.Chrome.GoCanvas is not { } canvas)
+        {
+            return;
+        }
+
+        if (canvas.OverrideSorting != up)
+        {
+            canvas.OverrideSorting = up;
+        }
+
+        if (up)
+        {
+            canvas.SortingOrder = (_v.Canvas?.SortingOrder ?? 0) + 1;
+        }
+
+        _v.SyncDrawn();
     }
 
     /// <summary>Re-checks the open card's ship: once it is open (rented elsewhere, say), the card closes and its
     /// start runs.</summary>
     internal void RefreshLocks()
     {
+        _v.Wheels.RedrawWheelsNextFrame();
         if (!RentCardOpen || KeyLocked(_rentKey))
         {
             return;
@@ -277,22 +308,15 @@ internal sealed class ShipyardRentCard
         };
 
         _rentCard = Node("Rent Card", _modal);
-        Stretch(_v.Elements.PlateImage(_rentCard, "Plate", WindowFill, WindowRadius, raycast: true).RectTransform);
-        RectTransform accent = Node("Skin Accent", _rentCard);
-        accent.AnchorMin = new Vector2(0, 1);
-        accent.AnchorMax = Vector2.One;
-        accent.Pivot = new Vector2(0.5f, 1);
-        accent.OffsetMin = new Vector2(12, -12);
-        accent.OffsetMax = new Vector2(-12, 0);
-        Image strip = accent.GameObject.AddComponent<Image>();
-        strip.Color = DivuvoHudSkin.Yellow;
-        strip.RaycastTarget = false;
+        Image plate = _v.Elements.PlateImage(_rentCard, "Plate", WindowFill, WindowRadius, raycast: true);
+        Stretch(plate.RectTransform);
+        WindowDress(plate, 1.0414658f);
 
         RectTransform prt = Node("Picture", _rentCard);
         _rentPicture = prt.GameObject.AddComponent<RawImage>();
         _rentPicture.RaycastTarget = false;
         _rentTitle = _v.Elements.Label(_rentCard, bold: true, 54, UiColor.White, TextAlignment.Left);
-        _rentLine = _v.Elements.Label(_rentCard, bold: true, 39, ShipyardChrome.Fg, TextAlignment.TopLeft);
+        _rentLine = _v.Elements.Label(_rentCard, bold: false, 39, ShipyardChrome.Fg, TextAlignment.TopLeft);
         _rentLine.EnableWordWrapping = true;
         _rentLine.EnableAutoSizing = false;
         _rentLine.Overflow = TextOverflow.Overflow;
@@ -305,16 +329,66 @@ internal sealed class ShipyardRentCard
         _rentPlay = irt.GameObject.AddComponent<RawImage>();
         _rentPlay.RaycastTarget = false;
         _rentLabel = _v.Elements.Label(button, bold: true, 37.5f, DivuvoHudSkin.Ink, TextAlignment.Left);
+        _rentLabel.UpperCase = true;
 
-        _rentClose = _v.Chrome.MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
-        _rentClose.Plate.Color = new UiColor(0, 0, 0, 0);
-        if (_rentClose.Icon is { } cross)
-        {
-            cross.Color = UiColor.White;
-        }
+        _rentClose = _v.Chrome.MakeKey(_rentCard, "rent_close", "x", null, CloseModal, cue: DivuvoUiCue.Back);
+        BareCross(_rentClose);
 
+        _modalMotion = _modal.GameObject.AddComponent<DivuvoPauseMotion>();
         _modal.GameObject.SetActive(false);
         return true;
+    }
+
+    /// <summary>A key as a bare white cross: no plate, no outline, the HUD's close glyph when the skin has it.</summary>
+    private static void BareCross(ShipyardChromeKey key)
+    {
+        key.Plate.Color = new UiColor(0, 0, 0, 0);
+        if (key.Line is { } line)
+        {
+            line.Color = new UiColor(0, 0, 0, 0);
+        }
+        if (key.Icon is not { } cross)
+        {
+            return;
+        }
+
+        cross.Color = UiColor.White;
+        if (DivuvoHudSkin.Glyph("close")?.Texture is { } glyph)
+        {
+            cross.Texture = glyph;
+        }
+    }
+
+    /// <summary>The HUD's window look on a card's plate: a faint glow rising from the foot and a yellow strip along
+    /// the top edge, cut to the plate's rounded shape; once per plate.</summary>
+    private static void WindowDress(Image plate, float unit)
+    {
+        if (plate.RectTransform.Find("Skin Accent") is not null)
+        {
+            return;
+        }
+
+        if (plate.GameObject.GetComponent<Mask>() is null)
+        {
+            plate.GameObject.AddComponent<Mask>().ShowMaskGraphic = true;
+        }
+
+        RectTransform glow = Node("Skin Glow", plate.RectTransform);
+        glow.AnchorMin = Vector2.Zero;
+        glow.AnchorMax = new Vector2(1, 0.7f);
+        glow.OffsetMin = glow.OffsetMax = Vector2.Zero;
+        Image fade = glow.GameObject.AddComponent<Image>();
+        fade.Sprite = DivuvoHudSkin.FadeUp;
+        fade.Color = new UiColor(1, 1, 1, 0.08f);
+        fade.RaycastTarget = false;
+        RectTransform accent = Node("Skin Accent", plate.RectTransform);
+        accent.AnchorMin = new Vector2(0, 1);
+        accent.AnchorMax = Vector2.One;
+        accent.OffsetMin = new Vector2(0, -12 * unit);
+        accent.OffsetMax = Vector2.Zero;
+        Image strip = accent.GameObject.AddComponent<Image>();
+        strip.Color = DivuvoHudSkin.Yellow;
+        strip.RaycastTarget = false;
     }
 
     /// <summary>Fills the card's texts, key and picture for its ship, then lays it out.</summary>
@@ -372,11 +446,12 @@ internal sealed class ShipyardRentCard
         UiRect canvas = _v.Root.Rect;
         float bw = RentButtonWidth(ShipyardChrome.Measure(_rentLabel, _rentLabel!.Text), _rentPlay!.Texture is not null);
         float tw0 = RentCardWidth(canvas.Width, bw) - 390;
-        float lines = MathF.Max(1, MathF.Ceiling(ShipyardChrome.Measure(_rentLine, _rentLine!.Text) / MathF.Max(1, tw0)));
+        float lineH = ShipyardElements.TextHeight(_rentLine!, _rentLine!.Text, tw0);
         (float X, float Y, float W, float H) go = _v.Chrome.GoKey is { } g && g.Rt.GameObject.ActiveInHierarchy && _v.SafeArea is { } safe
             ? (safe.Rect.X - canvas.X + g.Rt.AnchoredPosition.X, safe.Rect.Y - canvas.Y + g.Rt.AnchoredPosition.Y, g.Rt.SizeDelta.X, g.Rt.SizeDelta.Y)
             : (0, 0, 0, 0);
-        ShipyardRentCardLayout l = ShipyardRentCardLayout.Of(canvas.Width, canvas.Height, bw, lines * 39 * 1.25f, go);
+        ShipyardRentCardLayout l = ShipyardRentCardLayout.Of(canvas.Width, canvas.Height, bw, lineH, go);
+        LiftGo(l.GoClear);
         Place(_rentCard, l.X, l.Y, l.W, l.H);
         Place(_rentPicture!.RectTransform, 54, l.H - 198, 150, 150);
         Place(_rentTitle!.RectTransform, 240, l.H - 120, l.TextW, 66);
@@ -400,6 +475,10 @@ internal sealed class ShipyardRentCard
         {
             Place(cross.RectTransform, 21, 21, 54, 54);
         }
+
+        // The pop-in grows the card about its middle.
+        _rentCard.Pivot = new Vector2(0.5f, 0.5f);
+        _rentCard.AnchoredPosition += _rentCard.SizeDelta / 2;
     }
 
     /// <summary>The width of a card key: its label, with room for the play glyph when it has one.</summary>

@@ -228,8 +228,17 @@ internal sealed partial class ShipyardSaving
         _snapshotRevision = _v.Editing >= 1 && SnapshotNotOlder(_shelf, _v.Editing) ? _w.Revision : -1;
         _snapshotStale = _v.Editing >= 1 && _snapshotRevision < 0;
         _savedShip = fromFile ? (_v.Editing, _w.Revision, Spot.Step, Spot.Section) : (-1, -1, 0, 0);
+        // A pointer held over the ship before keeps no undo step on this one; a ship opened in the parts step with
+        // its hand out shows the part waiting there.
+        _v.Wheels.WDropPointer(keep: false);
+        if (_v.Wheels.WheelsMode && _v.Wheels.WheelStep == 2 && !_v.Wheels.WRest)
+        {
+            _v.Wheels.WWakeHand();
+        }
+
         if (_v.Built)
         {
+            _v.Rent.CloseModal();
             _v.Chrome.SyncVerdict();
             _v.Chrome.SyncBars();
             _v.Board.FitYard(true);

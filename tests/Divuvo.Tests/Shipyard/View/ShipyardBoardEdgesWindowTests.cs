@@ -113,29 +113,29 @@ public sealed class ShipyardBoardEdgesWindowTests
         }
     }
 
+    /// <summary>The hand hint a first board visit starts ends at the player's first press on the board, and nothing
+    /// brings it back: not the Parts step, not the yard shown again.</summary>
     [HostWindowFact]
-    public void APressOnTheBoardBeforePartsLeavesTheHandHintForParts()
+    public void APressOnTheBoardStopsTheHandHintForGood()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
         view.LoadSample(0);
         harness.EasesRest();
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
-        Assert.True(view.Work.Layout() is not null);
+        view.HandHint.StartHandHint();
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
         mouse.ClickCell((c0 + c1) / 2, r0);
+        Assert.True(view.HandHint.HandFrom < 0, "the press stopped the hand");
         Assert.False(view.HandHint.HandShown);
 
         mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
         Assert.Equal(YardStep.Parts, view.Chrome.CurrentStep);
-        double end = harness.App.Time.RealtimeSinceStartup + 6;
-        while (!view.HandHint.HandShown && harness.App.Time.RealtimeSinceStartup < end)
-        {
-            harness.App.RunFrame();
-        }
-
-        Assert.True(view.HandHint.HandShown, "the hand shows on the first Parts step");
+        view.Hide();
+        view.Show();
+        harness.App.RunFrame();
+        Assert.True(view.HandHint.HandFrom < 0 && !view.HandHint.HandShown, "the hand came back");
     }
+
     [HostWindowFact]
     public void AStrokeDrawnOutOutlivesTheYardClosingMidwayAndOneJustBegunDoesNot()
     {

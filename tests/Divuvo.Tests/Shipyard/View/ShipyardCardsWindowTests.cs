@@ -72,10 +72,11 @@ public sealed class ShipyardCardsWindowTests
         mouse.Click(view.Chrome.Rails["ready"]);
         mouse.Click(view.Chrome.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
-        Assert.True(view.HandHint.HandFrom < 0, "no hand before the Parts step");
         mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        Assert.True(view.HandHint.HandFrom < 0, "the player found the way alone: a step change starts no hand");
+        // The hand as the board's first showing to a new player starts it.
+        view.HandHint.StartHandHint();
         double from = view.HandHint.HandFrom;
-        Assert.True(from > 0, "the first Parts step of a design starts the hand");
         Assert.False(view.HandHint.HandShown);
 
         // Frame k of the hand's time: k / 60 s after it was due.

@@ -179,9 +179,18 @@ public sealed class ShipyardPartSpotsTests
         (DivuvoShipyardFlow flow, DivuvoShipyardView view) = OnParts(harness);
         try
         {
-            view.HandHint.StepHandHint(0);
+            // The new player's yard opened on the wheels: no hand. The board shown to a player who has not seen the
+            // yard yet starts it 0.9 s on; a later showing does not start it again.
+            Assert.True(view.HandHint.HandFrom < 0, "the wheels started no hand");
+            view.Hide();
+            view.Cards.TutorialSeen = false;
+            view.Show();
             double from = view.HandHint.HandFrom;
-            Assert.True(from > 0, "the first Parts step of a design starts the hand");
+            Assert.Equal(DivuvoShipyardView.Now + ShipyardHandHint.HandDelay, from, 6);
+            Assert.True(view.Cards.TutorialSeen);
+            view.Hide();
+            view.Show();
+            Assert.Equal(from, view.HandHint.HandFrom);
             view.HandHint.StepHandHint(from - 0.1);
             Assert.False(view.HandHint.HandShown, "not before its 0.9 s");
 

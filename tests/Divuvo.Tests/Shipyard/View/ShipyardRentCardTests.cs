@@ -102,8 +102,11 @@ public sealed class ShipyardRentCardTests
             {
                 Tile(view, "liner").Press.Pressed!();
                 Assert.True(view.Rent.RentCardOpen);
+                // The Go key shows above the veil but takes no press there.
+                Assert.Equal((true, false), (view.Rent.GoLifted, view.Chrome.GoRaycaster!.Enabled));
                 close();
                 Assert.False(view.Rent.RentCardOpen);
+                Assert.Equal((false, view.Visible), (view.Rent.GoLifted, view.Chrome.GoRaycaster.Enabled));
             }
 
             Tile(view, "liner").Press.Pressed!();
@@ -151,17 +154,17 @@ public sealed class ShipyardRentCardTests
     }
 
     [Theory]
-    //        canvas W, H,   button, line, Go key x, y, w, h      → x, y, w, text w, button x, button w
-    [InlineData(1920, 1080, 300, 98, 0, 0, 0, 0, 390, 311, 1140, 750, 786, 300)]
-    [InlineData(1000, 1080, 300, 98, 0, 0, 0, 0, 60, 311, 880, 490, 526, 300)]
-    [InlineData(700, 1080, 600, 98, 0, 0, 0, 0, 60, 311, 580, 190, 54, 472)]
-    [InlineData(1920, 1080, 300, 98, 1500, 400, 200, 200, 336, 311, 1140, 750, 786, 300)]
-    [InlineData(1300, 1200, 300, 98, 1000, 400, 200, 200, 80, 624, 1140, 750, 786, 300)]
-    [InlineData(1300, 700, 300, 98, 1000, 200, 200, 200, 80, 121, 1140, 750, 786, 300)]
+    //        canvas W, H,   button, line, Go key x, y, w, h      → x, y, w, text w, button x, button w, Go key clear of the card
+    [InlineData(1920, 1080, 300, 98, 0, 0, 0, 0, 390, 311, 1140, 750, 786, 300, true)]
+    [InlineData(1000, 1080, 300, 98, 0, 0, 0, 0, 60, 311, 880, 490, 526, 300, true)]
+    [InlineData(700, 1080, 600, 98, 0, 0, 0, 0, 60, 311, 580, 190, 54, 472, true)]
+    [InlineData(1920, 1080, 300, 98, 1500, 400, 200, 200, 336, 311, 1140, 750, 786, 300, true)]
+    [InlineData(1300, 1200, 300, 98, 1000, 400, 200, 200, 80, 624, 1140, 750, 786, 300, true)]
+    [InlineData(1300, 700, 300, 98, 1000, 200, 200, 200, 80, 121, 1140, 750, 786, 300, false)]
     public void TheCardFitsTheCanvasAndKeepsClearOfTheGoKey(float cw, float ch, float bw, float lh, float gx, float gy, float gw, float gh,
-        float x, float y, float w, float tw, float bx, float bwOut)
+        float x, float y, float w, float tw, float bx, float bwOut, bool clear)
     {
         ShipyardRentCardLayout l = ShipyardRentCardLayout.Of(cw, ch, bw, lh, (gx, gy, gw, gh));
-        Assert.Equal((x, y, w, lh + 360, tw, bx, bwOut), (l.X, l.Y, l.W, l.H, l.TextW, l.ButtonX, l.ButtonW));
+        Assert.Equal((x, y, w, lh + 360, tw, bx, bwOut, clear), (l.X, l.Y, l.W, l.H, l.TextW, l.ButtonX, l.ButtonW, l.GoClear));
     }
 }

@@ -93,4 +93,18 @@ public sealed class ShipyardTilePicturesTests
         b.GetWorldCorners(cb);
         return ca[0].X < cb[2].X && ca[2].X > cb[0].X && ca[0].Y < cb[2].Y && ca[2].Y > cb[0].Y;
     }
+    /// <summary>A tile's picture keeps its shape and fits the card 11 in from its edges, above the 50-high name
+    /// strip of a named tile; a tile still without a picture measures as a 1 × 1 one.</summary>
+    [Theory]
+    //        tile w, h, picture w, h, named → picture w, h
+    [InlineData(168, 156, 128, 128, true, 84, 84)]
+    [InlineData(168, 156, 128, 128, false, 134, 134)]
+    [InlineData(264, 156, 400, 100, true, 242, 60.5f)]
+    [InlineData(114, 156, 0, 0, false, 92, 92)]
+    public void ATilePictureFitsItsCardInItsOwnShape(float w, float h, float tw, float th, bool named, float pw, float ph)
+    {
+        Vector2 size = ShipyardChrome.TilePictureSize(w, h, tw, th, named);
+        Assert.Equal(pw, size.X, 3);
+        Assert.Equal(ph, size.Y, 3);
+    }
 }

@@ -493,7 +493,7 @@ internal sealed partial class ShipyardWheelEditor
             return;
         }
 
-        DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Back);
+        DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Tap);
         WheelSelected = -1;
         WRest = true;
         WToastSay(WFormat("shipyard_v2_removed", word.ToLowerInvariant()));

@@ -39,7 +39,7 @@ internal sealed partial class ShipyardWheelEditor
         for (int i = WHits.Count - 1; i >= 0; i--)
         {
             var h = WHits[i];
-            if (p.X >= h.X0 && p.X <= h.X1 && p.Y >= h.Y0 && p.Y <= h.Y1)
+            if (p.X >= h.X0 && p.X < h.X1 && p.Y >= h.Y0 && p.Y < h.Y1)
             {
                 return (h.Role, h.K);
             }
@@ -48,13 +48,19 @@ internal sealed partial class ShipyardWheelEditor
         return null;
     }
 
-    /// <summary>Lets go of a held pointer (the mode changed, the screen was shown anew or is hiding): what its gesture
-    /// already changed stays as the gesture's one undo step, so nothing of the ship is lost.</summary>
-    internal void WDropPointer()
+    /// <summary>Lets go of a held pointer (the mode changed, the screen was shown anew or is hiding): with
+    /// <paramref name="keep"/> what its gesture already changed stays as the gesture's one undo step, so nothing of
+    /// the ship is lost; a ship swapped in under the pointer keeps no step of the ship before.</summary>
+    internal void WDropPointer(bool keep = true)
     {
-        if (_wPtr is { Before: { } before } ptr && !ShipyardDesign.Same(before.Design, _w.G.Design))
+        if (Settings.Drawer.Held && Settings.Drawer.LetGo())
         {
-            _w.PushUndo(before);
+            Cue(DivuvoUiCue.PanelClose);
+        }
+
+        if (keep && _wPtr is { Role: "left" or "right" or "inner" or "drag" or "handle", Before: { } before })
+        {
+            WPushIfChanged(before);
         }
 
         _wPtr = null;
@@ -277,8 +283,8 @@ internal sealed partial class ShipyardWheelEditor
         float d = ShipyardWheelTurn.Wrap(a - ptr.APrev);
         ptr.APrev = a;
         ptr.Acc += d;
-        float dt = (float)Math.Max(now - ptr.LastT, 0.001);
-        if (rightWheel && d != 0)
+        float dt = (float)(now - ptr.LastT);
+        if (rightWheel && dt > 0.0001f)
         {
             ptr.VA = ShipyardWheelTurn.Smooth(ptr.VA, d / dt, dt);
             ptr.LastT = now;
@@ -286,6 +292,18 @@ internal sealed partial class ShipyardWheelEditor
 
         switch (ptr.Role)
         {
+            // Sliding along the section bar opens each section the finger passes.
+            case "section" when WheelStep == 2:
+                int shelf = _sheet.BarShelfAt(p, ShipyardWheelTables.Sections.Length);
+                if (shelf >= 0 && shelf != ptr.K)
+                {
+                    ptr.K = shelf;
+                    ptr.Slid = true;
+                    WShelf(shelf);
+                    DivuvoUiFeedbackOutput.EmitTick(1);
+                }
+
+                break;
             case "right" when WheelStep == 2 && WheelSelected >= 0:
                 if (WSelSizes() is { Count: > 0 } sizes)
                 {
@@ -326,7 +344,7 @@ internal sealed partial class ShipyardWheelEditor
                 float m = MathF.Round((ptr.V0 + ptr.Acc / 1.8f) * 2, MidpointRounding.ToEven) / 2;
                 if (WheelSelected >= 0)
                 {
-                    WMovePart(m);
+                    WMovePart(m, tick: true);
                 }
                 else
                 {
@@ -345,11 +363,13 @@ internal sealed partial class ShipyardWheelEditor
                 PartSizes.WHandleMove(ptr, p);
                 break;
             case "drag":
-                WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
+                WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2, tick: false);
                 break;
             // A press on the hand or on open water drags the hand at once; one on a part only once it is clearly
             // not a tap on that part.
             case "ship" when WheelStep == 2 && WheelSelected < 0 && ((ptr.Hand && ptr.Moved) || Vector2.Distance(p, ptr.P0) > PressSlop):
+                // Once out of the press distance it is a drag of the hand for good, back near the press or not.
+                ptr.Hand = true;
                 if (_w.PartGhost is null)
                 {
                     WWakeHand();
@@ -360,7 +380,9 @@ internal sealed partial class ShipyardWheelEditor
         }
     }
 
-    private void WMovePart(float metres)
+    /// <summary>Moves the selected part along the deck; the left wheel's ring ticks at each step, a drag of the part
+    /// itself does not.</summary>
+    private void WMovePart(float metres, bool tick)
     {
         if (Offers.WHullNow() is not { } hull || _w.G.Design is not { } d || WheelSelected < 0 || WheelSelected >= d.Parts.Count)
         {
@@ -370,7 +392,11 @@ internal sealed partial class ShipyardWheelEditor
         float half = ShipyardWork.HalfFoot(d.Parts[WheelSelected].Id);
         if (_w.MovePartTo(WheelSelected, Math.Clamp(metres, half, Math.Max(half, hull.Len - half))))
         {
-            DivuvoUiFeedbackOutput.EmitTick(-1);
+            if (tick)
+            {
+                DivuvoUiFeedbackOutput.EmitTick(-1);
+            }
+
             _v.Edited();
         }
     }
@@ -382,10 +408,11 @@ internal sealed partial class ShipyardWheelEditor
         _wPtr = null;
         _wWhole = true;
         bool tap = WPressed(ptr);
-        Vector2 at = ptr.Moved ? ptr.P : ptr.P0;
+        // A press that wandered (within the press distance) acts where it went down.
+        Vector2 at = ptr.Moved ? ptr.P0 : ptr.P;
         switch (ptr.Role)
         {
-            case "help":
+            case "help" when tap:
                 Help.WHelpShut();
                 break;
             case "name" when tap:
@@ -483,7 +510,7 @@ internal sealed partial class ShipyardWheelEditor
             case "launch" when tap:
                 WLaunch();
                 break;
-            case "section" when tap:
+            case "section" when tap && !ptr.Slid:
                 WShelf(ptr.K);
                 Cue(DivuvoUiCue.Tap);
                 break;
@@ -561,7 +588,7 @@ internal sealed partial class ShipyardWheelEditor
             }
             else if (WheelSelected >= 0)
             {
-                WMovePart(_w.PartMetres(WheelSelected) + dir * 0.5f);
+                WMovePart(_w.PartMetres(WheelSelected) + dir * 0.5f, tick: true);
             }
             else
             {

@@ -18,6 +18,7 @@ public sealed class ShipyardWheelPointer
     public double LastT;
     public string? Model;
     public int K;
+    public bool Slid;
     public ShipyardGrid? Before;
     public double DownAt;
 }

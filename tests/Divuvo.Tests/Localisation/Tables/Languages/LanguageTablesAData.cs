@@ -74,7 +74,7 @@ internal static class LanguageTablesAData
             "auto", "stop", "plane_name_p51", "plane_name_a4", "plane_name_f14", "plane_kmh", "plane_metres",
             "plane_km", "plane_sky_caption", "plane_sky_caption_t", "plane_sky_minus", "plane_sky_celsius",
             "heli_ufo_laser", "time_days_short", "time_hours_short", "notice_metres", "notice_seconds", "quick_bomb",
-            "world_kraken_depth", "god_fire_sea", "god_fire_sea_line", "god_hint_fire_sea", "shipyard_tut5_title",
+            "world_kraken_depth", "god_fire_sea", "god_fire_sea_line", "god_hint_fire_sea",
             "shipyard_v2_part_vent", "shipyard_v2_part_tiki_bar", "shipyard_v2_part_flamingo",
             "shipyard_v2_part_monster_truck", "shipyard_v2_part_moai", "shipyard_v2_unit_m", "shipyard_v2_unit_ft",
             "shipyard_kind_radar",

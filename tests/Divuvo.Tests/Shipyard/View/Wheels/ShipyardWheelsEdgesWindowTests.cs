@@ -151,6 +151,34 @@ public sealed class ShipyardWheelsEdgesWindowTests
         Assert.Equal((-1, where), (w.PartGhost!.Floor, view.Wheels.WheelWhere));
     }
 
+    /// <summary>A press on the section bar slid along it opens each section it passes, ending on the one it was let go
+    /// over (the let-go does not go back to where it was pressed); the hand holds that section's part. A plain click
+    /// on a section still opens it.</summary>
+    [HostWindowFact]
+    public void SlidingAlongTheSectionBarOpensTheSectionUnderTheLetGo()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        view.Wheels.WGoStep(2);
+        harness.RunUntil(() => view.Wheels.WHits.Any(h => h.Role == "section"), "the section bar drawn");
+        (float x0, float y0, float x1, float y1) = view.Wheels.Sheet.BarBox();
+        int n = ShipyardWheelTables.Sections.Length;
+        Assert.True(n >= 4, n + " sections");
+        Vector2 Middle(int s) => view.Wheels.FrameToScreen(new Vector2(x0 + 8 + (x1 - x0 - 16) / n * (s + 0.5f), (y0 + y1) / 2));
+        var pointer = new HudPointer(harness.App);
+
+        pointer.Drag(Middle(0), Middle(3));
+        harness.RunUntil(() => view.Wheels.WheelSection == 3, "the slide ends on the fourth section");
+        // Held a moment over the last section, and the let-go keeps it.
+        harness.RunUntilStill(() => view.Wheels.WheelSection.ToString(), "after the let-go");
+        Assert.Equal(3, view.Wheels.WheelSection);
+        Assert.Contains(w.PartGhost?.Id, ShipyardWheelTables.Sections[3].Items.Select(i => i.Id));
+
+        pointer.Click(Middle(1));
+        harness.RunUntil(() => view.Wheels.WheelSection == 1, "a click on the second section");
+    }
+
     /// <summary>The pills of the column beside the right wheel drawn in the chosen look: the title's row (0) and the
     /// chips' rows (1, 2, …) that hold a fill of that colour.</summary>
     private static List<int> LitPills(DivuvoShipyardView view)

@@ -1,0 +1,80 @@
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The board's top-bar and strip keys, pressed: each plays one cue, the one its action calls for (a tap
+/// before an action with a cue of its own doubled it); undo with nothing to undo is silent; the Expert key pressed
+/// again goes back to the step it was pressed from.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardChromeKeysTests
+{
+    private static void Press(RectTransform? rt) => rt!.GameObject.GetComponent<ShipyardPress>()!.Pressed!();
+
+    private static long[] Counts() => [.. Enum.GetValues<DivuvoUiCue>().Select(DivuvoUiFeedbackOutput.PlaybackCount)];
+
+    /// <summary>The cues played since <paramref name="before"/>, as "Cue=n" in cue order.</summary>
+    private static string Since(long[] before)
+    {
+        long[] now = Counts();
+        DivuvoUiCue[] cues = Enum.GetValues<DivuvoUiCue>();
+        return string.Join(",", cues.Select((c, i) => (c, n: now[i] - before[i])).Where(x => x.n != 0).Select(x => x.c + "=" + x.n));
+    }
+
+    [Fact]
+    public void EachKeyPlaysTheOneCueItsActionCallsForAndExpertGoesBackWhereItCameFrom()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            // The gash sample: a ship of cells with leaks below the water.
+            view.LoadSample(2);
+            view.Work.ClearHistory();
+            ShipyardChrome chrome = view.Chrome;
+            // A cue again within its short spacing is dropped: each press comes a fifth of a second after the last.
+            void Later()
+            {
+                harness.Clock.Advance(0.2);
+                harness.App.RunFrame();
+            }
+
+            Later();
+            long[] before = Counts();
+            Press(chrome.UndoKey!.Rt);
+            Assert.Equal("", Since(before));
+
+            Later();
+            before = Counts();
+            Press(chrome.FixLeaksKey!.Rt);
+            Assert.Equal(DivuvoUiCue.Confirm + "=1", Since(before));
+            Assert.True(view.Work.UndoCount > 0, "closing the leaks left an undo step");
+
+            Later();
+            before = Counts();
+            Press(chrome.UndoKey.Rt);
+            Assert.Equal(DivuvoUiCue.Tap + "=1", Since(before));
+
+            view.GoStep(YardStep.Paint);
+            Press(chrome.MasterKey!.Rt);
+            Assert.Equal(YardStep.Master, chrome.CurrentStep);
+            Press(chrome.MasterKey.Rt);
+            Assert.Equal(YardStep.Paint, chrome.CurrentStep);
+
+            Later();
+            before = Counts();
+            Press(chrome.CloseKey!.Rt);
+            Assert.Equal(DivuvoUiCue.Back + "=1", Since(before));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+}
