@@ -58,7 +58,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     {
         KrakenMode.Take => _kraken.TakeStep == 0 ? TakePull : 0f,
         KrakenMode.Grip when _kraken.Tear.PreSplitVertex < 0 && _kraken.TearStep < 0 => _kraken.Pullers.TugStateNow == DivuvoKrakenPullers.TugState.Stand && !float.IsNaN(_kraken.Pullers.StandY)
-            ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && _kraken.Helicopters.UfoBeam is null ? DivuvoKrakenPullers.StandPull : 0f)
+            ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && !_kraken.Helicopters.Heli.BeamFieldLive ? DivuvoKrakenPullers.StandPull : 0f)
             : GripPullSpeed(GripArms(), _kraken.Pullers.PullerStrength),
         _ => 0f,
     };
