@@ -97,6 +97,17 @@ internal sealed partial class DivuvoKraken
         }
     }
 
+    /// <summary>Every arm takes a hold point for its slot and waits hidden under it, placed, for its strike.</summary>
+    internal void HideArmsAtTheirHolds(IDivuvoSnapshotView? snapshot)
+    {
+        for (int i = 0; i < _armCount; i++)
+        {
+            _arms[i].Vertex = PickHoldPoint(_arms[i].Slot, snapshot);
+            _arms[i].Phase = DivuvoKrakenArmPhase.Hidden;
+            PlaceArm(i, snapshot);
+        }
+    }
+
     private void StepArms(IDivuvoSnapshotView? snapshot)
     {
         for (int i = 0; i < _armCount; i++)
