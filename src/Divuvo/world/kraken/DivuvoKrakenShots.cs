@@ -82,6 +82,8 @@ internal sealed class DivuvoKrakenShots
                     _kraken.Eye = inside + new Vector2(0f, 2f);
                     _kraken.FacingRight = facing > 0f;
                     _camera.Take(inside + (mouth - inside) * 0.45f + new Vector2(0f, 8f), GrottoHalfHeight, Aspect);
+                    // The sleeper stirs: silt puffs up off the floor before the grotto's mouth.
+                    _kraken.WorldHost.Presentation?.SiltPuffs.EmitImpact(mouth.X + 6f * facing, mouth.Y - 12f, 0.7f, 14f, 5, dry: false);
                 }
 
                 _kraken.Looks.Sounds?.PlayEye();
