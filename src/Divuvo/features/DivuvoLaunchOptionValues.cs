@@ -155,6 +155,7 @@ public static class DivuvoLaunchOptionValues
         Held("seconds from 0 to 600", HeldTo(0, 600, "the default (3 s in)"), v => Number(v, 0, 600), "divuvo_kraken_at");
         Held("seconds from 0 to 60", HeldTo(0, 60, "no skip"), v => Number(v, 0, 60), "divuvo_kraken_skip_at");
         Held("seconds from 0 to 600", HeldTo(0, 600, "no repel"), v => Number(v, 0, 600), "divuvo_kraken_repel_at");
+        Held("seconds from 0 to 600", HeldTo(0, 600, "no test field"), v => Number(v, 0, 600), "divuvo_kraken_tug_at");
         Held("a whole number from 0 to 2", v => Whole(v, long.MinValue, long.MaxValue) ? DivuvoLaunchOptions.Shown(Math.Clamp(long.Parse(v, CultureInfo.InvariantCulture), 0, 2)) : "its own anger",
             v => Whole(v, 0, 2), "divuvo_kraken_anger");
         Range("a factor between 0.2 and 5", "the usual size", v => Between(v, 0.2, 5), "divuvo_darazodoz_size");

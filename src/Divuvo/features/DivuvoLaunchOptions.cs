@@ -66,6 +66,7 @@ public static class DivuvoLaunchOptions
         "divuvo_kraken_reset",
         "divuvo_kraken_skip_at",
         "divuvo_kraken_slide",
+        "divuvo_kraken_tug_at",
         "divuvo_layer_off",
         "divuvo_memory_report",
         "divuvo_motion_trace",

@@ -36,6 +36,8 @@ internal sealed partial class DivuvoHelicopter
             BodyTop = _heliKind.Body.Max.Y,
             Hatch = _heli.LocalToWorld(_heliKind.Bay * _heliScale),
             BayDepth = MathF.Abs(_heliKind.Bay.Y),
+            BeamHolds = _beam.SaucerHolds && _neighbours?.SwallowedShipHidden != true,
+            BeamFieldLive = _beam.BeamFieldLive,
             ParcelFalling = _cargo.LowestParcel(out Vector2 parcel),
             Parcel = parcel,
             SceneInterest = _camera.Interest,
@@ -46,4 +48,7 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>A sea beast brings the helicopter down where it flies (a bite, a tail strike).</summary>
     internal void CrashBy(string cause) => _hazards.Crash(cause);
+
+    /// <summary>A sea beast brings the helicopter down, struck at a point of its own (the kraken's tail).</summary>
+    internal void CrashBy(string cause, Vector2 at) => _ = _hazards.CrashHelicopter(cause, false, at);
 }

@@ -50,9 +50,20 @@ internal interface IDivuvoHelicopterWorld
     /// claw may not lay a circle of its own.</summary>
     bool DragHeldBusy => false;
 
-    /// <summary>The player's drag-held grip as the world holds it now: set up (prepared), and still ending (terminal
-    /// pending).</summary>
+    /// <summary>The host's drag-held grip (the player's or the claw's) as the world holds it now: set up (prepared),
+    /// and its last release still waiting for the world's answer (terminal pending).</summary>
     (bool Prepared, bool Pending) DragHeldFlags => (false, false);
+
+    /// <summary>The claw let go of the press that laid its grip circle: the host's drag-held state waits for the
+    /// world's answer, as it does after a finger's.</summary>
+    void DragHeldSetupReleased(ulong gesture)
+    {
+    }
+
+    /// <summary>The claw let go of its grip: the host's drag-held state is cleared and its circle hidden.</summary>
+    void ClearDragHeld()
+    {
+    }
 
     /// <summary>Frames begun since start-up.</summary>
     int FrameCount { get; }

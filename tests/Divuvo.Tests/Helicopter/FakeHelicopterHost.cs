@@ -297,6 +297,22 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool DragHeldBusy { get; set; }
 
+    /// <summary>The host's drag-held state as a finger's release leaves it: waiting in the frame of the release, set up
+    /// from the next frame on, until cleared; while <see cref="DragHeldUnanswered"/> the release is never answered, and
+    /// while <see cref="DragHeldLost"/> the host forgets it at once.</summary>
+    public (bool Prepared, bool Pending) DragHeldFlags => _setupReleasedFrame < 0 || DragHeldLost ? (false, false)
+        : DragHeldUnanswered || FrameCount == _setupReleasedFrame ? (false, true) : (true, false);
+
+    public bool DragHeldUnanswered { get; set; }
+
+    public bool DragHeldLost { get; set; }
+
+    private int _setupReleasedFrame = -1;
+
+    public void DragHeldSetupReleased(ulong gesture) => _setupReleasedFrame = FrameCount;
+
+    public void ClearDragHeld() => _setupReleasedFrame = -1;
+
     public int Pilots { get; private set; }
 
     public void BlastAmongCrew(Vector2 at, float radius) => CrewBlasts.Add((at, radius));

@@ -152,6 +152,41 @@ public sealed class HelicopterClawTests
         Assert.Equal(HeliClawState.Stowed, heli.Claw.ClawState);
     }
 
+    // The circle's press let go of, the claw waits for the host to hold the grip as set up: a release the world never
+    // answers is waited for 1.2 s, a state that is neither set up nor waiting for a quarter second; then it goes back
+    // up, saying how the state stood. A host that drops the grip while the claw holds (all input cancelled) lets it go.
+    [Theory]
+    [InlineData("unanswered", 1.2f, "DIVUVO_HELI claw no_grip pending=1 prepared=0")]
+    [InlineData("lost", 0.25f, "DIVUVO_HELI claw no_grip pending=0 prepared=0")]
+    [InlineData("cancelled", 0f, null)]
+    public void AClawWaitsForTheHostToHoldItsCircleAsSetUpAndGoesUpWhenItDoesNot(string story, float waited, string? line)
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        Vector2 over = new(0f, 30f);
+        host.DragHeldUnanswered = story == "unanswered";
+        host.DragHeldLost = story == "lost";
+        heli.Claw.QaClawPress();
+        if (story == "cancelled")
+        {
+            Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding), "claw " + heli.Claw.ClawState);
+            host.ClearDragHeld();
+            Assert.True(Hover(heli, host, snapshot, over, 60, () => heli.Claw.ClawState == HeliClawState.Raising), "claw " + heli.Claw.ClawState);
+            Assert.Equal((uint)ToolPhase.Cancel, host.Tools[^1].Phase);
+            Assert.False(heli.EngineToolOpen);
+            return;
+        }
+
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Closing), "claw " + heli.Claw.ClawState);
+        double closed = host.SimulationSeconds;
+        Assert.True(Hover(heli, host, snapshot, over, 3 * 60, () => heli.Claw.ClawState != HeliClawState.Closing), "claw still closing");
+        Assert.Equal(HeliClawState.Raising, heli.Claw.ClawState);
+        Assert.InRange(host.SimulationSeconds - closed, waited - FrameSeconds, waited + (2 * FrameSeconds));
+        Assert.DoesNotContain(host.Tools, c => c.Phase == (uint)ToolPhase.Begin && c.Radius == 0f);
+        Assert.Single(capture.Lines, l => l.Text == line);
+        Assert.False(heli.EngineToolOpen);
+    }
+
     [Theory]
     // Three hull points in reach are not enough, four are; cloth never counts, so four with one of them sail are three.
     [InlineData(3, 0.5f, 0, false)]

@@ -24,7 +24,7 @@ internal sealed class DivuvoHelicopterClaw
 
     public const float ClawMaxCable = 30f, ClawLowerSpeed = 22f, ClawRaiseSpeed = 16f, ClawReelSpeed = 6f, ClawGripBelowTop = 4.6f, ClawGripRadius = 3.6f;
     public const int ClawTouchPoints = 4, ClawTracked = 24, ClawMaxPieces = 16, ClawMaxRefused = 60;
-    public const float ClawCapacity = 1400f, ClawCloseSeconds = 1.2f, ClawFollowShare = 0.02f, ClawLead = 0.55f, ClawMaxMiss = 40f, ClawLetGoSeconds = 1.5f;
+    public const float ClawCapacity = 1400f, ClawCloseSeconds = 1.2f, ClawUnpreparedSeconds = 0.25f, ClawFollowShare = 0.02f, ClawLead = 0.55f, ClawMaxMiss = 40f, ClawLetGoSeconds = 1.5f;
     public const float TowMaxCable = 34f, TowGripRadius = 4.4f, TowGripBelowTop = 5f, TowSpeed = 9f, TowCapacity = 3000f, TowGive = 3f;
     public const float TowHardPull = 0.8f, TowStrainSeconds = 2f, TowYankSpeed = 22f, TowTearSpeed = 30f, TowSnapSeconds = 1.5f;
 
@@ -33,6 +33,7 @@ internal sealed class DivuvoHelicopterClaw
 
     private HeliClawState _heliClawState;
     private float _heliClawCable, _heliClawClock, _heliClawRadius, _heliClawLoad, _heliClawGrace, _heliClawMaxLoad, _heliClawLift, _heliClawShare;
+    private bool _heliClawSetupReleased;
     private ulong _heliClawSetupGesture, _heliClawGesture, _heliClawTick, _heliClawSetupTick, _heliClawSession;
     private uint _heliClawShip, _heliClawRevision;
     private Vector2 _heliClawCircle, _heliClawGrip, _heliClawAt, _heliClawTo;
@@ -230,23 +231,7 @@ internal sealed class DivuvoHelicopterClaw
                     break;
                 }
 
-                // The circle is laid once the world has run a tick with its gesture held; then the hold takes it.
-                if (snapshot.SnapshotInfo.Stamp.CompletedTick > _heliClawSetupTick + 1 && _heliClawClock >= 0.05f)
-                {
-                    if (!TryHoldClaw(snapshot))
-                    {
-                        _heliClawFailures++;
-                        ReleaseClaw(throwIt: false);
-                    }
-                }
-                else if (_heliClawClock > ClawCloseSeconds)
-                {
-                    _heliClawFailures++;
-                    (bool prepared, bool pending) = _copter.Neighbours?.DragHeldFlags ?? (false, false);
-                    Log.Warning("DIVUVO_HELI claw no_grip pending=" + (pending ? 1 : 0) + " prepared=" + (prepared ? 1 : 0));
-                    ReleaseClaw(throwIt: false);
-                }
-
+                StepClosing(snapshot);
                 break;
             case HeliClawState.Holding:
                 if (presses > 0)
@@ -255,7 +240,9 @@ internal sealed class DivuvoHelicopterClaw
                     break;
                 }
 
-                if (_heliClawRootCount == 0 && _heliClawClock > 0.5f)
+                // Nothing held after half a second, or the host let go of the grip it kept for the claw (all input was
+                // cancelled): the claw lets go too.
+                if ((_heliClawRootCount == 0 && _heliClawClock > 0.5f) || _copter.Neighbours?.DragHeldFlags is (false, false))
                 {
                     ReleaseClaw(throwIt: false);
                     break;
@@ -352,6 +339,7 @@ internal sealed class DivuvoHelicopterClaw
         _copter.NoteEngineGestureOpened(gesture);
         _heliClawSetupGesture = gesture;
         _heliClawSetupTick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        _heliClawSetupReleased = false;
         _heliClawCircle = centre;
         _heliClawRadius = r;
         _heliClawState = HeliClawState.Closing;
@@ -359,6 +347,45 @@ internal sealed class DivuvoHelicopterClaw
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw close gesture={0} at={1:0.0},{2:0.0} r={3:0.0} cable={4:0.0} px={5:0.000}",
             gesture, centre.X, centre.Y, r, _heliClawCable, metres.Y));
         return true;
+    }
+
+    /// <summary>The world lays the grip circle on a tick that sees its press held; then the press is let go of, and
+    /// once the host holds the circle as set up (prepared, its release answered) the hold takes it. A release still
+    /// unanswered is waited for up to 1.2 s, a state that is neither for a quarter second.</summary>
+    private void StepClosing(IDivuvoSnapshotView snapshot)
+    {
+        (bool prepared, bool pending) = _copter.Neighbours?.DragHeldFlags ?? (false, false);
+        if (!_heliClawSetupReleased)
+        {
+            if (snapshot.SnapshotInfo.Stamp.CompletedTick > _heliClawSetupTick + 1 && _heliClawClock >= 0.05f)
+            {
+                SendClawSample(snapshot, _heliClawSetupGesture, ToolPhase.End, _heliClawCircle, _heliClawRadius);
+                _copter.ForgetEngineGesture(_heliClawSetupGesture);
+                _copter.Neighbours?.DragHeldSetupReleased(_heliClawSetupGesture);
+                _heliClawSetupReleased = true;
+                return;
+            }
+
+            // The world has not yet seen the press: it is the set-up still waiting for its answer.
+            pending = true;
+        }
+        else if (prepared && !pending)
+        {
+            if (!TryHoldClaw(snapshot))
+            {
+                _heliClawFailures++;
+                ReleaseClaw(throwIt: false);
+            }
+
+            return;
+        }
+
+        if (_heliClawClock > (pending ? ClawCloseSeconds : ClawUnpreparedSeconds))
+        {
+            _heliClawFailures++;
+            Log.Warning("DIVUVO_HELI claw no_grip pending=" + (pending ? 1 : 0) + " prepared=" + (prepared ? 1 : 0));
+            ReleaseClaw(throwIt: false);
+        }
     }
 
     private void Refuse(string why) =>
@@ -372,8 +399,6 @@ internal sealed class DivuvoHelicopterClaw
             return false;
         }
 
-        SendClawSample(snapshot, _heliClawSetupGesture, ToolPhase.End, _heliClawCircle, _heliClawRadius);
-        _copter.ForgetEngineGesture(_heliClawSetupGesture);
         ulong gesture = neighbours.NextGesture();
         if (gesture == 0 || !SendClawSample(snapshot, gesture, ToolPhase.Begin, _heliClawCircle, 0f))
         {
@@ -725,6 +750,11 @@ internal sealed class DivuvoHelicopterClaw
     private void ReleaseClaw(bool throwIt)
     {
         HeliClawState before = _heliClawState;
+        if (before is HeliClawState.Closing or HeliClawState.Holding)
+        {
+            _copter.Neighbours?.ClearDragHeld();
+        }
+
         if (before == HeliClawState.Holding && _heliClawGesture != 0)
         {
             if (_copter.Hazards.FrameSnapshot is { } snapshot)
@@ -768,6 +798,11 @@ internal sealed class DivuvoHelicopterClaw
     /// cancelled when the world they were made in is still the world.</summary>
     internal void ForgetClaw(bool sendCancel)
     {
+        if (_heliClawState is HeliClawState.Closing or HeliClawState.Holding)
+        {
+            _copter.Neighbours?.ClearDragHeld();
+        }
+
         if (sendCancel && _copter.Hazards.FrameSnapshot is { } snapshot && snapshot.SessionId == _heliClawSession)
         {
             if (_heliClawGesture != 0)

@@ -76,6 +76,9 @@ internal sealed class DivuvoHelicopterSaucerBeam
     /// <summary>The saucer's beam field.</summary>
     internal DivuvoBeamField BeamField => _beamField ??= new DivuvoBeamField(new BeamWorld(this));
 
+    /// <summary>The saucer's beam field lies in the world now.</summary>
+    internal bool BeamFieldLive => _beamField is { Live: true };
+
     internal DivuvoBeamTractor Tractor => _tractor ??= new DivuvoBeamTractor(BeamField);
 
     /// <summary>First of every frame with a session: a field nobody wanted since the last frame comes down.</summary>

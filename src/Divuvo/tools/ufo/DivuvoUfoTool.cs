@@ -99,8 +99,6 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         return _shown && _beamLevel > 0.01f;
     }
 
-    /// <summary>Where the beam holds and lifts, while the world takes its grab and it is at least half on; null else.</summary>
-    internal Vector2? BeamHold => _beaming && _shown && _beamLevel >= 0.5f ? BeamCentre : null;
 
     internal Vector2 LaserAt => _laserAt;
 

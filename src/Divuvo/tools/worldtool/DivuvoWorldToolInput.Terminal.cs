@@ -63,6 +63,10 @@ public sealed partial class DivuvoWorldToolInput
         }
     }
 
+    /// <summary>A drag-held set-up press the game made itself (the helicopter's claw) was let go of: the state waits
+    /// for the world to lay its circle, as after a finger's release.</summary>
+    public void ObserveDragHeldSetupReleased(ulong gestureId) => RecordTerminal(ToolId.DragHeld, ToolPhase.End, gestureId, ToolModifiers.None);
+
     public bool IsTerminalPending(ToolId tool) => tool switch
     {
         ToolId.WaterJet => _floodTerminalPending,

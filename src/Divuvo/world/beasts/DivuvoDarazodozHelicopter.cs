@@ -89,5 +89,11 @@ internal readonly record struct DivuvoDarazodozHelicopter
 
     public float BayDepth { get; init; }
 
+    /// <summary>The saucer's beam holds a ship that it has not swallowed out of sight in this session.</summary>
+    public bool BeamHolds { get; init; }
+
+    /// <summary>The saucer's beam field lies in the world.</summary>
+    public bool BeamFieldLive { get; init; }
+
     public bool Up => Flying || Parked;
 }

@@ -97,6 +97,17 @@ internal sealed partial class DivuvoKraken
         }
     }
 
+    /// <summary>Every arm takes a hold point for its slot and waits hidden under it, placed, for its strike.</summary>
+    internal void HideArmsAtTheirHolds(IDivuvoSnapshotView? snapshot)
+    {
+        for (int i = 0; i < _armCount; i++)
+        {
+            _arms[i].Vertex = PickHoldPoint(_arms[i].Slot, snapshot);
+            _arms[i].Phase = DivuvoKrakenArmPhase.Hidden;
+            PlaceArm(i, snapshot);
+        }
+    }
+
     private void StepArms(IDivuvoSnapshotView? snapshot)
     {
         for (int i = 0; i < _armCount; i++)
@@ -143,17 +154,23 @@ internal sealed partial class DivuvoKraken
     {
         ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         DivuvoKrakenHull hull = _host.Hull(points.Length);
+        int piece = SlotSpan(points, hull, out float minX, out float maxX);
+        return PickHoldPoint(points, minX, maxX, slot, _scene.SeaAt, _scene.Sea, hull, piece);
+    }
 
-        // The arms hold the piece the kraken keeps: its dragged half, or the piece it chose of a hull already broken.
+    /// <summary>The x span the arms' slots cover: the ship's, or that of the piece the kraken keeps (its dragged half,
+    /// or the piece it chose of a hull already broken) when that piece has points; the piece, or -1.</summary>
+    private int SlotSpan(ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points, in DivuvoKrakenHull hull, out float minX, out float maxX)
+    {
         int held = _mode == KrakenMode.Half && _tear.HalfDraggedVertex >= 0 ? _tear.HalfDraggedVertex : _tear.PreSplitVertex;
         int piece = held >= 0 ? hull.PieceOf(held) : -1;
-        float minX = _scene.ShipMinX, maxX = _scene.ShipMaxX;
+        (minX, maxX) = (_scene.ShipMinX, _scene.ShipMaxX);
         if (piece >= 0 && DivuvoKrakenTear.PieceBounds(points, hull, piece, out DivuvoKrakenTear.Bounds2 span))
         {
             (minX, maxX) = (span.Min.X, span.Max.X);
         }
 
-        return PickHoldPoint(points, minX, maxX, slot, _scene.SeaAt, _scene.Sea, hull, piece);
+        return piece;
     }
 
     /// <summary>The scoring of <see cref="PickHoldPoint(float, IDivuvoSnapshotView?)"/>, over the given points: with a
@@ -220,12 +237,16 @@ internal sealed partial class DivuvoKraken
     private void PlaceArm(int i, IDivuvoSnapshotView? snapshot)
     {
         ref DivuvoKrakenArm arm = ref _arms[i];
-        if (arm.Vertex >= 0 && !VertexHolds(snapshot, arm.Vertex, out _))
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        // A point the sunk rule no longer counts as hull (a loose part, a sunk face) cannot be held either.
+        if (arm.Vertex >= 0 && (!VertexHolds(snapshot, arm.Vertex, out _) || (hull.Valid && (uint)arm.Vertex < (uint)hull.PointCount && !hull.IsHull(arm.Vertex))))
         {
             arm.Vertex = arm.Phase == DivuvoKrakenArmPhase.Grip ? PickHoldPoint(arm.Slot, snapshot) : -1;
         }
 
-        float x = _scene.ShipMinX + arm.Slot * (_scene.ShipMaxX - _scene.ShipMinX);
+        _ = SlotSpan(points, hull, out float minX, out float maxX);
+        float x = minX + arm.Slot * (maxX - minX);
         if (arm.Vertex >= 0 && VertexHolds(snapshot, arm.Vertex, out Vector2 held))
         {
             x = held.X;

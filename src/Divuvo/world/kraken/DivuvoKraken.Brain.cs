@@ -60,6 +60,17 @@ internal sealed partial class DivuvoKraken
             _qaRepelDone = true;
             Scare(100f, "launch_extra");
         }
+
+        if (_options.QaTugAt >= 0f && !_qaTugDone && _mode == KrakenMode.Grip && _fightSeconds >= _options.QaTugAt)
+        {
+            _qaTugDone = true;
+            _ = _pullers.PlaceQaPlayerField();
+        }
+
+        if (_pullers.QaFieldLive && _mode == KrakenMode.Half && Seconds >= 2.0 && !_drag.Dragging)
+        {
+            _ = _pullers.RemoveQaPlayerField();
+        }
     }
 
     private void StepAsleep(float dt)

@@ -87,7 +87,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private float _fightSeconds;
     private double _bubbleAt;
     private bool _alertShaken;
-    private bool _qaPlanDone, _qaRepelDone;
+    private bool _qaPlanDone, _qaRepelDone, _qaTugDone;
     private int _letGo;
     private long _ticks;
     private ulong _frames;
@@ -521,7 +521,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _pullers.ForgetPullers();
         _pullers.ForgetWorldEvents();
         _hints.ForgetHints();
-        _qaPlanDone = _qaRepelDone = false;
+        _qaPlanDone = _qaRepelDone = _qaTugDone = false;
         _shots.DepthText = null;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN session n={0} interrupted={1} quiet_s={2:0} world={3} {4} record={5}",
             session, interrupted ? 1 : 0, interrupted ? QuietSeconds : 0f, _world.World.Id, _config().Describe(), _record.Describe()));

@@ -23,7 +23,7 @@ internal sealed class DivuvoKrakenHelicopters
     public const float HollowLostSeconds = 3f, HollowAgainSeconds = 6f, HollowReachScales = 30f, HollowHeightScales = 60f;
     public const float HeliLowMetres = 20f, HeliLowSeconds = 3f, StrikeSeconds = 1.1f, TailReleaseSeconds = 1.2f;
     public const int TailSlot = DivuvoKraken.MaxArms - 1;
-    public const float ClawReach = 12f, ClawAbove = 5f;
+    public const float ClawReach = 12f, ClawAbove = 5f, TailColumnLife = 1.6f;
 
     private double _drillAgainAt = double.NegativeInfinity;
     private double _tailAt = double.NegativeInfinity;
@@ -32,19 +32,12 @@ internal sealed class DivuvoKrakenHelicopters
     private float _heliLow;
     private int _tailStrikes, _drillCuts, _hollowBlows;
     private Func<DivuvoDarazodozHelicopter>? _helicopterForTest;
-    private Func<Vector2?>? _ufoBeamForTest;
 
     /// <summary>The helicopter as the kraken sees it this frame.</summary>
     internal DivuvoDarazodozHelicopter Heli => _helicopterForTest?.Invoke() ?? _kraken.Neighbours.Helicopter;
 
     /// <summary>Test seam: the helicopter the kraken sees, in place of the real one (null gives it back).</summary>
     internal void HelicopterForTest(Func<DivuvoDarazodozHelicopter>? helicopter) => _helicopterForTest = helicopter;
-
-    /// <summary>Where the saucer's beam holds, as the kraken sees it.</summary>
-    internal Vector2? UfoBeam => _ufoBeamForTest is { } beam ? beam() : _kraken.Neighbours.UfoBeam;
-
-    /// <summary>Test seam: the saucer's beam the kraken sees, in place of the real one (null gives it back).</summary>
-    internal void UfoBeamForTest(Func<Vector2?>? beam) => _ufoBeamForTest = beam;
 
     /// <summary>Tail strikes so far, whether one is under way and whether it hit; arms cut by the drill; hollow blows.</summary>
     internal (int Strikes, bool Striking, bool Hit, int DrillCuts, int HollowBlows) HelicopterAnswers =>
@@ -186,6 +179,7 @@ internal sealed class DivuvoKrakenHelicopters
 
         float sea = _kraken.Road.SeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
         bool low = FlyingInHand(heli) && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half && _kraken.Pullers.Puller != "ufo"
+            && heli is not { Ability: DivuvoHelicopterAbility.Beam, BeamHolds: true }
             && MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) < HeliReach(heli.Scale)
             && heli.Position.Y - heli.Scale * heli.SkidDepth - sea < HeliLowMetres;
         if (!low)
@@ -226,7 +220,7 @@ internal sealed class DivuvoKrakenHelicopters
         else
         {
             // A column of water rises where the tail comes out of the sea.
-            _kraken.Road.Fountain(new Vector2(_tailPoint.X, _kraken.Scene.SeaAt(_tailPoint.X)), 9f, sound: false);
+            _kraken.Neighbours.Splash?.Add(new Vector2(_tailPoint.X, _kraken.Scene.SeaAt(_tailPoint.X)), 9f, TailColumnLife, column: true);
         }
     }
 
@@ -258,7 +252,7 @@ internal sealed class DivuvoKrakenHelicopters
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN heli_slap at={0:0.0},{1:0.0}", _tailPoint.X, _tailPoint.Y));
-        _kraken.Neighbours.CrashHelicopter("kraken");
+        _kraken.Neighbours.CrashHelicopter("kraken", _tailPoint);
         _kraken.Looks.Sounds?.PlaySlap(0.7f);
         _kraken.Neighbours.CameraShake();
     }

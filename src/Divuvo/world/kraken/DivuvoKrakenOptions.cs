@@ -4,7 +4,7 @@ using Divuvo.Engine.Logging;
 namespace Divuvo.World.Kraken;
 
 // The kraken's launch options, read once: the test plan ("wake", "grip" or "take" a few seconds in), the clip, the
-// skip and the repel times, the anger, and a reset of the stored record.
+// skip, repel and test-field times, the anger, and a reset of the stored record.
 internal sealed class DivuvoKrakenOptions
 {
     private readonly DivuvoKraken _kraken;
@@ -17,8 +17,12 @@ internal sealed class DivuvoKrakenOptions
 
     internal float QaRepelAt => _qaRepelAt;
 
+    /// <summary>Seconds into the grip at which a test lift field is laid over the ship; -1 for none.</summary>
+    internal float QaTugAt => _qaTugAt;
+
     private float _qaAt = 3f;
     private float _qaRepelAt = -1f;
+    private float _qaTugAt = -1f;
     private float _qaSkipAt = -1f;
     private float _qaAnger = -1f;
     private bool _optionsRead;
@@ -68,6 +72,7 @@ internal sealed class DivuvoKrakenOptions
         _qaClip = Option("divuvo_kraken_clip") is "full" or "short" ? Option("divuvo_kraken_clip") : null;
         _qaSkipAt = Number("divuvo_kraken_skip_at", -1f, 0f, 60f);
         _qaRepelAt = Number("divuvo_kraken_repel_at", -1f, 0f, 600f);
+        _qaTugAt = Number("divuvo_kraken_tug_at", -1f, 0f, 600f);
         _qaAnger = Option("divuvo_kraken_anger") is { } anger && int.TryParse(anger, NumberStyles.Integer, CultureInfo.InvariantCulture, out int a)
             ? Math.Clamp(a, 0, DivuvoKrakenRecord.MaxAnger) : -1f;
         DivuvoKrakenPresentation.Undrawn = DivuvoKrakenPresentation.ParseUndrawn(Option("divuvo_kraken_draw"));

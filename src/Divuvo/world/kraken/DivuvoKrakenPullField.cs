@@ -58,7 +58,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     {
         KrakenMode.Take => _kraken.TakeStep == 0 ? TakePull : 0f,
         KrakenMode.Grip when _kraken.Tear.PreSplitVertex < 0 && _kraken.TearStep < 0 => _kraken.Pullers.TugStateNow == DivuvoKrakenPullers.TugState.Stand && !float.IsNaN(_kraken.Pullers.StandY)
-            ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && _kraken.Helicopters.UfoBeam is null ? DivuvoKrakenPullers.StandPull : 0f)
+            ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && !_kraken.Helicopters.Heli.BeamFieldLive ? DivuvoKrakenPullers.StandPull : 0f)
             : GripPullSpeed(GripArms(), _kraken.Pullers.PullerStrength),
         _ => 0f,
     };
@@ -128,7 +128,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
 
         bool blocked = _kraken.Clock < _crowdedUntil || _kraken.KrakenHost.WindowOpen;
         float v = _kraken.Scene.SinkSpeed;
-        if (_kraken.Scene.AbyssSide * (_kraken.Scene.ShipCentre.X - _kraken.Scene.LipX) < 0f && !_kraken.TugOn && !_kraken.Options.SlideFree)
+        if (_kraken.Scene.AbyssSide * (_kraken.Scene.ShipCentre.X - _kraken.Scene.LipX) < 0f && !InTug && !_kraken.Options.SlideFree)
         {
             v = MathF.Max(v, target * _kraken.Scene.SlideSpeed / MathF.Max(target, SlideGoal));
         }
@@ -182,11 +182,14 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     private void Segment(out Vector2 a, out Vector2 b)
     {
         float h = MathF.Max(10f, _kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) * 0.5f + FieldSpare;
-        float x = HullOverShelf && !_kraken.TugOn ? _kraken.Scene.LipX + _kraken.Scene.AbyssSide * (h + 40f) : _kraken.Scene.ShipCentre.X;
+        float x = HullOverShelf && !InTug ? _kraken.Scene.LipX + _kraken.Scene.AbyssSide * (h + 40f) : _kraken.Scene.ShipCentre.X;
         float y = _kraken.Scene.KeelY - FieldDepth;
         a = new Vector2(x - h, y);
         b = new Vector2(x + h, y);
     }
+
+    /// <summary>The ship is pulled up against the kraken: by the player's lift field, or by a puller in a tug.</summary>
+    private bool InTug => _kraken.TugOn || _kraken.Pullers.TugStateNow != DivuvoKrakenPullers.TugState.None;
 
     /// <summary>Some of the hull still lies on the shelf side of the lip.</summary>
     private bool HullOverShelf => _kraken.Scene.AbyssSide * ((_kraken.Scene.AbyssSide > 0 ? _kraken.Scene.ShipMinX : _kraken.Scene.ShipMaxX) - _kraken.Scene.LipX) < 0f;
@@ -194,9 +197,9 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     /// <summary>The live field was laid for the ship on the shelf and the hull has left it (or the other way round).</summary>
     private bool FieldMisplaced()
     {
-        if (_kraken.TugOn)
+        if (InTug)
         {
-            // Against a player's pull the field must reach 20 m past both ends of the ship.
+            // Against a pull up (the player's, or a puller's) the field must reach 20 m past both ends of the ship.
             return _kraken.Scene.ShipMinX < MathF.Min(_fieldStart.X, _fieldEnd.X) + 20f || _kraken.Scene.ShipMaxX > MathF.Max(_fieldStart.X, _fieldEnd.X) - 20f;
         }
 

@@ -121,16 +121,15 @@ internal sealed class DivuvoKrakenPullers
     /// <summary>The strongest puller on the ship now and its name; 0 and "" for none.</summary>
     private int PullerNow(IDivuvoSnapshotView? snapshot, out string name)
     {
-        const float beamReach = Divuvo.Tools.Ufo.DivuvoUfoTool.BeamReach;
-        if (_kraken.Helicopters.UfoBeam is { } beam && MathF.Abs(beam.X - _kraken.Scene.ShipCentre.X) <= (_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f + beamReach
-            && beam.Y >= _kraken.Scene.ShipMinY - beamReach && beam.Y <= _kraken.Scene.ShipMaxY + beamReach)
+        // The saucer's beam holding the ship, flown under the player's hand.
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Helicopters.Heli;
+        if (heli is { Flying: true, InHand: true, Ability: Divuvo.Features.DivuvoHelicopterAbility.Beam, BeamHolds: true })
         {
             name = "ufo";
             return BeamStrength;
         }
 
         // The tug's rope, taut from above the ship, on a hull it has not torn yet.
-        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Helicopters.Heli;
         if (heli is { Flying: true, InHand: true, Ability: Divuvo.Features.DivuvoHelicopterAbility.Hook, ClawHolding: true, TowTaut: true, TowTorn: false }
             && heli.Position.Y > _kraken.Scene.ShipMaxY)
         {
@@ -413,6 +412,7 @@ internal sealed class DivuvoKrakenPullers
         _kraken.GripLostUntil = double.NegativeInfinity;
         _standShakeAt = double.NegativeInfinity;
         _hitHintAt = double.NaN;
+        _qaFieldLive = false;
     }
 
     internal void ForgetWorldEvents()
@@ -422,6 +422,76 @@ internal sealed class DivuvoKrakenPullers
         _rogueOriginX = double.NaN;
         _tsunamiImpactsSeen = _kraken.Neighbours.Tsunami.Impacts;
         _kraken.Counter.AsteroidsSeen = -1;
+    }
+
+    private bool _qaFieldLive;
+    private Vector2 _qaFieldStart;
+
+    /// <summary>The test's lift field lies over the ship, laid from <see cref="QaFieldStart"/>.</summary>
+    internal bool QaFieldLive => _qaFieldLive;
+
+    internal Vector2 QaFieldStart => _qaFieldStart;
+
+    /// <summary>The test's lift field was taken away with the player's fields (its start within 2.5 m of one).</summary>
+    internal void QaFieldTakenAt(Vector2 start)
+    {
+        if (_qaFieldLive && Vector2.Distance(start, _qaFieldStart) <= 2.5f)
+        {
+            _qaFieldLive = false;
+        }
+    }
+
+    /// <summary>Lays a field like the player's over the whole ship, 45 m above its top and 100 m past each end, so a
+    /// test can watch the kraken meet a lift it did not make; false when the world refuses it.</summary>
+    internal bool PlaceQaPlayerField()
+    {
+        if (!_kraken.Status.MayTouchWorld() || !_kraken.Scene.ShipKnown)
+        {
+            return false;
+        }
+
+        ulong gesture = _kraken.Neighbours.NextGesture();
+        if (gesture == 0)
+        {
+            return false;
+        }
+
+        var a = new Vector2(_kraken.Scene.ShipMinX - 100f, _kraken.Scene.ShipMaxY + 45f);
+        var b = new Vector2(_kraken.Scene.ShipMaxX + 100f, a.Y);
+        if (!Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Lay(_kraken.Road.Submit, gesture, a, b, _kraken.Road.TargetShipId))
+        {
+            return false;
+        }
+
+        _qaFieldStart = a;
+        _qaFieldLive = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN qa player_field a={0:0.0},{1:0.0} b={2:0.0},{3:0.0}", a.X, a.Y, b.X, b.Y));
+        return true;
+    }
+
+    /// <summary>Takes the test's field away again with a tap on its start; false when it is not there or the tap is refused.</summary>
+    internal bool RemoveQaPlayerField()
+    {
+        if (!_qaFieldLive || !_kraken.Status.MayTouchWorld())
+        {
+            return false;
+        }
+
+        ulong gesture = _kraken.Neighbours.NextGesture();
+        if (gesture == 0)
+        {
+            return false;
+        }
+
+        uint ship = _kraken.Road.TargetShipId;
+        if (!_kraken.Road.Submit(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, _qaFieldStart, ship)))
+        {
+            return false;
+        }
+
+        _ = _kraken.Road.Submit(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.End, gesture, _qaFieldStart, ship));
+        _qaFieldLive = false;
+        return true;
     }
 
     /// <summary>The keel's height where the kraken stands and the calm sea's (NaN before they were read), when the hit

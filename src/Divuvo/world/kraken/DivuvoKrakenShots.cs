@@ -34,6 +34,7 @@ internal sealed class DivuvoKrakenShots
     private bool _skipped;
     private bool _breachPlayed;
     private double _armsAt;
+    private float _clipShipBottom;
     private readonly DivuvoKrakenCamera _camera = new();
     private string? _depthText;
 
@@ -47,6 +48,8 @@ internal sealed class DivuvoKrakenShots
         _skipArmed = true;
         _skipped = false;
         _breachPlayed = false;
+        // The view the clip began from: the ship shot brings the body up from under its bottom edge.
+        _clipShipBottom = _kraken.Scene.View.Y;
         DivuvoKrakenConfig config = _kraken.Config();
         if (_clipFull)
         {
@@ -79,6 +82,8 @@ internal sealed class DivuvoKrakenShots
                     _kraken.Eye = inside + new Vector2(0f, 2f);
                     _kraken.FacingRight = facing > 0f;
                     _camera.Take(inside + (mouth - inside) * 0.45f + new Vector2(0f, 8f), GrottoHalfHeight, Aspect);
+                    // The sleeper stirs: silt puffs up off the floor before the grotto's mouth.
+                    _kraken.WorldHost.Presentation?.SiltPuffs.EmitImpact(mouth.X + 6f * facing, mouth.Y - 12f, 0.7f, 14f, 5, dry: false);
                 }
 
                 _kraken.Looks.Sounds?.PlayEye();
@@ -108,17 +113,14 @@ internal sealed class DivuvoKrakenShots
                 }
 
                 Vector2 f = _kraken.FightEyePlace();
-                float bottom = _skipped ? f.Y + 0.6f * _kraken.Scene.BodyLength : _kraken.Scene.View.Y;
+                float bottom = _skipped ? f.Y + 0.6f * _kraken.Scene.BodyLength : _camera.Taken ? _clipShipBottom : _kraken.Scene.View.Y;
                 _kraken.Eye = new Vector2(f.X, MathF.Min(f.Y, bottom - 0.6f * _kraken.Scene.BodyLength) - 20f);
                 _kraken.EyeGoal = f;
                 _kraken.Visibility = 0.4f;
                 _kraken.VisibilityGoal = _kraken.EyeOpen = _kraken.EyeOpenGoal = _kraken.EyeGlowGoal = 1f;
                 _kraken.EyeVel = Vector2.Zero;
                 ReleaseCamera();
-                for (int i = 0; i < _kraken.ArmCount; i++)
-                {
-                    _kraken.Arms[i].Phase = DivuvoKrakenArmPhase.Hidden;
-                }
+                _kraken.HideArmsAtTheirHolds(_shotSnapshot);
 
                 _armsAt = _kraken.Clock + 0.35;
                 break;

@@ -551,6 +551,8 @@ internal sealed class DivuvoKrakenTear
             {
                 removed++;
             }
+
+            _kraken.Pullers.QaFieldTakenAt(start);
         }
 
         if (removed > 0)

@@ -28,14 +28,13 @@ internal interface IDivuvoKrakenNeighbours
     /// by default).</summary>
     Divuvo.World.Beasts.DivuvoDarazodozHelicopter Helicopter => default;
 
-    /// <summary>Brings the flying helicopter down where it is (the kraken's tail struck it).</summary>
-    void CrashHelicopter(string cause)
+    /// <summary>Brings the flying helicopter down, struck at <paramref name="at"/> (the kraken's tail).</summary>
+    void CrashHelicopter(string cause, Vector2 at)
     {
     }
 
-    /// <summary>Where the saucer's beam holds and lifts what lies in it (the ship not swallowed); null while it holds
-    /// nothing.</summary>
-    Vector2? UfoBeam => null;
+    /// <summary>The sea's splash layer (water columns), null while the sea draws none.</summary>
+    Divuvo.Presentation.Effects.DivuvoDarazodozSplash? Splash => null;
 
     /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
     (bool Active, int Impacts) Tsunami => (false, 0);

@@ -205,6 +205,42 @@ public sealed class KrakenFearTests
         Assert.Equal(heli, f.Host.Interest is not null);
     }
 
+    [Fact]
+    public void The_test_lift_field_spans_the_ship_above_its_top_and_a_refused_release_leaves_none_behind()
+    {
+        using var f = new Fixture(150f, 2);
+        DivuvoKrakenPullers pullers = f.Kraken.Pullers;
+        ToolCommand[] Taps(int from) => [.. f.World.Taken.Skip(from).Where(c => c.ToolId == (uint)ToolId.LiftField)];
+
+        // Its release refused: no field is left half laid and none counts as live.
+        f.World.RefuseFieldEnds = true;
+        int before = f.World.Taken.Count;
+        Assert.False(pullers.PlaceQaPlayerField());
+        Assert.False(pullers.QaFieldLive);
+        Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.Cancel], Taps(before).Select(c => c.Phase));
+        Assert.False(pullers.RemoveQaPlayerField());
+
+        f.World.RefuseFieldEnds = false;
+        before = f.World.Taken.Count;
+        Assert.True(pullers.PlaceQaPlayerField());
+        ToolCommand[] laid = Taps(before);
+        var a = new Vector2(f.Kraken.Scene.ShipMinX - 100f, f.Kraken.Scene.ShipMaxY + 45f);
+        var b = new Vector2(f.Kraken.Scene.ShipMaxX + 100f, a.Y);
+        Assert.Equal(2, laid.Length);
+        Assert.Equal(((uint)ToolPhase.Begin, a.X, a.Y), (laid[0].Phase, laid[0].WorldX, laid[0].WorldY));
+        Assert.Equal(((uint)ToolPhase.End, b.X, b.Y, laid[0].GestureId), (laid[1].Phase, laid[1].WorldX, laid[1].WorldY, laid[1].GestureId));
+        Assert.True(pullers.QaFieldLive);
+
+        // Taken away with a tap on its start under a gesture of its own.
+        before = f.World.Taken.Count;
+        Assert.True(pullers.RemoveQaPlayerField());
+        ToolCommand[] tap = Taps(before);
+        Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.End], tap.Select(c => c.Phase));
+        Assert.All(tap, c => Assert.Equal((a.X, a.Y), (c.WorldX, c.WorldY)));
+        Assert.NotEqual(laid[0].GestureId, tap[0].GestureId);
+        Assert.False(pullers.QaFieldLive);
+    }
+
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
     /// until every arm holds.</summary>
     [Fact]
@@ -293,10 +329,9 @@ public sealed class KrakenFearTests
         Assert.True(f.Kraken.Pull.GripArms() > DivuvoKrakenPullers.BeamStrength, "arms " + f.Kraken.Pull.GripArms());
         const float shipTop = 14f; // the stand-in ship's box: centre 2 m, half height 12 m
         bool flying = true;
-        f.Kraken.Helicopters.UfoBeamForTest(() => flying ? new Vector2(300f, shipTop + 5f) : null);
         f.Kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
         {
-            Flying = flying, InHand = true, Ability = DivuvoHelicopterAbility.Beam, Scale = 1f, Position = new Vector2(300f, shipTop + hatchOverShip + 29.3f),
+            Flying = flying, InHand = true, Ability = DivuvoHelicopterAbility.Beam, BeamHolds = flying, Scale = 1f, Position = new Vector2(300f, shipTop + hatchOverShip + 29.3f),
             Hatch = new Vector2(300f, shipTop + hatchOverShip + 26f), BayDepth = 3.3f, BodyTop = 5f, SeaLevel = 0f,
         });
         f.Run(0.25f);

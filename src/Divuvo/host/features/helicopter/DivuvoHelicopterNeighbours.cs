@@ -50,6 +50,10 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         ? (input.DragHeldPrepared, input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld))
         : (false, false);
 
+    public void DragHeldSetupReleased(ulong gesture) => features.ToolWorld.Input?.ObserveDragHeldSetupReleased(gesture);
+
+    public void ClearDragHeld() => features.ToolWorld.Input?.ClearDragHeldManagedState();
+
     public int FrameCount => engine.FrameCount;
 
     public bool KeyHeld(KeyboardKey key) => engine.App?.Input.GetKey(key) == true;

@@ -66,9 +66,9 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
 
     public void CrashHelicopter(string cause) => features.Helicopter.CrashBy(cause);
 
-    public (int Strikes, Vector2 Last)? Asteroids => features.Asteroid.Vfx is { } vfx ? (vfx.StrikesSea + vfx.StrikesShip, vfx.LastStrikePoint) : null;
+    public void CrashHelicopter(string cause, Vector2 at) => features.Helicopter.CrashBy(cause, at);
 
-    public Vector2? UfoBeam => features.Ufo.BeamHold is { } beam && !features.Ufo.ShipHidden ? beam : null;
+    public (int Strikes, Vector2 Last)? Asteroids => features.Asteroid.Vfx is { } vfx ? (vfx.StrikesSea + vfx.StrikesShip, vfx.LastStrikePoint) : null;
 
     public (bool Active, int Impacts) Tsunami => (tsunami().Active, tsunami().Impacts);
 

@@ -100,10 +100,12 @@ public sealed class KrakenHelicopterWindowTests
 
         // A helicopter in hand 25 m off the ship's middle, its skids this high over the sea, following the ship.
         float height = 11f;
+        DivuvoHelicopterAbility ability = DivuvoHelicopterAbility.Drop;
         kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
         {
             Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, SeaLevel = kraken.Sea,
-            Position = new Vector2(kraken.ShipCentre.X + 25f, kraken.Sea + height + 1f), Ability = DivuvoHelicopterAbility.Drop,
+            Position = new Vector2(kraken.ShipCentre.X + 25f, kraken.Sea + height + 1f), Ability = ability,
+            BeamHolds = ability == DivuvoHelicopterAbility.Beam,
         });
 
         // Before the low-flight warning was ever shown, hanging low counts for nothing.
@@ -118,7 +120,12 @@ public sealed class KrakenHelicopterWindowTests
         height = 25f;
         RunSeconds(harness, 0.5);
         Assert.Equal(0f, kraken.Helicopters.HeliLowSecondsNow);
-        height = 11f;
+
+        // Nor does a saucer hanging low with the ship in its beam.
+        (height, ability) = (11f, DivuvoHelicopterAbility.Beam);
+        RunSeconds(harness, 0.5);
+        Assert.Equal(0f, kraken.Helicopters.HeliLowSecondsNow);
+        ability = DivuvoHelicopterAbility.Drop;
         double from = kraken.Clock;
         RunUntil(harness, 6f, () => kraken.Helicopters.HelicopterAnswers.Strikes > 0);
         Assert.True(kraken.Mode == KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
@@ -182,16 +189,24 @@ public sealed class KrakenHelicopterWindowTests
     {
         using HostHarness harness = GripInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        bool holds = true, inHand = true;
+        kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = inHand, Ability = DivuvoHelicopterAbility.Beam, BeamHolds = holds, Scale = 1f,
+            Position = kraken.ShipCentre + new Vector2(0f, 60f), Hatch = kraken.ShipCentre + new Vector2(0f, 57f), Facing = 1f,
+        });
         RunSeconds(harness, 0.2);
         Assert.Equal((DivuvoKrakenPullers.TugState.Stand, "ufo"), (kraken.Pullers.Tug, kraken.Pullers.Puller));
 
-        // A beam far off the ship pulls nothing.
-        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(200f, 15f));
+        // A beam that lets the ship go pulls nothing, nor one that holds it while the helicopter is not in hand.
+        holds = false;
+        RunSeconds(harness, 0.1);
+        Assert.Equal(DivuvoKrakenPullers.TugState.None, kraken.Pullers.Tug);
+        (holds, inHand) = (true, false);
         RunSeconds(harness, 0.1);
         Assert.Equal(DivuvoKrakenPullers.TugState.None, kraken.Pullers.Tug);
 
-        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        inHand = true;
         Assert.True(kraken.LetGoArm(0, "test"));
         RunSeconds(harness, 3.0, () => kraken.Mode != KrakenMode.Grip);
         Assert.Equal((KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
