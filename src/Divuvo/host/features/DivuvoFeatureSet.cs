@@ -717,6 +717,7 @@ internal sealed class DivuvoFeatureSet
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
         {
             CabinFlicker = PlanePeople.BoltLanded,
+            PressFlash = (flash, flickerIn, flickerPower) => PlanePad.Weather.Lightning(flash, flickerIn, flickerPower),
             BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),
         };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
