@@ -739,6 +739,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage) { Dots = PlaneLooks.Dots };
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio) { Shake = PlaneNeighbours.Shake };
+        PlaneLooks.IceFlameout = () => PlaneIce.Flameout;
         PlaneSound.Ice = PlaneIce;
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneMode.IceNow = () => PlaneIce.Ice;

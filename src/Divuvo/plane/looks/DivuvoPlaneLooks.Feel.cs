@@ -94,6 +94,7 @@ internal sealed partial class DivuvoPlaneLooks
 
     private void ResetFeel()
     {
+        ResetGlow();
         _feelVertex.Clear();
         _feelOffset.Clear();
         _feelAt.Clear();
@@ -315,6 +316,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         WingVapour(dt, points);
+        StepGustFlash(dt);
     }
 
     /// <summary>Exhaust puffs made by lever orders up.</summary>
