@@ -15,18 +15,25 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneBallDuckWindowTests
 {
-    [HostWindowFact]
-    public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
+    /// <summary>Into plane mode by its key, until the airliner flies.</summary>
+    private static DivuvoPlaneMode Fly(HostHarness harness, DivuvoHost host, HudPointer pointer)
     {
-        using var capture = Log.Capture();
-        using var window = new HudWindow(ownedRuntime: true);
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.RunUntil(() => plane.Flying, "the airliner flies");
+        return plane;
+    }
+
+    [HostWindowFact]
+    public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = Fly(harness, host, pointer);
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
@@ -126,12 +133,7 @@ public sealed class PlaneBallDuckWindowTests
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        DivuvoPlaneMode plane = host.PlaneMode;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        DivuvoPlaneMode plane = Fly(harness, host, pointer);
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
         harness.RunUntilWithinGameSeconds(3, () => world.CabinSeated >= 10, () => $"{world.CabinSeated} seated");
         int seats = world.CabinSeated;

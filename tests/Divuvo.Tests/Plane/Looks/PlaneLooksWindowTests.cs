@@ -217,6 +217,22 @@ public sealed class PlaneLooksWindowTests
         window.ShotIfKept("plane looks detonated");
     }
 
+    /// <summary>Into plane mode by its key with the effect atlas missing, then to the plane of <paramref name="key"/>,
+    /// until its load has run.</summary>
+    private static void FlyWithoutTheAtlas(HostHarness harness, DivuvoHost host, HudPointer pointer, KeyboardKey key)
+    {
+        DivuvoPlaneMode plane = host.PlaneMode;
+        host.PlaneLooks.VfxAtlasPath = "Vfx/no_such_atlas";
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        pointer.PressKey(key);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+    }
+
     [HostWindowFact]
     public void Without_the_effect_atlas_a_fighters_pops_still_draw_as_dots_after_one_warning()
     {
@@ -225,15 +241,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
-        looks.VfxAtlasPath = "Vfx/no_such_atlas";
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
-        pointer.PressKey(KeyboardKey.Two);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        FlyWithoutTheAtlas(harness, host, pointer, KeyboardKey.Two);
         harness.RunUntil(() => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, "the Mustang flies");
         Assert.False(looks.VfxOn);
         Assert.Equal(0, looks.VfxQuads);
@@ -260,15 +268,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
-        looks.VfxAtlasPath = "Vfx/no_such_atlas";
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
-        pointer.PressKey(KeyboardKey.Five);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        FlyWithoutTheAtlas(harness, host, pointer, KeyboardKey.Five);
         harness.RunUntil(() => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, "the Tiger flies with its places fitted");
         Assert.False(looks.VfxOn);
 
