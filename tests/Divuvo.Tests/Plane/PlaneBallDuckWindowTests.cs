@@ -15,18 +15,25 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneBallDuckWindowTests
 {
-    [HostWindowFact]
-    public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
+    /// <summary>Into plane mode by its key, until the airliner flies.</summary>
+    private static DivuvoPlaneMode Fly(HostHarness harness, DivuvoHost host, HudPointer pointer)
     {
-        using var capture = Log.Capture();
-        using var window = new HudWindow(ownedRuntime: true);
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.RunUntil(() => plane.Flying, "the airliner flies");
+        return plane;
+    }
+
+    [HostWindowFact]
+    public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = Fly(harness, host, pointer);
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
@@ -115,6 +122,45 @@ public sealed class PlaneBallDuckWindowTests
         // It left through the tail and sooted the skin where it went out: a patch and two smaller ones in it.
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL tail at=", StringComparison.Ordinal));
         Assert.Equal(sooted + 3, sky.Marks.SootCount);
+        // Holing the tail is off unless asked for: the skin there is sooted, not holed.
+        Assert.False(sky.TailHoled);
         window.ShotIfKept("plane ball ducking");
+    }
+
+    [HostWindowFact]
+    public void ABurstingBallFlashesTheSkyAndStartlesTheWholeCabinAndOneLeavingByTheTailHolesItWhenAskedTo()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = Fly(harness, host, pointer);
+        DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
+        harness.RunUntilWithinGameSeconds(3, () => world.CabinSeated >= 10, () => $"{world.CabinSeated} seated");
+        int seats = world.CabinSeated;
+
+        // A burst: the sky flashes (and flickers again a little later), and every passenger along the ball's line,
+        // nose to tail, is startled.
+        DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
+        DivuvoPlaneWeather weather = host.Features.PlanePad.Weather;
+        Assert.True(sky.BeginBall("test", DivuvoPlaneSkyEventMachine.Ending.Burst), "a ball may come");
+        harness.RunUntilWithinGameSeconds(13.33333, () => sky.Brownout > 0f, () => $"the ball bursts: {sky.Machine.BallStage}");
+        // (0.55 at the burst, less a frame of its fading.)
+        Assert.True(weather.Flash >= 0.3f, $"the sky flashed {weather.Flash:0.00} at the burst");
+        float low = weather.Flash;
+        harness.RunUntilWithinGameSeconds(0.5, () =>
+        {
+            low = MathF.Min(low, weather.Flash);
+            return weather.Flash > low + 0.05f;
+        }, () => $"the sky flickers again after the burst: {weather.Flash:0.00}");
+        string burst = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL burst ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" startled=" + seats.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", burst, StringComparison.Ordinal);
+
+        // Asked to, a ball leaving by the tail holes the skin where it goes out.
+        sky.TailHoleOn = true;
+        harness.RunUntilWithinGameSeconds(25, () => sky.BeginBall("test", DivuvoPlaneSkyEventMachine.Ending.Tail), "the next ball may come");
+        uint triangles = host.FrameSnapshot!.TriangleIndexCount;
+        harness.RunUntilWithinGameSeconds(13.33333, () => sky.TailHoled, () => $"the ball left by the tail and holed it: {sky.Machine.BallStage}");
+        harness.RunUntilWithinGameSeconds(1, () => host.FrameSnapshot!.TriangleIndexCount < triangles, "the hole takes skin away");
+        Assert.True(plane.Flying, "the airliner flies on");
     }
 }

@@ -163,6 +163,9 @@ public sealed class PlaneLightningWindowTests
         harness.RunUntilWithinGameSeconds(1, () => damage.BoltHoles == 1, () => damage.BoltLast);
         harness.RunUntilWithinGameSeconds(1, () => host.FrameSnapshot!.TriangleIndexCount < triangles, "the hole takes skin away");
         harness.RunUntilWithinGameSeconds(1, () => damage.Scorch.ScorchedPoints > 0, "the struck skin scorches");
+        // The fresh wound showed as the clicked point passed through the channel, not as the bolt left.
+        Assert.Equal(1, sky.LooksHeld);
+        Assert.InRange(sky.LookScorchGap, 0f, 2f);
         // The channel burnt the skin where it dwelt (the attach, its sweep, the point struck again), and the marks
         // are drawn on the body; the struck point smokes.
         harness.RunUntilWithinGameSeconds(2, () => sky.WispPuffs > 3, () => $"the struck point smokes: {sky.WispPuffs} puffs");

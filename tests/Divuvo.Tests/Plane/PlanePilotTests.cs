@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;
@@ -27,10 +28,19 @@ public sealed class PlanePilotTests
     [Theory]
     [InlineData(true, (3 * 11) + 6)]
     [InlineData(false, 6)]
-    public void TheCockpitIsTheTopOfTheFuselageInTheForwardStretchWhicheverWayThePictureRuns(bool vUp, int cockpit)
+    public void TheHeadIsThePointUnderItsPixelWhicheverWayThePictureRunsAndNotOnATornBit(bool vUp, int head)
     {
-        Assert.Equal(cockpit, DivuvoPlanePilot.CockpitPoint(Airframe(vUp)));
-        Assert.Equal(-1, DivuvoPlanePilot.CockpitPoint(Airframe(vUp).AsSpan(0, 15)));
+        ShipRenderVertex[] points = Airframe(vUp);
+        Assert.Equal(vUp, DivuvoPlanePilot.FindUp(points));
+        Assert.Null(DivuvoPlanePilot.FindUp(points.AsSpan(0, 15)));
+        // In a picture of 100 x 30 px, the pixel (58, 0) lies on its top row (the airframe's highest), nearest column 6.
+        var px = new Vector2(58f, 0f);
+        var picture = new Vector2(100f, 30f);
+        Assert.Equal(head, DivuvoPlanePilot.HeadPoint(points, px, picture, vUp));
+        // The plane broke: that point is on a bit of three points torn off, so the nearest on the flying body is taken
+        // (the next column, towards the tail); when every piece is such a bit, the nearest of all.
+        Assert.Equal(head - 1, DivuvoPlanePilot.HeadPoint(points, px, picture, vUp, i => i == head ? 3 : 40));
+        Assert.Equal(head, DivuvoPlanePilot.HeadPoint(points, px, picture, vUp, _ => 3));
     }
 
     [Theory]

@@ -361,10 +361,17 @@ public sealed class PlaneSmokeTests
         var streaks = Enumerable.Range(0, 4).Select(i => dots[i]).ToList();
         Assert.All(streaks, d => Assert.Equal((PlaneDots.SeaStreakBlue, 0f, -0.46f), (d.Colour.B, d.Velocity.Y, d.At.Y)));
         Assert.Equal(2, streaks.Count(d => d.Velocity.X < 0f));
-        Assert.All(streaks, d => Assert.True(d.Age > 0f, "a streak starts drawn out a little"));
+        Assert.All(streaks, d => Assert.True(d.Age > 0f && d.Streak, "a streak starts drawn out a little, drawn long"));
         // A power of 5 rings as hard as 1.6: the spray's last size is 1.1 × 1.6.
         Assert.Equal(1.1f * 1.6f, dots[4].Size1, 4);
-        Assert.True(dots[4].Velocity.Y > 0f, "the spray is thrown up");
+        Assert.True(dots[4].Velocity.Y > 0f && dots[4].Falls, "the spray is thrown up and falls back");
+        // Stepped on, the foam keeps to the water while the spray's rise is slowed by its fall.
+        float up = dots[4].Velocity.Y;
+        dots.Step(0.1f, null, default);
+        dots.Settle(sea.TryGetSeaSurfaceY, null);
+        // (This host's sea lies at 0.)
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal((0.04f, 0f), (dots[i].At.Y, dots[i].Velocity.Y)));
+        Assert.True(dots[4].Velocity.Y < up - 0.5f, $"the spray rose at {up} m/s and then at {dots[4].Velocity.Y} m/s");
     }
 
     [Fact]

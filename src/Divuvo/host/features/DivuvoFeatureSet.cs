@@ -725,6 +725,7 @@ internal sealed class DivuvoFeatureSet
         {
             CabinFlicker = PlanePeople.BoltLanded,
             HoldCamera = PlaneMode.Camera.SkyHold.Hold,
+            PressFlash = (flash, flickerIn, flickerPower) => PlanePad.Weather.Lightning(flash, flickerIn, flickerPower),
             BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),
         };
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
@@ -746,6 +747,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneNeighbours, PlaneMode, PlaneFlight, PlaneDamage) { Dots = PlaneLooks.Dots };
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio) { Shake = PlaneNeighbours.Shake };
+        PlaneLooks.IceFlameout = () => PlaneIce.Flameout;
         PlaneSound.Ice = PlaneIce;
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneMode.IceNow = () => PlaneIce.Ice;

@@ -49,10 +49,6 @@ internal sealed class DivuvoPlanePilot : IDisposable
         return null;
     }
 
-    /// <summary>Where along the picture (from the tail, as a share of its width) the cockpit is looked for: the
-    /// fuselage's top between these is the canopy.</summary>
-    public const float CockpitFrom = 0.55f, CockpitTo = 0.8f;
-
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneLooks _looks;
     private readonly Func<Audio.DivuvoPlaneAudio?> _audio;
@@ -144,14 +140,13 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// <summary>How many pilots a plane seats.</summary>
     public static int HeadsOf(string planeId) => PilotSeatOf(planeId)?.Heads.Length ?? 0;
 
-    /// <summary>The cockpit on the airframe: the point at the top of the fuselage between <see cref="CockpitFrom"/>
-    /// and <see cref="CockpitTo"/> of the picture's width, the picture's up told from how its v follows the world's
-    /// height; -1 with fewer than 16 points or none in that stretch.</summary>
-    internal static int CockpitPoint(ReadOnlySpan<ShipRenderVertex> points)
+    /// <summary>Whether the picture's v grows with the world's height, told from how the points' v follows their
+    /// height; null with fewer than 16 points.</summary>
+    internal static bool? FindUp(ReadOnlySpan<ShipRenderVertex> points)
     {
         if (points.Length < 16)
         {
-            return -1;
+            return null;
         }
 
         double my = 0, mv = 0, n = 0;
@@ -167,7 +162,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
 
         if (n == 0)
         {
-            return -1;
+            return null;
         }
 
         my /= n;
@@ -178,21 +173,66 @@ internal sealed class DivuvoPlanePilot : IDisposable
             cov += float.IsFinite(p.Y) ? (p.Y - my) * (p.V - mv) : 0;
         }
 
-        bool vUp = cov > 0;
-        int best = -1;
-        float top = float.MinValue;
-        for (int i = 0; i < points.Length; i++)
+        return cov > 0;
+    }
+
+    /// <summary>Pieces of the broken plane this small or smaller are bits torn off; a head is not looked for on them.</summary>
+    public const int HeadPieceLeast = 8;
+
+    /// <summary>The point under a pixel <paramref name="px"/> (y down) of a plane's picture of size
+    /// <paramref name="picture"/>: the nearest by texture coordinates. Given the pieces' sizes (a broken plane), only
+    /// points on pieces of at least <see cref="HeadPieceLeast"/> points are looked at first, every point when none is
+    /// there. -1 when no point has a position.</summary>
+    internal static int HeadPoint(ReadOnlySpan<ShipRenderVertex> points, Vector2 px, Vector2 picture, bool vUp, Func<int, int>? pieceSize = null)
+    {
+        if (picture.X <= 0f || picture.Y <= 0f)
         {
-            float u = points[i].U, h = vUp ? points[i].V : 1f - points[i].V;
-            if (float.IsFinite(points[i].X) && u >= CockpitFrom && u <= CockpitTo && h > top)
+            return -1;
+        }
+
+        float u = px.X / picture.X, v = px.Y / picture.Y;
+        v = vUp ? 1f - v : v;
+        int best = -1;
+        for (int pass = pieceSize is null ? 1 : 0; pass < 2 && best < 0; pass++)
+        {
+            float nearest = float.MaxValue;
+            for (int i = 0; i < points.Length; i++)
             {
-                top = h;
-                best = i;
+                if (!float.IsFinite(points[i].X) || (pass == 0 && pieceSize!(i) < HeadPieceLeast))
+                {
+                    continue;
+                }
+
+                float du = points[i].U - u, dv = points[i].V - v, d = (du * du) + (dv * dv);
+                if (d < nearest)
+                {
+                    nearest = d;
+                    best = i;
+                }
             }
         }
 
         return best;
     }
+
+    /// <summary>The point under pilot <paramref name="k"/>'s head in the plane's picture; -1 without one.</summary>
+    private int HeadOf(ReadOnlySpan<ShipRenderVertex> points, int k)
+    {
+        if (PilotSeatOf(_mode.PlaneId) is not { } seat || k >= seat.Heads.Length)
+        {
+            return -1;
+        }
+
+        Texture? picture = _skin().Hull?.MainTexture;
+        Vector2 size = picture is { Width: > 0, Height: > 0 } ? new Vector2(picture.Width, picture.Height) : DivuvoPlaneFeel.ExteriorSize;
+        return HeadPoint(points, seat.Heads[k], size, _vUp, _mode.Impacted ? _mode.Pieces.PieceSizeOf : null);
+    }
+
+    private bool _vUp;
+
+    /// <summary>0: the figures' drawing not warmed this flight; 1: one tiny figure drawn at seating, hidden at the
+    /// next step; 2: done.</summary>
+    private int _warm;
 
     /// <summary>One plane frame: seat the pilot, watch the cockpit after the hit, let him go, and follow him into the sea.
     /// The pilot is dressing on the plane: a fault of his is logged and the plane and its tools fly on.</summary>
@@ -252,21 +292,28 @@ internal sealed class DivuvoPlanePilot : IDisposable
             case PilotStage.None:
             {
                 _heads = HeadsOf(_mode.PlaneId);
-                if (_heads == 0 || _mode.Impacted || (_point = CockpitPoint(points)) < 0)
+                if (_heads == 0 || _mode.Impacted || points.Length < 16 || !ShowSkin(_mode.PlaneId, empty: false))
                 {
                     return;
                 }
 
                 long from = Stopwatch.GetTimestamp();
-                bool skin = ShowSkin(_mode.PlaneId, empty: false);
+                _vUp = FindUp(points) ?? _vUp;
+                Warm(points);
                 _prepareMs = Ms(from);
                 Stage = PilotStage.Seated;
-                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " point=" + _point.ToString(c)
-                    + " skin=" + (skin ? "1" : "0") + " prepare_ms=" + _prepareMs.ToString("0.00", c));
+                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " v_up=" + (_vUp ? "1" : "0")
+                    + " prepare_ms=" + _prepareMs.ToString("0.00", c) + " warm=" + _warm.ToString(c));
                 return;
             }
 
             case PilotStage.Seated:
+                if (_warm == 1)
+                {
+                    _view.Hide();
+                    _warm = 2;
+                }
+
                 if (!SkinShown)
                 {
                     // A hull made again (a new picture of the same plane) is painted with its pilot again.
@@ -282,6 +329,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
                 {
                     _hitAt = _clock;
                     _way = _mode.Velocity;
+                    _point = HeadOf(points, 0);
                     _pointRead = false;
                 }
 
@@ -402,6 +450,14 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// <summary>The cockpit's speed, eased over 0.15 s; a jump of 15 m or more (a rebase, a break) is no motion.</summary>
     private void WatchCockpit(ReadOnlySpan<ShipRenderVertex> points, float dt)
     {
+        // The head is found again on what is left of the plane: another point starts the reading over.
+        int point = HeadOf(points, 0);
+        if (point >= 0 && point != _point)
+        {
+            _point = point;
+            _pointRead = false;
+        }
+
         if ((uint)_point >= (uint)points.Length || !float.IsFinite(points[_point].X) || !float.IsFinite(points[_point].Y) || dt <= 0f)
         {
             return;
@@ -421,14 +477,16 @@ internal sealed class DivuvoPlanePilot : IDisposable
     {
         Stage = PilotStage.Out;
         ShowSkin(_mode.PlaneId, empty: true);
-        Vector2 head = (uint)_point < (uint)points.Length && float.IsFinite(points[_point].X)
-            ? new Vector2(points[_point].X, points[_point].Y)
-            : new Vector2(_mode.Law.Cx, MathF.Max(_mode.Law.Cy, 0f));
-        float sea = _sea(head.X) ?? 0f;
         float ahead = _mode.Velocity.X < 0f ? -LeapAhead : LeapAhead;
         PilotsOut = Math.Min(2, _heads);
         for (int i = 0; i < PilotsOut; i++)
         {
+            // Each from his own seat; from the plane's middle when his head is on no point.
+            int point = i == 0 && _point >= 0 ? _point : HeadOf(points, i);
+            Vector2 head = (uint)point < (uint)points.Length && float.IsFinite(points[point].X)
+                ? new Vector2(points[point].X, points[point].Y)
+                : new Vector2(_mode.Law.Cx, MathF.Max(_mode.Law.Cy, 0f));
+            float sea = _sea(head.X) ?? 0f;
             bool burst = head.Y < sea + 0.3f;
             _bodies[i] = new PilotBody
             {
@@ -585,9 +643,26 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
     }
 
+    /// <summary>Draws one tiny figure at the first head, under the plane, so the figures' first real frame is not
+    /// their first drawing.</summary>
+    private void Warm(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        int point = HeadOf(points, 0);
+        if (_warm != 0 || point < 0 || _looks.Resources is null || !_view.Begin(_looks, PilotSeatOf(_mode.PlaneId)?.Era == "jet"))
+        {
+            return;
+        }
+
+        var head = new Vector2(points[point].X, points[point].Y);
+        _view.Figure(DivuvoPlanePilotView.Pose.Leap, head, 0.02f, 0f, mirrored: false);
+        _view.End(_looks.LightSource);
+        _warm = 1;
+    }
+
     private void RoundReset()
     {
         Stage = PilotStage.None;
+        _warm = 0;
         _point = -1;
         _pointRead = false;
         _hitAt = -1f;

@@ -361,6 +361,28 @@ internal sealed partial class DivuvoPlaneDamage
         MakeBoltHole(points, v, _mode.Velocity);
     }
 
+    /// <summary>A destroy disc of <paramref name="radius"/> at body point <paramref name="v"/> (seen at
+    /// <paramref name="at"/>) of the plane flying at <paramref name="velocity"/>: on the owned runtime held on the skin
+    /// as drawn (<paramref name="at"/> becomes the point as drawn), else queued where the plane will be when the world
+    /// takes it. True when the world took it.</summary>
+    private bool Dent(int v, ref Vector2 at, Vector2 velocity, float radius)
+    {
+        if (_world!.RuntimeTransport)
+        {
+            // Held on the skin as drawn: the runtime lands it where that skin is when it applies it.
+            return _host!.StageDentOnMaterial(v, radius, out at);
+        }
+
+        Vector2 aimed = at + (velocity * BoltLatency);
+        return _world.QueueDestroyAt(aimed.X, aimed.Y, radius);
+    }
+
+    /// <summary>A dent of <paramref name="radius"/> at body point <paramref name="v"/>, seen at <paramref name="at"/>,
+    /// of the plane flying at <paramref name="velocity"/>; none while the owned runtime's destroys are all queued.
+    /// True when the world took it.</summary>
+    internal bool DentAt(int v, Vector2 at, Vector2 velocity, float radius) =>
+        _host is not null && _world is not null && v >= 0 && !(_world.RuntimeTransport && _host.DentBusy) && Dent(v, ref at, velocity, radius);
+
     /// <summary>The first strike's hole at a body point of the plane flying at <paramref name="velocity"/>: a destroy
     /// disc the world takes is counted and may start a crack; one it refuses makes nothing and counts nothing. True
     /// when the world took it.</summary>
@@ -373,17 +395,7 @@ internal sealed partial class DivuvoPlaneDamage
 
         CultureInfo c = CultureInfo.InvariantCulture;
         var at = new Vector2(points[v].X, points[v].Y);
-        bool made;
-        if (_world.RuntimeTransport)
-        {
-            // Held on the belly as drawn: the runtime lands it where that skin is when it applies it.
-            made = _host.StageDentOnMaterial(v, BoltHole, out at);
-        }
-        else
-        {
-            Vector2 aimed = at + (velocity * BoltLatency);
-            made = _world.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
-        }
+        bool made = Dent(v, ref at, velocity, BoltHole);
         if (made)
         {
             _planeBoltHoles++;

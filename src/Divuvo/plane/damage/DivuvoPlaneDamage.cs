@@ -72,6 +72,10 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
     /// <summary>The scorch, the hot edges and the hurts they start from.</summary>
     internal PlaneScorch Scorch => _scorch;
 
+    /// <summary>Moves the burns, the soot and the bolts' hurts still in flight on body point <paramref name="from"/>
+    /// onto <paramref name="to"/>; how many moved.</summary>
+    internal int MoveWounds(int from, int to) => _burns.MoveBurns(from, to) + _smoke.MoveSoot(from, to) + _scorch.MoveBolts(from, to);
+
     /// <summary>The smoke in the air, the engine's trail and the soot on the skin.</summary>
     internal PlaneSmoke Smoke => _smoke;
 

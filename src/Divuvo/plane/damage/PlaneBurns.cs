@@ -78,6 +78,23 @@ internal sealed class PlaneBurns
         DivuvoPlaneDamage.NoFire(_planeBurns, motorFlames, burnsBefore, engineBefore, engineNow, out tonguesOut);
 
     /// <summary>A new round: no burns, no heat gestures counted.</summary>
+    /// <summary>Moves the burns on <paramref name="from"/> onto <paramref name="to"/>; how many moved.</summary>
+    internal int MoveBurns(int from, int to)
+    {
+        int moved = 0;
+        for (int k = 0; k < _planeBurns.Count; k++)
+        {
+            if (_planeBurns[k] is { } b && b.Vertex == from && from != to)
+            {
+                b.Vertex = to;
+                _planeBurns[k] = b;
+                moved++;
+            }
+        }
+
+        return moved;
+    }
+
     internal void RoundReset()
     {
         _planeBurns.Clear();

@@ -136,6 +136,84 @@ internal sealed class PlaneScorch
         _planeHurts.Add(new PlaneHurt { Vertex = vertex, Kind = kind });
     }
 
+    /// <summary>Holds back the newest hurt when it is a bolt's that has not landed yet and was just noted: it lands
+    /// when its age reaches the bolt's flight, and its age is set no later than <paramref name="age"/>. The point it is
+    /// at, or -1 when there is no such hurt.</summary>
+    internal int HoldNewestBolt(float age)
+    {
+        int k = _planeHurts.Count - 1;
+        if (k < 0 || _planeHurts[k] is not { Kind: HurtBolt, Landed: false, Age: <= 0f } h)
+        {
+            return -1;
+        }
+
+        h.Age = MathF.Min(h.Age, age);
+        _planeHurts[k] = h;
+        return h.Vertex;
+    }
+
+    /// <summary>Whether the bolt's hurt at <paramref name="vertex"/> has landed; null when no bolt's hurt is there.</summary>
+    internal bool? BoltLanded(int vertex)
+    {
+        foreach (PlaneHurt h in _planeHurts)
+        {
+            if (h.Kind == HurtBolt && h.Vertex == vertex)
+            {
+                return h.Landed;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every bolt's hurt at <paramref name="vertex"/> still in flight lands at the next step.</summary>
+    internal void LandBolts(int vertex)
+    {
+        for (int k = 0; k < _planeHurts.Count; k++)
+        {
+            if (_planeHurts[k] is { Kind: HurtBolt, Landed: false } h && h.Vertex == vertex)
+            {
+                h.Age = MathF.Max(h.Age, DivuvoPlaneDamage.BoltFlight);
+                _planeHurts[k] = h;
+            }
+        }
+    }
+
+    /// <summary>Moves the bolts' hurts still in flight on <paramref name="from"/> onto <paramref name="to"/>; how many
+    /// moved.</summary>
+    internal int MoveBolts(int from, int to)
+    {
+        int moved = 0;
+        for (int k = 0; k < _planeHurts.Count; k++)
+        {
+            if (_planeHurts[k] is { Kind: HurtBolt, Landed: false } h && h.Vertex == from && from != to)
+            {
+                h.Vertex = to;
+                _planeHurts[k] = h;
+                moved++;
+            }
+        }
+
+        return moved;
+    }
+
+    /// <summary>Hot rim points that are no longer on the flying body (they broke away with a torn piece) cool at
+    /// once, newest first; how many.</summary>
+    internal int CoolBrokenAway(Func<int, bool> flying)
+    {
+        int cooled = 0;
+        for (int k = _planeHot.Count - 1; k >= 0; k--)
+        {
+            if (_planeHot[k].Vertex >= 0 && !flying(_planeHot[k].Vertex))
+            {
+                _planeHot.RemoveAt(k);
+                cooled++;
+            }
+        }
+
+        return cooled;
+    }
+
     /// <summary>A hammer blow hurt a flying point (the nearest to it, within <see cref="HammerHurtReach"/>).</summary>
     internal void HammerHurt(int point)
     {

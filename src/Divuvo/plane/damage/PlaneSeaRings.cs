@@ -108,7 +108,7 @@ internal sealed class PlaneSeaRings
             {
                 float life = 1.4f + 0.9f * R;
                 dots.Add(new Vector2(x, sea + 0.04f), new Vector2(1.8f * R - 1.5f, 0f), life, 0.22f + 0.12f * R, 0.3f + 0.14f * R,
-                    new Color32(255, 255, PlaneDots.SeaStreakBlue, (byte)(150f + 100f * close)), aged: 0.3f);
+                    new Color32(255, 255, PlaneDots.SeaStreakBlue, (byte)(150f + 100f * close)), aged: 0.3f, streak: true);
                 _seaWakeDots++;
             }
         }
@@ -122,7 +122,7 @@ internal sealed class PlaneSeaRings
             if (_world.TryGetSeaSurfaceY(x, out float sea))
             {
                 dots.Add(new Vector2(x, sea + 0.2f), new Vector2(velocity.X * (0.12f + 0.2f * R), (close + 0.5f) * (2.5f + 5f * R)), 0.5f + 0.35f * R,
-                    0.35f + 0.2f * R, 1.6f + 1.2f * R, new Color32(240, 248, 255, 200));
+                    0.35f + 0.2f * R, 1.6f + 1.2f * R, new Color32(240, 248, 255, 200), falls: true);
                 _seaWakeDots++;
             }
         }
@@ -150,11 +150,11 @@ internal sealed class PlaneSeaRings
 
             float life = 1.8f + 0.8f * R;
             dots.Add(new Vector2(x, sea + 0.04f), new Vector2(1.5f * R - 1.5f, 0f), life, 0.24f + 0.12f * R, 0.34f + 0.14f * R,
-                new Color32(255, 255, PlaneDots.SeaStreakBlue, 225), aged: 0.2f);
+                new Color32(255, 255, PlaneDots.SeaStreakBlue, 225), aged: 0.2f, streak: true);
             if (R < 0.5f)
             {
                 dots.Add(new Vector2(x + 1.2f * R - 0.6f, sea + 0.1f), new Vector2(2.5f * R - 3.5f, 1.5f + 1.7f * R), 0.3f + 0.15f * R, 0.25f,
-                    0.8f + 0.4f * R, new Color32(250, 253, 255, 190));
+                    0.8f + 0.4f * R, new Color32(250, 253, 255, 190), falls: true);
             }
         }
 
@@ -232,16 +232,16 @@ internal sealed class PlaneSeaRings
             float r1 = _smoke.R(), r2 = _smoke.R(), r3 = _smoke.R();
             float life = 1f + (0.4f * r2);
             dots.Add(new Vector2(x + (0.3f * side), sea + 0.04f), new Vector2(p * (2.6f + (1.4f * r1)) * side, 0f), life, 0.1f * p,
-                p * (0.18f + (0.08f * r3)), new Color32(255, 255, PlaneDots.SeaStreakBlue, 230), aged: RingAged / life);
+                p * (0.18f + (0.08f * r3)), new Color32(255, 255, PlaneDots.SeaStreakBlue, 230), aged: RingAged / life, streak: true);
             float r4 = _smoke.R(), r5 = _smoke.R();
             life = 0.8f + (0.3f * r5);
             dots.Add(new Vector2(x + (0.15f * side), sea + 0.04f), new Vector2(p * (1.1f + (0.6f * r4)) * side, 0f), life, 0.08f * p, 0.15f * p,
-                new Color32(240, 248, PlaneDots.SeaStreakBlue, 200), aged: RingAged / life);
+                new Color32(240, 248, PlaneDots.SeaStreakBlue, 200), aged: RingAged / life, streak: true);
         }
 
         float r6 = _smoke.R(), r7 = _smoke.R(), r8 = _smoke.R();
         dots.Add(new Vector2(x, sea + 0.1f), new Vector2((1.6f * r6) - 0.8f, p * (2.2f + (2f * r7))), 0.35f + (0.2f * r8), 0.3f * p, 1.1f * p,
-            new Color32(250, 253, 255, 220));
+            new Color32(250, 253, 255, 220), falls: true);
         return true;
     }
 

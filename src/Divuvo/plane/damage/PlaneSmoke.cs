@@ -161,6 +161,23 @@ internal sealed class PlaneSmoke : IDisposable
         _planeSoot.Add(new PlaneSoot { Vertex = vertex, Size = size, Alpha = alpha, Angle = R() * 6.283f, Seed = R() * 0.999f });
     }
 
+    /// <summary>Moves the soot on <paramref name="from"/> onto <paramref name="to"/>; how many marks moved.</summary>
+    internal int MoveSoot(int from, int to)
+    {
+        int moved = 0;
+        for (int k = 0; k < _planeSoot.Count; k++)
+        {
+            if (_planeSoot[k] is { } s && s.Vertex == from && from != to)
+            {
+                s.Vertex = to;
+                _planeSoot[k] = s;
+                moved++;
+            }
+        }
+
+        return moved;
+    }
+
     /// <summary>Soot ages with the frame.</summary>
     internal void AgeSoot(float dt)
     {

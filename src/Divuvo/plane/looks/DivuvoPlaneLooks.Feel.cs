@@ -94,6 +94,7 @@ internal sealed partial class DivuvoPlaneLooks
 
     private void ResetFeel()
     {
+        ResetGlow();
         _feelVertex.Clear();
         _feelOffset.Clear();
         _feelAt.Clear();
@@ -175,6 +176,14 @@ internal sealed partial class DivuvoPlaneLooks
     }
 
     private bool Stack(ReadOnlySpan<ShipRenderVertex> points, int i, out Vector2 at) => Place(points, 2 + i, out at);
+
+    /// <summary>The wing tip as drawn and the point it rides on; false on a plane without a look of its own or before
+    /// its places are found.</summary>
+    internal bool WingTip(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at, out int vertex)
+    {
+        vertex = _feelVertex.Count > 0 ? _feelVertex[0] : -1;
+        return Place(points, 0, out at);
+    }
 
     private int RandomStack => _random.Next(Math.Max(1, _feel.Stacks.Length));
 
@@ -307,6 +316,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         WingVapour(dt, points);
+        StepGustFlash(dt);
     }
 
     /// <summary>Exhaust puffs made by lever orders up.</summary>

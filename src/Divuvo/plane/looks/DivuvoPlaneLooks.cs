@@ -478,12 +478,12 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
 
     private void DrawDots(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
-        bool nozzle = NozzleGlows;
+        bool nozzle = NozzleGlows, feel = FeelGlows;
         StepDetonate(dt);
-        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || DetonateBlinking))
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || DetonateBlinking))
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + NozzleGlowQuads + DetonateBlinkQuads, 47, ref _dotViewFailed,
-                "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + FeelGlowQuads + NozzleGlowQuads + DetonateBlinkQuads, 47,
+                ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
@@ -496,7 +496,12 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         view.Begin();
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
-        NozzleGlowsDrawn = 0;
+        NozzleGlowsDrawn = FeelGlowsDrawn = 0;
+        if (feel)
+        {
+            FeelGlow(view.Quads, points, dt);
+        }
+
         if (nozzle)
         {
             NozzleGlow(view.Quads, points);
@@ -510,7 +515,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     internal int NozzleGlowsDrawn { get; private set; }
 
     /// <summary>A running jet of its own look, flying, shows its nozzles' glow.</summary>
-    private bool NozzleGlows => _feel.Own && _feelFound && !_mode.Impacted && _feel.Kind == Audio.PlaneEngineKind.Jet && Running;
+    private bool NozzleGlows => _feel.Own && _feelFound && !_mode.Impacted && _feel.Kind == Audio.PlaneEngineKind.Jet && Burning;
 
     /// <summary>The hot glow behind each running jet nozzle, longer and brighter as the afterburner's zones light, and
     /// its warm light on the sea below when the plane flies within 40 m of it.</summary>

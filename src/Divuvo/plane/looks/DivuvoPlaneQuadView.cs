@@ -114,12 +114,13 @@ internal sealed class DivuvoPlaneQuadView : IDisposable
         {
             ref readonly PlaneQuad quad = ref quads[q];
             var colour = new Vector4(quad.Tint.R, quad.Tint.G, quad.Tint.B, quad.Tint.A) * (grey / 255f);
+            Vector4 tip = quad.TipTint is { } t ? new Vector4(t.R, t.G, t.B, t.A) * (grey / 255f) : colour;
             var cover = _vapour ? Vector2.Zero : new Vector2(Math.Clamp(quad.Cover, 0f, 1f), 0f);
             int v = 4 * q;
             _vertices[v] = new EffectVertex { Position = new Vector3(quad.A, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.Y), Color = colour, Cover = cover };
             _vertices[v + 1] = new EffectVertex { Position = new Vector3(quad.B, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.Y), Color = colour, Cover = cover };
-            _vertices[v + 2] = new EffectVertex { Position = new Vector3(quad.C, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.W), Color = colour, Cover = cover };
-            _vertices[v + 3] = new EffectVertex { Position = new Vector3(quad.D, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.W), Color = colour, Cover = cover };
+            _vertices[v + 2] = new EffectVertex { Position = new Vector3(quad.C, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.W), Color = tip, Cover = cover };
+            _vertices[v + 3] = new EffectVertex { Position = new Vector3(quad.D, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.W), Color = tip, Cover = cover };
             low = Vector2.Min(low, Vector2.Min(Vector2.Min(quad.A, quad.B), Vector2.Min(quad.C, quad.D)));
             high = Vector2.Max(high, Vector2.Max(Vector2.Max(quad.A, quad.B), Vector2.Max(quad.C, quad.D)));
         }

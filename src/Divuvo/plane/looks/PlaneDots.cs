@@ -139,7 +139,8 @@ public sealed class PlaneDots
                 continue;
             }
 
-            if (dot.Colour is { R: 255, G: 255, B: SeaStreakBlue } && dot.FadeIn <= 0f && sea(dot.At.X, out float y))
+            // Foam streaks (the sea's blue mark on their colour) ride on the water.
+            if (((dot.Streak && dot.Colour.B == SeaStreakBlue) || dot.Colour is { R: 255, G: 255, B: SeaStreakBlue }) && dot.FadeIn <= 0f && sea(dot.At.X, out float y))
             {
                 dot.At.Y = y + 0.04f;
                 dot.Velocity.Y = 0f;

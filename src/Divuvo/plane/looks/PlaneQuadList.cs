@@ -39,6 +39,19 @@ public sealed class PlaneQuadList
         _quads[Count++] = new PlaneQuad(a, b, c, d, uv, tint, cover);
     }
 
+    /// <summary>A quad shading from <paramref name="tint"/> along its base a-b to <paramref name="tipTint"/> along
+    /// its tip c-d.</summary>
+    public void Shaded(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uv, Color32 tint, Color32 tipTint, float cover = 1f)
+    {
+        if (Count >= _quads.Length)
+        {
+            Dropped++;
+            return;
+        }
+
+        _quads[Count++] = new PlaneQuad(a, b, c, d, uv, tint, cover, tipTint);
+    }
+
     /// <summary>A quad centred on <paramref name="at"/>, <paramref name="along"/> each way along f and
     /// <paramref name="across"/> each way along up.</summary>
     public void Quad(Vector2 at, Vector2 f, Vector2 up, float along, float across, Vector4 uv, Color32 tint, float cover = 1f) =>

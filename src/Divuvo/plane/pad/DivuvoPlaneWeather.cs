@@ -94,11 +94,20 @@ internal sealed class DivuvoPlaneWeather : IDisposable
     }
 
     /// <summary>A bolt struck: the flash at once and a flicker a tenth of a second later.</summary>
-    public void BoltAnswered()
+    public void BoltAnswered() => Lightning(0.74f, 0.1f, 0.5f);
+
+    /// <summary>Lightning at the plane: the sky flashes at least <paramref name="flash"/> now and, when
+    /// <paramref name="flickerIn"/> is not negative, flickers to <paramref name="flickerPower"/> that many seconds
+    /// later (a negative delay leaves a flicker already due alone).</summary>
+    public void Lightning(float flash, float flickerIn = -1f, float flickerPower = 0f)
     {
-        _flickerIn = 0.1f;
-        _flickerPower = 0.5f;
-        Flash = MathF.Max(Flash, 0.74f);
+        if (flickerIn >= 0f)
+        {
+            _flickerIn = flickerIn;
+            _flickerPower = flickerPower;
+        }
+
+        Flash = MathF.Max(Flash, flash);
     }
 
     /// <summary>A new round, or leaving plane mode: clear skies and no layers.</summary>

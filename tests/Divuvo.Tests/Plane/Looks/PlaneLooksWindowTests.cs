@@ -220,6 +220,22 @@ public sealed class PlaneLooksWindowTests
         window.ShotIfKept("plane looks detonated");
     }
 
+    /// <summary>Into plane mode by its key with the effect atlas missing, then to the plane of <paramref name="key"/>,
+    /// until its load has run.</summary>
+    private static void FlyWithoutTheAtlas(HostHarness harness, DivuvoHost host, HudPointer pointer, KeyboardKey key)
+    {
+        DivuvoPlaneMode plane = host.PlaneMode;
+        host.PlaneLooks.VfxAtlasPath = "Vfx/no_such_atlas";
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        pointer.PressKey(key);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+    }
+
     [HostWindowFact]
     public void Without_the_effect_atlas_a_fighters_pops_still_draw_as_dots_after_one_warning()
     {
@@ -228,15 +244,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
-        looks.VfxAtlasPath = "Vfx/no_such_atlas";
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
-        pointer.PressKey(KeyboardKey.Two);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        FlyWithoutTheAtlas(harness, host, pointer, KeyboardKey.Two);
         harness.RunUntil(() => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, "the Mustang flies");
         Assert.False(looks.VfxOn);
         Assert.Equal(0, looks.VfxQuads);
@@ -253,6 +261,42 @@ public sealed class PlaneLooksWindowTests
         Assert.True(most > 20, "the dot layer draws them: " + most);
         Assert.Equal(1, capture.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_VFX_UNAVAILABLE", StringComparison.Ordinal)));
         Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_PLANE_VFX atlas=0");
+    }
+
+    [HostWindowFact]
+    public void Without_the_effect_atlas_a_jets_haze_afterburner_and_cooling_nozzles_are_drawn_as_glows_and_a_gust_flashes_its_wing_tip()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        FlyWithoutTheAtlas(harness, host, pointer, KeyboardKey.Five);
+        harness.RunUntil(() => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, "the Tiger flies with its places fitted");
+        Assert.False(looks.VfxOn);
+
+        // Running, each of the two nozzles wavers with three strands of haze, six segments each.
+        harness.RunUntilWithinGameSeconds(1, () => looks.FeelGlowsDrawn >= 2 * 3 * 6, () => $"the haze is drawn: {looks.FeelGlowsDrawn} quads");
+        int hazed = looks.FeelGlowsDrawn;
+
+        // A new gust flashes vapour at the wing tip, fading within half a second.
+        host.Features.PlanePad.WindPressed();
+        harness.RunUntilWithinGameSeconds(0.2, () => looks.GustFlash > 0.5f && looks.FeelGlowsDrawn == hazed + 1, () => $"the wing tip flashes: {looks.GustFlash:0.00}");
+        harness.RunUntilWithinGameSeconds(0.6, () => looks.GustFlash == 0f, () => $"the flash fades: {looks.GustFlash:0.00}");
+
+        // At full throttle the afterburner lights: each nozzle adds its cone, its core, three shock diamonds and a glow.
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        harness.RunUntilWithinGameSeconds(20, () => looks.AfterburnerZones >= 5f && looks.FeelGlowsDrawn >= hazed + (2 * 6),
+            () => $"the afterburner's cones are drawn: {looks.AfterburnerZones} zones, {looks.FeelGlowsDrawn} quads");
+        window.ShotIfKept("plane looks glows without the atlas");
+
+        // The engines cut: no haze or cone, only each nozzle's red glow as it cools.
+        pointer.PressKey(KeyboardKey.E);
+        harness.RunUntilWithinGameSeconds(0.5, () => looks.NozzleCool > 0.9f && looks.FeelGlowsDrawn == 2, () => $"the nozzles cool: {looks.FeelGlowsDrawn} quads");
     }
 
     [HostWindowFact]
@@ -289,8 +333,9 @@ public sealed class PlaneLooksWindowTests
         Assert.Equal(5f, looks.AfterburnerZones);
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Afterburner) >= 2 * 2, "each nozzle's split plume is drawn");
         Assert.Equal(0, looks.VfxQuadsOf(PlaneVfxKind.Heat));
-        // Behind each running nozzle its hot glow.
+        // Behind each running nozzle its hot glow; the pictures draw the haze and the plume, so no glow stands in.
         Assert.Equal(2, looks.NozzleGlowsDrawn);
+        Assert.Equal(0, looks.FeelGlowsDrawn);
         window.ShotIfKept("plane looks afterburner");
 
         // The engines cut: the burner goes out and each nozzle glows red, fading over five seconds.

@@ -65,6 +65,33 @@ public sealed class PlaneWeatherTests
         Assert.Equal(0f, weather.Flash);
     }
 
+    [Theory]
+    // A ball's burst: its flash, and a flicker of its own a little later.
+    [InlineData(0.55f, 0.12f, 0.4f, false, 0.12f)]
+    // A restrike only flashes: the flicker of the bolt just answered still comes when it was due.
+    [InlineData(0.5f, -1f, 0f, true, 0.1f)]
+    public void LightningAtThePlaneFlashesAtOnceAndFlickersWhenItsDelayRunsOut(float flash, float flickerIn, float power, bool boltBefore, float flickerAt)
+    {
+        var weather = new DivuvoPlaneWeather();
+        if (boltBefore)
+        {
+            weather.BoltAnswered();
+        }
+
+        weather.Lightning(flash, flickerIn, power);
+        Assert.True(weather.Flash >= flash, $"{weather.Flash}");
+        // The first step at which the flash brightens again.
+        float rose = float.NaN, last = weather.Flash;
+        for (int k = 1; k <= 30 && float.IsNaN(rose); k++)
+        {
+            weather.Step(false, Dt);
+            rose = weather.Flash > last ? k * Dt : float.NaN;
+            last = weather.Flash;
+        }
+
+        Assert.InRange(rose, flickerAt, flickerAt + (1.5f * Dt));
+    }
+
     [Fact]
     public void AStormThatBlewUnansweredStartsAtItsSettledPartAndAResetClearsIt()
     {

@@ -129,9 +129,13 @@ public sealed class PlaneAnchorWindowTests
         Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Belly, 0.5f, out belly) && frame.DrawnPoint(belly, out at));
         pointer.MoveTo(Screen(harness, at + new Vector2(0f, 0.5f)));
         // A click: pressed for one frame, the stimulus.
+        Vector2 drawnEnd = anchor.View!.CrownNow;
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();
+        // It falls away from where it was drawn, not from where the simulation had run on to.
+        Assert.True(anchor.View.Falling, "the let-go anchor falls");
+        Assert.True(Vector2.Distance(anchor.View.CrownNow, drawnEnd) < 3f, $"the fall began at {anchor.View.CrownNow}, the anchor was drawn at {drawnEnd}");
         harness.RunUntilWithinGameSeconds(0.5, () => !Tow().Has(TowFlags.Present), () => "released by the click: " + Tow().Flags);
         Assert.Equal("tap", anchor.ReleaseWhy);
         Assert.False(plane.Law.Fight, "the flight law flies on its own again");

@@ -126,6 +126,19 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>A burst holds the camera's height where it stood, so the plane lurches in a still frame.</summary>
     public Action? HoldCamera { get; set; }
 
+    /// <summary>The sky flashes with lightning at the plane: the flash now, and a flicker's delay (negative: none) and
+    /// power (none when not given).</summary>
+    public Action<float, float, float>? PressFlash { get; set; }
+
+    /// <summary>A ball leaving by the tail holes the skin there (off unless asked for).</summary>
+    public bool TailHoleOn { get; set; }
+
+    /// <summary>The last ball that left by the tail holed it.</summary>
+    public bool TailHoled { get; private set; }
+
+    /// <summary>The radius of the hole a ball leaving by the tail makes, m.</summary>
+    public const float TailHole = 0.4f;
+
     /// <summary>The hint that teaches the hold for a ball; null without the game's hint plaque.</summary>
     public DivuvoPlaneBallHint? BallHint => _hint;
 
@@ -265,6 +278,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             Brownout = 0f;
             _lurch.Reset();
             _pointStruckAt = -10f;
+            _lookHurt = _keepVertex = _keepOrigin = -1;
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
@@ -284,6 +298,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         if (_mode.Flying && _shapeOk)
         {
             _machine.Step(dt, _fingerDown(), _damage.BoltHits, _stormOn());
+            StepKeep();
+            StepLook();
         }
         else
         {
@@ -457,6 +473,21 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     private bool Main(int i) => _mode.Pieces.InMain(i);
 
+    /// <summary>Where a strike's channel takes the plane: the wing tip for a strike at the wing on a plane whose look
+    /// knows its wing tip, else the nose; <paramref name="vertex"/> is the point it lies on.</summary>
+    private Vector2 AttachPoint(out int vertex)
+    {
+        if (_attachWing && _snapshot is not null && _looks.WingTip(_snapshot.ShipPoints(0), out Vector2 tip, out vertex) && Main(vertex))
+        {
+            return tip;
+        }
+
+        vertex = _noseVertex;
+        return _nose;
+    }
+
+    private bool _attachWing;
+
     private float Share => _damage.SizeShare;
 
     private Vector2 Velocity => _mode.Velocity;
@@ -595,9 +626,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Fire(bool storm, bool wing)
     {
-        // The leader aims where the nose will be when it arrives; the channel then stands in the air.
-        _channelX = _nose.X + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X);
-        _leaderY = _nose.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
+        // The leader aims where the nose (or the wing tip) will be when it arrives; the channel then stands in the air.
+        _attachWing = wing;
+        Vector2 a = AttachPoint(out _);
+        _channelX = a.X + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X);
+        _leaderY = a.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
         _seed = _machine.Range(0f, 1000f);
         _exitX = float.NaN;
         Audio(true)?.Snap();
@@ -611,9 +644,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Attach(bool player)
     {
-        _foot = _nose;
-        _footVertex = _noseVertex;
-        _channelX = _nose.X;
+        Vector2 a = AttachPoint(out int vertex);
+        _foot = a;
+        _footVertex = vertex;
+        _channelX = a.X;
         if (player || !float.IsFinite(_exitX))
         {
             _exitX = _finTop.X - (3f * Share * Sign);
@@ -622,7 +656,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Strikes++;
         _attachFlash = 1f;
         _along = _dwellAt = 0f;
-        Dwell(_noseVertex, 1.7f);
+        Dwell(vertex, 1.7f);
+        PressFlash?.Invoke(0.74f, 0.1f, 0.5f);
         _world.Shake();
         // The player's strike cracks as it attaches, unless its point strike has just cracked.
         if (player && _machine.Clock - _pointStruckAt >= 0.35f)
@@ -633,10 +668,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _strikeSizzles = 1;
         Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
-        Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
-        BoltAmongPeople?.Invoke(_nose, AttachPeopleReach);
+        Sparks(a, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
+        BoltAmongPeople?.Invoke(a, AttachPeopleReach);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
-            + " at=" + F1(_nose.X) + "," + F1(_nose.Y));
+            + " at=" + F1(a.X) + "," + F1(a.Y) + (vertex != _noseVertex ? " wing=1" : string.Empty));
     }
 
     bool IDivuvoPlaneSkyEventActs.Sweep()
@@ -651,7 +686,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _footVertex = vertex;
 
         // The foot dwells on the skin every few metres it travels back along the top, flashing and burning.
-        _along = MathF.Max(_along, Vector2.Dot(_nose - _foot, _axis));
+        _along = MathF.Max(_along, Vector2.Dot(AttachPoint(out _) - _foot, _axis));
         float step = DwellEvery * Share;
         while (step > 0f && _along - _dwellAt >= step)
         {
@@ -678,6 +713,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         if (took)
         {
             SevNoFire(burnsBefore, engineBefore);
+            HoldLook(p);
         }
 
         Audio(true)?.Sizzle(_sizzles++);
@@ -689,6 +725,153 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             + " engine_flames_out=" + (MotorTonguesOut - tonguesOut).ToString(CultureInfo.InvariantCulture));
         return took;
     }
+
+    /// <summary>The point strike's fresh wound shows only when the pressed point reaches the channel: the bolt's hurt
+    /// is held back by the time the point takes to cross in (at most 0.9 s).</summary>
+    private void HoldLook(Vector2 pressed)
+    {
+        _lookHurt = -1;
+        LookScorchGap = LookCrossIn = -1f;
+        float speed = MathF.Abs(Velocity.X);
+        if (speed < 1f)
+        {
+            return;
+        }
+
+        float k = Math.Clamp((_channelX - pressed.X) * Sign / speed, 0f, 0.9f);
+        LookCrossIn = k;
+        _lookHurt = _damage.Scorch.HoldNewestBolt(DivuvoPlaneDamage.BoltFlight - k);
+        _keepVertex = _keepOrigin = _lookHurt;
+        if (_lookHurt >= 0)
+        {
+            LooksHeld++;
+            _keepCell = CellOf(_lookHurt);
+            _keepUntil = _machine.Clock + k + KeepSeconds;
+        }
+    }
+
+    /// <summary>A point strike's marks stay on the flying body this long after its point crossed in, s.</summary>
+    public const float KeepSeconds = 3f;
+
+    private int _keepVertex = -1, _keepOrigin = -1;
+    private Vector2 _keepCell;
+    private float _keepUntil;
+
+    /// <summary>Times a point strike's marks moved onto the flying body after their point broke away.</summary>
+    public int KeepMoved { get; private set; }
+
+    /// <summary>Hot rim points cooled because they broke away from the flying body while a strike's marks were kept.</summary>
+    public int KeepCooled { get; private set; }
+
+    /// <summary>A point strike's burns, soot and waiting wound stay on the flying body for a few seconds: should the
+    /// struck point break away with a torn piece, they move to the nearest point of the body within four cells.</summary>
+    private void StepKeep()
+    {
+        if (_keepVertex < 0)
+        {
+            return;
+        }
+
+        if (_machine.Clock > _keepUntil)
+        {
+            _keepVertex = _keepOrigin = -1;
+            return;
+        }
+
+        if (_keepVertex >= _points || _keepOrigin >= _points)
+        {
+            return;
+        }
+
+        KeepCooled += _damage.Scorch.CoolBrokenAway(i => i < _points && Main(i));
+        int b;
+        if (Main(_keepVertex))
+        {
+            b = _keepVertex;
+            if (_keepOrigin < 0 || Main(_keepOrigin) || _keepOrigin == _keepVertex)
+            {
+                return;
+            }
+        }
+        else if ((b = MainPointNear(_keepCell, 4)) < 0)
+        {
+            return;
+        }
+
+        int moved = _damage.MoveWounds(_keepVertex, b) + (_keepOrigin != _keepVertex ? _damage.MoveWounds(_keepOrigin, b) : 0);
+        if (_lookHurt >= 0 && (_lookHurt == _keepVertex || _lookHurt == _keepOrigin))
+        {
+            _lookHurt = b;
+        }
+
+        if (moved > 0)
+        {
+            KeepMoved++;
+        }
+
+        if (moved > 0 || b != _keepVertex)
+        {
+            _keepVertex = b;
+        }
+    }
+
+    /// <summary>The flying body's point nearest a cell, over the grid's cells within <paramref name="reach"/> of it
+    /// both ways (the first found on a tie, rows then columns); -1 when none.</summary>
+    private int MainPointNear(Vector2 cell, int reach)
+    {
+        if (!_gridOk || !float.IsFinite(cell.X) || !float.IsFinite(cell.Y))
+        {
+            return -1;
+        }
+
+        int c0 = (int)MathF.Round(cell.X - 0.5f, MidpointRounding.ToEven), r0 = (int)MathF.Round(cell.Y - 0.5f, MidpointRounding.ToEven);
+        int best = -1, bestD = int.MaxValue;
+        for (int dr = -reach; dr <= reach; dr++)
+        {
+            for (int dc = -reach; dc <= reach; dc++)
+            {
+                int p = _grid.PointAt(c0 + dc, r0 + dr), d = (dc * dc) + (dr * dr);
+                if (p >= 0 && p < _points && d < bestD && Main(p) && TryPoint(p, out _))
+                {
+                    best = p;
+                    bestD = d;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Waits for the held wound to land, and notes how far from the channel it did.</summary>
+    private void StepLook()
+    {
+        if (_lookHurt < 0)
+        {
+            return;
+        }
+
+        switch (_damage.Scorch.BoltLanded(_lookHurt))
+        {
+            case false:
+                return;
+            case true:
+                LookScorchGap = TryPoint(_lookHurt, out Vector2 p) ? MathF.Abs(p.X - _channelX) : -1f;
+                break;
+        }
+
+        _lookHurt = -1;
+    }
+
+    private int _lookHurt = -1;
+
+    /// <summary>Point strikes whose wound was held back until the pressed point reached the channel.</summary>
+    public int LooksHeld { get; private set; }
+
+    /// <summary>Seconds the last held wound waited for its point to reach the channel; -1 when none was held.</summary>
+    public float LookCrossIn { get; private set; } = -1f;
+
+    /// <summary>How far from the channel the last held wound landed, m; -1 before it did or when its point is gone.</summary>
+    public float LookScorchGap { get; private set; } = -1f;
 
     /// <summary>When the last point strike struck, on the sky events' clock (long ago at a new flight).</summary>
     private float _pointStruckAt = -10f;
@@ -716,6 +899,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Restrike(int vertex)
     {
+        if (_lookHurt >= 0)
+        {
+            _damage.Scorch.LandBolts(_lookHurt);
+        }
+
         bool pressed = TryPoint(vertex, out Vector2 p);
         Vector2 at = pressed ? p : _foot;
         Dwell(pressed ? vertex : _footVertex, 2.6f);
@@ -728,6 +916,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
         _seed = _machine.Range(0f, 1000f);
         _restrikeFlash = 1f;
+        PressFlash?.Invoke(0.5f, -1f, 0f);
         Audio(true)?.Snap();
         Sparks(at, 10, 8f, 12f, 0.22f, 0.15f, 0.55f, new Color32(220, 234, 255, 255));
     }
@@ -743,6 +932,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     {
         _ballWhy = why;
         _panes.Begin();
+        TailHoled = false;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
             + " n=" + _machine.Balls.ToString(CultureInfo.InvariantCulture));
     }
@@ -769,10 +959,13 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Brownout = 2f;
         _lurch.Begin(_mode.Law.Pitch);
         HoldCamera?.Invoke();
+        PressFlash?.Invoke(0.55f, 0.12f, 0.4f);
         CabinFlicker?.Invoke(0.9f);
         _world.Shake();
         Audio(true)?.Burst();
-        int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
+        // Everyone along the ball's line through the cabin, nose to tail, is startled.
+        float x0 = Along(_front, 1.7f).X, x1 = Along(_back, 1.7f).X;
+        int scared = _dolls()?.CabinStartle(Body, MathF.Min(x0, x1) - 2f, MathF.Max(x0, x1) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
             + " why=" + _ballWhy);
     }
@@ -792,6 +985,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _marks.SootAdd(cell, point, 0.6f);
             _marks.SootAdd(cell, point, 0.32f);
         }
+
+        // Holing the tail where the ball left is a switch, off unless asked for.
+        TailHoled = TailHoleOn && point >= 0 && _damage.DentAt(point, at, Velocity, TailHole);
 
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture));
     }

@@ -432,6 +432,11 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private void Let(string why)
     {
         bool held = _ancHolding;
+        // The anchor falls away from where it is drawn, not from where the simulation has run on to.
+        Vector2 top = Vector2.Zero, end = Vector2.Zero;
+        float chain = 0f;
+        bool taut = false;
+        bool drawn = _ancStage == AnchorStage.Out && AnchorDrawnState(out top, out end, out chain, out taut, out _);
         _ancReleaseWhy = why;
         _ancReleasedClock = _ancClock;
         bool session = _tow.HasSession;
@@ -445,16 +450,18 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
             _ancSeaReleases++;
         }
 
-        bool taut = _ancTaut;
         _audio?.ChainRun(false);
         _ancBraking = _ancHolding = _ancTaut = false;
         _ancTension = 0f;
-        AnchorStage was = _ancStage;
         _ancStage = AnchorStage.Released;
-        if (was == AnchorStage.Out)
+        if (drawn)
         {
             float recoil = taut && why is "tap" or "parted" ? 40f : why == "sea" ? 8f : 20f;
-            _view?.LetGo(why != "round", _ancTop, _ancAt, _ancChain, _body.Velocity, new Vector2(_ancState.Velocity.X, _ancState.Velocity.Y), recoil);
+            _view?.LetGo(why != "round", top, end, chain, _body.Velocity, new Vector2(_ancState.Velocity.X, _ancState.Velocity.Y), recoil);
+        }
+        else
+        {
+            _view?.LetGo(false, Vector2.Zero, Vector2.Zero, 0f, Vector2.Zero, Vector2.Zero, 0f);
         }
 
         string tautFor = _ancSnapAt >= 0 && _ancReleaseAt >= 0 ? (_ancReleaseAt - _ancSnapAt).ToString("0.00", CultureInfo.InvariantCulture) : "-";
@@ -738,8 +745,6 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _body.Law.Fight = fight;
     }
 
-    /// <summary>No anchor, no tow in hand, nothing drawn. A release still owed survives, as the library may still
-    /// hold the anchor.</summary>
     /// <summary>The plane met the sea with the anchor out or its hatch open: the anchor lets go. A release that
     /// throws is logged and the anchor taken away, so the next frames do not try it again.</summary>
     private void SeaRelease()
@@ -750,6 +755,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         }
     }
 
+    /// <summary>No anchor, no tow in hand, nothing drawn. A release still owed survives, as the library may still
+    /// hold the anchor.</summary>
     public void ClearAnchor()
     {
         _ancStage = AnchorStage.None;
