@@ -725,6 +725,8 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        // A sky event's strike is drawn by the sky event alone: the library's own bolt there is left out.
+        WorldStage.SkyEventHidesBolt = PlaneSkyEvents.HidesBolt;
         PlaneDamage.Scorch.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;

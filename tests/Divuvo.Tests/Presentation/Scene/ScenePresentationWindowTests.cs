@@ -119,6 +119,34 @@ public sealed class ScenePresentationWindowTests
     }
 
     [WindowFact]
+    public void ANearBoltAtASkyEventsChannelIsLeftToTheSkyEventWhileOthersDraw()
+    {
+        using var world = NewWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        DivuvoPresentationFrame frame = world.Frame;
+        DivuvoScenePresentation sky = scene.World.Scene;
+        frame.Sky.LiveAmbientGlow = 0.05f;
+        frame.Sky.BaseAmbientGlow = 0.05f;
+        frame.Sky.StormAmbientMultiplier = 1f;
+        Span<LightningRenderSpec> bolts = frame.Scene.PrepareLightning(3);
+        bolts[0] = new LightningRenderSpec { Type = 2, PositionX = 18f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
+        bolts[1] = new LightningRenderSpec { Type = 2, PositionX = -8f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
+        // A far bolt's x is a clip x: it is never taken for a strike at a channel, even one at that number.
+        bolts[2] = new LightningRenderSpec { Type = 1, PositionX = 18f, Progress = 0.5f, RenderProgress = 0.6f, VariantSeed = 0.7f };
+        scene.World.Present(frame, scene.Camera, 0.0);
+
+        scene.World.PresentStorm(frame, scene.Camera);
+        int bothNear = sky.NearLightningVertexCount;
+        scene.World.PresentStorm(frame, scene.Camera, nearBoltHidden: x => MathF.Abs(x - 18f) <= 12f);
+
+        Assert.Equal(bothNear / 2, sky.NearLightningVertexCount);
+        Assert.True(sky.LightningRenderer.Enabled, "the far bolt still draws");
+        CpuImage picture = scene.Render();
+        Assert.Equal(0, WhiteSamples(scene, picture, 18f, 1f));
+        Assert.True(WhiteSamples(scene, picture, -8f, 1f) > 3, "the bolt away from the channel reaches down to its point");
+    }
+
+    [WindowFact]
     public void AStrikeOnTheHullLightsItThroughTheEventLightGrid()
     {
         using var world = NewWorld();
