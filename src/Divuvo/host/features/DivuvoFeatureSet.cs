@@ -627,7 +627,8 @@ internal sealed class DivuvoFeatureSet
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence,
-            new DivuvoRuntimeReport.SideReports(ViewSynchronization, OwnFish, CrewDolls, PerformanceExperiment, PlaneFlight, host.CameraController));
+            new DivuvoRuntimeReport.SideReports(ViewSynchronization, OwnFish, CrewDolls, PerformanceExperiment, PlaneFlight, host.CameraController,
+                WorldStage));
         ReadyReport = new DivuvoReadyReport(host, host, Engine);
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
