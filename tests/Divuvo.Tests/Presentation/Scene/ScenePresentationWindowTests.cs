@@ -84,9 +84,7 @@ public sealed class ScenePresentationWindowTests
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
         DivuvoPresentationFrame frame = world.Frame;
         DivuvoScenePresentation sky = scene.World.Scene;
-        frame.Sky.LiveAmbientGlow = 0.05f;
-        frame.Sky.BaseAmbientGlow = 0.05f;
-        frame.Sky.StormAmbientMultiplier = 1f;
+        DarkenSky(frame);
         Present(scene, frame, 0.0);
         Assert.False(sky.LightningRenderer.Enabled || sky.ForegroundLightningRenderer.Enabled);
         CpuImage dark = scene.Render();
@@ -125,9 +123,7 @@ public sealed class ScenePresentationWindowTests
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
         DivuvoPresentationFrame frame = world.Frame;
         DivuvoScenePresentation sky = scene.World.Scene;
-        frame.Sky.LiveAmbientGlow = 0.05f;
-        frame.Sky.BaseAmbientGlow = 0.05f;
-        frame.Sky.StormAmbientMultiplier = 1f;
+        DarkenSky(frame);
         Span<LightningRenderSpec> bolts = frame.Scene.PrepareLightning(3);
         bolts[0] = new LightningRenderSpec { Type = 2, PositionX = 18f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
         bolts[1] = new LightningRenderSpec { Type = 2, PositionX = -8f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
@@ -387,6 +383,14 @@ public sealed class ScenePresentationWindowTests
     }
 
     // The world frame, then the storm as the host brings it up to date after it.
+    // A night sky without a storm's dimming, where a bolt is the brightest thing on screen.
+    private static void DarkenSky(DivuvoPresentationFrame frame)
+    {
+        frame.Sky.LiveAmbientGlow = 0.05f;
+        frame.Sky.BaseAmbientGlow = 0.05f;
+        frame.Sky.StormAmbientMultiplier = 1f;
+    }
+
     private static void Present(PresentationScene scene, DivuvoPresentationFrame frame, double now)
     {
         scene.World.Present(frame, scene.Camera, now);
