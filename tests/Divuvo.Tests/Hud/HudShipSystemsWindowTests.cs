@@ -115,6 +115,24 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal(helm.CurrentState.VesselName, helm.ShipNameLabel!.Text);
     }
 
+    // With a second ship afloat the helm names the one it works after the ship's own name.
+    [HostWindowFact]
+    public void WithASecondShipAfloatTheHelmNamesWhichShipItWorks()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.SpeedScale!);
+        DivuvoHudShipControlView helm = hud.ShipControlView!;
+        harness.RunUntil(() => helm.CurrentState is { ControlsAvailable: true } && helm.CurrentState.VesselName.Length > 0, "the tug's helm");
+        string name = helm.CurrentState.VesselName;
+        Assert.DoesNotContain("/", name);
+
+        host.AddSecondaryShip();
+        harness.RunUntil(() => helm.CurrentState.VesselName != name, () => "the helm's name with a second ship: \"" + helm.CurrentState.VesselName + "\"");
+        Assert.Equal(name + "  /  SHIP 1", helm.CurrentState.VesselName);
+        harness.RunUntil(() => helm.ShipNameLabel!.Text == helm.CurrentState.VesselName, "the name on the helm's label");
+    }
+
     [HostWindowFact]
     public void APushButtonSendsItsPressedValueWhileHeldAndItsReleasedValueOnceHoweverTheHoldEnds()
     {
