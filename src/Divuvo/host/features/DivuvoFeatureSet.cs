@@ -489,6 +489,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
+    /// <summary>The tools page's usage texts and when its entries are due again.</summary>
+    public Hud.Tools.DivuvoHudToolUsage HudToolUsage { get; } = new();
+
     /// <summary>The pictures the world's materials read at their first draw, got ready ahead.</summary>
     public Warmup.DivuvoFirstDrawWarmup FirstDrawWarmup { get; }
 
