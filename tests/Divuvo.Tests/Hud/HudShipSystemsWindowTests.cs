@@ -113,6 +113,49 @@ public sealed class HudShipSystemsWindowTests
             && helm.CurrentState.VesselName.Length > 0,
             () => $"the tug's helm: now \"{helm.CurrentState.TelegraphUnavailableReason}\" on \"{helm.CurrentState.VesselName}\"");
         Assert.Equal(helm.CurrentState.VesselName, helm.ShipNameLabel!.Text);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T("helm_throttle")), helm.AvailabilityLabel!.Text);
+    }
+
+    // A slot without a reading of its own says what it is doing in the player's words.
+    [Theory]
+    [InlineData(DivuvoHudShipSystemControlKind.Toggle, true, "", "ON")]
+    [InlineData(DivuvoHudShipSystemControlKind.Toggle, false, "", "OFF")]
+    [InlineData(DivuvoHudShipSystemControlKind.Momentary, true, "", "ACTIVE")]
+    [InlineData(DivuvoHudShipSystemControlKind.Momentary, false, "", "READY")]
+    [InlineData(DivuvoHudShipSystemControlKind.ReadOnly, true, "", "ACTIVE")]
+    [InlineData(DivuvoHudShipSystemControlKind.ReadOnly, false, " ", "STATUS")]
+    [InlineData(DivuvoHudShipSystemControlKind.ReadOnly, false, "12 V", "12 V")]
+    public void ASlotsValueTextSaysWhatItIsDoing(DivuvoHudShipSystemControlKind kind, bool active, string valueLabel, string expected)
+    {
+        string before = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
+        Divuvo.Localisation.ReferenceUiText.SetLanguage("en");
+        try
+        {
+            var state = new DivuvoHudShipSystemState(0, null, "PUMP", valueLabel, kind, true, true, active, 0f, 0f, 1f, 1f, 1f, 0f);
+            Assert.Equal(expected, DivuvoHudShipSystemSlotView.ValueText(state));
+        }
+        finally
+        {
+            Divuvo.Localisation.ReferenceUiText.SetLanguage(before);
+        }
+    }
+
+    // With a second ship afloat the helm names the one it works after the ship's own name.
+    [HostWindowFact]
+    public void WithASecondShipAfloatTheHelmNamesWhichShipItWorks()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.SpeedScale!);
+        DivuvoHudShipControlView helm = hud.ShipControlView!;
+        harness.RunUntil(() => helm.CurrentState is { ControlsAvailable: true } && helm.CurrentState.VesselName.Length > 0, "the tug's helm");
+        string name = helm.CurrentState.VesselName;
+        Assert.DoesNotContain("/", name);
+
+        host.AddSecondaryShip();
+        harness.RunUntil(() => helm.CurrentState.VesselName != name, () => "the helm's name with a second ship: \"" + helm.CurrentState.VesselName + "\"");
+        Assert.Equal(name + "  /  SHIP 1", helm.CurrentState.VesselName);
+        harness.RunUntil(() => helm.ShipNameLabel!.Text == helm.CurrentState.VesselName, "the name on the helm's label");
     }
 
     [HostWindowFact]

@@ -87,6 +87,11 @@ public sealed class HudWindowTests
         float open = HudWindow.GlassShare(HudWindow.Capture(harness.App), page);
 
         DivuvoHudToolCellView contact = FindCell(tools, "ContactBomb");
+        // A bomb's card says how many of its kind are placed: none yet, of its limit when it has one.
+        DivuvoToolDefinition contactTool = host.WorldToolInput!.PlayerTools.ToArray().First(d => d.Selection == DivuvoToolSelection.ContactBomb);
+        string placed = contactTool.CapacityLimit > 0 ? "0/" + contactTool.CapacityLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.Format("tool_usage_installed", "0"))!;
+        Assert.Equal(placed, contact.SecondaryLabel!.Text);
         pointer.Click(contact.Card!);
         Assert.Equal(DivuvoToolSelection.ContactBomb, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);

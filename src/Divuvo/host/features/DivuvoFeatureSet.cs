@@ -489,6 +489,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
+    /// <summary>The tools page's usage texts and when its entries are due again.</summary>
+    public Hud.Tools.DivuvoHudToolUsage HudToolUsage { get; } = new();
+
     /// <summary>The pictures the world's materials read at their first draw, got ready ahead.</summary>
     public Warmup.DivuvoFirstDrawWarmup FirstDrawWarmup { get; }
 
@@ -631,7 +634,8 @@ internal sealed class DivuvoFeatureSet
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence,
-            new DivuvoRuntimeReport.SideReports(ViewSynchronization, OwnFish, CrewDolls, PerformanceExperiment, PlaneFlight, host.CameraController));
+            new DivuvoRuntimeReport.SideReports(ViewSynchronization, OwnFish, CrewDolls, PerformanceExperiment, PlaneFlight, host.CameraController,
+                WorldStage));
         ReadyReport = new DivuvoReadyReport(host, host, Engine);
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
@@ -734,6 +738,8 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        // A sky event's strike is drawn by the sky event alone: the library's own bolt there is left out.
+        WorldStage.SkyEventHidesBolt = PlaneSkyEvents.HidesBolt;
         PlaneDamage.Scorch.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;

@@ -57,7 +57,10 @@ public sealed partial class DivuvoHost
     {
         bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
         bool running = _state == AppState.Running && _ports.Library is not null && !_managedEmptyWorld;
-        string vessel = running ? SelectedShipEntryOrNull?.DisplayName ?? string.Empty : ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) ?? string.Empty;
+        string vessel = running
+            ? Hud.Panels.DivuvoHelmVesselName.Of(SelectedShipEntryOrNull?.DisplayName ?? string.Empty, _ports.Library!.HasActiveSecondaryShip,
+                _worldToolInput?.SelectedNativeShipId ?? 0)
+            : ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) ?? string.Empty;
         string reasonKey = "helm_no_throttle";
         float knots = 0f;
         bool speedUnavailable = true;

@@ -314,6 +314,7 @@ public sealed partial class DivuvoHost
 
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Back);
         CloseShotCard();
+        LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=shot_card");
         return true;
     }
 

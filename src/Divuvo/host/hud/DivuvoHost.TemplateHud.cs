@@ -421,7 +421,8 @@ public sealed partial class DivuvoHost
     private void RefreshHudToolEntries()
     {
         ulong session = _session?.SessionId ?? 0;
-        if (session == _hudToolEntriesSessionId && _hudToolCatalog.Length > 0)
+        bool usageChanged = _features.HudToolUsage.Changed(_outcomePresentation);
+        if (session == _hudToolEntriesSessionId && _hudToolCatalog.Length > 0 && !usageChanged)
         {
             return;
         }
@@ -437,7 +438,8 @@ public sealed partial class DivuvoHost
                 continue;
             }
 
-            entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection), string.Empty,
+            entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection),
+                Hud.Tools.DivuvoHudToolUsage.Label(tools[index], _outcomePresentation),
                 HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
         }
 

@@ -325,7 +325,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         if (_systemsButtonLabel is not null)
         {
-            Write(_systemsButtonLabel, ReferenceUiText.T(_systemsExpanded ? "back" : "systems"));
+            Write(_systemsButtonLabel, Capitals(_systemsExpanded ? "helm_back_to_helm" : "systems"));
         }
     }
 
@@ -377,6 +377,9 @@ public sealed class DivuvoHudShipControlView : Behaviour
         }
     }
 
+    // The panel's words stand in capitals, upper-cased by the language's own rules.
+    private static string Capitals(string key) => ReferenceUiText.Upper(ReferenceUiText.T(key)) ?? string.Empty;
+
     private void Paint()
     {
         DivuvoHudShipControlState s = _state;
@@ -384,11 +387,11 @@ public sealed class DivuvoHudShipControlView : Behaviour
         // Tenths of a knot rounded half to even, in the language's own number format (a decimal comma in German).
         Write(_speedLabel!, s.SpeedUnavailable ? "—"
             : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз"));
-        Write(_directionLabel!, s.SpeedUnavailable || MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? ReferenceControlText.T("Стоп")
-            : s.HorizontalSpeedKnots > 0f ? "→" : "←");
+        Write(_directionLabel!, Capitals(s.SpeedUnavailable ? "helm_no_way" : MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? "helm_at_rest"
+            : s.HorizontalSpeedKnots > 0f ? "helm_moving_right" : "helm_moving_left"));
         bool helm = s.ControlsAvailable && s.TelegraphAvailable;
-        Write(_availabilityLabel!, helm ? ReferenceControlText.T("Ход")
-            : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : ReferenceControlText.T("Управление двигателем недоступно"));
+        Write(_availabilityLabel!, helm ? Capitals("helm_throttle")
+            : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : Capitals("helm_engine_unavailable"));
         Write(_telegraphValueLabel!, TelegraphCommandText(s.TelegraphStep));
         Interact(_frameShipButton!, s.ControlsAvailable);
         for (int k = 0; k < TelegraphDetentCount; k++)

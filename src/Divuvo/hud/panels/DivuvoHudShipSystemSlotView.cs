@@ -148,8 +148,9 @@ public sealed class DivuvoHudShipSystemSlotView : Behaviour
         return state.ControlKind switch
         {
             DivuvoHudShipSystemControlKind.Continuous => state.Value.ToString("0.##", CultureInfo.CurrentCulture),
-            DivuvoHudShipSystemControlKind.Toggle => ReferenceControlText.T(state.IsActive ? "Вкл" : "Выкл"),
-            _ => state.IsActive ? ReferenceControlText.T("Вкл") : string.Empty,
+            DivuvoHudShipSystemControlKind.Toggle => ReferenceUiText.Upper(ReferenceControlText.T(state.IsActive ? "Вкл" : "Выкл")) ?? string.Empty,
+            DivuvoHudShipSystemControlKind.Momentary => ReferenceUiText.Upper(ReferenceUiText.T(state.IsActive ? "system_active" : "system_ready")) ?? string.Empty,
+            _ => ReferenceUiText.Upper(ReferenceUiText.T(state.IsActive ? "system_active" : "system_status")) ?? string.Empty,
         };
     }
 

@@ -100,10 +100,11 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Корабль"), out Button close);
         // The helm's face; the systems face takes its place when the player asks for it.
         RectTransform bridge = DivuvoHudUi.Stretch("Bridge", panel);
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", bridge, 0f, 0.62f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
-        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", bridge, 0.62f, 0.82f, 84f, 48f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
-        TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", bridge, 0.82f, 1f, 84f, 48f, 12f), string.Empty, 30f, Secondary);
-        TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", bridge, 0f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", bridge, 0f, 0.7f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
+        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", bridge, 0.7f, 1f, 84f, 48f, 24f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
+        // The way the ship goes stands in words under its speed, beside what the helm can do.
+        TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", bridge, 0f, 0.55f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", bridge, 0.55f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Right);
         TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", bridge, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
         telegraphValue.Bold = true;
         RectTransform wheel = DivuvoHudUi.Fixed("Telegraph Arc", bridge, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(290f, 290f));

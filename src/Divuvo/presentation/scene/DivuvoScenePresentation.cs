@@ -169,7 +169,7 @@ public sealed class DivuvoScenePresentation : IDisposable
     /// clip x already; a near bolt strikes at its world point, wherever the camera looks.
     /// </summary>
     public void PresentStorm(Material skyMaterial, in DivuvoStormPresentationState state, ReadOnlySpan<LightningRenderSpec> bolts, int count,
-        ReadOnlySpan<Material?> litMaterials)
+        ReadOnlySpan<Material?> litMaterials, Func<float, bool>? nearBoltHidden = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         DivuvoStormPresentation.ApplySnapshot(skyMaterial, RainMaterial, LightningMaterial, state, litMaterials);
@@ -191,6 +191,11 @@ public sealed class DivuvoScenePresentation : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref readonly LightningRenderSpec b = ref bolts[i];
+            // A sky event that draws its own strike hides the native bolt at its channel.
+            if (b.Type != FarBoltType && nearBoltHidden is not null && nearBoltHidden(b.PositionX))
+            {
+                continue;
+            }
             if (b.Type == FarBoltType)
             {
                 DivuvoStormPresentation.AppendBolt(_lightningVertices, _lightningAttributes, _lightningSeeds, _lightningTriangles,

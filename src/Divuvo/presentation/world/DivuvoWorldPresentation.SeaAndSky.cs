@@ -207,7 +207,7 @@ public sealed partial class DivuvoWorldPresentation
     /// the rain (as much of it as is seen from where the player is, <paramref name="rainSeen"/>, 0..1) and both lightning
     /// meshes. The host calls this only when the storm's inputs changed (a new snapshot, the camera, the lamp).
     /// </summary>
-    public void PresentStorm(DivuvoPresentationFrame frame, Camera camera, float rainSeen = 1f)
+    public void PresentStorm(DivuvoPresentationFrame frame, Camera camera, float rainSeen = 1f, Func<float, bool>? nearBoltHidden = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -217,7 +217,7 @@ public sealed partial class DivuvoWorldPresentation
         // The storm lights only its own materials: the hull, the clouds, the floor and the plants take their light every
         // frame from the scene light (the live sky glow, raised by the world's ship light and ice glow), and a second
         // light from the storm's unraised sun would fight it on the frames the storm changed.
-        Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, []);
+        Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, [], nearBoltHidden);
         // The sky keeps the light of its own layer: the live glow, which a storm dims too.
         Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
         if (Scene.RainRenderer.Enabled)

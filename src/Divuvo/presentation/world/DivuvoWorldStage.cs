@@ -177,6 +177,10 @@ internal sealed class DivuvoWorldStage
     /// given (at sea the rain is seen wherever the player looks from).</summary>
     public Func<float, float>? PlaneAirRainSeen { get; set; }
 
+    /// <summary>Whether a near native bolt at a world x (m) is left undrawn because a sky event draws that strike
+    /// itself; none is hidden when not given.</summary>
+    public Func<float, bool>? SkyEventHidesBolt { get; set; }
+
     /// <summary>The tornado stage every world presentation draws its tornadoes through (the helicopter's funnels added
     /// while the world has none of its own); null draws the session's as they are.</summary>
     public DivuvoWorldPresentation.TornadoesFilter? TornadoesShown
@@ -204,7 +208,7 @@ internal sealed class DivuvoWorldStage
         {
             return;
         }
-        world.PresentStorm(_frame, camera, rainSeen);
+        world.PresentStorm(_frame, camera, rainSeen, SkyEventHidesBolt);
         _stormWorld = world;
         _stormInputs = inputs;
         StormUpdateCount++;

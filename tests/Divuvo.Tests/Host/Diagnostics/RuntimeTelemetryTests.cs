@@ -146,6 +146,10 @@ public sealed class RuntimeTelemetryTests
         Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[1], StringComparison.Ordinal);
         Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[3], StringComparison.Ordinal);
         Assert.Equal("0", Fields(series[2])["feature"]);
+        // The bubble budget and pace are the outcome drawing's in force (none without a drawn world).
+        var bubbles = host.Features.WorldStage.Presentation?.OutcomeDrawing;
+        Assert.Equal((bubbles?.EffectiveAirBubblePresentationBudget ?? 0).ToString(CultureInfo.InvariantCulture), stats["air_bubble_budget"]);
+        Assert.Equal((bubbles?.EffectiveAirBubblePresentationIntervalTicks ?? 0).ToString(CultureInfo.InvariantCulture), stats["air_bubble_interval_ticks"]);
 
         // The pose cadence counts the window's frames: each shows a new publication of the simulation or repeats one,
         // and the hull is uploaded in every one of them.

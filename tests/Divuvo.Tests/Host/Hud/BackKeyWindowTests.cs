@@ -18,6 +18,7 @@ public sealed class BackKeyWindowTests
     {
         { "settings", null, "pauses" },
         { "ships", "surface=ship_select", "pauses" },
+        { "screenshot card", "surface=shot_card", "pauses" },
         // The god-mode page closes back to the world panel under it; the panel is the next surface.
         { "god mode page", "surface=god_mode", "closes the world panel" },
         { "nothing", null, "continues" },
@@ -92,6 +93,12 @@ public sealed class BackKeyWindowTests
                 pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
                 window.RunUntilShipDockOpen();
                 return () => host.ShipSelectView is { IsOpen: true };
+            case "screenshot card":
+                harness.RunUntil(() => hud.Shell?.ShotButton is { } key && key.GameObject.ActiveInHierarchy && hud.Shot is not null,
+                    "the screenshot key shown");
+                pointer.Click(hud.Shell!.ShotButton!);
+                harness.RunUntil(() => hud.Shot!.CardOpen, "the screenshot card open");
+                return () => hud.Shot!.CardOpen;
             case "god mode page":
                 pointer.Click(hud.WorldButton!);
                 harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && host.GodModePage is { Pill: not null, PillShown: true },

@@ -84,9 +84,7 @@ public sealed class ScenePresentationWindowTests
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
         DivuvoPresentationFrame frame = world.Frame;
         DivuvoScenePresentation sky = scene.World.Scene;
-        frame.Sky.LiveAmbientGlow = 0.05f;
-        frame.Sky.BaseAmbientGlow = 0.05f;
-        frame.Sky.StormAmbientMultiplier = 1f;
+        DarkenSky(frame);
         Present(scene, frame, 0.0);
         Assert.False(sky.LightningRenderer.Enabled || sky.ForegroundLightningRenderer.Enabled);
         CpuImage dark = scene.Render();
@@ -116,6 +114,32 @@ public sealed class ScenePresentationWindowTests
         Present(scene, frame, 0.3);
         Assert.Equal((far + 2, near + 2), (sky.FarLightningUploadCount, sky.NearLightningUploadCount));
         Assert.Equal(0, WhiteSamples(scene, scene.Render(), 18f, 1f));
+    }
+
+    [WindowFact]
+    public void ANearBoltAtASkyEventsChannelIsLeftToTheSkyEventWhileOthersDraw()
+    {
+        using var world = NewWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        DivuvoPresentationFrame frame = world.Frame;
+        DivuvoScenePresentation sky = scene.World.Scene;
+        DarkenSky(frame);
+        Span<LightningRenderSpec> bolts = frame.Scene.PrepareLightning(3);
+        bolts[0] = new LightningRenderSpec { Type = 2, PositionX = 18f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
+        bolts[1] = new LightningRenderSpec { Type = 2, PositionX = -8f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
+        // A far bolt's x is a clip x: it is never taken for a strike at a channel, even one at that number.
+        bolts[2] = new LightningRenderSpec { Type = 1, PositionX = 18f, Progress = 0.5f, RenderProgress = 0.6f, VariantSeed = 0.7f };
+        scene.World.Present(frame, scene.Camera, 0.0);
+
+        scene.World.PresentStorm(frame, scene.Camera);
+        int bothNear = sky.NearLightningVertexCount;
+        scene.World.PresentStorm(frame, scene.Camera, nearBoltHidden: x => MathF.Abs(x - 18f) <= 12f);
+
+        Assert.Equal(bothNear / 2, sky.NearLightningVertexCount);
+        Assert.True(sky.LightningRenderer.Enabled, "the far bolt still draws");
+        CpuImage picture = scene.Render();
+        Assert.Equal(0, WhiteSamples(scene, picture, 18f, 1f));
+        Assert.True(WhiteSamples(scene, picture, -8f, 1f) > 3, "the bolt away from the channel reaches down to its point");
     }
 
     [WindowFact]
@@ -359,6 +383,14 @@ public sealed class ScenePresentationWindowTests
     }
 
     // The world frame, then the storm as the host brings it up to date after it.
+    // A night sky without a storm's dimming, where a bolt is the brightest thing on screen.
+    private static void DarkenSky(DivuvoPresentationFrame frame)
+    {
+        frame.Sky.LiveAmbientGlow = 0.05f;
+        frame.Sky.BaseAmbientGlow = 0.05f;
+        frame.Sky.StormAmbientMultiplier = 1f;
+    }
+
     private static void Present(PresentationScene scene, DivuvoPresentationFrame frame, double now)
     {
         scene.World.Present(frame, scene.Camera, now);
