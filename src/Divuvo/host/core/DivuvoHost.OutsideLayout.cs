@@ -3,7 +3,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     /// <summary>The host's fields whose value types are laid out by another assembly (the System.Numerics vectors,
-    /// DateTime, value tuples, the engine's <c>Bounds</c>, and our structs that hold one), kept in a small object of
+    /// DateTime, value tuples, the engine's <c>Bounds</c>, the tool ids of the UI catalogue, and our structs that hold one), kept in a small object of
     /// their own.</summary>
     /// <remarks>
     /// The precompiled (ReadyToRun) code of a class can read its fields at fixed offsets only while every value type
@@ -27,6 +27,7 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;
+        public DivuvoToolSelection ReferenceObservedTool = DivuvoToolSelection.Smash;
     }
 
     private readonly OutsideLayoutFields _outsideLayout = new();

@@ -12,7 +12,7 @@ namespace Divuvo.Host;
 // another ship after an error.
 public sealed partial class DivuvoHost
 {
-    private DivuvoToolSelection _referenceObservedTool = DivuvoToolSelection.Smash;
+    private ref DivuvoToolSelection _referenceObservedTool => ref _outsideLayout.ReferenceObservedTool;
     private bool _referenceRecoveryShips;
 
     /// <summary>The main HUD watches the world with nothing but the pause, restart and screenshot keys.</summary>

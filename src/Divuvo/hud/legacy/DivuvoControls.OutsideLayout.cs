@@ -9,7 +9,7 @@ namespace Divuvo.Hud.Legacy;
 public sealed partial class DivuvoControls
 {
     /// <summary>The controls' fields whose value types another assembly lays out (System.Numerics vectors, value
-    /// tuples, the engine's <c>UiRect</c>), in a small object of their own: with one of them among its own fields the
+    /// tuples, the engine's <c>UiRect</c>, the tool ids of the UI catalogue), in a small object of their own: with one of them among its own fields the
     /// class's precompiled code looks each field offset up at run time, and the runtime refuses that code for fields
     /// more than 2 kB into the object, which this class outgrew. Each part still declares its field where it was, as a
     /// reference into this object.</summary>
@@ -25,6 +25,9 @@ public sealed partial class DivuvoControls
         public (uint Rc, uint Fire, string Text) DetonationText;
         public (uint Am, string Text) AntiMatterText;
         public UiRect LastSafeArea;
+        public DivuvoToolSelection SelectedToolForContext;
+        public DivuvoToolSelection HelpSelection = (DivuvoToolSelection)uint.MaxValue;
+        public DivuvoToolSelection AlternateLabelSelection = (DivuvoToolSelection)uint.MaxValue;
     }
 
     private readonly OutsideLayoutFields _outsideLayout = new();

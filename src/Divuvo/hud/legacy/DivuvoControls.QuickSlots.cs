@@ -27,7 +27,7 @@ public sealed partial class DivuvoControls
     private readonly List<DivuvoToolSelection> _quickToolCandidates = new(8);
     private bool _quickToolsSuppressedForParameters;
 
-    private DivuvoToolSelection _selectedToolForContext;
+    private ref DivuvoToolSelection _selectedToolForContext => ref _outsideLayout.SelectedToolForContext;
     private float _contextWaveRadius;
     private float _contextScrubRadius;
     private uint _contextFuseBombCount, _contextContactBombCount, _contextTriggerBombCount, _contextFireBombCount, _contextAmBombCount;

@@ -777,7 +777,7 @@ public sealed partial class DivuvoControls
         return _pickerHeaderCached;
     }
 
-    private DivuvoToolSelection _helpSelection = (DivuvoToolSelection)uint.MaxValue;
+    private ref DivuvoToolSelection _helpSelection => ref _outsideLayout.HelpSelection;
     private bool _helpAlternate;
     private DivuvoControlsNpcSnapshot _helpNpc;
     private DivuvoControlsBombSnapshot _helpBombs;
@@ -798,7 +798,7 @@ public sealed partial class DivuvoControls
         return _helpCached;
     }
 
-    private DivuvoToolSelection _alternateLabelSelection = (DivuvoToolSelection)uint.MaxValue;
+    private ref DivuvoToolSelection _alternateLabelSelection => ref _outsideLayout.AlternateLabelSelection;
     private string _alternateLabelCached = string.Empty;
 
     private string AlternateAccessibilityLabel(DivuvoToolSelection selection)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Common;
 using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.Presentation.Effects;
@@ -67,7 +68,7 @@ public sealed class DivuvoHudToolUsage
         foreach (uint v in (ReadOnlySpan<uint>)[o?.ActiveFuseBombCount ?? 0, o?.ActiveContactBombCount ?? 0, o?.ActiveTriggerBombCount ?? 0,
                      o?.ActiveFoamBombCount ?? 0, o?.ActiveVoidBombCount ?? 0])
         {
-            hash = (hash ^ v) * 0x100000001B3UL;
+            hash = DivuvoFnv1a.Fold(hash, v);
         }
 
         return hash;
