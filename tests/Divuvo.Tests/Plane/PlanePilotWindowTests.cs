@@ -35,6 +35,8 @@ public sealed class PlanePilotWindowTests
         harness.RunUntil(() => plane.Flying, "the Mustang flies");
         harness.RunUntilWithinGameSeconds(1, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Seated, "the pilot is seated");
         Assert.True(pilot.SkinShown && !pilot.EmptyShown, "the Mustang's picture shows its pilot in the cockpit");
+        // Seated once, in the Mustang: not first in the airliner still flying behind the veil while the Mustang loads.
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT seated ", StringComparison.Ordinal));
         window.ShotIfKept("plane pilot seated");
 
         // Into the sea: engines off, the lever right down.

@@ -57,6 +57,9 @@ internal sealed class DivuvoPlanePilot : IDisposable
     private bool _leftward;
     private readonly Func<float, float?> _sea;
     private int _round = -1;
+    // The plane of the round the pilot sits in. The mode names the next plane as soon as a switch is asked, while the
+    // old one still flies behind the veil: the pilot stays with the airframe whose points he is drawn on.
+    private string _plane = "airliner";
     private float _clock;
     private float _hitAt = -1f;
     private int _heads;
@@ -218,7 +221,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// <summary>The point under pilot <paramref name="k"/>'s head in the plane's picture; -1 without one.</summary>
     private int HeadOf(ReadOnlySpan<ShipRenderVertex> points, int k)
     {
-        if (PilotSeatOf(_mode.PlaneId) is not { } seat || k >= seat.Heads.Length)
+        if (PilotSeatOf(_plane) is not { } seat || k >= seat.Heads.Length)
         {
             return -1;
         }
@@ -281,6 +284,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         if (_mode.Sessions != _round)
         {
             _round = _mode.Sessions;
+            _plane = _mode.PlaneId;
             ShowPlain();
             Tools.DivuvoPlaneToolHook.Guard("RoundReset", RoundReset);
         }
@@ -291,8 +295,8 @@ internal sealed class DivuvoPlanePilot : IDisposable
         {
             case PilotStage.None:
             {
-                _heads = HeadsOf(_mode.PlaneId);
-                if (_heads == 0 || _mode.Impacted || points.Length < 16 || !ShowSkin(_mode.PlaneId, empty: false))
+                _heads = HeadsOf(_plane);
+                if (_heads == 0 || _mode.Impacted || points.Length < 16 || !ShowSkin(_plane, empty: false))
                 {
                     return;
                 }
@@ -302,7 +306,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
                 Warm(points);
                 _prepareMs = Ms(from);
                 Stage = PilotStage.Seated;
-                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " v_up=" + (_vUp ? "1" : "0")
+                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _plane + " pilots=" + _heads.ToString(c) + " v_up=" + (_vUp ? "1" : "0")
                     + " prepare_ms=" + _prepareMs.ToString("0.00", c) + " warm=" + _warm.ToString(c));
                 return;
             }
@@ -317,7 +321,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
                 if (!SkinShown)
                 {
                     // A hull made again (a new picture of the same plane) is painted with its pilot again.
-                    ShowSkin(_mode.PlaneId, empty: false);
+                    ShowSkin(_plane, empty: false);
                 }
 
                 if (!_mode.Impacted)
@@ -476,7 +480,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
     private void Leave(ReadOnlySpan<ShipRenderVertex> points)
     {
         Stage = PilotStage.Out;
-        ShowSkin(_mode.PlaneId, empty: true);
+        ShowSkin(_plane, empty: true);
         float ahead = _mode.Velocity.X < 0f ? -LeapAhead : LeapAhead;
         PilotsOut = Math.Min(2, _heads);
         for (int i = 0; i < PilotsOut; i++)
@@ -502,7 +506,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         _audio()?.Canopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
 
         CultureInfo c = CultureInfo.CurrentCulture;
-        Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _bodies[0].Foot.X.ToString("0.0", c) + ","
+        Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _plane + " pilots=" + PilotsOut.ToString(c) + " at=" + _bodies[0].Foot.X.ToString("0.0", c) + ","
             + _bodies[0].Foot.Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
             + _way.Y.ToString("0.0", c) + " from_sea=" + (_bodies[0].Burst ? "1" : "0") + (PilotsOut > 1 ? "," + (_bodies[1].Burst ? "1" : "0") : string.Empty));
         _mode.PilotJump(PilotsOut);
@@ -593,7 +597,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
     /// <summary>Each pilot's step in his turn, drawn as a figure; a splash as he comes up or goes in.</summary>
     private void Fly(float dt)
     {
-        bool jet = PilotSeatOf(_mode.PlaneId)?.Era == "jet";
+        bool jet = PilotSeatOf(_plane)?.Era == "jet";
         bool drawn = _looks.Resources is not null && _view.Begin(_looks, jet);
         bool left = _leftward;
         for (int i = 0; i < PilotsOut; i++)
@@ -648,7 +652,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
     private void Warm(ReadOnlySpan<ShipRenderVertex> points)
     {
         int point = HeadOf(points, 0);
-        if (_warm != 0 || point < 0 || _looks.Resources is null || !_view.Begin(_looks, PilotSeatOf(_mode.PlaneId)?.Era == "jet"))
+        if (_warm != 0 || point < 0 || _looks.Resources is null || !_view.Begin(_looks, PilotSeatOf(_plane)?.Era == "jet"))
         {
             return;
         }
