@@ -38,12 +38,13 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         pointer.Click(environment.AutomaticEventsButton!);
         harness.RunUntil(() => !DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch stored off");
         Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
-        Assert.Equal(Phase.Off, director.Now);
+        // The director reads the switch on its own step, which may come before the panel's in the frame of the click.
+        harness.RunUntil(() => director.Now == Phase.Off, () => "the director stood down: " + director.Now);
         Assert.Equal("OFF", environment.AutomaticEventsState.Text);
 
         pointer.Click(environment.AutomaticEventsButton!);
         harness.RunUntil(() => DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch stored on");
-        Assert.NotEqual(Phase.Off, director.Now);
+        harness.RunUntil(() => director.Now != Phase.Off, "the director armed again");
         Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
     }
 }
