@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Divuvo.Localisation;
 using Divuvo.TextGen;
 
@@ -62,6 +63,30 @@ public class LanguageTablesBTests
         }
 
         Assert.True(problems.Count == 0, code + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The desktop is worked with the mouse: a text whose English says click, press, drag or the
+    /// wheel must not tell the player to tap, touch, pinch or use a finger.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void PointerTextsSpeakOfTheMouseNotOfATouchScreen(string code)
+    {
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        var pointer = new Regex("click|press|mouse|wheel|scroll|drag", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var touch = new Regex(LanguageTablesBData.TouchWords[code], RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var texts = ReferenceUiText.Strings
+            .Where(r => pointer.IsMatch(r.Value[0]) && language.Ui.ContainsKey(r.Key))
+            .Select(r => (r.Key, Text: language.Ui[r.Key]))
+            .Concat(ReferenceControlText.Phrases
+                .Where(r => pointer.IsMatch(r.Value[0]) && language.Phrases.ContainsKey(r.Key))
+                .Select(r => (r.Key, Text: language.Phrases[r.Key])))
+            .ToList();
+        Assert.True(texts.Count > 40, code + ": only " + texts.Count + " texts speak of the mouse");
+
+        var touchy = texts.Where(t => touch.IsMatch(t.Text)).Select(t => t.Key.Replace("\n", "\\n") + ": " + t.Text).ToList();
+        Assert.True(touchy.Count == 0, code + " speaks of a touch screen:\n" + string.Join("\n", touchy));
     }
 
     [Theory]
