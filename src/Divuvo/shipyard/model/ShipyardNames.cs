@@ -141,12 +141,7 @@ public static class ShipyardNames
             format = "{0} {1}";
         }
 
-        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
-        string word = ReferenceUiText.T(typeKey);
-        if (word == typeKey || string.IsNullOrEmpty(word))
-        {
-            word = Word(hullType);
-        }
+        string word = TypeWord(hullType);
 
         try
         {
@@ -195,6 +190,33 @@ public static class ShipyardNames
     }
 
     /// <summary>The type key made a word where the text table has none for it.</summary>
+    /// <summary>The word a hull type's automatic name begins with, in the current language: the type's own text where
+    /// the tables have one, else the name of its hull (liner, tug, sailing ship, barge), so no language gets an English
+    /// word or a bare key in the name.</summary>
+    public static string TypeWord(string? hullType)
+    {
+        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
+        string word = ReferenceUiText.T(typeKey);
+        if (word != typeKey && !string.IsNullOrEmpty(word))
+        {
+            return word;
+        }
+
+        foreach (var type in ShipyardDrawn.Types)
+        {
+            if (type.Key == hullType && !string.IsNullOrEmpty(type.NameKey))
+            {
+                string name = ReferenceUiText.T(type.NameKey);
+                if (name != type.NameKey && !string.IsNullOrEmpty(name))
+                {
+                    return name;
+                }
+            }
+        }
+
+        return Word(hullType);
+    }
+
     private static string Word(string? type)
     {
         if (string.IsNullOrWhiteSpace(type))
