@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.TextGen;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -258,6 +260,23 @@ public class LanguageTablesBTests
         { "zu", "format2", "heli_rent_term", "8 h", "8 h" },
         { "zu", "name", "zu", null, "isiZulu" },
     };
+
+    /// <summary>The rental offer's availability line, in capitals, for a tool with its own variant row and one without.</summary>
+    [Theory]
+    [InlineData("el", DivuvoToolSelection.SkyBombs, "ΔΙΑΘΕΣΙΜΟ ΓΙΑ ΕΝΟΙΚΙΑΣΗ")]
+    [InlineData("id", DivuvoToolSelection.Flock, "BISA DISEWA")]
+    [InlineData("it", DivuvoToolSelection.SeaMines, "DISPONIBILI A NOLEGGIO")]
+    [InlineData("it", DivuvoToolSelection.Flock, "DISPONIBILE A NOLEGGIO")]
+    [InlineData("kk", DivuvoToolSelection.AcidCloud, "ЖАЛҒА АЛУҒА БОЛАДЫ")]
+    [InlineData("ky", DivuvoToolSelection.SkyBombs, "ИЖАРАГА АЛУУГА БОЛОТ")]
+    [InlineData("lv", DivuvoToolSelection.SeaMines, "PIEEJAMAS NOMAI")]
+    [InlineData("lv", DivuvoToolSelection.AcidCloud, "PIEEJAMS NOMAI")]
+    [InlineData("tr", DivuvoToolSelection.Flock, "KİRALANABİLİR")]
+    public void RentOfferSaysTheToolIsAvailableInTheLanguagesForm(string code, DivuvoToolSelection tool, string expected)
+    {
+        TextState.Reset(code);
+        Assert.Equal(expected, DivuvoToolRentOfferView.AvailableLine(tool));
+    }
 
     [Theory]
     [MemberData(nameof(Lookups))]
