@@ -27,6 +27,21 @@ public class ShipyardAutoNameTests
         Assert.Equal(place, ShipyardNames.AutoPlace(hullType, expected));
     }
 
+    /// <summary>A name the yard gave in one language stays the yard's after the player switches to another: it
+    /// still gives its place back, so it follows the hull type; a name of the player's own still does not.</summary>
+    [Theory]
+    [InlineData("es", "kk", "tug", "Remolcador 1", 1)]
+    [InlineData("en", "de", "liner", "Liner #4", 4)]
+    [InlineData("de", "sr", "warship", "Kriegsschiff Nr. 2", 2)]
+    [InlineData("es", "kk", "liner", "Remolcador 1", 0)] // another type's name
+    [InlineData("es", "kk", "tug", "Pelícano 1", 0)]
+    public void AutomaticNameOfAnotherLanguageStaysAutomatic(string given, string played, string hullType, string name, int expected)
+    {
+        TextState.Reset(given);
+        TextState.Use(played);
+        Assert.Equal(expected, ShipyardNames.AutoPlace(hullType, name));
+    }
+
     [Fact]
     public void AnUnknownHullTypeStillGetsAWord()
     {
