@@ -118,7 +118,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         _title.Text = name;
         _icon.Sprite = icon;
         _icon.Enabled = icon is not null;
-        _available.Text = ReferenceUiText.Upper(ReferenceUiText.Variant("tool_rent_available", tool.ToString())) ?? string.Empty;
+        _available.Text = AvailableLine(tool);
         _term.Text = TermText(hours);
         _notice.Text = string.Empty;
         _laterLabel.Text = ReferenceUiText.T("rate_us_later");
@@ -130,6 +130,11 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         _keys.Open(withAd);
         ShowWindow();
     }
+
+    /// <summary>"AVAILABLE FOR RENT", in the form the language gives this tool (a plural for the mines, the sky bombs
+    /// and the like where the language tells them apart).</summary>
+    public static string AvailableLine(DivuvoToolSelection tool) =>
+        ReferenceUiText.Upper(ReferenceUiText.Variant("tool_rent_available", tool.ToString())) ?? string.Empty;
 
     /// <summary>"for 24 h": the length of one rental.</summary>
     public static string TermText(int hours) =>

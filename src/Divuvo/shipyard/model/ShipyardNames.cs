@@ -122,7 +122,7 @@ public static class ShipyardNames
             }
 
             if (end - i <= 6 && int.TryParse(name.AsSpan(i, end - i), NumberStyles.None, CultureInfo.InvariantCulture, out int place)
-                && place >= 1 && Auto(hullType, place) == name)
+                && place >= 1 && IsAutoName(hullType, place, name))
             {
                 return place;
             }
@@ -141,12 +141,7 @@ public static class ShipyardNames
             format = "{0} {1}";
         }
 
-        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
-        string word = ReferenceUiText.T(typeKey);
-        if (word == typeKey || string.IsNullOrEmpty(word))
-        {
-            word = Word(hullType);
-        }
+        string word = TypeWord(hullType);
 
         try
         {
@@ -195,6 +190,96 @@ public static class ShipyardNames
     }
 
     /// <summary>The type key made a word where the text table has none for it.</summary>
+    /// <summary>Whether a name is the automatic name of a hull type at a place in the language being played or in
+    /// any other: a name the yard gave before the player switched the language is still the yard's, so it follows
+    /// the hull type as before instead of counting as the player's own.</summary>
+    private static bool IsAutoName(string? hullType, int place, string name)
+    {
+        if (Auto(hullType, place) == name)
+        {
+            return true;
+        }
+
+        const string formatKey = "shipyard_v2_name_default";
+        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
+        string? nameKey = null;
+        foreach (var type in ShipyardDrawn.Types)
+        {
+            if (type.Key == hullType)
+            {
+                nameKey = type.NameKey;
+            }
+        }
+
+        for (int column = 0; column < ReferenceUiText.Codes.Count; column++)
+        {
+            if (Formats(BaseText(formatKey, column), BaseText(typeKey, column) ?? BaseText(nameKey, column), place, name))
+            {
+                return true;
+            }
+        }
+
+        foreach (ReferenceUiLanguage language in ReferenceUiLanguages.Added)
+        {
+            string? word = language.Ui.GetValueOrDefault(typeKey) ?? (nameKey is null ? null : language.Ui.GetValueOrDefault(nameKey));
+            if (Formats(language.Ui.GetValueOrDefault(formatKey), word, place, name))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string? BaseText(string? key, int column) =>
+        key is not null && ReferenceUiText.Strings.TryGetValue(key, out string[]? row) && column < row.Length && !string.IsNullOrEmpty(row[column])
+            ? row[column]
+            : null;
+
+    private static bool Formats(string? format, string? word, int place, string name)
+    {
+        if (string.IsNullOrEmpty(format) || string.IsNullOrEmpty(word))
+        {
+            return false;
+        }
+
+        try
+        {
+            return Card(string.Format(CultureInfo.InvariantCulture, format, word, place)) == name;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The word a hull type's automatic name begins with, in the current language: the type's own text where
+    /// the tables have one, else the name of its hull (liner, tug, sailing ship, barge), so no language gets an English
+    /// word or a bare key in the name.</summary>
+    public static string TypeWord(string? hullType)
+    {
+        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
+        string word = ReferenceUiText.T(typeKey);
+        if (word != typeKey && !string.IsNullOrEmpty(word))
+        {
+            return word;
+        }
+
+        foreach (var type in ShipyardDrawn.Types)
+        {
+            if (type.Key == hullType && !string.IsNullOrEmpty(type.NameKey))
+            {
+                string name = ReferenceUiText.T(type.NameKey);
+                if (name != type.NameKey && !string.IsNullOrEmpty(name))
+                {
+                    return name;
+                }
+            }
+        }
+
+        return Word(hullType);
+    }
+
     private static string Word(string? type)
     {
         if (string.IsNullOrWhiteSpace(type))

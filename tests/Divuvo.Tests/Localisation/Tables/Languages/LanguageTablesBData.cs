@@ -73,4 +73,38 @@ internal static class LanguageTablesBData
 
     /// <summary>Languages whose letters are the plain ASCII ones; only signs and punctuation go beyond.</summary>
     public static readonly string[] AsciiLetters = { "id", "ms", "sw", "zu" };
+
+    /// <summary>
+    /// Per language, the words of a touch screen (tap, touch, finger, thumb, pinch) that a text
+    /// telling the player to click, press, drag or turn the mouse wheel must not use.
+    /// </summary>
+    public static readonly Dictionary<string, string> TouchWords = new(StringComparer.Ordinal)
+    {
+        ["el"] = @"άγγιξ|αγγίξ|άγγιγμα|δάχτυλ|δαχτύλ|τσίμπ|αντίχειρ",
+        ["hu"] = @"érint|koppint|\bujj|csippent|hüvelykujj",
+        ["is"] = @"pikka|snert|fingr|fingur|þuml",
+        ["id"] = @"\bketuk|\bsentuh|\bjari\b|jempol|\busap\b",
+        ["it"] = @"\btocc(a|o|are|hi)\b|\bdit[oa]\b|pizzic|pollic",
+        ["kk"] = @"түрт|саусақ|саусағ",
+        ["ky"] = @"тийгиз|\bтий\b|манжа",
+        ["lv"] = @"pieskar|pirkst|īkšķ",
+        ["lt"] = @"palies|bakstel|pirš|nykšt",
+        ["mk"] = @"допри|допир|прст|палец",
+        ["ms"] = @"\bketik\b|\bsentuh|\bjari\b",
+        ["mn"] = @"\bхүр\b|хүрээд|товш|хуруу",
+        ["nb"] = @"berør|\bfinger|tommel|knip",
+        ["pt"] = @"\btoque|\btoca\b|\bdedo|polegar|belisc",
+        ["ro"] = @"\batinge|\bdeget|ciupi",
+        ["rm"] = @"\btutga|tutgar|\bdets?\b|polesch",
+        ["sr"] = @"додир|прст|палц|палац",
+        ["sk"] = @"ťukn|dotkn|dotyk|\bprst|palec|palc",
+        ["sl"] = @"\btapni|dotakn|dotik|\bprst|palec|palc",
+        ["es"] = @"\btoca\b|\btoque|\bdedo|pulgar|pellizc",
+        ["sw"] = @"\bgusa\b|kidole|vidole",
+        ["sv"] = @"\brör\b|\bfinger|fingr|tumm|\bnyp",
+        ["tr"] = @"\bdokun\b|dokunarak|parmak",
+        ["uk"] = @"торкн|торкан|пальц|палець|щипк",
+        ["vi"] = @"chạm vào|ngón tay|ngón cái|chụm|\bvuốt",
+        ["zu"] = @"\bthinta|\buthint|umunwe|iminwe|isithupha",
+    };
 }

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.TextGen;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -62,6 +65,30 @@ public class LanguageTablesBTests
         }
 
         Assert.True(problems.Count == 0, code + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The desktop is worked with the mouse: a text whose English says click, press, drag or the
+    /// wheel must not tell the player to tap, touch, pinch or use a finger.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void PointerTextsSpeakOfTheMouseNotOfATouchScreen(string code)
+    {
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        var pointer = new Regex("click|press|mouse|wheel|scroll|drag", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var touch = new Regex(LanguageTablesBData.TouchWords[code], RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var texts = ReferenceUiText.Strings
+            .Where(r => pointer.IsMatch(r.Value[0]) && language.Ui.ContainsKey(r.Key))
+            .Select(r => (r.Key, Text: language.Ui[r.Key]))
+            .Concat(ReferenceControlText.Phrases
+                .Where(r => pointer.IsMatch(r.Value[0]) && language.Phrases.ContainsKey(r.Key))
+                .Select(r => (r.Key, Text: language.Phrases[r.Key])))
+            .ToList();
+        Assert.True(texts.Count > 40, code + ": only " + texts.Count + " texts speak of the mouse");
+
+        var touchy = texts.Where(t => touch.IsMatch(t.Text)).Select(t => t.Key.Replace("\n", "\\n") + ": " + t.Text).ToList();
+        Assert.True(touchy.Count == 0, code + " speaks of a touch screen:\n" + string.Join("\n", touchy));
     }
 
     [Theory]
@@ -233,6 +260,23 @@ public class LanguageTablesBTests
         { "zu", "format2", "heli_rent_term", "8 h", "8 h" },
         { "zu", "name", "zu", null, "isiZulu" },
     };
+
+    /// <summary>The rental offer's availability line, in capitals, for a tool with its own variant row and one without.</summary>
+    [Theory]
+    [InlineData("el", DivuvoToolSelection.SkyBombs, "ΔΙΑΘΕΣΙΜΟ ΓΙΑ ΕΝΟΙΚΙΑΣΗ")]
+    [InlineData("id", DivuvoToolSelection.Flock, "BISA DISEWA")]
+    [InlineData("it", DivuvoToolSelection.SeaMines, "DISPONIBILI A NOLEGGIO")]
+    [InlineData("it", DivuvoToolSelection.Flock, "DISPONIBILE A NOLEGGIO")]
+    [InlineData("kk", DivuvoToolSelection.AcidCloud, "ЖАЛҒА АЛУҒА БОЛАДЫ")]
+    [InlineData("ky", DivuvoToolSelection.SkyBombs, "ИЖАРАГА АЛУУГА БОЛОТ")]
+    [InlineData("lv", DivuvoToolSelection.SeaMines, "PIEEJAMAS NOMAI")]
+    [InlineData("lv", DivuvoToolSelection.AcidCloud, "PIEEJAMS NOMAI")]
+    [InlineData("tr", DivuvoToolSelection.Flock, "KİRALANABİLİR")]
+    public void RentOfferSaysTheToolIsAvailableInTheLanguagesForm(string code, DivuvoToolSelection tool, string expected)
+    {
+        TextState.Reset(code);
+        Assert.Equal(expected, DivuvoToolRentOfferView.AvailableLine(tool));
+    }
 
     [Theory]
     [MemberData(nameof(Lookups))]
