@@ -61,4 +61,30 @@ public sealed class WorldKeyHoldWindowTests
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_MVP_WORLD_BUTTON world=moon button=meteor press=down");
         Assert.Equal(presses + 1, host.WorldMoon.Presses);
     }
+
+    /// <summary>A world whose button has no picture goes on without the key: the first frame says why (the host logs
+    /// it), the key hides rather than wear another world's picture, the frames after stay quiet, and a button with a
+    /// picture brings the key back.</summary>
+    [HostWindowFact]
+    public void AWorldButtonWithoutAPictureHidesTheKeyAndSaysSoOnce()
+    {
+        using var window = new HudWindow(beforeRun: host => host.SelectShip("galleon-675ff062ff"));
+        var (harness, host, hud, _) = window;
+        Assert.True(host.SwitchWorld("moon"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        harness.RunUntil(() => shell.WorldKeyShown, "the moon's key");
+
+        var missing = Assert.Throws<InvalidOperationException>(() =>
+            shell.ApplyWorldKey(true, "world_action_moon", true, false, "no_such_button", "Worlds/Nowhere/no_such_icon"));
+        Assert.Equal("The world button's icon is missing: Resources/Worlds/Nowhere/no_such_icon", missing.Message);
+        Assert.False(shell.WorldKeyShown, "a key without its picture stays up");
+        shell.ApplyWorldKey(true, "world_action_moon", true, false, "no_such_button", "Worlds/Nowhere/no_such_icon");
+        Assert.False(shell.WorldKeyShown);
+
+        shell.ApplyWorldKey(true, "world_action_moon", true, false, "meteor", "Worlds/Moon/meteor_icon");
+        Assert.True(shell.WorldKeyShown, "the key does not come back with a picture");
+        Assert.Same(DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
+    }
 }

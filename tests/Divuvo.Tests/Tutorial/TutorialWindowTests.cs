@@ -163,6 +163,35 @@ public sealed class TutorialWindowTests
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
     }
 
+    /// <summary>A player clicks Skip twice in quick succession. The lesson's HUD comes back at once under the mouse,
+    /// with the world panel's key where Skip stood: the second click belongs to the closing card (it closes it) and
+    /// opens nothing. Once the card is gone the key is the player's: a click there opens the panel.</summary>
+    [HostWindowFact]
+    public void ASecondClickCloseBehindSkipClosesTheCardAndOpensNothing()
+    {
+        using var log = Log.Capture();
+        using var play = new TutorialPlay(ownedRuntime: false);
+        DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
+        var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
+        Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
+        Vector2 skip = HudPointer.Centre(view.SkipButton!);
+
+        play.Pointer.Click(skip);
+        Assert.False(tutorial.IsRunning, Describe(log, "Skip did not end the lesson"));
+        Assert.True(view.CatchingPresses, "the HUD under Skip takes presses before the closing card is up");
+        play.Pointer.Click(skip);
+        Assert.True(play.RunUntil(() => !tutorial.FinalPending, 5), Describe(log, "the second click did not close the closing card"));
+        play.RunSeconds(0.5);
+        Assert.Equal(Divuvo.Hud.DivuvoHudContextPanel.None, play.Hud.ContextPanel);
+        Assert.False(play.Host.GodModePage is { PageOpen: true }, "the second click opened god mode");
+        Assert.False(view.CatchingPresses, "the overlay still takes presses after its closing card went");
+
+        play.Pointer.Click(skip);
+        Assert.True(play.RunUntil(() => play.Hud.ContextPanel != Divuvo.Hud.DivuvoHudContextPanel.None, 5),
+            "the key under Skip does not answer once the lesson is over");
+    }
+
     /// <summary>A click meant for Skip that lands before the lesson is up opens the world panel from the corner key
     /// under it. The lesson begins on a clear HUD all the same: the panel slides away, so no GOD MODE key or close
     /// cross waits under Skip and no highlight box stands over the panel, and Skip then ends the lesson without

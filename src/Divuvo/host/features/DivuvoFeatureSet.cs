@@ -548,7 +548,7 @@ internal sealed class DivuvoFeatureSet
         World.IDivuvoWorldEvent[] worldEvents =
             [Ocean, Tide, Volcano, Moon, new World.Kraken.DivuvoKrakenCallEvent(() => Kraken!.Mode, () => Kraken!.ButtonPressed())];
         WorldButton = new World.DivuvoWorldButtonFeature(world, status, worldEvents, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, id => AnalyticsWorld!.OnWorldButton(id));
+            host.WorldHintDeed, id => AnalyticsWorld!.OnWorldButton(id), tutorialActive);
         Tour = new World.DivuvoWorldTourFeature(world, status, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 

@@ -103,7 +103,16 @@ public sealed partial class DivuvoHost
         }
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
             panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None, sheetOpen: hud.SettingsOpen);
-        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonNameKey, WorldButtonInteractable, WorldButtonLit, WorldButtonData?.Id);
+        try
+        {
+            shell.ApplyWorldKey(WorldButtonWanted, WorldButtonNameKey, WorldButtonInteractable, WorldButtonLit, WorldButtonData?.Id,
+                WorldButtonData?.IconResource);
+        }
+        catch (InvalidOperationException exception)
+        {
+            // The world goes on without its button; the key is hidden.
+            Log.Warning("DIVUVO_MVP_WORLD_BUTTON_UNAVAILABLE world=" + WorldId + " reason=" + exception.GetType().Name + ": " + exception.Message);
+        }
         // Observing or in focus mode, the environment key leaves with the rest of the HUD; under the error card it would
         // cover the card's text.
         bool environmentHidden = shell.Observation || hud.PresentationHidden || StateLayerShowsError;

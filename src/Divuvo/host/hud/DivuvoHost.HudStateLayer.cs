@@ -125,16 +125,21 @@ public sealed partial class DivuvoHost
     /// new session.</summary>
     public void ReferenceChooseRecoveryShip()
     {
-        if (_state != AppState.Error || TemplateHud is not { } hud || _runtimeShips.Length == 0)
+        // A single ship leaves nothing to choose: the card's other key tries it again.
+        if (_state != AppState.Error || _suspended || TemplateHud is not { } hud || _runtimeShips.Length < 2)
         {
             return;
         }
 
         _referenceRecoveryShips = true;
         EnsureTemplateShipPreferencesLoaded();
+        hud.CloseAll();
+        hud.Settings?.Close();
         OpenHudShipsPage(hud);
+        _features.AnalyticsShip.OnDockOpened();
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
-        Log.Info("DIVUVO_HUD_RECOVERY_SHIPS open=1 ships=" + _runtimeShips.Length);
+        Log.Info("DIVUVO_MVP_SHIP_SELECT_OPEN ships=" + _runtimeShips.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " current=" + (SelectedShipEntryOrNull?.Id ?? "unknown") + " recovery=1");
     }
 
     /// <summary>A ship picked on the recovery page: whatever it is (the failed one too), a new session starts with it.</summary>

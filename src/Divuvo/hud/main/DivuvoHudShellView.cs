@@ -359,17 +359,28 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 
     /// <summary>Shows the world's button with its own picture and name, lit while its event runs and taking presses
     /// only while its event can start; hidden while observing.</summary>
-    public void ApplyWorldKey(bool shown, string nameKey, bool interactable, bool lit, string? buttonId)
+    /// <exception cref="InvalidOperationException">The world's button has no picture; the key is hidden.</exception>
+    public void ApplyWorldKey(bool shown, string nameKey, bool interactable, bool lit, string? buttonId, string? iconResource)
     {
         if (_worldButton is null)
         {
             return;
         }
 
-        _worldButton.SetShown(shown && !_observation);
-        if (shown)
+        bool show = shown && !_observation;
+        if (!shown)
         {
-            _worldButton.Apply(buttonId, nameKey, interactable, lit);
+            _worldButton.SetShown(show);
+            return;
+        }
+
+        try
+        {
+            _worldButton.Apply(buttonId, iconResource, nameKey, interactable, lit);
+        }
+        finally
+        {
+            _worldButton.SetShown(show && !_worldButton.IconMissing);
         }
     }
 

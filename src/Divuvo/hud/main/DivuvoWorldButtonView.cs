@@ -34,6 +34,7 @@ public sealed class DivuvoWorldButtonView : Behaviour
     private bool _lit;
     private bool _labelled = true;
     private int _liftedFrame = -1;
+    private string? _missing;
 
     /// <summary>The key this view dresses: its plate, picture and label.</summary>
     public DivuvoHudButtonView? Key => _key;
@@ -54,6 +55,9 @@ public sealed class DivuvoWorldButtonView : Behaviour
     public bool IsLit => _lit;
 
     public bool Shown => GameObject.ActiveInHierarchy;
+
+    /// <summary>The world's button has no picture to show: the key stays away rather than show another world's.</summary>
+    public bool IconMissing => _missing is not null;
 
     public bool Held => _hold is { Pressed: true };
 
@@ -100,16 +104,33 @@ public sealed class DivuvoWorldButtonView : Behaviour
 
     /// <summary>One frame of the world's button: its picture (by button id), its name (a text key; empty for none),
     /// whether it takes a press now and whether its event shows it lit.</summary>
-    public void Apply(string? buttonId, string nameKey, bool interactable, bool lit)
+    /// <exception cref="InvalidOperationException">The button has no picture (said once for each such button; the
+    /// button stays without one and <see cref="IconMissing"/> holds).</exception>
+    public void Apply(string? buttonId, string? iconResource, string nameKey, bool interactable, bool lit)
     {
         if (_key is null)
         {
             return;
         }
 
-        if (buttonId is not null && !string.Equals(buttonId, _icon, StringComparison.Ordinal)
-            && DivuvoHudSkin.WorldButtonPicture(buttonId) is { } picture)
+        if (string.Equals(buttonId, _icon, StringComparison.Ordinal))
         {
+            _missing = null;
+        }
+        else if (buttonId is not null)
+        {
+            if (DivuvoHudSkin.WorldButtonPicture(buttonId) is not { } picture)
+            {
+                if (string.Equals(buttonId, _missing, StringComparison.Ordinal))
+                {
+                    return;
+                }
+
+                _missing = buttonId;
+                throw new InvalidOperationException("The world button's icon is missing: Resources/" + iconResource);
+            }
+
+            _missing = null;
             _icon = buttonId;
             _key.SetIcon(picture);
         }

@@ -215,6 +215,7 @@ internal sealed partial class DivuvoTutorialDriver
         frame.HasFocus = false;
         frame.Vignette = false;
         frame.ShowSkip = false;
+        frame.CatchPresses = false;
     }
 
     /// <summary>A lane hint lost off screen asks the camera to bring the lane back, at most four times a beat; once
@@ -417,7 +418,12 @@ internal sealed partial class DivuvoTutorialDriver
             if (!Running || !_status.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen || Held
                 || PlaneEntryWindowOpen?.Invoke() == true)
             {
-                view.Present(DivuvoTutorialViewFrame.Off, delta);
+                // Behind a load the card is about to come, and a press then is a press on it; the pause card and
+                // the plane's offer keep their keys.
+                DivuvoTutorialViewFrame waiting = DivuvoTutorialViewFrame.Off;
+                waiting.CatchPresses = Running && (_host.RestartOrLoadPending || _host.LoadingNoticeOnScreen) && !Held
+                    && PlaneEntryWindowOpen?.Invoke() != true;
+                view.Present(waiting, delta);
                 return true;
             }
 
@@ -469,6 +475,9 @@ internal sealed partial class DivuvoTutorialDriver
             FinalFrame = hud?.Shell?.QuickLower?.Transform as RectTransform,
             FinalArrowFrame = hud?.MainView?.ButtonOf(DivuvoHudMainControl.Tools)?.Transform as RectTransform,
             Screen = BuildScreenFrame(),
+            // The press that closes the card is the card's: the key under the player's mouse (where Skip stood, a
+            // second click close behind the first) does not take it as well.
+            CatchPresses = true,
         };
         if (held)
         {

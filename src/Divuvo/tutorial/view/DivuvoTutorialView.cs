@@ -54,6 +54,8 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     private RectTransform? _underline;
     private RectTransform? _skip;
     private TextLabel? _skipLabel;
+    private RectTransform? _catcher;
+    private bool _skipPressed;
     private Action? _onSkip;
     private bool _bound;
     private float _lastTextScale = -1f;
@@ -85,6 +87,10 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     public bool Alive => !IsDestroyed && _root is { IsDestroyed: false };
 
     public bool SkipVisible => _skip is { GameObject.ActiveSelf: true };
+
+    /// <summary>The overlay takes every press on the screen: the closing card stands (a press closes it), or Skip was
+    /// pressed and the lesson has not yet handed the HUD back.</summary>
+    public bool CatchingPresses => _catcher is { GameObject.ActiveInHierarchy: true };
 
     /// <summary>The skip key's button, for a press.</summary>
     internal Button? SkipButton => _skip?.GameObject.GetComponent<Button>();
@@ -158,6 +164,10 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
             // Analytics not started in this run: the skip still works.
         }
 
+        // The HUD comes back under the player's mouse on this click: a second click close behind it (a double click,
+        // an impatient player) belongs to the lesson's goodbye, not to the key that now stands where Skip stood.
+        _skipPressed = true;
+        SetActive(_catcher, true);
         _onSkip?.Invoke();
     }
 
@@ -177,9 +187,19 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
             return;
         }
 
+        // Skip's own press and release were Skip's; until the driver's next frame says what follows, every press
+        // stays with the overlay.
+        bool catchPresses = frame.CatchPresses || _skipPressed;
+        _skipPressed = false;
         if (!frame.Running)
         {
-            if (_root.GameObject.ActiveSelf)
+            if (catchPresses)
+            {
+                SetAllHidden();
+                SetActive(_root, true);
+                SetActive(_catcher, true);
+            }
+            else if (_root.GameObject.ActiveSelf)
             {
                 SetAllHidden();
                 _root.GameObject.SetActive(false);
@@ -189,6 +209,8 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
             _drawn = 0;
             return;
         }
+
+        SetActive(_catcher, catchPresses);
 
         if (!_root.GameObject.ActiveSelf)
         {
@@ -281,6 +303,11 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     {
         DivuvoTutorialSprites s = _sprites!;
         RectTransform root = _root!;
+        // Behind every mark and below Skip: a clear sheet over the whole screen that takes the presses meant for the
+        // lesson (the closing card's closing press), so they never reach the HUD key under them.
+        _catcher = DivuvoHudUi.Stretch("Tutorial Press Catcher", root);
+        DivuvoHudUi.Fill(_catcher, UiColor.Clear, raycast: true);
+        _catcher.GameObject.SetActive(false);
         _vignetteTexture = MakeVignetteTexture();
         _vignette = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Tutorial Vignette", root),
             new UiSprite(_vignetteTexture, new UiRect(0, 0, 128, 128), new Vector2(0.5f), 100f, default, "Tutorial Vignette"), new UiColor(1f, 1f, 1f, 0f));
@@ -409,6 +436,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         Hide(_frames[1]);
         SetActive(_card, false);
         SetActive(_skip, false);
+        SetActive(_catcher, false);
     }
 
     private void PresentVignette(bool wanted, float delta)

@@ -29,6 +29,10 @@ public struct DivuvoTutorialViewFrame
     public bool HideHud;
     public bool Vignette;
     public bool ShowSkip;
+
+    /// <summary>A press anywhere on the screen is the overlay's and reaches no HUD key under it: the closing card
+    /// stands (the press closes it) or is about to come after a load.</summary>
+    public bool CatchPresses;
     public DivuvoTutorialScreenFrame Screen;
 
     /// <summary>A frame that takes the overlay down.</summary>

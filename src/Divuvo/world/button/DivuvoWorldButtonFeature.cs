@@ -24,6 +24,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
     private readonly Action<string?> _pressReported;
+    private readonly Func<bool> _lessonOn;
     private bool _pressed;
     private bool _held;
     private int _presses;
@@ -32,9 +33,12 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
+    /// <param name="lessonOn">The first-run lesson runs or waits to begin.</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IReadOnlyList<IDivuvoWorldEvent> events,
-        DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed, Action<string?> pressReported)
+        DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed, Action<string?> pressReported,
+        Func<bool> lessonOn)
     {
+        _lessonOn = lessonOn;
         _host = host;
         _status = status;
         _events = events;
@@ -65,8 +69,9 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <summary>Presses that set off the world's event.</summary>
     internal int Presses => _presses;
 
-    /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
-    public bool Wanted => _host.World is { IsSea: false, Button: not null } && _status.TakesInput();
+    /// <summary>The world's button takes a press now: it has one, a session runs and takes input, and no lesson runs
+    /// or waits to begin (the lesson holds the world still, and F8 would set the event off behind its card).</summary>
+    public bool Wanted => _host.World is { IsSea: false, Button: not null } && _status.TakesInput() && !_lessonOn();
 
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
     public bool Busy => Event?.Busy ?? false;

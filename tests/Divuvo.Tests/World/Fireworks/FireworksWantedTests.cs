@@ -60,6 +60,46 @@ public sealed class FireworksWantedTests
         Assert.Equal((wanted, wanted), stand.LastHeld!.Value);
     }
 
+    public static TheoryData<string, string, bool> ButtonCases => new()
+    {
+        { "the volcano, running and taking input", "", true },
+        { "the open sea", "sea", false },
+        { "a world without a button of its own", "antarctica", false },
+        { "not taking input", "no input", false },
+        { "in the background", "suspended", false },
+        { "the lesson running", "lesson", false },
+        { "the lesson armed", "lesson armed", false },
+    };
+
+    /// <summary>The world's own button (its key and F8) follows the same rule as the fireworks: a press it does not
+    /// take now counts nothing, and neither the confirm cue nor the press line is given for it.</summary>
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void TheWorldsButtonIsWantedOnlyWhereAndWhileItsEventMayRun(string why, string change, bool wanted)
+    {
+        var stand = new StandIn { World = DivuvoWorlds.Volcano };
+        switch (change)
+        {
+            case "sea": stand.World = DivuvoWorlds.Sea; break;
+            case "antarctica": stand.World = DivuvoWorlds.Antarctica; break;
+            case "no input": stand.AcceptsInput = false; break;
+            case "suspended": stand.Suspended = true; break;
+            case "lesson": stand.LessonRunning = true; break;
+            case "lesson armed": stand.LessonArmed = true; break;
+        }
+
+        int reported = 0;
+        var button = new DivuvoWorldButtonFeature(stand, stand, [], stand.Feature(), () => false, (_, _) => { }, _ => reported++,
+            () => stand.LessonRunning || stand.LessonArmed);
+        Assert.True(wanted == button.Wanted, why);
+        using LogCapture log = Log.Capture();
+        Assert.Equal(wanted, button.Press());
+        button.Update();
+        Assert.Equal(wanted ? 1 : 0, button.Presses);
+        Assert.Equal(wanted ? 1 : 0, reported);
+        Assert.Equal(wanted ? 1 : 0, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_BUTTON ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AShowThatCannotBeBuiltIsNotWantedAgainAndSaysSoOnce()
     {

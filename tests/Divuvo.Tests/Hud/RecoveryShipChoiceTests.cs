@@ -1,0 +1,41 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Features;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Screens.Pause;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The error card's choose-ship key: the ships page comes up over the error with nothing else open (the
+/// settings sheet closes), and the log names how many ships there are and the one that would load.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RecoveryShipChoiceTests
+{
+    [Fact]
+    public void TheErrorCardsShipKeyOpensTheShipsPageAlone()
+    {
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.TemplateHud is not null, () => "the HUD up: " + host.HudFallbackReason);
+        DivuvoHudView hud = host.TemplateHud!;
+        string current = host.SelectedShipId;
+
+        // The first failure restarts by itself; the second stays on the error card.
+        host.EnterError(new InvalidOperationException("first"));
+        harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.EnterError(new InvalidOperationException("lost the ship"));
+        harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true, StateSecondary: not null },
+            "the error card up");
+        using var log = Log.Capture();
+        hud.Settings?.Open();
+        host.PauseScreen!.StateSecondary!.Press();
+        Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
+        Assert.False(hud.SettingsOpen, "the settings sheet stays open over the ships page");
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHIP_SELECT_OPEN ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Text,
+            "^DIVUVO_MVP_SHIP_SELECT_OPEN ships=([2-9]|[1-9][0-9]+) current=" + System.Text.RegularExpressions.Regex.Escape(current) + " recovery=1$"));
+    }
+}
