@@ -212,11 +212,10 @@ public sealed partial class DivuvoHost
         _cameraController.ResetSubpixelFollowEpoch();
         _features.Audio.SetWorldSuspended(wanted);
         OnWorldExperienceSuspended(wanted);
-        // Time spent suspended is never caught up: the foreground clock starts again.
+        // Time spent suspended is never caught up: the foreground clock starts again. The ship's published poses are
+        // kept: they are all the paused world has to draw, and the tick after the hold follows on from the last one.
         _accumulator = 0;
         _startForegroundClockOnNextUpdate = true;
-        // The first snapshot after the change is shown as it is, never blended with one from before it.
-        ForgetPublishedShipMotion();
         if (_state != AppState.Running || _session is null)
         {
             return;
@@ -277,7 +276,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The world's pose before the change is no pair for the one after it.</summary>
+    /// <summary>The released session's poses are no pair for the next session's.</summary>
     private void ForgetPublishedShipMotion()
     {
         if (_worldPresentation is not { } presentation)
