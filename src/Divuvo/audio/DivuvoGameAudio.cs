@@ -118,7 +118,16 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         _outcomes.DestructionAudio = _destruction;
         _outcomes.EffectsAudio = _effects;
         _outcomes.EnsureLightningAudio();
+        SetWorldSuspended(_status.Suspended);
         Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_engine.App.Audio.HasDevice ? 1 : 0)}");
+    }
+
+    /// <summary>The world went into or out of suspension: the breaking and bomb sounds stand still with it and go on
+    /// from where they stood, rather than playing out over a frozen world.</summary>
+    public void SetWorldSuspended(bool suspended)
+    {
+        _destruction?.SetPaused(suspended);
+        _bombs?.SetPaused(suspended);
     }
 
     /// <summary>Loads the bomb bank's clips once, saying how long the first load took.</summary>

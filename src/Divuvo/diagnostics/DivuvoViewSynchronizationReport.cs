@@ -46,8 +46,25 @@ internal sealed class DivuvoViewSynchronizationReport
 
     /// <summary>A new session: the camera takes the diagnostics switch and measures the keel against the sea the
     /// snapshot carries, and the window starts afresh.</summary>
-    public void ConfigureForSession(DivuvoCameraController camera, DivuvoCameraWaterSampler waterSampler)
+    public void ConfigureForSession(DivuvoCameraController camera, DivuvoCameraWaterSampler waterSampler, ulong sessionId,
+        IDivuvoLibraryDiagnostics? library)
     {
+        if (library is not null)
+        {
+            // Only the launch option switches the reports on, and it always says which validation it wants.
+            if (_enabled)
+            {
+                library.ViewOnlyPayloadValidationEnabled = _launchValidation;
+            }
+
+            library.ConfigureViewSynchronizationDiagnostics(_enabled);
+            if (_enabled)
+            {
+                Log.Info("DIVUVO_MVP_VIEW_SYNC_CONFIG session=" + sessionId.ToString(CultureInfo.InvariantCulture) + " validation="
+                    + (library.ViewOnlyPayloadValidationEnabled ? "full" : "fast") + " scalar_invariants=on diagnostics=on native_unchanged=1");
+            }
+        }
+
         camera.ConfigureViewDeltaDiagnostics(_enabled);
         _waterSampler ??= waterSampler;
         camera.ConfigureViewDeltaWaterSampler(_waterSampler);

@@ -38,4 +38,7 @@ internal interface IDivuvoLibraryDiagnostics
 
     /// <summary>Switches the view synchronization's own measurements on or off for the session.</summary>
     void ConfigureViewSynchronizationDiagnostics(bool enabled);
+
+    /// <summary>A view-only change of the visible world is checked whole (true) or by its scalar invariants only.</summary>
+    bool ViewOnlyPayloadValidationEnabled { get; set; }
 }

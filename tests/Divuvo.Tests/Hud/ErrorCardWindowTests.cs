@@ -34,6 +34,24 @@ public sealed class ErrorCardWindowTests
         }
     }
 
+    [HostWindowFact]
+    public void TheErrorCardIsAskedForInTheCallThatEntersTheErrorState()
+    {
+        using var window = new HudWindow();
+        DivuvoHost host = window.Host;
+        // The first failure restarts by itself (the card stays down for it); a second inside two minutes does not.
+        host.EnterError(new InvalidOperationException("first"));
+        window.Harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
+        Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
+
+        // No frame runs between the failure and the check: the panel must not wait for the next HUD refresh.
+        host.EnterError(new InvalidOperationException("the world failed"));
+
+        Assert.Equal(AppState.Error, host.State);
+        Assert.True(host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true },
+            "the error card was not asked for: " + host.PauseScreen?.Mode);
+    }
+
     private static (float, float, float, float) WorldBox(RectTransform rect)
     {
         System.Numerics.Vector2 p = rect.LocalToWorld(rect.Rect.Min), q = rect.LocalToWorld(rect.Rect.Max);

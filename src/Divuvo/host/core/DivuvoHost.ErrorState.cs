@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost
         if (_state == AppState.Error && !_acceptInput)
         {
             // A second error only re-applies the error panel; the first one's text and restart stand.
+            ApplyReferenceErrorHudNoThrow();
             return;
         }
 
@@ -64,6 +65,7 @@ public sealed partial class DivuvoHost
         AnalyticsOnError(exception);
         _acceptInput = false;
         _state = AppState.Error;
+        ApplyReferenceErrorHudNoThrow();
         CancelInputGesturesNoThrow();
         HideActiveToolVfx();
         _error = exception.ToString();
@@ -83,6 +85,21 @@ public sealed partial class DivuvoHost
         failedWhilePlaying && !restartRequested && restartsSoFar <= MaxAutoRestartsPerProcess - 1
         && secondsSinceLastRestart >= AutoRestartWindowSeconds;
 
+    /// <summary>The main HUD and its state layer show the error panel at once, not a frame later; a HUD that cannot take it is said in the
+    /// log and the error state goes on without it.</summary>
+    private void ApplyReferenceErrorHudNoThrow()
+    {
+        try
+        {
+            RefreshTemplateHudNow();
+            UpdatePauseScreen();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("Could not apply reference error HUD state: " + exception.Message);
+        }
+    }
+
     /// <summary>Lets go of every gesture in flight once the world has failed: with input refused a held grip is only
     /// forgotten, and a cancel the failed session will not take is logged, never thrown.</summary>
     private void CancelInputGesturesNoThrow()
@@ -90,6 +107,8 @@ public sealed partial class DivuvoHost
         try
         {
             _worldToolInput?.CancelAllInputGestures();
+            // Nothing stays held or owed to a terminal of the failed world.
+            _worldToolInput?.ClearDragHeldManagedState();
         }
         catch (Exception exception)
         {

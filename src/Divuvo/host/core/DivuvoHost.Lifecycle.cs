@@ -3,6 +3,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Raylib_cs;
+using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
 
 namespace Divuvo.Host;
 
@@ -79,8 +80,8 @@ public sealed partial class DivuvoHost
         }
 
         AnalyticsOnUserPauseChanged(_userPaused, null);
-
         ApplySuspendedState();
+        RefreshControls();
     }
 
     /// <summary>A desktop window losing focus is the phone's focus loss: the world holds, under the pause card, until
@@ -92,18 +93,21 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationFocusLost = true;
+            ShareSheetNoteAway();
             SignalRuntimeBackgroundState();
             ApplySuspendedState();
             return;
         }
 
         _applicationFocusLost = false;
+        ShareSheetNoteAway();
         SignalRuntimeBackgroundState();
         ApplySuspendedState();
-        NoteApplicationResumed();
-        RequestAndroidSystemUiRestore();
         // The legacy controls draw their texts and pictures anew two frames after the window is back.
         _controls?.QueueGraphicsRefresh();
+        NoteApplicationResumed();
+        RequestAndroidSystemUiRestore();
+        AdConfigOnReturnToGame();
     }
 
     /// <summary>Early in the frame: a window that the desktop still reports without the keyboard focus, but that
@@ -152,17 +156,23 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationPauseRequested = true;
+            ShareSheetNoteAway();
             SignalRuntimeBackgroundState();
             ApplySuspendedState();
             return;
         }
 
         _applicationPauseRequested = false;
+        ShareSheetNoteAway();
         SignalRuntimeBackgroundState();
         ApplySuspendedState();
         NoteApplicationResumed();
         RequestAndroidSystemUiRestore();
+        AdConfigOnReturnToGame();
     }
+
+    /// <summary>An open share sheet measures how long the game was away behind it.</summary>
+    private void ShareSheetNoteAway() => _features.ShareAsk.NoteAway(_applicationPauseRequested || _applicationFocusLost);
 
     /// <summary>One rule for all six holds: the player's pause, the application paused, focus lost, and the holds
     /// of the tutorial, the shipyard and modal windows. It never throws: a native failure goes to the error state.</summary>
@@ -176,21 +186,34 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (wanted && !_suspended)
+        {
+            // Input captured for a batch belongs to a world that is about to stop.
+            _worldToolInput?.ClearDeferredAsyncInput();
+            if (!PrepareScenarioForSuspension())
+            {
+                return;
+            }
+        }
+
         if (wanted)
         {
-            // Input captured for a batch, and gestures held, belong to a world that is about to stop.
-            _worldToolInput?.ClearDeferredAsyncInput();
             _worldToolInput?.CancelAllInputGestures();
         }
 
         if (_suspended == wanted)
         {
+            RefreshTemplateHudNow();
             return;
         }
 
         _suspended = wanted;
         _suspensionChangeCount++;
-        // Time spent suspended is never caught up: the foreground clock starts again.
+        _cameraController.ResetSubpixelFollowEpoch();
+        _features.Audio.SetWorldSuspended(wanted);
+        OnWorldExperienceSuspended(wanted);
+        // Time spent suspended is never caught up: the foreground clock starts again. The ship's published poses are
+        // kept: they are all the paused world has to draw, and the tick after the hold follows on from the last one.
         _accumulator = 0;
         _startForegroundClockOnNextUpdate = true;
         if (_state != AppState.Running || _session is null)
@@ -204,6 +227,7 @@ public sealed partial class DivuvoHost
             if (session.RuntimeTransportEnabled)
             {
                 QueueRuntimeSuspension(wanted);
+                RefreshControls();
                 return;
             }
 
@@ -215,11 +239,75 @@ public sealed partial class DivuvoHost
             {
                 native.SetPaused(false);
             }
+
+            RefreshControls();
         }
         catch (Exception exception)
         {
             EnterError(exception);
         }
+    }
+
+    /// <summary>A running scenario keeps its timeline across the hold: the batch in flight is completed at a tick
+    /// boundary and actions run at that very tick are run again after the hold. False when that failed (the host is
+    /// then in its error state).</summary>
+    private bool PrepareScenarioForSuspension()
+    {
+        if (!ScenarioDirector.IsActive || _session is not { RuntimeTransportEnabled: false } session || _managedEmptyWorld)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (session.HasAsyncWork)
+            {
+                session.CompleteAsyncWork(requestTickBoundary: true);
+                CompleteAsyncForegroundBatchAfterForcedFinish();
+            }
+
+            ScenarioDirector.PrepareForSuspension(session.SnapshotInfo.Stamp.CompletedTick, 0);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+            return false;
+        }
+    }
+
+    /// <summary>The released session's poses are no pair for the next session's.</summary>
+    private void ForgetPublishedShipMotion()
+    {
+        if (_worldPresentation is not { } presentation)
+        {
+            return;
+        }
+
+        presentation.PrimaryPublishedPoseStore?.ForgetActivePair();
+        presentation.Secondary.ForgetPublishedMotion();
+        presentation.Motion.Reset();
+    }
+
+    /// <summary>Going into suspension the world's automatic event offers are settled: a world event deferred from the
+    /// HUD is forgotten, and a wave or tsunami the director started counts as accepted at the tick it went out,
+    /// since the pause would otherwise leave it pending with the clock standing still.</summary>
+    private void OnWorldExperienceSuspended(bool suspended)
+    {
+        if (!suspended)
+        {
+            return;
+        }
+
+        ForgetDeferredReferenceWorldEvent();
+        _unavailableReferenceWorldEventUntil = 0;
+        if (_worldPendingAction is DirectorAction.Wave or DirectorAction.Tsunami)
+        {
+            // Its analytics event went out when the director carried it out.
+            _worldExperience.Accept(_worldPendingAction, _worldPendingTick);
+        }
+
+        _worldPendingAction = DirectorAction.None;
     }
 
     /// <summary>The world stops at a tick boundary: no manual time or electrical order is left to go out, nothing is
@@ -288,6 +376,24 @@ public sealed partial class DivuvoHost
 
         _runtimePauseRequests[(_runtimePauseHead + _runtimePauseCount) % RuntimePauseRequestCapacity] = suspended;
         _runtimePauseCount++;
+        if (suspended)
+        {
+            _manualEnvironmentTimeQueued = false;
+            _worldToolInput?.ClearPendingElectricalControls();
+        }
+
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native)
+        {
+            return;
+        }
+
+        // Gesture terminals staged before the pause reach the runtime ahead of it.
+        if (_runtimeRecenterPhase <= RuntimeRecenterPhase.DrainStaged && !PumpRuntimeToolInput(native))
+        {
+            throw new InvalidOperationException("Could not preserve input terminals before pause");
+        }
+
+        PumpRuntimePauseRequests(native);
     }
 
     /// <summary>Takes the oldest queued runtime pause intent; false when none waits.</summary>

@@ -21,8 +21,8 @@ public sealed partial class DivuvoHost
         DarazodozNoteResumed();
     }
 
-    /// <summary>While tool kits warm up, textures made before going away are not trusted: each kit drops its texture
-    /// and, when its texture step already ran, goes back to it.</summary>
+    /// <summary>While tool kits warm up, textures made before going away are not trusted: each kit drops its texture,
+    /// goes back to its texture step when that already ran, and is queued for the warm-up again.</summary>
     internal void ToolWarmupNoteResumed()
     {
         if (_features.ToolWarmupMarks.Mode != 1)
@@ -46,6 +46,10 @@ public sealed partial class DivuvoHost
                 {
                     kit.Next = textureStep;
                 }
+
+                // A kit that had finished has left the warm-up: without being queued again its texture would
+                // never be made again.
+                StartToolKitJobs(kit);
             }
         }
         catch (Exception exception)

@@ -65,6 +65,8 @@ public sealed partial class DivuvoHost
         CancelInputGesturesNoThrow();
         _acceptInput = false;
         _outcomePresentation.Reset(0);
+        // The ship's kept poses belong to the released session; the next one starts without blending into them.
+        ForgetPublishedShipMotion();
         try
         {
             DisposeSessionAfterRuntimeShutdown();

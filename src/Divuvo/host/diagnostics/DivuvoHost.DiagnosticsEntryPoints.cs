@@ -70,8 +70,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     /// <summary>A new session's library and camera take the diagnostics switch, and the window starts afresh.</summary>
     private void ConfigureViewSynchronizationForSession(IDivuvoHostSession session)
     {
-        session.DiagnosticsPort?.ConfigureViewSynchronizationDiagnostics(_features.ViewSynchronization.Enabled);
-        _features.ViewSynchronization.ConfigureForSession(_cameraController, TryGetOceanSurfaceY);
+        _features.ViewSynchronization.ConfigureForSession(_cameraController, TryGetOceanSurfaceY, session.SessionId, session.DiagnosticsPort);
     }
 
     /// <summary>The refocus, timed for the report while the diagnostics are on.</summary>

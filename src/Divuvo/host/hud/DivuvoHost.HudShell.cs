@@ -433,7 +433,7 @@ public sealed partial class DivuvoHost
     private void SwitchToChosenWorld(string id)
     {
         DivuvoWorldSelectView? picker = TemplateHud?.WorldSelect;
-        if (!SwitchWorld(id))
+        if (!SwitchWorld(id, fromPlace: true))
         {
             picker?.ShowNotice(ReferenceUiText.T("unavailable"));
             return;

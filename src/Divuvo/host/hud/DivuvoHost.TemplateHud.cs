@@ -187,12 +187,21 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
         {
+            // Behind the loading screen the build was to go a few pieces per frame.
+            bool asynchronous = _loadingScreenVisible && frameSlicedTemplateHud;
             _hudInstaller.CancelPendingInstallation();
             FallBackToLegacyHud(exception, "install");
+            if (asynchronous)
+            {
+                WarnAsynchronousHudFallback();
+            }
         }
 
         BindInstalledTemplateHud();
     }
+
+    private void WarnAsynchronousHudFallback() =>
+        Log.Warning("Asynchronous kelbrin HUD initialization failed; continuing with the legacy HUD fallback. " + _hudArchitectureFallbackReason);
 
     /// <summary>Each frame while the template is being built: the next pieces within the frame's budget, or all that
     /// is left once the ship plays or the loading screen has gone; a failed build gives way to the legacy controls.</summary>
@@ -220,6 +229,7 @@ public sealed partial class DivuvoHost
         {
             installer.CancelPendingInstallation();
             FallBackToLegacyHud(exception, "install");
+            WarnAsynchronousHudFallback();
             BindInstalledTemplateHud();
             return;
         }

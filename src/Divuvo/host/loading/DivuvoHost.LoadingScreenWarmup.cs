@@ -36,7 +36,9 @@ public sealed partial class DivuvoHost
         if (!_tolvaneGameStarted)
         {
             float t = (float)RealTime - _loadingScreenShownAt;
-            float p = Math.Clamp(DivuvoTolvane.Ready ? 1f : 0f, 0f, 1f);
+            // The SDK's own share of its start-up; a reading it cannot give counts as none.
+            float sdk = DivuvoTolvane.Ready ? 1f : DivuvoTolvane.InitializationProgress;
+            float p = float.IsFinite(sdk) ? Math.Clamp(sdk, 0f, 1f) : 0f;
             ceiling = 0.4f;
             return 0.4f * Math.Max(1f - MathF.Exp(-t / 6f), p);
         }

@@ -3,6 +3,7 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -261,9 +262,24 @@ public sealed partial class DivuvoHost
         _nativeEventRelay.ResetForSession(session.SessionId);
         DrainNativeEvents();
         timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
-        // The player's tools are made with the input for the session and the controls come with the HUD: the
-        // telemetry says these two sub-phases did not run rather than time nothing.
-        timeline.ManagedToolCatalogTicks = PhaseNotRunTicks;
+        // The player's tools are made with the input for the session; the controls, once built, were laid out for
+        // the tools of the first session, and a library cannot change what its tools can do between two loads.
+        if (_ports.ToolCapabilities is { } capabilities)
+        {
+            DivuvoToolDefinition[] tools = DivuvoToolCatalog.CreateAvailablePlayerTools(capabilities);
+            if (_controlsBuilt && !DivuvoToolCatalog.AreEquivalent(_playerTools, tools))
+            {
+                throw new InvalidOperationException("Player tool capabilities changed within one loaded native build");
+            }
+
+            timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
+        }
+        else
+        {
+            timeline.ManagedToolCatalogTicks = PhaseNotRunTicks;
+        }
+
+        // The controls come with the HUD: the telemetry says this sub-phase did not run rather than time nothing.
         timeline.ManagedControlsBuildTicks = PhaseNotRunTicks;
         ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);
         timeline.ManagedCameraTicks = CompleteShipLoadPhase(ref subPhase);
@@ -292,6 +308,7 @@ public sealed partial class DivuvoHost
         NotifyShipReadyForLoadingScreen();
         SynchronizeShipLightsAutomation();
         ApplySuspendedState();
+        RefreshControls();
         _features.PlaneMode.NoteGovernorBeforeSession(SelectedShipEntryOrNull?.Id, _androidGovernorPresentationLevel);
         ResetAndroidRuntimeTelemetry();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);

@@ -45,6 +45,12 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
 
     void IDivuvoLibraryDiagnostics.ConfigureViewSynchronizationDiagnostics(bool enabled) => _native.ConfigureViewSynchronizationDiagnostics(enabled);
 
+    bool IDivuvoLibraryDiagnostics.ViewOnlyPayloadValidationEnabled
+    {
+        get => _native.ViewOnlyPayloadValidationEnabled;
+        set => _native.ViewOnlyPayloadValidationEnabled = value;
+    }
+
     IDivuvoSnapshotView IDivuvoSnapshotSource.SnapshotView => _native;
 
     public ulong SessionId => _native.SessionId;

@@ -225,8 +225,11 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The presentation of a frame without a native tick. Snapshot motion is published, and the published
-    /// motion's presenter comes with the ship presentation, so such a frame keeps the last picture.</summary>
+    /// <summary>The presentation of a frame without a native tick; false, nothing presented, on both roads this game
+    /// has. The ship's motion is published with each snapshot, and the world presentation lays the published pose
+    /// (and the delayed motion drawn a tick behind) on every frame it draws, tick or not, so there is nothing left for
+    /// this step to present. Blending two ticks' positions by the clock's share of a tick belongs to motion
+    /// interpolation, which this game does not switch on: it would draw a ship the simulation never had.</summary>
     private bool PresentInterpolatedShipMotionWithoutNativeTick(bool refocusCamera) => false;
 
     private void UpdateShipPresentation(IDivuvoHostSession session)

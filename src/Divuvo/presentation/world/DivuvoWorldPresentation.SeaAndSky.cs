@@ -89,6 +89,14 @@ public sealed partial class DivuvoWorldPresentation
     // builds nothing.
     private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
     {
+        // The sea draws one material per strip of its detail, behind and in front of the ships alike; any other
+        // count would leave a band of the sea without a look or draw one twice.
+        int strips = DivuvoSea.StripCount(RenderProfile.seaDrawDetail);
+        if (Ocean.WaterMaterials.Length != strips || Ocean.ForegroundOceanMaterials.Length != strips)
+        {
+            throw new InvalidOperationException("The sea's mesh or materials do not fit the columns the engine published");
+        }
+
         RefreshOceanCoverage(frame, camera, force: false);
         // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
         if (frame.OceanSliceCount >= 2 && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed && frame.Info.CloudShadowHash != 0)

@@ -31,6 +31,32 @@ public sealed class ViewSynchronizationReportTests
     }
 
     [Theory]
+    [InlineData(null, false, null)]
+    [InlineData("full", true, "full")]
+    [InlineData("fast", false, "fast")]
+    public void TheLaunchValidationReachesEachNewSessionAndItsConfigLineSaysWhich(string? option, bool whole, string? said)
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        harness.Host.TryApplyViewSynchronizationValidationOption(option);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+
+        ulong session = harness.Host.Session!.SessionId;
+        Assert.Equal(whole, harness.Host.Session.DiagnosticsPort!.ViewOnlyPayloadValidationEnabled);
+        string[] config = capture.Lines.Select(l => l.Text).Where(l => l.StartsWith("DIVUVO_MVP_VIEW_SYNC_CONFIG ", StringComparison.Ordinal)).ToArray();
+        if (said is null)
+        {
+            Assert.Empty(config);
+        }
+        else
+        {
+            Assert.Equal($"DIVUVO_MVP_VIEW_SYNC_CONFIG session={session} validation={said} scalar_invariants=on diagnostics=on native_unchanged=1",
+                Assert.Single(config));
+        }
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("full")]
     public void AClosingReportWindowWritesTheViewLinesOnlyWhenAskedForThenTheFishLine(string? option)

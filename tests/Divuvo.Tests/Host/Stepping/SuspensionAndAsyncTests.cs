@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
+using Divuvo.World.Events;
 
 namespace Divuvo.Tests.Host;
 
@@ -183,6 +184,58 @@ public sealed class SuspensionAndAsyncTests
             Assert.True(harness.Host.TryTakeRuntimePauseRequest(out bool first));
             Assert.True(first);
             harness.Host.QueueRuntimeSuspension(false);
+        }
+    }
+
+    [Fact]
+    public void ThePlayersPauseHoldsTheBreakingAndBombSoundsUntilTheWorldGoesOn()
+    {
+        (HostHarness harness, _) = Running();
+        using (harness)
+        {
+            DivuvoHost host = harness.Host;
+            Assert.NotNull(host.DestructionAudio);
+            Assert.NotNull(host.BombAudio);
+
+            host.ToggleUserPause();
+            Assert.True(host.Suspended);
+            Assert.True(host.DestructionAudio!.Paused, "the breaking sounds went on over a paused world");
+            Assert.True(host.BombAudio!.Paused, "the bomb sounds went on over a paused world");
+
+            host.ToggleUserPause();
+            Assert.False(host.Suspended);
+            Assert.False(host.DestructionAudio.Paused);
+            Assert.False(host.BombAudio.Paused);
+        }
+    }
+
+    [Theory]
+    [InlineData(DivuvoWorldExperienceDirector.Action.Tsunami, 1)]
+    [InlineData(DivuvoWorldExperienceDirector.Action.Wave, 1)]
+    [InlineData(DivuvoWorldExperienceDirector.Action.Approach, 0)]
+    public void PausingSettlesTheDirectorsPendingSeaEventAtItsOwnTick(DivuvoWorldExperienceDirector.Action pending, int accepted)
+    {
+        (HostHarness harness, _) = Running();
+        using (harness)
+        {
+            DivuvoHost host = harness.Host;
+            DivuvoWorldExperienceDirector director = host.WorldExperienceDirector;
+            if (!director.IsActive)
+            {
+                director.Start(7, 0, 100, 10);
+            }
+
+            int before = director.EventCount;
+            host._worldPendingAction = pending;
+            host._worldPendingTick = 640;
+            host.DeferReferenceWorldEvent(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.Storm);
+
+            host.ToggleUserPause();
+
+            Assert.True(host.Suspended);
+            Assert.Equal(before + accepted, director.EventCount);
+            Assert.Equal(DivuvoWorldExperienceDirector.Action.None, host._worldPendingAction);
+            Assert.Equal(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
         }
     }
 }

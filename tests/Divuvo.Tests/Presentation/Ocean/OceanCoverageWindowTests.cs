@@ -102,4 +102,21 @@ public sealed class OceanCoverageWindowTests
         presentation.Present(world.Frame, scene.Camera, 0.1);
         Assert.Equal(3, presentation.OceanCoverageBuildCount);
     }
+
+    [HostWindowFact]
+    public void ASeaWhoseMaterialsDoNotFitItsStripsIsAnErrorNotAHalfDrawnSea()
+    {
+        using var world = new PresentationNativeWorld();
+        world.Step();
+        world.SetVisibleWorld(0f, -6f, 64f, 48f);
+        world.Step(8);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f);
+        DivuvoWorldPresentation presentation = scene.World;
+        Assert.Equal(DivuvoOceanRenderDetail.Detailed, presentation.RenderProfile.seaDrawDetail);
+        // The detailed sea has a crest and a body strip; handed only the crest's materials, the body has no look.
+        presentation.Ocean.UseSeaMaterials([presentation.Ocean.WaterMaterials[0]], [presentation.Ocean.ForegroundOceanMaterials[0]]);
+
+        var error = Assert.Throws<InvalidOperationException>(() => presentation.Present(world.Frame, scene.Camera, 0.0));
+        Assert.Equal("The sea's mesh or materials do not fit the columns the engine published", error.Message);
+    }
 }

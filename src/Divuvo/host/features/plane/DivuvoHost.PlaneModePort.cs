@@ -22,7 +22,11 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     DivuvoWorldDefinition? IDivuvoPlaneModeHost.RequestedWorld
     {
         get => _requestedWorld;
-        set => _requestedWorld = value;
+        set
+        {
+            _requestedWorld = value;
+            _requestedWorldFromPlace = false;
+        }
     }
 
     bool IDivuvoPlaneModeHost.CanLoad => _state == AppState.Running && _session is not null && !_restartRequested;

@@ -180,7 +180,11 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldDefinition? RequestedWorld
     {
         get => _requestedWorld;
-        set => _requestedWorld = value;
+        set
+        {
+            _requestedWorld = value;
+            _requestedWorldFromPlace = false;
+        }
     }
 
     /// <summary>The restart drops the gestures and queues the ship load of the next session, as a world change does.</summary>

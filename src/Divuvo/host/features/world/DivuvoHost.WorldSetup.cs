@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Catalogue;
+using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Native;
@@ -36,6 +37,8 @@ public sealed partial class DivuvoHost
 
     private DivuvoWorldDefinition _world = DivuvoWorlds.Sea;
     internal DivuvoWorldDefinition? _requestedWorld = DivuvoWorlds.Sea;
+    // The world asked for was picked from the places list, so it must still be open there when the load takes it.
+    internal bool _requestedWorldFromPlace;
     internal string? _requestedWorldToy, _requestedWorldTone;
     internal DivuvoWorldToyPreset? _worldToy;
     internal string? _worldBackdropPicture;
@@ -69,9 +72,10 @@ public sealed partial class DivuvoHost
     /// <summary>
     /// Moves the game to the world of that id (any case): the session is loaded again in the new world, with its
     /// floor, gravity, settings and looks; the open sea restores everything. An unknown id is logged and changes
-    /// nothing. This is the one way the HUD's world panel and the key switch worlds.
+    /// nothing. This is the one way the HUD's world panel and the key switch worlds; a world picked from the places
+    /// list (<paramref name="fromPlace"/>) is refused by the load when the list no longer offers it.
     /// </summary>
-    public bool SwitchWorld(string? worldId)
+    public bool SwitchWorld(string? worldId, bool fromPlace = false)
     {
         DivuvoWorldDefinition? world = DivuvoWorlds.Find(worldId);
         if (world is null)
@@ -86,6 +90,7 @@ public sealed partial class DivuvoHost
         }
         Log.Info("DIVUVO_WORLD_SWITCH from=" + _world.Id + " to=" + world.Id);
         _requestedWorld = world;
+        _requestedWorldFromPlace = fromPlace;
         if (_session is not null)
         {
             RequestRestart("world_select");
@@ -181,6 +186,15 @@ public sealed partial class DivuvoHost
     internal void AdoptWorldForSession()
     {
         _features.Tour.EndIfOver();
+        if (_requestedWorldFromPlace && _requestedWorld is { } picked && DivuvoWorldAccess.For(picked) is var access
+            && access != DivuvoWorldAccessState.Open)
+        {
+            // Closed since it was picked (the places list changed under the pick): the session goes to the open sea.
+            Log.Info("DIVUVO_MVP_PLACE_CLOSED world=" + picked.Id + " access=" + access);
+            _requestedWorld = null;
+        }
+
+        _requestedWorldFromPlace = false;
         DivuvoWorldDefinition target = _requestedWorld ?? DivuvoWorlds.Sea;
         if (ReferenceEquals(target, _world) && target.IsSea)
         {

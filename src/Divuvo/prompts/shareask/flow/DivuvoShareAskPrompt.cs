@@ -364,6 +364,38 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
     }
 
+    /// <summary>The window went away or came back while the sheet is open. The host reports it from the focus and
+    /// pause callbacks as they arrive, so an absence that starts and ends between two frames is still counted.</summary>
+    public void NoteAway(bool away)
+    {
+        if (!_sheetOpen || _scene is not { } scene)
+        {
+            return;
+        }
+
+        NoteSheetAway(away, scene.RealTime);
+    }
+
+    private void NoteSheetAway(bool away, double now)
+    {
+        if (away == _sheetAway)
+        {
+            return;
+        }
+
+        if (away)
+        {
+            _sheetAwaySince = now;
+            _sheetSeenAway = true;
+        }
+        else
+        {
+            _sheetAwaySeconds += Math.Max(0, now - _sheetAwaySince);
+        }
+
+        _sheetAway = away;
+    }
+
     /// <summary>Judges an open sheet: an answer means sent; a sheet that never took the game away is not sent; an
     /// absence of five seconds or more without an answer counts as sent.</summary>
     private void UpdateSheet(double now)
@@ -374,17 +406,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
 
         bool away = scene.Away;
-        if (away && !_sheetAway)
-        {
-            _sheetAwaySince = now;
-            _sheetSeenAway = true;
-        }
-        else if (!away && _sheetAway)
-        {
-            _sheetAwaySeconds += now - _sheetAwaySince;
-        }
-
-        _sheetAway = away;
+        NoteSheetAway(away, now);
         if (away)
         {
             _sheetReturnedAt = double.NaN;

@@ -31,6 +31,10 @@ public sealed class ToolKitResumeWindowTests
         Assert.Null(past.Texture);
         Assert.Null(ahead.Texture);
         Assert.True(made.IsDisposed && pending.IsDisposed);
+        // Both are warmed again, the finished one too; the kit that held no texture is left where it was.
+        Assert.Contains(past, host._toolWarmupQueue);
+        Assert.Contains(ahead, host._toolWarmupQueue);
+        Assert.DoesNotContain(plain, host._toolWarmupQueue);
         // No warm-up effects were made, so no settling frames are asked for.
         Assert.Equal(-1, host._toolResumeFrames);
     }

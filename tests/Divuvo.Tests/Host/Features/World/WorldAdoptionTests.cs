@@ -52,6 +52,30 @@ public sealed class WorldAdoptionTests
         Assert.NotNull(fake);
     }
 
+    [Theory]
+    [InlineData("bathtub", true, "sea", "DIVUVO_MVP_PLACE_CLOSED world=bathtub access=Hidden")]
+    [InlineData("bathtub", false, "bathtub", null)]
+    [InlineData("reef", true, "reef", null)]
+    public void AWorldPickedFromThePlacesListMustStillBeOpenThereWhenTheLoadTakesIt(string id, bool fromPlace, string adopted, string? refusal)
+    {
+        using var harness = new HostHarness(factory: data => new FakeHostSession(data));
+        using var log = Log.Capture();
+        // The bathtub is not offered in the places list; only a key or a launch option reaches it.
+        Assert.True(harness.Host.SwitchWorld(id, fromPlace));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+
+        Assert.Equal(adopted, harness.Host.CurrentWorld.Id);
+        Assert.False(harness.Host._requestedWorldFromPlace);
+        if (refusal is null)
+        {
+            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLACE_CLOSED", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(log.Contains(LogLevel.Info, refusal), refusal);
+        }
+    }
+
     [Fact]
     public void TheSeaAfterAWorldClearsItsChoicesAndItsList()
     {
