@@ -110,9 +110,11 @@ public sealed partial class DivuvoOutcomeDrawing
         for (uint s = 0; s < 2; s++)
         {
             _sparkleSlots[s] = new ParticleSlot(s, SparkleSlotCapacity, _sparkleMaterial, "API18 Source Sparkles Ship " + s,
-                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 5), bubbles: false, FullUvRect);
+                "API18 Fixed Source Sparkle Mesh Ship " + s, DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 5), bubbles: false,
+                FullUvRect);
             _bubbleSlots[s] = new ParticleSlot(s, AirBubbleSlotCapacity, _bubbleMaterial, "API19 Native Sea Fizz Ship " + s,
-                DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 7), bubbles: true, _airBubbleUvRect);
+                "API19 Fixed Native Sea Fizz Mesh Ship " + s, DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(s, 7), bubbles: true,
+                _airBubbleUvRect);
         }
     }
 
@@ -668,13 +670,16 @@ public sealed partial class DivuvoOutcomeDrawing
         private readonly int _capacity;
         private readonly Material? _material;
         private readonly string _name;
+        private readonly string _meshName;
         private readonly int _sortingOrder;
         private readonly bool _bubbles;
         private readonly System.Drawing.RectangleF _uvRect;
         private bool _forcedOff;
 
-        public ParticleSlot(uint shipId, int capacity, Material? material, string name, int sortingOrder, bool bubbles, System.Drawing.RectangleF uvRect)
+        public ParticleSlot(uint shipId, int capacity, Material? material, string name, string meshName, int sortingOrder, bool bubbles,
+            System.Drawing.RectangleF uvRect)
         {
+            _meshName = meshName;
             _uvRect = uvRect;
             ShipId = shipId;
             _capacity = capacity;
@@ -726,7 +731,7 @@ public sealed partial class DivuvoOutcomeDrawing
                 indices[6 * k + 5] = v + 3;
             }
 
-            _mesh = new Mesh(name + " Fixed Mesh");
+            _mesh = new Mesh(_meshName);
             _mesh.SetVertexBufferParams(capacity * 4,
                 new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
                 new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1),

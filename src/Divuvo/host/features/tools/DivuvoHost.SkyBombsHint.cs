@@ -194,13 +194,13 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Busy: something holds the screen (a window, the player's pause, plane mode, the tools drawer, no
-    /// camera), which closes a shown hint. Soft: a finger is down or a world hint shows, which only delays it.</summary>
+    /// <summary>Busy: something holds the screen (a window, a rental offer's prompt, the player's pause, plane mode,
+    /// the tools drawer, no camera), which closes a shown hint. Soft: a finger is down or a world hint shows, which only delays it.</summary>
     internal bool SkyHintBusy(out bool soft)
     {
         WorldHintsQuiet(float.MaxValue, out bool hard);
         soft = SkyHintFingerDown || _worldHintView is { OnScreen: true };
-        return hard || _userPaused || PlaneGame || (PlaneEntryWindowOpen?.Invoke() ?? false)
+        return hard || _userPaused || PlaneGame || (PlaneEntryWindowOpen?.Invoke() ?? false) || _features.Dudazud.WindowOpen
             || HudEscapeSurfaces is { ToolsDrawerOpen: true } || !SkyHintCamera(out _, out _);
     }
 

@@ -708,6 +708,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _wasImpacted = _body.Impacted;
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _clock += dt;
+        Sound?.Step(dt);
         bool ready = _body.Ready;
         int burning = 0;
         for (int i = _boosters.Count - 1; i >= 0; i--)

@@ -14,7 +14,7 @@ namespace Divuvo.Plane.Tools.Booster;
 /// </summary>
 internal sealed class DivuvoPlaneBoosterView : IDisposable
 {
-    public const int MaxQuads = 700, SortingOrder = 36, MaxPuffs = 220;
+    public const int MaxQuads = 700, SortingOrder = 36, MaxPuffs = 320;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
     /// <summary>The middle of the picture's plain left cell, clear of its soft neighbour when filtered.</summary>

@@ -18,11 +18,15 @@ internal sealed class DivuvoPlaneToolsAudio : IDisposable
 {
     public const int Voices = 8, InflatePitchSteps = 12;
 
+    /// <summary>Seconds between a burnt-out booster's two coughs.</summary>
+    public const float SputterAgain = 0.22f;
+
     private readonly DivuvoPlayerBankVoices _voices = new("plane_tools");
     private readonly DivuvoVoicePool _shots;
     private readonly DivuvoLoopVoice _burn;
     private readonly AudioClip? _clack, _fuse, _thump, _roarLead, _sputter, _release, _fall, _dive, _diveLow, _plop;
     private readonly AudioClip? _inflate, _pop, _creak, _liftOff, _drop;
+    private float _sputterDue = -1f;
 
     public DivuvoPlaneToolsAudio()
     {
@@ -87,7 +91,7 @@ internal sealed class DivuvoPlaneToolsAudio : IDisposable
     /// <summary>The roar swelling in the fuse's last moments, lower for a booster braking against the flight.</summary>
     public void BoosterRoarLead(bool braking)
     {
-        if (Shot(_roarLead, "booster_roar_lead", 0.75f, braking ? 0.88f : 1f))
+        if (Shot(_roarLead, "booster_roar_lead", 0.95f, braking ? 0.9f : 1f))
         {
             BoosterPlayed = BoosterPlayed with { RoarLeads = BoosterPlayed.RoarLeads + 1 };
         }
@@ -97,7 +101,28 @@ internal sealed class DivuvoPlaneToolsAudio : IDisposable
     public void Thump(bool braking) =>
         Played = Played with { Thumps = Played.Thumps + (Shot(_thump, "booster_thump", 0.9f, braking ? 0.85f : 1f) ? 1 : 0) };
 
-    public void BoosterSputter() => Shot(_sputter, "booster_sputter", 0.6f);
+    /// <summary>The burnt-out motor coughing: once now and once more <see cref="SputterAgain"/> seconds later.</summary>
+    public void BoosterSputter()
+    {
+        Shot(_sputter, "booster_sputter", 0.6f);
+        _sputterDue = SputterAgain;
+    }
+
+    /// <summary>Per frame: plays a sputter that has come due.</summary>
+    public void Step(float dt)
+    {
+        if (_sputterDue < 0f || !(dt >= 0f))
+        {
+            return;
+        }
+
+        _sputterDue -= dt;
+        if (_sputterDue <= 0f)
+        {
+            _sputterDue = -1f;
+            Shot(_sputter, "booster_sputter", 0.6f);
+        }
+    }
 
     public void BoosterRelease() => Shot(_release, "booster_release", 0.6f);
 
@@ -183,7 +208,7 @@ internal sealed class DivuvoPlaneToolsAudio : IDisposable
     /// <summary>The whistle of a plane dropping once its balloons are gone.</summary>
     public void Drop()
     {
-        if (Shot(_drop, "balloon_drop", 0.55f))
+        if (Shot(_drop, "balloon_drop", 0.5f, 1.08f))
         {
             BalloonsPlayed = BalloonsPlayed with { Drops = BalloonsPlayed.Drops + 1 };
         }
@@ -194,6 +219,7 @@ internal sealed class DivuvoPlaneToolsAudio : IDisposable
     public void Stop()
     {
         BurnLevel = 0f;
+        _sputterDue = -1f;
         _voices.Stop();
     }
 

@@ -518,6 +518,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             }
         }
 
+        _audio?.Step(dt);
+
         GoldStreaks();
         GoldShaderNow();
         _view?.Outline(GoldBlingRoof() ? _roof : default, _clock - _blingAt);

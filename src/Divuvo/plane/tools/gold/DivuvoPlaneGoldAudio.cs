@@ -13,6 +13,7 @@ internal sealed class DivuvoPlaneGoldAudio : IDisposable
     private readonly DivuvoPlayerBankVoices _voices = new("plane_gold");
     private readonly DivuvoVoicePool _shots;
     private readonly AudioClip? _spread, _bling, _strain, _motors, _splash, _bubbles, _chime;
+    private float _motorsDue = -1f;
 
     public DivuvoPlaneGoldAudio()
     {
@@ -38,8 +39,31 @@ internal sealed class DivuvoPlaneGoldAudio : IDisposable
     /// <summary>The airframe groaning as the coat closes and the weight comes on.</summary>
     public void Strain() => Shot(_strain, 0.6f);
 
-    /// <summary>The engines labouring under the weight, a moment after the coat closed.</summary>
-    public void Motors() => Shot(_motors, 0.5f);
+    /// <summary>Seconds after the engines' first labouring until they labour again, higher.</summary>
+    public const float MotorsAgain = 2.1f;
+
+    /// <summary>The engines labouring under the weight, a moment after the coat closed, and once more a little later.</summary>
+    public void Motors()
+    {
+        Shot(_motors, 0.7f);
+        _motorsDue = MotorsAgain;
+    }
+
+    /// <summary>Per frame: the engines' second labouring once it is due.</summary>
+    public void Step(float dt)
+    {
+        if (_motorsDue < 0f || !(dt >= 0f))
+        {
+            return;
+        }
+
+        _motorsDue -= dt;
+        if (_motorsDue <= 0f)
+        {
+            _motorsDue = -1f;
+            Shot(_motors, 0.6f, 1.08f);
+        }
+    }
 
     public void Splash() => Shot(_splash, 0.9f);
 
@@ -47,11 +71,15 @@ internal sealed class DivuvoPlaneGoldAudio : IDisposable
 
     public void Chime() => Shot(_chime, 0.5f);
 
-    private void Shot(AudioClip? clip, float gain) => Played += _voices.Shot(_shots, clip, gain) ? 1 : 0;
+    private void Shot(AudioClip? clip, float gain, float pitch = 1f) => Played += _voices.Shot(_shots, clip, gain, pitch) ? 1 : 0;
 
     public void Hold(bool held) => _voices.Hold(held);
 
-    public void Stop() => _voices.Stop();
+    public void Stop()
+    {
+        _motorsDue = -1f;
+        _voices.Stop();
+    }
 
     public void Dispose() => _voices.Dispose();
 }

@@ -35,6 +35,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private Texture? _treasurePicture;
     private readonly Texture2D? _texture;
     private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
+    private readonly Random _twinkleRandom = new(0x7C1E);
     private int _sparkleNext, _twinkleNext, _bubbleNext;
     private float _glintDebt, _bubbleDebt;
     private int _treasureTriangles, _treasureMax;
@@ -113,7 +114,9 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
     public void Bling() => _glintDebt = MathF.Max(_glintDebt, 3f);
 
-    public void Twinkle(Vector2 at, float size) => Add(_twinkles, ref _twinkleNext, at, Vector2.Zero, 0.5f, size);
+    /// <summary>A twinkle of the skin, living 0.28 to 0.42 s.</summary>
+    public void Twinkle(Vector2 at, float size) =>
+        Add(_twinkles, ref _twinkleNext, at, Vector2.Zero, 0.28f + (0.14f * (float)_twinkleRandom.NextDouble()), size);
 
     public void Splash(Vector2 at, Vector2 velocity)
     {
