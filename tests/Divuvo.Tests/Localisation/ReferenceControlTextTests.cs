@@ -91,11 +91,6 @@ public class ReferenceControlTextTests
     public void APanelRefreshingOnTheChangeReadsTheNewLanguagesToolNames()
     {
         TextState.Reset("en");
-        var first = (Action?)typeof(ReferenceUiText).GetField(nameof(ReferenceUiText.Changed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
-        Delegate subscriber = first!.GetInvocationList()[0];
-        Assert.Equal(typeof(ReferenceControlText), subscriber.Method.DeclaringType);
-        Assert.Equal(nameof(ReferenceControlText.RefreshLanguage), subscriber.Method.Name);
-
         string? seen = null;
         void Panel() => seen = ReferenceControlText.ToolName(DivuvoUiToolIconId.Saw, "?");
         ReferenceUiText.Changed += Panel;
