@@ -38,6 +38,9 @@ public static partial class ReferenceUiText
     {
         ApplicationFocus.FocusChanged += OnApplicationFocus;
         Divuvo.Engine.UI.Text.RichText.UpperCaseRule = UpperChar;
+        // The ship-control texts hear a new language first: a panel that refreshes on the change reads their tool
+        // names and phrases in the new language, whenever that panel first asked for them.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ReferenceControlText).TypeHandle);
     }
 
     /// <summary>The four base codes in column order: English, Russian, Polish, German.</summary>

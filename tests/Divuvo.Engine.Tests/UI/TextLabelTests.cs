@@ -73,6 +73,35 @@ public sealed class TextLabelTests
         Assert.True(label.TextBounds.Height < oneLine * 2.6f);
     }
 
+    /// <summary>French sets a space before : ! ? ; and inside « »; at whatever width the text wraps, the mark stays
+    /// with its word: no line starts with a high mark or a closing guillemet, none ends with an opening one, and the
+    /// narrowest box that breaks no word holds the mark with its word too.</summary>
+    [Theory]
+    [InlineData("Bouton « Au chantier » : le navire part")]
+    [InlineData("Ici, tout pèse 6 fois moins : fais sauter le TNT et le navire s'envole !")]
+    [InlineData("Chance ou pas ? Appuie sur « Éruption » ; les bombes volent")]
+    public void French_marks_stay_with_their_word_across_a_wrap(string text)
+    {
+        var label = Label(text, 100, 2000, 30);
+        label.EnableWordWrapping = true;
+        // From the narrowest box that breaks no word (a narrower one must cut a word anyway) to one line.
+        for (float width = MathF.Ceiling(label.WidestWordWidth(30)) + 1; width <= 900; width += 7)
+        {
+            label.RectTransform.SizeDelta = new Vector2(width, 2000);
+            label.ForceMeshUpdate();
+            IReadOnlyList<string> lines = label.LaidOutLines();
+            Assert.True(lines.Count >= 1);
+            foreach (string line in lines)
+            {
+                Assert.False(line.Length > 0 && ":!?;»".Contains(line[0]), $"at {width}: a line starts with a mark: \"{line}\" in {string.Join(" | ", lines)}");
+                Assert.False(line.EndsWith('«'), $"at {width}: a line ends with an opening guillemet: \"{line}\"");
+            }
+        }
+
+        // The widest unbreakable group holds the mark: "moins :" is wider than "moins".
+        Assert.True(label.WidestWordWidth("moins :", 30) > label.WidestWordWidth("moins", 30));
+    }
+
     [Fact]
     public void Paragraph_spacing_opens_only_the_gap_after_a_line_break()
     {

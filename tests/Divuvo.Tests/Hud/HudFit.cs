@@ -166,6 +166,10 @@ internal static class HudFit
         }
     }
 
+    /// <summary>The smallest text size, in the HUD's units at 1280 × 720, that still reads: the size of the bar's
+    /// small captions under their icons.</summary>
+    public const float MinimumReadableSize = 9f;
+
     public static void Collect(GameObject root, int screenWidth, int screenHeight, string where, List<string> problems)
     {
         var labels = new List<TextLabel>();
@@ -178,10 +182,21 @@ internal static class HudFit
             }
 
             label.ForceMeshUpdate();
+            UiRect r = label.RectTransform.Rect;
             if (label.IsClipped)
             {
-                UiRect r = label.RectTransform.Rect;
                 problems.Add($"{where}: \"{label.Text}\" does not fit {PathOf(label.Transform)} ({r.Width:0}×{r.Height:0} at {label.RenderedFontSize:0.#})");
+            }
+            else if (label.EnableWordWrapping && !label.TextSpan.Contains('<')
+                && label.WidestWordWidth(label.RenderedFontSize) > r.Width - label.Margins.X - label.Margins.Z + 0.5f)
+            {
+                // A word wider than its box is cut in two by the wrap, which reads as two words.
+                problems.Add($"{where}: \"{label.Text}\" breaks inside a word in {PathOf(label.Transform)} ({r.Width:0} wide at {label.RenderedFontSize:0.#})");
+            }
+
+            if (label.EnableAutoSizing && label.RenderedFontSize < MinimumReadableSize - 0.01f)
+            {
+                problems.Add($"{where}: \"{label.Text}\" is shrunk to {label.RenderedFontSize:0.#} in {PathOf(label.Transform)}, below the readable {MinimumReadableSize}");
             }
 
             OffScreen(label.RectTransform, screenWidth, screenHeight, where, "\"" + label.Text + "\"", problems);

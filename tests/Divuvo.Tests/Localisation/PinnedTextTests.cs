@@ -51,7 +51,7 @@ public class PinnedTextTests
         { "shipyard_v2_part_titanic_door", "The door", "Та самая дверь", "Te drzwi", "Die berühmte Tür" },
         { "shipyard_v2_unit_ft", "ft", "фт", "ft", "ft" },
         { "shipyard_v2_status_tilt_bow", "List {0}° to the bow", "Крен {0}° на нос", "Przechył {0}° na dziób", "Neigung {0}° zum Bug" },
-        { "shipyard_v2_coach_hull1", "Hull ready? Press —", "Корпус готов? Жми —", "Kadłub gotowy? Naciśnij —", "Rumpf fertig? Tippe —" },
+        { "shipyard_v2_coach_hull1", "Hull ready? Press —", "Корпус готов? Жми —", "Kadłub gotowy? Naciśnij —", "Rumpf fertig? Drück —" },
         { "shipyard_v2_name_default", "{0} #{1}", "{0} {1}", "{0} nr {1}", "{0} Nr. {1}" },
         { "shipyard_v2_restart_ask", "Start this ship over? It will be empty — “{0}” brings it back", "Начать этот корабль заново? Он станет пустым — «{0}» вернёт", "Zacząć ten statek od nowa? Będzie pusty — „{0}” go przywróci", "Dieses Schiff neu beginnen? Es wird leer — „{0}“ bringt es zurück" },
         { "shipyard_v2_opened", "“{0}” is on the slipway", "«{0}» на стапеле", "„{0}” na pochylni", "„{0}“ liegt auf der Helling" },

@@ -85,6 +85,28 @@ public class ReferenceControlTextTests
         Assert.Equal(1, ReferenceControlText.LanguageIndex);
     }
 
+    /// <summary>A panel that refreshes on a new language reads the tool names in it, even one that heard the change
+    /// before the control texts were first asked for anything: their refresh is the first the change calls.</summary>
+    [Fact]
+    public void APanelRefreshingOnTheChangeReadsTheNewLanguagesToolNames()
+    {
+        TextState.Reset("en");
+        string? seen = null;
+        void Panel() => seen = ReferenceControlText.ToolName(DivuvoUiToolIconId.Saw, "?");
+        ReferenceUiText.Changed += Panel;
+        try
+        {
+            ReferenceUiText.SetLanguage("de");
+            Assert.Equal("Säge", seen);
+            ReferenceUiText.SetLanguage("fr");
+            Assert.Equal(ReferenceUiLanguages.Find("fr")!.Tools[(int)DivuvoUiToolIconId.Saw], seen);
+        }
+        finally
+        {
+            ReferenceUiText.Changed -= Panel;
+        }
+    }
+
     [Fact]
     public void PolishSpeedReadoutHasADecimalCommaAndItsUnit()
     {

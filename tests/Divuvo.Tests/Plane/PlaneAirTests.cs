@@ -11,6 +11,7 @@ public sealed class PlaneAirTests
         "plane_sky_caption" => "{0} · {1}",
         "plane_sky_caption_t" => "{0} · {1} · {2}",
         "plane_metres" => "m",
+        "plane_km" => "km",
         "plane_sky_minus" => "−",
         "plane_sky_celsius" => "°C",
         _ => key,
@@ -47,47 +48,52 @@ public sealed class PlaneAirTests
     public void AHeightLiesInTheHighestLayerWhoseFloorItHasReached(float y, int layer) => Assert.Equal(layer, DivuvoPlaneAir.LayerAt(y));
 
     [Theory]
-    [InlineData(12950f, 130, "13,000 m")]   // an exact half goes to the even neighbour
-    [InlineData(13050f, 130, "13,000 m")]   // the text rounds as its key does
-    [InlineData(794.6f, 8, "790 m")]
-    [InlineData(4630f, 46, "4,600 m")]
-    [InlineData(-3f, 0, "0 m")]
-    public void TheReadoutCountsHundredsAboveAKilometreAndItsKeyRoundsHalvesToEven(float shown, int key, string text)
+    [InlineData(12850f, 128, "en", "12.8 km")]   // an exact half goes to the even neighbour
+    [InlineData(13050f, 130, "en", "13.0 km")]   // the text rounds as its key does
+    [InlineData(13050f, 130, "de", "13,0 km")]   // a decimal comma but where the language writes a point
+    [InlineData(4630f, 46, "fr", "4,6 km")]
+    [InlineData(995f, 10, "ru", "1,0 km")]       // kilometres from 995 m
+    [InlineData(994.4f, 10, "en", "994 m")]      // whole metres below
+    [InlineData(794.6f, 8, "en", "795 m")]
+    [InlineData(-3f, 0, "en", "0 m")]
+    public void TheReadoutSpeaksWholeMetresBelow995AndKilometresWithOneDecimalAbove(float shown, int key, string language, string text)
     {
         Assert.Equal(key, DivuvoPlaneAir.ReadoutKey(shown));
-        Assert.Equal(text, DivuvoPlaneAir.Readout(shown, English));
+        Assert.Equal(text, DivuvoPlaneAir.Readout(shown, English, language));
     }
 
     [Fact]
-    public void AnAltitudeShownBeforeGivesTheSameReadoutTextUntilTheMetresWordChanges()
+    public void AnAltitudeShownBeforeGivesTheSameReadoutTextUntilTheUnitsWordsChange()
     {
-        string metres = "m";
-        var layers = new DivuvoPlaneAirLayers(() => null, key => key == "plane_metres" ? metres : English(key));
+        string metres = "m", km = "km", language = "en";
+        var layers = new DivuvoPlaneAirLayers(() => null, key => key == "plane_metres" ? metres : key == "plane_km" ? km : English(key), () => language);
         void Hold(float y) => layers.Frame(true, 1, true, false, y, 0f, y, 1f / 60f);
 
         Hold(30f);
         string low = layers.Readout;
         Assert.Equal("30 m", low);
         Hold(401.2f);
-        Assert.Equal("8,900 m", layers.Readout);
+        Assert.Equal("8.9 km", layers.Readout);
         Hold(30f);
         Assert.Same(low, layers.Readout);
 
-        // Another language: the texts kept in the old word are not shown again.
-        metres = "м";
+        // Another language: the texts kept in the old words and the old separator are not shown again.
+        (metres, km, language) = ("м", "км", "ru");
         Hold(401.2f);
-        Assert.Equal("8,900 м", layers.Readout);
+        Assert.Equal("8,9 км", layers.Readout);
         Hold(30f);
         Assert.Equal("30 м", layers.Readout);
     }
 
     [Theory]
-    [InlineData(3, 3000f, "plane_sky_above_clouds · 3,000 m")]
-    [InlineData(4, 5000f, "plane_sky_icy_cloud · 5,000 m · −18 °C")]
+    [InlineData(3, 3000f, "plane_sky_above_clouds · 3.0 km")]
+    [InlineData(4, 5000f, "plane_sky_icy_cloud · 5.0 km · −18 °C")]
     [InlineData(1, 500f, "plane_floor_clouds · 500 m")]
-    [InlineData(8, 13000f, "plane_floor_top · 13,000 m · −56 °C")]   // no colder than −56.5, a half to even
+    [InlineData(8, 13000f, "plane_floor_top · 13.0 km · −56 °C")]   // no colder than −56.5, a half to even
+    [InlineData(4, 1000f, "plane_sky_icy_cloud · 1.0 km · +8 °C")]   // a warm layer's degrees carry their plus
+    [InlineData(4, 2307.7f, "plane_sky_icy_cloud · 2.3 km · 0 °C")]  // and none at nought
     public void ACaptionNamesItsLayerAndAltitudeAndTheColdOnesTheirTemperature(int layer, float shown, string caption) =>
-        Assert.Equal(caption, DivuvoPlaneAir.Caption(layer, shown, English));
+        Assert.Equal(caption, DivuvoPlaneAir.Caption(layer, shown, English, "en"));
 
     [Theory]
     [InlineData(0f, 0f)]

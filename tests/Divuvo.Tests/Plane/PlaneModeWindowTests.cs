@@ -372,8 +372,8 @@ public sealed class PlaneModeWindowTests
         Assert.True(sky.TopColour.X + sky.TopColour.Y + sky.TopColour.Z < 0.6f * lowSky, $"the sky deepened: {lowSky} to {sky.TopColour}");
         Assert.True(sky.StarsLastFrame > 20, $"stars at the edge of the sky: {sky.StarsLastFrame}");
         Assert.NotEqual(low, air.Readout);
-        // The edge of the sky reads above 13,000 m.
-        Assert.StartsWith("13,", air.Readout, StringComparison.Ordinal);
+        // The edge of the sky reads 13 km and more, in kilometres with one decimal.
+        Assert.Matches(@"^1[3-9][.,]\d ", air.Readout);
         Assert.Equal(air.Readout, host.Features.Helm.FrameState.ReadoutText);
         window.ShotIfKept("plane top of the sky");
     }

@@ -282,6 +282,17 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>Re-lays out now (the mesh and <see cref="TextBounds"/> are then current).</summary>
     public void ForceMeshUpdate() => GetMesh();
 
+    /// <summary>The lines the last layout made, as text.</summary>
+    internal IReadOnlyList<string> LaidOutLines()
+    {
+        var lines = new string[_layout.LineCount];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = _layout.LineText(i);
+        }
+        return lines;
+    }
+
     /// <summary>The size the text <paramref name="text"/> would need with these settings within <paramref name="width"/> × <paramref name="height"/>.</summary>
     public Vector2 GetPreferredValues(string text, float width, float height)
     {
@@ -325,7 +336,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         var start = 0;
         for (var i = 0; i <= text.Length; i++)
         {
-            if (i < text.Length && text[i] is not (' ' or '\n'))
+            if (i < text.Length && !(text[i] == '\n' || (text[i] == ' ' && TextLayout.IsBreakSpace(text, i))))
             {
                 continue;
             }

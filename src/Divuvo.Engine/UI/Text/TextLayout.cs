@@ -208,13 +208,45 @@ internal sealed class TextLayout
                 }
                 lastSpace = -1;
             }
-            if (c == ' ')
+            if (c == ' ' && IsBreakSpace(chars, i))
             {
                 lastSpace = i;
             }
             width += advance;
         }
         EndLine(settings, lineStart, chars.Count);
+    }
+
+    /// <summary>Whether a line may break at the space at <paramref name="i"/>. French sets a space before its high
+    /// marks (: ! ? ;) and inside its guillemets; that space holds the mark to its word, so a wrap never leaves a
+    /// colon or a closing guillemet at the start of a line, nor an opening one at the end.</summary>
+    internal static bool IsBreakSpace(List<StyledChar> chars, int i)
+    {
+        var next = i + 1 < chars.Count ? chars[i + 1].Char : '\0';
+        var previous = i > 0 ? chars[i - 1].Char : '\0';
+        return !IsGluedAfterSpace(next) && previous != '\u00AB';
+    }
+
+    /// <summary>As <see cref="IsBreakSpace(List{StyledChar}, int)"/>, for plain text.</summary>
+    internal static bool IsBreakSpace(ReadOnlySpan<char> text, int i)
+    {
+        var next = i + 1 < text.Length ? text[i + 1] : '\0';
+        var previous = i > 0 ? text[i - 1] : '\0';
+        return !IsGluedAfterSpace(next) && previous != '\u00AB';
+    }
+
+    private static bool IsGluedAfterSpace(char c) => c is ':' or '!' or '?' or ';' or '\u00BB';
+
+    /// <summary>The characters of line <paramref name="index"/> as laid out by the last run.</summary>
+    internal string LineText(int index)
+    {
+        var line = _lines[index];
+        var text = new System.Text.StringBuilder(line.End - line.Start);
+        for (var j = line.Start; j < line.End; j++)
+        {
+            text.Append(Chars[j].Char);
+        }
+        return text.ToString();
     }
 
     private void EndLine(in TextSettings settings, int start, int end, bool paragraphEnd = false)

@@ -88,6 +88,9 @@ public sealed partial class DivuvoHost
     /// the window comes back; then it goes on by itself (the player's own pause is a different thing).</summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        // The texts forget the device language they found, so a player on the system language who changed it
+        // while away reads the new one from the next lookup on.
+        Divuvo.Localisation.ApplicationFocus.Raise(hasFocus);
         if (!hasFocus)
         {
             _worldToolInput?.CancelAllInputGestures();

@@ -15,6 +15,9 @@ public static partial class DivuvoHudTemplateBuilder
 {
     public const float KeyWidth = 112f;
 
+    /// <summary>The smallest size a top key's caption shrinks to, to keep a long word whole.</summary>
+    public const float TopKeySmallestCaption = 9f;
+
     /// <summary>The frames readout stands right of the top row's keys beside the worlds key: the plane's entry key
     /// and, in plane mode, its list key (two places of 0.7 keys 12 units apart from 3 keys and 15 units in), then the
     /// helicopter's call key, a whole key one gap right of them; wide enough for "999 FPS". The world hints' plaque
@@ -35,7 +38,15 @@ public static partial class DivuvoHudTemplateBuilder
             RectTransform rect = DivuvoHudUi.Fixed(name, gameplayHost, new Vector2(0f, 1f), new Vector2(0f, 1f),
                 new Vector2(Margin + (index * (KeyWidth + 8f)), -Margin), new Vector2(KeyWidth, BarHeight));
             rect.Pivot = new Vector2(0f, 1f);
-            return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
+            if (key.Label is { } caption)
+            {
+                // A one-word caption of a long language (a Slavic "shipyard") would have to be cut in two on the
+                // narrow top key; it may shrink further, to the smallest size that still reads, to stay whole.
+                caption.FontSizeMin = TopKeySmallestCaption;
+            }
+
+            return key;
         }
 
         // The camera key carries its picture alone: its card says what it did.

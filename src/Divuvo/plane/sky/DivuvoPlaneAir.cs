@@ -137,16 +137,35 @@ public static class DivuvoPlaneAir
     /// the loudness of thin air, 20 log10 of its density ratio.</summary>
     public static float OutsideDb(float shown) => 20f * MathF.Log10(MathF.Max(Sigma(shown), 1e-4f));
 
-    /// <summary>The readout of a shown altitude: to ten metres below a kilometre, to a hundred above, with a thousands
-    /// separator.</summary>
-    public static string Readout(float shown, Func<string, string>? text = null) =>
-        ReadoutMetres(shown).ToString("#,0", CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_metres") ?? "m");
+    /// <summary>The height from which the readout speaks in kilometres.</summary>
+    public const float KilometreReadoutFrom = 995f;
 
-    /// <summary>The metres a readout shows: a shown altitude rounded to ten below a kilometre, to a hundred above.</summary>
+    /// <summary>The readout of a shown altitude: whole metres below 995 m, above that kilometres with one decimal (a
+    /// decimal comma but in the languages that write a point). <paramref name="language"/> is the language in force
+    /// (English when not given).</summary>
+    public static string Readout(float shown, Func<string, string>? text = null, string? language = null)
+    {
+        float metres = ReadoutMetres(shown);
+        if (metres < KilometreReadoutFrom)
+        {
+            return metres.ToString("0", CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_metres") ?? "m");
+        }
+
+        int tenths = (int)MathF.Round(metres / 100f);
+        return (tenths / 10).ToString(CultureInfo.InvariantCulture) + DecimalSeparator(language ?? "en")
+            + (tenths % 10).ToString(CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_km") ?? "km");
+    }
+
+    /// <summary>The decimal separator the altitude is written with in a language: a point in English and the
+    /// languages that write one, a comma in all others.</summary>
+    public static string DecimalSeparator(string language) => language is "en" or "ja" or "ko" or "zh" or "th" or "he" ? "." : ",";
+
+    /// <summary>The metres a readout shows: a shown altitude made whole below 995 m, rounded to a hundred from there
+    /// (an exact half to the even neighbour).</summary>
     public static float ReadoutMetres(float shown)
     {
         float metres = MathF.Max(shown, 0f);
-        return metres < 1000f ? MathF.Round(metres / 10f) * 10f : MathF.Round(metres / 100f) * 100f;
+        return metres < KilometreReadoutFrom ? MathF.Round(metres, MidpointRounding.ToEven) : MathF.Round(metres / 100f, MidpointRounding.ToEven) * 100f;
     }
 
     /// <summary>The readout key of a shown altitude: hundreds of metres, an exact half to the even neighbour.</summary>
@@ -154,14 +173,14 @@ public static class DivuvoPlaneAir
 
     /// <summary>The caption of a layer entered at a shown altitude: its name and altitude, and in the icy deck, the
     /// cold air and at the top the outside temperature as well. <paramref name="text"/> translates a text key.</summary>
-    public static string Caption(int layer, float shown, Func<string, string> text)
+    public static string Caption(int layer, float shown, Func<string, string> text, string? language = null)
     {
         string name = text(layer >= TopLayer ? TopKey : LayerKeys[Math.Clamp(layer, 0, LayerKeys.Length - 1)]);
-        string altitude = Readout(shown, text);
+        string altitude = Readout(shown, text, language);
         if (layer is 4 or 6 or TopLayer)
         {
             float degrees = MathF.Round(Celsius(shown));
-            string celsius = (degrees < 0f ? text("plane_sky_minus") : string.Empty) + MathF.Abs(degrees).ToString("0", CultureInfo.InvariantCulture)
+            string celsius = (degrees < 0f ? text("plane_sky_minus") : degrees > 0f ? "+" : string.Empty) + MathF.Abs(degrees).ToString("0", CultureInfo.InvariantCulture)
                 + " " + text("plane_sky_celsius");
             return Format(text("plane_sky_caption_t"), name, altitude, celsius);
         }

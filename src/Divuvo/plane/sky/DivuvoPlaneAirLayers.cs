@@ -19,6 +19,9 @@ internal sealed class DivuvoPlaneAirLayers
 
     private readonly Func<DivuvoHudView?> _hud;
     private readonly Func<string, string> _text;
+
+    // The language in force, whose decimal separator the kilometres are written with.
+    private readonly Func<string> _language;
     private DivuvoPlaneSkyCaption? _caption;
     private DivuvoHudView? _captionHud;
     private int _round = int.MinValue;
@@ -67,10 +70,11 @@ internal sealed class DivuvoPlaneAirLayers
     /// <summary>A deck's door is open: the plane climbs through its cloud.</summary>
     public bool DoorOpen => _doors.Open;
 
-    public DivuvoPlaneAirLayers(Func<DivuvoHudView?> hud, Func<string, string> text)
+    public DivuvoPlaneAirLayers(Func<DivuvoHudView?> hud, Func<string, string> text, Func<string>? language = null)
     {
         _hud = hud;
         _text = text;
+        _language = language ?? (() => Localisation.ReferenceUiText.LanguageCode);
     }
 
     /// <summary>The layer the plane flies in, −1 before the round's first reading.</summary>
@@ -160,7 +164,7 @@ internal sealed class DivuvoPlaneAirLayers
             if ((_seen & (1 << layer)) == 0)
             {
                 _seen |= 1 << layer;
-                string text = DivuvoPlaneAir.Caption(layer, DivuvoPlaneAir.Shown(y), _text);
+                string text = DivuvoPlaneAir.Caption(layer, DivuvoPlaneAir.Shown(y), _text, _language());
                 if (vy > 0f && layer is 3 or 5)
                 {
                     _held = text;
@@ -180,7 +184,7 @@ internal sealed class DivuvoPlaneAirLayers
         if (!_topSeen && y >= DivuvoPlaneAir.TopY)
         {
             _topSeen = true;
-            Show(DivuvoPlaneAir.Caption(DivuvoPlaneAir.TopLayer, DivuvoPlaneAir.Shown(y), _text), y);
+            Show(DivuvoPlaneAir.Caption(DivuvoPlaneAir.TopLayer, DivuvoPlaneAir.Shown(y), _text, _language()), y);
         }
 
         int door = _doors.Step(y, _lastY, vy, dt, DivuvoPlaneCloudDecks.LowMistAt(y), DivuvoPlaneCloudDecks.IcyMistAt(y));
@@ -316,8 +320,8 @@ internal sealed class DivuvoPlaneAirLayers
     private void UpdateReadout(float y)
     {
         float shown = DivuvoPlaneAir.Shown(y);
-        // Below a kilometre the readout counts tens of metres, above it hundreds: it is written again only then.
-        int key = DivuvoPlaneAir.ReadoutKey(shown), fine = shown < 1000f ? (int)MathF.Round(shown / 10f) : -1;
+        // Below 995 m the readout counts whole metres, above it hundreds: it is written again only then.
+        int key = DivuvoPlaneAir.ReadoutKey(shown), fine = shown < DivuvoPlaneAir.KilometreReadoutFrom ? (int)DivuvoPlaneAir.ReadoutMetres(shown) : -1;
         if (key != _readoutKey || fine != _readoutFine)
         {
             _readoutKey = key;
@@ -330,7 +334,8 @@ internal sealed class DivuvoPlaneAirLayers
     /// of the sky) and kept while the metres' word stays the same, so climbing and sinking make no new text.</summary>
     private string CachedReadout(float shown)
     {
-        string unit = _text("plane_metres");
+        string language = _language();
+        string unit = _text("plane_metres") + " " + _text("plane_km") + " " + DivuvoPlaneAir.DecimalSeparator(language);
         if (!string.Equals(unit, _readoutUnit, StringComparison.Ordinal))
         {
             _readouts.Clear();
@@ -340,7 +345,7 @@ internal sealed class DivuvoPlaneAirLayers
         float metres = DivuvoPlaneAir.ReadoutMetres(shown);
         if (!_readouts.TryGetValue(metres, out string? readout))
         {
-            readout = DivuvoPlaneAir.Readout(shown, _text);
+            readout = DivuvoPlaneAir.Readout(shown, _text, language);
             _readouts[metres] = readout;
         }
 

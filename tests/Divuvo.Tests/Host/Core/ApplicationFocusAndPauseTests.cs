@@ -154,6 +154,38 @@ public sealed class ApplicationFocusAndPauseTests
         Assert.Equal(-1, host._toolResumeFrames);
     }
 
+    /// <summary>A player on the system language who changes the desktop's language while the window is away reads
+    /// the new language once the window is back: the texts ask the device again after a focus gain, not before.</summary>
+    [Fact]
+    public void TheWindowComingBackReadsTheSystemLanguageAgain()
+    {
+        (Divuvo.Localisation.IPreferenceStore preferences, Divuvo.Localisation.ILocaleSource locale) = Divuvo.Localisation.ReferenceUiText.Attached;
+        var device = new Divuvo.Tests.Localisation.FakeLocaleSource("de");
+        try
+        {
+            using var harness = new HostHarness(injectInput: true);
+            Assert.True(harness.RunUntilRunning() > 0);
+            Divuvo.Localisation.ReferenceUiText.Attach(new Divuvo.Localisation.MemoryPreferenceStore(), device);
+            Assert.Equal("de", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+
+            var input = (InjectedInputSource)harness.App.Input.Source;
+            input.SetFocus(false);
+            harness.RunUntilWindowAway(true);
+            device.Phone = "fr";
+            // Away, the language found before still holds.
+            Assert.Equal("de", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+
+            input.SetFocus(true);
+            harness.RunUntilWindowAway(false);
+            harness.RunUntil(() => !harness.Host.ApplicationFocusLost, "the host to take the window back");
+            Assert.Equal("fr", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+        }
+        finally
+        {
+            Divuvo.Localisation.ReferenceUiText.Attach(preferences, locale);
+        }
+    }
+
     private static void Away(InjectedInputSource input, string hold, bool away)
     {
         if (hold == "focus")
