@@ -35,8 +35,8 @@ public static class DivuvoMaterialClasses
     /// <summary>Where the table is read from; the engine's loader replaces the file reader.</summary>
     public static IDivuvoShipResources Resources { get; set; } = new DivuvoResourceFolder();
 
-    /// <summary>Where warnings go; the engine log replaces standard error.</summary>
-    public static Action<string> Warn { get; set; } = line => Console.Error.WriteLine(line);
+    /// <summary>Where warnings go: the game's log (tests listen here instead).</summary>
+    public static Action<string> Warn { get; set; } = line => Divuvo.Engine.Logging.Log.Warning(line);
 
     public static int ColourKey(float red, float green, float blue) =>
         Quantize(red) * 65536 + Quantize(green) * 256 + Quantize(blue);

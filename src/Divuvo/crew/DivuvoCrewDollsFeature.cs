@@ -504,6 +504,13 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         NativeApi.NpcCommandType type = status is NativeApi.NpcStatus.Constrained or NativeApi.NpcStatus.Free
             ? NativeApi.NpcCommandType.Relocate
             : NativeApi.NpcCommandType.SpawnHuman;
+        // A new person needs a free place in the library's roster of sixteen.
+        if (type == NativeApi.NpcCommandType.SpawnHuman && snapshot is not null
+            && Host.DivuvoHost.CountAllocatedNpcs(snapshot.NpcRenderQuads, snapshot.SnapshotInfo.NpcBodyQuadCount) >= Host.DivuvoHost.RuntimeNpcCapacity)
+        {
+            return false;
+        }
+
         var command = new NativeApi.NpcCommand
         {
             StructSize = 32, CommandType = (uint)type, RequestId = ++_placements, NpcId = uint.MaxValue, TargetShipId = ship,

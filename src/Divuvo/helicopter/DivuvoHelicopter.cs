@@ -93,6 +93,9 @@ internal sealed partial class DivuvoHelicopter
         _neighbours?.SaucerLetGo();
     }
 
+    /// <summary>The claw lets go of the host's grip when it owns it (false when the grip is not the claw's).</summary>
+    internal bool ReleaseClawGrip() => _claw.LetGoOfGrip();
+
     /// <summary>A park tool opened a native gesture of its own.</summary>
     internal void NoteEngineGestureOpened(ulong gesture)
     {

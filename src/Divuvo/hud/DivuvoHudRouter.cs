@@ -136,6 +136,17 @@ public sealed class DivuvoHudRouter : Behaviour
         SetActive(_electricalScreenRoot, page == DivuvoHudModalPage.Electrical);
         _fullScreenPage = page;
         SetFullScreenInteraction(true);
+        ApplyModalLayers(page);
+    }
+
+    /// <summary>The QA launch option that draws the tools page's full-screen canvas off, so the page's cost can be
+    /// timed without its drawing; the pages are otherwise always drawn in their one (clean) form.</summary>
+    private void ApplyModalLayers(DivuvoHudModalPage page)
+    {
+        if (page == DivuvoHudModalPage.Tools && Divuvo.Host.DivuvoPickerLayers.DrawOff && _fullScreenCanvas is { Enabled: true })
+        {
+            _fullScreenCanvas.Enabled = false;
+        }
     }
 
     public void HideFullScreen()

@@ -155,6 +155,29 @@ public sealed class HelicopterClawTests
     // The circle's press let go of, the claw waits for the host to hold the grip as set up: a release the world never
     // answers is waited for 1.2 s, a state that is neither set up nor waiting for a quarter second; then it goes back
     // up, saying how the state stood. A host that drops the grip while the claw holds (all input cancelled) lets it go.
+    // A cancel of all input while the claw owns the grip lets the claw go in that same call, before its next step:
+    // the hold is cancelled and the host's drag-held state cleared. Without a grip of the claw's nothing is let go.
+    [Fact]
+    public void LettingGoOfAllInputReleasesTheClawsGripAtOnce()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        Assert.False(heli.ReleaseClawGrip());
+        Vector2 over = new(0f, 30f);
+        heli.Claw.QaClawPress();
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding), "claw " + heli.Claw.ClawState);
+        ToolCommand hold = Assert.Single(host.Tools, c => c.Phase == (uint)ToolPhase.Begin && c.Radius == 0f);
+        int sent = host.Tools.Count;
+
+        Assert.True(heli.ReleaseClawGrip());
+        Assert.Equal(HeliClawState.Raising, heli.Claw.ClawState);
+        Assert.Equal((uint)ToolPhase.Cancel, host.Tools[^1].Phase);
+        Assert.Equal(hold.GestureId, host.Tools[^1].GestureId);
+        Assert.Equal((false, false), host.DragHeldFlags);
+        Assert.False(heli.EngineToolOpen);
+        Assert.False(heli.ReleaseClawGrip());
+        Assert.Equal(sent + 1, host.Tools.Count);
+    }
+
     [Theory]
     [InlineData("unanswered", 1.2f, "DIVUVO_HELI claw no_grip pending=1 prepared=0")]
     [InlineData("lost", 0.25f, "DIVUVO_HELI claw no_grip pending=0 prepared=0")]

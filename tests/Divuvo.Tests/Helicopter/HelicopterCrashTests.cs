@@ -142,6 +142,7 @@ public sealed class HelicopterCrashTests
         host.AdFacts = new(inBuild, true, "policy", 0, 0, 100, false, ready, true, "Ready");
         host.InterstitialShows = shows;
         var seen = new List<string>();
+        Assert.Equal("none", heli.Hazards.LastAgainVerdict);
         for (int restart = 0; restart < 2; restart++)
         {
             heli.Hazards.Crash("darazodoz");

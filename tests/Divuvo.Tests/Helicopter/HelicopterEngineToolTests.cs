@@ -369,9 +369,19 @@ public sealed class HelicopterEngineToolTests
         Assert.Same(none, funnels.Shown(none, 0, out uint count));
         Assert.Equal(0u, count);
 
+        // The hollow's funnel is a look of its own, off at first: held, the hollow shows its pit and rim spray only.
+        Vector2 over = new(-60f, sea + (30f * s));
+        if (kind == "uragan")
+        {
+            Hover(heli, host, snapshot, over, 40, held: true, []);
+            heli.Tools.QaHoldAction(true);
+            Assert.Same(none, funnels.Shown(none, 0, out count));
+            Assert.Equal(0u, count);
+            funnels.QaSetHollowLook(DivuvoHelicopterFunnels.HollowFunnelLook | DivuvoHelicopterFunnels.HollowSprayLook);
+        }
+
         // Held 30 scales over open water (a frame count: the time it is held is the stimulus): one funnel, standing
         // from just under the sea up to the helicopter, of the tool's own shape.
-        Vector2 over = new(-60f, sea + (30f * s));
         Hover(heli, host, snapshot, over, 40, held: true, []);
         heli.Tools.QaHoldAction(true);
         TornadoRenderSpec[] shown = funnels.Shown(none, 0, out count);

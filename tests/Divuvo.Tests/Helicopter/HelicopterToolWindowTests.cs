@@ -235,6 +235,8 @@ public sealed class HelicopterToolWindowTests
         Vector2 over = new(stern - (40f * s), 30f * s);
         Fly(harness, heli, keys, over, 6f);
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float before));
+        // The funnel over the pit is a look of its own (off at first, beside the rim spray): switched on here.
+        heli.Tools.Funnels.QaSetHollowLook(DivuvoHelicopterFunnels.HollowFunnelLook | DivuvoHelicopterFunnels.HollowSprayLook);
         keys.Set(KeyboardKey.Space, true);
         float lowest = before;
         Fly(harness, heli, keys, over, 4f, stopWhen: () =>

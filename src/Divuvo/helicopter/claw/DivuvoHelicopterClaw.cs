@@ -102,6 +102,22 @@ internal sealed class DivuvoHelicopterClaw
     /// <summary>The load against what the helicopter lifts: 0 unless holding (for the hook, until it tore a piece off).</summary>
     internal float ClawLoadShare => _heliClawShare;
 
+    /// <summary>The host's drag-held grip is the claw's while it closes on the hull or holds it.</summary>
+    internal bool OwnsGrip => _heliClawState is HeliClawState.Closing or HeliClawState.Holding;
+
+    /// <summary>Input is being let go: a claw that owns the grip lets go of it now rather than on its next step.
+    /// False when the grip is not the claw's.</summary>
+    internal bool LetGoOfGrip()
+    {
+        if (!OwnsGrip)
+        {
+            return false;
+        }
+
+        ReleaseClaw(throwIt: false);
+        return true;
+    }
+
     private Vector2 ClawBay => _copter.Flight.LocalToWorld(_copter.Scale * _copter.Kind.Bay);
 
     /// <summary>The point the grip is dragged towards: the tow point while the hook holds, else the end of the cable

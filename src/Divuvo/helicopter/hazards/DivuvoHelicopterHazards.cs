@@ -30,7 +30,7 @@ internal sealed class DivuvoHelicopterHazards
     private bool _heliWashWet, _heliCrashPending, _heliLostWaiting;
     private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliPilots, _heliTears, _heliDebrisChops;
     private int _againPresses, _heliAgainCount, _heliFreeRestartsUsed;
-    private string _heliLastAgainVerdict = string.Empty;
+    private string _heliLastAgainVerdict = "none";
     private DivuvoHelicopterNoise _heliRandom = new(RandomSeed);
     private DivuvoHelicopterNoise _sharedRandom = new(RandomSeed ^ 0x5A5A);
     private IDivuvoSnapshotView? _frameSnapshot;

@@ -21,7 +21,8 @@ internal sealed class DivuvoHelicopterFunnels
     private readonly DivuvoHelicopter _copter;
     private readonly DivuvoHelicopterParkTools _tools;
 
-    private int _heliHollowLook = HollowFunnelLook | HollowSprayLook;
+    // The pit shows its rim spray and outline; the funnel above it is a look switched on by hand.
+    private int _heliHollowLook = HollowSprayLook;
     private float _heliHollowShown, _heliHollowRim, _heliHollowDepth, _heliHollowRimClock, _heliHollowSprayClock;
     private bool _heliDrillFunnelDrawn;
     private TornadoRenderSpec[] _heliFunnels = new TornadoRenderSpec[2];

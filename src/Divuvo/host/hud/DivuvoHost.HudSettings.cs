@@ -164,6 +164,8 @@ public sealed partial class DivuvoHost
 
     private void OpenHudSettings(DivuvoHudView hud)
     {
+        // The sheet covers the world: a drag or hold under way lets go, as it does for the focus key and Escape.
+        _worldToolInput?.CancelAllInputGestures();
         hud.Shell?.DismissHint();
         hud.CloseAll();
         if (hud.Settings is { } settings)

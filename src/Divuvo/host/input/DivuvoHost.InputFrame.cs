@@ -299,6 +299,8 @@ public sealed partial class DivuvoHost
 
         public bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => _host.LetGoOfRuntimeGrip(gesture, modifiers);
 
+        public bool ReleaseClawGrip() => _host._features.Helicopter.ReleaseClawGrip();
+
         public bool AnnihilationTap(Vector2 screen) => _host.AnnihilationTap(screen);
 
         public void ObserveAcceptedToolSample(

@@ -94,6 +94,14 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public bool SubmitNpcCommand(NpcCommandType type, uint targetShipId)
     {
+        // A turn, a removal or a move needs a person on the ship that stands or walks; one still being placed or
+        // leaving is not sent. Under the runtime the stager asks the world for the persons aboard itself.
+        if (Runtime is null && type is NpcCommandType.Turnaround or NpcCommandType.Remove or NpcCommandType.Relocate
+            && (NpcStatus)_session.SnapshotInfo.NpcStatus is not (NpcStatus.Constrained or NpcStatus.Free))
+        {
+            return false;
+        }
+
         var command = new NpcCommand { CommandType = (uint)type, NpcId = uint.MaxValue, TargetShipId = targetShipId };
         return Runtime is { } runtime ? runtime.StageNpc(command) : _session.TrySubmitNpcCommand(ref command);
     }

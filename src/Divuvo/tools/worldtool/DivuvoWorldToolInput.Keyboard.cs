@@ -106,13 +106,18 @@ public sealed partial class DivuvoWorldToolInput
     public void ToggleToolAlternate() => _alternateToolActive = !_alternateToolActive;
 
     /// <summary>Turns the crew doll placed on the controlled ship round; false when the simulation refused.</summary>
-    public bool TurnNpc() => _port.SubmitNpcCommand(NpcCommandType.Turnaround, SelectedNativeShipId);
+    public bool TurnNpc() => SubmitNpcAction(NpcCommandType.Turnaround);
+
+    /// <summary>An order for the person placed on the controlled ship, sent only while the world takes input and is
+    /// not the empty world.</summary>
+    private bool SubmitNpcAction(NpcCommandType type) =>
+        _host.AcceptsWorldInput && !_host.IsEmptyManagedWorld && _port.SubmitNpcCommand(type, SelectedNativeShipId);
 
     /// <summary>Takes the placed crew doll off the controlled ship; an accepted removal ends the alternate mode that
     /// carried it.</summary>
     public bool DropPerson()
     {
-        if (!_port.SubmitNpcCommand(NpcCommandType.Remove, SelectedNativeShipId))
+        if (!SubmitNpcAction(NpcCommandType.Remove))
         {
             return false;
         }

@@ -192,10 +192,16 @@ public sealed partial class DivuvoWorldToolInput
     }
 
     /// <summary>Lets go of a drag-held circle that is set up or whose last gesture is still settling, so a tool
-    /// change or a cancel of all input never leaves it on the ship. On the direct road its gesture gets a Cancel
+    /// change or a cancel of all input never leaves it on the ship; a grip the helicopter's claw owns is the claw's to let
+    /// go. On the direct road its gesture gets a Cancel
     /// (a refusal is the error state); under the owned runtime the host sends that Cancel once nothing holds it back.</summary>
     public void CancelPreparedOrTerminalDragHeld()
     {
+        if (_host.ReleaseClawGrip())
+        {
+            return;
+        }
+
         ulong gesture = _dragHeldTerminalPending ? _dragHeldTerminalGestureId : _dragHeldPrepared ? _dragHeldSetupGestureId : 0;
         if (gesture == 0)
         {

@@ -83,6 +83,10 @@ public interface IDivuvoInputHost
     /// <summary>A wave-driver gesture let its wave go (the wave-release sound).</summary>
     void WaveReleased() { }
 
+    /// <summary>When the helicopter's claw owns the drag-held grip, the claw lets go of it and the answer is true;
+    /// the input then leaves its own drag-held state to the claw.</summary>
+    bool ReleaseClawGrip() => false;
+
     /// <summary>Under the owned runtime, takes over letting go of a drag-held grip (the Cancel of
     /// <paramref name="gesture"/>); false on the direct road, where the input sends that Cancel itself.</summary>
     bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => false;

@@ -102,6 +102,18 @@ public sealed class MaterialClassesTests : IDisposable
         Assert.Equal(key, parsed);
     }
 
+    // Without a table every point is "other", and the warning that says so is in the game's log where a player's
+    // report carries it, not only on standard error.
+    [Fact]
+    public void AMissingTableIsWarnedOfInTheGamesLog()
+    {
+        DivuvoMaterialClasses.Warn = _previousWarn;
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        Assert.Equal(DivuvoMaterialClasses.Other, DivuvoMaterialClasses.ClassOf(0x102030));
+        Assert.Contains(capture.Lines, l => l.Level == Divuvo.Engine.Logging.LogLevel.Warning
+            && l.Text == "DIVUVO_MVP_MATERIAL_CLASSES missing NativeData/materials_structural");
+    }
+
     [Fact]
     public void CommittedTableClassifiesEveryRow()
     {

@@ -136,10 +136,13 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The number of distinct NPC ids among the snapshot's body quads.</summary>
-    internal static int GetAllocatedNpcCount(IDivuvoRuntimeTransport native)
+    internal static int GetAllocatedNpcCount(IDivuvoRuntimeTransport native) =>
+        CountAllocatedNpcs(native.NpcRenderQuads, native.SnapshotInfo.NpcBodyQuadCount);
+
+    /// <summary>The number of distinct NPC ids below 32 among the first <paramref name="quadCount"/> body quads.</summary>
+    internal static int CountAllocatedNpcs(NpcRenderQuad[] quads, uint quadCount)
     {
-        NpcRenderQuad[] quads = native.NpcRenderQuads;
-        int count = (int)Math.Min(native.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length);
+        int count = (int)Math.Min(quadCount, (uint)quads.Length);
         uint mask = 0;
         for (int i = 0; i < count; i++)
         {
