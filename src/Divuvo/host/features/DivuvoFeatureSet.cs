@@ -520,7 +520,7 @@ internal sealed class DivuvoFeatureSet
         Tide = new World.DivuvoTideFeature(world, status, road, () => host._worldTideDepthDue = true);
         Reef = new World.DivuvoReefFeature(world, status, road, Tide);
         Volcano = new World.DivuvoVolcanoFeature(world, status, road, sound, (deck, tick) => DeckEmbers.Launch(deck, tick), () => host._worldHeatDue = true,
-            () => (host._worldHeatDue, host._worldHeatSends) = (false, 0));
+            () => (host._worldHeatDue, host._worldHeatSends) = (false, 0), () => Asteroid);
         Moon = new World.DivuvoMoonFeature(world, status, road, () => Asteroid);
         Drain = new World.DivuvoDrainFeature(world, status, road);
         Floes = new World.DivuvoFloeFeature(world, status, road);

@@ -41,18 +41,13 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     /// <summary>A new session: the heat, the lava bombs and the eruption each start it at their next step.</summary>
     void IDivuvoFeature.BeginSession(ulong sessionId) => _heatBegun = _lavaBegun = _eruptionBegun = false;
 
-    /// <summary>The world recentred: the bombs in flight land, and the near misses' waves rise, where they were aimed
-    /// on the moved world, and the pictures' bombs, embers and puffs move with it.</summary>
+    /// <summary>The world recentred: the near misses' waves rise where they were aimed on the moved world, and the
+    /// pictures' bombs, embers and puffs move with it (the lava's rocks fly with the asteroid, which moves its own).</summary>
     void IDivuvoFeature.Rebase(float offsetX)
     {
         if (!float.IsFinite(offsetX) || offsetX == 0f)
         {
             return;
-        }
-
-        for (int i = 0; i < _lavaFlights.Length; i++)
-        {
-            _lavaFlights[i].Target.X += offsetX;
         }
 
         for (int i = 0; i < _nearWaves.Length; i++)
@@ -63,8 +58,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         Pictures?.Rebase(offsetX);
     }
 
-    /// <summary>Where the lava bombs in flight will land (world m).</summary>
-    internal IEnumerable<Vector2> LavaTargetsInFlight => _lavaFlights.Where(f => f.Live).Select(f => f.Target);
+    /// <summary>Lava bombs sent as rocks, and dropped (no ship, no aim, no effects) this session.</summary>
+    internal (int Sent, int Dropped) LavaCounts => (_lavaSent, _lavaDropped);
 
     /// <summary>Where the near misses in flight will throw their waves (world x, m).</summary>
     internal IEnumerable<float> NearWavesInFlight => _nearWaves.Where(w => w.Live).Select(w => w.X);
@@ -97,17 +92,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         public float Height;
     }
 
-    /// <summary>A lava bomb in flight that the world meets when it lands.</summary>
-    private struct LavaFlight
-    {
-        public bool Live;
-        public ulong LandTick;
-        public Vector2 Target;
-        public DivuvoAsteroidAim.Outcome Outcome;
-    }
-
     internal const ulong NearWaveTag = 0x4E4541524DUL;
-    internal const ulong LavaLaserTag = 0x4C41564146UL;
     internal const int LavaRingSize = 16;
 
     private static readonly DivuvoWorldLavaBombs s_noLavaBombs = new();
@@ -118,13 +103,14 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly Func<DivuvoWorldDeckEmbers, ulong, bool> _launchDeckEmber;
     private readonly Action _heatDue;
+    /// <summary>The asteroid that flies the lava's rocks: the native world takes each as an asteroid strike.</summary>
+    private readonly Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> _asteroid;
     private readonly Action _restartHeat;
     private readonly LavaBomb[] _lavaQueue = new LavaBomb[LavaRingSize];
     private readonly int[] _lavaOutcomes = new int[3];
     private readonly ulong[] _bombTicks = new ulong[16];
     private readonly bool[] _bombHits = new bool[16];
     private readonly NearWave[] _nearWaves = new NearWave[16];
-    private readonly LavaFlight[] _lavaFlights = new LavaFlight[8];
     private readonly DivuvoWorldLaunchSchedule _eruptionSchedule = new("divuvo_world_eruption", "DIVUVO_MVP_WORLD_ERUPTION_REJECTED");
 
     // Each of the heat, the lava and the eruption keeps the session it started (read by what asks of this session's
@@ -139,8 +125,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private int _lavaHead, _lavaCount, _lavaScheduledCount;
     private bool _lavaFirstQueued;
     private int _lavaSent;
-    private double _lavaLastLaunch = double.NegativeInfinity;
-    private int _lavaLaserGestures;
+    private int _lavaDropped;
 
     private bool _fateRead;
     private int _qaFate = -1;
@@ -161,8 +146,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
 
     public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
-        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat)
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat,
+        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid)
     {
+        _asteroid = asteroid;
         _host = host;
         _status = status;
         _road = road;
@@ -248,12 +235,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         UpdateEruption();
     }
 
-    /// <summary>The volcano's steps after the deck's embers and the douse: the bombs land, the pictures glow.</summary>
-    public void Land()
-    {
-        UpdateLavaFlights();
-        PresentPictures();
-    }
+    /// <summary>The volcano's step after the deck's embers and the douse: the pictures glow.</summary>
+    public void Land() => PresentPictures();
 
     private void UpdateHeat()
     {
@@ -303,7 +286,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         _lavaFirstQueued = false;
         _lavaSent = 0;
         Array.Clear(_lavaOutcomes);
-        Array.Clear(_lavaFlights);
+        _lavaDropped = 0;
         _eruptionSchedule.Restart();
         _lavaAim.Reset(Seed(id, _host.SelectedShip().Id));
     }
@@ -352,7 +335,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             StartEruption("launch_option");
         }
-        ReleaseLavaBombs(clock);
+        ReleaseLavaBombs();
     }
 
     /// <summary>The launch option "divuvo_world_eruption_fate" (0 sparing, 1 finishing), read once a run.</summary>
@@ -378,17 +361,17 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         return true;
     }
 
-    private void ReleaseLavaBombs(double clock)
+    private void ReleaseLavaBombs()
     {
         while (_lavaCount > 0)
         {
-            // At most one bomb leaves per 0.35 s, and so at most one a frame.
-            if (clock - _lavaLastLaunch < 0.35)
+            // At most one rock leaves the asteroid per 0.35 s of its clock, and so at most one a frame.
+            if (_asteroid().LaunchWaits)
             {
                 return;
             }
             LavaBomb head = _lavaQueue[_lavaHead];
-            int result = TryLaunchLavaBomb(head.Outcome, head.Share, clock);
+            int result = TryLaunchLavaBomb(head.Outcome, head.Share);
             if (result == 1)
             {
                 return;
@@ -399,19 +382,28 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             {
                 _lavaScheduledCount = Math.Max(0, _lavaScheduledCount - 1);
             }
+            if (result == 2)
+            {
+                _lavaDropped++;
+            }
         }
     }
 
-    /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
-    private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share, double clock)
+    /// <summary>0 launched, 1 not now (stays queued), 2 dropped. The rock flies as an asteroid: the native world takes
+    /// it as an asteroid strike where it meets the hull or the sea, and the asteroid's effects draw its flight.</summary>
+    private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share)
     {
         int ready = _status.LaunchReadiness();
         if (ready != 0)
         {
             return ready;
         }
-        int slot = Array.FindIndex(_lavaFlights, f => !f.Live);
-        if (slot < 0)
+        Divuvo.Tools.Asteroid.DivuvoAsteroidTool asteroid = _asteroid();
+        if (asteroid.EnsureVfx() is not { } vfx)
+        {
+            return 2;
+        }
+        if (!vfx.HasFreeSlot || asteroid.InFlight > 5)
         {
             return 1;
         }
@@ -421,16 +413,21 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         }
         Vector4 view = _road.View();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
-        if (!_lavaAim.Toward(view, ship, _road.SeaHeightAt, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
+        if (!_lavaAim.Toward(view, ship, asteroid.Surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
         {
             return 2;
         }
-        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare());
+        aim.OwnFlightTicks = asteroid.FlightTicks;
+        if (!asteroid.Send(aim))
+        {
+            return 1;
+        }
         ulong now = _status.Now();
-        _lavaFlights[slot] = new LavaFlight { Live = true, LandTick = now + aim.Ticks, Target = aim.Target, Outcome = aim.Outcome };
-        _lavaLastLaunch = clock;
-        float scale = _host.Scale;
-        Pictures?.LaunchBigBomb(aim.Start, aim.Target, VolcanoSeconds, aim.FlightSeconds, 0.7f * scale * 11f, 0.7f * scale * 60f);
+        // A rock that misses the ship hisses where it meets the sea.
+        if (aim.Outcome != DivuvoAsteroidAim.Outcome.Ship)
+        {
+            Pictures?.ImpactAt(aim.Target.X, VolcanoSeconds + DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare()) / 64f, onShip: false);
+        }
         _lavaSent++;
         _lavaOutcomes[(int)aim.Outcome]++;
         if (_lavaSent == 1 || _lavaSent % 10 == 0)
@@ -441,53 +438,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
                 _lavaOutcomes[0], _lavaOutcomes[1], _lavaOutcomes[2], _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         }
         return 0;
-    }
-
-    /// <summary>A bomb that reached its target: a blast and a laser touch on the hull, or a water column and a hiss
-    /// in the sea.</summary>
-    private void UpdateLavaFlights()
-    {
-        ulong now = _status.Now();
-        for (int i = 0; i < _lavaFlights.Length; i++)
-        {
-            ref LavaFlight f = ref _lavaFlights[i];
-            if (!f.Live || now < f.LandTick)
-            {
-                continue;
-            }
-            if (!_status.MayTouchWorld())
-            {
-                continue;
-            }
-            f.Live = false;
-            float scale = _host.Scale;
-            if (f.Outcome == DivuvoAsteroidAim.Outcome.Ship)
-            {
-                _road.SeaBlast(f.Target, 3.5f * scale, 1f);
-                _road.Fireball(f.Target, 6f * scale, true);
-                LaserTouch(LavaLaserTag, ++_lavaLaserGestures, f.Target);
-                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: true);
-            }
-            else
-            {
-                _road.Fountain(f.Target, 9f * scale, sound: false);
-                _sound()?.LavaHiss((i * 0.37f) % 1f, 1f);
-                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: false);
-            }
-        }
-    }
-
-    /// <summary>A laser begun and ended at one point: the way lava and embers set burnable matter alight.</summary>
-    private bool LaserTouch(ulong tag, int counter, Vector2 at)
-    {
-        ulong id = DivuvoWorldEruptionPlan.GestureId(tag, _status.SessionId() ?? 0, counter);
-        ToolCommand begin = DeckLaser(ToolPhase.Begin, id, at, _road.TargetShipId);
-        if (!_road.Submit(begin))
-        {
-            return false;
-        }
-        _road.Submit(DeckLaser(ToolPhase.End, id, at, _road.TargetShipId));
-        return true;
     }
 
     /// <summary>The beam cutter touched at one point, the way the world sets burnable matter alight.</summary>
