@@ -55,7 +55,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _nearWaves[i].X += offsetX;
         }
 
-        Pictures?.Rebase(offsetX);
+        _pictures?.Rebase(offsetX);
+        Mountain?.Rebase(offsetX);
     }
 
     /// <summary>Lava bombs sent as rocks, and dropped (no ship, no aim, no effects) this session.</summary>
@@ -71,7 +72,15 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             Land();
         }
+        else if (_pictures is not null)
+        {
+            RemovePictures();
+        }
     }
+
+    void IDivuvoFeature.Clear() => RemovePictures();
+
+    void IDisposable.Dispose() => RemovePictures();
 
     /// <summary>One queued lava bomb: where it lands, whether it belongs to a volley, and the share along the ship
     /// (NaN = drawn by the aim).</summary>
@@ -105,6 +114,12 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private readonly Action _heatDue;
     /// <summary>The asteroid that flies the lava's rocks: the native world takes each as an asteroid strike.</summary>
     private readonly Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> _asteroid;
+    /// <summary>Makes the volcano's moving pictures under the host's scene object (null without a window).</summary>
+    private readonly Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> _makePictures;
+    private DivuvoWorldVolcanoPictures? _pictures;
+    private ulong _picturesSession;
+    /// <summary>The volcano whose pictures could not be made; they are not tried again in its world.</summary>
+    private DivuvoWorldVolcano? _picturesFailed;
     private readonly Action _restartHeat;
     private readonly LavaBomb[] _lavaQueue = new LavaBomb[LavaRingSize];
     private readonly int[] _lavaOutcomes = new int[3];
@@ -147,9 +162,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
 
     public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
         Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat,
-        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid)
+        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid, Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> makePictures)
     {
         _asteroid = asteroid;
+        _makePictures = makePictures;
         _host = host;
         _status = status;
         _road = road;
@@ -223,7 +239,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
 
     internal int QaHits => _qaHits;
 
-    private DivuvoVolcanoPictures? Pictures => _host.Presentation?.WorldFeatures?.Volcano;
+    /// <summary>The volcano's moving pictures while they are made for this world (null without a window).</summary>
+    internal DivuvoWorldVolcanoPictures? Pictures => _pictures;
+
+    private DivuvoVolcanoMountain? Mountain => _host.Presentation?.WorldFeatures?.Volcano;
 
     private float VolcanoSeconds => _status.Now() / 64f;
 
@@ -426,7 +445,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         // A rock that misses the ship hisses where it meets the sea.
         if (aim.Outcome != DivuvoAsteroidAim.Outcome.Ship)
         {
-            Pictures?.ImpactAt(aim.Target.X, VolcanoSeconds + DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare()) / 64f, onShip: false);
+            Pictures?.ImpactAt(aim.Target.X, VolcanoSeconds + DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare()) / 64f);
         }
         _lavaSent++;
         _lavaOutcomes[(int)aim.Outcome]++;
@@ -655,7 +674,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
                 w.Heard = true;
                 _sound()?.VolcanoSplash(w.X * 0.37f);
                 _road.Fountain(new Vector2(w.X, 0f), 12f * _host.Scale, sound: false);
-                Pictures?.ImpactAt(w.X, VolcanoSeconds, onShip: false);
             }
             if (may && PullNearWave(eruption, w.X, w.Height, tick))
             {
@@ -707,12 +725,97 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
     }
 
+    /// <summary>The volcano's pictures for this world, made on first use and reset at each new session (seeded from
+    /// it); null without a window, without the volcano's row of small pictures, or once making them failed in this
+    /// world.</summary>
+    private DivuvoWorldVolcanoPictures? EnsurePictures()
+    {
+        if (Record is not { } volcano || string.IsNullOrEmpty(volcano.FxResource) || _status.SessionId() is not { } session)
+        {
+            return null;
+        }
+
+        if (_pictures is null)
+        {
+            if (ReferenceEquals(_picturesFailed, volcano))
+            {
+                return null;
+            }
+
+            try
+            {
+                _pictures = _makePictures(volcano, PicturesSeed(session));
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+            {
+                _picturesFailed = volcano;
+                Log.Warning("DIVUVO_MVP_WORLD_VOLCANO_PICTURES_UNAVAILABLE reason=" + exception.Message);
+                return null;
+            }
+
+            if (_pictures is null)
+            {
+                return null;
+            }
+
+            _picturesSession = session;
+            _pictures.Reset(PicturesSeed(session));
+        }
+        else if (_picturesSession != session)
+        {
+            _picturesSession = session;
+            _pictures.Reset(PicturesSeed(session));
+        }
+
+        return _pictures;
+    }
+
+    /// <summary>The pictures' seed for a session: its low 32 bits mixed.</summary>
+    internal static uint PicturesSeed(ulong session) => unchecked((uint)session * 0x9E3779B1u) ^ 0x53544D41u;
+
+    /// <summary>The volcano's pictures go with the world.</summary>
+    private void RemovePictures()
+    {
+        _pictures?.Dispose();
+        _pictures = null;
+        _picturesFailed = null;
+    }
+
+    /// <summary>The crater glows on the mountain; the moving pictures take the frame (hidden with the world's pictures).</summary>
     private void PresentPictures()
     {
-        if (Pictures is { } pictures)
+        if (Mountain is { } mountain)
         {
-            pictures.Glow = Glow;
-            pictures.Erupting = PhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley;
+            mountain.Glow = Glow;
+            mountain.Erupting = PhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley;
         }
+
+        if (_host.SceneCamera is null || EnsurePictures() is not { } pictures)
+        {
+            return;
+        }
+
+        pictures.SetHidden(_host.PicturesHidden);
+        if (_host.PicturesHidden)
+        {
+            return;
+        }
+
+        ShipRenderVertex[]? points = _status.Session?.RenderVertices;
+        bool hasShip = _host.TryGetShipBounds(out Bounds ship);
+        var frame = new DivuvoWorldVolcanoPictures.Frame
+        {
+            Seconds = _status.SessionId() is null ? 0f : VolcanoSeconds,
+            View = _road.View(),
+            Surface = _road.SeaHeightAt,
+            HasShip = hasShip,
+            Ship = ship,
+            Points = points,
+            PointCount = points is null ? 0 : Math.Min(_status.Session!.RenderVertexCount, points.Length),
+            Scale = _host.Scale,
+            LightSource = _host.Presentation?.ShipMaterial,
+            LampSpot = _host.Presentation?.LampSpot ?? default,
+        };
+        pictures.Present(frame);
     }
 }

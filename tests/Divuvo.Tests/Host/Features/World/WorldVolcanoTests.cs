@@ -63,12 +63,26 @@ public sealed class WorldVolcanoTests
         Assert.True(host.WorldEruptionGlow > 0.4f, "glow " + host.WorldEruptionGlow);
         // The volley's bombs fly in the pictures in front of the ship.
         Assert.NotNull(host.WorldVolcanoPictures);
-        RunSeconds(harness, 3, eachFrame: LookForFire);
-        Assert.True(host.WorldVolcanoPictures!.FlightsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.FlightsLaunched);
-        Assert.True(host.WorldVolcanoPictures.BurstsStarted == 1);
+        int fireQuads = 0;
+        RunSeconds(harness, 3, eachFrame: () =>
+        {
+            LookForFire();
+            fireQuads = Math.Max(fireQuads, host.WorldVolcanoPictures!.LastQuads.Fire);
+        });
+        Assert.True(host.WorldVolcanoPictures!.BigBombsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.BigBombsLaunched);
+        Assert.True(fireQuads > 0, "the fire layer drew nothing");
+        // The world layer switch hides the pictures; they go on and show again.
+        host._worldPicturesHidden = true;
+        harness.App.RunFrame();
+        Assert.True(host.WorldVolcanoPictures.Hidden);
+        host._worldPicturesHidden = false;
+        harness.App.RunFrame();
+        Assert.False(host.WorldVolcanoPictures.Hidden);
         RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoEruptionPhase.Calm, LookForFire);
         Assert.Equal(DivuvoEruptionPhase.Calm, host.WorldEruptionPhaseNow);
         Assert.Equal(10, host.WorldVolcano.NextBomb);
+        // The crater's burst of embers came down into the sea beside the ship.
+        Assert.True(host.WorldVolcanoPictures.EmbersFallen > 0, "no ember came down");
         Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
         // The hits flew as the asteroid's rocks: each one the library took as an asteroid strike.
         (int lavaSent, int lavaDropped) = host.WorldVolcano.LavaCounts;
