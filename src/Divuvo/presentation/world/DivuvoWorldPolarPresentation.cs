@@ -45,6 +45,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     public static readonly int SkyPlumeId = ShaderProperty.PropertyToID("_WorldSkyPlume");
     public static readonly int SkyPlumeFitId = ShaderProperty.PropertyToID("_WorldSkyPlumeFit");
     public static readonly int GrainId = ShaderProperty.PropertyToID("_SkyGrain");
+    public static readonly int AuroraRaysId = ShaderProperty.PropertyToID("_AuroraRays");
     private static readonly int s_state = ShaderProperty.PropertyToID("_AuroraState");
     private static readonly int s_near = ShaderProperty.PropertyToID("_AuroraNear");
     private static readonly int s_far = ShaderProperty.PropertyToID("_AuroraFar");
@@ -102,6 +103,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private readonly Texture2D? _skyRamp;
     private readonly Texture2D? _stormClouds;
     private readonly Texture2D? _plume;
+    private readonly Texture2D? _auroraRays;
     private readonly Color32[] _skyRampTexels = new Color32[SkyRampTexels];
     private float _skyRampLight = float.NaN;
     private float _skyRampOvercast = float.NaN;
@@ -169,6 +171,13 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             if (world.Aurora is { } aurora)
             {
                 _auroraMaterial = new Material(Require(shaders, AuroraShaderPath)) { Name = "World Aurora (Runtime)", Blend = BlendMode.Additive };
+                if (aurora.PictureResource is { Length: > 0 } raysPath)
+                {
+                    _auroraRays = LoadPicture(raysPath, TextureWrapMode.Repeat, mipChain: true);
+                    _auroraRays.WrapModeV = TextureWrapMode.Clamp;
+                    _auroraRays.FilterMode = FilterMode.Trilinear;
+                    _auroraMaterial.SetTexture(AuroraRaysId, _auroraRays);
+                }
                 _auroraStrip = CreateAuroraCurtains(AuroraColumns, AuroraRows);
                 _aurora = new DivuvoPresenterObject("World Aurora", _auroraStrip, _auroraMaterial, AuroraSortingOrder, RenderSpace.Clip);
                 _rhythm = new DivuvoWorldAuroraRhythm(aurora);
@@ -433,11 +442,11 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private static Vector4 Channels(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     /// <summary>A picture of the world's sky, painted in code for its path; bilinear, wrapped as asked.</summary>
-    private static Texture2D LoadPicture(string path, TextureWrapMode wrap)
+    private static Texture2D LoadPicture(string path, TextureWrapMode wrap, bool mipChain = false)
     {
         byte[] painted = DivuvoWorldSkyPictureArt.Paint(path, out int w, out int h) ?? DivuvoWorldPictureArt.Paint(path, out w, out h)
             ?? throw new InvalidOperationException("A world picture is missing: Resources/" + path);
-        Texture2D picture = Texture2D.FromRgba32(w, h, painted, name: path);
+        Texture2D picture = Texture2D.FromRgba32(w, h, painted, mipChain, name: path);
         picture.WrapMode = wrap;
         picture.FilterMode = FilterMode.Bilinear;
         return picture;
@@ -512,6 +521,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         _skyRamp?.Dispose();
         _stormClouds?.Dispose();
         _plume?.Dispose();
+        _auroraRays?.Dispose();
         if (_root is not null)
         {
             EngineObject.Destroy(_root);

@@ -3,7 +3,8 @@ namespace Divuvo.Presentation.World;
 /// <summary>
 /// The pictures of the worlds' own skies, painted from formulas: the storm clouds (a tileable field of cloud density
 /// in the red channel, white elsewhere) and the volcano's plume (a column of dark smoke rising and spreading, on a
-/// clear ground, one column in a picture that wraps sideways). RGBA bytes with the bottom row first; the same on every
+/// clear ground, one column in a picture that wraps sideways) and the aurora's rays (bright streaks along the curtain in
+/// the red channel, two beating waves that wrap sideways, a little brighter at the curtain's foot). RGBA bytes with the bottom row first; the same on every
 /// run, so a path always gives the same picture.
 /// </summary>
 public static class DivuvoWorldSkyPictureArt
@@ -11,6 +12,8 @@ public static class DivuvoWorldSkyPictureArt
     public const int CloudsSize = 256;
     public const int PlumeWidth = 512;
     public const int PlumeHeight = 256;
+    public const int RaysWidth = 512;
+    public const int RaysHeight = 64;
 
     /// <summary>The painted picture at a resource path, or null when this painter has none for it.</summary>
     public static byte[]? Paint(string path, out int width, out int height)
@@ -23,6 +26,10 @@ public static class DivuvoWorldSkyPictureArt
             case "Worlds/CapeHorn/clouds":
                 width = height = CloudsSize;
                 return Clouds(0xC4F3u, 0.62f);
+            case "Worlds/Antarctica/aurora_rays":
+                width = RaysWidth;
+                height = RaysHeight;
+                return Rays();
             case "Worlds/Volcano/plume":
                 width = PlumeWidth;
                 height = PlumeHeight;
@@ -82,6 +89,26 @@ public static class DivuvoWorldSkyPictureArt
                 pixels[at + 1] = (byte)MathF.Round(shade * 255f * 0.92f);
                 pixels[at + 2] = (byte)MathF.Round(shade * 255f * 0.86f);
                 pixels[at + 3] = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+            }
+        }
+
+        return pixels;
+    }
+
+    private static byte[] Rays()
+    {
+        var pixels = new byte[RaysWidth * RaysHeight * 4];
+        for (int y = 0; y < RaysHeight; y++)
+        {
+            float v = (y + 0.5f) / RaysHeight;
+            for (int x = 0; x < RaysWidth; x++)
+            {
+                float u = (x + 0.5f) / RaysWidth;
+                float streaks = 0.5f + 0.5f * MathF.Sin(MathF.Tau * u * 23f) * MathF.Sin(MathF.Tau * u * 7f);
+                float value = Math.Clamp(streaks * (1.05f - 0.15f * v), 0f, 1f);
+                int at = 4 * (y * RaysWidth + x);
+                pixels[at] = (byte)MathF.Round(value * 255f);
+                pixels[at + 1] = pixels[at + 2] = pixels[at + 3] = 255;
             }
         }
 
