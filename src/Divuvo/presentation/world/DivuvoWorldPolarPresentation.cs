@@ -24,6 +24,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     public const double StormCloudDriftNear = 0.00045;
     public const double StormCloudDriftFar = 0.00028;
     public const string AuroraShaderPath = "Shaders/Pelwick/PelwickAurora";
+    public const string PlanetShaderPath = "Shaders/Pelwick/PelwickWorldPlanet";
     public const int PlanetSortingOrder = -94;
     public const int AuroraSortingOrder = -93;
     public const int AuroraColumns = 128;
@@ -58,7 +59,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private static readonly int s_topTint = ShaderProperty.PropertyToID("_AuroraTopTint");
     private static readonly int s_hemTint = ShaderProperty.PropertyToID("_AuroraHemTint");
     private static readonly int s_crownTint = ShaderProperty.PropertyToID("_AuroraCrownTint");
-    private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
+    public static readonly int PlanetId = ShaderProperty.PropertyToID("_WorldPlanet");
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
 
     /// <summary>What the host hands the sky each frame.</summary>
@@ -184,12 +185,12 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             }
             if (world.Sky?.PlanetResource is { Length: > 0 } planet)
             {
-                _planetMaterial = new Material(Require(shaders, DivuvoWorldProps.ShaderResourcePath)) { Name = "World Planet (Runtime)", Blend = BlendMode.Alpha };
+                _planetMaterial = new Material(Require(shaders, PlanetShaderPath)) { Name = "World Planet (Runtime)", Blend = BlendMode.Alpha };
                 byte[] painted = DivuvoWorldPictureArt.Paint(planet, out int w, out int h)
                     ?? throw new InvalidOperationException("A world picture is missing: Resources/" + planet);
                 _planetPicture = Texture2D.FromRgba32(w, h, painted, mipChain: true, name: planet);
                 _planetPicture.WrapMode = TextureWrapMode.Clamp;
-                _planetMaterial.SetTexture(s_picture, _planetPicture);
+                _planetMaterial.SetTexture(PlanetId, _planetPicture);
                 _planetQuad = DivuvoQuadMesh.Create("World Planet Quad", 1,
                     new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
                     new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
