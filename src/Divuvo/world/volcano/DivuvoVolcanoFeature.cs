@@ -250,7 +250,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     public void Update(in DivuvoFeatureFrame frame)
     {
         UpdateHeat();
-        UpdateLavaBombs(frame.Clock);
+        UpdateLavaBombs();
         UpdateEruption();
     }
 
@@ -317,7 +317,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         return shipId is null ? seed : DivuvoFnv1a.Append32(seed, shipId);
     }
 
-    private void UpdateLavaBombs(double clock)
+    private void UpdateLavaBombs()
     {
         if (_status.SessionId() is not { } sessionId)
         {
