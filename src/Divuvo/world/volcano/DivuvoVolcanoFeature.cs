@@ -62,6 +62,9 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     /// <summary>Lava bombs sent as rocks, and dropped (no ship, no aim, no effects) this session.</summary>
     internal (int Sent, int Dropped) LavaCounts => (_lavaSent, _lavaDropped);
 
+    /// <summary>The eruption's hits the lava ring took this session.</summary>
+    internal int HitsSent => _hitsSent;
+
     /// <summary>Where the near misses in flight will throw their waves (world x, m).</summary>
     internal IEnumerable<float> NearWavesInFlight => _nearWaves.Where(w => w.Live).Select(w => w.X);
 
@@ -152,6 +155,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private float _hitPlace;
     private int _bombs, _next, _hitsPlanned;
     private int _nearSent;
+    private int _hitsSent;
     private float _glow, _rumbleShake;
     private ulong _lastLaunchTick;
     private int _embersLeft, _embersTotal;
@@ -549,7 +553,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _eruptionBegun = true;
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
-            _nearWavesPulled = _nearSent = 0;
+            _nearWavesPulled = _nearSent = _hitsSent = 0;
         }
         float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
         float e = 0f, d = 0f;
@@ -596,7 +600,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _lastLaunchTick = now;
             if (_bombHits[i])
             {
-                EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare());
+                if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
+                {
+                    _hitsSent++;
+                }
             }
             else if (LaunchNearMiss(eruption, now))
             {

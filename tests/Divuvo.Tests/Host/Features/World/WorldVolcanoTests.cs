@@ -86,7 +86,8 @@ public sealed class WorldVolcanoTests
         Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
         // The hits flew as the asteroid's rocks: each one the library took as an asteroid strike.
         (int lavaSent, int lavaDropped) = host.WorldVolcano.LavaCounts;
-        Assert.Equal(host.WorldVolcano.HitsPlanned, lavaSent + lavaDropped);
+        Assert.Equal(host.WorldVolcano.HitsPlanned, host.WorldVolcano.HitsSent);
+        Assert.Equal(host.WorldVolcano.HitsSent, lavaSent + lavaDropped);
         Assert.True(host.WorldVolcano.HitsPlanned == 0 || lavaSent > 0, $"no hit flew ({lavaDropped} dropped)");
         Assert.Equal(lavaSent, host.Features.Asteroid.Counts.Launches);
         Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
