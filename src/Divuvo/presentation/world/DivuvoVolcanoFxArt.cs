@@ -62,9 +62,11 @@ public static class DivuvoVolcanoFxArt
         float angle = MathF.Atan2(v, u);
         float edge = 0.72f + 0.08f * MathF.Sin(3f * angle + 0.6f) + 0.05f * MathF.Sin(7f * angle);
         float cover = Math.Clamp((edge - r) * Cell / 3f + 0.5f, 0f, 1f);
-        // Cracks where two ridges of a wave pattern meet; the rim is hot.
-        float crack = MathF.Abs(MathF.Sin(9f * u + 4f * v) * MathF.Sin(7f * v - 5f * u + 1.3f));
-        float hot = Math.Clamp(1f - crack * 6f, 0f, 1f);
+        // Cracks along the zero lines of a sum of waves running three ways, so they wander like breaks in a crust; the
+        // rim is hot.
+        float field = MathF.Sin(7.1f * u + 2.3f * v + 0.4f) + MathF.Sin(-3.1f * u + 6.7f * v + 1.9f) + 0.8f * MathF.Sin(5.3f * u - 5.9f * v + 2.6f)
+            + 0.5f * MathF.Sin(11.3f * u + 9.7f * v);
+        float hot = Math.Clamp(1f - MathF.Abs(field) * 3.2f, 0f, 1f);
         float rim = Math.Clamp((r - edge + 0.22f) / 0.22f, 0f, 1f);
         float heat = MathF.Max(hot, rim * 0.8f);
         float red = 0.22f + 0.78f * heat, green = 0.12f + 0.5f * heat * heat, blue = 0.08f + 0.12f * heat * heat * heat;
