@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures, the plane effect atlas with its rect table and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures, the volcano's small pictures, the plane effect atlas with its rect table and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
@@ -36,6 +36,7 @@ Write(DivuvoWorldFireworkPictureArt.BurstsWidth, DivuvoWorldFireworkPictureArt.B
     DivuvoWorldFireworkPictureArt.BurstsPath);
 Write(DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.PaintSparks(),
     DivuvoWorldFireworkPictureArt.SparksPath);
+Write(DivuvoVolcanoFxArt.Width, DivuvoVolcanoFxArt.Height, DivuvoVolcanoFxArt.Paint(), DivuvoVolcanoFxArt.Path);
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
 Write(DivuvoPlaneVfxArt.Width, DivuvoPlaneVfxArt.Height, DivuvoPlaneVfxArt.Paint(), DivuvoPlaneVfxArt.AtlasPath);
 string planeRects = Path.Combine(resources, DivuvoPlaneVfxArt.RectsPath + ".txt");

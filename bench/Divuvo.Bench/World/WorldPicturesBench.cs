@@ -17,6 +17,7 @@ public class WorldPicturesBench
     private DivuvoWorldProps _bath = null!;
     private DivuvoWorldProps _wrecks = null!;
     private DivuvoWorldIcicles _icicles = null!;
+    private Divuvo.Engine.Graphics.Mesh _fullscreen = null!;
     private DivuvoWorldPolarPresentation _polar = null!;
     private DivuvoWorldPolarPresentation _moon = null!;
     private DivuvoWorldSeabedLookPresentation _seabed = null!;
@@ -42,8 +43,9 @@ public class WorldPicturesBench
         }
         _icicles = new DivuvoWorldIcicles(_window.Shaders, 320);
         _icicles.Anchor(_points, 100f, DivuvoWorlds.Antarctica.Frost!, _surface, 7);
-        _polar = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Antarctica, _surface);
-        _moon = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Moon, _surface);
+        _fullscreen = Divuvo.Presentation.DivuvoStormPresentation.CreateFullscreenNdcMesh("Bench Sky Fullscreen Mesh");
+        _polar = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Antarctica, _surface, _fullscreen);
+        _moon = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Moon, _surface, _fullscreen);
         _seabed = new DivuvoWorldSeabedLookPresentation(_window.Shaders, _window.App.Resources, DivuvoWorlds.Bermuda);
     }
 
@@ -55,6 +57,7 @@ public class WorldPicturesBench
         _icicles.Dispose();
         _polar.Dispose();
         _moon.Dispose();
+        _fullscreen.Dispose();
         _seabed.Dispose();
         _window.Dispose();
     }

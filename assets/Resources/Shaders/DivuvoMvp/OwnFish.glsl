@@ -20,10 +20,24 @@ out float v_fade;
 out float v_depth;
 out vec2 v_world;
 
+#if defined(OWN_FISH_DATA_TEXTURE)
 vec4 fetchData(int column, int row)
 {
     return texelFetch(_OwnFishData, ivec2(column, row), 0);
 }
+#else
+// The stream mode hands each vertex its fish's (or particle's) five data rows as vertex streams.
+layout(location = 5) in vec4 vertexData0;
+layout(location = 6) in vec4 vertexData1;
+layout(location = 7) in vec4 vertexData2;
+layout(location = 8) in vec4 vertexData3;
+layout(location = 9) in vec4 vertexData4;
+
+vec4 fetchData(int column, int row)
+{
+    return row == 0 ? vertexData0 : row == 1 ? vertexData1 : row == 2 ? vertexData2 : row == 3 ? vertexData3 : vertexData4;
+}
+#endif
 
 void main()
 {

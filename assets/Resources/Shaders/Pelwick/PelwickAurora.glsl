@@ -2,6 +2,7 @@
 // The aurora's two curtains in clip space: x across the view (0..1), y the curtain row (its hem at 0, its top at 1),
 // z the layer (0 near, 1 far). The base line dips towards the middle and sways with the wave; rays stream up the
 // curtain and flicker, a breakup brightens and widens it around its centre, and the sea's horizon cuts it off.
+uniform sampler2D _AuroraRays;
 uniform vec4 _AuroraState = vec4(0.0, 0.0, 14.0, -1.0);
 uniform vec4 _AuroraNear = vec4(0.95, 0.64, 0.42, 0.33);
 uniform vec4 _AuroraFar = vec4(0.98, 0.74, 0.3, 0.5);
@@ -44,7 +45,8 @@ void main()
     bool near = v_curtain.z < 0.5;
     float u = x * (near ? _AuroraFit.y : _AuroraFit.w) + (near ? _AuroraFit.x : _AuroraFit.z);
     float ray = _AuroraPhase.x * 0.04;
-    float rays = 0.5 + 0.5 * sin(6.2831853 * (u * 23.0 + ray)) * sin(6.2831853 * (u * 7.3 - ray * 0.6));
+    // The rays' picture repeats along the curtain; its rows run up the curtain.
+    float rays = texture(_AuroraRays, vec2(u + ray, clamp(row, 0.0, 1.0))).r;
     rays = mix(rays, 1.0, 0.4);
     float flicker = 0.85 + 0.15 * sin(6.2831853 * (u * 41.0 + _AuroraPhase.y * 0.5));
     float profile = smoothstep(-0.17, 0.0, row) * (1.0 - smoothstep(0.12, 1.0, row));

@@ -30,7 +30,7 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Front = new DivuvoWorldQuadBatch(shaders, "World features in front", FrontQuads, FrontSortingOrder, 0.04f);
         if (world.Volcano is not null)
         {
-            Volcano = new DivuvoVolcanoPictures();
+            Volcano = new DivuvoVolcanoMountain();
         }
         if (world.Reef is not null)
         {
@@ -93,7 +93,8 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
 
     public DivuvoWorldQuadBatch Front { get; }
 
-    public DivuvoVolcanoPictures? Volcano { get; }
+    /// <summary>The volcano on the horizon, for a world with a volcano.</summary>
+    public DivuvoVolcanoMountain? Volcano { get; }
 
     /// <summary>Draws every feature of the frame. <paramref name="view"/> is the visible world (x, y, width, height),
     /// <paramref name="seconds"/> the simulation's clock, <paramref name="lampSpot"/> the lamp's spot on the lit shapes.</summary>
@@ -101,7 +102,7 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     {
         Back.Begin();
         Front.Begin();
-        Volcano?.Draw(Back, Front, view, seconds, seaAt);
+        Volcano?.Draw(Back, view, seconds);
         Back.End(daylight, nightTint, lampSpot);
         Front.End(daylight, nightTint, lampSpot);
         if (FloesBack is { } floesBack && FloesFront is { } floesFront)

@@ -1,12 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 using Divuvo.World;
 
 namespace Divuvo.Presentation.World;
 
 /// <summary>
-/// What a world shows in its own sky and weather beyond the sea's sky ramp: the aurora's two curtains over the horizon,
+/// What a world shows in its own sky and weather: its sky over the whole screen (the vertical ramp painted on the
+/// processor from the world's night, twilight, day and storm palettes, the far sea with its glints, drifting storm
+/// clouds and a volcano's plume), the aurora's two curtains over the horizon,
 /// glowing by night and twilight and breaking up on the rhythm of <see cref="DivuvoWorldAuroraRhythm"/>, a planet
 /// picture hanging in the sky (the Earth over the moon), the world's snowfall and its shafts of light under the sea.
 /// Made by the host for a world with a sky, an aurora or snow, presented once a frame from the host's
@@ -14,7 +17,14 @@ namespace Divuvo.Presentation.World;
 /// </summary>
 public sealed class DivuvoWorldPolarPresentation : IDisposable
 {
+    public const string SkyShaderPath = "Shaders/Pelwick/PelwickWorldSky";
+    public const int SkySortingOrder = -99;
+    public const int SkyRampTexels = DivuvoWorldSkyRamp.Texels;
+    public const string SkyPlumeKeyword = "PELWICK_WORLD_SKY_PLUME";
+    public const double StormCloudDriftNear = 0.00045;
+    public const double StormCloudDriftFar = 0.00028;
     public const string AuroraShaderPath = "Shaders/Pelwick/PelwickAurora";
+    public const string PlanetShaderPath = "Shaders/Pelwick/PelwickWorldPlanet";
     public const int PlanetSortingOrder = -94;
     public const int AuroraSortingOrder = -93;
     public const int AuroraColumns = 128;
@@ -26,6 +36,17 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     /// <summary>Heights of the curtain rows in curtain units.</summary>
     public static readonly float[] AuroraRows = [-0.17f, -0.14f, -0.06f, 0f, 0.1f, 0.25f, 0.45f, 0.7f, 1f];
 
+    public static readonly int SkyRampId = ShaderProperty.PropertyToID("_WorldSkyRamp");
+    public static readonly int FarSeaGlintId = ShaderProperty.PropertyToID("_WorldFarSeaGlint");
+    public static readonly int FarSeaTopId = ShaderProperty.PropertyToID("_WorldFarSeaTop");
+    public static readonly int FarSeaBottomId = ShaderProperty.PropertyToID("_WorldFarSeaBottom");
+    public static readonly int SkyFitId = ShaderProperty.PropertyToID("_WorldSkyFit");
+    public static readonly int StormCloudsId = ShaderProperty.PropertyToID("_WorldStormClouds");
+    public static readonly int SkyStormId = ShaderProperty.PropertyToID("_WorldSkyStorm");
+    public static readonly int SkyPlumeId = ShaderProperty.PropertyToID("_WorldSkyPlume");
+    public static readonly int SkyPlumeFitId = ShaderProperty.PropertyToID("_WorldSkyPlumeFit");
+    public static readonly int GrainId = ShaderProperty.PropertyToID("_SkyGrain");
+    public static readonly int AuroraRaysId = ShaderProperty.PropertyToID("_AuroraRays");
     private static readonly int s_state = ShaderProperty.PropertyToID("_AuroraState");
     private static readonly int s_near = ShaderProperty.PropertyToID("_AuroraNear");
     private static readonly int s_far = ShaderProperty.PropertyToID("_AuroraFar");
@@ -38,7 +59,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private static readonly int s_topTint = ShaderProperty.PropertyToID("_AuroraTopTint");
     private static readonly int s_hemTint = ShaderProperty.PropertyToID("_AuroraHemTint");
     private static readonly int s_crownTint = ShaderProperty.PropertyToID("_AuroraCrownTint");
-    private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
+    public static readonly int PlanetId = ShaderProperty.PropertyToID("_WorldPlanet");
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
 
     /// <summary>What the host hands the sky each frame.</summary>
@@ -77,12 +98,27 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private readonly DivuvoPresenterObject? _planet;
     private readonly PlanetVertex[] _planetVertices = new PlanetVertex[4];
     private readonly Func<float, float> _seaAt;
+    private readonly GameObject? _root;
+    private readonly Material? _skyMaterial;
+    private readonly MeshRenderer? _skyRenderer;
+    private readonly Texture2D? _skyRamp;
+    private readonly Texture2D? _stormClouds;
+    private readonly Texture2D? _plume;
+    private readonly Texture2D? _auroraRays;
+    private readonly Color32[] _skyRampTexels = new Color32[SkyRampTexels];
+    private float _skyRampLight = float.NaN;
+    private float _skyRampOvercast = float.NaN;
+    private double _stormDriftNear;
+    private double _stormDriftFar = 0.37;
+    private float _stormDriftSeconds = float.NaN;
     private bool _disposed;
     private bool _hidden;
 
     /// <summary>Builds every part the world has; <paramref name="seaAt"/> gives the sea's height under a world x, where the
-    /// snow in front of the ships stops and the shafts of light begin.</summary>
-    public DivuvoWorldPolarPresentation(ShaderRegistry shaders, DivuvoWorldDefinition world, Func<float, float> seaAt)
+    /// snow in front of the ships stops and the shafts of light begin. The sky draws <paramref name="fullscreen"/> (the
+    /// game's quad over the whole screen, which stays the caller's) with <paramref name="grain"/> when given.</summary>
+    public DivuvoWorldPolarPresentation(ShaderRegistry shaders, DivuvoWorldDefinition world, Func<float, float> seaAt, Mesh? fullscreen,
+        Texture2D? grain = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(seaAt);
@@ -90,25 +126,71 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         {
             throw new InvalidOperationException("The sea has no polar sky");
         }
+        if (fullscreen is null)
+        {
+            throw new InvalidOperationException("The polar sky needs the game's fullscreen quad");
+        }
         _world = world;
         _seaAt = seaAt;
+        _root = new GameObject("World Polar Sky " + world.Id);
         try
         {
+            if (world.Sky is { } sky)
+            {
+                _skyMaterial = new Material(Require(shaders, SkyShaderPath)) { Name = "World Sky (Runtime)", Blend = BlendMode.Opaque };
+                if (grain is not null)
+                {
+                    _skyMaterial.SetTexture(GrainId, grain);
+                }
+                _skyRamp = new Texture2D(SkyRampTexels, 1, TextureFormat.RGBA32, mipChain: false, "World Sky Ramp")
+                {
+                    FilterMode = FilterMode.Bilinear,
+                    WrapMode = TextureWrapMode.Clamp,
+                };
+                _skyMaterial.SetTexture(SkyRampId, _skyRamp);
+                if (sky.StormCloudsResource is { Length: > 0 } clouds)
+                {
+                    _stormClouds = LoadPicture(clouds, TextureWrapMode.Repeat);
+                    _skyMaterial.SetTexture(StormCloudsId, _stormClouds);
+                }
+                if (sky.PlumeResource is { Length: > 0 } plume)
+                {
+                    _plume = LoadPicture(plume, TextureWrapMode.Repeat);
+                    _plume.WrapModeV = TextureWrapMode.Clamp;
+                    _skyMaterial.SetTexture(SkyPlumeId, _plume);
+                    _skyMaterial.EnableKeyword(SkyPlumeKeyword);
+                    PlumeShown = true;
+                }
+                var skyObject = new GameObject("World Sky");
+                skyObject.Transform.SetParent(_root.Transform, worldPositionStays: false);
+                _skyRenderer = skyObject.AddComponent<MeshRenderer>();
+                _skyRenderer.Mesh = fullscreen;
+                _skyRenderer.SharedMaterial = _skyMaterial;
+                _skyRenderer.SortingOrder = SkySortingOrder;
+                _skyRenderer.Space = RenderSpace.Clip;
+            }
             if (world.Aurora is { } aurora)
             {
                 _auroraMaterial = new Material(Require(shaders, AuroraShaderPath)) { Name = "World Aurora (Runtime)", Blend = BlendMode.Additive };
+                if (aurora.PictureResource is { Length: > 0 } raysPath)
+                {
+                    _auroraRays = LoadPicture(raysPath, TextureWrapMode.Repeat, mipChain: true);
+                    _auroraRays.WrapModeV = TextureWrapMode.Clamp;
+                    _auroraRays.FilterMode = FilterMode.Trilinear;
+                    _auroraMaterial.SetTexture(AuroraRaysId, _auroraRays);
+                }
                 _auroraStrip = CreateAuroraCurtains(AuroraColumns, AuroraRows);
                 _aurora = new DivuvoPresenterObject("World Aurora", _auroraStrip, _auroraMaterial, AuroraSortingOrder, RenderSpace.Clip);
                 _rhythm = new DivuvoWorldAuroraRhythm(aurora);
             }
             if (world.Sky?.PlanetResource is { Length: > 0 } planet)
             {
-                _planetMaterial = new Material(Require(shaders, DivuvoWorldProps.ShaderResourcePath)) { Name = "World Planet (Runtime)", Blend = BlendMode.Alpha };
+                _planetMaterial = new Material(Require(shaders, PlanetShaderPath)) { Name = "World Planet (Runtime)", Blend = BlendMode.Alpha };
                 byte[] painted = DivuvoWorldPictureArt.Paint(planet, out int w, out int h)
                     ?? throw new InvalidOperationException("A world picture is missing: Resources/" + planet);
                 _planetPicture = Texture2D.FromRgba32(w, h, painted, mipChain: true, name: planet);
                 _planetPicture.WrapMode = TextureWrapMode.Clamp;
-                _planetMaterial.SetTexture(s_picture, _planetPicture);
+                _planetMaterial.SetTexture(PlanetId, _planetPicture);
                 _planetQuad = DivuvoQuadMesh.Create("World Planet Quad", 1,
                     new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
                     new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
@@ -139,6 +221,17 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
 
     public bool PlanetShown { get; }
 
+    /// <summary>The world's plume stands in its sky.</summary>
+    public bool PlumeShown { get; }
+
+    /// <summary>The palette the sky ramp was last painted from, and how many times it was painted.</summary>
+    public DivuvoWorldSkyPalette LastPalette { get; private set; }
+
+    public int SkyRampPaints { get; private set; }
+
+    /// <summary>The sky's renderer, when the world has a sky.</summary>
+    public MeshRenderer? SkyRenderer => _skyRenderer;
+
     public float LastAuroraStrength { get; private set; }
 
     public DivuvoWorldAuroraRhythm.State LastAurora { get; private set; }
@@ -164,14 +257,10 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     public bool Hidden => _hidden;
 
     /// <summary>0 under a clear sky, 1 from a storm light of 0.75 down.</summary>
-    public static float Overcast(float stormLight) => Math.Clamp((1f - MathF.Min(stormLight, 1f)) * 4f, 0f, 1f);
+    public static float Overcast(float stormLight) => DivuvoWorldSkyRamp.Overcast(stormLight);
 
     /// <summary>The daylight at which the sky shows exactly its twilight palette.</summary>
-    public static float TwilightLight(DivuvoWorldSky sky)
-    {
-        float t = Math.Clamp(sky.TwilightTimeOfDay, 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    public static float TwilightLight(DivuvoWorldSky sky) => DivuvoWorldSkyRamp.TwilightLight(sky);
 
     /// <summary>How strong the aurora glows at this daylight under this storm light: its night strength in the dark, its
     /// twilight strength at the sky's twilight, its day strength in full day, less under overcast.</summary>
@@ -248,6 +337,10 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         {
             aurora.Renderer.Enabled = false;
         }
+        if (_skyRenderer is not null)
+        {
+            _skyRenderer.Enabled = false;
+        }
         Snow?.Hide();
         Light?.Hide();
     }
@@ -259,6 +352,10 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             return;
         }
         LastFrame = frame;
+        if (_skyMaterial is { } skyMaterial && _world.Sky is { } worldSky)
+        {
+            PresentSky(skyMaterial, worldSky, frame);
+        }
         if (_planet is { } planet && _planetQuad is { } quad && _world.Sky is { } sky)
         {
             Vector4 view = frame.View;
@@ -285,6 +382,75 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         }
         // The shafts are sunlight: they fade under overcast and, unlike a sky that keeps its own glow, at night too.
         Light?.Present(frame.View, frame.WorldZeroX, frame.Seconds, (1f - Overcast(frame.StormLight)) * Math.Clamp(frame.DayLight, 0f, 1f), _seaAt);
+    }
+
+    /// <summary>The sky of one frame: the ramp painted again when the daylight or the overcast moved by 1/512, the far
+    /// sea's colours with it; the ramp's fit, the storm clouds' drift and cover and the plume's place every frame.</summary>
+    private void PresentSky(Material material, DivuvoWorldSky sky, in Frame frame)
+    {
+        if (_skyRenderer is { Enabled: false } renderer)
+        {
+            renderer.Enabled = true;
+        }
+        float overcastNow = Overcast(frame.StormLight);
+        float light = DivuvoWorldSkyRamp.Quantize(Math.Clamp(frame.DayLight, 0f, 1f));
+        float overcast = DivuvoWorldSkyRamp.Quantize(overcastNow);
+        if (light != _skyRampLight || overcast != _skyRampOvercast)
+        {
+            _skyRampLight = light;
+            _skyRampOvercast = overcast;
+            DivuvoWorldSkyPalette palette = DivuvoWorldSkyRamp.PaletteOf(sky, light, overcast);
+            LastPalette = palette;
+            DivuvoWorldSkyRamp.Paint(palette, sky.Span, sky.GlowHeight, _skyRampTexels);
+            _skyRamp!.SetPixelData<Color32>(_skyRampTexels);
+            SkyRampPaints++;
+            float s = 1f - MathF.Min(overcast, 1f) * (sky.Storm is not null ? 0.38f : 0.45f);
+            material.SetVector(FarSeaTopId, Channels(DivuvoWorldSkyRamp.Scale(sky.FarSeaTop, s)));
+            material.SetVector(FarSeaBottomId, Channels(DivuvoWorldSkyRamp.Scale(sky.FarSeaBottom, s)));
+            material.SetVector(FarSeaGlintId, Channels(DivuvoWorldSkyRamp.Scale(sky.FarSeaGlint, s)));
+        }
+        material.SetVector(SkyFitId, new Vector4(sky.Span, MathF.Max(sky.FarSeaHeight, 0f), frame.HorizonClipY, (1f - overcast) * sky.FarSeaGlints));
+
+        // The clouds drift with the wind on the simulation's clock; a jump, a step back or the first frame moves nothing.
+        float dt = float.IsNaN(_stormDriftSeconds) ? 0f : frame.Seconds - _stormDriftSeconds;
+        _stormDriftSeconds = frame.Seconds;
+        if (!(dt > 0f && dt <= 0.5f))
+        {
+            dt = 0f;
+        }
+        _stormDriftNear = Frac(_stormDriftNear + dt * (frame.Wind * -StormCloudDriftNear));
+        _stormDriftFar = Frac(_stormDriftFar + dt * (frame.Wind * -StormCloudDriftFar));
+        float cover = sky.StormCloudsResource is { Length: > 0 } ? MathF.Max(Math.Clamp(sky.StormCloudsCalm, 0f, 1f), overcastNow) : 0f;
+        material.SetVector(SkyStormId, new Vector4(cover, (float)_stormDriftNear, (float)_stormDriftFar, sky.StormCloudContrast));
+
+        if (sky.PlumeResource is { Length: > 0 })
+        {
+            float screens = MathF.Max(sky.PlumeScreens, 0.25f);
+            float centre = (float)(frame.View.X + frame.View.Z * 0.5 - frame.WorldZeroX);
+            float phase = Frac(sky.PlumeParallax * centre / screens);
+            float glow = Math.Clamp(frame.DayLight / MathF.Max(TwilightLight(sky), 0.05f), 0f, 1f) * 0.65f + 0.35f;
+            float height = MathF.Max(sky.PlumeHeight, 0.05f);
+            if (frame.Eruption > 0f)
+            {
+                glow *= frame.Eruption * MathF.Max(frame.EruptionGlowGain, 0f) + 1f;
+                height *= Math.Clamp(frame.Eruption, 0f, 1f) * MathF.Max(frame.EruptionSwell, 0f) + 1f;
+            }
+            material.SetVector(SkyPlumeFitId, new Vector4(1f / screens, phase, height, glow));
+        }
+    }
+
+
+    private static Vector4 Channels(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    /// <summary>A picture of the world's sky, painted in code for its path; bilinear, wrapped as asked.</summary>
+    private static Texture2D LoadPicture(string path, TextureWrapMode wrap, bool mipChain = false)
+    {
+        byte[] painted = DivuvoWorldSkyPictureArt.Paint(path, out int w, out int h) ?? DivuvoWorldPictureArt.Paint(path, out w, out h)
+            ?? throw new InvalidOperationException("A world picture is missing: Resources/" + path);
+        Texture2D picture = Texture2D.FromRgba32(w, h, painted, mipChain, name: path);
+        picture.WrapMode = wrap;
+        picture.FilterMode = FilterMode.Bilinear;
+        return picture;
     }
 
     /// <summary>Snow as thick as the storm's rain asks for, white from the objects' light up, grey in the dark.</summary>
@@ -353,6 +519,14 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         _disposed = true;
         Snow?.Dispose();
         Light?.Dispose();
+        _skyRamp?.Dispose();
+        _stormClouds?.Dispose();
+        _plume?.Dispose();
+        _auroraRays?.Dispose();
+        if (_root is not null)
+        {
+            EngineObject.Destroy(_root);
+        }
         _aurora?.Dispose();
         _planet?.Dispose();
         _planetPicture?.Dispose();

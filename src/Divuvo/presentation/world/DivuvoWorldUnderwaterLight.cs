@@ -8,14 +8,20 @@ namespace Divuvo.Presentation.World;
 /// Slanted shafts of light reaching down from just under the surface when the camera looks below the sea. Shafts
 /// stand on a fixed world grid, one possible shaft per cell of the rays' spacing, so they stay put as the camera
 /// moves; each cell's width, lean, brightness and breathing come from a hash of its index and nothing is kept from
-/// one frame to the next. At most 24 shafts, in one layer just in front of the sea's background.
+/// one frame to the next. At most 24 shafts in one dynamic mesh of the light-ray shader, just in front of the sea's
+/// background; the object, its material and mesh are the shafts' own.
 /// </summary>
 public sealed class DivuvoWorldUnderwaterLight : IDisposable
 {
+    public const string ShaderPath = "Shaders/Pelwick/PelwickWorldLightRays";
     public const int SortingOrder = 1;
     public const int MaximumShafts = 24;
 
     private readonly DivuvoWorldLightRays _rays;
+    private readonly Material _material;
+    private readonly DivuvoPresenterObject _object;
+    private readonly RayVertex[] _vertices = new RayVertex[MaximumShafts * 4];
+    private bool _disposed;
 
     public DivuvoWorldUnderwaterLight(ShaderRegistry shaders, DivuvoWorldLightRays? rays)
     {
@@ -23,11 +29,22 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
         {
             throw new InvalidOperationException("The shafts of light have numbers they cannot be drawn with");
         }
+        Shader? shader = shaders.TryLoad(ShaderPath);
+        if (shader is not { IsSupported: true })
+        {
+            throw new InvalidOperationException("Missing or unsupported shader: " + ShaderPath);
+        }
         _rays = rays;
-        Layer = new DivuvoWorldQuadBatch(shaders, "World Light Rays", MaximumShafts, SortingOrder, 0.5f);
+        _material = new Material(shader) { Name = "World Light Rays (Runtime)", Blend = BlendMode.Premultiplied };
+        Mesh mesh = DivuvoQuadMesh.Create("World Light Rays Mesh", MaximumShafts,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0));
+        _object = new DivuvoPresenterObject("World Light Rays", mesh, _material, SortingOrder);
     }
 
-    public DivuvoWorldQuadBatch Layer { get; }
+    /// <summary>The shafts' renderer (drawing exactly while some shaft is laid).</summary>
+    public MeshRenderer Renderer => _object.Renderer;
 
     /// <summary>Shafts drawn in the last frame.</summary>
     public int LastShafts { get; private set; }
@@ -74,14 +91,17 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
     }
 
     /// <summary>Draws the shafts of one frame; each starts just under the surface over it (lower where the sea is
-    /// drawn down).</summary>
+    /// drawn down, so no shaft shows above a trough) and leans and widens to its foot at the rays' depth.</summary>
     public void Present(Vector4 view, double worldZeroX, double seconds, float light, Func<float, float> seaAt)
     {
+        if (_disposed)
+        {
+            return;
+        }
         Span<Shaft> shafts = stackalloc Shaft[MaximumShafts];
         int n = Lay(_rays, view, worldZeroX, seconds, light, shafts);
-        Layer.Begin();
         float spread = MathF.Max(_rays.Spread, 1f);
-        var colour = new Vector4(_rays.Colour.R / 255f, _rays.Colour.G / 255f, _rays.Colour.B / 255f, _rays.Colour.A / 255f);
+        int quads = 0;
         for (int k = 0; k < n; k++)
         {
             Shaft s = shafts[k];
@@ -91,22 +111,47 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
             {
                 continue;
             }
-            // The quad's first edge is its top under the surface: the shaft is brightest there and fades to its foot.
-            Layer.Quad(new Vector2(s.X - half, top), new Vector2(s.X + half, top),
-                new Vector2(s.X + s.Lean + half * spread, -_rays.Depth), new Vector2(s.X + s.Lean - half * spread, -_rays.Depth),
-                new Vector4(new Vector3(colour.X, colour.Y, colour.Z) * Math.Clamp(s.Brightness * colour.W, 0f, 1f), 1f), DivuvoWorldQuadShape.Shaft, 0f);
+            // Every channel of the colour, alpha too, carries the shaft's brightness.
+            var colour = new Color32(Channel(_rays.Colour.R, s.Brightness), Channel(_rays.Colour.G, s.Brightness), Channel(_rays.Colour.B, s.Brightness),
+                Channel(_rays.Colour.A, s.Brightness));
+            int v = 4 * quads++;
+            _vertices[v] = new RayVertex(new Vector3(s.X - half, top, 0f), colour, new Vector2(0f, 0f));
+            _vertices[v + 1] = new RayVertex(new Vector3(s.X + half, top, 0f), colour, new Vector2(1f, 0f));
+            _vertices[v + 2] = new RayVertex(new Vector3(s.X + s.Lean + half * spread, -_rays.Depth, 0f), colour, new Vector2(1f, 1f));
+            _vertices[v + 3] = new RayVertex(new Vector3(s.X + s.Lean - half * spread, -_rays.Depth, 0f), colour, new Vector2(0f, 1f));
         }
-        Layer.End(1f, Vector4.One);
-        LastShafts = n;
+        DivuvoQuadMesh.Show<RayVertex>(_object.Mesh, _vertices, quads);
+        if (quads > 0)
+        {
+            _object.Mesh.Bounds = Bounds.FromCenterSize(new Vector3(view.X + view.Z / 2f, view.Y + view.W / 2f, 0f),
+                new Vector3(4f * view.Z + 1f, 4f * view.W + 1f, 1f));
+        }
+        if (_object.Renderer.Enabled != quads > 0)
+        {
+            _object.Renderer.Enabled = quads > 0;
+        }
+        LastShafts = quads;
     }
 
     /// <summary>Draws no shaft until the next <see cref="Present"/>.</summary>
     public void Hide()
     {
-        Layer.Begin();
-        Layer.End(1f, Vector4.One);
+        _object.Renderer.Enabled = false;
         LastShafts = 0;
     }
 
-    public void Dispose() => Layer.Dispose();
+    private static byte Channel(byte value, float brightness) =>
+        (byte)MathF.Round(Math.Clamp(value / 255f * brightness, 0f, 1f) * 255f, MidpointRounding.ToEven);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _object.Dispose();
+    }
+
+    private readonly record struct RayVertex(Vector3 Position, Color32 Colour, Vector2 Uv);
 }

@@ -84,6 +84,9 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         }
     }
 
+    /// <summary>Where the rocks flying now were aimed (world m).</summary>
+    internal IEnumerable<Vector2> TargetsInFlight => _flights.Where(f => f.Live).Select(f => f.Start + f.Direction * f.PathLength);
+
     /// <summary>A fault of one of the asteroid's hooks: its effects stay off until the next session.</summary>
     public void Faulted() => _effects.Off();
     private ulong _tick;

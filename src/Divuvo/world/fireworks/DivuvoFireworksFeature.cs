@@ -169,6 +169,8 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
             _seeded = false;
         }
         DivuvoWorldFireworks fireworks = _fireworks;
+        // The show goes with the world's pictures when the world layer is switched off; hidden, it keeps simulating.
+        fireworks.SetHidden(_host.PicturesHidden);
 
         // Seeded here rather than in BeginSession: the show is made again whenever it was unavailable (and only in a
         // world that has one), so it is seeded once it is made, for the session of the frame.

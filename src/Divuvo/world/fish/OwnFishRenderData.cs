@@ -66,6 +66,8 @@ public sealed class OwnFishRenderData
     public bool AnyLiveParticle { get; private set; }
     public float LastPresentationScale { get; private set; } = 1f;
     public int CurrentRingIndex => _cursor;
+    /// <summary>Counts the frames in which some fish's look (atlas frame, species or turn) changed.</summary>
+    public int LookVersion => _lookVersion;
     /// <summary>The pixels (RGBA32F, row-major, <see cref="DataWidth"/> × 5) written this frame.</summary>
     public float[] CurrentPixels => _ring[Math.Max(_cursor, 0)];
 
@@ -217,6 +219,9 @@ public sealed class OwnFishRenderData
         FishCount = n;
         AnyLiveParticle = anyLive;
     }
+
+    /// <summary>Particle slot <paramref name="slot"/> was live in the last <see cref="Write"/> (its kind is not 0).</summary>
+    public bool ParticleLive(int slot) => CurrentPixels[(Capacity + slot) * 4 + 3] != 0f;
 
     /// <summary>Reads one data pixel of the current texture (for tests and diagnostics).</summary>
     public (float X, float Y, float Z, float W) Pixel(int column, int row)

@@ -6,8 +6,9 @@ using Divuvo.Engine.Scene;
 namespace Divuvo.World.Fish;
 
 /// <summary>Draws every managed fish and its particles with one mesh, one material and one draw.
-/// The mesh never changes after construction; each frame the fish's interpolated poses go into a
-/// small float data texture (one of four used in turn) that the fish shader reads.</summary>
+/// The mesh's shape never changes after construction; each frame the fish's interpolated poses go either into a
+/// small float data texture (one of four used in turn) that the fish shader reads, or, in the stream mode, into two
+/// extra vertex streams of the mesh (the pose every frame, the look only when it changed).</summary>
 public sealed class OwnFishRenderer : IDisposable
 {
     public const string ShaderName = "DivuvoMvp/Own Fish";
@@ -24,11 +25,17 @@ public sealed class OwnFishRenderer : IDisposable
     private static readonly int s_lamp = ShaderProperty.PropertyToID("_Lamp");
 
     private readonly OwnFishRenderData _data;
-    private readonly Texture2D[] _dataTextures = new Texture2D[OwnFishRenderData.DataRing];
+    private readonly Texture2D?[] _dataTextures = new Texture2D[OwnFishRenderData.DataRing];
     private readonly GameObject _object;
     private readonly Mesh _mesh;
     private readonly Material _material;
     private readonly MeshRenderer _renderer;
+    // The stream mode's copies of its two vertex streams: the pose rows (three 4-vectors a vertex) and the look rows
+    // (two 4-vectors a vertex), and which particle slots were shown last frame.
+    private readonly float[]? _dynamic;
+    private readonly float[]? _look;
+    private readonly bool[] _particleShown = new bool[OwnFishRenderData.ParticleSlots];
+    private int _streamLookVersion = -1;
     private int _submittedFish = -1;
     private bool _hidden;
     private bool _disposed;
@@ -42,13 +49,12 @@ public sealed class OwnFishRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(loadTexture);
         _data = new OwnFishRenderData(table, capacity);
-        if (mode != OwnFishRenderMode.Texture)
+        Mode = mode == OwnFishRenderMode.Stream ? OwnFishRenderMode.Stream : OwnFishRenderMode.Texture;
+        if (Mode == OwnFishRenderMode.Stream)
         {
-            // The data-texture path is the one this desktop build draws with; vertex streams add nothing here.
-            Log.Warning("DIVUVO_MVP_OWN_FISH render_mode=stream fallback=texture");
+            _dynamic = new float[_data.VertexCount * DynamicFloats];
+            _look = new float[_data.VertexCount * LookFloats];
         }
-
-        Mode = OwnFishRenderMode.Texture;
         Texture2D? atlas = null;
         Mesh? mesh = null;
         GameObject? go = null;
@@ -60,18 +66,25 @@ public sealed class OwnFishRenderer : IDisposable
             Atlas = atlas;
             _material = new Material(shader) { Name = "Own Fish (Runtime)", Blend = BlendMode.Alpha };
             _material.SetTexture(s_atlas, atlas);
-            for (int r = 0; r < _dataTextures.Length; r++)
+            if (Mode == OwnFishRenderMode.Stream)
             {
-                _dataTextures[r] = new Texture2D(_data.DataWidth, OwnFishRenderData.DataRows, TextureFormat.RGBAFloat, name: "Own Fish Data " + r)
-                {
-                    FilterMode = FilterMode.Point,
-                    WrapMode = TextureWrapMode.Clamp,
-                };
+                _material.DisableKeyword(DataTextureKeyword);
             }
+            else
+            {
+                for (int r = 0; r < _dataTextures.Length; r++)
+                {
+                    _dataTextures[r] = new Texture2D(_data.DataWidth, OwnFishRenderData.DataRows, TextureFormat.RGBAFloat, name: "Own Fish Data " + r)
+                    {
+                        FilterMode = FilterMode.Point,
+                        WrapMode = TextureWrapMode.Clamp,
+                    };
+                }
 
-            _material.SetTexture(s_data, _dataTextures[0]);
-            _material.SetVector(s_dataSize, new Vector4(_data.DataWidth, OwnFishRenderData.DataRows, 1f / _data.DataWidth, 0.2f));
-            _material.EnableKeyword(DataTextureKeyword);
+                _material.SetTexture(s_data, _dataTextures[0]);
+                _material.SetVector(s_dataSize, new Vector4(_data.DataWidth, OwnFishRenderData.DataRows, 1f / _data.DataWidth, 0.2f));
+                _material.EnableKeyword(DataTextureKeyword);
+            }
 
             mesh = BuildMesh();
             _mesh = mesh;
@@ -119,10 +132,17 @@ public sealed class OwnFishRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, nameof(OwnFishRenderer));
         ArgumentNullException.ThrowIfNull(world);
         _data.Write(world, context.PresentationScale);
-        Texture2D texture = _dataTextures[_data.CurrentRingIndex];
-        texture.SetPixelData<float>(_data.CurrentPixels);
-        _material.SetTexture(s_data, texture);
-        UploadBytesLastFrame = _data.DataWidth * OwnFishRenderData.DataRows * 16;
+        if (Mode == OwnFishRenderMode.Stream)
+        {
+            WriteStreams();
+        }
+        else
+        {
+            Texture2D texture = _dataTextures[_data.CurrentRingIndex]!;
+            texture.SetPixelData<float>(_data.CurrentPixels);
+            _material.SetTexture(s_data, texture);
+            UploadBytesLastFrame = _data.DataWidth * OwnFishRenderData.DataRows * 16;
+        }
 
         if (_data.FishCount != _submittedFish)
         {
@@ -159,12 +179,77 @@ public sealed class OwnFishRenderer : IDisposable
 
         _disposed = true;
         _mesh.Dispose();
-        foreach (Texture2D t in _dataTextures)
+        foreach (Texture2D? t in _dataTextures)
         {
-            t.Dispose();
+            t?.Dispose();
         }
 
         EngineObject.DestroyImmediate(_object);
+    }
+
+    private const int DynamicFloats = 12, LookFloats = 8;
+
+    /// <summary>The stream mode's frame: each fish's pose into all 18 of its vertices, each particle slot that is live
+    /// now or was shown last frame into its 4, the looks into the look stream only when one changed; then the pose
+    /// stream of the particles and drawn fish is sent, and the look stream with it when it changed.</summary>
+    private void WriteStreams()
+    {
+        float[] dynamic = _dynamic!, look = _look!;
+        int fish = _data.FishCount;
+        for (int i = 0; i < fish; i++)
+        {
+            int first = OwnFishRenderData.ParticleVertices + OwnFishRenderData.VerticesPerFish * i;
+            CopyRows(dynamic, DynamicFloats, first, OwnFishRenderData.VerticesPerFish, i, 0, 3);
+        }
+
+        bool lookChanged = _streamLookVersion != _data.LookVersion;
+        if (lookChanged)
+        {
+            _streamLookVersion = _data.LookVersion;
+            for (int i = 0; i < fish; i++)
+            {
+                int first = OwnFishRenderData.ParticleVertices + OwnFishRenderData.VerticesPerFish * i;
+                CopyRows(look, LookFloats, first, OwnFishRenderData.VerticesPerFish, i, 3, 2);
+            }
+        }
+
+        for (int p = 0; p < OwnFishRenderData.ParticleSlots; p++)
+        {
+            bool live = _data.ParticleLive(p);
+            if (!live && !_particleShown[p])
+            {
+                continue;
+            }
+
+            _particleShown[p] = live;
+            CopyRows(dynamic, DynamicFloats, 4 * p, 4, _data.Capacity + p, 0, 3);
+        }
+
+        int vertices = OwnFishRenderData.ParticleVertices + OwnFishRenderData.VerticesPerFish * fish;
+        _mesh.SetVertexBufferData<float>(dynamic, 0, 0, vertices * DynamicFloats, 2);
+        if (lookChanged)
+        {
+            _mesh.SetVertexBufferData<float>(look, 0, 0, vertices * LookFloats, 3);
+        }
+
+        UploadBytesLastFrame = vertices * 16 * (lookChanged ? 5 : 3);
+    }
+
+    /// <summary>Copies data rows <paramref name="row"/>.. of one column into <paramref name="count"/> vertices.</summary>
+    private void CopyRows(float[] target, int stride, int firstVertex, int count, int column, int row, int rows)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            (float x, float y, float z, float w) = _data.Pixel(column, row + r);
+            for (int v = 0; v < count; v++)
+            {
+                int o = (firstVertex + v) * stride + 4 * r;
+                target[o] = x;
+                target[o + 1] = y;
+                target[o + 2] = z;
+                target[o + 3] = w;
+            }
+        }
     }
 
     private Mesh BuildMesh()
@@ -175,9 +260,27 @@ public sealed class OwnFishRenderer : IDisposable
         var indices = new ushort[_data.IndexCount];
         _data.BuildStaticMesh(positions, slots, indices);
         var mesh = new Mesh("Own Fish Mesh");
-        mesh.SetVertexBufferParams(vertices,
-            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1));
+        if (Mode == OwnFishRenderMode.Stream)
+        {
+            mesh.SetVertexBufferParams(vertices,
+                new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 2),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 4, 2),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord3, VertexAttributeFormat.Float32, 4, 2),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord4, VertexAttributeFormat.Float32, 4, 3),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord5, VertexAttributeFormat.Float32, 4, 3));
+            // The persistent streams start zero-filled: nothing is drawn until a fish or particle is written.
+            mesh.SetVertexBufferData<float>(_dynamic!, 0, 0, _dynamic!.Length, 2);
+            mesh.SetVertexBufferData<float>(_look!, 0, 0, _look!.Length, 3);
+        }
+        else
+        {
+            mesh.SetVertexBufferParams(vertices,
+                new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1));
+        }
+
         mesh.SetVertexBufferData<float>(positions, 0, 0, positions.Length, 0);
         mesh.SetVertexBufferData<float>(slots, 0, 0, slots.Length, 1);
         mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);

@@ -23,6 +23,15 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
     private readonly DivuvoVolcanoFeature _volcano;
     private readonly Func<float> _objectsGlow;
     private DivuvoWorldPolarPresentation? _sky;
+    private Divuvo.Engine.Graphics.Mesh? _fullscreen;
+
+    /// <summary>The sky goes, and with the host its quad over the whole screen.</summary>
+    void IDisposable.Dispose()
+    {
+        Remove();
+        _fullscreen?.Dispose();
+        _fullscreen = null;
+    }
 
     public DivuvoPolarSkyFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoVolcanoFeature volcano,
         Func<float> objectsGlow)
@@ -50,7 +59,9 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
         }
         if (DivuvoWorldPolarPresentation.Wanted(world) && !headless)
         {
-            _sky = new DivuvoWorldPolarPresentation(shaders(), world, _road.SeaHeightAt);
+            // The sky's quad over the whole screen is made once and kept for every world's sky.
+            _fullscreen ??= Presentation.DivuvoStormPresentation.CreateFullscreenNdcMesh("World Sky Fullscreen Mesh");
+            _sky = new DivuvoWorldPolarPresentation(shaders(), world, _road.SeaHeightAt, _fullscreen, _host.Presentation?.SeaGrain);
         }
     }
 

@@ -194,7 +194,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         float a = (12f + 20f * Math.Clamp(r1, 0f, 1f)) * (r2 < 0.5f ? -1f : 1f) * MathF.PI / 180f;
         float h = MathF.Max(view.Y + view.W + 10f * scale - target.Y, 20f);
         float flight = MathF.Max(deck.FlightSeconds, 0.3f);
-        _host.Presentation?.WorldFeatures?.Volcano?.LaunchDeckEmber(new Vector2(target.X + MathF.Tan(a) * h, target.Y + h), target, _status.Now() / 64f,
+        _volcano.Pictures?.LaunchDeckEmber(new Vector2(target.X + MathF.Tan(a) * h, target.Y + h), point, _status.Now() / 64f,
             flight, scale * deck.Size, scale * deck.Trail);
         _embers[slot] = new Ember
         {

@@ -41,8 +41,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     /// <summary>A new session: the heat, the lava bombs and the eruption each start it at their next step.</summary>
     void IDivuvoFeature.BeginSession(ulong sessionId) => _heatBegun = _lavaBegun = _eruptionBegun = false;
 
-    /// <summary>The world recentred: the bombs in flight land, and the near misses' waves rise, where they were aimed
-    /// on the moved world, and the pictures' bombs, embers and puffs move with it.</summary>
+    /// <summary>The world recentred: the near misses' waves rise where they were aimed on the moved world, and the
+    /// pictures' bombs, embers and puffs move with it (the lava's rocks fly with the asteroid, which moves its own).</summary>
     void IDivuvoFeature.Rebase(float offsetX)
     {
         if (!float.IsFinite(offsetX) || offsetX == 0f)
@@ -50,21 +50,20 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             return;
         }
 
-        for (int i = 0; i < _lavaFlights.Length; i++)
-        {
-            _lavaFlights[i].Target.X += offsetX;
-        }
-
         for (int i = 0; i < _nearWaves.Length; i++)
         {
             _nearWaves[i].X += offsetX;
         }
 
-        Pictures?.Rebase(offsetX);
+        _pictures?.Rebase(offsetX);
+        Mountain?.Rebase(offsetX);
     }
 
-    /// <summary>Where the lava bombs in flight will land (world m).</summary>
-    internal IEnumerable<Vector2> LavaTargetsInFlight => _lavaFlights.Where(f => f.Live).Select(f => f.Target);
+    /// <summary>Lava bombs sent as rocks, and dropped (no ship, no aim, no effects) this session.</summary>
+    internal (int Sent, int Dropped) LavaCounts => (_lavaSent, _lavaDropped);
+
+    /// <summary>The eruption's hits the lava ring took this session.</summary>
+    internal int HitsSent => _hitsSent;
 
     /// <summary>Where the near misses in flight will throw their waves (world x, m).</summary>
     internal IEnumerable<float> NearWavesInFlight => _nearWaves.Where(w => w.Live).Select(w => w.X);
@@ -76,7 +75,15 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             Land();
         }
+        else if (_pictures is not null)
+        {
+            RemovePictures();
+        }
     }
+
+    void IDivuvoFeature.Clear() => RemovePictures();
+
+    void IDisposable.Dispose() => RemovePictures();
 
     /// <summary>One queued lava bomb: where it lands, whether it belongs to a volley, and the share along the ship
     /// (NaN = drawn by the aim).</summary>
@@ -97,17 +104,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         public float Height;
     }
 
-    /// <summary>A lava bomb in flight that the world meets when it lands.</summary>
-    private struct LavaFlight
-    {
-        public bool Live;
-        public ulong LandTick;
-        public Vector2 Target;
-        public DivuvoAsteroidAim.Outcome Outcome;
-    }
-
     internal const ulong NearWaveTag = 0x4E4541524DUL;
-    internal const ulong LavaLaserTag = 0x4C41564146UL;
     internal const int LavaRingSize = 16;
 
     private static readonly DivuvoWorldLavaBombs s_noLavaBombs = new();
@@ -118,13 +115,20 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly Func<DivuvoWorldDeckEmbers, ulong, bool> _launchDeckEmber;
     private readonly Action _heatDue;
+    /// <summary>The asteroid that flies the lava's rocks: the native world takes each as an asteroid strike.</summary>
+    private readonly Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> _asteroid;
+    /// <summary>Makes the volcano's moving pictures under the host's scene object (null without a window).</summary>
+    private readonly Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> _makePictures;
+    private DivuvoWorldVolcanoPictures? _pictures;
+    private ulong _picturesSession;
+    /// <summary>The volcano whose pictures could not be made; they are not tried again in its world.</summary>
+    private DivuvoWorldVolcano? _picturesFailed;
     private readonly Action _restartHeat;
     private readonly LavaBomb[] _lavaQueue = new LavaBomb[LavaRingSize];
     private readonly int[] _lavaOutcomes = new int[3];
     private readonly ulong[] _bombTicks = new ulong[16];
     private readonly bool[] _bombHits = new bool[16];
     private readonly NearWave[] _nearWaves = new NearWave[16];
-    private readonly LavaFlight[] _lavaFlights = new LavaFlight[8];
     private readonly DivuvoWorldLaunchSchedule _eruptionSchedule = new("divuvo_world_eruption", "DIVUVO_MVP_WORLD_ERUPTION_REJECTED");
 
     // Each of the heat, the lava and the eruption keeps the session it started (read by what asks of this session's
@@ -139,8 +143,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private int _lavaHead, _lavaCount, _lavaScheduledCount;
     private bool _lavaFirstQueued;
     private int _lavaSent;
-    private double _lavaLastLaunch = double.NegativeInfinity;
-    private int _lavaLaserGestures;
+    private int _lavaDropped;
 
     private bool _fateRead;
     private int _qaFate = -1;
@@ -152,6 +155,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private float _hitPlace;
     private int _bombs, _next, _hitsPlanned;
     private int _nearSent;
+    private int _hitsSent;
     private float _glow, _rumbleShake;
     private ulong _lastLaunchTick;
     private int _embersLeft, _embersTotal;
@@ -161,8 +165,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
 
     public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
-        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat)
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat,
+        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid, Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> makePictures)
     {
+        _asteroid = asteroid;
+        _makePictures = makePictures;
         _host = host;
         _status = status;
         _road = road;
@@ -236,7 +243,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
 
     internal int QaHits => _qaHits;
 
-    private DivuvoVolcanoPictures? Pictures => _host.Presentation?.WorldFeatures?.Volcano;
+    /// <summary>The volcano's moving pictures while they are made for this world (null without a window).</summary>
+    internal DivuvoWorldVolcanoPictures? Pictures => _pictures;
+
+    private DivuvoVolcanoMountain? Mountain => _host.Presentation?.WorldFeatures?.Volcano;
 
     private float VolcanoSeconds => _status.Now() / 64f;
 
@@ -244,16 +254,12 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     public void Update(in DivuvoFeatureFrame frame)
     {
         UpdateHeat();
-        UpdateLavaBombs(frame.Clock);
+        UpdateLavaBombs();
         UpdateEruption();
     }
 
-    /// <summary>The volcano's steps after the deck's embers and the douse: the bombs land, the pictures glow.</summary>
-    public void Land()
-    {
-        UpdateLavaFlights();
-        PresentPictures();
-    }
+    /// <summary>The volcano's step after the deck's embers and the douse: the pictures glow.</summary>
+    public void Land() => PresentPictures();
 
     private void UpdateHeat()
     {
@@ -303,7 +309,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         _lavaFirstQueued = false;
         _lavaSent = 0;
         Array.Clear(_lavaOutcomes);
-        Array.Clear(_lavaFlights);
+        _lavaDropped = 0;
         _eruptionSchedule.Restart();
         _lavaAim.Reset(Seed(id, _host.SelectedShip().Id));
     }
@@ -315,7 +321,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         return shipId is null ? seed : DivuvoFnv1a.Append32(seed, shipId);
     }
 
-    private void UpdateLavaBombs(double clock)
+    private void UpdateLavaBombs()
     {
         if (_status.SessionId() is not { } sessionId)
         {
@@ -352,7 +358,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             StartEruption("launch_option");
         }
-        ReleaseLavaBombs(clock);
+        ReleaseLavaBombs();
     }
 
     /// <summary>The launch option "divuvo_world_eruption_fate" (0 sparing, 1 finishing), read once a run.</summary>
@@ -378,17 +384,17 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         return true;
     }
 
-    private void ReleaseLavaBombs(double clock)
+    private void ReleaseLavaBombs()
     {
         while (_lavaCount > 0)
         {
-            // At most one bomb leaves per 0.35 s, and so at most one a frame.
-            if (clock - _lavaLastLaunch < 0.35)
+            // At most one rock leaves the asteroid per 0.35 s of its clock, and so at most one a frame.
+            if (_asteroid().LaunchWaits)
             {
                 return;
             }
             LavaBomb head = _lavaQueue[_lavaHead];
-            int result = TryLaunchLavaBomb(head.Outcome, head.Share, clock);
+            int result = TryLaunchLavaBomb(head.Outcome, head.Share);
             if (result == 1)
             {
                 return;
@@ -399,19 +405,28 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             {
                 _lavaScheduledCount = Math.Max(0, _lavaScheduledCount - 1);
             }
+            if (result == 2)
+            {
+                _lavaDropped++;
+            }
         }
     }
 
-    /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
-    private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share, double clock)
+    /// <summary>0 launched, 1 not now (stays queued), 2 dropped. The rock flies as an asteroid: the native world takes
+    /// it as an asteroid strike where it meets the hull or the sea, and the asteroid's effects draw its flight.</summary>
+    private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share)
     {
         int ready = _status.LaunchReadiness();
         if (ready != 0)
         {
             return ready;
         }
-        int slot = Array.FindIndex(_lavaFlights, f => !f.Live);
-        if (slot < 0)
+        Divuvo.Tools.Asteroid.DivuvoAsteroidTool asteroid = _asteroid();
+        if (asteroid.EnsureVfx() is not { } vfx)
+        {
+            return 2;
+        }
+        if (!vfx.HasFreeSlot || asteroid.InFlight > 5)
         {
             return 1;
         }
@@ -421,16 +436,21 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         }
         Vector4 view = _road.View();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
-        if (!_lavaAim.Toward(view, ship, _road.SeaHeightAt, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
+        if (!_lavaAim.Toward(view, ship, asteroid.Surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
         {
             return 2;
         }
-        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare());
+        aim.OwnFlightTicks = asteroid.FlightTicks;
+        if (!asteroid.Send(aim))
+        {
+            return 1;
+        }
         ulong now = _status.Now();
-        _lavaFlights[slot] = new LavaFlight { Live = true, LandTick = now + aim.Ticks, Target = aim.Target, Outcome = aim.Outcome };
-        _lavaLastLaunch = clock;
-        float scale = _host.Scale;
-        Pictures?.LaunchBigBomb(aim.Start, aim.Target, VolcanoSeconds, aim.FlightSeconds, 0.7f * scale * 11f, 0.7f * scale * 60f);
+        // A rock that misses the ship hisses where it meets the sea.
+        if (aim.Outcome != DivuvoAsteroidAim.Outcome.Ship)
+        {
+            Pictures?.ImpactAt(aim.Target.X, VolcanoSeconds + DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare()) / 64f);
+        }
         _lavaSent++;
         _lavaOutcomes[(int)aim.Outcome]++;
         if (_lavaSent == 1 || _lavaSent % 10 == 0)
@@ -441,53 +461,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
                 _lavaOutcomes[0], _lavaOutcomes[1], _lavaOutcomes[2], _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         }
         return 0;
-    }
-
-    /// <summary>A bomb that reached its target: a blast and a laser touch on the hull, or a water column and a hiss
-    /// in the sea.</summary>
-    private void UpdateLavaFlights()
-    {
-        ulong now = _status.Now();
-        for (int i = 0; i < _lavaFlights.Length; i++)
-        {
-            ref LavaFlight f = ref _lavaFlights[i];
-            if (!f.Live || now < f.LandTick)
-            {
-                continue;
-            }
-            if (!_status.MayTouchWorld())
-            {
-                continue;
-            }
-            f.Live = false;
-            float scale = _host.Scale;
-            if (f.Outcome == DivuvoAsteroidAim.Outcome.Ship)
-            {
-                _road.SeaBlast(f.Target, 3.5f * scale, 1f);
-                _road.Fireball(f.Target, 6f * scale, true);
-                LaserTouch(LavaLaserTag, ++_lavaLaserGestures, f.Target);
-                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: true);
-            }
-            else
-            {
-                _road.Fountain(f.Target, 9f * scale, sound: false);
-                _sound()?.LavaHiss((i * 0.37f) % 1f, 1f);
-                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: false);
-            }
-        }
-    }
-
-    /// <summary>A laser begun and ended at one point: the way lava and embers set burnable matter alight.</summary>
-    private bool LaserTouch(ulong tag, int counter, Vector2 at)
-    {
-        ulong id = DivuvoWorldEruptionPlan.GestureId(tag, _status.SessionId() ?? 0, counter);
-        ToolCommand begin = DeckLaser(ToolPhase.Begin, id, at, _road.TargetShipId);
-        if (!_road.Submit(begin))
-        {
-            return false;
-        }
-        _road.Submit(DeckLaser(ToolPhase.End, id, at, _road.TargetShipId));
-        return true;
     }
 
     /// <summary>The beam cutter touched at one point, the way the world sets burnable matter alight.</summary>
@@ -580,7 +553,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _eruptionBegun = true;
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
-            _nearWavesPulled = _nearSent = 0;
+            _nearWavesPulled = _nearSent = _hitsSent = 0;
         }
         float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
         float e = 0f, d = 0f;
@@ -627,7 +600,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _lastLaunchTick = now;
             if (_bombHits[i])
             {
-                EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare());
+                if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
+                {
+                    _hitsSent++;
+                }
             }
             else if (LaunchNearMiss(eruption, now))
             {
@@ -705,7 +681,6 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
                 w.Heard = true;
                 _sound()?.VolcanoSplash(w.X * 0.37f);
                 _road.Fountain(new Vector2(w.X, 0f), 12f * _host.Scale, sound: false);
-                Pictures?.ImpactAt(w.X, VolcanoSeconds, onShip: false);
             }
             if (may && PullNearWave(eruption, w.X, w.Height, tick))
             {
@@ -757,12 +732,97 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
     }
 
+    /// <summary>The volcano's pictures for this world, made on first use and reset at each new session (seeded from
+    /// it); null without a window, without the volcano's row of small pictures, or once making them failed in this
+    /// world.</summary>
+    private DivuvoWorldVolcanoPictures? EnsurePictures()
+    {
+        if (Record is not { } volcano || string.IsNullOrEmpty(volcano.FxResource) || _status.SessionId() is not { } session)
+        {
+            return null;
+        }
+
+        if (_pictures is null)
+        {
+            if (ReferenceEquals(_picturesFailed, volcano))
+            {
+                return null;
+            }
+
+            try
+            {
+                _pictures = _makePictures(volcano, PicturesSeed(session));
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+            {
+                _picturesFailed = volcano;
+                Log.Warning("DIVUVO_MVP_WORLD_VOLCANO_PICTURES_UNAVAILABLE reason=" + exception.Message);
+                return null;
+            }
+
+            if (_pictures is null)
+            {
+                return null;
+            }
+
+            _picturesSession = session;
+            _pictures.Reset(PicturesSeed(session));
+        }
+        else if (_picturesSession != session)
+        {
+            _picturesSession = session;
+            _pictures.Reset(PicturesSeed(session));
+        }
+
+        return _pictures;
+    }
+
+    /// <summary>The pictures' seed for a session: its low 32 bits mixed.</summary>
+    internal static uint PicturesSeed(ulong session) => unchecked((uint)session * 0x9E3779B1u) ^ 0x53544D41u;
+
+    /// <summary>The volcano's pictures go with the world.</summary>
+    private void RemovePictures()
+    {
+        _pictures?.Dispose();
+        _pictures = null;
+        _picturesFailed = null;
+    }
+
+    /// <summary>The crater glows on the mountain; the moving pictures take the frame (hidden with the world's pictures).</summary>
     private void PresentPictures()
     {
-        if (Pictures is { } pictures)
+        if (Mountain is { } mountain)
         {
-            pictures.Glow = Glow;
-            pictures.Erupting = PhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley;
+            mountain.Glow = Glow;
+            mountain.Erupting = PhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley;
         }
+
+        if (_host.SceneCamera is null || EnsurePictures() is not { } pictures)
+        {
+            return;
+        }
+
+        pictures.SetHidden(_host.PicturesHidden);
+        if (_host.PicturesHidden)
+        {
+            return;
+        }
+
+        ShipRenderVertex[]? points = _status.Session?.RenderVertices;
+        bool hasShip = _host.TryGetShipBounds(out Bounds ship);
+        var frame = new DivuvoWorldVolcanoPictures.Frame
+        {
+            Seconds = _status.SessionId() is null ? 0f : VolcanoSeconds,
+            View = _road.View(),
+            Surface = _road.SeaHeightAt,
+            HasShip = hasShip,
+            Ship = ship,
+            Points = points,
+            PointCount = points is null ? 0 : Math.Min(_status.Session!.RenderVertexCount, points.Length),
+            Scale = _host.Scale,
+            LightSource = _host.Presentation?.ShipMaterial,
+            LampSpot = _host.Presentation?.LampSpot ?? default,
+        };
+        pictures.Present(frame);
     }
 }

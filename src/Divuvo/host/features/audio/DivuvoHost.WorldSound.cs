@@ -131,7 +131,7 @@ public sealed partial class DivuvoHost
         }
 
         frame.BedScale = Math.Max(heat, 0.15f) * eruption;
-        DivuvoVolcanoPictures? pictures = WorldVolcanoPictures;
+        DivuvoWorldVolcanoPictures? pictures = WorldVolcanoPictures;
         frame.Steam = WorldSoundSteam(pictures?.LastPuffs ?? 0, App.Time.FrameStartTime);
         if (pictures is not null)
         {

@@ -251,7 +251,7 @@ public sealed partial class DivuvoHost
     internal bool StartWorldEruption(string source) => _features.Volcano.StartEruption(source);
 
     /// <summary>The volcano's pictures of the shown session, made when the world has a volcano.</summary>
-    internal DivuvoVolcanoPictures? WorldVolcanoPictures => _worldPresentation?.WorldFeatures?.Volcano;
+    internal DivuvoWorldVolcanoPictures? WorldVolcanoPictures => _features.Volcano.Pictures;
 
     internal DivuvoDrainFeature WorldDrain => _features.Drain;
 

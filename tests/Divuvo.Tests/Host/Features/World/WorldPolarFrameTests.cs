@@ -89,6 +89,11 @@ public sealed class WorldPolarFrameTests
         Assert.True(Vector4.Distance(colour, sky.LastSnowColour) < 1e-4f, $"snow colour {sky.LastSnowColour}, expected {colour}");
         Assert.True(SnowQuads(sky) > 0, "no flake was drawn");
         AssertSnowShaderHasTheFrame(sky);
+        // The world's own sky draws its ramp, painted from the palettes of the frame's daylight and overcast.
+        Assert.True(sky.SkyRenderer is { Enabled: true }, "the world's sky is not drawn");
+        Assert.True(sky.SkyRampPaints >= 1, "the sky's ramp was never painted");
+        Assert.Equal(DivuvoWorldSkyRamp.PaletteOf(DivuvoWorlds.Antarctica.Sky!, DivuvoWorldSkyRamp.Quantize(Math.Clamp(sky.LastFrame.DayLight, 0f, 1f)),
+            DivuvoWorldSkyRamp.Quantize(DivuvoWorldSkyRamp.Overcast(sky.LastFrame.StormLight))).Zenith, sky.LastPalette.Zenith);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-calm.png"));
 
         Divuvo.Hud.Panels.DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
@@ -125,11 +130,13 @@ public sealed class WorldPolarFrameTests
         harness.App.RunFrame();
         Assert.Same(sky, host.WorldPolarSky);
         Assert.True(sky.Hidden);
+        Assert.False(sky.SkyRenderer!.Enabled);
         Assert.Equal(0, SnowQuads(sky));
         Assert.False(sky.AuroraShown);
         host._worldPicturesHidden = false;
         harness.App.RunFrame();
         Assert.False(sky.Hidden);
+        Assert.True(sky.SkyRenderer.Enabled);
         Assert.True(SnowQuads(sky) > 0, "the snow did not come back");
     }
 }

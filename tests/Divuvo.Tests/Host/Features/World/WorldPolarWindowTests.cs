@@ -36,6 +36,11 @@ public sealed class WorldPolarWindowTests
         Assert.True(host.WorldFireworksPresenter.Bursts >= 1, "no rocket burst");
         // Each rocket is heard going up and bursting.
         Assert.True(host.WorldSound is { FireworkCount: >= 4 }, $"fireworks heard: {host.WorldSound?.FireworkCount}");
+        // The world layer switch hides the show with the world's pictures; it keeps burning and shows again.
+        host._worldPicturesHidden = true;
+        harness.RunUntil(() => host.WorldFireworksPresenter is { Hidden: true }, "the show hidden with the world's pictures");
+        host._worldPicturesHidden = false;
+        harness.RunUntil(() => host.WorldFireworksPresenter is { Hidden: false }, "the show drawn again");
         // Leaving for the sea takes the floes and the fireworks away.
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();

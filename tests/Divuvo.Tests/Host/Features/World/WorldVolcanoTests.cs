@@ -63,13 +63,33 @@ public sealed class WorldVolcanoTests
         Assert.True(host.WorldEruptionGlow > 0.4f, "glow " + host.WorldEruptionGlow);
         // The volley's bombs fly in the pictures in front of the ship.
         Assert.NotNull(host.WorldVolcanoPictures);
-        RunSeconds(harness, 3, eachFrame: LookForFire);
-        Assert.True(host.WorldVolcanoPictures!.FlightsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.FlightsLaunched);
-        Assert.True(host.WorldVolcanoPictures.BurstsStarted == 1);
+        int fireQuads = 0;
+        RunSeconds(harness, 3, eachFrame: () =>
+        {
+            LookForFire();
+            fireQuads = Math.Max(fireQuads, host.WorldVolcanoPictures!.LastQuads.Fire);
+        });
+        Assert.True(host.WorldVolcanoPictures!.BigBombsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.BigBombsLaunched);
+        Assert.True(fireQuads > 0, "the fire layer drew nothing");
+        // The world layer switch hides the pictures; they go on and show again.
+        host._worldPicturesHidden = true;
+        harness.App.RunFrame();
+        Assert.True(host.WorldVolcanoPictures.Hidden);
+        host._worldPicturesHidden = false;
+        harness.App.RunFrame();
+        Assert.False(host.WorldVolcanoPictures.Hidden);
         RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoEruptionPhase.Calm, LookForFire);
         Assert.Equal(DivuvoEruptionPhase.Calm, host.WorldEruptionPhaseNow);
         Assert.Equal(10, host.WorldVolcano.NextBomb);
+        // The crater's burst of embers came down into the sea beside the ship.
+        Assert.True(host.WorldVolcanoPictures.EmbersFallen > 0, "no ember came down");
         Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
+        // The hits flew as the asteroid's rocks: each one the library took as an asteroid strike.
+        (int lavaSent, int lavaDropped) = host.WorldVolcano.LavaCounts;
+        Assert.Equal(host.WorldVolcano.HitsPlanned, host.WorldVolcano.HitsSent);
+        Assert.Equal(host.WorldVolcano.HitsSent, lavaSent + lavaDropped);
+        Assert.True(host.WorldVolcano.HitsPlanned == 0 || lavaSent > 0, $"no hit flew ({lavaDropped} dropped)");
+        Assert.Equal(lavaSent, host.Features.Asteroid.Counts.Launches);
         Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
         // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
         Assert.Equal(3, host.WorldDeckEmberFeature.Lit);
@@ -118,7 +138,7 @@ public sealed class WorldVolcanoTests
         Assert.True(host.PressWorldButton());
         RunSeconds(harness, 12, () => host.WorldVolcano.NearWavesInFlight.Any());
         float[] waves = [.. host.WorldVolcano.NearWavesInFlight];
-        Vector2[] aimed = [.. host.WorldVolcano.LavaTargetsInFlight];
+        Vector2[] aimed = [.. host.Features.Asteroid.TargetsInFlight];
         Vector2[] drawn = [.. host.WorldVolcanoPictures!.TargetsInAir];
         Assert.True(waves.Length > 0 && drawn.Length > 0, $"the volley's near misses in flight: {waves.Length} waves, {drawn.Length} drawn");
         // An ember holding the laser on the deck as the world moves.
@@ -131,7 +151,7 @@ public sealed class WorldVolcanoTests
 
         // The waves rise, the bombs land and the pictures' bombs come down where they were aimed on the moved world.
         Assert.Equal(waves.Select(x => x - 300f), host.WorldVolcano.NearWavesInFlight);
-        Assert.Equal(aimed.Select(t => t.X - 300f), host.WorldVolcano.LavaTargetsInFlight.Select(t => t.X));
+        Assert.Equal(aimed.Select(t => t.X - 300f), host.Features.Asteroid.TargetsInFlight.Select(t => t.X));
         Assert.Equal(drawn.Select(t => t.X - 300f), host.WorldVolcanoPictures.TargetsInAir.Select(t => t.X));
         Assert.Equal(new Vector2(7f - 300f, 4f), embers[slot].At);
     }
