@@ -504,7 +504,6 @@ public sealed partial class DivuvoShipyardView
     internal static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
     /// <summary>A paint's disc; the part's own colours split in two.</summary>
-    internal static UiTexture? SwatchPicture(uint? paint) => ShipyardColourBox.SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
 
     internal static UiTexture? SizePicture(int size)
     {

@@ -317,12 +317,9 @@ internal sealed partial class ShipyardChrome
         {
             tile.Rt.GameObject.SetActive(true);
             Place(tile.Rt, x, 9, tile.Width, 156);
-            if (tile == _v.ColourBox.ColourButton || _colTiles.Contains(tile))
+            if (!tile.Swatch)
             {
-                Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
-            }
-            else
-            {
+                // A swatch's disc and ring sit centred on it already.
                 PlaceTilePicture(tile);
             }
 

@@ -142,9 +142,6 @@ internal sealed partial class ShipyardChrome
 
     internal RectTransform? Chip => _chip;
 
-    /// <summary>A tile whose picture is set now needs no lazy one.</summary>
-    internal void DropLazyPicture(ShipyardTile tile) => _lazyPictures.Remove(tile);
-
     /// <summary>The row's viewport: tiles outside it are scrolled out of sight.</summary>
     internal RectTransform? RowViewport => _row;
 
@@ -300,11 +297,12 @@ internal sealed partial class ShipyardChrome
                 () => DivuvoShipyardView.MaterialPicture(m)));
         }
 
-        _colTiles.Add(MakeTile(RowContent!, "own", ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(null), () => SwatchPicture(null)));
+        // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
+        _colTiles.Add(MakeSwatch(RowContent!, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
         for (int i = 0; i < ShipyardWork.Paints.Length; i++)
         {
             uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeTile(RowContent!, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(paint), () => SwatchPicture(paint)));
+            _colTiles.Add(MakeSwatch(RowContent!, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
         }
 
         foreach (int size in BrushSizes)
@@ -577,6 +575,51 @@ internal sealed partial class ShipyardChrome
         return tile;
     }
 
+    /// <summary>A colour swatch of the row or the colour box: a 72-wide disc, the picture given or a plain disc in the
+    /// tint, in a ring, on a bare 93 × 156 hit area; it acts on a release without a drag.</summary>
+    internal ShipyardTile MakeSwatch(RectTransform parent, string key, UiTexture? picture, UiColor tint, Action pressed)
+    {
+        RectTransform rt = Node("Swatch " + key, parent);
+        Image hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new UiColor(0, 0, 0, 0);
+        hit.RaycastTarget = true;
+        RectTransform discRt = Node("Disc", rt);
+        var disc = discRt.GameObject.AddComponent<RawImage>();
+        disc.Texture = picture ?? ShipyardElements.Sprite(ShipyardSprites.Disc(0)).Texture;
+        disc.Color = tint;
+        disc.RaycastTarget = false;
+        ShipyardElements.PlaceCentre(discRt, 0, 0, 72, 72);
+        RectTransform ringRt = Node("Ring", rt);
+        Image ring = ringRt.GameObject.AddComponent<Image>();
+        ring.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(8));
+        ring.RaycastTarget = false;
+        ShipyardElements.PlaceCentre(ringRt, 0, 0, 72, 72);
+        ShipyardPress press = ShipyardElements.Press(rt.GameObject, hit, pressed, -1, expand: false);
+        press.TapOnUp = true;
+        rt.GameObject.SetActive(false);
+        return new ShipyardTile { Rt = rt, Plate = hit, Ring = ring, Pic = disc, Press = press, Key = key, Width = ShipyardChromeLayout.SwatchW, Swatch = true };
+    }
+
+    /// <summary>A swatch chosen wears a thicker ring in the accent and stands a little larger; one that cannot be
+    /// pressed is faded.</summary>
+    internal static void StyleSwatch(ShipyardTile swatch, bool on, bool enabled = true)
+    {
+        swatch.Lit = on;
+        swatch.Press.Interactable = enabled;
+        if (swatch.Ring is { } ring)
+        {
+            ring.Color = on ? Accent : new UiColor(1, 1, 1, 0.28f);
+            ring.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(on ? 12 : 8));
+            ring.RectTransform.LocalScale = on ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+        }
+
+        swatch.Pic.Color = swatch.Pic.Color with { A = enabled ? 1 : 0.4f };
+        swatch.Pic.RectTransform.LocalScale = on ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+    }
+
+    /// <summary>An opaque colour of 0xRRGGBB.</summary>
+    internal static UiColor Rgb(uint rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1);
+
     /// <summary>The chrome's words: bold and centred.</summary>
     internal TextLabel Label(RectTransform parent, UiColor colour, float size) => _v.Elements.Label(parent, bold: true, size, colour, TextAlignment.Center);
 
@@ -714,7 +757,7 @@ internal sealed partial class ShipyardChrome
         for (int i = 0; i < _colTiles.Count; i++)
         {
             bool on = part is not null && (i == 0 ? !part.Painted : part.Painted && part.Paint == ShipyardWork.Paints[i - 1]);
-            StyleTile(_colTiles[i], on, part is not null);
+            StyleSwatch(_colTiles[i], on, part is not null);
         }
 
         for (int i = 0; i < _sizeTiles.Count; i++)
@@ -1065,7 +1108,7 @@ internal sealed partial class ShipyardChrome
                 _v.Board.OwnedTextures.Add(texture);
                 tile.Pic.Texture = texture;
                 tile.Pic.Color = UiColor.White;
-                if (tile != _v.ColourBox.ColourButton && !_colTiles.Contains(tile))
+                if (!tile.Swatch)
                 {
                     PlaceTilePicture(tile);
                 }
