@@ -264,6 +264,7 @@ internal sealed partial class ShipyardChrome
             ShipyardHullChoice h = hull;
             ShipyardTile tile = MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
             tile.PictureReady = () => _tileHulls.Ready(h.HullId);
+            AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
             _hullTiles.Add(tile);
         }
 
@@ -272,6 +273,7 @@ internal sealed partial class ShipyardChrome
             string st = style;
             ReadyTiles.Add(MakeTile(RowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
+            AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
         }
 
         yield return "chrome";
@@ -573,6 +575,27 @@ internal sealed partial class ShipyardChrome
         _lazyPictures.Add(tile);
         rt.GameObject.SetActive(false);
         return tile;
+    }
+
+    /// <summary>A ship whose stern drives it with a propeller says so: a dark disc at the tile's upper left corner
+    /// with the propeller in it.</summary>
+    internal void AddPropellerMark(ShipyardTile tile, bool sails)
+    {
+        if (!sails)
+        {
+            return;
+        }
+
+        RectTransform rt = Node("Propeller", tile.Rt);
+        Image disc = rt.GameObject.AddComponent<Image>();
+        disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+        disc.Color = new UiColor(0.015686275f, 0.05490196f, 0.08627451f, 0.88f);
+        disc.RaycastTarget = false;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = new Vector2(6, -6);
+        rt.SizeDelta = new Vector2(42, 42);
+        Image icon = _v.Elements.IconImage(rt, "prop", Fg, 2.2f);
+        ShipyardElements.PlaceCentre(icon.RectTransform, 0, 0, 32, 32);
     }
 
     /// <summary>A colour swatch of the row or the colour box: a 72-wide disc, the picture given or a plain disc in the
