@@ -297,6 +297,8 @@ internal sealed partial class ShipyardChrome
             ShipyardMat m = mat;
             _matTiles.Add(MakeTile(RowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
                 () => DivuvoShipyardView.MaterialPicture(m)));
+            // A material is taken on a release without a drag: a drag along the row scrolls it.
+            _matTiles[^1].Press.TapOnUp = true;
         }
 
         // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
