@@ -31,7 +31,8 @@ internal sealed partial class ShipyardChrome
         _w = work;
     }
 
-    public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
+    public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_details", "shipyard_step_paint"];
+    private static readonly string[] StepIcons = ["ship", "blocks", "paint"];
     public static readonly string[] HullRail = ["ready", "hulls"];
     public static readonly string[] PaintRail = ["cols", "mats"];
     public static readonly string[] KitRail = ["bow", "stern"];
@@ -70,6 +71,8 @@ internal sealed partial class ShipyardChrome
 
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
+    private readonly List<Image> _stepChevrons = [];
+    private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
@@ -175,10 +178,31 @@ internal sealed partial class ShipyardChrome
         _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
         _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null);
         _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null);
+        // The three steps stand on one bar, numbered, with chevrons between them.
+        _steps = Node("Steps", safe);
+        Stretch(_v.Elements.PlateImage(_steps, "Plate", Glass, 45, raycast: true).RectTransform);
+        _v.Elements.LineImage(_steps, GlassLine, 45);
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
-            _stepKeys.Add(MakeKey(safe, "step_" + i, i == 0 ? "hull" : i == 1 ? "blocks" : "paint", StepCaptionKeys[i], () => _v.GoStep(step)));
+            ShipyardChromeKey key = MakeKey(_steps, "step_" + i, StepIcons[i], StepCaptionKeys[i], () => _v.GoStep(step));
+            key.Rt.GameObject.Name = "Step " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Plate.PixelsPerUnitMultiplier = key.Line!.PixelsPerUnitMultiplier = ShipyardElements.CornerMultiplier(39);
+            key.Caption!.FontSize = key.Caption.FontSizeMax = 36;
+            key.Caption.FontSizeMin = 36 * 0.7f;
+            key.Caption.Alignment = TextAlignment.Left;
+            RectTransform number = Node("Number", key.Rt);
+            key.Disc = number.GameObject.AddComponent<Image>();
+            key.Disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+            key.Disc.RaycastTarget = false;
+            key.Num = _v.Elements.Label(number, bold: true, 33, Fg, TextAlignment.Center);
+            Stretch(key.Num.RectTransform);
+            key.Num.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _stepKeys.Add(key);
+            if (i < StepCaptionKeys.Length - 1)
+            {
+                _stepChevrons.Add(_v.Elements.IconImage(_steps, "chev-r", FgDim, 2.4f));
+            }
         }
 
         yield return "chrome";
@@ -747,7 +771,7 @@ internal sealed partial class ShipyardChrome
         Style(_redo!, false, _w.CanRedo);
         for (int i = 0; i < _stepKeys.Count; i++)
         {
-            Style(_stepKeys[i], (int)step == i);
+            StyleStep(_stepKeys[i], (int)step == i);
         }
 
         Style(_master!, step == YardStep.Master);
@@ -835,6 +859,23 @@ internal sealed partial class ShipyardChrome
         {
             key.Caption.Color = ink;
         }
+    }
+
+    /// <summary>The step of now stands out on the bar: a light plate ringed and numbered in the select colour, dark
+    /// ink; the others are bare, their numbers on faint discs.</summary>
+    private static void StyleStep(ShipyardChromeKey key, bool on)
+    {
+        key.Lit = on;
+        key.Press.Interactable = true;
+        var none = new UiColor(0, 0, 0, 0);
+        key.Plate.Color = on ? On : none;
+        key.Line!.Color = on ? Select : none;
+        key.Disc!.Color = on ? Select : new UiColor(1, 1, 1, 0.12f);
+        UiColor ink = on ? OnFg : Fg;
+        key.Num!.Color = ink;
+        key.Icon!.Color = ink;
+        key.Caption!.Color = ink;
+        key.Caption.Text = T(key.CaptionKey!);
     }
 
     /// <summary>A rail lit in the select colour (a deep plate of it under its outline, icon and caption) or plain.</summary>
