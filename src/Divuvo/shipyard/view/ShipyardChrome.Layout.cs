@@ -77,7 +77,8 @@ internal sealed partial class ShipyardChrome
 
         float master = Measure(_master!.Caption, T("shipyard_master"));
         float chip = ChipRoom();
-        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
+        float fitWord = Measure(_fit!.Caption, T(_fit.CaptionKey!));
+        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, fitWord, chip, fixes[..nf]);
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
         float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
@@ -120,12 +121,21 @@ internal sealed partial class ShipyardChrome
         _chipTitle!.GameObject.SetActive(_topFit.ChipWord);
         Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
         Place(_chipDisc!.RectTransform, _topFit.ChipWord ? 24 : (cw - 78) / 2, 27, 78, 78);
-        _fit!.Rt.GameObject.SetActive(_topFit.FitKey);
+        _fit.Rt.GameObject.SetActive(_topFit.FitKey);
         if (_topFit.FitKey)
         {
-            right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
-            Place(_fit.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-            ArrangeKey(_fit, false);
+            float fw = ShipyardChromeLayout.FitWidth(_topFit.FitWord, fitWord);
+            right -= ShipyardChromeLayout.Gap + fw;
+            Place(_fit.Rt, right, y, fw, ShipyardChromeLayout.BarH);
+            if (_topFit.FitWord)
+            {
+                _fit.Caption!.Text = T(_fit.CaptionKey!);
+                ArrangeKey(_fit, true, 54);
+            }
+            else
+            {
+                ArrangeKey(_fit, false, 66);
+            }
         }
         foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
         {

@@ -171,13 +171,16 @@ internal sealed partial class ShipyardChrome
         _chromeMade = true;
         yield return "chrome";
 
-        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
+        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null);
-        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master));
-        _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null);
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42);
+        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
+            radius: 42, captionSize: 36, bold: true);
+        _master.Caption!.Alignment = TextAlignment.Left;
+        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
         // The three steps stand on one bar, numbered, with chevrons between them.
         _steps = Node("Steps", safe);
         Stretch(_v.Elements.PlateImage(_steps, "Plate", Glass, 45, raycast: true).RectTransform);
@@ -185,12 +188,9 @@ internal sealed partial class ShipyardChrome
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
-            ShipyardChromeKey key = MakeKey(_steps, "step_" + i, StepIcons[i], StepCaptionKeys[i], () => _v.GoStep(step));
+            ShipyardChromeKey key = MakeKey(_steps, "step_" + i, StepIcons[i], StepCaptionKeys[i], () => _v.GoStep(step), radius: 39, captionSize: 36, bold: true);
             key.Rt.GameObject.Name = "Step " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            key.Plate.PixelsPerUnitMultiplier = key.Line!.PixelsPerUnitMultiplier = ShipyardElements.CornerMultiplier(39);
-            key.Caption!.FontSize = key.Caption.FontSizeMax = 36;
-            key.Caption.FontSizeMin = 36 * 0.7f;
-            key.Caption.Alignment = TextAlignment.Left;
+            key.Caption!.Alignment = TextAlignment.Left;
             RectTransform number = Node("Number", key.Rt);
             key.Disc = number.GameObject.AddComponent<Image>();
             key.Disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
@@ -223,7 +223,7 @@ internal sealed partial class ShipyardChrome
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
         {
             string rid = id;
-            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid));
+            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid), radius: 36);
         }
 
         yield return "chrome";
@@ -237,7 +237,7 @@ internal sealed partial class ShipyardChrome
             }
 
             string rid = TabRail + tab.id;
-            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid));
+            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid), radius: 36);
             RectTransform prt = Node("Picture", rail.Rt);
             rail.Icon = prt.GameObject.AddComponent<RawImage>();
             rail.Icon.RaycastTarget = false;
@@ -250,8 +250,8 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null);
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null);
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42);
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
         {
             key.Press.RepeatAfter = 0.45f;
@@ -260,7 +260,8 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true);
+        _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
@@ -482,12 +483,13 @@ internal sealed partial class ShipyardChrome
         _ => "shipyard_xray",
     };
 
-    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap)
+    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap,
+        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false)
     {
         RectTransform rt = Node(name, parent);
-        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, radius, raycast: true);
         Stretch(plate.RectTransform);
-        Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
+        Image line = _v.Elements.LineImage(rt, GlassLine, radius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
             if (cue is { } c)
@@ -507,7 +509,7 @@ internal sealed partial class ShipyardChrome
             icon.Color = Fg;
         }
 
-        TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
+        TextLabel? caption = captionKey is null ? null : _v.Elements.Label(rt, bold, captionSize, Fg, TextAlignment.Center);
         return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
