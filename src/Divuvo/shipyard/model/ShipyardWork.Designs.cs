@@ -313,7 +313,7 @@ public sealed partial class ShipyardWork
         PartGhost = null;
         LastPlaced = d.Parts.Count - 1;
         Changed();
-        Tell(ShipyardEdit.Part, 1);
+        // The screen that put it there clicks, in the part's own material.
         return true;
     }
 

@@ -244,7 +244,8 @@ public sealed partial class DivuvoShipyardView
     {
         string name = T("shipyard_mat_" + ((int)mat).ToString(CultureInfo.InvariantCulture));
         ShipyardTile? tile = Chrome.MaterialTiles.FirstOrDefault(t => t.Key == mat.ToString());
-        if (_w.Stage == ShipyardStage.Parts)
+        Cue(DivuvoUiCue.Tap);
+        if (_w.Stage != ShipyardStage.Cells)
         {
             if (_w.SelPart <= 0)
             {
@@ -277,6 +278,7 @@ public sealed partial class DivuvoShipyardView
 
     internal void PickColour(uint? paint)
     {
+        Cue(DivuvoUiCue.Tap);
         if (_w.SelPart <= 0)
         {
             Chrome.Toast(T("shipyard_toast_touch_part"), 2.6f);
@@ -504,7 +506,6 @@ public sealed partial class DivuvoShipyardView
     internal static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
     /// <summary>A paint's disc; the part's own colours split in two.</summary>
-    internal static UiTexture? SwatchPicture(uint? paint) => ShipyardColourBox.SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
 
     internal static UiTexture? SizePicture(int size)
     {

@@ -325,6 +325,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         SafeArea = Node("Safe Area", root);
         Stretch(SafeArea);
+        SafeArea.GameObject.AddComponent<Divuvo.Hud.Layout.DivuvoHudSafeArea>();
         foreach (string step in Chrome.BuildChrome(SafeArea))
         {
             yield return step;
@@ -653,11 +654,19 @@ public sealed partial class DivuvoShipyardView : IDisposable
     {
         Board.Placed();
         Tools.SelItem = _w.LastPlaced;
+        YardPartPlaced(Tools.SelItem);
         Edited();
         Board.FitIfOutside();
     }
 
     internal static void Cue(DivuvoUiCue cue) => ShipyardElements.Cue(cue);
+
+    /// <summary>The click of a part put on the ship: the wooden one for a part of wood or balsa.</summary>
+    internal void YardPartPlaced(int index)
+    {
+        bool wood = _w.G.Design is { } d && index >= 0 && index < d.Parts.Count && d.Parts[index].Mat is ShipyardMat.Wood or ShipyardMat.Balsa;
+        DivuvoUiFeedbackOutput.EmitYardPart(wood);
+    }
 
     internal static bool RoughlyEqual(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);

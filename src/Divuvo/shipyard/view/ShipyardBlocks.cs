@@ -70,11 +70,11 @@ internal sealed class ShipyardBlocks
     internal void BuildGhostBar(RectTransform safe)
     {
         _ghostBar = Node("Ghost Bar", safe);
-        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk);
+        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk, cue: null, radius: 69);
         _gOk.Plate.Color = ShipyardChrome.Accent;
         _gOk.Icon!.Color = ShipyardChrome.AccentInk;
-        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip);
-        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo);
+        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip, radius: 69);
+        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo, cue: DivuvoUiCue.Back, radius: 69);
         float x = 0;
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_gOk, _gFlip, _gNo])
         {
@@ -130,6 +130,19 @@ internal sealed class ShipyardBlocks
 
     private void GhostOk()
     {
+        if (_w.PartGhost is not null)
+        {
+            // A part on the hand stands where it would land, or answers that it cannot.
+            if (!_w.PlacePartGhost())
+            {
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Unavailable);
+                return;
+            }
+
+            _v.SelectPlaced();
+            return;
+        }
+
         if (_w.Ghost is null)
         {
             return;

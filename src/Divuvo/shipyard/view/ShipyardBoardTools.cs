@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.UI.Events;
 using Raylib_cs;
@@ -105,6 +106,7 @@ internal sealed partial class ShipyardBoardTools
         {
             g.Kind = ShipyardGestureKind.Select;
             g.Part = _w.DesignLive ? _w.PartAt(2 * _v.Board.Cam.Col(p.X), 2 * _v.Board.Cam.Row(p.Y)) : -1;
+            g.PartX = g.Part >= 0 ? _w.G.Design!.Parts[g.Part].X : 0;
         }
 
         Gesture = g;
@@ -370,34 +372,50 @@ internal sealed partial class ShipyardBoardTools
         _v.Chrome.SyncBars();
     }
 
-    /// <summary>A part let go over the board stands where it lands; over the tray or where it cannot stand it goes
-    /// back (a part lifted off the ship returns to its place, leaving no undo step).</summary>
+    /// <summary>A part let go over the board stands where it lands; let go over the strip it is put away (a part
+    /// lifted off the ship is removed, and undo brings it back). A tap on a tray tile puts the part on the free spot
+    /// nearest the middle of the view.</summary>
     private void EndPartDrag(ShipyardGesture g, Vector2 p)
     {
-        bool overBoard = _v.Board.BoardView.Contains(p.X, p.Y) || (!g.FromTray && !OverTray(p));
-        if (g.FromTray && g.Moved <= DragSlop)
+        if (_w.PartGhost is not { } ghost)
         {
-            // A tap on a tile puts the part on the free spot nearest the middle of the view.
-            _v.PartSpots.PutAtSpot(_w.PartGhost?.Id ?? "");
             return;
         }
 
-        if (overBoard && _w.PlacePartGhost())
+        if (g.FromTray && g.Moved <= DragSlop)
         {
-            _v.Board.Placed();
-            SelItem = _w.LastPlaced;
-            _v.Edited();
+            _v.PartSpots.PutAtSpot(ghost.Id);
+            return;
+        }
+
+        if (OverTray(p))
+        {
+            _w.PartGhost = null;
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
+            if (ghost.Picked)
+            {
+                _v.Chrome.Toast(T("shipyard_toast_part_removed"), 2.6f);
+            }
+
             _v.Board.FitIfOutside();
             return;
         }
 
-        _w.PartGhost = null;
-        if (!g.FromTray && g.Snap is not null)
+        if (ghost.Picked && ghost.Landing is null)
         {
-            _w.PopUndo(g.Snap);
+            // Nowhere to stand where it was let go: it goes back to where it was lifted from.
+            _w.MovePartGhost(g.PartX);
         }
 
-        _v.Chrome.Toast(T("shipyard_pick_part"), 1.6f);
+        if (!_w.PlacePartGhost())
+        {
+            _w.PartGhost = null;
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
+            _v.Chrome.Toast(T("shipyard_toast_no_room"), 2.6f);
+            return;
+        }
+
+        _v.SelectPlaced();
     }
 
     private bool OverTray(Vector2 p) => p.Y < ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap;

@@ -77,26 +77,37 @@ internal sealed partial class ShipyardChrome
 
         float master = Measure(_master!.Caption, T("shipyard_master"));
         float chip = ChipRoom();
-        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
+        float fitWord = Measure(_fit!.Caption, T(_fit.CaptionKey!));
+        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, fitWord, chip, fixes[..nf]);
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
-        ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
+        float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
         Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
         ArrangeKey(_help, false, 90);
-        float x = 186 + 9;
+        Place(_steps!, 186, y, stepsW, ShipyardChromeLayout.BarH);
+        float x = 9;
         for (int i = 0; i < _stepKeys.Count; i++)
         {
             ShipyardChromeKey key = _stepKeys[i];
-            Place(key.Rt, x, y, widths[i], ShipyardChromeLayout.BarH);
-            key.Icon!.GameObject.SetActive(_topFit.StepIcons);
+            float e = widths[i];
+            Place(key.Rt, x, 9, e, 114);
+            // Without words a key is its number alone, in its middle.
+            Place(key.Disc!.RectTransform, _topFit.StepWords ? 54 - 30 : (e - 60) / 2, 27, 60, 60);
+            key.Icon!.GameObject.SetActive(_topFit.StepIcons && _topFit.StepWords);
+            Place(key.Icon.RectTransform, 123 - 25, 32, 50, 50);
             key.Caption!.GameObject.SetActive(_topFit.StepWords);
-            Place(key.Icon.RectTransform, _topFit.StepWords ? 24 : (widths[i] - 60) / 2, 36, 60, 60);
-            float capX = _topFit.StepIcons ? 96 : 24;
-            Place(key.Caption.RectTransform, capX, 36, Math.Max(0, widths[i] - capX - 12), 60);
+            float capX = _topFit.StepIcons ? 160 : 98;
+            Place(key.Caption.RectTransform, capX, 27, Math.Max(0, e - capX - 22), 60);
             key.Caption.Text = T(key.CaptionKey!);
-            x += widths[i] + (i < _stepKeys.Count - 1 ? 40 : 9);
+            x += e;
+            if (i < _stepChevrons.Count)
+            {
+                Place(_stepChevrons[i].RectTransform, x + 20 - 18, (ShipyardChromeLayout.BarH - 36) / 2, 36, 36);
+                x += 40;
+            }
         }
 
+        x = 186 + stepsW;
         float mw = ShipyardChromeLayout.MasterWidth(_topFit.MasterWord, master);
         Place(_master.Rt, x + ShipyardChromeLayout.Gap, y, mw, ShipyardChromeLayout.BarH);
         WordKey(_master, _topFit.MasterWord, mw);
@@ -110,12 +121,21 @@ internal sealed partial class ShipyardChrome
         _chipTitle!.GameObject.SetActive(_topFit.ChipWord);
         Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
         Place(_chipDisc!.RectTransform, _topFit.ChipWord ? 24 : (cw - 78) / 2, 27, 78, 78);
-        _fit!.Rt.GameObject.SetActive(_topFit.FitKey);
+        _fit.Rt.GameObject.SetActive(_topFit.FitKey);
         if (_topFit.FitKey)
         {
-            right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
-            Place(_fit.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-            ArrangeKey(_fit, false);
+            float fw = ShipyardChromeLayout.FitWidth(_topFit.FitWord, fitWord);
+            right -= ShipyardChromeLayout.Gap + fw;
+            Place(_fit.Rt, right, y, fw, ShipyardChromeLayout.BarH);
+            if (_topFit.FitWord)
+            {
+                _fit.Caption!.Text = T(_fit.CaptionKey!);
+                ArrangeKey(_fit, true, 54);
+            }
+            else
+            {
+                ArrangeKey(_fit, false, 66);
+            }
         }
         foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
         {
@@ -317,12 +337,9 @@ internal sealed partial class ShipyardChrome
         {
             tile.Rt.GameObject.SetActive(true);
             Place(tile.Rt, x, 9, tile.Width, 156);
-            if (tile == _v.ColourBox.ColourButton || _colTiles.Contains(tile))
+            if (!tile.Swatch)
             {
-                Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
-            }
-            else
-            {
+                // A swatch's disc and ring sit centred on it already.
                 PlaceTilePicture(tile);
             }
 

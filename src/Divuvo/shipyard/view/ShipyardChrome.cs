@@ -31,7 +31,8 @@ internal sealed partial class ShipyardChrome
         _w = work;
     }
 
-    public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
+    public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_details", "shipyard_step_paint"];
+    private static readonly string[] StepIcons = ["ship", "blocks", "paint"];
     public static readonly string[] HullRail = ["ready", "hulls"];
     public static readonly string[] PaintRail = ["cols", "mats"];
     public static readonly string[] KitRail = ["bow", "stern"];
@@ -70,6 +71,8 @@ internal sealed partial class ShipyardChrome
 
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
+    private readonly List<Image> _stepChevrons = [];
+    private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
@@ -142,9 +145,6 @@ internal sealed partial class ShipyardChrome
 
     internal RectTransform? Chip => _chip;
 
-    /// <summary>A tile whose picture is set now needs no lazy one.</summary>
-    internal void DropLazyPicture(ShipyardTile tile) => _lazyPictures.Remove(tile);
-
     /// <summary>The row's viewport: tiles outside it are scrolled out of sight.</summary>
     internal RectTransform? RowViewport => _row;
 
@@ -171,17 +171,38 @@ internal sealed partial class ShipyardChrome
         _chromeMade = true;
         yield return "chrome";
 
-        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed);
+        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null);
-        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master));
-        _fit = MakeKey(safe, "fit", "fit", null, () => _v.Board.FitYard(false));
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null);
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42);
+        _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
+            radius: 42, captionSize: 36, bold: true);
+        _master.Caption!.Alignment = TextAlignment.Left;
+        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
+        // The three steps stand on one bar, numbered, with chevrons between them.
+        _steps = Node("Steps", safe);
+        Stretch(_v.Elements.PlateImage(_steps, "Plate", Glass, 45, raycast: true).RectTransform);
+        _v.Elements.LineImage(_steps, GlassLine, 45);
         for (int i = 0; i < StepCaptionKeys.Length; i++)
         {
             var step = (YardStep)i;
-            _stepKeys.Add(MakeKey(safe, "step_" + i, i == 0 ? "hull" : i == 1 ? "blocks" : "paint", StepCaptionKeys[i], () => _v.GoStep(step)));
+            ShipyardChromeKey key = MakeKey(_steps, "step_" + i, StepIcons[i], StepCaptionKeys[i], () => _v.GoStep(step), radius: 39, captionSize: 36, bold: true);
+            key.Rt.GameObject.Name = "Step " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Caption!.Alignment = TextAlignment.Left;
+            RectTransform number = Node("Number", key.Rt);
+            key.Disc = number.GameObject.AddComponent<Image>();
+            key.Disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+            key.Disc.RaycastTarget = false;
+            key.Num = _v.Elements.Label(number, bold: true, 33, Fg, TextAlignment.Center);
+            Stretch(key.Num.RectTransform);
+            key.Num.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _stepKeys.Add(key);
+            if (i < StepCaptionKeys.Length - 1)
+            {
+                _stepChevrons.Add(_v.Elements.IconImage(_steps, "chev-r", FgDim, 2.4f));
+            }
         }
 
         yield return "chrome";
@@ -202,7 +223,7 @@ internal sealed partial class ShipyardChrome
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
         {
             string rid = id;
-            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid));
+            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => _v.RailAction(rid), radius: 36);
         }
 
         yield return "chrome";
@@ -216,7 +237,7 @@ internal sealed partial class ShipyardChrome
             }
 
             string rid = TabRail + tab.id;
-            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid));
+            ShipyardChromeKey rail = MakeKey(safe, "rail_" + rid, null, TabWords.GetValueOrDefault(tab.id), () => _v.RailAction(rid), radius: 36);
             RectTransform prt = Node("Picture", rail.Rt);
             rail.Icon = prt.GameObject.AddComponent<RawImage>();
             rail.Icon.RaycastTarget = false;
@@ -229,8 +250,8 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null);
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null);
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42);
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
         {
             key.Press.RepeatAfter = 0.45f;
@@ -239,7 +260,8 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true);
+        _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
@@ -267,6 +289,7 @@ internal sealed partial class ShipyardChrome
             ShipyardHullChoice h = hull;
             ShipyardTile tile = MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
             tile.PictureReady = () => _tileHulls.Ready(h.HullId);
+            AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
             _hullTiles.Add(tile);
         }
 
@@ -275,6 +298,7 @@ internal sealed partial class ShipyardChrome
             string st = style;
             ReadyTiles.Add(MakeTile(RowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
+            AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
         }
 
         yield return "chrome";
@@ -298,13 +322,16 @@ internal sealed partial class ShipyardChrome
             ShipyardMat m = mat;
             _matTiles.Add(MakeTile(RowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
                 () => DivuvoShipyardView.MaterialPicture(m)));
+            // A material is taken on a release without a drag: a drag along the row scrolls it.
+            _matTiles[^1].Press.TapOnUp = true;
         }
 
-        _colTiles.Add(MakeTile(RowContent!, "own", ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(null), () => SwatchPicture(null)));
+        // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
+        _colTiles.Add(MakeSwatch(RowContent!, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
         for (int i = 0; i < ShipyardWork.Paints.Length; i++)
         {
             uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeTile(RowContent!, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => _v.PickColour(paint), () => SwatchPicture(paint)));
+            _colTiles.Add(MakeSwatch(RowContent!, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
         }
 
         foreach (int size in BrushSizes)
@@ -456,12 +483,13 @@ internal sealed partial class ShipyardChrome
         _ => "shipyard_xray",
     };
 
-    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap)
+    internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap,
+        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false)
     {
         RectTransform rt = Node(name, parent);
-        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, KeyRadius, raycast: true);
+        Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, radius, raycast: true);
         Stretch(plate.RectTransform);
-        Image line = _v.Elements.LineImage(rt, GlassLine, KeyRadius);
+        Image line = _v.Elements.LineImage(rt, GlassLine, radius);
         ShipyardPress press = ShipyardElements.Press(rt.GameObject, plate, () =>
         {
             if (cue is { } c)
@@ -481,7 +509,7 @@ internal sealed partial class ShipyardChrome
             icon.Color = Fg;
         }
 
-        TextLabel? caption = captionKey is null ? null : Label(rt, Fg, 30);
+        TextLabel? caption = captionKey is null ? null : _v.Elements.Label(rt, bold, captionSize, Fg, TextAlignment.Center);
         return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
@@ -576,6 +604,72 @@ internal sealed partial class ShipyardChrome
         rt.GameObject.SetActive(false);
         return tile;
     }
+
+    /// <summary>A ship whose stern drives it with a propeller says so: a dark disc at the tile's upper left corner
+    /// with the propeller in it.</summary>
+    internal void AddPropellerMark(ShipyardTile tile, bool sails)
+    {
+        if (!sails)
+        {
+            return;
+        }
+
+        RectTransform rt = Node("Propeller", tile.Rt);
+        Image disc = rt.GameObject.AddComponent<Image>();
+        disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(0));
+        disc.Color = new UiColor(0.015686275f, 0.05490196f, 0.08627451f, 0.88f);
+        disc.RaycastTarget = false;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = new Vector2(6, -6);
+        rt.SizeDelta = new Vector2(42, 42);
+        Image icon = _v.Elements.IconImage(rt, "prop", Fg, 2.2f);
+        ShipyardElements.PlaceCentre(icon.RectTransform, 0, 0, 32, 32);
+    }
+
+    /// <summary>A colour swatch of the row or the colour box: a 72-wide disc, the picture given or a plain disc in the
+    /// tint, in a ring, on a bare 93 × 156 hit area; it acts on a release without a drag.</summary>
+    internal ShipyardTile MakeSwatch(RectTransform parent, string key, UiTexture? picture, UiColor tint, Action pressed)
+    {
+        RectTransform rt = Node("Swatch " + key, parent);
+        Image hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new UiColor(0, 0, 0, 0);
+        hit.RaycastTarget = true;
+        RectTransform discRt = Node("Disc", rt);
+        var disc = discRt.GameObject.AddComponent<RawImage>();
+        disc.Texture = picture ?? ShipyardElements.Sprite(ShipyardSprites.Disc(0)).Texture;
+        disc.Color = tint;
+        disc.RaycastTarget = false;
+        ShipyardElements.PlaceCentre(discRt, 0, 0, 72, 72);
+        RectTransform ringRt = Node("Ring", rt);
+        Image ring = ringRt.GameObject.AddComponent<Image>();
+        ring.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(8));
+        ring.RaycastTarget = false;
+        ShipyardElements.PlaceCentre(ringRt, 0, 0, 72, 72);
+        ShipyardPress press = ShipyardElements.Press(rt.GameObject, hit, pressed, -1, expand: false);
+        press.TapOnUp = true;
+        rt.GameObject.SetActive(false);
+        return new ShipyardTile { Rt = rt, Plate = hit, Ring = ring, Pic = disc, Press = press, Key = key, Width = ShipyardChromeLayout.SwatchW, Swatch = true };
+    }
+
+    /// <summary>A swatch chosen wears a thicker ring in the accent and stands a little larger; one that cannot be
+    /// pressed is faded.</summary>
+    internal static void StyleSwatch(ShipyardTile swatch, bool on, bool enabled = true)
+    {
+        swatch.Lit = on;
+        swatch.Press.Interactable = enabled;
+        if (swatch.Ring is { } ring)
+        {
+            ring.Color = on ? Accent : new UiColor(1, 1, 1, 0.28f);
+            ring.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(on ? 12 : 8));
+            ring.RectTransform.LocalScale = on ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+        }
+
+        swatch.Pic.Color = swatch.Pic.Color with { A = enabled ? 1 : 0.4f };
+        swatch.Pic.RectTransform.LocalScale = on ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+    }
+
+    /// <summary>An opaque colour of 0xRRGGBB.</summary>
+    internal static UiColor Rgb(uint rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1);
 
     /// <summary>The chrome's words: bold and centred.</summary>
     internal TextLabel Label(RectTransform parent, UiColor colour, float size) => _v.Elements.Label(parent, bold: true, size, colour, TextAlignment.Center);
@@ -679,7 +773,7 @@ internal sealed partial class ShipyardChrome
         Style(_redo!, false, _w.CanRedo);
         for (int i = 0; i < _stepKeys.Count; i++)
         {
-            Style(_stepKeys[i], (int)step == i);
+            StyleStep(_stepKeys[i], (int)step == i);
         }
 
         Style(_master!, step == YardStep.Master);
@@ -714,7 +808,7 @@ internal sealed partial class ShipyardChrome
         for (int i = 0; i < _colTiles.Count; i++)
         {
             bool on = part is not null && (i == 0 ? !part.Painted : part.Painted && part.Paint == ShipyardWork.Paints[i - 1]);
-            StyleTile(_colTiles[i], on, part is not null);
+            StyleSwatch(_colTiles[i], on, part is not null);
         }
 
         for (int i = 0; i < _sizeTiles.Count; i++)
@@ -767,6 +861,23 @@ internal sealed partial class ShipyardChrome
         {
             key.Caption.Color = ink;
         }
+    }
+
+    /// <summary>The step of now stands out on the bar: a light plate ringed and numbered in the select colour, dark
+    /// ink; the others are bare, their numbers on faint discs.</summary>
+    private static void StyleStep(ShipyardChromeKey key, bool on)
+    {
+        key.Lit = on;
+        key.Press.Interactable = true;
+        var none = new UiColor(0, 0, 0, 0);
+        key.Plate.Color = on ? On : none;
+        key.Line!.Color = on ? Select : none;
+        key.Disc!.Color = on ? Select : new UiColor(1, 1, 1, 0.12f);
+        UiColor ink = on ? OnFg : Fg;
+        key.Num!.Color = ink;
+        key.Icon!.Color = ink;
+        key.Caption!.Color = ink;
+        key.Caption.Text = T(key.CaptionKey!);
     }
 
     /// <summary>A rail lit in the select colour (a deep plate of it under its outline, icon and caption) or plain.</summary>
@@ -1065,7 +1176,7 @@ internal sealed partial class ShipyardChrome
                 _v.Board.OwnedTextures.Add(texture);
                 tile.Pic.Texture = texture;
                 tile.Pic.Color = UiColor.White;
-                if (tile != _v.ColourBox.ColourButton && !_colTiles.Contains(tile))
+                if (!tile.Swatch)
                 {
                     PlaceTilePicture(tile);
                 }

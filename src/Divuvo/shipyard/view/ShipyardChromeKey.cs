@@ -12,6 +12,9 @@ public sealed class ShipyardChromeKey
     public Image? Line;
     public RawImage? Icon;
     public TextLabel? Caption;
+    /// <summary>A step key's number disc and its number.</summary>
+    public Image? Disc;
+    public TextLabel? Num;
     public required ShipyardPress Press;
     public string Action = "";
     public string? IconId;

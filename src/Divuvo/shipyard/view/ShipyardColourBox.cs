@@ -1,6 +1,7 @@
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
 using static Divuvo.Shipyard.View.ShipyardNodes;
@@ -22,7 +23,6 @@ internal sealed class ShipyardColourBox
     public static readonly uint[] OwnColoursDisc = [0x5F6B77, 0xA97C50, 0xF2C230, 0x9FD8F0];
 
     private readonly List<(uint Colour, ShipyardTile Tile)> _cpopSwatches = [];
-    private readonly Dictionary<uint, UiTexture> _discPics = [];
     private ShipyardTile? _colBtn;
     private RectTransform? _cpop;
     private uint _colBtnShows = uint.MaxValue;
@@ -40,12 +40,13 @@ internal sealed class ShipyardColourBox
     internal bool ColourBoxShown => _cpop is { } box && box.GameObject.ActiveSelf;
 
     internal void BuildColourButton() =>
-        _colBtn = _v.Chrome.MakeTile(_v.Chrome.RowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
+        _colBtn = _v.Chrome.MakeSwatch(_v.Chrome.RowContent!, "brush_colour", null, UiColor.White, ToggleColourBox);
 
     internal void BuildColourBox(RectTransform safe)
     {
         _cpop = Node("Colour Box", safe);
         Stretch(_v.Elements.PlateImage(_cpop, "Plate", ShipyardChrome.Glass, 48, raycast: true).RectTransform);
+        _v.Elements.LineImage(_cpop, ShipyardChrome.GlassLine, 48);
         AddSwatch(0);
         foreach (uint paint in ShipyardWork.Paints)
         {
@@ -58,10 +59,11 @@ internal sealed class ShipyardColourBox
     private void AddSwatch(uint colour)
     {
         uint c = colour;
-        ShipyardTile tile = _v.Chrome.MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
-            null, () => PickBrushColour(c), () => Disc(c));
-        tile.Rt.GameObject.SetActive(true);
-        _cpopSwatches.Add((colour, tile));
+        // The first is the materials' own colours, a split disc; the others a plain disc in the paint.
+        ShipyardTile swatch = _v.Chrome.MakeSwatch(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture),
+            colour == 0 ? _v.Own(SplitDisc(OwnColoursDisc)) : null, colour == 0 ? UiColor.White : ShipyardChrome.Rgb(colour), () => PickBrushColour(c));
+        swatch.Rt.GameObject.SetActive(true);
+        _cpopSwatches.Add((colour, swatch));
     }
 
     private void ToggleColourBox()
@@ -71,6 +73,7 @@ internal sealed class ShipyardColourBox
             return;
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
         _cpop.GameObject.SetActive(!_cpop.GameObject.ActiveSelf);
         PlaceColourBox();
         _v.Chrome.SyncBars();
@@ -108,7 +111,6 @@ internal sealed class ShipyardColourBox
             (float sx, float sy) = ColourBoxSwatchAt(i, h);
             ShipyardTile tile = _cpopSwatches[i].Tile;
             Place(tile.Rt, sx, sy, ShipyardChromeLayout.SwatchW, 156);
-            Place(tile.Pic.RectTransform, (ShipyardChromeLayout.SwatchW - 72) / 2, (156 - 72) / 2f, 72, 72);
         }
 
         float buttonX = row.AnchoredPosition.X + _v.Chrome.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
@@ -148,32 +150,21 @@ internal sealed class ShipyardColourBox
 
         if (_colBtnShows != _w.Color)
         {
+            // A brush colour shows as a plain disc in it; the materials' own colours as the box's split disc.
             _colBtnShows = _w.Color;
-            _colBtn.MakePicture = null;
-            _v.Chrome.DropLazyPicture(_colBtn);
-            _colBtn.Pic.Texture = Disc(_w.Color);
-            _colBtn.Pic.Color = UiColor.White;
+            _colBtn.Pic.Texture = _w.Color != 0 || _cpopSwatches.Count == 0
+                ? ShipyardElements.Sprite(ShipyardSprites.Disc(0)).Texture
+                : _cpopSwatches[0].Tile.Pic.Texture;
+            _colBtn.Pic.Color = _w.Color != 0 ? ShipyardChrome.Rgb(_w.Color) : UiColor.White;
         }
 
-        ShipyardChrome.StyleTile(_colBtn, ColourBoxShown);
+        ShipyardChrome.StyleSwatch(_colBtn, false);
         foreach ((uint colour, ShipyardTile tile) in _cpopSwatches)
         {
-            ShipyardChrome.StyleTile(tile, colour == _w.Color);
+            ShipyardChrome.StyleSwatch(tile, colour == _w.Color);
         }
 
         PlaceColourBox();
-    }
-
-    private UiTexture Disc(uint colour)
-    {
-        if (!_discPics.TryGetValue(colour, out UiTexture? texture))
-        {
-            texture = SplitDisc(colour == 0 ? OwnColoursDisc : [colour & 0xFFFFFF]);
-            _discPics[colour] = texture;
-            _v.Own(texture);
-        }
-
-        return texture;
     }
 
     /// <summary>A disc of radius 31 in sectors of the colours, from straight down round counter-clockwise (down,

@@ -15,6 +15,8 @@ public sealed class ShipyardGesture
     public bool Any;
     public bool FromTray;
     public int Part = -1;
+    /// <summary>The column of the part pressed when it was pressed (where a lifted part goes back to).</summary>
+    public int PartX;
     public ShipyardGrid? Snap;
     public List<int> Created = [];
     public int C, R, C0, R0, C1, R1;

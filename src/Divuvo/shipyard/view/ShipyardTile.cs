@@ -26,6 +26,9 @@ public sealed class ShipyardTile
     /// <summary>The rent badge at the upper right corner (ready-made tiles of rent ships).</summary>
     public RectTransform? Badge;
 
+    /// <summary>A colour swatch: a disc in a ring on a bare hit area, with no card and no name.</summary>
+    public bool Swatch;
+
     /// <summary>The colour its picture was last drawn in (material tiles).</summary>
     public uint Shade = uint.MaxValue;
 }

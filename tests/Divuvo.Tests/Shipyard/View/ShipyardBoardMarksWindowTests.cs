@@ -166,6 +166,38 @@ public sealed class ShipyardBoardMarksWindowTests
         Assert.False(view.Chrome.PartBarButtons[2].Press.GameObject.ActiveInHierarchy, "the bar goes with its part");
     }
 
+    /// <summary>A part lifted off the deck: let go over the strip it is removed, saying undo brings it back, and undo
+    /// does; let go where it cannot stand it goes back to where it stood.</summary>
+    [HostWindowFact]
+    public void APartLiftedOffTheDeckIsRemovedOverTheStripAndGoesBackWhereItCannotStand()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        int parts = w.G.Design!.Parts.Count, undo = w.UndoCount, x = w.G.Design.Parts[item.Part].X;
+        string id = w.G.Design.Parts[item.Part].Id;
+
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        Vector2 on = view.Board.CellOnScreen(c, r);
+        mouse.Drag(on, view.Board.CellOnScreen(1, 2));
+        Assert.Null(w.PartGhost);
+        Assert.Equal((parts, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
+        Assert.Contains(w.G.Design.Parts, p => p.Id == id && p.X == x);
+
+        item = w.Layout()!.Items.First(i => i.Part >= 0 && w.G.Design.Parts[i.Part].Id == id && w.G.Design.Parts[i.Part].X == x);
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        undo = w.UndoCount;
+        ShipyardTile inRow = view.Chrome.PartTiles.First(t => t.Rt.GameObject.ActiveInHierarchy);
+        mouse.Drag(view.Board.CellOnScreen(c, r), view.Board.CellOnScreen(c, r - 4), HudPointer.Centre(inRow.Press));
+        Assert.Null(w.PartGhost);
+        Assert.Equal((parts - 1, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
+        Assert.Equal(ReferenceUiText.T("shipyard_toast_part_removed"), view.Chrome.ToastText);
+        Assert.True(w.Undo());
+        Assert.Equal(parts, w.G.Design!.Parts.Count);
+    }
+
     /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
     /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
     [HostWindowFact]

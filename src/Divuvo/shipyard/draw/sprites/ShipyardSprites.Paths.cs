@@ -138,12 +138,7 @@ public static partial class ShipyardSprites
                 case 'C':
                 {
                     Vector2 a = o + new Vector2(Need(), Need()), b = o + new Vector2(Need(), Need()), e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0)
-                        {
-                            cur.Add(p);
-                        }
-
-                        Cubic(cur, p, a, b, e);
+                    Cubic(cur, p, a, b, e);
                     c2 = b;
                     p = e;
                     break;
@@ -152,12 +147,7 @@ public static partial class ShipyardSprites
                 {
                     Vector2 a = prev is 'C' or 'c' or 'S' or 's' ? 2 * p - c2 : p;
                     Vector2 b = o + new Vector2(Need(), Need()), e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0)
-                        {
-                            cur.Add(p);
-                        }
-
-                        Cubic(cur, p, a, b, e);
+                    Cubic(cur, p, a, b, e);
                     c2 = b;
                     p = e;
                     break;
@@ -166,12 +156,7 @@ public static partial class ShipyardSprites
                 {
                     float rx = Need(), ry = Need(), angle = Need(), large = Need(), sweep = Need();
                     Vector2 e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0)
-                        {
-                            cur.Add(p);
-                        }
-
-                        Arc(cur, p, rx, ry, angle, large != 0, sweep != 0, e);
+                    Arc(cur, p, rx, ry, angle, large != 0, sweep != 0, e);
                     p = e;
                     break;
                 }
