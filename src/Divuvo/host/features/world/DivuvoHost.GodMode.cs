@@ -408,7 +408,8 @@ public sealed partial class DivuvoHost
     /// <summary>The sea's own colours (deep, shallow) in this world.</summary>
     internal void GodModeWorldSeaColours(out Vector4 deep, out Vector4 shallow)
     {
-        if (!_world.IsSea && _world.Water is { } water)
+        // Until the world's look is on, the sea still wears the profile's colours.
+        if (!_world.IsSea && _world.Water is { } water && _worldLookApplied)
         {
             deep = DivuvoSea.ToWorking(water.DeepColor);
             shallow = DivuvoSea.ToWorking(water.ShallowColor);
@@ -578,10 +579,10 @@ public sealed partial class DivuvoHost
         _godModePage?.ShowPage(false);
         // The Bermuda law's own water sound stands in for the confirming cue.
         bool play = _godLaw != "bermuda" || !WorldSoundGodSinkingWater();
-        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
+        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment })
         {
-            CloseHudTopmost(hud);
-            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(play ? Divuvo.Audio.DivuvoUiCue.Confirm : Divuvo.Audio.DivuvoUiCue.PanelClose);
+            // One cue for the pick: the panel's closing answers with it instead of its own.
+            CloseTemplateHudSurface(play ? Divuvo.Audio.DivuvoUiCue.Confirm : Divuvo.Audio.DivuvoUiCue.PanelClose);
         }
         else if (play)
         {
