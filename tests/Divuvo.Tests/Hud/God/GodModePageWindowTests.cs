@@ -97,4 +97,24 @@ public sealed class GodModePageWindowTests
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment, "the world panel in plane mode");
         harness.RunUntil(() => host.GodModePage is null or { PillShown: false }, "god mode's pill away in plane mode");
     }
+
+    /// <summary>A restart under a law: the badge stands aside while the new session is on its way and comes back on it,
+    /// the law still in force.</summary>
+    [HostWindowFact]
+    public void TheBadgeStandsAsideWhileANewSessionIsOnItsWay()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.RunUntil(() => !host.LoadingScreenCoversGame, "the loading screen lifted");
+        Assert.True(host.GodModeSelect("glass", "player"));
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: true }, "the badge of the glass law");
+        ulong session = host.Session!.SessionId;
+
+        host.RequestRestart("restart");
+
+        Assert.False(host.GodModeBadgeAllowed, "the badge was allowed while the restart waited");
+        harness.RunUntil(() => host.Session is { } s && s.SessionId != session && host.GodModeBadgeAllowed && host.GodModeBadge is { BadgeShown: true },
+            "the badge back on the new session");
+        Assert.Equal("glass", host.GodModeLaw);
+    }
 }

@@ -548,10 +548,12 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The badge shows while a law is in force and nothing covers the play.</summary>
+    /// <summary>The badge shows while a law is in force, the session is ready (no restart or ship load waiting) and
+    /// nothing covers the play.</summary>
     internal bool GodModeBadgeAllowed => _godLaw != DivuvoGodCardCatalog.NoneId && GodModeAvailable && TemplateHud is { } hud
         && !hud.PresentationHidden && hud.ModalPage == DivuvoHudModalPage.None && hud.ContextPanel != DivuvoHudContextPanel.Environment
-        && !hud.SettingsOpen && hud.Shell is { Observation: false } && !hud.BlocksWorldInput;
+        && !hud.SettingsOpen && hud.Shell is { Observation: false } && !hud.BlocksWorldInput
+        && ResolveReferenceSessionPhase() == Hud.Main.ReferenceSessionPhase.Ready;
 
     /// <summary>The badge was pressed: the world panel opens on the god-mode page.</summary>
     internal void GodModeOpenPageFromBadge()
