@@ -3,7 +3,8 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host.View;
 
-/// <summary>Which render level the world wants from the share of the view under water, and the launch numbers of the kraken's battle.</summary>
+/// <summary>Which render level the world wants from the share of the view under water, the launch numbers of the
+/// kraken's battle, and the size and sharpness of a reduced target.</summary>
 public sealed class WorldRenderLevelTests
 {
     [Theory]
@@ -55,4 +56,29 @@ public sealed class WorldRenderLevelTests
     [InlineData("1e9", 0.35f, 1f, 1f)]
     public void TheBattleLaunchNumbersAreClampedOrAbsent(string? text, float min, float max, float expected) =>
         Assert.Equal(expected, DivuvoHost.ParseClampedOption(text, min, max));
+
+    [Theory]
+    // screen side, scale, texture side: rounded half to even, never below 2.
+    [InlineData(1080, 0.5f, 540)]
+    [InlineData(5, 0.5f, 2)]
+    [InlineData(7, 0.5f, 4)]
+    [InlineData(2, 0.5f, 2)]
+    [InlineData(1, 0.35f, 2)]
+    [InlineData(1920, 0.35f, 672)]
+    public void AReducedTargetsSidesRoundHalfToEvenAndNeverFallBelowTwo(int side, float scale, int expected)
+    {
+        Assert.Equal((expected, expected), DivuvoHost.WorldRenderTargetSize(scale, side, side));
+        Assert.Equal((expected, 2), DivuvoHost.WorldRenderTargetSize(scale, side, 1));
+    }
+
+    [Theory]
+    // tier, render scale, sharpness: none at native scale and none on battery saver.
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.Low, 0.5f, 0.7f)]
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.Balanced, 0.5f, 0.7f)]
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.High, 0.998f, 0.7f)]
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.BatterySaver, 0.5f, 0f)]
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.High, 0.999f, 0f)]
+    [InlineData(Divuvo.Quality.DivuvoGraphicsTier.Low, 1f, 0f)]
+    public void ThePresenterSharpensOnlyAReducedWorldAndNeverOnBatterySaver(Divuvo.Quality.DivuvoGraphicsTier tier, float scale, float expected) =>
+        Assert.Equal(expected, DivuvoHost.ResolveWorldPresentSharpness(tier, scale));
 }

@@ -8,10 +8,11 @@ using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Hud.God;
 
-/// <summary>God mode's page by mouse: the pill on the world panel opens it with its cue, every law wears a mark of
-/// its own, a tap on what is already in force only answers with the select cue, the page's back key closes it with
-/// its cue, a law chosen lights the pill and puts its mark on the badge, a sideways drag over the cards carries the
-/// panel off, and in a plane game neither the pill nor the page shows.</summary>
+/// <summary>God mode's page by mouse: the pill on the world panel opens it with its cue, every law wears a mark of its
+/// own, a tap on what is already in force only answers with the select cue, the page's back key closes it with its cue,
+/// a law chosen closes the panel with the confirming cue alone, lights the pill and puts its mark on the badge, a
+/// sideways drag over the cards carries the panel off, and in a plane game neither the pill nor the page
+/// shows.</summary>
 [Collection("ShipDataStatics")]
 public sealed class GodModePageWindowTests
 {
@@ -53,8 +54,13 @@ public sealed class GodModePageWindowTests
         harness.RunUntil(() => page.PageOpen, "god mode's page open again");
         DivuvoGodModePageView.Row glass = page.Rows.Single(r => r.Card.Id == "glass");
         pointer.RunUntilStill(glass.Button, "the sliding page");
+        long confirms = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Confirm);
+        long closes = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelClose);
         pointer.Click(glass.Button);
         harness.RunUntil(() => host.GodModeBadge is { BadgeShown: true } && hud.ContextPanel != DivuvoHudContextPanel.Environment, "the badge of the glass law");
+        // The pick answers with the confirming cue alone: the panel closing under it adds no cue of its own.
+        Assert.Equal((confirms + 1, closes),
+            (DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Confirm), DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelClose)));
         Assert.Same(glass.Icon.Sprite, host.GodModeBadge!.Icon!.Sprite);
         Assert.Equal(DivuvoGodModePageView.Chosen, page.PillBorder.Color);
         Assert.Equal(DivuvoGodModePageView.Chosen, page.PillLabel!.Color);
@@ -90,5 +96,25 @@ public sealed class GodModePageWindowTests
         pointer.Click(hud.WorldButton!);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment, "the world panel in plane mode");
         harness.RunUntil(() => host.GodModePage is null or { PillShown: false }, "god mode's pill away in plane mode");
+    }
+
+    /// <summary>A restart under a law: the badge stands aside while the new session is on its way and comes back on it,
+    /// the law still in force.</summary>
+    [HostWindowFact]
+    public void TheBadgeStandsAsideWhileANewSessionIsOnItsWay()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.RunUntil(() => !host.LoadingScreenCoversGame, "the loading screen lifted");
+        Assert.True(host.GodModeSelect("glass", "player"));
+        harness.RunUntil(() => host.GodModeBadge is { BadgeShown: true }, "the badge of the glass law");
+        ulong session = host.Session!.SessionId;
+
+        host.RequestRestart("restart");
+
+        Assert.False(host.GodModeBadgeAllowed, "the badge was allowed while the restart waited");
+        harness.RunUntil(() => host.Session is { } s && s.SessionId != session && host.GodModeBadgeAllowed && host.GodModeBadge is { BadgeShown: true },
+            "the badge back on the new session");
+        Assert.Equal("glass", host.GodModeLaw);
     }
 }

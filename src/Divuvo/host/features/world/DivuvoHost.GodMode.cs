@@ -408,7 +408,8 @@ public sealed partial class DivuvoHost
     /// <summary>The sea's own colours (deep, shallow) in this world.</summary>
     internal void GodModeWorldSeaColours(out Vector4 deep, out Vector4 shallow)
     {
-        if (!_world.IsSea && _world.Water is { } water)
+        // Until the world's look is on, the sea still wears the profile's colours.
+        if (!_world.IsSea && _world.Water is { } water && _worldLookApplied)
         {
             deep = DivuvoSea.ToWorking(water.DeepColor);
             shallow = DivuvoSea.ToWorking(water.ShallowColor);
@@ -547,10 +548,12 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The badge shows while a law is in force and nothing covers the play.</summary>
+    /// <summary>The badge shows while a law is in force, the session is ready (no restart or ship load waiting) and
+    /// nothing covers the play.</summary>
     internal bool GodModeBadgeAllowed => _godLaw != DivuvoGodCardCatalog.NoneId && GodModeAvailable && TemplateHud is { } hud
         && !hud.PresentationHidden && hud.ModalPage == DivuvoHudModalPage.None && hud.ContextPanel != DivuvoHudContextPanel.Environment
-        && !hud.SettingsOpen && hud.Shell is { Observation: false } && !hud.BlocksWorldInput;
+        && !hud.SettingsOpen && hud.Shell is { Observation: false } && !hud.BlocksWorldInput
+        && ResolveReferenceSessionPhase() == Hud.Main.ReferenceSessionPhase.Ready;
 
     /// <summary>The badge was pressed: the world panel opens on the god-mode page.</summary>
     internal void GodModeOpenPageFromBadge()
@@ -578,10 +581,10 @@ public sealed partial class DivuvoHost
         _godModePage?.ShowPage(false);
         // The Bermuda law's own water sound stands in for the confirming cue.
         bool play = _godLaw != "bermuda" || !WorldSoundGodSinkingWater();
-        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
+        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment })
         {
-            CloseHudTopmost(hud);
-            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(play ? Divuvo.Audio.DivuvoUiCue.Confirm : Divuvo.Audio.DivuvoUiCue.PanelClose);
+            // One cue for the pick: the panel's closing answers with it instead of its own.
+            CloseTemplateHudSurface(play ? Divuvo.Audio.DivuvoUiCue.Confirm : Divuvo.Audio.DivuvoUiCue.PanelClose);
         }
         else if (play)
         {

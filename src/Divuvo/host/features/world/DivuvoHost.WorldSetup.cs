@@ -195,6 +195,8 @@ public sealed partial class DivuvoHost
         }
 
         _requestedWorldFromPlace = false;
+        // The reef's wreck reading belongs to the session that measured it: a new session has none until its first.
+        _worldWreckLowest = float.NaN;
         DivuvoWorldDefinition target = _requestedWorld ?? DivuvoWorlds.Sea;
         if (ReferenceEquals(target, _world) && target.IsSea)
         {

@@ -158,4 +158,25 @@ public sealed class GodModeTests
         Assert.False(host.GodModeSelect("atlantis", "player"));
         Assert.Equal("none", host.GodModeLaw);
     }
+
+    /// <summary>A law's tint blends from the sea's own colours: a world's water once the world's look is on, the
+    /// profile's sea before it (the sea still wears those then) and after it comes off.</summary>
+    [Fact]
+    public void TheSeasOwnColoursAreTheWorldsWaterOnlyWhileTheWorldsLookIsOn()
+    {
+        using var harness = new HostHarness(factory: data => new Divuvo.Tests.Support.FakeHostSession(data));
+        harness.Host.SwitchWorld("bermuda");
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        System.Numerics.Vector4 water = Divuvo.Presentation.DivuvoSea.ToWorking(Divuvo.World.DivuvoWorlds.Bermuda.Water!.DeepColor);
+        System.Numerics.Vector4 sea = Divuvo.Presentation.DivuvoSea.ToWorking(host.WorldRenderProfile.oceanDeepColor);
+        Assert.NotEqual(water, sea);
+        Assert.True(host.WorldLookApplied);
+        host.GodModeWorldSeaColours(out System.Numerics.Vector4 deep, out _);
+        Assert.Equal(water, deep);
+
+        host.RemoveWorldLook();
+        host.GodModeWorldSeaColours(out deep, out _);
+        Assert.Equal(sea, deep);
+    }
 }

@@ -118,6 +118,23 @@ public sealed class WorldHintTests
         Assert.True(harness.Host.WorldHintVisitSeconds >= before, "the visit clock went back on a restart");
     }
 
+    /// <summary>The "ship on the reef" hint reads the wreck measure of its own session: a restart leaves the last
+    /// session's lowest clearance behind.</summary>
+    [Fact]
+    public void ANewSessionStartsWithoutTheLastSessionsWreckReading()
+    {
+        using var harness = new HostHarness(factory: data => new Divuvo.Tests.Support.FakeHostSession(data));
+        Assert.True(harness.Host.SwitchWorld("reef"));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        ulong session = harness.Host.Session!.SessionId;
+        harness.Host._worldWreckLowest = 0.1f;
+
+        harness.Host.RequestRestart("test");
+        harness.RunUntil(() => harness.Host.Session is { } s && s.SessionId != session, "the new session");
+
+        Assert.True(float.IsNaN(harness.Host._worldWreckLowest), "the new session kept the last one's wreck reading");
+    }
+
     [Theory]
     [InlineData(DivuvoToolSelection.FuseBomb, DivuvoWorldHintDeed.Tnt)]
     [InlineData(DivuvoToolSelection.FoamBomb, DivuvoWorldHintDeed.WaterBomb)]
