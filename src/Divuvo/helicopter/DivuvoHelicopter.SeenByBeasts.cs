@@ -40,6 +40,7 @@ internal sealed partial class DivuvoHelicopter
             BeamFieldLive = _beam.BeamFieldLive,
             ParcelFalling = _cargo.LowestParcel(out Vector2 parcel),
             Parcel = parcel,
+            Parcels = _cargo.ParcelPlaces(),
             SceneInterest = _camera.Interest,
             SceneInterestScale = DivuvoHelicopterCameraHold.SceneMaxScale,
             SceneInterestHalfHeight = DivuvoHelicopterCameraHold.SceneMaxScale * BaseHalfHeight,

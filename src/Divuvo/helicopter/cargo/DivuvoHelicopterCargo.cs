@@ -170,6 +170,19 @@ internal sealed class DivuvoHelicopterCargo
     }
 
     /// <summary>The lowest parcel still in the air, the one the sea beasts watch.</summary>
+    private readonly Vector2[] _parcelPlaces = new Vector2[MaxCargo];
+
+    /// <summary>Where each parcel in the air is now, in the order they were dropped.</summary>
+    internal ReadOnlyMemory<Vector2> ParcelPlaces()
+    {
+        for (int i = 0; i < _heliCargoCount; i++)
+        {
+            _parcelPlaces[i] = _heliCargo[i].Position;
+        }
+
+        return new ReadOnlyMemory<Vector2>(_parcelPlaces, 0, _heliCargoCount);
+    }
+
     internal bool LowestParcel(out Vector2 at)
     {
         at = default;
