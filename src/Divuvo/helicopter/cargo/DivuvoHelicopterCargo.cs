@@ -169,10 +169,9 @@ internal sealed class DivuvoHelicopterCargo
         _heliCargo[_heliCargoCount] = default;
     }
 
-    /// <summary>The lowest parcel still in the air, the one the sea beasts watch.</summary>
     private readonly Vector2[] _parcelPlaces = new Vector2[MaxCargo];
 
-    /// <summary>Where each parcel in the air is now, in the order they were dropped.</summary>
+    /// <summary>Where each parcel in the air is now, in the order they were dropped: the sea beasts watch them all.</summary>
     internal ReadOnlyMemory<Vector2> ParcelPlaces()
     {
         for (int i = 0; i < _heliCargoCount; i++)
@@ -181,22 +180,6 @@ internal sealed class DivuvoHelicopterCargo
         }
 
         return new ReadOnlyMemory<Vector2>(_parcelPlaces, 0, _heliCargoCount);
-    }
-
-    internal bool LowestParcel(out Vector2 at)
-    {
-        at = default;
-        bool any = false;
-        for (int i = 0; i < _heliCargoCount; i++)
-        {
-            if (!any || _heliCargo[i].Position.Y < at.Y)
-            {
-                at = _heliCargo[i].Position;
-                any = true;
-            }
-        }
-
-        return any;
     }
 
     internal void ForgetCargo()

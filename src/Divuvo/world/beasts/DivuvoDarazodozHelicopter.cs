@@ -39,11 +39,6 @@ internal readonly record struct DivuvoDarazodozHelicopter
 
     public Vector2 SawBottom { get; init; }
 
-    /// <summary>A cargo parcel it dropped, falling at <see cref="Parcel"/>.</summary>
-    public bool ParcelFalling { get; init; }
-
-    public Vector2 Parcel { get; init; }
-
     /// <summary>Every parcel of its cargo in the air, where it is now.</summary>
     public ReadOnlyMemory<Vector2> Parcels { get; init; }
 
