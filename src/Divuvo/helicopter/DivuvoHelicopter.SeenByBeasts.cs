@@ -7,7 +7,7 @@ namespace Divuvo.Helicopter;
 internal sealed partial class DivuvoHelicopter
 {
     /// <summary>The helicopter as the sea beasts see it this frame: where it flies, its saw, drill, hollow, claw and
-    /// tow and its wrecking ball; none while it is not in the world.</summary>
+    /// tow and its wrecking ball; while it is not in the world, only the parcels it dropped that are still falling.</summary>
     internal DivuvoDarazodozHelicopter SeenByBeasts => InWorld
         ? new DivuvoDarazodozHelicopter
         {
@@ -38,13 +38,12 @@ internal sealed partial class DivuvoHelicopter
             BayDepth = MathF.Abs(_heliKind.Bay.Y),
             BeamHolds = _beam.SaucerHolds && _neighbours?.SwallowedShipHidden != true,
             BeamFieldLive = _beam.BeamFieldLive,
-            ParcelFalling = _cargo.LowestParcel(out Vector2 parcel),
-            Parcel = parcel,
+            Parcels = _cargo.ParcelPlaces(),
             SceneInterest = _camera.Interest,
             SceneInterestScale = DivuvoHelicopterCameraHold.SceneMaxScale,
             SceneInterestHalfHeight = DivuvoHelicopterCameraHold.SceneMaxScale * BaseHalfHeight,
         }
-        : default;
+        : new DivuvoDarazodozHelicopter { Parcels = _cargo.ParcelPlaces() };
 
     /// <summary>A sea beast brings the helicopter down where it flies (a bite, a tail strike).</summary>
     internal void CrashBy(string cause) => _hazards.Crash(cause);

@@ -23,6 +23,9 @@ internal interface IDivuvoWorldToolRoad
     /// <summary>Sends a tool command on the session's road.</summary>
     bool Submit(ToolCommand command);
 
+    /// <summary>Sends a tool command the helicopter or a sea beast makes on its own (a failure is logged as theirs).</summary>
+    bool SubmitOnBehalf(ToolCommand command) => Submit(command);
+
     /// <summary>The tool effects the world's bombs make where they land.</summary>
     bool SeaBlast(Vector2 at, float radius, float strength);
 

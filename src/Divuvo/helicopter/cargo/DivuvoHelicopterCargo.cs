@@ -169,21 +169,17 @@ internal sealed class DivuvoHelicopterCargo
         _heliCargo[_heliCargoCount] = default;
     }
 
-    /// <summary>The lowest parcel still in the air, the one the sea beasts watch.</summary>
-    internal bool LowestParcel(out Vector2 at)
+    private readonly Vector2[] _parcelPlaces = new Vector2[MaxCargo];
+
+    /// <summary>Where each parcel in the air is now, in the order they were dropped: the sea beasts watch them all.</summary>
+    internal ReadOnlyMemory<Vector2> ParcelPlaces()
     {
-        at = default;
-        bool any = false;
         for (int i = 0; i < _heliCargoCount; i++)
         {
-            if (!any || _heliCargo[i].Position.Y < at.Y)
-            {
-                at = _heliCargo[i].Position;
-                any = true;
-            }
+            _parcelPlaces[i] = _heliCargo[i].Position;
         }
 
-        return any;
+        return new ReadOnlyMemory<Vector2>(_parcelPlaces, 0, _heliCargoCount);
     }
 
     internal void ForgetCargo()

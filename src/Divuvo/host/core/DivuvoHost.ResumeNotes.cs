@@ -19,6 +19,7 @@ public sealed partial class DivuvoHost
         AdConfigOnReturnToGame();
         _features.Helicopter.NoteResumed();
         DarazodozNoteResumed();
+        KrakenNoteResumed();
     }
 
     /// <summary>While tool kits warm up, textures made before going away are not trusted: each kit drops its texture,

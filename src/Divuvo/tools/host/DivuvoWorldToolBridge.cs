@@ -520,7 +520,13 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     }
 
     /// <summary>Submits one command of a host-run tool; a refusal or a failed session is logged and counted, never thrown.</summary>
-    public bool Submit(ToolCommand command)
+    public bool Submit(ToolCommand command) => Submit(command, "DIVUVO_MVP_WORLD_TOOL_FAILED");
+
+    /// <summary>Submits one command the helicopter or a sea beast makes on its own: as <see cref="Submit(ToolCommand)"/>,
+    /// with a session that fails the command logged as theirs.</summary>
+    public bool SubmitOnBehalf(ToolCommand command) => Submit(command, "DIVUVO_HELI world tool refused");
+
+    private bool Submit(ToolCommand command, string failedLine)
     {
         Result result;
         try
@@ -541,7 +547,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         catch (InvalidOperationException exception)
         {
             _worldToolRefused++;
-            Log.Warning("DIVUVO_MVP_WORLD_TOOL_FAILED tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase + " error=" + exception.Message);
+            Log.Warning(failedLine + " tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase + " error=" + exception.Message);
             _drainRefused();
             return false;
         }

@@ -101,9 +101,16 @@ internal sealed class DivuvoDarazodozCounter
             }
         }
 
-        if (heli.ParcelFalling && exposed && MathF.Abs(heli.Parcel.Y - _darazodoz.SeaAt(heli.Parcel.X)) < 3f && MathF.Abs(heli.Parcel.X - _darazodoz.Pos.X) < WeightReach)
+        if (exposed)
         {
-            Scare(100f, "parcel", breakOff: false);
+            foreach (Vector2 parcel in heli.Parcels.Span)
+            {
+                if (MathF.Abs(parcel.Y - _darazodoz.SeaAt(parcel.X)) < 3f && MathF.Abs(parcel.X - _darazodoz.Pos.X) < WeightReach)
+                {
+                    Scare(100f, "parcel", breakOff: false);
+                    break;
+                }
+            }
         }
 
         if (_darazodoz.Mode is MegMode.WindUp or MegMode.Rush or MegMode.Bite && _darazodoz.Snapshot is { } snapshot)

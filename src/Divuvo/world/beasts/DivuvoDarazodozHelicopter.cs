@@ -39,10 +39,8 @@ internal readonly record struct DivuvoDarazodozHelicopter
 
     public Vector2 SawBottom { get; init; }
 
-    /// <summary>A cargo parcel it dropped, falling at <see cref="Parcel"/>.</summary>
-    public bool ParcelFalling { get; init; }
-
-    public Vector2 Parcel { get; init; }
+    /// <summary>Every parcel of its cargo in the air, where it is now.</summary>
+    public ReadOnlyMemory<Vector2> Parcels { get; init; }
 
     /// <summary>What its kind does (the whirl drill, the hollow's press, ...).</summary>
     public Divuvo.Features.DivuvoHelicopterAbility Ability { get; init; }

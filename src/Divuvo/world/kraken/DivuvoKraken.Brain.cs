@@ -312,11 +312,23 @@ internal sealed partial class DivuvoKraken
         Analytics(_lastEnding);
     }
 
-    private bool _takeSoundDone, _takeWood;
+    private bool _takeSoundDone, _takeWood, _pileImpactMade;
+    private int _pileImpacts;
+
+    /// <summary>How many takes put the wreck down on the pile with a puff of silt.</summary>
+    internal int PileImpacts => _pileImpacts;
 
     private void StepTake()
     {
         double t = Seconds;
+        // The wreck comes down on the pile: silt puffs up off its floor.
+        if (_takeStep == 1 && !_pileImpactMade && t >= 3.4 && TryGetPileFloor(out Vector2 floor))
+        {
+            _pileImpactMade = true;
+            _pileImpacts++;
+            _world.Presentation?.SiltPuffs.EmitImpact(floor.X, floor.Y + 4f, 0.8f, 12f, 4, dry: false);
+        }
+
         if (_takeStep == 0)
         {
             if (!_takeSoundDone && t >= 0.5)
@@ -330,6 +342,7 @@ internal sealed partial class DivuvoKraken
             {
                 _record.AddTaken(_neighbours.ShipId);
                 _takeStep = 1;
+                _pileImpactMade = false;
                 _pileFallAt = _clock;
                 _cutAt = _clock;
                 if (TryGetPileFloor(out Vector2 pile) && TryGetGrotto(out Vector2 mouth, out _, out _))

@@ -7,7 +7,7 @@ internal sealed partial class DivuvoKraken
 {
     /// <summary>Starts a visit <paramref name="at"/> s into the world, as the launch options "divuvo_kraken" and
     /// "divuvo_kraken_at" do (they are then not read).</summary>
-    internal void SetTestPlan(string plan, float at) => _options.SetTestPlan(plan, at);
+    internal void SetTestPlan(string plan, float at, string? clip = null) => _options.SetTestPlan(plan, at, clip);
 
     /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>
     internal void SetTestAnger(int anger) => _options.SetTestAnger(anger);

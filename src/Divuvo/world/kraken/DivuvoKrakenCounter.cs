@@ -172,11 +172,16 @@ internal sealed class DivuvoKrakenCounter
             }
         }
 
-        // A parcel from the helicopter's bay about to strike the sea by the head.
-        if (headUp && _kraken.Neighbours.Helicopter is { ParcelFalling: true, Parcel: var parcel }
-            && MathF.Abs(parcel.Y - _kraken.Scene.SeaAt(parcel.X)) < 3f && MathF.Abs(parcel.X - _kraken.Eye.X) < reach)
+        // Each parcel from the helicopter's bay about to strike the sea by the head.
+        if (headUp)
         {
-            _kraken.Scare(100f, "parcel");
+            foreach (Vector2 parcel in _kraken.Neighbours.Helicopter.Parcels.Span)
+            {
+                if (MathF.Abs(parcel.Y - _kraken.Scene.SeaAt(parcel.X)) < 3f && MathF.Abs(parcel.X - _kraken.Eye.X) < reach)
+                {
+                    _kraken.Scare(100f, "parcel");
+                }
+            }
         }
 
         if (_kraken.Neighbours.Asteroids is not { } asteroids)

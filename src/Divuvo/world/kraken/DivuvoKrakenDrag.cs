@@ -211,7 +211,7 @@ internal sealed class DivuvoKrakenDrag : IDivuvoEngineGesture
     /// <summary>One sample as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendDragSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        return _kraken.Road.Submit(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
+        return _kraken.Road.SubmitOnBehalf(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
             _kraken.Road.TargetShipId));
     }
 
@@ -233,7 +233,7 @@ internal sealed class DivuvoKrakenDrag : IDivuvoEngineGesture
         ulong gesture = _dragMove != 0 ? _dragMove : _dragCircle;
         if (gesture != 0)
         {
-            _kraken.Road.Submit(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.Road.TargetShipId));
+            _kraken.Road.SubmitOnBehalf(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.Road.TargetShipId));
         }
     }
 

@@ -30,11 +30,40 @@ internal sealed class DivuvoKrakenLooks
 
     internal DivuvoKrakenAudio? Sounds => _sounds;
 
+    /// <summary>Frames until the drawing is made afresh after the app came back; -1 for none.</summary>
+    internal int ViewRebuildFrames => _viewRebuildFrames;
+
+    /// <summary>How many times the drawing was made (a rebuild after a resume makes it again).</summary>
+    internal int ViewsMade => _viewsMade;
+
+    private int _viewRebuildFrames = -1;
+    private int _viewsMade;
+
+    /// <summary>The app came back: the drawing, made before going away, is made again on the third kraken frame.</summary>
+    internal void NoteResumed()
+    {
+        if (_drawing is not null)
+        {
+            _viewRebuildFrames = 2;
+        }
+    }
+
     internal void EnsureView()
     {
+        if (_viewRebuildFrames >= 0)
+        {
+            int left = _viewRebuildFrames--;
+            if (left == 0)
+            {
+                _drawing?.Dispose();
+                _drawing = null;
+            }
+        }
+
         if (_drawing is null && _kraken.WorldHost.Shaders is { } shaders && _kraken.WorldHost.CanPresent && _kraken.WorldHost.SceneCamera is not null)
         {
             _drawing = new DivuvoKrakenView(shaders);
+            _viewsMade++;
             _warmUps = 0;
         }
 

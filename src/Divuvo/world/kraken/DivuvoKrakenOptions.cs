@@ -109,12 +109,14 @@ internal sealed class DivuvoKrakenOptions
     }
 
     /// <summary>Starts a visit <paramref name="at"/> s into the world, as the launch options "divuvo_kraken" and
-    /// "divuvo_kraken_at" do (they are then not read).</summary>
-    internal void SetTestPlan(string plan, float at)
+    /// "divuvo_kraken_at" do (they are then not read), with the clip "divuvo_kraken_clip" names ("full" or "short";
+    /// null goes by the record).</summary>
+    internal void SetTestPlan(string plan, float at, string? clip = null)
     {
         _optionsRead = true;
         _qaPlan = plan;
         _qaAt = at;
+        _qaClip = clip is "full" or "short" ? clip : null;
     }
 
     /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>

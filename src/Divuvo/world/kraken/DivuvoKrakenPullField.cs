@@ -259,7 +259,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
     {
         ulong gesture = _kraken.Neighbours.NextGesture();
         uint ship = _kraken.Road.TargetShipId;
-        if (gesture == 0 || !_kraken.Road.Submit(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
+        if (gesture == 0 || !_kraken.Road.SubmitOnBehalf(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             return false;
         }
@@ -280,7 +280,7 @@ internal sealed class DivuvoKrakenPullField : IDivuvoEngineGesture
             return true;
         }
 
-        if (!_kraken.Road.Submit(DivuvoLiftFieldGesture.Command(ToolPhase.End, _owedGesture, _owedEnd, _fieldShip)))
+        if (!_kraken.Road.SubmitOnBehalf(DivuvoLiftFieldGesture.Command(ToolPhase.End, _owedGesture, _owedEnd, _fieldShip)))
         {
             return false;
         }

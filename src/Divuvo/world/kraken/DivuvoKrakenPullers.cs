@@ -484,12 +484,12 @@ internal sealed class DivuvoKrakenPullers
         }
 
         uint ship = _kraken.Road.TargetShipId;
-        if (!_kraken.Road.Submit(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, _qaFieldStart, ship)))
+        if (!_kraken.Road.SubmitOnBehalf(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, _qaFieldStart, ship)))
         {
             return false;
         }
 
-        _ = _kraken.Road.Submit(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.End, gesture, _qaFieldStart, ship));
+        _ = _kraken.Road.SubmitOnBehalf(Divuvo.Tools.LiftField.DivuvoLiftFieldGesture.Command(ToolPhase.End, gesture, _qaFieldStart, ship));
         _qaFieldLive = false;
         return true;
     }

@@ -48,6 +48,7 @@ internal sealed class DivuvoKrakenShots
         _skipArmed = true;
         _skipped = false;
         _breachPlayed = false;
+        _kraken.KrakenHost.FollowShipForClip();
         // The view the clip began from: the ship shot brings the body up from under its bottom edge.
         _clipShipBottom = _kraken.Scene.View.Y;
         DivuvoKrakenConfig config = _kraken.Config();
@@ -245,6 +246,7 @@ internal sealed class DivuvoKrakenShots
         if (_camera.Taken)
         {
             _camera.Release();
+            _kraken.KrakenHost.CameraBackToShip();
             _kraken.CutAt = _kraken.Clock;
         }
     }

@@ -32,4 +32,15 @@ internal interface IDivuvoKrakenHost
     /// <summary>A destroy disc still waits in the owned runtime's queue (the tear blows one at a time).</summary>
     bool DestroyStaged { get; }
 
+    /// <summary>The rise's clip begins: the automatic focus goes to the ship (its key shows it) and the ship follow is
+    /// switched on with the player's nudge cleared, so the picture the clip cuts back to is the ship's.</summary>
+    void FollowShipForClip()
+    {
+    }
+
+    /// <summary>The kraken gives the view back: the ship follow as the automatic focus has it (nudge cleared), the ship
+    /// framed as when its follow starts.</summary>
+    void CameraBackToShip()
+    {
+    }
 }

@@ -40,7 +40,7 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
     public bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
     {
         command.StructSize = 96;
-        return features.ToolWorld.Submit(command);
+        return features.ToolWorld.SubmitOnBehalf(command);
     }
 
     public bool DragHeldBusy => features.ToolWorld.Input is { } input

@@ -9,6 +9,8 @@ public sealed partial class DivuvoHost
 {
     internal DivuvoKraken Kraken => _features.Kraken;
 
+    internal void KrakenNoteResumed() => _features.Kraken.Looks.NoteResumed();
+
     /// <summary>The weights the falling loads remember while the kraken grips.</summary>
     internal Vector4[] _krakenWeights => _features.Kraken.Weights;
 

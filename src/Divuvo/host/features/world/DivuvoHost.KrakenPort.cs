@@ -27,4 +27,29 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
     bool IDivuvoKrakenHost.ShipSunk => _atmosphereShipSunk;
 
     bool IDivuvoKrakenHost.DestroyStaged => _session is { RuntimeTransportEnabled: true } && RuntimeWorldKeyQueued(RuntimeWorldIntent.Destroy);
+
+    void IDivuvoKrakenHost.FollowShipForClip()
+    {
+        if (_autoFocusMode != AutoFocusMode.Ship)
+        {
+            _autoFocusMode = AutoFocusMode.Ship;
+            RefreshControls();
+        }
+
+        _cameraController.SetShipFollowEnabled(true, clearCameraNudge: true);
+    }
+
+    void IDivuvoKrakenHost.CameraBackToShip()
+    {
+        if (_session is null)
+        {
+            return;
+        }
+
+        _cameraController.SetShipFollowEnabled(_autoFocusMode == AutoFocusMode.Ship, clearCameraNudge: true);
+        if (TryGetShipAutoFocusBounds(out Divuvo.Engine.Graphics.Bounds box))
+        {
+            _cameraController.FrameInitialShipFollow(box, enableReferenceCameraFraming);
+        }
+    }
 }

@@ -41,7 +41,7 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
 
     public bool Dent(Vector2 at, float radius) => features.ToolWorld.Dent(at, radius);
 
-    public bool SubmitTool(ToolCommand command) => features.ToolWorld.Submit(command);
+    public bool SubmitTool(ToolCommand command) => features.ToolWorld.SubmitOnBehalf(command);
 
     public ulong NextGesture() => features.ToolWorld.NextGesture();
 

@@ -97,6 +97,8 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal((false, true), (harness.Host.WorldButtonLit, harness.Host.WorldButtonInteractable));
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
+        // The wreck came down on the pile at the grotto once, with its puff of silt.
+        Assert.Equal(1, kraken.PileImpacts);
         // The ship it took counts as sunk.
         RunUntil(harness, 2f, () => harness.Host.AtmosphereShipSunk);
         Assert.True(harness.Host.AtmosphereShipSunk);
