@@ -8,6 +8,12 @@ namespace Divuvo;
 
 public static class Program
 {
+    /// <summary>The smallest window the game lets the player make: the 1280 × 720 layout at three quarters, below
+    /// which the HUD's texts would shrink past reading.</summary>
+    public const int MinimumWindowWidth = 960;
+
+    public const int MinimumWindowHeight = 540;
+
     public static int Main()
     {
         // The log policy goes in before anything can write a line, so periodic statistics never reach the player log
@@ -17,7 +23,7 @@ public static class Program
         DivuvoLoadingHeapRelease.ConfigureNativeHeap();
         try
         {
-            using var app = new EngineApp(new EngineOptions { Title = "Oskavi" });
+            using var app = new EngineApp(new EngineOptions { Title = "Oskavi", MinimumWindowWidth = MinimumWindowWidth, MinimumWindowHeight = MinimumWindowHeight });
             // Ctrl+C or a polite kill ends the loop like the close button, so shutdown still saves.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);

@@ -71,6 +71,11 @@ public sealed class EngineApp : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Graphics.SoftwareRasteriserThreads.Apply();
             OpenWindow(options);
+            if (options.MinimumWindowWidth > 0 && options.MinimumWindowHeight > 0)
+            {
+                Raylib.SetWindowMinSize(options.MinimumWindowWidth, options.MinimumWindowHeight);
+            }
+
             Graphics.GpuContext.WindowOpened();
             // Escape is the back key, not a quit key; and the loop paces itself (see RunFrame).
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -17,6 +17,11 @@ public sealed class EngineOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>The smallest window the player can drag the window to, in pixels; 0 leaves it free.</summary>
+    public int MinimumWindowWidth { get; init; }
+
+    public int MinimumWindowHeight { get; init; }
+
     /// <summary>Frames per second the loop paces itself to; -1 is the platform default (60 here); 0 does not pace.</summary>
     public int TargetFrameRate { get; init; } = -1;
 
