@@ -3,18 +3,7 @@
 // surface); its vertex colour already carries the shaft's brightness on every channel. The light adds to what is
 // behind, brightest at the top and in the middle, fading to the shaft's foot and its sides.
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 3) in vec4 vertexColor;
-uniform mat4 _MatrixMVP;
-out vec2 v_uv;
-out vec4 v_color;
-void main()
-{
-    v_uv = vertexTexCoord;
-    v_color = vertexColor;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/UvColourVertex
 #fragment
 in vec2 v_uv;
 in vec4 v_color;

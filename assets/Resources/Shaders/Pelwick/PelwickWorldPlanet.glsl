@@ -4,18 +4,7 @@
 uniform sampler2D _WorldPlanet;
 uniform float _PelwickDaylight = 1.0;
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 3) in vec4 vertexColor;
-uniform mat4 _MatrixMVP;
-out vec2 v_uv;
-out vec4 v_color;
-void main()
-{
-    v_uv = vertexTexCoord;
-    v_color = vertexColor;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/UvColourVertex
 #fragment
 in vec2 v_uv;
 in vec4 v_color;
