@@ -274,6 +274,7 @@ internal sealed class DivuvoHelicopterRentDock
             return;
         }
 
+        _copter.RentRoads?.DismissFirstUseHint();
         string to;
         if (tool == DivuvoToolSelection.Helicopter)
         {
