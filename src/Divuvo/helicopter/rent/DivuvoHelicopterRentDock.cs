@@ -134,6 +134,7 @@ internal sealed class DivuvoHelicopterRentDock
             controls.Show(flying && allowed, _copter.Kind.HasSecondAbility, AgainShown && allowed,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
             controls.Label(_copter.Kind);
+            controls.StepAgain(frame.DeltaSeconds);
             // Once a kind's action was used the hint never shows again for it.
             controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0 && !_copter.Rent.ActionUsedOf(_copter.Kind.Id),
                 _copter.KeysSteer, frame.DeltaSeconds,
