@@ -143,7 +143,8 @@ internal sealed class DivuvoHelicopterRentDock
 
         if (_call is { } call)
         {
-            call.Show(_copter.Neighbours is not { HelicopterBarred: true } and not { CallKeyHeld: true });
+            // Not after the helicopter failed, nor while the game has no running session.
+            call.Show(!_copter.Faulted && _copter.Neighbours is { Running: true, HelicopterBarred: false, CallKeyHeld: false });
             call.SetState(CallLookNow(), left, _copter.Kind.Rotorless, frame.DeltaSeconds);
         }
 
