@@ -141,4 +141,10 @@ internal interface IDivuvoHelicopterRentRoads
     void CloseHudSurfaces()
     {
     }
+
+    /// <summary>The HUD's first-use hint goes for good (a tap on the helicopter's button counts as the player having
+    /// found their way round).</summary>
+    void DismissFirstUseHint()
+    {
+    }
 }

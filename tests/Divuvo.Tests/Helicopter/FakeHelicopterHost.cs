@@ -51,6 +51,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool RentWindowShown { get; private set; }
 
+    /// <summary>The HUD's first-use hint was sent away.</summary>
+    public bool FirstUseHintDismissed { get; private set; }
+
+    void IDivuvoHelicopterRentRoads.DismissFirstUseHint() => FirstUseHintDismissed = true;
+
     public bool RentWindowWaits { get; private set; }
 
     public string? RentNotice { get; private set; }

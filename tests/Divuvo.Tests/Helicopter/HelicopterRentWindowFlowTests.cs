@@ -176,4 +176,24 @@ public sealed class HelicopterRentWindowFlowTests
         heli.Dock.CallTapped();
         Assert.Equal((after, window), (host.SelectedTool, host.RentWindowShown));
     }
+
+    /// <summary>A tap on the call button sends the HUD's first-use hint away whatever it then does, but not a tap
+    /// that is ignored because no tool may be picked now.</summary>
+    [Theory]
+    [InlineData(DivuvoToolSelection.Helicopter, true, true)]
+    [InlineData(DivuvoToolSelection.Saw, false, true)]
+    [InlineData(DivuvoToolSelection.Saw, true, true)]
+    [InlineData(DivuvoToolSelection.Saw, true, false)]
+    public void ACallTapThatMayPickAToolSendsTheFirstUseHintAway(DivuvoToolSelection inHand, bool rented, bool can)
+    {
+        var host = new FakeHelicopterHost { SelectedTool = inHand, CanSelectTool = can };
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        if (rented)
+        {
+            heli.Rent.StartOf("dostavka", 3600);
+        }
+
+        heli.Dock.CallTapped();
+        Assert.Equal(can, host.FirstUseHintDismissed);
+    }
 }

@@ -691,6 +691,9 @@ public sealed class HelicopterWindowTests
         // The capsule says what it brings; while it waits, Space is the ship's stop key again, not the helicopter's.
         Assert.Equal("New helicopter", heli.Dock.Controls!.AgainButton.Label!.Text);
         Assert.False(heli.HoldsKeys, "the lost helicopter keeps the keys from the ship");
+        // While it waits the capsule breathes: it swells and comes back.
+        harness.RunUntilWithinGameSeconds(3, () => heli.Dock.Controls!.AgainButton.Transform.LocalScale.X > 1.04f, "the again capsule swells");
+        harness.RunUntilWithinGameSeconds(3, () => heli.Dock.Controls!.AgainButton.Transform.LocalScale.X < 1.01f, "the again capsule comes back");
         pointer.Click(heli.Dock.Controls!.AgainButton.Button!);
         harness.RunUntil(() => heli.State == DivuvoHelicopterState.Arriving, "a new helicopter arriving");
         Assert.Equal(2, heli.Hazards.LivesLeft);

@@ -47,7 +47,7 @@ internal sealed class DivuvoHelicopterControls
     private readonly Image _hintRing;
     private readonly Image? _hintHand;
     private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _plate1Placed, _plate2Placed;
-    private float _hintWait, _hintClock;
+    private float _hintWait, _hintClock, _againClock;
     private bool _steered, _hintOnSecond;
     private float _reservedHeight = -1f;
     private bool _flying, _secondShown, _actionShown = true;
@@ -313,6 +313,25 @@ internal sealed class DivuvoHelicopterControls
             Reserve(false, 0f);
         }
     }
+
+    /// <summary>The again capsule breathes while it waits, swelling up to 5 % and back about every 1.6 s (real
+    /// seconds, so a paused world does not stop it).</summary>
+    public void StepAgain(float dt)
+    {
+        if (!_again.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _againClock += dt;
+        float scale = AgainScale(_againClock);
+        if (MathF.Abs(_again.Transform.LocalScale.X - scale) > 1e-4f)
+        {
+            _again.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    public static float AgainScale(float clock) => 1f + (0.05f * (0.5f + (0.5f * MathF.Sin(4f * clock))));
 
     private static void Show(Engine.Scene.GameObject item, bool shown)
     {

@@ -134,6 +134,7 @@ internal sealed class DivuvoHelicopterRentDock
             controls.Show(flying && allowed, _copter.Kind.HasSecondAbility, AgainShown && allowed,
                 DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability), stick: !saucer);
             controls.Label(_copter.Kind);
+            controls.StepAgain(frame.DeltaSeconds);
             // Once a kind's action was used the hint never shows again for it.
             controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0 && !_copter.Rent.ActionUsedOf(_copter.Kind.Id),
                 _copter.KeysSteer, frame.DeltaSeconds,
@@ -142,7 +143,8 @@ internal sealed class DivuvoHelicopterRentDock
 
         if (_call is { } call)
         {
-            call.Show(_copter.Neighbours is not { HelicopterBarred: true } and not { CallKeyHeld: true });
+            // Not after the helicopter failed, nor while the game has no running session.
+            call.Show(!_copter.Faulted && _copter.Neighbours is { Running: true, HelicopterBarred: false, CallKeyHeld: false });
             call.SetState(CallLookNow(), left, _copter.Kind.Rotorless, frame.DeltaSeconds);
         }
 
@@ -274,6 +276,7 @@ internal sealed class DivuvoHelicopterRentDock
             return;
         }
 
+        _copter.RentRoads?.DismissFirstUseHint();
         string to;
         if (tool == DivuvoToolSelection.Helicopter)
         {

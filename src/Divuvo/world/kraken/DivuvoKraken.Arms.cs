@@ -308,12 +308,24 @@ internal sealed partial class DivuvoKraken
         return new Vector2(_scene.ShipCentre.X, _scene.KeelY - gap - 0.33f * _scene.BodyLength);
     }
 
-    private void StepBody(float dt)
+    /// <summary>Where the eye sits under a hull piece the kraken keeps: below the piece's middle, ten metres under
+    /// its bottom and the arms' sockets.</summary>
+    private Vector2 EyeUnder(in DivuvoKrakenTear.Bounds2 piece) =>
+        new(piece.Centre.X, piece.Min.Y - 10f - (0.33f * _scene.BodyLength));
+
+    private void StepBody(float dt, IDivuvoSnapshotView? snapshot)
     {
         switch (_mode)
         {
             case KrakenMode.Grip:
-                _eyeGoal = FightEyePlace();
+                // A hull broken before the rise: the body stays under the piece the arms took.
+                _eyeGoal = PreSplitBounds(snapshot, out DivuvoKrakenTear.Bounds2 piece) ? EyeUnder(piece) : FightEyePlace();
+                _pose = DivuvoKrakenPose.Attack;
+                _lean = float.NaN;
+                break;
+            case KrakenMode.Half:
+                // The body goes along under the half it drags away.
+                _eyeGoal = _tear.HalfDraggedKnown ? EyeUnder(_tear.HalfDragged) : FightEyePlace();
                 _pose = DivuvoKrakenPose.Attack;
                 _lean = float.NaN;
                 break;
@@ -331,7 +343,7 @@ internal sealed partial class DivuvoKraken
             _eyeVel = MoveTowards(_eyeVel, new Vector2(0f, -14f), 20f * dt);
             _eye += _eyeVel * dt;
         }
-        else if (_mode == KrakenMode.Grip || (_mode == KrakenMode.Take && _takeStep == 0))
+        else if (_mode is KrakenMode.Grip or KrakenMode.Half || (_mode == KrakenMode.Take && _takeStep == 0))
         {
             EaseEye(0.25f, 60f, dt);
         }
@@ -343,6 +355,20 @@ internal sealed partial class DivuvoKraken
         {
             _facingRight = _eyeVel.X > 0f;
         }
+    }
+
+    private bool PreSplitBounds(IDivuvoSnapshotView? snapshot, out DivuvoKrakenTear.Bounds2 bounds)
+    {
+        bounds = default;
+        if (_tear.PreSplitVertex < 0)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        int piece = hull.PieceOf(_tear.PreSplitVertex);
+        return piece >= 0 && DivuvoKrakenTear.PieceBounds(points, hull, piece, out bounds);
     }
 
     internal static float MoveTowards(float from, float to, float step) =>

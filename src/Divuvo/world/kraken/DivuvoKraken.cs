@@ -459,7 +459,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         {
             StepBrain(dt);
             StepArms(frame.Snapshot);
-            StepBody(dt);
+            StepBody(dt, frame.Snapshot);
             _counter.StepCounter(dt, frame.Snapshot);
             _pullers.StepPullers(dt, frame.Snapshot);
             _helicopters.StepHelicopters(dt);

@@ -235,6 +235,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void CloseHudSurfaces() => hud()?.CloseAll();
 
+    public void DismissFirstUseHint() => hud()?.Shell?.DismissHint();
+
     public DivuvoHelicopterAdFacts RestartAdFacts
     {
         get

@@ -123,6 +123,12 @@ public sealed class KrakenTugWindowTests
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 now));
         Assert.True(Vector2.Distance(now, start) > 12f && (now.X > start.X + 5f || now.Y < start.Y - 5f), $"half from {start} to {now}, stage {kraken.Drag.DragStageNow} "
             + string.Join("\n", log.Lines.Select(l => l.ToString()).Where(l => l.Contains("KRAKEN") || l.Contains("REFUSED"))));
+        // The body goes along under the half it drags (it follows a moving half a little behind): within the half's
+        // span, more than ten metres under its bottom.
+        static bool Under(DivuvoKraken k) => k.TryGetDraggedHalf(out _) && k.Eye.X > k.Tear.HalfDragged.Min.X && k.Eye.X < k.Tear.HalfDragged.Max.X
+            && k.Eye.Y < k.Tear.HalfDragged.Min.Y - 10f;
+        RunUntil(harness, 3f, () => Under(kraken));
+        Assert.True(Under(kraken), $"eye at {kraken.Eye}, half {kraken.Tear.HalfDragged}, body {kraken.Scene.BodyLength:0.0}");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-half-dragged.png"));
         harness.App.RunFrame();
     }
