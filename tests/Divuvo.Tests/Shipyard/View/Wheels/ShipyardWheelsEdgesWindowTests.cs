@@ -317,4 +317,43 @@ public sealed class ShipyardWheelsEdgesWindowTests
 
         Assert.True(w.G.Design is not null);
     }
+
+    /// <summary>The right wheel's models are made once per step, end, option, section and paint target, yet what
+    /// they show and do follows the ship: the hull types' entry follows the hull however it changed, an end's choice
+    /// keeps every other edit made since its model was made, and a return of focus (as a change of language) has
+    /// them made again in the texts of the moment.</summary>
+    [HostWindowFact]
+    public void TheRightWheelsModelsAreKeptYetFollowTheShipAndTheTexts()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        ShipyardWheelOffers offers = view.Wheels.Offers;
+
+        ShipyardWheelModel types = offers.WModelNow(w.DrawnHull!);
+        Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Hull hull = w.DrawnHull!;
+        hull.T = 2;
+        Assert.True(w.SetDrawnHull(hull));
+        Assert.Same(types, offers.WModelNow(w.DrawnHull!));
+        Assert.Equal(2, types.Cur);
+
+        view.Wheels.OpenWheelEnd("bow");
+        ShipyardWheelModel bows = offers.WModelNow(w.DrawnHull!);
+        hull = w.DrawnHull!;
+        float length = hull.Len > 60 ? 47 : 73;
+        hull.Len = length;
+        Assert.True(w.SetDrawnHull(hull));
+        ShipyardWheelModel again = offers.WModelNow(w.DrawnHull!);
+        Assert.Same(bows, again);
+        again.Apply(2);
+        Assert.Equal(length, w.DrawnHull!.Len);
+        Assert.Equal(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Bows[2], w.DrawnHull!.Bow);
+        Assert.Equal(2, offers.WModelNow(w.DrawnHull!).Cur);
+
+        Divuvo.Localisation.ApplicationFocus.Raise(true);
+        ShipyardWheelModel remade = offers.WModelNow(w.DrawnHull!);
+        Assert.NotSame(bows, remade);
+        Assert.Equal(bows.Kind, remade.Kind);
+        Assert.Equal(2, remade.Cur);
+    }
 }
