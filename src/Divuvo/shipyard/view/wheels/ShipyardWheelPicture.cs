@@ -573,7 +573,30 @@ internal sealed partial class ShipyardWheelPicture
     /// ship is not judged afloat.</summary>
     private float WFreeboard()
     {
-        if (_w.HintStale || _w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
+        if (_w.HintStale)
+        {
+            return float.NaN;
+        }
+
+        // Worked out once per estimate: the launch panel's verdict and its meter both ask in every drawing.
+        if (ReferenceEquals(_wFreeOf, _w.Est) && _wFreeRev == _w.EstimatedRevision)
+        {
+            return _wFree;
+        }
+
+        _wFreeOf = _w.Est;
+        _wFreeRev = _w.EstimatedRevision;
+        _wFree = FreeboardNow();
+        return _wFree;
+    }
+
+    private ShipyardEstimate? _wFreeOf;
+    private int _wFreeRev = int.MinValue;
+    private float _wFree = float.NaN;
+
+    private float FreeboardNow()
+    {
+        if (_w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
             || _w.Layout() is not { Hull: { } hull } layout)
         {
             return float.NaN;
