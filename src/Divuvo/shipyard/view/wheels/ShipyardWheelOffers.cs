@@ -142,19 +142,26 @@ internal sealed class ShipyardWheelOffers
             return "";
         }
 
+        // The last part asked for keeps its word until its id or the language changes: the pill over the size dial
+        // and the paint wheel's title ask in every drawing.
         string? id = d.Parts[index].Id;
-        if (ShipyardDrawn.ParsePart(id) is { } p)
+        int gen = WLangGen;
+        if (_wWordId is not null && ReferenceEquals(id, _wWordId) && gen == _wWordGen)
         {
-            return W(WKey("shipyard_v2_kind_", p.Kind));
+            return _wWord;
         }
 
-        if (ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item)
-        {
-            return W(WKey("shipyard_v2_part_", item));
-        }
-
-        return ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+        _wWordId = id;
+        _wWordGen = gen;
+        _wWord = ShipyardDrawn.ParsePart(id) is { } p ? W(WKey("shipyard_v2_kind_", p.Kind))
+            : ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item ? W(WKey("shipyard_v2_part_", item))
+            : ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+        return _wWord;
     }
+
+    private string? _wWordId;
+    private int _wWordGen = -1;
+    private string _wWord = "";
 
     /// <summary>The right hub's action at the present step.</summary>
     internal string WHubAct()

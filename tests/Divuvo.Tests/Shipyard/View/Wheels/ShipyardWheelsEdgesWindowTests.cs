@@ -355,5 +355,20 @@ public sealed class ShipyardWheelsEdgesWindowTests
         Assert.NotSame(bows, remade);
         Assert.Equal(bows.Kind, remade.Kind);
         Assert.Equal(2, remade.Cur);
+
+        // A placed part's word, kept for the last part asked for, follows its id from a picture part to a drawn one.
+        List<ShipyardPlaced> parts = w.G.Design!.Parts;
+        ShipyardWheelItem house = ShipyardWheelTables.Sections[0].Items[0];
+        parts.Add(new ShipyardPlaced { Id = "funny_duck" });
+        try
+        {
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_part_duck"), offers.WPartWord(parts.Count - 1));
+            parts[^1].Id = house.Id;
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_kind_" + house.P!.Kind), offers.WPartWord(parts.Count - 1));
+        }
+        finally
+        {
+            parts.RemoveAt(parts.Count - 1);
+        }
     }
 }
