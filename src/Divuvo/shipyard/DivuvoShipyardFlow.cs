@@ -229,12 +229,15 @@ public sealed partial class DivuvoShipyardFlow
             view.EndWarm();
         }
 
+        // The cover's own warm-up step is part of the frame's slice: the one that made or blurred its picture is that
+        // frame's whole slice, its hidden frame shares the slice with the screen's step.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (coverWarmStep())
         {
+            CountPrewarm(t0);
             return;
         }
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (!view.Made)

@@ -29,14 +29,26 @@ internal sealed class ShipyardWheelOffers
     /// <summary>The right wheel's entries at the present step (the size dial of a selected part is drawn apart).</summary>
     internal ShipyardWheelModel WModelNow(ShipyardDrawn.Hull hull)
     {
+        // Its entries read the hull of this ask, not the one the model was made for: a cached model's pictures and
+        // choices follow every edit made since.
+        _modelHull = hull;
+        int gen = WLangGen;
+        if (gen != _modelsGen)
+        {
+            _models.Clear();
+            _modelsGen = gen;
+        }
+
         if (_e.WheelStep == 1 && _e.WheelEnd is null)
         {
-            return new ShipyardWheelModel
+            ShipyardWheelModel m = Cached((1, "", 0, 0, 0, 0, 0), static o => new ShipyardWheelModel
             {
                 Kind = "hull", Title = W("shipyard_v2_which_hull"),
-                N = ShipyardDrawn.Types.Length, Name = i => W("shipyard_v2_type_" + ShipyardDrawn.Types[i].Key), Apply = _e.WSetHullType, Cur = hull.T,
-                Icon = i => _e.Picture.WHullIcon(i, null, null, null),
-            };
+                N = ShipyardDrawn.Types.Length, Name = i => W(WKey("shipyard_v2_type_", ShipyardDrawn.Types[i].Key)), Apply = o._e.WSetHullType,
+                Icon = i => o._e.Picture.WHullIcon(i, null, null, null),
+            });
+            m.Cur = hull.T;
+            return m;
         }
 
         if (_e.WheelStep == 1)
@@ -45,39 +57,69 @@ internal sealed class ShipyardWheelOffers
             string[] tabs = ShipyardWheelTables.TabsOf(end);
             int opt = Math.Clamp(_e.WOpt, 0, tabs.Length - 1);
             (string field, string[] keys, string prefix) = ShipyardWheelTables.Tab(end, opt);
-            return new ShipyardWheelModel
+            ShipyardWheelModel m = Cached((1, end, opt, 0, 0, 0, hull.T), o => new ShipyardWheelModel
             {
-                Kind = end + ":" + tabs[opt], Title = Cap(W("shipyard_v2_end_" + end)), N = keys.Length, Name = i => W(prefix + keys[i]),
-                Icon = i => _e.Picture.WHullIcon(hull.T, end, field, keys[i], hull.Mat ?? hull.Type.Mat),
-                Opts = tabs.Length >= 2 ? [.. tabs.Select(tab => Cap(W("shipyard_v2_tab_" + tab)))] : null, OptCur = opt, OptRole = "endopt",
-                Apply = i => _e.WSetHull(ShipyardWheelTables.WithHull(hull, field, keys[i])),
-                Cur = Math.Max(0, ShipyardWheelTables.CurOf(hull, field)),
-            };
+                Kind = end + ":" + tabs[opt], Title = Cap(W("shipyard_v2_end_" + end)), N = keys.Length, Name = i => W(WKey(prefix, keys[i])),
+                Icon = i => o._e.Picture.WHullIcon(o.ModelHull.T, end, field, keys[i], o.ModelHull.Mat ?? o.ModelHull.Type.Mat),
+                Opts = tabs.Length >= 2 ? [.. tabs.Select(tab => Cap(W("shipyard_v2_tab_" + tab)))] : null, OptRole = "endopt",
+                Apply = i => o._e.WSetHull(ShipyardWheelTables.WithHull(o.ModelHull, field, keys[i])),
+            });
+            m.OptCur = opt;
+            m.Cur = Math.Max(0, ShipyardWheelTables.CurOf(hull, field));
+            return m;
         }
 
         if (_e.WheelStep == 3)
         {
-            int zone = _e.WheelPaintTarget < 0 ? Math.Clamp(_e.WPaintOpt, 0, 1) : 0;
-            return new ShipyardWheelModel
+            int target = _e.WheelPaintTarget;
+            int zone = target < 0 ? Math.Clamp(_e.WPaintOpt, 0, 1) : 0;
+            ShipyardWheelModel m = Cached((3, "", 0, 0, target, zone, 0), o => new ShipyardWheelModel
             {
-                Kind = "paint:" + _e.WheelPaintTarget + ":" + zone,
-                Title = _e.WheelPaintTarget < 0 ? W("shipyard_v2_colour_hull") : WFormat("shipyard_v2_colour_of", WPartWord(_e.WheelPaintTarget)),
+                Kind = "paint:" + target + ":" + zone,
                 N = ShipyardWheelTables.PaintCount,
-                Name = i => i == 0 ? W("shipyard_v2_as_was") : W("shipyard_v2_paint_" + i.ToString(CultureInfo.InvariantCulture)),
+                Name = i => i == 0 ? W("shipyard_v2_as_was") : W(WKey("shipyard_v2_paint_", WNum(i))),
                 Swatch = i => i == 0 ? null : ShipyardWork.Paints[i - 1],
-                Opts = _e.WheelPaintTarget < 0 ? [W("shipyard_v2_side"), W("shipyard_v2_bottom")] : null, OptCur = zone, OptRole = "paintopt",
-                Apply = _e.WPaint, Cur = ShipyardWheelTables.PaintEntryOf(WPaintNow(hull)),
-            };
+                Opts = target < 0 ? [W("shipyard_v2_side"), W("shipyard_v2_bottom")] : null, OptRole = "paintopt",
+                Apply = o._e.WPaint,
+            });
+            m.OptCur = zone;
+            m.Title = target < 0 ? W("shipyard_v2_colour_hull") : WFormat("shipyard_v2_colour_of", WPartWord(target));
+            m.Cur = ShipyardWheelTables.PaintEntryOf(WPaintNow(hull));
+            return m;
         }
 
-        ShipyardWheelItem[] items = SectionItems(_e.WheelSection);
-        string kind = "part:" + _e.WheelSection;
-        return new ShipyardWheelModel
+        int section = _e.WheelSection;
+        ShipyardWheelModel parts = Cached((2, "", 0, section, 0, 0, 0), o =>
         {
-            Kind = kind, Title = W("shipyard_v2_what_put"), N = items.Length, Name = i => W("shipyard_v2_part_" + items[i].Key),
-            Icon = i => _e.Picture.WPartIcon(_e.WheelSection, i),
-            Apply = i => _e.WWakeHand(i), Cur = ShipyardWheelTurn.Nearest(_e.WPosOf(kind, 0), items.Length),
-        };
+            ShipyardWheelItem[] items = SectionItems(section);
+            return new ShipyardWheelModel
+            {
+                Kind = "part:" + section, Title = W("shipyard_v2_what_put"), N = items.Length, Name = i => W(WKey("shipyard_v2_part_", items[i].Key)),
+                Icon = i => o._e.Picture.WPartIcon(section, i),
+                Apply = i => o._e.WWakeHand(i),
+            };
+        });
+        parts.Cur = ShipyardWheelTurn.Nearest(_e.WPosOf(parts.Kind, 0), parts.N);
+        return parts;
+    }
+
+    /// <summary>The right wheel's models made so far in this language, by step, end, option, section, paint target,
+    /// paint zone and hull type.</summary>
+    private readonly Dictionary<(int, string, int, int, int, int, int), ShipyardWheelModel> _models = [];
+    private int _modelsGen = -1;
+    private ShipyardDrawn.Hull? _modelHull;
+
+    private ShipyardDrawn.Hull ModelHull => _modelHull!;
+
+    private ShipyardWheelModel Cached((int, string, int, int, int, int, int) key, Func<ShipyardWheelOffers, ShipyardWheelModel> make)
+    {
+        if (!_models.TryGetValue(key, out ShipyardWheelModel? m))
+        {
+            m = make(this);
+            _models[key] = m;
+        }
+
+        return m;
     }
 
     /// <summary>The paint the target shows now: the hull's side or bottom, or the part's own.</summary>
@@ -100,19 +142,26 @@ internal sealed class ShipyardWheelOffers
             return "";
         }
 
+        // The last part asked for keeps its word until its id or the language changes: the pill over the size dial
+        // and the paint wheel's title ask in every drawing.
         string? id = d.Parts[index].Id;
-        if (ShipyardDrawn.ParsePart(id) is { } p)
+        int gen = WLangGen;
+        if (_wWordId is not null && ReferenceEquals(id, _wWordId) && gen == _wWordGen)
         {
-            return W(WKey("shipyard_v2_kind_", p.Kind));
+            return _wWord;
         }
 
-        if (ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item)
-        {
-            return W(WKey("shipyard_v2_part_", item));
-        }
-
-        return ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+        _wWordId = id;
+        _wWordGen = gen;
+        _wWord = ShipyardDrawn.ParsePart(id) is { } p ? W(WKey("shipyard_v2_kind_", p.Kind))
+            : ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item ? W(WKey("shipyard_v2_part_", item))
+            : ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+        return _wWord;
     }
+
+    private string? _wWordId;
+    private int _wWordGen = -1;
+    private string _wWord = "";
 
     /// <summary>The right hub's action at the present step.</summary>
     internal string WHubAct()

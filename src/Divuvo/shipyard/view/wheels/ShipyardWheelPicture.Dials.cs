@@ -335,24 +335,9 @@ internal sealed partial class ShipyardWheelPicture
     internal IReadOnlyList<TextLabel> WheelEntryLabels => _wEntryLabels;
     private Func<float, string>? _wLenTenths;
 
-    /// <summary>The right wheel's entries as the pass shows them: made again only when what is shown or the language
-    /// changed, each entry's name made once.</summary>
-    private ShipyardWheelModel WModelShown(ShipyardDrawn.Hull hull)
-    {
-        string language = Divuvo.Localisation.ReferenceUiText.LanguageCode;
-        if (_wModelShown is null || !_e.WShown.Equals(_wModelShownFor) || !string.Equals(language, _wModelShownLanguage, StringComparison.Ordinal))
-        {
-            ShipyardWheelModel m = _e.Offers.WModelNow(hull);
-            var names = new string?[Math.Max(0, m.N)];
-            Func<int, string> name = m.Name;
-            m.Name = i => (uint)i < (uint)names.Length ? names[i] ??= name(i) : name(i);
-            _wModelShown = m;
-            _wModelShownFor = _e.WShown;
-            _wModelShownLanguage = language;
-        }
-
-        return _wModelShown;
-    }
+    /// <summary>The right wheel's entries as the pass shows them (the offers keep each model made, in the present
+    /// language).</summary>
+    private ShipyardWheelModel WModelShown(ShipyardDrawn.Hull hull) => _e.Offers.WModelNow(hull);
 
     internal string WLenText(float m, bool tenths)
     {

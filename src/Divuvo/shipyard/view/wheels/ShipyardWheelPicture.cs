@@ -38,9 +38,6 @@ internal sealed partial class ShipyardWheelPicture
     private ShipyardSprite? _wNameSprite;
     private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
     private string? _wHullShownId;
-    private ShipyardWheelModel? _wModelShown;
-    private ShipyardWheelEditor.WheelsShown _wModelShownFor;
-    private string? _wModelShownLanguage;
     private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
     private string? _wLabelsLanguage;
     private string[] _wHeightNames = [];
@@ -552,13 +549,13 @@ internal sealed partial class ShipyardWheelPicture
             return (W("shipyard_v2_status_level"), WGreen, "tick");
         }
 
-        return (WTiltWords(tilt), WAmber, "tilt");
+        return (WTiltWords(tilt, "shipyard_v2_status_tilt_stern", "shipyard_v2_status_tilt_bow"), WAmber, "tilt");
     }
 
-    /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
-    /// never word the same list differently.</summary>
-    private string WTiltWords(double tiltDegrees) =>
-        WFormat("status", W(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow"), WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+    /// <summary>How the ship lists: the launch panel's short verdict ("List 3° to the stern") or the trim strip's
+    /// sentence ("Lists 3° to the stern"), with the same whole degrees.</summary>
+    private string WTiltWords(double tiltDegrees, string sternKey, string bowKey) =>
+        WFormat("status", W(tiltDegrees > 0 ? sternKey : bowKey), WNum((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
 
     /// <summary>The launch panel's verdict as it reads now.</summary>
     internal string LaunchStatusText => WStatus().Text;
@@ -576,7 +573,30 @@ internal sealed partial class ShipyardWheelPicture
     /// ship is not judged afloat.</summary>
     private float WFreeboard()
     {
-        if (_w.HintStale || _w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
+        if (_w.HintStale)
+        {
+            return float.NaN;
+        }
+
+        // Worked out once per estimate: the launch panel's verdict and its meter both ask in every drawing.
+        if (ReferenceEquals(_wFreeOf, _w.Est) && _wFreeRev == _w.EstimatedRevision)
+        {
+            return _wFree;
+        }
+
+        _wFreeOf = _w.Est;
+        _wFreeRev = _w.EstimatedRevision;
+        _wFree = FreeboardNow();
+        return _wFree;
+    }
+
+    private ShipyardEstimate? _wFreeOf;
+    private int _wFreeRev = int.MinValue;
+    private float _wFree = float.NaN;
+
+    private float FreeboardNow()
+    {
+        if (_w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
             || _w.Layout() is not { Hull: { } hull } layout)
         {
             return float.NaN;
@@ -654,7 +674,7 @@ internal sealed partial class ShipyardWheelPicture
             case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
                 colour = WAmber;
                 TrimFix = "level";
-                sentence = WTiltWords(tilt);
+                sentence = WTiltWords(tilt, "shipyard_v2_say_tilt_stern", "shipyard_v2_say_tilt_bow");
                 break;
             default:
                 return;

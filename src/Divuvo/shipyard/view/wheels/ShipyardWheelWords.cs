@@ -27,6 +27,26 @@ internal static class ShipyardWheelWords
         ["shipyard_v2_size_steps"] = "shipyard_v2_part_steps", ["shipyard_v2_section_cargo"] = "shipyard_tab_cargo",
     };
 
+    private static int s_langGen;
+
+    static ShipyardWheelWords()
+    {
+        Divuvo.Localisation.ReferenceUiText.Changed += ForgetWords;
+        Divuvo.Localisation.ApplicationFocus.FocusChanged += focused =>
+        {
+            if (focused)
+            {
+                ForgetWords();
+            }
+        };
+    }
+
+    /// <summary>Grows by one at every change of language and every return of focus: whatever was made from the
+    /// texts of an older generation is made again.</summary>
+    internal static int WLangGen => Volatile.Read(ref s_langGen);
+
+    private static void ForgetWords() => Interlocked.Increment(ref s_langGen);
+
     internal static string W(string key) => T(WWords.TryGetValue(key, out string? old) ? old : key);
 
     internal static string WFormat(string key, string arg)

@@ -317,4 +317,58 @@ public sealed class ShipyardWheelsEdgesWindowTests
 
         Assert.True(w.G.Design is not null);
     }
+
+    /// <summary>The right wheel's models are made once per step, end, option, section and paint target, yet what
+    /// they show and do follows the ship: the hull types' entry follows the hull however it changed, an end's choice
+    /// keeps every other edit made since its model was made, and a return of focus (as a change of language) has
+    /// them made again in the texts of the moment.</summary>
+    [HostWindowFact]
+    public void TheRightWheelsModelsAreKeptYetFollowTheShipAndTheTexts()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        ShipyardWheelOffers offers = view.Wheels.Offers;
+
+        ShipyardWheelModel types = offers.WModelNow(w.DrawnHull!);
+        Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Hull hull = w.DrawnHull!;
+        hull.T = 2;
+        Assert.True(w.SetDrawnHull(hull));
+        Assert.Same(types, offers.WModelNow(w.DrawnHull!));
+        Assert.Equal(2, types.Cur);
+
+        view.Wheels.OpenWheelEnd("bow");
+        ShipyardWheelModel bows = offers.WModelNow(w.DrawnHull!);
+        hull = w.DrawnHull!;
+        float length = hull.Len > 60 ? 47 : 73;
+        hull.Len = length;
+        Assert.True(w.SetDrawnHull(hull));
+        ShipyardWheelModel again = offers.WModelNow(w.DrawnHull!);
+        Assert.Same(bows, again);
+        again.Apply(2);
+        Assert.Equal(length, w.DrawnHull!.Len);
+        Assert.Equal(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Bows[2], w.DrawnHull!.Bow);
+        Assert.Equal(2, offers.WModelNow(w.DrawnHull!).Cur);
+
+        Divuvo.Localisation.ApplicationFocus.Raise(true);
+        ShipyardWheelModel remade = offers.WModelNow(w.DrawnHull!);
+        Assert.NotSame(bows, remade);
+        Assert.Equal(bows.Kind, remade.Kind);
+        Assert.Equal(2, remade.Cur);
+
+        // A placed part's word, kept for the last part asked for, follows its id from a picture part to a drawn one.
+        List<ShipyardPlaced> parts = w.G.Design!.Parts;
+        ShipyardWheelItem house = ShipyardWheelTables.Sections[0].Items[0];
+        parts.Add(new ShipyardPlaced { Id = "funny_duck" });
+        try
+        {
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_part_duck"), offers.WPartWord(parts.Count - 1));
+            parts[^1].Id = house.Id;
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_kind_" + house.P!.Kind), offers.WPartWord(parts.Count - 1));
+        }
+        finally
+        {
+            parts.RemoveAt(parts.Count - 1);
+        }
+    }
 }

@@ -274,9 +274,14 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Settle(harness);
             double tilt = w.Est.Theta * 180 / Math.PI;
             Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
-            // The launch panel and the trim strip say the same list in the same words.
-            Assert.NotNull(view.Wheels.Picture.TrimStripText);
-            Assert.Equal(view.Wheels.Picture.TrimStripText, view.Wheels.Picture.LaunchStatusText);
+            // The launch panel gives the list as its short verdict, the trim strip as its sentence, both with the
+            // same whole degrees towards the same end.
+            string end = tilt > 0 ? "stern" : "bow";
+            string degrees = ((int)Math.Round(Math.Abs(tilt), MidpointRounding.ToEven)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_status_tilt_" + end), degrees),
+                view.Wheels.Picture.LaunchStatusText);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_say_tilt_" + end), degrees),
+                view.Wheels.Picture.TrimStripText);
             Assert.Equal("tilt", view.Wheels.Picture.LaunchStatusIcon);
             Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.Wheels.Picture.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
