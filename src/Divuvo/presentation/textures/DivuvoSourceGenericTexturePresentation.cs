@@ -132,7 +132,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             }
             else
             {
-                AppendMotionQuad(spec, spec, frame, z);
+                AppendPlainQuad(spec, frame, z);
             }
         }
         for (int i = 0; delayed && i < delayedSmoke!.EvaluatedCount; i++)
@@ -245,6 +245,24 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
         _batch.AddMotionQuad(ship, tl, bl, tr, br, ptl, pbl, ptr, pbr, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y),
             new Vector2(uv.X + uv.Z, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y), alpha, previousAlpha, attributes);
+        _quadsOfShip[ship]++;
+        _quads++;
+    }
+
+    // A sprite that does not glide: a plain quad whose colour takes no step back (the shader reads it as a motion
+    // quad standing still).
+    private void AppendPlainQuad(in GenericTextureRenderSpec current, in DivuvoGenericTextureFrame frame, float z)
+    {
+        SourceSmokeCorners(current, frame, z, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
+        uint ship = current.ShipId;
+        if (ship < DivuvoPerShipQuadPresentation.ShipSlotCount && _quadsOfShip[ship] >= MaxQuads)
+        {
+            return;
+        }
+        Vector4 uv = frame.UvRect;
+        float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
+        _batch.AddQuad(ship, tl, bl, tr, br, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y), new Vector2(uv.X + uv.Z, uv.Y + uv.W),
+            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, -1f));
         _quadsOfShip[ship]++;
         _quads++;
     }
