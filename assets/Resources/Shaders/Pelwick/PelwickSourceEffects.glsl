@@ -1,8 +1,9 @@
 #shader Pelwick/Source Effects
-// Effect sprites from the atlas. A smoke sprite carries its corner of the previous publication as well and
-// glides from there by the publication blend; other sprites carry the same corner twice. Sprites with their own
-// light (green channel 1) ignore the scene light. A newborn puff (blue 1) fades in as the blend passes from the
-// phase at which it appeared (red) to 1.
+// Effect sprites from the atlas. Every sprite carries in its colour the step back to its corner and alpha of the
+// previous publication (red, green: x and y; blue: alpha; alpha: the alpha) and glides from there by the
+// publication blend; sprites that do not glide carry no step. Its own attributes: sprites with their own light
+// (x 1) ignore the scene light; a newborn puff fades in as the blend passes from the phase at which it appeared
+// (y, −1 for every other sprite) to 1.
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 uniform float _SmokePublicationBlend = 1.0;
@@ -14,24 +15,29 @@ layout(location = 3) in vec4 vertexColor;
 layout(location = 5) in vec2 vertexTexCoord2;
 uniform mat4 _MatrixMVP;
 out vec2 v_uv;
-out vec4 v_color;
+out vec2 v_attributes;
+out float v_alpha;
 void main()
 {
+    float blend = clamp(_SmokePublicationBlend, 0.0, 1.0);
     v_uv = vertexTexCoord;
-    v_color = vertexColor;
-    vec2 at = mix(vertexTexCoord2, vertexPosition.xy, clamp(_SmokePublicationBlend, 0.0, 1.0));
+    v_attributes = vertexTexCoord2;
+    v_alpha = vertexColor.a + vertexColor.b * (1.0 - blend);
+    vec2 at = vertexPosition.xy + vertexColor.rg * (1.0 - blend);
     gl_Position = _MatrixMVP * vec4(at, vertexPosition.z, 1.0);
 }
 #fragment
 in vec2 v_uv;
-in vec4 v_color;
+in vec2 v_attributes;
+in float v_alpha;
 out vec4 fragColor;
 void main()
 {
     vec4 texel = texture(_MainTex, v_uv);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
-    vec3 light = mix(mix(_PelwickNightTint.rgb, vec3(1.0), day), vec3(1.0), step(0.5, v_color.g));
-    float birth = clamp((_SmokePublicationBlend - v_color.r) / max(1.0 - v_color.r, 1e-3), 0.0, 1.0);
-    float fade = mix(1.0, birth, step(0.5, v_color.b));
-    fragColor = vec4(texel.rgb * light, texel.a * clamp(v_color.a, 0.0, 1.0) * fade);
+    vec3 light = mix(mix(_PelwickNightTint.rgb, vec3(1.0), day), vec3(1.0), step(0.5, v_attributes.x));
+    float phase = max(v_attributes.y, 0.0);
+    float birth = clamp((_SmokePublicationBlend - phase) / max(1.0 - phase, 1e-3), 0.0, 1.0);
+    float fade = mix(1.0, birth, step(0.0, v_attributes.y));
+    fragColor = vec4(texel.rgb * light, texel.a * clamp(v_alpha, 0.0, 1.0) * fade);
 }

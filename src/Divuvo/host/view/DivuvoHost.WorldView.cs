@@ -126,7 +126,7 @@ public sealed partial class DivuvoHost
             GpuLayerRequests gpu = GpuRequests();
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
                 gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog,
-                renderProfile: WorldRenderProfile, scene: ScenePresentationFor(app)));
+                renderProfile: WorldRenderProfile, scene: ScenePresentationFor(app), packedOceanFx: _features.PresentationPerformance.PackedOceanFxPresentation));
             // The pictures decoded ahead that this build did not take are not kept.
             app.Resources.ReleasePrefetchedImages();
             LogGpuLayersMade(_worldPresentation!, gpu);

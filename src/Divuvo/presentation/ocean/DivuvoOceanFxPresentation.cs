@@ -15,28 +15,37 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     public const string ShaderPath = "Shaders/Pelwick/PelwickOceanFx";
     public const int MaxSourceParticles = 32768;
     public const int MaxQuads = 4096;
-    public const int SortingOrder = 41;
+    public const string PresentationName = "Native SeaFroth SeaSpray";
 
     /// <summary>An upright splash: standing, 0.55 of its size, tilting at most 8 degrees, its base 8 % below the surface.</summary>
     public static readonly (bool Upright, float SizeScale, float MaxTiltRadians, float BaseInset) UprightSplashStyle = (true, 0.55f, 0.13962634f, 0.08f);
 
-    private readonly FxVertex[] _vertices = new FxVertex[MaxQuads * 4];
-    private readonly Mesh _mesh;
-    private readonly DivuvoPresenterObject _view;
-    private int _quads;
+    private readonly Divuvo.Engine.Scene.GameObject _holder;
+    private readonly DivuvoPerShipQuadPresentation _quads;
 
-    public DivuvoOceanFxPresentation(ShaderRegistry shaders)
+    /// <param name="packedVertices">One interleaved vertex stream instead of separate ones (the start-up ocean path option).</param>
+    public DivuvoOceanFxPresentation(ShaderRegistry shaders, bool packedVertices = false)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Ocean foam and splashes", Blend = BlendMode.Alpha };
-        _mesh = DivuvoQuadMesh.CreateStripOrder("Ocean FX", MaxQuads,
-            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
-            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
-        _view = new DivuvoPresenterObject("Ocean FX", _mesh, Material, SortingOrder, enabled: true);
+        _holder = new Divuvo.Engine.Scene.GameObject("Ocean FX");
+        try
+        {
+            // Each ship's foam in its own band, at the sprites' pass; foam carries no attributes of its own.
+            _quads = new DivuvoPerShipQuadPresentation(_holder.Transform, PresentationName, MaxQuads, Material,
+                DivuvoWorldRenderProfile.ShipGenericTexturePassOffset, packedVertices, staticZeroUv1: !packedVertices);
+        }
+        catch
+        {
+            Divuvo.Engine.Scene.EngineObject.Destroy(_holder);
+            throw;
+        }
     }
 
     public Material Material { get; }
+
+    /// <summary>The two ships' quad batch the foam and splashes are drawn with.</summary>
+    public DivuvoPerShipQuadPresentation Quads => _quads;
 
     /// <summary>Quads drawn and particles left out in the last frame.</summary>
     public int PresentedOceanFxCount { get; private set; }
@@ -117,7 +126,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, uint shipCount, ShipWorldDepthTransform primary,
         ShipWorldDepthTransform secondary, DivuvoShipWakeSea? seaAt)
     {
-        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (sourceCount > MaxSourceParticles || sourceCount > particles.Length)
         {
             throw new InvalidOperationException("Native ocean FX count " + sourceCount + " exceeds the ocean FX mesh capacity");
@@ -133,7 +142,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         int shown = byCoverage
             ? DivuvoAdaptiveVisualBudget.ResolveOceanCoverageCount(candidates, cap, VisibleOceanFxCoverage, CoverageLevel)
             : Math.Min(sourceCount, cap);
-        _quads = 0;
+        _quads.Begin();
         _presentedByShip[0] = _presentedByShip[1] = 0;
         if (shown == candidates)
         {
@@ -159,9 +168,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
                 AppendOceanFxQuad(p, primary, secondary, seaAt);
             }
         }
-        DivuvoQuadMesh.Show<FxVertex>(_mesh, _vertices, _quads);
-        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        _view.Renderer.Enabled = _quads > 0;
+        _quads.Commit();
         PresentedOceanFxCount = shown;
         ClippedOceanFxCount = sourceCount - shown;
     }
@@ -263,24 +270,31 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         float z = depth.Evaluate(p.PlaneId);
         _presentedByShip[p.ShipId]++;
         var colour = new Vector4(p.Type == 2 ? 1f : 0f, 0f, 0f, p.Alpha);
-        int v = 4 * _quads;
-        _vertices[v] = new FxVertex(new Vector3(quad.TopLeft, z), quad.UvTopLeft, colour);
-        _vertices[v + 1] = new FxVertex(new Vector3(quad.BottomLeft, z), quad.UvBottomLeft, colour);
-        _vertices[v + 2] = new FxVertex(new Vector3(quad.TopRight, z), quad.UvTopRight, colour);
-        _vertices[v + 3] = new FxVertex(new Vector3(quad.BottomRight, z), quad.UvBottomRight, colour);
-        _quads++;
+        _quads.AddQuad(p.ShipId, new Vector3(quad.TopLeft, z), new Vector3(quad.BottomLeft, z), new Vector3(quad.TopRight, z),
+            new Vector3(quad.BottomRight, z), quad.UvTopLeft, quad.UvBottomLeft, quad.UvTopRight, quad.UvBottomRight, colour, Vector2.Zero);
     }
 
     public void Clear()
     {
-        _quads = 0;
         PresentedOceanFxCount = ClippedOceanFxCount = 0;
         _presentedByShip[0] = _presentedByShip[1] = 0;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
-        _view.Renderer.Enabled = false;
+        if (!_disposed)
+        {
+            _quads.Begin();
+            _quads.Commit();
+        }
     }
 
-    public void Dispose() => _view.Dispose();
+    private bool _disposed;
 
-    private readonly record struct FxVertex(Vector3 Position, Vector2 Uv, Vector4 Colour);
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _quads.Dispose();
+        Divuvo.Engine.Scene.EngineObject.Destroy(_holder);
+    }
 }

@@ -7,24 +7,26 @@ namespace Divuvo.Presentation;
 
 /// <summary>
 /// The effect sprites of the render stream (smoke, steam, splashes, gadgets, pins) as one batch of quads from
-/// the sprite atlas, rebuilt only when the stream changed. Smoke is written as motion quads that carry their
-/// corners of the previous publication too, so the shader glides them by the same blend as the hull; under
-/// load the budget leaves out optional sprites, keeping the ones already shown.
+/// the sprite atlas, rebuilt only when the stream changed, each ship's sprites in its own slot and band. Every sprite
+/// is a motion quad whose colour carries the step back to its corners and alpha of the previous publication (the
+/// same place for sprites that do not glide), so the shader glides smoke by the same blend as the hull; under load
+/// the budget leaves out optional sprites, keeping the ones already shown.
 /// </summary>
 public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
 {
     public const string ShaderPath = "Shaders/Pelwick/PelwickSourceEffects";
-    public const int MaxQuads = 8192;
-    public const int SortingOrder = 20;
+    public const string PresentationName = "Native Source Generic Textures";
+
+    /// <summary>Quads each ship's slot holds.</summary>
+    public const int MaxQuads = 16512;
 
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_smokeBlend = ShaderProperty.PropertyToID("_SmokePublicationBlend");
-    // Grown on demand, doubling up to MaxQuads and never shrinking: a quiet sea needs a few hundred quads, not the
-    // most a storm of smoke can hold.
-    private SpriteVertex[] _vertices = new SpriteVertex[64 * 4];
-    private readonly Mesh _mesh;
-    private readonly DivuvoPresenterObject _view;
+    private readonly Divuvo.Engine.Scene.GameObject _holder;
+    private readonly DivuvoPerShipQuadPresentation _batch;
+    private readonly int[] _quadsOfShip = new int[DivuvoPerShipQuadPresentation.ShipSlotCount];
+    private bool _disposed;
     private bool _built;
     private ulong _appliedSession;
     private ulong _appliedHash;
@@ -36,15 +38,6 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     private float _smokeShaderAlpha = float.NaN;
     private int _quads;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SpriteVertex
-    {
-        public Vector3 Position;
-        public Vector2 Uv;
-        public Vector4 Color;
-        public Vector2 Previous;
-    }
-
     /// <param name="catalog">Where the sprites lie in their atlas; the caller owns it and keeps it while the batch lives.</param>
     public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders, DivuvoGenericTextureCatalog catalog)
     {
@@ -53,13 +46,21 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Catalog = catalog;
         Texture2D atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = atlas };
-        _mesh = DivuvoQuadMesh.Create("Source effects", MaxQuads,
-            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
-            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        _view = new DivuvoPresenterObject("Source effects", _mesh, Material, SortingOrder);
+        _holder = new Divuvo.Engine.Scene.GameObject("Source effects");
+        try
+        {
+            _batch = new DivuvoPerShipQuadPresentation(_holder.Transform, PresentationName, MaxQuads, Material,
+                DivuvoWorldRenderProfile.ShipGenericTexturePassOffset, packedVertices: false, staticZeroUv1: false);
+        }
+        catch
+        {
+            Divuvo.Engine.Scene.EngineObject.Destroy(_holder);
+            throw;
+        }
     }
+
+    /// <summary>The two ships' quad batch the sprites are drawn with.</summary>
+    public DivuvoPerShipQuadPresentation Quads => _batch;
 
     public DivuvoGenericTextureCatalog Catalog { get; }
 
@@ -75,9 +76,15 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>The corners of quad <paramref name="quad"/>: current positions and previous positions, in the order tl, bl, br, tr.</summary>
-    public (Vector3 Current, Vector2 Previous) CornerAt(int quad, int corner) =>
-        (_vertices[quad * 4 + corner].Position, _vertices[quad * 4 + corner].Previous);
+    /// <summary>The corners of quad <paramref name="quad"/> (ship 0's quads first, then ship 1's): current positions and
+    /// previous positions, in the order tl, bl, tr, br.</summary>
+    public (Vector3 Current, Vector2 Previous) CornerAt(int quad, int corner)
+    {
+        uint ship = quad < _quadsOfShip[0] ? 0u : 1u;
+        int local = ship == 0 ? quad : quad - _quadsOfShip[0];
+        (Vector3 position, Vector4 motion, _, _) = _batch.SlotOf(ship).StagedVertex(local * 4 + corner);
+        return (position, new Vector2(position.X + motion.X, position.Y + motion.Y));
+    }
 
     /// <summary>
     /// Rebuilds the batch from the stream when it changed (or when forced); otherwise only the light is applied.
@@ -87,7 +94,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         ShipWorldDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
         bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
     {
-        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
         // Kept: the session is part of the built mesh's key; a new ship's first smoke can match the old hash and count.
@@ -98,13 +105,15 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             return false;
         }
         _quads = 0;
+        _quadsOfShip[0] = _quadsOfShip[1] = 0;
+        _batch.Begin();
         Effects.DivuvoSmokeParticles? gpu = GpuSmoke;
         gpu?.Begin();
         gpu?.SetLight(daylight, nightTint);
         bool delayed = delayedSmoke is not null;
         Budget.Prepare(specs, delayed ? delayedSmoke!.EvaluatedCurrent : [], delayed, budgetLevel);
         bool matched = smokeMotion && SmokeMotion.SessionId == sessionId && SmokeMotion.Tick == completedTick;
-        for (int i = 0; i < specs.Length && _quads < MaxQuads; i++)
+        for (int i = 0; i < specs.Length; i++)
         {
             ref readonly GenericTextureRenderSpec spec = ref specs[i];
             if (!Budget.ShouldPresent(spec, replacedByDelayedSmoke: delayed))
@@ -123,10 +132,10 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             }
             else
             {
-                AppendMotionQuad(spec, spec, frame, z);
+                AppendPlainQuad(spec, frame, z);
             }
         }
-        for (int i = 0; delayed && i < delayedSmoke!.EvaluatedCount && _quads < MaxQuads; i++)
+        for (int i = 0; delayed && i < delayedSmoke!.EvaluatedCount; i++)
         {
             DivuvoDelayedSmokeMotion.Record record = delayedSmoke.EvaluatedRecord(i);
             GenericTextureRenderSpec current = record.Current;
@@ -141,9 +150,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             }
         }
         gpu?.Commit();
-        DivuvoQuadMesh.Show<SpriteVertex>(_mesh, _vertices, _quads);
-        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e6f, 1e6f, 1f));
-        _view.Renderer.Enabled = _quads > 0;
+        _batch.Commit();
         _built = true;
         _appliedSession = sessionId;
         _appliedHash = hash;
@@ -182,7 +189,12 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     /// <summary>The blend the smoke shader shows.</summary>
     public float SmokePublicationBlend => float.IsNaN(_smokeShaderAlpha) ? 1f : _smokeShaderAlpha;
 
-    public void Hide() => _view.Renderer.Enabled = false;
+    /// <summary>Draws nothing until the stream next changes.</summary>
+    public void Hide()
+    {
+        _batch.Begin();
+        _batch.Commit();
+    }
 
     /// <summary>
     /// The four corners of a sprite: its frame scaled (smoke a little wider than tall) about its anchor, turned
@@ -219,30 +231,50 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     {
         SourceSmokeCorners(current, frame, z, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
         SourceSmokeCorners(previous, frame, z, out Vector3 ptl, out Vector3 pbl, out Vector3 ptr, out Vector3 pbr);
+        uint ship = current.ShipId;
+        if (ship < DivuvoPerShipQuadPresentation.ShipSlotCount && _quadsOfShip[ship] >= MaxQuads)
+        {
+            return;
+        }
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
-        // Red: the blend at which a newborn puff appeared; blue: 1 for a newborn puff, which fades in from there.
-        var colour = new Vector4(Math.Clamp(birthPhase, 0f, 1f), frame.HasOwnAmbientLight ? 1f : 0f, born ? 1f : 0f, alpha);
-        int v = _quads * 4;
-        if (v + 4 > _vertices.Length)
-        {
-            Array.Resize(ref _vertices, Math.Min(MaxQuads * 4, _vertices.Length * 2));
-        }
-
+        float previousAlpha = float.IsFinite(previous.Alpha) ? Math.Clamp(previous.Alpha, 0f, 1f) : alpha;
+        // The sprite's own attributes: x 1 for a picture with its own light; y the blend at which a newborn puff
+        // appeared (it fades in from there), −1 for any other sprite.
+        var attributes = new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, born ? Math.Clamp(birthPhase, 0f, 1f) : -1f);
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
-        _vertices[v] = new SpriteVertex { Position = tl, Uv = new Vector2(uv.X, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptl.X, ptl.Y) };
-        _vertices[v + 1] = new SpriteVertex { Position = bl, Uv = new Vector2(uv.X, uv.Y), Color = colour, Previous = new Vector2(pbl.X, pbl.Y) };
-        _vertices[v + 2] = new SpriteVertex { Position = br, Uv = new Vector2(uv.X + uv.Z, uv.Y), Color = colour, Previous = new Vector2(pbr.X, pbr.Y) };
-        _vertices[v + 3] = new SpriteVertex { Position = tr, Uv = new Vector2(uv.X + uv.Z, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptr.X, ptr.Y) };
+        _batch.AddMotionQuad(ship, tl, bl, tr, br, ptl, pbl, ptr, pbr, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y),
+            new Vector2(uv.X + uv.Z, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y), alpha, previousAlpha, attributes);
+        _quadsOfShip[ship]++;
+        _quads++;
+    }
+
+    // A sprite that does not glide: a plain quad whose colour takes no step back (the shader reads it as a motion
+    // quad standing still).
+    private void AppendPlainQuad(in GenericTextureRenderSpec current, in DivuvoGenericTextureFrame frame, float z)
+    {
+        SourceSmokeCorners(current, frame, z, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
+        uint ship = current.ShipId;
+        if (ship < DivuvoPerShipQuadPresentation.ShipSlotCount && _quadsOfShip[ship] >= MaxQuads)
+        {
+            return;
+        }
+        Vector4 uv = frame.UvRect;
+        float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
+        _batch.AddQuad(ship, tl, bl, tr, br, new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X, uv.Y), new Vector2(uv.X + uv.Z, uv.Y + uv.W),
+            new Vector2(uv.X + uv.Z, uv.Y), new Vector4(0f, 0f, 0f, alpha), new Vector2(frame.HasOwnAmbientLight ? 1f : 0f, -1f));
+        _quadsOfShip[ship]++;
         _quads++;
     }
 
     public void Dispose()
     {
-        if (_view.IsDisposed)
+        if (_disposed)
         {
             return;
         }
-        _view.Dispose();
+        _disposed = true;
+        _batch.Dispose();
+        Divuvo.Engine.Scene.EngineObject.Destroy(_holder);
     }
 }

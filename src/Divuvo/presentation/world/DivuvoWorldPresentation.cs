@@ -68,7 +68,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
         Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false,
-        DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null, DivuvoScenePresentation? scene = null)
+        DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null, DivuvoScenePresentation? scene = null,
+        bool packedOceanFx = false)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         ResourceStore store = resources ?? throw new ArgumentNullException(nameof(resources), "The world presentation loads the storm, the sky and the plants from the resources");
@@ -115,7 +116,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         Structure = new DivuvoShipStructurePresentation(ShipMaterial);
         Secondary = new DivuvoSecondaryShipPresentation(ShipMaterial) { BirthOutlines = BirthOutlines };
         Glow = new DivuvoShipGlow(shaders);
-        OceanFx = new DivuvoOceanFxPresentation(shaders);
+        OceanFx = new DivuvoOceanFxPresentation(shaders, packedOceanFx);
         Highlights = new DivuvoHighlightPresentation(shaders);
         if (resources is not null)
         {

@@ -69,6 +69,9 @@ public sealed class ShipEffectsWindowTests
         SetSmoke(frame, 1, positionX: 6f, hash: 11);
         world.Present(frame, scene.Camera, 1.0);
         Assert.Equal(1, world.SourceEffects.QuadCount);
+        DivuvoPerShipQuadPresentation sprites = world.SourceEffects.Quads;
+        Assert.Equal(("Native Source Generic Textures", 66048, 4, 4, 16), (sprites.Name, sprites.SlotOf(0).Mesh.VertexCount,
+            sprites.VertexCount, sprites.LastCommitVertexUploadCount, sprites.SlotOf(0).Renderer.SortingOrder));
         CpuImage smoky = scene.Render();
         PresentationScene.Keep(smoky, "smoke-sprite");
         world.SourceEffects.Hide();

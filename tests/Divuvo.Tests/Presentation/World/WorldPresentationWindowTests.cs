@@ -95,6 +95,10 @@ public sealed class WorldPresentationWindowTests
         Assert.Equal(1, scene.World.OceanFx.PresentedOceanFxCount);
         Color32 foam = scene.At(foamed, -24f, foamY - 0.2f), bare = scene.At(withShip, -24f, foamY - 0.2f);
         Assert.True(foam.R > bare.R + 40 && foam.G > bare.G + 30, $"foam {foam} over water {bare}");
+        // The foam is one quad of the primary ship's slot, drawn in its band; its second coordinate is never uploaded.
+        DivuvoPerShipQuadPresentation fx = scene.World.OceanFx.Quads;
+        Assert.Equal(("Native SeaFroth SeaSpray", 4, 3, 36L * 4), (fx.Name, fx.VertexCount, fx.LastCommitVertexUploadCount, fx.LastCommitVertexUploadBytes));
+        Assert.Equal((16, 27, 16384), (fx.SlotOf(0).Renderer.SortingOrder, fx.SlotOf(1).Renderer.SortingOrder, fx.SlotOf(0).Mesh.VertexCount));
         Texture2D strip = scene.World.Ocean.OceanSurfaceStrip!;
         Assert.Equal(DivuvoOceanPresentation.SurfaceStripWidth, strip.Width);
         Assert.Equal((float)frame.OceanSlices[0].FrontLine, (float)scene.World.Ocean.OceanSurfaceStripTexels[0], 2);
