@@ -88,6 +88,15 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         return picture;
     }
 
+    /// <summary>Hides or shows both planes of floes with the world's pictures; hidden, the field goes on moving.</summary>
+    public void SetFloesHidden(bool hidden)
+    {
+        if (_floeRoot is { } root && root.ActiveSelf == hidden)
+        {
+            root.SetActive(!hidden);
+        }
+    }
+
     /// <summary>The floe field the host steps, and the frame it stepped it with.</summary>
     public DivuvoWorldFloes? Floes { get; set; }
 
