@@ -70,7 +70,9 @@ public sealed class WorldSnowfallWindowTests
             Material m = behind.MaterialOf(0)!;
             Assert.Equal((v.Clock, v.Layer, v.Drift, v.Colour, v.Sea),
                 (m.GetVector("_SnowClock"), m.GetVector("_SnowLayer"), m.GetVector("_SnowDrift"), m.GetVector("_SnowColour"), m.GetVector("_SnowSea")));
-            Assert.NotNull(m.GetTexture("_SnowPicture"));
+            // The flake picture stays clamped at its edges and is filtered across its mips.
+            var picture = Assert.IsType<Texture2D>(m.GetTexture("_SnowPicture"));
+            Assert.Equal((TextureWrapMode.Clamp, FilterMode.Trilinear, true), (picture.WrapModeU, picture.FilterMode, picture.HasMipChain));
             CpuImage shown = WindowShot.Capture(app);
             Assert.True(Lit(shown, 0f, 1f) > 400, $"{Lit(shown, 0f, 1f)} pixels of snow");
             PresentationKeep(shown, "world-snowfall-shader.png");

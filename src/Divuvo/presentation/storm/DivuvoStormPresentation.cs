@@ -125,13 +125,13 @@ public static partial class DivuvoStormPresentation
         Require(document.CloudsOverFarLightning == CloudsOverFarLightning, "The catalog's cloud layering around far lightning drifted");
     }
 
-    /// <summary>The sky's colour ramp: 2 wide (day, night), 256 high, one level, clamped.</summary>
+    /// <summary>The sky's colour ramp: 256 high, one level, clamped; any width (the shipped one is day and night, 2 wide).</summary>
     public static Texture2D LoadSkyGradientRamp(ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         Texture2D ramp = LoadCached(ref sSkyGradientRamp, resources, SkyGradientRampResourcePath, "Sky gradient ramp texture is missing",
             TextureWrapMode.Clamp);
-        Require(ramp.Height == 256 && ramp.Width == 2 && ramp.MipmapCount == 1 && ramp.WrapModeU == TextureWrapMode.Clamp
+        Require(ramp.Height == 256 && ramp.Width > 0 && ramp.MipmapCount == 1 && ramp.WrapModeU == TextureWrapMode.Clamp
             && ramp.WrapModeV == TextureWrapMode.Clamp, "Sky gradient ramp import contract drifted");
         return ramp;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Engine.Scene;
 using Divuvo.World;
 
 namespace Divuvo.Presentation.World;
@@ -39,9 +40,14 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         if (world.Floes is { } field)
         {
             _floePicture = FloePicture(field, resources);
+            // Both planes of floes draw with one material, so they are lit as one.
+            FloeMaterial = DivuvoWorldPictureBatch.CreateMaterial(shaders, "World Floes (Runtime)", _floePicture);
+            _floeRoot = new GameObject("World Floes");
             // A floe is one quad, or two when its foot under the water takes the under tint.
-            FloesBack = new DivuvoWorldPictureBatch(shaders, "World Floes Back", DivuvoWorldFloes.Capacity * 2, FloeBackSortingOrder, 0.095f, _floePicture);
-            FloesFront = new DivuvoWorldPictureBatch(shaders, "World Floes Front", DivuvoWorldFloes.Capacity * 2, FloeFrontSortingOrder, 0.06f, _floePicture);
+            FloesBack = new DivuvoWorldPictureBatch("World Floes Back", DivuvoWorldFloes.Capacity * 2, FloeBackSortingOrder, 0.095f, FloeMaterial);
+            FloesFront = new DivuvoWorldPictureBatch("World Floes Front", DivuvoWorldFloes.Capacity * 2, FloeFrontSortingOrder, 0.06f, FloeMaterial);
+            FloesBack.Transform.SetParent(_floeRoot.Transform);
+            FloesFront.Transform.SetParent(_floeRoot.Transform);
         }
     }
 
@@ -49,6 +55,13 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     public DivuvoReefPictures? Reef { get; }
 
     private readonly Texture2D? _floePicture;
+    private readonly GameObject? _floeRoot;
+
+    /// <summary>The one material of both planes of floes, for a world with a floe field.</summary>
+    public Material? FloeMaterial { get; }
+
+    /// <summary>The object both planes of floes hang under, for a world with a floe field.</summary>
+    public GameObject? FloeRoot => _floeRoot;
 
     /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
     public DivuvoWorldPictureBatch? FloesBack { get; }
@@ -73,6 +86,15 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         picture.WrapMode = TextureWrapMode.Clamp;
         picture.FilterMode = FilterMode.Trilinear;
         return picture;
+    }
+
+    /// <summary>Hides or shows both planes of floes with the world's pictures; hidden, the field goes on moving.</summary>
+    public void SetFloesHidden(bool hidden)
+    {
+        if (_floeRoot is { } root && root.ActiveSelf == hidden)
+        {
+            root.SetActive(!hidden);
+        }
     }
 
     /// <summary>The floe field the host steps, and the frame it stepped it with.</summary>
@@ -114,9 +136,8 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
             floesFront.End();
             if (floesBack.Count + floesFront.Count > 0)
             {
-                // Both layers share the light; the ice is never darker than the sky's ice glow.
+                // The ice is never darker than the sky's ice glow.
                 LightFloes(floesBack.Material, daylight, nightTint, lampSpot);
-                LightFloes(floesFront.Material, daylight, nightTint, lampSpot);
             }
         }
     }
@@ -138,6 +159,10 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Reef?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
+        if (_floeRoot is not null)
+        {
+            EngineObject.Destroy(_floeRoot);
+        }
         _floePicture?.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 
 namespace Divuvo.Presentation.World;
 
@@ -31,29 +32,47 @@ public sealed class DivuvoWorldPictureBatch : IDisposable
     private Vector2 _min, _max;
 
     public DivuvoWorldPictureBatch(ShaderRegistry shaders, string name, int capacity, int sortingOrder, float depth, Texture picture)
+        : this(name, CheckedCapacity(capacity), sortingOrder, depth, CreateMaterial(shaders, name + " (Runtime)", picture))
     {
-        ArgumentNullException.ThrowIfNull(shaders);
-        ArgumentNullException.ThrowIfNull(picture);
-        if (capacity is <= 0 or > 16384)
-        {
-            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "A world picture layer holds 1 to 16384 quads");
-        }
-        Shader? shader = shaders.TryLoad(ShaderPath);
-        if (shader is null || !shader.IsSupported)
-        {
-            throw new InvalidOperationException("Missing or unsupported world picture shader: " + ShaderPath);
-        }
-        Capacity = capacity;
+    }
+
+    /// <summary>A layer drawn with a material it shares with other layers of the same picture (the floes behind and in
+    /// front of the ships are lit as one).</summary>
+    public DivuvoWorldPictureBatch(string name, int capacity, int sortingOrder, float depth, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        Capacity = CheckedCapacity(capacity);
         Depth = depth;
-        Material = new Material(shader) { Name = name + " (Runtime)", Blend = BlendMode.Alpha };
-        Material.SetTexture(s_picture, picture);
-        _vertices = new PictureVertex[capacity * 4];
-        _mesh = DivuvoQuadMesh.Create(name + " Mesh", capacity,
+        Material = material;
+        _vertices = new PictureVertex[Capacity * 4];
+        _mesh = DivuvoQuadMesh.Create(name + " Mesh", Capacity,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
         _view = new DivuvoPresenterObject(name, _mesh, Material, sortingOrder);
     }
+
+    /// <summary>A material of the world picture shader showing <paramref name="picture"/>.</summary>
+    public static Material CreateMaterial(ShaderRegistry shaders, string materialName, Texture picture)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        ArgumentNullException.ThrowIfNull(picture);
+        Shader? shader = shaders.TryLoad(ShaderPath);
+        if (shader is null || !shader.IsSupported)
+        {
+            throw new InvalidOperationException("Missing or unsupported world picture shader: " + ShaderPath);
+        }
+        var material = new Material(shader) { Name = materialName, Blend = BlendMode.Alpha };
+        material.SetTexture(s_picture, picture);
+        return material;
+    }
+
+    private static int CheckedCapacity(int capacity) => capacity is <= 0 or > 16384
+        ? throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "A world picture layer holds 1 to 16384 quads")
+        : capacity;
+
+    /// <summary>The layer's scene object, to hang it under a root of its kind.</summary>
+    public Transform Transform => _view.Owner.Transform;
 
     public Material Material { get; }
 

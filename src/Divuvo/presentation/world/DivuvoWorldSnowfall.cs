@@ -100,9 +100,10 @@ public sealed class DivuvoWorldSnowfall : IDisposable
         var depths = new List<Depth>(snow.Layers.Length);
         try
         {
-            _picture = Texture2D.FromRgba32(width, height, painted, name: path);
+            // Far layers draw their flakes a few pixels wide: filtered across the picture's mips they stay soft, not speckled.
+            _picture = Texture2D.FromRgba32(width, height, painted, mipChain: true, name: path);
             _picture.WrapMode = TextureWrapMode.Clamp;
-            _picture.FilterMode = FilterMode.Bilinear;
+            _picture.FilterMode = FilterMode.Trilinear;
             for (int i = 0; i < snow.Layers.Length; i++)
             {
                 DivuvoWorldSnowLayer layer = snow.Layers[i];

@@ -109,6 +109,7 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         {
             features.FloeFrame = step;
             features.Floes = _floes;
+            features.SetFloesHidden(_host.PicturesHidden);
         }
     }
 

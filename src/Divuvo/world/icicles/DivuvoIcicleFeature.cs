@@ -58,6 +58,8 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
             return;
         }
         _icicles ??= new DivuvoWorldIcicles(_host.Shaders, frost.IcicleCount);
+        // Hidden with the world's pictures, the icicles keep their anchors.
+        _icicles.SetHidden(_host.PicturesHidden);
         float growth = _frost.Stages.Z;
         float daylight = _host.Presentation?.Daylight ?? 1f;
         Vector4 tint = DivuvoWorldPictures.NightTint;

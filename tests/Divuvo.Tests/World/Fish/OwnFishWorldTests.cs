@@ -209,6 +209,130 @@ public class OwnFishWorldTests
         }
     }
 
+    public static TheoryData<string, OwnFishEventKind, float, float, bool> DepthLimits => new()
+    {
+        // A blast at the surface frightens the upper 12 m only; one under water has no depth limit.
+        { "surface blast, 11 m down", OwnFishEventKind.Blast, 0f, 11f, true },
+        { "surface blast, 13 m down", OwnFishEventKind.Blast, 0f, 13f, false },
+        { "underwater blast, 13 m down", OwnFishEventKind.Blast, -8f, 13f, true },
+        // A laser in the air reaches 8 m into the water; fired under water it has no limit.
+        { "laser in the air, 7 m down", OwnFishEventKind.Laser, 1f, 7f, true },
+        { "laser in the air, 9 m down", OwnFishEventKind.Laser, 1f, 9f, false },
+        { "laser under water, 9 m down", OwnFishEventKind.Laser, -6f, 9f, true },
+        { "lightning, 15 m down", OwnFishEventKind.Lightning, 1f, 15f, true },
+        { "lightning, 17 m down", OwnFishEventKind.Lightning, 1f, 17f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DepthLimits))]
+    public void AnEventFrightensOnlyTheFishWithinItsDepthLimit(string name, OwnFishEventKind kind, float eventY, float depth, bool frightened)
+    {
+        (OwnFishWorld world, OwnFishStimuli st, double clock) = SettledShoals();
+        int fish = Alone(world);
+        world.X[fish] = 3f;
+        world.Y[fish] = -depth;
+        world.Depth[fish] = depth;
+        st.PushEvent(kind, 0f, eventY, 10f, 1f, clock);
+        world.Advance(clock + 1.0 / 30.0, st);
+
+        bool reacted = !float.IsPositiveInfinity(world.AlarmAt[fish])
+            || world.State[fish] is (byte)OwnFishState.Flee or (byte)OwnFishState.Stunned;
+        Assert.True(reacted == frightened, name + (frightened ? ": the fish stayed calm" : ": the fish took fright"));
+    }
+
+    [Fact]
+    public void AFrightPassesToNeighboursWeakenedByAHop()
+    {
+        (OwnFishWorld world, OwnFishStimuli st, double clock) = SettledShoals();
+        int fleeing = Alone(world);
+        int neighbour = Enumerable.Range(0, world.Count).First(i => i != fleeing && world.FishAwake[i] != 0);
+        world.X[neighbour] = world.X[fleeing] + 1f;
+        world.Y[neighbour] = world.Y[fleeing];
+        world.State[fleeing] = (byte)OwnFishState.Flee;
+        world.Level[fleeing] = 0.8f;
+        world.FledAt[fleeing] = world.Now;
+        world.Until[fleeing] = world.Now + 5f;
+        world.Advance(clock + 1.0 / 30.0, st);
+
+        Assert.Equal(0.688f, world.AlarmLevel[neighbour], 5);
+        Assert.True(world.AlarmAt[neighbour] > world.Now, "the warning should arrive after a moment, not at once");
+        Assert.Equal(world.AlarmX[fleeing], world.AlarmX[neighbour]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhenTheLeaderFleesTheBoldestCalmMemberLeadsUnlessAllFlee(bool allFlee)
+    {
+        (OwnFishWorld world, OwnFishStimuli st, double clock) = SettledShoals();
+        int shoal = Enumerable.Range(0, world.ShoalCount).First(s => !world.IsShoalDormant(s) && world.ShoalSize[s] > 2);
+        int first = world.ShoalFirst[shoal];
+        int end = first + world.ShoalSize[shoal];
+        int leader = world.ShoalLeader[shoal];
+        for (int m = first; m < end; m++)
+        {
+            world.State[m] = (byte)OwnFishState.Cruise;
+            world.AlarmAt[m] = float.PositiveInfinity;
+            world.Bold[m] = 0.1f + 0.05f * (m - first);
+        }
+
+        world.Bold[leader] = 1f;
+        for (int m = first; m < end; m++)
+        {
+            if (m == leader || allFlee)
+            {
+                world.State[m] = (byte)OwnFishState.Flee;
+                world.Level[m] = 1f;
+                world.Until[m] = world.Now + 5f;
+                world.FledAt[m] = -100f;
+            }
+        }
+
+        int boldestCalm = Enumerable.Range(first, end - first).Where(m => m != leader).MaxBy(m => world.Bold[m]);
+        world.Advance(clock + 1.0 / 30.0, st);
+
+        int expected = allFlee ? leader : boldestCalm;
+        Assert.Equal(expected, world.ShoalLeader[shoal]);
+        Assert.Equal(1, world.Role[expected]);
+        if (!allFlee)
+        {
+            Assert.Equal(0, world.Role[leader]);
+        }
+    }
+
+    // A world of two shoals of eight, composed and one step on, every fish calm.
+    private static (OwnFishWorld World, OwnFishStimuli Stimuli, double Clock) SettledShoals()
+    {
+        var world = new OwnFishWorld(TwoSpecies(1.0, 0.000001, [8, 8], [1, 1]), 64);
+        OwnFishStimuli st = FishFixtures.CalmSea();
+        world.Reset(5, 16);
+        world.Advance(0, st);
+        world.Advance(1.0 / 30.0, st);
+        for (int i = 0; i < world.Count; i++)
+        {
+            world.State[i] = (byte)OwnFishState.Cruise;
+            world.AlarmAt[i] = float.PositiveInfinity;
+            world.AlarmLevel[i] = 0f;
+        }
+
+        return (world, st, 1.0 / 30.0);
+    }
+
+    // The first awake fish, with every other fish sent far out of reach.
+    private static int Alone(OwnFishWorld world)
+    {
+        int fish = Enumerable.Range(0, world.Count).First(i => world.FishAwake[i] != 0);
+        for (int i = 0; i < world.Count; i++)
+        {
+            if (i != fish)
+            {
+                world.X[i] = 5000f + i;
+            }
+        }
+
+        return fish;
+    }
+
     private static ulong RunScripted(uint seed, int steps) =>
         RunScripted(new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity), seed, steps);
 

@@ -67,6 +67,16 @@ public sealed class WorldFrostWindowTests
         int frozen = Shot(harness, "world-frost-white");
         Assert.True(frozen > fresh * 2 + 200, $"the frozen ship shows {frozen} ice pixels against {fresh} when fresh");
 
+        // The icicles hide with the world's pictures and keep their anchors for when they are shown again.
+        int anchors = host.WorldIcicles.Icicles.Length;
+        host._worldPicturesHidden = true;
+        harness.App.RunFrame();
+        Assert.False(host.WorldIcicles.IsShown);
+        host._worldPicturesHidden = false;
+        harness.App.RunFrame();
+        Assert.True(host.WorldIcicles.IsShown, "the icicles did not come back");
+        Assert.Equal(anchors, host.WorldIcicles.Icicles.Length);
+
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using Divuvo.Hud.Panels;
 using Divuvo.Native;
@@ -126,10 +127,14 @@ public sealed class WorldPolarFrameTests
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-storm.png"));
 
         // The world layer switch hides the sky and its snow; the presentation stays and draws again when shown.
+        GameObject floes = host.WorldPresentation!.WorldFeatures!.FloeRoot!;
+        Assert.True(floes.ActiveSelf);
         host._worldPicturesHidden = true;
         harness.App.RunFrame();
         Assert.Same(sky, host.WorldPolarSky);
         Assert.True(sky.Hidden);
+        // The floes go with the world's pictures.
+        Assert.False(floes.ActiveSelf);
         Assert.False(sky.SkyRenderer!.Enabled);
         Assert.Equal(0, SnowQuads(sky));
         Assert.False(sky.AuroraShown);
@@ -138,5 +143,6 @@ public sealed class WorldPolarFrameTests
         Assert.False(sky.Hidden);
         Assert.True(sky.SkyRenderer.Enabled);
         Assert.True(SnowQuads(sky) > 0, "the snow did not come back");
+        Assert.True(floes.ActiveSelf, "the floes did not come back");
     }
 }
