@@ -26,9 +26,7 @@ public sealed partial class DivuvoSourceVfxP0B
         private Vector4[] _uv0;
         private Vector4[] _uv1;
         private int _count;
-        private Vector3 _minimumBounds;
-        private Vector3 _maximumBounds;
-        private bool _hasBounds;
+        private BoundsBuilder _bounds;
         private bool _layoutInitialized;
         private bool _staticIndexCapacityUploaded;
         private int _topologyUploadCount;
@@ -193,7 +191,7 @@ public sealed partial class DivuvoSourceVfxP0B
         public void Begin()
         {
             _count = 0;
-            _hasBounds = false;
+            _bounds.Reset();
         }
 
         /// <summary>Appends one quad (corners as x, y, depth); false, and counted, when the pass is full.</summary>
@@ -232,10 +230,10 @@ public sealed partial class DivuvoSourceVfxP0B
             _uv1[v + 3] = uv1TopLeft;
             _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = colour;
             _count += 4;
-            Grow(bottomLeft);
-            Grow(bottomRight);
-            Grow(topRight);
-            Grow(topLeft);
+            _bounds.Include(bottomLeft);
+            _bounds.Include(bottomRight);
+            _bounds.Include(topRight);
+            _bounds.Include(topLeft);
             return true;
         }
 
@@ -246,19 +244,6 @@ public sealed partial class DivuvoSourceVfxP0B
             Array.Resize(ref _colors, length);
             Array.Resize(ref _uv0, length);
             Array.Resize(ref _uv1, length);
-        }
-
-        private void Grow(Vector3 p)
-        {
-            if (!_hasBounds)
-            {
-                _minimumBounds = _maximumBounds = p;
-                _hasBounds = true;
-                return;
-            }
-
-            _minimumBounds = Vector3.Min(_minimumBounds, p);
-            _maximumBounds = Vector3.Max(_maximumBounds, p);
         }
 
         public void Commit()
@@ -280,9 +265,7 @@ public sealed partial class DivuvoSourceVfxP0B
                 _mesh.SetVertexBufferData<Vector4>(_colors, 0, 0, n, stream: 1);
                 _mesh.SetVertexBufferData<Vector4>(_uv0, 0, 0, n, stream: 2);
                 _mesh.SetVertexBufferData<Vector4>(_uv1, 0, 0, n, stream: 3);
-                Vector3 centre = (_minimumBounds + _maximumBounds) * 0.5f;
-                Vector3 size = Vector3.Max(_maximumBounds - _minimumBounds, new Vector3(0.001f));
-                var bounds = new Bounds(centre, size * 0.5f);
+                Bounds bounds = _bounds.ToBounds();
                 _mesh.SetSubMesh(0, new SubMeshDescriptor(0, n / 4 * 6, 0, n));
                 _mesh.Bounds = bounds;
                 ActiveVertexCount = n;

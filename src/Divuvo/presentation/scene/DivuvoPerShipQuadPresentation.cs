@@ -169,9 +169,7 @@ public sealed class DivuvoPerShipQuadPresentation : IDisposable
         private readonly Vector2[]? _uv1;
         private int _bufferedVertexCount;
         private readonly bool _usesStaticZeroUv1;
-        private Vector3 _minimumBounds;
-        private Vector3 _maximumBounds;
-        private bool _hasBounds;
+        private BoundsBuilder _bounds;
         private int _activeVertexCount;
         private int _activeIndexCount;
         private int _topologyUploadCount;
@@ -314,7 +312,7 @@ public sealed class DivuvoPerShipQuadPresentation : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _packedVertices?.Clear();
             _bufferedVertexCount = 0;
-            _hasBounds = false;
+            _bounds.Reset();
         }
 
         public void AddQuad(Vector3 topLeft, Vector3 bottomLeft, Vector3 topRight, Vector3 bottomRight,
@@ -355,10 +353,10 @@ public sealed class DivuvoPerShipQuadPresentation : IDisposable
             Append(bottomLeft, uvBottomLeft, Motion(bottomLeft, previousBottomLeft, da, alpha), sourceAttributes);
             Append(topRight, uvTopRight, Motion(topRight, previousTopRight, da, alpha), sourceAttributes);
             Append(bottomRight, uvBottomRight, Motion(bottomRight, previousBottomRight, da, alpha), sourceAttributes);
-            Widen(previousTopLeft);
-            Widen(previousBottomLeft);
-            Widen(previousTopRight);
-            Widen(previousBottomRight);
+            _bounds.Include(previousTopLeft);
+            _bounds.Include(previousBottomLeft);
+            _bounds.Include(previousTopRight);
+            _bounds.Include(previousBottomRight);
         }
 
         private static Vector4 Motion(Vector3 current, Vector3 previous, float alphaStep, float alpha) =>
@@ -381,19 +379,7 @@ public sealed class DivuvoPerShipQuadPresentation : IDisposable
                     _uv1![v] = attributes;
                 }
             }
-            Widen(position);
-        }
-
-        private void Widen(Vector3 p)
-        {
-            if (!_hasBounds)
-            {
-                _minimumBounds = _maximumBounds = p;
-                _hasBounds = true;
-                return;
-            }
-            _minimumBounds = Vector3.Min(_minimumBounds, p);
-            _maximumBounds = Vector3.Max(_maximumBounds, p);
+            _bounds.Include(position);
         }
 
         public void Commit()
@@ -431,10 +417,8 @@ public sealed class DivuvoPerShipQuadPresentation : IDisposable
                     _lastCommitVertexUploadCount = 4;
                 }
             }
-            Vector3 centre = (_minimumBounds + _maximumBounds) * 0.5f;
-            Vector3 size = Vector3.Max(_maximumBounds - _minimumBounds, new Vector3(0.001f));
             _mesh.SetSubMesh(0, new SubMeshDescriptor(0, i, 0, n));
-            _mesh.Bounds = Bounds.FromCenterSize(centre, size);
+            _mesh.Bounds = _bounds.ToBounds();
             _activeVertexCount = n;
             _activeIndexCount = i;
             _renderer.Enabled = true;
