@@ -17,20 +17,24 @@ public sealed class RemoteConfigFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
+    // The test runner keeps every row's arguments, serialised, for the whole run: the file past the size limit is named
+    // here and made in the test, or its megabytes would stay in the test process to the end.
+    private const string PastTheLimit = "past the limit";
+
     public static TheoryData<string, byte[], string?, string> Files => new()
     {
         { "not JSON", "{\"int_cooldown_s\": 30"u8.ToArray(), null, "DIVUVO_REMOTE_CONFIG load_failed" },
         { "a list", "[1, 2]"u8.ToArray(), null, "DIVUVO_REMOTE_CONFIG load_failed path=§ reason=not_an_object" },
         { "latin-1 bytes in one value", [.. "{\"int_cooldown_s\": 30, \"label\": \"caf"u8, 0xE9, .. "\"}"u8], "30", "DIVUVO_REMOTE_CONFIG value_dropped path=§ key=? reason=text_not_readable" },
         { "a list for one value", "{\"int_cooldown_s\": 30, \"label\": [1]}"u8.ToArray(), "30", "DIVUVO_REMOTE_CONFIG value_dropped path=§ key=label reason=wrong_kind" },
-        { "past the limit", Padded(DivuvoTolvaneRemoteConfigService.MaximumFileBytes + 1), null, "DIVUVO_REMOTE_CONFIG load_failed path=§ reason=file_too_large" },
+        { PastTheLimit, [], null, "DIVUVO_REMOTE_CONFIG load_failed path=§ reason=file_too_large" },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
     public void AFileThatCannotBeReadIsLoggedAndKeepsTheDefaults(string name, byte[] content, string? cooldown, string logged)
     {
-        File.WriteAllBytes(FilePath, content);
+        File.WriteAllBytes(FilePath, name == PastTheLimit ? Padded(DivuvoTolvaneRemoteConfigService.MaximumFileBytes + 1) : content);
         using var log = Log.Capture();
 
         var values = DivuvoTolvaneRemoteConfigService.ReadFile(FilePath, out bool found);

@@ -161,14 +161,11 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
 
         view._page!.GameObject.SetActive(false);
-        ReferenceUiText.Changed += view.MarkDirty;
         view.Refresh();
         return view;
     }
 
     private void MarkDirty() => _dirty = true;
-
-    protected override void OnDestroy() => ReferenceUiText.Changed -= MarkDirty;
 
     /// <summary>A rectangle placed from its lower left corner.</summary>
     private static void Box(RectTransform rect, float x, float y, float w, float h)
@@ -358,8 +355,11 @@ public sealed class DivuvoGodModePageView : Behaviour
         _host.ClosePanelAfterPick();
     }
 
+    // The language is heard only while the view is live: a view that never woke gets no OnDestroy, so a handler
+    // added at construction would keep the whole game alive after it closed. Enabling refreshes the texts anyway.
     protected override void OnEnable()
     {
+        ReferenceUiText.Changed += MarkDirty;
         if (_host is not null && _pill is not null)
         {
             Refresh();
@@ -368,6 +368,7 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     protected override void OnDisable()
     {
+        ReferenceUiText.Changed -= MarkDirty;
         _pageWanted = false;
         _pageAt = 0f;
         if (_page is not null)
