@@ -17,15 +17,15 @@ public sealed class DivuvoTolvanePrivacyPolicy
         + "and how to exercise them.";
 
     private const string EnglishChoices =
-        "Tap \"Continue\" to make your privacy choices before you start playing. You can change your selection later in "
+        "Click \"Continue\" to make your privacy choices before you start playing. You can change your selection later in "
         + "the privacy settings section of the game's settings menu.\n\n"
-        + "By tapping \"Continue\" and making your privacy choices you confirm that you have read and accept our Terms of "
+        + "By clicking \"Continue\" and making your privacy choices you confirm that you have read and accept our Terms of "
         + "Use and Privacy Policy.";
 
     private static readonly string[] s_english =
     [
         "Thank you for choosing this game",
-        EnglishFirstParagraph + "\n\nBy tapping \"Continue\" you confirm that you have read and accept our Terms of Use and Privacy Policy.",
+        EnglishFirstParagraph + "\n\nBy clicking \"Continue\" you confirm that you have read and accept our Terms of Use and Privacy Policy.",
         EnglishFirstParagraph + "\n\n" + EnglishChoices,
         "Privacy Policy",
         "Terms of Use",

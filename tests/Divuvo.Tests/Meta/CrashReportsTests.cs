@@ -103,6 +103,25 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Equal(10, capture.Lines.Count(l => l.Text.Contains("receiver_error", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_recovered_fault_passed_on_by_a_reporting_front_door_names_the_code_that_recovered()
+    {
+        DivuvoCrashReportsHub reports = Make();
+        var receiver = new Receiver();
+        reports.AddReceiver(receiver);
+        CodeThatRecovered(reports);
+        DivuvoErrorReport report = Assert.Single(receiver.Reports);
+        Assert.Equal("CrashReportsTests.CodeThatRecovered", report.Site);
+        Assert.StartsWith("recovered kind=relay site=CrashReportsTests.CodeThatRecovered", report.Line);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void CodeThatRecovered(DivuvoCrashReportsHub reports) => CrashReportFrontDoor(reports);
+
+    // Passes the report on as the game's static front door does: a reporting frame between the hub and its caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void CrashReportFrontDoor(DivuvoCrashReportsHub reports) => reports.ReportRecovered("relay", null, null);
+
     private static DivuvoErrorReport CallerOfTheReport(DivuvoCrashReportsHub reports) =>
         reports.ReportErrorScreen(new InvalidOperationException("never thrown"), "tool", "none", "galleon", "CallerOfTheReport2", false);
 

@@ -61,7 +61,12 @@ public sealed class ErrorAnalyticsTests
     {
         using var window = new HudWindow(ownedRuntime: true);
         Divuvo.Host.DivuvoHost host = window.Harness.Host;
+        // The crash reports' "runtime_actor" key: the library's own runtime carries this session, and once the fault
+        // has ended the session it was asked for and carries none.
+        var scene = (Divuvo.Meta.AnalyticsObservers.IDivuvoAnalyticsScene)host;
+        Assert.Equal("1", scene.RuntimeActorWord);
         host.EnterError(new InvalidOperationException("scripted fault"));
+        Assert.Equal("starting", scene.RuntimeActorWord);
         var keys = Divuvo.Meta.Analytics.DivuvoCrashReports.Shared.Keys.ToDictionary(k => k.Key, k => k.Value);
         Assert.InRange(int.Parse(keys["sim_speed_pct"], System.Globalization.CultureInfo.InvariantCulture), 0, 100);
         Assert.True(ulong.TryParse(keys["sim_pending_ticks"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _));

@@ -107,4 +107,24 @@ public sealed class GdprTextsTests
             Assert.Equal((language, 0), (language, DivuvoGdprTexts.DialogFontCoverage(letters)));
         }
     }
+
+    // The popup is answered with the mouse: no text, in English or translated, may ask the player to tap or touch.
+    public static TheoryData<string> TouchWords => new()
+    {
+        "tap", "tapping", "touch", "toque", "tocar", "tippen", "touchez", "tocca", "dokun", "ketuk", "chạm", "dotknij", "коснитесь",
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchWords))]
+    public void No_popup_text_asks_for_a_tap(string word)
+    {
+        IEnumerable<(string Language, string Text)> texts = DivuvoTolvanePrivacyPolicy.EnglishTexts.Select(t => ("English", t))
+            .Concat(DivuvoGdprTexts.Texts.SelectMany(entry => entry.Value.Select(t => (entry.Key.ToString(), t))));
+        foreach ((string language, string text) in texts)
+        {
+            bool found = System.Text.RegularExpressions.Regex.IsMatch(text, @"(?<!\p{L})" + word + @"(?!\p{L})",
+                System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+            Assert.False(found, language + ": " + text);
+        }
+    }
 }

@@ -54,6 +54,9 @@ public static class DivuvoAnalytics
 
     public static DateTime UtcNow => Shared.UtcNow;
 
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_nameBuilder;
+
     /// <summary>Pascal and camel case to snake case: "PixelTnt" gives "pixel_tnt", "ABCDWord" gives "abcd_word".</summary>
     public static string ToSnakeCase(string? pascal)
     {
@@ -62,7 +65,10 @@ public static class DivuvoAnalytics
             return "";
         }
 
-        var name = new System.Text.StringBuilder(pascal.Length + 8);
+        // One builder reused for every name (tool names go into frequent events); one per thread, so a game under
+        // test beside another never shares it.
+        System.Text.StringBuilder name = t_nameBuilder ??= new System.Text.StringBuilder(64);
+        name.Clear();
         for (int i = 0; i < pascal.Length; i++)
         {
             char c = pascal[i];

@@ -256,7 +256,14 @@ public sealed class DivuvoCrashReportsHub
             {
                 if (frames[i].GetMethod()?.Name == funnel)
                 {
+                    // The static front door passes the call on under the same name: the site is whoever called
+                    // the first of them, not the door.
                     start = i + 1;
+                    while (start < frames.Length && (frames[start].GetMethod()?.Name == funnel || IsReportingFrame(frames[start].GetMethod())))
+                    {
+                        start++;
+                    }
+
                     break;
                 }
             }

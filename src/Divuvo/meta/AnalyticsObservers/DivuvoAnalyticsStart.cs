@@ -185,7 +185,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     public void WriteCrashKeys()
     {
         DivuvoCrashReports.SetKey("ship_id", _status.AnalyticsLoadedShipId);
-        DivuvoCrashReports.SetKey("runtime_actor", _status.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
+        DivuvoCrashReports.SetKey("runtime_actor", _scene.RuntimeActorWord);
         DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
         DivuvoCrashReports.SetKey("app_state", DivuvoAnalyticsAppState.Name(_status));
         DivuvoCrashReports.SetKey("tool", _tally.LastToolName);

@@ -28,4 +28,9 @@ internal interface IDivuvoAnalyticsScene
     void ToolUsedForHints(DivuvoToolSelection tool);
 
     bool AutoRestartPending { get; }
+
+    /// <summary>Who steps the world, as the crash reports say it: "1" while the library's own runtime carries the
+    /// session, "starting" when it was asked for and does not carry it yet, "0" when it was not asked for, and
+    /// "unknown" before the launch option was read.</summary>
+    string RuntimeActorWord { get; }
 }

@@ -52,6 +52,12 @@ public sealed class DivuvoConnectivityProbe
 
     public int Online => _online;
 
+    /// <summary>The clock the probe's times are read on: real time since start-up, in seconds.</summary>
+    public double Now => _now();
+
+    /// <summary>Every probe asks the network itself; no answer is ever taken from elsewhere.</summary>
+    public bool ProbesTheNetwork => true;
+
     public bool ProbeRunning => _probeRunning;
 
     public double AnswerAgeSeconds => double.IsNaN(_lastAnswerAt) ? double.PositiveInfinity : _now() - _lastAnswerAt;

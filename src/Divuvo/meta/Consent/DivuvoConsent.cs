@@ -11,6 +11,14 @@ public static class DivuvoConsent
     /// <summary>The registered provider; the desktop registers the local consent dialog at start-up.</summary>
     public static IDivuvoConsentProvider? Provider { get; set; }
 
+    /// <summary>A tester's request to forget the stored answer before the next consent attempt; never set in a
+    /// player's build.</summary>
+    public static bool QaResetRequested => false;
+
+    /// <summary>A tester's request to answer as if the player were in the European Economic Area; never set in a
+    /// player's build.</summary>
+    public static bool QaEeaRequested => false;
+
     /// <summary>Where the "ad_consent" user property goes; analytics sets it when it starts.</summary>
     public static Action<string>? AdConsentSink { get; set; }
 

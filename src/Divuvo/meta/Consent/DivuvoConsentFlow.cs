@@ -282,14 +282,19 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         _consentRetryLogged = false;
         _consentAttemptsThisRun++;
         _consentLastAttemptAt = _engine.RealTime;
-        provider.Begin(false);
+        if (DivuvoConsent.QaResetRequested)
+        {
+            provider.Reset();
+        }
+
+        provider.Begin(DivuvoConsent.QaEeaRequested);
         if (!quiet)
         {
             ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, null);
         }
 
         Log.Info("DIVUVO_MVP_CONSENT requested placement=" + placement + " quiet=" + Flag(quiet) + " provider=" + provider.Name
-            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + ConsentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+            + " " + ConsentDescribeStored() + " eea_debug=" + Flag(DivuvoConsent.QaEeaRequested) + " cap_s=" + ConsentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         return true;
     }
 

@@ -177,6 +177,9 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
+    string IDivuvoAnalyticsScene.RuntimeActorWord =>
+        _session is { RuntimeTransportEnabled: true } ? "1" : !_runtimeLaunchOptionRead ? "unknown" : _runtimeLaunchRequested ? "starting" : "0";
+
     DivuvoShipCatalogEntry? IDivuvoAnalyticsScene.FindShipEntry(string? shipId)
     {
         if (string.IsNullOrEmpty(shipId))
