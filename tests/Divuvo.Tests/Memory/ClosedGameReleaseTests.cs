@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
 
 namespace Divuvo.Tests.Memory;
 
@@ -9,7 +10,7 @@ namespace Divuvo.Tests.Memory;
 /// What the game's start resets (its tables of outlined texts and the like) may hold the last game until then.</summary>
 public sealed class ClosedGameReleaseTests
 {
-    [Fact]
+    [HostWindowFact]
     public void AClosedGameIsCollectedOnceTheNextHasStarted()
     {
         WeakReference host = PlayAndClose();
@@ -28,8 +29,9 @@ public sealed class ClosedGameReleaseTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayAndClose()
     {
-        using var harness = new HostHarness();
-        harness.RunUntilHudUp();
-        return new WeakReference(harness.Host);
+        // The whole HUD in a window: the world panel and god mode's page on it are there only with a screen.
+        using var window = new HudWindow();
+        window.Harness.RunUntil(() => window.Harness.Host.GodModePage is not null, "god mode's page on the world panel");
+        return new WeakReference(window.Harness.Host);
     }
 }
