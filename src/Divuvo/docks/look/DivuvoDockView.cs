@@ -360,6 +360,9 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             _lastCardCount = shown;
             _sheet.Relayout();
         }
+
+        // The cards may have changed under the row's clip: it clips again at its next pass.
+        _sheet.Drawer.Mask?.Touch();
     }
 
     protected override void LateUpdate() => LateFrame();
