@@ -320,6 +320,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
+        // The cards may change under the row's clip: it clips again at its next pass.
+        _sheet.Drawer.Mask?.Touch();
         _leading = RefreshLeading();
         IReadOnlyList<TEntry> entries = _entries();
         string current = _currentId?.Invoke() ?? string.Empty;
@@ -360,9 +362,6 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             _lastCardCount = shown;
             _sheet.Relayout();
         }
-
-        // The cards may have changed under the row's clip: it clips again at its next pass.
-        _sheet.Drawer.Mask?.Touch();
     }
 
     protected override void LateUpdate() => LateFrame();
