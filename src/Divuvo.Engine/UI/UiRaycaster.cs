@@ -20,7 +20,7 @@ public static class UiRaycaster
         {
             var entry = list[i];
             var graphic = entry.Graphic;
-            if (!graphic.RaycastTarget || !graphic.IsActiveAndEnabled)
+            if (!graphic.RaycastTarget || !graphic.IsActiveAndEnabled || graphic.Culled)
             {
                 continue;
             }

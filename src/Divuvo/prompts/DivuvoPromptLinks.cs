@@ -53,8 +53,22 @@ public static class DivuvoPromptLinks
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Info("DIVUVO_MVP_RATE_US_LINK_UNAVAILABLE link=" + Kind(link) + " action=view reason=" + exception.GetType().Name);
+            Log.Info("DIVUVO_MVP_RATE_US_LINK_UNAVAILABLE link=" + Kind(link) + " action=view reason=" + exception.GetType().Name
+                + MessageHead(exception.Message));
             return false;
         }
+    }
+
+    /// <summary>A space and the failure's message up to its first colon (all of it without one); nothing when the
+    /// message is empty or starts with its colon.</summary>
+    internal static string MessageHead(string? message)
+    {
+        if (string.IsNullOrEmpty(message))
+        {
+            return string.Empty;
+        }
+
+        int colon = message.IndexOf(':', StringComparison.Ordinal);
+        return colon == 0 ? string.Empty : " " + (colon > 0 ? message[..colon] : message);
     }
 }

@@ -111,6 +111,9 @@ public sealed class AnalyticsSessionTests
         availableMegabytes = 500; // the machine runs short of memory
         harness.App.RunFrames(6 * 60);
         Assert.Equal(1, harness.Host.LowMemorySignals);
+        // The answer to the signal leaves the machine's memory in the crash keys, the set size among them.
+        var memoryKeys = Divuvo.Meta.Analytics.DivuvoCrashReports.Shared.Keys.ToDictionary(k => k.Key, k => k.Value);
+        Assert.All(new[] { "mem_avail_mb", "mem_low", "mem_native_mb", "mem_pss_mb" }, key => Assert.True(memoryKeys.ContainsKey(key), key));
         harness.Host.DeferReferenceWorldEvent(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.Storm);
         // The frames of this session are its stimulus, here and below: the analytics count its time and what happens in it.
         harness.App.RunFrames(3);

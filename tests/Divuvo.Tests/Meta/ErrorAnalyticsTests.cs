@@ -71,6 +71,7 @@ public sealed class ErrorAnalyticsTests
         Assert.InRange(int.Parse(keys["sim_speed_pct"], System.Globalization.CultureInfo.InvariantCulture), 0, 100);
         Assert.True(ulong.TryParse(keys["sim_pending_ticks"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _));
         Assert.True(keys.ContainsKey("mem_avail_mb"), "no memory key");
+        Assert.True(keys.ContainsKey("mem_native_mb"), "no native heap key");
     }
 
     /// <summary>The crash report's simulation speed: the share of the ticks due since the runtime's clock started that

@@ -112,4 +112,13 @@ public sealed class RateUsRulesTests : IDisposable
         _store.SetString(DivuvoRateUsRecord.DeclinesKey, "many");
         Assert.Equal((0, 0), (_record.Load().Shows, _record.Load().Declines));
     }
+
+    /// <summary>A link that cannot be opened names the failure with its message up to the first colon.</summary>
+    [Theory]
+    [InlineData("No Activity found: intent", " No Activity found")]
+    [InlineData("no program to open it", " no program to open it")]
+    [InlineData(": nothing before the colon", "")]
+    [InlineData("", "")]
+    public void AFailedLinkNamesItsMessageUpToTheFirstColon(string message, string head) =>
+        Assert.Equal(head, Divuvo.Prompts.DivuvoPromptLinks.MessageHead(message));
 }

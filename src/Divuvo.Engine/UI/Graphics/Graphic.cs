@@ -46,6 +46,9 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     /// <summary>Clipped by masks above it.</summary>
     public bool Maskable { get; set; } = true;
 
+    /// <summary>Culled: kept in place with its mesh, but neither drawn nor hit until it is let back.</summary>
+    public bool Culled { get; set; }
+
     public RectTransform RectTransform => (RectTransform)Transform;
 
     public Canvas? Canvas => Transform is RectTransform rt ? rt.Canvas : null;

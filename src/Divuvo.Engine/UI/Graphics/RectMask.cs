@@ -7,14 +7,21 @@ namespace Divuvo.Engine.UI.Graphics;
 /// Clips the graphics below it to this rectangle, with an optional soft edge (canvas units)
 /// over which they fade out. Hits outside the rectangle miss the clipped graphics.
 /// </summary>
-public sealed class RectMask : Behaviour, IUiClipper
+public class RectMask : Behaviour, IUiClipper
 {
     private readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Soft edge width in canvas units per axis.</summary>
     public Vector2 Softness { get; set; }
 
-    UiRect IUiClipper.GetScreenRect() => ScreenRectOf((RectTransform)Transform, _corners);
+    UiRect IUiClipper.GetScreenRect() => ClipScreenRect();
+
+    /// <summary>The clipping pass: the rectangle the graphics below are clipped to, in screen pixels (y up). A
+    /// subclass may keep the last one while nothing moved.</summary>
+    protected virtual UiRect ClipScreenRect() => MeasureScreenRect();
+
+    /// <summary>This rectangle in screen pixels (y up), measured now.</summary>
+    protected UiRect MeasureScreenRect() => ScreenRectOf((RectTransform)Transform, _corners);
 
     Vector2 IUiClipper.GetScreenSoftness()
     {

@@ -112,7 +112,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             }
             var graphic = entry.Graphic;
             var alpha = entry.Group?.EffectiveAlpha ?? 1;
-            if (alpha <= 0 || !graphic.IsActiveAndEnabled)
+            if (alpha <= 0 || !graphic.IsActiveAndEnabled || graphic.Culled)
             {
                 continue;
             }
@@ -195,7 +195,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     {
         colour = default;
         var graphic = entry.Graphic;
-        if (entry.Hidden || entry.Clip >= 0 || (entry.Group?.EffectiveAlpha ?? 1) < 1 || !graphic.IsActiveAndEnabled || graphic.TintColor != UiColor.White)
+        if (entry.Hidden || entry.Clip >= 0 || (entry.Group?.EffectiveAlpha ?? 1) < 1 || !graphic.IsActiveAndEnabled || graphic.Culled || graphic.TintColor != UiColor.White)
         {
             return false;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Docks;
@@ -9,9 +10,11 @@ namespace Divuvo.Docks;
 /// The slide of a dock's sheet up from the bottom of the screen and back down: eased in over 0.33 s and out over
 /// 0.24 s, held under the mouse while the sheet is dragged, closed by a drag below half height or a flick down, and
 /// put away (not drawn, not hit) once it has slid out so a closed dock costs nothing. A reversal mid-way goes on from
-/// the pose on screen. The HUD controls under the sheet fade with its pose.
+/// the pose on screen. The HUD controls under the sheet fade with its pose. Put away, every graphic of the sheet is
+/// culled, its touch receiver is off and the card row's mask is quiet; nothing is destroyed, so opening needs no
+/// rebuild.
 /// </summary>
-public sealed class DivuvoDockDrawer
+public sealed partial class DivuvoDockDrawer
 {
     public const float SlideIn = 0.33f;
     public const float SlideOut = 0.24f;
@@ -28,6 +31,8 @@ public sealed class DivuvoDockDrawer
     private readonly RectTransform? _sheet;
     private readonly CanvasGroup? _group;
     private readonly Canvas? _canvas;
+    private readonly GraphicRaycaster? _receiver;
+    private readonly List<Graphic> _graphics = new(256);
     private readonly IDivuvoHudFadeRoots? _shell;
     private readonly Action? _closeByDrag;
     private bool _open;
@@ -60,10 +65,7 @@ public sealed class DivuvoDockDrawer
                 _canvas.OverrideSorting = true;
             }
 
-            if (sheet.GameObject.GetComponent<GraphicRaycaster>() is null)
-            {
-                sheet.GameObject.AddComponent<GraphicRaycaster>();
-            }
+            _receiver = sheet.GameObject.GetComponent<GraphicRaycaster>() ?? sheet.GameObject.AddComponent<GraphicRaycaster>();
 
             _group = sheet.GameObject.GetComponent<CanvasGroup>() ?? sheet.GameObject.AddComponent<CanvasGroup>();
             ApplyGroup();
@@ -84,6 +86,9 @@ public sealed class DivuvoDockDrawer
 
     /// <summary>Put away: at rest out of view, neither drawn nor hit.</summary>
     public bool Away => _away;
+
+    /// <summary>The clip of the card row, set by the picker; quiet while the sheet is put away.</summary>
+    public RestingMask? Mask { get; set; }
 
     /// <summary>The mouse holds the sheet.</summary>
     public bool Held => _held;
@@ -161,11 +166,23 @@ public sealed class DivuvoDockDrawer
             _away = true;
         }
 
+        if (_receiver is { Enabled: true } receiver)
+        {
+            receiver.Enabled = false;
+        }
+
+        if (Mask is { } mask)
+        {
+            mask.Quiet = true;
+        }
+
         Pose(0f);
+        CullAll();
         ApplyGroup();
     }
 
-    /// <summary>Brings a put-away sheet back (still hidden until it opens).</summary>
+    /// <summary>Brings a put-away sheet back (still hidden until it opens): its touch receiver on, the mask awake and
+    /// every culled graphic let back, except those the card row's mask clips, which its next pass decides.</summary>
     public void Show()
     {
         if (!_away)
@@ -174,7 +191,50 @@ public sealed class DivuvoDockDrawer
         }
 
         _away = false;
+        if (_receiver is { Enabled: false } receiver)
+        {
+            receiver.Enabled = true;
+        }
+
+        Mask?.Wake();
+        if (_sheet is { } sheet)
+        {
+            sheet.GameObject.GetComponentsInChildren(true, _graphics);
+            GameObject? masked = Mask?.GameObject;
+            foreach (Graphic graphic in _graphics)
+            {
+                if (graphic.Culled && !(masked is not null && graphic.IsActiveAndEnabled && graphic.Maskable && graphic.GameObject != masked
+                    && graphic.Transform.IsChildOf(masked.Transform)))
+                {
+                    graphic.Culled = false;
+                    graphic.SetVerticesDirty();
+                }
+            }
+
+            _graphics.Clear();
+        }
+
         ApplyGroup();
+    }
+
+    /// <summary>Culls every graphic under the sheet: they stay in place but are neither drawn nor hit.</summary>
+    public void CullAll()
+    {
+        if (_sheet is not { } sheet)
+        {
+            return;
+        }
+
+        sheet.GameObject.GetComponentsInChildren(true, _graphics);
+        foreach (Graphic graphic in _graphics)
+        {
+            if (!graphic.Culled)
+            {
+                graphic.Culled = true;
+            }
+        }
+
+        _graphics.Clear();
     }
 
     /// <summary>One frame of the slide; true when the dock has just finished closing.</summary>

@@ -56,6 +56,7 @@ public sealed class DivuvoDockSheet
         Cards = cards;
         Scroll = scroll;
         Drawer = new DivuvoDockDrawer(root.GameObject, root, hud.Shell, closeByDrag);
+        Drawer.Mask = viewport.GameObject.GetComponent<DivuvoDockDrawer.RestingMask>();
         Pager = new DivuvoDockPager(new DivuvoDockScrollRow(scroll, cards), frame);
         viewport.GameObject.AddComponent<DivuvoDockDragWatch>().Began = Pager.Cancel;
         foreach (GameObject surface in (ReadOnlySpan<GameObject>)[root.GameObject, viewport.GameObject])
@@ -150,7 +151,7 @@ public sealed class DivuvoDockSheet
 
         RectTransform viewport = DivuvoHudUi.Anchored("Cards Scroll", dock, Vector2.Zero, Vector2.One, new Vector4(0f, 15f, 0f, 123f));
         DivuvoHudUi.Fill(viewport, UiColor.Clear, raycast: true);
-        viewport.GameObject.AddComponent<RectMask>();
+        viewport.GameObject.AddComponent<DivuvoDockDrawer.RestingMask>();
         RectTransform cards = DivuvoHudUi.Rect("Cards", viewport);
         cards.AnchorMin = Vector2.Zero;
         cards.AnchorMax = new Vector2(0f, 1f);

@@ -320,6 +320,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
+        // The cards may change under the row's clip: it clips again at its next pass.
+        _sheet.Drawer.Mask?.Touch();
         _leading = RefreshLeading();
         IReadOnlyList<TEntry> entries = _entries();
         string current = _currentId?.Invoke() ?? string.Empty;

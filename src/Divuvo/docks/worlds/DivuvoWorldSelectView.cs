@@ -40,6 +40,12 @@ public sealed class DivuvoWorldSelectView : DivuvoDockView<DivuvoWorldSelectEntr
 
         DivuvoWorldSelectView? made = null;
         DivuvoDockSheet sheet = DivuvoDockSheet.Build(hud, "World Select", "worlds", () => made?.App?.Time.FrameCount ?? 0, () => made?.Close());
+        // The world cards fade out over 40 units at the row's two ends instead of being cut off.
+        if (sheet.Drawer.Mask is { } mask)
+        {
+            mask.Softness = new System.Numerics.Vector2(40f, 0f);
+        }
+
         made = sheet.Root.GameObject.AddComponent<DivuvoWorldSelectView>();
         made.UseSheet(sheet, "World menu");
         made._adSprite = DivuvoDockSkin.VideoMark;

@@ -99,16 +99,32 @@ internal sealed class DivuvoLowMemoryWatch
         }
     }
 
-    /// <summary>Reads the machine's memory facts (the set size as last read) and writes them as crash keys.</summary>
-    public (long Available, long Threshold, bool SystemLow, long NativeHeap) WriteMemoryCrashKeys()
+    /// <summary>Reads the machine's memory facts and writes them as crash keys; <paramref name="pssMegabytes"/> is the
+    /// set size as last read, -1 when it is not read. A value that cannot be read (-1) writes no key, so an earlier
+    /// one stays.</summary>
+    public (long Available, long Threshold, bool SystemLow, long NativeHeap) WriteMemoryCrashKeys(long pssMegabytes = -1)
     {
         DivuvoDesktopMemory? signal = _signal;
         long available = signal?.AvailableMegabytes ?? -1;
         long threshold = signal?.ThresholdMegabytes ?? -1;
         bool systemLow = signal?.SystemLow ?? false;
         long nativeHeap = GC.GetTotalMemory(false) / 1048576;
-        DivuvoCrashReports.SetKey("mem_avail_mb", available.ToString(CultureInfo.InvariantCulture));
-        DivuvoCrashReports.SetKey("mem_low", systemLow ? "1" : "0");
+        if (available >= 0)
+        {
+            DivuvoCrashReports.SetKey("mem_avail_mb", available.ToString(CultureInfo.InvariantCulture));
+            DivuvoCrashReports.SetKey("mem_low", systemLow ? "1" : "0");
+        }
+
+        if (nativeHeap >= 0)
+        {
+            DivuvoCrashReports.SetKey("mem_native_mb", nativeHeap.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (pssMegabytes >= 0)
+        {
+            DivuvoCrashReports.SetKey("mem_pss_mb", pssMegabytes.ToString(CultureInfo.InvariantCulture));
+        }
+
         return (available, threshold, systemLow, nativeHeap);
     }
 
@@ -124,7 +140,7 @@ internal sealed class DivuvoLowMemoryWatch
                 _pssMegabytes = Environment.WorkingSet / 1048576;
             }
 
-            (long available, long threshold, bool systemLow, long nativeHeap) = WriteMemoryCrashKeys();
+            (long available, long threshold, bool systemLow, long nativeHeap) = WriteMemoryCrashKeys(_pssMegabytes);
             bool held = _scene.HoldVisualsLighter();
 
             // The engine keeps no cache of unused assets to let go of, so nothing is unloaded here.

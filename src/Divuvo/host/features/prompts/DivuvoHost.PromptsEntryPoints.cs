@@ -20,13 +20,13 @@ public sealed partial class DivuvoHost : IDivuvoPromptsHost
     /// <summary>Whether the rate-us and share asks may open their windows (automated runs hold them back).</summary>
     internal void SetPromptsOffered(bool offered) => _features.RateUs.Offered = offered;
 
-    /// <summary>Once at start-up, before any press: the launch begins for the rate-us ask (a launch with nothing
-    /// stored yet is the player's first).</summary>
+    /// <summary>Once at start-up, before any press: the launch begins for the rate-us ask (the player's first launch
+    /// while no run has yet loaded its first ship).</summary>
     private void InitializeRateUs()
     {
         DivuvoRateUsRecord record = _features.RateUsRecord;
         record.Use(App.IsHeadless ? null : App.Preferences);
-        bool first = App.IsHeadless || !App.Preferences.HasKey(DivuvoRateUsRecord.ShowsKey) && !App.Preferences.HasKey(DivuvoRateUsRecord.PressesKey);
+        bool first = App.IsHeadless || App.Preferences.GetInt(Divuvo.Docks.DivuvoDudazudFlow.LaunchesKey, 0) < 1;
         _features.RateUs.BeginLaunch(first);
     }
 
