@@ -121,4 +121,31 @@ public sealed class WorldSettingsRoadTests
         // It starts from the start height when it may rise, not part-way through.
         Assert.Equal(harness.Host.CurrentWorld.Swell!.StartHeight, fake.QueuedSettings.First(s => s.Id == SettingId.GroundswellHeight).Value, 4);
     }
+
+    [Fact]
+    public void ThePlayersOwnWaveHeightEndsTheRiseForGood()
+    {
+        FakeHostSession fake = null!;
+        using var harness = new HostHarness(factory: data => fake = new FakeHostSession(data));
+        harness.Host.SwitchWorld("cape_horn");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        using var log = Log.Capture();
+        harness.Host.Features.LivingOceanPresentation.Keep(fake.SessionId);
+        var ocean = harness.Host.WorldOcean;
+        int steps = harness.Host.CurrentWorld.Swell!.RiseSteps;
+        harness.RunUntil(() => ocean.SwellStep >= 1, "the rise under way");
+
+        // The player sets the waves from the settings while the swell still climbs.
+        Assert.Equal(Result.Ok, fake.RequestSetting(SettingId.GroundswellHeight, 1.9, out _));
+        int asked = fake.Requests.Count(id => id == (uint)SettingId.GroundswellHeight);
+        harness.RunUntil(() => ocean.SwellStep >= steps, "the rise given up");
+        ulong until = fake.SnapshotInfo.Stamp.CompletedTick + (ulong)(harness.Host.CurrentWorld.Swell!.RiseSeconds * 64);
+        harness.RunUntil(() => fake.SnapshotInfo.Stamp.CompletedTick > until, "the rest of the rise's time");
+
+        var stopped = log.Lines.Where(l => l.Text.Contains(" rise=stopped", StringComparison.Ordinal)).ToList();
+        Assert.Equal("DIVUVO_MVP_WORLD_SWELL world=cape_horn rise=stopped height=1.9", Assert.Single(stopped).Text);
+        // Nothing of the rise came after: the player's height stands.
+        Assert.Equal(asked, fake.Requests.Count(id => id == (uint)SettingId.GroundswellHeight));
+        Assert.False(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_SWELL world=cape_horn step=" + steps + "/" + steps));
+    }
 }
