@@ -109,6 +109,15 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>A live setting call while <see cref="Transport"/> is on throws, as the owned runtime's session does.</summary>
     public bool ForbidsLiveCallsUnderTransport { get; init; }
 
+    /// <summary>The runtime's answer to every setting queued through the command port while <see cref="Transport"/>
+    /// is on; taken by default. A refusal leaves the environment as it was.</summary>
+    public DivuvoStagedSettingAnswer QueuedSettingAnswer { get; set; } = new(DivuvoStagedSettingState.Accepted, "Ok", "CoreAccepted");
+
+    private readonly Dictionary<SettingId, DivuvoStagedSettingAnswer> _queuedAnswers = [];
+
+    DivuvoStagedSettingAnswer IDivuvoCommandPort.StagedSettingAnswer(SettingId settingId) =>
+        _queuedAnswers.TryGetValue(settingId, out DivuvoStagedSettingAnswer answer) ? answer : DivuvoStagedSettingAnswer.None;
+
     /// <summary>The settings sent through the command port while <see cref="Transport"/> was on, in order.</summary>
     public List<(SettingId Id, double Value)> QueuedSettings { get; } = [];
 
@@ -222,6 +231,12 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         QueuedSettings.Add((settingId, value));
         uint id = (uint)settingId;
         descriptor = id - 1 < (uint)_settings.Length ? _settings[id - 1] : default;
+        _queuedAnswers[settingId] = QueuedSettingAnswer;
+        if (QueuedSettingAnswer.State != DivuvoStagedSettingState.Accepted)
+        {
+            return Result.Ok;
+        }
+
         if (settingId == SettingId.GroundswellHeight)
         {
             _environment.GroundswellHeight = (float)value;

@@ -21,4 +21,8 @@ internal partial interface IDivuvoCommandPort
     /// the snapshot is older than the tick that took it); what the snapshot shows of it is then the old value. Never
     /// true on the direct road, where the answer comes with the call.</summary>
     bool SettingInFlight(SettingId settingId) => false;
+
+    /// <summary>What became of the last setting of this id staged for the owned runtime in this session;
+    /// <see cref="DivuvoStagedSettingAnswer.None"/> on the direct road.</summary>
+    DivuvoStagedSettingAnswer StagedSettingAnswer(SettingId settingId) => DivuvoStagedSettingAnswer.None;
 }

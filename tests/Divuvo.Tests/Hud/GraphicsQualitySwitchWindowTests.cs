@@ -43,8 +43,10 @@ public sealed class GraphicsQualitySwitchWindowTests
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[(int)choice].Button);
             harness.App.RunFrame();
-            // The five choices are rows one under another, each as wide as the list, and the chosen one says so.
+            // The five choices are rows one under another, each as wide as the list, and the chosen one says so;
+            // under each name a line of its own says what the tier does.
             var root = (Divuvo.Engine.UI.RectTransform)settings.Transform;
+            var notes = new HashSet<string>();
             for (int i = 0; i < DivuvoHudSettingsView.QualityChoiceCount; i++)
             {
                 DivuvoHudSettingsRow row = settings.Choices[i];
@@ -55,6 +57,11 @@ public sealed class GraphicsQualitySwitchWindowTests
                 bool chosen = i == (int)choice;
                 Assert.Equal(chosen, row.Value!.GameObject.ActiveSelf);
                 Assert.Equal(chosen ? Divuvo.Localisation.ReferenceUiText.T("selected") : string.Empty, row.Value.Text);
+                Assert.True(row.Note is { GameObject.ActiveSelf: true } && !string.IsNullOrWhiteSpace(row.Note.Text), "choice " + i + " says nothing of what it does");
+                Assert.True(notes.Add(row.Note.Text), "choice " + i + " says what another says: " + row.Note.Text);
+                Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(root, row.Note.RectTransform, out Divuvo.Engine.UI.UiRect note), "choice " + i + "'s line not drawn");
+                Assert.True(note.Y >= at.Y - 1e-3f && note.YMax <= at.Y + (at.Height / 2f) + 1e-3f && note.X >= at.X && note.XMax <= at.XMax + 1e-3f,
+                    "choice " + i + "'s line at " + note + " is not under its name in the row at " + at);
             }
 
             Assert.Equal((choice, tier), (host.GraphicsQualityState.Selection, host.GraphicsQualityState.ResolvedTier));

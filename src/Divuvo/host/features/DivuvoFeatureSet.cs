@@ -545,7 +545,8 @@ internal sealed class DivuvoFeatureSet
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host, status, OwnFish);
-        Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height);
+        Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height,
+            () => host.Session is { } session && LivingOceanPresentation.HeldIn(session.SessionId) && !host._worldExperienceInitializing);
         World.IDivuvoWorldEvent[] worldEvents =
             [Ocean, Tide, Volcano, Moon, new World.Kraken.DivuvoKrakenCallEvent(() => Kraken!.Mode, () => Kraken!.ButtonPressed())];
         WorldButton = new World.DivuvoWorldButtonFeature(world, status, worldEvents, Fireworks, () => host.WorldButtonKeyDown,

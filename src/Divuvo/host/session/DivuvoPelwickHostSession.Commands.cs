@@ -26,6 +26,9 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoCommandPort
     bool IDivuvoCommandPort.SettingInFlight(SettingId settingId) =>
         _native.RuntimeTransportEnabled && RuntimeStager is { } stager && stager.SettingInFlight(settingId);
 
+    DivuvoStagedSettingAnswer IDivuvoCommandPort.StagedSettingAnswer(SettingId settingId) =>
+        _native.RuntimeTransportEnabled && RuntimeStager is { } stager ? stager.StagedSettingAnswer(settingId) : DivuvoStagedSettingAnswer.None;
+
     // The live calls below are refused while the owned runtime holds the world; its presets and strikes are staged.
     bool IDivuvoCommandPort.TrySetEnvironmentPreset(EnvironmentPreset preset) =>
         !_native.RuntimeTransportEnabled && _native.TrySetEnvironmentPreset(preset);

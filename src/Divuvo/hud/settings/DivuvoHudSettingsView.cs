@@ -29,10 +29,17 @@ public sealed class DivuvoHudSettingsView : Behaviour
     public const string QualityPage = "quality";
     public const string PresentationPage = "presentation";
     public const int QualityChoiceCount = 5;
+
+    /// <summary>Height the line under a graphics tier's name adds to its row.</summary>
+    private const float QualityNoteHeight = 30f;
     public const float SlideIn = 0.33f;
     public const float SlideOut = 0.24f;
 
     private static readonly string[] QualityKeys = ["auto", "low", "balanced", "high", "battery_saver"];
+
+    /// <summary>What each graphics tier does, in the order of <see cref="QualityKeys"/>.</summary>
+    private static readonly string[] QualityAboutKeys =
+        ["quality_auto_about", "quality_low_about", "quality_balanced_about", "quality_high_about", "quality_battery_saver_about"];
     private static readonly UiColor ToggleOff = new(1f, 1f, 1f, 0.22f);
     private static readonly UiColor Chosen = new(0f, 0.9f, 1f, 1f);
 
@@ -349,6 +356,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 SetActive(value.GameObject, says);
             }
 
+            if (choice.Note is { } note)
+            {
+                // A tier's name alone does not say what it changes: the line under it does.
+                bool about = _page == QualityPage;
+                Write(note, about ? ReferenceUiText.T(QualityAboutKeys[i]) : string.Empty);
+                SetActive(note.GameObject, about);
+            }
+
         }
     }
 
@@ -364,7 +379,8 @@ public sealed class DivuvoHudSettingsView : Behaviour
         Vector2 cell = Template.DivuvoHudTemplateBuilder.SettingsChoiceCell;
         int cells = Template.DivuvoHudTemplateBuilder.SettingsChoiceColumns;
         int columns = rows ? 1 : cells;
-        Vector2 size = rows ? new Vector2((cell.X * cells) + (grid.Spacing.X * (cells - 1)), cell.Y + 10f) : cell;
+        // A row has its name on top and what it does under it.
+        Vector2 size = rows ? new Vector2((cell.X * cells) + (grid.Spacing.X * (cells - 1)), cell.Y + QualityNoteHeight) : cell;
         if (grid.ConstraintCount != columns || grid.CellSize != size)
         {
             grid.ConstraintCount = columns;
@@ -377,7 +393,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             if (choice.Label.Alignment != alignment)
             {
                 choice.Label.Alignment = alignment;
-                choice.Label.Margins = rows ? new Vector4(24f, 0f, 0f, 0f) : Vector4.Zero;
+                choice.Label.Margins = rows ? new Vector4(24f, 0f, 0f, QualityNoteHeight) : Vector4.Zero;
             }
         }
     }

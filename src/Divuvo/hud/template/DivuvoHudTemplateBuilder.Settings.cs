@@ -95,7 +95,12 @@ public static partial class DivuvoHudTemplateBuilder
             TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", rect, new Vector2(0.55f, 0f), Vector2.One, new Vector4(0, 0, 24, 0)),
                 string.Empty, 23f, DivuvoHudSkin.Muted, TextAlignment.Right);
             value.GameObject.SetActive(false);
-            choiceRows[i] = new DivuvoHudSettingsRow("Choice " + i, key.Button!, key.Label!, value, null, null);
+            // What the choice does, in small type under its name (the graphics page's tiers).
+            TextLabel note = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Note", rect, Vector2.Zero, new Vector2(1f, 0.5f), new Vector4(28, 4, 24, 0)),
+                string.Empty, 19f, DivuvoHudSkin.Muted, TextAlignment.Left);
+            FitText(note, 19f);
+            note.GameObject.SetActive(false);
+            choiceRows[i] = new DivuvoHudSettingsRow("Choice " + i, key.Button!, key.Label!, value, null, null, note);
         }
 
         choices.GameObject.SetActive(false);

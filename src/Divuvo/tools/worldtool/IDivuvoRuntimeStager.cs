@@ -42,4 +42,7 @@ public interface IDivuvoRuntimeStager
 
     /// <summary>The staged setting has not reached the adopted snapshot yet.</summary>
     bool SettingInFlight(SettingId settingId);
+
+    /// <summary>The receipt's answer to the last staged setting of this id in the running session.</summary>
+    Divuvo.Features.DivuvoStagedSettingAnswer StagedSettingAnswer(SettingId settingId);
 }

@@ -22,7 +22,9 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float PlugLiftTicks = 38.4f;
 
-    /// <summary>The drain's gesture ids: the top bytes spell WORLD, the low three the session's.</summary>
+    /// <summary>The drain's gesture ids: the top bytes spell WORLD, then two bytes of the session's and two of the
+    /// pull's count in it, so a drain opened again in one session (its timed window after the player's wave shut it,
+    /// the tour's opening after a shut) never takes an id the runtime has closed.</summary>
     internal const ulong GestureBase = 0x574F524C44000000UL;
 
     private readonly IDivuvoWorldHost _host;
@@ -31,6 +33,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     private bool _open, _held;
     private float _level, _plugLift, _plugLiftAtToggle, _sentX, _sentY;
     private ulong _levelTick, _toggleTick, _gesture;
+    private int _pulls;
 
     /// <summary>The drain started the running session (true from its first frame of it).</summary>
     private bool _sessionBegun;
@@ -47,6 +50,9 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     public bool Open => _open;
 
     public bool Held => _held;
+
+    /// <summary>The gesture id of the drain's current (or last) pull.</summary>
+    internal ulong Gesture => _gesture;
 
     /// <summary>How far the drain is open, 0 shut to 1 fully open.</summary>
     public float Level => _level;
@@ -134,6 +140,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             _open = _held = false;
             _level = _plugLift = _plugLiftAtToggle = 0f;
             _levelTick = _toggleTick = 0;
+            _pulls = 0;
         }
         if (_openAfterSeconds >= 0f)
         {
@@ -165,15 +172,22 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         }
         if (!_held)
         {
-            _gesture = GestureBase | (sessionId & 0xFFFFFF);
+            _gesture = PullGesture(sessionId, _pulls);
         }
         if (_road.Submit(DivuvoTideFeature.WaveHold(_gesture, _held, x, y, _sentX, _sentY, drain.RadiusCells, _road.TargetShipId)))
         {
+            if (!_held)
+            {
+                _pulls++;
+            }
             _held = true;
             _sentX = x;
             _sentY = y;
         }
     }
+
+    /// <summary>The gesture id of a session's n-th pull of the drain.</summary>
+    internal static ulong PullGesture(ulong sessionId, int pull) => GestureBase | ((sessionId & 0xFFFF) << 16) | ((ulong)pull & 0xFFFF);
 
     /// <summary>Whether a timed drain window of session seconds [open, close) holds the drain open at a tick.</summary>
     internal static bool WindowOpen(float openSeconds, float closeSeconds, ulong tick)

@@ -34,10 +34,14 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     private readonly IDivuvoWorldToolRoad _road;
     private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly Action<float> _swellAsked;
+    private readonly Func<bool> _swellMayRise;
     private readonly DivuvoWorldLaunchSchedule _giantWaveSchedule = new("divuvo_world_wave", "DIVUVO_MVP_WORLD_WAVE_REJECTED");
     private ulong _swellSession, _swellStartTick, _swellAskTick;
     private int _swellStep;
     private float _swellHeightAsked = float.NaN;
+    private bool _swellStaged;
+    private int _swellStagedStep;
+    private double _swellStagedHeight;
     private ulong _giantWaveSession, _giantWaveGesture, _giantWaveTick, _giantWaveReadyTick;
     private bool _giantWaveHeld;
     private int _giantWaves;
@@ -45,9 +49,12 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     private float _giantWaveHeight;
 
     /// <param name="swellAsked">The swell's height was asked of the environment: the living ocean keeps it.</param>
+    /// <param name="swellMayRise">The living ocean presents this session and has finished sending its first
+    /// environment; before that the rise waits (the first environment would undo its steps).</param>
     public DivuvoOceanFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
-        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Action<float> swellAsked)
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Action<float> swellAsked, Func<bool> swellMayRise)
     {
+        _swellMayRise = swellMayRise;
         _host = host;
         _status = status;
         _road = road;
@@ -94,7 +101,8 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     private void UpdateSwell(IDivuvoCommandPort? commands)
     {
         DivuvoWorldDefinition world = _host.World;
-        if (world.Swell is not { } swell || float.IsNaN(world.WaveHeight) || _status.SessionId() is not { } id || commands is null)
+        if (world.Swell is not { } swell || float.IsNaN(world.WaveHeight) || _status.SessionId() is not { } id || commands is null
+            || !_swellMayRise())
         {
             return;
         }
@@ -106,9 +114,15 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
             _swellStartTick = now;
             _swellStep = 0;
             _swellHeightAsked = float.NaN;
+            _swellStaged = false;
         }
         else if (_swellStep >= steps)
         {
+            return;
+        }
+        if (_swellStaged)
+        {
+            TakeSwellAnswer(commands.StagedSettingAnswer(SettingId.GroundswellHeight), world, steps);
             return;
         }
         float groundswell = _status.Environment().GroundswellHeight;
@@ -135,14 +149,53 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return;
         }
-        _swellStep = target;
+        if (_status.RuntimeTransport())
+        {
+            // Queued for the owned runtime: the step counts once its receipt says the core took it.
+            _swellStaged = true;
+            _swellStagedStep = target;
+            _swellStagedHeight = height;
+            return;
+        }
+        NoteSwellStep(target, height, steps, "direct");
+    }
+
+    /// <summary>The receipt of the staged step: taken, it counts; refused as busy, it is asked again; refused for any
+    /// other reason, the rise ends with a warning.</summary>
+    private void TakeSwellAnswer(DivuvoStagedSettingAnswer answer, DivuvoWorldDefinition world, int steps)
+    {
+        switch (answer.State)
+        {
+            case DivuvoStagedSettingState.Waiting:
+                return;
+            case DivuvoStagedSettingState.Accepted:
+                _swellStaged = false;
+                NoteSwellStep(_swellStagedStep, _swellStagedHeight, steps, "runtime_queue");
+                return;
+            case DivuvoStagedSettingState.Refused when !answer.Busy:
+                _swellStaged = false;
+                _swellStep = steps;
+                Log.Warning("DIVUVO_MVP_WORLD_SETTING_REJECTED world=" + world.Id + " setting=" + nameof(SettingId.GroundswellHeight) + " result=" + answer.Result
+                    + " disposition=" + answer.Disposition + " path=runtime_queue");
+                return;
+            default:
+                // Busy, or the receipt no longer belonged to this world: the next frame asks again.
+                _swellStaged = false;
+                return;
+        }
+    }
+
+    private void NoteSwellStep(int step, double height, int steps, string path)
+    {
+        ulong now = _status.Now();
+        _swellStep = step;
         _swellHeightAsked = (float)height;
         _swellAskTick = now;
         _swellAsked((float)height);
-        if (target == 0 || target == steps)
+        if (step == 0 || step == steps)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} step={1}/{2} height={3:0.###} tick={4} path={5}",
-                world.Id, target, steps, height, now, _status.RuntimeTransport() ? "runtime_queue" : "direct"));
+                _host.World.Id, step, steps, height, now, path));
         }
     }
 

@@ -7,12 +7,15 @@ namespace Divuvo.Host;
 // as one staged setting command, one at a time; a refusal in its receipt is logged. The receipt names the boundary
 // tick that took the setting, and only a snapshot after that tick shows it: until then the setting counts as in
 // flight, so a feature that compares its ask with the snapshot does not take the old value for somebody else's change.
+// The receipt's answer is kept per setting for the session, so a feature that must tell a busy refusal from a final
+// one reads it even after another feature has staged a setting of its own.
 public sealed partial class DivuvoHost
 {
     private SettingId _runtimeFeatureSetting;
     private ulong _runtimeFeatureSettingSession;
     private ulong _runtimeFeatureSettingTick;
     private bool _runtimeFeatureSettingAnswered;
+    private readonly Dictionary<SettingId, DivuvoStagedSettingAnswer> _runtimeFeatureSettingAnswers = [];
 
     /// <summary>Setting commands the world features staged, counted.</summary>
     internal int RuntimeFeatureSettingCommandCount { get; private set; }
@@ -45,13 +48,25 @@ public sealed partial class DivuvoHost
             {
                 if (!RuntimeWorldReceiptStillOwned(receipt) || receipt.SessionId != session)
                 {
+                    if (_runtimeFeatureSettingSession == session && _runtimeFeatureSettingAnswers.ContainsKey(settingId))
+                    {
+                        _runtimeFeatureSettingAnswers[settingId] = new(DivuvoStagedSettingState.Dropped, "", "");
+                    }
+
                     return;
                 }
 
-                if (!DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt))
+                bool accepted = DivuvoRuntimeReceipts.RuntimeWorldCoreAccepted(receipt);
+                if (!accepted)
                 {
                     DivuvoRuntimeReceipts.LogRuntimeWorldRejection(receipt);
                 }
+
+                _runtimeFeatureSettingAnswers[settingId] = new(accepted ? DivuvoStagedSettingState.Accepted : DivuvoStagedSettingState.Refused,
+                    DivuvoRuntimeReceipts.ResultName(receipt.NativeResult), DivuvoRuntimeReceipts.RuntimeReceiptDispositionName(receipt.Disposition))
+                {
+                    Busy = receipt.NativeResult is (uint)Result.EnvironmentCommandPending or (uint)Result.SettingRevisionMismatch,
+                };
 
                 _runtimeFeatureSettingAnswered = true;
                 _runtimeFeatureSettingTick = receipt.BoundaryTick;
@@ -60,6 +75,12 @@ public sealed partial class DivuvoHost
             return Result.EnvironmentCommandPending;
         }
 
+        if (_runtimeFeatureSettingSession != session)
+        {
+            _runtimeFeatureSettingAnswers.Clear();
+        }
+
+        _runtimeFeatureSettingAnswers[settingId] = new(DivuvoStagedSettingState.Waiting, "", "");
         _runtimeFeatureSetting = settingId;
         _runtimeFeatureSettingSession = session;
         _runtimeFeatureSettingAnswered = false;
@@ -78,8 +99,13 @@ public sealed partial class DivuvoHost
         return !_runtimeFeatureSettingAnswered || session.SnapshotInfo.Stamp.CompletedTick <= _runtimeFeatureSettingTick;
     }
 
+    private DivuvoStagedSettingAnswer RuntimeFeatureSettingAnswer(SettingId settingId) =>
+        _runtimeFeatureSettingSession != 0 && _session is { } session && session.SessionId == _runtimeFeatureSettingSession
+            && _runtimeFeatureSettingAnswers.TryGetValue(settingId, out DivuvoStagedSettingAnswer answer) ? answer : DivuvoStagedSettingAnswer.None;
+
     private void ResetRuntimeFeatureSetting()
     {
+        _runtimeFeatureSettingAnswers.Clear();
         _runtimeFeatureSetting = 0;
         _runtimeFeatureSettingSession = 0;
         _runtimeFeatureSettingTick = 0;

@@ -47,4 +47,6 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
         StageRuntimeFeatureSetting(settingId, value, out descriptor);
 
     bool IDivuvoRuntimeStager.SettingInFlight(SettingId settingId) => RuntimeFeatureSettingInFlight(settingId);
+
+    Divuvo.Features.DivuvoStagedSettingAnswer IDivuvoRuntimeStager.StagedSettingAnswer(SettingId settingId) => RuntimeFeatureSettingAnswer(settingId);
 }

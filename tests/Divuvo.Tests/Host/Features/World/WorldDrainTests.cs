@@ -108,4 +108,30 @@ public sealed class WorldDrainTests
         Assert.True(harness.RunUntilRunning() > 0);
         Assert.False(host.SetWorldDrainOpen(true));
     }
+
+    [Fact]
+    public void ADrainOpenedAgainInOneSessionPullsAgainUnderAGestureOfItsOwn()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        Assert.True(host.SwitchWorld("bathtub"));
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilSettled();
+        ulong session = host.Session!.SessionId;
+
+        Assert.True(host.SetWorldDrainOpen(true));
+        harness.RunUntil(() => host.WorldDrainHeld, "the first pull");
+        ulong first = host.Features.Drain.Gesture;
+        Assert.True(host.SetWorldDrainOpen(false));
+        harness.RunUntil(() => !host.WorldDrainHeld && host.WorldDrainLevel == 0f, "the drain shut");
+
+        // Opened again in the same session (a timed window after the player's wave, say): the runtime closed the
+        // first gesture, so the second pull needs an id of its own or it is refused and the water stays.
+        Assert.True(host.SetWorldDrainOpen(true));
+        harness.RunUntil(() => host.WorldDrainHeld, "the second pull");
+        Assert.Equal(session, host.Session!.SessionId);
+        Assert.NotEqual(first, host.Features.Drain.Gesture);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_TOOL_REFUSED tool=WaveDriver", StringComparison.Ordinal));
+    }
 }
