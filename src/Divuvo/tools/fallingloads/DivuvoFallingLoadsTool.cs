@@ -209,6 +209,23 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         };
     }
 
+    /// <summary>The first parcel these loads show within <paramref name="within"/> metres of <paramref name="near"/>.</summary>
+    public bool ParcelNear(Vector2 near, float within, out Vector2 at)
+    {
+        float reach = within * within;
+        for (int i = 0; i < _loads.Length; i++)
+        {
+            if (_loads[i].Live && _loads[i].Kind == 1 && Vector2.DistanceSquared(_loads[i].At, near) <= reach)
+            {
+                at = _loads[i].At;
+                return true;
+            }
+        }
+
+        at = default;
+        return false;
+    }
+
     private bool DropParcelNow(Vector2 at, Vector2 velocity)
     {
         int slot = _world.Ready && EnsureVfx() is not null ? Array.FindIndex(_loads, l => !l.Live) : -1;
