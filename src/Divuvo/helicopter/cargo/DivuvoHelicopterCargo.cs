@@ -236,13 +236,15 @@ internal sealed class DivuvoHelicopterCargo
         }
     }
 
-    /// <summary>The parcels in the air, drawn as the falling loads draw them, on the cargo layer.</summary>
+    /// <summary>The parcels in the air, drawn as the falling loads draw them, on the cargo layer; a parcel leaving the
+    /// bay grows from 0.55 of its size to its whole size in its first 0.12 s.</summary>
     internal void DrawCargo(DivuvoHelicopterView view)
     {
         for (int i = 0; i < _heliCargoCount; i++)
         {
             ref readonly HeliCargo c = ref _heliCargo[i];
-            var half = new Vector2(ParcelHalf, 0.7f * ParcelHalf);
+            float grown = 0.55f + (0.45f * Math.Clamp(c.Age / 0.12f, 0f, 1f));
+            var half = new Vector2(ParcelHalf, 0.7f * ParcelHalf) * grown;
             view.AddCargo(c.Position, half, c.Angle, ParcelEdge);
             view.AddCargo(c.Position, half - new Vector2(0.15f), c.Angle, ParcelFace);
         }
