@@ -209,21 +209,24 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         };
     }
 
-    /// <summary>The first parcel these loads show within <paramref name="within"/> metres of <paramref name="near"/>.</summary>
+    /// <summary>The parcel these loads show nearest to <paramref name="near"/>, within <paramref name="within"/> metres
+    /// of it (parcels dropped in a quick stream fall closer together than that, so the nearest is the one asked for).</summary>
     public bool ParcelNear(Vector2 near, float within, out Vector2 at)
     {
-        float reach = within * within;
+        float best = within * within;
+        int found = -1;
         for (int i = 0; i < _loads.Length; i++)
         {
-            if (_loads[i].Live && _loads[i].Kind == 1 && Vector2.DistanceSquared(_loads[i].At, near) <= reach)
+            float d = Vector2.DistanceSquared(_loads[i].At, near);
+            if (_loads[i].Live && _loads[i].Kind == 1 && d <= best)
             {
-                at = _loads[i].At;
-                return true;
+                best = d;
+                found = i;
             }
         }
 
-        at = default;
-        return false;
+        at = found >= 0 ? _loads[found].At : default;
+        return found >= 0;
     }
 
     private bool DropParcelNow(Vector2 at, Vector2 velocity)
