@@ -85,6 +85,14 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
+    /// <summary>Where the falling loads show a parcel within <paramref name="within"/> metres of
+    /// <paramref name="near"/> (the first one they hold), false while they show none there.</summary>
+    bool ParcelShownNear(Vector2 near, float within, out Vector2 at)
+    {
+        at = default;
+        return false;
+    }
+
     /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point, in the orange of
     /// the helicopter's crews or the tint given (false without a crew world or with dolls switched off).</summary>
     bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null);

@@ -250,6 +250,27 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool RefuseParcels { get; set; }
 
+    /// <summary>While set the falling loads show each parcel handed to them where it was handed over, moved by
+    /// <see cref="ParcelShownOffset"/>; otherwise they show none.</summary>
+    public bool ShowParcels { get; set; }
+
+    public Vector2 ParcelShownOffset { get; set; }
+
+    public bool ParcelShownNear(Vector2 near, float within, out Vector2 at)
+    {
+        foreach ((Vector2 handed, _) in Parcels)
+        {
+            at = handed + ParcelShownOffset;
+            if (ShowParcels && Vector2.Distance(at, near) <= within)
+            {
+                return true;
+            }
+        }
+
+        at = default;
+        return false;
+    }
+
     public bool DropParcel(Vector2 world, Vector2 velocity)
     {
         if (RefuseParcels)

@@ -90,8 +90,47 @@ public sealed class HelicopterDropTests
         (Vector2 at, Vector2 velocity) = host.Parcels[0];
         Assert.True(DivuvoHelicopterDrop.Fits(velocity), "handed over falling " + velocity);
         Assert.True(at.Y < heli.Flight.Position.Y, "below the bay");
-        Assert.Equal(0, heli.Cargo.CargoInFlight);
         Assert.Equal((1, 0, 0), heli.Cargo.CargoCounts);
+    }
+
+    [Theory]
+    // Where the falling loads show the parcel against the point it was handed over at (none: they never show it)
+    // → the lead learned from it.
+    [InlineData(false, 0f, DivuvoHelicopterCargo.StartLead, DivuvoHelicopterCargo.StartLead)]
+    // Shown where it was handed over, which lies ahead of the parcel: the lead was too long and shrinks.
+    [InlineData(true, 0f, 0f, DivuvoHelicopterCargo.StartLead - 0.005f)]
+    // Shown well behind the parcel: the lead grows, but never past its limit.
+    [InlineData(true, 6f, DivuvoHelicopterCargo.StartLead + 0.005f, DivuvoHelicopterCargo.MaxLead)]
+    public void AHandedParcelFliesOnUntilTheFallingLoadsShowItAndTheGapTeachesTheLead(bool shown, float behind, float leadLow, float leadHigh)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        host.ShowParcels = shown;
+        host.ParcelShownOffset = new Vector2(0f, behind);
+        heli.PressAction();
+        Assert.True(RunUntil(heli, host, snapshot, () => host.Parcels.Count > 0, 3 * 60) > 0, heli.Cargo.DescribeCargo());
+        Assert.Equal(1, heli.Cargo.CargoInFlight);
+        Assert.True(heli.View!.Cargo.Drawn > 0, "the parcel is still drawn in the frame it is handed over");
+
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Cargo.CargoInFlight == 0, 2 * 60) > 0, heli.Cargo.DescribeCargo());
+        Assert.Equal(shown ? 1 : 0, heli.Cargo.Matched);
+        Assert.Equal((1, 0, 0), heli.Cargo.CargoCounts);
+        Assert.InRange(heli.Cargo.Lead, leadLow, leadHigh);
+    }
+
+    [Fact]
+    public void AParcelTheFallingLoadsNeverShowIsGivenUpOnlyAfterItsWait()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        heli.PressAction();
+        Assert.True(RunUntil(heli, host, snapshot, () => host.Parcels.Count > 0, 3 * 60) > 0, heli.Cargo.DescribeCargo());
+        float waited = 0f;
+        int frames = RunUntil(heli, host, snapshot, () =>
+        {
+            waited += FrameSeconds;
+            return heli.Cargo.CargoInFlight == 0;
+        }, 2 * 60);
+        Assert.True(frames > 0, heli.Cargo.DescribeCargo());
+        Assert.InRange(waited, DivuvoHelicopterCargo.ShowWait - (2f * FrameSeconds), DivuvoHelicopterCargo.ShowWait + (2f * FrameSeconds));
     }
 
     [Fact]

@@ -44,6 +44,9 @@ public sealed class HelicopterKindWindowTests
         }
 
         Assert.True(RunUntil(harness, () => heli.Cargo.CargoCounts.HandOvers >= 3, 3f) > 0, heli.Cargo.DescribeCargo());
+        // Each parcel the falling loads took shows up in their picture, where the helicopter lets go of it.
+        Assert.True(RunUntil(harness, () => heli.Cargo.CargoInFlight == 0, 2f) > 0, heli.Cargo.DescribeCargo());
+        Assert.True(heli.Cargo.Matched == heli.Cargo.CargoCounts.HandOvers, heli.Cargo.DescribeCargo());
         HashSet<int> after = joined;
         int lost = 0;
         Fly(harness, heli, keys, over, 5f, stopWhen: () =>

@@ -618,6 +618,27 @@ public sealed class HelicopterWindowTests
         Assert.True(heli.Rent.ActionUsedOf("ufo_laser"));
     }
 
+    /// <summary>The hint that showed on the beam's disc does not jump straight to the laser's once the beam is used:
+    /// on the laser's disc it waits its own time first.</summary>
+    [HostWindowFact]
+    public void TheHintWaitsAgainBeforeItShowsOnTheLasersDisc()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        HelicopterWindowFlight.TakeOff(window, DivuvoHelicopterKind.ById("ufo"));
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
+        harness.RunUntilWithinGameSeconds(8, () => controls.HintShown && !controls.HintOnSecond, "the hint on the beam's disc after its wait");
+
+        pointer.MoveTo(HudPointer.Centre(controls.ActionButton));
+        window.Mouse.PressMouse();
+        harness.RunUntil(() => controls.HintOnSecond, "the hint gone over to the laser's disc once the beam was used");
+        Assert.False(controls.HintShown, "the hint shows on the laser's disc only after its own wait");
+        window.Mouse.ReleaseMouse();
+        harness.RunUntilWithinGameSeconds(8, () => controls.HintShown, "the hint on the laser's disc after its wait");
+        Assert.True(controls.HintOnSecond);
+    }
+
     [HostWindowFact]
     public void TheCallButtonStandsInTheRowOfModeKeysRightOfThePlaneKeyAndShowsTheRentClock()
     {

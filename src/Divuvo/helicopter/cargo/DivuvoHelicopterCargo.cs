@@ -7,6 +7,8 @@ namespace Divuvo.Helicopter;
 // The delivery helicopter's cargo: each press lets a parcel go from the bay (no more often than every 0.45 s, at most
 // eight in the air). The helicopter flies each one itself until its fall is steep enough, it is about to meet the ship
 // or the sea, or it has fallen three seconds, and then hands it to the falling loads, which carry it on from there.
+// A parcel handed over stays in the air here until the falling loads show it (or 0.6 s pass), so it never blinks out;
+// the gap between the two pictures teaches the lead by which the next hand-over point is put ahead along the fall.
 internal sealed class DivuvoHelicopterCargo
 {
     private readonly DivuvoHelicopter _copter;
@@ -33,6 +35,13 @@ internal sealed class DivuvoHelicopterCargo
 
     private int _heliCargoCount, _heliDrops, _heliDropsPending, _heliHandOvers, _heliKicked, _heliCargoLost;
     private float _heliDropClock = DropSeconds;
+    private float _heliLead = StartLead, _heliLastSeam;
+    private int _heliMatched;
+
+    public const float StartLead = 0.06f, MaxLead = 0.25f, ShowWait = 0.6f;
+
+    /// <summary>The learned lag, in seconds, between a hand-over and the falling loads' picture of the parcel.</summary>
+    internal float Lead => _heliLead;
 
     internal int CargoInFlight => _heliCargoCount;
 
@@ -40,6 +49,9 @@ internal sealed class DivuvoHelicopterCargo
     internal int Drops => _heliDrops;
 
     internal (int HandOvers, int Kicked, int Lost) CargoCounts => (_heliHandOvers, _heliKicked, _heliCargoLost);
+
+    /// <summary>Parcels handed over whose picture the falling loads then showed.</summary>
+    internal int Matched => _heliMatched;
 
     /// <summary>The drop presses of this frame: in flight a press waits out the drop pause (one remembered), then one
     /// parcel goes.</summary>
@@ -100,10 +112,30 @@ internal sealed class DivuvoHelicopterCargo
             c.Velocity.Y -= DivuvoHelicopterDrop.FallAcceleration(c.Kind) * dt;
             c.Angle *= settle;
             c.Position += c.Velocity * dt;
-            bool fits = DivuvoHelicopterDrop.Fits(c.Velocity);
-            if ((fits || CargoMeetsSoon(c, 0.18f) || c.Age > 3f) && SendCargo(ref c, kick: !fits))
+            if (c.Sent)
             {
-                RemoveCargo(i);
+                c.SentAge += dt;
+                if (_copter.Neighbours is { } loads && loads.ParcelShownNear(c.Position, (0.6f * c.Size) + 2f, out Vector2 shown))
+                {
+                    Vector2 l = shown - c.Position;
+                    float w = MathF.Max(1f, c.Velocity.Length());
+                    _heliLead = Math.Clamp(_heliLead - (0.5f * Vector2.Dot(l, c.Velocity) / w / w), 0f, MaxLead);
+                    _heliLastSeam = l.Length();
+                    _heliMatched++;
+                    RemoveCargo(i);
+                }
+                else if (c.SentAge > ShowWait)
+                {
+                    RemoveCargo(i);
+                }
+
+                continue;
+            }
+
+            bool fits = DivuvoHelicopterDrop.Fits(c.Velocity);
+            if ((fits || CargoMeetsSoon(c, _heliLead + 0.18f) || c.Age > 3f) && SendCargo(ref c, kick: !fits))
+            {
+                c.SentAge = 0f;
             }
             else if (c.Position.Y < _copter.SeaAt(c.Position.X) - 30f || c.Age > 8f)
             {
@@ -134,12 +166,18 @@ internal sealed class DivuvoHelicopterCargo
     private bool SendCargo(ref HeliCargo cargo, bool kick)
     {
         Vector2 v = kick ? DivuvoHelicopterDrop.Nearest(cargo.Velocity) : cargo.Velocity;
-        if (!DivuvoHelicopterDrop.Fits(v))
+        float a = DivuvoHelicopterDrop.FallAcceleration(cargo.Kind), lead = _heliLead;
+        // Handed over where the parcel will be once the falling loads show it, unless by then it would already be on the ship.
+        Vector2 ahead = cargo.Position + (v * lead) - new Vector2(0f, a * lead * lead / 2f);
+        float c = _copter.Ship.ShipTopAt(ahead.X) >= ahead.Y - DivuvoHelicopterDrop.Reach(cargo.Kind) ? 0f : lead;
+        Vector2 start = cargo.Position + (v * c) - new Vector2(0f, a * c * c / 2f);
+        Vector2 handed = new(v.X, v.Y - (a * c));
+        if (!DivuvoHelicopterDrop.Fits(handed))
         {
-            v = DivuvoHelicopterDrop.Nearest(v);
+            handed = DivuvoHelicopterDrop.Nearest(handed);
         }
 
-        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, cargo.Position, v, out _, out _) || _copter.Neighbours is not { } loads || !loads.DropParcel(cargo.Position, v))
+        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, start, handed, out _, out _) || _copter.Neighbours is not { } loads || !loads.DropParcel(start, handed))
         {
             return false;
         }
@@ -153,7 +191,7 @@ internal sealed class DivuvoHelicopterCargo
 
         cargo.Sent = true;
         _heliHandOvers++;
-        loads.ParcelHandedOver(cargo.Position);
+        loads.ParcelHandedOver(start);
         return true;
     }
 
@@ -198,18 +236,20 @@ internal sealed class DivuvoHelicopterCargo
         }
     }
 
-    /// <summary>The parcels in the air, drawn as the falling loads draw them, on the cargo layer.</summary>
+    /// <summary>The parcels in the air, drawn as the falling loads draw them, on the cargo layer; a parcel leaving the
+    /// bay grows from 0.55 of its size to its whole size in its first 0.12 s.</summary>
     internal void DrawCargo(DivuvoHelicopterView view)
     {
         for (int i = 0; i < _heliCargoCount; i++)
         {
             ref readonly HeliCargo c = ref _heliCargo[i];
-            var half = new Vector2(ParcelHalf, 0.7f * ParcelHalf);
+            float grown = 0.55f + (0.45f * Math.Clamp(c.Age / 0.12f, 0f, 1f));
+            var half = new Vector2(ParcelHalf, 0.7f * ParcelHalf) * grown;
             view.AddCargo(c.Position, half, c.Angle, ParcelEdge);
             view.AddCargo(c.Position, half - new Vector2(0.15f), c.Angle, ParcelFace);
         }
     }
 
-    internal string DescribeCargo() => string.Format(CultureInfo.InvariantCulture, "cargo={0} drops={1} handed={2} kicked={3} lost={4} pending={5} clock={6:0.00}",
-        _heliCargoCount, _heliDrops, _heliHandOvers, _heliKicked, _heliCargoLost, _heliDropsPending, _heliDropClock);
+    internal string DescribeCargo() => string.Format(CultureInfo.InvariantCulture, "cargo={0} drops={1} handed={2} kicked={3} lost={4} pending={5} clock={6:0.00} lead={7:0.000} matched={8} seam={9:0.00}",
+        _heliCargoCount, _heliDrops, _heliHandOvers, _heliKicked, _heliCargoLost, _heliDropsPending, _heliDropClock, _heliLead, _heliMatched, _heliLastSeam);
 }

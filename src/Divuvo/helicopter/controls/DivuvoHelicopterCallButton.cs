@@ -106,7 +106,7 @@ internal sealed class DivuvoHelicopterCallButton
         }
     }
 
-    /// <summary>Shows the button while the row of mode keys shows and <paramref name="wanted"/> holds, placed one
+    /// <summary>Shows the button while the row of mode keys and the Ships key show and <paramref name="wanted"/> holds, placed one
     /// place right of the row's last key.</summary>
     public void Show(bool wanted)
     {
@@ -194,8 +194,10 @@ internal sealed class DivuvoHelicopterCallButton
         }
     }
 
-    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation).
-    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy;
+    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation), and,
+    // like the other keys that lead off the ship, only while the bar's Ships key shows.
+    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy
+        && _hud.MainView?.ButtonOf(Hud.Main.DivuvoHudMainControl.Ships) is { IsDestroyed: false } ships && ships.GameObject.ActiveInHierarchy;
 
     private void Place()
     {

@@ -510,9 +510,8 @@ internal sealed class DivuvoHelicopterControls
         // The first ability's disc is shown its hint first; once that one needs none, the second's disc is.
         bool first = wanted && _flying && _actionShown && _steered;
         bool second = !first && secondWanted && _flying && _secondShown && _steered;
-        _hintWait = first || second ? _hintWait + dt : 0f;
-        bool shown = _hintWait >= HintAfter;
-        if (shown && second != _hintOnSecond)
+        // Moving to the other disc starts the wait over: the hint comes to the new disc only after its own wait.
+        if (second != _hintOnSecond)
         {
             DivuvoHudButtonView left = _hintOnSecond ? _second : _action;
             if (!Holding(left))
@@ -521,9 +520,13 @@ internal sealed class DivuvoHelicopterControls
             }
 
             _hintOnSecond = second;
+            _hintWait = 0f;
             _hint.SetParent(second ? _second.Transform : _action.Transform, worldPositionStays: false);
             _hint.GameObject.SetActive(false);
         }
+
+        _hintWait = first || second ? _hintWait + dt : 0f;
+        bool shown = _hintWait >= HintAfter;
 
         if (_hint.GameObject.ActiveSelf != shown)
         {

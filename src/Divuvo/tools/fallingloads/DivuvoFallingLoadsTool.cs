@@ -209,6 +209,26 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         };
     }
 
+    /// <summary>The parcel these loads show nearest to <paramref name="near"/>, within <paramref name="within"/> metres
+    /// of it (parcels dropped in a quick stream fall closer together than that, so the nearest is the one asked for).</summary>
+    public bool ParcelNear(Vector2 near, float within, out Vector2 at)
+    {
+        float best = within * within;
+        int found = -1;
+        for (int i = 0; i < _loads.Length; i++)
+        {
+            float d = Vector2.DistanceSquared(_loads[i].At, near);
+            if (_loads[i].Live && _loads[i].Kind == 1 && d <= best)
+            {
+                best = d;
+                found = i;
+            }
+        }
+
+        at = found >= 0 ? _loads[found].At : default;
+        return found >= 0;
+    }
+
     private bool DropParcelNow(Vector2 at, Vector2 velocity)
     {
         int slot = _world.Ready && EnsureVfx() is not null ? Array.FindIndex(_loads, l => !l.Live) : -1;

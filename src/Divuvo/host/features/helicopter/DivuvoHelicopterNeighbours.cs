@@ -72,6 +72,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public bool DropParcel(Vector2 world, Vector2 velocity) => features.FallingLoads.DropFrom(world, velocity);
 
+    public bool ParcelShownNear(Vector2 near, float within, out Vector2 at) => features.FallingLoads.ParcelNear(near, within, out at);
+
     // The pilot's orange flight suit among the crew.
     public bool DropPilot(Vector2 at, Vector2 velocity, Color32? tint = null) => features.CrewDolls.SpawnAt(at, velocity, tint ?? new Color32(255, 120, 30, 255));
 
