@@ -76,6 +76,41 @@ public static class DivuvoSkyGradient
         return true;
     }
 
+    /// <summary>
+    /// Whether the camera is the plain one the cutoff reasons about: upright (within 0.0001°), unscaled, its aspect the
+    /// picture's own, a finite size, place and depth range. A turned, stretched or squeezed view would put the sea's
+    /// lowest point elsewhere on the screen, and the sky cut under it would show as a hole.
+    /// </summary>
+    public static bool SkyOcclusionCameraFits(Quaternion rotation, Vector3 lossyScale, Vector3 position, float orthographicSize, float aspect,
+        int pixelWidth, int pixelHeight, float near, float far)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0 || !float.IsFinite(orthographicSize) || !(orthographicSize > 0f)
+            || !float.IsFinite(aspect) || !(aspect > 0f))
+        {
+            return false;
+        }
+        double w = Math.Min(1.0, Math.Abs((double)rotation.W) / Math.Max(1e-30, rotation.Length()));
+        double turnedDegrees = 2.0 * Math.Acos(w) * (180.0 / Math.PI);
+        if (!float.IsFinite(rotation.Length()) || !(turnedDegrees <= 0.0001))
+        {
+            return false;
+        }
+        if (!(Vector3.DistanceSquared(lossyScale, Vector3.One) <= 1e-10f))
+        {
+            return false;
+        }
+        if (!(Math.Abs(aspect - pixelWidth / (double)pixelHeight) <= 1e-4))
+        {
+            return false;
+        }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)
+            || !float.IsFinite(orthographicSize * aspect))
+        {
+            return false;
+        }
+        return float.IsFinite(near) && float.IsFinite(far) && near >= 0f && far > near;
+    }
+
     /// <summary>The plane sky ramp's texels (RGBA8): texel i takes the stop segment holding i / 63, channels truncated.</summary>
     public static byte[] PlaneSkyRampTexels()
     {
