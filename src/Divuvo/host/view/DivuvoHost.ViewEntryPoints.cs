@@ -148,7 +148,7 @@ public sealed partial class DivuvoHost
 
     internal void ApplyCloudPresentationProfile(Material? cloudMaterial) => _features.WorldStage.ApplyCloudPresentationProfile(cloudMaterial);
 
-    internal void ApplySkyHorizonForCamera(Camera camera) => _features.WorldStage.ApplySkyHorizonForCamera(camera, _sceneCamera);
+    internal void ApplySkyHorizonForCamera(Camera camera) => _features.WorldStage.ApplySkyHorizonForCamera(camera, _sceneCamera, PlaneGame);
 
     internal DivuvoHalfResEffects? HalfResEffects => _features.WorldStage.HalfResEffects;
 

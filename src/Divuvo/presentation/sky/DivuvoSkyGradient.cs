@@ -17,6 +17,14 @@ public static class DivuvoSkyGradient
 
     public const int PlaneSkyRampWidth = 64;
 
+    /// <summary>World units of height the plane sky ramp spans above the sea line.</summary>
+    public const float PlaneSkySpanWorldUnits = 210f;
+
+    /// <summary>The plane sky ramp's span in clip-space units for a camera of <paramref name="orthographicSize"/>: 0 (none)
+    /// out of plane mode.</summary>
+    public static float PlaneSkySpanNdc(bool planeMode, float orthographicSize) =>
+        planeMode && float.IsFinite(orthographicSize) && orthographicSize > 0f ? PlaneSkySpanWorldUnits / orthographicSize : 0f;
+
     private static readonly (float T, byte R, byte G, byte B)[] s_planeStops =
     [
         (0f, 214, 238, 250), (0.1f, 150, 212, 248), (0.28f, 74, 172, 242), (0.5f, 40, 132, 228), (0.75f, 22, 86, 190), (1f, 10, 40, 124),
@@ -134,10 +142,11 @@ public static class DivuvoSkyGradient
         return texels;
     }
 
-    /// <summary>The plane sky ramp as a 64 × 1 texture, clamped and filtered.</summary>
+    /// <summary>The plane sky ramp as a texture one texel wide and 64 high (the sky reads its ramps upwards from the sea
+    /// line, as the world's), clamped and filtered.</summary>
     public static Texture2D CreatePlaneSkyRamp()
     {
-        Texture2D ramp = Texture2D.FromRgba32(PlaneSkyRampWidth, 1, PlaneSkyRampTexels(), name: "Plane sky ramp");
+        Texture2D ramp = Texture2D.FromRgba32(1, PlaneSkyRampWidth, PlaneSkyRampTexels(), name: "Plane sky ramp");
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;
         return ramp;
