@@ -113,6 +113,7 @@ public sealed partial class DivuvoHost
     {
         presentation.LightsOutWatch.LightsOut ??= _features.CrewDolls.LightsOut;
         presentation.SkyTakenOver ??= () => _features.PlaneSkyBackdrop.CoversWorldSky;
+        presentation.WorldPicturesHidden ??= () => _worldPicturesHidden;
         _features.WorldStage.Attach(presentation, _outcomePresentation, AppendExtraShipFlamesHook);
     }
 

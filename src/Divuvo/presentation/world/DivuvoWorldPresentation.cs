@@ -576,8 +576,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
         if (!_primaryShipHidden)
         {
-            UpdateShipWakeFrame(frame, dt);
             UpdateShipFireworksFrame(frame, camera, now);
+            UpdateShipWakeFrame(frame, dt);
         }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
     }
