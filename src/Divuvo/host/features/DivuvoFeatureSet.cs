@@ -540,7 +540,10 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, status, road, sound, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, status, road, sound, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => host.GraphicsQualityState.ResolvedTier == Divuvo.Quality.DivuvoGraphicsTier.High,
-            objectsGlow, () => Ufo.ShipHidden, () => Fireworks.Presenter);
+            objectsGlow, () => Ufo.ShipHidden, () => Fireworks.Presenter)
+        {
+            ShipFireworks = () => host.WorldPresentation?.ShipFireworksPresenter,
+        };
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, status, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);

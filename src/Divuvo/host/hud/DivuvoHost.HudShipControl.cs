@@ -77,7 +77,7 @@ public sealed partial class DivuvoHost
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
             // The second ship afloat has telemetry of its own.
             Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
-            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
@@ -390,7 +390,7 @@ public sealed partial class DivuvoHost
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
             Telemetry t = native.Telemetry;
-            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out knots, out direction, out way);
             if (input.TryGetUsableTelegraph(out int index))
             {
@@ -401,7 +401,10 @@ public sealed partial class DivuvoHost
         }
 
         bool underWay = controls && direction != 0 && way && !_userPaused;
-        float top = _features.Helm.ObserveTop(SelectedShipId, knots, underWay, App.Time.UnscaledDeltaTime);
+        string? scaleKey = controls && _session is { } running
+            ? Hud.Helm.DivuvoHelm.SpeedScaleShipKey(_loadedShipCatalogId, _worldToolInput?.SelectedNativeShipId ?? 0, running.SessionId)
+            : null;
+        float top = _features.Helm.ObserveTop(scaleKey, knots, underWay, App.Time.UnscaledDeltaTime);
         Hud.Helm.DivuvoSpeedScaleEnds ends = _features.PlaneMode.ScaleEnds(ref order, ref orderReady);
         string? readout = null;
         if (ends != Hud.Helm.DivuvoSpeedScaleEnds.Boats)

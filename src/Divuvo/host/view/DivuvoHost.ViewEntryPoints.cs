@@ -113,6 +113,7 @@ public sealed partial class DivuvoHost
     {
         presentation.LightsOutWatch.LightsOut ??= _features.CrewDolls.LightsOut;
         presentation.SkyTakenOver ??= () => _features.PlaneSkyBackdrop.CoversWorldSky;
+        presentation.WorldPicturesHidden ??= () => _worldPicturesHidden;
         _features.WorldStage.Attach(presentation, _outcomePresentation, AppendExtraShipFlamesHook);
     }
 
@@ -148,7 +149,7 @@ public sealed partial class DivuvoHost
 
     internal void ApplyCloudPresentationProfile(Material? cloudMaterial) => _features.WorldStage.ApplyCloudPresentationProfile(cloudMaterial);
 
-    internal void ApplySkyHorizonForCamera(Camera camera) => _features.WorldStage.ApplySkyHorizonForCamera(camera, _sceneCamera);
+    internal void ApplySkyHorizonForCamera(Camera camera) => _features.WorldStage.ApplySkyHorizonForCamera(camera, _sceneCamera, PlaneGame);
 
     internal DivuvoHalfResEffects? HalfResEffects => _features.WorldStage.HalfResEffects;
 

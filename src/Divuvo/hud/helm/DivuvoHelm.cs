@@ -45,6 +45,18 @@ internal sealed class DivuvoHelm
     }
 
     /// <summary>The speed scale's top after this frame's speed (see <see cref="DivuvoHelmSpeedScale"/>).</summary>
+    /// <summary>The key a ship's learnt top speed is kept under: its catalogue id, "#1" for the second ship, and for the
+    /// player's shipyard ship the session too (each build is a new ship); none without a loaded ship.</summary>
+    public static string? SpeedScaleShipKey(string? loadedShipId, uint selectedShip, ulong sessionId)
+    {
+        string key = (loadedShipId ?? "") + (selectedShip == 1 ? "#1" : "");
+        if (key == "shipyard-player-1")
+        {
+            key += "@" + sessionId.ToString(CultureInfo.InvariantCulture);
+        }
+        return key;
+    }
+
     public float ObserveTop(string? shipId, float knots, bool underWay, float deltaTime) => _speedScale.Observe(shipId, knots, underWay, deltaTime);
 
     /// <param name="time">Unscaled seconds.</param>

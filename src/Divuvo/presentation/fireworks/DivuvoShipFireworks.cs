@@ -32,6 +32,11 @@ public sealed class DivuvoShipFireworks
     public static bool ShipHasFireworks(string? shipId) =>
         (shipId ?? "").ToLowerInvariant().Contains("fireworks", StringComparison.Ordinal);
 
+    /// <summary>The show of a ship with fireworks (none for the others): the worlds' show, one rocket a volley, volleys
+    /// 0.35 s apart and at most ten in the sky.</summary>
+    public static Divuvo.World.DivuvoWorldFireworkShow? ShipFireworksOf(string? shipId) =>
+        ShipHasFireworks(shipId) ? new Divuvo.World.DivuvoWorldFireworkShow { RocketsPerVolley = 1, VolleyGap = 0.35f, MaxVolleys = 10 } : null;
+
     public DivuvoShipFireworkCharge QueuedAt(int i) => _queue[(_queueStart + i) % ShipFireworksQueueCapacity];
 
     /// <summary>Forgets everything of the last session.</summary>

@@ -148,17 +148,21 @@ public sealed class DivuvoOceanPresentation : IDisposable
     /// <summary>Every sea material: behind the ships, then in front.</summary>
     public Material[] SeaMaterials { get; private set; }
 
-    /// <summary>True when the sea behind the ships is drawn and its body strip is solid, so the sky under the lowest
-    /// surface point of the view cannot show through it.</summary>
+    /// <summary>True when the sea behind the ships is drawn where its slices say (not switched or forced off, not moved)
+    /// and its body strip is solid, so the sky under the lowest surface point of the view cannot show through it.</summary>
     public bool HidesWhatIsBehind
     {
         get
         {
             GameObject water = _objects[0];
             MeshRenderer? renderer = water.GetComponent<MeshRenderer>();
-            return water.ActiveSelf && renderer is { Enabled: true } && WaterMaterials.Length == 2 && DivuvoSea.HidesWhatIsBehind(WaterMaterials[1]);
+            return water.ActiveSelf && renderer is { Enabled: true, ForceRenderingOff: false } && WaterMaterials.Length == 2
+                && DivuvoSea.HidesWhatIsBehind(WaterMaterials[1]) && water.Transform.LocalToWorldMatrix == Matrix4x4.Identity;
         }
     }
+
+    /// <summary>Whether <paramref name="camera"/> draws the sea behind the ships at all (its layer is in the camera's mask).</summary>
+    public bool SeenBy(Camera camera) => (camera.CullingMask & (1 << _objects[0].Layer)) != 0;
     public Material SiltMaterial { get; private set; }
     public Material BedrockMaterial { get; private set; }
 

@@ -121,7 +121,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// one the snapshot is drawn as it is. Depth is <paramref name="depthMultiplier"/> × PlaneId + <paramref name="depthOffset"/>.
     /// </summary>
     public void Present(DivuvoPresentationFrame frame, ReadOnlySpan<Vec2> previous, float alpha, float depthMultiplier, float depthOffset,
-        float minimumDepth, float maximumDepth, float rootOffsetX = 0f, ReadOnlySpan<Vec2> current = default)
+        float minimumDepth, float maximumDepth, float rootOffsetX = 0f, ReadOnlySpan<Vec2> current = default,
+        Func<float, float, float>? rootOnDrawnBounds = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -146,8 +147,16 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
 
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
-            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f,
-            interpolate ? current : default);
+            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max,
+            interpolate && rootOnDrawnBounds is null ? rootOffsetX : 0f, interpolate ? current : default);
+        if (interpolate && rootOnDrawnBounds is not null)
+        {
+            // The root is lined up with the middle of the hull as blended, so the shift is measured after the blend
+            // and then moves the hull, its blended points and its bounds as one.
+            float shift = rootOnDrawnBounds(min.X, max.X);
+            DivuvoDelayedRootShift.ApplyUniformRootOffsetX(_shipVertices.AsSpan(0, count), _shipMotionPresentationVertices.AsSpan(0, count),
+                shift, ref min, ref max);
+        }
         AttributePainter?.Invoke(frame.Vertices.AsSpan(0, count), _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;

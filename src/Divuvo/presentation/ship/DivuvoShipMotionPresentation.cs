@@ -152,6 +152,18 @@ public sealed class DivuvoShipMotionPresentation
     /// </summary>
     public float ResolveDelayedFrame(double now, int pointCount, bool blended, ref float alpha)
     {
+        float offset = ResolveDelayedFrame(now, pointCount, blended, ref alpha, out bool measureOnDrawnHull);
+        return measureOnDrawnHull ? ResolveRootOffsetX(now, alpha) : offset;
+    }
+
+    /// <summary>
+    /// As above, for a hull blended on the processor: when the delayed pose cannot be drawn but the root can,
+    /// <paramref name="measureOnDrawnHull"/> comes back true and the shift waits for the bounds of the hull as drawn
+    /// (<see cref="ResolveRootOffsetOnDrawnHull"/>), which is what the root must line up with.
+    /// </summary>
+    public float ResolveDelayedFrame(double now, int pointCount, bool blended, ref float alpha, out bool measureOnDrawnHull)
+    {
+        measureOnDrawnHull = false;
         if (!blended)
         {
             DelayedPoseEvaluationValid = false;
@@ -162,7 +174,20 @@ public sealed class DivuvoShipMotionPresentation
             alpha = pose.Alpha;
             return Root.ApplyDelayedPoseRootMotion(root, pose.LinearCenterX);
         }
+        if (DelayedRootActive && _clock.HasPair && Root.Timeline.HasSample)
+        {
+            measureOnDrawnHull = true;
+            return 0f;
+        }
         return ResolveRootOffsetX(now, alpha);
+    }
+
+    /// <summary>The shift of a frame at <paramref name="now"/> that puts the middle of the drawn hull's x bounds on the
+    /// root; 0 when the rule is off, the root is empty or a bound is not finite.</summary>
+    public float ResolveRootOffsetOnDrawnHull(double now, float minX, float maxX)
+    {
+        double middle = float.IsFinite(minX) && float.IsFinite(maxX) ? ((double)minX + maxX) / 2 : double.NaN;
+        return Root.ResolveFrameOffsetX(DelayedRootActive && _clock.HasPair, now, middle);
     }
 
     /// <summary>The root at <paramref name="now"/> and the pose of the ticks around its simulation time; false (and the

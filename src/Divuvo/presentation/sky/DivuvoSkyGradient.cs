@@ -17,6 +17,14 @@ public static class DivuvoSkyGradient
 
     public const int PlaneSkyRampWidth = 64;
 
+    /// <summary>World units of height the plane sky ramp spans above the sea line.</summary>
+    public const float PlaneSkySpanWorldUnits = 210f;
+
+    /// <summary>The plane sky ramp's span in clip-space units for a camera of <paramref name="orthographicSize"/>: 0 (none)
+    /// out of plane mode.</summary>
+    public static float PlaneSkySpanNdc(bool planeMode, float orthographicSize) =>
+        planeMode && float.IsFinite(orthographicSize) && orthographicSize > 0f ? PlaneSkySpanWorldUnits / orthographicSize : 0f;
+
     private static readonly (float T, byte R, byte G, byte B)[] s_planeStops =
     [
         (0f, 214, 238, 250), (0.1f, 150, 212, 248), (0.28f, 74, 172, 242), (0.5f, 40, 132, 228), (0.75f, 22, 86, 190), (1f, 10, 40, 124),
@@ -76,6 +84,41 @@ public static class DivuvoSkyGradient
         return true;
     }
 
+    /// <summary>
+    /// Whether the camera is the plain one the cutoff reasons about: upright (within 0.0001°), unscaled, its aspect the
+    /// picture's own, a finite size, place and depth range. A turned, stretched or squeezed view would put the sea's
+    /// lowest point elsewhere on the screen, and the sky cut under it would show as a hole.
+    /// </summary>
+    public static bool SkyOcclusionCameraFits(Quaternion rotation, Vector3 lossyScale, Vector3 position, float orthographicSize, float aspect,
+        int pixelWidth, int pixelHeight, float near, float far)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0 || !float.IsFinite(orthographicSize) || !(orthographicSize > 0f)
+            || !float.IsFinite(aspect) || !(aspect > 0f))
+        {
+            return false;
+        }
+        double w = Math.Min(1.0, Math.Abs((double)rotation.W) / Math.Max(1e-30, rotation.Length()));
+        double turnedDegrees = 2.0 * Math.Acos(w) * (180.0 / Math.PI);
+        if (!float.IsFinite(rotation.Length()) || !(turnedDegrees <= 0.0001))
+        {
+            return false;
+        }
+        if (!(Vector3.DistanceSquared(lossyScale, Vector3.One) <= 1e-10f))
+        {
+            return false;
+        }
+        if (!(Math.Abs(aspect - pixelWidth / (double)pixelHeight) <= 1e-4))
+        {
+            return false;
+        }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)
+            || !float.IsFinite(orthographicSize * aspect))
+        {
+            return false;
+        }
+        return float.IsFinite(near) && float.IsFinite(far) && near >= 0f && far > near;
+    }
+
     /// <summary>The plane sky ramp's texels (RGBA8): texel i takes the stop segment holding i / 63, channels truncated.</summary>
     public static byte[] PlaneSkyRampTexels()
     {
@@ -99,10 +142,11 @@ public static class DivuvoSkyGradient
         return texels;
     }
 
-    /// <summary>The plane sky ramp as a 64 × 1 texture, clamped and filtered.</summary>
+    /// <summary>The plane sky ramp as a texture one texel wide and 64 high (the sky reads its ramps upwards from the sea
+    /// line, as the world's), clamped and filtered.</summary>
     public static Texture2D CreatePlaneSkyRamp()
     {
-        Texture2D ramp = Texture2D.FromRgba32(PlaneSkyRampWidth, 1, PlaneSkyRampTexels(), name: "Plane sky ramp");
+        Texture2D ramp = Texture2D.FromRgba32(1, PlaneSkyRampWidth, PlaneSkyRampTexels(), name: "Plane sky ramp");
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;
         return ramp;

@@ -62,9 +62,23 @@ public sealed class DivuvoSkyPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(ramp);
         Ramp = ramp;
-        if (WorldRamp is null)
+        if (WorldRamp is null && PlaneRamp is null)
         {
             Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, ramp);
+        }
+    }
+
+    /// <summary>The plane's sky ramp while the plane flies (shown over the world's and the sea's ramps); the caller keeps it.</summary>
+    public Texture2D? PlaneRamp { get; private set; }
+
+    /// <summary>Draws with the plane's sky ramp, or again with the world's or the sea's when <paramref name="ramp"/> is null.</summary>
+    public void UsePlaneRamp(Texture2D? ramp)
+    {
+        PlaneRamp = ramp;
+        Texture2D? shown = ramp ?? WorldRamp ?? Ramp;
+        if (shown is not null)
+        {
+            Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, shown);
         }
     }
 
@@ -80,7 +94,7 @@ public sealed class DivuvoSkyPresentation : IDisposable
             WorldRamp?.Dispose();
         }
         WorldRamp = ramp;
-        Texture2D? shown = ramp ?? Ramp;
+        Texture2D? shown = PlaneRamp ?? ramp ?? Ramp;
         if (shown is not null)
         {
             Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, shown);

@@ -67,7 +67,9 @@ public sealed partial class DivuvoWorldPresentation
     private void ApplySkyOcclusion(DivuvoPresentationFrame frame, Camera camera)
     {
         float cutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;
-        if (!DisableSkyOcclusion && frame.OceanSliceCount >= 2 && Ocean.HidesWhatIsBehind && camera.Orthographic)
+        if (!DisableSkyOcclusion && frame.OceanSliceCount >= 2 && Ocean.HidesWhatIsBehind && Ocean.SeenBy(camera) && camera.Orthographic
+            && DivuvoSkyGradient.SkyOcclusionCameraFits(camera.Transform.Rotation, camera.Transform.LossyScale, camera.Transform.Position,
+                camera.OrthographicSize, camera.Aspect, camera.PixelWidth, camera.PixelHeight, camera.NearClipPlane, camera.FarClipPlane))
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
             Vector3 at = camera.Transform.Position;

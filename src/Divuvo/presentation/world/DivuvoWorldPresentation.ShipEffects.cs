@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Presentation.World;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -18,22 +19,32 @@ public sealed partial class DivuvoWorldPresentation
     private ulong _delayedSmokeSession;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
-    private bool _shipFireworksUnavailable;
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
     public DivuvoShipFireworks ShipFireworks { get; } = new();
 
-    /// <summary>The rockets' presenter while the shown ship carries fireworks.</summary>
-    public DivuvoFireworksPresenter? ShipFireworksPresenter { get; private set; }
+    /// <summary>The rockets' show while the shown ship carries fireworks: the same presenter the worlds' own shows use,
+    /// one rocket a volley.</summary>
+    public DivuvoWorldFireworks? ShipFireworksPresenter { get; private set; }
+
+    /// <summary>The world's own pictures are switched off (diagnostics): the ship's rockets are hidden with them.</summary>
+    public Func<bool>? WorldPicturesHidden { get; set; }
+
+    private string? _shipFireworksForShip;
+    private DivuvoWorldFireworkShow? _shipFireworksShow;
+    private DivuvoWorldFireworkShow? _shipFireworksUnavailableShow;
+    private readonly ShipRocketLauncher _shipRocketLauncher = new();
 
     private void UpdateShipFireworksFrame(DivuvoPresentationFrame frame, Camera camera, double clock)
     {
-        if (!DivuvoShipFireworks.ShipHasFireworks(ShipCatalogId))
+        string? id = ShipCatalogId;
+        if (!ReferenceEquals(id, _shipFireworksForShip))
         {
+            _shipFireworksForShip = id;
+            _shipFireworksShow = DivuvoShipFireworks.ShipFireworksOf(id);
             RemoveShipFireworks();
-            return;
         }
-        if (_shipFireworksUnavailable)
+        if (_shipFireworksShow is not { } show || ReferenceEquals(show, _shipFireworksUnavailableShow))
         {
             return;
         }
@@ -41,30 +52,54 @@ public sealed partial class DivuvoWorldPresentation
         {
             try
             {
-                ShipFireworksPresenter = new DivuvoFireworksPresenter(_shaders);
+                ShipFireworksPresenter = new DivuvoWorldFireworks(null, show, _shaders, _resources);
                 _shipFireworksSession = 0;
             }
-            catch (Exception exception) when (exception is InvalidOperationException or FileNotFoundException)
+            catch (Exception exception) when (exception is InvalidOperationException or FileNotFoundException or ArgumentException)
             {
                 Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_SHIP_FIREWORKS_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
-                _shipFireworksUnavailable = true;
+                _shipFireworksUnavailableShow = show;
                 return;
             }
         }
+        DivuvoWorldFireworks rockets = ShipFireworksPresenter;
+        rockets.SetHidden(WorldPicturesHidden?.Invoke() == true);
         ulong session = frame.Info.Stamp.SessionId;
         // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (session != _shipFireworksSession)
         {
             _shipFireworksSession = session;
-            ShipFireworksPresenter.ResetRandom(unchecked((uint)session * 0x9e3779b1u) ^ 0xfa042u);
+            rockets.Reset(unchecked((uint)session * 0x9e3779b1u) ^ 0xfa042u);
             ShipFireworks.Reset();
         }
+        DivuvoWorldFireworks.Frame showFrame = ShipFireworksFrame(frame, camera, clock);
+        ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
+        _shipRocketLauncher.Aim(rockets, showFrame);
+        ShipFireworks.LaunchShipFireworks(clock, showFrame.View, _seaAt, _shipRocketLauncher);
+        rockets.Step(showFrame);
+    }
+
+    /// <summary>The fireworks' frame: the clock, the camera's visible world, the sky's horizon line in it and the wind.</summary>
+    private static DivuvoWorldFireworks.Frame ShipFireworksFrame(DivuvoPresentationFrame frame, Camera camera, double clock)
+    {
         Vector3 centre = camera.GameObject.Transform.Position;
         float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
         var view = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height);
-        ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
-        ShipFireworks.LaunchShipFireworks(clock, view, _seaAt, ShipFireworksPresenter);
-        ShipFireworksPresenter.Step(clock);
+        float half = view.W / 2f;
+        float ndc = half > 0f && float.IsFinite(view.Y) ? DivuvoStormPresentation.ComputeSkyHorizonNdcY(view.Y + half, half) : -1f;
+        float horizon = view.Y + half * (Math.Clamp(ndc, -1f, 1f) + 1f);
+        return new DivuvoWorldFireworks.Frame(clock, view, horizon, frame.Scene.Wind.CurrentX);
+    }
+
+    /// <summary>Moves the queued charges and everything in flight with the world when its origin shifted.</summary>
+    public void RebaseShipFireworks(float offset)
+    {
+        if (offset == 0f || !float.IsFinite(offset))
+        {
+            return;
+        }
+        ShipFireworks.Rebase(offset);
+        ShipFireworksPresenter?.Rebase(offset);
     }
 
     private void RemoveShipFireworks()
@@ -73,9 +108,30 @@ public sealed partial class DivuvoWorldPresentation
         {
             ShipFireworksPresenter.Dispose();
             ShipFireworksPresenter = null;
-            ShipFireworks.Reset();
         }
-        _shipFireworksUnavailable = false;
+        ShipFireworks.Reset();
+    }
+
+    // One rocket from one charge: the show's launch takes a list of places and the frame it rises in.
+    private sealed class ShipRocketLauncher : IDivuvoFireworksLauncher
+    {
+        private readonly Vector2[] _from = new Vector2[1];
+        private DivuvoWorldFireworks? _rockets;
+        private DivuvoWorldFireworks.Frame _frame;
+
+        public void Aim(DivuvoWorldFireworks rockets, DivuvoWorldFireworks.Frame frame)
+        {
+            _rockets = rockets;
+            _frame = frame;
+        }
+
+        public bool CanLaunch(double clock) => _rockets?.CanLaunch(clock) == true;
+
+        public bool Launch(double clock, Vector2 from)
+        {
+            _from[0] = from;
+            return _rockets?.Launch(clock, _from, 1, _frame) == true;
+        }
     }
 
     private void CreateShipWake(ShaderRegistry shaders, ResourceStore resources)

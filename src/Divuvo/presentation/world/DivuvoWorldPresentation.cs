@@ -405,6 +405,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// them below full rate, and a skipped frame keeps their last picture.</summary>
     public bool UpdateSecondaryVisuals { get; set; } = true;
 
+    private Func<float, float, float>? _rootOnDrawnHull;
+    private double _rootOnDrawnHullNow;
+
     internal void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
         IDivuvoSnapshotView? session = null)
     {
@@ -451,8 +454,10 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         float shipAlpha = LastAlpha;
         ReadOnlySpan<Vec2> delayedCurrent = default;
         bool keepHull = KeepsLastHull(frame, newState, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), now);
+        bool rootOnDrawnHull = false;
         float rootOffsetX = keepHull ? 0f
-            : Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha);
+            : Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha,
+                out rootOnDrawnHull);
         if (Motion.DelayedPoseEvaluationValid)
         {
             previous = Motion.DelayedPoseEvaluation.Previous;
@@ -481,6 +486,11 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
         if (gpuPose)
         {
+            if (rootOnDrawnHull)
+            {
+                // The device blends the hull, so its drawn bounds are not at hand: the pair's blended centre stands in.
+                rootOffsetX = Motion.ResolveRootOffsetX(now, shipAlpha);
+            }
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
                 Motion.PosePairRevision, previous, delayedCurrent.IsEmpty ? Motion.Current : delayedCurrent,
                 frame.Vertices.AsSpan(0, frame.VertexCount), shipAlpha, rootOffsetX);
@@ -497,7 +507,18 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             }
             else
             {
-                Ship.Present(frame, previous, shipAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX, delayedCurrent);
+                if (rootOnDrawnHull)
+                {
+                    _rootOnDrawnHullNow = now;
+                    _rootOnDrawnHull ??= (minX, maxX) => Motion.ResolveRootOffsetOnDrawnHull(_rootOnDrawnHullNow, minX, maxX);
+                }
+                Ship.Present(frame, previous, shipAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX, delayedCurrent,
+                    rootOnDrawnHull ? _rootOnDrawnHull : null);
+                if (rootOnDrawnHull)
+                {
+                    float shift = Motion.Root.CurrentDelayedRootOffsetX;
+                    rootOffsetX = Math.Abs(shift) > DivuvoDelayedRootShift.MinimumAppliedOffset ? shift : 0f;
+                }
             }
         }
 
@@ -555,8 +576,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
         if (!_primaryShipHidden)
         {
-            UpdateShipWakeFrame(frame, dt);
             UpdateShipFireworksFrame(frame, camera, now);
+            UpdateShipWakeFrame(frame, dt);
         }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation.Effects;
@@ -28,6 +29,12 @@ internal sealed class DivuvoWorldStage
 
     // Where the sea line (world height 0) was on the game camera's screen at its last pass, in clip-space units.
     private float _skyHorizonNdcY = -1f;
+
+    // In plane mode the sky's ramp is the plane's own, stretched over the height the plane climbs through.
+    private float _skyPlaneSpanNdc;
+    private bool _planeMode;
+    private Texture2D? _planeSkyRamp;
+    private bool _planeSkyRampOn;
 
     private DivuvoHalfResEffects? _halfResEffects;
     private IDivuvoHalfResEffectSource? _halfResSmoke;
@@ -229,6 +236,20 @@ internal sealed class DivuvoWorldStage
         if (_presentation is { } world)
         {
             DivuvoStormPresentation.ApplySkyGradient(world.Sky.Material, profile, _skyHorizonNdcY);
+            if (_planeMode && _skyPlaneSpanNdc > 0f)
+            {
+                world.Sky.Material.SetVector(DivuvoStormPresentation.SkyRampFitProperty, new Vector4(1f, _skyPlaneSpanNdc, _skyHorizonNdcY, 0f));
+                if (!_planeSkyRampOn || !ReferenceEquals(world.Sky.PlaneRamp, _planeSkyRamp))
+                {
+                    world.Sky.UsePlaneRamp(_planeSkyRamp ??= DivuvoSkyGradient.CreatePlaneSkyRamp());
+                    _planeSkyRampOn = true;
+                }
+            }
+            else if (_planeSkyRampOn)
+            {
+                world.Sky.UsePlaneRamp(null);
+                _planeSkyRampOn = false;
+            }
             ApplyCloudPresentationProfile(world.Scene.Clouds.Material);
             SkyGradientApplyCount++;
         }
@@ -244,7 +265,7 @@ internal sealed class DivuvoWorldStage
     }
 
     /// <summary>Before the game camera draws: the sea line on its screen; when it moved, the sky's ramp is laid again.</summary>
-    public void ApplySkyHorizonForCamera(Camera camera, Camera? sceneCamera)
+    public void ApplySkyHorizonForCamera(Camera camera, Camera? sceneCamera, bool planeMode = false)
     {
         if (!ReferenceEquals(camera, sceneCamera) || !camera.Orthographic)
         {
@@ -256,11 +277,14 @@ internal sealed class DivuvoWorldStage
             return;
         }
         float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(y, size);
-        if (horizon == _skyHorizonNdcY)
+        float planeSpan = DivuvoSkyGradient.PlaneSkySpanNdc(planeMode, size);
+        if (horizon == _skyHorizonNdcY && planeSpan == _skyPlaneSpanNdc && planeMode == _planeMode)
         {
             return;
         }
         _skyHorizonNdcY = horizon;
+        _skyPlaneSpanNdc = planeSpan;
+        _planeMode = planeMode;
         ApplySkyGradientFromProfile();
     }
 

@@ -88,7 +88,7 @@ internal sealed class DivuvoEventLightsFeature : IDivuvoFeature
             _lights.View = new Vector4(p.X - s * a, p.Y - s, 2f * s * a, 2f * s);
         }
         // PERF: one delegate for the feature's life, installed while the world's fireworks show exists or a plane burns.
-        _lights.ExtraLights = _fireworks() is not null || PlaneLights is not null ? _addExtras ??= AddExtras : null;
+        _lights.ExtraLights = _fireworks() is not null || ShipFireworks?.Invoke() is not null || PlaneLights is not null ? _addExtras ??= AddExtras : null;
         Divuvo.Native.NativeApi.VfxStreamInfo info = snapshot.VfxStreamInfo;
         // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
         bool shipGone = _shipTakenAway() && !snapshot.HasActiveSecondaryShip;
@@ -97,16 +97,21 @@ internal sealed class DivuvoEventLightsFeature : IDivuvoFeature
             snapshot.LightningRenderSpecs, (int)Math.Min(snapshot.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);
     }
 
+    /// <summary>The rockets of the shown ship's own fireworks (a fireworks barge), while it has them.</summary>
+    public Func<DivuvoWorldFireworks?>? ShipFireworks { get; set; }
+
     private void AddExtras(DivuvoEventLights lights)
     {
-        AddFireworks(lights);
+        // The world's show first, then the ship's; neither lights anything while the world's pictures are off.
+        AddFireworks(lights, _fireworks());
+        AddFireworks(lights, ShipFireworks?.Invoke());
         PlaneLights?.Invoke(lights);
     }
 
-    /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>
-    private void AddFireworks(DivuvoEventLights lights)
+    /// <summary>The flashes of a fireworks show's fresh bursts become light candidates, a little stronger than drawn.</summary>
+    private void AddFireworks(DivuvoEventLights lights, DivuvoWorldFireworks? show)
     {
-        if (_fireworks() is not { } show)
+        if (show is null || _host.PicturesHidden)
         {
             return;
         }

@@ -330,15 +330,15 @@ public static class DivuvoSunkRule
             suy += du * dy;
             svy += dv * dy;
         }
-        // The normal matrix of the full affine fit has determinant n times that of the centred 2 x 2 system.
-        double det2 = suu * svv - suv * suv;
-        double det = valid * det2;
-        if (!(det > Math.Max(1.0, det) * 1e-12))
+        // Picture coordinates that lie (nearly) on one line leave the fit without a second axis: measured against
+        // the spread along each axis, not absolutely, so rounding noise never passes for a tilt.
+        double det = suu * svv - suv * suv;
+        if (!(det > Math.Max(1.0, suu * svv) * 1e-12))
         {
             return double.NaN;
         }
-        double upX = (suu * svx - suv * sux) / det2;
-        double upY = (suu * svy - suv * suy) / det2;
+        double upX = (suu * svx - suv * sux) / det;
+        double upY = (suu * svy - suv * suy) / det;
         double length = Math.Sqrt(upX * upX + upY * upY);
         if (!(length >= 1e-9))
         {

@@ -64,6 +64,16 @@ public sealed class HelmReadoutTests
     }
 
     [Theory]
+    [InlineData("galleon-675ff062ff", 0u, 7ul, "galleon-675ff062ff")]
+    [InlineData("galleon-675ff062ff", 1u, 7ul, "galleon-675ff062ff#1")] // the second ship learns its own top
+    [InlineData("shipyard-player-1", 0u, 7ul, "shipyard-player-1@7")] // each shipyard build is a new ship
+    [InlineData("shipyard-player-1", 1u, 7ul, "shipyard-player-1#1")]
+    [InlineData("", 0u, 7ul, "")]
+    [InlineData(null, 0u, 7ul, "")]
+    public void EachShipLearnsItsTopUnderItsOwnKey(string? loaded, uint selected, ulong session, string key) =>
+        Assert.Equal(key, Divuvo.Hud.Helm.DivuvoHelm.SpeedScaleShipKey(loaded, selected, session));
+
+    [Theory]
     [InlineData(20f, 20f)]
     [InlineData(80f, 60f)]
     [InlineData(8f, 12f)]

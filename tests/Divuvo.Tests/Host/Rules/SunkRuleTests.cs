@@ -115,6 +115,28 @@ public class SunkRuleTests
     }
 
     [Fact]
+    public void APictureAlmostOnOneLineGivesNoTiltAndKeepsTheVerdict()
+    {
+        // Twenty points whose picture coordinates lie on one line but for a rounding's worth: the fit has no second
+        // axis, so no up direction can be read from it.
+        var positions = new Vec2[20];
+        var vertices = new ShipRenderVertex[20];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            float u = i / 19f;
+            float v = u + (i % 2 == 0 ? 1e-7f : -1e-7f);
+            positions[i] = new Vec2 { X = (u - 0.5f) * 20f, Y = -4f - v };
+            vertices[i] = new ShipRenderVertex { U = u, V = v, X = positions[i].X, Y = positions[i].Y };
+        }
+        positions[0].Y = 1f;
+
+        Assert.True(double.IsNaN(DivuvoSunkRule.UpDegrees(positions, positions.Length, default, vertices)));
+        DivuvoSunkRule.Evaluate(positions, positions.Length, default, vertices, 120f, FlatSea, out SunkRuleReading reading);
+        Assert.True(reading.Sunk);
+        Assert.False(reading.Afloat);
+    }
+
+    [Fact]
     public void TooFewPointsForTheTiltFitNeverClearTheVerdict()
     {
         (Vec2[] positions, ShipRenderVertex[] vertices) = Grid(5, 3, 20f, 10f, 160.0, top: 1f);

@@ -145,6 +145,34 @@ public sealed class HudActionRoadTests
         return data;
     }
 
+    /// <summary>Under the runtime the fish count is the game's own (its fish are not the library's): the row is set by
+    /// the host at once, nothing is staged, and the apply completes.</summary>
+    [Fact]
+    public void TheFishCountAppliedUnderTheRuntimeChangesTheGamesOwnFish()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntilReadyForInput(true);
+        harness.RunUntil(() => !harness.Host._worldExperienceInitializing && !harness.Host.HasPendingRuntimeWorldCommands, "the living ocean's first writes answered");
+        var rig = new Rig(harness);
+        DivuvoHost host = rig.Host;
+        double before = host.PhysicalSettingsSession!.GetSettingDescriptor(SettingId.FishPopulation).RequestedValue;
+        int staged = host.RuntimePhysicalSettingCommandCount;
+
+        host.SetPhysicalSettingDraft((uint)SettingId.FishPopulation, before > 20 ? 0.02f : 0.9f);
+        Assert.Equal(1, host.PhysicalSettings!.CountTouched());
+        rig.EnvironmentPanel.PhysicalSettings.Apply!();
+        harness.RunUntil(() => host.PhysicalSettings.CountTouched() == 0 && !host.RuntimePhysicalApplyInProgress,
+            () => "the fish count's apply finished: " + host.PhysicalSettings.Status);
+
+        Assert.NotEqual(before, host.PhysicalSettingsSession.GetSettingDescriptor(SettingId.FishPopulation).RequestedValue);
+        Assert.StartsWith("1 SETTINGS QUEUED", host.PhysicalSettings.Status, StringComparison.Ordinal);
+        Assert.Equal(staged, host.RuntimePhysicalSettingCommandCount);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
+    }
+
     [Theory]
     [MemberData(nameof(Actions))]
     public void EachHudActionChangesTheWorldOnBothRoadsAndTheGameKeepsRunning(string action, bool runtime)

@@ -74,6 +74,36 @@ public sealed class HostSkyGradientWindowTests
         Assert.Equal(-camera.Transform.Position.Y / camera.OrthographicSize, Fit(sky).Z, 5);
     }
 
+    [HostWindowFact]
+    public void AFlyingPlaneDrawsThePlanesSkyRampOverTheHeightItClimbsAndTheSeaGetsItsOwnBack()
+    {
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, "the HUD");
+        DivuvoHost host = harness.Host;
+        Assert.Null(host.WorldPresentation!.Sky.PlaneRamp);
+        Texture? seaRamp = host.WorldPresentation.Sky.Material.GetTexture(DivuvoSkyGradient.SkyRampTextureId);
+
+        Divuvo.Plane.DivuvoPlaneMode plane = host.PlaneMode;
+        Assert.True(plane.Enter("test"));
+        harness.RunUntil(() => plane.Game && !plane.LoadPending && host.WorldPresentation?.Sky.PlaneRamp is not null, "the plane's sky ramp");
+        Material sky = host.WorldPresentation!.Sky.Material;
+        Texture? shown = sky.GetTexture(DivuvoSkyGradient.SkyRampTextureId);
+        Assert.Same(host.WorldPresentation.Sky.PlaneRamp, shown);
+        // The ramp reads upwards from the sea line, one column, as the world's does.
+        Assert.Equal((1, DivuvoSkyGradient.PlaneSkyRampWidth), (shown!.Width, shown.Height));
+        Camera camera = host.SceneCamera!;
+        harness.RunUntil(() => Fit(sky) is { X: 1f, W: 0f } fit && fit.Z == host.SkyHorizonNdcY
+            && MathF.Abs(fit.Y - 210f / camera.OrthographicSize) < 1e-4f, () => $"the plane's ramp over 210 m of sky: {Fit(sky)}");
+
+        Assert.True(plane.Exit());
+        harness.RunUntil(() => !plane.Game && host.WorldPresentation?.Sky.PlaneRamp is null, "back at sea");
+        Material seaSky = host.WorldPresentation!.Sky.Material;
+        Assert.NotEqual(DivuvoSkyGradient.PlaneSkyRampWidth, seaSky.GetTexture(DivuvoSkyGradient.SkyRampTextureId)!.Height);
+        harness.RunUntil(() => Fit(seaSky).Y == 1.6f, () => $"the sea's own gradient again: {Fit(seaSky)}");
+        Assert.Same(seaRamp, seaSky.GetTexture(DivuvoSkyGradient.SkyRampTextureId));
+    }
+
     private static Vector4 Fit(Material sky) => sky.GetVector(DivuvoStormPresentation.SkyRampFitProperty);
 
     private static void Run(HostHarness harness, int frames)

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.Presentation.World;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
@@ -36,25 +37,28 @@ public sealed class ShipFireworksWindowTests
             {
                 before = scene.Render();
             }
-            if (presentation.ShipFireworksPresenter!.BurstCount == 1 && burst is null)
+            if (presentation.ShipFireworksPresenter!.Bursts == 1 && burst is null)
             {
                 presentation.Present(frame, scene.Camera, now + 0.2);
                 burst = scene.Render();
                 break;
             }
         }
-        DivuvoFireworksPresenter rockets = presentation.ShipFireworksPresenter!;
-        Assert.Equal(1, rockets.RocketCount);
+        DivuvoWorldFireworks rockets = presentation.ShipFireworksPresenter!;
+        Assert.Equal(1, rockets.Volleys);
         Assert.Equal(1, presentation.ShipFireworks.Launched);
         Assert.NotNull(burst);
         PresentationScene.Keep(burst!, "fireworks-burst");
-        Assert.True(rockets.SparkCount >= DivuvoFireworksPresenter.StarsPerBurst / 2);
+        // The fresh burst flashes: a light for the scene's event lights.
+        Assert.True(rockets.Lights(new System.Numerics.Vector4[8], new Color[8]) >= 1, "the burst's flash");
 
-        // The stars light pixels of the dark sky well above the barge.
+        // The burst lights pixels of the dark sky around where the rocket aimed, well above the barge.
+        System.Numerics.Vector2 apex = rockets.Apexes[0];
+        Assert.True(apex.Y > 10f, $"the rocket bursts in the sky: {apex}");
         int lit = 0;
-        for (float y = 18f; y < 34f; y += 0.5f)
+        for (float y = apex.Y - 6f; y < apex.Y + 6f; y += 0.5f)
         {
-            for (float x = -14f; x < 14f; x += 0.5f)
+            for (float x = apex.X - 6f; x < apex.X + 6f; x += 0.5f)
             {
                 Color32 after = scene.At(burst!, x, y), sky = scene.At(before!, x, y);
                 lit += after.R + after.G + after.B > sky.R + sky.G + sky.B + 120 ? 1 : 0;

@@ -258,6 +258,37 @@ public class DelayedRootMotionTests
         Assert.Equal(0f, motion.Root.CurrentDelayedRootOffsetX);
     }
 
+    [Fact]
+    public void WithoutALatePoseTheRootLinesUpWithTheMiddleOfTheHullAsDrawn()
+    {
+        var motion = new DivuvoShipMotionPresentation { DelayedRootActive = true };
+        var frame = new DivuvoPresentationFrame();
+        double now = 3;
+        for (ulong tick = 1; tick <= 30; tick++)
+        {
+            now += Tick;
+            Publish(frame, tick);
+            motion.Adopt(frame, now);
+        }
+        double drawnAt = now + Tick / 2;
+        float alpha = motion.BeginFrame(drawnAt);
+        // A pose of another point count cannot be drawn late: the shift waits for the blended hull's bounds.
+        Assert.Equal(0f, motion.ResolveDelayedFrame(drawnAt, frame.VertexCount + 1, blended: true, ref alpha, out bool measure));
+        Assert.True(measure);
+        Assert.False(motion.DelayedPoseEvaluationValid);
+
+        // Bounds whose middle (10.5) is not the blend of the pair's centres: the root goes onto the bounds' middle.
+        float offset = motion.ResolveRootOffsetOnDrawnHull(drawnAt, 9f, 12f);
+        Assert.Equal((float)(motion.Root.PresentedRootPosition - 10.5), offset, 4);
+        Assert.Equal(offset, motion.Root.CurrentDelayedRootOffsetX);
+        Assert.Equal(0f, motion.ResolveRootOffsetOnDrawnHull(drawnAt, float.NaN, 12f));
+
+        motion.DelayedRootActive = false;
+        Assert.Equal(0f, motion.ResolveDelayedFrame(drawnAt, frame.VertexCount + 1, blended: true, ref alpha, out measure));
+        Assert.False(measure);
+        Assert.Equal(0f, motion.ResolveRootOffsetOnDrawnHull(drawnAt, 9f, 12f));
+    }
+
     private static void Publish(DivuvoPresentationFrame frame, ulong tick)
     {
         ShipRenderVertex[] v = frame.PrepareVertices(3);

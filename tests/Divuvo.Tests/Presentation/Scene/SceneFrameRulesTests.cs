@@ -196,6 +196,26 @@ public sealed class SceneFrameRulesTests
         Assert.Equal(cutoff, got, 4);
     }
 
+    public static TheoryData<string, Quaternion, Vector3, float, int, float, float, bool> SkyOcclusionCameraCases => new()
+    {
+        // case, rotation, lossy scale, aspect, pixel width (720 high), near, far, the cut may be taken
+        { "plain camera", Quaternion.Identity, Vector3.One, 16f / 9f, 1280, 0.3f, 1000f, true },
+        { "a hair's turn", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.00005f * MathF.PI / 180f), Vector3.One, 16f / 9f, 1280, 0.3f, 1000f, true },
+        { "rolled a tenth of a degree", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * MathF.PI / 180f), Vector3.One, 16f / 9f, 1280, 0.3f, 1000f, false },
+        { "scaled parent", Quaternion.Identity, new Vector3(1.01f, 1f, 1f), 16f / 9f, 1280, 0.3f, 1000f, false },
+        { "aspect not the picture's", Quaternion.Identity, Vector3.One, 4f / 3f, 1280, 0.3f, 1000f, false },
+        { "near plane behind the camera", Quaternion.Identity, Vector3.One, 16f / 9f, 1280, -1f, 1000f, false },
+        { "far plane before the near", Quaternion.Identity, Vector3.One, 16f / 9f, 1280, 5f, 5f, false },
+        { "no picture", Quaternion.Identity, Vector3.One, 16f / 9f, 0, 0.3f, 1000f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkyOcclusionCameraCases))]
+    public void OnlyAPlainCameraLetsTheSeaCutTheSky(string name, Quaternion rotation, Vector3 scale, float aspect, int pixelWidth, float near,
+        float far, bool fits) =>
+        Assert.True(fits == DivuvoSkyGradient.SkyOcclusionCameraFits(rotation, scale, new Vector3(0f, 2f, -10f), 10f, aspect, pixelWidth, 720,
+            near, far), name);
+
     [Fact]
     public void OnlyTheSurfaceAcrossTheViewLowersTheCutAndABrokenStripRefuses()
     {

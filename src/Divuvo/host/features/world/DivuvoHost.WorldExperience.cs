@@ -435,16 +435,48 @@ public sealed partial class DivuvoHost
         _worldPendingTick = tick;        _features.AnalyticsWorld.SeaEvent(action);
     }
 
-    /// <summary>How far off the hull the director's tsunami starts: 350 m, on the other side when it does not fit.</summary>
+    /// <summary>How far off the hull the director's tsunami starts, on the side it fits (see <see cref="TsunamiDistance"/>).</summary>
     private float GetWorldExperienceTsunamiDistance(IDivuvoSnapshotView native, uint ship, ref int side)
     {
-        const float distance = 350f;
-        if (TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info) && !NoticeTsunamiFits(native, info, side, distance))
+        if (!TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info))
         {
-            side = -side;
+            return TsunamiFallbackDistance;
         }
 
-        return distance;
+        SnapshotInfo view = native.SnapshotInfo;
+        return TsunamiDistance(info.BoundsMinX, info.BoundsMaxX, view.VisibleWorldCenterX, view.VisibleWorldWidth, native.BuildInfo.WorldSpanX,
+            ref side);
+    }
+
+    /// <summary>Where a tsunami starts when nothing better can be said, metres from the hull.</summary>
+    internal const float TsunamiFallbackDistance = 160f;
+
+    /// <summary>
+    /// The distance from the hull's edge on <paramref name="side"/> to 24 m beyond the visible world's edge there (at least
+    /// 120; 160 when that is not finite or above 1000), so the wave is born just off the screen. When it would start
+    /// outside the world the other side is tried; when neither fits, 160 on the side asked for.
+    /// </summary>
+    internal static float TsunamiDistance(float hullMinX, float hullMaxX, float viewCentreX, float viewWidth, float worldSpanX, ref int side)
+    {
+        int asked = side < 0 ? -1 : 1;
+        for (int s = asked, attempt = 0; attempt < 2; s = -s, attempt++)
+        {
+            float edge = s < 0 ? hullMinX : hullMaxX;
+            float d = MathF.Max((viewCentreX + (viewWidth * 0.5f + 24f) * s - edge) * s, 120f);
+            if (!float.IsFinite(d) || d > 1000f)
+            {
+                d = TsunamiFallbackDistance;
+            }
+
+            if (MathF.Abs(edge + d * s) < worldSpanX * 0.5f - 1f)
+            {
+                side = s;
+                return d;
+            }
+        }
+
+        side = asked;
+        return TsunamiFallbackDistance;
     }
 
     /// <summary>Damage to the second ship holds the director back as the first ship's does.</summary>

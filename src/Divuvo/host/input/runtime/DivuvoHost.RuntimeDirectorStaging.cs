@@ -131,10 +131,10 @@ public sealed partial class DivuvoHost
                 NoticePlanTsunami(ship, -side, distance);
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"DIVUVO_RUNTIME_TSUNAMI_SIDE_FLIPPED ship={ship} side={-side} distance={distance:F1}"));
-                if (TryStageRuntimeWorld(intent, RuntimeCommandKind.ExperienceTsunami, flipped, ship, completion))
-                {
-                    return;
-                }
+                // The answer to the flipped wave is final; a refused re-staging leaves the action unanswered and the
+                // director asks again.
+                TryStageRuntimeWorld(intent, RuntimeCommandKind.ExperienceTsunami, flipped, ship, completion);
+                return;
             }
 
             completion(receipt);
@@ -171,7 +171,8 @@ public sealed partial class DivuvoHost
         _worldWaveReachedShip = false;
         _worldWaveTargetShipId = ship;
         _worldPendingAction = action;
-        _worldPendingTick = tick;        _features.AnalyticsWorld.SeaEvent(action);
+        _worldPendingTick = tick;
+        _features.AnalyticsWorld.SeaEvent(action);
     }
 
     /// <summary>The repeating big wave under the runtime; its schedule moves on once the receipt says it ran.</summary>

@@ -66,6 +66,21 @@ public sealed partial class DivuvoHost
 
         DivuvoPhysicalSettingsController controller = _runtimePhysicalController!;
         DivuvoPhysicalSettingsController.DeferredRow row = _runtimePhysicalApply![_runtimePhysicalApplyIndex];
+        if (row.Id == SettingId.FishPopulation && PhysicalSettingsSession is { } own)
+        {
+            // The fish are the game's own, not the library's: their count is set here at once and nothing is staged.
+            own.RequestSetting(row.Id, row.Value, out SettingDescriptor fish);
+            controller.CompleteDeferredRow(row.Id, fish);
+            _runtimePhysicalApplyIndex++;
+            if (_runtimePhysicalApplyIndex == _runtimePhysicalApply.Length)
+            {
+                FinishRuntimePhysicalApply(controller, _runtimePhysicalApplyIndex, Result.Ok);
+            }
+
+            RefreshControls();
+            return;
+        }
+
         SettingDescriptor before = native.GetSettingDescriptor(row.Id);
         var request = new SettingRequest
         {

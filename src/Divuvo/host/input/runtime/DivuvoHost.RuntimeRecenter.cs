@@ -108,7 +108,7 @@ public sealed partial class DivuvoHost
         if (_worldPresentation is { } presentation)
         {
             // The fireworks ship's charges wait at world points for their rockets.
-            presentation.ShipFireworks.Rebase(offset);
+            presentation.RebaseShipFireworks(offset);
             ulong resets = presentation.MotionRebase.ResetCount;
             presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
             preserved = presentation.MotionRebase.ResetCount == resets;
