@@ -138,6 +138,16 @@ public unsafe class RuntimeRoadTests
     }
 
     [Fact]
+    public void UnderTheRuntimeADrainMustAcknowledgeWhatItTakes()
+    {
+        using var rig = new RuntimeRig();
+        rig.FramesUntil(() => rig.Session.SnapshotInfo.Stamp.CompletedTick > 0, "a publication adopted");
+
+        Assert.Equal("Runtime event drains use explicit successful-consumer acknowledgements",
+            Assert.Throws<NotSupportedException>(() => rig.Session.DrainNativeEvents(rig, acknowledge: false)).Message);
+    }
+
+    [Fact]
     public void AnElectricalControlWaitsForItsReceiptAndIsFreeAgainOnceItCame()
     {
         using var rig = new RuntimeRig(shipId: "galleon-675ff062ff");
