@@ -14,7 +14,7 @@ internal partial interface IDivuvoSnapshotView
     Result SubmitElectricalControl(int index, float value) => Result.InvalidState;
 
     /// <summary>Queues one electrical control on the owned runtime.</summary>
-    Result SetRuntimeElectricalControl(int index, float value) => Result.InvalidState;
+    Result SubmitRuntimeElectricalControlWithReceipt(int index, float value) => Result.InvalidState;
 
     // The effects the world presentation draws beside the ships' own.
     SparkleRenderSpec[] SparkleRenderSpecs => [];

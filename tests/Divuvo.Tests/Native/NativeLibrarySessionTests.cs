@@ -1,4 +1,5 @@
 using Divuvo.Native;
+using Divuvo.Tests.Native.Sessions;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Native;
@@ -143,6 +144,29 @@ public class NativeLibrarySessionTests
         Assert.True(session.TrySetEnvironmentPreset(EnvironmentPreset.Custom));
         Assert.Throws<ArgumentOutOfRangeException>(() => session.TrySetEnvironmentPreset((EnvironmentPreset)6));
         Assert.Throws<ArgumentOutOfRangeException>(() => session.TrySetManualEnvironmentTime(1.0001f));
+    }
+
+    [Fact]
+    public void ATimeSetByHandBesideAPublishedReaderOutlivesTheOlderPublication()
+    {
+        using NativeSession session = NativeSessionFactory.Create(NativeTestData.SmallestShipId);
+        session.StepTicks(2);
+        session.ReadCoherentSnapshot();
+        session.SetPublishedSnapshotReaderEnabled(true);
+        session.ReadCoherentSnapshot();
+        float before = session.EnvironmentState.TimeOfDay;
+        float wanted = before > 0.5f ? 0.25f : 0.75f;
+
+        Assert.True(session.TrySetManualEnvironmentTime(wanted));
+
+        Assert.True(session.HasEnvironmentControlObservation, "the direct control left its observation");
+        Assert.Equal(session.ReadPublishedSnapshotStatus().LatestPublicationSequence, session.EnvironmentControlPublicationFence);
+        Assert.Equal(wanted, session.EnvironmentState.TimeOfDay);
+        Assert.Equal(wanted, session.ActiveEnvironmentConfig.TimeOfDay);
+
+        // No tick ran since the control: any publication the read adopts is from before it and must not undo it.
+        session.ReadCoherentSnapshot();
+        Assert.Equal(wanted, session.EnvironmentState.TimeOfDay);
     }
 
     [Fact]

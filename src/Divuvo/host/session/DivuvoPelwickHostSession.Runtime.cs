@@ -17,16 +17,7 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostRuntimeShutdow
 
     public void AbandonRuntime() => _native.AbandonRuntimeTransport();
 
-    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer)
-    {
-        if (_native.RuntimeTransportEnabled)
-        {
-            _native.DrainRuntimeNativeEvents(consumer, 4);
-            return;
-        }
-
-        _native.DrainNativeEvents(consumer);
-    }
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => _native.DrainNativeEvents(consumer);
 
     public void SetNativePackedPresentationEnabled(bool enabled)
     {

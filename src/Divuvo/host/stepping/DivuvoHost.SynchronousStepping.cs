@@ -118,10 +118,12 @@ public sealed partial class DivuvoHost
         _features.FramePhases.Totals.Snapshot += ElapsedMilliseconds(phase);
 
         phase = Stopwatch.GetTimestamp();
+        // The world's own events of the frame (the living ocean, the automatic big wave, the scenario) run before
+        // the drain, which then hands this frame's outcomes and tool results to the presentation.
         SynchronizeManagedEnvironmentState();
-        DrainNativeEvents();
         UpdateWorldExperience();
         _features.Frame.Run(DivuvoFeaturePhase.Ticks);
+        DrainNativeEvents();
         _features.FramePhases.Totals.Events += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)

@@ -73,7 +73,7 @@ public sealed partial class NativeSession : IDisposable
             session.LoadElectricalDescriptorsAtCreation();
             session.ReadCoherentSnapshot();
             session.ReadFishDebrisResponseInfo();
-            session.ProveEventStreamsEmptyAtCreation();
+            session.ValidateEmptyEventStreams();
             return session;
         }
         catch
@@ -130,31 +130,6 @@ public sealed partial class NativeSession : IDisposable
             || info.LastInterestedFishCount > 128 || !StampsEqual(info.Stamp, stamp))
         {
             throw new InvalidOperationException("Native fish-debris response state is incoherent");
-        }
-    }
-
-    // Both event streams of a new session must start empty: a retained record would belong to another generation.
-    private unsafe void ProveEventStreamsEmptyAtCreation()
-    {
-        EventStreamInfo outcomes = default, results = default;
-        outcomes.StructSize = 72;
-        results.StructSize = 72;
-        Check("probe new outcome stream", qzx_copy_outcome_events(_handle, SessionId, 0, null, 0, &outcomes));
-        Check("probe new tool-result stream", qzx_copy_tool_command_results(_handle, SessionId, 0, null, 0, &results));
-        ValidateNewStreamInfo(outcomes, "new outcome stream");
-        ValidateNewStreamInfo(results, "new tool-result stream");
-        if (outcomes.OldestRetainedId != 0 || outcomes.LatestId != 0 || results.OldestRetainedId != 0 || results.LatestId != 0)
-        {
-            throw new InvalidOperationException("A new API15 session retained native events from an older generation");
-        }
-    }
-
-    private void ValidateNewStreamInfo(in EventStreamInfo info, string label)
-    {
-        if (info.StructSize != 72 || info.SchemaVersion != 1 || info.SessionId != SessionId || info.DroppedCount != 0 || info.CopiedCount != 0
-            || info.AcknowledgedId != 0)
-        {
-            throw new InvalidOperationException("Native " + label + " returned inconsistent empty-page metadata");
         }
     }
 

@@ -85,9 +85,15 @@ public sealed partial class NativeSession
     public int FindElectricalControlIndex(uint shipId, ulong controlId) =>
         NativeElectricalValidation.Find(_electricalControlDescriptors, shipId, controlId);
 
-    /// <summary>Sets one control; the library's electrical refusals come back as results for the caller to handle.</summary>
+    /// <summary>Sets one control; the library's electrical refusals come back as results for the caller to handle. Under
+    /// the runtime transport the change is queued instead and answered by its receipt.</summary>
     public unsafe Result SubmitElectricalControl(int index, float value)
     {
+        if (RuntimeTransportEnabled)
+        {
+            return SubmitRuntimeElectricalControlWithReceipt(index, value);
+        }
+
         EnsureUsable(allowPendingWork: false);
         if (index < 0 || index >= _electricalControlDescriptors.Length)
         {

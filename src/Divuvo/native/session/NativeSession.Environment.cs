@@ -147,9 +147,10 @@ public sealed partial class NativeSession
 
     public unsafe void RefreshEnvironmentState()
     {
-        if (HasPublishedReader)
+        if (_runtimeTransportWasStarted)
         {
-            // The environment follows the adopted publication.
+            // The runtime owns the world from its start: the environment follows the adopted publication, and a
+            // direct read would race the runtime's worker.
             return;
         }
 

@@ -27,11 +27,19 @@ public sealed partial class NativeSession : INativeEventSessionView
     /// <summary>The frame loop's drain: both streams, acknowledged.</summary>
     public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => DrainNativeEvents(consumer, acknowledge: true);
 
+    /// <summary>Under the owned runtime the drain goes through the runtime's own pages (four per stream), which
+    /// acknowledge each consumed record themselves.</summary>
     public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer, bool acknowledge)
     {
-        if (_runtimeTransportWasStarted && !acknowledge)
+        if (RuntimeTransportEnabled)
         {
-            throw RefuseLiveCall("Runtime event drains use explicit successful-consumer acknowledgements");
+            if (!acknowledge)
+            {
+                throw RefuseLiveCall("Runtime event drains use explicit successful-consumer acknowledgements");
+            }
+
+            DrainRuntimeNativeEvents(consumer, 4);
+            return;
         }
 
         EnsureUsable(allowPendingWork: false);

@@ -209,9 +209,11 @@ public sealed unsafe partial class NativeSession
 
     /// <summary>The electrical path under the runtime: a control whose last command is unanswered reports
     /// ElectricalCommandPending; an answered failure is returned once; the same value already accepted is a success
-    /// without a new command. A receipt that never matched its entry (the stream moved past its sequence without
-    /// answering it) does not hold the control for the rest of the session: the entry counts as settled.</summary>
-    public Result SetRuntimeElectricalControl(int index, float value)
+    /// without a new command. A newly queued change, and one the full queue could not take, also report
+    /// ElectricalCommandPending: the caller learns the outcome at its next submission for the same control. A receipt
+    /// that never matched its entry (the stream moved past its sequence without answering it) does not hold the
+    /// control for the rest of the session: the entry counts as settled.</summary>
+    public Result SubmitRuntimeElectricalControlWithReceipt(int index, float value)
     {
         RequireRuntimeTransport();
         if (index < 0 || index >= _electricalControlDescriptors.Length)
@@ -239,7 +241,8 @@ public sealed unsafe partial class NativeSession
             }
         }
 
-        return SubmitRuntimeElectricalControl(index, value, out _);
+        Result queued = SubmitRuntimeElectricalControl(index, value, out _);
+        return queued is Result.Ok or Result.BufferTooSmall ? Result.ElectricalCommandPending : queued;
     }
 
     public Result SubmitRuntimeElectricalCommand(ref ElectricalCommand electrical, out ulong commandSequence)

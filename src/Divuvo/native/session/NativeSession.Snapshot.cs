@@ -125,6 +125,7 @@ public sealed partial class NativeSession
     /// </summary>
     internal void ReadCoherentSnapshotCore()
     {
+        RaisePositionViewGeneration();
         LastAirBubbleTransferCount = 0;
         LastAirBubbleTransferBytes = 0;
         if (_publishedSnapshotLease.LeaseId == 0)

@@ -6,16 +6,30 @@ namespace Divuvo.Native;
 // count their descriptor gives; the next snapshot read overwrites or replaces them.
 public sealed partial class NativeSession
 {
+    // Raised at the start of every snapshot read, so views made before it are known to be from an older read.
+    // Never 0 after the first read: a wrap goes from the largest value to 1.
+    private ulong _positionViewGeneration;
+
+    /// <summary>The read generation that views made now carry.</summary>
+    public ulong PositionViewGeneration => _positionViewGeneration;
+
+    internal void RaisePositionViewGeneration() =>
+        _positionViewGeneration = NextPositionViewGeneration(_positionViewGeneration);
+
+    internal static ulong NextPositionViewGeneration(ulong generation) =>
+        generation == ulong.MaxValue ? 1 : generation + 1;
+
     public ShipPositionView Positions => CreateShipPositionView(0);
 
     public ShipPositionView SecondaryPositions => CreateShipPositionView(1);
 
     public ShipPositionView CreateShipPositionView(uint shipId) => shipId switch
     {
-        0 => new ShipPositionView(_shipRenderVertices, SnapshotInfo.Stamp.SnapshotId, 0,
-            (int)Math.Min(SnapshotInfo.PositionCount, (uint)_shipRenderVertices.Length)),
-        1 => new ShipPositionView(_secondaryShipRenderVertices, SnapshotInfo.Stamp.SnapshotId, 1,
-            HasActiveSecondaryShip ? (int)Math.Min(_shipInstanceInfos[1].PositionCount, (uint)_secondaryShipRenderVertices.Length) : 0),
+        0 => new ShipPositionView(this, _shipRenderVertices, SessionId, SnapshotInfo.Stamp.SnapshotId, 0,
+            (int)Math.Min(SnapshotInfo.PositionCount, (uint)_shipRenderVertices.Length), _positionViewGeneration),
+        1 => new ShipPositionView(this, _secondaryShipRenderVertices, SessionId, SnapshotInfo.Stamp.SnapshotId, 1,
+            HasActiveSecondaryShip ? (int)Math.Min(_shipInstanceInfos[1].PositionCount, (uint)_secondaryShipRenderVertices.Length) : 0,
+            _positionViewGeneration),
         _ => throw new ArgumentOutOfRangeException(nameof(shipId)),
     };
 

@@ -54,7 +54,7 @@ internal sealed class DivuvoShipLightsAutomation
         {
             float value = command.Enabled ? 1f : 0f;
             Result result = native.RuntimeTransportEnabled
-                ? native.SetRuntimeElectricalControl(command.ElectricalDescriptorIndex, value)
+                ? native.SubmitRuntimeElectricalControlWithReceipt(command.ElectricalDescriptorIndex, value)
                 : native.SubmitElectricalControl(command.ElectricalDescriptorIndex, value);
             _controller.ReportCommandResult(command, result);
             if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)

@@ -12,7 +12,7 @@ public sealed class ViewSnapshotReadsTests
 {
     private static readonly string[] ViewCommands =
     [
-        "SubmitElectricalControl", "SetRuntimeElectricalControl", "CopyAirBubblePresentation", "SetNativePackedPresentationEnabled",
+        "SubmitElectricalControl", "SubmitRuntimeElectricalControlWithReceipt", "CopyAirBubblePresentation", "SetNativePackedPresentationEnabled",
         "ReadCoherentSnapshot",
     ];
 

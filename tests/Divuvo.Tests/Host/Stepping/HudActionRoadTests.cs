@@ -111,7 +111,10 @@ public sealed class HudActionRoadTests
                 r.Marker = r.Host.ShipLights.SubmittedCommandCount;
                 r.ShipControl.SetLightsMode!(DivuvoHudShipLightsMode.On);
             },
-            r => r.Host.ShipLights.SubmittedCommandCount > r.Marker && HostShipLightsTests.LampSwitchesOn(r.Native) > 0),
+            // The direct road answers a switch at once (counted as submitted); the runtime answers it by receipt, and
+            // the controller sees it land in the next observed state instead, so there only the lamp itself tells.
+            r => (r.Native.RuntimeTransportEnabled || r.Host.ShipLights.SubmittedCommandCount > r.Marker)
+                && HostShipLightsTests.LampSwitchesOn(r.Native) > 0),
         ["telegraph ahead"] = new(r => r.ShipControl.SetTelegraphStep!(3), r => r.Host.BuildTemplateShipControlState().TelegraphStep == 3),
         ["detonate"] = new(r =>
             {

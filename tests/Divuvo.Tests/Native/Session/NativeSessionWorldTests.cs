@@ -371,7 +371,61 @@ public sealed class NativeSessionWorldTests
         Assert.Throws<ArgumentOutOfRangeException>(() => session.SecondaryPositions[0]);
         Assert.Throws<ArgumentOutOfRangeException>(() => session.CreateShipPositionView(2));
         Assert.Equal(session.ShipRenderVertices[3].X, session.Positions[3].X);
+        Assert.Equal(session.ShipRenderVertices[3].Y, session.Positions[3].Y);
     }
+
+    [Fact]
+    public void APositionViewNamesItsSessionAndGoesStaleAtTheNextRead()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        NativeSession.ShipPositionView before = session.Positions;
+        Assert.Same(session, before.Owner);
+        Assert.Equal((session.SessionId, session.SnapshotInfo.Stamp.SnapshotId), (before.SessionId, before.SnapshotId));
+        Assert.NotEqual(0ul, before.Generation);
+
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+
+        NativeSession.ShipPositionView after = session.Positions;
+        Assert.Equal(before.Generation + 1, after.Generation);
+        Assert.Equal(after.Generation, session.SecondaryPositions.Generation);
+    }
+
+    public static TheoryData<string, string> BadPositionViews => new()
+    {
+        { "no owner", "owner" },
+        { "no vertices", "vertices" },
+        { "third ship", "count" },
+        { "negative count", "count" },
+        { "count past the array", "count" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPositionViews))]
+    public void APositionViewRefusesWhatItCannotIndex(string shape, string parameter)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        var vertices = new ShipRenderVertex[4];
+
+        NativeSession.ShipPositionView Make() => shape switch
+        {
+            "no owner" => new NativeSession.ShipPositionView(null!, vertices, 1, 1, 0, 4, 1),
+            "no vertices" => new NativeSession.ShipPositionView(session, null!, 1, 1, 0, 4, 1),
+            "third ship" => new NativeSession.ShipPositionView(session, vertices, 1, 1, 2, 4, 1),
+            "negative count" => new NativeSession.ShipPositionView(session, vertices, 1, 1, 0, -1, 1),
+            _ => new NativeSession.ShipPositionView(session, vertices, 1, 1, 1, 5, 1),
+        };
+
+        Assert.Equal(parameter, Assert.ThrowsAny<ArgumentException>(() => Make()).ParamName);
+    }
+
+    [Theory]
+    [InlineData(0ul, 1ul)]
+    [InlineData(41ul, 42ul)]
+    [InlineData(ulong.MaxValue, 1ul)]
+    public void TheReadGenerationNeverWrapsToZero(ulong generation, ulong next) =>
+        Assert.Equal(next, NativeSession.NextPositionViewGeneration(generation));
 
     private static float MeanX(NativeSession session)
     {

@@ -54,7 +54,8 @@ internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
         Session.DrainRuntimeReceipts(Receipts.Add, 4);
         Session.DrainRuntimeGestureClosures(Closures.Add, 4);
         Session.TryAdoptPublishedSnapshot();
-        Session.DrainRuntimeNativeEvents(this, 4);
+        // The frame loop's own entry: under the runtime it takes the runtime's pages.
+        Session.DrainNativeEvents(this);
         Session.RequestRuntimePublication();
     }
 

@@ -138,18 +138,37 @@ public unsafe class RuntimeRoadTests
     }
 
     [Fact]
+    public void UnderTheRuntimeADrainMustAcknowledgeWhatItTakes()
+    {
+        using var rig = new RuntimeRig();
+        rig.FramesUntil(() => rig.Session.SnapshotInfo.Stamp.CompletedTick > 0, "a publication adopted");
+
+        Assert.Equal("Runtime event drains use explicit successful-consumer acknowledgements",
+            Assert.Throws<NotSupportedException>(() => rig.Session.DrainNativeEvents(rig, acknowledge: false)).Message);
+    }
+
+    [Fact]
     public void AnElectricalControlWaitsForItsReceiptAndIsFreeAgainOnceItCame()
     {
         using var rig = new RuntimeRig(shipId: "galleon-675ff062ff");
         NativeSession s = rig.Session;
         Assert.NotEmpty(s.ElectricalControlDescriptors.ToArray());
+        ulong before = s.RuntimeLastAdmittedSequence;
 
-        Assert.Equal(Result.Ok, s.SetRuntimeElectricalControl(0, 1f));
-        Assert.Equal(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
-        Assert.Equal(Result.ElectricalControlNotFound, s.SetRuntimeElectricalControl(s.ElectricalControlDescriptors.Length, 0f));
-        rig.ReceiptOf(s.RuntimeLastAdmittedSequence);
+        // A queued change is answered later: the caller hears "pending" until its receipt is in.
+        Assert.Equal(Result.ElectricalCommandPending, s.SubmitRuntimeElectricalControlWithReceipt(0, 1f));
+        ulong queued = s.RuntimeLastAdmittedSequence;
+        Assert.True(queued > before, "the change was queued");
+        Assert.Equal(Result.ElectricalCommandPending, s.SubmitRuntimeElectricalControlWithReceipt(0, 0f));
+        Assert.Equal(queued, s.RuntimeLastAdmittedSequence);
+        Assert.Equal(Result.ElectricalControlNotFound, s.SubmitRuntimeElectricalControlWithReceipt(s.ElectricalControlDescriptors.Length, 0f));
+        Assert.Equal(Result.Ok, (Result)rig.ReceiptOf(queued).NativeResult);
 
-        Assert.NotEqual(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
+        // The accepted value is reported once, without a second command; a new value is queued afresh.
+        Assert.Equal(Result.Ok, s.SubmitRuntimeElectricalControlWithReceipt(0, 1f));
+        Assert.Equal(queued, s.RuntimeLastAdmittedSequence);
+        Assert.Equal(Result.ElectricalCommandPending, s.SubmitElectricalControl(0, 0f));
+        Assert.True(s.RuntimeLastAdmittedSequence > queued, "the direct entry point queued the new value under the runtime");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
+using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
@@ -272,15 +273,28 @@ internal sealed class DivuvoToolRouter
     }
 
     /// <summary>At a new session: the sky bombs first, then every tool's clear in its own guard; every tool is
-    /// enabled again.</summary>
+    /// enabled again. A clear that throws is logged and the new session goes on: leftovers of the old world are not
+    /// worth losing the new one for.</summary>
     internal void ResetNewTools()
     {
-        _skyBombs.BeginSession();
+        ClearGuarded("sky_bombs", _skyBombs.BeginSession);
         _tools.BeginSession();
-        _asteroid.BeginSession();
-        _annihilation.BeginSession();
-        _ufo.Clear();
-        _fallingLoads.BeginSession();
+        ClearGuarded("asteroid", _asteroid.BeginSession);
+        ClearGuarded("annihilation", _annihilation.BeginSession);
+        ClearGuarded("ufo", _ufo.Clear);
+        ClearGuarded("falling_loads", _fallingLoads.BeginSession);
+    }
+
+    private static void ClearGuarded(string tool, Action clear)
+    {
+        try
+        {
+            clear();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + tool + " hook=Clear " + exception);
+        }
     }
 
     /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>

@@ -41,7 +41,7 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
     bool IDivuvoRuntimeStager.StageTsunami() => StageRuntimeTsunami();
 
     Result IDivuvoRuntimeStager.StageElectricalControl(int index, float value) =>
-        _ports.Runtime is { RuntimeTransportEnabled: true } native ? native.SetRuntimeElectricalControl(index, value) : Result.InvalidState;
+        _ports.Runtime is { RuntimeTransportEnabled: true } native ? native.SubmitRuntimeElectricalControlWithReceipt(index, value) : Result.InvalidState;
 
     Result IDivuvoRuntimeStager.StageSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
         StageRuntimeFeatureSetting(settingId, value, out descriptor);
