@@ -299,7 +299,7 @@ public sealed partial class DivuvoHost
             canInteract,
             ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView() && !CameraFramesItsOwnSubject()),
             SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
-            TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
+            TelegraphStep: SelectedShipRequestedTelegraphStep(),
             helm.SpeedKnots,
             helm.SpeedUnavailable,
             helm.MotionDirection,
@@ -338,6 +338,19 @@ public sealed partial class DivuvoHost
         definition = input.PlayerTools[index];
         return definition.SourceTool is null
             || definition.Availability is NativeApi.ToolAvailability.GenericCommand or NativeApi.ToolAvailability.SeparateCommand;
+    }
+
+    /// <summary>The telegraph step the selected ship was last asked for (the second ship's while it is selected); 0
+    /// between sessions.</summary>
+    private int SelectedShipRequestedTelegraphStep()
+    {
+        if (_state != AppState.Running || _managedEmptyWorld || _session is null || _ports.Library is not { } native)
+        {
+            return 0;
+        }
+
+        bool second = _worldToolInput?.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip;
+        return (second ? native.SecondaryTelemetry : native.Telemetry).RequestedTelegraphStep;
     }
 
     /// <summary>The wave driver's radius as the player last set it, whatever tool is in hand.</summary>
