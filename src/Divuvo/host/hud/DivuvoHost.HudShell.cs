@@ -30,8 +30,6 @@ public sealed partial class DivuvoHost
     private Func<int, bool>? _quickDockAvailable;
     private string _hudNotice = string.Empty;
     private double _hudNoticeUntil;
-    private int _fpsFrames;
-    private double _fpsSeconds;
 
     /// <summary>The quick slots' owner, made with the HUD.</summary>
     public DivuvoQuickDock? QuickDock => _quickDock;
@@ -124,15 +122,8 @@ public sealed partial class DivuvoHost
 
         if (shell.FpsVisible)
         {
+            // What the readout says is the frame-rate governor's; the shell keeps it beside the top row's keys.
             shell.KeepFpsRightOf(TopRowRightmostKey());
-            _fpsFrames++;
-            _fpsSeconds += App.Time.UnscaledDeltaTimeAsDouble;
-            if (_fpsSeconds >= 0.5)
-            {
-                shell.SetFps((int)Math.Round(_fpsFrames / _fpsSeconds));
-                _fpsFrames = 0;
-                _fpsSeconds = 0;
-            }
         }
 
         if (_hudNotice.Length > 0 && RealTime >= _hudNoticeUntil)
