@@ -28,6 +28,9 @@ public sealed class DivuvoHudRouter : Behaviour
     private bool _dismissHooked;
     private DivuvoHudModalPage _fullScreenPage;
     private DivuvoHudContextPanel _contextPanel;
+    private readonly Action _dismissListener;
+
+    public DivuvoHudRouter() => _dismissListener = OnDismissTap;
 
     public DivuvoHudModalPage FullScreenPage => _fullScreenPage;
     public DivuvoHudContextPanel ContextPanel => _contextPanel;
@@ -104,17 +107,30 @@ public sealed class DivuvoHudRouter : Behaviour
     public void Initialize()
     {
         ValidateReferencesOrThrow();
-        if (!_dismissHooked)
-        {
-            _popupDismissButton!.OnClick.AddListener(OnDismissTap);
-            _dismissHooked = true;
-        }
-
+        HookDismiss();
         HideFullScreen();
         SetContextPanel(DivuvoHudContextPanel.None);
     }
 
-    public void BindPopupDismiss(Action? action) => _dismissPopup = action;
+    /// <summary>What a tap beside a popup does; the dismiss area is hooked once, whichever comes first.</summary>
+    public void BindPopupDismiss(Action? action)
+    {
+        _dismissPopup = action;
+        HookDismiss();
+    }
+
+    private void HookDismiss()
+    {
+        if (_popupDismissButton is null)
+        {
+            return;
+        }
+
+        // One hook only: an earlier one is taken off before the handler goes on.
+        _popupDismissButton.OnClick.RemoveListener(_dismissListener);
+        _popupDismissButton.OnClick.AddListener(_dismissListener);
+        _dismissHooked = true;
+    }
 
     public void ShowFullScreen(DivuvoHudModalPage page)
     {
@@ -218,7 +234,7 @@ public sealed class DivuvoHudRouter : Behaviour
     {
         if (_dismissHooked)
         {
-            _popupDismissButton?.OnClick.RemoveListener(OnDismissTap);
+            _popupDismissButton?.OnClick.RemoveListener(_dismissListener);
             _dismissHooked = false;
         }
 

@@ -71,6 +71,9 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     /// while plane mode is on and the game runs.</summary>
     public void HudWarmupFlightLoaded() => _flightAsked = true;
 
+    /// <summary>Plane mode is on: the windows wait for the sea.</summary>
+    internal bool PlaneGame => _flight.Game;
+
     /// <summary>A flight asked for its pre-draw and it has not run yet.</summary>
     internal bool FlightAsked => _flightAsked;
 

@@ -112,6 +112,13 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
             return;
         }
 
+        // The windows wait until the tool warm-up is planned, and while a plane flies: a flight is no calm moment for
+        // building a picker the player is not looking at.
+        if (!_marks.Planned || _panel.PlaneGame)
+        {
+            return;
+        }
+
         _cadence.Track();
         int frame = _engine.FrameCount;
         if (_marks.StepFrame == frame || _marks.KitBuiltFrame == frame || frame - _frame < StepFrames

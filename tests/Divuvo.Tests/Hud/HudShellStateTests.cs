@@ -136,6 +136,32 @@ public sealed class HudShellStateTests
         Assert.Equal(own, ReferenceToolContextState.Resolve(state with { ToolContext = own, ToolAssistMode = ReferenceToolAssistMode.Hint }));
     }
 
+    [Theory]
+    [InlineData(DivuvoToolSelection.Move, ReferenceToolAssistMode.Toggle)]
+    [InlineData(DivuvoToolSelection.WaveDriver, ReferenceToolAssistMode.Radius)]
+    public void TheStripsKeysRestWhileTheToolsStrokeIsHeld(DivuvoToolSelection tool, ReferenceToolAssistMode mode)
+    {
+        using var harness = new HostHarness();
+        Start(harness);
+        DivuvoHost host = harness.Host;
+        bool Offered() => host.ReferenceGetHudState().ToolContext is var c && c.Mode == mode
+            && (mode == ReferenceToolAssistMode.Toggle ? c.ToggleAvailable : c.RadiusAvailable);
+        host.SelectTool(tool);
+        harness.RunUntil(Offered, "the strip's key offered");
+
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
+        input.MoveMouseTopLeft(w * 0.5f, h * 0.55f);
+        input.PressMouse();
+        harness.RunUntil(() => host.WorldToolInput!.ActiveGesture.IsActive, "the stroke held");
+        Assert.False(Offered(), "a key of the strip changed the tool under the player's stroke");
+        Assert.Equal(mode, host.ReferenceGetHudState().ToolContext.Mode);
+
+        input.MoveMouseTopLeft(w * 0.52f, h * 0.55f);
+        input.ReleaseMouse();
+        harness.RunUntil(() => harness.WorldGesturesClosed && Offered(), "the key offered again once the stroke ended");
+    }
+
     private static DivuvoHudShellView Start(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);

@@ -92,12 +92,12 @@ public sealed class HudShellWindowTests
             Assert.False(relabelled.Settings.IsOpen);
             Assert.Equal(AppState.Running, host.State);
             harness.RunUntil(() => relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }
-                && relabelled.Shell.FpsVisible && relabelled.Shell.FpsReadout!.Text.EndsWith(" FPS", StringComparison.Ordinal),
+                && relabelled.Shell.FpsVisible && relabelled.MainView!.QaDisplayedVisualFramesPerSecond >= 0,
             "the left half and the readout back once the sheet has gone");
             Assert.True(relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
                 "the left half comes back once the sheet has gone");
             Assert.True(relabelled.Shell.FpsVisible, "the readout comes back once the sheet has gone");
-            Assert.EndsWith(" FPS", relabelled.Shell.FpsReadout!.Text, StringComparison.Ordinal);
+            Assert.Equal("FPS " + relabelled.MainView!.QaDisplayedVisualFramesPerSecond, relabelled.Shell.FpsReadout!.Text);
 
             // The views the game builds over the HUD come back over the new one: god mode's key in the world panel,
             // its badge and the event plate.

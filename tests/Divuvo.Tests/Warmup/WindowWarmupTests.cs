@@ -50,6 +50,29 @@ public sealed class WindowWarmupTests
         Assert.Equal(expected, DivuvoWarmupCadence.Typical(typical, sample), 3);
 
     [Fact]
+    public void NoWindowStepRunsWhileAPlaneFliesAndTheArtFollowsBackAtSea()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data), injectInput: true, toolWarmup: true);
+        DivuvoHost host = harness.Host;
+        var made = new List<int>();
+        host.Features.WindowWarmup.Art = [() => { made.Add(harness.App.Time.FrameCount); return "glow"; }];
+
+        // A held button keeps every frame unsettled until the plane flies.
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        input.PressMouse();
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(host.PlaneMode.Enter("icon"));
+        harness.RunUntil(() => host.Features.PlaneFlight.Game && host.State == Divuvo.Features.AppState.Running, "the plane flying");
+        input.ReleaseMouse();
+        // Calm frames of the flight, in which no window piece may be made: the stimulus.
+        harness.App.RunFrames(40);
+        Assert.Empty(made);
+
+        Assert.True(host.PlaneMode.HandleBack());
+        harness.RunUntil(() => made.Count == 1, "the art made once back at sea");
+    }
+
+    [Fact]
     public void TheArtIsMadeOneItemPerCalmStepTwoFramesApartAndAFaultIsLoggedAndPassedOver()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data), injectInput: true, toolWarmup: true);

@@ -23,6 +23,7 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     /// <summary>A new telemetry epoch: the window, the event ids and the governor's history start again.</summary>
     internal void ResetAndroidRuntimeTelemetry()
     {
+        ResetTemplateHudFramesPerSecond();
         ResetNativePerformanceWindow();
         ResetViewSynchronizationWindow(resetCameraFollowEpoch: true);
         ResetAndroidFrameTimingEpoch();

@@ -30,8 +30,6 @@ public sealed partial class DivuvoHost
     private Func<int, bool>? _quickDockAvailable;
     private string _hudNotice = string.Empty;
     private double _hudNoticeUntil;
-    private int _fpsFrames;
-    private double _fpsSeconds;
 
     /// <summary>The quick slots' owner, made with the HUD.</summary>
     public DivuvoQuickDock? QuickDock => _quickDock;
@@ -124,15 +122,8 @@ public sealed partial class DivuvoHost
 
         if (shell.FpsVisible)
         {
+            // What the readout says is the frame-rate governor's; the shell keeps it beside the top row's keys.
             shell.KeepFpsRightOf(TopRowRightmostKey());
-            _fpsFrames++;
-            _fpsSeconds += App.Time.UnscaledDeltaTimeAsDouble;
-            if (_fpsSeconds >= 0.5)
-            {
-                shell.SetFps((int)Math.Round(_fpsFrames / _fpsSeconds));
-                _fpsFrames = 0;
-                _fpsSeconds = 0;
-            }
         }
 
         if (_hudNotice.Length > 0 && RealTime >= _hudNoticeUntil)
@@ -262,25 +253,32 @@ public sealed partial class DivuvoHost
         DivuvoHudView? hud = TemplateHud;
         Hud.Helm.DivuvoSpeedScaleState helm = BuildSpeedScaleState(hud);
         ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
-        bool canInteract = _state == AppState.Running && _session is not null && !_managedEmptyWorld && _acceptInput && !_suspended;
+        bool running = _state == AppState.Running && _session is not null && !_managedEmptyWorld;
+        bool canInteract = running && _acceptInput && !_suspended;
+        // Between sessions nothing placed can be set off: the old ship is going.
+        bool restart = !running || _restartRequested;
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
         DivuvoHudToolContextState tool = BuildTemplateToolContextState();
-        bool bombsCount = canInteract && !_restartRequested;
-        uint trigger = bombsCount ? AttachedBombs.RemoteBombsAlive : 0u;
-        uint voids = bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u;
+        // The strip's keys act only for a tool of the player's list the world can run, and not while its last
+        // stroke is still held or waiting for the world to confirm its end.
+        bool usable = ReferenceToolUsable(out DivuvoToolDefinition definition);
+        bool busy = usable && (WorldToolGestureActive || _worldToolInput!.IsTerminalPending(definition.NativeToolId));
+        bool act = usable && canInteract && !restart && !busy;
+        uint trigger = restart ? 0u : AttachedBombs.RemoteBombsAlive;
+        uint voids = restart ? 0u : AttachedBombs.AntiMatterBombsAlive;
         var input = new ReferenceToolContextInput(
             (int)selected,
             _worldToolInput?.AlternateToolActive ?? false,
             _worldToolInput?.DragHeldPrepared ?? false,
-            CanSetAlternate: canInteract && _worldToolInput is { } tools && ToolAlternateSwitchable(tools),
-            CanAdjustRadius: tool.ShowRadius && canInteract,
+            CanSetAlternate: act && ToolAlternateSwitchable(_worldToolInput!),
+            CanAdjustRadius: tool.ShowRadius && act,
             tool.Radius,
             tool.MinimumRadius,
             tool.MaximumRadius,
             tool.RadiusStep,
-            RemoteDetonationCount: bombsCount ? AttachedBombs.RemoteBombsAlive : 0u,
-            AntiMatterDetonationCount: bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u,
-            CanDetonate: canInteract);
+            RemoteDetonationCount: trigger,
+            AntiMatterDetonationCount: voids,
+            CanDetonate: act);
         // A plane that has struck the sea has no tool left to assist.
         ReferenceToolContextState context = _features.PlaneMode.Game && _features.PlaneMode.Impacted
             ? default(ReferenceToolContextState) with { HintKey = string.Empty, PrimaryKey = string.Empty, SecondaryKey = string.Empty }
@@ -292,7 +290,7 @@ public sealed partial class DivuvoHost
             canInteract,
             ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView() && !CameraFramesItsOwnSubject()),
             SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
-            TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
+            TelegraphStep: SelectedShipRequestedTelegraphStep(),
             helm.SpeedKnots,
             helm.SpeedUnavailable,
             helm.MotionDirection,
@@ -303,14 +301,52 @@ public sealed partial class DivuvoHost
             (int)selected,
             context,
             context.Mode,
-            wave ? tool.Radius : 0f,
+            WaveDriverRadius(),
             wave ? tool.MinimumRadius : 0f,
             wave ? tool.MaximumRadius : 0f,
-            wave && tool.ShowRadius && canInteract,
+            wave && context.RadiusAvailable,
             trigger,
             DetonatableFoamBombCount: 0u,
             voids);
     }
+
+    /// <summary>The selected tool stands in the player's list and the world can run it (the game's own tools always
+    /// can; a library tool needs its command).</summary>
+    private bool ReferenceToolUsable(out DivuvoToolDefinition definition)
+    {
+        definition = default;
+        if (_worldToolInput is not { } input)
+        {
+            return false;
+        }
+
+        int index = DivuvoToolCatalog.IndexOf(input.PlayerTools, input.SelectedTool);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        definition = input.PlayerTools[index];
+        return definition.SourceTool is null
+            || definition.Availability is NativeApi.ToolAvailability.GenericCommand or NativeApi.ToolAvailability.SeparateCommand;
+    }
+
+    /// <summary>The telegraph step the selected ship was last asked for (the second ship's while it is selected); 0
+    /// between sessions.</summary>
+    private int SelectedShipRequestedTelegraphStep()
+    {
+        if (_state != AppState.Running || _managedEmptyWorld || _session is null || _ports.Library is not { } native)
+        {
+            return 0;
+        }
+
+        bool second = _worldToolInput?.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip;
+        return (second ? native.SecondaryTelemetry : native.Telemetry).RequestedTelegraphStep;
+    }
+
+    /// <summary>The wave driver's radius as the player last set it, whatever tool is in hand.</summary>
+    private float WaveDriverRadius() => _worldToolInput is { } input
+        ? input.GetPlayerGestureRadius(DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver)) : 0f;
 
     /// <summary>An activation key: the placed remote or void bombs go off, whatever tool is in hand.</summary>
     private void DetonateFromActivationKey(bool antiMatter)
@@ -340,7 +376,8 @@ public sealed partial class DivuvoHost
     /// gone under, and a golden plane sinks out of any view).</summary>
     private bool CameraFramesItsOwnSubject() => _features.Kraken.ShowsItsOwnShot || _features.PlaneMode.Game || HelicopterTakesCamera(out _);
 
-    /// <summary>The ship's bounds lie wholly beyond one edge of what the camera shows.</summary>
+    /// <summary>The selected ship's bounds (the second ship's while it is the one selected) lie wholly beyond one edge
+    /// of what the camera shows.</summary>
     internal bool ShipOutsideCameraView()
     {
         if (_session is null || _ports.Ships is not { ShipInstanceInfoCount: > 0 } ships || !_cameraController.TryGetVisibleWorld(out DivuvoVisibleWorldRect view))
@@ -348,7 +385,8 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        NativeApi.ShipInstanceInfo ship = ships.ShipInstanceInfos[0];
+        int index = _worldToolInput?.SelectedNativeShipId == 1 && ships.HasActiveSecondaryShip && ships.ShipInstanceInfoCount > 1 ? 1 : 0;
+        NativeApi.ShipInstanceInfo ship = ships.ShipInstanceInfos[index];
         if (ship.Status != NativeApi.ShipInstanceStatus.Active || !(ship.BoundsMaxX >= ship.BoundsMinX) || !(ship.BoundsMaxY >= ship.BoundsMinY))
         {
             return false;

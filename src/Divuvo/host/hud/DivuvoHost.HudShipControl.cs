@@ -389,7 +389,8 @@ public sealed partial class DivuvoHost
         bool orderReady = false;
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
-            Telemetry t = native.Telemetry;
+            // The lever reads the ship in hand: the second ship's own speed while it is the one selected.
+            Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
             _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out knots, out direction, out way);
             if (input.TryGetUsableTelegraph(out int index))

@@ -37,6 +37,7 @@ public sealed partial class DivuvoHost
                 _lastObservedPoseTick = published;
             }
             _renderFpsSampler.ObservePublication(session, published, FrameCount);
+            _templateHudRenderFps.ObservePublication(session, published, FrameCount);
         }
         EndPresentationPerformanceFrame(session, tick);
         WriteMotionTraceRow(_worldPresentation, camera.Transform.LocalPosition.X, camera.Transform.LocalPosition.Y, camera.OrthographicSize, tick);

@@ -87,13 +87,22 @@ public sealed partial class DivuvoHost
         if (_state != AppState.Running || _session is null || _suspended || _startForegroundClockOnNextUpdate
             || _skipAndroidFrameTimingForCurrentFrame)
         {
+            ResetTemplateHudFramesPerSecond();
             return;
         }
 
         float dt = MathF.Max(0f, (float)App.Time.UnscaledDeltaTime);
         if (_managedEmptyWorld)
         {
+            ResetTemplateHudFramesPerSecond();
             return;
+        }
+
+        // The readout shows what the player sees: over two seconds, the lower of the frames drawn and the new ship
+        // poses among them.
+        if (_templateHudRenderFps.TryRecordFrame(dt, out DivuvoRenderCadenceSample sample))
+        {
+            SetTemplateHudVisualFramesPerSecond(sample.EffectiveVisualFramesPerSecond);
         }
 
         if (FrameCount - _features.ToolWarmupMarks.StepFrame is 1 or 2)
@@ -109,6 +118,35 @@ public sealed partial class DivuvoHost
         }
 
         CloseAndroidGovernorWindow(DisplayRefreshRate(), PrimaryShipPointCount(), planeMode: _features.PlaneFlight.Game);
+    }
+
+    private readonly DivuvoRenderFpsSampler _templateHudRenderFps = new();
+
+    /// <summary>The sampler of the HUD's frame-rate readout (its poses are counted where the world is presented).</summary>
+    internal DivuvoRenderFpsSampler TemplateHudRenderFps => _templateHudRenderFps;
+
+    /// <summary>The readout starts again from nothing: its window is emptied and it reads "FPS --".</summary>
+    internal void ResetTemplateHudFramesPerSecond()
+    {
+        _templateHudRenderFps.ResetWindow();
+        ClearTemplateHudVisualFramesPerSecond();
+    }
+
+    /// <summary>Shows a frame rate on the template HUD's bar, when that HUD is the one in force.</summary>
+    internal void SetTemplateHudVisualFramesPerSecond(float framesPerSecond)
+    {
+        if (_hudInstaller is { Mode: Hud.Runtime.DivuvoHudRuntimeMode.Template, TemplateHud.MainView: { } main })
+        {
+            main.SetVisualFramesPerSecond(framesPerSecond);
+        }
+    }
+
+    internal void ClearTemplateHudVisualFramesPerSecond()
+    {
+        if (_hudInstaller is { Mode: Hud.Runtime.DivuvoHudRuntimeMode.Template, TemplateHud.MainView: { } main })
+        {
+            main.ClearVisualFramesPerSecond();
+        }
     }
 
     internal void RecordAndroidGovernorFrame(float dt, double debtSeconds)

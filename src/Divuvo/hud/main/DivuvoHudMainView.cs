@@ -261,6 +261,67 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public bool Observation => _observation;
 
+    // The frames-per-second readout: a plain label the shell places beside the top row of keys; the bar only says
+    // what it reads, "FPS 59" or "FPS --" before a value, and writes it only when the whole number changes.
+    private TextLabel? _framesPerSecondLabel;
+    private int _displayedVisualFramesPerSecond = -1;
+
+    public TextLabel? FramesPerSecondLabel => _framesPerSecondLabel;
+
+    public int QaDisplayedVisualFramesPerSecond => _displayedVisualFramesPerSecond;
+
+    public int QaFramesPerSecondApplyCount { get; private set; }
+
+    /// <summary>Takes the label the readout is written to; it reads "FPS --" until a value is shown.</summary>
+    public void ConfigureFramesPerSecondReadout(TextLabel? label)
+    {
+        _framesPerSecondLabel = label;
+        if (label is not null && _displayedVisualFramesPerSecond < 0)
+        {
+            WriteReadout(label, "FPS --");
+        }
+    }
+
+    /// <summary>Shows a frame rate in whole frames per second (negative as 0, at most 999); an unchanged whole number or
+    /// a value that is not a number writes nothing.</summary>
+    public void SetVisualFramesPerSecond(float framesPerSecond)
+    {
+        if (_framesPerSecondLabel is not { } label || !float.IsFinite(framesPerSecond))
+        {
+            return;
+        }
+
+        int shown = Math.Min(999, (int)MathF.Floor(MathF.Max(0f, framesPerSecond)));
+        if (shown == _displayedVisualFramesPerSecond)
+        {
+            return;
+        }
+
+        _displayedVisualFramesPerSecond = shown;
+        QaFramesPerSecondApplyCount++;
+        WriteReadout(label, "FPS " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Takes the shown value away: "FPS --" until the next one.</summary>
+    public void ClearVisualFramesPerSecond()
+    {
+        if (_framesPerSecondLabel is not { } label || _displayedVisualFramesPerSecond < 0)
+        {
+            return;
+        }
+
+        _displayedVisualFramesPerSecond = -1;
+        WriteReadout(label, "FPS --");
+    }
+
+    private static void WriteReadout(TextLabel label, string text)
+    {
+        if (!string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            label.Text = text;
+        }
+    }
+
     private void ApplyBarVisibility()
     {
         GameObject? focus = _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject;

@@ -21,7 +21,6 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private Image? _upperRentMark, _lowerRentMark;
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
-    private int _fpsShown = int.MinValue;
     private int _upperTool = -1, _lowerTool = -1;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
@@ -513,18 +512,5 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             rect.AnchoredPosition = new Vector2(left, rect.AnchoredPosition.Y);
             QaUiWrites++;
         }
-    }
-
-    /// <summary>The readout in whole frames per second; rewritten only when the number changes.</summary>
-    public void SetFps(int framesPerSecond)
-    {
-        if (_fps is null || framesPerSecond == _fpsShown)
-        {
-            return;
-        }
-
-        QaUiWrites++;
-        _fpsShown = framesPerSecond;
-        _fps.Text = framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
     }
 }

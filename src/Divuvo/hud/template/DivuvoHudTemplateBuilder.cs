@@ -173,6 +173,7 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
+        mainView.ConfigureFramesPerSecondReadout(shell.FpsReadout);
         view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
         yield return view;
