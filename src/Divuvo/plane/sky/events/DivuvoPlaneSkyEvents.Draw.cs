@@ -158,7 +158,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || GlintAge >= 0f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
         bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
         if (!channel)
         {
@@ -206,6 +206,11 @@ internal sealed partial class DivuvoPlaneSkyEvents
                 q.Blade(_nose, _nose + (dir * 4f * Share * horns), new Vector2(-dir.Y, dir.X), 0.5f * Share, dot,
                     Glow(200, 220, 255, 0.8f * horns), 0f);
             }
+        }
+
+        if (GlintAge >= 0f)
+        {
+            GlintQuadsLast = DrawGlint(q, dot);
         }
 
         if (_machine.Web > 0.01f)
@@ -348,6 +353,46 @@ internal sealed partial class DivuvoPlaneSkyEvents
             SkyGlow(q, dot, at, (1f - (0.35f * d)) * f.Size * 3.2f, 112, 150, 255, 0.8f * (1f - d), 0.2f);
             SkyGlow(q, dot, at, (1.1f - (0.6f * d)) * f.Size, 246, 250, 255, 1f - (d * d), 0.85f);
         }
+    }
+
+    /// <summary>Glows the press's glint drew in its last frame.</summary>
+    public int GlintQuadsLast { get; private set; }
+
+    /// <summary>The press's glint: three trailing sparks and a head running from the pressed point to the nose over
+    /// the glint's travel, then dimming out; deep blue by day, paler blue at night, flickering thirty times a second.
+    /// Answers the glows laid.</summary>
+    private int DrawGlint(PlaneQuadList q, Vector4 dot)
+    {
+        Vector2 nose = CellOf(_noseVertex);
+        if (!_gridOk || !float.IsFinite(GlintFrom.X) || !float.IsFinite(nose.X))
+        {
+            return 0;
+        }
+
+        float night = _night, day = 1f - night;
+        byte r = (byte)(46f + ((112f - 46f) * night)), g = (byte)(104f + ((150f - 104f) * night));
+        float cover = 0.34f + (0.26f * day);
+        float h = Divuvo.Presentation.DivuvoCloudFlight.Hash01(720636u, (uint)(_machine.Clock * 30f));
+        float travel = Math.Clamp(GlintAge / GlintTravel, 0f, 1f), fading = 1f - Math.Clamp((GlintAge - GlintTravel) / (GlintLife - GlintTravel), 0f, 1f);
+        int laid = 0;
+        for (int n = 3; n >= 0; n--)
+        {
+            float s = Math.Clamp(travel - (0.09f * n), 0f, 1f);
+            s = s * s * (3f - (2f * s));
+            float bright = (0.82f + (0.18f * h)) * (n > 0 ? 0.55f / n : 1f) * fading;
+            if (bright <= 0.02f || !_grid.At(_drawn.AsSpan(0, _points), Vector2.Lerp(GlintFrom, nose, s), out Vector2 at))
+            {
+                continue;
+            }
+
+            float halo = (1f + (0.2f * night)) * (n > 0 ? 2f + (0.4f * day) : 3.8f + (0.8f * day));
+            float b = (0.8f + (0.2f * night)) * bright;
+            SkyGlow(q, dot, at, halo, r, g, 255, b, Math.Clamp(b, 0f, 1f) * cover);
+            SkyGlow(q, dot, at, n > 0 ? 0.55f : 1.1f, 246, 250, 255, bright, Math.Clamp(bright, 0f, 1f) * 0.95f);
+            laid += 2;
+        }
+
+        return laid;
     }
 
     /// <summary>A round glow <paramref name="size"/> across (at the airliner's size), its colour at
