@@ -184,6 +184,14 @@ public sealed class PlaneLightningWindowTests
         // The first strike's moment: the camera goes in on the passengers at the windows, fading the HUD away, and
         // comes back out with the HUD.
         var zoom = host.Features.PlanePeopleZoom;
+        // The pause card holds the zoom where it stands: four seconds under it (longer than the whole zoom) and it is
+        // still in, and it goes on once the game does.
+        harness.RunUntilWithinGameSeconds(3, () => zoom.Busy && zoom.Share > 0.99f, () => $"the zoom is in: share {zoom.Share}");
+        host.ToggleUserPause();
+        double pausedAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(6, () => harness.App.Time.RealtimeSinceStartup > pausedAt + 4.0, "four seconds under the pause card");
+        Assert.True(zoom.Busy && zoom.Share > 0.99f, $"the zoom held under the pause card: share {zoom.Share}");
+        host.ToggleUserPause();
         float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f, zoomedPx = 0f;
         harness.RunUntilWithinGameSeconds(10, () =>
         {

@@ -158,7 +158,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || GlintAge >= 0f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || GlintAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
         bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
         if (!channel)
         {
@@ -186,26 +186,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
         Vector4 dot = DivuvoPlanePropLook.Dot;
         SootMarks(q, dot);
 
-        // The corona: a pale glow with flickering tufts at the nose while the warning or the ball's sign lasts.
-        float horns = _machine.Horns;
-        if (_machine.StrikeStage == Stage.Warning)
+        if (HornsShown > 0.01f || Tufts > 0.01f)
         {
-            horns = MathF.Max(horns, 0.4f + (0.4f * MathF.Min(1f, _machine.StrikeClock / 0.7f)));
-        }
-
-        if (horns > 0.01f)
-        {
-            CoronaQuadsPeak = Math.Max(CoronaQuadsPeak, 6);
-            float flicker = 0.8f + (0.2f * MathF.Sin(_machine.Clock * 37f));
-            q.Quad(_nose, _axis, _up, 6.5f * Share * horns, 6.5f * Share * horns, dot, Glow(150, 190, 255, 0.8f * horns * flicker), 0f);
-            q.Quad(_nose, _axis, _up, 2.2f * Share * horns, 2.2f * Share * horns, dot, Glow(225, 235, 255, horns * flicker), 0f);
-            for (int k = 0; k < 5; k++)
-            {
-                float a = (k * 1.3f) + (_machine.Clock * 11f);
-                Vector2 dir = Vector2.Normalize((_axis * MathF.Cos(a)) + (_up * MathF.Sin(a) * 0.8f) + (_axis * 0.6f));
-                q.Blade(_nose, _nose + (dir * 4f * Share * horns), new Vector2(-dir.Y, dir.X), 0.5f * Share, dot,
-                    Glow(200, 220, 255, 0.8f * horns), 0f);
-            }
+            DrawCorona(q, dot);
         }
 
         if (GlintAge >= 0f)

@@ -332,6 +332,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _wispUntil = -1f;
             _wispVertex = -1;
             GlintAge = -1f;
+            HornsNewFlight();
             Brownout = 0f;
             _lurch.Reset();
             _pointStruckAt = -10f;
@@ -365,6 +366,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
         _marks.Step(dt);
         StepGlint(dt);
+        StepHorns(dt);
         _lurch.Step(dt, _mode.Law);
         SyncBoltBurnt();
         StepWisps();
@@ -701,6 +703,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Attach(bool player)
     {
+        HornsAttach();
         Vector2 a = AttachPoint(out int vertex);
         _foot = a;
         _footVertex = vertex;
@@ -987,6 +990,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     void IDivuvoPlaneSkyEventActs.BallBegan(string why)
     {
         _ballWhy = why;
+        Tufts = _machine.BallStage == DivuvoPlaneSkyEventMachine.Ball.Sign ? 0f : Tufts;
         _panes.Begin();
         TailHoled = false;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
