@@ -333,6 +333,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _wispVertex = -1;
             GlintAge = -1f;
             HornsNewFlight();
+            BallMarksNewFlight();
             Brownout = 0f;
             _lurch.Reset();
             _pointStruckAt = -10f;
@@ -367,6 +368,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _marks.Step(dt);
         StepGlint(dt);
         StepHorns(dt);
+        StepBallMarks(dt);
         _lurch.Step(dt, _mode.Law);
         SyncBoltBurnt();
         StepWisps();
@@ -999,6 +1001,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.ThroughGlass()
     {
+        StarBegin(BallAt());
         Sparks(BallAt(), 6, 3f, 4f, 0.2f, 0.12f, 0.4f, new Color32(230, 240, 255, 255));
         Audio(true)?.Puff();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL glass");
@@ -1033,6 +1036,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     void IDivuvoPlaneSkyEventActs.TailExit()
     {
         Vector2 at = Along(_back - 0.6f, 0.6f);
+        CrescentsBegin(at);
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
