@@ -98,7 +98,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>A round glow <paramref name="size"/> across at the airliner's size, its colour at <paramref name="bright"/>.</summary>
     private void SevGlow(PlaneQuadList q, Vector4 dot, Vector2 at, float size, Color32 c, float bright, float cover)
     {
-        SkyGlow(q, dot, at, size, c.R, c.G, c.B, bright, Math.Clamp(bright, 0f, 1f) * cover);
+        SkyGlow(q, dot, at, size, c.R, c.G, c.B, bright, cover);
         _coronaQuads++;
     }
 
@@ -113,8 +113,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
 
         float k = Math.Clamp(bright, 0f, 1f);
-        q.Blade(from, to, new Vector2(-d.Y, d.X) / length, Share * width, dot, new Color32((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), (byte)(255f * k)),
-            k * cover);
+        q.Blade(from, to, new Vector2(-d.Y, d.X) / length, Share * width, dot, new Color32((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), 255), k * cover);
         _coronaQuads++;
     }
 

@@ -365,8 +365,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
             float halo = (1f + (0.2f * night)) * (n > 0 ? 2f + (0.4f * day) : 3.8f + (0.8f * day));
             float b = (0.8f + (0.2f * night)) * bright;
-            SkyGlow(q, dot, at, halo, r, g, 255, b, Math.Clamp(b, 0f, 1f) * cover);
-            SkyGlow(q, dot, at, n > 0 ? 0.55f : 1.1f, 246, 250, 255, bright, Math.Clamp(bright, 0f, 1f) * 0.95f);
+            SkyGlow(q, dot, at, halo, r, g, 255, b, cover);
+            SkyGlow(q, dot, at, n > 0 ? 0.55f : 1.1f, 246, 250, 255, bright, 0.95f);
             laid += 2;
         }
 
@@ -377,9 +377,10 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <paramref name="bright"/>, covering what lies behind by <paramref name="cover"/> of that.</summary>
     private void SkyGlow(PlaneQuadList q, Vector4 dot, Vector2 at, float size, byte r, byte g, byte b, float bright, float cover)
     {
+        // The colour dims with the brightness and so does its cover: a faint glow adds little light and hides less.
         float k = Math.Clamp(bright, 0f, 1f);
         float half = Share * size / 2f;
-        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), (byte)(255f * k)), cover);
+        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
     }
 
     /// <summary>The cabin's windows near the ball glow with it: a glow on each lit window, on the body as drawn now.</summary>
