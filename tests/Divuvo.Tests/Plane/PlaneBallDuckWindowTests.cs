@@ -125,6 +125,7 @@ public sealed class PlaneBallDuckWindowTests
         // It left a star on the cockpit glass going in and threw off its crescents going out.
         Assert.Equal(1, sky.Stars);
         Assert.Equal(1, sky.CrescentsDrawn);
+        Assert.True(sky.SpillQuads > 0, "the ball's light spilt along the cabin");
         // Holing the tail is off unless asked for: the skin there is sooted, not holed.
         Assert.False(sky.TailHoled);
         window.ShotIfKept("plane ball ducking");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using BallStage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
 
 namespace Divuvo.Plane.Sky.Events;
@@ -20,6 +21,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
     public int CrescentsDrawn { get; private set; }
 
     public int Stars { get; private set; }
+
+    /// <summary>Quads of the ball's light spilt along the cabin, since the game began.</summary>
+    public int SpillQuads { get; private set; }
 
     /// <summary>The burst's flash, 1 at the burst down to 0.</summary>
     public float BurstFlash => _burstFlash;
@@ -85,6 +89,14 @@ internal sealed partial class DivuvoPlaneSkyEvents
                 float floor = 0.3f + (0.25f * night);
                 e = floor + ((1f - floor) * BallInWindow());
                 f = 0.45f + (0.45f * night);
+                // Inside, the ball's light spills along the cabin: a band fading up and down from its line.
+                float k = Math.Clamp(f * (0.5f + (0.2f * night)) * mm, 0f, 1f);
+                var lit = new Color32((byte)(SevBlue.R * k), (byte)(SevBlue.G * k), (byte)(SevBlue.B * k), 255);
+                var clear = new Color32(0, 0, 0, 0);
+                Vector2 along = _axis * 4.5f * mm * Share, up = _up * 1.6f * Share;
+                q.Shaded(at - along, at + along, at + along + up, at - along + up, DivuvoPlanePropLook.Fill, lit, clear, f * 0.2f * mm);
+                q.Shaded(at - along - up, at + along - up, at + along, at - along, DivuvoPlanePropLook.Fill, clear, lit, f * 0.2f * mm);
+                SpillQuads += 2;
             }
 
             SevGlow(q, dot, at, s * 4.6f * g, SevBlue, (0.62f + (0.2f * night)) * mm * f, (0.34f - (0.12f * night)) * f);
