@@ -1128,7 +1128,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         if (m.StrikeStage is DivuvoPlaneSkyEventMachine.Strike.Warning or DivuvoPlaneSkyEventMachine.Strike.Leader
             || m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Sign or DivuvoPlaneSkyEventMachine.Ball.Curl or DivuvoPlaneSkyEventMachine.Ball.Waiting)
         {
-            corona = 0.45f + (0.55f * Math.Clamp(m.Horns / 1.1f, 0f, 1f));
+            corona = 0.45f + (0.55f * Math.Clamp(MathF.Max(Horns, m.Web) / 1.1f, 0f, 1f));
         }
 
         if (m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Waiting or DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
