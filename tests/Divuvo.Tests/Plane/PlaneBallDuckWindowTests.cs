@@ -122,6 +122,10 @@ public sealed class PlaneBallDuckWindowTests
         // It left through the tail and sooted the skin where it went out: a patch and two smaller ones in it.
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL tail at=", StringComparison.Ordinal));
         Assert.Equal(sooted + 3, sky.Marks.SootCount);
+        // It left a star on the cockpit glass going in and threw off its crescents going out.
+        Assert.Equal(1, sky.Stars);
+        Assert.Equal(1, sky.CrescentsDrawn);
+        Assert.True(sky.SpillQuads > 0, "the ball's light spilt along the cabin");
         // Holing the tail is off unless asked for: the skin there is sooted, not holed.
         Assert.False(sky.TailHoled);
         window.ShotIfKept("plane ball ducking");
@@ -144,6 +148,7 @@ public sealed class PlaneBallDuckWindowTests
         DivuvoPlaneWeather weather = host.Features.PlanePad.Weather;
         Assert.True(sky.BeginBall("test", DivuvoPlaneSkyEventMachine.Ending.Burst), "a ball may come");
         harness.RunUntilWithinGameSeconds(13.33333, () => sky.Brownout > 0f, () => $"the ball bursts: {sky.Machine.BallStage}");
+        double burstAt = harness.App.Time.RealtimeSinceStartup;
         // (0.55 at the burst, less a frame of its fading.)
         Assert.True(weather.Flash >= 0.3f, $"the sky flashed {weather.Flash:0.00} at the burst");
         float low = weather.Flash;
@@ -152,6 +157,9 @@ public sealed class PlaneBallDuckWindowTests
             low = MathF.Min(low, weather.Flash);
             return weather.Flash > low + 0.05f;
         }, () => $"the sky flickers again after the burst: {weather.Flash:0.00}");
+        // The burst's own flash at the ball fades over 0.55 s of the game's clock, however many frames that takes.
+        harness.RunUntilWithinGameSeconds(1, () => sky.BurstFlash <= 0f, () => $"the burst's flash fades: {sky.BurstFlash:0.00}");
+        Assert.InRange(harness.App.Time.RealtimeSinceStartup - burstAt, 0.45, 0.65);
         string burst = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL burst ", StringComparison.Ordinal)).Text;
         Assert.Contains(" startled=" + seats.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", burst, StringComparison.Ordinal);
 

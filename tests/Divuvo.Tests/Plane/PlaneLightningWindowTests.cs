@@ -144,6 +144,11 @@ public sealed class PlaneLightningWindowTests
         Assert.True(Vector2.Distance(damage.Drawn(host.FrameSnapshot!.ShipPoints(0), pressed), damage.Drawn(host.FrameSnapshot!.ShipPoints(0), aimed)) < 0.5f,
             $"the press took point {pressed} where point {aimed} is drawn");
         Assert.Equal(0, damage.BoltHits);
+        // The press itself snaps and glints: a spark runs from the pressed point to the nose.
+        Assert.Equal(1, sky.Glints);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_SKY_AUDIO shot=snap ", StringComparison.Ordinal));
+        harness.RunUntilWithinGameSeconds(1, () => sky.GlintQuadsLast > 0, "the glint runs to the nose");
+        harness.RunUntilWithinGameSeconds(1, () => sky.GlintAge < 0f, "the glint is gone");
         harness.RunUntilWithinGameSeconds(1, () => sky.CoronaQuadsPeak > 0 && sky.Quads > 0, "the corona glows at the nose");
         harness.RunUntilWithinGameSeconds(5, () => damage.BoltHits == 1, () => $"the clicked point is struck; stage {sky.Machine.StrikeStage}");
         harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the strike fades");
@@ -151,6 +156,8 @@ public sealed class PlaneLightningWindowTests
         Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
         Assert.Equal(1, sky.Strikes);
         Assert.Equal(1, sky.Machine.PointStrikes);
+        // The sky events draw their own lightning: the native bolt's feedback ring is not drawn over it.
+        Assert.True(sky.PulsesMuted > 0, "the point strike's feedback ring was muted");
         // The player's strike cracks once, as it attaches.
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_SKY_AUDIO shot=crack ", StringComparison.Ordinal));
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), $"point {pressed}: {damage.BoltLast}");
@@ -177,6 +184,14 @@ public sealed class PlaneLightningWindowTests
         // The first strike's moment: the camera goes in on the passengers at the windows, fading the HUD away, and
         // comes back out with the HUD.
         var zoom = host.Features.PlanePeopleZoom;
+        // The pause card holds the zoom where it stands: four seconds under it (longer than the whole zoom) and it is
+        // still in, and it goes on once the game does.
+        harness.RunUntilWithinGameSeconds(3, () => zoom.Busy && zoom.Share > 0.99f, () => $"the zoom is in: share {zoom.Share}");
+        host.ToggleUserPause();
+        double pausedAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(6, () => harness.App.Time.RealtimeSinceStartup > pausedAt + 4.0, "four seconds under the pause card");
+        Assert.True(zoom.Busy && zoom.Share > 0.99f, $"the zoom held under the pause card: share {zoom.Share}");
+        host.ToggleUserPause();
         float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f, zoomedPx = 0f;
         harness.RunUntilWithinGameSeconds(10, () =>
         {

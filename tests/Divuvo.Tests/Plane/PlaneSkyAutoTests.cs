@@ -363,6 +363,37 @@ public sealed class PlaneSkyAutoTests
         Assert.Equal(events, auto.EventsLogged);
     }
 
+    /// <summary>A press of the player on the flying plane holds the director back: a gust's sign gives way at once and
+    /// the next gust waits a minute; a flock's sign stands, its birds are already out; a switched-off director takes no
+    /// notice.</summary>
+    [Theory]
+    [InlineData(DivuvoPlaneSkyEventKind.Gust, true, false)]
+    [InlineData(DivuvoPlaneSkyEventKind.Flock, true, true)]
+    [InlineData(DivuvoPlaneSkyEventKind.Gust, false, true)]
+    public void APressOnThePlaneMakesASignGiveWayUnlessItsBirdsAreOut(DivuvoPlaneSkyEventKind kind, bool enabled, bool signStands)
+    {
+        var director = new DivuvoPlaneSkyDirector();
+        director.Define(kind, 1f, 1.8f, 2.4f, 0);
+        var sky = new ScriptedSky { BallsAndFlocks = true };
+        var auto = new DivuvoPlaneSkyAuto(director, sky);
+        sky.Auto = auto;
+        Fly(auto, sky, 1f);
+        Fly(auto, sky, director.DueAt - auto.Clock + 0.1f);
+        Assert.True(auto.SignOn);
+        sky.Enabled = enabled;
+        auto.PlayerPress();
+        Assert.Equal(signStands, auto.SignOn);
+        if (!signStands)
+        {
+            // The press pushes the next event a minute on (past the 20 s of quiet after a busy plane).
+            Assert.Equal(Phase.Waiting, director.Now);
+            Fly(auto, sky, 55f);
+            Assert.Equal(0, sky.Gusts);
+            Fly(auto, sky, 10f);
+            Assert.Equal(1, sky.Gusts);
+        }
+    }
+
     [Fact]
     public void AStormTheWorldRefusesIsNotCountedAsStartedAndIsAskedAgainLater()
     {

@@ -289,7 +289,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        public bool PlaneTakesPress(System.Numerics.Vector2 screen) => _host.PlaneTakesPress(screen);
+        public bool PlaneTakesPress(ulong gesture, System.Numerics.Vector2 screen) => _host.PlaneTakesPress(gesture, screen);
 
         public bool PlaneModeOn => _host.PlaneGame;
 

@@ -60,7 +60,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (_host.PlaneTakesPress(primary))
+        if (_host.PlaneTakesPress(gestureId, primary))
         {
             DropMouseGestureIf(gestureId);
             _router.CancelActiveGesture();

@@ -37,7 +37,7 @@ public interface IDivuvoInputHost
 
     /// <summary>A press on the flying plane that its own tools take before the world tool (the thunderbolt's
     /// lightning onto the plane); true swallows the press.</summary>
-    bool PlaneTakesPress(System.Numerics.Vector2 screen) => false;
+    bool PlaneTakesPress(ulong gesture, System.Numerics.Vector2 screen) => false;
 
     /// <summary>Before a world-tool gesture starts: true refuses the press (a sea beast holds the ship against the
     /// player's drag tools).</summary>

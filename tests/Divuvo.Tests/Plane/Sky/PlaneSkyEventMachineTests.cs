@@ -376,4 +376,20 @@ public sealed class PlaneSkyEventMachineTests
         Assert.Equal(40.0, cost.ActiveMeanMicroseconds, 1);
         Assert.Matches(@"^frames=3 avg_us=30\.0 active_frames=2 active_avg_us=40\.0 max_us=50 max_at=Warning/None@0\.\d\d$", cost.Line());
     }
+
+    /// <summary>The corona over a warning: a press starts it at 0.4 and a storm at 0.12, both ease out to full as the
+    /// warning ends (the storm's longer warning no slower at its end), and a held warning grows a quarter more over the
+    /// next 1.5 s and no further.</summary>
+    [Theory]
+    [InlineData(true, 0.7f, 0f, 0.4f)]
+    [InlineData(true, 0.7f, 0.35f, 0.85f)]
+    [InlineData(true, 0.7f, 0.7f, 1f)]
+    [InlineData(true, 0.7f, 1.45f, 1.075f)]
+    [InlineData(true, 0.7f, 6f, 1.15f)]
+    [InlineData(false, 2f, 0f, 0.12f)]
+    [InlineData(false, 2f, 1f, 0.78f)]
+    [InlineData(false, 2f, 2f, 1f)]
+    [InlineData(false, 0.1f, 0.3f, 1f)]
+    public void TheCoronaGrowsOverTheWarningAndAQuarterMoreWhileItIsHeld(bool player, float warning, float clock, float horns) =>
+        Assert.Equal(horns, DivuvoPlaneSkyEvents.WarningHorns(player, warning, clock), 3);
 }

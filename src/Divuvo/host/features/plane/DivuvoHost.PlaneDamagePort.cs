@@ -16,8 +16,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
     /// <summary>A press in plane mode: the thunderbolt calls the sky's lightning onto the plane (a bolt at once when
     /// the sky cannot place it), the bird tool sends birds at it, the smash is a hammer that dents it; false leaves
     /// the press to the tool.</summary>
-    internal bool PlaneTakesPress(Vector2 screen) =>
-        _features.PlaneSkyEvents.TakesPress(screen) || _features.PlaneFlocks.TakesPress() || _features.PlaneDamage.TakesBolt(screen)
+    internal bool PlaneTakesPress(ulong gesture, Vector2 screen) =>
+        _features.PlaneSkyEvents.TakesPress(gesture, screen) || _features.PlaneFlocks.TakesPress() || _features.PlaneDamage.TakesBolt(screen)
         || _features.PlaneHammer.TakesHammer(screen);
 
     IDivuvoSnapshotView? IDivuvoPlaneDamageHost.DamageSnapshot => FrameSnapshot;

@@ -54,7 +54,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             storm.IsActive != 0 ? storm.WindSpeed : float.NaN, _features.PlaneIce.Tremble, _suspended || _userPaused, snapshot?.WorldOriginX ?? 0d);
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
-            _features.PlanePeopleZoom.Camera(FrameCount, (float)App.Time.UnscaledDeltaTime, aspect, ref subject, ref size);
+            // The zoom's timeline stands while the world is held (the pause card, the background, a window).
+            _features.PlanePeopleZoom.Camera(FrameCount, _suspended ? 0f : (float)App.Time.UnscaledDeltaTime, aspect, ref subject, ref size);
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
             // The subject is a frame of its own making that changes size as it widens and leads: the follow must not
             // take those changes for a breaking ship and hold the camera back to absorb them.

@@ -401,6 +401,23 @@ internal sealed class DivuvoPlaneSkyAuto
         _ => false,
     };
 
+    /// <summary>The player pressed on the flying plane: while the director runs, that is a blow (the next event is
+    /// pushed later), and a sign gives way to him, unless it is a flock's, whose birds are already out.</summary>
+    public void PlayerPress()
+    {
+        if (!_world.Game || !_world.Enabled || _ska.Now == Phase.Off)
+        {
+            return;
+        }
+
+        _ska.PlayerBlow(_clock);
+        if (_ska.Now == Phase.Sign && !(_skaSignOn && _skaSignKind == DivuvoPlaneSkyEventKind.Flock))
+        {
+            _ska.GiveWay(_clock);
+            GiveWay("player_press");
+        }
+    }
+
     /// <summary>A drop of the plane's springs of at least max(10, R / 300) at once, while no event of the
     /// director's own runs, is the player's blow: the next event is pushed and a sign gives way.</summary>
     private void WatchBlows()

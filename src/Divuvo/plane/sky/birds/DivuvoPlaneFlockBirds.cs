@@ -409,7 +409,8 @@ internal sealed partial class DivuvoPlaneFlockBirds
         return ref b;
     }
 
-    private Vector2 Disc()
+    /// <summary>A point drawn evenly over the unit disc.</summary>
+    public Vector2 Disc()
     {
         float a = U(0f, 6.2831855f), r = MathF.Sqrt(U(0f, 1f));
         return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));

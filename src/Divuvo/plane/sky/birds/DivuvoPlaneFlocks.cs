@@ -538,7 +538,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
             _looks.Dots.Add(at - (axis * 0.6f * share), new Vector2(0.8f * vx, 0f), 0.11f, 3.2f * share, 1.2f * share, new Color32(255, 170, 70, 255));
             for (int i = 0; i < 3; i++)
             {
-                _flocks.FeatherAdd(at + (0.5f * share * new Vector2(U(-1f, 1f), U(-1f, 1f))), new Vector2(vx * U(0.2f, 0.45f), share * U(-2f, 3f)),
+                _flocks.FeatherAdd(at + (0.5f * share * _flocks.Disc()), new Vector2(vx * U(0.2f, 0.45f), share * U(-2f, 3f)),
                     DivuvoPlaneFlockBirds.BirdGoose, 0.7f);
             }
         }

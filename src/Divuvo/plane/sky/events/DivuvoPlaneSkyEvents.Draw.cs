@@ -158,7 +158,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
         bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
         if (!channel)
         {
@@ -186,26 +186,14 @@ internal sealed partial class DivuvoPlaneSkyEvents
         Vector4 dot = DivuvoPlanePropLook.Dot;
         SootMarks(q, dot);
 
-        // The corona: a pale glow with flickering tufts at the nose while the warning or the ball's sign lasts.
-        float horns = _machine.Horns;
-        if (_machine.StrikeStage == Stage.Warning)
+        if (HornsShown > 0.01f || Tufts > 0.01f)
         {
-            horns = MathF.Max(horns, 0.4f + (0.4f * MathF.Min(1f, _machine.StrikeClock / 0.7f)));
+            DrawCorona(q, dot);
         }
 
-        if (horns > 0.01f)
+        if (GlintAge >= 0f)
         {
-            CoronaQuadsPeak = Math.Max(CoronaQuadsPeak, 6);
-            float flicker = 0.8f + (0.2f * MathF.Sin(_machine.Clock * 37f));
-            q.Quad(_nose, _axis, _up, 6.5f * Share * horns, 6.5f * Share * horns, dot, Glow(150, 190, 255, 0.8f * horns * flicker), 0f);
-            q.Quad(_nose, _axis, _up, 2.2f * Share * horns, 2.2f * Share * horns, dot, Glow(225, 235, 255, horns * flicker), 0f);
-            for (int k = 0; k < 5; k++)
-            {
-                float a = (k * 1.3f) + (_machine.Clock * 11f);
-                Vector2 dir = Vector2.Normalize((_axis * MathF.Cos(a)) + (_up * MathF.Sin(a) * 0.8f) + (_axis * 0.6f));
-                q.Blade(_nose, _nose + (dir * 4f * Share * horns), new Vector2(-dir.Y, dir.X), 0.5f * Share, dot,
-                    Glow(200, 220, 255, 0.8f * horns), 0f);
-            }
+            GlintQuadsLast = DrawGlint(q, dot);
         }
 
         if (_machine.Web > 0.01f)
@@ -219,20 +207,19 @@ internal sealed partial class DivuvoPlaneSkyEvents
             DrawChannels(dot);
         }
 
-        if (_machine.BallStage is not (BallStage.None or BallStage.After) && _machine.BallSize > 0.01f)
+        if (StarAge >= 0f)
         {
-            Vector2 ball = BallAt();
-            float s = _machine.BallSize * Share;
-            float pulse = 0.85f + (0.15f * MathF.Sin(_machine.Clock * 23f));
-            q.Quad(ball, _axis, _up, 6f * s, 6f * s, dot, Glow(120, 170, 255, 0.6f * pulse), 0f);
-            q.Quad(ball, _axis, _up, 2.2f * s, 2.2f * s, dot, Glow(235, 245, 255, 1f), 0f);
-            Windows(q, dot);
+            DrawStar(q, dot);
         }
 
-        if (_burstFlash > 0f)
+        if ((_machine.BallStage is not (BallStage.None or BallStage.After) && _machine.BallSize > 0.01f) || _burstFlash > 0f)
         {
-            q.Quad(_centre, _axis, _up, 26f * Share, 10f * Share, dot, Glow(220, 235, 255, 0.6f * _burstFlash), 0f);
-            _burstFlash = MathF.Max(0f, _burstFlash - 0.06f);
+            DrawBall(q, dot);
+        }
+
+        if (CrescentAge >= 0f)
+        {
+            DrawCrescents(q, dot);
         }
 
         view.End(_looks.LightSource);
@@ -244,9 +231,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     /// <summary>Where the web's sparks start on a pane and which way they first run (pane widths and heights).</summary>
     private static readonly (float U, float V, float Dx, float Dy)[] s_webSeeds =
-        [(0.2f, 0.3f, 1f, 0.4f), (0.8f, 0.25f, -1f, 0.5f), (0.5f, 0.8f, 0.3f, -1f), (0.35f, 0.6f, -0.6f, -0.8f), (0.65f, 0.55f, 0.9f, -0.3f)];
-
-    private static readonly Color32 s_webViolet = new(150, 118, 255, 255), s_webCore = new(236, 240, 255, 255);
+        [(0.04f, 0.1f, 0.8f, 0.6f), (0.96f, 0.1f, -0.8f, 0.6f), (0.5f, 0.02f, 0.15f, 1f), (0.96f, 0.88f, -0.9f, -0.45f)];
 
     /// <summary>Quads the web drew in its last frame.</summary>
     public int WebQuadsLast { get; private set; }
@@ -273,8 +258,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
             for (int j = 0; j < s_webSeeds.Length && g >= 0.03f; j++)
             {
                 (float u, float v, float dx, float dy) = s_webSeeds[j];
-                float seed = (71 + (11 * b) + j) * 7919f;
-                float e = Math.Clamp((0.85f + (0.3f * _night)) * web * (0.55f + (0.45f * Hash(seed + 3f))), 0f, 1f);
+                uint seed = (uint)(71 + (11 * b) + j) * 7919u, walk = 562260u + (87109u * (uint)b);
+                float e = Math.Clamp((0.85f + (0.3f * _night)) * web * (0.55f + (0.45f * Hash(seed + 3u))), 0f, 1f);
                 if (e <= 0.03f)
                 {
                     continue;
@@ -284,17 +269,15 @@ internal sealed partial class DivuvoPlaneSkyEvents
                 Vector2 at = corner + (_axis * W * u) + (_up * H * v);
                 for (int k = 0; k < 3 && q.Count < q.Capacity - 3; k++)
                 {
-                    float turn = 70f * (Hash(seed + (7919f * j) + k) - 0.5f) * (MathF.PI / 180f);
+                    float turn = 70f * (Hash(walk + (7919u * (uint)j) + (uint)k) - 0.5f) * (MathF.PI / 180f);
                     dir = new Vector2((dir.X * MathF.Cos(turn)) - (dir.Y * MathF.Sin(turn)), (dir.X * MathF.Sin(turn)) + (dir.Y * MathF.Cos(turn)));
                     Vector2 next = at + (dir * step), across = new(-dir.Y, dir.X);
-                    q.Blade(at, next, across, 0.13f * Share, dot, Glow(s_webViolet.R, s_webViolet.G, s_webViolet.B, 0.55f * e), 0f);
-                    q.Blade(at, next, across, 0.045f * Share, dot, Glow(s_webCore.R, s_webCore.G, s_webCore.B, e), 0f);
+                    SevGlowLine(q, dot, at, next, 0.13f, SevViolet, 0.55f * e, 0.08f);
+                    SevGlowLine(q, dot, at, next, 0.045f, SevCore, e, 0.6f);
                     if (k == 1)
                     {
-                        float side = (Hash(seed + 33f) > 0.5f ? 55f : -55f) * (MathF.PI / 180f);
-                        var branch = new Vector2((dir.X * MathF.Cos(side)) - (dir.Y * MathF.Sin(side)), (dir.X * MathF.Sin(side)) + (dir.Y * MathF.Cos(side)));
-                        q.Blade(next, next + (branch * 0.3f * g), new Vector2(-branch.Y, branch.X), 0.035f * Share, dot,
-                            Glow(s_webCore.R, s_webCore.G, s_webCore.B, 0.8f * e), 0f);
+                        Vector2 branch = Rotate(dir, Hash(seed + 33u) > 0.5f ? 55f : -55f);
+                        SevGlowLine(q, dot, next, next + (branch * 0.3f * g), 0.035f, SevCore, 0.8f * e, 0.5f);
                     }
 
                     at = next;
@@ -350,13 +333,54 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
     }
 
+    /// <summary>Glows the press's glint drew in its last frame.</summary>
+    public int GlintQuadsLast { get; private set; }
+
+    /// <summary>The press's glint: three trailing sparks and a head running from the pressed point to the nose over
+    /// the glint's travel, then dimming out; deep blue by day, paler blue at night, flickering thirty times a second.
+    /// Answers the glows laid.</summary>
+    private int DrawGlint(PlaneQuadList q, Vector4 dot)
+    {
+        Vector2 nose = CellOf(_noseVertex);
+        if (!_gridOk || !float.IsFinite(GlintFrom.X) || !float.IsFinite(nose.X))
+        {
+            return 0;
+        }
+
+        float night = _night, day = 1f - night;
+        byte r = (byte)(46f + ((112f - 46f) * night)), g = (byte)(104f + ((150f - 104f) * night));
+        float cover = 0.34f + (0.26f * day);
+        float h = Divuvo.Presentation.DivuvoCloudFlight.Hash01(720636u, (uint)(_machine.Clock * 30f));
+        float travel = Math.Clamp(GlintAge / GlintTravel, 0f, 1f), fading = 1f - Math.Clamp((GlintAge - GlintTravel) / (GlintLife - GlintTravel), 0f, 1f);
+        int laid = 0;
+        for (int n = 3; n >= 0; n--)
+        {
+            float s = Math.Clamp(travel - (0.09f * n), 0f, 1f);
+            s = s * s * (3f - (2f * s));
+            float bright = (0.82f + (0.18f * h)) * (n > 0 ? 0.55f / n : 1f) * fading;
+            if (bright <= 0.02f || !_grid.At(_drawn.AsSpan(0, _points), Vector2.Lerp(GlintFrom, nose, s), out Vector2 at))
+            {
+                continue;
+            }
+
+            float halo = (1f + (0.2f * night)) * (n > 0 ? 2f + (0.4f * day) : 3.8f + (0.8f * day));
+            float b = (0.8f + (0.2f * night)) * bright;
+            SkyGlow(q, dot, at, halo, r, g, 255, b, cover);
+            SkyGlow(q, dot, at, n > 0 ? 0.55f : 1.1f, 246, 250, 255, bright, 0.95f);
+            laid += 2;
+        }
+
+        return laid;
+    }
+
     /// <summary>A round glow <paramref name="size"/> across (at the airliner's size), its colour at
     /// <paramref name="bright"/>, covering what lies behind by <paramref name="cover"/> of that.</summary>
     private void SkyGlow(PlaneQuadList q, Vector4 dot, Vector2 at, float size, byte r, byte g, byte b, float bright, float cover)
     {
+        // The colour dims with the brightness and so does its cover: a faint glow adds little light and hides less.
         float k = Math.Clamp(bright, 0f, 1f);
         float half = Share * size / 2f;
-        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), (byte)(255f * k)), cover);
+        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
     }
 
     /// <summary>The cabin's windows near the ball glow with it: a glow on each lit window, on the body as drawn now.</summary>

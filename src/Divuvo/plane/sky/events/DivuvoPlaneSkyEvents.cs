@@ -178,25 +178,70 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         return true;
     }
 
-    /// <summary>A press of the player: true when the sky events took it (a strike's warning began, or it was queued).</summary>
-    public bool TakesPress(Vector2 screen)
+    /// <summary>A press of the player: true when the sky events took it (a strike's warning began, or it was queued).
+    /// Every press is remembered by its gesture (its own lightning keeps its ring), and one on the plane is told to
+    /// the sky director, whatever the tool.</summary>
+    public bool TakesPress(ulong gesture, Vector2 screen)
     {
-        if (!_mode.Game || _world.SelectedTool != DivuvoToolSelection.Thunderbolt || !_world.AcceptsInput || !_mode.Flying
-            || !_shapeOk || !_world.TryScreenToWorld(screen, out Vector2 world))
+        NoteFinger(gesture);
+        bool mapped = _world.TryScreenToWorld(screen, out Vector2 world);
+        int vertex = _mode.Game && _mode.Flying && _shapeOk && mapped ? Pick(world, PressReach) : -1;
+        if (vertex >= 0)
+        {
+            PlayerPressedPlane?.Invoke();
+        }
+
+        if (vertex < 0 || _world.SelectedTool != DivuvoToolSelection.Thunderbolt || !_world.AcceptsInput || _world.Suspended)
         {
             return false;
         }
 
-        int vertex = Pick(world, PressReach);
-        if (vertex < 0)
-        {
-            return false;
-        }
-
-        Glint(vertex);
+        GlintBegin(vertex);
+        Audio(true)?.Snap();
         _machine.Press(vertex);
         Log.Info("DIVUVO_MVP_PLANE_SKY_PRESS vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " queued=" + (_machine.Queued ? "1" : "0")
             + " stage=" + _machine.StrikeStage + " ball=" + _machine.BallStage);
+        return true;
+    }
+
+    /// <summary>A press of the player landed on the flying plane (any tool): the sky director holds back.</summary>
+    public Action? PlayerPressedPlane { get; set; }
+
+    /// <summary>The gestures of the last presses offered to the sky events, taken or not.</summary>
+    private readonly ulong[] _fingers = new ulong[4];
+    private int _fingerNext;
+
+    private void NoteFinger(ulong gesture)
+    {
+        if (gesture == 0)
+        {
+            return;
+        }
+
+        _fingers[_fingerNext] = gesture;
+        _fingerNext = (_fingerNext + 1) % _fingers.Length;
+    }
+
+    /// <summary>Feedback rings muted because the sky events draw that lightning themselves.</summary>
+    public int PulsesMuted { get; private set; }
+
+    /// <summary>In plane mode the native lightning's feedback ring is not drawn (the sky events draw their own light),
+    /// except for an outcome of one of the player's last presses.</summary>
+    public bool MutesPulse(OutcomeEventKind kind, uint tool, ulong gesture)
+    {
+        if (!_mode.Game)
+        {
+            return false;
+        }
+
+        bool lightning = kind is OutcomeEventKind.LightningCreated or OutcomeEventKind.LightningHitMaterialBucket or OutcomeEventKind.LightningHeatDelta
+            || tool == (uint)ToolId.Thunderbolt;
+        if (!lightning || (gesture != 0 && Array.IndexOf(_fingers, gesture) >= 0))
+        {
+            return false;
+        }
+
+        PulsesMuted++;
         return true;
     }
 
@@ -216,8 +261,19 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     }
 
     /// <summary>A native bolt near the sky event's channel is not drawn: the channel is its picture.</summary>
-    public bool HidesBolt(float worldX) =>
-        _mode.Game && float.IsFinite(_hideX) && _machine.Clock <= _hideUntil && MathF.Abs(worldX - _hideX) <= HideReach;
+    public bool HidesBolt(float worldX)
+    {
+        if (!_mode.Game || !float.IsFinite(_hideX) || _machine.Clock > _hideUntil || !(MathF.Abs(worldX - _hideX) <= HideReach))
+        {
+            return false;
+        }
+
+        BoltsHidden++;
+        return true;
+    }
+
+    /// <summary>Native bolts left undrawn because a sky event's channel stood for them.</summary>
+    public int BoltsHidden { get; private set; }
 
     /// <summary>One frame of plane mode (<paramref name="frame"/>'s snapshot is null outside it).</summary>
     public void Frame(in DivuvoFeatureFrame frame)
@@ -275,6 +331,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _scorch.NewFlight((int)snapshot.SnapshotInfo.PositionCount);
             _wispUntil = -1f;
             _wispVertex = -1;
+            GlintAge = -1f;
+            HornsNewFlight();
+            BallMarksNewFlight();
             Brownout = 0f;
             _lurch.Reset();
             _pointStruckAt = -10f;
@@ -307,6 +366,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         _marks.Step(dt);
+        StepGlint(dt);
+        StepHorns(dt);
+        StepBallMarks(dt);
         _lurch.Step(dt, _mode.Law);
         SyncBoltBurnt();
         StepWisps();
@@ -633,7 +695,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _leaderY = a.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
         _seed = _machine.Range(0f, 1000f);
         _exitX = float.NaN;
-        Audio(true)?.Snap();
         if (storm)
         {
             _exitX = _finTop.X - (3f * Share * Sign);
@@ -644,6 +705,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Attach(bool player)
     {
+        HornsAttach();
         Vector2 a = AttachPoint(out int vertex);
         _foot = a;
         _footVertex = vertex;
@@ -917,7 +979,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _seed = _machine.Range(0f, 1000f);
         _restrikeFlash = 1f;
         PressFlash?.Invoke(0.5f, -1f, 0f);
-        Audio(true)?.Snap();
         Sparks(at, 10, 8f, 12f, 0.22f, 0.15f, 0.55f, new Color32(220, 234, 255, 255));
     }
 
@@ -931,6 +992,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     void IDivuvoPlaneSkyEventActs.BallBegan(string why)
     {
         _ballWhy = why;
+        Tufts = _machine.BallStage == DivuvoPlaneSkyEventMachine.Ball.Sign ? 0f : Tufts;
         _panes.Begin();
         TailHoled = false;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
@@ -939,6 +1001,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.ThroughGlass()
     {
+        StarBegin(BallAt());
         Sparks(BallAt(), 6, 3f, 4f, 0.2f, 0.12f, 0.4f, new Color32(230, 240, 255, 255));
         Audio(true)?.Puff();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL glass");
@@ -973,6 +1036,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     void IDivuvoPlaneSkyEventActs.TailExit()
     {
         Vector2 at = Along(_back - 0.6f, 0.6f);
+        CrescentsBegin(at);
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
@@ -1064,7 +1128,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         if (m.StrikeStage is DivuvoPlaneSkyEventMachine.Strike.Warning or DivuvoPlaneSkyEventMachine.Strike.Leader
             || m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Sign or DivuvoPlaneSkyEventMachine.Ball.Curl or DivuvoPlaneSkyEventMachine.Ball.Waiting)
         {
-            corona = 0.45f + (0.55f * Math.Clamp(m.Horns / 1.1f, 0f, 1f));
+            corona = 0.45f + (0.55f * Math.Clamp(MathF.Max(Horns, m.Web) / 1.1f, 0f, 1f));
         }
 
         if (m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Waiting or DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
@@ -1161,7 +1225,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
     }
 
-    private void Sparks(Vector2 at, int count, float speedFrom, float speedSpread, float life, float end, float size, Color32 colour)
+    private void Sparks(Vector2 at, int count, float speedFrom, float speedSpread, float life, float end, float size, Color32 colour,
+        float carried = 0.9f, float lifeSpread = 0.15f)
     {
         if (!float.IsFinite(at.X))
         {
@@ -1172,16 +1237,41 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         {
             float a = _machine.Range(0f, MathF.Tau);
             float speed = Share * (speedFrom + _machine.Range(0f, speedSpread));
-            _looks.Dots.Add(at, (Velocity * 0.9f) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed), life + _machine.Range(0f, 0.15f), Share * size,
+            _looks.Dots.Add(at, (Velocity * carried) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed), life + _machine.Range(0f, lifeSpread), Share * size,
                 Share * end, colour);
         }
     }
 
-    private void Glint(int vertex)
+    /// <summary>The press's glint: a spark that runs from the pressed point to the nose, and a puff of sparks off the
+    /// point, carried along with the plane.</summary>
+    private void GlintBegin(int vertex)
     {
+        GlintFrom = CellOf(vertex);
+        GlintAge = 0f;
+        Glints++;
         if (TryPoint(vertex, out Vector2 p))
         {
-            Sparks(p, 7, 4f, 6f, 0.16f, 0.12f, 0.45f, new Color32(214, 232, 255, 255));
+            Sparks(p, 7, 4f, 6f, 0.16f, 0.12f, 0.45f, new Color32(214, 232, 255, 255), carried: 0.95f, lifeSpread: 0.1f);
+        }
+    }
+
+    /// <summary>Seconds since the last press's glint began; -1 when none shows.</summary>
+    public float GlintAge { get; private set; } = -1f;
+
+    /// <summary>The glint's start on the picture grid.</summary>
+    public Vector2 GlintFrom { get; private set; }
+
+    public int Glints { get; private set; }
+
+    /// <summary>The glint runs to the nose in this time, and is gone this long after it began, s.</summary>
+    public const float GlintTravel = 0.35f, GlintLife = 0.65f;
+
+    private void StepGlint(float dt)
+    {
+        if (GlintAge >= 0f)
+        {
+            GlintAge += dt;
+            GlintAge = GlintAge > GlintLife ? -1f : GlintAge;
         }
     }
 
