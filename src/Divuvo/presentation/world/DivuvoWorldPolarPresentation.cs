@@ -181,6 +181,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
                 }
                 _auroraStrip = CreateAuroraCurtains(AuroraColumns, AuroraRows);
                 _aurora = new DivuvoPresenterObject("World Aurora", _auroraStrip, _auroraMaterial, AuroraSortingOrder, RenderSpace.Clip);
+                _aurora.Owner.Transform.SetParent(_root.Transform, worldPositionStays: false);
                 _rhythm = new DivuvoWorldAuroraRhythm(aurora);
             }
             if (world.Sky?.PlanetResource is { Length: > 0 } planet)
@@ -196,15 +197,18 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
                     new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
                     new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
                 _planet = new DivuvoPresenterObject("World Planet", _planetQuad, _planetMaterial, PlanetSortingOrder);
+                _planet.Owner.Transform.SetParent(_root.Transform, worldPositionStays: false);
                 PlanetShown = true;
             }
             if (world.Snow is { } snow)
             {
                 Snow = new DivuvoWorldSnowfall(shaders, snow);
+                Snow.Transform?.SetParent(_root.Transform, worldPositionStays: false);
             }
             if (world.Sky?.Rays is { } rays)
             {
                 Light = new DivuvoWorldUnderwaterLight(shaders, rays);
+                Light.Transform.SetParent(_root.Transform, worldPositionStays: false);
             }
         }
         catch
@@ -231,6 +235,13 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
 
     /// <summary>The sky's renderer, when the world has a sky.</summary>
     public MeshRenderer? SkyRenderer => _skyRenderer;
+
+    /// <summary>The aurora's renderer, when the world has an aurora.</summary>
+    public MeshRenderer? AuroraRenderer => _aurora?.Renderer;
+
+    /// <summary>"World Polar Sky " and the world's id: every part of the sky hangs under it, and hiding the sky
+    /// deactivates it.</summary>
+    public GameObject? Root => _root;
 
     public float LastAuroraStrength { get; private set; }
 
@@ -313,7 +324,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
         mesh.SubMeshCount = 1;
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, indices.Length, 0, vertices.Length));
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(50000f));
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
         return mesh;
     }
 
@@ -325,6 +336,10 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             return;
         }
         _hidden = hidden;
+        if (_root is { } root && root.ActiveSelf == hidden)
+        {
+            root.SetActive(!hidden);
+        }
         if (!hidden)
         {
             return;

@@ -150,6 +150,9 @@ public sealed class DivuvoWorldSnowfall : IDisposable
     /// <summary>Where every layer stands after the last frame.</summary>
     public DivuvoWorldSnowMotion Motion => _motion;
 
+    /// <summary>"World Snow", the object every layer of the fall hangs under.</summary>
+    public Transform? Transform => _root?.Transform;
+
     /// <summary>The material of layer <paramref name="i"/> while the shader draws, for tests.</summary>
     public Material? MaterialOf(int i) => (uint)i < (uint)_depths.Length ? _depths[i].Material : null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 using Divuvo.World;
 
 namespace Divuvo.Presentation.World;
@@ -42,6 +43,9 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0));
         _object = new DivuvoPresenterObject("World Light Rays", mesh, _material, SortingOrder);
     }
+
+    /// <summary>The shafts' object, "World Light Rays".</summary>
+    public Transform Transform => _object.Owner.Transform;
 
     /// <summary>The shafts' renderer (drawing exactly while some shaft is laid).</summary>
     public MeshRenderer Renderer => _object.Renderer;

@@ -142,7 +142,26 @@ public class OwnFishWorldTests
             }
         }
 
-        for (int k = 0; k < 45; k++)
+        // A stunned fish rolls over within five steps of the blast.
+        for (int k = 0; k < 4; k++)
+        {
+            clock += 1.0 / 30.0;
+            world.Advance(clock, st);
+        }
+
+        int rolled = 0;
+        foreach ((int i, (float _, float _, float d)) in before)
+        {
+            if (d < 0.33f * radius && world.State[i] == (byte)OwnFishState.Stunned)
+            {
+                Assert.True(world.Roll[i] >= 0.9999f, $"fish {i} rolled only {world.Roll[i]} in five stunned steps");
+                rolled++;
+            }
+        }
+
+        Assert.True(rolled > 0, "no fish was stunned by the blast");
+
+        for (int k = 0; k < 41; k++)
         {
             clock += 1.0 / 30.0;
             world.Advance(clock, st);

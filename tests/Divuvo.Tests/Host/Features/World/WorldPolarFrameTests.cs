@@ -126,6 +126,12 @@ public sealed class WorldPolarFrameTests
         Assert.True(sky.LastFrame.StormLight < 1f, "the storm left the sky its full light");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-storm.png"));
 
+        // Every part of the world's sky hangs under its one root, which the world layer switch deactivates.
+        GameObject root = Assert.IsType<GameObject>(sky.Root);
+        Assert.Equal("World Polar Sky " + DivuvoWorlds.Antarctica.Id, root.Name);
+        Transform?[] parts = [sky.SkyRenderer?.Transform, sky.AuroraRenderer?.Transform, sky.Snow!.Transform, sky.Light!.Transform];
+        Assert.All(parts, part => Assert.True(part is not null && part.IsChildOf(root.Transform), part?.GameObject.Name + " is not under the sky's root"));
+
         // The world layer switch hides the sky and its snow; the presentation stays and draws again when shown.
         GameObject floes = host.WorldPresentation!.WorldFeatures!.FloeRoot!;
         Assert.True(floes.ActiveSelf);
@@ -138,9 +144,12 @@ public sealed class WorldPolarFrameTests
         Assert.False(sky.SkyRenderer!.Enabled);
         Assert.Equal(0, SnowQuads(sky));
         Assert.False(sky.AuroraShown);
+        Assert.False(root.ActiveSelf);
+        Assert.All(parts, part => Assert.False(part!.GameObject.ActiveInHierarchy, part.GameObject.Name + " stays active under a hidden sky"));
         host._worldPicturesHidden = false;
         harness.App.RunFrame();
         Assert.False(sky.Hidden);
+        Assert.True(root.ActiveSelf, "the sky's root did not come back");
         Assert.True(sky.SkyRenderer.Enabled);
         Assert.True(SnowQuads(sky) > 0, "the snow did not come back");
         Assert.True(floes.ActiveSelf, "the floes did not come back");
