@@ -4,6 +4,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
@@ -26,14 +27,7 @@ internal sealed partial class ShipyardBoard
 
     public const int BoardPixelsPerCell = 16;
 
-    private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
     private static readonly Rgba32 GridTint = new(160, 210, 240, 9);
-    private static readonly Rgba32 SeaRgba = new(Sea.To32().R, Sea.To32().G, Sea.To32().B, 255);
-
-    /// <summary>The board's colour: the grid's tint over the sea, mixed once. The backdrop has it while the grid
-    /// shows, and the grid lays the sea around the board, where the backdrop showed before: the board is not a
-    /// translucent layer shaded over a whole screen of backdrop each frame.</summary>
-    internal static readonly UiColor BoardColour = Mix(SeaRgba, GridTint);
     private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
@@ -57,7 +51,6 @@ internal sealed partial class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
-    private Image? _back;
     private RawImage? _ship, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
@@ -88,11 +81,12 @@ internal sealed partial class ShipyardBoard
 
     internal void BuildBoard(RectTransform root)
     {
-        RectTransform bg = Node("Backdrop", root);
+        // The slipway's deep water, darker towards the bottom, under everything the board draws.
+        RectTransform bg = Node("Slipway", root);
         Stretch(bg);
-        _back = bg.GameObject.AddComponent<Image>();
-        _back.Color = BoardColour;
-        _back.RaycastTarget = false;
+        Image slipway = bg.GameObject.AddComponent<Image>();
+        slipway.Sprite = ShipyardElements.Sprite(ShipyardSprites.Gradient(Opaque(22, 58, 82), Opaque(16, 48, 74), Opaque(11, 34, 54), "slipway"));
+        slipway.RaycastTarget = true;
 
         _under = Layer<ShipyardShapesGraphic>("Grid", root);
         _ship = Layer<RawImage>("Ship", root, stretch: false);
@@ -117,7 +111,6 @@ internal sealed partial class ShipyardBoard
     {
         if (!_v.Wheels.SyncMode())
         {
-            SyncBackdrop();
             return;
         }
 
@@ -127,8 +120,6 @@ internal sealed partial class ShipyardBoard
         {
             g.GameObject.SetActive(!a);
         }
-
-        SyncBackdrop();
 
         if (a)
         {
@@ -143,9 +134,7 @@ internal sealed partial class ShipyardBoard
         _v.Chrome.SyncBars();
     }
 
-    /// <summary>The backdrop is the board's colour under the grid, which lays the sea around the board, and the sea
-    /// without it.</summary>
-    private void SyncBackdrop() => _back!.Color = _under is { GameObject.ActiveSelf: true } ? BoardColour : Sea;
+    private static ShipyardRgba Opaque(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
     internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
@@ -196,7 +185,6 @@ internal sealed partial class ShipyardBoard
     /// the camera; both meshes are committed only when they differ.</summary>
     internal void DrawBoard(double now)
     {
-        SyncBackdrop();
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
@@ -208,7 +196,7 @@ internal sealed partial class ShipyardBoard
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
         // cells are big enough not to make a carpet of them, every tenth always.
         UiRect canvas = _under.RectTransform.Rect;
-        SeaAround(under, canvas, x0, yBottom, x0 + (x1 - x0), yBottom + (yTop - yBottom));
+        under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         if (s >= 13.5f)
         {
             for (int c = 0; c <= g.Width; c++)
@@ -380,33 +368,6 @@ internal sealed partial class ShipyardBoard
                 }
             }
         }
-    }
-
-    /// <summary>The sea beyond the board's edges (left, right, below and above it) over the canvas and a little
-    /// past it; the edges are the board's own, so no pixel falls between the sea and the board.</summary>
-    private static void SeaAround(ShipyardShapes under, UiRect canvas, float left, float bottom, float right, float top)
-    {
-        float l = MathF.Min(-8, left), b = MathF.Min(-8, bottom), r = MathF.Max(canvas.Width + 8, right), t = MathF.Max(canvas.Height + 8, top);
-        Strip(l, b, left, t);
-        Strip(right, b, r, t);
-        Strip(left, b, right, bottom);
-        Strip(left, top, right, t);
-
-        void Strip(float x0, float y0, float x1, float y1)
-        {
-            if (x1 > x0 && y1 > y0)
-            {
-                under.Quad(new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), SeaRgba);
-            }
-        }
-    }
-
-    /// <summary>A translucent colour over an opaque one, to the nearest of the screen's levels.</summary>
-    private static UiColor Mix(Rgba32 under, Rgba32 over)
-    {
-        float a = over.A / 255f;
-        byte Level(byte u, byte o) => (byte)MathF.Round(u + (o - u) * a);
-        return new UiColor32(Level(under.R, over.R), Level(under.G, over.G), Level(under.B, over.B), 255).ToColor();
     }
 
     /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
