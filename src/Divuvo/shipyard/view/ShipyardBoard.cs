@@ -51,10 +51,11 @@ internal sealed partial class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
-    private RawImage? _ship, _ghostPic;
+    private RawImage? _ship, _cells, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
     internal UiTexture? GhostTex { get; set; }
+    internal UiTexture? CellTex { get; set; }
     internal byte[] ShipRgba { get; private set; } = [];
     private UiColor _shipColour;
     private bool[] _shipEdge = [];
@@ -94,10 +95,14 @@ internal sealed partial class ShipyardBoard
         // never paints it); until then the layer draws nothing.
         _shipColour = _ship.Color;
         _ship.Color = UiColor.Clear;
-        _over = Layer<ShipyardShapesGraphic>("Marks", root);
-        BuildHandleLabel(root);
+        // One texel a cell, shown with hard edges over the ship: the x-ray, wet cells, leaks, flashes and the block
+        // ghost of the current frame.
+        _cells = Layer<RawImage>("Hints", root, stretch: false);
+        _cells.Color = UiColor.Clear;
         _ghostPic = Layer<RawImage>("Part Ghost", root, stretch: false);
         _ghostPic.GameObject.SetActive(false);
+        _over = Layer<ShipyardShapesGraphic>("Marks", root);
+        BuildHandleLabel(root);
         _input = Layer<ShipyardBoardInput>("Touches", root);
         _input.RaycastTarget = true;
         _input.Color = new UiColor(1, 1, 1, 0);
@@ -116,7 +121,7 @@ internal sealed partial class ShipyardBoard
 
         bool a = _v.Wheels.WheelsMode;
         _v.SafeArea!.GameObject.SetActive(!a);
-        foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
+        foreach (Graphic g in new Graphic?[] { _under, _ship, _cells, _over }.OfType<Graphic>())
         {
             g.GameObject.SetActive(!a);
         }
@@ -188,7 +193,17 @@ internal sealed partial class ShipyardBoard
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
+        // Zoomed in past 32 units a cell the picture's texels are big enough to show as they are.
+        if (ShipTex is not null)
+        {
+            ShipTex.Point = s >= 32;
+        }
+
         PlaceShipPicture(g, s);
+        if (!_v.Wheels.WheelsMode)
+        {
+            DrawCells(now);
+        }
 
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
@@ -235,7 +250,6 @@ internal sealed partial class ShipyardBoard
 
         ShipyardShapes over = _over!.Shapes;
         over.Clear();
-        DrawCells(over, now);
         DrawEstimateMarks(over);
         if (_v.Tools.Gesture is { Kind: ShipyardGestureKind.Rect } rect)
         {
@@ -269,13 +283,22 @@ internal sealed partial class ShipyardBoard
     private int _flashSeen;
     private double _flashAt = -10;
 
-    /// <summary>The cell hints over the ship, one rectangle per run of equal colour along a row.</summary>
-    private void DrawCells(ShipyardShapes over, double now)
+    private byte[] _cellBytes = [];
+
+    /// <summary>The cells' hints as they are this frame, a colour a cell (row 0 at the top), for tests.</summary>
+    internal ReadOnlySpan<Rgba32> CellPixels => _cellPx;
+
+    /// <summary>The cell hints over the ship: one texel a cell of the hints texture, laid over the grid and sent to
+    /// the card only when a texel changed.</summary>
+    private void DrawCells(double now)
     {
         ShipyardGrid g = _w.G;
         if (_cellPx.Length != g.Count)
         {
             _cellPx = new Rgba32[g.Count];
+            _cellBytes = new byte[g.Count * 4];
+            CellTex?.Dispose();
+            CellTex = null;
         }
 
         if (_w.FlashRevision != _flashSeen)
@@ -285,27 +308,22 @@ internal sealed partial class ShipyardBoard
         }
 
         ShipyardCellHints.Fill(_cellPx, _w, now, now - _flashAt);
-        float s = Cam.S;
-        for (int r = 0; r < g.Height; r++)
+        ReadOnlySpan<byte> texels = MemoryMarshal.AsBytes(_cellPx.AsSpan());
+        if (CellTex is null)
         {
-            int row = r * g.Width;
-            for (int c = 0; c < g.Width;)
-            {
-                Rgba32 colour = _cellPx[row + c];
-                int end = c + 1;
-                while (end < g.Width && _cellPx[row + end] == colour)
-                {
-                    end++;
-                }
-
-                if (colour.A != 0)
-                {
-                    over.Rect(Cam.SX(c), Cam.SY(r + 1), s * (end - c), s, colour);
-                }
-
-                c = end;
-            }
+            texels.CopyTo(_cellBytes);
+            CellTex = UiTexture.FromRgba(g.Width, g.Height, _cellBytes, rowsFromTop: true, name: "shipyard_yard_cells");
+            CellTex.Point = true;
+            _cells!.Texture = CellTex;
+            _cells.Color = UiColor.White;
         }
+        else if (!texels.SequenceEqual(_cellBytes))
+        {
+            texels.CopyTo(_cellBytes);
+            CellTex.SetPixels(_cellBytes);
+        }
+
+        Place(_cells!.RectTransform, Cam.SX(0), Cam.SY(g.Height), Cam.S * g.Width, Cam.S * g.Height);
     }
 
     private int[] _slipBottom = [];
