@@ -650,6 +650,18 @@ internal sealed partial class ShipyardBoard
         }
     }
 
+    /// <summary>Where the part ghost's picture is drawn (bottom-left corner and size, canvas units) and how opaque,
+    /// absent while it is hidden; for tests.</summary>
+    internal (Vector2 At, Vector2 Size, float Alpha)? GhostPicture =>
+        _ghostPic is { GameObject.ActiveSelf: true } p ? (p.RectTransform.AnchoredPosition, p.RectTransform.SizeDelta, p.Color.A) : null;
+
+    /// <summary>Cells a carried part floats above the pointer.</summary>
+    private const float LiftCells = 0.4f;
+
+    /// <summary>A part is being carried: a part drag that has gone past the slop, with its ghost.</summary>
+    internal bool PartLifted() =>
+        _v.Tools.Gesture is { Kind: ShipyardGestureKind.PartDrag } g && g.Moved > ShipyardBoardTools.DragSlop && _w.PartGhost is not null;
+
     private void DrawPartGhost(ShipyardShapes over, double now)
     {
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(ghost.Id) is not { Px: not null } sprite)
@@ -669,22 +681,30 @@ internal sealed partial class ShipyardBoard
 
         float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
         float wCells = sprite.W / ppc / 2, hCells = sprite.H / ppc / 2;
-        float col, row;
-        if (ghost.Landing is { } land)
+        float s = Cam.S, gw = wCells * s, gh = hCells * s;
+        bool lifted = PartLifted();
+        float x, y;
+        if (lifted)
         {
-            col = land.X / 2;
-            row = land.Y / 2;
+            // Carried by the pointer, the part floats a little above it, so the pointer does not hide where it goes.
+            Vector2 at = _v.Tools.Gesture!.Pos;
+            x = at.X - gw * 0.5f;
+            y = at.Y + s * LiftCells;
+        }
+        else if (ghost.Landing is { } land)
+        {
+            x = Cam.SX(land.X * 0.5f);
+            y = Cam.SY((land.Y + land.H) * 0.5f);
         }
         else
         {
-            col = ghost.X;
-            row = _v.Tools.Gesture is { } g ? Cam.Row(g.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+            x = Cam.SX(ghost.X);
+            y = BoardView.CentreY;
         }
 
-        float s = Cam.S;
         _ghostPic!.GameObject.SetActive(true);
-        _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
-        Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
+        _ghostPic.Color = new UiColor(1, 1, 1, lifted ? 0.95f : 0.82f);
+        Place(_ghostPic.RectTransform, x, y, gw, gh);
         DrawLanding(over, now, wCells * s, hCells * s);
     }
 
