@@ -682,6 +682,19 @@ internal sealed partial class ShipyardBoard
         float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
         float wCells = sprite.W / ppc / 2, hCells = sprite.H / ppc / 2;
         float s = Cam.S, gw = wCells * s, gh = hCells * s;
+        if (_v.Wheels.WheelsMode)
+        {
+            // The wheel editor's part stands on its landing, else on the keel, fainter while it has nowhere to go.
+            float col = ghost.Landing is { } at ? at.X / 2 : ghost.X;
+            float row = ghost.Landing is { } on ? on.Y / 2
+                : _v.Tools.Gesture is { } held ? Cam.Row(held.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+            _ghostPic!.GameObject.SetActive(true);
+            _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
+            Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), gw, gh);
+            DrawLanding(over, now, gw, gh);
+            return;
+        }
+
         bool lifted = PartLifted();
         float x, y;
         if (lifted)
