@@ -60,6 +60,30 @@ public sealed class UiTexture : IDisposable
     /// several that plain bilinear filtering reads.</summary>
     public bool Mipmapped { get; private init; }
 
+    private bool _point;
+
+    /// <summary>Sampled at the nearest texel instead of between texels: a picture shown many screen pixels a texel
+    /// keeps its hard edges. Takes effect on the card at once when the texture is there, else at its upload.</summary>
+    public bool Point
+    {
+        get => _point;
+        set
+        {
+            if (_point == value)
+            {
+                return;
+            }
+
+            _point = value;
+            if (!_disposed && _texture.Id != 0 && _ownsTexture && _generation == GpuContext.Generation)
+            {
+                Raylib.SetTextureFilter(_texture, Filter);
+            }
+        }
+    }
+
+    private TextureFilter Filter => _point ? TextureFilter.Point : _texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
     /// <summary>GL texture id; 0 until uploaded.</summary>
     public uint GlId => _texture.Id;
 
@@ -151,7 +175,7 @@ public sealed class UiTexture : IDisposable
             }
             _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = levels, Format = _format };
         }
-        Raylib.SetTextureFilter(_texture, _texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_texture, Filter);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _ownsTexture = true;
         _generation = GpuContext.Generation;

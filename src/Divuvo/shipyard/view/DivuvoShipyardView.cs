@@ -594,6 +594,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Board.ShipTex = null;
         Board.GhostTex?.Dispose();
         Board.GhostTex = null;
+        Board.CellTex?.Dispose();
+        Board.CellTex = null;
         _loupe.Dispose();
         Wheels.Picture.WDisposePictures();
         foreach (UiTexture texture in Board.OwnedTextures)

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using static Divuvo.Shipyard.View.DivuvoShipyardView;
@@ -26,14 +27,7 @@ internal sealed partial class ShipyardBoard
 
     public const int BoardPixelsPerCell = 16;
 
-    private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
     private static readonly Rgba32 GridTint = new(160, 210, 240, 9);
-    private static readonly Rgba32 SeaRgba = new(Sea.To32().R, Sea.To32().G, Sea.To32().B, 255);
-
-    /// <summary>The board's colour: the grid's tint over the sea, mixed once. The backdrop has it while the grid
-    /// shows, and the grid lays the sea around the board, where the backdrop showed before: the board is not a
-    /// translucent layer shaded over a whole screen of backdrop each frame.</summary>
-    internal static readonly UiColor BoardColour = Mix(SeaRgba, GridTint);
     private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
@@ -57,11 +51,11 @@ internal sealed partial class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
-    private Image? _back;
-    private RawImage? _ship, _ghostPic;
+    private RawImage? _ship, _cells, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
     internal UiTexture? GhostTex { get; set; }
+    internal UiTexture? CellTex { get; set; }
     internal byte[] ShipRgba { get; private set; } = [];
     private UiColor _shipColour;
     private bool[] _shipEdge = [];
@@ -88,11 +82,12 @@ internal sealed partial class ShipyardBoard
 
     internal void BuildBoard(RectTransform root)
     {
-        RectTransform bg = Node("Backdrop", root);
+        // The slipway's deep water, darker towards the bottom, under everything the board draws.
+        RectTransform bg = Node("Slipway", root);
         Stretch(bg);
-        _back = bg.GameObject.AddComponent<Image>();
-        _back.Color = BoardColour;
-        _back.RaycastTarget = false;
+        Image slipway = bg.GameObject.AddComponent<Image>();
+        slipway.Sprite = ShipyardElements.Sprite(ShipyardSprites.Gradient(Opaque(22, 58, 82), Opaque(16, 48, 74), Opaque(11, 34, 54), "slipway"));
+        slipway.RaycastTarget = true;
 
         _under = Layer<ShipyardShapesGraphic>("Grid", root);
         _ship = Layer<RawImage>("Ship", root, stretch: false);
@@ -100,10 +95,14 @@ internal sealed partial class ShipyardBoard
         // never paints it); until then the layer draws nothing.
         _shipColour = _ship.Color;
         _ship.Color = UiColor.Clear;
-        _over = Layer<ShipyardShapesGraphic>("Marks", root);
-        BuildHandleLabel(root);
+        // One texel a cell, shown with hard edges over the ship: the x-ray, wet cells, leaks, flashes and the block
+        // ghost of the current frame.
+        _cells = Layer<RawImage>("Hints", root, stretch: false);
+        _cells.Color = UiColor.Clear;
         _ghostPic = Layer<RawImage>("Part Ghost", root, stretch: false);
         _ghostPic.GameObject.SetActive(false);
+        _over = Layer<ShipyardShapesGraphic>("Marks", root);
+        BuildHandleLabel(root);
         _input = Layer<ShipyardBoardInput>("Touches", root);
         _input.RaycastTarget = true;
         _input.Color = new UiColor(1, 1, 1, 0);
@@ -117,18 +116,15 @@ internal sealed partial class ShipyardBoard
     {
         if (!_v.Wheels.SyncMode())
         {
-            SyncBackdrop();
             return;
         }
 
         bool a = _v.Wheels.WheelsMode;
         _v.SafeArea!.GameObject.SetActive(!a);
-        foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
+        foreach (Graphic g in new Graphic?[] { _under, _ship, _cells, _over }.OfType<Graphic>())
         {
             g.GameObject.SetActive(!a);
         }
-
-        SyncBackdrop();
 
         if (a)
         {
@@ -143,9 +139,7 @@ internal sealed partial class ShipyardBoard
         _v.Chrome.SyncBars();
     }
 
-    /// <summary>The backdrop is the board's colour under the grid, which lays the sea around the board, and the sea
-    /// without it.</summary>
-    private void SyncBackdrop() => _back!.Color = _under is { GameObject.ActiveSelf: true } ? BoardColour : Sea;
+    private static ShipyardRgba Opaque(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
     internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _v.Canvas?.ScaleFactor ?? 1f);
@@ -196,11 +190,20 @@ internal sealed partial class ShipyardBoard
     /// the camera; both meshes are committed only when they differ.</summary>
     internal void DrawBoard(double now)
     {
-        SyncBackdrop();
         RepaintShip();
         ShipyardGrid g = _w.G;
         float s = Cam.S;
+        // Zoomed in past 32 units a cell the picture's texels are big enough to show as they are.
+        if (ShipTex is not null)
+        {
+            ShipTex.Point = s >= 32;
+        }
+
         PlaceShipPicture(g, s);
+        if (!_v.Wheels.WheelsMode)
+        {
+            DrawCells(now);
+        }
 
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
@@ -208,7 +211,7 @@ internal sealed partial class ShipyardBoard
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
         // cells are big enough not to make a carpet of them, every tenth always.
         UiRect canvas = _under.RectTransform.Rect;
-        SeaAround(under, canvas, x0, yBottom, x0 + (x1 - x0), yBottom + (yTop - yBottom));
+        under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         if (s >= 13.5f)
         {
             for (int c = 0; c <= g.Width; c++)
@@ -247,7 +250,6 @@ internal sealed partial class ShipyardBoard
 
         ShipyardShapes over = _over!.Shapes;
         over.Clear();
-        DrawCells(over, now);
         DrawEstimateMarks(over);
         if (_v.Tools.Gesture is { Kind: ShipyardGestureKind.Rect } rect)
         {
@@ -281,13 +283,22 @@ internal sealed partial class ShipyardBoard
     private int _flashSeen;
     private double _flashAt = -10;
 
-    /// <summary>The cell hints over the ship, one rectangle per run of equal colour along a row.</summary>
-    private void DrawCells(ShipyardShapes over, double now)
+    private byte[] _cellBytes = [];
+
+    /// <summary>The cells' hints as they are this frame, a colour a cell (row 0 at the top), for tests.</summary>
+    internal ReadOnlySpan<Rgba32> CellPixels => _cellPx;
+
+    /// <summary>The cell hints over the ship: one texel a cell of the hints texture, laid over the grid and sent to
+    /// the card only when a texel changed.</summary>
+    private void DrawCells(double now)
     {
         ShipyardGrid g = _w.G;
         if (_cellPx.Length != g.Count)
         {
             _cellPx = new Rgba32[g.Count];
+            _cellBytes = new byte[g.Count * 4];
+            CellTex?.Dispose();
+            CellTex = null;
         }
 
         if (_w.FlashRevision != _flashSeen)
@@ -297,27 +308,22 @@ internal sealed partial class ShipyardBoard
         }
 
         ShipyardCellHints.Fill(_cellPx, _w, now, now - _flashAt);
-        float s = Cam.S;
-        for (int r = 0; r < g.Height; r++)
+        ReadOnlySpan<byte> texels = MemoryMarshal.AsBytes(_cellPx.AsSpan());
+        if (CellTex is null)
         {
-            int row = r * g.Width;
-            for (int c = 0; c < g.Width;)
-            {
-                Rgba32 colour = _cellPx[row + c];
-                int end = c + 1;
-                while (end < g.Width && _cellPx[row + end] == colour)
-                {
-                    end++;
-                }
-
-                if (colour.A != 0)
-                {
-                    over.Rect(Cam.SX(c), Cam.SY(r + 1), s * (end - c), s, colour);
-                }
-
-                c = end;
-            }
+            texels.CopyTo(_cellBytes);
+            CellTex = UiTexture.FromRgba(g.Width, g.Height, _cellBytes, rowsFromTop: true, name: "shipyard_yard_cells");
+            CellTex.Point = true;
+            _cells!.Texture = CellTex;
+            _cells.Color = UiColor.White;
         }
+        else if (!texels.SequenceEqual(_cellBytes))
+        {
+            texels.CopyTo(_cellBytes);
+            CellTex.SetPixels(_cellBytes);
+        }
+
+        Place(_cells!.RectTransform, Cam.SX(0), Cam.SY(g.Height), Cam.S * g.Width, Cam.S * g.Height);
     }
 
     private int[] _slipBottom = [];
@@ -380,33 +386,6 @@ internal sealed partial class ShipyardBoard
                 }
             }
         }
-    }
-
-    /// <summary>The sea beyond the board's edges (left, right, below and above it) over the canvas and a little
-    /// past it; the edges are the board's own, so no pixel falls between the sea and the board.</summary>
-    private static void SeaAround(ShipyardShapes under, UiRect canvas, float left, float bottom, float right, float top)
-    {
-        float l = MathF.Min(-8, left), b = MathF.Min(-8, bottom), r = MathF.Max(canvas.Width + 8, right), t = MathF.Max(canvas.Height + 8, top);
-        Strip(l, b, left, t);
-        Strip(right, b, r, t);
-        Strip(left, b, right, bottom);
-        Strip(left, top, right, t);
-
-        void Strip(float x0, float y0, float x1, float y1)
-        {
-            if (x1 > x0 && y1 > y0)
-            {
-                under.Quad(new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), SeaRgba);
-            }
-        }
-    }
-
-    /// <summary>A translucent colour over an opaque one, to the nearest of the screen's levels.</summary>
-    private static UiColor Mix(Rgba32 under, Rgba32 over)
-    {
-        float a = over.A / 255f;
-        byte Level(byte u, byte o) => (byte)MathF.Round(u + (o - u) * a);
-        return new UiColor32(Level(under.R, over.R), Level(under.G, over.G), Level(under.B, over.B), 255).ToColor();
     }
 
     /// <summary>The yard put away lets go of the board picture's buffers and the tinted layers (the ship's size in
@@ -671,6 +650,18 @@ internal sealed partial class ShipyardBoard
         }
     }
 
+    /// <summary>Where the part ghost's picture is drawn (bottom-left corner and size, canvas units) and how opaque,
+    /// absent while it is hidden; for tests.</summary>
+    internal (Vector2 At, Vector2 Size, float Alpha)? GhostPicture =>
+        _ghostPic is { GameObject.ActiveSelf: true } p ? (p.RectTransform.AnchoredPosition, p.RectTransform.SizeDelta, p.Color.A) : null;
+
+    /// <summary>Cells a carried part floats above the pointer.</summary>
+    private const float LiftCells = 0.4f;
+
+    /// <summary>A part is being carried: a part drag that has gone past the slop, with its ghost.</summary>
+    internal bool PartLifted() =>
+        _v.Tools.Gesture is { Kind: ShipyardGestureKind.PartDrag } g && g.Moved > ShipyardBoardTools.DragSlop && _w.PartGhost is not null;
+
     private void DrawPartGhost(ShipyardShapes over, double now)
     {
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(ghost.Id) is not { Px: not null } sprite)
@@ -690,22 +681,43 @@ internal sealed partial class ShipyardBoard
 
         float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
         float wCells = sprite.W / ppc / 2, hCells = sprite.H / ppc / 2;
-        float col, row;
-        if (ghost.Landing is { } land)
+        float s = Cam.S, gw = wCells * s, gh = hCells * s;
+        if (_v.Wheels.WheelsMode)
         {
-            col = land.X / 2;
-            row = land.Y / 2;
+            // The wheel editor's part stands on its landing, else on the keel, fainter while it has nowhere to go.
+            float col = ghost.Landing is { } at ? at.X / 2 : ghost.X;
+            float row = ghost.Landing is { } on ? on.Y / 2
+                : _v.Tools.Gesture is { } held ? Cam.Row(held.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+            _ghostPic!.GameObject.SetActive(true);
+            _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
+            Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), gw, gh);
+            DrawLanding(over, now, gw, gh);
+            return;
+        }
+
+        bool lifted = PartLifted();
+        float x, y;
+        if (lifted)
+        {
+            // Carried by the pointer, the part floats a little above it, so the pointer does not hide where it goes.
+            Vector2 at = _v.Tools.Gesture!.Pos;
+            x = at.X - gw * 0.5f;
+            y = at.Y + s * LiftCells;
+        }
+        else if (ghost.Landing is { } land)
+        {
+            x = Cam.SX(land.X * 0.5f);
+            y = Cam.SY((land.Y + land.H) * 0.5f);
         }
         else
         {
-            col = ghost.X;
-            row = _v.Tools.Gesture is { } g ? Cam.Row(g.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+            x = Cam.SX(ghost.X);
+            y = BoardView.CentreY;
         }
 
-        float s = Cam.S;
         _ghostPic!.GameObject.SetActive(true);
-        _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
-        Place(_ghostPic.RectTransform, Cam.SX(col), Cam.SY(row + hCells), wCells * s, hCells * s);
+        _ghostPic.Color = new UiColor(1, 1, 1, lifted ? 0.95f : 0.82f);
+        Place(_ghostPic.RectTransform, x, y, gw, gh);
         DrawLanding(over, now, wCells * s, hCells * s);
     }
 

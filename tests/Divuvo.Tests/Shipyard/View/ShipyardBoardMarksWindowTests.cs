@@ -198,6 +198,33 @@ public sealed class ShipyardBoardMarksWindowTests
         Assert.Equal(parts, w.G.Design!.Parts.Count);
     }
 
+    /// <summary>A part carried by the pointer floats above it, centred on it and nearly opaque, while the place it
+    /// would land is marked on the deck; once it stands, its picture goes.</summary>
+    [HostWindowFact]
+    public void ACarriedPartFloatsAboveThePointer()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        Assert.Null(view.Board.GhostPicture);
+
+        mouse.Press(view.Board.CellOnScreen(c, r));
+        Vector2 to = view.Board.CellOnScreen(c + 0.3f, r - 3);
+        mouse.MoveTo(view.Board.CellOnScreen(c, r - 1.5f));
+        mouse.MoveTo(to);
+        Vector2 canvas = view.Board.ScreenToCanvas(to);
+        bool Floats() => view.Board.PartLifted() && view.Board.GhostPicture is { } g
+            && MathF.Abs(g.At.X + g.Size.X * 0.5f - canvas.X) < 0.5f && MathF.Abs(g.At.Y - (canvas.Y + view.Board.Cam.S * 0.4f)) < 0.5f;
+        harness.RunUntil(Floats, () => $"the carried part over the pointer at {canvas}: {view.Board.GhostPicture}, lifted {view.Board.PartLifted()}");
+        Assert.Equal(0.95f, view.Board.GhostPicture!.Value.Alpha, 3);
+
+        mouse.Release();
+        harness.RunUntil(() => w.PartGhost is null && view.Board.GhostPicture is null, "the part stands and its carried picture goes");
+    }
+
     /// <summary>On a ship of cells, painting one part in the Paint step leaves the hull in its two colours about the
     /// water line: the picture painted while the estimate was stale is painted again once it is back.</summary>
     [HostWindowFact]

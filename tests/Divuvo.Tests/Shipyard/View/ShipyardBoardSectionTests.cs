@@ -57,18 +57,13 @@ public sealed class ShipyardBoardSectionTests
         return inside;
     }
 
-    /// <summary>Cell squares of a colour among the marks: a plain rectangle is four corners of it, and a run of cells of
-    /// one colour along a row is one rectangle a cell high, as many cells long as it is cells wide.</summary>
+    /// <summary>Cells of a colour in the board's hints texture, one texel a cell.</summary>
     private static int Squares(DivuvoShipyardView view, Rgba32 colour)
     {
-        ShipyardUiVertex[] corners = view.Board.Marks!.Vertices.Where(v => v.Colour == colour).ToArray();
         int cells = 0;
-        for (int i = 0; i + 3 < corners.Length; i += 4)
+        foreach (Rgba32 texel in view.Board.CellPixels)
         {
-            ArraySegment<ShipyardUiVertex> rect = new(corners, i, 4);
-            float width = rect.Max(v => v.Position.X) - rect.Min(v => v.Position.X);
-            float height = rect.Max(v => v.Position.Y) - rect.Min(v => v.Position.Y);
-            cells += (int)MathF.Round(width / height);
+            cells += texel == colour ? 1 : 0;
         }
 
         return cells;

@@ -64,10 +64,10 @@ public sealed class ShipyardFlowWorldTests
         harness.Host.PressShipyardTile();
         Assert.True(harness.Host.ShipyardFlow is { Open: true, WorldHidden: true });
         Assert.False(camera.Enabled, "the yard's board covers the screen: the sea under it is not drawn");
-        // The premise: the board's backdrop is opaque and stretched over the whole screen.
+        // The premise: the board's slipway background is opaque and stretched over the whole screen.
         var images = new List<Divuvo.Engine.UI.Graphics.Image>();
         harness.Host.GameObject.GetComponentsInChildren(true, images);
-        var backdrop = images.Single(i => i.GameObject.Name == "Backdrop" && i.GameObject.Transform.Parent?.GameObject.Name == "Shipyard");
+        var backdrop = images.Single(i => i.GameObject.Name == "Slipway" && i.GameObject.Transform.Parent?.GameObject.Name == "Shipyard");
         Assert.Equal(1f, backdrop.Color.A);
         float Across() => backdrop.RectTransform.Rect.Width * MathF.Abs(backdrop.RectTransform.LocalToWorldMatrix.M11);
         float Up() => backdrop.RectTransform.Rect.Height * MathF.Abs(backdrop.RectTransform.LocalToWorldMatrix.M22);
