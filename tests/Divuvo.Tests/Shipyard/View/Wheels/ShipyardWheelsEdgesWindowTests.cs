@@ -432,4 +432,40 @@ public sealed class ShipyardWheelsEdgesWindowTests
             parts.RemoveAt(at);
         }
     }
+
+    /// <summary>The trim strip's sentence says the verdict, and a list in whole degrees (half to even) towards its
+    /// end; it is the same text while the verdict, the degrees and the wording stay, however often the launch
+    /// panel's verdict is worded in between, so the strip is not measured again in every pass.</summary>
+    [HostWindowFact]
+    public void TheTrimSentenceIsWordedOnceForItsVerdictAndDegrees()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWheelPicture picture = view.Wheels.Picture;
+        static string Say(string key, string? n = null) =>
+            n is null ? ShipyardWheelWords.W(key) : string.Format(System.Globalization.CultureInfo.InvariantCulture, ShipyardWheelWords.W(key), n);
+
+        (ShipyardVerdict verdict, double degrees, string expected)[] cases =
+        [
+            (ShipyardVerdict.Sink, 0, Say("shipyard_v2_say_sinks")),
+            (ShipyardVerdict.Flip, 40, Say("shipyard_v2_status_flips")),
+            (ShipyardVerdict.Float, 3.4, Say("shipyard_v2_say_tilt_stern", "3")),
+            (ShipyardVerdict.Float, -2.5, Say("shipyard_v2_say_tilt_bow", "2")),
+            (ShipyardVerdict.Float, -3.5, Say("shipyard_v2_say_tilt_bow", "4")),
+            (ShipyardVerdict.Float, 2.6, Say("shipyard_v2_say_tilt_stern", "3")),
+        ];
+        foreach ((ShipyardVerdict verdict, double degrees, string expected) in cases)
+        {
+            string said = picture.WTrimSay(verdict, degrees);
+            Assert.Equal(expected, said);
+            _ = picture.LaunchStatusText;
+            Assert.Same(said, picture.WTrimSay(verdict, degrees));
+        }
+
+        // The stern list of 3° read as 3.2° is still the same sentence, and it reads the same after a return of focus.
+        string three = picture.WTrimSay(ShipyardVerdict.Float, 3.2);
+        Assert.Same(three, picture.WTrimSay(ShipyardVerdict.Float, 2.8));
+        Divuvo.Localisation.ApplicationFocus.Raise(true);
+        Assert.Equal(three, picture.WTrimSay(ShipyardVerdict.Float, 3.2));
+    }
 }
