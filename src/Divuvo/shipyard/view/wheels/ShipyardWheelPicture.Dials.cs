@@ -602,7 +602,7 @@ internal sealed partial class ShipyardWheelPicture
                 S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
             }
 
-            WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
+            WTxt(W(WKey("shipyard_v2_section_", ShipyardWheelTables.Sections[s].Name)), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
             _e.WHit(l, y0, centre + a / 2, y1, "section", s);
         }
     }

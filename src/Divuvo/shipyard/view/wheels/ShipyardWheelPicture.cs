@@ -735,10 +735,12 @@ internal sealed partial class ShipyardWheelPicture
         float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
         TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
         // The strip is drawn again in every pass while the ship lists: a text is measured only when it is another one.
+        // A pooled label measures at the size it was last drawn at: a width taken at another size is used for this
+        // pass only, and the strip is drawn again once the label has been drawn at its own size.
         if (!ReferenceEquals(sentence, _wTrimSayMeasured))
         {
-            _wTrimSayMeasured = sentence;
             _wTrimSayW = ShipyardChrome.Measure(say, sentence);
+            _wTrimSayMeasured = MeasuredAtOwnSize(say) ? sentence : null;
         }
 
         float sayW = _wTrimSayW;
@@ -750,8 +752,8 @@ internal sealed partial class ShipyardWheelPicture
             fix = WTxt(fixWord, 0, c, 27, colour.Equals(WAmber) ? WInk : WWhite, TextAlignment.Center, 600);
             if (!ReferenceEquals(fixWord, _wTrimFixMeasured))
             {
-                _wTrimFixMeasured = fixWord;
                 _wTrimFixW = ShipyardChrome.Measure(fix, fixWord);
+                _wTrimFixMeasured = MeasuredAtOwnSize(fix) ? fixWord : null;
             }
 
             d = Math.Max(190, _wTrimFixW + 44);
@@ -770,5 +772,11 @@ internal sealed partial class ShipyardWheelPicture
         }
 
         _wTrimX0 = f;
+        if (_wTrimSayMeasured is null || (fixWord is not null && _wTrimFixMeasured is null))
+        {
+            _e.RedrawWheelsNextFrame();
+        }
     }
+
+    private static bool MeasuredAtOwnSize(TextLabel label) => label.RenderedFontSize <= 0 || label.RenderedFontSize == label.FontSize;
 }
