@@ -182,7 +182,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WSetHeight(int level)
     {
-        if (Offers.WHullNow() is not { } hull || hull.H == level)
+        if (Offers.WHullCopy() is not { } hull || hull.H == level)
         {
             return;
         }
@@ -194,7 +194,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WSetLength(float len)
     {
-        if (Offers.WHullNow() is not { } hull)
+        if (Offers.WHullCopy() is not { } hull)
         {
             return;
         }
@@ -215,7 +215,7 @@ internal sealed partial class ShipyardWheelEditor
         uint paint = ShipyardWheelTables.PaintOf(i);
         if (WheelPaintTarget < 0)
         {
-            if (Offers.WHullNow() is not { } hull)
+            if (Offers.WHullCopy() is not { } hull)
             {
                 return;
             }
@@ -487,7 +487,7 @@ internal sealed partial class ShipyardWheelEditor
 
     private void WRemove()
     {
-        string word = Offers.WPartWord(WheelSelected);
+        string word = Offers.WPartWordOf(WheelSelected);
         if (!_w.RemovePart(WheelSelected))
         {
             return;
@@ -544,7 +544,7 @@ internal sealed partial class ShipyardWheelEditor
     /// <summary>The trim strip's fix: a higher hull for a ship that sinks, ballast for one that lists or capsizes.</summary>
     private void WTrimFix()
     {
-        if (Picture.TrimFix is null || Offers.WHullNow() is not { } hull)
+        if (Picture.TrimFix is null || Offers.WHullCopy() is not { } hull)
         {
             return;
         }

@@ -610,8 +610,11 @@ internal sealed partial class ShipyardWheelEditor
     }
 
     /// <summary>The sizes of the selected part (none for a picture part or nothing selected).</summary>
-    internal List<ShipyardWheelSize>? WSelSizes() =>
-        _w.G.Design is { } d && WheelSelected >= 0 && WheelSelected < d.Parts.Count ? ShipyardWheelTables.SizesOf(ShipyardDrawn.ParsePart(d.Parts[WheelSelected].Id)) : null;
+    internal List<ShipyardWheelSize> WSelSizes()
+    {
+        Offers.WSelPart(WheelSelected, out List<ShipyardWheelSize> sizes, out _);
+        return sizes;
+    }
 
     internal float WSizeValue(ShipyardWheelSize size)
     {
@@ -621,6 +624,6 @@ internal sealed partial class ShipyardWheelEditor
         }
 
         return size.Key == "mat" ? ShipyardWheelTables.PartMat(d.Parts[WheelSelected])
-            : ShipyardDrawn.ParsePart(d.Parts[WheelSelected].Id) is { } p ? ShipyardWheelTables.SizeOf(p, size.Key) : 0;
+            : Offers.WSelPart(WheelSelected, out _, out _) is { } p ? ShipyardWheelTables.SizeOf(p, size.Key) : 0;
     }
 }

@@ -22,7 +22,60 @@ internal sealed class ShipyardWheelOffers
     }
 
 
-    internal ShipyardDrawn.Hull? WHullNow() => _w.DrawnHull;
+    /// <summary>The current ship's drawn hull, parsed again only when the design's hull id changed; none without a
+    /// live drawn design. The drawing asks for it many times a frame: treat it as read-only and edit
+    /// <see cref="WHullCopy"/>.</summary>
+    internal ShipyardDrawn.Hull? WHullNow()
+    {
+        if (!_w.DrawnLive)
+        {
+            return null;
+        }
+
+        string id = _w.G.Design!.Hull;
+        if (_wHull is null || !ReferenceEquals(id, _wHullId))
+        {
+            _wHullId = id;
+            _wHull = ShipyardDrawn.ParseHull(id);
+        }
+
+        return _wHull;
+    }
+
+    /// <summary>A fresh copy of the current drawn hull to change and write back.</summary>
+    internal ShipyardDrawn.Hull? WHullCopy() => _w.DrawnHull;
+
+    private string? _wHullId;
+    private ShipyardDrawn.Hull? _wHull;
+
+    /// <summary>The parsed drawn part of placed part <paramref name="index"/> (none for a picture part or an index
+    /// outside the design), its sizes and their chip captions; made again only when the part's id or the language
+    /// changed. Read-only: a size is changed through a fresh parse.</summary>
+    internal ShipyardDrawn.Part? WSelPart(int index, out List<ShipyardWheelSize> sizes, out List<string> chips)
+    {
+        string? id = _w.G.Design is { } d && index >= 0 && index < d.Parts.Count ? d.Parts[index].Id : null;
+        int gen = WLangGen;
+        if (!_wSelKnown || !ReferenceEquals(id, _wSelId) || gen != _wSelLang)
+        {
+            _wSelKnown = true;
+            _wSelId = id;
+            _wSelLang = gen;
+            _wSelPart = id is null ? null : ShipyardDrawn.ParsePart(id);
+            _wSelSizes = ShipyardWheelTables.SizesOf(_wSelPart);
+            _wSelChips = [.. _wSelSizes.Select(size => Cap(W(size.Word)))];
+        }
+
+        sizes = _wSelSizes;
+        chips = _wSelChips;
+        return _wSelPart;
+    }
+
+    private bool _wSelKnown;
+    private string? _wSelId;
+    private int _wSelLang = -1;
+    private ShipyardDrawn.Part? _wSelPart;
+    private List<ShipyardWheelSize> _wSelSizes = [];
+    private List<string> _wSelChips = [];
 
     internal static ShipyardWheelItem[] SectionItems(int section) => ShipyardWheelTables.Sections[Math.Clamp(section, 0, ShipyardWheelTables.Sections.Length - 1)].Items;
 
@@ -83,7 +136,7 @@ internal sealed class ShipyardWheelOffers
                 Apply = o._e.WPaint,
             });
             m.OptCur = zone;
-            m.Title = target < 0 ? W("shipyard_v2_colour_hull") : WFormat("shipyard_v2_colour_of", WPartWord(target));
+            m.Title = target < 0 ? W("shipyard_v2_colour_hull") : WFormat("shipyard_v2_colour_of", WPartWordOf(target));
             m.Cur = ShipyardWheelTables.PaintEntryOf(WPaintNow(hull));
             return m;
         }
@@ -142,23 +195,31 @@ internal sealed class ShipyardWheelOffers
             return "";
         }
 
-        // The last part asked for keeps its word until its id or the language changes: the pill over the size dial
-        // and the paint wheel's title ask in every drawing.
         string? id = d.Parts[index].Id;
+        return ShipyardDrawn.ParsePart(id) is { } p ? W(WKey("shipyard_v2_kind_", p.Kind))
+            : ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item ? W(WKey("shipyard_v2_part_", item))
+            : ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+    }
+
+    /// <summary><see cref="WPartWord"/> of the last part asked for, kept until its id or the language changes: the
+    /// pill over the size dial and the paint wheel's title ask in every drawing.</summary>
+    internal string WPartWordOf(int index)
+    {
+        string? id = _w.G.Design is { } d && index >= 0 && index < d.Parts.Count ? d.Parts[index].Id : null;
         int gen = WLangGen;
-        if (_wWordId is not null && ReferenceEquals(id, _wWordId) && gen == _wWordGen)
+        if (_wWordKnown && ReferenceEquals(id, _wWordId) && gen == _wWordGen)
         {
             return _wWord;
         }
 
+        _wWordKnown = true;
         _wWordId = id;
         _wWordGen = gen;
-        _wWord = ShipyardDrawn.ParsePart(id) is { } p ? W(WKey("shipyard_v2_kind_", p.Kind))
-            : ShipyardWheelItemKeys.ArtItemKeyOf(id) is { } item ? W(WKey("shipyard_v2_part_", item))
-            : ShipyardArt.NameKey(id) is { } name ? T(name) : "";
+        _wWord = WPartWord(index);
         return _wWord;
     }
 
+    private bool _wWordKnown;
     private string? _wWordId;
     private int _wWordGen = -1;
     private string _wWord = "";

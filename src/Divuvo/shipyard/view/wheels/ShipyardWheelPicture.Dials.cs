@@ -324,7 +324,6 @@ internal sealed partial class ShipyardWheelPicture
         string Label(float v) => fmt is null ? WLenText(v, tenths) : fmt(v);
     }
 
-    private readonly List<string> _wChipWords = [];
 
     /// <summary>Frame units an entry's name may take, and the least gap it keeps from the screen's edge.</summary>
     private const float EntryLabelRoom = 190, EntryLabelMargin = 28;
@@ -387,8 +386,8 @@ internal sealed partial class ShipyardWheelPicture
         {
             // The part's word heads the column of its size chips; lit only while no chip is, so a single pill of
             // the column is ever lit: the one the wheel turns.
-            List<ShipyardWheelSize>? sizes = _e.WSelSizes();
-            WTitlePill(tx, d, _e.Offers.WPartWord(_e.WheelSelected), sizes is not { Count: > 0 });
+            _e.Offers.WSelPart(_e.WheelSelected, out List<ShipyardWheelSize> sizes, out List<string> chips);
+            WTitlePill(tx, d, _e.Offers.WPartWordOf(_e.WheelSelected), sizes is not { Count: > 0 });
             if (sizes is not { Count: > 0 })
             {
                 WTxt(W("shipyard_v2_no_sizes"), _sheet.Lefty ? 330 : _sheet.SafeW - 330, 400, 28, WWhite, TextAlignment.Center, 900);
@@ -400,13 +399,7 @@ internal sealed partial class ShipyardWheelPicture
                     _e.WSizeK = 0;
                 }
 
-                _wChipWords.Clear();
-                foreach (ShipyardWheelSize each in sizes)
-                {
-                    _wChipWords.Add(WCap(W(each.Word)));
-                }
-
-                WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wChipWords), _e.WSizeK, "size");
+                WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chips), _e.WSizeK, "size");
                 ShipyardWheelSize size = sizes[_e.WSizeK];
                 Func<float, string> fmt = size.Key switch
                 {
@@ -609,7 +602,7 @@ internal sealed partial class ShipyardWheelPicture
                 S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
             }
 
-            WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
+            WTxt(W(WKey("shipyard_v2_section_", ShipyardWheelTables.Sections[s].Name)), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - SectionWordGap, 18);
             _e.WHit(l, y0, centre + a / 2, y1, "section", s);
         }
     }

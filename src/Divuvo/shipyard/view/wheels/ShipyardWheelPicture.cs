@@ -646,6 +646,59 @@ internal sealed partial class ShipyardWheelPicture
     }
 
 
+    private string? _wTrimSayMeasured, _wTrimFixMeasured;
+    private float _wTrimSayW, _wTrimFixW;
+
+    /// <summary>The trim strip's sentence: "sinks" or "capsizes", or the list to the stern or the bow in whole
+    /// degrees; kept for the verdict, degrees and wording of the moment, so the strip shows the same text object
+    /// while nothing changes.</summary>
+    internal string WTrimSay(ShipyardVerdict verdict, double degrees)
+    {
+        string template = W(verdict switch
+        {
+            ShipyardVerdict.Sink => "shipyard_v2_say_sinks",
+            ShipyardVerdict.Flip => "shipyard_v2_status_flips",
+            _ => degrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow",
+        });
+        int whole = (int)Math.Round(Math.Abs(degrees), MidpointRounding.ToEven);
+        if (_wTrimSay is not null && verdict == _wTrimVerdict && whole == _wTrimDeg && ReferenceEquals(template, _wTrimTemplate))
+        {
+            return _wTrimSay;
+        }
+
+        _wTrimVerdict = verdict;
+        _wTrimDeg = whole;
+        _wTrimTemplate = template;
+        if (verdict is ShipyardVerdict.Sink or ShipyardVerdict.Flip)
+        {
+            _wTrimSay = template;
+        }
+        else
+        {
+            try
+            {
+                _wTrimSay = string.Format(CultureInfo.InvariantCulture, template, WNum(whole));
+            }
+            catch (FormatException)
+            {
+                _wTrimSay = template;
+            }
+        }
+
+        return _wTrimSay;
+    }
+
+    private ShipyardVerdict _wTrimVerdict;
+    private int _wTrimDeg;
+    private string? _wTrimTemplate, _wTrimSay;
+
+    /// <summary>Moves a text of the pass to (x, its middle y) with a new width, keeping its height.</summary>
+    private static void WPlaceText(TextLabel label, float x, float y, float width)
+    {
+        float h = label.RectTransform.SizeDelta.Y;
+        Place(label.RectTransform, x, y - h / 2, width, h);
+    }
+
     private void WTrimStrip(ShipyardDrawn.Hull hull)
     {
         TrimFix = null;
@@ -658,54 +711,72 @@ internal sealed partial class ShipyardWheelPicture
 
         double tilt = _w.Est.Theta * 180 / Math.PI;
         Rgba32 colour;
-        string sentence;
         switch (_w.Est.Verdict)
         {
             case ShipyardVerdict.Sink when _w.Est.Cells > 0:
                 colour = WRed;
                 TrimFix = hull.H < ShipyardDrawn.Heights.Length - 1 ? "higher" : null;
-                sentence = W("shipyard_v2_say_sinks");
                 break;
             case ShipyardVerdict.Flip:
                 colour = WRed;
                 TrimFix = "level";
-                sentence = W("shipyard_v2_status_flips");
                 break;
             case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
                 colour = WAmber;
                 TrimFix = "level";
-                sentence = WTiltWords(tilt, "shipyard_v2_say_tilt_stern", "shipyard_v2_say_tilt_bow");
                 break;
             default:
                 return;
         }
 
+        string sentence = WTrimSay(_w.Est.Verdict, tilt);
         TrimStripText = sentence;
 
         float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
         TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
-        float sayW = ShipyardChrome.Measure(say, sentence);
+        // The strip is drawn again in every pass while the ship lists: a text is measured only when it is another one.
+        // A pooled label measures at the size it was last drawn at: a width taken at another size is used for this
+        // pass only, and the strip is drawn again once the label has been drawn at its own size.
+        if (!ReferenceEquals(sentence, _wTrimSayMeasured))
+        {
+            _wTrimSayW = ShipyardChrome.Measure(say, sentence);
+            _wTrimSayMeasured = MeasuredAtOwnSize(say) ? sentence : null;
+        }
+
+        float sayW = _wTrimSayW;
         string? fixWord = TrimFix is null ? null : W(TrimFix == "higher" ? "shipyard_v2_fix_higher" : "shipyard_v2_fix_level");
         float d = 0;
         TextLabel? fix = null;
         if (fixWord is not null)
         {
             fix = WTxt(fixWord, 0, c, 27, colour.Equals(WAmber) ? WInk : WWhite, TextAlignment.Center, 600);
-            d = Math.Max(190, ShipyardChrome.Measure(fix, fixWord) + 44);
+            if (!ReferenceEquals(fixWord, _wTrimFixMeasured))
+            {
+                _wTrimFixW = ShipyardChrome.Measure(fix, fixWord);
+                _wTrimFixMeasured = MeasuredAtOwnSize(fix) ? fixWord : null;
+            }
+
+            d = Math.Max(190, _wTrimFixW + 44);
         }
 
         float f = e - sayW - d - 60;
         WGlass(S, f, b, e - f, 64, 32, WCoachFill, colour, 3);
-        Place(say.RectTransform, f + 28, c - 21, sayW + 8, 42);
+        WPlaceText(say, f + 28, c, sayW + 8);
         if (fix is not null)
         {
             S.Plate(e - d - 8, b + 8, d, 48, 24, colour, colour, 0);
-            Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
+            WPlaceText(fix, e - d / 2 - 8 - (d - 8) / 2, c, d - 8);
             // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
             fix.GameObject.SetActive(true);
             _e.WHit(e - d - 16, b - 4, e, b + 68, "trim");
         }
 
         _wTrimX0 = f;
+        if (_wTrimSayMeasured is null || (fixWord is not null && _wTrimFixMeasured is null))
+        {
+            _e.RedrawWheelsNextFrame();
+        }
     }
+
+    private static bool MeasuredAtOwnSize(TextLabel label) => label.RenderedFontSize <= 0 || label.RenderedFontSize == label.FontSize;
 }

@@ -362,13 +362,110 @@ public sealed class ShipyardWheelsEdgesWindowTests
         parts.Add(new ShipyardPlaced { Id = "funny_duck" });
         try
         {
-            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_part_duck"), offers.WPartWord(parts.Count - 1));
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_part_duck"), offers.WPartWordOf(parts.Count - 1));
             parts[^1].Id = house.Id;
-            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_kind_" + house.P!.Kind), offers.WPartWord(parts.Count - 1));
+            Assert.Equal(ShipyardWheelWords.W("shipyard_v2_kind_" + house.P!.Kind), offers.WPartWordOf(parts.Count - 1));
         }
         finally
         {
             parts.RemoveAt(parts.Count - 1);
         }
+    }
+
+    /// <summary>The drawing asks for the parsed hull and the selected part's sizes many times a frame; both are kept,
+    /// yet follow every edit and undo of the ship, a part's new id and a change of texts, and an edit in the works
+    /// never reaches the kept hull.</summary>
+    [HostWindowFact]
+    public void TheParsedHullAndTheSelectedPartFollowTheirIdsAndTheTexts()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        ShipyardWheelOffers offers = view.Wheels.Offers;
+
+        Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Hull kept = offers.WHullNow()!;
+        Assert.Same(kept, offers.WHullNow());
+        float was = kept.Len, length = was > 60 ? 47 : 73;
+        Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Hull copy = offers.WHullCopy()!;
+        Assert.NotSame(kept, copy);
+        copy.Len = length;
+        Assert.Equal(was, offers.WHullNow()!.Len);
+        ShipyardGrid before = w.Snapshot();
+        Assert.True(w.SetDrawnHull(copy));
+        w.PushUndo(before);
+        Assert.Equal(length, offers.WHullNow()!.Len);
+        Assert.Equal(was, kept.Len);
+        Assert.True(w.Undo());
+        Assert.Equal(was, offers.WHullNow()!.Len);
+
+        List<ShipyardPlaced> parts = w.G.Design!.Parts;
+        ShipyardWheelItem house = ShipyardWheelTables.Sections[0].Items[0];
+        parts.Add(new ShipyardPlaced { Id = house.Id });
+        int at = parts.Count - 1;
+        try
+        {
+            Assert.NotNull(offers.WSelPart(at, out List<ShipyardWheelSize> sizes, out List<string> chips));
+            Assert.NotEmpty(sizes);
+            Assert.Equal(sizes.Select(s => ShipyardWheelWords.Cap(ShipyardWheelWords.W(s.Word))), chips);
+            offers.WSelPart(at, out List<ShipyardWheelSize> again, out _);
+            Assert.Same(sizes, again);
+
+            Divuvo.Localisation.ApplicationFocus.Raise(true);
+            offers.WSelPart(at, out again, out List<string> chipsAgain);
+            Assert.NotSame(chips, chipsAgain);
+            Assert.Equal(chips, chipsAgain);
+
+            (string id, bool drawn)[] cases = [("funny_duck", false), (house.Id, true), ("", false)];
+            foreach ((string id, bool drawn) in cases)
+            {
+                parts[at].Id = id;
+                Assert.Equal(drawn, offers.WSelPart(at, out sizes, out chips) is not null);
+                Assert.Equal(drawn, sizes.Count > 0);
+                Assert.Equal(sizes.Count, chips.Count);
+            }
+
+            Assert.Null(offers.WSelPart(parts.Count, out sizes, out _));
+            Assert.Empty(sizes);
+        }
+        finally
+        {
+            parts.RemoveAt(at);
+        }
+    }
+
+    /// <summary>The trim strip's sentence says the verdict, and a list in whole degrees (half to even) towards its
+    /// end; it is the same text while the verdict, the degrees and the wording stay, however often the launch
+    /// panel's verdict is worded in between, so the strip is not measured again in every pass.</summary>
+    [HostWindowFact]
+    public void TheTrimSentenceIsWordedOnceForItsVerdictAndDegrees()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWheelPicture picture = view.Wheels.Picture;
+        static string Say(string key, string? n = null) =>
+            n is null ? ShipyardWheelWords.W(key) : string.Format(System.Globalization.CultureInfo.InvariantCulture, ShipyardWheelWords.W(key), n);
+
+        (ShipyardVerdict verdict, double degrees, string expected)[] cases =
+        [
+            (ShipyardVerdict.Sink, 0, Say("shipyard_v2_say_sinks")),
+            (ShipyardVerdict.Flip, 40, Say("shipyard_v2_status_flips")),
+            (ShipyardVerdict.Float, 3.4, Say("shipyard_v2_say_tilt_stern", "3")),
+            (ShipyardVerdict.Float, -2.5, Say("shipyard_v2_say_tilt_bow", "2")),
+            (ShipyardVerdict.Float, -3.5, Say("shipyard_v2_say_tilt_bow", "4")),
+            (ShipyardVerdict.Float, 2.6, Say("shipyard_v2_say_tilt_stern", "3")),
+        ];
+        foreach ((ShipyardVerdict verdict, double degrees, string expected) in cases)
+        {
+            string said = picture.WTrimSay(verdict, degrees);
+            Assert.Equal(expected, said);
+            _ = picture.LaunchStatusText;
+            Assert.Same(said, picture.WTrimSay(verdict, degrees));
+        }
+
+        // The stern list of 3° read as 3.2° is still the same sentence, and it reads the same after a return of focus.
+        string three = picture.WTrimSay(ShipyardVerdict.Float, 3.2);
+        Assert.Same(three, picture.WTrimSay(ShipyardVerdict.Float, 2.8));
+        Divuvo.Localisation.ApplicationFocus.Raise(true);
+        Assert.Equal(three, picture.WTrimSay(ShipyardVerdict.Float, 3.2));
     }
 }
