@@ -59,8 +59,14 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        // World input (keyboard shortcuts and tool gestures) joins here with the input layer.
+        // World input (keyboard shortcuts and tool gestures) joins here with the input layer. A restart asked for
+        // by the keyboard ends the frame: the old session takes no further tick, the next frame begins the new one.
         UpdateWorldToolInputFrame();
+        if (_restartRequested)
+        {
+            return;
+        }
+
         double frameSeconds = App.Time.UnscaledDeltaTimeAsDouble;
         if (TryStartForegroundClockEpoch())
         {

@@ -33,6 +33,39 @@ public sealed class HostLifecycleRuleTests
         }
     }
 
+    /// <summary>The frame whose keyboard asks for a restart ends there: the old session takes no further tick, and
+    /// the next frame brings the new one.</summary>
+    [Fact]
+    public void TheFrameThatTakesTheRestartKeyStepsTheOldSessionNoFurther()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilReadyForInput(false);
+        ulong session = host.Session!.SessionId;
+        // The world ticks on frames like the one the key arrives in.
+        ulong ticked = host.SessionCompletedTicks;
+        harness.RunUntil(() => host.SessionCompletedTicks > ticked, "the world to tick");
+        var keys = (InjectedInputSource)harness.App.Input.Source;
+        keys.Tap(KeyboardKey.R);
+        ulong before = 0;
+        harness.RunUntil(() =>
+        {
+            if (host.RestartRequested)
+            {
+                return true;
+            }
+
+            before = host.SessionCompletedTicks;
+            return false;
+        }, "the restart key to be taken");
+        Assert.Equal(session, host.Session!.SessionId);
+        Assert.Equal(before, host.SessionCompletedTicks);
+        harness.RunUntilNextSessionShip(session);
+        Assert.NotEqual(session, host.Session!.SessionId);
+    }
+
     public static TheoryData<string> RestartStates => new() { "loading", "running", "error" };
 
     /// <summary>A restart asked for while a ship loads is refused (the load brings a fresh session anyway); in play
