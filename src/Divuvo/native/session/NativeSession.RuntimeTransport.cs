@@ -84,7 +84,11 @@ public sealed unsafe partial class NativeSession
             throw new ArgumentOutOfRangeException(nameof(config), config.ReceiptCapacity, "Receipt capacity must lie from 1 to 8192");
         }
 
+        // The direct interface's diagnostics are read a last time: once the runtime owns the session they are only
+        // ever answered from these copies.
         _runtimeFrozenFrameWorkInfo = ReadFrameWorkInfo();
+        RefreshSchedulerInfo(requireLegacyFallback: false);
+        RefreshPresentationBridgeInfo();
         RuntimeLegacyDiagnosticsCapturedTick = SnapshotInfo.Stamp.CompletedTick;
         if (config.MaxGestures is < 1 or > 256)
         {

@@ -82,6 +82,19 @@ public unsafe class RuntimeRoadTests
         Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, receipt.Disposition);
     }
 
+    /// <summary>The direct interface's diagnostics are frozen at the start, read then: the runtime report under the
+    /// runtime shows the library's scheduler and presentation bridge, not empty records.</summary>
+    [Fact]
+    public void TheDirectDiagnosticsAreReadALastTimeWhenTheRuntimeTakesOver()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession session = rig.Session;
+        PresentationBridgeInfo bridge = session.RefreshPresentationBridgeInfo();
+        Assert.Equal(120u, bridge.StructSize);
+        Assert.Equal(68u, bridge.LegacyShipStride);
+        Assert.Equal(384u, session.RefreshSchedulerInfo(requireLegacyFallback: false).StructSize);
+    }
+
     [Fact]
     public void TheRuntimeRunsOnItsOwnClockAndEveryFrameAdoptsANewPublication()
     {
