@@ -42,7 +42,7 @@ public static class PlaneFirstFlightCommand
         host.enableConsentDialog = false;
         host.SetTutorialOffered(false);
         DivuvoPlaneMode plane = host.Features.PlaneMode;
-        host.Features.PlaneWarmup.Enabled = warm;
+        host.Features.PlaneWarmup.Mode = warm ? -1 : 0;
         
         if (!BenchFrames.RunUntil(app, () => host.State == AppState.Running && host.GameStarted, 120))
         {

@@ -891,7 +891,7 @@ internal sealed class DivuvoFeatureSet
                     f.DeltaSeconds, PlaneNeighbours.Held, _status.LoadingScreenVisible);
                 // The caption never covers the flying plane; a wreck it may.
                 PlaneAirLayers.Caption?.KeepClear(f.Framing, plane.Flying && !plane.Impacted && f.Snapshot is { } s
-                    ? s.ShipPoints(0)[..(int)Math.Min((uint)s.ShipPoints(0).Length, s.SnapshotInfo.PositionCount)] : default);
+                    ? s.ShipPoints(0)[..(int)Math.Min((uint)s.ShipPoints(0).Length, s.SnapshotInfo.PositionCount)] : default, plane.Pieces);
             }),
             new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
             new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlaneSkyBackdrop.StormBlend, f, PlaneLooks)),

@@ -140,6 +140,24 @@ public sealed class DivuvoPlaneSkyCaption
         return _rect.Parent is RectTransform root && root.Rect.Height > 0f ? MathF.Max(font, FontLeastShare * root.Rect.Height) : font;
     }
 
+    /// <summary>Lays out, unseen, every glyph the captions and the altitude readout can use in the language in force,
+    /// so the first real caption finds them all in the font's atlas and does not stall the flight. The caption stays
+    /// hidden and empty.</summary>
+    public void Warm(Func<string, string> text, string language)
+    {
+        var all = new System.Text.StringBuilder("0123456789,.\u00B0 ");
+        for (int layer = 0; layer <= DivuvoPlaneAir.TopLayer; layer++)
+        {
+            all.Append(DivuvoPlaneAir.Caption(layer, 13000f, text, language)).Append(' ');
+        }
+
+        all.Append(DivuvoPlaneAir.Readout(795f, text, language)).Append(' ').Append(DivuvoPlaneAir.Readout(4600f, text, language)).Append(' ');
+        _words.FontSize = CaptionFontSize();
+        _words.Text = all.ToString();
+        _words.ForceMeshUpdate();
+        _words.Text = string.Empty;
+    }
+
     /// <summary>Hides it at once.</summary>
     public void Hide()
     {
@@ -180,9 +198,11 @@ public sealed class DivuvoPlaneSkyCaption
     /// Keeps a shown caption off the plane: the plane's points as drawn (world metres) are read under the caption's
     /// strip (a little wider than it) through the camera's view; a caption that would cover them steps under the
     /// plane, or over it, keeping within 20 % and 86 % of the screen's height, and stands hidden for the frame when
-    /// neither has room. Once moved it stays moved while the plane is under its strip.
+    /// neither has room. Once moved it stays moved while the plane is under its strip. With the flying piece's
+    /// <paramref name="mask"/> built for these points, only that piece counts: pieces shed in flight fall away under
+    /// the caption without pushing it about.
     /// </summary>
-    public void KeepClear(Framing.DivuvoCameraFraming view, ReadOnlySpan<Native.NativeApi.ShipRenderVertex> plane)
+    public void KeepClear(Framing.DivuvoCameraFraming view, ReadOnlySpan<Native.NativeApi.ShipRenderVertex> plane, PlanePieces? mask = null)
     {
         if (_age < 0f || _rect.Parent is not RectTransform root || view.Width <= 0f || view.Height <= 0f)
         {
@@ -200,9 +220,11 @@ public sealed class DivuvoPlaneSkyCaption
         float half = (0.5f * w / screen.Width) + 0.06f;
         float left = view.CentreX + ((-half) * view.Width), right = view.CentreX + (half * view.Width);
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
-        foreach (ref readonly Native.NativeApi.ShipRenderVertex p in plane)
+        bool masked = mask is not null && mask.MaskPoints == plane.Length;
+        for (int i = 0; i < plane.Length; i++)
         {
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= left && p.X <= right)
+            ref readonly Native.NativeApi.ShipRenderVertex p = ref plane[i];
+            if ((!masked || mask!.InMain(i)) && float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= left && p.X <= right)
             {
                 low = MathF.Min(low, p.Y);
                 high = MathF.Max(high, p.Y);
@@ -281,7 +303,9 @@ public sealed class DivuvoPlaneSkyCaption
 
     private void Apply(float fade)
     {
-        bool on = fade > 0.01f;
+        // The caption stands in the world-event line's place: with that line gone or switched off with its view,
+        // there is no caption.
+        bool on = fade > 0.01f && _eventLine is { IsDestroyed: false } line && line.GameObject.ActiveInHierarchy;
         _pill.Enabled = on;
         _words.Enabled = on;
         if (!on)

@@ -13,6 +13,15 @@ internal sealed partial class DivuvoPlaneLooks
 {
     private float _planeStreakDebt, _planeTrailClock, _planeCapWay, _planeWaterLineDebt, _planeScudWay;
     private int _planeWaterLinesMade;
+
+    // What the water lines cost: stopwatch ticks and frames since the figures were last started over (every 600
+    // frames, and with each round).
+    private static readonly System.Diagnostics.Stopwatch PlaneFeelClock = new();
+    private long _planeFeelTicks;
+    private int _planeFeelFrames;
+
+    /// <summary>Frames after which the water lines' figures start over.</summary>
+    public const int FeelFiguresFrames = 600;
     private float _frameDt;
     private Func<float, float>? _seaAtCached;
 
@@ -28,14 +37,36 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The scud puffs of the round.</summary>
     public PlaneDots Scud => _scud;
 
-    /// <summary>Water lines made this round (a test reads how much was made).</summary>
-    public int WaterLinesMade => _planeWaterLinesMade;
+    /// <summary>Water lines made, the stopwatch ticks spent making them and the frames timed, since the figures last
+    /// started over.</summary>
+    public (int Lines, long Ticks, int Frames) FeelFigures => (_planeWaterLinesMade, _planeFeelTicks, _planeFeelFrames);
+
+    /// <summary>Starts the water lines' figures over.</summary>
+    public void PlaneFeelReport()
+    {
+        _planeWaterLinesMade = 0;
+        _planeFeelTicks = 0;
+        _planeFeelFrames = 0;
+    }
 
     private void ResetSpeed()
     {
         _planeStreakDebt = _planeTrailClock = _planeCapWay = _planeWaterLineDebt = _planeScudWay = 0f;
-        _planeWaterLinesMade = 0;
+        PlaneFeelReport();
         _scud.Clear();
+    }
+
+    /// <summary>The water lines, timed; every 600 frames their figures start over.</summary>
+    private void PlaneSpeedFeel(float dt, Vector2 centre, float half, float width, float speed)
+    {
+        PlaneFeelClock.Restart();
+        WaterLines(dt, centre, half, width, speed);
+        PlaneFeelClock.Stop();
+        _planeFeelTicks += PlaneFeelClock.ElapsedTicks;
+        if (++_planeFeelFrames >= FeelFiguresFrames)
+        {
+            PlaneFeelReport();
+        }
     }
 
     private void UpdateSpeedFeel(float dt, in DivuvoCameraFraming framing, ReadOnlySpan<ShipRenderVertex> points)
@@ -53,7 +84,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeStreakDebt = SpeedStreaks(_dots, _random, SeaOrNaN, owed, speed, dt, GustLeft?.Invoke() > 0f, centre, half, width);
 
         SeaStreaks(dt, centre, half, width);
-        WaterLines(dt, centre, half, width, speed);
+        PlaneSpeedFeel(dt, centre, half, width, speed);
         _planeTrailClock -= dt;
         if (_velocity.Y > 3f && _planeTrailClock <= 0f && Place(points, 1, out Vector2 tail))
         {

@@ -31,6 +31,7 @@ internal sealed class DivuvoPlaneAirLayers
     private string? _held;
     private float _heldFor;
     private int _captions;
+    private bool _captionWarmed;
     private string _lastCaption = string.Empty;
     private int _readoutKey = int.MinValue;
     private string _readout = string.Empty;
@@ -90,6 +91,9 @@ internal sealed class DivuvoPlaneAirLayers
 
     public DivuvoPlaneSkyCaption? Caption => _caption;
 
+    /// <summary>The caption's glyphs have been laid out once, unseen.</summary>
+    public bool CaptionWarmed => _captionWarmed;
+
     /// <summary>The lever's altitude text.</summary>
     public string Readout => _readout;
 
@@ -121,6 +125,12 @@ internal sealed class DivuvoPlaneAirLayers
             _lastY = float.NaN;
             _creakIn = CreakFirst;
             _tickIn = TickFirst;
+        }
+
+        if (!_captionWarmed && EnsureCaption() is { } fresh)
+        {
+            _captionWarmed = true;
+            fresh.Warm(_text, _language());
         }
 
         y = MathF.Max(y, 0f);

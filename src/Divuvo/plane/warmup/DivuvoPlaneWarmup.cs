@@ -44,8 +44,9 @@ internal sealed class DivuvoPlaneWarmup : IDisposable
     /// <summary>Makes the ice's look, hidden; true when it exists.</summary>
     public Func<bool> IceLook { get; set; } = static () => false;
 
-    /// <summary>Off: this warm-up never runs, whatever the game's warm-ups say (for measuring the flight without it).</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>The warm-up's switch: 0 never (for measuring the flight without it), negative follows the game's
+    /// warm-ups, positive always runs whatever they say.</summary>
+    public int Mode { get; set; } = -1;
 
     /// <summary>Warm-ups run.</summary>
     public int Count { get; private set; }
@@ -66,7 +67,7 @@ internal sealed class DivuvoPlaneWarmup : IDisposable
     /// <summary>A plane session was made ready: warm what has not been warmed in this run.</summary>
     public void PlaneWarmupFlightLoaded()
     {
-        if ((_planeWarmLooksDone && _planeWarmShadersDone) || !Enabled || !_warmupsOn())
+        if ((_planeWarmLooksDone && _planeWarmShadersDone) || Mode == 0 || (Mode < 0 && !_warmupsOn()))
         {
             return;
         }

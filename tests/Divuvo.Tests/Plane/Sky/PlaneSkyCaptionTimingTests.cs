@@ -87,4 +87,60 @@ public sealed class PlaneSkyCaptionTimingTests : IDisposable
 
         Assert.InRange(seen, DivuvoPlaneSkyCaption.Seconds - 0.06f, DivuvoPlaneSkyCaption.Seconds + 0.06f);
     }
+
+    /// <summary>Only the flying piece pushes the caption about: a piece shed under the caption's strip moves it only
+    /// when no mask of the flying piece stands for these points; the warm-up before leaves the caption hidden and
+    /// empty.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void APieceShedUnderTheCaptionMovesItOnlyWithoutTheFlyingMask(bool masked, bool moves)
+    {
+        DivuvoHudRuntimeInstaller installer = Installed();
+        DivuvoPlaneSkyCaption caption = DivuvoPlaneSkyCaption.Create(installer.TemplateHud);
+        caption.Warm(static key => key, "en");
+        Assert.False(caption.Shown);
+        Assert.Equal(string.Empty, caption.Text);
+
+        // A window-sized HUD: without a window the gameplay root has no size.
+        var root = (Divuvo.Engine.UI.RectTransform)installer.TemplateHud!.MainView!.GameObject.Transform.Parent!;
+        root.SizeDelta = new System.Numerics.Vector2(1280f, 720f);
+        caption.Show("Ice");
+        float screen = root.Rect.Height, width = 200f, height = 100f;
+        var view = new Divuvo.Framing.DivuvoCameraFraming(0f, 0f, width, height);
+        float y = (-height / 2f) + ((screen - caption.UnderTop - (caption.Size.Y / 2f)) * height / screen);
+
+        // The flying body (two triangles, four points) stands far to the right; the shed piece (one triangle) lies
+        // across the caption's strip at its height.
+        Divuvo.Native.NativeApi.ShipRenderVertex[] points =
+        [
+            new() { X = 90f, Y = -40f }, new() { X = 95f, Y = -40f }, new() { X = 90f, Y = -35f }, new() { X = 95f, Y = -35f },
+            new() { X = -5f, Y = y - 1f }, new() { X = 5f, Y = y - 1f }, new() { X = 0f, Y = y + 1f },
+        ];
+        var pieces = new PlanePieces();
+        pieces.Build(points.Length, [0u, 1u, 2u, 1u, 2u, 3u, 4u, 5u, 6u], 9);
+        caption.KeepClear(view, points, masked ? pieces : null);
+        Assert.True(moves == (caption.Moved || caption.KeptClear.Hidden > 0), $"screen {screen} under {caption.UnderTop} size {caption.Size} y {y} moved {caption.Moved} {caption.KeptClear}");
+    }
+
+    /// <summary>The caption takes the world-event line's place: while that line is switched off with its view, the
+    /// caption's time runs unseen, and it shows again once the line is back.</summary>
+    [Fact]
+    public void NoCaptionShowsWhileTheWorldEventLineIsSwitchedOff()
+    {
+        DivuvoHudRuntimeInstaller installer = Installed();
+        DivuvoPlaneSkyCaption caption = DivuvoPlaneSkyCaption.Create(installer.TemplateHud);
+        Divuvo.Engine.UI.Text.TextLabel line = installer.TemplateHud!.MainView!.WorldEventLabel!;
+        caption.Show("Ice");
+        line.GameObject.SetActive(false);
+        while (caption.Age < 0.5f)
+        {
+            caption.Step(0.05f);
+            Assert.False(caption.Shown, "the caption showed without its line");
+        }
+
+        line.GameObject.SetActive(true);
+        caption.Step(0.05f);
+        Assert.True(caption.Shown);
+    }
 }

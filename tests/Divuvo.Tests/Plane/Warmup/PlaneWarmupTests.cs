@@ -49,9 +49,25 @@ public sealed class PlaneWarmupTests
 
         var measured = new Looks();
         DivuvoPlaneWarmup off = Make(measured, static () => true, static () => false);
-        off.Enabled = false;
+        off.Mode = 0;
         off.PlaneWarmupFlightLoaded();
         Assert.Equal((0, 0), (off.Count, measured.Balloons));
+    }
+
+    [Theory]
+    [InlineData(-1, false, false)]
+    [InlineData(-1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(1, true, true)]
+    public void TheSwitchIsOffFollowsTheGamesWarmupsOrForcesThemOn(int mode, bool warmupsOn, bool runs)
+    {
+        var looks = new Looks();
+        DivuvoPlaneWarmup warm = Make(looks, () => warmupsOn, static () => false);
+        warm.Mode = mode;
+        warm.PlaneWarmupFlightLoaded();
+        Assert.Equal(runs ? (1, 1) : (0, 0), (warm.Count, looks.Balloons));
     }
 
     [Fact]

@@ -1258,6 +1258,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>Seconds since the last press's glint began; -1 when none shows.</summary>
     public float GlintAge { get; private set; } = -1f;
 
+    /// <summary>Something of the sky's events is still seen or heard: a strike or a ball under way, horns, soot on the
+    /// airframe, the camera's zoom, a brownout or a glint.</summary>
+    public bool Live => _machine.StrikeStage != DivuvoPlaneSkyEventMachine.Strike.None || _machine.BallStage != DivuvoPlaneSkyEventMachine.Ball.None
+        || HornsShown > 0.01f || _marks.SootCount > 0 || Zoom < 0.999f || Brownout > 0f || GlintAge >= 0f;
+
     /// <summary>The glint's start on the picture grid.</summary>
     public Vector2 GlintFrom { get; private set; }
 
