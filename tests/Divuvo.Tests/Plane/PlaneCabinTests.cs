@@ -88,4 +88,35 @@ public sealed class PlaneCabinTests
     [InlineData("1", false)]
     [InlineData("no", false)]
     public void OnlyZeroOrOffLeavesTheCabinEmpty(string? value, bool off) => Assert.Equal(off, DivuvoPlanePeople.OffByOption(value));
+
+    /// <summary>The airliner's glass colour (its windows and the cockpit's panes).</summary>
+    private static void Glaze(ShipRenderVertex[] points, int index) =>
+        (points[index].ColorR, points[index].ColorG, points[index].ColorB) = (0.65882355f, 0.84705883f, 0.91764706f);
+
+    /// <summary>A cabin of the crew's test fuselage (24 columns by 5 rows) on its first 18 columns and a cockpit on the
+    /// last six, with glass at the given (column, row) cells of the cockpit.</summary>
+    [Theory]
+    [InlineData(new[] { 19, 3, 21, 3, 23, 3 }, new[] { 3 * 24 + 19, 3 * 24 + 21 })] // three panes: the two nearest the cabin
+    [InlineData(new[] { 19, 3, 20, 3, 20, 2 }, new[] { 3 * 24 + 20 })]               // neighbouring columns are one pane, lit at its middle
+    [InlineData(new[] { 22, 1, 22, 2, 22, 3 }, new[] { 2 * 24 + 22 })]               // the middle row of a pane's glass
+    [InlineData(new int[0], new int[0])]                                             // no glass in the cockpit: no panes
+    public void TheCockpitPanesAreItsGlassRunsNearestTheCabinTiedToTheFloorsFrontEnd(int[] glass, int[] expected)
+    {
+        ShipRenderVertex[] points = Divuvo.Tests.Crew.CrewDollCabinTests.Fuselage(40f);
+        for (int k = 0; k < glass.Length; k += 2)
+        {
+            Glaze(points, (glass[k + 1] * 24) + glass[k]);
+        }
+
+        int[] cabin = Enumerable.Range(0, points.Length).Where(i => i % 24 < 18).ToArray();
+        int[] cockpit = Enumerable.Range(0, points.Length).Where(i => i % 24 >= 18).ToArray();
+        Divuvo.Crew.DivuvoCrewDollDeck deck = Divuvo.Crew.DivuvoCrewDollDeck.BuildCabin(points, cabin, p => (int)(p.V * 5) == 3);
+        Assert.True(deck.IsCabin && deck.CellCount > 0);
+        int front = Enumerable.Range(0, deck.CellCount).MaxBy(deck.ColumnOf);
+
+        List<(int Lane, int Cell, int Point)> panes = DivuvoPlanePeople.CockpitPanes(deck, points, cockpit);
+        Assert.Equal(expected, panes.Select(p => p.Point));
+        Assert.All(panes, p => Assert.Equal(front, p.Cell));
+        Assert.Empty(DivuvoPlanePeople.CockpitPanes(deck, points, null));
+    }
 }

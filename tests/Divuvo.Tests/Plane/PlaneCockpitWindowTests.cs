@@ -113,6 +113,14 @@ public sealed class PlaneCockpitWindowTests
         harness.RunUntilWithinGameSeconds(Deadline, () => lights.Power.State == PlaneLightsPowerState.Emergency, () => lights.Summary);
         Assert.Equal(PlaneLightsCause.EngineDead, lights.Power.Cause);
         Assert.All(Enumerable.Range(0, lights.Windows), k => Assert.InRange(lights.WindowLevel(k), 0f, DivuvoPlaneLightsPower.EmergencyLevel + 0.001f));
+        // The cockpit's panes, after the cabin's windows, run on the battery: brighter than the emergency lamps.
+        DivuvoPlanePeople people = host.Features.PlanePeople;
+        Assert.InRange(lights.Panes - lights.Windows, 1, DivuvoPlanePeople.MaxCockpitPanes);
+        Assert.All(Enumerable.Range(lights.Windows, lights.Panes - lights.Windows), k =>
+        {
+            Assert.True(people.IsCockpitPane(k), $"light {k} is no cockpit pane");
+            Assert.InRange(lights.WindowLevel(k), DivuvoPlaneLightsPower.CockpitBatteryLevel - 0.001f, DivuvoPlaneLightsPower.CockpitBatteryLevel + 0.001f);
+        });
 
         // And the engine key cannot start it again.
         pointer.PressKey(KeyboardKey.E);
@@ -139,6 +147,48 @@ public sealed class PlaneCockpitWindowTests
             if (people.WindowLane(k - 1) == people.WindowLane(k) && float.IsFinite(a.X) && float.IsFinite(b.X))
             {
                 Vector3 p = camera.WorldToScreenPoint(new Vector3(0.5f * (a + b), 0f));
+                panes.Add(((int)MathF.Round(p.X * sx), (int)MathF.Round(harness.App.Input.ScreenHeight - (p.Y * sy))));
+            }
+        }
+
+        return panes;
+    }
+
+    /// <summary>The red, green and blue of a pixel and its eight neighbours, summed over the nine.</summary>
+    private static int Brightness(CpuImage shot, (int X, int Y) at)
+    {
+        int sum = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = Math.Clamp(at.X + dx, 0, shot.Width - 1), y = Math.Clamp(at.Y + dy, 0, shot.Height - 1);
+                var c = shot.GetPixel(x, y);
+                sum += c.R + c.G + c.B;
+            }
+        }
+
+        return sum / 9;
+    }
+
+    /// <summary>The cockpit's panes as their lights were drawn last frame, in picture pixels (rows counted down).</summary>
+    private static List<(int X, int Y)> CockpitPanes(HostHarness harness, DivuvoHost host)
+    {
+        DivuvoPlaneLights lights = host.Features.PlaneLights;
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        if (host.LastRenderedFrameContext is { IsCaptured: true, CompletedRender: true } shown)
+        {
+            camera = shown.ProjectionCamera;
+        }
+
+        float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+        var panes = new List<(int, int)>();
+        for (int k = lights.Windows; k < lights.Panes; k++)
+        {
+            Vector2 a = lights.DrawnWindowAt(k);
+            if (float.IsFinite(a.X))
+            {
+                Vector3 p = camera.WorldToScreenPoint(new Vector3(a, 0f));
                 panes.Add(((int)MathF.Round(p.X * sx), (int)MathF.Round(harness.App.Input.ScreenHeight - (p.Y * sy))));
             }
         }
@@ -179,7 +229,9 @@ public sealed class PlaneCockpitWindowTests
         List<(int X, int Y)> panes = PanesBetweenSeats(harness, host);
         Assert.True(panes.Count > 8, $"{panes.Count} panes between lit seats");
         int lit = panes.Count(p => Warm(night, p));
+        List<(int X, int Y)> cockpit = CockpitPanes(harness, host);
         window.ShotIfKept("plane cabin lit at night");
+        Assert.InRange(cockpit.Count, 1, DivuvoPlanePeople.MaxCockpitPanes);
         Assert.True(lit * 4 >= panes.Count * 3, $"{lit} of {panes.Count} cabin windows glow at night: "
             + string.Join(" ", panes.Select(p => $"({p.X},{p.Y})={night.GetPixel(p.X, p.Y).R}/{night.GetPixel(p.X, p.Y).G}/{night.GetPixel(p.X, p.Y).B}")));
 
@@ -191,6 +243,9 @@ public sealed class PlaneCockpitWindowTests
         Assert.True(plane.Flying, "the airliner flies on in the dark");
         int still = panes.Count(p => Warm(dark, p));
         Assert.True(still == 0, $"{still} of {panes.Count} windows still glow with the power off");
+        // The cockpit's panes glowed on their own glass ahead of the cabin (its pale paint takes the light paler than the
+        // cabin's dark panes, so brighter than with the power off is the measure).
+        Assert.All(cockpit, p => Assert.True(Brightness(night, p) > Brightness(dark, p) + 60, $"the cockpit pane at {p} shows {Brightness(night, p)} lit and {Brightness(dark, p)} with the power off"));
     }
 
     /// <summary>A control's box in window pixels (y up), or null while it does not show.</summary>

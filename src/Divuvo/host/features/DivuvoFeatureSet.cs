@@ -662,6 +662,7 @@ internal sealed class DivuvoFeatureSet
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += cabin =>
         {
+            PlanePeople.CockpitPoints = cabin.CockpitPoints;
             if (PlanePeople.PeopleOn)
             {
                 CrewDolls.BoardCabin(cabin.CabinPoints);

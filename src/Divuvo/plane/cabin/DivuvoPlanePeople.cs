@@ -44,6 +44,8 @@ internal sealed class DivuvoPlanePeople
     private float[] _light = [], _flicker = [], _base = [];
     private bool[] _powered = [], _flooded = [];
     private int[] _lane = [], _cell = [];
+    private int[] _panePoint = [];
+    private int _windows;
     private bool _primed;
     private bool _doorsOpen;
     private int _wetHeard;
@@ -100,7 +102,22 @@ internal sealed class DivuvoPlanePeople
     public bool QaBlackout { get; set; }
 
     /// <summary>Windows of the cabin, each tied to its seat's floor cell.</summary>
-    public int Windows => _light.Length;
+    public int Windows => _windows;
+
+    /// <summary>The cabin's windows and then the cockpit's panes (up to two): every light the power step keeps.</summary>
+    public int Panes => _light.Length;
+
+    /// <summary>Most cockpit panes the cabin keeps lights for.</summary>
+    public const int MaxCockpitPanes = 2;
+
+    /// <summary>The cockpit's points as the cabin was laid out this round (none: the plane has no cockpit panes).</summary>
+    public IReadOnlyList<int>? CockpitPoints { get; set; }
+
+    /// <summary>The pane is one of the cockpit's, after the cabin's windows.</summary>
+    public bool IsCockpitPane(int pane) => pane >= _windows && pane < _light.Length;
+
+    /// <summary>The glass point in the middle of a cockpit pane, where its light is drawn; -1 for a cabin window.</summary>
+    public int PanePoint(int pane) => IsCockpitPane(pane) ? _panePoint[pane - _windows] : -1;
 
     public float WindowLight(int window) => _light[window];
 
@@ -177,11 +194,13 @@ internal sealed class DivuvoPlanePeople
         _doorsOpen = false;
         _deck = null;
         _light = [];
+        _panePoint = [];
+        _windows = 0;
     }
 
     /// <summary>The cabin's deck was built: a window for each seat, tied to its floor cell, all lit and powered; the
     /// generator under the middle of the cabin's floor, where the wings hold the body together longest.</summary>
-    public void BuildCabinDeck(DivuvoCrewDollWorld world)
+    public void BuildCabinDeck(DivuvoCrewDollWorld world, ReadOnlySpan<ShipRenderVertex> points = default)
     {
         ArgumentNullException.ThrowIfNull(world);
         DivuvoCrewDollDeck deck = world.Deck;
@@ -200,22 +219,121 @@ internal sealed class DivuvoPlanePeople
         }
 
         int windows = seats.Count;
-        _light = new float[windows];
-        _base = new float[windows];
-        _flicker = new float[windows];
-        _powered = new bool[windows];
-        _flooded = new bool[windows];
-        _lane = new int[windows];
-        _cell = new int[windows];
-        for (int k = 0; k < windows; k++)
+        List<(int Lane, int Cell, int Point)> panes = CockpitPanes(deck, points, CockpitPoints);
+        int all = windows + panes.Count;
+        _windows = windows;
+        _light = new float[all];
+        _base = new float[all];
+        _flicker = new float[all];
+        _powered = new bool[all];
+        _flooded = new bool[all];
+        _lane = new int[all];
+        _cell = new int[all];
+        _panePoint = new int[panes.Count];
+        for (int k = 0; k < all; k++)
         {
             _light[k] = 1f;
             _powered[k] = true;
-            (_lane[k], _cell[k]) = seats[k];
+            if (k < windows)
+            {
+                (_lane[k], _cell[k]) = seats[k];
+            }
+            else
+            {
+                (_lane[k], _cell[k], _panePoint[k - windows]) = panes[k - windows];
+            }
         }
 
         GeneratorPoint = deck.CellCount > 0 ? deck.PointOf(deck.CellCount / 2) : -1;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE cabin windows={windows} generator={GeneratorPoint}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE cabin windows={windows} panes={panes.Count} generator={GeneratorPoint}"));
+    }
+
+    /// <summary>The cockpit's panes: its glass points in runs of neighbouring design columns, the two runs nearest the
+    /// cabin, each tied to the cabin floor's cell nearest its middle column (the cockpit stands ahead of the cabin's
+    /// floor, so the nearest is the floor's front end) and lit at its middle glass point.</summary>
+    internal static List<(int Lane, int Cell, int Point)> CockpitPanes(DivuvoCrewDollDeck deck, ReadOnlySpan<ShipRenderVertex> points, IReadOnlyList<int>? cockpit)
+    {
+        var panes = new List<(int Lane, int Cell, int Point)>();
+        if (cockpit is null || cockpit.Count == 0 || points.IsEmpty || !deck.IsCabin || deck.CellCount == 0)
+        {
+            return panes;
+        }
+
+        int width = DivuvoCrewDollDeck.GridSpan(points, static p => p.U);
+        if (width <= 0)
+        {
+            return panes;
+        }
+
+        // The glass of the cockpit by design column.
+        var byColumn = new SortedDictionary<int, List<int>>();
+        foreach (int p in cockpit)
+        {
+            if ((uint)p < (uint)points.Length && DivuvoCrewDollsFeature.IsWindow(points[p]))
+            {
+                int x = (int)MathF.Round(points[p].U * width - 0.5f);
+                if (!byColumn.TryGetValue(x, out List<int>? list))
+                {
+                    byColumn[x] = list = [];
+                }
+
+                list.Add(p);
+            }
+        }
+
+        var runs = new List<(int First, int Last)>();
+        foreach (int x in byColumn.Keys)
+        {
+            if (runs.Count > 0 && x - runs[^1].Last <= 1)
+            {
+                runs[^1] = (runs[^1].First, x);
+            }
+            else
+            {
+                runs.Add((x, x));
+            }
+        }
+
+        float floorMiddle = 0f;
+        for (int c = 0; c < deck.CellCount; c++)
+        {
+            floorMiddle += deck.ColumnOf(c);
+        }
+
+        floorMiddle /= deck.CellCount;
+        runs.Sort((a, b) => MathF.Abs(0.5f * (a.First + a.Last) - floorMiddle).CompareTo(MathF.Abs(0.5f * (b.First + b.Last) - floorMiddle)));
+        for (int r = 0; r < runs.Count && panes.Count < MaxCockpitPanes; r++)
+        {
+            float middle = 0.5f * (runs[r].First + runs[r].Last);
+            int cell = -1, lane = -1;
+            float best = float.MaxValue;
+            for (int l = 0; l < deck.LaneCount; l++)
+            {
+                DivuvoCrewDollLane ln = deck.LaneAt(l);
+                for (int k = 0; k < ln.Count; k++)
+                {
+                    float d = MathF.Abs(deck.ColumnOf(ln.First + k) - middle);
+                    if (d < best)
+                    {
+                        (best, cell, lane) = (d, ln.First + k, l);
+                    }
+                }
+            }
+
+            // The pane's light stands at its glass point nearest the middle column, the middle row of those.
+            List<int> glass = byColumn[(int)MathF.Round(middle, MidpointRounding.ToEven)];
+            float[] rows = new float[glass.Count];
+            int[] sorted = [.. glass];
+            for (int i = 0; i < sorted.Length; i++)
+            {
+                rows[i] = points[sorted[i]].V;
+            }
+
+            Array.Sort(rows, sorted);
+            panes.Add((lane, cell, sorted[sorted.Length / 2]));
+        }
+
+        return panes;
     }
 
     /// <summary>The walking surface of the cabin's middle floor cell; zero without cells.</summary>
@@ -235,7 +353,7 @@ internal sealed class DivuvoPlanePeople
 
         if (!ReferenceEquals(world.Deck, _deck))
         {
-            BuildCabinDeck(world);
+            BuildCabinDeck(world, snapshot.ShipPoints(0));
         }
 
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
@@ -387,7 +505,10 @@ internal sealed class DivuvoPlanePeople
                 _flooded[k] |= deck.FloorWater(cell) >= 0.3f && floor.Y < inputs.SurfaceAt(floor.X) + world.Height;
             }
 
-            bool powered = !QaBlackout && (uint)p < (uint)n && _pieces.InMain(p) && !_flooded[k];
+            // A cockpit pane goes dark also when its own glass has come off with the nose.
+            int glassPoint = PanePoint(k);
+            bool powered = !QaBlackout && (uint)p < (uint)n && _pieces.InMain(p) && !_flooded[k]
+                && (glassPoint < 0 || ((uint)glassPoint < (uint)n && _pieces.InMain(glassPoint)));
             if (_primed && !powered && _powered[k])
             {
                 _flicker[k] = WindowFlickerSeconds;

@@ -212,7 +212,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>The light a window shows this frame: its cabin power's, under the plane's power.</summary>
     public float WindowLevel(int window) => (uint)window < (uint)_windowLevel.Length ? _windowLevel[window] : 0f;
 
-    public int Windows => _windowLevel.Length;
+    /// <summary>Lights kept for the cabin's windows (the cockpit's panes follow them).</summary>
+    public int Windows => Math.Min(_windowLevel.Length, _people?.Windows ?? 0);
+
+    /// <summary>Lights kept: the cabin's windows and then the cockpit's panes.</summary>
+    public int Panes => _windowLevel.Length;
 
     /// <summary>Where a window's light was drawn last frame (world metres); NaN when it was not.</summary>
     public Vector2 DrawnWindowAt(int window) => (uint)window < (uint)_windowAt.Length ? _windowAt[window] : new Vector2(float.NaN);
@@ -599,7 +603,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     {
         DivuvoPlanePeople? people = _people;
         DivuvoCrewDollWorld? world = _world?.Invoke();
-        int windows = people?.Windows ?? 0;
+        int windows = people?.Panes ?? 0;
         if (people is null || world is null || !world.Deck.IsCabin || windows == 0)
         {
             _windowLevel = windows == 0 ? [] : _windowLevel;
@@ -625,7 +629,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
             int cell = people.WindowCell(k);
             if (owned && (uint)cell < (uint)deck.CellCount)
             {
-                float level = _power.CabinLevel(AlongOf(points, deck.PointOf(cell)), false, k, true);
+                int glass = people.PanePoint(k);
+                float along = AlongOf(points, (uint)glass < (uint)points.Length ? glass : deck.PointOf(cell));
+                float level = _power.CabinLevel(along, people.IsCockpitPane(k), k, true);
                 light = MathF.Min(1f, light / people.FullLevel * level);
                 if (settled && !near && people.CabinFlicker > 0f && !DivuvoPlanePeople.Flick(k + 101, people.FlickerClock, 17f))
                 {
@@ -724,6 +730,18 @@ internal sealed class DivuvoPlaneLights : IDisposable
                 Vector2 up = new(-t.Y, t.X);
                 up = up.Y < 0f ? -up : up;
                 Vector2 at = surface + (up * WindowAboveFloor);
+                int glass = people.PanePoint(k);
+                if (people.IsCockpitPane(k))
+                {
+                    // A cockpit pane is lit on its own glass, ahead of the cabin's floor.
+                    if ((uint)glass >= (uint)points.Length || float.IsNaN(points[glass].X))
+                    {
+                        continue;
+                    }
+
+                    at = DivuvoPlaneLightsTable.At(points, drawn, glass);
+                }
+
                 _windowAt[k] = at;
                 byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
                 // A warm halo wider than the pane, so the light shows round the passenger seated at it.
@@ -733,7 +751,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
                 // The painted panes stand between the seats: each between two lit seats of a lane takes the dimmer
                 // seat's light.
                 LitPane(quads, at, t, up, light);
-                if (k > 0 && people.WindowLane(k - 1) == people.WindowLane(k) && float.IsFinite(_windowAt[k - 1].X))
+                if (k > 0 && k < people.Windows && people.WindowLane(k - 1) == people.WindowLane(k) && float.IsFinite(_windowAt[k - 1].X))
                 {
                     LitPane(quads, 0.5f * (at + _windowAt[k - 1]), t, up, MathF.Min(light, _windowLevel[k - 1]));
                 }
