@@ -21,4 +21,5 @@ internal readonly record struct DivuvoReadyPresentation(
     DivuvoHudRuntimeMode HudMode,
     bool TemplateHudActive,
     bool LegacyHudActive,
-    string HudFallbackReason);
+    string HudFallbackReason,
+    string StructurePath);

@@ -48,7 +48,7 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
             session.SnapshotInfo.PositionCount, app.TargetFrameRate, width >= height ? "LandscapeLeft" : "Portrait", width, height,
             width >= height ? 1 : 0, 0f, 0f, (float)width, (float)height,
             DivuvoLogText.LogToken(RuntimeInformation.OSDescription), DivuvoLogText.LogToken(p.Device.GraphicsDeviceName), p.Device.GraphicsDeviceType,
-            0f, p.ScaleMode, "mesh", "Gamma", 0, profile.seaDrawMode, profile.seaDrawDetail, profile.seaClarity,
+            0f, p.ScaleMode, p.StructurePath, "Gamma", 0, profile.seaDrawMode, profile.seaDrawDetail, profile.seaClarity,
             profile.oceanDeepColor.R, profile.oceanDeepColor.G, profile.oceanDeepColor.B,
             quality.Selection, quality.ResolvedTier, p.Graphics.GlobalTextureMipmapLimit, p.Graphics.AntiAliasing,
             p.BubbleBudget, p.BubbleIntervalTicks,
@@ -94,6 +94,15 @@ internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHost
 
         _host.LogRuntimeEvent("SESSION_READY", "ship=" + p.ShipId);
     }
+
+    /// <summary>How the ships' structure is drawn: "unavailable" without its presentation, "…_suppressed" while its
+    /// renderers are held off, "gpu_shader_expansion" on the shader path, else the processor's quads. The structure is
+    /// presented on every presented frame here, so it is never throttled to every second tick.</summary>
+    public static string StructureRenderPathLabel(Presentation.DivuvoShipStructurePresentation? structure) =>
+        structure is null ? "unavailable"
+        : structure.RenderingForcedOff ? "cpu_world_quad_fallback_suppressed"
+        : structure.GetQaState().PrimaryRenderPath == 1 ? "gpu_shader_expansion"
+        : "cpu_world_quad_fallback";
 
     /// <summary>"A2" for the one set of library switches the field reports were measured with, else "custom".</summary>
     public static string NativeFeatureProfileLabel(bool adaptiveScheduler, bool adpf, bool affinity, bool packedPresentation, bool renderThreadUpload) =>

@@ -97,7 +97,7 @@ public sealed class ToolRentWindowTests
     /// <summary>Clicks a locked tool's card and runs frames until its offer has faded in with its keys holding still.</summary>
     private static DivuvoToolRentOfferView OpenOffer(HudWindow window, DivuvoHudToolCellView card)
     {
-        window.Pointer.Click(card.Card!);
+        window.Pointer.Click(card.CardButton!);
         window.Harness.RunUntil(() => window.Host.ToolRentOfferOpen, "the pick of a locked tool to open its offer");
         DivuvoToolRentOfferView offer = window.Host.ToolRentOfferView!;
         window.Harness.RunUntil(() => offer.Opacity == 1f, "the offer faded in");
@@ -117,10 +117,10 @@ public sealed class ToolRentWindowTests
         {
             foreach (DivuvoHudToolCellView cell in tools.Cells)
             {
-                if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
-                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
+                if (cell.GameObject.ActiveInHierarchy && cell.BoundIndex >= 0
+                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.BoundIndex)?.StableId == id)
                 {
-                    window.Pointer.RunUntilStill(cell.Card!, "the card of " + tool);
+                    window.Pointer.RunUntilStill(cell.CardButton!, "the card of " + tool);
                     return cell;
                 }
             }

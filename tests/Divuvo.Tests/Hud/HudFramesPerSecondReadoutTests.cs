@@ -1,4 +1,9 @@
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -45,6 +50,62 @@ public sealed class HudFramesPerSecondReadoutTests
         Assert.True(writes == bar.QaFramesPerSecondApplyCount, name + ": writes");
         bar.ClearVisualFramesPerSecond();
         Assert.Equal(("FPS --", -1), (bar.FramesPerSecondLabel.Text, bar.QaDisplayedVisualFramesPerSecond));
+    }
+
+    public static TheoryData<string, string[], bool, int> Slots => new()
+    {
+        // name, texts under the slot, label given → the text that becomes the readout (index)
+        { "the label given", ["Title", "FPS 00"], true, 0 },
+        { "the text reading FPS", ["Title", "fps 00"], false, 1 },
+        { "else the first text", ["Title", "Other"], false, 0 },
+    };
+
+    /// <summary>The readout's slot, a key picture and texts from the template, becomes plain text: the key takes no
+    /// press and draws nothing, every other text hides, and the readout reads "FPS --" until a value comes.</summary>
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void TheSlotBecomesPlainTextAroundItsReadout(string name, string[] texts, bool given, int readout)
+    {
+        RectTransform slot = RectTransform.Create("Slot");
+        try
+        {
+            Image picture = slot.GameObject.AddComponent<Image>();
+            Button key = slot.GameObject.AddComponent<Button>();
+            key.TargetGraphic = picture;
+            Image glyph = RectTransform.Create("Glyph", slot).GameObject.AddComponent<Image>();
+            TextLabel[] labels = texts.Select(t =>
+            {
+                TextLabel label = RectTransform.Create(t, slot).GameObject.AddComponent<TextLabel>();
+                label.Text = t;
+                label.FontSize = 12f;
+                return label;
+            }).ToArray();
+            labels[readout].GameObject.SetActive(false);
+            DivuvoHudMainView bar = RectTransform.Create("Bar", slot).GameObject.AddComponent<DivuvoHudMainView>();
+            bar.ConfigureFramesPerSecondReadout(slot, given ? labels[readout] : null);
+
+            TextLabel shown = labels[readout];
+            Assert.Same(shown, bar.FramesPerSecondLabel);
+            Assert.True(bar.QaFramesPerSecondIsPlainText, name);
+            Assert.Equal(("FPS --", 26f, true), (shown.Text, shown.FontSize, shown.GameObject.ActiveSelf));
+            Assert.Equal((TextAlignment.Center, false, TextOverflow.Overflow), (shown.Alignment, shown.EnableWordWrapping, shown.Overflow));
+            Assert.All(labels.Where(l => l != shown), l => Assert.False(l.GameObject.ActiveSelf));
+            Assert.False(key.Interactable || picture.Enabled || glyph.Enabled || key.TargetGraphic is not null, name);
+            Assert.Equal(NavigationMode.None, key.Navigation);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(slot.GameObject);
+        }
+    }
+
+    [Fact]
+    public void TheGamesReadoutIsPlainText()
+    {
+        using var app = new EngineApp(new EngineOptions { Headless = true, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        DivuvoHudView hud = DivuvoHudTemplateBuilder.Build(null);
+        hud.Initialize(DivuvoHudResources.LoadPresentation());
+        Assert.True(hud.MainView!.QaFramesPerSecondIsPlainText);
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class HudShellWindowTests
                 pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
                 pointer.Click(hud.ToolsView!.SearchInput!);
                 pointer.Type("thunder");
-                pointer.Click(hud.ToolsView.Cells[0].Card!);
+                pointer.Click(hud.ToolsView.Cells[0].CardButton!);
                 first.RunUntil(() => hud.Shell!.LowerToolId == (int)DivuvoToolSelection.Thunderbolt, "the thunderbolt in the lower slot");
                 Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
                 Assert.Equal(DivuvoQuickDock.ShipNearDefault, hud.Shell.UpperToolId);

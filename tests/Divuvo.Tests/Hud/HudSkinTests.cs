@@ -289,8 +289,8 @@ public sealed class HudSkinTests
         pointer.RunUntilStill(hud.ToolsView!, "the tools page");
         Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
         Divuvo.Hud.Tools.DivuvoHudToolCellView[] shown = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
-        Divuvo.Hud.Tools.DivuvoHudToolCellView chosen = Assert.Single(shown, c => c.Selected);
-        Divuvo.Hud.Tools.DivuvoHudToolCellView other = shown.First(c => !c.Selected);
+        Divuvo.Hud.Tools.DivuvoHudToolCellView chosen = Assert.Single(shown, c => c.IsSelected);
+        Divuvo.Hud.Tools.DivuvoHudToolCellView other = shown.First(c => !c.IsSelected);
         CpuImage shot = HudWindow.Capture(harness.App);
         Assert.All(shown, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
         Assert.True(chosen.SelectionFrame!.Enabled && !other.SelectionFrame!.Enabled);

@@ -92,7 +92,7 @@ public sealed class HudWindowTests
         string placed = contactTool.CapacityLimit > 0 ? "0/" + contactTool.CapacityLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.Format("tool_usage_installed", "0"))!;
         Assert.Equal(placed, contact.SecondaryLabel!.Text);
-        pointer.Click(contact.Card!);
+        pointer.Click(contact.CardButton!);
         Assert.Equal(DivuvoToolSelection.ContactBomb, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         harness.App.RunFrame();
@@ -105,7 +105,7 @@ public sealed class HudWindowTests
         pointer.Type("thunder");
         Assert.Equal(1, tools.FilteredCount);
         window.Shot("tools-search.png");
-        pointer.Click(tools.Cells[0].Card!);
+        pointer.Click(tools.Cells[0].CardButton!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(AppState.Running, host.State);
 
@@ -123,19 +123,19 @@ public sealed class HudWindowTests
         DivuvoHudToolsView tools = hud.ToolsView!;
         Assert.True(tools.FavoritesAreDock, "with the shell beside the bar the stars are the quick dock's");
         int lower = hud.Shell!.LowerToolId;
-        Assert.True(FindCell(tools, "Smash").Favorite, "the hammer is always at hand");
-        Assert.False(FindCell(tools, "WaterJet").Favorite);
+        Assert.True(FindCell(tools, "Smash").IsFavorite, "the hammer is always at hand");
+        Assert.False(FindCell(tools, "WaterJet").IsFavorite);
 
-        pointer.Click(FindCell(tools, "WaterJet").Star!);
-        harness.RunUntil(() => FindCell(tools, "WaterJet").Favorite && hud.Shell.LowerToolId == (int)DivuvoToolSelection.WaterJet, "the pinned tool in the lower slot");
-        Assert.True(FindCell(tools, "WaterJet").Favorite, "the pinned tool's star is lit");
+        pointer.Click(FindCell(tools, "WaterJet").FavoriteButton!.Button!);
+        harness.RunUntil(() => FindCell(tools, "WaterJet").IsFavorite && hud.Shell.LowerToolId == (int)DivuvoToolSelection.WaterJet, "the pinned tool in the lower slot");
+        Assert.True(FindCell(tools, "WaterJet").IsFavorite, "the pinned tool's star is lit");
         Assert.Equal(((int)DivuvoToolSelection.WaterJet, lower), (hud.Shell.LowerToolId, hud.Shell.UpperToolId));
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
 
-        pointer.Click(FindCell(tools, "WaterJet").Star!);
-        harness.RunUntil(() => !FindCell(tools, "WaterJet").Favorite && !host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet)
+        pointer.Click(FindCell(tools, "WaterJet").FavoriteButton!.Button!);
+        harness.RunUntil(() => !FindCell(tools, "WaterJet").IsFavorite && !host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet)
             && hud.Shell.LowerToolId != (int)DivuvoToolSelection.WaterJet, "the tool taken out of the quick slots");
-        Assert.False(FindCell(tools, "WaterJet").Favorite);
+        Assert.False(FindCell(tools, "WaterJet").IsFavorite);
         Assert.False(host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet));
         Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.LowerToolId);
         Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.UpperToolId);
@@ -397,8 +397,8 @@ public sealed class HudWindowTests
     {
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {
-            if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
-                && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == stableId)
+            if (cell.GameObject.ActiveInHierarchy && cell.BoundIndex >= 0
+                && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.BoundIndex)?.StableId == stableId)
             {
                 return cell;
             }

@@ -53,8 +53,8 @@ public sealed class AnalyticsToolsVisitWindowTests
         int pages = view.PageCount;
         pointer.Click(view.NextButton!);
         harness.RunUntil(() => view.Page == 1, "the second page");
-        DivuvoHudToolCellView cell = view.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex >= 0);
-        pointer.Click(cell.Card!);
+        DivuvoHudToolCellView cell = view.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.BoundIndex >= 0);
+        pointer.Click(cell.CardButton!);
         harness.RunUntil(() => visits.Rows.Count == 1, "the visit reported once the page closed");
         Assert.Equal((2L, (long)pages, 1L), (visits.Rows[0].Seen, visits.Rows[0].Count, visits.Rows[0].Picked));
         Assert.True(visits.Rows[0].OpenMs > 0, "the visit took no time: " + visits.Rows[0].OpenMs);

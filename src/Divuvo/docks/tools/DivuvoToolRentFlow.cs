@@ -253,7 +253,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         int cells = 0;
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {
-            cells = cells * 31 + (cell.GameObject.ActiveInHierarchy ? cell.EntryIndex + 2 : 1);
+            cells = cells * 31 + (cell.GameObject.ActiveInHierarchy ? cell.BoundIndex + 2 : 1);
         }
 
         if (_marksPageOpen && ReferenceEquals(_marksHud, hud) && second == _marksSecond && tools.Page == _marksPage && cells == _marksCells)
@@ -270,14 +270,14 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
         IReadOnlyList<DivuvoHudToolEntry> entries = tools.Entries;
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {
-            if (cell.EntryIndex < 0 || !cell.GameObject.ActiveInHierarchy)
+            if (cell.BoundIndex < 0 || !cell.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
 
             for (int i = 0; i < entries.Count; i++)
             {
-                if (entries[i].EntryIndex == cell.EntryIndex && Enum.TryParse(entries[i].StableId, out DivuvoToolSelection tool)
+                if (entries[i].EntryIndex == cell.BoundIndex && Enum.TryParse(entries[i].StableId, out DivuvoToolSelection tool)
                     && DivuvoToolRent.IsRentTool(tool))
                 {
                     cell.ShowSecondary(Mark(tool));

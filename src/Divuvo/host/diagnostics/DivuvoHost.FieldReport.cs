@@ -77,7 +77,7 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
         _worldPresentation?.OutcomeDrawing?.EffectiveAirBubblePresentationIntervalTicks ?? 0,
         _worldPresentation?.WorldWonders?.GetQaState(), _worldRenderTarget is not null, UseNativePackedPresentation,
         _hudInstaller?.Mode ?? hudRuntimeMode, TemplateHud?.GameObject.ActiveInHierarchy == true, _legacyHudRoot?.ActiveInHierarchy == true,
-        _hudArchitectureFallbackReason);
+        _hudArchitectureFallbackReason, DivuvoReadyReport.StructureRenderPathLabel(_worldPresentation?.Structure));
 
     DivuvoNativeFeatureSwitches IDivuvoFieldReportHost.NativeFeatureSwitches => new(enableAdaptiveNativeScheduler, enableNativeSchedulerAdpf,
         enableExperimentalNativeAffinity, enableNativePackedPresentation, enableNativeRenderThreadUpload);

@@ -261,22 +261,110 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public bool Observation => _observation;
 
-    // The frames-per-second readout: a plain label the shell places beside the top row of keys; the bar only says
-    // what it reads, "FPS 59" or "FPS --" before a value, and writes it only when the whole number changes.
+    // The frames-per-second readout: a plain label in its own slot, which the shell places beside the top row of keys;
+    // the bar only says what it reads, "FPS 59" or "FPS --" before a value, and writes it only when the whole number
+    // changes. The slot is never a key: nothing in it takes a press.
+    private RectTransform? _framesPerSecondSlot;
     private TextLabel? _framesPerSecondLabel;
     private int _displayedVisualFramesPerSecond = -1;
 
-    public TextLabel? FramesPerSecondLabel => _framesPerSecondLabel;
+    public TextLabel? FramesPerSecondLabel => ResolveFramesPerSecondLabel();
 
     public int QaDisplayedVisualFramesPerSecond => _displayedVisualFramesPerSecond;
 
     public int QaFramesPerSecondApplyCount { get; private set; }
 
-    /// <summary>Takes the label the readout is written to; it reads "FPS --" until a value is shown.</summary>
-    public void ConfigureFramesPerSecondReadout(TextLabel? label)
+    /// <summary>True when the readout is plain text: the label takes no press, and the slot has no live key picture
+    /// and no live image under it.</summary>
+    public bool QaFramesPerSecondIsPlainText
     {
+        get
+        {
+            if (ResolveFramesPerSecondLabel() is not { } label || label.RaycastTarget || _framesPerSecondSlot is not { } slot)
+            {
+                return false;
+            }
+
+            if (slot.GameObject.GetComponent<Selectable>() is { TargetGraphic: { IsActiveAndEnabled: true } })
+            {
+                return false;
+            }
+
+            var images = new List<Image>();
+            slot.GameObject.GetComponentsInChildren(true, images);
+            return !images.Exists(image => image.IsActiveAndEnabled);
+        }
+    }
+
+    /// <summary>Takes the readout's slot and label (without a label, the slot's first text reading "FPS", else its first
+    /// text), makes it plain text, and shows "FPS --" until a value is shown.</summary>
+    public void ConfigureFramesPerSecondReadout(RectTransform? slot, TextLabel? label)
+    {
+        _framesPerSecondSlot = slot;
         _framesPerSecondLabel = label;
-        if (label is not null && _displayedVisualFramesPerSecond < 0)
+        PrepareFramesPerSecondReadout();
+    }
+
+    private TextLabel? ResolveFramesPerSecondLabel()
+    {
+        if (_framesPerSecondLabel is null && _framesPerSecondSlot is { } slot)
+        {
+            var labels = new List<TextLabel>();
+            slot.GameObject.GetComponentsInChildren(true, labels);
+            _framesPerSecondLabel = labels.Find(l => l.Text.Contains("FPS", StringComparison.OrdinalIgnoreCase))
+                ?? (labels.Count > 0 ? labels[0] : null);
+        }
+
+        return _framesPerSecondLabel;
+    }
+
+    private void PrepareFramesPerSecondReadout()
+    {
+        if (ResolveFramesPerSecondLabel() is not { } label || _framesPerSecondSlot is not { } slot)
+        {
+            return;
+        }
+
+        var images = new List<Image>();
+        slot.GameObject.GetComponentsInChildren(true, images);
+        foreach (Image image in images)
+        {
+            image.RaycastTarget = false;
+            image.Enabled = false;
+        }
+
+        if (slot.GameObject.GetComponent<Selectable>() is { } key)
+        {
+            key.TargetGraphic = null;
+            key.Interactable = false;
+            key.Navigation = NavigationMode.None;
+        }
+
+        var labels = new List<TextLabel>();
+        slot.GameObject.GetComponentsInChildren(true, labels);
+        foreach (TextLabel other in labels)
+        {
+            other.RaycastTarget = false;
+            if (!ReferenceEquals(other, label) && !ReferenceEquals(other.GameObject, label.GameObject) && other.GameObject.ActiveSelf)
+            {
+                other.GameObject.SetActive(false);
+            }
+        }
+
+        // The readout's own element shows; the slot's showing is its holder's (the shell hides it under panels).
+        if (!ReferenceEquals(label.GameObject, slot.GameObject) && !label.GameObject.ActiveSelf)
+        {
+            label.GameObject.SetActive(true);
+        }
+
+        label.Enabled = true;
+        label.EnableAutoSizing = false;
+        label.FontSize = MathF.Max(26f, label.FontSize);
+        label.Alignment = TextAlignment.Center;
+        label.EnableWordWrapping = false;
+        label.Overflow = TextOverflow.Overflow;
+        label.Color = UiColor.White;
+        if (_displayedVisualFramesPerSecond < 0)
         {
             WriteReadout(label, "FPS --");
         }
@@ -286,7 +374,7 @@ public sealed class DivuvoHudMainView : Behaviour
     /// a value that is not a number writes nothing.</summary>
     public void SetVisualFramesPerSecond(float framesPerSecond)
     {
-        if (_framesPerSecondLabel is not { } label || !float.IsFinite(framesPerSecond))
+        if (ResolveFramesPerSecondLabel() is not { } label || !float.IsFinite(framesPerSecond))
         {
             return;
         }
@@ -305,7 +393,7 @@ public sealed class DivuvoHudMainView : Behaviour
     /// <summary>Takes the shown value away: "FPS --" until the next one.</summary>
     public void ClearVisualFramesPerSecond()
     {
-        if (_framesPerSecondLabel is not { } label || _displayedVisualFramesPerSecond < 0)
+        if (ResolveFramesPerSecondLabel() is not { } label || _displayedVisualFramesPerSecond < 0)
         {
             return;
         }

@@ -328,7 +328,7 @@ public sealed partial class DivuvoHudSkin
             tools.ConfigureFilterLabelColors(UiColor.White, Ink);
             foreach (Tools.DivuvoHudToolCellView cell in tools.Cells)
             {
-                cell.ConfigureStateColors(CharcoalLight, CharcoalLight, new UiColor(1f, 1f, 1f, 0.28f), Yellow);
+                cell.ConfigureStateColors(CharcoalLight, CharcoalLight with { A = 0.72f }, new UiColor(1f, 1f, 1f, 0.28f), Yellow);
                 if (cell.SelectionFrame is { } frame)
                 {
                     frame.Color = Yellow;

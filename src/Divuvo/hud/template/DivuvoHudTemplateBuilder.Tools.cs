@@ -110,11 +110,10 @@ public static partial class DivuvoHudTemplateBuilder
         star.Transition = Transition.None;
         Image starImage = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Glyph", starRect, Vector2.Zero, Vector2.One, new Vector4(6, 6, 6, 6)), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star), UiColor.White);
 
-        starRect.GameObject.AddComponent<DivuvoHudFavoriteButtonView>().ConfigureReferences(star, starImage, DivuvoHudSkin.StarOutlinePicture,
-            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
+        DivuvoHudFavoriteButtonView favorite = starRect.GameObject.AddComponent<DivuvoHudFavoriteButtonView>();
+        favorite.ConfigureReferences(star, starImage, DivuvoHudSkin.StarOutlinePicture, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
         DivuvoHudToolCellView cell = rect.GameObject.AddComponent<DivuvoHudToolCellView>();
-        cell.ConfigureReferences(card, background, icon, label, usage, star, starImage);
-        cell.ConfigureSelectionFrame(SelectionFrame(rect));
+        cell.ConfigureReferences(card, background, SelectionFrame(rect), icon, label, usage, favorite);
         baked = PoolCell(rect, card, background, selection, icon, label, usage);
         return cell;
     }

@@ -173,7 +173,7 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
-        mainView.ConfigureFramesPerSecondReadout(shell.FpsReadout);
+        mainView.ConfigureFramesPerSecondReadout(shell.FpsReadout?.RectTransform, shell.FpsReadout);
         view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
         yield return view;

@@ -216,6 +216,8 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
     public bool Visible => _visible;
 
     /// <summary>Keeps the renderers off whatever <see cref="SetVisible"/> says (a test or a layer-off span).</summary>
+    public bool RenderingForcedOff => _forcedOff;
+
     public void SetRenderingForcedOff(bool off)
     {
         _forcedOff = off;

@@ -37,6 +37,9 @@ public sealed class RuntimeReadyTests
         string ready = lines[first];
         Assert.StartsWith($"DIVUVO_MVP_ANDROID_RUNTIME_READY session={session} api=", ready);
         Assert.Contains($" ship={NativeTestData.SmallestShipId} points=", ready);
+        // The harness draws no world, so no structure presentation is there to name a path.
+        Assert.True(harness.Host.WorldPresentation is null, "the harness draws no world");
+        Assert.Contains(" render_scale=native structure_path=unavailable color_space=", ready);
         Assert.Contains($" graphics_selection={harness.Host.GraphicsQualityState.Selection} graphics_tier={harness.Host.GraphicsQualityState.ResolvedTier} ", ready);
         // The living ocean every session meets once it has settled, as the library reports it: the regular sea with
         // its gusts and day cycle, and no automatic event of the library's own.

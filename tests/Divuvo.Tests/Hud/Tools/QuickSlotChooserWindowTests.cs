@@ -92,10 +92,10 @@ public sealed class QuickSlotChooserWindowTests
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
         foreach (DivuvoHudToolCellView cell in hud.ToolsView!.Cells)
         {
-            if (cell.EntryIndex >= 0 && cell.GameObject.ActiveInHierarchy)
+            if (cell.BoundIndex >= 0 && cell.GameObject.ActiveInHierarchy)
             {
-                string id = hud.ToolsView.Entries.First(e => e.EntryIndex == cell.EntryIndex).StableId;
-                Assert.True(cell.Favorite == hud.ToolsView.IsFavorite(id), id + "'s star does not say whether it is in the dock (star " + cell.Favorite + ", dock " + hud.ToolsView.IsFavorite(id) + ")");
+                string id = hud.ToolsView.Entries.First(e => e.EntryIndex == cell.BoundIndex).StableId;
+                Assert.True(cell.IsFavorite == hud.ToolsView.IsFavorite(id), id + "'s star does not say whether it is in the dock (star " + cell.IsFavorite + ", dock " + hud.ToolsView.IsFavorite(id) + ")");
             }
         }
         pointer.Click(chooser.OpenButton!);
@@ -117,15 +117,15 @@ public sealed class QuickSlotChooserWindowTests
         DivuvoHudToolsView tools = hud.ToolsView!;
         foreach (DivuvoHudToolCellView cell in tools.Cells)
         {
-            if (cell.EntryIndex < 0 || !cell.GameObject.ActiveInHierarchy || cell.Favorite || cell.Star is null)
+            if (cell.BoundIndex < 0 || !cell.GameObject.ActiveInHierarchy || cell.IsFavorite || cell.FavoriteButton is null)
             {
                 continue;
             }
 
-            DivuvoHudToolEntry entry = tools.Entries.First(e => e.EntryIndex == cell.EntryIndex);
+            DivuvoHudToolEntry entry = tools.Entries.First(e => e.EntryIndex == cell.BoundIndex);
             if (entry.Interactable && entry.StableId != nameof(DivuvoToolSelection.Smash))
             {
-                pointer.Click(cell.Star);
+                pointer.Click(cell.FavoriteButton.Button!);
                 return;
             }
         }

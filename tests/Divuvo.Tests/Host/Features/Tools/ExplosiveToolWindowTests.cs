@@ -311,11 +311,11 @@ public sealed class ExplosiveToolWindowTests
         {
             foreach (DivuvoHudToolCellView cell in tools.Cells)
             {
-                if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
-                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
+                if (cell.GameObject.ActiveInHierarchy && cell.BoundIndex >= 0
+                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.BoundIndex)?.StableId == id)
                 {
-                    pointer.RunUntilStill(cell.Card!, "the " + id + " card");
-                    pointer.Click(cell.Card!);
+                    pointer.RunUntilStill(cell.CardButton!, "the " + id + " card");
+                    pointer.Click(cell.CardButton!);
                     return;
                 }
             }
