@@ -42,7 +42,7 @@ public sealed class OwedEndTests
         Assert.False(end.Owed, name);
         Assert.Equal(sentAt, road.Sent.Select(s => s.Tick));
         Assert.All(road.Sent, s => Assert.Equal((Gesture, ToolPhase.End, ToolId.WaveDriver), (s.Command.GestureId, (ToolPhase)s.Command.Phase, (ToolId)s.Command.ToolId)));
-        Assert.Equal(givenUp ? 1 : 0, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_TOOL_END_GIVEN_UP gesture=0x574F524C44070001 refusals=8", StringComparison.Ordinal)));
+        Assert.Equal(givenUp ? 1 : 0, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_TOOL_END_GIVEN_UP tool=WaveDriver gesture=0x574F524C44070001 refusals=8", StringComparison.Ordinal)));
     }
 
     [Fact]
