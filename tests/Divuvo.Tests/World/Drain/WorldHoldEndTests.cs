@@ -10,9 +10,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.World.Features;
 
-/// <summary>The bath's drain on a road that refuses its End once: the pull is let go on a later frame, and the drain
-/// opened again pulls under a new gesture only after the old one was closed.</summary>
-public sealed class DrainOwedEndTests
+/// <summary>The world's own gestures on a road that refuses their End once: the bath's pull and the volcano's douse
+/// tap are closed on a later frame, and the next one begins only after the old one was.</summary>
+public sealed class WorldHoldEndTests
 {
     [Fact]
     public void ARefusedEndOfThePullIsSentAgainBeforeTheDrainPullsAnew()
@@ -38,6 +38,26 @@ public sealed class DrainOwedEndTests
         Assert.Equal([(first, ToolPhase.End, false), (first, ToolPhase.End, true), (drain.Gesture, ToolPhase.Begin, true)],
             world.Sent.Skip(before).Select(s => (s.Command.GestureId, (ToolPhase)s.Command.Phase, s.Taken)));
         Assert.NotEqual(first, drain.Gesture);
+    }
+
+    [Fact]
+    public void ARefusedEndOfADouseTapIsSentAgainBeforeTheNextBombGoesDown()
+    {
+        var world = new StandIn { Place = DivuvoWorlds.Volcano };
+        var douse = new DivuvoDouseFeature(world, world, world, () => null, new DivuvoDeckPoints(world));
+        world.RefuseEnds = 1;
+        // The bomb is down even though its tap's End was refused: the End is owed, not lost.
+        Assert.True(douse.SubmitWaterBomb(new Vector2(3f, 1f), 100));
+        Assert.True(douse.EndOwed);
+        ulong first = world.Sent[0].Command.GestureId;
+        // Within the End's gap no new tap goes down.
+        Assert.False(douse.SubmitWaterBomb(new Vector2(5f, 1f), 100));
+        Assert.True(douse.SubmitWaterBomb(new Vector2(5f, 1f), 101));
+        Assert.False(douse.EndOwed);
+        Assert.Equal([(first, ToolPhase.Begin, true), (first, ToolPhase.End, false), (first, ToolPhase.End, true)],
+            world.Sent.Take(3).Select(s => (s.Command.GestureId, (ToolPhase)s.Command.Phase, s.Taken)));
+        Assert.Equal(ToolPhase.Begin, (ToolPhase)world.Sent[3].Command.Phase);
+        Assert.NotEqual(first, world.Sent[3].Command.GestureId);
     }
 
     private sealed class Shot : IDivuvoSnapshotView
@@ -82,7 +102,8 @@ public sealed class DrainOwedEndTests
             return taken;
         }
 
-        public DivuvoWorldDefinition World => DivuvoWorlds.Bathtub;
+        public DivuvoWorldDefinition Place = DivuvoWorlds.Bathtub;
+        public DivuvoWorldDefinition World => Place;
         public AppState State => AppState.Running;
         public bool AcceptsInput => true;
         public bool Suspended => false;
