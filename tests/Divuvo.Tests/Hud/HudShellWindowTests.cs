@@ -381,6 +381,10 @@ public sealed class HudShellWindowTests
         // Each detent the lever clicks into is heard as it is reached.
         Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Tap) > ticks, "the lever's detents should tick");
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        // The helm key's badge shows the order the telegraph holds and takes no press of its own.
+        DivuvoReferenceHelmArc badge = Assert.IsType<DivuvoReferenceHelmArc>(hud.Shell!.TelegraphBadge);
+        harness.RunUntil(() => badge.QaSelectedStep == 3, "the helm key's badge at ahead 3");
+        Assert.True(badge.QaCompactPreview && !badge.RaycastTarget, "the badge should only show the order");
 
         // A tap opens the helm panel; a drag on the arc to its astern end orders full astern.
         pointer.Click(rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY)) + new Vector2(0f, 0f));
@@ -411,6 +415,7 @@ public sealed class HudShellWindowTests
         Assert.Equal(-5, arc.QaSelectedStep);
         Assert.Equal(-5, host.BuildSpeedScaleState(hud).HelmOrder);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+        harness.RunUntil(() => badge.QaSelectedStep == -5, "the helm key's badge at full astern");
 
         // The engine answers: the ship makes way astern. Read while it does, not at one frame chosen in advance: in the
         // swell the galleon surges a metre a second to and fro about its way, and its mean speed passes through zero.

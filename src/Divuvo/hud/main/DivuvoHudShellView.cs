@@ -29,6 +29,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private DivuvoHudMainView? _mainView;
     private DivuvoHelmReadout? _helmReadout;
     private bool _speedScaleInstalled;
+    private Panels.DivuvoReferenceHelmArc? _telegraphBadge;
     private GameObject? _hintRoot;
     private DivuvoHudButtonView? _hintClose;
     private TextLabel? _hintLabel;
@@ -192,6 +193,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         UpdateToolContextPresentation(_context, state.SelectedToolId, mainShown && !panelOpen && _context.Mode != ReferenceToolAssistMode.None);
         _mainView?.SetControlKeyHidden(_speedScaleInstalled);
         _helmReadout?.Refresh(state.SpeedKnots, state.MotionDirection, state.SpeedUnavailable);
+        _telegraphBadge?.Refresh(state.TelegraphStep, state.CanInteract);
     }
 
     protected override void OnDestroy()
@@ -332,9 +334,14 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             _helmReadout = new DivuvoHelmReadout(label);
         }
 
+        _telegraphBadge = main.ButtonOf(DivuvoHudMainControl.Control)?.Transform.Find(Template.DivuvoHudTemplateBuilder.TelegraphBadgeName)?.GameObject
+            .GetComponent<Panels.DivuvoReferenceHelmArc>();
         main.SetControlKeyHidden(speedScaleInstalled);
         _hasState = false;
     }
+
+    /// <summary>The helm key's telegraph badge, none without one.</summary>
+    public Panels.DivuvoReferenceHelmArc? TelegraphBadge => _telegraphBadge;
 
     /// <summary>The helm key's speed readout, none without a helm key.</summary>
     public DivuvoHelmReadout? HelmReadout => _helmReadout;

@@ -229,6 +229,7 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Refill] = BarKey(bar, "Refill", DivuvoHudGlyph.Refill, ReferenceUiText.T("repair"));
         keys[(int)DivuvoHudMainControl.Camera] = BarKey(bar, "Camera", DivuvoHudGlyph.Camera, ReferenceUiText.T("camera"));
         keys[(int)DivuvoHudMainControl.Control] = BarKey(bar, "Control", DivuvoHudGlyph.Control, ReferenceUiText.T("control"));
+        TelegraphBadge(keys[(int)DivuvoHudMainControl.Control]);
         keys[(int)DivuvoHudMainControl.Favorites] = BarKey(bar, "Favorites", DivuvoHudGlyph.Star, ReferenceUiText.T("favorites"));
         keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, ReferenceUiText.T("ships"));
         keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
@@ -247,6 +248,19 @@ public static partial class DivuvoHudTemplateBuilder
         main.ConfigureCurrentTool(slotButton);
         bar.GameObject.AddComponent<DivuvoBarKeyFit>().Configure(keys);
         return main;
+    }
+
+    /// <summary>The name of the helm key's telegraph badge, the shell finds it by.</summary>
+    internal const string TelegraphBadgeName = "Reference Telegraph Badge";
+
+    /// <summary>The helm key's picture is the telegraph itself: a small wheel with the order on its arc, drawn in
+    /// the glyph's place; it only shows, the key takes the press.</summary>
+    private static void TelegraphBadge(DivuvoHudButtonView key)
+    {
+        RectTransform badge = DivuvoHudUi.Fixed(TelegraphBadgeName, key.Transform, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0f), Vector2.Zero,
+            new Vector2(48f, 48f));
+        badge.GameObject.AddComponent<DivuvoReferenceHelmArc>().ConfigureButtonPreview();
+        key.Icon?.GameObject.SetActive(false);
     }
 
     private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string label)

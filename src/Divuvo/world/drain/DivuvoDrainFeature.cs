@@ -34,6 +34,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     private float _level, _plugLift, _plugLiftAtToggle, _sentX, _sentY;
     private ulong _levelTick, _toggleTick, _gesture;
     private int _pulls;
+    private readonly DivuvoOwedEnd _end = new();
 
     /// <summary>The drain started the running session (true from its first frame of it).</summary>
     private bool _sessionBegun;
@@ -141,6 +142,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             _level = _plugLift = _plugLiftAtToggle = 0f;
             _levelTick = _toggleTick = 0;
             _pulls = 0;
+            _end.Drop();
         }
         if (_openAfterSeconds >= 0f)
         {
@@ -154,6 +156,11 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         int ticks = _levelTick == 0 || tick <= _levelTick ? 0 : (int)Math.Min(int.MaxValue, tick - _levelTick);
         _level = DivuvoWorldPhysics.DrainLevelAfter(drain, _level, _open, ticks);
         _levelTick = tick;
+        // A pull whose End the road refused is let go before the drain pulls again.
+        if (!_end.Settle(_road, sessionId, tick))
+        {
+            return;
+        }
         if (!_status.MayTouchWorld())
         {
             return;
@@ -204,14 +211,17 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         return Math.Clamp(liftAtToggle + (open ? moved : -moved), 0f, 1f);
     }
 
-    /// <summary>Lets the drain's pull go.</summary>
+    /// <summary>An End of a pull the road refused, still to be sent.</summary>
+    internal bool EndOwed => _end.Owed;
+
+    /// <summary>Lets the drain's pull go; a refused End is sent again on later frames.</summary>
     private void EndGesture()
     {
-        if (!_held || _status.SessionId() is null)
+        if (!_held || _status.SessionId() is not { } session)
         {
             return;
         }
         _held = false;
-        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
+        _end.Send(_road, session, _gesture, _status.Now());
     }
 }

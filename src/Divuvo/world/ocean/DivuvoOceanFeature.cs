@@ -44,6 +44,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     private double _swellStagedHeight;
     private ulong _giantWaveSession, _giantWaveGesture, _giantWaveTick, _giantWaveReadyTick;
     private bool _giantWaveHeld;
+    private readonly DivuvoOwedEnd _giantWaveEnd = new();
     private int _giantWaves;
     private float _giantWaveX = float.NaN;
     private float _giantWaveHeight;
@@ -210,6 +211,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             _giantWaveSession = id;
             _giantWaveHeld = false;
+            _giantWaveEnd.Drop();
             _giantWaveSchedule.Restart();
             _giantWaves = 0;
             _giantWaveTick = _giantWaveReadyTick = 0;
@@ -218,7 +220,9 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             EndGiantWave();
         }
-        if (!_giantWaveHeld && now >= _giantWaveReadyTick && _giantWaveSchedule.Due(now, 0))
+        // A wave whose End the road refused is let go before the next one may rise.
+        bool settled = _giantWaveEnd.Settle(_road, id, now);
+        if (settled && !_giantWaveHeld && now >= _giantWaveReadyTick && _giantWaveSchedule.Due(now, 0))
         {
             StartGiantWave("launch_option");
         }
@@ -229,7 +233,8 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     public bool StartGiantWave(string source)
     {
         if (GiantWave is not { } wave || _status.SessionId() is not { } id || _host.Snapshot is not { } snapshot || !_status.MayTouchWorld()
-            || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _road.TargetShipId, out ShipInstanceInfo ship))
+            || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _road.TargetShipId, out ShipInstanceInfo ship)
+            || !_giantWaveEnd.Settle(_road, id, _status.Now()))
         {
             return false;
         }
@@ -275,12 +280,15 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
     /// <summary>Lets the held giant wave go: it runs on from where it stood.</summary>
     public void EndGiantWave()
     {
-        if (!_giantWaveHeld || _status.SessionId() is null)
+        if (!_giantWaveHeld || _status.SessionId() is not { } session)
         {
             return;
         }
         _giantWaveHeld = false;
         _sound()?.NinthWaveCrash();
-        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _giantWaveGesture));
+        _giantWaveEnd.Send(_road, session, _giantWaveGesture, _status.Now());
     }
+
+    /// <summary>An End of a giant wave the road refused, still to be sent.</summary>
+    internal bool GiantWaveEndOwed => _giantWaveEnd.Owed;
 }

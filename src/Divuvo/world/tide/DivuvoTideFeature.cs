@@ -54,6 +54,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
         _session = sessionId;
         _tide.Reset(_status.Now());
         _held = false;
+        _end.Drop();
         _schedule.Restart();
     }
 
@@ -68,6 +69,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
     private ulong _session, _gesture;
     private bool _held;
     private float _sentX, _sentY;
+    private readonly DivuvoOwedEnd _end = new();
 
     public DivuvoTideFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Action depthDue)
     {
@@ -114,7 +116,8 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
             // The high tide moves the water's depth: the bed depth goes again with it.
             _depthDue();
         }
-        if (!_status.MayTouchWorld())
+        // An ebb whose End the road refused is let go before the water is held again.
+        if (!_end.Settle(_road, sessionId, now) || !_status.MayTouchWorld())
         {
             return;
         }
@@ -234,13 +237,16 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
 
     public void EndGesture()
     {
-        if (!_held || _status.SessionId() is null)
+        if (!_held || _status.SessionId() is not { } session)
         {
             return;
         }
         _held = false;
-        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
+        _end.Send(_road, session, _gesture, _status.Now());
     }
+
+    /// <summary>An End of an ebb the road refused, still to be sent.</summary>
+    internal bool EndOwed => _end.Owed;
 
     private void Log(string tide, string source) =>
         Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,

@@ -32,7 +32,13 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         _waterBombsBeforeCount = 0;
         _count = _bombs = 0;
         _placedUnseen = _explodedUnseen = _removedUnseen = 0;
+        _end.Drop();
     }
+
+    private readonly DivuvoOwedEnd _end = new();
+
+    /// <summary>An End of a tap the road refused, still to be sent.</summary>
+    internal bool EndOwed => _end.Owed;
 
     internal struct Douse
     {
@@ -150,6 +156,8 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             return;
         }
         ulong now = _status.Now();
+        // A tap whose End the road refused is closed before the douse taps again.
+        _end.Settle(_road, id, now);
         // While a batch runs the lists of the last frame stand.
         if (!snapshot.HasAsyncWork || snapshot.RuntimeTransportEnabled)
         {
@@ -342,7 +350,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
 
     internal bool SubmitWaterBomb(Vector2 at, ulong tick)
     {
-        if (_status.SessionId() is not { } id)
+        if (_status.SessionId() is not { } id || !_end.Settle(_road, id, tick))
         {
             return false;
         }
@@ -351,7 +359,8 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         {
             return false;
         }
-        _road.Submit(WaterBombTap(ToolPhase.End, gesture, at));
+        // The bomb is down; a refused End of its tap is sent again on later frames.
+        _end.Send(_road, id, WaterBombTap(ToolPhase.End, gesture, at), tick);
         _taps[_tapNext] = new Tap { At = at, Tick = Math.Max(1, tick), Cleared = false };
         _tapNext = (_tapNext + 1) % _taps.Length;
         _placedUnseen++;
@@ -386,7 +395,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             {
                 continue;
             }
-            if (!_status.MayTouchWorld() || _status.SessionId() is not { } id)
+            if (!_status.MayTouchWorld() || _status.SessionId() is not { } id || !_end.Settle(_road, id, tick))
             {
                 tap.Cleared = false;
                 return;
@@ -397,7 +406,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             {
                 return;
             }
-            _road.Submit(WaterBombTap(ToolPhase.End, gesture, at));
+            _end.Send(_road, id, WaterBombTap(ToolPhase.End, gesture, at), tick);
             if (_explodedUnseen > 0)
             {
                 _explodedUnseen--;
