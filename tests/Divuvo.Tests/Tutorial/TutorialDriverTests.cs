@@ -543,6 +543,35 @@ public sealed class TutorialDriverTests : IDisposable
     }
 
     [Theory]
+    // released where the finger let go, or cancelled: the lane's progress after the release
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheReleasePointOfALaneStrokeCountsBeforeTheLaneLetsGo(bool cancelled, bool advanced)
+    {
+        Begin();
+        _host.PlayerZoomFactorProduct = 0.7f;
+        Run(3.5f);
+        Assert.Equal(DivuvoTutorialBeat.Hammer, _driver.Episode.CurrentBeat);
+        Assert.True(_driver.Episode.CurrentBeatAsking && _driver.HasLane);
+        _host.SelectedTool = DivuvoToolSelection.Smash;
+        Assert.True(_host.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
+        Vector2 Pixels(Vector2 world)
+        {
+            Vector3 p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            return new Vector2(p.X, p.Y);
+        }
+
+        DivuvoTutorialLane lane = _driver.Lane;
+        Vector2 press = Pixels(lane.Start);
+        Assert.True(_driver.AcceptPointerBegin(7, ref press));
+
+        // A quick stroke: the pointer's only move after the press is its release, a third of the way down the lane.
+        Vector2 release = Pixels(lane.Start + lane.Direction * (lane.Length / 3f));
+        _driver.FinishPointer(7, ref release, cancelled);
+        Assert.Equal(advanced, _driver.LaneProgress > 0f);
+    }
+
+    [Theory]
     [InlineData("loading notice")]
     [InlineData("restart or load")]
     [InlineData("plane entry window")]

@@ -17,6 +17,9 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     public const float MarkScale = 1f;
     public const int SortingOrder = 31;
 
+    // Six indices a quad must still count in a 32-bit length.
+    private const int MaximumQuadCapacity = 357913941;
+
     private readonly GameObject _owner;
     private readonly Mesh _mesh;
     private readonly MeshRenderer _renderer;
@@ -29,6 +32,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     private ulong _presentationRevision;
     private uint _shipCount;
     private int _primaryMaxPlaneId;
+    private int _secondaryMaxPlaneId = -1;
     private bool _resolved;
     private bool _built;
     private bool _disposed;
@@ -101,13 +105,14 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     /// </summary>
     public void ApplySnapshot(in HighlightStreamInfo stream, ReadOnlySpan<HighlightRenderSpec> highlights, ReadOnlySpan<HighlightRenderSpec> previous,
         int previousCount, bool interpolateMotion, ulong presentationRevision, uint shipCount, float interpolationAlpha, int aggregateShipPointCount,
-        ShipWorldDepthTransform depth)
+        ShipWorldDepthTransform depth, ShipWorldDepthTransform? secondaryDepth = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (aggregateShipPointCount < 0 || shipCount is not (1 or 2) || highlights.Length < stream.HighlightCount)
         {
             throw new InvalidOperationException("Source highlight presentation received an invalid envelope");
         }
+        EnsureRoomForShipPoints(aggregateShipPointCount);
         int count = (int)stream.HighlightCount;
         if (interpolateMotion && !HaveAlignedHighlightIdentities(previous, previousCount, highlights, count))
         {
@@ -116,7 +121,8 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         ulong revision = interpolateMotion ? presentationRevision : stream.Stamp.SnapshotId;
         // Kept: the session is part of the built mesh's key; a new ship's first marks can match the old hash and count and would keep the old mesh.
         if (_built && !_resolved && _sessionId == stream.Stamp.SessionId && _hash == stream.HighlightHash && _count == stream.HighlightCount
-            && _presentationRevision == revision && _shipCount == shipCount && _primaryMaxPlaneId == depth.MaxMaxPlaneId)
+            && _presentationRevision == revision && _shipCount == shipCount && _primaryMaxPlaneId == depth.MaxMaxPlaneId
+            && _secondaryMaxPlaneId == SecondaryMaxPlaneId(secondaryDepth))
         {
             return;
         }
@@ -124,11 +130,12 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         for (int i = 0; i < count; i++)
         {
             HighlightRenderSpec spec = interpolateMotion ? ResolveInterpolatedHighlight(previous[i], highlights[i], interpolationAlpha) : highlights[i];
-            AddQuad(spec, depth);
+            AddQuad(spec, depth, secondaryDepth);
         }
         EndRebuild();
         (_sessionId, _hash, _count, _presentationRevision, _shipCount, _primaryMaxPlaneId, _resolved) =
             (stream.Stamp.SessionId, stream.HighlightHash, stream.HighlightCount, revision, shipCount, depth.MaxMaxPlaneId, false);
+        _secondaryMaxPlaneId = SecondaryMaxPlaneId(secondaryDepth);
         _built = true;
     }
 
@@ -137,13 +144,14 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     /// build changes nothing unless the session or ship count moved.
     /// </summary>
     public void ApplyResolved(ulong sessionId, ReadOnlySpan<HighlightRenderSpec> values, int count, uint shipCount, int aggregateShipPointCount,
-        ShipWorldDepthTransform depth)
+        ShipWorldDepthTransform depth, ShipWorldDepthTransform? secondaryDepth = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (aggregateShipPointCount < 0 || shipCount is not (1 or 2) || count < 0 || values.Length < count)
         {
             throw new InvalidOperationException("Source highlight presentation received an invalid resolved envelope");
         }
+        EnsureRoomForShipPoints(aggregateShipPointCount);
         // Kept: the session is part of the mesh's key here too; one empty rebuild for a new ship costs nothing and keeps the key whole.
         bool rebuild = count > 0 || !_resolved || !_built || _count != 0 || _sessionId != sessionId || _shipCount != shipCount;
         if (rebuild)
@@ -151,12 +159,13 @@ public sealed class DivuvoHighlightPresentation : IDisposable
             BeginRebuild(count);
             for (int i = 0; i < count; i++)
             {
-                AddQuad(values[i], depth);
+                AddQuad(values[i], depth, secondaryDepth);
             }
             EndRebuild();
         }
         (_sessionId, _hash, _count, _presentationRevision, _shipCount, _primaryMaxPlaneId, _resolved) =
             (sessionId, 0, (uint)count, 0, shipCount, depth.MaxMaxPlaneId, true);
+        _secondaryMaxPlaneId = SecondaryMaxPlaneId(secondaryDepth);
         _built = true;
     }
 
@@ -169,24 +178,55 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         _renderer.Enabled = false;
     }
 
-    private void BeginRebuild(int quads)
+    // Every ship point can carry a mark and a tool source beside it: the streams hold two quads a point, grown once
+    // for the ship instead of as its marks come and go.
+    private void EnsureRoomForShipPoints(int aggregateShipPointCount)
     {
-        if (quads >= 1 << 29)
+        if (aggregateShipPointCount >= 1 << 30)
+        {
+            throw new OverflowException("Too many ship points for the source highlight mesh");
+        }
+        EnsureQuadCapacity(2 * aggregateShipPointCount);
+    }
+
+    private void EnsureQuadCapacity(int quads)
+    {
+        int capacity = Math.Max(quads, InitialQuadCapacity);
+        if (capacity >= 1 << 29 || capacity > MaximumQuadCapacity)
         {
             throw new OverflowException("Too many source highlights for one mesh");
         }
-        int capacity = Math.Max(quads, InitialQuadCapacity);
         if (_vertices.Length < 4 * capacity)
         {
             _vertices = new HighlightVertex[4 * capacity];
+        }
+        if (_indices.Length < 6 * capacity)
+        {
             _indices = new uint[6 * capacity];
         }
+    }
+
+    private void BeginRebuild(int quads)
+    {
+        EnsureQuadCapacity(quads);
         _quads = 0;
     }
 
-    private void AddQuad(in HighlightRenderSpec h, ShipWorldDepthTransform depth)
+    private static int SecondaryMaxPlaneId(ShipWorldDepthTransform? secondary) => secondary?.MaxMaxPlaneId ?? -1;
+
+    /// <summary>The depth of a mark: its own ship's plane in the mark layer, the second ship's line for a mark on ship 1;
+    /// a mark of a ship not shown, or on a plane beyond its ship's, stands at 0.</summary>
+    public static float MarkDepth(in HighlightRenderSpec h, ShipWorldDepthTransform primary, ShipWorldDepthTransform? secondary)
     {
-        float z = h.ShipId == depth.ShipId && h.PlaneId >= 0 && h.PlaneId <= depth.MaxMaxPlaneId ? depth.Evaluate(h.PlaneId) : 0f;
+        ShipWorldDepthTransform? own = h.ShipId == primary.ShipId ? primary
+            : secondary is { } s && h.ShipId == s.ShipId ? s
+            : null;
+        return own is { } d && h.PlaneId >= 0 && h.PlaneId <= d.MaxMaxPlaneId ? d.Evaluate(h.PlaneId) : 0f;
+    }
+
+    private void AddQuad(in HighlightRenderSpec h, ShipWorldDepthTransform depth, ShipWorldDepthTransform? secondaryDepth)
+    {
+        float z = MarkDepth(h, depth, secondaryDepth);
         float r = MathF.Abs(h.QuadRadius) * MarkScale;
         var colour = new Vector4(h.ColorR, h.ColorG, h.ColorB, 1f);
         var source = new Vector2(Math.Clamp(h.Progress, 0f, 1f), h.SourceMode == HighlightSourceMode.PoweredPart ? 1f : 0f);

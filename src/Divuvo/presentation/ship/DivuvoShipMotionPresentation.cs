@@ -229,7 +229,8 @@ public sealed class DivuvoShipMotionPresentation
     /// Draws the marks on the pair of ticks the hull was drawn with, moved by the same root shift, so they stay glued to
     /// the delayed hull; false (the snapshot's marks are drawn instead) off the delayed timeline or without both ticks' marks.
     /// </summary>
-    public bool TryPresentDelayedHighlights(DivuvoHighlightPresentation highlights, DivuvoPresentationFrame frame, ShipWorldDepthTransform depth)
+    public bool TryPresentDelayedHighlights(DivuvoHighlightPresentation highlights, DivuvoPresentationFrame frame, ShipWorldDepthTransform depth,
+        ShipWorldDepthTransform? secondaryDepth = null)
     {
         ArgumentNullException.ThrowIfNull(highlights);
         ArgumentNullException.ThrowIfNull(frame);
@@ -246,7 +247,7 @@ public sealed class DivuvoShipMotionPresentation
             return false;
         }
         highlights.ApplyResolved(frame.Info.Stamp.SessionId, DelayedHighlights.EvaluatedValues, DelayedHighlights.EvaluatedCount,
-            Math.Clamp(frame.Info.ShipCount, 1u, 2u), frame.VertexCount, depth);
+            Math.Clamp(frame.Info.ShipCount, 1u, 2u), frame.VertexCount, depth, secondaryDepth);
         DelayedHighlightFrameCount++;
         return true;
     }

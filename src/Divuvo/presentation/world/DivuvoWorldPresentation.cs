@@ -536,7 +536,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         UpdateShipStructurePresentation(frame, gpuPose, keepHull);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
-        if (!_primaryShipHidden && !Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer)))
+        if (!_primaryShipHidden && !Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
+            SecondaryShipMarkDepth()))
         {
             UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         }
@@ -824,6 +825,10 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
 
     private static double ElapsedMilliseconds(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 
+    // The second ship's marks stand on its own depth line, not the primary's.
+    private ShipWorldDepthTransform? SecondaryShipMarkDepth() =>
+        DepthEnvelope.SourceShipCount >= 2 ? CreateShipWorldDepthTransform(1, DivuvoWorldRenderProfile.ShipMarkLayer) : null;
+
     // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
     private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
     {
@@ -832,7 +837,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             frame.PreviousHighlightCount, frame.Highlights, count);
         _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
         Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
-            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer));
+            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
+            SecondaryShipMarkDepth());
     }
 
     // A failed packed fill turns the session to the processor path for good, with the snapshot read again.

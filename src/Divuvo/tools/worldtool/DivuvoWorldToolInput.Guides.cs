@@ -57,6 +57,14 @@ public sealed partial class DivuvoWorldToolInput
             radius = definition.RadiusDefault;
         }
 
+        if (_precisionAimEnabled && _precisionAimHasTarget && _precisionAimDispatching)
+        {
+            // The apply's samples are pinned to the aim target, so the brush stands there too, not where the
+            // target's screen point maps back to.
+            guides.ShowBrush(_precisionAimWorld, radius);
+            return;
+        }
+
         if (!TryWorldPointOfPress(definition.NativeToolId, p, out Vector2 world))
         {
             guides.HideBrush();

@@ -302,6 +302,12 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
+        // The release point is the stroke's last: the lane takes it before it lets go.
+        if (!cancelled && TryCameraPixelsToWorld(cameraPixels, out Vector2 world))
+        {
+            AdvanceLane(world);
+        }
+
         cameraPixels = ReleaseLane(cancelled);
     }
 

@@ -35,4 +35,25 @@ public class HighlightPresentationTests
         Assert.False(DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(a, 2, [Mark(5f, 2), Mark(6f, 1)], 2));
         Assert.False(DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(a, 2, [Mark(5f, 1)], 1));
     }
+
+    [Theory]
+    // mark's ship, its plane, ships shown: which ship's depth line it stands on (-1: none, at 0)
+    [InlineData(0u, 2f, 2u, 0)]
+    [InlineData(1u, 2f, 2u, 1)]
+    [InlineData(1u, 2f, 1u, -1)]
+    [InlineData(1u, 9f, 2u, -1)]
+    [InlineData(0u, -1f, 2u, -1)]
+    public void EachMarkStandsOnItsOwnShipsDepthLine(uint ship, float plane, uint shown, int line)
+    {
+        int layer = DivuvoWorldRenderProfile.ShipMarkLayer;
+        var primary = new ShipWorldDepthTransform(0, shown, layer, 6);
+        ShipWorldDepthTransform? secondary = shown >= 2 ? new ShipWorldDepthTransform(1, shown, layer, 4) : null;
+        HighlightRenderSpec mark = Mark(0f) with { ShipId = ship, PlaneId = plane };
+        float expected = line switch { 0 => primary.Evaluate(plane), 1 => secondary!.Value.Evaluate(plane), _ => 0f };
+        Assert.Equal(expected, DivuvoHighlightPresentation.MarkDepth(mark, primary, secondary));
+        if (line == 1)
+        {
+            Assert.NotEqual(primary.Evaluate(plane), expected);
+        }
+    }
 }

@@ -40,4 +40,28 @@ public sealed class HighlightPresentationWindowTests
         (System.Numerics.Vector3 min, System.Numerics.Vector3 max) = scene.World.Highlights.QuadExtent(0);
         Assert.Equal(-3f, (min.X + max.X) / 2f, 3);
     }
+
+    [WindowFact]
+    public void EnvelopesOutOfRangeAreRefusedAndAnEmptyResolvedListHidesTheMarksOnce()
+    {
+        DivuvoPresentationFrame frame = ShipGlowWindowTests.SyntheticShip();
+        using var scene = new PresentationScene(ShipGlowWindowTests.BlankPng(), new(0f, 2f), 10f);
+        DivuvoHighlightPresentation marks = scene.World.Highlights;
+        ShipWorldDepthTransform depth = new(0, 1, DivuvoWorldRenderProfile.ShipMarkLayer, 0);
+        HighlightRenderSpec[] one = [new HighlightRenderSpec { CenterX = 1f, CenterY = 2f, QuadRadius = -0.5f, Progress = 1.5f }];
+
+        Assert.Throws<InvalidOperationException>(() => marks.ApplyResolved(7, one, 1, 3, 10, depth));
+        Assert.Throws<InvalidOperationException>(() => marks.ApplyResolved(7, one, 2, 1, 10, depth));
+        Assert.Throws<OverflowException>(() => marks.ApplyResolved(7, one, 1, 1, 1 << 30, depth));
+
+        marks.ApplyResolved(7, one, 1, 1, 10, depth);
+        Assert.True(marks.Renderer.Enabled);
+        (System.Numerics.Vector3 min, System.Numerics.Vector3 max) = marks.QuadExtent(0);
+        Assert.Equal(1f, max.X - min.X, 4); // a negative radius draws with its size
+        long builds = marks.RebuildCount;
+        marks.ApplyResolved(7, one, 0, 1, 10, depth);
+        Assert.False(marks.Renderer.Enabled);
+        marks.ApplyResolved(7, one, 0, 1, 10, depth);
+        Assert.Equal(builds + 1, marks.RebuildCount);
+    }
 }
