@@ -210,7 +210,7 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        _chip = Node("Status Chip", safe);
+        _chip = Node("Status", safe);
         Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
         _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
@@ -220,7 +220,9 @@ internal sealed partial class ShipyardChrome
         Place(icon, 12, 12, 54, 54);
         _chipIcon = icon.GameObject.AddComponent<RawImage>();
         _chipIcon.RaycastTarget = false;
-        _chipTitle = Label(_chip, Fg, 40);
+        // The verdict reads from the disc onwards, whichever word it shows.
+        _chipTitle = Label(_chip, Fg, 37.5f);
+        _chipTitle.Alignment = TextAlignment.Left;
         yield return "chrome";
 
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
