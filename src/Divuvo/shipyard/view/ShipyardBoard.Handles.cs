@@ -83,9 +83,14 @@ internal sealed partial class ShipyardBoard
     private void BuildHandleLabel(RectTransform root)
     {
         _hlbl = Node("Handle Label", root);
-        Stretch(_v.Elements.PlateImage(_hlbl, "Plate", new UiColor(0.02f, 0.08f, 0.13f, 0.9f), 36, raycast: false).RectTransform);
-        _hlblText = _v.Elements.Label(_hlbl, bold: true, 34, new UiColor(0.95f, 0.97f, 0.98f, 1), TextAlignment.Center);
-        Stretch(_hlblText.RectTransform);
+        // The same glass bubble as the row's label: a line round it, the words 30 in from its sides.
+        Stretch(_v.Elements.PlateImage(_hlbl, "Plate", ShipyardChrome.Glass, 30, raycast: false).RectTransform);
+        _v.Elements.LineImage(_hlbl, ShipyardChrome.GlassLine, 30);
+        _hlblText = _v.Elements.Label(_hlbl, bold: true, 36, ShipyardChrome.Fg, TextAlignment.Center);
+        _hlblText.RectTransform.AnchorMin = Vector2.Zero;
+        _hlblText.RectTransform.AnchorMax = Vector2.One;
+        _hlblText.RectTransform.OffsetMin = new Vector2(30, 12);
+        _hlblText.RectTransform.OffsetMax = new Vector2(-30, -12);
         _hlbl.GameObject.SetActive(false);
     }
 

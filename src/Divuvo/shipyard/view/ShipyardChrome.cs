@@ -137,6 +137,9 @@ internal sealed partial class ShipyardChrome
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
     internal string ChipText => _chipTitle?.Text ?? "";
     internal string ToastText => _toastUntil >= 0 ? _toastText?.Text ?? "" : "";
+
+    /// <summary>The toast bubble and its words, for the layout's tests.</summary>
+    internal (RectTransform? Bubble, TextLabel? Text) ToastParts => (_toast, _toastText);
     internal ShipyardTopBarFit TopFit => _topFit;
     internal int PicturesLeft => _lazyPictures.Count;
 
@@ -207,7 +210,7 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        _chip = Node("Status Chip", safe);
+        _chip = Node("Status", safe);
         Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
         _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
@@ -217,7 +220,9 @@ internal sealed partial class ShipyardChrome
         Place(icon, 12, 12, 54, 54);
         _chipIcon = icon.GameObject.AddComponent<RawImage>();
         _chipIcon.RaycastTarget = false;
-        _chipTitle = Label(_chip, Fg, 40);
+        // The verdict reads from the disc onwards, whichever word it shows.
+        _chipTitle = Label(_chip, Fg, 37.5f);
+        _chipTitle.Alignment = TextAlignment.Left;
         yield return "chrome";
 
         foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
@@ -358,21 +363,14 @@ internal sealed partial class ShipyardChrome
         BarButton(2, "trash", "shipyard_remove", Bad, UiColor.White, _v.RemoveChosen);
         _partBar.GameObject.SetActive(false);
 
-        _toast = Node("Toast", safe);
-        Stretch(_v.Elements.PlateImage(_toast, "Plate", new UiColor(0.05f, 0.08f, 0.12f, 0.92f), 30, raycast: false).RectTransform);
-        _toastText = Label(_toast, Fg, 38);
-        _toastText.EnableAutoSizing = true;
+        (_lbl, _lblText, _lblGroup) = Bubble(safe, "Label", 34.5f, bold: true);
+        // A toast may run to two lines: it wraps at its widest and is written in white.
+        (_toast, _toastText, _toastGroup) = Bubble(safe, "Toast", 39, bold: false);
+        _toastText.EnableWordWrapping = true;
+        _toastText.EnableAutoSizing = false;
+        _toastText.Overflow = TextOverflow.Overflow;
+        _toastText.Color = UiColor.White;
         _toast.GameObject.SetActive(false);
-        _toastGroup = _toast.GameObject.AddComponent<CanvasGroup>();
-        _toastGroup.BlocksRaycasts = false;
-        _toastGroup.Interactable = false;
-
-        _lbl = Node("Label", safe);
-        Stretch(_v.Elements.PlateImage(_lbl, "Plate", new UiColor(0.05f, 0.08f, 0.12f, 0.92f), 30, raycast: false).RectTransform);
-        _lblText = Label(_lbl, Fg, 34);
-        _lblGroup = _lbl.GameObject.AddComponent<CanvasGroup>();
-        _lblGroup.BlocksRaycasts = false;
-        _lblGroup.Interactable = false;
         _lbl.GameObject.SetActive(false);
         yield return "chrome";
 
@@ -1014,10 +1012,39 @@ internal sealed partial class ShipyardChrome
         }
     }
 
+    /// <summary>A see-through bubble with a line round it and words across it; it fades through its canvas group and
+    /// never takes a touch.</summary>
+    private (RectTransform Rt, TextLabel Text, CanvasGroup Group) Bubble(RectTransform safe, string name, float size, bool bold)
+    {
+        RectTransform rt = Node(name, safe);
+        Stretch(_v.Elements.PlateImage(rt, "Plate", Glass, 30, raycast: false).RectTransform);
+        _v.Elements.LineImage(rt, GlassLine, 30);
+        TextLabel text = _v.Elements.Label(rt, bold, size, Fg, TextAlignment.Center);
+        text.RectTransform.AnchorMin = Vector2.Zero;
+        text.RectTransform.AnchorMax = Vector2.One;
+        text.RectTransform.OffsetMin = new Vector2(BubbleInsetX, BubbleInsetY);
+        text.RectTransform.OffsetMax = new Vector2(-BubbleInsetX, -BubbleInsetY);
+        CanvasGroup group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return (rt, text, group);
+    }
+
+    /// <summary>The words' room inside a bubble.</summary>
+    private const float BubbleInsetX = 30, BubbleInsetY = 12;
+
     /// <summary>A short message over the board for a few seconds.</summary>
     internal void Toast(string text, float seconds)
     {
-        if (_toast is null || _toastText is null)
+        if (_v.Wheels.WheelsMode)
+        {
+            // The wheel editor has a toast of its own, drawn with the wheels.
+            _v.Wheels.WToastSay(text);
+            return;
+        }
+
+        if (_toast is null || _toastText is null || _v.SafeArea is not { } safe)
         {
             return;
         }
@@ -1029,9 +1056,11 @@ internal sealed partial class ShipyardChrome
             _toastGroup.Alpha = 1;
         }
 
-        float w = Math.Min(1100, Measure(_toastText, text) + 80);
-        Place(_toast, _v.Board.BoardView.CentreX - w / 2, _v.Board.BoardView.Y + 24, w, 76);
-        Place(_toastText.RectTransform, 20, 8, w - 40, 60);
+        // As wide as the words need, up to the widest bubble, and as high as their lines; it stands over the strip.
+        float widest = Math.Max(66, Math.Min(safe.Rect.Width - 96, 1560));
+        Vector2 need = _toastText.GetPreferredValues(text, widest - 60, 400);
+        float w = Math.Min(widest, need.X + 66), h = Math.Max(need.Y + 30, 84);
+        Place(_toast, (safe.Rect.Width - w) / 2, 264, w, h);
         _toast.GameObject.SetActive(true);
     }
 
@@ -1055,7 +1084,6 @@ internal sealed partial class ShipyardChrome
         float x = Math.Max(24, Math.Min(tileX + over.Rt.SizeDelta.X / 2 - w / 2, safeW - w - 24));
         float y = Math.Min(top + 18, safeH - 84);
         Place(_lbl, x, y, w, 72);
-        Place(_lblText.RectTransform, 30, 6, w - 60, 60);
         _lbl.GameObject.SetActive(true);
         _lbl.SetAsLastSibling();
         _lblGroup.Alpha = 1;
