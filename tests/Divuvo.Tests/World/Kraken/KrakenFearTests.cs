@@ -346,6 +346,38 @@ public sealed class KrakenFearTests
         Assert.False(f.Kraken.Pullers.UfoDragged, "mode " + f.Kraken.Mode + " tug " + f.Kraken.Pullers.Tug + " heli " + f.Kraken.Helicopters.Heli.Flying);
     }
 
+    [Fact]
+    public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
+    {
+        using var f = new Fixture(150f, 2, grip: false);
+        f.Kraken.SetTestPlan("wake", 0f);
+        for (int i = 0; i < 64 * 30 && f.Kraken.Mode != KrakenMode.Alert; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal(KrakenMode.Alert, f.Kraken.Mode);
+        // The view is 240 × 135 m round x = 300 with its bottom at −80: the frights stand 15 m under it, 48 m either
+        // side of its middle, and reach 1.4 × 120 m.
+        var left = new Vector2(252f, -95f);
+        var right = new Vector2(348f, -95f);
+        Assert.True(f.Host.Frights.Count >= 2, "frights at the wake: " + f.Host.Frights.Count);
+        Assert.Equal([(left, 168f, 1.4f), (right, 168f, 1.4f)], f.Host.Frights.Take(2).Select(e => (e.At, e.Radius, e.Strength)));
+
+        f.Host.Frights.Clear();
+        f.Run(5f);
+        Assert.InRange(f.Host.Frights.Count, 10, 12);
+        for (int i = 0; i < f.Host.Frights.Count; i++)
+        {
+            Assert.Equal((i % 2 == 0 ? left : right, 168f, 1f), (f.Host.Frights[i].At, f.Host.Frights[i].Radius, f.Host.Frights[i].Strength));
+        }
+
+        f.Kraken.StartRetreat(false, "repelled", DivuvoKrakenHints.EndingRepelled);
+        f.Host.Frights.Clear();
+        f.Run(3f);
+        Assert.Empty(f.Host.Frights);
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -508,6 +540,17 @@ public sealed class KrakenFearTests
 
         public void CameraShake()
         {
+        }
+
+        public bool FishLive => true;
+
+        /// <summary>Every fright the fish were sent.</summary>
+        public readonly List<(Vector2 At, float Radius, float Strength)> Frights = [];
+
+        public void FrightenFish(Divuvo.World.Fish.OwnFishEventKind kind, Vector2 at, float radius, float strength)
+        {
+            Assert.Equal(Divuvo.World.Fish.OwnFishEventKind.Kraken, kind);
+            Frights.Add((at, radius, strength));
         }
 
         public string ShipId => "stand_in";
