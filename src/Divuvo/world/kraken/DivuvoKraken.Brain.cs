@@ -244,9 +244,6 @@ internal sealed partial class DivuvoKraken
         {
             _record.NoteRepelled();
         }
-        else
-        {
-        }
 
         _fightOn = false;
         _lastEnding = result;
