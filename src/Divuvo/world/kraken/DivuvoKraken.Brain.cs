@@ -390,6 +390,7 @@ internal sealed partial class DivuvoKraken
             _tookShip = true;
             _tear.SunkCause = "kraken";
             _cutAt = _clock;
+            _neighbours.CountShipSank();
             _hints.Ending(DivuvoKrakenHints.EndingTaken);
             _pull.HoldDeep = true;
             _pull.PullWanted = false;

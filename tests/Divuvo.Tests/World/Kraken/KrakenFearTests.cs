@@ -378,6 +378,22 @@ public sealed class KrakenFearTests
         Assert.Empty(f.Host.Frights);
     }
 
+    [Fact]
+    public void A_ship_it_takes_counts_as_sunk_once_as_it_reaches_the_pile()
+    {
+        using var f = new Fixture(150f, 2);
+        f.Kraken.TakeOwnSunkShipForTest();
+        Assert.Equal(KrakenMode.Take, f.Kraken.Mode);
+        f.Run(4f);
+        Assert.Equal(0, f.Host.ShipSank);
+        for (int i = 0; i < 64 * 10 && f.Kraken.Mode == KrakenMode.Take; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal((KrakenMode.Asleep, "taken_own", 1), (f.Kraken.Mode, f.Kraken.LastEnding, f.Host.ShipSank));
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -567,9 +583,10 @@ public sealed class KrakenFearTests
 
         public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
 
-        public void CountShipSank()
-        {
-        }
+        /// <summary>How many times the ship was counted sunk in its load record.</summary>
+        public int ShipSank;
+
+        public void CountShipSank() => ShipSank++;
 
         public bool ShipSunk => false;
 
