@@ -82,6 +82,31 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        // A ship that sank by itself over the abyss is the kraken's too: it comes for it once it has lain there 10 s
+        // or gone 200 m deep.
+        if (_host.ShipSunk)
+        {
+            float x = _scene.ShipCentre.X;
+            bool overAbyss = _scene.AbyssSide * (x - _scene.LipX) > 0f && _scene.AbyssSide * (x - _scene.FarX) < 0f;
+            if (_tookShip || !overAbyss)
+            {
+                _ownSunkAt = double.NaN;
+                return;
+            }
+
+            if (double.IsNaN(_ownSunkAt))
+            {
+                _ownSunkAt = _clock;
+            }
+
+            if (_clock - _ownSunkAt >= OwnSinkSeconds || _scene.Sea - _scene.ShipCentre.Y >= OwnSinkDepth)
+            {
+                StartTake(true);
+            }
+
+            return;
+        }
+
         _ownSunkAt = double.NaN;
         if (_scene.ShipInZone(out bool whole))
         {

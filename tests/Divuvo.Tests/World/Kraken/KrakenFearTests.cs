@@ -394,6 +394,37 @@ public sealed class KrakenFearTests
         Assert.Equal((KrakenMode.Asleep, "taken_own", 1), (f.Kraken.Mode, f.Kraken.LastEnding, f.Host.ShipSank));
     }
 
+    [Theory]
+    // A ship that sank by itself over the abyss (the drop-off at x = 150, the abyss to its right) is taken after 10 s
+    // there, or at once when it lies 200 m deep; one that sank on the shelf is left alone.
+    [InlineData(300f, 0f, 9f, 11f)]
+    [InlineData(300f, -210f, 0f, 0.5f)]
+    [InlineData(100f, 0f, 15f, float.NaN)]
+    public void A_ship_that_sank_by_itself_over_the_abyss_is_taken(float shipX, float rise, float leftFor, float takenBy)
+    {
+        using var f = new Fixture(150f, 2, grip: false, shipX: shipX, cameraX: shipX);
+        f.World.Rise = rise;
+        f.Host.ShipSunk = true;
+        for (int i = 0; i < 64 && f.Kraken.Mode == KrakenMode.Off; i++)
+        {
+            f.Step();
+        }
+
+        f.Run(leftFor);
+        Assert.True(leftFor == 0f || f.Kraken.Mode == KrakenMode.Asleep, $"{f.Kraken.Mode} after {leftFor} s");
+        if (float.IsNaN(takenBy))
+        {
+            return;
+        }
+
+        for (int i = 0; i < 64 * (takenBy - leftFor) && f.Kraken.Mode == KrakenMode.Asleep; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal((KrakenMode.Take, "taken_own"), (f.Kraken.Mode, f.Kraken.LastEnding));
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -588,7 +619,7 @@ public sealed class KrakenFearTests
 
         public void CountShipSank() => ShipSank++;
 
-        public bool ShipSunk => false;
+        public bool ShipSunk { get; set; }
 
         public bool DestroyStaged => false;
     }
