@@ -402,20 +402,29 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     private float _washClock;
 
-    /// <summary>Twice a second, a helicopter low over the deck sends the crew under it running.</summary>
+    /// <summary>Twice a second, a helicopter low over the deck sends the crew under it running. The clock stays run
+    /// out while no helicopter is about, so the first alarm comes as soon as one arrives low.</summary>
     private void AlarmUnderHelicopter(DivuvoCrewDollWorld world, float dt)
     {
-        _washClock -= dt;
-        if (_washClock > 0f || world.Count == 0)
-        {
-            return;
-        }
-
-        _washClock = WashSeconds;
-        if (_near.CrewHelicopterLow(out Vector2 under, out float reach))
+        bool low = _near.CrewHelicopterLow(out Vector2 under, out float reach);
+        if (WashAlarm(ref _washClock, dt, world.Count > 0, reach > 0f, low))
         {
             _inputs.Push(DivuvoCrewDollEventKind.Alarm, under, reach, Vector2.Zero);
         }
+    }
+
+    /// <summary>The wash alarm's clock for one crew frame: true when the crew under a low helicopter is alarmed now.
+    /// The clock restarts only while there is a crew and a helicopter is about.</summary>
+    internal static bool WashAlarm(ref float clock, float dt, bool crew, bool helicopterAbout, bool low)
+    {
+        clock -= dt;
+        if (clock > 0f || !crew || !helicopterAbout)
+        {
+            return false;
+        }
+
+        clock = WashSeconds;
+        return low;
     }
 
     /// <summary>The library draws every bomb fixed to a ship as a sprite of its bomb's picture group; a fuse bomb's

@@ -58,7 +58,8 @@ internal interface IDivuvoCrewNeighbours
     bool CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
 
     /// <summary>A helicopter flies low over the ship: the deck point under it its rotor wash and noise reach, and how
-    /// far round it they alarm the crew; false while none is low over a deck.</summary>
+    /// far round it they alarm the crew; false while none is low over a deck. The reach is 0 while no helicopter is
+    /// about at all (none arriving, flying or parked).</summary>
     bool CrewHelicopterLow(out Vector2 under, out float reach);
 
     /// <summary>The plane game's aircraft dives: nose well down or falling fast.</summary>

@@ -132,4 +132,29 @@ public sealed class CrewDollInputsTests
         Assert.Equal(0, world.LightsOut());
         Assert.Equal(2, world.LightsOutCount);
     }
+
+    public static TheoryData<string, string, string> WashAlarmCases => new()
+    {
+        // One letter an eighth of a second of crew frames: '-' no helicopter about, 'h' about but high, 'L' low over the deck, 'x' low
+        // with no crew aboard. The alarm line marks the frames the crew is alarmed in.
+        { "arrives low after a quiet spell", "----------LLLLLLLLLLL", "..........A...A...A.." },
+        { "flies high, then drops low", "hhhhhhhhLLLLLL", "........A...A." },
+        { "the crew comes aboard under it", "xxxxxLLLLL", ".....A...A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WashAlarmCases))]
+    public void TheWashAlarmsTheCrewTwiceASecondAndAtOnceWhenAHelicopterComesLow(string name, string frames, string expected)
+    {
+        float clock = 0f;
+        var alarms = new char[frames.Length];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            char f = frames[i];
+            bool alarmed = DivuvoCrewDollsFeature.WashAlarm(ref clock, 0.125f, crew: f != 'x', helicopterAbout: f != '-', low: f is 'L' or 'x');
+            alarms[i] = alarmed ? 'A' : '.';
+        }
+
+        Assert.True(expected == new string(alarms), $"{name}: alarms {new string(alarms)}, wanted {expected}");
+    }
 }

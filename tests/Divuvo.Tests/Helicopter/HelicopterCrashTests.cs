@@ -255,7 +255,7 @@ public sealed class HelicopterCrashTests
         Assert.Equal(0, heli.Hazards.QaCrash("ram", blowUp: true));
         DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
         (Vector2 at, float radius) = Assert.Single(host.CrewBlasts);
-        Assert.Equal(DivuvoHelicopterHazards.CrewBlastReach * wreck.Scale, radius, 4);
+        Assert.Equal(14f * wreck.Scale, radius, 4);
         Assert.True(Vector2.Distance(at, wreck.Position) < 4f * wreck.Scale, $"the blast at {at}, the wreck at {wreck.Position}");
         Assert.Equal(1, host.Pilots);
     }

@@ -212,10 +212,10 @@ internal sealed class DivuvoHelicopterHazards
         }
     }
 
-    /// <summary>How far a blast of a drawn radius reaches the helicopter.</summary>
     /// <summary>How far a wreck's blast throws the crew (m, for a helicopter of scale 1); the nearest third of it kills.</summary>
-    internal const float CrewBlastReach = 10f;
+    internal const float CrewBlastReach = 14f;
 
+    /// <summary>How far a blast of a drawn radius reaches the helicopter.</summary>
     internal static float BlastReach(float quadRadius, float scale) => Math.Clamp(quadRadius * 1.1f, 6f, 26f) + (6f * scale);
 
     private void StepBlasts(IDivuvoSnapshotView snapshot)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
+using Divuvo.World.Fish;
 using Divuvo.World.Hints;
 
 namespace Divuvo.World.Kraken;
@@ -81,6 +82,31 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        // A ship that sank by itself over the abyss is the kraken's too: it comes for it once it has lain there 10 s
+        // or gone 200 m deep.
+        if (_host.ShipSunk)
+        {
+            float x = _scene.ShipCentre.X;
+            bool overAbyss = _scene.AbyssSide * (x - _scene.LipX) > 0f && _scene.AbyssSide * (x - _scene.FarX) < 0f;
+            if (_tookShip || !overAbyss)
+            {
+                _ownSunkAt = double.NaN;
+                return;
+            }
+
+            if (double.IsNaN(_ownSunkAt))
+            {
+                _ownSunkAt = _clock;
+            }
+
+            if (_clock - _ownSunkAt >= OwnSinkSeconds || _scene.Sea - _scene.ShipCentre.Y >= OwnSinkDepth)
+            {
+                StartTake(true);
+            }
+
+            return;
+        }
+
         _ownSunkAt = double.NaN;
         if (_scene.ShipInZone(out bool whole))
         {
@@ -108,8 +134,43 @@ internal sealed partial class DivuvoKraken
         _record.NoteEntry();
         Enter(KrakenMode.Alert);
         Analytics(fromButton ? "called" : "woke");
+        Fright(1.4f);
         _neighbours.CameraShake();
         _hints.HintDue(DivuvoKrakenHints.HintRise);
+    }
+
+    /// <summary>Once a second while it wakes, rises and grips, the kraken frightens the fish round the view.</summary>
+    private void StepFish()
+    {
+        if (_mode is not (KrakenMode.Alert or KrakenMode.Rise or KrakenMode.Grip))
+        {
+            return;
+        }
+
+        // A next time more than a second ahead belongs to an earlier session whose clock ran further.
+        if (_clock < _fishAt && _fishAt - _clock <= 1.0)
+        {
+            return;
+        }
+
+        _fishAt = _clock + 1.0;
+        Fright(1f);
+    }
+
+    /// <summary>Two frights of the fish from under the view, left and right of its middle, reaching past its
+    /// edges.</summary>
+    internal void Fright(float strength)
+    {
+        if (!_neighbours.FishLive)
+        {
+            return;
+        }
+
+        Vector4 view = _scene.View;
+        float halfW = view.Z / 2f, halfH = view.W / 2f;
+        float x = view.X + halfW, y = view.Y - 15f, radius = 1.4f * MathF.Max(halfW, halfH);
+        _neighbours.FrightenFish(OwnFishEventKind.Kraken, new Vector2(x - (0.4f * halfW), y), radius, strength);
+        _neighbours.FrightenFish(OwnFishEventKind.Kraken, new Vector2(x + (0.4f * halfW), y), radius, strength);
     }
 
     public float AlertDuration => _fromButton ? ButtonAlertSeconds : AlertSeconds;
@@ -207,9 +268,6 @@ internal sealed partial class DivuvoKraken
         if (result == "repelled")
         {
             _record.NoteRepelled();
-        }
-        else
-        {
         }
 
         _fightOn = false;
@@ -357,6 +415,7 @@ internal sealed partial class DivuvoKraken
             _tookShip = true;
             _tear.SunkCause = "kraken";
             _cutAt = _clock;
+            _neighbours.CountShipSank();
             _hints.Ending(DivuvoKrakenHints.EndingTaken);
             _pull.HoldDeep = true;
             _pull.PullWanted = false;

@@ -86,6 +86,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private float _fear;
     private float _fightSeconds;
     private double _bubbleAt;
+    private double _fishAt;
     private bool _alertShaken;
     private bool _qaPlanDone, _qaRepelDone, _qaTugDone;
     private int _letGo;
@@ -467,6 +468,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             _pullers.StepWorldEvents(dt);
             _pull.StepField(frame.Snapshot);
             _drag.StepDrag(frame.Snapshot);
+            StepFish();
         }
 
         _temper.StepMood(dt);

@@ -20,6 +20,14 @@ internal interface IDivuvoKrakenNeighbours
     /// without the fish's stimuli.</summary>
     (Fish.OwnFishRenderContext Light, float Daylight)? FishLight => null;
 
+    /// <summary>The fish swim in this world now.</summary>
+    bool FishLive => false;
+
+    /// <summary>One stimulus for the fish at the fish clock.</summary>
+    void FrightenFish(Fish.OwnFishEventKind kind, Vector2 at, float radius, float strength)
+    {
+    }
+
     /// <summary>Asteroid strikes so far (on the sea and on the ship) and where the last one struck; null without the
     /// asteroid tool's effects.</summary>
     (int Strikes, Vector2 Last)? Asteroids => null;

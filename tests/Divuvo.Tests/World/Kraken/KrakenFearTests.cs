@@ -346,6 +346,85 @@ public sealed class KrakenFearTests
         Assert.False(f.Kraken.Pullers.UfoDragged, "mode " + f.Kraken.Mode + " tug " + f.Kraken.Pullers.Tug + " heli " + f.Kraken.Helicopters.Heli.Flying);
     }
 
+    [Fact]
+    public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
+    {
+        using var f = new Fixture(150f, 2, grip: false);
+        f.Kraken.SetTestPlan("wake", 0f);
+        for (int i = 0; i < 64 * 30 && f.Kraken.Mode != KrakenMode.Alert; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal(KrakenMode.Alert, f.Kraken.Mode);
+        // The view is 240 × 135 m round x = 300 with its bottom at −80: the frights stand 15 m under it, 48 m either
+        // side of its middle, and reach 1.4 × 120 m.
+        var left = new Vector2(252f, -95f);
+        var right = new Vector2(348f, -95f);
+        Assert.True(f.Host.Frights.Count >= 2, "frights at the wake: " + f.Host.Frights.Count);
+        Assert.Equal([(left, 168f, 1.4f), (right, 168f, 1.4f)], f.Host.Frights.Take(2).Select(e => (e.At, e.Radius, e.Strength)));
+
+        f.Host.Frights.Clear();
+        f.Run(5f);
+        Assert.InRange(f.Host.Frights.Count, 10, 12);
+        for (int i = 0; i < f.Host.Frights.Count; i++)
+        {
+            Assert.Equal((i % 2 == 0 ? left : right, 168f, 1f), (f.Host.Frights[i].At, f.Host.Frights[i].Radius, f.Host.Frights[i].Strength));
+        }
+
+        f.Kraken.StartRetreat(false, "repelled", DivuvoKrakenHints.EndingRepelled);
+        f.Host.Frights.Clear();
+        f.Run(3f);
+        Assert.Empty(f.Host.Frights);
+    }
+
+    [Fact]
+    public void A_ship_it_takes_counts_as_sunk_once_as_it_reaches_the_pile()
+    {
+        using var f = new Fixture(150f, 2);
+        f.Kraken.TakeOwnSunkShipForTest();
+        Assert.Equal(KrakenMode.Take, f.Kraken.Mode);
+        f.Run(4f);
+        Assert.Equal(0, f.Host.ShipSank);
+        for (int i = 0; i < 64 * 10 && f.Kraken.Mode == KrakenMode.Take; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal((KrakenMode.Asleep, "taken_own", 1), (f.Kraken.Mode, f.Kraken.LastEnding, f.Host.ShipSank));
+    }
+
+    [Theory]
+    // A ship that sank by itself over the abyss (the drop-off at x = 150, the abyss to its right) is taken after 10 s
+    // there, or at once when it lies 200 m deep; one that sank on the shelf is left alone.
+    [InlineData(300f, 0f, 9f, 11f)]
+    [InlineData(300f, -210f, 0f, 0.5f)]
+    [InlineData(100f, 0f, 15f, float.NaN)]
+    public void A_ship_that_sank_by_itself_over_the_abyss_is_taken(float shipX, float rise, float leftFor, float takenBy)
+    {
+        using var f = new Fixture(150f, 2, grip: false, shipX: shipX, cameraX: shipX);
+        f.World.Rise = rise;
+        f.Host.ShipSunk = true;
+        for (int i = 0; i < 64 && f.Kraken.Mode == KrakenMode.Off; i++)
+        {
+            f.Step();
+        }
+
+        f.Run(leftFor);
+        Assert.True(leftFor == 0f || f.Kraken.Mode == KrakenMode.Asleep, $"{f.Kraken.Mode} after {leftFor} s");
+        if (float.IsNaN(takenBy))
+        {
+            return;
+        }
+
+        for (int i = 0; i < 64 * (takenBy - leftFor) && f.Kraken.Mode == KrakenMode.Asleep; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal((KrakenMode.Take, "taken_own"), (f.Kraken.Mode, f.Kraken.LastEnding));
+    }
+
     private sealed class Fixture : IDisposable
     {
         public readonly StandInWorld World;
@@ -510,6 +589,17 @@ public sealed class KrakenFearTests
         {
         }
 
+        public bool FishLive => true;
+
+        /// <summary>Every fright the fish were sent.</summary>
+        public readonly List<(Vector2 At, float Radius, float Strength)> Frights = [];
+
+        public void FrightenFish(Divuvo.World.Fish.OwnFishEventKind kind, Vector2 at, float radius, float strength)
+        {
+            Assert.Equal(Divuvo.World.Fish.OwnFishEventKind.Kraken, kind);
+            Frights.Add((at, radius, strength));
+        }
+
         public string ShipId => "stand_in";
 
         public DivuvoKrakenHull Hull(int pointCount) => default;
@@ -524,11 +614,12 @@ public sealed class KrakenFearTests
 
         public bool BeamOwnsField(in LiftFieldRenderSpec spec) => false;
 
-        public void CountShipSank()
-        {
-        }
+        /// <summary>How many times the ship was counted sunk in its load record.</summary>
+        public int ShipSank;
 
-        public bool ShipSunk => false;
+        public void CountShipSank() => ShipSank++;
+
+        public bool ShipSunk { get; set; }
 
         public bool DestroyStaged => false;
     }

@@ -43,11 +43,13 @@ internal sealed class DivuvoCrewNeighbours(DivuvoFeatureSet features, DivuvoEngi
     {
         DivuvoHelicopter heli = features.Helicopter;
         under = default;
-        reach = 10f * heli.Scale;
+        reach = 0f;
         if (heli.State is not (DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Parked))
         {
             return false;
         }
+
+        reach = 10f * heli.Scale;
 
         Vector2 at = heli.Flight.Position;
         float top = heli.Ship.ShipTopAt(at.X);
