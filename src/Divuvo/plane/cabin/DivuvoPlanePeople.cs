@@ -141,7 +141,7 @@ internal sealed class DivuvoPlanePeople
     /// <summary>The deck lane a window's seat stands in.</summary>
     public int WindowLane(int window) => _lane[window];
 
-    /// <summary>Windows lit above a glimmer last step.</summary>
+    /// <summary>Cabin windows lit above a glimmer last step (the cockpit's panes not counted).</summary>
     public int LitWindows { get; private set; }
 
     /// <summary>Stopwatch ticks the pre-steps took.</summary>
@@ -544,7 +544,8 @@ internal sealed class DivuvoPlanePeople
             }
 
             _light[k] = light;
-            lit += light > 0.05f ? 1 : 0;
+            // The cockpit's panes are lit with the cabin but are not among its windows.
+            lit += light > 0.05f && k < _windows ? 1 : 0;
         }
 
         LitWindows = lit;
