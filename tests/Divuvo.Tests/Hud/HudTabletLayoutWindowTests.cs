@@ -81,7 +81,10 @@ public sealed class HudTabletLayoutWindowTests
         // A change of the texts builds the HUD again: its labels are looked up afresh each time.
         Divuvo.Engine.UI.Text.TextLabel Settings() => window.Host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Label!;
         Divuvo.Engine.UI.Text.TextLabel Fps() => window.Host.TemplateHud!.Shell!.FpsReadout!;
-        (float keySize, float keyMinimum, float fpsSize) = (Settings().FontSizeMax, Settings().FontSizeMin, Fps().FontSizeMax);
+        // The readout is plain text (no auto-sizing): its drawn size is its font size; the keys' texts auto-size up to
+        // their largest.
+        static float Drawn(Divuvo.Engine.UI.Text.TextLabel label) => label.EnableAutoSizing ? label.FontSizeMax : label.FontSize;
+        (float keySize, float keyMinimum, float fpsSize) = (Settings().FontSizeMax, Settings().FontSizeMin, Drawn(Fps()));
         float stripShare = ScreenRect(window.Hud.Shell!.ToolAssistRoot!).Width / 1280f;
         const float phoneKey = 104f / 1037f, tabletKey = DivuvoReferenceLayout.TabletKeyHeightShare;
         float before = Divuvo.Localisation.ReferenceUiText.TextScale;
@@ -105,7 +108,7 @@ public sealed class HudTabletLayoutWindowTests
                 string name = width + "x720 at " + scale;
                 Divuvo.Engine.UI.Text.TextLabel settings = Settings();
                 Assert.Equal((name, key, minimum, key), (name, settings.FontSizeMax, settings.FontSizeMin, settings.FontSize), new SizesClose());
-                Assert.Equal((name, readout), (name, Fps().FontSizeMax), new SizeClose());
+                Assert.Equal((name, readout), (name, Drawn(Fps())), new SizeClose());
                 DivuvoHudView hud = window.Host.TemplateHud!;
                 float keyHeight = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Transform).Height / 720f;
                 Assert.True(MathF.Abs(keyHeight - keyShare) < 0.002f, name + ": a key stands " + keyHeight + " of the height, not " + keyShare);
