@@ -227,7 +227,9 @@ public sealed class ShipyardYardBadInputTests
             view.Saving.Launch();
             Assert.True(view.Visible, "the yard opens again on the refused ship");
             Assert.True(shipyard.Work.G.SameAs(before));
-            Assert.Contains("the hull is too long", view.Chrome.ToastText, StringComparison.Ordinal);
+            // The yard opens on the wheel editor, whose own toast says it; on the board the board's toast does.
+            string said = view.Wheels.WheelsMode ? view.Wheels.WheelToast : view.Chrome.ToastText;
+            Assert.Contains("the hull is too long", said, StringComparison.Ordinal);
         }
         finally
         {
