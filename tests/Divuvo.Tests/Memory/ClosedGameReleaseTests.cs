@@ -8,6 +8,7 @@ namespace Divuvo.Tests.Memory;
 /// <summary>Games opened one after another in one process do not pile up: once the next game has started, nothing of
 /// a closed one is kept alive by a handler of a process-wide event (the language, the window's focus, the offers).
 /// What the game's start resets (its tables of outlined texts and the like) may hold the last game until then.</summary>
+[Collection("ShipDataStatics")]
 public sealed class ClosedGameReleaseTests
 {
     [HostWindowFact]
