@@ -41,6 +41,9 @@ public sealed class ShipyardRentCardTests
 
     private static ShipyardTile Tile(DivuvoShipyardView view, string style) => view.Chrome.ReadyTiles.First(t => t.Key == style);
 
+    // The yard opens on the wheel editor, whose own toast carries the yard's messages; on the board the board's does.
+    private static string Said(DivuvoShipyardView view) => view.Wheels.WheelsMode ? view.Wheels.WheelToast : view.Chrome.ToastText;
+
     private static bool OnSlipway(DivuvoShipyardView view, string style) =>
         view.Work.G.Design is { Detached: false, Ready: true } d && d.Hull == style;
 
@@ -71,7 +74,7 @@ public sealed class ShipyardRentCardTests
             rent.Asked[0].Done(false);
             Assert.True(view.Rent.RentCardOpen, "a refused rent leaves the card to try again");
             Assert.Equal(("Rent", true), (view.Rent.RentButtonText, view.Rent.RentPress.Interactable));
-            Assert.Equal("Ads are not available right now. Try again later.", view.Chrome.ToastText);
+            Assert.Equal("Ads are not available right now. Try again later.", Said(view));
 
             view.Rent.RentPress.Pressed!();
             rent.Open.Add(Titanic);
@@ -145,7 +148,7 @@ public sealed class ShipyardRentCardTests
             view.Rent.RentPress!.Pressed!();
             Assert.True(view.Rent.RentCardOpen);
             Assert.False(view.Rent.RentWaiting);
-            Assert.Equal("Ads are not available right now. Try again later.", view.Chrome.ToastText);
+            Assert.Equal("Ads are not available right now. Try again later.", Said(view));
         }
         finally
         {
