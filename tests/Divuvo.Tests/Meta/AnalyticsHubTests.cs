@@ -151,6 +151,27 @@ public sealed class AnalyticsHubTests
     }
 
     [Fact]
+    public void A_clock_that_runs_back_starts_the_budgets_and_the_duplicate_guard_afresh()
+    {
+        // A second game in the same process starts its clock at zero again: what the first game spent must not
+        // hold the second game's events back.
+        var (hub, sink) = Make();
+        _now = 500;
+        for (int i = 0; i < 121; i++)
+        {
+            hub.Begin("ui_tap").Set("element", "settings").Set("screen", "hud").Set("i", i).Send();
+        }
+
+        hub.Begin("ui_tap").Set("element", "settings").Set("screen", "hud").Send();
+        Assert.Equal((120, 2L), (sink.Events.Count, hub.DroppedRateCount));
+
+        _now = 1;
+        hub.Begin("ui_tap").Set("element", "settings").Set("screen", "hud").Send();
+        Assert.Equal((121, 2L, 0L), (sink.Events.Count, hub.DroppedRateCount, hub.DroppedDuplicateCount));
+        Assert.Equal("ui_tap", sink.Events[^1].Name);
+    }
+
+    [Fact]
     public void User_properties_are_limited_deduplicated_and_replayed_to_late_sinks()
     {
         var (hub, sink) = Make();

@@ -33,6 +33,7 @@ public sealed class DivuvoAnalyticsHub
     private bool _hourCapReported;
     private ulong _lastContentHash;
     private double _lastContentTime = double.NegativeInfinity;
+    private double _lastDispatchTime = double.NegativeInfinity;
     private long _sequence;
     private long _runId;
     private bool _dispatching;
@@ -191,6 +192,14 @@ public sealed class DivuvoAnalyticsHub
     private void Dispatch(DivuvoAnalyticsEvent e)
     {
         double t = _now();
+        if (t < _lastDispatchTime)
+        {
+            // The clock ran back: a new game's clock in the same process. Budgets, the hour's count and the
+            // duplicate guard were kept on the old clock and would hold the new game's events back.
+            StartClockAfresh();
+        }
+
+        _lastDispatchTime = t;
         string name = e.Name;
         bool exempt = DivuvoAnalyticsSchema.IsLimitExempt(name);
         if (!exempt && DivuvoAnalyticsSchema.IsDuplicateSuppressed(name))
@@ -242,6 +251,16 @@ public sealed class DivuvoAnalyticsHub
                 ReportSinkFailure(_sinks[i], "event=" + name, exception);
             }
         }
+    }
+
+    private void StartClockAfresh()
+    {
+        _budgets.Clear();
+        Array.Clear(_hourMinute);
+        Array.Clear(_hourEvents);
+        _hourCapReported = false;
+        _lastContentHash = 0;
+        _lastContentTime = double.NegativeInfinity;
     }
 
     private bool TakeRateBudget(string name, double t, bool exempt)
