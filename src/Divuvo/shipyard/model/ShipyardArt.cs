@@ -51,17 +51,23 @@ public static partial class ShipyardArt
     private static readonly Dictionary<string, ShipyardSprite> SpriteById = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, int), ShipyardSprite> HullById = [];
 
+    // The kept pictures are shared by every game in the process; tests run games side by side on their own threads.
+    private static readonly object Gate = new();
+
     /// <summary>Test seam: forgets a kept part picture, and a kept hull of a style and length, so they are drawn again.</summary>
     internal static void Forget(string? partId, (string Style, int Mids)? hull = null)
     {
-        if (partId is not null)
+        lock (Gate)
         {
-            SpriteById.Remove(partId);
-        }
+            if (partId is not null)
+            {
+                SpriteById.Remove(partId);
+            }
 
-        if (hull is { } h)
-        {
-            HullById.Remove((h.Style, h.Mids));
+            if (hull is { } h)
+            {
+                HullById.Remove((h.Style, h.Mids));
+            }
         }
     }
     private static readonly Dictionary<(string, int), ShipyardTexture?> Cards = [];
@@ -157,178 +163,205 @@ public static partial class ShipyardArt
     /// from their style's hull with one middle piece; none for an unknown id.</summary>
     public static ShipyardSprite? Sprite(string? id)
     {
-        if (id is null)
+        lock (Gate)
         {
-            return null;
-        }
+            if (id is null)
+            {
+                return null;
+            }
 
-        if (ShipyardDrawn.Is(id))
-        {
-            return ShipyardDrawn.Sprite(id);
-        }
+            if (ShipyardDrawn.Is(id))
+            {
+                return ShipyardDrawn.Sprite(id);
+            }
 
-        if (SpriteById.TryGetValue(id, out ShipyardSprite? kept))
-        {
-            return kept;
-        }
+            if (SpriteById.TryGetValue(id, out ShipyardSprite? kept))
+            {
+                return kept;
+            }
 
-        ShipyardSprite? made = null;
-        if (PictureById.TryGetValue(id, out ShipyardArtPicture? pic))
-        {
-            made = Draw(pic, PartById[id]);
-        }
-        else if (PartById.TryGetValue(id, out ShipyardArtPart? piece) && piece.IsHull)
-        {
-            made = Piece(piece);
-        }
+            ShipyardSprite? made = null;
+            if (PictureById.TryGetValue(id, out ShipyardArtPicture? pic))
+            {
+                made = Draw(pic, PartById[id]);
+            }
+            else if (PartById.TryGetValue(id, out ShipyardArtPart? piece) && piece.IsHull)
+            {
+                made = Piece(piece);
+            }
 
-        if (made is not null)
-        {
-            SpriteById[id] = made;
-        }
+            if (made is not null)
+            {
+                SpriteById[id] = made;
+            }
 
-        return made;
+            return made;
+        }
     }
 
     /// <summary>Starts drawing an art part's picture on a worker when it is not kept yet; none when it is kept, unknown
     /// or no picture. The drawing reads only the part's tables and its own canvas.</summary>
     public static Task<ShipyardSprite>? DrawAhead(string id)
     {
-        if (SpriteById.ContainsKey(id) || !PictureById.TryGetValue(id, out ShipyardArtPicture? pic) || !PartById.TryGetValue(id, out ShipyardArtPart? def))
+        lock (Gate)
         {
-            return null;
-        }
+            if (SpriteById.ContainsKey(id) || !PictureById.TryGetValue(id, out ShipyardArtPicture? pic) || !PartById.TryGetValue(id, out ShipyardArtPart? def))
+            {
+                return null;
+            }
 
-        return BackgroundWork.Run(() => Draw(pic, def));
+            return BackgroundWork.Run(() => Draw(pic, def));
+        }
     }
 
     /// <summary>Keeps a picture drawn ahead; false when the drawing failed (the picture is then drawn on first use).</summary>
     public static bool KeepDrawn(string id, Task<ShipyardSprite> drawing)
     {
-        if (!drawing.IsCompletedSuccessfully)
+        lock (Gate)
         {
-            return false;
-        }
+            if (!drawing.IsCompletedSuccessfully)
+            {
+                return false;
+            }
 
-        SpriteById.TryAdd(id, drawing.Result);
-        return true;
+            SpriteById.TryAdd(id, drawing.Result);
+            return true;
+        }
     }
 
     /// <summary>Starts drawing a style's whole art hull on a worker when it is not kept yet; none when it is kept or
     /// the style has no art hull.</summary>
     public static Task<ShipyardSprite>? HullAhead(string style, int mids)
     {
-        if (ShipyardDrawn.Is(style) || ShipyardArtHulls.Of(style) is not { } s)
+        lock (Gate)
         {
-            return null;
-        }
+            if (ShipyardDrawn.Is(style) || ShipyardArtHulls.Of(style) is not { } s)
+            {
+                return null;
+            }
 
-        mids = Math.Clamp(mids, 1, 64);
-        return HullById.ContainsKey((s.Style, mids)) ? null : BackgroundWork.Run(() => ShipyardArtHulls.Make(s.Style, s, mids));
+            mids = Math.Clamp(mids, 1, 64);
+            return HullById.ContainsKey((s.Style, mids)) ? null : BackgroundWork.Run(() => ShipyardArtHulls.Make(s.Style, s, mids));
+        }
     }
 
     /// <summary>Keeps a hull drawn ahead (unless one was made meanwhile); false when the drawing failed.</summary>
     public static bool KeepHull(string style, int mids, Task<ShipyardSprite> drawing)
     {
-        if (!drawing.IsCompletedSuccessfully || ShipyardArtHulls.Of(style) is not { } s)
+        lock (Gate)
         {
-            return false;
-        }
+            if (!drawing.IsCompletedSuccessfully || ShipyardArtHulls.Of(style) is not { } s)
+            {
+                return false;
+            }
 
-        mids = Math.Clamp(mids, 1, 64);
-        if (HullById.Count < 24)
-        {
-            HullById.TryAdd((s.Style, mids), drawing.Result);
-        }
+            mids = Math.Clamp(mids, 1, 64);
+            if (HullById.Count < 24)
+            {
+                HullById.TryAdd((s.Style, mids), drawing.Result);
+            }
 
-        return true;
+            return true;
+        }
     }
 
     /// <summary>The whole hull of a style with a number of middle pieces (a drawn hull id gives its own picture);
     /// none for an unknown style.</summary>
     public static ShipyardSprite? HullSprite(string? style, int mids)
     {
-        if (ShipyardDrawn.Is(style))
+        lock (Gate)
         {
-            return ShipyardDrawn.Sprite(style);
-        }
-
-        if (ShipyardArtHulls.Of(style) is not { } s)
-        {
-            return null;
-        }
-
-        mids = Math.Clamp(mids, 1, 64);
-        if (HullById.TryGetValue((s.Style, mids), out ShipyardSprite? kept))
-        {
-            return kept;
-        }
-
-        if (HullById.Count >= 24)
-        {
-            foreach (ShipyardSprite gone in HullById.Values)
+            if (ShipyardDrawn.Is(style))
             {
-                gone.Full?.Release();
-                gone.Full = null;
+                return ShipyardDrawn.Sprite(style);
             }
 
-            HullById.Clear();
-        }
+            if (ShipyardArtHulls.Of(style) is not { } s)
+            {
+                return null;
+            }
 
-        return HullById[(s.Style, mids)] = ShipyardArtHulls.Make(s.Style, s, mids);
+            mids = Math.Clamp(mids, 1, 64);
+            if (HullById.TryGetValue((s.Style, mids), out ShipyardSprite? kept))
+            {
+                return kept;
+            }
+
+            if (HullById.Count >= 24)
+            {
+                foreach (ShipyardSprite gone in HullById.Values)
+                {
+                    gone.Full?.Release();
+                    gone.Full = null;
+                }
+
+                HullById.Clear();
+            }
+
+            return HullById[(s.Style, mids)] = ShipyardArtHulls.Make(s.Style, s, mids);
+        }
     }
 
     /// <summary>The texture of an id's picture, made when first asked for; none without a picture.</summary>
     public static ShipyardTexture? Texture(string? id)
     {
-        if (Sprite(id) is not { Px: not null } s)
+        lock (Gate)
         {
-            return null;
-        }
+            if (Sprite(id) is not { Px: not null } s)
+            {
+                return null;
+            }
 
-        if (s.Full is not { IsAlive: true })
-        {
-            s.Full = Fit(s, s.W, s.H, 0, "shipyard_art_" + id);
-        }
+            if (s.Full is not { IsAlive: true })
+            {
+                s.Full = Fit(s, s.W, s.H, 0, "shipyard_art_" + id);
+            }
 
-        return s.Full;
+            return s.Full;
+        }
     }
 
     /// <summary>A card picture of a part: its sprite fitted into size − 4 pixels with a 2-pixel margin, kept per id and
     /// size; none when the part has no picture.</summary>
     public static ShipyardTexture? Card(string? id, int size)
     {
-        if (id is null || size < 5)
+        lock (Gate)
         {
-            return null;
-        }
+            if (id is null || size < 5)
+            {
+                return null;
+            }
 
-        if (Cards.TryGetValue((id, size), out ShipyardTexture? kept) && kept is not { IsAlive: false })
-        {
-            return kept;
-        }
+            if (Cards.TryGetValue((id, size), out ShipyardTexture? kept) && kept is not { IsAlive: false })
+            {
+                return kept;
+            }
 
-        ShipyardTexture? card = Sprite(id) is { Px: not null } s ? Fit(s, size, size, 2, "shipyard_art_card") : null;
-        return Cards[(id, size)] = card;
+            ShipyardTexture? card = Sprite(id) is { Px: not null } s ? Fit(s, size, size, 2, "shipyard_art_card") : null;
+            return Cards[(id, size)] = card;
+        }
     }
 
     /// <summary>A card picture of a hull style: its stern, middle and bow side by side, fitted into width − 4 by
     /// height − 4; none when a piece is missing.</summary>
     public static ShipyardTexture? HullCard(string? style, int width, int height)
     {
-        if (style is null || width < 5 || height < 5)
+        lock (Gate)
         {
-            return null;
-        }
+            if (style is null || width < 5 || height < 5)
+            {
+                return null;
+            }
 
-        if (HullCards.TryGetValue((style, width, height), out ShipyardTexture? kept) && kept is not { IsAlive: false })
-        {
-            return kept;
-        }
+            if (HullCards.TryGetValue((style, width, height), out ShipyardTexture? kept) && kept is not { IsAlive: false })
+            {
+                return kept;
+            }
 
-        bool whole = PieceKinds.All(k => HullPiece(style, k) is not null);
-        ShipyardTexture? card = whole && HullSprite(style, 1) is { Px: not null } s ? Fit(s, width, height, 2, "shipyard_art_hull_card") : null;
-        return HullCards[(style, width, height)] = card;
+            bool whole = PieceKinds.All(k => HullPiece(style, k) is not null);
+            ShipyardTexture? card = whole && HullSprite(style, 1) is { Px: not null } s ? Fit(s, width, height, 2, "shipyard_art_hull_card") : null;
+            return HullCards[(style, width, height)] = card;
+        }
     }
 
     /// <summary>The text key of a hull style's or part's display name: the style table, else the part's own name,
@@ -356,32 +389,35 @@ public static partial class ShipyardArt
     /// <summary>The id of the first tab whose kinds list the part's kind, else the last tab; kept per part id.</summary>
     public static string? TabOf(ShipyardArtPart? part)
     {
-        if (part is null || TabList.Length == 0)
+        lock (Gate)
         {
-            return null;
-        }
-
-        if (TabById.TryGetValue(part.id, out string? kept))
-        {
-            return kept;
-        }
-
-        string tab = TabList[^1].id;
-        foreach (ShipyardArtTab t in TabList)
-        {
-            if (part.kind is not null && Array.IndexOf(t.kinds, part.kind) >= 0)
+            if (part is null || TabList.Length == 0)
             {
-                tab = t.id;
-                break;
+                return null;
             }
-        }
 
-        if (TabById.Count > 4096)
-        {
-            TabById.Clear();
-        }
+            if (TabById.TryGetValue(part.id, out string? kept))
+            {
+                return kept;
+            }
 
-        return TabById[part.id] = tab;
+            string tab = TabList[^1].id;
+            foreach (ShipyardArtTab t in TabList)
+            {
+                if (part.kind is not null && Array.IndexOf(t.kinds, part.kind) >= 0)
+                {
+                    tab = t.id;
+                    break;
+                }
+            }
+
+            if (TabById.Count > 4096)
+            {
+                TabById.Clear();
+            }
+
+            return TabById[part.id] = tab;
+        }
     }
 
     private static ShipyardSprite Draw(ShipyardArtPicture pic, ShipyardArtPart def)

@@ -42,15 +42,23 @@ internal sealed class ShipyardElements
     /// <summary>A drawing-kit sprite as a UI sprite, made once (again after the engine let its texture go).</summary>
     internal static UiSprite Sprite(ShipyardUiSprite sprite)
     {
-        if (s_sprites.TryGetValue(sprite, out UiSprite? made) && made.Texture.IsAlive)
+        UiSprite? made;
+        lock (s_sprites)
         {
-            return made;
+            if (s_sprites.TryGetValue(sprite, out made) && made.Texture.IsAlive)
+            {
+                return made;
+            }
         }
 
         ShipyardTexture t = sprite.Texture;
         var texture = UiTexture.FromRgba(t.Width, t.Height, t.Rgba ?? new byte[t.Width * t.Height * 4], rowsFromTop: false, name: t.Name);
         made = new UiSprite(texture, new UiRect(0, 0, t.Width, t.Height), sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, sprite.Name);
-        s_sprites[sprite] = made;
+        lock (s_sprites)
+        {
+            s_sprites[sprite] = made;
+        }
+
         return made;
     }
 

@@ -15,6 +15,8 @@ public static partial class ShipyardDrawn
     /// entries the cache holds, so a stream of distinct bad ids cannot grow it without end.</summary>
     public const int MaxKeptEntries = 4096;
 
+    // The kept pictures are shared by every game in the process; tests run games side by side on their own threads.
+    private static readonly object Gate = new();
     private static readonly Dictionary<string, ShipyardSprite?> Sprites = new(StringComparer.Ordinal);
     private static readonly LinkedList<string> Kept = new();
     private static readonly Dictionary<string, LinkedListNode<string>> KeptAt = new(StringComparer.Ordinal);
@@ -26,18 +28,27 @@ public static partial class ShipyardDrawn
     internal static int KeptCount => Kept.Count;
     internal static int ShapeCount => Shapes.Count;
     internal static int BandCount => Bands.Count;
-    internal static bool IsKept(string key) => Sprites.ContainsKey(key);
+    internal static bool IsKept(string key)
+    {
+        lock (Gate)
+        {
+            return Sprites.ContainsKey(key);
+        }
+    }
 
     /// <summary>Test seam: forgets every kept picture, shape, band and name mark, as at start-up.</summary>
     internal static void ForgetAll()
     {
-        Sprites.Clear();
-        KeptAt.Clear();
-        Shapes.Clear();
-        Bands.Clear();
-        Names.Clear();
-        Kept.Clear();
-        _keptPixels = 0;
+        lock (Gate)
+        {
+            Sprites.Clear();
+            KeptAt.Clear();
+            Shapes.Clear();
+            Bands.Clear();
+            Names.Clear();
+            Kept.Clear();
+            _keptPixels = 0;
+        }
     }
 
     private static string CacheKey(string id) =>
@@ -46,25 +57,28 @@ public static partial class ShipyardDrawn
     /// <summary>The full picture of a drawn id, drawn on first use; null for ids that are not drawn or do not parse.</summary>
     public static ShipyardSprite? Sprite(string? id)
     {
-        if (!Is(id))
+        lock (Gate)
         {
-            return null;
-        }
-
-        string key = CacheKey(id!);
-        if (Sprites.TryGetValue(key, out var cached))
-        {
-            if (KeptAt.TryGetValue(key, out var node))
+            if (!Is(id))
             {
-                Kept.Remove(node);
-                Kept.AddLast(node);
+                return null;
             }
-            return cached;
+
+            string key = CacheKey(id!);
+            if (Sprites.TryGetValue(key, out var cached))
+            {
+                if (KeptAt.TryGetValue(key, out var node))
+                {
+                    Kept.Remove(node);
+                    Kept.AddLast(node);
+                }
+                return cached;
+            }
+            var hull = ParseHull(id);
+            var sprite = hull != null ? MakeHull(id!, hull, true) : MakePart(id!, ParsePart(id), true, true);
+            Keep(key, sprite);
+            return sprite;
         }
-        var hull = ParseHull(id);
-        var sprite = hull != null ? MakeHull(id!, hull, true) : MakePart(id!, ParsePart(id), true, true);
-        Keep(key, sprite);
-        return sprite;
     }
 
     /// <summary>Paints a hull's full picture on a worker, for the making of the yard, whose frames must not wait the
@@ -72,61 +86,70 @@ public static partial class ShipyardDrawn
     /// <see cref="KeepPainted"/> keeps what it made, on the main thread.</summary>
     public static Task<ShipyardSprite>? PaintHullAhead(string? id)
     {
-        if (!Is(id) || Sprites.ContainsKey(CacheKey(id!)) || ParseHull(id) is not { } hull)
+        lock (Gate)
         {
-            return null;
-        }
+            if (!Is(id) || Sprites.ContainsKey(CacheKey(id!)) || ParseHull(id) is not { } hull)
+            {
+                return null;
+            }
 
-        string key = id!;
-        return BackgroundWork.Run(() => MakeHull(key, hull, true));
+            string key = id!;
+            return BackgroundWork.Run(() => MakeHull(key, hull, true));
+        }
     }
 
     /// <summary>Keeps a hull picture painted ahead; false when the painting failed (the picture is then drawn here
     /// on first use, as any other).</summary>
     public static bool KeepPainted(string id, Task<ShipyardSprite> painting)
     {
-        if (!painting.IsCompletedSuccessfully)
+        lock (Gate)
         {
-            return false;
-        }
+            if (!painting.IsCompletedSuccessfully)
+            {
+                return false;
+            }
 
-        string key = CacheKey(id);
-        if (!Sprites.ContainsKey(key))
-        {
-            Keep(key, painting.Result);
-        }
+            string key = CacheKey(id);
+            if (!Sprites.ContainsKey(key))
+            {
+                Keep(key, painting.Result);
+            }
 
-        return true;
+            return true;
+        }
     }
 
     public static void Keep(string id, ShipyardSprite? s)
     {
-        // Keeping a key again replaces its entry; its old pixels leave the total.
-        if (KeptAt.Remove(id, out var old))
+        lock (Gate)
         {
-            Kept.Remove(old);
-            if (Sprites.TryGetValue(id, out var prev) && prev != null)
+            // Keeping a key again replaces its entry; its old pixels leave the total.
+            if (KeptAt.Remove(id, out var old))
             {
-                _keptPixels -= (long)prev.W * prev.H;
+                Kept.Remove(old);
+                if (Sprites.TryGetValue(id, out var prev) && prev != null)
+                {
+                    _keptPixels -= (long)prev.W * prev.H;
+                }
             }
-        }
-        Sprites[id] = s;
-        KeptAt[id] = Kept.AddLast(id);
-        if (s != null)
-        {
-            _keptPixels += (long)s.W * s.H;
-        }
-
-        while ((_keptPixels > PixelBudget || Kept.Count > MaxKeptEntries) && Kept.Count >= 2)
-        {
-            string first = Kept.First!.Value;
-            Kept.RemoveFirst();
-            KeptAt.Remove(first);
-            if (Sprites.Remove(first, out var gone) && gone != null)
+            Sprites[id] = s;
+            KeptAt[id] = Kept.AddLast(id);
+            if (s != null)
             {
-                _keptPixels -= (long)gone.W * gone.H;
-                gone.Full?.Release();
-                gone.Full = null;
+                _keptPixels += (long)s.W * s.H;
+            }
+
+            while ((_keptPixels > PixelBudget || Kept.Count > MaxKeptEntries) && Kept.Count >= 2)
+            {
+                string first = Kept.First!.Value;
+                Kept.RemoveFirst();
+                KeptAt.Remove(first);
+                if (Sprites.Remove(first, out var gone) && gone != null)
+                {
+                    _keptPixels -= (long)gone.W * gone.H;
+                    gone.Full?.Release();
+                    gone.Full = null;
+                }
             }
         }
     }
@@ -136,52 +159,58 @@ public static partial class ShipyardDrawn
     /// <summary>A sprite with the definition and size of a drawn id: parts without pixels, hulls as their full picture.</summary>
     public static ShipyardSprite? Shape(string? id)
     {
-        if (!Is(id))
+        lock (Gate)
         {
-            return null;
-        }
+            if (!Is(id))
+            {
+                return null;
+            }
 
-        if (Sprites.TryGetValue(id!, out var full) || Shapes.TryGetValue(id!, out full))
-        {
-            return full;
-        }
+            if (Sprites.TryGetValue(id!, out var full) || Shapes.TryGetValue(id!, out full))
+            {
+                return full;
+            }
 
-        if (ParseHull(id) != null)
-        {
-            return Sprite(id);
-        }
+            if (ParseHull(id) != null)
+            {
+                return Sprite(id);
+            }
 
-        var s = MakePart(id!, ParsePart(id), true, false);
-        if (Shapes.Count > 400)
-        {
-            Shapes.Clear();
-        }
+            var s = MakePart(id!, ParsePart(id), true, false);
+            if (Shapes.Count > 400)
+            {
+                Shapes.Clear();
+            }
 
-        Shapes[id!] = s;
-        return s;
+            Shapes[id!] = s;
+            return s;
+        }
     }
 
     public static ShipyardSprite? Band(string? hullId)
     {
-        if (hullId == null)
+        lock (Gate)
         {
-            return null;
-        }
+            if (hullId == null)
+            {
+                return null;
+            }
 
-        if (Bands.TryGetValue(hullId, out var b))
-        {
-            return b;
-        }
+            if (Bands.TryGetValue(hullId, out var b))
+            {
+                return b;
+            }
 
-        var hull = ParseHull(hullId);
-        var s = hull != null ? MakeBand(Sprite(hullId), hull) : null;
-        if (Bands.Count > 24)
-        {
-            Bands.Clear();
-        }
+            var hull = ParseHull(hullId);
+            var s = hull != null ? MakeBand(Sprite(hullId), hull) : null;
+            if (Bands.Count > 24)
+            {
+                Bands.Clear();
+            }
 
-        Bands[hullId] = s;
-        return s;
+            Bands[hullId] = s;
+            return s;
+        }
     }
 
     /// <summary>Computes the sprite's body mask and erases stray pixels far from the body.</summary>

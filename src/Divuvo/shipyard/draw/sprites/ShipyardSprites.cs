@@ -5,15 +5,32 @@ namespace Divuvo.Shipyard.Draw.Sprites;
 
 /// <summary>Sprites made in code for the shipyard screens: stroked line icons, a rounded plate, a
 /// disc or ring and a vertical gradient. Pixels are white; alpha carries the shape, so callers tint
-/// freely. Main thread only: the cache is not synchronised.</summary>
+/// freely. The cache is shared by every game in the process (tests run games side by side on their own threads),
+/// so it is read and written under its lock.</summary>
 public static partial class ShipyardSprites
 {
     private static readonly Dictionary<string, ShipyardUiSprite> Cache = new(StringComparer.Ordinal);
 
+    private static bool TryKept(string key, out ShipyardUiSprite hit)
+    {
+        lock (Cache)
+        {
+            return Cache.TryGetValue(key, out hit!) && hit.Exists;
+        }
+    }
+
+    private static void KeepSprite(string key, ShipyardUiSprite sprite)
+    {
+        lock (Cache)
+        {
+            Cache[key] = sprite;
+        }
+    }
+
     public static ShipyardUiSprite Icon(string id, int size, float stroke)
     {
         string key = "icon:" + id + ":" + size.ToString(CultureInfo.InvariantCulture) + ":" + stroke.ToString(CultureInfo.InvariantCulture);
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        if (TryKept(key, out var hit))
         {
             return hit;
         }
@@ -43,7 +60,7 @@ public static partial class ShipyardSprites
         }
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, tex.Name);
-        Cache[key] = sprite;
+        KeepSprite(key, sprite);
         return sprite;
     }
 
@@ -112,7 +129,7 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Plate(bool outline)
     {
         string key = outline ? "plate:outline" : "plate";
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        if (TryKept(key, out var hit))
         {
             return hit;
         }
@@ -137,7 +154,7 @@ public static partial class ShipyardSprites
 
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, key, new Vector4(66, 66, 66, 66));
-        Cache[key] = sprite;
+        KeepSprite(key, sprite);
         return sprite;
     }
 
@@ -145,7 +162,7 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Disc(int ring)
     {
         string key = "disc:" + ring.ToString(CultureInfo.InvariantCulture);
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        if (TryKept(key, out var hit))
         {
             return hit;
         }
@@ -165,7 +182,7 @@ public static partial class ShipyardSprites
 
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, key);
-        Cache[key] = sprite;
+        KeepSprite(key, sprite);
         return sprite;
     }
 
@@ -173,7 +190,7 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Gradient(ShipyardRgba top, ShipyardRgba mid, ShipyardRgba bottom, string name)
     {
         string key = "grad:" + name;
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        if (TryKept(key, out var hit))
         {
             return hit;
         }
@@ -195,7 +212,7 @@ public static partial class ShipyardSprites
         }
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, key);
-        Cache[key] = sprite;
+        KeepSprite(key, sprite);
         return sprite;
     }
 
