@@ -327,7 +327,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         MovePieces(seconds);
         AgeMarks(seconds);
         DrawJet();
-        _audio?.Set(_power, _tipOnSea && _power > 0f, _held ? 1f : 0f, seconds);
+        _audio?.Set(_power, _held ? 1f : 0f, _tipOnSea && _power > 0f, seconds);
     }
 
     /// <summary>Heat follows the jet's end while it rests on a hull; over the sea or in the air it stops.</summary>
