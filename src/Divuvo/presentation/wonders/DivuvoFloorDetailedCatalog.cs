@@ -45,9 +45,8 @@ public static class DivuvoFloorDetailedCatalog
 
     public static float[] ReadNoise(byte[]? file, out float minimum, out float maximum)
     {
-        Require(file is { Length: NoiseByteCount }, "The detail noise " + NoiseResourcePath + " has the wrong size: "
-            + (file?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes where " + NoiseByteCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " are expected");
-        Require(DivuvoFnv1a.Hash(file) == NoiseDigest, "The detail noise " + NoiseResourcePath + " is not the file the game was made with (its digest differs)");
+        Require(file is { Length: NoiseByteCount }, "The detail noise has the wrong size");
+        Require(DivuvoFnv1a.Hash(file) == NoiseDigest, "The detail noise is not the file the game was made with");
         var values = new float[NoiseSize * NoiseSize];
         minimum = float.PositiveInfinity;
         maximum = float.NegativeInfinity;

@@ -789,6 +789,8 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             Outcome?.OfferLaserFocus(laser, frame.Info.Stamp.CompletedTick);
         }
 
+        // Sparks fall as this world pulls: a sixth as hard on the moon.
+        drawing.GravityShare = DivuvoWorldPhysics.GravityShare(World);
         drawing.Update(frame.Info.Stamp.CompletedTick);
     }
 

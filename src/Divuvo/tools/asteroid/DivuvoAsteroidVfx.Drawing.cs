@@ -6,11 +6,12 @@ using Divuvo.Presentation;
 
 namespace Divuvo.Tools.Asteroid;
 
-// The asteroids' drawing: every frame, after tracking, four quad layers are rebuilt from the eight slots: the pulsing
-// aim spot of each rock in the sky (on the hull or on the sea), the rock's fire (a tail of twelve strip segments, two
-// core discs and sixteen sparks, exactly 30 fire quads a rock so eight rocks never overflow the layer) and, after a
-// strike, a water column with its spreading ring and splash (sea) or an impact flash (hull). The quads sample a
-// 128 × 128 fire texture of four cells painted here.
+// The asteroids' drawing: every frame, after tracking, five quad layers are rebuilt from the eight slots: the pulsing
+// aim spot of each rock in the sky (on the hull or on the sea), the rock's fire (the painted, animated flame with a
+// glow, or without the flame picture a tail of twelve strip segments and two core discs; then sixteen sparks: exactly
+// 30 fire quads a rock so eight rocks never overflow the layer) and, after a strike, a water column with its spreading
+// ring and splash (sea) or an impact flash (hull). The quads sample a 128 × 128 fire texture of four cells painted
+// here, and the flame picture (DivuvoAsteroidFlameArt).
 public sealed partial class DivuvoAsteroidVfx
 {
     public const float TailLengths = 3.5f;
@@ -20,6 +21,9 @@ public sealed partial class DivuvoAsteroidVfx
     public const int FireSortingOrder = 15, ColumnSortingOrder = 39, SeaSortingOrder = 45, TopSortingOrder = 46;
     public const int CellDisc = 0, CellRing = 1, CellColumn = 2, CellBar = 3;
     public const int FireTextureSize = 128;
+    public const int PaintFrames = 3;
+    public const float PaintAspect = 4.785f, PaintHeadU = 0.93f, PaintFramesPerSecond = 11f, PaintLengths = 7.5f;
+    public const string PaintResource = "Asteroid/meteor_fire_atlas";
     /// <summary>The z of every vertex, towards the camera.</summary>
     public const float Z = -2f;
 
@@ -31,7 +35,9 @@ public sealed partial class DivuvoAsteroidVfx
 
     private GameObject? _root;
     private Material? _material;
-    private Texture2D? _texture;
+    private Texture2D? _texture, _paintTexture;
+    private Material? _paintMaterial;
+    private Layer? _paint;
     private Layer _fire = null!, _column = null!, _sea = null!, _top = null!;
 
     public int SpotsDrawn { get; private set; }
@@ -44,13 +50,16 @@ public sealed partial class DivuvoAsteroidVfx
 
     public Layer Fire => _fire;
 
+    /// <summary>The painted flames (none without the flame picture).</summary>
+    public Layer? Paint => _paint;
+
     public Layer Column => _column;
 
     public Layer Sea => _sea;
 
     public Layer Top => _top;
 
-    private void BuildDrawing(ShaderRegistry? shaders, Transform? parent)
+    private void BuildDrawing(ShaderRegistry? shaders, Transform? parent, bool paintedFlame)
     {
         if (shaders is not null)
         {
@@ -70,6 +79,19 @@ public sealed partial class DivuvoAsteroidVfx
             {
                 _root.Transform.SetParent(parent, false);
             }
+
+            if (paintedFlame)
+            {
+                // Painted at the first draw of a flame: most sessions drop no rock.
+                _paintTexture = Texture2D.OnFirstUse(PaintResource, DivuvoAsteroidFlameArt.Width, DivuvoAsteroidFlameArt.Height,
+                    static () => DivuvoAsteroidFlameArt.CreateTexture(PaintResource));
+                _paintMaterial = new Material(shader) { Name = "Asteroid Painted Fire Material", Blend = BlendMode.Alpha, MainTexture = _paintTexture };
+            }
+        }
+
+        if (paintedFlame)
+        {
+            _paint = new Layer("Asteroid Painted Fire", SlotCount * 2, _paintMaterial, FireSortingOrder, _root);
         }
 
         _fire = new Layer("Asteroid Fire", SlotCount * FireQuadsPerSlot, _material, FireSortingOrder, _root);
@@ -86,11 +108,18 @@ public sealed partial class DivuvoAsteroidVfx
             layer.Used = 0;
             layer.End();
         }
+
+        if (_paint is not null)
+        {
+            _paint.Used = 0;
+            _paint.End();
+        }
     }
 
     private void DisposeDrawing()
     {
         _fire.Dispose();
+        _paint?.Dispose();
         _column.Dispose();
         _sea.Dispose();
         _top.Dispose();
@@ -101,11 +130,18 @@ public sealed partial class DivuvoAsteroidVfx
 
         _texture?.Dispose();
         _texture = null;
+        _paintTexture?.Dispose();
+        _paintTexture = null;
     }
 
     private void Draw(in Frame frame, float dt)
     {
         _fire.Used = _column.Used = _sea.Used = _top.Used = 0;
+        if (_paint is not null)
+        {
+            _paint.Used = 0;
+        }
+
         int spots = 0, tails = 0, columns = 0, flashes = 0;
         float slow = StrikeSlow;
         for (int i = 0; i < SlotCount; i++)
@@ -157,6 +193,7 @@ public sealed partial class DivuvoAsteroidVfx
         }
 
         _fire.End();
+        _paint?.End();
         _column.End();
         _sea.End();
         _top.End();
@@ -226,7 +263,11 @@ public sealed partial class DivuvoAsteroidVfx
         float flicker = 0.9f + 0.1f * MathF.Sin(31f * t + s.Seed % 97u);
         float glow = 0.96f + 0.04f * flicker;
         float length = MathF.Min(s.LastT, TailLengths * a);
-        if (length > 0.5f)
+        if (_paint is not null)
+        {
+            DrawPaintedFlame(s, t, flicker, glow);
+        }
+        else if (length > 0.5f)
         {
             Vector2 from = p;
             float fromHalf = 0.42f * a;
@@ -246,8 +287,12 @@ public sealed partial class DivuvoAsteroidVfx
             SkipQuads(_fire, TailSegments);
         }
 
-        Quad(_fire, p, new Vector2(0.95f * a * glow, 0f), new Vector2(0f, 0.95f * a * glow), Rgba(255, 120, 30, 0.7f * flicker), CellDisc);
-        Quad(_fire, p, new Vector2(0.6f * a, 0f), new Vector2(0f, 0.6f * a), Rgba(255, 236, 170, 0.8f), CellDisc);
+        if (_paint is null)
+        {
+            Quad(_fire, p, new Vector2(0.95f * a * glow, 0f), new Vector2(0f, 0.95f * a * glow), Rgba(255, 120, 30, 0.7f * flicker), CellDisc);
+            Quad(_fire, p, new Vector2(0.6f * a, 0f), new Vector2(0f, 0.6f * a), Rgba(255, 236, 170, 0.8f), CellDisc);
+        }
+
         for (int i = 0; i < SparksPerSlot; i++)
         {
             float q = (float)i / SparksPerSlot + _clock / SparkLife;
@@ -269,6 +314,41 @@ public sealed partial class DivuvoAsteroidVfx
             Vector2 at = p - d * gone + n * g + tau * (n * sideways - d * backwards + new Vector2(0f, 2f)) - new Vector2(0f, 6f * tau * tau);
             Quad(_fire, at, new Vector2(half, 0f), new Vector2(0f, half), new Color32(255, (byte)(240f - 130f * m), (byte)(160f - 140f * m), (byte)(255f - 255f * m)), CellDisc);
         }
+    }
+
+    /// <summary>The painted flame behind the rock, growing as it comes in, cross-fading from one frame to the next at
+    /// 11 frames a second, its top always up; then a glow at the rock, the fire layer's quads kept at 30 a rock.</summary>
+    private void DrawPaintedFlame(in Slot s, float t, float flicker, float glow)
+    {
+        float a = _rockSize;
+        Vector2 p = s.LastSeen, d = s.Direction;
+        float grow = Clamp01(s.LastT / (0.6f * PaintLengths * a));
+        float w = PaintFramesPerSecond * t + s.Seed % 7u;
+        float whole = MathF.Floor(w), f = w - whole;
+        int k = (int)(((long)whole % PaintFrames + PaintFrames) % PaintFrames);
+        float halfLength = 0.5f * PaintLengths * a * (0.35f + 0.65f * grow);
+        Vector2 along = d * halfLength;
+        Vector2 centre = p - d * ((2f * PaintHeadU - 1f) * halfLength);
+        Vector2 up = d.X >= 0f ? new Vector2(-d.Y, d.X) : new Vector2(d.Y, -d.X);
+        Vector2 across = up * (0.5f * PaintLengths * a / PaintAspect * (0.75f + 0.25f * grow));
+        PaintQuad(centre, along, across, k, Rgba(255, 255, 255, flicker * grow * (1f - f)));
+        PaintQuad(centre, along, across, (k + 1) % PaintFrames, Rgba(255, 255, 255, flicker * grow * f));
+        SkipQuads(_fire, TailSegments);
+        Quad(_fire, p, new Vector2(1.5f * a * glow, 0f), new Vector2(0f, 1.5f * a * glow), Rgba(255, 130, 40, 0.38f * flicker * grow), CellDisc);
+        SkipQuads(_fire, 1);
+    }
+
+    /// <summary>One frame of the flame picture over the quad centre ± along ± across.</summary>
+    private void PaintQuad(Vector2 centre, Vector2 along, Vector2 across, int frame, Color32 colour)
+    {
+        if (_paint is not { } layer || layer.Used >= layer.Capacity)
+        {
+            return;
+        }
+
+        float low = 1f - (frame + 1f) / PaintFrames + 0.004f, high = 1f - (float)frame / PaintFrames - 0.004f;
+        layer.Write(centre - along - across, centre + along - across, centre + along + across, centre - along + across,
+            new Vector2(0.002f, low), new Vector2(0.998f, low), new Vector2(0.998f, high), new Vector2(0.002f, high), colour, colour, colour, colour);
     }
 
     private bool DrawColumn(in Slot s, float age)

@@ -90,12 +90,15 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     private bool _held, _noAir, _audioLoaded;
 
     /// <param name="loadClip">Where the clips come from (bank, name); the game's own sound banks when not given.</param>
+    /// <param name="paintedFlame">Whether the rocks burn with the painted flame rather than the code-drawn tail; by
+    /// default wherever there is a window.</param>
     public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true, Divuvo.Engine.Scene.Transform? parent = null,
-        Func<string, string, AudioClip?>? loadClip = null)
+        Func<string, string, AudioClip?>? loadClip = null, bool? paintedFlame = null)
     {
         _surface = surface ?? throw new ArgumentNullException(nameof(surface));
         _loadClip = loadClip ?? ((bank, name) => DivuvoOwnAudio.Load(bank, name));
-        BuildDrawing(shaders, parent);
+        // The painted flame is drawn wherever there is a window to draw it; a headless host draws the code tail.
+        BuildDrawing(shaders, parent, paintedFlame ?? shaders is not null);
         if (withAudio)
         {
             _shots = new DivuvoVoicePool("Asteroid Shot", DivuvoAudioBus.Player, 6);

@@ -22,18 +22,25 @@ public sealed class DivuvoFlamethrowerAudio : IDisposable
     private float _steamLevel;
 
     public DivuvoFlamethrowerAudio()
+        : this(static (bank, name) => DivuvoOwnAudio.Load(bank, name))
+    {
+    }
+
+    /// <summary>The bank with its clips taken from <paramref name="load"/> (bank, clip name); a clip it cannot give
+    /// is simply not heard.</summary>
+    internal DivuvoFlamethrowerAudio(Func<string, string, AudioClip?> load)
     {
         _roar = CreateSource("Flamethrower Roar", true);
         _gas = CreateSource("Flamethrower Gas", true);
         _steam = CreateSource("Flamethrower Steam", true);
         _ignite = CreateSource("Flamethrower Ignite", false);
         _quench = CreateSource("Flamethrower Quench", false);
-        _roarClip = DivuvoOwnAudio.Load("Effects", "fire_loop");
-        _gasClip = DivuvoOwnAudio.Load("Worlds", "volcano_steam_loop");
-        _igniteClips[0] = DivuvoOwnAudio.Load("Effects", "fireworks_launch_1");
-        _igniteClips[1] = DivuvoOwnAudio.Load("Effects", "fireworks_launch_2");
-        _quenchClips[0] = DivuvoOwnAudio.Load("Worlds", "volcano_lava_hiss_1");
-        _quenchClips[1] = DivuvoOwnAudio.Load("Worlds", "volcano_lava_hiss_2");
+        _roarClip = load("Effects", "fire_loop");
+        _gasClip = load("Worlds", "volcano_steam_loop");
+        _igniteClips[0] = load("Effects", "fireworks_launch_1");
+        _igniteClips[1] = load("Effects", "fireworks_launch_2");
+        _quenchClips[0] = load("Worlds", "volcano_lava_hiss_1");
+        _quenchClips[1] = load("Worlds", "volcano_lava_hiss_2");
         foreach (AudioClip? c in new[] { _roarClip, _gasClip, _igniteClips[0], _igniteClips[1], _quenchClips[0], _quenchClips[1] })
         {
             LoadedClips += c is null ? 0 : 1;
@@ -67,6 +74,9 @@ public sealed class DivuvoFlamethrowerAudio : IDisposable
 
     public float GasPitch => _gas.Pitch;
 
+    /// <summary>The clip and pitch the ignite voice was last given.</summary>
+    internal (AudioClip? Clip, float Pitch) IgniteVoice => (_ignite.Clip, _ignite.Pitch);
+
     /// <summary>Test seam: thrown inside the next loop update, as an audio error would be.</summary>
     internal Exception? InjectedFault;
 
@@ -87,7 +97,7 @@ public sealed class DivuvoFlamethrowerAudio : IDisposable
     }
 
     /// <summary>The loops for this frame: the flame's power and pressed share (0..1), whether the jet reaches the sea.</summary>
-    public void Set(float power, bool onSea, float pressed, float seconds)
+    public void Set(float power, float pressed, bool onSea, float seconds)
     {
         if (_disposed || _faulted)
         {
@@ -127,16 +137,23 @@ public sealed class DivuvoFlamethrowerAudio : IDisposable
         }
 
         _paused = held;
-        foreach (AudioSource s in Sources())
+        try
         {
-            if (held)
+            foreach (AudioSource s in Sources())
             {
-                s.Pause();
+                if (held)
+                {
+                    s.Pause();
+                }
+                else
+                {
+                    s.UnPause();
+                }
             }
-            else
-            {
-                s.UnPause();
-            }
+        }
+        catch (Exception exception)
+        {
+            Fault(exception);
         }
     }
 
@@ -147,9 +164,16 @@ public sealed class DivuvoFlamethrowerAudio : IDisposable
             return;
         }
 
-        foreach (AudioSource s in Sources())
+        try
         {
-            s.Stop();
+            foreach (AudioSource s in Sources())
+            {
+                s.Stop();
+            }
+        }
+        catch (Exception exception)
+        {
+            Fault(exception);
         }
 
         _steamLevel = 0f;

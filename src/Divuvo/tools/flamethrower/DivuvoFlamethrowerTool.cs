@@ -93,7 +93,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     private DivuvoFlamethrowerVfx? _vfx;
     private DivuvoFlamethrowerAudio? _audio;
     private readonly DivuvoToolEffects<DivuvoFlamethrowerVfx> _effects = new("Flamethrower");
-    private Texture2D? _smokeBook, _fireBook;
+    private Texture2D? _smokeBook, _fireBook, _nozzleArt;
 
     /// <summary>Heat commands sent and refused, where the jet ends and whether on a hull, and the quads drawn (for
     /// tests and reports).</summary>
@@ -127,9 +127,12 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
             _smokeBook = DivuvoEffectTextureSet.Load(_world.Resources, DivuvoEffectTextureSet.SmokeFlipbookPath, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize);
             _fireBook.WrapMode = TextureWrapMode.Clamp;
             _smokeBook.WrapMode = TextureWrapMode.Clamp;
+            // The nozzle picture is painted at its first draw: most sessions never pick the flamethrower.
+            _nozzleArt = Texture2D.OnFirstUse(DivuvoFlamethrowerVfx.NozzleResource, DivuvoFlamethrowerNozzleArt.Width, DivuvoFlamethrowerNozzleArt.Height,
+                static () => DivuvoFlamethrowerNozzleArt.CreateTexture(DivuvoFlamethrowerVfx.NozzleResource));
         }
 
-        _vfx = new DivuvoFlamethrowerVfx(shaders, _fireBook, _smokeBook, null);
+        _vfx = new DivuvoFlamethrowerVfx(shaders, _fireBook, _smokeBook, _nozzleArt);
         _vfx.WarmDraw(Vector2.Zero);
         _audio ??= new DivuvoFlamethrowerAudio();
         return _vfx;
@@ -327,7 +330,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         MovePieces(seconds);
         AgeMarks(seconds);
         DrawJet();
-        _audio?.Set(_power, _tipOnSea && _power > 0f, _held ? 1f : 0f, seconds);
+        _audio?.Set(_power, _held ? 1f : 0f, _tipOnSea && _power > 0f, seconds);
     }
 
     /// <summary>Heat follows the jet's end while it rests on a hull; over the sea or in the air it stops.</summary>
@@ -601,5 +604,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _fireBook = null;
         SharedTextures.Release(_smokeBook);
         _smokeBook = null;
+        _nozzleArt?.Dispose();
+        _nozzleArt = null;
     }
 }

@@ -22,9 +22,9 @@ public sealed class WonderNoiseTests
 
     public static TheoryData<string, string> BrokenFiles => new()
     {
-        { "short", $"The detail noise {DivuvoFloorDetailedCatalog.NoiseResourcePath} has the wrong size: {DivuvoFloorDetailedCatalog.NoiseByteCount - 2} bytes where {DivuvoFloorDetailedCatalog.NoiseByteCount} are expected" },
-        { "missing", $"The detail noise {DivuvoFloorDetailedCatalog.NoiseResourcePath} has the wrong size: 0 bytes where {DivuvoFloorDetailedCatalog.NoiseByteCount} are expected" },
-        { "changed", $"The detail noise {DivuvoFloorDetailedCatalog.NoiseResourcePath} is not the file the game was made with (its digest differs)" },
+        { "short", "The detail noise has the wrong size" },
+        { "missing", "The detail noise has the wrong size" },
+        { "changed", "The detail noise is not the file the game was made with" },
     };
 
     [Theory]

@@ -147,4 +147,68 @@ public sealed class AsteroidDrawingTests
 
         Assert.True(pixels[(64 + 20) * 128 + 32].A > 100, "the water column cell is empty");
     }
+
+    /// <summary>With the flame picture a flying rock burns with two cross-faded frames of it over the same quad, the
+    /// rock at 0.93 of its length, growing as the rock comes in, its top up whichever way the rock flies; its fire
+    /// layer keeps 30 quads (a glow instead of the tail and core), so eight rocks still fit.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(-30)]
+    public void APaintedFlameTrailsTheRockTopUpAndCrossFadesItsFrames(int degrees)
+    {
+        using var vfx = new DivuvoAsteroidVfx(null, _ => 0f, withAudio: false, paintedFlame: true);
+        var aim = Straight with { Degrees = degrees };
+        vfx.Launch(aim, 1.5f, default, default, 0f, 1);
+        Vector2 start = aim.Start, d = Vector2.Normalize(aim.Target - start);
+        Vector2 rock = start + 40f * d;
+        vfx.Update(Frame(0.1f, 1, start + 2f * d) with { WallTime = 0.3f });
+        vfx.Update(Frame(0.2f, 2, rock) with { WallTime = 0.3f });
+
+        Assert.Equal((2, DivuvoAsteroidVfx.FireQuadsPerSlot), (vfx.Paint!.Used, vfx.Fire.Used));
+        DivuvoAsteroidVfx.Layer.Vertex[] v = vfx.Paint.Vertices.ToArray();
+        Vector2 Corner(int i) => new(v[i].Position.X, v[i].Position.Y);
+        Vector2 tail = 0.5f * (Corner(0) + Corner(3)), head = 0.5f * (Corner(1) + Corner(2));
+        float along = Vector2.Dot(rock - tail, Vector2.Normalize(head - tail)) / Vector2.Distance(tail, head);
+        Assert.Equal(DivuvoAsteroidVfx.PaintHeadU, along, 3);
+        Assert.True(Vector2.Dot(head - tail, d) > 0f, "the flame points the way the rock flies");
+        Assert.True(Corner(3).Y > Corner(0).Y, "the flame's top is down");
+        // 40 m of its 0.6 × 7.5 × 12 m of growth: the flame is that share of the way from 0.35 to its full length.
+        float grow = 40f / (0.6f * DivuvoAsteroidVfx.PaintLengths * 12f);
+        Assert.Equal(DivuvoAsteroidVfx.PaintLengths * 12f * (0.35f + 0.65f * grow), Vector2.Distance(tail, head), 2);
+
+        // The two frames follow each other and their opacities share the flame's one.
+        float Frame0(int q) => v[4 * q].Uv.Y;
+        int first = (int)MathF.Round((1f - Frame0(0) - 0.004f) * 3f) - 1, second = (int)MathF.Round((1f - Frame0(1) - 0.004f) * 3f) - 1;
+        Assert.Equal((first + 1) % DivuvoAsteroidVfx.PaintFrames, second);
+        int sum = v[0].Colour.A + v[4].Colour.A;
+        Assert.InRange(sum, (int)(255 * 0.8f * grow) - 2, (int)(255 * grow) + 2);
+        Assert.False(vfx.Fire.Vertices[0].Colour.A > 0, "the code tail is drawn under the painted flame");
+    }
+
+    /// <summary>The flame picture: each frame white-hot at the rock's place and clear at its tail's end and along its
+    /// top and bottom rows (so frames never bleed into each other), and the three frames lick differently.</summary>
+    [Fact]
+    public void TheFlamePictureIsHotAtTheRockAndClearAtItsEdges()
+    {
+        var pixels = new Color32[DivuvoAsteroidFlameArt.PixelCount];
+        DivuvoAsteroidFlameArt.FillPixels(pixels);
+        const int w = DivuvoAsteroidFlameArt.Width, h = DivuvoAsteroidFlameArt.FrameHeight;
+        int differ = 0;
+        for (int frame = 0; frame < DivuvoAsteroidVfx.PaintFrames; frame++)
+        {
+            int bottom = (DivuvoAsteroidVfx.PaintFrames - 1 - frame) * h;
+            Color32 rock = pixels[(bottom + h / 2) * w + (int)(DivuvoAsteroidVfx.PaintHeadU * w)];
+            Assert.True(rock.A > 200 && rock.B > 180, $"frame {frame} is not white-hot at the rock: {rock}");
+            Assert.Equal(0, pixels[(bottom + h / 2) * w + 1].A);
+            Assert.Equal(0, pixels[(bottom + h / 2) * w + w - 2].A);
+            for (int x = 0; x < w; x++)
+            {
+                Assert.Equal(0, pixels[bottom * w + x].A);
+                Assert.Equal(0, pixels[(bottom + h - 1) * w + x].A);
+                differ += frame > 0 && pixels[(bottom + h / 3) * w + x].A != pixels[(h / 3) * w + x].A ? 1 : 0;
+            }
+        }
+
+        Assert.True(differ > 50, "the frames are all alike");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Flamethrower;
 
 namespace Divuvo.Tests.Tools.Flamethrower;
@@ -84,4 +85,51 @@ public sealed class FlamethrowerVfxTests
     [InlineData(-1f, 0)]
     [InlineData(float.NaN, 0)]
     public void OpacityBytesRoundHalvesToEven(float left, int expected) => Assert.Equal(expected, DivuvoFlamethrowerVfx.Alpha(left));
+
+    /// <summary>The nozzle quad: its mouth where the flame leaves it, a sixth of its length either side, mirrored for
+    /// a leftward aim but never upside down, and none without opacity.</summary>
+    [Fact]
+    public void TheNozzleSitsBehindItsMouthAndKeepsItsTopUp()
+    {
+        using Texture2D art = Texture2D.OnFirstUse("nozzle", DivuvoFlamethrowerNozzleArt.Width, DivuvoFlamethrowerNozzleArt.Height,
+            static () => throw new InvalidOperationException("not drawn here"));
+        using var vfx = new DivuvoFlamethrowerVfx(null, null, null, art);
+        Assert.True(vfx.HasNozzleArt);
+        foreach ((Vector2 along, float backX, float frontX) in new[] { (Vector2.UnitX, -5.79f, 0.21f), (-Vector2.UnitX, 5.79f, -0.21f) })
+        {
+            vfx.Begin(0f);
+            vfx.SetNozzle(Vector2.Zero, along, 6f, 0.5f);
+            Assert.Equal(1, vfx.QuadsDrawn);
+            ReadOnlySpan<Divuvo.Presentation.DivuvoToolQuadLayer.Vertex> n = vfx.NozzleVertices;
+            // Corner a is the back's underside, c the front's top: texture v 1 is always up.
+            Assert.Equal(backX, n[0].Position.X, 4);
+            Assert.Equal(frontX, n[2].Position.X, 4);
+            Assert.Equal((-1f, 1f), (n[0].Position.Y, n[2].Position.Y));
+            Assert.Equal(new Vector2(1f, 1f), n[2].Uv);
+            Assert.Equal(128, n[1].Colour.A);
+        }
+
+        vfx.Begin(0f);
+        vfx.SetNozzle(Vector2.Zero, Vector2.UnitX, 6f, 0f);
+        Assert.Equal((0, false), (vfx.QuadsDrawn, vfx.NozzleShown));
+    }
+
+    /// <summary>The painted nozzle: the tube solid along the middle, the soot-black opening at the mouth, nothing past
+    /// it (the flame starts there), and the fuel valve standing on top of the grip, not under it.</summary>
+    [Fact]
+    public void TheNozzlePictureHasItsOpeningAtTheMouthAndItsValveOnTop()
+    {
+        var pixels = new Color32[DivuvoFlamethrowerNozzleArt.PixelCount];
+        DivuvoFlamethrowerNozzleArt.FillPixels(pixels);
+        Color32 At(float u, float v) => pixels[(int)(v * DivuvoFlamethrowerNozzleArt.Height) * DivuvoFlamethrowerNozzleArt.Width
+            + (int)(u * DivuvoFlamethrowerNozzleArt.Width)];
+
+        Assert.Equal(255, At(0.5f, 0.5f).A);
+        Color32 opening = At(DivuvoFlamethrowerVfx.NozzleMouth - 0.005f, 0.5f);
+        Assert.True(opening.A == 255 && opening.R < 30, $"opening {opening}");
+        Assert.Equal(0, At(0.985f, 0.5f).A);
+        Assert.True(At(0.11f, 0.8f).A == 255 && At(0.11f, 0.8f).R > 150, "the red valve is on top");
+        Assert.Equal(0, At(0.11f, 0.2f).A);
+        Assert.Equal(0, At(0.5f, 0.05f).A);
+    }
 }
