@@ -181,4 +181,19 @@ internal interface IDivuvoHelicopterWorld
 
     /// <summary>The world's commands go through the owned runtime's queues.</summary>
     bool RuntimeTransport => false;
+
+    /// <summary>The game is suspended (in the background).</summary>
+    bool Suspended => false;
+
+    /// <summary>The wave driver's last release still waits for the world's answer.</summary>
+    bool WaveDriverPending => false;
+
+    /// <summary>The world's drain holds the sea.</summary>
+    bool WorldDrainHeld => false;
+
+    /// <summary>The hollow let go of the sea: the wave driver's release waits for the world's answer when the
+    /// session took it directly (<paramref name="awaitAnswer"/>), and the wave's release is heard.</summary>
+    void HollowReleased(bool awaitAnswer)
+    {
+    }
 }

@@ -18,6 +18,17 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 {
     public bool Running => true;
 
+    public bool Suspended { get; set; }
+
+    public bool WaveDriverPending { get; set; }
+
+    public bool WorldDrainHeld { get; set; }
+
+    /// <summary>Each release of the hollow: whether the wave driver's release was to wait for the world's answer.</summary>
+    public List<bool> HollowReleases { get; } = [];
+
+    public void HollowReleased(bool awaitAnswer) => HollowReleases.Add(awaitAnswer);
+
     public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Helicopter;
 
     public void SelectTool(DivuvoToolSelection tool) => SelectedTool = tool;

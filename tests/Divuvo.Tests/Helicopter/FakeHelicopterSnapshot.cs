@@ -32,6 +32,16 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
 
     public ulong SessionId { get; set; } = 1;
 
+    /// <summary>The ship in hand (id 0) is listed as active in the world.</summary>
+    public bool ShipActive { get; set; } = true;
+
+    public ShipInstanceInfo[] ShipInstanceInfos => ShipActive ? [new ShipInstanceInfo { ShipId = 0, Status = ShipInstanceStatus.Active }] : [];
+
+    public uint ShipInstanceInfoCount => ShipActive ? 1u : 0u;
+
+    /// <summary>A tick batch of the session's own is in flight.</summary>
+    public bool HasAsyncWork { get; set; }
+
     /// <summary>A flat sea floor at this height over the whole world (none while NaN).</summary>
     public float Floor { get; set; } = float.NaN;
 

@@ -356,6 +356,61 @@ public sealed class HelicopterEngineToolTests
     }
 
     [Theory]
+    [InlineData("batch")]
+    [InlineData("release")]
+    [InlineData("drain")]
+    [InlineData("ship")]
+    [InlineData("suspended")]
+    public void TheHollowTakesHoldOfTheSeaOnlyWhileTheWorldIsFreeForItAndItsReleaseIsAnsweredAndHeard(string blocker)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("uragan");
+        List<ToolCommand> sent = host.Tools;
+        sent.Clear();
+        Vector2 low = new(-60f, heli.SeaLevel + (20f * heli.Scale));
+        void Block(bool on)
+        {
+            switch (blocker)
+            {
+                case "batch": snapshot.HasAsyncWork = on; break;
+                case "release": host.WaveDriverPending = on; break;
+                case "drain": host.WorldDrainHeld = on; break;
+                case "ship": snapshot.ShipActive = !on; break;
+                default: host.Suspended = on; break;
+            }
+        }
+
+        // Held while the world is not free for it: no press reaches the wave driver; freed, it takes hold at once.
+        Block(true);
+        Hover(heli, host, snapshot, low, 5, held: true, []);
+        Assert.Empty(sent);
+        Assert.False(heli.Tools.HollowHeld);
+        Block(false);
+        Hover(heli, host, snapshot, low, 1, held: true, []);
+        Assert.Equal((uint)ToolPhase.Begin, Assert.Single(sent).Phase);
+
+        // A batch of the session's own holds back a held hollow's move too, for that frame.
+        if (blocker == "batch")
+        {
+            Block(true);
+            Hover(heli, host, snapshot, low + new Vector2(2f, 0f), 1, held: true, []);
+            Assert.Single(sent);
+            Block(false);
+            Hover(heli, host, snapshot, low + new Vector2(2f, 0f), 1, held: true, []);
+            Assert.Equal((uint)ToolPhase.Update, sent[^1].Phase);
+        }
+
+        // Let go: the End goes out, the wave driver's release waits for the world's answer and is heard; a refused
+        // End is heard without the wait.
+        Hover(heli, host, snapshot, low, 1, held: false, []);
+        Assert.Equal((uint)ToolPhase.End, sent[^1].Phase);
+        Assert.Equal([true], host.HollowReleases);
+        Hover(heli, host, snapshot, low, 1, held: true, []);
+        host.RefuseTools = true;
+        Hover(heli, host, snapshot, low, 1, held: false, []);
+        Assert.Equal([true, false], host.HollowReleases);
+    }
+
+    [Theory]
     [InlineData("vihr", DivuvoHelicopterFunnels.DrillFunnelOrdinal)]
     [InlineData("uragan", DivuvoHelicopterFunnels.HollowFunnelOrdinal)]
     public void TheDrillAndTheHollowStandAFunnelOnTheSeaUnderThemOnlyWhileTheWorldHasNoTornadoAndTheyFlyHighEnough(string kind, uint ordinal)

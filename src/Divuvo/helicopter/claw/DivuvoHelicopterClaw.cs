@@ -312,7 +312,7 @@ internal sealed class DivuvoHelicopterClaw
     /// the frame it was mapped against stands.</summary>
     private bool TryCloseClaw(IDivuvoSnapshotView snapshot, Vector2 centre)
     {
-        if (_copter.Host is not { } host || _copter.Neighbours is not { Running: true } neighbours)
+        if (_copter.Host is not { } host || _copter.Neighbours is not { Running: true, Suspended: false } neighbours)
         {
             Refuse("world");
             return false;

@@ -161,7 +161,8 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
     {
         Card card = DivuvoDockCard.Build("Helicopter Card " + index, Sheet!.Cards, static p =>
         {
-            p.Picture.Color = new UiColor(0.55f, 0.74f, 0.93f, 1f);
+            // The kind's picture in its own colours: the livery it flies in.
+            p.Picture.Color = UiColor.White;
             TextLabel does = DivuvoHudUi.Label(DivuvoDockCard.Share("Does", p.Root, 0.05f, 0.228f, 0.9f, 0.062f), string.Empty, 22f,
                 new UiColor(0.66f, 0.71f, 0.76f, 1f));
             does.EnableWordWrapping = true;

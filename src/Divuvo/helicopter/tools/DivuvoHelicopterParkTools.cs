@@ -199,7 +199,7 @@ internal sealed class DivuvoHelicopterParkTools
     /// driver held under the surface below it, moved as it flies.</summary>
     private void StepHollow()
     {
-        if (_copter.Host is null || _copter.Neighbours is not { } neighbours || _copter.Hazards.FrameSnapshot is not { } snapshot)
+        if (_copter.Host is null || _copter.Neighbours is not { Running: true, Suspended: false } neighbours || _copter.Hazards.FrameSnapshot is not { } snapshot)
         {
             return;
         }
@@ -219,6 +219,12 @@ internal sealed class DivuvoHelicopterParkTools
             return;
         }
 
+        // While the session runs a tick batch of its own, no command goes to it this frame.
+        if (!neighbours.RuntimeTransport && snapshot.HasAsyncWork)
+        {
+            return;
+        }
+
         (float depth, float radius) = HollowShape(e, _copter.Scale);
         Vector2 at = new(_copter.Flight.Position.X, y0 - depth);
         ToolPhase phase;
@@ -235,13 +241,21 @@ internal sealed class DivuvoHelicopterParkTools
         }
         else
         {
+            // A new press waits while the last release of the wave driver is still answered, while the drain holds
+            // the sea, and while the ship in hand is not in the world.
+            if (neighbours.WaveDriverPending || neighbours.WorldDrainHeld
+                || !snapshot.TryGetActiveShip(neighbours.SelectedShipId, out _))
+            {
+                return;
+            }
+
             ulong gesture = neighbours.NextGesture();
+            _heliHollowGesture = gesture;
             if (gesture == 0)
             {
                 return;
             }
 
-            _heliHollowGesture = gesture;
             _heliHollowShip = _copter.Neighbours?.SelectedShipId ?? 0;
             phase = ToolPhase.Begin;
             previous = at;
@@ -280,11 +294,13 @@ internal sealed class DivuvoHelicopterParkTools
 
         _heliHollowHeld = false;
         _copter.ForgetEngineGesture(_heliHollowGesture);
-        // The end goes only to the session the hollow was opened in.
-        if (_copter.Host is not null && _copter.Neighbours is { } neighbours && _copter.Hazards.FrameSnapshot is { } snapshot
+        // The end goes only to the running session the hollow was opened in; the sea's pit springs back with the
+        // wave's release sound.
+        if (_copter.Host is not null && _copter.Neighbours is { Running: true } neighbours && _copter.Hazards.FrameSnapshot is { } snapshot
             && snapshot.SessionId == _heliHollowSession)
         {
-            neighbours.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
+            bool taken = neighbours.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
+            neighbours.HollowReleased(awaitAnswer: taken && !neighbours.RuntimeTransport);
         }
     }
 

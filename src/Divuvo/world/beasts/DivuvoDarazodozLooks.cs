@@ -256,6 +256,7 @@ internal sealed class DivuvoDarazodozLooks
             Carry = _darazodoz.Carry,
             Light = _darazodoz.Neighbours.Daylight(out Vector4 tint),
             NightTint = tint,
+            Lamp = _darazodoz.Neighbours.FishLight?.Light.Lamp ?? Vector4.Zero,
         };
         if (_darazodoz.TryGetDen(out Vector2 mouth, out Vector2 inside, out float facing) && _darazodoz.InFrame(mouth, 120f))
         {

@@ -141,7 +141,7 @@ public sealed class DivuvoDarazodozView : IDisposable
             }
         }
 
-        _batch?.End(frame.Light, frame.NightTint);
+        _batch?.End(frame.Light, frame.NightTint, frame.Lamp);
         QuadCount = _count;
     }
 
@@ -299,6 +299,9 @@ public sealed class DivuvoDarazodozView : IDisposable
         public float Carry;
         public float Light;
         public Vector4 NightTint;
+
+        /// <summary>The fish lamp's spot (x, y, reach, strength) the shark is lit by like the fish; zero without one.</summary>
+        public Vector4 Lamp;
         public bool Eyes;
         public Vector2 EyesAt;
         public float EyesAlpha;

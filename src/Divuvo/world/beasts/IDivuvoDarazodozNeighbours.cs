@@ -47,6 +47,10 @@ internal interface IDivuvoDarazodozNeighbours
     /// <summary>The frame's daylight (0 to 1) and night tint.</summary>
     float Daylight(out Vector4 nightTint);
 
+    /// <summary>The light the fish are drawn in this frame (with the fish lamp while one is held) and the fish's
+    /// daylight; null without fish.</summary>
+    (OwnFishRenderContext Light, float Daylight)? FishLight => null;
+
     /// <summary>The fish swim in this world now.</summary>
     bool FishLive { get; }
 

@@ -43,6 +43,20 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
         return features.ToolWorld.SubmitOnBehalf(command);
     }
 
+    public bool WaveDriverPending => features.ToolWorld.Input?.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.WaveDriver) == true;
+
+    public bool WorldDrainHeld => features.Drain.Held;
+
+    public void HollowReleased(bool awaitAnswer)
+    {
+        if (awaitAnswer)
+        {
+            features.ToolWorld.Input?.SetTerminalPending(Divuvo.Native.NativeApi.ToolId.WaveDriver, true);
+        }
+
+        features.Audio.EffectsAudio?.PlayWaveRelease();
+    }
+
     public bool DragHeldBusy => features.ToolWorld.Input is { } input
         && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
 
