@@ -151,6 +151,13 @@ public sealed class HudSkinPictureTests : IDisposable
         Assert.NotNull(DivuvoUiAssetCatalog.ToolIconOverride);
         Assert.Null(DivuvoUiAssetCatalog.ToolIconOverride!(DivuvoUiToolIconId.Move));
         DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
-        Assert.Same(DivuvoHudSkin.ToolPicture(DivuvoUiToolIconId.Move), catalog.GetToolIcon(DivuvoUiToolIconId.Move));
+        // The catalogue's own entries are the skin's tool badges, so every tool keeps the picture it had.
+        foreach (DivuvoUiToolIconId id in Enum.GetValues<DivuvoUiToolIconId>())
+        {
+            if (catalog.TryGetToolIcon(id, out UiSprite? own))
+            {
+                Assert.Same(DivuvoHudSkin.ToolPicture(id), own);
+            }
+        }
     }
 }
