@@ -153,6 +153,56 @@ public sealed class HudViewTests : IDisposable
         Assert.False(stack.Outline.FillCenter);
     }
 
+    public static TheoryData<string, float, float, float, float, float, float> Obstructions => new()
+    {
+        // key anchors (x min, y min, x max, y max) as shares of the canvas, then the bottom and top measured
+        { "a key at a tenth of the width", 0.05f, 0f, 0.15f, 0.2f, 0f, 0f },
+        { "a bar across the bottom", 0f, 0f, 1f, 0.18f, 0.18f, 0f },
+        { "a panel up to 60 % of the height", 0.3f, 0f, 0.7f, 0.6f, 0.4f, 0f },
+        { "a strip along the top", 0.2f, 0.9f, 0.6f, 1f, 0f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstructions))]
+    public void TheCameraIsToldOnlyOfControlsInTheCentralBandCappedAtTwoFifths(string control, float x0, float y0, float x1, float y1, float bottom, float top)
+    {
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, out _);
+        _app.RunFrame();
+        // One key of the bar moved onto the canvas where the case puts it; the bar itself (and its tool card) hidden.
+        var key = (RectTransform)view.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Restart)!.Transform;
+        key.SetParent(view.RootCanvas!.Transform, false);
+        key.AnchorMin = new Vector2(x0, y0);
+        key.AnchorMax = new Vector2(x1, y1);
+        key.OffsetMin = key.OffsetMax = Vector2.Zero;
+        view.MainView.GameObject.SetActive(false);
+        _app.RunFrame();
+
+        Divuvo.Hud.Layout.DivuvoHudObstructedViewport measured = view.LayoutController!.MeasureObstructedViewport();
+        Assert.True(MathF.Abs(measured.BottomFraction - bottom) < 1e-3f && MathF.Abs(measured.TopFraction - top) < 1e-3f, control + ": " + measured);
+    }
+
+    [Fact]
+    public void TheShellsQuickSlotCountsWhenItReachesTheCentreAndTheBigWaveKeyDoesNot()
+    {
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(_owner.Transform, out _);
+        view.MainView!.GameObject.SetActive(false);
+        _app.RunFrame();
+        Assert.Equal(Divuvo.Hud.Layout.DivuvoHudObstructedViewport.Open, view.LayoutController!.MeasureObstructedViewport());
+
+        var slot = (RectTransform)view.Shell!.QuickUpper!.Transform;
+        slot.SetParent(view.RootCanvas!.Transform, false);
+        (slot.AnchorMin, slot.AnchorMax) = (new Vector2(0.45f, 0.75f), new Vector2(0.55f, 1f));
+        slot.OffsetMin = slot.OffsetMax = Vector2.Zero;
+        var wave = (RectTransform)view.MainView.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.BigWave)!.Transform;
+        wave.SetParent(view.RootCanvas!.Transform, false);
+        (wave.AnchorMin, wave.AnchorMax) = (new Vector2(0.4f, 0f), new Vector2(0.6f, 0.3f));
+        wave.OffsetMin = wave.OffsetMax = Vector2.Zero;
+        _app.RunFrame();
+
+        Divuvo.Hud.Layout.DivuvoHudObstructedViewport measured = view.LayoutController.MeasureObstructedViewport();
+        Assert.True(measured.BottomFraction == 0f && MathF.Abs(measured.TopFraction - 0.25f) < 1e-3f, measured.ToString());
+    }
+
     [Fact]
     public void TheCompositeIsPageOverPanelOverSurfaceInEightBitColours()
     {

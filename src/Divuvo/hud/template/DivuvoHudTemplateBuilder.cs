@@ -165,7 +165,7 @@ public static partial class DivuvoHudTemplateBuilder
         router.ConfigureReferences(gameplayHost, worldMarkerHost, contextHost, popupHost, fullScreenHost, fullScreenCanvas, fullScreenRaycaster,
             blocker.GameObject, toolScreenRoot, shipScreenRoot, electricalScreenRoot, shipControlRoot, toolActionRoot, environmentRoot, dismissButton);
         DivuvoHudLayoutController layout = root.GameObject.AddComponent<DivuvoHudLayoutController>();
-        layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject, mainView);
+        layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject);
         DivuvoHudView view = root.GameObject.AddComponent<DivuvoHudView>();
         view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRaycaster,
             modalRaycaster, staticRoot, dynamicRoot, modalRoot, dimmer, status, mainView, close, toolScreenRoot, shipScreenRoot, electricalScreenRoot, toolPool, shipPool, electricalPool, toolsView, shipsView, shipControl, toolContext, environment,
