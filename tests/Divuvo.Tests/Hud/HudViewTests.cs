@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud;
 using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Template;
@@ -201,6 +202,30 @@ public sealed class HudViewTests : IDisposable
 
         Divuvo.Hud.Layout.DivuvoHudObstructedViewport measured = view.LayoutController.MeasureObstructedViewport();
         Assert.True(measured.BottomFraction == 0f && MathF.Abs(measured.TopFraction - 0.25f) < 1e-3f, measured.ToString());
+    }
+
+    [Fact]
+    public void AButtonFamilyNamesItsMissingOrReusedKeyAndItsListenersComeOffByIndex()
+    {
+        Button a = RectTransform.Create("A").GameObject.AddComponent<Button>();
+        Button b = RectTransform.Create("B").GameObject.AddComponent<Button>();
+        Assert.Equal("The preset button at 2 is reused from 0",
+            Assert.Throws<InvalidOperationException>(() => Divuvo.Hud.Widgets.DivuvoHudViewUtility.ValidateButtons([a, b, a], "preset")).Message);
+        Assert.Equal("Missing event button at index 1",
+            Assert.Throws<InvalidOperationException>(() => Divuvo.Hud.Widgets.DivuvoHudViewUtility.ValidateButtons([a, null, b], "event")).Message);
+
+        int presses = 0;
+        Action first = () => presses += 1, second = () => presses += 10;
+        a.OnClick.AddListener(first);
+        b.OnClick.AddListener(second);
+        // Only the indices both rows have are taken off; a missing entry is passed over.
+        Divuvo.Hud.Widgets.DivuvoHudViewUtility.RemoveIndexedListeners([a, null, b], [first, second]);
+        a.OnClick.Invoke();
+        b.OnClick.Invoke();
+        Assert.Equal(10, presses);
+        Divuvo.Hud.Widgets.DivuvoHudViewUtility.RemoveIndexedListeners(null, [second]);
+        b.OnClick.Invoke();
+        Assert.Equal(20, presses);
     }
 
     [Fact]
