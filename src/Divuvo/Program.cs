@@ -38,6 +38,7 @@ public static class Program
                 Features.DivuvoLaunchOptions.ReportUnless(statisticsLog is null or "1" or "true" or "0" or "false",
                     DivuvoPlayerLogPolicy.StatisticsLogOption, statisticsLog, "1 or 0", "0");
                 Meta.Analytics.DivuvoAndroidBuildConfig.LogBuildProfile();
+                Hud.Skin.DivuvoHudSkin.InstallLoadHook();
                 new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
                 app.Run();
                 return 0;

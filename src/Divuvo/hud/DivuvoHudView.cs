@@ -15,7 +15,7 @@ namespace Divuvo.Hud;
 /// <summary>The root of the template HUD: it holds every reference the HUD needs, checks them, applies the
 /// presentation once at initialisation and is the facade through which the host opens pages and panels, hides the
 /// whole presentation and shows a status line. The open page and panel live in the router.</summary>
-public sealed class DivuvoHudView : Behaviour
+public sealed partial class DivuvoHudView : Behaviour
 {
     public const int CurrentSchemaVersion = 4;
 
@@ -24,11 +24,13 @@ public sealed class DivuvoHudView : Behaviour
     private CanvasScaler? _canvasScaler;
     private DivuvoHudSafeArea? _safeArea;
     private Canvas? _staticCanvas, _dynamicCanvas, _modalCanvas, _criticalCanvas;
+    private GraphicRaycaster? _staticRaycaster, _modalRaycaster;
     private RectTransform? _staticRoot, _dynamicRoot, _modalRoot;
     private Image? _modalDimmer;
     private TextLabel? _statusText;
     private DivuvoHudMainView? _mainView;
     private DivuvoHudButtonView? _modalCloseButton;
+    private GameObject? _toolPageRoot, _shipPageRoot, _electricalPageRoot;
     private DivuvoHudCellPool? _toolPool, _shipPool, _electricalPool;
     private DivuvoHudToolsView? _toolsView;
     private DivuvoHudShipsView? _shipsView;
@@ -123,9 +125,10 @@ public sealed class DivuvoHudView : Behaviour
     public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false) || SettingsOpen || WorldSelectOpen;
 
     public void ConfigureReferences(Canvas rootCanvas, CanvasScaler canvasScaler, DivuvoHudSafeArea safeArea, Canvas staticCanvas,
-        Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, RectTransform staticRoot, RectTransform dynamicRoot,
-        RectTransform modalRoot, Image modalDimmer, TextLabel statusText, DivuvoHudMainView mainView, DivuvoHudButtonView modalCloseButton,
-        DivuvoHudCellPool toolPool, DivuvoHudCellPool shipPool, DivuvoHudCellPool electricalPool, DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
+        Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, GraphicRaycaster staticRaycaster, GraphicRaycaster modalRaycaster,
+        RectTransform staticRoot, RectTransform dynamicRoot, RectTransform modalRoot, Image modalDimmer, TextLabel statusText,
+        DivuvoHudMainView mainView, DivuvoHudButtonView modalCloseButton, GameObject toolPageRoot, GameObject shipPageRoot,
+        GameObject electricalPageRoot, DivuvoHudCellPool toolPool, DivuvoHudCellPool shipPool, DivuvoHudCellPool electricalPool, DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
         DivuvoHudToolContextView toolContextView, DivuvoHudEnvironmentView environmentView, DivuvoHudRouter router,
         DivuvoHudLayoutController layoutController)
     {
@@ -136,6 +139,8 @@ public sealed class DivuvoHudView : Behaviour
         _dynamicCanvas = dynamicCanvas;
         _modalCanvas = modalCanvas;
         _criticalCanvas = criticalCanvas;
+        _staticRaycaster = staticRaycaster;
+        _modalRaycaster = modalRaycaster;
         _staticRoot = staticRoot;
         _dynamicRoot = dynamicRoot;
         _modalRoot = modalRoot;
@@ -143,6 +148,9 @@ public sealed class DivuvoHudView : Behaviour
         _statusText = statusText;
         _mainView = mainView;
         _modalCloseButton = modalCloseButton;
+        _toolPageRoot = toolPageRoot;
+        _shipPageRoot = shipPageRoot;
+        _electricalPageRoot = electricalPageRoot;
         _toolPool = toolPool;
         _shipPool = shipPool;
         _electricalPool = electricalPool;
@@ -166,6 +174,8 @@ public sealed class DivuvoHudView : Behaviour
         Need(_dynamicCanvas, "_dynamicCanvas");
         Need(_modalCanvas, "_modalCanvas");
         Need(_criticalCanvas, "_criticalCanvas");
+        Need(_staticRaycaster, "_staticRaycaster");
+        Need(_modalRaycaster, "_modalRaycaster");
         Need(_staticRoot, "_staticRoot");
         Need(_dynamicRoot, "_dynamicRoot");
         Need(_modalRoot, "_modalRoot");
@@ -173,6 +183,9 @@ public sealed class DivuvoHudView : Behaviour
         Need(_statusText, "_statusText");
         Need(_mainView, "_mainView");
         Need(_modalCloseButton, "_modalCloseButton");
+        Need(_toolPageRoot, "_toolPageRoot");
+        Need(_shipPageRoot, "_shipPageRoot");
+        Need(_electricalPageRoot, "_electricalPageRoot");
         Need(_toolPool, "_toolPool");
         Need(_shipPool, "_shipPool");
         Need(_electricalPool, "_electricalPool");
@@ -221,8 +234,9 @@ public sealed class DivuvoHudView : Behaviour
         }
     }
 
-    /// <summary>Called once by the installer on every new instance, before it is shown.</summary>
-    public void Initialize(DivuvoHudPresentationData presentation)
+    /// <summary>Called once by the installer on every new instance, before it is shown. The desktop draws the HUD over
+    /// the screen; the engine's canvases follow no camera, so the camera-space mode keeps the overlay's placement.</summary>
+    public void Initialize(DivuvoHudPresentationData presentation, RenderMode renderMode = RenderMode.ScreenSpaceOverlay)
     {
         ArgumentNullException.ThrowIfNull(presentation);
         _presentation = presentation;
@@ -233,7 +247,7 @@ public sealed class DivuvoHudView : Behaviour
             throw new InvalidOperationException("HUD template schema " + _schemaVersion + " does not match presentation schema " + presentation.SchemaVersion);
         }
 
-        _rootCanvas!.RenderMode = RenderMode.ScreenSpaceOverlay;
+        _rootCanvas!.RenderMode = renderMode;
         int r = presentation.RootSortingOrder;
         _rootCanvas.SortingOrder = r;
         _canvasScaler!.UiScaleMode = ScaleMode.ScaleWithScreenSize;
@@ -258,6 +272,9 @@ public sealed class DivuvoHudView : Behaviour
         _toolPool!.ApplyPresentation(presentation);
         _shipPool!.ApplyPresentation(presentation);
         _electricalPool!.ApplyPresentation(presentation);
+        _mainView!.ValidateReferencesOrThrow();
+        // The pages' close key hides the page; the host binds its own close (with its cue and log line) once bound.
+        _modalCloseButton!.Bind(string.Empty, _modalCloseButton.IconSprite, HideModal);
         _router!.Initialize();
         _layoutController!.Initialize(presentation);
         SetPresentationHidden(false);
@@ -277,6 +294,7 @@ public sealed class DivuvoHudView : Behaviour
     {
         ValidateOpen();
         _router!.ShowFullScreen(page);
+        ApplyModalLayers(page);
     }
 
     public void HideModal()

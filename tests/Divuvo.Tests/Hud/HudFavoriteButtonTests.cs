@@ -55,7 +55,7 @@ public sealed class HudFavoriteButtonTests
             Image stray = elsewhere.GameObject.AddComponent<Image>();
             var error = Assert.Throws<InvalidOperationException>(() =>
                 star.ConfigureReferences(button, stray, DivuvoHudSkin.StarOutlinePicture, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star)));
-            Assert.Contains("icon must belong to its button", error.Message, StringComparison.Ordinal);
+            Assert.Equal("HUD favorite button 'Star' icon must belong to its button", error.Message);
         }
         finally
         {

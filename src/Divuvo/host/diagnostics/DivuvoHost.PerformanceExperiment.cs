@@ -124,8 +124,7 @@ public sealed partial class DivuvoHost
                 throw new InvalidOperationException("Quiet performance world still has automatic environment events");
             }
 
-            StopAutomaticWorldEventSchedule();
-            _automaticWorldEventsForcedForQa = false;
+            ResetWorldExperience();
             _automaticHeroWaveEnabled = false;
             if (ScenarioDirector.IsActive)
             {

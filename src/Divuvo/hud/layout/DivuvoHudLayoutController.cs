@@ -20,7 +20,6 @@ public sealed class DivuvoHudLayoutController : Behaviour
     private GridLayoutGroup? _toolGrid;
     private GridLayoutGroup? _shipGrid;
     private GameObject? _rotateDeviceOverlay;
-    private DivuvoHudMainView? _mainView;
     private readonly Vector3[] _obstructionCorners = new Vector3[4];
     private DivuvoHudPresentationData? _presentation;
     private UiRect _lastSafeArea = new(float.NaN, float.NaN, float.NaN, float.NaN);
@@ -52,7 +51,7 @@ public sealed class DivuvoHudLayoutController : Behaviour
     public bool IsLaidOutFor(int screenWidth, int screenHeight) => _lastScreenWidth == screenWidth && _lastScreenHeight == screenHeight;
 
     public void ConfigureReferences(CanvasScaler canvasScaler, DivuvoHudSafeArea gameplaySafeArea, DivuvoHudSafeArea overlaySafeArea,
-        GridLayoutGroup toolGrid, GridLayoutGroup shipGrid, GameObject rotateDeviceOverlay, DivuvoHudMainView? mainView)
+        GridLayoutGroup toolGrid, GridLayoutGroup shipGrid, GameObject rotateDeviceOverlay)
     {
         _canvasScaler = canvasScaler;
         _gameplaySafeArea = gameplaySafeArea;
@@ -60,7 +59,6 @@ public sealed class DivuvoHudLayoutController : Behaviour
         _toolGrid = toolGrid;
         _shipGrid = shipGrid;
         _rotateDeviceOverlay = rotateDeviceOverlay;
-        _mainView = mainView;
     }
 
     public void ValidateReferencesOrThrow()
@@ -164,7 +162,16 @@ public sealed class DivuvoHudLayoutController : Behaviour
         return new UiRect(x0, y0, width, height);
     }
 
-    /// <summary>The shares of the canvas height the bar's central controls cover at the bottom and at the top.</summary>
+    /// <summary>The main bar's keys that count as covering the world, when they reach into the screen's central band.</summary>
+    private static readonly DivuvoHudMainControl[] s_obstructingControls =
+    [
+        DivuvoHudMainControl.Restart, DivuvoHudMainControl.Camera, DivuvoHudMainControl.Control, DivuvoHudMainControl.Favorites,
+        DivuvoHudMainControl.Ships, DivuvoHudMainControl.Tools, DivuvoHudMainControl.Settings, DivuvoHudMainControl.Pause,
+        DivuvoHudMainControl.FocusMode,
+    ];
+
+    /// <summary>The shares of the canvas height the HUD's central controls cover at the bottom and at the top: the
+    /// main bar's keys of the HUD view on this object, and the main shell's tool card, quick slots and world key.</summary>
     public DivuvoHudObstructedViewport MeasureObstructedViewport()
     {
         if (_canvasScaler?.Transform is not RectTransform canvas)
@@ -173,15 +180,27 @@ public sealed class DivuvoHudLayoutController : Behaviour
         }
 
         UiRect area = canvas.Rect;
-        if (!(area.Width > 0) || !(area.Height > 0) || _mainView is null)
+        if (!(area.Width > 0) || !(area.Height > 0))
         {
             return DivuvoHudObstructedViewport.Open;
         }
 
         float bottom = 0f, top = 0f;
-        for (var control = DivuvoHudMainControl.Settings; control <= DivuvoHudMainControl.FocusMode; control++)
+        DivuvoHudView? view = GameObject.GetComponent<DivuvoHudView>();
+        if (view?.MainView is { } main)
         {
-            Accumulate(_mainView.ButtonOf(control)?.Transform as RectTransform, canvas, area, ref bottom, ref top);
+            foreach (DivuvoHudMainControl control in s_obstructingControls)
+            {
+                Accumulate(main.ButtonOf(control)?.Transform as RectTransform, canvas, area, ref bottom, ref top);
+            }
+        }
+
+        if (view?.Shell is { } shell)
+        {
+            Accumulate(view.MainView?.SelectedToolSlot, canvas, area, ref bottom, ref top);
+            Accumulate(shell.QuickLower?.Transform as RectTransform, canvas, area, ref bottom, ref top);
+            Accumulate(shell.QuickUpper?.Transform as RectTransform, canvas, area, ref bottom, ref top);
+            Accumulate((shell.WorldKey ?? view.WorldButton)?.Transform as RectTransform, canvas, area, ref bottom, ref top);
         }
 
         return new DivuvoHudObstructedViewport(Math.Min(bottom, MaximumObstructedFraction), Math.Min(top, MaximumObstructedFraction));

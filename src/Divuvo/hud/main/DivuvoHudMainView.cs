@@ -61,6 +61,9 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public Image? SelectedToolIcon => _selectedToolIcon;
 
+    /// <summary>The card of the tool in hand, the selected tool's icon and labels stand on.</summary>
+    public RectTransform? SelectedToolSlot => _selectedToolIcon?.Transform.Parent as RectTransform;
+
     public TextLabel? SelectedToolLabel => _selectedToolLabel;
 
     public TextLabel? SelectedToolUsageLabel => _selectedToolUsageLabel;

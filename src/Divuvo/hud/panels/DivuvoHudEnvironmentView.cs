@@ -303,9 +303,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             throw new InvalidOperationException("Environment view '" + GameObject.Name + "' has incomplete template references");
         }
 
-        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("environment preset", _presetButtons);
-        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("environment event", _eventButtons);
-        Widgets.DivuvoHudViewUtility.ValidateButtonFamily("safe presentation setting", [_physicalSettingsButton, .. _safeButtons]);
+        Widgets.DivuvoHudViewUtility.ValidateButtons(_presetButtons, "environment preset");
+        Widgets.DivuvoHudViewUtility.ValidateButtons(_eventButtons, "environment event");
+        Widgets.DivuvoHudViewUtility.ValidateButtons([_physicalSettingsButton, .. _safeButtons], "safe presentation setting");
         _physicalSettingsView.ValidateReferencesOrThrow();
         for (int i = 0; i < PresetCount; i++)
         {

@@ -59,6 +59,12 @@ internal static class DivuvoHudPanelLook
     /// <summary>Hooks (or unhooks) each key of a row to the listener of the same index; a missing key is skipped.</summary>
     public static void Listen(Button?[] keys, Action[] listeners, bool on)
     {
+        if (!on)
+        {
+            Widgets.DivuvoHudViewUtility.RemoveIndexedListeners(keys, listeners);
+            return;
+        }
+
         for (int i = 0; i < keys.Length && i < listeners.Length; i++)
         {
             if (keys[i] is not { } key)
@@ -66,14 +72,7 @@ internal static class DivuvoHudPanelLook
                 continue;
             }
 
-            if (on)
-            {
-                key.OnClick.AddListener(listeners[i]);
-            }
-            else
-            {
-                key.OnClick.RemoveListener(listeners[i]);
-            }
+            key.OnClick.AddListener(listeners[i]);
         }
     }
 

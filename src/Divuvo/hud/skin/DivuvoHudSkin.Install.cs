@@ -232,9 +232,12 @@ public sealed partial class DivuvoHudSkin
         }
     }
 
-    /// <summary>The glyph of a name the skin knows ("settings", "pause", "restart", "weather", "close", "grid"),
-    /// drawn in code; none for any other name.</summary>
-    public static UiSprite? Glyph(string name) => name switch
+    /// <summary>The glyph of a name: the skin folder's picture "Glyphs/" + name when there is one, else, for a name
+    /// the skin knows ("settings", "pause", "restart", "weather", "close", "grid"), the glyph drawn in code; none for
+    /// any other name.</summary>
+    public static UiSprite? Glyph(string name) => Picture("Glyphs/" + name) ?? DrawnGlyph(name);
+
+    private static UiSprite? DrawnGlyph(string name) => name switch
     {
         "settings" => GlyphPicture(DivuvoHudGlyph.Settings),
         "pause" => GlyphPicture(DivuvoHudGlyph.Pause),

@@ -29,10 +29,16 @@ public sealed partial class DivuvoHudSkin
         _ => Muted,
     };
 
-    /// <summary>A tool's badge: a disc in its category's colour with the tool's own mark cut out in ink, 96 × 96,
-    /// drawn once per tool; a tool without a mark of its own shows its category's glyph.</summary>
+    /// <summary>A tool's picture: its own under the skin's folder when there is one, else its badge: a disc in its
+    /// category's colour with the tool's own mark cut out in ink, 96 × 96, drawn once per tool; a tool without a mark
+    /// of its own shows its category's glyph.</summary>
     public static UiSprite ToolPicture(DivuvoToolSelection selection)
     {
+        if (ToolResourcePicture(selection) is { } own)
+        {
+            return own;
+        }
+
         if (DivuvoHudToolIcons.PathsOf(selection) is not { } paths)
         {
             return CategoryPicture(selection);

@@ -39,19 +39,27 @@ public sealed partial class DivuvoHudSkin : Behaviour
 
     public static UiColor KeyGlass => Charcoal.WithAlpha(KeyAlpha);
 
-    public static UiSprite SoftDisc => Live(ref _softDisc) ?? (_softDisc = Gradient("HudSkin Soft Disc", static (x, y) => Smooth(Clamp01(1f - MathF.Sqrt(x * x + y * y)))));
+    public static UiSprite SoftDisc => Live(ref _softDisc) ?? (_softDisc = Gradient("HudSkin Soft Disc", SoftDiscCoverage));
 
-    public static UiSprite FadeUp => Live(ref _fadeUp) ?? (_fadeUp = Gradient("HudSkin Fade Up", static (_, y) => Smooth(Clamp01((1f - y) / 2f))));
+    public static UiSprite FadeUp => Live(ref _fadeUp) ?? (_fadeUp = Gradient("HudSkin Fade Up", FadeUpCoverage));
 
-    public static UiSprite FadeLeft => Live(ref _fadeLeft) ?? (_fadeLeft = Gradient("HudSkin Fade Left", static (x, _) => Smooth(Clamp01((x + 1f) / 2f))));
+    public static UiSprite FadeLeft => Live(ref _fadeLeft) ?? (_fadeLeft = Gradient("HudSkin Fade Left", FadeLeftCoverage));
 
-    public static UiSprite FadeRight => Live(ref _fadeRight) ?? (_fadeRight = Gradient("HudSkin Fade Right", static (x, _) => Smooth(Clamp01((1f - x) / 2f))));
+    public static UiSprite FadeRight => Live(ref _fadeRight) ?? (_fadeRight = Gradient("HudSkin Fade Right", FadeRightCoverage));
 
-    public static UiSprite InnerCorner => Live(ref _innerCorner) ?? (_innerCorner = Gradient("HudSkin Inner Corner", static (x, y) =>
+    public static UiSprite InnerCorner => Live(ref _innerCorner) ?? (_innerCorner = Gradient("HudSkin Inner Corner", InnerCornerCoverage));
+
+    // The gradients' coverage at a point of −1..1 space (y up).
+    internal static readonly Func<float, float, float> SoftDiscCoverage = static (x, y) => Smooth(Clamp01(1f - MathF.Sqrt(x * x + y * y)));
+    internal static readonly Func<float, float, float> FadeUpCoverage = static (_, y) => Smooth(Clamp01((1f - y) / 2f));
+    internal static readonly Func<float, float, float> FadeLeftCoverage = static (x, _) => Smooth(Clamp01((x + 1f) / 2f));
+    internal static readonly Func<float, float, float> FadeRightCoverage = static (x, _) => Smooth(Clamp01((1f - x) / 2f));
+
+    internal static readonly Func<float, float, float> InnerCornerCoverage = static (x, y) =>
     {
         float u = (x + 1f) / 2f, v = (y + 1f) / 2f;
         return Clamp01((MathF.Sqrt(u * u + v * v) - 1f) * 64f + 0.5f);
-    }));
+    };
 
     public static UiSprite Pill => Live(ref _pill) ?? (_pill = DrawPill());
 
@@ -68,7 +76,10 @@ public sealed partial class DivuvoHudSkin : Behaviour
 
     /// <summary>A 64 × 64 picture whose alpha at each pixel is <paramref name="alpha"/>(x, y), x and y in −1..1 with
     /// y up.</summary>
-    public static UiSprite Gradient(string name, Func<float, float, float> alpha)
+    public static UiSprite Gradient(string name, Func<float, float, float> alpha) => Sprite(name, 64, 64, GradientPixels(alpha), default);
+
+    /// <summary>The gradient's RGBA pixels, rows upwards.</summary>
+    internal static byte[] GradientPixels(Func<float, float, float> alpha)
     {
         const int size = 64;
         var pixels = new byte[size * size * 4];
@@ -82,12 +93,20 @@ public sealed partial class DivuvoHudSkin : Behaviour
             }
         }
 
-        return Sprite(name, size, size, pixels, default);
+        return pixels;
     }
 
     /// <summary>The 128 × 128 disc with a 63-pixel border, so a sliced image draws it as a capsule of any size; an
     /// <paramref name="edge"/> above zero keeps only a ring that many pixels wide.</summary>
     public static UiSprite Disc(string name, float edge)
+    {
+        UiSprite disc = Sprite(name, 128, 128, DiscPixels(edge), new Vector4(63, 63, 63, 63));
+        // A ring is clear from half a pixel inside its band; the filter reaches one pixel further.
+        return edge > 0f ? new UiSprite(disc.Texture, disc.Rect, disc.Pivot, disc.PixelsPerUnit, disc.Border, name) { Hollow = MathF.Ceiling(edge + 1.5f) } : disc;
+    }
+
+    /// <summary>The disc's RGBA pixels, rows upwards.</summary>
+    internal static byte[] DiscPixels(float edge)
     {
         const int size = 128;
         var pixels = new byte[size * size * 4];
@@ -107,13 +126,14 @@ public sealed partial class DivuvoHudSkin : Behaviour
             }
         }
 
-        UiSprite disc = Sprite(name, size, size, pixels, new Vector4(63, 63, 63, 63));
-        // A ring is clear from half a pixel inside its band; the filter reaches one pixel further.
-        return edge > 0f ? new UiSprite(disc.Texture, disc.Rect, disc.Pivot, disc.PixelsPerUnit, disc.Border, name) { Hollow = MathF.Ceiling(edge + 1.5f) } : disc;
+        return pixels;
     }
 
     /// <summary>A 96 × 96 line glyph: kind 0 the four-arrow move glyph, kind 1 the turn arrow.</summary>
-    public static UiSprite StrokeGlyph(string name, int kind)
+    public static UiSprite StrokeGlyph(string name, int kind) => Sprite(name, 96, 96, StrokeGlyphPixels(kind), default);
+
+    /// <summary>The line glyph's RGBA pixels, rows upwards.</summary>
+    internal static byte[] StrokeGlyphPixels(int kind)
     {
         const int size = 96;
         const float w = 0.085f;
@@ -139,7 +159,7 @@ public sealed partial class DivuvoHudSkin : Behaviour
             }
         }
 
-        return Sprite(name, size, size, pixels, default);
+        return pixels;
     }
 
     /// <summary>Shows the capsule (or its ring) on an image, drawn sliced, and keeps its ends round as it resizes.</summary>
@@ -153,9 +173,9 @@ public sealed partial class DivuvoHudSkin : Behaviour
         image.Sprite = edge ? CapsuleEdge : Capsule;
         image.Type = ImageType.Sliced;
         image.FillCenter = true;
-        if (image.GameObject.GetComponent<DivuvoHudCapsuleShape>() is null)
+        if (image.GameObject.GetComponent<CapsuleShape>() is null)
         {
-            image.GameObject.AddComponent<DivuvoHudCapsuleShape>();
+            image.GameObject.AddComponent<CapsuleShape>();
         }
     }
 
@@ -198,7 +218,10 @@ public sealed partial class DivuvoHudSkin : Behaviour
 
     private static float EdgeDistance(Vector2 p, Vector2 u, Vector2 w) => Cross(w - u, p - u) / MathF.Max((w - u).Length(), 0.00001f);
 
-    private static UiSprite DrawPill()
+    private static UiSprite DrawPill() => Sprite("HudSkin Pill", 260, 30, PillPixels(), default);
+
+    /// <summary>The pill's RGBA pixels, rows upwards.</summary>
+    internal static byte[] PillPixels()
     {
         const int width = 260, height = 30;
         var pixels = new byte[width * height * 4];
@@ -212,7 +235,7 @@ public sealed partial class DivuvoHudSkin : Behaviour
             }
         }
 
-        return Sprite("HudSkin Pill", width, height, pixels, default);
+        return pixels;
     }
 
     private static float MoveDistance(Vector2 p)

@@ -73,8 +73,8 @@ public static partial class DivuvoHudTemplateBuilder
         root.GameObject.AddComponent<GraphicRaycaster>();
 
         Canvas dynamicCanvas = NestedCanvas("Dynamic Canvas", root, out RectTransform dynamicRoot);
-        Canvas staticCanvas = NestedCanvas("Static Canvas", root, out RectTransform staticRoot);
-        Canvas modalCanvas = NestedCanvas("Modal Canvas", root, out RectTransform modalRoot);
+        Canvas staticCanvas = NestedCanvas("Static Canvas", root, out RectTransform staticRoot, out GraphicRaycaster staticRaycaster);
+        Canvas modalCanvas = NestedCanvas("Modal Canvas", root, out RectTransform modalRoot, out GraphicRaycaster modalRaycaster);
         Canvas criticalCanvas = NestedCanvas("Critical Canvas", root, out RectTransform criticalRoot);
 
         RectTransform worldMarkerHost = DivuvoHudUi.Stretch("World Markers", dynamicRoot);
@@ -165,10 +165,10 @@ public static partial class DivuvoHudTemplateBuilder
         router.ConfigureReferences(gameplayHost, worldMarkerHost, contextHost, popupHost, fullScreenHost, fullScreenCanvas, fullScreenRaycaster,
             blocker.GameObject, toolScreenRoot, shipScreenRoot, electricalScreenRoot, shipControlRoot, toolActionRoot, environmentRoot, dismissButton);
         DivuvoHudLayoutController layout = root.GameObject.AddComponent<DivuvoHudLayoutController>();
-        layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject, mainView);
+        layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject);
         DivuvoHudView view = root.GameObject.AddComponent<DivuvoHudView>();
-        view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRoot, dynamicRoot,
-            modalRoot, dimmer, status, mainView, close, toolPool, shipPool, electricalPool, toolsView, shipsView, shipControl, toolContext, environment,
+        view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRaycaster,
+            modalRaycaster, staticRoot, dynamicRoot, modalRoot, dimmer, status, mainView, close, toolScreenRoot, shipScreenRoot, electricalScreenRoot, toolPool, shipPool, electricalPool, toolsView, shipsView, shipControl, toolContext, environment,
             router, layout);
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
@@ -182,11 +182,13 @@ public static partial class DivuvoHudTemplateBuilder
     private static RectTransform HeaderOf(GameObject page, string name) =>
         page.Transform.Find(name) as RectTransform ?? throw new InvalidOperationException("The page '" + page.Name + "' has no header '" + name + "'");
 
-    private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect)
+    private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect) => NestedCanvas(name, parent, out rect, out _);
+
+    private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect, out GraphicRaycaster raycaster)
     {
         rect = DivuvoHudUi.Stretch(name, parent);
         Canvas canvas = rect.GameObject.AddComponent<Canvas>();
-        rect.GameObject.AddComponent<GraphicRaycaster>();
+        raycaster = rect.GameObject.AddComponent<GraphicRaycaster>();
         return canvas;
     }
 

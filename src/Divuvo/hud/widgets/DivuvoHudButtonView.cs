@@ -53,7 +53,7 @@ public sealed class DivuvoHudButtonView : Behaviour
     {
         if (_button is null || _background is null)
         {
-            throw new InvalidOperationException("HUD button '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("HUD button '" + GameObject.Name + "' has incomplete template references");
         }
     }
 

@@ -98,12 +98,12 @@ public sealed class DivuvoHudFavoriteButtonView : Behaviour
     {
         if (_button is null || _icon is null || _outlineSprite is null || _filledSprite is null)
         {
-            throw new InvalidOperationException("Favourite button '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("HUD favorite button '" + GameObject.Name + "' has incomplete references");
         }
 
         if (!ReferenceEquals(_icon.GameObject, _button.GameObject) && !_icon.Transform.IsChildOf(_button.Transform))
         {
-            throw new InvalidOperationException("Favourite button '" + GameObject.Name + "' icon must belong to its button");
+            throw new InvalidOperationException("HUD favorite button '" + GameObject.Name + "' icon must belong to its button");
         }
     }
 

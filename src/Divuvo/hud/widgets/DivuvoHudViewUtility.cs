@@ -17,8 +17,27 @@ public static class DivuvoHudViewUtility
         }
     }
 
+    /// <summary>Takes <paramref name="listeners"/>[i] off the click of <paramref name="buttons"/>[i], for every index both
+    /// rows have; a missing button or listener is passed over.</summary>
+    public static void RemoveIndexedListeners(IReadOnlyList<Button?>? buttons, IReadOnlyList<Action?>? listeners)
+    {
+        if (buttons is null || listeners is null)
+        {
+            return;
+        }
+
+        int count = Math.Min(buttons.Count, listeners.Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (buttons[i] is { } button && listeners[i] is { } listener)
+            {
+                button.OnClick.RemoveListener(listener);
+            }
+        }
+    }
+
     /// <summary>Checks a row of buttons that belong together: each is there and none stands in two places.</summary>
-    public static void ValidateButtonFamily(string family, IReadOnlyList<Button?> buttons)
+    public static void ValidateButtons(IReadOnlyList<Button?> buttons, string family)
     {
         for (int i = 0; i < buttons.Count; i++)
         {

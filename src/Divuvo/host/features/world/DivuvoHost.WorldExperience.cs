@@ -62,10 +62,23 @@ public sealed partial class DivuvoHost
         Log.Info("DIVUVO_LIVING_OCEAN_AUTO_EVENTS enabled=" + (enabled ? "True" : "False"));
     }
 
+    /// <summary>Clears what the living ocean holds before it starts again, and a quiet measuring run's once its world
+    /// is made: no world event owed or refused, no automatic schedule, nothing on its way to the library and no events
+    /// forced for a test. The living-ocean look is left as it is.</summary>
+    internal void ResetWorldExperience()
+    {
+        ForgetDeferredReferenceWorldEvent();
+        _unavailableReferenceWorldEventUntil = 0;
+        StopAutomaticWorldEventSchedule();
+        _worldExperienceInitializing = false;
+        _worldExperienceRequestedRevision = 0;
+        _automaticWorldEventsForcedForQa = false;
+    }
+
     /// <summary>A new session's living ocean: the environment to send, its bed depth, a fresh seed and schedule.</summary>
     private void BeginWorldExperience()
     {
-        StopAutomaticWorldEventSchedule();
+        ResetWorldExperience();
         _automaticHeroWaveEnabled = false;
         _worldSecondaryTriangleCount = 0;
         _features.LivingOceanPresentation.LetGo();
