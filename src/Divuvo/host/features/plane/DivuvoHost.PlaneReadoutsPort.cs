@@ -3,8 +3,8 @@ using Divuvo.Plane;
 
 namespace Divuvo.Host;
 
-// Read-outs of the plane's entry, its camera's framing of the wreck and the storm's floor, for tests and checks; each
-// only reads its owner and gives a fixed answer outside plane mode or without its data.
+// Read-outs of the plane's entry, its trail, its camera's framing of the wreck and the storm's floor, for tests and
+// checks; each only reads its owner and gives a fixed answer outside plane mode or without its data.
 public sealed partial class DivuvoHost
 {
     /// <summary>The entry's zoom of the view (1 once it has opened).</summary>
@@ -15,6 +15,15 @@ public sealed partial class DivuvoHost
 
     /// <summary>The camera's eased lead share ahead of the plane.</summary>
     internal float QaPlaneLeadShare => _features.PlaneMode.Camera.LeadShare;
+
+    /// <summary>Cloud puffs the plane's sky drew over the view in the last frame; −1 without its layer.</summary>
+    internal int QaPlaneSkyFore => _features.PlaneCloudDecks.DrawsClouds ? _features.PlaneCloudDecks.PuffsLastFrame : -1;
+
+    /// <summary>Nodes of the plane's trail; −1 without a trail.</summary>
+    internal int QaPlaneTrailNodes => _features.PlaneContrails.Trail is { } trail ? trail.Nodes : -1;
+
+    /// <summary>Vertices of the plane's trail drawn last time; −1 without a trail.</summary>
+    internal int QaPlaneTrailVertices => _features.PlaneContrails.Trail is { } trail ? trail.DrawnVertices : -1;
 
     /// <summary>The storm's floor under the plane, m (0 when none).</summary>
     internal float QaPlaneStormFloor => _features.PlanePad.StormFloor.Floor;
