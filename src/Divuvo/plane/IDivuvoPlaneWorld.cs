@@ -165,6 +165,11 @@ internal interface IDivuvoPlaneModeWorld : IDivuvoPlaneWorld
     {
     }
 
+    /// <summary>Pushes the game's state into the HUD at once (a surface opened or closed over it).</summary>
+    void RefreshHud()
+    {
+    }
+
     /// <summary>The advert facts of a plane restart: round <paramref name="round"/>, the plane's own last advert at
     /// <paramref name="planeLastAdAt"/> (NaN: none yet).</summary>
     DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt);

@@ -411,8 +411,11 @@ public sealed class PlaneModeTests
         var commands = new FakeCommands(id => id == SettingId.MotionDamping ? Result.SettingValueOutOfRange : Result.Ok);
         using var capture = Log.Capture();
         mode.SessionReady("plane-airliner", commands, 393);
-        Assert.Equal(DivuvoPlaneMode.SessionSettings.Select(s => s.Id), commands.Asked);
-        Assert.Equal(SettingId.EnginesInAir, commands.Asked[0]);
+        // The airframe's crash tuning goes first: without it the sea's first-second slam the wreck counts on would
+        // never reach the world.
+        SettingId[] tuning = [SettingId.BondStrength, SettingId.SlamForce, SettingId.LeakRate];
+        Assert.Equal(tuning.Concat(DivuvoPlaneMode.SessionSettings.Select(s => s.Id)), commands.Asked);
+        Assert.Equal([(double)0.956f, 7.0, 0.5], commands.Values.Take(3));
         Assert.Empty(flight.PendingSettings);
         Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=MotionDamping result=SettingValueOutOfRange"));
     }

@@ -173,6 +173,9 @@ public sealed class PlaneModeWindowTests
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
         RunSeconds(harness, 12f);
         window.ShotIfKept("plane wreck");
+        // The camera keeps the wreck in view while it drifts and breaks up at the surface.
+        Assert.True(host.QaPlaneWreckPointsInFrame > 0 && host.QaPlaneWreckFrameShare >= 0.8f,
+            $"the view lost the wreck: {host.QaPlaneWreckPointsInFrame} points in view, share {host.QaPlaneWreckFrameShare:0.00}, {host.QaPlaneWreckFrame}");
         // The list does not call the wreck in the sea a plane in flight.
         pointer.Click(plane.ListKey!.Button!);
         Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("plane_done"), plane.SelectView!.CardLine("p51"));

@@ -645,7 +645,7 @@ internal sealed class DivuvoFeatureSet
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
-        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host, world, host.LogAndroidRuntimeEvent);
+        PlaneNeighbours = new DivuvoPlaneNeighbours(this, Engine, host, host.CameraController, host, host, world, host.LogAndroidRuntimeEvent, host.RefreshTemplateHudNow);
         PlaneMode = new DivuvoPlaneMode(host, PlaneNeighbours, PlaneFlight, AnalyticsPlaneVisit);
         // Over the low cloud deck the plane flies above the storm's rain.
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;

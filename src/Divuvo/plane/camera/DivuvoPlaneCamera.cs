@@ -141,6 +141,9 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
     public static float BaseHalfHeight(float aspect) => ReferenceLength / FrameShare / (2f * MathF.Max(aspect, 0.5f));
 
+    /// <summary>The eased lead share: how far ahead of the plane the view leads, beyond its sixth of the view.</summary>
+    public float LeadShare => _lead;
+
     /// <summary>How far ahead of the plane the frame's centre lies: a sixth of the view's width, and up to a twentieth
     /// more from 65 m/s to 77 m/s.</summary>
     public static float Ahead(float viewWidth, float leadShare) => viewWidth * (leadShare + 1f / 6f);

@@ -59,6 +59,41 @@ public sealed class DivuvoPlaneWreckSubject
     /// <summary>The eased skid speed of the surface points, m/s.</summary>
     public float SkidX => _skidX;
 
+    /// <summary>Seconds since the framing began.</summary>
+    public float At => _clock;
+
+    /// <summary>The framing in one line: under, both, the pan speeds, the skid and the seconds framed.</summary>
+    public string Report()
+    {
+        System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
+        return "under=" + (Under ? "1" : "0") + " both=" + (Both ? "1" : "0") + " pan_max=" + PanMax.ToString("0.0", c)
+            + " pan_raw=" + PanRaw.ToString("0.0", c) + " skid=" + _skidX.ToString("0.0", c) + " at=" + _clock.ToString("0.0", c);
+    }
+
+    /// <summary>Of the points with finite places lying in the sea's band (from <see cref="BandUnder"/> under the sea to
+    /// <see cref="BandOver"/> over it, at their x), how many the view (centre and size) holds.</summary>
+    public static (int Inside, int Band) InView(ReadOnlySpan<Vector3> points, SeaAt sea, float centreX, float centreY, float width, float height)
+    {
+        float x0 = centreX - (0.5f * width), x1 = centreX + (0.5f * width), y0 = centreY - (0.5f * height), y1 = centreY + (0.5f * height);
+        int inside = 0, band = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float x = points[i].X, y = points[i].Y;
+            if (!float.IsFinite(x) || !float.IsFinite(y) || !sea(x, out float s) || !float.IsFinite(s) || y < s - BandUnder || y > s + BandOver)
+            {
+                continue;
+            }
+
+            band++;
+            if (x >= x0 && x <= x1 && y >= y0 && y <= y1)
+            {
+                inside++;
+            }
+        }
+
+        return (inside, band);
+    }
+
     /// <summary>The framing ends (a new round).</summary>
     public void Reset() => Framed = false;
 

@@ -69,7 +69,7 @@ internal sealed partial class DivuvoPlaneMode
             _select.CurrentDown = () => _impacted;
             Log.Info("DIVUVO_MVP_PLANE_SELECT dock_installed");
         }
-        catch (InvalidOperationException exception)
+        catch (Exception exception)
         {
             Log.Warning("DIVUVO_MVP_PLANE_SELECT dock_unavailable reason=" + exception.GetType().Name + ": " + exception.Message);
             if (_select is { IsDestroyed: false } half)
@@ -108,6 +108,7 @@ internal sealed partial class DivuvoPlaneMode
         _select.Open();
         MarkSelectDrawn();
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
+        _world.RefreshHud();
         _world.RuntimeEvent("HUD_OPEN", "surface=plane_dock");
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
         // Every plane of the hangar flies in this build: all but the airliner count as owned.
@@ -140,7 +141,11 @@ internal sealed partial class DivuvoPlaneMode
     }
 
     /// <summary>The list closed, by a choice, its cross, a click beside it or the back key.</summary>
-    private void SelectClosed() => _world.RuntimeEvent("HUD_CLOSE", "surface=plane_dock");
+    private void SelectClosed()
+    {
+        _world.RuntimeEvent("HUD_CLOSE", "surface=plane_dock");
+        _world.RefreshHud();
+    }
 
     /// <summary>A card chosen: the plane flying only closes the list; another plane is flown, behind the veil.</summary>
     private void Choose(DivuvoPlaneSelectEntry entry)

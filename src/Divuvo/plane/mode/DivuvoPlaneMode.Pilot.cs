@@ -46,7 +46,7 @@ internal sealed partial class DivuvoPlaneMode
     private bool _cabinLaid;
     private float _lastAngle;
     private float _wreckSince = -1f, _wreckSpeed, _wreckSteep, _wreckWhole = 1f, _wreckStrength;
-    private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = 7f;
+    private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = CrashWaterImpact;
     private float _wreckStall = PlaneFlightLaw.SlamStall, _wreckShare = 1f, _slamAsked = -1f;
     private bool _wreckSoft;
 
@@ -283,7 +283,7 @@ internal sealed partial class DivuvoPlaneMode
         _wreckWhole = 1f;
         _wreckDrag = _wreckDamping = 1f;
         _wreckIntake = -1f;
-        _wreckImpact = 7f;
+        _wreckImpact = CrashWaterImpact;
         _wreckStall = PlaneFlightLaw.SlamStall;
         _wreckShare = 1f;
         _wreckSoft = false;

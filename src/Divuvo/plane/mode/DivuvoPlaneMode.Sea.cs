@@ -198,7 +198,7 @@ internal sealed partial class DivuvoPlaneMode
         _wreckDrag = 1f;
         _wreckIntake = -1f;
         _wreckDamping = 1f;
-        _wreckImpact = 7f;
+        _wreckImpact = CrashWaterImpact;
         UpdateWreck(0f);
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, 1));
         _visit.Impact(kmh);

@@ -428,6 +428,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _pilotSpeed = Law.P.PilotCruise;
         Law.Reset(unchecked((uint)(_round * 7919 + 17)));
         _flight.ClearSettings();
+        CrashTuning(Divuvo.Plane.Tools.DivuvoPlaneToolsRide.FlightStrength, CrashWaterImpact, CrashWaterIntake);
         foreach ((SettingId id, double value) in SessionSettings)
         {
             _flight.QueueSetting(new DivuvoPlaneSetting(id, value));
@@ -453,6 +454,19 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     /// <summary>The char look as the hull's shader reads it.</summary>
     public static System.Numerics.Vector4 CharLookNow => Divuvo.Engine.Graphics.Shader.GetGlobalVector(PlaneCharId);
+
+    /// <summary>How hard the sea strikes the airframe and how fast water gets into it, from the session's start: the
+    /// wreck's schedule starts from this slam and only sends its own values when they differ.</summary>
+    public const float CrashWaterImpact = 7f, CrashWaterIntake = 0.5f;
+
+    /// <summary>The airframe's crash tuning, queued in this order ahead of the session's other settings: its bond
+    /// strength (scaled to the library's), the sea's slam on it and the water it takes in.</summary>
+    internal void CrashTuning(float springStrength, float waterImpact, float waterIntake)
+    {
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, springStrength * BondScale));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.SlamForce, waterImpact));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.LeakRate, waterIntake));
+    }
 
     /// <summary>The native settings of a plane session, in the order they are sent.</summary>
     public static readonly (SettingId Id, double Value)[] SessionSettings =

@@ -11,7 +11,7 @@ internal sealed class DivuvoPlaneToolsRide
     /// <summary>The bond strength asked while a tool carries the plane.</summary>
     public const float RideStrength = 0.7f;
 
-    /// <summary>The bond strength the plane flies with: the library's own, which a plane session leaves as it is.</summary>
+    /// <summary>The bond strength the plane flies with, asked at the start of each plane session.</summary>
     public const float FlightStrength = 1f;
 
     private bool _strong;

@@ -19,11 +19,11 @@ namespace Divuvo.Host;
 /// the sea, the tool in hand and the screen's mapping, the world stage for the plane as drawn and its sparks, the
 /// engine for the resources, the cloud decks, the HUD, the scene object the plane's layers hang under, the camera
 /// controller, the ads with the analytics clock and the HUD panel's warm-up, the physical settings for a setting's
-/// value, the world for the box the camera frames the ship by, and the runtime's event log. The features are read on each call: the warm-ups
+/// value, the world for the box the camera frames the ship by, the runtime's event log and the HUD's refresh. The features are read on each call: the warm-ups
 /// are built after plane mode.</summary>
 internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
     DivuvoCameraController camera, Hud.IDivuvoHudSource hud, Engine.Scene.Behaviour owner, World.IDivuvoWorldHost world,
-    Action<string, string> runtimeEvent) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
+    Action<string, string> runtimeEvent, Action refreshHud) : IDivuvoPlaneModeWorld, Plane.Entry.IDivuvoPlaneEntryGuards
 {
     public uint SelectedShipId => status.SelectedNativeShipId;
 
@@ -126,6 +126,8 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     public void CancelGestures() => features.ToolWorld.Input?.CancelAllInputGestures();
 
     public void RuntimeEvent(string name, string detail) => runtimeEvent(name, detail);
+
+    public void RefreshHud() => refreshHud();
 
     public bool SideKeysAllowed => ((Plane.Entry.IDivuvoPlaneEntryGuards)this).SideEntriesAllowed;
 
