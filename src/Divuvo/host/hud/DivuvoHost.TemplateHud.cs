@@ -321,9 +321,12 @@ public sealed partial class DivuvoHost
         hud.MainView!.Bind(new DivuvoHudMainActions(
             OpenSettings: () => OpenHudSettings(hud),
             TogglePause: ReferenceTogglePause,
-            TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
-            SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
-            RefillTool: () => ReferenceSelectTool(DivuvoToolSelection.Restorer),
+            // With the shell the two bomb keys set off what is placed on the ship (the void bombs, then the trigger
+            // and foam bombs), as the tool strip's detonate key does; without it they are the hero wave and the
+            // trigger bomb. The refill key takes no press.
+            TriggerBigWave: hud.Shell is not null ? DetonateAntiMatterFromBar : () => TriggerHeroWave(),
+            SelectDynamite: hud.Shell is not null ? DetonateRemoteFromBar : () => ReferenceSelectTool(DivuvoToolSelection.TriggerBomb),
+            RefillTool: null,
             Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
@@ -364,8 +367,7 @@ public sealed partial class DivuvoHost
 
     private void RefreshTemplateHud(DivuvoHudView hud)
     {
-        hud.MainView!.ApplyState(BuildMainHudState());
-        ApplyMainHudInteractivity(hud.MainView);
+        ApplyMainHudFrame(hud);
         if (hud.ModalPage == DivuvoHudModalPage.Tools)
         {
             RefreshHudToolEntries();
@@ -384,35 +386,93 @@ public sealed partial class DivuvoHost
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
         Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 
-    private DivuvoHudMainState BuildMainHudState()
+    /// <summary>The bar's bomb keys: what they set off, then the bar shows the counts that are left.</summary>
+    private void DetonateAntiMatterFromBar()
     {
-        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-        return new DivuvoHudMainState(
-            HudToolIcon(selected),
-            HudToolLabel(selected),
-            SelectedToolUsage(selected),
-            ReferenceUiText.T("big_wave"),
-            GetReferenceWorldEventHudStatus(),
-            ReferenceUiText.T("quick_bomb"),
-            ShowSelectedToolSlot: _worldToolInput is not null,
-            IsPaused: _userPaused,
-            SelectedNavigation: _kelbrinHudNavigation);
+        DetonateAntiMatterFromAttachmentContext();
+        RefreshTemplateHudNow();
     }
 
-    /// <summary>Which keys of the bar take a press now: the world's keys only while a live world takes input, the
-    /// pause while a world runs, Try again except while a ship loads, the tool pages while a tool may be picked and
-    /// the ship key while there is another ship to choose (in the error state's recovery too).</summary>
-    private void ApplyMainHudInteractivity(DivuvoHudMainView main)
+    private void DetonateRemoteFromBar()
     {
+        DetonateRemoteFromAttachmentContext();
+        RefreshTemplateHudNow();
+    }
+
+    /// <summary>The placed bombs the player can set off from afar, by kind: none between sessions, while a restart is
+    /// on its way or in the emptied world.</summary>
+    private (uint Trigger, uint Fire, uint Void) RefreshTemplateBombActionCounts(bool running)
+    {
+        if (!running || _restartRequested || _managedEmptyWorld || _session is null)
+        {
+            return default;
+        }
+
+        AttachedBombs.RefreshCounts();
+        return (AttachedBombs.DetonatableTriggerBombs, AttachedBombs.DetonatableFoamBombs, AttachedBombs.DetonatableVoidBombs);
+    }
+
+    /// <summary>The tool in hand when it is one of the player's tools; the camera otherwise.</summary>
+    private bool TryGetTemplateToolSelection(out DivuvoToolSelection selection)
+    {
+        if (_worldToolInput is { } input && DivuvoToolCatalog.IndexOf(input.PlayerTools, input.SelectedTool) >= 0)
+        {
+            selection = input.SelectedTool;
+            return true;
+        }
+
+        selection = DivuvoToolSelection.Camera;
+        return false;
+    }
+
+    /// <summary>The bar's state and which of its keys take a press, from one look at the game.</summary>
+    private void ApplyMainHudFrame(DivuvoHudView hud)
+    {
+        DivuvoHudMainView main = hud.MainView!;
+        bool shell = hud.Shell is not null;
+        bool found = TryGetTemplateToolSelection(out DivuvoToolSelection toolId);
         bool live = _state == AppState.Running && _session is not null;
-        bool worldKeys = live && !_suspended && !_managedEmptyWorld && _acceptInput;
+        (uint trigger, uint fire, uint voids) = RefreshTemplateBombActionCounts(live);
+        bool unavailable = !live || _suspended || _managedEmptyWorld;
+        bool worldKeys = !unavailable && _acceptInput;
+        bool heroRunning = live && _session!.SnapshotInfo.Stamp.CompletedTick < _playerBigWaveActiveUntilTick;
+        uint activeTriggers = _outcomePresentation.ActiveTriggerBombCount;
+        string bigWave, dynamite;
+        if (shell)
+        {
+            bigWave = Hud.Main.DivuvoToolUsageLine.Count(voids);
+            dynamite = Hud.Main.DivuvoToolUsageLine.Count(trigger + fire);
+        }
+        else
+        {
+            bigWave = _toolUsageLine.HeroWave(unavailable, heroRunning);
+            dynamite = _toolUsageLine.For(false, true, activeTriggers);
+        }
+
+        main.ApplyState(new DivuvoHudMainState(
+            HudToolIcon(toolId),
+            found ? HudToolLabel(toolId) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Camera, "CAMERA"),
+            SelectedToolUsage(toolId),
+            bigWave,
+            GetReferenceWorldEventHudStatus(),
+            dynamite,
+            ShowSelectedToolSlot: found,
+            IsPaused: _userPaused,
+            SelectedNavigation: _kelbrinHudNavigation));
+
         bool toolPages = CanSelectTool && _worldToolInput is { PlayerTools.Length: > 0 };
         bool shipChoice = _referenceRecoveryCatalog is not null || (live && !_suspended && _acceptInput);
+        bool triggerBombOffered = _worldToolInput is { } input
+            && DivuvoToolCatalog.IndexOf(input.PlayerTools, DivuvoToolSelection.TriggerBomb) is int t and >= 0
+            && input.PlayerTools[t].Availability != Native.NativeApi.ToolAvailability.NotImplemented;
         main.SetInteractable(DivuvoHudMainControl.Settings, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.FocusMode, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Camera, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Control, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Pause, live);
+        main.SetInteractable(DivuvoHudMainControl.BigWave, shell ? worldKeys && voids > 0 : !heroRunning && worldKeys && !ScenarioActive);
+        main.SetInteractable(DivuvoHudMainControl.Dynamite, shell ? worldKeys && trigger + fire > 0 : triggerBombOffered && worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.Refill, false);
         main.SetInteractable(DivuvoHudMainControl.Restart, _state != AppState.Loading);
         main.SetInteractable(DivuvoHudMainControl.Favorites, toolPages);
         main.SetInteractable(DivuvoHudMainControl.Tools, toolPages);
