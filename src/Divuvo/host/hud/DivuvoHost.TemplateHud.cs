@@ -330,7 +330,7 @@ public sealed partial class DivuvoHost
             Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
-            OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
+            OpenFavorites: () => SelectCurrentTemplateTool(hud),
             OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden,
@@ -567,6 +567,34 @@ public sealed partial class DivuvoHost
     {
         ReferenceSelectTool(DivuvoToolSelection.Camera);
         HudFocusShipAction();
+    }
+
+    /// <summary>The favourites key is the key of the tool in hand: with a tool of the player's in hand (not the camera)
+    /// it takes that tool again and brings its strip back; with the camera, or a tool that cannot be used, it opens the
+    /// favourites.</summary>
+    private void SelectCurrentTemplateTool(DivuvoHudView hud)
+    {
+        if (!CanSelectTool)
+        {
+            return;
+        }
+
+        if (_worldToolInput is { } input && input.SelectedTool is var selected and not DivuvoToolSelection.Camera
+            && DivuvoToolCatalog.IndexOf(input.PlayerTools, selected) is int index and >= 0
+            && input.PlayerTools[index].Availability != Native.NativeApi.ToolAvailability.NotImplemented)
+        {
+            ReferenceSelectTool(selected);
+            if (input.SelectedTool == selected)
+            {
+                hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+                LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selected));
+                RefreshTemplateHud(hud);
+            }
+
+            return;
+        }
+
+        OpenToolsPage(hud, DivuvoHudToolCategory.Favorites);
     }
 
     /// <summary>The tools page on a category: all tools with the open cue, or the favourites (no cue), while a tool
