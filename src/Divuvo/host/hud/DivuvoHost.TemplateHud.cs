@@ -190,18 +190,11 @@ public sealed partial class DivuvoHost
             // Behind the loading screen the build was to go a few pieces per frame.
             bool asynchronous = _loadingScreenVisible && frameSlicedTemplateHud;
             _hudInstaller.CancelPendingInstallation();
-            FallBackToLegacyHud(exception, "install");
-            if (asynchronous)
-            {
-                WarnAsynchronousHudFallback();
-            }
+            FallBackToLegacyHud(exception, asynchronous ? "install_async" : "install");
         }
 
         BindInstalledTemplateHud();
     }
-
-    private void WarnAsynchronousHudFallback() =>
-        Log.Warning("Asynchronous kelbrin HUD initialization failed; continuing with the legacy HUD fallback. " + _hudArchitectureFallbackReason);
 
     /// <summary>Each frame while the template is being built: the next pieces within the frame's budget, or all that
     /// is left once the ship plays or the loading screen has gone; a failed build gives way to the legacy controls.</summary>
@@ -228,8 +221,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             installer.CancelPendingInstallation();
-            FallBackToLegacyHud(exception, "install");
-            WarnAsynchronousHudFallback();
+            FallBackToLegacyHud(exception, "install_async");
             BindInstalledTemplateHud();
             return;
         }
@@ -279,11 +271,19 @@ public sealed partial class DivuvoHost
         return root.GameObject;
     }
 
-    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building
-    /// ("install") or binding it ("bind") failed.</summary>
+    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building it
+    /// at once ("install"), a few pieces per frame ("install_async") or binding it ("bind") failed. The warning names
+    /// the step and the reason: the exception's type and message.</summary>
     private void FallBackToLegacyHud(Exception exception, string stage)
     {
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
+        string step = stage switch
+        {
+            "bind" => "Kelbrin HUD binding failed",
+            "install_async" => "Asynchronous kelbrin HUD initialization failed",
+            _ => "Kelbrin HUD initialization failed",
+        };
+        Log.Warning(step + "; continuing with the legacy HUD fallback. " + _hudArchitectureFallbackReason);
         Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
