@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -116,6 +117,18 @@ public sealed partial class DivuvoHost
         Log.Warning("DIVUVO_HUD_RUNTIME_MODE_UNKNOWN value=" + DivuvoLogText.LogToken(option));
     }
 
+    /// <summary>Start-up, right after the HUD mode is settled: unless the legacy controls were asked for or the launch
+    /// option "divuvo_hud_preload" is "off", the HUD's asset description starts being read off the main thread.</summary>
+    private void PreloadHudTemplate()
+    {
+        if (hudRuntimeMode == DivuvoHudRuntimeMode.Legacy || ReadLaunchOption("divuvo_hud_preload")?.Trim() == "off")
+        {
+            return;
+        }
+
+        DivuvoHudResources.BeginPreload();
+    }
+
     /// <summary>The launch option's words for the three HUD modes, in any case.</summary>
     public static bool TryParseHudRuntimeMode(string? value, out DivuvoHudRuntimeMode mode)
     {
@@ -162,6 +175,8 @@ public sealed partial class DivuvoHost
         AttachLanguagePreferences();
         _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
         _legacyHudRoot ??= BeginControlsBuild();
+        // Whether the start-up read of the HUD's description was there in time (or not asked for).
+        StartupPiece(DivuvoHudResources.PreloadDone is false ? "hud_begin_read_waited" : "hud_begin", Stopwatch.GetTimestamp());
         try
         {
             DivuvoHudResources.EnsureEventSystem(Transform);
