@@ -469,7 +469,8 @@ public sealed partial class DivuvoHost
             found ? HudToolLabel(toolId) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Camera, "CAMERA"),
             SelectedToolUsage(toolId),
             bigWave,
-            GetReferenceWorldEventHudStatus(),
+            // An event notice on screen tells of the event itself; the line under the top row waits for it to go.
+            EventNoticeOnScreen ? string.Empty : GetReferenceWorldEventHudStatus(),
             dynamite,
             ShowSelectedToolSlot: found,
             IsPaused: _userPaused,
