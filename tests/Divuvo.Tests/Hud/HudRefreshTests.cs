@@ -55,7 +55,7 @@ public sealed class HudRefreshTests
 
     /// <summary>The bar's keys take a press only while what they do can happen: none of the world's keys while a
     /// ship loads (Try again neither: the load already brings a fresh ship), and under the error card only Try again
-    /// and the ships to recover with.</summary>
+    /// and the ships to recover with; the bomb keys not with nothing placed.</summary>
     [Fact]
     public void TheBarsKeysTakePressesOnlyWhileTheirActionCanRun()
     {
@@ -75,6 +75,9 @@ public sealed class HudRefreshTests
         }
 
         Assert.Equal(string.Join(" ", keys), Takes());
+        // The two bomb keys set off what is placed, and nothing is; the refill key takes no press at all.
+        Assert.DoesNotContain(new[] { DivuvoHudMainControl.BigWave, DivuvoHudMainControl.Dynamite, DivuvoHudMainControl.Refill },
+            k => hud.MainView!.ButtonOf(k)!.Button!.Interactable);
 
         host.RequestRestart("restart");
         harness.RunUntil(() => host.State == AppState.Loading, "the restart's load");

@@ -5,6 +5,7 @@ using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Ships;
 using Divuvo.Tests.Host;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Hud;
 
@@ -34,7 +35,18 @@ public sealed class HudSurfaceEventsWindowTests
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "ship control closed");
         Assert.True(Logged(capture, "HUD_CLOSE", "modal=None,context=ShipControl"), "the close line names what was open");
 
-        // The tools page, on its favourites or on every tool.
+        // The favourites key with the hammer in hand brings the hammer's strip back; with the camera in hand it opens
+        // the tools page on the favourites.
+        Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Smash)), "the strip's opening line");
+        pointer.Click(hud.ToolContextView!.CloseButton!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "the strip closed");
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Camera)!);
+        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Camera, "the camera in hand");
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the favourites page");
         Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_favorites"), "the favourites' opening line");

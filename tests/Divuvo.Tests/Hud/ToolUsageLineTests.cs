@@ -23,6 +23,18 @@ public sealed class ToolUsageLineTests
         Assert.Equal(expected, new DivuvoToolUsageLine().For(paused, triggerBomb, placed));
     }
 
+    /// <summary>The big wave key's line without the shell: out of reach, running or ready, in the player's language.</summary>
+    [Theory]
+    [InlineData("en", true, true, "UNAVAILABLE")]
+    [InlineData("en", false, true, "ACTIVE")]
+    [InlineData("en", false, false, "READY")]
+    [InlineData("de", false, false, "BEREIT")]
+    public void TheHeroWaveLineSaysWhetherTheWaveCanBeAskedFor(string language, bool unavailable, bool running, string expected)
+    {
+        TextState.Reset(language);
+        Assert.Equal(expected, new DivuvoToolUsageLine().HeroWave(unavailable, running));
+    }
+
     [Fact]
     public void ANewLanguageOrCountMakesANewLineAndASteadyOneNone()
     {

@@ -11,7 +11,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The line over the main bar that answers a world event: its words, when a wave counts as at the ship, and
-/// in the running game the big wave key pressed by the mouse, answered at once and until the wave runs.</summary>
+/// in the running game the big wave asked by the mouse, answered at once and until the wave runs.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldEventLineTests
 {
@@ -57,7 +57,7 @@ public sealed class WorldEventLineTests
     [HostWindowTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheBigWaveKeyIsAnsweredUnderTheTopRowUntilTheWaveHasRun(bool ownedRuntime)
+    public void TheBigWaveCardIsAnsweredUnderTheTopRowUntilTheWaveHasRun(bool ownedRuntime)
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: ownedRuntime);
@@ -67,7 +67,11 @@ public sealed class WorldEventLineTests
         harness.App.RunFrames(5);
         Assert.False(line.Enabled, "the line shows before any event");
 
-        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.BigWave)!);
+        // The big wave asked from the world panel's card.
+        pointer.Click(hud.WorldButton!);
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f && environment.EventButtons[1].Interactable, "the world panel in, its big wave card taking presses");
+        pointer.Click(environment.EventButtons[1]);
         harness.App.RunFrame();
         Assert.True(line.Enabled, "the press is not answered");
         // By the next frame the wave is on its way, or already running where the library took it at once.

@@ -63,6 +63,7 @@ public sealed partial class DivuvoHost
         EnsureAnalyticsReady();
         from = StartupPiece("awake_analytics", from);
         ApplyQaHudRuntimeModeOverride();
+        PreloadHudTemplate();
         CaptureGraphicsDevice();
         StartupPiece("awake_graphics_device", from);
         yield return null;

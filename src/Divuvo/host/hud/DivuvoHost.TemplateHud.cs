@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -116,6 +117,18 @@ public sealed partial class DivuvoHost
         Log.Warning("DIVUVO_HUD_RUNTIME_MODE_UNKNOWN value=" + DivuvoLogText.LogToken(option));
     }
 
+    /// <summary>Start-up, right after the HUD mode is settled: unless the legacy controls were asked for or the launch
+    /// option "divuvo_hud_preload" is "off", the HUD's asset description starts being read off the main thread.</summary>
+    private void PreloadHudTemplate()
+    {
+        if (hudRuntimeMode == DivuvoHudRuntimeMode.Legacy || ReadLaunchOption("divuvo_hud_preload")?.Trim() == "off")
+        {
+            return;
+        }
+
+        DivuvoHudResources.BeginPreload();
+    }
+
     /// <summary>The launch option's words for the three HUD modes, in any case.</summary>
     public static bool TryParseHudRuntimeMode(string? value, out DivuvoHudRuntimeMode mode)
     {
@@ -162,6 +175,8 @@ public sealed partial class DivuvoHost
         AttachLanguagePreferences();
         _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
         _legacyHudRoot ??= BeginControlsBuild();
+        // Whether the start-up read of the HUD's description was there in time (or not asked for).
+        StartupPiece(DivuvoHudResources.PreloadDone is false ? "hud_begin_read_waited" : "hud_begin", Stopwatch.GetTimestamp());
         try
         {
             DivuvoHudResources.EnsureEventSystem(Transform);
@@ -190,18 +205,11 @@ public sealed partial class DivuvoHost
             // Behind the loading screen the build was to go a few pieces per frame.
             bool asynchronous = _loadingScreenVisible && frameSlicedTemplateHud;
             _hudInstaller.CancelPendingInstallation();
-            FallBackToLegacyHud(exception, "install");
-            if (asynchronous)
-            {
-                WarnAsynchronousHudFallback();
-            }
+            FallBackToLegacyHud(exception, asynchronous ? "install_async" : "install");
         }
 
         BindInstalledTemplateHud();
     }
-
-    private void WarnAsynchronousHudFallback() =>
-        Log.Warning("Asynchronous kelbrin HUD initialization failed; continuing with the legacy HUD fallback. " + _hudArchitectureFallbackReason);
 
     /// <summary>Each frame while the template is being built: the next pieces within the frame's budget, or all that
     /// is left once the ship plays or the loading screen has gone; a failed build gives way to the legacy controls.</summary>
@@ -228,8 +236,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             installer.CancelPendingInstallation();
-            FallBackToLegacyHud(exception, "install");
-            WarnAsynchronousHudFallback();
+            FallBackToLegacyHud(exception, "install_async");
             BindInstalledTemplateHud();
             return;
         }
@@ -279,11 +286,19 @@ public sealed partial class DivuvoHost
         return root.GameObject;
     }
 
-    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building
-    /// ("install") or binding it ("bind") failed.</summary>
+    /// <summary>The template HUD is given up for the legacy controls; <paramref name="stage"/> says whether building it
+    /// at once ("install"), a few pieces per frame ("install_async") or binding it ("bind") failed. The warning names
+    /// the step and the reason: the exception's type and message.</summary>
     private void FallBackToLegacyHud(Exception exception, string stage)
     {
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
+        string step = stage switch
+        {
+            "bind" => "Kelbrin HUD binding failed",
+            "install_async" => "Asynchronous kelbrin HUD initialization failed",
+            _ => "Kelbrin HUD initialization failed",
+        };
+        Log.Warning(step + "; continuing with the legacy HUD fallback. " + _hudArchitectureFallbackReason);
         Log.Warning("DIVUVO_HUD_FALLBACK stage=" + stage + " mode=Legacy reason=" + DivuvoLogText.LogToken(_hudArchitectureFallbackReason));
         if (!_hudInstaller!.IsInstalled)
         {
@@ -321,13 +336,16 @@ public sealed partial class DivuvoHost
         hud.MainView!.Bind(new DivuvoHudMainActions(
             OpenSettings: () => OpenHudSettings(hud),
             TogglePause: ReferenceTogglePause,
-            TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
-            SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
-            RefillTool: () => ReferenceSelectTool(DivuvoToolSelection.Restorer),
+            // With the shell the two bomb keys set off what is placed on the ship (the void bombs, then the trigger
+            // and foam bombs), as the tool strip's detonate key does; without it they are the hero wave and the
+            // trigger bomb. The refill key takes no press.
+            TriggerBigWave: hud.Shell is not null ? DetonateAntiMatterFromBar : () => TriggerHeroWave(),
+            SelectDynamite: hud.Shell is not null ? DetonateRemoteFromBar : () => ReferenceSelectTool(DivuvoToolSelection.TriggerBomb),
+            RefillTool: null,
             Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
-            OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
+            OpenFavorites: () => SelectCurrentTemplateTool(hud),
             OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden,
@@ -364,8 +382,7 @@ public sealed partial class DivuvoHost
 
     private void RefreshTemplateHud(DivuvoHudView hud)
     {
-        hud.MainView!.ApplyState(BuildMainHudState());
-        ApplyMainHudInteractivity(hud.MainView);
+        ApplyMainHudFrame(hud);
         if (hud.ModalPage == DivuvoHudModalPage.Tools)
         {
             RefreshHudToolEntries();
@@ -384,35 +401,94 @@ public sealed partial class DivuvoHost
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
         Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 
-    private DivuvoHudMainState BuildMainHudState()
+    /// <summary>The bar's bomb keys: what they set off, then the bar shows the counts that are left.</summary>
+    private void DetonateAntiMatterFromBar()
     {
-        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-        return new DivuvoHudMainState(
-            HudToolIcon(selected),
-            HudToolLabel(selected),
-            SelectedToolUsage(selected),
-            ReferenceUiText.T("big_wave"),
-            GetReferenceWorldEventHudStatus(),
-            ReferenceUiText.T("quick_bomb"),
-            ShowSelectedToolSlot: _worldToolInput is not null,
-            IsPaused: _userPaused,
-            SelectedNavigation: _kelbrinHudNavigation);
+        DetonateAntiMatterFromAttachmentContext();
+        RefreshTemplateHudNow();
     }
 
-    /// <summary>Which keys of the bar take a press now: the world's keys only while a live world takes input, the
-    /// pause while a world runs, Try again except while a ship loads, the tool pages while a tool may be picked and
-    /// the ship key while there is another ship to choose (in the error state's recovery too).</summary>
-    private void ApplyMainHudInteractivity(DivuvoHudMainView main)
+    private void DetonateRemoteFromBar()
     {
+        DetonateRemoteFromAttachmentContext();
+        RefreshTemplateHudNow();
+    }
+
+    /// <summary>The placed bombs the player can set off from afar, by kind: none between sessions, while a restart is
+    /// on its way or in the emptied world.</summary>
+    private (uint Trigger, uint Fire, uint Void) RefreshTemplateBombActionCounts(bool running)
+    {
+        if (!running || _restartRequested || _managedEmptyWorld || _session is null)
+        {
+            return default;
+        }
+
+        AttachedBombs.RefreshCounts();
+        return (AttachedBombs.DetonatableTriggerBombs, AttachedBombs.DetonatableFoamBombs, AttachedBombs.DetonatableVoidBombs);
+    }
+
+    /// <summary>The tool in hand when it is one of the player's tools; the camera otherwise.</summary>
+    private bool TryGetTemplateToolSelection(out DivuvoToolSelection selection)
+    {
+        if (_worldToolInput is { } input && DivuvoToolCatalog.IndexOf(input.PlayerTools, input.SelectedTool) >= 0)
+        {
+            selection = input.SelectedTool;
+            return true;
+        }
+
+        selection = DivuvoToolSelection.Camera;
+        return false;
+    }
+
+    /// <summary>The bar's state and which of its keys take a press, from one look at the game.</summary>
+    private void ApplyMainHudFrame(DivuvoHudView hud)
+    {
+        DivuvoHudMainView main = hud.MainView!;
+        bool shell = hud.Shell is not null;
+        bool found = TryGetTemplateToolSelection(out DivuvoToolSelection toolId);
         bool live = _state == AppState.Running && _session is not null;
-        bool worldKeys = live && !_suspended && !_managedEmptyWorld && _acceptInput;
+        (uint trigger, uint fire, uint voids) = RefreshTemplateBombActionCounts(live);
+        bool unavailable = !live || _suspended || _managedEmptyWorld;
+        bool worldKeys = !unavailable && _acceptInput;
+        bool heroRunning = live && _session!.SnapshotInfo.Stamp.CompletedTick < _playerBigWaveActiveUntilTick;
+        uint activeTriggers = _outcomePresentation.ActiveTriggerBombCount;
+        string bigWave, dynamite;
+        if (shell)
+        {
+            bigWave = Hud.Main.DivuvoToolUsageLine.Count(voids);
+            dynamite = Hud.Main.DivuvoToolUsageLine.Count(trigger + fire);
+        }
+        else
+        {
+            bigWave = _toolUsageLine.HeroWave(unavailable, heroRunning);
+            dynamite = _toolUsageLine.For(false, true, activeTriggers);
+        }
+
+        main.ApplyState(new DivuvoHudMainState(
+            HudToolIcon(toolId),
+            found ? HudToolLabel(toolId) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Camera, "CAMERA"),
+            SelectedToolUsage(toolId),
+            bigWave,
+            // An event notice on screen tells of the event itself; the line under the top row waits for it to go.
+            EventNoticeOnScreen ? string.Empty : GetReferenceWorldEventHudStatus(),
+            dynamite,
+            ShowSelectedToolSlot: found,
+            IsPaused: _userPaused,
+            SelectedNavigation: _kelbrinHudNavigation));
+
         bool toolPages = CanSelectTool && _worldToolInput is { PlayerTools.Length: > 0 };
         bool shipChoice = _referenceRecoveryCatalog is not null || (live && !_suspended && _acceptInput);
+        bool triggerBombOffered = _worldToolInput is { } input
+            && DivuvoToolCatalog.IndexOf(input.PlayerTools, DivuvoToolSelection.TriggerBomb) is int t and >= 0
+            && input.PlayerTools[t].Availability != Native.NativeApi.ToolAvailability.NotImplemented;
         main.SetInteractable(DivuvoHudMainControl.Settings, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.FocusMode, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Camera, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Control, worldKeys);
         main.SetInteractable(DivuvoHudMainControl.Pause, live);
+        main.SetInteractable(DivuvoHudMainControl.BigWave, shell ? worldKeys && voids > 0 : !heroRunning && worldKeys && !ScenarioActive);
+        main.SetInteractable(DivuvoHudMainControl.Dynamite, shell ? worldKeys && trigger + fire > 0 : triggerBombOffered && worldKeys);
+        main.SetInteractable(DivuvoHudMainControl.Refill, false);
         main.SetInteractable(DivuvoHudMainControl.Restart, _state != AppState.Loading);
         main.SetInteractable(DivuvoHudMainControl.Favorites, toolPages);
         main.SetInteractable(DivuvoHudMainControl.Tools, toolPages);
@@ -507,6 +583,34 @@ public sealed partial class DivuvoHost
     {
         ReferenceSelectTool(DivuvoToolSelection.Camera);
         HudFocusShipAction();
+    }
+
+    /// <summary>The favourites key is the key of the tool in hand: with a tool of the player's in hand (not the camera)
+    /// it takes that tool again and brings its strip back; with the camera, or a tool that cannot be used, it opens the
+    /// favourites.</summary>
+    private void SelectCurrentTemplateTool(DivuvoHudView hud)
+    {
+        if (!CanSelectTool)
+        {
+            return;
+        }
+
+        if (_worldToolInput is { } input && input.SelectedTool is var selected and not DivuvoToolSelection.Camera
+            && DivuvoToolCatalog.IndexOf(input.PlayerTools, selected) is int index and >= 0
+            && input.PlayerTools[index].Availability != Native.NativeApi.ToolAvailability.NotImplemented)
+        {
+            ReferenceSelectTool(selected);
+            if (input.SelectedTool == selected)
+            {
+                hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+                LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selected));
+                RefreshTemplateHud(hud);
+            }
+
+            return;
+        }
+
+        OpenToolsPage(hud, DivuvoHudToolCategory.Favorites);
     }
 
     /// <summary>The tools page on a category: all tools with the open cue, or the favourites (no cue), while a tool

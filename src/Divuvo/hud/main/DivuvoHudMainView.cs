@@ -70,6 +70,10 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public TextLabel? WorldEventLabel => _worldEventLabel;
 
+    public TextLabel? BigWaveUsageLabel => _bigWaveUsageLabel;
+
+    public TextLabel? DynamiteUsageLabel => _dynamiteUsageLabel;
+
     /// <summary>The touch target of the focus mode key, or none.</summary>
     public DivuvoTouchTarget? FocusModeTouchTarget => _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject.GetComponent<DivuvoTouchTarget>();
 

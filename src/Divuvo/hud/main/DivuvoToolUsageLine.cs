@@ -16,6 +16,9 @@ internal sealed class DivuvoToolUsageLine
     private string _active = string.Empty;
     private string _activeCount = string.Empty;
     private uint _count = uint.MaxValue;
+    private string _unavailable = string.Empty;
+    private string _ready = string.Empty;
+    private static readonly string[] SmallCounts = MakeCounts(100);
 
     public string For(bool paused, bool triggerBomb, uint placedTriggerBombs)
     {
@@ -26,6 +29,8 @@ internal sealed class DivuvoToolUsageLine
             _selected = ReferenceUiText.Upper(ReferenceUiText.T("selected"));
             _resume = ReferenceUiText.Upper(ReferenceControlText.T("Сними паузу"));
             _active = ReferenceUiText.Upper(ReferenceUiText.T("active"));
+            _unavailable = ReferenceUiText.Upper(ReferenceUiText.T("unavailable"));
+            _ready = ReferenceUiText.Upper(ReferenceControlText.T("Готово"));
             _count = uint.MaxValue;
         }
 
@@ -46,5 +51,28 @@ internal sealed class DivuvoToolUsageLine
         }
 
         return _activeCount;
+    }
+
+    /// <summary>The big wave key's line without the shell: "UNAVAILABLE" while the world takes no tool, "ACTIVE" while
+    /// the player's big wave runs, else "READY".</summary>
+    public string HeroWave(bool unavailable, bool running)
+    {
+        For(false, false, 0);
+        return unavailable ? _unavailable : running ? _active : _ready;
+    }
+
+    /// <summary>A count as a plain number; the small ones are made once.</summary>
+    public static string Count(uint count) =>
+        count < (uint)SmallCounts.Length ? SmallCounts[count] : count.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeCounts(int n)
+    {
+        var counts = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            counts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return counts;
     }
 }

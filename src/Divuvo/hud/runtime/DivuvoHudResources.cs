@@ -24,6 +24,7 @@ public static class DivuvoHudResources
     private static DivuvoHudPresentationData? sPresentation;
     private static DivuvoUiAssetCatalog? sCatalog;
     private static int sCatalogGeneration;
+    private static Task<string>? sCatalogTextPreload;
 
     /// <summary>Set by tests to load the catalogue from another text; null reads the resource file.</summary>
     internal static Func<string>? AssetCatalogTextForTests { get; set; }
@@ -47,6 +48,38 @@ public static class DivuvoHudResources
     /// pictures are drawn in code and go to the graphics card of the window they are first drawn in, so once that
     /// window has closed (only tests open a second one) the catalogue is read again, as a reloaded asset would be.
     /// The HUD skin's tool pictures are installed as the tool-icon override. A broken file throws, every time.</summary>
+    /// <summary>Starts reading the HUD's asset description off the main thread at start-up, so that the HUD's build,
+    /// later, finds it read; the pictures and fonts it names are still made on the main thread.</summary>
+    public static void BeginPreload()
+    {
+        if (sCatalogTextPreload is null && AssetCatalogTextForTests is null)
+        {
+            sCatalogTextPreload = Task.Run(static () => File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json")));
+        }
+    }
+
+    /// <summary>Whether the start-up read is done: none when it was not asked for.</summary>
+    public static bool? PreloadDone => sCatalogTextPreload?.IsCompleted;
+
+    /// <summary>The description as the start-up read left it, waited for while it still runs; read afresh when it
+    /// was not asked for or failed (the failure then shows where the HUD is built).</summary>
+    private static string ReadAssetCatalogText()
+    {
+        if (sCatalogTextPreload is { } preload)
+        {
+            try
+            {
+                return preload.GetAwaiter().GetResult();
+            }
+            catch (IOException)
+            {
+                // Read again below, where the fault reaches the HUD's build.
+            }
+        }
+
+        return File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json"));
+    }
+
     public static DivuvoUiAssetCatalog LoadAssetCatalog()
     {
         if (sCatalog is { } cached && sCatalogGeneration == GpuContext.Generation)
@@ -54,7 +87,7 @@ public static class DivuvoHudResources
             return cached;
         }
 
-        string text = AssetCatalogTextForTests is { } read ? read() : File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json"));
+        string text = AssetCatalogTextForTests is { } read ? read() : ReadAssetCatalogText();
         DivuvoUiAssetCatalog catalog = DivuvoUiAssetCatalogFile.Read(text, DivuvoUiCatalogPictures.Resolve, static path => FontAsset.Load(FontAsset.FindResource(path)));
         DivuvoUiAssetCatalog.ToolIconOverride ??= static id => DivuvoHudSkin.ToolPicture((DivuvoToolSelection)(uint)id);
         catalog.ValidateOrThrow();

@@ -245,8 +245,8 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);
         worldEvent.Enabled = false;
 
-        main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
-            keys[(int)DivuvoHudMainControl.Dynamite].Label!, worldEvent);
+        main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, KeyUsage(keys[(int)DivuvoHudMainControl.BigWave]),
+            KeyUsage(keys[(int)DivuvoHudMainControl.Dynamite]), worldEvent);
         main.ConfigureCurrentTool(slotButton);
         bar.GameObject.AddComponent<DivuvoBarKeyFit>().Configure(keys);
         return main;
@@ -263,6 +263,13 @@ public static partial class DivuvoHudTemplateBuilder
             new Vector2(48f, 48f));
         badge.GameObject.AddComponent<DivuvoReferenceHelmArc>().ConfigureButtonPreview();
         key.Icon?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The small line in a bar key's top corner (the bombs its press would set off), apart from its caption.</summary>
+    private static TextLabel KeyUsage(DivuvoHudButtonView key)
+    {
+        return DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", key.Transform, new Vector2(0, 0.78f), new Vector2(1, 1), new Vector4(6, 0, 8, 4)),
+            string.Empty, 18f, Secondary, TextAlignment.Right);
     }
 
     private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string label)

@@ -20,6 +20,9 @@ internal sealed class DivuvoAttachedBombs
     private uint _remoteBombsAlive;
     private uint _antiMatterBombsAlive;
     private int _deviceCount;
+    private uint _detonatableTrigger;
+    private uint _detonatableFoam;
+    private uint _detonatableVoid;
     private int _remoteDetonations;
     private int _antiMatterDetonations;
     private int _detonationsRefused;
@@ -49,6 +52,15 @@ internal sealed class DivuvoAttachedBombs
 
     public uint AntiMatterBombsAlive => _antiMatterBombsAlive;
 
+    /// <summary>Trigger bombs on the ship the player can set off from afar, from the last read.</summary>
+    public uint DetonatableTriggerBombs => _detonatableTrigger;
+
+    /// <summary>Foam (fire) bombs on the ship the player can set off from afar, from the last read.</summary>
+    public uint DetonatableFoamBombs => _detonatableFoam;
+
+    /// <summary>Void bombs on the ship the player can set off from afar, from the last read.</summary>
+    public uint DetonatableVoidBombs => _detonatableVoid;
+
     /// <summary>Devices on the ship the player can pick (bombs, pins, meters), from the last read.</summary>
     public int DeviceCount => _deviceCount;
 
@@ -73,7 +85,7 @@ internal sealed class DivuvoAttachedBombs
 
         // The list is read afresh for each new snapshot; without this the counts kept the bombs of the first read.
         native.RefreshAttachments();
-        uint remote = 0, antiMatter = 0;
+        uint remote = 0, antiMatter = 0, trigger = 0, foam = 0, voids = 0;
         int devices = 0;
         for (int i = 0; i < native.AttachmentCount; i++)
         {
@@ -87,11 +99,20 @@ internal sealed class DivuvoAttachedBombs
 
             remote += a.GadgetType is AttachmentGadgetType.TriggerBomb or AttachmentGadgetType.FoamBomb ? 1u : 0u;
             antiMatter += a.GadgetType == AttachmentGadgetType.VoidBomb ? 1u : 0u;
+            if ((a.Flags & AttachmentFlags.ExternallyDetonatable) != 0)
+            {
+                trigger += a.GadgetType == AttachmentGadgetType.TriggerBomb ? 1u : 0u;
+                foam += a.GadgetType == AttachmentGadgetType.FoamBomb ? 1u : 0u;
+                voids += a.GadgetType == AttachmentGadgetType.VoidBomb ? 1u : 0u;
+            }
         }
 
         _remoteBombsAlive = remote;
         _antiMatterBombsAlive = antiMatter;
         _deviceCount = devices;
+        _detonatableTrigger = trigger;
+        _detonatableFoam = foam;
+        _detonatableVoid = voids;
     }
 
     /// <summary>Sets off every remote bomb on the ship, while the game runs.</summary>

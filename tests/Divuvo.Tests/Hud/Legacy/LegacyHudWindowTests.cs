@@ -122,11 +122,15 @@ public sealed class LegacyHudWindowTests
     [HostWindowFact]
     public void AfterAForcedTemplateFailureTheLegacyDeckSteersTheShipAndTheLayoutMirrors()
     {
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
         using var window = new LegacyHudWindow(forcedFailure: true);
         DivuvoControls c = window.Controls;
         DivuvoHost host = window.Host;
         Assert.Equal(DivuvoHudRuntimeMode.Legacy, host.HudInstaller!.Mode);
-        Assert.Contains("The template HUD was made to fail", host.HudFallbackReason);
+        Assert.Equal("InvalidOperationException: The template HUD was made to fail", host.HudFallbackReason);
+        // The warning says the template's initialisation failed and the legacy controls go on, then why.
+        Assert.Contains(capture.Lines, l => l.Level == Divuvo.Engine.Logging.LogLevel.Warning
+            && l.Text.EndsWith("HUD initialization failed; continuing with the legacy HUD fallback. " + host.HudFallbackReason, StringComparison.Ordinal));
 
         window.Click(c.ControlButton);
         Assert.True(c.ControlWindowOpen);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.UI.Text;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -197,17 +198,25 @@ public sealed class ExplosiveToolWindowTests
         harness.RunUntil(() => host.DescribeSkyBombs().Contains(",in_sky:0,"), () => "the carpet down: " + host.DescribeSkyBombs());
     }
 
-    /// <summary>The bar's own TNT key picks the fuse bomb; a press on the hull with the mouse then lays it and it goes
-    /// off there.</summary>
+    /// <summary>The bar's detonate key takes no press with nothing placed; with a trigger bomb laid on the hull by the
+    /// mouse it counts the bomb, and its press sets the bomb off there, whatever tool is in hand, and counts nothing
+    /// again. The big wave key, which sets off void bombs, stays out of reach with none placed.</summary>
     [HostWindowFact]
-    public void TheBarsTntKeyPicksTheFuseBombAndAPressOnTheHullBlowsItThere()
+    public void TheBarsDetonateKeyCountsTheTriggerBombsLaidAndSetsThemOff()
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         // The test aims at the ship once it stands still in the view.
         harness.RunUntilShipInStillView();
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Dynamite)!);
-        Assert.Equal(DivuvoToolSelection.FuseBomb, host.SelectedToolDefinition.Selection);
+        DivuvoHudMainView main = hud.MainView!;
+        Divuvo.Hud.Widgets.DivuvoHudButtonView dynamite = main.ButtonOf(DivuvoHudMainControl.Dynamite)!;
+        Divuvo.Hud.Widgets.DivuvoHudButtonView bigWave = main.ButtonOf(DivuvoHudMainControl.BigWave)!;
+        TextLabel dynamiteCount = main.DynamiteUsageLabel!;
+        Assert.False(dynamite.Button!.Interactable, "the detonate key takes a press with nothing placed");
+        Assert.Equal("0", dynamiteCount.Text);
+        Assert.False(bigWave.Button!.Interactable, "the big wave key takes a press with no void bomb placed");
+        PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
+        Assert.Equal(DivuvoToolSelection.TriggerBomb, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -219,7 +228,12 @@ public sealed class ExplosiveToolWindowTests
         float middle = 0.5f * (minX + maxX);
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         Click(harness, deck + new Vector2(0f, 0.5f));
-
+        harness.RunUntil(() => dynamite.Button.Interactable && dynamiteCount.Text == "1", () => "the detonate key counting the bomb laid: " + dynamiteCount.Text);
+        // Another tool in hand: the key still sets off what is placed.
+        pointer.Click(main.ButtonOf(DivuvoHudMainControl.Camera)!);
+        pointer.RunUntilStill(dynamite, "the detonate key");
+        pointer.Click(dynamite);
+        Assert.Equal(1, host.AttachedBombs.RemoteDetonations);
         // The hull read twice a second of the game's clock.
         double readAt = harness.App.Time.RealtimeSinceStartup;
         harness.RunUntilWithinGameSeconds(12, () =>
@@ -232,10 +246,11 @@ public sealed class ExplosiveToolWindowTests
             readAt = harness.App.Time.RealtimeSinceStartup;
             host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
             return Enumerable.Range(0, count).Any(i => alive[i] && !now[i] && Vector2.Distance(before[i], deck) <= 8f);
-        }, () => $"the fuse bomb pressed at {deck} breaking the hull near it: {host.ErrorText}");
+        }, () => $"the trigger bomb laid at {deck} breaking the hull near it: {host.ErrorText}");
+        harness.RunUntil(() => !dynamite.Button.Interactable && dynamiteCount.Text == "0", () => "the detonate key counting nothing once the bomb went: " + dynamiteCount.Text);
     }
 
-    /// <summary>A TNT cube's break on the deck, scrubbed over with the bar's Repair key held by the mouse, fills in.</summary>
+    /// <summary>A TNT cube's break on the deck, scrubbed over by the mouse with the restorer, fills in.</summary>
     [HostWindowFact]
     public void RepairScrubbedOverATntBreakByMouseFillsItIn()
     {
@@ -265,7 +280,9 @@ public sealed class ExplosiveToolWindowTests
 
         int broken = Broken();
         Assert.True(broken > 0, "the TNT cube broke nothing");
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!);
+        // The bar's repair key takes no press; the restorer is picked on the tools page.
+        Assert.False(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!.Button!.Interactable, "the bar's repair key takes a press");
+        PickFromToolsPage(hud, pointer, DivuvoToolSelection.Restorer);
         Assert.Equal(DivuvoToolSelection.Restorer, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
