@@ -1082,9 +1082,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     public void RefreshUserProperties()
     {
         _start.SetUserProperty("ad_policy", _ads.Policy.Id);
-        _start.SetUserProperty("gfx_sel", "auto");
+        _start.SetUserProperty("gfx_sel", DivuvoAnalyticsEvents.GraphicsSelectionName(_status.GraphicsQualityState.Selection));
         _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
         _start.SetUserProperty("ui_lang", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+        _start.SetUserProperty("text_scale", DivuvoAnalyticsEvents.TextScaleName(Divuvo.Localisation.ReferenceUiText.TextScale));
+        _start.SetUserProperty("sound", DivuvoAnalyticsEvents.OnOff(Divuvo.Audio.DivuvoAudioPreferences.ReadSaved()));
         _start.SetUserProperty("consent_analytics", DivuvoAnalyticsPreferences.ReadSaved() ? "on" : "off");
         if (_restartsLifetime < 0)
         {
