@@ -186,7 +186,8 @@ public sealed class AnalyticsSessionTests
         Assert.True(Param("low_memory", "mem_mb").GetInt64() > 0);
         Assert.Equal("running", Param("low_memory", "app_state").GetString());
         JsonElement fireworks = rows.Last(e => e.GetProperty("event").GetString() == "tool_use").GetProperty("params");
-        Assert.Equal(("fireworks", "discrete", 3, "antarctica"), (fireworks.GetProperty("tool").GetString(),
+        // Two taps and a hold: a run in which the button was held once is a held run.
+        Assert.Equal(("fireworks", "held", 3, "antarctica"), (fireworks.GetProperty("tool").GetString(),
             fireworks.GetProperty("kind").GetString(), fireworks.GetProperty("count").GetInt32(), fireworks.GetProperty("world").GetString()));
         Assert.True(fireworks.GetProperty("hold_ms").GetInt64() > 0, "the hold's time was not counted: " + fireworks.GetProperty("hold_ms"));
         Assert.InRange(Param("ship_session_end", "damage_pct").GetDouble(), 0, 100); // read from the ship, no longer -1

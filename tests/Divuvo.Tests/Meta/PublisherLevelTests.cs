@@ -70,6 +70,38 @@ public sealed class PublisherLevelTests
         }
     }
 
+    /// <summary>Besides the tools, a helm order and a press of the fireworks key are play: either makes the attempt a
+    /// played one, which its restart completes.</summary>
+    [Fact]
+    public void A_helm_order_and_a_fireworks_press_make_the_attempt_a_played_one()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(harness.Host.SwitchWorld("antarctica"));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        (string What, Action Play)[] plays =
+        [
+            ("a helm order", () =>
+            {
+                input.Press(Raylib_cs.KeyboardKey.W);
+                harness.App.RunFrame();
+                input.Release(Raylib_cs.KeyboardKey.W);
+                harness.App.RunFrame();
+            }),
+            ("a fireworks press", harness.Host.HandleFireworksTap),
+        ];
+        foreach ((string what, Action play) in plays)
+        {
+            // A fresh attempt of this host, not yet played.
+            RestartAndWait(harness);
+            DivuvoTolvaneAttempt attempt = DivuvoTolvane.Attempt;
+            Assert.True(attempt.Active && !attempt.Interacted, what + ": the attempt before");
+            play();
+            Assert.True(attempt.Interacted, what + " did not count as play");
+        }
+    }
+
     [HostWindowFact]
     public void OpeningTheSettingsSheetIsAScreenOfTheLevelBeingPlayed()
     {

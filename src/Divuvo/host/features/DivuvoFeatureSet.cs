@@ -610,7 +610,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip.People = () => CrewDolls.World;
         AnalyticsShip.Hits = tool => tool switch
         {
-            DivuvoToolSelection.Asteroid => Asteroid is { } asteroid ? asteroid.Counts.Strikes : 0,
+            // The rocks that struck the ship, not the sea; without the rock's view none is counted.
+            DivuvoToolSelection.Asteroid => Asteroid?.Vfx?.StrikesShip ?? 0,
             DivuvoToolSelection.Furniture => FallingLoadWatchers.LoadHits,
             _ => 0,
         };

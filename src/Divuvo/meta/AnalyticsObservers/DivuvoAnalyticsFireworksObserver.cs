@@ -1,5 +1,6 @@
 using Divuvo.Features;
 using Divuvo.Meta.Analytics;
+using Divuvo.Meta.Tolvane;
 
 namespace Divuvo.Meta.AnalyticsObservers;
 
@@ -18,6 +19,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
         public double StartedAt;
         public double LastAt;
         public bool Holding;
+        public bool Held;
         public double HeldSince;
         public double HoldSeconds;
     }
@@ -44,6 +46,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
         {
             Tap();
             _episode.Holding = true;
+            _episode.Held = true;
             _episode.HeldSince = _episode.LastAt;
             return;
         }
@@ -69,6 +72,8 @@ internal sealed class DivuvoAnalyticsFireworksObserver
     {
         try
         {
+            // A volley asked for is play: the publisher's round counts as played.
+            DivuvoTolvane.Interact();
             double now = _clock.Now;
             if (!_episode.Active)
             {
@@ -109,9 +114,9 @@ internal sealed class DivuvoAnalyticsFireworksObserver
             double held = episode.HoldSeconds + (episode.Holding ? Math.Max(0, _clock.Now - episode.HeldSince) : 0);
             DivuvoAnalytics.Begin("tool_use")
                 .Set("tool", "fireworks")
-                .Set("kind", "discrete")
+                .Set("kind", episode.Held ? "held" : "discrete")
                 .Set("count", episode.Presses)
-                .Set("hold_ms", (long)Math.Round(held * 1000))
+                .Set("hold_ms", (long)(held * 1000))
                 .Set("episode_s", (long)Math.Max(0, _clock.Now - episode.StartedAt))
                 .Set("world", _status.AnalyticsWorldId())
                 .Set("law", _scene.Law)

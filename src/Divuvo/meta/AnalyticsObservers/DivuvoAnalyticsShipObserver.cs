@@ -207,16 +207,27 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             return;
         }
 
-        double openMs = Math.Max(0.0, (_clock.Now - _insightDockOpenedAt) * 1000.0);
-        _insightDockOpenedAt = double.NaN;
-        DivuvoAnalytics.Begin("dock_visit")
-            .Set("open_ms", (long)openMs)
-            .Set("cards_seen", cardsSeen)
-            .Set("count", count)
-            .Set("page_turns", pageTurns)
-            .Set("picked", _insightDockPicked ? 1 : 0)
-            .Send();
-        _insightDockPicked = false;
+        try
+        {
+            double openMs = Math.Max(0.0, (_clock.Now - _insightDockOpenedAt) * 1000.0);
+            DivuvoAnalytics.Begin("dock_visit")
+                .Set("open_ms", (long)openMs)
+                .Set("cards_seen", cardsSeen)
+                .Set("count", count)
+                .Set("page_turns", pageTurns)
+                .Set("picked", _insightDockPicked ? 1 : 0)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("dock_visit", exception);
+        }
+        finally
+        {
+            // The visit is over however its row went: the next opening times a new one.
+            _insightDockOpenedAt = double.NaN;
+            _insightDockPicked = false;
+        }
     }
 
     /// <summary>The HUD names where the next tool selection comes from (e.g. "observe").</summary>
@@ -1082,9 +1093,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     public void RefreshUserProperties()
     {
         _start.SetUserProperty("ad_policy", _ads.Policy.Id);
-        _start.SetUserProperty("gfx_sel", "auto");
+        _start.SetUserProperty("gfx_sel", DivuvoAnalyticsEvents.GraphicsSelectionName(_status.GraphicsQualityState.Selection));
         _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
         _start.SetUserProperty("ui_lang", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+        _start.SetUserProperty("text_scale", DivuvoAnalyticsEvents.TextScaleName(Divuvo.Localisation.ReferenceUiText.TextScale));
+        _start.SetUserProperty("sound", DivuvoAnalyticsEvents.OnOff(Divuvo.Audio.DivuvoAudioPreferences.ReadSaved()));
         _start.SetUserProperty("consent_analytics", DivuvoAnalyticsPreferences.ReadSaved() ? "on" : "off");
         if (_restartsLifetime < 0)
         {

@@ -32,6 +32,7 @@ internal sealed class DivuvoAnalyticsShipTally
         public double SunkAt;
         public int IdleCount;
         public int StallCount;
+        public int PerfCount;
     }
 
     internal struct ShipSegment

@@ -47,7 +47,6 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private string _lastWorld = string.Empty;
     private int _lastSegment;
     private int _perfLevelSeen = -1;
-    private int _perfChanges;
     private readonly int _insightPerfLevel = -1;
 
     public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
@@ -101,8 +100,6 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 _stay.Ships++;
             }
 
-            _perfLevelSeen = -1;
-            _perfChanges = 0;
         }
         catch (Exception exception)
         {
@@ -303,10 +300,11 @@ internal sealed class DivuvoAnalyticsWorldObserver
     };
 
     /// <summary>Each frame while a ship runs: a change of the adaptive visual budget's level is one perf_degrade
-    /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
+    /// (the level rose: fewer effects) or perf_recover, at most six per ship. A change is told against the level of the
+    /// last frame looked at, across loads too; the run's first such frame only notes its level.</summary>
     public void PerfFrame()
     {
-        if (!_tally.SegmentActive || _status.State != AppState.Running || _status.Session is null)
+        if (!_tally.SegmentActive || _status.State != AppState.Running || _status.Session is null || _status.Suspended)
         {
             return;
         }
@@ -314,12 +312,12 @@ internal sealed class DivuvoAnalyticsWorldObserver
         int level = _visuals.Level;
         int seen = _perfLevelSeen;
         _perfLevelSeen = level;
-        if (seen < 0 || level == seen || _perfChanges >= PerfChangesPerShip)
+        if (seen < 0 || level == seen || _tally.Load.PerfCount >= PerfChangesPerShip)
         {
             return;
         }
 
-        _perfChanges++;
+        _tally.Load.PerfCount++;
         DivuvoAnalytics.Begin(level > seen ? "perf_degrade" : "perf_recover")
             .Set("level_from", seen)
             .Set("level_to", level)

@@ -30,7 +30,7 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
     public const float ChevronSpacing = 70f, ChevronSpeed = 180f, HandHover = 40f;
     public const float CaptionHeight = 74f, CaptionText = 34f, CaptionPad = 32f, CaptionGap = 40f;
 
-    private readonly Mark[] _chevrons = new Mark[ChevronCount];
+    private readonly Image[] _chevrons = new Image[ChevronCount];
     private readonly Image[] _pulses = new Image[2];
     private RectTransform? _layer;
     private CanvasGroup? _group;
@@ -78,7 +78,7 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
     public float GroupAlpha => _group?.Alpha ?? 0f;
 
     /// <summary>Chevrons shown now.</summary>
-    public int ChevronsShown => _chevrons.Count(c => c.Body is { GameObject.ActiveSelf: true });
+    public int ChevronsShown => _chevrons.Count(c => c is { GameObject.ActiveSelf: true });
 
     public bool HandVisible => _hand.Body is { GameObject.ActiveSelf: true };
 
@@ -132,7 +132,8 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
         view._lane = MakeMark(layer, "Lane", sprites.Lane, sliced: true);
         for (int i = 0; i < ChevronCount; i++)
         {
-            view._chevrons[i] = MakeMark(layer, "Chevron", sprites.Chevron, sliced: false);
+            // The chevrons stream inside the lane, which casts the line's shadow: they have none of their own.
+            view._chevrons[i] = MakeImage(layer, "Chevron", sprites.Chevron, UiColor.White);
         }
 
         view._head = MakeMark(layer, "Arrowhead", sprites.Arrowhead, sliced: false);
@@ -280,9 +281,9 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
         float length = Vector2.Distance(s, e);
         if (!(length >= 1f))
         {
-            foreach (Mark chevron in _chevrons)
+            foreach (Image chevron in _chevrons)
             {
-                Hide(chevron);
+                SetActive(chevron, false);
             }
 
             return;
@@ -306,11 +307,17 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
             if (d > 0.35f * spacing && d < usable)
             {
                 float a = Math.Clamp(d / (1.2f * spacing), 0f, 1f) * Math.Clamp((usable - d) / (0.8f * spacing), 0f, 1f) * alpha;
-                Place(_chevrons[k], s + n * d, chevronSize, angle, centred: true, a, u);
+                bool on = a > 0.001f;
+                SetActive(_chevrons[k], on);
+                if (on)
+                {
+                    PlaceRect(_chevrons[k].RectTransform, s + n * d, chevronSize, angle, centred: true);
+                    Tint(_chevrons[k], a);
+                }
             }
             else
             {
-                Hide(_chevrons[k]);
+                SetActive(_chevrons[k], false);
             }
         }
 
@@ -401,9 +408,9 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
         Hide(_lane);
         Hide(_head);
         Hide(_start);
-        foreach (Mark chevron in _chevrons)
+        foreach (Image chevron in _chevrons)
         {
-            Hide(chevron);
+            SetActive(chevron, false);
         }
     }
 

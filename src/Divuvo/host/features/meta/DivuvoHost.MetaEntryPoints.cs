@@ -78,7 +78,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     internal void AnalyticsOnGadgetOutcome(OutcomeEventKind kind, uint gadget, uint count) =>
         _features.AnalyticsGadgets.OnGadgetOutcome(kind, gadget, count);
 
-    internal void AnalyticsOnHelmCommand() => _features.AnalyticsTally.CountHelmCommand();
+    /// <summary>A helm order is play: the publisher's round counts as played, and the open segment counts it.</summary>
+    internal void AnalyticsOnHelmCommand()
+    {
+        Divuvo.Meta.Tolvane.DivuvoTolvane.Interact();
+        _features.AnalyticsTally.CountHelmCommand();
+    }
 
     internal void AnalyticsOnUserPauseChanged(bool paused, string? action) => _features.AnalyticsPause.OnUserPauseChanged(paused, action);
 

@@ -192,6 +192,11 @@ public sealed class SkyBombsHintWindowTests
 
         void At(double since) => RunSeconds(harness, 30.0, () => DivuvoSkyBombsHintView.Now - shownAt >= since);
 
+        // The marks in drawing order: each with its shadow under it, but the chevrons, which stream inside the lane.
+        var layer = view.GameObject.Transform;
+        string[] names = Enumerable.Range(0, layer.ChildCount).Select(i => layer.GetChild(i).GameObject.Name).ToArray();
+        Assert.Equal(["Lane Shadow", "Lane", .. Enumerable.Repeat("Chevron", DivuvoSkyBombsHintView.ChevronCount), "Arrowhead Shadow", "Arrowhead",
+            "Line Ring Shadow", "Line Ring", "Press Pulse", "Press Pulse", "Press Ring Shadow", "Press Ring", "Hand Shadow", "Hand", "Caption"], names);
         At(0.2);
         window.Shot("sky-hint-0.2s.png");
         Assert.Equal((1, 1f), (view.Step, view.GroupAlpha));
