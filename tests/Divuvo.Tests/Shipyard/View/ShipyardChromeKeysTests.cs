@@ -77,4 +77,43 @@ public sealed class ShipyardChromeKeysTests
             flow.Dispose();
         }
     }
+
+    /// <summary>The icon's middle and the word's left edge and width inside a worded key of the top bar.</summary>
+    private static (float IconMid, float WordX, float WordRoom) Inside(ShipyardChromeKey key)
+    {
+        RectTransform icon = key.Icon!.RectTransform, word = key.Caption!.RectTransform;
+        return (icon.AnchoredPosition.X + icon.SizeDelta.X / 2, word.AnchoredPosition.X, key.Rt.SizeDelta.X - word.SizeDelta.X);
+    }
+
+    [Fact]
+    public void TheFixKeyAndTheExpertKeyLayTheirIconAndWordsWhereTheirWidthsMadeRoom()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            // The gash sample leaks, so the top bar offers the leaks fix; a window this wide has room for every word.
+            ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).SetScreenSize(3000, 1000);
+            view.LoadSample(2);
+            // The yard here is not in the host's frame: each frame runs its update by hand.
+            harness.RunUntil(() =>
+            {
+                view.Update();
+                return view.LastLayoutW > 3000 && view.Chrome.FixLeaksKey!.Rt.GameObject.ActiveSelf;
+            }, "the leaks fix offered on a wide bar");
+            view.Chrome.Layout(false);
+            ShipyardChromeKey fix = view.Chrome.FixLeaksKey!, master = view.Chrome.MasterKey!;
+            Assert.True(fix.Rt.GameObject.ActiveSelf && fix.Caption!.GameObject.ActiveSelf, "the leaks fix shows with its words");
+            Assert.True(master.Caption!.GameObject.ActiveSelf, "Expert shows its word");
+            Assert.Equal((60f, 111f, 135f), Inside(fix));
+            Assert.Equal((56f, 100f, 120f), Inside(master));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
 }
