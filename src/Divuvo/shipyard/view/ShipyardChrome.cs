@@ -774,7 +774,7 @@ internal sealed partial class ShipyardChrome
             StyleStep(_stepKeys[i], (int)step == i);
         }
 
-        Style(_master!, step == YardStep.Master);
+        StyleMaster(_master!, step == YardStep.Master);
         foreach (ShipyardTile tile in _hullTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
@@ -859,6 +859,23 @@ internal sealed partial class ShipyardChrome
         {
             key.Caption.Color = ink;
         }
+    }
+
+    /// <summary>The Expert key beside the steps: lit like a step of now (a light plate ringed in the select colour,
+    /// dark ink); unlit a faint white plate and ring, not the glass of the other keys.</summary>
+    private static void StyleMaster(ShipyardChromeKey key, bool on)
+    {
+        key.Lit = on;
+        key.Press.Interactable = true;
+        key.Plate.Color = on ? On : new UiColor(1, 1, 1, 0.13f);
+        if (key.Line is { } line)
+        {
+            line.Color = on ? Select : new UiColor(1, 1, 1, 0.22f);
+        }
+
+        UiColor ink = on ? OnFg : Fg;
+        key.Icon!.Color = ink;
+        key.Caption!.Color = ink;
     }
 
     /// <summary>The step of now stands out on the bar: a light plate ringed and numbered in the select colour, dark

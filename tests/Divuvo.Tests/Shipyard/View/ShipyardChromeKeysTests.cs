@@ -86,7 +86,7 @@ public sealed class ShipyardChromeKeysTests
     }
 
     [Fact]
-    public void TheFixKeyAndTheExpertKeyLayTheirIconAndWordsWhereTheirWidthsMadeRoom()
+    public void TheFixKeyAndTheExpertKeyLayTheirIconAndWordsWhereTheirWidthsMadeRoomAndExpertIsLitLikeAStep()
     {
         using var harness = new HostHarness();
         var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
@@ -110,6 +110,11 @@ public sealed class ShipyardChromeKeysTests
             Assert.True(master.Caption!.GameObject.ActiveSelf, "Expert shows its word");
             Assert.Equal((60f, 111f, 135f), Inside(fix));
             Assert.Equal((56f, 100f, 120f), Inside(master));
+
+            // Unlit, Expert is a faint white plate and ring; lit, the step of now's light plate in a select ring.
+            Assert.Equal((0.13f, 0.22f), (master.Plate.Color.A, master.Line!.Color.A));
+            view.GoStep(YardStep.Master);
+            Assert.Equal((ShipyardChrome.On, ShipyardChrome.Select, ShipyardChrome.OnFg), (master.Plate.Color, master.Line.Color, master.Icon!.Color));
         }
         finally
         {
