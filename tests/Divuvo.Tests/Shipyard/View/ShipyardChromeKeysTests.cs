@@ -121,4 +121,42 @@ public sealed class ShipyardChromeKeysTests
             flow.Dispose();
         }
     }
+
+    [Fact]
+    public void AStepKeyLeavesNothingOfTheStepBeforeAndTheHullStepWithoutAHullSaysWhy()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            // The gash sample is a ship of cells: the board, with no kit or hull to put parts on.
+            view.LoadSample(2);
+            ShipyardChrome chrome = view.Chrome;
+
+            // Expert with the section view and the colour box open, then Paint: neither is left over.
+            Press(chrome.MasterKey!.Rt);
+            chrome.Rails["xray"].Press.Pressed!();
+            Press(view.ColourBox.ColourButton!.Rt);
+            Assert.True(view.Work.XRay && view.ColourBox.ColourBoxShown, "Expert shows the section and the colour box");
+            view.GoStep(YardStep.Paint);
+            Assert.False(view.Work.XRay, "the section view is Expert's only");
+            Assert.False(view.ColourBox.ColourBoxShown, "the colour box closes with its step");
+
+            // A part chosen in the Paint step is not chosen any more once the step is left.
+            view.Work.SelPart = view.Work.G.PartKey("hull");
+            Assert.True(view.Work.SelPart > 0);
+            view.GoStep(YardStep.Hull);
+            Assert.Equal(0, view.Work.SelPart);
+            // The gash is a ship taken apart cell by cell: the Hull step says so, not only "pick a hull".
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_toast_detached"), chrome.ToastText);
+            Assert.Equal(YardStep.Hull, chrome.CurrentStep);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
 }
