@@ -72,6 +72,7 @@ internal sealed partial class ShipyardChrome
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
     private readonly List<Image> _stepChevrons = [];
+    private TextLabel? _fps;
     private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
@@ -376,8 +377,20 @@ internal sealed partial class ShipyardChrome
 
         _v.Blocks.BuildGhostBar(safe);
         _v.ColourBox.BuildColourBox(safe);
+        _fps = _v.Elements.Label(safe, bold: false, 27, FgDim, TextAlignment.Center);
+        _fps.GameObject.Name = "Fps";
+        _fps.GameObject.SetActive(false);
         _v.HandHint.BuildHandHint(safe);
         yield return "chrome";
+    }
+
+    /// <summary>The frame-rate label stays hidden: each frame puts it away should anything have shown it.</summary>
+    internal void StepFps()
+    {
+        if (_fps is { GameObject.ActiveSelf: true } fps)
+        {
+            fps.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
