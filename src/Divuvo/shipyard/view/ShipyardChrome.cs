@@ -1106,17 +1106,35 @@ internal sealed partial class ShipyardChrome
             return;
         }
 
-        _lblText.Text = text;
-        float w = Measure(_lblText, text) + 60, safeW = safe.Rect.Width, safeH = safe.Rect.Height;
         // The tile's top corners in the safe area: the row's place, the content's scroll and the tile's place in it.
         float tileX = _row.AnchoredPosition.X + RowContent.AnchoredPosition.X + over.Rt.AnchoredPosition.X;
         float top = _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y + over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y;
-        float x = Math.Max(24, Math.Min(tileX + over.Rt.SizeDelta.X / 2 - w / 2, safeW - w - 24));
+        LabelOver(text, tileX + over.Rt.SizeDelta.X / 2, top, safe);
+    }
+
+    /// <summary>The label bubble over a key placed straight in the safe area (a rail, say).</summary>
+    internal void ShowLabel(string text, ShipyardChromeKey over)
+    {
+        if (string.IsNullOrEmpty(text) || _lbl is null || _lblText is null || _lblGroup is null || _v.SafeArea is not { } safe)
+        {
+            return;
+        }
+
+        LabelOver(text, over.Rt.AnchoredPosition.X + over.Rt.SizeDelta.X / 2, over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y, safe);
+    }
+
+    /// <summary>The bubble centred over a control's top edge (safe-area units), kept 24 in from the sides and under
+    /// the top; it fades after 1.3 s.</summary>
+    private void LabelOver(string text, float midX, float top, RectTransform safe)
+    {
+        _lblText!.Text = text;
+        float w = Measure(_lblText, text) + 60, safeW = safe.Rect.Width, safeH = safe.Rect.Height;
+        float x = Math.Max(24, Math.Min(midX - w / 2, safeW - w - 24));
         float y = Math.Min(top + 18, safeH - 84);
-        Place(_lbl, x, y, w, 72);
-        _lbl.GameObject.SetActive(true);
+        Place(_lbl!, x, y, w, 72);
+        _lbl!.GameObject.SetActive(true);
         _lbl.SetAsLastSibling();
-        _lblGroup.Alpha = 1;
+        _lblGroup!.Alpha = 1;
         _lblUntil = Now + LabelSeconds;
     }
 
