@@ -107,34 +107,69 @@ public sealed partial class DivuvoShipyardView
         switch (step)
         {
             case YardStep.Hull:
-                _w.Stage = ShipyardStage.Blocks;
+                SetStage(ShipyardStage.Blocks);
                 _w.KitTray = ShipyardKitTray.Hulls;
                 break;
             case YardStep.Parts:
-                _w.Stage = ShipyardStage.Blocks;
-                _w.KitTray = ShipyardKitTray.Blocks;
-                if (!_w.BlocksLive)
+                // Parts go on a kit or a ready-made hull only: without one the stage change has brought the Hull
+                // step up with the reason (for a ship taken apart cell by cell that, not only "pick a hull").
+                bool live = _w.BlocksLive;
+                SetStage(ShipyardStage.Blocks);
+                if (live)
                 {
-                    // Parts go on a kit or a ready-made hull only: the Hull step comes up with the reason, which
-                    // for a ship taken apart cell by cell is that and not only "pick a hull".
-                    Blocks.NeedHull();
+                    _w.KitTray = ShipyardKitTray.Blocks;
                 }
 
                 break;
             case YardStep.Paint:
-                _w.Stage = ShipyardStage.Parts;
+                SetStage(ShipyardStage.Parts);
                 break;
             case YardStep.Master:
-                _w.Stage = ShipyardStage.Cells;
+                SetStage(ShipyardStage.Cells);
                 break;
         }
 
-        _w.Ghost = null;
-        _w.PartGhost = null;
-        Tools.SelItem = -1;
-        SaveAt = Now + SaveDelay;
         Chrome.SyncBars();
         Chrome.Layout(false);
+    }
+
+    /// <summary>Moves the work to a stage with nothing of the last one left over: no stroke under way, no ghost, no
+    /// chosen part (the Paint step keeps its own), no colour box, and the section view only in Expert.</summary>
+    internal void SetStage(ShipyardStage stage)
+    {
+        Tools.AbortTool();
+        _w.Ghost = null;
+        _w.PartGhost = null;
+        _w.Stage = stage;
+        Tools.SelItem = -1;
+        bool bare = stage == ShipyardStage.Blocks && !_w.BlocksLive;
+        if (stage != ShipyardStage.Parts)
+        {
+            _w.SelPart = 0;
+        }
+
+        if (bare)
+        {
+            _w.KitTray = ShipyardKitTray.Hulls;
+        }
+
+        ColourBox.HideColourBox();
+        if (stage != ShipyardStage.Cells)
+        {
+            _w.XRay = false;
+        }
+
+        Chrome.SyncBars();
+        if (Board.Auto)
+        {
+            Board.FitYard(false);
+        }
+
+        SaveAt = Now + SaveDelay;
+        if (bare)
+        {
+            Blocks.NeedHull();
+        }
     }
 
     internal void RailAction(string id)

@@ -508,6 +508,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Cards.UpdateCards(now);
         Chrome.StepFades(now);
         Chrome.FillPictures(PictureBudgetMs);
+        Chrome.StepFps();
         if (SaveAt >= 0 && now >= SaveAt)
         {
             Saving.SaveNow();

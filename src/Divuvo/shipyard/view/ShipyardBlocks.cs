@@ -202,8 +202,14 @@ internal sealed class ShipyardBlocks
 
         int shape = bow ? _w.G.Kit!.Bow : _w.G.Kit!.Stern;
         string end = bow ? "shipyard_bow" : "shipyard_stern";
-        _v.Chrome.Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T(end + "_n"),
-            T(end + "_" + shape.ToString(System.Globalization.CultureInfo.InvariantCulture))), 1.6f);
+        // The new shape is named in the label bubble over the rail that was pressed.
+        string said = string.Format(System.Globalization.CultureInfo.InvariantCulture, T(end + "_n"),
+            T(end + "_" + shape.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (_v.Chrome.Rails.TryGetValue(bow ? "bow" : "stern", out ShipyardChromeKey? rail))
+        {
+            _v.Chrome.ShowLabel(said, rail);
+        }
+
         _v.Edited();
     }
 

@@ -187,7 +187,8 @@ internal sealed partial class ShipyardCards
         for (int i = 0; i < Samples.Length; i++)
         {
             int n = i;
-            _helpSamples.Add((Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => _v.LoadSample(n)), Samples[i].Key));
+            // A sample plays its own Confirm cue: a tap before it would sound twice for one press.
+            _helpSamples.Add((Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => _v.LoadSample(n), tap: false), Samples[i].Key));
         }
 
         _helpRoot.GameObject.SetActive(false);
@@ -204,13 +205,17 @@ internal sealed partial class ShipyardCards
         return label;
     }
 
-    /// <summary>A pill of the help panel, named for what it does. It fires when the finger lifts: the card it opens
-    /// must not take the rest of the same touch.</summary>
-    private ShipyardPill Pill(string name, bool primary, Action pressed)
+    /// <summary>A pill of the help panel, named for what it does, playing the tap cue first unless its action has a
+    /// cue of its own. It fires when the finger lifts: the card it opens must not take the rest of the same touch.</summary>
+    private ShipyardPill Pill(string name, bool primary, Action pressed, bool tap = true)
     {
         ShipyardPill pill = _v.Elements.Pill(_helpPanel!, primary, () =>
         {
-            Cue(DivuvoUiCue.Tap);
+            if (tap)
+            {
+                Cue(DivuvoUiCue.Tap);
+            }
+
             pressed();
         });
         pill.Rt.GameObject.Name = "Pill " + name;

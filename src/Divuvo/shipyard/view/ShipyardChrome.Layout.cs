@@ -41,6 +41,17 @@ internal sealed partial class ShipyardChrome
         {
             _v.Board.FitYard(first);
         }
+
+        RelayoutModal();
+    }
+
+    /// <summary>An open rent card is filled and laid out again for the new size, over the Go key where it now is.</summary>
+    private void RelayoutModal()
+    {
+        if (_v.Rent.RentCardOpen)
+        {
+            _v.Rent.SyncRent();
+        }
     }
 
     internal static float Measure(TextLabel? label, string text)
@@ -147,18 +158,21 @@ internal sealed partial class ShipyardChrome
             float fw = ShipyardChromeLayout.FixWidth(_topFit.FixWords, Measure(fix.Caption, T(fix.CaptionKey!)));
             right -= ShipyardChromeLayout.Gap + fw;
             Place(fix.Rt, right, y, fw, ShipyardChromeLayout.BarH);
-            WordKey(fix, _topFit.FixWords, fw);
+            // A fix key's icon stands 60 in from its left edge and its words start at 111, in the room FixWidth made.
+            WordKey(fix, _topFit.FixWords, fw, 60, 111, 135);
         }
     }
 
-    /// <summary>A key with an icon and, when there is room, its word beside it.</summary>
-    private void WordKey(ShipyardChromeKey key, bool word, float width)
+    /// <summary>A key with an icon and, when there is room, its word beside it: the icon's middle
+    /// <paramref name="iconMid"/> in from the key's left edge, the word from <paramref name="wordX"/> on, as wide as
+    /// the key less <paramref name="notWord"/>.</summary>
+    private void WordKey(ShipyardChromeKey key, bool word, float width, float iconMid = 56, float wordX = 100, float notWord = 120)
     {
         key.Caption!.GameObject.SetActive(word);
         if (word)
         {
-            Place(key.Icon!.RectTransform, 26, 36, 60, 60);
-            Place(key.Caption.RectTransform, 100, 36, Math.Max(0, width - 120), 60);
+            Place(key.Icon!.RectTransform, iconMid - 30, 36, 60, 60);
+            Place(key.Caption.RectTransform, wordX, 36, Math.Max(0, width - notWord), 60);
             key.Caption.Text = T(key.CaptionKey!);
         }
         else

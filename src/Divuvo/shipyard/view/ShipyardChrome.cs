@@ -72,6 +72,7 @@ internal sealed partial class ShipyardChrome
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
     private readonly List<Image> _stepChevrons = [];
+    private TextLabel? _fps;
     private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
@@ -376,8 +377,20 @@ internal sealed partial class ShipyardChrome
 
         _v.Blocks.BuildGhostBar(safe);
         _v.ColourBox.BuildColourBox(safe);
+        _fps = _v.Elements.Label(safe, bold: false, 27, FgDim, TextAlignment.Center);
+        _fps.GameObject.Name = "Fps";
+        _fps.GameObject.SetActive(false);
         _v.HandHint.BuildHandHint(safe);
         yield return "chrome";
+    }
+
+    /// <summary>The frame-rate label stays hidden: each frame puts it away should anything have shown it.</summary>
+    internal void StepFps()
+    {
+        if (_fps is { GameObject.ActiveSelf: true } fps)
+        {
+            fps.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>The rail id of a part tab is this prefix and the tab's id.</summary>
@@ -774,7 +787,7 @@ internal sealed partial class ShipyardChrome
             StyleStep(_stepKeys[i], (int)step == i);
         }
 
-        Style(_master!, step == YardStep.Master);
+        StyleMaster(_master!, step == YardStep.Master);
         foreach (ShipyardTile tile in _hullTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
@@ -859,6 +872,23 @@ internal sealed partial class ShipyardChrome
         {
             key.Caption.Color = ink;
         }
+    }
+
+    /// <summary>The Expert key beside the steps: lit like a step of now (a light plate ringed in the select colour,
+    /// dark ink); unlit a faint white plate and ring, not the glass of the other keys.</summary>
+    private static void StyleMaster(ShipyardChromeKey key, bool on)
+    {
+        key.Lit = on;
+        key.Press.Interactable = true;
+        key.Plate.Color = on ? On : new UiColor(1, 1, 1, 0.13f);
+        if (key.Line is { } line)
+        {
+            line.Color = on ? Select : new UiColor(1, 1, 1, 0.22f);
+        }
+
+        UiColor ink = on ? OnFg : Fg;
+        key.Icon!.Color = ink;
+        key.Caption!.Color = ink;
     }
 
     /// <summary>The step of now stands out on the bar: a light plate ringed and numbered in the select colour, dark
@@ -1076,17 +1106,35 @@ internal sealed partial class ShipyardChrome
             return;
         }
 
-        _lblText.Text = text;
-        float w = Measure(_lblText, text) + 60, safeW = safe.Rect.Width, safeH = safe.Rect.Height;
         // The tile's top corners in the safe area: the row's place, the content's scroll and the tile's place in it.
         float tileX = _row.AnchoredPosition.X + RowContent.AnchoredPosition.X + over.Rt.AnchoredPosition.X;
         float top = _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y + over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y;
-        float x = Math.Max(24, Math.Min(tileX + over.Rt.SizeDelta.X / 2 - w / 2, safeW - w - 24));
+        LabelOver(text, tileX + over.Rt.SizeDelta.X / 2, top, safe);
+    }
+
+    /// <summary>The label bubble over a key placed straight in the safe area (a rail, say).</summary>
+    internal void ShowLabel(string text, ShipyardChromeKey over)
+    {
+        if (string.IsNullOrEmpty(text) || _lbl is null || _lblText is null || _lblGroup is null || _v.SafeArea is not { } safe)
+        {
+            return;
+        }
+
+        LabelOver(text, over.Rt.AnchoredPosition.X + over.Rt.SizeDelta.X / 2, over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y, safe);
+    }
+
+    /// <summary>The bubble centred over a control's top edge (safe-area units), kept 24 in from the sides and under
+    /// the top; it fades after 1.3 s.</summary>
+    private void LabelOver(string text, float midX, float top, RectTransform safe)
+    {
+        _lblText!.Text = text;
+        float w = Measure(_lblText, text) + 60, safeW = safe.Rect.Width, safeH = safe.Rect.Height;
+        float x = Math.Max(24, Math.Min(midX - w / 2, safeW - w - 24));
         float y = Math.Min(top + 18, safeH - 84);
-        Place(_lbl, x, y, w, 72);
-        _lbl.GameObject.SetActive(true);
+        Place(_lbl!, x, y, w, 72);
+        _lbl!.GameObject.SetActive(true);
         _lbl.SetAsLastSibling();
-        _lblGroup.Alpha = 1;
+        _lblGroup!.Alpha = 1;
         _lblUntil = Now + LabelSeconds;
     }
 

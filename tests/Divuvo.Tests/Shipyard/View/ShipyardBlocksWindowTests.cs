@@ -158,7 +158,8 @@ public sealed class ShipyardBlocksWindowTests
         Assert.All(view.Blocks.BlockTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
         Assert.True(view.Chrome.Rails["bow"].Rt.GameObject.ActiveSelf && view.Chrome.Rails["stern"].Rt.GameObject.ActiveSelf);
         mouse.Click(view.Chrome.Rails["bow"]);
-        Assert.Equal((1, "Bow: raked"), (w.G.Kit!.Bow, view.Chrome.ToastText));
+        // The new shape is named in the label bubble over the rail.
+        Assert.Equal((1, "Bow: raked"), (w.G.Kit!.Bow, view.Chrome.LabelText));
         mouse.Click(view.Blocks.BlockTiles.First(t => t.Key == "cabin"));
         Assert.True(w.Ghost is { Snap: true }, "the block starts where it stands on the deck");
         (int bc, int br) = (w.Ghost!.C, w.Ghost.R);

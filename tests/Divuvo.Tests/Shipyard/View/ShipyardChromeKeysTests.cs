@@ -77,4 +77,86 @@ public sealed class ShipyardChromeKeysTests
             flow.Dispose();
         }
     }
+
+    /// <summary>The icon's middle and the word's left edge and width inside a worded key of the top bar.</summary>
+    private static (float IconMid, float WordX, float WordRoom) Inside(ShipyardChromeKey key)
+    {
+        RectTransform icon = key.Icon!.RectTransform, word = key.Caption!.RectTransform;
+        return (icon.AnchoredPosition.X + icon.SizeDelta.X / 2, word.AnchoredPosition.X, key.Rt.SizeDelta.X - word.SizeDelta.X);
+    }
+
+    [Fact]
+    public void TheFixKeyAndTheExpertKeyLayTheirIconAndWordsWhereTheirWidthsMadeRoomAndExpertIsLitLikeAStep()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            // The gash sample leaks, so the top bar offers the leaks fix; a window this wide has room for every word.
+            ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).SetScreenSize(3000, 1000);
+            view.LoadSample(2);
+            // The yard here is not in the host's frame: each frame runs its update by hand.
+            harness.RunUntil(() =>
+            {
+                view.Update();
+                return view.LastLayoutW > 3000 && view.Chrome.FixLeaksKey!.Rt.GameObject.ActiveSelf;
+            }, "the leaks fix offered on a wide bar");
+            view.Chrome.Layout(false);
+            ShipyardChromeKey fix = view.Chrome.FixLeaksKey!, master = view.Chrome.MasterKey!;
+            Assert.True(fix.Rt.GameObject.ActiveSelf && fix.Caption!.GameObject.ActiveSelf, "the leaks fix shows with its words");
+            Assert.True(master.Caption!.GameObject.ActiveSelf, "Expert shows its word");
+            Assert.Equal((60f, 111f, 135f), Inside(fix));
+            Assert.Equal((56f, 100f, 120f), Inside(master));
+
+            // Unlit, Expert is a faint white plate and ring; lit, the step of now's light plate in a select ring.
+            Assert.Equal((0.13f, 0.22f), (master.Plate.Color.A, master.Line!.Color.A));
+            view.GoStep(YardStep.Master);
+            Assert.Equal((ShipyardChrome.On, ShipyardChrome.Select, ShipyardChrome.OnFg), (master.Plate.Color, master.Line.Color, master.Icon!.Color));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
+    [Fact]
+    public void AStepKeyLeavesNothingOfTheStepBeforeAndTheHullStepWithoutAHullSaysWhy()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            // The gash sample is a ship of cells: the board, with no kit or hull to put parts on.
+            view.LoadSample(2);
+            ShipyardChrome chrome = view.Chrome;
+
+            // Expert with the section view and the colour box open, then Paint: neither is left over.
+            Press(chrome.MasterKey!.Rt);
+            chrome.Rails["xray"].Press.Pressed!();
+            Press(view.ColourBox.ColourButton!.Rt);
+            Assert.True(view.Work.XRay && view.ColourBox.ColourBoxShown, "Expert shows the section and the colour box");
+            view.GoStep(YardStep.Paint);
+            Assert.False(view.Work.XRay, "the section view is Expert's only");
+            Assert.False(view.ColourBox.ColourBoxShown, "the colour box closes with its step");
+
+            // A part chosen in the Paint step is not chosen any more once the step is left.
+            view.Work.SelPart = view.Work.G.PartKey("hull");
+            Assert.True(view.Work.SelPart > 0);
+            view.GoStep(YardStep.Hull);
+            Assert.Equal(0, view.Work.SelPart);
+            // The gash is a ship taken apart cell by cell: the Hull step says so, not only "pick a hull".
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_toast_detached"), chrome.ToastText);
+            Assert.Equal(YardStep.Hull, chrome.CurrentStep);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
 }

@@ -48,6 +48,43 @@ public sealed class ShipyardRentCardTests
         view.Work.G.Design is { Detached: false, Ready: true } d && d.Hull == style;
 
     [Fact]
+    public void AnOpenRentCardIsLaidOutAgainWhenTheWindowNarrows()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyardFlow flow, DivuvoShipyardView view, Rent _) = Open(harness);
+        try
+        {
+            // The yard here is not in the host's frame: each frame runs its update by hand.
+            harness.RunUntil(() =>
+            {
+                view.Update();
+                return view.LastLayoutW > 1500;
+            }, "the yard laid out for the wide window");
+            Tile(view, "liner").Press.Pressed!();
+            Assert.True(view.Rent.RentCardOpen);
+            Divuvo.Engine.UI.RectTransform card = view.Rent.RentCard!;
+            float wide = card.SizeDelta.X;
+
+            // A square window: a canvas 1080 wide, narrower than the card was, which must now keep 60 clear each side.
+            ((Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source).SetScreenSize(1000, 1000);
+            harness.RunUntil(() =>
+                {
+                    view.Update();
+                    return view.Root!.Rect.Width < wide + 120 && card.SizeDelta.X <= view.Root.Rect.Width - 120;
+                },
+                () => "the card laid out for a canvas " + view.Root!.Rect.Width + " wide (card " + card.SizeDelta.X + ")");
+            float half = card.SizeDelta.X / 2, canvas = view.Root!.Rect.Width;
+            Assert.InRange(card.AnchoredPosition.X - half, 59.5f, 60.5f);
+            Assert.InRange(card.AnchoredPosition.X + half, canvas - 60.5f, canvas - 59.5f);
+            Assert.True(view.Rent.RentCardOpen, "laying out again leaves the card open");
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
+    [Fact]
     public void ALockedFleetShipIsRentedThroughTheCardAndThenStarts()
     {
         using var harness = new HostHarness();

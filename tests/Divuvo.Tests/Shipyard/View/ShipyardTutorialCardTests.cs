@@ -75,6 +75,54 @@ public sealed class ShipyardTutorialCardTests
         }
     }
 
+    private static long[] Counts() => [.. Enum.GetValues<Divuvo.Audio.DivuvoUiCue>().Select(Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount)];
+
+    /// <summary>The cues played since <paramref name="before"/>, as "Cue=n" in cue order.</summary>
+    private static string Since(long[] before)
+    {
+        long[] now = Counts();
+        var cues = Enum.GetValues<Divuvo.Audio.DivuvoUiCue>();
+        return string.Join(",", cues.Select((c, i) => (c, n: now[i] - before[i])).Where(x => x.n != 0).Select(x => x.c + "=" + x.n));
+    }
+
+    [Fact]
+    public void EachPillOfTheHelpPlaysOneCueASampleItsConfirmAndTheOthersATap()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard _, DivuvoShipyardFlow flow, DivuvoShipyardView view) = OpenBoard(harness);
+        try
+        {
+            // A cue again within its short spacing is dropped: each press comes a fifth of a second after the last.
+            string PressAlone(Func<RectTransform?> pill)
+            {
+                harness.Clock.Advance(0.2);
+                harness.App.RunFrame();
+                if (!view.Cards.BoardHelpOpen)
+                {
+                    view.Cards.OpenHelp();
+                }
+
+                long[] before = Counts();
+                Press(pill());
+                return Since(before);
+            }
+
+            string tap = Divuvo.Audio.DivuvoUiCue.Tap + "=1", confirm = Divuvo.Audio.DivuvoUiCue.Confirm + "=1";
+            Assert.Equal(tap, PressAlone(() => view.Cards.HelpSettingPills[1]));
+            Assert.Equal(tap, PressAlone(() => view.Cards.HelpSettingPills[2]));
+            Assert.Equal(tap, PressAlone(() => view.Cards.HelpOkPill));
+            for (int i = 0; i < view.Cards.HelpSamplePills.Count; i++)
+            {
+                int n = i;
+                Assert.Equal(confirm, PressAlone(() => view.Cards.HelpSamplePills[n]));
+            }
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
     [Fact]
     public void TheTutorialTurnsWithinItsFivePagesAndClosesForGoodAfterTheLastOrFromSkip()
     {
