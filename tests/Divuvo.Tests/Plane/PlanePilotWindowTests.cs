@@ -52,8 +52,11 @@ public sealed class PlanePilotWindowTests
         harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
         Assert.True(pilot.EmptyShown, "the cockpit he left is empty");
-        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1", StringComparison.Ordinal));
+        string out1 = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out ", StringComparison.Ordinal)).Text;
+        Assert.Matches(@"^DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1 at=\S+ after=\d+[.,]\d\d cockpit_way=\S+ from_sea=[01] leave_ms=\d+[.,]\d\d$", out1);
+        int columns = host.PlaneLooks.ToolsSplashes;
         harness.RunUntilWithinGameSeconds(8, () => pilot.PilotsWet == 1, "the pilot falls into the sea");
+        Assert.True(host.PlaneLooks.ToolsSplashes > columns, "a column of sea where he went in");
         string[] heard = DivuvoPlaneAudio.Film!.Select(n => Path.GetFileNameWithoutExtension(n.Split(';')[1])).ToArray();
         DivuvoPlaneAudio.EndFilm();
         int canopy = Array.IndexOf(heard, "plane_canopy");
