@@ -18,6 +18,8 @@ internal sealed class DivuvoPlaneBallPanes
 
     private float[] _column = [];
     private float[] _glow = [];
+    private float[] _trail = [];
+    private float[] _light = [];
     private float[] _peak = [];
     private float[] _peakAt = [];
     private float[] _duckAt = [];
@@ -34,6 +36,26 @@ internal sealed class DivuvoPlaneBallPanes
 
     /// <summary>How brightly the ball lights the window this frame, 0..1.</summary>
     public float GlowOf(int window) => _glow[window];
+
+    /// <summary>The light the window shows this frame: the ball's, its afterglow, or a burst's flash, 0..1.</summary>
+    public float LightOf(int window) => _light[window];
+
+    /// <summary>Some window still shows light (the ball's, its afterglow or a flash).</summary>
+    public bool AnyLit
+    {
+        get
+        {
+            foreach (float l in _light)
+            {
+                if (l > 0f)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>When the window's passenger first ducked under this ball (the sky events' clock), -1 not yet.</summary>
     public float DuckedAt(int window) => _duckAt[window];
@@ -52,6 +74,8 @@ internal sealed class DivuvoPlaneBallPanes
 
         _column = new float[windows];
         _glow = new float[windows];
+        _trail = new float[windows];
+        _light = new float[windows];
         _peak = new float[windows];
         _peakAt = new float[windows];
         _duckAt = new float[windows];
@@ -74,10 +98,16 @@ internal sealed class DivuvoPlaneBallPanes
     /// <summary>This frame's state of a window: where its passenger sits (NaN for nobody) and the ball's light on it;
     /// the light counts toward the window's peak when <paramref name="counts"/> (a ball runs and no burst flash
     /// whitens every window alike).</summary>
-    public void Light(int window, float column, float glow, bool counts, float clock)
+    /// <remarks>The window keeps an afterglow that falls by <paramref name="decay"/> a frame (gone under 0.02); it
+    /// shows the brightest of the burst's <paramref name="flash"/>, the ball's light and nine tenths of that
+    /// afterglow.</remarks>
+    public void Light(int window, float column, float glow, bool counts, float clock, float decay = 0f, float flash = 0f)
     {
         _column[window] = column;
         _glow[window] = glow;
+        float trail = MathF.Max(glow, decay * _trail[window]);
+        _trail[window] = trail > 0.02f ? trail : 0f;
+        _light[window] = MathF.Max(flash, MathF.Max(glow, 0.9f * _trail[window]));
         if (counts && glow > _peak[window])
         {
             _peak[window] = glow;

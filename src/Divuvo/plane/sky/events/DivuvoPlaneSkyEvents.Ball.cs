@@ -102,7 +102,6 @@ internal sealed partial class DivuvoPlaneSkyEvents
             SevGlow(q, dot, at, s * 4.6f * g, SevBlue, (0.62f + (0.2f * night)) * mm * f, (0.34f - (0.12f * night)) * f);
             SevGlow(q, dot, at, s * 1.6f * (0.7f + (0.3f * e)), SevCore, mm * e, 0.6f * e);
             SevGlow(q, dot, at, s * 0.72f * g * (0.75f + (0.25f * e)), SevWhite, mm * e, 0.95f * e);
-            Windows(q, dot);
         }
 
         if (_burstFlash > 0f)

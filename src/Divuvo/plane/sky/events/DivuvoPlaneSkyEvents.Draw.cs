@@ -55,7 +55,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// ball are both placed by their column on the plane's picture grid, which moves with the body: the passengers'
     /// own points are still where the last frame put them (the crowd steps after the sky), and at the plane's speed
     /// that was metres back along the cabin.</summary>
-    private void Cabin()
+    private void Cabin(float dt)
     {
         _litPeak = 0;
         if (_dolls() is not { } dolls)
@@ -67,11 +67,13 @@ internal sealed partial class DivuvoPlaneSkyEvents
         dolls.CabinDuckNone();
         _ducks = 0;
         BallStage stage = _machine.BallStage;
-        if (stage == BallStage.None)
+        if (stage == BallStage.None && !_panes.AnyLit && _burstFlash <= 0f)
         {
             return;
         }
 
+        // The windows' afterglow dies faster by day than in the dark.
+        float decay = MathF.Exp(-dt / (0.55f - (0.25f * Math.Clamp(_night, 0f, 1f))));
         int windows = 0;
         for (int i = 0; i < dolls.Count; i++)
         {
@@ -87,7 +89,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             int i = dolls.CabinWindowDoll(w);
             float pane = i >= 0 ? SeatColumn(dolls, i) : float.NaN;
             float g = lights && float.IsFinite(pane) ? WindowGlow(pane, ball, size) : 0f;
-            _panes.Light(w, pane, g, !flash, _machine.Clock);
+            _panes.Light(w, pane, g, !flash && stage != BallStage.None, _machine.Clock, decay, _burstFlash);
             _litPeak += g > DivuvoPlaneBallPanes.LitAbove ? 1 : 0;
             if (!float.IsFinite(pane))
             {
@@ -158,7 +160,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit;
         bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
         if (!channel)
         {
@@ -216,6 +218,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
         {
             DrawBall(q, dot);
         }
+
+        Windows(q, dot);
 
         if (CrescentAge >= 0f)
         {
@@ -383,10 +387,11 @@ internal sealed partial class DivuvoPlaneSkyEvents
         q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
     }
 
-    /// <summary>The cabin's windows near the ball glow with it: a glow on each lit window, on the body as drawn now.</summary>
+    /// <summary>The cabin's windows near the ball glow with it, keep an afterglow once it has passed and flash white
+    /// with its burst: a glow on each lit window, on the body as drawn now.</summary>
     private void Windows(PlaneQuadList q, Vector4 dot)
     {
-        if (!BallLights || !_gridOk || float.IsNaN(_windowRow))
+        if (!(BallLights || _burstFlash > 0f || _panes.AnyLit) || !_gridOk || float.IsNaN(_windowRow))
         {
             return;
         }
@@ -394,7 +399,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         ReadOnlySpan<Vector2> drawn = _drawn.AsSpan(0, _points);
         for (int w = 0; w < _panes.Count; w++)
         {
-            float g = _panes.GlowOf(w);
+            float g = _panes.LightOf(w);
             if (g > 0.02f && _grid.At(drawn, new Vector2(_panes.ColumnOf(w), _windowRow), out Vector2 pane))
             {
                 q.Quad(pane, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
