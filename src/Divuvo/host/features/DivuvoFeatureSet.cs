@@ -734,6 +734,7 @@ internal sealed class DivuvoFeatureSet
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
         {
             CabinFlicker = PlanePeople.BoltLanded,
+            CockpitPanes = () => PlanePeople.PanePoints,
             HoldCamera = PlaneMode.Camera.SkyHold.Hold,
             PressFlash = (flash, flickerIn, flickerPower) => PlanePad.Weather.Lightning(flash, flickerIn, flickerPower),
             BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),

@@ -120,6 +120,9 @@ internal sealed class DivuvoPlanePeople
     /// <summary>The pane is one of the cockpit's, after the cabin's windows.</summary>
     public bool IsCockpitPane(int pane) => pane >= _windows && pane < _light.Length;
 
+    /// <summary>Each cockpit pane's glass point, in the panes' order.</summary>
+    public IReadOnlyList<int> PanePoints => _panePoint;
+
     /// <summary>The glass point in the middle of a cockpit pane, where its light is drawn; -1 for a cabin window.</summary>
     public int PanePoint(int pane) => IsCockpitPane(pane) ? _panePoint[pane - _windows] : -1;
 

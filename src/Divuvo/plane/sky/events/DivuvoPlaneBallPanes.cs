@@ -28,8 +28,11 @@ internal sealed class DivuvoPlaneBallPanes
     /// <summary>The line on this ball was written.</summary>
     public bool Told { get; set; }
 
-    /// <summary>Windows in the row (one per seat).</summary>
+    /// <summary>Panes in the row: the cabin's windows (one per seat), then the cockpit's panes.</summary>
     public int Count => _column.Length;
+
+    /// <summary>The cabin's windows among them (the first ones); the rest are cockpit panes.</summary>
+    public int Windows { get; private set; }
 
     /// <summary>The window's column on the picture grid; NaN while no passenger sits at it.</summary>
     public float ColumnOf(int window) => _column[window];
@@ -63,14 +66,18 @@ internal sealed class DivuvoPlaneBallPanes
     /// <summary>The window's passenger bent right over under this ball.</summary>
     public bool Braced(int window) => _braced[window];
 
-    /// <summary>Makes the row <paramref name="windows"/> long; a new length forgets what the last ball did.</summary>
-    public void Fit(int windows)
+    /// <summary>Makes the row <paramref name="windows"/> cabin windows and <paramref name="cockpit"/> cockpit panes
+    /// long; a new layout forgets what the last ball did.</summary>
+    public void Fit(int windows, int cockpit = 0)
     {
-        windows = Math.Max(0, windows);
-        if (windows == _column.Length)
+        int cabin = Math.Max(0, windows);
+        windows = cabin + Math.Max(0, cockpit);
+        if (windows == _column.Length && cabin == Windows)
         {
             return;
         }
+
+        Windows = cabin;
 
         _column = new float[windows];
         _glow = new float[windows];
@@ -138,12 +145,12 @@ internal sealed class DivuvoPlaneBallPanes
     /// that both lit did so nose first over the pairs, "duck_order=" the same for the ducks.</summary>
     public string Report()
     {
-        int[] order = Enumerable.Range(0, Count).Where(w => float.IsFinite(_column[w])).OrderByDescending(w => _column[w]).ToArray();
+        int[] order = Enumerable.Range(0, Windows).Where(w => float.IsFinite(_column[w])).OrderByDescending(w => _column[w]).ToArray();
         int lit = order.Count(w => _peak[w] > LitAbove), ducked = order.Count(w => _braced[w]);
         (int inOrder, int pairs) = InOrder(order, _peakAt);
         (int ducksInOrder, int duckPairs) = InOrder(order, _duckAt);
         return string.Create(CultureInfo.InvariantCulture,
-            $"windows={Count} lit={lit} ducked={ducked} order={inOrder}/{pairs} duck_order={ducksInOrder}/{duckPairs}");
+            $"windows={Windows} lit={lit} ducked={ducked} order={inOrder}/{pairs} duck_order={ducksInOrder}/{duckPairs}");
     }
 
     private static (int InOrder, int Pairs) InOrder(int[] order, float[] at)

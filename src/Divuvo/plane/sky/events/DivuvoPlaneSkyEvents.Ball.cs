@@ -62,14 +62,15 @@ internal sealed partial class DivuvoPlaneSkyEvents
         _burstFlash = MathF.Max(0f, _burstFlash - (dt / BurstFlashSeconds));
     }
 
-    /// <summary>How squarely the ball sits in a cabin window, 0..1 (1 level with one).</summary>
+    /// <summary>How squarely the ball sits in a cabin window or a cockpit pane, 0..1 (1 level with one).</summary>
     private float BallInWindow()
     {
         float ball = BallColumn(), best = 0f;
         for (int k = 0; k < _panes.Count; k++)
         {
             float pane = _panes.ColumnOf(k);
-            best = float.IsFinite(pane) ? MathF.Max(best, Math.Clamp(1f - (MathF.Abs(pane - ball) / 0.32f), 0f, 1f)) : best;
+            float width = k < _panes.Windows ? 0.32f : CockpitInPane;
+            best = float.IsFinite(pane) ? MathF.Max(best, Math.Clamp(1f - (MathF.Abs(pane - ball) / width), 0f, 1f)) : best;
         }
 
         return best;

@@ -80,7 +80,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
             windows = Math.Max(windows, dolls.DollAt(i).Window + 1);
         }
 
-        _panes.Fit(windows);
+        IReadOnlyList<int> cockpit = CockpitPanes?.Invoke() ?? [];
+        int panes = Math.Min(2, cockpit.Count);
+        _panes.Fit(windows, panes);
         bool lights = BallLights, flash = _burstFlash > 0f;
         bool ducking = stage is BallStage.Entry or BallStage.Pass or BallStage.Ending && _machine.BallSize > DuckSize;
         float ball = BallColumn(), size = Math.Clamp(_machine.BallSize, 0f, 1f);
@@ -97,6 +99,34 @@ internal sealed partial class DivuvoPlaneSkyEvents
             }
 
             if (ducking && DucksAt(pane, ball))
+            {
+                dolls.CabinDuck(i);
+                _panes.Ducks(w, _machine.Clock);
+                _ducks++;
+            }
+
+            if (dolls.CabinBraceOf(i) > 0.5f)
+            {
+                _panes.Bent(w);
+            }
+        }
+
+        // The cockpit's panes: the ball lights them from closer by (it fills their glass), and the crew there duck as
+        // it comes through the glass and until it is two and a half columns down the cabin.
+        for (int k = 0; k < panes; k++)
+        {
+            int w = windows + k;
+            _cockpitCells[k] = CellOf(cockpit[k]);
+            float pane = _cockpitCells[k].X;
+            float g = lights && float.IsFinite(pane) ? WindowGlow(pane, ball, size, CockpitGlowReach) : 0f;
+            _panes.Light(w, pane, g, !flash && stage != BallStage.None, _machine.Clock, decay, _burstFlash);
+            int i = dolls.CabinWindowDoll(w);
+            if (i < 0 || !float.IsFinite(pane))
+            {
+                continue;
+            }
+
+            if (stage == BallStage.Entry || (stage is BallStage.Pass or BallStage.Ending && ball > pane - CockpitDuckPast))
             {
                 dolls.CabinDuck(i);
                 _panes.Ducks(w, _machine.Clock);
@@ -136,8 +166,17 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     /// <summary>How brightly the ball, <paramref name="size"/> big, lights a window: full when level with it, gone at
     /// <see cref="WindowGlowReach"/> columns.</summary>
-    internal static float WindowGlow(float pane, float ball, float size) =>
-        Math.Clamp(size, 0f, 1f) * MathF.Pow(Math.Clamp(1f - (MathF.Abs(ball - pane) / WindowGlowReach), 0f, 1f), 1.3f);
+    internal static float WindowGlow(float pane, float ball, float size, float reach = WindowGlowReach) =>
+        Math.Clamp(size, 0f, 1f) * MathF.Pow(Math.Clamp(1f - (MathF.Abs(ball - pane) / reach), 0f, 1f), 1.3f);
+
+    /// <summary>A cockpit pane's glow reach and how far it sits in the ball (columns), and how far down the cabin the
+    /// ball goes before the cockpit's crew sit up again.</summary>
+    public const float CockpitGlowReach = 1.8f, CockpitInPane = 0.9f, CockpitDuckPast = 2.5f;
+
+    /// <summary>The cockpit panes' glass points (the cabin's; none for a plane without one).</summary>
+    public Func<IReadOnlyList<int>>? CockpitPanes { get; set; }
+
+    private readonly Vector2[] _cockpitCells = new Vector2[2];
 
     /// <summary>The column of the picture grid a seated passenger sits in (their window's), from the cabin floor's
     /// cell under them; NaN off the cabin's floor.</summary>
@@ -400,7 +439,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
         for (int w = 0; w < _panes.Count; w++)
         {
             float g = _panes.LightOf(w);
-            if (g > 0.02f && _grid.At(drawn, new Vector2(_panes.ColumnOf(w), _windowRow), out Vector2 pane))
+            Vector2 cell = w < _panes.Windows ? new Vector2(_panes.ColumnOf(w), _windowRow) : _cockpitCells[w - _panes.Windows];
+            if (g > 0.02f && _grid.At(drawn, cell, out Vector2 pane))
             {
                 q.Quad(pane, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
             }
