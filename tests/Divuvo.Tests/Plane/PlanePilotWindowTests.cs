@@ -49,6 +49,13 @@ public sealed class PlanePilotWindowTests
 
         harness.RunUntilWithinGameSeconds(60, () => plane.Impacted, "the Mustang meets the sea");
         Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
+        // Under the pause card he stays in his seat: five seconds of it (longer than his latest leave) and he has not
+        // left the frozen plane.
+        host.ToggleUserPause();
+        double pausedAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(7, () => harness.App.Time.RealtimeSinceStartup > pausedAt + 5.0, "five seconds under the pause card");
+        Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
+        host.ToggleUserPause();
         harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
         Assert.True(pilot.EmptyShown, "the cockpit he left is empty");

@@ -686,7 +686,7 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
-            () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio);
+            () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio) { Suspended = () => PlaneNeighbours.Suspended };
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople.Law = () => PlaneMode.Law;

@@ -270,9 +270,13 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
     }
 
+    /// <summary>The world is held (the pause card, the game in the background): the pilot holds with it.</summary>
+    public Func<bool>? Suspended { get; set; }
+
     private void Step(in DivuvoFeatureFrame frame)
     {
-        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        // Under the pause card the plane and the sea stand still, and so do the pilot's clock and his leap.
+        float dt = Suspended?.Invoke() == true ? 0f : Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         _clock += dt;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
