@@ -34,6 +34,37 @@ public sealed class PlaneBallDuckTests
         Assert.Equal(DivuvoPlaneSkyEvents.WindowGlow(20.5f, 22f, 0.5f), DivuvoPlaneSkyEvents.WindowGlow(20.5f, 19f, 0.5f));
     }
 
+    // The afterglow's fall a frame: a day's at 60 frames a second, and a night's (slower).
+    [Theory]
+    [InlineData(0.9701f)]
+    [InlineData(0.9460f)]
+    public void AWindowTheBallHasPassedKeepsAnAfterglowThatDiesAwayAndABurstFlashLightsEveryWindow(float decay)
+    {
+        var panes = new DivuvoPlaneBallPanes();
+        panes.Fit(2);
+        panes.Light(0, 30f, 1f, counts: true, 0f, decay);
+        panes.Light(1, 20f, 0f, counts: true, 0f, decay);
+        Assert.Equal(1f, panes.LightOf(0));
+        int frames = 0;
+        float was = 1f;
+        while (panes.AnyLit && frames++ < 600)
+        {
+            panes.Light(0, 30f, 0f, counts: true, frames / 60f, decay);
+            panes.Light(1, 20f, 0f, counts: true, frames / 60f, decay);
+            Assert.True(panes.LightOf(0) < was || panes.LightOf(0) == 0f, $"frame {frames}: {panes.LightOf(0)} after {was}");
+            was = panes.LightOf(0);
+        }
+
+        // Nine tenths of the afterglow shows, and it is gone once it falls under 0.02.
+        int expected = (int)MathF.Ceiling(MathF.Log(0.02f) / MathF.Log(decay));
+        Assert.InRange(frames, expected - 1, expected + 1);
+        panes.Light(0, 30f, 0f, counts: false, 20f, decay, flash: 0.7f);
+        panes.Light(1, 20f, 0f, counts: false, 20f, decay, flash: 0.7f);
+        Assert.Equal(0.7f, panes.LightOf(0));
+        Assert.Equal(0.7f, panes.LightOf(1));
+        Assert.StartsWith("windows=2 lit=1 ", panes.Report(), StringComparison.Ordinal);
+    }
+
     // Windows by column (NaN: nobody sits there), each with the time it peaked (or -1) and the time its passenger
     // ducked (or -1), and the report's counts. The row is walked from the nose (the largest column) down.
     public static TheoryData<float[], float[], float[], string> Rows => new()

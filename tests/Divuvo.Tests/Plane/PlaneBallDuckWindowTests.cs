@@ -46,7 +46,25 @@ public sealed class PlaneBallDuckWindowTests
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
         int sooted = sky.Marks.SootCount;
         Assert.True(sky.BeginBall("test", DivuvoPlaneSkyEventMachine.Ending.Tail), "a ball may come");
-        harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.BallStage == Ball.Pass, () => $"the ball is in the cabin: {sky.Machine.BallStage}");
+        // The cockpit's panes light as the ball comes through the glass; the cabin's windows it has passed keep an
+        // afterglow for a moment.
+        float cockpitLit = 0f;
+        bool afterglow = false;
+        void Panes()
+        {
+            DivuvoPlaneBallPanes panes = sky.Panes;
+            for (int w = 0; w < panes.Count; w++)
+            {
+                cockpitLit = w >= panes.Windows ? MathF.Max(cockpitLit, panes.LightOf(w)) : cockpitLit;
+                afterglow |= w < panes.Windows && panes.GlowOf(w) == 0f && panes.LightOf(w) > 0.05f;
+            }
+        }
+
+        harness.RunUntilWithinGameSeconds(3.33333, () =>
+        {
+            Panes();
+            return sky.Machine.BallStage == Ball.Pass;
+        }, () => $"the ball is in the cabin: {sky.Machine.BallStage}");
         float step = plane.Velocity.Length() * (float)harness.Clock.AutoStep;
 
         // Each frame, where the ball is from each passenger along the fuselage (+ still coming from the nose), both
@@ -61,6 +79,7 @@ public sealed class PlaneBallDuckWindowTests
         while (sky.Machine.BallStage == Ball.Pass && frames++ < 400)
         {
             harness.App.RunFrame();
+            Panes();
             Vector2 ball = sky.BallNow, axis = sky.Axis;
             bool gliding = sky.Machine.BallStage == Ball.Pass && sky.Machine.BallClock is < 3f or > 4f;
             for (int w = 0; w < seats; w++)
@@ -88,6 +107,9 @@ public sealed class PlaneBallDuckWindowTests
         }
 
         Assert.Equal(Ball.Ending, sky.Machine.BallStage);
+        Assert.True(sky.Panes.Count - sky.Panes.Windows is 1 or 2, $"{sky.Panes.Count - sky.Panes.Windows} cockpit panes in the row");
+        Assert.True(cockpitLit > 0.3f, $"the cockpit's panes lit at most {cockpitLit:0.00}");
+        Assert.True(afterglow, "a window the ball had passed kept an afterglow");
         Assert.Empty(early);
         int[] gone = Enumerable.Range(0, seats).Where(w => passed[w]).ToArray();
         Assert.True(gone.Length >= 6, $"the ball passed {gone.Length} windows; plane moves {step:0.00} m a frame");

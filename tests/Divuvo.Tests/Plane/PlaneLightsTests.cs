@@ -558,21 +558,26 @@ public sealed class PlaneLightsTests
         Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
     }
 
-    public static TheoryData<string, Vector2, bool, PlaneLightsCause> BoltCases => new()
+    public static TheoryData<string, bool, Vector2, bool, PlaneLightsCause> BoltCases => new()
     {
-        // name, bolt relative to the generator, aimed at the generator by the player, the power's cause after
-        { "on the generator", new Vector2(0f, -6.9f), false, PlaneLightsCause.Bolt },
-        { "7.1 m from the generator", new Vector2(0f, -7.1f), false, PlaneLightsCause.None },
-        { "7.1 m off, aimed by a tap on the generator", new Vector2(0f, -7.1f), true, PlaneLightsCause.Bolt },
+        // name, about the battery (else the generator), bolt relative to it, aimed at it by the player, the power's cause after
+        { "on the generator", false, new Vector2(0f, -6.9f), false, PlaneLightsCause.Bolt },
+        { "7.1 m from the generator", false, new Vector2(0f, -7.1f), false, PlaneLightsCause.None },
+        { "7.1 m off, aimed by a tap on the generator", false, new Vector2(0f, -7.1f), true, PlaneLightsCause.Bolt },
+        { "on the battery", true, new Vector2(0f, -6.9f), false, PlaneLightsCause.Bolt },
+        { "7.1 m from the battery", true, new Vector2(0f, -7.1f), false, PlaneLightsCause.None },
+        { "7.1 m off, aimed by a tap on the battery", true, new Vector2(0f, -7.1f), true, PlaneLightsCause.Bolt },
     };
 
     [Theory]
     [MemberData(nameof(BoltCases))]
-    public void ABoltLandingOnTheGeneratorOrAimedAtItCutsThePowerAndIsCountedOnceWhileItIsDrawn(string name, Vector2 off, bool aimed, PlaneLightsCause cause)
+    public void ABoltLandingOnTheGeneratorOrBatteryOrAimedAtThemCutsThePowerAndIsCountedOnceWhileItIsDrawn(string name, bool battery, Vector2 off, bool aimed,
+        PlaneLightsCause cause)
     {
         var cabin = new Cabin();
         cabin.Run(0.2f);
-        int g = cabin.People.GeneratorPoint;
+        int g = battery ? cabin.People.BatteryPoint : cabin.People.GeneratorPoint;
+        Assert.True(g >= 0 && cabin.People.BatteryPoint != cabin.People.GeneratorPoint, "the battery and the generator are apart");
         Vector2 at = new Vector2(cabin.Points[g].X, cabin.Points[g].Y) + off;
         if (aimed)
         {
@@ -590,6 +595,31 @@ public sealed class PlaneLightsTests
         Assert.True(cabin.Lights.BoltsNear == 1, name);
         Assert.Equal(cause == PlaneLightsCause.Bolt ? 1 : 0, cabin.Lights.BoltsElectrics);
         Assert.Equal(cause, cabin.Lights.Power.Cause);
+    }
+
+    public static TheoryData<string, bool, bool, bool> BatteryCases => new()
+    {
+        // name, the battery's point under water, a blackout, the battery lives
+        { "dry", false, false, true },
+        { "under water", true, false, false },
+        { "in a blackout", false, true, false },
+    };
+
+    /// <summary>The battery in the nose keeps the cockpit lit once the generator's power is gone, as long as it is
+    /// out of the water and there is no blackout.</summary>
+    [Theory]
+    [MemberData(nameof(BatteryCases))]
+    public void TheBatteryLivesOutOfTheWaterAndWithoutABlackout(string name, bool drowned, bool blackout, bool alive)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int b = cabin.People.BatteryPoint;
+        Assert.True(b >= 0, "the cabin has a battery");
+        cabin.Points[b].Water = drowned ? 1f : 0f;
+        cabin.Lights.QaBlackout = blackout;
+        cabin.Run(0.1f);
+        Assert.True(cabin.Lights.BatteryAlive == alive, name);
+        Assert.Contains(alive ? " battery=1 " : " battery=0 ", cabin.Lights.Summary, StringComparison.Ordinal);
     }
 
     [Theory]

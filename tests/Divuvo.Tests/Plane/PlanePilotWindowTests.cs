@@ -49,11 +49,21 @@ public sealed class PlanePilotWindowTests
 
         harness.RunUntilWithinGameSeconds(60, () => plane.Impacted, "the Mustang meets the sea");
         Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
+        // Under the pause card he stays in his seat: five seconds of it (longer than his latest leave) and he has not
+        // left the frozen plane.
+        host.ToggleUserPause();
+        double pausedAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(7, () => harness.App.Time.RealtimeSinceStartup > pausedAt + 5.0, "five seconds under the pause card");
+        Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
+        host.ToggleUserPause();
         harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
         Assert.True(pilot.EmptyShown, "the cockpit he left is empty");
-        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1", StringComparison.Ordinal));
+        string out1 = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out ", StringComparison.Ordinal)).Text;
+        Assert.Matches(@"^DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1 at=\S+ after=\d+[.,]\d\d cockpit_way=\S+ from_sea=[01] leave_ms=\d+[.,]\d\d$", out1);
+        int columns = host.PlaneLooks.ToolsSplashes;
         harness.RunUntilWithinGameSeconds(8, () => pilot.PilotsWet == 1, "the pilot falls into the sea");
+        Assert.True(host.PlaneLooks.ToolsSplashes > columns, "a column of sea where he went in");
         string[] heard = DivuvoPlaneAudio.Film!.Select(n => Path.GetFileNameWithoutExtension(n.Split(';')[1])).ToArray();
         DivuvoPlaneAudio.EndFilm();
         int canopy = Array.IndexOf(heard, "plane_canopy");

@@ -687,7 +687,7 @@ internal sealed class DivuvoFeatureSet
         };
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
-            () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio);
+            () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio) { Suspended = () => PlaneNeighbours.Suspended };
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
             seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople.Law = () => PlaneMode.Law;
@@ -735,6 +735,7 @@ internal sealed class DivuvoFeatureSet
             () => WarmupCadence.FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn, host)
         {
             CabinFlicker = PlanePeople.BoltLanded,
+            CockpitPanes = () => PlanePeople.PanePoints,
             HoldCamera = PlaneMode.Camera.SkyHold.Hold,
             PressFlash = (flash, flickerIn, flickerPower) => PlanePad.Weather.Lightning(flash, flickerIn, flickerPower),
             BoltAmongPeople = (at, reach) => CrewDolls.Inputs.Push(Crew.DivuvoCrewDollEventKind.Bolt, at, reach, System.Numerics.Vector2.Zero),

@@ -78,6 +78,10 @@ internal sealed class DivuvoPlanePeople
     /// <summary>The plane point that carries the generator; -1 none.</summary>
     public int GeneratorPoint { get; private set; } = -1;
 
+    /// <summary>The plane point that carries the battery, in the avionics bay under the cockpit at the cabin floor's
+    /// front end (the nose is towards the design's higher columns); -1 none.</summary>
+    public int BatteryPoint { get; private set; } = -1;
+
     public bool GeneratorLive { get; private set; } = true;
 
     /// <summary>Seconds of whole-cabin flicker left.</summary>
@@ -115,6 +119,9 @@ internal sealed class DivuvoPlanePeople
 
     /// <summary>The pane is one of the cockpit's, after the cabin's windows.</summary>
     public bool IsCockpitPane(int pane) => pane >= _windows && pane < _light.Length;
+
+    /// <summary>Each cockpit pane's glass point, in the panes' order.</summary>
+    public IReadOnlyList<int> PanePoints => _panePoint;
 
     /// <summary>The glass point in the middle of a cockpit pane, where its light is drawn; -1 for a cabin window.</summary>
     public int PanePoint(int pane) => IsCockpitPane(pane) ? _panePoint[pane - _windows] : -1;
@@ -181,6 +188,7 @@ internal sealed class DivuvoPlanePeople
         QaBlackout = false;
         CabinFlicker = 0f;
         GeneratorPoint = -1;
+        BatteryPoint = -1;
         LightsOuts = 0;
         Reacted = 0;
         _wetHeard = 0;
@@ -245,7 +253,14 @@ internal sealed class DivuvoPlanePeople
         }
 
         GeneratorPoint = deck.CellCount > 0 ? deck.PointOf(deck.CellCount / 2) : -1;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE cabin windows={windows} panes={panes.Count} generator={GeneratorPoint}"));
+        int front = -1;
+        for (int c = 0; c < deck.CellCount; c++)
+        {
+            front = front < 0 || deck.ColumnOf(c) > deck.ColumnOf(front) ? c : front;
+        }
+
+        BatteryPoint = front >= 0 ? deck.PointOf(front) : -1;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE cabin windows={windows} panes={panes.Count} generator={GeneratorPoint} battery={BatteryPoint}"));
     }
 
     /// <summary>The cockpit's panes: its glass points in runs of neighbouring design columns, the two runs nearest the

@@ -90,7 +90,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
     }
 
     /// <summary>The hull shows a pilot picture: the pilot seated, or the empty cockpit he left.</summary>
-    public bool SkinShown => _hull is { } hull && _pilotSkin is not null && (ReferenceEquals(hull.MainTexture, _pilotSkin) || ReferenceEquals(hull.MainTexture, _pilotEmpty));
+    public bool SkinShown => _hull is { } hull && _pilotSkin is not null && (ReferenceEquals(hull.MainTexture, _pilotSkin) || (_pilotEmpty is not null && ReferenceEquals(hull.MainTexture, _pilotEmpty)));
 
     /// <summary>The hull shows the empty cockpit.</summary>
     public bool EmptyShown => _hull is { } hull && _pilotEmpty is not null && ReferenceEquals(hull.MainTexture, _pilotEmpty);
@@ -270,9 +270,13 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
     }
 
+    /// <summary>The world is held (the pause card, the game in the background): the pilot holds with it.</summary>
+    public Func<bool>? Suspended { get; set; }
+
     private void Step(in DivuvoFeatureFrame frame)
     {
-        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        // Under the pause card the plane and the sea stand still, and so do the pilot's clock and his leap.
+        float dt = Suspended?.Invoke() == true ? 0f : Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         _clock += dt;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
@@ -304,6 +308,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
                 long from = Stopwatch.GetTimestamp();
                 _vUp = FindUp(points) ?? _vUp;
                 Warm(points);
+                _looks.PrepareSplash();
                 _prepareMs = Ms(from);
                 Stage = PilotStage.Seated;
                 Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _plane + " pilots=" + _heads.ToString(c) + " v_up=" + (_vUp ? "1" : "0")
@@ -340,9 +345,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
                 WatchCockpit(points, dt);
                 if (Leaves(_clock - _hitAt, _pointRead, _way.Length()))
                 {
-                    long from = Stopwatch.GetTimestamp();
-                    Leave(points);
-                    _leaveMs = Ms(from);
+                    Leave(points, Stopwatch.GetTimestamp());
                 }
 
                 return;
@@ -384,23 +387,31 @@ internal sealed class DivuvoPlanePilot : IDisposable
             _pilotSkinOf = plane;
             _missingTold = false;
             string withPilot = PilotSkinResource(plane), without = EmptySkinResource(plane);
-            bool has = resources.Exists(withPilot), hasEmpty = resources.Exists(without);
-            if (has && hasEmpty)
+            bool has = resources.Exists(withPilot);
+            if (has)
             {
                 _pilotSkin = Texture2D.Load(resources, withPilot, mipChain: true);
-                _pilotEmpty = Texture2D.Load(resources, without, mipChain: true);
+                // Without the empty cockpit's picture the pilot leaves the plane's own picture behind him.
+                _pilotEmpty = resources.Exists(without) ? Texture2D.Load(resources, without, mipChain: true) : null;
             }
             else if (!_missingTold)
             {
                 _missingTold = true;
-                Log.Warning("DIVUVO_MVP_PLANE_PILOT_MISSING plane=" + plane + " skin=" + has + " empty=" + hasEmpty);
+                // The figures' atlas is painted by the game itself, so only the plane's picture can be missing.
+                Log.Warning("DIVUVO_MVP_PLANE_PILOT_MISSING plane=" + plane + " skin=" + has + " atlas=True");
             }
         }
 
         Texture? now = hull.MainTexture;
-        if (_pilotSkin is null || _pilotEmpty is null || now is null)
+        if (_pilotSkin is null || now is null)
         {
             return false;
+        }
+
+        if (empty && _pilotEmpty is null)
+        {
+            ShowPlain();
+            return true;
         }
 
         if (!ReferenceEquals(now, _pilotSkin) && !ReferenceEquals(now, _pilotEmpty))
@@ -412,8 +423,14 @@ internal sealed class DivuvoPlanePilot : IDisposable
 
             _plain = now;
             _hull = hull;
-            _pilotSkin.FilterMode = _pilotEmpty.FilterMode = now.FilterMode;
-            _pilotSkin.WrapMode = _pilotEmpty.WrapMode = TextureWrapMode.Clamp;
+            foreach (Texture2D picture in new[] { _pilotSkin, _pilotEmpty })
+            {
+                if (picture is not null)
+                {
+                    picture.FilterMode = now.FilterMode;
+                    picture.WrapMode = TextureWrapMode.Clamp;
+                }
+            }
         }
 
         hull.MainTexture = empty ? _pilotEmpty : _pilotSkin;
@@ -477,7 +494,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         _pointRead = true;
     }
 
-    private void Leave(ReadOnlySpan<ShipRenderVertex> points)
+    private void Leave(ReadOnlySpan<ShipRenderVertex> points, long from)
     {
         Stage = PilotStage.Out;
         ShowSkin(_plane, empty: true);
@@ -505,11 +522,13 @@ internal sealed class DivuvoPlanePilot : IDisposable
         _leftward = _mode.Velocity.X < 0f;
         _audio()?.Canopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
 
+        _mode.PilotJump(PilotsOut);
+        _leaveMs = Ms(from);
         CultureInfo c = CultureInfo.CurrentCulture;
         Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _plane + " pilots=" + PilotsOut.ToString(c) + " at=" + _bodies[0].Foot.X.ToString("0.0", c) + ","
             + _bodies[0].Foot.Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
-            + _way.Y.ToString("0.0", c) + " from_sea=" + (_bodies[0].Burst ? "1" : "0") + (PilotsOut > 1 ? "," + (_bodies[1].Burst ? "1" : "0") : string.Empty));
-        _mode.PilotJump(PilotsOut);
+            + _way.Y.ToString("0.0", c) + " from_sea=" + (_bodies[0].Burst ? "1" : "0") + (PilotsOut > 1 ? "," + (_bodies[1].Burst ? "1" : "0") : string.Empty)
+            + " leave_ms=" + _leaveMs.ToString("0.00", c));
     }
 
     /// <summary>Gravity on a leaping pilot (m/s²), the air's drag on his way ahead (a share a second), the time the
@@ -634,9 +653,11 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
     }
 
-    /// <summary>White water thrown up where a pilot meets the sea, more for a bigger splash.</summary>
+    /// <summary>A column of sea where a pilot meets it (the plane tools' sea splash, 5 as he comes up, 7 as he goes
+    /// in) with white water thrown up about it, more for a bigger splash.</summary>
     private void Splash(float x, float sea, int size)
     {
+        _looks.ToolsSplash(x, size);
         PlaneDots dots = _looks.Dots;
         for (int i = 0; i < size * 3; i++)
         {

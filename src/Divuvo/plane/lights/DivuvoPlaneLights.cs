@@ -124,6 +124,10 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     public int BoltsNear { get; private set; }
 
+    /// <summary>The battery still lives: no blackout, and its point on the plane's main piece out of the water. It
+    /// keeps the cockpit's panes lit once the generator's power is gone.</summary>
+    public bool BatteryAlive { get; private set; } = true;
+
     public int BoltsElectrics { get; private set; }
 
     /// <summary>Where sparks go (at, carrier velocity): the world's blast sparks; none, no sparks.</summary>
@@ -300,6 +304,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
             Bind(points);
         }
 
+        int battery = _people?.BatteryPoint ?? -1;
+        BatteryAlive = !QaBlackout && (uint)battery < (uint)points.Length && _pieces.InMain(battery) && points[battery].Water < 0.5f;
+
         Clock += dt;
         ReadOnlySpan<Vector3> drawn = _drawn is null ? default : _drawn();
         _specs = snapshot.LightningRenderSpecs;
@@ -405,17 +412,18 @@ internal sealed class DivuvoPlaneLights : IDisposable
             return;
         }
 
-        int g = _people?.GeneratorPoint ?? -1;
-        float d = (uint)g < (uint)points.Length && float.IsFinite(points[g].X)
-            ? Vector2.Distance(new Vector2(points[tapped].X, points[tapped].Y), new Vector2(points[g].X, points[g].Y))
-            : float.PositiveInfinity;
-        LastAimElectrics = d <= PlaneLightsBoltWatch.ElectricsMetres;
+        var tap = new Vector2(points[tapped].X, points[tapped].Y);
+        LastAimElectrics = DistanceTo(points, _people?.GeneratorPoint ?? -1, tap) <= PlaneLightsBoltWatch.ElectricsMetres
+            || DistanceTo(points, _people?.BatteryPoint ?? -1, tap) <= PlaneLightsBoltWatch.ElectricsMetres;
         _bolts.Aimed(new PlaneLightsBoltWatch.Aim(target, Clock, AlongOf(points, tapped), LastAimElectrics));
     }
 
+    private static float DistanceTo(ReadOnlySpan<ShipRenderVertex> points, int point, Vector2 at) =>
+        (uint)point < (uint)points.Length && float.IsFinite(points[point].X) ? Vector2.Distance(at, new Vector2(points[point].X, points[point].Y)) : float.PositiveInfinity;
+
     private void WatchBolts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, Vector2 velocity)
     {
-        int g = _people?.GeneratorPoint ?? -1;
+        int g = _people?.GeneratorPoint ?? -1, battery = _people?.BatteryPoint ?? -1;
         for (int s = 0; s < _specCount; s++)
         {
             ref readonly LightningRenderSpec b = ref _specs[s];
@@ -432,9 +440,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
             if (!_bolts.AimedAt(at, Clock, out bool electrics, out float along))
             {
-                bool struck = (uint)g < (uint)points.Length
-                    && PlaneLightsBoltWatch.Struck(at, DivuvoPlaneLightsTable.At(points, drawn, g), velocity, PlaneLightsBoltWatch.ElectricsMetres);
-                electrics = struck;
+                // A bolt on the generator or on the battery (or on the way either covered in the last moment) takes the electrics.
+                electrics = ((uint)g < (uint)points.Length
+                        && PlaneLightsBoltWatch.Struck(at, DivuvoPlaneLightsTable.At(points, drawn, g), velocity, PlaneLightsBoltWatch.ElectricsMetres))
+                    || ((uint)battery < (uint)points.Length
+                        && PlaneLightsBoltWatch.Struck(at, DivuvoPlaneLightsTable.At(points, drawn, battery), velocity, PlaneLightsBoltWatch.ElectricsMetres));
                 along = AlongOf(points, NearestPoint(points, at));
             }
 
@@ -631,7 +641,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
             {
                 int glass = people.PanePoint(k);
                 float along = AlongOf(points, (uint)glass < (uint)points.Length ? glass : deck.PointOf(cell));
-                float level = _power.CabinLevel(along, people.IsCockpitPane(k), k, true);
+                float level = _power.CabinLevel(along, people.IsCockpitPane(k), k, BatteryAlive);
                 light = MathF.Min(1f, light / people.FullLevel * level);
                 if (settled && !near && people.CabinFlicker > 0f && !DivuvoPlanePeople.Flick(k + 101, people.FlickerClock, 17f))
                 {
@@ -850,7 +860,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     /// <summary>The lights in one line.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} order={_panic.WaveOrder:0.00} order_windows={_panic.WaveWindows} sparks={SparksMade} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} battery={(BatteryAlive ? 1 : 0)} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} order={_panic.WaveOrder:0.00} order_windows={_panic.WaveWindows} sparks={SparksMade} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
 
     /// <summary>Frees the lights' layer (its quads' mesh and material) and the clunk's voice; a later frame makes the
     /// layer again.</summary>

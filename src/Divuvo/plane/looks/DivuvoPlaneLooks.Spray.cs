@@ -65,7 +65,7 @@ internal sealed partial class DivuvoPlaneLooks
     {
         _planeWashDebt = _planeMistDebt = _planeFoamWay = 0f;
         _planeSplashed = false;
-        WashMade = SplashSpray = SplashDebris = SplashColumns = 0;
+        WashMade = SplashSpray = SplashDebris = SplashColumns = ToolsSplashes = 0;
         _splash?.Clear();
     }
 
@@ -92,6 +92,24 @@ internal sealed partial class DivuvoPlaneLooks
             ImpactWall();
         }
     }
+
+    /// <summary>A column of sea thrown up at <paramref name="x"/> by something small meeting the water (a pilot going
+    /// in or coming up), as big as <paramref name="size"/>, for 1.8 s; nothing where the columns cannot be drawn.</summary>
+    public void ToolsSplash(float x, float size)
+    {
+        if (Splash is { } splash)
+        {
+            splash.Add(new Vector2(x, SeaAt(x, 0f)), size, 1.8f, true);
+            ToolsSplashes++;
+        }
+    }
+
+    /// <summary>Columns thrown up by <see cref="ToolsSplash"/> this round.</summary>
+    public int ToolsSplashes { get; private set; }
+
+    /// <summary>Makes the columns' layer ahead of its first splash, so it is not made in the frame a pilot meets the
+    /// sea; true when it can be drawn.</summary>
+    public bool PrepareSplash() => Splash is not null;
 
     private float SeaAt(float x, float fallback) => _world.TryGetSeaSurfaceY(x, out float y) && float.IsFinite(y) ? y : fallback;
 

@@ -62,14 +62,15 @@ internal sealed partial class DivuvoPlaneSkyEvents
         _burstFlash = MathF.Max(0f, _burstFlash - (dt / BurstFlashSeconds));
     }
 
-    /// <summary>How squarely the ball sits in a cabin window, 0..1 (1 level with one).</summary>
+    /// <summary>How squarely the ball sits in a cabin window or a cockpit pane, 0..1 (1 level with one).</summary>
     private float BallInWindow()
     {
         float ball = BallColumn(), best = 0f;
         for (int k = 0; k < _panes.Count; k++)
         {
             float pane = _panes.ColumnOf(k);
-            best = float.IsFinite(pane) ? MathF.Max(best, Math.Clamp(1f - (MathF.Abs(pane - ball) / 0.32f), 0f, 1f)) : best;
+            float width = k < _panes.Windows ? 0.32f : CockpitInPane;
+            best = float.IsFinite(pane) ? MathF.Max(best, Math.Clamp(1f - (MathF.Abs(pane - ball) / width), 0f, 1f)) : best;
         }
 
         return best;
@@ -102,7 +103,6 @@ internal sealed partial class DivuvoPlaneSkyEvents
             SevGlow(q, dot, at, s * 4.6f * g, SevBlue, (0.62f + (0.2f * night)) * mm * f, (0.34f - (0.12f * night)) * f);
             SevGlow(q, dot, at, s * 1.6f * (0.7f + (0.3f * e)), SevCore, mm * e, 0.6f * e);
             SevGlow(q, dot, at, s * 0.72f * g * (0.75f + (0.25f * e)), SevWhite, mm * e, 0.95f * e);
-            Windows(q, dot);
         }
 
         if (_burstFlash > 0f)

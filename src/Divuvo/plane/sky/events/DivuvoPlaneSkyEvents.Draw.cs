@@ -55,7 +55,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// ball are both placed by their column on the plane's picture grid, which moves with the body: the passengers'
     /// own points are still where the last frame put them (the crowd steps after the sky), and at the plane's speed
     /// that was metres back along the cabin.</summary>
-    private void Cabin()
+    private void Cabin(float dt)
     {
         _litPeak = 0;
         if (_dolls() is not { } dolls)
@@ -67,18 +67,22 @@ internal sealed partial class DivuvoPlaneSkyEvents
         dolls.CabinDuckNone();
         _ducks = 0;
         BallStage stage = _machine.BallStage;
-        if (stage == BallStage.None)
+        if (stage == BallStage.None && !_panes.AnyLit && _burstFlash <= 0f)
         {
             return;
         }
 
+        // The windows' afterglow dies faster by day than in the dark.
+        float decay = MathF.Exp(-dt / (0.55f - (0.25f * Math.Clamp(_night, 0f, 1f))));
         int windows = 0;
         for (int i = 0; i < dolls.Count; i++)
         {
             windows = Math.Max(windows, dolls.DollAt(i).Window + 1);
         }
 
-        _panes.Fit(windows);
+        IReadOnlyList<int> cockpit = CockpitPanes?.Invoke() ?? [];
+        int panes = Math.Min(2, cockpit.Count);
+        _panes.Fit(windows, panes);
         bool lights = BallLights, flash = _burstFlash > 0f;
         bool ducking = stage is BallStage.Entry or BallStage.Pass or BallStage.Ending && _machine.BallSize > DuckSize;
         float ball = BallColumn(), size = Math.Clamp(_machine.BallSize, 0f, 1f);
@@ -87,7 +91,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             int i = dolls.CabinWindowDoll(w);
             float pane = i >= 0 ? SeatColumn(dolls, i) : float.NaN;
             float g = lights && float.IsFinite(pane) ? WindowGlow(pane, ball, size) : 0f;
-            _panes.Light(w, pane, g, !flash, _machine.Clock);
+            _panes.Light(w, pane, g, !flash && stage != BallStage.None, _machine.Clock, decay, _burstFlash);
             _litPeak += g > DivuvoPlaneBallPanes.LitAbove ? 1 : 0;
             if (!float.IsFinite(pane))
             {
@@ -95,6 +99,34 @@ internal sealed partial class DivuvoPlaneSkyEvents
             }
 
             if (ducking && DucksAt(pane, ball))
+            {
+                dolls.CabinDuck(i);
+                _panes.Ducks(w, _machine.Clock);
+                _ducks++;
+            }
+
+            if (dolls.CabinBraceOf(i) > 0.5f)
+            {
+                _panes.Bent(w);
+            }
+        }
+
+        // The cockpit's panes: the ball lights them from closer by (it fills their glass), and the crew there duck as
+        // it comes through the glass and until it is two and a half columns down the cabin.
+        for (int k = 0; k < panes; k++)
+        {
+            int w = windows + k;
+            _cockpitCells[k] = CellOf(cockpit[k]);
+            float pane = _cockpitCells[k].X;
+            float g = lights && float.IsFinite(pane) ? WindowGlow(pane, ball, size, CockpitGlowReach) : 0f;
+            _panes.Light(w, pane, g, !flash && stage != BallStage.None, _machine.Clock, decay, _burstFlash);
+            int i = dolls.CabinWindowDoll(w);
+            if (i < 0 || !float.IsFinite(pane))
+            {
+                continue;
+            }
+
+            if (stage == BallStage.Entry || (stage is BallStage.Pass or BallStage.Ending && ball > pane - CockpitDuckPast))
             {
                 dolls.CabinDuck(i);
                 _panes.Ducks(w, _machine.Clock);
@@ -134,8 +166,17 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     /// <summary>How brightly the ball, <paramref name="size"/> big, lights a window: full when level with it, gone at
     /// <see cref="WindowGlowReach"/> columns.</summary>
-    internal static float WindowGlow(float pane, float ball, float size) =>
-        Math.Clamp(size, 0f, 1f) * MathF.Pow(Math.Clamp(1f - (MathF.Abs(ball - pane) / WindowGlowReach), 0f, 1f), 1.3f);
+    internal static float WindowGlow(float pane, float ball, float size, float reach = WindowGlowReach) =>
+        Math.Clamp(size, 0f, 1f) * MathF.Pow(Math.Clamp(1f - (MathF.Abs(ball - pane) / reach), 0f, 1f), 1.3f);
+
+    /// <summary>A cockpit pane's glow reach and how far it sits in the ball (columns), and how far down the cabin the
+    /// ball goes before the cockpit's crew sit up again.</summary>
+    public const float CockpitGlowReach = 1.8f, CockpitInPane = 0.9f, CockpitDuckPast = 2.5f;
+
+    /// <summary>The cockpit panes' glass points (the cabin's; none for a plane without one).</summary>
+    public Func<IReadOnlyList<int>>? CockpitPanes { get; set; }
+
+    private readonly Vector2[] _cockpitCells = new Vector2[2];
 
     /// <summary>The column of the picture grid a seated passenger sits in (their window's), from the cabin floor's
     /// cell under them; NaN off the cabin's floor.</summary>
@@ -158,7 +199,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit;
         bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
         if (!channel)
         {
@@ -216,6 +257,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
         {
             DrawBall(q, dot);
         }
+
+        Windows(q, dot);
 
         if (CrescentAge >= 0f)
         {
@@ -383,10 +426,11 @@ internal sealed partial class DivuvoPlaneSkyEvents
         q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), 255), k * cover);
     }
 
-    /// <summary>The cabin's windows near the ball glow with it: a glow on each lit window, on the body as drawn now.</summary>
+    /// <summary>The cabin's windows near the ball glow with it, keep an afterglow once it has passed and flash white
+    /// with its burst: a glow on each lit window, on the body as drawn now.</summary>
     private void Windows(PlaneQuadList q, Vector4 dot)
     {
-        if (!BallLights || !_gridOk || float.IsNaN(_windowRow))
+        if (!(BallLights || _burstFlash > 0f || _panes.AnyLit) || !_gridOk || float.IsNaN(_windowRow))
         {
             return;
         }
@@ -394,8 +438,9 @@ internal sealed partial class DivuvoPlaneSkyEvents
         ReadOnlySpan<Vector2> drawn = _drawn.AsSpan(0, _points);
         for (int w = 0; w < _panes.Count; w++)
         {
-            float g = _panes.GlowOf(w);
-            if (g > 0.02f && _grid.At(drawn, new Vector2(_panes.ColumnOf(w), _windowRow), out Vector2 pane))
+            float g = _panes.LightOf(w);
+            Vector2 cell = w < _panes.Windows ? new Vector2(_panes.ColumnOf(w), _windowRow) : _cockpitCells[w - _panes.Windows];
+            if (g > 0.02f && _grid.At(drawn, cell, out Vector2 pane))
             {
                 q.Quad(pane, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
             }

@@ -380,7 +380,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
         _attachFlash = MathF.Max(0f, _attachFlash - (dt * 3f));
         Brownout = MathF.Max(0f, Brownout - dt);
-        Cabin();
+        Cabin(dt);
         Draw();
     }
 
@@ -984,7 +984,17 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
     void IDivuvoPlaneSkyEventActs.Fizzled(string line)
     {
-        Sparks(_nose, 6, 2f, 5f, 0.25f, 0.1f, 0.4f, new Color32(190, 214, 255, 255));
+        // A few sparks drop off the nose, carried with the plane and tossed a little back and down.
+        if (float.IsFinite(_nose.X))
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var toss = new Vector2((5f * _machine.Range(0f, 1f)) - 2f, (5f * _machine.Range(0f, 1f)) - 2.5f);
+                _looks.Dots.Add(_nose, (Velocity * 0.97f) + (Share * toss), 0.25f + _machine.Range(0f, 0.2f), Share * 0.4f, Share * 0.1f,
+                    new Color32(190, 214, 255, 255));
+            }
+        }
+
         Audio(true)?.Fizzle();
         Log.Info("DIVUVO_MVP_PLANE_SKY_FIZZLE " + line);
     }
@@ -994,6 +1004,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _ballWhy = why;
         Tufts = _machine.BallStage == DivuvoPlaneSkyEventMachine.Ball.Sign ? 0f : Tufts;
         _panes.Begin();
+        _zoomWant = BallZoom + ((BallZoomNight - BallZoom) * Math.Clamp(_night, 0f, 1f));
         TailHoled = false;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
             + " n=" + _machine.Balls.ToString(CultureInfo.InvariantCulture));
@@ -1037,7 +1048,18 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     {
         Vector2 at = Along(_back - 0.6f, 0.6f);
         CrescentsBegin(at);
-        Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
+        // The sparks it sheds as it leaves spray back from the tail, over 144° about the way behind.
+        if (float.IsFinite(at.X))
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                float a = (0.6f + (0.8f * _machine.Range(0f, 1f))) * MathF.PI;
+                float speed = Share * (5f + (10f * _machine.Range(0f, 1f)));
+                _looks.Dots.Add(at, (Velocity * 0.7f) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed), 0.3f + _machine.Range(0f, 0.25f), Share * 0.55f,
+                    Share * 0.14f, new Color32(200, 222, 255, 255));
+            }
+        }
+
         Audio(true)?.TailPop();
         int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
         // Where it left, the skin is sooted: a dark patch and two smaller ones in it.
@@ -1069,8 +1091,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private DivuvoPlaneSkyEventMachine.Ball _lastBall;
     private int _sizzles;
 
-    /// <summary>The zoom the ball asks of the plane's camera by day (the view comes in to 4/7 of its height).</summary>
-    public const float BallZoom = 4f / 7f;
+    /// <summary>The zoom the ball asks of the plane's camera by day (the view comes in to 4/7 of its height), and at
+    /// full night (less close, 2/3); between them by the night's share when the ball begins.</summary>
+    public const float BallZoom = 4f / 7f, BallZoomNight = 2f / 3f;
+
+    private float _zoomWant = BallZoom;
 
     /// <summary>The camera's zoom now: 1, easing in towards <see cref="BallZoom"/> while a ball rides the cabin.</summary>
     public float Zoom { get; private set; } = 1f;
@@ -1078,7 +1103,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private void StepCamera(float dt)
     {
         float z = _machine.BallStage is DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
-            or DivuvoPlaneSkyEventMachine.Ball.Ending ? BallZoom : 1f;
+            or DivuvoPlaneSkyEventMachine.Ball.Ending ? _zoomWant : 1f;
         float tau = z < Zoom ? 0.5f : 0.6f;
         Zoom += (z - Zoom) * Math.Clamp(1f - MathF.Exp(-dt / tau), 0f, 1f);
         if (MathF.Abs(Zoom - z) < 0.002f)
