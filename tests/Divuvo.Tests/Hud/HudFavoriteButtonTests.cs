@@ -23,11 +23,13 @@ public sealed class HudFavoriteButtonTests
             Assert.Empty(pressed);
 
             star.Bind(4, favorite: false, interactable: true, pressed.Add);
-            Assert.Same(DivuvoHudSkin.StarOutlinePicture, icon.Sprite);
+            // By name: the skin draws its pictures again once their textures die, which another game closing its
+            // window in the same test process does at any moment.
+            Assert.Equal(DivuvoHudSkin.StarOutlinePicture.Name, icon.Sprite?.Name);
             Assert.True(icon.RaycastTarget && icon.Enabled && star.GameObject.ActiveSelf);
             button.Press();
             star.Bind(4, favorite: true, interactable: true, pressed.Add);
-            Assert.Same(DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star), icon.Sprite);
+            Assert.Equal(DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star).Name, icon.Sprite?.Name);
             Assert.Equal([4], pressed);
 
             // Greyed, then cleared: presses go nowhere and the star hides.
