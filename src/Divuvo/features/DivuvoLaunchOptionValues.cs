@@ -138,6 +138,7 @@ public static class DivuvoLaunchOptionValues
             v => v.Split(',', StringSplitOptions.TrimEntries).All(p => p is "none" or "noarms" or "nobody" or "noink" or "nofx"), "divuvo_kraken_draw");
         OneOf("the megalodon's own opening", ["1", "3", "5", "7"], "divuvo_darazodoz_opening");
         OneOf("the default (template)", ["legacy", "shadow", "template"], "divuvo_hud_runtime_mode");
+        OneOf("the default (read ahead)", ["off"], "divuvo_hud_preload");
         OneOf("the window's shape", ["phone", "tablet"], "divuvo_device_profile");
         OneOf("the default (texture)", ["texture", "stream"], "divuvo_own_fish_render");
         OneOf("the ship the game would load", ["titanic"], "divuvo_perf_ship");

@@ -42,6 +42,7 @@ public static class DivuvoLaunchOptions
         "divuvo_gpu_flames",
         "divuvo_gpu_smoke",
         "divuvo_heat_look",
+        "divuvo_hud_preload",
         "divuvo_hud_runtime_mode",
         "divuvo_darazodoz",
         "divuvo_darazodoz_attack",
