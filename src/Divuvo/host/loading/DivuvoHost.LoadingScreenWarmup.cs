@@ -57,7 +57,10 @@ public sealed partial class DivuvoHost
                 return 0.76f;
             }
 
-            return ResolvePreSettleProgress(_frameSlicedShipLoadRemainingTicks, ref _loadingScreenPreSettleTotal, controlsBuilt: true, out ceiling);
+            // With the pre-settle done the load waits for the on-screen controls: the HUD, or the legacy controls in
+            // its place, shows a little further along once it is built.
+            bool controlsBuilt = _controlsBuilt || _hudInstaller is { IsInstalled: true };
+            return ResolvePreSettleProgress(_frameSlicedShipLoadRemainingTicks, ref _loadingScreenPreSettleTotal, controlsBuilt, out ceiling);
         }
 
         ceiling = 0.49f;

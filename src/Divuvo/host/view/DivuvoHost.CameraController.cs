@@ -356,7 +356,9 @@ public sealed partial class DivuvoHost
 
         _worldExperienceRequestedRevision = before + 1;
         session.StepTicks(1);
-        session.ReadCoherentSnapshot();
+        // The tick's snapshot is the frame's from here on, as after any step: the framing below and the first frame
+        // see the world the configuration made, and electrical switches waiting for a snapshot go out with it.
+        ReadCoherentSnapshotAndFlushElectricalControls(session);
         SynchronizeManagedEnvironmentState();
         FrameWorldExperienceAfterDepth();
         DrainNativeEvents();

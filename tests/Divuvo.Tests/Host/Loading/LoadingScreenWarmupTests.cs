@@ -26,15 +26,17 @@ public sealed class LoadingScreenWarmupTests
     }
 
     [Theory]
-    [InlineData(128u, 0.5f, 0.74f)]
-    [InlineData(64u, 0.61f, 0.74f)]
-    [InlineData(0u, 0.78f, 0.79f)]
-    public void ThePreSettleStageRunsFromHalfToSeventyTwoHundredths(uint remaining, float value, float ceiling)
+    [InlineData(128u, true, 0.5f, 0.74f)]
+    [InlineData(64u, true, 0.61f, 0.74f)]
+    [InlineData(64u, false, 0.61f, 0.74f)]
+    [InlineData(0u, true, 0.78f, 0.79f)]
+    [InlineData(0u, false, 0.75f, 0.79f)]
+    public void ThePreSettleStageRunsFromHalfToSeventyTwoHundredths(uint remaining, bool controlsBuilt, float value, float ceiling)
     {
         uint total = 0;
-        DivuvoHost.ResolvePreSettleProgress(128, ref total, true, out _);
+        DivuvoHost.ResolvePreSettleProgress(128, ref total, controlsBuilt, out _);
 
-        Assert.Equal(value, DivuvoHost.ResolvePreSettleProgress(remaining, ref total, true, out float c), 4);
+        Assert.Equal(value, DivuvoHost.ResolvePreSettleProgress(remaining, ref total, controlsBuilt, out float c), 4);
         Assert.Equal(ceiling, c);
     }
 
