@@ -103,7 +103,7 @@ public class WorldPicturesBench
     [Benchmark]
     public int Icicles()
     {
-        _icicles.Step(_points, 0.8f, null, _surface, 0.85f, Vector4.One, Vector4.Zero, new Vector4(-60f, -30f, 120f, 80f));
+        _icicles.Step(_points, 0.8f, null, _surface, null, Vector4.Zero, new Vector4(-60f, -30f, 120f, 80f));
         return _icicles.Drawn;
     }
 

@@ -60,10 +60,10 @@ public sealed class WorldIciclesTests
         using DivuvoWorldIcicles icicles = Anchored(points);
         DivuvoWorldIcicle[] all = [.. icicles.Icicles.ToArray().Select(i => new DivuvoWorldIcicle(i.Length, i.Width))];
 
-        icicles.Step(points, 0f, null, _ => 0f, 1f, Vector4.One, Vector4.Zero, View);
+        icicles.Step(points, 0f, null, _ => 0f, null, Vector4.Zero, View);
         Assert.Equal(0, icicles.Drawn);
 
-        icicles.Step(points, 0.5f, null, _ => 0f, 1f, Vector4.One, Vector4.Zero, View);
+        icicles.Step(points, 0.5f, null, _ => 0f, null, Vector4.Zero, View);
         Assert.Equal(all.Length, icicles.Drawn);
         for (int i = 0; i < all.Length; i++)
         {
@@ -72,13 +72,13 @@ public sealed class WorldIciclesTests
         }
 
         // Melted through where the hull is warm; a negative melt counts as none.
-        icicles.Step(points, 1f, p => p < 8 ? 1f : -3f, _ => 0f, 1f, Vector4.One, Vector4.Zero, View);
+        icicles.Step(points, 1f, p => p < 8 ? 1f : -3f, _ => 0f, null, Vector4.Zero, View);
         int cold = icicles.Icicles.ToArray().Count(i => i.Point >= 8);
         Assert.Equal(cold, icicles.Drawn);
         Assert.Equal(icicles.Icicles.ToArray().Where(i => i.Point >= 8).Max(i => i.Length), icicles.LongestDrawn, 4);
 
         // A point that came down to the sea drops its icicle for the frame.
-        icicles.Step(points, 1f, null, _ => 4.95f, 1f, Vector4.One, Vector4.Zero, View);
+        icicles.Step(points, 1f, null, _ => 4.95f, null, Vector4.Zero, View);
         Assert.Equal(0, icicles.Drawn);
     }
 

@@ -25,6 +25,8 @@ namespace Divuvo.Hud.Notices;
 /// dressed only when what it shows changed and re-anchored only when its place moved.</remarks>
 public sealed class DivuvoEventNoticeView : Behaviour
 {
+    /// <summary>Where the two event icons are found.</summary>
+    public const string IconFolder = "Notices/";
     public const float PopSeconds = 0.22f;
     public const float PulseHertz = 1.6f;
     public const float PulseGrow = 0.07f;
@@ -48,6 +50,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
     private CanvasGroup? _group;
     private Image? _rim, _fill, _event, _chevron, _barTrack, _bar;
     private TextLabel? _title, _number;
+    private UiSprite? _tsunamiSprite, _stormSprite, _chevronRight, _chevronLeft;
     private DivuvoEventNotice _shown;
     private bool _hasShown;
     private bool _mirrored;
@@ -107,11 +110,15 @@ public sealed class DivuvoEventNoticeView : Behaviour
     /// takes a touch.</summary>
     private void Build()
     {
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        _tsunamiSprite = LoadIcon(catalog, "notice_tsunami");
+        _stormSprite = LoadIcon(catalog, "notice_storm");
+        _chevronRight = catalog.GetCoreIcon(DivuvoUiCoreIconId.ChevronRight);
+        _chevronLeft = catalog.GetCoreIcon(DivuvoUiCoreIconId.ChevronLeft);
         _plate = DivuvoHudUi.Rect("Event Notice", _layer!);
         _group = _plate.GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
         _group.Interactable = false;
-        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
         UiSprite fill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
         _fill = Chrome("Fill", fill, Fill);
         _rim = Chrome("Rim", catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline), Cyan);
@@ -122,6 +129,25 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _barTrack = Chrome("Bar Track", fill, Track);
         _bar = Chrome("Bar", fill, Cyan);
         _plate.GameObject.SetActive(false);
+    }
+
+    /// <summary>The event icon of <paramref name="name"/> in <see cref="IconFolder"/>: the HUD's own tsunami and
+    /// storm pictures; a name the HUD has no picture for fails.</summary>
+    public static UiSprite LoadIcon(DivuvoUiAssetCatalog catalog, string name)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        DivuvoUiEnvironmentIconId? id = name switch
+        {
+            "notice_tsunami" => DivuvoUiEnvironmentIconId.Tsunami,
+            "notice_storm" => DivuvoUiEnvironmentIconId.Storm,
+            _ => null,
+        };
+        if (id is not { } icon || !catalog.TryGetEnvironmentIcon(icon, out UiSprite? sprite) || sprite is null)
+        {
+            throw new InvalidOperationException("The notice icon is missing: Resources/" + IconFolder + name);
+        }
+
+        return sprite;
     }
 
     /// <summary>A sliced chrome picture of the plate that takes no touch.</summary>
@@ -222,14 +248,14 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _title!.Text = title;
         _number!.Text = number;
         bool tsunami = notice.Kind == DivuvoEventNoticeKind.Tsunami;
-        _event!.Sprite = DivuvoHudResources.LoadAssetCatalog().GetEnvironmentIcon(tsunami ? DivuvoUiEnvironmentIconId.Tsunami : DivuvoUiEnvironmentIconId.Storm);
+        _event!.Sprite = tsunami ? _tsunamiSprite : _stormSprite;
         _event.Enabled = true;
         _mirrored = tsunami && notice.Side > 0;
         bool chevron = tsunami && notice.Side != 0;
         _chevron!.Enabled = chevron;
         if (chevron)
         {
-            _chevron.Sprite = DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(notice.Side < 0 ? DivuvoUiCoreIconId.ChevronLeft : DivuvoUiCoreIconId.ChevronRight);
+            _chevron.Sprite = notice.Side < 0 ? _chevronLeft : _chevronRight;
         }
 
         _startValue = Math.Max(_startValue, notice.Value);

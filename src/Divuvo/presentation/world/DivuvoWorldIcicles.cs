@@ -22,9 +22,6 @@ public sealed class DivuvoWorldIcicles : IDisposable
     public static readonly Color32 Tip = new(196, 226, 255, 150);
 
     private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
-    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
-    private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
-    private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
 
     /// <summary>One icicle: the point it hangs from, its full-grown length and base width, and how far its tip leans
     /// per unit of length.</summary>
@@ -48,7 +45,6 @@ public sealed class DivuvoWorldIcicles : IDisposable
     private readonly List<float> _samples = new();
     private Icicle[] _icicles = [];
     private uint _random;
-    private bool _hidden;
     private bool _disposed;
 
     /// <param name="capacity">Most icicles drawn at once (four vertices each, at most 15000).</param>
@@ -92,7 +88,10 @@ public sealed class DivuvoWorldIcicles : IDisposable
     /// <summary>The base width of icicle <paramref name="i"/> of the last step, for tests.</summary>
     public float BaseWidthOf(int i) => _vertices[4 * i + 1].Position.X - _vertices[4 * i].Position.X;
 
-    public bool IsShown => _view is { } v && v.Renderer.Enabled && !_hidden;
+    /// <summary>The icicles' material (null without a window), for tests.</summary>
+    public Material? Material => _material;
+
+    public bool IsShown => _view is { } v && v.Renderer.Enabled && v.Owner.ActiveInHierarchy;
 
     private static bool Finite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && MathF.Abs(p.X) < 100000f && MathF.Abs(p.Y) < 100000f;
 
@@ -206,8 +205,9 @@ public sealed class DivuvoWorldIcicles : IDisposable
     }
 
     /// <summary>One frame: every icicle in view, grown by <paramref name="growth"/> and shrunk by its point's melt
-    /// (<paramref name="melted"/> may be absent), hangs from its point as one triangle.</summary>
-    public void Step(ReadOnlySpan<Vector2> points, float growth, Func<int, float>? melted, Func<float, float> surfaceY, float daylight, Vector4 nightTint,
+    /// (<paramref name="melted"/> may be absent), hangs from its point as one triangle, lit by the scene light of
+    /// <paramref name="lightSource"/> and the lamp's spot.</summary>
+    public void Step(ReadOnlySpan<Vector2> points, float growth, Func<int, float>? melted, Func<float, float> surfaceY, Material? lightSource,
         Vector4 lampSpot, Vector4 view)
     {
         Drawn = 0;
@@ -260,29 +260,27 @@ public sealed class DivuvoWorldIcicles : IDisposable
         {
             return;
         }
-        _mesh.Bounds = new Bounds(new Vector3(view.X + view.Z / 2f, view.Y + view.W / 2f, 0f), new Vector3(4f * view.Z + 1f, 4f * view.W + 1f, 1f) / 2f);
         DivuvoQuadMesh.Show<IcicleVertex>(_mesh, _vertices, n);
-        _material.SetFloat(s_daylight, daylight);
-        _material.SetVector(s_nightTint, nightTint);
-        _material.SetVector(s_lampSpot, lampSpot);
-        bool on = n > 0 && !_hidden;
-        if (_view.Renderer.Enabled != on)
+        if (n > 0)
         {
-            _view.Renderer.Enabled = on;
+            _mesh.Bounds = Bounds.FromCenterSize(new Vector3(view.X + view.Z / 2f, view.Y + view.W / 2f, 0f), new Vector3(4f * view.Z + 1f, 4f * view.W + 1f, 1f));
+            DivuvoSceneLight.Copy(lightSource, _material);
+            DivuvoSceneLight.ApplyLamp(_material, lampSpot);
+        }
+        if (_view.Renderer.Enabled != n > 0)
+        {
+            _view.Renderer.Enabled = n > 0;
         }
     }
 
+    /// <summary>Hides or shows the icicles' object; the anchors stay.</summary>
     public void SetHidden(bool hidden)
     {
-        if (_disposed || _hidden == hidden)
+        if (_disposed || _view is not { } v || v.Owner.ActiveSelf == !hidden)
         {
             return;
         }
-        _hidden = hidden;
-        if (hidden && _view is { } v)
-        {
-            v.Renderer.Enabled = false;
-        }
+        v.Owner.SetActive(!hidden);
     }
 
     public void Dispose()

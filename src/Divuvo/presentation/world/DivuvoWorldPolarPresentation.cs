@@ -396,7 +396,8 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             PresentSnow(snowfall, snow, frame);
         }
         // The shafts are sunlight: they fade under overcast and, unlike a sky that keeps its own glow, at night too.
-        Light?.Present(frame.View, frame.WorldZeroX, frame.Seconds, (1f - Overcast(frame.StormLight)) * Math.Clamp(frame.DayLight, 0f, 1f), _seaAt);
+        Light?.Present(new DivuvoWorldUnderwaterLight.Frame(frame.View, frame.WorldZeroX, frame.Seconds,
+            (1f - Overcast(frame.StormLight)) * Math.Clamp(frame.DayLight, 0f, 1f)), _seaAt);
     }
 
     /// <summary>The sky of one frame: the ramp painted again when the daylight or the overcast moved by 1/512, the far

@@ -61,6 +61,10 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
         return (z >> 40) / 16777216.0;
     }
 
+    /// <summary>One frame of the shafts: the visible world (left, bottom, width, height), the world x of the scene origin,
+    /// the clock and how much sunlight reaches the sea (0..1).</summary>
+    public readonly record struct Frame(Vector4 View, double WorldZeroX, double Seconds, float Light);
+
     /// <summary>One shaft: where it starts under the surface, its width there, how far its foot leans and how bright it is.</summary>
     public readonly record struct Shaft(float X, float Width, float Lean, float Brightness);
 
@@ -96,14 +100,15 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
 
     /// <summary>Draws the shafts of one frame; each starts just under the surface over it (lower where the sea is
     /// drawn down, so no shaft shows above a trough) and leans and widens to its foot at the rays' depth.</summary>
-    public void Present(Vector4 view, double worldZeroX, double seconds, float light, Func<float, float> seaAt)
+    public void Present(in Frame frame, Func<float, float> seaAt)
     {
         if (_disposed)
         {
             return;
         }
+        Vector4 view = frame.View;
         Span<Shaft> shafts = stackalloc Shaft[MaximumShafts];
-        int n = Lay(_rays, view, worldZeroX, seconds, light, shafts);
+        int n = Lay(_rays, view, frame.WorldZeroX, frame.Seconds, frame.Light, shafts);
         float spread = MathF.Max(_rays.Spread, 1f);
         int quads = 0;
         for (int k = 0; k < n; k++)

@@ -61,12 +61,10 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         // Hidden with the world's pictures, the icicles keep their anchors.
         _icicles.SetHidden(_host.PicturesHidden);
         float growth = _frost.Stages.Z;
-        float daylight = _host.Presentation?.Daylight ?? 1f;
-        Vector4 tint = DivuvoWorldPictures.NightTint;
         Vector4 view = _road.View();
         if (!_anchored)
         {
-            _icicles.Step([], 0f, null, _road.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            _icicles.Step([], 0f, null, _road.SeaHeightAt, null, Vector4.Zero, view);
             if (_frost.Seconds() < AnchorSeconds)
             {
                 return;
@@ -79,7 +77,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         growth = Math.Clamp(growth, 0f, 1f);
         if (growth <= 0f)
         {
-            _icicles.Step([], 0f, null, _road.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            _icicles.Step([], 0f, null, _road.SeaHeightAt, null, Vector4.Zero, view);
             return;
         }
         CopyPoints(snapshot);
@@ -88,10 +86,9 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         _meltVertices = count >= _points.Count ? vertices : null;
         _meltFrom = frost.MeltKelvin;
         _meltRange = MathF.Max(1f, frost.MeltFullKelvin - frost.MeltKelvin);
-        // The ice is never darker than the sky's ice glow.
-        float ice = MathF.Max(daylight, _host.World.Sky?.IceGlow ?? 0f);
+        // The icicles take the hull's own light, so they darken and tint with the ship they hang from.
         _icicles.Step(CollectionsMarshal.AsSpan(_points), growth, _meltVertices is null ? null : _melt, _road.SeaHeightAt,
-            ice, tint, _host.Presentation?.LampSpot ?? DivuvoWorldToolInput.LampOff, view);
+            _host.Presentation?.ShipMaterial, _host.Presentation?.LampSpot ?? DivuvoWorldToolInput.LampOff, view);
         _meltVertices = null;
     }
 

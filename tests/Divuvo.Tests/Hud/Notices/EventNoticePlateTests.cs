@@ -41,4 +41,14 @@ public sealed class EventNoticePlateTests
     [InlineData(DivuvoEventNoticeKind.Storm, 0, 18, 0f)]
     public void TheBarEmptiesAsTheEventComesCloser(DivuvoEventNoticeKind kind, int value, int startValue, float share) =>
         Assert.Equal(share, DivuvoEventNoticeView.BarShareOf(new DivuvoEventNotice(kind, value, 0, false), startValue), 4);
+
+    [Fact]
+    public void TheTwoEventIconsAreTheHudsOwnAndAnyOtherNameIsMissing()
+    {
+        Divuvo.UI.DivuvoUiAssetCatalog catalog = Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
+        Assert.Same(catalog.GetEnvironmentIcon(Divuvo.UI.DivuvoUiEnvironmentIconId.Tsunami), DivuvoEventNoticeView.LoadIcon(catalog, "notice_tsunami"));
+        Assert.Same(catalog.GetEnvironmentIcon(Divuvo.UI.DivuvoUiEnvironmentIconId.Storm), DivuvoEventNoticeView.LoadIcon(catalog, "notice_storm"));
+        var e = Assert.Throws<InvalidOperationException>(() => DivuvoEventNoticeView.LoadIcon(catalog, "notice_hail"));
+        Assert.Equal("The notice icon is missing: Resources/Notices/notice_hail", e.Message);
+    }
 }

@@ -64,6 +64,13 @@ public sealed class WorldFrostWindowTests
         Assert.Equal(System.Numerics.Vector4.One, host.WorldFrostFeature.Stages);
         Assert.True(host.WorldIcicles is { Drawn: > 20 }, "icicles drawn: " + host.WorldIcicles?.Drawn);
         Assert.True(host.WorldIcicles!.IsShown);
+        // The icicles are lit as the hull they hang from (copied a frame behind it, as the day moves on), and the lamp's
+        // variant follows the lamp.
+        Divuvo.Engine.Graphics.Material ice = host.WorldIcicles.Material!;
+        Assert.Equal(material.GetFloat(Divuvo.Presentation.DivuvoSceneLight.DaylightId), ice.GetFloat(Divuvo.Presentation.DivuvoSceneLight.DaylightId), 0.01f);
+        Assert.Equal(material.GetVector(Divuvo.Presentation.DivuvoSceneLight.NightTintId), ice.GetVector(Divuvo.Presentation.DivuvoSceneLight.NightTintId));
+        Assert.Equal(Divuvo.Presentation.DivuvoSceneLight.LampOn(host.WorldPresentation!.LampSpot),
+            ice.IsKeywordEnabled(Divuvo.Presentation.DivuvoSceneLight.LampKeyword));
         int frozen = Shot(harness, "world-frost-white");
         Assert.True(frozen > fresh * 2 + 200, $"the frozen ship shows {frozen} ice pixels against {fresh} when fresh");
 
