@@ -244,7 +244,7 @@ internal sealed class DivuvoHelicopterControls
         return key;
     }
 
-    /// <summary>The capsule that brings a new helicopter after a crash: a yellow capsule with the helicopter's picture
+    /// <summary>The capsule that brings a new helicopter after a crash: a white-rimmed yellow capsule with the helicopter's picture
     /// at its left, its words in ink and the restart arrow at its right end, over a clear disc where the action disc
     /// stood (a press on either brings the new one). Laid out by <see cref="PlaceAgain"/>.</summary>
     private static (DivuvoHudButtonView, Image, RectTransform) AgainCapsule(DivuvoHudButtonView key)
@@ -261,6 +261,10 @@ internal sealed class DivuvoHelicopterControls
             label.Alignment = TextAlignment.Left;
         }
 
+        // A thin white rim round the yellow, under the picture and the words.
+        Image outline = DivuvoHudUi.Fill(DivuvoHudUi.Stretch("Outline", rect), UiColor.White, raycast: false);
+        DivuvoHudSkin.AsCapsule(outline, edge: true);
+        outline.RectTransform.SetAsFirstSibling();
         Image picture = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Machine", rect), DivuvoHelicopterSprites.Matte, DivuvoHudSkin.Ink);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
