@@ -720,4 +720,87 @@ public sealed class HelicopterWindowTests
         Assert.Equal(2, heli.Hazards.LivesLeft);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT again n=1 verdict=grace", StringComparison.Ordinal));
     }
+
+    /// <summary>After a crash the again capsule stands where the action disc stood, its right end on the disc's, and
+    /// is as long as its words need in the language shown: the words lie whole on one line between the helicopter's
+    /// picture and the restart arrow. The saucer's capsule has no helicopter picture and is laid out without it.</summary>
+    [HostWindowFact]
+    public void TheAgainCapsuleIsAsLongAsItsWordsWithItsRightEndWhereTheDiscStood()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        try
+        {
+            heli.Rent.StartOf("dostavka", 3600);
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+            harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
+            // A new language rebuilds the HUD and the helicopter's buttons on it: they are looked up each time.
+            DivuvoHelicopterControls Controls() => heli.Dock.Controls!;
+            DivuvoHudButtonView Again() => Controls().AgainButton;
+            harness.RunUntil(() => Controls().ActionButton.GameObject.ActiveInHierarchy && Controls().Placed.Action.Width > 0f, "the action disc placed");
+            (Vector2 Min, Vector2 Max) disc = Corners(Controls().ActionButton);
+            heli.Hazards.Crash("darazodoz");
+            harness.RunUntilWithinGameSeconds(3, () => Again().GameObject.ActiveInHierarchy, "the again capsule after the crash");
+
+            var lengths = new Dictionary<string, float>();
+            foreach (string language in (string[])["en", "lt", "ru"])
+            {
+                ReferenceUiText.SetLanguage(language);
+                string words = ReferenceUiText.T("heli_again");
+                harness.RunUntil(() => Again().Label!.Text == words && LabelFits(Again()), () => "the capsule laid out for " + words + " (shows \"" + Again().Label!.Text
+                    + "\", " + ((Divuvo.Engine.UI.RectTransform)Again().Label!.Transform).Rect.Width + " wide for " + Again().Label!.PreferredWidth + ")");
+                (Vector2 Min, Vector2 Max) plate = AssertCapsule(Again(), disc, picture: true);
+                lengths[language] = plate.Max.X - plate.Min.X;
+            }
+
+            Assert.True(lengths["lt"] > lengths["en"] + 10f, "the longer words make a longer capsule: " + string.Join(", ", lengths));
+
+            ReferenceUiText.SetLanguage("en");
+            heli.QaFlySaucer();
+            harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the saucer flying");
+            // The saucer flies with its pair of discs raised over their captions; after a crash its capsule takes the
+            // single disc's place, the one the delivery helicopter's disc had.
+            heli.Hazards.Crash("darazodoz");
+            harness.RunUntilWithinGameSeconds(3, () => Again().GameObject.ActiveInHierarchy && Again().Label!.Text == "New UFO" && LabelFits(Again()),
+                "the saucer's again capsule");
+            AssertCapsule(Again(), disc, picture: false);
+        }
+        finally
+        {
+            ReferenceUiText.SetLanguage("en");
+        }
+    }
+
+    private static bool LabelFits(DivuvoHudButtonView key) =>
+        key.Label is { } label && ((Divuvo.Engine.UI.RectTransform)label.Transform).Rect.Width >= label.PreferredWidth;
+
+    /// <summary>The capsule's plate has its right end on the disc's and its middle at the disc's middle height, over
+    /// half the disc's height; the words, the picture (when there is one) and the arrow lie inside it in that order.</summary>
+    private static (Vector2 Min, Vector2 Max) AssertCapsule(DivuvoHudButtonView again, (Vector2 Min, Vector2 Max) disc, bool picture)
+    {
+        (Vector2 Min, Vector2 Max) plate = Corners(again);
+        float discHeight = disc.Max.Y - disc.Min.Y, plateHeight = plate.Max.Y - plate.Min.Y, plateWidth = plate.Max.X - plate.Min.X;
+        // The capsule breathes (up to 5 % about its middle), so its ends are compared within that.
+        Assert.InRange(plate.Max.X, disc.Max.X - (0.03f * plateWidth) - 1f, disc.Max.X + (0.03f * plateWidth) + 1f);
+        Assert.InRange((plate.Min.Y + plate.Max.Y) / 2f, ((disc.Min.Y + disc.Max.Y) / 2f) - 1f, ((disc.Min.Y + disc.Max.Y) / 2f) + 1f);
+        Assert.InRange(plateHeight, 0.54f * discHeight, 0.6f * discHeight);
+        Assert.False(again.Label!.IsClipped, "the words are cut");
+        (Vector2 Min, Vector2 Max) words = Corners(again.Label!);
+        Component machine = again.Transform.Find("Machine")!.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!;
+        Component arrow = again.Transform.Find("Icon")!.GetComponent<Divuvo.Engine.UI.Graphics.Image>()!;
+        Assert.Equal(picture, ((Divuvo.Engine.UI.Graphics.Image)machine).Enabled);
+        float left = plate.Min.X;
+        if (picture)
+        {
+            (Vector2 Min, Vector2 Max) shown = Corners(machine);
+            Assert.True(shown.Min.X >= plate.Min.X && shown.Max.X <= words.Min.X + 0.5f, "the picture stands before the words");
+            left = shown.Max.X;
+        }
+
+        (Vector2 Min, Vector2 Max) icon = Corners(arrow);
+        Assert.True(words.Min.X >= left - 0.5f && words.Max.X <= icon.Min.X + 0.5f && icon.Max.X <= plate.Max.X + 0.5f,
+            "the words lie between the picture and the arrow inside the capsule");
+        return plate;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
@@ -40,6 +41,10 @@ internal sealed class DivuvoHelicopterControls
     private readonly DivuvoHelicopterStick _stick;
     private readonly DivuvoHudButtonView _action, _second, _leave, _again;
     private Image? _againMachine;
+    private RectTransform? _againDisc;
+    private UiRect _againSlot;
+    private string _againKey = "heli_again";
+    private Vector2 _againArea;
     private Image? _leaveGlyph;
     private readonly Image _plate1, _plate2;
     private readonly TextLabel _caption1, _caption2;
@@ -129,7 +134,7 @@ internal sealed class DivuvoHelicopterControls
         DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter),
             ReferenceUiText.T("heli_leave"), leave);
         Image leaveGlyph = LeaveGlyph(leaveKey);
-        (DivuvoHudButtonView againKey, Image againMachine) = AgainCapsule(Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again"), again));
+        (DivuvoHudButtonView againKey, Image againMachine, RectTransform againDisc) = AgainCapsule(Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again"), again));
         // Built after the skin dressed the HUD, this takes its glass itself.
         leaveKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
         (Image, TextLabel) Plate(string name)
@@ -146,6 +151,7 @@ internal sealed class DivuvoHelicopterControls
         var controls = new DivuvoHelicopterControls(hud, root, stick, actionKey, secondKey, leaveKey, againKey, ActionHint(actionKey), plate1, plate2);
         controls._leaveGlyph = leaveGlyph;
         controls._againMachine = againMachine;
+        controls._againDisc = againDisc;
         controls.Show(false, false, false);
         return controls;
     }
@@ -238,9 +244,10 @@ internal sealed class DivuvoHelicopterControls
         return key;
     }
 
-    /// <summary>The capsule that brings a new helicopter after a crash: a yellow capsule with the helicopter's picture
-    /// at its left, its words in ink and the restart arrow at its right.</summary>
-    private static (DivuvoHudButtonView, Image) AgainCapsule(DivuvoHudButtonView key)
+    /// <summary>The capsule that brings a new helicopter after a crash: a white-rimmed yellow capsule with the helicopter's picture
+    /// at its left, its words in ink and the restart arrow at its right end, over a clear disc where the action disc
+    /// stood (a press on either brings the new one). Laid out by <see cref="PlaceAgain"/>.</summary>
+    private static (DivuvoHudButtonView, Image, RectTransform) AgainCapsule(DivuvoHudButtonView key)
     {
         key.SetColours(DivuvoHudSkin.Yellow, DivuvoHudSkin.Yellow);
         DivuvoHudSkin.AsCapsule(key.Background, edge: false);
@@ -248,18 +255,72 @@ internal sealed class DivuvoHelicopterControls
         if (key.Label is { } label)
         {
             label.Color = DivuvoHudSkin.Ink;
-            ((RectTransform)label.Transform).Place(new Vector2(0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            // Its size is set by the layout, which makes room for the words at one size on one line.
+            label.EnableAutoSizing = false;
+            label.EnableWordWrapping = false;
+            label.Alignment = TextAlignment.Left;
         }
 
-        Image picture = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Machine", rect, new Vector2(0.05f, 0.12f), new Vector2(0.28f, 0.88f)),
-            DivuvoHelicopterSprites.Matte, DivuvoHudSkin.Ink);
+        // A thin white rim round the yellow, under the picture and the words.
+        Image outline = DivuvoHudUi.Fill(DivuvoHudUi.Stretch("Outline", rect), UiColor.White, raycast: false);
+        DivuvoHudSkin.AsCapsule(outline, edge: true);
+        outline.RectTransform.SetAsFirstSibling();
+        Image picture = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Machine", rect), DivuvoHelicopterSprites.Matte, DivuvoHudSkin.Ink);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        Image arrow = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.82f, 0.25f), new Vector2(0.95f, 0.75f)),
-            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Restart), DivuvoHudSkin.Ink);
+        RectTransform disc = DivuvoHudUi.Rect("Disc", rect);
+        DivuvoHudUi.Fill(disc, UiColor.Clear, raycast: true);
+        Image arrow = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Icon", rect), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Restart), DivuvoHudSkin.Ink);
         arrow.PreserveAspect = true;
         arrow.RaycastTarget = false;
-        return (key, picture);
+        DivuvoTouchTarget target = rect.GameObject.AddComponent<DivuvoTouchTarget>();
+        target.Initialize(key.Button!, DivuvoTouchTarget.SmallestDp);
+        return (key, picture, disc);
+    }
+
+    /// <summary>Lays the again capsule out for the slot <paramref name="slot"/> (the action disc's place, shares of the
+    /// root) in a root of <paramref name="width"/> × <paramref name="height"/> units: a capsule 0.56 of the slot high,
+    /// its right end on the slot's, as long as its words at 0.36 of its height need (shrunk to no less than half that
+    /// size when they would take more than 0.3 of the root's width), the helicopter's picture before them for
+    /// "heli_again" only.</summary>
+    private void PlaceAgain(UiRect slot, float width, float height)
+    {
+        float p = slot.Height * height * 0.56f;
+        bool picture = _againMachine is { Sprite: not null } && string.Equals(_againKey, "heli_again", StringComparison.Ordinal);
+        float words = 0f;
+        if (_again.Label is { } label)
+        {
+            label.FontSize = 0.36f * p;
+            words = label.PreferredWidth;
+            float limit = 0.3f * width;
+            if (words > limit && words > 0f)
+            {
+                label.FontSize *= MathF.Max(0.5f, limit / words);
+                words = MathF.Min(limit, label.PreferredWidth);
+            }
+
+            ((RectTransform)label.Transform).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
+                new Vector2(picture ? 1.17f * p : 0.3f * p, 0f), new Vector2(words + 2f, 0.9f * p));
+        }
+
+        float plate = (1.43f * p) + words + (picture ? 0.99f * p : 0f);
+        var capsule = new UiRect(slot.X + slot.Width - (plate / width), slot.Y + (slot.Height / 2f) - (p / height / 2f), plate / width, p / height);
+        _againPlaced = default;
+        Put(_again, capsule, ref _againPlaced);
+        if (_againMachine is { } machine)
+        {
+            machine.Enabled = picture;
+            machine.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.18f * p, 0f), new Vector2(0.86f * p));
+        }
+
+        _againDisc?.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero,
+            new Vector2(slot.Width * width, slot.Height * height));
+        if (_again.Transform.Find("Icon") is RectTransform arrow)
+        {
+            arrow.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-0.33f * p, 0f), new Vector2(0.54f * p));
+        }
+
+        _again.GameObject.GetComponent<DivuvoTouchTarget>()?.RefreshForLayout();
     }
 
     /// <summary>The action and second buttons are held down now.</summary>
@@ -427,9 +488,16 @@ internal sealed class DivuvoHelicopterControls
         disc = DivuvoHelicopterPlacement.Disc(share, root.Width, root.Height, slot);
         if (!_flying)
         {
-            // After a crash the again capsule takes the action disc's place, grown to the left for its words.
-            UiRect capsule = new(disc.X + disc.Width - (2.2f * disc.Width), disc.Y + (0.2f * disc.Height), 2.2f * disc.Width, 0.6f * disc.Height);
-            Put(_again, capsule, ref _againPlaced);
+            // After a crash the again capsule takes the action disc's place, grown to the left for its words; laid
+            // out again only when the place, the root's size or the words changed.
+            Vector2 area = new(root.Width, root.Height);
+            if (!DivuvoShotView.Same(disc, _againSlot) || Vector2.DistanceSquared(area, _againArea) >= 1e-10f)
+            {
+                _againSlot = disc;
+                _againArea = area;
+                PlaceAgain(disc, root.Width, root.Height);
+            }
+
             return;
         }
 
@@ -621,11 +689,12 @@ internal sealed class DivuvoHelicopterControls
 
             // After a crash: a new helicopter, or a new saucer (without the helicopter's picture).
             bool saucer = kind.Ability == DivuvoHelicopterAbility.Beam;
-            _again.SetLabel(ReferenceUiText.T(saucer ? "ufo_again" : "heli_again"));
-            if (_againMachine is { } machine)
+            _againKey = saucer ? "ufo_again" : "heli_again";
+            string again = ReferenceUiText.T(_againKey);
+            if (!string.Equals(again, _again.Label?.Text, StringComparison.Ordinal))
             {
-                machine.Enabled = !saucer;
-                ((RectTransform)_again.Label!.Transform).Place(new Vector2(saucer ? 0.08f : 0.3f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+                _again.SetLabel(again);
+                _againSlot = default;
             }
         }
     }

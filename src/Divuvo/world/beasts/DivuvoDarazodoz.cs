@@ -578,6 +578,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
         try
         {
+            _neighbours.AnalyticsReady();
             DivuvoAnalytics.Begin("world_event")
                 .Set("event", "darazodoz_" + _opening.ToString(CultureInfo.InvariantCulture))
                 .Set("source", "beast")

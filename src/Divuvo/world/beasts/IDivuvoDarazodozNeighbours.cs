@@ -75,6 +75,11 @@ internal interface IDivuvoDarazodozNeighbours
     /// <summary>A fight started in the world stay analytics measures.</summary>
     void CountWorldStayFight();
 
+    /// <summary>Starts analytics now when nothing has started it yet, so the megalodon's event is not the one lost.</summary>
+    void AnalyticsReady()
+    {
+    }
+
     /// <summary>The lift fields the black hole placed for itself (kept out of the field drawing like the beasts').</summary>
     bool BlackHoleOwnsField(in LiftFieldRenderSpec spec);
 

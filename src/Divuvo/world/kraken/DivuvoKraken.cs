@@ -602,6 +602,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _neighbours.CountWorldStay(result);
         try
         {
+            _neighbours.AnalyticsReady();
             DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("world_event")
                 .Set("event", "kraken")
                 .Set("source", "beast")

@@ -60,6 +60,11 @@ internal interface IDivuvoKrakenNeighbours
     /// <summary>Counts a kraken result in the open world stay (fights, won, lost).</summary>
     void CountWorldStay(string result);
 
+    /// <summary>Starts analytics now when nothing has started it yet, so the kraken's event is not the one lost.</summary>
+    void AnalyticsReady()
+    {
+    }
+
     /// <summary>A standing lift field is the helicopter saucer's beam: it lifts the ship, but it is no player's pull.</summary>
     bool BeamOwnsField(in Native.NativeApi.LiftFieldRenderSpec spec);
 

@@ -76,6 +76,8 @@ internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, Divuvo
 
     public void CountWorldStay(string result) => features.AnalyticsWorld.CountKraken(result);
 
+    public void AnalyticsReady() => features.AnalyticsStart.EnsureReady();
+
     public bool BlackHoleOwnsField(in LiftFieldRenderSpec spec) => features.Tools.Get<Tools.BlackHole.DivuvoBlackHoleTool>().Updraft.IsOurs(spec);
 
     public bool BeamOwnsField(in LiftFieldRenderSpec spec) => features.Helicopter.Beam.BeamField.Owns(spec);
