@@ -500,9 +500,38 @@ public sealed partial class DivuvoHost
             }
         }
 
-        // The offline gate and the consent dialog may hold the finished pre-settle; both waits are bounded on a
+        if (!IsFrameSlicedShipLoadGenerationActive(generation))
+        {
+            yield break;
+        }
+
+        // The offline gate, then the consent dialog, may hold the finished pre-settle; both waits are bounded on a
         // desktop (the gate never holds where ads are unsupported, and the dialog waits for the player's answer).
-        while (FrameSlicedLoadHeldByServices())
+        // The gate's clock starts at this load: a load given up while the gate held leaves no arrival behind that
+        // would cut the next load's wait for the connectivity check short.
+        _features.OfflineBlock.ForgetGateArrival();
+        while (FrameSlicedLoadHeldByOfflineGate())
+        {
+            yield return null;
+            if (!IsFrameSlicedShipLoadGenerationActive(generation))
+            {
+                yield break;
+            }
+        }
+
+        _features.OfflineBlock.LoadParked = false;
+        _features.OfflineBlock.ForgetGateArrival();
+        while (FrameSlicedLoadHeldByConsent())
+        {
+            yield return null;
+            if (!IsFrameSlicedShipLoadGenerationActive(generation))
+            {
+                yield break;
+            }
+        }
+
+        Consent.LoadParked = false;
+        while (FrameSlicedShipLoadSuspended)
         {
             yield return null;
             if (!IsFrameSlicedShipLoadGenerationActive(generation))

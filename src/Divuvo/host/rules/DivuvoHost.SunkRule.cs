@@ -77,7 +77,10 @@ public sealed partial class DivuvoHost
         ReadOnlySpan<StructuralLineElement> springs = structure is { } p
             ? p.SpringElements.AsSpan(0, (int)Math.Min(structural.SpringCount, (uint)p.SpringElements.Length))
             : default;
-        ReadOnlySpan<uint> triangles = session.TriangleIndices.AsSpan(0, (int)session.TriangleIndexCount);
+        // The count a snapshot gives may run past the array it hands over; only the indices the array holds are read.
+        ReadOnlySpan<uint> triangles = session.TriangleIndices is { } indices
+            ? indices.AsSpan(0, (int)Math.Clamp(session.TriangleIndexCount, 0, indices.Length))
+            : default;
         if (session.SessionId != _sunkRuleSession || pointCount != _sunkRulePointCount)
         {
             EnsureSunkRuleCapacity(pointCount);

@@ -87,6 +87,14 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
         set => _loadParked = value;
     }
 
+    /// <summary>A load arriving at the gate, and leaving it, starts its wait afresh: no arrival time and no recheck
+    /// are kept from an earlier load.</summary>
+    internal void ForgetGateArrival()
+    {
+        _gateRechecked = false;
+        _gateArrivedAt = double.NaN;
+    }
+
     /// <summary>Asked by the frame-sliced load once a frame after its pre-settle; true holds the load.</summary>
     public bool GateHolds(bool boot)
     {

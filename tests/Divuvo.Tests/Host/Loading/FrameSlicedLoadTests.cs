@@ -188,6 +188,49 @@ public sealed class FrameSlicedLoadTests
         }
     }
 
+    /// <summary>A network whose connectivity check does not answer until the test lets it.</summary>
+    private sealed class HeldNetwork : Divuvo.Platform.Network.IDivuvoNetworkPlatform, IDisposable
+    {
+        private readonly ManualResetEventSlim _answer = new(false);
+
+        public string Reachability() => "wifi";
+
+        public int ProbeStatus()
+        {
+            _answer.Wait(TimeSpan.FromSeconds(60));
+            return 204;
+        }
+
+        public void Dispose() => _answer.Set();
+    }
+
+    [Fact]
+    public void ALoadGivenUpAtTheOfflineGateLeavesTheNextLoadItsWholeWaitForTheCheck()
+    {
+        using var network = new HeldNetwork();
+        (HostHarness harness, _) = Start();
+        using (harness)
+        {
+            harness.Host.NetworkPlatform = network;
+            harness.Host.AdsSupported = () => true;
+            var gate = harness.Host.Features.OfflineBlock;
+            harness.RunUntil(() => gate.LoadParked, "the first load parked at the offline gate");
+            double firstArrival = gate.GateArrivedAt;
+            Assert.True(double.IsFinite(firstArrival));
+
+            harness.Host.AbortFrameSlicedShipLoad(stopRoutine: true);
+            // Longer than the gate's longest wait goes by with the check still out.
+            harness.RunUntil(() => harness.Clock.NowSeconds > firstArrival + 10, "ten seconds past the first arrival");
+            harness.Host.ArmFrameSlicedShipLoad(new ShipLoadTimeline { Reason = "load" });
+
+            harness.RunUntil(() => !harness.Host.FrameSlicedShipLoadActive
+                || (double.IsFinite(gate.GateArrivedAt) && gate.GateArrivedAt != firstArrival), "the second load at the gate");
+            Assert.True(gate.LoadParked, "the second load went by the gate without waiting for the check");
+            Assert.True(gate.GateArrivedAt > firstArrival + 10);
+            Assert.True(harness.Host.FrameSlicedShipLoadActive);
+        }
+    }
+
     [Theory]
     [InlineData(new long[] { 7 }, 7)]
     [InlineData(new long[] { 5, 1, 9, 3 }, 9)]

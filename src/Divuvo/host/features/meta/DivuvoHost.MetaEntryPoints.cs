@@ -366,20 +366,31 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         TolvaneSdkFactory is { } factory ? (now, path) => factory(new EngineSdkContext(now, path)) : null, NetworkPlatform,
         RemoteConfigFetchIntervalSeconds, ReadLaunchOption, ConnectivityMayReachOut);
 
-    /// <summary>One frame of the load's wait after its pre-settle: the offline gate first, then consent.</summary>
-    private bool FrameSlicedLoadHeldByServices()
+    /// <summary>One frame of the load's wait for the offline gate after its pre-settle; true parks the load.</summary>
+    private bool FrameSlicedLoadHeldByOfflineGate()
     {
         try
         {
-            _features.OfflineBlock.LoadParked = OfflineGateHolds(LoadingScreenVisible);
-            Consent.LoadParked = !_features.OfflineBlock.LoadParked && ConsentHoldsShipLoad;
-            return _features.OfflineBlock.LoadParked || Consent.LoadParked;
+            return _features.OfflineBlock.LoadParked = OfflineGateHolds(LoadingScreenVisible);
         }
         catch (Exception exception)
         {
             DivuvoAnalyticsStart.ReportHookFailure("load_gate", exception);
-            _features.OfflineBlock.LoadParked = Consent.LoadParked = false;
-            return false;
+            return _features.OfflineBlock.LoadParked = false;
+        }
+    }
+
+    /// <summary>One frame of the load's wait for the consent answer, once the offline gate let it by.</summary>
+    private bool FrameSlicedLoadHeldByConsent()
+    {
+        try
+        {
+            return Consent.LoadParked = ConsentHoldsShipLoad;
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("load_gate", exception);
+            return Consent.LoadParked = false;
         }
     }
 
