@@ -38,6 +38,10 @@ public sealed class MomentaryButtonTests : IDisposable
         { "hold: lift on the key", true, "press lift", "press lifted click" },
         { "hold: leave the key", true, "press leave lift", "press cancelled" },
         { "hold: the key stops taking presses", true, "press off lift", "press cancelled" },
+        // Minimised mid-press and back: the press is let go at once. The later lift on the key still clicks the button;
+        // the switch must not take that click for a short press, the hold key leaves it to its owner.
+        { "switch: the window is minimised", false, "press away lift", "press release click" },
+        { "hold: the window is minimised", true, "press away lift", "press cancelled click" },
     };
 
     [Theory]
@@ -60,6 +64,13 @@ public sealed class MomentaryButtonTests : IDisposable
                     _keyApp.Mouse.MoveMouseTopLeft(350f, 350f);
                     // Frames with the pointer off the key: the stimulus.
                     _keyApp.App.RunFrames(2);
+                    break;
+                case "away":
+                    _keyApp.Mouse.SetMinimised(true);
+                    _keyApp.App.RunFrame();
+                    Assert.False(_switch.Pressed, name + ": still pressed while minimised");
+                    _keyApp.Mouse.SetMinimised(false);
+                    _keyApp.App.RunFrame();
                     break;
                 case "off":
                     _keyApp.Button.Interactable = false;

@@ -86,7 +86,10 @@ public sealed class DivuvoQuickDock
 
     private int NearDefault => _plane ? PlaneNearDefault : ShipNearDefault;
 
-    private int FarDefault => _plane ? _planeFarDefault() : ShipFarDefault;
+    /// <summary>The plane pair's far default: the plane configuration's third quick tool (the anchor, or the balloons).</summary>
+    public int PlaneFarDefaultToolId => _planeFarDefault();
+
+    private int FarDefault => _plane ? PlaneFarDefaultToolId : ShipFarDefault;
 
     /// <summary>A tool the dock may hold: a player catalogue tool other than the hammer, and one the caller offers.</summary>
     public static bool Usable(int toolId, Func<int, bool>? available) =>

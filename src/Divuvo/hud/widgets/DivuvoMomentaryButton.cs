@@ -83,10 +83,12 @@ public class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPointerUpH
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        // The click that ends an ordinary touch comes in this same frame and must not press again. That holds for a
+        // finger whose press was already let go (the window was minimised or the touch cancelled under it): its lift
+        // still clicks the button, and a short press then would start the system the player just let go.
+        _pointerReleasedFrame = App.Time.FrameCount;
         if (_pressed && eventData.PointerId == _activePointerId)
         {
-            // The click that ends an ordinary touch comes in this same frame and must not press again.
-            _pointerReleasedFrame = App.Time.FrameCount;
             ReleaseNow(lifted: true);
         }
     }

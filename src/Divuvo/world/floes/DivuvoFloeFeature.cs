@@ -113,9 +113,17 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         }
     }
 
-    /// <summary>The length the floes' widths are shares of: the ship's, at least the shortest iceberg ship's 89 m.</summary>
-    private float FloeLength() =>
-        MathF.Max(_host.TryGetShipBounds(out Divuvo.Engine.Graphics.Bounds box) ? 2f * box.Extents.X : 89f, 89f);
+    /// <summary>The length the floes' widths are shares of: the session's iceberg's, in a world that raises one beside
+    /// the ship, else 89 m. Fixed for the session: the ship's live bounds would grow the new floes as its pieces drift
+    /// apart.</summary>
+    internal float FloeLength() =>
+        _host.World.Iceberg is { } berg && _host.SelectedShipOrNull is { } ship
+        && DivuvoWorldIcebergPlacement.ForShip(berg, ship.ShipSizeWidth, ship.SpawnOffsetX, ship.SpawnOffsetY) is { IsValid: true } placed
+            ? placed.Length
+            : UnplacedLength;
+
+    /// <summary>The floes' length without an iceberg, m.</summary>
+    public const float UnplacedLength = 89f;
 
     public void Remove()
     {
@@ -123,11 +131,14 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         _seeded = false;
     }
 
-    private int GatherHulls(IDivuvoSnapshotView snapshot)
+    /// <summary>The active ships' boxes, into the hull pool; only the registry's published entries count (a slot past
+    /// them still holds the ship that left).</summary>
+    internal int GatherHulls(IDivuvoSnapshotView snapshot)
     {
         int n = 0;
         ShipInstanceInfo[] infos = snapshot.ShipInstanceInfos;
-        for (int i = 0; i < infos.Length && n < _hulls.Length; i++)
+        int published = (int)Math.Min(snapshot.ShipInstanceInfoCount, (uint)infos.Length);
+        for (int i = 0; i < published && n < _hulls.Length; i++)
         {
             ShipInstanceInfo info = infos[i];
             if (info.Status != ShipInstanceStatus.Active || info.PositionCount == 0)
