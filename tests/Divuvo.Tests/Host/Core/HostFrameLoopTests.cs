@@ -38,7 +38,10 @@ public sealed class HostFrameLoopTests
         // sixteen pre-settle chunks of 8 ticks, one completing per frame; and the graphics prewarm's worn-hull
         // picture, made behind the loading screen in a frame of its own on the tiers that wear hulls.
         Assert.Equal(38, frames);
-        Assert.Equal(StartupPieces, host.StartupPiecesClosed);
+        // Then the HUD's build closes its own piece: "hud_begin", or "hud_begin_read_waited" when the start-up read of
+        // its asset list was not done yet (which depends on the machine's load).
+        Assert.Equal([.. StartupPieces, "hud"], host.StartupPiecesClosed.Select(p => p.StartsWith("hud_begin", StringComparison.Ordinal) ? "hud" : p));
+        Assert.Contains(host.StartupPiecesClosed[^1], (string[])["hud_begin", "hud_begin_read_waited"]);
         Assert.True(host.GameStarted);
         // The screen stays while the first frames with the ship settle.
         Assert.True(host.LoadingScreenWarmupRunning);
