@@ -201,9 +201,15 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return Enter(source);
         }
 
-        if (planeId == _planeId || _exiting || _pendingReason is not null)
+        if (_exiting || _pendingReason is not null)
         {
             return false;
+        }
+
+        // The plane already flying is a choice taken: nothing to load.
+        if (planeId == _planeId)
+        {
+            return true;
         }
 
         DivuvoShipCatalogEntry entry;
@@ -231,7 +237,18 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     /// <summary>Leaves plane mode: the ship and world the player came from load again.</summary>
     public bool Exit()
     {
-        if (!_flight.Game || _exiting || !_host.CanLoad)
+        if (!_flight.Game)
+        {
+            return false;
+        }
+
+        // A second ask while the way back is under way is already answered.
+        if (_exiting)
+        {
+            return true;
+        }
+
+        if (!_host.CanLoad)
         {
             return false;
         }
