@@ -234,6 +234,9 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     private void LogKind() =>
         Log.Info("DIVUVO_MVP_PLANE_KIND hangar plane=" + _planeId + " " + PlaneFlightLaw.ProfileOf(_planeId).Describe());
 
+    /// <summary>The way back to the ship was asked and has not loaded yet.</summary>
+    public bool Leaving => _exiting;
+
     /// <summary>Leaves plane mode: the ship and world the player came from load again.</summary>
     public bool Exit()
     {
@@ -255,6 +258,9 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _exiting = true;
         _pendingReason = null;
+        // The way back is heard at once: the plane's sounds stop and the mix fades in again from silence, under the
+        // veil, before the ship's session has even loaded.
+        Divuvo.Audio.DivuvoAudioMix.BeginSessionFade();
         BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }
