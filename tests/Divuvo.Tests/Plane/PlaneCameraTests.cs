@@ -317,4 +317,37 @@ public sealed class PlaneCameraTests
 
         Assert.Equal(0.4f * DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), view.Center.Y, 3);
     }
+
+    /// <summary>A lever order up breathes the view out toward 12 % wider and back as the kick fades; an order down
+    /// draws it in only by a touch; both are gone a few seconds later.</summary>
+    [Theory]
+    [InlineData(true, 0.07f, 0.12f)]
+    [InlineData(false, -0.015f, -0.005f)]
+    public void ALeverOrderBreathesTheViewOutAndBack(bool up, float least, float most)
+    {
+        var camera = new DivuvoPlaneCamera();
+        Bounds piece = Plane(0f, 300f);
+        float half = 0f;
+        for (int i = 0; i < 600; i++)
+        {
+            camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out half, out _);
+        }
+
+        float still = half, furthest = half;
+        camera.LeverKick(up);
+        for (int i = 0; i < 60; i++)
+        {
+            camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out half, out _);
+            furthest = MathF.Abs(half - still) > MathF.Abs(furthest - still) ? half : furthest;
+        }
+
+        Assert.InRange(furthest / still - 1f, least, most);
+        for (int i = 0; i < 360; i++)
+        {
+            camera.Frame(piece, 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out half, out _);
+        }
+
+        Assert.Equal(0f, camera.LeverBreath, 3);
+        Assert.Equal(still, half, 2);
+    }
 }

@@ -228,6 +228,10 @@ public sealed class PlaneModeTests
         Assert.Equal(DivuvoPlaneThrowStage.Armed, mode.Throw);
         Assert.True(mode.HandleBack());
         Assert.Equal("plane_exit:galleon", host.Loads[^1]);
+        // A second ask on the way back is answered and loads nothing more.
+        int loads = host.Loads.Count;
+        Assert.True(mode.Exit());
+        Assert.Equal(loads, host.Loads.Count);
         Assert.Same(ship, host.ShipEntry);
         mode.SessionReady("galleon", null, 3000);
         Assert.False(flight.Game);
@@ -383,8 +387,9 @@ public sealed class PlaneModeTests
         Assert.Equal(switched ? 2 : 1, host.Loads.Count);
         Assert.Equal(switched ? id : "airliner", mode.PlaneId);
         Assert.Equal(!switched, capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SELECT unknown plane="));
-        // The plane already flying restarts nothing.
-        Assert.False(mode.FlyChosen(mode.PlaneId, "plane_dock"));
+        // The plane already flying is taken as chosen and restarts nothing.
+        Assert.True(mode.FlyChosen(mode.PlaneId, "plane_dock"));
+        Assert.Equal(switched ? 2 : 1, host.Loads.Count);
     }
 
     [Theory]

@@ -890,7 +890,7 @@ internal sealed class DivuvoFeatureSet
                 PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign(), PlaneSkyAuto.SignShare), f.DeltaSeconds, f.Framing, PlaneLooks)),
             new("air layers", f =>
             {
-                PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
+                PlaneAirLayers.Frame(plane.Game && !plane.Leaving, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
                     f.DeltaSeconds, PlaneNeighbours.Held, _status.LoadingScreenVisible);
                 // The caption never covers the flying plane; a wreck it may.
                 PlaneAirLayers.Caption?.KeepClear(f.Framing, plane.Flying && !plane.Impacted && f.Snapshot is { } s

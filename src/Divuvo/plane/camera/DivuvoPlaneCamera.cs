@@ -41,6 +41,10 @@ public sealed class DivuvoPlaneCamera
 
     private bool _placed;
     private float _pull;
+
+    // The lever's kick: +1 after an order up, −1 after an order down, fading over 2.5 s; the view breathes out with it
+    // (a twelfth wider after a climb is asked, a touch after a descent).
+    private float _leverKick, _leverBreath;
     private float _lead;
     private float _y;
     private float _size;
@@ -129,6 +133,7 @@ public sealed class DivuvoPlaneCamera
     {
         _placed = false;
         _pull = _lead = _y = _size = 0f;
+        _leverKick = _leverBreath = 0f;
         _topExtra = 0f;
         _lastCentre = Vector2.Zero;
         Wreck.Reset();
@@ -136,6 +141,23 @@ public sealed class DivuvoPlaneCamera
         TrembleNow = 0f;
         _entered = false;
         Feel.Reset();
+    }
+
+    /// <summary>An answered lever order: up (a climb asked) or down.</summary>
+    public void LeverKick(bool up) => _leverKick = up ? 1f : -1f;
+
+    /// <summary>How much wider the view breathes for the last lever order (0 when none).</summary>
+    public float LeverBreath => _leverBreath;
+
+    /// <summary>One step of the lever's breath: it eases toward 0.12 of a kick up (0.015 of one down) quickly as it
+    /// grows and slowly as it settles, and the kick fades over 2.5 s.</summary>
+    internal static (float Breath, float Kick) BreatheLever(float breath, float kick, float dt)
+    {
+        float e = kick * (kick > 0f ? 0.12f : 0.015f);
+        float tau = MathF.Abs(e) > MathF.Abs(breath) ? 0.2f : 0.6f;
+        breath += (e - breath) * (1f - MathF.Exp(-dt / tau));
+        kick = kick > 0f ? MathF.Max(0f, kick - (dt / 2.5f)) : MathF.Min(0f, kick + (dt / 2.5f));
+        return (breath, kick);
     }
 
     /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
@@ -232,6 +254,9 @@ public sealed class DivuvoPlaneCamera
         h *= zoom;
         // The entry opens the view out from a little inside the plane's frame.
         h *= Feel.EntryZoom;
+        // An order up breathes the view out a little, an order down barely.
+        (_leverBreath, _leverKick) = BreatheLever(_leverBreath, _leverKick, dt);
+        h *= 1f + _leverBreath;
 
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;

@@ -110,8 +110,8 @@ internal sealed partial class DivuvoPlaneDamage
 
         CultureInfo c = CultureInfo.InvariantCulture;
         Log.Info("DIVUVO_MVP_PLANE_ENGINE_LOST torn=" + (torn ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
-            + " sea=" + sea.ToString("0.0", c) + " box=" + low.X.ToString("0.0", c) + "," + low.Y.ToString("0.0", c) + ".." + high.X.ToString("0.0", c)
-            + "," + high.Y.ToString("0.0", c) + " vertex=" + _engineVertex.ToString(c));
+            + " sea=" + sea.ToString("0.0", c) + " box=" + low.X.ToString("0.0", c) + ".." + high.X.ToString("0.0", c) + " x " + low.Y.ToString("0.0", c)
+            + ".." + high.Y.ToString("0.0", c) + " vertex=" + _engineVertex.ToString(c));
         if (torn && _mode is { Impacted: false })
         {
             for (int k = 0; k < Math.Min(3, _engineRefs.Count); k++)

@@ -17,6 +17,9 @@ internal sealed partial class DivuvoPlaneLooks
     private Vector2 _boundsMin, _boundsMax;
     private bool _boundsFresh;
 
+    // The plane's box was read this frame, whatever its width (a small fighter's box is no wider than 10 m).
+    private bool _boundsKnown;
+
     /// <summary>Press answers given this round.</summary>
     public int Answers { get; private set; }
 
@@ -37,6 +40,7 @@ internal sealed partial class DivuvoPlaneLooks
             }
         }
 
+        _boundsKnown = _boundsMax.X >= _boundsMin.X && _boundsMax.Y >= _boundsMin.Y;
         _boundsFresh = _boundsMax.X - _boundsMin.X > 10f;
     }
 

@@ -161,7 +161,9 @@ internal sealed partial class DivuvoPlaneLooks
             ScudGroup(_scud, _random, centre.Y, half, right, seaR, width, speed);
         }
 
-        if (_boundsFresh && !_mode.Impacted)
+        // Scud parts round any plane, the small ones too: only the answers that spread over the plane's length ask
+        // for a box wider than 10 m.
+        if (_boundsKnown && !_mode.Impacted)
         {
             _scud.PartScud((_boundsMin + _boundsMax) / 2f, ((_boundsMax - _boundsMin) / 2f) + new Vector2(6f, 9f), _frameDt, _velocity.X);
         }

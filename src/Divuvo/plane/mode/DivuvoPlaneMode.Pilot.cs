@@ -320,6 +320,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         bool motors = _flight.EnginesOn && !_flight.EngineDead;
+        Camera.LeverKick(LeverHeights[to] > from);
         LeverAnswers++;
         Log.Info("DIVUVO_MVP_PLANE_LEVER order=" + to.ToString(c) + " height=" + LeverHeights[to].ToString("0", c) + " from=" + from.ToString("0", c)
             + " answer=" + (LeverHeights[to] > from ? "up" : "down") + " motors=" + (motors ? "1" : "0"));

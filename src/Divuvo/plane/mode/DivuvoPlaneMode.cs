@@ -201,9 +201,15 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return Enter(source);
         }
 
-        if (planeId == _planeId || _exiting || _pendingReason is not null)
+        if (_exiting || _pendingReason is not null)
         {
             return false;
+        }
+
+        // The plane already flying is a choice taken: nothing to load.
+        if (planeId == _planeId)
+        {
+            return true;
         }
 
         DivuvoShipCatalogEntry entry;
@@ -228,16 +234,33 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     private void LogKind() =>
         Log.Info("DIVUVO_MVP_PLANE_KIND hangar plane=" + _planeId + " " + PlaneFlightLaw.ProfileOf(_planeId).Describe());
 
+    /// <summary>The way back to the ship was asked and has not loaded yet.</summary>
+    public bool Leaving => _exiting;
+
     /// <summary>Leaves plane mode: the ship and world the player came from load again.</summary>
     public bool Exit()
     {
-        if (!_flight.Game || _exiting || !_host.CanLoad)
+        if (!_flight.Game)
+        {
+            return false;
+        }
+
+        // A second ask while the way back is under way is already answered.
+        if (_exiting)
+        {
+            return true;
+        }
+
+        if (!_host.CanLoad)
         {
             return false;
         }
 
         _exiting = true;
         _pendingReason = null;
+        // The way back is heard at once: the plane's sounds stop and the mix fades in again from silence, under the
+        // veil, before the ship's session has even loaded.
+        Divuvo.Audio.DivuvoAudioMix.BeginSessionFade();
         BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }

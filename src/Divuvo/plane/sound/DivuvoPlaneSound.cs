@@ -52,10 +52,11 @@ internal sealed class DivuvoPlaneSound
     /// <summary>Burning points on board, dry ones only (the plane's fire sets it; 0 while none burns).</summary>
     public int DryBurns { get; set; }
 
-    /// <summary>One frame: fed while the plane game runs, silenced otherwise.</summary>
+    /// <summary>One frame: fed while the plane game runs, silenced otherwise and from the moment the way back to the
+    /// ship is asked.</summary>
     public void Frame(bool suspended, float unscaledDt)
     {
-        if (!_flight.Game)
+        if (!_flight.Game || _mode.Leaving)
         {
             Silence();
             return;
