@@ -1,8 +1,7 @@
-using System.Runtime.InteropServices;
 using Divuvo.Catalogue;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
-using Raylib_cs;
 
 namespace Divuvo.Docks;
 
@@ -20,29 +19,29 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
     /// Touches no graphics, so a worker thread may call it.</summary>
     public static DivuvoShipPicturePixels? DecodePixels(byte[] png)
     {
-        Raylib_cs.Image image = Raylib.LoadImageFromMemory(".png", png);
+        if (DecodeRgba(png, "ship picture") is not { } image)
+        {
+            return null;
+        }
+
+        byte[] pixels = image.Pixels;
+        return new DivuvoShipPicturePixels(pixels, image.Width, image.Height, DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height))
+        {
+            DockShape = DivuvoDockShipShape.Scan(pixels, image.Width, image.Height),
+        };
+    }
+
+    /// <summary>A picture file's pixels, four bytes a pixel with the top row first; none when it is not a picture.
+    /// Touches no graphics, so a worker thread may call it.</summary>
+    internal static CpuImage? DecodeRgba(byte[] png, string name)
+    {
         try
         {
-            if (image.Width <= 0 || image.Height <= 0)
-            {
-                return null;
-            }
-
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[image.Width * image.Height * 4];
-            unsafe
-            {
-                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
-            }
-
-            return new DivuvoShipPicturePixels(pixels, image.Width, image.Height, DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height))
-            {
-                DockShape = DivuvoDockShipShape.Scan(pixels, image.Width, image.Height),
-            };
+            return CpuImage.DecodePng(png, name);
         }
-        finally
+        catch (InvalidDataException)
         {
-            Raylib.UnloadImage(image);
+            return null;
         }
     }
 

@@ -1,9 +1,8 @@
-using System.Runtime.InteropServices;
 using Divuvo.Catalogue;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Ships;
-using Raylib_cs;
 
 namespace Divuvo.Hud.Ships;
 
@@ -28,28 +27,19 @@ internal sealed class DivuvoHudShipThumbnailSource(IReadOnlyList<DivuvoShipCatal
             return null;
         }
 
-        Raylib_cs.Image image = Raylib.LoadImageFromMemory(".png", png.Png);
+        string name = stableId + " HUD Thumbnail";
         try
         {
-            if (image.Width <= 0 || image.Height <= 0)
-            {
-                return null;
-            }
-
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[image.Width * image.Height * 4];
-            unsafe
-            {
-                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
-            }
-
-            string name = stableId + " HUD Thumbnail";
-            var texture = UiTexture.FromRgba(image.Width, image.Height, pixels, rowsFromTop: true, name);
+            CpuImage image = CpuImage.DecodePng(png.Png, name);
+            var texture = UiTexture.FromRgba(image.Width, image.Height, image.Pixels, rowsFromTop: true, name);
             return new UiSprite(texture, new UiRect(0, 0, image.Width, image.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f, default, name);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
         }
         finally
         {
-            Raylib.UnloadImage(image);
             png.Release();
         }
     }
