@@ -66,15 +66,16 @@ public sealed class AnalyticsPerfLevelTests
             {
                 int told = rows.Changes.Count;
                 budget.Level = budget.Level == 2 ? 1 : 2;
+                // Two frames for the observer to look at the level: the frames are the stimulus here.
                 harness.App.RunFrame();
                 harness.App.RunFrame();
                 if (i == 2)
                 {
                     input.SetMinimised(true);
-                    harness.App.RunFrames(3);
+                    harness.RunUntil(() => harness.Host.Suspended, "the game suspended behind the minimised window");
                     input.SetMinimised(false);
+                    harness.RunUntil(() => !harness.Host.Suspended, "play taken up again");
                     harness.RunUntilRunning();
-                    harness.App.RunFrames(3);
                 }
 
                 Assert.True(rows.Changes.Count <= told + 1);
