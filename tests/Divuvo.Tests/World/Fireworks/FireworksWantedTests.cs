@@ -1,11 +1,7 @@
-using System.Numerics;
-using Divuvo.Catalogue;
-using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
-using Divuvo.Tools;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -124,19 +120,14 @@ public sealed class FireworksWantedTests
     }
 
     /// <summary>The world, the host's status and the lesson as the fireworks see them, each condition settable.</summary>
-    private sealed class StandIn : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldToolRoad
+    private sealed class StandIn : WorldStandIn
     {
         public readonly Snapshot Shots = new();
-        private readonly Divuvo.Tests.Support.FakeHostSession _session = new();
 
-        public DivuvoWorldDefinition World { get; set; } = DivuvoWorlds.Antarctica;
-        public AppState State { get; set; } = AppState.Running;
-        public bool HasSession { get; set; } = true;
-        public bool AcceptsInput { get; set; } = true;
-        public bool Suspended { get; set; }
+        public StandIn() => Snapshot = Shots;
+
         public bool LessonRunning { get; set; }
         public bool LessonArmed { get; set; }
-        public bool CanPresent { get; set; }
         public bool ShowFails { get; set; }
         public int Taps { get; private set; }
         public int Deeds { get; private set; }
@@ -153,56 +144,10 @@ public sealed class FireworksWantedTests
             TutorialActive = () => LessonRunning || LessonArmed,
         }, new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0));
 
-        public IDivuvoSnapshotView? Snapshot => Shots;
-        public bool TryGetShipBounds(out Bounds box) { box = default; return false; }
-        public float ShipLength() => 0f;
-        public DivuvoShipCatalogEntry? SelectedShipOrNull => null;
-        public DivuvoWorldPresentation? Presentation => null;
-        public bool PicturesHidden => false;
-        public ShaderRegistry? Shaders => null;
-        public double LaunchX => 0;
-        public DivuvoWorldReefPlacement ReefPlacement => default!;
-        public bool ReefKeelFromTable => false;
-        public float Scale => 1f;
-        public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => null;
-        public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) => default!;
-        public Camera? SceneCamera => null;
-        public double StepAccumulator => 0;
-
-        public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show)
+        public override DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show)
         {
             ShowsMade++;
             return ShowFails ? throw new InvalidOperationException("no show here") : default!;
         }
-
-        IDivuvoHostSession? IDivuvoHostStatus.Session => HasSession ? _session : null;
-        bool IDivuvoHostStatus.ManagedEmptyWorld => false;
-        bool IDivuvoHostStatus.UserPaused => false;
-        bool IDivuvoHostStatus.LoadingScreenVisible => false;
-
-        Divuvo.Screens.Loading.DivuvoLoadingScreen? IDivuvoHostStatus.LoadingScreen => null;
-        bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
-        string IDivuvoHostStatus.SelectedShipId => "stand_in";
-        uint IDivuvoHostStatus.SelectedNativeShipId => 0;
-        bool IDivuvoHostStatus.RestartRequested => false;
-        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
-        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
-        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
-        bool IDivuvoHostStatus.ApplicationFocusLost => false;
-        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
-        string IDivuvoHostStatus.WorldId => World.Id ?? "";
-        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
-        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
-
-        public Vector4 View() => new(-120f, -80f, 240f, 135f);
-        public bool SeaY(float x, out float y) { y = 0f; return true; }
-        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-        public bool Submit(ToolCommand command) => true;
-        public bool SeaBlast(Vector2 at, float radius, float strength) => false;
-        public bool Fireball(Vector2 at, float radius, bool accent) => false;
-        public bool Fountain(Vector2 atSea, float height, bool sound) => false;
-        public uint TargetShipId => 0;
-        public bool HasCamera => false;
-        public bool PlayerHoldsWaveTool => false;
     }
 }

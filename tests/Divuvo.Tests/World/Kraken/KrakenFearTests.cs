@@ -624,63 +624,34 @@ public sealed class KrakenFearTests
         public bool DestroyStaged => false;
     }
 
-    private sealed class StandInWorld : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldToolRoad
+    /// <summary>Bermuda with a ship that may rise, a camera the kraken needs and a road that may refuse the lift field's release.</summary>
+    private sealed class StandInWorld : WorldStandIn
     {
         public readonly StandInSnapshot Shots = new();
         public float Length = 150f;
         public float Rise;
         public float ShipX = 300f, CameraX = 300f;
 
-        public DivuvoWorldDefinition World => DivuvoWorlds.Bermuda;
-        public IDivuvoSnapshotView? Snapshot => Shots;
-        public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(ShipX, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f)); return true; }
-        public float ShipLength() => Length;
-        public DivuvoShipCatalogEntry? SelectedShipOrNull => default!;
-        public DivuvoWorldPresentation? Presentation => default!;
-        public bool PicturesHidden => default!;
-        public ShaderRegistry? Shaders => null;
-        public double LaunchX => default!;
-        public DivuvoWorldReefPlacement ReefPlacement => default!;
-        public bool ReefKeelFromTable => default!;
-        public float Scale => default!;
-        public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => default!;
-        public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) { return default!; }
-        // The kraken comes only to a world with a camera; this one draws nothing.
-        public Divuvo.Engine.Graphics.Camera? SceneCamera { get; } = new Divuvo.Engine.Scene.GameObject("Kraken test camera").AddComponent<Camera>();
-        public bool CanPresent => false;
-        public double StepAccumulator => default!;
-        public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) { return default!; }
+        public StandInWorld()
+        {
+            World = DivuvoWorlds.Bermuda;
+            Snapshot = Shots;
+            // The kraken comes only to a world with a camera; this one draws nothing.
+            SceneCamera = new Divuvo.Engine.Scene.GameObject("Kraken test camera").AddComponent<Camera>();
+        }
 
-        private readonly Divuvo.Tests.Support.FakeHostSession _session = new();
+        public override bool TryGetShipBounds(out Bounds box)
+        {
+            box = new Bounds(new Vector3(ShipX, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f));
+            return true;
+        }
 
-        // The host's status: a running session that takes input.
-        AppState IDivuvoHostStatus.State => AppState.Running;
-        IDivuvoHostSession? IDivuvoHostStatus.Session => _session;
-        bool IDivuvoHostStatus.Suspended => false;
-        bool IDivuvoHostStatus.AcceptsInput => true;
-        bool IDivuvoHostStatus.ManagedEmptyWorld => false;
-        bool IDivuvoHostStatus.UserPaused => false;
-        bool IDivuvoHostStatus.LoadingScreenVisible => false;
+        public override float ShipLength() => Length;
 
-        Divuvo.Screens.Loading.DivuvoLoadingScreen? IDivuvoHostStatus.LoadingScreen => null;
-        bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
-        string IDivuvoHostStatus.SelectedShipId => "stand_in";
-        uint IDivuvoHostStatus.SelectedNativeShipId => 0;
-        bool IDivuvoHostStatus.RestartRequested => false;
-        bool IDivuvoHostStatus.AtmosphereShipSunk => false;
-        bool IDivuvoHostStatus.AtmosphereShipSubmerged => false;
-        bool IDivuvoHostStatus.ApplicationPauseRequested => false;
-        bool IDivuvoHostStatus.ApplicationFocusLost => false;
-        Divuvo.Hud.DivuvoHudView? IDivuvoHostStatus.TemplateHud => null;
-        string IDivuvoHostStatus.WorldId => "";
-        string IDivuvoHostStatus.AnalyticsLoadedShipId => "none";
-        Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
+        // The camera's view over the ship.
+        public override Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
 
-        // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
-        public Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
-        public bool SeaY(float x, out float y) { y = 0f; return true; }
-        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-        public bool Submit(ToolCommand command)
+        public override bool Submit(ToolCommand command)
         {
             bool taken = !(RefuseFieldEnds && command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.End);
             if (taken)
@@ -696,12 +667,5 @@ public sealed class KrakenFearTests
 
         /// <summary>Every command the library took.</summary>
         public readonly List<ToolCommand> Taken = [];
-
-        public bool SeaBlast(Vector2 at, float radius, float strength) => false;
-        public bool Fireball(Vector2 at, float radius, bool accent) => false;
-        public bool Fountain(Vector2 atSea, float height, bool sound) => false;
-        public uint TargetShipId => 0;
-        public bool HasCamera => false;
-        public bool PlayerHoldsWaveTool => false;
     }
 }
