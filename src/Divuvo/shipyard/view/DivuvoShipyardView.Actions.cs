@@ -156,7 +156,9 @@ public sealed partial class DivuvoShipyardView
         ColourBox.HideColourBox();
         if (stage != ShipyardStage.Cells)
         {
+            // Out of Expert the section view is off, so its "on" message goes with it.
             _w.XRay = false;
+            Chrome.DropToast(T("shipyard_toast_xray_on"));
         }
 
         Chrome.SyncBars();

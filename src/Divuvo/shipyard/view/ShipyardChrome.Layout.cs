@@ -92,7 +92,8 @@ internal sealed partial class ShipyardChrome
         _topFit = ShipyardChromeLayout.FitTop(w, captions, master, fitWord, chip, fixes[..nf]);
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
-        float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
+        float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords, _topFit.CompactSteps);
+        float stepGap = ShipyardChromeLayout.StepGap(_topFit.CompactSteps);
         Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
         ArrangeKey(_help, false, 90);
         Place(_steps!, 186, y, stepsW, ShipyardChromeLayout.BarH);
@@ -113,8 +114,8 @@ internal sealed partial class ShipyardChrome
             x += e;
             if (i < _stepChevrons.Count)
             {
-                Place(_stepChevrons[i].RectTransform, x + 20 - 18, (ShipyardChromeLayout.BarH - 36) / 2, 36, 36);
-                x += 40;
+                Place(_stepChevrons[i].RectTransform, x + stepGap / 2 - 18, (ShipyardChromeLayout.BarH - 36) / 2, 36, 36);
+                x += stepGap;
             }
         }
 
@@ -148,6 +149,14 @@ internal sealed partial class ShipyardChrome
                 ArrangeKey(_fit, false, 66);
             }
         }
+        // Fix keys the bar has no room for stand on a row of their own under its right end.
+        float fixY = y;
+        if (_topFit.FixesBelow)
+        {
+            right = w - ShipyardChromeLayout.Side + ShipyardChromeLayout.Gap;
+            fixY = y - ShipyardChromeLayout.Gap - ShipyardChromeLayout.BarH;
+        }
+
         foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
         {
             if (!fix.Rt.GameObject.ActiveSelf)
@@ -157,7 +166,7 @@ internal sealed partial class ShipyardChrome
 
             float fw = ShipyardChromeLayout.FixWidth(_topFit.FixWords, Measure(fix.Caption, T(fix.CaptionKey!)));
             right -= ShipyardChromeLayout.Gap + fw;
-            Place(fix.Rt, right, y, fw, ShipyardChromeLayout.BarH);
+            Place(fix.Rt, right, fixY, fw, ShipyardChromeLayout.BarH);
             // A fix key's icon stands 60 in from its left edge and its words start at 111, in the room FixWidth made.
             WordKey(fix, _topFit.FixWords, fw, 60, 111, 135);
         }

@@ -1094,6 +1094,19 @@ internal sealed partial class ShipyardChrome
         _toast.GameObject.SetActive(true);
     }
 
+    /// <summary>Takes the toast down at once when it still says <paramref name="text"/>: a message the player's last
+    /// step has made untrue does not stay up for the rest of its time.</summary>
+    internal void DropToast(string text)
+    {
+        if (_toastUntil < 0 || _toast is null || _toastText?.Text != text)
+        {
+            return;
+        }
+
+        _toastUntil = -1;
+        _toast.GameObject.SetActive(false);
+    }
+
     /// <summary>Seconds the label bubble stays up before it fades, and the fades of the bubble and the toast.</summary>
     public const double LabelSeconds = 1.3;
     public const float LabelFade = 0.35f, ToastFade = 0.4f;

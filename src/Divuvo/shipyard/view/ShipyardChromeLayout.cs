@@ -8,14 +8,17 @@ public static class ShipyardChromeLayout
     public const float CardW = 168, HullCardW = 264, SwatchW = 93, UndoW = 168, RedoW = 138, GoW = 342;
     public const float RailGap = 10;
 
+    /// <summary>The gap between two step keys, where the chevron sits: narrower on a compact bar.</summary>
+    public static float StepGap(bool compact) => compact ? 24 : 40;
+
     /// <summary>The step bar's width: each key an icon (or not), its caption and padding; two chevron gaps. Without
-    /// words each key is its icon alone.</summary>
-    public static float StepsWidth(bool icons, ReadOnlySpan<float> captions, Span<float> widths, bool words = true)
+    /// words each key is its number alone, on a compact bar in a narrower key.</summary>
+    public static float StepsWidth(bool icons, ReadOnlySpan<float> captions, Span<float> widths, bool words = true, bool compact = false)
     {
-        float total = 9 + 9 + 40 * (captions.Length - 1);
+        float total = 9 + 9 + StepGap(compact) * (captions.Length - 1);
         for (int i = 0; i < captions.Length; i++)
         {
-            widths[i] = words ? (icons ? 160 : 98) + captions[i] + 28 : BarH;
+            widths[i] = words ? (icons ? 160 : 98) + captions[i] + 28 : compact ? 96 : BarH;
             total += widths[i];
         }
 
@@ -32,17 +35,20 @@ public static class ShipyardChromeLayout
 
     /// <summary>Fits the top bar into a width, dropping one thing a pass: the fix keys' words (while a fix key
     /// shows), the step icons, the fit key's word, the Expert key's word; then, where even that is too wide, the
-    /// steps' words, the fit key and the chip's words, so that no key is ever cut off or laid over another.</summary>
+    /// steps' words, the fit key and the chip's words; on a square window the step keys close up, and fix keys that
+    /// still find no room move to a second row under the chip, so that no key is ever cut off or laid over
+    /// another.</summary>
     public static ShipyardTopBarFit FitTop(float width, ReadOnlySpan<float> stepCaptions, float master, float fit, float chip,
         ReadOnlySpan<float> shownFixCaptions)
     {
         bool fixWords = true, stepIcons = true, fitWord = true, masterWord = true, stepWords = true, fitKey = true, chipWord = true;
+        bool compact = false, fixesBelow = false;
         Span<float> widths = stackalloc float[stepCaptions.Length];
         float needed = 0;
-        for (int pass = 0; pass < 9; pass++)
+        for (int pass = 0; pass < 11; pass++)
         {
-            needed = TopWidth(stepCaptions, widths, master, fit, chip, shownFixCaptions, fixWords, stepIcons, fitWord, masterWord, stepWords,
-                fitKey, chipWord);
+            needed = TopWidth(stepCaptions, widths, master, fit, chip, fixesBelow ? [] : shownFixCaptions, fixWords, stepIcons, fitWord,
+                masterWord, stepWords, fitKey, chipWord, compact);
             if (width >= needed)
             {
                 break;
@@ -77,6 +83,14 @@ public static class ShipyardChromeLayout
             {
                 chipWord = false;
             }
+            else if (!compact)
+            {
+                compact = true;
+            }
+            else if (!fixesBelow && shownFixCaptions.Length > 0)
+            {
+                fixesBelow = true;
+            }
             else
             {
                 break;
@@ -88,11 +102,14 @@ public static class ShipyardChromeLayout
             StepWords = stepWords,
             FitKey = fitKey,
             ChipWord = chipWord,
+            CompactSteps = compact,
+            FixesBelow = fixesBelow,
         };
     }
 
     private static float TopWidth(ReadOnlySpan<float> stepCaptions, Span<float> widths, float master, float fit, float chip,
-        ReadOnlySpan<float> fixCaptions, bool fixWords, bool stepIcons, bool fitWord, bool masterWord, bool stepWords, bool fitKey, bool chipWord)
+        ReadOnlySpan<float> fixCaptions, bool fixWords, bool stepIcons, bool fitWord, bool masterWord, bool stepWords, bool fitKey, bool chipWord,
+        bool compact)
     {
         float fixes = 0;
         foreach (float f in fixCaptions)
@@ -100,7 +117,7 @@ public static class ShipyardChromeLayout
             fixes += FixWidth(fixWords, f) + Gap;
         }
 
-        return 186 + StepsWidth(stepIcons, stepCaptions, widths, stepWords) + Gap + MasterWidth(masterWord, master) + Gap + fixes
+        return 186 + StepsWidth(stepIcons, stepCaptions, widths, stepWords, compact) + Gap + MasterWidth(masterWord, master) + Gap + fixes
             + (fitKey ? FitWidth(fitWord, fit) + Gap : 0) + ChipWidth(chip, chipWord) + 186;
     }
 

@@ -139,10 +139,13 @@ public sealed class ShipyardChromeKeysTests
             // Expert with the section view and the colour box open, then Paint: neither is left over.
             Press(chrome.MasterKey!.Rt);
             chrome.Rails["xray"].Press.Pressed!();
+            string sectionOn = Divuvo.Localisation.ReferenceUiText.T("shipyard_toast_xray_on");
+            Assert.Equal(sectionOn, chrome.ToastText);
             Press(view.ColourBox.ColourButton!.Rt);
             Assert.True(view.Work.XRay && view.ColourBox.ColourBoxShown, "Expert shows the section and the colour box");
             view.GoStep(YardStep.Paint);
             Assert.False(view.Work.XRay, "the section view is Expert's only");
+            Assert.NotEqual(sectionOn, chrome.ToastText);
             Assert.False(view.ColourBox.ColourBoxShown, "the colour box closes with its step");
 
             // A part chosen in the Paint step is not chosen any more once the step is left.

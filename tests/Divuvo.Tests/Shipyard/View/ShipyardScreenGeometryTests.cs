@@ -285,6 +285,32 @@ public sealed class ShipyardScreenGeometryTests
         Assert.True(f.StepIcons || !f.StepWords, "a step key without its words shows its icon");
     }
 
+    public static TheoryData<float, bool, bool, bool> SquareBars => new()
+    {
+        // width, fix keys shown, compact steps, fix keys on a row below
+        { 1166, false, false, false },
+        { 1165, false, true, false },
+        { 1080, false, true, false },
+        { 1326, true, true, false },
+        { 1325, true, true, true },
+        { 1080, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SquareBars))]
+    public void OnASquareWindowTheStepsCloseUpAndFixKeysMoveUnderTheChip(float width, bool fixes, bool compact, bool below)
+    {
+        // Everything already dropped, the bar is 1166 wide (1466 with both fix keys as icons); closed-up steps take
+        // 140 less, and fix keys on their own row take nothing from it: a 720 × 720 window (1080 units) fits.
+        ShipyardTopBarFit f = ShipyardChromeLayout.FitTop(width, [70, 80, 75], 110, 150, 210, fixes ? [130, 170] : []);
+        Assert.Equal((false, false, false, false), (f.StepWords, f.FitKey, f.ChipWord, f.MasterWord));
+        Assert.Equal((compact, below, true), (f.CompactSteps, f.FixesBelow, f.Fits));
+        Span<float> widths = stackalloc float[3];
+        float steps = ShipyardChromeLayout.StepsWidth(f.StepIcons, [70, 80, 75], widths, f.StepWords, f.CompactSteps);
+        Assert.True(widths[0] >= 60 + 24, "a closed-up step key still holds its 60-wide number");
+        Assert.True(f.Needed <= width && 186 + steps < width, "needed " + f.Needed);
+    }
+
     [Fact]
     public void WithoutFixKeysTheStepIconsGoFirst()
     {

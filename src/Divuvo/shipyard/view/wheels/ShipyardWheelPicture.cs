@@ -96,8 +96,11 @@ internal sealed partial class ShipyardWheelPicture
             WRightWheel(hull);
             WFade(lefty ? 1 : under);
             WBar();
-            WFade(1);
+            // The gear key fades with the steps: under an open drawer it would show through the sheet beside the
+            // drawer's own title and back chevron. Its touch area stays.
+            WFade(under);
             _e.Settings.WGear();
+            WFade(1);
             WTopLayersNext();
             _e.Help.WCoachDraw(now);
             if (!_e.Settings.Drawer.Open && !_e.Help.HelpOpen)

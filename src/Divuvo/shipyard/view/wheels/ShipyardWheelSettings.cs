@@ -112,10 +112,14 @@ internal sealed class ShipyardWheelSettings
     internal void WGear()
     {
         (float x, float y, float b) = WGearKey();
+        _e.WHit(x, y, x + b, y + b, "settings");
+        if (_e.Picture.WAlphaNow <= 0)
+        {
+            return;
+        }
+
         ShipyardWheelPicture.WGlass(_e.Picture.S, x, y, b, b, 14.545454f * WHudUnit, _e.WHeld("settings") ? WKeyLitGlass : WBarFill, WBarEdge, 3.6363635f * WHudUnit);
         _e.Picture.HudGlyph("settings", "gear", x + b / 2, y + b / 2, 0.56f * b, WWhite, 2.2f);
-
-        _e.WHit(x, y, x + b, y + b, "settings");
     }
 
     /// <summary>The drawer at its present openness, over everything on the top layer.</summary>

@@ -79,7 +79,7 @@ public sealed class ShipyardWheelPassWindowTests
     }
 
     [HostWindowFact]
-    public void TheOpenDrawerFadesTheWheelAndTheBarUnderIt()
+    public void TheOpenDrawerFadesTheWheelTheBarAndTheGearKeyUnderIt()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         DivuvoShipyardView view = OpenOnWheels(harness);
@@ -87,17 +87,29 @@ public sealed class ShipyardWheelPassWindowTests
         string houses = ShipyardWheelWords.W("shipyard_v2_section_houses");
         float BarWordAlpha() => Shown<TextLabel>(view).FirstOrDefault(t => t.Text == houses)?.Color.A ?? -1;
         string leftTitle = ShipyardWheelWords.W("shipyard_v2_where_put");
-        harness.RunUntil(() => BarWordAlpha() > 0.99f && view.Wheels.Picture.WheelTextsShown.Contains(leftTitle), "the section bar and the left wheel drawn whole");
+        // The gear key's glass: shapes of the main layer inside its touch area that can be seen.
+        bool GearDrawn()
+        {
+            var hits = view.Wheels.WHits.Where(h => h.Role == "settings").ToList();
+            return hits.Count > 0 && view.Wheels.ShapesLayer!.Shapes.Vertices.Any(v => v.Colour.A > 0
+                && hits.Any(h => v.Position.X >= h.X0 && v.Position.X <= h.X1 && v.Position.Y >= h.Y0 && v.Position.Y <= h.Y1));
+        }
+
+        harness.RunUntil(() => BarWordAlpha() > 0.99f && view.Wheels.Picture.WheelTextsShown.Contains(leftTitle) && GearDrawn(),
+            "the section bar, the left wheel and the gear key drawn whole");
 
         view.Wheels.Settings.Drawer.SetOpen(true);
         harness.RunUntil(() => view.Wheels.Settings.Drawer.P >= 0.999f && BarWordAlpha() == 0, () => "the bar faded under the drawer (at " + BarWordAlpha() + ")");
         Assert.Equal(1, view.Wheels.Picture.WAlphaNow);
+        // The gear would show through the drawer's sheet beside its title; it is gone, its touch area kept.
+        Assert.False(GearDrawn(), "the gear key drawn under the open drawer");
+        Assert.NotNull(view.Wheels.Settings.HitMiddle("settings"));
         // The left wheel is not drawn at all while it cannot be seen; the right wheel, clear of the drawer, is.
         Assert.True(view.Wheels.Picture.WheelEntryLabels.Any(l => l.GameObject.ActiveSelf && l.Color.A > 0.99f), "the right wheel's names drawn");
         Assert.DoesNotContain(leftTitle, view.Wheels.Picture.WheelTextsShown);
 
         view.Wheels.Settings.Drawer.SetOpen(false);
-        harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && BarWordAlpha() > 0.99f, "the bar whole again with the drawer shut");
+        harness.RunUntil(() => view.Wheels.Settings.Drawer.P <= 0 && BarWordAlpha() > 0.99f && GearDrawn(), "the bar and the gear whole again with the drawer shut");
     }
 
     [HostWindowFact]
