@@ -254,6 +254,87 @@ public sealed class ExplosiveReachTests
         Assert.Equal(DivuvoSeaMines.SeaMineState.Free, host.SeaMines.Mines[0].State);
     }
 
+    [Theory]
+    // the waiting mine's offset from the blast and its sink, the hull point beside it; whether it chains, and its kick
+    [InlineData(20f, 0f, 25f, 0f, true, 0f)]
+    [InlineData(30f, 0f, 34f, 0f, false, 1.6f * (1f - 30f / 78f))]
+    [InlineData(20f, 6f, 30f, -6f, false, 1.6f * (1f - 20f / 78f))]
+    [InlineData(80f, 0f, 84f, 0f, false, 0f)]
+    public void ABlastChainsAWaitingMineNearAHullAndJoltsTheOthers(float dx, float sink, float hullX, float hullY, bool chains, float kick)
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero, new(hullX, hullY)]);
+        var mines = host.SeaMines;
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1, Seed = 0.3f };
+        mines.Mines[1] = new DivuvoSeaMines.SeaMine
+        {
+            State = DivuvoSeaMines.SeaMineState.Armed, At = origin + new Vector2(dx, -sink), X = origin.X + dx, Sink = sink, Ship = -1, Vertex = -1, Seed = 0.7f,
+        };
+
+        mines.BlastSeaMine(0);
+
+        DivuvoSeaMines.SeaMine n = mines.Mines[1];
+        Assert.Equal(chains ? DivuvoSeaMines.SeaMineState.Chained : DivuvoSeaMines.SeaMineState.Armed, n.State);
+        if (chains)
+        {
+            Assert.Equal((1, 0, 1), (n.Link, n.Ship, n.Vertex));
+            Assert.InRange(n.Fuse, 0.12f, 0.2f);
+        }
+
+        Assert.Equal(kick, n.Kick, 4);
+    }
+
+    [Fact]
+    public void AChainOfThreeShakesTheCameraAtItsFirstAndLastBlastOnly()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero, new(23f, 0f), new(43f, 0f)]);
+        var mines = host.SeaMines;
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1 };
+        for (int i = 1; i <= 2; i++)
+        {
+            mines.Mines[i] = new DivuvoSeaMines.SeaMine
+            {
+                State = DivuvoSeaMines.SeaMineState.Armed, At = origin + new Vector2(20f * i, 0f), X = origin.X + 20f * i, Ship = -1, Vertex = -1, Seed = 0.2f * i,
+            };
+        }
+
+        int Shakes() => int.Parse(mines.DescribeSeaMines().Split(',').Single(p => p.StartsWith("shakes:", StringComparison.Ordinal))[7..],
+            System.Globalization.CultureInfo.InvariantCulture);
+
+        // Each blast chains the next mine in reach; the last finds none left and ends the chain.
+        var shakes = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.NotEqual(DivuvoSeaMines.SeaMineState.Armed, mines.Mines[i].State);
+            mines.BlastSeaMine(i);
+            shakes.Add(Shakes());
+        }
+
+        Assert.Equal([1, 1, 2], shakes);
+        // The first blast also seeks side bombs and its hull job breaches 3.2 m, the chained ones 2.6 m.
+        Assert.Equal([3.2f, 2.6f, 2.6f], mines.Jobs.Where(j => j.Kind != 0 && j.Breach > 0f).Select(j => j.Breach).ToArray());
+    }
+
+    [Fact]
+    public void AFullJobTableDropsTheNewHitsJob()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero]);
+        var mines = host.SeaMines;
+        for (int i = 0; i < DivuvoSeaMines.MaxSeaMineJobs; i++)
+        {
+            mines.Jobs[i] = new DivuvoSeaMines.SeaMineJob { Kind = 3, Ship = 0, Vertex = 0, Hull = origin + new Vector2(0f, 500f), Breach = 1f, Tick = ulong.MaxValue - 100 };
+        }
+
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1 };
+        mines.BlastSeaMine(0);
+
+        Assert.Equal(1, mines.HullHits);
+        Assert.Contains("jobs_lost:1", mines.DescribeSeaMines().Split(','));
+        Assert.All(mines.Jobs, j => Assert.Equal(1f, j.Breach));
+    }
+
     [Fact]
     public void TheBridgeTagsItsGesturesReplacesItsOldestBlastAndSpacesItsHaptics()
     {
