@@ -227,6 +227,11 @@ public sealed partial class DivuvoOutcomeDrawing
                 throw new InvalidOperationException("Sparkle snapshot references an inactive ShipId");
             }
 
+            if (_sparkleSlots[s.ShipId].ShipId != s.ShipId)
+            {
+                throw new InvalidOperationException("Sparkle ship-slot ownership is incoherent");
+            }
+
             (Vector2 head, Vector2 tail, Vector2 side) = SparkStreak(s);
             float r = side.Length();
             _sparkleBounds[s.ShipId].Encapsulate(head.X, head.Y, r);
@@ -276,6 +281,11 @@ public sealed partial class DivuvoOutcomeDrawing
             if (slot.PendingParticleCount >= SparkleSlotCapacity)
             {
                 throw new InvalidOperationException("Sparkle ship-slot GPU capacity is smaller than the native maximum");
+            }
+
+            if (slot.ShipId != s.ShipId)
+            {
+                throw new InvalidOperationException("Sparkle renderer cannot mix ShipId ownership");
             }
 
             (Vector2 head, Vector2 tail, Vector2 side) = SparkStreak(s);
@@ -700,7 +710,6 @@ public sealed partial class DivuvoOutcomeDrawing
         {
             int capacity = _capacity;
             bool bubbles = _bubbles;
-            string name = _name;
             // The dynamic lists start small and double as a frame writes more (the mesh is made whole below): a calm sea
             // draws a few sparkles, and the lists at their most hold 1.75 MB for the sparkles, 0.44 for the fizz.
             _positions = new Vector3[Math.Min(capacity * 4, StartVertices)];
@@ -732,6 +741,34 @@ public sealed partial class DivuvoOutcomeDrawing
             }
 
             _mesh = new Mesh(_meshName);
+            try
+            {
+                ConfigureMesh(_mesh, corners, indices, material);
+            }
+            catch
+            {
+                // Nothing half made is left behind: the mesh and its object go, and the caller hears why.
+                if (_view is { } view)
+                {
+                    view.Dispose();
+                }
+                else
+                {
+                    _mesh?.Dispose();
+                }
+
+                _view = null;
+                _mesh = null;
+                _positions = null;
+                _colours = null;
+                throw;
+            }
+        }
+
+        private void ConfigureMesh(Mesh mesh, StaticCorner[] corners, uint[] indices, Material material)
+        {
+            int capacity = _capacity;
+            _mesh = mesh;
             _mesh.SetVertexBufferParams(capacity * 4,
                 new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
                 new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1),
@@ -742,7 +779,7 @@ public sealed partial class DivuvoOutcomeDrawing
             _mesh.SetIndexBufferData<uint>(indices, 0, 0, indices.Length);
             _mesh.SubMeshCount = 1;
             _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, 0));
-            _view = new DivuvoPresenterObject(name, _mesh, material, _sortingOrder);
+            _view = new DivuvoPresenterObject(_name, _mesh, material, _sortingOrder);
             _view.Renderer.ForceRenderingOff = _forcedOff;
         }
 

@@ -121,6 +121,20 @@ public sealed class DivuvoSkyBombsHintView : Behaviour
         RectTransform root = hud.Shell?.MainRoot ?? throw new InvalidOperationException("HUD has no main root for the sky bombs' hint");
         DivuvoTutorialSprites sprites = DivuvoTutorialSprites.Load();
         RectTransform layer = DivuvoHudUi.Stretch("Sky Bombs Hint", root);
+        try
+        {
+            return Build(layer, sprites);
+        }
+        catch
+        {
+            // A layer left half made would sit in the HUD for good: take it out before the caller tries again.
+            EngineObject.Destroy(layer.GameObject);
+            throw;
+        }
+    }
+
+    private static DivuvoSkyBombsHintView Build(RectTransform layer, DivuvoTutorialSprites sprites)
+    {
         // A drawing layer of its own, sorted with the HUD: its many marks are batched apart from the keys under them.
         layer.GameObject.AddComponent<Canvas>();
         DivuvoSkyBombsHintView view = layer.GameObject.AddComponent<DivuvoSkyBombsHintView>();

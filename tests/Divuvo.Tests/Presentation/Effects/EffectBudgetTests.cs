@@ -251,6 +251,14 @@ public sealed class EffectBudgetTests
         sparkles[16384].ShipId = 0;
         Assert.Equal("Sparkle ship-slot GPU capacity is smaller than the native maximum",
             Assert.Throws<InvalidOperationException>(() => drawing.UpdateSparkles(7, 7, sparkles, 16385, DivuvoPresentationInterestViewport.FailOpen(7, 2))).Message);
+
+        // A ship whose sparks are gone from the stream empties its slot at its next refresh and uploads nothing.
+        var after = new DivuvoOutcomeDrawing(shaders: null);
+        after.ConfigureShipDepth(2, 0, 0);
+        after.UpdateSparkles(7, 7, sparkles, 3, DivuvoPresentationInterestViewport.FailOpen(7, 1));
+        Assert.Equal((3, 3 * 112), (after.SparklesOnShip(0), after.SparkleDynamicUploadBytes));
+        after.UpdateSparkles(7, 7, sparkles, 0, DivuvoPresentationInterestViewport.FailOpen(7, 2));
+        Assert.Equal((0, 0, 0), (after.ActiveSparkleCount, after.SparkleDynamicUploadBytes, after.SparklesOnShip(0)));
     }
 
     [Theory]

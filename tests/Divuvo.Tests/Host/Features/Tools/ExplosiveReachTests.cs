@@ -125,6 +125,104 @@ public sealed class ExplosiveReachTests
         Assert.All(embers, b => Assert.True(b.Velocity.Y < 0f && b.At.Y >= origin.Y + 30f + 2f * 5f - 1e-3f, $"ember at {b.At.Y - origin.Y} m moving {b.Velocity.Y}"));
     }
 
+    [Theory]
+    // afloat, low tier; then debris chunks, embers, sparks, smoke puffs and droplets, and whether the sea was blasted
+    // and a fountain raised
+    [InlineData(false, false, 12, 22, 18, 9, 0, false)]
+    [InlineData(false, true, 6, 8, 6, 3, 0, false)]
+    [InlineData(true, false, 0, 0, 0, 0, 24 + 26, true)]
+    [InlineData(true, true, 0, 0, 0, 0, 12 + 13, true)]
+    public void AFirstCrateBurstsInFireInTheAirAndInWaterAfloat(bool afloat, bool low, int debris, int embers, int sparks, int smoke,
+        int droplets, bool sea)
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin + new Vector2(500f, 0f), [Vector2.Zero]);
+        var sent = new List<Divuvo.Native.NativeApi.ToolCommand>();
+        host.ToolWorld.SubmitOverride = c => { sent.Add(c); return Divuvo.Native.NativeApi.Result.Ok; };
+        host.ToolWorld.LowTierForced = low ? 1 : 0;
+        var tnt = host.PixelTnt;
+        tnt.EnsurePixelTnt();
+        int columns = host.ToolWorld.Splashes.Sea?.Count ?? 0;
+        var cube = new DivuvoPixelTnt.TntCube
+        {
+            State = afloat ? DivuvoPixelTnt.TntState.Afloat : DivuvoPixelTnt.TntState.Flying, At = origin + new Vector2(0f, afloat ? 0f : 20f),
+            Size = 1.4f, Root = 5f, Seed = 0.41f, Ship = -1, Vertex = -1,
+        };
+
+        tnt.ExplodeTntCube(ref cube);
+
+        int Count(byte kind) => tnt.TntBits.Count(b => b.Kind == kind);
+        Assert.Equal((debris, embers, sparks, smoke, droplets), (Count(1), Count(2), Count(8), Count(3), Count(4)));
+        Assert.Equal(sea, sent.Any(c => c.ToolId == (uint)Divuvo.Native.NativeApi.ToolId.Blast));
+        Assert.Equal(sea ? 1 : 0, (host.ToolWorld.Splashes.Sea?.Count ?? 0) - columns);
+        Assert.Equal(afloat ? 0 : 1, tnt.Fireball!.Count);
+        // Afloat, the smoke would hang over water and the fire burst is not drawn: every particle is water.
+        Assert.All(tnt.TntBits.Where(b => b.Kind != 0), b => Assert.Equal(afloat ? 4 : b.Kind, b.Kind));
+    }
+
+    [Fact]
+    public void BigCratesGoingOffCloseTogetherFlashTheScreenOnce()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin + new Vector2(500f, 0f), [Vector2.Zero]);
+        var tnt = host.PixelTnt;
+        tnt.EnsurePixelTnt();
+
+        // (clock of the explosion, when the screen last flashed after it): a second flash needs 0.4 s
+        foreach ((float clock, float flash) in new[] { (10f, 10f), (10.3f, 10f), (10.45f, 10.45f), (9f, 9f) })
+        {
+            tnt.Clock = clock;
+            var cube = new DivuvoPixelTnt.TntCube
+            {
+                State = DivuvoPixelTnt.TntState.Flying, At = origin + new Vector2(0f, 20f), Size = 1.4f, Root = 5f, Seed = 0.2f, Ship = -1, Vertex = -1,
+            };
+            tnt.ExplodeTntCube(ref cube);
+            Assert.Equal(flash, (float)tnt.FlashAt, 4);
+        }
+    }
+
+    [Fact]
+    public void CratesThrownWithEightyLiveFallAsBitsThatSplashIntoTheSea()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin + new Vector2(500f, 0f), [Vector2.Zero]);
+        var tnt = host.PixelTnt;
+        tnt.EnsurePixelTnt();
+        host.ToolWorld.LowTierForced = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            tnt.TntCubes[i] = new DivuvoPixelTnt.TntCube
+            {
+                State = DivuvoPixelTnt.TntState.Flying, At = origin + new Vector2(-200f, 50f), Size = 1f, Root = 5f, Ship = -1, Vertex = -1,
+            };
+        }
+
+        var cube = new DivuvoPixelTnt.TntCube
+        {
+            State = DivuvoPixelTnt.TntState.Flying, At = origin + new Vector2(0f, 2f), Size = 1.4f, Root = 5f, Seed = 0.6f, Ship = -1, Vertex = -1,
+        };
+        tnt.ExplodeTntCube(ref cube);
+
+        Assert.Equal(80, tnt.TntLive);
+        DivuvoPixelTnt.TntBit[] thrown = tnt.TntBits.Where(b => b.Kind == 5).ToArray();
+        Assert.Equal(10, thrown.Length);
+        Assert.Equal(5, thrown.Count(b => b.Velocity.X < 0f));
+        float seaY = thrown[0].Sea;
+        Assert.InRange(seaY, origin.Y - 1f, origin.Y + 1f);
+        Assert.All(thrown, b => Assert.Equal(seaY, b.Sea));
+
+        // Each comes down into the sea well within its four seconds and ends in a spray of six droplets on the surface.
+        float lived = 0f;
+        while (tnt.TntBits.Any(b => b.Kind == 5))
+        {
+            Assert.True(lived < 4f, "a thrown crate outlived its way down to the sea");
+            tnt.StepTntBits(0.01f);
+            lived += 0.01f;
+        }
+
+        Assert.True(tnt.TntBits.Count(b => b.Kind == 4 && b.Life == 0.9f && b.Sea == seaY) >= 6);
+    }
+
     [Fact]
     public void PixelTntsSeaBlastKeepsWithinThePlayersBlastTool()
     {
@@ -154,6 +252,87 @@ public sealed class ExplosiveReachTests
         Assert.Equal((hit ? 1 : 0, hit ? 0 : 1), (host.SeaMines.HullHits, host.SeaMines.WaterOnly));
         Assert.Equal(hit, host.SeaMines.Jobs.Any(j => j.Kind != 0));
         Assert.Equal(DivuvoSeaMines.SeaMineState.Free, host.SeaMines.Mines[0].State);
+    }
+
+    [Theory]
+    // the waiting mine's offset from the blast and its sink, the hull point beside it; whether it chains, and its kick
+    [InlineData(20f, 0f, 25f, 0f, true, 0f)]
+    [InlineData(30f, 0f, 34f, 0f, false, 1.6f * (1f - 30f / 78f))]
+    [InlineData(20f, 6f, 30f, -6f, false, 1.6f * (1f - 20f / 78f))]
+    [InlineData(80f, 0f, 84f, 0f, false, 0f)]
+    public void ABlastChainsAWaitingMineNearAHullAndJoltsTheOthers(float dx, float sink, float hullX, float hullY, bool chains, float kick)
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero, new(hullX, hullY)]);
+        var mines = host.SeaMines;
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1, Seed = 0.3f };
+        mines.Mines[1] = new DivuvoSeaMines.SeaMine
+        {
+            State = DivuvoSeaMines.SeaMineState.Armed, At = origin + new Vector2(dx, -sink), X = origin.X + dx, Sink = sink, Ship = -1, Vertex = -1, Seed = 0.7f,
+        };
+
+        mines.BlastSeaMine(0);
+
+        DivuvoSeaMines.SeaMine n = mines.Mines[1];
+        Assert.Equal(chains ? DivuvoSeaMines.SeaMineState.Chained : DivuvoSeaMines.SeaMineState.Armed, n.State);
+        if (chains)
+        {
+            Assert.Equal((1, 0, 1), (n.Link, n.Ship, n.Vertex));
+            Assert.InRange(n.Fuse, 0.12f, 0.2f);
+        }
+
+        Assert.Equal(kick, n.Kick, 4);
+    }
+
+    [Fact]
+    public void AChainOfThreeShakesTheCameraAtItsFirstAndLastBlastOnly()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero, new(23f, 0f), new(43f, 0f)]);
+        var mines = host.SeaMines;
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1 };
+        for (int i = 1; i <= 2; i++)
+        {
+            mines.Mines[i] = new DivuvoSeaMines.SeaMine
+            {
+                State = DivuvoSeaMines.SeaMineState.Armed, At = origin + new Vector2(20f * i, 0f), X = origin.X + 20f * i, Ship = -1, Vertex = -1, Seed = 0.2f * i,
+            };
+        }
+
+        int Shakes() => int.Parse(mines.DescribeSeaMines().Split(',').Single(p => p.StartsWith("shakes:", StringComparison.Ordinal))[7..],
+            System.Globalization.CultureInfo.InvariantCulture);
+
+        // Each blast chains the next mine in reach; the last finds none left and ends the chain.
+        var shakes = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.NotEqual(DivuvoSeaMines.SeaMineState.Armed, mines.Mines[i].State);
+            mines.BlastSeaMine(i);
+            shakes.Add(Shakes());
+        }
+
+        Assert.Equal([1, 1, 2], shakes);
+        // The first blast also seeks side bombs and its hull job breaches 3.2 m, the chained ones 2.6 m.
+        Assert.Equal([3.2f, 2.6f, 2.6f], mines.Jobs.Where(j => j.Kind != 0 && j.Breach > 0f).Select(j => j.Breach).ToArray());
+    }
+
+    [Fact]
+    public void AFullJobTableDropsTheNewHitsJob()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero]);
+        var mines = host.SeaMines;
+        for (int i = 0; i < DivuvoSeaMines.MaxSeaMineJobs; i++)
+        {
+            mines.Jobs[i] = new DivuvoSeaMines.SeaMineJob { Kind = 3, Ship = 0, Vertex = 0, Hull = origin + new Vector2(0f, 500f), Breach = 1f, Tick = ulong.MaxValue - 100 };
+        }
+
+        mines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin, X = origin.X, Ship = -1, Vertex = -1 };
+        mines.BlastSeaMine(0);
+
+        Assert.Equal(1, mines.HullHits);
+        Assert.Contains("jobs_lost:1", mines.DescribeSeaMines().Split(','));
+        Assert.All(mines.Jobs, j => Assert.Equal(1f, j.Breach));
     }
 
     [Fact]
