@@ -313,15 +313,22 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Cards.TutorialSeen = settings.TutorialSeen;
         Launches = settings.Launches;
         StandPlacement = settings.StandPlacement;
+        // A ship with live blocks or parts opens on its Parts step, a bare slipway in the block stage on the hulls.
+        if (_w.BlocksLive)
+        {
+            _w.KitTray = ShipyardKitTray.Blocks;
+        }
+        else if (_w.Stage == ShipyardStage.Blocks)
+        {
+            _w.KitTray = ShipyardKitTray.Hulls;
+        }
+
         _w.ClearHistory();
         _w.Changed();
         yield return "ship";
 
         Board.BuildBoard(root);
         yield return "board";
-
-        _loupe.Build(root);
-        yield return "loupe";
 
         SafeArea = Node("Safe Area", root);
         Stretch(SafeArea);
@@ -330,6 +337,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             yield return step;
         }
+
+        // The loupe stands over the bars: a stroke near the top or the bottom of the board is magnified over them.
+        _loupe.Build(root);
+        yield return "loupe";
 
         foreach (string step in Cards.BuildCards(root))
         {

@@ -429,7 +429,7 @@ internal sealed partial class ShipyardWheelEditor
                 Settings.WSettingsTap(at);
                 break;
             case "settings" when tap:
-                Settings.Drawer.SetOpen(true);
+                Settings.WDrawerOpen();
                 Cue(DivuvoUiCue.Tap);
                 break;
             case "right" when WheelStep == 2 && WheelSelected >= 0:

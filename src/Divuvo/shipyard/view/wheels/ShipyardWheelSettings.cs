@@ -308,6 +308,14 @@ internal sealed class ShipyardWheelSettings
         }
     }
 
+    /// <summary>The gear opens the drawer on its rows: a start-over question left when the drawer was swiped shut
+    /// is not asked again.</summary>
+    internal void WDrawerOpen()
+    {
+        Drawer.SetOpen(true);
+        _wAskRestart = false;
+    }
+
     internal void WDrawerShut()
     {
         Drawer.SetOpen(false);

@@ -379,6 +379,27 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>A start-over question left open when the drawer was swiped shut is gone when the gear opens the
+    /// drawer again: the drawer opens on its rows, and the ship is untouched.</summary>
+    [HostWindowFact]
+    public void TheGearOpensTheDrawerOnItsRowsAfterAStartOverQuestionWasSwipedAway()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
+        string ship = view.Work.G.Design!.Hull;
+        thumb.OpenDrawer();
+        Settle(harness);
+        thumb.Tap(thumb.Hit("set_restart"));
+        Assert.True(view.Wheels.Settings.AskingRestart);
+
+        float g = view.Wheels.Sheet.SafeW * 0.4f;
+        thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
+        harness.RunUntil(() => !view.Wheels.Settings.Drawer.Open, "a drag to the left to shut the drawer");
+        thumb.OpenDrawer();
+        Assert.False(view.Wheels.Settings.AskingRestart, "the drawer opened on the start-over question of before");
+        Assert.Equal(ship, view.Work.G.Design!.Hull);
+    }
+
     [HostWindowFact]
     public void TheDrawerMirrorsTheWheelsAndEveryStepDrawsAt16By9And4By3()
     {
