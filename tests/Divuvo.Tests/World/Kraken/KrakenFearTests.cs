@@ -347,6 +347,38 @@ public sealed class KrakenFearTests
     }
 
     [Fact]
+    public void A_puller_that_takes_over_from_the_saucer_keeps_the_tug_but_the_saucer_is_capped_afresh_when_it_pulls_again()
+    {
+        using var f = new Fixture(150f, 2);
+        const float shipTop = 14f;
+        bool beam = true;
+        float bodyTop = 5f;
+        f.Kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = true, Ability = DivuvoHelicopterAbility.Beam, BeamHolds = beam, Scale = 1f, Position = new Vector2(300f, shipTop + 60f),
+            Hatch = new Vector2(300f, shipTop + 57f), BayDepth = 3.3f, BodyTop = bodyTop, SeaLevel = 0f,
+        });
+        f.Shots.Tornado = new TornadoRenderSpec { BottomCenterX = 300f, Width = 20f, ShowAlpha = 1f };
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float first));
+
+        // The beam lets go and the tornado over the ship pulls on: the tug runs on unbroken, no saucer ceiling.
+        beam = false;
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "tornado"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.False(f.Kraken.Pullers.UfoCeiling(out _));
+
+        // The saucer beams the ship again with a taller body: its ceiling is the new one, not the one kept from before.
+        bodyTop = 25f;
+        beam = true;
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float again));
+        Assert.Equal(first - 20f, again, 3);
+    }
+
+    [Fact]
     public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
     {
         using var f = new Fixture(150f, 2, grip: false);
