@@ -378,6 +378,23 @@ public sealed class KrakenFearTests
         Assert.Equal(first - 20f, again, 3);
     }
 
+    [Theory]
+    // The launch option's spray cap holds the sea's spray down only while the kraken fights with the ship near the
+    // surface (its middle less than 40 m under); a smaller budget stays as it is.
+    [InlineData(-1, 0f, true, 1000, 1000)]
+    [InlineData(100, 0f, true, 1000, 100)]
+    [InlineData(100, 0f, true, 50, 50)]
+    [InlineData(100, -60f, true, 1000, 1000)]
+    [InlineData(100, 0f, false, 1000, 1000)]
+    public void The_spray_cap_holds_only_in_a_fight_near_the_surface(int cap, float rise, bool grip, int budget, int allowed)
+    {
+        using var f = new Fixture(150f, 2, grip: grip);
+        f.Kraken.Options.BattleSpray = cap;
+        f.World.Rise = rise;
+        f.Run(0.1f);
+        Assert.Equal(allowed, f.Kraken.BattleSprayBudget(budget));
+    }
+
     [Fact]
     public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
     {
