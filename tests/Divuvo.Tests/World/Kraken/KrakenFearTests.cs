@@ -395,6 +395,28 @@ public sealed class KrakenFearTests
         Assert.Equal(allowed, f.Kraken.BattleSprayBudget(budget));
     }
 
+    [Theory]
+    // Three gripping arms. Knocked off all of them, the kraken is repelled at once (the arms would only have struck
+    // again while another still held); with one still holding it grips on and the others come back later.
+    [InlineData(3, "Retreat", "repelled")]
+    [InlineData(2, "Grip", null)]
+    public void With_every_arm_knocked_off_the_kraken_is_repelled(int knocked, string after, string? ending)
+    {
+        using var f = new Fixture(100f, 0);
+        Assert.Equal(3, f.Kraken.HoldingArms());
+        for (int i = 0; i < knocked; i++)
+        {
+            Assert.True(f.Kraken.LetGoArm(i, "bomb"));
+        }
+
+        f.Run(0.1f);
+        Assert.Equal(after, f.Kraken.Mode.ToString());
+        if (ending is not null)
+        {
+            Assert.Equal(ending, f.Kraken.LastEnding);
+        }
+    }
+
     [Fact]
     public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
     {
