@@ -159,6 +159,8 @@ public static class DivuvoLaunchOptionValues
         Held("seconds from 0 to 600", HeldTo(0, 600, "no test field"), v => Number(v, 0, 600), "divuvo_kraken_tug_at");
         Held("a whole number from 0 to 2", v => Whole(v, long.MinValue, long.MaxValue) ? DivuvoLaunchOptions.Shown(Math.Clamp(long.Parse(v, CultureInfo.InvariantCulture), 0, 2)) : "its own anger",
             v => Whole(v, 0, 2), "divuvo_kraken_anger");
+        Held("a whole number from 32 to 4096", v => Whole(v, long.MinValue, long.MaxValue) ? DivuvoLaunchOptions.Shown(Math.Clamp(long.Parse(v, CultureInfo.InvariantCulture), 32, 4096)) : "no cap of its own",
+            v => Whole(v, 32, 4096), "divuvo_kraken_battle_spray");
         Range("a factor between 0.2 and 5", "the usual size", v => Between(v, 0.2, 5), "divuvo_darazodoz_size");
         Range("a factor between 0.2 and 8", "the usual bite", v => Between(v, 0.2, 8), "divuvo_darazodoz_bite");
         Range("session seconds, 0 or more", "its own time", v => Number(v, 0, double.MaxValue), "divuvo_darazodoz_teaser", "divuvo_darazodoz_attack", "divuvo_darazodoz_scare_at");

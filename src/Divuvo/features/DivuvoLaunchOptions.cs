@@ -60,6 +60,7 @@ public static class DivuvoLaunchOptions
         "divuvo_kraken_battle_frame",
         "divuvo_kraken_battle_scale",
         "divuvo_kraken_battle_share",
+        "divuvo_kraken_battle_spray",
         "divuvo_kraken_battle_water",
         "divuvo_kraken_clip",
         "divuvo_kraken_draw",

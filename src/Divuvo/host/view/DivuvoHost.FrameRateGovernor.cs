@@ -492,7 +492,8 @@ public sealed partial class DivuvoHost
             v = Math.Min(v, _androidGovernorPresentationLevel == 1 ? 1024 : 512);
         }
 
-        return Math.Min(v, 4096);
+        // A kraken fight near the surface may hold the spray lower still (a launch option's cap).
+        return _features.Kraken.BattleSprayBudget(Math.Min(v, 4096));
     }
 
     private double DisplayRefreshRate()

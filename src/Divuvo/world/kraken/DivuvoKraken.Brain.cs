@@ -215,7 +215,7 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (_fear >= 100f || (HoldingArms() == 0 && !ArmsComing() && !ArmsWillRegrip() && _clock >= _gripLostUntil))
+        if (_fear >= 100f || (HoldingArms() == 0 && !ArmsComing() && _clock >= _gripLostUntil))
         {
             StartRetreat(true, "repelled", DivuvoKrakenHints.EndingRepelled);
             return;
@@ -247,20 +247,6 @@ internal sealed partial class DivuvoKraken
         {
             _tear.StepTug(dt, _shots.ShotSnapshot);
         }
-    }
-
-    /// <summary>An arm let go lately and will strike again: the grip is not lost while it waits.</summary>
-    private bool ArmsWillRegrip()
-    {
-        for (int i = 0; i < _armCount; i++)
-        {
-            if (_arms[i].Active && _arms[i].LetGoUntil > 0 && _fear < RegripFear)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     internal void StartRetreat(bool ink, string result, DivuvoWorldHint ending)

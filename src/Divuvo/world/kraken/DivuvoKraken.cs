@@ -306,6 +306,16 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     public string LastEnding { get => _lastEnding; internal set => _lastEnding = value; }
 
+    /// <summary>The sea spray the frame may draw: while a fight runs with the ship near the surface (its middle less
+    /// than 40 m under the sea) no more than the launch option's cap, else <paramref name="budget"/> as given.</summary>
+    public int BattleSprayBudget(int budget) =>
+        _fightOn && _scene.ShipKnown && _options.BattleSpray > 0 && _scene.Sea - _scene.ShipCentre.Y < BattleSprayDepth
+            ? Math.Min(budget, _options.BattleSpray)
+            : budget;
+
+    /// <summary>How deep the ship's middle may lie under the sea for the fight's spray to count as near the surface.</summary>
+    public const float BattleSprayDepth = 40f;
+
     public bool FightHoldsCamera => _mode is KrakenMode.Grip or KrakenMode.Half
         || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship);
 

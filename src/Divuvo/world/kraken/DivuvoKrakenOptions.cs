@@ -31,12 +31,18 @@ internal sealed class DivuvoKrakenOptions
     private string? _qaClip;
     private bool _slideFree;
     private int _battleWater = DivuvoKrakenLooks.BattleWater;
+    private int _battleSpray = -1;
 
     /// <summary>The ship may slide off the shelf without the slide counting as the pull's progress (a test's switch).</summary>
     internal bool SlideFree => _slideFree;
 
     /// <summary>The battle water's mode: 1 the front water lit, 2 the back, 3 both (the default), 6 the front plain, 0 none.</summary>
     internal int BattleWater => _battleWater;
+
+    /// <summary>The most sea spray the fight near the surface may throw (32..4096 particles); -1 for no cap of its own.</summary>
+    internal int BattleSpray { get => _battleSpray; set => _battleSpray = value <= 0 ? -1 : Math.Clamp(value, SprayLeast, SprayMost); }
+
+    public const int SprayLeast = 32, SprayMost = 4096;
 
     /// <summary>The test plan: "wake", "grip" or "take"; null without one.</summary>
     internal string? Plan => _qaPlan;
@@ -79,9 +85,10 @@ internal sealed class DivuvoKrakenOptions
         _slideFree = Option("divuvo_kraken_slide") == "free";
         _battleWater = DivuvoKrakenBattleWater.Parse(Option("divuvo_kraken_battle_water"));
         // The battle's render share and scale and its framing are the presentation's to apply; they are told here as
-        // the presentation reads them. The spray has no cap of its own.
+        // the presentation reads them.
         float share = Number("divuvo_kraken_battle_share", -1f, 0.1f, 0.8f), scale = Number("divuvo_kraken_battle_scale", -1f, 0.35f, 1f);
-        const int spray = -1;
+        _battleSpray = Whole("divuvo_kraken_battle_spray", -1, SprayLeast, SprayMost);
+        int spray = _battleSpray;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4} draw={5} slide={6} battle_share={7:0.00} battle_scale={8:0.00} battle_water={9} battle_spray={10} battle_frame={11}",
             _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe(),
@@ -102,6 +109,22 @@ internal sealed class DivuvoKrakenOptions
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
         {
             return Math.Clamp(value, min, max);
+        }
+
+        Log.Warning("DIVUVO_KRAKEN option ignored name=" + key + " value=" + text);
+        return fallback;
+    }
+
+    private int Whole(string key, int fallback, int min, int max)
+    {
+        if (Option(key) is not { } text)
+        {
+            return fallback;
+        }
+
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        {
+            return (int)Math.Clamp(value, min, max);
         }
 
         Log.Warning("DIVUVO_KRAKEN option ignored name=" + key + " value=" + text);

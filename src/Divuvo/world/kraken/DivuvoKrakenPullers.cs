@@ -184,6 +184,12 @@ internal sealed class DivuvoKrakenPullers
             return;
         }
 
+        if (name != _puller)
+        {
+            // Another puller took over: a saucer that pulls again later has its ceiling worked out afresh.
+            _ufoCeilingOverSea = float.NaN;
+        }
+
         _puller = name;
         _pullerStrength = d;
         int e = _kraken.Pull.GripArms();

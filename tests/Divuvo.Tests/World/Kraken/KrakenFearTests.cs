@@ -347,6 +347,77 @@ public sealed class KrakenFearTests
     }
 
     [Fact]
+    public void A_puller_that_takes_over_from_the_saucer_keeps_the_tug_but_the_saucer_is_capped_afresh_when_it_pulls_again()
+    {
+        using var f = new Fixture(150f, 2);
+        const float shipTop = 14f;
+        bool beam = true;
+        float bodyTop = 5f;
+        f.Kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = true, Ability = DivuvoHelicopterAbility.Beam, BeamHolds = beam, Scale = 1f, Position = new Vector2(300f, shipTop + 60f),
+            Hatch = new Vector2(300f, shipTop + 57f), BayDepth = 3.3f, BodyTop = bodyTop, SeaLevel = 0f,
+        });
+        f.Shots.Tornado = new TornadoRenderSpec { BottomCenterX = 300f, Width = 20f, ShowAlpha = 1f };
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float first));
+
+        // The beam lets go and the tornado over the ship pulls on: the tug runs on unbroken, no saucer ceiling.
+        beam = false;
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "tornado"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.False(f.Kraken.Pullers.UfoCeiling(out _));
+
+        // The saucer beams the ship again with a taller body: its ceiling is the new one, not the one kept from before.
+        bodyTop = 25f;
+        beam = true;
+        f.Run(0.25f);
+        Assert.Equal(("KrakenWins", "ufo"), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller));
+        Assert.True(f.Kraken.Pullers.UfoCeiling(out float again));
+        Assert.Equal(first - 20f, again, 3);
+    }
+
+    [Theory]
+    // The launch option's spray cap holds the sea's spray down only while the kraken fights with the ship near the
+    // surface (its middle less than 40 m under); a smaller budget stays as it is.
+    [InlineData(-1, 0f, true, 1000, 1000)]
+    [InlineData(100, 0f, true, 1000, 100)]
+    [InlineData(100, 0f, true, 50, 50)]
+    [InlineData(100, -60f, true, 1000, 1000)]
+    [InlineData(100, 0f, false, 1000, 1000)]
+    public void The_spray_cap_holds_only_in_a_fight_near_the_surface(int cap, float rise, bool grip, int budget, int allowed)
+    {
+        using var f = new Fixture(150f, 2, grip: grip);
+        f.Kraken.Options.BattleSpray = cap;
+        f.World.Rise = rise;
+        f.Run(0.1f);
+        Assert.Equal(allowed, f.Kraken.BattleSprayBudget(budget));
+    }
+
+    [Theory]
+    // Three gripping arms. Knocked off all of them, the kraken is repelled at once (the arms would only have struck
+    // again while another still held); with one still holding it grips on and the others come back later.
+    [InlineData(3, "Retreat", "repelled")]
+    [InlineData(2, "Grip", null)]
+    public void With_every_arm_knocked_off_the_kraken_is_repelled(int knocked, string after, string? ending)
+    {
+        using var f = new Fixture(100f, 0);
+        Assert.Equal(3, f.Kraken.HoldingArms());
+        for (int i = 0; i < knocked; i++)
+        {
+            Assert.True(f.Kraken.LetGoArm(i, "bomb"));
+        }
+
+        f.Run(0.1f);
+        Assert.Equal(after, f.Kraken.Mode.ToString());
+        if (ending is not null)
+        {
+            Assert.Equal(ending, f.Kraken.LastEnding);
+        }
+    }
+
+    [Fact]
     public void Awake_it_frightens_the_fish_under_the_view_hardest_as_it_wakes_then_once_a_second_until_it_retreats()
     {
         using var f = new Fixture(150f, 2, grip: false);
