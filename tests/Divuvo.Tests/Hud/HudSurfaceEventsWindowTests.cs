@@ -58,6 +58,15 @@ public sealed class HudSurfaceEventsWindowTests
         pointer.Click(hud.ModalCloseButton!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
 
+        // A tool with nothing to set on a strip but a line to say (the lightning's "touch the strike point") shows it
+        // over the bar and opens no panel, so the keys that fire charges left on the ship stay up.
+        DivuvoHudShellView shell = hud.Shell!;
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
+        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Thunderbolt && shell.ToolAssistShown, "the lightning's compact assist");
+        Assert.False(DivuvoHost.ShouldShowTemplateToolContext(host.SelectedToolDefinition), "the lightning has nothing to set on a strip");
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.True(Logged(capture, "HUD_OPEN", "surface=compact_tool_assist,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Thunderbolt)), "the assist's opening line");
+
         // The ships page: a committed ship is logged with its index in the catalogue.
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
         window.RunUntilShipDockOpen();
