@@ -545,7 +545,7 @@ public sealed partial class DivuvoHost
     /// <summary>A card of the tools page was pressed: select that tool, remember it and go back to the world.</summary>
     private void ReferenceSelectToolEntry(int entryIndex)
     {
-        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length)
+        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length || !CanSelectTool)
         {
             return;
         }
@@ -556,12 +556,19 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // A pick nobody else named (the tutorial's hand, the rent offer) comes from the catalogue.
+        if (_features.AnalyticsShip.ToolSelectSource == "other")
+        {
+            AnalyticsNameToolSelectSource("catalog");
+        }
+
         ReferenceSelectTool(selection);
         if (input.SelectedTool != selection)
         {
             return;
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
         PinPickedTool(selection);
         ShowTemplateToolContextForSelection();
@@ -572,10 +579,11 @@ public sealed partial class DivuvoHost
     private DivuvoHudMainNavigation ResolveTemplateToolNavigation() =>
         _worldToolInput?.SelectedTool == DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.Camera : DivuvoHudMainNavigation.ContextTool;
 
-    /// <summary>Whether picking the tool opens its strip: a usable tool with a second way, placed devices or a radius
-    /// the player sets.</summary>
+    /// <summary>Whether picking the tool opens its strip: a tool with a second way, placed devices or a radius the
+    /// player sets. The game's own tools (the crew, the asteroid) carry no library capability and are as usable as the
+    /// rest, so the library's availability is not asked.</summary>
     internal static bool ShouldShowTemplateToolContext(in DivuvoToolDefinition definition) =>
-        definition.Availability != Native.NativeApi.ToolAvailability.NotImplemented && (definition.SupportsAlternate || IsAttachmentTool(definition.Selection) || HasPlayerRadius(definition));
+        definition.SupportsAlternate || IsAttachmentTool(definition.Selection) || HasPlayerRadius(definition);
 
     /// <summary>Back in the world after a tool was picked. A tool with something to set on its strip (a second way,
     /// placed devices to pick, power or remove, a radius) opens the strip; any other tool of the shell's shows its
