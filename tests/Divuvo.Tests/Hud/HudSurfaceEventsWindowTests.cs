@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Hud;
@@ -57,6 +58,17 @@ public sealed class HudSurfaceEventsWindowTests
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && Logged(capture, "HUD_OPEN", "surface=tools"), "the tools page and its line");
         pointer.Click(hud.ModalCloseButton!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
+
+        // A tool with nothing to set on a strip but a line to say (the lightning's "touch the strike point") shows it
+        // over the bar and opens no panel, so the keys that fire charges left on the ship stay up.
+        DivuvoHudShellView shell = hud.Shell!;
+        long select = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Select);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
+        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Thunderbolt && shell.ToolAssistShown, "the lightning's compact assist");
+        Assert.True(DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Select) > select, "the card's pick plays the select cue");
+        Assert.False(DivuvoHost.ShouldShowTemplateToolContext(host.SelectedToolDefinition), "the lightning has nothing to set on a strip");
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.True(Logged(capture, "HUD_OPEN", "surface=compact_tool_assist,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Thunderbolt)), "the assist's opening line");
 
         // The ships page: a committed ship is logged with its index in the catalogue.
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);

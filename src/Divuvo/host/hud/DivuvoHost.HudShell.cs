@@ -170,8 +170,7 @@ public sealed partial class DivuvoHost
         ReferenceSelectTool((DivuvoToolSelection)toolId);
         if (_worldToolInput?.SelectedTool == (DivuvoToolSelection)toolId)
         {
-            TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
-            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name((DivuvoToolSelection)toolId));
+            ShowTemplateToolContextForSelection();
         }
     }
 

@@ -545,7 +545,7 @@ public sealed partial class DivuvoHost
     /// <summary>A card of the tools page was pressed: select that tool, remember it and go back to the world.</summary>
     private void ReferenceSelectToolEntry(int entryIndex)
     {
-        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length)
+        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length || !CanSelectTool)
         {
             return;
         }
@@ -556,18 +556,78 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // A pick nobody else named (the tutorial's hand, the rent offer) comes from the catalogue.
+        if (_features.AnalyticsShip.ToolSelectSource == "other")
+        {
+            AnalyticsNameToolSelectSource("catalog");
+        }
+
         ReferenceSelectTool(selection);
         if (input.SelectedTool != selection)
         {
             return;
         }
 
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
         PinPickedTool(selection);
-        // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
-        TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
-        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selection));
+        ShowTemplateToolContextForSelection();
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
+    }
+
+    /// <summary>The navigation once a surface closes: the camera key while the camera is in hand, else the tool's.</summary>
+    private DivuvoHudMainNavigation ResolveTemplateToolNavigation() =>
+        _worldToolInput?.SelectedTool == DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.Camera : DivuvoHudMainNavigation.ContextTool;
+
+    /// <summary>Whether picking the tool opens its strip: a tool with a second way, placed devices or a radius the
+    /// player sets. The game's own tools (the crew, the asteroid) carry no library capability and are as usable as the
+    /// rest, so the library's availability is not asked.</summary>
+    internal static bool ShouldShowTemplateToolContext(in DivuvoToolDefinition definition) =>
+        definition.SupportsAlternate || IsAttachmentTool(definition.Selection) || HasPlayerRadius(definition);
+
+    /// <summary>Back in the world after a tool was picked. A tool with something to set on its strip (a second way,
+    /// placed devices to pick, power or remove, a radius) opens the strip; any other tool of the shell's shows its
+    /// compact assist over the bar and opens no panel, so nothing hides the keys that fire charges left on the ship;
+    /// else every panel closes.</summary>
+    private void ShowTemplateToolContextForSelection()
+    {
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
+        hud.HideModal();
+        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
+        string name = DivuvoToolCatalog.Name(selected);
+        int index = _worldToolInput is { } input ? DivuvoToolCatalog.IndexOf(input.PlayerTools, selected) : -1;
+        if (index >= 0 && ShouldShowTemplateToolContext(_worldToolInput!.PlayerTools[index]))
+        {
+            _kelbrinHudNavigation = DivuvoHudMainNavigation.ContextTool;
+            hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + name);
+        }
+        else if (hud.Shell is not null && ReferenceToolPresentationRules.IsPlayerTool((int)selected))
+        {
+            _kelbrinHudNavigation = ResolveTemplateToolNavigation();
+            hud.ShowContext(DivuvoHudContextPanel.None);
+            ReferenceHudState state = ReferenceGetHudState();
+            if (ReferenceToolContextState.Resolve(state).Mode != ReferenceToolAssistMode.None)
+            {
+                LogAndroidRuntimeEvent("HUD_OPEN", "surface=compact_tool_assist,tool=" + name);
+            }
+            else
+            {
+                LogAndroidRuntimeEvent("HUD_CLOSE", "surface=tool_context,reason=no_compact_context,tool=" + name);
+            }
+        }
+        else
+        {
+            _kelbrinHudNavigation = ResolveTemplateToolNavigation();
+            hud.ShowContext(DivuvoHudContextPanel.None);
+            LogAndroidRuntimeEvent("HUD_CLOSE", "surface=tool_context,reason=no_context");
+        }
+
+        RefreshTemplateHud(hud);
     }
 
     private void ReferenceSelectTool(DivuvoToolSelection selection)
@@ -602,9 +662,7 @@ public sealed partial class DivuvoHost
             ReferenceSelectTool(selected);
             if (input.SelectedTool == selected)
             {
-                hud.ShowContext(DivuvoHudContextPanel.ToolAction);
-                LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(selected));
-                RefreshTemplateHud(hud);
+                ShowTemplateToolContextForSelection();
             }
 
             return;

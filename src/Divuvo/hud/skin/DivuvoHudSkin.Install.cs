@@ -318,6 +318,14 @@ public sealed partial class DivuvoHudSkin
             menu.Color = Yellow;
             menu.PreserveAspect = true;
         }
+
+        // The ships key shows the skin folder's steamship when one ships with the game; else it keeps its own glyph.
+        if (Picture("Hud/ship_steamship") is { } steamship && IconOf(main?.ButtonOf(DivuvoHudMainControl.Ships)?.Button) is { } shipsIcon)
+        {
+            shipsIcon.Sprite = steamship;
+            shipsIcon.Color = UiColor.White;
+            shipsIcon.PreserveAspect = true;
+        }
     }
 
     /// <summary>The tools and ships pages: their cards stand as lit glass on the charcoal sheet with the chosen card

@@ -80,8 +80,7 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
                 PinPickedTool(tool);
             }
 
-            TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
-            LogAndroidRuntimeEvent("HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(tool));
+            ShowTemplateToolContextForSelection();
         }
     }
 
