@@ -34,6 +34,8 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     private readonly Action _toggleTools, _closeToolFilters;
     private bool _bound, _tablet, _layoutApplied, _keyboard;
     private DivuvoHudToolCategory _lastToolCategory = DivuvoHudToolCategory.All;
+    private string? _countFormat, _countText, _pageText;
+    private int _countShown = -1, _pageShown = -1, _pageCountShown = -1;
 
     public DivuvoReferenceCatalogLayout()
     {
@@ -148,8 +150,26 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         }
 
         Write(_toolDropdownLabel, CategoryLabel(tools.Category));
-        Write(_toolCount, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("tools_count"), tools.FilteredCount));
-        Write(_toolPage, (tools.Page + 1).ToString(CultureInfo.InvariantCulture) + " / " + tools.PageCount.ToString(CultureInfo.InvariantCulture));
+        // PERF: the two texts are composed again only when what they say changed (or the label was written over).
+        string countFormat = DivuvoReferenceCatalogText.T("tools_count");
+        if (!ReferenceEquals(countFormat, _countFormat) || tools.FilteredCount != _countShown || !ReferenceEquals(_toolCount?.Text, _countText))
+        {
+            _countFormat = countFormat;
+            _countShown = tools.FilteredCount;
+            _countText = string.Format(CultureInfo.InvariantCulture, countFormat, _countShown);
+            Write(_toolCount, _countText);
+            _countText = _toolCount?.Text;
+        }
+
+        if (tools.Page != _pageShown || tools.PageCount != _pageCountShown || !ReferenceEquals(_toolPage?.Text, _pageText))
+        {
+            _pageShown = tools.Page;
+            _pageCountShown = tools.PageCount;
+            _pageText = (_pageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pageCountShown.ToString(CultureInfo.InvariantCulture);
+            Write(_toolPage, _pageText);
+            _pageText = _toolPage?.Text;
+        }
+
         // The plane's short list fits one page: its bottom row (quick access and the pager) would only stand in the way.
         bool bottomRow = tools.PageCount >= 2 || !DivuvoToolCatalog.PlaneOrderActive;
         SetActive(Slot(BottomLeftSlot), bottomRow);
