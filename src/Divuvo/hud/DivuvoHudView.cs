@@ -63,7 +63,7 @@ public sealed partial class DivuvoHudView : Behaviour
     public DivuvoReferenceCatalogQuickSlots? QuickSlots => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogQuickSlots>();
 
     /// <summary>The main HUD's design over the tools page, when the page has one.</summary>
-    public DivuvoReferenceCatalogLayout? CatalogLayout => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogLayout>();
+    public DivuvoReferenceCatalogLayout? CatalogLayout => _toolsView?.Transform.Parent?.GameObject.GetComponent<DivuvoReferenceCatalogLayout>();
     public DivuvoHudShipsView? ShipsView => _shipsView;
     public DivuvoHudShipControlView? ShipControlView => _shipControlView;
     public DivuvoHudToolContextView? ToolContextView => _toolContextView;

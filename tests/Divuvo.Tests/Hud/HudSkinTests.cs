@@ -315,6 +315,10 @@ public sealed class HudSkinTests
         shot = HudWindow.Capture(harness.App);
         Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
         Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);
+        // The drawer's lines on the ship page: the page as on the tools page, and the chosen ship's name after its mark.
+        string chosenName = ships.Entries.First(e => e.EntryIndex == ships.CandidateEntryIndex).DisplayName;
+        harness.RunUntil(() => ships.PageLabel!.Text == "1 / " + ships.PageCount
+            && ships.CandidateTitleLabel!.Text == Divuvo.Localisation.DivuvoReferenceCatalogText.T("candidate_name") + chosenName, "the ship page's drawer lines");
         window.ShotIfKept("skin ships page");
         Assert.Equal(AppState.Running, host.State);
     }

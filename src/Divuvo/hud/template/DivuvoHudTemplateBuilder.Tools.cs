@@ -63,7 +63,8 @@ public static partial class DivuvoHudTemplateBuilder
         BuildQuickSlotChooser(page, view);
 
         // The main HUD's design over the page: the whole catalogue in the drawer's order, no category keys.
-        DivuvoReferenceCatalogLayout layout = page.GameObject.AddComponent<DivuvoReferenceCatalogLayout>();
+        // On the pages' host, which stays active under either page: the ship page's lines are written from it too.
+        DivuvoReferenceCatalogLayout layout = host.GameObject.AddComponent<DivuvoReferenceCatalogLayout>();
         var slots = new RectTransform?[7];
         slots[DivuvoReferenceCatalogLayout.TitleSlot] = (RectTransform?)page.Find("Title");
         slots[2] = gridRect;

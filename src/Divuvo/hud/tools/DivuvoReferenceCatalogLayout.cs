@@ -3,6 +3,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Ships;
 using Divuvo.Localisation;
 using Divuvo.Tools;
 
@@ -36,6 +37,10 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     private DivuvoHudToolCategory _lastToolCategory = DivuvoHudToolCategory.All;
     private string? _countFormat, _countText, _pageText;
     private int _countShown = -1, _pageShown = -1, _pageCountShown = -1;
+    private DivuvoHudShipsView? _ships;
+    private TextLabel? _shipCount, _shipPage, _shipDetails, _shipTitle;
+    private string? _shipCountFormat, _shipCountText, _shipPageText, _shipTitleText, _shipTitleName, _shipTitleFormat;
+    private int _shipCountShown = -1, _shipPageShown = -1, _shipPageCountShown = -1;
 
     public DivuvoReferenceCatalogLayout()
     {
@@ -66,6 +71,16 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         _toolPage = toolPage;
         _layoutApplied = false;
         Bind();
+    }
+
+    /// <summary>Stores the ship page's parts: its view and the labels this design writes (a missing one is skipped).</summary>
+    public void ConfigureShips(DivuvoHudShipsView ships, TextLabel? shipCount, TextLabel? shipPage, TextLabel? shipDetails, TextLabel? shipTitle)
+    {
+        _ships = ships;
+        _shipCount = shipCount;
+        _shipPage = shipPage;
+        _shipDetails = shipDetails;
+        _shipTitle = shipTitle;
     }
 
     /// <summary>The category's name on the dropdown and in the drawer's section headings.</summary>
@@ -137,6 +152,11 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
             return;
         }
 
+        if (_ships is { } ships && ships.GameObject.ActiveInHierarchy)
+        {
+            WriteShipLabels(ships);
+        }
+
         if (!tools.GameObject.ActiveInHierarchy)
         {
             SetActive(_toolPopup, false);
@@ -175,6 +195,50 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         SetActive(Slot(BottomLeftSlot), bottomRow);
         SetActive(Slot(BottomCentreSlot), bottomRow);
         SetActive(Slot(BottomRightSlot), bottomRow);
+    }
+
+    /// <summary>The ship page's count, page and candidate lines; the load key's text stays the view's, which also
+    /// offers a rent ship's rental on it.</summary>
+    private void WriteShipLabels(DivuvoHudShipsView ships)
+    {
+        string countFormat = DivuvoReferenceCatalogText.T("ships_count");
+        if (!ReferenceEquals(countFormat, _shipCountFormat) || ships.FilteredCount != _shipCountShown || !ReferenceEquals(_shipCount?.Text, _shipCountText))
+        {
+            _shipCountFormat = countFormat;
+            _shipCountShown = ships.FilteredCount;
+            Write(_shipCount, string.Format(CultureInfo.InvariantCulture, countFormat, _shipCountShown));
+            _shipCountText = _shipCount?.Text;
+        }
+
+        if (ships.Page != _shipPageShown || ships.PageCount != _shipPageCountShown || !ReferenceEquals(_shipPage?.Text, _shipPageText))
+        {
+            _shipPageShown = ships.Page;
+            _shipPageCountShown = ships.PageCount;
+            Write(_shipPage, (_shipPageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _shipPageCountShown.ToString(CultureInfo.InvariantCulture));
+            _shipPageText = _shipPage?.Text;
+        }
+
+        Write(_shipDetails, DivuvoReferenceCatalogText.T("replace_scene"));
+        string? name = null;
+        IReadOnlyList<DivuvoHudShipEntry> entries = ships.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].EntryIndex == ships.CandidateEntryIndex)
+            {
+                name = entries[i].DisplayName;
+                break;
+            }
+        }
+
+        string titleFormat = DivuvoReferenceCatalogText.T("candidate_name");
+        if (name is not null && (!ReferenceEquals(name, _shipTitleName) || !ReferenceEquals(titleFormat, _shipTitleFormat)
+            || !ReferenceEquals(_shipTitle?.Text, _shipTitleText)))
+        {
+            _shipTitleName = name;
+            _shipTitleFormat = titleFormat;
+            Write(_shipTitle, titleFormat + name);
+            _shipTitleText = _shipTitle?.Text;
+        }
     }
 
     protected override void OnDestroy() => Unbind();
