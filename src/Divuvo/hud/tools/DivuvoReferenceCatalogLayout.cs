@@ -108,7 +108,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         _layoutApplied = true;
         _tablet = tablet;
         _tools.SetPreferredVisualOrder(ToolOrder);
-        // Slots 1 and 3 and the dropdown are not part of this design; the category keys wait, hidden, in the popup.
+        // Slots 1 and 3 and the dropdown have no place in this design; the category keys wait, hidden, in the popup.
         SetActive(Slot(1), false);
         SetActive(Slot(3), false);
         SetActive(_toolDropdown?.GameObject, false);
