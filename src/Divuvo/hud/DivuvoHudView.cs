@@ -61,6 +61,9 @@ public sealed partial class DivuvoHudView : Behaviour
 
     /// <summary>The quick-slot chooser on the tools page, when the page has one.</summary>
     public DivuvoReferenceCatalogQuickSlots? QuickSlots => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogQuickSlots>();
+
+    /// <summary>The main HUD's design over the tools page, when the page has one.</summary>
+    public DivuvoReferenceCatalogLayout? CatalogLayout => _toolsView?.Transform.Parent?.GameObject.GetComponent<DivuvoReferenceCatalogLayout>();
     public DivuvoHudShipsView? ShipsView => _shipsView;
     public DivuvoHudShipControlView? ShipControlView => _shipControlView;
     public DivuvoHudToolContextView? ToolContextView => _toolContextView;

@@ -296,17 +296,10 @@ public sealed class HudSkinTests
         Assert.True(chosen.SelectionFrame!.Enabled && !other.SelectionFrame!.Enabled);
         int frame = HudWindow.YellowInEdgeBand(shot, (RectTransform)chosen.Transform, 4), plain = HudWindow.YellowInEdgeBand(shot, (RectTransform)other.Transform, 4);
         Assert.True(frame > 200 && plain < 10, $"yellow round the chosen card {frame}, round another {plain}");
-        RectTransform all = (RectTransform)tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.All)!.Transform;
-        RectTransform bombs = (RectTransform)tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.Bombs)!.Transform;
-        Assert.True(HudWindow.YellowShare(shot, all) > 0.5f && HudWindow.YellowShare(shot, bombs) < 0.05f, "the active filter is the yellow one");
+        // The main HUD's page has no category keys: the band they stood in draws no yellow key.
+        RectTransform filters = (RectTransform)tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.All)!.Transform.Parent!;
+        Assert.True(HudWindow.YellowShare(shot, filters) < 0.05f, "no category key drawn on the tools page");
         window.ShotIfKept("skin tools page");
-
-        // A pick by category moves the frame and the yellow filter with it.
-        pointer.Click(tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.Bombs)!);
-        // Two frames drawn with the filter picked: the stimulus.
-        harness.App.RunFrames(2);
-        shot = HudWindow.Capture(harness.App);
-        Assert.True(HudWindow.YellowShare(shot, bombs) > 0.5f && HudWindow.YellowShare(shot, all) < 0.05f, "the bombs filter turned yellow");
 
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         // The Ships key opens the ship dock; its all-ships key opens the full ships page.
@@ -322,6 +315,10 @@ public sealed class HudSkinTests
         shot = HudWindow.Capture(harness.App);
         Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
         Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);
+        // The drawer's lines on the ship page: the page as on the tools page, and the chosen ship's name after its mark.
+        string chosenName = ships.Entries.First(e => e.EntryIndex == ships.CandidateEntryIndex).DisplayName;
+        harness.RunUntil(() => ships.PageLabel!.Text == "1 / " + ships.PageCount
+            && ships.CandidateTitleLabel!.Text == Divuvo.Localisation.DivuvoReferenceCatalogText.T("candidate_name") + chosenName, "the ship page's drawer lines");
         window.ShotIfKept("skin ships page");
         Assert.Equal(AppState.Running, host.State);
     }

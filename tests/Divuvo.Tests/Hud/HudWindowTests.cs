@@ -69,7 +69,7 @@ public sealed class HudWindowTests
     }
 
     [HostWindowFact]
-    public void ThePlayerPicksABombFromTheToolsPageByCategoryAndSearch()
+    public void ThePlayerPicksABombFromTheWholeToolsPageAndBySearch()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
@@ -80,9 +80,16 @@ public sealed class HudWindowTests
         harness.App.RunFrame();
         Assert.True(host.IsHudBlockingWorldInput);
         DivuvoHudToolsView tools = hud.ToolsView!;
-        pointer.Click(tools.FilterButton(DivuvoHudToolCategory.Bombs)!);
-        Assert.Equal(DivuvoHudToolCategory.Bombs, tools.Category);
-        window.Shot("tools-bombs.png");
+        // The page offers the whole catalogue in the drawer's order, with no category keys to narrow it.
+        harness.RunUntil(() => hud.CatalogLayout is { LayoutApplied: true } && tools.PageLabel!.Text == "1 / " + tools.PageCount, "the drawer's design on the page");
+        Assert.All(Enum.GetValues<DivuvoHudToolCategory>().Where(c => c != DivuvoHudToolCategory.Uncategorized),
+            c => Assert.False(tools.FilterButton(c)!.GameObject.ActiveInHierarchy, c + " key shown"));
+        Assert.Equal(tools.Entries.ToArray().Length, tools.FilteredCount);
+        string[] shownOrder = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy && c.BoundIndex >= 0)
+            .Select(c => tools.Entries.ToArray().First(e => e.EntryIndex == c.BoundIndex).StableId).ToArray();
+        string[] drawerOrder = DivuvoReferenceCatalogLayout.ToolOrder.Where(id => tools.Entries.ToArray().Any(e => e.StableId == id)).Take(shownOrder.Length).ToArray();
+        Assert.Equal(drawerOrder, shownOrder);
+        window.Shot("tools-all.png");
         var page = (Engine.UI.RectTransform)tools.Transform;
         float open = HudWindow.GlassShare(HudWindow.Capture(harness.App), page);
 
@@ -108,6 +115,17 @@ public sealed class HudWindowTests
         pointer.Click(tools.Cells[0].CardButton!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(AppState.Running, host.State);
+
+        // A word no tool's name holds still finds the tools it means.
+        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Tools)!);
+        pointer.Click(tools.SearchInput!);
+        pointer.Type("fire");
+        string[] fire = ["Douser", "Flamethrower", "HeatRay"];
+        string[] found = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy && c.BoundIndex >= 0)
+            .Select(c => tools.Entries.ToArray().First(e => e.EntryIndex == c.BoundIndex).StableId).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(fire.Where(id => tools.Entries.ToArray().Any(e => e.StableId == id)), found);
+        pointer.Click(hud.ModalCloseButton!.Button!);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
 
         // The card of the tool in hand takes the hammer back in hand.
         pointer.Click(hud.MainView.CurrentToolButton!);

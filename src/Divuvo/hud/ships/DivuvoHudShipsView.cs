@@ -95,6 +95,7 @@ public sealed class DivuvoHudShipsView : Behaviour
     public Image? CandidatePreview => _candidatePreview;
     public Button? CandidateFavoriteButton => _candidateFavoriteButton;
     public TextLabel? CountLabel => _countLabel;
+    public TextLabel? PageLabel => _pageLabel;
 
     public void ConfigureReferences(DivuvoHudShipCellView[]? cells, InputField searchInput, TextLabel countLabel, TextLabel pageLabel, TextLabel emptyLabel,
         Button recentButton, Button favoritesButton, Button previousButton, Button nextButton, Button selectButton, TextLabel selectButtonLabel,

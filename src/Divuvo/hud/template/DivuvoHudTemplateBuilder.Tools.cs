@@ -61,6 +61,17 @@ public static partial class DivuvoHudTemplateBuilder
 
         view.ConfigureReferences(cells, search, count, pageLabel, empty, all, favorites, recent, structure, water, bombs, energy, npc, previous, next);
         BuildQuickSlotChooser(page, view);
+
+        // The main HUD's design over the page: the whole catalogue in the drawer's order, no category keys.
+        // On the pages' host, which stays active under either page: the ship page's lines are written from it too.
+        DivuvoReferenceCatalogLayout layout = host.GameObject.AddComponent<DivuvoReferenceCatalogLayout>();
+        var slots = new RectTransform?[7];
+        slots[DivuvoReferenceCatalogLayout.TitleSlot] = (RectTransform?)page.Find("Title");
+        slots[2] = gridRect;
+        slots[DivuvoReferenceCatalogLayout.BottomLeftSlot] = (RectTransform?)page.Find("Quick Access");
+        slots[DivuvoReferenceCatalogLayout.BottomCentreSlot] = (RectTransform?)page.Find("Pager");
+        layout.Configure(view, slots, filters.GameObject, null, [all, favorites, recent, structure, water, bombs, energy, npc], count, pageLabel);
+        layout.ApplyLayout(tablet: false);
         return view;
     }
 

@@ -116,6 +116,8 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
         yield return null;
         DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid, out DivuvoHudCellPool shipPool);
+        fullScreenHost.GameObject.GetComponent<DivuvoReferenceCatalogLayout>()!.ConfigureShips(shipsView, shipsView.CountLabel, shipsView.PageLabel, null,
+            shipsView.CandidateTitleLabel);
         GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost, out DivuvoHudCellPool electricalPool);
         yield return null;
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));

@@ -542,7 +542,8 @@ public sealed class DivuvoHudToolsView : Behaviour
 
     private static bool MatchesQuery(DivuvoHudToolEntry entry, ReadOnlySpan<char> query) =>
         query.IsEmpty || entry.Label.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase)
-        || entry.StableId.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase);
+        || entry.StableId.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase)
+        || DivuvoHudToolSearchWords.Matches(entry.StableId, query);
 
     private bool HasNpcEntry()
     {

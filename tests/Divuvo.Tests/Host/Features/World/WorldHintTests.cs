@@ -84,6 +84,21 @@ public sealed class WorldHintTests
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT not_needed world=moon hint=moon_meteor");
     }
 
+    /// <summary>A hint forced by the launch option suspends the script even when it belongs to another world: the
+    /// visit's own hints never come up, and the forced one waits for its world.</summary>
+    [Fact]
+    public void AForcedHintOfAnotherWorldKeepsThisWorldsScriptBack()
+    {
+        using var capture = Log.Capture();
+        using HostHarness harness = InWorld("cape_horn");
+        harness.Host.ApplyWorldHintExtras(option => option == DivuvoHost.WorldHintNowExtra ? "moon_meteor" : null);
+        Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT extras now=moon_meteor");
+        RunVisitSeconds(harness, 6f);
+        Assert.True(float.IsNegativeInfinity(harness.Host.WorldHintLastStart), "a hint of the script came up under a forced one");
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown", StringComparison.Ordinal));
+        Assert.Equal(DivuvoWorldHintRecord.State.Waiting, harness.Host.WorldHintRecord.Of(DivuvoWorldHints.Find("cape_horn_waves")!));
+    }
+
     [Fact]
     public void AFingerOnTheGameKeepsADueHintBackUntilItLifts()
     {

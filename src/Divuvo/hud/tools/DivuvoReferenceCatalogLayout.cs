@@ -1,0 +1,307 @@
+using System.Globalization;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Ships;
+using Divuvo.Localisation;
+using Divuvo.Tools;
+
+namespace Divuvo.Hud.Tools;
+
+/// <summary>The main HUD's design of the tools page over the page's own view: the whole catalogue in the drawer's
+/// order with no category choice (the category keys sit in a popup that this design never shows), and the count, page
+/// and bottom-row labels rewritten each frame after the view has updated.</summary>
+public sealed class DivuvoReferenceCatalogLayout : Behaviour
+{
+    /// <summary>Tool slot of the page's title.</summary>
+    public const int TitleSlot = 0;
+
+    /// <summary>The bottom row's three slots (left, centre, right).</summary>
+    public const int BottomLeftSlot = 4, BottomCentreSlot = 5, BottomRightSlot = 6;
+
+    private const int ToolSlotCount = 7;
+
+    /// <summary>The full player catalogue by tool name, the drawer's preferred order.</summary>
+    public static readonly string[] ToolOrder = BuildToolOrder();
+
+    private DivuvoHudToolsView? _tools;
+    private RectTransform?[] _toolRects = [];
+    private GameObject? _toolPopup;
+    private Button? _toolDropdown;
+    private TextLabel? _toolDropdownLabel;
+    private Button[] _toolFilters = [];
+    private TextLabel? _toolCount, _toolPage;
+    private readonly Action _toggleTools, _closeToolFilters;
+    private bool _bound, _tablet, _layoutApplied, _keyboard;
+    private DivuvoHudToolCategory _lastToolCategory = DivuvoHudToolCategory.All;
+    private string? _countFormat, _countText, _pageText;
+    private int _countShown = -1, _pageShown = -1, _pageCountShown = -1;
+    private DivuvoHudShipsView? _ships;
+    private TextLabel? _shipCount, _shipPage, _shipDetails, _shipTitle;
+    private string? _shipCountFormat, _shipCountText, _shipPageText, _shipTitleText, _shipTitleName, _shipTitleFormat;
+    private int _shipCountShown = -1, _shipPageShown = -1, _shipPageCountShown = -1;
+
+    public DivuvoReferenceCatalogLayout()
+    {
+        _toggleTools = ToggleTools;
+        _closeToolFilters = CloseToolFilters;
+    }
+
+    public bool KeyboardLayout => _keyboard;
+
+    public bool LayoutApplied => _layoutApplied;
+
+    /// <summary>The title slot, where the plane's tool picker is fitted; none without slots.</summary>
+    public RectTransform? ToolTitleRect => _toolRects.Length > TitleSlot ? _toolRects[TitleSlot] : null;
+
+    /// <summary>Stores the page's parts. <paramref name="toolRects"/> holds the page's seven slots (missing ones
+    /// null); the filters are the view's category keys, held by <paramref name="toolPopup"/>.</summary>
+    public void Configure(DivuvoHudToolsView tools, RectTransform?[] toolRects, GameObject? toolPopup, Button? toolDropdown, Button[]? toolFilters,
+        TextLabel? toolCount, TextLabel? toolPage)
+    {
+        Unbind();
+        _tools = tools;
+        _toolRects = toolRects.Length >= ToolSlotCount ? toolRects : [.. toolRects, .. new RectTransform?[ToolSlotCount - toolRects.Length]];
+        _toolPopup = toolPopup;
+        _toolDropdown = toolDropdown;
+        _toolDropdownLabel = toolDropdown?.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true);
+        _toolFilters = toolFilters ?? [];
+        _toolCount = toolCount;
+        _toolPage = toolPage;
+        _layoutApplied = false;
+        Bind();
+    }
+
+    /// <summary>Stores the ship page's parts: its view and the labels this design writes (a missing one is skipped).</summary>
+    public void ConfigureShips(DivuvoHudShipsView ships, TextLabel? shipCount, TextLabel? shipPage, TextLabel? shipDetails, TextLabel? shipTitle)
+    {
+        _ships = ships;
+        _shipCount = shipCount;
+        _shipPage = shipPage;
+        _shipDetails = shipDetails;
+        _shipTitle = shipTitle;
+    }
+
+    /// <summary>The category's name on the dropdown and in the drawer's section headings.</summary>
+    public static string CategoryLabel(DivuvoHudToolCategory category) => category switch
+    {
+        DivuvoHudToolCategory.Favorites => ReferenceUiText.T("favorites"),
+        DivuvoHudToolCategory.Recent => ReferenceUiText.T("recent"),
+        DivuvoHudToolCategory.Structure => DivuvoReferenceCatalogText.T("structure"),
+        DivuvoHudToolCategory.Water => DivuvoReferenceCatalogText.T("water"),
+        DivuvoHudToolCategory.Bombs => DivuvoReferenceCatalogText.T("bombs"),
+        DivuvoHudToolCategory.Energy => DivuvoReferenceCatalogText.T("energy"),
+        DivuvoHudToolCategory.Npc => DivuvoReferenceCatalogText.T("characters"),
+        _ => ReferenceUiText.T("all"),
+    };
+
+    /// <summary>Applies the design; again for the same tablet flag only after <see cref="ForgetLayout"/> or a change of
+    /// the keyboard flag.</summary>
+    public void ApplyLayout(bool tablet)
+    {
+        if (_tools is null || (_layoutApplied && _tablet == tablet))
+        {
+            return;
+        }
+
+        _layoutApplied = true;
+        _tablet = tablet;
+        _tools.SetPreferredVisualOrder(ToolOrder);
+        // Slots 1 and 3 and the dropdown have no place in this design; the category keys wait, hidden, in the popup.
+        SetActive(Slot(1), false);
+        SetActive(Slot(3), false);
+        SetActive(_toolDropdown?.GameObject, false);
+        foreach (Button filter in _toolFilters)
+        {
+            SetActive(filter.GameObject, false);
+        }
+
+        SetActive(_toolPopup, false);
+        _toolPopup?.Transform.SetAsLastSibling();
+    }
+
+    public void ApplyKeyboardLayout(bool keyboard)
+    {
+        if (keyboard == _keyboard)
+        {
+            return;
+        }
+
+        _keyboard = keyboard;
+        _layoutApplied = false;
+        ApplyLayout(_tablet);
+    }
+
+    public void ForgetLayout() => _layoutApplied = false;
+
+    public void ToggleTools()
+    {
+        if (_toolPopup is not null)
+        {
+            _toolPopup.SetActive(!_toolPopup.ActiveSelf);
+        }
+    }
+
+    public void CloseToolFilters() => SetActive(_toolPopup, false);
+
+    protected override void LateUpdate()
+    {
+        if (_tools is not { } tools)
+        {
+            return;
+        }
+
+        if (_ships is { } ships && ships.GameObject.ActiveInHierarchy)
+        {
+            WriteShipLabels(ships);
+        }
+
+        if (!tools.GameObject.ActiveInHierarchy)
+        {
+            SetActive(_toolPopup, false);
+            return;
+        }
+
+        if (tools.Category != _lastToolCategory)
+        {
+            _lastToolCategory = tools.Category;
+            SetActive(_toolPopup, false);
+        }
+
+        Write(_toolDropdownLabel, CategoryLabel(tools.Category));
+        // PERF: the two texts are composed again only when what they say changed (or the label was written over).
+        string countFormat = DivuvoReferenceCatalogText.T("tools_count");
+        if (!ReferenceEquals(countFormat, _countFormat) || tools.FilteredCount != _countShown || !ReferenceEquals(_toolCount?.Text, _countText))
+        {
+            _countFormat = countFormat;
+            _countShown = tools.FilteredCount;
+            _countText = string.Format(CultureInfo.InvariantCulture, countFormat, _countShown);
+            Write(_toolCount, _countText);
+            _countText = _toolCount?.Text;
+        }
+
+        if (tools.Page != _pageShown || tools.PageCount != _pageCountShown || !ReferenceEquals(_toolPage?.Text, _pageText))
+        {
+            _pageShown = tools.Page;
+            _pageCountShown = tools.PageCount;
+            _pageText = (_pageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pageCountShown.ToString(CultureInfo.InvariantCulture);
+            Write(_toolPage, _pageText);
+            _pageText = _toolPage?.Text;
+        }
+
+        // The plane's short list fits one page: its bottom row (quick access and the pager) would only stand in the way.
+        bool bottomRow = tools.PageCount >= 2 || !DivuvoToolCatalog.PlaneOrderActive;
+        SetActive(Slot(BottomLeftSlot), bottomRow);
+        SetActive(Slot(BottomCentreSlot), bottomRow);
+        SetActive(Slot(BottomRightSlot), bottomRow);
+    }
+
+    /// <summary>The ship page's count, page and candidate lines; the load key's text stays the view's, which also
+    /// offers a rent ship's rental on it.</summary>
+    private void WriteShipLabels(DivuvoHudShipsView ships)
+    {
+        string countFormat = DivuvoReferenceCatalogText.T("ships_count");
+        if (!ReferenceEquals(countFormat, _shipCountFormat) || ships.FilteredCount != _shipCountShown || !ReferenceEquals(_shipCount?.Text, _shipCountText))
+        {
+            _shipCountFormat = countFormat;
+            _shipCountShown = ships.FilteredCount;
+            Write(_shipCount, string.Format(CultureInfo.InvariantCulture, countFormat, _shipCountShown));
+            _shipCountText = _shipCount?.Text;
+        }
+
+        if (ships.Page != _shipPageShown || ships.PageCount != _shipPageCountShown || !ReferenceEquals(_shipPage?.Text, _shipPageText))
+        {
+            _shipPageShown = ships.Page;
+            _shipPageCountShown = ships.PageCount;
+            Write(_shipPage, (_shipPageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _shipPageCountShown.ToString(CultureInfo.InvariantCulture));
+            _shipPageText = _shipPage?.Text;
+        }
+
+        Write(_shipDetails, DivuvoReferenceCatalogText.T("replace_scene"));
+        string? name = null;
+        IReadOnlyList<DivuvoHudShipEntry> entries = ships.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].EntryIndex == ships.CandidateEntryIndex)
+            {
+                name = entries[i].DisplayName;
+                break;
+            }
+        }
+
+        string titleFormat = DivuvoReferenceCatalogText.T("candidate_name");
+        if (name is not null && (!ReferenceEquals(name, _shipTitleName) || !ReferenceEquals(titleFormat, _shipTitleFormat)
+            || !ReferenceEquals(_shipTitle?.Text, _shipTitleText)))
+        {
+            _shipTitleName = name;
+            _shipTitleFormat = titleFormat;
+            Write(_shipTitle, titleFormat + name);
+            _shipTitleText = _shipTitle?.Text;
+        }
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private void Bind()
+    {
+        if (_bound || _toolDropdown is null)
+        {
+            return;
+        }
+
+        _toolDropdown.OnClick.AddListener(_toggleTools);
+        foreach (Button filter in _toolFilters)
+        {
+            filter.OnClick.AddListener(_closeToolFilters);
+        }
+
+        _bound = true;
+    }
+
+    private void Unbind()
+    {
+        if (!_bound)
+        {
+            return;
+        }
+
+        _toolDropdown?.OnClick.RemoveListener(_toggleTools);
+        foreach (Button filter in _toolFilters)
+        {
+            filter.OnClick.RemoveListener(_closeToolFilters);
+        }
+
+        _bound = false;
+    }
+
+    private GameObject? Slot(int index) => index < _toolRects.Length ? _toolRects[index]?.GameObject : null;
+
+    private static void SetActive(GameObject? target, bool active)
+    {
+        if (target is not null && target.ActiveSelf != active)
+        {
+            target.SetActive(active);
+        }
+    }
+
+    private static void Write(TextLabel? label, string text)
+    {
+        if (label is not null && !string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            label.Text = text;
+        }
+    }
+
+    private static string[] BuildToolOrder()
+    {
+        IReadOnlyList<DivuvoToolSelection> order = DivuvoToolCatalog.FullPlayerCatalogOrder;
+        var names = new string[order.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = DivuvoToolCatalog.Name(order[i]);
+        }
+
+        return names;
+    }
+}
