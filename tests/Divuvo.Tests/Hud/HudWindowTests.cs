@@ -116,17 +116,6 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(AppState.Running, host.State);
 
-        // A word no tool's name holds still finds the tools it means.
-        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Tools)!);
-        pointer.Click(tools.SearchInput!);
-        pointer.Type("fire");
-        string[] fire = ["Douser", "Flamethrower", "HeatRay"];
-        string[] found = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy && c.BoundIndex >= 0)
-            .Select(c => tools.Entries.ToArray().First(e => e.EntryIndex == c.BoundIndex).StableId).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(fire.Where(id => tools.Entries.ToArray().Any(e => e.StableId == id)), found);
-        pointer.Click(hud.ModalCloseButton!.Button!);
-        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
-
         // The card of the tool in hand takes the hammer back in hand.
         pointer.Click(hud.MainView.CurrentToolButton!);
         Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);

@@ -542,8 +542,7 @@ public sealed class DivuvoHudToolsView : Behaviour
 
     private static bool MatchesQuery(DivuvoHudToolEntry entry, ReadOnlySpan<char> query) =>
         query.IsEmpty || entry.Label.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase)
-        || entry.StableId.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase)
-        || DivuvoHudToolSearchWords.Matches(entry.StableId, query);
+        || entry.StableId.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase);
 
     private bool HasNpcEntry()
     {
