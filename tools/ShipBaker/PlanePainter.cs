@@ -369,10 +369,11 @@ public sealed class PlanePainter
             }
         }
 
-        // The name over the windows.
+        // The name over the windows, in letters tall enough to read at the size the plane is flown on screen (about
+        // two fifths of the picture): smaller ones blur into a row of marks that reads back to front.
         string name = "OSKAVI AIR";
-        int scale = 2, width = PixelFont.TextWidth(name, scale);
-        int nx = Px(_s.Nose - 8f) - width, ny = rowTop - (7 * scale) - 4;
+        int scale = 3, width = PixelFont.TextWidth(name, scale);
+        int nx = Px(_s.Nose - 7f) - width, ny = rowTop - (7 * scale) - 5;
         PixelFont.Draw(name, nx, ny, scale, (x, y) => { if (At(x, y) == Part.Body) { Fill(img, x, y, l.Trim); } });
         // The tail's emblem: a white ring round a rising sun-gull.
         int fx = Px(_s.Tail0 + 3.6f), fy = Py(_s.FinTop - 3.2f);

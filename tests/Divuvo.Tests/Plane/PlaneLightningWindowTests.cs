@@ -112,6 +112,49 @@ public sealed class PlaneLightningWindowTests
     }
 
     [HostWindowFact]
+    public void AStormStrikeSendsItsOwnBoltIntoTheSeaBehindTheFinAndOnlyTheChannelIsDrawnThere()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
+        harness.RunUntilWithinGameSeconds(2, () => sky.Machine.StormStrike(1.6f, wing: false), "the storm's strike begins");
+
+        // At the warning's end the leader fires and the storm's own bolt goes down 15 m under the plane, a little
+        // behind its fin; the channel attaches at the nose, sweeps and fades.
+        harness.RunUntilWithinGameSeconds(3, () => sky.StormBolts == 1, () => $"the storm's bolt is sent; stage {sky.Machine.StrikeStage}");
+        string line = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE storm_bolt n=1 at=", StringComparison.Ordinal)).Text;
+        float[] at = line["DIVUVO_MVP_PLANE_SKY_STRIKE storm_bolt n=1 at=".Length..].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        float lowest = float.MaxValue, back = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 p = host.PlaneDamage.Drawn(points, i);
+            if (float.IsFinite(p.Y) && plane.Pieces.InMain(i))
+            {
+                lowest = MathF.Min(lowest, p.Y);
+                back = MathF.Min(back, p.X);
+            }
+        }
+
+        Assert.InRange(at[1], lowest - 17f, lowest - 13f);
+        // Where the fin will be a leader's time on (the plane moved on a frame or so since), a few metres behind it.
+        float ahead = back + (DivuvoPlaneSkyEventMachine.Leader * plane.Velocity.X);
+        Assert.InRange(at[0], ahead - 8f, ahead + 6f);
+        // The world's own drawing of that bolt near the exit is left out for the channel's.
+        Assert.True(sky.HidesBolt(at[0]), "the storm bolt's drawing is hidden");
+        harness.RunUntilWithinGameSeconds(4, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the storm's strike fades");
+        Assert.Equal(1, sky.Strikes);
+        Assert.True(plane.Flying, "the airliner flies on through the storm's strike");
+    }
+
+    [HostWindowFact]
     public void TheThunderboltHolesTheAirlinersBellyThenDamagesAndKillsItsEngine()
     {
         using var capture = Log.Capture();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Plane;
 using Divuvo.Presentation;
@@ -433,5 +434,42 @@ public sealed class PlaneSmokeTests
         springs.RemoveAll(s => s.PointIndexA == 8 || s.ShipId == 1);
         damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
         Assert.Equal(5, damage.Lattice.LatticeNewBare);
+    }
+
+    [Fact]
+    public void TheCharGlowsWideAndPaleAtEachRootItCanPlaceSizedByTheFlameAndSkipsTheRest()
+    {
+        var roots = new PlaneFlameRoots(new PlaneDrawn(null, null), new PlaneDamageClock());
+        var points = new ShipRenderVertex[4];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new ShipRenderVertex { X = 10f * i, Y = 40f };
+        }
+
+        points[2].X = float.NaN;
+        // A small flame (its glow held at 1.1 m at least), a point lost from the airframe, a point past its end and a
+        // big flame listed twice, which keeps its larger size (held at 2.7 m at most).
+        roots.Add(1, 0.1f);
+        roots.Add(2, 0.5f);
+        roots.Add(9, 0.5f);
+        roots.Add(3, 0.4f);
+        roots.Add(3, 0.9f);
+        var quads = new PlaneQuadList(16);
+        roots.CharGlow(quads, points, DivuvoPlanePropLook.Dot);
+
+        Assert.Equal(4, quads.Count);
+        (float Across, Color32 Tint) Glow(int k) => (quads.Quads[k].B.X - quads.Quads[k].A.X, quads.Quads[k].Tint);
+        foreach ((int first, float wide) in new[] { (0, 1.1f), (2, 2.7f) })
+        {
+            (float across, Color32 tint) = Glow(first);
+            Assert.InRange(across, 0.86f * wide, wide + 0.01f);
+            Assert.Equal(new Color32(235, 140, 56, 51), tint);
+            (float heart, Color32 pale) = Glow(first + 1);
+            Assert.Equal(0.42f * across, heart, 3);
+            Assert.Equal(new Color32(255, 226, 170, 92), pale);
+        }
+
+        Assert.Equal(10f, (quads.Quads[0].A.X + quads.Quads[0].B.X) / 2f, 3);
+        Assert.Equal(30f, (quads.Quads[2].A.X + quads.Quads[2].B.X) / 2f, 3);
     }
 }

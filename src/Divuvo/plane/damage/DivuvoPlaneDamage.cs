@@ -53,8 +53,13 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _grid = new PlaneSkinGrid(mode);
         _cracks = new PlaneCracks(host, world, mode, _grid, _mask, _drawn, _clock);
         _roots = new PlaneFlameRoots(_drawn, _clock);
+        if (looks is not null)
+        {
+            looks.CharRoots = _roots;
+        }
+
         _fireLights = new PlaneFireLights(_clock);
-        _smoke = new PlaneSmoke(host, world, mode, looks, _mask, _drawn, _roots);
+        _smoke = new PlaneSmoke(host, world, mode, looks, _mask, _drawn);
         _scorch = new PlaneScorch(world, mode, looks, _mask, _drawn, _smoke, _cracks);
         _wounds = new PlaneWounds(looks, _smoke);
         _lattice = new PlaneLatticeWatch(_scorch, _wounds);

@@ -45,11 +45,10 @@ internal sealed class PlaneSmoke : IDisposable
     private readonly DivuvoPlaneLooks? _looks;
     private readonly PlanePieces _mask;
     private readonly PlaneDrawn _drawn;
-    private readonly PlaneFlameRoots _roots;
 
-    /// <summary>The smoke of the plane the mode flies, drawn into a layer of its looks with the glow at the flames'
-    /// roots.</summary>
-    public PlaneSmoke(IDivuvoPlaneDamageHost? host, IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneFlameRoots roots)
+    /// <summary>The smoke of the plane the mode flies, drawn into a layer of its looks (the glow at the flames' roots
+    /// is the looks' own, on their glow layer).</summary>
+    public PlaneSmoke(IDivuvoPlaneDamageHost? host, IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn)
     {
         _host = host;
         _world = world;
@@ -57,7 +56,6 @@ internal sealed class PlaneSmoke : IDisposable
         _looks = looks;
         _mask = mask;
         _drawn = drawn;
-        _roots = roots;
     }
 
     /// <summary>Trail puffs laid since the round began.</summary>
@@ -227,11 +225,11 @@ internal sealed class PlaneSmoke : IDisposable
             return;
         }
 
-        bool any = _planePuffs.Count > 0 || _planeSoot.Count > 0 || _roots.Count > 0;
+        bool any = _planePuffs.Count > 0 || _planeSoot.Count > 0;
         if (_smokeView is null && !_smokeViewFailed && any)
         {
             // The world's own smoke pictures when they are loaded, else the looks' soft dot.
-            const int capacity = PlanePuffRing.Limit + SootLimit + (2 * DivuvoPlaneDamage.FlamesMost);
+            const int capacity = PlanePuffRing.Limit + SootLimit;
             const string fault = "DIVUVO_MVP_PLANE_SMOKE_VIEW_FAULT ";
             if (_host?.SmokeSprites is { AtlasTexture: { } atlas } catalog)
             {
@@ -252,7 +250,6 @@ internal sealed class PlaneSmoke : IDisposable
         view.Begin();
         PlaneQuadList quads = view.Quads;
         // The glow at the flames' roots takes a smoke frame's soft shape, lit.
-        Vector4 uv = _sprites.Uv(true, 0f);
         foreach (PlaneSoot s in _planeSoot)
         {
             if ((uint)s.Vertex >= (uint)points.Length || float.IsNaN(points[s.Vertex].X) || points[s.Vertex].Water > 0.08f)
@@ -277,7 +274,6 @@ internal sealed class PlaneSmoke : IDisposable
         bool fade = _mode is { Impacted: false } && _bodyHigh.X - _bodyLow.X > 10f;
         float rear = d > 0f ? _bodyLow.X : _bodyHigh.X;
         _planePuffs.Draw(quads, _sprites, fade, d, rear, _bodyLow.Y - 3f, _bodyHigh.Y + 3f);
-        _roots.CharGlow(quads, points, uv);
         view.End(_looks.LightSource);
     }
 

@@ -476,13 +476,19 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
     /// <summary>Glow quads of the detonator's blink.</summary>
     public const int DetonateBlinkQuads = 2;
 
+    /// <summary>Glow quads of the char at the flames' roots: a wide glow and its heart for each root.</summary>
+    public const int CharGlowQuads = 2 * DivuvoPlaneDamage.FlamesMost;
+
+    /// <summary>The roots of the burning plane's flames, kept by its damage; their char glows on the dots' layer.</summary>
+    internal PlaneFlameRoots? CharRoots { get; set; }
+
     private void DrawDots(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
-        bool nozzle = NozzleGlows, feel = FeelGlows;
+        bool nozzle = NozzleGlows, feel = FeelGlows, charred = CharRoots is { Count: > 0 };
         StepDetonate(dt);
-        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || DetonateBlinking))
+        if (_dotView is null && !_dotViewFailed && (_dots.Count + _scud.Count > 0 || nozzle || feel || charred || DetonateBlinking))
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + FeelGlowQuads + NozzleGlowQuads + DetonateBlinkQuads, 47,
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity + CharGlowQuads + FeelGlowQuads + NozzleGlowQuads + DetonateBlinkQuads, 47,
                 ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
@@ -497,6 +503,11 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         NozzleGlowsDrawn = FeelGlowsDrawn = 0;
+        // The char's glow and the detonator's blink first, then the engines' own light over them.
+        int before = view.Quads.Count;
+        CharRoots?.CharGlow(view.Quads, points, DivuvoPlanePropLook.Dot);
+        CharGlowsDrawn = view.Quads.Count - before;
+        DrawDetonateBlink(view.Quads, points);
         if (feel)
         {
             FeelGlow(view.Quads, points, dt);
@@ -507,9 +518,11 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
             NozzleGlow(view.Quads, points);
         }
 
-        DrawDetonateBlink(view.Quads, points);
         view.End(_world.ShipMaterial);
     }
+
+    /// <summary>Char-glow quads the last frame drew at the flames' roots.</summary>
+    internal int CharGlowsDrawn { get; private set; }
 
     /// <summary>Nozzles whose glow the last frame drew.</summary>
     internal int NozzleGlowsDrawn { get; private set; }

@@ -165,6 +165,12 @@ public sealed class PlaneLooksWindowTests
                 && now.Triangles.Count < before.Triangles.Count && now.Springs.Count < before.Springs.Count, () => $"charge {charge} to be answered and cut its hole");
             Assert.Equal(charge + 1, looks.Hits);
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
+            if (charge == 0)
+            {
+                // The skin chars where the flames take root, glowing on the engines' glow layer.
+                harness.RunUntil(() => looks.CharGlowsDrawn >= 2, () => "the char at the flames' roots glows: " + looks.CharGlowsDrawn);
+            }
+
             Airframe after = Airframe.Read(host);
             Assert.True(after.Triangles.Count < before.Triangles.Count, $"charge {charge} cut a hole: {before.Triangles.Count} triangles to {after.Triangles.Count}");
             Assert.True(after.Springs.Count < before.Springs.Count, $"charge {charge} broke springs: {before.Springs.Count} to {after.Springs.Count}");

@@ -4,6 +4,7 @@ using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -697,10 +698,51 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         _exitX = float.NaN;
         if (storm)
         {
-            _exitX = _finTop.X - (3f * Share * Sign);
+            // The storm's own bolt goes on down into the sea behind the fin; its drawing near the channel is hidden,
+            // so only the channel shows (hidden also when the world would not take the bolt).
             _hideX = _channelX;
             _hideUntil = _machine.Clock + 1.45f;
+            StormBolt(a.X + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X));
         }
+    }
+
+    /// <summary>Native bolts the storm's strikes sent into the sea.</summary>
+    public int StormBolts { get; private set; }
+
+    /// <summary>The storm strike's native bolt: aimed 15 m under the plane's lowest point, where the fin will be a
+    /// leader's time on, a little behind it; its x is the exit channel's. False when there is no airframe to aim
+    /// under, no gesture to send it with, or the world refuses it.</summary>
+    private bool StormBolt(float attachX)
+    {
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < _points && i < _drawn.Length; i++)
+        {
+            if (float.IsFinite(_drawn[i].X) && float.IsFinite(_drawn[i].Y))
+            {
+                lowest = MathF.Min(lowest, _drawn[i].Y);
+            }
+        }
+
+        ulong gesture = float.IsFinite(lowest) ? _world.AllocateGestureId() : 0;
+        if (gesture == 0)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE storm_bolt none why=" + (float.IsFinite(lowest) ? "no_gesture" : "no_airframe"));
+            return false;
+        }
+
+        float fin = _finTop != _centre && float.IsFinite(_finTop.X) ? _finTop.X : attachX;
+        float x = fin + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X) - (3f * Share * Sign);
+        var at = new Vector2(x, lowest - 15f);
+        if (!_world.SubmitTool(ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, at, _world.SelectedShipId)))
+        {
+            Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE storm_bolt refused");
+            return false;
+        }
+
+        StormBolts++;
+        _hideX = _exitX = x;
+        Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE storm_bolt n=" + StormBolts.ToString(CultureInfo.InvariantCulture) + " at=" + F1(at.X) + "," + F1(at.Y));
+        return true;
     }
 
     void IDivuvoPlaneSkyEventActs.Attach(bool player)
