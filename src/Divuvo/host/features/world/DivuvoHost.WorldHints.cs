@@ -294,14 +294,15 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The screen is quiet for a hint: the game takes input, nothing covers the world (the loading screen
-    /// until it has faded away, a HUD panel, a pause, an event notice, the lesson, an ad owed or on screen, the
+    /// <summary>The screen is quiet for a hint: the game takes input, an event notice could show (no window of the
+    /// shell, no hidden HUD, no screenshot, no ship still loading), nothing covers the world (the loading screen
+    /// until it has faded away, a HUD page, a pause, an event notice, the lesson, an ad owed or on screen, the
     /// god-mode badge's own hint), the session is past its
     /// calm seconds, no finger is on the game and the sky-bombs hint is not on screen. What covers the world makes it
     /// hard busy: a shown hint goes at once.</summary>
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
-        hardBusy = !_acceptInput || !ComputeEventNoticeAllowed() || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
+        hardBusy = !_acceptInput || !ComputeEventNoticeShowable(out _) || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
             || _features.EventNoticeBoard.OnScreen || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
             || _godModeBadge is { HintShown: true };
         return !hardBusy && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running && !WorldHintFingerDown && !SkyBombsHintOnScreen;
