@@ -206,6 +206,30 @@ public sealed class ShipDockWindowTests
         Assert.Equal(1, capture.Lines.Count(l => l.Text == "DIVUVO_MVP_SHIP_RENT closed reason=dock_gone"));
     }
 
+    /// <summary>The backdrop beside an open dock catches presses over the whole game: when the popup host is taken
+    /// out of the scene with the dock open, the dock is gone and its backdrop with it, and bringing the host back
+    /// leaves no unseen backdrop over the game.</summary>
+    [HostWindowFact]
+    public void A_dock_taken_out_of_the_scene_while_open_takes_its_backdrop_with_it()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoShipSelectView dock = OpenDock(window);
+        Engine.Scene.GameObject backdrop = dock.Backdrop!.GameObject;
+        Assert.True(backdrop.ActiveInHierarchy, "the open dock has no backdrop");
+        Engine.Scene.GameObject popups = hud.Router!.PopupHost!.GameObject;
+        popups.SetActive(false);
+        harness.App.RunFrame();
+        popups.SetActive(true);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the pointer again");
+        Assert.False(backdrop.ActiveSelf, "the backdrop came back without its dock");
+        Assert.False(dock.IsOpen, "the dock taken out of the scene still counts as open");
+
+        // It opens again as before.
+        dock = OpenDock(window);
+        Assert.True(dock.Backdrop!.GameObject.ActiveInHierarchy);
+    }
+
     [HostWindowFact]
     public void The_closed_docks_warm_up_while_the_game_is_calm_so_the_first_opening_reads_nothing()
     {

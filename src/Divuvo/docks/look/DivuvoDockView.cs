@@ -424,12 +424,35 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
     }
 
+    // Taken out of the scene while it may be showing (its HUD hid it): the pager lets go of a held arrow, the sheet is
+    // gone at once and the backdrop with it, so no unseen backdrop is left over the game taking the player's presses.
+    protected override void OnDisable()
+    {
+        if (_sheet is not { } sheet)
+        {
+            return;
+        }
+
+        sheet.Pager.Cancel();
+        sheet.Drawer.Gone();
+        if (!sheet.Backdrop.GameObject.IsDestroyed && sheet.Backdrop.GameObject.ActiveSelf)
+        {
+            sheet.Backdrop.GameObject.SetActive(false);
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_hearsTexts)
         {
             ReferenceUiText.Changed -= HandleTextChanged;
             _hearsTexts = false;
+        }
+
+        // The backdrop lies beside the dock in the popup host, not under it: it goes with the dock.
+        if (_sheet is { } sheet && !sheet.Backdrop.GameObject.IsDestroyed)
+        {
+            Engine.Scene.EngineObject.Destroy(sheet.Backdrop.GameObject);
         }
     }
 
@@ -472,6 +495,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         {
             Refresh();
             ApplyLayout();
+            // Cards made or redressed by the refresh stay out of view with the rest of the sheet.
+            PutAway();
         }
     }
 

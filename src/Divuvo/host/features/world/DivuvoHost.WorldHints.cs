@@ -294,14 +294,15 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The screen is quiet for a hint: the game takes input, nothing covers the world (the loading screen
-    /// until it has faded away, a HUD panel, a pause, an event notice, the lesson, an ad owed or on screen, the
+    /// <summary>The screen is quiet for a hint: the game takes input, an event notice could show (no window of the
+    /// shell, no hidden HUD, no screenshot, no ship still loading), nothing covers the world (the loading screen
+    /// until it has faded away, a HUD page, a pause, an event notice, the lesson, an ad owed or on screen, the
     /// god-mode badge's own hint), the session is past its
     /// calm seconds, no finger is on the game and the sky-bombs hint is not on screen. What covers the world makes it
     /// hard busy: a shown hint goes at once.</summary>
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
-        hardBusy = !_acceptInput || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
+        hardBusy = !_acceptInput || !ComputeEventNoticeShowable(out _) || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
             || _features.EventNoticeBoard.OnScreen || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
             || _godModeBadge is { HintShown: true };
         return !hardBusy && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running && !WorldHintFingerDown && !SkyBombsHintOnScreen;
@@ -310,6 +311,7 @@ public sealed partial class DivuvoHost
     /// <summary>Shows a hint for 1.5 s plus 0.06 s a character; with the rules its state is stored as shown.</summary>
     internal void ShowWorldHint(DivuvoWorldHint hint, float sessionSeconds, bool rules)
     {
+        EnsureWorldHintView();
         string plain = hint.Text();
         string text = hint.Text(WorldHintName);
         float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
@@ -337,8 +339,8 @@ public sealed partial class DivuvoHost
         {
             _worldHintShownThisLaunch.Add(hint.Id);
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HINT shown world={0} hint={1} visit={2:0.0} session={3:0.0} seconds={4:0.0}{5}",
-            hint.WorldId, hint.Id, _worldHintVisitSeconds, sessionSeconds, seconds, rules ? "" : " forced=1"));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HINT shown world={0} hint={1} visit={2:0.0}s session={3:0.0}s seconds={4:0.0} first_visit={5}{6}",
+            hint.WorldId, hint.Id, _worldHintVisitSeconds, sessionSeconds, seconds, _worldHintFirstVisit ? 1 : 0, rules ? "" : " forced=1"));
     }
 
     internal void HideWorldHint(bool atOnce)
@@ -428,7 +430,8 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void EnsureWorldHintView()
+    /// <summary>Whether the plaque exists, made when it is missing (at most one try a second).</summary>
+    private bool EnsureWorldHintView()
     {
         if (_worldHintView is not null && !StandsOnTemplateHud(_worldHintView))
         {
@@ -437,11 +440,11 @@ public sealed partial class DivuvoHost
 
         if (_worldHintView is not null || !HudViewSearchDue(ref _worldHintSearchFrame))
         {
-            return;
+            return _worldHintView is not null;
         }
         if (TemplateHud is not { MainView: not null, DynamicRoot: not null } hud)
         {
-            return;
+            return false;
         }
         try
         {
@@ -460,6 +463,8 @@ public sealed partial class DivuvoHost
 
             _worldHintView = null;
         }
+
+        return _worldHintView is not null;
     }
 
     /// <summary>The top middle is taken while the god-mode badge shows: the plaque goes under the band. Plane mode's

@@ -49,6 +49,7 @@ public sealed class WorldHintTests
             return;
         }
         Assert.Contains(" hint=" + hint + " ", shown);
+        Assert.Matches(@" visit=\d+\.\ds session=\d+\.\ds seconds=\d+\.\d first_visit=1$", shown);
         DivuvoWorldHint table = DivuvoWorldHints.Find(hint)!;
         Assert.Equal(DivuvoWorldHintRecord.State.Shown, harness.Host.WorldHintRecord.Of(table));
         Assert.True(harness.Host.WorldHintRecord.Visited(world));
@@ -113,6 +114,27 @@ public sealed class WorldHintTests
         mouse.ReleaseMouse();
         RunVisitSeconds(harness, 7f);
         Assert.InRange(harness.Host.WorldHintLastStart, 6f, 7f);
+    }
+
+    /// <summary>A hint is for a screen where an event notice could show: with the HUD put away it waits, and a hint
+    /// on the plaque goes at once when the HUD is put away under it.</summary>
+    [Fact]
+    public void AHiddenHudKeepsADueHintBackAndTakesAShownOneDown()
+    {
+        using HostHarness harness = InWorld("cape_horn");
+        DivuvoHost host = harness.Host;
+        Divuvo.Hud.DivuvoHudView hud = host.TemplateHud!;
+        hud.SetPresentationHidden(true);
+        RunVisitSeconds(harness, 6f);
+        Assert.True(float.IsNegativeInfinity(host.WorldHintLastStart), "a hint came up over the hidden HUD");
+        hud.SetPresentationHidden(false);
+        RunVisitSeconds(harness, 7f);
+        Assert.InRange(host.WorldHintLastStart, 6f, 7f);
+        Assert.NotNull(host.WorldHintShowing);
+
+        hud.SetPresentationHidden(true);
+        harness.RunUntil(() => host.WorldHintShowing is null, "the shown hint taken down with the HUD");
+        Assert.Null(host.WorldHintShowing);
     }
 
     [Fact]
