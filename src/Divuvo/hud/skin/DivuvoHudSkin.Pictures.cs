@@ -58,9 +58,26 @@ public sealed partial class DivuvoHudSkin
         DivuvoUiAssetCatalog.ToolIconOverride = static id => ToolResourcePicture((DivuvoToolSelection)(uint)id);
     }
 
-    /// <summary>The tool's picture under the skin's folder ("Tools/" + the tool's name), or none.</summary>
+    /// <summary>The tool's picture under the skin's folder ("Tools/" + the tool's name), or none. The HUD asks for it
+    /// on every refresh, so each tool's path is made once.</summary>
     public static UiSprite? ToolResourcePicture(DivuvoToolSelection selection) =>
-        Enum.IsDefined(selection) ? Picture("Tools/" + selection) : null;
+        Enum.IsDefined(selection) ? Picture(ToolPicturePath(selection)) : null;
+
+    private static readonly Dictionary<DivuvoToolSelection, string> s_toolPicturePaths = [];
+
+    private static string ToolPicturePath(DivuvoToolSelection selection)
+    {
+        lock (s_spritesLock)
+        {
+            if (!s_toolPicturePaths.TryGetValue(selection, out string? path))
+            {
+                path = "Tools/" + selection;
+                s_toolPicturePaths[selection] = path;
+            }
+
+            return path;
+        }
+    }
 
     private static UiSprite? LoadPicture(string resource, string name)
     {
