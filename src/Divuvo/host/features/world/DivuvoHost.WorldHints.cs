@@ -337,8 +337,8 @@ public sealed partial class DivuvoHost
         {
             _worldHintShownThisLaunch.Add(hint.Id);
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HINT shown world={0} hint={1} visit={2:0.0} session={3:0.0} seconds={4:0.0}{5}",
-            hint.WorldId, hint.Id, _worldHintVisitSeconds, sessionSeconds, seconds, rules ? "" : " forced=1"));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HINT shown world={0} hint={1} visit={2:0.0}s session={3:0.0}s seconds={4:0.0} first_visit={5}{6}",
+            hint.WorldId, hint.Id, _worldHintVisitSeconds, sessionSeconds, seconds, _worldHintFirstVisit ? 1 : 0, rules ? "" : " forced=1"));
     }
 
     internal void HideWorldHint(bool atOnce)
