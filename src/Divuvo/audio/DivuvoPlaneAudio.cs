@@ -36,7 +36,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
     private bool _held;
-    private int _sputterTurn;
+    private int _sputterTurn, _crackSteps;
 
     public DivuvoPlaneAudio()
     {
@@ -240,7 +240,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void Entry() => Shot(_entry, 0.7f, 1f);
 
     /// <summary>A hurt engine's cough, its three takes in turn.</summary>
-    public void EngineSputter() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.75f, 0.92f + (0.16f * Frac(_sputterTurn * 0.618f)));
+    public void EngineSputter() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.36f, 0.9f + (0.18f * Frac(_sputterTurn * 0.618f)));
 
     /// <summary>A bird hitting the airframe: a dull thump with a rustle of feathers.</summary>
     public void BirdStrike() => Shot(_birdStrike, 0.7f, 0.92f + (0.16f * Frac(SoundShots * 0.618f)));
@@ -254,19 +254,33 @@ public sealed class DivuvoPlaneAudio : IDisposable
     /// <summary>The engines cut: their voice winds down.</summary>
     public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
 
-    public void Gust() => Shot(_gust, 0.55f, 1f);
+    public void Gust() => Shot(_gust, 0.6f, 1f);
 
-    /// <summary>The hull groaning round a crack, louder and deeper the more it has grown (0..1).</summary>
-    public void CrackGroan(float grown) => Shot(_crackGroan, 0.3f + (0.4f * Clamp01(grown)), 1.1f - (0.25f * Clamp01(grown)));
+    /// <summary>The hull groaning round a crack, louder the more it has grown (0..1), low and a little different
+    /// each time (pitch 0.62 to 0.74).</summary>
+    public void CrackGroan(float grown) => Shot(_crackGroan, 0.28f + (0.3f * Clamp01(grown)), Between(0.62f, 0.74f));
 
     /// <summary>The skin straining the moment before a crack gives.</summary>
-    public void CrackStrain() => Shot(_crackStrain, 0.65f, 1f);
+    public void CrackStrain() => Shot(_crackStrain, 0.5f, Between(0.85f, 0.95f));
 
-    /// <summary>A crack's step: a rivet line popping, harder the more the crack has grown (0..1).</summary>
-    public void CrackStep(float grown) => Shot(_crackStep, 0.35f + (0.35f * Clamp01(grown)), 0.9f + (0.2f * Frac(SoundShots * 0.618f)));
+    /// <summary>A crack's step: a rivet line popping, harder the more the crack has grown (0..1); every third step
+    /// the skin also cracks like ice.</summary>
+    public void CrackStep(float grown)
+    {
+        float g = Clamp01(grown);
+        Shot(_crackStep, 0.42f + (0.25f * g), Between(0.72f, 0.82f));
+        if (++_crackSteps % 3 == 0)
+        {
+            Shot(_iceCrack, 0.28f + (0.2f * g), Between(0.6f, 0.7f));
+        }
+    }
 
-    /// <summary>A seam tearing open from top to bottom.</summary>
-    public void CrackTear() => Shot(_crackTear, 0.85f, 1f);
+    /// <summary>A seam tearing open from top to bottom: a hero sound, so the rest of the mix ducks under it.</summary>
+    public void CrackTear()
+    {
+        DivuvoAudioMix.NotifyHero();
+        Shot(_crackTear, 0.9f, Between(0.92f, 1f));
+    }
 
     /// <summary>The thick ice cracking on the wings in the cold, a little different each time.</summary>
     public void IceCrack() => Shot(_iceCrack, 0.45f, 0.9f + (0.25f * Frac(SoundShots * 0.618f)));
@@ -360,6 +374,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
     private static float Frac(float value) => value - MathF.Floor(value);
+
+    /// <summary>A pitch in [low, high] that differs from shot to shot (the golden-ratio walk over the shots played).</summary>
+    private float Between(float low, float high) => low + ((high - low) * Frac(SoundShots * 0.618f));
 
     private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Environment.TickCount64 / 1000.0;
 }

@@ -20,9 +20,13 @@ public static class DivuvoPromptLinks
 
     public static string StorePage => "https://play.google.com/store/apps/details?id=" + ApplicationId;
 
-    /// <summary>A mail link to the support address with the product, its version and the machine in the subject.</summary>
+    /// <summary>The device the support mail names: the desktop build runs on no phone model of its own.</summary>
+    public const string DeviceModel = "Desktop";
+
+    /// <summary>A mail link to the support address with the product, its version, the device and the operating system
+    /// in the subject: "Oskavi 1.2 (Desktop, Unix 6.8.0)".</summary>
     public static string SupportMail(string version) =>
-        "mailto:" + SupportAddress + "?subject=" + Uri.EscapeDataString(Product + " " + version + " (" + Environment.OSVersion.VersionString + ")");
+        "mailto:" + SupportAddress + "?subject=" + Uri.EscapeDataString(Product + " " + version + " (" + DeviceModel + ", " + Environment.OSVersion.VersionString + ")");
 
     /// <summary>"mail", "market" or "https", for the log.</summary>
     public static string Kind(string? link) =>

@@ -145,6 +145,20 @@ public sealed class HudSkinPictureTests : IDisposable
     }
 
     [Fact]
+    public void WithoutSkinPicturesTheSaucerIsPaintedAndTheLeavePictureStaysNoneForTheRun()
+    {
+        DivuvoHudSkin.InstallLoadHook();
+        Assert.Equal("Helicopter Saucer", Divuvo.Helicopter.DivuvoHelicopterSprites.Saucer.Name);
+        Assert.Null(Divuvo.Helicopter.DivuvoHelicopterSprites.UfoLeave);
+
+        // The miss is kept by the helicopter: a new load of the skin does not send it looking again.
+        DivuvoHudSkin.InstallLoadHook();
+        int before = DivuvoHudSkin.QaPictureLookupCount;
+        Assert.Null(Divuvo.Helicopter.DivuvoHelicopterSprites.UfoLeave);
+        Assert.Equal(before, DivuvoHudSkin.QaPictureLookupCount);
+    }
+
+    [Fact]
     public void WithTheHookInAToolWithoutAPictureOfItsOwnShowsTheCataloguesIcon()
     {
         DivuvoHudSkin.InstallLoadHook();

@@ -120,7 +120,8 @@ public sealed class RateUsWindowTests
         window.Pointer.Click(view.RateButton);
 
         Assert.Equal(DivuvoRateUsPage.Address, view.CurrentPage);
-        Assert.Single(links, l => l.StartsWith("mailto:" + DivuvoPromptLinks.SupportAddress + "?subject=Oskavi%20", StringComparison.Ordinal));
+        Assert.Single(links, l => l.StartsWith("mailto:" + DivuvoPromptLinks.SupportAddress + "?subject=Oskavi%20", StringComparison.Ordinal)
+            && Uri.UnescapeDataString(l).EndsWith(" (" + DivuvoPromptLinks.DeviceModel + ", " + Environment.OSVersion.VersionString + ")", StringComparison.Ordinal));
         Assert.Equal(DivuvoPromptLinks.SupportAddress, view.AddressLabel.Text);
         Assert.False(view.RateButton.GameObject.ActiveSelf);
         window.ShotIfKept("rate-us address page");

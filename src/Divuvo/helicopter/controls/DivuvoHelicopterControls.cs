@@ -684,7 +684,7 @@ internal sealed class DivuvoHelicopterControls
             _action.SetColours(fill, fill);
             if (_leaveGlyph is { } leaveGlyph)
             {
-                leaveGlyph.Sprite = kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter);
+                leaveGlyph.Sprite = kind.Rotorless ? DivuvoHelicopterSprites.UfoLeave ?? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter);
             }
 
             // After a crash: a new helicopter, or a new saucer (without the helicopter's picture).

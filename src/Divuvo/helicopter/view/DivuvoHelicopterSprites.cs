@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Hud.Skin;
 
 namespace Divuvo.Helicopter;
 
@@ -13,7 +14,8 @@ public static class DivuvoHelicopterSprites
 {
     public const int Size = 128, SaucerSize = 256;
 
-    private static UiSprite? _disc, _ring, _hintRing, _saucer, _matte;
+    private static UiSprite? _disc, _ring, _hintRing, _saucer, _matte, _ufoLeave;
+    private static bool _ufoLeaveLooked;
 
     /// <summary>The current kind is the saucer: the tool icon shows it.</summary>
     public static bool Ufo { get; set; }
@@ -24,7 +26,24 @@ public static class DivuvoHelicopterSprites
 
     public static UiSprite HintRing => _hintRing ??= Picture("Helicopter Hint Ring", Size, Size, MakeHintRing());
 
-    public static UiSprite Saucer => _saucer ??= Picture("Helicopter Saucer", SaucerSize, SaucerSize, MakeSaucer());
+    /// <summary>The skin's saucer picture when the skin has one, else the saucer painted here.</summary>
+    public static UiSprite Saucer => _saucer ??= DivuvoHudSkin.Picture("Tools/Ufo") ?? Picture("Helicopter Saucer", SaucerSize, SaucerSize, MakeSaucer());
+
+    /// <summary>The skin's picture for leaving the saucer, looked up once; none for the rest of the run when the skin
+    /// has none.</summary>
+    public static UiSprite? UfoLeave
+    {
+        get
+        {
+            if (!_ufoLeaveLooked)
+            {
+                _ufoLeave = DivuvoHudSkin.Picture("Tools/UfoLeave");
+                _ufoLeaveLooked = true;
+            }
+
+            return _ufoLeave;
+        }
+    }
 
     /// <summary>The delivery helicopter's side view in white on clear (the again capsule tints it).</summary>
     public static UiSprite Matte => _matte ??= Picture("Helicopter Matte", SaucerSize, SaucerSize / 2, MakeMatte(SaucerSize, SaucerSize / 2));

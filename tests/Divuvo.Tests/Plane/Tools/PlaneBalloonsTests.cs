@@ -428,6 +428,31 @@ public sealed class PlaneBalloonsTests
         Assert.True(lifted > 0);
     }
 
+    /// <summary>A popping finger that comes off after barely moving pops nothing more on the way up, even over a
+    /// balloon; one that comes off a stroke's length away sweeps that last stretch.</summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void ALiftedPoppingFingerSweepsItsLastStretchOnlyWhenItIsAStrokesLength(bool stroke, int popped)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        Grow(tool, plane, 0.5f, 3);
+        tool.BalloonsFingerUp();
+        var balloon = new Vector2(plane.Centre.X + 60f, plane.Centre.Y + 30f);
+        SetAt(tool, 0, balloon);
+        float hit = (tool.BalloonAt(0).Radius * DivuvoPlaneBalloons.BalloonHitScale) + 0.4f;
+        // The finger stops just out of the balloon's reach, after a press in open air far off.
+        Vector2 last = balloon - new Vector2(hit + 0.2f, 0f);
+        tool.PressAt(last - new Vector2(10f, 0f));
+        Assert.Equal(BalloonFinger.Pop, tool.Finger);
+        tool.MoveTo(last);
+        int queued = tool.PopQueue.Count;
+        // Short of a stroke (0.4 m) the lift ends inside the balloon's reach yet sweeps nothing; a stroke crosses it.
+        tool.LiftAt(last + new Vector2(stroke ? hit + 1f : 0.4f, 0f));
+        Assert.Equal(popped, tool.PopQueue.Count - queued);
+        Assert.Equal(BalloonFinger.None, tool.Finger);
+    }
+
     [Fact]
     public void APressOnABalloonPopsItEvenNextToThePlaneAndAPressWhileThePlaneCannotTakeToolsDoesNothing()
     {

@@ -194,11 +194,20 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
 
     public void PointerUp(Vector2 startScreen, Vector2 endScreen)
     {
-        if (_balloonFinger == BalloonFinger.Pop && _world is not null && _world.ScreenToWorld(endScreen, out Vector2 at))
+        if (_world is not null && _world.ScreenToWorld(endScreen, out Vector2 at))
         {
-            BalloonSweep(_balloonFingerLast, at);
+            LiftAt(at);
+            return;
         }
 
+        BalloonsFingerUp();
+    }
+
+    /// <summary>The finger comes off at a world point: a popping finger sweeps its last stretch when that is a stroke's
+    /// length (a finger that barely moved pops nothing more), then the finger is up.</summary>
+    public void LiftAt(Vector2 at)
+    {
+        MoveTo(at);
         BalloonsFingerUp();
     }
 

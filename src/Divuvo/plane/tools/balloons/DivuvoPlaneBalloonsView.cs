@@ -28,7 +28,7 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
     {
         if (shaders is not null)
         {
-            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing shader " + ShaderResource);
             _texture = Texture2D.FromRgba32(Size, Size / 2, Paint(), mipChain: true, "Balloons (Runtime)");
             _material = new Material(picture) { Name = "Balloons (Runtime)", Blend = BlendMode.Alpha };
             _material.SetTexture("_WorldPicture", _texture);

@@ -49,6 +49,7 @@ public sealed class WorldHintTests
             return;
         }
         Assert.Contains(" hint=" + hint + " ", shown);
+        // The line gives the clocks in seconds and says the visit is the world's first; a hint by the rules is not forced.
         Assert.Matches(@" visit=\d+\.\ds session=\d+\.\ds seconds=\d+\.\d first_visit=1$", shown);
         DivuvoWorldHint table = DivuvoWorldHints.Find(hint)!;
         Assert.Equal(DivuvoWorldHintRecord.State.Shown, harness.Host.WorldHintRecord.Of(table));
