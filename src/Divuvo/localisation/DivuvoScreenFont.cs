@@ -14,14 +14,14 @@ public static class DivuvoScreenFont
 {
     private const int BaseSize = 48;
 
-    private static Font _font;
-    private static bool _loaded;
-    private static int _generation;
+    private static readonly Face Regular = new("Fonts/DejaVuSans.ttf");
+    private static readonly Face Bold = new("Fonts/DejaVuSans-Bold.ttf");
 
-    /// <summary>Draws <paramref name="text"/> with its top left at (x, y), <paramref name="size"/> pixels high.</summary>
-    public static void Draw(string text, int x, int y, int size, Color color)
+    /// <summary>Draws <paramref name="text"/> with its top left at (x, y), <paramref name="size"/> pixels high, in
+    /// the bold face when <paramref name="bold"/>.</summary>
+    public static void Draw(string text, int x, int y, int size, Color color, bool bold = false)
     {
-        if (TryFont(out Font font))
+        if (TryFont(bold ? Bold : Regular, out Font font))
         {
             Raylib.DrawTextEx(font, text, new Vector2(x, y), size, Spacing(size), color);
         }
@@ -32,38 +32,50 @@ public static class DivuvoScreenFont
     }
 
     /// <summary>The width in pixels that <see cref="Draw"/> gives <paramref name="text"/> at <paramref name="size"/>.</summary>
-    public static int Measure(string text, int size)
+    public static int Measure(string text, int size, bool bold = false)
     {
-        return TryFont(out Font font)
+        return TryFont(bold ? Bold : Regular, out Font font)
             ? (int)MathF.Ceiling(Raylib.MeasureTextEx(font, text, size, Spacing(size)).X)
             : Raylib.MeasureText(text, size);
     }
 
     private static float Spacing(int size) => size / 24f;
 
-    private static bool TryFont(out Font font)
+    private static bool TryFont(Face face, out Font font)
     {
         // A font loaded in a window that has since closed names nothing (or another texture) in this one.
-        if (_loaded && _generation != Divuvo.Engine.Graphics.GpuContext.Generation)
+        if (face.Loaded && face.Generation != Divuvo.Engine.Graphics.GpuContext.Generation)
         {
-            _loaded = false;
-            _font = default;
+            face.Loaded = false;
+            face.Font = default;
         }
 
-        if (!_loaded && Raylib.IsWindowReady())
+        if (!face.Loaded && Raylib.IsWindowReady())
         {
             int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
-            Font loaded = Raylib.LoadFontEx(FontAsset.FindFace("Fonts/DejaVuSans.ttf"), BaseSize, codepoints, codepoints.Length);
+            Font loaded = Raylib.LoadFontEx(FontAsset.FindFace(face.Path), BaseSize, codepoints, codepoints.Length);
             if (loaded.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-                _font = loaded;
-                _loaded = true;
-                _generation = Divuvo.Engine.Graphics.GpuContext.Generation;
+                face.Font = loaded;
+                face.Loaded = true;
+                face.Generation = Divuvo.Engine.Graphics.GpuContext.Generation;
             }
         }
 
-        font = _font;
-        return _loaded;
+        font = face.Font;
+        return face.Loaded;
+    }
+
+    /// <summary>One face of the font, loaded in the current window or not.</summary>
+    private sealed class Face(string path)
+    {
+        public string Path { get; } = path;
+
+        public Font Font { get; set; }
+
+        public bool Loaded { get; set; }
+
+        public int Generation { get; set; }
     }
 }

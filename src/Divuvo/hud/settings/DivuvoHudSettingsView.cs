@@ -368,7 +368,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
     }
 
     /// <summary>The choice page as a grid of language cells, or, for the graphics quality's five choices, as rows the
-    /// width of the list: four cells to a line left the fifth alone on a line of its own.</summary>
+    /// width of the list: four cells to a line left the fifth alone on a line of its own. A sheet too narrow for four
+    /// cells (a squarer window: the sheet is a share of the canvas's width) takes as many as fit, so no language is
+    /// cut off at the sheet's edge.</summary>
     private void ShapeChoices(bool rows)
     {
         if (_choiceContent?.GetComponent<GridLayoutGroup>() is not { } grid)
@@ -377,7 +379,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         Vector2 cell = Template.DivuvoHudTemplateBuilder.SettingsChoiceCell;
-        int cells = Template.DivuvoHudTemplateBuilder.SettingsChoiceColumns;
+        var content = (RectTransform)_choiceContent.Transform;
+        content.EnsureResolvedUpwards();
+        int cells = ChoiceColumnsFor(content.Rect.Width, cell.X, grid.Spacing.X);
         int columns = rows ? 1 : cells;
         // A row has its name on top and what it does under it.
         Vector2 size = rows ? new Vector2((cell.X * cells) + (grid.Spacing.X * (cells - 1)), cell.Y + QualityNoteHeight) : cell;
@@ -396,6 +400,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 choice.Label.Margins = rows ? new Vector4(24f, 0f, 0f, QualityNoteHeight) : Vector4.Zero;
             }
         }
+    }
+
+    /// <summary>How many choice cells a line of the given width holds: four at most, one at least; four while the
+    /// width is not known yet.</summary>
+    public static int ChoiceColumnsFor(float width, float cellWidth, float spacing)
+    {
+        int most = Template.DivuvoHudTemplateBuilder.SettingsChoiceColumns;
+        return width > 1f ? Math.Clamp((int)MathF.Floor((width + spacing) / (cellWidth + spacing)), 1, most) : most;
     }
 
     /// <summary>A main-page row was tapped.</summary>
@@ -613,6 +625,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
     /// <summary>One frame of the slide (unscaled seconds, capped at 0.05 s).</summary>
     public void Advance(float seconds)
     {
+        if (_open && _choiceContent is { ActiveSelf: true })
+        {
+            // The window may have changed shape under an open choice page.
+            ShapeChoices(_page == QualityPage);
+        }
+
         float step = Math.Min(Math.Max(seconds, 0f), 0.05f) / (_open ? SlideIn : SlideOut);
         float target = _open ? 1f : 0f;
         if (_slide != target)

@@ -174,17 +174,10 @@ public sealed class DivuvoStubRewardedAdProvider : Behaviour, IDivuvoRewardedAdP
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(5, 8, 13, 247));
         bool rewarded = _rewardedAt >= 0;
         int remaining = (int)Math.Ceiling(Math.Max(0, DurationSeconds - (Now - _startedAt)));
-        DrawCentred(sw, ReferenceUiText.T("ad_stub_title"), 0.18f * h, 22, s, new Color(255, 168, 31, 255));
-        if (rewarded)
-        {
-            DrawCheck(sw / 2f, (0.32f * h + 60) * s, 36 * s);
-        }
-        else
-        {
-            DrawCentred(sw, Digits(remaining), 0.32f * h + 12, 96, s, Color.White);
-        }
-
-        DrawCentred(sw, rewarded ? ReferenceUiText.T("ad_stub_rewarded") : Body(remaining), 0.6f * h + 10, 20, s,
+        // Each text is centred in its row: the title's row is 40 high, the counter's 120, the body's 40.
+        DrawCentred(sw, ReferenceUiText.T("ad_stub_title"), 0.18f * h, 40, 22, s, new Color(255, 168, 31, 255), bold: true);
+        DrawCentred(sw, rewarded ? "✓" : Digits(remaining), 0.32f * h, 120, 96, s, Color.White, bold: true);
+        DrawCentred(sw, rewarded ? ReferenceUiText.T("ad_stub_rewarded") : Body(remaining), 0.6f * h, 40, 20, s,
             new Color(204, 217, 230, 255));
         if (!rewarded)
         {
@@ -214,18 +207,11 @@ public sealed class DivuvoStubRewardedAdProvider : Behaviour, IDivuvoRewardedAdP
         return _bodyText;
     }
 
-    private static void DrawCentred(int screenWidth, string text, float y, int fontSize, float s, Color color)
+    private static void DrawCentred(int screenWidth, string text, float top, float rowHeight, int fontSize, float s, Color color, bool bold = false)
     {
         int size = (int)(fontSize * s);
         // The game's font, not Raylib's ASCII one: the texts come in every language of the tables.
-        int width = DivuvoScreenFont.Measure(text, size);
-        DivuvoScreenFont.Draw(text, (screenWidth - width) / 2, (int)(y * s), size, color);
-    }
-
-    private static void DrawCheck(float cx, float cy, float r)
-    {
-        var green = new Color(90, 220, 120, 255);
-        Raylib.DrawLineEx(new System.Numerics.Vector2(cx - r, cy), new System.Numerics.Vector2(cx - r * 0.3f, cy + r * 0.7f), r * 0.25f, green);
-        Raylib.DrawLineEx(new System.Numerics.Vector2(cx - r * 0.3f, cy + r * 0.7f), new System.Numerics.Vector2(cx + r, cy - r * 0.8f), r * 0.25f, green);
+        int width = DivuvoScreenFont.Measure(text, size, bold);
+        DivuvoScreenFont.Draw(text, (screenWidth - width) / 2, (int)((top + (rowHeight - fontSize) / 2f) * s), size, color, bold);
     }
 }

@@ -29,6 +29,9 @@ public sealed class DivuvoTolvaneRewardedAdProvider : Behaviour, IDivuvoRewarded
 
     public int QaShowCount { get; private set; }
 
+    /// <summary>Whether a test holds the video back; the SDK's videos are never held.</summary>
+    public bool QaHeld => false;
+
     public void Show(string? placement, Action<DivuvoRewardedAdResult> onClosed)
     {
         ArgumentNullException.ThrowIfNull(onClosed);
