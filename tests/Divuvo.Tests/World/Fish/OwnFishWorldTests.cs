@@ -95,6 +95,37 @@ public class OwnFishWorldTests
         Assert.Equal(2, world.Role[0]);
     }
 
+    [Theory]
+    [InlineData(39, true)]
+    [InlineData(40, false)]
+    public void AFullLampCrowdTurnsAwayEvenAFishOnTheLamp(int crowd, bool joins)
+    {
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea();
+        st.Daylight = 0f;
+        world.Reset(5, 200);
+        world.Advance(0, st);
+        int[] attracted = Enumerable.Range(0, world.Count)
+            .Where(i => world.Table.Species[world.SpeciesIndex[i]] is { LightAttracted: true, IsPrey: true, Role: not OwnFishRole.Ambusher })
+            .ToArray();
+        Assert.True(attracted.Length > crowd, "light-attracted fish: " + attracted.Length);
+        st.SetLamp(0f, -10f, 8f, 30);
+        for (int k = 0; k <= crowd; k++)
+        {
+            int i = attracted[k];
+            world.FishAwake[i] = 1;
+            world.State[i] = (byte)(k < crowd ? OwnFishState.Lamp : OwnFishState.Cruise);
+            world.Until[i] = 1000f;
+            world.Level[i] = 1000f;
+        }
+
+        int newcomer = attracted[crowd];
+        world.X[newcomer] = 0f;
+        world.Y[newcomer] = -10f;
+        world.Advance(1.0 / 30.0, st);
+        Assert.Equal(joins, world.State[newcomer] == (byte)OwnFishState.Lamp);
+    }
+
     [Fact]
     public void ASeededRunIsDeterministic()
     {
