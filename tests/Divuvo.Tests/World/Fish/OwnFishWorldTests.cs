@@ -127,6 +127,56 @@ public class OwnFishWorldTests
     }
 
     [Fact]
+    public void ASuddenHighSeaSendsTheShoalsDownOnceThenWaitsNineSeconds()
+    {
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea(-80f);
+        world.Reset(9, 128);
+        double clock = 0;
+        world.Advance(clock, st);
+
+        void RunFor(double seconds, Func<bool>? until = null)
+        {
+            double end = clock + seconds;
+            while (clock < end && (until == null || !until()))
+            {
+                clock += 1.0 / 30.0;
+                world.Advance(clock, st);
+            }
+        }
+
+        void SetSea(float height)
+        {
+            for (int k = 0; k < st.Samples; k++)
+            {
+                st.Surface[k] = height;
+            }
+        }
+
+        RunFor(2.0);
+        ulong calmDives = world.Dives;
+        SetSea(8f);
+        RunFor(0.5, () => world.Dives > calmDives);
+        Assert.True(world.Dives > calmDives, "a sea 8 m high over calm water sent no shoal down");
+        for (int i = 0; i < world.Count; i++)
+        {
+            if (world.State[i] == (byte)OwnFishState.Dive)
+            {
+                // 9 to 14 m below where it stood, or 3 m over the floor; the sea rose by 8 m, so never above 8 − 9.
+                Assert.InRange(world.GoalY[i], -80f + 3f - 0.01f, -1f + 0.01f);
+            }
+        }
+
+        // Calm again, then a second high sea within the nine seconds: no shoal that dived dives again.
+        SetSea(0f);
+        RunFor(4.0);
+        ulong afterFirst = world.Dives;
+        SetSea(8f);
+        RunFor(1.0);
+        Assert.Equal(afterFirst, world.Dives);
+    }
+
+    [Fact]
     public void ASeededRunIsDeterministic()
     {
         Assert.Equal(RunScripted(42, 10_000), RunScripted(42, 10_000));
