@@ -521,7 +521,8 @@ internal sealed class DivuvoFeatureSet
         Reef = new World.DivuvoReefFeature(world, status, road, Tide);
         Volcano = new World.DivuvoVolcanoFeature(world, status, road, sound, (deck, tick) => DeckEmbers.Launch(deck, tick), () => host._worldHeatDue = true,
             () => (host._worldHeatDue, host._worldHeatSends) = (false, 0), () => Asteroid,
-            (volcano, seed) => world.Shaders is { } shaders ? new Presentation.World.DivuvoWorldVolcanoPictures(host.Transform, volcano, seed, shaders, app().Resources) : null);
+            (volcano, seed) => world.Shaders is { } shaders ? new Presentation.World.DivuvoWorldVolcanoPictures(host.Transform, volcano, seed, shaders, app().Resources) : null,
+            gesture => host.RuntimeToolQueue?.HasUnsettledForGesture(gesture) == true);
         Moon = new World.DivuvoMoonFeature(world, status, road, () => Asteroid);
         Drain = new World.DivuvoDrainFeature(world, status, road);
         Floes = new World.DivuvoFloeFeature(world, status, road);

@@ -417,7 +417,8 @@ public sealed partial class OwnFishWorld
         if (st.LampActive && s.LightAttracted && _night > 0.5f)
         {
             float reach = MathF.Max(1.55f * st.LampRadius, 24f) * (1f - MathF.Min(_lampCrowd / (float)LampCrowdLimit, 1f));
-            if (Distance(X[i], Y[i], st.LampX, st.LampY) <= reach)
+            // Strictly within: a full crowd shrinks the reach to nothing, so even a fish on the lamp stays away.
+            if (Distance(X[i], Y[i], st.LampX, st.LampY) < reach)
             {
                 EnterState(i, OwnFishState.Lamp, 1f);
                 Timer[i] = MathF.Atan2(Y[i] - st.LampY, X[i] - st.LampX);

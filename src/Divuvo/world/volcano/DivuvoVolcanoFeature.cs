@@ -161,13 +161,18 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     private int _embersLeft, _embersTotal;
 
     private int _nearWaveGestures, _nearWavesPulled;
+    // The owned runtime's tool queue still holds packets of a gesture (or waits for their receipts).
+    private readonly Func<ulong, bool> _gestureUnsettled;
+    private int _eruptions, _eruptionsFinishing;
     private bool _nearWaveHeld;
     private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
 
     public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
         Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat,
-        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid, Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> makePictures)
+        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid, Func<DivuvoWorldVolcano, uint, DivuvoWorldVolcanoPictures?> makePictures,
+        Func<ulong, bool> gestureUnsettled)
     {
+        _gestureUnsettled = gestureUnsettled;
         _asteroid = asteroid;
         _makePictures = makePictures;
         _host = host;
@@ -225,6 +230,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     internal int NearSent => _nearSent;
 
     internal int NearWavesPulled => _nearWavesPulled;
+
+    /// <summary>Eruptions started in this session, and how many of them were meant to finish the ship.</summary>
+    internal int Eruptions => _eruptions;
+
+    internal int EruptionsFinishing => _eruptionsFinishing;
 
     internal bool NearWaveHeld => _nearWaveHeld;
 
@@ -506,6 +516,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         }
         DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
         _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, DivuvoDeckEmberFeature.Slots) : 0;
+        _eruptions++;
+        if (_finishing)
+        {
+            _eruptionsFinishing++;
+        }
         _sound()?.EruptionBuild();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_ERUPTION world={0} ship={1} bombs={2} hits={3} fate={4} class={5} source={6} seconds={7:0.0} place={8:0.00} path={9}",
@@ -553,7 +568,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
             _eruptionBegun = true;
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
-            _nearWavesPulled = _nearSent = _hitsSent = 0;
+            _nearWavesPulled = _nearSent = _hitsSent = _eruptions = _eruptionsFinishing = 0;
         }
         float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
         float e = 0f, d = 0f;
@@ -648,9 +663,10 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         float x = right ? xr + offset : xl - offset;
         float y = _road.SeaY(x, out float sea) ? sea : 0f;
         float flight = MathF.Max(eruption.BombFlightSeconds, 0.4f);
-        float r3 = _lavaAim.NextValue();
         if (Pictures is { } pictures)
         {
+            // The entry angle is only drawn for a bomb that is drawn, so the aim's sequence is the drawing's.
+            float r3 = _lavaAim.NextValue();
             float h = MathF.Max(view.Y + view.W + 20f * scale - y, 30f);
             float a = r3 < 0f ? MathF.PI / 10f : (18f + 16f * Math.Clamp(r3, 0f, 1f)) * MathF.PI / 180f;
             var start = new Vector2(x + (right ? 1f : -1f) * h * MathF.Tan(a), y + h);
@@ -702,7 +718,9 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         bool held = _nearWaveHeld;
         if (!held)
         {
-            if (tick < _nearWaveFreeTick || _road.PlayerHoldsWaveTool)
+            // Under the owned runtime the last wave's packets (its End among them) must settle before a new one opens.
+            if (tick < _nearWaveFreeTick || _road.PlayerHoldsWaveTool
+                || (_nearWaveGestures > 0 && _status.RuntimeTransport() && _gestureUnsettled(_nearWaveGesture)))
             {
                 return false;
             }

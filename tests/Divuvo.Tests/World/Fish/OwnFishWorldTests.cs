@@ -95,6 +95,87 @@ public class OwnFishWorldTests
         Assert.Equal(2, world.Role[0]);
     }
 
+    [Theory]
+    [InlineData(39, true)]
+    [InlineData(40, false)]
+    public void AFullLampCrowdTurnsAwayEvenAFishOnTheLamp(int crowd, bool joins)
+    {
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea();
+        st.Daylight = 0f;
+        world.Reset(5, 200);
+        world.Advance(0, st);
+        int[] attracted = Enumerable.Range(0, world.Count)
+            .Where(i => world.Table.Species[world.SpeciesIndex[i]] is { LightAttracted: true, IsPrey: true, Role: not OwnFishRole.Ambusher })
+            .ToArray();
+        Assert.True(attracted.Length > crowd, "light-attracted fish: " + attracted.Length);
+        st.SetLamp(0f, -10f, 8f, 30);
+        for (int k = 0; k <= crowd; k++)
+        {
+            int i = attracted[k];
+            world.FishAwake[i] = 1;
+            world.State[i] = (byte)(k < crowd ? OwnFishState.Lamp : OwnFishState.Cruise);
+            world.Until[i] = 1000f;
+            world.Level[i] = 1000f;
+        }
+
+        int newcomer = attracted[crowd];
+        world.X[newcomer] = 0f;
+        world.Y[newcomer] = -10f;
+        world.Advance(1.0 / 30.0, st);
+        Assert.Equal(joins, world.State[newcomer] == (byte)OwnFishState.Lamp);
+    }
+
+    [Fact]
+    public void ASuddenHighSeaSendsTheShoalsDownOnceThenWaitsNineSeconds()
+    {
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea(-80f);
+        world.Reset(9, 128);
+        double clock = 0;
+        world.Advance(clock, st);
+
+        void RunFor(double seconds, Func<bool>? until = null)
+        {
+            double end = clock + seconds;
+            while (clock < end && (until == null || !until()))
+            {
+                clock += 1.0 / 30.0;
+                world.Advance(clock, st);
+            }
+        }
+
+        void SetSea(float height)
+        {
+            for (int k = 0; k < st.Samples; k++)
+            {
+                st.Surface[k] = height;
+            }
+        }
+
+        RunFor(2.0);
+        ulong calmDives = world.Dives;
+        SetSea(8f);
+        RunFor(0.5, () => world.Dives > calmDives);
+        Assert.True(world.Dives > calmDives, "a sea 8 m high over calm water sent no shoal down");
+        for (int i = 0; i < world.Count; i++)
+        {
+            if (world.State[i] == (byte)OwnFishState.Dive)
+            {
+                // 9 to 14 m below where it stood, or 3 m over the floor; the sea rose by 8 m, so never above 8 − 9.
+                Assert.InRange(world.GoalY[i], -80f + 3f - 0.01f, -1f + 0.01f);
+            }
+        }
+
+        // Calm again, then a second high sea within the nine seconds: no shoal that dived dives again.
+        SetSea(0f);
+        RunFor(4.0);
+        ulong afterFirst = world.Dives;
+        SetSea(8f);
+        RunFor(1.0);
+        Assert.Equal(afterFirst, world.Dives);
+    }
+
     [Fact]
     public void ASeededRunIsDeterministic()
     {
