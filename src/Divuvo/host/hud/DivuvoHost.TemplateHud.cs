@@ -294,7 +294,7 @@ public sealed partial class DivuvoHost
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
         string step = stage switch
         {
-            "bind" => "Kelbrin HUD binding failed",
+            "bind" => "Template HUD binding failed",
             "install_async" => "Asynchronous kelbrin HUD initialization failed",
             _ => "Kelbrin HUD initialization failed",
         };
