@@ -492,7 +492,7 @@ public sealed partial class DivuvoHost
             v = Math.Min(v, _androidGovernorPresentationLevel == 1 ? 1024 : 512);
         }
 
-        return Math.Min(v, 4096);
+        return _features.Kraken.Looks.BattleSprayBudget(Math.Min(v, 4096));
     }
 
     private double DisplayRefreshRate()

@@ -307,6 +307,10 @@ internal sealed class DivuvoKrakenLooks
 
     /// <summary>The battle is at the surface: the kraken asks the camera to keep its fight in view and the ship's
     /// centre is less than 40 m deep.</summary>
+    /// <summary>The ocean spray particles allowed while the fight is at the surface: the test cap when one is set.</summary>
+    internal int BattleSprayBudget(int budget) =>
+        _kraken.Options.BattleSpray > 0 && BattleNearSurface ? Math.Min(budget, _kraken.Options.BattleSpray) : budget;
+
     private bool BattleNearSurface => _kraken.Shots.InterestSet && _kraken.Scene.ShipKnown && _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y < NearSurfaceDepth;
 
     private void StepBattleWater()

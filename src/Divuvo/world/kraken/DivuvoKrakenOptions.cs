@@ -38,6 +38,11 @@ internal sealed class DivuvoKrakenOptions
     /// <summary>The battle water's mode: 1 the front water lit, 2 the back, 3 both (the default), 6 the front plain, 0 none.</summary>
     internal int BattleWater => _battleWater;
 
+    /// <summary>The test cap on the ocean spray particles during a fight at the surface (32..4096), -1 for none.</summary>
+    internal int BattleSpray => _battleSpray;
+
+    private int _battleSpray = -1;
+
     /// <summary>The test plan: "wake", "grip" or "take"; null without one.</summary>
     internal string? Plan => _qaPlan;
 
@@ -79,15 +84,20 @@ internal sealed class DivuvoKrakenOptions
         _slideFree = Option("divuvo_kraken_slide") == "free";
         _battleWater = DivuvoKrakenBattleWater.Parse(Option("divuvo_kraken_battle_water"));
         // The battle's render share and scale and its framing are the presentation's to apply; they are told here as
-        // the presentation reads them. The spray has no cap of its own.
+        // the presentation reads them.
         float share = Number("divuvo_kraken_battle_share", -1f, 0.1f, 0.8f), scale = Number("divuvo_kraken_battle_scale", -1f, 0.35f, 1f);
-        const int spray = -1;
+        _battleSpray = ParseBattleSpray(Option("divuvo_kraken_battle_spray"));
+        int spray = _battleSpray;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4} draw={5} slide={6} battle_share={7:0.00} battle_scale={8:0.00} battle_water={9} battle_spray={10} battle_frame={11}",
             _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe(),
             DivuvoKrakenPresentation.DescribeUndrawn(DivuvoKrakenPresentation.Undrawn), _slideFree ? "free" : "limited", share, scale,
             DivuvoKrakenBattleWater.Name(_battleWater), spray, Option("divuvo_kraken_battle_frame") == "tight" ? "tight" : "full"));
     }
+
+    /// <summary>An integer held at 32..4096; anything else (or nothing) is no cap, -1.</summary>
+    internal static int ParseBattleSpray(string? text) =>
+        text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? Math.Clamp(n, 32, 4096) : -1;
 
     private string? Option(string key) => Divuvo.Features.DivuvoLaunchOptions.Read(key, out _) is { } text && !string.IsNullOrWhiteSpace(text)
         ? text.Trim().ToLowerInvariant() : null;

@@ -211,4 +211,15 @@ public sealed class KrakenRulesTests
         Assert.Equal(flags, Divuvo.World.DivuvoKrakenPresentation.ParseUndrawn(text));
         Assert.Equal(told, Divuvo.World.DivuvoKrakenPresentation.DescribeUndrawn(flags));
     }
+
+    [Theory]
+    // The fight's spray cap: an integer held at 32..4096, anything else no cap at all.
+    [InlineData(null, -1)]
+    [InlineData("8", 32)]
+    [InlineData("600", 600)]
+    [InlineData("100000", 4096)]
+    [InlineData("lots", -1)]
+    [InlineData("12.5", -1)]
+    public void TheBattleSprayCapIsAnIntegerHeldToItsRangeOrNone(string? text, int cap) =>
+        Assert.Equal(cap, Divuvo.World.Kraken.DivuvoKrakenOptions.ParseBattleSpray(text));
 }
