@@ -31,6 +31,14 @@ public sealed class HudInstallerTests : IDisposable
     }
 
     [Fact]
+    public void AMissingRequiredResourceNamesItsPathAndAPresentOneIsRead()
+    {
+        Assert.Equal("Required Divuvo Physics HUD resource is missing: UI/NoSuchHudFile.json",
+            Assert.Throws<InvalidOperationException>(() => DivuvoHudResources.LoadRequiredText("UI/NoSuchHudFile.json")).Message);
+        Assert.StartsWith("{", DivuvoHudResources.LoadRequiredText(DivuvoHudResources.AssetCatalogResource + ".json").TrimStart());
+    }
+
+    [Fact]
     public void ASlicedBuildStaysHiddenUntilItIsDoneAndThenInstallsAsTheSynchronousOne()
     {
         _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Template);

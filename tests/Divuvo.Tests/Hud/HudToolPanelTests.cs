@@ -116,6 +116,26 @@ public sealed class HudToolPanelTests
         Assert.False(aim.GameObject.ActiveSelf);
     }
 
+    /// <summary>The strip's finish key ends what the strip began: the aim is turned off before the strip closes, so no
+    /// aim is left on the world behind it.</summary>
+    [Fact]
+    public void TheFinishKeyEndsTheAimBeforeTheStripCloses()
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        panel.View.RemoveButton!.OnClick.Invoke();
+        harness.RunUntilHudShows(() => input.PrecisionAimEnabled, "precision aim on");
+        var camera = harness.Host.SceneCamera!.GetView();
+        input.MovePrecisionAimTarget(new System.Numerics.Vector2(camera.PixelX + 0.5f * camera.PixelWidth, camera.PixelY + 0.5f * camera.PixelHeight));
+        harness.RunUntilHudShows(() => input.PrecisionAimHasTarget, "the aim's target set");
+
+        panel.View.CloseButton!.OnClick.Invoke();
+        harness.RunUntilHudShows(() => !input.PrecisionAimEnabled, "the aim ended by the finish key");
+        Assert.False(input.PrecisionAimEnabled);
+        Assert.Equal(AppState.Running, harness.Host.State);
+    }
+
     public static TheoryData<DivuvoToolSelection, string> SecondWays => new()
     {
         { DivuvoToolSelection.Move, "Особый режим" },

@@ -139,6 +139,19 @@ public sealed class RemoteConfigHubTests : IDisposable
         Assert.Equal(string.Join(",", DivuvoRentPathConfig.CodeOrder), defaults["newcomer_order"]);
     }
 
+    [Theory]
+    [InlineData(" OFF ", false)]
+    [InlineData("yes", true)]
+    [InlineData("", true)]
+    [InlineData("sometimes", true)]
+    public void Ship_wake_switch_reads_the_yes_and_no_words_and_keeps_it_on_otherwise(string value, bool on)
+    {
+        File.WriteAllText(FilePath, "{\"ship_wake_on\": \"" + value + "\"}");
+        DivuvoRemoteConfigHub hub = StartedHub(interval: 1);
+        hub.Pump();
+        Assert.Equal(("ready", on), (hub.Status, hub.ShipWakeOn));
+    }
+
     [Fact]
     public void Beast_values_stay_when_a_fetch_holds_none_of_their_keys_while_rent_values_fall_back()
     {

@@ -19,9 +19,12 @@ public sealed partial class DivuvoHost
         _referenceShipComparatorSelected && _referenceShipComparatorEntry is { } comparator ? comparator :
         _selectedShipIndex >= 0 && _selectedShipIndex < _runtimeShips.Length ? _runtimeShips[_selectedShipIndex] : null;
 
-    /// <summary>The entry the next session loads.</summary>
+    /// <summary>The entry the next session loads. A shipyard launch marked without its ship is a broken hand-over,
+    /// not a reason to quietly load the catalogue ship instead.</summary>
     internal DivuvoShipCatalogEntry SelectedShipEntry =>
-        SelectedShipEntryOrNull ?? throw new InvalidOperationException("No runtime-validated ship is selected before native Create");
+        _referenceShipComparatorSelected && _referenceShipComparatorEntry is null
+            ? throw new InvalidOperationException("Reference ship comparator is selected without its fixture")
+            : SelectedShipEntryOrNull ?? throw new InvalidOperationException("No runtime-validated ship is selected before native Create");
 
     /// <summary>Reads the player fleet (validated by the catalogue) and selects its default ship, unless a ship was
     /// already chosen. An empty or inconsistent catalogue throws into the error state.</summary>

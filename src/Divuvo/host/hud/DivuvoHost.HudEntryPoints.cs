@@ -51,10 +51,15 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
     internal bool ReferenceDockToolAvailable(DivuvoToolSelection selection) =>
         _worldToolInput is not { } tools || tools.PlayerTools.IsEmpty || DivuvoToolCatalog.IndexOf(tools.PlayerTools, selection) >= 0;
 
-    /// <summary>The HUD's focus action: let go of any gesture and frame the current ship again.</summary>
+    /// <summary>The HUD's focus action: let go of any gesture, follow the ship again and frame it.</summary>
     internal void HudFocusShipAction()
     {
         _worldToolInput?.CancelAllInputGestures();
+        if (_session is not null && !_managedEmptyWorld)
+        {
+            _autoFocusMode = AutoFocusMode.Ship;
+        }
+
         FitCameraToShip();
     }
 

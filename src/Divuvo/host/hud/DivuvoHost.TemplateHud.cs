@@ -294,7 +294,7 @@ public sealed partial class DivuvoHost
         _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
         string step = stage switch
         {
-            "bind" => "Kelbrin HUD binding failed",
+            "bind" => "Template HUD binding failed",
             "install_async" => "Asynchronous kelbrin HUD initialization failed",
             _ => "Kelbrin HUD initialization failed",
         };
@@ -639,11 +639,29 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void ReferenceSelectCamera()
+    /// <summary>The bar's camera key: one press closes the HUD's pages and takes the camera; a second press of it
+    /// within <see cref="CameraKeyDoublePressSeconds"/> in the same session frames the ship again (a third starts afresh).</summary>
+    internal void ReferenceSelectCamera()
     {
+        double now = RealTime;
+        ulong session = _session?.SessionId ?? 0;
+        bool again = session != 0 && _kelbrinHudNavigation == DivuvoHudMainNavigation.Camera && session == _lastCameraKeySession
+            && now - _lastCameraKeyAt <= CameraKeyDoublePressSeconds;
+        _lastCameraKeyAt = again ? double.NegativeInfinity : now;
+        _lastCameraKeySession = session;
+        TemplateHud?.CloseAll();
+        _kelbrinHudNavigation = DivuvoHudMainNavigation.Camera;
+        AnalyticsNameToolSelectSource("camera");
         ReferenceSelectTool(DivuvoToolSelection.Camera);
-        HudFocusShipAction();
+        if (again)
+        {
+            HudFocusShipAction();
+        }
     }
+
+    internal const double CameraKeyDoublePressSeconds = 0.35;
+    private double _lastCameraKeyAt = double.NegativeInfinity;
+    private ulong _lastCameraKeySession;
 
     /// <summary>The favourites key is the key of the tool in hand: with a tool of the player's in hand (not the camera)
     /// it takes that tool again and brings its strip back; with the camera, or a tool that cannot be used, it opens the

@@ -229,6 +229,8 @@ public sealed partial class DivuvoHost
 
         public void EnterError(Exception error) => _host.EnterError(error);
 
+        public void RuntimeEvent(string eventType, string detail) => _host.LogAndroidRuntimeEvent(eventType, detail);
+
         public void RequestRestart(string reason) => _host.RequestRestart(reason);
 
         public bool TutorialAcceptPointerBegin(ulong gestureId, ref System.Numerics.Vector2 position) =>

@@ -43,5 +43,6 @@ public sealed partial class DivuvoHost
 
         _nativeEventRelay.BeginDrain();
         session.DrainNativeEvents(_nativeEventRelay);
+        _outcomePresentation.ReconcileSecondaryShipPresence(session.ShipPort?.HasActiveSecondaryShip == true);
     }
 }

@@ -142,6 +142,7 @@ public sealed partial class DivuvoHost
             Divuvo.Tools.Vfx.DivuvoToolVfx toolVfx = _features.ToolVfx;
             _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
+            _worldPresentation.ShipWakeSwitch = static () => Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.ShipWakeOn;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.SeabedImpacts.ReefImpact = _features.Reef.NoteImpact;
             _worldPresentation.SeabedImpacts.EnterWorld(_world, _worldIcebergNear, _worldIcebergFar);

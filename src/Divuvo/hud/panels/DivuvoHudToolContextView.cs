@@ -49,11 +49,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 _actions.Detonate?.Invoke();
             }
         };
-        _closeListener = () =>
-        {
-            EndRemoveSelection();
-            _actions.Close?.Invoke();
-        };
+        _closeListener = RequestFinish;
         _removeListener = () =>
         {
             if (_state.ShowAim)
@@ -358,8 +354,30 @@ public sealed class DivuvoHudToolContextView : Behaviour
 
     protected override void OnDestroy() => Unbind();
 
-    /// <summary>A hidden strip leaves no device selection behind.</summary>
-    protected override void OnDisable() => EndRemoveSelection();
+    /// <summary>The strip's finish key: an apply still held is let go as cancelled, aiming and device choosing end,
+    /// then the strip closes.</summary>
+    public void RequestFinish()
+    {
+        _aimApply?.Release(canceled: true);
+        EndAim();
+        EndRemoveSelection();
+        _actions.Close?.Invoke();
+    }
+
+    /// <summary>A hidden strip leaves neither an aim nor a device selection behind.</summary>
+    protected override void OnDisable()
+    {
+        EndAim();
+        EndRemoveSelection();
+    }
+
+    private void EndAim()
+    {
+        if (_hasState && _state.AimEnabled)
+        {
+            _actions.CancelAim?.Invoke();
+        }
+    }
 
     private void EndRemoveSelection()
     {

@@ -54,7 +54,21 @@ public static class DivuvoHudResources
     {
         if (sCatalogTextPreload is null && AssetCatalogTextForTests is null)
         {
-            sCatalogTextPreload = Task.Run(static () => File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json")));
+            sCatalogTextPreload = Task.Run(static () => LoadRequiredText(AssetCatalogResource + ".json"));
+        }
+    }
+
+    /// <summary>The text of a resource the HUD cannot be built without; a missing one fails with its path, so the
+    /// legacy fallback's warning says which file the install lacked.</summary>
+    internal static string LoadRequiredText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(FontAsset.FindResource(path));
+        }
+        catch (FileNotFoundException)
+        {
+            throw new InvalidOperationException("Required Divuvo Physics HUD resource is missing: " + path);
         }
     }
 
@@ -77,7 +91,7 @@ public static class DivuvoHudResources
             }
         }
 
-        return File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json"));
+        return LoadRequiredText(AssetCatalogResource + ".json");
     }
 
     public static DivuvoUiAssetCatalog LoadAssetCatalog()
@@ -107,7 +121,7 @@ public static class DivuvoHudResources
             return cached.BoldFontAsset;
         }
 
-        string text = AssetCatalogTextForTests is { } read ? read() : File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json"));
+        string text = AssetCatalogTextForTests is { } read ? read() : LoadRequiredText(AssetCatalogResource + ".json");
         return DivuvoUiAssetCatalogFile.ReadBoldFont(text, static path => FontAsset.Load(FontAsset.FindResource(path)));
     }
 

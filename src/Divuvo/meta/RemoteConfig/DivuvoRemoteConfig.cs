@@ -45,6 +45,8 @@ public static class DivuvoRemoteConfig
 
     public static bool YardAdsOn => Shared.YardAdsOn;
 
+    public static bool ShipWakeOn => Shared.ShipWakeOn;
+
     public static string Status => Shared.Status;
 
     public static int Version => Shared.Version;

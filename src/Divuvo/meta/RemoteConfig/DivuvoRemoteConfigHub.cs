@@ -30,6 +30,7 @@ public sealed class DivuvoRemoteConfigHub
     private DivuvoDarazodozConfig _darazodoz = DivuvoDarazodozConfig.Code;
     private bool _shipyardOn = true;
     private bool _yardAdsOn = true;
+    private bool _shipWakeOn = true;
     private string _shipyardSource = "code";
     private int _version;
     private int _readings;
@@ -130,6 +131,9 @@ public sealed class DivuvoRemoteConfigHub
     /// <summary>The shipyard-ads switch ("yard_ads_on"): interstitials at shipyard points and shipyard restarts.</summary>
     public bool YardAdsOn => _yardAdsOn;
 
+    /// <summary>The ship-wake switch ("ship_wake_on"): the bubbles and foam behind a moving ship run only while it is on.</summary>
+    public bool ShipWakeOn => _shipWakeOn;
+
     public static Dictionary<string, object> RemoteDefaults()
     {
         Dictionary<string, object> map = DivuvoAdConfig.RemoteDefaults();
@@ -138,6 +142,7 @@ public sealed class DivuvoRemoteConfigHub
         DivuvoHelicopterRentConfig.AddRemoteDefaults(map);
         DivuvoShipyardSwitch.AddRemoteDefaults(map);
         map["yard_ads_on"] = true;
+        map["ship_wake_on"] = true;
         DivuvoDarazodozConfig.AddRemoteDefaults(map);
         DivuvoKrakenConfig.AddRemoteDefaults(map);
         DivuvoDudazudConfig.AddRemoteDefaults(map);
@@ -242,6 +247,7 @@ public sealed class DivuvoRemoteConfigHub
             ReadToolRentValues(Read, source);
             TakeShipyard(Read(DivuvoShipyardSwitch.Key), source);
             _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null, "yard_ads_on");
+            _shipWakeOn = DivuvoShipyardSwitch.Read(Read("ship_wake_on"), true, null, "ship_wake_on");
             ReadBeastValues("darazodoz", DivuvoDarazodozConfig.Keys, Read, source,
                 (read, problems) => _darazodoz = DivuvoDarazodozConfig.Parse(read, source, problems), () => Darazodoz.Describe());
             ReadBeastValues("kraken", DivuvoKrakenConfig.Keys, Read, source,

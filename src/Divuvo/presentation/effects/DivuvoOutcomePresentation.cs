@@ -220,6 +220,20 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
         }
     }
 
+    /// <summary>After each drain: when the second ship has left the world (a rental ended, it sank away), its bombs
+    /// stop counting and its sounds stop, once.</summary>
+    public void ReconcileSecondaryShipPresence(bool active)
+    {
+        if (!active && _secondaryShipPresent)
+        {
+            RemoveShipState(1);
+        }
+
+        _secondaryShipPresent = active;
+    }
+
+    private bool _secondaryShipPresent;
+
     /// <summary>A ship leaves the world: its bombs no longer count and its sounds stop.</summary>
     public void RemoveShipState(uint shipId)
     {

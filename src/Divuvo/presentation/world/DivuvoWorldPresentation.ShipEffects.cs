@@ -147,6 +147,8 @@ public sealed partial class DivuvoWorldPresentation
         WakeBinding = new DivuvoShipWakeBinding(DivuvoShipWakeTable.Parse(json!));
     }
 
+    private bool _shipWakeOff;
+
     // The wake is optional: its first fault is logged once, clears the bubbles and switches it off for the run.
     private void UpdateShipWakeFrame(DivuvoPresentationFrame frame, float dt)
     {
@@ -154,6 +156,19 @@ public sealed partial class DivuvoWorldPresentation
         {
             return;
         }
+
+        if (ShipWakeSwitch is { } wakeOn && !wakeOn())
+        {
+            if (!_shipWakeOff)
+            {
+                Wake.Clear();
+                _shipWakeOff = true;
+            }
+
+            return;
+        }
+
+        _shipWakeOff = false;
         try
         {
             WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,

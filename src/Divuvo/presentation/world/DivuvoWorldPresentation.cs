@@ -344,6 +344,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
     public DivuvoShipWake? Wake { get; private set; }
 
+    /// <summary>The remote switch of the wake, read each frame; off clears the bubbles once and keeps them off.</summary>
+    public Func<bool>? ShipWakeSwitch { get; set; }
+
     /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
     public DivuvoShipWakeBinding? WakeBinding { get; private set; }
 

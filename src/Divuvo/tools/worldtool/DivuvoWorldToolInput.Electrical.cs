@@ -113,8 +113,10 @@ public sealed partial class DivuvoWorldToolInput
     }
 
     /// <summary>Submits a control value; an order the library cannot take yet waits and is retried after each
-    /// snapshot, and a newer value for a waiting control replaces the waiting one.</summary>
-    public void SetElectricalControl(int index, float value)
+    /// snapshot, and a newer value for a waiting control replaces the waiting one. Unless <paramref name="quiet"/>,
+    /// each order leaves a runtime event: "ELECTRICAL_COALESCE" when it replaced a waiting value, "ELECTRICAL_SUBMIT"
+    /// with the library's answer when it was sent.</summary>
+    public void SetElectricalControl(int index, float value, bool quiet = false)
     {
         if (!CanCommand)
         {
@@ -128,13 +130,26 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         var key = new ElectricalControlKey(descriptors[index].ShipId, descriptors[index].ControlId);
+        ElectricalControlKind kind = descriptors[index].Kind;
         if (_pendingElectricalControlValues.ContainsKey(key))
         {
             _pendingElectricalControlValues[key] = value;
+            if (!quiet)
+            {
+                _host.RuntimeEvent("ELECTRICAL_COALESCE", string.Format(CultureInfo.InvariantCulture,
+                    "control={0},kind={1},value={2:0.###}", key.ControlId, kind, value));
+            }
+
             return;
         }
 
         Result result = _electrical.SubmitElectricalControl(index, value);
+        if (!quiet)
+        {
+            _host.RuntimeEvent("ELECTRICAL_SUBMIT", string.Format(CultureInfo.InvariantCulture,
+                "control={0},kind={1},value={2:0.###},result={3}", key.ControlId, kind, value, result));
+        }
+
         if (result == Result.Ok)
         {
             return;

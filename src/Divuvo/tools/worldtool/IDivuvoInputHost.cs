@@ -46,6 +46,9 @@ public interface IDivuvoInputHost
     /// <summary>Puts the host into its error state with the exception's message.</summary>
     void EnterError(Exception error);
 
+    /// <summary>One line of the host's runtime event log (event type, then its key=value detail).</summary>
+    void RuntimeEvent(string eventType, string detail) { }
+
     void RequestRestart(string reason) { }
 
     void StartStorm() { }

@@ -23,6 +23,32 @@ public sealed class HudCallbackTests
     }
 
     [Fact]
+    public void TheCameraKeyTakesTheCameraAndOnlyAQuickSecondPressFramesTheShipAgain()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilReadyForInput(false);
+        var camera = harness.Host.CameraController;
+
+        camera.SetShipFollowEnabled(false, true);
+        harness.Host.ReferenceSelectCamera();
+        Assert.Equal(DivuvoToolSelection.Camera, harness.Host.WorldToolInput!.SelectedTool);
+        Assert.False(camera.ShipFollowEnabled, "one press only takes the camera");
+        harness.Host.ReferenceSelectCamera();
+        Assert.True(camera.ShipFollowEnabled, "a second press at once frames the ship");
+
+        // A third press starts afresh, and a second press that comes too late is a first press again.
+        camera.SetShipFollowEnabled(false, true);
+        harness.Host.ReferenceSelectCamera();
+        Assert.False(camera.ShipFollowEnabled);
+        double pressed = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntil(() => harness.App.Time.RealtimeSinceStartup - pressed > 0.5, "half a second to pass");
+        camera.SetShipFollowEnabled(false, true);
+        harness.Host.ReferenceSelectCamera();
+        Assert.False(camera.ShipFollowEnabled, "a late second press");
+    }
+
+    [Fact]
     public void TheFocusActionLetsGoOfAHeldDrag()
     {
         using var harness = new HostHarness();

@@ -128,6 +128,10 @@ public sealed class KeyboardAndTelegraphTests
         rig.Input.SetTelegraph(-5);
         Assert.Single(port.Sent);
         Assert.Equal(1, rig.Input.PendingElectricalOrders);
+
+        // The event log tells a sent order (with the library's answer) from one that only replaced a waiting value.
+        Assert.Equal(["ELECTRICAL_SUBMIT control=1,kind=Controller,value=1,result=ElectricalCommandPending",
+            "ELECTRICAL_COALESCE control=1,kind=Controller,value=-1"], rig.RuntimeEvents);
         rig.Input.FlushPendingElectricalControls();
         Assert.Equal((0, -1f), port.Sent[^1]);
         Assert.Equal(0, rig.Input.PendingElectricalOrders);

@@ -110,6 +110,19 @@ public sealed class OutcomeStreamRulesTests
     }
 
     [Fact]
+    public void TheSecondShipLeavingTheWorldTakesItsBombsWithItButAShipThatStaysKeepsThem()
+    {
+        DivuvoOutcomePresentation outcome = Fresh();
+        outcome.ConsumeOutcome(Event(1, OutcomeEventKind.GadgetPlaced, count: 2, detail: (uint)GadgetType.FuseBomb, ship: 1));
+        outcome.ReconcileSecondaryShipPresence(true);
+        Assert.Equal(2u, outcome.ActiveGadgetsOnShip(1, GadgetType.FuseBomb));
+
+        outcome.ConsumeOutcome(Event(2, OutcomeEventKind.GadgetPlaced, detail: (uint)GadgetType.FuseBomb, ship: 0));
+        outcome.ReconcileSecondaryShipPresence(false);
+        Assert.Equal((0u, 1u), (outcome.ActiveGadgetsOnShip(1, GadgetType.FuseBomb), outcome.ActiveFuseBombCount));
+    }
+
+    [Fact]
     public void ARecentredWorldMovesTheNewestResultsAndTheRingsByItsOffset()
     {
         DivuvoOutcomePresentation outcome = Fresh();

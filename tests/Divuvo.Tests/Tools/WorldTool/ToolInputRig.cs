@@ -114,6 +114,10 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
 
     public void EnterError(Exception error) => Errors.Add(error);
 
+    public readonly List<string> RuntimeEvents = new();
+
+    public void RuntimeEvent(string eventType, string detail) => RuntimeEvents.Add(eventType + " " + detail);
+
     /// <summary>Wave-driver gestures that let their wave go.</summary>
     public int WaveReleases { get; private set; }
 

@@ -220,6 +220,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         if (View is not { } view)
         {
             _pending = DivuvoShareAskWindow.None;
+            Log.Info("DIVUVO_MVP_SHARE_ASK dropped reason=window_unavailable");
             return;
         }
 
@@ -232,6 +233,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         _pending = DivuvoShareAskWindow.None;
         if (!_record.StillDue(window, Facts))
         {
+            Log.Info("DIVUVO_MVP_SHARE_ASK dropped reason=not_due_any_more");
             return;
         }
 
