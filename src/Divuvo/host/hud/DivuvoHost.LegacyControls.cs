@@ -44,6 +44,9 @@ public sealed partial class DivuvoHost
 
     internal ReadOnlySpan<ElectricalControlDescriptor> BoundElectricalDescriptors => _boundElectricalDescriptors;
 
+    /// <summary>The native ship the electrical controls are bound to; all ones while bound to none (the empty world).</summary>
+    internal uint BoundNativeShipId => _boundNativeShipId;
+
     /// <summary>The legacy controls are refreshed unless the installer shows the template HUD.</summary>
     private bool ShouldRefreshLegacyHudControls => _hudInstaller is null || _hudInstaller.Mode != DivuvoHudRuntimeMode.Template;
 
@@ -65,7 +68,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_controls is not null && ElectricalBindingStale())
+        // The empty world binds no ship; adding one begins a new session, which binds its own.
+        if (_controls is not null && !_managedEmptyWorld && ElectricalBindingStale())
         {
             RebuildControlsForCurrentNativeShip();
             RefreshControls();

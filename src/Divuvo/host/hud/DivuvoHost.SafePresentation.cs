@@ -349,7 +349,17 @@ public sealed partial class DivuvoHost
             {
                 RebuildOceanMaterials();
             }
+
+            ApplySkyGradientFromProfile();
+            if (_state == AppState.Running)
+            {
+                // The sea on screen takes the new drawing now, not a frame later (its coverage knows the detail).
+                RefreshOceanCoverageForCurrentView(force: false);
+            }
+
+            return;
         }
+
         ApplySkyGradientFromProfile();
     }
 

@@ -57,6 +57,8 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public bool RuntimeTransportEnabled => Runtime is not null;
 
+    public bool RuntimeTerminalPending(ToolId tool) => Runtime is { } runtime && runtime.ToolTerminalPending(tool);
+
     public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
         Runtime is not { } runtime || runtime.CanHoldPrecisionTarget(ship, anchor);
 

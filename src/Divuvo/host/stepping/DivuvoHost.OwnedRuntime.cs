@@ -125,7 +125,7 @@ public sealed partial class DivuvoHost
     /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
     private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, IDivuvoRuntimeTransport native, in RuntimeTransportConfig config)
     {
-        if (_state != AppState.Running || _frameSlicedShipLoadActive || _suspended)
+        if (_state != AppState.Running || _frameSlicedShipLoadActive || _suspended || _worldExperienceInitializing)
         {
             throw new InvalidOperationException("Runtime ownership requires a prepared running world");
         }
@@ -167,6 +167,8 @@ public sealed partial class DivuvoHost
 
         _runtimePresentationSession = native.SessionId;
         _runtimeLastPresentedPublication = 0;
+        // The camera's views are numbered afresh by the runtime: none of the host-owned road's is awaited.
+        _runtimeLastQueuedViewSequence = 0;
         _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
         _worldToolInput?.ClearDeferredAsyncInput();
         _runtimeClockHanded = config.ClockMode == (uint)RuntimeClockMode.Handed;

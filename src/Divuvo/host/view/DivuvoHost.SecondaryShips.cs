@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -125,12 +126,24 @@ public sealed partial class DivuvoHost
     /// <summary>Hands control to the other ship: to the secondary when it is afloat and the primary was controlled, else to the primary.</summary>
     public void SelectNextNativeShip()
     {
-        if (!CanRunShipAction || _managedEmptyWorld)
+        if (!CanRunShipAction || _managedEmptyWorld || _worldToolInput is { HasActiveWorldGesture: true })
         {
             return;
         }
+        CancelScenarioForShipChange();
         bool secondary = _ports.Ships is { HasActiveSecondaryShip: true };
         SetSelectedNativeShip(secondary && _selectedNativeShipId == 0 ? 1u : 0u);
+        // The helm and the ship's systems now speak for the controlled ship (with one ship, the same one again).
+        RebuildControlsForCurrentNativeShip();
+        RefreshControls();
+    }
+
+    private void CancelScenarioForShipChange()
+    {
+        if (ScenarioDirector.IsActive)
+        {
+            ScenarioDirector.Cancel();
+        }
     }
 
     /// <summary>NPCs aboard a ship: the first active registry entry of that ship id, 0 without one.</summary>
@@ -180,9 +193,15 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        // Reference events raised for the ship that is going away must not reach the HUD afterwards.
+        // Reference events raised for the ship that is going away must not reach the HUD afterwards, nor one held
+        // back for it.
         _runtimeReferenceEventEpoch++;
+        _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _deferredReferenceWorldEventFrame = -1;
+        _deferredReferenceWorldEventSessionId = 0;
+        _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
         _worldToolInput?.CancelAllInputGestures();
+        CancelScenarioForShipChange();
         _managedEmptyWorld = true;
         SetSelectedNativeShip(0);
         if (_worldToolInput is { } tools)
@@ -190,7 +209,25 @@ public sealed partial class DivuvoHost
             tools.SelectTool(DivuvoToolSelection.Camera);
             tools.AlternateToolActive = false;
         }
+        // No ship to wave at or to follow: the hero wave switches go off and the camera stays where it is.
+        _automaticHeroWaveEnabled = false;
+        _playerBigWaveActiveUntilTick = 0;
+        _autoFocusMode = AutoFocusMode.Off;
+        _cameraController.SetShipFollowEnabled(false, clearCameraNudge: true);
         ClearShipBoundPresentationForEmptyWorld();
+        if (_controls is not null)
+        {
+            TemplateHud?.ShipControlView?.CancelMomentarySystems();
+        }
+
+        RebuildControlsForCurrentNativeShip();
+        // Bound to no ship: whichever ship is bound next is a change.
+        _boundElectricalShipRegistryRevision = 0;
+        _boundElectricalControlCount = 0;
+        _boundNativeShipId = uint.MaxValue;
+        _boundElectricalDescriptors = [];
+        _worldToolInput?.ClearPendingElectricalControls();
+        RefreshControls();
     }
 
     /// <summary>Clears every ship-bound presentation at once; the sea, floor and sky go on.</summary>

@@ -67,7 +67,9 @@ public sealed partial class DivuvoWorldToolInput
     /// for the world to lay its circle, as after a finger's release.</summary>
     public void ObserveDragHeldSetupReleased(ulong gestureId) => RecordTerminal(ToolId.DragHeld, ToolPhase.End, gestureId, ToolModifiers.None);
 
-    public bool IsTerminalPending(ToolId tool) => tool switch
+    /// <summary>Whether a new press of this tool must wait for its last gesture to settle. Under the owned runtime the
+    /// runtime's answer settles it: the tool waits while an ending of its is staged and unanswered.</summary>
+    public bool IsTerminalPending(ToolId tool) => _port.RuntimeTransportEnabled ? _port.RuntimeTerminalPending(tool) : tool switch
     {
         ToolId.WaterJet => _floodTerminalPending,
         ToolId.WaveDriver => _waveDriverTerminalPending,
@@ -149,6 +151,28 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        // Under the owned runtime the answers to the endings settle them (ObserveRuntimeGestureClosed), not the ticks.
+        if (!_port.RuntimeTransportEnabled)
+        {
+            SettleTerminalsAfterTicks(ticks);
+        }
+
+        if (_pendingWorldTool.IsActive)
+        {
+            ToolId tool = _pendingWorldTool.Definition.NativeToolId;
+            if (tool is ToolId.Move or ToolId.DragAll or ToolId.DragHeld or ToolId.Landform)
+            {
+                _pendingWorldTool.HasPositiveTick = true;
+            }
+            else if (tool is ToolId.Saw or ToolId.Scrub or ToolId.Smash)
+            {
+                _pendingWorldTool.HasPendingEventSegment = false;
+            }
+        }
+    }
+
+    private void SettleTerminalsAfterTicks(uint ticks)
+    {
         if (_dragHeldTerminalPending)
         {
             bool completesSetup = _dragHeldTerminalCompletesSetup;
@@ -174,19 +198,6 @@ public sealed partial class DivuvoWorldToolInput
             if (_genericTerminalTicksRemaining == 0)
             {
                 _genericTerminalPendingToolId = ToolId.None;
-            }
-        }
-
-        if (_pendingWorldTool.IsActive)
-        {
-            ToolId tool = _pendingWorldTool.Definition.NativeToolId;
-            if (tool is ToolId.Move or ToolId.DragAll or ToolId.DragHeld or ToolId.Landform)
-            {
-                _pendingWorldTool.HasPositiveTick = true;
-            }
-            else if (tool is ToolId.Saw or ToolId.Scrub or ToolId.Smash)
-            {
-                _pendingWorldTool.HasPendingEventSegment = false;
             }
         }
     }

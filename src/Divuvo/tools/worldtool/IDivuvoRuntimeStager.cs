@@ -22,6 +22,9 @@ public interface IDivuvoRuntimeStager
     bool TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull,
         out Vector2 world);
 
+    /// <summary>A gesture of this tool has its End or Cancel staged and not yet answered by the runtime.</summary>
+    bool ToolTerminalPending(ToolId tool);
+
     bool StageDestroy(float x, float y, float radius);
 
     bool StageNpc(in NpcCommand command);

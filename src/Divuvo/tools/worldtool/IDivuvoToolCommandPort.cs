@@ -26,6 +26,9 @@ public interface IDivuvoToolCommandPort
     /// <summary>True while the owned runtime takes the samples (they are staged, not applied at once).</summary>
     bool RuntimeTransportEnabled => false;
 
+    /// <summary>Under the owned runtime: a gesture of this tool has sent its ending and the runtime has not answered it.</summary>
+    bool RuntimeTerminalPending(ToolId tool) => false;
+
     /// <summary>Under the owned runtime: whether precision aim's anchored target can still be held on the hull.</summary>
     bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) => true;
 

@@ -75,13 +75,26 @@ public sealed class HostSecondaryShipTests
         // With one ship left, selecting keeps control on it, and removing empties the world; the sea goes on.
         host.SelectNextNativeShip();
         Assert.Equal(0u, host.SelectedNativeShipId);
+        if (!host._automaticHeroWaveEnabled)
+        {
+            host.ToggleAutomaticHeroWave();
+        }
+
+        Assert.Equal(DivuvoHost.AutoFocusMode.Ship, host._autoFocusMode);
         host.RemoveSecondaryShip();
         Assert.True(host.ManagedEmptyWorld);
         Assert.Equal(DivuvoToolSelection.Camera, host.WorldToolInput!.SelectedTool);
+        // Nothing is left to wave at, follow or steer: the switches go off and the controls are bound to no ship.
+        Assert.False(host._automaticHeroWaveEnabled);
+        Assert.Equal(DivuvoHost.AutoFocusMode.Off, host._autoFocusMode);
+        Assert.False(host.CameraController.ShipFollowEnabled);
+        Assert.Equal(uint.MaxValue, host.BoundNativeShipId);
+        Assert.True(host.BoundElectricalDescriptors.IsEmpty);
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         harness.RunUntilWorldTicks(21);
         Assert.True(session.SnapshotInfo.Stamp.CompletedTick > tick + 20);
         Assert.Equal(AppState.Running, host.State);
+        Assert.Equal(uint.MaxValue, host.BoundNativeShipId);
         host.RemoveSecondaryShip();
         host.SelectNextNativeShip();
         Assert.True(host.ManagedEmptyWorld);

@@ -30,6 +30,8 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
         return false;
     }
 
+    bool IDivuvoRuntimeStager.ToolTerminalPending(ToolId tool) => _runtimeToolQueue is { } queue && queue.IsTerminalPending((uint)tool);
+
     bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
     bool IDivuvoRuntimeStager.StageNpc(in NpcCommand command) => StageRuntimeNpc(command);

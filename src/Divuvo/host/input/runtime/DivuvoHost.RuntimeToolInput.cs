@@ -175,6 +175,9 @@ public sealed partial class DivuvoHost
         if (observation.Closed)
         {
             QueueRuntimeLocalGestureRetirement(gesture);
+            // Only an ending the world took lays a drag-held grip; a Cancel that closed the gesture lays none.
+            _worldToolInput?.ObserveRuntimeGestureClosed((ToolId)observation.Packet.Tool.ToolId, gesture,
+                !observation.Rejected && (ToolPhase)observation.Packet.Tool.Phase == ToolPhase.End);
         }
 
         if (!observation.Rejected)
@@ -215,7 +218,7 @@ public sealed partial class DivuvoHost
 
     private void OnRuntimeGestureClosure(RuntimeGestureClosure closure)
     {
-        if (_runtimeToolQueue is not { } queue || !queue.ObserveClosure(closure, out _))
+        if (_runtimeToolQueue is not { } queue || !queue.ObserveClosure(closure, out uint tool))
         {
             return;
         }
@@ -230,6 +233,7 @@ public sealed partial class DivuvoHost
         }
 
         QueueRuntimeLocalGestureRetirement(closure.GestureId);
+        _worldToolInput?.ObserveRuntimeGestureClosed((ToolId)tool, closure.GestureId, taken: true);
     }
 
     private void QueueRuntimeLocalGestureRetirement(ulong gesture)
