@@ -73,7 +73,9 @@ public sealed partial class DivuvoHost
             timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "ship_definition";
-            byte[] definition = DivuvoShipCatalog.LoadDefinitionBytes(SelectedShipEntry);
+            DivuvoShipCatalogEntry shipEntry = SelectedShipEntry;
+            byte[] definition = DivuvoShipCatalog.LoadDefinitionBytes(shipEntry);
+            _cameraController.SetShipFollowDefaultZoomFactor(shipEntry.CameraZoomFactorOrDefault);
             timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "native_create";
@@ -131,6 +133,16 @@ public sealed partial class DivuvoHost
         ResetNewTools();
         _sessionCompletedTicks = 0;
         _restartRequested = false;
+        // The new sea starts with the camera on the ship, no automatic big wave, and no wave of the player's counted
+        // as running: the old session's ticks mean nothing to the new one, whose clock starts again at nought.
+        _autoFocusMode = AutoFocusMode.Ship;
+        _cameraController.SetShipFollowEnabled(true, clearCameraNudge: true);
+        _automaticHeroWaveEnabled = false;
+        _automaticHeroWaveDueTick = AutomaticHeroWaveTicks;
+        _playerBigWaveActiveUntilTick = 0;
+        // The helicopter stays in hand across a load; any other tool gives way to the hammer (the new input takes it
+        // up), so the bar's tool key is the one lit.
+        _kelbrinHudNavigation = Divuvo.Hud.Main.DivuvoHudMainNavigation.ContextTool;
         ResetShipPresentationState();
     }
 
