@@ -3,6 +3,7 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Shipyard;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -67,7 +68,9 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                CommitSelectedShipExteriorTexture(LoadSelectedShipExteriorTexture());
+                IDivuvoShipTexture exterior = LoadSelectedShipExteriorTexture();
+                DivuvoRuntimeShipRegistry.FinishExterior(exterior);
+                CommitSelectedShipExteriorTexture(exterior);
             }
 
             timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
@@ -122,6 +125,7 @@ public sealed partial class DivuvoHost
 
     private void ResetSessionState()
     {
+        _worldToolInput?.CancelAllInputGestures();
         _acceptInput = false;
         _state = AppState.Loading;
         _error = string.Empty;
@@ -195,7 +199,8 @@ public sealed partial class DivuvoHost
         _shipExteriorTexture = texture;
         if (previous is not null && !ReferenceEquals(previous, texture))
         {
-            previous.Release();
+            // The registry keeps a shipyard ship's picture for its next launch; any other goes.
+            DivuvoRuntimeShipRegistry.Shared.ReleaseExterior(previous);
             _releasedShipExteriorTextureCount++;
         }
     }
