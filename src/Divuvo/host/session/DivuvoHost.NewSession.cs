@@ -281,23 +281,17 @@ public sealed partial class DivuvoHost
         timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
         // The player's tools are made with the input for the session; the controls, once built, were laid out for
         // the tools of the first session, and a library cannot change what its tools can do between two loads.
-        if (_ports.ToolCapabilities is { } capabilities)
+        DivuvoToolDefinition[]? tools = _ports.ToolCapabilities is { } capabilities
+            ? DivuvoToolCatalog.CreateAvailablePlayerTools(capabilities)
+            : null;
+        timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
+        if (tools is not null && _controlsBuilt && !DivuvoToolCatalog.AreEquivalent(_playerTools, tools))
         {
-            DivuvoToolDefinition[] tools = DivuvoToolCatalog.CreateAvailablePlayerTools(capabilities);
-            if (_controlsBuilt && !DivuvoToolCatalog.AreEquivalent(_playerTools, tools))
-            {
-                throw new InvalidOperationException("Player tool capabilities changed within one loaded native build");
-            }
-
-            timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
-        }
-        else
-        {
-            timeline.ManagedToolCatalogTicks = PhaseNotRunTicks;
+            throw new InvalidOperationException("Player tool capabilities changed within one loaded native build");
         }
 
-        // The controls come with the HUD: the telemetry says this sub-phase did not run rather than time nothing.
-        timeline.ManagedControlsBuildTicks = PhaseNotRunTicks;
+        // The controls themselves come with the HUD, built under the loading screen: this sub-phase is the check.
+        timeline.ManagedControlsBuildTicks = CompleteShipLoadPhase(ref subPhase);
         ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);
         timeline.ManagedCameraTicks = CompleteShipLoadPhase(ref subPhase);
         timeline.ManagedSetupTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
