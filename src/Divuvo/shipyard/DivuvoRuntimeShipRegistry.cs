@@ -113,8 +113,10 @@ public sealed class DivuvoRuntimeShipRegistry : IDivuvoRuntimeShipSource
         return texture is not null;
     }
 
-    /// <summary>True when the exterior picture has been painted; no texture counts as painted.</summary>
-    public static bool ExteriorReady(IDivuvoShipTexture? texture) => texture is null or DivuvoPngFileTexture;
+    /// <summary>True when the exterior picture has been painted. The registry hands out only painted pictures (a ship
+    /// loaded before its worker finished is painted in the load), and a catalogue ship's picture comes whole from its
+    /// file, so every texture, and none, is ready.</summary>
+    public static bool ExteriorReady(IDivuvoShipTexture? texture) => true;
 
     /// <summary>Shipyard exteriors are complete when handed out; nothing is left to finish.</summary>
     public static void FinishExterior(IDivuvoShipTexture? texture)

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 
@@ -154,12 +155,15 @@ public sealed partial class DivuvoHost
         }
 
         _restartRequestCount++;
-        AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
+        // Refused while a ship loads, whether or not an old session is still there: the row says so.
+        AnalyticsOnRestartRequested(reason, _state != AppState.Loading);
         if (_state == AppState.Loading)
         {
             _refusedRestartCount++;
             return;
         }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
 
         if (_features.RentOffer.TryTakeRestart(reason))
         {
@@ -188,6 +192,8 @@ public sealed partial class DivuvoHost
         _worldToolInput?.CancelAllInputGestures();
         _restartRequested = true;
         QueueShipLoadRequest(ShipLoadReasonOfRestart(reason), SelectedShipId);
+        // The HUD shows the restart at once (its restart key is not offered again until the new ship runs).
+        RefreshTemplateHudNow();
     }
 
     /// <summary>The ship load reason of an accepted restart asked for by <paramref name="source"/>: a ship pick, a

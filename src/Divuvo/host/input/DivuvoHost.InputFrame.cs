@@ -146,6 +146,11 @@ public sealed partial class DivuvoHost
         return true;
     }
 
+    /// <summary>The tool a new session starts with: the helicopter stays in hand, every other tool (the camera
+    /// too) gives way to the hammer so the mouse acts on the new ship at once.</summary>
+    internal static DivuvoToolSelection ToolInHandForNewSession(DivuvoToolSelection? previous) =>
+        previous == DivuvoToolSelection.Helicopter ? DivuvoToolSelection.Helicopter : DivuvoToolSelection.Smash;
+
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
     private bool EnsureWorldToolInputForSession()
     {
@@ -162,7 +167,7 @@ public sealed partial class DivuvoHost
 
         if (_worldToolInput is null || _worldToolInputSessionId != native.SessionId)
         {
-            DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+            DivuvoToolSelection selection = ToolInHandForNewSession(_worldToolInput?.SelectedTool);
             DivuvoWorldToolInput input = AttachWorldToolInput(new HostInputServices(this), _inputRouter);
             input.SelectTool(selection);
             if (_toolGuidePresentation is null)

@@ -12,6 +12,7 @@ using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Shipyard;
 
 namespace Divuvo.Host;
 
@@ -83,12 +84,16 @@ public sealed partial class DivuvoHost
         _acceptInput = false;
         _state = AppState.Loading;
         _frameSlicedShipLoadCanCancel = _session is not null && _frameSlicedShipLoadSourceShipIndex >= 0;
+        // Whatever the player held on the old ship lets go now: the world stops taking input until the new one runs.
+        _worldToolInput?.CancelAllInputGestures();
 
         int generation = _frameSlicedShipLoadGeneration;
         try
         {
             BeginFrameSlicedShipLoadCadenceOverride(ref _frameSlicedShipLoadTimeline);
             SetFrameSlicedShipLoadStatus(true);
+            // The controls show the load at once (the restart key, say, is not offered while it runs).
+            RefreshControls();
             _frameSlicedShipLoadRoutine = StartRoutine(RunFrameSlicedShipLoad(generation))
                 ?? throw new InvalidOperationException("Frame-sliced ship load quarnet did not start");
         }
@@ -303,6 +308,7 @@ public sealed partial class DivuvoHost
         IDivuvoShipTexture staged = _frameSlicedShipLoadStagedExterior
             ?? throw new InvalidOperationException("Frame-sliced ship exterior was not staged");
         _frameSlicedShipLoadStagedExterior = null;
+        DivuvoRuntimeShipRegistry.FinishExterior(staged);
         CommitSelectedShipExteriorTexture(staged);
     }
 
@@ -491,18 +497,14 @@ public sealed partial class DivuvoHost
             }
         }
 
-        while (FrameSlicedShipLoadSuspended)
+        // The staged exterior picture must be painted before the ship shows with it.
+        while (!DivuvoRuntimeShipRegistry.ExteriorReady(_frameSlicedShipLoadStagedExterior) || FrameSlicedShipLoadSuspended)
         {
             yield return null;
             if (!IsFrameSlicedShipLoadGenerationActive(generation))
             {
                 yield break;
             }
-        }
-
-        if (!IsFrameSlicedShipLoadGenerationActive(generation))
-        {
-            yield break;
         }
 
         // The offline gate, then the consent dialog, may hold the finished pre-settle; both waits are bounded on a

@@ -69,6 +69,11 @@ public sealed partial class DivuvoHost
             Gc2 = GC.CollectionCount(2),
             BootstrapLoadCount = _nativeBootstrapAssetLoadCount,
             BootstrapBytes = _nativeBootstrapAssetBytes?.TotalByteCount ?? 0,
+            BufferReuse = FormatNativeSessionBufferReuseTelemetry(),
+            HudMode = _hudInstaller is { } installer ? installer.Mode.ToString() : "unavailable",
+            LegacyControlsBuilt = _controls is not null,
+            LegacyBuildCount = _legacyControlsBuildCount,
+            LegacyRootChildren = _hudInstaller?.LegacyHudRoot?.Transform.ChildCount ?? -1,
         };
 
         string frame = FormatShipLoadFrameLine(timeline, succeeded, now);
@@ -103,6 +108,13 @@ public sealed partial class DivuvoHost
         public int BootstrapLoadCount;
         public int BootstrapBytes;
         public int LegacyBuildCount;
+        /// <summary>The buffer-reuse part of the lines; none given reads as no reuse.</summary>
+        public string? BufferReuse;
+        /// <summary>The HUD installer's mode, "unavailable" while the host has none.</summary>
+        public string? HudMode;
+        public bool LegacyControlsBuilt;
+        /// <summary>Children of the installer's legacy HUD root, -1 without one.</summary>
+        public int LegacyRootChildren;
     }
 
     public static double ShipLoadMilliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -112,17 +124,11 @@ public sealed partial class DivuvoHost
 
     public static long ReadShipLoadManagedHeapBytes() => Math.Max(0, GC.GetTotalMemory(false));
 
-    /// <summary>Marks a load phase that had nothing to do in this build, so the line never shows a timing for it.</summary>
-    public const long PhaseNotRunTicks = -1;
-
-    /// <summary>A phase's milliseconds, or "not_run" for a phase that did not run.</summary>
-    public static object PhaseMilliseconds(long ticks) => ticks == PhaseNotRunTicks ? "not_run" : ShipLoadMilliseconds(ticks);
-
     private static double SinceRequest(in ShipLoadTimeline t, long timestamp) =>
         timestamp == 0 ? -1 : ShipLoadMilliseconds(Math.Max(0, timestamp - t.RequestTimestamp));
 
-    // No session reuses VFX buffers yet: the suffix reports no bundle, with the source still unresolved.
-    private static string FormatBufferReuseSuffix() =>
+    // A reading without the host's own suffix (a test's, say) reports no bundle, with the source still unresolved.
+    private static string FormatBufferReuseSuffix(in ShipLoadTerminalReading now) => now.BufferReuse ??
         " vfx_buffer_reuse=0 vfx_buffer_set=0 vfx_buffer_payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " vfx_buffer_bundle_allocations=0"
         + " vfx_buffer_acquires=0 vfx_buffer_releases=0 vfx_buffer_active_session=0 vfx_buffer_config_source=unresolved";
 
@@ -139,7 +145,7 @@ public sealed partial class DivuvoHost
             Delta(now.Gc0, t.GcCollectionCountStart), Delta(now.Gc1, t.Gc1CollectionCountStart), Delta(now.Gc2, t.Gc2CollectionCountStart),
             ShipLoadMilliseconds(t.FinalSnapshotTicks), t.LoadingTargetFrameRate, t.LoadingRenderFrameInterval,
             ShipLoadMilliseconds(t.PreSettleP95ChunkTicks), t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks);
-        line.Append(FormatBufferReuseSuffix());
+        line.Append(FormatBufferReuseSuffix(now));
         line.AppendFormat(CultureInfo.InvariantCulture,
             " pre_settle_async={0} async_chunk_max_ticks={1} hud_async_wall_ms={2:0.###} hud_async_overlaps_preparation={3}",
             t.FrameSlicedPreSettle ? 1 : 0, t.FrameSlicedPreSettle ? 8 : 0, ShipLoadMilliseconds(t.AsyncHudBuildWallTicks),
@@ -176,7 +182,7 @@ public sealed partial class DivuvoHost
             ShipLoadMilliseconds(Math.Max(0, now.Timestamp - t.RequestTimestamp)),
             Delta(now.Gc1, t.Gc1CollectionCountStart), Delta(now.Gc2, t.Gc2CollectionCountStart),
             ShipLoadMilliseconds(t.ManagedEnvironmentTicks), ShipLoadMilliseconds(t.ManagedEventDrainTicks),
-            PhaseMilliseconds(t.ManagedToolCatalogTicks), PhaseMilliseconds(t.ManagedControlsBuildTicks),
+            ShipLoadMilliseconds(t.ManagedToolCatalogTicks), ShipLoadMilliseconds(t.ManagedControlsBuildTicks),
             ShipLoadMilliseconds(t.ManagedCameraTicks), ShipLoadMilliseconds(t.FinalSnapshotTicks),
             t.LoadingTargetFrameRate, t.LoadingRenderFrameInterval, ShipLoadMilliseconds(t.PreSettleP95ChunkTicks),
             t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks,
@@ -184,14 +190,16 @@ public sealed partial class DivuvoHost
 
         return string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_SHIP_LOAD attempt={0} status={1} reason={2} request_ns={3} start_ns={4} request_to_start_ms={5:0.###} source_session={6} result_session={7} from_ship={8} to_ship={9} state_reset_ms={10:0.###} teardown_ms={11:0.###} bootstrap_assets_ms={12:0.###} bootstrap_cache_hit={13} bootstrap_cache_loads={14} bootstrap_bytes={15} exterior_ms={16:0.###} definition_ms={17:0.###} native_create_ms={18:0.###} android_bootstrap_ms={19:0.###} managed_setup_ms={20:0.###} mesh_ms={21:0.###} first_present_ms={22:0.###} finalize_ms={23:0.###} total_ms={24:0.###} managed_heap_delta_bytes={25} gc0={26} points={27} triangle_indices={28} snapshot_reads={29} snapshot_bytes={30} snapshot_ship_ms={31:0.###} snapshot_ocean_ms={32:0.###} post_create_snapshot_reads={33} post_create_snapshot_bytes={34} failed_phase={35} error={36} first_coherent={37} fixed_tick_hz=64 requested_ship={38} pre_settle_ticks={39} pre_settle_ms={40:0.###} frame_sliced={41} pre_settle_chunks={42} max_chunk_ms={43:0.###} request_to_loading_frame_ms={44:0.###} request_to_first_present_ms={45:0.###} request_to_ready_ms={46:0.###} managed_allocation_source=plosk_heap_delta gc1={47} gc2={48} managed_environment_ms={49:0.###} managed_events_ms={50:0.###} managed_tool_catalog_ms={51:0.###} managed_controls_build_ms={52:0.###} managed_camera_ms={53:0.###} final_snapshot_ms={54:0.###} loading_target_fps={55} loading_render_interval={56} p95_chunk_ms={57:0.###} resume_guard_chunks={58} last_resume_guard_ticks={59}",
-            args) + FormatBufferReuseSuffix();
+            args) + FormatBufferReuseSuffix(now);
     }
 
-    /// <summary>The HUD installer arrives with the HUD; until then the line reports it unavailable.</summary>
+    /// <summary>The HUD the load ends with: the installer's mode ("unavailable" until the HUD brings one), whether the
+    /// legacy controls exist, how often they were built and the children of the installer's legacy root.</summary>
     public static string FormatHudBootstrapLine(in ShipLoadTimeline t, bool succeeded, in ShipLoadTerminalReading now) =>
         string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_HUD_BOOTSTRAP attempt={0} status={1} mode={2} legacy_controls_built={3} legacy_build_count={4} legacy_root_children={5}",
-            t.AttemptId, succeeded ? "success" : "failure", "unavailable", 0, now.LegacyBuildCount, -1);
+            t.AttemptId, succeeded ? "success" : "failure", now.HudMode ?? "unavailable", now.LegacyControlsBuilt ? 1 : 0,
+            now.LegacyBuildCount, now.HudMode is null ? -1 : now.LegacyRootChildren);
 
     private static int Delta(int now, int start) => Math.Max(0, now - start);
 

@@ -3,6 +3,7 @@ using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Shipyard;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -67,13 +68,17 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                CommitSelectedShipExteriorTexture(LoadSelectedShipExteriorTexture());
+                IDivuvoShipTexture exterior = LoadSelectedShipExteriorTexture();
+                DivuvoRuntimeShipRegistry.FinishExterior(exterior);
+                CommitSelectedShipExteriorTexture(exterior);
             }
 
             timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "ship_definition";
-            byte[] definition = DivuvoShipCatalog.LoadDefinitionBytes(SelectedShipEntry);
+            DivuvoShipCatalogEntry shipEntry = SelectedShipEntry;
+            byte[] definition = DivuvoShipCatalog.LoadDefinitionBytes(shipEntry);
+            _cameraController.SetShipFollowDefaultZoomFactor(shipEntry.CameraZoomFactorOrDefault);
             timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "native_create";
@@ -120,6 +125,7 @@ public sealed partial class DivuvoHost
 
     private void ResetSessionState()
     {
+        _worldToolInput?.CancelAllInputGestures();
         _acceptInput = false;
         _state = AppState.Loading;
         _error = string.Empty;
@@ -131,6 +137,16 @@ public sealed partial class DivuvoHost
         ResetNewTools();
         _sessionCompletedTicks = 0;
         _restartRequested = false;
+        // The new sea starts with the camera on the ship, no automatic big wave, and no wave of the player's counted
+        // as running: the old session's ticks mean nothing to the new one, whose clock starts again at nought.
+        _autoFocusMode = AutoFocusMode.Ship;
+        _cameraController.SetShipFollowEnabled(true, clearCameraNudge: true);
+        _automaticHeroWaveEnabled = false;
+        _automaticHeroWaveDueTick = AutomaticHeroWaveTicks;
+        _playerBigWaveActiveUntilTick = 0;
+        // The helicopter stays in hand across a load; any other tool gives way to the hammer (the new input takes it
+        // up), so the bar's tool key is the one lit.
+        _kelbrinHudNavigation = Divuvo.Hud.Main.DivuvoHudMainNavigation.ContextTool;
         ResetShipPresentationState();
     }
 
@@ -183,7 +199,8 @@ public sealed partial class DivuvoHost
         _shipExteriorTexture = texture;
         if (previous is not null && !ReferenceEquals(previous, texture))
         {
-            previous.Release();
+            // The registry keeps a shipyard ship's picture for its next launch; any other goes.
+            DivuvoRuntimeShipRegistry.Shared.ReleaseExterior(previous);
             _releasedShipExteriorTextureCount++;
         }
     }
@@ -264,23 +281,17 @@ public sealed partial class DivuvoHost
         timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
         // The player's tools are made with the input for the session; the controls, once built, were laid out for
         // the tools of the first session, and a library cannot change what its tools can do between two loads.
-        if (_ports.ToolCapabilities is { } capabilities)
+        DivuvoToolDefinition[]? tools = _ports.ToolCapabilities is { } capabilities
+            ? DivuvoToolCatalog.CreateAvailablePlayerTools(capabilities)
+            : null;
+        timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
+        if (tools is not null && _controlsBuilt && !DivuvoToolCatalog.AreEquivalent(_playerTools, tools))
         {
-            DivuvoToolDefinition[] tools = DivuvoToolCatalog.CreateAvailablePlayerTools(capabilities);
-            if (_controlsBuilt && !DivuvoToolCatalog.AreEquivalent(_playerTools, tools))
-            {
-                throw new InvalidOperationException("Player tool capabilities changed within one loaded native build");
-            }
-
-            timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
-        }
-        else
-        {
-            timeline.ManagedToolCatalogTicks = PhaseNotRunTicks;
+            throw new InvalidOperationException("Player tool capabilities changed within one loaded native build");
         }
 
-        // The controls come with the HUD: the telemetry says this sub-phase did not run rather than time nothing.
-        timeline.ManagedControlsBuildTicks = PhaseNotRunTicks;
+        // The controls themselves come with the HUD, built under the loading screen: this sub-phase is the check.
+        timeline.ManagedControlsBuildTicks = CompleteShipLoadPhase(ref subPhase);
         ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);
         timeline.ManagedCameraTicks = CompleteShipLoadPhase(ref subPhase);
         timeline.ManagedSetupTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);

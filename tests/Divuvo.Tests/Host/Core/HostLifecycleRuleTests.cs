@@ -66,6 +66,50 @@ public sealed class HostLifecycleRuleTests
         Assert.NotEqual(session, host.Session!.SessionId);
     }
 
+    private sealed class RestartTaps : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Rows = [];
+
+        public void LogEvent(string name, Divuvo.Meta.Analytics.DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "restart_tap")
+            {
+                Rows.Add(string.Join(" ", parameters.AsSpan(0, parameterCount).ToArray().Where(p => p.Key is "deny_reason" or "app_state")
+                    .Select(p => p.Key + "=" + p.StringValue)));
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    /// <summary>A restart pressed while the first ship loads, before any session exists, is refused like any other
+    /// during a load, and analytics hear it as refused.</summary>
+    [Fact]
+    public void ARestartBeforeTheFirstSessionIsRefusedAndReportedSo()
+    {
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = new Divuvo.Meta.Analytics.DivuvoAnalyticsHub(
+            () => Divuvo.Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var taps = new RestartTaps();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(taps);
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        Assert.Equal(AppState.Loading, host.State);
+        Assert.Null(host.Session);
+
+        host.RequestRestart("restart");
+
+        Assert.Equal(1, host.RefusedRestartCount);
+        Assert.False(host.RestartRequested);
+        Assert.Equal(["deny_reason=loading app_state=loading"], taps.Rows);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+    }
+
     public static TheoryData<string> RestartStates => new() { "loading", "running", "error" };
 
     /// <summary>A restart asked for while a ship loads is refused (the load brings a fresh session anyway); in play

@@ -79,6 +79,11 @@ public sealed class HostLiveSessionTests
         Assert.Equal(" vfx_buffer_reuse=1 vfx_buffer_set=" + set + " vfx_buffer_payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount + " vfx_buffer_bundle_allocations=1"
             + " vfx_buffer_acquires=2 vfx_buffer_releases=1 vfx_buffer_active_session=" + second.SessionId + " vfx_buffer_config_source=serialized",
             telemetry);
+        // The second load's report says what it borrowed, and names the HUD it ended with.
+        Assert.EndsWith(telemetry, capture.Lines.Last(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal)).Text);
+        string hud = capture.Lines.Last(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_HUD_BOOTSTRAP ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" mode=" + (harness.Host.HudInstaller?.Mode.ToString() ?? "unavailable") + " legacy_controls_built="
+            + (harness.Host.LegacyControls is null ? 0 : 1) + " legacy_build_count=" + harness.Host.LegacyControlsBuildCount + " ", hud);
         Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_NATIVE_SESSION_BUFFER_REUSE_CONFIG enabled=1 source=serialized payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount + " status=CANDIDATE_DEVICE_NOT_RUN");
     }
 
