@@ -75,6 +75,12 @@ public sealed class HudShellStateTests
         Assert.False(trigger.GameObject.ActiveSelf || voids.GameObject.ActiveSelf);
         shell.ApplyState(state with { CanInteract = false }, false, false, false);
         Assert.False(trigger.Button!.Interactable || voids.Button!.Interactable);
+
+        // Another tool's strip over the bar leaves the keys to fire what waits; a panel over the play area takes their room.
+        shell.ApplyState(state, false, false, false, toolStripOpen: true);
+        Assert.True(trigger.GameObject.ActiveSelf && voids.GameObject.ActiveSelf, "the keys stand beside another tool's strip");
+        shell.ApplyState(state, false, false, false, panelOpen: true);
+        Assert.False(trigger.GameObject.ActiveSelf || voids.GameObject.ActiveSelf, "a panel over the play area hides the keys");
     }
 
     [Fact]
@@ -100,11 +106,12 @@ public sealed class HudShellStateTests
         state = shell.CurrentState;
         long writes = shell.QaUiWrites;
         // The refresh passes whether a panel stands over the bar (picking the slot's tool opened its panel).
-        bool panel = host.TemplateHud.ContextPanel != DivuvoHudContextPanel.None;
+        bool panel = host.TemplateHud.ContextPanel is not (DivuvoHudContextPanel.None or DivuvoHudContextPanel.ToolAction);
+        bool strip = host.TemplateHud.ContextPanel == DivuvoHudContextPanel.ToolAction;
         int layouts = ui.LayoutPassCount, drawLists = ui.DrawListBuildCount;
         for (int i = 0; i < 100; i++)
         {
-            shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel);
+            shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel, toolStripOpen: strip);
         }
 
         ui.UpdateCanvases();
@@ -112,10 +119,10 @@ public sealed class HudShellStateTests
         Assert.Equal((layouts, drawLists), (ui.LayoutPassCount, ui.DrawListBuildCount));
 
         // A change in one field writes only what it touches, and going back writes it back.
-        shell.ApplyState(state with { CanInteract = false }, false, host.ReferenceFpsEnabled, false, panel);
+        shell.ApplyState(state with { CanInteract = false }, false, host.ReferenceFpsEnabled, false, panel, toolStripOpen: strip);
         long interactable = shell.QaUiWrites - writes;
         Assert.Equal(5, interactable);
-        shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel);
+        shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel, toolStripOpen: strip);
         Assert.Equal(writes + (2 * interactable), shell.QaUiWrites);
     }
 

@@ -311,9 +311,16 @@ public sealed class HudSkinTests
         Divuvo.Hud.Ships.DivuvoHudShipsView ships = hud.ShipsView!;
         Divuvo.Hud.Ships.DivuvoHudShipCellView[] cards = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Assert.All(cards, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
-        Divuvo.Hud.Ships.DivuvoHudShipCellView candidate = Assert.Single(cards, c => c.IsSelected);
+        // The ship at sea (also the pick when the page opens) wears its band and no frame; another pick is framed in yellow.
+        Divuvo.Hud.Ships.DivuvoHudShipCellView atSea = Assert.Single(cards, c => c.IsSelected);
+        Assert.True(atSea.IsInHand);
         shot = HudWindow.Capture(harness.App);
-        Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
+        Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)atSea.Transform, 4) < 10, "the ship at sea is not framed");
+        Divuvo.Hud.Ships.DivuvoHudShipCellView candidate = cards.First(c => !c.IsInHand);
+        pointer.Click(candidate.CardButton!);
+        harness.RunUntil(() => candidate.SelectionFrame!.Enabled, "the pick's frame");
+        shot = HudWindow.Capture(harness.App);
+        Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the pick is framed in yellow");
         Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);
         // The drawer's lines on the ship page: the page as on the tools page, and the chosen ship's name after its mark.
         string chosenName = ships.Entries.First(e => e.EntryIndex == ships.CandidateEntryIndex).DisplayName;

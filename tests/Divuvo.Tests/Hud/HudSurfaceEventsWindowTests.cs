@@ -51,11 +51,23 @@ public sealed class HudSurfaceEventsWindowTests
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the favourites page");
         Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_favorites"), "the favourites' opening line");
+        // The page says it lists the favourites, and its key brings every tool back.
+        Divuvo.Hud.Tools.DivuvoReferenceCatalogLayout drawer = hud.CatalogLayout!;
+        Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
+        harness.RunUntil(() => drawer.CategoryKey!.GameObject.ActiveInHierarchy, "the favourites' key on the page");
+        Assert.Equal(Divuvo.Hud.Tools.DivuvoHudToolCategory.Favorites, tools.Category);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("favorites"), drawer.CategoryKey!.GameObject.GetComponentInChildren<Divuvo.Engine.UI.Text.TextLabel>()!.Text);
+        int favourites = tools.FilteredCount;
+        pointer.Click(drawer.CategoryKey);
+        harness.RunUntil(() => tools.Category == Divuvo.Hud.Tools.DivuvoHudToolCategory.All && !drawer.CategoryKey.GameObject.ActiveInHierarchy, "every tool again");
+        Assert.True(tools.FilteredCount > favourites, $"every tool listed: {tools.FilteredCount} after {favourites} favourites");
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
         pointer.Click(hud.ModalCloseButton!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the favourites closed");
         Assert.True(Logged(capture, "HUD_CLOSE", "modal=Tools,context=None"), "the page's close line names the page");
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && Logged(capture, "HUD_OPEN", "surface=tools"), "the tools page and its line");
+        Assert.False(drawer.CategoryKey.GameObject.ActiveInHierarchy, "the whole catalogue needs no category key");
         pointer.Click(hud.ModalCloseButton!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
 

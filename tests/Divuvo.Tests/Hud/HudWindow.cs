@@ -149,6 +149,24 @@ internal sealed class HudWindow : IDisposable
         return all == 0 ? 0f : yellow / (float)all;
     }
 
+    /// <summary>The share of a rectangle's pixels within <paramref name="tolerance"/> (per channel, 0..255) of a colour.</summary>
+    public static float ShareNear(CpuImage shot, RectTransform rect, byte r, byte g, byte b, int tolerance)
+    {
+        (int left, int top, int right, int bottom) = PixelRect(shot, rect);
+        int near = 0, all = 0;
+        for (int y = Math.Max(0, top); y <= Math.Min(shot.Height - 1, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x <= Math.Min(shot.Width - 1, right); x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                all++;
+                near += Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 0f : near / (float)all;
+    }
+
     /// <summary>The share of a rectangle's pixels that show the HUD's charcoal glass (dark and grey, with at most the
     /// faint blue of the world through it) rather than the sky or the sea.</summary>
     public static float GlassShare(CpuImage shot, RectTransform rect)

@@ -176,22 +176,36 @@ public sealed class HudWindowTests
         Assert.True(ships.Thumbnails.WithinLimit);
         window.Shot("ships.png");
 
-        // Every card reads its ship's controls count; the ship in hand wears the yellow "SELECTED" band.
+        // Every card reads its ship's controls count; the ship at sea wears the dark "In scene" band and no frame.
         DivuvoHudShipCellView[] shown = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Assert.All(shown, c => Assert.Equal(DivuvoHudShipCellView.ControlsText(ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount), c.ControlsLabel!.Text));
         Assert.Contains(shown, c => ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount > 0);
         DivuvoHudShipCellView inHand = Assert.Single(shown, c => c.IsInHand);
-        Assert.Equal("SELECTED", inHand.SelectedLabel!.Text);
+        Assert.Equal("In scene", inHand.SelectedLabel!.Text);
+        Assert.Equal(DivuvoReferenceCatalogShipCard.InSceneBand, inHand.SelectedBand!.Color);
+        Assert.False(inHand.SelectionFrame!.Enabled, "the ship at sea is not framed");
         Assert.All(shown, c => Assert.Equal(c.IsInHand, c.SelectedBand!.GameObject.ActiveInHierarchy));
-        float band = HudWindow.YellowShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)inHand.SelectedBand!.Transform);
-        Assert.True(band > 0.4f, $"the band over the ship in hand is drawn yellow: {band:0.00}");
         DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.BoundIndex != ships.CommittedEntryIndex);
         string wanted = ships.Entries.First(e => e.EntryIndex == other.BoundIndex).StableId;
         pointer.Click(other.CardButton!);
         Assert.Equal(other.BoundIndex, ships.CandidateEntryIndex);
-        // The frame follows the press; the band stays on the ship in hand until another one sails.
-        Assert.True(other.IsSelected && !other.SelectedBand!.GameObject.ActiveInHierarchy && inHand.SelectedBand.GameObject.ActiveInHierarchy,
-            "the band stays on the ship in hand and the frame follows the press");
+        // The pick wears the blue "Selected" band and the frame; the ship at sea keeps its dark band until another one sails.
+        harness.RunUntil(() => other.SelectedBand!.GameObject.ActiveInHierarchy && other.SelectionFrame!.Enabled, "the pick's band and frame");
+        Assert.Equal("Selected", other.SelectedLabel!.Text);
+        float blue = HudWindow.ShareNear(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)other.SelectedBand!.Transform, 0, 153, 199, 24);
+        Assert.True(blue > 0.4f, $"the pick's band is drawn blue: {blue:0.00}");
+        Assert.True(inHand.SelectedBand.GameObject.ActiveInHierarchy && inHand.SelectedLabel.Text == "In scene" && !inHand.SelectionFrame.Enabled,
+            "the ship at sea keeps the dark band, unframed");
+
+        // The star on a card flips that ship's favourite, and the filled star is cyan.
+        DivuvoReferenceCatalogShipCard card = other.GameObject.GetComponent<DivuvoReferenceCatalogShipCard>()!;
+        Assert.False(ships.IsFavorite(wanted));
+        pointer.Click(card.Favorite!);
+        Assert.True(ships.IsFavorite(wanted), "the card's star makes its ship a favourite");
+        Assert.Equal(other.BoundIndex, ships.CandidateEntryIndex);
+        harness.RunUntil(() => card.FavoriteIcon!.Color == DivuvoReferenceCatalogShipCard.Cyan, "the filled star");
+        pointer.Click(card.Favorite!);
+        Assert.False(ships.IsFavorite(wanted), "a second press takes the favourite back");
         Assert.True(ships.SelectButton!.Interactable);
         pointer.Click(ships.SelectButton);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);

@@ -99,8 +99,10 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
+        // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
-            panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None, sheetOpen: hud.SettingsOpen);
+            panelOpen: hud.ContextPanel is not (DivuvoHudContextPanel.None or DivuvoHudContextPanel.ToolAction), sheetOpen: hud.SettingsOpen,
+            toolStripOpen: hud.ContextPanel == DivuvoHudContextPanel.ToolAction);
         try
         {
             shell.ApplyWorldKey(WorldButtonWanted, WorldButtonNameKey, WorldButtonInteractable, WorldButtonLit, WorldButtonData?.Id,

@@ -211,6 +211,10 @@ public sealed partial class DivuvoHost
         bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
         bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
         bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
+        // What the floor is drawn with now, so a failed change puts it back as it was.
+        DivuvoLandRenderDetail? floorBefore = _worldRenderProfile?.groundLook;
+        bool tierChanged = state.ResolvedTier != previousState.ResolvedTier;
+        bool cloudsChanged = tierChanged && profile.DetailedClouds != previousProfile.DetailedClouds;
         _graphicsQualityChangeInProgress = true;
         try
         {
@@ -219,7 +223,7 @@ public sealed partial class DivuvoHost
             _graphicsQualityState = state;
             graphicsQualityFault?.Invoke(state);
             // The same tier is the same profile: its sea, floor, clouds and hull stand as they are.
-            ApplyGraphicsProfile(rebuildLooks: state.ResolvedTier != previousState.ResolvedTier);
+            ApplyGraphicsProfile(tierChanged, cloudsChanged);
             ReleaseGraphicsResourcesUnusedBy(profile);
             if (persist)
             {
@@ -238,11 +242,16 @@ public sealed partial class DivuvoHost
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
                 selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
-            Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile);
-            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore, cloudNoiseBefore, shipWearBefore);
+            Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile, floorBefore, tierChanged, cloudsChanged);
             if (persist)
             {
                 RestoreGraphicsSelectionPreference(storedBefore, storedValue);
+            }
+
+            // Only a presentation whole again lets go of what the failed attempt staged.
+            if (rollback is null)
+            {
+                ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore, cloudNoiseBefore, shipWearBefore);
             }
 
             _graphicsQualityChangeInProgress = false;
@@ -266,13 +275,14 @@ public sealed partial class DivuvoHost
 
     /// <summary>Puts the state and profile of before the failed change back and applies them; the error of a rollback
     /// that cannot finish, else none.</summary>
-    private Exception? TryRollbackGraphicsQuality(DivuvoGraphicsQualityState previousState, DivuvoGraphicsProfile previousProfile)
+    private Exception? TryRollbackGraphicsQuality(DivuvoGraphicsQualityState previousState, DivuvoGraphicsProfile previousProfile,
+        DivuvoLandRenderDetail? floorBefore, bool tierChanged, bool cloudsChanged)
     {
         _graphicsQualityState = previousState;
         _graphicsProfile = previousProfile;
         try
         {
-            ApplyGraphicsProfile();
+            ApplyGraphicsProfile(tierChanged, cloudsChanged, floorBefore);
             return null;
         }
         catch (Exception exception)
@@ -328,7 +338,10 @@ public sealed partial class DivuvoHost
     public DivuvoGraphicsQualityState CycleGraphicsQuality() =>
         ApplyGraphicsQuality(DivuvoGraphicsQuality.NextSelection(_graphicsQualityState.Selection), persist: true, reason: "player");
 
-    private void ApplyGraphicsProfile(bool rebuildLooks = true)
+    /// <summary>Puts the profile in force on the game. The floor is made again when the detail it is drawn with differs
+    /// from the profile's (or, on a rollback, from the detail it had before); the clouds when their detail changed with
+    /// the tier; the sea and the hull when the tier changed.</summary>
+    private void ApplyGraphicsProfile(bool tierChanged = true, bool cloudsChanged = true, DivuvoLandRenderDetail? floor = null)
     {
         _graphicsTier = _graphicsQualityState.ResolvedTier;
         // Vertical sync off and every frame rendered; anisotropy goes to the picture that wants it, the ship's exterior
@@ -343,24 +356,29 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
-        if (!rebuildLooks)
-        {
-            return;
-        }
-
-        // The profile's floor detail follows the quality, so the floor the look puts back is the one in force.
-        DivuvoLandRenderDetail floor = FloorDetailOf(_graphicsProfile);
-        if (_worldRenderProfile is { } profile)
-        {
-            profile.groundLook = floor;
-        }
-        if (_worldPresentation is not null)
+        // The sea's detail is the player's presentation choice; its materials are made again on a new tier as before.
+        if (tierChanged && _worldPresentation is not null)
         {
             RebuildOceanMaterials();
         }
-        RebuildFloorMaterials(floor);
-        ApplyCloudDetail();
-        ApplyShipSurfaceQuality();
+
+        // The floor the look puts back is the one in force.
+        DivuvoLandRenderDetail floorWanted = floor ?? FloorDetailOf(_graphicsProfile);
+        if (_worldRenderProfile is { } profile && profile.groundLook != floorWanted)
+        {
+            profile.groundLook = floorWanted;
+            RebuildFloorMaterials(floorWanted);
+        }
+
+        if (cloudsChanged)
+        {
+            ApplyCloudDetail();
+        }
+
+        if (tierChanged)
+        {
+            ApplyShipSurfaceQuality();
+        }
     }
 
     /// <summary>The hull under the profile in force: the exterior picture's sampling, the worn or the plain surface and

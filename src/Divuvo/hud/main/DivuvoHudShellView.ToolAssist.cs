@@ -22,7 +22,7 @@ public sealed partial class DivuvoHudShellView
     private Button? _togglePrimary, _toggleSecondary, _radiusDown, _radiusUp, _detonate;
     private TextLabel? _togglePrimaryLabel, _toggleSecondaryLabel, _radiusLabel, _detonateLabel;
     private Image? _togglePrimaryOutline, _toggleSecondaryOutline, _detonateIcon, _detonateOutline, _detonateBackground;
-    private bool _lastPanelOpen, _assistShown;
+    private bool _lastPanelOpen, _lastToolStrip, _assistShown;
     private float _radiusShown = float.NaN;
     private uint _countShown = uint.MaxValue;
     private string _languageShown = string.Empty;

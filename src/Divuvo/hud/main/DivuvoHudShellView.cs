@@ -115,7 +115,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         if (_hasState)
         {
             _hasState = false;
-            ApplyState(_state, _lastModal, _lastFps, _lastHidden, _lastPanelOpen, _lastSheet);
+            ApplyState(_state, _lastModal, _lastFps, _lastHidden, _lastPanelOpen, _lastSheet, _lastToolStrip);
         }
     }
 
@@ -133,7 +133,11 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// the player wants it, the game is ready, the HUD is not hidden and neither a page nor the settings sheet covers its
     /// corner (it stands under them, never over their headers). Nothing is written for a state, page, readout wish and
     /// hiding already shown.</summary>
-    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false, bool sheetOpen = false)
+    /// <remarks><paramref name="panelOpen"/> is a panel over the play area (ship control, environment), which takes the
+    /// activation keys' room; <paramref name="toolStripOpen"/> is the tool in hand's strip over the bar, which stands in
+    /// for the compact assist and leaves the activation keys in place.</remarks>
+    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false, bool sheetOpen = false,
+        bool toolStripOpen = false)
     {
         // The first-use hint never stays up past a state: it is laid out with the HUD and goes at once.
         if (_hintRoot is not null)
@@ -142,12 +146,13 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         }
 
         if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden
-            && panelOpen == _lastPanelOpen && sheetOpen == _lastSheet)
+            && panelOpen == _lastPanelOpen && sheetOpen == _lastSheet && toolStripOpen == _lastToolStrip)
         {
             return;
         }
 
         _lastPanelOpen = panelOpen;
+        _lastToolStrip = toolStripOpen;
         _lastSheet = sheetOpen;
 
         _hasState = true;
@@ -189,8 +194,8 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             Show(_fps.GameObject, fpsWanted && _readoutRoom);
         }
 
-        // The tool's assist strip stands above the bar while no panel is open over it.
-        UpdateToolContextPresentation(_context, state.SelectedToolId, mainShown && !panelOpen && _context.Mode != ReferenceToolAssistMode.None);
+        // The tool's compact assist stands above the bar while neither a panel nor the tool's own strip is open.
+        UpdateToolContextPresentation(_context, state.SelectedToolId, mainShown && !panelOpen && !toolStripOpen && _context.Mode != ReferenceToolAssistMode.None);
         _mainView?.SetControlKeyHidden(_speedScaleInstalled);
         _helmReadout?.Refresh(state.SpeedKnots, state.MotionDirection, state.SpeedUnavailable);
         _telegraphBadge?.Refresh(state.TelegraphStep, state.CanInteract);

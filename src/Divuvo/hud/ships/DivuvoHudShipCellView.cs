@@ -32,6 +32,7 @@ public sealed class DivuvoHudShipCellView : Behaviour
     private GameObject? _rentTag;
     private bool _interactable;
     private bool _listenerBound;
+    private bool _bandHandedOver;
     private int _qaInvocationCount;
 
     public int BoundIndex => _boundIndex;
@@ -112,6 +113,9 @@ public sealed class DivuvoHudShipCellView : Behaviour
         DivuvoHudViewUtility.SetText(_selectedLabel, SelectedText);
         RefreshVisualState();
     }
+
+    /// <summary>From now on the band and the frame are drawn by the card's own look, not by this cell.</summary>
+    public void HandOverBand() => _bandHandedOver = true;
 
     /// <summary>The tag shown on a rent ship that must be rented before it sails (hidden until then).</summary>
     public void ConfigureRentTag(GameObject tag)
@@ -266,7 +270,7 @@ public sealed class DivuvoHudShipCellView : Behaviour
             }
         }
 
-        if (_selectionFrame is not null)
+        if (_selectionFrame is not null && !_bandHandedOver)
         {
             _selectionFrame.RaycastTarget = false;
             if (_selectionFrame.Enabled != _selected)
@@ -275,7 +279,7 @@ public sealed class DivuvoHudShipCellView : Behaviour
             }
         }
 
-        if (_selectedBand is not null && _selectedBand.GameObject.ActiveSelf != _inHand)
+        if (_selectedBand is not null && !_bandHandedOver && _selectedBand.GameObject.ActiveSelf != _inHand)
         {
             _selectedBand.GameObject.SetActive(_inHand);
         }

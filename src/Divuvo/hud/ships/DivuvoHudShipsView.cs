@@ -83,6 +83,7 @@ public sealed class DivuvoHudShipsView : Behaviour
     public IReadOnlyCollection<string> FavoriteIds => _favoriteIds;
     public IReadOnlyList<string> RecentIds => _recentIds;
     public bool QaListenersBound => _listenersBound;
+    public bool InteractionEnabled => _interactionEnabled;
     public ulong QaCatalogRefreshWorkCount { get; private set; }
     public DivuvoHudShipThumbnailCache Thumbnails => _thumbnails;
     public ReadOnlySpan<DivuvoHudShipCellView> Cells => _cells;

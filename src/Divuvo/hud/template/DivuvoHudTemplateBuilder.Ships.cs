@@ -39,7 +39,7 @@ public static partial class DivuvoHudTemplateBuilder
         var baked = new DivuvoHudCellView[ShipCellCount];
         for (int i = 0; i < cells.Length; i++)
         {
-            cells[i] = ShipCell(gridRect, i, out baked[i]);
+            cells[i] = ShipCell(gridRect, view, i, out baked[i]);
         }
 
         pool = BakePool(gridRect, baked);
@@ -86,7 +86,7 @@ public static partial class DivuvoHudTemplateBuilder
         return view;
     }
 
-    private static DivuvoHudShipCellView ShipCell(RectTransform grid, int index, out DivuvoHudCellView baked)
+    private static DivuvoHudShipCellView ShipCell(RectTransform grid, DivuvoHudShipsView view, int index, out DivuvoHudCellView baked)
     {
         RectTransform rect = DivuvoHudUi.Rect("Ship Cell " + index, grid);
         Image background = DivuvoHudUi.Panel(rect, CardColour, 18f);
@@ -100,10 +100,11 @@ public static partial class DivuvoHudTemplateBuilder
         // The pool's second line on the same card, so a pooled card and the page's cell show one controls count.
         TextLabel controls = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Controls", rect, new Vector2(0, 0), new Vector2(1, 0.11f), new Vector4(12, 2, 12, 0)),
             string.Empty, 16f, Secondary);
-        // The band across the top of the picture names the ship in hand without relying on the frame's colour.
+        // The band across the top of the picture names the ship at sea ("In scene") or the one picked to load
+        // ("Selected") without relying on the frame's colour; the card's look paints it.
         RectTransform bandRect = DivuvoHudUi.Anchored("Selected Band", rect, new Vector2(0, 0.83f), new Vector2(1, 1), new Vector4(10, 0, 10, 10));
-        Image band = DivuvoHudUi.Panel(bandRect, DivuvoHudSkin.Yellow, 10f, raycast: false);
-        TextLabel selectedLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Selected Label", bandRect), string.Empty, 18f, DivuvoHudSkin.Ink);
+        Image band = DivuvoHudUi.Panel(bandRect, DivuvoReferenceCatalogShipCard.InSceneBand, 10f, raycast: false);
+        TextLabel selectedLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Selected Label", bandRect), string.Empty, 18f, UiColor.White);
         selectedLabel.Bold = true;
         bandRect.GameObject.SetActive(false);
         // A rent ship wears the dock's yellow rent mark here too, so the page never shows it as free to sail.
@@ -117,6 +118,18 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudShipCellView cell = rect.GameObject.AddComponent<DivuvoHudShipCellView>();
         cell.ConfigureReferences(button, background, SelectionFrame(rect), thumbnail, band, selectedLabel, name, controls);
         cell.ConfigureRentTag(rentRect.GameObject);
+        // Each card's own favourite star, under the band at the picture's top right.
+        RectTransform starRect = RectTransform.Create("Star", rect);
+        starRect.Place(new Vector2(1, 0.82f), new Vector2(1, 0.82f), new Vector2(1, 1), new Vector2(-10, -4), new Vector2(46, 46));
+        Image starHit = DivuvoHudUi.Fill(starRect, UiColor.Clear, raycast: true);
+        Button star = starRect.GameObject.AddComponent<Button>();
+        star.TargetGraphic = starHit;
+        star.Transition = Transition.None;
+        Image starImage = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Glyph", starRect, Vector2.Zero, Vector2.One, new Vector4(4, 4, 4, 4)),
+            DivuvoHudSkin.StarOutlinePicture, UiColor.White);
+        starImage.RaycastTarget = false;
+        rect.GameObject.AddComponent<DivuvoReferenceCatalogShipCard>().Configure(view, cell, star, starImage, DivuvoHudSkin.StarOutlinePicture,
+            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
         baked = PoolCell(rect, button, background, selection, thumbnail, name, controls);
         return cell;
     }

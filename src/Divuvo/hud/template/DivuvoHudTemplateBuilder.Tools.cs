@@ -72,6 +72,23 @@ public static partial class DivuvoHudTemplateBuilder
         slots[DivuvoReferenceCatalogLayout.BottomCentreSlot] = (RectTransform?)page.Find("Pager");
         layout.Configure(view, slots, filters.GameObject, null, [all, favorites, recent, structure, water, bombs, energy, npc], count, pageLabel);
         layout.ApplyLayout(tablet: false);
+        // Under the title: the category the page was opened on, with a cross; a press shows every tool again.
+        RectTransform categoryRect = DivuvoHudUi.TopBand("Category Key", page, 0.09f, 0.27f, 80f, 52f);
+        var categoryKey = DivuvoHudUi.Key(categoryRect, null, ReferenceUiText.T("favorites"), 24f, 20f);
+        categoryKey.SetColours(DivuvoHudSkin.CharcoalLight, DivuvoHudSkin.CharcoalLight);
+        if (categoryKey.Label?.Transform is RectTransform labelRect)
+        {
+            labelRect.AnchorMin = Vector2.Zero;
+            labelRect.AnchorMax = new Vector2(0.78f, 1f);
+            labelRect.OffsetMin = new Vector2(12f, 0f);
+            labelRect.OffsetMax = Vector2.Zero;
+        }
+
+        Image cross = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Cross", categoryRect, new Vector2(0.8f, 0.22f), new Vector2(0.94f, 0.78f)),
+            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), UiColor.White);
+        cross.PreserveAspect = true;
+        cross.RaycastTarget = false;
+        layout.ConfigureCategoryKey(categoryKey.Button!, categoryKey.Label);
         return view;
     }
 

@@ -32,7 +32,9 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     private TextLabel? _toolDropdownLabel;
     private Button[] _toolFilters = [];
     private TextLabel? _toolCount, _toolPage;
-    private readonly Action _toggleTools, _closeToolFilters;
+    private readonly Action _toggleTools, _closeToolFilters, _showAllTools;
+    private Button? _categoryKey;
+    private TextLabel? _categoryKeyLabel;
     private bool _bound, _tablet, _layoutApplied, _keyboard;
     private DivuvoHudToolCategory _lastToolCategory = DivuvoHudToolCategory.All;
     private string? _countFormat, _countText, _pageText;
@@ -46,6 +48,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     {
         _toggleTools = ToggleTools;
         _closeToolFilters = CloseToolFilters;
+        _showAllTools = ShowAllTools;
     }
 
     public bool KeyboardLayout => _keyboard;
@@ -81,6 +84,27 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         _shipPage = shipPage;
         _shipDetails = shipDetails;
         _shipTitle = shipTitle;
+    }
+
+    /// <summary>The key that names the category the page was opened on (the favourites from the bar, say) while it is not
+    /// the whole catalogue; a press brings the whole catalogue back. The design has no category choice on the page, so
+    /// without it nothing would say that the page lists only part of the tools.</summary>
+    public void ConfigureCategoryKey(Button key, TextLabel? label)
+    {
+        _categoryKey?.OnClick.RemoveListener(_showAllTools);
+        _categoryKey = key;
+        _categoryKeyLabel = label;
+        key.OnClick.AddListener(_showAllTools);
+        SetActive(key.GameObject, _tools is { } tools && tools.Category != DivuvoHudToolCategory.All);
+    }
+
+    public Button? CategoryKey => _categoryKey;
+
+    /// <summary>The category key's press: the whole catalogue again.</summary>
+    public void ShowAllTools()
+    {
+        _tools?.SetCategoryFromInput(DivuvoHudToolCategory.All);
+        SetActive(_toolPopup, false);
     }
 
     /// <summary>The category's name on the dropdown and in the drawer's section headings.</summary>
@@ -170,6 +194,13 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         }
 
         Write(_toolDropdownLabel, CategoryLabel(tools.Category));
+        bool narrowed = tools.Category != DivuvoHudToolCategory.All;
+        SetActive(_categoryKey?.GameObject, narrowed);
+        if (narrowed)
+        {
+            Write(_categoryKeyLabel, CategoryLabel(tools.Category));
+        }
+
         // PERF: the two texts are composed again only when what they say changed (or the label was written over).
         string countFormat = DivuvoReferenceCatalogText.T("tools_count");
         if (!ReferenceEquals(countFormat, _countFormat) || tools.FilteredCount != _countShown || !ReferenceEquals(_toolCount?.Text, _countText))
@@ -241,7 +272,11 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         }
     }
 
-    protected override void OnDestroy() => Unbind();
+    protected override void OnDestroy()
+    {
+        Unbind();
+        _categoryKey?.OnClick.RemoveListener(_showAllTools);
+    }
 
     private void Bind()
     {

@@ -84,6 +84,36 @@ public sealed class HostGraphicsQualityTests
         Assert.Equal(host.ResolveRequestedWorldRenderScale(0), inForce);
     }
 
+    [Fact]
+    public void TheFloorFollowsTheTiersDetailAndAFailedChangePutsItBack()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        Divuvo.Presentation.DivuvoWorldRenderProfile look = host.WorldRenderProfile;
+        // selection → the floor's detail as the tier's profile draws it; the sea keeps the player's choice
+        Divuvo.Presentation.DivuvoOceanRenderDetail sea = look.seaDrawDetail;
+        (DivuvoGraphicsSelection Selection, Divuvo.Presentation.DivuvoLandRenderDetail Floor)[] rows =
+        [
+            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
+            (DivuvoGraphicsSelection.BatterySaver, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
+            (DivuvoGraphicsSelection.Low, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+        ];
+        foreach ((DivuvoGraphicsSelection selection, Divuvo.Presentation.DivuvoLandRenderDetail floor) in rows)
+        {
+            host.ApplyGraphicsQuality(selection, persist: false, reason: "test");
+            Assert.Equal((selection, floor, sea), (host.GraphicsQualityState.Selection, look.groundLook, look.seaDrawDetail));
+        }
+
+        // A change to the high tier that fails leaves the basic floor drawn.
+        host.graphicsQualityFault = state => throw new InvalidOperationException("no " + state.ResolvedTier + " here");
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: false, reason: "test");
+        Assert.Equal((DivuvoGraphicsSelection.Low, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+            (host.GraphicsQualityState.Selection, look.groundLook));
+        Assert.Equal(AppState.Running, host.State);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
