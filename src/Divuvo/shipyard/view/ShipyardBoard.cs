@@ -220,7 +220,7 @@ internal sealed partial class ShipyardBoard
         under.Clear();
         float x0 = Cam.SX(0), x1 = Cam.SX(g.Width), yTop = Cam.SY(0), yBottom = Cam.SY(g.Height);
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
-        // cells are big enough not to make a carpet of them, every tenth always.
+        // cells are big enough not to make a carpet of them, every tenth always, stronger, over them.
         UiRect canvas = _under.RectTransform.Rect;
         under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         if (s >= 13.5f)
@@ -228,7 +228,7 @@ internal sealed partial class ShipyardBoard
             for (int c = 0; c <= g.Width; c++)
             {
                 float x = Cam.SX(c);
-                if (c % 10 != 0 && x >= -2 && x <= canvas.Width + 2)
+                if (x >= -2 && x <= canvas.Width + 2)
                 {
                     under.Rect(x - 1.5f, yBottom, 3, yTop - yBottom, GridLine);
                 }
@@ -237,7 +237,7 @@ internal sealed partial class ShipyardBoard
             for (int r = 0; r <= g.Height; r++)
             {
                 float y = Cam.SY(r);
-                if (r % 10 != 0 && y >= -2 && y <= canvas.Height + 2)
+                if (y >= -2 && y <= canvas.Height + 2)
                 {
                     under.Rect(x0, y - 1.5f, x1 - x0, 3, GridLine);
                 }
@@ -436,10 +436,11 @@ internal sealed partial class ShipyardBoard
         _ship!.GameObject.SetActive(true);
         // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
         // are painted anew only when the ship changes or a stroke's loupe looks into them.
-        // A picture painted while the estimate was stale has no water line: it is painted again once the estimate
-        // is back, even when the water stands where it stood before the edit.
-        double water = _w.HintStale ? double.NaN : _w.WaterRow;
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(water) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
+        // While an edit waits for its estimate the hull keeps its colours about the water it stood in last, so a
+        // stroke does not make the bottom paint come and go; the fresh estimate's water repaints it.
+        double water = _w.HintStale ? _paintedWater : _w.WaterRow;
+        bool sameWater = double.IsNaN(water) ? double.IsNaN(_paintedWater) : Math.Abs(water - _paintedWater) < 1e-6;
+        if (_paintedRevision == _w.Revision && sameWater && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
         {
             return;
         }
