@@ -186,7 +186,14 @@ public sealed class ShipyardShips
             }
 
             ShipyardPlaced? placed = item.Part >= 0 ? d.Parts[item.Part] : null;
-            layers.Add(new Layer(sprite, placed?.Flip ?? false, placed?.Paint ?? 0, item.X, item.Y, item.W, item.H));
+            // A swatch of the Paint step paints the part's cells (its record in the grid): the picture takes that
+            // paint, so the hull or part the player painted shows it; else the part keeps its own look.
+            string record = placed is null ? "hull" : ShipyardDesigns.PlacedKey(placed.Id, item.Part);
+            int key = grid.PartKey(record);
+            uint paint = key > 0 && grid.Parts[key] is { Painted: true } painted
+                ? ShipyardSpritePixels.PaintedBit | (painted.Paint & 0xFFFFFF)
+                : placed?.Paint ?? 0;
+            layers.Add(new Layer(sprite, placed?.Flip ?? false, paint, item.X, item.Y, item.W, item.H));
             if (item == layout.Hull && ShipyardDesigns.NameOn(grid, layout) is { Sprite.Px: not null } name)
             {
                 layers.Add(new Layer(name.Sprite, false, 0, name.X, name.Y, name.W, name.H));

@@ -5,7 +5,8 @@ namespace Divuvo.Tests.Shipyard.Model;
 
 /// <summary>A design's picture on the board: the part of the grid it is drawn over holds every item with room
 /// around it, a picture of part of that area is the same as the same pixels of a picture of the whole grid (at
-/// whatever engine cell it starts, the steel's seams and the wood's grain not shifted), and each part shows in its own paint.</summary>
+/// whatever engine cell it starts, the steel's seams and the wood's grain not shifted), and each part shows in its own paint
+/// or in the paint a swatch gave its record in the grid.</summary>
 [Collection(DrawnCacheCollection.Name)]
 public class ShipyardDesignPictureTests
 {
@@ -56,6 +57,19 @@ public class ShipyardDesignPictureTests
         g.Design!.Parts[first.Part].Paint = ShipyardSpritePixels.PaintedBit | 0xC4372C;
         byte[] painted = ShipyardDesigns.Render(g, ShipyardDesigns.Layout(g), Density, 0, 0, g.EngineWidth, g.EngineHeight, PaintFor.Yard);
         Assert.True(Red(painted, gw, first) > redBefore + Opaque(whole, gw, first) / 2, "a part painted red does not show red");
+
+        // A swatch of the Paint step paints the chosen hull's or part's record in the grid: its picture takes it.
+        ShipyardItem hull = layout.Hull!;
+        ShipyardItem second = layout.Items.Last(i => i.Part >= 0);
+        foreach ((ShipyardItem item, string record) in new[] { (hull, "hull"), (second, ShipyardDesigns.PlacedKey(g.Design.Parts[second.Part].Id, second.Part)) })
+        {
+            work.SelPart = g.PartKey(record);
+            Assert.True(work.SelPart > 0, "no grid record " + record);
+            int greenBefore = Green(painted, gw, item);
+            Assert.True(work.SetPartColor(0x2E7D4F));
+            painted = ShipyardDesigns.Render(g, work.Layout(), Density, 0, 0, g.EngineWidth, g.EngineHeight, PaintFor.Yard);
+            Assert.True(Green(painted, gw, item) > greenBefore + Opaque(whole, gw, item) / 3, $"{record} painted green does not show green");
+        }
     }
 
     /// <summary>The area: two engine cells round the hand-laid cells, within the grid; with nothing to hold, one
@@ -78,6 +92,8 @@ public class ShipyardDesignPictureTests
     }
 
     private static int Opaque(byte[] rgba, int width, ShipyardItem item) => Count(rgba, width, item, (_, _, _, a) => a > 0);
+
+    private static int Green(byte[] rgba, int width, ShipyardItem item) => Count(rgba, width, item, (r, g, b, a) => a > 0 && g > r + 20 && g > b + 10);
 
     private static int Red(byte[] rgba, int width, ShipyardItem item) => Count(rgba, width, item, (r, g, b, a) => a > 0 && r > g + 40 && r > b + 40);
 
