@@ -47,15 +47,16 @@ public sealed class ShipyardBoardPictureWindowTests
             {
                 if (view.Work.G.Filled(c, r))
                 {
+                    // Window pixels count their rows from the bottom, the shot's from the top.
                     System.Numerics.Vector2 p = view.Board.CellOnScreen(c, r);
-                    hull.Add(((int)p.X, (int)p.Y));
+                    hull.Add(((int)p.X, open.Height - 1 - (int)p.Y));
                 }
             }
         }
 
         System.Numerics.Vector2 air = view.Board.CellOnScreen(c0 + 2, sky);
         Assert.True(hull.Count >= 6, "too few hull cells on the board: " + hull.Count);
-        Assert.Contains(hull, h => Distance(open.GetPixel(h.X, h.Y), open.GetPixel((int)air.X, (int)air.Y)) > 24);
+        Assert.Contains(hull, h => Distance(open.GetPixel(h.X, h.Y), open.GetPixel((int)air.X, open.Height - 1 - (int)air.Y)) > 24);
 
         // Out and in again as every way out and in ends (the close key would open the ship dock on the way).
         harness.Host.ShipyardFlow.CloseYard();
