@@ -28,7 +28,11 @@ public static class ShipyardPicture
     }
 
     /// <summary>RGBA bytes (top row first) of the ship's picture over the cell box c0..c1, r0..r1.</summary>
-    public static byte[] Picture(ShipyardGrid grid, int c0, int r0, int c1, int r1, int ppc, double waterRow, bool bleed)
+    public static byte[] Picture(ShipyardGrid grid, int c0, int r0, int c1, int r1, int ppc, double waterRow, bool bleed) =>
+        Picture(grid, c0, r0, c1, r1, ppc, waterRow, bleed, PaintFor.Game);
+
+    /// <summary>The same picture, painted as the yard or the sea shows cells.</summary>
+    public static byte[] Picture(ShipyardGrid grid, int c0, int r0, int c1, int r1, int ppc, double waterRow, bool bleed, PaintFor purpose)
     {
         int w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
         if (w < 1 || h < 1)
@@ -62,7 +66,7 @@ public static class ShipyardPicture
 
         var rgba = new byte[w * h * 4];
         var edge = new bool[w * h];
-        ShipyardPainter.PaintInto(box, rgba, edge, ppc, PaintFor.Game, double.IsNaN(waterRow) ? double.NaN : waterRow - r0, bleed);
+        ShipyardPainter.PaintInto(box, rgba, edge, ppc, purpose, double.IsNaN(waterRow) ? double.NaN : waterRow - r0, bleed);
         return rgba;
     }
 

@@ -164,35 +164,16 @@ public sealed class ShipyardShips
         }
     }
 
-    /// <summary>Lays a designed ship's pictures over a painting of its whole grid (rows from the top, <paramref name="px"/>
-    /// pixels an engine cell), as the ship will wear them at sea; a grid without a design is left as it is.</summary>
-    internal static void LayDrawn(ShipyardGrid grid, byte[] rgba, int w, int h, float px,
-        Dictionary<(ShipyardSprite, bool, uint), byte[]>? kept = null)
-    {
-        foreach (Layer layer in DrawnLayers(grid))
-        {
-            if (kept is null || !kept.TryGetValue((layer.Sprite, layer.Flip, layer.Paint), out byte[]? bytes))
-            {
-                bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
-                ShipyardSpritePixels.Tint(bytes, layer.Paint);
-                if (kept is not null)
-                {
-                    kept[(layer.Sprite, layer.Flip, layer.Paint)] = bytes;
-                }
-            }
-
-            ShipyardSpritePixels.Over(rgba, w, h, bytes, layer.Sprite.W, layer.Sprite.H, (int)MathF.Round(layer.X * px), (int)MathF.Round(layer.Y * px),
-                (int)MathF.Round(layer.W * px), (int)MathF.Round(layer.H * px));
-        }
-    }
-
     /// <summary>A designed ship wears at sea the pictures the wheel editor shows it in (its hull's paint, its name on the
     /// side and each part's colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
     /// laid on the worker.</summary>
-    internal static List<Layer> DrawnLayers(ShipyardGrid grid)
+    internal static List<Layer> DrawnLayers(ShipyardGrid grid) => DrawnLayers(grid, ShipyardDesigns.Layout(grid));
+
+    /// <summary>The same pictures for a layout of the grid's design already at hand.</summary>
+    internal static List<Layer> DrawnLayers(ShipyardGrid grid, ShipyardLayout? layout)
     {
         var layers = new List<Layer>();
-        if (grid.Design is not { } d || ShipyardDesigns.Layout(grid) is not { } layout)
+        if (grid.Design is not { } d || layout is null)
         {
             return layers;
         }
@@ -205,7 +186,14 @@ public sealed class ShipyardShips
             }
 
             ShipyardPlaced? placed = item.Part >= 0 ? d.Parts[item.Part] : null;
-            layers.Add(new Layer(sprite, placed?.Flip ?? false, placed?.Paint ?? 0, item.X, item.Y, item.W, item.H));
+            // A swatch of the Paint step paints the part's cells (its record in the grid): the picture takes that
+            // paint, so the hull or part the player painted shows it; else the part keeps its own look.
+            string record = placed is null ? "hull" : ShipyardDesigns.PlacedKey(placed.Id, item.Part);
+            int key = grid.PartKey(record);
+            uint paint = key > 0 && grid.Parts[key] is { Painted: true } painted
+                ? ShipyardSpritePixels.PaintedBit | (painted.Paint & 0xFFFFFF)
+                : placed?.Paint ?? 0;
+            layers.Add(new Layer(sprite, placed?.Flip ?? false, paint, item.X, item.Y, item.W, item.H));
             if (item == layout.Hull && ShipyardDesigns.NameOn(grid, layout) is { Sprite.Px: not null } name)
             {
                 layers.Add(new Layer(name.Sprite, false, 0, name.X, name.Y, name.W, name.H));

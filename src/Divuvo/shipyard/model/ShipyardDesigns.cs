@@ -6,7 +6,7 @@ namespace Divuvo.Shipyard.Model;
 
 /// <summary>Designs: a drawn hull with parts standing on its deck, laid out in engine cells and built into grid
 /// cells by sampling the pictures' bodies, one grid cell (two metres) at a time.</summary>
-public static class ShipyardDesigns
+public static partial class ShipyardDesigns
 {
     /// <summary>Sprite pixels across one grid cell.</summary>
     private const int CellPx = 32;

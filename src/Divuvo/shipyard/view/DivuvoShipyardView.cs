@@ -512,7 +512,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             Wheels.NameCard.WNameStep();
             Board.StepCamera(dt);
             Board.DrawBoard(now);
-            _loupe.Draw(now, Tools.Gesture, _canvasRect, Board.Cam, Board.ShipRgba);
+            _loupe.Draw(now, Tools.Gesture, _canvasRect, Board.Cam, Board.Shown);
             HandHint.StepHandHint(now);
         }
 
@@ -604,6 +604,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _making = null;
         Board.ShipTex?.Dispose();
         Board.ShipTex = null;
+        Board.PaintTex?.Dispose();
+        Board.PaintTex = null;
         Board.GhostTex?.Dispose();
         Board.GhostTex = null;
         Board.CellTex?.Dispose();

@@ -51,7 +51,7 @@ internal sealed partial class ShipyardBoard
     internal bool Auto { get; set; } = true;
     internal ShipyardViewRect BoardView { get; set; } = new(0, 0, 1, 1);
     private ShipyardShapesGraphic? _under, _over;
-    private RawImage? _ship, _cells, _ghostPic;
+    private RawImage? _ship, _paint, _cells, _ghostPic;
     private ShipyardBoardInput? _input;
     internal UiTexture? ShipTex { get; set; }
     internal UiTexture? GhostTex { get; set; }
@@ -95,6 +95,10 @@ internal sealed partial class ShipyardBoard
         // never paints it); until then the layer draws nothing.
         _shipColour = _ship.Color;
         _ship.Color = UiColor.Clear;
+        // A design's picture, drawn finer than the cells' over the part of the grid it covers; shown in place of the
+        // cells' picture while the ship follows its design.
+        _paint = Layer<RawImage>("Painted Ship", root, stretch: false);
+        _paint.GameObject.SetActive(false);
         // One texel a cell, shown with hard edges over the ship: the x-ray, wet cells, leaks, flashes and the block
         // ghost of the current frame.
         _cells = Layer<RawImage>("Hints", root, stretch: false);
@@ -128,6 +132,7 @@ internal sealed partial class ShipyardBoard
 
         if (a)
         {
+            _paint!.GameObject.SetActive(false);
             _ghostPic!.GameObject.SetActive(false);
             return;
         }
@@ -200,6 +205,12 @@ internal sealed partial class ShipyardBoard
         }
 
         PlaceShipPicture(g, s);
+        if (_paint!.GameObject.ActiveSelf)
+        {
+            (int px, int py, int pw, int ph) = PaintRect;
+            Place(_paint.RectTransform, Cam.SX(px * 0.5f), Cam.SY((py + ph) * 0.5f), s * pw * 0.5f, s * ph * 0.5f);
+        }
+
         if (!_v.Wheels.WheelsMode)
         {
             DrawCells(now);
@@ -209,7 +220,7 @@ internal sealed partial class ShipyardBoard
         under.Clear();
         float x0 = Cam.SX(0), x1 = Cam.SX(g.Width), yTop = Cam.SY(0), yBottom = Cam.SY(g.Height);
         // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
-        // cells are big enough not to make a carpet of them, every tenth always.
+        // cells are big enough not to make a carpet of them, every tenth always, stronger, over them.
         UiRect canvas = _under.RectTransform.Rect;
         under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
         if (s >= 13.5f)
@@ -217,7 +228,7 @@ internal sealed partial class ShipyardBoard
             for (int c = 0; c <= g.Width; c++)
             {
                 float x = Cam.SX(c);
-                if (c % 10 != 0 && x >= -2 && x <= canvas.Width + 2)
+                if (x >= -2 && x <= canvas.Width + 2)
                 {
                     under.Rect(x - 1.5f, yBottom, 3, yTop - yBottom, GridLine);
                 }
@@ -226,7 +237,7 @@ internal sealed partial class ShipyardBoard
             for (int r = 0; r <= g.Height; r++)
             {
                 float y = Cam.SY(r);
-                if (r % 10 != 0 && y >= -2 && y <= canvas.Height + 2)
+                if (y >= -2 && y <= canvas.Height + 2)
                 {
                     under.Rect(x0, y - 1.5f, x1 - x0, 3, GridLine);
                 }
@@ -395,11 +406,12 @@ internal sealed partial class ShipyardBoard
     {
         ShipRgba = [];
         _shipEdge = [];
+        PaintRgba = [];
         _layerPixels.Clear();
     }
 
     /// <summary>The board picture's buffers are held (for tests).</summary>
-    internal bool HoldsShipPixels => ShipRgba.Length > 0;
+    internal bool HoldsShipPixels => ShipRgba.Length > 0 || PaintRgba.Length > 0;
 
     /// <summary>Paints the ship into the board's picture and uploads it, changed or not (for measuring).</summary>
     internal void RepaintShipNow()
@@ -410,12 +422,25 @@ internal sealed partial class ShipyardBoard
 
     private void RepaintShip()
     {
+        if (_w.G.Design is { Detached: false })
+        {
+            // A designed ship shows the pictures of its hull and parts, as it will at sea; once its cells were edited
+            // by hand they are the ship, and the board shows them as they are.
+            _paint!.GameObject.SetActive(true);
+            _ship!.GameObject.SetActive(false);
+            RepaintPainted();
+            return;
+        }
+
+        _paint!.GameObject.SetActive(false);
+        _ship!.GameObject.SetActive(true);
         // The picture's buffers were let go while the yard was put away: the texture still shows the ship, and they
         // are painted anew only when the ship changes or a stroke's loupe looks into them.
-        // A picture painted while the estimate was stale has no water line: it is painted again once the estimate
-        // is back, even when the water stands where it stood before the edit.
-        double water = _w.HintStale ? double.NaN : _w.WaterRow;
-        if (_paintedRevision == _w.Revision && _paintedWater.Equals(water) && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
+        // While an edit waits for its estimate the hull keeps its colours about the water it stood in last, so a
+        // stroke does not make the bottom paint come and go; the fresh estimate's water repaints it.
+        double water = _w.HintStale ? _paintedWater : _w.WaterRow;
+        bool sameWater = double.IsNaN(water) ? double.IsNaN(_paintedWater) : Math.Abs(water - _paintedWater) < 1e-6;
+        if (_paintedRevision == _w.Revision && sameWater && (ShipRgba.Length > 0 || _v.Tools.Gesture is null))
         {
             return;
         }
@@ -430,13 +455,6 @@ internal sealed partial class ShipyardBoard
         _paintedRevision = _w.Revision;
         _paintedWater = water;
         ShipyardPainter.PaintInto(_w.G, ShipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, water, false);
-        if (_w.G.Design is { Detached: false })
-        {
-            // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
-            // cells were edited by hand they are the ship, and the board shows them as they are.
-            ShipyardShips.LayDrawn(_w.G, ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
-        }
-
         _shipBox = PaintedBox(ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell);
         if (ShipTex is null)
         {
@@ -449,6 +467,64 @@ internal sealed partial class ShipyardBoard
         {
             ShipTex.SetPixels(ShipRgba);
         }
+    }
+
+    /// <summary>Pixels an engine cell of a design's picture: a drawn part's own pictures have as many, and no more is
+    /// there to show.</summary>
+    public const int PaintedPixelsPerEngineCell = 16;
+
+    private int _paintedRevision2 = -1;
+
+    /// <summary>The design's picture on the board: its texture, its pixels (let go while the yard is put away, like
+    /// the cells' picture) and the engine-cell rectangle of the grid it covers (top left, width, height).</summary>
+    internal UiTexture? PaintTex { get; set; }
+
+    internal byte[] PaintRgba { get; private set; } = [];
+
+    internal (int X, int Y, int W, int H) PaintRect { get; private set; }
+
+    /// <summary>Whether the board shows the design's picture in place of the cells' (for tests and the loupe).</summary>
+    internal bool PaintedShown => _paint is { GameObject.ActiveSelf: true } && PaintTex is not null;
+
+    /// <summary>Whether the board shows the picture painted from the cells (for tests).</summary>
+    internal bool CellsPictureShown => _ship is { GameObject.ActiveSelf: true } && ShipTex is not null;
+
+    /// <summary>A picture of the ship as the board lays it: pixels (rows from the top), size, the grid point of its
+    /// top left corner and its pixels a grid cell.</summary>
+    internal readonly record struct BoardPicture(byte[] Rgba, int W, int H, float Col0, float Row0, float PerCell);
+
+    /// <summary>The picture the board shows now: the design's when it shows it, else the cells'.</summary>
+    internal BoardPicture Shown => PaintedShown
+        ? new BoardPicture(PaintRgba, PaintedPixelsPerEngineCell * PaintRect.W, PaintedPixelsPerEngineCell * PaintRect.H, PaintRect.X * 0.5f, PaintRect.Y * 0.5f,
+            2 * PaintedPixelsPerEngineCell)
+        : new BoardPicture(ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, 0, 0, BoardPixelsPerCell);
+
+    /// <summary>Renders the design's picture over the part of the grid its items and hand-laid cells cover, when the
+    /// ship changed since the last one.</summary>
+    private void RepaintPainted()
+    {
+        if (_paintedRevision2 == _w.Revision && PaintTex is not null && (PaintRgba.Length > 0 || _v.Tools.Gesture is null))
+        {
+            return;
+        }
+
+        _paintedRevision2 = _w.Revision;
+        ShipyardLayout? layout = _w.Layout();
+        (int ex0, int ey0, int ew, int eh) = ShipyardDesigns.RenderArea(_w.G, layout);
+        const int d = PaintedPixelsPerEngineCell;
+        PaintRgba = ShipyardDesigns.Render(_w.G, layout, d, ex0, ey0, ew, eh, PaintFor.Yard, _layerPixels);
+        if (PaintTex is null || PaintTex.Width != d * ew || PaintTex.Height != d * eh)
+        {
+            PaintTex?.Dispose();
+            PaintTex = UiTexture.FromRgba(d * ew, d * eh, PaintRgba, rowsFromTop: true, name: "shipyard_yard_painted", keepPixels: false);
+            _paint!.Texture = PaintTex;
+        }
+        else
+        {
+            PaintTex.SetPixels(PaintRgba);
+        }
+
+        PaintRect = (ex0, ey0, ew, eh);
     }
 
     /// <summary>The ship's picture over its cells, drawn only where it is not clear: the picture spans the whole board,
@@ -730,13 +806,15 @@ internal sealed partial class ShipyardBoard
     {
         GridOverDrawn = false;
         float s = Cam.S;
-        if (_w.Stage != ShipyardStage.Cells || _w.G.Design is null || s < 9 || !_w.G.Bounds(out int c0, out int r0, out int c1, out int r1))
+        if (_w.Stage != ShipyardStage.Cells || _w.G.Design is null || s < 9 || !PaintedShown)
         {
             return;
         }
 
+        // Over the part of the grid the design's picture covers.
         var line = new Rgba32(255, 255, 255, 46);
-        int cLast = c1 + 1, rLast = r1 + 1;
+        (int px, int py, int pw, int ph) = PaintRect;
+        int c0 = px / 2, r0 = py / 2, cLast = (px + pw + 1) / 2, rLast = (py + ph + 1) / 2;
         for (int c = c0; c <= cLast; c++)
         {
             sh.Rect(Cam.SX(c) - 1, Cam.SY(rLast), 2, Cam.SY(r0) - Cam.SY(rLast), line);

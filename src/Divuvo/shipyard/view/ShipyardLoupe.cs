@@ -83,7 +83,7 @@ internal sealed class ShipyardLoupe : IDisposable
     }
 
     /// <summary>One frame: shown over a brush, eraser or rectangle stroke held long enough, hidden otherwise.</summary>
-    internal void Draw(double now, ShipyardGesture? gesture, RectTransform? canvasRect, ShipyardCam cam, byte[] shipRgba)
+    internal void Draw(double now, ShipyardGesture? gesture, RectTransform? canvasRect, ShipyardCam cam, ShipyardBoard.BoardPicture ship)
     {
         if (_loupe is null || canvasRect is null
             || gesture is not { Kind: ShipyardGestureKind.Paint or ShipyardGestureKind.Rect } g || now - g.T0 < LoupeDelay)
@@ -99,20 +99,21 @@ internal sealed class ShipyardLoupe : IDisposable
         float k = LoupeDiscPx / r;
         float side = LoupeSidePx / k;
         Place(_loupe.RectTransform, centre.X - side / 2, centre.Y - side / 2, side, side);
-        PaintLoupe(g, k, cam, shipRgba);
+        PaintLoupe(g, k, cam, ship);
         _loupeTex!.SetPixels(_loupeRgba);
     }
 
     /// <summary>Paints the loupe's picture: the grid under the ship, the ship, the water below its line, the centre
     /// of gravity, the frame of the cells the stroke touches, and the ring.</summary>
-    private void PaintLoupe(ShipyardGesture g, float k, ShipyardCam cam, byte[] shipRgba)
+    private void PaintLoupe(ShipyardGesture g, float k, ShipyardCam cam, ShipyardBoard.BoardPicture ship)
     {
         ShipyardGrid grid = _w.G;
         // The loupe's camera: the point under the pointer at its middle, magnified.
         float s = Math.Max(cam.S * 2.6f, 72) * k;
         float col0 = cam.Col(g.Pos.X), row0 = cam.Row(g.Pos.Y);
         float mid = LoupeSidePx / 2f;
-        int shipW = grid.Width * ShipyardBoard.BoardPixelsPerCell, shipH = grid.Height * ShipyardBoard.BoardPixelsPerCell;
+        byte[] shipRgba = ship.Rgba;
+        int shipW = ship.W, shipH = ship.H;
         bool water = !double.IsNaN(_w.WaterRow) && !_w.HintStale;
         float waterRow = water ? (float)_w.WaterRow : float.NaN;
         bool gravity = _w.Est.Cells > 0 && !_w.HintStale;
@@ -174,9 +175,10 @@ internal sealed class ShipyardLoupe : IDisposable
                     Over(ref r, ref gg, ref b, 255, 255, 255, 0.16f);
                 }
 
-                if (inGrid)
+                // The picture the board shows: the cells' over the whole grid, or a design's over the part it covers.
+                int sx = (int)MathF.Floor((col - ship.Col0) * ship.PerCell), sy = (int)MathF.Floor((row - ship.Row0) * ship.PerCell);
+                if (inGrid && sx >= 0 && sy >= 0 && sx < shipW && sy < shipH && shipRgba.Length >= 4 * shipW * shipH)
                 {
-                    int sx = Math.Clamp((int)(col * ShipyardBoard.BoardPixelsPerCell), 0, shipW - 1), sy = Math.Clamp((int)(row * ShipyardBoard.BoardPixelsPerCell), 0, shipH - 1);
                     int so = 4 * (sx + sy * shipW);
                     byte a = shipRgba[so + 3];
                     if (a > 0)
