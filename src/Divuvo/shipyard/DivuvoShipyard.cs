@@ -69,7 +69,7 @@ public sealed class DivuvoShipyard
     }
 
     /// <summary>The name a launched ship takes: its shelf name, else the grid's, else "My ship" (also when the grid
-    /// is not read yet).</summary>
+    /// is not read yet, as for a saved ship asked for its remembered build).</summary>
     public string LaunchName(ShipyardGrid? grid, int place)
     {
         if (place > 0 && Shelf.Find(place) is { } item && !string.IsNullOrWhiteSpace(item.Name))

@@ -62,8 +62,8 @@ public sealed partial class DivuvoShipyardFlow
     /// from sea lands on it. A ship that will not open says why and stays on the shelf.</summary>
     public void ShelfLaunch(int place)
     {
-        // An unchanged ship launched before is taken from its remembered build, without reading its file again; a
-        // ship saved without a name was launched as "My ship".
+        // An unchanged ship launched before is taken from its remembered build, without reading its file again: the
+        // key is the one its launch was remembered under (the file and the launch name).
         ShipyardGrid? grid = null;
         _yard.Ships.Again(DivuvoShipyard.BuildKey(_yard.Shelf, place, _yard.LaunchName(null, place)), out grid);
 
