@@ -68,15 +68,16 @@ public sealed class DivuvoShipyard
         }
     }
 
-    /// <summary>The name a launched ship takes: its shelf name, else the grid's, else "My ship".</summary>
-    public string LaunchName(ShipyardGrid grid, int place)
+    /// <summary>The name a launched ship takes: its shelf name, else the grid's, else "My ship" (also when the grid
+    /// is not read yet, as for a saved ship asked for its remembered build).</summary>
+    public string LaunchName(ShipyardGrid? grid, int place)
     {
         if (place > 0 && Shelf.Find(place) is { } item && !string.IsNullOrWhiteSpace(item.Name))
         {
             return item.Name;
         }
 
-        return string.IsNullOrWhiteSpace(grid.Name) ? Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship") : grid.Name;
+        return string.IsNullOrWhiteSpace(grid?.Name) ? Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship") : grid.Name;
     }
 
     /// <summary>Builds a ship for launch, or takes the build remembered for an unchanged shelf ship (a build made

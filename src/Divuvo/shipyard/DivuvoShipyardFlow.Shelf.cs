@@ -62,12 +62,10 @@ public sealed partial class DivuvoShipyardFlow
     /// from sea lands on it. A ship that will not open says why and stays on the shelf.</summary>
     public void ShelfLaunch(int place)
     {
-        // An unchanged ship launched before is taken from its remembered build, without reading its file again.
+        // An unchanged ship launched before is taken from its remembered build, without reading its file again: the
+        // key is the one its launch was remembered under (the file and the launch name).
         ShipyardGrid? grid = null;
-        if (_yard.Shelf.Find(place) is { Name: { } name } && !string.IsNullOrWhiteSpace(name))
-        {
-            _yard.Ships.Again(DivuvoShipyard.BuildKey(_yard.Shelf, place, name), out grid);
-        }
+        _yard.Ships.Again(DivuvoShipyard.BuildKey(_yard.Shelf, place, _yard.LaunchName(null, place)), out grid);
 
         if (grid is null)
         {

@@ -832,7 +832,7 @@ internal sealed class DivuvoFeatureSet
         };
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(ShipyardNeighbours);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
-            static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
+            static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad(), () => Rentals.ShipRentWaitLimit);
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
         ShipyardTrials.RuntimeEvent = ShipyardFleetRent.RuntimeEvent = host.LogAndroidRuntimeEvent;

@@ -31,7 +31,9 @@ internal sealed class DivuvoPlaneWeather : IDisposable
     /// <summary>Columns of the shade layers across the view.</summary>
     public const int Columns = 49;
 
-    public const int SkySortingOrder = 8, SeaSortingOrder = 41;
+    /// <summary>Where the layers draw: the sky's over the backdrop, the sea's with the foreground sea, after it in the
+    /// render queue (3000 + the queue step) so the sea is shaded rather than drawn over its shade.</summary>
+    public const int SkySortingOrder = 8, SeaSortingOrder = 40, SkyQueueStep = 0, SeaQueueStep = 1;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct ShadeVertex
@@ -45,7 +47,6 @@ internal sealed class DivuvoPlaneWeather : IDisposable
     private readonly ShadeVertex[] _sea = new ShadeVertex[(Columns - 1) * 4];
     private readonly float[] _seaY = new float[Columns];
     private DivuvoPresenterObject? _skyView, _seaView;
-    private Material? _material;
     private Texture2D? _white;
     private bool _failed;
 
@@ -250,20 +251,20 @@ internal sealed class DivuvoPlaneWeather : IDisposable
         }
 
         _white = Texture2D.FromRgba32(1, 1, [255, 255, 255, 255], name: "Plane Storm White");
-        _material = new Material(shader) { Name = "Plane Storm (Runtime)", Blend = BlendMode.Alpha };
-        _material.SetTexture(ShaderProperty.PropertyToID("_WorldPicture"), _white);
-        _skyView = Layer("Plane Storm Sky", SkySortingOrder, parent);
-        _seaView = Layer("Plane Storm Sea", SeaSortingOrder, parent);
+        _skyView = Layer("Plane Storm Sky", SkySortingOrder, SkyQueueStep, shader, parent);
+        _seaView = Layer("Plane Storm Sea", SeaSortingOrder, SeaQueueStep, shader, parent);
         return true;
     }
 
-    private DivuvoPresenterObject Layer(string name, int order, Transform parent)
+    private DivuvoPresenterObject Layer(string name, int order, int queueStep, Shader shader, Transform parent)
     {
+        var material = new Material(shader) { Name = name + " (Runtime)", Blend = BlendMode.Alpha, RenderQueue = 3000 + queueStep };
+        material.SetTexture(ShaderProperty.PropertyToID("_WorldPicture"), _white);
         Mesh mesh = DivuvoQuadMesh.Create(name, Columns - 1,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
-        var view = new DivuvoPresenterObject(name, mesh, _material!, order);
+        var view = new DivuvoPresenterObject(name, mesh, material, order);
         view.Owner.Transform.SetParent(parent);
         return view;
     }

@@ -6,7 +6,7 @@ namespace Divuvo.Shipyard.Trials;
 /// <summary>
 /// The yard's one rewarded video at a time, for an item of the yard (a fleet ship to rent, "fleet:" + its id). With
 /// rentals free the item is granted at once; otherwise the video plays as soon as the provider is ready, waiting for
-/// it at most <see cref="WaitLimitSeconds"/> of real time (a frame counts at most a quarter second). Only a video
+/// it at most the rentals' wait limit (<see cref="WaitLimitSeconds"/> unless the game gives its own) of real time (a frame counts at most a quarter second). Only a video
 /// watched to the end says yes; a skipped, failed or never-loaded video, a second request while one is pending and a
 /// missing provider say no, so nothing opens.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class DivuvoShipyardTrials
     private readonly Func<bool> _needsVideo;
     private readonly Func<IDivuvoRewardedAdProvider?> _provider;
     private readonly Action _requestLoad;
+    private readonly Func<float> _waitLimit;
     private Action<bool>? _done;
     private string? _key;
     private double _wait = -1;
@@ -25,8 +26,10 @@ public sealed class DivuvoShipyardTrials
     /// <param name="needsVideo">Rentals need a video now (remote configuration).</param>
     /// <param name="provider">The rewarded-video provider, none when the build has no advert module.</param>
     /// <param name="requestLoad">Asks the advertising module to load a rewarded video.</param>
-    public DivuvoShipyardTrials(Func<bool> needsVideo, Func<IDivuvoRewardedAdProvider?> provider, Action requestLoad)
+    /// <param name="waitLimit">The longest wait for a video to load, in seconds: the one the ship rentals wait.</param>
+    public DivuvoShipyardTrials(Func<bool> needsVideo, Func<IDivuvoRewardedAdProvider?> provider, Action requestLoad, Func<float>? waitLimit = null)
     {
+        _waitLimit = waitLimit ?? (static () => WaitLimitSeconds);
         _needsVideo = needsVideo;
         _provider = provider;
         _requestLoad = requestLoad;
@@ -96,7 +99,7 @@ public sealed class DivuvoShipyardTrials
         }
 
         _wait += Math.Min(Math.Max(0, unscaledSeconds), 0.25f);
-        if (_wait >= WaitLimitSeconds)
+        if (_wait >= _waitLimit())
         {
             Finish(false, "not_loaded");
         }

@@ -183,6 +183,37 @@ public sealed class ShipyardShelfFlowTests
         }
     }
 
+    /// <summary>A card whose unchanged ship was built for launch before goes to sea with that build's grid, not one
+    /// read from its file again; once the file changes, the file is read.</summary>
+    [Fact]
+    public void ACardLaunchedAgainTakesTheBuildRememberedForItsUnchangedShip()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            int place = Save(yard, "Puffin");
+            var remembered = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.PaintedTug(remembered, "Remembered");
+            yard.BuildForLaunch(remembered, place, out bool reused);
+            Assert.False(reused);
+
+            flow.ShelfLaunch(place);
+            Assert.Equal(["launch 1 Remembered", "close"], dock.Calls);
+
+            var changed = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.PaintedTug(changed, "Puffin");
+            yard.Shelf.Save(changed, place, fresh: false, default, snapshotLater: false);
+            dock.Calls.Clear();
+            flow.ShelfLaunch(place);
+            Assert.Equal(["launch 1 Puffin", "close"], dock.Calls);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
     [Fact]
     public void AShipFileThatCannotBeReadIsKeptAndTheDockSaysWhy()
     {
