@@ -152,6 +152,13 @@ public sealed class PlaneLightningWindowTests
         harness.RunUntilWithinGameSeconds(4, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the storm's strike fades");
         Assert.Equal(1, sky.Strikes);
         Assert.True(plane.Flying, "the airliner flies on through the storm's strike");
+
+        // The leader aimed where the nose would be a leader's time on, so it attached close to its aim (a frame's
+        // flight off at most); the fin top lies on the airframe as drawn; the foot swept back along the fuselage.
+        float speed = plane.Velocity.Length();
+        Assert.InRange(sky.AttachError, 0f, 1f + (0.05f * speed));
+        Assert.InRange(sky.ExitError, 0f, 4f);
+        Assert.InRange(sky.SweepShare, 0.05f, 1f);
     }
 
     [HostWindowFact]
