@@ -149,9 +149,21 @@ public sealed class PlaneLightningWindowTests
         Assert.InRange(at[0], ahead - 8f, ahead + 6f);
         // The world's own drawing of that bolt near the exit is left out for the channel's.
         Assert.True(sky.HidesBolt(at[0]), "the storm bolt's drawing is hidden");
+        // The channel comes down leaning into the flight, as far ahead of its foot as it stands above it.
+        harness.RunUntilWithinGameSeconds(3, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.Sweep && sky.ChannelQuads > 0, "the channel sweeps");
+        float way = MathF.Sign(plane.Velocity.X);
+        Assert.Equal(sky.ChannelTop.Y - sky.ChannelFoot.Y, (sky.ChannelTop.X - sky.ChannelFoot.X) * way, 2);
+        Assert.True(sky.ChannelTop.Y > sky.ChannelFoot.Y, "the channel comes down from above");
         harness.RunUntilWithinGameSeconds(4, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the storm's strike fades");
         Assert.Equal(1, sky.Strikes);
         Assert.True(plane.Flying, "the airliner flies on through the storm's strike");
+
+        // The leader aimed where the nose would be a leader's time on, so it attached close to its aim (a frame's
+        // flight off at most); the fin top lies on the airframe as drawn; the foot swept back along the fuselage.
+        float speed = plane.Velocity.Length();
+        Assert.InRange(sky.AttachError, 0f, 1f + (0.05f * speed));
+        Assert.InRange(sky.ExitError, 0f, 4f);
+        Assert.InRange(sky.SweepShare, 0.05f, 1f);
     }
 
     [HostWindowFact]

@@ -659,8 +659,12 @@ internal sealed class DivuvoPlaneLights : IDisposable
                 light *= 0.3f;
             }
 
-            // A ball's burst browns the cabin out: every fifth window from the third keeps more of its light.
-            light *= 1f + (brownout * (k % 5 == 2 ? -0.4f : -0.88f));
+            // A ball's burst browns the cabin out: every fifth window from the third keeps more of its light. The
+            // cockpit's panes, on the nose's own bus, stay as they are.
+            if (k < people.Windows)
+            {
+                light *= 1f + (brownout * (k % 5 == 2 ? -0.4f : -0.88f));
+            }
 
             _windowLevel[k] = light;
         }

@@ -476,7 +476,10 @@ internal sealed partial class DivuvoPlaneSkyEvents
         float bright = MathF.Max(fade, MathF.Max(_attachFlash, _restrikeFlash));
         Vector2 foot = _machine.StrikeStage == Stage.Leader ? new Vector2(_channelX, _leaderY) : _foot;
         float reach = _machine.StrikeStage == Stage.Leader ? Math.Clamp(_machine.StrikeClock / DivuvoPlaneSkyEventMachine.Leader, 0.1f, 1f) : 1f;
-        Vector2 sky = new(_channelX + (6f * Share), foot.Y + ChannelHeight);
+        // The bolt leans into the flight, as far ahead as it stands above its foot: the plane seems to fly into it.
+        Vector2 sky = new(foot.X + (Sign * ChannelHeight), foot.Y + ChannelHeight);
+        ChannelTop = sky;
+        ChannelFoot = foot;
         Zigzag(q, dot, sky, Vector2.Lerp(sky, foot, reach), bright, 0);
         if (_machine.StrikeStage != Stage.Leader && float.IsFinite(_exitX))
         {
@@ -488,6 +491,12 @@ internal sealed partial class DivuvoPlaneSkyEvents
         _channelQuads = q.Count - before;
         ChannelQuadsPeak = Math.Max(ChannelQuadsPeak, _channelQuads);
     }
+
+    /// <summary>Where the main channel came out of the sky and where its foot stood, in the last frame drawn.</summary>
+    public Vector2 ChannelTop { get; private set; }
+
+    /// <inheritdoc cref="ChannelTop"/>
+    public Vector2 ChannelFoot { get; private set; }
 
     private void Zigzag(PlaneQuadList q, Vector4 dot, Vector2 from, Vector2 to, float bright, int salt)
     {

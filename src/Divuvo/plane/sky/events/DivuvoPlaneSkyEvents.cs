@@ -82,7 +82,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private readonly DivuvoPlaneSkyMarks _marks = new();
     private readonly DivuvoPlaneBallPanes _panes = new();
     private int _noseVertex = -1, _footVertex = -1, _strikeSizzles;
-    private float _along, _dwellAt;
+    private float _along, _alongFull, _dwellAt;
     private int _wispVertex = -1;
     private float _wispUntil = -1f, _wispNext, _night;
 
@@ -749,6 +749,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     {
         HornsAttach();
         Vector2 a = AttachPoint(out int vertex);
+        // How far the leader's aim missed the point it attaches to, and how far the fin top lies from the airframe
+        // as drawn: a strike that lands in thin air shows here first.
+        AttachError = Vector2.Distance(new Vector2(_channelX, _leaderY), a);
+        Vector2 exitTop = _finTop != _centre && float.IsFinite(_finTop.X) ? _finTop : a;
+        int nearFin = Pick(exitTop, 4f);
+        ExitError = (uint)nearFin < (uint)_drawn.Length ? Vector2.Distance(exitTop, _drawn[nearFin]) : -1f;
         _foot = a;
         _footVertex = vertex;
         _channelX = a.X;
@@ -760,6 +766,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Strikes++;
         _attachFlash = 1f;
         _along = _dwellAt = 0f;
+        SweepShare = 0f;
+        _alongFull = MathF.Max(4f * Share, Vector2.Dot(a - exitTop, _axis));
         Dwell(vertex, 1.7f);
         PressFlash?.Invoke(0.74f, 0.1f, 0.5f);
         _world.Shake();
@@ -775,14 +783,29 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         Sparks(a, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
         BoltAmongPeople?.Invoke(a, AttachPeopleReach);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
-            + " at=" + F1(a.X) + "," + F1(a.Y) + (vertex != _noseVertex ? " wing=1" : string.Empty));
+            + " at=" + F1(a.X) + "," + F1(a.Y) + (vertex != _noseVertex ? " wing=1" : string.Empty)
+            + " aim_error=" + F2(AttachError) + " fin_error=" + F2(ExitError) + " along_full=" + F1(_alongFull));
     }
+
+    /// <summary>Distance (m) from where the leader aimed to the point the channel attached to, at the last attach.</summary>
+    public float AttachError { get; private set; }
+
+    /// <summary>Distance (m) from the fin top to the nearest drawn point within 4 m at the last attach; -1 when none.</summary>
+    public float ExitError { get; private set; }
+
+    /// <summary>How much of the way from the attach point back to the fin top the channel's foot has swept, 0..1; 1 once
+    /// the channel got behind the fin.</summary>
+    public float SweepShare { get; private set; }
 
     bool IDivuvoPlaneSkyEventActs.Sweep()
     {
         float limit = _finTop.X + (0.3f * Share * Sign);
-        if ((_channelX - limit) * Sign < 0f || !TopAt(_channelX, out Vector2 top, out int vertex))
+        bool behind = (_channelX - limit) * Sign < 0f;
+        if (behind || !TopAt(_channelX, out Vector2 top, out int vertex))
         {
+            SweepShare = behind ? 1f : SweepShare;
+            Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE sweep_end n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " share=" + F2(SweepShare)
+                + " why=" + (behind ? "behind_fin" : "off_top"));
             return false;
         }
 
@@ -791,6 +814,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
 
         // The foot dwells on the skin every few metres it travels back along the top, flashing and burning.
         _along = MathF.Max(_along, Vector2.Dot(AttachPoint(out _) - _foot, _axis));
+        SweepShare = Math.Clamp(_along / MathF.Max(_alongFull, 1e-3f), 0f, 1f);
         float step = DwellEvery * Share;
         while (step > 0f && _along - _dwellAt >= step)
         {

@@ -37,7 +37,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
     private readonly Random _twinkleRandom = new(0x7C1E);
     private int _sparkleNext, _twinkleNext, _bubbleNext;
-    private float _glintDebt, _bubbleDebt;
+    private float _glintDebt;
     private int _treasureTriangles, _treasureMax;
     private readonly Vector2[] _streakRoots = new Vector2[4];
     private readonly Vector2[] _roof = new Vector2[DivuvoPlaneGold.GoldRoofPoints];
@@ -109,14 +109,18 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     /// <summary>Streaks drawn in the last frame.</summary>
     public int StreaksDrawn { get; private set; }
 
-    /// <summary>The tap's flash: a twinkle where the coat begins.</summary>
-    public void Tap(Vector2 at) => Twinkle(at, 0.9f);
+    /// <summary>The tap's flash: a twinkle where the coat begins, 0.9 m across its arms.</summary>
+    public void Tap(Vector2 at) => Twinkle(at, 0.9f / TwinkleMetres);
 
     public void Bling() => _glintDebt = MathF.Max(_glintDebt, 3f);
 
-    /// <summary>A twinkle of the skin, living 0.28 to 0.42 s.</summary>
+    /// <summary>Metres of a twinkle's arm for each unit of its size: a twinkle of size 2.6 (a refused tap's) spans
+    /// some 0.8 m, small against the plane's skin.</summary>
+    public const float TwinkleMetres = 0.3f;
+
+    /// <summary>A twinkle of the skin of the given size, living 0.28 to 0.42 s.</summary>
     public void Twinkle(Vector2 at, float size) =>
-        Add(_twinkles, ref _twinkleNext, at, Vector2.Zero, 0.28f + (0.14f * (float)_twinkleRandom.NextDouble()), size);
+        Add(_twinkles, ref _twinkleNext, at, Vector2.Zero, 0.28f + (0.14f * (float)_twinkleRandom.NextDouble()), size * TwinkleMetres);
 
     public void Splash(Vector2 at, Vector2 velocity)
     {
@@ -193,12 +197,12 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
             {
                 if (depth is >= 0.3f and <= 30f)
                 {
-                    Twinkle(p, (2.4f + (1.6f * (float)random.NextDouble())) * (1f - (0.4f * depth / 30f)) * 0.3f);
+                    Twinkle(p, (2.4f + (1.6f * (float)random.NextDouble())) * (1f - (0.4f * depth / 30f)));
                 }
             }
             else
             {
-                Twinkle(p, (1.4f + (float)random.NextDouble()) * 0.3f);
+                Twinkle(p, 1.4f + (float)random.NextDouble());
             }
         }
 
@@ -209,10 +213,12 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
         if (sea >= 0f && sea < 14f)
         {
-            _bubbleDebt += (22f - (16f * sea / 14f)) * dt;
-            for (int tries = 0; tries < 8 && _bubbleDebt >= 1f; tries++)
+            // Bubbles thin out over the first 14 s under: each frame's share of them rises as whole tries, the
+            // fraction left as a chance, so a slow frame and a fast one raise as many a second.
+            float owed = (22f - (16f * sea / 14f)) * dt;
+            for (int tries = 0; tries < 8 && owed > random.NextDouble(); tries++)
             {
-                _bubbleDebt -= 1f;
+                owed -= 1f;
                 int i = random.Next(n);
                 if (body.DrawnPoint(i, out Vector2 p) && body.SeaAt(p.X) - p.Y is >= 0.5f and <= 40f)
                 {
@@ -483,7 +489,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         Array.Clear(_twinkles);
         Array.Clear(_bubbles);
         _roofCount = 0;
-        _glintDebt = _bubbleDebt = 0f;
+        _glintDebt = 0f;
         _treasure.Begin();
         _treasure.End();
         _glint.Begin();
