@@ -31,18 +31,15 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     private Button? _toolDropdown;
     private TextLabel? _toolDropdownLabel;
     private Button[] _toolFilters = [];
-    private TextLabel? _toolCount, _toolPage;
     private readonly Action _toggleTools, _closeToolFilters, _showAllTools;
     private Button? _categoryKey;
     private TextLabel? _categoryKeyLabel;
     private bool _bound, _tablet, _layoutApplied, _keyboard;
     private DivuvoHudToolCategory _lastToolCategory = DivuvoHudToolCategory.All;
-    private string? _countFormat, _countText, _pageText;
-    private int _countShown = -1, _pageShown = -1, _pageCountShown = -1;
+    private readonly PagerLabels _toolLabels = new(), _shipLabels = new();
     private DivuvoHudShipsView? _ships;
-    private TextLabel? _shipCount, _shipPage, _shipDetails, _shipTitle;
-    private string? _shipCountFormat, _shipCountText, _shipPageText, _shipTitleText, _shipTitleName, _shipTitleFormat;
-    private int _shipCountShown = -1, _shipPageShown = -1, _shipPageCountShown = -1;
+    private TextLabel? _shipDetails, _shipTitle;
+    private string? _shipTitleText, _shipTitleName, _shipTitleFormat;
 
     public DivuvoReferenceCatalogLayout()
     {
@@ -70,8 +67,8 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         _toolDropdown = toolDropdown;
         _toolDropdownLabel = toolDropdown?.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         _toolFilters = toolFilters ?? [];
-        _toolCount = toolCount;
-        _toolPage = toolPage;
+        _toolLabels.Count = toolCount;
+        _toolLabels.Page = toolPage;
         _layoutApplied = false;
         Bind();
     }
@@ -80,8 +77,8 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     public void ConfigureShips(DivuvoHudShipsView ships, TextLabel? shipCount, TextLabel? shipPage, TextLabel? shipDetails, TextLabel? shipTitle)
     {
         _ships = ships;
-        _shipCount = shipCount;
-        _shipPage = shipPage;
+        _shipLabels.Count = shipCount;
+        _shipLabels.Page = shipPage;
         _shipDetails = shipDetails;
         _shipTitle = shipTitle;
     }
@@ -201,25 +198,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
             Write(_categoryKeyLabel, CategoryLabel(tools.Category));
         }
 
-        // PERF: the two texts are composed again only when what they say changed (or the label was written over).
-        string countFormat = DivuvoReferenceCatalogText.T("tools_count");
-        if (!ReferenceEquals(countFormat, _countFormat) || tools.FilteredCount != _countShown || !ReferenceEquals(_toolCount?.Text, _countText))
-        {
-            _countFormat = countFormat;
-            _countShown = tools.FilteredCount;
-            _countText = string.Format(CultureInfo.InvariantCulture, countFormat, _countShown);
-            Write(_toolCount, _countText);
-            _countText = _toolCount?.Text;
-        }
-
-        if (tools.Page != _pageShown || tools.PageCount != _pageCountShown || !ReferenceEquals(_toolPage?.Text, _pageText))
-        {
-            _pageShown = tools.Page;
-            _pageCountShown = tools.PageCount;
-            _pageText = (_pageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pageCountShown.ToString(CultureInfo.InvariantCulture);
-            Write(_toolPage, _pageText);
-            _pageText = _toolPage?.Text;
-        }
+        _toolLabels.Write("tools_count", tools.FilteredCount, tools.Page, tools.PageCount);
 
         // The plane's short list fits one page: its bottom row (quick access and the pager) would only stand in the way.
         bool bottomRow = tools.PageCount >= 2 || !DivuvoToolCatalog.PlaneOrderActive;
@@ -232,22 +211,7 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
     /// offers a rent ship's rental on it.</summary>
     private void WriteShipLabels(DivuvoHudShipsView ships)
     {
-        string countFormat = DivuvoReferenceCatalogText.T("ships_count");
-        if (!ReferenceEquals(countFormat, _shipCountFormat) || ships.FilteredCount != _shipCountShown || !ReferenceEquals(_shipCount?.Text, _shipCountText))
-        {
-            _shipCountFormat = countFormat;
-            _shipCountShown = ships.FilteredCount;
-            Write(_shipCount, string.Format(CultureInfo.InvariantCulture, countFormat, _shipCountShown));
-            _shipCountText = _shipCount?.Text;
-        }
-
-        if (ships.Page != _shipPageShown || ships.PageCount != _shipPageCountShown || !ReferenceEquals(_shipPage?.Text, _shipPageText))
-        {
-            _shipPageShown = ships.Page;
-            _shipPageCountShown = ships.PageCount;
-            Write(_shipPage, (_shipPageShown + 1).ToString(CultureInfo.InvariantCulture) + " / " + _shipPageCountShown.ToString(CultureInfo.InvariantCulture));
-            _shipPageText = _shipPage?.Text;
-        }
+        _shipLabels.Write("ships_count", ships.FilteredCount, ships.Page, ships.PageCount);
 
         Write(_shipDetails, DivuvoReferenceCatalogText.T("replace_scene"));
         string? name = null;
@@ -325,6 +289,36 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         if (label is not null && !string.Equals(label.Text, text, StringComparison.Ordinal))
         {
             label.Text = text;
+        }
+    }
+
+    /// <summary>A page's count and page labels. PERF: each text is composed again only when what it says changed (or
+    /// the label was written over).</summary>
+    private sealed class PagerLabels
+    {
+        public TextLabel? Count, Page;
+        private string? _format, _countText, _pageText;
+        private int _count = -1, _page = -1, _pages = -1;
+
+        /// <summary>The count in the text of <paramref name="countKey"/>; the one-based page, " / " and the page count.</summary>
+        public void Write(string countKey, int count, int page, int pages)
+        {
+            string format = DivuvoReferenceCatalogText.T(countKey);
+            if (!ReferenceEquals(format, _format) || count != _count || !ReferenceEquals(Count?.Text, _countText))
+            {
+                _format = format;
+                _count = count;
+                DivuvoReferenceCatalogLayout.Write(Count, string.Format(CultureInfo.InvariantCulture, format, count));
+                _countText = Count?.Text;
+            }
+
+            if (page != _page || pages != _pages || !ReferenceEquals(Page?.Text, _pageText))
+            {
+                _page = page;
+                _pages = pages;
+                DivuvoReferenceCatalogLayout.Write(Page, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture));
+                _pageText = Page?.Text;
+            }
         }
     }
 
