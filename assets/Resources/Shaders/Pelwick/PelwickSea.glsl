@@ -5,7 +5,7 @@
 // the world. The crest strip (PELWICK_SEA_CREST) carries the wave lines and gives the surface a one-pixel soft
 // edge with a foam line; behind the ships it also draws the rows of waves farther out (PELWICK_SEA_BACK_ROWS).
 // The body strip (PELWICK_SEA_BODY) fills the water under the crest; the plain strip (PELWICK_SEA_PLAIN) is the
-// whole sea in one, without wave lines. The sun shafts (PELWICK_SEA_SHAFTS) and the lamp's spot (PELWICK_SEA_LAMP)
+// whole sea in one, without wave lines, shaded by depth under the front line as the body is. The sun shafts (PELWICK_SEA_SHAFTS) and the lamp's spot (PELWICK_SEA_LAMP)
 // are variants too, in only while they show: a software rasteriser runs both sides of a branch on a uniform for
 // every pixel, and the sea covers much of the screen twice over.
 uniform float _PelwickDaylight = 1.0;
@@ -26,7 +26,7 @@ uniform sampler2D _CloudLight;
 uniform sampler2D _SeaGrain;
 // The body strip is a band of columns over one wide block, so it reads the front line, for the depth of each pixel,
 // from this strip across the columns (u = x * x + y) rather than from its corners. Its green is the cloud light over
-// each texel, which the crest and the body read with the line in one sample; the plain strip reads _CloudLight.
+// each texel, which the crest, the body and the plain strip read with the line in one sample.
 uniform sampler2D _SeaFrontLine;
 uniform vec4 _SeaFrontLineFit = vec4(0.0, 0.5, 0.0, 0.0);
 // PERF: a pixel's water is a sum of colours known at the vertices (the deep, the shallows, the shafts, the foam, the
@@ -118,13 +118,9 @@ void main()
     float pixel = max(_MetresPerPixel, 1e-4);
     vec3 water;
     float edge = 1.0;
-#if defined(PELWICK_SEA_PLAIN)
-    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
-    water = waterAt(0.5, v_world.x, light);
-#else
     vec2 line = texture(_SeaFrontLine, vec2(v_world.x * _SeaFrontLineFit.x + _SeaFrontLineFit.y, 0.5)).rg;
     float light = line.g;
-#if defined(PELWICK_SEA_BODY)
+#if defined(PELWICK_SEA_BODY) || defined(PELWICK_SEA_PLAIN)
     float front = line.r;
 #else
     float front = v_lines.z;
@@ -151,7 +147,6 @@ void main()
         water = mix(far, v_foam, crest);
         edge = clamp(row / pixel + 0.5, 0.0, 1.0);
     }
-#endif
 #endif
 #endif
     // A faint brightening toward the sea line, where the eye meets the water at a glancing angle.

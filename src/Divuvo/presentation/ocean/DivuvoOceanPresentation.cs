@@ -308,7 +308,10 @@ public sealed class DivuvoOceanPresentation : IDisposable
             _foregroundOceanVertices[2 * i] = new Vector3(x, top, 0.05f);
             _foregroundOceanVertices[2 * i + 1] = new Vector3(x, foot, 0.05f);
         }
-        int block = PlaceDeepBlock(2 * count, SeaColumnX(slices, count, 0, frame), SeaColumnX(slices, count, count - 1, frame), shelf, frame.Bottom);
+        float first = SeaColumnX(slices, count, 0, frame), last = SeaColumnX(slices, count, count - 1, frame);
+        int block = PlaceDeepBlock(2 * count, first, last, shelf, frame.Bottom);
+        // The plain strip is shaded by depth under the front line, read from the same strip the detailed body reads.
+        UpdateFrontLineStrip(slices, count, first, last, frame);
         UploadOceanMesh(WaterMesh, _waterVertices, null, 2 * count + 4, _waterBasicTriangles, 6 * count - 6, null, _deepBlockTriangles, block);
         UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, null, 2 * count + 4, _waterBasicTriangles, 6 * count - 6, null, _deepBlockTriangles, block);
         PresentedSliceCount = count;
@@ -421,7 +424,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     /// was not laid for (the sea's meshes stay current while the view within them moves or narrows, and the light
     /// belongs to the screen), then sends the strip up if anything in it changed since it last went: the line and the
     /// light change in several steps of a frame (new meshes, new cloud light, the camera), and the strip goes up once,
-    /// here, just before the frame is drawn. Nothing before the first detailed sea. True when the strip was uploaded.</summary>
+    /// here, just before the frame is drawn. Nothing before the first sea meshes. True when the strip was uploaded.</summary>
     public bool FitCloudLightToView(float cameraX, float halfWidth)
     {
         if (!_frontLineLaid)
