@@ -211,7 +211,8 @@ public sealed partial class DivuvoHost
         bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
         bool cloudNoiseBefore = _features.CloudNoise.Texture is not null;
         bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
-        // What the floor is drawn with now, so a failed change puts it back as it was.
+        // What the sea and the floor are drawn with now, so a failed change puts them back as they were.
+        DivuvoOceanRenderDetail? seaBefore = _worldRenderProfile?.seaDrawDetail;
         DivuvoLandRenderDetail? floorBefore = _worldRenderProfile?.groundLook;
         bool tierChanged = state.ResolvedTier != previousState.ResolvedTier;
         bool cloudsChanged = tierChanged && profile.DetailedClouds != previousProfile.DetailedClouds;
@@ -242,7 +243,7 @@ public sealed partial class DivuvoHost
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
                 selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
-            Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile, floorBefore, tierChanged, cloudsChanged);
+            Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile, seaBefore, floorBefore, tierChanged, cloudsChanged);
             if (persist)
             {
                 RestoreGraphicsSelectionPreference(storedBefore, storedValue);
@@ -276,13 +277,13 @@ public sealed partial class DivuvoHost
     /// <summary>Puts the state and profile of before the failed change back and applies them; the error of a rollback
     /// that cannot finish, else none.</summary>
     private Exception? TryRollbackGraphicsQuality(DivuvoGraphicsQualityState previousState, DivuvoGraphicsProfile previousProfile,
-        DivuvoLandRenderDetail? floorBefore, bool tierChanged, bool cloudsChanged)
+        DivuvoOceanRenderDetail? seaBefore, DivuvoLandRenderDetail? floorBefore, bool tierChanged, bool cloudsChanged)
     {
         _graphicsQualityState = previousState;
         _graphicsProfile = previousProfile;
         try
         {
-            ApplyGraphicsProfile(tierChanged, cloudsChanged, floorBefore);
+            ApplyGraphicsProfile(tierChanged, cloudsChanged, seaBefore, floorBefore);
             return null;
         }
         catch (Exception exception)
@@ -338,10 +339,11 @@ public sealed partial class DivuvoHost
     public DivuvoGraphicsQualityState CycleGraphicsQuality() =>
         ApplyGraphicsQuality(DivuvoGraphicsQuality.NextSelection(_graphicsQualityState.Selection), persist: true, reason: "player");
 
-    /// <summary>Puts the profile in force on the game. The floor is made again when the detail it is drawn with differs
-    /// from the profile's (or, on a rollback, from the detail it had before); the clouds when their detail changed with
-    /// the tier; the sea and the hull when the tier changed.</summary>
-    private void ApplyGraphicsProfile(bool tierChanged = true, bool cloudsChanged = true, DivuvoLandRenderDetail? floor = null)
+    /// <summary>Puts the profile in force on the game. The sea and the floor are made again when the detail they are
+    /// drawn with differs from the profile's (or, on a rollback, from the detail they had before); the clouds when
+    /// their detail changed with the tier; the hull when the tier changed.</summary>
+    private void ApplyGraphicsProfile(bool tierChanged = true, bool cloudsChanged = true, DivuvoOceanRenderDetail? sea = null,
+        DivuvoLandRenderDetail? floor = null)
     {
         _graphicsTier = _graphicsQualityState.ResolvedTier;
         // Vertical sync off and every frame rendered; anisotropy goes to the picture that wants it, the ship's exterior
@@ -356,18 +358,27 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
-        // The sea's detail is the player's presentation choice; its materials are made again on a new tier as before.
-        if (tierChanged && _worldPresentation is not null)
+        if (_worldRenderProfile is { } profile)
         {
-            RebuildOceanMaterials();
-        }
+            DivuvoOceanRenderDetail seaWanted = sea ?? (_graphicsProfile.OceanDetail == DivuvoRenderDetail.Detailed
+                ? DivuvoOceanRenderDetail.Detailed : DivuvoOceanRenderDetail.Basic);
+            if (profile.seaDrawDetail != seaWanted)
+            {
+                profile.seaDrawDetail = seaWanted;
+                seaDrawDetail = seaWanted;
+                if (_worldPresentation is not null)
+                {
+                    RebuildOceanMaterials();
+                }
+            }
 
-        // The floor the look puts back is the one in force.
-        DivuvoLandRenderDetail floorWanted = floor ?? FloorDetailOf(_graphicsProfile);
-        if (_worldRenderProfile is { } profile && profile.groundLook != floorWanted)
-        {
-            profile.groundLook = floorWanted;
-            RebuildFloorMaterials(floorWanted);
+            // The floor the look puts back is the one in force.
+            DivuvoLandRenderDetail floorWanted = floor ?? FloorDetailOf(_graphicsProfile);
+            if (profile.groundLook != floorWanted)
+            {
+                profile.groundLook = floorWanted;
+                RebuildFloorMaterials(floorWanted);
+            }
         }
 
         if (cloudsChanged)

@@ -85,32 +85,32 @@ public sealed class HostGraphicsQualityTests
     }
 
     [Fact]
-    public void TheFloorFollowsTheTiersDetailAndAFailedChangePutsItBack()
+    public void TheSeaAndTheFloorFollowTheTiersDetailAndAFailedChangePutsThemBack()
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         Divuvo.Presentation.DivuvoWorldRenderProfile look = host.WorldRenderProfile;
-        // selection → the floor's detail as the tier's profile draws it; the sea keeps the player's choice
-        Divuvo.Presentation.DivuvoOceanRenderDetail sea = look.seaDrawDetail;
-        (DivuvoGraphicsSelection Selection, Divuvo.Presentation.DivuvoLandRenderDetail Floor)[] rows =
+        // selection → the sea's detail and the floor's, as the tier's profile draws them
+        (DivuvoGraphicsSelection Selection, Divuvo.Presentation.DivuvoOceanRenderDetail Sea, Divuvo.Presentation.DivuvoLandRenderDetail Floor)[] rows =
         [
-            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
-            (DivuvoGraphicsSelection.BatterySaver, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
-            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
-            (DivuvoGraphicsSelection.Low, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
+            (DivuvoGraphicsSelection.BatterySaver, Divuvo.Presentation.DivuvoOceanRenderDetail.Basic, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+            (DivuvoGraphicsSelection.Low, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
+            (DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
         ];
-        foreach ((DivuvoGraphicsSelection selection, Divuvo.Presentation.DivuvoLandRenderDetail floor) in rows)
+        foreach ((DivuvoGraphicsSelection selection, Divuvo.Presentation.DivuvoOceanRenderDetail sea, Divuvo.Presentation.DivuvoLandRenderDetail floor) in rows)
         {
             host.ApplyGraphicsQuality(selection, persist: false, reason: "test");
-            Assert.Equal((selection, floor, sea), (host.GraphicsQualityState.Selection, look.groundLook, look.seaDrawDetail));
+            Assert.Equal((selection, sea, floor), (host.GraphicsQualityState.Selection, look.seaDrawDetail, look.groundLook));
+            Assert.Equal(sea, host.SeaDrawDetail);
         }
 
-        // A change to the high tier that fails leaves the basic floor drawn.
+        // A change to the battery saver that fails leaves the detailed sea and floor drawn.
         host.graphicsQualityFault = state => throw new InvalidOperationException("no " + state.ResolvedTier + " here");
-        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: false, reason: "test");
-        Assert.Equal((DivuvoGraphicsSelection.Low, Divuvo.Presentation.DivuvoLandRenderDetail.Basic),
-            (host.GraphicsQualityState.Selection, look.groundLook));
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.BatterySaver, persist: false, reason: "test");
+        Assert.Equal((DivuvoGraphicsSelection.High, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, Divuvo.Presentation.DivuvoLandRenderDetail.Detailed),
+            (host.GraphicsQualityState.Selection, look.seaDrawDetail, look.groundLook));
         Assert.Equal(AppState.Running, host.State);
     }
 

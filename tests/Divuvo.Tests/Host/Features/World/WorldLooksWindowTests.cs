@@ -214,12 +214,16 @@ public sealed class WorldLooksWindowTests
 
             if (look.World == "volcano")
             {
-                // The graphics quality and the sea's drawing make the sea's materials again: the world's water stays on them.
+                // A quality that draws the sea otherwise and the sea's drawing make the sea's materials again: the world's
+                // water stays on them.
                 bool WaterOnEvery() => presentation.Ocean.SeaMaterials.All(m =>
                     m.GetVector(Divuvo.Presentation.DivuvoSea.Deep) == Divuvo.Presentation.DivuvoSea.ToWorking(world.Water!.DeepColor));
                 int before = host.OceanMaterialRebuilds;
-                host.CycleGraphicsQuality();
+                Divuvo.Quality.DivuvoGraphicsSelection quality = host.GraphicsQualityState.Selection;
+                host.ApplyGraphicsQuality(Divuvo.Quality.DivuvoGraphicsSelection.BatterySaver, false, "test");
                 Expect(host.OceanMaterialRebuilds > before && WaterOnEvery(), "a new graphics quality lost the world's water");
+                Expect(host.SeaDrawDetail == Divuvo.Presentation.DivuvoOceanRenderDetail.Basic, "the battery saver's sea is drawn " + host.SeaDrawDetail);
+                host.ApplyGraphicsQuality(quality, false, "test");
                 Expect(presentation.FloorLook.Picture?.Name == world.Floor!.PictureResource, "a new graphics quality lost the floor picture");
                 host.SetOceanRendering(host.seaDrawMode, Divuvo.Presentation.DivuvoOceanRenderDetail.Basic, host.seaSkinIndex);
                 Expect(host.WaterMaterial is not null && host.ForegroundOceanMaterial is not null && host.WaterLowerMaterial is null
