@@ -358,10 +358,15 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
-        if (_worldRenderProfile is { } profile)
+        DivuvoOceanRenderDetail seaWanted = sea ?? (_graphicsProfile.OceanDetail == DivuvoRenderDetail.Detailed
+            ? DivuvoOceanRenderDetail.Detailed : DivuvoOceanRenderDetail.Basic);
+        if (_worldRenderProfile is null)
         {
-            DivuvoOceanRenderDetail seaWanted = sea ?? (_graphicsProfile.OceanDetail == DivuvoRenderDetail.Detailed
-                ? DivuvoOceanRenderDetail.Detailed : DivuvoOceanRenderDetail.Basic);
+            // The world's profile, made with the first world view, takes the sea's detail from here.
+            seaDrawDetail = seaWanted;
+        }
+        else if (_worldRenderProfile is { } profile)
+        {
             if (profile.seaDrawDetail != seaWanted)
             {
                 profile.seaDrawDetail = seaWanted;
