@@ -101,7 +101,7 @@ public sealed partial class DivuvoWorldPresentation
 
         RefreshOceanCoverage(frame, camera, force: false);
         // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
-        if (frame.OceanSliceCount >= 2 && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed && frame.Info.CloudShadowHash != 0)
+        if (frame.OceanSliceCount >= 2 && frame.Info.CloudShadowHash != 0)
         {
             Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
         }
@@ -147,8 +147,8 @@ public sealed partial class DivuvoWorldPresentation
 
     private void FitSeaLightToCamera()
     {
-        if (!_disposed && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed
-            && _seaCamera is { IsDestroyed: false, Orthographic: true } camera)
+        // Both seas read their front line and cloud light from the strip.
+        if (!_disposed && _seaCamera is { IsDestroyed: false, Orthographic: true } camera)
         {
             Ocean.FitCloudLightToView(camera.Transform.Position.X, camera.OrthographicSize * camera.Aspect);
         }

@@ -255,6 +255,28 @@ public sealed class SeaMaterialWindowTests
         return world;
     }
 
-    private static PresentationScene ViewOf(PresentationNativeWorld world) =>
-        new(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
+    [WindowFact]
+    public void ThePlainSeaIsShadedByDepthUnderItsSurfaceAsTheDetailedSeaIs()
+    {
+        // The plain sea (the battery saver's) has no wave lines, but its water still darkens with depth under the
+        // moving surface: one surface colour from top to bottom reads as a flat bright band.
+        using PresentationNativeWorld world = OpenSea();
+        foreach (DivuvoOceanRenderDetail detail in new[] { DivuvoOceanRenderDetail.Detailed, DivuvoOceanRenderDetail.Basic })
+        {
+            using PresentationScene scene = ViewOf(world, detail);
+            DivuvoPresentationFrame frame = world.Frame;
+            frame.CloudShadows.AsSpan().Fill(1f);
+            frame.Info.CloudShadowHash = 0x1234;
+            scene.World.Present(frame, scene.Camera, 0.0);
+            CpuImage image = scene.Render();
+            PresentationScene.Keep(image, "sea-depth-" + detail);
+            Assert.True(scene.World.TryGetOceanSurfaceY(24f, out float surface));
+            Color32 under = scene.At(image, 24f, surface - 2f), deep = scene.At(image, 24f, surface - 20f);
+            Assert.True(under.R < 50 && under.G > 150 && under.B > 190, detail + " under the surface: " + under);
+            Assert.True(deep.G < under.G - 25 && deep.B > 120 && deep.B > deep.G, detail + " deep water: " + deep);
+        }
+    }
+
+    private static PresentationScene ViewOf(PresentationNativeWorld world, DivuvoOceanRenderDetail detail = DivuvoOceanRenderDetail.Detailed) =>
+        new(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true, seaDetail: detail));
 }
