@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Wonders;
 using Divuvo.Quality;
@@ -225,7 +226,21 @@ public sealed partial class DivuvoHost
             graphicsQualityFault?.Invoke(state);
             // The same tier is the same profile: its sea, floor, clouds and hull stand as they are.
             ApplyGraphicsProfile(tierChanged, cloudsChanged);
+            if (tierChanged && _state == AppState.Running && _session is { } session)
+            {
+                // The ship and the sea are drawn again at once in the new tier's look, the camera left where it is.
+                if (!_managedEmptyWorld)
+                {
+                    UpdateShipPresentation(session);
+                }
+
+                SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+                UpdateWorldPresentation(forceOceanPresentation: false);
+            }
+
             ReleaseGraphicsResourcesUnusedBy(profile);
+            // The legacy control deck shows the quality in force however it was chosen.
+            _controls?.ApplyGraphicsQualityState(state);
             if (persist)
             {
                 DivuvoGraphicsQuality.SaveSelection(App.Preferences, selection);
