@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Hud.Main;
 using Divuvo.Screens.Pause;
 using Divuvo.Tests.Host;
 
@@ -37,5 +38,46 @@ public sealed class RecoveryShipChoiceTests
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHIP_SELECT_OPEN ", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Text,
             "^DIVUVO_MVP_SHIP_SELECT_OPEN ships=([2-9]|[1-9][0-9]+) current=" + System.Text.RegularExpressions.Regex.Escape(current) + " recovery=1$"));
+    }
+
+    /// <summary>While the recovery page is open a ship may be chosen (the page and the bar's ships key take presses
+    /// although the game stands in its error state); closing the page without a choice, by its cross or by Escape,
+    /// brings the error card back.</summary>
+    [Theory]
+    [InlineData("cross")]
+    [InlineData("escape")]
+    public void TheRecoveryPageTakesAChoiceAndClosingItBringsTheErrorCardBack(string close)
+    {
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.TemplateHud is not null, () => "the HUD up: " + host.HudFallbackReason);
+        DivuvoHudView hud = host.TemplateHud!;
+        host.EnterError(new InvalidOperationException("first"));
+        harness.RunUntilThroughErrors(() => host.State != AppState.Error, "the automatic restart");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.EnterError(new InvalidOperationException("lost the ship"));
+        harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true, StateSecondary: not null },
+            "the error card up");
+
+        host.PauseScreen!.StateSecondary!.Press();
+        Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
+        harness.RunUntilThroughErrors(() => hud.ShipsView is { InteractionEnabled: true } && hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!.Button!.Interactable,
+            "the recovery page and the ships key taking presses");
+
+        if (close == "cross")
+        {
+            hud.ModalCloseButton!.Button!.Press();
+        }
+        else
+        {
+            Assert.True(host.TryCloseKelbrinHudTopmost(), "Escape closes the recovery page");
+        }
+
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true }
+            && hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!.Button!.Interactable == false,
+            "the error card back after closing by " + close);
+        Assert.Equal(AppState.Error, host.State);
     }
 }

@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             AbortFrameSlicedShipLoad(stopRoutine: true);
         }
 
-        _referenceRecoveryCatalog = null;
+        _referenceRecoveryCatalog = false;
         if (_state == AppState.Error && !_acceptInput)
         {
             // A second error only re-applies the error panel; the first one's text and restart stand.
@@ -131,7 +131,7 @@ public sealed partial class DivuvoHost
     /// next per-frame update begins.</summary>
     public void ReferenceRestart()
     {
-        _referenceRecoveryCatalog = null;
+        _referenceRecoveryCatalog = false;
         if (TemplateHud is { } hud)
         {
             // The restart leaves the HUD's settings and observation, so the new session opens on the bar.

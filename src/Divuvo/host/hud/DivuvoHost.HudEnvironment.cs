@@ -195,7 +195,7 @@ public sealed partial class DivuvoHost
             hud.CloseTopmost();
         }
 
-        _referenceRecoveryCatalog = null;
+        _referenceRecoveryCatalog = false;
         RestoreHudNavigation();
         LogAndroidRuntimeEvent("HUD_CLOSE", detail);
         RefreshTemplateHudNow();

@@ -8,8 +8,6 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    internal DivuvoShipCatalogEntry? _referenceRecoveryCatalog;
-
     /// <summary>The HUD surfaces Escape may close; none until a HUD is installed.</summary>
     public IDivuvoHudEscapeSurfaces? HudEscapeSurfaces { get; set; }
 
@@ -142,7 +140,7 @@ public sealed partial class DivuvoHost
             }
 
             hud.EmitCue(DivuvoUiCue.Back);
-            _referenceRecoveryCatalog = null;
+            _referenceRecoveryCatalog = false;
             DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
             _kelbrinHudNavigation = selected != DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.ContextTool : DivuvoHudMainNavigation.Camera;
         }

@@ -56,6 +56,7 @@ public sealed partial class DivuvoHost
         }
 
         hud.ShipsView!.SetPageCapacity(Math.Min(hud.LayoutController!.ShipPageCapacity, DivuvoHudShipsView.MaximumPageCapacity));
+        hud.ShipsView.SetInteractionEnabled(TemplateShipChoice);
         hud.ShipsView.Refresh(BuildTemplateShipEntries(), FleetShipInSceneIndex);
     }
 
@@ -68,6 +69,7 @@ public sealed partial class DivuvoHost
         ships.SetPageCapacity(Math.Min(hud.LayoutController!.ShipPageCapacity, DivuvoHudShipsView.MaximumPageCapacity));
         ships.SetSearch(string.Empty);
         ships.SetFilter(DivuvoHudShipFilter.All);
+        ships.SetInteractionEnabled(TemplateShipChoice);
         ships.Refresh(BuildTemplateShipEntries(), FleetShipInSceneIndex);
         ships.SetCandidate(_selectedShipIndex);
         ships.RefreshVisiblePage();

@@ -13,7 +13,9 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private ref DivuvoToolSelection _referenceObservedTool => ref _outsideLayout.ReferenceObservedTool;
-    private bool _referenceRecoveryShips;
+    /// <summary>The ships page is open over the error card to choose another ship: ship choice stays on until it
+    /// closes, a ship is picked or a new session or error begins.</summary>
+    private bool _referenceRecoveryCatalog;
 
     /// <summary>The main HUD watches the world with nothing but the pause, restart and screenshot keys.</summary>
     public bool ReferenceObservation => TemplateHud?.Shell?.Observation ?? false;
@@ -103,9 +105,9 @@ public sealed partial class DivuvoHost
         }
 
         hud.Settings?.Close();
-        if (_referenceRecoveryShips)
+        if (_referenceRecoveryCatalog)
         {
-            _referenceRecoveryShips = false;
+            _referenceRecoveryCatalog = false;
             hud.CloseAll();
             RefreshTemplateHudNow();
             DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
@@ -131,7 +133,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _referenceRecoveryShips = true;
+        _referenceRecoveryCatalog = true;
         EnsureTemplateShipPreferencesLoaded();
         hud.CloseAll();
         hud.Settings?.Close();
@@ -145,14 +147,14 @@ public sealed partial class DivuvoHost
     /// <summary>A ship picked on the recovery page: whatever it is (the failed one too), a new session starts with it.</summary>
     private bool TryCommitRecoveryShip(int entryIndex)
     {
-        if (!_referenceRecoveryShips)
+        if (!_referenceRecoveryCatalog)
         {
             return false;
         }
 
         if ((uint)entryIndex < (uint)_runtimeShips.Length)
         {
-            _referenceRecoveryShips = false;
+            _referenceRecoveryCatalog = false;
             TemplateHud?.CloseAll();
             RestoreHudNavigation();
             SelectShip(_runtimeShips[entryIndex].Id!);
@@ -203,7 +205,7 @@ public sealed partial class DivuvoHost
     private ReferenceSessionPhase ResolveReferenceSessionPhase() => _state switch
     {
         AppState.Error when _autoRestartPending => ReferenceSessionPhase.Loading,
-        AppState.Error => _referenceRecoveryShips ? ReferenceSessionPhase.Ready : ReferenceSessionPhase.Error,
+        AppState.Error => _referenceRecoveryCatalog ? ReferenceSessionPhase.Ready : ReferenceSessionPhase.Error,
         AppState.Loading => ReferenceSessionPhase.Loading,
         _ when _autoRestartPending => ReferenceSessionPhase.Loading,
         _ => _restartRequested || _frameSlicedShipLoadActive ? ReferenceSessionPhase.Loading : ReferenceSessionPhase.Ready,

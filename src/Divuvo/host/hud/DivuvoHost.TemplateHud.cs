@@ -387,6 +387,7 @@ public sealed partial class DivuvoHost
         {
             RefreshHudToolEntries();
             hud.ToolsView!.SetPageCapacity(hud.LayoutController!.ToolPageCapacity);
+            hud.ToolsView.SetInteractionEnabled(CanSelectTool);
             hud.ToolsView.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         }
 
@@ -477,7 +478,7 @@ public sealed partial class DivuvoHost
             SelectedNavigation: _kelbrinHudNavigation));
 
         bool toolPages = CanSelectTool && _worldToolInput is { PlayerTools.Length: > 0 };
-        bool shipChoice = _referenceRecoveryCatalog is not null || (live && !_suspended && _acceptInput);
+        bool shipChoice = TemplateShipChoice;
         bool triggerBombOffered = _worldToolInput is { } input
             && DivuvoToolCatalog.IndexOf(input.PlayerTools, DivuvoToolSelection.TriggerBomb) is int t and >= 0
             && input.PlayerTools[t].Availability != Native.NativeApi.ToolAvailability.NotImplemented;
@@ -494,6 +495,11 @@ public sealed partial class DivuvoHost
         main.SetInteractable(DivuvoHudMainControl.Tools, toolPages);
         main.SetInteractable(DivuvoHudMainControl.Ships, shipChoice && _runtimeShips.Length > 1);
     }
+
+    /// <summary>Whether a ship may be chosen: on the recovery page over the error card, or in a running game that
+    /// takes input.</summary>
+    private bool TemplateShipChoice =>
+        _referenceRecoveryCatalog || (_state == AppState.Running && _session is not null && !_suspended && _acceptInput);
 
     private string SelectedToolUsage(DivuvoToolSelection selected) =>
         _toolUsageLine.For(_userPaused, selected == DivuvoToolSelection.TriggerBomb, _outcomePresentation.ActiveTriggerBombCount);
@@ -706,6 +712,7 @@ public sealed partial class DivuvoHost
         tools.SetPageCapacity(hud.LayoutController!.ToolPageCapacity);
         tools.SetSearch(string.Empty);
         tools.SetCategory(category);
+        tools.SetInteractionEnabled(CanSelectTool);
         tools.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         tools.RefreshVisiblePage();
         if (category == DivuvoHudToolCategory.Favorites)

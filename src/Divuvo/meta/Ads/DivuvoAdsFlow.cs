@@ -137,7 +137,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
     private const string RuleAdsKey = "DivuvoMvp.Consent.RuleAds.v1";
 
     private DivuvoAdConfig _adConfigApplied = DivuvoAdConfig.Code;
-    private DivuvoAdPolicy _analyticsAdPolicy = DivuvoAdPolicy.ForBuild(true);
+    private DivuvoAdPolicy _analyticsAdPolicy = DivuvoAdPolicy.ForBuild(DivuvoAds.InBuild);
     private bool _adsStartPending;
     private bool _adsStartSkippedSaid;
     private bool _adsSubscribed;
