@@ -74,7 +74,7 @@ public sealed partial class DivuvoHost : IDivuvoPromptsHost
     {
         try
         {
-            _features.RateUs.Install(DivuvoRateUsView.Create(hud, Transform));
+            _features.RateUs.Install(DivuvoRateUsView.Create(hud));
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
         {
@@ -84,7 +84,7 @@ public sealed partial class DivuvoHost : IDivuvoPromptsHost
 
         try
         {
-            _features.ShareAsk.Install(DivuvoShareAskView.Create(hud, Transform, EnsureShotMarkSprite()));
+            _features.ShareAsk.Install(DivuvoShareAskView.Create(hud, EnsureShotMarkSprite()));
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
         {
