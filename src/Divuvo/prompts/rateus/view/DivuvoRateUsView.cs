@@ -107,7 +107,17 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
         ArgumentNullException.ThrowIfNull(hud);
         RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the rate us window");
         DivuvoRateUsView view = Build<DivuvoRateUsView>(hud, host, "Rate Us Window", nested: true);
-        view.BuildContent(DivuvoRateUsArt.Load());
+        try
+        {
+            view.BuildContent(DivuvoRateUsArt.Load());
+        }
+        catch
+        {
+            // A half-built window does not stay in the HUD.
+            Divuvo.Engine.Scene.EngineObject.Destroy(view.GameObject);
+            throw;
+        }
+
         return view;
     }
 

@@ -69,7 +69,17 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
         ArgumentNullException.ThrowIfNull(hud);
         RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the share window");
         DivuvoShareAskView view = Build<DivuvoShareAskView>(hud, host, "Share Ask Window", nested: true);
-        view.BuildContent(wordmark);
+        try
+        {
+            view.BuildContent(wordmark);
+        }
+        catch
+        {
+            // A half-built window does not stay in the HUD.
+            Divuvo.Engine.Scene.EngineObject.Destroy(view.GameObject);
+            throw;
+        }
+
         return view;
     }
 
