@@ -110,6 +110,7 @@ public sealed class RateUsWindowTests
         PressTryAgain(window);
         DivuvoRateUsView view = WaitForKeys(window);
         Assert.True(view.IsOpen);
+        PromptWindowPlacement.AssertInsideTheHud(window, view, view.Card, DivuvoRateUsView.CardAspect);
         window.Pointer.Click(view.StarButton(4));
         window.Pointer.Click(view.StarButton(2));
         Assert.Equal(2, view.Stars);

@@ -44,6 +44,7 @@ public sealed class ShareAskWindowTests
             window.Harness.RunUntil(() => host.ShareAsk.View is { IsOpen: true }, "the share ask after Try again");
             DivuvoShareAskView view = Assert.IsType<DivuvoShareAskView>(host.ShareAsk.View);
             Assert.True(view.IsOpen, "no share ask");
+            PromptWindowPlacement.AssertInsideTheHud(window, view, view.Card, DivuvoShareAskView.PlainCardAspect);
             Assert.Contains("<b>", view.TextLabel.Text, StringComparison.Ordinal);
             Assert.Contains(log.Lines, l => l.Text.Contains("event=HUD_OPEN detail=surface=share_plain", StringComparison.Ordinal));
             window.Harness.RunUntil(() => view.AcceptsButtonTaps, "the share ask taking taps");

@@ -70,21 +70,32 @@ public abstract class DivuvoOfferWindow : Behaviour
     public abstract void Dismiss();
 
     /// <summary>Makes a hidden window of class <typeparamref name="T"/> under <paramref name="parent"/>; its subclass
-    /// then builds the content under <see cref="Root"/>.</summary>
-    protected static T Build<T>(DivuvoHudView? hud, Transform? parent, string name)
+    /// then builds the content under <see cref="Root"/>. A window <paramref name="nested"/> inside the HUD (under its
+    /// popup host) is stretched over its parent and draws in the HUD's own units, its canvas only sorting it above
+    /// the HUD's layers; any other window is an overlay canvas of its own, scaled to the screen.</summary>
+    protected static T Build<T>(DivuvoHudView? hud, Transform? parent, string name, bool nested = false)
         where T : DivuvoOfferWindow, new()
     {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(parent);
         RectTransform rect = RectTransform.Create(name);
-        rect.GameObject.Layer = hud.RootCanvas is { } canvas ? canvas.GameObject.Layer : parent.GameObject.Layer;
+        rect.GameObject.Layer = nested || hud.RootCanvas is not { } canvas ? parent.GameObject.Layer : canvas.GameObject.Layer;
         rect.SetParent(parent, false);
         T window = rect.GameObject.AddComponent<T>();
         window.WindowCanvas = rect.GameObject.AddComponent<Canvas>();
-        CanvasScaler scaler = rect.GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 1f;
+        if (nested)
+        {
+            DivuvoOfferUi.Stretch(rect, 0f, 0f);
+            window.WindowCanvas.OverrideSorting = true;
+        }
+        else
+        {
+            CanvasScaler scaler = rect.GameObject.AddComponent<CanvasScaler>();
+            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = ReferenceResolution;
+            scaler.MatchWidthOrHeight = 1f;
+        }
+
         rect.GameObject.AddComponent<GraphicRaycaster>();
         // A window comes up over play: it takes no press until it has been seen and has settled, nor one that was
         // meant for what it covered.
@@ -105,6 +116,11 @@ public abstract class DivuvoOfferWindow : Behaviour
         if (WindowCanvas is { } canvas && canvas.SortingOrder != SortingOrder)
         {
             canvas.SortingOrder = SortingOrder;
+        }
+
+        if (WindowCanvas is { IsRootCanvas: false, OverrideSorting: false } inner)
+        {
+            inner.OverrideSorting = true;
         }
     }
 

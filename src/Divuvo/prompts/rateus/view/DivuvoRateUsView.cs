@@ -101,11 +101,23 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
         }
     }
 
-    /// <summary>Builds the window hidden, above the HUD.</summary>
-    public static DivuvoRateUsView Create(DivuvoHudView hud, Transform parent)
+    /// <summary>Builds the window hidden, inside the HUD's popup host and sorted above every HUD layer.</summary>
+    public static DivuvoRateUsView Create(DivuvoHudView hud)
     {
-        DivuvoRateUsView view = Build<DivuvoRateUsView>(hud, parent, "Rate Us Window");
-        view.BuildContent(DivuvoRateUsArt.Load());
+        ArgumentNullException.ThrowIfNull(hud);
+        RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the rate us window");
+        DivuvoRateUsView view = Build<DivuvoRateUsView>(hud, host, "Rate Us Window", nested: true);
+        try
+        {
+            view.BuildContent(DivuvoRateUsArt.Load());
+        }
+        catch
+        {
+            // A half-built window does not stay in the HUD.
+            Divuvo.Engine.Scene.EngineObject.Destroy(view.GameObject);
+            throw;
+        }
+
         return view;
     }
 

@@ -72,6 +72,12 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
 
     public void Install(DivuvoShareAskView? view)
     {
+        if (!ReferenceEquals(view, _view))
+        {
+            // The open ask belonged to the window that goes.
+            _openKind = null;
+        }
+
         _view = view;
         view?.Bind(HandleSend, HandleLater);
     }

@@ -62,11 +62,24 @@ public sealed class DivuvoShareAskView : DivuvoOfferWindow
 
     public bool AcceptsButtonTaps => DivuvoOfferUi.Now - _shownAt >= TapGuardSeconds;
 
-    /// <summary>Builds the window hidden; without a wordmark the card goes without it.</summary>
-    public static DivuvoShareAskView Create(DivuvoHudView hud, Transform parent, UiSprite? wordmark)
+    /// <summary>Builds the window hidden, inside the HUD's popup host and sorted above every HUD layer; without a
+    /// wordmark the card goes without it.</summary>
+    public static DivuvoShareAskView Create(DivuvoHudView hud, UiSprite? wordmark)
     {
-        DivuvoShareAskView view = Build<DivuvoShareAskView>(hud, parent, "Share Ask Window");
-        view.BuildContent(wordmark);
+        ArgumentNullException.ThrowIfNull(hud);
+        RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the share window");
+        DivuvoShareAskView view = Build<DivuvoShareAskView>(hud, host, "Share Ask Window", nested: true);
+        try
+        {
+            view.BuildContent(wordmark);
+        }
+        catch
+        {
+            // A half-built window does not stay in the HUD.
+            Divuvo.Engine.Scene.EngineObject.Destroy(view.GameObject);
+            throw;
+        }
+
         return view;
     }
 
