@@ -21,8 +21,12 @@ internal static class DivuvoToolPixels
     /// thread: the pixels a job painted (waited for when it is still painting), else painted here.</summary>
     internal static T MakeHere<T>(int pixelCount, Fill fill, Func<Color32[], T> make)
     {
+        (long timestamp, int collections) = DivuvoToolFirstUse.Start();
         Color32[] pixels = Painted(pixelCount, fill) ?? PaintHere(pixelCount, fill);
-        return make(pixels);
+        DivuvoToolFirstUse.Piece("pixels", ref timestamp, ref collections);
+        T made = make(pixels);
+        DivuvoToolFirstUse.Piece("texture", ref timestamp, ref collections);
+        return made;
     }
 
     /// <summary>Starts painting <paramref name="fill"/> on a worker; the job already painting or painted it is

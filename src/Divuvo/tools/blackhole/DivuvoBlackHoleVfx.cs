@@ -51,6 +51,7 @@ public sealed partial class DivuvoBlackHoleVfx : IDisposable
     /// <paramref name="parent"/> and the GPU meshes, with the given atlas or one painted here.</summary>
     public DivuvoBlackHoleVfx(ShaderRegistry? shaders, Texture2D? atlas = null, Transform? parent = null, string name = "Black Hole")
     {
+        (long timestamp, int collections) = DivuvoToolFirstUse.Start();
         if (shaders is not null)
         {
             Shader? quads = shaders.TryLoad(ShaderResource);
@@ -62,6 +63,7 @@ public sealed partial class DivuvoBlackHoleVfx : IDisposable
             }
 
             _texture = atlas ?? CreateTexture();
+            (timestamp, collections) = DivuvoToolFirstUse.Start();
             // The quad shader writes premultiplied colour whose alpha is scaled by the cover, so one blend both adds
             // light (cover 0) and paints over (cover 1); the plain sprite shader blends as any sprite.
             _material = new Material(shader) { Name = name + " Material", Blend = quads is null ? BlendMode.Alpha : BlendMode.Premultiplied, MainTexture = _texture };
@@ -80,6 +82,7 @@ public sealed partial class DivuvoBlackHoleVfx : IDisposable
 
         _back = new Layer(name + " Back", BackQuads, _material, BackSortingOrder, _root);
         _front = new Layer(name + " Front", FrontQuads, _material, FrontSortingOrder, _root);
+        DivuvoToolFirstUse.Piece("materials_layers", ref timestamp, ref collections);
     }
 
     public Layer Back => _back;

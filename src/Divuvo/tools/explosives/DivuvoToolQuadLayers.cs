@@ -32,6 +32,7 @@ public class DivuvoToolQuadLayers : IDisposable
     private protected DivuvoToolQuadLayers(string name, ShaderRegistry? shaders, int artLayer, (int Width, int Height, DivuvoToolPixels.Fill Fill)? art,
         Func<string, Texture2D>? atlas, params ReadOnlySpan<(string Name, int Quads, int SortingOrder)> layers)
     {
+        (long timestamp, int collections) = DivuvoToolFirstUse.Start();
         if (art is not null)
         {
             _artLayer = artLayer;
@@ -64,6 +65,8 @@ public class DivuvoToolQuadLayers : IDisposable
             Material? material = i == _artLayer && _artMaterial is not null ? _artMaterial : _material;
             _layers[i] = new DivuvoToolQuadLayer(layers[i].Name, layers[i].Quads, material, layers[i].SortingOrder);
         }
+
+        DivuvoToolFirstUse.Piece("materials_layers", ref timestamp, ref collections);
     }
 
     public ReadOnlySpan<DivuvoToolQuadLayer> Layers => _layers;

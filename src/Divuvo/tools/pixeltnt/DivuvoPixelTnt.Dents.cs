@@ -357,6 +357,54 @@ internal sealed partial class DivuvoPixelTnt
         }
     }
 
+    /// <summary>How often a burning rim sends up a puff of smoke (s).</summary>
+    internal const float TntRimSmokeEvery = 0.14f;
+
+    private float _tntRimSmoke;
+
+    /// <summary>Every 0.14 s one burning rim, picked from a start that moves with the clock, sends up a grey puff that
+    /// drifts left and rises; a rim under the sea, gone or burnt out sends none. Not on the low tier.</summary>
+    internal void StepTntRimSmoke(float seconds)
+    {
+        if (!(seconds > 0f) || _tntRimLive == 0 || _world.LowTier)
+        {
+            return;
+        }
+
+        _tntRimSmoke -= seconds;
+        if (_tntRimSmoke > 0f)
+        {
+            return;
+        }
+
+        _tntRimSmoke = TntRimSmokeEvery;
+        float t = Math.Clamp(_tntClock % 97f, 0f, 97f);
+        int start = Math.Clamp((int)MathF.Floor(TntHash(t, 3, 141) * MaxTntRims), 0, MaxTntRims - 1);
+        for (int m = 0; m < 64; m++)
+        {
+            ref TntRim rim = ref _tntRims[(start + 7 * m) % MaxTntRims];
+            float age = _tntClock - rim.Born;
+            if (!rim.Live || (rim.Flags & 2) == 0 || age < 0.3f || age > rim.Burns + 1.5f || !TntPointAlive(rim.Ship, rim.Vertex, out Vector2 hull))
+            {
+                continue;
+            }
+
+            Vector2 at = hull + rim.Offset;
+            if (_world.SeaY(at.X, out float sea) && at.Y < sea)
+            {
+                continue;
+            }
+
+            float seed = rim.Seed, size = rim.Size;
+            int g = (int)MathF.Round(36f * seed, MidpointRounding.ToEven);
+            AddTntBit(3, at + new Vector2(0f, 0.4f * size),
+                new Vector2(-size * (0.5f * TntHash(seed, m, 142) + 0.3f), size * (1.4f * TntHash(seed, m, 143) + 1.6f)),
+                0.9f * TntHash(seed, m, 144) + 1.6f, size * (0.9f * TntHash(seed, m, 145) + 1.5f),
+                new Engine.Graphics.Color32((byte)(60 + g), (byte)(57 + g), (byte)(58 + g), 200), float.NegativeInfinity, 0f, 0f);
+            return;
+        }
+    }
+
     /// <summary>Retires rims past their life or whose hull point is gone.</summary>
     internal void StepTntRims(float seconds)
     {

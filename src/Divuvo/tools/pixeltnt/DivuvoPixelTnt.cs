@@ -641,6 +641,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         StepTntBlasts(seconds);
         StepTntBits(seconds);
         StepTntRims(seconds);
+        StepTntRimSmoke(seconds);
         float daylight = _world.Daylight(out Vector4 night);
         _tntFireball?.Step(seconds, daylight, night);
         Vector4 lit = _world.Light();
@@ -837,6 +838,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         _tntTouch = default;
         _tntFlashAt = double.NegativeInfinity;
         _tntQuiet = 0f;
+        _tntRimSmoke = 0f;
         _tntChain = 0;
         _tntCrowd = 0;
         _tntBeyondLive = 0;

@@ -256,6 +256,50 @@ public sealed class PlaneBoosterTests
         Assert.True(fallen.Velocity.Y < -20f, "falling: " + fallen.Velocity);
     }
 
+    /// <summary>A falling booster kept the view's burning-smoke rate, size and look for its trail.</summary>
+    [Fact]
+    public void AFallingBoosterTrailsFaintingSmallPuffsOutOfItsNozzleForItsFirstSevenTenthsOfASecond()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        plane.KickRefused = true;
+        Assert.True(tool.Attach(BoosterSide.Up));
+        tool.Draw();
+        DivuvoPlaneBoosterView view = tool.View!;
+        for (int i = 0; i < 600 && tool.At(0).Stage != BoosterStage.Falling; i++)
+        {
+            tool.Step(Frame);
+        }
+
+        Assert.Equal(BoosterStage.Falling, tool.At(0).Stage);
+        int before = view.PuffsAdded, lastSeen = view.PuffsAdded;
+        float lastAlpha = float.MaxValue;
+        Run(tool, 1.5f, () =>
+        {
+            if (view.PuffsAdded == lastSeen)
+            {
+                return;
+            }
+
+            lastSeen = view.PuffsAdded;
+            Rocket b = tool.At(0);
+            var p = view.Newest;
+            Assert.True(b.For <= BoosterFallTrailSeconds + Frame, "a puff " + b.For + " s into the fall");
+            Assert.InRange(p.Life, 0.6f, 0.8f);
+            Assert.Equal((0.4f, 1.3f), (p.From, p.To));
+            Assert.InRange(p.Alpha, 0f, 0.6f * (1f - ((b.For - Frame) / BoosterFallTrailSeconds)) + 1e-4f);
+            Assert.True(p.Alpha <= lastAlpha + 1e-6f, "each fainter than the last: " + p.Alpha + " after " + lastAlpha);
+            lastAlpha = p.Alpha;
+            var da = new Vector2(MathF.Cos(b.Angle * MathF.PI / 180f), MathF.Sin(b.Angle * MathF.PI / 180f));
+            var dn = new Vector2(MathF.Cos(b.Nozzle * MathF.PI / 180f), MathF.Sin(b.Nozzle * MathF.PI / 180f));
+            Assert.True(Vector2.Distance(p.At, b.At - (5f * da) + (2f * dn)) < 1e-3f, "out of the nozzle: " + p.At + ", booster at " + b.At);
+            Vector2 off = p.Velocity - (0.7f * b.Velocity) - (1.5f * dn);
+            Assert.True(MathF.Abs(off.X) <= 0.2f + 1e-3f && off.Y >= -0.1f - 1e-3f && off.Y <= 0.2f + 1e-3f, "carried by 0.7 of the fall: " + off);
+        });
+
+        // 0.7 s at a puff every 0.018 s of the booster's clock.
+        Assert.InRange(view.PuffsAdded - before, 38, 40);
+    }
+
     [Fact]
     public void ALetGoRoofBoosterIsFlungUpAndDriftsBackFromThePlaneUntilItSettles()
     {

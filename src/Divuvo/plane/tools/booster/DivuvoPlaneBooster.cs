@@ -79,6 +79,9 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         /// after letting go (m), its x from its skin point then (m) and how long after the let-go the tear starts (s);
         /// the tilt the belly's liner allows it while it tears (degrees, within ±30).</summary>
         public float FreeVx, Drift, DriftTo, DriftTime, SpinTo, Tear, TrackX, TearAfter, Tilt;
+
+        /// <summary>The booster clock at which its falling trail's next puff is due (s).</summary>
+        public float Puffed;
     }
 
     private readonly IDivuvoPlaneToolsBody _body;
@@ -606,6 +609,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
     {
         b.Stage = BoosterStage.Falling;
         b.For = 0f;
+        b.Puffed = _clock;
         b.Lamp = 0f;
         b.Thrust = 0f;
         Vector2 v = _body.Velocity, up = Up;
@@ -858,6 +862,25 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         b.Angle += u;
         b.Nozzle += u;
+        FallTrail(ref b);
+    }
+
+    /// <summary>How long a falling booster trails smoke, and how often it puffs (s of the booster clock).</summary>
+    public const float BoosterFallTrailSeconds = 0.7f, BoosterFallPuffEvery = 0.018f;
+
+    /// <summary>For the first 0.7 s of its fall a booster trails smoke out of its nozzle, a puff every 0.018 s of the
+    /// booster clock, each fainter than the one before.</summary>
+    private void FallTrail(ref Rocket b)
+    {
+        Vector2 da = Dir(b.Angle), dn = Dir(b.Nozzle);
+        while (b.For < BoosterFallTrailSeconds && _clock >= b.Puffed)
+        {
+            b.Puffed += BoosterFallPuffEvery;
+            float r1 = (float)_random.NextDouble(), r2 = (float)_random.NextDouble(), r3 = (float)_random.NextDouble();
+            Vector2 at = b.At - (5f * da) + (2f * dn);
+            Vector2 velocity = (0.7f * b.Velocity) + (1.5f * dn) + new Vector2((0.4f * r1) - 0.2f, (0.3f * r2) - 0.1f);
+            _view?.AddPuff(at, velocity, 0.6f + (0.2f * r3), 0.4f, 1.3f, 0.6f * (1f - (b.For / BoosterFallTrailSeconds)));
+        }
     }
 
     /// <summary>Every trail step each burning booster throws sparks out of its nozzle and, when its jet points at the

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 using Divuvo.Presentation;
 
 namespace Divuvo.Plane.Tools.Booster;
@@ -30,7 +31,8 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
     private readonly DivuvoToolQuadLayer _layer;
     private readonly Material? _material;
     private readonly Texture2D? _texture;
-    private readonly (Vector2 At, Vector2 Velocity, float Age, float Life, float Size)[] _puffs = new (Vector2, Vector2, float, float, float)[MaxPuffs];
+    private readonly (Vector2 At, Vector2 Velocity, float Age, float Life, float From, float To, float Alpha)[] _puffs =
+        new (Vector2, Vector2, float, float, float, float, float)[MaxPuffs];
     private readonly Random _random = new(3301);
     private int _puffCount, _puffNext;
     private float _clock, _puffDebt;
@@ -110,9 +112,9 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         _puffDebt -= due;
         foreach (DivuvoPlaneBooster.Rocket b in boosters)
         {
-            // A burnt-out booster coughs twice with a pause between; a fallen one trails smoke for its first 0.7 s.
+            // A burnt-out booster coughs twice with a pause between; a falling one lays its own trail (AddPuff).
             float strength = b.Stage == BoosterStage.Burn ? 0.35f + (0.65f * b.Thrust)
-                : b.Stage == BoosterStage.Sputter && (b.For < 0.1f || (b.For > 0.22f && b.For < 0.3f)) ? 0.45f : b.Stage == BoosterStage.Falling && b.For < 0.7f ? 0.3f : 0f;
+                : b.Stage == BoosterStage.Sputter && (b.For < 0.1f || (b.For > 0.22f && b.For < 0.3f)) ? 0.45f : 0f;
             if (strength <= 0f)
             {
                 continue;
@@ -143,7 +145,12 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         }
     }
 
-    private void AddPuff(Vector2 at, Vector2 velocity, float life, float size)
+    private void AddPuff(Vector2 at, Vector2 velocity, float life, float size) => AddPuff(at, velocity, life, size, 4f * size, 190f / 255f);
+
+    /// <summary>One puff of smoke that grows from half size <paramref name="from"/> to <paramref name="to"/> (m) over
+    /// its <paramref name="life"/> (s) and fades out from <paramref name="alpha"/>; with every slot taken the oldest
+    /// gives way.</summary>
+    public void AddPuff(Vector2 at, Vector2 velocity, float life, float from, float to, float alpha)
     {
         ref var p = ref _puffs[_puffNext];
         if (p.Life <= 0f)
@@ -151,9 +158,16 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
             _puffCount++;
         }
 
-        p = (at, velocity, 0f, life, size);
+        p = (at, velocity, 0f, life, from, to, alpha);
         _puffNext = (_puffNext + 1) % MaxPuffs;
+        PuffsAdded++;
+        Newest = (at, velocity, life, from, to, alpha);
     }
+
+    /// <summary>Puffs made since the view was; the last one as it was made.</summary>
+    public int PuffsAdded { get; private set; }
+
+    public (Vector2 At, Vector2 Velocity, float Life, float From, float To, float Alpha) Newest { get; private set; }
 
     /// <param name="flames">Draw the burning rockets' flames here (false while the plane's effect atlas draws them).</param>
     public void Draw(List<DivuvoPlaneBooster.Rocket> boosters, DivuvoPlaneBoosterWater? water = null, bool flames = true)
@@ -169,9 +183,9 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
             }
 
             float k = p.Age / p.Life;
-            float size = p.Size * (1f + (3f * k));
+            float size = p.From + ((p.To - p.From) * k);
             byte grey = (byte)(200 + (40 * k));
-            _layer.Add(Puff, p.At, new Vector2(size, size), k * 2f, new Color32(grey, grey, grey, (byte)(190 * (1f - k))));
+            _layer.Add(Puff, p.At, new Vector2(size, size), k * 2f, new Color32(grey, grey, grey, DivuvoToolColours.SkyByte(255f * p.Alpha * (1f - k))));
         }
 
         foreach (DivuvoPlaneBooster.Rocket b in boosters)

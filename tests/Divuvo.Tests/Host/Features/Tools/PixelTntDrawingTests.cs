@@ -237,6 +237,56 @@ public sealed class PixelTntDrawingTests
         Assert.Equal((false, 2), (host.PixelTnt.TntRims[2].Live, host.PixelTnt.RimLive));
     }
 
+    /// <summary>Burning rims never smoked: their puffs were not made at all.</summary>
+    [Theory]
+    [InlineData("burning above the water", 0f, 2, 5f, true)]
+    [InlineData("burning under the water", -3f, 2, 5f, false)]
+    [InlineData("scorched, not burning", 0f, 4, 5f, false)]
+    [InlineData("burnt out more than 1.5 s ago", 0f, 2, -0.6f, false)]
+    public void ABurningRimAboveTheWaterSendsUpAPuffEveryFourteenHundredthsOfASecond(string _, float offsetY, int flags, float burns, bool smokes)
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 sea);
+        host.PixelTnt.EnsurePixelTnt();
+        DivuvoPixelTnt tnt = host.PixelTnt;
+        tnt.Points[0] = 1;
+        tnt.Points[1] = 0;
+        tnt.Vertices[0] = [sea + new Vector2(0f, 1f)];
+        tnt.Member[0] = [true];
+        tnt.Clock = 10f;
+        Array.Clear(tnt.TntBits);
+        // Every slot holds the rim, so whichever slots the clock's start probes find it; it is 1 s old.
+        var rim = new DivuvoPixelTnt.TntRim
+        {
+            Live = true, Vertex = 0, Offset = new Vector2(0f, offsetY), Out = Vector2.UnitY, Size = 0.5f, Born = 9f, Burns = burns, Flags = (byte)flags, Seed = 0.25f,
+        };
+        Array.Fill(tnt.TntRims, rim);
+        tnt.RimLive = DivuvoPixelTnt.MaxTntRims;
+
+        int Puffs() => tnt.TntBits.Count(b => b.Kind == 3);
+        tnt.StepTntRimSmoke(0.02f);
+        Assert.Equal(smokes ? 1 : 0, Puffs());
+        if (!smokes)
+        {
+            return;
+        }
+
+        DivuvoPixelTnt.TntBit puff = tnt.TntBits.First(b => b.Kind == 3);
+        Vector2 point = sea + new Vector2(0f, 1f);
+        Assert.True(Vector2.Distance(point + new Vector2(0f, 0.2f), puff.At) < 1e-4f, "over the rim: " + puff.At);
+        Assert.True(puff.Velocity.X < -0.15f + 1e-4f && puff.Velocity.X >= -0.4f - 1e-4f && puff.Velocity.Y >= 0.8f - 1e-4f && puff.Velocity.Y <= 1.5f + 1e-4f,
+            "drifting left and rising: " + puff.Velocity);
+        Assert.InRange(puff.Life, 1.6f, 2.5f);
+        Assert.Equal(new Color32(69, 66, 67, 200), puff.Colour);
+        Assert.Equal((0f, float.NegativeInfinity), (puff.Gravity, puff.Sea));
+
+        // The next one 0.14 s later, not before; a held game (no time) sends none.
+        tnt.StepTntRimSmoke(0.1f);
+        tnt.StepTntRimSmoke(0f);
+        Assert.Equal(1, Puffs());
+        tnt.StepTntRimSmoke(0.045f);
+        Assert.Equal(2, Puffs());
+    }
+
     private static DivuvoPixelTntVfx Layers()
     {
         var vfx = new DivuvoPixelTntVfx(null);
