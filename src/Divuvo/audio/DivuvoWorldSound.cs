@@ -63,9 +63,9 @@ public sealed class DivuvoWorldSound : IDisposable
     public DivuvoWorldSound()
     {
         _voices = new DivuvoVoicePool("World Sound", DivuvoAudioBus.World, 4);
-        _launches = new DivuvoVoicePool("Firework Launch", DivuvoAudioBus.Player, 3);
-        _bursts = new DivuvoVoicePool("Firework Burst", DivuvoAudioBus.Player, 3);
-        _crackles = new DivuvoVoicePool("Firework Crackle", DivuvoAudioBus.Player, 2);
+        _launches = new DivuvoVoicePool("fw_launch", DivuvoAudioBus.Player, 3);
+        _bursts = new DivuvoVoicePool("fw_burst", DivuvoAudioBus.Player, 3);
+        _crackles = new DivuvoVoicePool("fw_crackle", DivuvoAudioBus.Player, 2);
     }
 
     public long GroundHitCount { get; private set; }

@@ -18,7 +18,7 @@ public sealed class WorldReefPicturesTests
     public void ASpanHoldsOneClumpPerSpacing(float length, float spacing, int clumps)
     {
         var reef = new DivuvoWorldReef { ClumpSpacing = spacing / 100f };
-        Assert.Equal(clumps, DivuvoReefPictures.ClumpCount(reef, 100f, 40f, 40f + length));
+        Assert.Equal(clumps, DivuvoReefFeature.ClumpCount(reef, 100f, 40f, 40f + length));
     }
 
     [Fact]
@@ -29,8 +29,8 @@ public sealed class WorldReefPicturesTests
         var mirrored = new HashSet<bool>();
         for (int i = 0; i < 64; i++)
         {
-            DivuvoReefPictures.Clump(reef, 100f, 0f, 3, i, out float x, out float width, out int cell, out bool flip);
-            DivuvoReefPictures.Clump(reef, 100f, 0f, 3, i, out float x2, out float width2, out int cell2, out bool flip2);
+            DivuvoReefFeature.Clump(reef, 100f, 0f, 3, i, out float x, out float width, out int cell, out bool flip);
+            DivuvoReefFeature.Clump(reef, 100f, 0f, 3, i, out float x2, out float width2, out int cell2, out bool flip2);
             Assert.Equal((x, width, cell, flip), (x2, width2, cell2, flip2));
             // Centres wander at most 0.4 of a spacing from the middle of their own slot.
             Assert.InRange(x, 2f * (i + 0.1f), 2f * (i + 0.9f));
@@ -42,8 +42,8 @@ public sealed class WorldReefPicturesTests
         Assert.Equal(4, cells.Count);
         Assert.Equal(2, mirrored.Count);
         // Another span's numbering gives other clumps.
-        DivuvoReefPictures.Clump(reef, 100f, 0f, 3, 0, out float a, out float wa, out _, out _);
-        DivuvoReefPictures.Clump(reef, 100f, 0f, 9, 0, out float b, out float wb, out _, out _);
+        DivuvoReefFeature.Clump(reef, 100f, 0f, 3, 0, out float a, out float wa, out _, out _);
+        DivuvoReefFeature.Clump(reef, 100f, 0f, 9, 0, out float b, out float wb, out _, out _);
         Assert.NotEqual((a, wa), (b, wb));
     }
 }

@@ -518,7 +518,10 @@ internal sealed class DivuvoFeatureSet
         Func<float> objectsGlow = () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects).LiveAmbientGlow;
         Func<bool> tutorialActive = () => Tutorial.IsRunning || Tutorial.Armed;
         Tide = new World.DivuvoTideFeature(world, status, road, () => host._worldTideDepthDue = true);
-        Reef = new World.DivuvoReefFeature(world, status, road, Tide);
+        Reef = new World.DivuvoReefFeature(world, status, road, Tide,
+            reef => world.Shaders is { } shaders
+                ? new Presentation.World.DivuvoWorldReefPictures(host.Transform, reef.ClumpsResource, reef.ClumpCells, reef.FoamResource, shaders, app().Resources)
+                : null);
         Volcano = new World.DivuvoVolcanoFeature(world, status, road, sound, (deck, tick) => DeckEmbers.Launch(deck, tick), () => host._worldHeatDue = true,
             () => (host._worldHeatDue, host._worldHeatSends) = (false, 0), () => Asteroid,
             (volcano, seed) => world.Shaders is { } shaders ? new Presentation.World.DivuvoWorldVolcanoPictures(host.Transform, volcano, seed, shaders, app().Resources) : null,

@@ -78,25 +78,10 @@ public static partial class DivuvoStormPresentation
             return known;
         }
         string text = resources.TryLoadText(CatalogResourcePath) ?? throw new InvalidOperationException("Storm presentation catalog resource is missing");
-        DivuvoStormPresentationDocument document = Read(text);
+        DivuvoStormPresentationDocument document = Parse(text);
+        ValidateDocument(document);
         sDocument = document;
         return document;
-    }
-
-    /// <summary>The catalogue file's text parsed and checked; a refusal names the file, and the reader's own words
-    /// name the field ("Path: $.schemaVersion").</summary>
-    public static DivuvoStormPresentationDocument Read(string text)
-    {
-        try
-        {
-            DivuvoStormPresentationDocument document = Parse(text);
-            ValidateDocument(document);
-            return document;
-        }
-        catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidOperationException)
-        {
-            throw new InvalidDataException("The storm catalogue " + CatalogResourcePath + " cannot be used: " + exception.Message, exception);
-        }
     }
 
     /// <summary>The catalogue of a text; a text that holds no object is refused (a reader's parse error passes through).</summary>

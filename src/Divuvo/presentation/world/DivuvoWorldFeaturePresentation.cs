@@ -33,10 +33,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Volcano = new DivuvoVolcanoMountain();
         }
-        if (world.Reef is not null)
-        {
-            Reef = new DivuvoReefPictures(shaders);
-        }
         if (world.Floes is { } field)
         {
             _floePicture = FloePicture(field, resources);
@@ -50,9 +46,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
             FloesFront.Transform.SetParent(_floeRoot.Transform);
         }
     }
-
-    /// <summary>The reef's coral clumps and surf foam, laid by the host every frame.</summary>
-    public DivuvoReefPictures? Reef { get; }
 
     private readonly Texture2D? _floePicture;
     private readonly GameObject? _floeRoot;
@@ -107,7 +100,7 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
 
     /// <summary>True when a world has features this presentation draws.</summary>
     public static bool Wanted(DivuvoWorldDefinition world) =>
-        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Reef is not null);
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null);
 
     public DivuvoWorldDefinition World { get; }
 
@@ -156,7 +149,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     {
         Back.Dispose();
         Front.Dispose();
-        Reef?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
         if (_floeRoot is not null)

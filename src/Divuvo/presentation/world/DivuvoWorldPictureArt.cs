@@ -16,6 +16,8 @@ public static class DivuvoWorldPictureArt
     {
         "Worlds/Bathtub/wall_tiles" or "Worlds/Bathtub/wall_tiles_white" => (256, 256),
         "Worlds/Bathtub/foam" => (256, 64),
+        "Worlds/Reef/coral_clumps" => (ReefCoralCell * ReefCoralCells, ReefCoralCell),
+        "Worlds/Reef/foam" => (256, 108),
         "Worlds/Antarctica/rime" => (128, 128),
         "Worlds/Antarctica/snowflakes" or "Worlds/CapeHorn/rain" or "Worlds/Volcano/ash" => (FlakeAtlasSize, FlakeAtlasSize),
         "Worlds/Moon/earth" => (128, 128),
@@ -49,6 +51,15 @@ public static class DivuvoWorldPictureArt
                 break;
             case "Worlds/Bathtub/foam":
                 Foam(c);
+                break;
+            case "Worlds/Reef/coral_clumps":
+                for (int cell = 0; cell < ReefCoralCells; cell++)
+                {
+                    CoralClump(c, cell);
+                }
+                break;
+            case "Worlds/Reef/foam":
+                SurfFoam(c);
                 break;
             case "Worlds/Antarctica/rime":
                 Rime(c);
@@ -104,6 +115,101 @@ public static class DivuvoWorldPictureArt
                 break;
         }
         return c.Pixels;
+    }
+
+    /// <summary>The reef's coral strip: four square cells side by side, one growth form each.</summary>
+    public const int ReefCoralCells = 4;
+
+    public const int ReefCoralCell = 128;
+
+    // One coral clump in its cell, its foot along the cell's bottom edge (the lowest 15 % sits under the floor): a
+    // brain coral, a staghorn, a sea fan or tube coral, each on a darker half-buried rock.
+    private static void CoralClump(Canvas c, int cell)
+    {
+        float s = ReefCoralCell, x0 = cell * s, mid = x0 + s / 2f, foot = 0.15f * s;
+        (float R, float G, float B)[] main = [(1f, 0.31f, 0.23f), (1f, 0.58f, 0.15f), (0.82f, 0.27f, 0.88f), (1f, 0.85f, 0.18f)];
+        (float R, float G, float B)[] second = [(1f, 0.18f, 0.42f), (1f, 0.85f, 0.18f), (0.24f, 0.88f, 0.72f), (1f, 0.31f, 0.23f)];
+        (float r, float g, float b) = main[cell];
+        (float r2, float g2, float b2) = second[cell];
+        // The rock.
+        c.Disc(mid, foot * 0.6f, s * 0.42f, r * 0.4f, g * 0.4f, b * 0.4f, 1f);
+        c.Rect((int)x0, 0, (int)s, (int)(foot * 0.6f), r * 0.4f, g * 0.4f, b * 0.4f, 1f);
+        switch (cell)
+        {
+            case 0:
+                // Brain coral: a round dome with a lighter crown and its winding grooves.
+                c.Disc(mid, foot + s * 0.28f, s * 0.4f, r, g, b, 1f);
+                c.Disc(mid + s * 0.06f, foot + s * 0.4f, s * 0.22f, Lighter(r), Lighter(g), Lighter(b), 1f);
+                for (int k = 0; k < 5; k++)
+                {
+                    c.Ring(mid, foot + s * 0.22f, s * (0.1f + 0.07f * k), 0.12f, r * 0.6f, g * 0.6f, b * 0.6f, 0.8f);
+                }
+                c.Rect((int)x0, 0, (int)s, (int)foot, r * 0.4f, g * 0.4f, b * 0.4f, 1f);
+                break;
+            case 1:
+                // Staghorn: branches fanning up from the foot, each with a pale tip.
+                for (int k = 0; k < 5; k++)
+                {
+                    float lean = (k - 2) * 0.32f;
+                    float tx = mid + MathF.Sin(lean) * s * 0.72f, ty = foot + MathF.Cos(lean) * s * 0.72f;
+                    Band(c, mid, foot, tx, ty, s * 0.055f, k % 2 == 0 ? r : r2, k % 2 == 0 ? g : g2, k % 2 == 0 ? b : b2);
+                    c.Disc(tx, ty, s * 0.06f, Lighter(r), Lighter(g), Lighter(b), 1f);
+                }
+                break;
+            case 2:
+                // Sea fan: a wide lacy blade on a short stem.
+                Band(c, mid, foot * 0.5f, mid, foot + s * 0.25f, s * 0.04f, r * 0.8f, g * 0.8f, b * 0.8f);
+                c.Disc(mid, foot + s * 0.5f, s * 0.36f, r, g, b, 1f);
+                c.Disc(mid, foot + s * 0.52f, s * 0.24f, Lighter(r), Lighter(g), Lighter(b), 1f);
+                for (int k = 0; k < 7; k++)
+                {
+                    float lean = (k - 3) * 0.28f;
+                    Band(c, mid, foot + s * 0.2f, mid + MathF.Sin(lean) * s * 0.38f, foot + s * 0.2f + MathF.Cos(lean) * s * 0.6f, s * 0.012f, r2, g2, b2);
+                }
+                break;
+            default:
+                // Tube coral: upright tubes of different heights, dark mouths at their tops.
+                for (int k = 0; k < 4; k++)
+                {
+                    float dx = mid + (k - 1.5f) * s * 0.19f, up = foot + s * (0.4f + 0.12f * ((k * 5 + cell) % 3));
+                    bool first = k % 2 == 0;
+                    Band(c, dx, 0f, dx, up, s * 0.075f, first ? r : r2, first ? g : g2, first ? b : b2);
+                    c.Disc(dx, up, s * 0.07f, (first ? r : r2) * 0.55f, (first ? g : g2) * 0.55f, (first ? b : b2) * 0.55f, 1f);
+                }
+                break;
+        }
+    }
+
+    private static float Lighter(float channel) => MathF.Min(1f, channel * 1.3f + 0.05f);
+
+    // A straight band from (ax, ay) to (bx, by), half as wide as given either side.
+    private static void Band(Canvas c, float ax, float ay, float bx, float by, float half, float r, float g, float b)
+    {
+        float dx = bx - ax, dy = by - ay, length = MathF.Max(0.001f, MathF.Sqrt(dx * dx + dy * dy));
+        float nx = -dy / length * half, ny = dx / length * half;
+        c.Polygon([(ax + nx, ay + ny), (bx + nx, by + ny), (bx - nx, by - ny), (ax - nx, ay - ny)], r, g, b, 1f);
+    }
+
+    // Surf foam: a white crest of bubbles along the waterline a third of the way up, thinning out at both ends and
+    // spraying upward.
+    private static void SurfFoam(Canvas c)
+    {
+        uint seed = 0x7F4A7C15u;
+        float line = c.Height * 0.33f;
+        for (int i = 0; i < 140; i++)
+        {
+            float x = Next(ref seed) * c.Width;
+            float end = Math.Clamp(MathF.Min(x, c.Width - x) / (0.3f * c.Width), 0f, 1f);
+            float y = line + (Next(ref seed) - 0.35f) * c.Height * 0.45f * end;
+            float r = c.Height * (0.05f + 0.1f * Next(ref seed)) * (0.3f + 0.7f * end);
+            c.Disc(x, y, r, 0.96f, 0.98f, 1f, 0.8f * (0.4f + 0.6f * end));
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            float x = c.Width * (0.2f + 0.6f * Next(ref seed));
+            float y = line + c.Height * (0.2f + 0.45f * Next(ref seed));
+            c.Disc(x, y, c.Height * (0.015f + 0.025f * Next(ref seed)), 1f, 1f, 1f, 0.75f);
+        }
     }
 
     /// <summary>Side of the world buttons' icons: white glyphs on a clear ground, like the fireworks icon.</summary>

@@ -19,6 +19,10 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
 
+    void IDivuvoFeature.Clear() => RemovePictures();
+
+    void IDisposable.Dispose() => RemovePictures();
+
     private readonly IDivuvoWorldHost _host;
     private readonly IDivuvoHostStatus _status;
     private readonly IDivuvoWorldToolRoad _road;
@@ -32,9 +36,18 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     private int _hits;
     private float _depthOffset;
     private float _keelAtFirstFrame = float.NaN;
+    private readonly Func<DivuvoWorldReef, DivuvoWorldReefPictures?> _makePictures;
+    private DivuvoWorldReefPictures? _pictures;
+    private DivuvoWorldReef? _picturesReef;
+    private DivuvoWorldReef? _picturesFailed;
 
-    public DivuvoReefFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoTideFeature tide)
+    /// <summary>Most clumps one stretch of reef lays.</summary>
+    public const int MostClumpsInASpan = 512;
+
+    public DivuvoReefFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoTideFeature tide,
+        Func<DivuvoWorldReef, DivuvoWorldReefPictures?> makePictures)
     {
+        _makePictures = makePictures;
         _host = host;
         _status = status;
         _road = road;
@@ -137,45 +150,115 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     {
         if (_host.World is not { IsSea: false, Reef: { } reef } || _status.SessionId() is null)
         {
+            RemovePictures();
             return;
         }
-        if (_host.Presentation is not { WorldFeatures.Reef: { } pictures } presentation || frame.Snapshot is not { } snapshot)
+        if (_host.Presentation is not { } presentation || frame.Snapshot is not { } snapshot)
         {
             return;
         }
         DivuvoShipCatalogEntry ship = _host.SelectedShip();
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
-        if (!at.IsValid)
+        if (!at.IsValid || EnsurePictures(reef) is not { } pictures)
         {
-            pictures.Hide();
+            return;
+        }
+        pictures.SetHidden(_host.PicturesHidden);
+        if (_host.PicturesHidden)
+        {
             return;
         }
         Vector4 view = _road.View();
         float origin = (float)snapshot.WorldOriginX;
         float unit = DivuvoWorldReefProfile.Unit(reef, at);
         pictures.Begin();
-        // The reef top round the ship first, then every stretch of the route where coral grows; each stretch numbers
-        // its clumps on from the last, so no two stretches repeat the same clumps.
-        int numbered = AddClumps(reef, at, unit, at.Stern - unit * reef.BackTop, at.Bow + unit * reef.OuterTop, 0, origin, view, pictures, snapshot);
-        DivuvoWorldReefProfile.RouteCoral(reef, at, _coralSpans);
-        foreach (Vector2 span in _coralSpans)
+        if (pictures.HasClumps)
         {
-            numbered += AddClumps(reef, at, unit, span.X, span.Y, numbered, origin, view, pictures, snapshot);
+            // The reef top round the ship first, then every stretch of the route where coral grows; each stretch
+            // numbers its clumps on from the last, so no two stretches repeat the same clumps.
+            int numbered = AddClumps(reef, at, unit, at.Stern - unit * reef.BackTop, at.Bow + unit * reef.OuterTop, 0, origin, view, pictures, snapshot);
+            DivuvoWorldReefProfile.RouteCoral(reef, at, _coralSpans);
+            foreach (Vector2 span in _coralSpans)
+            {
+                numbered += AddClumps(reef, at, unit, span.X, span.Y, numbered, origin, view, pictures, snapshot);
+            }
         }
-        PresentFoam(reef, at, unit, origin, view, pictures, snapshot);
-        pictures.End(presentation.Daylight, DivuvoWorldPictures.NightTint, presentation.LampSpot);
+        if (pictures.HasFoam)
+        {
+            PresentFoam(reef, at, unit, origin, view, pictures, snapshot);
+        }
+        pictures.End(view, presentation.ShipMaterial, presentation.LampSpot);
+    }
+
+    /// <summary>The reef's pictures, made on first need for a reef with a clump or foam picture; null without a window
+    /// or once making them failed for this reef.</summary>
+    private DivuvoWorldReefPictures? EnsurePictures(DivuvoWorldReef reef)
+    {
+        if (!ReferenceEquals(_picturesReef, reef))
+        {
+            RemovePictures();
+        }
+        if (_pictures is not null || ReferenceEquals(_picturesFailed, reef)
+            || (string.IsNullOrEmpty(reef.ClumpsResource) && string.IsNullOrEmpty(reef.FoamResource)))
+        {
+            return _pictures;
+        }
+        try
+        {
+            _pictures = _makePictures(reef);
+            _picturesReef = reef;
+        }
+        catch (InvalidOperationException exception)
+        {
+            _picturesFailed = reef;
+            Log.Warning("DIVUVO_MVP_WORLD_REEF_PICTURES_UNAVAILABLE reason=" + exception.Message);
+        }
+        return _pictures;
+    }
+
+    /// <summary>The reef's pictures go with the reef look.</summary>
+    internal void RemovePictures()
+    {
+        _pictures?.Dispose();
+        _pictures = null;
+        _picturesReef = null;
+        _picturesFailed = null;
+    }
+
+    /// <summary>The pictures made for this reef (null before the first frame that needs them).</summary>
+    internal DivuvoWorldReefPictures? Pictures => _pictures;
+
+    /// <summary>How many clumps a span from <paramref name="first"/> to <paramref name="last"/> holds, at most 512.</summary>
+    internal static int ClumpCount(DivuvoWorldReef reef, float unit, float first, float last)
+    {
+        float spacing = MathF.Max(1f, unit * reef.ClumpSpacing);
+        float n = MathF.Ceiling((last - first) / spacing);
+        return n < 1f || !float.IsFinite(n) ? 0 : (int)MathF.Min(n, MostClumpsInASpan);
+    }
+
+    /// <summary>Clump <paramref name="i"/> of the span whose clumps are numbered from <paramref name="index"/>: its
+    /// centre, width, strip cell and whether it is mirrored, all from the clump's own hash.</summary>
+    internal static void Clump(DivuvoWorldReef reef, float unit, float first, int index, int i, out float x, out float width, out int cell, out bool mirrored)
+    {
+        float spacing = MathF.Max(1f, unit * reef.ClumpSpacing);
+        uint h = unchecked((uint)(index + 1) * 0x9E3779B1u + (uint)i * 0x9E3779B1u);
+        width = (reef.ClumpWidthMin + ((h >> 16) & 255) / 255f * (reef.ClumpWidthMax - reef.ClumpWidthMin)) * unit;
+        x = first + spacing * (i + 0.5f + (((h >> 8) & 255) / 255f - 0.5f) * 0.8f);
+        uint c = h / 16;
+        cell = (int)(reef.ClumpCells > 0 ? c % (uint)reef.ClumpCells : c);
+        mirrored = (h & 1) != 0;
     }
 
     // The clumps of one stretch of reef that the view shows, each no higher than the water above the floor allows
     // (under the keel, no higher than the keel); returns how many clumps the stretch numbers.
     private int AddClumps(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float first, float last, int index, float origin,
-        Vector4 view, DivuvoReefPictures pictures, IDivuvoSnapshotView snapshot)
+        Vector4 view, DivuvoWorldReefPictures pictures, IDivuvoSnapshotView snapshot)
     {
-        int n = DivuvoReefPictures.ClumpCount(reef, unit, first, last);
+        int n = ClumpCount(reef, unit, first, last);
         float keel = at.Keel + DepthOffset;
         for (int i = 0; i < n; i++)
         {
-            DivuvoReefPictures.Clump(reef, unit, first, index, i, out float x, out float width, out int cell, out bool mirrored);
+            Clump(reef, unit, first, index, i, out float x, out float width, out int cell, out bool mirrored);
             float local = x - origin;
             if (local + width < view.X || local - width > view.X + view.Z)
             {
@@ -197,7 +280,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         return n;
     }
 
-    private void PresentFoam(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float origin, Vector4 view, DivuvoReefPictures pictures,
+    private void PresentFoam(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float origin, Vector4 view, DivuvoWorldReefPictures pictures,
         IDivuvoSnapshotView snapshot)
     {
         _foamPlaces.Clear();

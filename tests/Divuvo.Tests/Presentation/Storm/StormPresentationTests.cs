@@ -48,12 +48,11 @@ public sealed class StormPresentationTests
         Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => DivuvoStormPresentation.ValidateDocument(document)).Message);
         Assert.Equal("Storm presentation catalog is invalid", Assert.Throws<InvalidOperationException>(() => DivuvoStormPresentation.Parse("null")).Message);
 
-        // A refused file is named, with the field the reader stopped at.
-        foreach ((string text, string field) in new[] { ("d", "Path: $"), ("{\"schemaVersion\": \"two\"}", "Path: $.schemaVersion"), ("null", "catalog is invalid") })
+        // The reader's own refusal passes through unchanged, with the field it stopped at.
+        foreach ((string text, string field) in new[] { ("d", "Path: $"), ("{\"schemaVersion\": \"two\"}", "Path: $.schemaVersion") })
         {
-            string refusal = Assert.Throws<InvalidDataException>(() => DivuvoStormPresentation.Read(text)).Message;
-            Assert.StartsWith("The storm catalogue " + DivuvoStormPresentation.CatalogResourcePath + " cannot be used: ", refusal);
-            Assert.Contains(field, refusal);
+            var refusal = Assert.Throws<System.Text.Json.JsonException>(() => DivuvoStormPresentation.Parse(text));
+            Assert.Contains(field, refusal.Message);
         }
     }
 

@@ -287,7 +287,8 @@ public sealed partial class DivuvoHost
         _features.Fireworks.Remove();
         _features.WorldButton.Clear();
         _features.Icicles.Remove();
-        // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.
+        _features.Reef.RemovePictures();
+        // The volcano's pictures go at its next draw, once the world has no volcano.
         EndWorldHintVisit();
         _worldSettingsForced = false;
         _worldIceberg = default;
