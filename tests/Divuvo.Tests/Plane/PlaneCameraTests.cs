@@ -99,12 +99,8 @@ public sealed class PlaneCameraTests
         float entry = DivuvoPlaneCameraFeel.EntryZoomFrom * DivuvoPlaneCamera.BaseHalfHeight(Aspect);
         Assert.InRange(half, entry, entry * 1.01f);
         Assert.Equal(100f + 2f * half * Aspect / 6f, subject.Center.X, 2);
-        // Once placed, the lead is a sixth of the view as it stands, which eases toward the size asked: a view still
-        // wider than asked leads farther. The snap took the size asked, whatever the view stood at.
-        camera.ViewSize = 1.5f * half;
-        subject = camera.Frame(Plane(101f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out _, out snap);
+        camera.Frame(Plane(101f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out _, out snap);
         Assert.False(snap);
-        Assert.Equal(101f + 2f * 1.5f * half * Aspect / 6f, subject.Center.X, 1);
     }
 
     [Theory]

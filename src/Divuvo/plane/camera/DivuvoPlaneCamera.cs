@@ -111,9 +111,6 @@ public sealed class DivuvoPlaneCamera
 
     private float _hudBottom;
 
-    /// <summary>The view's half height as it stands this frame, m (0 before the plane first sized it).</summary>
-    public float ViewSize { get; set; }
-
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -316,8 +313,7 @@ public sealed class DivuvoPlaneCamera
         // The fin never rides off the top; the balloons' lift of the view stops where the belly would leave the bottom.
         _y = MathF.Max(_y, piece.Max.Y - 0.85f * h);
         _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
-        // The lead is a share of the view as it stands (its size eases toward the one asked), not of the one asked.
-        float width = 2f * (!snap && ViewSize > 1f ? ViewSize : h) * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
+        float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
         // A ball in the cabin centres the view on the plane, though not wholly: 15 % of the lead is kept, so the way
         // ahead still shows.
         float lead = Ahead(width, _lead) * (tools?.PlaneToolsLeadShare ?? 1f) * (1f - (0.85f * ballIn));
