@@ -4,13 +4,13 @@ using Xunit.Abstractions;
 
 namespace PelwickNative.Tests.Air;
 
-/// <summary>The pad's gust is the world's wind: an 18.9 m/s headwind on the airliner for three seconds that falls back
-/// over 0.8 s in fifth-of-a-second steps, as the game sends it. The law is told which part of the wind is the gust, so
-/// it does not throttle and brake away the speed the wing needs once the gust stops; the airliner sinks a little as the
-/// gust goes and flies on, with or without a storm starting as it sinks back.</summary>
+/// <summary>The pad's gust as the flight law feels it: 18.9 m/s of air along x on the airliner for three seconds that
+/// falls back over 0.8 s, on top of the world's steady wind. The airspeed the law flies by drops while it blows and the
+/// law answers with throttle; the airliner flies on near its height once the gust is gone, with or without a storm
+/// starting as it settles.</summary>
 public sealed class PlaneGustTests(ITestOutputHelper output)
 {
-    private const float Lever = 100f, GustKmh = -18.9f * 3.6f, SteadyKmh = -8f;
+    private const float Lever = 100f, GustAir = 18.9f, SteadyKmh = -8f;
 
     [Theory]
     [InlineData(-1f)] // no storm
@@ -35,9 +35,7 @@ public sealed class PlaneGustTests(ITestOutputHelper output)
         for (int f = 0; f < 32 * 20; f++)
         {
             float t = f / 32f;
-            float share = t < 3f ? 1f : t < 3.8f ? 1f - (MathF.Floor((t - 3f) / 0.2f) * 0.2f / 0.8f) : 0f;
-            pilot.Core.SetEnvironment(world with { SteadyWind = SteadyKmh + (GustKmh * share) });
-            pilot.Law.PassingGust = GustKmh * share / 3.6f;
+            pilot.GustX = PlaneFlightLaw.GustAir(t, 3f, GustAir);
             if (stormAfterGust >= 0f && !stormed && t >= 3.8f + stormAfterGust)
             {
                 stormed = pilot.Core.StartStorm(1);
@@ -53,7 +51,7 @@ public sealed class PlaneGustTests(ITestOutputHelper output)
 
             if (f % 16 == 0)
             {
-                output.WriteLine($"t={t:0.0} y={pilot.Centre.Y:0.0} air={pilot.Law.Air:0.0} kept={pilot.Law.AirKept:0.0} vy={pilot.Law.Vy:0.0} tel={pilot.Law.Telegraph:0.00}");
+                output.WriteLine($"t={t:0.0} y={pilot.Centre.Y:0.0} air={pilot.Law.Air:0.0} tail={pilot.Law.AirTail:0.0} vy={pilot.Law.Vy:0.0} tel={pilot.Law.Telegraph:0.00}");
             }
         }
 

@@ -155,13 +155,16 @@ internal sealed class PlanePilot : IDisposable
         var r = new PlaneFlightLaw.Readings
         {
             Dt = TicksPerFrame / 64f, Cx = c.X, Cy = c.Y, Pitch = Pitch, Belly = low,
-            WindX = Core.Published.Wind.CurrentX / 3.6f, MainShare = 1f,
+            GustX = GustX, WindX = GustX + (Core.Published.Wind.CurrentX / 3.6f), MainShare = 1f,
             Storm = PlaneFlightLaw.Readings.StormOf(Core.Published.Storm.IsActive != 0, Core.Published.Storm.WindSpeed),
         };
         Law.Step(r);
         Core.Enqueue(SimulationCommand.SetControl(_elevator, Law.Elevator));
         Core.Enqueue(SimulationCommand.SetControl(_throttle, Law.Telegraph));
     }
+
+    /// <summary>The air of a gust the pilot's law feels on top of the world's wind, m/s along x.</summary>
+    public float GustX { get; set; }
 
     public void Dispose() => Core.Dispose();
 }

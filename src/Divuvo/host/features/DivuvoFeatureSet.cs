@@ -724,6 +724,7 @@ internal sealed class DivuvoFeatureSet
         PlaneLooks.GustLeft = () => PlanePad.GustLeft;
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneMode.GustLiftNow = () => PlanePad.GustLift;
+        PlaneMode.GustAirNow = () => PlanePad.GustAirNow;
         PlaneMode.FireNow = () => PlaneDamage.FireShare;
         PlaneMode.StrikesNow = () => PlaneDamage.LawStrikes;
         PlaneMode.HurtSummary = () => " dents=" + PlaneHammer.Dents.ToString(System.Globalization.CultureInfo.InvariantCulture) + PlaneDamage.CrackSummary;

@@ -50,8 +50,6 @@ public sealed partial class PlaneFlightLaw
     public float IceRoar;
     public bool IcePull;
     public float FloorLeast;
-    /// <summary>The part of the wind that is a passing gust, m/s along x (set by the host while one blows).</summary>
-    public float PassingGust;
     public float ToolLift, ToolAlpha, Carried;
     public bool Yield, Drop, Quick, Quiet, Reverse, Fight;
     public uint Seed = 7;
@@ -63,9 +61,6 @@ public sealed partial class PlaneFlightLaw
     public float Cx, Cy, Pitch;
     public float Vx, Vy, Rate;
     public float Air, AirRate, AirTail;
-    /// <summary>The airspeed the plane keeps once the passing gust is gone: the throttle and the airbrake hold this one,
-    /// since braking against a gust's airspeed throws away the speed the wing needs when it stops.</summary>
-    public float AirKept;
     public float WindSeen, GustSeen;
     public float Gust;
     public bool Shear;
@@ -174,7 +169,7 @@ public sealed partial class PlaneFlightLaw
         Steps = 0;
         SlewPrimed = Recover = GaveUp = Pilotless = Reversing = Shear = IceBroke = IcePull = false;
         Quick = Yield = Quiet = Drop = Reverse = Fight = false;
-        Vx = Vy = Rate = T = Pitch0 = Cx = Cy = Pitch = Air = AirRate = AirTail = AirKept = PassingGust = 0f;
+        Vx = Vy = Rate = T = Pitch0 = Cx = Cy = Pitch = Air = AirRate = AirTail = 0f;
         _shearCalm = WindSeen = GustSeen = Gust = Trim = VyCmd = PitchCmd = PitchCmdRate = SpeedTrim = ElevTrim = 0f;
         Wound = Wear = Struggle = HitKick = GaveUpFor = GaveUpPitch = 0f;
         EngineSeen = 0;
@@ -318,7 +313,7 @@ public sealed partial class PlaneFlightLaw
             Trim = Pitch = Vx = Vy = Rate = T = 0f;
             WindSeen = r.WindX;
             GustSeen = r.GustX;
-            Air = AirTail = AirKept = Speed + 2.2f;
+            Air = AirTail = Speed + 2.2f;
             Steps = 1;
             return;
         }
@@ -355,13 +350,11 @@ public sealed partial class PlaneFlightLaw
         // 3. Airspeed.
         float rawAir = MathF.Sqrt((Vx - r.WindX) * (Vx - r.WindX) + Vy * Vy);
         float rawTail = MathF.Sqrt((Vx - r.WindX + r.GustX) * (Vx - r.WindX + r.GustX) + Vy * Vy);
-        float rawKept = MathF.Sqrt((Vx - r.WindX + PassingGust) * (Vx - r.WindX + PassingGust) + Vy * Vy);
         if (T < 0.5f)
         {
             Air = rawAir;
             AirRate = 0f;
             AirTail = rawTail;
-            AirKept = rawKept;
         }
         else
         {
@@ -369,7 +362,6 @@ public sealed partial class PlaneFlightLaw
             Air = Follow(Air, rawAir, dt, 0.6f);
             AirRate = Follow(AirRate, (Air - old) / dt, dt, 0.8f);
             AirTail = Follow(AirTail, rawTail, dt, 0.6f);
-            AirKept = Follow(AirKept, rawKept, dt, 0.6f);
         }
 
         float air = Air;
@@ -767,9 +759,9 @@ public sealed partial class PlaneFlightLaw
         if (Engines && !GaveUp && !Quiet)
         {
             float z = Yield ? 0f : (0.4f * u + 0.6f * VyCmd) / MathF.Max(air, 30f);
-            SpeedTrim = Math.Clamp(SpeedTrim + 0.006f * (airAsk - AirKept) * dt, -0.15f, 0.25f);
+            SpeedTrim = Math.Clamp(SpeedTrim + 0.006f * (airAsk - air) * dt, -0.15f, 0.25f);
             float shareTop = MathF.Min(r.Engine >= 1 ? 0.45f : 1f, MathF.Max(ThrottleTop, 0.045f));
-            float ahead = AirKept + 4f * MathF.Min(AirRate, 0f);
+            float ahead = air + 4f * MathF.Min(AirRate, 0f);
             share = Math.Clamp(SpeedTrim + 0.035f * (airAsk - ahead) + (z + P.DragToWeight) / P.ThrustToWeight, 0.045f, shareTop);
             if (ahead < airAsk - 2f)
             {
@@ -794,7 +786,7 @@ public sealed partial class PlaneFlightLaw
         }
 
         share = FeelShare(share, r, 0.045f);
-        share = FeelAirbrakeShare(share, AirKept, airAsk, u, gap, low, dt);
+        share = FeelAirbrakeShare(share, air, airAsk, u, gap, low, dt);
 
         // 27. Spool and thrust.
         float spoolTarget = share <= 0.045f ? 0f : MathF.Sqrt((share - 0.045f) / 0.955f);

@@ -169,7 +169,8 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         Answers++;
-        var at = new Vector2(points[_planeWounds[^1]].X, points[_planeWounds[^1]].Y);
+        // Where the hurt point is drawn, which may trail the simulated one at speed.
+        Vector2 at = _drawn.At(points, _planeWounds[^1]);
         Vector2 v = _velocity;
         _dots.Add(at, 0.9f * v, 0.12f, 9f, 6f, new Color32(255, 214, 120, 255));
         _dots.Add(at, 0.9f * v, 0.2f, 3.2f, 7.5f, new Color32(255, 246, 214, 255));
@@ -193,7 +194,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         Answers++;
-        var at = new Vector2(points[_bundleVertex].X, points[_bundleVertex].Y);
+        Vector2 at = _drawn.At(points, _bundleVertex);
         Vector2 v = 0.95f * _velocity;
         _dots.Add(at, v, 0.22f, 4f, 13f, new Color32(255, 120, 96, 255));
         _dots.Add(at, v, 0.14f, 2.5f, 5f, new Color32(255, 246, 236, 255));

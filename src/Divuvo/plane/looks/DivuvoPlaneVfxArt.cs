@@ -14,9 +14,9 @@ public static class DivuvoPlaneVfxArt
 {
     public const int Width = 512, Height = 512;
 
-    public const string AtlasPath = "Vfx/plane_vfx_atlas";
+    public const string AtlasPath = "Plane/plane_vfx_atlas";
 
-    public const string RectsPath = "Vfx/plane_vfx_atlas_rects";
+    public const string RectsPath = "Plane/plane_vfx_atlas_rects";
 
     public const int FramesPerKind = 8;
 

@@ -73,6 +73,10 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>How far an updraft the wind key blew lifts the plane now, m/s (none without the wind key).</summary>
     public Func<float>? GustLiftNow { get; set; }
 
+    /// <summary>The air a gust the wind key blew moves along x now, m/s, felt by the law on top of the world's wind
+    /// (none without the wind key).</summary>
+    public Func<float>? GustAirNow { get; set; }
+
     /// <summary>How hard the plane burns, 0..1, and the strikes it took (bolts, a torn fuselage), for the law.</summary>
     public Func<float>? FireNow { get; set; }
 
@@ -747,10 +751,11 @@ internal sealed partial class DivuvoPlaneMode
         }
         float sea = _world.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
+        float gust = GustAirNow?.Invoke() ?? 0f;
         var r = new PlaneFlightLaw.Readings
         {
             Dt = dt, Cx = centre.X, Cy = centre.Y, Pitch = _lastAngle, Belly = lowY - sea,
-            WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
+            GustX = gust, WindX = gust + (snapshot.WindRenderState.CurrentX / 3.6f), MainShare = _pieces.MainShare,
             Storm = PlaneFlightLaw.Readings.StormOf(snapshot.StormRenderState.IsActive != 0, snapshot.StormRenderState.WindSpeed),
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,

@@ -52,7 +52,6 @@ internal sealed class DivuvoPlanePad : IDisposable
     private DivuvoPlaneGustKind _gustKind;
     private readonly DivuvoPlaneStormFloor _stormFloor = new();
     private float _floorFedAt;
-    private float _windSent = float.NaN;
 
     private bool _stormWaiting, _stormAsked, _stormOn;
 
@@ -110,17 +109,18 @@ internal sealed class DivuvoPlanePad : IDisposable
         _ => (GustSeconds + GustFall, 4f),
     };
 
-    /// <summary>The world wind a gust of a kind sends <paramref name="since"/> seconds after its press, km/h: the
-    /// plain gust's headwind, the jet stream's swelling and pulsing headwind, none for an updraft (it lifts instead).</summary>
-    public static float KindWind(DivuvoPlaneGustKind kind, float since, float baseWind) => kind switch
+    /// <summary>The air a gust of a kind moves along x <paramref name="since"/> seconds after its press, m/s, as the
+    /// plane's flight law feels it on top of the world's wind: the plain gust's 18.9 m/s for three seconds, the jet
+    /// stream's swell, none for an updraft (it lifts instead).</summary>
+    public static float FeelGustAir(DivuvoPlaneGustKind kind, float since) => kind switch
     {
-        DivuvoPlaneGustKind.Updraft => baseWind,
-        DivuvoPlaneGustKind.Jet => since < 0f ? baseWind : baseWind - (PlaneFlightLaw.FeelJetAir(since) * 3.6f),
-        _ => GustWind(since, baseWind),
+        DivuvoPlaneGustKind.Updraft => 0f,
+        DivuvoPlaneGustKind.Jet => PlaneFlightLaw.FeelJetAir(since),
+        _ => PlaneFlightLaw.GustAir(since, GustSeconds, GustAir),
     };
 
-    /// <summary>The world wind the pad last asked for, km/h (NaN before a gust).</summary>
-    public float WindSent => _windSent;
+    /// <summary>The gust's air on the plane now, m/s along x (0 while none runs).</summary>
+    public float GustAirNow => _gustSince >= 0f ? FeelGustAir(_gustKind, _gustSince) : 0f;
 
     public bool StormOn => _stormOn;
 
@@ -149,24 +149,6 @@ internal sealed class DivuvoPlanePad : IDisposable
     public int SkyBolts { get; private set; }
 
     public int Bolts { get; private set; }
-
-    /// <summary>The world's steady wind in plane mode, km/h (a headwind against a plane flying to the right).</summary>
-    private static float BaseWind => (float)DivuvoPlaneMode.SessionSettings.First(s => s.Id == SettingId.SteadyWind).Value;
-
-    /// <summary>The world wind of a gust <paramref name="since"/> seconds after its press, km/h: a headwind on top of
-    /// the steady wind for its seconds, then a straight fall back to the steady wind.</summary>
-    public static float GustWind(float since, float baseWind)
-    {
-        // Always against the plane, which flies to the right: the air a wing meets grows and it lifts.
-        float gust = -GustAir * 3.6f;
-        if (since < 0f || since >= GustSeconds + GustFall)
-        {
-            return baseWind;
-        }
-
-        float share = since < GustSeconds ? 1f : 1f - ((since - GustSeconds) / GustFall);
-        return baseWind + (gust * share);
-    }
 
     /// <summary>One frame, after the plane's own.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
@@ -224,7 +206,6 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustLeft = 0f;
         _gustSince = -1f;
         _gustKind = DivuvoPlaneGustKind.Gust;
-        _windSent = float.NaN;
         _stormWaiting = _stormAsked = _stormClimbing = _firstBoltDue = _panelAsked = false;
         _panelBoltAt = float.NaN;
         // A storm still blowing carries over into the new round's world only when the session kept it.
@@ -246,33 +227,16 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustSince += dt;
         (float left, float runs) = GustLength(_gustKind);
         _gustLeft = MathF.Max(0f, left - _gustSince);
-        // The wind is sent in steps of a fifth of a second (a plain gust's blow and end once each).
-        float want = _gustKind == DivuvoPlaneGustKind.Gust && _gustSince < GustSeconds
-            ? GustWind(_gustSince, BaseWind)
-            : KindWind(_gustKind, MathF.Floor(_gustSince / 0.2f) * 0.2f, BaseWind);
-        if (_gustSince >= left)
-        {
-            want = BaseWind;
-        }
-
-        if (want != _windSent)
-        {
-            SendWind(want);
-        }
-
         if (_gustSince > runs)
         {
             _gustSince = -1f;
         }
     }
 
-    /// <summary>Tells the flight law how much of the world's wind is the passing gust, m/s along x: its throttle and
-    /// airbrake then hold the airspeed the plane keeps once the gust is gone instead of braking against the gust's.
-    /// It also lays the storm's floor under the plane: the law may not let it below while the storm raises the sea.</summary>
+    /// <summary>Lays the storm's floor under the plane: the law may not let it below while the storm raises the sea.</summary>
     public void FeedLaw(PlaneFlightLaw law, float height)
     {
         ArgumentNullException.ThrowIfNull(law);
-        law.PassingGust = _gustSince >= 0f && float.IsFinite(_windSent) ? (_windSent - BaseWind) / 3.6f : 0f;
         if (law.Steps <= 1)
         {
             _stormFloor.Reset();
@@ -296,12 +260,6 @@ internal sealed class DivuvoPlanePad : IDisposable
     /// <summary>The storm's floor under the plane.</summary>
     public DivuvoPlaneStormFloor StormFloor => _stormFloor;
 
-    private void SendWind(float kmh)
-    {
-        _windSent = kmh;
-        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.SteadyWind, kmh));
-    }
-
     /// <summary>The wind key: a gust, while flying and none blows yet.</summary>
     public void WindPressed()
     {
@@ -322,7 +280,6 @@ internal sealed class DivuvoPlanePad : IDisposable
         _gustLeft = GustLength(_gustKind).Left;
         Log.Info("DIVUVO_MVP_PLANE_FEEL_WIND kind=" + _gustKind switch { DivuvoPlaneGustKind.Jet => "jet", DivuvoPlaneGustKind.Updraft => "updraft", _ => "gust" }
             + " layer=" + DivuvoPlaneAir.LayerAt(height).ToString(CultureInfo.InvariantCulture));
-        SendWind(KindWind(_gustKind, 0f, BaseWind));
         Gusts++;
         _looks?.AnswerGust();
         _sound?.Audio?.Gust();

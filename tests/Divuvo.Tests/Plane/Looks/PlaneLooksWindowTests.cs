@@ -231,7 +231,7 @@ public sealed class PlaneLooksWindowTests
     private static void FlyWithoutTheAtlas(HostHarness harness, DivuvoHost host, HudPointer pointer, KeyboardKey key)
     {
         DivuvoPlaneMode plane = host.PlaneMode;
-        host.PlaneLooks.VfxAtlasPath = "Vfx/no_such_atlas";
+        host.PlaneLooks.VfxAtlasPath = "Plane/no_such_atlas";
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");

@@ -41,24 +41,18 @@ public sealed class PlanePadWindowTests
         Assert.Same(DivuvoPlaneKeyIcons.Storm, pad.StormKey.Icon);
         Assert.All(new[] { plane.ShipBackKey.Icon, pad.WindKey.Icon, pad.StormKey.Icon }, Assert.NotNull);
 
-        // The gust: a strong headwind in the world, which the airframe meets as a jump of airspeed.
-        float before = plane.Law.Air;
+        // The gust: 18.9 m/s of air along x that the flight law feels on top of the world's wind, so the airspeed it
+        // flies by parts from the one the tail meets (which leaves the gust out).
         pointer.Click(pad.WindKey!.Button!);
         Assert.Equal(1, pad.Gusts);
-        Assert.Equal(DivuvoPlanePad.GustWind(0f, -8f), pad.WindSent);
         Assert.True(host.PlaneLooks.GustStreaks > 20, $"wind streaks sweep the view: {host.PlaneLooks.GustStreaks}");
-        float most = before;
-        for (int i = 0; i < 90; i++)
-        {
-            harness.App.RunFrame();
-            most = MathF.Max(most, plane.Law.Air);
-        }
-
-        Assert.True(most > before + 8f, $"the plane meets the gust: airspeed {before} -> {most}");
+        harness.RunUntilWithinGameSeconds(3, () => plane.Law.AirTail - plane.Law.Air > 8f,
+            () => $"the law feels the gust: air {plane.Law.Air} tail {plane.Law.AirTail} gust {pad.GustAirNow}");
         pointer.Click(pad.WindKey.Button!);
         Assert.Equal(1, pad.Gusts);
         harness.RunUntilWithinGameSeconds(5, () => pad.GustLeft == 0f, "the gust ends");
-        Assert.Equal(-8f, pad.WindSent);
+        Assert.Equal(0f, pad.GustAirNow);
+        harness.RunUntilWithinGameSeconds(4, () => MathF.Abs(plane.Law.AirTail - plane.Law.Air) < 2f, "the airspeeds meet again after the gust");
         window.ShotIfKept("plane pad after the gust");
 
         // The storm: asked as the HUD's storm key asks it, BOLT once it blows, its first bolt ahead of the plane.
