@@ -759,6 +759,7 @@ internal sealed class DivuvoFeatureSet
             (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
             return (PlaneMode.Camera.Feel.EntryBank, x, y);
         };
+        PlaneCloudDecks.EntryAge = () => PlaneMode.Camera.Feel.EntryAge;
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
