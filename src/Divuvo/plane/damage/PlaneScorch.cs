@@ -429,7 +429,8 @@ internal sealed class PlaneScorch
                     hurt.Landed = true;
                     _planeHurts[best] = hurt;
                     _smoke.SootAt(point, 1.875f, 0.245f);
-                    if (_mode is { Flying: true })
+                    // Only a plane still flown jolts at the bite: one its pilot has given up just takes the soot.
+                    if (_mode is { Flying: true } && !_mode.Law.GaveUp)
                     {
                         _world?.Shake();
                         _planeHammerBites++;
