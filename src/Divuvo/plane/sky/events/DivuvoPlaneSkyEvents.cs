@@ -1336,7 +1336,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         while (_wispNext <= clock)
         {
             _wispNext += WispEvery;
-            if (!TryPoint(_wispVertex, out Vector2 p))
+            // While the strike's marks are kept on the flying body, the smoke rises from where they were kept to.
+            if (!TryPoint(_keepVertex >= 0 ? _keepVertex : _wispVertex, out Vector2 p))
             {
                 continue;
             }
