@@ -119,6 +119,18 @@ public sealed class PlaneCameraFeelTests
     }
 
     [Fact]
+    public void TheEntryLineIsToldOnlyWhenMoreOfTheSkyIsOutThanEverBefore()
+    {
+        var decks = new DivuvoPlaneCloudDecks();
+        (int Parts, bool Told, int Most)[] frames = [(0, false, 0), (5, true, 5), (5, false, 5), (3, false, 5), (9, true, 9), (9, false, 9)];
+        foreach ((int parts, bool told, int most) in frames)
+        {
+            Assert.Equal(told, decks.NoteEntryParts(parts, Math.Min(parts, DivuvoPlaneCloudDecks.BankPuffs), 0.4f, 60f));
+            Assert.Equal(most, decks.EntryPartsMost);
+        }
+    }
+
+    [Fact]
     public void TheBankIsAHeapOfPuffsRoundItsPointFadingWithItsWeight()
     {
         var quads = new PlaneQuadList(64);

@@ -1,3 +1,4 @@
+using Divuvo.Hud;
 using Divuvo.Plane;
 using Divuvo.Plane.Sky.Auto;
 using static Divuvo.Plane.DivuvoPlaneSkyDirector;
@@ -124,7 +125,7 @@ public sealed class PlaneSkyAutoTests
         public int Flight { get; set; } = 1;
         public ulong SessionId => 7;
         public uint Springs { get; set; } = 9000;
-        public bool HudFree => true;
+        public bool HudFree { get; set; } = true;
         public bool ToolMoving { get; set; }
         public float GustLeft { get; set; }
         public bool StormOn { get; set; }
@@ -216,6 +217,29 @@ public sealed class PlaneSkyAutoTests
         Assert.Equal(0, off.Gusts + off.Storms);
         Assert.Equal(Phase.Off, quiet.Director.Now);
     }
+
+    /// <summary>While the player has the environment panel or a page open over the game, no automatic event begins
+    /// (the player is choosing the weather, or not looking); once it closes, they come again.</summary>
+    [Fact]
+    public void NoEventBeginsWhileTheHudHasTheEnvironmentPanelOrAPageOpen()
+    {
+        var sky = new ScriptedSky { BallsAndFlocks = true, HudFree = false };
+        var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        Fly(auto, sky, 300f);
+        Assert.Equal((0, 0), (auto.EventsLogged, sky.Gusts + sky.Storms + sky.Balls + sky.Flocks));
+        sky.HudFree = true;
+        Fly(auto, sky, 180f);
+        Assert.True(auto.EventsLogged >= 1, "with the HUD clear, an event came");
+    }
+
+    [Theory]
+    [InlineData(false, DivuvoHudContextPanel.Environment, DivuvoHudModalPage.Tools, true)]
+    [InlineData(true, DivuvoHudContextPanel.None, DivuvoHudModalPage.None, true)]
+    [InlineData(true, DivuvoHudContextPanel.ShipControl, DivuvoHudModalPage.None, true)]
+    [InlineData(true, DivuvoHudContextPanel.Environment, DivuvoHudModalPage.None, false)]
+    [InlineData(true, DivuvoHudContextPanel.None, DivuvoHudModalPage.Ships, false)]
+    public void TheHudLetsEventsBeginWithoutItsEnvironmentPanelOrAPageOpen(bool hasHud, DivuvoHudContextPanel panel, DivuvoHudModalPage page, bool lets) =>
+        Assert.Equal(lets, DivuvoPlaneSkyAutoWorld.HudLetsEventsBegin(hasHud, panel, page));
 
     /// <summary>A ball lightning once came and burst against the frozen airliner while the pause card stood: the
     /// director's clock ran on under the pause. Paused, it stands, and no event comes; flying on, they come.</summary>

@@ -730,7 +730,8 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.HurtSummary = () => " dents=" + PlaneHammer.Dents.ToString(System.Globalization.CultureInfo.InvariantCulture) + PlaneDamage.CrackSummary;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
-            () => host.PlaneAutoEventsEnabled, () => PlaneNeighbours.Suspended);
+            () => host.PlaneAutoEventsEnabled, () => PlaneNeighbours.Suspended, () => PlaneNeighbours.TemplateHud is not { } hud
+                || Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.HudLetsEventsBegin(true, hud.ContextPanel, hud.ModalPage));
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
         PlaneSkyTime = new Plane.Sky.Time.DivuvoPlaneSkyTime(() => host.PlaneSkyTimeStore, host.PlaneSkyTimeAsk);
         PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
@@ -763,6 +764,7 @@ internal sealed class DivuvoFeatureSet
             (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
             return (PlaneMode.Camera.Feel.EntryBank, x, y);
         };
+        PlaneCloudDecks.EntryAge = () => PlaneMode.Camera.Feel.EntryAge;
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");

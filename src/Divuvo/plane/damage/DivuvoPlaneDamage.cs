@@ -60,7 +60,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
 
         _fireLights = new PlaneFireLights(_clock);
         _smoke = new PlaneSmoke(host, world, mode, looks, _mask, _drawn);
-        _scorch = new PlaneScorch(world, mode, looks, _mask, _drawn, _smoke, _cracks);
+        _scorch = new PlaneScorch(world, mode, _mask, _drawn, _smoke, _cracks);
         _wounds = new PlaneWounds(looks, _smoke);
         _lattice = new PlaneLatticeWatch(_scorch, _wounds);
         _sea = new PlaneSeaRings(world, looks, _smoke);

@@ -57,20 +57,18 @@ internal sealed class PlaneScorch
 
     private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
-    private readonly DivuvoPlaneLooks? _looks;
     private readonly PlanePieces _mask;
     private readonly PlaneDrawn _drawn;
     private readonly PlaneSmoke _smoke;
     private readonly PlaneCracks _cracks;
 
-    /// <summary>The scorch of the plane the mode flies: embers through its looks, soot into its smoke, and a crack's
+    /// <summary>The scorch of the plane the mode flies: embers as the world's sparks, soot into its smoke, and a crack's
     /// cold edges left unburnt.</summary>
-    public PlaneScorch(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneSmoke smoke,
+    public PlaneScorch(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, PlanePieces mask, PlaneDrawn drawn, PlaneSmoke smoke,
         PlaneCracks cracks)
     {
         _world = world;
         _mode = mode;
-        _looks = looks;
         _mask = mask;
         _drawn = drawn;
         _smoke = smoke;
@@ -368,9 +366,10 @@ internal sealed class PlaneScorch
             return;
         }
 
-        if (_mask.InMain(vertex) && _looks is not null)
+        if (_mask.InMain(vertex) && _world is not null)
         {
-            _looks.Embers(drawn, 3);
+            // The world's own metal sparks, carried off at a little over half the plane's speed.
+            _world.SparksFrom(drawn, 0.55f * _mode.Velocity, 3);
             _planeEmbers += 3;
         }
 
@@ -430,7 +429,8 @@ internal sealed class PlaneScorch
                     hurt.Landed = true;
                     _planeHurts[best] = hurt;
                     _smoke.SootAt(point, 1.875f, 0.245f);
-                    if (_mode is { Flying: true })
+                    // Only a plane still flown jolts at the bite: one its pilot has given up just takes the soot.
+                    if (_mode is { Flying: true } && !_mode.Law.GaveUp)
                     {
                         _world?.Shake();
                         _planeHammerBites++;

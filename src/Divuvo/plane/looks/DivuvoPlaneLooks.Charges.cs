@@ -299,17 +299,6 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
-    /// <summary>Embers thrown off where a bolt lands, carried along with the plane.</summary>
-    internal void Embers(Vector2 at, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            float a = 2f * MathF.PI * R;
-            _dots.Add(at, 0.55f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (3f + 4f * R), 0.4f + 0.3f * R, 0.5f, 0.15f,
-                new Color32(255, 200, 110, 255));
-        }
-    }
-
     /// <summary>The burns a small charge leaves: this many, between these distances (m) of its point, this big and
     /// this long (s).</summary>
     public const int ChargeBurns = 3;

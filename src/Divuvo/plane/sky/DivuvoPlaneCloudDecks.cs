@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Framing;
 
 namespace Divuvo.Plane;
@@ -95,6 +97,29 @@ internal sealed class DivuvoPlaneCloudDecks : IDisposable
         PuffsLastFrame = Lay(layer.Quads, view, LowMist, IcyMist, out bool mist);
         MistLastFrame = mist;
         layer.End(looks.LightSource);
+        NoteEntryParts(PuffsLastFrame + BankPuffsLastFrame, BankPuffsLastFrame, EntryAge?.Invoke() ?? -1f, view.Height / 2f);
+    }
+
+    /// <summary>Seconds since the plane's entry (-1 before one), for the entry line.</summary>
+    public Func<float>? EntryAge { get; set; }
+
+    /// <summary>The most sky parts out in one frame so far (puffs of both decks and the entry's bank).</summary>
+    public int EntryPartsMost { get; private set; }
+
+    /// <summary>Each time more of the sky is out than ever before, one line says how much, how long after the entry,
+    /// how wide the view was and how much of it was the entry's bank: it shows how the entry opens onto the sky.</summary>
+    internal bool NoteEntryParts(int parts, int bankQuads, float entryAge, float ortho)
+    {
+        if (parts <= EntryPartsMost)
+        {
+            return false;
+        }
+
+        EntryPartsMost = parts;
+        Log.Info("DIVUVO_MVP_PLANE_ENTRY out=" + parts.ToString(CultureInfo.CurrentCulture) + " t=" + entryAge.ToString("0.00", CultureInfo.CurrentCulture)
+            + " ortho=" + (float.IsFinite(ortho) ? ortho : 0f).ToString("0.0", CultureInfo.CurrentCulture) + " bank_quads="
+            + bankQuads.ToString(CultureInfo.CurrentCulture));
+        return true;
     }
 
     public void Hide()

@@ -4,9 +4,10 @@ using Divuvo.Plane.Tools.Balloons;
 namespace Divuvo.Plane.Sky.Auto;
 
 /// <summary>The automatic sky events' view of the running game: plane mode, the weather pad that starts gusts and
-/// storms, the balloons that may be moving the plane, the frame's snapshot and the stored switch.</summary>
+/// storms, the balloons that may be moving the plane, the frame's snapshot, the stored switch and the HUD.</summary>
 internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlanePad pad,
-    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Features.IDivuvoSnapshotView?> snapshot, Func<bool> enabled, Func<bool> suspended) : IDivuvoPlaneSkyAutoWorld
+    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Features.IDivuvoSnapshotView?> snapshot, Func<bool> enabled, Func<bool> suspended,
+    Func<bool>? hudFree = null) : IDivuvoPlaneSkyAutoWorld
 {
     /// <summary>The stored switch of the plane's automatic events: 1 on (the default), 0 off.</summary>
     public const string PreferenceKey = "DivuvoMvp.Plane.AutomaticEvents.v1";
@@ -29,7 +30,13 @@ internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneF
 
     public uint Springs => snapshot()?.SnapshotInfo.ActiveSpringCount ?? 0;
 
-    public bool HudFree => true;
+    /// <summary>The HUD leaves the sky to its events: no environment panel and no page over the game.</summary>
+    public bool HudFree => hudFree?.Invoke() ?? true;
+
+    /// <summary>Whether the HUD lets an automatic sky event begin: always without a HUD; with one, not while its
+    /// environment panel (the player choosing the weather) or any page over the game is open.</summary>
+    public static bool HudLetsEventsBegin(bool hasHud, Hud.DivuvoHudContextPanel panel, Hud.DivuvoHudModalPage page) =>
+        !hasHud || (panel != Hud.DivuvoHudContextPanel.Environment && page == Hud.DivuvoHudModalPage.None);
 
     private DivuvoPlaneBalloons? _balloons;
 

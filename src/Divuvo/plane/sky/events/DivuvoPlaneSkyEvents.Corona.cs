@@ -168,7 +168,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     public static float HornLength(float growth) => growth <= 0f ? 0f : 0.4f + (2.8f * growth);
 
-    /// <summary>The corona layer: the held press's glow, the horns and tuft at the strike's root, and the tip tufts.</summary>
+    /// <summary>The corona layer: the held press's glow, the horns and tuft at the strike's root, and the tufts on the
+    /// fin's top and top front, the tailplane's tip and the wing tip.</summary>
     private void DrawCorona(PlaneQuadList q, Vector4 dot)
     {
         _coronaQuads = 0;
@@ -215,6 +216,16 @@ internal sealed partial class DivuvoPlaneSkyEvents
         {
             float bt = Math.Clamp(l * (0.58f + (0.36f * o) + (0.3f * Flare)), 0f, 1f);
             SevTuft(q, dot, _finTop, Rotate(_up, 34f), 1.7f * o, 70f, 3, bt, 51u);
+            if (_finFront != _centre)
+            {
+                SevTuft(q, dot, _finFront, Rotate(_up, -6f), 1.2f * o, 50f, 2, bt, 53u);
+            }
+
+            if (_tailTip != _centre)
+            {
+                SevTuft(q, dot, _tailTip, Rotate(_axis, 170f), 1.2f * o, 60f, 3, bt, 57u);
+            }
+
             if (wing && !_attachWing)
             {
                 SevTuft(q, dot, wingTip, Rotate(_up, 20f), 1.2f * o, 60f, 3, bt, 59u);

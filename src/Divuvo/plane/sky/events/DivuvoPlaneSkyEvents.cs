@@ -66,7 +66,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private int _points;
     private bool _shapeOk;
     private float _binLeft;
-    private Vector2 _axis = Vector2.UnitX, _up = Vector2.UnitY, _nose, _finTop, _centre;
+    private Vector2 _axis = Vector2.UnitX, _up = Vector2.UnitY, _nose, _finTop, _finFront, _tailTip, _centre;
     private float _front, _back;
     private float _channelX = float.NaN, _leaderY, _exitX = float.NaN, _restrikeFlash, _attachFlash, _seed;
     private Vector2 _foot;
@@ -512,26 +512,60 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             }
         }
 
-        // The fin's top: the highest point of the last fifth of the fuselage.
-        float tailTo = _back + (0.2f * (_front - _back));
+        TailTips(_drawn.AsSpan(0, _points), _flying.AsSpan(0, _points), _centre, _axis, _up, _back, _front, Share, out _finTop, out _finFront, out _tailTip);
+        return true;
+    }
+
+    /// <summary>How far under the fin's top a point may lie and still be on its top edge, m × share.</summary>
+    public const float FinTopBand = 0.6f;
+
+    /// <summary>The tail's places St Elmo's fire tufts from: the fin's top (the highest point of the last fifth of the
+    /// fuselage), the fin's top front (the foremost point of that fifth within <see cref="FinTopBand"/> of the top) and
+    /// the tailplane's tip (the rearmost point of the tail's lower half, under half the fin's height). Only points of
+    /// the flying body with a finite place count; each is <paramref name="centre"/> when none is found.</summary>
+    internal static void TailTips(ReadOnlySpan<Vector2> drawn, ReadOnlySpan<bool> flying, Vector2 centre, Vector2 axis, Vector2 up, float back,
+        float front, float share, out Vector2 finTop, out Vector2 finFront, out Vector2 tailTip)
+    {
+        float tailTo = back + (0.2f * (front - back));
         float best = float.MinValue;
-        _finTop = _centre;
-        for (int i = 0; i < _points; i++)
+        finTop = finFront = tailTip = centre;
+        for (int i = 0; i < drawn.Length; i++)
         {
-            if (!Main(i))
+            Vector2 p = drawn[i];
+            if (flying[i] && float.IsFinite(p.X) && float.IsFinite(p.Y) && Vector2.Dot(p - centre, axis) <= tailTo && Vector2.Dot(p - centre, up) > best)
+            {
+                best = Vector2.Dot(p - centre, up);
+                finTop = p;
+            }
+        }
+
+        if (best == float.MinValue)
+        {
+            return;
+        }
+
+        float foremost = float.MinValue, rearmost = float.MaxValue, band = best - (FinTopBand * share), lowHalf = 0.5f * best;
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            Vector2 p = drawn[i];
+            if (!flying[i] || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
             {
                 continue;
             }
 
-            Vector2 p = _damage.Drawn(points, i);
-            if (float.IsFinite(p.X) && Vector2.Dot(p - _centre, _axis) <= tailTo && Vector2.Dot(p - _centre, _up) > best)
+            float along = Vector2.Dot(p - centre, axis), height = Vector2.Dot(p - centre, up);
+            if (along <= tailTo && height >= band && along > foremost)
             {
-                best = Vector2.Dot(p - _centre, _up);
-                _finTop = p;
+                foremost = along;
+                finFront = p;
+            }
+
+            if (along <= tailTo && height <= lowHalf && along < rearmost)
+            {
+                rearmost = along;
+                tailTip = p;
             }
         }
-
-        return true;
     }
 
     private bool Main(int i) => _mode.Pieces.InMain(i);
@@ -1302,7 +1336,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         while (_wispNext <= clock)
         {
             _wispNext += WispEvery;
-            if (!TryPoint(_wispVertex, out Vector2 p))
+            // While the strike's marks are kept on the flying body, the smoke rises from where they were kept to.
+            if (!TryPoint(_keepVertex >= 0 ? _keepVertex : _wispVertex, out Vector2 p))
             {
                 continue;
             }
