@@ -147,6 +147,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
     IDivuvoEngineGesture? SaucerLaser => null;
 
+    /// <summary>The saucer tool's own pictures drawn with the saucer's body; null before the world tools are built.</summary>
+    IDivuvoSaucerPictures? SaucerPictures => null;
+
     /// <summary>The saucer's beam and laser let go (every gesture is being cancelled).</summary>
     void SaucerLetGo()
     {

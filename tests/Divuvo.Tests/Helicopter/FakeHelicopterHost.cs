@@ -213,6 +213,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool SwallowedShipHidden { get; set; }
 
+    public IDivuvoSaucerPictures? SaucerPictures { get; set; }
+
     public bool SaucerEating { get; set; }
 
     /// <summary>The ship's frame the camera keeps (none while null).</summary>

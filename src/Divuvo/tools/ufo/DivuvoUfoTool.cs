@@ -446,6 +446,11 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         {
             if (_host.SaucerFlown(out Vector2 body, out Vector2 hatch))
             {
+                if (!_shown)
+                {
+                    NoteArrived();
+                }
+
                 (_at, _mouth, _shown) = (body, hatch, true);
             }
             else if (_shown)
@@ -643,7 +648,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         vfx.Begin();
         if (_shown)
         {
-            Vector2 c = _mouth;
+            Vector2 c = _mouth + _bob;
             if (_beamLevel > 0f)
             {
                 float length = MathF.Max(2f, c.Y - _finger.Y + 2f);
@@ -759,6 +764,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         _pinned = false;
         _beamLevel = 0f;
         ClearSwallow();
+        ForgetPictureTimes();
         _fire.Clear();
         _vfx?.Clear();
         _hum?.Stop();
