@@ -14,8 +14,8 @@ internal sealed partial class DivuvoUfoTool : IDivuvoSaucerPictures
     /// <summary>How long the burp ring spreads after a swallow, s (as long as the rim races).</summary>
     internal const float BurpSeconds = DivuvoSaucerRim.BurpRaceSeconds;
 
-    /// <summary>Glows that make up the arrival cone, top to foot, and the burp ring.</summary>
-    internal const int ArrivalGlows = 7, BurpGlows = 16;
+    /// <summary>Glows that make up the burp ring.</summary>
+    internal const int BurpGlows = 16;
 
     private float _arrivedAt = float.NegativeInfinity, _burpAt = float.NegativeInfinity;
     private Vector2 _bob;
@@ -47,17 +47,12 @@ internal sealed partial class DivuvoUfoTool : IDivuvoSaucerPictures
             return;
         }
 
-        // Bright at once, then fading over the arrival; the cone widens from the hatch to its foot one body width down.
+        // Bright at once, then fading over the arrival: a cone of light widening from the hatch to its foot one body
+        // width down, fading towards the foot.
         float fade = 1f - (age / ArrivalSeconds);
         float length = MathF.Max(bodyWidth, 1f);
-        for (int i = 0; i < ArrivalGlows; i++)
-        {
-            float f = i / (float)(ArrivalGlows - 1);
-            float width = bodyWidth * (0.25f + (0.75f * f));
-            var at = new Vector2(hatch.X, hatch.Y - (length * f));
-            view.AddGlow(at, new Vector2(width, length / (ArrivalGlows - 1) * 1.6f),
-                DivuvoHelicopter.UfoLight(200, 255, 170, fade * (0.55f - (0.3f * f))), 0f);
-        }
+        view.AddGlowBand(hatch, 0.12f * bodyWidth, hatch - new Vector2(0f, length), 0.5f * bodyWidth,
+            DivuvoHelicopter.UfoLight(200, 255, 170, 0.55f * fade), DivuvoHelicopter.UfoLight(200, 255, 170, 0.08f * fade));
     }
 
     public void DrawUfoBeam(DivuvoHelicopterView view, Vector2 bob) => _bob = bob;
