@@ -158,6 +158,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The ship the saucer swallowed stays hidden in this session: nothing of it may be sensed.</summary>
     bool SwallowedShipHidden => false;
 
+    /// <summary>The saucer's laser burns the ship's hull now.</summary>
+    bool SaucerLaserOnShip => false;
+
     /// <summary>The saucer is eating a ship now.</summary>
     bool SaucerEating => false;
 

@@ -217,6 +217,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool SaucerEating { get; set; }
 
+    public bool SaucerLaserOnShip { get; set; }
+
     /// <summary>The ship's frame the camera keeps (none while null).</summary>
     public Bounds? Focus { get; set; }
 

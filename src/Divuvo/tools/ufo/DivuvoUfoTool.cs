@@ -321,6 +321,9 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         StopShot();
     }
 
+    /// <summary>The laser burns a ship's hull (not an arm that took the shot).</summary>
+    internal bool BurnsShip => _firing;
+
     /// <summary>The laser's heat-ray gesture is open until its end is sent.</summary>
     public bool GestureOpen => _firing;
 

@@ -58,6 +58,30 @@ public sealed class SaucerPicturesTests
         }
     }
 
+    [Theory]
+    // What the saucer did to the ship for one frame, and how long after it the saucer counts as at work on it.
+    [InlineData("laser", 4.1)]
+    [InlineData("eating", 3.0)]
+    public void TheSaucerStaysAtWorkAWhileAfterItsLaserBurntTheShipOrItAteOne(string work, double seconds)
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-2f, 2f, -40f, -39f);
+        var heli = new DivuvoHelicopter(host, host, host, host);
+        heli.QaFlySaucer();
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        Assert.False(heli.Tools.ToolAtWork);
+
+        host.SaucerLaserOnShip = work == "laser";
+        host.SaucerEating = work == "eating";
+        Run(heli, host, snapshot, 1);
+        double began = heli.Clock.Seconds;
+        host.SaucerLaserOnShip = host.SaucerEating = false;
+        Assert.True(heli.Tools.ToolAtWork, "the saucer is not at work while it " + work);
+        Assert.True(RunUntil(heli, host, snapshot, () => !heli.Tools.ToolAtWork, 10 * 60) > 0, "the saucer stayed at work");
+        Assert.InRange(heli.Clock.Seconds - began, seconds - 0.001, seconds + (2.0 * FrameSeconds));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -126,6 +126,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
 
+    public bool SaucerLaserOnShip => features.Ufo?.BurnsShip == true;
+
     public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
 
     public DivuvoSaucerRim SaucerRim => features.Ufo is { } ufo
