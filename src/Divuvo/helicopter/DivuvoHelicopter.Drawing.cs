@@ -128,8 +128,9 @@ internal sealed partial class DivuvoHelicopter
         }
     }
 
-    /// <summary>The saucer: it bobs, glows underneath, chases a ring of rim lights round (blinking on its last life)
-    /// and its hatch glows green, brighter while the beam holds a ship.</summary>
+    /// <summary>The saucer: it bobs, its arrival light and beam fall from the hatch, it glows underneath, chases a ring
+    /// of rim lights round (blinking on its last life), its hatch glows green, brighter while the beam holds a ship,
+    /// and its laser and the ring of its burp are drawn over it.</summary>
     private void DrawUfoBody(DivuvoHelicopterView view, Vector2 origin, float angle, float face, Color32 tint)
     {
         DivuvoHelicopterKind k = _heliKind;
@@ -138,6 +139,10 @@ internal sealed partial class DivuvoHelicopter
         float m = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f);
         float bob = MathF.Sin(2.3f * t) * 0.22f * s * m;
         float beam = _beam.SaucerHolds ? 1f : 0f;
+        IDivuvoSaucerPictures? pictures = _neighbours?.SaucerPictures;
+        Vector2 hatch = _heli.LocalToWorld(s * k.Bay) + new Vector2(0f, bob);
+        pictures?.DrawUfoArrival(view, hatch, w);
+        pictures?.DrawUfoBeam(view, new Vector2(0f, bob));
         float under = 0.04f + (0.03f * (0.5f + (0.5f * MathF.Sin(1.25f * t)))) + (0.07f * MathF.Max(beam, _neighbours?.SaucerLaser?.GestureOpen == true ? 1f : 0f));
         view.AddGlow(new Vector2(origin.X, origin.Y + bob + (0.08f * h)), new Vector2(1.2f * w, 2.2f * h), UfoLight(190, 215, 235, under), 0f);
         view.AddPart(k.Body, new Vector2(origin.X, origin.Y + bob), angle, face, Vector2.Zero, new Vector2(s, s), 0f, tint);
@@ -187,9 +192,10 @@ internal sealed partial class DivuvoHelicopter
         }
 
         float j = MathF.Max(MathF.Max(beam, laser), 0.22f + (0.12f * MathF.Sin(3.1f * t)));
-        Vector2 hatch = _heli.LocalToWorld(s * k.Bay) + new Vector2(0f, bob);
         Color32 hatchLight = laser > beam ? UfoLight(255, 70, 50, j) : UfoLight(160, 255, 90, j);
         view.AddGlow(hatch, new Vector2(4.6f, 1.3f) * (s * m * (0.9f + (0.2f * j))), hatchLight, 0.1f * j);
+        pictures?.DrawUfoLaser(view, new Vector2(0f, bob));
+        pictures?.DrawUfoBurp(view, new Vector2(origin.X, origin.Y + bob + (0.15f * h)), w);
     }
 
     /// <summary>The rim lights chase round at most this many turns a second.</summary>

@@ -147,6 +147,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The saucer's laser, whose heat-ray gesture it opens itself; null before the world tools are built.</summary>
     IDivuvoEngineGesture? SaucerLaser => null;
 
+    /// <summary>The saucer tool's own pictures drawn with the saucer's body; null before the world tools are built.</summary>
+    IDivuvoSaucerPictures? SaucerPictures => null;
+
     /// <summary>The saucer's beam and laser let go (every gesture is being cancelled).</summary>
     void SaucerLetGo()
     {
@@ -154,6 +157,9 @@ internal interface IDivuvoHelicopterWorld
 
     /// <summary>The ship the saucer swallowed stays hidden in this session: nothing of it may be sensed.</summary>
     bool SwallowedShipHidden => false;
+
+    /// <summary>The saucer's laser burns the ship's hull now.</summary>
+    bool SaucerLaserOnShip => false;
 
     /// <summary>The saucer is eating a ship now.</summary>
     bool SaucerEating => false;

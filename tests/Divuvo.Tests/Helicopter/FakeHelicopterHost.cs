@@ -213,7 +213,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool SwallowedShipHidden { get; set; }
 
+    public IDivuvoSaucerPictures? SaucerPictures { get; set; }
+
     public bool SaucerEating { get; set; }
+
+    public bool SaucerLaserOnShip { get; set; }
 
     /// <summary>The ship's frame the camera keeps (none while null).</summary>
     public Bounds? Focus { get; set; }

@@ -483,6 +483,43 @@ public sealed class HelicopterEngineToolTests
         return Vector2.Distance(p, a + (t * ab));
     }
 
+    [Theory]
+    // The saw held, so at work on the hull; or idle. Its rotor then sweeps a plate of hull at the hub's height.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARotorStrikingTheHullCrashesTheHelicopterUnlessTheSawIsAtWork(bool sawing)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying("pila");
+        DivuvoHelicopterKind k = heli.Kind;
+        float s = heli.Scale;
+        var at = new Vector2(0f, 60f);
+        Vector2 hub = at + (s * k.MainHub);
+        // A small plate under the rotor's outer third, clear of every body circle.
+        float x0 = hub.X + (0.55f * k.RotorRadius * s), x1 = hub.X + (0.8f * k.RotorRadius * s);
+        var plate = new FakeHelicopterSnapshot(64);
+        plate.Fill(x0, x1, hub.Y - 0.3f, hub.Y + 0.3f);
+        foreach (DivuvoHelicopterShape.Circle c in k.Circles)
+        {
+            Vector2 centre = at + (s * c.Local);
+            float nearest = Vector2.Distance(centre, new Vector2(Math.Clamp(centre.X, x0, x1), Math.Clamp(centre.Y, hub.Y - 0.3f, hub.Y + 0.3f)));
+            Assert.True(nearest > s * c.Radius, $"the plate lies in a body circle at {centre}");
+        }
+
+        heli.Flight.Face = 1;
+        Hover(heli, host, plate, at, 20, held: sawing, []);
+        if (sawing)
+        {
+            Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+            Assert.Equal(0, heli.Hazards.HurtCounts.RotorStrikes);
+        }
+        else
+        {
+            Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+            Assert.Equal("rotor", heli.Hazards.LastCrash);
+            Assert.Equal(1, heli.Hazards.HurtCounts.RotorStrikes);
+        }
+    }
+
     private static void Hover(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Vector2 at, int frames, bool held,
         List<(Vector2 A, Vector2 B)> reach)
     {

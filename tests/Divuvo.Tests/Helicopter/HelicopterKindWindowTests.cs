@@ -88,8 +88,18 @@ public sealed class HelicopterKindWindowTests
 
         keys.Set(KeyboardKey.Space, true);
         float rose = 0f;
+        int fieldDrawn = 0, fieldLooks = 0;
         Fly(harness, heli, keys, over, 8f, stopWhen: () =>
         {
+            // The beam's field is drawn by the saucer's own beam, never as a lift field.
+            if (heli.Hazards.FrameSnapshot is { } native && heli.Beam.BeamFieldLive)
+            {
+                Divuvo.Native.NativeApi.LiftFieldRenderSpec[] listed = native.LiftFieldRenderSpecs;
+                Divuvo.Native.NativeApi.LiftFieldRenderSpec[] shown = host.ShownLiftFields(listed, native.LiftFieldRenderCount, out uint n);
+                fieldDrawn += shown.Take((int)n).Count(f => heli.Beam.BeamField.Owns(f));
+                fieldLooks += listed.Take((int)native.LiftFieldRenderCount).Count(f => heli.Beam.BeamField.Owns(f));
+            }
+
             rose = MathF.Max(rose, Mean(session).Y - meanBefore);
             return rose >= 3f || host.Ufo.ShipHiddenMark.Hidden;
         });
@@ -102,6 +112,8 @@ public sealed class HelicopterKindWindowTests
         string state = $"beam fields {heli.Beam.BeamField.Counts}, saucer at {heli.Flight.Position}, hatch {hatch}, ship lowest {lowBefore:0.0} top {top}, swallow {host.Ufo.Swallow.State}";
         Assert.True(rose >= 3f || host.Ufo.ShipHiddenMark.Hidden, $"the beam raised the ship {rose:0.00} m only: {state}");
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
+        Assert.True(fieldLooks > 0, "the beam's field never stood in the world's list: " + state);
+        Assert.Equal(0, fieldDrawn);
 
         // What the beam held may be bitten by the hatch, which hangs over it; nothing broke beyond the ship's own length.
         foreach (int point in joined.Where(p => !after.Contains(p)))

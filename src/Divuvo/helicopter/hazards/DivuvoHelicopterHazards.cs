@@ -421,13 +421,15 @@ internal sealed class DivuvoHelicopterHazards
             return;
         }
 
-        if (_copter.SensedPoints > 0 && _copter.Tools.BurPassing(h))
+        int n = HelicopterCircles();
+        // The bur may be passing through the hull this substep (the body then goes through it), or stuck in it.
+        bool passing = _copter.SensedPoints > 0 && _copter.Tools.BurPassing(h);
+        if (_copter.State == DivuvoHelicopterState.Lost)
         {
             return;
         }
 
-        int n = HelicopterCircles();
-        if (_heliNearCount > 0)
+        if (_heliNearCount > 0 && !passing)
         {
             float mass = _copter.Kind.Mass * _copter.Scale * _copter.Scale, inertia = 28f * _copter.Kind.Mass * MathF.Pow(_copter.Scale, 4f);
             DivuvoHelicopterContacts.Result result = DivuvoHelicopterContacts.Collide(_heliCentres, _heliRadii, n, _heliNear, _heliNearCount,
@@ -471,8 +473,19 @@ internal sealed class DivuvoHelicopterHazards
             if (_copter.State == DivuvoHelicopterState.Flying && _heliNearCount > 0
                 && DivuvoHelicopterContacts.RotorTouches(a, b, _heliNear, _heliNearCount, out Vector2 strike) > 0)
             {
-                RotorStrike(strike);
-                return;
+                if (!_copter.Tools.BurAtWork)
+                {
+                    RotorStrike(strike);
+                    return;
+                }
+
+                // The bur drives the helicopter through the hull: its rotor only grazes it.
+                if (Rand() < 0.1f)
+                {
+                    _copter.Pieces.AddSparks(strike, 2, 0.5f);
+                }
+
+                continue;
             }
 
             // A spinning rotor cuts a sail or a cable it sweeps, and chops loose wreckage to bits.
@@ -499,7 +512,8 @@ internal sealed class DivuvoHelicopterHazards
 
     private void RotorStrike(Vector2 at)
     {
-        if (_copter.Clock.Seconds - _copter.HandedOverAt >= HandOverGrace)
+        // Just handed over, or with the saw or the drill at work on the hull, the rotor glances off it.
+        if (_copter.Clock.Seconds - _copter.HandedOverAt >= HandOverGrace && !_copter.Tools.SawOrDrillAtWork)
         {
             _heliRotorStrikes++;
             _copter.Pieces.AddSparks(at, 14, 1.2f);
@@ -519,7 +533,8 @@ internal sealed class DivuvoHelicopterHazards
 
     private void TouchedShip(DivuvoHelicopterContacts.Result result)
     {
-        if (_copter.State != DivuvoHelicopterState.Flying)
+        // A tool at work leans the helicopter on the hull: the contact neither hurts nor scrapes it.
+        if (_copter.State != DivuvoHelicopterState.Flying || _copter.Tools.ToolAtWork)
         {
             return;
         }
@@ -527,12 +542,6 @@ internal sealed class DivuvoHelicopterHazards
         float s = result.HardestClosing / MathF.Max(_copter.SpeedScale, 0.1f);
         Vector2 p = result.HardestPoint;
         string outcome = ContactOutcome(s);
-        if (_copter.Tools.ToolAtWork && outcome is "ram" or "blow")
-        {
-            // A tool at work leans the helicopter on the hull: it scrapes, it is not hurt.
-            outcome = "scrape";
-        }
-
         switch (outcome)
         {
             case "ram":

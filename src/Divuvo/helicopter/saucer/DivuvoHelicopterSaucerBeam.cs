@@ -46,6 +46,17 @@ internal sealed class DivuvoHelicopterSaucerBeam
     /// until it meets the sea.</summary>
     internal void StepDropWatch()
     {
+        double now = _copter.Clock.Seconds;
+        if (_copter.Neighbours?.SaucerLaserOnShip == true)
+        {
+            _saucerBurntAt = now;
+        }
+
+        if (_copter.Neighbours?.SaucerEating == true)
+        {
+            _saucerAteAt = now;
+        }
+
         bool holds = SaucerHolds;
         if (_heldBefore && !holds)
         {
@@ -68,7 +79,7 @@ internal sealed class DivuvoHelicopterSaucerBeam
     {
         _dropWatch?.Forget();
         _heldBefore = false;
-        _saucerHeldAt = double.NegativeInfinity;
+        _saucerHeldAt = _saucerBurntAt = _saucerAteAt = double.NegativeInfinity;
     }
     private DivuvoBeamField? _beamField;
     private DivuvoBeamTractor? _tractor;
@@ -94,7 +105,7 @@ internal sealed class DivuvoHelicopterSaucerBeam
     /// <summary>Top speed the beam steers a held ship at, m/s; top speed of a saucer holding one.</summary>
     internal const float TractorSpeed = 11f, HoldingCap = 9f;
 
-    private double _saucerHeldAt = double.NegativeInfinity;
+    private double _saucerHeldAt = double.NegativeInfinity, _saucerBurntAt = double.NegativeInfinity, _saucerAteAt = double.NegativeInfinity;
 
     /// <summary>The flown saucer's body origin and hatch in the world; false while it is not out to work.</summary>
     internal bool SaucerFlown(out Vector2 body, out Vector2 hatch)
@@ -138,9 +149,11 @@ internal sealed class DivuvoHelicopterSaucerBeam
     /// <summary>The beam held a ship within the last quarter second.</summary>
     internal bool SaucerHolds => _copter.SaucerFlies && _copter.Clock.Seconds - _saucerHeldAt < 0.25;
 
-    /// <summary>The saucer is at work on the ship: its beam holds it or let go of it less than 2.5 s ago; the hull it
-    /// leans on then does not hurt it.</summary>
-    internal bool SaucerAtWork => _copter.SaucerFlies && _copter.Clock.Seconds - _saucerHeldAt < 2.5;
+    /// <summary>The saucer is at work on the ship: its beam holds it or let go of it less than 2.5 s ago, its laser
+    /// burnt the ship less than 4.1 s ago, or it eats a ship or ate one less than 3 s ago; the hull it leans on then
+    /// does not hurt it.</summary>
+    internal bool SaucerAtWork => _copter.SaucerFlies
+        && (_copter.Clock.Seconds - _saucerHeldAt < 2.5 || _copter.Clock.Seconds - _saucerBurntAt < 4.1 || _copter.Clock.Seconds - _saucerAteAt < 3.0);
 
     /// <summary>The stick towards where a press wants the hatch, at full speed beyond a third of the view's half size.</summary>
     internal Vector2 SaucerStick(Vector2 hatchGoal)

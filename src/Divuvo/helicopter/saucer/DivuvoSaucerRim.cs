@@ -10,21 +10,32 @@ namespace Divuvo.Helicopter;
 /// <param name="SecondsFull">Seconds since the charge became full; NaN while it is not.</param>
 /// <param name="SecondsEscalating">Seconds since the mouth began to escalate; NaN while it does not.</param>
 /// <param name="Eating">The mouth swallows the ship.</param>
-internal readonly record struct DivuvoSaucerRim(bool Charging, bool Firing, float Charge, float SecondsFull, float SecondsEscalating, bool Eating)
+/// <param name="SecondsSinceBurp">Seconds since the saucer burped after its last swallow; NaN when it has not.</param>
+internal readonly record struct DivuvoSaucerRim(bool Charging, bool Firing, float Charge, float SecondsFull, float SecondsEscalating, bool Eating,
+    float SecondsSinceBurp = float.NaN)
 {
     public static readonly DivuvoSaucerRim None = new(false, false, 0f, float.NaN, float.NaN, false);
+
+    /// <summary>Seconds the rim races after a burp, slowing back to its own pace.</summary>
+    public const float BurpRaceSeconds = 1.3f;
 
     /// <summary>Breaths a second of a full charge's rim.</summary>
     public const float BeatsPerSecond = 2f;
 
     /// <summary>The chase's turns a second: with the beam on 1.6, rising by 1.4 over the first 0.9 s of the mouth's
-    /// escalation and 3 while it eats; with the beam off 0.9; at most <paramref name="fastest"/>.</summary>
+    /// escalation and 3 while it eats; with the beam off 0.9; a burp adds up to 12 more, fading over 1.3 s; at most
+    /// <paramref name="fastest"/>.</summary>
     public float ChaseSpeed(bool beamOn, float fastest)
     {
         float speed = !beamOn ? 0.9f
             : Eating ? 3f
             : float.IsNaN(SecondsEscalating) ? 1.6f
             : 1.6f + (1.4f * Math.Clamp(SecondsEscalating / 0.9f, 0f, 1f));
+        if (!float.IsNaN(SecondsSinceBurp))
+        {
+            speed += 12f * Math.Clamp(1f - (SecondsSinceBurp / BurpRaceSeconds), 0f, 1f);
+        }
+
         return MathF.Min(speed, fastest);
     }
 

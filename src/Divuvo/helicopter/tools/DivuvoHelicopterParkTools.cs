@@ -139,6 +139,12 @@ internal sealed class DivuvoHelicopterParkTools
     internal (double BurOffAt, double SawBiteAt, double DrillBiteAt) LastBites => (_heliBurOffAt, _heliSawBiteAt, _heliDrillBiteAt);
 
     /// <summary>Contacts while a tool works do not hurt the helicopter.</summary>
+    /// <summary>The nose bur tunnels or has just come out of a hull.</summary>
+    internal bool BurAtWork => _copter.Kind.Ability == DivuvoHelicopterAbility.Drill && ToolAtWork;
+
+    /// <summary>The saw or the whirl drill is held or has bitten within the last moment.</summary>
+    internal bool SawOrDrillAtWork => _copter.Kind.Ability is DivuvoHelicopterAbility.Saw or DivuvoHelicopterAbility.Twister && ToolAtWork;
+
     internal bool ToolAtWork => _copter.Kind.Ability switch
     {
         DivuvoHelicopterAbility.Drill => _heliBurOn || _copter.Clock.Seconds - _heliBurOffAt < BurGraceSeconds,

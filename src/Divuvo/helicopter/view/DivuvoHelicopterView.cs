@@ -144,6 +144,24 @@ public sealed class DivuvoHelicopterView : IDisposable
     public void AddGlowSprite(in Part part, Vector2 at, Vector2 size, Color32 colour, float cover) =>
         _glow.Add(Rect(part), at, size / 2f, 0f, new Color32(colour.R, colour.G, colour.B, Cover(cover)));
 
+    /// <summary>A band of light from a top edge to a foot edge (each given by its middle and half width), brightest
+    /// along its middle line and fading to nothing at its two sides.</summary>
+    public void AddGlowBand(Vector2 top, float topHalf, Vector2 foot, float footHalf, Color32 topLight, Color32 footLight)
+    {
+        Vector2 d = foot - top;
+        if (d.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        Vector2 across = Vector2.Normalize(new Vector2(-d.Y, d.X));
+        Vector2 uv = (_dot.UvMin + _dot.UvMax) / 2f;
+        var rect = new Vector4(uv, 0f, 0f);
+        var none = new Color32(0, 0, 0, 0);
+        _glow.AddCorners(rect, top - (across * topHalf), top, foot, foot - (across * footHalf), none, topLight, footLight, none);
+        _glow.AddCorners(rect, top, top + (across * topHalf), foot + (across * footHalf), foot, topLight, none, none, footLight);
+    }
+
     /// <summary>How many strips a glow quad is cut into so its fade stays even across a tapered width.</summary>
     public static int GlowStrips(float foot, float top)
     {

@@ -809,6 +809,8 @@ internal sealed class DivuvoFeatureSet
             Darazodoz.Push, Kraken.Pull, Kraken.Drag);
         // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
         WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
+        // The saucer's beam field is drawn by the saucer's own beam, not as a lift field.
+        WorldStage.HelicopterOwnsField = Helicopter.Beam.BeamField.Owns;
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);

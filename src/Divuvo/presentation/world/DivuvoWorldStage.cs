@@ -343,19 +343,22 @@ internal sealed class DivuvoWorldStage
         _halfResEffects = null;
     }
 
-    // The lift fields the wonders draw: the session's fields less those of the features that draw their own (the black
-    // hole's updraft), then each tool that keeps lift fields of its own adds them (the annihilation field, then the
-    // helicopter's beam), in that order. Neither of those two places a native field in this game (the annihilation
-    // field and the saucer's beam are drawn by their own effects), so each passes the list on as it came. Last the
-    // plane's stage takes out the beam its tools carry it on, before the wonders take the list; the count drawn is kept
-    // for the frame report.
+    // The lift fields the wonders draw: the session's fields less those of the features that draw their own (the sea
+    // beasts' and the black hole's), then the annihilation field's (it places none: its swell draws as its own
+    // effect), then less the saucer's beam field, which the saucer's own beam picture shows. Last the plane's stage
+    // takes out the beam its tools carry it on, before the wonders take the list; the count drawn is kept for the frame
+    // report.
 
     /// <summary>The session's fields through every stage, in order; counts what is drawn.</summary>
     public LiftFieldRenderSpec[] ShownLiftFields(LiftFieldRenderSpec[] fields, uint count, out uint shown)
     {
         fields = _toolFieldsShown(fields, count, out count);
         fields = AnnihilationFieldsShown(fields, count, out count);
-        fields = HelicopterFieldsShown(fields, count, out count);
+        if (HelicopterOwnsField is { } helicopter)
+        {
+            fields = WithoutOwned(fields, count, helicopter, ref _helicopterFieldsShown, out count);
+        }
+
         if (_planeFieldsShown is { } plane)
         {
             fields = plane(fields, count, out count);
@@ -378,13 +381,50 @@ internal sealed class DivuvoWorldStage
         return fields;
     }
 
-    /// <summary>The list with the helicopter's lift fields added: the saucer lifts with a held grab under its own beam
-    /// picture, so the list and count come back as they are.</summary>
-    private static LiftFieldRenderSpec[] HelicopterFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown)
+    /// <summary>The saucer's beam field is its own (the saucer draws its beam itself, so the field is not drawn as a
+    /// lift field); null until the helicopter is made.</summary>
+    internal Divuvo.World.Beasts.DivuvoSeaBeasts.LiftFieldTest? HelicopterOwnsField { get; set; }
+
+    private LiftFieldRenderSpec[] _helicopterFieldsShown = [];
+
+    /// <summary>The first <paramref name="count"/> fields less those <paramref name="owned"/> claims, in order; the list
+    /// itself when it claims none.</summary>
+    internal static LiftFieldRenderSpec[] WithoutOwned(LiftFieldRenderSpec[] fields, uint count, Divuvo.World.Beasts.DivuvoSeaBeasts.LiftFieldTest owned,
+        ref LiftFieldRenderSpec[] into, out uint shown)
     {
-        shown = Math.Min(count, (uint)fields.Length);
-        return fields;
+        int n = (int)Math.Min(count, (uint)fields.Length);
+        shown = (uint)n;
+        int first = -1;
+        for (int i = 0; i < n && first < 0; i++)
+        {
+            first = owned(fields[i]) ? i : -1;
+        }
+
+        if (first < 0)
+        {
+            return fields;
+        }
+
+        if (into.Length < fields.Length)
+        {
+            into = new LiftFieldRenderSpec[fields.Length];
+        }
+
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == first || (i > first && owned(fields[i])))
+            {
+                continue;
+            }
+
+            into[kept++] = fields[i];
+        }
+
+        shown = (uint)kept;
+        return into;
     }
+
 }
 
 /// <summary>The storm's look for the scene camera, drawn after the world's picture.</summary>

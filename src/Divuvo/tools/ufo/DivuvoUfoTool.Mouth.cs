@@ -203,6 +203,7 @@ internal sealed partial class DivuvoUfoTool
         _swallowedShip = 0;
         _swallowedSession = native.SessionId;
         _hideAt = _clock + HideDelay;
+        Burp();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_UFO swallowed ship={_swallowedShip} bites={_bitesLanded} session={_swallowedSession}"));
     }
 

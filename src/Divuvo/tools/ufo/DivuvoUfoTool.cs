@@ -321,6 +321,9 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         StopShot();
     }
 
+    /// <summary>The laser burns a ship's hull (not an arm that took the shot).</summary>
+    internal bool BurnsShip => _firing;
+
     /// <summary>The laser's heat-ray gesture is open until its end is sent.</summary>
     public bool GestureOpen => _firing;
 
@@ -446,6 +449,11 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         {
             if (_host.SaucerFlown(out Vector2 body, out Vector2 hatch))
             {
+                if (!_shown)
+                {
+                    NoteArrived();
+                }
+
                 (_at, _mouth, _shown) = (body, hatch, true);
             }
             else if (_shown)
@@ -643,7 +651,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         vfx.Begin();
         if (_shown)
         {
-            Vector2 c = _mouth;
+            Vector2 c = _mouth + _bob;
             if (_beamLevel > 0f)
             {
                 float length = MathF.Max(2f, c.Y - _finger.Y + 2f);
@@ -759,6 +767,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         _pinned = false;
         _beamLevel = 0f;
         ClearSwallow();
+        ForgetPictureTimes();
         _fire.Clear();
         _vfx?.Clear();
         _hum?.Stop();

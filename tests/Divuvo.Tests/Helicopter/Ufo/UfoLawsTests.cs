@@ -39,14 +39,19 @@ public sealed class UfoLawsTests
     }
 
     [Theory]
-    // Beam on, seconds escalating (NaN: not), eating, turns a second (held to 2.4 at most).
-    [InlineData(false, float.NaN, false, 0.9f)]
-    [InlineData(true, float.NaN, false, 1.6f)]
-    [InlineData(true, 0.45f, false, 2.3f)]
-    [InlineData(true, 2f, false, 2.4f)]
-    [InlineData(true, float.NaN, true, 2.4f)]
-    public void TheRimChasesFasterAsTheMouthEscalatesAndEats(bool beam, float escalating, bool eating, float speed) =>
-        Assert.Equal(speed, new DivuvoSaucerRim(false, false, 0f, float.NaN, escalating, eating).ChaseSpeed(beam, 2.4f), 4);
+    // Beam on, seconds escalating (NaN: not), eating, seconds since a burp (NaN: none), turns a second (held to 2.4
+    // at most). A burp races the rim, the race fading out over 1.3 s.
+    [InlineData(false, float.NaN, false, float.NaN, 0.9f)]
+    [InlineData(true, float.NaN, false, float.NaN, 1.6f)]
+    [InlineData(true, 0.45f, false, float.NaN, 2.3f)]
+    [InlineData(true, 2f, false, float.NaN, 2.4f)]
+    [InlineData(true, float.NaN, true, float.NaN, 2.4f)]
+    [InlineData(false, float.NaN, false, 0f, 2.4f)]
+    [InlineData(false, float.NaN, false, 1.25f, 1.3615f)]
+    [InlineData(false, float.NaN, false, 1.3f, 0.9f)]
+    [InlineData(false, float.NaN, false, 5f, 0.9f)]
+    public void TheRimChasesFasterAsTheMouthEscalatesAndEatsAndAfterABurp(bool beam, float escalating, bool eating, float burp, float speed) =>
+        Assert.Equal(speed, new DivuvoSaucerRim(false, false, 0f, float.NaN, escalating, eating, burp).ChaseSpeed(beam, 2.4f), 4);
 
     [Theory]
     // Worked by hand through the five mixing steps.

@@ -122,13 +122,17 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public IDivuvoEngineGesture? SaucerLaser => features.Ufo;
 
+    public IDivuvoSaucerPictures? SaucerPictures => features.Ufo;
+
     public bool SwallowedShipHidden => features.Ufo?.ShipHidden == true;
+
+    public bool SaucerLaserOnShip => features.Ufo?.BurnsShip == true;
 
     public bool SaucerEating => features.Ufo?.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating;
 
     public DivuvoSaucerRim SaucerRim => features.Ufo is { } ufo
         ? new DivuvoSaucerRim(ufo.Shot == Tools.Ufo.DivuvoUfoShotState.Charging, ufo.Shot == Tools.Ufo.DivuvoUfoShotState.Firing, ufo.Charge, ufo.SecondsFull,
-            ufo.SecondsEscalating, ufo.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating)
+            ufo.SecondsEscalating, ufo.Swallow.State == Tools.Ufo.DivuvoUfoTool.SwallowState.Eating, ufo.SecondsSinceBurp)
         : DivuvoSaucerRim.None;
 
     public (float Beam, float BeamPitch, float Laser, float LaserPitch) SaucerVoices => features.Ufo?.Voices ?? (0f, 1f, 0f, 1f);

@@ -25,6 +25,8 @@ public sealed class UfoSwallowWindowTests
         // The test aims at the ship once it stands still in the view.
         harness.RunUntilShipInStillView();
         WorldToolWindowTests.FlySaucerIn(harness);
+        Assert.False(float.IsNaN(host.Ufo.SecondsSinceArrival), "the saucer's arrival was not noted for its light");
+        Assert.True(float.IsNaN(host.Ufo.SecondsSinceBurp), "the saucer burped before it swallowed anything");
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
         var middle = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)), hull.Max(p => p.Y));
@@ -52,6 +54,7 @@ public sealed class UfoSwallowWindowTests
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);
         Assert.True(host.Ufo.ShipHiddenMark.Hidden && host.Ufo.ShipHiddenMark.Session == host.Session!.SessionId, "the ship was not swallowed: " + state);
+        Assert.False(float.IsNaN(host.Ufo.SecondsSinceBurp), "the saucer did not burp after its swallow: " + state);
         harness.RunUntil(() => host.AtmosphereShipSunk, "the swallowed ship counted as sunk: " + state);
         harness.RunUntil(() => world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship no longer drawn");
         Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
