@@ -81,12 +81,17 @@ public sealed partial class DivuvoHost
         };
     }
 
+    /// <summary>The Ships key's caption on the HUD shown (tried at most once every 60 frames until it is there).</summary>
+    private void UpdateShipsButtonLabel(DivuvoHudView hud) => _features.ShipsLabel.Update(hud, FrameCount);
+
     private void RefreshHudShell(DivuvoHudView hud)
     {
         if (hud.Shell is not { } shell || _quickDock is not { } dock)
         {
             return;
         }
+
+        UpdateShipsButtonLabel(hud);
 
         // Each session gets its physical settings draft at once, with the draft stored by an earlier run.
         EnsurePhysicalSettings();
