@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
 
     private void BindHudShell(DivuvoHudView hud)
     {
-        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences), () => (int)Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Plane.QuickSlot3);
+        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences), PlaneToolsDockFar);
         hud.Shell?.Bind(
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
@@ -80,6 +80,10 @@ public sealed partial class DivuvoHost
             page?.RefreshVisiblePage();
         };
     }
+
+    /// <summary>The plane pair's far default: the plane configuration's third quick tool, the anchor unless it names
+    /// the balloons.</summary>
+    internal int PlaneToolsDockFar() => (int)Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Plane.QuickSlot3;
 
     /// <summary>The Ships key's caption on the HUD shown (tried at most once every 60 frames until it is there).</summary>
     private void UpdateShipsButtonLabel(DivuvoHudView hud) => _features.ShipsLabel.Update(hud, FrameCount);
