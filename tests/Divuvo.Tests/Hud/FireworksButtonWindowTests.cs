@@ -35,6 +35,11 @@ public sealed class FireworksButtonWindowTests
         DivuvoFireworksButton button = host.WorldFireworks.Button ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
         Assert.True(host.FireworksButtonShown);
         Assert.Equal("Fireworks", button.Label!.Text);
+        // Its caption is lettered like the upper quick slot's, as every key of the bottom row.
+        Engine.UI.Text.TextLabel slotCaption = hud.Shell!.QuickUpper!.Label!;
+        Assert.Equal(DivuvoClusterLabel.ObjectName, button.Label.GameObject.Name);
+        Assert.True(ReferenceEquals(slotCaption.Font, button.Label.Font) && slotCaption.UpperCase == button.Label.UpperCase
+            && slotCaption.FontSizeMax == button.Label.FontSizeMax, "the fireworks caption wears the quick slot's letters");
         Assert.Equal("Worlds/Antarctica/fireworks_icon", button.IconResource);
         Assert.True(button.Glyph is { Enabled: true, Sprite: not null });
         // Refreshing every frame loads the icon once and writes the caption once; once the layout has settled the

@@ -54,7 +54,9 @@ public sealed class HudBarCaptionWindowTests
             for (int control = 0; control < DivuvoHudMainView.ControlCount; control++)
             {
                 DivuvoHudButtonView? key = bar.ButtonOf((DivuvoHudMainControl)control);
-                if (key is not { Label: { } caption } || !key.GameObject.ActiveInHierarchy)
+                // The Ships key wears the bottom row's caption instead of a bar caption of its own.
+                TextLabel? caption = key?.Label ?? key?.GameObject.GetComponent<DivuvoShipsButtonLabel>()?.Caption;
+                if (key is null || caption is null || !key.GameObject.ActiveInHierarchy)
                 {
                     continue;
                 }

@@ -36,6 +36,14 @@ public sealed class WorldKeyHoldWindowTests
         Assert.True(view.Interactable, "a cooled meteor key takes a press");
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Background!.Color));
         Assert.Equal(Rgb(Divuvo.Engine.UI.UiColor.White), Rgb(shell.WorldKey.Icon.Color));
+        // Its name is lettered like the upper quick slot's caption and kept 0.07 of its width in from each side.
+        Divuvo.Engine.UI.Text.TextLabel name = shell.WorldKey.Label!, slot = shell.QuickUpper!.Label!;
+        harness.RunUntil(() => ReferenceEquals(name.Font, slot.Font) && name.Margins.X > 0f, "the world key's name lettered like the row");
+        Assert.Equal(slot.UpperCase, name.UpperCase);
+        Assert.Equal(slot.FontSizeMax, name.FontSizeMax);
+        float inset = Divuvo.Hud.Main.DivuvoWorldButtonView.LabelInset * name.RectTransform.Rect.Width;
+        Assert.True(MathF.Abs(name.Margins.X - inset) <= 1e-2f && MathF.Abs(name.Margins.Z - inset) <= 1e-2f,
+            "the name's insets " + name.Margins + " against " + inset);
 
         using var log = Log.Capture();
         int presses = host.WorldMoon.Presses;

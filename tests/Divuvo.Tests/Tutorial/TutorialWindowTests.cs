@@ -127,11 +127,23 @@ public sealed class TutorialWindowTests
     public void SkipOnTheFirstCardEndsTheLessonForGoodAndGivesTheGameBack()
     {
         using var log = Log.Capture();
-        using var play = new TutorialPlay(ownedRuntime: false);
+        // The player's own slots from an earlier run: the saw below and the bomb above.
+        const int saw = (int)DivuvoToolSelection.Saw, bomb = (int)DivuvoToolSelection.FuseBomb;
+        using var play = new TutorialPlay(ownedRuntime: false, beforeRun: h =>
+        {
+            Divuvo.Engine.Core.EngineApp.Current!.Preferences.SetInt(Divuvo.Hud.Tools.DivuvoQuickDock.ShipNearKey, saw);
+            Divuvo.Engine.Core.EngineApp.Current!.Preferences.SetInt(Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarKey, bomb);
+        });
         DivuvoTutorialDriver tutorial = play.Host.Tutorial;
         Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
         var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
         Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
+        // The lesson's cards name the default tools, so its slots hold them whatever the player chose (the lower one
+        // the tool a beat lends it, while it lends one).
+        Divuvo.Hud.Main.DivuvoHudShellView shell = play.Hud.Shell!;
+        int lent = play.Host.QuickDock!.NearOverride;
+        Assert.Equal((lent >= 0 ? lent : Divuvo.Hud.Tools.DivuvoQuickDock.ShipNearDefault, Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarDefault),
+            (shell.LowerToolId, shell.UpperToolId));
         play.Shot("tutorial-skip.png");
 
         play.Pointer.Click(view.SkipButton!);
@@ -161,6 +173,9 @@ public sealed class TutorialWindowTests
         }
 
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
+        // Once the lesson is over the slots are the player's again.
+        Assert.True(play.RunUntil(() => shell.LowerToolId == saw && shell.UpperToolId == bomb, 5),
+            "the player's slots after the lesson: " + shell.LowerToolId + "/" + shell.UpperToolId);
     }
 
     /// <summary>A player clicks Skip twice in quick succession. The lesson's HUD comes back at once under the mouse,

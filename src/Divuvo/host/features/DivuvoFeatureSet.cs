@@ -224,6 +224,9 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The storm and tsunami notice of the frame and its plate, written by the event notices.</summary>
     public Hud.Notices.DivuvoEventNoticeBoard EventNoticeBoard { get; } = new();
+
+    /// <summary>Puts the Ships key's caption on each HUD built.</summary>
+    public Hud.Main.DivuvoShipsLabelInstaller ShipsLabel { get; } = new();
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
     public DivuvoAnalyticsStart AnalyticsStart { get; }

@@ -418,18 +418,13 @@ public sealed partial class DivuvoHost
                 }
 
                 break;
-            case HudEnvironmentCommand.AutomaticEvents when _features.PlaneMode.Game:
-                bool autoWas = PlaneAutoEventsEnabled;
-                if (autoWas != _hudEnvironmentCommandDaylight)
+            case HudEnvironmentCommand.AutomaticEvents:
+                // In plane mode the switch is the plane sky's own; at sea it is the world's.
+                if (!PlaneAutoEventsSet(_hudEnvironmentCommandDaylight))
                 {
-                    Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, _hudEnvironmentCommandDaylight);
+                    SetAutomaticWorldEventsEnabled(_hudEnvironmentCommandDaylight);
                 }
 
-                _features.PlaneSkyAuto.Switched(_hudEnvironmentCommandDaylight, autoWas);
-                accepted = true;
-                break;
-            case HudEnvironmentCommand.AutomaticEvents:
-                SetAutomaticWorldEventsEnabled(_hudEnvironmentCommandDaylight);
                 accepted = true;
                 break;
             default:

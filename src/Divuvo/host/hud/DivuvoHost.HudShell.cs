@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
 
     private void BindHudShell(DivuvoHudView hud)
     {
-        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences), () => (int)Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Plane.QuickSlot3);
+        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences), PlaneToolsDockFar);
         hud.Shell?.Bind(
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
@@ -81,6 +81,16 @@ public sealed partial class DivuvoHost
         };
     }
 
+    /// <summary>The quick slots keep the default tools while the lesson runs, or while its closing card is still due.</summary>
+    internal bool TutorialHoldsDefaultDock => _features.Tutorial.HoldsDefaultDock;
+
+    /// <summary>The plane pair's far default: the plane configuration's third quick tool, the anchor unless it names
+    /// the balloons.</summary>
+    internal int PlaneToolsDockFar() => (int)Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Plane.QuickSlot3;
+
+    /// <summary>The Ships key's caption on the HUD shown (tried at most once every 60 frames until it is there).</summary>
+    private void UpdateShipsButtonLabel(DivuvoHudView hud) => _features.ShipsLabel.Update(hud, FrameCount);
+
     private void RefreshHudShell(DivuvoHudView hud)
     {
         if (hud.Shell is not { } shell || _quickDock is not { } dock)
@@ -88,12 +98,26 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateShipsButtonLabel(hud);
+
         // Each session gets its physical settings draft at once, with the draft stored by an earlier run.
         EnsurePhysicalSettings();
         NotePhysicalSettingsVisibility(hud.ContextPanel == DivuvoHudContextPanel.Environment && (hud.EnvironmentView?.PhysicalSettingsView?.IsVisible ?? false));
         // PERF: one delegate for the run, and the slots' pictures and labels are looked up only when a slot changes.
         _quickDockAvailable ??= QuickDockAvailable;
-        dock.Resolve(out int near, out int far, _quickDockAvailable);
+        int near, far;
+        if (TutorialHoldsDefaultDock)
+        {
+            // The lesson's cards name the default tools: they stand in the slots whatever the player chose, but for
+            // the tool a beat puts into the lower slot for a while.
+            near = dock.NearOverride >= 0 ? dock.NearOverride : DivuvoQuickDock.ShipNearDefault;
+            far = DivuvoQuickDock.ShipFarDefault;
+        }
+        else
+        {
+            dock.Resolve(out near, out far, _quickDockAvailable);
+        }
+
         if (near != shell.LowerToolId || far != shell.UpperToolId)
         {
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),

@@ -113,10 +113,8 @@ public sealed class DivuvoFireworksButton : Behaviour
         glyph.PreserveAspect = true;
         glyph.Enabled = false;
         glyph.RectTransform.Place(new Vector2(0.22f, 0.34f), new Vector2(0.78f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        // The caption as the bar's keys carry theirs: under the icon, the same size, shrinking to fit.
-        RectTransform labelRect = DivuvoHudUi.Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 0.36f), new Vector4(4, 4, 4, 0));
-        TextLabel label = DivuvoHudUi.Label(labelRect, string.Empty, 19f, UiColor.White);
-        label.RaycastTarget = false;
+        // The bottom row's caption, matched to its neighbours' every frame.
+        TextLabel label = DivuvoClusterLabel.Create(rect, catalog);
         DivuvoTouchTarget target = rect.GameObject.AddComponent<DivuvoTouchTarget>();
         target.Initialize(button, DivuvoTouchTarget.SmallestDp);
         DivuvoHoldButton hold = rect.GameObject.AddComponent<DivuvoHoldButton>();
@@ -213,6 +211,8 @@ public sealed class DivuvoFireworksButton : Behaviour
             _label!.Text = ReferenceUiText.T("fireworks");
             LabelWrites++;
         }
+
+        DivuvoClusterLabel.Match(_label, _glyph?.RectTransform, _shell);
     }
 
     /// <summary>The place above the Ships key, as wide and tall as a key of the bar, moved left out of the quick slots'

@@ -218,7 +218,11 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _fps = fps;
     }
 
-    public void ConfigureWorldKey(DivuvoWorldButtonView worldButton) => _worldButton = worldButton;
+    public void ConfigureWorldKey(DivuvoWorldButtonView worldButton)
+    {
+        _worldButton = worldButton;
+        worldButton.MatchLabelsOf(this);
+    }
 
     private DivuvoHudButtonView? _triggerActivation, _voidActivation;
 

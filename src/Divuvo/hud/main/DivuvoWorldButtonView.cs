@@ -190,14 +190,36 @@ public sealed class DivuvoWorldButtonView : Behaviour
 
         if (_key.Icon?.Transform is RectTransform icon)
         {
-            if (labelled)
-            {
-                icon.Place(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(40f, 40f));
-            }
-            else
-            {
-                icon.Place(new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-            }
+            DivuvoClusterLabel.Place(icon, labelled ? DivuvoClusterLabel.IconPlace : UnlabelledIconPlace);
+        }
+    }
+
+    /// <summary>Where the picture stands on a button without a name: larger, in the middle.</summary>
+    public static readonly UiRect UnlabelledIconPlace = new(0.2f, 0.2f, 0.6f, 0.6f);
+
+    /// <summary>The name's inset from each side, a share of the name's width.</summary>
+    public const float LabelInset = 0.07f;
+
+    private DivuvoHudShellView? _shell;
+
+    /// <summary>The shell whose upper quick slot the name is lettered like.</summary>
+    public void MatchLabelsOf(DivuvoHudShellView shell) => _shell = shell;
+
+    /// <summary>After the frame's updates a named button letters its name like the row's other captions, inset from
+    /// both sides.</summary>
+    protected override void LateUpdate()
+    {
+        if (_key?.Label is not { } label || !label.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        DivuvoClusterLabel.Match(label, _key.Icon?.Transform as RectTransform, _shell);
+        float inset = LabelInset * label.RectTransform.Rect.Width;
+        Vector4 margins = label.Margins;
+        if (MathF.Abs(margins.X - inset) > 1e-3f)
+        {
+            label.Margins = new Vector4(inset, margins.Y, inset, margins.W);
         }
     }
 

@@ -235,7 +235,8 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Control] = BarKey(bar, "Control", DivuvoHudGlyph.Control, ReferenceUiText.T("control"));
         TelegraphBadge(keys[(int)DivuvoHudMainControl.Control]);
         keys[(int)DivuvoHudMainControl.Favorites] = BarKey(bar, "Favorites", DivuvoHudGlyph.Star, ReferenceUiText.T("favorites"));
-        keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, ReferenceUiText.T("ships"));
+        // The Ships key's caption is the bottom row's own (DivuvoShipsButtonLabel), put on by the host.
+        keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, null);
         keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
 
         // The world event line hangs in the sky under the notice line's place below the top row of keys: low over the
@@ -274,13 +275,17 @@ public static partial class DivuvoHudTemplateBuilder
             string.Empty, 18f, Secondary, TextAlignment.Right);
     }
 
-    private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string label)
+    private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string? label)
     {
         RectTransform rect = DivuvoHudUi.Rect(name, bar);
         DivuvoHudUi.Element(rect, 80f, 112f, DivuvoHudMainView.BarKeyFlexibleWidth);
         DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, BarCaptionSize);
         // A caption of the bar never shrinks out of reading: a long word widens its key instead (DivuvoBarKeyFit).
-        key.Label!.FontSizeMin = BarCaptionSize * BarCaptionSmallestShare;
+        if (key.Label is { } caption)
+        {
+            caption.FontSizeMin = BarCaptionSize * BarCaptionSmallestShare;
+        }
+
         return key;
     }
 

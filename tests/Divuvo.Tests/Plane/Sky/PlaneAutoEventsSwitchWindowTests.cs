@@ -23,6 +23,10 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         DivuvoPlaneSkyDirector director = host.Features.PlaneSkyAuto.Director;
         bool seaBefore = DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences);
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        // At sea the plane sky's switch is not the one a press sets: it answers no and keeps what is stored.
+        bool planeBefore = DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences);
+        Assert.False(host.PlaneAutoEventsSet(!planeBefore), "the plane's switch set at sea");
+        Assert.Equal(planeBefore, DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences));
         pointer.Click(plane.EntryKey!.Button!);
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);

@@ -178,6 +178,25 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
     internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
+    /// <summary>In plane mode, switches the plane sky's automatic events (stored, and told to the plane sky) and
+    /// answers true; outside plane mode it changes nothing and answers false.</summary>
+    internal bool PlaneAutoEventsSet(bool enabled)
+    {
+        if (!_features.PlaneMode.Game)
+        {
+            return false;
+        }
+
+        bool was = PlaneAutoEventsEnabled;
+        if (was != enabled)
+        {
+            Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, enabled);
+        }
+
+        _features.PlaneSkyAuto.Switched(enabled, was);
+        return true;
+    }
+
     /// <summary>Plane mode before the plane's own frame, after the coherent read: its pending load and keys, the tool
     /// dock kept in step, and while a plane flies the keys that fly it: the lever (Up/Down), the engines (E) and the
     /// plane list (1 to 7, the hangar's order). The plane's parts then run as the list's plane step.</summary>
