@@ -18,8 +18,10 @@ public sealed class WorldLooksWindowTests
     // Floes: pale, bluish white.
     private static bool Ice(Color c) => c.R > 140 && c.G > 165 && c.B > 185 && c.B >= c.G && c.G >= c.R && c.B - c.R < 90;
 
-    // Coral heads in magenta and violet (the sea's water, sand and ship have none).
-    private static bool Coral(Color c) => c.R > c.G + 25 && c.B > c.G + 20 && c.R > 90;
+    // Coral clumps, seen through the water in front of them: their reds and purples under the sea's blue veil read
+    // violet, with far more red than any water and far more blue than the sand (the open sea, its floor and the ship
+    // have none).
+    private static bool Coral(Color c) => c.B > c.G + 40 && c.R > 90;
 
     // The trench's clear tropical water, bright turquoise under the surface.
     private static bool Tropical(Color c) => c.G > 170 && c.B > 160 && c.R < 110;
