@@ -42,7 +42,8 @@ public sealed class CommittedFleetTests : IDisposable
 
     // The plane folder also holds pictures that other tools paint and that their own tests check: each plane's gold
     // picture (tools/PlaneGoldArt, from the baked exterior beside it), each fighter's cockpit with and without its pilot
-    // (tools/PlanePilotArt, likewise), the flocks' atlases (tools/FlockAtlas) and the anchor's (tools/PlaneAnchorArt).
+    // (tools/PlanePilotArt, likewise), the flocks' atlases (tools/FlockAtlas), the anchor's (tools/PlaneAnchorArt) and the
+    // plane effect atlas with its rect table (tools/EffectTextures).
     private static bool PaintedBesideTheBake(string file)
     {
         if (!file.StartsWith("Plane/", StringComparison.Ordinal))
@@ -64,7 +65,8 @@ public sealed class CommittedFleetTests : IDisposable
             }
         }
 
-        return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png" or "plane_anchor.png";
+        return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png" or "plane_anchor.png"
+            or "plane_vfx_atlas.png" or "plane_vfx_atlas_rects.txt";
     }
 
     [Fact]
