@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud;
+using Divuvo.Hud.Main;
 using Divuvo.Hud.Shot;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
@@ -123,76 +124,9 @@ internal sealed class DivuvoHelicopterCallButton
         }
     }
 
-    /// <summary>The caption looks like the captions of the keys it stands among, all matched to the upper quick slot's:
-    /// that caption's font, weight, case and spacing, its largest size, at most half of that as its smallest, and its
-    /// place in the key. Each is written only when it differs.</summary>
-    private void MatchCaption()
-    {
-        if (_key.Label is not { IsDestroyed: false } caption || _hud.Shell?.QuickUpper?.Label is not { IsDestroyed: false } reference)
-        {
-            return;
-        }
-
-        if (!ReferenceEquals(caption.Font, reference.Font))
-        {
-            caption.Font = reference.Font;
-        }
-
-        if (caption.Bold != reference.Bold)
-        {
-            caption.Bold = reference.Bold;
-        }
-
-        if (caption.UpperCase != reference.UpperCase)
-        {
-            caption.UpperCase = reference.UpperCase;
-        }
-
-        if (caption.CharacterSpacing != reference.CharacterSpacing)
-        {
-            caption.CharacterSpacing = reference.CharacterSpacing;
-        }
-
-        float largest = reference.EnableAutoSizing ? reference.FontSizeMax : reference.FontSize;
-        float smallest = MathF.Min(reference.EnableAutoSizing ? reference.FontSizeMin : reference.FontSize, largest * 0.5f);
-        if (!caption.EnableAutoSizing || MathF.Abs(caption.FontSizeMax - largest) > 1e-4f || MathF.Abs(caption.FontSizeMin - smallest) > 1e-4f)
-        {
-            caption.EnableAutoSizing = true;
-            caption.FontSizeMax = largest;
-            caption.FontSizeMin = smallest;
-            caption.FontSize = largest;
-        }
-
-        CopyPlace(reference.RectTransform, caption.RectTransform);
-    }
-
-    private static void CopyPlace(RectTransform from, RectTransform to)
-    {
-        if (Vector2.DistanceSquared(from.AnchorMin, to.AnchorMin) >= 1e-10f)
-        {
-            to.AnchorMin = from.AnchorMin;
-        }
-
-        if (Vector2.DistanceSquared(from.AnchorMax, to.AnchorMax) >= 1e-10f)
-        {
-            to.AnchorMax = from.AnchorMax;
-        }
-
-        if (Vector2.DistanceSquared(from.OffsetMin, to.OffsetMin) >= 1e-10f)
-        {
-            to.OffsetMin = from.OffsetMin;
-        }
-
-        if (Vector2.DistanceSquared(from.OffsetMax, to.OffsetMax) >= 1e-10f)
-        {
-            to.OffsetMax = from.OffsetMax;
-        }
-
-        if (Vector2.DistanceSquared(from.Pivot, to.Pivot) >= 1e-10f)
-        {
-            to.Pivot = from.Pivot;
-        }
-    }
+    /// <summary>The caption looks like the captions of the keys it stands among, all matched to the upper quick slot's
+    /// (font, weight, case, spacing, size range and place in the key), as every cluster caption is.</summary>
+    private void MatchCaption() => DivuvoClusterLabel.Match(_key.Label, null, _hud.Shell);
 
     // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation), and,
     // like the other keys that lead off the ship, only while the bar's Ships key shows.

@@ -85,7 +85,7 @@ public static class DivuvoClusterLabel
 
             float max = text.EnableAutoSizing ? text.FontSizeMax : text.FontSize;
             float min = MathF.Min(text.EnableAutoSizing ? text.FontSizeMin : text.FontSize, max * 0.5f);
-            if (!Near(label.FontSizeMax, max) || !Near(label.FontSizeMin, min))
+            if (!label.EnableAutoSizing || !Near(label.FontSizeMax, max) || !Near(label.FontSizeMin, min))
             {
                 label.EnableAutoSizing = true;
                 label.FontSizeMax = max;
