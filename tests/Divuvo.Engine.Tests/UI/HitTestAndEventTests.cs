@@ -233,6 +233,32 @@ public sealed class HitTestAndEventTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(true, -1f, 40f)]    // a list: wheel down shows what is below, the content moves up
+    [InlineData(true, 1f, 0f)]      // wheel up at the top is held there
+    [InlineData(false, -1f, -40f)]  // a row: wheel down shows what is to the right, the content moves left
+    [InlineData(false, 1f, 0f)]     // wheel up at the left end is held there
+    public void The_wheel_moves_a_list_down_and_a_row_on_to_what_comes_next(bool vertical, float wheel, float moved)
+    {
+        CreateEventSystem();
+        var view = UiFixture.Panel("view", _ui.Root, Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), new(500, 500), new(200, 200));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = vertical;
+        scroll.Horizontal = !vertical;
+        scroll.Inertia = false;
+        scroll.Viewport = view;
+        var content = vertical
+            ? UiFixture.Panel("content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 1000))
+            : UiFixture.Panel("content", view, new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(1000, 0));
+        scroll.Content = content;
+        _ui.Frame();
+
+        scroll.OnScroll(new PointerEventData(_ui.Context.EventSystem!) { ScrollDelta = new Vector2(0, wheel) });
+        _ui.Frame();
+
+        Assert.Equal(moved, vertical ? content.AnchoredPosition.Y : content.AnchoredPosition.X, 3);
+    }
+
     [Fact]
     public void Buttons_tint_by_state_and_stop_when_a_group_makes_them_non_interactable()
     {

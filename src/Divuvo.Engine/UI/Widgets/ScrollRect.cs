@@ -113,9 +113,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
         else if (Horizontal && !Vertical)
         {
+            // Wheel down over a row shows what comes after it, to the right: the content moves left.
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X))
             {
-                delta.X = delta.Y;
+                delta.X = -delta.Y;
             }
             delta.Y = 0;
         }

@@ -110,8 +110,8 @@ public sealed class ShipyardBlocksWindowTests
         Assert.True(w.G.SameAs(before));
         Assert.Equal(undo + 1, w.UndoCount);
 
-        // The brush's row (sizes, materials, colour button) is wider than its room: the wheel over it brings the
-        // ballast tile and the colour button into sight, and a click takes ballast.
+        // The brush's row (sizes, materials, colour button) is wider than its room: the wheel turned down over it
+        // brings the ballast tile and the colour button into sight, and a click takes ballast.
         mouse.Click(view.Chrome.Rails["brush"]);
         ShipyardTile button = view.ColourBox.ColourButton!;
         ShipyardTile ballast = view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast));
@@ -120,7 +120,7 @@ public sealed class ShipyardBlocksWindowTests
         Assert.True(Corners(button.Rt).Max.X > rowRight, "the colour button starts past the row's end");
         for (int i = 0; i < 8 && Corners(button.Rt).Max.X > rowRight + 0.5f; i++)
         {
-            mouse.Wheel(HudPointer.Centre(view.Chrome.MaterialTiles[0].Press), 2);
+            mouse.Wheel(HudPointer.Centre(view.Chrome.MaterialTiles[0].Press), -2);
         }
 
         Assert.True(Corners(button.Rt).Max.X <= rowRight + 0.5f, "the wheel scrolls the row");
