@@ -375,12 +375,12 @@ public sealed partial class DivuvoHost
         ApplyAirBubblePresentationPolicy();
         DivuvoOceanRenderDetail seaWanted = sea ?? (_graphicsProfile.OceanDetail == DivuvoRenderDetail.Detailed
             ? DivuvoOceanRenderDetail.Detailed : DivuvoOceanRenderDetail.Basic);
-        if (_worldRenderProfile is null)
+        if (_worldRenderProfile is not { } profile)
         {
             // The world's profile, made with the first world view, takes the sea's detail from here.
             seaDrawDetail = seaWanted;
         }
-        else if (_worldRenderProfile is { } profile)
+        else
         {
             if (profile.seaDrawDetail != seaWanted)
             {

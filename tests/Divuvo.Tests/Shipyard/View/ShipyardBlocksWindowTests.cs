@@ -25,11 +25,7 @@ public sealed class ShipyardBlocksWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
+        DivuvoShipyardView view = harness.OpenYardByMouse();
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         ShipyardWork w = view.Work;

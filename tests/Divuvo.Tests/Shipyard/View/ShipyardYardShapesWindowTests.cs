@@ -65,10 +65,7 @@ public sealed class ShipyardYardShapesWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
+        DivuvoShipyardView view = harness.OpenYardByMouse();
         // The board's chrome: the new player's drawn hull otherwise opens on the wheels.
         harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);

@@ -1,6 +1,9 @@
 using Divuvo.Engine.Input;
+using Divuvo.Hud;
 using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Shipyard.View;
@@ -9,6 +12,17 @@ namespace Divuvo.Tests.Shipyard.View;
 /// real time a frame, so a busy machine needs more frames) and shown, and the board put up for a drawn ship.</summary>
 internal static class ShipyardYardWait
 {
+    /// <summary>The player's way into the yard: waits for the HUD's shipyard tile, clicks it, waits through the cover
+    /// and until the yard is made and shown.</summary>
+    public static DivuvoShipyardView OpenYardByMouse(this HostHarness harness)
+    {
+        harness.UntilShipyardTileShows();
+        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
+        return harness.UntilYardShown();
+    }
+
     /// <summary>Runs frames until the yard the player asked for is made and shown with no cover over it.</summary>
     public static DivuvoShipyardView UntilYardShown(this HostHarness harness)
     {

@@ -20,10 +20,7 @@ public sealed class ShipyardWheelPassWindowTests
     private static DivuvoShipyardView OpenOnWheels(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
+        DivuvoShipyardView view = harness.OpenYardByMouse();
         Assert.True(view.Wheels.WheelsMode);
         return view;
     }

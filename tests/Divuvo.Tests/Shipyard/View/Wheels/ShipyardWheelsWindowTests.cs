@@ -113,10 +113,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     private static (DivuvoShipyardView View, Thumb Thumb) OpenOnWheels(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.UntilShipyardTileShows();
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
-        DivuvoShipyardView view = harness.UntilYardShown();
+        DivuvoShipyardView view = harness.OpenYardByMouse();
         Assert.True(view.Wheels.WheelsMode);
         return (view, new Thumb(harness, view));
     }
@@ -129,11 +126,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         {
             using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            harness.UntilShipyardTileShows();
-            DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-            new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
-            harness.WaitForShipyardCover();
-            DivuvoShipyardView view = harness.UntilYardShown();
+            DivuvoShipyardView view = harness.OpenYardByMouse();
             Assert.True(view.Visible);
             Assert.True(view.Wheels.WheelsMode, "a new player's bare drawn hull opens on the wheels");
             Assert.Equal(1, view.Wheels.WheelStep);
