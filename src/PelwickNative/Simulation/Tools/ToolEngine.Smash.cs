@@ -42,7 +42,9 @@ internal sealed partial class ToolEngine
 
         ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0xF8047, SourceToolId.Smash, ToolId.Smash,
             h.GestureId, h.LastPhase, 0, h.X, h.Y);
-        r.Scalar0 = reach;
+        // The result carries the charge's own radius (half its multiplier), which the game checks against the
+        // charge and draws as the ring; the widened reach above is how far this strike found structure.
+        r.Scalar0 = radius * 0.5f;
         r.Scalar1 = strength;
         r.Scalar2 = elapsed;
         r.Scalar3 = radius;

@@ -232,6 +232,25 @@ public sealed class NativeToolRunTests
         Assert.Equal(0, session.RecoveredPayloadCount);
     }
 
+    /// <summary>A quick click of the smash on a ship drawn in 1.2 m cells strikes with the least charge, whose reach
+    /// the library widens to half a cell's diagonal so the click still finds structure. The result it reports must
+    /// still be the charge's own radius: the game checks it against the charge, and a click on such a ship was thrown
+    /// away as a bad record (and logged) every time.</summary>
+    [Fact]
+    public void A_quick_smash_on_a_ship_of_large_cells_reports_a_result_the_game_accepts()
+    {
+        using NativeSession session = NativeSessionFactory.Create("britannic-03f1fdc7b4");
+        var consumer = new ContiguousConsumer(session.SessionId);
+        Frames(session, consumer, 4);
+        Vec2 at = PointNear(session.Positions, session.Telemetry.ShipCenterX, session.Telemetry.ShipCenterY);
+        ulong smash = Tool(session, ToolId.Smash, ToolPhase.Begin, at, at);
+        Tool(session, ToolId.Smash, ToolPhase.End, at, at, smash);
+        Frames(session, consumer, 3);
+
+        Assert.Equal(0, session.RecoveredPayloadCount);
+        Assert.Contains((uint)SourceToolId.Smash, consumer.ResultTools);
+    }
+
     [Fact]
     public void A_ship_cut_after_a_long_quiet_reads_its_new_triangles_and_springs()
     {
