@@ -135,7 +135,8 @@ public sealed class HitTestAndEventTests
         _ui.Frame();
         Assert.Equal(["button:exit", "other:enter", "other:scroll"], log);
 
-        // Press, then drag past the threshold, release elsewhere: up and end drag, no click.
+        // Press, then drag past the threshold, release elsewhere: the move that came with the release is the drag's
+        // last, then up and end drag, no click.
         log.Clear();
         input.Press();
         _ui.Frame();
@@ -146,7 +147,7 @@ public sealed class HitTestAndEventTests
         input.MoveTo(900, 900);
         input.Release();
         _ui.Frame();
-        Assert.Equal(["button:deselect", "other:select", "other:down", "other:begindrag", "other:drag", "other:up", "other:enddrag", "other:exit"], log);
+        Assert.Equal(["button:deselect", "other:select", "other:down", "other:begindrag", "other:drag", "other:drag", "other:up", "other:enddrag", "other:exit"], log);
         Assert.False(_ui.Context.EventSystem.IsAnyPointerOverGameObject());
         _ = label;
     }
@@ -231,6 +232,35 @@ public sealed class HitTestAndEventTests
         input.Release();
         _ui.Frame();
         Assert.Equal(1, clicks);
+    }
+
+    /// <summary>A flick faster than the frames: the button comes up in the very frame the pointer's whole move arrives.
+    /// The row still follows the pointer to where it was let go and is thrown on from there (the move was dropped, so a
+    /// quick flick across a row of cards left it where it was).</summary>
+    [Fact]
+    public void A_flick_whose_move_arrives_with_the_release_moves_the_row_and_throws_it_on()
+    {
+        var input = CreateEventSystem();
+        var view = UiFixture.Panel("view", _ui.Root, Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), new(500, 500), new(200, 200));
+        view.GameObject.AddComponent<Image>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.Viewport = view;
+        var content = UiFixture.Panel("content", view, new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(1000, 0));
+        scroll.Content = content;
+
+        input.MoveTo(550, 500);
+        _ui.Frame();
+        input.Press();
+        _ui.Frame();
+        input.MoveTo(470, 500);
+        input.Release();
+        _ui.Frame();
+        float let = content.AnchoredPosition.X;
+        Assert.True(let <= -80f, $"the row stood at {let} after an 80-pixel flick to the left");
+        Assert.True(scroll.Velocity.X < 0f, $"the flick threw the row at {scroll.Velocity.X}");
+        _ui.Frame();
+        Assert.True(content.AnchoredPosition.X < let, "the row did not carry on after the flick");
     }
 
     [Theory]

@@ -165,7 +165,9 @@ public sealed class StandaloneInputModule : BaseInputModule
                 Refuse(data, hitObject);
             }
         }
-        if (state.Held || state.PressedThisFrame)
+        // The frame the button comes up in still carries the pointer's last move: a flick faster than the frames can
+        // have all its motion there, and it belongs to the drag before the drag ends.
+        if (state.Held || state.PressedThisFrame || state.ReleasedThisFrame)
         {
             ProcessDrag(eventSystem, data);
         }

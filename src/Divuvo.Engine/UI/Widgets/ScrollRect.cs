@@ -92,7 +92,16 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         SetContentPosition(_contentStart + (local - _pointerStartLocal));
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_dragging)
+        {
+            return;
+        }
+        // The last move, made in the frame the drag ends, counts toward the throw: a quick flick may have no other.
+        TakeDragVelocity();
+        _dragging = false;
+    }
 
     public void OnScroll(PointerEventData eventData)
     {
@@ -133,13 +142,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var dt = UiContext.For(GameObject.Scene).UnscaledDeltaTime;
         if (_dragging)
         {
-            if (Inertia && dt > 0)
-            {
-                var current = Content.AnchoredPosition;
-                var frameVelocity = (current - _previousPosition) / dt;
-                _velocity = Vector2.Lerp(_velocity, frameVelocity, Math.Min(1, dt * 10));
-                _previousPosition = current;
-            }
+            TakeDragVelocity();
             return;
         }
         if (_velocity != Vector2.Zero && dt > 0)
@@ -151,6 +154,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             }
             SetContentPosition(Content.AnchoredPosition + _velocity * dt);
         }
+    }
+
+    private void TakeDragVelocity()
+    {
+        var dt = UiContext.For(GameObject.Scene).UnscaledDeltaTime;
+        if (!Inertia || dt <= 0 || Content is null)
+        {
+            return;
+        }
+        var current = Content.AnchoredPosition;
+        var frameVelocity = (current - _previousPosition) / dt;
+        // A drag's first measured frame is its whole speed so far; later frames blend in.
+        _velocity = _velocity == Vector2.Zero ? frameVelocity : Vector2.Lerp(_velocity, frameVelocity, Math.Min(1, dt * 10));
+        _previousPosition = current;
     }
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
