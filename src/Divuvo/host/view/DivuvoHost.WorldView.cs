@@ -198,6 +198,16 @@ public sealed partial class DivuvoHost
             world.LampSpot = _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff;
             // The seabed scan places the iceberg's span in world x, which the session counts from its own origin.
             world.SeabedImpacts.WorldOriginX = LibraryView?.WorldOriginX ?? 0;
+            // The shown ship's own effects (its fireworks, lanterns and wake, the delayed root of a named ship) go by
+            // the ship the session loaded, which the presentation, made before the session, cannot know when made.
+            world.ShipCatalogId = _loadedShipCatalogId;
+            // The wake binds the ship's emitters in cells of the size the ship is presented at, and rests while the
+            // player has paused or the ship is under the water.
+            world.ShipPictureSize = TryResolveSelectedShipPresentationSize(out float shipWidth, out float shipHeight)
+                ? new System.Numerics.Vector2(shipWidth, shipHeight)
+                : default;
+            world.Paused = _userPaused;
+            world.ShipUnderWater = AtmosphereShipSunk || AtmosphereShipSubmerged;
         }
 
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);

@@ -20,6 +20,9 @@ public sealed class DivuvoShipWakeBinding
     public const float ShipWakeAfloatShare = 0.1f;
     public const string ShipWakeTag = "DIVUVO_SHIP_WAKE";
 
+    /// <summary>The id a ship built in the shipyard sails under (the shipyard's player ship).</summary>
+    public const string YardShipId = "shipyard-player-1";
+
     /// <summary>Bow x below cos 65°: the ship is turned too far from level to leave a wake.</summary>
     public const float MinimumBowX = 0.42261824f;
 
@@ -100,7 +103,7 @@ public sealed class DivuvoShipWakeBinding
     /// the bubbles. <paramref name="shipSize"/> is the ship's picture size in cells.
     /// </summary>
     public void Update(DivuvoPresentationFrame frame, ReadOnlySpan<Vector3> positions, string shipId, Vector2 shipSize, float dt, bool paused,
-        DivuvoShipWakeSea? seaAt, DivuvoShipWake wake, float daylight, Vector4 nightTint)
+        DivuvoShipWakeSea? seaAt, DivuvoShipWake wake, float daylight, Vector4 nightTint, bool underWater = false)
     {
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(wake);
@@ -117,25 +120,71 @@ public sealed class DivuvoShipWakeBinding
         }
         if (!string.Equals(shipId, _boundShip, StringComparison.Ordinal) || frame.PrimaryShip.DefinitionHash != _boundDefinition)
         {
-            Bind(frame, shipId, shipSize);
+            Bind(frame, positions.Length, shipId, shipSize);
         }
         if (Driver is not null)
         {
-            DivuvoShipWakeDriver.Frame input = ResolveShipWakeFrame(frame, positions, dt, paused);
+            DivuvoShipWakeDriver.Frame input = ResolveShipWakeFrame(frame, positions, dt, paused || underWater);
             Driver.Step(input, _points, _pointBows, _pointValid, seaAt, wake);
         }
         wake.Step(dt, seaAt, daylight, nightTint);
     }
 
-    private void Bind(DivuvoPresentationFrame frame, string shipId, Vector2 size)
+    /// <summary>
+    /// Where the screw of a ship built in the shipyard sits, in picture cells from the left and from the top: a
+    /// short way in from the stern end (4 % of the length, 1.2 to 4 cells) and <paramref name="radius"/> (at least
+    /// 0.6) cells above the hull's lowest point there. A ship four cells long or less has none.
+    /// </summary>
+    public static bool TryFindYardScrew(ReadOnlySpan<ShipRenderVertex> vertices, float gridWidth, float gridHeight, float radius, out Vector2 screw)
+    {
+        screw = default;
+        if (vertices.IsEmpty)
+        {
+            return false;
+        }
+        float umin = float.PositiveInfinity, vmin = float.PositiveInfinity, umax = float.NegativeInfinity;
+        foreach (ShipRenderVertex p in vertices)
+        {
+            umin = MathF.Min(umin, p.U);
+            vmin = MathF.Min(vmin, p.V);
+            umax = MathF.Max(umax, p.U);
+        }
+        float length = (umax - umin) * gridWidth;
+        if (!(length > 4f))
+        {
+            return false;
+        }
+        float x = umin * gridWidth + Math.Clamp(length * 0.04f, 1.2f, 4f);
+        float bottom = float.PositiveInfinity;
+        foreach (ShipRenderVertex p in vertices)
+        {
+            if (MathF.Abs(p.U * gridWidth - x) <= 1.5f)
+            {
+                bottom = MathF.Min(bottom, p.V * gridHeight);
+            }
+        }
+        if (float.IsPositiveInfinity(bottom))
+        {
+            bottom = vmin * gridHeight;
+        }
+        screw = new Vector2(x, gridHeight - (MathF.Max(radius, 0.6f) + bottom));
+        return true;
+    }
+
+    private void Bind(DivuvoPresentationFrame frame, int positionCount, string shipId, Vector2 size)
     {
         _boundShip = shipId;
         _boundDefinition = frame.PrimaryShip.DefinitionHash;
         Driver = null;
         int count = frame.VertexCount;
         float w = size.X, h = size.Y;
-        if (count < 3 || !(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h))
+        if (count < 3 || positionCount != count || !(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h))
         {
+            return;
+        }
+        if (string.Equals(shipId, YardShipId, StringComparison.Ordinal))
+        {
+            BindYardShip(frame, shipId, w, h);
             return;
         }
         if (!_table.TryResolve(shipId, out DivuvoShipWakeShip ship, out DivuvoShipWakeFeel feel))
@@ -185,6 +234,26 @@ public sealed class DivuvoShipWakeBinding
         {
             return;
         }
+        Anchor(frame, shipId, w, h, feel, kinds.ToArray(), radii.ToArray(), shares.ToArray(), paddles.ToArray(), firsts.ToArray(), counts.ToArray(),
+            wakePoints);
+    }
+
+    // A ship built in the shipyard has no row in the table: one screw at its stern, with the yard's feel and radius.
+    private void BindYardShip(DivuvoPresentationFrame frame, string shipId, float w, float h)
+    {
+        DivuvoShipWakeTable.YardSettings yard = _table.Yard;
+        if (!_table.TryGetFeel(yard.Feel, out DivuvoShipWakeFeel feel)
+            || !TryFindYardScrew(frame.Vertices.AsSpan(0, frame.VertexCount), w, h, yard.Radius, out Vector2 screw))
+        {
+            return;
+        }
+        Anchor(frame, shipId, w, h, feel, [DivuvoShipWakeDriver.EmitterKind.Propeller], [yard.Radius], [1f], [0], [0], [1], [screw]);
+    }
+
+    private void Anchor(DivuvoPresentationFrame frame, string shipId, float w, float h, DivuvoShipWakeFeel feel, DivuvoShipWakeDriver.EmitterKind[] kinds,
+        float[] radii, float[] shares, int[] paddles, int[] firsts, int[] counts, List<Vector2> wakePoints)
+    {
+        int count = frame.VertexCount;
         ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
         var drawn = new bool[count];
         foreach (uint t in frame.Triangles.AsSpan(0, frame.TriangleIndexCount))
@@ -236,10 +305,9 @@ public sealed class DivuvoShipWakeBinding
         }
         float shipLength = (umax > umin ? umax - umin : 1f) * w;
         uint seed = unchecked((uint)frame.Info.Stamp.SessionId * 0x9e3779b1u) | 1u;
-        Driver = new DivuvoShipWakeDriver(feel, shipLength, kinds.ToArray(), radii.ToArray(), shares.ToArray(), paddles.ToArray(),
-            firsts.ToArray(), counts.ToArray(), seed);
+        Driver = new DivuvoShipWakeDriver(feel, shipLength, kinds, radii, shares, paddles, firsts, counts, seed);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} bound ship={1} feel={2} emitters={3} points={4} grid={5}x{6}",
-            ShipWakeTag, shipId, feel.Id, kinds.Count, n, w, h));
+            ShipWakeTag, shipId, feel.Id, kinds.Length, n, w, h));
     }
 
     // Offsets are measured in picture cells; the hull's points sit one structural cell apart in metres, which the

@@ -91,8 +91,9 @@ public sealed partial class DivuvoWorldPresentation
         return new DivuvoWorldFireworks.Frame(clock, view, horizon, frame.Scene.Wind.CurrentX);
     }
 
-    /// <summary>Moves the queued charges and everything in flight with the world when its origin shifted.</summary>
-    public void RebaseShipFireworks(float offset)
+    /// <summary>Moves the queued charges, everything in flight and the wake's bubbles with the world when its origin
+    /// shifted.</summary>
+    public void RebaseShipEffects(float offset)
     {
         if (offset == 0f || !float.IsFinite(offset))
         {
@@ -100,6 +101,7 @@ public sealed partial class DivuvoWorldPresentation
         }
         ShipFireworks.Rebase(offset);
         ShipFireworksPresenter?.Rebase(offset);
+        Wake?.Rebase(offset);
     }
 
     private void RemoveShipFireworks()
@@ -172,7 +174,7 @@ public sealed partial class DivuvoWorldPresentation
         try
         {
             WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,
-                ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
+                ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint), ShipUnderWater);
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {

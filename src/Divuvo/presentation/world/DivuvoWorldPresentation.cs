@@ -359,6 +359,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>The player paused the game: the wake emits nothing.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The ship is under the water or sunk, as the atmosphere hears it: it leaves no wake.</summary>
+    public bool ShipUnderWater { get; set; }
+
     /// <summary>The clouds sway with the library's gust as it is, unsmoothed (the game is stepped by hand or not running).</summary>
     public bool CloudGustFollowsNative { get; set; }
 

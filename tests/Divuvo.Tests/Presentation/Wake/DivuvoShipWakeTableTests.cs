@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;
 
@@ -25,6 +26,31 @@ public class DivuvoShipWakeTableTests
         }
         Assert.Equal(table.ShipCount, ships);
         Assert.True(table.TryGetFeel(table.Yard.Feel, out _));
+    }
+
+    /// <summary>A ship built in the shipyard has no row in the table: its one screw sits 4 % of its length in from the
+    /// stern end (1.2 to 4 cells), the yard radius (at least 0.6 cells) above the lowest point of the hull there.
+    /// Cells count from the left and from the top of the picture; the hull's coordinates run up.</summary>
+    [Theory]
+    [InlineData(0.1f, 0.9f, 0.25f, 100f, 0.6f, true, 13.2f, 74.4f)] // 80 cells long: 3.2 cells in
+    [InlineData(0.1f, 0.2f, 0.25f, 100f, 0.6f, true, 11.2f, 74.4f)] // 10 cells: at least 1.2 in
+    [InlineData(0.0f, 1.0f, 0.25f, 200f, 1.5f, true, 4f, 148.5f)]   // 200 cells: at most 4 in; a larger radius
+    [InlineData(0.0f, 1.0f, 0.25f, 100f, 0.2f, true, 4f, 74.4f)]    // a radius below 0.6 counts as 0.6
+    [InlineData(0.1f, 0.14f, 0.25f, 100f, 0.6f, false, 0f, 0f)]     // four cells long: no screw
+    public void AShipyardShipsScrewSitsAtItsSternAboveTheHullsLowestPoint(float umin, float umax, float vBottom, float grid, float radius,
+        bool found, float x, float y)
+    {
+        // A box hull: its bottom corners at vBottom, its top at 0.75.
+        ShipRenderVertex[] hull =
+        [
+            new() { U = umin, V = vBottom }, new() { U = umax, V = vBottom }, new() { U = umin, V = 0.75f }, new() { U = umax, V = 0.75f },
+        ];
+        Assert.Equal(found, DivuvoShipWakeBinding.TryFindYardScrew(hull, grid, grid, radius, out System.Numerics.Vector2 screw));
+        if (found)
+        {
+            Assert.Equal(x, screw.X, 3);
+            Assert.Equal(y, screw.Y, 3);
+        }
     }
 
     [Theory]

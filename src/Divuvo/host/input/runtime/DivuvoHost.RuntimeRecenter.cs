@@ -107,8 +107,8 @@ public sealed partial class DivuvoHost
         bool preserved = true;
         if (_worldPresentation is { } presentation)
         {
-            // The fireworks ship's charges wait at world points for their rockets.
-            presentation.RebaseShipFireworks(offset);
+            // The fireworks ship's charges wait at world points for their rockets; the wake's bubbles float at theirs.
+            presentation.RebaseShipEffects(offset);
             ulong resets = presentation.MotionRebase.ResetCount;
             presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
             preserved = presentation.MotionRebase.ResetCount == resets;
