@@ -173,7 +173,8 @@ public sealed partial class DivuvoWorldPresentation
         _shipWakeOff = false;
         try
         {
-            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,
+            // A long frame steps the bubbles a tenth of a second at most, so a stall does not fling them.
+            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, MathF.Min(dt, 0.1f), Paused, _seaAt, Wake,
                 ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint), ShipUnderWater);
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
