@@ -1,5 +1,4 @@
 using System.Globalization;
-using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
@@ -46,8 +45,8 @@ internal sealed class DivuvoShipLightsAutomation
         Flush(native);
     }
 
-    /// <summary>Sends the controller's pending lamp switches; a busy switch waits for the next snapshot. A refused one
-    /// is logged and dropped (the controller forgets it): lamps are never worth stopping the game for.</summary>
+    /// <summary>Sends the controller's pending lamp switches; a busy switch waits for the next snapshot. A switch the
+    /// library refuses outright is a broken contract between the game and the library, and fails the frame.</summary>
     public void Flush(IDivuvoSnapshotView native)
     {
         for (int sent = 0; sent < MaximumCommandsPerSnapshot && _controller.TryGetNextCommand(out DivuvoShipLightCommand command); sent++)
@@ -64,8 +63,9 @@ internal sealed class DivuvoShipLightsAutomation
 
             if (result != Result.Ok)
             {
-                Log.Warning("DIVUVO_SHIP_LIGHTS_REFUSED ship=" + command.ShipId.ToString(CultureInfo.InvariantCulture)
-                    + " control=" + command.ControlId.ToString(CultureInfo.InvariantCulture) + " result=" + result);
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Ship-light control {0} on ship ", command.ControlId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0} rejected AUTO value ", command.ShipId)
+                    + string.Format(CultureInfo.InvariantCulture, "{0}: {1}", command.Enabled ? 1 : 0, result));
             }
         }
     }
