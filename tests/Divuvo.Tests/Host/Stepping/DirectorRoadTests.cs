@@ -55,6 +55,13 @@ public sealed class DirectorRoadTests
         };
         Assert.True(reached, action + " did not reach the sea on the " + (runtime ? "runtime" : "direct") + " road");
         Assert.Equal(action, host._worldVisibleEvent);
+        if (action != DirectorAction.Storm)
+        {
+            // The line over the bar follows the wave in capitals, as the storm's line and the countdown do.
+            string[] lines = [.. new[] { "world_event_waves_passing", action == DirectorAction.Tsunami ? "world_event_tsunami_approaching" : "world_event_big_wave_approaching" }
+                .Select(key => Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T(key)))];
+            Assert.Contains(host.GetWorldExperienceStatus(), lines);
+        }
         Assert.Equal(AppState.Running, host.State);
     }
 
