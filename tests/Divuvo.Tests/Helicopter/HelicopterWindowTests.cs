@@ -157,6 +157,38 @@ public sealed class HelicopterWindowTests
 
     }
 
+    /// <summary>A quick slot holding the helicopter tool shows the saucer while the saucer is the kind in hand, and
+    /// the catalogue's helicopter again once it is not; the other slot keeps its tool's own picture.</summary>
+    [HostWindowFact]
+    public void AQuickSlotHoldingTheHelicopterShowsTheSaucerWhileTheSaucerIsInHand()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        Divuvo.Hud.Main.DivuvoHudShellView shell = window.Hud.Shell!;
+        int heli = (int)DivuvoToolSelection.Helicopter;
+        Divuvo.UI.DivuvoUiAssetCatalog catalogue = Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
+        try
+        {
+            Assert.True(host.QuickDock!.Pin(heli), "the helicopter tool takes a quick slot");
+            DivuvoHudButtonView Slot() => (shell.UpperToolId == heli ? shell.QuickUpper : shell.QuickLower)!;
+            DivuvoHudButtonView Other() => (shell.UpperToolId == heli ? shell.QuickLower : shell.QuickUpper)!;
+            harness.RunUntil(() => (shell.UpperToolId == heli || shell.LowerToolId == heli)
+                && ReferenceEquals(Slot().IconSprite, catalogue.GetToolIcon(Divuvo.UI.DivuvoUiToolIconId.Helicopter)), "the helicopter on a quick slot");
+            Divuvo.Engine.UI.Graphics.UiSprite? other = Other().IconSprite;
+
+            DivuvoHelicopterSprites.Ufo = true;
+            harness.RunUntil(() => ReferenceEquals(Slot().IconSprite, DivuvoHelicopterSprites.Saucer), "the saucer on the slot");
+            Assert.Same(other, Other().IconSprite);
+
+            DivuvoHelicopterSprites.Ufo = false;
+            harness.RunUntil(() => ReferenceEquals(Slot().IconSprite, catalogue.GetToolIcon(Divuvo.UI.DivuvoUiToolIconId.Helicopter)), "the helicopter back on the slot");
+        }
+        finally
+        {
+            DivuvoHelicopterSprites.Ufo = false;
+        }
+    }
+
     [HostWindowFact]
     public void ASkippedVideoGrantsNoRentAndTheDockSaysSo()
     {

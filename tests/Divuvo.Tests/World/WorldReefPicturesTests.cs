@@ -21,6 +21,22 @@ public sealed class WorldReefPicturesTests
         Assert.Equal(clumps, DivuvoReefFeature.ClumpCount(reef, 100f, 40f, 40f + length));
     }
 
+    /// <summary>A ship at 100..160 m with a 4 m keel over a floor 10 m down (unit 100 m): clumps along the route and on
+    /// the reef top under the hull stay half a metre under the keel; the rest of the reef top grows to a metre under
+    /// the surface.</summary>
+    [Theory]
+    [InlineData(true, 130f, 5.5f)]    // reef top, under the hull
+    [InlineData(true, 96f, 5.5f)]     // reef top, within the 5 m ahead of the stern
+    [InlineData(true, 162f, 5.5f)]    // reef top, within the 2 m past the bow
+    [InlineData(true, 94f, 9f)]       // reef top, clear of the ship
+    [InlineData(true, 163f, 9f)]
+    [InlineData(false, 400f, 5.5f)]   // along the route, wherever it lies
+    public void ClumpsUnderTheShipOrAlongItsRouteStayUnderTheKeel(bool start, float x, float limit)
+    {
+        var ship = new DivuvoWorldReefPlacement(100f, 160f, 4f);
+        Assert.Equal(limit, DivuvoReefFeature.ClumpHeightLimit(start, x, -10f, 4f, ship, 100f), 4);
+    }
+
     [Fact]
     public void AClumpIsTheSameEveryFrameAndStaysInsideItsSpacing()
     {

@@ -20,6 +20,14 @@ public static class DivuvoHelicopterSprites
     /// <summary>The current kind is the saucer: the tool icon shows it.</summary>
     public static bool Ufo { get; set; }
 
+    /// <summary>A tool's picture for the HUD's keys: the saucer for the helicopter tool while the saucer is the kind in
+    /// hand, else the catalogue's icon of the tool.</summary>
+    public static UiSprite ToolIcon(Divuvo.UI.DivuvoUiAssetCatalog catalogue, int toolId)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        return Ufo && toolId == (int)Divuvo.UI.DivuvoUiToolIconId.Helicopter ? Saucer : catalogue.GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)toolId);
+    }
+
     public static UiSprite Disc => _disc ??= Picture("Helicopter Disc", Size, Size, Make(0f));
 
     public static UiSprite Ring => _ring ??= Picture("Helicopter Ring", Size, Size, Make(0.09f));

@@ -118,10 +118,12 @@ public sealed partial class DivuvoHost
             dock.Resolve(out near, out far, _quickDockAvailable);
         }
 
-        if (near != shell.LowerToolId || far != shell.UpperToolId)
+        bool ufo = Divuvo.Helicopter.DivuvoHelicopterSprites.Ufo;
+        if (near != shell.LowerToolId || far != shell.UpperToolId || ufo != shell.DockUfo)
         {
-            shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
-                near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+            Divuvo.UI.DivuvoUiAssetCatalog catalogue = Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
+            shell.ApplyDock(far, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, far), DivuvoQuickDock.Label(far),
+                near, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, near), DivuvoQuickDock.Label(near), ufo);
         }
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,

@@ -118,7 +118,8 @@ public sealed partial class DivuvoHost
                 (int)Math.Min(native.SnapshotInfo.OceanDetailedSliceCount, (uint)native.OceanDetailedSlices.Length), ship.BoundsMinX, ship.BoundsMaxX);
         }
 
-        return ReferenceUiText.T(_worldWaveReachedShip ? "world_event_waves_passing"
-            : _worldVisibleEvent == DirectorAction.Tsunami ? "world_event_tsunami_approaching" : "world_event_big_wave_approaching");
+        // Upper-cased like the storm's line and the countdown before it.
+        return WorldEventText(_worldWaveReachedShip ? "world_event_waves_passing"
+            : _worldVisibleEvent == DirectorAction.Tsunami ? "world_event_tsunami_approaching" : "world_event_big_wave_approaching", 0);
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
     private int _upperTool = -1, _lowerTool = -1;
+    private bool _dockUfo;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
     private bool _hasState, _lastModal, _lastFps, _lastHidden, _lastSheet, _observation;
@@ -96,6 +97,9 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     public int UpperToolId => _upperTool;
 
     public int LowerToolId => _lowerTool;
+
+    /// <summary>The dock's pictures were written with the saucer as the helicopter tool's.</summary>
+    public bool DockUfo => _dockUfo;
 
     public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
 
@@ -409,10 +413,13 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _worlds?.Bind(null, null, worlds);
     }
 
-    /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown.</summary>
-    public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel)
+    /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown
+    /// with the same saucer flag (<paramref name="ufo"/>: the helicopter tool's picture is the saucer's).</summary>
+    public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel, bool ufo = false)
     {
-        if (upperTool != _upperTool)
+        bool ufoChanged = ufo != _dockUfo;
+        _dockUfo = ufo;
+        if (upperTool != _upperTool || ufoChanged)
         {
             QaUiWrites++;
             _upperTool = upperTool;
@@ -420,7 +427,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             _quickUpper?.SetLabel(upperLabel);
         }
 
-        if (lowerTool != _lowerTool)
+        if (lowerTool != _lowerTool || ufoChanged)
         {
             QaUiWrites++;
             _lowerTool = lowerTool;

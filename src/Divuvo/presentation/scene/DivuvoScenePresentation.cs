@@ -109,8 +109,8 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     private DivuvoWorldLayers _hiddenLayers;
 
-    /// <summary>The least star visibility of the world: stars shine through the day where there is no air.</summary>
-    public float StarsAtLeast { get; set; }
+    /// <summary>The sky of the world the stars shine in; null for the open sea, whose stars follow the sky's fade alone.</summary>
+    public DivuvoWorldSky? WorldSky { get; set; }
 
     /// <summary>How long each stage of the last <see cref="Present"/> took.</summary>
     public DivuvoSceneStageTimes LastStageTimes { get; private set; }
@@ -151,7 +151,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         // A frame made by hand, without a star stream, shows no stars; a native one always carries the whole field.
         if (streams.FromSession || streams.StarCount > 0)
         {
-            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
+            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade, WorldSky, frame.Sky.BaseAmbientGlow, frame.Sky.StormAmbientMultiplier));
         }
         else
         {
@@ -319,6 +319,26 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     /// <summary>How visible the stars are for the sky's star fade; a fade that is not finite hides them.</summary>
     public static float WorldStarTransparency(float starFade) => float.IsFinite(starFade) ? Math.Clamp(starFade, 0f, 1f) : 0f;
+
+    /// <summary>
+    /// How visible the stars are in a world with a sky of its own: the sky's fade, dimmed where the world's calm sky
+    /// keeps a cloud cover, but never below the world's least stars once the daylight is down to its twilight (less as
+    /// the day grows past it), unless a storm has clouded the sky over. Without a world sky, the fade alone.
+    /// </summary>
+    public static float WorldStarTransparency(float starFade, DivuvoWorldSky? sky, float baseGlow, float stormLight)
+    {
+        float engine = WorldStarTransparency(starFade);
+        if (sky is null)
+        {
+            return engine;
+        }
+        float twilight = Divuvo.Presentation.World.DivuvoWorldSkyRamp.TwilightLight(sky);
+        float day = Math.Clamp(baseGlow, 0f, 1f);
+        float overcast = Divuvo.Presentation.World.DivuvoWorldSkyRamp.Overcast(stormLight);
+        float calm = (sky.StormCloudsCalm < 0f ? 1f : 1f - Math.Clamp(sky.StormCloudsCalm, 0f, 1f)) * engine;
+        float dark = day <= twilight ? 1f : 1f - (day - twilight) / MathF.Max(0.0001f, 1f - twilight);
+        return MathF.Max(calm, (1f - overcast) * Math.Clamp(dark, 0f, 1f) * sky.StarsAtLeast);
+    }
 
     /// <summary>The library draws each placed NPC (sixteen at most) as one body quad and draws no NPC flames; a
     /// snapshot beyond that is refused.</summary>

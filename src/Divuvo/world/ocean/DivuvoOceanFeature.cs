@@ -19,6 +19,9 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
 
     bool IDivuvoWorldEvent.Busy => GiantWaveBusy;
 
+    /// <summary>The key lights while a wave the world raised is held or cools down.</summary>
+    bool IDivuvoWorldEvent.Lit => GiantWaveBusy && _giantWaveTick != 0;
+
     void IDivuvoWorldEvent.Press()
     {
         if (!GiantWaveBusy)

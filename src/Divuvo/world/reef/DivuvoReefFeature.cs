@@ -176,11 +176,11 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         {
             // The reef top round the ship first, then every stretch of the route where coral grows; each stretch
             // numbers its clumps on from the last, so no two stretches repeat the same clumps.
-            int numbered = AddClumps(reef, at, unit, at.Stern - unit * reef.BackTop, at.Bow + unit * reef.OuterTop, 0, origin, view, pictures, snapshot);
+            int numbered = AddClumps(reef, at, unit, at.Stern - unit * reef.BackTop, at.Bow + unit * reef.OuterTop, 0, true, origin, view, pictures, snapshot);
             DivuvoWorldReefProfile.RouteCoral(reef, at, _coralSpans);
             foreach (Vector2 span in _coralSpans)
             {
-                numbered += AddClumps(reef, at, unit, span.X, span.Y, numbered, origin, view, pictures, snapshot);
+                numbered += AddClumps(reef, at, unit, span.X, span.Y, numbered, false, origin, view, pictures, snapshot);
             }
         }
         if (pictures.HasFoam)
@@ -249,9 +249,10 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         mirrored = (h & 1) != 0;
     }
 
-    // The clumps of one stretch of reef that the view shows, each no higher than the water above the floor allows
-    // (under the keel, no higher than the keel); returns how many clumps the stretch numbers.
-    private int AddClumps(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float first, float last, int index, float origin,
+    // The clumps of one stretch of reef that the view shows, each no higher than the water above the floor allows;
+    // along the ship's route, and on the reef top under the ship itself, no higher than the keel, so the ship passes
+    // over them. Returns how many clumps the stretch numbers.
+    private int AddClumps(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float first, float last, int index, bool start, float origin,
         Vector4 view, DivuvoWorldReefPictures pictures, IDivuvoSnapshotView snapshot)
     {
         int n = ClumpCount(reef, unit, first, last);
@@ -269,8 +270,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
             {
                 continue;
             }
-            bool underKeel = x >= at.Stern - 0.05f * unit && x <= at.Bow + 0.02f * unit;
-            float limit = underKeel ? -floor - keel - 0.5f : -1f - floor;
+            float limit = ClumpHeightLimit(start, x, floor, keel, at, unit);
             float height = MathF.Min(width * reef.ClumpAspect, limit);
             if (height > 0.6f)
             {
@@ -279,6 +279,12 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         }
         return n;
     }
+
+    /// <summary>How high a clump at <paramref name="x"/> over <paramref name="floor"/> may grow: half a metre under
+    /// the keel along the route and under the ship on the reef top (<paramref name="start"/>), else a metre under the
+    /// surface.</summary>
+    internal static float ClumpHeightLimit(bool start, float x, float floor, float keel, in DivuvoWorldReefPlacement at, float unit) =>
+        !start || (x >= at.Stern - 0.05f * unit && x <= at.Bow + 0.02f * unit) ? -floor - keel - 0.5f : -1f - floor;
 
     private void PresentFoam(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float origin, Vector4 view, DivuvoWorldReefPictures pictures,
         IDivuvoSnapshotView snapshot)

@@ -30,7 +30,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         Array.Clear(_seenExplosions);
         _tapNext = _seenExplosionNext = 0;
         _waterBombsBeforeCount = 0;
-        _count = _bombs = 0;
+        _count = _bombs = _takenOff = 0;
         _placedUnseen = _explodedUnseen = _removedUnseen = 0;
         _end.Drop();
     }
@@ -91,7 +91,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     private readonly SeenExplosion[] _seenExplosions = new SeenExplosion[SeenExplosionSlots];
     private int _seenExplosionNext;
     private ulong _session;
-    private int _count, _bombs, _gestures;
+    private int _count, _bombs, _takenOff, _gestures;
     private int _placedUnseen, _explodedUnseen, _removedUnseen;
     private ulong _unseenUntilTick;
 
@@ -115,6 +115,9 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
 
     /// <summary>Water bombs the douses dropped this session.</summary>
     internal int Bombs => _bombs;
+
+    /// <summary>Douse bombs left lying on the ship this session that were taken off again.</summary>
+    internal int TakenOff => _takenOff;
 
     internal int WaterBombsNowCount => _waterBombsNowCount;
 
@@ -407,6 +410,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
                 return;
             }
             _end.Send(_road, id, WaterBombTap(ToolPhase.End, gesture, at), tick);
+            _takenOff++;
             if (_explodedUnseen > 0)
             {
                 _explodedUnseen--;

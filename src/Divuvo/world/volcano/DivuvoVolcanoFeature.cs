@@ -21,6 +21,9 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
 {
     string IDivuvoWorldEvent.WorldId => "volcano";
 
+    /// <summary>The key lights while an eruption of this session runs or cools down.</summary>
+    bool IDivuvoWorldEvent.Lit => Busy && _eruptions > 0;
+
     void IDivuvoWorldEvent.Press()
     {
         if (!Busy)

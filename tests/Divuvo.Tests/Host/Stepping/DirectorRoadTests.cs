@@ -55,6 +55,13 @@ public sealed class DirectorRoadTests
         };
         Assert.True(reached, action + " did not reach the sea on the " + (runtime ? "runtime" : "direct") + " road");
         Assert.Equal(action, host._worldVisibleEvent);
+        if (action != DirectorAction.Storm)
+        {
+            // The line over the bar follows the wave in capitals, as the storm's line and the countdown do.
+            string[] lines = [.. new[] { "world_event_waves_passing", action == DirectorAction.Tsunami ? "world_event_tsunami_approaching" : "world_event_big_wave_approaching" }
+                .Select(key => Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T(key)))];
+            Assert.Contains(host.GetWorldExperienceStatus(), lines);
+        }
         Assert.Equal(AppState.Running, host.State);
     }
 
@@ -87,5 +94,30 @@ public sealed class DirectorRoadTests
         Assert.Equal(otherSideFits ? Result.Ok : Result.InvalidArgument, (Result)answer.NativeResult);
         Assert.Equal(otherSideFits, host.Session!.EnvironmentState.TsunamiActive != 0);
         Assert.Equal(AppState.Running, host.State);
+    }
+    /// <summary>The world panel's switch stores the player's choice at once; on starts the schedule there and then only
+    /// while the sea is free, and a test's forcing gives way to the player's choice.</summary>
+    [Fact]
+    public void TheAutomaticEventsSwitchStartsTheScheduleAtOnceOnlyOnAFreeSea()
+    {
+        using HostHarness harness = Start(runtime: false);
+        DivuvoHost host = harness.Host;
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean's configuration taken");
+        host.SetAutomaticWorldEventsEnabled(false);
+        Assert.False(host.WorldExperienceDirector.IsActive);
+
+        host._automaticWorldEventsForcedForQa = true;
+        host.SetAutomaticWorldEventsEnabled(true);
+        Assert.False(host._automaticWorldEventsForcedForQa);
+        Assert.True(host.ShouldRunAutomaticWorldEvents());
+        Assert.True(host.WorldExperienceDirector.IsActive, "on a free sea the schedule starts with the switch");
+
+        host.SetAutomaticWorldEventsEnabled(false);
+        Assert.False(host.WorldExperienceDirector.IsActive);
+        Assert.True(host.StartStorm());
+        harness.RunUntil(host.IsEnvironmentEventBusy, "the storm under way");
+        host.SetAutomaticWorldEventsEnabled(true);
+        Assert.True(host.ShouldRunAutomaticWorldEvents(), "the choice is stored whatever the sea is doing");
+        Assert.False(host.WorldExperienceDirector.IsActive, "nothing starts while the storm is under way");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;
@@ -55,6 +56,26 @@ public sealed class SceneFrameRulesTests
     [InlineData(float.NaN, 0f)]
     public void StarTransparencyIsTheFadeKeptInRange(float fade, float transparency) =>
         Assert.Equal(transparency, DivuvoScenePresentation.WorldStarTransparency(fade));
+
+    /// <summary>A world's own sky: the calm cover dims the fade, and from its twilight down the stars keep at least the
+    /// world's least, thinning as the day grows past the twilight and gone under a storm's cover.</summary>
+    [Theory]
+    // twilight 0.5 (light 0.5), least 0.6, no calm cover
+    [InlineData(0.2f, 0f, 0.3f, 1f, 0.6f)]    // night, clear: the least stars
+    [InlineData(0.9f, 0f, 0.3f, 1f, 0.9f)]    // the fade above the least stands
+    [InlineData(0f, 0f, 0.75f, 1f, 0.3f)]     // halfway from twilight to full day: half the least
+    [InlineData(0f, 0f, 1f, 1f, 0f)]          // full day
+    [InlineData(0f, 0f, 0.3f, 0.75f, 0f)]     // clouded over by a storm
+    [InlineData(0f, 0f, 0.3f, 0.875f, 0.3f)]  // half clouded over
+    [InlineData(0.8f, 0.25f, 1f, 1f, 0.6f)]   // a calm cover of a quarter dims the fade
+    [InlineData(0.8f, -1f, 1f, 1f, 0.8f)]     // a negative cover is no cover
+    [InlineData(0.8f, 1f, 1f, 1f, 0f)]        // a full cover hides the fade
+    public void AWorldSkyKeepsItsLeastStarsThroughTheNightUnlessOvercast(float fade, float calmCover, float dayLight, float stormLight, float expected)
+    {
+        var sky = new DivuvoWorldSky { TwilightTimeOfDay = 0.5f, StarsAtLeast = 0.6f, StormCloudsCalm = calmCover };
+        Assert.Equal(expected, DivuvoScenePresentation.WorldStarTransparency(fade, sky, dayLight, stormLight), 4);
+        Assert.Equal(DivuvoScenePresentation.WorldStarTransparency(fade), DivuvoScenePresentation.WorldStarTransparency(fade, null, dayLight, stormLight));
+    }
 
     [Fact]
     public void ThePlaneSkyRampRunsThroughItsStops()

@@ -46,20 +46,54 @@ public sealed partial class DivuvoHost
     internal bool ShouldRunAutomaticWorldEvents() =>
         !PerformanceExperimentQuiet && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
 
-    /// <summary>The world panel's switch: stored at once; on starts the schedule now, off stops it.</summary>
+    /// <summary>The world panel's switch: the player's choice takes over from a test's forcing and the repeating big
+    /// wave, and is stored at once; off stops the schedule, on starts it now when the sea is free for it (a session
+    /// running in a world of its own, no scenario, nothing pending or under way), else the frame starts it once it is.</summary>
     public void SetAutomaticWorldEventsEnabled(bool enabled)
     {
-        DivuvoAutomaticEventsPreferences.SetEnabled(App.Preferences, enabled);
-        if (enabled && _session is { } session && !_worldExperienceInitializing)
+        bool saved = DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences);
+        _automaticWorldEventsForcedForQa = false;
+        _automaticHeroWaveEnabled = false;
+        EnforceManagedAutomaticEventOwnership();
+        if (enabled == saved)
         {
-            StartAutomaticWorldEvents(session.SnapshotInfo.Stamp.CompletedTick);
+            if (!enabled)
+            {
+                StopAutomaticWorldEventSchedule();
+            }
+
+            RefreshControls();
+            return;
         }
-        else if (!enabled)
+
+        DivuvoAutomaticEventsPreferences.SetEnabled(App.Preferences, enabled);
+        if (!enabled)
         {
             StopAutomaticWorldEventSchedule();
         }
+        else if (AutomaticWorldEventsMayStartNow(out ulong tick))
+        {
+            StartAutomaticWorldEvents(tick);
+        }
 
         Log.Info("DIVUVO_LIVING_OCEAN_AUTO_EVENTS enabled=" + (enabled ? "True" : "False"));
+        RefreshControls();
+    }
+
+    /// <summary>The sea is free for the automatic events to start at once: a running session past its set-up, not
+    /// suspended, not the empty world, no scenario, no environment change pending and no world event under way.</summary>
+    private bool AutomaticWorldEventsMayStartNow(out ulong tick)
+    {
+        tick = 0;
+        if (_session is not { } session || _worldExperienceInitializing || _state != AppState.Running || _suspended || _managedEmptyWorld
+            || ScenarioActive || LibraryView is not { } native || native.HasPendingEnvironmentConfig || session.EnvironmentState.PendingPreset != 0
+            || IsEnvironmentEventBusy())
+        {
+            return false;
+        }
+
+        tick = session.SnapshotInfo.Stamp.CompletedTick;
+        return true;
     }
 
     /// <summary>Clears what the living ocean holds before it starts again, and a quiet measuring run's once its world

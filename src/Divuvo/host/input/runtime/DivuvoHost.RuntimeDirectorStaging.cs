@@ -131,10 +131,12 @@ public sealed partial class DivuvoHost
                 NoticePlanTsunami(ship, -side, distance);
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"DIVUVO_RUNTIME_TSUNAMI_SIDE_FLIPPED ship={ship} side={-side} distance={distance:F1}"));
-                // The answer to the flipped wave is final; a refused re-staging leaves the action unanswered and the
-                // director asks again.
-                TryStageRuntimeWorld(intent, RuntimeCommandKind.ExperienceTsunami, flipped, ship, completion);
-                return;
+                // The answer to the flipped wave is final; when it cannot be staged, the refusal of the first side
+                // is the answer, so the caller is never left waiting.
+                if (TryStageRuntimeWorld(intent, RuntimeCommandKind.ExperienceTsunami, flipped, ship, completion))
+                {
+                    return;
+                }
             }
 
             completion(receipt);

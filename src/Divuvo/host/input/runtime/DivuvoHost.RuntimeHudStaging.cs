@@ -1,3 +1,4 @@
+using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud.Panels;
@@ -328,6 +329,8 @@ public sealed partial class DivuvoHost
                     return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
                 }
 
+                Log.Info("DIVUVO_EVENT_NOTICE_PLACED_TSUNAMI side=" + side.ToString(CultureInfo.InvariantCulture) + " distance="
+                    + distance.ToString("0", CultureInfo.InvariantCulture) + " staged=1");
                 return StageRuntimeAimedTsunami(RuntimeWorldIntent.ReferenceCard, SelectedNativeShip, side, distance, ulong.MaxValue, Answered);
             }
 
