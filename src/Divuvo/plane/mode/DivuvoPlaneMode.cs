@@ -284,6 +284,9 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     public const float ExitSlowFrame = 0.05f;
 
     private bool _exitLiftWaits;
+
+    /// <summary>The way back's clouds lifted off the sea, all visits.</summary>
+    public int ExitLifts { get; private set; }
     private int _exitSeaFrames;
 
     /// <summary>The exit's clouds still wait for the sea to settle.</summary>
@@ -317,6 +320,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         }
 
         _exitLiftWaits = false;
+        ExitLifts++;
         veil.Lift(ExitLiftSeconds);
     }
 
