@@ -1,3 +1,7 @@
+using System.Numerics;
+using Divuvo.Presentation;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
 using Divuvo.Framing;
 using Divuvo.Plane;
 
@@ -48,5 +52,76 @@ public sealed class PlaneQaTests
         cost.End(0.016f, 0, 0);
         Assert.Equal(1, cost.Frames);
         Assert.True(cost.SumMicroseconds >= 0.0);
+    }
+}
+
+/// <summary>A picture placed at a point of the simulated plane is moved onto the hull as it is drawn.</summary>
+public sealed class PlanePictureOnDrawnHullTests
+{
+    private sealed class Drawn(Vector3[] points) : IDivuvoPlaneWorld
+    {
+        public ReadOnlySpan<Vector3> DrawnPlanePoints => points;
+
+        public bool AcceptsInput => true;
+
+        public bool RuntimeTransport => false;
+
+        public uint SelectedShipId => 0;
+
+        public DivuvoToolSelection SelectedTool => DivuvoToolSelection.Thunderbolt;
+
+        public ulong AllocateGestureId() => 1;
+
+        public bool SubmitTool(ToolCommand command) => true;
+
+        public bool TryGetSeaSurfaceY(float x, out float y)
+        {
+            y = 0f;
+            return true;
+        }
+
+        public bool QueueDestroyAt(float x, float y, float radius) => true;
+
+        public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
+        {
+            world = screen;
+            return true;
+        }
+
+        public void PaintPlaneWounds(ShipAttributePainter? painter)
+        {
+        }
+
+        public void SparksFrom(Vector2 at, Vector2 carrier, int count)
+        {
+        }
+
+        public void Shake()
+        {
+        }
+
+        public void CueUnavailable()
+        {
+        }
+
+        public string? LoadText(string path) => null;
+    }
+
+    // Simulated vertices at x = 0, 10, 20 (y 0), drawn 3 m behind (x − 3) except where a case says otherwise; the
+    // picture at (x, y) moves by the nearest vertex's offset when that vertex lies within 4 m and is drawn within 25 m.
+    [Theory]
+    [InlineData(9f, 1f, 6f, 1f, true, "nearest vertex 10, drawn 3 m behind")]
+    [InlineData(5f, 0f, 5f, 0f, false, "no vertex within 4 m")]
+    [InlineData(21f, 0f, 21f, 0f, false, "vertex 20 drawn 40 m away: too far to be the same point")]
+    [InlineData(1f, 0f, 1f, 0f, false, "vertex 0 not drawn (not a number)")]
+    [InlineData(11f, 3f, 8f, 3f, true, "within 4 m on the diagonal")]
+    public void APictureTakesTheOffsetOfTheNearestVertexAsDrawn(float x, float y, float toX, float toY, bool moved, string why)
+    {
+        ShipRenderVertex[] points = [new() { X = 0f, Y = 0f }, new() { X = 10f, Y = 0f }, new() { X = 20f, Y = 0f }, new() { X = float.NaN, Y = 0f }];
+        var drawn = new PlaneDrawn(new Drawn([new(float.NaN, 0f, 0f), new(7f, 0f, 0f), new(60f, 0f, 0f), new(0f, 0f, 0f)]), null);
+        Assert.Equal(moved, drawn.PictureOnDrawnHull(points, ref x, ref y));
+        Assert.Equal((toX, toY), (x, y));
+        Assert.Equal(moved ? (1, toX) : (0, 0f), (drawn.PictureShifts, drawn.PictureShiftX));
+        _ = why;
     }
 }

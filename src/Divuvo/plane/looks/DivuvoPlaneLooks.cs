@@ -149,6 +149,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         // The press answers (charges, the detonation, the engines, the sea's) are timed as one: what they cost a frame.
         PressCost.Begin();
         UpdateCharges(frame.Commands, points);
+        AnswerBoltAsked(points);
         AnswerStateChanges(points);
         PressCost.Pause();
         UpdateSpeedFeel(dt, frame.Framing, points);
@@ -193,6 +194,7 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _clock = 0f;
         _detonateClock = -1f;
         PressCost.Reset();
+        _boltAsked = null;
         _leverWas = _leverAnswersSeen = -1;
         _engineDeadWas = false;
         _planePropVertex = -1;

@@ -130,7 +130,8 @@ internal sealed class DivuvoPlaneQa
             + " storm_lift=" + Feel2(law.FeelStormLift) + " gust_kind=" + _pad.GustKind.ToString().ToLowerInvariant()
             + " break_at=" + Feel2(law.FeelBreakAt) + " breaks=" + law.FeelBreaks.ToString(c) + " law_t=" + Feel2(law.T)
             + " tremble=" + Feel2(QaPlaneFeelTremble) + " rotor=" + Feel2(law.FeelRotor) + " cut_core=" + Feel2(law.FeelCutCore)
-            + " turbine=" + Feel2(QaPlaneTurbineVolume) + " " + _looks.PressCost.Describe() + " tail=[" + law.FeelLogTail().Trim() + "]";
+            + " turbine=" + Feel2(QaPlaneTurbineVolume) + " picture_shifts=" + _looks.PictureShifts.Shifts.ToString(c) + " picture_shift_x=" + Feel2(_looks.PictureShifts.LastX)
+            + " " + _looks.PressCost.Describe() + " tail=[" + law.FeelLogTail().Trim() + "]";
     }
 
     /// <summary>A value as the read-out writes it: two decimals, invariant culture.</summary>
