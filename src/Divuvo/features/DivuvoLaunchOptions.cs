@@ -90,6 +90,7 @@ public static class DivuvoLaunchOptions
         "divuvo_picker_layers",
         "divuvo_picker_trace",
         "divuvo_plane",
+        "divuvo_plane_qa",
         "divuvo_player_ship",
         "divuvo_presentation_diagnostics",
         "divuvo_probe_url",

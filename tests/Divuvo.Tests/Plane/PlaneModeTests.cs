@@ -392,6 +392,61 @@ public sealed class PlaneModeTests
         Assert.Equal(switched ? 2 : 1, host.Loads.Count);
     }
 
+    // The hangar's answer for the next flight, after a line of choices ("c:id"), flights asked ("n:flying", "-" for
+    // none) and returns to sea ("sea"): the queued plane, else the one flying, else the last chosen, else the airliner.
+    [Theory]
+    [InlineData("n:-", "airliner")]
+    [InlineData("c:p51,n:-", "p51")]
+    [InlineData("c:p51,n:airliner", "p51")]
+    [InlineData("c:p51,n:airliner,n:airliner", "airliner")]
+    [InlineData("c:f14,n:a4,n:-", "f14")]
+    [InlineData("c:f14,sea,n:a4", "a4")]
+    [InlineData("c:f14,sea,n:-", "f14")]
+    [InlineData("c:zeppelin,n:-", "airliner")]
+    public void TheHangarFliesTheQueuedChoiceOnceThenThePlaneFlyingThenTheLastChosen(string steps, string next)
+    {
+        var hangar = new DivuvoPlaneHangar();
+        string? answer = null;
+        foreach (string step in steps.Split(','))
+        {
+            if (step == "sea")
+            {
+                hangar.LeftForSea();
+                Assert.False(hangar.HasChoice);
+            }
+            else if (step.StartsWith("c:", StringComparison.Ordinal))
+            {
+                Assert.Equal(DivuvoPlaneHangar.IsKnown(step[2..]), hangar.Choose(step[2..]));
+            }
+            else
+            {
+                answer = hangar.NextFlight(step[2..] == "-" ? null : step[2..]);
+                Assert.False(hangar.HasChoice);
+            }
+        }
+
+        Assert.Equal(next, answer);
+    }
+
+    /// <summary>A plane chosen in the list is flown again at the next visit, after the way back to sea.</summary>
+    [Fact]
+    public void ThePlaneChosenInTheListFliesAgainAtTheNextVisit()
+    {
+        var (mode, _, host) = Make();
+        Assert.True(mode.Enter("icon"));
+        mode.SessionReady("plane-airliner", null, 393);
+        Assert.True(mode.FlyChosen("f5", "plane_dock"));
+        Assert.Equal("plane_switch:plane-f5", host.Loads[^1]);
+        mode.SessionReady("plane-f5", null, 393);
+        Assert.True(mode.RestartRound("restart"));
+        Assert.Equal("plane_restart:plane-f5", host.Loads[^1]);
+        mode.SessionReady("plane-f5", null, 393);
+        Assert.True(mode.Exit());
+        mode.SessionReady("galleon", null, 3000);
+        Assert.True(mode.Enter("icon"));
+        Assert.Equal("plane:plane-f5", host.Loads[^1]);
+    }
+
     [Theory]
     [InlineData("f5", true, "f5")]
     [InlineData("1", true, "airliner")]

@@ -408,6 +408,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneContrails PlaneContrails { get; }
 
+    /// <summary>The plane's QA desk: a read-out and one-key actions, on with its launch option.</summary>
+    public DivuvoPlaneQa PlaneQa { get; private set; } = null!;
+
     /// <summary>Plane mode's one step in the frame: its parts in their order, and what follows a recentre.</summary>
     public DivuvoPlaneFeature Plane { get; private set; } = null!;
 
@@ -890,6 +893,9 @@ internal sealed class DivuvoFeatureSet
     private void BuildPlane(DivuvoFrameHostWork host)
     {
         DivuvoPlaneMode plane = PlaneMode;
+        PlaneQa = new DivuvoPlaneQa(plane, PlaneFlight, PlaneTools, PlaneLooks, PlanePad, PlaneSound, PlaneAirLayers,
+            DivuvoLaunchOptions.Read(DivuvoPlaneQa.LaunchOption, out _));
+        PlaneLooks.PuffsNow = () => PlaneDamage.Smoke.Puffs.Count;
         PlaneWarmup.Draw.LightningMaterial = PlaneNeighbours.LightningMaterial;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,
@@ -930,6 +936,7 @@ internal sealed class DivuvoFeatureSet
                 PlaneSound.DryBurns = f.Snapshot is { } s ? PlaneDamage.Burning.Dry(s.ShipPoints(0)) : 0;
                 PlaneSound.Frame(PlaneNeighbours.Held, f.DeltaSeconds);
             }),
+            new("qa desk", f => PlaneQa.Frame(Engine.App.Input, f.Framing)),
         ],
         [
             new("pad", _ => PlanePad.Frame(default)),
@@ -950,6 +957,7 @@ internal sealed class DivuvoFeatureSet
             new("far bolt", _ => PlaneFarBolt.Leave()),
             new("sound", _ => PlaneSound.Silence()),
             new("warm-up", _ => PlaneWarmup.EndPlaneWarmDraw()),
+            new("qa desk", f => PlaneQa.Frame(Engine.App.Input, f.Framing)),
         ],
         [
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),

@@ -41,10 +41,9 @@ public sealed partial class DivuvoHost
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
-            shipyard: ShipyardSwitchOn ? PressShipyardTile : null,
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
-        hud.Shell?.AllowShipyardTile(ShipyardSwitchOn);
+        InstallShipyardTile(hud);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
         hud.Shell?.BindActivationKeys(() => DetonateFromActivationKey(antiMatter: false), () => DetonateFromActivationKey(antiMatter: true));
         BindQuickSlotChooser(hud);
@@ -60,6 +59,27 @@ public sealed partial class DivuvoHost
         }
         BindShotView(hud);
         ReferenceApplyFpsVisibility();
+    }
+
+    /// <summary>The shipyard tile in the HUD's top row: bound to the yard when this run has one, kept out of the row
+    /// when it has none; a tile that cannot be bound is logged and taken out, and the HUD goes on without it.</summary>
+    internal void InstallShipyardTile(DivuvoHudView hud)
+    {
+        if (hud.Shell is not { } shell)
+        {
+            return;
+        }
+
+        try
+        {
+            shell.BindShipyardTile(ShipyardSwitchOn ? PressShipyardTile : null);
+            shell.AllowShipyardTile(ShipyardSwitchOn);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)
+        {
+            Log.Warning("DIVUVO_MVP_SHIPYARD_TILE_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+            shell.RemoveShipyardTile();
+        }
     }
 
     /// <summary>The tools page's chooser writes the slots the dock keeps for ships at sea; the dock reads them again

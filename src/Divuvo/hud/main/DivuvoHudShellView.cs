@@ -75,6 +75,41 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _hasState = false;
     }
 
+    /// <summary>Binds the shipyard tile's press. A tile that no longer sits under this HUD (destroyed, or left from a
+    /// HUD built before) cannot be bound: that throws.</summary>
+    public void BindShipyardTile(Action? press)
+    {
+        if (_shipyard is null)
+        {
+            return;
+        }
+
+        if (_shipyard.IsDestroyed || _shipyard.GameObject.IsDestroyed || !_shipyard.Transform.IsChildOf(Transform))
+        {
+            throw new InvalidOperationException("the shipyard tile does not sit under this HUD");
+        }
+
+        _shipyard.Bind(null, null, press);
+    }
+
+    /// <summary>Takes the shipyard tile out of the row for the rest of the run.</summary>
+    public void RemoveShipyardTile()
+    {
+        if (_shipyard is { IsDestroyed: false } tile && !tile.GameObject.IsDestroyed)
+        {
+            tile.Bind(null, null, null);
+            Show(tile.GameObject, false);
+        }
+        else
+        {
+            // A destroyed tile is forgotten: the row and the keys placed beside it go on without it.
+            _shipyard = null;
+        }
+
+        _shipyardAllowed = false;
+        _hasState = false;
+    }
+
     public DivuvoHudButtonView? WorldsButton => _worlds;
 
     /// <summary>Shows while the ship has been out of view for a moment; a press frames it again.</summary>
@@ -403,13 +438,12 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         }
     }
 
-    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? shipyard, Action? worlds, Action? findShip = null)
+    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? worlds, Action? findShip = null)
     {
         _findShip?.Bind(null, null, findShip);
         _quickUpper?.Bind(null, null, selectUpper);
         _quickLower?.Bind(null, null, selectLower);
         _shot?.Bind(null, null, shot);
-        _shipyard?.Bind(null, null, shipyard);
         _worlds?.Bind(null, null, worlds);
     }
 

@@ -262,15 +262,30 @@ internal sealed partial class DivuvoPlaneLooks
         }
     }
 
-    /// <summary>The bolt's answer: a cold white flash where it struck, carried along with the plane.</summary>
-    public void AnswerBolt(Vector2 at)
+    /// <summary>The bolt's answer: a cold white flash where it struck, carried along with the plane; drawn in the next
+    /// frame of the looks, on the hull as the player sees it.</summary>
+    public void AnswerBolt(Vector2 at) => _boltAsked = at;
+
+    private Vector2? _boltAsked;
+
+    private void AnswerBoltAsked(ReadOnlySpan<ShipRenderVertex> points)
     {
+        if (_boltAsked is not { } at)
+        {
+            return;
+        }
+
+        _boltAsked = null;
         if (!Flying)
         {
             return;
         }
 
+        _drawn.PictureOnDrawnHull(points, ref at.X, ref at.Y);
         Answers++;
         _dots.Add(at, 0.9f * _velocity, 0.24f, 16f, 28f, new Color32(214, 230, 255, 255));
     }
+
+    /// <summary>Pictures moved onto the drawn hull, and the x of the last one.</summary>
+    internal (int Shifts, float LastX) PictureShifts => (_drawn.PictureShifts, _drawn.PictureShiftX);
 }

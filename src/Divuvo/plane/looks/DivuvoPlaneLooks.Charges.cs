@@ -263,7 +263,7 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>An engine hit: the first damages it (it coughs and smokes), the second kills it; the same count as the
     /// lightning's engine hits.</summary>
-    private void EngineHit()
+    internal void EngineHit()
     {
         if (_flight.EngineHit() is { } what)
         {

@@ -146,15 +146,27 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         Vector4 light = Sky.Squall.DivuvoPlaneSquall.CloudLight(snapshot.SkyRenderState.LiveAmbientGlow) * 255f;
         _skyTint = new Color32(Byte(light.X), Byte(light.Y), Byte(light.Z), 255);
         DrawVfx(dt, points);
+        // The press answers (charges, the detonation, the engines, the sea's) are timed as one: what they cost a frame.
+        PressCost.Begin();
         UpdateCharges(frame.Commands, points);
+        AnswerBoltAsked(points);
         AnswerStateChanges(points);
+        PressCost.Pause();
         UpdateSpeedFeel(dt, frame.Framing, points);
+        PressCost.Resume();
         UpdateSpray(dt, points);
+        PressCost.End(dt, PuffsNow?.Invoke() ?? 0, _dots.Count);
         DrawSpirals();
         DrawDots(dt, points);
     }
 
     private float _frameSeconds;
+
+    /// <summary>What the press answers cost a frame, for the QA read-out.</summary>
+    internal PlanePressCost PressCost { get; } = new();
+
+    /// <summary>The smoke puffs alive now (the damage's).</summary>
+    internal Func<int>? PuffsNow { get; set; }
 
     /// <summary>Out of plane mode nothing of the looks is drawn.</summary>
     public void Hide()
@@ -181,6 +193,8 @@ internal sealed partial class DivuvoPlaneLooks : IDisposable
         _dots.Clear();
         _clock = 0f;
         _detonateClock = -1f;
+        PressCost.Reset();
+        _boltAsked = null;
         _leverWas = _leverAnswersSeen = -1;
         _engineDeadWas = false;
         _planePropVertex = -1;

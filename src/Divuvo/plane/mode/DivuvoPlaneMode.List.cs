@@ -110,7 +110,7 @@ internal sealed partial class DivuvoPlaneMode
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
         _world.RefreshHud();
         _world.RuntimeEvent("HUD_OPEN", "surface=plane_dock");
-        Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
+        Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " " + _hangar.Describe());
         // Every plane of the hangar flies in this build: all but the airliner count as owned.
         _visit.ListOpen(from, _planeId, DivuvoPlaneHangar.Order.Count(id => id != "airliner"));
         return true;

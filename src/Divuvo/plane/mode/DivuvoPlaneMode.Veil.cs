@@ -103,7 +103,7 @@ internal sealed partial class DivuvoPlaneMode
     {
         _world.CancelGestures();
         // The way back to the ship tells its own veil's fault; the restarts and the switches of plane theirs.
-        if (!TryCover(reason == "plane_exit" ? "DIVUVO_MVP_PLANE_EXIT_VEIL" : "DIVUVO_MVP_PLANE_RESTART_VEIL"))
+        if (!TryCover(reason == "plane_exit" ? "DIVUVO_MVP_PLANE_EXIT_VEIL" : "DIVUVO_MVP_PLANE_RESTART_VEIL", reason == "plane_exit" && ExitLook == 1))
         {
             Load(entry, chosen, reason, world);
             return;
@@ -170,7 +170,13 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
-    private bool TryCover(string tag)
+    /// <summary>The way back's look: 1 covers it with the dark night sheet, any other value with the veil's light.</summary>
+    public int ExitLook { get; set; } = -1;
+
+    /// <summary>The dark night sheet of the way back.</summary>
+    public static readonly (float R, float G, float B) ExitDark = (0.03f, 0.045f, 0.07f);
+
+    private bool TryCover(string tag, bool dark = false)
     {
         if (_veilFaulted)
         {
@@ -188,7 +194,14 @@ internal sealed partial class DivuvoPlaneMode
             }
 
             VeilLight = VeilLightNow();
-            _veil.Cover(VeilLight.R, VeilLight.G, VeilLight.B, 1f);
+            if (dark)
+            {
+                _veil.Cover(ExitDark.R, ExitDark.G, ExitDark.B, 1f, dark: true);
+            }
+            else
+            {
+                _veil.Cover(VeilLight.R, VeilLight.G, VeilLight.B, 1f);
+            }
             return true;
         }
         catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)

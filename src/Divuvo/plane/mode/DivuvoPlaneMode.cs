@@ -38,6 +38,10 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     private bool _exiting;
     private string _planeId = "airliner";
     private int _round;
+    private readonly DivuvoPlaneHangar _hangar = new();
+
+    /// <summary>The player's plane choice: queued for the next flight and remembered for the next visit.</summary>
+    internal DivuvoPlaneHangar Hangar => _hangar;
 
     private readonly DivuvoAnalyticsPlaneVisit _visit;
 
@@ -153,6 +157,13 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return false;
         }
 
+        if (_pendingReason is not null)
+        {
+            return false;
+        }
+
+        // The hangar names the plane of this visit: the one just chosen, else the one chosen last.
+        _planeId = _hangar.NextFlight(null);
         DivuvoShipCatalogEntry entry;
         try
         {
@@ -161,11 +172,6 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         catch (InvalidOperationException exception)
         {
             Log.Warning("DIVUVO_MVP_PLANE_UNAVAILABLE " + exception.Message);
-            return false;
-        }
-
-        if (_pendingReason is not null)
-        {
             return false;
         }
 
@@ -197,7 +203,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_choose plane=" + planeId + " flying=" + (planeId == _planeId ? "1" : "0"));
         if (!_flight.Game)
         {
-            _planeId = planeId!;
+            _hangar.Choose(planeId);
             return Enter(source);
         }
 
@@ -206,9 +212,10 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return false;
         }
 
-        // The plane already flying is a choice taken: nothing to load.
+        // The plane already flying is a choice taken: nothing to load (the next round flies it again).
         if (planeId == _planeId)
         {
+            _hangar.Choose(planeId);
             return true;
         }
 
@@ -223,7 +230,8 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return false;
         }
 
-        _planeId = planeId!;
+        _hangar.Choose(planeId);
+        _planeId = _hangar.NextFlight(_planeId);
         _visit.Restart(planeChange: true);
         LogKind();
         BehindVeil(entry, "plane_switch", null);
@@ -258,6 +266,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _exiting = true;
         _pendingReason = null;
+        _hangar.LeftForSea();
         // The way back is heard at once: the plane's sounds stop and the mix fades in again from silence, under the
         // veil, before the ship's session has even loaded.
         Divuvo.Audio.DivuvoAudioMix.BeginSessionFade();
@@ -275,6 +284,9 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
     public const float ExitSlowFrame = 0.05f;
 
     private bool _exitLiftWaits;
+
+    /// <summary>The way back's clouds lifted off the sea, all visits.</summary>
+    public int ExitLifts { get; private set; }
     private int _exitSeaFrames;
 
     /// <summary>The exit's clouds still wait for the sea to settle.</summary>
@@ -308,6 +320,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         }
 
         _exitLiftWaits = false;
+        ExitLifts++;
         veil.Lift(ExitLiftSeconds);
     }
 
@@ -326,6 +339,14 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
         _round++;
         RestartAd();
+        // A plane chosen in the hangar and not flown yet flies this round.
+        string next = _hangar.NextFlight(_planeId);
+        if (next != _planeId)
+        {
+            _planeId = next;
+            LogKind();
+        }
+
         _visit.Restart(planeChange: false);
         Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
         _restartSource = source;
@@ -349,6 +370,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             return false;
         }
 
+        _hangar.Choose(id);
         _planeId = id;
         _launchPending = true;
         Log.Info("DIVUVO_MVP_PLANE_LAUNCH plane=" + id);

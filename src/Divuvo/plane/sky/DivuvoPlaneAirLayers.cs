@@ -327,9 +327,13 @@ internal sealed class DivuvoPlaneAirLayers
         }
     }
 
+    /// <summary>The shown altitude of the height the readout holds.</summary>
+    public float ReadoutShown { get; private set; }
+
     private void UpdateReadout(float y)
     {
         float shown = DivuvoPlaneAir.Shown(y);
+        ReadoutShown = shown;
         // Below 995 m the readout counts whole metres, above it hundreds: it is written again only then.
         int key = DivuvoPlaneAir.ReadoutKey(shown), fine = shown < DivuvoPlaneAir.KilometreReadoutFrom ? (int)DivuvoPlaneAir.ReadoutMetres(shown) : -1;
         if (key != _readoutKey || fine != _readoutFine)
