@@ -439,4 +439,19 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>The fires' orange light, from the flames of the last pass.</summary>
     public void AddFireLights(DivuvoEventLights lights) => _fireLights.AddFireLights(lights);
+
+    /// <summary>The light of the plane's own blasts: each lights round it, warm and fading fast as it burns out.</summary>
+    public void AddBlastLights(DivuvoEventLights lights)
+    {
+        if (_mode is not { Game: true })
+        {
+            return;
+        }
+
+        foreach (PlaneBlast blast in _planeBlasts)
+        {
+            float left = 1f - blast.Spec.Progress;
+            lights.AddCandidate(blast.Spec.CenterX, blast.Spec.CenterY, MathF.Max(12f, 5f * blast.Spec.QuadRadius), 1.3f * left * left, 1f, 0.78f, 0.45f);
+        }
+    }
 }
