@@ -344,6 +344,49 @@ internal sealed partial class DivuvoPlaneDamage
             Flame(p0b, points, _wounds.Point(k), 0.36f * fade, 0f, lean);
             Flame(p0b, points, _wounds.Point(k), 0.26f * fade, 0.5f, lean);
         }
+
+        AppendPresentationContent(p0b, points);
+    }
+
+    private void Around(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points, uint ship, int index)
+    {
+        if ((uint)index < (uint)points.Length && !float.IsNaN(points[index].X))
+        {
+            Vector2 at = _drawn.At(points, index);
+            p0b.AddExtraPresentationPoint(ship, at.X, at.Y, ContentReach);
+        }
+    }
+
+    /// <summary>How far round a burning or smoking point the plane's effects reach, m.</summary>
+    public const float ContentReach = 30f;
+
+    /// <summary>The plane's ship is drawn for what burns and smokes on it: round a hurt engine's flame points, every
+    /// charge wound and every burn, and as far as each of its own blasts reaches.</summary>
+    private void AppendPresentationContent(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        uint ship = _world!.SelectedShipId;
+        if (_flight is { EngineDamaged: true } or { EngineDead: true })
+        {
+            foreach (int p in _planeMotorFlames)
+            {
+                Around(p0b, points, ship, p);
+            }
+        }
+
+        for (int k = 0; k < _wounds.Count; k++)
+        {
+            Around(p0b, points, ship, _wounds.Point(k));
+        }
+
+        for (int k = 0; k < _burns.Count; k++)
+        {
+            Around(p0b, points, ship, _burns.Vertex(k));
+        }
+
+        foreach (PlaneBlast blast in _planeBlasts)
+        {
+            p0b.AddExtraPresentationPoint(blast.Spec.ShipId, blast.Spec.CenterX, blast.Spec.CenterY, 2.3f * blast.Spec.QuadRadius);
+        }
     }
 
     private void Flame(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points, int index, float scale, float seedShift, Vector2 lean)
