@@ -325,9 +325,19 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _lattice.LatticeScan(springs.AsSpan(0, count), points, _mode is { Flying: true }, dt);
     }
 
-    /// <summary>The world moved its origin along x by <paramref name="offset"/>: the smoke in the air and the trail's
-    /// last place move with it (burns, soot and flames sit on points and follow them by themselves).</summary>
-    public void Rebase(float offset) => _smoke.Rebase(offset);
+    /// <summary>The world moved its origin along x by <paramref name="offset"/>: the smoke in the air, the trail's
+    /// last place and the plane's own blasts move with it (burns, soot and flames sit on points and follow them by
+    /// themselves).</summary>
+    public void Rebase(float offset)
+    {
+        _smoke.Rebase(offset);
+        for (int i = 0; i < _planeBlasts.Count; i++)
+        {
+            PlaneBlast b = _planeBlasts[i];
+            b.Spec.CenterX += offset;
+            _planeBlasts[i] = b;
+        }
+    }
 
     /// <summary>Frees the smoke's layer.</summary>
     public void Dispose() => _smoke.Dispose();
