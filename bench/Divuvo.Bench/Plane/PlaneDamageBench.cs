@@ -19,7 +19,6 @@ public class PlaneDamageBench
     private DivuvoEventLights _lights = null!;
     private int _column, _row, _seam;
     private readonly PlanePuffRing _puffs = new();
-    private readonly PlaneQuadList _quads = new(PlanePuffRing.Limit + 160);
     private readonly Random _random = new(5);
     private readonly DivuvoPlaneDamage _lattice = new();
     private ShipRenderVertex[] _latticePoints = [];
@@ -102,9 +101,13 @@ public class PlaneDamageBench
     public int SmokeFrameOf720Puffs()
     {
         _puffs.Step(1f / 60f, cull: false, 1f, 0f);
-        _quads.Begin();
-        _puffs.Draw(_quads, PlanePuffSprites.Dot, fade: true, 1f, 100f, 30f, 50f);
-        return _quads.Count;
+        int drawn = 0;
+        foreach (ref readonly PlanePuff p in _puffs.Live)
+        {
+            drawn += PlanePuffRing.DrawnAlpha(p, fade: true, 1f, 100f, 30f, 50f) > 0.004f ? 1 : 0;
+        }
+
+        return drawn;
     }
 
     [Benchmark]

@@ -70,6 +70,9 @@ internal interface IDivuvoPlaneWorld
     /// <summary>The plane's points as drawn this frame (empty before the first draw).</summary>
     ReadOnlySpan<Vector3> DrawnPlanePoints { get; }
 
+    /// <summary>The world's effect sprites (smoke, steam), while the world is drawn.</summary>
+    Divuvo.Presentation.DivuvoSourceGenericTexturePresentation? SourceEffects => null;
+
     /// <summary>The plane's own material, whose scene light the looks copy.</summary>
     Material? ShipMaterial => null;
 

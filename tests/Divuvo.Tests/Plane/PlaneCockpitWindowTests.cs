@@ -235,6 +235,22 @@ public sealed class PlaneCockpitWindowTests
         Assert.True(lit * 4 >= panes.Count * 3, $"{lit} of {panes.Count} cabin windows glow at night: "
             + string.Join(" ", panes.Select(p => $"({p.X},{p.Y})={night.GetPixel(p.X, p.Y).R}/{night.GetPixel(p.X, p.Y).G}/{night.GetPixel(p.X, p.Y).B}")));
 
+        // By night the plane's lights light what is round them from where they are drawn (the strobes white as they
+        // flash, the landing light's glint); a dark plane lights nothing.
+        Divuvo.World.Lights.DivuvoEventLights.Candidate[] Own()
+        {
+            var probe = new Divuvo.World.Lights.DivuvoEventLights();
+            host.Features.EventLights.PlaneLights!(probe);
+            return Enumerable.Range(0, probe.CandidateCount).Select(probe.CandidateAt).ToArray();
+        }
+
+        harness.RunUntilWithinGameSeconds(Deadline, () => Own().Length > 0, () => $"the plane's lights light the night: {lights.Summary}");
+        Divuvo.World.Lights.DivuvoEventLights.Candidate[] own = Own();
+        Assert.InRange(own.Count(c => c is { R: 1f, G: 1f, B: 1f }), 0, DivuvoPlaneLights.StrobeLightsMost);
+        Assert.All(own.Where(c => c is { R: 1f, G: 1f, B: 1f }), c => Assert.Equal(DivuvoPlaneLights.StrobeLightRadius, c.Radius));
+        Assert.All(own, c => Assert.True(Enumerable.Range(0, lights.Count).Any(k => Vector2.Distance(lights.At(k), new Vector2(c.X, c.Y)) < 3f),
+            $"a light candidate at ({c.X:0.0}, {c.Y:0.0}) stands on none of the plane's lights"));
+
         // The power goes (everything off, no emergency lamps): every pane is dark where it glowed.
         lights.QaBlackout = true;
         harness.RunUntilWithinGameSeconds(Deadline, () => lights.Power.State == PlaneLightsPowerState.Off && lights.WindowsLitLastFrame == 0, () => lights.Summary);
@@ -243,6 +259,7 @@ public sealed class PlaneCockpitWindowTests
         Assert.True(plane.Flying, "the airliner flies on in the dark");
         int still = panes.Count(p => Warm(dark, p));
         Assert.True(still == 0, $"{still} of {panes.Count} windows still glow with the power off");
+        Assert.Empty(Own());
         // The cockpit's panes glowed on their own glass ahead of the cabin (its pale paint takes the light paler than the
         // cabin's dark panes, so brighter than with the power off is the measure).
         Assert.All(cockpit, p => Assert.True(Brightness(night, p) > Brightness(dark, p) + 60, $"the cockpit pane at {p} shows {Brightness(night, p)} lit and {Brightness(dark, p)} with the power off"));

@@ -166,6 +166,60 @@ public sealed class PlaneLightningWindowTests
         Assert.InRange(sky.SweepShare, 0.05f, 1f);
     }
 
+    /// <summary>The distance from <paramref name="at"/> to the nearest point of the flying body as drawn now.</summary>
+    private static float FromDrawnBody(DivuvoHost host, Vector2 at)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        float best = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 p = host.PlaneDamage.Drawn(points, i);
+            if (host.PlaneMode.Pieces.InMain(i) && float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                best = MathF.Min(best, Vector2.Distance(p, at));
+            }
+        }
+
+        return best;
+    }
+
+    [HostWindowFact]
+    public void PausedInAStrikesWarningTheTuftsStayOnTheFinAndTailAsDrawn()
+    {
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
+        harness.RunUntilWithinGameSeconds(2, () => sky.Machine.StormStrike(3f, wing: false), "the storm's strike begins");
+        harness.RunUntilWithinGameSeconds(1, () => sky.Tufts > 0.5f && sky.Quads > 0, "the tail's tufts glow in the warning");
+
+        // The world takes its last step after the pause card comes up (at cruise that is about a metre); the tufts
+        // on the fin's top and the tailplane's tip go with the airframe as it is drawn.
+        host.ToggleUserPause();
+        int nose = -1;
+        ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        for (int i = 0; i < points.Length && nose < 0; i++)
+        {
+            nose = plane.Pieces.InMain(i) && float.IsFinite(points[i].X) ? i : -1;
+        }
+
+        Vector2 drawnAtPause = host.PlaneDamage.Drawn(points, nose);
+        harness.RunUntilWithinGameSeconds(1, () => Vector2.Distance(host.PlaneDamage.Drawn(host.FrameSnapshot!.ShipPoints(0), nose), drawnAtPause) > 0.5f
+            && FromDrawnBody(host, sky.FinTop) < 0.05f && FromDrawnBody(host, sky.TailTip) < 0.05f,
+            () => $"the body drawn {Vector2.Distance(host.PlaneDamage.Drawn(host.FrameSnapshot!.ShipPoints(0), nose), drawnAtPause):0.00} m on; fin top "
+                + $"{FromDrawnBody(host, sky.FinTop):0.00} m and tail tip {FromDrawnBody(host, sky.TailTip):0.00} m off it");
+        Assert.Equal(DivuvoPlaneSkyEventMachine.Strike.Warning, sky.Machine.StrikeStage);
+        Assert.True(sky.Tufts > 0.5f && sky.Quads > 0, "the tufts are still drawn under the pause");
+        host.ToggleUserPause();
+        harness.RunUntilWithinGameSeconds(4, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None && sky.StormBolts == 1,
+            "the strike goes on from its warning once the game does");
+    }
+
     [HostWindowFact]
     public void TheThunderboltHolesTheAirlinersBellyThenDamagesAndKillsItsEngine()
     {

@@ -185,10 +185,8 @@ public sealed class PlaneSmokeTests
     // have joined its neighbours: a dead engine's dark smoke at once, a damaged one's thinner smoke soon after.
     public static TheoryData<string, bool, float, float, float, float> TrailJoinCases => new()
     {
-        { "dark, atlas", true, 12.65f, 1.15f * 26f, PlaneSmoke.DarkTrailSpacing, 0f },
-        { "dark, dot", false, 12.65f, 1.15f * 26f, PlaneSmoke.DarkTrailSpacing, 0f },
-        { "light, atlas", true, 8.05f, 1.15f * 15f, PlaneSmoke.LightTrailSpacing, 0.4f },
-        { "light, dot", false, 8.05f, 1.15f * 15f, PlaneSmoke.LightTrailSpacing, 0.4f },
+        { "dark", true, 12.65f, 1.15f * 26f, PlaneSmoke.DarkTrailSpacing, 0f },
+        { "light", false, 8.05f, 1.15f * 15f, PlaneSmoke.LightTrailSpacing, 0.4f },
     };
 
     /// <summary>The smoke pictures are soft: only about the middle half of a quad reads as smoke. Puffs laid one
@@ -196,25 +194,28 @@ public sealed class PlaneSmokeTests
     /// dots.</summary>
     [Theory]
     [MemberData(nameof(TrailJoinCases))]
-    public void AnEngineTrailsPuffsWideEnoughToJoinIntoOneCloudWithEitherPicture(string name, bool atlas, float from, float to, float spacing, float share)
+    public void AnEngineTrailsPuffsWideEnoughToJoinIntoOneCloud(string name, bool dark, float from, float to, float spacing, float share)
     {
-        PlanePuffSprites sprites = atlas ? PlanePuffSprites.From(EffectSprites) : PlanePuffSprites.Dot;
         var ring = new PlanePuffRing();
         const float life = 2f;
         for (int k = 0; k < 3; k++)
         {
-            ring.Add(new Vector2(-k * spacing, 100f), Vector2.Zero, life, from, to, 1f, dark: true, 0.07f, skin: false, new Random(k));
+            ring.Add(new Vector2(-k * spacing, 100f), Vector2.Zero, life, from, to, 1f, dark, 0.07f, skin: false, new Random(k));
         }
 
         ring.Step(MathF.Max(share * life, 0.1f), cull: false, 1f, 0f);
-        var quads = new PlaneQuadList(8);
-        ring.Draw(quads, sprites, fade: false, 1f, 0f, 0f, 0f);
-        Assert.Equal(3, quads.Count);
+        var drawn = new List<(Vector2 Centre, float Wide)>();
+        foreach (PlanePuff p in ring.Live.ToArray())
+        {
+            GenericTextureRenderSpec spec = PlaneSmoke.Sprite(EffectSprites, dark ? 14u : 15u, 0u, 0f, p.Seed, p.At, PlanePuffRing.SizeOf(p), p.Angle, 1f);
+            DivuvoSourceGenericTexturePresentation.SourceSmokeCorners(spec, EffectSprites.Resolve(spec), 0f, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
+            drawn.Add((new Vector2((tl.X + br.X) / 2f, (tl.Y + br.Y) / 2f), MathF.Min(Vector3.Distance(tl, tr), Vector3.Distance(tl, bl))));
+        }
+
+        Assert.Equal(3, drawn.Count);
         for (int k = 1; k < 3; k++)
         {
-            PlaneQuad a = quads.Quads[k - 1], b = quads.Quads[k];
-            float wide = MathF.Min(Vector2.Distance(a.A, a.B), Vector2.Distance(b.A, b.B));
-            float apart = Vector2.Distance((a.A + a.C) / 2f, (b.A + b.C) / 2f);
+            float wide = MathF.Min(drawn[k - 1].Wide, drawn[k].Wide), apart = Vector2.Distance(drawn[k - 1].Centre, drawn[k].Centre);
             Assert.True(wide >= 1.6f * apart, $"{name}: puffs {apart:0.0} m apart drawn {wide:0.00} m wide");
         }
     }

@@ -695,7 +695,6 @@ internal sealed class DivuvoFeatureSet
             Ufo.Fire.AppendWallFlamesHook(p0b);
             PlaneDamage.AppendFlames(p0b);
         };
-        EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, PlaneLooks, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null,
             () => PlaneNeighbours.ShipMaterial, () => PlaneSound.Audio) { Suspended = () => PlaneNeighbours.Suspended };
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
@@ -710,6 +709,13 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => PlaneNeighbours.DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        // What lights round the plane: its own lights first, then its blasts, then its fires.
+        EventLights.PlaneLights = lights =>
+        {
+            PlaneLights.AddEventLights(lights);
+            PlaneDamage.AddBlastLights(lights);
+            PlaneDamage.AddFireLights(lights);
+        };
         PlaneDamage.Crack.Heard = (sound, grown) =>
         {
             switch (sound)

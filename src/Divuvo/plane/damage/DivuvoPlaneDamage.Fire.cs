@@ -344,6 +344,49 @@ internal sealed partial class DivuvoPlaneDamage
             Flame(p0b, points, _wounds.Point(k), 0.36f * fade, 0f, lean);
             Flame(p0b, points, _wounds.Point(k), 0.26f * fade, 0.5f, lean);
         }
+
+        AppendPresentationContent(p0b, points);
+    }
+
+    private void Around(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points, uint ship, int index)
+    {
+        if ((uint)index < (uint)points.Length && !float.IsNaN(points[index].X))
+        {
+            Vector2 at = _drawn.At(points, index);
+            p0b.AddExtraPresentationPoint(ship, at.X, at.Y, ContentReach);
+        }
+    }
+
+    /// <summary>How far round a burning or smoking point the plane's effects reach, m.</summary>
+    public const float ContentReach = 30f;
+
+    /// <summary>The plane's ship is drawn for what burns and smokes on it: round a hurt engine's flame points, every
+    /// charge wound and every burn, and as far as each of its own blasts reaches.</summary>
+    private void AppendPresentationContent(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        uint ship = _world!.SelectedShipId;
+        if (_flight is { EngineDamaged: true } or { EngineDead: true })
+        {
+            foreach (int p in _planeMotorFlames)
+            {
+                Around(p0b, points, ship, p);
+            }
+        }
+
+        for (int k = 0; k < _wounds.Count; k++)
+        {
+            Around(p0b, points, ship, _wounds.Point(k));
+        }
+
+        for (int k = 0; k < _burns.Count; k++)
+        {
+            Around(p0b, points, ship, _burns.Vertex(k));
+        }
+
+        foreach (PlaneBlast blast in _planeBlasts)
+        {
+            p0b.AddExtraPresentationPoint(blast.Spec.ShipId, blast.Spec.CenterX, blast.Spec.CenterY, 2.3f * blast.Spec.QuadRadius);
+        }
     }
 
     private void Flame(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points, int index, float scale, float seedShift, Vector2 lean)
@@ -439,4 +482,19 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>The fires' orange light, from the flames of the last pass.</summary>
     public void AddFireLights(DivuvoEventLights lights) => _fireLights.AddFireLights(lights);
+
+    /// <summary>The light of the plane's own blasts: each lights round it, warm and fading fast as it burns out.</summary>
+    public void AddBlastLights(DivuvoEventLights lights)
+    {
+        if (_mode is not { Game: true })
+        {
+            return;
+        }
+
+        foreach (PlaneBlast blast in _planeBlasts)
+        {
+            float left = 1f - blast.Spec.Progress;
+            lights.AddCandidate(blast.Spec.CenterX, blast.Spec.CenterY, MathF.Max(12f, 5f * blast.Spec.QuadRadius), 1.3f * left * left, 1f, 0.78f, 0.45f);
+        }
+    }
 }

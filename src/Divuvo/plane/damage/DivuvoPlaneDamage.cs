@@ -59,7 +59,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         }
 
         _fireLights = new PlaneFireLights(_clock);
-        _smoke = new PlaneSmoke(host, world, mode, looks, _mask, _drawn);
+        _smoke = new PlaneSmoke(world, mode, _mask, _drawn);
         _scorch = new PlaneScorch(world, mode, _mask, _drawn, _smoke, _cracks);
         _wounds = new PlaneWounds(looks, _smoke);
         _lattice = new PlaneLatticeWatch(_scorch, _wounds);
@@ -112,10 +112,17 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
             return;
         }
 
+        // The smoke is laid among the world's effect sprites whenever they are drawn, and taken out once it is gone.
+        if (_world.SourceEffects is { } sprites && !ReferenceEquals(sprites, _smokeSprites))
+        {
+            _smokeSprites = sprites;
+            sprites.ExtraSmokeNeedsRebuild = () => _smoke.NeedsRebuild;
+            sprites.ExtraSmoke = AppendSmokeQuads;
+        }
+
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _world.PaintPlaneWounds(null);
-            _smoke.HideSmoke();
             return;
         }
 
@@ -151,7 +158,6 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         SootTheLattice(snapshot, points, dt);
         _sea.SeaAnswer(points, dt, frame.Framing, _mode.Flying && !_mode.Impacted, _mode.Velocity);
         _sea.SeaRings(points, dt);
-        _smoke.DrawSmoke(points);
         _world.PaintPlaneWounds(_scorch.HasWounds ? _painter : null);
     }
 
@@ -325,10 +331,39 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _lattice.LatticeScan(springs.AsSpan(0, count), points, _mode is { Flying: true }, dt);
     }
 
-    /// <summary>The world moved its origin along x by <paramref name="offset"/>: the smoke in the air and the trail's
-    /// last place move with it (burns, soot and flames sit on points and follow them by themselves).</summary>
-    public void Rebase(float offset) => _smoke.Rebase(offset);
+    /// <summary>The world moved its origin along x by <paramref name="offset"/>: the smoke in the air, the trail's
+    /// last place and the plane's own blasts move with it (burns, soot and flames sit on points and follow them by
+    /// themselves).</summary>
+    public void Rebase(float offset)
+    {
+        _smoke.Rebase(offset);
+        for (int i = 0; i < _planeBlasts.Count; i++)
+        {
+            PlaneBlast b = _planeBlasts[i];
+            b.Spec.CenterX += offset;
+            _planeBlasts[i] = b;
+        }
+    }
 
-    /// <summary>Frees the smoke's layer.</summary>
-    public void Dispose() => _smoke.Dispose();
+    private DivuvoSourceGenericTexturePresentation? _smokeSprites;
+
+    /// <summary>The plane's smoke and soot into the world's effect sprites, on the plane's ship (the engine point's, or
+    /// the selected one).</summary>
+    private void AppendSmokeQuads(DivuvoSourceGenericTexturePresentation sprites)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = _host?.DamageSnapshot is { } snapshot ? snapshot.ShipPoints(0) : default;
+        bool engine = (uint)_engineVertex < (uint)points.Length;
+        _smoke.AppendQuads(sprites, points, engine ? points[_engineVertex].ShipId : _world?.SelectedShipId ?? 0u, engine ? points[_engineVertex].PlaneId : 0f);
+    }
+
+    /// <summary>Takes the smoke out of the world's effect sprites.</summary>
+    public void Dispose()
+    {
+        if (_smokeSprites is { } sprites)
+        {
+            sprites.ExtraSmoke = null;
+            sprites.ExtraSmokeNeedsRebuild = null;
+            _smokeSprites = null;
+        }
+    }
 }

@@ -21,7 +21,4 @@ internal interface IDivuvoPlaneDamageHost
     /// for the next frame.</summary>
     bool DentBusy { get; }
 
-    /// <summary>The effect sprites' atlas (smoke and steam among them); null until the world's pictures are
-    /// loaded.</summary>
-    DivuvoGenericTextureCatalog? SmokeSprites => null;
 }

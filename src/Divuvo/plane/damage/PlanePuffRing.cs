@@ -114,31 +114,20 @@ public sealed class PlanePuffRing
         return p.From + ((p.To - p.From) * Math.Clamp(1f - ((1f - t) * (1f - t)), 0f, 1f));
     }
 
-    /// <summary>Lays the living puffs out as turned quads. With <paramref name="fade"/>, skin smoke inside the plane's
-    /// band is faint over the body (its rear edge at <paramref name="rear"/>, flying toward <paramref name="direction"/>)
-    /// and full from 6 m behind it.</summary>
-    public void Draw(PlaneQuadList quads, PlanePuffSprites sprites, bool fade, float direction, float rear, float bandLow, float bandHigh)
+    /// <summary>The living puffs, oldest first.</summary>
+    public ReadOnlySpan<PlanePuff> Live => _puffs.AsSpan(0, Count);
+
+    /// <summary>A puff's opacity as drawn: with <paramref name="fade"/>, skin smoke inside the plane's band is faint
+    /// over the body (its rear edge at <paramref name="rear"/>, flying toward <paramref name="direction"/>) and full
+    /// from 6 m behind it.</summary>
+    public static float DrawnAlpha(in PlanePuff p, bool fade, float direction, float rear, float bandLow, float bandHigh)
     {
-        for (int i = 0; i < Count; i++)
+        float alpha = AlphaOf(p);
+        if (fade && p.Skin && p.At.Y >= bandLow && p.At.Y <= bandHigh)
         {
-            ref readonly PlanePuff p = ref _puffs[i];
-            float alpha = AlphaOf(p);
-            if (fade && p.Skin && p.At.Y >= bandLow && p.At.Y <= bandHigh)
-            {
-                alpha *= 0.1f + (0.9f * Math.Clamp(((direction * (rear - p.At.X)) + 1f) / 7f, 0f, 1f));
-            }
-
-            if (alpha <= 0.004f)
-            {
-                continue;
-            }
-
-            Vector2 half = (p.Dark ? sprites.DarkSize : sprites.LightSize) * (SizeOf(p) / 48f);
-            var f = new Vector2(MathF.Cos(p.Angle), MathF.Sin(p.Angle));
-            var up = new Vector2(-f.Y, f.X);
-            quads.Quad(p.At, f, up, half.X, half.Y, sprites.Uv(p.Dark, p.Seed), sprites.Tint(p.Dark, Byte(alpha)));
+            alpha *= 0.1f + (0.9f * Math.Clamp(((direction * (rear - p.At.X)) + 1f) / 7f, 0f, 1f));
         }
-    }
 
-    private static byte Byte(float alpha) => (byte)Math.Clamp((int)((alpha * 255f) + 0.5f), 0, 255);
+        return alpha;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Framing;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -11,7 +12,7 @@ namespace Divuvo.Plane;
 /// 60 (light grey while damaged, dark once dead, a thick column from the wreck in the sea); and soot marks on the skin.
 /// It owns the random draws the plane's smoke and spray take, in the order they are laid.
 /// </summary>
-internal sealed class PlaneSmoke : IDisposable
+internal sealed class PlaneSmoke
 {
     public const float TrailJumpMetres = 12f, DarkTrailSpacing = 2.6f, LightTrailSpacing = 3.2f;
     public const int TrailPuffsMost = 12, SootLimit = 96;
@@ -35,25 +36,17 @@ internal sealed class PlaneSmoke : IDisposable
     private bool _planeTrailFromSet;
     private Random _trailRandom = new(7);
     private Vector2 _bodyLow, _bodyHigh;
-    private PlanePuffSprites _sprites = PlanePuffSprites.Dot;
-    private DivuvoPlaneQuadView? _smokeView;
-    private bool _smokeViewFailed;
 
-    private readonly IDivuvoPlaneDamageHost? _host;
     private readonly IDivuvoPlaneWorld? _world;
     private readonly DivuvoPlaneMode? _mode;
-    private readonly DivuvoPlaneLooks? _looks;
     private readonly PlanePieces _mask;
     private readonly PlaneDrawn _drawn;
 
-    /// <summary>The smoke of the plane the mode flies, drawn into a layer of its looks (the glow at the flames' roots
-    /// is the looks' own, on their glow layer).</summary>
-    public PlaneSmoke(IDivuvoPlaneDamageHost? host, IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn)
+    /// <summary>The smoke of the plane the mode flies, drawn among the world's effect sprites.</summary>
+    public PlaneSmoke(IDivuvoPlaneWorld? world, DivuvoPlaneMode? mode, PlanePieces mask, PlaneDrawn drawn)
     {
-        _host = host;
         _world = world;
         _mode = mode;
-        _looks = looks;
         _mask = mask;
         _drawn = drawn;
     }
@@ -66,8 +59,6 @@ internal sealed class PlaneSmoke : IDisposable
 
     public int SootCount => _planeSoot.Count;
 
-    /// <summary>Quads of smoke, soot and glow drawn by the last frame.</summary>
-    public int SmokeQuads => _smokeView?.QuadCount ?? 0;
     /// <summary>Lays the trail's puffs from its last position to <paramref name="at"/>, one every 2.6 m for dark smoke
     /// (3.2 m for light), at most twelve a call; a move of more than 12 m is a jump and lays nothing along it.
     /// <paramref name="least"/> is the way laid even when the engine stands still (the wreck's column). Returns the
@@ -216,40 +207,30 @@ internal sealed class PlaneSmoke : IDisposable
         _bodyHigh = high;
     }
 
-    /// <summary>Draws the soot on the skin, the puffs over it (skin smoke faint over the body), and the glow at the
-    /// roots of the flames, into the plane's smoke layer.</summary>
-    internal void DrawSmoke(ReadOnlySpan<ShipRenderVertex> points)
+    /// <summary>A puff's spread at 24 sprite units, in metres, whatever its picture: the effect frames are sized for
+    /// a ship's funnel smoke (about 2 m), and at that size an engine's trail, one puff every 2.6 m, broke up into a row
+    /// of faint dots.</summary>
+    public const float PuffMetres = 12f;
+
+    /// <summary>The world's effect sprites must be laid again: puffs or soot live, or some were drawn last time.</summary>
+    internal bool NeedsRebuild => _planePuffsDrawn || (_mode is { Game: true } && (_planePuffs.Count > 0 || _planeSoot.Count > 0));
+
+    /// <summary>Sprites the smoke laid into the world's effect sprites last time.</summary>
+    public int SmokeQuads { get; private set; }
+
+    private bool _planePuffsDrawn;
+
+    /// <summary>Lays the soot on the skin and the puffs as the world's smoke (dark) and steam (light) sprites, among
+    /// the world's effect sprites: skin smoke faint over the body near the plane.</summary>
+    internal void AppendQuads(DivuvoSourceGenericTexturePresentation batch, ReadOnlySpan<ShipRenderVertex> points, uint ship, float plane)
     {
-        if (_looks is null)
+        _planePuffsDrawn = false;
+        SmokeQuads = 0;
+        if (_mode is not { Game: true } || (_planePuffs.Count == 0 && _planeSoot.Count == 0))
         {
             return;
         }
 
-        bool any = _planePuffs.Count > 0 || _planeSoot.Count > 0;
-        if (_smokeView is null && !_smokeViewFailed && any)
-        {
-            // The world's own smoke pictures when they are loaded, else the looks' soft dot.
-            const int capacity = PlanePuffRing.Limit + SootLimit;
-            const string fault = "DIVUVO_MVP_PLANE_SMOKE_VIEW_FAULT ";
-            if (_host?.SmokeSprites is { AtlasTexture: { } atlas } catalog)
-            {
-                _smokeView = _looks.MakeSpriteLayer("Plane Smoke", capacity, 47, atlas, ref _smokeViewFailed, fault);
-                _sprites = PlanePuffSprites.From(catalog);
-            }
-            else
-            {
-                _smokeView = _looks.MakeOverlay("Plane Smoke", capacity, 47, ref _smokeViewFailed, fault);
-            }
-        }
-
-        if (_smokeView is not { } view)
-        {
-            return;
-        }
-
-        view.Begin();
-        PlaneQuadList quads = view.Quads;
-        // The glow at the flames' roots takes a smoke frame's soft shape, lit.
         foreach (PlaneSoot s in _planeSoot)
         {
             if ((uint)s.Vertex >= (uint)points.Length || float.IsNaN(points[s.Vertex].X) || points[s.Vertex].Water > 0.08f)
@@ -263,21 +244,45 @@ internal sealed class PlaneSmoke : IDisposable
                 continue;
             }
 
-            Vector2 half = _sprites.DarkSize * (s.Size / 48f);
-            float alpha = s.Alpha * Math.Clamp(s.Age / 0.3f, 0f, 1f);
-            var f = new Vector2(MathF.Cos(s.Angle), MathF.Sin(s.Angle));
-            quads.Quad(at, f, new Vector2(-f.Y, f.X), half.X, half.Y, _sprites.Uv(true, s.Seed), new Color32(20, 17, 15, (byte)(255f * alpha)));
+            Lay(batch, 14u, points[s.Vertex].ShipId, points[s.Vertex].PlaneId, s.Seed, at, s.Size, s.Angle, s.Alpha * Math.Clamp(s.Age / 0.3f, 0f, 1f));
         }
 
         // Near the plane, skin smoke is faint over its own body and full from 6 m behind its rear edge.
         float d = _mode is { Velocity.X: < 0f } ? -1f : 1f;
         bool fade = _mode is { Impacted: false } && _bodyHigh.X - _bodyLow.X > 10f;
         float rear = d > 0f ? _bodyLow.X : _bodyHigh.X;
-        _planePuffs.Draw(quads, _sprites, fade, d, rear, _bodyLow.Y - 3f, _bodyHigh.Y + 3f);
-        view.End(_looks.LightSource);
+        foreach (ref readonly PlanePuff p in _planePuffs.Live)
+        {
+            float alpha = PlanePuffRing.DrawnAlpha(p, fade, d, rear, _bodyLow.Y - 3f, _bodyHigh.Y + 3f);
+            if (alpha > 0.004f)
+            {
+                Lay(batch, p.Dark ? 14u : 15u, ship, plane, p.Seed, p.At, PlanePuffRing.SizeOf(p), p.Angle, alpha);
+            }
+        }
+
+        _planePuffsDrawn = true;
     }
 
-    internal void HideSmoke() => _smokeView?.Hide();
+    private void Lay(DivuvoSourceGenericTexturePresentation batch, uint group, uint ship, float plane, float seed, Vector2 at, float size, float angle, float alpha)
+    {
+        GenericTextureRenderSpec spec = Sprite(batch.Catalog, group, ship, plane, seed, at, size, angle, alpha);
+        SmokeQuads += batch.AppendSourceSmokeMotionQuad(spec, spec, newborn: false, 0f) ? 1 : 0;
+    }
+
+    /// <summary>One smoke sprite of the world's effect sprites: <paramref name="size"/> in sprite units, 24 of them
+    /// spanning <see cref="PuffMetres"/> whatever the frame's own size.</summary>
+    internal static GenericTextureRenderSpec Sprite(DivuvoGenericTextureCatalog catalog, uint group, uint ship, float plane, float seed, Vector2 at,
+        float size, float angle, float alpha)
+    {
+        var spec = new GenericTextureRenderSpec
+        {
+            TextureGroup = group, TextureFrameIndex = 0, SourceMode = (uint)GenericTextureSourceMode.VariantSeed, Flags = 0, PlaneId = plane,
+            VariantSeed = seed, PositionX = at.X, PositionY = at.Y, Scale = size / 24f, TurnRad = angle, Alpha = alpha, SourceOrdinal = 0, ShipId = ship,
+        };
+        float wide = catalog.Resolve(spec).WorldWidth;
+        spec.Scale *= wide > 0f ? PuffMetres / wide : 1f;
+        return spec;
+    }
 
     /// <summary>A new round: no smoke in the air, no soot, the trail and its draws from their start.</summary>
     internal void RoundReset()
@@ -292,11 +297,4 @@ internal sealed class PlaneSmoke : IDisposable
 
     /// <summary>The next of the smoke's random draws, in [0, 1).</summary>
     internal float R() => _trailRandom.NextSingle();
-
-    /// <summary>Frees the smoke's layer.</summary>
-    public void Dispose()
-    {
-        _smokeView?.Dispose();
-        _smokeView = null;
-    }
 }

@@ -210,6 +210,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     public int Count => _anchors.Length;
 
+    private Vector2[] _lightAt = [];
+
+    /// <summary>Where light <paramref name="k"/> was drawn last frame (world metres); NaN when it was not.</summary>
+    public Vector2 At(int k) => (uint)k < (uint)_lightAt.Length ? _lightAt[k] : new Vector2(float.NaN);
+
     /// <summary>The body point a light rides on; -1 none.</summary>
     public int AnchorAt(int k) => _anchors[k];
 
@@ -232,9 +237,44 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     public double WorstMilliseconds => _worstTicks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>The strobes that flashed in the last drawing (at most two) and the landing light's glint: where, how
+    /// bright, and whether it was a strobe.</summary>
+    public const int StrobeLightsMost = 2;
+
+    private readonly (Vector2 At, float Level, bool Strobe)[] _eventLights = new (Vector2, float, bool)[StrobeLightsMost + 1];
+    private int _eventLightCount;
+
+    /// <summary>The plane's own lights that light what is round them: its flashing strobes by night, and the glint of
+    /// its landing light, from where the last frame drew them.</summary>
+    public void AddEventLights(Divuvo.World.Lights.DivuvoEventLights lights)
+    {
+        if (_view is null || _viewFailed || _mode is not { Game: true } || LaunchOff)
+        {
+            return;
+        }
+
+        for (int k = 0; k < _eventLightCount; k++)
+        {
+            (Vector2 at, float level, bool strobe) = _eventLights[k];
+            if (strobe && Night > StrobeLightNight)
+            {
+                lights.AddCandidate(at.X, at.Y, StrobeLightRadius, 0.8f * level * Night, 1f, 1f, 1f);
+            }
+            else if (!strobe)
+            {
+                lights.AddCandidate(at.X, at.Y, LandingGlintRadius, 0.35f * level * Night, 1f, 0.94f, 0.82f);
+            }
+        }
+    }
+
+    /// <summary>A strobe lights its surroundings only after dusk; how far a strobe's and the landing glint's light
+    /// reach, m.</summary>
+    public const float StrobeLightNight = 0.25f, StrobeLightRadius = 9f, LandingGlintRadius = 8f;
+
     /// <summary>The frame of plane mode, after the plane's damage.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
+        _eventLightCount = 0;
         if (_mode is null || !_mode.Game || LaunchOff || frame.Snapshot is not { } snapshot)
         {
             _view?.Hide();
@@ -675,6 +715,12 @@ internal sealed class DivuvoPlaneLights : IDisposable
     {
         LitLastFrame = WindowsLitLastFrame = PanesLitLastFrame = 0;
         Array.Fill(_windowAt, new Vector2(float.NaN));
+        if (_lightAt.Length != _anchors.Length)
+        {
+            _lightAt = new Vector2[_anchors.Length];
+        }
+
+        Array.Fill(_lightAt, new Vector2(float.NaN));
         if (_looks is null || _viewFailed || !shown)
         {
             _view?.Hide();
@@ -714,6 +760,19 @@ internal sealed class DivuvoPlaneLights : IDisposable
             Color32 c = DivuvoPlaneLightsTable.Colour(place.Kind);
             float size = place.Kind is PlaneLightKind.Strobe or PlaneLightKind.Beacon ? 1.3f : place.Kind == PlaneLightKind.Landing ? 1.6f : 0.8f;
             byte alpha = (byte)(255f * Math.Clamp(level * glow, 0f, 1f));
+            _lightAt[k] = at;
+            int strobes = 0;
+            for (int e = 0; e < _eventLightCount; e++)
+            {
+                strobes += _eventLights[e].Strobe ? 1 : 0;
+            }
+
+            bool landing = place.Kind == PlaneLightKind.Landing && strobes == _eventLightCount;
+            if ((place.Kind == PlaneLightKind.Strobe && strobes < StrobeLightsMost) || landing)
+            {
+                _eventLights[_eventLightCount++] = (at, level, !landing);
+            }
+
             quads.Quad(at, Vector2.UnitX, Vector2.UnitY, size, size, DivuvoPlanePropLook.Dot, new Color32(c.R, c.G, c.B, alpha), 0f);
             quads.Quad(at, Vector2.UnitX, Vector2.UnitY, 0.22f, 0.22f, DivuvoPlanePropLook.Dot, new Color32(255, 255, 255, alpha), 0f);
             LitLastFrame++;

@@ -71,6 +71,12 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     public const int ExtraExplosionCapacity = 16;
     private readonly ExplosionRenderSpec[] _extraExplosions = new ExplosionRenderSpec[ExtraExplosionCapacity];
     private int _extraExplosionCount;
+
+    /// <summary>Room for the owner's points that widen a ship's bounds in one frame.</summary>
+    public const int ExtraPointCapacity = 160;
+
+    private readonly (uint Ship, float X, float Y, float Radius)[] _extraPoints = new (uint, float, float, float)[ExtraPointCapacity];
+    private int _extraPointCount;
     private ExplosionRenderSpec[] _allExplosions = [];
     private readonly ShipFlameRenderSpec[] _extraFlames = new ShipFlameRenderSpec[ExtraFlameCapacity];
     private int _extraFlameCount;
@@ -345,6 +351,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         ReadQuadKnobs();
         _extraFlameCount = 0;
         _extraExplosionCount = 0;
+        _extraPointCount = 0;
         _gatheringExtraFlames = true;
         try
         {
@@ -469,6 +476,26 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         _extraExplosions[_extraExplosionCount++] = e;
         return true;
     }
+
+    /// <summary>A place round which the owner draws something of its own on a ship (smoke from a wound, a burn, a
+    /// blast's reach): the ship's bounds take it in, so the ship's effects keep being drawn while that place is in
+    /// view. Only from <see cref="ExtraShipFlames"/>; false for a ship not in the world, a place that is not a number
+    /// or past <see cref="ExtraPointCapacity"/>.</summary>
+    public bool AddExtraPresentationPoint(uint shipId, float x, float y, float radius)
+    {
+        if (!_gatheringExtraFlames || shipId >= _shipCount || _extraPointCount >= ExtraPointCapacity
+            || !float.IsFinite(x) || !float.IsFinite(y) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return false;
+        }
+
+        _extraPoints[_extraPointCount++] = (shipId, x, y, radius);
+        return true;
+    }
+
+    /// <summary>A ship's bounds as the last frame's effects made them (empty when it had none).</summary>
+    public System.Drawing.RectangleF ContentBounds(uint slot) =>
+        slot < ShipSlots && _shipPresentationBounds[slot].HasValue ? _shipPresentationBounds[slot].ToRect(0f) : default;
 
     /// <summary>The flames of <see cref="ExtraShipFlames"/> that reached a drawn ship in the last frame.</summary>
     public int ExtraFlamesShown { get; private set; }
@@ -655,6 +682,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             }
 
             Grow(e.ShipId, e.CenterX, e.CenterY, DivuvoGpuExplosions.FireballReach(MathF.Max(MathF.Abs(e.QuadRadius), 0.1f), e.BlastStyle, _boundsFireballGrowth) + 0.5f);
+        }
+
+        foreach ((uint ship, float x, float y, float radius) in _extraPoints.AsSpan(0, _extraPointCount))
+        {
+            Grow(ship, x, y, radius);
         }
 
         for (uint slot = 0; slot < ShipSlots; slot++)

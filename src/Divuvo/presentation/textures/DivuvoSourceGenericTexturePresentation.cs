@@ -98,7 +98,8 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
         // Kept: the session is part of the built mesh's key; a new ship's first smoke can match the old hash and count.
-        if (!forceRebuild && _built && sessionId == _appliedSession && hash == _appliedHash && specs.Length == _appliedCount
+        bool extra = ExtraSmokeNeedsRebuild?.Invoke() == true;
+        if (!forceRebuild && !extra && _built && sessionId == _appliedSession && hash == _appliedHash && specs.Length == _appliedCount
             && shipCount == _appliedShipCount && primaryDepth.MaxMaxPlaneId == _appliedPrimaryMaxPlaneId
             && secondaryMaxPlaneId == _appliedSecondaryMaxPlaneId && budgetLevel == _appliedLevel)
         {
@@ -149,6 +150,17 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
                     record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
             }
         }
+        _extraDepth = primaryDepth;
+        _appendingExtra = true;
+        try
+        {
+            ExtraSmoke?.Invoke(this);
+        }
+        finally
+        {
+            _appendingExtra = false;
+        }
+
         gpu?.Commit();
         _batch.Commit();
         _built = true;
@@ -160,6 +172,40 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         _appliedSecondaryMaxPlaneId = secondaryMaxPlaneId;
         _appliedLevel = budgetLevel;
         Rebuilds++;
+        return true;
+    }
+
+    /// <summary>Smoke of the owner's own that is not in the stream (a burning plane's): asked every frame whether it
+    /// must be drawn again, which rebuilds the batch, and then handed the batch to lay its sprites with
+    /// <see cref="AppendSourceSmokeMotionQuad"/> after the stream's.</summary>
+    public Func<bool>? ExtraSmokeNeedsRebuild { get; set; }
+
+    /// <inheritdoc cref="ExtraSmokeNeedsRebuild"/>
+    public Action<DivuvoSourceGenericTexturePresentation>? ExtraSmoke { get; set; }
+
+    private bool _appendingExtra;
+    private ShipWorldDepthTransform _extraDepth;
+
+    /// <summary>One of the owner's smoke sprites, moving from <paramref name="previous"/> to <paramref name="current"/>:
+    /// to the GPU smoke while it is on, else a motion quad at its ship's sprite depth. Only from
+    /// <see cref="ExtraSmoke"/>; false outside it.</summary>
+    public bool AppendSourceSmokeMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, bool newborn, float birthPhase)
+    {
+        if (!_appendingExtra)
+        {
+            return false;
+        }
+
+        DivuvoGenericTextureFrame frame = Catalog.Resolve(current);
+        if (GpuSmoke is { } gpu)
+        {
+            AppendGpuSmoke(gpu, current, previous, frame, newborn, birthPhase);
+        }
+        else
+        {
+            AppendMotionQuad(current, previous, frame, Depth(_extraDepth, current), newborn, birthPhase);
+        }
+
         return true;
     }
 

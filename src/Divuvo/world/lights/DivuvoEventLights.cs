@@ -89,6 +89,9 @@ public sealed class DivuvoEventLights
     /// <summary>Candidates gathered this frame.</summary>
     public int CandidateCount => _candidateCount;
 
+    /// <summary>One of the candidates gathered this frame.</summary>
+    public Candidate CandidateAt(int index) => _candidates[index];
+
     /// <summary>Uploads of the grid texture so far.</summary>
     public long GridUploadCount { get; private set; }
 

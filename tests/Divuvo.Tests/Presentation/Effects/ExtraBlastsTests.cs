@@ -53,6 +53,46 @@ public sealed class ExtraBlastsTests
         Assert.False(vfx.AddExtraExplosion(Blast(0f, 0u)));
     }
 
+    [WindowFact]
+    public void TheHostsPointsWidenTheirShipsBoundsForTheirFrameAlone()
+    {
+        using var rig = new EffectWindowRig();
+        using var vfx = new DivuvoSourceVfxP0B(rig.Shaders, rig.Textures);
+        vfx.ConfigureShipDepth(1, 0, -1);
+        var stream = new[] { Blast(0f, 0u) };
+        (uint Ship, float X, float Y, float Radius)[] given = [];
+        int taken = 0;
+        vfx.ExtraShipFlames = p0b =>
+        {
+            foreach ((uint ship, float x, float y, float radius) in given)
+            {
+                taken += p0b.AddExtraPresentationPoint(ship, x, y, radius) ? 1 : 0;
+            }
+        };
+
+        ulong tick = 1;
+        System.Drawing.RectangleF Frame((uint, float, float, float)[] points)
+        {
+            given = points;
+            taken = 0;
+            vfx.Update(new VfxStreamInfo { ExplosionCount = 1 }, [], [], [], 0, [], [], stream, tick * 0.02, DivuvoPresentationInterestViewport.FailOpen(1, tick++));
+            return vfx.ContentBounds(0);
+        }
+
+        System.Drawing.RectangleF alone = Frame([]);
+        Assert.True(alone.Width > 0f && alone.Right < 80f, $"the stream's blast alone: {alone}");
+        // A smoking point 80 m off, with its 30 m of reach: the ship's bounds take it in, for that frame only.
+        System.Drawing.RectangleF wide = Frame([(0u, 80f, 10f, 30f)]);
+        Assert.Equal(1, taken);
+        Assert.Equal(110f, wide.Right, 3);
+        Assert.Equal(alone.Left, wide.Left, 3);
+        Assert.Equal(alone, Frame([]));
+        // A point of a ship not in the world, one that is not a number, and one given outside the hook are refused.
+        Assert.Equal(alone, Frame([(1u, 80f, 10f, 30f), (0u, float.NaN, 10f, 30f)]));
+        Assert.Equal(0, taken);
+        Assert.False(vfx.AddExtraPresentationPoint(0u, 80f, 10f, 30f));
+    }
+
     private static ExplosionRenderSpec Blast(float x, uint ship) =>
         new() { BlastStyle = 1, CenterX = x, CenterY = 10f, QuadRadius = 3.8f, Progress = 0.1f, ShipId = ship };
 }

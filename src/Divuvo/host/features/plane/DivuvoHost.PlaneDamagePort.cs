@@ -26,8 +26,6 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 
     bool IDivuvoPlaneDamageHost.DentBusy => RuntimeDestroysAllQueued;
 
-    DivuvoGenericTextureCatalog? IDivuvoPlaneDamageHost.SmokeSprites => _genericTextureCatalog;
-
     /// <summary>Dents the plane where the player sees one of its points: the destroy is held on the drawn triangle
     /// under that point, which the owned runtime finds again in the pose it applies it to, so it lands on the skin
     /// the player saw however far the plane flew since. <paramref name="drawn"/> is the point as last drawn. False

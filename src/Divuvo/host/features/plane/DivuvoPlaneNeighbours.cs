@@ -57,6 +57,8 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
 
     public bool TryScreenToWorld(Vector2 screen, out Vector2 world) => features.ToolWorld.SkyScreenToWorld(screen, out world);
 
+    public Divuvo.Presentation.DivuvoSourceGenericTexturePresentation? SourceEffects => features.WorldStage.Presentation?.SourceEffects;
+
     public ReadOnlySpan<Vector3> DrawnPlanePoints => features.WorldStage.Presentation is { } world ? world.Ship.ShipVertices : default;
 
     public Material? ShipMaterial => features.WorldStage.Presentation?.ShipMaterial;

@@ -346,8 +346,20 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         if (_world.Suspended)
         {
             // Paused, in the background or under a window: the sky's events stand with the world, only their
-            // sound is told it is paused.
+            // sound is told it is paused. The world's last step still lands on the drawn airframe after the pause
+            // began, so what sits on the plane (the tufts on the fin and tail, the corona, the marks) is laid again
+            // on the body as it is drawn now, with every clock held.
             _audio?.Update(0f, 0f, paused: true, Math.Clamp(frame.DeltaSeconds, 0.001f, 0.1f));
+            if (_snapshot is not null)
+            {
+                _snapshot = snapshot;
+                _shapeOk = Shape(snapshot);
+                if (_shapeOk)
+                {
+                    Draw();
+                }
+            }
+
             return;
         }
 
@@ -515,6 +527,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         TailTips(_drawn.AsSpan(0, _points), _flying.AsSpan(0, _points), _centre, _axis, _up, _back, _front, Share, out _finTop, out _finFront, out _tailTip);
         return true;
     }
+
+    /// <summary>Where the fin's top and the tailplane's tip were found on the body as drawn by the last frame.</summary>
+    internal Vector2 FinTop => _finTop;
+
+    internal Vector2 TailTip => _tailTip;
 
     /// <summary>How far under the fin's top a point may lie and still be on its top edge, m × share.</summary>
     public const float FinTopBand = 0.6f;
