@@ -109,8 +109,9 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     private DivuvoWorldLayers _hiddenLayers;
 
-    /// <summary>The least star visibility of the world: stars shine through the day where there is no air.</summary>
-    public float StarsAtLeast { get; set; }
+    /// <summary>The sky of the world shown (null for the open sea or a world without its own sky): its stars keep at
+    /// least its own share through the night, unless it is overcast.</summary>
+    public DivuvoWorldSky? WorldSky { get; set; }
 
     /// <summary>How long each stage of the last <see cref="Present"/> took.</summary>
     public DivuvoSceneStageTimes LastStageTimes { get; private set; }
@@ -151,7 +152,8 @@ public sealed class DivuvoScenePresentation : IDisposable
         // A frame made by hand, without a star stream, shows no stars; a native one always carries the whole field.
         if (streams.FromSession || streams.StarCount > 0)
         {
-            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
+            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, streams.FromSession && WorldSky is { } worldSky
+                ? WorldStarTransparency(frame.Sky.StarFade, worldSky, frame.Sky) : WorldStarTransparency(frame.Sky.StarFade));
         }
         else
         {
@@ -319,6 +321,24 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     /// <summary>How visible the stars are for the sky's star fade; a fade that is not finite hides them.</summary>
     public static float WorldStarTransparency(float starFade) => float.IsFinite(starFade) ? Math.Clamp(starFade, 0f, 1f) : 0f;
+
+    /// <summary>
+    /// How visible the stars are in a world with its own sky: the sky's fade, thinned by the world's calm cloud cover,
+    /// but never below the world's own least share while the sky is darker than its twilight light (falling off to
+    /// nothing by full day), and that share only as far as the storm clouds leave the sky clear.
+    /// </summary>
+    public static float WorldStarTransparency(float starFade, DivuvoWorldSky sky, in SkyRenderState state)
+    {
+        ArgumentNullException.ThrowIfNull(sky);
+        float engine = WorldStarTransparency(starFade);
+        float twilight = World.DivuvoWorldSkyRamp.TwilightLight(sky);
+        float glow = float.IsFinite(state.BaseAmbientGlow) ? Math.Clamp(state.BaseAmbientGlow, 0f, 1f) : 0f;
+        float overcast = World.DivuvoWorldSkyRamp.Overcast(state.StormAmbientMultiplier);
+        float calm = (sky.StormCloudsCalm < 0f ? 1f : 1f - Math.Clamp(sky.StormCloudsCalm, 0f, 1f)) * engine;
+        float dark = glow <= twilight ? 1f : 1f - (glow - twilight) / MathF.Max(0.0001f, 1f - twilight);
+        float result = MathF.Max(calm, (1f - overcast) * Math.Clamp(dark, 0f, 1f) * sky.StarsAtLeast);
+        return float.IsFinite(result) ? Math.Clamp(result, 0f, 1f) : 0f;
+    }
 
     /// <summary>The library draws each placed NPC (sixteen at most) as one body quad and draws no NPC flames; a
     /// snapshot beyond that is refused.</summary>

@@ -917,7 +917,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         World = world;
         Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world, RenderProfile.skyGradientSpanNdc) : null);
-        Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
+        Scene.WorldSky = world is { IsSea: false, Sky: { } sky } ? sky : null;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
         _floorGlow = world is { IsSea: false, Sky: { } g } ? MathF.Max(g.IceGlow, 0f) : 0f;

@@ -56,6 +56,26 @@ public sealed class SceneFrameRulesTests
     public void StarTransparencyIsTheFadeKeptInRange(float fade, float transparency) =>
         Assert.Equal(transparency, DivuvoScenePresentation.WorldStarTransparency(fade));
 
+    // A world with its own sky: (fade, calm cover, least share, twilight time, sky glow, storm light) → stars.
+    // Twilight time 0.42 puts the twilight light at 0.381; 1 (the moon's) never lets the sky get lighter than it.
+    [Theory]
+    [InlineData(0.2f, 0f, 0.35f, 0.42f, 0.1f, 1f, 0.35f)]    // night below the twilight light: the least share
+    [InlineData(0f, 0f, 0.35f, 0.42f, 1f, 1f, 0f)]           // full day: only the fade, which is gone
+    [InlineData(0.6f, 0f, 0.35f, 0.42f, 0.1f, 1f, 0.6f)]     // a fade above the share stands
+    [InlineData(0.2f, 0f, 0.35f, 0.42f, 0.1f, 0.7f, 0.2f)]   // overcast (storm light 0.75 or less): no least share
+    [InlineData(0f, 0f, 0.4f, 0.42f, 0.6905f, 1f, 0.2f)]     // halfway from the twilight light to full day
+    [InlineData(1f, 0.65f, 0f, 0.72f, 0.1f, 1f, 0.35f)]      // the calm cloud cover thins the fade
+    [InlineData(1f, -1f, 0f, 0.72f, 0.1f, 1f, 1f)]           // a negative cover leaves the fade whole
+    [InlineData(0f, 0f, 0.85f, 1f, 1f, 1f, 0.85f)]           // no air: the stars shine through the day
+    [InlineData(float.NaN, 0f, 0.35f, 0.42f, float.NaN, 1f, 0.35f)] // nothing known: the night's share
+    public void AWorldSkyKeepsItsStarsThroughTheNightUnlessOvercast(float fade, float calm, float least, float twilightTime, float glow,
+        float stormLight, float stars)
+    {
+        var sky = new Divuvo.World.DivuvoWorldSky { StormCloudsCalm = calm, StarsAtLeast = least, TwilightTimeOfDay = twilightTime };
+        var state = new SkyRenderState { BaseAmbientGlow = glow, StormAmbientMultiplier = stormLight };
+        Assert.Equal(stars, DivuvoScenePresentation.WorldStarTransparency(fade, sky, state), 3);
+    }
+
     [Fact]
     public void ThePlaneSkyRampRunsThroughItsStops()
     {
