@@ -129,7 +129,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         DivuvoGodModePageView view = layer.GameObject.AddComponent<DivuvoGodModePageView>();
         view._host = host;
         view._layer = layer;
-        view._worldTitle = panel.Find("Title")?.GameObject.GetComponentInChildren<TextLabel>();
+        view._worldTitle = panel.Find("Reference World Title")?.GameObject.GetComponentInChildren<TextLabel>();
         if (close.AnchorMin == Vector2.One && close.AnchorMax == Vector2.One && close.SizeDelta.Y > 1f)
         {
             view._closeSize = close.SizeDelta.Y;
@@ -141,7 +141,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         view.BuildPage();
         // The panel's close key stays above the page.
         close.SetAsLastSibling();
-        foreach (string name in (ReadOnlySpan<string>)["Title", "Main Face"])
+        foreach (string name in (ReadOnlySpan<string>)["Reference World Title", "Reference World Scroll"])
         {
             if (panel.Find(name) is RectTransform under)
             {

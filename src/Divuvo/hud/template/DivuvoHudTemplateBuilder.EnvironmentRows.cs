@@ -111,7 +111,7 @@ public static partial class DivuvoHudTemplateBuilder
     {
         const float soft = EnvironmentListSoftness;
         // The list ends a little above the screen's foot, so the rows fade out on the glass rather than at the edge.
-        RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, EnvironmentListFoot, 0, 80f));
+        RectTransform face = DivuvoHudUi.Anchored("Reference World Scroll", panel, Vector2.Zero, Vector2.One, new Vector4(0, EnvironmentListFoot, 0, 80f));
         face.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, soft);
         ScrollRect scroll = face.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = face;

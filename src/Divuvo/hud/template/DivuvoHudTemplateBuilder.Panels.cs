@@ -264,7 +264,7 @@ public static partial class DivuvoHudTemplateBuilder
         cards.DressSwitch(automatic.Button!);
         cards.ConfigurePlaneLook(face, 164f, seaTitle.GameObject, presetRow.GameObject);
         cards.ConfigureList(scroll);
-        cards.DressHeadings(panel.Transform.Find("Title")!.GetComponent<TextLabel>()!, (seaTitle, "plane_sea"), (timeTitle, "time_of_day"), (manualTitle, "start_manually"));
+        cards.DressHeadings(panel.Transform.Find("Reference World Title")!.GetComponent<TextLabel>()!, (seaTitle, "plane_sea"), (timeTitle, "time_of_day"), (manualTitle, "start_manually"));
         DivuvoWorldPanelSlide slide = panel.GameObject.AddComponent<DivuvoWorldPanelSlide>();
         slide.Configure(panel);
         view.ConfigureSlide(slide, viewport.GameObject);
@@ -294,7 +294,7 @@ public static partial class DivuvoHudTemplateBuilder
         Image glow = DivuvoHudUi.Fill(glowRect, new UiColor(1f, 1f, 1f, 0.12f), raycast: false);
         glow.Sprite = DivuvoHudSkin.FadeLeft;
 
-        TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", panel, 0f, 0.8f, 24f, 56f, 24f), ReferenceUiText.T("world"), 34f, UiColor.White, TextAlignment.Left);
+        TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Reference World Title", panel, 0f, 0.8f, 24f, 56f, 24f), ReferenceUiText.T("world"), 34f, UiColor.White, TextAlignment.Left);
         label.Bold = true;
         RectTransform closeRect = DivuvoHudUi.Fixed("Close", panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-Margin, -Margin - 8f), new Vector2(60, 60));
         close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 30f).Button!;

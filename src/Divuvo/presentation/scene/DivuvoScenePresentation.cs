@@ -109,7 +109,8 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     private DivuvoWorldLayers _hiddenLayers;
 
-    /// <summary>The sky of the world the stars shine in; null for the open sea, whose stars follow the sky's fade alone.</summary>
+    /// <summary>The sky of the world shown (null for the open sea or a world without its own sky): its stars keep at
+    /// least its own share through the night, unless it is overcast.</summary>
     public DivuvoWorldSky? WorldSky { get; set; }
 
     /// <summary>How long each stage of the last <see cref="Present"/> took.</summary>
@@ -151,7 +152,8 @@ public sealed class DivuvoScenePresentation : IDisposable
         // A frame made by hand, without a star stream, shows no stars; a native one always carries the whole field.
         if (streams.FromSession || streams.StarCount > 0)
         {
-            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade, WorldSky, frame.Sky.BaseAmbientGlow, frame.Sky.StormAmbientMultiplier));
+            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, streams.FromSession && WorldSky is { } worldSky
+                ? WorldStarTransparency(frame.Sky.StarFade, worldSky, frame.Sky) : WorldStarTransparency(frame.Sky.StarFade));
         }
         else
         {
@@ -321,23 +323,21 @@ public sealed class DivuvoScenePresentation : IDisposable
     public static float WorldStarTransparency(float starFade) => float.IsFinite(starFade) ? Math.Clamp(starFade, 0f, 1f) : 0f;
 
     /// <summary>
-    /// How visible the stars are in a world with a sky of its own: the sky's fade, dimmed where the world's calm sky
-    /// keeps a cloud cover, but never below the world's least stars once the daylight is down to its twilight (less as
-    /// the day grows past it), unless a storm has clouded the sky over. Without a world sky, the fade alone.
+    /// How visible the stars are in a world with its own sky: the sky's fade, thinned by the world's calm cloud cover,
+    /// but never below the world's own least share while the sky is darker than its twilight light (falling off to
+    /// nothing by full day), and that share only as far as the storm clouds leave the sky clear.
     /// </summary>
-    public static float WorldStarTransparency(float starFade, DivuvoWorldSky? sky, float baseGlow, float stormLight)
+    public static float WorldStarTransparency(float starFade, DivuvoWorldSky sky, in SkyRenderState state)
     {
+        ArgumentNullException.ThrowIfNull(sky);
         float engine = WorldStarTransparency(starFade);
-        if (sky is null)
-        {
-            return engine;
-        }
-        float twilight = Divuvo.Presentation.World.DivuvoWorldSkyRamp.TwilightLight(sky);
-        float day = Math.Clamp(baseGlow, 0f, 1f);
-        float overcast = Divuvo.Presentation.World.DivuvoWorldSkyRamp.Overcast(stormLight);
+        float twilight = World.DivuvoWorldSkyRamp.TwilightLight(sky);
+        float glow = float.IsFinite(state.BaseAmbientGlow) ? Math.Clamp(state.BaseAmbientGlow, 0f, 1f) : 0f;
+        float overcast = World.DivuvoWorldSkyRamp.Overcast(state.StormAmbientMultiplier);
         float calm = (sky.StormCloudsCalm < 0f ? 1f : 1f - Math.Clamp(sky.StormCloudsCalm, 0f, 1f)) * engine;
-        float dark = day <= twilight ? 1f : 1f - (day - twilight) / MathF.Max(0.0001f, 1f - twilight);
-        return MathF.Max(calm, (1f - overcast) * Math.Clamp(dark, 0f, 1f) * sky.StarsAtLeast);
+        float dark = glow <= twilight ? 1f : 1f - (glow - twilight) / MathF.Max(0.0001f, 1f - twilight);
+        float result = MathF.Max(calm, (1f - overcast) * Math.Clamp(dark, 0f, 1f) * sky.StarsAtLeast);
+        return float.IsFinite(result) ? Math.Clamp(result, 0f, 1f) : 0f;
     }
 
     /// <summary>The library draws each placed NPC (sixteen at most) as one body quad and draws no NPC flames; a

@@ -113,13 +113,6 @@ public static class DivuvoCloudCatalog
             Require(f.Width >= 1 && f.Height >= 1 && f.Left >= 0 && f.Bottom >= 0
                 && (long)f.Left + f.Width <= d.AtlasWidth && (long)f.Bottom + f.Height <= d.AtlasHeight,
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cloud frame leaves the atlas: {0}", i));
-            if (f.OpaqueLeft == 0 && f.OpaqueBottom == 0 && f.OpaqueRight == 0 && f.OpaqueTop == 0)
-            {
-                (f.OpaqueRight, f.OpaqueTop) = (f.Width, f.Height);
-            }
-            Require(f.OpaqueLeft >= 0 && f.OpaqueLeft < f.OpaqueRight && f.OpaqueRight <= f.Width
-                && f.OpaqueBottom >= 0 && f.OpaqueBottom < f.OpaqueTop && f.OpaqueTop <= f.Height,
-                string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cloud frame's covered part leaves the frame: {0}", i));
             f.UvLeft = (f.Left + 0.5f) / d.AtlasWidth;
             f.UvBottom = (f.Bottom + 0.5f) / d.AtlasHeight;
             f.UvRight = (f.Left + f.Width - 0.5f) / d.AtlasWidth;
@@ -325,8 +318,7 @@ public static class DivuvoCloudCatalog
     /// a look (shade, haze, billow clock, a per-cloud random) and its corner's offset in atlas units.
     /// </summary>
     public static bool AppendCloud(List<Vector3>? positions, List<Vector2>? atlasUvs, List<Vector4>? looks, List<Vector2>? corners, List<int>? triangles,
-        uint cloudId, float across, float height, float depth, float size, float shade, float billowClock, Vector2 view, float aspect, Vector2 nudge, float haze,
-        float billowReach = 0f)
+        uint cloudId, float across, float height, float depth, float size, float shade, float billowClock, Vector2 view, float aspect, Vector2 nudge, float haze)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(atlasUvs);
@@ -356,20 +348,12 @@ public static class DivuvoCloudCatalog
         float random = DivuvoCloudFlight.Hash01(cloudId, DivuvoCloudFlight.VertexRandomSalt);
         var look = new Vector4(shade, haze, billowClock, random);
         float cornerX = (frame.UvRight - frame.UvLeft) * 0.5f, cornerY = (frame.UvTop - frame.UvBottom) * 0.5f;
-        // The quad is cut to the covered part of the frame, everything along it (place, atlas, corner) at the same share
-        // as on the whole quad, so what is left draws as before and the clear margin is not shaded. It keeps the texel
-        // the filter reads beside the cover and, on billowing clouds, the farthest the billows move the read.
-        float reach = Math.Clamp(billowReach, 0f, 1f) * MathF.Sqrt(cornerX * cornerX + cornerY * cornerY);
-        (float x0, float x1) = CoveredShare(frame.OpaqueLeft, frame.OpaqueRight, frame.Width, reach * DivuvoCloudCatalog.AtlasWidth);
-        (float y0, float y1) = CoveredShare(frame.OpaqueBottom, frame.OpaqueTop, frame.Height, reach * DivuvoCloudCatalog.AtlasHeight);
         for (int k = 0; k < 4; k++)
         {
-            // -1 … 1 across the whole quad.
-            float sx = 2f * ((k & 1) == 0 ? x0 : x1) - 1f;
-            float sy = 2f * (k < 2 ? y0 : y1) - 1f;
+            float sx = (k & 1) == 0 ? -1f : 1f;
+            float sy = k < 2 ? -1f : 1f;
             positions.Add(new Vector3(centre.X + halfWidth * sx, centre.Y + halfHeight * sy, 0f));
-            atlasUvs.Add(new Vector2(frame.UvLeft + (frame.UvRight - frame.UvLeft) * (sx + 1f) * 0.5f,
-                frame.UvBottom + (frame.UvTop - frame.UvBottom) * (sy + 1f) * 0.5f));
+            atlasUvs.Add(new Vector2(sx < 0f ? frame.UvLeft : frame.UvRight, sy < 0f ? frame.UvBottom : frame.UvTop));
             looks.Add(look);
             corners.Add(new Vector2(cornerX * sx, cornerY * sy));
         }
@@ -380,19 +364,6 @@ public static class DivuvoCloudCatalog
         triangles.Add(n + 2);
         triangles.Add(n + 3);
         return true;
-    }
-
-    /// <summary>The share (0 … 1) of a frame's quad, from its first texel's centre to its last's, that holds the covered
-    /// texels <paramref name="from"/> … <paramref name="to"/> of <paramref name="size"/>, with one texel more each side
-    /// for the filter and <paramref name="pad"/> texels for the billows.</summary>
-    public static (float From, float To) CoveredShare(int from, int to, int size, float pad)
-    {
-        if (size <= 1)
-        {
-            return (0f, 1f);
-        }
-        float span = size - 1;
-        return (Math.Clamp((from - 1.5f - pad) / span, 0f, 1f), Math.Clamp((to + 0.5f + pad) / span, 0f, 1f));
     }
 
     public static bool Approximately(float left, float right, float tolerance) => MathF.Abs(left - right) <= tolerance;

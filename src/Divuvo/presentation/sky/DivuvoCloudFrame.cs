@@ -32,17 +32,6 @@ public sealed class DivuvoCloudFrame
 
     public float SkyHeight { get; set; }
 
-    /// <summary>The part of the rectangle the cloud covers: every texel with any cover lies at or right of
-    /// <see cref="OpaqueLeft"/> and under <see cref="OpaqueRight"/>, and so for the rows (counted from the frame's foot).
-    /// The quad is cut to it, so the clear margin around the cloud is not shaded; all four 0 draw the whole rectangle.</summary>
-    public int OpaqueLeft { get; set; }
-
-    public int OpaqueBottom { get; set; }
-
-    public int OpaqueRight { get; set; }
-
-    public int OpaqueTop { get; set; }
-
     /// <summary>(left, bottom, right, top) in texture coordinates, half a texel inside the rectangle.</summary>
     [JsonIgnore]
     public Vector4 UvBounds => new(UvLeft, UvBottom, UvRight, UvTop);

@@ -262,8 +262,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
             DivuvoCloudFlight.Result flight = DivuvoCloudFlight.Evaluate(_profile, c.CloudId, c.CloudX, c.CloudY, c.CloudDistance, c.Scale, clock, gust,
                 horizon, globalCameraX);
             DivuvoCloudCatalog.AppendCloud(_vertices, _atlasUvs, _looks, _corners, _triangles, c.CloudId, flight.CloudX, flight.CloudY, c.CloudDistance,
-                flight.Scale, Math.Clamp(c.Darkening, 0f, 1f), MathF.Max(0f, c.Growth), view, aspect, flight.NdcOffset, flight.Haze,
-                _profile.cloudDetailWobbleAmplitude);
+                flight.Scale, Math.Clamp(c.Darkening, 0f, 1f), MathF.Max(0f, c.Growth), view, aspect, flight.NdcOffset, flight.Haze);
         }
         int quads = _vertices.Count / 4;
         int behind = frame.FarLightning && _vertices.Count > 23 ? Math.Max(0, quads - CloudsOverFarLightning) : 0;

@@ -29,6 +29,10 @@ public sealed class GodModePageWindowTests
         long panelOpen = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen);
         pointer.Click(page.Pill!);
         harness.RunUntil(() => page.PageOpen, "god mode's page open");
+        // The page comes over the world panel: its title and its list fade away under it.
+        var panel = (Divuvo.Engine.UI.RectTransform)page.Transform.Parent!;
+        harness.RunUntil(() => ((string[])["Reference World Title", "Reference World Scroll"]).All(n =>
+            panel.Find(n)?.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>() is { Alpha: < 0.01f }), "the world panel's title and list faded under the page");
         Assert.Equal(panelOpen + 1, DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen));
         Assert.Equal(page.Rows.Count, page.Rows.Select(r => r.Icon.Sprite).Distinct().Count());
         Assert.All(page.Rows, r => Assert.NotNull(r.Icon.Sprite));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
-using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;
@@ -57,24 +56,24 @@ public sealed class SceneFrameRulesTests
     public void StarTransparencyIsTheFadeKeptInRange(float fade, float transparency) =>
         Assert.Equal(transparency, DivuvoScenePresentation.WorldStarTransparency(fade));
 
-    /// <summary>A world's own sky: the calm cover dims the fade, and from its twilight down the stars keep at least the
-    /// world's least, thinning as the day grows past the twilight and gone under a storm's cover.</summary>
+    // A world with its own sky: (fade, calm cover, least share, twilight time, sky glow, storm light) → stars.
+    // Twilight time 0.42 puts the twilight light at 0.381; 1 (the moon's) never lets the sky get lighter than it.
     [Theory]
-    // twilight 0.5 (light 0.5), least 0.6, no calm cover
-    [InlineData(0.2f, 0f, 0.3f, 1f, 0.6f)]    // night, clear: the least stars
-    [InlineData(0.9f, 0f, 0.3f, 1f, 0.9f)]    // the fade above the least stands
-    [InlineData(0f, 0f, 0.75f, 1f, 0.3f)]     // halfway from twilight to full day: half the least
-    [InlineData(0f, 0f, 1f, 1f, 0f)]          // full day
-    [InlineData(0f, 0f, 0.3f, 0.75f, 0f)]     // clouded over by a storm
-    [InlineData(0f, 0f, 0.3f, 0.875f, 0.3f)]  // half clouded over
-    [InlineData(0.8f, 0.25f, 1f, 1f, 0.6f)]   // a calm cover of a quarter dims the fade
-    [InlineData(0.8f, -1f, 1f, 1f, 0.8f)]     // a negative cover is no cover
-    [InlineData(0.8f, 1f, 1f, 1f, 0f)]        // a full cover hides the fade
-    public void AWorldSkyKeepsItsLeastStarsThroughTheNightUnlessOvercast(float fade, float calmCover, float dayLight, float stormLight, float expected)
+    [InlineData(0.2f, 0f, 0.35f, 0.42f, 0.1f, 1f, 0.35f)]    // night below the twilight light: the least share
+    [InlineData(0f, 0f, 0.35f, 0.42f, 1f, 1f, 0f)]           // full day: only the fade, which is gone
+    [InlineData(0.6f, 0f, 0.35f, 0.42f, 0.1f, 1f, 0.6f)]     // a fade above the share stands
+    [InlineData(0.2f, 0f, 0.35f, 0.42f, 0.1f, 0.7f, 0.2f)]   // overcast (storm light 0.75 or less): no least share
+    [InlineData(0f, 0f, 0.4f, 0.42f, 0.6905f, 1f, 0.2f)]     // halfway from the twilight light to full day
+    [InlineData(1f, 0.65f, 0f, 0.72f, 0.1f, 1f, 0.35f)]      // the calm cloud cover thins the fade
+    [InlineData(1f, -1f, 0f, 0.72f, 0.1f, 1f, 1f)]           // a negative cover leaves the fade whole
+    [InlineData(0f, 0f, 0.85f, 1f, 1f, 1f, 0.85f)]           // no air: the stars shine through the day
+    [InlineData(float.NaN, 0f, 0.35f, 0.42f, float.NaN, 1f, 0.35f)] // nothing known: the night's share
+    public void AWorldSkyKeepsItsStarsThroughTheNightUnlessOvercast(float fade, float calm, float least, float twilightTime, float glow,
+        float stormLight, float stars)
     {
-        var sky = new DivuvoWorldSky { TwilightTimeOfDay = 0.5f, StarsAtLeast = 0.6f, StormCloudsCalm = calmCover };
-        Assert.Equal(expected, DivuvoScenePresentation.WorldStarTransparency(fade, sky, dayLight, stormLight), 4);
-        Assert.Equal(DivuvoScenePresentation.WorldStarTransparency(fade), DivuvoScenePresentation.WorldStarTransparency(fade, null, dayLight, stormLight));
+        var sky = new Divuvo.World.DivuvoWorldSky { StormCloudsCalm = calm, StarsAtLeast = least, TwilightTimeOfDay = twilightTime };
+        var state = new SkyRenderState { BaseAmbientGlow = glow, StormAmbientMultiplier = stormLight };
+        Assert.Equal(stars, DivuvoScenePresentation.WorldStarTransparency(fade, sky, state), 3);
     }
 
     [Fact]

@@ -39,17 +39,14 @@ public class CloudCatalogTests
         Assert.True(DivuvoCloudArt.PaintAtlas().AsSpan().SequenceEqual(atlas.Pixels), "run tools/CloudArt to write the atlas again");
     }
 
-    // A frame's edge texels are clear, so the half-texel inset never samples a neighbour, and its middle is cloud;
-    // every texel with any cover lies in the covered part the catalogue gives the frame (the quad is cut to it).
+    // A frame's edge texels are clear, so the half-texel inset never samples a neighbour, and its middle is cloud.
     [Fact]
     public void EveryFrameIsACloudWithClearEdges()
     {
-        UseShippedCatalog();
         byte[] atlas = DivuvoCloudArt.PaintAtlas();
         for (int i = 0; i < DivuvoCloudCatalog.FrameCount; i++)
         {
             (int left, int bottom, int width, int height) = DivuvoCloudArt.FrameRectangle(i);
-            DivuvoCloudFrame frame = DivuvoCloudCatalog.Load().Frames![i]!;
             int covered = 0;
             for (int y = bottom; y < bottom + height; y++)
             {
@@ -58,8 +55,6 @@ public class CloudCatalogTests
                     byte alpha = atlas[4 * ((2047 - y) * 2048 + x) + 3];
                     bool edge = x == left || y == bottom || x == left + width - 1 || y == bottom + height - 1;
                     Assert.True(!edge || alpha == 0, $"frame {i} has cover {alpha} on its edge at {x},{y}");
-                    bool inPart = x - left >= frame.OpaqueLeft && x - left < frame.OpaqueRight && y - bottom >= frame.OpaqueBottom && y - bottom < frame.OpaqueTop;
-                    Assert.True(alpha == 0 || inPart, $"frame {i} has cover {alpha} at {x},{y}, outside its covered part");
                     covered += alpha > 128 ? 1 : 0;
                 }
             }
@@ -255,33 +250,12 @@ public class CloudCatalogTests
             1.6f, new Vector2(0f, 0.05f), 0.3f));
         Vector2 centre = DivuvoCloudCatalog.PlaceOnScreen(0.1f, 0.2f, 0.5f, new Vector2(0.1f, 0.2f)) + new Vector2(0f, 0.05f);
         float hw = 1.5f * 0.5f * frame.SkyWidth, hh = 1.5f * 0.5f * frame.SkyHeight * 1.6f;
-        // The quad is the covered part of the frame's: its place, atlas reads and corners at the same shares of the
-        // whole quad's, so the cloud draws where and as it did, and the covered texels (with the one the filter reads
-        // beside them) are inside it.
-        (float x0, float x1) = DivuvoCloudCatalog.CoveredShare(frame.OpaqueLeft, frame.OpaqueRight, frame.Width, 0f);
-        (float y0, float y1) = DivuvoCloudCatalog.CoveredShare(frame.OpaqueBottom, frame.OpaqueTop, frame.Height, 0f);
-        Assert.True(x0 > 0f && x1 < 1f && y0 > 0f && y1 < 1f, $"the clear margin is cut: {x0}..{x1}, {y0}..{y1}");
-        Assert.True(x0 * (frame.Width - 1) + 0.5f <= frame.OpaqueLeft - 0.5f && x1 * (frame.Width - 1) + 0.5f >= frame.OpaqueRight + 0.5f,
-            "the quad holds the covered texels across");
-        Assert.True(y0 * (frame.Height - 1) + 0.5f <= frame.OpaqueBottom - 0.5f && y1 * (frame.Height - 1) + 0.5f >= frame.OpaqueTop + 0.5f,
-            "the quad holds the covered texels up");
-        static float Along(float from, float to, float share) => from + (to - from) * share;
-        Assert.Equal(Along(centre.X - hw, centre.X + hw, x0), positions[1].X, 5);
-        Assert.Equal(Along(centre.Y - hh, centre.Y + hh, y0), positions[1].Y, 5);
-        Assert.Equal(Along(centre.X - hw, centre.X + hw, x1), positions[4].X, 5);
-        Assert.Equal(Along(centre.Y - hh, centre.Y + hh, y1), positions[4].Y, 5);
-        Assert.Equal(new Vector2(Along(frame.UvLeft, frame.UvRight, x0), Along(frame.UvBottom, frame.UvTop, y0)).X, uvs[1].X, 5);
-        Assert.Equal(new Vector2(Along(frame.UvLeft, frame.UvRight, x1), Along(frame.UvBottom, frame.UvTop, y1)).Y, uvs[4].Y, 5);
+        Assert.Equal(new Vector3(centre.X - hw, centre.Y - hh, 0f), positions[1]);
+        Assert.Equal(new Vector3(centre.X + hw, centre.Y + hh, 0f), positions[4]);
+        Assert.Equal((new Vector2(frame.UvLeft, frame.UvBottom), new Vector2(frame.UvRight, frame.UvTop)), (uvs[1], uvs[4]));
         Assert.Equal(new Vector4(0.6f, 0.3f, 3f, DivuvoCloudFlight.Hash01(27, 6)), looks[2]);
-        Assert.Equal((frame.UvRight - frame.UvLeft) * 0.5f * (2f * x1 - 1f), corners[2].X, 5);
-        Assert.Equal(-(frame.UvTop - frame.UvBottom) * 0.5f * (1f - 2f * y0), corners[2].Y, 5);
+        Assert.Equal(new Vector2((frame.UvRight - frame.UvLeft) * 0.5f, -(frame.UvTop - frame.UvBottom) * 0.5f), corners[2]);
         Assert.Equal([1, 2, 3, 2, 3, 4], triangles);
-
-        // Billowing clouds read the atlas up to their reach away: the quad keeps that much more of the margin.
-        List<Vector3> billowing = [];
-        Assert.True(DivuvoCloudCatalog.AppendCloud(billowing, [], [], [], [], 27, 0.1f, 0.2f, 0.5f, 1.5f, 0.6f, 3f, new Vector2(0.1f, 0.2f),
-            1.6f, new Vector2(0f, 0.05f), 0.3f, billowReach: 0.05f));
-        Assert.True(billowing[0].X < positions[1].X && billowing[3].Y > positions[4].Y, "the billows' reach widens the quad");
 
         Assert.Equal("Cloud vertex attribute lists are misaligned", Assert.Throws<InvalidOperationException>(() =>
             DivuvoCloudCatalog.AppendCloud(positions, uvs, looks, [], triangles, 1, 0f, 0f, 0f, 1f, 1f, 0f, Vector2.Zero, 1f, Vector2.Zero, 0f)).Message);
