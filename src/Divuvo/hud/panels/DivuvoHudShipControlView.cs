@@ -148,7 +148,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
             || _telegraphButtons.Length != TelegraphDetentCount || _lightsModeButtons.Length != LightsModeCount
             || Array.IndexOf(_telegraphButtons, null) >= 0 || Array.IndexOf(_lightsModeButtons, null) >= 0)
         {
-            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete template references");
         }
     }
 

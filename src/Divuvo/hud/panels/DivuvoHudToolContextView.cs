@@ -106,7 +106,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
         if (_toolLabel is null || _statusLabel is null || _radiusLabel is null || _radiusSlider is null || _detonateButton is null
             || _detonateLabel is null || _closeButton is null || _removeButton is null || _removeLabel is null)
         {
-            throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete template references");
         }
     }
 
