@@ -81,6 +81,9 @@ internal sealed class DivuvoPresentationPerformanceReport
 
     public static string PresentationPerformanceOceanPathName(bool packed) => packed ? "packed" : "array_streams_static_uv1";
 
+    /// <summary>A new diagnostics epoch: the next presented frame starts a new window.</summary>
+    public void ResetEpoch() => _meter.EpochPending = true;
+
     /// <summary>Opens a presented frame; a new session or epoch starts a new window that includes this frame.</summary>
     public void BeginFrame(ulong sessionId, ulong completedTick, double now, int frame)
     {

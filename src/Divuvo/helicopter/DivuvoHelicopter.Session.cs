@@ -224,6 +224,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _kindRestored = true;
         _tools.ResetParkTools();
         Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
+        DivuvoHelicopterSprites.Ufo = kind.Rotorless;
         if (_heliState != DivuvoHelicopterState.None)
         {
             _heliState = DivuvoHelicopterState.None;

@@ -125,6 +125,23 @@ public sealed class HudInstallerTests : IDisposable
         Assert.NotNull(_installer.TemplateHud);
     }
 
+    /// <summary>An event system left under the legacy root is moved under the installer when the template installs,
+    /// and stays there when the legacy controls come back, so switching them off never takes the HUD's input with it.</summary>
+    [Fact]
+    public void AnEventSystemUnderTheLegacyRootMovesOutWhenTheTemplateInstalls()
+    {
+        EventSystem events = EventSystemChecks.FindSingleActiveOrThrow(_installer.GameObject.Scene);
+        events.Transform.SetParent(_legacy.Transform, false);
+        _installer.Install(_legacy, DivuvoHudRuntimeMode.Template);
+        Assert.Same(_installer.Transform, events.Transform.Parent);
+        Assert.False(_legacy.ActiveSelf);
+        Assert.True(events.GameObject.ActiveInHierarchy);
+        _installer.ValidateRuntimeContractOrThrow();
+        _installer.SetMode(DivuvoHudRuntimeMode.Legacy);
+        Assert.Same(_installer.Transform, events.Transform.Parent);
+        _installer.ValidateRuntimeContractOrThrow();
+    }
+
     private static List<GameObject> Children(GameObject parent)
     {
         var children = new List<GameObject>();

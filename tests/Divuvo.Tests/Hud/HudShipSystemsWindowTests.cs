@@ -140,7 +140,8 @@ public sealed class HudShipSystemsWindowTests
         }
     }
 
-    // With a second ship afloat the helm names the one it works after the ship's own name.
+    // With a second ship afloat the helm names the one it works after the ship's own name, and its next-ship key,
+    // shown only then, hands the helm from one ship to the other.
     [HostWindowFact]
     public void WithASecondShipAfloatTheHelmNamesWhichShipItWorks()
     {
@@ -151,11 +152,21 @@ public sealed class HudShipSystemsWindowTests
         harness.RunUntil(() => helm.CurrentState is { ControlsAvailable: true } && helm.CurrentState.VesselName.Length > 0, "the tug's helm");
         string name = helm.CurrentState.VesselName;
         Assert.DoesNotContain("/", name);
+        Assert.False(helm.NextShipButton!.GameObject.ActiveSelf, "no next-ship key with one ship");
 
         host.AddSecondaryShip();
         harness.RunUntil(() => helm.CurrentState.VesselName != name, () => "the helm's name with a second ship: \"" + helm.CurrentState.VesselName + "\"");
         Assert.Equal(name + "  /  SHIP 1", helm.CurrentState.VesselName);
         harness.RunUntil(() => helm.ShipNameLabel!.Text == helm.CurrentState.VesselName, "the name on the helm's label");
+
+        // The next-ship key hands the helm to the second ship and back.
+        harness.RunUntil(() => helm.NextShipButton.GameObject.ActiveInHierarchy && helm.NextShipButton.Interactable, "the next-ship key");
+        Assert.True(helm.CurrentState.HasNextShip);
+        pointer.Click(helm.NextShipButton);
+        harness.RunUntil(() => helm.CurrentState.SelectedShipId == 1, "the helm working the second ship");
+        Assert.NotEqual(name + "  /  SHIP 1", helm.CurrentState.VesselName);
+        pointer.Click(helm.NextShipButton);
+        harness.RunUntil(() => helm.CurrentState.SelectedShipId == 0, "the helm back on the first ship");
     }
 
     [HostWindowFact]

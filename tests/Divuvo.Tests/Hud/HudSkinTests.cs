@@ -372,8 +372,8 @@ public sealed class HudSkinTests
         Engine.UI.Text.TextLabel deviceLabel = view.RemoveLabel!, detonateLabel = view.DetonateButton!.GameObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!;
         Assert.Equal((detonateLabel.Font, true), (deviceLabel.Font, deviceLabel.UpperCase));
 
-        // No charge placed: the detonate key says only that it detonates.
-        Assert.Equal(ReferenceControlText.T("Взорвать"), detonateLabel.Text);
+        // No charge placed: the detonate key counts none of either kind.
+        Assert.Equal(ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture) + " · RC 0 / FIRE 0", detonateLabel.Text);
     }
 
     private static void Select(HostHarness harness, DivuvoToolSelection tool)

@@ -170,9 +170,7 @@ public sealed class HudWindowTests
         Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
         float shipsPage = HudWindow.GlassShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)ships.Transform);
         Assert.True(shipsPage > 0.6f, $"the ships page covers the world: {shipsPage:0.00} of it glass");
-        // One picture is made a frame: the frames are the stimulus.
-        harness.App.RunFrames(ships.FilteredCount + 2);
-        Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
+        harness.RunUntil(() => ships.Thumbnails.CachedCount > 0, "thumbnails loading while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
         window.Shot("ships.png");
 

@@ -20,13 +20,10 @@ public static class DivuvoHelicopterSprites
     /// <summary>The current kind is the saucer: the tool icon shows it.</summary>
     public static bool Ufo { get; set; }
 
-    /// <summary>A tool's picture for the HUD's keys: the saucer for the helicopter tool while the saucer is the kind in
-    /// hand, else the catalogue's icon of the tool.</summary>
-    public static UiSprite ToolIcon(Divuvo.UI.DivuvoUiAssetCatalog catalogue, int toolId)
-    {
-        ArgumentNullException.ThrowIfNull(catalogue);
-        return Ufo && toolId == (int)Divuvo.UI.DivuvoUiToolIconId.Helicopter ? Saucer : catalogue.GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)toolId);
-    }
+    /// <summary>A tool's icon: the saucer for the helicopter while the saucer is the kind in hand, else the
+    /// catalogue's icon.</summary>
+    public static UiSprite ToolIcon(Divuvo.UI.DivuvoUiAssetCatalog catalog, Divuvo.UI.DivuvoUiToolIconId id) =>
+        Ufo && id == DivuvoToolSelection.Helicopter ? Saucer : catalog.GetToolIcon(id);
 
     public static UiSprite Disc => _disc ??= Picture("Helicopter Disc", Size, Size, Make(0f));
 

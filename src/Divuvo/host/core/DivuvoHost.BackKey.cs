@@ -135,9 +135,9 @@ public sealed partial class DivuvoHost
         StateStamp stamp = session?.SnapshotInfo.Stamp ?? default;
         DivuvoHudView? hud = TemplateHud;
         DivuvoHudRouter? router = hud?.Router;
-        DivuvoHudShipThumbnailCache? thumbnails = hud?.ShipsView?.Thumbnails;
+        Hud.Ships.DivuvoHudShipsView? shipsPage = hud?.ShipsView;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"DIVUVO_MVP_ANDROID_EVENT event_id={_androidRuntimeEventId} event={eventType.Replace(' ', '_')} detail={DivuvoLogText.LogToken(detail)} monotonic_ns={nanoseconds} frame={FrameCount} session={session?.SessionId ?? 0} snapshot={stamp.SnapshotId} tick={stamp.CompletedTick} ship={_selectedNativeShipId} topology={stamp.TopologyRevision} governor={AndroidGovernorModeLabel(_androidGovernorPresentationLevel)} target_fps={App.TargetFrameRate} modal={hud?.ModalPage ?? DivuvoHudModalPage.None} context={hud?.ContextPanel ?? DivuvoHudContextPanel.None} canvas={(router?.FullScreenCanvas is { Enabled: true } ? 1 : 0)} raycaster={(router is { FullScreenRaycasterEnabled: true } ? 1 : 0)} blocker={(router?.ModalInputBlocker is { ActiveSelf: true } ? 1 : 0)} thumbnail_cache={thumbnails?.CachedCount ?? 0} thumbnail_pending=0"));
+            $"DIVUVO_MVP_ANDROID_EVENT event_id={_androidRuntimeEventId} event={eventType.Replace(' ', '_')} detail={DivuvoLogText.LogToken(detail)} monotonic_ns={nanoseconds} frame={FrameCount} session={session?.SessionId ?? 0} snapshot={stamp.SnapshotId} tick={stamp.CompletedTick} ship={_selectedNativeShipId} topology={stamp.TopologyRevision} governor={AndroidGovernorModeLabel(_androidGovernorPresentationLevel)} target_fps={App.TargetFrameRate} modal={hud?.ModalPage ?? DivuvoHudModalPage.None} context={hud?.ContextPanel ?? DivuvoHudContextPanel.None} canvas={(router?.FullScreenCanvas is { Enabled: true } ? 1 : 0)} raycaster={(router is { FullScreenRaycasterEnabled: true } ? 1 : 0)} blocker={(router?.ModalInputBlocker is { ActiveSelf: true } ? 1 : 0)} thumbnail_cache={shipsPage?.QaThumbnailCachedCount ?? 0} thumbnail_pending={(shipsPage is { QaThumbnailRequestPending: true } ? 1 : 0)}"));
     }
 }

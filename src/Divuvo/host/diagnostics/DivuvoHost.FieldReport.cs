@@ -24,12 +24,16 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     internal void ResetAndroidRuntimeTelemetry()
     {
         ResetTemplateHudFramesPerSecond();
+        ResetPresentationPerformanceEpoch();
         ResetNativePerformanceWindow();
         ResetViewSynchronizationWindow(resetCameraFollowEpoch: true);
         ResetAndroidFrameTimingEpoch();
         _androidRuntimeEventId = 0;
         ResetAndroidPresentationGovernorHistory();
     }
+
+    /// <summary>The presentation timings start a new window with the next presented frame.</summary>
+    internal void ResetPresentationPerformanceEpoch() => _features.PresentationPerformance.ResetEpoch();
 
     /// <summary>The same restart of the window, keeping the event ids and the governor's level (a resume).</summary>
     internal void ResetAndroidFrameTimingEpoch() => _features.RuntimeReport.BeginTimingEpoch();

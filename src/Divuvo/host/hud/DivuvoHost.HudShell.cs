@@ -142,8 +142,8 @@ public sealed partial class DivuvoHost
         if (near != shell.LowerToolId || far != shell.UpperToolId || ufo != shell.DockUfo)
         {
             Divuvo.UI.DivuvoUiAssetCatalog catalogue = Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
-            shell.ApplyDock(far, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, far), DivuvoQuickDock.Label(far),
-                near, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, near), DivuvoQuickDock.Label(near), ufo);
+            shell.ApplyDock(far, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, (Divuvo.UI.DivuvoUiToolIconId)far), DivuvoQuickDock.Label(far),
+                near, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, (Divuvo.UI.DivuvoUiToolIconId)near), DivuvoQuickDock.Label(near), ufo);
         }
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,

@@ -42,7 +42,12 @@ public sealed partial class DivuvoHost
         SetTelegraphStep: step => _worldToolInput?.SetTelegraph(step),
         FrameShip: HudFocusShipAction,
         SetLightsMode: SetTemplateShipLightsMode,
-        SetSystemValue: SetTemplateShipSystemValue);
+        SetSystemValue: SetTemplateShipSystemValue,
+        SelectNextShip: () =>
+        {
+            SelectNextNativeShip();
+            RefreshTemplateHudNow();
+        });
 
     private void RefreshHudShipControl(DivuvoHudView hud)
     {
@@ -72,6 +77,8 @@ public sealed partial class DivuvoHost
         int systems = 0;
         uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
         ulong systemsHash = 0;
+        // Another ship to hand the helm to: the second ship afloat.
+        bool nextShip = running && _ports.Library is { HasActiveSecondaryShip: true };
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
@@ -97,6 +104,7 @@ public sealed partial class DivuvoHost
         Mix(ref signature, (ulong)systems);
         Mix(ref signature, systemsHash);
         Mix(ref signature, manual ? 1UL : 0UL);
+        Mix(ref signature, nextShip ? 1UL : 0UL);
         if (signature != _hudShipControlSignature)
         {
             _hudShipControlSignature = signature;
@@ -104,7 +112,7 @@ public sealed partial class DivuvoHost
         }
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
-            mode, _hudShipSystemSlots, systems, ship, manual);
+            mode, _hudShipSystemSlots, systems, ship, manual, nextShip);
     }
 
     /// <summary>The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a

@@ -44,7 +44,7 @@ public sealed partial class DivuvoHost
 
     private void BindHudShipsPage(DivuvoHudView hud)
     {
-        hud.ShipsView!.UseFleet(Math.Max(1, _runtimeShips.Length), new DivuvoHudShipThumbnailSource(_runtimeShips));
+        hud.ShipsView!.UseFleet(Math.Max(1, _runtimeShips.Length), _features.ShipPictures);
         hud.ShipsView.Bind(ReferenceLoadShipEntry, null, HandleTemplateShipFavorite);
     }
 

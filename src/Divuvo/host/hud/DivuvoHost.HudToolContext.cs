@@ -77,10 +77,15 @@ public sealed partial class DivuvoHost
         float step = !radius ? 0f : thermal ? ThermalBrushStep : MathF.Max((max - min) / 10f, 0.01f);
         bool detonate = definition.Selection is DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FoamBomb or DivuvoToolSelection.VoidBomb;
         int bombs = 0;
+        var detonation = DivuvoHudToolDetonationMode.None;
+        string detonateLabel = string.Empty;
         if (detonate)
         {
             RefreshAttachedBombCounts();
-            bombs = (int)(definition.Selection == DivuvoToolSelection.VoidBomb ? AttachedBombs.AntiMatterBombsAlive : AttachedBombs.RemoteBombsAlive);
+            uint trigger = AttachedBombs.DetonatableTriggerBombs, fire = AttachedBombs.DetonatableFoamBombs, voids = AttachedBombs.DetonatableVoidBombs;
+            detonation = definition.Selection == DivuvoToolSelection.VoidBomb ? DivuvoHudToolDetonationMode.AntiMatter : DivuvoHudToolDetonationMode.Remote;
+            bombs = (int)(detonation == DivuvoHudToolDetonationMode.AntiMatter ? voids : trigger + fire);
+            detonateLabel = DivuvoHudToolContextView.DetonateLabel(detonation, trigger, fire, voids);
         }
 
         float value = radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f;
@@ -131,7 +136,8 @@ public sealed partial class DivuvoHost
             RemoveSelectionEnabled: attachmentTool && AttachmentSelection.Enabled, RemoveLabel: removeLabel, ShowAim: aim,
             AimEnabled: aim && input.PrecisionAimEnabled, AimReady: aimReady,
             ShowAlternate: definition.SupportsAlternate, AlternateAvailable: ToolAlternateSwitchable(input),
-            AlternateEnabled: input.AlternateToolActive, FixesDirection: definition.Selection == DivuvoToolSelection.Saw);
+            AlternateEnabled: input.AlternateToolActive, FixesDirection: definition.Selection == DivuvoToolSelection.Saw,
+            DetonationMode: detonation, DetonateLabel: detonateLabel);
     }
 
     /// <summary>Whether the player sets this tool's radius: a finite range of some width, and a brush the player

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
@@ -400,7 +401,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
-        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
+        Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(Hud.Runtime.DivuvoHudResources.LoadAssetCatalog(), (Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 
     /// <summary>The bar's bomb keys: what they set off, then the bar shows the counts that are left.</summary>
     private void DetonateAntiMatterFromBar()
@@ -513,7 +514,7 @@ public sealed partial class DivuvoHost
     private void RefreshHudToolEntries()
     {
         ulong session = _session?.SessionId ?? 0;
-        bool usageChanged = _features.HudToolUsage.Changed(_outcomePresentation);
+        bool usageChanged = _features.HudToolUsage.Changed(_outcomePresentation, Divuvo.Helicopter.DivuvoHelicopterSprites.Ufo, DivuvoToolCatalog.PlaneOrderActive);
         if (session == _hudToolEntriesSessionId && _hudToolCatalog.Length > 0 && !usageChanged)
         {
             return;
@@ -521,11 +522,24 @@ public sealed partial class DivuvoHost
 
         _hudToolEntriesSessionId = session;
         ReadOnlySpan<DivuvoToolDefinition> tools = _worldToolInput is { } input ? input.PlayerTools : default;
-        var entries = new List<DivuvoHudToolEntry>(DivuvoHudToolsView.MaximumToolCount);
+        int available = 0;
+        foreach (DivuvoToolSelection selection in DivuvoToolCatalog.PlayerCatalogOrder)
+        {
+            available += DivuvoToolCatalog.IndexOf(tools, selection) >= 0 ? 1 : 0;
+        }
+
+        if (available > DivuvoHudToolsView.MaximumToolCount)
+        {
+            throw new InvalidOperationException("Template Tools screen supports at most "
+                + string.Format(CultureInfo.InvariantCulture, "{0} tools, ", DivuvoHudToolsView.MaximumToolCount)
+                + string.Format(CultureInfo.InvariantCulture, "but the curated catalog contains {0}", available));
+        }
+
+        var entries = new List<DivuvoHudToolEntry>(available);
         foreach (DivuvoToolSelection selection in DivuvoToolCatalog.PlayerCatalogOrder)
         {
             int index = DivuvoToolCatalog.IndexOf(tools, selection);
-            if (index < 0 || entries.Count >= DivuvoHudToolsView.MaximumToolCount)
+            if (index < 0)
             {
                 continue;
             }

@@ -107,7 +107,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             || _resetButton is null || _statusLabel is null || _categoryButtons.Length != CategoryCount || _rowRoots.Length != RowsPerPage
             || _rowLabels.Length != RowsPerPage || _rowSliders.Length != RowsPerPage || _rowValueLabels.Length != RowsPerPage)
         {
-            throw new InvalidOperationException("Physical settings view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Physical-settings view '" + GameObject.Name + "' has incomplete template references");
         }
     }
 

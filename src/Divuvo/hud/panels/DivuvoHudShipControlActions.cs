@@ -6,4 +6,5 @@ public readonly record struct DivuvoHudShipControlActions(
     Action<int>? SetTelegraphStep,
     Action? FrameShip,
     Action<DivuvoHudShipLightsMode>? SetLightsMode,
-    Action<int, float>? SetSystemValue = null);
+    Action<int, float>? SetSystemValue = null,
+    Action? SelectNextShip = null);

@@ -19,4 +19,5 @@ public readonly record struct DivuvoHudShipControlState(
     DivuvoHudShipSystemState[]? Systems = null,
     int SystemCount = 0,
     uint SelectedShipId = 0,
-    bool LightsManualOverride = false);
+    bool LightsManualOverride = false,
+    bool HasNextShip = false);

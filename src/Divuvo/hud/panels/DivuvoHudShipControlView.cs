@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
@@ -23,12 +24,14 @@ public sealed class DivuvoHudShipControlView : Behaviour
     private static readonly UiColor StopIdleColour = new(0.48f, 0.045f, 0.055f, 1f);
 
     private TextLabel? _shipNameLabel, _speedLabel, _directionLabel, _availabilityLabel, _telegraphValueLabel, _lightsStateLabel;
-    private Button? _closeButton, _frameShipButton;
+    private Button? _closeButton, _frameShipButton, _nextShipButton;
+    private RectTransform? _frameShipRect;
+    private float _frameShipRightWithNext, _frameShipRightAlone;
     private Button[] _telegraphButtons = [];
     private Button[] _lightsModeButtons = [];
     private readonly Action[] _telegraphListeners = new Action[TelegraphDetentCount];
     private readonly Action[] _lightsListeners = new Action[LightsModeCount];
-    private readonly Action _closeListener, _frameListener;
+    private readonly Action _closeListener, _frameListener, _nextShipListener;
     private readonly Action _systemsListener, _previousPageListener, _nextPageListener;
     private readonly Action<int, float> _systemValueListener;
     private DivuvoHudShipControlActions _actions;
@@ -67,6 +70,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         _nextPageListener = () => StepSystemPage(1);
         _systemValueListener = OnSystemValue;
         _frameListener = () => { if (_state.ControlsAvailable) { _actions.FrameShip?.Invoke(); } };
+        _nextShipListener = () => { if (_state.ControlsAvailable && _state.HasNextShip) { _actions.SelectNextShip?.Invoke(); } };
     }
 
     public DivuvoHudShipControlState CurrentState => _state;
@@ -78,6 +82,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public TextLabel? AvailabilityLabel => _availabilityLabel;
     public TextLabel? ShipNameLabel => _shipNameLabel;
     public Button? FrameShipButton => _frameShipButton;
+    public Button? NextShipButton => _nextShipButton;
 
     public Button? CloseButton => _closeButton;
     public bool QaListenersBound => _listenersBound;
@@ -107,6 +112,29 @@ public sealed class DivuvoHudShipControlView : Behaviour
         _lightsModeButtons = lightsModeButtons ?? [];
         _lightsStateLabel = lightsStateLabel;
         ValidateReferencesOrThrow();
+    }
+
+    /// <summary>The key that hands the helm to the next ship, beside the frame key: the frame key ends at
+    /// <paramref name="frameRightWithNext"/> (a share of its band) while the next-ship key shows, and at its own end
+    /// otherwise.</summary>
+    public void ConfigureNextShip(Button nextShipButton, RectTransform frameShipRect, float frameRightWithNext)
+    {
+        bool bound = _listenersBound;
+        if (bound)
+        {
+            _nextShipButton?.OnClick.RemoveListener(_nextShipListener);
+        }
+
+        _nextShipButton = nextShipButton;
+        _frameShipRect = frameShipRect;
+        _frameShipRightAlone = frameShipRect.AnchorMax.X;
+        _frameShipRightWithNext = frameRightWithNext;
+        if (bound)
+        {
+            _nextShipButton.OnClick.AddListener(_nextShipListener);
+        }
+
+        nextShipButton.GameObject.SetActive(_hasState && _state.HasNextShip);
     }
 
     /// <summary>The systems face: the two faces' roots, the key between them, the slots and their pager.</summary>
@@ -148,7 +176,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
             || _telegraphButtons.Length != TelegraphDetentCount || _lightsModeButtons.Length != LightsModeCount
             || Array.IndexOf(_telegraphButtons, null) >= 0 || Array.IndexOf(_lightsModeButtons, null) >= 0)
         {
-            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete template references");
         }
     }
 
@@ -194,6 +222,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         _closeButton!.OnClick.AddListener(_closeListener);
         _frameShipButton!.OnClick.AddListener(_frameListener);
+        _nextShipButton?.OnClick.AddListener(_nextShipListener);
         _systemsButton?.OnClick.AddListener(_systemsListener);
         _previousSystemPageButton?.OnClick.AddListener(_previousPageListener);
         _nextSystemPageButton?.OnClick.AddListener(_nextPageListener);
@@ -215,6 +244,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         {
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _frameShipButton?.OnClick.RemoveListener(_frameListener);
+            _nextShipButton?.OnClick.RemoveListener(_nextShipListener);
             _systemsButton?.OnClick.RemoveListener(_systemsListener);
             _previousSystemPageButton?.OnClick.RemoveListener(_previousPageListener);
             _nextSystemPageButton?.OnClick.RemoveListener(_nextPageListener);
@@ -394,6 +424,24 @@ public sealed class DivuvoHudShipControlView : Behaviour
             : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : Capitals("helm_engine_unavailable"));
         Write(_telegraphValueLabel!, TelegraphCommandText(s.TelegraphStep));
         Interact(_frameShipButton!, s.ControlsAvailable);
+        if (_nextShipButton is { } next)
+        {
+            // Shown only with a ship to hand over to; the frame key takes the room it leaves.
+            if (next.GameObject.ActiveSelf != s.HasNextShip)
+            {
+                next.GameObject.SetActive(s.HasNextShip);
+            }
+
+            Interact(next, s.ControlsAvailable && s.HasNextShip);
+            if (_frameShipRect is { } frame)
+            {
+                float right = s.HasNextShip ? _frameShipRightWithNext : _frameShipRightAlone;
+                if (frame.AnchorMax.X != right)
+                {
+                    frame.AnchorMax = new Vector2(right, frame.AnchorMax.Y);
+                }
+            }
+        }
         for (int k = 0; k < TelegraphDetentCount; k++)
         {
             int step = k + MinimumTelegraphStep;

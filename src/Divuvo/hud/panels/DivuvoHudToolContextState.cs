@@ -9,7 +9,9 @@ namespace Divuvo.Hud.Panels;
 /// turns precision aim on and off (<see cref="AimEnabled"/>), and while it is on the detonate key is the apply key,
 /// held to apply once a target is set (<see cref="AimReady"/>). A tool with a second way of working that has neither
 /// devices nor a precision brush gets its switch in that key's place (<see cref="ShowAlternate"/>; may it be switched
-/// now, is it on; <see cref="FixesDirection"/> for the saw, whose second way keeps its cut's direction).</summary>
+/// now, is it on; <see cref="FixesDirection"/> for the saw, whose second way keeps its cut's direction).
+/// <see cref="DetonateLabel"/> is the detonate key's text with the charges that can be set off from afar
+/// (<see cref="DetonatableCount"/> in all); a blank label falls back to the words of its <see cref="DetonationMode"/>.</summary>
 public readonly record struct DivuvoHudToolContextState(
     string ToolLabel,
     string StatusLabel,
@@ -35,4 +37,14 @@ public readonly record struct DivuvoHudToolContextState(
     bool ShowAlternate = false,
     bool AlternateAvailable = false,
     bool AlternateEnabled = false,
-    bool FixesDirection = false);
+    bool FixesDirection = false,
+    DivuvoHudToolDetonationMode DetonationMode = DivuvoHudToolDetonationMode.None,
+    string DetonateLabel = "");
+
+/// <summary>What the detonate key sets off: the remote (trigger and foam) bombs, or the anti-matter bombs.</summary>
+public enum DivuvoHudToolDetonationMode
+{
+    None = 0,
+    Remote = 1,
+    AntiMatter = 2,
+}

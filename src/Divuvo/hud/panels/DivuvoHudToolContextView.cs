@@ -106,7 +106,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
         if (_toolLabel is null || _statusLabel is null || _radiusLabel is null || _radiusSlider is null || _detonateButton is null
             || _detonateLabel is null || _closeButton is null || _removeButton is null || _removeLabel is null)
         {
-            throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete references");
+            throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete template references");
         }
     }
 
@@ -255,7 +255,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
             }
             else if (state.ShowDetonate)
             {
-                Write(_detonateLabel!, DetonateText(state.DetonatableCount));
+                Write(_detonateLabel!, DetonateText(state));
                 if (_detonateButton.Interactable != (state.DetonatableCount > 0))
                 {
                     _detonateButton.Interactable = state.DetonatableCount > 0;
@@ -268,9 +268,26 @@ public sealed class DivuvoHudToolContextView : Behaviour
         }
     }
 
-    /// <summary>The detonate key's words: "Detonate", and " · " with the charges when there are any.</summary>
-    public static string DetonateText(int charges) =>
-        ReferenceControlText.T("Взорвать") + (charges > 0 ? " · " + charges.ToString(CultureInfo.InvariantCulture) : string.Empty);
+    /// <summary>The detonate key's words: the host's label, or, when it is blank, what the key sets off.</summary>
+    public static string DetonateText(in DivuvoHudToolContextState state) =>
+        !string.IsNullOrWhiteSpace(state.DetonateLabel) ? state.DetonateLabel
+        : state.DetonationMode == DivuvoHudToolDetonationMode.AntiMatter ? "DETONATE ANTI-MATTER" : "REMOTE DETONATE";
+
+    /// <summary>The detonate key's label: "DETONATE · RC {0} / FIRE {1}" with the trigger and foam bombs that can be
+    /// set off from afar, "DETONATE · AM {0}" with the anti-matter ones, empty for every other tool. The word
+    /// "DETONATE" is the player's language's.</summary>
+    public static string DetonateLabel(DivuvoHudToolDetonationMode mode, uint trigger, uint fire, uint voids)
+    {
+        if (mode == DivuvoHudToolDetonationMode.None)
+        {
+            return string.Empty;
+        }
+
+        string word = ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture);
+        return mode == DivuvoHudToolDetonationMode.Remote
+            ? string.Format(CultureInfo.InvariantCulture, word + " · RC {0} / FIRE {1}", trigger, fire)
+            : string.Format(CultureInfo.InvariantCulture, word + " · AM {0}", voids);
+    }
 
     /// <summary>For a bomb fired from afar, while no device is being picked: how many are placed, or, with none, whether
     /// this tool's charges were just fired (place again) or none was placed since the tool was picked (place one

@@ -154,10 +154,16 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     {
         DivuvoHudRuntimeMode oldMode = _mode;
         bool legacyActive = legacyHudRoot.ActiveSelf;
+        EventSystem? eventSystem = null;
+        Transform? eventSystemParent = null;
         try
         {
+            eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
+            eventSystemParent = eventSystem.Transform.Parent;
+            ValidateMovableEventSystemOrThrow(eventSystem, legacyHudRoot);
             _legacyHudRoot = legacyHudRoot;
             _templateHud = view;
+            MoveEventSystemOutsideLegacyRoot(eventSystem);
             ApplyModeState(mode);
             ValidateRuntimeContractOrThrow();
         }
@@ -165,6 +171,11 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         {
             _mode = oldMode;
             legacyHudRoot.SetActive(legacyActive);
+            if (created is null)
+            {
+                RestoreEventSystemParent(eventSystem, eventSystemParent);
+            }
+
             _legacyHudRoot = null;
             _templateHud = null;
             DivuvoHudResources.DestroyFailedObject(view.GameObject);
@@ -188,12 +199,23 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         bool templateActive = _templateHud?.GameObject.ActiveSelf ?? false;
         DivuvoHudView? created = null;
         EventSystem? createdEventSystem = null;
+        EventSystem? eventSystem = null;
+        Transform? eventSystemParent = null;
         try
         {
             if (mode != DivuvoHudRuntimeMode.Legacy && _templateHud is null)
             {
                 created = DivuvoHudResources.InstantiateHud(Transform, out createdEventSystem);
                 _templateHud = created;
+            }
+
+            // Switching to the legacy controls with no template involves no event system.
+            if (_templateHud is not null)
+            {
+                eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
+                eventSystemParent = eventSystem.Transform.Parent;
+                ValidateMovableEventSystemOrThrow(eventSystem, _legacyHudRoot);
+                MoveEventSystemOutsideLegacyRoot(eventSystem);
             }
 
             ApplyModeState(mode);
@@ -203,6 +225,7 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         {
             _mode = oldMode;
             _legacyHudRoot.SetActive(legacyActive);
+            RestoreEventSystemParent(eventSystem, eventSystemParent);
             if (created is not null)
             {
                 _templateHud = null;
@@ -359,6 +382,34 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     }
 
     private bool IsOwned(GameObject target) => IsUnder(target, GameObject);
+
+    /// <summary>The one event system may lie under the legacy root (it is moved out) but may not be that root: the
+    /// root is switched off with the legacy controls.</summary>
+    private static void ValidateMovableEventSystemOrThrow(EventSystem eventSystem, GameObject legacyHudRoot)
+    {
+        if (ReferenceEquals(eventSystem.GameObject, legacyHudRoot))
+        {
+            throw new InvalidOperationException("EventSystem cannot share the switchable legacy HUD root");
+        }
+    }
+
+    /// <summary>An event system under the legacy root goes under the installer, keeping its local placement, so it
+    /// outlives the legacy controls being switched off.</summary>
+    private void MoveEventSystemOutsideLegacyRoot(EventSystem eventSystem)
+    {
+        if (_legacyHudRoot is { } legacy && IsUnder(eventSystem.GameObject, legacy))
+        {
+            eventSystem.Transform.SetParent(Transform, false);
+        }
+    }
+
+    private static void RestoreEventSystemParent(EventSystem? eventSystem, Transform? parent)
+    {
+        if (eventSystem is not null && !eventSystem.GameObject.IsDestroyed && !ReferenceEquals(eventSystem.Transform.Parent, parent))
+        {
+            eventSystem.Transform.SetParent(parent, false);
+        }
+    }
 
     private static bool IsUnder(GameObject target, GameObject ancestor)
     {

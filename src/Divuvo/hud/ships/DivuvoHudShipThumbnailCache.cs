@@ -2,14 +2,15 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.Hud.Ships;
 
-/// <summary>The ships page's pictures: loaded one at a time (the visible cards first, then the candidate), kept in a
-/// cache no larger than the fleet and evicted least recently used first, with a failure set so a broken thumbnail is
-/// never asked for twice. Until a ship's picture is cached the page shows its fallback.</summary>
+/// <summary>The ships page's pictures: a cache no larger than the fleet, evicted least recently used first, each
+/// picture holding the shared store's lease on its texture, and a failure set so a broken thumbnail is not asked for
+/// again while its ship stays listed. Until a ship's picture is cached the page shows its fallback.</summary>
 public sealed class DivuvoHudShipThumbnailCache(int capacity)
 {
-    private readonly Dictionary<string, (UiSprite Picture, LinkedListNode<string> Node)> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly LinkedList<string> _recency = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly List<string> _releaseIds = [];
 
     public int Capacity { get; } = Math.Max(1, capacity);
 
@@ -19,14 +20,15 @@ public sealed class DivuvoHudShipThumbnailCache(int capacity)
 
     public bool WithinLimit => _cache.Count <= Capacity && _recency.Count == _cache.Count;
 
-    public int LoadCount { get; private set; }
-
+    /// <summary>Neither cached nor failed.</summary>
     public bool Needs(string stableId) => !_cache.ContainsKey(stableId) && !_failed.Contains(stableId);
 
-    /// <summary>The cached picture (touched as most recent), or none.</summary>
+    public bool Failed(string stableId) => _failed.Contains(stableId);
+
+    /// <summary>The cached picture, touched as the most recent; none on a miss.</summary>
     public UiSprite? Get(string stableId)
     {
-        if (!_cache.TryGetValue(stableId, out var hit))
+        if (!_cache.TryGetValue(stableId, out Entry? hit))
         {
             return null;
         }
@@ -40,75 +42,70 @@ public sealed class DivuvoHudShipThumbnailCache(int capacity)
         return hit.Picture;
     }
 
-    /// <summary>Loads one picture through the source; a failure is remembered and never retried.</summary>
-    public void Load(string stableId, IDivuvoHudThumbnailSource source)
+    /// <summary>Keeps <paramref name="picture"/> and the lease on its texture as the most recent entry, after making
+    /// room by releasing the least recently used ones.</summary>
+    public void Store(string stableId, UiSprite picture, IDisposable lease)
     {
-        if (!Needs(stableId))
+        Release(stableId);
+        while (_cache.Count >= Capacity)
         {
-            return;
-        }
+            if (_recency.First is not { } oldest)
+            {
+                throw new InvalidOperationException("Ship thumbnail cache recency index is inconsistent");
+            }
 
-        LoadCount++;
-        UiSprite? picture;
-        try
-        {
-            picture = source.Load(stableId);
-        }
-        catch (Exception exception)
-        {
-            Engine.Logging.Log.Error("DIVUVO_HUD_THUMBNAIL_FAILED ship=" + stableId + " error=" + exception.GetType().Name);
-            picture = null;
-        }
-
-        if (picture is null)
-        {
-            _failed.Add(stableId);
-            return;
-        }
-
-        while (_cache.Count >= Capacity && _recency.First is { } oldest)
-        {
             Release(oldest.Value);
         }
 
-        _cache[stableId] = (picture, _recency.AddLast(stableId));
+        _cache[stableId] = new Entry(picture, lease, _recency.AddLast(stableId));
     }
 
-    /// <summary>Forgets ships no longer in the catalogue: their pictures and their failures.</summary>
+    public void Fail(string stableId) => _failed.Add(stableId);
+
+    /// <summary>Forgets ships no longer listed: their pictures (leases given back at once) and their failures.</summary>
     public void Prune(Func<string, bool> stillListed)
     {
         _failed.RemoveWhere(id => !stillListed(id));
-        var gone = new List<string>();
+        _releaseIds.Clear();
         foreach (string id in _cache.Keys)
         {
             if (!stillListed(id))
             {
-                gone.Add(id);
+                _releaseIds.Add(id);
             }
         }
 
-        foreach (string id in gone)
+        foreach (string id in _releaseIds)
         {
             Release(id);
         }
+
+        _releaseIds.Clear();
     }
 
+    /// <summary>Every picture released and every lease given back.</summary>
     public void Clear()
     {
-        foreach (string id in _cache.Keys.ToArray())
+        _releaseIds.Clear();
+        _releaseIds.AddRange(_cache.Keys);
+        foreach (string id in _releaseIds)
         {
             Release(id);
         }
 
+        _releaseIds.Clear();
         _failed.Clear();
     }
 
     private void Release(string stableId)
     {
-        if (_cache.Remove(stableId, out var entry))
+        if (_cache.Remove(stableId, out Entry? entry))
         {
             _recency.Remove(entry.Node);
-            entry.Picture.Texture.Dispose();
+            entry.Lease.Dispose();
         }
     }
+
+    /// <summary>A cached picture: it spans the leased texture, which the store owns.</summary>
+    private sealed record Entry(UiSprite Picture, IDisposable Lease, LinkedListNode<string> Node);
 }

@@ -6,8 +6,8 @@ using Divuvo.Hud.Ships;
 
 namespace Divuvo.Hud.Ships;
 
-/// <summary>The ships page's pictures: each ship's baked thumbnail from the catalogue, decoded into a HUD texture
-/// (uploaded on first draw). A ship without a readable thumbnail answers none, and the page shows its fallback.</summary>
+/// <summary>A ship's baked thumbnail from the catalogue, decoded at once into a HUD texture (uploaded on first draw),
+/// for a card that needs it now (the shipyard's rent card). A ship without a readable thumbnail answers none.</summary>
 internal sealed class DivuvoHudShipThumbnailSource(IReadOnlyList<DivuvoShipCatalogEntry> ships) : IDivuvoHudThumbnailSource
 {
     public UiSprite? Load(string stableId)

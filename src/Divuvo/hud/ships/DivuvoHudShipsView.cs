@@ -11,7 +11,9 @@ namespace Divuvo.Hud.Ships;
 
 /// <summary>The full-screen ships page: the fleet as a paged grid of cards with a search, two filter toggles
 /// (recent, favourite), a pager and a candidate panel. A card makes its ship the candidate; the select key commits
-/// it and the host turns that into a ship change. Thumbnails load one per frame while the page is shown.</summary>
+/// it and the host turns that into a ship change. Thumbnails are asked of the shared ship picture store one at a time
+/// while the page is shown (the visible cards first, then the candidate); a generation counter, advanced whenever what
+/// the page shows changes, keeps a late answer from re-binding a page that has moved on.</summary>
 public sealed class DivuvoHudShipsView : Behaviour
 {
     public const int MaximumPageCapacity = 15;
@@ -56,7 +58,10 @@ public sealed class DivuvoHudShipsView : Behaviour
     private readonly Action _recentListener, _favoritesListener, _previousListener, _nextListener, _selectListener, _starListener;
     private readonly Action<int> _cellPressed;
     private DivuvoHudShipThumbnailCache _thumbnails = new(64);
-    private IDivuvoHudThumbnailSource? _thumbnailSource;
+    private Docks.DivuvoShipPictures? _thumbnailPictures;
+    private PendingThumbnailRequest? _pendingThumbnailRequest;
+    private int _thumbnailGeneration;
+    private bool _thumbnailLifecycleEnabled, _thumbnailDisposed, _processingThumbnailQueue, _thumbnailQueueContinuationRequested;
     private int _maximumShipCount = 64;
 
     public DivuvoHudShipsView()
@@ -86,6 +91,12 @@ public sealed class DivuvoHudShipsView : Behaviour
     public bool InteractionEnabled => _interactionEnabled;
     public ulong QaCatalogRefreshWorkCount { get; private set; }
     public DivuvoHudShipThumbnailCache Thumbnails => _thumbnails;
+    public int MaximumThumbnailCacheCount => _thumbnails.Capacity;
+    public int QaThumbnailCachedCount => _thumbnails.CachedCount;
+    public int QaThumbnailLruCount => _thumbnails.LruCount;
+    public bool QaThumbnailCacheWithinLimit => _thumbnails.WithinLimit;
+    public bool QaThumbnailRequestPending => _pendingThumbnailRequest is not null;
+    public bool QaThumbnailLifecycleEnabled => _thumbnailLifecycleEnabled;
     public ReadOnlySpan<DivuvoHudShipCellView> Cells => _cells;
     public InputField? SearchInput => _searchInput;
     public Button? RecentButton => _recentButton;
@@ -132,13 +143,15 @@ public sealed class DivuvoHudShipsView : Behaviour
         Rebuild();
     }
 
-    /// <summary>The fleet size bounds the entries and the thumbnail cache; the source loads the pictures.</summary>
-    public void UseFleet(int maximumShipCount, IDivuvoHudThumbnailSource? thumbnails)
+    /// <summary>The fleet size bounds the entries and the thumbnail cache; the store lends the pictures.</summary>
+    public void UseFleet(int maximumShipCount, Docks.DivuvoShipPictures? pictures)
     {
         _maximumShipCount = Math.Max(1, maximumShipCount);
+        _thumbnailGeneration++;
+        InvalidatePendingThumbnailRequest();
         _thumbnails.Clear();
         _thumbnails = new DivuvoHudShipThumbnailCache(_maximumShipCount);
-        _thumbnailSource = thumbnails;
+        _thumbnailPictures = pictures;
     }
 
     public void ValidateReferencesOrThrow()
@@ -425,63 +438,252 @@ public sealed class DivuvoHudShipsView : Behaviour
         }
     }
 
-    protected override void OnEnable() => _visiblePageRefreshPending = true;
+    protected override void OnEnable()
+    {
+        if (_thumbnailDisposed)
+        {
+            return;
+        }
 
+        _thumbnailLifecycleEnabled = true;
+        _visiblePageRefreshPending = true;
+        RefreshThumbnailBindings();
+        StartNextThumbnailRequest();
+    }
+
+    /// <summary>The cards and the preview lose their pictures; the cache stays for the next opening.</summary>
     protected override void OnDisable()
     {
+        _thumbnailLifecycleEnabled = false;
+        _thumbnailGeneration++;
+        InvalidatePendingThumbnailRequest();
         foreach (DivuvoHudShipCellView cell in _cells)
         {
             cell?.SetThumbnail(null);
+        }
+
+        if (_candidatePreview is not null)
+        {
+            SetPreview(null);
         }
     }
 
     protected override void OnDestroy()
     {
         Unbind();
+        _thumbnailLifecycleEnabled = false;
+        _thumbnailDisposed = true;
+        _thumbnailGeneration++;
+        InvalidatePendingThumbnailRequest();
         _thumbnails.Clear();
     }
 
-    /// <summary>One thumbnail a frame while the page is shown: the visible cards first, then the candidate.</summary>
-    protected override void Update()
-    {
-        if (_thumbnailSource is null || _cells.Length == 0)
-        {
-            return;
-        }
+    /// <summary>While the page is shown the queue is kept going: a call with a request in flight or nothing left to
+    /// ask returns at once.</summary>
+    protected override void Update() => StartNextThumbnailRequest();
 
-        int start = _page * _pageCapacity;
-        int n = Math.Min(_pageCapacity, Math.Max(0, FilteredCount - start));
-        for (int i = 0; i < n; i++)
-        {
-            string id = _entries[_filteredEntryPositions[start + i]].StableId;
-            if (_thumbnails.Needs(id))
-            {
-                _thumbnails.Load(id, _thumbnailSource);
-                RebindThumbnails();
-                return;
-            }
-        }
+    /// <summary>The cached picture of a ship (touched), or the page's fallback.</summary>
+    public UiSprite? GetThumbnailOrFallback(string stableId) => _thumbnails.Get(stableId) ?? _fallbackThumbnail;
 
-        if (Find(_candidateEntryIndex) is { } candidate && _thumbnails.Needs(candidate.StableId))
-        {
-            _thumbnails.Load(candidate.StableId, _thumbnailSource);
-            RebindThumbnails();
-        }
-    }
-
-    private UiSprite? ThumbnailOrFallback(string stableId) => _thumbnails.Get(stableId) ?? _fallbackThumbnail;
-
-    private void RebindThumbnails()
+    /// <summary>Every bound card and the preview take the picture of the ship they show.</summary>
+    public void RefreshThumbnailBindings()
     {
         foreach (DivuvoHudShipCellView cell in _cells)
         {
             if (cell.IsBound)
             {
-                cell.SetThumbnail(Find(cell.BoundIndex) is { } e ? ThumbnailOrFallback(e.StableId) : _fallbackThumbnail);
+                cell.SetThumbnail(Find(cell.BoundIndex) is { } e ? GetThumbnailOrFallback(e.StableId) : _fallbackThumbnail);
             }
         }
 
-        SetPreview(Find(_candidateEntryIndex) is { } c ? ThumbnailOrFallback(c.StableId) : _fallbackThumbnail);
+        if (_candidatePreview is not null)
+        {
+            SetPreview(Find(_candidateEntryIndex) is { } c ? GetThumbnailOrFallback(c.StableId) : _fallbackThumbnail);
+        }
+    }
+
+    /// <summary>The late answer to the request in flight is no longer wanted; nothing else changes.</summary>
+    public void InvalidatePendingThumbnailRequest()
+    {
+        if (_pendingThumbnailRequest is { } pending)
+        {
+            pending.Invalidated = true;
+            pending.Lease?.Invalidate();
+        }
+    }
+
+    /// <summary>Asks the store for the next picture the page needs, one at a time. The store may answer inside the
+    /// ask (a picture already in memory): that answer only asks for the queue to go on, and this loop does so.</summary>
+    public void StartNextThumbnailRequest()
+    {
+        if (_processingThumbnailQueue)
+        {
+            _thumbnailQueueContinuationRequested = true;
+            return;
+        }
+
+        _processingThumbnailQueue = true;
+        try
+        {
+            do
+            {
+                _thumbnailQueueContinuationRequested = false;
+                if (_pendingThumbnailRequest is not null || !_thumbnailLifecycleEnabled || _thumbnailDisposed
+                    || _thumbnailPictures is not { } pictures || NextThumbnailPosition() is not int position)
+                {
+                    return;
+                }
+
+                DivuvoHudShipEntry entry = _entries[position];
+                var request = new PendingThumbnailRequest(_thumbnailGeneration, entry);
+                _pendingThumbnailRequest = request;
+                try
+                {
+                    request.Lease = pictures.AcquireAsync(Catalogue.DivuvoShipCatalog.GetThumbnailResourcePath(entry.CatalogEntry),
+                        completion => CompleteThumbnailRequest(request, completion), entry.StableId);
+                }
+                catch (Exception exception)
+                {
+                    if (ReferenceEquals(_pendingThumbnailRequest, request))
+                    {
+                        _pendingThumbnailRequest = null;
+                    }
+
+                    _thumbnails.Fail(entry.StableId);
+                    Engine.Logging.Log.Exception(exception, "DIVUVO_HUD_THUMBNAIL_FAILED ship=" + entry.StableId + " page=" + GameObject.Name);
+                    _thumbnailQueueContinuationRequested = true;
+                }
+
+                if (!ReferenceEquals(_pendingThumbnailRequest, request))
+                {
+                    _thumbnailQueueContinuationRequested = true;
+                }
+            }
+            while (_thumbnailQueueContinuationRequested && _pendingThumbnailRequest is null && _thumbnailLifecycleEnabled && !_thumbnailDisposed);
+        }
+        finally
+        {
+            _processingThumbnailQueue = false;
+        }
+    }
+
+    /// <summary>The position of the first visible ship, in display order, that needs a picture; else the
+    /// candidate's when it needs one; else none.</summary>
+    private int? NextThumbnailPosition()
+    {
+        int start = _page * _pageCapacity;
+        int n = Math.Min(_pageCapacity, Math.Max(0, FilteredCount - start));
+        for (int i = 0; i < n; i++)
+        {
+            int position = _filteredEntryPositions[start + i];
+            if (_thumbnails.Needs(_entries[position].StableId))
+            {
+                return position;
+            }
+        }
+
+        if (Find(_candidateEntryIndex) is { } candidate && _thumbnails.Needs(candidate.StableId))
+        {
+            int position = PositionOf(candidate.StableId);
+            return position >= 0 ? position : null;
+        }
+
+        return null;
+    }
+
+    /// <summary>The store's answer to <paramref name="request"/>: a picture cached (or a failure remembered, or a
+    /// lease given back), then the queue goes on.</summary>
+    private void CompleteThumbnailRequest(PendingThumbnailRequest request, Docks.DivuvoShipPictures.Completion completion)
+    {
+        if (ReferenceEquals(_pendingThumbnailRequest, request))
+        {
+            _pendingThumbnailRequest = null;
+        }
+
+        string id = request.Entry.StableId;
+        if (completion.Error is { } error)
+        {
+            if (!request.Invalidated && !_thumbnailDisposed)
+            {
+                _thumbnails.Fail(id);
+                Engine.Logging.Log.Exception(error, "DIVUVO_HUD_THUMBNAIL_FAILED ship=" + id + " page=" + GameObject.Name);
+            }
+
+            ContinueThumbnailQueue();
+            return;
+        }
+
+        if (request.Invalidated || completion.Invalidated || _thumbnailDisposed || !_thumbnailLifecycleEnabled)
+        {
+            completion.Lease?.Dispose();
+            ContinueThumbnailQueue();
+            return;
+        }
+
+        if (completion.Lease is not { } lease || lease.Picture.Sprite.Texture is not { IsAlive: true } texture)
+        {
+            completion.Lease?.Dispose();
+            _thumbnails.Fail(id);
+            Engine.Logging.Log.Error("Ship thumbnail lease completed without a texture for " + id);
+            ContinueThumbnailQueue();
+            return;
+        }
+
+        if (FindById(id) is null)
+        {
+            lease.Dispose();
+            ContinueThumbnailQueue();
+            return;
+        }
+
+        if (_thumbnails.Get(id) is not null)
+        {
+            lease.Dispose();
+        }
+        else
+        {
+            try
+            {
+                var picture = new UiSprite(texture, new UiRect(0f, 0f, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f),
+                    100f, default, id + " HUD Thumbnail");
+                lease.Claim();
+                _thumbnails.Store(id, picture, lease);
+            }
+            catch (Exception exception)
+            {
+                lease.Dispose();
+                _thumbnails.Fail(id);
+                Engine.Logging.Log.Exception(exception, "DIVUVO_HUD_THUMBNAIL_FAILED ship=" + id + " page=" + GameObject.Name);
+            }
+        }
+
+        if (request.Generation == _thumbnailGeneration)
+        {
+            RefreshThumbnailBindings();
+        }
+
+        ContinueThumbnailQueue();
+    }
+
+    private void ContinueThumbnailQueue()
+    {
+        if (_thumbnailLifecycleEnabled && !_thumbnailDisposed)
+        {
+            RefreshThumbnailBindings();
+            StartNextThumbnailRequest();
+        }
+    }
+
+    /// <summary>The one picture asked of the store and not yet answered.</summary>
+    private sealed class PendingThumbnailRequest(int generation, DivuvoHudShipEntry entry)
+    {
+        public int Generation { get; } = generation;
+
+        public DivuvoHudShipEntry Entry { get; } = entry;
+
+        public bool Invalidated { get; set; }
+
+        public Docks.DivuvoShipPictures.PendingLease? Lease { get; set; }
     }
 
     private void Rebuild()
@@ -577,6 +779,9 @@ public sealed class DivuvoHudShipsView : Behaviour
             return;
         }
 
+        // What the page shows changes here: an answer asked for before re-binds nothing.
+        _thumbnailGeneration++;
+
         bool live = _interactionEnabled && _listenersBound;
         int start = _page * _pageCapacity;
         int n = Math.Min(_pageCapacity, Math.Max(0, FilteredCount - start));
@@ -587,7 +792,7 @@ public sealed class DivuvoHudShipsView : Behaviour
             {
                 DivuvoHudShipEntry entry = _entries[_filteredEntryPositions[start + i]];
                 cell.SetVisible(true);
-                cell.Bind(entry.EntryIndex, entry.DisplayName, entry.ControlCount, ThumbnailOrFallback(entry.StableId), _cellPressed);
+                cell.Bind(entry.EntryIndex, entry.DisplayName, entry.ControlCount, GetThumbnailOrFallback(entry.StableId), _cellPressed);
                 cell.SetInteractable(live && entry.Interactable);
                 cell.SetSelected(entry.EntryIndex == _candidateEntryIndex);
                 cell.SetInHand(entry.EntryIndex == _committedEntryIndex);
@@ -648,7 +853,7 @@ public sealed class DivuvoHudShipsView : Behaviour
             _candidateFavoriteImage.Color = star;
         }
 
-        SetPreview(ThumbnailOrFallback(candidate.StableId));
+        SetPreview(GetThumbnailOrFallback(candidate.StableId));
     }
 
     private void SetPreview(UiSprite? picture)

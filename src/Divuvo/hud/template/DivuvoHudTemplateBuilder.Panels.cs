@@ -95,6 +95,9 @@ public static partial class DivuvoHudTemplateBuilder
 
     /// <summary>Ship control popup: name and speed, the helm's state, the eleven telegraph detents, the lights modes
     /// and the frame-ship key.</summary>
+    /// <summary>Where the next-ship key starts in the row it shares with the frame key (a share of the panel).</summary>
+    private const float NextShipKeyLeft = 0.36f;
+
     private static DivuvoHudShipControlView BuildShipControl(RectTransform popupHost, out GameObject root)
     {
         RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Корабль"), out Button close);
@@ -137,6 +140,10 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 0.5f, 758f, 68f, 18f);
         frameRect.OffsetMax = new Vector2(-6f, frameRect.OffsetMax.Y);
         var frame = DivuvoHudUi.Key(frameRect, null, ReferenceUiText.T("find_ship"), 26f, 20f);
+        RectTransform nextShipRect = DivuvoHudUi.TopBand("Next Ship", panel, NextShipKeyLeft, 0.5f, 758f, 68f, 18f);
+        nextShipRect.OffsetMin = new Vector2(6f, nextShipRect.OffsetMin.Y);
+        nextShipRect.OffsetMax = new Vector2(-6f, nextShipRect.OffsetMax.Y);
+        var nextShip = DivuvoHudUi.Key(nextShipRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null, 26f, 20f);
         RectTransform systemsKeyRect = DivuvoHudUi.TopBand("Systems Key", panel, 0.5f, 1f, 758f, 68f, 18f);
         systemsKeyRect.OffsetMin = new Vector2(6f, systemsKeyRect.OffsetMin.Y);
         var systemsKey = DivuvoHudUi.Key(systemsKeyRect, null, ReferenceUiText.T("systems"), 26f, 20f);
@@ -144,6 +151,7 @@ public static partial class DivuvoHudTemplateBuilder
             out TextLabel pageLabel);
         DivuvoHudShipControlView view = panel.GameObject.AddComponent<DivuvoHudShipControlView>();
         view.ConfigureReferences(name, speed, direction, availability, close, frame.Button!, telegraph, telegraphValue, lights, lightsState);
+        view.ConfigureNextShip(nextShip.Button!, frameRect, NextShipKeyLeft);
         view.ConfigureSystems(bridge.GameObject, systems, systemsKey.Button!, systemsKey.Label!, slots, previousPage, nextPage, pageLabel);
         view.ConfigureHelmArc(arc);
         root = panel.GameObject;

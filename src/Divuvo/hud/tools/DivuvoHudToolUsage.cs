@@ -18,11 +18,11 @@ public sealed class DivuvoHudToolUsage
     private ulong _stamp;
     private string? _language;
 
-    /// <summary>True when the placed bombs or the language differ from those the entries were last made for; the
-    /// new ones are remembered.</summary>
-    public bool Changed(DivuvoOutcomePresentation? outcomes)
+    /// <summary>True when the placed bombs, the helicopter's saucer look, the plane's tool order or the language
+    /// differ from those the entries were last made for; the new ones are remembered.</summary>
+    public bool Changed(DivuvoOutcomePresentation? outcomes, bool ufo, bool planeOrder)
     {
-        ulong stamp = Stamp(outcomes);
+        ulong stamp = Stamp(outcomes, ufo, planeOrder);
         string language = ReferenceUiText.LanguageCode;
         if (stamp == _stamp && string.Equals(language, _language, StringComparison.Ordinal))
         {
@@ -61,12 +61,12 @@ public sealed class DivuvoHudToolUsage
         _ => null,
     };
 
-    // The multiply-xor hash of the placed bombs of each kind.
-    private static ulong Stamp(DivuvoOutcomePresentation? o)
+    // The multiply-xor hash of the placed bombs of each kind, the saucer look (1) and the plane's order (2).
+    internal static ulong Stamp(DivuvoOutcomePresentation? o, bool ufo, bool planeOrder)
     {
         ulong hash = 0x14650FB0739D0383UL;
         foreach (uint v in (ReadOnlySpan<uint>)[o?.ActiveFuseBombCount ?? 0, o?.ActiveContactBombCount ?? 0, o?.ActiveTriggerBombCount ?? 0,
-                     o?.ActiveFoamBombCount ?? 0, o?.ActiveVoidBombCount ?? 0])
+                     o?.ActiveFoamBombCount ?? 0, o?.ActiveVoidBombCount ?? 0, ufo ? 1u : 0u, planeOrder ? 2u : 0u])
         {
             hash = DivuvoFnv1a.Fold(hash, v);
         }

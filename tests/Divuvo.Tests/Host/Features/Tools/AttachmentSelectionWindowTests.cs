@@ -129,18 +129,35 @@ public sealed class AttachmentSelectionWindowTests
         ExplosiveToolWindowTests.Click(harness, deck.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First());
         string placed = ReferenceControlText.T("Установлено: ") + "1";
         Until(harness, () => status.Text == placed, "the strip saying one is placed, not " + status.Text);
-        Assert.Equal(ReferenceControlText.T("Взорвать") + " · 1", detonate.Text);
+        Assert.Equal(Detonate + " · RC 1 / FIRE 0", detonate.Text);
 
         pointer.Click(strip.DetonateButton!);
         string again = ReferenceControlText.T("Можно установить снова");
         Until(harness, () => status.Text == again, "the strip offering to place again, not " + status.Text);
-        Assert.Equal(ReferenceControlText.T("Взорвать"), detonate.Text);
+        Assert.Equal(Detonate + " · RC 0 / FIRE 0", detonate.Text);
 
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
         string first = ReferenceControlText.T("Сначала установи объект");
         Until(harness, () => strip.GameObject.ActiveInHierarchy && status.Text == first, "the strip starting over, not " + status.Text);
+
+        // The remote bombs' key counts the trigger and the foam bombs apart, whichever of the two is in hand; the
+        // anti-matter bomb's key counts only its own.
+        // The blast reshaped the hull: look for the deck again.
+        count = host.ToolHullPoints(0, out points, out member);
+        Vector2[] hull = Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
+        Vector2 spot = hull.OrderBy(p => MathF.Abs(p.X - middle) - 0.1f * p.Y).First();
+        ExplosiveToolWindowTests.Click(harness, spot);
+        Until(harness, () => detonate.Text == Detonate + " · RC 1 / FIRE 0", "one trigger bomb on the key, not " + detonate.Text);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.FoamBomb);
+        ExplosiveToolWindowTests.Click(harness, hull.Where(p => Vector2.Distance(p, spot) > 1.5f).OrderBy(p => Vector2.Distance(p, spot)).First());
+        Until(harness, () => strip.GameObject.ActiveInHierarchy && detonate.Text == Detonate + " · RC 1 / FIRE 1", "a trigger and a foam bomb on the key, not " + detonate.Text);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.VoidBomb);
+        Until(harness, () => strip.GameObject.ActiveInHierarchy && detonate.Text == Detonate + " · AM 0", "no anti-matter bomb on its key, not " + detonate.Text);
+        Assert.False(strip.DetonateButton!.Interactable, "nothing for the anti-matter key to set off");
     }
+
+    private static string Detonate => ReferenceControlText.T("Взорвать").ToUpper(ReferenceControlText.Culture);
 
     private static void Until(HostHarness harness, Func<bool> done, string what)
     {
