@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Skin;
+using Divuvo.Tools;
 
 namespace Divuvo.Helicopter;
 
@@ -19,6 +20,15 @@ public static class DivuvoHelicopterSprites
 
     /// <summary>The current kind is the saucer: the tool icon shows it.</summary>
     public static bool Ufo { get; set; }
+
+    /// <summary>The picture a tool stands for in the HUD: the saucer for the helicopter tool while the saucer is the
+    /// kind (<paramref name="ufo"/>, the game's own helicopter's: every test host of a process shares this class),
+    /// else the catalogue's own picture of the tool.</summary>
+    public static UiSprite ToolIcon(Func<DivuvoToolSelection, UiSprite> catalogue, int toolId, bool ufo)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        return ufo && toolId == (int)DivuvoToolSelection.Helicopter ? Saucer : catalogue((DivuvoToolSelection)toolId);
+    }
 
     public static UiSprite Disc => _disc ??= Picture("Helicopter Disc", Size, Size, Make(0f));
 

@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
 using Divuvo.Features;
 using Divuvo.Framing;
+using Divuvo.Helicopter;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
@@ -118,10 +119,12 @@ public sealed partial class DivuvoHost
             dock.Resolve(out near, out far, _quickDockAvailable);
         }
 
-        if (near != shell.LowerToolId || far != shell.UpperToolId)
+        // The helicopter's slot shows the saucer while the saucer is the kind: a change of kind redraws both slots.
+        bool ufo = _features.Helicopter.Kind.Rotorless;
+        if (near != shell.LowerToolId || far != shell.UpperToolId || ufo != shell.DockUfo)
         {
-            shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
-                near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+            shell.ApplyDock(far, DivuvoHelicopterSprites.ToolIcon(HudToolIcon, far, ufo), DivuvoQuickDock.Label(far),
+                near, DivuvoHelicopterSprites.ToolIcon(HudToolIcon, near, ufo), DivuvoQuickDock.Label(near), ufo);
         }
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,

@@ -22,6 +22,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
     private int _upperTool = -1, _lowerTool = -1;
+    private bool _dockUfo;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
     private bool _hasState, _lastModal, _lastFps, _lastHidden, _lastSheet, _observation;
@@ -409,10 +410,16 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _worlds?.Bind(null, null, worlds);
     }
 
-    /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown.</summary>
-    public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel)
+    /// <summary>Whether the docked pictures were last drawn with the saucer as the helicopter's kind.</summary>
+    public bool DockUfo => _dockUfo;
+
+    /// <summary>The two docked tools with their pictures and labels, drawn for the helicopter's kind then
+    /// (<paramref name="ufo"/>: the saucer); nothing is written for a pair already shown for that kind.</summary>
+    public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel, bool ufo = false)
     {
-        if (upperTool != _upperTool)
+        bool redraw = ufo != _dockUfo;
+        _dockUfo = ufo;
+        if (upperTool != _upperTool || redraw)
         {
             QaUiWrites++;
             _upperTool = upperTool;
@@ -420,7 +427,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             _quickUpper?.SetLabel(upperLabel);
         }
 
-        if (lowerTool != _lowerTool)
+        if (lowerTool != _lowerTool || redraw)
         {
             QaUiWrites++;
             _lowerTool = lowerTool;
