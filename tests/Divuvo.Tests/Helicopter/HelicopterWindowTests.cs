@@ -716,8 +716,15 @@ public sealed class HelicopterWindowTests
         heli.SetKind(DivuvoHelicopterKind.Ufo);
         harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the saucer on the call key");
         window.ShotIfKept("helicopter call button saucer");
+        // A quick slot holding the helicopter draws it as the saucer too, and the other slot keeps its own tool.
+        Assert.True(host.QuickDock!.Pin((int)DivuvoToolSelection.Helicopter), "the helicopter pinned to a quick slot");
+        DivuvoHudButtonView slot = hud.Shell!.QuickLower!, other = hud.Shell.QuickUpper!;
+        harness.RunUntil(() => hud.Shell.LowerToolId == (int)DivuvoToolSelection.Helicopter && ReferenceEquals(DivuvoHelicopterSprites.Saucer, slot.IconSprite),
+            "the saucer in the quick slot");
+        Assert.NotSame(DivuvoHelicopterSprites.Saucer, other.IconSprite);
         heli.SetKind(DivuvoHelicopterKind.Saw);
         harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the helicopter back on the call key");
+        harness.RunUntil(() => slot.IconSprite is { } icon && !ReferenceEquals(DivuvoHelicopterSprites.Saucer, icon), "the helicopter back in the quick slot");
         Assert.NotNull(callButton.Key.IconSprite);
     }
 

@@ -206,6 +206,12 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Settings] = BarKey(bar, "Settings", DivuvoHudGlyph.Settings, ReferenceUiText.T("settings"));
         keys[(int)DivuvoHudMainControl.Pause] = BarKey(bar, "Pause", DivuvoHudGlyph.Pause, ReferenceUiText.T("pause"));
         keys[(int)DivuvoHudMainControl.Restart] = BarKey(bar, "Restart", DivuvoHudGlyph.Restart, ReferenceUiText.T("retry"));
+        // The bottom left leads with the restart key, the helm key and the Ships key; the row of keys the features put
+        // beside the Ships key grows rightwards from it.
+        keys[(int)DivuvoHudMainControl.Control] = BarKey(bar, "Control", DivuvoHudGlyph.Control, ReferenceUiText.T("control"));
+        TelegraphBadge(keys[(int)DivuvoHudMainControl.Control]);
+        // The Ships key's caption is the bottom row's own (DivuvoShipsButtonLabel), put on by the host.
+        keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, null);
         keys[(int)DivuvoHudMainControl.FocusMode] = BarKey(bar, "Focus Mode", DivuvoHudGlyph.Focus, ReferenceUiText.T("focus"));
         // Alone on the bar in focus mode, the key keeps a finger-sized hit area; with the bar shown the area is off.
         DivuvoHudButtonView focus = keys[(int)DivuvoHudMainControl.FocusMode];
@@ -213,6 +219,12 @@ public static partial class DivuvoHudTemplateBuilder
         focusTarget.Initialize(focus.Button!, DivuvoTouchTarget.SmallestDp);
         focusTarget.SetExpandedHitAreaEnabled(false);
 
+        keys[(int)DivuvoHudMainControl.BigWave] = BarKey(bar, "Big Wave", DivuvoHudGlyph.Wave, ReferenceUiText.T("big_wave"));
+        keys[(int)DivuvoHudMainControl.Dynamite] = BarKey(bar, "Dynamite", DivuvoHudGlyph.Bomb, ReferenceUiText.T("detonate"));
+        keys[(int)DivuvoHudMainControl.Refill] = BarKey(bar, "Refill", DivuvoHudGlyph.Refill, ReferenceUiText.T("repair"));
+        keys[(int)DivuvoHudMainControl.Camera] = BarKey(bar, "Camera", DivuvoHudGlyph.Camera, ReferenceUiText.T("camera"));
+        keys[(int)DivuvoHudMainControl.Favorites] = BarKey(bar, "Favorites", DivuvoHudGlyph.Star, ReferenceUiText.T("favorites"));
+        // The card of the tool in hand stands at the bottom right beside the tools key.
         RectTransform slot = DivuvoHudUi.Rect("Selected Tool", bar);
         DivuvoHudUi.Element(slot, 220f, 360f, 3f);
         // The card of the tool in hand is a key too: a press takes the hammer back in hand.
@@ -228,15 +240,6 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel toolUsage = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", slot, new Vector2(0, 0), new Vector2(1, 0.48f), new Vector4(90, 8, 12, 0)),
             string.Empty, 22f, Secondary, TextAlignment.Left);
 
-        keys[(int)DivuvoHudMainControl.BigWave] = BarKey(bar, "Big Wave", DivuvoHudGlyph.Wave, ReferenceUiText.T("big_wave"));
-        keys[(int)DivuvoHudMainControl.Dynamite] = BarKey(bar, "Dynamite", DivuvoHudGlyph.Bomb, ReferenceUiText.T("detonate"));
-        keys[(int)DivuvoHudMainControl.Refill] = BarKey(bar, "Refill", DivuvoHudGlyph.Refill, ReferenceUiText.T("repair"));
-        keys[(int)DivuvoHudMainControl.Camera] = BarKey(bar, "Camera", DivuvoHudGlyph.Camera, ReferenceUiText.T("camera"));
-        keys[(int)DivuvoHudMainControl.Control] = BarKey(bar, "Control", DivuvoHudGlyph.Control, ReferenceUiText.T("control"));
-        TelegraphBadge(keys[(int)DivuvoHudMainControl.Control]);
-        keys[(int)DivuvoHudMainControl.Favorites] = BarKey(bar, "Favorites", DivuvoHudGlyph.Star, ReferenceUiText.T("favorites"));
-        // The Ships key's caption is the bottom row's own (DivuvoShipsButtonLabel), put on by the host.
-        keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, null);
         keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
 
         // The world event line hangs in the sky under the notice line's place below the top row of keys: low over the
