@@ -419,6 +419,11 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
             _camera.UpdateCamera(dt);
             Draw();
+            if (_heliKind.Ability != DivuvoHelicopterAbility.Beam)
+            {
+                _neighbours?.SaucerPictures?.HideUfoCount();
+            }
+
             UpdateAudio(dt, frame.DeltaSeconds);
             Trace(dt);
             _heliShown = true;
@@ -759,6 +764,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal void Hide()
     {
         _heliShown = false;
+        _neighbours?.SaucerPictures?.HideUfoCount();
         _camera.ReleaseCamera(_host?.CameraFollowsShip ?? true);
         _heliView?.Hide();
         _heliAudio?.Stop();

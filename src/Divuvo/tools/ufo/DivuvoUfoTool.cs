@@ -468,6 +468,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         StepSwallow(seconds);
         StepSparks(seconds);
         StepLaser(seconds);
+        StepCount(seconds);
         _hum?.Update(_shown ? 0.35f + 0.4f * _beamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player),
             (0.8f + 0.4f * _beamLevel) * DivuvoUfoLaws.LaserPitch(Shot, Charge, _clock));
         DrawSaucer(vfx);
