@@ -186,6 +186,23 @@ public sealed class HelicopterWindowTests
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
     }
 
+    /// <summary>A guide's offer opens the dock however the HUD stands: over the settings sheet, which goes, and
+    /// with the first-use hint answered, as the call button's opening does.</summary>
+    [HostWindowFact]
+    public void AnOfferOpensTheDockAloneClosingTheSettingsSheetAndAnsweringTheFirstUseHint()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        harness.RunUntil(() => heli.Dock.Select is not null, "the dock built");
+        hud.Settings!.Open();
+        harness.RunUntil(() => hud.SettingsOpen, "the settings sheet up");
+        Assert.True(heli.Dock.OfferKind("dostavka", "test"), "the offer opened no dock");
+        UntilDockUp(harness, heli);
+        Assert.False(hud.SettingsOpen, "the settings sheet stayed up under the dock");
+        Assert.True(hud.Shell!.HintDismissed, "the first-use hint was not answered");
+    }
+
     [HostWindowFact]
     public void EscapeClosesTheDockWithoutPausingTheGame()
     {
@@ -680,13 +697,24 @@ public sealed class HelicopterWindowTests
         AssertClearOfKeys(hud, callButton.Key, controls.ActionButton, controls.LeaveButton);
         Assert.NotSame(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite);
 
-        // The saucer as the kind: the key shows the saucer, and the helicopter again once another kind is taken.
+        // The saucer as the kind: the key, the selected tool's picture and a quick slot holding the helicopter show the
+        // saucer, and the helicopter again once another kind is taken.
+        // The player has put the helicopter into the upper quick slot.
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        harness.App.Preferences.SetInt(Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarKey, (int)DivuvoToolSelection.Helicopter);
+        host.QuickDock!.Reload();
+        harness.RunUntil(() => shell.UpperToolId == (int)DivuvoToolSelection.Helicopter, () => "the helicopter in the upper quick slot: " + shell.UpperToolId);
+        DivuvoHudButtonView slot = shell.QuickUpper!;
+        bool Shows(bool saucer) => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite) == saucer
+            && ReferenceEquals(DivuvoHelicopterSprites.Saucer, hud.MainView!.SelectedToolIcon!.Sprite) == saucer
+            && ReferenceEquals(DivuvoHelicopterSprites.Saucer, slot.IconSprite) == saucer;
         heli.SetKind(DivuvoHelicopterKind.Ufo);
-        harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the saucer on the call key");
+        harness.RunUntil(() => Shows(saucer: true), "the saucer on the call key, the selected tool and the quick slot");
         window.ShotIfKept("helicopter call button saucer");
         heli.SetKind(DivuvoHelicopterKind.Saw);
-        harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the helicopter back on the call key");
+        harness.RunUntil(() => Shows(saucer: false), "the helicopter back on the call key, the selected tool and the quick slot");
         Assert.NotNull(callButton.Key.IconSprite);
+        Assert.NotNull(slot.IconSprite);
     }
 
     [HostWindowFact]

@@ -118,7 +118,10 @@ public sealed partial class DivuvoHost
             dock.Resolve(out near, out far, _quickDockAvailable);
         }
 
-        if (near != shell.LowerToolId || far != shell.UpperToolId)
+        // The helicopter's picture changes with its kind (the saucer for the "ufo"): while it is docked its picture is
+        // looked up each frame, and the shell writes only a changed one.
+        const int helicopter = (int)DivuvoToolSelection.Helicopter;
+        if (near != shell.LowerToolId || far != shell.UpperToolId || near == helicopter || far == helicopter)
         {
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));

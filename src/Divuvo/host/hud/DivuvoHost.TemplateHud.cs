@@ -398,9 +398,10 @@ public sealed partial class DivuvoHost
         hud.Refreshed();
     }
 
-    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
+    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number (the saucer for the helicopter
+    /// while the "ufo" kind is in hand).</summary>
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
-        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
+        Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(Hud.Runtime.DivuvoHudResources.LoadAssetCatalog(), (Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 
     /// <summary>The bar's bomb keys: what they set off, then the bar shows the counts that are left.</summary>
     private void DetonateAntiMatterFromBar()

@@ -22,6 +22,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
     private int _upperTool = -1, _lowerTool = -1;
+    private UiSprite? _upperIcon, _lowerIcon;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
     private bool _hasState, _lastModal, _lastFps, _lastHidden, _lastSheet, _observation;
@@ -412,18 +413,20 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown.</summary>
     public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel)
     {
-        if (upperTool != _upperTool)
+        if (upperTool != _upperTool || !ReferenceEquals(upperIcon, _upperIcon))
         {
             QaUiWrites++;
             _upperTool = upperTool;
+            _upperIcon = upperIcon;
             _quickUpper?.SetIcon(upperIcon);
             _quickUpper?.SetLabel(upperLabel);
         }
 
-        if (lowerTool != _lowerTool)
+        if (lowerTool != _lowerTool || !ReferenceEquals(lowerIcon, _lowerIcon))
         {
             QaUiWrites++;
             _lowerTool = lowerTool;
+            _lowerIcon = lowerIcon;
             _quickLower?.SetIcon(lowerIcon);
             _quickLower?.SetLabel(lowerLabel);
         }

@@ -257,6 +257,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void DismissFirstUseHint() => hud()?.Shell?.DismissHint();
 
+    public void CloseSettingsSheet() => hud()?.Settings?.Close();
+
     public DivuvoHelicopterAdFacts RestartAdFacts
     {
         get
