@@ -142,6 +142,11 @@ internal interface IDivuvoHelicopterRentRoads
     {
     }
 
+    /// <summary>The next tool pick counts as made from <paramref name="source"/> in the tool-select analytics.</summary>
+    void NameToolSelectSource(string source)
+    {
+    }
+
     /// <summary>The settings sheet closes when it is up.</summary>
     void CloseSettingsSheet()
     {

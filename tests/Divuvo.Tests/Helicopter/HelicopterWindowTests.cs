@@ -203,6 +203,46 @@ public sealed class HelicopterWindowTests
         Assert.True(hud.Shell!.HintDismissed, "the first-use hint was not answered");
     }
 
+    private sealed class ToolSelects : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Sources = [];
+
+        public void LogEvent(string name, Divuvo.Meta.Analytics.DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "tool_select")
+            {
+                var p = parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key);
+                Sources.Add(p["tool"].StringValue + ":" + p["source"].StringValue);
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    /// <summary>A rented kind taken from its card picks the helicopter tool as picked at the helicopter's button.</summary>
+    [HostWindowFact]
+    public void AKindTakenFromItsCardIsReportedAsPickedAtTheHelicoptersButton()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        var selects = new ToolSelects();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(selects);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
+        UntilDockUp(harness, heli);
+        pointer.Click(CardOf(heli, "dostavka").Button);
+        harness.RunUntil(() => selects.Sources.Exists(s => s.EndsWith(":heli_button", StringComparison.Ordinal)),
+            () => "the pick reported from the helicopter's button: " + string.Join(", ", selects.Sources));
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+    }
+
     [HostWindowFact]
     public void EscapeClosesTheDockWithoutPausingTheGame()
     {

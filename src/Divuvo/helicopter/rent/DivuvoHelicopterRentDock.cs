@@ -544,6 +544,12 @@ internal sealed class DivuvoHelicopterRentDock
             return;
         }
 
+        // Taken from a card: the pick of the tool counts as made from the helicopter's button.
+        if (_copter.Neighbours?.SelectedTool != DivuvoToolSelection.Helicopter)
+        {
+            _copter.RentRoads?.NameToolSelectSource("heli_button");
+        }
+
         Take(kind);
         if (_copter.State == DivuvoHelicopterState.Lost)
         {

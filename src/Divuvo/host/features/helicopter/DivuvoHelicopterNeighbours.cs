@@ -259,6 +259,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void CloseSettingsSheet() => hud()?.Settings?.Close();
 
+    public void NameToolSelectSource(string source) => features.AnalyticsShip.NameToolSelectSource(source);
+
     public DivuvoHelicopterAdFacts RestartAdFacts
     {
         get
