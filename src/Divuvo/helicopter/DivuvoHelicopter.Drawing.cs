@@ -196,6 +196,7 @@ internal sealed partial class DivuvoHelicopter
         view.AddGlow(hatch, new Vector2(4.6f, 1.3f) * (s * m * (0.9f + (0.2f * j))), hatchLight, 0.1f * j);
         pictures?.DrawUfoLaser(view, new Vector2(0f, bob));
         pictures?.DrawUfoBurp(view, new Vector2(origin.X, origin.Y + bob + (0.15f * h)), w);
+        pictures?.DrawUfoCount(view, new Vector2(origin.X, origin.Y + bob + (s * k.Body.Max.Y)), w / 2f, h);
     }
 
     /// <summary>The rim lights chase round at most this many turns a second.</summary>

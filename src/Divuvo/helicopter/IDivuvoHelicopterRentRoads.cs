@@ -142,6 +142,16 @@ internal interface IDivuvoHelicopterRentRoads
     {
     }
 
+    /// <summary>The next tool pick counts as made from <paramref name="source"/> in the tool-select analytics.</summary>
+    void NameToolSelectSource(string source)
+    {
+    }
+
+    /// <summary>The settings sheet closes when it is up.</summary>
+    void CloseSettingsSheet()
+    {
+    }
+
     /// <summary>The HUD's first-use hint goes for good (a tap on the helicopter's button counts as the player having
     /// found their way round).</summary>
     void DismissFirstUseHint()

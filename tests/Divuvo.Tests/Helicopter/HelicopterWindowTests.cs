@@ -218,6 +218,63 @@ public sealed class HelicopterWindowTests
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
     }
 
+    /// <summary>A guide's offer opens the dock however the HUD stands: over the settings sheet, which goes, and
+    /// with the first-use hint answered, as the call button's opening does.</summary>
+    [HostWindowFact]
+    public void AnOfferOpensTheDockAloneClosingTheSettingsSheetAndAnsweringTheFirstUseHint()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        harness.RunUntil(() => heli.Dock.Select is not null, "the dock built");
+        hud.Settings!.Open();
+        harness.RunUntil(() => hud.SettingsOpen, "the settings sheet up");
+        Assert.True(heli.Dock.OfferKind("dostavka", "test"), "the offer opened no dock");
+        UntilDockUp(harness, heli);
+        Assert.False(hud.SettingsOpen, "the settings sheet stayed up under the dock");
+        Assert.True(hud.Shell!.HintDismissed, "the first-use hint was not answered");
+    }
+
+    private sealed class ToolSelects : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Sources = [];
+
+        public void LogEvent(string name, Divuvo.Meta.Analytics.DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "tool_select")
+            {
+                var p = parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key);
+                Sources.Add(p["tool"].StringValue + ":" + p["source"].StringValue);
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    /// <summary>A rented kind taken from its card picks the helicopter tool as picked at the helicopter's button.</summary>
+    [HostWindowFact]
+    public void AKindTakenFromItsCardIsReportedAsPickedAtTheHelicoptersButton()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        var selects = new ToolSelects();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(selects);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        pointer.Click(heli.Dock.CallButton!.Key.Button!);
+        UntilDockUp(harness, heli);
+        pointer.Click(CardOf(heli, "dostavka").Button);
+        harness.RunUntil(() => selects.Sources.Exists(s => s.EndsWith(":heli_button", StringComparison.Ordinal)),
+            () => "the pick reported from the helicopter's button: " + string.Join(", ", selects.Sources));
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+    }
+
     [HostWindowFact]
     public void EscapeClosesTheDockWithoutPausingTheGame()
     {
@@ -712,20 +769,24 @@ public sealed class HelicopterWindowTests
         AssertClearOfKeys(hud, callButton.Key, controls.ActionButton, controls.LeaveButton);
         Assert.NotSame(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite);
 
-        // The saucer as the kind: the key shows the saucer, and the helicopter again once another kind is taken.
+        // The saucer as the kind: the key, the selected tool's picture and a quick slot holding the helicopter show the
+        // saucer, and the helicopter again once another kind is taken.
+        // The player has put the helicopter into the upper quick slot.
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        harness.App.Preferences.SetInt(Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarKey, (int)DivuvoToolSelection.Helicopter);
+        host.QuickDock!.Reload();
+        harness.RunUntil(() => shell.UpperToolId == (int)DivuvoToolSelection.Helicopter, () => "the helicopter in the upper quick slot: " + shell.UpperToolId);
+        DivuvoHudButtonView slot = shell.QuickUpper!;
+        bool Shows(bool saucer) => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite) == saucer
+            && ReferenceEquals(DivuvoHelicopterSprites.Saucer, hud.MainView!.SelectedToolIcon!.Sprite) == saucer
+            && ReferenceEquals(DivuvoHelicopterSprites.Saucer, slot.IconSprite) == saucer;
         heli.SetKind(DivuvoHelicopterKind.Ufo);
-        harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the saucer on the call key");
+        harness.RunUntil(() => Shows(saucer: true), "the saucer on the call key, the selected tool and the quick slot");
         window.ShotIfKept("helicopter call button saucer");
-        // A quick slot holding the helicopter draws it as the saucer too, and the other slot keeps its own tool.
-        Assert.True(host.QuickDock!.Pin((int)DivuvoToolSelection.Helicopter), "the helicopter pinned to a quick slot");
-        DivuvoHudButtonView slot = hud.Shell!.QuickLower!, other = hud.Shell.QuickUpper!;
-        harness.RunUntil(() => hud.Shell.LowerToolId == (int)DivuvoToolSelection.Helicopter && ReferenceEquals(DivuvoHelicopterSprites.Saucer, slot.IconSprite),
-            "the saucer in the quick slot");
-        Assert.NotSame(DivuvoHelicopterSprites.Saucer, other.IconSprite);
         heli.SetKind(DivuvoHelicopterKind.Saw);
-        harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, callButton.Key.IconSprite), "the helicopter back on the call key");
-        harness.RunUntil(() => slot.IconSprite is { } icon && !ReferenceEquals(DivuvoHelicopterSprites.Saucer, icon), "the helicopter back in the quick slot");
+        harness.RunUntil(() => Shows(saucer: false), "the helicopter back on the call key, the selected tool and the quick slot");
         Assert.NotNull(callButton.Key.IconSprite);
+        Assert.NotNull(slot.IconSprite);
     }
 
     [HostWindowFact]

@@ -109,6 +109,14 @@ internal sealed class DivuvoHelicopterHazards
     /// <summary>Counts a press of the again key (a new helicopter after a crash).</summary>
     internal void PressAgain() => _againPresses++;
 
+    /// <summary>The wrecks and thrown blades go (a change of kind: they are drawn from the kind in hand's pictures).</summary>
+    internal void ForgetWrecks()
+    {
+        Array.Clear(_heliWrecks);
+        _heliWreckCount = 0;
+        _copter.Pieces.ForgetBlades();
+    }
+
     internal void ForgetHazards()
     {
         Array.Clear(_heliWrecks);

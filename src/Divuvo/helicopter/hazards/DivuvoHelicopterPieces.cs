@@ -494,6 +494,9 @@ internal sealed class DivuvoHelicopterPieces
     /// <summary>The blade last thrown, for its thrower to mark (a shard, a piece of the dome).</summary>
     internal ref HeliBlade LastBlade => ref _heliBlades[_heliBladeCount - 1];
 
+    /// <summary>Every thrown blade goes (a change of kind: its pieces are another kind's pictures).</summary>
+    internal void ForgetBlades() => _heliBladeCount = 0;
+
     /// <summary>Every blade and particle goes (a new ship).</summary>
     internal void Forget() => _heliDotCount = _heliBladeCount = 0;
 

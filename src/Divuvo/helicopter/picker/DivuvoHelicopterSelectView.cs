@@ -149,7 +149,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         }
         else if (entry.RentSecondsLeft > 0 || !entry.ForRent)
         {
-            card.DressKey(ReferenceUiText.T("select"), selected ? DivuvoDockKey.InUse : DivuvoDockKey.Quiet, null);
+            card.DressKey(ReferenceUiText.T("select"), DivuvoDockKey.Quiet, null);
         }
         else
         {

@@ -456,6 +456,10 @@ internal sealed class DivuvoHelicopterRentDock
         _offerKind = on ?? _copter.Kind;
         _copter.RentRoads?.CancelInputGestures();
         _copter.RentRoads?.CloseHudSurfaces();
+        // However it opens (the call button, a guide's offer), the dock stands alone: the settings sheet goes and the
+        // first-use hint has been answered.
+        _copter.RentRoads?.CloseSettingsSheet();
+        _copter.RentRoads?.DismissFirstUseHint();
         select.OpenOnCurrent(_offerKind.Id);
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.PanelOpen);
         _copter.RentRoads?.RuntimeEvent("HUD_OPEN", "surface=heli_dock");
@@ -538,6 +542,12 @@ internal sealed class DivuvoHelicopterRentDock
         {
             Flow.Ask(from, kind);
             return;
+        }
+
+        // Taken from a card: the pick of the tool counts as made from the helicopter's button.
+        if (_copter.Neighbours?.SelectedTool != DivuvoToolSelection.Helicopter)
+        {
+            _copter.RentRoads?.NameToolSelectSource("heli_button");
         }
 
         Take(kind);

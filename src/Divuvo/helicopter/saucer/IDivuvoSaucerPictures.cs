@@ -20,4 +20,10 @@ internal interface IDivuvoSaucerPictures
 
     /// <summary>The ring the saucer burps out after it has swallowed a ship.</summary>
     void DrawUfoBurp(DivuvoHelicopterView view, Vector2 centre, float bodyWidth);
+
+    /// <summary>The counter of the people the saucer has taken in, a pill over the body's top.</summary>
+    void DrawUfoCount(DivuvoHelicopterView view, Vector2 bodyTopMiddle, float bodyHalfWidth, float bodyHeight);
+
+    /// <summary>Takes the people counter off the screen; it comes in again from nothing when next drawn.</summary>
+    void HideUfoCount();
 }

@@ -35,6 +35,9 @@ public sealed class DivuvoHelicopterView : IDisposable
             Shader glow = shaders.TryLoad(GlowShaderResource) ?? throw new InvalidOperationException("Missing helicopter glow shader: " + GlowShaderResource);
             _texture = Texture2D.FromRgba32(DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Paint(kind), mipChain: true,
                 kind.AtlasPath);
+            // The painted atlas is drawn much larger than its cells (a glow spans a whole body): sampled point by point
+            // its soft glows showed as stepped rectangles and the saucer's dome came out in coarse squares.
+            _texture.FilterMode = FilterMode.Trilinear;
             _material = new Material(picture) { Name = "Helicopter (Runtime)", Blend = BlendMode.Alpha };
             _material.SetTexture(PictureId, _texture);
             _glowMaterial = new Material(glow) { Name = "Helicopter Light (Runtime)", Blend = BlendMode.Premultiplied };

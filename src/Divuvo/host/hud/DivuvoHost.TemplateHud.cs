@@ -399,7 +399,8 @@ public sealed partial class DivuvoHost
         hud.Refreshed();
     }
 
-    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
+    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number (the saucer for the helicopter
+    /// while the "ufo" kind is in hand).</summary>
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
         Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(Hud.Runtime.DivuvoHudResources.LoadAssetCatalog(), (Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 

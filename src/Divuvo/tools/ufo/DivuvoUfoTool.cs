@@ -468,6 +468,7 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         StepSwallow(seconds);
         StepSparks(seconds);
         StepLaser(seconds);
+        StepCount(seconds);
         _hum?.Update(_shown ? 0.35f + 0.4f * _beamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player),
             (0.8f + 0.4f * _beamLevel) * DivuvoUfoLaws.LaserPitch(Shot, Charge, _clock));
         DrawSaucer(vfx);
@@ -622,12 +623,13 @@ internal sealed partial class DivuvoUfoTool : IDisposable, IDivuvoEngineGesture
         }
     }
 
-    /// <summary>The highest hull point within a metre of the saucer's column, below it.</summary>
+    /// <summary>The highest hull point within a metre of the saucer's column, below it. The ship the saucer swallowed
+    /// is out of the world for the player: its hull, still in the simulation while hidden, is never found.</summary>
     private bool HullBelow(out Vector2 hit)
     {
         hit = default;
         float best = float.NegativeInfinity;
-        for (int s = 0; s < 2; s++)
+        for (int s = ShipHidden ? 1 : 0; s < 2; s++)
         {
             int count = _world.HullPoints(s, out Vector2[] points, out bool[] member);
             for (int i = 0; i < count; i++)

@@ -44,4 +44,7 @@ internal interface IDivuvoUfoHost
     /// <summary>The beam bears up the hull it crosses of a ship too big to hang in it whole: the beam's field is laid
     /// from <paramref name="a"/> to <paramref name="b"/> this frame (false when it cannot be).</summary>
     bool BearInBeam(Vector2 a, Vector2 b);
+
+    /// <summary>People the saucer's beam has taken in at its mouth since the crew's session began (0 without a crew).</summary>
+    int PeopleTaken => 0;
 }

@@ -20,6 +20,11 @@ public sealed class SaucerPicturesTests
         public void DrawUfoLaser(DivuvoHelicopterView view, Vector2 bob) => Calls.Add(("laser", bob, 0f, view.Main.Used));
 
         public void DrawUfoBurp(DivuvoHelicopterView view, Vector2 centre, float bodyWidth) => Calls.Add(("burp", centre, bodyWidth, view.Main.Used));
+
+        public void DrawUfoCount(DivuvoHelicopterView view, Vector2 bodyTopMiddle, float bodyHalfWidth, float bodyHeight) =>
+            Calls.Add(("count", bodyTopMiddle, bodyHalfWidth, view.Main.Used));
+
+        public void HideUfoCount() => Calls.Add(("hide count", Vector2.Zero, 0f, 0));
     }
 
     [Fact]
@@ -39,8 +44,8 @@ public sealed class SaucerPicturesTests
         {
             pictures.Calls.Clear();
             Run(heli, host, snapshot, 7);
-            var calls = pictures.Calls.TakeLast(4).ToArray();
-            Assert.Equal(["arrival", "beam", "laser", "burp"], calls.Select(c => c.Name));
+            var calls = pictures.Calls.TakeLast(5).ToArray();
+            Assert.Equal(["arrival", "beam", "laser", "burp", "count"], calls.Select(c => c.Name));
             DivuvoHelicopterKind k = DivuvoHelicopterKind.Ufo;
             float s = heli.Scale, w = (k.Body.Max.X - k.Body.Min.X) * s, h = (k.Body.Max.Y - k.Body.Min.Y) * s;
             float bob = calls[1].At.Y;
@@ -52,6 +57,8 @@ public sealed class SaucerPicturesTests
             Assert.Equal(w, calls[0].Width, 4);
             AssertNear(new Vector2(body.X, body.Y + bob + (0.15f * h)), calls[3].At);
             Assert.Equal(w, calls[3].Width, 4);
+            AssertNear(new Vector2(body.X, body.Y + bob + (s * k.Body.Max.Y)), calls[4].At);
+            Assert.Equal(w / 2f, calls[4].Width, 4);
             // The body is the one picture quad drawn between them: the arrival and beam lie under it, the laser over it.
             Assert.Equal(calls[0].BodyQuads + 1, calls[2].BodyQuads);
             Assert.Equal(calls[2].BodyQuads, calls[3].BodyQuads);

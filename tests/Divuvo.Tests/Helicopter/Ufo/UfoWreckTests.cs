@@ -11,6 +11,20 @@ namespace Divuvo.Tests.Helicopter.Ufo;
 /// bails out on a chute, swims to a half and waves from it until it is gone after 40 s.</summary>
 public sealed class UfoWreckTests
 {
+    /// <summary>Another kind taken goes without what the saucer left: its halves, its thrown pieces and its pilot are
+    /// the saucer's pictures and would be drawn from the new kind's.</summary>
+    [Fact]
+    public void AnotherKindTakenAfterTheCrashTakesTheSaucersHalvesPiecesAndPilotAway()
+    {
+        (DivuvoHelicopter heli, _, _) = FlyingSaucer();
+        Assert.Equal(0, heli.Hazards.QaCrash("ram", blowUp: false));
+        Assert.True(heli.Hazards.WreckCount > 0 && heli.Pieces.BladeCount > 0 && heli.SaucerCrash.UfoPilot.Out, "the crash left nothing");
+
+        heli.SetKind(DivuvoHelicopterKind.Delivery);
+        Assert.Equal((0, 0, false), (heli.Hazards.WreckCount, heli.Pieces.BladeCount, heli.SaucerCrash.UfoPilot.Out));
+        Assert.Equal(DivuvoHelicopterState.None, heli.State);
+    }
+
     [Fact]
     public void ACrashedSaucerBreaksIntoTwoHalvesAndSixPiecesAndItsPilotWavesFromAHalf()
     {

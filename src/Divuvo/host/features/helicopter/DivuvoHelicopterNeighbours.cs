@@ -257,6 +257,10 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public void DismissFirstUseHint() => hud()?.Shell?.DismissHint();
 
+    public void CloseSettingsSheet() => hud()?.Settings?.Close();
+
+    public void NameToolSelectSource(string source) => features.AnalyticsShip.NameToolSelectSource(source);
+
     public DivuvoHelicopterAdFacts RestartAdFacts
     {
         get

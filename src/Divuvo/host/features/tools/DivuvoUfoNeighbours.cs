@@ -40,4 +40,6 @@ internal sealed class DivuvoUfoNeighbours(DivuvoFeatureSet features, IDivuvoHost
     public bool HoldInBeam(Vector2 target, Vector4 bounds) => features.Helicopter.Beam.HoldInBeam(target, bounds);
 
     public bool BearInBeam(Vector2 a, Vector2 b) => features.Helicopter.Beam.BearInBeam(a, b);
+
+    public int PeopleTaken => features.CrewDolls.World?.Abducted ?? 0;
 }

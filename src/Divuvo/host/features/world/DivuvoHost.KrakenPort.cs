@@ -7,7 +7,11 @@ namespace Divuvo.Host;
 // What the kraken asks of the host beyond the world's port.
 public sealed partial class DivuvoHost : IDivuvoKrakenHost
 {
-    bool IDivuvoKrakenHost.WindowOpen => _userPaused || _suspended || IsHudBlockingWorldInput;
+    // A window over the fight: the game paused, the plane-entry window, or the HUD showing a page, a panel or a
+    // window of its own (settings, the ship or world picker, the rent window, the prompts), whether or not it
+    // takes the pointer from the world.
+    bool IDivuvoKrakenHost.WindowOpen => _userPaused || _suspended || IsHudBlockingWorldInput || _features.PlaneEntry.PlaneEntryWindowOpen
+        || TemplateHud is { } hud && (hud.ModalPage != Hud.DivuvoHudModalPage.None || hud.ContextPanel != Hud.DivuvoHudContextPanel.None || hud.SettingsOpen);
 
     bool IDivuvoKrakenHost.HintsQuiet(float sessionSeconds) => WorldHintsQuiet(sessionSeconds, out _);
 
