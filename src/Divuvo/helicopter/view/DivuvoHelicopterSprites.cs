@@ -31,14 +31,6 @@ public static class DivuvoHelicopterSprites
 
     public static UiSprite HintRing => _hintRing ??= Picture("Helicopter Hint Ring", Size, Size, MakeHintRing());
 
-    /// <summary>A tool's picture for the HUD: the saucer for the helicopter while the "ufo" kind is in hand, else the
-    /// catalogue's own.</summary>
-    public static UiSprite ToolIcon(Divuvo.UI.DivuvoUiAssetCatalog catalog, Divuvo.UI.DivuvoUiToolIconId id)
-    {
-        ArgumentNullException.ThrowIfNull(catalog);
-        return id == Divuvo.UI.DivuvoUiToolIconId.Helicopter && Ufo ? Saucer : catalog.GetToolIcon(id);
-    }
-
     /// <summary>The skin's saucer picture when the skin has one, else the saucer painted here.</summary>
     public static UiSprite Saucer => _saucer ??= DivuvoHudSkin.Picture("Tools/Ufo") ?? Picture("Helicopter Saucer", SaucerSize, SaucerSize, MakeSaucer());
 
