@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Raylib_cs;
 using Divuvo.Shipyard.Model;
@@ -128,9 +129,15 @@ internal sealed partial class ShipyardBoardTools
     /// <summary>A part taken from the tray follows the pointer until it is let go.</summary>
     internal void BeginTrayDrag(string id)
     {
-        if (!_w.DesignLive || Gesture is not null)
+        if (!_w.DesignLive)
         {
             return;
+        }
+
+        // A part taken from the tray ends whatever the board was doing.
+        if (Gesture is not null)
+        {
+            AbortTool();
         }
 
         _v.HandHint.StopHandHint();
@@ -418,7 +425,12 @@ internal sealed partial class ShipyardBoardTools
         _v.SelectPlaced();
     }
 
-    private bool OverTray(Vector2 p) => p.Y < ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap;
+    /// <summary>Over the bottom strip: below its top edge plus 9, counted from the safe area's bottom.</summary>
+    private bool OverTray(Vector2 p)
+    {
+        float safeBottom = _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
+        return p.Y < safeBottom + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + 9;
+    }
 
     /// <summary>A tap on the board chooses the part under it: a placed part of the design in the Parts step, the
     /// grid part (for its colour and material) in the Paint step.</summary>
@@ -430,7 +442,17 @@ internal sealed partial class ShipyardBoardTools
         }
 
         int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out _, out _);
-        SelItem = g.Part;
+        if (_w.Stage == ShipyardStage.Blocks && g.Part >= 0)
+        {
+            // A click on the chosen part lets go of it; on another part it chooses that one.
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+            SelItem = SelItem == g.Part ? -1 : g.Part;
+        }
+        else
+        {
+            SelItem = g.Part;
+        }
+
         _w.PickPart(cell);
         if (_w.Stage == ShipyardStage.Parts && _w.G.Design is { } d && g.Part >= 0 && g.Part < d.Parts.Count
             && _w.G.PartKey(ShipyardDesigns.PlacedKey(d.Parts[g.Part].Id, g.Part)) is var record and > 0)

@@ -118,6 +118,30 @@ public sealed class ShipyardBoardMarksWindowTests
         }, "the view at rest on the ship");
     }
 
+    /// <summary>In the Parts step a click on a placed part chooses it, a second click on it lets go of it, and a click
+    /// beside the ship lets go too.</summary>
+    [HostWindowFact]
+    public void ASecondClickOnTheChosenPartLetsGoOfIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == item.Part, () => "the clicked part chosen, at " + view.Tools.SelItem);
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == -1, () => "the second click let go of the part, at " + view.Tools.SelItem);
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == item.Part, () => "a third click chose it again, at " + view.Tools.SelItem);
+        ShipyardViewRect sky = view.Board.BoardView;
+        mouse.Drag(view.Board.CanvasToScreen(new Vector2(sky.X + 30, sky.Top - 30)));
+        harness.RunUntil(() => view.Tools.SelItem == -1, () => "a click in the sky let go of it, at " + view.Tools.SelItem);
+    }
+
     /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
     /// button takes that part to the Paint step, chosen there and glowing.</summary>
     [HostWindowFact]
