@@ -26,6 +26,9 @@ internal sealed partial class ShipyardBoardTools
 
     public const int MousePointer = -1;
     public const float DragSlop = 12;
+
+    /// <summary>A part tile let go within this many units of where it was pressed was tapped, not dragged.</summary>
+    public const float TrayTapSlop = 24;
     public const float WheelZoom = 1.12f;
 
     /// <summary>A gesture cut off sooner than this, or a stroke that travelled less, was begun by accident.</summary>
@@ -389,7 +392,7 @@ internal sealed partial class ShipyardBoardTools
             return;
         }
 
-        if (g.FromTray && g.Moved <= DragSlop)
+        if (g.FromTray && g.Moved <= TrayTapSlop)
         {
             _v.PartSpots.PutAtSpot(ghost.Id);
             return;
