@@ -254,8 +254,8 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Rect:
-                g.C1 = c;
-                g.R1 = r;
+                g.C1 = Math.Clamp(c, 0, _w.G.Width - 1);
+                g.R1 = Math.Clamp(r, 0, _w.G.Height - 1);
                 break;
             case ShipyardGestureKind.Ghost:
                 _v.Blocks.MoveGhostGesture(g, p);
@@ -271,7 +271,13 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.PartDrag when _w.PartGhost is { } ghost && HalfPartCells(ghost.Id) is { } half:
-                _w.MovePartGhost((int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven));
+                CarryPart(g, ghost, half, p);
+                break;
+            case ShipyardGestureKind.RowScroll when _v.Chrome is { RowContent: { } content, RowViewport: { } row }:
+                float overflow = Math.Max(0, content.SizeDelta.X - row.SizeDelta.X);
+                float x = g.RowX0 + (p.X - g.Start.X);
+                x = _v.Lefty ? Math.Clamp(x, 0, overflow) : Math.Clamp(x, -overflow, 0);
+                content.AnchoredPosition = new Vector2(x, 0);
                 break;
             case ShipyardGestureKind.Length or ShipyardGestureKind.Height:
                 if (StretchTo(g, p))
@@ -306,6 +312,43 @@ internal sealed partial class ShipyardBoardTools
             ? _w.SetHull(g.Len0 + (int)MathF.Round((p.X - g.Start.X) / s, MidpointRounding.ToEven), kit.H)
             : _w.SetHull(kit.Len, g.H0 + (int)MathF.Round((p.Y - g.Start.Y) / s, MidpointRounding.ToEven));
     }
+
+    /// <summary>A part carried by the pointer. Pressed on a tray tile and swiped sideways within the strip, it was the
+    /// row being scrolled: the part is let go and the swipe scrolls the row. Over the strip it has no landing; above
+    /// it, it lands under the pointer.</summary>
+    private void CarryPart(ShipyardGesture g, ShipyardPartGhost ghost, float half, Vector2 p)
+    {
+        float stripTop = SafeBottom() + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap / 2;
+        if (g.FromTray && !g.Any && p.Y < stripTop && MathF.Abs(p.Y - g.Start.Y) < 20 && MathF.Abs(p.X - g.Start.X) > 30
+            && _v.Chrome.RowContent is { } content)
+        {
+            _w.PartGhost = null;
+            g.Kind = ShipyardGestureKind.RowScroll;
+            g.RowX0 = content.AnchoredPosition.X - (p.X - g.Start.X);
+            _v.Chrome.SyncBars();
+            return;
+        }
+
+        if (p.Y >= stripTop)
+        {
+            g.Any = true;
+        }
+
+        int x = (int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven);
+        if (p.Y < stripTop)
+        {
+            ghost.Landing = null;
+            return;
+        }
+
+        if (x != ghost.X || ghost.Landing is null)
+        {
+            _w.MovePartGhost(x);
+        }
+    }
+
+    /// <summary>The safe area's bottom edge on the canvas.</summary>
+    private float SafeBottom() => _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
 
     private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
 
@@ -364,7 +407,7 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Rect:
-                if (_w.ApplyRect(g.C0, g.R0, c, r))
+                if (_w.ApplyRect(g.C0, g.R0, Math.Clamp(c, 0, _w.G.Width - 1), Math.Clamp(r, 0, _w.G.Height - 1)))
                 {
                     _w.PushUndo(g.Snap);
                     _v.Edited();
@@ -431,8 +474,7 @@ internal sealed partial class ShipyardBoardTools
     /// <summary>Over the bottom strip: below its top edge plus 9, counted from the safe area's bottom.</summary>
     private bool OverTray(Vector2 p)
     {
-        float safeBottom = _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
-        return p.Y < safeBottom + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + 9;
+        return p.Y < SafeBottom() + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + 9;
     }
 
     /// <summary>A tap on the board chooses the part under it: a placed part of the design in the Parts step, the
@@ -497,6 +539,12 @@ internal sealed partial class ShipyardBoardTools
             {
                 _w.PopUndo(g.Snap);
             }
+        }
+
+        if (g.Kind == ShipyardGestureKind.RowScroll || g.Kind == ShipyardGestureKind.PartDrag && g.FromTray)
+        {
+            // The row laid out again: it scrolls once more, from where the swipe left it.
+            _v.Chrome.SyncBars();
         }
     }
 }

@@ -391,7 +391,8 @@ internal sealed partial class ShipyardChrome
         }
 
         RowScroll!.StopMovement();
-        RowScroll.Enabled = content > room && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
+        // While a part tile is pressed the tools move the row themselves.
+        RowScroll.Enabled = content > room && _v.Tools.Gesture is not ({ Kind: ShipyardGestureKind.PartDrag, FromTray: true } or { Kind: ShipyardGestureKind.RowScroll });
     }
 
     /// <summary>The row's viewport: 18 above the safe area's bottom, 186 high; its groups stand 6 up in it.</summary>

@@ -142,6 +142,34 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Tools.SelItem == -1, () => "a click in the sky let go of it, at " + view.Tools.SelItem);
     }
 
+    /// <summary>A part tile pressed and swiped sideways along the strip scrolls the row and puts nothing on the ship.</summary>
+    [HostWindowFact]
+    public void ASidewaysSwipeOnAPartTileScrollsTheRow()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        harness.RunUntil(() => view.Chrome.PartTiles.Count(t => t.Rt.GameObject.ActiveInHierarchy) > 0, "the tray of the chosen tab");
+        Assert.True(view.Chrome.RowContent!.SizeDelta.X > view.Chrome.RowViewport!.SizeDelta.X, "the tab's parts overflow the row");
+        int parts = w.G.Design!.Parts.Count;
+        ShipyardTile tile = view.Chrome.PartTiles.Where(t => t.Rt.GameObject.ActiveInHierarchy).Skip(2).First();
+        Vector2 at = HudPointer.Centre(tile.Press);
+        mouse.Press(at);
+        for (int i = 1; i <= 6; i++)
+        {
+            mouse.MoveTo(at - new Vector2(30 * i, 0));
+        }
+
+        harness.RunUntil(() => view.Tools.Gesture is { Kind: ShipyardGestureKind.RowScroll }, () => "the swipe scrolls the row, as " + view.Tools.Gesture?.Kind);
+        Assert.Null(w.PartGhost);
+        mouse.Release();
+        harness.RunUntil(() => view.Tools.Gesture is null, "the swipe let go");
+        Assert.True(view.Chrome.RowContent.AnchoredPosition.X < 0, "the row moved with the swipe: " + view.Chrome.RowContent.AnchoredPosition.X);
+        Assert.Equal(parts, w.G.Design!.Parts.Count);
+        Assert.Null(w.PartGhost);
+    }
+
     /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
     /// button takes that part to the Paint step, chosen there and glowing.</summary>
     [HostWindowFact]
