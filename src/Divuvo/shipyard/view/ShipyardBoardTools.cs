@@ -264,9 +264,11 @@ internal sealed partial class ShipyardBoardTools
                 g.Snap = _w.G.Clone();
                 if (_w.TakePart(g.Part))
                 {
+                    // Lifted off the ship the part is no longer on it: the ship saved from now on is without it.
                     g.Kind = ShipyardGestureKind.PartDrag;
                     SelItem = -1;
-                    _v.Chrome.SyncBars();
+                    DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+                    _v.Edited();
                 }
 
                 break;
@@ -537,7 +539,9 @@ internal sealed partial class ShipyardBoardTools
             _w.PartGhost = null;
             if (!g.FromTray && g.Snap is not null)
             {
+                // The lifted part goes back where it was, and is saved there again.
                 _w.PopUndo(g.Snap);
+                _v.Edited();
             }
         }
 

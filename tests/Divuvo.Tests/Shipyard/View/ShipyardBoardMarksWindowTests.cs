@@ -142,6 +142,26 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Tools.SelItem == -1, () => "a click in the sky let go of it, at " + view.Tools.SelItem);
     }
 
+    /// <summary>A placed part dragged off the ship onto the strip is removed, and the ship without it is saved.</summary>
+    [HostWindowFact]
+    public void APartDraggedOntoTheStripIsRemovedAndTheShipSavedWithoutIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        harness.RunUntil(() => view.SaveAt < 0, "the yard's own saves done");
+        int parts = w.G.Design!.Parts.Count, edits = view.Edits;
+        Vector2 from = view.Board.CellOnScreen(c, r);
+        Vector2 strip = HudPointer.Centre(view.Chrome.UndoKey!.Press) with { X = from.X };
+        mouse.Drag(from, Vector2.Lerp(from, strip, 0.5f), strip);
+        harness.RunUntil(() => w.G.Design!.Parts.Count == parts - 1 && w.PartGhost is null, () => "the part removed: " + w.G.Design!.Parts.Count + " parts");
+        Assert.True(view.Edits > edits, "the removal is an edit of the ship");
+        harness.RunUntil(() => view.SaveAt < 0, "the ship saved after the removal");
+    }
+
     /// <summary>A part tile pressed and swiped sideways along the strip scrolls the row and puts nothing on the ship.</summary>
     [HostWindowFact]
     public void ASidewaysSwipeOnAPartTileScrollsTheRow()
