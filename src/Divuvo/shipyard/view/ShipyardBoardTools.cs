@@ -27,6 +27,9 @@ internal sealed partial class ShipyardBoardTools
     public const int MousePointer = -1;
     public const float DragSlop = 12;
 
+    /// <summary>A placed part pressed and moved further than this is lifted off the ship; within it, it was clicked.</summary>
+    public const float PartLiftSlop = 18;
+
     /// <summary>A part tile let go within this many units of where it was pressed was tapped, not dragged.</summary>
     public const float TrayTapSlop = 24;
     public const float WheelZoom = 1.12f;
@@ -96,7 +99,14 @@ internal sealed partial class ShipyardBoardTools
                     g.Any = _w.PaintAt(c, r, g.Created);
                     break;
                 case ShipyardTool.Fill:
+                    // The bucket pours where it is pressed; the let-go only says what came of it.
                     g.Kind = ShipyardGestureKind.Fill;
+                    g.Fill = _w.Bucket(c, r);
+                    if (g.Fill == ShipyardFillResult.Ok)
+                    {
+                        _v.EstimateAt = Now + EstimateDelay;
+                    }
+
                     break;
                 case ShipyardTool.Rect:
                     g.Kind = ShipyardGestureKind.Rect;
@@ -260,7 +270,7 @@ internal sealed partial class ShipyardBoardTools
             case ShipyardGestureKind.Ghost:
                 _v.Blocks.MoveGhostGesture(g, p);
                 break;
-            case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > DragSlop:
+            case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > PartLiftSlop:
                 g.Snap = _w.G.Clone();
                 if (_w.TakePart(g.Part))
                 {
@@ -397,12 +407,11 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Fill:
-                ShipyardFillResult fill = _w.Bucket(c, r);
-                if (fill == ShipyardFillResult.Ok)
+                if (g.Fill == ShipyardFillResult.Ok)
                 {
                     _v.Edited();
                 }
-                else if (fill == ShipyardFillResult.Open)
+                else if (g.Fill == ShipyardFillResult.Open)
                 {
                     _v.Chrome.Toast(T("shipyard_toast_fill_open"), 2.6f);
                 }
@@ -483,7 +492,7 @@ internal sealed partial class ShipyardBoardTools
     /// grid part (for its colour and material) in the Paint step.</summary>
     private void TapBoard(ShipyardGesture g, Vector2 p)
     {
-        if (g.Moved > DragSlop)
+        if (g.Moved > (g.Part >= 0 ? PartLiftSlop : DragSlop))
         {
             return;
         }
@@ -519,9 +528,10 @@ internal sealed partial class ShipyardBoardTools
 
         double held = Now - g.T0;
         if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && held >= KeepAfterSeconds
-            || g.Kind == ShipyardGestureKind.Paint && g.Any && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel)
+            || g.Kind is ShipyardGestureKind.Paint or ShipyardGestureKind.Fill && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel
+                && (g.Kind == ShipyardGestureKind.Fill || g.Any))
         {
-            // A stretch held on for a while, or a stroke drawn out, is kept, as one undo step; only what was begun by
+            // A stretch held on for a while, or a stroke or fill drawn out, is kept, as one undo step; only what was begun by
             // accident is taken back.
             EndTool(g.Pos);
             return;
@@ -532,6 +542,12 @@ internal sealed partial class ShipyardBoardTools
             && (g.Kind != ShipyardGestureKind.Paint || g.Any))
         {
             _w.Restore(g.Snap!);
+            _v.EstimateAt = Now + EstimateDelay;
+        }
+        else if (g.Kind == ShipyardGestureKind.Fill && g.Fill == ShipyardFillResult.Ok && g.Snap is not null)
+        {
+            // A fill poured by accident is taken back with its undo step.
+            _w.PopUndo(g.Snap);
             _v.EstimateAt = Now + EstimateDelay;
         }
         else if (g.Kind == ShipyardGestureKind.PartDrag)

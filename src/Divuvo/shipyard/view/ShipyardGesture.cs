@@ -24,5 +24,7 @@ public sealed class ShipyardGesture
     public int Len0, H0;
     /// <summary>A sideways swipe in the tray: the row content's x that goes with the swipe's start point.</summary>
     public float RowX0;
+    /// <summary>What a bucket fill did when it was pressed.</summary>
+    public ShipyardFillResult Fill;
     public bool Right;
 }
