@@ -52,7 +52,7 @@ internal sealed class ShipyardBlocks
         foreach (ShipyardStamp stamp in ShipyardKitCatalog.Stamps)
         {
             ShipyardStamp s = stamp;
-            TrayTiles.Add(_v.Chrome.MakeTile(_v.Chrome.RowContent!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
+            TrayTiles.Add(_v.Chrome.MakeTile(_v.Chrome.TrayGroup!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
         }
 
         foreach (string key in ShipyardKitCatalog.KitBlocks)
@@ -63,7 +63,7 @@ internal sealed class ShipyardBlocks
             }
 
             ShipyardStamp s = stamp;
-            BlockTiles.Add(_v.Chrome.MakeTile(_v.Chrome.RowContent!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
+            BlockTiles.Add(_v.Chrome.MakeTile(_v.Chrome.BlocksGroup!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
         }
     }
 

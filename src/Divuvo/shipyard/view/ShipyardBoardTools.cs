@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Raylib_cs;
 using Divuvo.Shipyard.Model;
@@ -25,6 +26,12 @@ internal sealed partial class ShipyardBoardTools
 
     public const int MousePointer = -1;
     public const float DragSlop = 12;
+
+    /// <summary>A placed part pressed and moved further than this is lifted off the ship; within it, it was clicked.</summary>
+    public const float PartLiftSlop = 18;
+
+    /// <summary>A part tile let go within this many units of where it was pressed was tapped, not dragged.</summary>
+    public const float TrayTapSlop = 24;
     public const float WheelZoom = 1.12f;
 
     /// <summary>A gesture cut off sooner than this, or a stroke that travelled less, was begun by accident.</summary>
@@ -92,7 +99,14 @@ internal sealed partial class ShipyardBoardTools
                     g.Any = _w.PaintAt(c, r, g.Created);
                     break;
                 case ShipyardTool.Fill:
+                    // The bucket pours where it is pressed; the let-go only says what came of it.
                     g.Kind = ShipyardGestureKind.Fill;
+                    g.Fill = _w.Bucket(c, r);
+                    if (g.Fill == ShipyardFillResult.Ok)
+                    {
+                        _v.EstimateAt = Now + EstimateDelay;
+                    }
+
                     break;
                 case ShipyardTool.Rect:
                     g.Kind = ShipyardGestureKind.Rect;
@@ -128,9 +142,15 @@ internal sealed partial class ShipyardBoardTools
     /// <summary>A part taken from the tray follows the pointer until it is let go.</summary>
     internal void BeginTrayDrag(string id)
     {
-        if (!_w.DesignLive || Gesture is not null)
+        if (!_w.DesignLive)
         {
             return;
+        }
+
+        // A part taken from the tray ends whatever the board was doing.
+        if (Gesture is not null)
+        {
+            AbortTool();
         }
 
         _v.HandHint.StopHandHint();
@@ -244,24 +264,32 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Rect:
-                g.C1 = c;
-                g.R1 = r;
+                g.C1 = Math.Clamp(c, 0, _w.G.Width - 1);
+                g.R1 = Math.Clamp(r, 0, _w.G.Height - 1);
                 break;
             case ShipyardGestureKind.Ghost:
                 _v.Blocks.MoveGhostGesture(g, p);
                 break;
-            case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > DragSlop:
+            case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > PartLiftSlop:
                 g.Snap = _w.G.Clone();
                 if (_w.TakePart(g.Part))
                 {
+                    // Lifted off the ship the part is no longer on it: the ship saved from now on is without it.
                     g.Kind = ShipyardGestureKind.PartDrag;
                     SelItem = -1;
-                    _v.Chrome.SyncBars();
+                    DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+                    _v.Edited();
                 }
 
                 break;
             case ShipyardGestureKind.PartDrag when _w.PartGhost is { } ghost && HalfPartCells(ghost.Id) is { } half:
-                _w.MovePartGhost((int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven));
+                CarryPart(g, ghost, half, p);
+                break;
+            case ShipyardGestureKind.RowScroll when _v.Chrome is { RowContent: { } content, RowViewport: { } row }:
+                float overflow = Math.Max(0, content.SizeDelta.X - row.SizeDelta.X);
+                float x = g.RowX0 + (p.X - g.Start.X);
+                x = _v.Lefty ? Math.Clamp(x, 0, overflow) : Math.Clamp(x, -overflow, 0);
+                content.AnchoredPosition = new Vector2(x, 0);
                 break;
             case ShipyardGestureKind.Length or ShipyardGestureKind.Height:
                 if (StretchTo(g, p))
@@ -296,6 +324,43 @@ internal sealed partial class ShipyardBoardTools
             ? _w.SetHull(g.Len0 + (int)MathF.Round((p.X - g.Start.X) / s, MidpointRounding.ToEven), kit.H)
             : _w.SetHull(kit.Len, g.H0 + (int)MathF.Round((p.Y - g.Start.Y) / s, MidpointRounding.ToEven));
     }
+
+    /// <summary>A part carried by the pointer. Pressed on a tray tile and swiped sideways within the strip, it was the
+    /// row being scrolled: the part is let go and the swipe scrolls the row. Over the strip it has no landing; above
+    /// it, it lands under the pointer.</summary>
+    private void CarryPart(ShipyardGesture g, ShipyardPartGhost ghost, float half, Vector2 p)
+    {
+        float stripTop = SafeBottom() + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap / 2;
+        if (g.FromTray && !g.Any && p.Y < stripTop && MathF.Abs(p.Y - g.Start.Y) < 20 && MathF.Abs(p.X - g.Start.X) > 30
+            && _v.Chrome.RowContent is { } content)
+        {
+            _w.PartGhost = null;
+            g.Kind = ShipyardGestureKind.RowScroll;
+            g.RowX0 = content.AnchoredPosition.X - (p.X - g.Start.X);
+            _v.Chrome.SyncBars();
+            return;
+        }
+
+        if (p.Y >= stripTop)
+        {
+            g.Any = true;
+        }
+
+        int x = (int)MathF.Round(_v.Board.Cam.Col(p.X) - half, MidpointRounding.ToEven);
+        if (p.Y < stripTop)
+        {
+            ghost.Landing = null;
+            return;
+        }
+
+        if (x != ghost.X || ghost.Landing is null)
+        {
+            _w.MovePartGhost(x);
+        }
+    }
+
+    /// <summary>The safe area's bottom edge on the canvas.</summary>
+    private float SafeBottom() => _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
 
     private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
 
@@ -342,19 +407,18 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Fill:
-                ShipyardFillResult fill = _w.Bucket(c, r);
-                if (fill == ShipyardFillResult.Ok)
+                if (g.Fill == ShipyardFillResult.Ok)
                 {
                     _v.Edited();
                 }
-                else if (fill == ShipyardFillResult.Open)
+                else if (g.Fill == ShipyardFillResult.Open)
                 {
                     _v.Chrome.Toast(T("shipyard_toast_fill_open"), 2.6f);
                 }
 
                 break;
             case ShipyardGestureKind.Rect:
-                if (_w.ApplyRect(g.C0, g.R0, c, r))
+                if (_w.ApplyRect(g.C0, g.R0, Math.Clamp(c, 0, _w.G.Width - 1), Math.Clamp(r, 0, _w.G.Height - 1)))
                 {
                     _w.PushUndo(g.Snap);
                     _v.Edited();
@@ -382,7 +446,7 @@ internal sealed partial class ShipyardBoardTools
             return;
         }
 
-        if (g.FromTray && g.Moved <= DragSlop)
+        if (g.FromTray && g.Moved <= TrayTapSlop)
         {
             _v.PartSpots.PutAtSpot(ghost.Id);
             return;
@@ -418,19 +482,33 @@ internal sealed partial class ShipyardBoardTools
         _v.SelectPlaced();
     }
 
-    private bool OverTray(Vector2 p) => p.Y < ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + ShipyardChromeLayout.Gap;
+    /// <summary>Over the bottom strip: below its top edge plus 9, counted from the safe area's bottom.</summary>
+    private bool OverTray(Vector2 p)
+    {
+        return p.Y < SafeBottom() + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + 9;
+    }
 
     /// <summary>A tap on the board chooses the part under it: a placed part of the design in the Parts step, the
     /// grid part (for its colour and material) in the Paint step.</summary>
     private void TapBoard(ShipyardGesture g, Vector2 p)
     {
-        if (g.Moved > DragSlop)
+        if (g.Moved > (g.Part >= 0 ? PartLiftSlop : DragSlop))
         {
             return;
         }
 
         int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out _, out _);
-        SelItem = g.Part;
+        if (_w.Stage == ShipyardStage.Blocks && g.Part >= 0)
+        {
+            // A click on the chosen part lets go of it; on another part it chooses that one.
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+            SelItem = SelItem == g.Part ? -1 : g.Part;
+        }
+        else
+        {
+            SelItem = g.Part;
+        }
+
         _w.PickPart(cell);
         if (_w.Stage == ShipyardStage.Parts && _w.G.Design is { } d && g.Part >= 0 && g.Part < d.Parts.Count
             && _w.G.PartKey(ShipyardDesigns.PlacedKey(d.Parts[g.Part].Id, g.Part)) is var record and > 0)
@@ -450,9 +528,10 @@ internal sealed partial class ShipyardBoardTools
 
         double held = Now - g.T0;
         if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && held >= KeepAfterSeconds
-            || g.Kind == ShipyardGestureKind.Paint && g.Any && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel)
+            || g.Kind is ShipyardGestureKind.Paint or ShipyardGestureKind.Fill && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel
+                && (g.Kind == ShipyardGestureKind.Fill || g.Any))
         {
-            // A stretch held on for a while, or a stroke drawn out, is kept, as one undo step; only what was begun by
+            // A stretch held on for a while, or a stroke or fill drawn out, is kept, as one undo step; only what was begun by
             // accident is taken back.
             EndTool(g.Pos);
             return;
@@ -465,13 +544,27 @@ internal sealed partial class ShipyardBoardTools
             _w.Restore(g.Snap!);
             _v.EstimateAt = Now + EstimateDelay;
         }
+        else if (g.Kind == ShipyardGestureKind.Fill && g.Fill == ShipyardFillResult.Ok && g.Snap is not null)
+        {
+            // A fill poured by accident is taken back with its undo step.
+            _w.PopUndo(g.Snap);
+            _v.EstimateAt = Now + EstimateDelay;
+        }
         else if (g.Kind == ShipyardGestureKind.PartDrag)
         {
             _w.PartGhost = null;
             if (!g.FromTray && g.Snap is not null)
             {
+                // The lifted part goes back where it was, and is saved there again.
                 _w.PopUndo(g.Snap);
+                _v.Edited();
             }
+        }
+
+        if (g.Kind == ShipyardGestureKind.RowScroll || g.Kind == ShipyardGestureKind.PartDrag && g.FromTray)
+        {
+            // The row laid out again: it scrolls once more, from where the swipe left it.
+            _v.Chrome.SyncBars();
         }
     }
 }

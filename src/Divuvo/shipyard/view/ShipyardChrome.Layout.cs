@@ -305,6 +305,10 @@ internal sealed partial class ShipyardChrome
         {
             caption.GameObject.SetActive(true);
             Place(caption.RectTransform, (w - 156) / 2, h, 156, 32);
+            if (rail.CaptionKey is { } key)
+            {
+                caption.Text = T(key);
+            }
         }
     }
 
@@ -324,7 +328,9 @@ internal sealed partial class ShipyardChrome
         _ => false,
     };
 
-    /// <summary>The row between redo and Go: the tiles of the step, left to right; wider than its room it scrolls.</summary>
+    /// <summary>The row between redo and Go: the step's groups left to right, 24 apart, each laying out its own
+    /// tiles; wider than its room it scrolls. Left-handed, the row sits mirrored and its content keeps to its right
+    /// end.</summary>
     private void LayoutRow(float w)
     {
         foreach (ShipyardTile tile in AllRowTiles())
@@ -339,26 +345,105 @@ internal sealed partial class ShipyardChrome
             (left, right) = (w - right, w - left);
         }
 
-        float room = Math.Max(0, right - left);
-        Place(_row!, left, ShipyardChromeLayout.Edge, room, ShipyardChromeLayout.StripH);
+        float room = Math.Max(10, right - left);
+        Place(_row!, left, RowY, room, RowH);
         _rowShown.Clear();
         RowTiles(CurrentStep, _rowShown);
-        float x = 9;
-        if (_partName is not null)
-        {
-            bool named = CurrentStep == YardStep.Paint;
-            _partName.GameObject.SetActive(named);
-            if (named)
-            {
-                float tw = Measure(_partName, _partName.Text);
-                Place(_partName.RectTransform, x + 21, 9, tw + 6, 156);
-                x += tw + 66 + 12;
-            }
-        }
-
         foreach (ShipyardTile tile in _rowShown)
         {
             tile.Rt.GameObject.SetActive(true);
+        }
+
+        float x = 0;
+        foreach (RectTransform? group in RowGroups())
+        {
+            if (group is null)
+            {
+                continue;
+            }
+
+            bool shown = GroupShown(group);
+            group.GameObject.SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+
+            float gw = LayoutGroup(group);
+            Place(group, x, 6, gw, ShipyardChromeLayout.StripH);
+            x += gw + GroupGap;
+        }
+
+        float content = Math.Max(0, x - GroupGap);
+        float shift = RowContent!.AnchoredPosition.X;
+        if (content <= room || _rowStep != CurrentStep)
+        {
+            shift = 0;
+        }
+
+        _rowStep = CurrentStep;
+        // Left-handed the content hangs from the row's right end: it scrolls the other way.
+        shift = _v.Lefty ? Math.Clamp(shift, 0, Math.Max(0, content - room)) : Math.Clamp(shift, Math.Min(0, room - content), 0);
+        Place(RowContent, shift, 0, content, RowH);
+        if (_v.Lefty)
+        {
+            RowContent.AnchorMin = RowContent.AnchorMax = RowContent.Pivot = new Vector2(1, 0);
+        }
+
+        RowScroll!.StopMovement();
+        // While a part tile is pressed the tools move the row themselves.
+        RowScroll.Enabled = content > room && _v.Tools.Gesture is not ({ Kind: ShipyardGestureKind.PartDrag, FromTray: true } or { Kind: ShipyardGestureKind.RowScroll });
+    }
+
+    /// <summary>The row's viewport: 18 above the safe area's bottom, 186 high; its groups stand 6 up in it.</summary>
+    private const float RowY = 18, RowH = 186, GroupGap = 24;
+
+    /// <summary>The row's groups in their fixed left-to-right order.</summary>
+    private RectTransform?[] RowGroups() => [_gPart, _gSize, _gMats, _gCols, ColourButtonGroup, TrayGroup, BlocksGroup, _gReady, _gPaintHulls, _gParts];
+
+    /// <summary>Whether the current step shows a group of the row.</summary>
+    private bool GroupShown(RectTransform group)
+    {
+        YardStep step = CurrentStep;
+        bool paintsCells = step == YardStep.Master && _w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect;
+        return group == _gPart ? step == YardStep.Paint
+            : group == _gCols ? step == YardStep.Paint && _w.Tray == ShipyardPartsTray.Colors
+            : group == _gMats ? (step == YardStep.Paint && _w.Tray == ShipyardPartsTray.Materials) || paintsCells
+            : group == _gSize ? step == YardStep.Master && _w.Tool is ShipyardTool.Brush or ShipyardTool.Erase
+            : group == ColourButtonGroup ? paintsCells
+            : group == TrayGroup ? step == YardStep.Master && _w.Tool == ShipyardTool.Box
+            : group == _gReady ? step == YardStep.Hull && _v.ReadyGroupShown
+            : group == _gPaintHulls ? step == YardStep.Hull && !_v.ReadyGroupShown
+            : group == BlocksGroup ? step == YardStep.Parts && _w.KitLive
+            : group == _gParts && step == YardStep.Parts && _w.DesignLive;
+    }
+
+    /// <summary>Places a group's items and gives its width: the part's name 30 in, as wide as its words and 30 more
+    /// on either side; else the group's shown tiles from 9 in, 12 apart, with 9 after the last (6 when none).</summary>
+    private float LayoutGroup(RectTransform group)
+    {
+        if (group == _gPart)
+        {
+            if (_partName is null)
+            {
+                return 6;
+            }
+
+            float tw = Measure(_partName, _partName.Text);
+            Place(_partName.RectTransform, 30, 9, tw + 6, 156);
+            return tw + 66;
+        }
+
+        float x = 9;
+        bool any = false;
+        foreach (ShipyardTile tile in _rowShown)
+        {
+            if (tile.Rt.Parent != group)
+            {
+                continue;
+            }
+
+            any = true;
             Place(tile.Rt, x, 9, tile.Width, 156);
             if (!tile.Swatch)
             {
@@ -374,18 +459,21 @@ internal sealed partial class ShipyardChrome
             x += tile.Width + 12;
         }
 
-        float content = Math.Max(0, x - 12 + 9);
-        float shift = RowContent!.AnchoredPosition.X;
-        if (content <= room || _rowStep != CurrentStep)
+        return any ? x - 12 + 9 : 6;
+    }
+
+    /// <summary>Where a row tile stands in the safe area (its bottom-left corner): the row's place, the content's
+    /// scroll, the group's place and the tile's in it.</summary>
+    internal Vector2 RowTileAt(ShipyardTile tile)
+    {
+        if (_row is null || RowContent is null)
         {
-            shift = 0;
+            return tile.Rt.AnchoredPosition;
         }
 
-        _rowStep = CurrentStep;
-        shift = Math.Clamp(shift, Math.Min(0, room - content), 0);
-        Place(RowContent, shift, 0, content, ShipyardChromeLayout.StripH);
-        RowScroll!.StopMovement();
-        RowScroll.Enabled = content > room && _v.Tools.Gesture is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
+        float contentLeft = _v.Lefty ? _row.SizeDelta.X - RowContent.SizeDelta.X + RowContent.AnchoredPosition.X : RowContent.AnchoredPosition.X;
+        Vector2 group = tile.Rt.Parent is RectTransform g && g != RowContent ? g.AnchoredPosition : Vector2.Zero;
+        return new Vector2(_row.AnchoredPosition.X + contentLeft, _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y) + group + tile.Rt.AnchoredPosition;
     }
 
     /// <summary>The tiles a step shows in the row, in the row's order.</summary>

@@ -21,6 +21,14 @@ internal sealed partial class ShipyardChrome
         List<ShipyardTile> sorted = [.. _partTiles.OrderBy(t => ShipyardPartOrder.Rank(t.Key, style, order))];
         _partTiles.Clear();
         _partTiles.AddRange(sorted);
+        // The nodes of the group follow the same order; only those out of place move.
+        for (int i = 0; i < _partTiles.Count; i++)
+        {
+            if (_partTiles[i].Rt.GetSiblingIndex() != i)
+            {
+                _partTiles[i].Rt.SetSiblingIndex(i);
+            }
+        }
     }
 
     /// <summary>For tests: the part tiles' ids in the row's order.</summary>

@@ -95,6 +95,18 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The row's scrolled content, the tiles' parent.</summary>
     internal RectTransform? RowContent { get; private set; }
+
+    /// <summary>The row's groups, each holding its own tiles; a step shows some of them, left to right in
+    /// <see cref="RowGroups"/>'s order.</summary>
+    private RectTransform? _gPart, _gSize, _gMats, _gCols, _gReady, _gPaintHulls, _gParts;
+
+    /// <summary>The row's groups whose tiles other parts of the screen make: the detail stamps, the kit blocks and
+    /// the brush colour button.</summary>
+    internal RectTransform? TrayGroup { get; private set; }
+
+    internal RectTransform? BlocksGroup { get; private set; }
+
+    internal RectTransform? ColourButtonGroup { get; private set; }
     private RectTransform? _partBar;
     private RectTransform? _toast;
     internal ScrollRect? RowScroll { get; private set; }
@@ -133,6 +145,8 @@ internal sealed partial class ShipyardChrome
     internal IReadOnlyList<ShipyardChromeKey> StepKeys => _stepKeys;
     internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
     internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
+
+    internal IReadOnlyList<ShipyardTile> SizeTiles => _sizeTiles;
     internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
     internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
@@ -281,8 +295,17 @@ internal sealed partial class ShipyardChrome
         _row = Node("Row", safe);
         _row.GameObject.AddComponent<RectMask>();
         RowContent = Node("Content", _row);
-        _partName = _v.Elements.Label(RowContent, bold: true, 34.5f, Fg, TextAlignment.Center);
-        _partName.GameObject.SetActive(false);
+        _gPart = Node("Part", RowContent);
+        _partName = _v.Elements.Label(_gPart, bold: true, 34.5f, Fg, TextAlignment.Center);
+        _gSize = Node("Size", RowContent);
+        _gMats = Node("Materials", RowContent);
+        _gCols = Node("Colours", RowContent);
+        ColourButtonGroup = Node("Brush colour", RowContent);
+        TrayGroup = Node("Details", RowContent);
+        BlocksGroup = Node("Blocks", RowContent);
+        _gReady = Node("Ready-made", RowContent);
+        _gPaintHulls = Node("Painted Hulls", RowContent);
+        _gParts = Node("Painted Parts", RowContent);
         RowScroll = _row.GameObject.AddComponent<ScrollRect>();
         RowScroll.Viewport = _row;
         RowScroll.Content = RowContent;
@@ -293,7 +316,7 @@ internal sealed partial class ShipyardChrome
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            ShipyardTile tile = MakeTile(RowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
+            ShipyardTile tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
             tile.PictureReady = () => _tileHulls.Ready(h.HullId);
             AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
             _hullTiles.Add(tile);
@@ -302,7 +325,7 @@ internal sealed partial class ShipyardChrome
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            ReadyTiles.Add(MakeTile(RowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
+            ReadyTiles.Add(MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
             AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
         }
@@ -317,7 +340,7 @@ internal sealed partial class ShipyardChrome
             }
 
             string id = part;
-            ShipyardTile tile = MakeTile(RowContent!, id, ShipyardChromeLayout.CardW, PartName(id), () => _v.Tools.BeginTrayDrag(id), () => PartPicture(id));
+            ShipyardTile tile = MakeTile(_gParts, id, ShipyardChromeLayout.CardW, PartName(id), () => _v.Tools.BeginTrayDrag(id), () => PartPicture(id));
             _partTiles.Add(tile);
         }
 
@@ -326,24 +349,24 @@ internal sealed partial class ShipyardChrome
         foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
         {
             ShipyardMat m = mat;
-            _matTiles.Add(MakeTile(RowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
+            _matTiles.Add(MakeTile(_gMats, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => _v.PickMaterial(m),
                 () => DivuvoShipyardView.MaterialPicture(m)));
             // A material is taken on a release without a drag: a drag along the row scrolls it.
             _matTiles[^1].Press.TapOnUp = true;
         }
 
         // The first swatch gives the chosen part its own colours back: a disc split in its hull's two.
-        _colTiles.Add(MakeSwatch(RowContent!, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
+        _colTiles.Add(MakeSwatch(_gCols, "own", _v.Own(ShipyardColourBox.SplitDisc([0x262A31, 0x9A2E27])), UiColor.White, () => _v.PickColour(null)));
         for (int i = 0; i < ShipyardWork.Paints.Length; i++)
         {
             uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeSwatch(RowContent!, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
+            _colTiles.Add(MakeSwatch(_gCols, "paint_" + i, null, Rgb(paint), () => _v.PickColour(paint)));
         }
 
         foreach (int size in BrushSizes)
         {
             int s = size;
-            _sizeTiles.Add(MakeTile(RowContent!, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _sizeTiles.Add(MakeTile(_gSize, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 () => _v.PickSize(s), () => SizePicture(s)));
         }
 
@@ -1119,10 +1142,9 @@ internal sealed partial class ShipyardChrome
             return;
         }
 
-        // The tile's top corners in the safe area: the row's place, the content's scroll and the tile's place in it.
-        float tileX = _row.AnchoredPosition.X + RowContent.AnchoredPosition.X + over.Rt.AnchoredPosition.X;
-        float top = _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y + over.Rt.AnchoredPosition.Y + over.Rt.SizeDelta.Y;
-        LabelOver(text, tileX + over.Rt.SizeDelta.X / 2, top, safe);
+        // The tile's top corners in the safe area.
+        Vector2 at = RowTileAt(over);
+        LabelOver(text, at.X + over.Rt.SizeDelta.X / 2, at.Y + over.Rt.SizeDelta.Y, safe);
     }
 
     /// <summary>The label bubble over a key placed straight in the safe area (a rail, say).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -40,7 +41,7 @@ internal sealed class ShipyardColourBox
     internal bool ColourBoxShown => _cpop is { } box && box.GameObject.ActiveSelf;
 
     internal void BuildColourButton() =>
-        _colBtn = _v.Chrome.MakeSwatch(_v.Chrome.RowContent!, "brush_colour", null, UiColor.White, ToggleColourBox);
+        _colBtn = _v.Chrome.MakeSwatch(_v.Chrome.ColourButtonGroup!, "brush_colour", null, UiColor.White, ToggleColourBox);
 
     internal void BuildColourBox(RectTransform safe)
     {
@@ -99,7 +100,7 @@ internal sealed class ShipyardColourBox
     /// <summary>Lays the box out above the brush colour button, five swatches a row, inside the safe area.</summary>
     private void PlaceColourBox()
     {
-        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.Chrome.RowViewport is not { } row)
+        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.Chrome.RowViewport is null)
         {
             return;
         }
@@ -113,8 +114,9 @@ internal sealed class ShipyardColourBox
             Place(tile.Rt, sx, sy, ShipyardChromeLayout.SwatchW, 156);
         }
 
-        float buttonX = row.AnchoredPosition.X + _v.Chrome.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
-        float buttonTop = row.AnchoredPosition.Y + _colBtn.Rt.AnchoredPosition.Y + 156;
+        Vector2 at = _v.Chrome.RowTileAt(_colBtn);
+        float buttonX = at.X;
+        float buttonTop = at.Y + 156;
         float x = ColourBoxX(buttonX + ShipyardChromeLayout.SwatchW / 2, safe.Rect.Width);
         Place(_cpop, x, buttonTop + 24, w, h);
         _cpop.SetAsLastSibling();

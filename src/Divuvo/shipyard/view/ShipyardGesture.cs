@@ -22,5 +22,9 @@ public sealed class ShipyardGesture
     public int C, R, C0, R0, C1, R1;
     /// <summary>At the start of a size handle drag: the kit's length and height, or the design's middle pieces and 0.</summary>
     public int Len0, H0;
+    /// <summary>A sideways swipe in the tray: the row content's x that goes with the swipe's start point.</summary>
+    public float RowX0;
+    /// <summary>What a bucket fill did when it was pressed.</summary>
+    public ShipyardFillResult Fill;
     public bool Right;
 }

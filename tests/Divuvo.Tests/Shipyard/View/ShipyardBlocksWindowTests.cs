@@ -14,11 +14,61 @@ namespace Divuvo.Tests.Shipyard.View;
 /// the ballast key levels), a capsize and a sinking as the player frames and fills ballast; a detail stamp's ghost is dragged,
 /// flipped and put down (one undo step) or let go (none); the colour box gives the brush a paint the stroke lays and
 /// the material tiles show; the row scrolls to the tiles past its end; on a kit ship the bow rail changes the bow,
-/// a kit block stands on the deck, and a press on it lifts it off again.</summary>
+/// a kit block stands on the deck, and a press on it lifts it off again; each tool of Expert shows its own groups of
+/// the row, left to right and kept apart.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardBlocksWindowTests
 {
     private static void Settle(HostHarness harness) => harness.EasesRest();
+
+    [HostWindowFact]
+    public void EachExpertToolShowsItsOwnGroupsOfTheRowInOrderAndApart()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoShipyardView view = harness.OpenYardByMouse();
+        harness.UntilBoard(view);
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
+        mouse.Click(view.Chrome.MasterKey!);
+        ShipyardChrome chrome = view.Chrome;
+        ShipyardTile button = view.ColourBox.ColourButton!;
+
+        // The tool rail, then which families of tiles the row shows: sizes, materials, the brush colour, the stamps.
+        (string Rail, bool Sizes, bool Mats, bool Colour, bool Stamps)[] tools =
+        [
+            ("brush", true, true, true, false),
+            ("erase", true, false, false, false),
+            ("fill", false, true, true, false),
+            ("box", false, false, false, true),
+            ("rect", false, true, true, false),
+        ];
+        foreach ((string rail, bool sizes, bool mats, bool colour, bool stamps) in tools)
+        {
+            mouse.Click(chrome.Rails[rail]);
+            harness.RunUntil(() => chrome.Rails[rail].Lit, () => "the " + rail + " rail lit");
+            bool Shows(IEnumerable<ShipyardTile> tiles) => tiles.All(t => t.Rt.GameObject.ActiveInHierarchy);
+            bool Hides(IEnumerable<ShipyardTile> tiles) => tiles.All(t => !t.Rt.GameObject.ActiveInHierarchy);
+            Assert.True(sizes ? Shows(chrome.SizeTiles) : Hides(chrome.SizeTiles), rail + ": the brush sizes " + (sizes ? "shown" : "hidden"));
+            Assert.True(mats ? Shows(chrome.MaterialTiles) : Hides(chrome.MaterialTiles), rail + ": the materials " + (mats ? "shown" : "hidden"));
+            Assert.True(colour ? Shows([button]) : Hides([button]), rail + ": the brush colour " + (colour ? "shown" : "hidden"));
+            Assert.True(stamps ? Shows(view.Blocks.DetailTiles) : Hides(view.Blocks.DetailTiles), rail + ": the stamps " + (stamps ? "shown" : "hidden"));
+
+            // Inside a group its tiles stand 12 apart; from the last tile of one group to the first of the next
+            // there are the two groups' 9-unit margins and the 24 between them.
+            List<ShipyardTile> row = [];
+            row.AddRange(sizes ? chrome.SizeTiles : []);
+            row.AddRange(mats ? chrome.MaterialTiles : []);
+            row.AddRange(colour ? [button] : []);
+            for (int i = 1; i < row.Count; i++)
+            {
+                float gap = chrome.RowTileAt(row[i]).X - (chrome.RowTileAt(row[i - 1]).X + row[i - 1].Width);
+                bool sameGroup = row[i].Rt.Parent == row[i - 1].Rt.Parent;
+                Assert.True(MathF.Abs(gap - (sameGroup ? 12 : 9 + 24 + 9)) < 0.01f, $"{rail}: {row[i - 1].Key} to {row[i].Key} is {gap} apart");
+            }
+        }
+    }
 
     [HostWindowFact]
     public void TheChipDetailsBlocksAndTheBrushColourWorkByMouse()

@@ -118,6 +118,78 @@ public sealed class ShipyardBoardMarksWindowTests
         }, "the view at rest on the ship");
     }
 
+    /// <summary>In the Parts step a click on a placed part chooses it, a second click on it lets go of it, and a click
+    /// beside the ship lets go too.</summary>
+    [HostWindowFact]
+    public void ASecondClickOnTheChosenPartLetsGoOfIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == item.Part, () => "the clicked part chosen, at " + view.Tools.SelItem);
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == -1, () => "the second click let go of the part, at " + view.Tools.SelItem);
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        mouse.ClickCell(c, r);
+        harness.RunUntil(() => view.Tools.SelItem == item.Part, () => "a third click chose it again, at " + view.Tools.SelItem);
+        ShipyardViewRect sky = view.Board.BoardView;
+        mouse.Drag(view.Board.CanvasToScreen(new Vector2(sky.X + 30, sky.Top - 30)));
+        harness.RunUntil(() => view.Tools.SelItem == -1, () => "a click in the sky let go of it, at " + view.Tools.SelItem);
+    }
+
+    /// <summary>A placed part dragged off the ship onto the strip is removed, and the ship without it is saved.</summary>
+    [HostWindowFact]
+    public void APartDraggedOntoTheStripIsRemovedAndTheShipSavedWithoutIt()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        harness.RunUntil(() => view.SaveAt < 0, "the yard's own saves done");
+        int parts = w.G.Design!.Parts.Count, edits = view.Edits;
+        Vector2 from = view.Board.CellOnScreen(c, r);
+        Vector2 strip = HudPointer.Centre(view.Chrome.UndoKey!.Press) with { X = from.X };
+        mouse.Drag(from, Vector2.Lerp(from, strip, 0.5f), strip);
+        harness.RunUntil(() => w.G.Design!.Parts.Count == parts - 1 && w.PartGhost is null, () => "the part removed: " + w.G.Design!.Parts.Count + " parts");
+        Assert.True(view.Edits > edits, "the removal is an edit of the ship");
+        harness.RunUntil(() => view.SaveAt < 0, "the ship saved after the removal");
+    }
+
+    /// <summary>A part tile pressed and swiped sideways along the strip scrolls the row and puts nothing on the ship.</summary>
+    [HostWindowFact]
+    public void ASidewaysSwipeOnAPartTileScrollsTheRow()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        harness.RunUntil(() => view.Chrome.PartTiles.Count(t => t.Rt.GameObject.ActiveInHierarchy) > 0, "the tray of the chosen tab");
+        Assert.True(view.Chrome.RowContent!.SizeDelta.X > view.Chrome.RowViewport!.SizeDelta.X, "the tab's parts overflow the row");
+        int parts = w.G.Design!.Parts.Count;
+        ShipyardTile tile = view.Chrome.PartTiles.Where(t => t.Rt.GameObject.ActiveInHierarchy).Skip(2).First();
+        Vector2 at = HudPointer.Centre(tile.Press);
+        mouse.Press(at);
+        for (int i = 1; i <= 6; i++)
+        {
+            mouse.MoveTo(at - new Vector2(30 * i, 0));
+        }
+
+        harness.RunUntil(() => view.Tools.Gesture is { Kind: ShipyardGestureKind.RowScroll }, () => "the swipe scrolls the row, as " + view.Tools.Gesture?.Kind);
+        Assert.Null(w.PartGhost);
+        mouse.Release();
+        harness.RunUntil(() => view.Tools.Gesture is null, "the swipe let go");
+        Assert.True(view.Chrome.RowContent.AnchoredPosition.X < 0, "the row moved with the swipe: " + view.Chrome.RowContent.AnchoredPosition.X);
+        Assert.Equal(parts, w.G.Design!.Parts.Count);
+        Assert.Null(w.PartGhost);
+    }
+
     /// <summary>The part bar over a part chosen in the Parts step says what its three buttons do, and its Color
     /// button takes that part to the Paint step, chosen there and glowing.</summary>
     [HostWindowFact]

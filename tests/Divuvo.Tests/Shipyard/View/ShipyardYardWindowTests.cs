@@ -158,8 +158,10 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
                 mouse.Click(view.Chrome.Rails["fill"]);
                 mouse.Click(view.Chrome.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Balsa)));
-                mouse.ClickCell(c0 + 6, sky);
-                Assert.Equal(ShipyardMat.Balsa, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
+                // The bucket pours where it is pressed, before the let-go.
+                mouse.Press(view.Board.CellOnScreen(c0 + 6, sky));
+                harness.RunUntil(() => (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)] == ShipyardMat.Balsa, "the fill poured on the press");
+                mouse.Release();
                 int steps = w.UndoCount;
                 mouse.ClickCell(c0 + 30, 1);
                 Assert.Equal(steps, w.UndoCount);
