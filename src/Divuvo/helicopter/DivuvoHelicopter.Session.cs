@@ -220,11 +220,17 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             return;
         }
 
+        // What the old kind held or left goes with it: the claw lets go (not thrown), the saucer's pilot, the wrecks,
+        // blades and parcels, all drawn from the old kind's pictures.
+        _claw.LetGoOfGrip();
+        _tools.ResetParkTools();
         _heliKind = kind;
         _kindRestored = true;
-        _tools.ResetParkTools();
+        _saucerCrash.UfoPilot.Forget();
+        _hazards.ForgetWrecks();
+        _cargo.ForgetCargo();
         Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
-        DivuvoHelicopterSprites.Ufo = kind.Rotorless;
+        DivuvoHelicopterSprites.Ufo = kind.Ability == DivuvoHelicopterAbility.Beam;
         if (_heliState != DivuvoHelicopterState.None)
         {
             _heliState = DivuvoHelicopterState.None;
@@ -420,6 +426,11 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
             _camera.UpdateCamera(dt);
             Draw();
+            if (_heliKind.Ability != DivuvoHelicopterAbility.Beam)
+            {
+                _neighbours?.SaucerPictures?.HideUfoCount();
+            }
+
             UpdateAudio(dt, frame.DeltaSeconds);
             Trace(dt);
             _heliShown = true;
@@ -760,6 +771,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal void Hide()
     {
         _heliShown = false;
+        _neighbours?.SaucerPictures?.HideUfoCount();
         _camera.ReleaseCamera(_host?.CameraFollowsShip ?? true);
         _heliView?.Hide();
         _heliAudio?.Stop();
