@@ -23,7 +23,7 @@ public sealed class ShipyardTileInstallWindowTests
         using (LogCapture clean = Log.Capture())
         {
             harness.Host.InstallShipyardTile(hud);
-            harness.App.RunFrame();
+            harness.RunUntil(() => hud.Shell.ShipyardTileShown, "the HUD's own tile still in the row");
             Assert.False(clean.Contains(LogLevel.Warning, "DIVUVO_MVP_SHIPYARD_TILE_UNAVAILABLE"));
             Assert.True(hud.Shell.ShipyardTileShown);
         }
@@ -38,7 +38,7 @@ public sealed class ShipyardTileInstallWindowTests
         tile.Transform.SetParent(parent);
         harness.RunUntil(() => !hud.Shell.ShipyardTileShown, "the tile out of the row");
         EngineObject.Destroy(tile.GameObject);
-        harness.App.RunFrame();
+        harness.RunUntil(() => tile.GameObject.IsDestroyed, "the tile destroyed");
         harness.Host.InstallShipyardTile(hud);
         Assert.Null(hud.Shell.ShipyardTile);
         // Half a second of the game without the tile: the stimulus.

@@ -18,6 +18,18 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneLightningWindowTests
 {
+    /// <summary>Plane mode entered by the PLANE key at sea, the airliner flying.</summary>
+    private static DivuvoPlaneMode FlyByTheKey(HostHarness harness, DivuvoHost host, HudPointer pointer)
+    {
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        return plane;
+    }
+
     /// <summary>A point for the first strike on the plane as drawn now, one a first bolt cannot turn onto the engine:
     /// the nearest to the body's middle height two fifths of the way from the tail towards the engine, that lies clear
     /// of the engine's reach and whose column under it (where the bolt bites the belly) holds no point near the engine,
@@ -117,12 +129,7 @@ public sealed class PlaneLightningWindowTests
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        DivuvoPlaneMode plane = host.PlaneMode;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        DivuvoPlaneMode plane = FlyByTheKey(harness, host, pointer);
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
         harness.RunUntilWithinGameSeconds(2, () => sky.Machine.StormStrike(1.6f, wing: false), "the storm's strike begins");
 
@@ -188,12 +195,7 @@ public sealed class PlaneLightningWindowTests
     {
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        DivuvoPlaneMode plane = host.PlaneMode;
-        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
-        pointer.Click(plane.EntryKey!.Button!);
-        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        DivuvoPlaneMode plane = FlyByTheKey(harness, host, pointer);
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
         harness.RunUntilWithinGameSeconds(2, () => sky.Machine.StormStrike(3f, wing: false), "the storm's strike begins");
         harness.RunUntilWithinGameSeconds(1, () => sky.Tufts > 0.5f && sky.Quads > 0, "the tail's tufts glow in the warning");

@@ -141,9 +141,8 @@ public sealed partial class DivuvoHost
         bool ufo = Divuvo.Helicopter.DivuvoHelicopterSprites.Ufo;
         if (near != shell.LowerToolId || far != shell.UpperToolId || ufo != shell.DockUfo)
         {
-            Divuvo.UI.DivuvoUiAssetCatalog catalogue = Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
-            shell.ApplyDock(far, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, (Divuvo.UI.DivuvoUiToolIconId)far), DivuvoQuickDock.Label(far),
-                near, Divuvo.Helicopter.DivuvoHelicopterSprites.ToolIcon(catalogue, (Divuvo.UI.DivuvoUiToolIconId)near), DivuvoQuickDock.Label(near), ufo);
+            shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
+                near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near), ufo);
         }
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,

@@ -95,6 +95,14 @@ public sealed class ShipyardBoardMarksWindowTests
 
     /// <summary>A grid cell of a placed part where its own picture is under the pointer, once the view eased to
     /// the ship and stands still.</summary>
+    /// <summary>The tug on the slipway in the Parts step, and its first placed part.</summary>
+    private static (DivuvoShipyardView View, ShipyardYardPointer Mouse, ShipyardItem Item) OnTugsFirstPart(HostHarness harness)
+    {
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
+        return (view, mouse, view.Work.Layout()!.Items.First(i => i.Part >= 0));
+    }
+
     private static (int C, int R) CellOfPartAtRest(HostHarness harness, DivuvoShipyardView view, ShipyardItem item)
     {
         ShipyardWork w = view.Work;
@@ -124,10 +132,7 @@ public sealed class ShipyardBoardMarksWindowTests
     public void ASecondClickOnTheChosenPartLetsGoOfIt()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
-        ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         mouse.ClickCell(c, r);
         harness.RunUntil(() => view.Tools.SelItem == item.Part, () => "the clicked part chosen, at " + view.Tools.SelItem);
@@ -147,10 +152,8 @@ public sealed class ShipyardBoardMarksWindowTests
     public void APartDraggedOntoTheStripIsRemovedAndTheShipSavedWithoutIt()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         harness.RunUntil(() => view.SaveAt < 0, "the yard's own saves done");
         int parts = w.G.Design!.Parts.Count, edits = view.Edits;
@@ -196,10 +199,8 @@ public sealed class ShipyardBoardMarksWindowTests
     public void ThePartBarsColorButtonTakesTheChosenPartToThePaintStep()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         mouse.ClickCell(c, r);
         harness.RunUntil(() => view.Chrome.PartBarButtons[1].Press.GameObject.ActiveInHierarchy, "the part bar over the chosen part");
@@ -217,10 +218,8 @@ public sealed class ShipyardBoardMarksWindowTests
     public void ThePartBarsRemoveButtonTakesThePartOffAndSaysUndoBringsItBack()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
         int parts = w.G.Design!.Parts.Count, undo = w.UndoCount;
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         mouse.ClickCell(c, r);
@@ -244,10 +243,8 @@ public sealed class ShipyardBoardMarksWindowTests
     public void APartLiftedOffTheDeckIsRemovedOverTheStripAndGoesBackWhereItCannotStand()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
         int parts = w.G.Design!.Parts.Count, undo = w.UndoCount, x = w.G.Design.Parts[item.Part].X;
         string id = w.G.Design.Parts[item.Part].Id;
 
@@ -276,10 +273,8 @@ public sealed class ShipyardBoardMarksWindowTests
     public void ACarriedPartFloatsAboveThePointer()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnTug(harness);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
         ShipyardWork w = view.Work;
-        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Parts]);
-        ShipyardItem item = w.Layout()!.Items.First(i => i.Part >= 0);
         (int c, int r) = CellOfPartAtRest(harness, view, item);
         Assert.Null(view.Board.GhostPicture);
 
