@@ -58,6 +58,10 @@ public sealed class DivuvoHostSessionPorts
     /// <summary>The tools the library session offers the player; empty without one.</summary>
     internal INativeToolCapabilities? ToolCapabilities => _live;
 
+    /// <summary>The library's own present state, for input that must land on the hull as it is now; null without a
+    /// library session.</summary>
+    internal INativeDirectRoad? DirectRoad => _live;
+
     /// <summary>A new input port onto the library session, staging through <paramref name="stager"/> once the owned
     /// runtime runs; null without a library session.</summary>
     internal NativeSessionToolPort? CreateToolPort(IDivuvoRuntimeStager stager) =>

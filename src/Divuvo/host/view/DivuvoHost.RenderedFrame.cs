@@ -320,23 +320,54 @@ public sealed partial class DivuvoHost
             out Vector2 a, out Vector2 b, out Vector2 c)
         {
             a = b = c = default;
-            if (_host._session is not { } session || _host._ports.Library is not { } native || current.Ship > 1 || native.HasAsyncWork)
-            {
-                return false;
-            }
-
             uint n = current.PositionCount;
-            if (!TryGetAuthoritativeVertices(session, native, current.Ship, n, out ShipRenderVertex[] vertices)
+            if (_host._session is not { } session || _host._ports.Library is not { } native || current.Ship > 1 || native.HasAsyncWork
                 || (uint)anchor.A >= n || (uint)anchor.B >= n || (uint)anchor.C >= n)
             {
                 return false;
             }
 
-            a = new Vector2(vertices[anchor.A].X, vertices[anchor.A].Y);
-            b = new Vector2(vertices[anchor.B].X, vertices[anchor.B].Y);
-            c = new Vector2(vertices[anchor.C].X, vertices[anchor.C].Y);
+            if (native.RuntimeTransportEnabled)
+            {
+                // The runtime owns the simulation and refuses live calls: the snapshot it last published, which the
+                // session adopted, is the hull as it is now.
+                if (!TryGetAuthoritativeVertices(session, native, current.Ship, n, out ShipRenderVertex[] vertices))
+                {
+                    return false;
+                }
+
+                a = new Vector2(vertices[anchor.A].X, vertices[anchor.A].Y);
+                b = new Vector2(vertices[anchor.B].X, vertices[anchor.B].Y);
+                c = new Vector2(vertices[anchor.C].X, vertices[anchor.C].Y);
+            }
+            else if (!TryReadLibraryTriangle(anchor, current, out a, out b, out c))
+            {
+                return false;
+            }
+
             _host.LastRenderedBeginAnchor = anchor;
             _host.LastRenderedBeginHadAnchor = true;
+            return true;
+        }
+
+        // The library's own state, not the copy the last frame drew, read while the game steps it itself: it must still be
+        // the session and ship registry of the anchor's hull, and the hull's definition, topology and point count.
+        private bool TryReadLibraryTriangle(in DivuvoDisplayedTriangleTarget.Anchor anchor, in DivuvoDisplayedTriangleTarget.Generation current,
+            out Vector2 a, out Vector2 b, out Vector2 c)
+        {
+            a = b = c = default;
+            if (_host._ports.DirectRoad is not { } road
+                || road.ReadLiveSnapshotInfo(out SnapshotInfo info) != Result.Ok
+                || info.Stamp.SessionId != current.Session || info.ShipRegistryRevision != current.Registry
+                || road.CopyTrianglePositions(info.Stamp.SnapshotId, current.Ship, current.Definition, current.Topology, current.PositionCount,
+                    (uint)anchor.A, (uint)anchor.B, (uint)anchor.C, out Vec2 pa, out Vec2 pb, out Vec2 pc) != Result.Ok)
+            {
+                return false;
+            }
+
+            a = new Vector2(pa.X, pa.Y);
+            b = new Vector2(pb.X, pb.Y);
+            c = new Vector2(pc.X, pc.Y);
             return true;
         }
 
