@@ -70,26 +70,25 @@ public sealed partial class NativeSession
 
     internal void AllocateDedicatedVfxBuffers()
     {
-        const int start = NativeSessionReusableBuffers.StartRecords;
-        _debrisRenderSpecs = new DebrisRenderSpec[start];
-        _debrisRenderScratch = new DebrisRenderSpec[start];
-        _genericTextureRenderSpecs = new GenericTextureRenderSpec[start];
-        _genericTextureRenderScratch = new GenericTextureRenderSpec[start];
-        _shipFlameRenderSpecs = new ShipFlameRenderSpec[start];
-        _shipFlameRenderScratch = new ShipFlameRenderSpec[start];
-        _jetFlameRenderSpecs = new JetFlameRenderSpec[start];
-        _jetFlameRenderScratch = new JetFlameRenderSpec[start];
-        _zapperRenderSpecs = new ZapperRenderSpec[start];
-        _zapperRenderScratch = new ZapperRenderSpec[start];
+        _debrisRenderSpecs = new DebrisRenderSpec[NativeSessionReusableBuffers.MostDebris];
+        _debrisRenderScratch = new DebrisRenderSpec[NativeSessionReusableBuffers.MostDebris];
+        _genericTextureRenderSpecs = new GenericTextureRenderSpec[NativeSessionReusableBuffers.MostGenericTextures];
+        _genericTextureRenderScratch = new GenericTextureRenderSpec[NativeSessionReusableBuffers.MostGenericTextures];
+        _shipFlameRenderSpecs = new ShipFlameRenderSpec[NativeSessionReusableBuffers.MostShipFlames];
+        _shipFlameRenderScratch = new ShipFlameRenderSpec[NativeSessionReusableBuffers.MostShipFlames];
+        _jetFlameRenderSpecs = new JetFlameRenderSpec[NativeSessionReusableBuffers.MostJetFlames];
+        _jetFlameRenderScratch = new JetFlameRenderSpec[NativeSessionReusableBuffers.MostJetFlames];
+        _zapperRenderSpecs = new ZapperRenderSpec[NativeSessionReusableBuffers.MostZappers];
+        _zapperRenderScratch = new ZapperRenderSpec[NativeSessionReusableBuffers.MostZappers];
         _explosionRenderSpecs = new ExplosionRenderSpec[NativeSessionReusableBuffers.MostExplosions];
         _explosionRenderScratch = new ExplosionRenderSpec[NativeSessionReusableBuffers.MostExplosions];
-        _highlightRenderSpecs = new HighlightRenderSpec[start];
-        _highlightRenderScratch = new HighlightRenderSpec[start];
+        _highlightRenderSpecs = new HighlightRenderSpec[NativeSessionReusableBuffers.StartHighlights];
+        _highlightRenderScratch = new HighlightRenderSpec[NativeSessionReusableBuffers.StartHighlights];
         _voidBombInrushRenderSpecs = new VoidBombInrushRenderSpec[NativeSessionReusableBuffers.MostVoidBombInrush];
         _voidBombInrushRenderScratch = new VoidBombInrushRenderSpec[NativeSessionReusableBuffers.MostVoidBombInrush];
         _voidFlashRenderSpecs = new VoidFlashRenderSpec[NativeSessionReusableBuffers.MostVoidFlashes];
         _voidFlashRenderScratch = new VoidFlashRenderSpec[NativeSessionReusableBuffers.MostVoidFlashes];
-        _previousMotionHighlights = new HighlightRenderSpec[start];
+        _previousMotionHighlights = new HighlightRenderSpec[NativeSessionReusableBuffers.StartHighlights];
     }
 
     internal void ReleaseReusableVfxBuffersAfterNativeDestroy()
@@ -99,27 +98,13 @@ public sealed partial class NativeSession
             return;
         }
 
-        // The arrays this session grew go back with the lease, so the next session starts with the room this one needed.
-        set.DebrisA = _debrisRenderSpecs;
-        set.DebrisB = _debrisRenderScratch;
-        set.GenericTextureA = _genericTextureRenderSpecs;
-        set.GenericTextureB = _genericTextureRenderScratch;
-        set.ShipFlameA = _shipFlameRenderSpecs;
-        set.ShipFlameB = _shipFlameRenderScratch;
-        set.JetFlameA = _jetFlameRenderSpecs;
-        set.JetFlameB = _jetFlameRenderScratch;
-        set.ZapperA = _zapperRenderSpecs;
-        set.ZapperB = _zapperRenderScratch;
-        set.HighlightA = _highlightRenderSpecs;
-        set.HighlightB = _highlightRenderScratch;
-        set.PreviousMotionHighlights = _previousMotionHighlights;
         set.Release(SessionId, _reusableVfxBufferGeneration);
         _reusableVfxBuffers = null;
         _reusableVfxBufferGeneration = 0;
     }
 
     /// <summary>Makes an effect stream's buffer room for <paramref name="count"/> records before a copy into it: twice its
-    /// length at least, so debris and smoke that build up over minutes grow it a few times rather than every frame,
+    /// length at least, so records that build up over minutes grow it a few times rather than every frame,
     /// and never past the stream's <paramref name="most"/> (a count past that fails the copy, as the library never
     /// publishes one). What the buffer held is not kept: the copy writes it whole.</summary>
     internal static void GrowEffectBuffer<T>(ref T[] buffer, uint count, int most)

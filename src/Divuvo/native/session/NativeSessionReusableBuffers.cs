@@ -2,21 +2,21 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;
 
-/// <summary>One set of the effect-stream arrays, kept by the host across sessions and leased to one session at a time.
-/// The arrays start at a few hundred records and a session grows them as its effects come to need room (see
-/// <see cref="NativeSession.GrowEffectBuffer{T}"/>), up to each stream's most; the session hands the grown arrays back
-/// when it ends, so the next one does not grow them again.</summary>
+/// <summary>One set of the large effect-stream arrays, kept by the host across sessions and leased to one session at
+/// a time so a new session does not allocate about 9 MB again. Each ship stream's pair holds the most records the
+/// library may publish, so an accepted descriptor always fits; the set's own arrays never change (a session whose
+/// highlights outgrow theirs grows its own copy).</summary>
 public sealed class NativeSessionReusableBuffers
 {
-    /// <summary>The most records of each stream the library publishes.</summary>
+    /// <summary>The most records of each stream the library publishes (the build contract's maxima).</summary>
     public const int MostDebris = 32768, MostGenericTextures = 33024, MostShipFlames = 2000, MostJetFlames = 1024, MostZappers = 8192,
-        MostExplosions = 512, MostHighlights = 4096, MostVoidBombInrush = 128, MostVoidFlashes = 128;
-    /// <summary>Records an array of the larger streams starts with: room for a quiet session's smoke, sparks and
-    /// highlights; a session of blasts grows it.</summary>
-    public const int StartRecords = 512;
+        MostExplosions = 512, MostVoidBombInrush = 128, MostVoidFlashes = 128;
 
-    /// <summary>Bytes of all arrays of one set as it starts.</summary>
-    public static readonly long PayloadByteCount = StartPayloadBytes();
+    /// <summary>Records the highlight arrays start with; a snapshot that holds more grows the session's array.</summary>
+    public const int StartHighlights = 4096;
+
+    /// <summary>Bytes of all arrays of one set.</summary>
+    public const long PayloadByteCount = 9055744;
 
     private static long sNextBufferSetId;
 
@@ -39,31 +39,25 @@ public sealed class NativeSessionReusableBuffers
 
     public ulong ReleaseCount => _releaseCount;
 
-    public DebrisRenderSpec[] DebrisA { get; internal set; } = new DebrisRenderSpec[StartRecords];
-    public DebrisRenderSpec[] DebrisB { get; internal set; } = new DebrisRenderSpec[StartRecords];
-    public GenericTextureRenderSpec[] GenericTextureA { get; internal set; } = new GenericTextureRenderSpec[StartRecords];
-    public GenericTextureRenderSpec[] GenericTextureB { get; internal set; } = new GenericTextureRenderSpec[StartRecords];
-    public ShipFlameRenderSpec[] ShipFlameA { get; internal set; } = new ShipFlameRenderSpec[StartRecords];
-    public ShipFlameRenderSpec[] ShipFlameB { get; internal set; } = new ShipFlameRenderSpec[StartRecords];
-    public JetFlameRenderSpec[] JetFlameA { get; internal set; } = new JetFlameRenderSpec[StartRecords];
-    public JetFlameRenderSpec[] JetFlameB { get; internal set; } = new JetFlameRenderSpec[StartRecords];
-    public ZapperRenderSpec[] ZapperA { get; internal set; } = new ZapperRenderSpec[StartRecords];
-    public ZapperRenderSpec[] ZapperB { get; internal set; } = new ZapperRenderSpec[StartRecords];
-    public ExplosionRenderSpec[] ExplosionA { get; internal set; } = new ExplosionRenderSpec[MostExplosions];
-    public ExplosionRenderSpec[] ExplosionB { get; internal set; } = new ExplosionRenderSpec[MostExplosions];
-    public HighlightRenderSpec[] HighlightA { get; internal set; } = new HighlightRenderSpec[StartRecords];
-    public HighlightRenderSpec[] HighlightB { get; internal set; } = new HighlightRenderSpec[StartRecords];
-    public HighlightRenderSpec[] PreviousMotionHighlights { get; internal set; } = new HighlightRenderSpec[StartRecords];
+    public DebrisRenderSpec[] DebrisA { get; } = new DebrisRenderSpec[MostDebris];
+    public DebrisRenderSpec[] DebrisB { get; } = new DebrisRenderSpec[MostDebris];
+    public GenericTextureRenderSpec[] GenericTextureA { get; } = new GenericTextureRenderSpec[MostGenericTextures];
+    public GenericTextureRenderSpec[] GenericTextureB { get; } = new GenericTextureRenderSpec[MostGenericTextures];
+    public ShipFlameRenderSpec[] ShipFlameA { get; } = new ShipFlameRenderSpec[MostShipFlames];
+    public ShipFlameRenderSpec[] ShipFlameB { get; } = new ShipFlameRenderSpec[MostShipFlames];
+    public JetFlameRenderSpec[] JetFlameA { get; } = new JetFlameRenderSpec[MostJetFlames];
+    public JetFlameRenderSpec[] JetFlameB { get; } = new JetFlameRenderSpec[MostJetFlames];
+    public ZapperRenderSpec[] ZapperA { get; } = new ZapperRenderSpec[MostZappers];
+    public ZapperRenderSpec[] ZapperB { get; } = new ZapperRenderSpec[MostZappers];
+    public ExplosionRenderSpec[] ExplosionA { get; } = new ExplosionRenderSpec[MostExplosions];
+    public ExplosionRenderSpec[] ExplosionB { get; } = new ExplosionRenderSpec[MostExplosions];
+    public HighlightRenderSpec[] HighlightA { get; } = new HighlightRenderSpec[StartHighlights];
+    public HighlightRenderSpec[] HighlightB { get; } = new HighlightRenderSpec[StartHighlights];
+    public HighlightRenderSpec[] PreviousMotionHighlights { get; } = new HighlightRenderSpec[StartHighlights];
     public VoidBombInrushRenderSpec[] VoidBombInrushA { get; } = new VoidBombInrushRenderSpec[MostVoidBombInrush];
     public VoidBombInrushRenderSpec[] VoidBombInrushB { get; } = new VoidBombInrushRenderSpec[MostVoidBombInrush];
     public VoidFlashRenderSpec[] VoidFlashA { get; } = new VoidFlashRenderSpec[MostVoidFlashes];
     public VoidFlashRenderSpec[] VoidFlashB { get; } = new VoidFlashRenderSpec[MostVoidFlashes];
-
-    private static unsafe long StartPayloadBytes() =>
-        2L * StartRecords * (sizeof(DebrisRenderSpec) + sizeof(GenericTextureRenderSpec) + sizeof(ShipFlameRenderSpec) + sizeof(JetFlameRenderSpec)
-            + sizeof(ZapperRenderSpec) + sizeof(HighlightRenderSpec))
-        + StartRecords * sizeof(HighlightRenderSpec) + 2L * MostExplosions * sizeof(ExplosionRenderSpec)
-        + 2L * MostVoidBombInrush * sizeof(VoidBombInrushRenderSpec) + 2L * MostVoidFlashes * sizeof(VoidFlashRenderSpec);
 
     /// <summary>The next id of the process-wide counter; never 0.</summary>
     public static ulong AllocateBufferSetId()
