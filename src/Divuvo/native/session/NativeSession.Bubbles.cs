@@ -61,7 +61,7 @@ public sealed partial class NativeSession
         try
         {
             AirBubblePresentationInfo read = info;
-            result = qzx_get_air_bubble_presentation_info(_handle, snapshot.Stamp.SnapshotId, &read);
+            result = SnapshotApiGetAirBubblePresentationInfo(_handle, snapshot.Stamp.SnapshotId, &read);
             info = read;
         }
         catch (EntryPointNotFoundException)
@@ -176,7 +176,7 @@ public sealed partial class NativeSession
         uint copied = 0;
         fixed (AirBubbleRenderSpec* output = _airBubbleRenderSpecs)
         {
-            Check("copy full sea-fizz snapshot", qzx_copy_air_bubble_render_specs(_handle, SnapshotInfo.Stamp.SnapshotId, output,
+            Check("copy full sea-fizz snapshot", SnapshotApiCopyAirBubbleRenderSpecs(_handle, SnapshotInfo.Stamp.SnapshotId, output,
                 (uint)_airBubbleRenderSpecs.Length, &copied));
         }
 

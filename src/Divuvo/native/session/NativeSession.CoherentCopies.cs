@@ -16,7 +16,7 @@ public sealed partial class NativeSession
         a.NVertices = a.Info.PositionCount;
         if (_deepSnapshotValidationEnabled)
         {
-            a.Results[SlotPositions] = CopyStream(&qzx_copy_positions, id, _positionValidationScratch, out a.NPositions, ref a.Perf);
+            a.Results[SlotPositions] = CopyStream(&SnapshotApiCopyPositions, id, _positionValidationScratch, out a.NPositions, ref a.Perf);
         }
         else
         {
@@ -27,7 +27,7 @@ public sealed partial class NativeSession
             || a.HasSecondary || a.TopologyChanged;
         if (copyVertices)
         {
-            a.Results[SlotVertices] = CopyStream(&qzx_copy_ship_render_vertices, id, _shipRenderVertices, out a.NVertices, ref a.Perf);
+            a.Results[SlotVertices] = CopyStream(&SnapshotApiCopyShipRenderVertices, id, _shipRenderVertices, out a.NVertices, ref a.Perf);
         }
         else
         {
@@ -41,7 +41,7 @@ public sealed partial class NativeSession
             a.NSecTriangles = a.Secondary.TriangleIndexCount;
             if (_deepSnapshotValidationEnabled)
             {
-                a.Results[SlotSecondaryPositions] = CopyShipStream(&qzx_copy_positions_for_ship, id, 1, _secondaryPositionValidationScratch, out a.NSecPositions, ref a.Perf);
+                a.Results[SlotSecondaryPositions] = CopyShipStream(&SnapshotApiCopyPositionsForShip, id, 1, _secondaryPositionValidationScratch, out a.NSecPositions, ref a.Perf);
             }
             else
             {
@@ -50,7 +50,7 @@ public sealed partial class NativeSession
 
             if (!_nativePackedPresentationEnabled || _deepSnapshotValidationEnabled || a.SecondaryTrianglesChanged)
             {
-                a.Results[SlotSecondaryVertices] = CopyShipStream(&qzx_copy_ship_render_vertices_for_ship, id, 1, _secondaryShipRenderVertices, out a.NSecVertices, ref a.Perf);
+                a.Results[SlotSecondaryVertices] = CopyShipStream(&SnapshotApiCopyShipRenderVerticesForShip, id, 1, _secondaryShipRenderVertices, out a.NSecVertices, ref a.Perf);
             }
             else
             {
@@ -59,7 +59,7 @@ public sealed partial class NativeSession
 
             if (a.SecondaryTrianglesChanged)
             {
-                a.Results[SlotSecondaryTopology] = CopyShipStream(&qzx_copy_active_triangles_for_ship, id, 1, _secondaryTriangleIndices, out a.NSecTriangles, ref a.Perf);
+                a.Results[SlotSecondaryTopology] = CopyShipStream(&SnapshotApiCopyActiveTrianglesForShip, id, 1, _secondaryTriangleIndices, out a.NSecTriangles, ref a.Perf);
             }
             else
             {
@@ -68,7 +68,7 @@ public sealed partial class NativeSession
 
             Telemetry secondaryTelemetry = default;
             secondaryTelemetry.StructSize = 144;
-            a.Results[SlotSecondaryTelemetry] = qzx_get_telemetry_for_ship(_handle, id, 1, &secondaryTelemetry);
+            a.Results[SlotSecondaryTelemetry] = SnapshotApiGetTelemetryForShip(_handle, id, 1, &secondaryTelemetry);
             a.SecondaryTelemetry = secondaryTelemetry;
         }
 
@@ -79,12 +79,12 @@ public sealed partial class NativeSession
     /// <summary>Ocean samples, the detailed slices when they changed, and ocean particles.</summary>
     private unsafe void CopyOceanStreams(ref CoherentAttempt a)
     {
-        a.Results[SlotOcean] = CopyStream(&qzx_copy_ocean_samples, a.Id, _oceanSamples, out a.NOcean, ref a.Perf);
+        a.Results[SlotOcean] = CopyStream(&SnapshotApiCopyOceanSamples, a.Id, _oceanSamples, out a.NOcean, ref a.Perf);
         a.NDetailed = a.Info.OceanDetailedSliceCount;
         if (a.DetailedChanged)
         {
             a.Perf.OceanDetailedCopyCallCount++;
-            a.Results[SlotDetailed] = CopyStream(&qzx_copy_ocean_detailed_slices, a.Id, _oceanDetailedScratch, out a.NDetailed, ref a.Perf);
+            a.Results[SlotDetailed] = CopyStream(&SnapshotApiCopyOceanDetailedSlices, a.Id, _oceanDetailedScratch, out a.NDetailed, ref a.Perf);
             if (a.Results[SlotDetailed] == Result.Ok)
             {
                 a.Perf.OceanDetailedCopiedBytes += (ulong)a.NDetailed * 20;
@@ -99,7 +99,7 @@ public sealed partial class NativeSession
         if (a.Info.OceanFxCount != 0)
         {
             GrowRecordBuffer(ref _oceanFxParticles, a.Info.OceanFxCount, (int)a.Build.MaxOceanFxParticles);
-            a.Results[SlotOceanFx] = CopyStream(&qzx_copy_ocean_fx_particles, a.Id, _oceanFxParticles, out a.NOceanFx, ref a.Perf);
+            a.Results[SlotOceanFx] = CopyStream(&SnapshotApiCopyOceanFxParticles, a.Id, _oceanFxParticles, out a.NOceanFx, ref a.Perf);
         }
         else
         {
@@ -118,7 +118,7 @@ public sealed partial class NativeSession
         if (info.SparkleCount != 0)
         {
             GrowRecordBuffer(ref _sparkleRenderSpecs, info.SparkleCount, SparkleCapacity);
-            a.Results[SlotSparkles] = CopyStream(&qzx_copy_sparkle_render_specs, id, _sparkleRenderSpecs, out a.NSparkles, ref a.Perf);
+            a.Results[SlotSparkles] = CopyStream(&SnapshotApiCopySparkleRenderSpecs, id, _sparkleRenderSpecs, out a.NSparkles, ref a.Perf);
         }
         else
         {
@@ -136,7 +136,7 @@ public sealed partial class NativeSession
             if (info.AirBubbleCount != 0)
             {
                 GrowRecordBuffer(ref _airBubbleRenderSpecs, info.AirBubbleCount, AirBubbleCapacity);
-                a.Results[SlotSeaFizz] = CopyStream(&qzx_copy_air_bubble_render_specs, id, _airBubbleRenderSpecs, out a.NBubbles, ref a.Perf);
+                a.Results[SlotSeaFizz] = CopyStream(&SnapshotApiCopyAirBubbleRenderSpecs, id, _airBubbleRenderSpecs, out a.NBubbles, ref a.Perf);
                 if (a.Results[SlotSeaFizz] == Result.Ok)
                 {
                     RecordAirBubbleTransfer(a.NBubbles);
@@ -161,47 +161,47 @@ public sealed partial class NativeSession
         a.NFlash = a.WorldVfx.VoidFlashCount;
         if (a.CopyDebris)
         {
-            a.Results[SlotDebris] = CopyGrownStream(&qzx_copy_debris_render_specs, id, ref _debrisRenderScratch,
+            a.Results[SlotDebris] = CopyGrownStream(&SnapshotApiCopyDebrisRenderSpecs, id, ref _debrisRenderScratch,
                 NativeSessionReusableBuffers.MostDebris, ref a.NDebris, ref a.Perf);
         }
 
         if (a.CopyGeneric)
         {
-            a.Results[SlotGeneric] = CopyGrownStream(&qzx_copy_generic_texture_render_specs, id, ref _genericTextureRenderScratch,
+            a.Results[SlotGeneric] = CopyGrownStream(&SnapshotApiCopyGenericTextureRenderSpecs, id, ref _genericTextureRenderScratch,
                 NativeSessionReusableBuffers.MostGenericTextures, ref a.NGeneric, ref a.Perf);
         }
 
         if (a.CopyShipFlames)
         {
-            a.Results[SlotShipFlames] = CopyGrownStream(&qzx_copy_ship_flame_render_specs, id, ref _shipFlameRenderScratch,
+            a.Results[SlotShipFlames] = CopyGrownStream(&SnapshotApiCopyShipFlameRenderSpecs, id, ref _shipFlameRenderScratch,
                 NativeSessionReusableBuffers.MostShipFlames, ref a.NShipFlames, ref a.Perf);
         }
 
         if (a.CopyJetFlames)
         {
-            a.Results[SlotJetFlames] = CopyGrownStream(&qzx_copy_jet_flame_render_specs, id, ref _jetFlameRenderScratch,
+            a.Results[SlotJetFlames] = CopyGrownStream(&SnapshotApiCopyJetFlameRenderSpecs, id, ref _jetFlameRenderScratch,
                 NativeSessionReusableBuffers.MostJetFlames, ref a.NJetFlames, ref a.Perf);
         }
 
         if (a.CopyZappers)
         {
-            a.Results[SlotZappers] = CopyGrownStream(&qzx_copy_zapper_render_specs, id, ref _zapperRenderScratch,
+            a.Results[SlotZappers] = CopyGrownStream(&SnapshotApiCopyZapperRenderSpecs, id, ref _zapperRenderScratch,
                 NativeSessionReusableBuffers.MostZappers, ref a.NZappers, ref a.Perf);
         }
 
         if (a.CopyExplosions)
         {
-            a.Results[SlotExplosions] = CopyStream(&qzx_copy_explosion_render_specs, id, _explosionRenderScratch, out a.NExplosions, ref a.Perf);
+            a.Results[SlotExplosions] = CopyStream(&SnapshotApiCopyExplosionRenderSpecs, id, _explosionRenderScratch, out a.NExplosions, ref a.Perf);
         }
 
         if (a.CopyInrush)
         {
-            a.Results[SlotInrush] = CopyStream(&qzx_copy_void_bomb_inrush_render_specs, id, _voidBombInrushRenderScratch, out a.NInrush, ref a.Perf);
+            a.Results[SlotInrush] = CopyStream(&SnapshotApiCopyVoidBombInrushRenderSpecs, id, _voidBombInrushRenderScratch, out a.NInrush, ref a.Perf);
         }
 
         if (a.CopyFlash)
         {
-            a.Results[SlotFlash] = CopyStream(&qzx_copy_void_flash_render_specs, id, _voidFlashRenderScratch, out a.NFlash, ref a.Perf);
+            a.Results[SlotFlash] = CopyStream(&SnapshotApiCopyVoidFlashRenderSpecs, id, _voidFlashRenderScratch, out a.NFlash, ref a.Perf);
         }
 
         a.FishStart = Stopwatch.GetTimestamp();
@@ -216,7 +216,7 @@ public sealed partial class NativeSession
         ref readonly SnapshotInfo info = ref a.Info;
         if (info.FishCount != 0)
         {
-            a.Results[SlotFish] = CopyStream(&qzx_copy_fish_render_specs, id, _fishRenderSpecs, out a.NFish, ref a.Perf);
+            a.Results[SlotFish] = CopyStream(&SnapshotApiCopyFishRenderSpecs, id, _fishRenderSpecs, out a.NFish, ref a.Perf);
         }
         else
         {
@@ -230,8 +230,8 @@ public sealed partial class NativeSession
         plantState.StructSize = 32;
         if (info.UnderwaterPlantCount != 0)
         {
-            a.Results[SlotPlants] = CopyStream(&qzx_copy_underwater_plant_render_specs, id, _underwaterPlantRenderSpecs, out a.NPlants, ref a.Perf);
-            a.Results[SlotPlantState] = qzx_get_underwater_plant_render_state(_handle, id, &plantState);
+            a.Results[SlotPlants] = CopyStream(&SnapshotApiCopyUnderwaterPlantRenderSpecs, id, _underwaterPlantRenderSpecs, out a.NPlants, ref a.Perf);
+            a.Results[SlotPlantState] = SnapshotApiGetUnderwaterPlantRenderState(_handle, id, &plantState);
         }
         else
         {
@@ -241,7 +241,7 @@ public sealed partial class NativeSession
         a.PlantState = plantState;
         if (info.CloudCount != 0)
         {
-            a.Results[SlotClouds] = CopyStream(&qzx_copy_cloud_render_specs, id, _cloudRenderSpecs, out a.NClouds, ref a.Perf);
+            a.Results[SlotClouds] = CopyStream(&SnapshotApiCopyCloudRenderSpecs, id, _cloudRenderSpecs, out a.NClouds, ref a.Perf);
         }
         else
         {
@@ -252,7 +252,7 @@ public sealed partial class NativeSession
         a.NStars = info.StarCount;
         if (a.ShadowsChanged)
         {
-            a.Results[SlotCloudShadows] = CopyStream(&qzx_copy_cloud_shadow_samples, id, _cloudShadowScratch, out a.NShadows, ref a.Perf);
+            a.Results[SlotCloudShadows] = CopyStream(&SnapshotApiCopyCloudShadowSamples, id, _cloudShadowScratch, out a.NShadows, ref a.Perf);
         }
         else
         {
@@ -262,7 +262,7 @@ public sealed partial class NativeSession
 
         if (a.StarsChanged)
         {
-            a.Results[SlotStars] = CopyStream(&qzx_copy_star_render_specs, id, _starRenderScratch, out a.NStars, ref a.Perf);
+            a.Results[SlotStars] = CopyStream(&SnapshotApiCopyStarRenderSpecs, id, _starRenderScratch, out a.NStars, ref a.Perf);
         }
         else
         {
@@ -272,36 +272,36 @@ public sealed partial class NativeSession
 
         SkyRenderState sky = default;
         sky.StructSize = 64;
-        a.Results[SlotSky] = qzx_get_sky_render_state(_handle, id, &sky);
+        a.Results[SlotSky] = SnapshotApiGetSkyRenderState(_handle, id, &sky);
         a.Sky = sky;
         WindRenderState wind = default;
         wind.StructSize = 48;
-        a.Results[SlotWind] = qzx_get_wind_render_state(_handle, id, &wind);
+        a.Results[SlotWind] = SnapshotApiGetWindRenderState(_handle, id, &wind);
         a.Wind = wind;
         StormRenderState storm = default;
         storm.StructSize = 136;
-        a.Results[SlotStorm] = qzx_get_storm_render_state(_handle, id, &storm);
+        a.Results[SlotStorm] = SnapshotApiGetStormRenderState(_handle, id, &storm);
         a.Storm = storm;
         TowState tow = default;
         tow.StructSize = 144;
-        a.TowResult = qzx_get_tow_state(_handle, id, &tow);
+        a.TowResult = SnapshotApiGetTowState(_handle, id, &tow);
         a.Tow = tow;
 
         if (info.LightningCount != 0)
         {
-            a.Results[SlotLightning] = CopyStream(&qzx_copy_lightning_render_specs, id, _lightningRenderSpecs, out a.NLightning, ref a.Perf);
+            a.Results[SlotLightning] = CopyStream(&SnapshotApiCopyLightningRenderSpecs, id, _lightningRenderSpecs, out a.NLightning, ref a.Perf);
         }
         else
         {
             a.Perf.SkippedZeroCopyCallCount++;
         }
 
-        a.Results[SlotLiftFields] = CopyStream(&qzx_copy_lift_field_render_specs, id, _liftFieldRenderSpecs, out a.NLift, ref a.Perf);
-        a.Results[SlotTornadoes] = CopyStream(&qzx_copy_tornado_render_specs, id, _tornadoRenderSpecs, out a.NTornado, ref a.Perf);
+        a.Results[SlotLiftFields] = CopyStream(&SnapshotApiCopyLiftFieldRenderSpecs, id, _liftFieldRenderSpecs, out a.NLift, ref a.Perf);
+        a.Results[SlotTornadoes] = CopyStream(&SnapshotApiCopyTornadoRenderSpecs, id, _tornadoRenderSpecs, out a.NTornado, ref a.Perf);
 
         if (info.NpcBodyQuadCount != 0)
         {
-            a.Results[SlotNpcBody] = CopyStream(&qzx_copy_npc_render_quads, id, _npcRenderQuads, out a.NNpcQuads, ref a.Perf);
+            a.Results[SlotNpcBody] = CopyStream(&SnapshotApiCopyNpcRenderQuads, id, _npcRenderQuads, out a.NNpcQuads, ref a.Perf);
         }
         else
         {
@@ -310,7 +310,7 @@ public sealed partial class NativeSession
 
         if (info.NpcFlameCount != 0)
         {
-            a.Results[SlotNpcFlames] = CopyStream(&qzx_copy_npc_flame_render_specs, id, _npcFlameRenderSpecs, out a.NNpcFlames, ref a.Perf);
+            a.Results[SlotNpcFlames] = CopyStream(&SnapshotApiCopyNpcFlameRenderSpecs, id, _npcFlameRenderSpecs, out a.NNpcFlames, ref a.Perf);
         }
         else
         {
@@ -336,7 +336,7 @@ public sealed partial class NativeSession
         ulong id = a.Id;
         if (a.TopologyChanged)
         {
-            a.Results[SlotTopology] = CopyStream(&qzx_copy_active_triangles, id, _triangleScratch, out uint nTriangles, ref a.Perf);
+            a.Results[SlotTopology] = CopyStream(&SnapshotApiCopyActiveTriangles, id, _triangleScratch, out uint nTriangles, ref a.Perf);
             if (a.Results[SlotTopology] == Result.Ok && nTriangles != a.Info.TriangleIndexCount)
             {
                 throw new InvalidOperationException("Native triangle count changed during coherent copy");
@@ -345,9 +345,9 @@ public sealed partial class NativeSession
 
         if (a.StructureChanged)
         {
-            a.Results[SlotOrphans] = CopyStream(&qzx_copy_orphan_point_elements, id, _orphanPointScratch, out uint nOrphans, ref a.Perf);
-            a.Results[SlotRopes] = CopyStream(&qzx_copy_rope_elements, id, _ropeScratch, out uint nRopes, ref a.Perf);
-            a.Results[SlotSprings] = CopyStream(&qzx_copy_spring_elements, id, _springScratch, out uint nSprings, ref a.Perf);
+            a.Results[SlotOrphans] = CopyStream(&SnapshotApiCopyOrphanPointElements, id, _orphanPointScratch, out uint nOrphans, ref a.Perf);
+            a.Results[SlotRopes] = CopyStream(&SnapshotApiCopyRopeElements, id, _ropeScratch, out uint nRopes, ref a.Perf);
+            a.Results[SlotSprings] = CopyStream(&SnapshotApiCopySpringElements, id, _springScratch, out uint nSprings, ref a.Perf);
             if ((a.Results[SlotOrphans] == Result.Ok && nOrphans != a.Structural.OrphanPointCount)
                 || (a.Results[SlotRopes] == Result.Ok && nRopes != a.Structural.RopeCount)
                 || (a.Results[SlotSprings] == Result.Ok && nSprings != a.Structural.SpringCount))
@@ -358,7 +358,7 @@ public sealed partial class NativeSession
 
         if (a.FloorChanged)
         {
-            a.Results[SlotFloor] = CopyStream(&qzx_copy_ocean_floor_slices, id, _oceanFloorScratch, out uint nFloor, ref a.Perf);
+            a.Results[SlotFloor] = CopyStream(&SnapshotApiCopyOceanFloorSlices, id, _oceanFloorScratch, out uint nFloor, ref a.Perf);
             if (a.Results[SlotFloor] == Result.Ok && nFloor != a.Info.OceanFloorSliceCount)
             {
                 throw new InvalidOperationException("Native ocean-floor count changed during coherent copy");

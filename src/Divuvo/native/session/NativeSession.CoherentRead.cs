@@ -119,7 +119,7 @@ public sealed partial class NativeSession
     {
         SnapshotInfo info = default;
         info.StructSize = 264;
-        Check("get snapshot info", qzx_get_snapshot_info(_handle, &info));
+        Check("get snapshot info", SnapshotApiGetSnapshotInfo(_handle, &info));
         ValidateSnapshotEnvelope(info);
         ulong id = info.Stamp.SnapshotId;
         a.Info = info;
@@ -129,7 +129,7 @@ public sealed partial class NativeSession
         Result r;
         fixed (ShipInstanceInfo* slots = _shipInstanceInfos)
         {
-            r = qzx_copy_ship_instance_infos(_handle, id, slots, 2, &published);
+            r = SnapshotApiCopyShipInstanceInfos(_handle, id, slots, 2, &published);
         }
 
         if (r == Result.StaleSnapshot)
@@ -145,7 +145,7 @@ public sealed partial class NativeSession
         if (_shipLightControlRegistryRevision != info.ShipRegistryRevision)
         {
             uint lights = 0;
-            r = qzx_get_ship_light_control_count(_handle, id, &lights);
+            r = SnapshotApiGetShipLightControlCount(_handle, id, &lights);
             if (r == Result.StaleSnapshot)
             {
                 return a.Stale();
@@ -163,7 +163,7 @@ public sealed partial class NativeSession
             uint copiedLights = 0;
             fixed (ShipLightControlDescriptor* d = newShipLights)
             {
-                r = qzx_copy_ship_light_control_descriptors(_handle, id, d, lights, &copiedLights);
+                r = SnapshotApiCopyShipLightControlDescriptors(_handle, id, d, lights, &copiedLights);
             }
 
             if (r == Result.StaleSnapshot)
@@ -182,7 +182,7 @@ public sealed partial class NativeSession
 
         StructuralStreamInfo structural = default;
         structural.StructSize = 104;
-        r = qzx_get_structural_stream_info(_handle, id, &structural);
+        r = SnapshotApiGetStructuralStreamInfo(_handle, id, &structural);
         if (r == Result.StaleSnapshot)
         {
             return a.Stale();
@@ -252,7 +252,7 @@ public sealed partial class NativeSession
     {
         VfxStreamInfo vfx = default;
         vfx.StructSize = 120;
-        Result r = qzx_get_vfx_stream_info(_handle, a.Id, &vfx);
+        Result r = SnapshotApiGetVfxStreamInfo(_handle, a.Id, &vfx);
         if (r == Result.StaleSnapshot)
         {
             return a.Stale();
@@ -264,7 +264,7 @@ public sealed partial class NativeSession
 
         EngineWakeInfo wake = default;
         wake.StructSize = 120;
-        r = qzx_get_engine_wake_info(_handle, a.Id, &wake);
+        r = SnapshotApiGetEngineWakeInfo(_handle, a.Id, &wake);
         if (r == Result.StaleSnapshot)
         {
             return a.Stale();
@@ -276,7 +276,7 @@ public sealed partial class NativeSession
 
         WorldVfxStreamInfo worldVfx = default;
         worldVfx.StructSize = 64;
-        r = qzx_get_world_vfx_stream_info(_handle, a.Id, &worldVfx);
+        r = SnapshotApiGetWorldVfxStreamInfo(_handle, a.Id, &worldVfx);
         if (r == Result.StaleSnapshot)
         {
             return a.Stale();
@@ -394,13 +394,13 @@ public sealed partial class NativeSession
 
         EnvironmentState environment = default;
         environment.StructSize = 96;
-        Check("get environment state", qzx_get_environment_state(_handle, &environment));
+        Check("get environment state", SnapshotApiGetEnvironmentState(_handle, &environment));
         ValidateEnvironmentStateForRead(environment);
         a.Environment = environment;
 
         Telemetry telemetry = default;
         telemetry.StructSize = 144;
-        Check("get telemetry", qzx_get_telemetry(_handle, &telemetry));
+        Check("get telemetry", SnapshotApiGetTelemetry(_handle, &telemetry));
         if (telemetry.ShipId != 0 || telemetry.ReservedMultiShip != 0 || !StampsEqual(telemetry.Stamp, a.Info.Stamp))
         {
             a.Perf.ValidationTicks += Stopwatch.GetTimestamp() - a.ValidationStart;

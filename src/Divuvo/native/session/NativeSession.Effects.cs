@@ -169,7 +169,7 @@ public sealed partial class NativeSession
     {
         HighlightStreamInfo info = default;
         info.StructSize = 56;
-        Check("get source highlight stream info", qzx_get_highlight_stream_info(_handle, snapshot.Stamp.SnapshotId, &info));
+        Check("get source highlight stream info", SnapshotApiGetHighlightStreamInfo(_handle, snapshot.Stamp.SnapshotId, &info));
         if (info.StructSize != 56 || info.SchemaVersion != 1 || info.Reserved != 0 || !StampsEqual(info.Stamp, snapshot.Stamp) || info.HighlightHash == 0)
         {
             throw new InvalidOperationException("Native source-highlight descriptor is not coherent with the snapshot stamp");
@@ -205,7 +205,7 @@ public sealed partial class NativeSession
         fixed (HighlightRenderSpec* scratch = _highlightRenderScratch)
         {
             Check("copy source highlight render specs",
-                qzx_copy_highlight_render_specs(_handle, snapshot.Stamp.SnapshotId, scratch, (uint)_highlightRenderScratch.Length, &copied));
+                SnapshotApiCopyHighlightRenderSpecs(_handle, snapshot.Stamp.SnapshotId, scratch, (uint)_highlightRenderScratch.Length, &copied));
         }
 
         if (copied != info.HighlightCount)
@@ -262,7 +262,7 @@ public sealed partial class NativeSession
     {
         MotionHistoryInfo info = default;
         info.StructSize = 184;
-        Check("get native-tick motion history", qzx_get_motion_history_info(_handle, snapshot.Stamp.SnapshotId, &info));
+        Check("get native-tick motion history", SnapshotApiGetMotionHistoryInfo(_handle, snapshot.Stamp.SnapshotId, &info));
         ValidateMotionHistoryEnvelope(info, snapshot);
         if (info.HasPrevious == 0)
         {
@@ -278,7 +278,7 @@ public sealed partial class NativeSession
         uint primary = 0, secondary = 0, highlights = 0;
         fixed (Vec2* p = _previousPrimaryMotionPositions)
         {
-            Check("copy primary native-tick motion history", qzx_copy_motion_history_positions(_handle, snapshot.Stamp.SnapshotId, 0, p,
+            Check("copy primary native-tick motion history", SnapshotApiCopyMotionHistoryPositions(_handle, snapshot.Stamp.SnapshotId, 0, p,
                 (uint)_previousPrimaryMotionPositions.Length, &primary));
         }
 
@@ -286,7 +286,7 @@ public sealed partial class NativeSession
         {
             fixed (Vec2* p = _previousSecondaryMotionPositions)
             {
-                Check("copy secondary native-tick motion history", qzx_copy_motion_history_positions(_handle, snapshot.Stamp.SnapshotId, 1, p,
+                Check("copy secondary native-tick motion history", SnapshotApiCopyMotionHistoryPositions(_handle, snapshot.Stamp.SnapshotId, 1, p,
                     (uint)_previousSecondaryMotionPositions.Length, &secondary));
             }
         }
@@ -295,7 +295,7 @@ public sealed partial class NativeSession
         {
             fixed (HighlightRenderSpec* p = _previousMotionHighlights)
             {
-                Check("copy native-tick motion-history highlights", qzx_copy_motion_history_highlights(_handle, snapshot.Stamp.SnapshotId, p,
+                Check("copy native-tick motion-history highlights", SnapshotApiCopyMotionHistoryHighlights(_handle, snapshot.Stamp.SnapshotId, p,
                     (uint)_previousMotionHighlights.Length, &highlights));
             }
         }

@@ -156,7 +156,7 @@ public sealed partial class NativeSession
 
         EnvironmentState state = default;
         state.StructSize = (uint)sizeof(EnvironmentState);
-        Check("get environment state", qzx_get_environment_state(_handle, &state));
+        Check("get environment state", SnapshotApiGetEnvironmentState(_handle, &state));
         NativeEnvironmentValidation.ValidateEnvironmentState(state);
         EnvironmentState = state;
         RecordEnvironmentControlObservation();

@@ -33,7 +33,7 @@ public sealed partial class NativeSession
         Result result;
         fixed (ElectricalControlState* output = _electricalControlStates)
         {
-            result = qzx_copy_electrical_control_states(_handle, snapshotId, output, (uint)_electricalControlStates.Length, &copied);
+            result = SnapshotApiCopyElectricalControlStates(_handle, snapshotId, output, (uint)_electricalControlStates.Length, &copied);
         }
 
         countChanged = result == Result.Ok && copied != _electricalControlDescriptors.Length;
