@@ -40,6 +40,7 @@ public sealed partial class DivuvoHost
         _errorCount++;
         bool failedWhilePlaying = _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive;
         HideLoadingScreenImmediately();
+        _worldPresentation?.ResetSkyOcclusion();
         // Input held for the old world and a world event owed to it go with it.
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();
@@ -49,6 +50,7 @@ public sealed partial class DivuvoHost
         }
 
         _referenceRecoveryCatalog = false;
+        AttachedBombs.ClearCounts();
         if (_state == AppState.Error && !_acceptInput)
         {
             // A second error only re-applies the error panel; the first one's text and restart stand.
@@ -205,6 +207,9 @@ public sealed partial class DivuvoHost
         _ => "restart",
     };
 
+    /// <summary>The packed ship arrays belong to the session that filled them.</summary>
+    private void DisposeNativePackedPresentationBuffers() => _worldPresentation?.DisposeNativePackedPresentationBuffers();
+
     /// <summary>Disposes the session; a failed native release is logged, never thrown, and the session is forgotten
     /// either way so the next load starts clean.</summary>
     private void DisposeSessionNoThrow()
@@ -217,6 +222,7 @@ public sealed partial class DivuvoHost
         }
 
         ForgetSessionOutcomes();
+        DisposeNativePackedPresentationBuffers();
         try
         {
             if (ShutDownOwnedRuntime(session) is { } failure)

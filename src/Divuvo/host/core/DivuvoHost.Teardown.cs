@@ -135,6 +135,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        DisposeNativePackedPresentationBuffers();
         Exception? shutdownFailure = ShutDownOwnedRuntime(session);
         _session = null;
         _ports = DivuvoHostSessionPorts.None;

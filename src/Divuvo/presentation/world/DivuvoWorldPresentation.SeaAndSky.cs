@@ -64,6 +64,15 @@ public sealed partial class DivuvoWorldPresentation
     /// <summary>The world's sky was left out of the last frame (the sea or another sky covered it).</summary>
     public bool SkyHidden => !Sky.Visible;
 
+    /// <summary>Puts the sky back whole behind the sea: no cut-off, not covered. The world that set the last one is
+    /// gone (its session failed).</summary>
+    public void ResetSkyOcclusion()
+    {
+        SkyOcclusionCutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;
+        SkyFullyCovered = false;
+        Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(DivuvoSkyGradient.NoSkyOcclusionCutoff, 1f, 0f, 0f));
+    }
+
     private void ApplySkyOcclusion(DivuvoPresentationFrame frame, Camera camera)
     {
         float cutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;

@@ -52,6 +52,10 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     private DivuvoPresentationFrame? _lastFrame;
     private double _lastNow = double.NaN;
     private readonly DivuvoPackedShipPresentation _packed = new();
+
+    /// <summary>Frees the packed ship arrays the library filled for the session that is going; the next session's
+    /// first packed frame allocates them again.</summary>
+    public void DisposeNativePackedPresentationBuffers() => _packed.Dispose();
     private ulong _packedDisabledSession;
     private ulong _highlightRevision = 1;
     private readonly ShaderRegistry _shaders;

@@ -75,6 +75,17 @@ internal sealed class DivuvoAttachedBombs
         or DivuvoToolSelection.ContactBomb or DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.VoidBomb or DivuvoToolSelection.FoamBomb
         or DivuvoToolSelection.Pin or DivuvoToolSelection.StressMeter;
 
+    /// <summary>The ship the counts were of is gone (its session failed): nothing placed can be set off.</summary>
+    public void ClearCounts()
+    {
+        _remoteBombsAlive = 0;
+        _antiMatterBombsAlive = 0;
+        _deviceCount = 0;
+        _detonatableTrigger = 0;
+        _detonatableFoam = 0;
+        _detonatableVoid = 0;
+    }
+
     /// <summary>Counts the remote and anti-matter bombs on the ship; the last counts stand while a batch runs.</summary>
     public void RefreshCounts()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
 using Divuvo.Tests.Host;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -80,5 +82,22 @@ public sealed class SkyOcclusionWindowTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [HostWindowFact]
+    public void AFailedWorldLeavesTheSkyWholeBehindTheSea()
+    {
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        var world = harness.Host.WorldPresentation!;
+        harness.RunUntil(() => world.SkyOcclusionCutoff > DivuvoSkyGradient.NoSkyOcclusionCutoff, "the sea hiding the lower sky");
+
+        // No frame runs between the failure and the check: the cut of the world that failed goes with it.
+        harness.Host.EnterError(new InvalidOperationException("the world failed"));
+
+        Assert.Equal(DivuvoSkyGradient.NoSkyOcclusionCutoff, world.SkyOcclusionCutoff);
+        Assert.False(world.SkyFullyCovered);
+        Vector4 shown = Divuvo.Engine.Graphics.Shader.GetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty);
+        Assert.Equal(DivuvoSkyGradient.NoSkyOcclusionCutoff, shown.X);
     }
 }
