@@ -242,6 +242,19 @@ public sealed partial class DivuvoWorldToolInput
         ClearDragHeldManagedState();
     }
 
+    /// <summary>The world failed: nothing is owed to its tools any more. Every terminal the game waited on is
+    /// forgotten, the drag-held grip and its circle and the terrain guide go, and the adapter's view starts again.</summary>
+    public void ForgetFailedWorld()
+    {
+        ClearDragHeldManagedState();
+        _floodTerminalPending = _waveDriverTerminalPending = _terrainTerminalPending = _scrubTerminalPending = false;
+        _repairTerminalPending = _moveTerminalPending = _dragAllTerminalPending = false;
+        _genericTerminalPendingToolId = ToolId.None;
+        _genericTerminalTicksRemaining = 0;
+        _toolGuidePresentation?.HideTerrain();
+        _logicalAdapterView.Reset();
+    }
+
     /// <summary>Forgets the drag-held tool's grip and terminal state (also after a world rebase retired it).</summary>
     public void ClearDragHeldManagedState()
     {

@@ -96,6 +96,21 @@ public sealed class ToolCommandFieldTests
     }
 
     [Fact]
+    public void AFailedWorldOwesItsToolsNothing()
+    {
+        Gesture(DivuvoToolSelection.WaterJet, out ToolInputRig rig);
+        Assert.True(rig.Input.IsTerminalPending(ToolId.WaterJet));
+
+        rig.Input.ForgetFailedWorld();
+
+        // No tick of the failed world will ever settle it: the next press arms the tool at once.
+        Assert.False(rig.Input.IsTerminalPending(ToolId.WaterJet));
+        int sent = rig.Commands.Count;
+        rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Press(100, 50));
+        Assert.Equal(sent + 1, rig.Commands.Count);
+    }
+
+    [Fact]
     public void PlainSampleTakesRadiusAndStrengthByParameterFlags()
     {
         List<ToolCommand> commands = Gesture(DivuvoToolSelection.HeatRay, out _);
