@@ -597,4 +597,16 @@ public sealed class PlaneModeTests
             [new(5f, 40f, 0f), new System.Numerics.Vector3(5f, 40f, 0f) + across, new System.Numerics.Vector3(5f, 40f, 0f) + along, new System.Numerics.Vector3(5f, 40f, 0f) + along + across];
         Assert.Equal(pitch, DivuvoPlaneMode.PitchAsDrawn(drawn, nose, tail, pieces, 4f, lawAngle), 3);
     }
+
+    /// <summary>A nose or tail set names the body's points only while every index of it lies below the body's vertex
+    /// count: one index past a shrunk body and the set no longer holds, while an empty set holds trivially.</summary>
+    [Theory]
+    [InlineData(new[] { 0, 3, 7 }, 8, true)]
+    [InlineData(new[] { 0, 3, 8 }, 8, false)]
+    [InlineData(new[] { -1, 2 }, 8, false)]
+    [InlineData(new int[0], 0, true)]
+    [InlineData(new[] { 0 }, 0, false)]
+    [InlineData(new[] { 0 }, -4, false)]
+    public void AVertexSetHoldsOnlyWhileEveryIndexIsInsideTheBody(int[] set, int count, bool inside) =>
+        Assert.Equal(inside, DivuvoPlaneMode.PlaneSetInside(set, count));
 }

@@ -118,7 +118,7 @@ public sealed partial class DivuvoHost
                 pad.WindPressed();
                 break;
             case DivuvoHudEnvironmentEvent.Tsunami:
-                _features.PlaneFlocks.Press();
+                _features.PlaneFlocks.PlaneFlockByTool();
                 break;
         }
 

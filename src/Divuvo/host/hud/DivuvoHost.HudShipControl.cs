@@ -84,7 +84,7 @@ public sealed partial class DivuvoHost
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
             // The second ship afloat has telemetry of its own.
             Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
-            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
+            _features.Helm.ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
@@ -399,7 +399,7 @@ public sealed partial class DivuvoHost
         {
             // The lever reads the ship in hand: the second ship's own speed while it is the one selected.
             Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
-            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
+            _features.Helm.ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out knots, out direction, out way);
             if (input.TryGetUsableTelegraph(out int index))
             {

@@ -493,7 +493,7 @@ public sealed partial class DivuvoHost
         }
 
         // A kraken fight near the surface may hold the spray lower still (a launch option's cap).
-        return _features.Kraken.BattleSprayBudget(Math.Min(v, 4096));
+        return _features.Kraken.KrakenBattleSprayBudget(Math.Min(v, 4096));
     }
 
     private double DisplayRefreshRate()

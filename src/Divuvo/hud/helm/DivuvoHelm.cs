@@ -16,11 +16,11 @@ internal sealed class DivuvoHelm
     private readonly DivuvoHelmSpeedScale _speedScale = new();
     private ulong _motionSession;
     private uint _motionShipId = uint.MaxValue;
-    private bool _wayAvailable = true;
+    private bool _helmWayAvailable = true;
     private int _frame = -1;
     private DivuvoSpeedScaleState _frameState;
 
-    public bool WayAvailable => _wayAvailable;
+    public bool WayAvailable => _helmWayAvailable;
 
     /// <summary>The native session the motion was last worked out for, 0 while nothing runs.</summary>
     public ulong MotionSession => _motionSession;
@@ -60,7 +60,7 @@ internal sealed class DivuvoHelm
     public float ObserveTop(string? shipId, float knots, bool underWay, float deltaTime) => _speedScale.Observe(shipId, knots, underWay, deltaTime);
 
     /// <param name="time">Unscaled seconds.</param>
-    public void ResolveMotion(in Telemetry t, bool running, ulong sessionId, uint selectedShipId, bool submerged, float time,
+    public void ResolveHelmMotion(in Telemetry t, bool running, ulong sessionId, uint selectedShipId, bool submerged, float time,
         out float speedKnots, out int direction, out bool wayAvailable)
     {
         if (!running)
@@ -69,7 +69,7 @@ internal sealed class DivuvoHelm
             _way.Reset();
             _motionSession = 0;
             _motionShipId = uint.MaxValue;
-            _wayAvailable = true;
+            _helmWayAvailable = true;
             speedKnots = 0f;
             direction = 0;
             wayAvailable = true;
@@ -88,9 +88,9 @@ internal sealed class DivuvoHelm
 
         bool powered = t.ControllerPowered != 0;
         bool way = _way.Observe(t.PrimaryTelegraphCount, powered, t.FactualControllerValue, t.EngineAbsRpm, submerged, time);
-        if (way != _wayAvailable)
+        if (way != _helmWayAvailable)
         {
-            _wayAvailable = way;
+            _helmWayAvailable = way;
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "DIVUVO_MVP_HELM_WAY available={0} telegraphs={1} powered={2} engine_dead={3} submerged={4} rpm={5:0.00} controller={6:0.00}",
                 way, t.PrimaryTelegraphCount, t.ControllerPowered, _way.EngineDead, submerged, t.EngineAbsRpm, t.FactualControllerValue));

@@ -79,7 +79,7 @@ internal sealed class DivuvoLowMemoryWatch
 
     private void OnLowMemory()
     {
-        Respond();
+        RespondToLowMemory();
         try
         {
             if (++_eventCount > LowMemoryEventsPerRun)
@@ -128,7 +128,7 @@ internal sealed class DivuvoLowMemoryWatch
         return (available, threshold, systemLow, nativeHeap);
     }
 
-    private void Respond()
+    private void RespondToLowMemory()
     {
         try
         {

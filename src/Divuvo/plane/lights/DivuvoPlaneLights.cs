@@ -37,6 +37,10 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>Half the side of a lit window pane's glow (m), and the night (0..1) from which it glows fully.</summary>
     public const float WindowPaneHalf = 0.4f, WindowPaneFullNight = 0.6f;
 
+    /// <summary>Half the width and half the height of the airliner's painted glass (m): its pictured pane is 8 by 10
+    /// pixels of a 16-pixel cell 0.7 m wide, and the lit glass spills a pixel past the paint's soft edge.</summary>
+    public const float WindowGlassHalfAlong = 0.2f, WindowGlassHalfUp = 0.25f;
+
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneFlight? _flight;
     private readonly DivuvoPlanePeople? _people;
@@ -727,7 +731,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
             return;
         }
 
-        _view ??= _looks.MakeOverlay("Plane Lights", 64 + 2 * 48, 47, ref _viewFailed, "DIVUVO_PLANE_LIGHTS_VIEW_FAULT ");
+        // Two quads for each outside light; for each of up to 48 windows its halo and two panes (its own and the one
+        // between it and the seat before), each pane its glass and its glow.
+        _view ??= _looks.MakeOverlay("Plane Lights", 64 + (5 * 48), 47, ref _viewFailed, "DIVUVO_PLANE_LIGHTS_VIEW_FAULT ");
         if (_view is not { } view)
         {
             return;
@@ -841,8 +847,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
     {
         // The sky's darkest night leaves some daylight: the panes are at full glow from well before it.
         byte pane = (byte)(255f * Math.Clamp(light * Night / WindowPaneFullNight, 0f, 1f));
-        if (pane > 0 && quads.Count < quads.Capacity)
+        if (pane > 0 && quads.Count < quads.Capacity - 1)
         {
+            // The glass shows the cabin's light in place of the moonlit blue it is painted: light added to the dark
+            // blue paint alone read as a pale grey pane, not a lit one. A soft glow spills round it.
+            quads.Quad(at, along, up, WindowGlassHalfAlong, WindowGlassHalfUp, DivuvoPlanePropLook.Fill, new Color32(255, 196, 88, pane), 1f);
             quads.Quad(at, along, up, WindowPaneHalf, WindowPaneHalf, DivuvoPlanePropLook.Dot, new Color32(255, 196, 88, pane), 0f);
             PanesLitLastFrame++;
         }

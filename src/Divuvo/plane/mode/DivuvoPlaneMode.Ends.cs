@@ -10,6 +10,22 @@ internal sealed partial class DivuvoPlaneMode
     public bool DrawnEnds(ReadOnlySpan<Vector3> drawn, out Vector2 tail, out Vector2 nose)
     {
         tail = nose = Vector2.Zero;
-        return _tail.Length > 0 && _tail.Length == _nose.Length && DrawnMean(drawn, _tail, _pieces, out tail) && DrawnMean(drawn, _nose, _pieces, out nose);
+        return _tail.Length > 0 && _tail.Length == _nose.Length && PlaneSetInside(_tail, drawn.Length) && PlaneSetInside(_nose, drawn.Length)
+            && DrawnMean(drawn, _tail, _pieces, out tail) && DrawnMean(drawn, _nose, _pieces, out nose);
+    }
+
+    /// <summary>Every index of the set lies in 0 .. count − 1 (an empty set does): a set read off a body that has
+    /// since lost vertices no longer names the same points.</summary>
+    internal static bool PlaneSetInside(int[] set, int count)
+    {
+        foreach (int i in set)
+        {
+            if ((uint)i >= (uint)Math.Max(count, 0))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -893,31 +893,7 @@ internal sealed partial class DivuvoPlaneMode
     }
 
     /// <summary>Every index of the nose and tail sets still names a point of the body.</summary>
-    private bool EndsValid(int n)
-    {
-        if (_nose.Length == 0 || _tail.Length == 0)
-        {
-            return false;
-        }
-
-        foreach (int i in _nose)
-        {
-            if ((uint)i >= (uint)n)
-            {
-                return false;
-            }
-        }
-
-        foreach (int i in _tail)
-        {
-            if ((uint)i >= (uint)n)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private bool EndsValid(int n) => _nose.Length > 0 && _tail.Length > 0 && PlaneSetInside(_nose, n) && PlaneSetInside(_tail, n);
 
     /// <summary>The tenth of the points furthest aft and furthest forward: their means make the fuselage line.</summary>
     private void BuildEnds(ReadOnlySpan<ShipRenderVertex> points)

@@ -62,8 +62,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     private readonly IDivuvoShipyardCoverHost _host;
     private readonly IDivuvoShipyardCoverWorld _world;
-    private DivuvoShipyardCover? _cover;
-    private Action? _open, _openNext;
+    private DivuvoShipyardCover? _shipyardCover;
+    private Action? _coverOpen, _coverOpenNext;
     private string _from = "";
     private int _tapFrame;
     private int _screenAsk;
@@ -91,15 +91,15 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     /// <summary>A test's picture of the screen, in place of the real capture.</summary>
     public Func<CpuImage>? QaScreen { get; set; }
 
-    public DivuvoShipyardCover? Cover => _cover;
+    public DivuvoShipyardCover? Cover => _shipyardCover;
 
-    public bool Up => _cover is { Up: true };
+    public bool Up => _shipyardCover is { Up: true };
 
     /// <summary>An entry waits for its cover to show.</summary>
-    public bool Asked => _open is not null;
+    public bool Asked => _coverOpen is not null;
 
     /// <summary>An open waits to run under the shown cover.</summary>
-    public bool Opening => _openNext is not null;
+    public bool Opening => _coverOpenNext is not null;
 
     /// <summary>The yard opened under a fully opaque cover.</summary>
     public bool OpenedUnder { get; private set; }
@@ -125,9 +125,9 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
             return;
         }
 
-        if (PlayersTap() && !Up && _open is null)
+        if (PlayersTap() && !Up && _coverOpen is null)
         {
-            _open = open;
+            _coverOpen = open;
             _from = from;
             _tapFrame = _world.CoverFrameCount;
             AskScreen();
@@ -140,22 +140,22 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
     /// <summary>Each frame: shows the cover, opens the yard under it, steps it and takes it down.</summary>
     public void Frame()
     {
-        if (_open is not null && _world.CoverFrameCount > _tapFrame)
+        if (_coverOpen is not null && _world.CoverFrameCount > _tapFrame)
         {
             Show();
         }
 
-        if (_cover is { Warming: true } && !_world.CoverLoadingScreenVisible)
+        if (_shipyardCover is { Warming: true } && !_world.CoverLoadingScreenVisible)
         {
             EndWarm(false);
         }
 
-        if (_cover is not { Up: true } cover || _world.CoverFrameCount == _shownFrame)
+        if (_shipyardCover is not { Up: true } cover || _world.CoverFrameCount == _shownFrame)
         {
             return;
         }
 
-        if (_openNext is not null)
+        if (_coverOpenNext is not null)
         {
             OpenUnder();
         }
@@ -222,19 +222,19 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                     CpuImage shot = _warmShot ?? SmallNavy();
                     _warmShot = null;
                     UiTexture picture = Picture(DivuvoShipyardCover.Blur(shot));
-                    if (_cover is null || _cover.Up)
+                    if (_shipyardCover is null || _shipyardCover.Up)
                     {
                         picture.Dispose();
                         EndWarm(false);
                         return false;
                     }
 
-                    _cover.Warm(picture);
+                    _shipyardCover.Warm(picture);
                     break;
                 }
 
                 case 2:
-                    _cover?.WarmFrame();
+                    _shipyardCover?.WarmFrame();
                     break;
                 default:
                     EndWarm(true);
@@ -262,9 +262,9 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         bool begun = _warmStep > 0;
         _warmStep = -1;
         _warmShot = null;
-        if (_cover is { Warming: true })
+        if (_shipyardCover is { Warming: true })
         {
-            _cover.Hide();
+            _shipyardCover.Hide();
         }
 
         if (begun)
@@ -275,11 +275,11 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     public void Dispose()
     {
-        _open = _openNext = null;
+        _coverOpen = _coverOpenNext = null;
         _screen = null;
         EndWarm(false);
-        _cover?.Dispose();
-        _cover = null;
+        _shipyardCover?.Dispose();
+        _shipyardCover = null;
     }
 
     /// <summary>The screen at the end of this frame, for the warm-up's picture; none without a screen to read.</summary>
@@ -361,8 +361,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     private void Show()
     {
-        Action open = _open!;
-        _open = null;
+        Action open = _coverOpen!;
+        _coverOpen = null;
         bool first = _entries == 0;
         _entries++;
         long t0 = Stopwatch.GetTimestamp();
@@ -392,14 +392,14 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         try
         {
             MadeOnTap = EnsureCover();
-            _cover!.Show(picture, first);
+            _shipyardCover!.Show(picture, first);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {
             Log.Warning("Shipyard: the cover could not be shown (" + e.GetType().Name + ": " + e.Message + ")");
-            if (_cover is not null)
+            if (_shipyardCover is not null)
             {
-                _cover.Hide();
+                _shipyardCover.Hide();
             }
             else
             {
@@ -416,7 +416,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         _frames = 0;
         _maxFrame = 0;
         _host.CoverCancelGestures();
-        _openNext = open;
+        _coverOpenNext = open;
         _openMs = 0;
         _openFrame = -1;
         _yardOpened = false;
@@ -425,8 +425,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     private void OpenUnder()
     {
-        Action open = _openNext!;
-        _openNext = null;
+        Action open = _coverOpenNext!;
+        _coverOpenNext = null;
         long t0 = Stopwatch.GetTimestamp();
         try
         {
@@ -440,14 +440,14 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         _openMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _openFrame = _world.CoverFrameCount;
         _yardOpened = _world.CoverYardVisible;
-        OpenedUnder = _yardOpened && _cover is { Up: true, Alpha: >= 1f } && _cover.QaCanvas.Enabled;
+        OpenedUnder = _yardOpened && _shipyardCover is { Up: true, Alpha: >= 1f } && _shipyardCover.QaCanvas.Enabled;
     }
 
     /// <summary>The cover's frame failed: it comes down now, and a yard the player asked for opens without it.</summary>
     public void Rescue()
     {
-        Action? open = _openNext ?? _open;
-        _open = _openNext = null;
+        Action? open = _coverOpenNext ?? _coverOpen;
+        _coverOpen = _coverOpenNext = null;
         try
         {
             Finish();
@@ -455,8 +455,8 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {
             Log.Warning("Shipyard: the cover could not be taken down (" + e.GetType().Name + ": " + e.Message + ")");
-            _cover?.Dispose();
-            _cover = null;
+            _shipyardCover?.Dispose();
+            _shipyardCover = null;
         }
 
         open?.Invoke();
@@ -464,7 +464,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     private void Finish()
     {
-        if (_cover is not { Up: true } cover)
+        if (_shipyardCover is not { Up: true } cover)
         {
             return;
         }
@@ -480,12 +480,12 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
 
     private bool EnsureCover()
     {
-        if (_cover is not null)
+        if (_shipyardCover is not null)
         {
             return false;
         }
 
-        _cover = new DivuvoShipyardCover(_host.CoverParent);
+        _shipyardCover = new DivuvoShipyardCover(_host.CoverParent);
         return true;
     }
 

@@ -19,7 +19,7 @@ internal sealed class DivuvoAttachedBombs
     private readonly Func<string, string> _logToken;
     private uint _remoteBombsAlive;
     private uint _antiMatterBombsAlive;
-    private int _deviceCount;
+    private int _attachmentToolDeviceCount;
     private uint _detonatableTrigger;
     private uint _detonatableFoam;
     private uint _detonatableVoid;
@@ -62,7 +62,7 @@ internal sealed class DivuvoAttachedBombs
     public uint DetonatableVoidBombs => _detonatableVoid;
 
     /// <summary>Devices on the ship the player can pick (bombs, pins, meters), from the last read.</summary>
-    public int DeviceCount => _deviceCount;
+    public int DeviceCount => _attachmentToolDeviceCount;
 
     public int RemoteDetonations => _remoteDetonations;
 
@@ -120,7 +120,7 @@ internal sealed class DivuvoAttachedBombs
 
         _remoteBombsAlive = remote;
         _antiMatterBombsAlive = antiMatter;
-        _deviceCount = devices;
+        _attachmentToolDeviceCount = devices;
         _detonatableTrigger = trigger;
         _detonatableFoam = foam;
         _detonatableVoid = voids;

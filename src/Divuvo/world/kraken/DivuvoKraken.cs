@@ -308,7 +308,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <summary>The sea spray the frame may draw: while a fight runs with the ship near the surface (its middle less
     /// than 40 m under the sea) no more than the launch option's cap, else <paramref name="budget"/> as given.</summary>
-    public int BattleSprayBudget(int budget) =>
+    public int KrakenBattleSprayBudget(int budget) =>
         _fightOn && _scene.ShipKnown && _options.BattleSpray > 0 && _scene.Sea - _scene.ShipCentre.Y < BattleSprayDepth
             ? Math.Min(budget, _options.BattleSpray)
             : budget;

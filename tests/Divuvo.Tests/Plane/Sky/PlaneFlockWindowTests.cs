@@ -29,7 +29,7 @@ public sealed class PlaneFlockWindowTests
         input.SetFocus(false);
         harness.RunUntil(() => host.Suspended, "the game suspended with its window away");
         int before = birds.Serial;
-        flocks.Press();
+        flocks.PlaneFlockByTool();
         Assert.True(birds.Serial == before && flocks.Birds == 0, $"a suspended game sent a flock ({flocks.Birds} birds)");
         input.SetFocus(true);
         harness.RunUntil(() => !host.Suspended, "the game going on with its window back");
@@ -39,7 +39,7 @@ public sealed class PlaneFlockWindowTests
         while (presses < 10 && (birds.Strikes == 0 || presses < 3) && plane.Flying)
         {
             int serial = birds.Serial;
-            flocks.Press();
+            flocks.PlaneFlockByTool();
             presses++;
             Assert.True(birds.Serial == serial + 1 && birds.Count > 0, $"press {presses} sent no flock ({flocks.Birds} birds)");
             kinds.Add(DivuvoPlaneFlockBirds.KindNames[(int)birds.LastKind]);
@@ -109,7 +109,7 @@ public sealed class PlaneFlockWindowTests
         // A new flock in the sky, drawn the way asked.
         void Flock(DivuvoPlaneFlockDrawing.Way way, string what)
         {
-            flocks.Press();
+            flocks.PlaneFlockByTool();
             // The two frames in which the press sends its flock off and the drawing falls back when it must: the stimulus.
             harness.App.RunFrames(2);
             int quads = 0;

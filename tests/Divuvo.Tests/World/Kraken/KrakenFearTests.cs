@@ -392,7 +392,7 @@ public sealed class KrakenFearTests
         f.Kraken.Options.BattleSpray = cap;
         f.World.Rise = rise;
         f.Run(0.1f);
-        Assert.Equal(allowed, f.Kraken.BattleSprayBudget(budget));
+        Assert.Equal(allowed, f.Kraken.KrakenBattleSprayBudget(budget));
     }
 
     [Theory]

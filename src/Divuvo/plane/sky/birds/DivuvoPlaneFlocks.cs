@@ -124,7 +124,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
         if (_world.AcceptsInput)
         {
-            Press();
+            PlaneFlockByTool();
         }
 
         return true;
@@ -132,7 +132,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 
     /// <summary>The bird tool's press: a flock ahead of the plane (the wedge when none comes), or below it above the
     /// flock ceiling. Nothing while the game is suspended: the HUD's world event may still reach it then.</summary>
-    public void Press()
+    public void PlaneFlockByTool()
     {
         if (_world.Suspended)
         {

@@ -245,7 +245,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         DwellFlashes(q, dot);
         if (channel)
         {
-            DrawChannels(dot);
+            SkyEventChannels(dot);
         }
 
         if (StarAge >= 0f)
@@ -450,7 +450,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>The channel: a zigzag from high in the sky down to its foot (the leader grows down to the nose first),
     /// and after the attach a second one from the fin top down toward the sea; each drawn as a wide faint glow and a
     /// thin bright core.</summary>
-    private void DrawChannels(Vector4 dot)
+    private void SkyEventChannels(Vector4 dot)
     {
         if (_channels is null && !_channelsFailed)
         {
