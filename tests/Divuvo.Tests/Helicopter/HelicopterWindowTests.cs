@@ -285,7 +285,7 @@ public sealed class HelicopterWindowTests
         UntilDockUp(harness, heli);
 
         pointer.PressKey(KeyboardKey.Escape);
-        harness.RunUntil(() => !heli.Dock.DockOpen, "the dock closed by Escape");
+        harness.RunUntil(() => !heli.Dock.HelicopterSelectOpen, "the dock closed by Escape");
         Assert.False(host.UserPaused, "Escape over the dock paused the game");
     }
 

@@ -468,7 +468,7 @@ internal sealed class DivuvoHelicopterRentDock
     }
 
     /// <summary>The dock is up (the guide's offer watches it).</summary>
-    internal bool DockOpen => _select is { IsOpen: true };
+    internal bool HelicopterSelectOpen => _select is { IsOpen: true };
 
     /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
     internal bool ForRent(string kindId) => _copter.Host is not null && _copter.Neighbours is { HelicopterBarred: false }
