@@ -338,6 +338,28 @@ public sealed class HelicopterWindowTests
         }
     }
 
+    // The closed dock warms up a card at a time, each card waiting for its picture, so the first opening shows
+    // every card whole: the kind's picture filling the card under the fade, its words bold over it.
+    [HostWindowFact]
+    public void TheWarmedDockHoldsEveryKindsCardWithItsPictureFillingTheCard()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        harness.RunUntil(() => heli.Dock.SelectWarm, "the dock warmed up");
+        Assert.Equal(DivuvoHelicopterKind.All.Count, heli.Dock.CardPicturesPainted);
+        IReadOnlyList<DivuvoHelicopterSelectView.Card> cards = heli.Dock.Select!.Cards;
+        // The open sea offers every kind.
+        Assert.Equal(DivuvoHelicopterKind.All.Count, cards.Count(c => c.Root.GameObject.ActiveSelf));
+        foreach (DivuvoHelicopterSelectView.Card card in cards.Where(c => c.Root.GameObject.ActiveSelf))
+        {
+            Assert.NotNull(card.Picture.Sprite);
+            Assert.True(card.PictureCard, card.Kind.Id + " is a picture card");
+            Assert.True(card.Does.Bold && card.Name.Bold, card.Kind.Id + "'s words");
+            Assert.NotNull(card.Bleed);
+        }
+    }
+
     [HostWindowFact]
     public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture_AndTakesTheViewOnlyWhenTheyNoLongerDo()
     {
