@@ -13,5 +13,5 @@ internal sealed partial class DivuvoHelicopter : IDivuvoHelicopterOffers
 
     bool IDivuvoHelicopterOffers.OpenOffer(string kindId) => _dock.OfferKind(kindId, DivuvoHelicopterRentDock.DudazudFrom);
 
-    bool IDivuvoHelicopterOffers.OfferWindowOpen => _dock.DockOpen || _dock.VideoRunning || _dock.RentWindowOpen;
+    bool IDivuvoHelicopterOffers.OfferWindowOpen => _dock.HelicopterSelectOpen || _dock.VideoRunning || _dock.RentWindowOpen;
 }

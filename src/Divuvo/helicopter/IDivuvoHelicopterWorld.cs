@@ -158,6 +158,9 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>The ship the saucer swallowed stays hidden in this session: nothing of it may be sensed.</summary>
     bool SwallowedShipHidden => false;
 
+    /// <summary>What a held load weighs here against the sea worlds: 1 on the sea, less on the moon.</summary>
+    float LoadGravity => 1f;
+
     /// <summary>The saucer's laser burns the ship's hull now.</summary>
     bool SaucerLaserOnShip => false;
 

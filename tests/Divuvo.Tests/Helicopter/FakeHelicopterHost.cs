@@ -213,6 +213,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 
     public bool SwallowedShipHidden { get; set; }
 
+    public float LoadGravity { get; set; } = 1f;
+
     public IDivuvoSaucerPictures? SaucerPictures { get; set; }
 
     public bool SaucerEating { get; set; }

@@ -51,6 +51,23 @@ public sealed class HelicopterClawTests
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI claw release thrown=1", StringComparison.Ordinal));
     }
 
+    // A held load weighs as the world pulls it: the same hull on the moon's pull puts a sixth of the sea's share on
+    // the crane (it lifts what would drag it down at sea), and nothing weighs where the share is broken.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.165f, 0.165f)]
+    [InlineData(float.NaN, 1f)]
+    public void TheClawsLoadShareWeighsTheHeldLoadByTheWorldsPull(float gravity, float weighs)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        host.LoadGravity = gravity;
+        heli.Claw.QaClawPress();
+        Vector2 over = new(0f, 30f);
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding), "claw " + heli.Claw.ClawState);
+        Assert.True(Hover(heli, host, snapshot, over + new Vector2(0f, 10f), 4 * 60, () => heli.Claw.ClawLoad > 0f), "no load held");
+        Assert.Equal(heli.Claw.ClawLoad * weighs / DivuvoHelicopterClaw.ClawCapacity, heli.Claw.ClawLoadShare, 4);
+    }
+
     // The grip is read from the hull points the hold tracks. When none of them can be read (the hull under it went
     // out of the shown points), the grip stays where the drag is believed to have taken it, and does not jump to the
     // last point the drag was sent to, which runs ahead of a lagging load by up to 40 m.

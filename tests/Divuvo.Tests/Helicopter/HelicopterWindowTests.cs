@@ -285,7 +285,7 @@ public sealed class HelicopterWindowTests
         UntilDockUp(harness, heli);
 
         pointer.PressKey(KeyboardKey.Escape);
-        harness.RunUntil(() => !heli.Dock.DockOpen, "the dock closed by Escape");
+        harness.RunUntil(() => !heli.Dock.HelicopterSelectOpen, "the dock closed by Escape");
         Assert.False(host.UserPaused, "Escape over the dock paused the game");
     }
 
@@ -335,6 +335,28 @@ public sealed class HelicopterWindowTests
         if (current == "dostavka")
         {
             Assert.Equal(0f, heli.Dock.Select.Scroll!.HorizontalNormalizedPosition);
+        }
+    }
+
+    // The closed dock warms up a card at a time, each card waiting for its picture, so the first opening shows
+    // every card whole: the kind's picture filling the card under the fade, its words bold over it.
+    [HostWindowFact]
+    public void TheWarmedDockHoldsEveryKindsCardWithItsPictureFillingTheCard()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        harness.RunUntil(() => heli.Dock.SelectWarm, "the dock warmed up");
+        Assert.Equal(DivuvoHelicopterKind.All.Count, heli.Dock.CardPicturesPainted);
+        IReadOnlyList<DivuvoHelicopterSelectView.Card> cards = heli.Dock.Select!.Cards;
+        // The open sea offers every kind.
+        Assert.Equal(DivuvoHelicopterKind.All.Count, cards.Count(c => c.Root.GameObject.ActiveSelf));
+        foreach (DivuvoHelicopterSelectView.Card card in cards.Where(c => c.Root.GameObject.ActiveSelf))
+        {
+            Assert.NotNull(card.Picture.Sprite);
+            Assert.True(card.PictureCard, card.Kind.Id + " is a picture card");
+            Assert.True(card.Does.Bold && card.Name.Bold, card.Kind.Id + "'s words");
+            Assert.NotNull(card.Bleed);
         }
     }
 

@@ -102,6 +102,9 @@ internal sealed class DivuvoHelicopterClaw
     /// <summary>The load against what the helicopter lifts: 0 unless holding (for the hook, until it tore a piece off).</summary>
     internal float ClawLoadShare => _heliClawShare;
 
+    // A load weighs as the world pulls it: the moon's lighter pull lets the crane lift more and the hook tow faster.
+    private float LoadGravity => _copter.Neighbours is { } world && float.IsFinite(world.LoadGravity) ? MathF.Max(0f, world.LoadGravity) : 1f;
+
     /// <summary>The host's drag-held grip is the claw's while it closes on the hull or holds it.</summary>
     internal bool OwnsGrip => _heliClawState is HeliClawState.Closing or HeliClawState.Holding;
 
@@ -604,7 +607,7 @@ internal sealed class DivuvoHelicopterClaw
         }
 
         _heliClawHeldCount = held;
-        _heliClawShare = ClawTows && !_heliTowTorn ? 0f : _heliClawLoad / ClawCapacity;
+        _heliClawShare = ClawTows && !_heliTowTorn ? 0f : _heliClawLoad * LoadGravity / ClawCapacity;
     }
 
     private bool ClawHolds(int root)
@@ -684,7 +687,7 @@ internal sealed class DivuvoHelicopterClaw
         float length = _heliClawCable + (s * ClawGripBelowTopNow);
         float x = e - length;
         Vector2 goal = x > 0f ? b + (u * length) : _heliClawGrip;
-        float w = MathF.Max(0f, _heliClawLoad);
+        float w = MathF.Max(0f, _heliClawLoad) * LoadGravity;
         float h = _heliTowTorn ? TowTearSpeed * k : TowSpeed * k * TowCapacity / (w + TowCapacity);
         _heliTowTarget = MoveTowards(_heliTowTarget, goal, MathF.Max(0f, dt) * h);
         bool yank = false;

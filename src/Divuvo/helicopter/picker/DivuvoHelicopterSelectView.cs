@@ -17,6 +17,7 @@ namespace Divuvo.Helicopter;
 internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopterSelectEntry, DivuvoHelicopterSelectView.Card>
 {
     private Func<DivuvoHelicopterKind, UiSprite?> _pictureOf = static _ => null;
+    private Func<DivuvoHelicopterKind, bool> _pictureSettled = static _ => true;
     private UiSprite? _adSprite;
     private string? _centreOn;
     private int _centreWaits;
@@ -33,8 +34,10 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
     }
 
     /// <summary>Builds the dock inside the HUD router's popup host, hidden and unbound; <paramref name="pictureOf"/>
-    /// gives a kind's card picture once it is painted.</summary>
-    public static DivuvoHelicopterSelectView Create(DivuvoHudView hud, Func<DivuvoHelicopterKind, UiSprite?> pictureOf)
+    /// gives a kind's card picture once it is painted, and <paramref name="pictureSettled"/> tells whether it is
+    /// painted or never will be (the warm-up builds a kind's card only then).</summary>
+    public static DivuvoHelicopterSelectView Create(DivuvoHudView hud, Func<DivuvoHelicopterKind, UiSprite?> pictureOf,
+        Func<DivuvoHelicopterKind, bool>? pictureSettled = null)
     {
         ArgumentNullException.ThrowIfNull(hud);
         if (hud.Router?.PopupHost is null)
@@ -50,6 +53,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         sheet.UseTitle(static () => DivuvoOfferText.T("showcase_helicopters"));
         made._adSprite = DivuvoDockSkin.VideoMark;
         made._pictureOf = pictureOf;
+        made._pictureSettled = pictureSettled ?? (static _ => true);
         return made;
     }
 
@@ -115,6 +119,9 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
 
     protected override string IdOf(DivuvoHelicopterSelectEntry entry) => entry.Id;
 
+    // The warm-up waits on each card's picture, so a card is built and dressed with it rather than before it.
+    protected override bool WarmCardReady(DivuvoHelicopterSelectEntry entry) => _pictureSettled(entry.Kind);
+
     protected override void OnCardTapped(DivuvoHelicopterSelectEntry entry) =>
         Meta.Analytics.DivuvoAnalyticsEvents.UiTap("heli_button", "hud", "dock_" + entry.Id, accepted: true);
 
@@ -161,10 +168,12 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
     {
         Card card = DivuvoDockCard.Build("Helicopter Card " + index, Sheet!.Cards, static p =>
         {
-            // The kind's picture in its own colours: the livery it flies in.
+            // The kind's picture in its own colours (the livery it flies in) fills the card under the dark fade.
             p.Picture.Color = UiColor.White;
+            // What it does, under its name: bold in the muted grey of the card words.
             TextLabel does = DivuvoHudUi.Label(DivuvoDockCard.Share("Does", p.Root, 0.05f, 0.228f, 0.9f, 0.062f), string.Empty, 22f,
-                new UiColor(0.66f, 0.71f, 0.76f, 1f));
+                DivuvoHudSkin.Muted);
+            does.Bold = true;
             does.EnableWordWrapping = true;
             DivuvoDockSkin.FitSizes(does, 30f, 14f);
             return new Card
@@ -173,7 +182,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
                 Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
                 ClockFill = p.ClockFill, Clock = p.Clock, Bevel = p.Bevel, PictureCard = p.PictureCard, Bleed = p.Bleed, Does = does,
             };
-        });
+        }, pictureCard: true);
         DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.29f, 0.9f, 0.105f);
         card.Button.OnClick.AddListener(() => HandleCard(card));
         return card;

@@ -29,7 +29,10 @@ internal sealed class DivuvoHelicopterRentDock
     /// <summary>The rent window's flow, made on first use.</summary>
     internal DivuvoHelicopterRentFlow Flow => _flow ??= new DivuvoHelicopterRentFlow(_copter.RentRoads, () => _copter.Rent, () => _copter.Kind, PictureOf, Granted);
     // The card's picture frame is 0.91 of a card 1.39 times as wide as tall, by 0.48 of its height: about 2.64 to 1.
-    public const int CardPictureWidth = 480, CardPictureHeight = 182;
+    // The picture fills the whole card (its words and key lie over the dark fade across its lower part), so it is
+    // painted at the card's own shape with the helicopter in the room above the fade.
+    public const int CardPictureWidth = 480, CardPictureHeight = 346;
+    public const float CardPictureBandFrom = Docks.DivuvoDockSkin.BleedHeight - 0.2f;
 
     private DivuvoHelicopterControls? _controls;
     private DivuvoHelicopterCallButton? _call;
@@ -90,6 +93,9 @@ internal sealed class DivuvoHelicopterRentDock
 
     /// <summary>Card pictures painted so far (one a frame, so the dock's first opening paints nothing).</summary>
     internal int CardPicturesPainted => _cardPictures.Count(p => p is not null);
+
+    /// <summary>The closed dock's warm-up has built and dressed every card.</summary>
+    internal bool SelectWarm => _selectWarm;
 
     /// <summary>The buttons and the dock of the HUD now installed, built once per HUD; their looks and the keys.</summary>
     internal void UpdateControls(in DivuvoFeatureFrame frame)
@@ -244,7 +250,7 @@ internal sealed class DivuvoHelicopterRentDock
 
         try
         {
-            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
+            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf, kind => _cardPaintFailed || PictureOf(kind) is not null);
             // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
             _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
             _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
@@ -436,7 +442,7 @@ internal sealed class DivuvoHelicopterRentDock
     {
         for (int i = 0; i < _cardPacked.Length; i++)
         {
-            Volatile.Write(ref _cardPacked[i], UiTexture.Pack(DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight)));
+            Volatile.Write(ref _cardPacked[i], UiTexture.Pack(DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight, CardPictureBandFrom)));
         }
     }
 
@@ -468,7 +474,7 @@ internal sealed class DivuvoHelicopterRentDock
     }
 
     /// <summary>The dock is up (the guide's offer watches it).</summary>
-    internal bool DockOpen => _select is { IsOpen: true };
+    internal bool HelicopterSelectOpen => _select is { IsOpen: true };
 
     /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
     internal bool ForRent(string kindId) => _copter.Host is not null && _copter.Neighbours is { HelicopterBarred: false }

@@ -276,7 +276,7 @@ public static class DivuvoHelicopterArt
 
     /// <summary>A card picture: the kind's body and rotor drawn at their true proportions over a sky, centred in a
     /// picture of <paramref name="width"/> by <paramref name="height"/>.</summary>
-    public static byte[] PaintCard(DivuvoHelicopterKind kind, int width, int height)
+    public static byte[] PaintCard(DivuvoHelicopterKind kind, int width, int height, float bandFrom = 0f)
     {
         var rgba = new byte[width * height * 4];
         (Vector3 body, Vector3 stripe) = Livery(kind.Id);
@@ -284,13 +284,16 @@ public static class DivuvoHelicopterArt
         float spanX = MathF.Max(frame.Max.X - frame.Min.X, 2f * (kind.RotorRadius + 0.5f));
         float top = MathF.Max(frame.Max.Y, kind.MainHub.Y + 0.6f);
         float bottom = MathF.Min(frame.Min.Y, kind.HasTool ? kind.Tool.Min.Y + kind.ToolCentre.Y : frame.Min.Y);
-        float unitsPerPixel = MathF.Max(spanX / (0.9f * width), (top - bottom) / (0.9f * height));
+        // The helicopter fills the band above bandFrom (a share of the height from the bottom); the sky fills it all.
+        float bandBottom = Math.Clamp(bandFrom, 0f, 0.9f) * height, band = height - bandBottom;
+        float unitsPerPixel = MathF.Max(spanX / (0.9f * width), (top - bottom) / (0.9f * band));
         Vector2 centre = new((frame.Min.X + frame.Max.X) / 2f, (top + bottom) / 2f);
+        float middle = bandBottom + (band / 2f);
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                Vector2 p = centre + (new Vector2(x + 0.5f - (width / 2f), y + 0.5f - (height / 2f)) * unitsPerPixel);
+                Vector2 p = centre + (new Vector2(x + 0.5f - (width / 2f), y + 0.5f - middle) * unitsPerPixel);
                 float sky = y / (float)height;
                 var back = new Vector4(Vector3.Lerp(new Vector3(0.55f, 0.72f, 0.9f), new Vector3(0.2f, 0.42f, 0.72f), sky), 1f);
                 Vector4 texel = CardTexel(kind, p, body, stripe);

@@ -73,7 +73,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     public bool HelicopterDockTryCloseWithBack()
     {
         Helicopter.DivuvoHelicopterRentDock dock = host.Features.Helicopter.Dock;
-        if (!dock.DockOpen)
+        if (!dock.HelicopterSelectOpen)
         {
             return false;
         }

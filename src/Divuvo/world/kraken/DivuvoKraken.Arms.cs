@@ -319,13 +319,16 @@ internal sealed partial class DivuvoKraken
         {
             case KrakenMode.Grip:
                 // A hull broken before the rise: the body stays under the piece the arms took.
-                _eyeGoal = PreSplitBounds(snapshot, out DivuvoKrakenTear.Bounds2 piece) ? EyeUnder(piece) : FightEyePlace();
+                bool split = PreSplitBounds(snapshot, out DivuvoKrakenTear.Bounds2 piece);
+                _eyeGoal = split ? EyeUnder(piece) : FightEyePlace();
+                _holdBottom = split ? piece.Min.Y : _scene.KeelY;
                 _pose = DivuvoKrakenPose.Attack;
                 _lean = float.NaN;
                 break;
             case KrakenMode.Half:
                 // The body goes along under the half it drags away.
                 _eyeGoal = _tear.HalfDraggedKnown ? EyeUnder(_tear.HalfDragged) : FightEyePlace();
+                _holdBottom = _tear.HalfDraggedKnown ? _tear.HalfDragged.Min.Y : _scene.KeelY;
                 _pose = DivuvoKrakenPose.Attack;
                 _lean = float.NaN;
                 break;

@@ -62,6 +62,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
     private float _lean = float.NaN;
+    // The bottom of the hull (or the piece of it) the arms hold in a fight: the keel, or a piece's lowest point.
+    private float _holdBottom;
     private double _quietUntil = double.NegativeInfinity, _cutAt = double.NegativeInfinity, _pileFallAt = double.NegativeInfinity;
     private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
     private double _gripLostUntil = double.NegativeInfinity;
@@ -223,6 +225,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     internal bool FacingRight { get => _facingRight; set => _facingRight = value; }
 
     internal float Lean { get => _lean; set => _lean = value; }
+
+    /// <summary>The bottom of what the arms hold: the piece's (or the keel) in a grip or a half's drag, the keel otherwise.</summary>
+    internal float HoldBottom => _mode is KrakenMode.Grip or KrakenMode.Half ? _holdBottom : _scene.KeelY;
 
     internal Vector2 EyeGoal { get => _eyeGoal; set => _eyeGoal = value; }
 

@@ -257,23 +257,31 @@ internal sealed class DivuvoKrakenHelicopters
         _kraken.Neighbours.CameraShake();
     }
 
-    /// <summary>The tail drawn in the free sixth slot while it strikes: up out of the sea at the helicopter, then down.</summary>
+    /// <summary>The tail drawn in the free sixth slot while it strikes: up out of the sea beside the helicopter, poised,
+    /// slammed onto it at the hit, then drawn back down.</summary>
     internal DivuvoKrakenPresentation.Arm TailLook()
     {
-        bool hit = _kraken.Clock - _tailAt >= StrikeSeconds;
+        float t = (float)(_kraken.Clock - _tailAt);
+        (DivuvoKrakenArmPhase phase, float from) = t < TailRisingSeconds ? (DivuvoKrakenArmPhase.Rising, 0f)
+            : t < TailApexEnds ? (DivuvoKrakenArmPhase.Apex, TailRisingSeconds)
+            : t < StrikeSeconds ? (DivuvoKrakenArmPhase.Slam, TailApexEnds)
+            : (DivuvoKrakenArmPhase.Release, StrikeSeconds);
         float x = _tailPoint.X;
         return new DivuvoKrakenPresentation.Arm
         {
-            Phase = hit ? DivuvoKrakenArmPhase.Release : DivuvoKrakenArmPhase.Rising,
-            PhaseStartTime = (float)(hit ? _tailAt + StrikeSeconds : _tailAt),
+            Phase = phase,
+            PhaseStartTime = (float)(_tailAt + from),
             GripX = x,
-            BreachX = x + 6f * (x >= _kraken.Scene.ShipCentre.X ? 1f : -1f),
-            ApexHeight = Math.Clamp(_tailPoint.Y - _kraken.Scene.SeaAt(x), 6f, 40f),
+            BreachX = x + TailBreachOffset * (x >= _kraken.Scene.ShipCentre.X ? 1f : -1f),
+            ApexHeight = MathF.Max(8f, _tailPoint.Y - _kraken.Scene.SeaAt(x) + 10f),
             Grip = 0f,
             HasAnchor = true,
             Anchor = _tailPoint,
         };
     }
+
+    /// <summary>The tail's rise ends at 45 % of its strike and its poise at 65 %; it breaches 7 m outboard of its mark.</summary>
+    public const float TailRisingSeconds = 0.495f, TailApexEnds = 0.715f, TailBreachOffset = 7f;
 
     internal bool TailShown => _tailArm >= 0 && _kraken.ArmCount < DivuvoKraken.MaxArms && _kraken.Mode != KrakenMode.Off;
 

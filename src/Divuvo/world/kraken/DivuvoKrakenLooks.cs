@@ -242,9 +242,17 @@ internal sealed class DivuvoKrakenLooks
         var look = new DivuvoKrakenView.Look
         {
             Shown = shown,
+            Pose = _kraken.Pose,
             Eye = _kraken.Eye,
+            Velocity = _kraken.EyeVel,
             BodyLength = _kraken.Scene.BodyLength,
+            RestRoom = _kraken.Beasts is { KrakenGrotto: { } grotto } ? new Vector2(grotto.Length, grotto.Height) : Vector2.Zero,
             ArmLength = _kraken.Scene.ArmLength,
+            ArmBaseThickness = _kraken.Scene.ArmLength / 7f,
+            StrikeSeconds = DivuvoKrakenHelicopters.StrikeSeconds,
+            ReleaseSeconds = DivuvoKraken.ReleaseSeconds,
+            HasHull = true,
+            HullBottom = _kraken.HoldBottom,
             Visibility = _kraken.Visibility,
             EyeOpen = _kraken.EyeOpen,
             EyeGlow = _kraken.EyeGlow,
@@ -272,6 +280,18 @@ internal sealed class DivuvoKrakenLooks
             look.Shown = true;
             look.BodyHidden = true;
             look.Visibility = 0.55f;
+            look.Pose = DivuvoKrakenPose.Swim;
+            look.Velocity = Vector2.Zero;
+            look.Lean = float.NaN;
+            look.EyeOpen = look.EyeGlow = 0f;
+            look.Attacking = false;
+            look.RestRoom = Vector2.Zero;
+            look.StrikeSeconds = DivuvoKrakenMood.StirStrike;
+            look.ReleaseSeconds = DivuvoKrakenMood.StirRelease;
+            look.HasHull = false;
+            look.HullBottom = 0f;
+            look.InkStartedAt = float.NaN;
+            look.InkAt = Vector2.Zero;
             look.FacingRight = _kraken.Scene.AbyssSide > 0;
             look.Eye = new Vector2(_kraken.Temper.StirX + 25f * _kraken.Scene.AbyssSide + 0.15f * _kraken.Scene.AbyssSide * _kraken.Scene.BodyLength, _kraken.Scene.SeaAt(_kraken.Temper.StirX) - 110f + 0.05f * _kraken.Scene.BodyLength);
         }

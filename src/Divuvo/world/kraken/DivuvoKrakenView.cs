@@ -39,8 +39,24 @@ internal sealed class DivuvoKrakenView : IDisposable
     internal struct Look
     {
         public bool Shown;
+        /// <summary>Swimming (the mantle trails as the lean says), resting (lying back along its grotto's floor) or
+        /// attacking (hanging below the eye).</summary>
+        public DivuvoKrakenPose Pose;
         public Vector2 Eye;
+        /// <summary>How fast the eye moves: the mantle sways back against the way the body is drawn along.</summary>
+        public Vector2 Velocity;
         public float BodyLength, ArmLength, Visibility, EyeOpen, EyeGlow, Time, Lean;
+        /// <summary>Length and height of the grotto the kraken sleeps in (zero for none): a resting body is drawn
+        /// small enough to lie inside it.</summary>
+        public Vector2 RestRoom;
+        /// <summary>The arms' thickness at their roots.</summary>
+        public float ArmBaseThickness;
+        /// <summary>How long an arm's strike takes from the breach to the hit (its rise, apex and slam share it 45 : 20
+        /// : 35) and how long its release takes.</summary>
+        public float StrikeSeconds, ReleaseSeconds;
+        /// <summary>A hull is held, its bottom at <see cref="HullBottom"/>: the arms' low bend stays under it.</summary>
+        public bool HasHull;
+        public float HullBottom;
         public bool FacingRight, Attacking;
         /// <summary>Only the arms show (a stir in the kraken's sleep).</summary>
         public bool BodyHidden;
@@ -283,10 +299,8 @@ internal sealed class DivuvoKrakenView : IDisposable
     private void DrawBody(in Look look)
     {
         float a = Math.Clamp(look.Visibility, 0f, 1f);
-        float l = look.BodyLength;
-        // The mantle hangs below the eye in a fight and trails behind it while it swims (leaning).
-        float lean = float.IsNaN(look.Lean) ? 0f : look.Lean * (look.FacingRight ? -1f : 1f);
-        var down = Vector2.Normalize(new Vector2(MathF.Sin(lean), -MathF.Cos(lean)));
+        float l = RestingLength(look);
+        var down = MantleDown(look);
         var side = new Vector2(-down.Y, down.X);
         float breathe = 1f + 0.04f * MathF.Sin(look.Time * 1.7f);
         Vector2 min = look.Eye, max = look.Eye;
@@ -316,6 +330,41 @@ internal sealed class DivuvoKrakenView : IDisposable
         _drawnKnown = true;
     }
 
+    public const float RestLean = 1.1f, SwayPerSpeed = 1f / 25f, MaxSway = 0.6f;
+
+    /// <summary>The way the mantle runs from the eye. A fight hangs it below the eye; a swim trails it behind as
+    /// the lean says; a sleeper lies back along its grotto's floor, away from the mouth it faces. Whatever the pose,
+    /// the body drawn sideways along sways the mantle back against the motion.</summary>
+    internal static Vector2 MantleDown(in Look look)
+    {
+        float behind = look.FacingRight ? -1f : 1f;
+        float lean = look.Pose switch
+        {
+            DivuvoKrakenPose.Rest => RestLean * behind,
+            DivuvoKrakenPose.Attack => 0f,
+            _ => float.IsNaN(look.Lean) ? 0f : look.Lean * behind,
+        };
+        if (look.Pose != DivuvoKrakenPose.Rest && float.IsFinite(look.Velocity.X))
+        {
+            lean -= Math.Clamp(look.Velocity.X * SwayPerSpeed, -MaxSway, MaxSway);
+        }
+
+        return new Vector2(MathF.Sin(lean), -MathF.Cos(lean));
+    }
+
+    /// <summary>The body's drawn length: its own, or, resting in a grotto, what fits inside the grotto lying back
+    /// (its height holds the mantle's depth, its length the mantle's run).</summary>
+    internal static float RestingLength(in Look look)
+    {
+        float l = look.BodyLength;
+        if (look.Pose != DivuvoKrakenPose.Rest || !(look.RestRoom.X > 0f) || !(look.RestRoom.Y > 0f))
+        {
+            return l;
+        }
+
+        return MathF.Min(l, MathF.Min(0.7f * look.RestRoom.Y, 0.56f * look.RestRoom.X));
+    }
+
     /// <summary>One arm: a curve from its socket under the eye, up through its breach point, over its arc's apex, to its
     /// tip; the tip's place follows the strike's phase. Thick at the socket, thin at the tip, with suckers along it.</summary>
     private void DrawArm(in Look look, in DivuvoKrakenPresentation.Arm arm, int index, Func<float, float> seaAt)
@@ -331,21 +380,20 @@ internal sealed class DivuvoKrakenView : IDisposable
         float top = MathF.Min(sea, grip.Y + arm.ApexHeight);
         var breach = new Vector2(arm.BreachX, top - 2f);
         var apex = new Vector2(0.5f * (arm.BreachX + grip.X), MathF.Max(top, grip.Y) + arm.ApexHeight);
-        float t = MathF.Max(0f, look.Time - arm.PhaseStartTime);
-        Vector2 tip = arm.Phase switch
-        {
-            DivuvoKrakenArmPhase.Rising => Vector2.Lerp(breach, apex, Ease(t / DivuvoKraken.RisingSeconds)),
-            DivuvoKrakenArmPhase.Apex => apex + new Vector2(0f, 0.6f * MathF.Sin(t * 20f)),
-            DivuvoKrakenArmPhase.Slam => Vector2.Lerp(apex, grip, Ease(t / DivuvoKraken.SlamSeconds)),
-            DivuvoKrakenArmPhase.Grip => grip,
-            _ => Vector2.Lerp(grip, breach - new Vector2(0f, 14f), Ease(t / DivuvoKraken.ReleaseSeconds)),
-        };
+        Vector2 tip = ArmTip(look, arm, breach, apex, grip);
         var socket = look.Eye + new Vector2((index - 2.5f) * 0.06f * look.BodyLength, -0.12f * look.BodyLength);
         float a = Math.Clamp(look.Visibility, 0.35f, 1f);
-        float baseHalf = 0.5f * look.ArmLength / 7f * 0.55f;
-        // A cubic from the socket to the tip, bent through the breach point; it sways while it grips.
+        float baseHalf = 0.5f * look.ArmBaseThickness * 0.55f;
+        // A cubic from the socket to the tip, bent through the breach point; it sways while it grips. Under a held
+        // hull the low bend stays below its bottom, so the arm reaches up around the hull rather than out of it.
         float sway = arm.Phase == DivuvoKrakenArmPhase.Grip ? 2.5f * MathF.Sin(look.Time * 2.1f + index) : 0f;
-        Vector2 c1 = new Vector2(socket.X, 0.5f * (socket.Y + breach.Y));
+        float bend = 0.5f * (socket.Y + breach.Y);
+        if (look.HasHull && float.IsFinite(look.HullBottom) && look.HullBottom - 2f > socket.Y)
+        {
+            bend = MathF.Min(bend, look.HullBottom - 2f);
+        }
+
+        Vector2 c1 = new Vector2(socket.X, bend);
         Vector2 c2 = breach + new Vector2(sway, 0f) - (tip - breach) * 0.25f;
         Vector2 previous = socket;
         Vector2 previousSide = default;
@@ -386,6 +434,23 @@ internal sealed class DivuvoKrakenView : IDisposable
         _arms.Disc(tip, baseHalf * 0.2f, new Vector4(s_skin.X, s_skin.Y, s_skin.Z, a), DivuvoWorldQuadShape.SoftDisc);
         // The arm's root sinks into the mantle.
         _arms.Disc(socket, baseHalf * 1.6f, new Vector4(s_skinDark.X, s_skinDark.Y, s_skinDark.Z, a), DivuvoWorldQuadShape.SoftDisc);
+    }
+
+    /// <summary>Where an arm's tip is in its phase: rising from the breach to the apex over 45 % of the strike,
+    /// poised there, slamming onto its hold over the last 35 %, holding, or drawn back down over the release.</summary>
+    internal static Vector2 ArmTip(in Look look, in DivuvoKrakenPresentation.Arm arm, Vector2 breach, Vector2 apex, Vector2 grip)
+    {
+        float strike = look.StrikeSeconds > 0f ? look.StrikeSeconds : DivuvoKrakenHelicopters.StrikeSeconds;
+        float release = look.ReleaseSeconds > 0f ? look.ReleaseSeconds : DivuvoKraken.ReleaseSeconds;
+        float t = MathF.Max(0f, look.Time - arm.PhaseStartTime);
+        return arm.Phase switch
+        {
+            DivuvoKrakenArmPhase.Rising => Vector2.Lerp(breach, apex, Ease(t / (0.45f * strike))),
+            DivuvoKrakenArmPhase.Apex => apex + new Vector2(0f, 0.6f * MathF.Sin(t * 20f)),
+            DivuvoKrakenArmPhase.Slam => Vector2.Lerp(apex, grip, Ease(t / (0.35f * strike))),
+            DivuvoKrakenArmPhase.Grip => grip,
+            _ => Vector2.Lerp(grip, breach - new Vector2(0f, 14f), Ease(t / release)),
+        };
     }
 
     /// <summary>The arm's half width at <paramref name="u"/> along it: full at the root, an eighth at the tip.</summary>

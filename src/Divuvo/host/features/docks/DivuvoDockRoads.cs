@@ -99,7 +99,7 @@ internal sealed class DivuvoDockRoads(DivuvoFeatureSet features, DivuvoEngineSer
         DivuvoHost.ShipLoadReasonOfRestart(source) == "restart" && status.State == AppState.Running && !features.Tutorial.IsRunning;
 
     public bool OtherWindowOpen => features.RentWindow.IsOpen || features.ShipDock.IsOpen || hud.TemplateHud?.WorldSelect is { IsOpen: true }
-        || features.RateUs.WindowOpen || features.ShareAsk.WindowOpen || features.Helicopter.Dock.DockOpen;
+        || features.RateUs.WindowOpen || features.ShareAsk.WindowOpen || features.Helicopter.Dock.HelicopterSelectOpen;
 
     public bool TutorialPending => features.Tutorial.IsRunning || features.Tutorial.Armed;
 

@@ -114,6 +114,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 
     public string WorldId => world.World.Id ?? "";
 
+    public float LoadGravity => World.DivuvoWorldHostReads.GravityShare(world);
+
     public void FlightBegun(string kindId) => features.AnalyticsHelicopter.Begin(kindId);
 
     public void FlightDrop(bool overShip) => features.AnalyticsHelicopter.Drop(overShip);

@@ -176,7 +176,7 @@ internal sealed class DivuvoPlaneNeighbours(DivuvoFeatureSet features, DivuvoEng
     bool Plane.Entry.IDivuvoPlaneEntryGuards.ShipRentViewOpen => features.RentWindow.IsOpen;
 
     bool Plane.Entry.IDivuvoPlaneEntryGuards.PanelOpen => hud.TemplateHud is { SettingsOpen: true } || features.ShipDock.IsOpen
-        || features.RateUs.WindowOpen || features.ShareAsk.WindowOpen || features.Helicopter.Dock.DockOpen || features.PlaneMode.SelectOpen;
+        || features.RateUs.WindowOpen || features.ShareAsk.WindowOpen || features.Helicopter.Dock.HelicopterSelectOpen || features.PlaneMode.SelectOpen;
 
     bool Plane.Entry.IDivuvoPlaneEntryGuards.PlacesAvailable => status is { State: AppState.Running, Session: not null, AcceptsInput: true, Suspended: false, RestartRequested: false }
         && !(features.Tutorial is { } lesson && (lesson.IsRunning || lesson.Armed));
