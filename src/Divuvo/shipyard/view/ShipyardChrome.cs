@@ -39,6 +39,12 @@ internal sealed partial class ShipyardChrome
     public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "box", "xray"];
     public static readonly int[] BrushSizes = [1, 3, 5];
 
+    /// <summary>The corner of a size key's square: its plate sliced at 64 / 6 = 10.67.</summary>
+    private const float SizeSquareRadius = 6;
+
+    /// <summary>The side of a size key's square for brush sizes 1, 3 and 5.</summary>
+    internal static float SizeSquare(int size) => 6 + 9 * size;
+
     /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
     public static readonly string[] TrayParts =
     [
@@ -76,12 +82,16 @@ internal sealed partial class ShipyardChrome
     private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
+
+    /// <summary>A tile per kit hull type, in the row's "Hulls" group; no step shows that group.</summary>
+    private readonly List<ShipyardTile> _kitHullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
     private readonly List<ShipyardTile> _partTiles = [];
     private string? _partTab;
     private readonly List<ShipyardTile> _matTiles = [];
     private readonly List<ShipyardTile> _colTiles = [];
-    private readonly List<ShipyardTile> _sizeTiles = [];
+    /// <summary>The brush size keys with their size and the square that shows it.</summary>
+    private readonly List<(int Size, ShipyardChromeKey Key, Image Square)> _sizeKeys = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
     private readonly ShipyardTileHulls _tileHulls = new();
     private readonly List<ShipyardTile> _rowShown = [];
@@ -98,7 +108,7 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The row's groups, each holding its own tiles; a step shows some of them, left to right in
     /// <see cref="RowGroups"/>'s order.</summary>
-    private RectTransform? _gPart, _gSize, _gMats, _gCols, _gReady, _gPaintHulls, _gParts;
+    private RectTransform? _gPart, _gSize, _gMats, _gCols, _gHulls, _gReady, _gPaintHulls, _gParts;
 
     /// <summary>The row's groups whose tiles other parts of the screen make: the detail stamps, the kit blocks and
     /// the brush colour button.</summary>
@@ -146,7 +156,9 @@ internal sealed partial class ShipyardChrome
     internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
     internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
 
-    internal IReadOnlyList<ShipyardTile> SizeTiles => _sizeTiles;
+    internal IReadOnlyList<ShipyardTile> KitHullTiles => _kitHullTiles;
+
+    internal IReadOnlyList<(int Size, ShipyardChromeKey Key, Image Square)> SizeKeys => _sizeKeys;
     internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
     internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
@@ -226,7 +238,8 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _chip = Node("Status", safe);
-        Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        // The chip only tells: a press on it goes through to the board.
+        Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: false).RectTransform);
         _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
         RectTransform disc = _chipDisc.RectTransform;
@@ -302,6 +315,7 @@ internal sealed partial class ShipyardChrome
         _gCols = Node("Colours", RowContent);
         ColourButtonGroup = Node("Brush colour", RowContent);
         TrayGroup = Node("Details", RowContent);
+        _gHulls = Node("Hulls", RowContent);
         BlocksGroup = Node("Blocks", RowContent);
         _gReady = Node("Ready-made", RowContent);
         _gPaintHulls = Node("Painted Hulls", RowContent);
@@ -313,10 +327,20 @@ internal sealed partial class ShipyardChrome
         RowScroll.Vertical = false;
         RowScroll.MovementType = MovementType.Clamped;
         RowScroll.ScrollSensitivity = 60;
+        foreach (ShipyardHullType kit in ShipyardKitCatalog.Hulls)
+        {
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gHulls, kit.Key, ShipyardChromeLayout.HullCardW, T(kit.NameKey), () => _v.PickHull(kit.Key, tile), () => KitHullPicture(kit.Key));
+            _kitHullTiles.Add(tile);
+        }
+
+        yield return "chrome";
+
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            ShipyardTile tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h.HullId, tile), () => HullPicture(h));
             tile.PictureReady = () => _tileHulls.Ready(h.HullId);
             AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
             _hullTiles.Add(tile);
@@ -366,8 +390,10 @@ internal sealed partial class ShipyardChrome
         foreach (int size in BrushSizes)
         {
             int s = size;
-            _sizeTiles.Add(MakeTile(_gSize, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => _v.PickSize(s), () => SizePicture(s)));
+            ShipyardChromeKey key = MakeKey(_gSize, "size" + size, null, null, () => _v.PickSize(s), radius: 36);
+            // The brush drawn as a small rounded square, as large as the cells it paints.
+            Image square = _v.Elements.PlateImage(key.Rt, "Icon", Fg, SizeSquareRadius, raycast: false);
+            _sizeKeys.Add((size, key, square));
         }
 
         yield return "chrome";
@@ -716,7 +742,7 @@ internal sealed partial class ShipyardChrome
             return texture;
         }
 
-        ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
+        ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id switch { "tick" => 3, "help" or "check" => 2.6f, _ => 2.2f }).Texture;
         texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_icon_" + id);
         _icons[id] = texture;
         _v.Board.OwnedTextures.Add(texture);
@@ -816,6 +842,11 @@ internal sealed partial class ShipyardChrome
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
         }
 
+        foreach (ShipyardTile tile in _kitHullTiles)
+        {
+            StyleTile(tile, _w.KitLive && _w.G.Kit!.Type == tile.Key);
+        }
+
         foreach (ShipyardTile tile in ReadyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
@@ -845,9 +876,10 @@ internal sealed partial class ShipyardChrome
             StyleSwatch(_colTiles[i], on, part is not null);
         }
 
-        for (int i = 0; i < _sizeTiles.Count; i++)
+        foreach ((int size, ShipyardChromeKey key, Image square) in _sizeKeys)
         {
-            StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
+            Style(key, _w.Size == size);
+            square.Color = key.Lit ? OnFg : Fg;
         }
 
         _v.ColourBox.SyncColourBox();
@@ -1026,6 +1058,11 @@ internal sealed partial class ShipyardChrome
         for (int i = 0; i < _hullTiles.Count; i++)
         {
             _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+        }
+
+        for (int i = 0; i < _kitHullTiles.Count; i++)
+        {
+            _kitHullTiles[i].Name!.Text = T(ShipyardKitCatalog.Hulls[i].NameKey);
         }
 
         foreach (ShipyardTile tile in ReadyTiles)
