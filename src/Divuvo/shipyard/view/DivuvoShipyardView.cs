@@ -512,7 +512,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
             Wheels.NameCard.WNameStep();
             Board.StepCamera(dt);
             Board.DrawBoard(now);
-            _loupe.Draw(now, Tools.Gesture, _canvasRect, Board.Cam, Board.Shown);
+            if (_loupe.Draw(now, Tools.Gesture, _canvasRect, Board, SafeArea))
+            {
+                Cards.KeepOnTop();
+            }
             HandHint.StepHandHint(now);
         }
 
@@ -610,7 +613,6 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Board.GhostTex = null;
         Board.CellTex?.Dispose();
         Board.CellTex = null;
-        _loupe.Dispose();
         Wheels.Picture.WDisposePictures();
         foreach (UiTexture texture in Board.OwnedTextures)
         {
