@@ -52,6 +52,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
     internal Canvas? Canvas { get; private set; }
     private RectTransform? _canvasRect;
     internal RectTransform? SafeArea { get; private set; }
+
+    /// <summary>The safe area's bottom-left corner on the canvas: the bars and bubbles placed in it count from there.</summary>
+    internal System.Numerics.Vector2 SafeOrigin() => SafeArea is { Parent: RectTransform root } safe
+        ? new System.Numerics.Vector2(root.Rect.Width * safe.AnchorMin.X, root.Rect.Height * safe.AnchorMin.Y)
+        : System.Numerics.Vector2.Zero;
     private GraphicRaycaster? _raycaster;
     private IEnumerator<string>? _making;
     private bool _waitingOnWorker;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -306,7 +307,9 @@ internal sealed class ShipyardBlocks
         float top = _v.Board.Cam.SY(ghost.R);
         float y = top + 36 + GhostBarH > _v.Board.BoardView.Top ? top - s * ghost.Stamp.Height - 36 - GhostBarH : top + 36;
         y = Math.Max(_v.Board.BoardView.Y, Math.Min(y, _v.Board.BoardView.Top - GhostBarH));
-        Place(_ghostBar, x, y, GhostBarW, GhostBarH);
+        // The bar lives in the safe area: placed from its corner.
+        Vector2 o = _v.SafeOrigin();
+        Place(_ghostBar, x - o.X, y - o.Y, GhostBarW, GhostBarH);
     }
 
     internal void SyncGhostBar() => PlaceGhostBar();

@@ -467,7 +467,7 @@ internal sealed partial class ShipyardBoardTools
     }
 
     /// <summary>The safe area's bottom edge on the canvas.</summary>
-    private float SafeBottom() => _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
+    private float SafeBottom() => _v.SafeOrigin().Y;
 
     private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
 

@@ -71,6 +71,7 @@ internal sealed partial class ShipyardChrome
     internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
+    internal static readonly UiColor AccentDeep = new(0.69f, 0.44f, 0.04f, 1f);
     internal static readonly UiColor Ok = new(60 / 255f, 207 / 255f, 122 / 255f, 1f);
     private static readonly UiColor Warn = new(1f, 176 / 255f, 32 / 255f, 1f);
     internal static readonly UiColor Bad = new(1f, 90 / 255f, 70 / 255f, 1f);
@@ -296,6 +297,7 @@ internal sealed partial class ShipyardChrome
         _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
+        _go.Line!.Color = AccentDeep;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
         // A canvas of its own, so that the key can be drawn above a card's dimmed layer (and not pressed there).
@@ -608,7 +610,6 @@ internal sealed partial class ShipyardChrome
     private void PlacePartBar(ShipyardItem item)
     {
         const float W = 438, H = 168;
-        // The safe area is the whole window here: its origin is the canvas's.
         ShipyardCam cam = _v.Board.Cam;
         ShipyardViewRect view = _v.Board.BoardView;
         float left = cam.SX(item.X * 0.5f), width = cam.S * item.W * 0.5f;
@@ -633,7 +634,9 @@ internal sealed partial class ShipyardChrome
             }
         }
 
-        Place(_partBar!, x, y, W, H);
+        // The bar lives in the safe area: placed from its corner.
+        Vector2 o = _v.SafeOrigin();
+        Place(_partBar!, x - o.X, y - o.Y, W, H);
         _partBar!.SetAsLastSibling();
     }
 
