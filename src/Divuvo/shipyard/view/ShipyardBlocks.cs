@@ -71,16 +71,17 @@ internal sealed class ShipyardBlocks
     internal void BuildGhostBar(RectTransform safe)
     {
         _ghostBar = Node("Ghost Bar", safe);
-        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk, cue: null, radius: 69);
+        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk, cue: null, radius: 69, iconSize: 78);
         _gOk.Plate.Color = ShipyardChrome.Accent;
         _gOk.Icon!.Color = ShipyardChrome.AccentInk;
-        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip, radius: 69);
-        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo, cue: DivuvoUiCue.Back, radius: 69);
+        _gOk.Line!.GameObject.SetActive(false);
+        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip, radius: 69, iconSize: 66);
+        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo, cue: DivuvoUiCue.Back, radius: 69, iconSize: 60);
         float x = 0;
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_gOk, _gFlip, _gNo])
         {
             Place(key.Rt, x, 0, GhostBarH, GhostBarH);
-            ShipyardChrome.ArrangeKey(key, false, 72);
+            ShipyardChrome.ArrangeKey(key, false);
             x += 162;
         }
 

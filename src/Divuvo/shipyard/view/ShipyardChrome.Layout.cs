@@ -95,7 +95,7 @@ internal sealed partial class ShipyardChrome
         float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords, _topFit.CompactSteps);
         float stepGap = ShipyardChromeLayout.StepGap(_topFit.CompactSteps);
         Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-        ArrangeKey(_help, false, 90);
+        ArrangeKey(_help, false);
         Place(_steps!, 186, y, stepsW, ShipyardChromeLayout.BarH);
         float x = 9;
         for (int i = 0; i < _stepKeys.Count; i++)
@@ -142,7 +142,7 @@ internal sealed partial class ShipyardChrome
             if (_topFit.FitWord)
             {
                 _fit.Caption!.Text = T(_fit.CaptionKey!);
-                ArrangeKey(_fit, true, 54);
+                ArrangeKey(_fit, true);
             }
             else
             {
@@ -191,8 +191,9 @@ internal sealed partial class ShipyardChrome
     }
 
     /// <summary>Icon above caption, centred in the key; the icon alone when there is no caption.</summary>
-    internal static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
+    internal static void ArrangeKey(ShipyardChromeKey key, bool caption, float? iconSide = null)
     {
+        float a = iconSide ?? key.IconSize;
         Vector2 size = key.Rt.SizeDelta;
         if (key.Caption is null || !caption)
         {

@@ -202,15 +202,15 @@ internal sealed partial class ShipyardChrome
         _chromeMade = true;
         yield return "chrome";
 
-        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42);
+        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42, iconSize: 90);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42);
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42, iconSize: 60);
         _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
-            radius: 42, captionSize: 36, bold: true);
+            radius: 42, captionSize: 36, bold: true, iconSize: 60);
         _master.Caption!.Alignment = TextAlignment.Left;
-        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26);
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26, iconSize: 54);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
         _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
         // The three steps stand on one bar, numbered, with chevrons between them.
         _steps = Node("Steps", safe);
@@ -284,8 +284,8 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42);
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42);
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42, iconSize: 57);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42, iconSize: 57);
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
         {
             key.Press.RepeatAfter = 0.45f;
@@ -294,7 +294,7 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
         _go.Line!.Color = AccentDeep;
@@ -546,7 +546,7 @@ internal sealed partial class ShipyardChrome
     };
 
     internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap,
-        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false)
+        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false, float iconSize = 63)
     {
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, radius, raycast: true);
@@ -572,7 +572,11 @@ internal sealed partial class ShipyardChrome
         }
 
         TextLabel? caption = captionKey is null ? null : _v.Elements.Label(rt, bold, captionSize, Fg, TextAlignment.Center);
-        return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+        return new ShipyardChromeKey
+        {
+            Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey,
+            IconSize = iconSize,
+        };
     }
 
     /// <summary>The part bar's buttons, left to right, with their caption keys: mirror, colour, remove.</summary>
