@@ -226,22 +226,32 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>A hull tile starts a new design on that hull (one undo step back to the ship before). No tip about a
     /// round handle at the bow follows, here or for a ready-made ship: the board draws no handles on these hulls.</summary>
-    internal void PickHull(ShipyardHullChoice hull)
+    internal void PickHull(string type, ShipyardTile tile)
     {
+        Cue(DivuvoUiCue.Confirm);
         HandHint.StopHandHint();
-        if (_w.G.Design is { Detached: false } d && d.Hull == hull.HullId)
+        if (ShipyardKitCatalog.Hull(type) is not { } kit)
         {
-            GoStep(YardStep.Parts);
+            Tools.SelItem = -1;
+            _w.StartPaintedShip(type, T("shipyard_my_ship"));
+            Board.FitYard(false);
+            if (tile.Name is { Text: { Length: > 0 } name })
+            {
+                Chrome.ShowLabel(name, tile);
+            }
+
+            Edited();
+            _w.Estimate();
+            Chrome.SyncVerdict();
             return;
         }
 
-        string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
-        _w.StartPaintedShip(hull.HullId, name);
-        Edited();
-        _w.Estimate();
-        Chrome.SyncVerdict();
+        _w.StartKitShip(type, T("shipyard_my_ship"));
+        _w.KitTray = ShipyardKitTray.Blocks;
         Board.FitYard(false);
-        NameTile(Chrome.HullTiles, hull.Key);
+        Chrome.ShowLabel(T(kit.NameKey), tile);
+        Edited();
+        Chrome.Toast(T("shipyard_toast_hull_tip"), 3.2f);
     }
 
     /// <summary>The tile just pressed names itself in the label bubble over it.</summary>
@@ -457,6 +467,14 @@ public sealed partial class DivuvoShipyardView
     /// no picture.</summary>
     internal static UiTexture? HullPicture(ShipyardHullChoice hull) => GridPicture(HullTileGrid(hull), 4);
 
+    /// <summary>A kit hull tile's picture: the kit's start ship, cut to its cells.</summary>
+    internal static UiTexture? KitHullPicture(string type)
+    {
+        var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight) { Kit = ShipyardKitCatalog.NewKit(type, 84) };
+        ShipyardKitCatalog.Build(grid);
+        return GridPicture(grid, 4);
+    }
+
     /// <summary>The ship a hull tile shows: the bare hull, built.</summary>
     internal static ShipyardGrid HullTileGrid(ShipyardHullChoice hull)
     {
@@ -541,28 +559,6 @@ public sealed partial class DivuvoShipyardView
         ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, ShipyardBoard.SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
 
     internal static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
-
-    /// <summary>A paint's disc; the part's own colours split in two.</summary>
-
-    internal static UiTexture? SizePicture(int size)
-    {
-        const int n = 48;
-        var rgba = new byte[n * n * 4];
-        // Squares growing with the brush, the largest still clear of the picture's edge.
-        int half = 3 + size * 4;
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                bool inside = Math.Abs(x - n / 2) < half && Math.Abs(y - n / 2) < half;
-                int o = 4 * (x + y * n);
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = 240;
-                rgba[o + 3] = (byte)(inside ? 255 : 0);
-            }
-        }
-
-        return UiTexture.FromRgba(n, n, rgba, rowsFromTop: true, name: "shipyard_size");
-    }
 
     /// <summary>A square of one colour (two, split on the diagonal).</summary>
     private static UiTexture Solid(uint rgb, uint? second = null)

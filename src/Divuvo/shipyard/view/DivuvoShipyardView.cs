@@ -52,6 +52,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
     internal Canvas? Canvas { get; private set; }
     private RectTransform? _canvasRect;
     internal RectTransform? SafeArea { get; private set; }
+
+    /// <summary>The safe area's bottom-left corner on the canvas: the bars and bubbles placed in it count from there.</summary>
+    internal System.Numerics.Vector2 SafeOrigin() => SafeArea is { Parent: RectTransform root } safe
+        ? new System.Numerics.Vector2(root.Rect.Width * safe.AnchorMin.X, root.Rect.Height * safe.AnchorMin.Y)
+        : System.Numerics.Vector2.Zero;
     private GraphicRaycaster? _raycaster;
     private IEnumerator<string>? _making;
     private bool _waitingOnWorker;
@@ -512,7 +517,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
             Wheels.NameCard.WNameStep();
             Board.StepCamera(dt);
             Board.DrawBoard(now);
-            _loupe.Draw(now, Tools.Gesture, _canvasRect, Board.Cam, Board.Shown);
+            if (_loupe.Draw(now, Tools.Gesture, _canvasRect, Board, SafeArea))
+            {
+                Cards.KeepOnTop();
+            }
             HandHint.StepHandHint(now);
         }
 
@@ -610,7 +618,6 @@ public sealed partial class DivuvoShipyardView : IDisposable
         Board.GhostTex = null;
         Board.CellTex?.Dispose();
         Board.CellTex = null;
-        _loupe.Dispose();
         Wheels.Picture.WDisposePictures();
         foreach (UiTexture texture in Board.OwnedTextures)
         {

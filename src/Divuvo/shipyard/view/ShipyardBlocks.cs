@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -70,16 +71,17 @@ internal sealed class ShipyardBlocks
     internal void BuildGhostBar(RectTransform safe)
     {
         _ghostBar = Node("Ghost Bar", safe);
-        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk, cue: null, radius: 69);
+        _gOk = _v.Chrome.MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk, cue: null, radius: 69, iconSize: 78);
         _gOk.Plate.Color = ShipyardChrome.Accent;
         _gOk.Icon!.Color = ShipyardChrome.AccentInk;
-        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip, radius: 69);
-        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo, cue: DivuvoUiCue.Back, radius: 69);
+        _gOk.Line!.GameObject.SetActive(false);
+        _gFlip = _v.Chrome.MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip, radius: 69, iconSize: 66);
+        _gNo = _v.Chrome.MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo, cue: DivuvoUiCue.Back, radius: 69, iconSize: 60);
         float x = 0;
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_gOk, _gFlip, _gNo])
         {
             Place(key.Rt, x, 0, GhostBarH, GhostBarH);
-            ShipyardChrome.ArrangeKey(key, false, 72);
+            ShipyardChrome.ArrangeKey(key, false);
             x += 162;
         }
 
@@ -306,7 +308,9 @@ internal sealed class ShipyardBlocks
         float top = _v.Board.Cam.SY(ghost.R);
         float y = top + 36 + GhostBarH > _v.Board.BoardView.Top ? top - s * ghost.Stamp.Height - 36 - GhostBarH : top + 36;
         y = Math.Max(_v.Board.BoardView.Y, Math.Min(y, _v.Board.BoardView.Top - GhostBarH));
-        Place(_ghostBar, x, y, GhostBarW, GhostBarH);
+        // The bar lives in the safe area: placed from its corner.
+        Vector2 o = _v.SafeOrigin();
+        Place(_ghostBar, x - o.X, y - o.Y, GhostBarW, GhostBarH);
     }
 
     internal void SyncGhostBar() => PlaceGhostBar();

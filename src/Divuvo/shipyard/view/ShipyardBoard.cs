@@ -489,16 +489,6 @@ internal sealed partial class ShipyardBoard
     /// <summary>Whether the board shows the picture painted from the cells (for tests).</summary>
     internal bool CellsPictureShown => _ship is { GameObject.ActiveSelf: true } && ShipTex is not null;
 
-    /// <summary>A picture of the ship as the board lays it: pixels (rows from the top), size, the grid point of its
-    /// top left corner and its pixels a grid cell.</summary>
-    internal readonly record struct BoardPicture(byte[] Rgba, int W, int H, float Col0, float Row0, float PerCell);
-
-    /// <summary>The picture the board shows now: the design's when it shows it, else the cells'.</summary>
-    internal BoardPicture Shown => PaintedShown
-        ? new BoardPicture(PaintRgba, PaintedPixelsPerEngineCell * PaintRect.W, PaintedPixelsPerEngineCell * PaintRect.H, PaintRect.X * 0.5f, PaintRect.Y * 0.5f,
-            2 * PaintedPixelsPerEngineCell)
-        : new BoardPicture(ShipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, 0, 0, BoardPixelsPerCell);
-
     /// <summary>Renders the design's picture over the part of the grid its items and hand-laid cells cover, when the
     /// ship changed since the last one.</summary>
     private void RepaintPainted()
@@ -595,15 +585,23 @@ internal sealed partial class ShipyardBoard
 
     /// <summary>What the fresh estimate says, over the ship: the water line it floats at (tilted with its heel, the
     /// water under it tinted; amber when it capsizes) and its centre of gravity, a white disc quartered in dark.</summary>
-    internal void DrawEstimateMarks(ShipyardShapes over)
+    internal void DrawEstimateMarks(ShipyardShapes over) => DrawEstimateMarks(over, Cam, true);
+
+    /// <summary>The estimate's marks for a camera: the board's, or the loupe's (which leaves the board's read-outs be).</summary>
+    internal void DrawEstimateMarks(ShipyardShapes over, ShipyardCam cam, bool onBoard)
     {
-        WaterLineDrawn = null;
-        GravityDrawn = null;
+        if (onBoard)
+        {
+            WaterLineDrawn = null;
+            GravityDrawn = null;
+        }
+
         if (_w.HintStale)
         {
             return;
         }
 
+        ShipyardCam Cam = cam;
         float s = Cam.S;
         ShipyardEstimate est = _w.Est;
         if (est.WaterLine.Length >= 2 && est.Verdict is ShipyardVerdict.Float or ShipyardVerdict.Flip)
@@ -614,7 +612,10 @@ internal sealed partial class ShipyardBoard
             float floor = MathF.Min(Cam.SY(_w.G.Height + 2), MathF.Min(a.Y, b.Y));
             over.Quad(a, b, new Vector2(b.X, floor), new Vector2(a.X, floor), flips ? FlipWater : FloatWater);
             over.Dashed(a, b, 6.6f, MathF.Max(0.9f * s, 18), MathF.Max(0.5f * s, 12), flips ? FlipWaterLine : WaterLine);
-            WaterLineDrawn = (a, b);
+            if (onBoard)
+            {
+                WaterLineDrawn = (a, b);
+            }
         }
 
         if (est.Cells >= 1 && est.Verdict != ShipyardVerdict.None)
@@ -625,7 +626,10 @@ internal sealed partial class ShipyardBoard
             over.Disc(c, r + 4.5f, new Rgba32(255, 255, 255, 255), 24, 0, MathF.Tau);
             over.Disc(c, r, GravityInk, 8, 0, MathF.PI / 2);
             over.Disc(c, r, GravityInk, 8, MathF.PI, 3 * MathF.PI / 2);
-            GravityDrawn = c;
+            if (onBoard)
+            {
+                GravityDrawn = c;
+            }
         }
     }
 

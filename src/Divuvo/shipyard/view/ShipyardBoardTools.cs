@@ -67,63 +67,162 @@ internal sealed partial class ShipyardBoardTools
             return;
         }
 
-        if (button != PointerButton.Left || Gesture is not null)
+        if (button != PointerButton.Left || Gesture is not null || !_v.Visible || _v.Cards.TutorialOpen || _v.Rent.RentCardOpen)
         {
             return;
         }
 
-        _v.ColourBox.HideColourBox();
         _v.HandHint.StopHandHint();
+        if (_v.Cards.BoardHelpOpen)
+        {
+            // A press while the help is open only closes the help.
+            _v.Cards.CloseHelp();
+            return;
+        }
+
+        _v.ColourBox.HideColourBox();
         int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
-        YardStep step = _v.Chrome.CurrentStep;
-        if (_w.Stage == ShipyardStage.Blocks && _v.Board.HandleAt(p) is var handle and not ShipyardGestureKind.None)
+        Gesture = g;
+        switch (_w.Stage)
+        {
+            case ShipyardStage.Blocks:
+                StartBlocks(g, p, cell);
+                break;
+            case ShipyardStage.Parts:
+                StartSelect(g, p, cell);
+                break;
+            default:
+                StartCells(g, c, r);
+                break;
+        }
+
+        if (g.Kind == ShipyardGestureKind.None)
+        {
+            Gesture = null;
+        }
+    }
+
+    /// <summary>A press in the Hull and Parts steps: a size handle, the part or block on the hand, a placed part of
+    /// a design (pressed to be chosen or lifted), or a block of a kit ship lifted back onto the hand.</summary>
+    private void StartBlocks(ShipyardGesture g, Vector2 p, int cell)
+    {
+        if (_v.Board.HandleAt(p) is var handle and not ShipyardGestureKind.None)
         {
             g.Kind = handle;
             g.Snap = _w.G.Clone();
             g.Len0 = _w.DesignLive ? _w.G.Design!.Mids : _w.G.Kit?.Len ?? 0;
             g.H0 = _w.DesignLive ? 0 : _w.G.Kit?.H ?? 0;
         }
+        else if (_w.PartGhost is not null)
+        {
+            // The part on the hand is dragged on from where it stands.
+            g.Kind = ShipyardGestureKind.PartDrag;
+            _v.Chrome.SyncBars();
+        }
+        else if (_w.Ghost is not null)
+        {
+            _v.Blocks.StartGhostGesture(g, cell);
+            _v.Chrome.SyncBars();
+        }
+        else if (_w.DesignLive)
+        {
+            g.Part = PlacedPartAt(p);
+            if (g.Part >= 0)
+            {
+                g.Kind = ShipyardGestureKind.PartPress;
+                g.PartX = _w.G.Design!.Parts[g.Part].X;
+            }
+            else if (SelItem >= 0)
+            {
+                SelItem = -1;
+                _v.Chrome.SyncBars();
+            }
+        }
+        else if (!_w.KitLive)
+        {
+            _v.Blocks.NeedHull();
+        }
         else if (_v.Blocks.StartGhostGesture(g, cell))
         {
             _v.Chrome.SyncBars();
         }
-        else if (step == YardStep.Master)
-        {
-            g.Snap = _w.G.Clone();
-            switch (_w.Tool)
-            {
-                case ShipyardTool.Brush:
-                case ShipyardTool.Erase:
-                    g.Kind = ShipyardGestureKind.Paint;
-                    g.Any = _w.PaintAt(c, r, g.Created);
-                    break;
-                case ShipyardTool.Fill:
-                    // The bucket pours where it is pressed; the let-go only says what came of it.
-                    g.Kind = ShipyardGestureKind.Fill;
-                    g.Fill = _w.Bucket(c, r);
-                    if (g.Fill == ShipyardFillResult.Ok)
-                    {
-                        _v.EstimateAt = Now + EstimateDelay;
-                    }
+    }
 
-                    break;
-                case ShipyardTool.Rect:
-                    g.Kind = ShipyardGestureKind.Rect;
-                    break;
-                default:
-                    g.Kind = ShipyardGestureKind.Select;
-                    break;
-            }
-        }
-        else
+    /// <summary>A press in the Paint step chooses the part under it at once: the grid part of the cell, or the
+    /// placed part whose picture is under the pointer.</summary>
+    private void StartSelect(ShipyardGesture g, Vector2 p, int cell)
+    {
+        g.Kind = ShipyardGestureKind.Select;
+        g.PrevPart = _w.SelPart;
+        _w.PickPart(cell);
+        if (_w.G.Design is { } d && PlacedPartAt(p) is var k and >= 0
+            && _w.G.PartKey(ShipyardDesigns.PlacedKey(d.Parts[k].Id, k)) is var record and > 0)
         {
-            g.Kind = ShipyardGestureKind.Select;
-            g.Part = _w.DesignLive ? _w.PartAt(2 * _v.Board.Cam.Col(p.X), 2 * _v.Board.Cam.Row(p.Y)) : -1;
-            g.PartX = g.Part >= 0 ? _w.G.Design!.Parts[g.Part].X : 0;
+            // The part's picture reaches past its cells: a press on any of it chooses that part.
+            _w.SelPart = record;
         }
 
-        Gesture = g;
+        PartPicked(false);
+    }
+
+    /// <summary>A press in the Expert step: the block on the hand, or the cell tool.</summary>
+    private void StartCells(ShipyardGesture g, int c, int r)
+    {
+        if (_w.Ghost is not null)
+        {
+            _v.Blocks.StartGhostGesture(g, -1);
+            _v.Chrome.SyncBars();
+            return;
+        }
+
+        switch (_w.Tool)
+        {
+            case ShipyardTool.Brush:
+            case ShipyardTool.Erase:
+                g.Kind = ShipyardGestureKind.Paint;
+                g.Snap = _w.G.Clone();
+                g.Any = _w.PaintAt(c, r, g.Created);
+                _w.LayStroke(g.Created);
+                if (g.Any)
+                {
+                    _w.Changed();
+                    _v.EstimateAt = Now + EstimateDelay;
+                }
+
+                break;
+            case ShipyardTool.Fill:
+                // The bucket pours where it is pressed; the let-go only says what came of it.
+                g.Kind = ShipyardGestureKind.Fill;
+                g.Snap = _w.G.Clone();
+                g.Fill = _w.Bucket(c, r);
+                if (g.Fill == ShipyardFillResult.Ok)
+                {
+                    _v.EstimateAt = Now + EstimateDelay;
+                }
+
+                break;
+            case ShipyardTool.Rect:
+                g.Kind = ShipyardGestureKind.Rect;
+                break;
+        }
+    }
+
+    /// <summary>The placed part of the live design under a canvas point, or -1.</summary>
+    private int PlacedPartAt(Vector2 p) =>
+        _w.DesignLive ? _w.PartAt(2 * _v.Board.Cam.Col(p.X), 2 * _v.Board.Cam.Row(p.Y)) : -1;
+
+    /// <summary>After the chosen grid part changed: the pick is heard (unless taken back or nothing is chosen), the
+    /// material tiles take its paint and the bars follow.</summary>
+    internal void PartPicked(bool revert)
+    {
+        if (!revert && _w.SelPart != 0)
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+        }
+
+        _v.Chrome.RepaintMatTiles();
+        _v.Chrome.SyncBars();
     }
 
     internal void PointerUp(int id)
@@ -257,7 +356,15 @@ internal sealed partial class ShipyardBoardTools
             case ShipyardGestureKind.Paint:
                 if (c != g.C || r != g.R)
                 {
-                    g.Any |= _w.PaintLine(g.C, g.R, c, r, g.Created);
+                    if (_w.PaintLine(g.C, g.R, c, r, g.Created))
+                    {
+                        g.Any = true;
+                        _w.Changed();
+                        _v.EstimateAt = Now + EstimateDelay;
+                    }
+
+                    // The stroke's cells take their shapes as it goes: the board shows plating and fill at once.
+                    _w.LayStroke(g.Created);
                     g.C = c;
                     g.R = r;
                 }
@@ -270,15 +377,15 @@ internal sealed partial class ShipyardBoardTools
             case ShipyardGestureKind.Ghost:
                 _v.Blocks.MoveGhostGesture(g, p);
                 break;
-            case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > PartLiftSlop:
-                g.Snap = _w.G.Clone();
-                if (_w.TakePart(g.Part))
+            case ShipyardGestureKind.PartPress when g.Moved > PartLiftSlop && _w.TakePart(g.Part):
+                // Lifted off the ship the part is no longer on it: the ship saved from now on is without it.
+                g.Kind = ShipyardGestureKind.PartDrag;
+                SelItem = -1;
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+                _v.Edited();
+                if (_w.PartGhost is { } lifted && HalfPartCells(lifted.Id) is { } halfLifted)
                 {
-                    // Lifted off the ship the part is no longer on it: the ship saved from now on is without it.
-                    g.Kind = ShipyardGestureKind.PartDrag;
-                    SelItem = -1;
-                    DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
-                    _v.Edited();
+                    CarryPart(g, lifted, halfLifted, p);
                 }
 
                 break;
@@ -360,7 +467,7 @@ internal sealed partial class ShipyardBoardTools
     }
 
     /// <summary>The safe area's bottom edge on the canvas.</summary>
-    private float SafeBottom() => _v.SafeArea is { Parent: RectTransform root } safe ? root.Rect.Height * safe.AnchorMin.Y : 0;
+    private float SafeBottom() => _v.SafeOrigin().Y;
 
     private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
 
@@ -394,11 +501,6 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Paint:
-                if (g.Created.Count > 0)
-                {
-                    _w.LayStroke(g.Created);
-                }
-
                 if (g.Any)
                 {
                     _w.PushUndo(g.Snap);
@@ -418,9 +520,10 @@ internal sealed partial class ShipyardBoardTools
 
                 break;
             case ShipyardGestureKind.Rect:
+                ShipyardGrid before = _w.G.Clone();
                 if (_w.ApplyRect(g.C0, g.R0, Math.Clamp(c, 0, _w.G.Width - 1), Math.Clamp(r, 0, _w.G.Height - 1)))
                 {
-                    _w.PushUndo(g.Snap);
+                    _w.PushUndo(before);
                     _v.Edited();
                 }
 
@@ -428,8 +531,10 @@ internal sealed partial class ShipyardBoardTools
             case ShipyardGestureKind.PartDrag:
                 EndPartDrag(g, p);
                 break;
-            case ShipyardGestureKind.Select:
-                TapBoard(g, p);
+            case ShipyardGestureKind.PartPress:
+                // A click on a placed part chooses it; on the chosen one it lets go of it.
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
+                SelItem = SelItem == g.Part ? -1 : g.Part;
                 break;
         }
 
@@ -488,37 +593,8 @@ internal sealed partial class ShipyardBoardTools
         return p.Y < SafeBottom() + ShipyardChromeLayout.Edge + ShipyardChromeLayout.StripH + 9;
     }
 
-    /// <summary>A tap on the board chooses the part under it: a placed part of the design in the Parts step, the
-    /// grid part (for its colour and material) in the Paint step.</summary>
-    private void TapBoard(ShipyardGesture g, Vector2 p)
-    {
-        if (g.Moved > (g.Part >= 0 ? PartLiftSlop : DragSlop))
-        {
-            return;
-        }
-
-        int cell = ShipyardBoardCamera.CellIndex(_v.Board.Cam, _w.G, p.X, p.Y, out _, out _);
-        if (_w.Stage == ShipyardStage.Blocks && g.Part >= 0)
-        {
-            // A click on the chosen part lets go of it; on another part it chooses that one.
-            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Select);
-            SelItem = SelItem == g.Part ? -1 : g.Part;
-        }
-        else
-        {
-            SelItem = g.Part;
-        }
-
-        _w.PickPart(cell);
-        if (_w.Stage == ShipyardStage.Parts && _w.G.Design is { } d && g.Part >= 0 && g.Part < d.Parts.Count
-            && _w.G.PartKey(ShipyardDesigns.PlacedKey(d.Parts[g.Part].Id, g.Part)) is var record and > 0)
-        {
-            // The part's picture reaches past its cells: a click on any of it chooses that part.
-            _w.SelPart = record;
-        }
-    }
-
-    /// <summary>Lets go of the gesture without finishing it: what it changed is put back.</summary>
+    /// <summary>Lets go of the gesture without finishing it (another finger or another action took over): what was
+    /// begun by accident is put back, a stroke or stretch held on for a while is kept as one undo step.</summary>
     internal void AbortTool()
     {
         if (Gesture is not { } g)
@@ -527,44 +603,37 @@ internal sealed partial class ShipyardBoardTools
         }
 
         double held = Now - g.T0;
-        if (g.Kind is ShipyardGestureKind.Length or ShipyardGestureKind.Height && held >= KeepAfterSeconds
-            || g.Kind is ShipyardGestureKind.Paint or ShipyardGestureKind.Fill && held >= KeepAfterSeconds && g.Moved >= KeepAfterTravel
-                && (g.Kind == ShipyardGestureKind.Fill || g.Any))
+        bool early = held < KeepAfterSeconds;
+        switch (g.Kind)
         {
-            // A stretch held on for a while, or a stroke or fill drawn out, is kept, as one undo step; only what was begun by
-            // accident is taken back.
-            EndTool(g.Pos);
-            return;
+            case ShipyardGestureKind.Paint or ShipyardGestureKind.Fill when !early && g.Moved >= KeepAfterTravel:
+            case ShipyardGestureKind.Length or ShipyardGestureKind.Height when !early:
+                EndTool(g.Pos);
+                return;
         }
 
         Gesture = null;
-        if (g.Kind is ShipyardGestureKind.Paint or ShipyardGestureKind.Length or ShipyardGestureKind.Height && g.Snap is not null
-            && (g.Kind != ShipyardGestureKind.Paint || g.Any))
+        switch (g.Kind)
         {
-            _w.Restore(g.Snap!);
-            _v.EstimateAt = Now + EstimateDelay;
-        }
-        else if (g.Kind == ShipyardGestureKind.Fill && g.Fill == ShipyardFillResult.Ok && g.Snap is not null)
-        {
-            // A fill poured by accident is taken back with its undo step.
-            _w.PopUndo(g.Snap);
-            _v.EstimateAt = Now + EstimateDelay;
-        }
-        else if (g.Kind == ShipyardGestureKind.PartDrag)
-        {
-            _w.PartGhost = null;
-            if (!g.FromTray && g.Snap is not null)
-            {
-                // The lifted part goes back where it was, and is saved there again.
+            case ShipyardGestureKind.Paint or ShipyardGestureKind.Length or ShipyardGestureKind.Height when g.Snap is not null:
+                _w.Restore(g.Snap);
+                _v.EstimateAt = Now + EstimateDelay;
+                break;
+            case ShipyardGestureKind.Fill when g.Fill == ShipyardFillResult.Ok && g.Snap is not null:
+                // A fill poured by accident is taken back with its undo step.
                 _w.PopUndo(g.Snap);
-                _v.Edited();
-            }
-        }
-
-        if (g.Kind == ShipyardGestureKind.RowScroll || g.Kind == ShipyardGestureKind.PartDrag && g.FromTray)
-        {
-            // The row laid out again: it scrolls once more, from where the swipe left it.
-            _v.Chrome.SyncBars();
+                _v.EstimateAt = Now + EstimateDelay;
+                break;
+            case ShipyardGestureKind.Select when early:
+                _w.SelPart = g.PrevPart;
+                PartPicked(true);
+                break;
+            case ShipyardGestureKind.PartDrag when g.FromTray:
+            case ShipyardGestureKind.RowScroll:
+                // The row laid out again: it scrolls once more, from where the swipe left it. A part carried
+                // stays on the hand, for the ghost bar's keys.
+                _v.Chrome.SyncBars();
+                break;
         }
     }
 }

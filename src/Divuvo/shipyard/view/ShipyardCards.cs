@@ -54,6 +54,15 @@ internal sealed partial class ShipyardCards
         _shelf = shelf;
     }
 
+    /// <summary>The cards stay over everything else the screen shows (the loupe and the chrome).</summary>
+    internal void KeepOnTop()
+    {
+        if (_cardsRoot is { } cards && cards.Parent is { } parent && parent.ChildCount > 0 && parent.GetChild(parent.ChildCount - 1) != cards)
+        {
+            cards.SetAsLastSibling();
+        }
+    }
+
     internal bool BoardHelpOpen => _helpRoot is { } h && h.GameObject.ActiveSelf;
 
     internal bool TutorialOpen => _tut is { } t && t.GameObject.ActiveSelf;

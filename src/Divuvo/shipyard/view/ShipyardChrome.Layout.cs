@@ -95,7 +95,7 @@ internal sealed partial class ShipyardChrome
         float stepsW = ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords, _topFit.CompactSteps);
         float stepGap = ShipyardChromeLayout.StepGap(_topFit.CompactSteps);
         Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-        ArrangeKey(_help, false, 90);
+        ArrangeKey(_help, false);
         Place(_steps!, 186, y, stepsW, ShipyardChromeLayout.BarH);
         float x = 9;
         for (int i = 0; i < _stepKeys.Count; i++)
@@ -142,7 +142,7 @@ internal sealed partial class ShipyardChrome
             if (_topFit.FitWord)
             {
                 _fit.Caption!.Text = T(_fit.CaptionKey!);
-                ArrangeKey(_fit, true, 54);
+                ArrangeKey(_fit, true);
             }
             else
             {
@@ -191,8 +191,9 @@ internal sealed partial class ShipyardChrome
     }
 
     /// <summary>Icon above caption, centred in the key; the icon alone when there is no caption.</summary>
-    internal static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
+    internal static void ArrangeKey(ShipyardChromeKey key, bool caption, float? iconSide = null)
     {
+        float a = iconSide ?? key.IconSize;
         Vector2 size = key.Rt.SizeDelta;
         if (key.Caption is null || !caption)
         {
@@ -396,10 +397,10 @@ internal sealed partial class ShipyardChrome
     }
 
     /// <summary>The row's viewport: 18 above the safe area's bottom, 186 high; its groups stand 6 up in it.</summary>
-    private const float RowY = 18, RowH = 186, GroupGap = 24;
+    private const float RowY = 18, RowH = 186, GroupGap = 24, SizeKeyW = 114;
 
     /// <summary>The row's groups in their fixed left-to-right order.</summary>
-    private RectTransform?[] RowGroups() => [_gPart, _gSize, _gMats, _gCols, ColourButtonGroup, TrayGroup, BlocksGroup, _gReady, _gPaintHulls, _gParts];
+    private RectTransform?[] RowGroups() => [_gPart, _gSize, _gMats, _gCols, ColourButtonGroup, TrayGroup, _gHulls, BlocksGroup, _gReady, _gPaintHulls, _gParts];
 
     /// <summary>Whether the current step shows a group of the row.</summary>
     private bool GroupShown(RectTransform group)
@@ -434,6 +435,21 @@ internal sealed partial class ShipyardChrome
             return tw + 66;
         }
 
+        if (group == _gSize)
+        {
+            // The size keys side by side, 114 wide and 12 apart, each square centred on its key.
+            for (int i = 0; i < _sizeKeys.Count; i++)
+            {
+                (int size, ShipyardChromeKey key, Image square) = _sizeKeys[i];
+                Place(key.Rt, 9 + 126 * i, 9, SizeKeyW, 156);
+                ArrangeKey(key, false);
+                float side = SizeSquare(size);
+                Place(square.RectTransform, (SizeKeyW - side) / 2, (156 - side) / 2, side, side);
+            }
+
+            return _sizeKeys.Count == 0 ? 6 : _sizeKeys.Count * SizeKeyW + 18 + (_sizeKeys.Count - 1) * 12;
+        }
+
         float x = 9;
         bool any = false;
         foreach (ShipyardTile tile in _rowShown)
@@ -464,16 +480,19 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>Where a row tile stands in the safe area (its bottom-left corner): the row's place, the content's
     /// scroll, the group's place and the tile's in it.</summary>
-    internal Vector2 RowTileAt(ShipyardTile tile)
+    internal Vector2 RowTileAt(ShipyardTile tile) => RowItemAt(tile.Rt);
+
+    /// <summary>Where a tile or key of the row stands in the safe area (its bottom-left corner).</summary>
+    internal Vector2 RowItemAt(RectTransform rt)
     {
         if (_row is null || RowContent is null)
         {
-            return tile.Rt.AnchoredPosition;
+            return rt.AnchoredPosition;
         }
 
         float contentLeft = _v.Lefty ? _row.SizeDelta.X - RowContent.SizeDelta.X + RowContent.AnchoredPosition.X : RowContent.AnchoredPosition.X;
-        Vector2 group = tile.Rt.Parent is RectTransform g && g != RowContent ? g.AnchoredPosition : Vector2.Zero;
-        return new Vector2(_row.AnchoredPosition.X + contentLeft, _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y) + group + tile.Rt.AnchoredPosition;
+        Vector2 group = rt.Parent is RectTransform g && g != RowContent ? g.AnchoredPosition : Vector2.Zero;
+        return new Vector2(_row.AnchoredPosition.X + contentLeft, _row.AnchoredPosition.Y + RowContent.AnchoredPosition.Y) + group + rt.AnchoredPosition;
     }
 
     /// <summary>The tiles a step shows in the row, in the row's order.</summary>
@@ -511,11 +530,6 @@ internal sealed partial class ShipyardChrome
 
                 break;
             case YardStep.Master:
-                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Erase)
-                {
-                    shown.AddRange(_sizeTiles);
-                }
-
                 if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
                 {
                     shown.AddRange(_matTiles);
@@ -533,7 +547,7 @@ internal sealed partial class ShipyardChrome
 
     private IEnumerable<ShipyardTile> AllRowTiles()
     {
-        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, ReadyTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _v.Blocks.TrayTiles, _v.Blocks.BlockTiles])
+        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _kitHullTiles, ReadyTiles, _partTiles, _matTiles, _colTiles, _v.Blocks.TrayTiles, _v.Blocks.BlockTiles])
         {
             foreach (ShipyardTile tile in list)
             {

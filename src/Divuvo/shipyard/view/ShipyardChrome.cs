@@ -39,6 +39,12 @@ internal sealed partial class ShipyardChrome
     public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "box", "xray"];
     public static readonly int[] BrushSizes = [1, 3, 5];
 
+    /// <summary>The corner of a size key's square: its plate sliced at 64 / 6 = 10.67.</summary>
+    private const float SizeSquareRadius = 6;
+
+    /// <summary>The side of a size key's square for brush sizes 1, 3 and 5.</summary>
+    internal static float SizeSquare(int size) => 6 + 9 * size;
+
     /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
     public static readonly string[] TrayParts =
     [
@@ -65,6 +71,7 @@ internal sealed partial class ShipyardChrome
     internal static readonly UiColor Select = new(0, 219 / 255f, 240 / 255f, 1f);
     internal static readonly UiColor Accent = new(1f, 0.77f, 0.17f, 1f);
     internal static readonly UiColor AccentInk = new(0.16f, 0.09f, 0f, 1f);
+    internal static readonly UiColor AccentDeep = new(0.69f, 0.44f, 0.04f, 1f);
     internal static readonly UiColor Ok = new(60 / 255f, 207 / 255f, 122 / 255f, 1f);
     private static readonly UiColor Warn = new(1f, 176 / 255f, 32 / 255f, 1f);
     internal static readonly UiColor Bad = new(1f, 90 / 255f, 70 / 255f, 1f);
@@ -76,12 +83,16 @@ internal sealed partial class ShipyardChrome
     private RectTransform? _steps;
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
     private readonly List<ShipyardTile> _hullTiles = [];
+
+    /// <summary>A tile per kit hull type, in the row's "Hulls" group; no step shows that group.</summary>
+    private readonly List<ShipyardTile> _kitHullTiles = [];
     internal List<ShipyardTile> ReadyTiles { get; } = [];
     private readonly List<ShipyardTile> _partTiles = [];
     private string? _partTab;
     private readonly List<ShipyardTile> _matTiles = [];
     private readonly List<ShipyardTile> _colTiles = [];
-    private readonly List<ShipyardTile> _sizeTiles = [];
+    /// <summary>The brush size keys with their size and the square that shows it.</summary>
+    private readonly List<(int Size, ShipyardChromeKey Key, Image Square)> _sizeKeys = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
     private readonly ShipyardTileHulls _tileHulls = new();
     private readonly List<ShipyardTile> _rowShown = [];
@@ -98,7 +109,7 @@ internal sealed partial class ShipyardChrome
 
     /// <summary>The row's groups, each holding its own tiles; a step shows some of them, left to right in
     /// <see cref="RowGroups"/>'s order.</summary>
-    private RectTransform? _gPart, _gSize, _gMats, _gCols, _gReady, _gPaintHulls, _gParts;
+    private RectTransform? _gPart, _gSize, _gMats, _gCols, _gHulls, _gReady, _gPaintHulls, _gParts;
 
     /// <summary>The row's groups whose tiles other parts of the screen make: the detail stamps, the kit blocks and
     /// the brush colour button.</summary>
@@ -146,7 +157,9 @@ internal sealed partial class ShipyardChrome
     internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
     internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
 
-    internal IReadOnlyList<ShipyardTile> SizeTiles => _sizeTiles;
+    internal IReadOnlyList<ShipyardTile> KitHullTiles => _kitHullTiles;
+
+    internal IReadOnlyList<(int Size, ShipyardChromeKey Key, Image Square)> SizeKeys => _sizeKeys;
     internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
     internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
@@ -189,15 +202,15 @@ internal sealed partial class ShipyardChrome
         _chromeMade = true;
         yield return "chrome";
 
-        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42);
+        _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42, iconSize: 90);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42);
+        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42, iconSize: 60);
         _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
-            radius: 42, captionSize: 36, bold: true);
+            radius: 42, captionSize: 36, bold: true, iconSize: 60);
         _master.Caption!.Alignment = TextAlignment.Left;
-        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26);
-        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true);
-        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true);
+        _fit = MakeKey(safe, "fit", "fit", "shipyard_whole_ship", () => _v.Board.FitYard(false), radius: 42, captionSize: 26, iconSize: 54);
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", _v.FixLeaks, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", _v.FixBallast, cue: null, radius: 42, captionSize: 34.5f, bold: true, iconSize: 60);
         _fixLeaks.Caption!.Alignment = _fixBallast.Caption!.Alignment = TextAlignment.Left;
         // The three steps stand on one bar, numbered, with chevrons between them.
         _steps = Node("Steps", safe);
@@ -226,7 +239,8 @@ internal sealed partial class ShipyardChrome
         yield return "chrome";
 
         _chip = Node("Status", safe);
-        Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: true).RectTransform);
+        // The chip only tells: a press on it goes through to the board.
+        Stretch(_v.Elements.PlateImage(_chip, "Plate", Glass, KeyRadius, raycast: false).RectTransform);
         _chipLine = _v.Elements.LineImage(_chip, GlassLine, KeyRadius);
         _chipDisc = _v.Elements.PlateImage(_chip, "Disc", Ok, 39, raycast: false);
         RectTransform disc = _chipDisc.RectTransform;
@@ -270,8 +284,8 @@ internal sealed partial class ShipyardChrome
             yield return "chrome";
         }
 
-        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42);
-        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42);
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", _v.Undo, cue: null, radius: 42, iconSize: 57);
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", _v.Redo, cue: null, radius: 42, iconSize: 57);
         foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_undo, _redo])
         {
             key.Press.RepeatAfter = 0.45f;
@@ -280,9 +294,10 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
+        _go.Line!.Color = AccentDeep;
         _go.Caption!.Color = AccentInk;
         _go.Icon!.Color = AccentInk;
         // A canvas of its own, so that the key can be drawn above a card's dimmed layer (and not pressed there).
@@ -302,6 +317,7 @@ internal sealed partial class ShipyardChrome
         _gCols = Node("Colours", RowContent);
         ColourButtonGroup = Node("Brush colour", RowContent);
         TrayGroup = Node("Details", RowContent);
+        _gHulls = Node("Hulls", RowContent);
         BlocksGroup = Node("Blocks", RowContent);
         _gReady = Node("Ready-made", RowContent);
         _gPaintHulls = Node("Painted Hulls", RowContent);
@@ -313,10 +329,20 @@ internal sealed partial class ShipyardChrome
         RowScroll.Vertical = false;
         RowScroll.MovementType = MovementType.Clamped;
         RowScroll.ScrollSensitivity = 60;
+        foreach (ShipyardHullType kit in ShipyardKitCatalog.Hulls)
+        {
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gHulls, kit.Key, ShipyardChromeLayout.HullCardW, T(kit.NameKey), () => _v.PickHull(kit.Key, tile), () => KitHullPicture(kit.Key));
+            _kitHullTiles.Add(tile);
+        }
+
+        yield return "chrome";
+
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            ShipyardTile tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h), () => HullPicture(h));
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h.HullId, tile), () => HullPicture(h));
             tile.PictureReady = () => _tileHulls.Ready(h.HullId);
             AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
             _hullTiles.Add(tile);
@@ -366,8 +392,10 @@ internal sealed partial class ShipyardChrome
         foreach (int size in BrushSizes)
         {
             int s = size;
-            _sizeTiles.Add(MakeTile(_gSize, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => _v.PickSize(s), () => SizePicture(s)));
+            ShipyardChromeKey key = MakeKey(_gSize, "size" + size, null, null, () => _v.PickSize(s), radius: 36);
+            // The brush drawn as a small rounded square, as large as the cells it paints.
+            Image square = _v.Elements.PlateImage(key.Rt, "Icon", Fg, SizeSquareRadius, raycast: false);
+            _sizeKeys.Add((size, key, square));
         }
 
         yield return "chrome";
@@ -518,7 +546,7 @@ internal sealed partial class ShipyardChrome
     };
 
     internal ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed, DivuvoUiCue? cue = DivuvoUiCue.Tap,
-        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false)
+        float radius = KeyRadius, float captionSize = 28.5f, bool bold = false, float iconSize = 63)
     {
         RectTransform rt = Node(name, parent);
         Image plate = _v.Elements.PlateImage(rt, "Plate", Glass, radius, raycast: true);
@@ -544,7 +572,11 @@ internal sealed partial class ShipyardChrome
         }
 
         TextLabel? caption = captionKey is null ? null : _v.Elements.Label(rt, bold, captionSize, Fg, TextAlignment.Center);
-        return new ShipyardChromeKey { Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+        return new ShipyardChromeKey
+        {
+            Rt = rt, Plate = plate, Line = line, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey,
+            IconSize = iconSize,
+        };
     }
 
     /// <summary>The part bar's buttons, left to right, with their caption keys: mirror, colour, remove.</summary>
@@ -582,7 +614,6 @@ internal sealed partial class ShipyardChrome
     private void PlacePartBar(ShipyardItem item)
     {
         const float W = 438, H = 168;
-        // The safe area is the whole window here: its origin is the canvas's.
         ShipyardCam cam = _v.Board.Cam;
         ShipyardViewRect view = _v.Board.BoardView;
         float left = cam.SX(item.X * 0.5f), width = cam.S * item.W * 0.5f;
@@ -607,7 +638,9 @@ internal sealed partial class ShipyardChrome
             }
         }
 
-        Place(_partBar!, x, y, W, H);
+        // The bar lives in the safe area: placed from its corner.
+        Vector2 o = _v.SafeOrigin();
+        Place(_partBar!, x - o.X, y - o.Y, W, H);
         _partBar!.SetAsLastSibling();
     }
 
@@ -716,7 +749,7 @@ internal sealed partial class ShipyardChrome
             return texture;
         }
 
-        ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
+        ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id switch { "tick" => 3, "help" or "check" => 2.6f, _ => 2.2f }).Texture;
         texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_icon_" + id);
         _icons[id] = texture;
         _v.Board.OwnedTextures.Add(texture);
@@ -816,6 +849,11 @@ internal sealed partial class ShipyardChrome
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
         }
 
+        foreach (ShipyardTile tile in _kitHullTiles)
+        {
+            StyleTile(tile, _w.KitLive && _w.G.Kit!.Type == tile.Key);
+        }
+
         foreach (ShipyardTile tile in ReadyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
@@ -845,9 +883,10 @@ internal sealed partial class ShipyardChrome
             StyleSwatch(_colTiles[i], on, part is not null);
         }
 
-        for (int i = 0; i < _sizeTiles.Count; i++)
+        foreach ((int size, ShipyardChromeKey key, Image square) in _sizeKeys)
         {
-            StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
+            Style(key, _w.Size == size);
+            square.Color = key.Lit ? OnFg : Fg;
         }
 
         _v.ColourBox.SyncColourBox();
@@ -1026,6 +1065,11 @@ internal sealed partial class ShipyardChrome
         for (int i = 0; i < _hullTiles.Count; i++)
         {
             _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+        }
+
+        for (int i = 0; i < _kitHullTiles.Count; i++)
+        {
+            _kitHullTiles[i].Name!.Text = T(ShipyardKitCatalog.Hulls[i].NameKey);
         }
 
         foreach (ShipyardTile tile in ReadyTiles)

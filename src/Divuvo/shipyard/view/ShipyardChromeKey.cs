@@ -20,6 +20,8 @@ public sealed class ShipyardChromeKey
     public string? IconId;
     public string? CaptionKey;
     public bool Lit;
+    /// <summary>The side of the key's icon when the key lays itself out.</summary>
+    public float IconSize = 63;
     /// <summary>A rail pictured by a part, not an icon: makes its picture once (then none).</summary>
     public Func<UiTexture?>? MakePicture;
     public bool Pictured => IconId is null && Icon is not null;

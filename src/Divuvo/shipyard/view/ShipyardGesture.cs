@@ -24,6 +24,8 @@ public sealed class ShipyardGesture
     public int Len0, H0;
     /// <summary>A sideways swipe in the tray: the row content's x that goes with the swipe's start point.</summary>
     public float RowX0;
+    /// <summary>The chosen grid part before a press in the Paint step chose another.</summary>
+    public int PrevPart;
     /// <summary>What a bucket fill did when it was pressed.</summary>
     public ShipyardFillResult Fill;
     public bool Right;

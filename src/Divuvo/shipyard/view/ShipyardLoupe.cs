@@ -2,20 +2,20 @@ using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
-using static Divuvo.Shipyard.View.DivuvoShipyardView;
 using static Divuvo.Shipyard.View.ShipyardNodes;
 
 namespace Divuvo.Shipyard.View;
 
 // The loupe: a round magnifier that follows the pointer while a brush, eraser or rectangle stroke is held, above and
-// a little left of it, so the cells under the pointer can be seen. It shows the grid, the ship, the water line and
-// the centre of gravity larger than the board does, and the cell or brush under the pointer framed. The engine's
-// masks clip to rectangles only, so the disc with its ring is painted as one picture.
+// a little left of it, so the cells under the pointer can be seen. It is a disc that clips what lies in it: the grid,
+// the board's own ship picture and cell hints, the water line and the centre of gravity, larger than the board shows
+// them, and the cell or brush under the pointer framed; a dark edge and a white ring go round it.
 //
-// The loupe is a part of the shipyard screen: it owns its disc, picture and place; each frame the screen hands it the
-// stroke held, the canvas, the board's camera and the board's ship picture.
-internal sealed class ShipyardLoupe : IDisposable
+// The loupe is a part of the shipyard screen: it owns its disc, layers and place; each frame the screen hands it the
+// stroke held and the board it magnifies.
+internal sealed class ShipyardLoupe
 {
     private readonly ShipyardWork _w;
 
@@ -25,40 +25,73 @@ internal sealed class ShipyardLoupe : IDisposable
     /// <summary>Margin kept between the loupe and the canvas's edges, canvas units.</summary>
     public const float LoupeMargin = 18;
 
-    /// <summary>Radius of the loupe's disc in its picture, pixels; the ring lies beyond it.</summary>
-    private const int LoupeDiscPx = 150;
-    private const int LoupeEdgePx = 8;
-    private const int LoupeSidePx = 2 * (LoupeDiscPx + LoupeEdgePx);
-
+    private static readonly UiColor LoupeFill = new(18 / 255f, 54 / 255f, 80 / 255f, 1);
+    private static readonly Rgba32 LoupeGrid = new(160, 210, 240, 18);
     private static readonly Rgba32 LoupeErase = new(255, 107, 90, 255);
 
     private (bool On, Vector2 Centre, float Radius) _shown;
-    private RawImage? _loupe;
-    private UiTexture? _loupeTex;
-    private byte[] _loupeRgba = [];
-    private bool _loupeOn;
+    private RectTransform? _loupe;
+    private Image? _disc, _edge, _ring;
+    private RawImage? _ship, _cells;
+    private ShipyardShapesGraphic? _shapes;
 
-    /// <summary>Whether the loupe shows, and where: its centre and radius in canvas units.</summary>
     internal ShipyardLoupe(ShipyardWork work) => _w = work;
 
+    /// <summary>Whether the loupe shows, and where: its centre and radius in canvas units.</summary>
     internal (bool On, Vector2 Centre, float Radius) Shown => _shown;
 
+    /// <summary>For tests: the loupe's layers, bottom to top inside its disc, and the edge and ring round it.</summary>
+    internal IReadOnlyList<Graphic?> Layers => [_shapes, _ship, _cells];
+
+    internal RectTransform? Disc => _loupe;
+
+    internal Image? EdgeImage => _edge;
+
+    internal Image? RingImage => _ring;
+
+    /// <summary>The loupe's disc with its layers under the root, then the edge and the ring over it.</summary>
     internal void Build(RectTransform root)
     {
-        _loupe = Layer<RawImage>("Loupe", root, stretch: false);
-        // The picture and its texture are made by the first stroke that shows the loupe: most visits never do.
+        _loupe = Node("Loupe", root);
+        // A rounded plate whose corners are half its side: the disc, and the mask's round clip.
+        _disc = _loupe.GameObject.AddComponent<Image>();
+        _disc.Sprite = ShipyardElements.Sprite(ShipyardSprites.Plate(false));
+        _disc.Type = ImageType.Sliced;
+        _disc.Color = LoupeFill;
+        _disc.RaycastTarget = false;
+        _loupe.GameObject.AddComponent<Mask>().ShowMaskGraphic = true;
+        _shapes = Layer<ShipyardShapesGraphic>("Grid", _loupe);
+        _ship = Layer<RawImage>("Ship", _loupe, stretch: false);
+        _cells = Layer<RawImage>("Hints", _loupe, stretch: false);
+        _edge = Ring("Edge", root, 9, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.8f));
+        _ring = Ring("Ring", root, 5, new UiColor(1, 1, 1, 0.92f));
         Set(false);
     }
 
+    private static Image Ring(string name, RectTransform root, int width, UiColor colour)
+    {
+        Image image = Layer<Image>(name, root, stretch: false);
+        image.Sprite = ShipyardElements.Sprite(ShipyardSprites.Disc(width));
+        image.Color = colour;
+        return image;
+    }
+
+    /// <summary>Shows or hides the disc, its edge and its ring together.</summary>
     internal void Set(bool on)
     {
-        if (_loupe is null || (_loupeOn == on && _loupe.GameObject.ActiveSelf == on))
+        if (_loupe is null)
         {
             return;
         }
 
-        _loupeOn = on;
-        _loupe.GameObject.SetActive(on);
+        foreach (RectTransform rt in (ReadOnlySpan<RectTransform>)[_loupe, _edge!.RectTransform, _ring!.RectTransform])
+        {
+            if (rt.GameObject.ActiveSelf != on)
+            {
+                rt.GameObject.SetActive(on);
+            }
+        }
+
         if (!on)
         {
             _shown = default;
@@ -82,45 +115,66 @@ internal sealed class ShipyardLoupe : IDisposable
         return (new Vector2(cx, cy), r);
     }
 
-    /// <summary>One frame: shown over a brush, eraser or rectangle stroke held long enough, hidden otherwise.</summary>
-    internal void Draw(double now, ShipyardGesture? gesture, RectTransform? canvasRect, ShipyardCam cam, ShipyardBoard.BoardPicture ship)
+    /// <summary>One frame: shown over a brush, eraser or rectangle stroke held long enough, hidden otherwise. The
+    /// chrome and the cards stay above it (true when it shows: the screen then puts its cards back on top).</summary>
+    internal bool Draw(double now, ShipyardGesture? gesture, RectTransform? canvasRect, ShipyardBoard board, RectTransform? over)
     {
         if (_loupe is null || canvasRect is null
             || gesture is not { Kind: ShipyardGestureKind.Paint or ShipyardGestureKind.Rect } g || now - g.T0 < LoupeDelay)
         {
             Set(false);
-            return;
+            return false;
         }
 
         UiRect canvas = canvasRect.Rect;
-        (Vector2 centre, float r) = LoupePlace(g.Pos, canvas.Width, canvas.Height);
+        Vector2 p = g.Pos;
+        (Vector2 centre, float r) = LoupePlace(p, canvas.Width, canvas.Height);
         Set(true);
         _shown = (true, centre, r);
-        float k = LoupeDiscPx / r;
-        float side = LoupeSidePx / k;
-        Place(_loupe.RectTransform, centre.X - side / 2, centre.Y - side / 2, side, side);
-        PaintLoupe(g, k, cam, ship);
-        _loupeTex!.SetPixels(_loupeRgba);
-    }
+        Place(_loupe, centre.X - r, centre.Y - r, 2 * r, 2 * r);
+        _disc!.PixelsPerUnitMultiplier = ShipyardElements.CornerMultiplier(r);
+        Place(_edge!.RectTransform, centre.X - r - 6, centre.Y - r - 6, 2 * r + 12, 2 * r + 12);
+        Place(_ring!.RectTransform, centre.X - r, centre.Y - r, 2 * r, 2 * r);
+        foreach (RectTransform? rt in (ReadOnlySpan<RectTransform?>)[_loupe, _edge.RectTransform, _ring.RectTransform, over])
+        {
+            rt?.SetAsLastSibling();
+        }
 
-    /// <summary>Paints the loupe's picture: the grid under the ship, the ship, the water below its line, the centre
-    /// of gravity, the frame of the cells the stroke touches, and the ring.</summary>
-    private void PaintLoupe(ShipyardGesture g, float k, ShipyardCam cam, ShipyardBoard.BoardPicture ship)
-    {
+        ShipyardCam cam = board.Cam;
+        var lc = new ShipyardCam(cam.Col(p.X), cam.Row(p.Y), MathF.Max(cam.S * 2.6f, 72), r, r);
         ShipyardGrid grid = _w.G;
-        // The loupe's camera: the point under the pointer at its middle, magnified.
-        float s = Math.Max(cam.S * 2.6f, 72) * k;
-        float col0 = cam.Col(g.Pos.X), row0 = cam.Row(g.Pos.Y);
-        float mid = LoupeSidePx / 2f;
-        byte[] shipRgba = ship.Rgba;
-        int shipW = ship.W, shipH = ship.H;
-        bool water = !double.IsNaN(_w.WaterRow) && !_w.HintStale;
-        float waterRow = water ? (float)_w.WaterRow : float.NaN;
-        bool gravity = _w.Est.Cells > 0 && !_w.HintStale;
-        float gx = (float)_w.Est.Gx, gy = -(float)_w.Est.Gy; // the estimate gives the height above row 0
-        float gr = Math.Clamp(0.6f * s / k, 13.5f, 24) * k;
-        float line = 1.5f * k;
-        int fc = (int)MathF.Floor(col0), fr = (int)MathF.Floor(row0);
+        float s = lc.S;
+        if (board.PaintedShown)
+        {
+            (int px, int py, int pw, int ph) = board.PaintRect;
+            _ship!.Texture = board.PaintTex;
+            Place(_ship.RectTransform, lc.SX(px * 0.5f), lc.SY((py + ph) * 0.5f), s * pw * 0.5f, s * ph * 0.5f);
+        }
+        else
+        {
+            _ship!.Texture = board.ShipTex;
+            Place(_ship.RectTransform, lc.SX(0), lc.SY(grid.Height), s * grid.Width, s * grid.Height);
+        }
+
+        _ship.Color = _ship.Texture is null ? UiColor.Clear : UiColor.White;
+        _cells!.Texture = board.CellTex;
+        _cells.Color = board.CellTex is null ? UiColor.Clear : UiColor.White;
+        Place(_cells.RectTransform, lc.SX(0), lc.SY(grid.Height), s * grid.Width, s * grid.Height);
+
+        ShipyardShapes sh = _shapes!.Shapes;
+        sh.Clear();
+        for (int c = Math.Max(0, (int)MathF.Floor(lc.Col(0))); c <= Math.Min(grid.Width, (int)MathF.Ceiling(lc.Col(2 * r))); c++)
+        {
+            sh.Rect(lc.SX(c) - 1.5f, 0, 3, 2 * r, LoupeGrid);
+        }
+
+        for (int row = Math.Max(0, (int)MathF.Floor(lc.Row(2 * r))); row <= Math.Min(grid.Height, (int)MathF.Ceiling(lc.Row(0))); row++)
+        {
+            sh.Rect(0, lc.SY(row) - 1.5f, 2 * r, 3, LoupeGrid);
+        }
+
+        board.DrawEstimateMarks(sh, lc, false);
+        int fc = (int)MathF.Floor(cam.Col(p.X)), fr = (int)MathF.Floor(cam.Row(p.Y));
         int n = 1, half = 0;
         Rgba32 cursor = new(255, 255, 255, 255);
         if (g.Kind == ShipyardGestureKind.Paint)
@@ -133,124 +187,9 @@ internal sealed class ShipyardLoupe : IDisposable
             }
         }
 
-        float cursorLine = 7.5f * k;
-        float cx0 = (fc - half - col0) * s + mid, cy0 = (fr - half - row0) * s + mid, cw = n * s;
-        if (_loupeRgba.Length == 0)
-        {
-            _loupeRgba = new byte[LoupeSidePx * LoupeSidePx * 4];
-            _loupeTex = UiTexture.FromRgba(LoupeSidePx, LoupeSidePx, _loupeRgba, rowsFromTop: true, name: "shipyard_loupe", keepPixels: false);
-            _loupe!.Texture = _loupeTex;
-        }
-
-        byte[] px = _loupeRgba;
-        float ringIn = LoupeDiscPx - 5 * k;
-        for (int y = 0; y < LoupeSidePx; y++)
-        {
-            float dy = y + 0.5f - mid;
-            float row = row0 + dy / s;
-            for (int x = 0; x < LoupeSidePx; x++)
-            {
-                float dx = x + 0.5f - mid;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                int o = 4 * (x + y * LoupeSidePx);
-                if (d > LoupeDiscPx + LoupeEdgePx)
-                {
-                    px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 0;
-                    continue;
-                }
-
-                if (d > LoupeDiscPx)
-                {
-                    Put(px, o, 6, 20, 32, Edge(LoupeDiscPx + LoupeEdgePx - d, 204));
-                    continue;
-                }
-
-                float col = col0 + dx / s;
-                float r = 18, gg = 54, b = 80;
-                // The grid's lines, under the ship.
-                float fx = (col - MathF.Floor(col)) * s, fy = (row - MathF.Floor(row)) * s;
-                bool inGrid = col >= 0 && row >= 0 && col < grid.Width && row < grid.Height;
-                if (inGrid && (fx < line || fx > s - line || fy < line || fy > s - line))
-                {
-                    Over(ref r, ref gg, ref b, 255, 255, 255, 0.16f);
-                }
-
-                // The picture the board shows: the cells' over the whole grid, or a design's over the part it covers.
-                int sx = (int)MathF.Floor((col - ship.Col0) * ship.PerCell), sy = (int)MathF.Floor((row - ship.Row0) * ship.PerCell);
-                if (inGrid && sx >= 0 && sy >= 0 && sx < shipW && sy < shipH && shipRgba.Length >= 4 * shipW * shipH)
-                {
-                    int so = 4 * (sx + sy * shipW);
-                    byte a = shipRgba[so + 3];
-                    if (a > 0)
-                    {
-                        Over(ref r, ref gg, ref b, shipRgba[so], shipRgba[so + 1], shipRgba[so + 2], a / 255f);
-                    }
-                }
-
-                if (water)
-                {
-                    float below = (row - waterRow) * s;
-                    if (below > 0)
-                    {
-                        Over(ref r, ref gg, ref b, ShipyardBoard.WaterFill.R, ShipyardBoard.WaterFill.G, ShipyardBoard.WaterFill.B, ShipyardBoard.WaterFill.A / 255f);
-                    }
-
-                    if (MathF.Abs(below) < 1.5f * k)
-                    {
-                        Over(ref r, ref gg, ref b, ShipyardBoard.WaterLine.R, ShipyardBoard.WaterLine.G, ShipyardBoard.WaterLine.B, ShipyardBoard.WaterLine.A / 255f);
-                    }
-                }
-
-                if (gravity)
-                {
-                    float ex = (col - gx) * s, ey = (row - gy) * s;
-                    float e = MathF.Sqrt(ex * ex + ey * ey);
-                    if (e < gr + 4.5f * k)
-                    {
-                        // A white disc with two dark quarters, as the board's mark.
-                        bool dark = e < gr && (ex >= 0) == (ey < 0);
-                        Over(ref r, ref gg, ref b, dark ? 16 : 255, dark ? 32 : 255, dark ? 46 : 255, 1);
-                    }
-                }
-
-                float qx = x + 0.5f - cx0, qy = y + 0.5f - cy0;
-                if (qx > -cursorLine / 2 && qy > -cursorLine / 2 && qx < cw + cursorLine / 2 && qy < cw + cursorLine / 2
-                    && (qx < cursorLine / 2 || qy < cursorLine / 2 || qx > cw - cursorLine / 2 || qy > cw - cursorLine / 2))
-                {
-                    Over(ref r, ref gg, ref b, cursor.R, cursor.G, cursor.B, 1);
-                }
-
-                if (d > ringIn)
-                {
-                    // The white ring at the disc's rim.
-                    Over(ref r, ref gg, ref b, 255, 255, 255, 0.92f * Edge(d - ringIn, 255) / 255f);
-                }
-
-                Put(px, o, (byte)r, (byte)gg, (byte)b, 255);
-            }
-        }
-    }
-
-    private static byte Edge(float inside, int alpha) => (byte)(alpha * Math.Clamp(inside, 0, 1));
-
-    private static void Over(ref float r, ref float g, ref float b, float sr, float sg, float sb, float a)
-    {
-        r += (sr - r) * a;
-        g += (sg - g) * a;
-        b += (sb - b) * a;
-    }
-
-    private static void Put(byte[] px, int o, byte r, byte g, byte b, byte a)
-    {
-        px[o] = r;
-        px[o + 1] = g;
-        px[o + 2] = b;
-        px[o + 3] = a;
-    }
-
-    public void Dispose()
-    {
-        _loupeTex?.Dispose();
-        _loupeTex = null;
+        sh.Frame(lc.SX(fc - half), lc.SY(fr + 1 + half), n * s, n * s, 7.5f, cursor);
+        _shapes.Commit();
+        _shapes.RectTransform.SetAsFirstSibling();
+        return true;
     }
 }

@@ -50,20 +50,21 @@ public sealed class ShipyardBlocksWindowTests
             harness.RunUntil(() => chrome.Rails[rail].Lit, () => "the " + rail + " rail lit");
             bool Shows(IEnumerable<ShipyardTile> tiles) => tiles.All(t => t.Rt.GameObject.ActiveInHierarchy);
             bool Hides(IEnumerable<ShipyardTile> tiles) => tiles.All(t => !t.Rt.GameObject.ActiveInHierarchy);
-            Assert.True(sizes ? Shows(chrome.SizeTiles) : Hides(chrome.SizeTiles), rail + ": the brush sizes " + (sizes ? "shown" : "hidden"));
+            bool sizesShown = chrome.SizeKeys.All(k => k.Key.Rt.GameObject.ActiveInHierarchy), sizesHidden = chrome.SizeKeys.All(k => !k.Key.Rt.GameObject.ActiveInHierarchy);
+            Assert.True(sizes ? sizesShown : sizesHidden, rail + ": the brush sizes " + (sizes ? "shown" : "hidden"));
             Assert.True(mats ? Shows(chrome.MaterialTiles) : Hides(chrome.MaterialTiles), rail + ": the materials " + (mats ? "shown" : "hidden"));
             Assert.True(colour ? Shows([button]) : Hides([button]), rail + ": the brush colour " + (colour ? "shown" : "hidden"));
             Assert.True(stamps ? Shows(view.Blocks.DetailTiles) : Hides(view.Blocks.DetailTiles), rail + ": the stamps " + (stamps ? "shown" : "hidden"));
 
             // Inside a group its tiles stand 12 apart; from the last tile of one group to the first of the next
             // there are the two groups' 9-unit margins and the 24 between them.
-            List<ShipyardTile> row = [];
-            row.AddRange(sizes ? chrome.SizeTiles : []);
-            row.AddRange(mats ? chrome.MaterialTiles : []);
-            row.AddRange(colour ? [button] : []);
+            List<(Engine.UI.RectTransform Rt, string Key)> row = [];
+            row.AddRange(sizes ? chrome.SizeKeys.Select(k => (k.Key.Rt, k.Key.Action)) : []);
+            row.AddRange(mats ? chrome.MaterialTiles.Select(t => (t.Rt, t.Key)) : []);
+            row.AddRange(colour ? [(button.Rt, button.Key)] : []);
             for (int i = 1; i < row.Count; i++)
             {
-                float gap = chrome.RowTileAt(row[i]).X - (chrome.RowTileAt(row[i - 1]).X + row[i - 1].Width);
+                float gap = chrome.RowItemAt(row[i].Rt).X - (chrome.RowItemAt(row[i - 1].Rt).X + row[i - 1].Rt.SizeDelta.X);
                 bool sameGroup = row[i].Rt.Parent == row[i - 1].Rt.Parent;
                 Assert.True(MathF.Abs(gap - (sameGroup ? 12 : 9 + 24 + 9)) < 0.01f, $"{rail}: {row[i - 1].Key} to {row[i].Key} is {gap} apart");
             }

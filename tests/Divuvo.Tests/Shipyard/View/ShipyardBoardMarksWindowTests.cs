@@ -147,6 +147,40 @@ public sealed class ShipyardBoardMarksWindowTests
         harness.RunUntil(() => view.Tools.SelItem == -1, () => "a click in the sky let go of it, at " + view.Tools.SelItem);
     }
 
+    /// <summary>A press on a placed part: in the Parts step it is held as a press, the part chosen only when it is
+    /// let go (a press moved on lifts it instead); in the Paint step the press chooses the part at once, while held,
+    /// and a second press on the sky lets go of it.</summary>
+    [HostWindowFact]
+    public void APlacedPartIsChosenOnTheLetGoInThePartsStepAndAtThePressInThePaintStep()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse, ShipyardItem item) = OnTugsFirstPart(harness);
+        ShipyardWork w = view.Work;
+        int record = w.G.PartKey(ShipyardDesigns.PlacedKey(w.G.Design!.Parts[item.Part].Id, item.Part));
+        (int c, int r) = CellOfPartAtRest(harness, view, item);
+        mouse.Press(view.Board.CellOnScreen(c, r));
+        harness.RunUntil(() => view.Tools.Gesture is { Kind: ShipyardGestureKind.PartPress }, () => "the press held on the part, as " + view.Tools.Gesture?.Kind);
+        Assert.Equal((-1, item.Part), (view.Tools.SelItem, view.Tools.Gesture!.Part));
+        mouse.Release();
+        harness.RunUntil(() => view.Tools.SelItem == item.Part && view.Tools.Gesture is null, () => "the part chosen on the let-go, at " + view.Tools.SelItem);
+
+        mouse.Click(view.Chrome.StepKeys[(int)YardStep.Paint]);
+        harness.RunUntil(() => view.Chrome.CurrentStep == YardStep.Paint, "the Paint step");
+        w.SelPart = 0;
+        (c, r) = CellOfPartAtRest(harness, view, item);
+        mouse.Press(view.Board.CellOnScreen(c, r));
+        harness.RunUntil(() => view.Tools.Gesture is { Kind: ShipyardGestureKind.Select } && w.SelPart == record,
+            () => $"the part's record {record} chosen while the press is held ({w.SelPart}, {view.Tools.Gesture?.Kind})");
+        mouse.Release();
+        harness.RunUntil(() => view.Tools.Gesture is null, "the press let go");
+        Assert.Equal(record, w.SelPart);
+        Assert.Contains(w.G.Design!.Parts, p => p.Id == w.G.Design.Parts[item.Part].Id);
+        ShipyardViewRect sky = view.Board.BoardView;
+        mouse.Press(view.Board.CanvasToScreen(new Vector2(sky.X + 30, sky.Top - 30)));
+        harness.RunUntil(() => w.SelPart == 0, () => "a press in the sky let go of the part, at " + w.SelPart);
+        mouse.Release();
+    }
+
     /// <summary>A placed part dragged off the ship onto the strip is removed, and the ship without it is saved.</summary>
     [HostWindowFact]
     public void APartDraggedOntoTheStripIsRemovedAndTheShipSavedWithoutIt()

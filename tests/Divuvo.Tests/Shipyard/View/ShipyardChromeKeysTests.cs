@@ -78,6 +78,55 @@ public sealed class ShipyardChromeKeysTests
         }
     }
 
+    /// <summary>A hull tile, drawn hull or kit hull, starts a new ship named "My ship" whatever the ship before was
+    /// called, with the one confirming cue; a kit hull goes on to its blocks, says how to stretch it and is lit, its
+    /// group shown by no step.</summary>
+    [Fact]
+    public void AHullTileStartsANewShipCalledMyShipAndAKitHullGoesOnToItsBlocks()
+    {
+        using var harness = new HostHarness();
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        try
+        {
+            flow.OpenYard("test");
+            DivuvoShipyardView view = flow.View!;
+            ShipyardChrome chrome = view.Chrome;
+            string myShip = Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship");
+            var tiles = chrome.HullTiles.Take(2).Select(t => (t, kit: false)).Concat(chrome.KitHullTiles.Select(t => (t, kit: true))).ToArray();
+            Assert.Equal(Divuvo.Shipyard.Model.ShipyardKitCatalog.Hulls.Length, chrome.KitHullTiles.Count);
+            foreach ((ShipyardTile tile, bool kit) in tiles)
+            {
+                // From a ship of cells on the board (a drawn hull is edited on the wheels, which say things their own way).
+                view.LoadSample(2);
+                view.Work.G.Name = "Old Tub";
+                harness.Clock.Advance(0.2);
+                harness.App.RunFrame();
+                long[] before = Counts();
+                tile.Press.Pressed!();
+                Assert.Equal(DivuvoUiCue.Confirm + "=1", Since(before));
+                Assert.Equal((tile.Key, myShip), (tile.Key, view.Work.G.Name));
+                Assert.Equal((tile.Key, -1), (tile.Key, view.Tools.SelItem));
+                if (kit)
+                {
+                    Assert.Equal((tile.Key, Divuvo.Shipyard.Model.ShipyardKitTray.Blocks), (view.Work.G.Kit?.Type, view.Work.KitTray));
+                    Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_toast_hull_tip"), chrome.ToastText);
+                    harness.App.RunFrame();
+                    Assert.True(tile.Lit, tile.Key + " lit while its kit is on the slipway");
+                    Assert.False(tile.Rt.GameObject.ActiveInHierarchy, tile.Key + ": no step shows the kit hulls");
+                }
+                else
+                {
+                    Assert.Equal((tile.Key, DivuvoShipyardView.HullOf(tile.Key)), (tile.Key, view.Work.G.Design?.Hull));
+                }
+            }
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
     /// <summary>The icon's middle and the word's left edge and width inside a worded key of the top bar.</summary>
     private static (float IconMid, float WordX, float WordRoom) Inside(ShipyardChromeKey key)
     {

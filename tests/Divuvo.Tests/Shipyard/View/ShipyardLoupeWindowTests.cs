@@ -1,4 +1,7 @@
 using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
@@ -46,6 +49,20 @@ public sealed class ShipyardLoupeWindowTests
             UiRectCheck(view, centre, radius);
         }
 
+        // A disc that clips the board's own pictures, magnified: the grid under the ship, the ship, the cell hints;
+        // its edge and ring round it; the chrome and the cards over it.
+        RectTransform disc = view.Loupe.Disc!;
+        Assert.NotNull(disc.GameObject.GetComponent<Mask>());
+        Assert.Equal(["Grid", "Ship", "Hints"], Enumerable.Range(0, disc.ChildCount).Select(i => disc.GetChild(i).GameObject.Name));
+        var ship = (RawImage)view.Loupe.Layers[1]!;
+        Assert.Same(view.Board.ShipTex, ship.Texture);
+        Assert.Same(view.Board.CellTex, ((RawImage)view.Loupe.Layers[2]!).Texture);
+        Assert.True(ship.RectTransform.SizeDelta.X > view.Board.Cam.S * view.Work.G.Width * 2, "the loupe magnifies the ship");
+        Assert.True(view.Loupe.EdgeImage!.GameObject.ActiveSelf && view.Loupe.RingImage!.GameObject.ActiveSelf, "the edge and ring with the disc");
+        Transform root = disc.Parent!;
+        int At(Transform t) => Enumerable.Range(0, root.ChildCount).First(i => root.GetChild(i) == t);
+        Assert.True(At(disc) < At(view.Loupe.RingImage.RectTransform) && At(view.Loupe.RingImage.RectTransform) < At(view.SafeArea!),
+            "the ring over the disc, the chrome over the loupe");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-loupe.png"));
         harness.App.RunFrame();
         mouse.Release();

@@ -333,11 +333,11 @@ public static partial class ShipyardDrawn
                 c.Fill(C("#e0b54a"));
                 float w1 = xa - 0.1f, w0 = MathF.Max(xs + 1.5f, w1 - 1.05f);
                 if (w1 - w0 < 0.6f)
-                    {
-                        break;
-                    }
+                {
+                    break;
+                }
 
-                    var frame = C("#f4ead8");
+                var frame = C("#f4ead8");
                 c.Begin();
                 RectM(c, w0, yb + 0.95f, w1, yb + 1.95f, m);
                 c.Stroke(frame, Px(3.2f));
@@ -353,11 +353,11 @@ public static partial class ShipyardDrawn
             {
                 float b = 0.65f, u = 2.0f;
                 if (topStorey && L.Extra == "awning")
-                    {
-                        (b, u) = (0.38f, 1.38f);
-                    }
+                {
+                    (b, u) = (0.38f, 1.38f);
+                }
 
-                    for (; g + 1.6f <= xa; g += 2)
+                for (; g + 1.6f <= xa; g += 2)
                 {
                     WinRect(c, L, g, yb + b, g + 1.6f, yb + u, 0.12f, m);
                     c.Begin();

@@ -478,8 +478,6 @@ internal sealed partial class ShipyardWheelEditor
         Cue(DivuvoUiCue.Tap);
         WheelSelected = -1;
         WheelPaintTarget = -1;
-        _w.PartGhost = null;
-        WRest = true;
         WForgetTurns();
         WToastSay(W("shipyard_v2_undone"));
         _v.Edited();

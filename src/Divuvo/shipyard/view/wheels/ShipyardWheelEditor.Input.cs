@@ -68,11 +68,12 @@ internal sealed partial class ShipyardWheelEditor
 
     internal void WDown(int id, Vector2 canvas)
     {
-        if (_wPtr is not null || Offers.WHullNow() is not { } hull)
+        if (_wPtr is not null)
         {
             return;
         }
 
+        ShipyardDrawn.Hull? hull = Offers.WHullNow();
         Vector2 p = CanvasToFrame(canvas);
         var ptr = new ShipyardWheelPointer { Id = id, P0 = p, P = p, DownAt = Now, LastT = Now };
         (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
@@ -87,10 +88,16 @@ internal sealed partial class ShipyardWheelEditor
             ptr.Role = "set";
             ptr.APrev = p.X;
         }
-        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && WheelStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
+        else if (WHitAt(p) is { } hit)
         {
-            ptr.Role = hit.Role;
+            // The name plate is painted like the rest of the hull: in the paint step a press on it paints.
+            ptr.Role = hit.Role == "name" && WheelStep == 3 && WPaintTargetAt(p, out _) >= 0 ? "ship" : hit.Role;
             ptr.K = hit.K;
+        }
+        else if (hull is null)
+        {
+            // Without a drawn hull there is nothing for the wheels to turn.
+            ptr.Role = "none";
         }
         else if (_sheet.OnHub(ShipyardWheel.RW, p))
         {
@@ -152,7 +159,7 @@ internal sealed partial class ShipyardWheelEditor
             }
             else
             {
-                ShipyardWheelModel m = Offers.WModelNow(hull);
+                ShipyardWheelModel m = Offers.WModelNow(hull!);
                 ptr.Model = m.Kind;
                 ptr.O0 = WPosOf(m.Kind, m.Cur);
                 WEaseKind = null;
@@ -166,7 +173,7 @@ internal sealed partial class ShipyardWheelEditor
         {
             if (WheelStep == 1)
             {
-                ptr.V0 = hull.Len;
+                ptr.V0 = hull!.Len;
             }
             else if (WheelSelected >= 0)
             {
@@ -397,7 +404,8 @@ internal sealed partial class ShipyardWheelEditor
                 DivuvoUiFeedbackOutput.EmitTick(-1);
             }
 
-            _v.Edited();
+            // The let-go leaves the gesture's one undo step and counts the edit; while it moves only the estimate follows.
+            _v.EstimateAt = Now + EstimateDelay;
         }
     }
 

@@ -36,7 +36,7 @@ internal static class ShipyardWheelPalette
     internal static readonly Rgba32 WCoachFill = new(43, 45, 51, 214);
     internal static readonly Rgba32 WRowPress = new(255, 255, 255, 18);
     internal static readonly Rgba32 WSheet = new(43, 45, 51, 219);
-    internal static readonly Rgba32 WWindowFill = new(43, 45, 51, 230);
+    internal static readonly Rgba32 WWindowFill = new(43, 45, 51, 229);
     internal static readonly Rgba32 WHelpBody = new(214, 217, 223, 255);
 
     internal static UiColor Ui(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
