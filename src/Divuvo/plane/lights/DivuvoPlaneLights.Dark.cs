@@ -45,6 +45,15 @@ internal sealed partial class DivuvoPlaneLights
     /// <summary>How dark the unlit body goes by full night, silhouette and torches; how long the shade takes (s).</summary>
     public const float SilhouetteShade = 0.75f, TorchesShade = 0.55f, ShadeSeconds = 0.5f;
 
+    /// <summary>A flat patch of the overlay's picture (the middle of its filled disc, at 0.55 of full cover), for the
+    /// shade, the view's edges, the beams and the strips.</summary>
+    private static readonly Vector4 Flat = new(0.8745f, 0.499f, 0.8755f, 0.501f);
+
+    private const float FlatCover = 0.55f;
+
+    /// <summary>A colour's alpha raised so that it covers as much through <see cref="Flat"/> as asked.</summary>
+    private static Color32 OnFlat(byte r, byte g, byte b, float alpha) => new(r, g, b, (byte)(255f * Math.Clamp(alpha / FlatCover, 0f, 1f)));
+
     /// <summary>A light's flashes remembered for <see cref="FlashesSince"/>.</summary>
     private const int FlashMemory = 8;
 
@@ -481,7 +490,7 @@ internal sealed partial class DivuvoPlaneLights
         ReadOnlySpan<uint> tris = snapshot.TriangleIndices;
         int count = Math.Min(tris.Length, (int)snapshot.TriangleIndexCount) / 3;
         int stride = Math.Max(1, (count + ShadeQuadsMost - 1) / ShadeQuadsMost);
-        var tint = new Color32(6, 9, 20, (byte)(255f * ShadeNow));
+        Color32 tint = OnFlat(6, 9, 20, ShadeNow);
         for (int i = 0; i < count && ShadeQuadsLastFrame < ShadeQuadsMost; i += stride)
         {
             uint a = tris[3 * i], b = tris[(3 * i) + 1], c = tris[(3 * i) + 2];
@@ -499,7 +508,7 @@ internal sealed partial class DivuvoPlaneLights
                 continue;
             }
 
-            quads.Add(pa, pb, pc, pc, DivuvoPlanePropLook.Fill, tint, 1f);
+            quads.Add(pa, pb, pc, pc, Flat, tint, 1f);
             ShadeQuadsLastFrame++;
         }
     }
@@ -512,13 +521,13 @@ internal sealed partial class DivuvoPlaneLights
             float hw = _framing.Width / 2f, hh = _framing.Height / 2f, band = 0.22f * MathF.Min(_framing.Width, _framing.Height);
             Vector2 c = new(_framing.CentreX, _framing.CentreY);
             Vector2 bl = c + new Vector2(-hw, -hh), br = c + new Vector2(hw, -hh), tr = c + new Vector2(hw, hh), tl = c + new Vector2(-hw, hh);
-            var edge = new Color32(0, 2, 8, (byte)(255f * VignetteNow));
+            Color32 edge = OnFlat(0, 2, 8, VignetteNow);
             var clear = new Color32(0, 2, 8, 0);
             // Each band runs from the frame's edge (dark) inward (clear).
-            quads.Shaded(bl, br, br + new Vector2(-band, band), bl + new Vector2(band, band), DivuvoPlanePropLook.Fill, edge, clear, 1f);
-            quads.Shaded(tr, tl, tl + new Vector2(band, -band), tr + new Vector2(-band, -band), DivuvoPlanePropLook.Fill, edge, clear, 1f);
-            quads.Shaded(tl, bl, bl + new Vector2(band, band), tl + new Vector2(band, -band), DivuvoPlanePropLook.Fill, edge, clear, 1f);
-            quads.Shaded(br, tr, tr + new Vector2(-band, -band), br + new Vector2(-band, band), DivuvoPlanePropLook.Fill, edge, clear, 1f);
+            quads.Shaded(bl, br, br + new Vector2(-band, band), bl + new Vector2(band, band), Flat, edge, clear, 1f);
+            quads.Shaded(tr, tl, tl + new Vector2(band, -band), tr + new Vector2(-band, -band), Flat, edge, clear, 1f);
+            quads.Shaded(tl, bl, bl + new Vector2(band, band), tl + new Vector2(band, -band), Flat, edge, clear, 1f);
+            quads.Shaded(br, tr, tr + new Vector2(-band, -band), br + new Vector2(-band, band), Flat, edge, clear, 1f);
         }
 
         foreach ((Vector2 at, Vector2 beam) in _torches)
@@ -532,7 +541,7 @@ internal sealed partial class DivuvoPlaneLights
             Vector2 side = new(-beam.Y, beam.X);
             byte a = (byte)(230f * Night);
             quads.Shaded(at - (side * 0.06f), at + (side * 0.06f), at + (beam * 1.4f) + (side * 0.35f), at + (beam * 1.4f) - (side * 0.35f),
-                DivuvoPlanePropLook.Fill, new Color32(150, 190, 255, (byte)(a / 2)), new Color32(150, 190, 255, 0), 0f);
+                Flat, OnFlat(150, 190, 255, a / 510f), new Color32(150, 190, 255, 0), 0f);
             quads.Quad(at, Vector2.UnitX, Vector2.UnitY, 0.18f, 0.18f, DivuvoPlanePropLook.Dot, new Color32(200, 225, 255, a), 0f);
         }
 
@@ -544,7 +553,7 @@ internal sealed partial class DivuvoPlaneLights
             }
 
             Vector2 up = new(-along.Y, along.X);
-            quads.Quad(at, along, up, 0.22f, 0.05f, DivuvoPlanePropLook.Fill, new Color32(110, 255, 150, (byte)(200f * Night)), 0f);
+            quads.Quad(at, along, up, 0.22f, 0.05f, Flat, OnFlat(110, 255, 150, 0.8f * Night), 0f);
         }
     }
 }
