@@ -345,12 +345,12 @@ public sealed class PlaneLightsTests
     }
 
     [Fact]
-    public void ALightsFrameThatThrowsIsLoggedOnceAndTheLightsGoOnTheNextFrame()
+    public void ALightsFrameThatThrowsIsLoggedAndTheOutsideLightsAndThePowerWatchStayOffForTheRunWhileTheWindowsKeepTheirLight()
     {
         var cabin = new Cabin();
         cabin.Run(0.1f);
         Assert.Equal(11, cabin.LitWindows);
-        int throws = 2;
+        int throws = 1;
         cabin.Lights.BeforeFrame = () =>
         {
             if (throws-- > 0)
@@ -360,14 +360,22 @@ public sealed class PlaneLightsTests
         };
         using var capture = Log.Capture();
         cabin.Frame();
-        cabin.Frame();
-        Assert.Equal(2, cabin.Lights.Faults);
+        Assert.True(cabin.Lights.Faulted);
         Assert.Single(capture.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("DIVUVO_PLANE_LIGHTS fault ", StringComparison.Ordinal)
             && l.Text.Contains("injected", StringComparison.Ordinal));
-        cabin.Frame();
-        Assert.True(cabin.Lights.Bound);
-        Assert.Equal(11, cabin.LitWindows);
+        // Later frames no longer run the lights: a dead engine cuts nothing, the lights clock stands, nothing more is
+        // logged; the cabin's windows show their own light.
+        float clock = cabin.Lights.Clock;
+        cabin.EngineDead = true;
+        cabin.Run(2f);
+        Assert.Equal(1, cabin.Lights.Faults);
+        Assert.Equal(clock, cabin.Lights.Clock);
         Assert.Equal(PlaneLightsPowerState.On, cabin.Lights.Power.State);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+        for (int k = 0; k < cabin.Lights.Windows; k++)
+        {
+            Assert.Equal(cabin.People.WindowLight(k), cabin.Lights.WindowLevel(k));
+        }
     }
 
     [Fact]

@@ -22,8 +22,10 @@ internal delegate void PlaneBoltAimed(Vector2 target, int tapped, ReadOnlySpan<S
 /// its body, watches what can cut the power (a bolt landing on or near the generator, the generator torn off the main
 /// piece or under water, a dead engine, a blackout asked by hand), runs the power's states, lets the cabin windows go
 /// dark as the wave of darkness passes them (the passengers' panic runs along the seats with it), throws sparks where a
-/// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
-/// frame; an aircraft without a lights table keeps its cabin lit plainly, with one warning.
+/// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged
+/// and the outside lights and the power's watch stay off for the rest of the run (the cabin's windows keep their own
+/// light); an aircraft without a lights table keeps its cabin lit plainly, with
+/// one warning.
 /// </summary>
 internal sealed partial class DivuvoPlaneLights : IDisposable
 {
@@ -65,7 +67,6 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
     private int _piecesCount = -1;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
-    private bool _faultLogged;
     private float _boltFlicker;
     private uint _seed = 0x51ED27u;
 
@@ -116,8 +117,11 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
     /// <summary>Called at the start of each lights frame; a check that throws from it sees how a fault is taken.</summary>
     internal Action? BeforeFrame { get; set; }
 
-    /// <summary>Frames that threw; the first was logged.</summary>
+    /// <summary>Frames that threw (one: the lights are off from then on, for the rest of the run).</summary>
     public int Faults { get; private set; }
+
+    /// <summary>A lights frame threw: the lights stay hidden for the rest of the run.</summary>
+    public bool Faulted => Faults > 0;
 
     /// <summary>Warnings given for aircraft without a lights table.</summary>
     public int TableWarnings { get; private set; }
@@ -255,7 +259,7 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
     /// its landing light, from where the last frame drew them.</summary>
     public void AddEventLights(Divuvo.World.Lights.DivuvoEventLights lights)
     {
-        if (_view is null || _viewFailed || _mode is not { Game: true } || LaunchOff)
+        if (_view is null || _viewFailed || _mode is not { Game: true } || LaunchOff || Faulted)
         {
             return;
         }
@@ -296,6 +300,12 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
     /// <summary>One lights frame of the plane as the mode flies it; whatever throws in it is taken here.</summary>
     internal void Run(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
     {
+        if (Faulted)
+        {
+            WindowsOnly(snapshot, plane.Shown);
+            return;
+        }
+
         long start = Stopwatch.GetTimestamp(), logs = DivuvoPlaneLightsLog.Ticks;
         try
         {
@@ -304,13 +314,9 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
         }
         catch (Exception e)
         {
-            // One bad frame is logged once and leaves the lights dark for that frame only.
+            // A frame that throws would throw again: the lights go off for the rest of the run.
             Faults++;
-            if (!_faultLogged)
-            {
-                _faultLogged = true;
-                Log.Error("DIVUVO_PLANE_LIGHTS fault " + e);
-            }
+            Log.Error("DIVUVO_PLANE_LIGHTS fault " + e);
 
             _view?.Hide();
         }
@@ -321,6 +327,40 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
         _ownTicks += own;
         _ownWorstTicks = Math.Max(_ownWorstTicks, own);
         _frames++;
+    }
+
+    /// <summary>After a fault: no outside lights, no power watch; the cabin's windows shown at their own light.</summary>
+    private void WindowsOnly(IDivuvoSnapshotView snapshot, bool shown)
+    {
+        try
+        {
+            _eventLightCount = 0;
+            ShadeNow = VignetteNow = 0f;
+            _torches.Clear();
+            _strips.Clear();
+            TorchesLastFrame = StripsLastFrame = 0;
+            Array.Clear(_level);
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+            int panes = _people?.Panes ?? 0;
+            if (_windowLevel.Length != panes)
+            {
+                _windowLevel = new float[panes];
+                _windowAt = new Vector2[panes];
+            }
+
+            for (int k = 0; k < panes; k++)
+            {
+                _windowLevel[k] = _people!.WindowLight(k);
+            }
+
+            Draw(points, _drawn is null ? default : _drawn(), shown && points.Length > 15, null);
+        }
+        catch (Exception)
+        {
+            // The windows alone could not be drawn either: nothing of the lights shows.
+            _view?.Hide();
+        }
     }
 
     private void Step(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
