@@ -310,6 +310,12 @@ public sealed class PlaneLightsTests
         Assert.True(DivuvoAudioMix.HeroNotices >= notices + 2);
         Assert.Contains(" clunks=1 ducks=2 ", cabin.Lights.Summary, StringComparison.Ordinal);
         Assert.Equal(1, loads);
+        // The next plane counts its clunks and notices afresh.
+        cabin.Round++;
+        cabin.EngineDead = false;
+        now += 1.0;
+        cabin.Frame();
+        Assert.Contains(" clunks=0 ducks=0 ", cabin.Lights.Summary, StringComparison.Ordinal);
 
         // A new plane: the power is back, nothing counted yet, the clip kept.
         cabin.Round++;

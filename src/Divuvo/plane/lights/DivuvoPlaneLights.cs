@@ -460,6 +460,7 @@ internal sealed partial class DivuvoPlaneLights : IDisposable
         BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
         _panic.Reset();
         WaveAt = DarkAt = EmergencyAt = -1f;
+        Clunk.NewPlane();
         Clunk.Load();
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
