@@ -295,13 +295,13 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void SkyRelight() => Shot(_relight, 0.7f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
 
     /// <summary>The canopy blown off as the pilot leaps, fainter when he leaves from the water.</summary>
-    public void Canopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
+    public void PilotCanopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
 
     /// <summary>A pilot coming up out of the sea.</summary>
     public void PilotSurface() => Shot(_pilotSurface, 0.5f, 1.05f);
 
     /// <summary>A pilot falling into the sea.</summary>
-    public void PilotSplash() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
+    public void PilotInSea() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
 
     /// <summary>The relit engine spooling up to power.</summary>
     public void EngineStart() => Shot(_engineStart, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.05f);
