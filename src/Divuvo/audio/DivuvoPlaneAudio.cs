@@ -245,6 +245,9 @@ public sealed class DivuvoPlaneAudio : IDisposable
     /// <summary>A bird hitting the airframe: a dull thump with a rustle of feathers.</summary>
     public void BirdStrike() => Shot(_birdStrike, 0.7f, 0.92f + (0.16f * Frac(SoundShots * 0.618f)));
 
+    /// <summary>The engine sputtering as ice chokes its intake: one of the engine's sputters.</summary>
+    public void SkyIceSputter() => EngineSputter();
+
     /// <summary>A hurt engine's cough after it took a bird.</summary>
     public void EngineCough() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.6f, 0.8f);
 
@@ -283,22 +286,22 @@ public sealed class DivuvoPlaneAudio : IDisposable
     }
 
     /// <summary>The thick ice cracking on the wings in the cold, a little different each time.</summary>
-    public void IceCrack() => Shot(_iceCrack, 0.45f, 0.9f + (0.25f * Frac(SoundShots * 0.618f)));
+    public void SkyIceCrack() => Shot(_iceCrack, 0.45f, 0.9f + (0.25f * Frac(SoundShots * 0.618f)));
 
     /// <summary>A slab of ice breaking off the airframe in the thaw.</summary>
-    public void IceBreak() => Shot(_iceBreak, 0.55f, 0.85f + (0.3f * Frac(SoundShots * 0.618f)));
+    public void SkyIceBreak() => Shot(_iceBreak, 0.55f, 0.85f + (0.3f * Frac(SoundShots * 0.618f)));
 
     /// <summary>The iced-out engine's igniters catching.</summary>
-    public void Relight() => Shot(_relight, 0.7f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
+    public void SkyRelight() => Shot(_relight, 0.7f, _voice == (int)PlaneEngineKind.Piston ? 0.85f : 1f);
 
     /// <summary>The canopy blown off as the pilot leaps, fainter when he leaves from the water.</summary>
-    public void Canopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
+    public void PilotCanopy(bool overSea) => Shot(_canopy, overSea ? 0.7f : 0.4f, 1f);
 
     /// <summary>A pilot coming up out of the sea.</summary>
     public void PilotSurface() => Shot(_pilotSurface, 0.5f, 1.05f);
 
     /// <summary>A pilot falling into the sea.</summary>
-    public void PilotSplash() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
+    public void PilotInSea() => Shot(_pilotSplash, 0.6f, 0.95f + (0.1f * Frac(SoundShots * 0.618f)));
 
     /// <summary>The relit engine spooling up to power.</summary>
     public void EngineStart() => Shot(_engineStart, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.05f);

@@ -83,6 +83,7 @@ public static class DivuvoLaunchOptions
         "divuvo_perf_weather",
         "divuvo_plane_flock_look",
         "divuvo_plane_lights",
+        "divuvo_plane_lights_dark",
         "divuvo_plane_people",
         "divuvo_heli_kind",
         "divuvo_picker_draw",

@@ -254,6 +254,10 @@ public sealed class PlaneCockpitWindowTests
         // The power goes (everything off, no emergency lamps): every pane is dark where it glowed.
         lights.QaBlackout = true;
         harness.RunUntilWithinGameSeconds(Deadline, () => lights.Power.State == PlaneLightsPowerState.Off && lights.WindowsLitLastFrame == 0, () => lights.Summary);
+        // The unlit body is shaded into the night (the torches look, the game's own), its triangles drawn over it.
+        harness.RunUntilWithinGameSeconds(Deadline, () => lights.ShadeNow > 0.5f * DivuvoPlaneLights.TorchesShade && lights.ShadeQuadsLastFrame > 100,
+            () => lights.Summary);
+        Assert.Equal(DivuvoPlaneLights.DarkLook.Torches, lights.Look);
         CpuImage dark = HudWindow.Capture(harness.App);
         window.ShotIfKept("plane cabin dark at night");
         Assert.True(plane.Flying, "the airliner flies on in the dark");

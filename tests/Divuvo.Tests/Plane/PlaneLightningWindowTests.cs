@@ -158,10 +158,13 @@ public sealed class PlaneLightningWindowTests
         Assert.True(sky.HidesBolt(at[0]), "the storm bolt's drawing is hidden");
         // The channel comes down leaning into the flight, as far ahead of its foot as it stands above it.
         harness.RunUntilWithinGameSeconds(3, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.Sweep && sky.ChannelQuads > 0, "the channel sweeps");
+        // The channel is the storm's own lightning: strips of its mesh shown with the storm's lightning material.
+        Assert.True(sky.ChannelsShown && sky.ChannelVertexCount > 0, "the channel's strips are shown");
         float way = MathF.Sign(plane.Velocity.X);
         Assert.Equal(sky.ChannelTop.Y - sky.ChannelFoot.Y, (sky.ChannelTop.X - sky.ChannelFoot.X) * way, 2);
         Assert.True(sky.ChannelTop.Y > sky.ChannelFoot.Y, "the channel comes down from above");
         harness.RunUntilWithinGameSeconds(4, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the storm's strike fades");
+        harness.RunUntilWithinGameSeconds(1, () => !sky.ChannelsShown && sky.ChannelVertexCount == 0, "the channel's strips go with the strike");
         Assert.Equal(1, sky.Strikes);
         Assert.True(plane.Flying, "the airliner flies on through the storm's strike");
 

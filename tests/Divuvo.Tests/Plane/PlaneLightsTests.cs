@@ -310,6 +310,12 @@ public sealed class PlaneLightsTests
         Assert.True(DivuvoAudioMix.HeroNotices >= notices + 2);
         Assert.Contains(" clunks=1 ducks=2 ", cabin.Lights.Summary, StringComparison.Ordinal);
         Assert.Equal(1, loads);
+        // The next plane counts its clunks and notices afresh.
+        cabin.Round++;
+        cabin.EngineDead = false;
+        now += 1.0;
+        cabin.Frame();
+        Assert.Contains(" clunks=0 ducks=0 ", cabin.Lights.Summary, StringComparison.Ordinal);
 
         // A new plane: the power is back, nothing counted yet, the clip kept.
         cabin.Round++;
@@ -345,12 +351,12 @@ public sealed class PlaneLightsTests
     }
 
     [Fact]
-    public void ALightsFrameThatThrowsIsLoggedOnceAndTheLightsGoOnTheNextFrame()
+    public void ALightsFrameThatThrowsIsLoggedAndTheOutsideLightsAndThePowerWatchStayOffForTheRunWhileTheWindowsKeepTheirLight()
     {
         var cabin = new Cabin();
         cabin.Run(0.1f);
         Assert.Equal(11, cabin.LitWindows);
-        int throws = 2;
+        int throws = 1;
         cabin.Lights.BeforeFrame = () =>
         {
             if (throws-- > 0)
@@ -360,14 +366,22 @@ public sealed class PlaneLightsTests
         };
         using var capture = Log.Capture();
         cabin.Frame();
-        cabin.Frame();
-        Assert.Equal(2, cabin.Lights.Faults);
+        Assert.True(cabin.Lights.Faulted);
         Assert.Single(capture.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("DIVUVO_PLANE_LIGHTS fault ", StringComparison.Ordinal)
             && l.Text.Contains("injected", StringComparison.Ordinal));
-        cabin.Frame();
-        Assert.True(cabin.Lights.Bound);
-        Assert.Equal(11, cabin.LitWindows);
+        // Later frames no longer run the lights: a dead engine cuts nothing, the lights clock stands, nothing more is
+        // logged; the cabin's windows show their own light.
+        float clock = cabin.Lights.Clock;
+        cabin.EngineDead = true;
+        cabin.Run(2f);
+        Assert.Equal(1, cabin.Lights.Faults);
+        Assert.Equal(clock, cabin.Lights.Clock);
         Assert.Equal(PlaneLightsPowerState.On, cabin.Lights.Power.State);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+        for (int k = 0; k < cabin.Lights.Windows; k++)
+        {
+            Assert.Equal(cabin.People.WindowLight(k), cabin.Lights.WindowLevel(k));
+        }
     }
 
     [Fact]
@@ -725,6 +739,108 @@ public sealed class PlaneLightsTests
 
         Assert.True(cause == cabin.Lights.Power.Cause, $"{name}: {cabin.Lights.Power.Cause}");
         Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
+    }
+
+    [Theory]
+    [InlineData("a", 0)]
+    [InlineData("0", 0)]
+    [InlineData(" B ", 1)]
+    [InlineData("1", 1)]
+    [InlineData("c", 2)]
+    [InlineData("silhouette", 2)]
+    [InlineData("", 2)]
+    [InlineData(null, 2)]
+    public void TheDarkLookOptionTakesAOrZeroForPlainBOrOneForTheSilhouetteAndTorchesOtherwise(string? value, int look) =>
+        Assert.Equal((DivuvoPlaneLights.DarkLook)look, DivuvoPlaneLights.ReadDarkLook(value));
+
+    /// <summary>Steps the cabin until a state holds, within a deadline of simulated seconds.</summary>
+    private static void RunUntil(Cabin cabin, float seconds, Func<bool> done, Func<string> what)
+    {
+        for (float t = 0f; !done(); t += 1f / 60f)
+        {
+            Assert.True(t < seconds, what());
+            cabin.Frame();
+        }
+    }
+
+    public static TheoryData<string, int, float, float, bool, bool> DarkLookCases => new()
+    {
+        // look, night, shade under the emergency lamps, vignette's share of the shade, torches, strips
+        { "plain by night", 0, 1f, 0f, false, false },
+        { "silhouette by night", 1, 1f, DivuvoPlaneLights.SilhouetteShade * 0.8f, false, false },
+        { "torches by night", 2, 1f, DivuvoPlaneLights.TorchesShade * 0.8f, true, true },
+        { "torches by day", 2, 0f, 0f, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DarkLookCases))]
+    public void WithThePowerGoneByNightEachDarkLookShadesTheBodyAndOnlyTheTorchesLookLightsTorchesAndPathStrips(string name, int look,
+        float night, float shade, bool torches, bool strips)
+    {
+        var cabin = new Cabin();
+        cabin.Lights.NightSource = () => night;
+        cabin.Lights.ChooseLook(look);
+        cabin.Run(0.2f);
+        Assert.Equal((DivuvoPlaneLights.DarkLook)look, cabin.Lights.Look);
+        Assert.Equal(0f, cabin.Lights.ShadeNow);
+        cabin.EngineDead = true;
+        // The shade grows through the wave and the dark, then eases to the emergency lamps' lighter dark.
+        RunUntil(cabin, 8f, () => cabin.Lights.Power.State == PlaneLightsPowerState.Emergency && MathF.Abs(cabin.Lights.ShadeNow - shade) < 1e-3f
+            && (!torches || cabin.Lights.TorchesLastFrame > 0), () => $"{name}: {cabin.Lights.Summary}");
+        float vignette = look switch { 1 => 0.8f, 2 => 0.5f, _ => 0f } * cabin.Lights.ShadeNow;
+        Assert.Equal(vignette, cabin.Lights.VignetteNow, 4);
+        Assert.Equal(torches, cabin.Lights.TorchesLastFrame > 0);
+        Assert.Equal(strips, cabin.Lights.StripsLastFrame > 0);
+        // Torches are found by seated passengers only, never more than a third of the windows.
+        Assert.InRange(cabin.Lights.TorchesLastFrame, 0, (cabin.Lights.Windows + 2) / 3);
+    }
+
+    [Theory]
+    [InlineData((int)DivuvoPlaneLights.Death.Drowned)]
+    [InlineData((int)DivuvoPlaneLights.Death.Smashed)]
+    public void ALightLostSaysHowItWasLostOnTheFrameItDiesAndItsBeaconFlashesAreMissedOnceThePowerIsGone(int death)
+    {
+        var how = (DivuvoPlaneLights.Death)death;
+        var cabin = new Cabin();
+        DivuvoPlaneLights lights = cabin.Lights;
+        cabin.Run(0.2f);
+        int beacon = Enumerable.Range(0, lights.Count).First(k => lights.KindAt(k) == PlaneLightKind.Beacon);
+        // A light alone on its point, so that only it is lost.
+        int other = Enumerable.Range(0, lights.Count).First(k => k != beacon
+            && Enumerable.Range(0, lights.Count).Count(j => lights.AnchorAt(j) == lights.AnchorAt(k)) == 1);
+        Assert.True(lights.PlacedAt(beacon) && lights.NameAt(beacon).StartsWith("beacon", StringComparison.Ordinal), lights.NameAt(beacon));
+        RunUntil(cabin, 3f, () => lights.FlashesAt(beacon) >= 2, () => $"{how}: the beacon flashes {lights.FlashesAt(beacon)}");
+        Assert.Equal(0, lights.MissedAt(beacon));
+        Assert.Equal(DivuvoPlaneLights.Death.None, lights.DeathAt(other));
+
+        int point = lights.AnchorAt(other);
+        if (how == DivuvoPlaneLights.Death.Drowned)
+        {
+            cabin.Points[point].Water = 1f;
+        }
+        else
+        {
+            cabin.Points[point].X = float.NaN;
+        }
+
+        cabin.Frame();
+        Assert.Equal(other, lights.LastDeathLight);
+        Assert.Equal(how, lights.LastDeath);
+        Assert.Equal(how, lights.DeathAt(other));
+        Assert.False(lights.ShownAt(other));
+        Assert.Equal(how == DivuvoPlaneLights.Death.Drowned ? lights.Clock : -1f, lights.DrownAt(other));
+        cabin.Frame();
+        Assert.Equal(-1, lights.LastDeathLight);
+
+        // With the power off the beacon still comes due each second and is missed; the flashes it showed stay.
+        lights.QaBlackout = true;
+        RunUntil(cabin, 6f, () => lights.Power.State == PlaneLightsPowerState.Off, () => lights.Summary);
+        int shown = lights.FlashesAt(beacon), missed = lights.MissedAt(beacon);
+        float off = lights.Clock;
+        RunUntil(cabin, 3f, () => lights.MissedAt(beacon) >= missed + 2, () => $"{how}: missed {lights.MissedAt(beacon)}");
+        Assert.Equal(shown, lights.FlashesAt(beacon));
+        Assert.Equal(0, lights.FlashesSince(beacon, off));
+        Assert.Equal(DivuvoPlaneLights.Death.None, lights.DeathAt(beacon));
     }
 
     [Theory]

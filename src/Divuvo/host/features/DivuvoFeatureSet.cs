@@ -766,6 +766,7 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         // A sky event's strike is drawn by the sky event alone: the library's own bolt there is left out.
         WorldStage.SkyEventHidesBolt = PlaneSkyEvents.HidesBolt;
+        WorldStage.SkyEventChannels = PlaneSkyEvents.SkyEventChannels;
         host.OutcomePresentation.PulseMuted = PlaneSkyEvents.MutesPulse;
         PlaneSkyEvents.PlayerPressedPlane = PlaneSkyAuto.PlayerPress;
         PlaneDamage.Scorch.SkySay = PlaneSkyEvents;

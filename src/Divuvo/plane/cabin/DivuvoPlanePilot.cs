@@ -520,7 +520,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
         }
 
         _leftward = _mode.Velocity.X < 0f;
-        _audio()?.Canopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
+        _audio()?.PilotCanopy(overSea: !_bodies[0].Burst || (PilotsOut > 1 && !_bodies[1].Burst));
 
         _mode.PilotJump(PilotsOut);
         _leaveMs = Ms(from);
@@ -634,7 +634,7 @@ internal sealed class DivuvoPlanePilot : IDisposable
             else if (said == PilotEvent.Splashed)
             {
                 Splash(b.Foot.X, sea, 7);
-                _audio()?.PilotSplash();
+                _audio()?.PilotInSea();
                 PilotsWet++;
                 CultureInfo c = CultureInfo.CurrentCulture;
                 Log.Info("DIVUVO_MVP_PLANE_PILOT wet k=" + i.ToString(c) + " x=" + b.Foot.X.ToString("0.0", c) + " after=" + (b.Age - b.Start).ToString("0.00", c));

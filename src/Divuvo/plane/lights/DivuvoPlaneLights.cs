@@ -22,10 +22,12 @@ internal delegate void PlaneBoltAimed(Vector2 target, int tapped, ReadOnlySpan<S
 /// its body, watches what can cut the power (a bolt landing on or near the generator, the generator torn off the main
 /// piece or under water, a dead engine, a blackout asked by hand), runs the power's states, lets the cabin windows go
 /// dark as the wave of darkness passes them (the passengers' panic runs along the seats with it), throws sparks where a
-/// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
-/// frame; an aircraft without a lights table keeps its cabin lit plainly, with one warning.
+/// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged
+/// and the outside lights and the power's watch stay off for the rest of the run (the cabin's windows keep their own
+/// light); an aircraft without a lights table keeps its cabin lit plainly, with
+/// one warning.
 /// </summary>
-internal sealed class DivuvoPlaneLights : IDisposable
+internal sealed partial class DivuvoPlaneLights : IDisposable
 {
     /// <summary>The plane a lights frame runs for: its id, its round (a new round is a new plane), its velocity, whether
     /// it is on screen (flying or on the sea) and whether its engine is dead.</summary>
@@ -69,7 +71,6 @@ internal sealed class DivuvoPlaneLights : IDisposable
     private int _piecesCount = -1;
     private DivuvoPlaneQuadView? _view;
     private bool _viewFailed;
-    private bool _faultLogged;
     private float _boltFlicker;
     private uint _seed = 0x51ED27u;
 
@@ -120,8 +121,11 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>Called at the start of each lights frame; a check that throws from it sees how a fault is taken.</summary>
     internal Action? BeforeFrame { get; set; }
 
-    /// <summary>Frames that threw; the first was logged.</summary>
+    /// <summary>Frames that threw (one: the lights are off from then on, for the rest of the run).</summary>
     public int Faults { get; private set; }
+
+    /// <summary>A lights frame threw: the lights stay hidden for the rest of the run.</summary>
+    public bool Faulted => Faults > 0;
 
     /// <summary>Warnings given for aircraft without a lights table.</summary>
     public int TableWarnings { get; private set; }
@@ -241,6 +245,13 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
     public double WorstMilliseconds => _worstTicks * 1000.0 / Stopwatch.Frequency;
 
+    private long _ownTicks, _ownWorstTicks;
+
+    /// <summary>The same, less the time spent writing the lights' log lines.</summary>
+    public double OwnMilliseconds => _frames == 0 ? 0.0 : _ownTicks * 1000.0 / Stopwatch.Frequency / _frames;
+
+    public double OwnWorstMilliseconds => _ownWorstTicks * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>The strobes that flashed in the last drawing (at most two) and the landing light's glint: where, how
     /// bright, and whether it was a strobe.</summary>
     public const int StrobeLightsMost = 2;
@@ -252,7 +263,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// its landing light, from where the last frame drew them.</summary>
     public void AddEventLights(Divuvo.World.Lights.DivuvoEventLights lights)
     {
-        if (_view is null || _viewFailed || _mode is not { Game: true } || LaunchOff)
+        if (_view is null || _viewFailed || _mode is not { Game: true } || LaunchOff || Faulted)
         {
             return;
         }
@@ -279,6 +290,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
     public void Frame(in DivuvoFeatureFrame frame)
     {
         _eventLightCount = 0;
+        _framing = frame.Framing;
         if (_mode is null || !_mode.Game || LaunchOff || frame.Snapshot is not { } snapshot)
         {
             _view?.Hide();
@@ -292,7 +304,13 @@ internal sealed class DivuvoPlaneLights : IDisposable
     /// <summary>One lights frame of the plane as the mode flies it; whatever throws in it is taken here.</summary>
     internal void Run(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
     {
-        long start = Stopwatch.GetTimestamp();
+        if (Faulted)
+        {
+            WindowsOnly(snapshot, plane.Shown);
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp(), logs = DivuvoPlaneLightsLog.Ticks;
         try
         {
             BeforeFrame?.Invoke();
@@ -300,35 +318,73 @@ internal sealed class DivuvoPlaneLights : IDisposable
         }
         catch (Exception e)
         {
-            // One bad frame is logged once and leaves the lights dark for that frame only.
+            // A frame that throws would throw again: the lights go off for the rest of the run.
             Faults++;
-            if (!_faultLogged)
-            {
-                _faultLogged = true;
-                Log.Error("DIVUVO_PLANE_LIGHTS fault " + e);
-            }
+            Log.Error("DIVUVO_PLANE_LIGHTS fault " + e);
 
             _view?.Hide();
         }
 
-        long spent = Stopwatch.GetTimestamp() - start;
+        long spent = Stopwatch.GetTimestamp() - start, own = Math.Max(0L, spent - (DivuvoPlaneLightsLog.Ticks - logs));
         _ticks += spent;
         _worstTicks = Math.Max(_worstTicks, spent);
+        _ownTicks += own;
+        _ownWorstTicks = Math.Max(_ownWorstTicks, own);
         _frames++;
+    }
+
+    /// <summary>After a fault: no outside lights, no power watch; the cabin's windows shown at their own light.</summary>
+    private void WindowsOnly(IDivuvoSnapshotView snapshot, bool shown)
+    {
+        try
+        {
+            _eventLightCount = 0;
+            ShadeNow = VignetteNow = 0f;
+            _torches.Clear();
+            _strips.Clear();
+            TorchesLastFrame = StripsLastFrame = 0;
+            Array.Clear(_level);
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+            int panes = _people?.Panes ?? 0;
+            if (_windowLevel.Length != panes)
+            {
+                _windowLevel = new float[panes];
+                _windowAt = new Vector2[panes];
+            }
+
+            for (int k = 0; k < panes; k++)
+            {
+                _windowLevel[k] = _people!.WindowLight(k);
+            }
+
+            Draw(points, _drawn is null ? default : _drawn(), shown && points.Length > 15, null);
+        }
+        catch (Exception)
+        {
+            // The windows alone could not be drawn either: nothing of the lights shows.
+            _view?.Hide();
+        }
     }
 
     private void Step(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
     {
+        LastDeathLight = -1;
+        LastDeath = Death.None;
         if (plane.Round != _round)
         {
             _round = plane.Round;
             NewPlane(plane.Id);
         }
 
+        Look = ChosenLook;
+        _lastSnapshot = snapshot;
+        _lastShown = plane.Shown;
+
         dt = Math.Clamp(float.IsFinite(dt) ? dt : 0f, 0f, 0.1f);
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
-        Night = NightOf(_looks?.LightSource);
+        Night = NightSource?.Invoke() ?? NightOf(_looks?.LightSource);
         if (points.Length <= 15)
         {
             _view?.Hide();
@@ -341,11 +397,16 @@ internal sealed class DivuvoPlaneLights : IDisposable
             _piecesTopology = topology;
             _piecesCount = points.Length;
             _pieces.Build(points.Length, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+            if (_bound)
+            {
+                CountTriangles(snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, _trianglesNow);
+            }
         }
 
         if (!_bound)
         {
             Bind(points);
+            BindRecords(snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
         }
 
         int battery = _people?.BatteryPoint ?? -1;
@@ -367,10 +428,15 @@ internal sealed class DivuvoPlaneLights : IDisposable
             // A light torn off with its piece, or drowned, is gone for this plane; one torn off in the air throws
             // sparks where it was.
             int a = _anchors[k];
-            bool torn = (uint)a >= (uint)points.Length || !_pieces.InMain(a);
+            bool torn = (uint)a >= (uint)points.Length || float.IsNaN(points[a].X) || !_pieces.InMain(a);
             if (!_dead[k] && (torn || points[a].Water >= 0.5f))
             {
                 _dead[k] = true;
+                if (a >= 0)
+                {
+                    LightDied(k, (uint)a >= (uint)points.Length || float.IsNaN(points[a].X) ? Death.Smashed : torn ? Death.Torn : Death.Drowned);
+                }
+
                 if (torn && (uint)a < (uint)points.Length)
                 {
                     TornSparks(DivuvoPlaneLightsTable.At(points, drawn, a), plane.Velocity);
@@ -382,7 +448,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
         React(points);
         _boltFlicker = MathF.Max(0f, _boltFlicker - dt);
         LightWindows(points);
-        Draw(points, drawn, plane.Shown);
+        MeasureLights(points, drawn, dt);
+        StepDark(dt, points, drawn);
+        Draw(points, drawn, plane.Shown, snapshot);
     }
 
     /// <summary>A new plane: its table, the power on, nothing seen.</summary>
@@ -396,6 +464,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
         BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
         _panic.Reset();
         WaveAt = DarkAt = EmergencyAt = -1f;
+        Clunk.NewPlane();
         Clunk.Load();
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
@@ -498,6 +567,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
         while (_bolts.Landed(Clock, _progressOf, out PlaneLightsBoltWatch.Pending bolt))
         {
             BoltsNear++;
+            Flickers++;
             _boltFlicker = 0.47f;
             bool electrics = bolt.Electrics && _power.State == PlaneLightsPowerState.On && _bound;
             _people?.BoltLanded(electrics ? 0f : 0.9f);
@@ -593,6 +663,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
         sparks(at, velocity * 0.8f);
         SparksMade++;
+        SparkBurst();
     }
 
     /// <summary>The power's moments heard and felt: the relay clunks as the wave begins, and the wave's start and the
@@ -715,9 +786,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
     }
 
     /// <summary>The outside lights and the lit windows as soft glows over the body.</summary>
-    private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown)
+    private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown, IDivuvoSnapshotView? snapshot)
     {
-        LitLastFrame = WindowsLitLastFrame = PanesLitLastFrame = 0;
+        LitLastFrame = WindowsLitLastFrame = PanesLitLastFrame = ShadeQuadsLastFrame = 0;
         Array.Fill(_windowAt, new Vector2(float.NaN));
         if (_lightAt.Length != _anchors.Length)
         {
@@ -732,8 +803,9 @@ internal sealed class DivuvoPlaneLights : IDisposable
         }
 
         // Two quads for each outside light; for each of up to 48 windows its halo and two panes (its own and the one
-        // between it and the seat before), each pane its glass and its glow.
-        _view ??= _looks.MakeOverlay("Plane Lights", 64 + (5 * 48), 47, ref _viewFailed, "DIVUVO_PLANE_LIGHTS_VIEW_FAULT ");
+        // between it and the seat before), each pane its glass and its glow; then the dark looks' shade, torches and strips.
+        _view ??= _looks.MakeOverlay("Plane Lights", 64 + (5 * 48) + ShadeQuadsMost + 4 + (2 * TorchesMost) + StripsMost + 1, 47, ref _viewFailed,
+            "DIVUVO_PLANE_LIGHTS_VIEW_FAULT ");
         if (_view is not { } view)
         {
             return;
@@ -741,6 +813,8 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
         view.Begin();
         PlaneQuadList quads = view.Quads;
+        // The shade lies under every glow; the lights' own quads keep their room.
+        DrawShade(quads, points, drawn, snapshot);
         float glow = 0.3f + (0.7f * Night);
         for (int k = 0; k < _anchors.Length; k++)
         {
@@ -756,7 +830,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
             }
 
             PlaneLightPlace place = _table!.Places[k];
-            float level = LightLevel(place.Kind, AlongOf(points, a), k);
+            float level = _level[k];
             if (level <= 0.02f || quads.Count >= quads.Capacity - 1)
             {
                 continue;
@@ -781,6 +855,14 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
             quads.Quad(at, Vector2.UnitX, Vector2.UnitY, size, size, DivuvoPlanePropLook.Dot, new Color32(c.R, c.G, c.B, alpha), 0f);
             quads.Quad(at, Vector2.UnitX, Vector2.UnitY, 0.22f, 0.22f, DivuvoPlanePropLook.Dot, new Color32(255, 255, 255, alpha), 0f);
+            if (landing && LandingGlint > 0.02f && quads.Count < quads.Capacity - 1)
+            {
+                // By night the landing lamp glints: a flare wider than its glow, brightest across.
+                GlintAt = at;
+                byte g = (byte)(255f * Math.Clamp(LandingGlint, 0f, 1f));
+                quads.Quad(at, Vector2.UnitX, Vector2.UnitY, 2.4f, 0.16f, DivuvoPlanePropLook.Dot, new Color32(255, 246, 228, g), 0f);
+            }
+
             LitLastFrame++;
         }
 
@@ -839,6 +921,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
             }
         }
 
+        DrawDarkLights(quads);
         view.End(null);
     }
 
@@ -867,12 +950,7 @@ internal sealed class DivuvoPlaneLights : IDisposable
             PlaneLightsPowerState.Emergency => kind == PlaneLightKind.Beacon ? 0.6f : 0f,
             _ => _power.CabinLevel(along, false, 40 + k, false),
         };
-        float flash = kind switch
-        {
-            PlaneLightKind.Beacon => (Clock % 1f) < 0.12f ? 1f : 0f,
-            PlaneLightKind.Strobe => (Clock % 1.3f) is var s && (s < 0.06f || (s > 0.16f && s < 0.22f)) ? 1f : 0f,
-            _ => 1f,
-        };
+        float flash = kind is PlaneLightKind.Beacon or PlaneLightKind.Strobe ? (Flashing(kind) ? 1f : 0f) : 1f;
         if (_boltFlicker > 0.4f)
         {
             power = MathF.Min(1f, power * 1.6f);
@@ -880,6 +958,14 @@ internal sealed class DivuvoPlaneLights : IDisposable
 
         return power * flash;
     }
+
+    /// <summary>A flashing light's flash is on: the beacon once a second, the strobe twice in 1.3 s.</summary>
+    private bool Flashing(PlaneLightKind kind) => kind switch
+    {
+        PlaneLightKind.Beacon => (Clock % 1f) < 0.12f,
+        PlaneLightKind.Strobe => (Clock % 1.3f) is var s && (s < 0.06f || (s > 0.16f && s < 0.22f)),
+        _ => false,
+    };
 
     private static float NightOf(Material? light)
     {
@@ -931,8 +1017,8 @@ internal sealed class DivuvoPlaneLights : IDisposable
     }
 
     /// <summary>The lights in one line.</summary>
-    public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} battery={(BatteryAlive ? 1 : 0)} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} order={_panic.WaveOrder:0.00} order_windows={_panic.WaveWindows} sparks={SparksMade} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+    public string Summary => _frames == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+        $"lights={Count} alive={AliveCount} lit={LitLastFrame} quads={QuadsLastFrame} shade_quads={ShadeQuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} battery={(BatteryAlive ? 1 : 0)} logo={LogoOn:0.00} landing={LandingOn:0.00} glint={LandingGlint:0.00} sparks={SparksMade} torches={TorchesLastFrame} strips={StripsLastFrame} shade={ShadeNow:0.00} vignette={VignetteNow:0.00} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} clunks={Clunk.Clunks} ducks={Ducks} look={Look} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000} own_ms={OwnMilliseconds:0.000} own_worst_ms={OwnWorstMilliseconds:0.000}");
 
     /// <summary>Frees the lights' layer (its quads' mesh and material) and the clunk's voice; a later frame makes the
     /// layer again.</summary>

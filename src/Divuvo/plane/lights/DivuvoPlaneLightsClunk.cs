@@ -36,8 +36,11 @@ internal sealed class DivuvoPlaneLightsClunk : IDisposable
         _load = load ?? (() => DivuvoOwnAudio.Load(Bank, Clip));
     }
 
-    /// <summary>Clunks that played.</summary>
+    /// <summary>Clunks that played for the present plane.</summary>
     public int Clunks { get; private set; }
+
+    /// <summary>A new plane: its clunks are counted afresh.</summary>
+    public void NewPlane() => Clunks = 0;
 
     /// <summary>The volume the last clunk played at.</summary>
     public float Volume { get; private set; }

@@ -700,7 +700,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
                 int chunks = (int)MathF.Floor(Ice * 4f) + 3;
                 Chunks += chunks;
                 _planeIceSinceBreak = 0f;
-                _audio()?.IceBreak();
+                _audio()?.SkyIceBreak();
                 if (!ShedBig)
                 {
                     ShedBig = true;
@@ -716,7 +716,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             if (_planeIceCrackIn <= 0f)
             {
                 _planeIceCrackIn = (3f - (1.5f * Ice)) * Uniform(0.8f, 1.2f);
-                _audio()?.IceCrack();
+                _audio()?.SkyIceCrack();
             }
         }
     }
@@ -800,7 +800,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
         CoughDip = antiIce ? 0.5f : 1f;
         law.Spool *= antiIce ? 0.8f : 0.6f;
         NozzlePuff(2, 0.65f);
-        _audio()?.EngineSputter();
+        _audio()?.SkyIceSputter();
         Log.Info($"DIVUVO_MVP_PLANE_ICE_COUGH n={Coughs} ice={Ice:0.00} t={Clock:0.0}");
     }
 
@@ -816,7 +816,7 @@ internal sealed class DivuvoPlaneIce : IDisposable
             _planeIceRelightIn = RelightSeconds;
             _planeIceRelightPuff = 0.6f;
             NozzlePuff(1, 0.6f);
-            _audio()?.Relight();
+            _audio()?.SkyRelight();
             return;
         }
 

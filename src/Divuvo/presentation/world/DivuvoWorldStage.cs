@@ -203,8 +203,13 @@ internal sealed class DivuvoWorldStage
         }
     }
 
+    /// <summary>The plane's sky events lay their strike's channels each frame through the scene camera with the
+    /// storm's lightning material (none without a world).</summary>
+    public Action<Camera?, Material?>? SkyEventChannels { get; set; }
+
     public void UpdateStorm(Camera? sceneCamera)
     {
+        SkyEventChannels?.Invoke(sceneCamera, _presentation?.Scene.LightningMaterial);
         if (_presentation is not { } world || sceneCamera is not { } camera || _frame.Info.Stamp.SessionId == 0)
         {
             return;

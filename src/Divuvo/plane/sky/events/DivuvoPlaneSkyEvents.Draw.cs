@@ -7,15 +7,10 @@ using BallStage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
 
 namespace Divuvo.Plane.Sky.Events;
 
-// The passengers under the ball, and the picture: the corona at the nose, the channel from the sky, the ball and the
-// light it throws on the cabin's windows, all glow quads added over the airframe.
+// The passengers under the ball, and the picture: the corona at the nose, the ball and the light it throws on the
+// cabin's windows, all glow quads added over the airframe.
 internal sealed partial class DivuvoPlaneSkyEvents
 {
-    /// <summary>How far the channel reaches up into the sky, and its zigzag's segments, m and count.</summary>
-    public const float ChannelHeight = 70f;
-
-    public const int ChannelSegments = 24;
-
     /// <summary>A window's passenger ducks while the ball, coming down the cabin from the nose, is from this far
     /// ahead of their window until it is this far past it, in columns of the plane's picture grid (0.7 m on the
     /// airliner).</summary>
@@ -198,14 +193,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     private void Draw()
     {
-        _channelQuads = 0;
         bool any = _machine.Live || GlintAge >= 0f || StarAge >= 0f || CrescentAge >= 0f || HornsShown > 0.01f || Tufts > 0.01f || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any || _panes.AnyLit;
-        bool channel = _machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade;
-        if (!channel)
-        {
-            _channels?.Hide();
-        }
-
         if (!any)
         {
             _view?.Hide();
@@ -243,10 +231,6 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
 
         DwellFlashes(q, dot);
-        if (channel)
-        {
-            SkyEventChannels(dot);
-        }
 
         if (StarAge >= 0f)
         {
@@ -447,79 +431,12 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
     }
 
-    /// <summary>The channel: a zigzag from high in the sky down to its foot (the leader grows down to the nose first),
-    /// and after the attach a second one from the fin top down toward the sea; each drawn as a wide faint glow and a
-    /// thin bright core.</summary>
-    private void SkyEventChannels(Vector4 dot)
-    {
-        if (_channels is null && !_channelsFailed)
-        {
-            _channels = _looks.MakeOverlay("Plane Sky Channels", ChannelQuadsMost, 80, ref _channelsFailed,
-                "DIVUVO_PLANE_SKY_CHANNELS_UNAVAILABLE ", error: false);
-        }
-
-        // Without the layer the strike still runs; its channel is not seen.
-        if (_channels is not { } layer)
-        {
-            return;
-        }
-
-        layer.Begin();
-        Channel(layer.Quads, dot);
-        layer.End(_looks.LightSource);
-    }
-
-    private void Channel(PlaneQuadList q, Vector4 dot)
-    {
-        int before = q.Count;
-        float fade = _machine.StrikeStage == Stage.Fade ? 1f - Math.Clamp(_machine.StrikeClock / DivuvoPlaneSkyEventMachine.Fade, 0f, 1f) : 1f;
-        float bright = MathF.Max(fade, MathF.Max(_attachFlash, _restrikeFlash));
-        Vector2 foot = _machine.StrikeStage == Stage.Leader ? new Vector2(_channelX, _leaderY) : _foot;
-        float reach = _machine.StrikeStage == Stage.Leader ? Math.Clamp(_machine.StrikeClock / DivuvoPlaneSkyEventMachine.Leader, 0.1f, 1f) : 1f;
-        // The bolt leans into the flight, as far ahead as it stands above its foot: the plane seems to fly into it.
-        Vector2 sky = new(foot.X + (Sign * ChannelHeight), foot.Y + ChannelHeight);
-        ChannelTop = sky;
-        ChannelFoot = foot;
-        Zigzag(q, dot, sky, Vector2.Lerp(sky, foot, reach), bright, 0);
-        if (_machine.StrikeStage != Stage.Leader && float.IsFinite(_exitX))
-        {
-            var from = new Vector2(_exitX, _finTop.Y);
-            Zigzag(q, dot, from, from - new Vector2(4f * Share * _axis.X, 40f), bright * 0.8f, 7);
-        }
-
-        q.Quad(foot, _axis, _up, 4.5f * Share * bright, 4.5f * Share * bright, dot, Glow(210, 230, 255, 0.9f * bright), 0f);
-        _channelQuads = q.Count - before;
-        ChannelQuadsPeak = Math.Max(ChannelQuadsPeak, _channelQuads);
-    }
-
-    /// <summary>Where the main channel came out of the sky and where its foot stood, in the last frame drawn.</summary>
+    /// <summary>Where the main channel came out of the top of the screen and where its foot stood, in the last frame
+    /// laid.</summary>
     public Vector2 ChannelTop { get; private set; }
 
     /// <inheritdoc cref="ChannelTop"/>
     public Vector2 ChannelFoot { get; private set; }
-
-    private void Zigzag(PlaneQuadList q, Vector4 dot, Vector2 from, Vector2 to, float bright, int salt)
-    {
-        Vector2 along = to - from;
-        float length = along.Length();
-        if (length < 0.1f || bright <= 0.01f)
-        {
-            return;
-        }
-
-        Vector2 across = new Vector2(-along.Y, along.X) / length;
-        Vector2 last = from;
-        for (int k = 1; k <= ChannelSegments && q.Count < q.Capacity - 2; k++)
-        {
-            float t = k / (float)ChannelSegments;
-            float jag = k == ChannelSegments ? 0f : (Hash(_seed + (k * 7.31f) + salt) - 0.5f) * 2.4f * MathF.Sqrt(MathF.Min(length, 60f) / 10f);
-            Vector2 next = from + (along * t) + (across * jag);
-            Vector2 f = Vector2.Normalize(new Vector2(-(next - last).Y, (next - last).X));
-            q.Blade(last, next, f, 3.2f * Share, dot, Glow(130, 170, 255, 0.5f * bright), 0f);
-            q.Blade(last, next, f, 0.9f * Share, dot, Glow(240, 246, 255, bright), 0f);
-            last = next;
-        }
-    }
 
     private static float Hash(float x)
     {

@@ -28,8 +28,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     /// <summary>Native bolts this near the channel are drawn by the sky event alone, m.</summary>
     public const float HideReach = 12f;
 
-    /// <summary>The most quads of the channel (four vertices each, 588 at most).</summary>
-    public const int ChannelQuadsMost = 147;
+    /// <summary>The most quads of the channels: two strips (the main channel and the exit) of 146 quads each.</summary>
+    public const int ChannelQuadsMost = 2 * (ChannelRows - 1);
 
     private const int Bins = 160;
     private const float BinWidth = 0.5f;
@@ -60,8 +60,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     private bool _viewFailed;
 
     /// <summary>The strike's channels on a layer of their own, over the plane and its sky; made at the first channel.</summary>
-    private DivuvoPlaneQuadView? _channels;
-    private bool _channelsFailed;
     private IDivuvoSnapshotView? _snapshot;
     private int _points;
     private bool _shapeOk;
@@ -308,7 +306,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             _machine.Cancel(all: true);
             DuckNone();
             _view?.Hide();
-            _channels?.Hide();
+            HideChannels();
             _audio?.Update(0f, 0f, paused: false, dt);
             Zoom = 1f;
             Brownout = 0f;
@@ -1463,7 +1461,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
     {
         _view?.Dispose();
         _view = null;
-        _channels?.Dispose();
-        _channels = null;
+        _channelLayer?.Dispose();
+        _channelLayer = null;
     }
 }
