@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Shot;
 using Divuvo.Hud.Widgets;
 using Divuvo.Presentation.World;
 using Divuvo.Tests.Host;
@@ -12,7 +13,7 @@ using Divuvo.Tests.Host;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>
-/// The fireworks button of the ice, played with the mouse: it stands above the Ships key clear of the quick slots,
+/// The fireworks button of the ice, played with the mouse: it stands in the row right of the Ships key,
 /// captioned and with the show's icon; a click sends a volley up that bursts in the sky, a hold keeps volleys going
 /// until it is let go, the button hides with the Ships key, and it goes away on the open sea.
 /// </summary>
@@ -42,20 +43,32 @@ public sealed class FireworksButtonWindowTests
             && slotCaption.FontSizeMax == button.Label.FontSizeMax, "the fireworks caption wears the quick slot's letters");
         Assert.Equal("Worlds/Antarctica/fireworks_icon", button.IconResource);
         Assert.True(button.Glyph is { Enabled: true, Sprite: not null });
-        // Refreshing every frame loads the icon once and writes the caption once; once the layout has settled the
-        // button is not placed again while the Ships key stays where it is.
+        // Refreshing every frame loads the icon once and writes the caption once; once the bar has made room for it
+        // and the button stands in its place of the row it is not placed again while the Ships key stays where it is.
+        bool Settled() => hud.MainView!.RowPlaces == 1
+            && DivuvoBottomCluster.TryMeasure(hud.Shell!.MainRoot, hud.MainView, out UiRect row, out float pitch)
+            && DivuvoShotView.Same(button.Placed, DivuvoBottomCluster.Slot(row, pitch, DivuvoBottomCluster.FixedPlaces + 1));
+        harness.RunUntil(Settled, "the button in its place of the row");
         int placements = button.Placements;
         // Frames in which nothing may be loaded, written or placed again: the stimulus.
         harness.App.RunFrames(10);
         Assert.Equal((1, 1, placements), (button.IconLoads, button.LabelWrites, button.Placements));
         Assert.False(hud.Shell!.WorldKeyShown, "the ice has no world key of its own");
 
-        // Above the Ships key, overlapping its column, and clear of the quick slots.
+        // In the row's first place right of the Ships key, as large as it, inside the room the bar made for it: no
+        // key of the bar under it.
         UiRect at = ScreenRect(button.Transform), ships = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!.Transform);
-        UiRect quick = ScreenRect(hud.Shell.QuickLower!.Transform);
-        Assert.True(at.Y > ships.Y + ships.Height, $"the button {at} stands above the Ships key {ships}");
-        Assert.True(at.X < ships.X + ships.Width && at.X + at.Width > ships.X, $"the button {at} stands over the Ships key {ships}");
-        Assert.True(at.X + at.Width <= quick.X, $"the button {at} keeps clear of the quick slots {quick}");
+        UiRect room = ScreenRect(hud.MainView.RowRoom!);
+        Assert.Equal(1, hud.MainView.RowPlaces);
+        Assert.True(MathF.Abs(at.Y - ships.Y) < 1f && MathF.Abs(at.Width - ships.Width) < 1f && MathF.Abs(at.Height - ships.Height) < 1f,
+            $"the button {at} is not a place of the Ships key's row {ships}");
+        Assert.True(at.X >= room.X - 1f && at.X + at.Width <= room.X + room.Width + 1f, $"the button {at} stands outside the bar's room {room}");
+        for (int i = 0; i < DivuvoHudMainView.ControlCount; i++)
+        {
+            UiRect key = ScreenRect(hud.MainView.ButtonOf((DivuvoHudMainControl)i)!.Transform);
+            bool shown = hud.MainView.ButtonOf((DivuvoHudMainControl)i)!.GameObject.ActiveInHierarchy;
+            Assert.False(shown && key.X < at.X + at.Width - 1f && at.X < key.X + key.Width - 1f, $"the button {at} covers the bar's {(DivuvoHudMainControl)i} key {key}");
+        }
 
         // A click: the press is a short hold that sends one volley at once, and the click's tap one more once the
         // show's gap between volleys has passed.
@@ -174,23 +187,6 @@ public sealed class FireworksButtonWindowTests
             }
         }
         Assert.True(samples > 100 && lit > samples / 10, $"lit sky samples: {lit} of {samples}");
-    }
-
-    // (ships key, quick slots or none, expected place): above the key; moved left out of the quick slots' column; a
-    // column that does not reach the place's height leaves it where it is.
-    public static TheoryData<UiRect, UiRect?, UiRect> Places => new()
-    {
-        { new UiRect(100, 10, 80, 104), null, new UiRect(100, 122, 80, 104) },
-        { new UiRect(1100, 10, 80, 104), new UiRect(1170, 130, 140, 104), new UiRect(1082, 122, 80, 104) },
-        { new UiRect(1100, 10, 80, 104), new UiRect(1170, 400, 140, 104), new UiRect(1100, 122, 80, 104) },
-    };
-
-    [Theory]
-    [MemberData(nameof(Places))]
-    public void ThePlaceIsAboveTheShipsKeyAndClearOfTheQuickSlots(UiRect ships, UiRect? quick, UiRect expected)
-    {
-        UiRect slot = DivuvoFireworksButton.Slot(ships, quick, DivuvoFireworksButton.Gap);
-        Assert.True(DivuvoFireworksButton.Same(slot, expected), $"{slot} is not {expected}");
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class HudPointerRoutingWindowTests
         var ship = new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight / 2f);
 
         // A press on a bar key that is dragged onto the ship and let go there.
-        Vector2 key = HudPointer.Centre(hud.MainView!.ButtonOf(DivuvoHudMainControl.Camera)!);
+        Vector2 key = HudPointer.Centre(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         long before = host.RoutedWorldPointer.BeganGestures;
         pointer.MoveTo(key);
         mouse.PressMouse();

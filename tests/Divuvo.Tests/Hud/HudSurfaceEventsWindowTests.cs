@@ -11,7 +11,7 @@ using Divuvo.Tools;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The HUD's surfaces in the runtime event log, played with the mouse: a panel opened and closed by its
-/// own keys, and the tools page on its favourites or on every tool, are logged by their surface names and by what was
+/// own keys, a tool's strip and the tools page on every tool, are logged by their surface names and by what was
 /// open when they closed, and a ship committed on the ships page by its catalogue index.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudSurfaceEventsWindowTests
@@ -36,38 +36,17 @@ public sealed class HudSurfaceEventsWindowTests
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "ship control closed");
         Assert.True(Logged(capture, "HUD_CLOSE", "modal=None,context=ShipControl"), "the close line names what was open");
 
-        // The favourites key with the hammer in hand brings the hammer's strip back; with the camera in hand it opens
-        // the tools page on the favourites.
-        Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
+        // The hammer picked on the tools page brings its strip up (it has a second way).
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_context,tool=" + DivuvoToolCatalog.Name(DivuvoToolSelection.Smash)), "the strip's opening line");
         pointer.Click(hud.ToolContextView!.CloseButton!);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.None, "the strip closed");
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Camera)!);
-        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Camera, "the camera in hand");
-        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
-        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the favourites page");
-        Assert.True(Logged(capture, "HUD_OPEN", "surface=tool_favorites"), "the favourites' opening line");
-        // The page says it lists the favourites, and its key brings every tool back.
         Divuvo.Hud.Tools.DivuvoReferenceCatalogLayout drawer = hud.CatalogLayout!;
-        Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
-        harness.RunUntil(() => drawer.CategoryKey!.GameObject.ActiveInHierarchy, "the favourites' key on the page");
-        Assert.Equal(Divuvo.Hud.Tools.DivuvoHudToolCategory.Favorites, tools.Category);
-        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("favorites"), drawer.CategoryKey!.GameObject.GetComponentInChildren<Divuvo.Engine.UI.Text.TextLabel>()!.Text);
-        int favourites = tools.FilteredCount;
-        pointer.Click(drawer.CategoryKey);
-        harness.RunUntil(() => tools.Category == Divuvo.Hud.Tools.DivuvoHudToolCategory.All && !drawer.CategoryKey.GameObject.ActiveInHierarchy, "every tool again");
-        Assert.True(tools.FilteredCount > favourites, $"every tool listed: {tools.FilteredCount} after {favourites} favourites");
-        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
-        pointer.Click(hud.ModalCloseButton!);
-        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the favourites closed");
-        Assert.True(Logged(capture, "HUD_CLOSE", "modal=Tools,context=None"), "the page's close line names the page");
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && Logged(capture, "HUD_OPEN", "surface=tools"), "the tools page and its line");
-        Assert.False(drawer.CategoryKey.GameObject.ActiveInHierarchy, "the whole catalogue needs no category key");
+        Assert.False(drawer.CategoryKey!.GameObject.ActiveInHierarchy, "the whole catalogue needs no category key");
         pointer.Click(hud.ModalCloseButton!);
         harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
 

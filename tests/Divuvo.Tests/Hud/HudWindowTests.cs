@@ -18,26 +18,36 @@ namespace Divuvo.Tests.Hud;
 [Collection("ShipDataStatics")]
 public sealed class HudWindowTests
 {
+    /// <summary>The refill, camera, favourites and focus keys stay off the bar (the camera is picked on the tools page,
+    /// the favourites are the quick slots); in focus mode the focus key alone shows, with a finger-sized hit area, as
+    /// the way back.</summary>
     [HostWindowFact]
     public void FocusModeLeavesTheFocusKeyAloneWithAFingerSizedHitAreaThatTakesItsPress()
     {
         using var window = new HudWindow();
-        (_, _, DivuvoHudView hud, HudPointer pointer) = window;
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHudMainView bar = hud.MainView!;
+        DivuvoHudMainControl[] offBar = [DivuvoHudMainControl.Refill, DivuvoHudMainControl.Camera, DivuvoHudMainControl.Favorites, DivuvoHudMainControl.FocusMode];
+        string Shown() => string.Join(" ", offBar.Where(k => bar.ButtonOf(k)!.GameObject.ActiveInHierarchy));
+        harness.RunUntil(() => bar.ButtonOf(DivuvoHudMainControl.Ships)!.GameObject.ActiveInHierarchy, "the bar up");
+        Assert.Equal(string.Empty, Shown());
         Divuvo.Audio.DivuvoTouchTarget target = bar.FocusModeTouchTarget!;
         Assert.False(target.HitRect!.GameObject.ActiveSelf, "with the bar shown the focus key needs no larger area");
 
-        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
-        Assert.True(bar.PresentationHidden);
+        hud.SetPresentationHidden(true);
+        harness.RunUntil(() => bar.ButtonOf(DivuvoHudMainControl.FocusMode)!.GameObject.ActiveInHierarchy, "the focus key, the way back");
+        Assert.False(bar.ButtonOf(DivuvoHudMainControl.Ships)!.GameObject.ActiveInHierarchy, "the Ships key in focus mode");
         Assert.True(target.HitRect.GameObject.ActiveInHierarchy);
         float pixels = MathF.Min(target.HitRect.Rect.Width, target.HitRect.Rect.Height) * (target.HitRect.Canvas?.ScaleFactor ?? 1f);
         Assert.True(pixels >= Divuvo.Audio.DivuvoTouchTarget.SmallestDp, $"the hit area is {pixels:0.0} px across");
 
-        // The press lands on the hit area, the key's first child, and reaches the key.
+        // The press lands on the hit area, the key's first child, reaches the key and brings the bar back without it.
         pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
         Assert.False(bar.PresentationHidden);
         Assert.False(target.HitRect.GameObject.ActiveSelf);
-        Assert.Equal(2, bar.QaGetInvocationCount(DivuvoHudMainControl.FocusMode));
+        Assert.Equal(1, bar.QaGetInvocationCount(DivuvoHudMainControl.FocusMode));
+        harness.RunUntil(() => bar.ButtonOf(DivuvoHudMainControl.Ships)!.GameObject.ActiveInHierarchy, "the bar back");
+        Assert.Equal(string.Empty, Shown());
     }
 
     /// <summary>Focus mode and observing take with the bar what stands beside it: the PLANE key of the top row, the
@@ -53,7 +63,7 @@ public sealed class HudWindowTests
         bool Away() => plane.EntryKey is not { Shown: true } && !hud.WorldButton!.GameObject.ActiveInHierarchy && host.Features.CrewDolls.Counter is not { Shown: true };
         harness.RunUntil(Shown, "the PLANE key, the environment key and the crew counter at sea");
 
-        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
+        hud.SetPresentationHidden(true);
         harness.RunUntil(Away, "the keys beside the bar gone in focus mode");
         pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
         harness.RunUntil(Shown, "the keys back with the bar");

@@ -32,6 +32,15 @@ public sealed class WorldKeyHoldWindowTests
         Assert.Equal("meteor", shell.WorldKeyPicture);
         Assert.Same(Divuvo.Hud.Skin.DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
         Divuvo.Hud.Main.DivuvoWorldButtonView view = shell.WorldButton!;
+        // Without a fireworks key beside it the key stands in the row's first place after its fixed keys, right of the
+        // Ships key, in the room the bar made for it; nothing of the bar stands under it.
+        Divuvo.Hud.Main.DivuvoHudMainView bar = hud.MainView!;
+        harness.RunUntil(() => bar.RowPlaces == 1 && Divuvo.Hud.Main.DivuvoBottomCluster.TryMeasure(shell.MainRoot, bar, out var ships, out float pitch)
+            && Divuvo.Hud.Shot.DivuvoShotView.Same(view.Placed, Divuvo.Hud.Main.DivuvoBottomCluster.Slot(ships, pitch, Divuvo.Hud.Main.DivuvoBottomCluster.FixedPlaces + 1)),
+            () => $"the world key at its place of the row: {view.Placed}, room for {bar.RowPlaces}");
+        Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(shell.MainRoot, (Divuvo.Engine.UI.RectTransform)shell.WorldKey.Transform, out var at)
+            && Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(shell.MainRoot, bar.RowRoom, out var room)
+            && at.X >= room.X - 1e-3f && at.X + at.Width <= room.X + room.Width + 1e-3f, "the world key stands outside the bar's room");
         Assert.Equal("world_action_moon", view.NameKey);
         Assert.True(view.Interactable, "a cooled meteor key takes a press");
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Background!.Color));

@@ -413,7 +413,7 @@ internal sealed class DivuvoHelicopterControls
     }
 
     /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
-    /// the shipyard tile, the worlds key with the world's own key under it, the plane's key beside them and the call
+    /// the shipyard tile, the worlds key, the plane's key beside them and the call
     /// button; false while none of them can be measured.</summary>
     public bool TopLeftKeys(DivuvoHudButtonView? call, out UiRect keys)
     {
@@ -424,10 +424,6 @@ internal sealed class DivuvoHelicopterControls
             Add(shell.ShotButton, ref keys, ref any);
             Add(shell.ShipyardTile, ref keys, ref any);
             Add(shell.WorldsButton, ref keys, ref any);
-            if (shell.WorldKeyShown)
-            {
-                Add(shell.WorldKey, ref keys, ref any);
-            }
         }
 
         if (CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect neighbour))

@@ -151,13 +151,15 @@ public sealed partial class DivuvoHost
         try
         {
             shell.ApplyWorldKey(WorldButtonWanted, WorldButtonNameKey, WorldButtonInteractable, WorldButtonLit, WorldButtonData?.Id,
-                WorldButtonData?.IconResource);
+                WorldButtonData?.IconResource, besideFireworks: FireworksButtonShown);
         }
         catch (InvalidOperationException exception)
         {
             // The world goes on without its button; the key is hidden.
             Log.Warning("DIVUVO_MVP_WORLD_BUTTON_UNAVAILABLE world=" + WorldId + " reason=" + exception.GetType().Name + ": " + exception.Message);
         }
+        // The bar makes room right of the Ships key for the row's keys that show.
+        hud.MainView?.SetRowPlaces(Hud.Main.DivuvoBottomCluster.FixedPlaces + (FireworksButtonShown ? 1 : 0) + (shell.WorldKeyShown ? 1 : 0));
         // Observing or in focus mode, the environment key leaves with the rest of the HUD; under the error card it would
         // cover the card's text.
         bool environmentHidden = shell.Observation || hud.PresentationHidden || StateLayerShowsError;

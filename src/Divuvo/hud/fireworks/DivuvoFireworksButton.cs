@@ -18,9 +18,7 @@ namespace Divuvo.Hud.Fireworks;
 /// <summary>
 /// The fireworks button of a world with a fireworks show, built in code on the template HUD: a plate and an outline
 /// from the UI chrome, the show's icon, the caption "fireworks", a finger-sized touch target and a hold. It stands in
-/// the next free place of the Ships key's cluster: on this HUD the Ships key sits in the bar along the bottom, so the
-/// cluster grows upwards from it, and the place above it is moved left just as far as the quick slots at the right
-/// need. Every frame it asks the host whether it is wanted (never while the Ships key is hidden), follows the Ships
+/// the first place of the row right of the Ships key after the row's fixed keys (the bar makes room for it). Every frame it asks the host whether it is wanted (never while the Ships key is hidden), follows the Ships
 /// key when the layout moves it, and reports a hold's start and end and a tap to the callbacks the host binds.
 /// </summary>
 public sealed class DivuvoFireworksButton : Behaviour
@@ -28,9 +26,6 @@ public sealed class DivuvoFireworksButton : Behaviour
     public const string ObjectName = "Fireworks Button";
     public const string NoClusterMessage = "HUD has no bottom-left cluster to put the fireworks button into";
     public const float SliceMultiplier = 0.55f;
-
-    /// <summary>Gap between the button and what stands beside it, in canvas units.</summary>
-    public const float Gap = 8f;
 
     public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
     public static readonly UiColor Outline = new(0.36f, 0.38f, 0.43f, 1f);
@@ -84,7 +79,7 @@ public sealed class DivuvoFireworksButton : Behaviour
     /// <summary>Times the caption was written.</summary>
     public int LabelWrites { get; private set; }
 
-    /// <summary>The place it stands at, in the coordinates of the HUD's gameplay root.</summary>
+    /// <summary>The place it stands at, in shares of the main root.</summary>
     public UiRect Placed => _placed;
 
     /// <summary>Builds the button on the HUD, inactive until a refresh finds it wanted.</summary>
@@ -204,7 +199,7 @@ public sealed class DivuvoFireworksButton : Behaviour
             return;
         }
 
-        PlaceButton(ships!);
+        PlaceButton();
         if (!string.Equals(ReferenceUiText.LanguageCode, _language, StringComparison.Ordinal))
         {
             _language = ReferenceUiText.LanguageCode;
@@ -215,64 +210,18 @@ public sealed class DivuvoFireworksButton : Behaviour
         DivuvoClusterLabel.Match(_label, _glyph?.RectTransform, _shell);
     }
 
-    /// <summary>The place above the Ships key, as wide and tall as a key of the bar, moved left out of the quick slots'
-    /// column; in the gameplay root's coordinates.</summary>
-    public static UiRect Slot(UiRect ships, UiRect? quick, float gap)
+    // The first place of the row after its fixed keys, right of the Ships key; where the row cannot be measured the
+    // button keeps its place.
+    private void PlaceButton()
     {
-        float width = MathF.Max(ships.Width, DivuvoHudTemplateBuilder.KeyWidth * 0.7f);
-        var slot = new UiRect(ships.X + (ships.Width - width) / 2f, ships.Y + ships.Height + gap, width, ships.Height);
-        if (quick is { } q && slot.X + slot.Width > q.X - gap && slot.Y < q.Y + q.Height && slot.Y + slot.Height > q.Y)
-        {
-            slot = slot with { X = q.X - gap - slot.Width };
-        }
-        return slot;
-    }
-
-    private void PlaceButton(DivuvoHudButtonView ships)
-    {
-        if (_rect?.Parent is not RectTransform root || ships.GameObject.GetComponent<RectTransform>() is not { } shipsRect)
+        if (_rect is null || !DivuvoBottomCluster.TryMeasure(_shell?.MainRoot ?? _rect.Parent as RectTransform, _hud?.MainView, out UiRect ships, out float pitch)
+            || !DivuvoBottomCluster.PlaceAt(_rect, DivuvoBottomCluster.Slot(ships, pitch, DivuvoBottomCluster.FixedPlaces + 1), ref _placed))
         {
             return;
         }
 
-        root.EnsureResolvedUpwards();
-        shipsRect.EnsureResolvedUpwards();
-        if (RectIn(root, shipsRect) is not { } at)
-        {
-            return;
-        }
-
-        UiRect? quick = _shell?.QuickLower is { IsDestroyed: false } q && q.GameObject.ActiveInHierarchy && q.GameObject.GetComponent<RectTransform>() is { } quickRect
-            ? RectIn(root, quickRect) : null;
-        UiRect slot = Slot(at, quick, Gap);
-        if (Same(slot, _placed))
-        {
-            return;
-        }
-
-        _placed = slot;
-        UiRect r = root.Rect;
-        _rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(slot.X - r.X, slot.Y - r.Y), new Vector2(slot.Width, slot.Height));
         _target?.RefreshForLayout();
         Placements++;
-    }
-
-    /// <summary>Two places that agree within 0.00001 on each of x, y, width and height.</summary>
-    public static bool Same(UiRect a, UiRect b) =>
-        MathF.Abs(a.X - b.X) <= 0.00001f && MathF.Abs(a.Y - b.Y) <= 0.00001f
-        && MathF.Abs(a.Width - b.Width) <= 0.00001f && MathF.Abs(a.Height - b.Height) <= 0.00001f;
-
-    private static UiRect? RectIn(RectTransform root, RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        Vector2 min = root.WorldToLocal(new Vector2(corners[0].X, corners[0].Y));
-        Vector2 max = root.WorldToLocal(new Vector2(corners[2].X, corners[2].Y));
-        if (!float.IsFinite(min.X) || !float.IsFinite(max.Y) || max.X <= min.X || max.Y <= min.Y)
-        {
-            return null;
-        }
-        return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     // The gameplay root the bar and the shell's keys stand in.

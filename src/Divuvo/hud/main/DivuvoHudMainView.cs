@@ -43,6 +43,8 @@ public sealed class DivuvoHudMainView : Behaviour
     private string _selectedToolFallbackUsageLabel = string.Empty;
     private bool _selectedToolFallbackCaptured;
     private bool _presentationHidden, _observation, _controlKeyHidden;
+    private RectTransform? _rowRoom;
+    private int _rowPlaces;
 
     public DivuvoHudMainView()
     {
@@ -154,6 +156,40 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public void ConfigureCurrentTool(Button button) => _currentTool = button;
 
+    /// <summary>The bar's room right of the Ships key, where the row's keys stand.</summary>
+    public RectTransform? RowRoom => _rowRoom;
+
+    /// <summary>Places of the row the room holds now.</summary>
+    public int RowPlaces => _rowPlaces;
+
+    public void ConfigureRowRoom(RectTransform room)
+    {
+        _rowRoom = room;
+        _rowPlaces = -1;
+        SetRowPlaces(0);
+    }
+
+    /// <summary>Makes the room right of the Ships key as wide as <paramref name="places"/> keys of the row: the room
+    /// takes the Ships key's own sizes that many times (and the gaps between them), so in the bar's layout it stands
+    /// exactly as many Ships keys would, and slot k of the row (the Ships key moved right k pitches) falls inside it.
+    /// Nothing is written for a count already held.</summary>
+    public void SetRowPlaces(int places)
+    {
+        places = Math.Max(0, places);
+        if (places == _rowPlaces || _rowRoom?.GameObject.GetComponent<LayoutElement>() is not { } room
+            || _buttons[(int)DivuvoHudMainControl.Ships]?.GameObject.GetComponent<LayoutElement>() is not { } ships)
+        {
+            return;
+        }
+
+        _rowPlaces = places;
+        float gaps = Math.Max(0, places - 1) * (GameObject.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0f);
+        room.MinWidth = (places * ships.MinWidth) + gaps;
+        room.PreferredWidth = (places * ships.PreferredWidth) + gaps;
+        room.FlexibleWidth = places * ships.FlexibleWidth;
+        ApplyBarVisibility();
+    }
+
     public void Bind(in DivuvoHudMainActions actions)
     {
         ValidateReferencesOrThrow();
@@ -236,7 +272,7 @@ public sealed class DivuvoHudMainView : Behaviour
         }
     }
 
-    /// <summary>Focus mode: only the focus key stays on the bar.</summary>
+    /// <summary>Focus mode: only the focus key stays on the bar, the one time it shows.</summary>
     public void SetPresentationHidden(bool hidden)
     {
         _presentationHidden = hidden;
@@ -428,6 +464,10 @@ public sealed class DivuvoHudMainView : Behaviour
         {
             GameObject child = bar.GetChild(i).GameObject;
             bool active = !_presentationHidden || ReferenceEquals(child, focus) || IsAncestorOf(child, focus);
+            // The refill, camera and favourites keys never stand on the bar (the camera is a tool of the tools page,
+            // the favourites are the quick slots), and the focus key only while it is the way back from focus mode.
+            active &= !HoldsAny(child, OffBarControls) && (_presentationHidden || !Holds(child, focus));
+            active &= _rowPlaces > 0 || !ReferenceEquals(child, _rowRoom?.GameObject);
             active &= !_observation || Holds(child, pause) || Holds(child, restart);
             active &= !_controlKeyHidden || !Holds(child, control);
             if (child.ActiveSelf != active)
@@ -447,6 +487,23 @@ public sealed class DivuvoHudMainView : Behaviour
         {
             element.FlexibleWidth = flexible;
         }
+    }
+
+    /// <summary>The keys that leave the bar: their features stand elsewhere, and the room goes to the row beside Ships.</summary>
+    private static readonly DivuvoHudMainControl[] OffBarControls =
+        [DivuvoHudMainControl.Refill, DivuvoHudMainControl.Camera, DivuvoHudMainControl.Favorites];
+
+    private bool HoldsAny(GameObject child, DivuvoHudMainControl[] controls)
+    {
+        foreach (DivuvoHudMainControl control in controls)
+        {
+            if (Holds(child, _buttons[(int)control]?.GameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Holds(GameObject child, GameObject? key) => ReferenceEquals(child, key) || IsAncestorOf(child, key);

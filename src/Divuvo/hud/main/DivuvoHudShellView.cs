@@ -414,13 +414,17 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// <summary>Shows the world's button with its own picture and name, lit while its event runs and taking presses
     /// only while its event can start; hidden while observing.</summary>
     /// <exception cref="InvalidOperationException">The world's button has no picture; the key is hidden.</exception>
-    public void ApplyWorldKey(bool shown, string nameKey, bool interactable, bool lit, string? buttonId, string? iconResource)
+    /// <remarks>A shown key stands in the row right of the Ships key: after the row's fixed places, one further right
+    /// when the fireworks key stands beside it (<paramref name="besideFireworks"/>). It hides with the Ships key.</remarks>
+    public void ApplyWorldKey(bool shown, string nameKey, bool interactable, bool lit, string? buttonId, string? iconResource,
+        bool besideFireworks = false)
     {
         if (_worldButton is null)
         {
             return;
         }
 
+        shown &= _mainView?.ButtonOf(DivuvoHudMainControl.Ships) is { IsDestroyed: false } ships && ships.GameObject.ActiveInHierarchy;
         bool show = shown && !_observation;
         if (!shown)
         {
@@ -435,6 +439,11 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         finally
         {
             _worldButton.SetShown(show && !_worldButton.IconMissing);
+        }
+
+        if (_worldButton.Shown)
+        {
+            _worldButton.PlaceInRow(MainRoot, _mainView, (besideFireworks ? 2 : 1) + DivuvoBottomCluster.FixedPlaces);
         }
     }
 

@@ -72,6 +72,39 @@ public sealed class DivuvoReferenceLayout : Behaviour
     /// <summary>Whether the keys stand taller at a text scale.</summary>
     public static bool TallKeysAt(float textScale) => textScale > TallKeysTextScale;
 
+    /// <summary>Stretches a rectangle exactly over the anchor rectangle (x, y, width, height), in shares of its parent
+    /// from the lower-left corner: anchors there, both offsets zero, scale one; each written only when it differs.</summary>
+    public static void Place(RectTransform rect, float x, float y, float width, float height)
+    {
+        static bool Differs(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) >= 1e-10f;
+        var min = new Vector2(x, y);
+        var max = new Vector2(x + width, y + height);
+        if (Differs(rect.AnchorMin, min))
+        {
+            rect.AnchorMin = min;
+        }
+
+        if (Differs(rect.AnchorMax, max))
+        {
+            rect.AnchorMax = max;
+        }
+
+        if (Differs(rect.OffsetMin, Vector2.Zero))
+        {
+            rect.OffsetMin = Vector2.Zero;
+        }
+
+        if (Differs(rect.OffsetMax, Vector2.Zero))
+        {
+            rect.OffsetMax = Vector2.Zero;
+        }
+
+        if (Vector3.DistanceSquared(rect.LocalScale, Vector3.One) >= 1e-10f)
+        {
+            rect.LocalScale = Vector3.One;
+        }
+    }
+
     /// <summary>How many times a change was laid out (tests read it to prove an unchanged frame does nothing).</summary>
     public int ApplyCount { get; private set; }
 

@@ -35,6 +35,7 @@ public sealed class DivuvoWorldButtonView : Behaviour
     private bool _labelled = true;
     private int _liftedFrame = -1;
     private string? _missing;
+    private UiRect _placed = new(float.NaN, float.NaN, float.NaN, float.NaN);
 
     /// <summary>The key this view dresses: its plate, picture and label.</summary>
     public DivuvoHudButtonView? Key => _key;
@@ -92,6 +93,22 @@ public sealed class DivuvoWorldButtonView : Behaviour
 
             _onHeld?.Invoke(false);
         });
+    }
+
+    /// <summary>The place the key stands at, in shares of the main root.</summary>
+    public UiRect Placed => _placed;
+
+    /// <summary>Stands the key at slot <paramref name="slot"/> of the row right of the Ships key; when the row cannot
+    /// be measured the key keeps its place. Its hit area follows a new place.</summary>
+    public void PlaceInRow(RectTransform? root, DivuvoHudMainView? mainView, int slot)
+    {
+        if (Transform is not RectTransform rect || !DivuvoBottomCluster.TryMeasure(root, mainView, out UiRect ships, out float pitch)
+            || !DivuvoBottomCluster.PlaceAt(rect, DivuvoBottomCluster.Slot(ships, pitch, slot), ref _placed))
+        {
+            return;
+        }
+
+        GameObject.GetComponent<Audio.DivuvoTouchTarget>()?.RefreshForLayout();
     }
 
     public void SetShown(bool shown)

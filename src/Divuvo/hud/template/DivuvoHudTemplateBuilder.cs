@@ -212,6 +212,11 @@ public static partial class DivuvoHudTemplateBuilder
         TelegraphBadge(keys[(int)DivuvoHudMainControl.Control]);
         // The Ships key's caption is the bottom row's own (DivuvoShipsButtonLabel), put on by the host.
         keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, null);
+        // The room the row's keys stand in right of the Ships key (the fireworks key, the world's own key): the bar's
+        // own keys make way for as many places as show (DivuvoHudMainView.SetRowPlaces).
+        RectTransform rowRoom = DivuvoHudUi.Rect(RowRoomName, bar);
+        DivuvoHudUi.Element(rowRoom, 0f, 0f, 0f);
+        rowRoom.GameObject.SetActive(false);
         keys[(int)DivuvoHudMainControl.FocusMode] = BarKey(bar, "Focus Mode", DivuvoHudGlyph.Focus, ReferenceUiText.T("focus"));
         // Alone on the bar in focus mode, the key keeps a finger-sized hit area; with the bar shown the area is off.
         DivuvoHudButtonView focus = keys[(int)DivuvoHudMainControl.FocusMode];
@@ -254,9 +259,13 @@ public static partial class DivuvoHudTemplateBuilder
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, KeyUsage(keys[(int)DivuvoHudMainControl.BigWave]),
             KeyUsage(keys[(int)DivuvoHudMainControl.Dynamite]), worldEvent);
         main.ConfigureCurrentTool(slotButton);
+        main.ConfigureRowRoom(rowRoom);
         bar.GameObject.AddComponent<DivuvoBarKeyFit>().Configure(keys);
         return main;
     }
+
+    /// <summary>The name of the bar's room for the row of keys beside the Ships key.</summary>
+    public const string RowRoomName = "Row Room";
 
     /// <summary>The name of the helm key's telegraph badge, the shell finds it by.</summary>
     internal const string TelegraphBadgeName = "Reference Telegraph Badge";

@@ -230,7 +230,7 @@ public sealed class ExplosiveToolWindowTests
         Click(harness, deck + new Vector2(0f, 0.5f));
         harness.RunUntil(() => dynamite.Button.Interactable && dynamiteCount.Text == "1", () => "the detonate key counting the bomb laid: " + dynamiteCount.Text);
         // Another tool in hand: the key still sets off what is placed.
-        pointer.Click(main.ButtonOf(DivuvoHudMainControl.Camera)!);
+        PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
         pointer.RunUntilStill(dynamite, "the detonate key");
         pointer.Click(dynamite);
         Assert.Equal(1, host.AttachedBombs.RemoteDetonations);
@@ -280,8 +280,8 @@ public sealed class ExplosiveToolWindowTests
 
         int broken = Broken();
         Assert.True(broken > 0, "the TNT cube broke nothing");
-        // The bar's repair key takes no press; the restorer is picked on the tools page.
-        Assert.False(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!.Button!.Interactable, "the bar's repair key takes a press");
+        // The bar has no repair key; the restorer is picked on the tools page.
+        Assert.False(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!.GameObject.ActiveInHierarchy, "a repair key on the bar");
         PickFromToolsPage(hud, pointer, DivuvoToolSelection.Restorer);
         Assert.Equal(DivuvoToolSelection.Restorer, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
