@@ -455,6 +455,7 @@ public sealed partial class DivuvoShipyardFlow
 
         if (!view.Back())
         {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
             CloseToShelf();
         }
 

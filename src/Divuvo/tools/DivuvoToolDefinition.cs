@@ -70,6 +70,9 @@ public readonly struct DivuvoToolDefinition
 
     public float StrengthMax => Capability.StrengthMax;
 
+    /// <summary>The player may use the tool: the game's own tools always, a library tool while the library drives it.</summary>
+    public bool IsAvailable => !HasCapability || Availability == ToolAvailability.GenericCommand;
+
     /// <summary>The tool is driven through native tool commands.</summary>
     public bool UsesNativeLifecycle => HasCapability && Capability.Availability == (uint)ToolAvailability.GenericCommand;
 

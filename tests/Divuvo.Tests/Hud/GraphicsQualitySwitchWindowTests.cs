@@ -111,11 +111,14 @@ public sealed class GraphicsQualitySwitchWindowTests
 
         // The low-memory answer: the leanest level held for a minute.
         Assert.True(host.AdaptiveVisualBudget.HoldAtLeast(2, 60f));
-        harness.RunUntil(() => Billow() == 0f && bubbles.EffectiveAirBubblePresentationBudget == 384,
-            () => $"still clouds and 384 bubbles (billow {Billow()}, bubbles {bubbles.EffectiveAirBubblePresentationBudget})");
+        harness.RunUntil(() => Billow() == 0f && bubbles.EffectiveAirBubblePresentationBudget == 384
+                && host.WorldPresentation!.GenericTextureBudgetLevel == 2,
+            () => $"still clouds, 384 bubbles and the leanest smoke (billow {Billow()}, bubbles {bubbles.EffectiveAirBubblePresentationBudget}, "
+                + $"smoke level {host.WorldPresentation!.GenericTextureBudgetLevel})");
 
         host.AdaptiveVisualBudget.Reset();
-        harness.RunUntil(() => Billow() == 1f && bubbles.EffectiveAirBubblePresentationBudget == full, "the clouds billow again and every bubble is drawn");
+        harness.RunUntil(() => Billow() == 1f && bubbles.EffectiveAirBubblePresentationBudget == full
+            && host.WorldPresentation!.GenericTextureBudgetLevel == 0, "the clouds billow again and every bubble and puff is drawn");
         Assert.Equal(AppState.Running, host.State);
     }
 }

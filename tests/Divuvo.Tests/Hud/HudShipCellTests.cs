@@ -40,16 +40,17 @@ public sealed class HudShipCellTests : IDisposable
         cell.CardButton.OnClick.Invoke();
         Assert.Equal([4], pressed);
 
-        // The frame follows the candidate, the band the ship in hand: clicking a card never moves the band.
+        // A card of its own draws the frame and the SELECTED band on the chosen card, and only there; the ship in hand
+        // is a read-out for the catalogue's card dressing, which draws its own band.
         cell.SetSelected(true);
-        Assert.True(cell.SelectionFrame!.Enabled && !band.GameObject.ActiveSelf, "the candidate's card is framed, without the band");
+        Assert.True(cell.SelectionFrame!.Enabled && band.GameObject.ActiveSelf, "the chosen card is framed and wears the band");
         Assert.Equal(Normal, cell.Background!.Color);
         cell.SetInHand(true);
-        Assert.True(band.GameObject.ActiveSelf, "the ship in hand wears the band");
+        Assert.True(cell.IsInHand && band.GameObject.ActiveSelf);
         cell.SetSelected(false);
-        Assert.True(band.GameObject.ActiveSelf && !cell.SelectionFrame!.Enabled, "the band stays on the ship in hand when another card is the candidate");
+        Assert.False(band.GameObject.ActiveSelf || cell.SelectionFrame!.Enabled, "a card no longer chosen shows neither, in hand or not");
         cell.SetInHand(false);
-        Assert.False(band.GameObject.ActiveSelf || cell.SelectionFrame!.Enabled, "a card neither in hand nor chosen shows neither");
+        Assert.False(band.GameObject.ActiveSelf || cell.SelectionFrame!.Enabled || cell.IsInHand);
 
         // Not pressable, the button switched off, or the binding cleared: each ignores the click.
         cell.SetInteractable(false);

@@ -57,15 +57,15 @@ public sealed class HudShipSystemsWindowTests
 
         // A lamp switched by hand leaves no lights mode current: the helm says so and offers all three keys, the
         // reported one too; Auto gives the lamps back to the daylight.
-        harness.RunUntil(() => helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "Manual", "the lights left to the hand");
+        harness.RunUntil(() => helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "MANUAL", "the lights left to the hand");
         Assert.True(helm.CurrentState.LightsManualOverride);
-        Assert.Equal("Manual", helm.LightsStateLabel!.Text);
+        Assert.Equal("MANUAL", helm.LightsStateLabel!.Text);
         Assert.All(helm.LightsModeButtons.ToArray(), key => Assert.True(key.Interactable));
         window.Shot("lights-manual.png");
         pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic]);
-        harness.RunUntil(() => !helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "Auto", "the lights given back to the daylight");
+        harness.RunUntil(() => !helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "AUTO", "the lights given back to the daylight");
         Assert.False(helm.CurrentState.LightsManualOverride);
-        Assert.Equal("Auto", helm.LightsStateLabel.Text);
+        Assert.Equal("AUTO", helm.LightsStateLabel.Text);
         Assert.False(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic].Interactable);
 
         pointer.Click(helm.SystemsButton!);

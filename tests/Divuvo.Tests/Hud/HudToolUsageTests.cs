@@ -1,10 +1,34 @@
 using Divuvo.Hud.Tools;
+using static Divuvo.Native.NativeApi;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Hud;
 
-/// <summary>When the tools page must make its entries again: only when something its cells show has changed.</summary>
+/// <summary>The tools page's usage line of a tool, and when the page must make its entries again: only when
+/// something its cells show has changed.</summary>
+[Collection(Divuvo.Tests.Localisation.LocalisationCollection.Name)]
 public sealed class HudToolUsageTests
 {
+    /// <summary>A tool the library does not drive reads UNAVAILABLE; otherwise no limit reads ∞, a limit LIMIT n,
+    /// and a bomb its placed count against the limit, or INSTALLED without one. The game's own tools are usable.</summary>
+    [Theory]
+    [InlineData(DivuvoToolSelection.Smash, ToolAvailability.GenericCommand, ToolCapacityKind.None, 0u, "∞", true)]
+    [InlineData(DivuvoToolSelection.Smash, ToolAvailability.GenericCommand, ToolCapacityKind.None, 5u, "∞", true)]
+    [InlineData(DivuvoToolSelection.Smash, ToolAvailability.GenericCommand, ToolCapacityKind.Gadget, 5u, "LIMIT 5", true)]
+    [InlineData(DivuvoToolSelection.Smash, ToolAvailability.BlockedDependency, ToolCapacityKind.None, 0u, "UNAVAILABLE", false)]
+    [InlineData(DivuvoToolSelection.FuseBomb, ToolAvailability.NotImplemented, ToolCapacityKind.None, 0u, "UNAVAILABLE", false)]
+    [InlineData(DivuvoToolSelection.FuseBomb, ToolAvailability.GenericCommand, ToolCapacityKind.None, 0u, "0 INSTALLED", true)]
+    [InlineData(DivuvoToolSelection.FuseBomb, ToolAvailability.GenericCommand, ToolCapacityKind.None, 8u, "0/8", true)]
+    public void TheUsageLineSaysWhetherAndHowFarTheToolMayBeUsed(DivuvoToolSelection selection, ToolAvailability availability,
+        ToolCapacityKind kind, uint limit, string text, bool available)
+    {
+        Divuvo.Tests.Localisation.TextState.Reset("en");
+        var capability = new ToolCapability { Availability = (uint)availability, CapacityKind = (uint)kind, CapacityLimit = limit };
+        DivuvoToolDefinition tool = DivuvoToolCatalog.Row(selection).WithCapability(capability);
+        Assert.Equal((text, available), (DivuvoHudToolUsage.Label(tool, null), tool.IsAvailable));
+        Assert.True(new DivuvoToolDefinition(selection, ToolId.None, null).IsAvailable, "a tool the game runs itself");
+    }
+
     /// <summary>The helicopter's saucer look changes its icon and the plane's order changes the list: either makes
     /// the entries stale, and an unchanged refresh does not.</summary>
     [Fact]

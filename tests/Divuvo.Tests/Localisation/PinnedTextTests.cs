@@ -318,6 +318,7 @@ public class PinnedTextTests
         { "Стоп", "Stop", null, null },
         { "Назад", "Astern", null, null },
         { "Вперёд", "Ahead", null, null },
+        { "Полный", "Full", null, null },
         { "Скорость: ", "Speed: ", null, null },
         { " уз", " kn", null, null },
         { "Свет", "Lights", null, null },

@@ -71,6 +71,23 @@ public class ReferenceControlTextTests
         }
     }
 
+    /// <summary>The engine order reads in capitals: STOP, or the direction, two spaces and the share of power,
+    /// with FULL for the last detent either way.</summary>
+    [Theory]
+    [InlineData("en", 0, "STOP")]
+    [InlineData("en", 3, "AHEAD  60%")]
+    [InlineData("en", 1, "AHEAD  20%")]
+    [InlineData("en", 5, "AHEAD  FULL")]
+    [InlineData("en", -5, "ASTERN  FULL")]
+    [InlineData("en", -2, "ASTERN  40%")]
+    [InlineData("de", 5, "VORAUS  VOLL")]
+    [InlineData("ru", -5, "НАЗАД  ПОЛНЫЙ")]
+    public void TheTelegraphOrderReadsInCapitalsWithFullAtTheLastDetent(string language, int step, string text)
+    {
+        TextState.Reset(language);
+        Assert.Equal(text, Divuvo.Hud.Panels.DivuvoHudShipControlView.TelegraphCommandText(step));
+    }
+
     [Fact]
     public void ChangingTheLanguageRefreshesTheCache()
     {

@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
             DivuvoShipCatalogEntry ship = _runtimeShips[i];
             string id = ship.Id!;
             entries[i] = new DivuvoHudShipEntry(i, id, string.IsNullOrWhiteSpace(ship.DisplayName) ? id : ship.DisplayName!,
-                Math.Max(0, ship.InteractiveElectricalControlCount), ship, _hudFavouriteShipIds.Contains(id), _hudRecentShipIds.IndexOf(id), Interactable: true)
+                Math.Max(0, ship.InteractiveElectricalControlCount), ship, Interactable: true, _hudFavouriteShipIds.Contains(id), _hudRecentShipIds.IndexOf(id))
             {
                 RentLocked = RentLocked(ship),
             };

@@ -547,7 +547,7 @@ public sealed partial class DivuvoHost
 
             entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection),
                 Hud.Tools.DivuvoHudToolUsage.Label(tools[index], _outcomePresentation),
-                HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
+                HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: tools[index].IsAvailable));
         }
 
         _hudToolCatalog = entries.ToArray();

@@ -9,7 +9,7 @@ namespace Divuvo.Host;
 /// topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
-    public bool CoverOpen => host.ShipyardCoverUp;
+    public bool CoverOpen => host.ShipyardCoverHoldsBack;
 
     public bool ToolRentOfferTryCloseWithBack()
     {
@@ -23,7 +23,17 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     }
 
     /// <summary>The plane entry's window lies over the HUD: it takes the key before any page or sheet under it.</summary>
-    public bool PlaneEntryTryCloseWithBack() => host.Features.PlaneEntry.PlaneEntryTryCloseWithBack();
+    public bool PlaneEntryTryCloseWithBack()
+    {
+        if (!host.Features.PlaneEntry.PlaneEntryTryCloseWithBack())
+        {
+            return false;
+        }
+
+        // Logged whether or not the window went: while its video plays it stays.
+        host.LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=plane_entry");
+        return true;
+    }
 
     public bool ShipyardHandlesBack() => host.ShipyardHandlesBack();
 

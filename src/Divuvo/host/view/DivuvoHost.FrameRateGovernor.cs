@@ -427,6 +427,7 @@ public sealed partial class DivuvoHost
             _adaptiveVisualSelection = _graphicsQualityState.Selection;
             _adaptiveVisualTier = _graphicsQualityState.ResolvedTier;
             _adaptiveVisualBudget.Reset();
+            InvalidateGenericTextureGeometry();
         }
 
         ApplyAdaptiveVisualSettings();
@@ -454,6 +455,9 @@ public sealed partial class DivuvoHost
         ApplyAirBubblePresentationPolicy();
     }
 
+    /// <summary>The smoke and spray sprites are laid out again under the budget's new caps.</summary>
+    internal void InvalidateGenericTextureGeometry() => _worldPresentation?.SourceEffects.InvalidateGeometry();
+
     /// <summary>The anti-aliasing the budget allows at its level.</summary>
     internal int AdaptiveAntiAliasingSamples => DivuvoAdaptiveVisualBudget.AntiAliasing(_graphicsProfile.AntiAliasing, _adaptiveVisualBudget.Level);
 
@@ -474,6 +478,7 @@ public sealed partial class DivuvoHost
         }
 
         ApplyAdaptiveVisualSettings();
+        InvalidateGenericTextureGeometry();
         int level = _adaptiveVisualBudget.Level;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_VISUAL_BUDGET level={0} selection={1} tier={2} mean_ms={3:0.00} p95_ms={4:0.00} budget_ms={5:0.00} ocean_cap={6} transient_cap={7} msaa={8} cloud_detail={9} target_fps={10} predicted_display_fps={11:0.###} resolution_unchanged=1 ship_sampling_unchanged=1 rule={12} long_frames={13}",

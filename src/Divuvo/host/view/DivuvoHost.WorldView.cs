@@ -191,6 +191,8 @@ public sealed partial class DivuvoHost
             // The profile's ocean-effect budget, trimmed by the adaptive visual budget and the governor.
             world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
             world.OceanFxCoverageLevel = _adaptiveVisualBudget.Level;
+            // Smoke, steam and splashes past the level's transient cap are left out.
+            world.GenericTextureBudgetLevel = _adaptiveVisualBudget.Level;
             // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
             world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
             world.CloudGustFollowsNative = _state != AppState.Running;

@@ -295,12 +295,12 @@ public sealed class DivuvoHudShipControlView : Behaviour
     {
         if (step == 0)
         {
-            return ReferenceControlText.T("Стоп");
+            return Upper(ReferenceControlText.T("Стоп"));
         }
 
         int magnitude = Math.Abs(step);
-        string direction = ReferenceControlText.T(step > 0 ? "Вперёд" : "Назад");
-        string amount = magnitude == 5 ? "100%" : (magnitude * 20).ToString(CultureInfo.InvariantCulture) + "%";
+        string direction = Upper(ReferenceControlText.T(step > 0 ? "Вперёд" : "Назад"));
+        string amount = magnitude == 5 ? Upper(ReferenceControlText.T("Полный")) : (magnitude * 20).ToString(CultureInfo.InvariantCulture) + "%";
         return direction + "  " + amount;
     }
 
@@ -408,6 +408,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
     }
 
     // The panel's words stand in capitals, upper-cased by the language's own rules.
+    private static string Upper(string text) => ReferenceUiText.Upper(text) ?? string.Empty;
+
     private static string Capitals(string key) => ReferenceUiText.Upper(ReferenceUiText.T(key)) ?? string.Empty;
 
     private void Paint()
@@ -416,7 +418,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceUiText.Upper(ReferenceUiText.T("ship_control_title")) : s.VesselName);
         // Tenths of a knot rounded half to even, in the language's own number format (a decimal comma in German).
         Write(_speedLabel!, s.SpeedUnavailable ? "—"
-            : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз"));
+            : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + " <size=55%>" + ReferenceControlText.T(" уз").Trim() + "</size>");
         Write(_directionLabel!, Capitals(s.SpeedUnavailable ? "helm_no_way" : MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? "helm_at_rest"
             : s.HorizontalSpeedKnots > 0f ? "helm_moving_right" : "helm_moving_left"));
         bool helm = s.ControlsAvailable && s.TelegraphAvailable;
@@ -451,9 +453,9 @@ public sealed class DivuvoHudShipControlView : Behaviour
         }
 
         bool lights = s.ControlsAvailable && s.LightsAvailable;
-        Write(_lightsStateLabel!, !s.LightsAvailable ? ReferenceControlText.T("Недоступно")
+        Write(_lightsStateLabel!, Upper(!s.LightsAvailable ? ReferenceControlText.T("Недоступно")
             : s.LightsManualOverride ? ReferenceControlText.T("Вручную")
-            : ReferenceControlText.T(s.LightsMode switch { DivuvoHudShipLightsMode.On => "Вкл", DivuvoHudShipLightsMode.Off => "Выкл", _ => "Авто" }));
+            : ReferenceControlText.T(s.LightsMode switch { DivuvoHudShipLightsMode.On => "Вкл", DivuvoHudShipLightsMode.Off => "Выкл", _ => "Авто" })));
         for (int j = 0; j < LightsModeCount; j++)
         {
             // A lamp switched by hand leaves no mode current: every key is offered, the reported one too.

@@ -279,9 +279,9 @@ public sealed class DivuvoHudShipCellView : Behaviour
             }
         }
 
-        if (_selectedBand is not null && !_bandHandedOver && _selectedBand.GameObject.ActiveSelf != _inHand)
+        if (_selectedBand is not null && !_bandHandedOver && _selectedBand.GameObject.ActiveSelf != _selected)
         {
-            _selectedBand.GameObject.SetActive(_inHand);
+            _selectedBand.GameObject.SetActive(_selected);
         }
 
         if (_rentTag is not null && _rentTag.ActiveSelf != _rentLocked)

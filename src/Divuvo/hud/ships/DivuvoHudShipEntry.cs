@@ -12,9 +12,9 @@ public sealed record DivuvoHudShipEntry(
     string DisplayName,
     int ControlCount,
     DivuvoShipCatalogEntry CatalogEntry,
+    bool Interactable,
     bool Favorite,
-    int RecentRank,
-    bool Interactable)
+    int RecentRank)
 {
     public bool RentLocked { get; init; }
 }

@@ -37,6 +37,11 @@ public sealed class DivuvoHudToolUsage
     /// <summary>The cell's usage text for a tool.</summary>
     public static string Label(DivuvoToolDefinition tool, DivuvoOutcomePresentation? outcomes)
     {
+        if (!tool.IsAvailable)
+        {
+            return ReferenceUiText.Upper(ReferenceUiText.T("unavailable")) ?? string.Empty;
+        }
+
         uint limit = tool.HasCapability ? tool.CapacityLimit : 0;
         if (PlacedBombs(tool.Selection, outcomes) is not { } placed)
         {

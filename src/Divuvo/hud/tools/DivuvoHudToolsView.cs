@@ -624,12 +624,12 @@ public sealed class DivuvoHudToolsView : Behaviour
 
         if (_countLabel is not null)
         {
-            Write(_countLabel, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("tools_count"), FilteredCount));
+            Write(_countLabel, string.Format(CultureInfo.InvariantCulture, Capitals("tools_count"), FilteredCount));
         }
 
         if (_pageLabel is not null)
         {
-            Write(_pageLabel, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("page_of"), _page + 1, PageCount));
+            Write(_pageLabel, string.Format(CultureInfo.InvariantCulture, Capitals("page_of"), _page + 1, PageCount));
         }
 
         SetInteractable(_previousButton, live && _page > 0);
@@ -811,4 +811,7 @@ public sealed class DivuvoHudToolsView : Behaviour
         DivuvoHudToolCategory.Energy => 6,
         _ => 7,
     };
+
+    // The page's own count and page lines are written in capitals ("16 TOOLS", "PAGE 1 / 2" in English).
+    private static string Capitals(string key) => ReferenceUiText.Upper(DivuvoReferenceCatalogText.T(key)) ?? string.Empty;
 }

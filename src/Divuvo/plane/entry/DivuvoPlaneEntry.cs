@@ -268,7 +268,6 @@ internal sealed class DivuvoPlaneEntry : IDivuvoFeature
 
         if (!_planeEntryVideoRunning)
         {
-            Log.Info("HUD_CLOSE_ESCAPE surface=plane_entry");
             _planeEntryWindow!.Dismiss();
         }
 

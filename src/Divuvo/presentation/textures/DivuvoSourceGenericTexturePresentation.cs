@@ -86,6 +86,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         return (position, new Vector2(position.X + motion.X, position.Y + motion.Y));
     }
 
+    /// <summary>The next update builds the batch again, whatever the stream says (a new visual budget).</summary>
+    public void InvalidateGeometry() => _built = false;
+
     /// <summary>
     /// Rebuilds the batch from the stream when it changed (or when forced); otherwise only the light is applied.
     /// <paramref name="smokeMotion"/> says whether smoke may glide from its previous publication.

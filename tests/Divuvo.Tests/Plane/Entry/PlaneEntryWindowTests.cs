@@ -121,6 +121,8 @@ public sealed class PlaneEntryWindowTests
         // Backing out: Escape closes it unanswered and the world runs again.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(entry.PlaneEntryWindowOpen);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_EVENT ", StringComparison.Ordinal)
+            && l.Text.Contains(" event=HUD_CLOSE_ESCAPE detail=surface=plane_entry ", StringComparison.Ordinal));
         Assert.False(host.OffersWorldHeld || host.OffersWorldFrozen, "the hold lifted as the window hides");
         harness.RunUntil(() => !host.OffersWorldHeld && !shown.GameObject.ActiveSelf, "the window away and the world running");
         Assert.False(plane.LoadPending || plane.Game || entry.VisitPending, "backing out asks no visit");

@@ -81,6 +81,9 @@ public sealed class ShipEffectsWindowTests
         int rebuilds = world.SourceEffects.Rebuilds;
         world.Present(frame, scene.Camera, 1.01);
         Assert.Equal(rebuilds, world.SourceEffects.Rebuilds); // same stream: no rebuild
+        world.SourceEffects.InvalidateGeometry();
+        world.Present(frame, scene.Camera, 1.015);
+        Assert.Equal(rebuilds + 1, world.SourceEffects.Rebuilds); // a new budget: built again from the same stream
 
         world.EnableShipMotionInterpolation = true;
         frame.Info.Stamp.CompletedTick = 2;

@@ -86,9 +86,11 @@ public sealed class ShipyardCoverWindowTests
         Assert.True(harness.Host.ShipyardFlow.Open, "the yard the player asked for opens");
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_STEP_FAILED step=" + step + " ", StringComparison.Ordinal));
 
-        // The keys reach the yard again: Escape closes it and the sea is back.
+        // The keys reach the yard again: Escape closes it, with the Back cue, and the sea is back.
+        long backs = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Back);
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         harness.RunUntil(() => !harness.Host.ShipyardFlow.Open, "Escape to close the yard");
+        Assert.Equal(backs + 1, Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Back));
         harness.Host.QaShipyardSteps.QaThrowIn = null;
     }
 }

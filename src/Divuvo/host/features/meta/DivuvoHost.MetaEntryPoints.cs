@@ -157,6 +157,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         if (held)
         {
             ApplyAdaptiveVisualSettings();
+            InvalidateGenericTextureGeometry();
         }
 
         return held;

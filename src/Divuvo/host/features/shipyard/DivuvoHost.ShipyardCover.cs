@@ -11,8 +11,8 @@ public sealed partial class DivuvoHost : IDivuvoShipyardCoverHost
 {
     internal DivuvoShipyardCoverFlow QaShipyardCover => _features.ShipyardCover;
 
-    /// <summary>The cover is up: the back key waits for it.</summary>
-    internal bool ShipyardCoverUp => _features.ShipyardCover.Up;
+    /// <summary>The cover is up, or a tap's open waits for it to show: the back key waits for either.</summary>
+    internal bool ShipyardCoverHoldsBack => _features.ShipyardCover.Up || _features.ShipyardCover.Asked;
 
     /// <summary>The ship at sea is the player's yard ship and the yard is shut.</summary>
     internal bool ShipyardShipAtSea() =>

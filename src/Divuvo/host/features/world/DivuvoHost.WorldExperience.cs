@@ -123,15 +123,18 @@ public sealed partial class DivuvoHost
         }
 
         native.RefreshEnvironmentConfigs();
-        ulong id = session.SessionId;
-        _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
-        _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
         if (PerformanceExperiment is not null)
         {
             // A measuring run repeats: fixed seed and variant, and the director on.
             _worldExperienceSeed = PerformanceWorldSeed;
             _worldExperienceVariant = PerformanceWorldVariant;
             _automaticWorldEventsForcedForQa = true;
+        }
+        else
+        {
+            uint ticks = unchecked((uint)Environment.TickCount);
+            _worldExperienceVariant = s_worldExperienceVariants.Choose(ticks);
+            _worldExperienceSeed = s_worldExperienceVariants.Seed(ticks);
         }
 
         // The bootstrap's idle sea only carried the ship through its settling: the player meets the living ocean.
@@ -143,6 +146,9 @@ public sealed partial class DivuvoHost
         _worldExperienceInitializing = true;
         _features.LivingOceanPresentation.Keep(session.SessionId);
     }
+
+    // The variants of the last two worlds and the seed counter, for the life of the process.
+    private static readonly DivuvoWorldExperienceVariants s_worldExperienceVariants = new();
 
     /// <summary>The living ocean every session starts in: the regular sea (wind -20 m/s, swell 1 m) with gusts and a
     /// 12-minute day, no automatic event of the library's own, 240-second storms, and an hour of the variant's
