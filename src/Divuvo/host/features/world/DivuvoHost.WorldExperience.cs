@@ -1,6 +1,8 @@
 using System.Globalization;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Framing;
 using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.World.Events;
@@ -183,8 +185,66 @@ public sealed partial class DivuvoHost
             return d;
         }
 
-        float hull = WorldExperienceHullNeed(native, d);
+        if (float.IsNaN(WorldExperienceHullNeed(native, d)))
+        {
+            return d;
+        }
+
+        // The floor the library reports lies under the view only: for a moment the view is widened to the ships and
+        // the room around them, so the need below counts the floor under all of it, and then put back as it was.
+        DivuvoOrthographicView view = _cameraController.View;
+        float halfHeight = view.OrthographicSize, aspect = view.Aspect, halfWidth = halfHeight * aspect;
+        float cameraX = view.X, cameraY = view.Y;
+        if (!float.IsFinite(halfHeight) || halfHeight <= 0f || !float.IsFinite(halfWidth) || halfWidth <= 0f
+            || !float.IsFinite(cameraX) || !float.IsFinite(cameraY)
+            || !DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(native.ShipPoints(0), out Bounds ship, out _))
+        {
+            return d;
+        }
+
+        Bounds? second = native.HasActiveSecondaryShip && DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(native.ShipPoints(1), out Bounds b, out _)
+            ? b : null;
+        float need = WorldExperienceViewHalfWidth(cameraX, halfWidth, ship, second);
+        bool widened = false;
+        float hull;
+        try
+        {
+            if (need > halfWidth + 0.001f)
+            {
+                widened = true;
+                view.OrthographicSize = need / aspect;
+                SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            }
+
+            hull = WorldExperienceHullNeed(native, d);
+        }
+        finally
+        {
+            if (widened)
+            {
+                view.OrthographicSize = halfHeight;
+                view.X = cameraX;
+                view.Y = cameraY;
+                SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            }
+        }
+
         return float.IsNaN(hull) ? d : ResolveWorldExperienceBedDepth(d, hull);
+    }
+
+    /// <summary>The half width of a view about <paramref name="cameraX"/> that shows each ship with half its length
+    /// (at least 20 m) beside it and the view's own half width on either side; never less than that half width.</summary>
+    internal static float WorldExperienceViewHalfWidth(float cameraX, float halfWidth, Bounds ship, Bounds? second)
+    {
+        float left = float.PositiveInfinity, right = float.NegativeInfinity;
+        foreach (Bounds box in second is { } s ? [ship, s] : (ReadOnlySpan<Bounds>)[ship])
+        {
+            float margin = MathF.Max(box.Extents.X, 20f);
+            left = MathF.Min(left, box.Center.X - halfWidth - margin);
+            right = MathF.Max(right, box.Center.X + halfWidth + margin);
+        }
+
+        return MathF.Max(MathF.Max(cameraX - left, right - cameraX), halfWidth);
     }
 
     /// <summary>The depth the ships on the water need at the current depth: the ship's own, or the second ship's when
