@@ -265,7 +265,8 @@ public sealed partial class DivuvoHost
             StormAbsent = WorldHasNoAir,
             PendingPreset = pending ? ToHudPreset(env.PendingPreset) : DivuvoHudEnvironmentPreset.Calm,
             // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
-            AutomaticEventsEnabled = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
+            AutomaticEventsEnabled = _features.PlaneMode.Game ? PlaneAutoEventsEnabled
+                : _automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences),
             AutomaticEventsAvailable = controls && !scenario,
             ActiveSeaMode = active,
             PendingSeaMode = PendingSeaModeOf(active),

@@ -44,9 +44,11 @@ public sealed partial class DivuvoHost
     /// <summary>The ship the world events aim at.</summary>
     private uint SelectedNativeShip => _worldToolInput?.SelectedNativeShipId ?? 0;
 
-    /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them.</summary>
+    /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them; never while
+    /// a lesson holds the sea quiet or a plane flies (the plane's sky events have a switch of their own).</summary>
     internal bool ShouldRunAutomaticWorldEvents() =>
-        !PerformanceExperimentQuiet && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
+        !PerformanceExperimentQuiet && !TutorialSuppressesWorldEvents && !_features.PlaneMode.Game
+        && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
 
     /// <summary>The world panel's switch: the player's choice takes over from a test's forcing and the repeating big
     /// wave, and is stored at once; off stops the schedule, on starts it now when the sea is free for it (a session
@@ -111,8 +113,24 @@ public sealed partial class DivuvoHost
         _automaticWorldEventsForcedForQa = false;
     }
 
-    /// <summary>A new session's living ocean: the environment to send, its bed depth, a fresh seed and schedule.</summary>
-    private void BeginWorldExperience()
+    /// <summary>A new session's living ocean: a measuring run repeats with its fixed seed and variant and the director
+    /// on; any other session takes its own.</summary>
+    private void BeginWorldExperienceForSession()
+    {
+        if (PerformanceExperiment is not null)
+        {
+            BeginWorldExperience(forceForQa: true, PerformanceWorldSeed, PerformanceWorldVariant);
+        }
+        else
+        {
+            BeginWorldExperience(forceForQa: false, seed: 0, variant: -1);
+        }
+    }
+
+    /// <summary>A new session's living ocean: the environment to send, its bed depth, a seed and a schedule. A seed of 0
+    /// is the session's own (drawn from its id, so one session start replays the same events), a negative variant the
+    /// seed's.</summary>
+    private void BeginWorldExperience(bool forceForQa, uint seed, int variant)
     {
         ResetWorldExperience();
         _automaticHeroWaveEnabled = false;
@@ -126,15 +144,9 @@ public sealed partial class DivuvoHost
 
         native.RefreshEnvironmentConfigs();
         ulong id = session.SessionId;
-        _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
-        _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
-        if (PerformanceExperiment is not null)
-        {
-            // A measuring run repeats: fixed seed and variant, and the director on.
-            _worldExperienceSeed = PerformanceWorldSeed;
-            _worldExperienceVariant = PerformanceWorldVariant;
-            _automaticWorldEventsForcedForQa = true;
-        }
+        _worldExperienceSeed = seed != 0 ? seed : (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
+        _worldExperienceVariant = variant < 0 ? (int)(_worldExperienceSeed % 3u) : Math.Clamp(variant, 0, 2);
+        _automaticWorldEventsForcedForQa = forceForQa;
 
         // The bootstrap's idle sea only carried the ship through its settling: the player meets the living ocean.
         _worldExperienceConfig = CreateLivingOceanConfig(_worldExperienceVariant);
