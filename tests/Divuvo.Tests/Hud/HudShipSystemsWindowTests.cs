@@ -101,6 +101,37 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal(reasonKey, reason);
     }
 
+    // The speed scale's order: the ship's first visible interactive telegraph, taken only when it runs in whole steps
+    // from -5 to 5, read in its own steps (halves to even, within -5..5); written even when the control cannot be
+    // worked now, and ready only when it is on and powered.
+    [Theory]
+    [InlineData(-1f, 1f, 0.2f, -0.6f, "working", true, -3)]
+    [InlineData(-10f, 10f, 2f, 6f, "working", true, 3)]
+    [InlineData(-10f, 10f, 2f, 30f, "working", true, 5)]
+    [InlineData(-5f, 5f, 1f, 2.5f, "working", true, 2)]
+    [InlineData(-4f, 4f, 1f, 2f, "working", false, 0)]
+    [InlineData(-1f, 1f, 0f, 0.4f, "working", false, 0)]
+    [InlineData(-1f, 1f, 0.2f, -0.6f, "off", false, -3)]
+    [InlineData(-1f, 1f, 0.2f, -0.6f, "unpowered", false, -3)]
+    [InlineData(-1f, 1f, 0.2f, -0.6f, "hidden", false, 0)]
+    [InlineData(-1f, 1f, 0.2f, -0.6f, "other ship", false, 0)]
+    public void TheSpeedScaleTakesItsOrderFromATelegraphOfWholeStepsFromMinusFiveToFive(float minimum, float maximum, float stepValue,
+        float requested, string telegraph, bool ready, int order)
+    {
+        const uint ship = 1;
+        var d = new ElectricalControlDescriptor
+        {
+            ShipId = telegraph == "other ship" ? 0u : ship,
+            Flags = ElectricalControlFlags.Telegraph | ElectricalControlFlags.Interactive | (telegraph == "hidden" ? ElectricalControlFlags.Hidden : 0),
+            MinimumValue = minimum, MaximumValue = maximum, StepValue = stepValue,
+        };
+        var state = new ElectricalControlState
+        {
+            Enabled = telegraph == "off" ? 0u : 1u, Powered = telegraph == "unpowered" ? 0u : 1u, RequestedValue = requested,
+        };
+        Assert.Equal((ready, order), (DivuvoHost.SpeedScaleTelegraphOrder([d], [state], ship, out int got), got));
+    }
+
     // A ship whose engine telegraph works shows its name and no reason at the helm.
     [HostWindowFact]
     public void AWorkingTelegraphLeavesTheHelmWithoutAReason()

@@ -40,6 +40,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
     private Vector2 _shadowOffset;
     private float _shadowSoftness;
     private float _faceDilation;
+    private TextOutlineLook? _sharedLook;
     private bool _parsed;
     private bool _preferredValid;
     private float _preferredWidth;
@@ -214,6 +215,14 @@ public sealed class TextLabel : Graphic, ILayoutElement
         set => SetMesh(ref _shadowSoftness, Math.Clamp(value, 0, 1));
     }
 
+    /// <summary>A look shared with other texts of its font: while set, its outline and face dilation are drawn in place
+    /// of this text's own.</summary>
+    public TextOutlineLook? SharedLook
+    {
+        get => _sharedLook;
+        set => SetMesh(ref _sharedLook, value);
+    }
+
     /// <summary>Thickens (positive) or thins (negative) the face, −1..1.</summary>
     public float FaceDilation
     {
@@ -369,16 +378,21 @@ public sealed class TextLabel : Graphic, ILayoutElement
         var alpha = color.A;
         var bounds = default(UiRect);
         var scratch = default(UiRect);
-        var faceEdge = 0.5f - _faceDilation * 0.5f;
+        // A shared look's outline straddles its dilated edge: the face shows from the outline's inner side, so a look
+        // dilated by its own outline width keeps the glyph's weight and lays the whole outline outside it.
+        var look = _sharedLook;
+        var outlineWidth = look?.OutlineWidth ?? _outlineWidth;
+        var outlineColor = look?.OutlineColor ?? _outlineColor;
+        var faceEdge = look is null ? 0.5f - _faceDilation * 0.5f : 0.5f - look.FaceDilation * 0.5f + outlineWidth * 0.5f;
         if (_shadowOffset != Vector2.Zero && _shadowColor.A > 0)
         {
-            var shadowEdge = Math.Max(0.02f, faceEdge - _outlineWidth * 0.5f);
+            var shadowEdge = Math.Max(0.02f, faceEdge - outlineWidth * 0.5f);
             _layout.Emit(settings, rect, mesh, baseColor, alpha, _shadowOffset, new Vector2(shadowEdge, _shadowSoftness * 0.5f), _shadowColor.To32(), ref scratch);
         }
-        if (_outlineWidth > 0 && _outlineColor.A > 0)
+        if (outlineWidth > 0 && outlineColor.A > 0)
         {
-            var outlineEdge = Math.Max(0.02f, faceEdge - _outlineWidth * 0.5f);
-            _layout.Emit(settings, rect, mesh, baseColor, alpha, Vector2.Zero, new Vector2(outlineEdge, 0), _outlineColor.To32(), ref scratch);
+            var outlineEdge = Math.Max(0.02f, faceEdge - (look is null ? 0.5f : 1f) * outlineWidth);
+            _layout.Emit(settings, rect, mesh, baseColor, alpha, Vector2.Zero, new Vector2(outlineEdge, 0), outlineColor.To32(), ref scratch);
         }
         _layout.Emit(settings, rect, mesh, baseColor, alpha, Vector2.Zero, new Vector2(faceEdge, 0), null, ref bounds);
         TextBounds = bounds;

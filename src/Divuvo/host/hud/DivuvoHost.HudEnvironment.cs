@@ -136,7 +136,7 @@ public sealed partial class DivuvoHost
     {
         EnvironmentState env = _session?.EnvironmentState ?? default;
         bool storm = worldEvent == DivuvoHudEnvironmentEvent.Storm;
-        if (worldEvent is not (DivuvoHudEnvironmentEvent.Storm or DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.Tsunami)
+        if (!IsSupportedReferenceWorldEvent(worldEvent)
             || (storm && WorldHasNoAir)
             || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None
             || TemplateHud is not { ContextPanel: DivuvoHudContextPanel.Environment }
@@ -265,7 +265,7 @@ public sealed partial class DivuvoHost
             StormAbsent = WorldHasNoAir,
             PendingPreset = pending ? ToHudPreset(env.PendingPreset) : DivuvoHudEnvironmentPreset.Calm,
             // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
-            AutomaticEventsEnabled = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
+            AutomaticEventsEnabled = ReferenceAutomaticEventsEnabled || (!_features.PlaneMode.Game && _automaticWorldEventsForcedForQa),
             AutomaticEventsAvailable = controls && !scenario,
             ActiveSeaMode = active,
             PendingSeaMode = PendingSeaModeOf(active),
@@ -370,6 +370,54 @@ public sealed partial class DivuvoHost
         return on == enabled || ToggleDaylightCycle();
     }
 
+    /// <summary>The world panel's automatic-events switch as it stands: the plane's own in plane mode, else the
+    /// world's (both stored choices).</summary>
+    internal bool ReferenceAutomaticEventsEnabled => _features.PlaneMode.Game ? PlaneAutoEventsEnabled
+        : DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences);
+
+    /// <summary>The world panel's automatic-events switch: plane mode takes it first, else the world's events.</summary>
+    internal void ReferenceSetAutomaticEventsEnabled(bool enabled)
+    {
+        if (!PlaneAutoEventsSet(enabled))
+        {
+            SetAutomaticWorldEventsEnabled(enabled);
+        }
+    }
+
+    /// <summary>The day or night card: a manual sky time of 1 or 0; once taken, plane mode hears the pick. True when
+    /// taken.</summary>
+    internal bool ReferenceSetDaytime(bool day) => SetManualSkyTime(day ? 1f : 0f);
+
+    /// <summary>The automatic time card: the daylight cycle on; once taken, plane mode hears the pick.</summary>
+    internal bool ReferenceSetAutomaticDaylight()
+    {
+        bool taken = TrySetTemplateDaylightCycle(true);
+        if (taken)
+        {
+            PlaneSkyTimePicked(Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Auto);
+        }
+
+        return taken;
+    }
+
+    /// <summary>A sea-mode card.</summary>
+    internal bool ReferenceSetSeaMode(DivuvoHudSeaMode mode) => SetReferenceSeaMode(mode);
+
+    /// <summary>A manual sky time; when the request was taken (under the runtime: staged), plane mode hears the pick of
+    /// day or night.</summary>
+    private bool SetManualSkyTime(float time)
+    {
+        ulong asked = _runtimeSkyDesiredVersion;
+        SetManualSkyTimeOfDay(time);
+        bool taken = asked != _runtimeSkyDesiredVersion && (!_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky));
+        if (taken)
+        {
+            PlaneSkyTimePicked(time >= 0.5f ? Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Day : Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Night);
+        }
+
+        return taken;
+    }
+
     private void QueueHudEnvironmentCommand(HudEnvironmentCommand command, DivuvoHudEnvironmentPreset preset, bool daylight, float time)
     {
         _hudEnvironmentCommand = command;
@@ -408,37 +456,20 @@ public sealed partial class DivuvoHost
                     : SelectEnvironmentPreset(ToNativeEnvironmentPreset(_hudEnvironmentCommandPreset));
                 break;
             case HudEnvironmentCommand.SeaMode:
-                accepted = SetReferenceSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
+                accepted = ReferenceSetSeaMode(_hudEnvironmentCommandPreset == DivuvoHudEnvironmentPreset.Calm ? DivuvoHudSeaMode.Calm : DivuvoHudSeaMode.Regular);
                 break;
             case HudEnvironmentCommand.Daylight:
-                accepted = TrySetTemplateDaylightCycle(_hudEnvironmentCommandDaylight);
-                if (accepted && _hudEnvironmentCommandDaylight)
-                {
-                    PlaneSkyTimePicked(Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Auto);
-                }
-
+                accepted = _hudEnvironmentCommandDaylight ? ReferenceSetAutomaticDaylight() : TrySetTemplateDaylightCycle(false);
                 break;
             case HudEnvironmentCommand.AutomaticEvents:
-                // In plane mode the switch is the plane sky's own; at sea it is the world's.
-                if (!PlaneAutoEventsSet(_hudEnvironmentCommandDaylight))
-                {
-                    SetAutomaticWorldEventsEnabled(_hudEnvironmentCommandDaylight);
-                }
-
+                ReferenceSetAutomaticEventsEnabled(_hudEnvironmentCommandDaylight);
                 accepted = true;
                 break;
+            case HudEnvironmentCommand.Time when _hudEnvironmentCommandTime is 0f or 1f:
+                accepted = ReferenceSetDaytime(_hudEnvironmentCommandTime == 1f);
+                break;
             default:
-                ulong asked = _runtimeSkyDesiredVersion;
-                SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
-                // Under the runtime the time is on its way once it is staged.
-                accepted = asked != _runtimeSkyDesiredVersion
-                    && (!_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky));
-                if (accepted)
-                {
-                    PlaneSkyTimePicked(_hudEnvironmentCommandTime >= 0.5f ? Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Day
-                        : Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Night);
-                }
-
+                accepted = SetManualSkyTime(_hudEnvironmentCommandTime);
                 break;
         }
 

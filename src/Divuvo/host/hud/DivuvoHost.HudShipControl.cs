@@ -115,6 +115,72 @@ public sealed partial class DivuvoHost
             mode, _hudShipSystemSlots, systems, ship, manual, nextShip);
     }
 
+    /// <summary>The order the speed scale shows: the selected ship's first visible engine telegraph (interactive, in
+    /// whole steps from -5 to 5) gives its requested step, written whatever the answer; true only when the player can
+    /// work it now (input taken, not suspended, the control switched on and powered).</summary>
+    internal bool ResolveSpeedScaleOrder(bool running, out int order)
+    {
+        order = 0;
+        return running && _ports.Library is { } native
+            && SpeedScaleTelegraphOrder(native.ElectricalControlDescriptors, native.ElectricalControlStates, _worldToolInput?.SelectedNativeShipId ?? 0, out order)
+            && _acceptInput && !_suspended;
+    }
+
+    /// <summary>The speed scale's order from the ship's first visible interactive telegraph when that one runs in whole
+    /// steps from -5 to 5 (its requested value in steps, rounded half to even, within -5..5; 0 otherwise); true when
+    /// it is switched on and powered.</summary>
+    internal static bool SpeedScaleTelegraphOrder(ReadOnlySpan<ElectricalControlDescriptor> descriptors, ReadOnlySpan<ElectricalControlState> states,
+        uint ship, out int order)
+    {
+        order = 0;
+        if (descriptors.Length == 0 || descriptors.Length != states.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < descriptors.Length; i++)
+        {
+            ElectricalControlDescriptor d = descriptors[i];
+            if (d.ShipId != ship || (d.Flags & ElectricalControlFlags.Interactive) == 0 || (d.Flags & ElectricalControlFlags.Telegraph) == 0
+                || (d.Flags & ElectricalControlFlags.Hidden) != 0)
+            {
+                continue;
+            }
+
+            float step = d.StepValue;
+            if (!(step > 0f) || MathF.Round(d.MinimumValue / step, MidpointRounding.ToEven) != -5f
+                || MathF.Round(d.MaximumValue / step, MidpointRounding.ToEven) != 5f)
+            {
+                return false;
+            }
+
+            order = Math.Clamp((int)MathF.Round(states[i].RequestedValue / step, MidpointRounding.ToEven), -5, 5);
+            return states[i].Enabled != 0 && states[i].Powered != 0;
+        }
+
+        return false;
+    }
+
+    /// <summary>The helm panel has something to show: a visible control of the selected ship, or its lights.</summary>
+    internal bool HelmPanelHasControls()
+    {
+        if (_session is null || _managedEmptyWorld || _ports.Library is not { } native)
+        {
+            return false;
+        }
+
+        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
+        foreach (ref readonly ElectricalControlDescriptor d in native.ElectricalControlDescriptors)
+        {
+            if (d.ShipId == ship && (d.Flags & ElectricalControlFlags.Hidden) == 0)
+            {
+                return true;
+            }
+        }
+
+        return ShipLights.IsAvailable(ship);
+    }
+
     /// <summary>The step the helm shows: the ship's engine telegraph's requested value in its own steps when it is a
     /// telegraph of whole steps from -5 to 5, else <paramref name="telemetryStep"/>. <paramref name="reasonKey"/> is
     /// the text key of why the helm cannot be worked (no telegraph, one of other steps, switched off, unpowered),
@@ -401,12 +467,7 @@ public sealed partial class DivuvoHost
             Telemetry t = input.SelectedNativeShipId == 1 && native.HasActiveSecondaryShip ? native.SecondaryTelemetry : native.Telemetry;
             _features.Helm.ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: _atmosphereShipSubmerged, (float)RealTime,
                 out knots, out direction, out way);
-            if (input.TryGetUsableTelegraph(out int index))
-            {
-                ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
-                order = Math.Clamp((int)MathF.Round((index < states.Length ? states[index].RequestedValue : 0f) * 5f), -5, 5);
-                orderReady = true;
-            }
+            orderReady = ResolveSpeedScaleOrder(running: true, out order);
         }
 
         bool underWay = controls && direction != 0 && way && !_userPaused;
@@ -425,7 +486,8 @@ public sealed partial class DivuvoHost
         }
 
         // The height lever's panel always stands in plane mode, with or without an order to show.
-        bool panelEmpty = ends == Hud.Helm.DivuvoSpeedScaleEnds.Boats && !way && !orderReady;
+        bool session = _state == AppState.Running && _session is not null && !_managedEmptyWorld;
+        bool panelEmpty = ends == Hud.Helm.DivuvoSpeedScaleEnds.Boats && session && !way && !HelmPanelHasControls();
         _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: panelEmpty, knots, direction, top,
             CanInteract: controls, order, orderReady, ends, readout);
         return _features.Helm.FrameState;

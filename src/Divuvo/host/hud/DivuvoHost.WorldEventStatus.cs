@@ -81,8 +81,16 @@ public sealed partial class DivuvoHost
             DivuvoHudEnvironmentEvent.Tsunami => "tsunami",
             _ => null,
         };
-        return eventKey is null ? string.Empty : DivuvoWorldEventStatusText.Of(eventKey, stateKey);
+        return eventKey is null ? string.Empty : ReferenceWorldEventStatusText(eventKey, stateKey);
     }
+
+    /// <summary>"STORM ACTIVE": the event's name, a space and the state's variant for that event without its closing
+    /// full stops, upper-cased (kept for the few lines a frame asks for).</summary>
+    internal static string ReferenceWorldEventStatusText(string eventKey, string stateKey) => DivuvoWorldEventStatusText.Of(eventKey, stateKey);
+
+    /// <summary>The world events a card can start: a storm, a rogue wave and a tsunami.</summary>
+    internal static bool IsSupportedReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent) =>
+        worldEvent is DivuvoHudEnvironmentEvent.Storm or DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.Tsunami;
 
     /// <summary>The living ocean's own line: its storm, the countdown to its next event, or the wave it sent until
     /// the wave has passed the ship; empty without a session or while it is not running.</summary>

@@ -97,7 +97,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            bool staged = !EnvironmentBusy(session.EnvironmentState) && StageRuntimeReferenceCard(worldEvent);
+            bool staged = !EnvironmentBusy(session.EnvironmentState) && StageRuntimeReferenceWorldEvent(worldEvent);
             if (!staged)
             {
                 ForgetDeferredReferenceWorldEventOnly();

@@ -273,7 +273,7 @@ public sealed partial class DivuvoHost
         SynchronizeManagedEnvironmentState();
         // A scenario belongs to the world it was started in.
         ScenarioDirector.ResetForWorldRestart();
-        BeginWorldExperience();
+        BeginWorldExperienceForSession();
         timeline.ManagedEnvironmentTicks = CompleteShipLoadPhase(ref subPhase);
         // Whatever the creation, the bootstrap and the pre-settle reported is taken before the player sees the ship.
         _nativeEventRelay.ResetForSession(session.SessionId);

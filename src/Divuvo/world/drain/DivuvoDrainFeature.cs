@@ -78,7 +78,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         }
         SetOpen(false);
         _level = 0f;
-        EndGesture();
+        EndWorldDrainGesture();
         return true;
     }
 
@@ -167,7 +167,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         }
         if (_level <= 0f)
         {
-            EndGesture();
+            EndWorldDrainGesture();
             return;
         }
         float scale = _host.ShipScale();
@@ -215,7 +215,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     internal bool EndOwed => _end.Owed;
 
     /// <summary>Lets the drain's pull go; a refused End is sent again on later frames.</summary>
-    private void EndGesture()
+    private void EndWorldDrainGesture()
     {
         if (!_held || _status.SessionId() is not { } session)
         {

@@ -221,7 +221,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         }
         else if (_giantWaveHeld && !_status.Suspended && now >= _giantWaveTick + DivuvoWorldEruptionPlan.WorldTicks(wave.HoldSeconds))
         {
-            EndGiantWave();
+            EndWorldGiantWaveGesture();
         }
         // A wave whose End the road refused is let go before the next one may rise.
         bool settled = _giantWaveEnd.Settle(_road, id, now);
@@ -276,12 +276,12 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return false;
         }
-        EndGiantWave();
+        EndWorldGiantWaveGesture();
         return true;
     }
 
     /// <summary>Lets the held giant wave go: it runs on from where it stood.</summary>
-    public void EndGiantWave()
+    public void EndWorldGiantWaveGesture()
     {
         if (!_giantWaveHeld || _status.SessionId() is not { } session)
         {

@@ -124,7 +124,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
         float high = _tide.High;
         if ((_tide.Now == DivuvoWorldTide.State.In || _tide.Level <= 0f) && high <= 0f)
         {
-            EndGesture();
+            EndWorldTideGesture();
             return;
         }
         float y = -(_tide.Metres * _tide.Level) + high;
@@ -230,12 +230,12 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return;
         }
-        EndGesture();
+        EndWorldTideGesture();
         _tide.Release(_status.Now());
         Log("released", source);
     }
 
-    public void EndGesture()
+    public void EndWorldTideGesture()
     {
         if (!_held || _status.SessionId() is not { } session)
         {

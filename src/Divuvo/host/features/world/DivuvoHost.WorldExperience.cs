@@ -1,6 +1,8 @@
 using System.Globalization;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Framing;
 using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.World.Events;
@@ -42,9 +44,11 @@ public sealed partial class DivuvoHost
     /// <summary>The ship the world events aim at.</summary>
     private uint SelectedNativeShip => _worldToolInput?.SelectedNativeShipId ?? 0;
 
-    /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them.</summary>
+    /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them; never while
+    /// a lesson holds the sea quiet or a plane flies (the plane's sky events have a switch of their own).</summary>
     internal bool ShouldRunAutomaticWorldEvents() =>
-        !PerformanceExperimentQuiet && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
+        !PerformanceExperimentQuiet && !TutorialSuppressesWorldEvents && !_features.PlaneMode.Game
+        && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
 
     /// <summary>The world panel's switch: the player's choice takes over from a test's forcing and the repeating big
     /// wave, and is stored at once; off stops the schedule, on starts it now when the sea is free for it (a session
@@ -109,8 +113,24 @@ public sealed partial class DivuvoHost
         _automaticWorldEventsForcedForQa = false;
     }
 
-    /// <summary>A new session's living ocean: the environment to send, its bed depth, a fresh seed and schedule.</summary>
-    private void BeginWorldExperience()
+    /// <summary>A new session's living ocean: a measuring run repeats with its fixed seed and variant and the director
+    /// on; any other session takes its own.</summary>
+    private void BeginWorldExperienceForSession()
+    {
+        if (PerformanceExperiment is not null)
+        {
+            BeginWorldExperience(forceForQa: true, PerformanceWorldSeed, PerformanceWorldVariant);
+        }
+        else
+        {
+            BeginWorldExperience(forceForQa: false, seed: 0, variant: -1);
+        }
+    }
+
+    /// <summary>A new session's living ocean: the environment to send, its bed depth, a seed and a schedule. Without a
+    /// seed and a variant the opening is chosen fresh (never one of the two before it); a given seed without a variant
+    /// takes the seed's.</summary>
+    private void BeginWorldExperience(bool forceForQa, uint seed, int variant)
     {
         ResetWorldExperience();
         _automaticHeroWaveEnabled = false;
@@ -123,19 +143,19 @@ public sealed partial class DivuvoHost
         }
 
         native.RefreshEnvironmentConfigs();
-        if (PerformanceExperiment is not null)
-        {
-            // A measuring run repeats: fixed seed and variant, and the director on.
-            _worldExperienceSeed = PerformanceWorldSeed;
-            _worldExperienceVariant = PerformanceWorldVariant;
-            _automaticWorldEventsForcedForQa = true;
-        }
-        else
+        if (seed == 0 && variant < 0)
         {
             uint ticks = unchecked((uint)Environment.TickCount);
             _worldExperienceVariant = s_worldExperienceVariants.Choose(ticks);
             _worldExperienceSeed = s_worldExperienceVariants.Seed(ticks);
         }
+        else
+        {
+            _worldExperienceSeed = seed != 0 ? seed : (uint)(session.SessionId * 0x9E3779B97F4A7C15UL >> 32) | 1u;
+            _worldExperienceVariant = variant < 0 ? (int)(_worldExperienceSeed % 3u) : Math.Clamp(variant, 0, 2);
+        }
+
+        _automaticWorldEventsForcedForQa = forceForQa;
 
         // The bootstrap's idle sea only carried the ship through its settling: the player meets the living ocean.
         _worldExperienceConfig = CreateLivingOceanConfig(_worldExperienceVariant);
@@ -189,8 +209,66 @@ public sealed partial class DivuvoHost
             return d;
         }
 
-        float hull = WorldExperienceHullNeed(native, d);
+        if (float.IsNaN(WorldExperienceHullNeed(native, d)))
+        {
+            return d;
+        }
+
+        // The floor the library reports lies under the view only: for a moment the view is widened to the ships and
+        // the room around them, so the need below counts the floor under all of it, and then put back as it was.
+        DivuvoOrthographicView view = _cameraController.View;
+        float halfHeight = view.OrthographicSize, aspect = view.Aspect, halfWidth = halfHeight * aspect;
+        float cameraX = view.X, cameraY = view.Y;
+        if (!float.IsFinite(halfHeight) || halfHeight <= 0f || !float.IsFinite(halfWidth) || halfWidth <= 0f
+            || !float.IsFinite(cameraX) || !float.IsFinite(cameraY)
+            || !DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(native.ShipPoints(0), out Bounds ship, out _))
+        {
+            return d;
+        }
+
+        Bounds? second = native.HasActiveSecondaryShip && DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(native.ShipPoints(1), out Bounds b, out _)
+            ? b : null;
+        float need = WorldExperienceViewHalfWidth(cameraX, halfWidth, ship, second);
+        bool widened = false;
+        float hull;
+        try
+        {
+            if (need > halfWidth + 0.001f)
+            {
+                widened = true;
+                view.OrthographicSize = need / aspect;
+                SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            }
+
+            hull = WorldExperienceHullNeed(native, d);
+        }
+        finally
+        {
+            if (widened)
+            {
+                view.OrthographicSize = halfHeight;
+                view.X = cameraX;
+                view.Y = cameraY;
+                SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            }
+        }
+
         return float.IsNaN(hull) ? d : ResolveWorldExperienceBedDepth(d, hull);
+    }
+
+    /// <summary>The half width of a view about <paramref name="cameraX"/> that shows each ship with half its length
+    /// (at least 20 m) beside it and the view's own half width on either side; never less than that half width.</summary>
+    internal static float WorldExperienceViewHalfWidth(float cameraX, float halfWidth, Bounds ship, Bounds? second)
+    {
+        float left = float.PositiveInfinity, right = float.NegativeInfinity;
+        foreach (Bounds box in second is { } s ? [ship, s] : (ReadOnlySpan<Bounds>)[ship])
+        {
+            float margin = MathF.Max(box.Extents.X, 20f);
+            left = MathF.Min(left, box.Center.X - halfWidth - margin);
+            right = MathF.Max(right, box.Center.X + halfWidth + margin);
+        }
+
+        return MathF.Max(MathF.Max(cameraX - left, right - cameraX), halfWidth);
     }
 
     /// <summary>The depth the ships on the water need at the current depth: the ship's own, or the second ship's when

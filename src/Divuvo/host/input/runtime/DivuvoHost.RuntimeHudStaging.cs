@@ -247,7 +247,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>A world event card under the runtime. The card stays the deferred one (the panel shows it starting)
     /// until the runtime answered; a refused card is shown unavailable for a moment.</summary>
-    private bool StageRuntimeReferenceCard(DivuvoHudEnvironmentEvent worldEvent)
+    private bool StageRuntimeReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
     {
         if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ReferenceCard) || _session is not { } session)
         {

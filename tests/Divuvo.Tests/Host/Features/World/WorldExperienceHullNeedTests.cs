@@ -1,3 +1,5 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
@@ -45,5 +47,29 @@ public sealed class WorldExperienceHullNeedTests
         // A second ship that has left the water counts for nothing.
         Assert.Equal(230f, DivuvoHost.WorldExperienceHullNeed(new Water(Hull(0f), Hull(500f), false), 1000f), 3);
         Assert.True(float.IsNaN(DivuvoHost.WorldExperienceHullNeed(new Water([], Hull(500f), true), 1000f)));
+    }
+
+    // The view is widened to show each ship, half its length (at least 20 m) beside it and the view's own half width
+    // on either side, so the floor counted above lies under all of it; a second ship far off widens it to that one.
+    public static TheoryData<float, float, float, float, float?, float?, float> ViewSpans => new()
+    {
+        // camera x, half width, ship centre, ship half length, second ship centre, its half length, half width wanted
+        { 0f, 100f, 0f, 30f, null, null, 130f },
+        { 0f, 100f, 0f, 10f, null, null, 120f },
+        { 40f, 100f, 0f, 30f, null, null, 170f },
+        { -40f, 100f, 0f, 30f, null, null, 170f },
+        { 0f, 100f, 0f, 30f, 500f, 40f, 640f },
+        { 300f, 100f, 0f, 30f, 500f, 40f, 430f },
+        { 0f, 400f, 0f, 30f, null, null, 430f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewSpans))]
+    public void TheViewWidensToTheShipsAndTheRoomBesideThem(float cameraX, float halfWidth, float centre, float half, float? second,
+        float? secondHalf, float wanted)
+    {
+        Bounds ship = new(new Vector3(centre, 0f, 0f), new Vector3(half, 8f, 0f));
+        Bounds? other = second is { } c ? new Bounds(new Vector3(c, 0f, 0f), new Vector3(secondHalf!.Value, 8f, 0f)) : null;
+        Assert.Equal(wanted, DivuvoHost.WorldExperienceViewHalfWidth(cameraX, halfWidth, ship, other), 3);
     }
 }
