@@ -91,9 +91,9 @@ public sealed partial class DivuvoHudView : Behaviour
     public bool WorldSelectOpen => WorldSelect is { IsOpen: true };
 
     /// <summary>The keys beside the bar: quick slots, screenshot, shipyard tile, worlds, frames-per-second readout.</summary>
-    public DivuvoHudShellView? Shell { get; private set; }
+    public DivuvoReferenceHudView? Shell { get; private set; }
 
-    public void ConfigureShell(DivuvoHudShellView? shell) => Shell = shell;
+    public void ConfigureShell(DivuvoReferenceHudView? shell) => Shell = shell;
 
     /// <summary>The screenshot's flash and card.</summary>
     public Shot.DivuvoShotView? Shot { get; private set; }

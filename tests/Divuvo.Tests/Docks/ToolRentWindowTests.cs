@@ -68,7 +68,7 @@ public sealed class ToolRentWindowTests
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         Assert.Equal(86400, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
         Assert.True(host.QuickDock!.Contains((int)DivuvoToolSelection.SkyBombs), "a tool rented from the tools page went into no quick slot");
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         bool upper = shell.UpperToolId == (int)DivuvoToolSelection.SkyBombs;
         Assert.True(upper || shell.LowerToolId == (int)DivuvoToolSelection.SkyBombs, "the quick slots beside the bar do not show the rented tool");
         Assert.False(upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot marks a rented tool for rent");

@@ -25,7 +25,7 @@ public sealed class HelicopterParkWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
         DivuvoHelicopter heli = TakeOff(window, DivuvoHelicopterKind.Delivery);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         RectTransform screen = shell.MainRoot!;
 
         // Held in the middle of the shipyard tile, then B picks the fuse bomb and parks it there.

@@ -164,7 +164,7 @@ public sealed class HelicopterWindowTests
     {
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        Divuvo.Hud.Main.DivuvoHudShellView shell = window.Hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = window.Hud.Shell!;
         int heli = (int)DivuvoToolSelection.Helicopter;
         Divuvo.UI.DivuvoUiAssetCatalog catalogue = Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog();
         try
@@ -533,7 +533,7 @@ public sealed class HelicopterWindowTests
         // The action column at the right edge keeps a slot for the action disc above the Tools button: the quick
         // slots stand higher, over the disc, the disc sits right-aligned on the slot's foot, the leave button to its
         // left, and none of them covers another key.
-        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = hud.Shell!;
         Divuvo.Hud.Main.DivuvoReferenceLayout layout = shell.Layout!;
         Assert.True(layout.ReserveActionSlot);
         Assert.True(layout.ReservedActionSlot.Width > 0f);
@@ -613,7 +613,7 @@ public sealed class HelicopterWindowTests
             }
         }
 
-        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = hud.Shell!;
         keys.AddRange(new Component?[] { shell.QuickLower, shell.QuickUpper, shell.ShotButton, shell.ShipyardTile, shell.WorldsButton, shell.WorldKey }.OfType<Component>());
         var planeKeys = new List<Divuvo.Plane.DivuvoPlaneHudButton>();
         hud.GameObject.GetComponentsInChildren(false, planeKeys);
@@ -794,7 +794,7 @@ public sealed class HelicopterWindowTests
         // The saucer as the kind: the key, the selected tool's picture and a quick slot holding the helicopter show the
         // saucer, and the helicopter again once another kind is taken.
         // The player has put the helicopter into the upper quick slot.
-        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = hud.Shell!;
         harness.App.Preferences.SetInt(Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarKey, (int)DivuvoToolSelection.Helicopter);
         host.QuickDock!.Reload();
         harness.RunUntil(() => shell.UpperToolId == (int)DivuvoToolSelection.Helicopter, () => "the helicopter in the upper quick slot: " + shell.UpperToolId);

@@ -20,7 +20,7 @@ public sealed class ClusterLabelTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHudView hud = harness.RunUntilHudUp();
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         DivuvoHudButtonView ships = hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!;
         harness.RunUntil(() => ships.GameObject.GetComponent<DivuvoShipsButtonLabel>()?.Caption is not null, "the Ships key's caption");
         DivuvoShipsButtonLabel component = ships.GameObject.GetComponent<DivuvoShipsButtonLabel>()!;
@@ -74,7 +74,7 @@ public sealed class ClusterLabelTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        DivuvoHudShellView shell = harness.RunUntilHudUp().Shell!;
+        DivuvoReferenceHudView shell = harness.RunUntilHudUp().Shell!;
         TextLabel reference = shell.QuickUpper!.Label!;
         reference.EnableAutoSizing = auto;
         reference.FontSize = size;

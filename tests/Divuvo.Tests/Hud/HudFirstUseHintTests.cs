@@ -21,10 +21,10 @@ public sealed class HudFirstUseHintTests
 
         harness.RunUntil(() => host.TemplateHud is not null, () => "the template HUD: " + host.HudFallbackReason);
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         Assert.NotNull(shell.HintRoot);
         Assert.False(shell.HintRoot!.ActiveSelf, "the hint stayed up past the first state");
-        Assert.Equal(0, harness.App.Preferences.GetInt(DivuvoHudShellView.HintSeenPreference));
+        Assert.Equal(0, harness.App.Preferences.GetInt(DivuvoReferenceHudView.HintSeenPreference));
 
         (string Name, Action Open)[] openings =
         [
@@ -39,12 +39,12 @@ public sealed class HudFirstUseHintTests
         ];
         foreach ((string name, Action open) in openings)
         {
-            harness.App.Preferences.SetInt(DivuvoHudShellView.HintSeenPreference, 0);
+            harness.App.Preferences.SetInt(DivuvoReferenceHudView.HintSeenPreference, 0);
             // The hint shows as the HUD is built with it, until the next state.
             shell.HintRoot.SetActive(true);
             open();
             Assert.False(shell.HintRoot.ActiveSelf, name);
-            Assert.Equal((name, 1), (name, harness.App.Preferences.GetInt(DivuvoHudShellView.HintSeenPreference)));
+            Assert.Equal((name, 1), (name, harness.App.Preferences.GetInt(DivuvoReferenceHudView.HintSeenPreference)));
             // The HUD's refresh with the surface open and then with it closed, in which the hint must not come back.
             harness.RunUntilHudRefreshed();
             hud.CloseAll();

@@ -32,7 +32,7 @@ public sealed class HudShellStateTests
         bool canInteract, bool keysShown, bool readoutShown)
     {
         using var harness = new HostHarness();
-        DivuvoHudShellView shell = Start(harness);
+        DivuvoReferenceHudView shell = Start(harness);
         ReferenceHudState state = harness.Host.ReferenceGetHudState() with { Phase = phase, CanInteract = canInteract };
         shell.ApplyState(state, modal, fps, hidden, sheetOpen: sheet);
         Assert.True(keysShown == shell.QuickUpper!.GameObject.ActiveSelf, name + ": quick slot");
@@ -46,7 +46,7 @@ public sealed class HudShellStateTests
     public void PlacedChargesGetActivationKeysUnlessTheirToolShowsItsOwn()
     {
         using var harness = new HostHarness();
-        DivuvoHudShellView shell = Start(harness);
+        DivuvoReferenceHudView shell = Start(harness);
         Divuvo.Hud.Widgets.DivuvoHudButtonView trigger = shell.TriggerActivationKey!, voids = shell.VoidActivationKey!;
         ReferenceHudState state = harness.Host.ReferenceGetHudState() with
         {
@@ -87,7 +87,7 @@ public sealed class HudShellStateTests
     public void TheHostsStateReachesTheShellAndAnUnchangedStateWritesNothing()
     {
         using var harness = new HostHarness();
-        DivuvoHudShellView shell = Start(harness);
+        DivuvoReferenceHudView shell = Start(harness);
         DivuvoHost host = harness.Host;
         ReferenceHudState state = shell.CurrentState;
         Assert.Equal(ReferenceSessionPhase.Ready, state.Phase);
@@ -169,7 +169,7 @@ public sealed class HudShellStateTests
         harness.RunUntil(() => harness.WorldGesturesClosed && Offered(), "the key offered again once the stroke ended");
     }
 
-    private static DivuvoHudShellView Start(HostHarness harness)
+    private static DivuvoReferenceHudView Start(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         return harness.RunUntilHudUp().Shell!;

@@ -65,7 +65,7 @@ public sealed class HudSkinTests
     {
         using var harness = new HostHarness();
         DivuvoHudView hud = Start(harness);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         DivuvoHudSkin skin = Assert.IsType<DivuvoHudSkin>(DivuvoHudSkin.Installed);
         Assert.Same(shell, skin.Shell);
 
@@ -113,9 +113,9 @@ public sealed class HudSkinTests
     {
         using var harness = new HostHarness();
         DivuvoHudView hud = Start(harness);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
-        DivuvoHudShellView stranger = RectTransform.Create("Other Shell").GameObject.AddComponent<DivuvoHudShellView>();
+        DivuvoReferenceHudView stranger = RectTransform.Create("Other Shell").GameObject.AddComponent<DivuvoReferenceHudView>();
         Assert.False(DivuvoHudSkin.AssistCount(stranger, 3, true));
 
         DivuvoHudSkin.AssistRadius(shell, 1.7f);
@@ -147,7 +147,7 @@ public sealed class HudSkinTests
             ReferenceUiText.SetTextScale(1.4f);
             harness.RunUntil(() => DivuvoHudSkin.AssistCount(harness.Host.TemplateHud!.Shell!, 2, true)
                 && harness.Host.TemplateHud.Shell!.ToolDetonateLabel!.FontSizeMax > 24f * 1.3f, "the larger text taken");
-            DivuvoHudShellView shell = harness.Host.TemplateHud!.Shell!;
+            DivuvoReferenceHudView shell = harness.Host.TemplateHud!.Shell!;
             Assert.True(DivuvoHudSkin.AssistCount(shell, 2, true));
             Engine.UI.Text.TextLabel key = shell.ToolDetonateLabel!, count = DivuvoHudSkin.Installed!.CountText!;
             Assert.True(key.FontSizeMax > 24f * 1.3f, "the key's label did not grow with the text scale: " + key.FontSizeMax);
@@ -165,7 +165,7 @@ public sealed class HudSkinTests
         using var harness = new HostHarness();
         DivuvoHudView hud = Start(harness);
         DivuvoHost host = harness.Host;
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
         DivuvoWorldToolInput input = host.WorldToolInput!;
 
@@ -235,7 +235,7 @@ public sealed class HudSkinTests
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
         Select(harness, DivuvoToolSelection.Restorer);
         DivuvoToolDefinition restorer = host.WorldToolInput!.SelectedToolDefinition;
@@ -259,7 +259,7 @@ public sealed class HudSkinTests
     {
         using var window = new HudWindow();
         (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         foreach ((Divuvo.Hud.Widgets.DivuvoHudButtonView lit, Divuvo.Hud.Widgets.DivuvoHudButtonView dark) in
                  new[] { (shell.QuickLower!, shell.QuickUpper!), (shell.QuickUpper!, shell.QuickLower!) })
         {
@@ -351,7 +351,7 @@ public sealed class HudSkinTests
     {
         using var harness = new HostHarness();
         DivuvoHudView hud = Start(harness);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         Select(harness, DivuvoToolSelection.FoamBomb);
         hud.ShowContext(DivuvoHudContextPanel.ToolAction);
         Divuvo.Hud.Panels.DivuvoHudToolContextView view = hud.ToolContextView!;

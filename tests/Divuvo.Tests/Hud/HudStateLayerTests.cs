@@ -24,7 +24,7 @@ public sealed class HudStateLayerTests
     {
         using var harness = new HostHarness(injectInput: true);
         DivuvoHost host = Start(harness, out DivuvoHudView hud);
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         host.SelectTool(DivuvoToolSelection.FuseBomb);
         harness.RunUntilHudRefreshed();
 
@@ -172,7 +172,7 @@ public sealed class HudStateLayerTests
             }
         }
 
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         foreach ((string name, DivuvoHudButtonView? key) in (ReadOnlySpan<(string, DivuvoHudButtonView?)>)[
             ("screenshot", shell.ShotButton), ("quick", shell.QuickUpper), ("worlds", shell.WorldsButton), ("environment", hud.WorldButton)])
         {

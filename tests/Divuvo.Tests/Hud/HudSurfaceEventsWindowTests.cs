@@ -52,7 +52,7 @@ public sealed class HudSurfaceEventsWindowTests
 
         // A tool with nothing to set on a strip but a line to say (the lightning's "touch the strike point") shows it
         // over the bar and opens no panel, so the keys that fire charges left on the ship stay up.
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         long select = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.Select);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
         harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Thunderbolt && shell.ToolAssistShown, "the lightning's compact assist");

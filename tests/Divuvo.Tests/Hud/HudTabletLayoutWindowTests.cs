@@ -38,7 +38,7 @@ public sealed class HudTabletLayoutWindowTests
     public void AFourByThreeWindowStandsTheKeysAtATabletsHeight()
     {
         using var window = new HudWindow();
-        DivuvoHudShellView shell = window.Hud.Shell!;
+        DivuvoReferenceHudView shell = window.Hud.Shell!;
         DivuvoReferenceLayout layout = shell.Layout!;
         try
         {

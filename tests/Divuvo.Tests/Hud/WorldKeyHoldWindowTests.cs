@@ -27,7 +27,7 @@ public sealed class WorldKeyHoldWindowTests
         harness.RunUntilWithinGameSeconds(20, () => host.WorldMoon.Sent > 0 && !host.WorldMeteorBusy, "the first meteor down and the key cooled");
 
         Assert.False(host.WorldMeteorBusy, "the key never took presses");
-        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = hud.Shell!;
         Assert.True(shell.WorldKeyShown, "the moon shows its key");
         Assert.Equal("meteor", shell.WorldKeyPicture);
         Assert.Same(Divuvo.Hud.Skin.DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
@@ -90,7 +90,7 @@ public sealed class WorldKeyHoldWindowTests
         Assert.True(host.SwitchWorld("moon"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = hud.Shell!;
         harness.RunUntil(() => shell.WorldKeyShown, "the moon's key");
 
         var missing = Assert.Throws<InvalidOperationException>(() =>

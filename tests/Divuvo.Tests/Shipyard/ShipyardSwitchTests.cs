@@ -102,7 +102,7 @@ public sealed class ShipyardSwitchTests : IDisposable
         using var harness = new HostHarness(remoteConfig: hub);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => harness.Host.TemplateHud?.Shell is { CurrentState.Phase: ReferenceSessionPhase.Ready }, "the HUD's shell showing the game");
-        DivuvoHudShellView shell = harness.Host.TemplateHud!.Shell!;
+        DivuvoReferenceHudView shell = harness.Host.TemplateHud!.Shell!;
         Assert.Equal(on, harness.Host.ShipyardSwitchOn);
         Assert.Equal(on, shell.ShipyardTileShown);
         Assert.True(shell.WorldsButton!.GameObject.ActiveSelf, "the row stands");

@@ -140,7 +140,7 @@ public sealed class TutorialWindowTests
         Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
         // The lesson's cards name the default tools, so its slots hold them whatever the player chose (the lower one
         // the tool a beat lends it, while it lends one).
-        Divuvo.Hud.Main.DivuvoHudShellView shell = play.Hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceHudView shell = play.Hud.Shell!;
         int lent = play.Host.QuickDock!.NearOverride;
         Assert.Equal((lent >= 0 ? lent : Divuvo.Hud.Tools.DivuvoQuickDock.ShipNearDefault, Divuvo.Hud.Tools.DivuvoQuickDock.ShipFarDefault),
             (shell.LowerToolId, shell.UpperToolId));

@@ -45,7 +45,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private long _marksSecond = -1;
     private int _marksPage = -1;
     private int _marksCells = -1;
-    private Hud.Main.DivuvoHudShellView? _quickShell;
+    private Hud.Main.DivuvoReferenceHudView? _quickShell;
     private int _quickUpper = int.MinValue, _quickLower = int.MinValue;
     private bool _quickRule;
     private long _quickCheckAt = long.MinValue;

@@ -36,7 +36,7 @@ public sealed class DivuvoFireworksButton : Behaviour
 
     private readonly Action _clickListener;
     private DivuvoHudView? _hud;
-    private DivuvoHudShellView? _shell;
+    private DivuvoReferenceHudView? _shell;
     private RectTransform? _rect;
     private Button? _button;
     private DivuvoTouchTarget? _target;
@@ -83,7 +83,7 @@ public sealed class DivuvoFireworksButton : Behaviour
     public UiRect Placed => _placed;
 
     /// <summary>Builds the button on the HUD, inactive until a refresh finds it wanted.</summary>
-    public static DivuvoFireworksButton Create(DivuvoHudView? hud, DivuvoHudShellView? shell)
+    public static DivuvoFireworksButton Create(DivuvoHudView? hud, DivuvoReferenceHudView? shell)
     {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(shell);

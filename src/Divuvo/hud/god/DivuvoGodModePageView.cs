@@ -70,6 +70,8 @@ public sealed class DivuvoGodModePageView : Behaviour
     private ScrollRect? _scroll;
     private Button? _pill, _back;
     private Image? _pillBorder, _pillIcon, _pillChevron;
+    // The world panel's sea card the pill copies its look from (null without the panel's cards).
+    private DivuvoReferenceWorldCard? _template;
     private TextLabel? _pillLabel, _title, _section;
     private readonly List<Row> _rows = new(8);
     /// <summary>The panel's title and face under the page, with their fade and their resting place.</summary>
@@ -137,6 +139,8 @@ public sealed class DivuvoGodModePageView : Behaviour
             view._closeTop = -close.AnchoredPosition.Y - (1f - close.Pivot.Y) * close.SizeDelta.Y;
         }
 
+        // The pill dresses like the world panel's first sea card, when the panel has its cards.
+        view._template = world.Cards?.PlacesTemplateCard(0);
         view.BuildPill();
         view.BuildPage();
         // The panel's close key stays above the page.
@@ -150,14 +154,12 @@ public sealed class DivuvoGodModePageView : Behaviour
             }
         }
 
-        // A sideways drag on the cards carries the world panel, as it does anywhere else on the panel (drags on the
-        // page itself rise to the panel's own drag surface); up and down the cards scroll.
-        if (world.Slide is { } slide)
+        // A sideways drag on the page or its cards carries the world panel, as it does anywhere else on the panel;
+        // up and down the cards scroll.
+        if (world.Cards is { } cards)
         {
-            Docks.DivuvoDrawerDragSurface drag = view._viewport!.GameObject.AddComponent<Docks.DivuvoDrawerDragSurface>();
-            drag.Begin = slide.DragBegin;
-            drag.Move = slide.Drag;
-            drag.End = slide.DragEnd;
+            cards.TakeDragsFrom(view._page!.GameObject);
+            cards.TakeDragsFrom(view._viewport!.GameObject);
         }
 
         view._page!.GameObject.SetActive(false);
@@ -187,11 +189,13 @@ public sealed class DivuvoGodModePageView : Behaviour
         RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, Vector2.One, Vector2.One, new Vector2(-PillRight, -_closeTop), new Vector2(PillMinWidth, _closeSize));
         _pillRect = rect;
         Image plate = DivuvoHudUi.Panel(rect, RowFill, _closeSize / 2f);
+        DressLike(plate, _template?.Button.TargetGraphic as Image);
         _pill = rect.GameObject.AddComponent<Button>();
         _pill.TargetGraphic = plate;
         _pill.Colors = PillColours;
         _pillBorder = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Border", rect), PageEdge, _closeSize / 2f, raycast: false);
-        _pillBorder.Sprite = DivuvoHudSkin.CapsuleEdge;
+        _pillBorder.Sprite = ButtonOutline();
+        DressLike(_pillBorder, _template?.Border);
         _pillIcon = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Icon", rect), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), UiColor.White);
         _pillLabel = DivuvoHudUi.Label(DivuvoHudUi.Rect("Label", rect), string.Empty, 27f, UiColor.White, TextAlignment.Left);
         _pillLabel.Bold = true;
@@ -199,6 +203,27 @@ public sealed class DivuvoGodModePageView : Behaviour
         TouchTarget(_pill);
         _pill.OnClick.AddListener(HandlePill);
     }
+
+    /// <summary>Gives <paramref name="image"/> the look of <paramref name="template"/> (its sprite, how it is drawn, its
+    /// corner scale and whether its middle is filled), when the template has a sprite; else it keeps its own.</summary>
+    private static void DressLike(Image image, Image? template)
+    {
+        if (template?.Sprite is not { } sprite)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        image.Type = template.Type;
+        image.PixelsPerUnitMultiplier = template.PixelsPerUnitMultiplier;
+        image.FillCenter = template.FillCenter;
+    }
+
+    /// <summary>The interface catalogue's key outline, or the skin's round edge when the catalogue has none.</summary>
+    private static UiSprite ButtonOutline() =>
+        Runtime.DivuvoHudResources.LoadAssetCatalog().TryGetChromeSprite(Divuvo.UI.DivuvoUiChromeSpriteId.ButtonOutline, out UiSprite? outline) && outline is not null
+            ? outline
+            : DivuvoHudSkin.CapsuleEdge;
 
     /// <summary>White in every state but pressed, which dims to 0.78.</summary>
     private static readonly ColorBlock PillColours = new(UiColor.White, UiColor.White, new UiColor(0.78f, 0.78f, 0.78f, 1f), UiColor.White, UiColor.White, 1f, 0.1f);
@@ -281,7 +306,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         name.Bold = true;
         TextLabel line = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Line", rect, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.26f)), string.Empty, 19f, Muted, TextAlignment.Top);
         line.EnableWordWrapping = true;
-        Image edge = DivuvoReferenceWorldView.PlateEdgeOn(rect);
+        Image edge = DivuvoReferenceWorldView.PlateEdgeOn(rect, ButtonOutline());
         var row = new Row { Card = card, Button = button, Fill = fill, Icon = icon, Edge = edge, Name = name, Line = line };
         button.OnClick.AddListener(() => HandleRow(row));
         _rows.Add(row);
@@ -547,9 +572,9 @@ public sealed class DivuvoGodModePageView : Behaviour
         UiRect rect = _layer!.Rect;
         float sectionHeight = ListPad * s;
         DivuvoHudPanelLook.Write(_section!, ReferenceUiText.Upper(ReferenceUiText.T("god_laws")));
-        if (rect.Width > 1f && MathF.Abs(_section!.FontSize - s * DivuvoReferenceWorldView.HeadingFont) > 0.01f)
+        if (rect.Width > 1f && MathF.Abs(_section!.FontSize - s * DivuvoReferenceWorldView.SectionFont(rect.Width)) > 0.01f)
         {
-            _section.FontSize = s * DivuvoReferenceWorldView.HeadingFont;
+            _section.FontSize = s * DivuvoReferenceWorldView.SectionFont(rect.Width);
         }
 
         bool available = _host.Available();
@@ -602,7 +627,7 @@ public sealed class DivuvoGodModePageView : Behaviour
             }
         }
 
-        DivuvoReferenceWorldView.PlaceSectionRule(_section!);
+        DivuvoReferenceWorldView.PlaceSectionRule(_section!, rect.Width);
     }
 
     /// <summary>A rectangle hanging from its parent's upper left corner, <paramref name="top"/> units down.</summary>

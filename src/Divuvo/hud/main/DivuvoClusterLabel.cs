@@ -48,7 +48,7 @@ public static class DivuvoClusterLabel
     /// <summary>Matches a caption and a picture to the upper quick slot's: font, style, spacing and size range, then
     /// the caption's and the picture's places. Without that slot the caption keeps its own looks and the picture
     /// stands at <see cref="IconPlace"/>.</summary>
-    public static void Match(TextLabel? label, RectTransform? icon, DivuvoHudShellView? shell)
+    public static void Match(TextLabel? label, RectTransform? icon, DivuvoReferenceHudView? shell)
     {
         if (label is null || label.IsDestroyed)
         {

@@ -15,7 +15,7 @@ public sealed class DivuvoShipsButtonLabel : Behaviour
     /// <summary>The caption's text key.</summary>
     public const string TextKey = "ships";
 
-    private DivuvoHudShellView? _shell;
+    private DivuvoReferenceHudView? _shell;
     private TextLabel? _label;
     private RectTransform? _icon;
     private string? _language;
@@ -26,7 +26,7 @@ public sealed class DivuvoShipsButtonLabel : Behaviour
     /// <summary>Puts the caption on the HUD's Ships key, or takes the one already there.</summary>
     /// <exception cref="ArgumentNullException">No HUD or no shell.</exception>
     /// <exception cref="InvalidOperationException">The HUD has no Ships key, or the key has no picture.</exception>
-    public static DivuvoShipsButtonLabel Install(DivuvoHudView hud, DivuvoHudShellView shell)
+    public static DivuvoShipsButtonLabel Install(DivuvoHudView hud, DivuvoReferenceHudView shell)
     {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(shell);

@@ -217,10 +217,10 @@ public sealed class DivuvoWorldButtonView : Behaviour
     /// <summary>The name's inset from each side, a share of the name's width.</summary>
     public const float LabelInset = 0.07f;
 
-    private DivuvoHudShellView? _shell;
+    private DivuvoReferenceHudView? _shell;
 
     /// <summary>The shell whose upper quick slot the name is lettered like.</summary>
-    public void MatchLabelsOf(DivuvoHudShellView shell) => _shell = shell;
+    public void MatchLabelsOf(DivuvoReferenceHudView shell) => _shell = shell;
 
     /// <summary>After the frame's updates a named button letters its name like the row's other captions, inset from
     /// both sides.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
@@ -30,6 +31,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     public static readonly string[] CardKeys = ["calm", "waves", "auto", "day", "night", "big_wave", "storm", "tsunami"];
 
     private readonly Button?[] _buttons = new Button?[CardCount];
+    private readonly DivuvoReferenceWorldCard?[] _cards = new DivuvoReferenceWorldCard?[CardCount];
     private readonly TextLabel?[] _labels = new TextLabel?[CardCount];
     private readonly Image?[] _tints = new Image?[CardCount];
     private readonly Image?[] _pictures = new Image?[CardCount];
@@ -124,9 +126,19 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         bool stacked = card >= BigWaveCard;
         Glaze(button, stacked ? DivuvoHudSkin.Glass : new UiColor(1f, 1f, 1f, 0f));
 
+        Image? border = null, check = null;
         for (int i = 0; i < rect.ChildCount; i++)
         {
             GameObject child = rect.GetChild(i).GameObject;
+            if (child.Name is "Border")
+            {
+                border = child.GetComponent<Image>();
+            }
+            else if (child.Name is "Check")
+            {
+                check = child.GetComponent<Image>();
+            }
+
             if (child.Name is "Icon" or "Outline" or "Border")
             {
                 child.SetActive(false);
@@ -184,6 +196,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
 
         _labels[card] = label;
+        _cards[card] = new DivuvoReferenceWorldCard(CardKeys[card], button, label, border, check, _pictures[card]);
         _nameLefts[card] = nameLeft;
         _besidePictures[card] = (pictureRect.AnchorMin, pictureRect.AnchorMax);
         _namesUnder[card] = false;
@@ -272,12 +285,52 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     }
 
     /// <summary>Lays the glass edge over a plate: an outline of the plate's shape, not a hit target.</summary>
-    public static Image PlateEdgeOn(RectTransform plate)
+    public static Image PlateEdgeOn(RectTransform plate) => PlateEdgeOn(plate, DivuvoHudSkin.CapsuleEdge);
+
+    /// <summary>Lays the glass edge over a plate with <paramref name="edgeSprite"/> (the skin's round edge when null):
+    /// stretched over it, in the glass edge's colour, left out of any layout and not a hit target.</summary>
+    public static Image PlateEdgeOn(RectTransform plate, UiSprite? edgeSprite)
     {
-        Image edge = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Skin Edge", plate), DivuvoHudSkin.GlassEdge, PlateRound, raycast: false);
-        edge.Sprite = DivuvoHudSkin.CapsuleEdge;
+        RectTransform rect = DivuvoHudUi.Stretch("Skin Edge", plate);
+        Image edge = DivuvoHudUi.Panel(rect, DivuvoHudSkin.GlassEdge, PlateRound, raycast: false);
+        edge.Sprite = edgeSprite ?? DivuvoHudSkin.CapsuleEdge;
+        rect.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         return edge;
     }
+
+    /// <summary>Card 0 or 1 (the sea cards) as dressed, which other pages copy the look of; null for any other index
+    /// or before the card is dressed.</summary>
+    public DivuvoReferenceWorldCard? PlacesTemplateCard(int index) => index is CalmSeaCard or RegularSeaCard ? _cards[index] : null;
+
+    /// <summary>Makes sideways drags on <paramref name="surface"/> carry the panel, as they do on the panel itself;
+    /// nothing when the surface takes drags already or the panel does not slide.</summary>
+    public void TakeDragsFrom(GameObject surface)
+    {
+        if (_source?.Slide is not { } slide || surface.GetComponent<Docks.DivuvoDrawerDragSurface>() is not null)
+        {
+            return;
+        }
+
+        Docks.DivuvoDrawerDragSurface drag = surface.AddComponent<Docks.DivuvoDrawerDragSurface>();
+        drag.Begin = slide.DragBegin;
+        drag.Move = slide.Drag;
+        drag.End = slide.DragEnd;
+    }
+
+    /// <summary>The font size of a section heading on a panel <paramref name="panelWidth"/> units wide: a third of the
+    /// panel's inner row (89.5 % of it, less two gaps of 2.8 %), times 0.3 × 0.52.</summary>
+    public static float SectionFont(float panelWidth)
+    {
+        float row = 0.895f * panelWidth;
+        return (row - (2f * 0.028f * row)) / 3f * 0.3f * 0.52f;
+    }
+
+    /// <summary>The gap between a section heading's words and its rule on a panel <paramref name="panelWidth"/> units wide.</summary>
+    public static float SectionGap(float panelWidth) => panelWidth * 0.895f * 0.028f;
+
+    /// <summary>Runs the heading's rule from just after its words (with the gap of a panel <paramref name="panelWidth"/>
+    /// units wide) to the heading's right edge.</summary>
+    public static void PlaceSectionRule(TextLabel heading, float panelWidth) => PlaceSectionRuleAfter(heading, SectionGap(panelWidth));
 
     /// <summary>Gives a section heading its rule: a thin glass line (placed by <see cref="PlaceSectionRule"/>).</summary>
     public static Image SectionRule(TextLabel heading)
@@ -295,7 +348,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     /// <summary>Runs the heading's rule from just after its words to the heading's right edge, 2 units high and
     /// centred; on a heading whose words fill it the rule keeps the last fifth.</summary>
-    public static void PlaceSectionRule(TextLabel heading, float gap = 18f)
+    public static void PlaceSectionRule(TextLabel heading) => PlaceSectionRuleAfter(heading, 18f);
+
+    private static void PlaceSectionRuleAfter(TextLabel heading, float gap)
     {
         if (heading.Transform is not RectTransform rect)
         {

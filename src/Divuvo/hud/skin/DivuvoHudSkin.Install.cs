@@ -24,7 +24,7 @@ public sealed partial class DivuvoHudSkin
     private static DivuvoHudSkin? _installed;
 
     private DivuvoHudView? _hud;
-    private DivuvoHudShellView? _shell;
+    private DivuvoReferenceHudView? _shell;
     private FontAsset? _bold;
     private readonly List<TextLabel> _texts = new(96);
     private float _nextPass;
@@ -39,7 +39,7 @@ public sealed partial class DivuvoHudSkin
     /// <summary>The skin installed last, if any.</summary>
     public static DivuvoHudSkin? Installed => _installed is { IsDestroyed: false } skin ? skin : null;
 
-    public DivuvoHudShellView? Shell => _shell;
+    public DivuvoReferenceHudView? Shell => _shell;
 
     /// <summary>The key images glazed each frame.</summary>
     public IReadOnlyList<Image> KeyImages => _keyImages;
@@ -58,7 +58,7 @@ public sealed partial class DivuvoHudSkin
 
     /// <summary>Dresses a HUD for its shell, once: a HUD that already carries a skin, or a missing HUD or shell, is
     /// left as it is.</summary>
-    public static void Install(DivuvoHudView? hud, DivuvoHudShellView? shell)
+    public static void Install(DivuvoHudView? hud, DivuvoReferenceHudView? shell)
     {
         if (hud is null || shell is null || hud.GameObject.GetComponent<DivuvoHudSkin>() is not null)
         {
@@ -105,7 +105,7 @@ public sealed partial class DivuvoHudSkin
 
     /// <summary>Moves the radius track's fill and knob to a share of the track (clamped to 0..1); writes nothing
     /// for the share already shown or for a shell this skin does not dress.</summary>
-    public static void AssistRadius(DivuvoHudShellView? shell, float share)
+    public static void AssistRadius(DivuvoReferenceHudView? shell, float share)
     {
         if (For(shell) is not { _radiusFill: { } fill } skin)
         {
@@ -129,7 +129,7 @@ public sealed partial class DivuvoHudSkin
 
     /// <summary>Shows or hides the move and turn glyphs beside the toggle's labels; shown, the active one is dark (it
     /// sits on the lit key) and the other white.</summary>
-    public static void AssistToggleGlyphs(DivuvoHudShellView? shell, bool shown, bool alternate)
+    public static void AssistToggleGlyphs(DivuvoReferenceHudView? shell, bool shown, bool alternate)
     {
         if (For(shell) is not { _moveGlyph: { } move } skin)
         {
@@ -157,7 +157,7 @@ public sealed partial class DivuvoHudSkin
 
     /// <summary>Shows the detonate key's count badge while the charges can be fired; false when no skin dresses this
     /// shell's badge, so the shell writes the count into the key's label itself.</summary>
-    public static bool AssistCount(DivuvoHudShellView? shell, uint count, bool available)
+    public static bool AssistCount(DivuvoReferenceHudView? shell, uint count, bool available)
     {
         if (For(shell) is not { _countBadge: { } badge } skin)
         {
@@ -274,7 +274,7 @@ public sealed partial class DivuvoHudSkin
     public static bool Near(UiColor a, UiColor b) =>
         MathF.Abs(a.R - b.R) < 0.03f && MathF.Abs(a.G - b.G) < 0.03f && MathF.Abs(a.B - b.B) < 0.03f;
 
-    private static DivuvoHudSkin? For(DivuvoHudShellView? shell) =>
+    private static DivuvoHudSkin? For(DivuvoReferenceHudView? shell) =>
         shell is not null && Installed is { } skin && ReferenceEquals(skin._shell, shell) ? skin : null;
 
     private void Repaint()
@@ -496,7 +496,7 @@ public sealed partial class DivuvoHudSkin
 
     private void DressToolAssist()
     {
-        DivuvoHudShellView shell = _shell!;
+        DivuvoReferenceHudView shell = _shell!;
         DressToolStrip(_hud!.ToolContextView);
         if (shell.ToolAssistRoot is not { } root)
         {
@@ -592,7 +592,7 @@ public sealed partial class DivuvoHudSkin
         }
     }
 
-    private void DressRadiusRow(DivuvoHudShellView shell)
+    private void DressRadiusRow(DivuvoReferenceHudView shell)
     {
         if (shell.ToolRadiusRoot is not { } row || _radiusFill is not null)
         {
@@ -631,7 +631,7 @@ public sealed partial class DivuvoHudSkin
         }
     }
 
-    private void MakeModeGlyphs(DivuvoHudShellView shell)
+    private void MakeModeGlyphs(DivuvoReferenceHudView shell)
     {
         if (_moveGlyph is not null)
         {
@@ -660,7 +660,7 @@ public sealed partial class DivuvoHudSkin
         return image;
     }
 
-    private void MakeCountBadge(DivuvoHudShellView shell)
+    private void MakeCountBadge(DivuvoReferenceHudView shell)
     {
         if (_countBadge is not null || shell.ToolDetonateButton?.Transform is not RectTransform key || shell.ToolDetonateLabel is not { } label)
         {

@@ -31,7 +31,7 @@ public static partial class DivuvoHudTemplateBuilder
 
     /// <summary>The keys beside the bar: the screenshot key, the shipyard tile and the worlds key along the top left,
     /// the frames-per-second readout under them and the two quick slots stacked at the right above the bar.</summary>
-    private static DivuvoHudShellView BuildShell(RectTransform gameplayHost, RectTransform criticalRoot)
+    private static DivuvoReferenceHudView BuildShell(RectTransform gameplayHost, RectTransform criticalRoot)
     {
         DivuvoHudButtonView TopKey(string name, int index, DivuvoHudGlyph glyph, string? label)
         {
@@ -122,7 +122,7 @@ public static partial class DivuvoHudTemplateBuilder
         hintCloseRect.Pivot = new Vector2(1f, 0.5f);
         DivuvoHudButtonView hintClose = DivuvoHudUi.Key(hintCloseRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
 
-        DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
+        DivuvoReferenceHudView view = gameplayHost.GameObject.AddComponent<DivuvoReferenceHudView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
         view.ConfigureActivationKeys(triggerActivation, voidActivation);
         view.ConfigureHint(hintRect.GameObject, hintClose, hintLabel);
@@ -145,7 +145,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The selected tool's assist strip in the middle above the bar, where the tool panel stands when it is
     /// open: a line saying what to do, a two-way toggle, a radius stepper and a detonate key, each on its own layer (one
     /// shows at a time).</summary>
-    private static void BuildToolAssist(RectTransform gameplayHost, DivuvoHudShellView view)
+    private static void BuildToolAssist(RectTransform gameplayHost, DivuvoReferenceHudView view)
     {
         RectTransform root = DivuvoHudUi.Fixed("Tool Assist", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
             new Vector2(0f, BarHeight + Margin * 2), new Vector2(560f, ToolAssistHeight));

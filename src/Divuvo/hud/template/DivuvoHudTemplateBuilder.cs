@@ -122,7 +122,7 @@ public static partial class DivuvoHudTemplateBuilder
         yield return null;
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         yield return null;
-        DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        DivuvoReferenceHudView shell = BuildShell(gameplayHost, criticalRoot);
         settings.ConfigureFade(shell);
         environment.ConfigureFade(shell);
         shell.Layout!.ConfigureEnvironmentView((RectTransform)environment.Transform);

@@ -49,14 +49,16 @@ public sealed class DivuvoScenePresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(resources);
+        SkyMesh = DivuvoStormPresentation.CreateFullscreenNdcMesh("Sky Fullscreen Mesh");
         DivuvoStormPresentation.Load(resources);
         Stars = new DivuvoStarPresentation(shaders);
         Clouds = new DivuvoCloudPresentation(shaders, resources);
         Plants = new DivuvoUnderwaterPlantPresentation(shaders, resources);
         RainMaterial = DivuvoStormPresentation.CreateRainMaterial(shaders, resources);
         LightningMaterial = DivuvoStormPresentation.CreateLightningMaterial(shaders, resources);
-        _rain = new DivuvoPresenterObject("Rain", DivuvoStormPresentation.CreateFullscreenNdcMesh("Rain Fullscreen Mesh"), RainMaterial,
-            DivuvoStormPresentation.RainSortingOrder, RenderSpace.Clip);
+        // The rain draws the sky's full-screen quad again, in front of everything.
+        _rain = new DivuvoPresenterObject("Rain", RequireSkyMesh(SkyMesh), RainMaterial,
+            DivuvoStormPresentation.RainSortingOrder, RenderSpace.Clip, sharedMesh: true);
         _lightning = new DivuvoPresenterObject("Far Lightning", CreateLightningMesh("Far Lightning Mesh"), LightningMaterial,
             DivuvoWorldRenderProfile.BackgroundLightningSortingOrder, RenderSpace.Clip);
         _foregroundLightning = new DivuvoPresenterObject("Near Lightning", CreateLightningMesh("Near Lightning Mesh"), LightningMaterial,
@@ -65,6 +67,14 @@ public sealed class DivuvoScenePresentation : IDisposable
         // The sea never hides the sky here: no shader may skip sky pixels.
         Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(DivuvoSkyGradient.NoSkyOcclusionCutoff, 1f, 0f, 0f));
     }
+
+    /// <summary>The full-screen quad the sky of every session draws and the rain draws again; kept here for the
+    /// scene's life.</summary>
+    public Mesh SkyMesh { get; }
+
+    /// <summary>The storm's rain shares the sky's quad, so the sky's must be made first.</summary>
+    internal static Mesh RequireSkyMesh(Mesh? sky) =>
+        sky ?? throw new InvalidOperationException("Sky fullscreen mesh must exist before storm presentation");
 
     public DivuvoStarPresentation Stars { get; }
 
@@ -402,6 +412,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         Clouds.Dispose();
         Plants.Dispose();
         _rain.Dispose();
+        SkyMesh.Dispose();
         _lightning.Dispose();
         _foregroundLightning.Dispose();
     }

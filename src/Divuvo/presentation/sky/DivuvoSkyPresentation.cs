@@ -4,10 +4,9 @@ using Divuvo.Engine.Graphics;
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The sky behind the world: a clip-space band of rows whose gradient follows the daylight of the snapshot's sky,
-/// from a pale day horizon under a blue zenith to a deep night blue. The colours are worked out at the rows' corners
-/// and the rasteriser only blends them and adds the grain: the sky is one of the largest areas of the picture, and a
-/// ramp read for each of its pixels cost the software rasteriser more than the rest of it. Owns its mesh and scene object.
+/// The sky behind the world: the full-screen quad of the scene (the rain draws it too), its gradient following the
+/// daylight of the snapshot's sky, from a pale day horizon under a blue zenith to a deep night blue. Owns its scene
+/// object; the quad stays with the scene presentation that made it.
 /// </summary>
 public sealed class DivuvoSkyPresentation : IDisposable
 {
@@ -21,12 +20,15 @@ public sealed class DivuvoSkyPresentation : IDisposable
     private static readonly int s_skyHorizon = ShaderProperty.PropertyToID("_SkyHorizon");
     private readonly DivuvoPresenterObject _view;
 
-    public DivuvoSkyPresentation(Material material)
+    public DivuvoSkyPresentation(Material material, Mesh fullscreen)
     {
         Material = material ?? throw new ArgumentNullException(nameof(material));
-        Mesh mesh = CreateSkyRowsMesh("Sky Rows Mesh");
-        _view = new DivuvoPresenterObject("Sky", mesh, material, SkySortingOrder, RenderSpace.Clip, enabled: true);
+        ArgumentNullException.ThrowIfNull(fullscreen);
+        _view = new DivuvoPresenterObject("Sky", fullscreen, material, SkySortingOrder, RenderSpace.Clip, enabled: true, sharedMesh: true);
     }
+
+    /// <summary>The full-screen quad the sky draws.</summary>
+    public Mesh Mesh => _view.Mesh;
 
     public Material Material { get; }
 
@@ -99,49 +101,6 @@ public sealed class DivuvoSkyPresentation : IDisposable
         {
             Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, shown);
         }
-    }
-
-    /// <summary>Ramp rows the sky's band has between its screen edges; the colour is exact on each and linear between.</summary>
-    public const int SkyRampRows = 64;
-
-    /// <summary>
-    /// The sky's band across the whole screen width, bottom to top: the screen's foot (z = -1), a row at the centre of
-    /// the first and the last texel of the 256-texel ramp and evenly between them, about every fourth (z = 0, y its place on the ramp, 0 … 1) and the screen's top (z = 1).
-    /// The vertex shader lays the ramp rows on the screen by the ramp's fit and raises them all to the sea's cutoff, so
-    /// rows off the screen or under the sea close up to nothing; the ramp's foot and top colours hold beyond its ends
-    /// as its clamped read does. Rows are many so the gradient keeps the ramp's bends (within a level of eight bits).
-    /// </summary>
-    public static Mesh CreateSkyRowsMesh(string meshName)
-    {
-        int rows = SkyRampRows + 2;
-        var vertices = new Vector3[2 * rows];
-        for (int r = 0; r < rows; r++)
-        {
-            float z = r == 0 ? -1f : r == rows - 1 ? 1f : 0f;
-            float t = r == 0 ? 0f : r == rows - 1 ? 1f : (0.5f + 255f * (r - 1) / (SkyRampRows - 1)) / 256f;
-            vertices[2 * r] = new Vector3(-1f, t, z);
-            vertices[2 * r + 1] = new Vector3(1f, t, z);
-        }
-        var indices = new ushort[6 * (rows - 1)];
-        for (int r = 0; r < rows - 1; r++)
-        {
-            ushort a = (ushort)(2 * r), b = (ushort)(a + 1), c = (ushort)(a + 2), d = (ushort)(a + 3);
-            indices[6 * r] = a;
-            indices[6 * r + 1] = b;
-            indices[6 * r + 2] = c;
-            indices[6 * r + 3] = b;
-            indices[6 * r + 4] = d;
-            indices[6 * r + 5] = c;
-        }
-        var mesh = new Mesh(meshName);
-        mesh.SetVertexBufferParams(vertices.Length, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
-        mesh.SetVertexBufferData<Vector3>(vertices, 0, 0, vertices.Length);
-        mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
-        mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
-        mesh.SubMeshCount = 1;
-        mesh.SetSubMesh(0, new SubMeshDescriptor(0, indices.Length, 0, vertices.Length));
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        return mesh;
     }
 
     public void Dispose()

@@ -114,7 +114,11 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         {
             throw new InvalidOperationException("Presentation shader " + DivuvoStormPresentation.SkyShaderPath + " is not supported by this graphics device");
         }
-        Sky = new DivuvoSkyPresentation(skyMaterial);
+        // The host keeps one sky, plant and storm presentation for its life and lends it to each session's world;
+        // one made here goes with this presentation. The sky draws its full-screen quad.
+        _ownsScene = scene is null;
+        Scene = scene ?? new DivuvoScenePresentation(shaders, store);
+        Sky = new DivuvoSkyPresentation(skyMaterial, Scene.SkyMesh);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
         Structure = new DivuvoShipStructurePresentation(ShipMaterial);
@@ -154,10 +158,6 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
             }
         }
         _floorMaterials = [silt, bedrock];
-        // The host keeps one sky, plant and storm presentation for its life and lends it to each session's world;
-        // one made here goes with this presentation.
-        _ownsScene = scene is null;
-        Scene = scene ?? new DivuvoScenePresentation(shaders, store);
         Scene.Clouds.ApplyRenderProfile(RenderProfile);
         Sky.UseRamp(DivuvoStormPresentation.LoadSkyGradientRamp(store));
     }

@@ -391,7 +391,7 @@ internal sealed partial class DivuvoTutorialDriver
     private RectTransform? ButtonTarget(DivuvoTutorialBeat beat)
     {
         DivuvoHudView? hud = _host.Hud;
-        DivuvoHudShellView? shell = hud?.Shell;
+        DivuvoReferenceHudView? shell = hud?.Shell;
         DivuvoToolSelection tool = StepTool(beat);
         return beat switch
         {

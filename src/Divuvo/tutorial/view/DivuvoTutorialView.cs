@@ -271,7 +271,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
             return;
         }
 
-        DivuvoHudShellView? shell = hud.Shell;
+        DivuvoReferenceHudView? shell = hud.Shell;
         // PERF: the two lists are kept and refilled, so a frame of the lesson allocates nothing.
         List<RectTransform?> roots = _hideRoots, controls = _hideControls;
         roots.Clear();

@@ -18,7 +18,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
     /// <summary>A new session's ship gets its icicles laid again once its frost is far enough along.</summary>
-    void IDivuvoFeature.BeginSession(ulong sessionId) => _anchored = false;
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _anchoredSession = null;
 
     /// <summary>Frost seconds after which the icicles are anchored on the session's ship.</summary>
     public const float AnchorSeconds = 5f;
@@ -30,8 +30,9 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
     private readonly IDivuvoWorldToolRoad _road;
     private readonly DivuvoFrostFeature _frost;
     private DivuvoWorldIcicles? _icicles;
-    /// <summary>The icicles were laid on this session's ship (they wait for the frost to be far enough along).</summary>
-    private bool _anchored;
+    /// <summary>The session whose ship the icicles were laid on (they wait for the frost to be far enough along); a new
+    /// session lays them again on its own ship.</summary>
+    private ulong? _anchoredSession;
     private ShipRenderVertex[]? _meltVertices;
     private float _meltFrom, _meltRange = 1f;
 
@@ -62,7 +63,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         _icicles.SetHidden(_host.PicturesHidden);
         float growth = _frost.Stages.Z;
         Vector4 view = _road.View();
-        if (!_anchored)
+        if (_anchoredSession != sessionId)
         {
             _icicles.Step([], 0f, null, _road.SeaHeightAt, null, Vector4.Zero, view);
             if (_frost.Seconds() < AnchorSeconds)
@@ -72,7 +73,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
             CopyPoints(snapshot);
             uint seed = unchecked((uint)sessionId * 0x9E3779B1u) ^ 0x01CED100u;
             _icicles.Anchor(CollectionsMarshal.AsSpan(_points), _host.ShipLength(), frost, _road.SeaHeightAt, seed);
-            _anchored = true;
+            _anchoredSession = sessionId;
         }
         growth = Math.Clamp(growth, 0f, 1f);
         if (growth <= 0f)
@@ -111,6 +112,6 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
     {
         _icicles?.Dispose();
         _icicles = null;
-        _anchored = false;
+        _anchoredSession = null;
     }
 }

@@ -802,7 +802,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
     internal static uint PicturesSeed(ulong session) => unchecked((uint)session * 0x9E3779B1u) ^ 0x53544D41u;
 
     /// <summary>The volcano's pictures go with the world.</summary>
-    private void RemovePictures()
+    internal void RemovePictures()
     {
         _pictures?.Dispose();
         _pictures = null;

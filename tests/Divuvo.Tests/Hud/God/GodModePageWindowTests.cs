@@ -25,6 +25,9 @@ public sealed class GodModePageWindowTests
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.Environment && host.GodModePage is { PillShown: true }, "the world panel with god mode's pill");
         DivuvoGodModePageView page = host.GodModePage!;
         pointer.RunUntilStill(page.Pill!, "the sliding world panel");
+        // The pill wears the look of the panel's first sea card.
+        DivuvoReferenceWorldCard sea = Assert.IsType<DivuvoReferenceWorldCard>(hud.EnvironmentView!.Cards!.PlacesTemplateCard(0));
+        Assert.Same(((Divuvo.Engine.UI.Graphics.Image)sea.Button.TargetGraphic!).Sprite, ((Divuvo.Engine.UI.Graphics.Image)page.Pill!.TargetGraphic!).Sprite);
 
         long panelOpen = DivuvoUiFeedbackOutput.PlaybackCount(DivuvoUiCue.PanelOpen);
         pointer.Click(page.Pill!);

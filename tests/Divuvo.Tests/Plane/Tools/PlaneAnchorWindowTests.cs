@@ -49,7 +49,7 @@ public sealed class PlaneAnchorWindowTests
         harness.App.RunFrames(60);
 
         // The plane's quick slots hold the anchor; its key picks it.
-        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoReferenceHudView shell = hud.Shell!;
         Assert.True(host.QuickDock!.PlaneProfile, "the quick slots wear the plane's profile");
         int anchorId = (int)DivuvoToolSelection.Anchor;
         Assert.True(shell.UpperToolId == anchorId || shell.LowerToolId == anchorId, "the anchor is on a quick slot: " + shell.UpperToolId + "/" + shell.LowerToolId);

@@ -9,7 +9,7 @@ using Divuvo.Tests.Support;
 namespace Divuvo.Tests.Presentation;
 
 /// <summary>
-/// The sky's band of rows draws, row for row, the gradient its ramp and fit give: the ramp laid from the sea line up
+/// The sky's full-screen quad draws, row for row, the gradient its ramp and fit give: the ramp laid from the sea line up
 /// over its span, its foot below and its top above, blended with the plain colours by its strength and from night to
 /// day by the daylight; and under the sea's cut nothing, while the rows just over the cut keep their colour.
 /// </summary>
@@ -80,7 +80,8 @@ public sealed class SkyGradientWindowTests
         using Texture2D ramp = Texture2D.FromRgba32(2, 256, texels, name: "Test sky ramp");
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;
-        using var sky = new DivuvoSkyPresentation(material);
+        using Mesh quad = DivuvoStormPresentation.CreateFullscreenNdcMesh("Sky Fullscreen Mesh");
+        using var sky = new DivuvoSkyPresentation(material, quad);
         sky.UseRamp(ramp);
         try
         {

@@ -486,7 +486,7 @@ public sealed partial class DivuvoHost
         {
             return [];
         }
-        DivuvoHudShellView? shell = hud.Shell;
+        DivuvoReferenceHudView? shell = hud.Shell;
         return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
             WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.PlaneMode.ShipBackKey), WorldHintRect(_features.PlaneMode.ListKey),
             WorldHintRect(_features.PlanePad.WindKey), WorldHintRect(_features.PlanePad.StormKey), WorldHintRect(_features.PlaneLooks.DynamiteKey),

@@ -288,7 +288,7 @@ public sealed partial class DivuvoHost
         _features.WorldButton.Clear();
         _features.Icicles.Remove();
         _features.Reef.RemovePictures();
-        // The volcano's pictures go at its next draw, once the world has no volcano.
+        _features.Volcano.RemovePictures();
         EndWorldHintVisit();
         _worldSettingsForced = false;
         _worldIceberg = default;

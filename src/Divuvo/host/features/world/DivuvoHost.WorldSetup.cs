@@ -260,7 +260,33 @@ public sealed partial class DivuvoHost
         SwitchWorld(all[((at + (back ? -1 : 1)) % all.Length + all.Length) % all.Length].Id);
     }
 
-    internal float WorldShipLength() => MathF.Max(SelectedShipEntry.ShipSizeWidth, 1);
+    /// <summary>The player's ship length, m: the x extent of its bounds in the session, kept for the session once
+    /// known; 0 while the session has no ship info (the world's scale then stays 1).</summary>
+    internal float WorldShipLength()
+    {
+        if (_session is not { } session)
+        {
+            return 0f;
+        }
+        if (_worldShipLengthSession == session.SessionId && _worldShipLength > 0f)
+        {
+            return _worldShipLength;
+        }
+        if ((LibraryView ?? session.SnapshotPort) is not { } native || !TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info))
+        {
+            return 0f;
+        }
+        float length = MathF.Abs(info.BoundsMaxX - info.BoundsMinX);
+        if (length > 0f && float.IsFinite(length))
+        {
+            _worldShipLength = length;
+            _worldShipLengthSession = session.SessionId;
+        }
+        return float.IsFinite(length) ? length : 0f;
+    }
+
+    private float _worldShipLength;
+    private ulong _worldShipLengthSession;
 
     /// <summary>The water depth of the world for the player's ship, m: its own, scaled for the ship; for a world that
     /// keeps the sea's water (no depth of its own, which the world's table writes as NaN) the depth the session's sea

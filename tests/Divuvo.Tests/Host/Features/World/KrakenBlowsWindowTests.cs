@@ -32,7 +32,7 @@ public sealed class KrakenBlowsWindowTests
 
         Assert.Equal(KrakenMode.Grip, kraken.Mode);
         // The arms slam, then hold: wait until every arm is on the hull.
-        harness.RunUntilWithinGameSeconds(5, () => kraken.HoldingArms() >= 3, "three arms holding");
+        harness.RunUntilWithinGameSeconds(5, () => kraken.ArmCount > 0 && kraken.HoldingArms() == kraken.ArmCount, "every arm holding");
 
         return harness;
     }

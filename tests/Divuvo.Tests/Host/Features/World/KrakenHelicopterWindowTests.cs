@@ -20,6 +20,9 @@ public sealed class KrakenHelicopterWindowTests
     private static HostHarness GripInBermuda()
     {
         var harness = new HostHarness(frameSliced: false);
+        // A ship of 55 to 140 m is held with three arms: the container feeder, 75 m long (the galleon, under 55 m,
+        // would be held with two).
+        harness.Host.SelectShip("container-feeder-b8519cd88e");
         harness.Host.Kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
         DivuvoKraken kraken = harness.Host.Kraken;

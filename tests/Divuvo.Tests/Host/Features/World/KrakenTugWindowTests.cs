@@ -8,8 +8,8 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Host.Features.World;
 
 /// <summary>The tug with the player's lift field, played by the real game loop in the Bermuda trench: a field laid
-/// above the gripped galleon for half a second drives off a kraken that holds with fewer than four arms; against more
-/// arms the kraken tears the hull, keeps the half its arms hold and drags it off into the deep.</summary>
+/// above the gripped galleon for half a second drives off a kraken that holds with fewer than four arms; against four or
+/// more arms the kraken tears the hull, keeps the half its arms hold and drags it off into the deep.</summary>
 [Collection("ShipDataStatics")]
 public sealed class KrakenTugWindowTests
 {
@@ -49,11 +49,12 @@ public sealed class KrakenTugWindowTests
     }
 
     [Fact]
-    public void AFieldAboveThreeArmsDrivesTheKrakenOffAfterHalfASecond()
+    public void AFieldAboveFewerThanFourArmsDrivesTheKrakenOffAfterHalfASecond()
     {
         using HostHarness harness = GrippingIn(0);
         DivuvoKraken kraken = harness.Host.Kraken;
-        Assert.Equal(3, kraken.HoldingArms());
+        // The galleon is 42.5 m long: under 55 m a calm kraken holds it with two arms.
+        Assert.Equal(2, kraken.HoldingArms());
         LayPlayerField(harness);
         RunUntil(harness, 10 / 60f, () => kraken.TugOn);
         Assert.True(kraken.TugOn);
@@ -99,12 +100,13 @@ public sealed class KrakenTugWindowTests
     }
 
     [HostWindowFact]
-    public void AgainstFiveArmsTheFieldMakesItTearTheHullAndDragItsHalfAway()
+    public void AgainstFourArmsTheFieldMakesItTearTheHullAndDragItsHalfAway()
     {
         using Divuvo.Engine.Logging.LogCapture log = Divuvo.Engine.Logging.Log.Capture();
         using HostHarness harness = GrippingIn(2, headless: false);
         DivuvoKraken kraken = harness.Host.Kraken;
-        Assert.Equal(5, kraken.HoldingArms());
+        // Angry, it holds the galleon with its two arms and two more.
+        Assert.Equal(4, kraken.HoldingArms());
         LayPlayerField(harness);
         RunUntil(harness, 1f, () => kraken.Tears > 0);
         Assert.Equal(1, kraken.Tears);

@@ -16,10 +16,16 @@ namespace Divuvo.Tests.Host.Features.World;
 [Collection("ShipDataStatics")]
 public sealed class KrakenVisitWindowTests
 {
-    private static HostHarness StartInBermuda()
+    /// <summary>The visit in the Bermuda trench; with <paramref name="anger"/> set the kraken comes that angry.</summary>
+    private static HostHarness StartInBermuda(int anger = -1)
     {
         var harness = new HostHarness(frameSliced: false);
         harness.Host.Kraken.SetTestPlan("grip", 1f);
+        if (anger >= 0)
+        {
+            harness.Host.Kraken.SetTestAnger(anger);
+        }
+
         harness.RunUntilRunningIn("bermuda");
         return harness;
     }
@@ -55,8 +61,9 @@ public sealed class KrakenVisitWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip);
         Assert.Equal(KrakenMode.Grip, kraken.Mode);
+        // The galleon is 42.5 m from bow to stern: a ship under 55 m is held with two arms.
         int arms = kraken.HoldingArms();
-        Assert.Equal(3, arms);
+        Assert.Equal(2, arms);
 
         // Once the hull is over the abyss its depth grows at about the pull's pace (two metres a second an arm).
         // The game's own verdict, sampled twice a second, while the kraken holds the ship: dragged from 30 m down to
@@ -184,17 +191,19 @@ public sealed class KrakenVisitWindowTests
     [Fact]
     public void LightningOnItsArmsMakesThemLetGoAndFearDrivesItOff()
     {
-        using HostHarness harness = StartInBermuda();
+        // Angry, it holds the galleon with four arms (its two and two more), so that one still holds after the bolt
+        // and the laser's stroke.
+        using HostHarness harness = StartInBermuda(anger: 2);
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip);
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.HoldingArms() == 4);
         Assert.Equal(KrakenMode.Grip, kraken.Mode);
 
         // A bolt far from every arm is a miss; one on a held point makes that arm let go.
         kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, kraken.ShipCentre + new Vector2(0f, 80f), 0);
-        Assert.Equal((0f, 3), (kraken.Fear, kraken.HoldingArms()));
+        Assert.Equal((0f, 4), (kraken.Fear, kraken.HoldingArms()));
         Assert.True(kraken.TryGetArmHold(0, out Vector2 held));
         kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, held, 0);
-        Assert.Equal((DivuvoKrakenCounter.LightningFear, 2), (kraken.Fear, kraken.HoldingArms()));
+        Assert.Equal((DivuvoKrakenCounter.LightningFear, 3), (kraken.Fear, kraken.HoldingArms()));
         Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(0));
 
         // The laser cuts one arm a stroke: a second arm under the same stroke stays.
@@ -202,7 +211,7 @@ public sealed class KrakenVisitWindowTests
         Assert.True(kraken.TryGetArmHold(2, out Vector2 third));
         kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, second, 77);
         kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, third, 77);
-        Assert.Equal(1, kraken.HoldingArms());
+        Assert.Equal(2, kraken.HoldingArms());
 
         // Fear past 100 ends the grip: the kraken retreats, repelled, and grows angrier.
         int anger = kraken.Record.Anger;
@@ -281,12 +290,13 @@ public sealed class KrakenVisitWindowTests
     [Fact]
     public void AFingerPullingTheShipUpWinsTheTugOnlyAgainstFewerArms()
     {
-        using HostHarness harness = StartInBermuda();
+        // Angry, it holds the galleon with four arms.
+        using HostHarness harness = StartInBermuda(anger: 2);
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.HoldingArms() == 3);
-        Assert.Equal(3, kraken.HoldingArms());
+        RunUntil(harness, 20f, () => kraken.Mode == KrakenMode.Grip && kraken.HoldingArms() == 4);
+        Assert.Equal(4, kraken.HoldingArms());
 
-        // A finger above the deck against three arms: the kraken still wins and the ship goes on sinking, a little slower.
+        // A finger above the deck against four arms: the kraken still wins and the ship goes on sinking, a little slower.
         void Finger() => kraken.Counter.ObserveTool(ToolId.Hauler, ToolPhase.Update, kraken.ShipCentre + new Vector2(0f, 30f), 0);
         for (int i = 0; i < 60; i++)
         {
@@ -295,16 +305,16 @@ public sealed class KrakenVisitWindowTests
         }
 
         Assert.Equal((DivuvoKrakenPullers.TugState.KrakenWins, "finger"), (kraken.Pullers.Tug, kraken.Pullers.Puller));
-        Assert.Equal(DivuvoKrakenPullField.GripPullSpeed(3, DivuvoKrakenPullers.WeakPullStrength), kraken.Pull.PullTarget());
+        Assert.Equal(DivuvoKrakenPullField.GripPullSpeed(4, DivuvoKrakenPullers.WeakPullStrength), kraken.Pull.PullTarget());
 
         // Letting go ends the tug at once.
         kraken.Counter.ObserveTool(ToolId.Hauler, ToolPhase.End, kraken.ShipCentre + new Vector2(0f, 30f), 0);
         harness.App.RunFrame();
         Assert.Equal(DivuvoKrakenPullers.TugState.None, kraken.Pullers.Tug);
 
-        // With one arm left (two let go, without a fright), the finger wins, and after a second and a half the kraken
-        // lets go.
-        Assert.True(kraken.LetGoArm(0, "test") && kraken.LetGoArm(1, "test"));
+        // With one arm left (three let go, without a fright), the finger wins, and after a second and a half the
+        // kraken lets go.
+        Assert.True(kraken.LetGoArm(0, "test") && kraken.LetGoArm(1, "test") && kraken.LetGoArm(2, "test"));
 
         Assert.Equal(1, kraken.HoldingArms());
         double from = double.NaN;

@@ -121,6 +121,9 @@ public sealed class WorldAdoptionTests
         using var harness = new HostHarness(factory: data => new FakeHostSession(data));
         harness.Host.SwitchWorld("bathtub");
         Assert.True(harness.RunUntilRunning() > 0);
+        // The length is the ship's as the session measures it (the fake hull's bounds are 10 m across), not the
+        // catalogue's drawing size.
+        Assert.Equal(10f, harness.Host.WorldShipLength(), 3);
         Assert.Equal(DivuvoWorlds.Bathtub.ScaleFor(harness.Host.WorldShipLength()), harness.Host._worldScale);
         Assert.NotEqual(1f, harness.Host._worldScale);
     }

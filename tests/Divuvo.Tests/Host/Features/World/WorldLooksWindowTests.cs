@@ -246,9 +246,11 @@ public sealed class WorldLooksWindowTests
                 Expect(ReferenceEquals(props, host.WorldProps), "the same world made its props again");
                 // Another ship scales the bath otherwise: its props are made again at the new scale.
                 float scale = host._worldScale;
-                // The shortest ship longer than the bath's smallest scale fits: it loads quickly and scales the bath.
+                // The shortest ship clearly longer than the bath's smallest scale fits (its picture is about two cells
+                // a metre): it loads quickly and scales the bath.
+                Divuvo.World.DivuvoWorldDefinition bath = Divuvo.World.DivuvoWorlds.Bathtub;
                 Divuvo.Catalogue.DivuvoShipCatalogEntry longer = host.RuntimeShips
-                    .Where(e => Divuvo.World.DivuvoWorlds.Bathtub.ScaleFor(e.ShipSizeWidth) != scale).MinBy(e => e.ShipSizeWidth)!;
+                    .Where(e => 0.5f * e.ShipSizeWidth > 1.2f * bath.MinimumScale * bath.ReferenceShipLength).MinBy(e => e.ShipSizeWidth)!;
                 host.SelectShip(longer.Id!);
                 host.RequestRestart("ship_select");
                 harness.App.RunFrame();

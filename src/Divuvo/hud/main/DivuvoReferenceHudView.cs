@@ -15,7 +15,7 @@ namespace Divuvo.Hud.Main;
 /// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
 /// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
 /// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
-public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
+public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRoots
 {
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _findShip;
     private Image? _upperRentMark, _lowerRentMark;

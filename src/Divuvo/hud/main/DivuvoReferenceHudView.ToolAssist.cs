@@ -10,7 +10,7 @@ namespace Divuvo.Hud.Main;
 // The selected tool's assist strip above the bar: a line saying what to do, the two-way toggle, the radius stepper or the
 // detonate key, one at a time. The skin dresses it (capsules, the radius track, the mode glyphs, the count badge) and
 // the strip drives those parts through the skin's assists; every write is change-only.
-public sealed partial class DivuvoHudShellView
+public sealed partial class DivuvoReferenceHudView
 {
     private static readonly UiColor Unlit = new(1f, 1f, 1f, 0.92f);
     private static readonly UiColor OffKey = new(1f, 1f, 1f, 0.08f);
