@@ -80,7 +80,7 @@ internal sealed class DivuvoAttachedBombs
     {
         _remoteBombsAlive = 0;
         _antiMatterBombsAlive = 0;
-        _deviceCount = 0;
+        _attachmentToolDeviceCount = 0;
         _detonatableTrigger = 0;
         _detonatableFoam = 0;
         _detonatableVoid = 0;
