@@ -25,7 +25,7 @@ public sealed class PlaneSkyChannelTests
         List<Vector2> seeds = [default, default];
         List<int> triangles = [];
         int laid = DivuvoPlaneSkyEvents.SevAppendChannel(positions, data, seeds, triangles, top, foot, 0.5f, 0.3f);
-        Assert.Equal(rows, laid);
+        Assert.True(rows == laid, $"{name}: {laid} rows laid, {rows} asked");
         // Two vertices a row after what the lists held; two triangles join each row to the next.
         Assert.Equal(2 + (2 * rows), positions.Count);
         Assert.Equal(positions.Count, data.Count);
