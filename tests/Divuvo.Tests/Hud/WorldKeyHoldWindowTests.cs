@@ -40,7 +40,8 @@ public sealed class WorldKeyHoldWindowTests
             () => $"the world key at its place of the row: {view.Placed}, room for {bar.RowPlaces}");
         Assert.True(Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(shell.MainRoot, (Divuvo.Engine.UI.RectTransform)shell.WorldKey.Transform, out var at)
             && Divuvo.Hud.Shot.DivuvoShotView.TryMeasure(shell.MainRoot, bar.RowRoom, out var room)
-            && at.X >= room.X - 1e-3f && at.X + at.Width <= room.X + room.Width + 1e-3f, "the world key stands outside the bar's room");
+            && at.X >= room.X - 1e-3f && at.X + at.Width <= room.X + room.Width + 1e-3f && MathF.Abs(at.Y - room.Y) < 1e-3f,
+            "the world key stands outside the bar's room");
         Assert.Equal("world_action_moon", view.NameKey);
         Assert.True(view.Interactable, "a cooled meteor key takes a press");
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Background!.Color));
