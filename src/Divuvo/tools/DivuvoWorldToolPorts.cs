@@ -30,6 +30,9 @@ internal sealed class DivuvoWorldToolPorts
     /// <summary>Hands a falling load to the world: under the owned runtime it is staged and falls once taken.</summary>
     public Func<FallingLoads.WaitingLoadTap, bool, FallingLoads.DivuvoLoadStaging>? StageLoad { get; init; }
 
+    /// <summary>The asteroid's rocks staged under the owned runtime (target, packed aim, answer slot).</summary>
+    public Func<System.Numerics.Vector2, uint, int, bool>? StageAsteroid { get; init; }
+
     /// <summary>The selected ship's id.</summary>
     public required Func<string> ShipId { get; init; }
 

@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
             StageLoad = StageFallingLoad,
+            StageAsteroid = StageRuntimeAsteroid,
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
             UnscaledDelta = () => App.Time.UnscaledDeltaTime,

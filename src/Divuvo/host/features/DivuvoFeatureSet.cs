@@ -195,7 +195,7 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The world tools the host steps at their own places.</summary>
     public void BuildWorldTools(DivuvoWorldToolPorts ports)
     {
-        Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
+        Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir) { StageLoad = ports.StageAsteroid };
         Annihilation = new DivuvoAnnihilationTool(ToolWorld);
         Ufo = new DivuvoUfoTool(ToolWorld, new DivuvoUfoNeighbours(this, _status, ports.UfoBite)) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Host;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Asteroid;
 
@@ -162,6 +163,33 @@ internal sealed class DivuvoAsteroidTool : IDisposable
             return false;
         }
 
+        // The rock enters the world as a furniture spawn whose NPC id is the packed aim: under the owned runtime it is
+        // staged and takes its turn with the other NPC commands (the world's answer comes later); otherwise the
+        // library takes it at once, and a rock it refuses does not fly.
+        uint word = PackAim(aim);
+        bool runtime = _world.RuntimeRoad;
+        if (!runtime)
+        {
+            // The library takes no spawn outside the world's span: such a rock is refused here.
+            float half = 0.5f * (_world.Snapshot?.BuildInfo.WorldSpanX ?? float.PositiveInfinity);
+            if (!float.IsFinite(aim.Target.X) || !float.IsFinite(aim.Target.Y) || MathF.Abs(aim.Target.X) > half)
+            {
+                Refused(aim);
+                return false;
+            }
+
+            var command = new NpcCommand
+            {
+                CommandType = (uint)NpcCommandType.SpawnFurniture, NpcId = word, TargetShipId = _world.TargetShipId,
+                WorldX = aim.Target.X, WorldY = aim.Target.Y,
+            };
+            if (!_world.Commands.TrySubmitNpcCommand(command))
+            {
+                Refused(aim);
+                return false;
+            }
+        }
+
         if (aim.OwnFlightTicks == 0)
         {
             aim.OwnFlightTicks = FlightTicks;
@@ -178,11 +206,15 @@ internal sealed class DivuvoAsteroidTool : IDisposable
 
         _lastLaunch = _clock;
         _outcomes[(int)aim.Outcome]++;
+        if (runtime && _answerCount < _answerSlots.Length && StageLoad?.Invoke(aim.Target, word, _nextAnswer) == true)
+        {
+            _answerSlots[_answerCount++] = _nextAnswer++;
+        }
+
         int slot = vfx.Launch(aim, aim.FlightSeconds, anchor, hullPoint, hitDistance, (uint)_launches * 2654435761u + 17u);
         if (slot < 0)
         {
-            Log.Warning("DIVUVO_ASTEROID_REFUSED target=" + aim.Target.ToString("0.0", CultureInfo.InvariantCulture) + " degrees=" + aim.Degrees
-                + " steps=" + aim.HeightSteps);
+            Refused(aim);
             return false;
         }
 
@@ -194,6 +226,49 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         };
         _launches++;
         return true;
+    }
+
+    private static void Refused(in DivuvoAsteroidAim.Aim aim) =>
+        Log.Warning("DIVUVO_ASTEROID_REFUSED target=" + aim.Target.ToString("0.0", CultureInfo.InvariantCulture) + " degrees=" + aim.Degrees
+            + " steps=" + aim.HeightSteps);
+
+    /// <summary>The aim as the world is sent it: the outcome in bits 0..7, the angle from the vertical (offset by 128)
+    /// in 8..15, the height steps in 16..23 and the rock's mark 0xA5 on top, so it never reads as "no NPC".</summary>
+    internal static uint PackAim(in DivuvoAsteroidAim.Aim aim) =>
+        (uint)aim.Outcome & 0xFF | ((uint)(aim.Degrees + 128) & 0xFF) << 8 | (Math.Min(aim.HeightSteps, 0xFFu) << 16) | 0xA5u << 24;
+
+    /// <summary>Stages a rock under the owned runtime (target, packed aim, the answer slot the world's answer will
+    /// name); false when nothing was staged (the NPC channel busy). Set by the host.</summary>
+    internal Func<Vector2, uint, int, bool>? StageLoad { get; set; }
+
+    private int _nextAnswer;
+
+    /// <summary>The answer slots of the rocks staged and not answered yet, in the order they went.</summary>
+    private readonly int[] _answerSlots = new int[RocksMost];
+    private int _answerCount;
+
+    /// <summary>Rocks staged under the owned runtime still waiting for the world's answer, and those it refused.</summary>
+    internal (int Waiting, int Refused) Answers => (_answerCount, _answersRefused);
+
+    private int _answersRefused;
+
+    /// <summary>The world's answer to a staged rock: it is no longer waited for; a refusal is counted and logged (the
+    /// rock already flies, and strikes as the host flies it).</summary>
+    internal void NoteAnswer(int slot, bool accepted)
+    {
+        int at = Array.IndexOf(_answerSlots, slot, 0, _answerCount);
+        if (at < 0)
+        {
+            return;
+        }
+
+        Array.Copy(_answerSlots, at + 1, _answerSlots, at, _answerCount - at - 1);
+        _answerCount--;
+        if (!accepted)
+        {
+            _answersRefused++;
+            Log.Warning("DIVUVO_ASTEROID_REFUSED slot=" + slot.ToString(CultureInfo.InvariantCulture) + " refused_total=" + _answersRefused.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>The straight path from start to target meets a hull more than a metre short of the target.</summary>
@@ -348,6 +423,8 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         _aim.Reset(seed ^ (_sessions * 0x9E3779B9u));
         Array.Clear(_flights);
         Array.Clear(_outcomes);
+        _answerCount = 0;
+        _answersRefused = 0;
         _lastLaunch = double.NegativeInfinity;
         _clock = 0f;
         _effects.BeginSession();

@@ -32,6 +32,10 @@ public sealed partial class DivuvoHost
         public bool Load;
 
         public Divuvo.Tools.FallingLoads.WaitingLoadTap LoadTap;
+
+        /// <summary>A rock (<see cref="StageRuntimeAsteroid"/>): its NPC id is the packed aim, and its answer goes to
+        /// the asteroid under this slot; -1 for anything else.</summary>
+        public int AsteroidSlot = -1;
     }
 
     private RuntimeNpcOperation? _runtimeNpcOperation;
@@ -197,9 +201,25 @@ public sealed partial class DivuvoHost
         return StageRuntimeNpcOperation(request with { NpcId = uint.MaxValue, TargetShipId = ship }, candidates);
     }
 
+    /// <summary>Stages a rock of the asteroid at its target under the owned runtime, as a furniture spawn whose NPC id
+    /// is the packed aim; false without the runtime or while another NPC command is on its way.</summary>
+    internal bool StageRuntimeAsteroid(System.Numerics.Vector2 target, uint word, int slot)
+    {
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Npc))
+        {
+            return false;
+        }
+
+        var command = new NpcCommand
+        {
+            CommandType = (uint)NpcCommandType.SpawnFurniture, NpcId = word, TargetShipId = SelectedNativeShip, WorldX = target.X, WorldY = target.Y,
+        };
+        return StageRuntimeNpcOperation(command, [native.CaptureRuntimeWorldTarget(SelectedNativeShip)], spawn: true, asteroidSlot: slot);
+    }
+
     /// <summary>Starts an operation over the given candidates; false when nothing was staged.</summary>
     internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates, bool spawn = false,
-        Divuvo.Tools.FallingLoads.WaitingLoadTap? load = null)
+        Divuvo.Tools.FallingLoads.WaitingLoadTap? load = null, int asteroidSlot = -1)
     {
         if (_runtimeNpcOperation is not null || candidates.Length == 0 || _nextNpcRequestId is 0 or ulong.MaxValue)
         {
@@ -209,7 +229,7 @@ public sealed partial class DivuvoHost
         var operation = new RuntimeNpcOperation
         {
             Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates, Spawn = spawn, Load = load is not null,
-            LoadTap = load ?? default,
+            LoadTap = load ?? default, AsteroidSlot = asteroidSlot,
         };
         _runtimeNpcOperation = operation;
         if (StageRuntimeNpcAttempt(operation))
@@ -227,7 +247,7 @@ public sealed partial class DivuvoHost
         RuntimeCapturedTarget target = operation.Candidates[operation.Next];
         NpcCommand command = operation.Command with
         {
-            StructSize = 32, NpcId = operation.Load ? operation.Command.NpcId : operation.Spawn ? uint.MaxValue : target.PointA,
+            StructSize = 32, NpcId = operation.Load || operation.AsteroidSlot >= 0 ? operation.Command.NpcId : operation.Spawn ? uint.MaxValue : target.PointA,
         };
         if (TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
                 receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _))
@@ -284,6 +304,10 @@ public sealed partial class DivuvoHost
         if (operation.Load)
         {
             OnRuntimeLoadAnswered(accepted, operation.Command.NpcId, operation.LoadTap);
+        }
+        else if (operation.AsteroidSlot >= 0)
+        {
+            _features.Asteroid.NoteAnswer(operation.AsteroidSlot, accepted);
         }
 
         PumpRuntimeLoadTaps();
