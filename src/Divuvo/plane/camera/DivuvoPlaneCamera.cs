@@ -208,7 +208,7 @@ public sealed class DivuvoPlaneCamera
         if (!_entered && flying && !wrecked)
         {
             _entered = true;
-            Feel.BeginEntry(piece, weather.OriginX);
+            Feel.PlaneEntryBegin(piece, weather.OriginX);
         }
 
         Feel.Step(weather, wrecked, dt);
@@ -263,7 +263,7 @@ public sealed class DivuvoPlaneCamera
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
         // Balloons tied on count in the frame's top, so the frame reaches up to them too.
-        float top = FrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
+        float top = PlaneCameraFrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
@@ -278,7 +278,7 @@ public sealed class DivuvoPlaneCamera
         float zoom = Math.Clamp(SkyZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
         h *= zoom;
         // The entry opens the view out from a little inside the plane's frame.
-        h *= Feel.EntryZoom;
+        h *= Feel.PlaneEntryZoom;
         // An order up breathes the view out a little, an order down barely.
         (_leverBreath, _leverKick) = BreatheLever(_leverBreath, _leverKick, dt);
         h *= 1f + _leverBreath;
@@ -351,7 +351,7 @@ public sealed class DivuvoPlaneCamera
         halfHeight = h;
         _size = h;
         // The trembles shake the view as it is handed over and stay out of its follow.
-        TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
+        TrembleNow = Feel.PlaneStormTremble(weather, Law, wrecked, frameDt);
         float y = SkyHold.Apply(_y, frameDt, weather.Suspended);
         _lastCentre = new Vector2(x, y);
         return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
@@ -369,7 +369,7 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The frame's top: a short aircraft (shorter than the airliner) framed as the airliner is shows a bunch
     /// of balloons large against it, so the height they add over its fin is eased in once the camera is placed rather
     /// than jumping the view; the airliner's is taken as it is.</summary>
-    private float FrameTop(float top, Bounds piece, float dt)
+    private float PlaneCameraFrameTop(float top, Bounds piece, float dt)
     {
         float fin = piece.Max.Y, extra = MathF.Max(0f, top - fin);
         bool shortPlane = 2f * piece.Extents.X < ReferenceLength;
