@@ -178,7 +178,7 @@ public sealed class PlaneCameraFeelTests
     {
         var feel = new DivuvoPlaneCameraFeel();
         Run(feel, weather, seconds, impacted);
-        Assert.True(MathF.Abs(lag - feel.Lag) < 0.02f, $"{name}: lag {feel.Lag} s, not {lag} s");
+        Assert.True(MathF.Abs(lag - feel.PlaneCameraLagNow) < 0.02f, $"{name}: lag {feel.PlaneCameraLagNow} s, not {lag} s");
     }
 
     [Fact]
@@ -187,9 +187,9 @@ public sealed class PlaneCameraFeelTests
         var feel = new DivuvoPlaneCameraFeel();
         Run(feel, Calm with { GustLeft = 1f }, 1f);
         Run(feel, Calm, 0.75f);
-        Assert.Equal(0.6f + (7.4f * 0.5f), feel.Lag, 1);
+        Assert.Equal(0.6f + (7.4f * 0.5f), feel.PlaneCameraLagNow, 1);
         Run(feel, Calm, 0.75f);
-        Assert.Equal(0.6f, feel.Lag, 3);
+        Assert.Equal(0.6f, feel.PlaneCameraLagNow, 3);
     }
 
     /// <summary>The largest and smallest tremble over seconds of frames (the frames are the stimulus).</summary>
@@ -269,7 +269,7 @@ public sealed class PlaneCameraFeelTests
                 }
             }
 
-            return (high - low, stillHigh - stillLow, camera.Feel.Lag);
+            return (high - low, stillHigh - stillLow, camera.Feel.PlaneCameraLagNow);
         }
 
         (float calmSpread, _, float calmLag) = Fly(Calm);

@@ -331,7 +331,7 @@ public sealed class DivuvoPlaneCamera
                 want += (_y - want) * Framing.DivuvoCameraMath.SmoothStep01(hold);
             }
 
-            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.Lag)) * (1f - (tools?.HoldShare ?? 0f));
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.PlaneCameraLagNow)) * (1f - (tools?.HoldShare ?? 0f));
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
@@ -352,7 +352,7 @@ public sealed class DivuvoPlaneCamera
         _size = h;
         // The trembles shake the view as it is handed over and stay out of its follow.
         TrembleNow = Feel.PlaneStormTremble(weather, Law, wrecked, frameDt);
-        float y = SkyHold.Apply(_y, frameDt, weather.Suspended);
+        float y = SkyHold.SkyEventFrameY(_y, frameDt, weather.Suspended);
         _lastCentre = new Vector2(x, y);
         return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }

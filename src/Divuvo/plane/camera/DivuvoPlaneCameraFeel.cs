@@ -63,7 +63,7 @@ public sealed class DivuvoPlaneCameraFeel
     public float EntryAge => _entryAge;
 
     /// <summary>The follow's lag this frame, s.</summary>
-    public float Lag =>
+    public float PlaneCameraLagNow =>
         MathF.Max(CalmLag + (GustLag * DivuvoCameraMath.SmoothStep01(_gust)), CalmLag + (StormLag * DivuvoCameraMath.SmoothStep01(_storm)));
 
     /// <summary>The entry's zoom of the view: 1 without an entry.</summary>
