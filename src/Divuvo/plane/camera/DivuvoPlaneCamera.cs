@@ -99,7 +99,7 @@ public sealed class DivuvoPlaneCamera
     internal DivuvoPlaneToolsCamera? Tools { get; set; }
 
     /// <summary>The sky events' zoom (1 none, down to 4/7 while a ball of lightning rides the cabin); null none.</summary>
-    public Func<float>? SkyZoom { get; set; }
+    public Func<float>? SkyEventZoom { get; set; }
 
     /// <summary>The share of the view's height the HUD's bottom row covers (0..0.4): the anchor's sea band counts its
     /// share of the frame from the row's top edge, so the anchor under the water is not drawn behind the buttons.</summary>
@@ -248,7 +248,7 @@ public sealed class DivuvoPlaneCamera
             _placed = true;
             _size = halfHeight;
             TrembleNow = 0f;
-            return new Bounds(new Vector3(at + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+            return new Bounds(new Vector3(at + PlaneToolsFrameKick(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
         // A steep climb or a high flight widens the view a little.
@@ -275,7 +275,7 @@ public sealed class DivuvoPlaneCamera
         }
 
         // A ball inside the cabin brings the view in on the plane, centred on it.
-        float zoom = Math.Clamp(SkyZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
+        float zoom = Math.Clamp(SkyEventZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
         h *= zoom;
         // The entry opens the view out from a little inside the plane's frame.
         h *= Feel.PlaneEntryZoom;
@@ -354,7 +354,7 @@ public sealed class DivuvoPlaneCamera
         TrembleNow = Feel.PlaneStormTremble(weather, Law, wrecked, frameDt);
         float y = SkyHold.SkyEventFrameY(_y, frameDt, weather.Suspended);
         _lastCentre = new Vector2(x, y);
-        return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+        return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + PlaneToolsFrameKick(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
 
     /// <summary>Seconds over which the frame's top eases up to (and down from) what a short aircraft carries above its
@@ -411,5 +411,5 @@ public sealed class DivuvoPlaneCamera
     private const float AnchorHangs = 3.5f;
 
     /// <summary>The tools' shake and recoil, added to the frame as it is handed over and kept out of its follow.</summary>
-    private Vector2 Jolt(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;
+    private Vector2 PlaneToolsFrameKick(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;
 }
