@@ -34,10 +34,10 @@ public sealed class PlaneCameraFeelTests
     public void TheEntryOpensTheViewOutFromInsideThePlanesFrame(float seconds, float zoom)
     {
         var feel = new DivuvoPlaneCameraFeel();
-        Assert.Equal(1f, feel.EntryZoom);
-        feel.BeginEntry(Plane(0f, 100f), 0d);
+        Assert.Equal(1f, feel.PlaneEntryZoom);
+        feel.PlaneEntryBegin(Plane(0f, 100f), 0d);
         Run(feel, Calm, seconds);
-        Assert.Equal(zoom, feel.EntryZoom, 3);
+        Assert.Equal(zoom, feel.PlaneEntryZoom, 3);
         Assert.True(feel.EntryAge >= 0f, "the entry runs until 2.45 s");
     }
 
@@ -45,13 +45,13 @@ public sealed class PlaneCameraFeelTests
     public void TheEntryEndsAfterItsLengthAndStandsStillWhileTheGameDoes()
     {
         var feel = new DivuvoPlaneCameraFeel();
-        feel.BeginEntry(Plane(0f, 100f), 0d);
+        feel.PlaneEntryBegin(Plane(0f, 100f), 0d);
         Run(feel, Calm with { Suspended = true }, 5f);
         Assert.Equal(0f, feel.EntryAge);
-        Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, feel.EntryZoom);
+        Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, feel.PlaneEntryZoom);
         Run(feel, Calm, 2.5f);
         Assert.Equal(-1f, feel.EntryAge);
-        Assert.Equal(1f, feel.EntryZoom);
+        Assert.Equal(1f, feel.PlaneEntryZoom);
         Assert.Equal(0f, feel.EntryBank);
     }
 
@@ -90,7 +90,7 @@ public sealed class PlaneCameraFeelTests
         Assert.Equal(-1f, camera.Feel.EntryAge);
         camera.Frame(Plane(30f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, Dt, out _, out _);
         Assert.True(capture.Contains(LogLevel.Info, "DIVUVO_MVP_PLANE_ENTRY begin bank=35,45"));
-        Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, camera.Feel.EntryZoom, 3);
+        Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, camera.Feel.PlaneEntryZoom, 3);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class PlaneCameraFeelTests
     public void TheEntryBankThinsOutOnceThePlaneIsThrough(float seconds, float bank)
     {
         var feel = new DivuvoPlaneCameraFeel();
-        feel.BeginEntry(Plane(0f, 100f), 0d);
+        feel.PlaneEntryBegin(Plane(0f, 100f), 0d);
         Run(feel, Calm, seconds);
         Assert.Equal(bank, feel.EntryBank, 2);
         feel.Step(Calm, impacted: true, 0f);
@@ -178,7 +178,7 @@ public sealed class PlaneCameraFeelTests
     {
         var feel = new DivuvoPlaneCameraFeel();
         Run(feel, weather, seconds, impacted);
-        Assert.True(MathF.Abs(lag - feel.Lag) < 0.02f, $"{name}: lag {feel.Lag} s, not {lag} s");
+        Assert.True(MathF.Abs(lag - feel.PlaneCameraLagNow) < 0.02f, $"{name}: lag {feel.PlaneCameraLagNow} s, not {lag} s");
     }
 
     [Fact]
@@ -187,9 +187,9 @@ public sealed class PlaneCameraFeelTests
         var feel = new DivuvoPlaneCameraFeel();
         Run(feel, Calm with { GustLeft = 1f }, 1f);
         Run(feel, Calm, 0.75f);
-        Assert.Equal(0.6f + (7.4f * 0.5f), feel.Lag, 1);
+        Assert.Equal(0.6f + (7.4f * 0.5f), feel.PlaneCameraLagNow, 1);
         Run(feel, Calm, 0.75f);
-        Assert.Equal(0.6f, feel.Lag, 3);
+        Assert.Equal(0.6f, feel.PlaneCameraLagNow, 3);
     }
 
     /// <summary>The largest and smallest tremble over seconds of frames (the frames are the stimulus).</summary>
@@ -200,7 +200,7 @@ public sealed class PlaneCameraFeelTests
         for (float t = 0f; t < seconds; t += Dt)
         {
             feel.Step(weather, impacted, Dt);
-            float y = feel.Tremble(weather, law, impacted, Dt);
+            float y = feel.PlaneStormTremble(weather, law, impacted, Dt);
             low = MathF.Min(low, y);
             high = MathF.Max(high, y);
         }
@@ -269,7 +269,7 @@ public sealed class PlaneCameraFeelTests
                 }
             }
 
-            return (high - low, stillHigh - stillLow, camera.Feel.Lag);
+            return (high - low, stillHigh - stillLow, camera.Feel.PlaneCameraLagNow);
         }
 
         (float calmSpread, _, float calmLag) = Fly(Calm);

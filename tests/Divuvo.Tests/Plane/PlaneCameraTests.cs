@@ -73,7 +73,7 @@ public sealed class PlaneCameraTests
     [InlineData(0.7857143f, 0.575f)]
     public void ABallInTheCabinKeepsAShareOfTheLead(float zoom, float kept)
     {
-        var camera = new DivuvoPlaneCamera { SkyZoom = () => zoom };
+        var camera = new DivuvoPlaneCamera { SkyEventZoom = () => zoom };
         Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
         Assert.Equal(100f + (kept * 2f * half * Aspect / 6f), subject.Center.X, 2);
     }

@@ -771,7 +771,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyEvents.PlayerPressedPlane = PlaneSkyAuto.PlayerPress;
         PlaneDamage.Scorch.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
-        PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
+        PlaneMode.Camera.SkyEventZoom = () => PlaneSkyEvents.Zoom;
         PlaneCloudDecks.Bank = () =>
         {
             (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);

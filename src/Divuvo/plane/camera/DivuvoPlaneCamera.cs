@@ -99,7 +99,7 @@ public sealed class DivuvoPlaneCamera
     internal DivuvoPlaneToolsCamera? Tools { get; set; }
 
     /// <summary>The sky events' zoom (1 none, down to 4/7 while a ball of lightning rides the cabin); null none.</summary>
-    public Func<float>? SkyZoom { get; set; }
+    public Func<float>? SkyEventZoom { get; set; }
 
     /// <summary>The share of the view's height the HUD's bottom row covers (0..0.4): the anchor's sea band counts its
     /// share of the frame from the row's top edge, so the anchor under the water is not drawn behind the buttons.</summary>
@@ -208,7 +208,7 @@ public sealed class DivuvoPlaneCamera
         if (!_entered && flying && !wrecked)
         {
             _entered = true;
-            Feel.BeginEntry(piece, weather.OriginX);
+            Feel.PlaneEntryBegin(piece, weather.OriginX);
         }
 
         Feel.Step(weather, wrecked, dt);
@@ -248,7 +248,7 @@ public sealed class DivuvoPlaneCamera
             _placed = true;
             _size = halfHeight;
             TrembleNow = 0f;
-            return new Bounds(new Vector3(at + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+            return new Bounds(new Vector3(at + PlaneToolsFrameKick(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
         // A steep climb or a high flight widens the view a little.
@@ -263,7 +263,7 @@ public sealed class DivuvoPlaneCamera
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
         // Balloons tied on count in the frame's top, so the frame reaches up to them too.
-        float top = FrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
+        float top = PlaneCameraFrameTop(float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom), piece, dt);
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
@@ -275,10 +275,10 @@ public sealed class DivuvoPlaneCamera
         }
 
         // A ball inside the cabin brings the view in on the plane, centred on it.
-        float zoom = Math.Clamp(SkyZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
+        float zoom = Math.Clamp(SkyEventZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
         h *= zoom;
         // The entry opens the view out from a little inside the plane's frame.
-        h *= Feel.EntryZoom;
+        h *= Feel.PlaneEntryZoom;
         // An order up breathes the view out a little, an order down barely.
         (_leverBreath, _leverKick) = BreatheLever(_leverBreath, _leverKick, dt);
         h *= 1f + _leverBreath;
@@ -331,7 +331,7 @@ public sealed class DivuvoPlaneCamera
                 want += (_y - want) * Framing.DivuvoCameraMath.SmoothStep01(hold);
             }
 
-            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.Lag)) * (1f - (tools?.HoldShare ?? 0f));
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.PlaneCameraLagNow)) * (1f - (tools?.HoldShare ?? 0f));
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
@@ -351,10 +351,10 @@ public sealed class DivuvoPlaneCamera
         halfHeight = h;
         _size = h;
         // The trembles shake the view as it is handed over and stay out of its follow.
-        TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
-        float y = SkyHold.Apply(_y, frameDt, weather.Suspended);
+        TrembleNow = Feel.PlaneStormTremble(weather, Law, wrecked, frameDt);
+        float y = SkyHold.SkyEventFrameY(_y, frameDt, weather.Suspended);
         _lastCentre = new Vector2(x, y);
-        return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+        return new Bounds(new Vector3(new Vector2(x, y + TrembleNow) + PlaneToolsFrameKick(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
 
     /// <summary>Seconds over which the frame's top eases up to (and down from) what a short aircraft carries above its
@@ -369,7 +369,7 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The frame's top: a short aircraft (shorter than the airliner) framed as the airliner is shows a bunch
     /// of balloons large against it, so the height they add over its fin is eased in once the camera is placed rather
     /// than jumping the view; the airliner's is taken as it is.</summary>
-    private float FrameTop(float top, Bounds piece, float dt)
+    private float PlaneCameraFrameTop(float top, Bounds piece, float dt)
     {
         float fin = piece.Max.Y, extra = MathF.Max(0f, top - fin);
         bool shortPlane = 2f * piece.Extents.X < ReferenceLength;
@@ -411,5 +411,5 @@ public sealed class DivuvoPlaneCamera
     private const float AnchorHangs = 3.5f;
 
     /// <summary>The tools' shake and recoil, added to the frame as it is handed over and kept out of its follow.</summary>
-    private Vector2 Jolt(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;
+    private Vector2 PlaneToolsFrameKick(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;
 }

@@ -63,14 +63,14 @@ public sealed class DivuvoPlaneCameraFeel
     public float EntryAge => _entryAge;
 
     /// <summary>The follow's lag this frame, s.</summary>
-    public float Lag =>
+    public float PlaneCameraLagNow =>
         MathF.Max(CalmLag + (GustLag * DivuvoCameraMath.SmoothStep01(_gust)), CalmLag + (StormLag * DivuvoCameraMath.SmoothStep01(_storm)));
 
     /// <summary>The entry's zoom of the view: 1 without an entry.</summary>
-    public float EntryZoom => _entryAge < 0f ? 1f : EntryZoomFrom + ((1f - EntryZoomFrom) * EntryOpen);
+    public float PlaneEntryZoom => _entryAge < 0f ? 1f : EntryZoomFrom + ((1f - EntryZoomFrom) * PlaneEntryOpen);
 
     /// <summary>How far the entry has opened, 0..1: 1 without an entry.</summary>
-    public float EntryOpen => _entryAge < 0f ? 1f : Smoother((_entryAge - EntryHold) / EntryOpening);
+    public float PlaneEntryOpen => _entryAge < 0f ? 1f : Smoother((_entryAge - EntryHold) / EntryOpening);
 
     /// <summary>The entry bank's weight, 0..1: full for <see cref="BankFull"/> s after the entry, gone
     /// <see cref="BankFade"/> s later; none before an entry or once the plane met the sea.</summary>
@@ -90,7 +90,7 @@ public sealed class DivuvoPlaneCameraFeel
 
     /// <summary>The entry begins (again) on the plane's main piece: its clock starts at 0 and the bank stands a little
     /// behind the nose.</summary>
-    public void BeginEntry(Bounds piece, double originX)
+    public void PlaneEntryBegin(Bounds piece, double originX)
     {
         _entryAge = 0f;
         _bankX = piece.Center.X + piece.Extents.X - BankBehindNose;
@@ -122,8 +122,8 @@ public sealed class DivuvoPlaneCameraFeel
 
     /// <summary>The view's tremble this frame, m up: the ice's, the stall warning's and the storm's; nothing moves
     /// while the game stands still.</summary>
-    public float Tremble(in DivuvoPlaneCameraWeather weather, PlaneFlightLaw? law, bool impacted, float dt) =>
-        IceTremble(weather.IceTremble, weather.Suspended, dt) + StallTremble(law, impacted, weather.Suspended, dt) + StormTremble(weather.Suspended, dt);
+    public float PlaneStormTremble(in DivuvoPlaneCameraWeather weather, PlaneFlightLaw? law, bool impacted, float dt) =>
+        PlaneIceTremble(weather.IceTremble, weather.Suspended, dt) + StallTremble(law, impacted, weather.Suspended, dt) + StormTremble(weather.Suspended, dt);
 
     /// <summary>The storm's shake at its weight.</summary>
     public float StormTremble(bool suspended, float dt)
@@ -139,7 +139,7 @@ public sealed class DivuvoPlaneCameraFeel
     }
 
     /// <summary>The shake of ice breaking off, fading with the seconds it has still to run.</summary>
-    public float IceTremble(float remaining, bool suspended, float dt)
+    public float PlaneIceTremble(float remaining, bool suspended, float dt)
     {
         if (!(remaining > 0f) || suspended)
         {

@@ -29,7 +29,7 @@ public sealed class DivuvoPlaneSkyEventHold
 
     /// <summary>This frame's height: the plane's framing height <paramref name="y"/>, pulled to the held one while a
     /// hold runs. The hold's clock stands while the game is paused. Called once a frame.</summary>
-    public float Apply(float y, float dt, bool suspended)
+    public float SkyEventFrameY(float y, float dt, bool suspended)
     {
         if (_clock >= 0f)
         {

@@ -90,7 +90,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
 
     public void Update()
     {
-        _fish.ReadOptions(key => DivuvoLaunchOptions.Read(key, out _));
+        _fish.ReadOwnFishOptions(key => DivuvoLaunchOptions.Read(key, out _));
         if (_status.SessionId() is null || _host.Snapshot is not { } snapshot || !_status.Running())
         {
             return;

@@ -50,7 +50,7 @@ public sealed class OwnFishHostFrame
     public ulong LastRebaseCount { get; set; }
 
     /// <summary>Reads the two launch options once (the reader gives none, so the defaults stay).</summary>
-    public void ReadOptions(Func<string, string?> readLaunchOption)
+    public void ReadOwnFishOptions(Func<string, string?> readLaunchOption)
     {
         if (_optionsRead)
         {

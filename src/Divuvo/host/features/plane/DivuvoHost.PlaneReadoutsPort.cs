@@ -8,7 +8,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     /// <summary>The entry's zoom of the view (1 once it has opened).</summary>
-    internal float QaPlaneEntryZoom => _features.PlaneMode.Camera.Feel.EntryZoom;
+    internal float QaPlaneEntryZoom => _features.PlaneMode.Camera.Feel.PlaneEntryZoom;
 
     /// <summary>The weight of the cloud bank the plane breaks out of at its entry, 0..1.</summary>
     internal float QaPlaneEntryMist => _features.PlaneMode.Camera.Feel.EntryBank;
