@@ -18,6 +18,14 @@ public sealed class DivuvoMotionTrace
 
     public static readonly int FieldCount = Fields.Split(',').Length;
 
+    // Each column's number format, in the order of the fields; counts, ticks, ids and flags are whole numbers.
+    private static readonly string[] s_formats =
+    [
+        "0", "0.00000", "0.00", "0.0000", "0.0000", "0.000", "0.000", "0", "0", "0.0000", "0.00000", "0.0", "0.0000", "0", "0.0000",
+        "0.000", "0.000", "0.0000", "0.0000000", "0.0000000", "0.00000", "0", "0", "0.0000", "0.0000", "0.000000", "0", "0.0000",
+        "0.000000", "0.0000", "0", "0.00000",
+    ];
+
     public const string HeaderLine = "DIVUVO_MOTION_TRACE_FIELDS " + Fields;
 
     private readonly StringBuilder _rows = new(4096);
@@ -42,8 +50,7 @@ public sealed class DivuvoMotionTrace
             {
                 _rows.Append(',');
             }
-            double v = values[i];
-            _rows.Append(double.IsFinite(v) ? v.ToString("0.######", CultureInfo.InvariantCulture) : "nan");
+            _rows.Append(values[i].ToString(s_formats[i], CultureInfo.InvariantCulture));
         }
         if (++_rowCount < RowsPerLine)
         {

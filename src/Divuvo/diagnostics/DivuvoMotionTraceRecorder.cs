@@ -59,7 +59,7 @@ internal sealed class DivuvoMotionTraceRecorder
 
     /// <summary>Writes this frame's row from what the world presentation did; a line goes to the log every third row.</summary>
     public void WriteRow(int frame, double realTime, float unscaledDeltaSeconds, DivuvoWorldPresentation? world, float cameraX, float cameraY,
-        float orthographicSize, ulong tick)
+        float orthographicSize, double worldOriginX, ulong tick)
     {
         if (!_enabled)
         {
@@ -73,6 +73,7 @@ internal sealed class DivuvoMotionTraceRecorder
         r[3] = cameraX;
         r[4] = cameraY;
         r[5] = orthographicSize;
+        r[6] = worldOriginX;
         r[7] = tick;
         r[8] = _adoptedThisFrame ? 1 : 0;
         if (world is not null)
@@ -84,6 +85,7 @@ internal sealed class DivuvoMotionTraceRecorder
             r[11] = root.Timeline.BufferedLeadSeconds * 1000.0;
             r[12] = root.Timeline.PlaybackRate;
             r[13] = root.Timeline.LatestTick;
+            r[14] = world.Motion.Pose.LatestCenterX;
             r[15] = world.LastAlpha;
         }
         r[16] = _cloudAlpha;

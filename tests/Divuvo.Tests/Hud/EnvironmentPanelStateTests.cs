@@ -244,6 +244,52 @@ public sealed class EnvironmentPanelStateTests
         }
     }
 
+    /// <summary>The physical settings panel shows only a state that covers the whole native catalogue in id order with
+    /// slider positions in 0..1 (or an unavailable one with an empty list); a refused state leaves the shown one.</summary>
+    [Fact]
+    public void ThePhysicalSettingsPanelRefusesAStateThatDoesNotCoverTheCatalogueInOrder()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, _) = Panel();
+        using (harness)
+        {
+            DivuvoHudPhysicalSettingsView settings = panel.PhysicalSettingsView!;
+            panel.ShowPhysicalSettings(true);
+            DivuvoPhysicalSettingsUiState good = harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings;
+            Assert.True(good.Available);
+            settings.Refresh(good);
+            string shown = settings.RowLabels[0].Text;
+
+            DivuvoPhysicalSettingUiEntry[] Changed(int at, Func<DivuvoPhysicalSettingUiEntry, DivuvoPhysicalSettingUiEntry> change)
+            {
+                DivuvoPhysicalSettingUiEntry[] copy = good.Entries.ToArray();
+                copy[0] = copy[0] with { Label = "RENAMED" };
+                copy[at] = change(copy[at]);
+                return copy;
+            }
+
+            var refused = new (string What, DivuvoPhysicalSettingsUiState State, string Message)[]
+            {
+                ("57 entries", good with { Entries = good.Entries[..^1] }, "Physical-settings state does not cover the full native catalog"),
+                ("schema 1", good with { SchemaVersion = 1, Entries = Changed(0, e => e) }, "Physical-settings state does not cover the full native catalog"),
+                ("entry 10 with id 11", good with { Entries = Changed(10, e => e with { Id = 12 }) }, "Physical-settings entry order or value is invalid"),
+                ("a slider at 1.2", good with { Entries = Changed(3, e => e with { DraftNormalized = 1.2f }) }, "Physical-settings entry order or value is invalid"),
+                ("a seventh category", good with { Entries = Changed(5, e => e with { Category = (Divuvo.Native.DivuvoPhysicalSettingsCategory)6 }) }, "Physical-settings entry order or value is invalid"),
+            };
+            foreach ((string what, DivuvoPhysicalSettingsUiState state, string message) in refused)
+            {
+                ArgumentOutOfRangeException e = Assert.Throws<ArgumentOutOfRangeException>(() => settings.Refresh(state));
+                Assert.True(e.ParamName == "state" && e.Message.StartsWith(message, StringComparison.Ordinal), what + ": " + e.Message);
+                Assert.Equal(shown, settings.RowLabels[0].Text);
+            }
+
+            ArgumentNullException none = Assert.Throws<ArgumentNullException>(() =>
+                settings.Refresh(DivuvoPhysicalSettingsUiState.Unavailable with { Entries = null! }));
+            Assert.StartsWith("Unavailable state must expose an empty entries array", none.Message, StringComparison.Ordinal);
+            settings.Refresh(DivuvoPhysicalSettingsUiState.Unavailable);
+            Assert.False(settings.RowRoots[0].ActiveSelf, "an unavailable state shows no rows");
+        }
+    }
+
     private static UiColor Recoloured(UiColor colour) =>
         Divuvo.Hud.Skin.DivuvoHudSkin.Installed is not null ? Divuvo.Hud.Skin.DivuvoHudSkin.Recolour(colour) : colour;
 }

@@ -56,7 +56,8 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     private void MarkMotionTracePoseAdopted() => _features.MotionTrace.MarkPoseAdopted();
 
     private void WriteMotionTraceRow(DivuvoWorldPresentation? world, float cameraX, float cameraY, float orthographicSize, ulong tick) =>
-        _features.MotionTrace.WriteRow(FrameCount, RealTime, App.Time.UnscaledDeltaTime, world, cameraX, cameraY, orthographicSize, tick);
+        _features.MotionTrace.WriteRow(FrameCount, RealTime, App.Time.UnscaledDeltaTime, world, cameraX, cameraY, orthographicSize,
+            LibraryView?.WorldOriginX ?? 0, tick);
 
     private void ObserveShipPosePresentation(DivuvoPresentationFrame frame, DivuvoWorldPresentation presented) =>
         _features.PoseCadence.ObservePresentation(frame, presented, FrameCount);

@@ -67,6 +67,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     public DivuvoPhysicalSettingsCategory QaCategory => _category;
     public int QaPage => _page;
     public int QaVisibleEntryCount => _visibleEntryCount;
+    public ReadOnlySpan<GameObject> RowRoots => _rowRoots;
     public ReadOnlySpan<Slider> RowSliders => _rowSliders;
     public ReadOnlySpan<TextLabel> RowLabels => _rowLabels;
     public ReadOnlySpan<TextLabel> RowValueLabels => _rowValueLabels;
@@ -108,6 +109,14 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             || _rowLabels.Length != RowsPerPage || _rowSliders.Length != RowsPerPage || _rowValueLabels.Length != RowsPerPage)
         {
             throw new InvalidOperationException("Physical-settings view '" + GameObject.Name + "' has incomplete template references");
+        }
+
+        for (int r = 0; r < RowsPerPage; r++)
+        {
+            if (_rowRoots[r] is null || _rowLabels[r] is null || _rowSliders[r] is null || _rowValueLabels[r] is null)
+            {
+                throw new InvalidOperationException("Missing physical-settings row reference at " + r.ToString(CultureInfo.InvariantCulture));
+            }
         }
     }
 
@@ -158,10 +167,44 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             return;
         }
 
+        ValidateState(state);
         _state = state;
         if (IsVisible)
         {
             Redraw();
+        }
+    }
+
+    /// <summary>A state the panel can show: an available one covers the whole native catalogue in id order with
+    /// slider positions in 0..1; an unavailable one still carries an (empty) entries array. A refused state leaves the
+    /// last one in place.</summary>
+    private static void ValidateState(DivuvoPhysicalSettingsUiState state)
+    {
+        DivuvoPhysicalSettingUiEntry[]? entries = state.Entries;
+        if (!state.Available)
+        {
+            if (entries is null)
+            {
+                throw new ArgumentNullException(nameof(state), "Unavailable state must expose an empty entries array");
+            }
+
+            return;
+        }
+
+        if (state.SchemaVersion != DivuvoPhysicalSettingsUiState.CurrentSchemaVersion || entries is null
+            || entries.Length != Native.DivuvoPhysicalSettingCatalog.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), "Physical-settings state does not cover the full native catalog");
+        }
+
+        for (int i = 0; i < entries.Length; i++)
+        {
+            DivuvoPhysicalSettingUiEntry entry = entries[i];
+            if (entry.Id != (uint)(i + 1) || (uint)entry.Category > (uint)DivuvoPhysicalSettingsCategory.EventsAndFx
+                || entry.DraftNormalized < 0f || entry.DraftNormalized > 1f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(state), "Physical-settings entry order or value is invalid");
+            }
         }
     }
 

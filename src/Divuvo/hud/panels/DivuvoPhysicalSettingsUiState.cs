@@ -14,5 +14,10 @@ public sealed record DivuvoPhysicalSettingsUiState(
     /// reset key stand still.</summary>
     public bool CanEditDraft { get; init; } = true;
 
+    /// <summary>The layout of this record the panel reads; the panel takes only <see cref="CurrentSchemaVersion"/>.</summary>
+    public int SchemaVersion { get; init; } = CurrentSchemaVersion;
+
+    public const int CurrentSchemaVersion = 2;
+
     public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, string.Empty, []) { CanEditDraft = false };
 }

@@ -104,6 +104,7 @@ public sealed class DivuvoHudShipsView : Behaviour
     public Button? SelectButton => _selectButton;
     public TextLabel? SelectButtonLabel => _selectButtonLabel;
     public TextLabel? CandidateTitleLabel => _candidateTitleLabel;
+    public TextLabel? CandidateControlsLabel => _candidateControlsLabel;
     public Image? CandidatePreview => _candidatePreview;
     public Button? CandidateFavoriteButton => _candidateFavoriteButton;
     public TextLabel? CountLabel => _countLabel;
@@ -810,8 +811,8 @@ public sealed class DivuvoHudShipsView : Behaviour
             _searchInput.Interactable = live;
         }
 
-        Write(_countLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ships_count"), FilteredCount));
-        Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("page_of"), _page + 1, PageCount));
+        Write(_countLabel!, string.Format(CultureInfo.InvariantCulture, Capitals(DivuvoReferenceCatalogText.T("ships_available")), FilteredCount));
+        Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, Capitals(DivuvoReferenceCatalogText.T("page_of")), _page + 1, PageCount));
         SetInteractable(_previousButton, live && _page > 0);
         SetInteractable(_nextButton, live && _page + 1 < PageCount);
         if (_emptyLabel!.GameObject.ActiveSelf != (FilteredCount == 0))
@@ -829,7 +830,7 @@ public sealed class DivuvoHudShipsView : Behaviour
         {
             Write(_candidateTitleLabel!, string.Empty);
             Write(_candidateControlsLabel!, string.Empty);
-            Write(_selectButtonLabel!, DivuvoReferenceCatalogText.T("load_ship"));
+            Write(_selectButtonLabel!, Capitals(ReferenceUiText.T("select")));
             SetInteractable(_selectButton, false);
             SetInteractable(_candidateFavoriteButton, false);
             _candidateFavorite?.ClearBinding();
@@ -839,10 +840,8 @@ public sealed class DivuvoHudShipsView : Behaviour
 
         bool committed = candidate.EntryIndex == _committedEntryIndex;
         Write(_candidateTitleLabel!, candidate.DisplayName);
-        Write(_candidateControlsLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ship_controls_count"), Math.Max(0, candidate.ControlCount)));
-        // A rent ship says so on the key that would sail it: the key offers the rental, as the dock's Rent does.
-        Write(_selectButtonLabel!, committed ? DivuvoReferenceCatalogText.T("in_scene")
-            : candidate.RentLocked ? ReferenceUiText.T("ship_rent") : DivuvoReferenceCatalogText.T("load_ship"));
+        Write(_candidateControlsLabel!, DivuvoHudShipCellView.ControlsText(candidate.ControlCount));
+        Write(_selectButtonLabel!, Capitals(ReferenceUiText.T(committed ? "selected" : "select")));
         SetInteractable(_selectButton, live && !committed && candidate.Interactable);
         bool starInteractable = live && candidate.Interactable && _onFavoriteChanged is not null;
         SetInteractable(_candidateFavoriteButton, starInteractable);
@@ -945,4 +944,7 @@ public sealed class DivuvoHudShipsView : Behaviour
             label.Text = text;
         }
     }
+
+    // The page's own lines in capitals ("16 AVAILABLE", "PAGE 1 / 2", "SELECT" in English).
+    private static string Capitals(string text) => ReferenceUiText.Upper(text) ?? string.Empty;
 }

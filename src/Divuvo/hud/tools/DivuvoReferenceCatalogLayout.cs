@@ -207,8 +207,9 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
         SetActive(Slot(BottomRightSlot), bottomRow);
     }
 
-    /// <summary>The ship page's count, page and candidate lines; the load key's text stays the view's, which also
-    /// offers a rent ship's rental on it.</summary>
+    /// <summary>The ship page's count, page, load key and candidate lines. The load key reads "In scene" for the ship
+    /// at sea and "Load ship" for another; a rent ship without its rental says so on the key that would sail it, which
+    /// offers the rental, as the dock's Rent does.</summary>
     private void WriteShipLabels(DivuvoHudShipsView ships)
     {
         _shipLabels.Write("ships_count", ships.FilteredCount, ships.Page, ships.PageCount);
@@ -225,6 +226,19 @@ public sealed class DivuvoReferenceCatalogLayout : Behaviour
             }
         }
 
+        int candidate = ships.CandidateEntryIndex;
+        bool rentLocked = false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].EntryIndex == candidate)
+            {
+                rentLocked = entries[i].RentLocked;
+                break;
+            }
+        }
+
+        Write(ships.SelectButtonLabel, candidate >= 0 && candidate == ships.CommittedEntryIndex ? DivuvoReferenceCatalogText.T("in_scene")
+            : rentLocked ? ReferenceUiText.T("ship_rent") : DivuvoReferenceCatalogText.T("load_ship"));
         string titleFormat = DivuvoReferenceCatalogText.T("candidate_name");
         if (name is not null && (!ReferenceEquals(name, _shipTitleName) || !ReferenceEquals(titleFormat, _shipTitleFormat)
             || !ReferenceEquals(_shipTitle?.Text, _shipTitleText)))

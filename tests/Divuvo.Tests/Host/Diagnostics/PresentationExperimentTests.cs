@@ -134,8 +134,9 @@ public class PresentationExperimentTests
         string[] rows = lines[1]["DIVUVO_MOTION_TRACE ".Length..].Split(';');
         Assert.Equal(3, rows.Length);
         Assert.All(rows, r => Assert.Equal(32, r.Split(',').Length));
-        Assert.StartsWith("4,0.066667,0,", rows[0], StringComparison.Ordinal);
-        Assert.Equal("nan", rows[0].Split(',')[9]);
+        // Each column in its own format, with "." whatever the locale: frame, seconds to 1e-5, milliseconds to 1e-2.
+        Assert.StartsWith("4,0.06667,0.00,0.0000,0.0000,0.000,0.000,0,0,", rows[0], StringComparison.Ordinal);
+        Assert.Equal("NaN", rows[0].Split(',')[9]);
         Assert.Throws<ArgumentException>(() => trace.AppendRow(new double[31]));
     }
 }
