@@ -89,8 +89,8 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The bar's pause key: leaves observation and the settings first, closes the recovery ships or every
-    /// page, then pauses or goes on.</summary>
+    /// <summary>The bar's pause key: leaves observation, the settings and the ship or world picker first, closes the
+    /// recovery ships or every page, then pauses or goes on.</summary>
     public void ReferenceTogglePause()
     {
         if (TemplateHud is not { } hud)
@@ -105,6 +105,9 @@ public sealed partial class DivuvoHost
         }
 
         hud.Settings?.Close();
+        // The ship and world pickers give way to the pause as well.
+        ShipSelectView?.Close();
+        hud.WorldSelect?.Close();
         if (_referenceRecoveryCatalog)
         {
             _referenceRecoveryCatalog = false;

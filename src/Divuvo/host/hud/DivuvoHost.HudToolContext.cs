@@ -20,7 +20,7 @@ public sealed partial class DivuvoHost
     internal DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
         SetRadius: radius => _worldToolInput?.SetSelectedToolRadius(radius),
         Detonate: DetonateTemplateTriggerBombs,
-        Close: () => CloseHudTopmost(hud),
+        Close: ReferenceFinishTool,
         CanApplyAim: () => _worldToolInput is { PrecisionAimEnabled: true, PrecisionAimHasTarget: true, CanUsePrecisionAim: true },
         BeginAimApply: () => _worldToolInput?.BeginPrecisionAimApply(),
         EndAimApply: canceled => _worldToolInput?.EndPrecisionAimApply(canceled),
@@ -39,6 +39,15 @@ public sealed partial class DivuvoHost
                 PushHudShellState();
             }
         });
+
+    /// <summary>The tool strip's finish key: what the tool was doing is dropped (its gestures and aim) and the camera is
+    /// taken, which closes the strip.</summary>
+    internal void ReferenceFinishTool()
+    {
+        _worldToolInput?.CancelAllInputGestures();
+        _worldToolInput?.CancelPrecisionAim();
+        ReferenceSelectCamera();
+    }
 
     /// <summary>Whether the selected tool's second way may be switched now: the game runs and takes input, and the
     /// held drag has its area outlined.</summary>

@@ -1,0 +1,29 @@
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The tool strip's finish key, played with the mouse: the tool is put down and the camera taken, and the
+/// strip closes with it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudToolStripFinishWindowTests
+{
+    [HostWindowFact]
+    public void TheFinishKeyPutsTheToolDownAndTakesTheCamera()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
+
+        pointer.Click(hud.ToolContextView!.CloseButton!);
+        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Camera && hud.ContextPanel == DivuvoHudContextPanel.None,
+            "the camera in hand and the strip closed");
+        Assert.False(host.WorldToolInput!.HasActiveWorldGesture);
+    }
+}
