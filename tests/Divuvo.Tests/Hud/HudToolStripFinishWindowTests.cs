@@ -18,7 +18,8 @@ public sealed class HudToolStripFinishWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Favorites)!);
+        // The hammer picked on the tools page brings its strip up.
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Smash);
         harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the hammer's strip");
 
         pointer.Click(hud.ToolContextView!.CloseButton!);
