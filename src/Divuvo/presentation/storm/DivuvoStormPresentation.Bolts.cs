@@ -83,14 +83,31 @@ public static partial class DivuvoStormPresentation
         {
             float y = c == n - 1 ? foot : 1f - c * BoltRowHeight;
             float e = channel.OffsetAt((1f - y) * 72f, (y - strikeY) * 72f);
-            positions.Add(new Vector3(screenX - BoltHalfWidth, y, 0f));
-            positions.Add(new Vector3(screenX + BoltHalfWidth, y, 0f));
-            rows.Add(new Vector4(e - 1f, strikeY, life, grown));
-            rows.Add(new Vector4(e + 1f, strikeY, life, grown));
-            strikes.Add(new Vector2(seed, strike));
-            strikes.Add(new Vector2(seed, strike));
+            AddBoltRow(positions, rows, strikes, screenX, BoltHalfWidth, y, new Vector4(e, strikeY, life, grown), seed, strike);
         }
-        for (int s = 0, b = first; s < n - 1; s++, b += 2)
+        AddStripTriangles(triangles, first, n);
+        return true;
+    }
+
+    /// <summary>One row of a bolt's strip: two vertices <paramref name="halfWidth"/> either side of
+    /// <paramref name="x"/> at height <paramref name="y"/>, carrying the row's jag (x of <paramref name="row"/>, −1 and
+    /// +1 across), the strike height, life and growth the shader reads, and the bolt's seed and strike.</summary>
+    internal static void AddBoltRow(List<Vector3> positions, List<Vector4> rows, List<Vector2> strikes, float x, float halfWidth, float y,
+        Vector4 row, float seed, int strike)
+    {
+        positions.Add(new Vector3(x - halfWidth, y, 0f));
+        positions.Add(new Vector3(x + halfWidth, y, 0f));
+        rows.Add(row with { X = row.X - 1f });
+        rows.Add(row with { X = row.X + 1f });
+        strikes.Add(new Vector2(seed, strike));
+        strikes.Add(new Vector2(seed, strike));
+    }
+
+    /// <summary>The two triangles between each pair of consecutive rows of a strip whose vertices start at
+    /// <paramref name="first"/>.</summary>
+    internal static void AddStripTriangles(List<int> triangles, int first, int rowCount)
+    {
+        for (int s = 0, b = first; s < rowCount - 1; s++, b += 2)
         {
             triangles.Add(b);
             triangles.Add(b + 1);
@@ -99,7 +116,6 @@ public static partial class DivuvoStormPresentation
             triangles.Add(b + 2);
             triangles.Add(b + 3);
         }
-        return true;
     }
 
     /// <summary>

@@ -190,8 +190,7 @@ public sealed partial class DivuvoWorldToolInput
             }
         }
 
-        _floodTerminalPending = _waveDriverTerminalPending = _terrainTerminalPending = _scrubTerminalPending = false;
-        _repairTerminalPending = _moveTerminalPending = _dragAllTerminalPending = false;
+        ClearOneTickTerminals();
         if (_genericTerminalTicksRemaining != 0)
         {
             _genericTerminalTicksRemaining = ticks >= _genericTerminalTicksRemaining ? 0 : _genericTerminalTicksRemaining - ticks;
@@ -242,13 +241,19 @@ public sealed partial class DivuvoWorldToolInput
         ClearDragHeldManagedState();
     }
 
+    /// <summary>The terminals that one completed tick settles.</summary>
+    private void ClearOneTickTerminals()
+    {
+        _floodTerminalPending = _waveDriverTerminalPending = _terrainTerminalPending = _scrubTerminalPending = false;
+        _repairTerminalPending = _moveTerminalPending = _dragAllTerminalPending = false;
+    }
+
     /// <summary>The world failed: nothing is owed to its tools any more. Every terminal the game waited on is
     /// forgotten, the drag-held grip and its circle and the terrain guide go, and the adapter's view starts again.</summary>
     public void ForgetFailedWorld()
     {
         ClearDragHeldManagedState();
-        _floodTerminalPending = _waveDriverTerminalPending = _terrainTerminalPending = _scrubTerminalPending = false;
-        _repairTerminalPending = _moveTerminalPending = _dragAllTerminalPending = false;
+        ClearOneTickTerminals();
         _genericTerminalPendingToolId = ToolId.None;
         _genericTerminalTicksRemaining = 0;
         _toolGuidePresentation?.HideTerrain();

@@ -100,6 +100,7 @@ public sealed class ShipyardChromeKeysTests
                 // From a ship of cells on the board (a drawn hull is edited on the wheels, which say things their own way).
                 view.LoadSample(2);
                 view.Work.G.Name = "Old Tub";
+                // A fifth of a second of the yard on the sample: the stimulus that lays it out before the press.
                 harness.Clock.Advance(0.2);
                 harness.App.RunFrame();
                 long[] before = Counts();
@@ -111,8 +112,7 @@ public sealed class ShipyardChromeKeysTests
                 {
                     Assert.Equal((tile.Key, Divuvo.Shipyard.Model.ShipyardKitTray.Blocks), (view.Work.G.Kit?.Type, view.Work.KitTray));
                     Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_toast_hull_tip"), chrome.ToastText);
-                    harness.App.RunFrame();
-                    Assert.True(tile.Lit, tile.Key + " lit while its kit is on the slipway");
+                    harness.RunUntil(() => tile.Lit, tile.Key + " lit while its kit is on the slipway");
                     Assert.False(tile.Rt.GameObject.ActiveInHierarchy, tile.Key + ": no step shows the kit hulls");
                 }
                 else

@@ -183,24 +183,10 @@ internal sealed partial class DivuvoPlaneSkyEvents
             float y = d == rows - 1 && n < ChannelRows ? foot.Y : top.Y - (d / RowsPerClip);
             float o = channel.OffsetAt((top.Y - y) * RowsPerClip, (y - foot.Y) * RowsPerClip);
             float x = top.X + ((foot.X - top.X) * (top.Y - y) / h);
-            positions.Add(new Vector3(x - ExitHalfWidth, y, 0f));
-            positions.Add(new Vector3(x + ExitHalfWidth, y, 0f));
-            rowData.Add(new Vector4(o - 1f, foot.Y, life, 1f));
-            rowData.Add(new Vector4(o + 1f, foot.Y, life, 1f));
-            seeds.Add(new Vector2(seed, strike));
-            seeds.Add(new Vector2(seed, strike));
+            DivuvoStormPresentation.AddBoltRow(positions, rowData, seeds, x, ExitHalfWidth, y, new Vector4(o, foot.Y, life, 1f), seed, strike);
         }
 
-        for (int d = 0, b = first; d < rows - 1; d++, b += 2)
-        {
-            triangles.Add(b);
-            triangles.Add(b + 1);
-            triangles.Add(b + 2);
-            triangles.Add(b + 1);
-            triangles.Add(b + 2);
-            triangles.Add(b + 3);
-        }
-
+        DivuvoStormPresentation.AddStripTriangles(triangles, first, rows);
         return rows;
     }
 
