@@ -113,7 +113,7 @@ public sealed partial class DivuvoHost
         _referenceShipComparatorEntry = entry;
         _restartRequested = true;
         _referenceShipComparatorSelected = entry is not null;
-        QueueShipLoadRequest("debug_fleet", SelectedShipId);
+        QueueShipLoadRequest("debug_fleet", ResolveShipLoadTargetId());
         RefreshControls();
         Log.Info("DIVUVO_MVP_DEBUG_FLEET_SELECT ship=" + (entry?.Id ?? "catalog") + " size="
             + (entry?.ShipSizeWidth ?? 0).ToString(CultureInfo.InvariantCulture) + "x" + (entry?.ShipSizeHeight ?? 0).ToString(CultureInfo.InvariantCulture));

@@ -83,7 +83,7 @@ public sealed partial class DivuvoHost
             string sourceShip = _runtimeShips[sourceIndex].Id!;
             try
             {
-                DisposeSessionAfterRuntimeShutdown();
+                DisposeNativeSessionAfterRuntimeShutdown();
                 _state = AppState.Loading;
                 _acceptInput = false;
                 _startForegroundClockOnNextUpdate = true;

@@ -193,7 +193,7 @@ public sealed partial class DivuvoHost
         ForgetDeferredReferenceWorldEvent();
         _worldToolInput?.CancelAllInputGestures();
         _restartRequested = true;
-        QueueShipLoadRequest(ShipLoadReasonOfRestart(reason), SelectedShipId);
+        QueueShipLoadRequest(ShipLoadReasonOfRestart(reason), ResolveShipLoadTargetId());
         // The HUD shows the restart at once (its restart key is not offered again until the new ship runs).
         RefreshTemplateHudNow();
     }

@@ -86,6 +86,16 @@ public sealed partial class DivuvoHost
         }
 
         UpdateDeferredReferenceWorldEvent();
+        try
+        {
+            UpdateRuntimeGripRelease();
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+            return;
+        }
+
         UpdateCameraControllerFrame();
         UpdateTutorialBeforeInput();
         IDivuvoHostSession? session = _session;
@@ -136,6 +146,11 @@ public sealed partial class DivuvoHost
                 }
 
                 bool asynchronousPresentation = UsesAsynchronousPresentation;
+                // The frame's features, from the one list in DivuvoFeatureSet.BuildFrame: a new session is told to
+                // them all before the first of them runs a frame of it. What flies, swims or strikes moves first, so
+                // the camera follows and projects the world as they left it this frame.
+                _features.Frame.BeginSessionIfNew(session.SessionId);
+                _features.Frame.Run(DivuvoFeaturePhase.Flyers);
                 if (UsesAsynchronousPresentation)
                 {
                     RefocusCamera();
@@ -145,9 +160,6 @@ public sealed partial class DivuvoHost
                 RefreshLateFrameView(session, asynchronousPresentation);
 
                 long started = Stopwatch.GetTimestamp();
-                // The frame's features, from the one list in DivuvoFeatureSet.BuildFrame: a new session is told to
-                // them all before the first of them runs a frame of it.
-                _features.Frame.BeginSessionIfNew(session.SessionId);
                 _features.Frame.Run(DivuvoFeaturePhase.World);
                 UpdateWorldFrame();
                 _features.Frame.Run(DivuvoFeaturePhase.AfterWorld);

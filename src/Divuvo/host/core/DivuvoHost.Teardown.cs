@@ -31,7 +31,7 @@ public sealed partial class DivuvoHost
         if (_resumeFrameSlicedShipLoadOnEnable)
         {
             _resumeFrameSlicedShipLoadOnEnable = false;
-            QueueShipLoadRequest("ship_select", SelectedShipId);
+            QueueShipLoadRequest("ship_select", ResolveShipLoadTargetId());
         }
 
         BeginNewSession();
@@ -69,7 +69,7 @@ public sealed partial class DivuvoHost
         ForgetPublishedShipMotion();
         try
         {
-            DisposeSessionAfterRuntimeShutdown();
+            DisposeNativeSessionAfterRuntimeShutdown();
         }
         catch (Exception exception)
         {
@@ -78,6 +78,8 @@ public sealed partial class DivuvoHost
 
         _session = null;
         _ports = DivuvoHostSessionPorts.None;
+        // The drag-held grip, the terminals the tools waited on, the guides and the adapter view belonged to it too.
+        _worldToolInput?.ForgetFailedWorld();
         _recreateSessionOnEnable = true;
     }
 
@@ -103,7 +105,6 @@ public sealed partial class DivuvoHost
             failure = exception;
         }
 
-        ReleaseSelectedShipExteriorTexture();
         // Every feature of the frame goes through its list, last first, each under the fault rule; before the world
         // view, as the fish draw with the host's shaders, which go with it.
         _features.Frame.Dispose();
@@ -118,6 +119,8 @@ public sealed partial class DivuvoHost
         DisposeTemplateHud();
         DisposeWorldHintIcons();
         _features.AnalyticsStart.Release();
+        // The exterior texture on screen goes back to the ship registry last, whatever failed before.
+        ReleaseSelectedShipExteriorTexture();
         if (failure is not null)
         {
             throw failure;
@@ -127,7 +130,7 @@ public sealed partial class DivuvoHost
     /// <summary>Releases the session, first stopping and draining its owned runtime when that runs. A failed drain
     /// is logged with the journal's line; the runtime is then abandoned, the session released, and the failure
     /// rethrown.</summary>
-    private void DisposeSessionAfterRuntimeShutdown()
+    private void DisposeNativeSessionAfterRuntimeShutdown()
     {
         IDivuvoHostSession? session = _session;
         if (session is null)

@@ -34,7 +34,11 @@ internal enum DivuvoFeaturePhase
     /// camera, then the event lights from the live session.</summary>
     Presented,
 
-    /// <summary>Late frame, after the coherent read: the features that fly, swim or strike, the tools, the tour.</summary>
+    /// <summary>Late frame, after the coherent read and before the camera follows: the saucer, the helicopter, the
+    /// beasts and the plane.</summary>
+    Flyers,
+
+    /// <summary>Late frame, once the camera has followed: the own fish, the sky bombs, the tools, the tour.</summary>
     World,
 
     /// <summary>The world's own frame, only while a session runs in a world that is not the open sea.</summary>
@@ -220,7 +224,7 @@ internal sealed class DivuvoFeatureList
     /// <summary>The phases that run inside the host's guarded stepping and world frame: the frame's ticks, the world's
     /// presentation and the late world frame. A feature that throws there sends the host to its error state.</summary>
     public static bool SendsToErrorState(DivuvoFeaturePhase phase) => phase is DivuvoFeaturePhase.Ticks
-        or DivuvoFeaturePhase.Present or DivuvoFeaturePhase.Presented or DivuvoFeaturePhase.World
+        or DivuvoFeaturePhase.Present or DivuvoFeaturePhase.Presented or DivuvoFeaturePhase.Flyers or DivuvoFeaturePhase.World
         or DivuvoFeaturePhase.WorldLive or DivuvoFeaturePhase.AfterWorld;
 
     /// <summary>The one place a new session is seen: the first call with another session's id tells every feature, in

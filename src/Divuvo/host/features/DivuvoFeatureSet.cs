@@ -988,7 +988,7 @@ internal sealed class DivuvoFeatureSet
     public void BuildFrame(DivuvoFrameHostWork host)
     {
         BuildPlane(host);
-        const DivuvoFeaturePhase world = DivuvoFeaturePhase.World, live = DivuvoFeaturePhase.WorldLive, after = DivuvoFeaturePhase.AfterWorld;
+        const DivuvoFeaturePhase flyers = DivuvoFeaturePhase.Flyers, world = DivuvoFeaturePhase.World, live = DivuvoFeaturePhase.WorldLive, after = DivuvoFeaturePhase.AfterWorld;
         const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
         const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
@@ -1031,20 +1031,22 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(presented, "storm", StormStep),
             DivuvoFeatureList.Step.Frame(presented, "event lights", EventLights),
 
-            // The features that fly, swim and strike, then the tools, after the coherent read.
-            DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),
-            DivuvoFeatureList.Step.Frame(world, "helicopter", Helicopter),
-            DivuvoFeatureList.Step.Frame(world, "megalodon", Darazodoz),
-            DivuvoFeatureList.Step.Host(world, "megalodon to the falling loads", () =>
+            // The features that fly, swim and strike, after the coherent read and before the camera follows them.
+            DivuvoFeatureList.Step.Host(flyers, "saucer", () => Ufo.Frame()),
+            DivuvoFeatureList.Step.Frame(flyers, "helicopter", Helicopter),
+            DivuvoFeatureList.Step.Frame(flyers, "megalodon", Darazodoz),
+            DivuvoFeatureList.Step.Host(flyers, "megalodon to the falling loads", () =>
             {
                 FallingLoadWatchers.MegShown = Darazodoz.Shown && Darazodoz.Mode != World.Beasts.MegMode.Off;
                 FallingLoadWatchers.MegClock = (float)Darazodoz.Clock;
             }),
-            DivuvoFeatureList.Step.Host(world, "kraken's input", host.KrakenInput),
-            DivuvoFeatureList.Step.Frame(world, "kraken", Kraken),
-            DivuvoFeatureList.Step.Host(world, "kraken's camera copy", host.KrakenCameraCopy),
-            DivuvoFeatureList.Step.Host(world, "plane keys", host.Plane),
-            DivuvoFeatureList.Step.Frame(world, "plane", Plane),
+            DivuvoFeatureList.Step.Host(flyers, "kraken's input", host.KrakenInput),
+            DivuvoFeatureList.Step.Frame(flyers, "kraken", Kraken),
+            DivuvoFeatureList.Step.Host(flyers, "kraken's camera copy", host.KrakenCameraCopy),
+            DivuvoFeatureList.Step.Host(flyers, "plane keys", host.Plane),
+            DivuvoFeatureList.Step.Frame(flyers, "plane", Plane),
+
+            // Once the camera has followed: the fish, the sky bombs, the tools and the tour.
             DivuvoFeatureList.Step.Frame(world, "own fish", OwnFish),
             DivuvoFeatureList.Step.Host(world, "sunk rule's sample", host.SunkRuleSample),
             DivuvoFeatureList.Step.Host(world, "sky bombs", host.SkyBombs),

@@ -352,7 +352,6 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
-                UpdateRuntimeGripRelease();
                 if (RuntimeRecenterIdle && _worldToolInput is { } tools)
                 {
                     tools.PrepareRuntimeContinuousInputForFrame(_runtimeAcceptedGesture, _runtimeAcceptedBoundary,
@@ -363,9 +362,6 @@ public sealed partial class DivuvoHost
                 {
                     throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
                 }
-
-                // The world event cards the HUD asked for are staged here and admitted on the next frame.
-                UpdateDeferredReferenceWorldEvent();
             }
 
             PresentOwnedRuntimeFrame(session, native);

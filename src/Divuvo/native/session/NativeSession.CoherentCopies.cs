@@ -98,7 +98,6 @@ public sealed partial class NativeSession
 
         if (a.Info.OceanFxCount != 0)
         {
-            GrowRecordBuffer(ref _oceanFxParticles, a.Info.OceanFxCount, (int)a.Build.MaxOceanFxParticles);
             a.Results[SlotOceanFx] = CopyStream(&SnapshotApiCopyOceanFxParticles, a.Id, _oceanFxParticles, out a.NOceanFx, ref a.Perf);
         }
         else
@@ -117,7 +116,6 @@ public sealed partial class NativeSession
         ref readonly SnapshotInfo info = ref a.Info;
         if (info.SparkleCount != 0)
         {
-            GrowRecordBuffer(ref _sparkleRenderSpecs, info.SparkleCount, SparkleCapacity);
             a.Results[SlotSparkles] = CopyStream(&SnapshotApiCopySparkleRenderSpecs, id, _sparkleRenderSpecs, out a.NSparkles, ref a.Perf);
         }
         else
@@ -135,7 +133,6 @@ public sealed partial class NativeSession
         {
             if (info.AirBubbleCount != 0)
             {
-                GrowRecordBuffer(ref _airBubbleRenderSpecs, info.AirBubbleCount, AirBubbleCapacity);
                 a.Results[SlotSeaFizz] = CopyStream(&SnapshotApiCopyAirBubbleRenderSpecs, id, _airBubbleRenderSpecs, out a.NBubbles, ref a.Perf);
                 if (a.Results[SlotSeaFizz] == Result.Ok)
                 {

@@ -243,8 +243,9 @@ public sealed partial class NativeSession
                 + string.Format(Inv, "bubbles={0}, ", info.AirBubbleCount) + string.Format(Inv, "capacity={0}", build.MaxOceanFxParticles));
         }
 
-        // The ocean's particles, the sparkles and the sea fizz grow with what the world holds (GrowRecordBuffer), just
-        // before each copy into them: a calm sea keeps a few of the 32,768 records each pool may publish.
+        EnsureArray(ref _oceanFxParticles, build.MaxOceanFxParticles);
+        EnsureArray(ref _sparkleRenderSpecs, SparkleCapacity);
+        EnsureArray(ref _airBubbleRenderSpecs, AirBubbleCapacity);
     }
 
     /// <summary>Ship-effect, engine-wake and world-effect descriptors; false when stale.</summary>
@@ -298,7 +299,7 @@ public sealed partial class NativeSession
 
         int electricalCount = 0;
         CountElectricalDescriptors(ref electricalCount);
-        if (a.Build.MaxElectricalControlCount < electricalCount)
+        if (a.Build.MaxElectricalControlCount < electricalCount || _electricalControlStates.Length != electricalCount)
         {
             throw new InvalidOperationException("Managed electrical registry no longer matches the API31 build contract");
         }
@@ -315,8 +316,7 @@ public sealed partial class NativeSession
         }
         else
         {
-            // Only the scratch receives the copy; the published array becomes the next scratch at the swap and is
-            // sized then, so a ship that never breaks holds its triangles once.
+            EnsureReusableBufferCapacity(ref _triangleIndices, info.TriangleIndexCount, "Native topology");
             EnsureReusableBufferCapacity(ref _triangleScratch, info.TriangleIndexCount, "Native topology scratch");
         }
 
@@ -325,8 +325,11 @@ public sealed partial class NativeSession
         if (a.StructureChanged)
         {
             uint springs = Math.Max(structural.SpringCount, info.ActiveSpringCount);
-            a.Perf.StructuralBufferGrowCount += EnsureReusableBufferCapacity(ref _orphanPointScratch, structural.AllPointCount, "Native structural orphan scratch")
+            a.Perf.StructuralBufferGrowCount += EnsureReusableBufferCapacity(ref _orphanPointElements, structural.AllPointCount, "Native structural orphan points")
+                + EnsureReusableBufferCapacity(ref _orphanPointScratch, structural.AllPointCount, "Native structural orphan scratch")
+                + EnsureReusableBufferCapacity(ref _ropeElements, structural.RopeCount, "Native structural ropes")
                 + EnsureReusableBufferCapacity(ref _ropeScratch, structural.RopeCount, "Native structural rope scratch")
+                + EnsureReusableBufferCapacity(ref _springElements, springs, "Native structural springs")
                 + EnsureReusableBufferCapacity(ref _springScratch, springs, "Native structural spring scratch");
         }
         else
@@ -498,32 +501,6 @@ public sealed partial class NativeSession
         ValidateNpcs(_npcRenderQuads, info.NpcBodyQuadCount, _npcFlameRenderSpecs, info.NpcFlameCount, info, build);
     }
 
-    /// <summary>The scratches that receive the ship's triangles and structural lines are only written when its
-    /// shape changes; while it breaks they are kept for the next change, and once the shape has stayed the same for
-    /// a few seconds of reads they are let go (a few MB for a large liner) and sized again at the next change.</summary>
-    private void ReleaseQuietShapeScratches(bool shapeChanged)
-    {
-        if (shapeChanged)
-        {
-            _readsSinceShapeChange = 0;
-            return;
-        }
-
-        if (_readsSinceShapeChange < QuietShapeReadsBeforeRelease)
-        {
-            _readsSinceShapeChange++;
-            return;
-        }
-
-        if (_triangleScratch.Length != 0 || _springScratch.Length != 0 || _ropeScratch.Length != 0 || _orphanPointScratch.Length != 0)
-        {
-            _triangleScratch = [];
-            _orphanPointScratch = [];
-            _ropeScratch = [];
-            _springScratch = [];
-        }
-    }
-
     /// <summary>Swaps every copied scratch in and adopts the attempt's descriptors and states as the session's.</summary>
     private void CommitCoherentAttempt(ref CoherentAttempt a)
     {
@@ -542,8 +519,6 @@ public sealed partial class NativeSession
             Swap(ref _springElements, ref _springScratch);
             _copiedStructuralStreamRevision = a.Structural.StreamRevision;
         }
-
-        ReleaseQuietShapeScratches(a.TopologyChanged || a.StructureChanged);
 
         if (a.FloorChanged)
         {

@@ -14,9 +14,6 @@ public sealed partial class NativeSession
     private ShipRenderVertex[] _shipRenderVertices = [];
     private Vec2[] _positionValidationScratch = [];
     private uint[] _triangleIndices = [], _triangleScratch = [];
-    // About five seconds of reads at sixty a second without a change of the ship's shape before its scratches go.
-    private const int QuietShapeReadsBeforeRelease = 300;
-    private int _readsSinceShapeChange;
     private uint _triangleIndexCount;
     private ShipRenderVertex[] _secondaryShipRenderVertices = [];
     private Vec2[] _secondaryPositionValidationScratch = [];

@@ -30,12 +30,12 @@ public sealed class FeatureListDocTests
 
         string swapped = notes.Replace("   WorldLive: deck embers\n   WorldLive: douse\n", "   WorldLive: douse\n   WorldLive: deck embers\n",
             StringComparison.Ordinal);
-        string dropped = notes.Replace("   World: kraken\n", "", StringComparison.Ordinal);
+        string dropped = notes.Replace("   Flyers: kraken\n", "", StringComparison.Ordinal);
         string stale = notes.Replace("   AfterWorld: crew\n", "   AfterWorld: crew\n   AfterWorld: gone feature\n", StringComparison.Ordinal);
 
         Assert.Equal(At(list, "WorldLive: deck embers") + ": the section says \"WorldLive: douse\", the list \"WorldLive: deck embers\"",
             Drift(swapped, list));
-        Assert.Equal(At(list, "World: kraken") + ": the section says \"World: kraken's camera copy (host)\", the list \"World: kraken\"",
+        Assert.Equal(At(list, "Flyers: kraken") + ": the section says \"Flyers: kraken's camera copy (host)\", the list \"Flyers: kraken\"",
             Drift(dropped, list));
         Assert.Equal(At(list, "AfterWorld: heat keep zones")
             + ": the section says \"AfterWorld: gone feature\", the list \"AfterWorld: heat keep zones\"", Drift(stale, list));

@@ -256,8 +256,8 @@ public sealed class NativeToolRunTests
     {
         using NativeSession session = NativeSessionFactory.Create(MediumShipId);
         var consumer = new ContiguousConsumer(session.SessionId);
-        // Frames are the stimulus here: several seconds of reads with the ship whole, long enough for the session
-        // to let go of the scratches its shape is copied through.
+        // Frames are the stimulus here: several seconds of reads with the ship whole, so the cut lands on a shape
+        // whose triangles and lines the reads have long skipped as unchanged.
         Frames(session, consumer, 400);
         ulong topology = session.SnapshotInfo.Stamp.TopologyRevision;
         ulong structure = session.StructuralStreamInfo.StreamRevision;

@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _referenceShipComparatorEntry = entry;
         _referenceShipComparatorSelected = chosen && entry is not null;
         _restartRequested = true;
-        QueueShipLoadRequest(reason, SelectedShipId);
+        QueueShipLoadRequest(reason, ResolveShipLoadTargetId());
         RefreshControls();
     }
 

@@ -273,9 +273,9 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    /// <summary>Once a frame under the runtime: the grip's Cancel waits while the host is suspended, a world
-    /// gesture is active, a drag-held terminal is still on its way, or the queue cannot take it; another session or
-    /// the direct road drops it.</summary>
+    /// <summary>Once a frame, before the world is driven: the grip's Cancel waits while the host is suspended, a
+    /// world gesture is active, a drag-held terminal is still on its way, or the queue cannot take it; another
+    /// session, a world that is not running or the direct road drops it.</summary>
     private void UpdateRuntimeGripRelease()
     {
         if (!_runtimeGripReleasePending)
@@ -283,14 +283,16 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native || native.SessionId != _runtimeGripReleaseSession)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native || native.SessionId != _runtimeGripReleaseSession
+            || _state != AppState.Running)
         {
             _runtimeGripReleasePending = false;
             return;
         }
 
         _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
-        if (_suspended || _worldToolInput is { HasActiveWorldGesture: true } || _runtimeToolQueue.IsTerminalPending((uint)ToolId.DragHeld))
+        if (_suspended || _worldToolInput is { HasActiveWorldGesture: true } or { DragHeldTerminalPending: true }
+            || _runtimeToolQueue.IsTerminalPending((uint)ToolId.DragHeld))
         {
             return;
         }
