@@ -217,10 +217,6 @@ public sealed partial class DivuvoHost
         session.StepTicks(1);
         session.ReadCoherentSnapshot();
         EnvironmentConfig config = CreateAutomaticEventFreePresetConfig(EnvironmentPreset.MobileIdle, session.EnvironmentState.Revision);
-        // A new session starts in a steady wind without gusts and with a slow day, as it always has: the preset's
-        // gusts and quick cycle come only when the player picks a sea.
-        config.Flags = 0;
-        config.DaylightCycleDurationMinutes = 24;
         if (!session.TrySetEnvironmentConfig(ref config))
         {
             throw new InvalidOperationException("Android safe mobile-idle ocean config was not accepted");

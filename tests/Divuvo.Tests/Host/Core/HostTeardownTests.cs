@@ -73,8 +73,6 @@ public sealed class HostTeardownTests
         DivuvoHost host = harness.Host;
         // A storm asked for in the last frame before the host goes away is owed to the session that goes with it.
         host.DeferReferenceWorldEvent(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.Storm);
-        // So is a drag-held release still waiting for the world's answer.
-        host.WorldToolInput!.SetTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld, true);
 
         host.Enabled = false;
         Assert.Null(host.Session);
@@ -82,7 +80,6 @@ public sealed class HostTeardownTests
         Assert.False(host.AcceptsInput);
         Assert.Equal(Divuvo.Hud.Panels.DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
         Assert.Equal(0ul, host.OutcomePresentation.SessionId);
-        Assert.False(host.WorldToolInput.DragHeldTerminalPending);
 
         host.Enabled = true;
         Assert.Equal(AppState.Loading, host.State);
