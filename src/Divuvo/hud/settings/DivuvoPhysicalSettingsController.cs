@@ -54,6 +54,9 @@ public sealed class DivuvoPhysicalSettingsController
 
     public bool IsTouched(uint id) => _touched[id - 1];
 
+    /// <summary>This controller applied the setting (a reset to golden takes it back).</summary>
+    public bool IsAppliedByController(uint id) => _appliedByController[id - 1];
+
     public double Golden(uint id) => _golden[id - 1];
 
     public int CountTouched() => _touched.Count(t => t);
