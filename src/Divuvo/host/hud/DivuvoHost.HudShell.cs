@@ -279,7 +279,7 @@ public sealed partial class DivuvoHost
             }
             catch (Exception exception)
             {
-                DivuvoAnalyticsStart.ReportHookFailure("ui_tap", exception);
+                DivuvoAnalyticsStart.AnalyticsReportHookFailure("ui_tap", exception);
             }
         }
 
