@@ -447,7 +447,13 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Whether a camera-pixel point lies over a HUD control (any raycast target of the HUD).</summary>
     public bool IsPrecisionAimOverUi(Vector2 s)
     {
-        Divuvo.Engine.UI.UiRaycaster.RaycastAll(Divuvo.Engine.UI.UiContext.Current, s * _cameraPixelToScreen, _precisionAimUiHits, firstOnly: true);
+        // Only a scene the engine runs has a HUD on screen; a scene used on its own draws nothing to press.
+        if (Divuvo.Engine.Scene.SceneGraph.Active is not { App: not null } scene)
+        {
+            return false;
+        }
+
+        Divuvo.Engine.UI.UiRaycaster.RaycastAll(Divuvo.Engine.UI.UiContext.For(scene), s * _cameraPixelToScreen, _precisionAimUiHits, firstOnly: true);
         return _precisionAimUiHits.Count > 0;
     }
 
