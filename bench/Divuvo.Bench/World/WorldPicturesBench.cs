@@ -62,7 +62,7 @@ public class WorldPicturesBench
         _window.Dispose();
     }
 
-    private Vector4 View()
+    private Vector4 CameraViewRect()
     {
         _x = _x > 3000f ? -3000f : _x + 1.7f;
         return new Vector4(_x - 60f, -60f, 120f, 80f);
@@ -71,14 +71,14 @@ public class WorldPicturesBench
     [Benchmark]
     public int BathPictures()
     {
-        _bath.Present(new DivuvoWorldProps.Frame(View(), 0d, null, Vector4.Zero, 0.5f));
+        _bath.Present(new DivuvoWorldProps.Frame(CameraViewRect(), 0d, null, Vector4.Zero, 0.5f));
         return _bath.LastQuadCount;
     }
 
     [Benchmark]
     public int TrenchWrecks()
     {
-        Vector4 v = View();
+        Vector4 v = CameraViewRect();
         _wrecks.Present(new DivuvoWorldProps.Frame(new Vector4(v.X * 0.5f - 200f, -300f, 600f, 320f), 0d, null, Vector4.Zero, 0f));
         return _wrecks.LastQuadCount;
     }
@@ -87,7 +87,7 @@ public class WorldPicturesBench
     public double TrenchSeabedLook()
     {
         _seconds += 1f / 60f;
-        Vector4 v = View();
+        Vector4 v = CameraViewRect();
         // The view sweeps 6 km, so the look crosses into the next tile and back.
         _seabed.Present(new DivuvoWorldSeabedLookPresentation.Frame(v, 4000d, 0.8f, Vector4.One, Vector4.Zero, null, _seconds, new Vector2(0.1f, 0f)));
         return _seabed.RootX;
@@ -112,8 +112,8 @@ public class WorldPicturesBench
     {
         _seconds += 1f / 60f;
         // Antarctica under a storm's rain: the aurora, the snow and the shafts of light all draw.
-        _polar.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 0.2f, 0.8f, 0.7f, -6f, _seconds, 0.3f, 11, 0.0, 0f, 0f, 0f));
-        _moon.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 1f, 1f, 0f, 0f, _seconds, 1f, 11, 0.0, 0f, 0f, 0f));
+        _polar.Present(new DivuvoWorldPolarPresentation.Frame(CameraViewRect(), -0.2f, 0.2f, 0.8f, 0.7f, -6f, _seconds, 0.3f, 11, 0.0, 0f, 0f, 0f));
+        _moon.Present(new DivuvoWorldPolarPresentation.Frame(CameraViewRect(), -0.2f, 1f, 1f, 0f, 0f, _seconds, 1f, 11, 0.0, 0f, 0f, 0f));
         return _polar.LastAuroraStrength;
     }
 }

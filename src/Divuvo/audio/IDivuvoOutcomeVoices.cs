@@ -18,6 +18,17 @@ public interface IDivuvoOutcomeVoices
 
     ulong ThunderPlaybackCount { get; }
 
+    /// <summary>The bomb bank's read-outs for the sound's report lines (0, empty or false without a bank).</summary>
+    int BombAudioOwnClipCount => BombAudio?.OwnClipCount ?? 0;
+
+    ulong BombExplosionPlaybackCount => BombAudio?.ExplosionPlaybackCount ?? 0;
+
+    ulong BombOneShotPlaybackCount => BombAudio?.OneShotPlaybackCount ?? 0;
+
+    string BombAudioContentStatus => BombAudio?.ContentStatus ?? string.Empty;
+
+    bool BombAudioPaused => BombAudio is { Paused: true };
+
     /// <summary>Makes the lightning's voice if it is not made yet; false when it cannot be made.</summary>
     bool EnsureLightningAudio();
 }

@@ -16,6 +16,11 @@ internal interface IDivuvoHelicopterWorld
     /// <summary>A session runs in the running state.</summary>
     bool Running { get; }
 
+    /// <summary>A hard hit of the helicopter's tool shakes the camera, unless a shake began less than a second ago.</summary>
+    void ShakeCameraForHelicopter()
+    {
+    }
+
     /// <summary>The tool in the player's hand.</summary>
     DivuvoToolSelection SelectedTool { get; }
 

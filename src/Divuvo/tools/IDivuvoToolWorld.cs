@@ -72,7 +72,7 @@ internal interface IDivuvoToolWorld
     bool ScreenToWorld(Vector2 screen, out Vector2 world);
 
     /// <summary>The world rectangle the camera sees (x, y, width, height).</summary>
-    Vector4 View();
+    Vector4 CameraViewRect();
 
     /// <summary>A ship's usable hull points this frame: positions and membership flags, the count long.</summary>
     int HullPoints(int ship, out Vector2[] points, out bool[] member);

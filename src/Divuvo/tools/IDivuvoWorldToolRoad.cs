@@ -11,7 +11,7 @@ namespace Divuvo.Tools;
 internal interface IDivuvoWorldToolRoad
 {
     /// <summary>The visible world: left, bottom, width, height, m.</summary>
-    Vector4 View();
+    Vector4 CameraViewRect();
 
     /// <summary>The sea surface the tools meet at a session x.</summary>
     bool SeaY(float x, out float y);

@@ -26,7 +26,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 
     // What the last warm-up of the HUD did and how long it took.
     private string _why = string.Empty;
-    private int _frame = -1;
+    private int _hudWarmFrame = -1;
     private float _lastMs = -1f;
     private float _launchMs = -1f;
     private float _flightMs = -1f;
@@ -57,7 +57,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     internal string Why => _why;
 
     /// <summary>The frame of the pre-draw under way, -1 when none runs.</summary>
-    internal int Frame => _frame;
+    internal int Frame => _hudWarmFrame;
 
     internal float LastMs => _lastMs;
 
@@ -88,14 +88,14 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 
         try
         {
-            if (_frame >= 0)
+            if (_hudWarmFrame >= 0)
             {
-                if (_frame == _engine.FrameCount)
+                if (_hudWarmFrame == _engine.FrameCount)
                 {
                     return;
                 }
 
-                End();
+                EndWorldPanelWarm();
             }
 
             if (!_flightAsked)
@@ -107,20 +107,20 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 
                 if (_marks.Begun && _status.LoadingScreenVisible && RunningWithSession)
                 {
-                    Warm("covered");
+                    WarmWorldPanel("covered");
                     return;
                 }
 
                 if (!_status.LoadingScreenVisible && _marks.Planned && !_flight.Game && _cadence.Calm(out _))
                 {
-                    Warm("calm");
+                    WarmWorldPanel("calm");
                 }
 
                 return;
             }
 
             _flightAsked = false;
-            if (_flight.Game && RunningWithSession && Warm("flight"))
+            if (_flight.Game && RunningWithSession && WarmWorldPanel("flight"))
             {
                 _launchDone = true;
             }
@@ -132,18 +132,18 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
             _flightAsked = false;
             try
             {
-                End();
+                EndWorldPanelWarm();
             }
             catch
             {
-                _frame = -1;
+                _hudWarmFrame = -1;
             }
         }
     }
 
     /// <summary>Draws the environment panel for one frame under a fully transparent, untouchable group; false when
     /// there is no such panel or it could not be shown.</summary>
-    public bool Warm(string reason)
+    public bool WarmWorldPanel(string reason)
     {
         if (_status.TemplateHud?.EnvironmentView is not { } view)
         {
@@ -170,11 +170,18 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
+        // The cards are drawn in the plane look while they warm, so a flight's first opening lays out nothing new.
+        if (view.Cards is { } cards)
+        {
+            cards.WarmPlaneLook = true;
+        }
+
         panel.SetActive(true);
         if (!panel.ActiveInHierarchy)
         {
             panel.SetActive(false);
             RestoreGroup(group);
+            view.Cards?.EndWarmPlaneLook();
             if (reason != "flight")
             {
                 _launchDone = false;
@@ -186,7 +193,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         UiContext.Current.ForceUpdateCanvases();
         _group = group;
         _view = view;
-        _frame = _engine.FrameCount;
+        _hudWarmFrame = _engine.FrameCount;
         _why = reason;
         _count++;
         _lastMs = (float)(Math.Max(0, Stopwatch.GetTimestamp() - started) * 1000.0 / Stopwatch.Frequency);
@@ -204,9 +211,9 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     }
 
     /// <summary>Ends a pre-draw: the panel hides again unless the player opened it meanwhile, and its group is as before.</summary>
-    public void End()
+    public void EndWorldPanelWarm()
     {
-        _frame = -1;
+        _hudWarmFrame = -1;
         DivuvoHudEnvironmentView? view = _view;
         CanvasGroup? group = _group;
         _view = null;
@@ -222,6 +229,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         }
 
         RestoreGroup(group);
+        view.Cards?.EndWarmPlaneLook();
     }
 
     private void RestoreGroup(CanvasGroup group)

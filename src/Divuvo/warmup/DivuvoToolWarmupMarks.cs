@@ -12,7 +12,7 @@ internal sealed class DivuvoToolWarmupMarks
     public int Mode { get; set; } = -1;
 
     /// <summary>Whether the warm-ups run; an undecided mode reads as the default.</summary>
-    public bool On => Mode < 0 ? DivuvoWindowWarmup.WarmupsDefault : Mode == 1;
+    public bool On => Mode < 0 ? DivuvoWindowWarmup.ToolWarmupDefault : Mode == 1;
 
     /// <summary>The tool warm-up began (its kits are queued).</summary>
     public bool Begun { get; set; }

@@ -19,7 +19,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     /// <summary>The warm-up mode when nothing has decided it.</summary>
-    public const bool WarmupsDefault = true;
+    public const bool ToolWarmupDefault = true;
 
     /// <summary>Frames that must lie between two warm-up steps.</summary>
     public const int StepFrames = 2;
@@ -56,7 +56,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     private int _frame = -1000;
     private float _begunAt = -1f;
     private readonly float _waitLineAt = -1f;
-    private bool _turn = true;
+    private bool _windowWarmTurn = true;
 
     /// <param name="marks">The tool warm-up's switch and the frames it stepped and built in, which the windows keep clear of.</param>
     public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoEngineServices engine, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel,
@@ -72,7 +72,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     public bool Done => _piece == WindowWarmPiece.Done;
 
     /// <summary>Whether the window warm-up has the next turn; the tool warm-up waits while it does.</summary>
-    public bool Turn => _turn;
+    public bool Turn => _windowWarmTurn;
 
     /// <summary>The frame of the last window step.</summary>
     public int Frame => _frame;
@@ -95,7 +95,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     internal float WaitLineAt => _waitLineAt;
 
     /// <summary>A tool kit took a step: the next step is the window warm-up's.</summary>
-    public void GiveTurn() => _turn = true;
+    public void GiveTurn() => _windowWarmTurn = true;
 
     /// <summary>Late in every frame: one window step when its turn has come and the frame is calm.</summary>
     public void Update()
@@ -122,7 +122,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
         _cadence.Track();
         int frame = _engine.FrameCount;
         if (_marks.StepFrame == frame || _marks.KitBuiltFrame == frame || frame - _frame < StepFrames
-            || frame - _marks.StepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_turn)
+            || frame - _marks.StepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_windowWarmTurn)
             || !_cadence.Calm(out _))
         {
             return;
@@ -151,7 +151,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
             LastParts = DivuvoWarmParts.End();
         }
 
-        _turn = false;
+        _windowWarmTurn = false;
         _frame = frame;
         if (!finished)
         {

@@ -18,6 +18,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost, IDivuvoHelicop
 {
     public bool Running => true;
 
+    /// <summary>Camera shakes the helicopter asked for.</summary>
+    public int Shakes { get; private set; }
+
+    public void ShakeCameraForHelicopter() => Shakes++;
+
     public bool Suspended { get; set; }
 
     public bool WaveDriverPending { get; set; }

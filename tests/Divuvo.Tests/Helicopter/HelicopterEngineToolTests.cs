@@ -47,6 +47,8 @@ public sealed class HelicopterEngineToolTests
                 }
 
                 Assert.True(heli.Tools.ToolBites.BallStrikes > 0, "the ball never struck: touches " + capture.Lines.Count(l => l.Text.Contains("ball touch")));
+                // Only a strike hard enough shakes the camera: never more shakes than strikes.
+                Assert.InRange(host.Shakes, 0, heli.Tools.ToolBites.BallStrikes);
                 break;
             case "bur":
                 heli.Flight.Position = new Vector2(-40f, 4f);
@@ -62,6 +64,8 @@ public sealed class HelicopterEngineToolTests
 
                 Assert.Equal(1, heli.Tools.BurPassages.Passes);
                 Assert.True(heli.Tools.ToolBites.Bur > 0, "the bur never bit");
+                // Ramming into the hull shakes the camera once.
+                Assert.Equal(1, host.Shakes);
                 break;
         }
 
@@ -78,6 +82,12 @@ public sealed class HelicopterEngineToolTests
         if (kind != "bur")
         {
             Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        }
+
+        if (kind is "pila" or "vihr")
+        {
+            // The saw and the drill grind: they never shake the camera.
+            Assert.Equal(0, host.Shakes);
         }
     }
 

@@ -241,6 +241,24 @@ public sealed class EnvironmentPanelStateTests
             panel.Refresh(harness.Host.BuildTemplateEnvironmentState(true));
             Assert.Equal(paused.PhysicalSettings.Entries[0].IsEditable, row.Interactable);
             Assert.True(settings.ResetButton.Interactable);
+
+            // Each row says what it is and what is in force; nothing was applied, so a reset has no golden work.
+            DivuvoPhysicalSettingsUiState live = harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings;
+            Assert.Equal(DivuvoPhysicalSettingsController.SafetyWarning, live.Warning);
+            Assert.False(live.HasGoldenResetTargets);
+            Assert.Contains(live.Entries, e => e.IsBoolean);
+            Assert.Contains(live.Entries, e => e.RequiresRestart && !e.IsEditable);
+            foreach (DivuvoPhysicalSettingUiEntry entry in live.Entries)
+            {
+                Divuvo.Native.DivuvoPhysicalSettingDefinition definition = Divuvo.Native.DivuvoPhysicalSettingCatalog.GetById((Divuvo.Native.NativeApi.SettingId)entry.Id);
+                Assert.Equal(definition.ValueType == Divuvo.Native.NativeApi.SettingValueType.Bool, entry.IsBoolean);
+                Assert.Equal(definition.Policy == Divuvo.Native.NativeApi.SettingPolicy.SessionRestart, entry.RequiresRestart);
+                Assert.False(entry.IsPending, entry.Label + " waits for a value nobody asked for");
+                Assert.Equal(entry.DraftValueLabel, entry.EffectiveValueLabel);
+            }
+
+            Assert.Equal("PHYSICAL SETTINGS UNAVAILABLE", DivuvoPhysicalSettingsUiState.Unavailable.Status);
+            Assert.Equal(DivuvoPhysicalSettingsController.SafetyWarning, DivuvoPhysicalSettingsUiState.Unavailable.Warning);
         }
     }
 

@@ -36,6 +36,9 @@ public sealed class HudInstallerTests : IDisposable
         Assert.Equal("Required Divuvo Physics HUD resource is missing: UI/NoSuchHudFile.json",
             Assert.Throws<InvalidOperationException>(() => DivuvoHudResources.LoadRequiredText("UI/NoSuchHudFile.json")).Message);
         Assert.StartsWith("{", DivuvoHudResources.LoadRequiredText(DivuvoHudResources.AssetCatalogResource + ".json").TrimStart());
+        // A face the asset catalogue names but the install lacks fails the same way, not as a bare missing file.
+        Assert.Equal("Required Divuvo Physics HUD resource is missing: Fonts/NoSuchFace.ttf",
+            Assert.Throws<InvalidOperationException>(() => DivuvoHudResources.LoadRequired("Fonts/NoSuchFace.ttf", static f => Divuvo.Engine.UI.Text.FontAsset.Load(f))).Message);
     }
 
     [Fact]

@@ -106,6 +106,23 @@ public sealed class PhysicalSettingsControllerTests
     }
 
     [Fact]
+    public void ADeferredApplyListsTheChangedRowsInApplyOrderAndNoneWhenItMayNotApply()
+    {
+        var session = new FakeHostSession();
+        var controller = new DivuvoPhysicalSettingsController(session, new MemoryStore());
+        Assert.Empty(controller.PrepareDeferredApply(session, canApply: true)!);
+
+        SetDraft(controller, session, WindSpeed, 3);
+        SetDraft(controller, session, SpringStrength, 2);
+        Assert.Equal([new((SettingId)SpringStrength, 2, false), new((SettingId)WindSpeed, 3, true)], controller.PrepareDeferredApply(session, canApply: true));
+        Assert.Empty(session.Requests);
+
+        Assert.Null(controller.PrepareDeferredApply(session, canApply: false));
+        Assert.Equal("APPLY UNAVAILABLE", controller.Status);
+        Assert.Null(controller.PrepareDeferredApply(null, canApply: true));
+    }
+
+    [Fact]
     public void ResetStagesGoldenOnlyForRowsThePlayerChanged()
     {
         var session = new FakeHostSession();

@@ -104,6 +104,7 @@ public sealed class ShipyardSwitchTests : IDisposable
         harness.RunUntil(() => harness.Host.TemplateHud?.Shell is { CurrentState.Phase: ReferenceSessionPhase.Ready }, "the HUD's shell showing the game");
         DivuvoReferenceHudView shell = harness.Host.TemplateHud!.Shell!;
         Assert.Equal(on, harness.Host.ShipyardSwitchOn);
+        Assert.Equal(on, harness.Host.ShipyardTileWanted);
         Assert.Equal(on, shell.ShipyardTileShown);
         Assert.True(shell.WorldsButton!.GameObject.ActiveSelf, "the row stands");
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_SHIPYARD_SWITCH on=" + (on ? "1" : "0") + " source=remote remote_config=ready");

@@ -40,7 +40,7 @@ internal class WorldStandIn : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldT
 
     public virtual float ShipLength() => SelectedShipOrNull?.ShipSizeWidth ?? 0f;
     public virtual DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) => default!;
-    public virtual Vector4 View() => new(-120f, -80f, 240f, 135f);
+    public virtual Vector4 CameraViewRect() => new(-120f, -80f, 240f, 135f);
     public virtual bool Submit(ToolCommand command) => true;
 
     public DivuvoWorldPresentation? Presentation => null;

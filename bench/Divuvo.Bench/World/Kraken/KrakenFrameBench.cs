@@ -231,7 +231,7 @@ public class KrakenFrameBench
     Divuvo.Quality.DivuvoGraphicsQualityState IDivuvoHostStatus.GraphicsQualityState => new(Divuvo.Quality.DivuvoGraphicsSelection.Auto, Divuvo.Quality.DivuvoGraphicsTier.High);
 
     // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
-    public Vector4 View() => new(ShipX - 120f, -80f, 240f, 135f);
+    public Vector4 CameraViewRect() => new(ShipX - 120f, -80f, 240f, 135f);
     public bool SeaY(float x, out float y) { y = 0f; return true; }
     public Func<float, float> SeaHeightAt { get; } = _ => 0f;
     public bool Submit(ToolCommand command) { Commands++; if (command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.Begin) { Fields++; } return true; }

@@ -912,7 +912,7 @@ internal sealed class DivuvoHelicopterHazards
         }
         catch (Exception exception)
         {
-            Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure("heli_restart", exception);
+            Meta.AnalyticsObservers.DivuvoAnalyticsStart.AnalyticsReportHookFailure("heli_restart", exception);
         }
     }
 

@@ -119,7 +119,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("heli_rent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("heli_rent", exception);
             _kind = null;
             return false;
         }
@@ -313,7 +313,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("heli_rent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("heli_rent", exception);
         }
 
         if (result == DivuvoRewardedAdResult.Rewarded)
@@ -356,7 +356,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         catch (Exception exception)
         {
             // The rent is stored; the window stays open over it.
-            DivuvoAnalyticsStart.ReportHookFailure("heli_rent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("heli_rent", exception);
             _granted(kind, from);
             return;
         }
@@ -431,7 +431,7 @@ internal sealed class DivuvoHelicopterRentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("heli_rent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("heli_rent", exception);
         }
     }
 

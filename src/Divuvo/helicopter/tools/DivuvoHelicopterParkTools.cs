@@ -50,6 +50,9 @@ internal sealed class DivuvoHelicopterParkTools
     private float _heliBallClock;
     private int _heliBallStrikes, _heliBallTouches;
 
+    /// <summary>A ball strike above this power shakes the camera.</summary>
+    internal const float BallShakePower = 0.35f;
+
     // Whirl drill.
     private bool _heliDrillOn;
     private float _heliDrillShown, _heliDrillClock, _heliTwisterX;
@@ -623,6 +626,11 @@ internal sealed class DivuvoHelicopterParkTools
             _copter.Audio?.Blast((0.6f * power) + 0.3f);
         }
 
+        if (power > BallShakePower)
+        {
+            _copter.Neighbours?.ShakeCameraForHelicopter();
+        }
+
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ball strike n={0} speed={1:0.0} bite={2:0.0} at={3:0.0},{4:0.0}",
             _heliBallStrikes, speed, bite, p.X, p.Y));
     }
@@ -837,6 +845,8 @@ internal sealed class DivuvoHelicopterParkTools
             _heliBurCursorSet = false;
             _copter.Pieces.AddSparks(tip, 16, 1.2f);
             _copter.Audio?.BallHit(0.7f);
+            // The bur rams in as hard as a strong ball strike, and shakes the camera as one does.
+            _copter.Neighbours?.ShakeCameraForHelicopter();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI bur enter n={0} speed={1:0.0} ref={2:0.0} at={3:0.0},{4:0.0} dir={5:0.00},{6:0.00}",
                 _heliBurPasses, _heliBurSpeed, _heliBurSpeed / MathF.Max(0.1f, k), tip.X, tip.Y, _heliBurDir.X, _heliBurDir.Y));
         }

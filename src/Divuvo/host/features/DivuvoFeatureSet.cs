@@ -587,7 +587,7 @@ internal sealed class DivuvoFeatureSet
         DivuvoFinalFrameFeed.SeaYAt seaY = ToolWorld.SeaY;
         Func<int, Divuvo.Native.NativeApi.ExplosionRenderSpec>? planeBlast = null;
         FinalFrameStep = new DivuvoFinalFrameStep(FinalFrame, () => world.Snapshot, () => new DivuvoFinalFrameFeed.Inputs(
-            host.State == AppState.Running && world.SceneCamera is not null, ToolWorld.View(), seaY,
+            host.State == AppState.Running && world.SceneCamera is not null, ToolWorld.CameraViewRect(), seaY,
             host.CurrentWorld is { IsSea: false, Sky.NoDuskGrade: true }, objectsGlow(),
             host.GraphicsQualityState.ResolvedTier != Divuvo.Quality.DivuvoGraphicsTier.BatterySaver,
             PlaneFlight.Game ? PlaneDamage.PlaneBlasts : 0, planeBlast ??= PlaneDamage.PlaneBlastSpec));

@@ -162,7 +162,10 @@ public sealed partial class DivuvoHost
 
     private void OnReferenceLanguageChanged() => _hudLanguageRebuildPending = true;
 
-    private void OpenHudSettings(DivuvoHudView hud)
+    /// <summary>The bar's helm key: opens the ship control panel, or closes it when it is the one open.</summary>
+    private void ReferenceOpenControl(DivuvoHudView hud) => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl);
+
+    private void ReferenceOpenSettings(DivuvoHudView hud)
     {
         // The sheet covers the world: a drag or hold under way lets go, as it does for the focus key and Escape.
         _worldToolInput?.CancelAllInputGestures();

@@ -144,6 +144,8 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near), ufo);
         }
+        // The yard's tile stands while the ship dock showing its shelf may be used.
+        shell.AllowShipyardTile(ShipyardTileWanted);
         // The tool strip stands over the bar where the compact assist would: the charges' activation keys keep their place.
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
             panelOpen: hud.ContextPanel is not (DivuvoHudContextPanel.None or DivuvoHudContextPanel.ToolAction), sheetOpen: hud.SettingsOpen,
@@ -277,7 +279,7 @@ public sealed partial class DivuvoHost
             }
             catch (Exception exception)
             {
-                DivuvoAnalyticsStart.ReportHookFailure("ui_tap", exception);
+                DivuvoAnalyticsStart.AnalyticsReportHookFailure("ui_tap", exception);
             }
         }
 

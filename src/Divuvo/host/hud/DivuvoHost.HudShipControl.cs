@@ -470,11 +470,7 @@ public sealed partial class DivuvoHost
             orderReady = ResolveSpeedScaleOrder(running: true, out order);
         }
 
-        bool underWay = controls && direction != 0 && way && !_userPaused;
-        string? scaleKey = controls && _session is { } running
-            ? Hud.Helm.DivuvoHelm.SpeedScaleShipKey(_loadedShipCatalogId, _worldToolInput?.SelectedNativeShipId ?? 0, running.SessionId)
-            : null;
-        float top = _features.Helm.ObserveTop(scaleKey, knots, underWay, App.Time.UnscaledDeltaTime);
+        float top = ResolveSpeedScaleTop(knots, direction, way, running: controls);
         Hud.Helm.DivuvoSpeedScaleEnds ends = _features.PlaneMode.ScaleEnds(ref order, ref orderReady);
         string? readout = null;
         if (ends != Hud.Helm.DivuvoSpeedScaleEnds.Boats)
@@ -491,5 +487,16 @@ public sealed partial class DivuvoHost
         _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: panelEmpty, knots, direction, top,
             CanInteract: controls, order, orderReady, ends, readout);
         return _features.Helm.FrameState;
+    }
+
+    /// <summary>The top of the helm's speed scale in knots, as the ship in hand has shown it can go: learned while it
+    /// is under way (moving with way on, the game neither paused nor away), kept per ship.</summary>
+    internal float ResolveSpeedScaleTop(float speedKnots, int motionDirection, bool wayAvailable, bool running)
+    {
+        bool underWay = running && motionDirection != 0 && wayAvailable && !_userPaused && !_suspended;
+        string? key = running && _session is { } session
+            ? Hud.Helm.DivuvoHelm.SpeedScaleShipKey(_loadedShipCatalogId, _worldToolInput?.SelectedNativeShipId ?? 0, session.SessionId)
+            : null;
+        return _features.Helm.ObserveTop(key, speedKnots, underWay, App.Time.UnscaledDeltaTime, FrameCount);
     }
 }

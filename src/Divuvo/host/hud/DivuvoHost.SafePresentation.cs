@@ -59,7 +59,7 @@ public sealed partial class DivuvoHost
         if (_safePresentationSettings is null)
         {
             _safePresentationSettings = new DivuvoSafePresentationSettingsController(
-                new DivuvoSafePresentationSettingsStore(new StoredSafeSettings(App.Preferences)));
+                new DivuvoSafePresentationSettingsStore(new DivuvoPlayerPrefsSafeSettingsPreferences(App.Preferences)));
             if (_safePresentationSettings.Draft.SeaSkinIndex >= ResolveSafeOceanTextureCount())
             {
                 _safePresentationSettings.ResetDraftToGolden();
@@ -409,7 +409,8 @@ public sealed partial class DivuvoHost
         public bool SelectEnvironment(DivuvoSafeEnvironmentDraft target) => host.SelectEnvironmentPreset(ToNativeSafeEnvironment(target));
     }
 
-    private sealed class StoredSafeSettings(Preferences preferences) : IDivuvoSafeSettingsPreferences
+    /// <summary>The safe settings' keys in the game's stored preferences.</summary>
+    private sealed class DivuvoPlayerPrefsSafeSettingsPreferences(Preferences preferences) : IDivuvoSafeSettingsPreferences
     {
         public bool HasKey(string key) => preferences.HasKey(key);
 

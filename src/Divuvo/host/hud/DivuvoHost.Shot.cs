@@ -517,7 +517,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("screenshot", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("screenshot", exception);
         }
     }
 
@@ -536,7 +536,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("screenshot", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("screenshot", exception);
         }
     }
 }

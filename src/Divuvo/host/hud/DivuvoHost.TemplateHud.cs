@@ -335,7 +335,7 @@ public sealed partial class DivuvoHost
     private void BindReferenceHud(DivuvoHudView hud)
     {
         hud.MainView!.Bind(new DivuvoHudMainActions(
-            OpenSettings: () => OpenHudSettings(hud),
+            OpenSettings: () => ReferenceOpenSettings(hud),
             TogglePause: ReferenceTogglePause,
             // With the shell the two bomb keys set off what is placed on the ship (the void bombs, then the trigger
             // and foam bombs), as the tool strip's detonate key does; without it they are the hero wave and the
@@ -345,7 +345,7 @@ public sealed partial class DivuvoHost
             RefillTool: null,
             Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
-            OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
+            OpenControl: () => ReferenceOpenControl(hud),
             OpenFavorites: () => SelectCurrentTemplateTool(hud),
             OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),

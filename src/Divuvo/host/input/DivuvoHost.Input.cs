@@ -36,6 +36,7 @@ public sealed partial class DivuvoHost
 
         tools.FrameCount++;
         tools.SetCamera(camera);
+        tools.SetCameraPixelScale(input.ScreenWidth, input.ScreenHeight, renderTargetWidth, renderTargetHeight);
         Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
             renderTargetWidth, renderTargetHeight);
         // The router decided this frame whose the press is: the world sees only the strokes it was handed.

@@ -57,7 +57,20 @@ internal sealed class DivuvoHelm
         return key;
     }
 
-    public float ObserveTop(string? shipId, float knots, bool underWay, float deltaTime) => _speedScale.Observe(shipId, knots, underWay, deltaTime);
+    /// <summary>The speed scale's top, observed once per frame: a second call in the same frame gives the first's.</summary>
+    public float ObserveTop(string? shipId, float knots, bool underWay, float deltaTime, int frame)
+    {
+        if (frame != _helmSpeedScaleFrame)
+        {
+            _helmSpeedScaleFrame = frame;
+            _helmSpeedScaleTop = _speedScale.Observe(shipId, knots, underWay, deltaTime);
+        }
+
+        return _helmSpeedScaleTop;
+    }
+
+    private int _helmSpeedScaleFrame = -1;
+    private float _helmSpeedScaleTop;
 
     /// <param name="time">Unscaled seconds.</param>
     public void ResolveHelmMotion(in Telemetry t, bool running, ulong sessionId, uint selectedShipId, bool submerged, float time,

@@ -37,6 +37,8 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
     private IDivuvoIntPreferences? _hintPreferences;
     private bool _hintDismissed;
     private bool _shipyardAllowed = true;
+    // Taken out of the row for the run: no later allowance brings the tile back.
+    private bool _shipyardRemoved;
 
     /// <summary>Stored as 1 once the player has dismissed the first-use hint (or opened a window that dismissed it).</summary>
     public const string HintSeenPreference = "Divuvo.ReferenceUi.HintSeen";
@@ -61,6 +63,7 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
     /// <summary>Whether this run has a shipyard for the tile to open (the remote switch, fixed for the run).</summary>
     public void AllowShipyardTile(bool allowed)
     {
+        allowed &= !_shipyardRemoved;
         if (allowed == _shipyardAllowed)
         {
             return;
@@ -107,6 +110,7 @@ public sealed partial class DivuvoReferenceHudView : Behaviour, IDivuvoHudFadeRo
         }
 
         _shipyardAllowed = false;
+        _shipyardRemoved = true;
         _hasState = false;
     }
 

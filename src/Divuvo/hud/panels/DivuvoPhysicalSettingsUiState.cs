@@ -14,10 +14,23 @@ public sealed record DivuvoPhysicalSettingsUiState(
     /// reset key stand still.</summary>
     public bool CanEditDraft { get; init; } = true;
 
+    /// <summary>A draft from an earlier visit is stored.</summary>
+    public bool HasPersistedDraft { get; init; }
+
+    /// <summary>Some row this panel applied still differs from its golden value, so a reset has work to do.</summary>
+    public bool HasGoldenResetTargets { get; init; }
+
+    /// <summary>The standing caution under the rows.</summary>
+    public string Warning { get; init; } = string.Empty;
+
     /// <summary>The layout of this record the panel reads; the panel takes only <see cref="CurrentSchemaVersion"/>.</summary>
     public int SchemaVersion { get; init; } = CurrentSchemaVersion;
 
     public const int CurrentSchemaVersion = 2;
 
-    public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, string.Empty, []) { CanEditDraft = false };
+    public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, "PHYSICAL SETTINGS UNAVAILABLE", [])
+    {
+        CanEditDraft = false,
+        Warning = Settings.DivuvoPhysicalSettingsController.SafetyWarning,
+    };
 }

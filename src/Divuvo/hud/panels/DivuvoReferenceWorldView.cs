@@ -406,6 +406,30 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     /// <summary>True while the panel shows its plane look.</summary>
     public bool PlaneLook => _planeLook;
 
+    /// <summary>Set while the HUD warm-up draws the panel invisibly: the cards take the plane look at once, so that
+    /// look is laid out before a flight first opens the panel.</summary>
+    public bool WarmPlaneLook
+    {
+        get => _warmPlaneLook;
+        set
+        {
+            _warmPlaneLook = value;
+            if (value)
+            {
+                ApplyPlaneLook(true);
+            }
+        }
+    }
+
+    private bool _warmPlaneLook;
+
+    /// <summary>Ends the warm-up's plane look: the cards go back to the look the game wants now.</summary>
+    public void EndWarmPlaneLook()
+    {
+        _warmPlaneLook = false;
+        ApplyPlaneLook(WantsPlaneLook?.Invoke() == true);
+    }
+
     /// <summary>The card's text key as the panel writes it now (the plane look renames the wind and storm cards).</summary>
     public string CardKey(int card) => _keys[card];
 
@@ -421,7 +445,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     protected override void Update()
     {
-        bool plane = WantsPlaneLook?.Invoke() == true;
+        bool plane = _warmPlaneLook || WantsPlaneLook?.Invoke() == true;
         if (plane != _planeLook)
         {
             ApplyPlaneLook(plane);

@@ -58,19 +58,22 @@ public static class DivuvoHudResources
         }
     }
 
-    /// <summary>The text of a resource the HUD cannot be built without; a missing one fails with its path, so the
-    /// legacy fallback's warning says which file the install lacked.</summary>
-    internal static string LoadRequiredText(string path)
+    /// <summary>A resource the HUD cannot be built without, read by <paramref name="read"/> from its file; a missing
+    /// one fails with its path, so the legacy fallback's warning says which file the install lacked.</summary>
+    internal static T LoadRequired<T>(string path, Func<string, T> read)
     {
         try
         {
-            return File.ReadAllText(FontAsset.FindResource(path));
+            return read(FontAsset.FindResource(path));
         }
         catch (FileNotFoundException)
         {
             throw new InvalidOperationException("Required Divuvo Physics HUD resource is missing: " + path);
         }
     }
+
+    /// <summary>The text of a required resource (see <see cref="LoadRequired{T}"/>).</summary>
+    internal static string LoadRequiredText(string path) => LoadRequired(path, File.ReadAllText);
 
     /// <summary>Whether the start-up read is done: none when it was not asked for.</summary>
     public static bool? PreloadDone => sCatalogTextPreload?.IsCompleted;
@@ -102,7 +105,7 @@ public static class DivuvoHudResources
         }
 
         string text = AssetCatalogTextForTests is { } read ? read() : ReadAssetCatalogText();
-        DivuvoUiAssetCatalog catalog = DivuvoUiAssetCatalogFile.Read(text, DivuvoUiCatalogPictures.Resolve, static path => FontAsset.Load(FontAsset.FindResource(path)));
+        DivuvoUiAssetCatalog catalog = DivuvoUiAssetCatalogFile.Read(text, DivuvoUiCatalogPictures.Resolve, static path => LoadRequired(path, static file => FontAsset.Load(file)));
         DivuvoUiAssetCatalog.ToolIconOverride ??= static id => DivuvoHudSkin.ToolPicture((DivuvoToolSelection)(uint)id);
         catalog.ValidateOrThrow();
         sCatalog = catalog;
@@ -122,7 +125,7 @@ public static class DivuvoHudResources
         }
 
         string text = AssetCatalogTextForTests is { } read ? read() : LoadRequiredText(AssetCatalogResource + ".json");
-        return DivuvoUiAssetCatalogFile.ReadBoldFont(text, static path => FontAsset.Load(FontAsset.FindResource(path)));
+        return DivuvoUiAssetCatalogFile.ReadBoldFont(text, static path => LoadRequired(path, static file => FontAsset.Load(file)));
     }
 
     /// <summary>Forgets the kept catalogue (tests that load a broken one).</summary>

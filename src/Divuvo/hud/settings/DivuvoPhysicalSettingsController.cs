@@ -54,6 +54,9 @@ public sealed class DivuvoPhysicalSettingsController
 
     public bool IsTouched(uint id) => _touched[id - 1];
 
+    /// <summary>This controller applied the setting (a reset to golden takes it back).</summary>
+    public bool IsAppliedByController(uint id) => _appliedByController[id - 1];
+
     public double Golden(uint id) => _golden[id - 1];
 
     public int CountTouched() => _touched.Count(t => t);
@@ -215,14 +218,13 @@ public sealed class DivuvoPhysicalSettingsController
     /// answers each with a receipt).</summary>
     public readonly record struct DeferredRow(SettingId Id, double Value, bool Environment);
 
-    /// <summary>The rows an apply would request, in the order <see cref="TryApply"/> requests them; false (and the
-    /// status says why) when there is nothing that may be applied.</summary>
-    public bool TryBeginDeferredApply(IDivuvoPhysicalSettingsSession? session, bool controlsAvailable, out DeferredRow[] rows)
+    /// <summary>The rows an apply would request, in the order <see cref="TryApply"/> requests them: empty when nothing
+    /// changed, null (and the status says why) when nothing may be applied now.</summary>
+    public DeferredRow[]? PrepareDeferredApply(IDivuvoPhysicalSettingsSession? session, bool canApply)
     {
-        rows = [];
-        if (!CollectChanges(session, controlsAvailable, out bool[] changed))
+        if (!CollectChanges(session, canApply, out bool[] changed))
         {
-            return false;
+            return null;
         }
 
         var list = new List<DeferredRow>();
@@ -238,8 +240,7 @@ public sealed class DivuvoPhysicalSettingsController
             }
         }
 
-        rows = [.. list];
-        return true;
+        return [.. list];
     }
 
     /// <summary>One row of a deferred apply was taken; <paramref name="after"/> is the descriptor it left.</summary>

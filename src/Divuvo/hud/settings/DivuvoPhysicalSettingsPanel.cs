@@ -134,7 +134,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     private DivuvoPhysicalSettingsUiState BuildUiState(DivuvoPhysicalSettingsController controller, IDivuvoPhysicalSettingsSession native, bool canEditDraft)
     {
         var entries = new DivuvoPhysicalSettingUiEntry[DivuvoPhysicalSettingCatalog.Count];
-        bool dirty = false;
+        bool dirty = false, goldenTargets = false;
         for (int i = 0; i < entries.Length; i++)
         {
             DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex(i);
@@ -145,13 +145,26 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             bool entryDirty = controller.IsTouched(id);
             dirty |= entryDirty;
             double draft = controller.Draft(id);
+            goldenTargets |= controller.IsAppliedByController(id) && d.RequestedValue != controller.Golden(id);
             entries[i] = new DivuvoPhysicalSettingUiEntry(id, row.Category, row.Label, DivuvoPhysicalSettingsController.FormatValue(row, draft),
-                DivuvoPhysicalSettingsController.Normalize(row, d, draft), editable, entryDirty);
+                DivuvoPhysicalSettingsController.Normalize(row, d, draft), editable, entryDirty)
+            {
+                EffectiveValueLabel = DivuvoPhysicalSettingsController.FormatValue(row, d.EffectiveValue),
+                IsBoolean = row.ValueType == SettingValueType.Bool,
+                IsPending = d.RequestedValue != d.EffectiveValue,
+                RequiresRestart = row.Policy == SettingPolicy.SessionRestart,
+            };
         }
 
         bool canApply = dirty && host.CanApply;
         return new DivuvoPhysicalSettingsUiState(_revision, Available: true, CanApply: canApply, HasUnappliedChanges: dirty,
-            controller.Status, entries) { CanEditDraft = canEditDraft };
+            controller.Status, entries)
+        {
+            CanEditDraft = canEditDraft,
+            HasPersistedDraft = controller.HasPersistedDraft,
+            HasGoldenResetTargets = goldenTargets,
+            Warning = DivuvoPhysicalSettingsController.SafetyWarning,
+        };
     }
 
     /// <summary>Every frame: when the sub-panel stops showing (closed, or its panel closed) with unapplied changes,

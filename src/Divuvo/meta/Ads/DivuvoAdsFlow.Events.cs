@@ -160,7 +160,7 @@ internal sealed partial class DivuvoAdsFlow
         }
         catch (Exception exception)
         {
-            AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure("ad_impression", exception);
+            AnalyticsObservers.DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_impression", exception);
         }
     }
 
@@ -234,7 +234,7 @@ internal sealed partial class DivuvoAdsFlow
         }
         catch (Exception exception)
         {
-            AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure("ad_shown", exception);
+            AnalyticsObservers.DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_shown", exception);
         }
     }
 

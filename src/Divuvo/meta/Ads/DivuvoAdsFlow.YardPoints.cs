@@ -32,7 +32,7 @@ internal sealed partial class DivuvoAdsFlow
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ad_opportunity", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_opportunity", e);
         }
     }
 
@@ -132,7 +132,7 @@ internal sealed partial class DivuvoAdsFlow
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ad_opportunity", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_opportunity", e);
         }
     }
 

@@ -187,7 +187,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ads_start", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ads_start", exception);
         }
     }
 
@@ -285,7 +285,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ad_config", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_config", exception);
         }
     }
 
@@ -437,7 +437,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ad_config", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ad_config", exception);
         }
 
         try
@@ -451,7 +451,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature, IDivuvoRentVideoAd
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("connectivity", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("connectivity", exception);
         }
     }
 

@@ -63,7 +63,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("fireworks", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("fireworks", exception);
         }
     }
 
@@ -85,7 +85,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("fireworks", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("fireworks", exception);
         }
     }
 
@@ -124,7 +124,7 @@ internal sealed class DivuvoAnalyticsFireworksObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("fireworks", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("fireworks", exception);
         }
     }
 }

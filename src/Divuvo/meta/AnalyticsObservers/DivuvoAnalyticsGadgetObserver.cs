@@ -96,7 +96,7 @@ internal sealed class DivuvoAnalyticsGadgetObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("gadget_event", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("gadget_event", exception);
         }
     }
 

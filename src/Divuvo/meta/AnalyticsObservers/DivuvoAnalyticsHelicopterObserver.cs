@@ -57,7 +57,7 @@ internal sealed class DivuvoAnalyticsHelicopterObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("helicopter", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("helicopter", exception);
         }
     }
 
@@ -109,7 +109,7 @@ internal sealed class DivuvoAnalyticsHelicopterObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("helicopter", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("helicopter", exception);
         }
     }
 }

@@ -53,7 +53,7 @@ internal sealed class DivuvoAnalyticsNoticeObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("notice", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("notice", exception);
         }
     }
 

@@ -56,7 +56,7 @@ internal sealed class DivuvoAnalyticsPauseObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("pause", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("pause", exception);
         }
     }
 }

@@ -220,7 +220,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("dock_visit", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("dock_visit", exception);
         }
         finally
         {
@@ -261,7 +261,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("insight", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("insight", exception);
         }
     }
 
@@ -309,7 +309,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             }
             catch (Exception exception)
             {
-                DivuvoAnalyticsStart.ReportHookFailure("events16_load", exception);
+                DivuvoAnalyticsStart.AnalyticsReportHookFailure("events16_load", exception);
             }
 
             if (_tally.Segment.Active)
@@ -330,7 +330,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ship_load_start", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ship_load_start", exception);
         }
     }
 
@@ -436,7 +436,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception caught)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ship_load_end", caught);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ship_load_end", caught);
         }
     }
 
@@ -454,7 +454,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ship_load_cancelled", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ship_load_cancelled", exception);
         }
     }
 
@@ -470,7 +470,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("ship_load_cancelled", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("ship_load_cancelled", exception);
         }
     }
 
@@ -804,7 +804,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("tool_select", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("tool_select", exception);
         }
     }
 
@@ -944,7 +944,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("restart", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("restart", exception);
         }
     }
 
@@ -1020,7 +1020,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("app_background", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("app_background", exception);
         }
     }
 
@@ -1029,6 +1029,27 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     {
         _backgroundCause = cause;
         _ownWindowMarkedAt = _clock.Now;
+    }
+
+    /// <summary>The crash keys of the game's health as it fails: the owned runtime's pace behind its clock and the
+    /// memory facts. A fault here is reported and the error goes on to be recorded.</summary>
+    private void WriteFailureHealthCrashKeys()
+    {
+        try
+        {
+            if (_status.Session is { RuntimeTransportEnabled: true, DiagnosticsPort: { } library })
+            {
+                Divuvo.Native.NativeApi.RuntimeClockStatus clock = library.RuntimeClockStatus;
+                DivuvoCrashReports.SetKey("sim_speed_pct", SimSpeedPercent(clock.DueTick, clock.ExecutedTick, library.RuntimeClockStartTick));
+                DivuvoCrashReports.SetKey("sim_pending_ticks", clock.PendingTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            _lowMemory.WriteMemoryCrashKeys();
+        }
+        catch (Exception keys)
+        {
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("health_keys", keys);
+        }
     }
 
     /// <summary>Entering the error state: a crash report file and the native_error row.</summary>
@@ -1041,28 +1062,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             string stage = _status.State == AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : ToolGesturePending() ? "tool" : "runtime";
             try
             {
-                try
-                {
-                    if (_status.Session is { RuntimeTransportEnabled: true, DiagnosticsPort: { } library })
-                    {
-                        Divuvo.Native.NativeApi.RuntimeClockStatus clock = library.RuntimeClockStatus;
-                        DivuvoCrashReports.SetKey("sim_speed_pct", SimSpeedPercent(clock.DueTick, clock.ExecutedTick, library.RuntimeClockStartTick));
-                        DivuvoCrashReports.SetKey("sim_pending_ticks", clock.PendingTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    }
-
-                    _lowMemory.WriteMemoryCrashKeys();
-                }
-                catch (Exception keys)
-                {
-                    DivuvoAnalyticsStart.ReportHookFailure("health_keys", keys);
-                }
+                WriteFailureHealthCrashKeys();
 
                 string target = _status.SelectedShipId is { Length: > 0 } id && id != "none" ? id : "unknown";
                 DivuvoCrashReports.ReportErrorScreen(exception, stage, CrashLoadStep(), target, "EnterError", _scene.AutoRestartPending);
             }
             catch (Exception report)
             {
-                DivuvoAnalyticsStart.ReportHookFailure("crash_report", report);
+                DivuvoAnalyticsStart.AnalyticsReportHookFailure("crash_report", report);
             }
 
             DivuvoAnalytics.Begin("native_error").Set("kind", exception.GetType().Name).Set("stage", stage).Set("app_state", DivuvoAnalyticsAppState.Name(_status)).Send();
@@ -1071,7 +1078,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
         catch (Exception caught)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("native_error", caught);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("native_error", caught);
         }
     }
 

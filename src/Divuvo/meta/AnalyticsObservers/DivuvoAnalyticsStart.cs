@@ -45,7 +45,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     /// <summary>The local back ends once analytics started; none before.</summary>
     public DivuvoAnalyticsBackEnds? BackEnds => _backEnds;
 
-    internal static void ReportHookFailure(string hook, Exception exception) =>
+    internal static void AnalyticsReportHookFailure(string hook, Exception exception) =>
         Log.Warning("DIVUVO_MVP_ANALYTICS_HOOK_FAIL hook=" + hook + " error=" + exception.Message);
 
     /// <summary>A counter kept in the stored preferences: loaded once, raised, stored capped at the largest int.</summary>
@@ -99,7 +99,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         }
         catch (Exception exception)
         {
-            ReportHookFailure("start", exception);
+            AnalyticsReportHookFailure("start", exception);
         }
     }
 
@@ -143,7 +143,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         }
         catch (Exception exception)
         {
-            ReportHookFailure(name, exception);
+            AnalyticsReportHookFailure(name, exception);
         }
     }
 

@@ -103,7 +103,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("world_visit_begin", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("world_visit_begin", exception);
         }
     }
 
@@ -196,7 +196,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("world_visit", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("world_visit", exception);
         }
     }
 
@@ -228,7 +228,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("world_event", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("world_event", exception);
         }
     }
 
@@ -249,7 +249,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("world_button", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("world_button", exception);
         }
     }
 
@@ -286,7 +286,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("sea_event", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("sea_event", exception);
         }
     }
 

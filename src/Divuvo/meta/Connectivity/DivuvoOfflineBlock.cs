@@ -245,7 +245,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("offline_block", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("offline_block", exception);
         }
     }
 

@@ -240,7 +240,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("consent", exception);
         }
     }
 
@@ -389,7 +389,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("consent", exception);
             if (_consentAttemptActive)
             {
                 EndConsentAttempt("error", "internal_error");
@@ -508,7 +508,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("consent", exception);
         }
     }
 
@@ -526,7 +526,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("consent", exception);
         }
     }
 
@@ -558,7 +558,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("consent", exception);
         }
     }
 

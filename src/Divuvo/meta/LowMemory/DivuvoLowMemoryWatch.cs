@@ -95,7 +95,7 @@ internal sealed class DivuvoLowMemoryWatch
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("low_memory", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("low_memory", exception);
         }
     }
 
@@ -150,7 +150,7 @@ internal sealed class DivuvoLowMemoryWatch
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("low_memory_response", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("low_memory_response", exception);
         }
     }
 }

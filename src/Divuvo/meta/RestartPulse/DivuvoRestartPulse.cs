@@ -295,7 +295,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("hint", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("hint", exception);
         }
     }
 }

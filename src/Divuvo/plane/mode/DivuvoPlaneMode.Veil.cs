@@ -93,7 +93,7 @@ internal sealed partial class DivuvoPlaneMode
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or NullReferenceException)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("plane_restart", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("plane_restart", exception);
         }
     }
 

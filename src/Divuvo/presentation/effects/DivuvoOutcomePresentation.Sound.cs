@@ -49,6 +49,21 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoOutcomeVoices
 
     public ulong ThunderboltPlaybackCount => _thunderboltPlaybackCount;
 
+    /// <summary>The bomb bank's own clips; 0 without a bank.</summary>
+    public int BombAudioOwnClipCount => BombAudio?.OwnClipCount ?? 0;
+
+    /// <summary>Bomb blasts sounded; 0 without a bank.</summary>
+    public ulong BombExplosionPlaybackCount => BombAudio?.ExplosionPlaybackCount ?? 0;
+
+    /// <summary>Bomb one-shots (fuses, clicks) sounded; 0 without a bank.</summary>
+    public ulong BombOneShotPlaybackCount => BombAudio?.OneShotPlaybackCount ?? 0;
+
+    /// <summary>The bomb bank's content status; empty without a bank.</summary>
+    public string BombAudioContentStatus => BombAudio?.ContentStatus ?? string.Empty;
+
+    /// <summary>The bomb bank is paused; false without a bank.</summary>
+    public bool BombAudioPaused => BombAudio is { Paused: true };
+
     public ulong ThunderPlaybackCount => _thunderPlaybackCount;
 
     /// <summary>"own" when both lightning clips are there, else "missing" (the lightning is then silent).</summary>

@@ -198,8 +198,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
         ClearLightningLists();
         Vector4 view = state.viewRect;
-        float seaLineClipY = ClipY(0f, view);
-        float farStrikeY = MathF.Min(seaLineClipY - 0.05f, ClipY(-6f, view));
+        float farStrikeY = MathF.Min(WorldToClip(Vector2.Zero, view).Y - 0.05f, WorldToClip(new Vector2(0f, -6f), view).Y);
         for (int i = 0; i < count; i++)
         {
             ref readonly LightningRenderSpec b = ref bolts[i];
@@ -215,8 +214,9 @@ public sealed class DivuvoScenePresentation : IDisposable
             }
             else
             {
-                float x = ClipX(b.PositionX, view);
-                float strikeY = MathF.Min(ClipY(b.PositionY - 2.5f, view), ClipY(b.PositionY, view) - 0.012f);
+                Vector2 foot = WorldToClip(new Vector2(b.PositionX, b.PositionY - 2.5f), view);
+                float x = foot.X;
+                float strikeY = MathF.Min(foot.Y, WorldToClip(new Vector2(b.PositionX, b.PositionY), view).Y - 0.012f);
                 DivuvoStormPresentation.AppendBolt(_foregroundLightningVertices, _foregroundLightningAttributes, _foregroundLightningSeeds,
                     _foregroundLightningTriangles, x, strikeY, b.Progress, b.RenderProgress, b.VariantSeed);
             }
@@ -224,9 +224,10 @@ public sealed class DivuvoScenePresentation : IDisposable
         CommitLightningMeshes();
     }
 
-    private static float ClipX(float x, Vector4 view) => 2f * (x - view.X) / view.Z - 1f;
-
-    private static float ClipY(float y, Vector4 view) => 2f * (y - view.Y) / view.W - 1f;
+    /// <summary>A world point in the clip space of the camera whose view rectangle (x, y, width, height) is given:
+    /// -1 .. 1 across the view on both axes.</summary>
+    internal static Vector2 WorldToClip(Vector2 world, Vector4 view) =>
+        new((2f * (world.X - view.X) / view.Z) - 1f, (2f * (world.Y - view.Y) / view.W) - 1f);
 
     private void ClearLightningLists()
     {

@@ -67,7 +67,7 @@ public sealed class DivuvoShipyardAnalytics
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("shipyard_open", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("shipyard_open", e);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class DivuvoShipyardAnalytics
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("shipyard_close", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("shipyard_close", e);
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class DivuvoShipyardAnalytics
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("shipyard_launch", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("shipyard_launch", e);
         }
     }
 
@@ -155,7 +155,7 @@ public sealed class DivuvoShipyardAnalytics
         }
         catch (Exception e)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("shipyard_delete", e);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("shipyard_delete", e);
         }
     }
 

@@ -139,7 +139,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
             {
                 _vfx = new DivuvoAnnihilationVfx(_world.Shaders);
                 // One invisible frame of every kind of quad, so the first field finds its meshes and shaders ready.
-                _vfx.WarmDraw(Vector2.Zero, _world.View());
+                _vfx.WarmDraw(Vector2.Zero, _world.CameraViewRect());
                 return _vfx;
             });
         }
@@ -307,7 +307,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
     private void DrawFields(DivuvoAnnihilationVfx vfx)
     {
         vfx.Begin();
-        Vector4 view = _world.View();
+        Vector4 view = _world.CameraViewRect();
         for (int i = 0; i < _cores.Length; i++)
         {
             ref readonly AnnCore c = ref _cores[i];

@@ -122,7 +122,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
             return false;
         }
 
-        Vector4 view = _world.View();
+        Vector4 view = _world.CameraViewRect();
         if (!_aim.Next(view, ship, Surface, out DivuvoAsteroidAim.Aim aim))
         {
             return false;

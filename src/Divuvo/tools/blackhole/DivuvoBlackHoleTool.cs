@@ -482,7 +482,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         float aspect = 1f;
         if (camera is not null && LensWanted)
         {
-            Vector4 view = _world.View();
+            Vector4 view = _world.CameraViewRect();
             if (view.Z > 0f && view.W > 0f)
             {
                 float open = MathF.Min(1f, _age / 0.35f);

@@ -177,7 +177,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         }
 
         _seed = DivuvoExplosiveRules.NextSeed(_seed);
-        float top = _world.View() is var v ? v.Y + v.W : tap.Y;
+        float top = _world.CameraViewRect() is var v ? v.Y + v.W : tap.Y;
         float startY = MathF.Max(tap.Y + DropHeight, top + 4f);
         _loads[slot] = new FallingLoad
         {

@@ -184,12 +184,13 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         return HasSession && SkyScreenToWorld(screen, out world);
     }
 
-    /// <summary>The world rectangle the camera sees (x, y, width, height).</summary>
-    public Vector4 View()
+    /// <summary>The world rectangle the orthographic camera sees (x, y, width, height); (0, 0, 1, 1) before there is
+    /// a camera.</summary>
+    public Vector4 CameraViewRect()
     {
         if (_host.Input is not { } input || !input.TryGetCamera(out CameraView camera))
         {
-            return new Vector4(-50f, -30f, 100f, 60f);
+            return new Vector4(0f, 0f, 1f, 1f);
         }
 
         float s = camera.OrthographicSize, a = camera.Aspect;

@@ -55,7 +55,7 @@ internal sealed partial class DivuvoPixelTnt
         _tntCrowd = _tntBeyondLive + young;
         float thin = Math.Clamp(1.2f - flying / 100f, 0.6f, 1f);
         bool camera = _world.CameraPixelWidth() > 0f;
-        _tntSmallest = camera ? 0.0072f * _world.View().Z : 0f;
+        _tntSmallest = camera ? 0.0072f * _world.CameraViewRect().Z : 0f;
 
         DrawTntBits(vfx, lit, low, smoke: true);
         for (int i = 0; i < MaxTntCubes; i++)
@@ -86,7 +86,7 @@ internal sealed partial class DivuvoPixelTnt
         double flash = _tntClock - _tntFlashAt;
         if (flash >= 0 && flash < TntFlashSeconds && camera)
         {
-            Vector4 view = _world.View();
+            Vector4 view = _world.CameraViewRect();
             float f = 1f - (float)(flash / TntFlashSeconds);
             vfx.Add(Effects, SolidCell, new Vector2(view.X + 0.5f * view.Z, view.Y + 0.5f * view.W), 0.55f * new Vector2(view.Z, view.W), 0f,
                 TntRgba(255, 238, 206, 0.17f * f * f), 0f, 1f);

@@ -399,7 +399,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         _world.ResolveTarget(tap, out Vector2 mark, out int ship, out int vertex);
         _world.LastStuck = stuck;
         float size = TntSizeFor(ship);
-        Vector4 view = _world.View();
+        Vector4 view = _world.CameraViewRect();
         var start = new Vector2(mark.X, MathF.Max(mark.Y, view.Y + view.W) + 8f + size);
         _tntCubes[slot] = new TntCube
         {

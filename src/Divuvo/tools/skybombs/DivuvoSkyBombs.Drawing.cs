@@ -61,7 +61,7 @@ internal sealed partial class DivuvoSkyBombs
         double e = _skyBombClock - _skyFlashAt;
         if (e >= 0 && e < SkyFlashSeconds && _world.HasCamera)
         {
-            Vector4 v = _world.View();
+            Vector4 v = _world.CameraViewRect();
             float fade = 1f - (float)(e / SkyFlashSeconds);
             vfx.AddEffect(SolidCell, new Vector2(v.X + 0.5f * v.Z, v.Y + 0.5f * v.W), new Vector2(0.55f * v.Z, 0.55f * v.W), 0f,
                 new Color32(255, 246, 224, SkyByte(40f * fade * fade)));

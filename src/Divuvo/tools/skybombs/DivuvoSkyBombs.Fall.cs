@@ -85,7 +85,7 @@ internal sealed partial class DivuvoSkyBombs
             }
         }
 
-        Vector4 view = _world.View();
+        Vector4 view = _world.CameraViewRect();
         for (int i = 0; i < MaxSkyPlanes; i++)
         {
             ref DivuvoSkyPlane plane = ref _skyPlanes[i];

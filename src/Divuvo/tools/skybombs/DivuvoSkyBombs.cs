@@ -455,7 +455,7 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
 
     internal void StartSkySingleFall(ref DivuvoSkyBomb bomb)
     {
-        Vector4 v = _world.View();
+        Vector4 v = _world.CameraViewRect();
         float y0 = MathF.Max(v.Y + v.W, bomb.Mark.Y) + SkyBombSpawnOverView;
         bomb.Start = bomb.At = bomb.Previous = new Vector2(bomb.Mark.X, y0);
         bomb.State = DivuvoSkyBombState.Falling;
@@ -483,7 +483,7 @@ internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
         int n = DivuvoExplosiveRules.SkyCarpetCount(length);
         float s = to.X < from.X ? -1f : 1f;
         float spacing = length / (n - 1);
-        Vector4 view = _world.View();
+        Vector4 view = _world.CameraViewRect();
         float startX = s > 0f ? view.X - 40f : view.X + view.Z + 40f;
         float approach = MathF.Abs(from.X - startX);
         float gap = DivuvoExplosiveRules.SkyCarpetGap(spacing, approach);

@@ -9,6 +9,10 @@ namespace Divuvo.Tools.WorldTool;
 // apply control applies the tool there through a synthetic gesture on the ordinary path.
 public sealed partial class DivuvoWorldToolInput
 {
+    // Camera pixels to window pixels (the world target's stretch), and the reused hit list of the HUD test.
+    private Vector2 _cameraPixelToScreen = Vector2.One;
+    private readonly List<Divuvo.Engine.UI.UiRaycastHit> _precisionAimUiHits = new(4);
+
     private bool _precisionAimEnabled;
     private bool _precisionAimHasTarget;
     private Vector2 _precisionAimWorld;
@@ -139,7 +143,8 @@ public sealed partial class DivuvoWorldToolInput
     /// displayed hull when the point lies on it.</summary>
     public void MovePrecisionAimTarget(Vector2 s)
     {
-        if (!CanUsePrecisionAim || !TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s))
+        if (!CanUsePrecisionAim || !TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s)
+            || IsPrecisionAimOverUi(s))
         {
             return;
         }
@@ -421,8 +426,36 @@ public sealed partial class DivuvoWorldToolInput
         RefreshPrecisionAimPreview();
     }
 
-    private bool IsPrecisionAimTargetVisible() =>
-        _hasCamera && TryGetLiveProjection(out ToolInputProjection projection) && projection.ContainsHalfOpen(PrecisionAimScreenPoint());
+    private bool IsPrecisionAimTargetVisible()
+    {
+        if (!_hasCamera || !TryGetLiveProjection(out ToolInputProjection projection))
+        {
+            return false;
+        }
+
+        Vector2 s = PrecisionAimScreenPoint();
+        return projection.ContainsHalfOpen(s) && !IsPrecisionAimOverUi(s);
+    }
+
+    /// <summary>How camera pixels map to screen pixels this frame: the world may be drawn into a smaller target that
+    /// is stretched over the window, while the HUD is hit-tested on the window itself.</summary>
+    public void SetCameraPixelScale(int screenWidth, int screenHeight, int targetWidth, int targetHeight) =>
+        _cameraPixelToScreen = targetWidth > 0 && targetHeight > 0 && screenWidth > 0 && screenHeight > 0
+            ? new Vector2((float)screenWidth / targetWidth, (float)screenHeight / targetHeight)
+            : Vector2.One;
+
+    /// <summary>Whether a camera-pixel point lies over a HUD control (any raycast target of the HUD).</summary>
+    public bool IsPrecisionAimOverUi(Vector2 s)
+    {
+        // Only a scene the engine runs has a HUD on screen; a scene used on its own draws nothing to press.
+        if (Divuvo.Engine.Scene.SceneGraph.Active is not { App: not null } scene)
+        {
+            return false;
+        }
+
+        Divuvo.Engine.UI.UiRaycaster.RaycastAll(Divuvo.Engine.UI.UiContext.For(scene), s * _cameraPixelToScreen, _precisionAimUiHits, firstOnly: true);
+        return _precisionAimUiHits.Count > 0;
+    }
 
     private Vector2 PrecisionAimScreenPoint()
     {

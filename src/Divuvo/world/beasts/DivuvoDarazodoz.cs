@@ -588,7 +588,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("darazodoz", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("darazodoz", exception);
         }
     }
 

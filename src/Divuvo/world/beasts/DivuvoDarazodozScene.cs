@@ -58,7 +58,7 @@ internal sealed class DivuvoDarazodozScene
     /// <summary>Camera and ship measures of this frame.</summary>
     internal void GatherScene()
     {
-        Vector4 view = _darazodoz.Road.View();
+        Vector4 view = _darazodoz.Road.CameraViewRect();
         _cam = new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f);
         _halfW = view.Z / 2f;
         _halfH = view.W / 2f;

@@ -119,7 +119,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     /// horizon line in the view and the wind.</summary>
     private DivuvoWorldFireworks.Frame ShowFrame(IDivuvoSnapshotView? snapshot)
     {
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         float half = view.W / 2f;
         float horizon = view.Y;
         if (half > 0f && float.IsFinite(view.Y))

@@ -100,7 +100,7 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         var step = new DivuvoWorldFloes.Frame
         {
             Clock = clock,
-            View = _road.View(),
+            View = _road.CameraViewRect(),
             WindX = _status.SteadyWind(),
             Length = FloeLength(),
         };

@@ -62,7 +62,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         // Hidden with the world's pictures, the icicles keep their anchors.
         _icicles.SetHidden(_host.PicturesHidden);
         float growth = _frost.Stages.Z;
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         if (_anchoredSession != sessionId)
         {
             _icicles.Step([], 0f, null, _road.SeaHeightAt, null, Vector4.Zero, view);

@@ -628,7 +628,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("kraken", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("kraken", exception);
         }
 
         Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id + " kind=" + DivuvoKrakenConfig.MoodName(_temper.Mood));

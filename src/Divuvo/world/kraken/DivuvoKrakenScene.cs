@@ -71,7 +71,7 @@ internal sealed class DivuvoKrakenScene
 
     internal void Gather(float dt, IDivuvoSnapshotView? snapshot)
     {
-        _view = _kraken.Road.View();
+        _view = _kraken.Road.CameraViewRect();
         DivuvoWorldBeasts beasts = _kraken.Beasts!;
         _abyssSide = beasts.DropOffSide >= 0f ? 1 : -1;
         _lipX = SessionX(beasts.DropOffX);

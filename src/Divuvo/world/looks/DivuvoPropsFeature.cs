@@ -66,7 +66,7 @@ internal sealed class DivuvoPropsFeature : IDivuvoFeature
         }
 
         // The props take the hull's light, as every world picture does, and the player's lamp.
-        _props.Present(new DivuvoWorldProps.Frame(_road.View(), _host.LaunchX - snapshot.WorldOriginX, presentation.ShipMaterial,
+        _props.Present(new DivuvoWorldProps.Frame(_road.CameraViewRect(), _host.LaunchX - snapshot.WorldOriginX, presentation.ShipMaterial,
             presentation.LampSpot, _drain.PlugLift));
     }
 

@@ -86,7 +86,7 @@ internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
         {
             return;
         }
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         float seconds = snapshot.SnapshotInfo.Stamp.CompletedTick / 64f;
         // The dressing lies on the floor: it takes the silt's light (its daylight, raised by the sky's ice glow, and the
         // night's tint) and the player's lamp.

@@ -243,7 +243,7 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return 2;
         }
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
         if (!_aim.Toward(view, ship, _surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, float.NaN))
         {

@@ -77,7 +77,7 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
             return;
         }
         DivuvoWorldEruption? eruption = _volcano.Eruption;
-        _sky.Present(FrameOf(_road.View(), snapshot.SkyRenderState, snapshot.StormRenderState.Downpour, snapshot.WindRenderState.CurrentX,
+        _sky.Present(FrameOf(_road.CameraViewRect(), snapshot.SkyRenderState, snapshot.StormRenderState.Downpour, snapshot.WindRenderState.CurrentX,
             snapshot.SnapshotInfo.Stamp.CompletedTick, _objectsGlow(), _status.AuroraSeed(),
             _host.LaunchX - snapshot.WorldOriginX, _volcano.Glow, eruption?.GlowGain ?? 0f, eruption?.Swell ?? 0f));
     }

@@ -168,7 +168,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         {
             return;
         }
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         float origin = (float)snapshot.WorldOriginX;
         float unit = DivuvoWorldReefProfile.Unit(reef, at);
         pictures.Begin();

@@ -188,7 +188,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         }
         ReadOnlySpan<ShipRenderVertex> points = _points.Read();
         var target = new Vector2(points[point].X, points[point].Y);
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         float scale = _host.Scale > 0f ? _host.Scale : 1f;
         float r1 = NextValue(), r2 = NextValue();
         float a = (12f + 20f * Math.Clamp(r1, 0f, 1f)) * (r2 < 0.5f ? -1f : 1f) * MathF.PI / 180f;

@@ -447,7 +447,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return 2;
         }
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
         if (!_lavaAim.Toward(view, ship, asteroid.Surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
         {
@@ -648,7 +648,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         {
             return false;
         }
-        Vector4 view = _road.View();
+        Vector4 view = _road.CameraViewRect();
         float scale = _host.Scale > 0f ? _host.Scale : 1f;
         float length = MathF.Max(2f * box.Extents.X, 1f);
         float xl = box.Center.X - box.Extents.X, xr = box.Center.X + box.Extents.X;
@@ -834,7 +834,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature, IDivuvoWorldEvent
         var frame = new DivuvoWorldVolcanoPictures.Frame
         {
             Seconds = _status.SessionId() is null ? 0f : VolcanoSeconds,
-            View = _road.View(),
+            View = _road.CameraViewRect(),
             Surface = _road.SeaHeightAt,
             HasShip = hasShip,
             Ship = ship,

@@ -3,6 +3,12 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Presentation;
 using Divuvo.Features;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Rendering;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -129,5 +135,47 @@ public sealed class PrecisionAimTests
         Assert.Equal(new Vector2(-48, 2), rig.Input.PrecisionAimWorld);
         rig.Input.SelectTool(DivuvoToolSelection.Douser);
         Assert.False(rig.Input.PrecisionAimEnabled);
+    }
+
+    [Fact]
+    public void AHudControlUnderThePointNeitherTakesTheTargetNorLetsItBeApplied()
+    {
+        // A 400 × 200 window showing the 200 × 100 pixel world target stretched, with a key over its right quarter
+        // (window x 300..400, world-target pixels 150..200).
+        var mouse = new InjectedInputSource();
+        using var app = new EngineApp(new EngineOptions { Headless = true, InputSource = mouse, AudioDevice = false, Clock = new ManualClock { AutoStep = 1f / 60f } });
+        mouse.SetScreenSize(400, 200);
+        using UiRenderer renderer = UiRenderer.Attach(app);
+        app.RunFrame();
+        RectTransform root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        root.GameObject.AddComponent<GraphicRaycaster>();
+        RectTransform key = RectTransform.Create("Key", root);
+        key.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(350, 100), new Vector2(100, 200));
+        key.GameObject.AddComponent<Image>();
+
+        (ToolInputRig rig, _) = Aiming();
+        rig.Input.SetCameraPixelScale(400, 200, 200, 100);
+        Assert.False(rig.Input.IsPrecisionAimOverUi(new Vector2(149, 60)));
+        Assert.True(rig.Input.IsPrecisionAimOverUi(new Vector2(150, 60)));
+        rig.Input.MovePrecisionAimTarget(new Vector2(110, 60));
+        rig.Input.MovePrecisionAimTarget(new Vector2(160, 60));
+        Assert.Equal(new Vector2(2, 2), rig.Input.PrecisionAimWorld);
+
+        // Read without the stretch, the same point lies left of the key: the target is taken there.
+        rig.Input.SetCameraPixelScale(0, 0, 0, 0);
+        rig.Input.MovePrecisionAimTarget(new Vector2(160, 60));
+        Assert.Equal(new Vector2(12, 2), rig.Input.PrecisionAimWorld);
+
+        // With the stretch again the target sits under the key: holding apply does nothing until the key is gone.
+        rig.Input.SetCameraPixelScale(400, 200, 200, 100);
+        rig.Input.BeginPrecisionAimApply();
+        Assert.Equal(0ul, rig.Input.PrecisionAimApplyGesture);
+        Assert.Empty(rig.Commands);
+        key.GameObject.SetActive(false);
+        rig.Input.BeginPrecisionAimApply();
+        Assert.NotEqual(0ul, rig.Input.PrecisionAimApplyGesture);
+        rig.Input.EndPrecisionAimApply(canceled: false);
+        Assert.Equal("Begin,Update,End", Phases(rig));
     }
 }

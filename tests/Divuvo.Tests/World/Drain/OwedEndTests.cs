@@ -71,7 +71,7 @@ public sealed class OwedEndTests
             return answer == 't';
         }
 
-        public Vector4 View() => default;
+        public Vector4 CameraViewRect() => default;
         public bool SeaY(float x, out float y) { y = 0f; return true; }
         public Func<float, float> SeaHeightAt { get; } = _ => 0f;
         public bool SeaBlast(Vector2 at, float radius, float strength) => false;

@@ -720,7 +720,7 @@ public sealed class KrakenFearTests
         public override float ShipLength() => Length;
 
         // The camera's view over the ship.
-        public override Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
+        public override Vector4 CameraViewRect() => new(CameraX - 120f, -80f, 240f, 135f);
 
         public override bool Submit(ToolCommand command)
         {

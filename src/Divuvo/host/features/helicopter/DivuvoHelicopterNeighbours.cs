@@ -22,6 +22,8 @@ internal sealed class DivuvoHelicopterNeighbours(DivuvoFeatureSet features, Divu
 {
     public bool Running => status.State == AppState.Running && status.Session is not null;
 
+    public void ShakeCameraForHelicopter() => features.ToolWorld.CameraShake();
+
     public DivuvoToolSelection SelectedTool => features.ToolWorld.Input?.SelectedTool ?? DivuvoToolSelection.Camera;
 
     public bool HelicopterBarred => status.ManagedEmptyWorld || features.Tutorial.IsRunning

@@ -257,7 +257,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("connectivity", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("connectivity", exception);
         }
     }
 
@@ -376,7 +376,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("load_gate", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("load_gate", exception);
             return _features.OfflineBlock.LoadParked = false;
         }
     }
@@ -390,7 +390,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("load_gate", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("load_gate", exception);
             return Consent.LoadParked = false;
         }
     }

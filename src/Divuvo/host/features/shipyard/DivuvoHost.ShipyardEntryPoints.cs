@@ -63,6 +63,9 @@ public sealed partial class DivuvoHost
         _features.ShipyardCover.Dispose();
     }
 
+    /// <summary>The Shipyard tile may show: the ship dock shows the yard's shelf and may be used now.</summary>
+    internal bool ShipyardTileWanted => ShipyardShelfShown && CanUseShipSelect();
+
     /// <summary>The HUD's Shipyard tile.</summary>
     public void PressShipyardTile() => _features.ShipyardFlow.PressTile();
 

@@ -178,7 +178,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal bool ToolScreenToWorld(Vector2 screen, out Vector2 world) => ToolWorld.ScreenToWorld(screen, out world);
 
-    internal Vector4 SkyView() => ToolWorld.View();
+    internal Vector4 SkyView() => ToolWorld.CameraViewRect();
 
     internal int ToolHullPoints(int ship, out Vector2[] points, out bool[] member) => ToolWorld.HullPoints(ship, out points, out member);
 

@@ -665,7 +665,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
         {
-            Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure(what, exception);
+            Meta.AnalyticsObservers.DivuvoAnalyticsStart.AnalyticsReportHookFailure(what, exception);
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class DivuvoHost
     private bool BeginRuntimePhysicalApply(DivuvoPhysicalSettingsController controller, IDivuvoRuntimeTransport native)
     {
         if (_runtimePhysicalApply is not null
-            || !controller.TryBeginDeferredApply(native, CanApplyPhysicalSettings, out DivuvoPhysicalSettingsController.DeferredRow[] rows))
+            || controller.PrepareDeferredApply(native, CanApplyPhysicalSettings) is not { } rows)
         {
             return false;
         }

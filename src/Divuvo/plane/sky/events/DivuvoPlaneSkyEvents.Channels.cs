@@ -75,7 +75,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         life = Math.Clamp(life, 0f, 0.999f);
         float seed = Math.Clamp(_seed / 1000f, 0f, 0.999f);
         // A foot below the screen is seen no lower than its bottom edge.
-        Vector2 footClip = Clip(camera, foot);
+        Vector2 footClip = WorldToClip(camera, foot);
         footClip.Y = MathF.Max(footClip.Y, -1f);
         ChannelFoot = foot;
         int first = _channelPositions.Count;
@@ -95,7 +95,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             float k = 0.2f * MathF.Max(0f, top.Y - sea);
             var exitFoot = new Vector2(Math.Clamp(_exitX, top.X - k, top.X + k), sea);
             float exitSeed = (seed + 0.37f) % 0.999f;
-            SevAppendChannel(_channelPositions, _channelRows, _channelSeeds, _channelTriangles, Clip(camera, top), Clip(camera, exitFoot), life, exitSeed);
+            SevAppendChannel(_channelPositions, _channelRows, _channelSeeds, _channelTriangles, WorldToClip(camera, top), WorldToClip(camera, exitFoot), life, exitSeed);
         }
 
         ChannelVertexCount = _channelPositions.Count;
@@ -190,7 +190,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
         return rows;
     }
 
-    private static Vector2 Clip(Camera camera, Vector2 world)
+    /// <summary>A world point in the camera's clip space: its viewport point mapped to -1 .. 1 on both axes.</summary>
+    internal static Vector2 WorldToClip(Camera camera, Vector2 world)
     {
         Vector3 v = camera.WorldToViewportPoint(new Vector3(world, 0f));
         return new Vector2((2f * v.X) - 1f, (2f * v.Y) - 1f);

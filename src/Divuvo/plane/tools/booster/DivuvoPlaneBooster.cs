@@ -812,7 +812,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     _splashes++;
                     _world.Fountain(new Vector2(b.At.X, sea), 6f, false);
                     _water.Splash(b.At.X, sea, b.Velocity.X);
-                    Vector4 view = _world.View();
+                    Vector4 view = _world.CameraViewRect();
                     bool seen = b.At.X >= view.X && b.At.X <= view.X + view.Z && sea + 2f >= view.Y && sea + 2f <= view.Y + view.W;
                     Sound?.BoosterPlop(seen ? 1f : 0f);
                     float cx = _body.Centre.X;

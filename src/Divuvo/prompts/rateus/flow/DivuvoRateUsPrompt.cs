@@ -284,7 +284,7 @@ public sealed class DivuvoRateUsPrompt : Divuvo.Features.IDivuvoFeature
         }
         catch (Exception exception)
         {
-            Divuvo.Meta.AnalyticsObservers.DivuvoAnalyticsStart.ReportHookFailure("rate_us", exception);
+            Divuvo.Meta.AnalyticsObservers.DivuvoAnalyticsStart.AnalyticsReportHookFailure("rate_us", exception);
         }
     }
 }

@@ -102,7 +102,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("share_pace", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("share_pace", exception);
         }
     }
 
@@ -503,7 +503,7 @@ public sealed class DivuvoShareAskPrompt : IDivuvoFeature
         }
         catch (Exception exception)
         {
-            DivuvoAnalyticsStart.ReportHookFailure("share_ask", exception);
+            DivuvoAnalyticsStart.AnalyticsReportHookFailure("share_ask", exception);
         }
     }
 }

@@ -52,7 +52,12 @@ public sealed class ToolWarmupTests
         });
 
         host.BeginToolWarmup();
-        RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone && host.Features.HudPanelWarmup.Frame < 0);
+        bool warmedInPlaneLook = false;
+        RunUntil(harness, () =>
+        {
+            warmedInPlaneLook |= host.Features.HudPanelWarmup.Frame >= 0 && host.TemplateHud?.EnvironmentView?.Cards is { PlaneLook: true, WarmPlaneLook: true };
+            return KitsSettled(host) && host.WindowWarmupDone && host.Features.HudPanelWarmup.Frame < 0;
+        });
         Assert.Equal(DivuvoHost.ToolKitNames.Length, host._toolKitsFinished);
 
         foreach (string name in DivuvoHost.ToolKitNames)
@@ -87,6 +92,10 @@ public sealed class ToolWarmupTests
         var panel = host.TemplateHud!.EnvironmentView!;
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.False(panel.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>()?.Enabled ?? false);
+        // The cards warmed in the plane look went back to the sea's, as no plane flies.
+        Assert.False(panel.Cards!.WarmPlaneLook);
+        Assert.False(panel.Cards.PlaneLook);
+        Assert.True(warmedInPlaneLook, "the pre-draw did not lay out the plane look");
         Assert.True(host.ToolWarmupOn);
         Assert.Equal(AppState.Running, host.State);
     }
