@@ -14,6 +14,15 @@ public sealed record DivuvoPhysicalSettingsUiState(
     /// reset key stand still.</summary>
     public bool CanEditDraft { get; init; } = true;
 
+    /// <summary>A draft of the player's is kept in the stored preferences.</summary>
+    public bool HasPersistedDraft { get; init; }
+
+    /// <summary>Some setting stands away from its golden value by an apply of the player's, so a reset has work.</summary>
+    public bool HasGoldenResetTargets { get; init; }
+
+    /// <summary>The panel's warning line; blank shows the panel's own.</summary>
+    public string Warning { get; init; } = string.Empty;
+
     /// <summary>The layout of this record the panel reads; the panel takes only <see cref="CurrentSchemaVersion"/>.</summary>
     public int SchemaVersion { get; init; } = CurrentSchemaVersion;
 

@@ -146,12 +146,20 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             dirty |= entryDirty;
             double draft = controller.Draft(id);
             entries[i] = new DivuvoPhysicalSettingUiEntry(id, row.Category, row.Label, DivuvoPhysicalSettingsController.FormatValue(row, draft),
-                DivuvoPhysicalSettingsController.Normalize(row, d, draft), editable, entryDirty);
+                DivuvoPhysicalSettingsController.FormatValue(row, d.EffectiveValue), DivuvoPhysicalSettingsController.Normalize(row, d, draft),
+                IsBoolean: row.ValueType == SettingValueType.Bool, editable, entryDirty, IsPending: d.RequestedValue != d.EffectiveValue,
+                RequiresRestart: row.Policy == SettingPolicy.SessionRestart);
         }
 
         bool canApply = dirty && host.CanApply;
         return new DivuvoPhysicalSettingsUiState(_revision, Available: true, CanApply: canApply, HasUnappliedChanges: dirty,
-            controller.Status, entries) { CanEditDraft = canEditDraft };
+            controller.Status, entries)
+        {
+            CanEditDraft = canEditDraft,
+            HasPersistedDraft = controller.HasPersistedDraft,
+            HasGoldenResetTargets = controller.HasGoldenResetTargets,
+            Warning = DivuvoPhysicalSettingsController.SafetyWarning,
+        };
     }
 
     /// <summary>Every frame: when the sub-panel stops showing (closed, or its panel closed) with unapplied changes,
