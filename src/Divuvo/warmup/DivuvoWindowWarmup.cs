@@ -170,14 +170,16 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     /// <summary>The parts the last window step named, with their milliseconds ("-" when it named none).</summary>
     public string LastParts { get; private set; } = "-";
 
-    /// <summary>One step of a piece; true when the piece is finished. The art is made item by item and the tool rent
-    /// offer built in one step; the pickers build their cards when they first open.</summary>
+    /// <summary>One step of a piece; true when the piece is finished. The art is made item by item, each picker takes
+    /// its own warm steps, and the tool rent offer is built in one step.</summary>
     public bool WarmPiece(WindowWarmPiece piece)
     {
         switch (piece)
         {
             case WindowWarmPiece.Art:
                 return WarmArt();
+            case WindowWarmPiece.Ships or WindowWarmPiece.Worlds or WindowWarmPiece.Helis or WindowWarmPiece.Planes:
+                return _host.WarmPicker(piece);
             case WindowWarmPiece.Rent:
                 _host.WarmToolRentOffer();
                 DivuvoWarmParts.Part("tool_rent_offer");

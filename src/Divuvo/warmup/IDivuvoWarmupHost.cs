@@ -18,4 +18,8 @@ internal interface IDivuvoWarmupHost
 
     /// <summary>Forgets a tool rent offer built ahead that is not open (after a failed warm-up piece).</summary>
     void DropToolRentOffer();
+
+    /// <summary>One warm-up step of the picker of <paramref name="piece"/> (the ship, world, helicopter or plane
+    /// picker); true when that picker is fully warmed or there is none to warm.</summary>
+    bool WarmPicker(WindowWarmPiece piece);
 }

@@ -233,10 +233,9 @@ public sealed class ShipDockWindowTests
     [HostWindowFact]
     public void The_closed_docks_warm_up_while_the_game_is_calm_so_the_first_opening_reads_nothing()
     {
-        using var window = new HudWindow();
+        // The test games hold the warm-ups back; this one is about them (the docks warm in the window warm-up's turns).
+        using var window = new HudWindow(toolWarmup: true);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
-        // The test games hold the warm-ups back; this one is about them.
-        host.SetToolWarmupMode(true);
         DivuvoShipPictures pictures = host.RentWindow.Pictures;
         DivuvoWorldSelectView worlds = hud.WorldSelect!;
         harness.RunUntil(() => host.Features.ShipDock.Warm && worlds.Warm && pictures.LoadsInFlight == 0, "the closed docks warmed up with no picture in flight");

@@ -31,9 +31,9 @@ public sealed class HelicopterWindowTests
 {
     private const long Now = 1_800_000_000;
 
-    private static HudWindow Open(string? root = null)
+    private static HudWindow Open(string? root = null, bool toolWarmup = false)
     {
-        var window = new HudWindow(root);
+        var window = new HudWindow(root, toolWarmup: toolWarmup);
         window.Host.RentClockOverride = () => Now;
         window.Harness.RunUntil(() => window.Host.Helicopter.Dock.Controls is not null, "the helicopter's buttons on the HUD");
         return window;
@@ -343,7 +343,8 @@ public sealed class HelicopterWindowTests
     [HostWindowFact]
     public void TheWarmedDockHoldsEveryKindsCardWithItsPictureFillingTheCard()
     {
-        using HudWindow window = Open();
+        // The test games hold the warm-ups back; the closed dock warms in the window warm-up's turns.
+        using HudWindow window = Open(toolWarmup: true);
         (HostHarness harness, DivuvoHost host, _, _) = window;
         DivuvoHelicopter heli = host.Helicopter;
         harness.RunUntil(() => heli.Dock.SelectWarm, "the dock warmed up");

@@ -240,6 +240,12 @@ public sealed class EnvironmentPanelStateTests
             harness.RunUntil(() => harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings.CanEditDraft, "the draft editable again");
             panel.Refresh(harness.Host.BuildTemplateEnvironmentState(true));
             Assert.Equal(paused.PhysicalSettings.Entries[0].IsEditable, row.Interactable);
+            Assert.True(paused.PhysicalSettings.Entries[0].IsEditable, "the first row is editable");
+            // Reset takes a press once there is something to reset: here, the row moved while playing.
+            Assert.False(settings.ResetButton.Interactable, "reset with nothing to reset");
+            row.Value = row.Value > 0.5f ? 0.1f : 0.9f;
+            harness.RunUntil(() => harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings.HasUnappliedChanges, "the draft moved");
+            panel.Refresh(harness.Host.BuildTemplateEnvironmentState(true));
             Assert.True(settings.ResetButton.Interactable);
 
             // Each row says what it is and what is in force; nothing was applied, so a reset has no golden work.
@@ -305,6 +311,93 @@ public sealed class EnvironmentPanelStateTests
             Assert.StartsWith("Unavailable state must expose an empty entries array", none.Message, StringComparison.Ordinal);
             settings.Refresh(DivuvoPhysicalSettingsUiState.Unavailable);
             Assert.False(settings.RowRoots[0].ActiveSelf, "an unavailable state shows no rows");
+        }
+    }
+
+    /// <summary>Each shown row names its setting by its two-digit id and says the draft's and the live value with what
+    /// waits; a switch's slider takes whole steps; apply, reset, status and warning say what a press would do, and the
+    /// pager counts the category's settings. Back tells the host and hides the panel; hiding it otherwise tells nobody.</summary>
+    [Fact]
+    public void ThePhysicalSettingsRowsAndKeysSayWhatTheDraftHoldsAndWhatAPressWouldDo()
+    {
+        (HostHarness harness, DivuvoHudEnvironmentView panel, _) = Panel();
+        using (harness)
+        {
+            DivuvoHudPhysicalSettingsView settings = panel.PhysicalSettingsView!;
+            panel.ShowPhysicalSettings(true);
+            DivuvoPhysicalSettingsUiState good = harness.Host.BuildTemplateEnvironmentState(true).PhysicalSettings;
+            Assert.True(good.Available);
+            var category = settings.QaCategory;
+            int first = Array.FindIndex(good.Entries, e => e.Category == category);
+            int count = good.Entries.Count(e => e.Category == category);
+            Assert.True(first >= 0 && count > 0, "the first category has settings");
+
+            var rows = new (string What, Func<DivuvoPhysicalSettingUiEntry, DivuvoPhysicalSettingUiEntry> Change, string Label, string Value, bool Whole)[]
+            {
+                ("plain", e => e with { IsDirty = false, IsPending = false, RequiresRestart = false, IsBoolean = false, DraftValueLabel = "2 m", EffectiveValueLabel = "2 m" },
+                    "{0} · {1}", "DRAFT 2 m · LIVE 2 m", false),
+                ("changed", e => e with { IsDirty = true, IsPending = false, RequiresRestart = false, IsBoolean = false, DraftValueLabel = "3 m", EffectiveValueLabel = "2 m" },
+                    "{0} · {1}", "DRAFT 3 m · LIVE 2 m · CHANGED", false),
+                ("pending and changed", e => e with { IsDirty = true, IsPending = true, RequiresRestart = false, IsBoolean = false, DraftValueLabel = "3 m", EffectiveValueLabel = "2 m" },
+                    "{0} · {1}", "DRAFT 3 m · LIVE 2 m · PENDING", false),
+                ("a restart-only switch", e => e with { IsDirty = false, IsPending = false, RequiresRestart = true, IsBoolean = true, DraftValueLabel = "ON", EffectiveValueLabel = "ON" },
+                    "{0} · {1} · RESTART ONLY", "DRAFT ON · LIVE ON", true),
+            };
+            foreach ((string what, var change, string label, string value, bool whole) in rows)
+            {
+                DivuvoPhysicalSettingUiEntry[] entries = good.Entries.ToArray();
+                entries[first] = change(entries[first]);
+                settings.Refresh(good with { Entries = entries });
+                string id = entries[first].Id.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, label, id, entries[first].Label), settings.RowLabels[0].Text);
+                Assert.Equal(value, settings.RowValueLabels[0].Text);
+                Assert.True(whole == settings.RowSliders[0].WholeNumbers, what + ": whole steps");
+            }
+
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} · PAGE 1/{1} · {2} SETTINGS",
+                DivuvoHudPhysicalSettingsView.CategoryLabel(category), (count + 5) / 6, count), settings.PageLabel!.Text);
+            Assert.Equal((count + 5) / 6 > 1, settings.NextPageButton!.Interactable);
+            Assert.False(settings.PreviousPageButton!.Interactable, "a page before the first");
+            Assert.False(settings.CategoryButtons[(int)category].Interactable, "the shown category's tab takes a press");
+            Assert.True(settings.CategoryButtons[((int)category + 1) % 6].Interactable, "another category's tab");
+
+            var keys = new (string What, DivuvoPhysicalSettingsUiState State, string Apply, bool Applies, bool Resets, string Status, string Warning)[]
+            {
+                ("nothing to do", good with { HasUnappliedChanges = false, CanApply = false, HasPersistedDraft = false, HasGoldenResetTargets = false, Status = " ", Warning = "" },
+                    "NO CHANGES", false, false, DivuvoHudPhysicalSettingsView.UnavailableStatus, DivuvoHudPhysicalSettingsView.DefaultWarning),
+                ("a draft to apply", good with { HasUnappliedChanges = true, CanApply = true, HasPersistedDraft = false, HasGoldenResetTargets = false, Status = "S", Warning = "W" },
+                    "APPLY PHYSICS", true, true, "S", "W"),
+                ("a draft that may not be applied now", good with { HasUnappliedChanges = true, CanApply = false, HasPersistedDraft = false, HasGoldenResetTargets = false },
+                    "APPLY PHYSICS", false, true, good.Status, good.Warning),
+                ("only an applied change from golden", good with { HasUnappliedChanges = false, CanApply = false, HasPersistedDraft = false, HasGoldenResetTargets = true },
+                    "NO CHANGES", false, true, good.Status, good.Warning),
+                ("only a stored draft", good with { HasUnappliedChanges = false, CanApply = false, HasPersistedDraft = true, HasGoldenResetTargets = false },
+                    "NO CHANGES", false, true, good.Status, good.Warning),
+            };
+            foreach ((string what, DivuvoPhysicalSettingsUiState state, string apply, bool applies, bool resets, string status, string warning) in keys)
+            {
+                settings.Refresh(state);
+                Assert.True((apply, applies, resets, status, warning) == (settings.ApplyLabel!.Text, settings.ApplyButton!.Interactable,
+                    settings.ResetButton!.Interactable, settings.StatusLabel!.Text, settings.WarningLabel!.Text),
+                    what + ": " + settings.ApplyLabel.Text + " " + settings.ApplyButton.Interactable + " " + settings.ResetButton.Interactable
+                    + " " + settings.StatusLabel.Text + " / " + settings.WarningLabel.Text);
+                Assert.Equal("RESET TO GOLDEN\nDRAFT ONLY", settings.ResetLabel!.Text);
+            }
+
+            settings.Refresh(DivuvoPhysicalSettingsUiState.Unavailable);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} · PAGE 1/1 · 0 SETTINGS",
+                DivuvoHudPhysicalSettingsView.CategoryLabel(category)), settings.PageLabel.Text);
+            Assert.DoesNotContain(settings.CategoryButtons.ToArray(), tab => tab.Interactable);
+            Assert.False(settings.NextPageButton.Interactable || settings.ApplyButton!.Interactable, "a key of an unavailable panel takes a press");
+            Assert.Equal("NO CHANGES", settings.ApplyLabel!.Text);
+
+            int closes = 0;
+            settings.Bind(new DivuvoHudPhysicalSettingsActions(null, null, null, () => closes++));
+            settings.SetVisible(false);
+            Assert.Equal(0, closes);
+            settings.SetVisible(true);
+            settings.BackButton!.OnClick.Invoke();
+            Assert.True(closes == 1 && !settings.IsVisible, "back tells the host once and hides the panel: " + closes);
         }
     }
 

@@ -75,6 +75,30 @@ public sealed class HudShipSystemsWindowTests
         Assert.Equal(AppState.Running, host.State);
     }
 
+    // A paused game still shows the ship at the helm: its systems, lights and speed stand, only nothing takes a press
+    // and the helm says the controls are unavailable; playing again, the same systems take presses.
+    [HostWindowFact]
+    public void APausedGamesHelmStillShowsTheShipsSystemsWithTheirKeysAtRest()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        harness.RunUntil(() => host.BuildTemplateShipControlState().SystemCount > 0, "the galleon's systems at the helm");
+        DivuvoHudShipControlState playing = host.BuildTemplateShipControlState();
+        host.ToggleUserPause();
+        harness.RunUntil(() => !host.BuildTemplateShipControlState().ControlsAvailable, "the paused helm's controls off");
+        DivuvoHudShipControlState paused = host.BuildTemplateShipControlState();
+        Assert.Equal(playing.SystemCount, paused.SystemCount);
+        Assert.True(paused.LightsAvailable, "the paused helm lost its lights");
+        Assert.False(paused.SpeedUnavailable, "the paused helm lost its speed");
+        Assert.DoesNotContain(paused.Systems.Take(paused.SystemCount), system => system.Interactable);
+        Assert.NotEqual(string.Empty, paused.TelegraphUnavailableReason);
+
+        host.ToggleUserPause();
+        harness.RunUntil(() => host.BuildTemplateShipControlState().ControlsAvailable, "the helm's controls back");
+        DivuvoHudShipControlState again = host.BuildTemplateShipControlState();
+        Assert.Contains(again.Systems.Take(again.SystemCount), system => system.Interactable);
+    }
+
     // The helm says why it cannot be worked: the first visible engine telegraph of the selected ship decides, and
     // only one of whole steps from -5 to 5 drives the helm (its requested value read in steps).
     [Theory]

@@ -17,10 +17,10 @@ internal sealed class HudWindow : IDisposable
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
 
     public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false, bool asyncForeground = false,
-        Action<DivuvoHost>? beforeRun = null, string? resources = null, bool skyEvents = false)
+        Action<DivuvoHost>? beforeRun = null, string? resources = null, bool skyEvents = false, bool toolWarmup = false)
     {
         Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences, asyncForeground: asyncForeground,
-            resources: resources, skyEvents: skyEvents);
+            resources: resources, skyEvents: skyEvents, toolWarmup: toolWarmup);
         if (ship is not null)
         {
             Harness.Host.SelectShip(ship);

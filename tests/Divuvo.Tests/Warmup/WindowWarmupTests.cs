@@ -131,4 +131,35 @@ public sealed class WindowWarmupTests
         Assert.True(off.Host.WindowWarmupDone);
         Assert.Empty(none);
     }
+
+    /// <summary>After the art, the window warm-up warms the closed pickers in its own turns, one after the other: the
+    /// ship dock, the world dock, the helicopter dock and the plane list, so none of them builds its cards at its first
+    /// opening, and none is opened by it.</summary>
+    [Fact]
+    public void TheClosedPickersWarmInTheWindowWarmupsTurnsInOrder()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
+        DivuvoHost host = harness.Host;
+        host.Features.WindowWarmup.Art = [() => "glow"];
+        Assert.True(harness.RunUntilRunning() > 0);
+        var warmed = new List<string>();
+        void Note(string picker, bool warm)
+        {
+            if (warm && !warmed.Contains(picker))
+            {
+                warmed.Add(picker);
+            }
+        }
+
+        harness.RunUntil(() =>
+        {
+            Note("ships", host.Features.ShipDock.Warm);
+            Note("worlds", host.TemplateHud?.WorldSelect is { Warm: true });
+            Note("helis", host.Helicopter.Dock.SelectWarm);
+            Note("planes", host.PlaneMode.SelectView?.CardIds.Any() == true);
+            return host.WindowWarmupDone;
+        }, () => "the window warm-up done (warm so far: " + string.Join(", ", warmed) + ")");
+        Assert.Equal(["ships", "worlds", "helis", "planes"], warmed);
+        Assert.False(host.ShipSelectView!.IsOpen || host.PlaneMode.SelectOpen, "a picker opened by its warm-up");
+    }
 }

@@ -171,22 +171,9 @@ internal sealed class DivuvoHelicopterRentDock
             }
         }
 
-        if (WarmCardPicture())
+        if (WarmCardPicture() && _select is { IsOpen: true } select)
         {
-            if (_select is { IsOpen: true } select)
-            {
-                select.Refresh();
-            }
-        }
-        else if (!_selectWarm && _select is { IsOpen: false } closed)
-        {
-            // Once every picture is painted, the closed dock builds its cards a step a frame, so the first opening
-            // has nothing left to build.
-            _selectWarm = closed.WarmStep();
-            if (_selectWarm)
-            {
-                Log.Info("DIVUVO_HELI dock warm frame=" + (_copter.Neighbours?.FrameCount ?? 0) + " pictures=" + CardPicturesPainted);
-            }
+            select.Refresh();
         }
     }
 
@@ -250,7 +237,9 @@ internal sealed class DivuvoHelicopterRentDock
 
         try
         {
-            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf, kind => _cardPaintFailed || PictureOf(kind) is not null);
+            // A card waits for its picture while one can be painted (it never is without the shaders).
+            _select = DivuvoHelicopterSelectView.Create(hud, PictureOf,
+                kind => _cardPaintFailed || PictureOf(kind) is not null || _copter.Neighbours?.Shaders is null);
             // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
             _select.UseClock(() => _copter.RentRoads?.RentNowSeconds ?? 0);
             _select.Bind(SelectEntries, () => _copter.Kind.Id, () => PickOpen, entry => Choose(entry.Kind), DockClosed);
@@ -405,6 +394,25 @@ internal sealed class DivuvoHelicopterRentDock
         }
 
         return -1;
+    }
+
+    /// <summary>One step of the closed dock's warm-up, in the window warm-up's turn: the closed dock builds its cards a
+    /// step at a time (the pictures are handed over by the dock's own frames meanwhile), so the first opening has nothing
+    /// left to build. True when the dock is warm, open (its cards are built) or not there.</summary>
+    internal bool WarmSelectStep()
+    {
+        if (_selectWarm || _select is not { IsOpen: false } closed)
+        {
+            return true;
+        }
+
+        _selectWarm = closed.WarmStep();
+        if (_selectWarm)
+        {
+            Log.Info("DIVUVO_HELI dock warm frame=" + (_copter.Neighbours?.FrameCount ?? 0) + " pictures=" + CardPicturesPainted);
+        }
+
+        return _selectWarm;
     }
 
     /// <summary>The card pictures are painted off the main thread (a picture takes tens of milliseconds, more than a

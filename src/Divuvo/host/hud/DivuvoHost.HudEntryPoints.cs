@@ -46,6 +46,15 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
 
     bool IDivuvoPhysicalSettingsHost.BeginRuntimeApply(DivuvoPhysicalSettingsController controller) => BeginRuntimePhysicalApply(controller, _ports.Library!);
 
+    void IDivuvoPhysicalSettingsHost.PhysicalSettingsApplied(bool weatherMoved)
+    {
+        EnforceManagedAutomaticEventOwnership();
+        if (weatherMoved)
+        {
+            StopWorldExperienceForManualControl();
+        }
+    }
+
     // The dock and the focus key.
     /// <summary>The dock may offer a tool: any tool before the player's tools are known, afterwards only theirs.</summary>
     internal bool ReferenceDockToolAvailable(DivuvoToolSelection selection) =>

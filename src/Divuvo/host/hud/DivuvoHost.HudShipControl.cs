@@ -79,7 +79,8 @@ public sealed partial class DivuvoHost
         ulong systemsHash = 0;
         // Another ship to hand the helm to: the second ship afloat.
         bool nextShip = running && _ports.Library is { HasActiveSecondaryShip: true };
-        if (controls && _ports.Library is { } native && _worldToolInput is { } input)
+        // A paused or suspended game still shows the ship's speed, order, lights and systems; only their keys rest.
+        if (running && _ports.Library is { } native && _worldToolInput is { } input)
         {
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
             // The second ship afloat has telemetry of its own.

@@ -29,4 +29,26 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     bool IDivuvoWarmupHost.ToolWarmupHasPieces => ToolWarmupHasPieces;
 
+    bool IDivuvoWarmupHost.WarmPicker(WindowWarmPiece piece) => piece switch
+    {
+        WindowWarmPiece.Ships => WarmShipPicker(),
+        WindowWarmPiece.Worlds => TemplateHud?.WorldSelect is not { } worlds || worlds.WarmStep(),
+        WindowWarmPiece.Helis => _features.Helicopter.Dock.WarmSelectStep(),
+        WindowWarmPiece.Planes => _features.PlaneMode.WarmPlanePicker(),
+        _ => true,
+    };
+
+    /// <summary>One step of the closed ship dock's warm-up (building the dock is a step of its own); warm without a
+    /// HUD or while the ship dock may not be used.</summary>
+    private bool WarmShipPicker()
+    {
+        if (TemplateHud is not { } hud || !CanUseShipSelect())
+        {
+            return true;
+        }
+
+        _features.ShipDock.WarmStep(hud, BindShipDock);
+        return _features.ShipDock.Warm;
+    }
+
 }

@@ -19,13 +19,19 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     public const int CategoryCount = 6;
     public const int RowsPerPage = 6;
 
-    private static readonly string[] CategoryKeys =
-        ["settings_mechanics", "settings_water", "settings_wind_waves", "settings_marine_life", "settings_engines", "settings_events_fx"];
+    /// <summary>The status line's words when the state has none.</summary>
+    public const string UnavailableStatus = "PHYSICAL SETTINGS UNAVAILABLE";
+
+    /// <summary>The warning line's words when the state has none.</summary>
+    public const string DefaultWarning = "CHANGES STAY DRAFT UNTIL APPLY · 64 HZ IS FIXED";
+
+    private static readonly string[] CategoryLabels = ["MECHANICS", "WATER", "WIND & WAVES", "MARINE LIFE", "ENGINES", "EVENTS & FX"];
 
     private GameObject? _root;
     private Button? _backButton, _previousPageButton, _nextPageButton, _applyButton, _resetButton;
     private Button[] _categoryButtons = [];
-    private TextLabel? _pageLabel, _statusLabel;
+    private TextLabel? _pageLabel, _statusLabel, _warningLabel, _applyLabel, _resetLabel;
+    private TextLabel[] _categoryLabels = [];
     private GameObject[] _rowRoots = [];
     private TextLabel[] _rowLabels = [];
     private Slider[] _rowSliders = [];
@@ -41,6 +47,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     private int _page;
     private bool _listenersBound;
     private bool _refreshing;
+    private bool _suppressDisableClose;
 
     public DivuvoHudPhysicalSettingsView()
     {
@@ -56,14 +63,29 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             _sliderListeners[r] = value => OnSlider(row, value);
         }
 
-        _backListener = () => _actions.Close?.Invoke();
-        _previousListener = () => SetPage(_page - 1);
-        _nextListener = () => SetPage(_page + 1);
-        _applyListener = () => { if (_state.CanApply) { _actions.Apply?.Invoke(); } };
-        _resetListener = () => { if (_state.Available && _state.CanEditDraft) { _actions.ResetToGolden?.Invoke(); } };
+        _backListener = () =>
+        {
+            _actions.Close?.Invoke();
+            SetVisible(false);
+        };
+        _previousListener = () => { if (_state.Available) { SetPage(_page - 1); } };
+        _nextListener = () => { if (_state.Available) { SetPage(_page + 1); } };
+        _applyListener = () => { if (CanApply(_state)) { _actions.Apply?.Invoke(); } };
+        _resetListener = () => { if (CanReset(_state)) { _actions.ResetToGolden?.Invoke(); } };
     }
 
     public bool IsVisible => _root is { ActiveSelf: true };
+    public GameObject? Root => _root;
+    public Button? PreviousPageButton => _previousPageButton;
+    public Button? NextPageButton => _nextPageButton;
+    public TextLabel? PageLabel => _pageLabel;
+    public TextLabel? StatusLabel => _statusLabel;
+    public TextLabel? WarningLabel => _warningLabel;
+    public TextLabel? ApplyLabel => _applyLabel;
+    public TextLabel? ResetLabel => _resetLabel;
+    public ReadOnlySpan<TextLabel> CategoryLabelViews => _categoryLabels;
+    public bool QaListenersBound => _listenersBound;
+    public bool QaRefreshInProgress => _refreshing;
     public DivuvoPhysicalSettingsCategory QaCategory => _category;
     public int QaPage => _page;
     public int QaVisibleEntryCount => _visibleEntryCount;
@@ -76,14 +98,18 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     public Button? ResetButton => _resetButton;
     public Button? BackButton => _backButton;
 
-    public void ConfigureReferences(GameObject root, Button backButton, Button[] categoryButtons, Button previousPageButton, Button nextPageButton,
-        TextLabel pageLabel, GameObject[] rowRoots, TextLabel[] rowLabels, Slider[] rowSliders, TextLabel[] rowValueLabels, Button applyButton,
-        Button resetButton, TextLabel statusLabel)
+    public void ConfigureReferences(GameObject root, Button backButton, Button[] categoryButtons, TextLabel[] categoryLabels, Button previousPageButton,
+        Button nextPageButton, TextLabel pageLabel, GameObject[] rowRoots, TextLabel[] rowLabels, Slider[] rowSliders, TextLabel[] rowValueLabels,
+        Button applyButton, TextLabel applyLabel, Button resetButton, TextLabel resetLabel, TextLabel statusLabel, TextLabel warningLabel)
     {
         Unbind();
         _root = root;
         _backButton = backButton;
         _categoryButtons = categoryButtons ?? [];
+        _categoryLabels = categoryLabels ?? [];
+        _applyLabel = applyLabel;
+        _resetLabel = resetLabel;
+        _warningLabel = warningLabel;
         _previousPageButton = previousPageButton;
         _nextPageButton = nextPageButton;
         _pageLabel = pageLabel;
@@ -105,11 +131,15 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     public void ValidateReferencesOrThrow()
     {
         if (_root is null || _backButton is null || _previousPageButton is null || _nextPageButton is null || _pageLabel is null || _applyButton is null
-            || _resetButton is null || _statusLabel is null || _categoryButtons.Length != CategoryCount || _rowRoots.Length != RowsPerPage
-            || _rowLabels.Length != RowsPerPage || _rowSliders.Length != RowsPerPage || _rowValueLabels.Length != RowsPerPage)
+            || _resetButton is null || _statusLabel is null || _warningLabel is null || _applyLabel is null || _resetLabel is null
+            || _categoryButtons.Length != CategoryCount || _categoryLabels.Length != CategoryCount || Array.IndexOf(_categoryLabels, null) >= 0
+            || _rowRoots.Length != RowsPerPage || _rowLabels.Length != RowsPerPage || _rowSliders.Length != RowsPerPage
+            || _rowValueLabels.Length != RowsPerPage)
         {
             throw new InvalidOperationException("Physical-settings view '" + GameObject.Name + "' has incomplete template references");
         }
+
+        Widgets.DivuvoHudViewUtility.ValidateButtons(_categoryButtons, "physical-settings category");
 
         for (int r = 0; r < RowsPerPage; r++)
         {
@@ -208,12 +238,21 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
         }
     }
 
+    /// <summary>Shows or hides the panel; hiding this way never raises the close command.</summary>
     public void SetVisible(bool visible)
     {
         ValidateReferencesOrThrow();
         if (_root!.ActiveSelf != visible)
         {
-            _root.SetActive(visible);
+            _suppressDisableClose = true;
+            try
+            {
+                _root.SetActive(visible);
+            }
+            finally
+            {
+                _suppressDisableClose = false;
+            }
         }
 
         if (visible)
@@ -224,7 +263,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
 
     public void SetCategory(DivuvoPhysicalSettingsCategory category)
     {
-        if ((uint)category >= CategoryCount || category == _category)
+        if (!_state.Available || (uint)category >= CategoryCount || category == _category)
         {
             return;
         }
@@ -236,22 +275,29 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
 
     protected override void OnDestroy() => Unbind();
 
-    private int PageCount
+    /// <summary>Closed around (its panel closing while it shows): the host is told, so it keeps an unapplied draft.</summary>
+    protected override void OnDisable()
     {
-        get
+        if (!_suppressDisableClose && _listenersBound && _root is { ActiveSelf: true })
         {
-            int count = 0;
-            foreach (DivuvoPhysicalSettingUiEntry entry in _state.Entries)
+            _suppressDisableClose = true;
+            try
             {
-                if (entry.Category == _category)
-                {
-                    count++;
-                }
+                _actions.Close?.Invoke();
             }
-
-            return Math.Max(1, (count + RowsPerPage - 1) / RowsPerPage);
+            finally
+            {
+                _suppressDisableClose = false;
+            }
         }
     }
+
+    private static bool CanApply(DivuvoPhysicalSettingsUiState state) => state.Available && state.CanApply && state.HasUnappliedChanges;
+
+    private static bool CanReset(DivuvoPhysicalSettingsUiState state) =>
+        state.Available && state.CanEditDraft && (state.HasPersistedDraft || state.HasUnappliedChanges || state.HasGoldenResetTargets);
+
+    private int PageCount => Math.Max(1, (CategorySettingCount(_state.Entries ?? []) + RowsPerPage - 1) / RowsPerPage);
 
     private void SetPage(int page)
     {
@@ -265,20 +311,38 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
 
     private void Redraw()
     {
+        if (_root is null)
+        {
+            return;
+        }
+
         _refreshing = true;
         try
         {
-            _page = Math.Clamp(_page, 0, PageCount - 1);
+            DivuvoPhysicalSettingUiEntry[] entries = _state.Entries ?? [];
+            bool available = _state.Available;
+            int count = CategorySettingCount(entries);
+            int pages = Math.Max(1, (count + RowsPerPage - 1) / RowsPerPage);
+            _page = Math.Clamp(_page, 0, pages - 1);
             for (int i = 0; i < CategoryCount; i++)
             {
-                Tone(_categoryButtons[i], KeyTone(usable: true, i == (int)_category));
+                bool current = i == (int)_category;
+                bool usable = available && !current;
+                Interact(_categoryButtons[i], usable);
+                Write(_categoryLabels[i], CategoryLabels[i]);
+                Tone(_categoryButtons[i], current ? SelectedColour : usable ? BaseColour : DisabledColour);
             }
+
+            Interact(_previousPageButton!, available && _page > 0);
+            Interact(_nextPageButton!, available && _page + 1 < pages);
+            Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, "{0} · PAGE {1}/{2} · {3} SETTINGS", CategoryLabels[(int)_category],
+                _page + 1, pages, count));
 
             _visibleEntryCount = 0;
             int skip = _page * RowsPerPage;
-            for (int p = 0; p < _state.Entries.Length && _visibleEntryCount < RowsPerPage; p++)
+            for (int p = 0; p < entries.Length && _visibleEntryCount < RowsPerPage; p++)
             {
-                if (_state.Entries[p].Category != _category)
+                if (entries[p].Category != _category)
                 {
                     continue;
                 }
@@ -305,28 +369,34 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
                     continue;
                 }
 
-                DivuvoPhysicalSettingUiEntry entry = _state.Entries[_visibleEntryIndices[r]];
-                Write(_rowLabels[r], entry.Label);
-                Write(_rowValueLabels[r], entry.IsDirty ? entry.DraftValueLabel + " *" : entry.DraftValueLabel);
-                if (_rowSliders[r].Value != entry.DraftNormalized)
+                DivuvoPhysicalSettingUiEntry entry = entries[_visibleEntryIndices[r]];
+                Slider slider = _rowSliders[r];
+                if (slider.WholeNumbers != entry.IsBoolean)
                 {
-                    _rowSliders[r].SetValueWithoutNotify(entry.DraftNormalized);
+                    slider.WholeNumbers = entry.IsBoolean;
                 }
 
-                bool editable = _state.Available && _state.CanEditDraft && entry.IsEditable;
-                if (_rowSliders[r].Interactable != editable)
+                float value = Math.Clamp(entry.DraftNormalized, 0f, 1f);
+                if (slider.Value != value)
                 {
-                    _rowSliders[r].Interactable = editable;
+                    slider.SetValueWithoutNotify(value);
                 }
+
+                Interact(slider, entry.IsEditable && _state.CanEditDraft);
+                Write(_rowLabels[r], RowLabel(entry));
+                Write(_rowValueLabels[r], ValueLabel(entry));
             }
 
-            Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, "{0}  {1} / {2}",
-                DivuvoReferenceCatalogText.T(CategoryKeys[(int)_category]), _page + 1, PageCount));
-            Write(_statusLabel!, _state.HasUnappliedChanges ? DivuvoReferenceCatalogText.T("settings_unapplied") : _state.Status);
-            Interact(_applyButton!, _state.CanApply);
-            Interact(_resetButton!, _state.Available && _state.CanEditDraft);
-            Interact(_previousPageButton!, _page > 0);
-            Interact(_nextPageButton!, _page + 1 < PageCount);
+            bool apply = CanApply(_state);
+            Interact(_applyButton!, apply);
+            Write(_applyLabel!, _state.HasUnappliedChanges ? "APPLY PHYSICS" : "NO CHANGES");
+            Tone(_applyButton!, apply ? SelectedColour : DisabledColour);
+            bool reset = CanReset(_state);
+            Interact(_resetButton!, reset);
+            Write(_resetLabel!, "RESET TO GOLDEN\nDRAFT ONLY");
+            Tone(_resetButton!, reset ? BaseColour : DisabledColour);
+            Write(_statusLabel!, string.IsNullOrWhiteSpace(_state.Status) ? UnavailableStatus : _state.Status);
+            Write(_warningLabel!, string.IsNullOrWhiteSpace(_state.Warning) ? DefaultWarning : _state.Warning);
         }
         finally
         {
@@ -334,12 +404,35 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
         }
     }
 
+    /// <summary>A row's name: its id in two digits, its label, and whether it changes only with a new session.</summary>
+    public static string RowLabel(in DivuvoPhysicalSettingUiEntry entry) =>
+        entry.Id.ToString("00", CultureInfo.InvariantCulture) + " · " + entry.Label + (entry.RequiresRestart ? " · RESTART ONLY" : string.Empty);
+
+    /// <summary>A row's values: the draft's, the live one's, and whether it waits to take effect or differs from live.</summary>
+    public static string ValueLabel(in DivuvoPhysicalSettingUiEntry entry) =>
+        "DRAFT " + entry.DraftValueLabel + " · LIVE " + entry.EffectiveValueLabel
+        + (entry.IsPending ? " · PENDING" : entry.IsDirty ? " · CHANGED" : string.Empty);
+
+    private int CategorySettingCount(DivuvoPhysicalSettingUiEntry[] entries)
+    {
+        int count = 0;
+        foreach (DivuvoPhysicalSettingUiEntry entry in entries)
+        {
+            if (entry.Category == _category)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Category names for the tabs, from the text tables.</summary>
-    public static string CategoryLabel(DivuvoPhysicalSettingsCategory category) => DivuvoReferenceCatalogText.T(CategoryKeys[(int)category]);
+    public static string CategoryLabel(DivuvoPhysicalSettingsCategory category) => CategoryLabels[(int)category];
 
     private void OnSlider(int row, float value)
     {
-        if (_refreshing || row >= _visibleEntryCount || !_state.Available || !_state.CanEditDraft)
+        if (_refreshing || row >= _visibleEntryCount || !_state.Available || !_state.CanEditDraft || _state.Entries is null)
         {
             return;
         }

@@ -3,25 +3,18 @@ using Divuvo.Native;
 
 namespace Divuvo.Hud.Panels;
 
-/// <summary>One physical setting as the sub-panel shows it: its draft's slider position (0..1) and value text, the
-/// value in force, and what the row is: a switch, editable, touched, asked of the simulation and not yet in force, or
-/// one that only a new session changes.</summary>
+/// <summary>One physical setting as the sub-panel shows it: its draft's slider position (0..1), the draft's and the
+/// live value's texts, and whether it is an on/off switch, may be edited, differs from live (dirty), was asked for
+/// but is not yet in force (pending), or can change only with a new session (restart only).</summary>
 public readonly record struct DivuvoPhysicalSettingUiEntry(
     uint Id,
     DivuvoPhysicalSettingsCategory Category,
     string Label,
     string DraftValueLabel,
+    string EffectiveValueLabel,
     float DraftNormalized,
+    bool IsBoolean,
     bool IsEditable,
-    bool IsDirty)
-{
-    public string EffectiveValueLabel { get; init; } = string.Empty;
-
-    public bool IsBoolean { get; init; }
-
-    /// <summary>The simulation was asked for a value it has not taken yet.</summary>
-    public bool IsPending { get; init; }
-
-    /// <summary>Only a new session changes this setting.</summary>
-    public bool RequiresRestart { get; init; }
-}
+    bool IsDirty,
+    bool IsPending,
+    bool RequiresRestart);

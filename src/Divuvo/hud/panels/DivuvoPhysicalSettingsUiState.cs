@@ -14,13 +14,13 @@ public sealed record DivuvoPhysicalSettingsUiState(
     /// reset key stand still.</summary>
     public bool CanEditDraft { get; init; } = true;
 
-    /// <summary>A draft from an earlier visit is stored.</summary>
+    /// <summary>A draft of the player's is kept in the stored preferences.</summary>
     public bool HasPersistedDraft { get; init; }
 
-    /// <summary>Some row this panel applied still differs from its golden value, so a reset has work to do.</summary>
+    /// <summary>Some setting stands away from its golden value by an apply of the player's, so a reset has work.</summary>
     public bool HasGoldenResetTargets { get; init; }
 
-    /// <summary>The standing caution under the rows.</summary>
+    /// <summary>The panel's warning line; blank shows the panel's own.</summary>
     public string Warning { get; init; } = string.Empty;
 
     /// <summary>The layout of this record the panel reads; the panel takes only <see cref="CurrentSchemaVersion"/>.</summary>

@@ -49,6 +49,9 @@ public sealed class DivuvoPhysicalSettingsController
 
     public bool HasPersistedDraft => _hasPersistedDraft;
 
+    /// <summary>Some setting was applied away from its golden value by this draft, so a reset to golden has work.</summary>
+    public bool HasGoldenResetTargets => Array.IndexOf(_appliedByController, true) >= 0;
+
     /// <summary>The draft value of the setting with this id (1..58).</summary>
     public double Draft(uint id) => _draft[id - 1];
 

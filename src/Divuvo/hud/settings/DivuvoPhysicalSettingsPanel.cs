@@ -35,7 +35,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
         SetDraftNormalized: SetDraft,
         Apply: ApplyDraft,
         ResetToGolden: ResetDraftToGolden,
-        Close: null);
+        Close: ClosePhysicalSettingsDraft);
 
     /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
     public DivuvoPhysicalSettingsController? Ensure()
@@ -134,7 +134,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
     private DivuvoPhysicalSettingsUiState BuildUiState(DivuvoPhysicalSettingsController controller, IDivuvoPhysicalSettingsSession native, bool canEditDraft)
     {
         var entries = new DivuvoPhysicalSettingUiEntry[DivuvoPhysicalSettingCatalog.Count];
-        bool dirty = false, goldenTargets = false;
+        bool dirty = false;
         for (int i = 0; i < entries.Length; i++)
         {
             DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex(i);
@@ -145,15 +145,10 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             bool entryDirty = controller.IsTouched(id);
             dirty |= entryDirty;
             double draft = controller.Draft(id);
-            goldenTargets |= controller.IsAppliedByController(id) && d.RequestedValue != controller.Golden(id);
             entries[i] = new DivuvoPhysicalSettingUiEntry(id, row.Category, row.Label, DivuvoPhysicalSettingsController.FormatValue(row, draft),
-                DivuvoPhysicalSettingsController.Normalize(row, d, draft), editable, entryDirty)
-            {
-                EffectiveValueLabel = DivuvoPhysicalSettingsController.FormatValue(row, d.EffectiveValue),
-                IsBoolean = row.ValueType == SettingValueType.Bool,
-                IsPending = d.RequestedValue != d.EffectiveValue,
-                RequiresRestart = row.Policy == SettingPolicy.SessionRestart,
-            };
+                DivuvoPhysicalSettingsController.FormatValue(row, d.EffectiveValue), DivuvoPhysicalSettingsController.Normalize(row, d, draft),
+                IsBoolean: row.ValueType == SettingValueType.Bool, editable, entryDirty, IsPending: d.RequestedValue != d.EffectiveValue,
+                RequiresRestart: row.Policy == SettingPolicy.SessionRestart);
         }
 
         bool canApply = dirty && host.CanApply;
@@ -162,7 +157,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
         {
             CanEditDraft = canEditDraft,
             HasPersistedDraft = controller.HasPersistedDraft,
-            HasGoldenResetTargets = goldenTargets,
+            HasGoldenResetTargets = controller.HasGoldenResetTargets,
             Warning = DivuvoPhysicalSettingsController.SafetyWarning,
         };
     }
@@ -219,19 +214,43 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             return;
         }
 
+        // The weather the library holds (wind, swell, event settings), before and after: a change is the player's hand.
+        Span<double> before = stackalloc double[WeatherSettings.Length];
+        ReadWeather(native, before);
         bool applied = controller.TryApply(host.Library, host.CanApply);
+        Span<double> after = stackalloc double[WeatherSettings.Length];
+        ReadWeather(native, after);
+        host.PhysicalSettingsApplied(weatherMoved: !before.SequenceEqual(after));
         LiveValuesMoved();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoLogText.LogToken(controller.Status)}"));
     }
 
     public void ResetDraftToGolden()
     {
-        if (Ensure() is { } controller && host.Library is { } native)
+        if (status.AcceptsInput && !status.Suspended && Ensure() is { } controller && host.Library is { } native)
         {
             controller.ResetDraftToGolden(native);
             _revision++;
         }
     }
+
+    /// <summary>The settings the library keeps in its environment: the wind, the swell and the automatic events.</summary>
+    private static readonly SettingId[] WeatherSettings =
+    [
+        SettingId.SteadyWind, SettingId.GroundswellHeight, SettingId.GroundswellLength, SettingId.GustyWind,
+        SettingId.RogueWaveInterval, SettingId.TsunamiInterval, SettingId.StormInterval, SettingId.StormLength,
+    ];
+
+    private static void ReadWeather(IDivuvoPhysicalSettingsSession native, Span<double> values)
+    {
+        for (int i = 0; i < WeatherSettings.Length; i++)
+        {
+            values[i] = native.GetSettingDescriptor(WeatherSettings[i]).RequestedValue;
+        }
+    }
+
+    /// <summary>The sub-panel closed: a draft with unapplied changes is stored, so it comes back the next time.</summary>
+    public void ClosePhysicalSettingsDraft() => StoreDraft();
 
     /// <summary>Applied values reached the library: the live values are read again at the next refresh.</summary>
     public void LiveValuesMoved()

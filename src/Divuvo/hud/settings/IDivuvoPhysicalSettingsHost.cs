@@ -16,4 +16,9 @@ internal interface IDivuvoPhysicalSettingsHost
 
     /// <summary>Begins an apply row by row under the owned runtime; false when it could not begin.</summary>
     bool BeginRuntimeApply(DivuvoPhysicalSettingsController controller);
+
+    /// <summary>After an apply: the library is kept from scheduling events of its own; when the apply moved the
+    /// wind, the swell or the event settings (<paramref name="weatherMoved"/>), the player took the weather in hand and
+    /// the automatic schedule stops.</summary>
+    void PhysicalSettingsApplied(bool weatherMoved);
 }

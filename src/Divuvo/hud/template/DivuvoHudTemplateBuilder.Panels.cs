@@ -337,10 +337,13 @@ public static partial class DivuvoHudTemplateBuilder
         grid.CellSize = new Vector2((PanelWidth - 28f - 16f) / 3f, 44f);
         grid.Spacing = new Vector2(8f, 8f);
         var categories = new Button[DivuvoHudPhysicalSettingsView.CategoryCount];
+        var categoryLabels = new TextLabel[categories.Length];
         for (int i = 0; i < categories.Length; i++)
         {
             RectTransform rect = DivuvoHudUi.Rect("Category " + i, tabs);
-            categories[i] = DivuvoHudUi.Key(rect, null, DivuvoHudPhysicalSettingsView.CategoryLabel((DivuvoPhysicalSettingsCategory)i), 19f, 16f).Button!;
+            DivuvoHudButtonView tab = DivuvoHudUi.Key(rect, null, DivuvoHudPhysicalSettingsView.CategoryLabel((DivuvoPhysicalSettingsCategory)i), 19f, 16f);
+            categories[i] = tab.Button!;
+            categoryLabels[i] = tab.Label!;
         }
 
         var rowRoots = new GameObject[DivuvoHudPhysicalSettingsView.RowsPerPage];
@@ -367,16 +370,24 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform actions = DivuvoHudUi.BottomBand("Actions", face, 0f, 1f, 16f, 60f, 18f);
         DivuvoHudUi.Row(actions, 8f, new RectPadding(0, 0, 0, 0));
         Button back = Chip(actions, "Back", ReferenceUiText.T("back"));
-        Button reset = Chip(actions, "Reset", DivuvoReferenceCatalogText.T("settings_reset"));
-        Button apply = Chip(actions, "Apply", DivuvoReferenceCatalogText.T("settings_apply"));
-        apply.TargetGraphic!.Color = DivuvoHudSkin.Yellow;
+        Button reset = Chip(actions, "Reset", string.Empty);
+        TextLabel resetLabel = LabelOf(reset);
+        resetLabel.FontSize = 18f;
+        Button apply = Chip(actions, "Apply", string.Empty);
+        TextLabel applyLabel = LabelOf(apply);
+        // What a draft is until it is applied, between the pager and the keys.
+        TextLabel warning = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Warning", face, 0f, 1f, below + 108f, 30f, 24f), string.Empty, 17f, Secondary, TextAlignment.Left);
+        warning.EnableAutoSizing = true;
+        warning.FontSizeMin = 12f;
+        warning.FontSizeMax = 17f;
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, below + 4f, 34f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
         status.EnableAutoSizing = true;
         status.FontSizeMin = 14f;
         status.FontSizeMax = 20f;
 
         DivuvoHudPhysicalSettingsView view = face.GameObject.AddComponent<DivuvoHudPhysicalSettingsView>();
-        view.ConfigureReferences(face.GameObject, back, categories, previous, next, pageLabel, rowRoots, rowLabels, rowSliders, rowValues, apply, reset, status);
+        view.ConfigureReferences(face.GameObject, back, categories, categoryLabels, previous, next, pageLabel, rowRoots, rowLabels, rowSliders, rowValues,
+            apply, applyLabel, reset, resetLabel, status, warning);
         face.GameObject.SetActive(false);
         return view;
     }

@@ -99,6 +99,17 @@ public sealed class DivuvoPlaneSelectView : Behaviour
         _onClosed?.Invoke();
     }
 
+    /// <summary>The closed list's warm-up: its cards are built ahead of its first opening; true once they are.</summary>
+    public bool WarmStep()
+    {
+        if (!IsOpen)
+        {
+            Refresh();
+        }
+
+        return true;
+    }
+
     /// <summary>Builds the cards again from the entries and marks the plane flying.</summary>
     public void Refresh()
     {

@@ -42,6 +42,28 @@ internal sealed partial class DivuvoPlaneMode
         _selectDrawnDown = _impacted;
     }
 
+    /// <summary>The plane list will be offered on this HUD: the template HUD is installed and the hangar holds a plane
+    /// besides the airliner.</summary>
+    public bool PlaneListWillShow => _world.TemplateHud is { IsDestroyed: false } && DivuvoPlaneHangar.Order.Any(id => id != "airliner");
+
+    /// <summary>One warm-up step of the closed plane list: made first, its cards built in the next step; true when
+    /// there is nothing (more) to warm.</summary>
+    public bool WarmPlanePicker()
+    {
+        if (!PlaneListWillShow)
+        {
+            return true;
+        }
+
+        if (_select is { IsDestroyed: false } select)
+        {
+            return select.WarmStep();
+        }
+
+        EnsureSelect();
+        return _select is null;
+    }
+
     /// <summary>Makes the list on the template HUD, or keeps the one there; a HUD that cannot hold it is logged and
     /// the list stays shut until the next try.</summary>
     public void EnsureSelect()

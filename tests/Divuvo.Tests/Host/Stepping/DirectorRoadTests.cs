@@ -120,4 +120,26 @@ public sealed class DirectorRoadTests
         Assert.True(host.ShouldRunAutomaticWorldEvents(), "the choice is stored whatever the sea is doing");
         Assert.False(host.WorldExperienceDirector.IsActive, "nothing starts while the storm is under way");
     }
+
+    /// <summary>An apply of the physical settings that moves the weather the library keeps (here the storm length) is
+    /// the player taking the weather in hand: the automatic schedule stops. One that moves only the ship's mechanics
+    /// leaves the schedule running.</summary>
+    [Theory]
+    [InlineData(48u, true)]
+    [InlineData(8u, false)]
+    public void APhysicalSettingsApplyStopsTheScheduleOnlyWhenItMovesTheWeather(uint setting, bool stops)
+    {
+        using HostHarness harness = Start(runtime: false);
+        DivuvoHost host = harness.Host;
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean's configuration taken");
+        host.SetAutomaticWorldEventsEnabled(false);
+        host.SetAutomaticWorldEventsEnabled(true);
+        Assert.True(host.WorldExperienceDirector.IsActive, "the schedule running on a free sea");
+
+        host.SetPhysicalSettingDraft(setting, 0.9f);
+        Assert.True(host.PhysicalSettings!.IsTouched(setting), "the draft moved");
+        host.ApplyPhysicalSettingsDraft();
+        Assert.False(host.PhysicalSettings.IsTouched(setting), "the draft applied: " + host.PhysicalSettings.Status);
+        Assert.Equal(!stops, host.WorldExperienceDirector.IsActive);
+    }
 }

@@ -32,25 +32,9 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     private void WorldRentOffer(DivuvoWorldSelectEntry entry) => _features.WorldRent.Offer(entry);
 
-    /// <summary>Once a frame: the rentals' waits for their videos, the ship pictures read off the main thread, and
-    /// while the game is calm one step of a closed dock's warm-up: the ship dock's first, then the world dock's.</summary>
-    private void UpdateRentWaits()
-    {
-        _features.ShipPictures.Pump(DivuvoShipPictures.HandOversPerFrame);
-        if (TemplateHud is not { } hud || !ToolWarmupOn || (_features.ShipDock.Warm && hud.WorldSelect is not { Warm: false }) || !ToolWarmupCalm(out _))
-        {
-            return;
-        }
-
-        if (!_features.ShipDock.Warm && CanUseShipSelect())
-        {
-            _features.ShipDock.WarmStep(hud, BindShipDock);
-        }
-        else
-        {
-            hud.WorldSelect?.WarmStep();
-        }
-    }
+    /// <summary>Once a frame: the ship pictures read off the main thread (the closed docks warm in the window
+    /// warm-up's turns).</summary>
+    private void UpdateRentWaits() => _features.ShipPictures.Pump(DivuvoShipPictures.HandOversPerFrame);
 
     /// <summary>The ship rentals over this host's stored preferences.</summary>
     public DivuvoShipRentals ShipRentals => _features.ShipRent.Rentals;

@@ -128,8 +128,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A new session's living ocean: the environment to send, its bed depth, a seed and a schedule. Without a
-    /// seed and a variant the opening is chosen fresh (never one of the two before it); a given seed without a variant
-    /// takes the seed's.</summary>
+    /// variant the opening is chosen fresh (never one of the two before it); without a seed one is made from the clock.</summary>
     private void BeginWorldExperience(bool forceForQa, uint seed, int variant)
     {
         ResetWorldExperience();
@@ -143,18 +142,9 @@ public sealed partial class DivuvoHost
         }
 
         native.RefreshEnvironmentConfigs();
-        if (seed == 0 && variant < 0)
-        {
-            uint ticks = unchecked((uint)Environment.TickCount);
-            _worldExperienceVariant = s_worldExperienceVariants.Choose(ticks);
-            _worldExperienceSeed = s_worldExperienceVariants.Seed(ticks);
-        }
-        else
-        {
-            _worldExperienceSeed = seed != 0 ? seed : (uint)(session.SessionId * 0x9E3779B97F4A7C15UL >> 32) | 1u;
-            _worldExperienceVariant = variant < 0 ? (int)(_worldExperienceSeed % 3u) : Math.Clamp(variant, 0, 2);
-        }
-
+        uint ticks = unchecked((uint)Environment.TickCount);
+        _worldExperienceVariant = Math.Clamp(variant < 0 ? s_worldExperienceVariants.Choose(ticks) : variant, 0, 2);
+        _worldExperienceSeed = seed != 0 ? seed : s_worldExperienceVariants.Seed(ticks);
         _automaticWorldEventsForcedForQa = forceForQa;
 
         // The bootstrap's idle sea only carried the ship through its settling: the player meets the living ocean.
