@@ -225,6 +225,20 @@ public sealed class DivuvoShipMotionPresentation
 
     public ulong DelayedHighlightFallbackCount { get; private set; }
 
+    /// <summary>Whether the marks of the last frame were drawn on the delayed timeline, and on which pair, blend and shift.</summary>
+    public bool HighlightsPresentedOnDelayedTimeline { get; private set; }
+
+    public ulong PresentedHighlightPreviousTick { get; private set; }
+
+    public ulong PresentedHighlightCurrentTick { get; private set; }
+
+    public float PresentedHighlightAlpha { get; private set; }
+
+    public float PresentedHighlightOffsetX { get; private set; }
+
+    /// <summary>The marks of this frame are not drawn on the delayed timeline (it is off for them, or the ship is hidden).</summary>
+    public void SkipDelayedHighlights() => HighlightsPresentedOnDelayedTimeline = false;
+
     /// <summary>
     /// Draws the marks on the pair of ticks the hull was drawn with, moved by the same root shift, so they stay glued to
     /// the delayed hull; false (the snapshot's marks are drawn instead) off the delayed timeline or without both ticks' marks.
@@ -234,6 +248,7 @@ public sealed class DivuvoShipMotionPresentation
     {
         ArgumentNullException.ThrowIfNull(highlights);
         ArgumentNullException.ThrowIfNull(frame);
+        HighlightsPresentedOnDelayedTimeline = false;
         if (!DelayedPoseEvaluationValid)
         {
             return false;
@@ -248,6 +263,11 @@ public sealed class DivuvoShipMotionPresentation
         }
         highlights.ApplyResolved(frame.Info.Stamp.SessionId, DelayedHighlights.EvaluatedValues, DelayedHighlights.EvaluatedCount,
             Math.Clamp(frame.Info.ShipCount, 1u, 2u), frame.VertexCount, depth, secondaryDepth);
+        PresentedHighlightPreviousTick = pose.PreviousTick;
+        PresentedHighlightCurrentTick = pose.CurrentTick;
+        PresentedHighlightAlpha = pose.Alpha;
+        PresentedHighlightOffsetX = offset;
+        HighlightsPresentedOnDelayedTimeline = true;
         DelayedHighlightFrameCount++;
         return true;
     }
