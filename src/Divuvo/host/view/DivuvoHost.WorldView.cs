@@ -135,6 +135,8 @@ public sealed partial class DivuvoHost
             // Decided once at start-up by the launch options; on unless they say no.
             _worldPresentation.EnableShipMotionInterpolation = _features.PublishedInterpolation.Enabled;
             _worldPresentation.EnableDelayedHighlights = _features.PublishedInterpolation.DelayedHighlightsEnabled;
+            // The device blends the published pair itself unless the launch option says no (the processor blends it then).
+            _worldPresentation.EnablePublishedPoseOnGpu = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_shared_gpu_pose") != "0";
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
             ApplyAirBubblePresentationPolicy();
