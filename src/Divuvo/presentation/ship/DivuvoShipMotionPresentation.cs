@@ -76,6 +76,8 @@ public sealed class DivuvoShipMotionPresentation
         // Kept: the published pair blends two samples of one ship; a new session's first sample blended with the old one would slide the hull.
         bool sameGeneration = _clock.HasSample && session == _session && definition == _definition && topology == _topology
             && count == _publishedCurrentPrimary.Length;
+        // How far the pair shown so far had got when this publication arrived: the next pair starts from there.
+        float from = _clock.HasPair && !_snapPending ? _clock.Alpha(now) : 1f;
         if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
         {
             // The same publication shown again may carry fresher marks for the newest delayed sample.
@@ -86,25 +88,51 @@ public sealed class DivuvoShipMotionPresentation
             }
             return false;
         }
-        if (_publishedCurrentPrimary.Length != count)
-        {
-            _publishedPreviousPrimary = new Vec2[count];
-            _publishedCurrentPrimary = new Vec2[count];
-        }
-        (_publishedPreviousPrimary, _publishedCurrentPrimary) = (_publishedCurrentPrimary, _publishedPreviousPrimary);
-        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
-        for (int i = 0; i < count; i++)
-        {
-            _publishedCurrentPrimary[i] = new Vec2 { X = vertices[i].X, Y = vertices[i].Y };
-        }
+        CapturePublishedPositions(frame.Vertices.AsSpan(0, count), ref _publishedPreviousPrimary, ref _publishedCurrentPrimary, from, _clock.HasPair);
         _session = session;
         _definition = definition;
         _topology = topology;
         _snapPending = false;
-        _previousCenterX = _currentCenterX;
+        _previousCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedPreviousPrimary, out double start) ? start : double.NaN;
         _currentCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedCurrentPrimary, out double center) ? center : double.NaN;
         CaptureDelayedRootMotion(frame, now);
         return true;
+    }
+
+    /// <summary>
+    /// Takes a new pair of endpoints from <paramref name="source"/>: the current end is the source; with
+    /// <paramref name="blend"/> the previous end is where the last pair was drawn at <paramref name="oldAlpha"/> when the
+    /// source arrived, so the ship glides on from where the player saw it, not from where the old pair would have ended.
+    /// Arrays of another length are made anew and the pair starts unblended.
+    /// </summary>
+    public static void CapturePublishedPositions(ReadOnlySpan<ShipRenderVertex> source, ref Vec2[] previous, ref Vec2[] current, float oldAlpha, bool blend)
+    {
+        int count = source.Length;
+        if (previous.Length != count || current.Length != count)
+        {
+            previous = new Vec2[count];
+            current = new Vec2[count];
+            blend = false;
+        }
+        float a = float.IsFinite(oldAlpha) ? Math.Clamp(oldAlpha, 0f, 1f) : 1f;
+        for (int i = 0; i < count; i++)
+        {
+            var c = new Vec2 { X = source[i].X, Y = source[i].Y };
+            if (!blend)
+            {
+                previous[i] = c;
+            }
+            else if (a < 1f)
+            {
+                Vec2 p = previous[i], q = current[i];
+                previous[i] = new Vec2 { X = p.X + (q.X - p.X) * a, Y = p.Y + (q.Y - p.Y) * a };
+            }
+            else
+            {
+                previous[i] = current[i];
+            }
+            current[i] = c;
+        }
     }
 
     // Every accepted publication feeds the pose, the marks and the root of the delayed timeline together, so whatever
