@@ -62,9 +62,10 @@ internal sealed class DivuvoHighlightGlueTrace
                 return false;
             }
             source = frame.Highlights[0];
-            blended = world.LastHighlightsBlended && frame.PreviousHighlightCount > 0;
+            ReadOnlySpan<HighlightRenderSpec> previous = world.LastHighlightsPublished ? motion.PublishedPreviousHighlights : frame.PreviousHighlights;
+            blended = world.LastHighlightsBlended && !previous.IsEmpty;
             HighlightRenderSpec drawn = blended
-                ? DivuvoHighlightPresentation.ResolveInterpolatedHighlight(frame.PreviousHighlights[0], source, world.LastHighlightAlpha)
+                ? DivuvoHighlightPresentation.ResolveInterpolatedHighlight(previous[0], source, world.LastHighlightAlpha)
                 : source;
             highlight = new Vector2(drawn.CenterX, drawn.CenterY);
             count = Math.Min(displayed.Length, frame.VertexCount);

@@ -13,6 +13,9 @@ public sealed class DivuvoShipMotionPresentation
     private readonly DivuvoPublishedMotionClock _clock = new();
     private Vec2[] _publishedPreviousPrimary = [];
     private Vec2[] _publishedCurrentPrimary = [];
+    private HighlightRenderSpec[] _publishedPreviousHighlights = [];
+    private HighlightRenderSpec[] _publishedCurrentHighlights = [];
+    private int _publishedHighlightCount;
     private ulong _session;
     private ulong _definition;
     private ulong _topology;
@@ -60,6 +63,16 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>The current endpoint of every point of the last accepted publication.</summary>
     public ReadOnlySpan<Vec2> Current => _publishedCurrentPrimary;
 
+    /// <summary>The marks of the last accepted publication may be blended from where they were drawn when it arrived.</summary>
+    public bool PublishedHighlightsHavePair { get; private set; }
+
+    /// <summary>The published ends of the marks (<see cref="PublishedHighlightCount"/> of each).</summary>
+    public ReadOnlySpan<HighlightRenderSpec> PublishedPreviousHighlights => _publishedPreviousHighlights.AsSpan(0, _publishedHighlightCount);
+
+    public ReadOnlySpan<HighlightRenderSpec> PublishedCurrentHighlights => _publishedCurrentHighlights.AsSpan(0, _publishedHighlightCount);
+
+    public int PublishedHighlightCount => _publishedHighlightCount;
+
     /// <summary>Frames drawn blended and unblended since creation.</summary>
     public ulong BlendFrameCount { get; private set; }
 
@@ -78,8 +91,17 @@ public sealed class DivuvoShipMotionPresentation
             && count == _publishedCurrentPrimary.Length;
         // How far the pair shown so far had got when this publication arrived: the next pair starts from there.
         float from = _clock.HasPair && !_snapPending ? _clock.Alpha(now) : 1f;
+        int marks = (int)Math.Min(frame.HighlightStream.HighlightCount, (uint)frame.Highlights.Length);
+        bool aligned = DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(_publishedCurrentHighlights, _publishedHighlightCount,
+            frame.Highlights, marks);
         if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
         {
+            // Marks that changed identity within one publication start again where they are.
+            if (!aligned)
+            {
+                CapturePublishedHighlights(frame.Highlights.AsSpan(0, marks), 1f, blend: false);
+                PublishedHighlightsHavePair = false;
+            }
             // The same publication shown again may carry fresher marks for the newest delayed sample.
             if (DelayedRootActive && DelayedHighlights.HasSample)
             {
@@ -89,6 +111,8 @@ public sealed class DivuvoShipMotionPresentation
             return false;
         }
         CapturePublishedPositions(frame.Vertices.AsSpan(0, count), ref _publishedPreviousPrimary, ref _publishedCurrentPrimary, from, _clock.HasPair);
+        CapturePublishedHighlights(frame.Highlights.AsSpan(0, marks), from, _clock.HasPair && aligned);
+        PublishedHighlightsHavePair = _clock.HasPair && aligned;
         _session = session;
         _definition = definition;
         _topology = topology;
@@ -133,6 +157,26 @@ public sealed class DivuvoShipMotionPresentation
             }
             current[i] = c;
         }
+    }
+
+    // The marks' ends as the positions': a blended pair starts from the marks as drawn at the old alpha.
+    private void CapturePublishedHighlights(ReadOnlySpan<HighlightRenderSpec> specs, float oldAlpha, bool blend)
+    {
+        int n = specs.Length;
+        if (_publishedPreviousHighlights.Length < n)
+        {
+            _publishedPreviousHighlights = new HighlightRenderSpec[n];
+            _publishedCurrentHighlights = new HighlightRenderSpec[n];
+            blend = false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _publishedPreviousHighlights[i] = blend
+                ? DivuvoHighlightPresentation.ResolveInterpolatedHighlight(_publishedPreviousHighlights[i], _publishedCurrentHighlights[i], oldAlpha)
+                : specs[i];
+            _publishedCurrentHighlights[i] = specs[i];
+        }
+        _publishedHighlightCount = n;
     }
 
     // Every accepted publication feeds the pose, the marks and the root of the delayed timeline together, so whatever
@@ -427,5 +471,9 @@ public sealed class DivuvoShipMotionPresentation
         _snapPending = false;
         _publishedPreviousPrimary = [];
         _publishedCurrentPrimary = [];
+        _publishedPreviousHighlights = [];
+        _publishedCurrentHighlights = [];
+        _publishedHighlightCount = 0;
+        PublishedHighlightsHavePair = false;
     }
 }

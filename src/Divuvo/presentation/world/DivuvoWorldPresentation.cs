@@ -554,7 +554,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         if (!_primaryShipHidden && !(EnableDelayedHighlights && Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
             SecondaryShipMarkDepth())))
         {
-            UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+            UpdateShipHighlightPresentation(frame, !previous.IsEmpty, published: !double.IsFinite(accumulatorSeconds), LastAlpha);
         }
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         PresentSeaAndFloor(frame, camera);
@@ -851,16 +851,24 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
 
     public float LastHighlightAlpha { get; private set; } = 1f;
 
+    /// <summary>Whether those marks were blended between the published ends (else the session's previous tick).</summary>
+    public bool LastHighlightsPublished { get; private set; }
+
     // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
-    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
+    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, bool published, float alpha)
     {
         int count = (int)frame.HighlightStream.HighlightCount;
-        bool blend = interpolate && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(frame.PreviousHighlights,
-            frame.PreviousHighlightCount, frame.Highlights, count);
+        // On the published road the marks blend between the ends kept with each publication, like the hull; on the
+        // session's own previous tick, with that tick's marks.
+        ReadOnlySpan<HighlightRenderSpec> previous = published ? Motion.PublishedPreviousHighlights : frame.PreviousHighlights;
+        int previousCount = published ? Motion.PublishedHighlightCount : frame.PreviousHighlightCount;
+        bool blend = interpolate && (!published || Motion.PublishedHighlightsHavePair)
+            && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(previous, previousCount, frame.Highlights, count);
         _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
         LastHighlightsBlended = blend;
+        LastHighlightsPublished = published;
         LastHighlightAlpha = alpha;
-        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
+        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, previous, previousCount, blend,
             _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
             SecondaryShipMarkDepth());
     }

@@ -56,14 +56,48 @@ public sealed class DelayedShipTogetherWindowTests
         Assert.Equal(hull.X - shift, smokeX, 2);
         Assert.Equal(hull.Y + SmokeRise, smokeY, 2);
 
-        // An unnamed ship is not drawn late: the live smoke and the snapshot's marks come back.
+        // An unnamed ship is not drawn late: the live smoke comes back, and the snapshot's marks ride the published
+        // pair with the hull (at the arrival of a publication both start where they were drawn).
         presentation.ShipCatalogId = "";
         Move(frame, start, tick0, 41, point);
         presentation.Present(frame, scene.Camera, 1.0 + 41 / 64.0);
         Assert.False(presentation.Motion.DelayedPoseEvaluationValid);
         Assert.False(presentation.DelayedSmokeGeometryActive);
         (min, max) = presentation.Highlights.QuadExtent(0);
-        Assert.Equal(frame.Vertices[point].X, (min.X + max.X) / 2, 2);
+        Assert.Equal(presentation.Ship.ShipVertices[point].X, (min.X + max.X) / 2, 2);
+    }
+
+    // Off the delayed timeline the hull glides between published snapshots, and its marks glide with it: half way
+    // through a pair the mark sits on the hull point as drawn, not on where the newest snapshot put it.
+    [WindowFact]
+    public void OffTheDelayedTimelineTheMarksBlendWithTheHull()
+    {
+        using var world = new PresentationNativeWorld(floorDepth: -24f);
+        world.Step();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.ShipCatalogId = ""; // an unnamed ship is not drawn late
+        presentation.EnablePublishedPoseOnGpu = false;
+        DivuvoPresentationFrame frame = world.Frame;
+        ShipRenderVertex[] start = frame.Vertices.AsSpan(0, frame.VertexCount).ToArray();
+        int point = start.Length / 2;
+        ulong tick0 = frame.Info.Stamp.CompletedTick;
+        for (int k = 1; k <= 6; k++)
+        {
+            Move(frame, start, tick0, k, point);
+            double arrival = 1.0 + k / 64.0;
+            presentation.Present(frame, scene.Camera, arrival);
+            presentation.Present(frame, scene.Camera, arrival + 1.0 / 128.0);
+        }
+
+        Assert.False(presentation.Motion.DelayedPoseEvaluationValid);
+        Assert.Equal(0.5f, presentation.LastAlpha, 3);
+        Vector3 hull = presentation.Ship.ShipVertices[point];
+        Assert.True(frame.Vertices[point].X - hull.X > 0.1f, $"the hull is blended half a tick behind: {hull.X} against {frame.Vertices[point].X}");
+        (Vector3 min, Vector3 max) = presentation.Highlights.QuadExtent(0);
+        Vector3 mark = (min + max) / 2;
+        Assert.Equal(hull.X, mark.X, 2);
+        Assert.Equal(hull.Y, mark.Y, 2);
     }
 
     // The glue trace reads the same: on the delayed timeline the first mark sits on the late hull; with the marks
