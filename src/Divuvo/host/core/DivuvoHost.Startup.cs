@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Meta.Tolvane;
+using Divuvo.Presentation;
 
 namespace Divuvo.Host;
 
@@ -136,7 +137,17 @@ public sealed partial class DivuvoHost
         TryApplyPresentationPerformanceLaunchOverrides();
         cameraVerticalFollowPolicy = _features.CameraLaunch.ApplyFocusOptions(cameraVerticalFollowPolicy);
         _features.OceanGpuQa.Configure(ReadLaunchOption("divuvo_ocean_gpu_qa"));
-        ReadLaunchOption("divuvo_published_interpolation");
+        TryApplyPublishedMotionLaunchOverride();
+    }
+
+    /// <summary>Whether published pairs are blended, then whether the marks ride the delayed timeline.</summary>
+    private void TryApplyPublishedMotionLaunchOverride()
+    {
+        DivuvoPublishedInterpolationOption option = _features.PublishedInterpolation;
+        option.Configure(DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPublishedInterpolationOption.OptionKey),
+            DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPublishedInterpolationOption.DelayedHighlightsKey),
+            DivuvoLaunchOptions.ReadPerformanceExperimentExtra(DivuvoPublishedInterpolationOption.HighlightTraceKey));
+        _features.HighlightTrace.Enabled = option.HighlightTraceEnabled;
     }
 
     private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);

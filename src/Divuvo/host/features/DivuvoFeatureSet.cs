@@ -332,6 +332,11 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoMotionTraceRecorder MotionTrace { get; } = new();
 
+    /// <summary>Whether published pairs are blended and the marks ride the hull's delayed timeline (launch options).</summary>
+    public DivuvoPublishedInterpolationOption PublishedInterpolation { get; } = new();
+
+    public DivuvoHighlightGlueTrace HighlightTrace { get; } = new();
+
     public DivuvoPoseCadenceReport PoseCadence { get; } = new();
 
     public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();

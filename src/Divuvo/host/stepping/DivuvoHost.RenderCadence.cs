@@ -41,6 +41,7 @@ public sealed partial class DivuvoHost
         }
         EndPresentationPerformanceFrame(session, tick);
         WriteMotionTraceRow(_worldPresentation, camera.Transform.LocalPosition.X, camera.Transform.LocalPosition.Y, camera.OrthographicSize, tick);
+        _features.HighlightTrace.RecordHighlightTraceFrame(FrameCount, frame, _worldPresentation, camera.PixelHeight, camera.OrthographicSize);
     }
 
     private ulong _lastObservedPoseTick;

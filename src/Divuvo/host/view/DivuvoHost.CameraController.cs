@@ -53,7 +53,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _cameraController.Initialize(CameraAllowsInput, deferManualZoom: null);
+        // A wheel zoom waits while a drag of the ship is still landing, so the drag lands where the player let go.
+        _cameraController.Initialize(CameraAllowsInput, deferManualZoom: () => _worldToolInput?.ShouldDeferManualCameraZoom ?? false);
         _cameraController.ConfigureVerticalFollowPolicy(cameraVerticalFollowPolicy);
         _cameraController.ConfigureSubpixelFollow(_features.CameraLaunch.SubpixelFollow);
         ApplyCameraAirborneFollowCapOverride();
@@ -63,7 +64,8 @@ public sealed partial class DivuvoHost
     }
 
     // World input reaches the camera only while the world runs for the player and no HUD page holds the pointer.
-    private bool CameraAllowsInput() => _acceptInput && _state == AppState.Running && !_suspended && !IsHudBlockingWorldInput;
+    private bool CameraAllowsInput() => DivuvoCameraInputGate.Allows(_acceptInput, _state == AppState.Running, _suspended, IsHudBlockingWorldInput,
+        _worldToolInput?.SelectedTool == DivuvoToolSelection.Helicopter, _features.Helicopter.State, PlaneGame);
 
     /// <summary>Each frame before world input: the camera learns the window's size (a resize or fullscreen keeps the
     /// framing, since the follow frames the same box at the new shape) and reads the mouse.</summary>

@@ -132,6 +132,11 @@ public sealed partial class DivuvoHost
             LogGpuLayersMade(_worldPresentation!, gpu);
             AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
+            // Decided once at start-up by the launch options; on unless they say no.
+            _worldPresentation.EnableShipMotionInterpolation = _features.PublishedInterpolation.Enabled;
+            _worldPresentation.EnableDelayedHighlights = _features.PublishedInterpolation.DelayedHighlightsEnabled;
+            // The device blends the published pair itself unless the launch option says no (the processor blends it then).
+            _worldPresentation.EnablePublishedPoseOnGpu = DivuvoLaunchOptions.ReadPerformanceExperimentExtra("divuvo_shared_gpu_pose") != "0";
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
             ApplyAirBubblePresentationPolicy();

@@ -39,6 +39,16 @@ public readonly struct DivuvoPublishedPoseFrame
 
     public bool IsValid => _store is not null && _store.IsCurrent(Slot, Generation);
 
+    /// <summary>Holds this frame's slot against reuse while a rendered frame shows it; throws when the frame expired.</summary>
+    public DivuvoPublishedPoseFrameLease Retain()
+    {
+        if (!IsValid)
+        {
+            throw new InvalidOperationException("Published pose frame has expired or was disposed");
+        }
+        return _store!.Retain(this);
+    }
+
     /// <summary>previous + (current − previous) × alpha, plus the root offset on x.</summary>
     public Vector2 EvaluatePosition(int pointIndex)
     {

@@ -7,8 +7,9 @@ namespace Divuvo.Presentation;
 /// <summary>
 /// Published ship poses in a ring of float textures: each texel holds a point's previous and current position
 /// (RGBA 32-bit float, 512 points a row), and the ship shader blends them by the frame's alpha. Preparing the
-/// same pair again costs no upload; only a new pair or a new topology fills a slot, never the one shown last.
-/// Owns its textures.
+/// same pair again costs no upload; only a new pair or a new topology fills a slot, never the one shown last nor
+/// one a rendered frame still holds: at most two leases (the frame pending on the device and the last one shown)
+/// keep their slots out of the ring's reuse, so with four slots one is always free. Owns its textures.
 /// </summary>
 public sealed class DivuvoPublishedPoseStore : IDisposable
 {
@@ -16,6 +17,12 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
     public const int TextureWidth = 512;
     public const int MaxExactPointCount = 8388608;
     public const int BytesPerTexel = 16;
+
+    /// <summary>Leases held at once: the rendered frame being captured and the last one completed.</summary>
+    public const int LeaseCount = 2;
+
+    /// <summary>A root offset this small is drawn as none.</summary>
+    public const float RootOffsetEpsilon = 1e-6f;
     public const string Keyword = "PELWICK_PUBLISHED_POSE";
 
     internal static readonly int PoseTextureId = ShaderProperty.PropertyToID("_PublishedPose");
@@ -24,6 +31,9 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
     private readonly Slot[] _slots = new Slot[SlotCount];
     private int _activeSlot = -1;
     private ulong _generation;
+    private readonly ulong[] _leaseIds = new ulong[LeaseCount];
+    private readonly int[] _leaseSlots = new int[LeaseCount];
+    private ulong _nextLeaseId;
     private bool _disposed;
 
     public DivuvoPublishedPoseStore(bool forceUnsupported, uint shipId)
@@ -34,9 +44,9 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
         {
             _slots[i] = new Slot();
         }
-        UnsupportedReason = forceUnsupported ? "forced"
-            : GraphicsCapabilities.MaxTextureSize < TextureWidth ? "texture size"
-            : !GraphicsCapabilities.SupportsFormat(TextureFormat.RGBAFloat) ? "no float textures"
+        UnsupportedReason = forceUnsupported ? "forced_legacy"
+            : GraphicsCapabilities.MaxTextureSize < TextureWidth || !GraphicsCapabilities.SupportsFormat(TextureFormat.RGBAFloat)
+                ? "float_vertex_texture_sampling_unavailable"
             : "";
     }
 
@@ -51,6 +61,9 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
     public long PairUploadCount { get; private set; }
 
     public long PairUploadBytes { get; private set; }
+
+    /// <summary>The frame the last <see cref="PrepareFrame"/> returned.</summary>
+    public DivuvoPublishedPoseFrame CurrentFrame { get; private set; }
 
     /// <summary>Turns the published pose off in a material (it draws its vertex positions again).</summary>
     public static void Disable(Material material) => material.DisableKeyword(Keyword);
@@ -86,18 +99,23 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
             throw new InvalidOperationException("Published pose exceeds texture or exact point-index capacity");
         }
         LastPairUploadBytes = 0;
+        if (Math.Abs(rootOffsetX) <= RootOffsetEpsilon)
+        {
+            rootOffsetX = 0f;
+        }
         if (_activeSlot >= 0 && _slots[_activeSlot] is { } active && active.SessionId == sessionId && active.Topology == topologyRevision
             && active.Pair == pairRevision && active.PointCount == points)
         {
-            return new DivuvoPublishedPoseFrame(this, _activeSlot, active.Generation, sessionId, ShipId, topologyRevision, pairRevision, points, alpha, rootOffsetX);
+            return CurrentFrame = new DivuvoPublishedPoseFrame(this, _activeSlot, active.Generation, sessionId, ShipId, topologyRevision, pairRevision, points,
+                alpha, rootOffsetX);
         }
-        int chosen = _activeSlot < 0 ? 0 : (_activeSlot + 1) % SlotCount;
+        int chosen = FreeSlotAfterActive();
         Slot slot = _slots[chosen];
         slot.Generation = 0;
         if (slot.Texture is null || slot.Rows != rows)
         {
             slot.Texture?.Dispose();
-            slot.Texture = new Texture2D(TextureWidth, rows, TextureFormat.RGBAFloat, name: "Published ship pose " + ShipId + "." + chosen)
+            slot.Texture = new Texture2D(TextureWidth, rows, TextureFormat.RGBAFloat, name: "Published ship endpoint pair")
             {
                 FilterMode = FilterMode.Point,
                 WrapMode = TextureWrapMode.Clamp,
@@ -130,8 +148,56 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
         LastPairUploadBytes = (long)rows * TextureWidth * BytesPerTexel;
         PairUploadCount++;
         PairUploadBytes = checked(PairUploadBytes + LastPairUploadBytes);
-        return new DivuvoPublishedPoseFrame(this, chosen, slot.Generation, sessionId, ShipId, topologyRevision, pairRevision, points, alpha, rootOffsetX);
+        return CurrentFrame = new DivuvoPublishedPoseFrame(this, chosen, slot.Generation, sessionId, ShipId, topologyRevision, pairRevision, points, alpha,
+            rootOffsetX);
     }
+
+    // The first slot after the active one, in ring order, that no rendered frame holds; the active slot is never taken.
+    private int FreeSlotAfterActive()
+    {
+        for (int k = 1; k <= SlotCount; k++)
+        {
+            int candidate = (_activeSlot + k + SlotCount) % SlotCount;
+            if (candidate == _activeSlot || _slots[candidate].Retainers > 0)
+            {
+                continue;
+            }
+            return candidate;
+        }
+        throw new InvalidOperationException("Published pose slots are retained by displayed frames");
+    }
+
+    /// <summary>Keeps the slot of <paramref name="frame"/> out of the ring's reuse until the lease is disposed.</summary>
+    internal DivuvoPublishedPoseFrameLease Retain(in DivuvoPublishedPoseFrame frame)
+    {
+        for (int entry = 0; entry < LeaseCount; entry++)
+        {
+            if (_leaseIds[entry] != 0)
+            {
+                continue;
+            }
+            ulong id = checked(++_nextLeaseId);
+            _leaseIds[entry] = id;
+            _leaseSlots[entry] = frame.Slot;
+            _slots[frame.Slot].Retainers++;
+            return new DivuvoPublishedPoseFrameLease(this, entry, id, frame);
+        }
+        throw new InvalidOperationException("Only pending and last-rendered pose leases may be retained");
+    }
+
+    /// <summary>Frees a lease entry if it still carries <paramref name="id"/>; id 0 and a stale id change nothing.</summary>
+    internal void ReleaseLease(int entry, ulong id)
+    {
+        if (id == 0 || _disposed || (uint)entry >= LeaseCount || _leaseIds[entry] != id)
+        {
+            return;
+        }
+        _leaseIds[entry] = 0;
+        _slots[_leaseSlots[entry]].Retainers--;
+        _leaseSlots[entry] = 0;
+    }
+
+    internal bool HoldsLease(int entry, ulong id) => !_disposed && id != 0 && (uint)entry < LeaseCount && _leaseIds[entry] == id;
 
     /// <summary>The pair on the device no longer matches its key (its endpoints were moved in place): the next frame
     /// uploads it again, into another slot so the frame still drawn keeps its own.</summary>
@@ -158,12 +224,16 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
             return;
         }
         _disposed = true;
+        CurrentFrame = default;
         foreach (Slot s in _slots)
         {
             s.Texture?.Dispose();
             s.Texture = null;
+            s.Texels = [];
             s.Generation = 0;
+            s.Retainers = 0;
         }
+        Array.Clear(_leaseIds);
     }
 
     private sealed class Slot
@@ -178,5 +248,7 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
         public Vector2 Min;
         public Vector2 Max;
         public ulong Generation;
+        // Leases holding the slot.
+        public int Retainers;
     }
 }

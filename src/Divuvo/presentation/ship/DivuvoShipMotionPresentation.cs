@@ -13,6 +13,9 @@ public sealed class DivuvoShipMotionPresentation
     private readonly DivuvoPublishedMotionClock _clock = new();
     private Vec2[] _publishedPreviousPrimary = [];
     private Vec2[] _publishedCurrentPrimary = [];
+    private HighlightRenderSpec[] _publishedPreviousHighlights = [];
+    private HighlightRenderSpec[] _publishedCurrentHighlights = [];
+    private int _publishedHighlightCount;
     private ulong _session;
     private ulong _definition;
     private ulong _topology;
@@ -60,6 +63,16 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>The current endpoint of every point of the last accepted publication.</summary>
     public ReadOnlySpan<Vec2> Current => _publishedCurrentPrimary;
 
+    /// <summary>The marks of the last accepted publication may be blended from where they were drawn when it arrived.</summary>
+    public bool PublishedHighlightsHavePair { get; private set; }
+
+    /// <summary>The published ends of the marks (<see cref="PublishedHighlightCount"/> of each).</summary>
+    public ReadOnlySpan<HighlightRenderSpec> PublishedPreviousHighlights => _publishedPreviousHighlights.AsSpan(0, _publishedHighlightCount);
+
+    public ReadOnlySpan<HighlightRenderSpec> PublishedCurrentHighlights => _publishedCurrentHighlights.AsSpan(0, _publishedHighlightCount);
+
+    public int PublishedHighlightCount => _publishedHighlightCount;
+
     /// <summary>Frames drawn blended and unblended since creation.</summary>
     public ulong BlendFrameCount { get; private set; }
 
@@ -76,8 +89,19 @@ public sealed class DivuvoShipMotionPresentation
         // Kept: the published pair blends two samples of one ship; a new session's first sample blended with the old one would slide the hull.
         bool sameGeneration = _clock.HasSample && session == _session && definition == _definition && topology == _topology
             && count == _publishedCurrentPrimary.Length;
+        // How far the pair shown so far had got when this publication arrived: the next pair starts from there.
+        float from = _clock.HasPair && !_snapPending ? _clock.Alpha(now) : 1f;
+        int marks = (int)Math.Min(frame.HighlightStream.HighlightCount, (uint)frame.Highlights.Length);
+        bool aligned = DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(_publishedCurrentHighlights, _publishedHighlightCount,
+            frame.Highlights, marks);
         if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
         {
+            // Marks that changed identity within one publication start again where they are.
+            if (!aligned)
+            {
+                CapturePublishedHighlights(frame.Highlights.AsSpan(0, marks), 1f, blend: false);
+                PublishedHighlightsHavePair = false;
+            }
             // The same publication shown again may carry fresher marks for the newest delayed sample.
             if (DelayedRootActive && DelayedHighlights.HasSample)
             {
@@ -86,25 +110,73 @@ public sealed class DivuvoShipMotionPresentation
             }
             return false;
         }
-        if (_publishedCurrentPrimary.Length != count)
-        {
-            _publishedPreviousPrimary = new Vec2[count];
-            _publishedCurrentPrimary = new Vec2[count];
-        }
-        (_publishedPreviousPrimary, _publishedCurrentPrimary) = (_publishedCurrentPrimary, _publishedPreviousPrimary);
-        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
-        for (int i = 0; i < count; i++)
-        {
-            _publishedCurrentPrimary[i] = new Vec2 { X = vertices[i].X, Y = vertices[i].Y };
-        }
+        CapturePublishedPositions(frame.Vertices.AsSpan(0, count), ref _publishedPreviousPrimary, ref _publishedCurrentPrimary, from, _clock.HasPair);
+        CapturePublishedHighlights(frame.Highlights.AsSpan(0, marks), from, _clock.HasPair && aligned);
+        PublishedHighlightsHavePair = _clock.HasPair && aligned;
         _session = session;
         _definition = definition;
         _topology = topology;
         _snapPending = false;
-        _previousCenterX = _currentCenterX;
+        _previousCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedPreviousPrimary, out double start) ? start : double.NaN;
         _currentCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedCurrentPrimary, out double center) ? center : double.NaN;
         CaptureDelayedRootMotion(frame, now);
         return true;
+    }
+
+    /// <summary>
+    /// Takes a new pair of endpoints from <paramref name="source"/>: the current end is the source; with
+    /// <paramref name="blend"/> the previous end is where the last pair was drawn at <paramref name="oldAlpha"/> when the
+    /// source arrived, so the ship glides on from where the player saw it, not from where the old pair would have ended.
+    /// Arrays of another length are made anew and the pair starts unblended.
+    /// </summary>
+    public static void CapturePublishedPositions(ReadOnlySpan<ShipRenderVertex> source, ref Vec2[] previous, ref Vec2[] current, float oldAlpha, bool blend)
+    {
+        int count = source.Length;
+        if (previous.Length != count || current.Length != count)
+        {
+            previous = new Vec2[count];
+            current = new Vec2[count];
+            blend = false;
+        }
+        float a = float.IsFinite(oldAlpha) ? Math.Clamp(oldAlpha, 0f, 1f) : 1f;
+        for (int i = 0; i < count; i++)
+        {
+            var c = new Vec2 { X = source[i].X, Y = source[i].Y };
+            if (!blend)
+            {
+                previous[i] = c;
+            }
+            else if (a < 1f)
+            {
+                Vec2 p = previous[i], q = current[i];
+                previous[i] = new Vec2 { X = p.X + (q.X - p.X) * a, Y = p.Y + (q.Y - p.Y) * a };
+            }
+            else
+            {
+                previous[i] = current[i];
+            }
+            current[i] = c;
+        }
+    }
+
+    // The marks' ends as the positions': a blended pair starts from the marks as drawn at the old alpha.
+    private void CapturePublishedHighlights(ReadOnlySpan<HighlightRenderSpec> specs, float oldAlpha, bool blend)
+    {
+        int n = specs.Length;
+        if (_publishedPreviousHighlights.Length < n)
+        {
+            _publishedPreviousHighlights = new HighlightRenderSpec[n];
+            _publishedCurrentHighlights = new HighlightRenderSpec[n];
+            blend = false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _publishedPreviousHighlights[i] = blend
+                ? DivuvoHighlightPresentation.ResolveInterpolatedHighlight(_publishedPreviousHighlights[i], _publishedCurrentHighlights[i], oldAlpha)
+                : specs[i];
+            _publishedCurrentHighlights[i] = specs[i];
+        }
+        _publishedHighlightCount = n;
     }
 
     // Every accepted publication feeds the pose, the marks and the root of the delayed timeline together, so whatever
@@ -225,6 +297,20 @@ public sealed class DivuvoShipMotionPresentation
 
     public ulong DelayedHighlightFallbackCount { get; private set; }
 
+    /// <summary>Whether the marks of the last frame were drawn on the delayed timeline, and on which pair, blend and shift.</summary>
+    public bool HighlightsPresentedOnDelayedTimeline { get; private set; }
+
+    public ulong PresentedHighlightPreviousTick { get; private set; }
+
+    public ulong PresentedHighlightCurrentTick { get; private set; }
+
+    public float PresentedHighlightAlpha { get; private set; }
+
+    public float PresentedHighlightOffsetX { get; private set; }
+
+    /// <summary>The marks of this frame are not drawn on the delayed timeline (it is off for them, or the ship is hidden).</summary>
+    public void SkipDelayedHighlights() => HighlightsPresentedOnDelayedTimeline = false;
+
     /// <summary>
     /// Draws the marks on the pair of ticks the hull was drawn with, moved by the same root shift, so they stay glued to
     /// the delayed hull; false (the snapshot's marks are drawn instead) off the delayed timeline or without both ticks' marks.
@@ -234,6 +320,7 @@ public sealed class DivuvoShipMotionPresentation
     {
         ArgumentNullException.ThrowIfNull(highlights);
         ArgumentNullException.ThrowIfNull(frame);
+        HighlightsPresentedOnDelayedTimeline = false;
         if (!DelayedPoseEvaluationValid)
         {
             return false;
@@ -248,6 +335,11 @@ public sealed class DivuvoShipMotionPresentation
         }
         highlights.ApplyResolved(frame.Info.Stamp.SessionId, DelayedHighlights.EvaluatedValues, DelayedHighlights.EvaluatedCount,
             Math.Clamp(frame.Info.ShipCount, 1u, 2u), frame.VertexCount, depth, secondaryDepth);
+        PresentedHighlightPreviousTick = pose.PreviousTick;
+        PresentedHighlightCurrentTick = pose.CurrentTick;
+        PresentedHighlightAlpha = pose.Alpha;
+        PresentedHighlightOffsetX = offset;
+        HighlightsPresentedOnDelayedTimeline = true;
         DelayedHighlightFrameCount++;
         return true;
     }
@@ -379,5 +471,9 @@ public sealed class DivuvoShipMotionPresentation
         _snapPending = false;
         _publishedPreviousPrimary = [];
         _publishedCurrentPrimary = [];
+        _publishedPreviousHighlights = [];
+        _publishedCurrentHighlights = [];
+        _publishedHighlightCount = 0;
+        PublishedHighlightsHavePair = false;
     }
 }

@@ -396,6 +396,9 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
     public bool EnableShipMotionInterpolation { get; set; } = true;
 
+    /// <summary>Lets the marks ride the hull's delayed timeline while it is drawn late; off draws them from the snapshot.</summary>
+    public bool EnableDelayedHighlights { get; set; } = true;
+
     /// <summary>Daylight of the last frame, 0 (night) to 1 (day).</summary>
     public float Daylight { get; private set; } = 1f;
 
@@ -546,10 +549,12 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
         UpdateShipStructurePresentation(frame, gpuPose, keepHull);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
-        if (!_primaryShipHidden && !Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
-            SecondaryShipMarkDepth()))
+        Motion.SkipDelayedHighlights();
+        LastHighlightsBlended = false;
+        if (!_primaryShipHidden && !(EnableDelayedHighlights && Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
+            SecondaryShipMarkDepth())))
         {
-            UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+            UpdateShipHighlightPresentation(frame, !previous.IsEmpty, published: !double.IsFinite(accumulatorSeconds), LastAlpha);
         }
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         PresentSeaAndFloor(frame, camera);
@@ -841,14 +846,29 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     private ShipWorldDepthTransform? SecondaryShipMarkDepth() =>
         DepthEnvelope.SourceShipCount >= 2 ? CreateShipWorldDepthTransform(1, DivuvoWorldRenderProfile.ShipMarkLayer) : null;
 
+    /// <summary>Whether the snapshot's marks of the last frame were blended with the previous tick's, and by how much.</summary>
+    public bool LastHighlightsBlended { get; private set; }
+
+    public float LastHighlightAlpha { get; private set; } = 1f;
+
+    /// <summary>Whether those marks were blended between the published ends (else the session's previous tick).</summary>
+    public bool LastHighlightsPublished { get; private set; }
+
     // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
-    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
+    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, bool published, float alpha)
     {
         int count = (int)frame.HighlightStream.HighlightCount;
-        bool blend = interpolate && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(frame.PreviousHighlights,
-            frame.PreviousHighlightCount, frame.Highlights, count);
+        // On the published road the marks blend between the ends kept with each publication, like the hull; on the
+        // session's own previous tick, with that tick's marks.
+        ReadOnlySpan<HighlightRenderSpec> previous = published ? Motion.PublishedPreviousHighlights : frame.PreviousHighlights;
+        int previousCount = published ? Motion.PublishedHighlightCount : frame.PreviousHighlightCount;
+        bool blend = interpolate && (!published || Motion.PublishedHighlightsHavePair)
+            && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(previous, previousCount, frame.Highlights, count);
         _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
-        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
+        LastHighlightsBlended = blend;
+        LastHighlightsPublished = published;
+        LastHighlightAlpha = alpha;
+        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, previous, previousCount, blend,
             _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer),
             SecondaryShipMarkDepth());
     }

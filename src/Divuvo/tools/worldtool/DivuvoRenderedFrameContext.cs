@@ -98,7 +98,8 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
     /// </summary>
     public sealed class ShipPose
     {
-        private DivuvoPublishedPoseFrame _lease;
+        // Held on the store so the pair this frame showed is not written over while a press may still read it.
+        private DivuvoPublishedPoseFrameLease _lease;
         private bool _usesGpu;
         private Vector3[] _legacy = [];
         private float[] _depths = [];
@@ -143,6 +144,7 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
         public void Capture(in DivuvoDisplayedTriangleTarget.Generation generation, bool visible, ReadOnlySpan<Vector3> positions,
             ReadOnlySpan<uint> triangles, int triangleCount, object? triangleSource, in DivuvoPublishedPoseFrame publishedPose, bool useGpu)
         {
+            _lease.Dispose();
             _lease = default;
             _usesGpu = false;
             Visible = visible;
@@ -219,7 +221,7 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                     _depths[i] = positions[i].Z;
                 }
 
-                _lease = publishedPose;
+                _lease = publishedPose.Retain();
                 _usesGpu = true;
                 return;
             }
@@ -255,7 +257,7 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                 throw new InvalidOperationException("Rendered pose lease expired");
             }
 
-            Vector2 p = _lease.EvaluatePosition(index);
+            Vector2 p = _lease.Frame.EvaluatePosition(index);
             var v = new Vector3(p.X, p.Y, _depths[index]);
             _evaluated[index] = v;
             _evaluatedEpoch[index] = _evaluationEpoch;
@@ -335,6 +337,7 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
 
         public void Release()
         {
+            _lease.Dispose();
             _lease = default;
             _usesGpu = false;
             Visible = false;

@@ -53,6 +53,23 @@ public sealed class PresentationSetUpTests
         Assert.Null(harness.Host.PresentationCamera);
     }
 
+    // The camera follows the pointer only while the world takes input and nothing else steers with it.
+    [Theory]
+    [InlineData(true, true, false, false, false, Divuvo.Helicopter.DivuvoHelicopterState.None, false, true)]
+    [InlineData(false, true, false, false, false, Divuvo.Helicopter.DivuvoHelicopterState.None, false, false)]
+    [InlineData(true, false, false, false, false, Divuvo.Helicopter.DivuvoHelicopterState.None, false, false)]
+    [InlineData(true, true, true, false, false, Divuvo.Helicopter.DivuvoHelicopterState.None, false, false)]
+    [InlineData(true, true, false, true, false, Divuvo.Helicopter.DivuvoHelicopterState.None, false, false)]
+    [InlineData(true, true, false, false, true, Divuvo.Helicopter.DivuvoHelicopterState.Arriving, false, false)]
+    [InlineData(true, true, false, false, true, Divuvo.Helicopter.DivuvoHelicopterState.Flying, false, false)]
+    [InlineData(true, true, false, false, true, Divuvo.Helicopter.DivuvoHelicopterState.Lost, false, false)]
+    [InlineData(true, true, false, false, true, Divuvo.Helicopter.DivuvoHelicopterState.Parked, false, true)]
+    [InlineData(true, true, false, false, false, Divuvo.Helicopter.DivuvoHelicopterState.Flying, false, true)]
+    [InlineData(true, true, false, false, false, Divuvo.Helicopter.DivuvoHelicopterState.None, true, false)]
+    public void TheCameraTakesThePointerOnlyWhenNothingElseSteersWithIt(bool accept, bool running, bool suspended, bool hud, bool helicopterTool,
+        Divuvo.Helicopter.DivuvoHelicopterState helicopter, bool plane, bool expected) =>
+        Assert.Equal(expected, DivuvoCameraInputGate.Allows(accept, running, suspended, hud, helicopterTool, helicopter, plane));
+
     [Fact]
     public void ASceneWithoutACameraGetsAnOwnedMainCamera()
     {

@@ -292,17 +292,69 @@ public sealed class RenderedFrameLeaseWindowTests
         Assert.Throws<InvalidOperationException>(() =>
             mismatched.Capture(Shown with { Topology = 13 }, true, depths, triangles, 6, triangles, frame, useGpu: true));
 
-        // The store reuses its slots: a few pairs later the frame the hull was drawn with is gone. What this frame
-        // already evaluated stays; anything else can no longer be read.
-        for (ulong pair = 2; pair <= DivuvoPublishedPoseStore.SlotCount + 1; pair++)
+        // The store reuses its slots, but never one a rendered frame holds: many pairs later the pair the hull was
+        // drawn with is still there to read.
+        for (ulong pair = 2; pair <= 2 * DivuvoPublishedPoseStore.SlotCount; pair++)
         {
             store.PrepareFrame(9, 12, pair, previous, [], current, 0.5f, 0f);
         }
 
+        Assert.True(frame.IsValid);
+        Assert.Equal(new Vector3(1f, 0f, 0.09f), untouched.Evaluate(0));
+
+        // Once the store goes (a new session's presentation) the frame is gone. What this frame already evaluated
+        // stays; anything else can no longer be read.
+        store.Dispose();
         Assert.False(frame.IsValid);
         Assert.Equal(new Vector3(5f, 0f, 0.08f), pose.Evaluate(1));
         var e = Assert.Throws<InvalidOperationException>(() => untouched.Evaluate(3));
         Assert.Equal("Rendered pose lease expired", e.Message);
         Assert.False(untouched.TryCapture(new Vector2(4.5f, 1f), out _));
+    }
+
+    // Two leases at most (the frame pending on the device and the last one shown); their slots and the active one are
+    // skipped when a new pair is written, so one slot is always free; a released lease lets its slot go back.
+    [Divuvo.Tests.Support.WindowFact]
+    public void LeasedSlotsAreNeverWrittenOverAndOnlyTwoLeasesAreHeld()
+    {
+        using var app = new Divuvo.Engine.Core.EngineApp(new Divuvo.Engine.Core.EngineOptions
+        {
+            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
+        });
+        using var store = new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0);
+        Assert.True(store.IsSupported, store.UnsupportedReason);
+        var points = new ShipRenderVertex[3];
+        DivuvoPublishedPoseFrame Prepare(ulong pair) => store.PrepareFrame(9, 12, pair, [], [], points, 1f, 5e-7f);
+
+        DivuvoPublishedPoseFrame first = Prepare(1);
+        Assert.Equal((0, 0f), (first.Slot, first.RootOffsetX)); // a root offset within a millionth is drawn as none
+        DivuvoPublishedPoseFrameLease a = first.Retain();
+        DivuvoPublishedPoseFrameLease b = Prepare(2).Retain();
+        DivuvoPublishedPoseFrame third = Prepare(3);
+        Assert.Equal(2, third.Slot);
+        var refused = Assert.Throws<InvalidOperationException>(() => third.Retain());
+        Assert.Equal("Only pending and last-rendered pose leases may be retained", refused.Message);
+
+        // Slot 3 is the only one neither leased nor active, again and again.
+        Assert.Equal(3, Prepare(4).Slot);
+        Assert.Equal(2, Prepare(5).Slot);
+        Assert.Equal(3, Prepare(6).Slot);
+        Assert.True(a.IsValid && b.IsValid && first.IsValid);
+        Assert.Equal(first, a.Frame);
+
+        // Releasing twice, or a lease never handed out, changes nothing; the released slot is the next one written.
+        a.Dispose();
+        a.Dispose();
+        default(DivuvoPublishedPoseFrameLease).Dispose();
+        Assert.False(a.IsValid);
+        Assert.Equal("Published frame lease has been released", Assert.Throws<InvalidOperationException>(() => a.Frame).Message);
+        Assert.True(b.IsValid);
+        Assert.Equal(0, Prepare(7).Slot);
+        Assert.False(first.IsValid);
+        DivuvoPublishedPoseFrameLease c = store.CurrentFrame.Retain();
+        Assert.True(c.IsValid && b.IsValid);
+        Assert.Equal(2, Prepare(8).Slot);
+        b.Dispose();
+        c.Dispose();
     }
 }

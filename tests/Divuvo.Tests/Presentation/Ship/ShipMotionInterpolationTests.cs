@@ -108,6 +108,33 @@ public class ShipMotionInterpolationTests
         Assert.True(motion.Previous.IsEmpty);
     }
 
+    // A publication that arrives while the pair shown is at 0.4 starts the next pair where the ship was drawn at that
+    // moment: the hull goes on gliding from there instead of jumping to the end of the old pair.
+    [Fact]
+    public void ANewPairStartsWhereTheShipWasDrawnWhenItArrived()
+    {
+        var frame = new DivuvoPresentationFrame();
+        var motion = new DivuvoShipMotionPresentation();
+        Publish(frame, 10);
+        motion.Adopt(frame, 1.0);
+        Publish(frame, 11);
+        motion.Adopt(frame, 1.0 + 1.0 / 64);
+        double arrival = 1.0 + 1.4 / 64;
+        Assert.Equal(0.4f, motion.BeginFrame(arrival), 4);
+        float drawnBefore = motion.Previous[3].X + (motion.Current[3].X - motion.Previous[3].X) * 0.4f;
+
+        Publish(frame, 12);
+        Assert.True(motion.Adopt(frame, arrival));
+        Assert.True(motion.HasPair);
+        Assert.Equal(0f, motion.BeginFrame(arrival));
+        for (int i = 0; i < Points; i++)
+        {
+            Assert.Equal(Speed * 10.4f / 64f + i, motion.Previous[i].X, 4);
+            Assert.Equal(Speed * 12f / 64f + i, motion.Current[i].X, 4);
+        }
+        Assert.Equal(drawnBefore, motion.Previous[3].X, 4);
+    }
+
     private static void Publish(DivuvoPresentationFrame frame, ulong tick, bool keepStamp = false)
     {
         ShipRenderVertex[] v = frame.PrepareVertices(Points);

@@ -177,6 +177,29 @@ public sealed class HostAsyncMouseToolTests
         Assert.True(session.TriangleIndexCount < triangles, "the saw should have cut the hull");
     }
 
+    // A wheel zoom while the release of a move still waits for the world's answer would change the view under the
+    // release: the camera keeps the zoom until the move has landed, then applies it.
+    [Fact]
+    public void AWheelZoomWaitsUntilAMoveHasLanded()
+    {
+        using var rig = new Rig();
+        rig.Harness.RunUntilShipInStillView();
+        // Without the follow only the wheel changes the view's size.
+        rig.Host.CameraController.SetShipFollowEnabled(false, true);
+        rig.Settle();
+        float size = rig.Host.CameraController.View.OrthographicSize;
+        rig.Tools.SetTerminalPending(ToolId.Move, true);
+        Assert.True(rig.Tools.ShouldDeferManualCameraZoom);
+
+        // The wheel's zoom as the camera takes it within a frame: held while the release waits.
+        rig.Host.CameraController.ZoomAtScreenPoint(new Vector2(rig.Width * 0.5f, rig.Height * 0.5f), 0.5f);
+        Assert.Equal(size, rig.Host.CameraController.View.OrthographicSize);
+
+        rig.Tools.SetTerminalPending(ToolId.Move, false);
+        rig.Harness.RunUntil(() => Math.Abs(rig.Host.CameraController.View.OrthographicSize - size * 0.5f) < size * 0.01f,
+            "the zoom to apply once the move landed");
+    }
+
     [Fact]
     public void TheFuseBombShortcutWorksWhileBatchesRun()
     {
