@@ -94,7 +94,6 @@ internal sealed partial class ShipyardChrome
     /// <summary>The brush size keys with their size and the square that shows it.</summary>
     private readonly List<(int Size, ShipyardChromeKey Key, Image Square)> _sizeKeys = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
-    private readonly ShipyardTileHulls _tileHulls = new();
     private readonly List<ShipyardTile> _rowShown = [];
     private bool _chromeMade;
 
@@ -338,13 +337,14 @@ internal sealed partial class ShipyardChrome
 
         yield return "chrome";
 
-        foreach (ShipyardHullChoice hull in Hulls)
+        // A tile per hull style of the art, pictured by its card; the name strip is filled by the bar sync.
+        foreach (string style in ShipyardArt.HullStyles)
         {
-            ShipyardHullChoice h = hull;
+            string st = style;
             ShipyardTile tile = null!;
-            tile = MakeTile(_gPaintHulls, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => _v.PickHull(h.HullId, tile), () => HullPicture(h));
-            tile.PictureReady = () => _tileHulls.Ready(h.HullId);
-            AddPropellerMark(tile, ShipyardDrive.Sails(hull.Key));
+            tile = MakeTile(_gPaintHulls, style, ShipyardChromeLayout.HullCardW, "", () => PaintedHullPressed(st, tile), () => HullCardPicture(st));
+            tile.Press.TapOnUp = true;
+            AddPropellerMark(tile, ShipyardDrive.Sails(style));
             _hullTiles.Add(tile);
         }
 
@@ -352,6 +352,7 @@ internal sealed partial class ShipyardChrome
         {
             string st = style;
             ReadyTiles.Add(MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
+            ReadyTiles[^1].Press.TapOnUp = true;
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
             AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
         }
@@ -672,6 +673,20 @@ internal sealed partial class ShipyardChrome
         return tile;
     }
 
+    /// <summary>A painted hull tile: while the sample ship on that very hull stands on the slipway the tile only names
+    /// the hull (the sample is not swept away for a bare hull); otherwise it starts a new ship on it.</summary>
+    private void PaintedHullPressed(string style, ShipyardTile tile)
+    {
+        if (_v.Saving.GiftOnSlipway(style))
+        {
+            Cue(DivuvoUiCue.Tap);
+            ShowLabel(HullName(style), tile);
+            return;
+        }
+
+        _v.PickHull(style, tile);
+    }
+
     /// <summary>A ship whose stern drives it with a propeller says so: a dark disc at the tile's upper left corner
     /// with the propeller in it.</summary>
     internal void AddPropellerMark(ShipyardTile tile, bool sails)
@@ -846,7 +861,11 @@ internal sealed partial class ShipyardChrome
         StyleMaster(_master!, step == YardStep.Master);
         foreach (ShipyardTile tile in _hullTiles)
         {
-            StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
+            StyleTile(tile, _w.DesignLive && _w.G.Design is { Ready: false } d && d.Hull == tile.Key);
+            if (tile.Name is { Text.Length: 0 } name)
+            {
+                name.Text = HullName(tile.Key);
+            }
         }
 
         foreach (ShipyardTile tile in _kitHullTiles)
@@ -1062,9 +1081,9 @@ internal sealed partial class ShipyardChrome
             caption.Text = T(captionKey);
         }
 
-        for (int i = 0; i < _hullTiles.Count; i++)
+        foreach (ShipyardTile tile in _hullTiles)
         {
-            _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+            tile.Name!.Text = HullName(tile.Key);
         }
 
         for (int i = 0; i < _kitHullTiles.Count; i++)

@@ -35,6 +35,10 @@ internal sealed partial class ShipyardSaving
     /// <summary>Where the wheel editor stands on a drawn ship, saved with it; the hull step for a ship of cells.</summary>
     private ShipyardSpot Spot => _w.DrawnLive ? _v.Wheels.WSpot : new(1, 0);
 
+    /// <summary>Whether the slipway holds a sample ship, given to the player, on the hull style
+    /// <paramref name="style"/>: its hull tile then names the hull rather than starting a bare one over it.</summary>
+    internal bool GiftOnSlipway(string style) => _w.G.Design is { Gift: true } d && d.Hull == style;
+
     /// <summary>The Go key: an up-to-date estimate, then onto the shelf and out to sea; an empty slipway is refused.</summary>
     internal void Launch()
     {

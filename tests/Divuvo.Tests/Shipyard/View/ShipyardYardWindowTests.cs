@@ -74,7 +74,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 mouse.Click(view.Chrome.Rails["hulls"]);
                 mouse.Click(view.Chrome.HullTiles.First(t => t.Key == "liner"));
                 Settle(harness);
-                Assert.Equal(ShipyardSamples.LinerHull, w.G.Design!.Hull);
+                Assert.Equal(("liner", false), (w.G.Design!.Hull, w.G.Design.Ready));
                 Assert.Equal("Floats level", view.Chrome.ChipText);
 
                 // Parts: one dragged onto the deck; one let go beside the ship changes nothing and leaves no step.
