@@ -21,7 +21,10 @@ public sealed partial class DivuvoShipyardView
 
     internal bool ReadyGroupShown => _hullGroup == "ready" && Chrome.ReadyTiles.Count > 0;
 
-    internal static string ReadyName(string style) => ShipyardArt.NameKey(style) is { } key ? T(key) : style;
+    /// <summary>A ready-made ship's name: its fleet ship's, else (a style the fleet does not list) the art's name for
+    /// the style.</summary>
+    internal static string ReadyName(string style) =>
+        ShipyardRentCard.FleetName(style) is { Length: > 0 } fleet ? fleet : ShipyardArt.NameKey(style) is { } key ? T(key) : style;
 
     /// <summary>A hull style's display name: its ready-made ship's when it comes as one, else the art's name for the
     /// style; empty when there is neither.</summary>
@@ -247,37 +250,24 @@ public sealed partial class DivuvoShipyardView
         Chrome.Toast(T("shipyard_toast_hull_tip"), 3.2f);
     }
 
-    /// <summary>The tile just pressed names itself in the label bubble over it.</summary>
-    private void NameTile(IReadOnlyList<ShipyardTile> tiles, string key)
+    /// <summary>A ready-made tile whose ship is open starts that style's ready-made ship, named after its fleet ship:
+    /// the art hull's pieces with its parts on deck (one undo step back to the ship before).</summary>
+    internal void StartFleetShip(string style, ShipyardTile tile)
     {
-        if (tiles.FirstOrDefault(t => t.Key == key) is { Name.Text: { Length: > 0 } text } tile)
-        {
-            Chrome.ShowLabel(text, tile);
-        }
-    }
-
-    /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
-    /// (one undo step back to the ship before); tapped again while it is on the slipway it goes on to the parts.</summary>
-    internal void PickReady(string style)
-    {
-        if (_w.G.Design is { Detached: false, Ready: true } d && d.Hull == style)
-        {
-            GoStep(YardStep.Parts);
-            return;
-        }
-
         if (ShipyardDesigns.FleetDesign(style, _w.G.Width) is not { } ready)
         {
             return;
         }
 
-        string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
+        Cue(DivuvoUiCue.Confirm);
+        Tools.SelItem = -1;
+        string name = ReadyName(style);
         _w.StartDesign(ready, name);
+        Board.FitYard(false);
+        Chrome.ShowLabel(name, tile);
         Edited();
         _w.Estimate();
         Chrome.SyncVerdict();
-        Board.FitYard(false);
-        NameTile(Chrome.ReadyTiles, style);
     }
 
     internal void PickMaterial(ShipyardMat mat)

@@ -203,7 +203,7 @@ internal sealed partial class ShipyardChrome
 
         _help = MakeKey(safe, "help", "help", null, _v.Cards.HelpKeyPressed, radius: 42, iconSize: 90);
         // Keys whose action plays a cue of its own (closing, a fix, undo and redo, launching) take no tap first.
-        _close = MakeKey(safe, "close", "x", "close", _v.Close, cue: null, radius: 42, iconSize: 60);
+        _close = MakeKey(safe, "close", "x", null, _v.Close, cue: null, radius: 42, iconSize: 60);
         _master = MakeKey(safe, "master", "gear", "shipyard_master", () => _v.GoStep(CurrentStep == YardStep.Master ? _v.BeforeMaster : YardStep.Master),
             radius: 42, captionSize: 36, bold: true, iconSize: 60);
         _master.Caption!.Alignment = TextAlignment.Left;
@@ -293,7 +293,7 @@ internal sealed partial class ShipyardChrome
 
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.BoardLaunch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", _v.Saving.Launch, cue: null, radius: 48, captionSize: 39, bold: true, iconSize: 72);
         _go.Caption!.Alignment = TextAlignment.Left;
         _go.Plate.Color = Accent;
         _go.Line!.Color = AccentDeep;
@@ -351,7 +351,9 @@ internal sealed partial class ShipyardChrome
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            ReadyTiles.Add(MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => _v.Rent.TapReady(st), () => ReadyPicture(st)));
+            ShipyardTile tile = null!;
+            tile = MakeTile(_gReady, style, ShipyardChromeLayout.HullCardW, "", () => _v.Rent.TapReady(st, tile), () => ReadyPicture(st));
+            ReadyTiles.Add(tile);
             ReadyTiles[^1].Press.TapOnUp = true;
             _v.Rent.AddRentBadge(ReadyTiles[^1]);
             AddPropellerMark(ReadyTiles[^1], ShipyardDrive.Sails(style));
@@ -876,6 +878,11 @@ internal sealed partial class ShipyardChrome
         foreach (ShipyardTile tile in ReadyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
+            if (tile.Name is { Text.Length: 0 } name)
+            {
+                name.Text = ReadyName(tile.Key);
+            }
+
             tile.Badge?.GameObject.SetActive(!_v.Rent.FleetShipOpen(tile.Key));
         }
 

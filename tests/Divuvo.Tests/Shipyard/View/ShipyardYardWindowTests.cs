@@ -200,9 +200,6 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 double drawnDraught = w.Est.DraftMetres;
                 launched = w.G.Clone();
                 mouse.Click(view.Chrome.GoKey!);
-                // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.RunUntil(() => view.Wheels.NameCard.WNameIsOpen, "Go on a new ship to ask for its name");
-                mouse.Click(view.Wheels.NameCard.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);
